@@ -30,10 +30,10 @@ public abstract class DictionaryData<TSelf> : IDictionary<string, object?>, IDic
     }
 
     /// <summary>Pairs of a text key and its value; a pair whose key is no text is skipped, an odd last value ignored.</summary>
-    protected DictionaryData(object?[] paras)
+    protected DictionaryData(IList<object?> paras)
     {
-        _data = new Dictionary<string, object?>(paras.Length / 2);
-        for (int i = 0; i + 1 < paras.Length; i += 2)
+        _data = new Dictionary<string, object?>(paras.Count / 2);
+        for (int i = 0; i + 1 < paras.Count; i += 2)
         {
             if (paras[i] is string key)
             {
