@@ -435,21 +435,13 @@ public static unsafe class FakeToqn
         return default;
     }
 
-    public static nint qn_push_array(long len)
-    {
-        Record("qn_push_array");
-        return default;
-    }
+    public static nint qn_push_array(long len) => Push(new FakeValue((long)ToQnValueType.ARRAY, Int: len));
 
     public static void qn_array_set(nint arr, nint val, long sub_index) => Record("qn_array_set");
 
     public static void qn_array_get(nint arr, nint val, long sub_index) => Record("qn_array_get");
 
-    public static nint qn_push_map(int size)
-    {
-        Record("qn_push_map");
-        return default;
-    }
+    public static nint qn_push_map(int size) => Push(new FakeValue((long)ToQnValueType.MAPPING, Int: size));
 
     public static void qn_map_set(nint id, nint key, nint val) => Record("qn_map_set");
 
