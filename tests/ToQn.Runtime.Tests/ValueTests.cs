@@ -44,6 +44,23 @@ public sealed class ValueTests : QnVmTestBase
         Assert.Equal(pushed, Assert.Single(FakeToqn.HostPushes).ToString());
     }
 
+    enum Wide : ulong
+    {
+        Top = ulong.MaxValue,
+    }
+
+    [Fact]
+    public void An_enumeration_value_is_pushed_as_its_recorded_enumeration_or_else_as_its_number()
+    {
+        QnVm.PushValue(DayOfWeek.Wednesday);
+        QnVm.PushValue(Wide.Top);
+        QnVm.RegisterEnum(typeof(DayOfWeek), 7);
+        QnVm.PushValue(DayOfWeek.Wednesday);
+        QnVm.PushEnum(DayOfWeek.Friday);
+
+        Assert.Equal(["int:3", "int:-1", "enum7:3", "enum7:5"], FakeToqn.HostPushes.Select(p => p.ToString()));
+    }
+
     [Fact]
     public void A_host_object_keeps_one_handle_and_takes_the_class_id_of_its_nearest_registered_base()
     {

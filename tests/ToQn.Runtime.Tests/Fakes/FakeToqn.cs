@@ -273,7 +273,7 @@ public static unsafe class FakeToqn
     public static nint qn_push_nil() => Push(FakeValue.Nil);
 
     public static nint qn_push_enum(long enum_val, short enum_id) =>
-        Push(new FakeValue(enum_id, Int: enum_val, Text: "enum"));
+        Push(new FakeValue((long)ToQnValueType.INTEGER, Int: enum_val, Text: $"enum{enum_id}"));
 
     public static nint qn_push_int(long x) => Push(FakeValue.Integer(x));
 

@@ -25,7 +25,7 @@ public sealed record FakeValue(long Type, long Int = 0, double Real = 0, string?
     public override string ToString() => (ToQnValueType)Type switch
     {
         ToQnValueType.NIL => "nil",
-        ToQnValueType.INTEGER => $"int:{Int}",
+        ToQnValueType.INTEGER => $"{Text ?? "int"}:{Int}",
         ToQnValueType.REAL => $"real:{Real}",
         ToQnValueType.BOOL => $"bool:{Int}",
         ToQnValueType.STRING => $"string:{Text}",

@@ -165,7 +165,13 @@ public sealed partial class QnVm
     /// <summary>Pushes one of the value structs the scripts know by value; false for any other value.</summary>
     static bool PushStructValue(object val) => false;
 
-    static long EnumNumber<E>(E val) => Convert.ToInt64(val, System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>An enumeration value's underlying integer widened to 64 bits, whatever its width and sign.</summary>
+    static long EnumNumber<E>(E val) => unchecked(val switch
+    {
+        ulong u => (long)u,
+        Enum e when Type.GetTypeCode(Enum.GetUnderlyingType(e.GetType())) == TypeCode.UInt64 => (long)Convert.ToUInt64(e, System.Globalization.CultureInfo.InvariantCulture),
+        _ => Convert.ToInt64(val, System.Globalization.CultureInfo.InvariantCulture),
+    });
 
     static bool IsNullOrDestroyed(object? obj) => obj == null;
 }
