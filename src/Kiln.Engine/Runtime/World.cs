@@ -42,6 +42,12 @@ internal sealed class World
 
     public string[]? LayerNames { get; set; }
 
+    private PrefsStore? _prefs;
+    public PrefsStore Prefs => _prefs ??= new PrefsStore(Options.PersistentDataPath);
+
+    private ResourceCache? _resources;
+    public ResourceCache Resources => _resources ??= new ResourceCache();
+
     public int NextInstanceId() => Interlocked.Increment(ref _nextInstanceId);
 
     /// <summary>Runs an action on the main thread: now when called there, else at the start of the next frame.</summary>
