@@ -17,14 +17,14 @@ public abstract class AsyncOperation
     public virtual float Progress => _isDone ? 1f : 0f;
 
     /// <summary>Raised once, on the main thread, when the operation is done; a handler added
-    /// after that is called at once.</summary>
+    /// after that is called at once on the main thread (or at the next frame when added elsewhere).</summary>
     public event Action<AsyncOperation> Completed
     {
         add
         {
             if (_isDone)
             {
-                Raise(value);
+                _world.Post(() => Raise(value));
             }
             else
             {

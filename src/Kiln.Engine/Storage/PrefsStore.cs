@@ -92,13 +92,30 @@ internal sealed class PrefsStore(string? folder)
         }
         catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException)
         {
-            var aside = MoveAside(path);
-            Log.Error($"preferences file {path} is corrupt ({ex.Message}); it was kept as {aside} and replaced");
-            var empty = new Dictionary<string, PrefValue>();
-            _values = empty;
-            Write();
+            return ReplaceCorrupt(path, ex.Message);
+        }
+    }
+
+    private Dictionary<string, PrefValue> ReplaceCorrupt(string path, string reason)
+    {
+        var empty = new Dictionary<string, PrefValue>();
+        string aside;
+        try
+        {
+            aside = MoveAside(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The corrupt file stays where it is, untouched; this run keeps preferences in memory.
+            _writable = false;
+            Log.Error($"preferences file {path} is corrupt ({reason}) and could not be moved aside ({ex.Message}); preferences are kept in memory only");
             return empty;
         }
+
+        Log.Error($"preferences file {path} is corrupt ({reason}); it was kept as {aside} and replaced");
+        _values = empty;
+        Write();
+        return empty;
     }
 
     private static Dictionary<string, PrefValue> Parse(byte[] bytes)
@@ -210,12 +227,9 @@ internal sealed class PrefsStore(string? folder)
                 File.Move(path, aside);
                 return aside;
             }
-            catch (IOException)
+            catch (IOException) when (n < 1000 && File.Exists(aside))
             {
-                if (n > 1000)
-                {
-                    throw;
-                }
+                // Another process took the name between the test and the move; try the next one.
             }
         }
     }
