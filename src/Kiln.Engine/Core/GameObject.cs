@@ -26,7 +26,8 @@ public sealed class GameObject : EngineObject
         }
     }
 
-    /// <summary>An object outside any scene with no callbacks run; the cloner and scene builders attach it.</summary>
+    /// <summary>An object outside every scene: its components run no callbacks until it is placed
+    /// (the cloner builds copies this way; templates stay this way).</summary>
     internal GameObject(string name, bool rectTransform)
     {
         Name = name;
@@ -68,9 +69,11 @@ public sealed class GameObject : EngineObject
 
     public bool activeSelf => _activeSelf;
 
-    /// <summary>Active itself and every ancestor active (and not being destroyed).</summary>
+    /// <summary>Active itself and every ancestor active, not being destroyed, and in a scene: objects
+    /// outside every scene (templates) never run callbacks.</summary>
     public bool activeInHierarchy =>
-        _activeSelf && !Destroying && !IsDestroyed && (Transform.parent == null || Transform.parent.gameObject.activeInHierarchy);
+        _activeSelf && !Destroying && !IsDestroyed
+        && (Transform.parent == null ? OwnScene != null : Transform.parent.gameObject.activeInHierarchy);
 
     public Scene scene => Transform.root.gameObject.OwnScene ?? World.Scenes.ActiveScene;
 #pragma warning restore IDE1006
@@ -182,7 +185,7 @@ public sealed class GameObject : EngineObject
         return [.. found];
     }
 
-    /// <summary>Calls the named method on every component of this active object: with the argument
+    /// <summary>Calls the named method on every behaviour of this active object: with the argument
     /// when a one-parameter method exists, else without. Returns whether any component had it.</summary>
     public bool SendMessage(string methodName, object? argument = null)
     {
@@ -194,7 +197,7 @@ public sealed class GameObject : EngineObject
         var handled = false;
         foreach (var component in ComponentList.ToArray())
         {
-            if (!component.IsDestroyed)
+            if (component is Behaviour && !component.IsDestroyed)
             {
                 handled |= CallbackMethods.Call(component, methodName, argument, true).Found;
             }

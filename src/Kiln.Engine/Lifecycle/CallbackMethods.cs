@@ -50,7 +50,8 @@ internal static class CallbackMethods
 
     private static MethodInfo? Search(Type type, string name, int argCount)
     {
-        for (var t = type; t != null && t != typeof(Component) && t != typeof(EngineObject); t = t.BaseType)
+        // The engine's own bases are never searched: a message or delayed call must not reach their members.
+        for (var t = type; t != null && t != typeof(Behaviour) && t != typeof(Component) && t != typeof(EngineObject); t = t.BaseType)
         {
             foreach (var method in t.GetMethods(Flags))
             {

@@ -107,6 +107,31 @@ public sealed class InstantiateTests : EngineTest
         Assert.Equal(["got 42"], Journal);
     }
 
+    [Fact]
+    public void Messages_reach_behaviours_only_never_the_transform()
+    {
+        var root = new GameObject("root");
+        new GameObject("child").transform.SetParent(root.transform);
+        Assert.False(root.SendMessage("DetachChildren"));
+        Assert.False(root.SendMessage("StopAllRoutines"));
+        Assert.Equal(1, root.transform.childCount);
+    }
+
+    [Fact]
+    public void An_object_outside_every_scene_stays_dormant_until_a_copy_is_placed()
+    {
+        var template = new GameObject("template", rectTransform: false);
+        template.AddComponent<LifeOnly>();
+        Assert.False(template.activeInHierarchy);
+        Frames(2);
+        Assert.Empty(Journal);
+
+        var copy = EngineObject.Instantiate(template);
+        Engine.Step(0.02f);
+        Assert.True(copy.activeInHierarchy);
+        Assert.Equal(["template:Created", "template:Enabled", "template:Start"], Journal);
+    }
+
     [Serializable]
     public sealed class Item
     {
