@@ -242,6 +242,28 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>The first active object with the tag in the loaded scenes, or null.</summary>
+    public static GameObject? FindWithTag(string tag) => FindGameObjectsWithTag(tag).FirstOrDefault();
+
+    /// <summary>Every active object with the tag in the loaded scenes, in scene order, depth first.</summary>
+    public static GameObject[] FindGameObjectsWithTag(string tag)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(tag);
+        return [.. Engine.World.Scenes.AllRoots().SelectMany(r => r.EnumerateTree(false)).Where(g => g._tag == tag)];
+    }
+
+    /// <summary>Sends the message (see <see cref="SendMessage"/>) to this object and every active descendant.</summary>
+    public bool BroadcastMessage(string methodName, object? argument = null)
+    {
+        var handled = false;
+        foreach (var node in EnumerateTree(false).ToArray())
+        {
+            handled |= node.SendMessage(methodName, argument);
+        }
+
+        return handled;
+    }
+
     internal IEnumerable<GameObject> EnumerateTree(bool includeInactive)
     {
         if (!includeInactive && !activeInHierarchy)
