@@ -283,6 +283,28 @@ public sealed class GameObject : EngineObject
 
     internal void SetActiveSelfSilently(bool value) => _activeSelf = value;
 
+    /// <summary>Places an object built outside every scene (children linked with
+    /// <see cref="Transform.AdoptSilently"/>, fields already set) as a root of the active scene, or under
+    /// a parent, and only then runs the callbacks of the whole tree. Scene and template loaders build this way.</summary>
+    internal void PlaceBuilt(Transform? parent = null)
+    {
+        if (Transform.parent != null || OwnScene != null)
+        {
+            throw new InvalidOperationException($"{Name} is already placed");
+        }
+
+        if (parent == null)
+        {
+            World.Scenes.ActiveScene.AddRoot(this);
+        }
+        else
+        {
+            parent.AdoptSilently(Transform);
+        }
+
+        World.Lifecycle.RefreshTree(this);
+    }
+
     internal override EngineObject CloneDetached() => throw new InvalidOperationException("scene objects are copied by the cloner");
 
     internal override void DestroyNow()
