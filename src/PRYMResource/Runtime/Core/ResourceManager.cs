@@ -1,3 +1,5 @@
+using KilnEngine;
+
 namespace PRYMResource.Runtime;
 
 /// <summary>
@@ -10,7 +12,15 @@ public sealed class ResourceManager
 
     public static bool Inited() => m_Inited;
 
-    public static void Init() => m_Inited = true;
+    public static void Init()
+    {
+        if (m_Inited)
+        {
+            Log.Error("ResourceManager重复Init，请检查逻辑!");
+            return;
+        }
+        m_Inited = true;
+    }
 
     public static void Update()
     {
