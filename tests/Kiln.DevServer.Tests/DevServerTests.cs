@@ -9,7 +9,7 @@ public sealed class DevServerTests : IDisposable
     private static readonly byte[] Payload = Encoding.ASCII.GetBytes("0123456789abcdefghij");
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "kiln-devserver-tests", Guid.NewGuid().ToString("N"));
-    private readonly DevServer _server;
+    private readonly DevServerHost _server;
     private readonly HttpClient _client = new(new SocketsHttpHandler { UseProxy = false, AllowAutoRedirect = false })
     {
         Timeout = TimeSpan.FromSeconds(10),
@@ -20,7 +20,7 @@ public sealed class DevServerTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_root, "patch"));
         File.WriteAllBytes(Path.Combine(_root, "patch", "p.zip"), Payload);
         File.WriteAllText(Path.Combine(_root, "version.txt"), "1.0.0\n1.0.1");
-        _server = new DevServer(_root);
+        _server = new DevServerHost(_root);
         _server.Start();
     }
 
@@ -34,7 +34,7 @@ public sealed class DevServerTests : IDisposable
     [Fact]
     public async Task Starts_on_a_free_loopback_port_and_stops_so_the_port_no_longer_answers()
     {
-        using var other = new DevServer(_root);
+        using var other = new DevServerHost(_root);
         other.Start();
         Assert.NotEqual(0, other.Port);
         Assert.NotEqual(_server.Port, other.Port);
@@ -192,7 +192,7 @@ public sealed class DevServerTests : IDisposable
         }
     }
 
-    private HttpResponseMessage Get(string path, DevServer? server = null, bool completeBody = true)
+    private HttpResponseMessage Get(string path, DevServerHost? server = null, bool completeBody = true)
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, (server ?? _server).UrlOf(path));
         return _client.Send(request, completeBody ? HttpCompletionOption.ResponseContentRead : HttpCompletionOption.ResponseHeadersRead);
