@@ -151,6 +151,15 @@ public sealed class DevServerTests : IDisposable
     }
 
     [Fact]
+    public void A_redirect_switch_answers_302_with_the_location()
+    {
+        _server.Faults.Set("/old.txt", new PathFault { RedirectTo = "/version.txt" });
+        using HttpResponseMessage response = Get("/old.txt");
+        Assert.Equal(HttpStatusCode.Found, response.StatusCode);
+        Assert.Equal("/version.txt", response.Headers.Location?.OriginalString);
+    }
+
+    [Fact]
     public async Task Posts_are_recorded_with_their_body_and_answered_from_content()
     {
         using var post = new StringContent("{\"errors\":[]}", Encoding.UTF8, new MediaTypeHeaderValue("application/json"));
@@ -167,11 +176,11 @@ public sealed class DevServerTests : IDisposable
     public void Fault_files_set_the_switches_by_path()
     {
         string file = Path.Combine(_root, "faults.json");
-        File.WriteAllText(file, """{ "/a": { "statusCode": 404, "delayMs": 5 }, "/b": { "cutBodyAt": 3, "refuseGet": true, "bodyStallMs": 7 } }""");
+        File.WriteAllText(file, """{ "/a": { "statusCode": 404, "delayMs": 5 }, "/b": { "cutBodyAt": 3, "refuseGet": true, "bodyStallMs": 7, "redirectTo": "/c" } }""");
         var table = new FaultTable();
         FaultFile.Load(file, table);
         Assert.Equal(new PathFault { StatusCode = 404, Delay = TimeSpan.FromMilliseconds(5) }, table.For("/a"));
-        Assert.Equal(new PathFault { CutBodyAt = 3, RefuseGet = true, BodyStall = TimeSpan.FromMilliseconds(7) }, table.For("/b"));
+        Assert.Equal(new PathFault { CutBodyAt = 3, RefuseGet = true, BodyStall = TimeSpan.FromMilliseconds(7), RedirectTo = "/c" }, table.For("/b"));
         Assert.Null(table.For("/c"));
     }
 
