@@ -213,6 +213,11 @@ public sealed class HttpRequest : AsyncOperation, IDisposable
         {
             Finish(HttpResult.ConnectionError, e.Message, null);
         }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException or UnauthorizedAccessException)
+        {
+            // Whatever else the client refuses still ends the request, so no poll waits for ever.
+            Finish(HttpResult.ConnectionError, e.Message, null);
+        }
     }
 
     private async Task<byte[]> ReadBodyAsync(HttpResponseMessage response, CancellationToken cancel)

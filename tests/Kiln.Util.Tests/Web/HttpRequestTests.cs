@@ -138,6 +138,7 @@ public sealed class HttpRequestTests(ServerFixture fixture) : IClassFixture<Serv
     {
         using HttpRequest request = HttpRequest.Get(fixture.Url("/slow.txt"));
         request.Send();
+        Assert.Equal((HttpResult.InProgress, false, null), (request.Result, request.IsFinished, request.Error));
         request.Abort();
         Finish(request);
         Assert.Equal((HttpResult.ConnectionError, "Request aborted"), (request.Result, request.Error));
