@@ -227,7 +227,8 @@ public sealed class HttpRequest : AsyncOperation, IDisposable
             return [];
         }
         await using Stream body = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
-        if (DownloadPath is null)
+        // An error page is kept as the body, never written over the file a download was meant for.
+        if (DownloadPath is null || (int)response.StatusCode >= 400)
         {
             using var memory = new MemoryStream();
             await CopyAsync(body, memory, cancel).ConfigureAwait(false);

@@ -113,6 +113,12 @@ public sealed class HttpRequestTests(ServerFixture fixture) : IClassFixture<Serv
             Assert.Equal(HttpResult.ConnectionError, cut.Result);
         }
         Assert.Equal("old", File.ReadAllText(file));
+        using (HttpRequest missing = HttpRequest.GetToFile(fixture.Url("/missing.txt"), file))
+        {
+            Finish(missing.Send());
+            Assert.Equal((HttpResult.ProtocolError, "not found"), (missing.Result, missing.Text));
+        }
+        Assert.Equal("old", File.ReadAllText(file));
         using (HttpRequest whole = HttpRequest.GetToFile(fixture.Url("/bytes.bin"), file))
         {
             Finish(whole.Send());
