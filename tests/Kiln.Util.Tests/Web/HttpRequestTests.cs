@@ -59,6 +59,19 @@ public sealed class HttpRequestTests(ServerFixture fixture) : IClassFixture<Serv
     }
 
     [Fact]
+    public void Progress_follows_the_body_while_it_arrives()
+    {
+        using HttpRequest request = HttpRequest.Get(fixture.Url("/stall.bin"));
+        request.Send();
+        SpinUntil(() => request.DownloadedBytes == 500);
+        Assert.Equal((0.5f, 0.5f, 1000L), (request.DownloadProgress, request.Progress, request.ContentLength));
+        Assert.Equal((HttpResult.InProgress, false), (request.Result, request.IsFinished));
+        request.Abort();
+        Finish(request);
+        Assert.Equal(HttpResult.ConnectionError, request.Result);
+    }
+
+    [Fact]
     public void A_head_has_the_length_but_no_body()
     {
         using HttpRequest request = HttpRequest.Head(fixture.Url("/bytes.bin"));
@@ -197,4 +210,7 @@ public sealed class HttpRequestTests(ServerFixture fixture) : IClassFixture<Serv
     };
 
     private void Finish(HttpRequest request) => _world.StepUntil(() => request.IsDone);
+
+    private static void SpinUntil(Func<bool> condition) =>
+        Assert.True(SpinWait.SpinUntil(condition, TimeSpan.FromSeconds(10)), "the condition did not come true");
 }

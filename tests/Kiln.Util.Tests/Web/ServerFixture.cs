@@ -23,6 +23,8 @@ public sealed class ServerFixture : IDisposable
         Server.Faults.Set("/error.txt", new PathFault { StatusCode = 500 });
         Server.Content.Put("/cut.bin", new byte[4096]);
         Server.Faults.Set("/cut.bin", new PathFault { CutBodyAt = 100 });
+        Server.Content.Put("/stall.bin", new byte[1000]);
+        Server.Faults.Set("/stall.bin", new PathFault { BodyStall = TimeSpan.FromSeconds(30) });
         Server.Faults.Set("/moved.txt", new PathFault { RedirectTo = "/text.txt" });
         Server.Start();
     }
