@@ -263,6 +263,20 @@ internal sealed partial class Machine
         return LoadProgram(path, parameter);
     }
 
+    /// <summary>The bytecode listing of a program, without running it.</summary>
+    public string Disassemble(string path, string source)
+    {
+        try
+        {
+            var (main, _) = Compiler.CompileProgram(ProgramSource.Normalize(path), source, new ScriptProgram(path));
+            return Disassembler.Disassemble(main);
+        }
+        catch (CompileException ce)
+        {
+            throw new ScriptException($"compile error: {ce.Message}") { Path = ce.Path, Line = ce.Line, IsCompileError = true };
+        }
+    }
+
     /// <summary>Registers source text for a program path without loading it.</summary>
     public void AddSource(string path, string source) => Source.AddMemory(ProgramSource.Normalize(path), source);
 
