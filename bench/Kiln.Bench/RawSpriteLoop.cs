@@ -19,7 +19,7 @@ internal sealed class RawSpriteLoop : IDisposable
             {
                 var image = new Image
                 {
-                    Data = pixels, Width = texture.Width, Height = texture.Height, Mipmaps = 1,
+                    Data = pixels, Width = texture.width, Height = texture.height, Mipmaps = 1,
                     Format = PixelFormat.UncompressedR8G8B8A8,
                 };
                 var uploaded = Raylib.LoadTextureFromImage(image);
