@@ -5,6 +5,12 @@ namespace KilnEngine.Desktop;
 /// <summary>raylib's keys as the engine's key codes.</summary>
 internal static class KeyMap
 {
+    /// <summary>Phone buttons raylib also names; a desktop window never sends them.</summary>
+    public static IReadOnlySet<KeyboardKey> PhoneOnly { get; } = new HashSet<KeyboardKey>
+    {
+        KeyboardKey.Back, KeyboardKey.Menu, KeyboardKey.VolumeUp, KeyboardKey.VolumeDown,
+    };
+
     public static IReadOnlyList<(KeyboardKey Key, KeyCode Code)> Keys { get; } = Build();
 
     private static (KeyboardKey, KeyCode)[] Build()
@@ -42,7 +48,7 @@ internal static class KeyMap
         var keys = new List<(KeyboardKey, KeyCode)>();
         foreach (var key in Enum.GetValues<KeyboardKey>())
         {
-            if (key == KeyboardKey.Null) { continue; }
+            if (key == KeyboardKey.Null || PhoneOnly.Contains(key)) { continue; }
             if (renamed.TryGetValue(key, out var code) || Enum.TryParse(key.ToString(), out code))
             {
                 keys.Add((key, code));

@@ -61,6 +61,7 @@ internal sealed class InputState
     /// <summary>Lets go of every key and button held (the window lost focus: their releases never come).</summary>
     public void QueueReleaseAll()
     {
+        _pendingKeys.RemoveAll(pending => pending.Pressed);
         foreach (var key in _held)
         {
             _pendingKeys.Add((key, false));
