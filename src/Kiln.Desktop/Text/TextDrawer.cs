@@ -5,6 +5,10 @@ using Raylib_cs;
 
 namespace KilnEngine.Desktop.Text;
 
+// The engine has its own Color and Vector2; this file speaks raylib's.
+using Color = Raylib_cs.Color;
+using Vector2 = System.Numerics.Vector2;
+
 /// <summary>
 /// Draws text runs glyph by glyph, each codepoint from the first system face that has it
 /// (the built-in font when none does), from atlases that hold only the glyphs asked for.
