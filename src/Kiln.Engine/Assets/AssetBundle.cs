@@ -50,6 +50,21 @@ public sealed class AssetBundle : EngineObject, IAssetSource
         }
     }
 
+    /// <summary>Reads a bundle held in memory (a download, a test); <paramref name="sourceName"/> names it in errors.</summary>
+    public static AssetBundle? LoadFromMemory(byte[] binary, ulong offset = 0, string sourceName = "memory")
+    {
+        ArgumentNullException.ThrowIfNull(binary);
+        try
+        {
+            return Register(BundleReader.Read(binary, checked((long)offset), sourceName));
+        }
+        catch (Exception e) when (e is BundleLoadException or OverflowException)
+        {
+            Log.Error($"AssetBundle.LoadFromMemory failed: {e.Message}");
+            return null;
+        }
+    }
+
     /// <summary>Starts reading a bundle off the main thread; the request completes on the main thread.</summary>
     public static AssetBundleCreateRequest LoadFromFileAsync(string path, uint crc = 0, ulong offset = 0)
     {
@@ -75,33 +90,12 @@ public sealed class AssetBundle : EngineObject, IAssetSource
     public EngineObject? LoadAsset(string name) => LoadAsset(name, typeof(EngineObject));
 
     /// <summary>The asset at <paramref name="name"/> that is a <paramref name="type"/> (null: any), or null with an error logged.</summary>
-    public EngineObject? LoadAsset(string name, Type? type)
-    {
-        try
-        {
-            return AssetMatch.As(LoadOrThrow(name, type ?? typeof(EngineObject)), typeof(EngineObject)) as EngineObject;
-        }
-        catch (Exception e) when (e is AssetLoadException or DocumentException or InvalidOperationException)
-        {
-            Log.Error($"LoadAsset {name} from bundle {Name} failed: {e.Message}");
-            return null;
-        }
-    }
+    public EngineObject? LoadAsset(string name, Type? type) =>
+        AssetMatch.As(LoadOrLog(name, type ?? typeof(EngineObject), "LoadAsset", out _), typeof(EngineObject)) as EngineObject;
 
     /// <summary>The asset as <typeparamref name="T"/>, which may also be what the asset carries (a <c>Texture2D</c>, a <c>Material</c>).</summary>
     public T? LoadAsset<T>(string name)
-        where T : class
-    {
-        try
-        {
-            return AssetMatch.As(LoadOrThrow(name, typeof(T)), typeof(T)) as T;
-        }
-        catch (Exception e) when (e is AssetLoadException or DocumentException or InvalidOperationException)
-        {
-            Log.Error($"LoadAsset {name} from bundle {Name} failed: {e.Message}");
-            return null;
-        }
-    }
+        where T : class => AssetMatch.As(LoadOrLog(name, typeof(T), "LoadAsset", out _), typeof(T)) as T;
 
     /// <summary>Loads an asset off the main thread where it can (image decoding, parsing); it completes on the main thread.</summary>
     public AssetBundleRequest LoadAssetAsync(string name, Type? type = null) => new(this, name, type ?? typeof(EngineObject));
@@ -124,14 +118,20 @@ public sealed class AssetBundle : EngineObject, IAssetSource
 
     object? IAssetSource.FindAsset(string path, Type type) => FindAsset(path, type, new HashSet<string>(StringComparer.Ordinal));
 
-    internal object? FindOwnAsset(string path, Type type)
+    internal object? FindOwnAsset(string path, Type type) => AssetMatch.As(TryLoad(path, type), type);
+
+    /// <summary>Loads or logs: a missing name, a kind that does not fit and a broken asset are each an error line.</summary>
+    internal object? LoadOrLog(string name, Type type, string operation, out string? error, Func<BundleEntry, object>? prepared = null)
     {
         try
         {
-            return AssetMatch.As(LoadOrThrow(path, type), type);
+            error = null;
+            return TryLoad(name, type, prepared) ?? throw new AssetLoadException(name, NotFound(name, type));
         }
-        catch (InvalidOperationException)
+        catch (Exception e) when (e is AssetLoadException or DocumentException)
         {
+            error = e.Message;
+            Log.Error($"{operation} {name} from bundle {Name} failed: {e.Message}");
             return null;
         }
     }
@@ -146,18 +146,27 @@ public sealed class AssetBundle : EngineObject, IAssetSource
         return bundle;
     }
 
-    /// <summary>The entry at <paramref name="name"/> whose object serves <paramref name="type"/>, made and remembered on first use.</summary>
-    internal object LoadOrThrow(string name, Type type, Func<BundleEntry, object>? prepared = null)
+    /// <summary>
+    /// The object of the entry at <paramref name="name"/> that serves <paramref name="type"/>, made and remembered on first
+    /// use; null when the bundle has no such entry. A broken entry throws.
+    /// </summary>
+    internal object? TryLoad(string name, Type type, Func<BundleEntry, object>? prepared = null)
     {
         if (IsDestroyed) throw new AssetLoadException(name, $"bundle {Name} has been unloaded");
-        var entries = _file.Entries.Where(e => e.Path == name).ToList();
-        if (entries.Count == 0) throw new InvalidOperationException($"bundle {Name} holds no asset '{name}'");
-        foreach (var entry in entries)
+        foreach (var entry in _file.Entries.Where(e => e.Path == name))
         {
             var asset = Load(entry, prepared);
             if (AssetMatch.As(asset, type) is not null) return asset;
         }
-        throw new InvalidOperationException($"'{name}' in bundle {Name} is a {string.Join(" and a ", entries.Select(e => e.Kind))}, not a {type.Name}");
+        return null;
+    }
+
+    private string NotFound(string name, Type type)
+    {
+        var kinds = _file.Entries.Where(e => e.Path == name).Select(e => e.Kind.ToString()).ToList();
+        return kinds.Count == 0
+            ? $"bundle {Name} holds no asset '{name}'"
+            : $"'{name}' in bundle {Name} is a {string.Join(" and a ", kinds)}, not a {type.Name}";
     }
 
     internal BundleEntry[] EntriesAt(string name) => [.. _file.Entries.Where(e => e.Path == name)];

@@ -66,18 +66,11 @@ public sealed class AssetBundleRequest : AsyncOperation
         if (_materialized) return;
         _materialized = true;
         var prepared = _prepare?.GetAwaiter().GetResult();
-        try
-        {
-            var found = _bundle.LoadOrThrow(_name, _type, entry =>
-                prepared is not null && prepared.TryGetValue(entry, out var data)
-                    ? data is Exception failure ? throw failure : data
-                    : AssetDecoder.Prepare(entry, _bundle.Payload(entry)));
-            _asset = AssetMatch.As(found, typeof(EngineObject)) as EngineObject;
-        }
-        catch (Exception e) when (e is AssetLoadException or DocumentException or InvalidOperationException)
-        {
-            Error = e.Message;
-            Log.Error($"LoadAssetAsync {_name} from bundle {_bundle.Name} failed: {e.Message}");
-        }
+        var found = _bundle.LoadOrLog(_name, _type, "LoadAssetAsync", out var error, entry =>
+            prepared is not null && prepared.TryGetValue(entry, out var data)
+                ? data is Exception failure ? throw failure : data
+                : AssetDecoder.Prepare(entry, _bundle.Payload(entry)));
+        _asset = AssetMatch.As(found, typeof(EngineObject)) as EngineObject;
+        Error = error;
     }
 }

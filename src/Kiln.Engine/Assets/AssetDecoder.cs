@@ -96,7 +96,8 @@ internal static class AssetDecoder
     {
         try
         {
-            return JsonDocument.Parse(payload);
+            // Parsing the bytes would leave bad UTF-8 inside strings to be found only when a string is read.
+            return JsonDocument.Parse(Utf8(payload, name));
         }
         catch (JsonException e)
         {
