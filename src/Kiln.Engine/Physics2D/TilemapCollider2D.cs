@@ -129,7 +129,7 @@ public sealed class TilemapCollider2D : Collider2D
     private static bool IsSolid(Tilemap map, Vector3Int cell) => map.GetColliderType(cell) switch
     {
         TileColliderType.Grid => true,
-        TileColliderType.Sprite => true,
+        TileColliderType.Sprite => map.GetSprite(cell) != null,
         _ => false,
     };
 

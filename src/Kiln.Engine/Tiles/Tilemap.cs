@@ -1,3 +1,5 @@
+using KilnEngine.Rendering;
+
 namespace KilnEngine.Tiles;
 
 #pragma warning disable IDE1006 // component members use the engine's lower-case names
@@ -111,6 +113,9 @@ public sealed class Tilemap : Behaviour
             Changed(chunk);
         }
     }
+
+    public Sprite? GetSprite(Vector3Int position) =>
+        Find(position, out var chunk, out var index) && chunk.Tiles[index] != null ? chunk.Data[index].sprite : null;
 
     public TileColliderType GetColliderType(Vector3Int position) =>
         Find(position, out var chunk, out var index) && chunk.Tiles[index] != null ? chunk.Data[index].colliderType : TileColliderType.None;
