@@ -148,6 +148,25 @@ public sealed class FrameBuilderTests : EngineTest
     }
 
     [Fact]
+    public void An_instantiated_sprite_draws_like_the_original_and_owns_its_material_only_when_asked()
+    {
+        MakeCamera();
+        var original = MakeSprite("s", Vector3.zero, order: 3);
+        original.color = Color.red;
+        original.sharedMaterial = new Material(Shader.SpriteDefault);
+
+        var copy = EngineObject.Instantiate(original.gameObject).GetComponent<SpriteRenderer>()!;
+        Assert.Equal((original.sprite, Color.red, 3), (copy.sprite, copy.color, copy.sortingOrder));
+        Assert.Same(original.sharedMaterial, copy.sharedMaterial);
+        Assert.Equal(["s", "s"], DrawnTextures(Frame()));
+
+        var own = copy.material;
+        Assert.NotSame(original.sharedMaterial, own);
+        Assert.Same(own, copy.material);
+        Assert.Same(own, copy.sharedMaterial);
+    }
+
+    [Fact]
     public void A_text_renderer_gives_a_text_run_sized_in_pixels()
     {
         MakeCamera();
