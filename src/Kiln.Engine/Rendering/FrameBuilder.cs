@@ -3,7 +3,7 @@ namespace KilnEngine.Rendering;
 /// <summary>
 /// Fills a frame list from the world's cameras and renderers: cameras in depth order (ties in
 /// creation order), each with its target switch, then its renderers sorted by sorting layer,
-/// sorting order and distance along its sort axis, back to front.
+/// sorting order and distance along its sort axis, back to front; then the screen overlays.
 /// </summary>
 internal sealed class FrameBuilder
 {
@@ -32,6 +32,22 @@ internal sealed class FrameBuilder
         foreach (var (camera, _) in order.ToArray())
         {
             Draw(frame, camera, world);
+        }
+        if (world.Overlays.Count > 0)
+        {
+            // The last camera may have drawn into a render texture: overlays go on the screen.
+            frame.SwitchTarget(new RenderTargetSwitch(null, new PixelRect(0, 0, world.Screen.Width, world.Screen.Height), ClearMode.Nothing, 0, 0, 0, 0));
+            foreach (var overlay in world.Overlays.ToArray())
+            {
+                try
+                {
+                    overlay(frame);
+                }
+                catch (Exception error)
+                {
+                    Log.Exception(error);
+                }
+            }
         }
     }
 

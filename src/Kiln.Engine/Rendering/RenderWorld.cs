@@ -20,6 +20,7 @@ internal sealed class RenderWorld
 
     public List<Camera> Cameras { get; } = new();
     public List<Renderer> Renderers { get; } = new();
+    public List<Action<FrameList>> Overlays { get; } = new();
     public SortingLayerTable SortingLayers { get; } = new();
     public FrameList Frame { get; } = new();
     public FrameBuilder Builder { get; } = new();

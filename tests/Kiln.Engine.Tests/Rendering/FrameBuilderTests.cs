@@ -134,6 +134,20 @@ public sealed class FrameBuilderTests : EngineTest
     }
 
     [Fact]
+    public void Screen_overlays_draw_after_every_camera_on_the_whole_screen()
+    {
+        var minimap = MakeCamera("minimap");
+        minimap.targetTexture = new RenderTexture(8, 8);
+        MakeSprite("world", Vector3.zero);
+        SceneRenderer.AddOverlay(frame => frame.AddText(new TextRun("ui", 0, 0, 10, 255, 255, 255, 255)));
+        SceneRenderer.AddOverlay(_ => throw new InvalidOperationException("broken overlay"));
+
+        var items = Frame().Items.ToArray();
+        Assert.Equal([DrawItemKind.Target, DrawItemKind.Quad, DrawItemKind.Target, DrawItemKind.Text], items.Select(i => i.Kind));
+        Assert.Equal((null, new PixelRect(0, 0, 200, 100), ClearMode.Nothing), (items[2].Target!.Target, items[2].Target!.Viewport, items[2].Target!.Clear));
+    }
+
+    [Fact]
     public void Disabled_inactive_and_destroyed_renderers_and_cameras_draw_nothing()
     {
         var camera = MakeCamera();
