@@ -31,8 +31,13 @@ internal sealed class FrameBuilder
         var order = _cameras.Select((camera, index) => (camera, index)).OrderBy(p => p.camera.depth).ThenBy(p => p.index);
         foreach (var (camera, _) in order.ToArray())
         {
+            var lifecycle = camera.World.Lifecycle;
+            lifecycle.RaiseOn(camera.gameObject, LifecycleNames.OnCameraCulling, camera, true);
+            lifecycle.RaiseOn(camera.gameObject, LifecycleNames.OnCameraRendering, camera, true);
             Draw(frame, camera, world);
+            lifecycle.RaiseOn(camera.gameObject, LifecycleNames.OnCameraRendered, camera, true);
         }
+        ReportVisibilityChanges(world);
         if (world.Overlays.Count > 0)
         {
             // The last camera may have drawn into a render texture: overlays go on the screen.
@@ -48,6 +53,24 @@ internal sealed class FrameBuilder
                     Log.Exception(error);
                 }
             }
+        }
+    }
+
+    /// <summary>Tells renderers that a camera started or stopped drawing them (only on a change).</summary>
+    private static void ReportVisibilityChanges(RenderWorld world)
+    {
+        // By index over the count at the start: a callback may add renderers, which report next frame.
+        var renderers = world.Renderers;
+        for (int i = 0, count = renderers.Count; i < count && i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (renderer.isVisible == renderer.WasVisible || renderer.IsDestroyed)
+            {
+                continue;
+            }
+            renderer.WasVisible = renderer.isVisible;
+            string name = renderer.isVisible ? LifecycleNames.OnBecameVisible : LifecycleNames.OnBecameInvisible;
+            renderer.World.Lifecycle.RaiseOn(renderer.gameObject, name, null, false);
         }
     }
 

@@ -50,6 +50,9 @@ public abstract class Renderer : Behaviour
     /// <summary>True when a camera drew it in the last frame.</summary>
     public bool isVisible { get; internal set; }
 
+    /// <summary>What <see cref="isVisible"/> was when visibility changes were last reported.</summary>
+    internal bool WasVisible { get; set; }
+
     /// <summary>Where the renderer stands for sorting along the camera's axis.</summary>
     internal virtual Vector3 SortPosition => transform.position;
 

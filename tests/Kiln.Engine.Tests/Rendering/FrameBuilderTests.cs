@@ -148,6 +148,32 @@ public sealed class FrameBuilderTests : EngineTest
     }
 
     [Fact]
+    public void Cameras_hear_before_and_after_they_draw_and_renderers_hear_when_they_become_visible_or_not()
+    {
+        var camera = MakeCamera();
+        camera.gameObject.AddComponent<RenderListener>();
+        var sprite = MakeSprite("s", Vector3.zero);
+        sprite.gameObject.AddComponent<RenderListener>();
+        Frames(1);
+        Frames(1);
+        Assert.Equal(["culling", "rendering", "rendered", "visible", "culling", "rendering", "rendered"], Journal);
+
+        Journal.Clear();
+        sprite.enabled = false;
+        Frames(1);
+        Assert.Equal(["culling", "rendering", "rendered", "invisible"], Journal);
+    }
+
+    private sealed class RenderListener : Behaviour
+    {
+        private void OnCameraCulling() => Support.Journal.Add("culling");
+        private void OnCameraRendering(Camera camera) => Support.Journal.Add(camera.isActiveAndEnabled ? "rendering" : "?");
+        private void OnCameraRendered() => Support.Journal.Add("rendered");
+        private void OnBecameVisible() => Support.Journal.Add("visible");
+        private void OnBecameInvisible() => Support.Journal.Add("invisible");
+    }
+
+    [Fact]
     public void Disabled_inactive_and_destroyed_renderers_and_cameras_draw_nothing()
     {
         var camera = MakeCamera();
