@@ -34,7 +34,10 @@ public sealed class FrameListRenderer : IDisposable
         _text.Prepare(frame);
         Rlgl.DisableBackfaceCulling();
         _shaders.Reset();
-        SwitchTarget(new RenderTargetSwitch(null, new PixelRect(0, 0, screenWidth, screenHeight), ClearMode.SolidColor, 0, 0, 0, 255), screenWidth, screenHeight);
+        var screen = new PixelRect(0, 0, screenWidth, screenHeight);
+        // Whatever no camera covers is black; skipped when the first camera clears the whole screen anyway.
+        bool firstClearsScreen = frame.Count > 0 && frame.Items[0].Target is { Target: null, Clear: ClearMode.SolidColor } first && first.Viewport == screen;
+        SwitchTarget(new RenderTargetSwitch(null, screen, firstClearsScreen ? ClearMode.Nothing : ClearMode.SolidColor, 0, 0, 0, 255), screenWidth, screenHeight);
         _shaders.Bind(null);
 
         ReadOnlySpan<FrameVertex> vertices = frame.Vertices;
