@@ -17,6 +17,7 @@ internal sealed class FrameBuilder
         frame.Clear();
         world.Cameras.RemoveAll(camera => camera.IsDestroyed);
         world.Renderers.RemoveAll(renderer => renderer.IsDestroyed);
+        world.SortingGroups.RemoveAll(group => group.IsDestroyed);
         foreach (var renderer in world.Renderers)
         {
             renderer.isVisible = false;
@@ -94,6 +95,7 @@ internal sealed class FrameBuilder
 
         int count = 0;
         int mask = camera.cullingMask;
+        bool anyGroups = world.SortingGroups.Count > 0;
         var renderers = world.Renderers;
         var layers = world.SortingLayers;
         if (_keys.Length < renderers.Count)
@@ -108,7 +110,11 @@ internal sealed class FrameBuilder
             {
                 continue;
             }
-            _keys[count] = new DrawKey(layers.ValueOf(renderer.sortingLayerID), renderer.sortingOrder, view.SortDistance(renderer.SortPosition), i);
+            var own = new SortKey(layers.ValueOf(renderer.sortingLayerID), renderer.sortingOrder, view.SortDistance(renderer.SortPosition), i);
+            var group = anyGroups ? GroupOf(renderer) : null;
+            _keys[count] = group is null
+                ? new DrawKey(own, own)
+                : new DrawKey(new SortKey(layers.ValueOf(group.sortingLayerID), group.sortingOrder, view.SortDistance(group.transform.position), GroupIdentity(group)), own);
             _sorted[count] = renderer;
             count++;
         }
@@ -129,17 +135,45 @@ internal sealed class FrameBuilder
         Array.Clear(_sorted, 0, count);
     }
 
-    /// <summary>Draw order: layer, order, then further first, then creation order.</summary>
-    private readonly record struct DrawKey(int Layer, int Order, float Distance, int Index) : IComparable<DrawKey>
+    /// <summary>The nearest enabled sorting group at or above the renderer's object, if any.</summary>
+    private static SortingGroup? GroupOf(Renderer renderer)
     {
-        public int CompareTo(DrawKey other)
+        for (var t = renderer.transform; t is not null; t = t.parent)
+        {
+            var group = t.gameObject.GetComponent<SortingGroup>();
+            if (group is not null && group.isActiveAndEnabled)
+            {
+                return group;
+            }
+        }
+        return null;
+    }
+
+    // Groups and lone renderers share the outer order; identities must never collide, so groups
+    // count down from the bottom of the int range while renderers count up from 0.
+    private static int GroupIdentity(SortingGroup group) => int.MinValue + group.CreationIndex;
+
+    /// <summary>Draw order: layer, order, then further first, then creation order.</summary>
+    private readonly record struct SortKey(int Layer, int Order, float Distance, int Identity) : IComparable<SortKey>
+    {
+        public int CompareTo(SortKey other)
         {
             int c = Layer.CompareTo(other.Layer);
             if (c != 0) { return c; }
             c = Order.CompareTo(other.Order);
             if (c != 0) { return c; }
             c = other.Distance.CompareTo(Distance);
-            return c != 0 ? c : Index.CompareTo(other.Index);
+            return c != 0 ? c : Identity.CompareTo(other.Identity);
+        }
+    }
+
+    /// <summary>A renderer sorts by its group (itself when alone), then inside the group by itself.</summary>
+    private readonly record struct DrawKey(SortKey Outer, SortKey Own) : IComparable<DrawKey>
+    {
+        public int CompareTo(DrawKey other)
+        {
+            int c = Outer.CompareTo(other.Outer);
+            return c != 0 ? c : Own.CompareTo(other.Own);
         }
     }
 }

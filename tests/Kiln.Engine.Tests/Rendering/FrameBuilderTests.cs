@@ -97,6 +97,27 @@ public sealed class FrameBuilderTests : EngineTest
     }
 
     [Fact]
+    public void A_sorting_group_sorts_its_renderers_as_one_and_by_themselves_inside()
+    {
+        MakeCamera();
+        var window = new GameObject("window");
+        var group = window.AddComponent<SortingGroup>();
+        group.sortingOrder = 5;
+        MakeSprite("in-group-0", Vector3.zero, order: 0).transform.SetParent(window.transform);
+        var nested = new GameObject("nested");
+        nested.transform.SetParent(window.transform);
+        MakeSprite("in-group-minus-3", Vector3.zero, order: -3).transform.SetParent(nested.transform);
+        MakeSprite("alone-2", Vector3.zero, order: 2);
+        MakeSprite("alone-10", Vector3.zero, order: 10);
+        MakeSprite("alone-100-under-nothing", Vector3.zero, order: 100);
+
+        Assert.Equal(["alone-2", "in-group-minus-3", "in-group-0", "alone-10", "alone-100-under-nothing"], DrawnTextures(Frame()));
+
+        group.enabled = false;
+        Assert.Equal(["in-group-minus-3", "in-group-0", "alone-2", "alone-10", "alone-100-under-nothing"], DrawnTextures(Frame()));
+    }
+
+    [Fact]
     public void A_custom_sort_axis_draws_higher_objects_first()
     {
         var camera = MakeCamera();
