@@ -25,6 +25,14 @@ public sealed class FrameListRendererTests
         frame.AddMesh(null, new Material(Shader.UIDefault),
             [V(120, 10, 255, 0, 255), V(180, 10, 255, 0, 255), V(120, 70, 255, 0, 255)], [0, 1, 2]);
         frame.AddText(new TextRun("中文", 10, 190, 32, 255, 255, 255, 255));
+        // More one-pixel quads of one texture than a single draw batch holds.
+        for (int y = 0; y < 180; y++)
+        {
+            for (int x = 270; x < 320; x++)
+            {
+                Quad(frame, null, x, y, 1, 1, (0, 0, (byte)(y < 90 ? 255 : 128)));
+            }
+        }
         frame.SwitchTarget(new RenderTargetSwitch(null, new PixelRect(0, 0, 100, 50), ClearMode.SolidColor, 0, 200, 0, 255));
 
         var warnings = new List<string>();
@@ -51,6 +59,9 @@ public sealed class FrameListRendererTests
         Assert.Equal((230, 30, 30), At(216, 116));
         Assert.Equal((250, 220, 0), At(248, 148));
         Assert.Equal((255, 0, 255), At(130, 20));
+        Assert.Equal((0, 0, 255), At(270, 0));
+        Assert.Equal((0, 0, 128), At(319, 179));
+        Assert.Equal((10, 20, 30), At(300, 185));
         Assert.Equal((10, 20, 30), At(175, 65));
         int ink = 0;
         for (int y = 150; y < 190; y++)
