@@ -27,6 +27,17 @@ public static class SceneBuilder
         return Build(document, assets)[0];
     }
 
+    /// <summary>
+    /// A template from a text asset (a built-in resource, for example), its <c>{"asset"}</c> values looked up in the
+    /// loaded bundles: <c>BuiltinResources.RegisterLoader(SceneBuilder.TemplateFromText)</c> teaches the built-in
+    /// resources to load templates.
+    /// </summary>
+    public static GameObject TemplateFromText(TextAsset asset)
+    {
+        ArgumentNullException.ThrowIfNull(asset);
+        return BuildTemplate(SceneDocument.ParseTemplate(asset.text, asset.Name), LoadedBundlesSource.Instance);
+    }
+
     /// <summary>Builds a scene document's root objects into the active scene and brings them to life.</summary>
     public static IReadOnlyList<GameObject> BuildIntoActiveScene(SceneDocument document, IAssetSource? assets)
     {
