@@ -27,8 +27,11 @@ public sealed class SampleGameTests : WorldTest, IDisposable
             Assert.NotNull(bundle.LoadAsset(name, typeof(SpriteAsset)));
         using var manifest = JsonDocument.Parse(File.ReadAllText(Path.Combine(packed, "assets_manifest.json")));
         Assert.Equal(0, manifest.RootElement.GetProperty("Assets").GetProperty(GameBootTemplate).GetInt32());
-        var build = SceneBuildList.Parse(File.ReadAllText(Path.Combine(packed, "Scenes/build.json")), "build.json");
-        Assert.True(build.Count >= 1);
+        var gameBoot = EngineObject.Instantiate(bundle.LoadAsset<GameObject>(GameBootTemplate)!);
+        Assert.Equal("GameBoot", gameBoot.Name);
+        SceneManager.SetProvider(new PackedSceneProvider(packed));
+        SceneManager.LoadSceneNow(0);
+        Assert.NotEmpty(SceneManager.ActiveScene.GetRootGameObjects());
         Assert.Empty(Errors);
     }
 
