@@ -35,7 +35,7 @@ internal static class AssetDecoder
                 var sprite = (SpriteDescription)prepared;
                 var texture = AssetMatch.As(assets.FindAsset(sprite.Texture, typeof(TextureAsset)), typeof(TextureAsset)) as TextureAsset
                     ?? throw new AssetLoadException(name, $"the sprite's texture '{sprite.Texture}' is not in {assets.Description}");
-                sprite.CheckFits(texture.Texture.Width, texture.Texture.Height, name);
+                sprite.CheckFits(texture.Texture.width, texture.Texture.height, name);
                 return new SpriteAsset(name, texture, new Rect(sprite.X, sprite.Y, sprite.Width, sprite.Height),
                     new Vector2(sprite.PivotX, sprite.PivotY), sprite.PixelsPerUnit,
                     new Vector4(sprite.BorderLeft, sprite.BorderBottom, sprite.BorderRight, sprite.BorderTop));

@@ -26,7 +26,7 @@ internal static class MaterialReader
                 case "shader":
                     break;
                 case "renderQueue":
-                    material.RenderQueue = (int)reader.Read(property.Value, typeof(int), path, 0)!;
+                    material.renderQueue = (int)reader.Read(property.Value, typeof(int), path, 0)!;
                     break;
                 case "textures":
                     foreach (var (name, value, at) in Members(property.Value, path, documentName))
@@ -40,14 +40,14 @@ internal static class MaterialReader
                     foreach (var (name, value, at) in Members(property.Value, path, documentName))
                     {
                         var color = (Color)reader.Read(value, typeof(Color), at, 0)!;
-                        material.SetVectorValues(name, color.r, color.g, color.b, color.a);
+                        material.SetColor(name, color);
                     }
                     break;
                 case "vectors":
                     foreach (var (name, value, at) in Members(property.Value, path, documentName))
                     {
                         var vector = (Vector4)reader.Read(value, typeof(Vector4), at, 0)!;
-                        material.SetVectorValues(name, vector.x, vector.y, vector.z, vector.w);
+                        material.SetVector(name, vector);
                     }
                     break;
                 case "keywords":

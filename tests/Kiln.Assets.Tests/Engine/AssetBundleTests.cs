@@ -34,7 +34,7 @@ public sealed class AssetBundleTests : WorldTest, IDisposable
         var shared = EngineContent.Load(_content.Shared);
 
         var ember = shared.LoadAsset<Texture2D>("Assets/Art/ember.png")!;
-        Assert.Equal((4, 2), (ember.Width, ember.Height));
+        Assert.Equal((4, 2), (ember.width, ember.height));
         Assert.Equal((255, 0, 0, 255), ember.GetPixelRgba(0, 1)); // the image's top-left pixel is the texture's top row
         Assert.Equal((0x10, 0x20, 0x30, 255), ember.GetPixelRgba(0, 0));
         var sprite = (SpriteAsset)shared.LoadAsset("Assets/Art/ember.png", typeof(SpriteAsset))!;
@@ -73,9 +73,9 @@ public sealed class AssetBundleTests : WorldTest, IDisposable
         Assert.Same(shared.LoadAsset("Assets/Art/ember.png", typeof(SpriteAsset)), holder.icon);
         Assert.Same(shared.LoadAsset<Texture2D>("Assets/Art/dot.png"), holder.texture);
         Assert.Equal("说明", holder.notes!.text);
-        Assert.Equal(("UI/Default", 3000, 0.25f, true), (holder.material!.ShaderName, holder.material.RenderQueue, holder.material.GetFloat("_Cutoff"), holder.material.IsKeywordEnabled("OUTLINE_ON")));
-        Assert.Same(holder.texture, holder.material.MainTexture);
-        Assert.Equal((1f, 0f, 0f, 1f), holder.material.GetVectorValues("_Color"));
+        Assert.Equal(("UI/Default", 3000, 0.25f, true), (holder.material!.shader.name, holder.material.renderQueue, holder.material.GetFloat("_Cutoff"), holder.material.IsKeywordEnabled("OUTLINE_ON")));
+        Assert.Same(holder.texture, holder.material.mainTexture);
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), holder.material.GetColor("_Color"));
         Assert.Same(shared.LoadAsset("Assets/Data/grass.tile.json"), holder.tile);
         Assert.Same(panel.transform.Find("Slot")!.gameObject, holder.target);
         Assert.Equal(new Vector3(5, 0, 0), panel.transform.localPosition);
