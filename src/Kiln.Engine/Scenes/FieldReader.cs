@@ -32,7 +32,7 @@ internal sealed class FieldReader(string documentName, Func<string, GameObject>?
     public static IReadOnlyDictionary<string, FieldInfo> ComponentFields(Type type)
     {
         var byName = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
-        foreach (var field in SavedFields.Of(type)) byName.TryAdd(field.Name, field);
+        foreach (var field in SavedFields.Of(type)) byName.TryAdd(SavedFields.NameOf(field), field);
         return byName;
     }
 

@@ -20,10 +20,10 @@ public sealed class AssetBundleTests : WorldTest, IDisposable
 
         Assert.Equal(
         [
-            ("Assets/Art/dot.png", "TextureAsset"), ("Assets/Art/ember.png", "TextureAsset"), ("Assets/Art/tiny.ttf", "FontAsset"),
+            ("Assets/Art/dot.png", "Texture2D"), ("Assets/Art/ember.png", "Texture2D"), ("Assets/Art/tiny.ttf", "FontAsset"),
             ("Assets/Data/grass.tile.json", "TileAsset"), ("Assets/Data/intro.timeline.json", "TimelineAsset"), ("Assets/Data/notes.txt", "TextAsset"),
             ("Assets/Data/path.spline.json", "SplineAsset"), ("Assets/Data/tuning.asset", "GameTuning"),
-            ("Assets/Materials/ui.mat.json", "MaterialAsset"), ("Assets/Prefabs/Child.prefab", "GameObject"), ("Assets/Prefabs/Panel.prefab", "GameObject"),
+            ("Assets/Materials/ui.mat.json", "Material"), ("Assets/Prefabs/Child.prefab", "GameObject"), ("Assets/Prefabs/Panel.prefab", "GameObject"),
         ], kinds);
         Assert.Empty(Errors);
     }
@@ -37,11 +37,12 @@ public sealed class AssetBundleTests : WorldTest, IDisposable
         Assert.Equal((4, 2), (ember.width, ember.height));
         Assert.Equal((255, 0, 0, 255), ember.GetPixelRgba(0, 1)); // the image's top-left pixel is the texture's top row
         Assert.Equal((0x10, 0x20, 0x30, 255), ember.GetPixelRgba(0, 0));
-        var sprite = (SpriteAsset)shared.LoadAsset("Assets/Art/ember.png", typeof(SpriteAsset))!;
+        var sprite = (Sprite)shared.LoadAsset("Assets/Art/ember.png", typeof(Sprite))!;
         Assert.Same(ember, sprite.texture);
-        Assert.Same(shared.LoadAsset("Assets/Art/ember.png"), sprite.TextureAsset);
-        Assert.Equal((new Vector2(0.5f, 0), 2f, new Vector2(2, 1)), (sprite.pivot, sprite.pixelsPerUnit, sprite.size));
-        var dot = (SpriteAsset)shared.LoadAsset("Assets/Art/dot.png", typeof(SpriteAsset))!;
+        Assert.Same(shared.LoadAsset("Assets/Art/ember.png"), sprite.texture);
+        Assert.Equal((new Vector2(2, 0), 2f, new Vector3(2, 1, 0)), (sprite.pivot, sprite.pixelsPerUnit, sprite.bounds.size));
+        Assert.Equal("Assets/Art/ember.png", sprite.Name);
+        var dot = (Sprite)shared.LoadAsset("Assets/Art/dot.png", typeof(Sprite))!;
         Assert.Equal((new Rect(1, 1, 2, 2), new Vector4(1, 0, 0, 0)), (dot.rect, dot.border));
 
         Assert.Equal("说明", ((TextAsset)shared.LoadAsset("Assets/Data/notes.txt")!).text);
@@ -56,7 +57,7 @@ public sealed class AssetBundleTests : WorldTest, IDisposable
         Assert.Equal((4f, "Dialogue", "hello", 0.5f, 2f, "line-1"), (timeline.duration, timeline.tracks[0].type, clip.name, clip.start, clip.duration, clip.data));
         var spline = (SplineAsset)shared.LoadAsset("Assets/Data/path.spline.json")!;
         Assert.Equal((true, new Vector3(1, 2, 0), new Vector3(3, 0, 0)), (spline.closed, spline.knots[0].position, spline.knots[1].position));
-        Assert.Same(sprite, shared.LoadAsset("Assets/Art/ember.png", typeof(SpriteAsset)));
+        Assert.Same(sprite, shared.LoadAsset("Assets/Art/ember.png", typeof(Sprite)));
     }
 
     [Fact]
@@ -70,7 +71,7 @@ public sealed class AssetBundleTests : WorldTest, IDisposable
         var panel = EngineObject.Instantiate(template, parent.transform);
 
         var holder = panel.GetComponent<Holder>()!;
-        Assert.Same(shared.LoadAsset("Assets/Art/ember.png", typeof(SpriteAsset)), holder.icon);
+        Assert.Same(shared.LoadAsset("Assets/Art/ember.png", typeof(Sprite)), holder.icon);
         Assert.Same(shared.LoadAsset<Texture2D>("Assets/Art/dot.png"), holder.texture);
         Assert.Equal("说明", holder.notes!.text);
         Assert.Equal(("UI/Default", 3000, 0.25f, true), (holder.material!.shader.name, holder.material.renderQueue, holder.material.GetFloat("_Cutoff"), holder.material.IsKeywordEnabled("OUTLINE_ON")));
@@ -139,10 +140,10 @@ public sealed class AssetBundleTests : WorldTest, IDisposable
         var bundle = request.assetBundle!;
         Assert.Equal((1f, null), (request.Progress, request.Error));
         Assert.Equal([bundle], completedWith);
-        var assetRequest = bundle.LoadAssetAsync("Assets/Art/ember.png", typeof(SpriteAsset));
+        var assetRequest = bundle.LoadAssetAsync("Assets/Art/ember.png", typeof(Sprite));
         StepUntilDone(assetRequest);
-        Assert.Same(bundle.LoadAsset("Assets/Art/ember.png", typeof(SpriteAsset)), assetRequest.asset);
-        var known = bundle.LoadAssetAsync("Assets/Art/ember.png", typeof(SpriteAsset));
+        Assert.Same(bundle.LoadAsset("Assets/Art/ember.png", typeof(Sprite)), assetRequest.asset);
+        var known = bundle.LoadAssetAsync("Assets/Art/ember.png", typeof(Sprite));
         Assert.True(known.IsDone);
     }
 
@@ -233,9 +234,9 @@ public sealed class AssetBundleTests : WorldTest, IDisposable
         var shared = EngineContent.Load(_content.Shared);
 
         Assert.Null(shared.LoadAsset("Assets/Art/none.png"));
-        Assert.Null(shared.LoadAsset("Assets/Data/notes.txt", typeof(SpriteAsset)));
+        Assert.Null(shared.LoadAsset("Assets/Data/notes.txt", typeof(Sprite)));
 
         Assert.Contains("holds no asset 'Assets/Art/none.png'", Errors[0]);
-        Assert.Contains("is a Text, not a SpriteAsset", Errors[1]);
+        Assert.Contains("is a Text, not a Sprite", Errors[1]);
     }
 }

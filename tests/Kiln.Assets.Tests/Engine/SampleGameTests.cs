@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Kiln.Pack.Packing;
 using KilnEngine;
+using KilnEngine.Rendering;
 using KilnEngine.Scenes;
 
 namespace Kiln.Assets.Tests.Engine;
@@ -24,14 +25,15 @@ public sealed class SampleGameTests : WorldTest, IDisposable
         var bundle = AssetBundle.LoadFromFile(Path.Combine(packed, GameBootBundle), 0, BundleFormat.HeaderSize)!;
         Assert.Contains(GameBootTemplate, bundle.GetAllAssetNames());
         foreach (var name in bundle.GetAllAssetNames().Where(n => n.EndsWith(".png", StringComparison.Ordinal)))
-            Assert.NotNull(bundle.LoadAsset(name, typeof(SpriteAsset)));
+            Assert.NotNull(bundle.LoadAsset(name, typeof(Sprite)));
         using var manifest = JsonDocument.Parse(File.ReadAllText(Path.Combine(packed, "assets_manifest.json")));
         Assert.Equal(0, manifest.RootElement.GetProperty("Assets").GetProperty(GameBootTemplate).GetInt32());
         var gameBoot = EngineObject.Instantiate(bundle.LoadAsset<GameObject>(GameBootTemplate)!);
         Assert.Equal("GameBoot", gameBoot.Name);
+        Assert.Same(bundle.LoadAsset<Sprite>("Assets/Media/Sprites/ember.png"), gameBoot.GetComponentInChildren<SpriteRenderer>()!.sprite);
         SceneManager.SetProvider(new PackedSceneProvider(packed));
         SceneManager.LoadSceneNow(0);
-        Assert.NotEmpty(SceneManager.ActiveScene.GetRootGameObjects());
+        Assert.Equal(5f, Camera.main!.orthographicSize);
         Assert.Empty(Errors);
     }
 

@@ -40,7 +40,7 @@ public sealed class Holder : Behaviour
     public Transform? targetTransform;
     public Holder? other;
     public Label? label;
-    public SpriteAsset? icon;
+    public Sprite? icon;
     public Texture2D? texture;
     public TextAsset? notes;
     public GameObject? template;
@@ -65,5 +65,5 @@ public sealed class GameTuning : SettingsAsset
 {
     public float gravity = 9.8f;
     public string title = "";
-    public SpriteAsset? icon;
+    public Sprite? icon;
 }
