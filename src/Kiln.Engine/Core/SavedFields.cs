@@ -5,7 +5,7 @@ namespace KilnEngine;
 
 /// <summary>The saved fields of a component type: public instance fields, fields marked
 /// <see cref="SerializedFieldAttribute"/> and the storage of auto-properties with a public getter and
-/// setter (the engine's own components keep their settings in such properties), minus readonly and
+/// setter holding data (the engine's own components keep their settings in such properties), minus readonly and
 /// [NonSerialized] ones, from the most derived type down to (not including) the engine's component bases.</summary>
 internal static class SavedFields
 {
@@ -45,6 +45,30 @@ internal static class SavedFields
 
         var property = field.DeclaringType!.GetProperty(name[1..^suffix.Length],
             BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly);
-        return property is { GetMethod.IsPublic: true, SetMethod.IsPublic: true } ? property : null;
+        return property is { GetMethod.IsPublic: true, SetMethod.IsPublic: true } && IsData(property.PropertyType) ? property : null;
+    }
+
+    /// <summary>
+    /// Values a copy may take over: plain values, engine objects, serialisable classes and collections of them.
+    /// Other objects held in properties (signals, caches) stay the copy's own, as its constructor made them.
+    /// </summary>
+    private static bool IsData(Type type)
+    {
+        if (type.IsValueType || type == typeof(string) || typeof(EngineObject).IsAssignableFrom(type))
+        {
+            return true;
+        }
+
+        if (type.IsArray)
+        {
+            return IsData(type.GetElementType()!);
+        }
+
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            return IsData(type.GetGenericArguments()[0]);
+        }
+
+        return type.IsDefined(typeof(SerializableAttribute), inherit: false) && !typeof(Delegate).IsAssignableFrom(type);
     }
 }

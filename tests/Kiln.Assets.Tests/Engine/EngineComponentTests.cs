@@ -37,6 +37,23 @@ public sealed class EngineComponentTests : WorldTest
         Assert.Contains("unknown field 'isVisible'", error.Problem);
     }
 
+    [Fact]
+    public void Copies_take_over_data_properties_but_keep_their_own_objects()
+    {
+        var template = SceneBuilder.BuildTemplate(SceneDocument.ParseTemplate("""
+            { "root": { "name": "A", "components": [ { "type": "Kiln.Assets.Tests.Engine.WithProperties", "fields": { "level": 4 } } ] } }
+            """, "A.prefab"), null);
+        template.GetComponent<WithProperties>()!.listeners.names.Add("template's");
+
+        var copy = EngineObject.Instantiate(template).GetComponent<WithProperties>()!;
+
+        Assert.Equal(4, copy.level);
+        Assert.Empty(copy.listeners.names);
+        Assert.Throws<DocumentException>(() => SceneBuilder.BuildTemplate(SceneDocument.ParseTemplate("""
+            { "root": { "name": "A", "components": [ { "type": "Kiln.Assets.Tests.Engine.WithProperties", "fields": { "listeners": {} } } ] } }
+            """, "A.prefab"), null));
+    }
+
     private sealed class OneAsset(string path, object asset) : IAssetSource
     {
         public string Description => "the test's one asset";

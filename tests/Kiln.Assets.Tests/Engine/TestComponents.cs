@@ -67,3 +67,16 @@ public sealed class GameTuning : SettingsAsset
     public string title = "";
     public Sprite? icon;
 }
+
+/// <summary>An object that belongs to its component alone, like a signal with its listeners.</summary>
+public sealed class Listeners
+{
+    public List<string> names = [];
+}
+
+public sealed class WithProperties : Behaviour
+{
+    public int level { get; set; } = 1;
+
+    public Listeners listeners { get; set; } = new();
+}
