@@ -192,6 +192,8 @@ public sealed class AssetBundleTests : WorldTest, IDisposable
         { "template that is not JSON", AssetKind.Template, """{ "root": """, "not valid JSON" },
         { "sprite without its texture", AssetKind.Sprite, """{ "texture": "Assets/none.png", "rect": { "width": 1, "height": 1 } }""", "the sprite's texture 'Assets/none.png' is not in bundle bad.kiln3d" },
         { "settings of a type that is no engine object", AssetKind.Settings, """{ "type": "Kiln.Assets.Tests.Engine.Stats" }""", "is not a KilnEngine.EngineObject" },
+        { "settings without a type", AssetKind.Settings, """{ "fields": {} }""", "missing \"type\"" },
+        { "settings naming an assembly", AssetKind.Settings, """{ "type": "System.Object, System.Private.CoreLib" }""", "unknown type" },
         { "tile with an unknown field", AssetKind.Tile, """{ "sprit": null }""", "$.sprit: unknown field 'sprit' on TileAsset" },
         { "material without a shader", AssetKind.Material, """{ "floats": {} }""", "$.shader: a material names its \"shader\"" },
         { "text that is not UTF-8 in a template", AssetKind.Template, "\u00ff", "not valid" },
