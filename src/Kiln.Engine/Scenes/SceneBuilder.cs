@@ -68,9 +68,12 @@ public static class SceneBuilder
     private static GameObject Create(ObjectDescription description, GameObject? parent, SceneDocument document, FieldReader reader,
         Dictionary<string, GameObject> objects, List<(Component, ComponentDescription)> pending)
     {
+        var layer = description.Layer;
+        if (description.LayerName is { } layerName && (layer = Layers.NameToLayer(layerName)) < 0)
+            throw new DocumentException(document.Name, $"{description.JsonPath}.layer", $"unknown layer '{layerName}'");
         var gameObject = new GameObject(description.Name, description.IsRect)
         {
-            layer = description.Layer,
+            layer = layer,
         };
         if (description.Tag is not null) gameObject.tag = description.Tag;
         gameObject.SetActiveSelfSilently(description.Active);
