@@ -27,6 +27,23 @@ public sealed class EngineComponentTests : WorldTest
         Assert.Equal((2.5f, 1f, false), (camera.orthographicSize, camera.depth, camera.enabled));
     }
 
+    [Theory]
+    [InlineData("""[ { "asset": "Assets/a.png" }, { "asset": "Assets/a.png" } ]""", null)]
+    [InlineData("""{ "asset": "Assets/a.png" }""", "an asset cannot be stored in a KilnEngine.Rendering.Sprite[]")]
+    [InlineData("""[ { "asset": "Assets/b.png" } ]""", "asset 'Assets/b.png' as Sprite not found in the test's one asset")]
+    public void Asset_lists_take_one_reference_per_element(string value, string? problem)
+    {
+        var sprite = Sprite.Create(new Texture2D(2, 2), new Rect(0, 0, 2, 2), new Vector2(0.5f, 0.5f));
+        var json = $$"""{ "root": { "name": "A", "components": [ { "type": "Kiln.Assets.Tests.Engine.Holder", "fields": { "icons": {{value}} } } ] } }""";
+
+        GameObject Build() => SceneBuilder.BuildTemplate(SceneDocument.ParseTemplate(json, "A.prefab"), new OneAsset("Assets/a.png", sprite));
+
+        if (problem is null)
+            Assert.Equal([sprite, sprite], Build().GetComponent<Holder>()!.icons);
+        else
+            Assert.Equal(problem, Assert.Throws<DocumentException>(Build).Problem);
+    }
+
     [Fact]
     public void Read_only_and_internal_properties_are_not_template_fields()
     {

@@ -41,6 +41,7 @@ public sealed class Holder : Behaviour
     public Holder? other;
     public Label? label;
     public Sprite? icon;
+    public Sprite[] icons = [];
     public Texture2D? texture;
     public TextAsset? notes;
     public GameObject? template;
@@ -66,6 +67,7 @@ public sealed class GameTuning : SettingsAsset
     public float gravity = 9.8f;
     public string title = "";
     public Sprite? icon;
+    public Sprite[] icons = [];
 }
 
 /// <summary>An object that belongs to its component alone, like a signal with its listeners.</summary>
