@@ -148,6 +148,24 @@ public sealed class AssetBundleTests : WorldTest, IDisposable
     }
 
     [Fact]
+    public void A_routine_waits_for_bundle_and_asset_loads()
+    {
+        var loader = new GameObject("Loader").AddComponent<BundleLoader>();
+        loader.path = _content.Shared;
+        loader.asset = "Assets/Data/notes.txt";
+
+        loader.StartRoutine(loader.Load());
+        var done = SpinWait.SpinUntil(() =>
+        {
+            KilnEngine.Engine.Step(0.02f);
+            return loader.loaded is not null;
+        }, TimeSpan.FromSeconds(30));
+
+        Assert.True(done, "the routine never finished");
+        Assert.Equal("说明", ((TextAsset)loader.loaded!).text);
+    }
+
+    [Fact]
     public void Reading_the_result_early_finishes_the_load_at_once()
     {
         var request = AssetBundle.LoadFromFileAsync(_content.Shared, 0, 12);

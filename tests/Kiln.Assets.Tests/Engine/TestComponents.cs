@@ -82,3 +82,20 @@ public sealed class WithProperties : Behaviour
 
     public Listeners listeners { get; set; } = new();
 }
+
+/// <summary>Loads a bundle and an asset from a routine, as the boot does.</summary>
+public sealed class BundleLoader : Behaviour
+{
+    public string path = "";
+    public string asset = "";
+    public EngineObject? loaded;
+
+    public System.Collections.IEnumerator Load()
+    {
+        var bundleRequest = AssetBundle.LoadFromFileAsync(path, 0, BundleFormat.HeaderSize);
+        yield return bundleRequest;
+        var assetRequest = bundleRequest.assetBundle!.LoadAssetAsync(asset);
+        yield return assetRequest;
+        loaded = assetRequest.asset;
+    }
+}
