@@ -29,8 +29,7 @@ public static class SceneBuilder
 
     /// <summary>
     /// A template from a text asset (a built-in resource, for example), its <c>{"asset"}</c> values looked up in the
-    /// loaded bundles: <c>BuiltinResources.RegisterLoader(SceneBuilder.TemplateFromText)</c> teaches the built-in
-    /// resources to load templates.
+    /// loaded bundles.
     /// </summary>
     public static GameObject TemplateFromText(TextAsset asset)
     {

@@ -38,13 +38,12 @@ public sealed class SampleGameTests : WorldTest, IDisposable
     }
 
     [Fact]
-    public void Built_in_resources_load_templates_once_taught()
+    public void Built_in_resources_load_templates()
     {
         var packed = _output.Combine("Packed");
         _output.Write("Packed/Resources/ui/Dialog.prefab", """{ "root": { "name": "Dialog", "children": [ { "name": "Title" } ] } }""");
         KilnEngine.Engine.ResetForTests(new EngineOptions { PackedPath = packed });
 
-        BuiltinResources.RegisterLoader(SceneBuilder.TemplateFromText);
         var dialog = EngineObject.Instantiate(BuiltinResources.Load<GameObject>("ui/Dialog")!);
 
         Assert.Equal(("Dialog", "Title"), (dialog.Name, dialog.transform.GetChild(0).Name));
