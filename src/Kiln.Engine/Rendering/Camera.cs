@@ -108,6 +108,19 @@ public sealed class Camera : Behaviour
 
     public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(ScreenToViewportPoint(screen));
 
+    /// <summary>
+    /// The ray from the near plane through a screen point (its z is ignored): straight ahead for an
+    /// orthographic camera, away from the camera's position for a perspective one.
+    /// </summary>
+    public Ray ScreenPointToRay(Vector3 screen) => ViewportPointToRay(ScreenToViewportPoint(screen));
+
+    public Ray ViewportPointToRay(Vector3 viewport)
+    {
+        var near = ViewportToWorldPoint(new Vector3(viewport.x, viewport.y, nearClipPlane));
+        var direction = orthographic ? transform.forward : near - transform.position;
+        return new Ray(near, direction);
+    }
+
     public Vector3 ScreenToViewportPoint(Vector3 screen)
     {
         var pixels = pixelRect;

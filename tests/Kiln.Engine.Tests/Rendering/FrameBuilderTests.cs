@@ -287,6 +287,22 @@ public sealed class FrameBuilderTests : EngineTest
     }
 
     [Fact]
+    public void Screen_point_rays_start_on_the_near_plane_and_run_ahead_or_outwards()
+    {
+        var camera = MakeCamera();
+        camera.transform.position = new Vector3(2f, 1f, -10f);
+        var ray = camera.ScreenPointToRay(new Vector3(150f, 75f, 0f));
+        Approx.Equal(new Vector3(3f, 1.5f, -9.7f), ray.origin);
+        Approx.Equal(Vector3.forward, ray.direction);
+
+        camera.orthographic = false;
+        camera.fieldOfView = 90f;
+        Approx.Equal(Vector3.forward, camera.ScreenPointToRay(new Vector3(100f, 50f, 0f)).direction);
+        // The top edge of a 90 degree view: 45 degrees up.
+        Approx.Equal(new Vector3(0f, 1f, 1f).normalized, camera.ViewportPointToRay(new Vector3(0.5f, 1f, 0f)).direction);
+    }
+
+    [Fact]
     public void The_main_camera_is_the_first_enabled_one_tagged_main()
     {
         var untagged = MakeCamera("untagged");
