@@ -1,5 +1,6 @@
 namespace KilnEngine.Rendering;
 
+#pragma warning disable IDE1006 // engine facts use the engine's lower-case names
 /// <summary>
 /// A texture a camera can draw into and a draw item can sample. Its GPU copy is created by the
 /// platform renderer on first use and re-created when the size changes.
@@ -11,14 +12,14 @@ public sealed class RenderTexture : Texture
 
     public RenderTexture(int width, int height, int depthBits = 24, RenderTextureFormat format = RenderTextureFormat.Default) : base(width, height)
     {
-        DepthBits = depthBits;
-        Format = format;
+        depth = depthBits;
+        this.format = format;
     }
 
     /// <summary>Bits of the depth buffer asked for (0, 16 or 24); 2D drawing does not read it.</summary>
-    public int DepthBits { get; }
+    public int depth { get; }
 
-    public RenderTextureFormat Format { get; }
+    public RenderTextureFormat format { get; }
 
     /// <summary>True while the texture is lent out by <see cref="GetTemporary"/>.</summary>
     public bool IsTemporary { get; private set; }
@@ -31,7 +32,7 @@ public sealed class RenderTexture : Texture
     {
         lock (s_poolLock)
         {
-            int index = s_freeTemporaries.FindIndex(t => t.width == width && t.height == height && t.DepthBits == depthBits && t.Format == format);
+            int index = s_freeTemporaries.FindIndex(t => t.width == width && t.height == height && t.depth == depthBits && t.format == format);
             if (index >= 0)
             {
                 var reused = s_freeTemporaries[index];
@@ -69,3 +70,4 @@ public sealed class RenderTexture : Texture
         }
     }
 }
+#pragma warning restore IDE1006
