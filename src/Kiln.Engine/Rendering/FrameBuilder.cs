@@ -35,6 +35,11 @@ internal sealed class FrameBuilder
             var lifecycle = camera.World.Lifecycle;
             lifecycle.RaiseOn(camera.gameObject, LifecycleNames.OnCameraCulling, camera, true);
             lifecycle.RaiseOn(camera.gameObject, LifecycleNames.OnCameraRendering, camera, true);
+            // A callback may have switched the camera off or destroyed it.
+            if (!camera.Live || camera.IsDestroyed)
+            {
+                continue;
+            }
             Draw(frame, camera, world);
             lifecycle.RaiseOn(camera.gameObject, LifecycleNames.OnCameraRendered, camera, true);
         }
