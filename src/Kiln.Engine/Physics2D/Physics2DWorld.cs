@@ -76,6 +76,13 @@ public static class Physics2DWorld
         return hits.Length > 0 ? hits[0] : default;
     }
 
+    /// <summary>The first collider met by the ray (a camera's <c>ScreenPointToRay</c>).</summary>
+    public static RaycastHit2D GetRayIntersection(Ray ray, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        GetRayIntersection(ray.origin, ray.direction, distance, layerMask);
+
+    public static RaycastHit2D[] GetRayIntersectionAll(Ray ray, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        GetRayIntersectionAll(ray.origin, ray.direction, distance, layerMask);
+
     public static RaycastHit2D[] GetRayIntersectionAll(Vector3 origin, Vector3 direction, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {
         if (direction.sqrMagnitude < 1e-12f || !(distance >= 0f))

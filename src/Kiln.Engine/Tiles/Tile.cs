@@ -16,11 +16,10 @@ public class Tile : TileBase
     public static Tile FromAsset(TileAsset asset)
     {
         ArgumentNullException.ThrowIfNull(asset);
-        var source = asset.sprite;
         return new Tile
         {
             Name = asset.Name,
-            sprite = source == null ? null : Sprite.Create(source.texture, source.rect, source.pivot, source.pixelsPerUnit, source.border),
+            sprite = asset.sprite,
             color = asset.color,
             colliderType = asset.colliderType,
         };

@@ -153,6 +153,20 @@ public sealed class QueryTests
     }
 
     [Fact]
+    public void A_camera_ray_through_a_screen_point_picks_the_collider_under_it()
+    {
+        Engine.ResetForTests(new EngineOptions { ScreenWidth = 200, ScreenHeight = 100 });
+        var camera = new GameObject("camera").AddComponent<KilnEngine.Rendering.Camera>();
+        camera.transform.position = new Vector3(0f, 0f, -10f);
+        camera.orthographicSize = 1f;
+        Build.Box("picked", 1f, 0.5f, 0.5f, 0.5f);
+
+        // One unit is 50 pixels and the origin is pixel (100, 50).
+        Assert.Equal("picked", Physics2DWorld.GetRayIntersection(camera.ScreenPointToRay(new Vector3(150f, 75f, 0f))).collider?.Name);
+        Assert.False(Physics2DWorld.GetRayIntersection(camera.ScreenPointToRay(new Vector3(100f, 50f, 0f))));
+    }
+
+    [Fact]
     public void Bad_rays_hit_nothing()
     {
         Assert.False(Physics2DWorld.Raycast(Vector2.zero, Vector2.zero));

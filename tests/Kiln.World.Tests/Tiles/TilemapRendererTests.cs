@@ -100,11 +100,10 @@ public sealed class TilemapRendererTests
     [Fact]
     public void Tiles_from_a_bundle_asset_keep_sprite_colour_and_collider_type()
     {
-        var texture = new TextureAsset("wall", _stone);
         var asset = new TileAsset
         {
             Name = "wall",
-            sprite = new SpriteAsset("wall", texture, new Rect(0, 0, 2, 2), new Vector2(0.5f, 0.5f), 2f, Vector4.zero),
+            sprite = Sprite.Create(_stone, new Rect(0, 0, 2, 2), new Vector2(0.5f, 0.5f), 2f),
             color = Color.gray,
             colliderType = TileColliderType.Grid,
         };
