@@ -9,15 +9,12 @@ internal sealed class TileBatch(Texture2D texture)
     public List<Vector2> Positions { get; } = [];
     public List<Vector2> Uvs { get; } = [];
     public List<Color> Colors { get; } = [];
-    public List<int> Triangles { get; } = [];
 
     /// <summary>Adds a quad: corners bottom left, bottom right, top right, top left.</summary>
     public void AddQuad(Vector2 min, Vector2 max, Rect uv, Color color)
     {
-        var start = Positions.Count;
         Positions.AddRange([min, new Vector2(max.x, min.y), max, new Vector2(min.x, max.y)]);
         Uvs.AddRange([new Vector2(uv.xMin, uv.yMin), new Vector2(uv.xMax, uv.yMin), new Vector2(uv.xMax, uv.yMax), new Vector2(uv.xMin, uv.yMax)]);
         Colors.AddRange([color, color, color, color]);
-        Triangles.AddRange([start, start + 1, start + 2, start, start + 2, start + 3]);
     }
 }

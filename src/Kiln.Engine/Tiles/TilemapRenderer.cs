@@ -3,7 +3,8 @@ using KilnEngine.Rendering;
 namespace KilnEngine.Tiles;
 
 /// <summary>Draws the tilemap on the same object in chunks: each chunk keeps its quads until one of its
-/// cells changes, and only chunks inside the camera's view are drawn, one mesh per texture.</summary>
+/// cells changes, and only chunks inside the camera's view are drawn, their quads grouped by texture
+/// so the platform renderer draws each group as one run.</summary>
 public sealed class TilemapRenderer : Renderer
 {
     private readonly Dictionary<TileChunk, TileChunkMesh> _meshes = [];
@@ -50,7 +51,10 @@ public sealed class TilemapRenderer : Renderer
                     _scratch[i] = new FrameVertex(px, py, uv.x, uv.y, c.r, c.g, c.b, c.a);
                 }
 
-                frame.AddMesh(batch.Texture, sharedMaterial, _scratch.AsSpan(0, count), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(batch.Triangles));
+                for (int q = 0; q < count; q += 4)
+                {
+                    frame.AddQuad(batch.Texture, sharedMaterial, _scratch[q], _scratch[q + 1], _scratch[q + 2], _scratch[q + 3]);
+                }
             }
         }
     }

@@ -32,35 +32,35 @@ public sealed class TilemapRendererTests
     private Tile TileOf(Texture2D texture, Color? color = null) =>
         new() { sprite = Sprite.Create(texture, new Rect(0, 0, 2, 2), new Vector2(0.5f, 0.5f), 2f), color = color ?? Color.white };
 
-    private static DrawItem[] Meshes()
+    private static DrawItem[] Quads()
     {
         Engine.Step(0.02f);
-        return SceneRenderer.Frame.Items.ToArray().Where(i => i.Kind == DrawItemKind.Mesh).ToArray();
+        return SceneRenderer.Frame.Items.ToArray().Where(i => i.Kind == DrawItemKind.Quad).ToArray();
     }
 
     [Fact]
     public void A_tile_is_drawn_as_a_quad_over_its_cell_in_pixels()
     {
         _map.SetTile(new Vector3Int(0, 0, 0), TileOf(_grass, Color.red));
-        var mesh = Assert.Single(Meshes());
+        var mesh = Assert.Single(Quads());
         Assert.Same(_grass, mesh.Texture);
-        Assert.Equal(6, mesh.IndexCount);
         var corners = SceneRenderer.Frame.Vertices.Slice(mesh.VertexStart, mesh.VertexCount).ToArray();
         Assert.Equal([(100f, 50f), (150f, 50f), (150f, 100f), (100f, 100f)], corners.Select(v => (v.X, v.Y)));
         Assert.All(corners, v => Assert.Equal((255, 0, 0, 255), (v.R, v.G, v.B, v.A)));
     }
 
     [Fact]
-    public void Tiles_of_a_chunk_share_one_mesh_per_texture()
+    public void Quads_come_chunk_by_chunk_grouped_by_texture()
     {
         _map.SetTile(new Vector3Int(0, 0, 0), TileOf(_grass));
         var grass = TileOf(_grass);
         _map.SetTile(new Vector3Int(1, 0, 0), grass);
         _map.SetTile(new Vector3Int(-1, -1, 0), TileOf(_stone));
-        var meshes = Meshes();
-        // Upper chunks first.
-        Assert.Equal(["grass", "stone"], meshes.Select(m => m.Texture!.Name));
-        Assert.Equal(12, meshes[0].IndexCount);
+        _map.SetTile(new Vector3Int(2, 0, 0), TileOf(_stone));
+        _map.SetTile(new Vector3Int(3, 0, 0), grass);
+
+        // Upper chunks first; inside a chunk, one texture after the other.
+        Assert.Equal(["grass", "grass", "grass", "stone", "stone"], Quads().Select(m => m.Texture!.Name));
     }
 
     [Fact]
@@ -68,18 +68,18 @@ public sealed class TilemapRendererTests
     {
         var cell = new Vector3Int(0, 0, 0);
         _map.SetTile(cell, TileOf(_grass));
-        Assert.Equal("grass", Assert.Single(Meshes()).Texture!.Name);
+        Assert.Equal("grass", Assert.Single(Quads()).Texture!.Name);
 
         _map.SetTile(cell, TileOf(_stone));
-        Assert.Equal("stone", Assert.Single(Meshes()).Texture!.Name);
+        Assert.Equal("stone", Assert.Single(Quads()).Texture!.Name);
 
         _map.SetColor(cell, Color.blue);
-        var mesh = Assert.Single(Meshes());
+        var mesh = Assert.Single(Quads());
         Assert.Equal(255, SceneRenderer.Frame.Vertices[mesh.VertexStart].B);
         Assert.Equal(0, SceneRenderer.Frame.Vertices[mesh.VertexStart].R);
 
         _map.SetTile(cell, null);
-        Assert.Empty(Meshes());
+        Assert.Empty(Quads());
     }
 
     [Fact]
@@ -92,9 +92,9 @@ public sealed class TilemapRendererTests
         }
 
         // The view spans x -2..2 at orthographic size 1 on a 2:1 screen: chunks [-16, 0) and [0, 16).
-        Assert.Equal(2, Meshes().Length);
+        Assert.Equal(32, Quads().Length);
         _camera.transform.position = new Vector3(100f, 0f, -10f);
-        Assert.Empty(Meshes());
+        Assert.Empty(Quads());
     }
 
     [Fact]
