@@ -48,7 +48,7 @@ public static class TextGenerator
         float offsetY = (rect.height - shownHeight) * alignY;
         var glyphs = new List<TextGlyph>(n);
         var lines = new List<TextLine>(shown);
-        var runs = new List<TextRun>();
+        var runs = new List<TextLayoutRun>();
         for (int k = 0; k < shown; k++)
         {
             var (start, end) = ranges[k];
@@ -131,7 +131,7 @@ public static class TextGenerator
         return h;
     }
 
-    private static void AddRuns(string text, List<TextGlyph> glyphs, int first, int end, List<TextRun> runs)
+    private static void AddRuns(string text, List<TextGlyph> glyphs, int first, int end, List<TextLayoutRun> runs)
     {
         int i = first;
         while (i < end)
@@ -142,7 +142,7 @@ public static class TextGenerator
             var last = glyphs[j - 1];
             string s = text.Substring(g.CharIndex, last.CharIndex - g.CharIndex + 1);
             if (s.Trim().Length > 0)
-                runs.Add(new TextRun(s, new Vector2(g.Box.xMin, g.Box.yMax), last.Box.xMax - g.Box.xMin, g.Box.height, g.FontSize, g.Style, g.Color));
+                runs.Add(new TextLayoutRun(s, i, new Vector2(g.Box.xMin, g.Box.yMax), last.Box.xMax - g.Box.xMin, g.Box.height, g.FontSize, g.Style, g.Color));
             i = j;
         }
     }

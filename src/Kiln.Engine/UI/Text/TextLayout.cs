@@ -5,7 +5,7 @@ public sealed class TextLayout
 {
     public static readonly TextLayout Empty = new(RichTextDocument.Plain(""), [], [], [], 0, 0);
 
-    public TextLayout(RichTextDocument document, TextGlyph[] glyphs, TextLine[] lines, TextRun[] runs, float preferredWidth, float preferredHeight)
+    public TextLayout(RichTextDocument document, TextGlyph[] glyphs, TextLine[] lines, TextLayoutRun[] runs, float preferredWidth, float preferredHeight)
     {
         Document = document;
         Glyphs = glyphs;
@@ -18,7 +18,7 @@ public sealed class TextLayout
     public RichTextDocument Document { get; }
     public TextGlyph[] Glyphs { get; }
     public TextLine[] Lines { get; }
-    public TextRun[] Runs { get; }
+    public TextLayoutRun[] Runs { get; }
     public IReadOnlyList<TextLink> Links => Document.Links;
 
     /// <summary>Width of the widest line when nothing wraps.</summary>

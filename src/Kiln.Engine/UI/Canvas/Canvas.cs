@@ -1,0 +1,84 @@
+using KilnEngine.Rendering;
+namespace KilnEngine.UI;
+
+/// <summary>
+/// The root of a UI tree. A root canvas covers the screen: its rect transform is sized to the screen divided by
+/// its scale factor and scaled back up, so its UI lays out in screen pixels. A nested canvas draws with its
+/// parent unless it overrides sorting, in which case it sorts on its own sorting layer and order.
+/// </summary>
+public sealed class Canvas : UIBehaviour
+{
+    private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
+    private float _scaleFactor = 1;
+
+    public RenderMode renderMode { get => rootCanvas._renderMode; set => _renderMode = value; }
+    public Camera? worldCamera { get; set; }
+    public float planeDistance { get; set; } = 100;
+    public bool overrideSorting { get; set; }
+    public string sortingLayerName { get; set; } = "Default";
+    public int sortingLayerID { get => UISortingLayers.IdOf(sortingLayerName); set => sortingLayerName = UISortingLayers.NameOf(value); }
+    public int sortingOrder { get; set; }
+    public bool pixelPerfect { get; set; }
+    public float referencePixelsPerUnit { get; set; } = 100;
+    public AdditionalCanvasShaderChannels additionalShaderChannels { get; set; }
+
+    /// <summary>How many screen pixels one UI unit spans; set by a canvas scaler on root canvases.</summary>
+    public float scaleFactor
+    {
+        get => isRootCanvas ? _scaleFactor : rootCanvas.scaleFactor;
+        set => _scaleFactor = value > 0 ? value : 1;
+    }
+
+    public bool isRootCanvas => ParentCanvas() is null;
+
+    public Canvas rootCanvas
+    {
+        get
+        {
+            var c = this;
+            for (var p = ParentCanvas(); p is not null; p = p.ParentCanvas()) c = p;
+            return c;
+        }
+    }
+
+    /// <summary>The canvas whose sorting this one uses: itself when root or overriding, else its parent's.</summary>
+    public Canvas sortingCanvas => isRootCanvas || overrideSorting ? this : ParentCanvas()!.sortingCanvas;
+
+    public int sortingLayerValue => UISortingLayers.ValueOf(sortingCanvas.sortingLayerName);
+
+    /// <summary>Runs pending layout and mesh rebuilds now.</summary>
+    public static void ForceUpdateCanvases() => CanvasUpdateRegistry.PerformUpdate();
+
+    internal Canvas? ParentCanvas()
+    {
+        for (var t = transform.parent; t is not null; t = t.parent)
+            foreach (var c in UIComponents.Of<Canvas>(t.gameObject))
+                if (c.isActiveAndEnabled) return c;
+        return null;
+    }
+
+    /// <summary>Fits a root canvas to the screen.</summary>
+    internal void FitToScreen(float screenWidth, float screenHeight)
+    {
+        if (!isRootCanvas || _renderMode == RenderMode.WorldSpace) return;
+        var rt = rectTransform;
+        float s = _scaleFactor;
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = new Vector2(screenWidth / s, screenHeight / s);
+        rt.localScale = new Vector3(s, s, s);
+        rt.position = new Vector3(screenWidth / 2, screenHeight / 2, 0);
+    }
+
+    protected override void OnEnabled()
+    {
+        UIRegistry.EnsureWorld();
+        UIRegistry.Canvases.Add(this);
+        CanvasUpdateRegistry.MarkAllDirty();
+    }
+
+    protected override void OnDisabled()
+    {
+        UIRegistry.Canvases.Remove(this);
+        CanvasUpdateRegistry.MarkAllDirty();
+    }
+}

@@ -1,0 +1,136 @@
+using KilnEngine.Rendering;
+
+namespace KilnEngine.UI;
+
+/// <summary>
+/// Draws a sprite: stretched over the rect (simple), as nine patches (sliced), repeated (tiled), or in part
+/// (filled). Without a sprite it is a plain rectangle in its colour.
+/// </summary>
+public class Image : MaskableGraphic, ILayoutElement
+{
+    private Sprite? _sprite;
+    private Sprite? _overrideSprite;
+    private ImageType _type = ImageType.Simple;
+    private bool _preserveAspect;
+    private bool _fillCenter = true;
+    private FillMethod _fillMethod = FillMethod.Radial360;
+    private float _fillAmount = 1;
+    private bool _fillClockwise = true;
+    private int _fillOrigin;
+    private float _pixelsPerUnitMultiplier = 1;
+
+    public Sprite? sprite { get => _sprite; set { if (!ReferenceEquals(_sprite, value)) { _sprite = value; SetAllDirty(); } } }
+    public Sprite? overrideSprite { get => _overrideSprite ?? _sprite; set { if (!ReferenceEquals(_overrideSprite, value)) { _overrideSprite = value; SetAllDirty(); } } }
+    public ImageType type { get => _type; set => Set(ref _type, value); }
+    public bool preserveAspect { get => _preserveAspect; set => Set(ref _preserveAspect, value); }
+    public bool fillCenter { get => _fillCenter; set => Set(ref _fillCenter, value); }
+    public FillMethod fillMethod { get => _fillMethod; set { if (_fillMethod != value) { _fillMethod = value; _fillOrigin = 0; SetVerticesDirty(); } } }
+    public float fillAmount { get => _fillAmount; set => Set(ref _fillAmount, Mathf.Clamp01(value)); }
+    public bool fillClockwise { get => _fillClockwise; set => Set(ref _fillClockwise, value); }
+    public int fillOrigin { get => _fillOrigin; set => Set(ref _fillOrigin, value); }
+    public float pixelsPerUnitMultiplier { get => _pixelsPerUnitMultiplier; set => Set(ref _pixelsPerUnitMultiplier, MathF.Max(0.01f, value)); }
+    public bool useSpriteMesh { get; set; }
+
+    /// <summary>Pointer hits need at least this texture alpha at the point; 0 takes the whole rect.</summary>
+    public float alphaHitTestMinimumThreshold { get; set; }
+
+    public bool hasBorder => overrideSprite is { } s && (s.border.x + s.border.y + s.border.z + s.border.w) > 0;
+
+    public override Texture? mainTexture => overrideSprite?.texture;
+
+    /// <summary>Sprite pixels per UI unit: the sprite's own density over the canvas's reference density.</summary>
+    public float pixelsPerUnit
+    {
+        get
+        {
+            float spritePpu = overrideSprite?.pixelsPerUnit ?? 100;
+            float reference = canvas?.referencePixelsPerUnit ?? 100;
+            return spritePpu / reference * _pixelsPerUnitMultiplier;
+        }
+    }
+
+    protected override void OnPopulateMesh(VertexHelper vh)
+    {
+        vh.Clear();
+        var s = overrideSprite;
+        var rect = GetPixelAdjustedRect();
+        if (s is null)
+        {
+            if (type == ImageType.Filled) ImageMeshBuilder.Filled(vh, rect, new Vector4(0, 0, 1, 1), color, fillMethod, fillOrigin, fillAmount, fillClockwise);
+            else ImageMeshBuilder.Quad(vh, rect, new Vector4(0, 0, 1, 1), color);
+            return;
+        }
+        var outer = OuterUV(s);
+        switch (type)
+        {
+            case ImageType.Sliced when hasBorder:
+                ImageMeshBuilder.Sliced(vh, rect, outer, InnerUV(s), s.border * (1 / pixelsPerUnit), color, fillCenter);
+                break;
+            case ImageType.Tiled:
+                var tile = new Vector2(s.rect.width - s.border.x - s.border.z, s.rect.height - s.border.y - s.border.w) * (1 / pixelsPerUnit);
+                ImageMeshBuilder.Tiled(vh, rect, outer, InnerUV(s), s.border * (1 / pixelsPerUnit), tile, color, fillCenter);
+                break;
+            case ImageType.Filled:
+                ImageMeshBuilder.Filled(vh, DrawingRect(s, rect), outer, color, fillMethod, fillOrigin, fillAmount, fillClockwise);
+                break;
+            default:
+                ImageMeshBuilder.Quad(vh, DrawingRect(s, rect), outer, color);
+                break;
+        }
+    }
+
+    private Rect DrawingRect(Sprite s, Rect rect)
+    {
+        if (!preserveAspect || s.rect.height <= 0 || rect.height <= 0) return rect;
+        float spriteRatio = s.rect.width / s.rect.height, rectRatio = rect.width / rect.height;
+        if (spriteRatio > rectRatio)
+        {
+            float h = rect.width / spriteRatio;
+            return new Rect(rect.x, rect.y + (rect.height - h) * rectTransform.pivot.y, rect.width, h);
+        }
+        float w = rect.height * spriteRatio;
+        return new Rect(rect.x + (rect.width - w) * rectTransform.pivot.x, rect.y, w, rect.height);
+    }
+
+    private static Vector4 OuterUV(Sprite s)
+    {
+        if (s.texture is not { } t) return new Vector4(0, 0, 1, 1);
+        return new Vector4(s.rect.xMin / t.Width, s.rect.yMin / t.Height, s.rect.xMax / t.Width, s.rect.yMax / t.Height);
+    }
+
+    private static Vector4 InnerUV(Sprite s)
+    {
+        if (s.texture is not { } t) return new Vector4(0, 0, 1, 1);
+        var b = s.border;
+        return new Vector4((s.rect.xMin + b.x) / t.Width, (s.rect.yMin + b.y) / t.Height, (s.rect.xMax - b.z) / t.Width, (s.rect.yMax - b.w) / t.Height);
+    }
+
+    public override void SetNativeSize()
+    {
+        if (overrideSprite is not { } s) return;
+        rectTransform.anchorMax = rectTransform.anchorMin;
+        rectTransform.sizeDelta = new Vector2(s.rect.width / pixelsPerUnit, s.rect.height / pixelsPerUnit);
+        SetAllDirty();
+    }
+
+    public virtual void CalculateLayoutInputHorizontal() { }
+    public virtual void CalculateLayoutInputVertical() { }
+    public virtual float minWidth => 0;
+    public virtual float minHeight => 0;
+    public virtual float flexibleWidth => -1;
+    public virtual float flexibleHeight => -1;
+    public virtual int layoutPriority => 0;
+
+    public virtual float preferredWidth => overrideSprite is not { } s ? 0
+        : type is ImageType.Sliced or ImageType.Tiled ? (s.border.x + s.border.z) / pixelsPerUnit : s.rect.width / pixelsPerUnit;
+
+    public virtual float preferredHeight => overrideSprite is not { } s ? 0
+        : type is ImageType.Sliced or ImageType.Tiled ? (s.border.y + s.border.w) / pixelsPerUnit : s.rect.height / pixelsPerUnit;
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        SetVerticesDirty();
+    }
+}
