@@ -10,6 +10,7 @@ public static class UIRegistry
     internal static readonly HashSet<Canvas> Canvases = [];
     internal static readonly HashSet<Graphic> Graphics = [];
     internal static readonly HashSet<Selectable> Selectables = [];
+    internal static readonly HashSet<LogViewer> LogViewers = [];
     private static World? _world;
 
     /// <summary>Forgets everything, for a fresh world.</summary>
@@ -18,6 +19,7 @@ public static class UIRegistry
         Canvases.Clear();
         Graphics.Clear();
         Selectables.Clear();
+        LogViewers.Clear();
         Events.EventSystem.ResetAll();
         CanvasUpdateRegistry.Reset();
         UIRenderer.Reset();

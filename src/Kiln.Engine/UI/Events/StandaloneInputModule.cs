@@ -39,10 +39,11 @@ public class StandaloneInputModule : BaseInputModule
         var input = UIInput.Source;
         var system = eventSystem;
         if (system is null) return;
-        SendUpdateToSelected(system);
+        // A selected object that used this frame's keys (an input field taking enter) gets no submit for them.
+        bool used = SendUpdateToSelected(system);
         if (input.touchCount > 0) ProcessTouches(system, input);
         else ProcessMouse(system, input);
-        SendKeys(system, input);
+        if (!used) SendKeys(system, input);
     }
 
     private void ProcessMouse(EventSystem system, IUIInputSource input)
@@ -233,10 +234,12 @@ public class StandaloneInputModule : BaseInputModule
         if (selectHandler != system.currentSelectedGameObject) system.SetSelectedGameObject(null, data);
     }
 
-    private static void SendUpdateToSelected(EventSystem system)
+    private static bool SendUpdateToSelected(EventSystem system)
     {
-        if (system.currentSelectedGameObject is { } selected)
-            ExecuteEvents.Execute(selected, new BaseEventData(system), ExecuteEvents.updateSelectedHandler);
+        if (system.currentSelectedGameObject is not { } selected) return false;
+        var data = new BaseEventData(system);
+        ExecuteEvents.Execute(selected, data, ExecuteEvents.updateSelectedHandler);
+        return data.used;
     }
 
     private static void SendKeys(EventSystem system, IUIInputSource input)

@@ -21,4 +21,6 @@ public enum UIKey
     C,
     V,
     X,
+    BackQuote,
+    F12,
 }

@@ -23,11 +23,13 @@ public static class UIRenderer
         EnableOrder.Clear();
     }
 
-    /// <summary>Runs the UI update and appends every visible graphic, back to front.</summary>
+    /// <summary>Runs the UI update and appends every visible graphic, back to front, then any shown log viewer.</summary>
     public static void Emit(FrameList frame)
     {
         CanvasUpdateRegistry.PerformUpdate();
         foreach (var entry in Order) EmitEntry(frame, entry);
+        var (w, h, _) = CanvasUpdateRegistry.ScreenSize();
+        LogViewer.EmitOverlays(frame, w, h);
     }
 
     /// <summary>Appends only the graphics that sort with one canvas, for renderers that interleave camera canvases with sprites.</summary>
@@ -97,6 +99,7 @@ public static class UIRenderer
     {
         if (!entry.Visible) return;
         var g = entry.Graphic;
+        if (g is InputCaret caret && !caret.drawsNow) return;
         var mesh = g.mesh;
         if (mesh.Indices.Length == 0) return;
         var tint = g.fadeColor;
