@@ -6,21 +6,27 @@ namespace KilnEngine.UI;
 /// A listener wired in a scene or template: a target object and the name of one of its methods.
 /// The method takes either no argument or the signal's argument.
 /// </summary>
+[Serializable]
 public sealed class PersistentCall
 {
+    [SerializedField] private object? m_Target;
+    [SerializedField] private string m_MethodName = "";
+    [SerializedField] private SignalCallState m_CallState = SignalCallState.RuntimeOnly;
     private MethodInfo? _method;
     private Type? _resolvedFor;
 
+    public PersistentCall() { }
+
     public PersistentCall(object? target, string methodName, SignalCallState callState = SignalCallState.RuntimeOnly)
     {
-        Target = target;
-        MethodName = methodName;
-        CallState = callState;
+        m_Target = target;
+        m_MethodName = methodName;
+        m_CallState = callState;
     }
 
-    public object? Target { get; set; }
-    public string MethodName { get; set; }
-    public SignalCallState CallState { get; set; }
+    public object? Target { get => m_Target; set => m_Target = value; }
+    public string MethodName { get => m_MethodName; set { m_MethodName = value ?? ""; _resolvedFor = null; } }
+    public SignalCallState CallState { get => m_CallState; set => m_CallState = value; }
 
     internal void Invoke(object?[] args)
     {

@@ -1,6 +1,7 @@
 namespace KilnEngine.UI;
 
 /// <summary>An event without argument, with persistent and run-time listeners.</summary>
+[Serializable]
 public class Signal : SignalBase
 {
     private readonly List<SignalAction> _listeners = [];

@@ -1,29 +1,34 @@
 namespace KilnEngine.UI;
 
-/// <summary>What every signal shares: its persistent (scene-wired) listeners.</summary>
+/// <summary>
+/// What every signal shares: its persistent (scene-wired) listeners. They are saved with the signal (a copy of
+/// an object gets copies of them, aimed at the copy's objects); run-time listeners are not.
+/// </summary>
+[Serializable]
 public abstract class SignalBase
 {
-    private readonly List<PersistentCall> _persistent = [];
+    [SerializedField]
+    internal List<PersistentCall> m_PersistentCalls = [];
 
-    public IReadOnlyList<PersistentCall> PersistentCalls => _persistent;
+    public IReadOnlyList<PersistentCall> PersistentCalls => m_PersistentCalls;
 
-    public void AddPersistentListener(PersistentCall call) => _persistent.Add(call);
+    public void AddPersistentListener(PersistentCall call) => m_PersistentCalls.Add(call);
 
-    public int GetPersistentEventCount() => _persistent.Count;
+    public int GetPersistentEventCount() => m_PersistentCalls.Count;
 
-    public object? GetPersistentTarget(int index) => _persistent[index].Target;
+    public object? GetPersistentTarget(int index) => m_PersistentCalls[index].Target;
 
-    public string GetPersistentMethodName(int index) => _persistent[index].MethodName;
+    public string GetPersistentMethodName(int index) => m_PersistentCalls[index].MethodName;
 
-    public void SetPersistentListenerState(int index, SignalCallState state) => _persistent[index].CallState = state;
+    public void SetPersistentListenerState(int index, SignalCallState state) => m_PersistentCalls[index].CallState = state;
 
-    public SignalCallState GetPersistentListenerState(int index) => _persistent[index].CallState;
+    public SignalCallState GetPersistentListenerState(int index) => m_PersistentCalls[index].CallState;
 
     public abstract void RemoveAllListeners();
 
     protected void InvokePersistent(object?[] args)
     {
         // A snapshot, so a listener may add or remove listeners while the signal is raised.
-        foreach (var call in _persistent.ToArray()) call.Invoke(args);
+        foreach (var call in m_PersistentCalls.ToArray()) call.Invoke(args);
     }
 }

@@ -1,6 +1,7 @@
 namespace KilnEngine.UI;
 
 /// <summary>An event with one argument, with persistent and run-time listeners.</summary>
+[Serializable]
 public class Signal<T> : SignalBase
 {
     private readonly List<SignalAction<T>> _listeners = [];

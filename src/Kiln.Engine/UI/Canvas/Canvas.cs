@@ -8,25 +8,27 @@ namespace KilnEngine.UI;
 /// </summary>
 public sealed class Canvas : UIBehaviour
 {
-    private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
-    private float _scaleFactor = 1;
+    [SerializedField]
+    private RenderMode m_RenderMode = RenderMode.ScreenSpaceOverlay;
+    [SerializedField]
+    private float m_ScaleFactor = 1;
 
-    public RenderMode renderMode { get => rootCanvas._renderMode; set => _renderMode = value; }
-    public Camera? worldCamera { get; set; }
-    public float planeDistance { get; set; } = 100;
-    public bool overrideSorting { get; set; }
-    public string sortingLayerName { get; set; } = "Default";
+    public RenderMode renderMode { get => rootCanvas.m_RenderMode; set => m_RenderMode = value; }
+    public Camera? worldCamera;
+    public float planeDistance = 100;
+    public bool overrideSorting;
+    public string sortingLayerName = "Default";
     public int sortingLayerID { get => UISortingLayers.IdOf(sortingLayerName); set => sortingLayerName = UISortingLayers.NameOf(value); }
-    public int sortingOrder { get; set; }
-    public bool pixelPerfect { get; set; }
-    public float referencePixelsPerUnit { get; set; } = 100;
-    public AdditionalCanvasShaderChannels additionalShaderChannels { get; set; }
+    public int sortingOrder;
+    public bool pixelPerfect;
+    public float referencePixelsPerUnit = 100;
+    public AdditionalCanvasShaderChannels additionalShaderChannels;
 
     /// <summary>How many screen pixels one UI unit spans; set by a canvas scaler on root canvases.</summary>
     public float scaleFactor
     {
-        get => isRootCanvas ? _scaleFactor : rootCanvas.scaleFactor;
-        set => _scaleFactor = value > 0 ? value : 1;
+        get => isRootCanvas ? m_ScaleFactor : rootCanvas.scaleFactor;
+        set => m_ScaleFactor = value > 0 ? value : 1;
     }
 
     public bool isRootCanvas => ParentCanvas() is null;
@@ -60,9 +62,9 @@ public sealed class Canvas : UIBehaviour
     /// <summary>Fits a root canvas to the screen.</summary>
     internal void FitToScreen(float screenWidth, float screenHeight)
     {
-        if (!isRootCanvas || _renderMode == RenderMode.WorldSpace) return;
+        if (!isRootCanvas || m_RenderMode == RenderMode.WorldSpace) return;
         var rt = rectTransform;
-        float s = _scaleFactor;
+        float s = m_ScaleFactor;
         rt.pivot = new Vector2(0.5f, 0.5f);
         rt.sizeDelta = new Vector2(screenWidth / s, screenHeight / s);
         rt.localScale = new Vector3(s, s, s);

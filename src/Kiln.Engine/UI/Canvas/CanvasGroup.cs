@@ -7,12 +7,13 @@ namespace KilnEngine.UI;
 /// </summary>
 public sealed class CanvasGroup : Behaviour, ICanvasRaycastFilter
 {
-    private float _alpha = 1;
+    [SerializedField]
+    private float m_Alpha = 1;
 
-    public float alpha { get => _alpha; set => _alpha = Mathf.Clamp01(value); }
-    public bool interactable { get; set; } = true;
-    public bool blocksRaycasts { get; set; } = true;
-    public bool ignoreParentGroups { get; set; }
+    public float alpha { get => m_Alpha; set => m_Alpha = Mathf.Clamp01(value); }
+    public bool interactable = true;
+    public bool blocksRaycasts = true;
+    public bool ignoreParentGroups;
 
     public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera) => blocksRaycasts;
 

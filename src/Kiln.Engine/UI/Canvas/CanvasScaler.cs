@@ -7,16 +7,16 @@ public sealed class CanvasScaler : UIBehaviour
     public enum ScreenMatchMode { MatchWidthOrHeight = 0, Expand = 1, Shrink = 2 }
     public enum Unit { Centimeters = 0, Millimeters = 1, Inches = 2, Points = 3, Picas = 4 }
 
-    public ScaleMode uiScaleMode { get; set; } = ScaleMode.ConstantPixelSize;
-    public float scaleFactor { get; set; } = 1;
-    public float referencePixelsPerUnit { get; set; } = 100;
-    public Vector2 referenceResolution { get; set; } = new(800, 600);
-    public ScreenMatchMode screenMatchMode { get; set; } = ScreenMatchMode.MatchWidthOrHeight;
-    public float matchWidthOrHeight { get; set; }
-    public Unit physicalUnit { get; set; } = Unit.Points;
-    public float fallbackScreenDPI { get; set; } = 96;
-    public float defaultSpriteDPI { get; set; } = 96;
-    public float dynamicPixelsPerUnit { get; set; } = 1;
+    public ScaleMode uiScaleMode = ScaleMode.ConstantPixelSize;
+    public float scaleFactor = 1;
+    public float referencePixelsPerUnit = 100;
+    public Vector2 referenceResolution = new(800, 600);
+    public ScreenMatchMode screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
+    public float matchWidthOrHeight;
+    public Unit physicalUnit = Unit.Points;
+    public float fallbackScreenDPI = 96;
+    public float defaultSpriteDPI = 96;
+    public float dynamicPixelsPerUnit = 1;
 
     /// <summary>The scale factor for a screen of the given size and density.</summary>
     public float ComputeScaleFactor(float screenWidth, float screenHeight, float dpi)

@@ -5,9 +5,10 @@ namespace KilnEngine.UI;
 /// <summary>A selectable that raises <see cref="onClick"/> on a click (or submit) while active and interactable.</summary>
 public class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
+    [Serializable]
     public class ButtonClickedEvent : Signal;
 
-    public ButtonClickedEvent onClick { get; set; } = new();
+    public ButtonClickedEvent onClick = new();
 
     public virtual void OnPointerClick(PointerEventData eventData)
     {

@@ -10,48 +10,52 @@ namespace KilnEngine.UI;
 /// </summary>
 public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICancelHandler
 {
+    [Serializable]
     public class OptionData
     {
         public OptionData() { }
         public OptionData(string? text) => this.text = text;
         public OptionData(string? text, Sprite? image) { this.text = text; this.image = image; }
-        public string? text { get; set; }
-        public Sprite? image { get; set; }
+        public string? text;
+        public Sprite? image;
     }
 
+    [Serializable]
     public class DropdownEvent : Signal<int>;
 
-    private int _value;
+    [SerializedField]
+
+    private int m_Value;
     private GameObject? _list;
     private GameObject? _blocker;
 
-    public RectTransform? template { get; set; }
-    public KilnEngine.UI.Text? captionText { get; set; }
-    public Image? captionImage { get; set; }
-    public KilnEngine.UI.Text? itemText { get; set; }
-    public Image? itemImage { get; set; }
-    public List<OptionData> options { get; set; } = [];
-    public float alphaFadeSpeed { get; set; } = 0.15f;
-    public DropdownEvent onValueChanged { get; set; } = new();
+    public RectTransform? template;
+    public KilnEngine.UI.Text? captionText;
+    public Image? captionImage;
+    public KilnEngine.UI.Text? itemText;
+    public Image? itemImage;
+    public List<OptionData> options = [];
+    public float alphaFadeSpeed = 0.15f;
+    public DropdownEvent onValueChanged = new();
 
     public bool IsExpanded => _list is not null && EngineObject.IsAlive(_list);
 
-    public int value { get => _value; set => Set(value, true); }
+    public int value { get => m_Value; set => Set(value, true); }
 
     public void SetValueWithoutNotify(int input) => Set(input, false);
 
     private void Set(int input, bool sendCallback)
     {
         int v = options.Count == 0 ? 0 : Math.Clamp(input, 0, options.Count - 1);
-        if (v == _value && options.Count > 0) { RefreshShownValue(); return; }
-        _value = v;
+        if (v == m_Value && options.Count > 0) { RefreshShownValue(); return; }
+        m_Value = v;
         RefreshShownValue();
-        if (sendCallback) onValueChanged?.Invoke(_value);
+        if (sendCallback) onValueChanged?.Invoke(m_Value);
     }
 
     public void RefreshShownValue()
     {
-        var data = options.Count > 0 && _value >= 0 && _value < options.Count ? options[_value] : null;
+        var data = options.Count > 0 && m_Value >= 0 && m_Value < options.Count ? options[m_Value] : null;
         if (captionText is not null && EngineObject.IsAlive(captionText)) captionText.text = data?.text ?? "";
         if (captionImage is not null && EngineObject.IsAlive(captionImage))
         {
@@ -73,7 +77,7 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
     public void ClearOptions()
     {
         options.Clear();
-        _value = 0;
+        m_Value = 0;
         RefreshShownValue();
     }
 
@@ -129,7 +133,7 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
             var icon = copy.GetComponentsInChildren<Image>(true).FirstOrDefault(img => img.gameObject != copy && itemImage is not null && img.Name == itemImage.Name);
             if (icon is not null) icon.sprite = options[i].image;
             var toggle = copy.GetComponent<Toggle>()!;
-            toggle.SetIsOnWithoutNotify(i == _value);
+            toggle.SetIsOnWithoutNotify(i == m_Value);
             int index = i;
             toggle.onValueChanged.AddListener(_ => OnSelectItem(index));
         }

@@ -17,43 +17,49 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
 
     public delegate char OnValidateInput(string text, int charIndex, char addedChar);
 
+    [Serializable]
     public class SubmitEvent : Signal<string>;
+    [Serializable]
     public class OnChangeEvent : Signal<string>;
 
-    private string _text = "";
+    [SerializedField]
+
+    private string m_Text = "";
     private string _textAtFocus = "";
     private int _caret;
     private int _anchor;
-    private ContentType _contentType = ContentType.Standard;
-    private KilnEngine.UI.Text? _textComponent;
+    [SerializedField]
+    private ContentType m_ContentType = ContentType.Standard;
+    [SerializedField]
+    private KilnEngine.UI.Text? m_TextComponent;
     private InputCaret? _caretGraphic;
 
-    public KilnEngine.UI.Text? textComponent { get => _textComponent; set { _textComponent = value; UpdateLabel(); } }
-    public Graphic? placeholder { get; set; }
-    public int characterLimit { get; set; }
-    public InputType inputType { get; set; } = InputType.Standard;
-    public CharacterValidation characterValidation { get; set; } = CharacterValidation.None;
-    public LineType lineType { get; set; } = LineType.SingleLine;
-    public bool readOnly { get; set; }
-    public char asteriskChar { get; set; } = '*';
-    public float caretBlinkRate { get; set; } = 0.85f;
-    public int caretWidth { get; set; } = 1;
-    public Color caretColor { get; set; } = new(50f / 255, 50f / 255, 50f / 255, 1);
-    public Color selectionColor { get; set; } = new(168f / 255, 206f / 255, 1, 192f / 255);
-    public OnValidateInput? onValidateInput { get; set; }
-    public OnChangeEvent onValueChanged { get; set; } = new();
-    public SubmitEvent onEndEdit { get; set; } = new();
-    public SubmitEvent onSubmit { get; set; } = new();
+    public KilnEngine.UI.Text? textComponent { get => m_TextComponent; set { m_TextComponent = value; UpdateLabel(); } }
+    public Graphic? placeholder;
+    public int characterLimit;
+    public InputType inputType = InputType.Standard;
+    public CharacterValidation characterValidation = CharacterValidation.None;
+    public LineType lineType = LineType.SingleLine;
+    public bool readOnly;
+    public char asteriskChar = '*';
+    public float caretBlinkRate = 0.85f;
+    public int caretWidth = 1;
+    public Color caretColor = new(50f / 255, 50f / 255, 50f / 255, 1);
+    public Color selectionColor = new(168f / 255, 206f / 255, 1, 192f / 255);
+    public OnValidateInput? onValidateInput;
+    public OnChangeEvent onValueChanged = new();
+    public SubmitEvent onEndEdit = new();
+    public SubmitEvent onSubmit = new();
 
     public bool isFocused { get; private set; }
     public bool multiLine => lineType != LineType.SingleLine;
 
     public ContentType contentType
     {
-        get => _contentType;
+        get => m_ContentType;
         set
         {
-            _contentType = value;
+            m_ContentType = value;
             (lineType, inputType, characterValidation) = value switch
             {
                 ContentType.IntegerNumber => (LineType.SingleLine, InputType.Standard, CharacterValidation.Integer),
@@ -72,7 +78,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
 
     public string text
     {
-        get => _text;
+        get => m_Text;
         set => SetText(value, true);
     }
 
@@ -81,30 +87,30 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
     public int caretPosition
     {
         get => _caret;
-        set { _caret = _anchor = Math.Clamp(value, 0, _text.Length); UpdateCaret(); }
+        set { _caret = _anchor = Math.Clamp(value, 0, m_Text.Length); UpdateCaret(); }
     }
 
-    public int selectionAnchorPosition { get => _anchor; set { _anchor = Math.Clamp(value, 0, _text.Length); UpdateCaret(); } }
-    public int selectionFocusPosition { get => _caret; set { _caret = Math.Clamp(value, 0, _text.Length); UpdateCaret(); } }
+    public int selectionAnchorPosition { get => _anchor; set { _anchor = Math.Clamp(value, 0, m_Text.Length); UpdateCaret(); } }
+    public int selectionFocusPosition { get => _caret; set { _caret = Math.Clamp(value, 0, m_Text.Length); UpdateCaret(); } }
 
     private void SetText(string? value, bool sendCallback)
     {
         value ??= "";
         if (!multiLine) value = value.Replace("\n", "").Replace("\r", "");
         if (characterLimit > 0 && value.Length > characterLimit) value = value[..characterLimit];
-        if (_text == value) return;
-        _text = value;
-        _caret = Math.Min(_caret, _text.Length);
-        _anchor = Math.Min(_anchor, _text.Length);
+        if (m_Text == value) return;
+        m_Text = value;
+        _caret = Math.Min(_caret, m_Text.Length);
+        _anchor = Math.Min(_anchor, m_Text.Length);
         UpdateLabel();
-        if (sendCallback) onValueChanged?.Invoke(_text);
+        if (sendCallback) onValueChanged?.Invoke(m_Text);
     }
 
     public void ActivateInputField()
     {
         if (isFocused || !IsActive() || !IsInteractable()) return;
         isFocused = true;
-        _textAtFocus = _text;
+        _textAtFocus = m_Text;
         if (EventSystem.current is { } es && es.currentSelectedGameObject != gameObject) es.SetSelectedGameObject(gameObject);
         UpdateCaret();
     }
@@ -115,7 +121,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
         isFocused = false;
         _anchor = _caret;
         UpdateCaret();
-        onEndEdit?.Invoke(_text);
+        onEndEdit?.Invoke(m_Text);
     }
 
     public void ForceLabelUpdate() => UpdateLabel();
@@ -160,14 +166,14 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
         {
             if (lineType != LineType.MultiLineNewline)
             {
-                onSubmit?.Invoke(_text);
+                onSubmit?.Invoke(m_Text);
                 DeactivateInputField();
                 eventData.Use();
                 return;
             }
             Insert('\n');
         }
-        if (ctrl && input.GetKeyDown(UIKey.A)) { _anchor = 0; _caret = _text.Length; }
+        if (ctrl && input.GetKeyDown(UIKey.A)) { _anchor = 0; _caret = m_Text.Length; }
         else if (ctrl && input.GetKeyDown(UIKey.C)) CopySelection();
         else if (ctrl && input.GetKeyDown(UIKey.X)) { CopySelection(); DeleteSelection(); }
         else if (ctrl && input.GetKeyDown(UIKey.V)) foreach (char c in App.clipboard ?? "") Insert(c);
@@ -176,7 +182,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
         if (input.GetKeyDown(UIKey.LeftArrow)) MoveCaret(HasSelection && !shift ? Math.Min(_caret, _anchor) : _caret - 1, shift);
         if (input.GetKeyDown(UIKey.RightArrow)) MoveCaret(HasSelection && !shift ? Math.Max(_caret, _anchor) : _caret + 1, shift);
         if (input.GetKeyDown(UIKey.Home)) MoveCaret(0, shift);
-        if (input.GetKeyDown(UIKey.End)) MoveCaret(_text.Length, shift);
+        if (input.GetKeyDown(UIKey.End)) MoveCaret(m_Text.Length, shift);
         if (!ctrl)
             foreach (char c in input.inputString)
                 if (c == '\b') Backspace();
@@ -189,7 +195,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
 
     private void MoveCaret(int position, bool extend)
     {
-        _caret = Math.Clamp(position, 0, _text.Length);
+        _caret = Math.Clamp(position, 0, m_Text.Length);
         if (!extend) _anchor = _caret;
     }
 
@@ -197,14 +203,14 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
     {
         if (!HasSelection || inputType == InputType.Password) return;
         int start = Math.Min(_caret, _anchor);
-        App.clipboard = _text.Substring(start, Math.Abs(_caret - _anchor));
+        App.clipboard = m_Text.Substring(start, Math.Abs(_caret - _anchor));
     }
 
     private void DeleteSelection()
     {
         if (readOnly || !HasSelection) return;
         int start = Math.Min(_caret, _anchor);
-        var value = _text.Remove(start, Math.Abs(_caret - _anchor));
+        var value = m_Text.Remove(start, Math.Abs(_caret - _anchor));
         _caret = _anchor = start;
         SetText(value, true);
     }
@@ -214,7 +220,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
         if (readOnly) return;
         if (HasSelection) { DeleteSelection(); return; }
         if (_caret == 0) return;
-        var value = _text.Remove(_caret - 1, 1);
+        var value = m_Text.Remove(_caret - 1, 1);
         _caret = _anchor = _caret - 1;
         SetText(value, true);
     }
@@ -223,8 +229,8 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
     {
         if (readOnly) return;
         if (HasSelection) { DeleteSelection(); return; }
-        if (_caret >= _text.Length) return;
-        SetText(_text.Remove(_caret, 1), true);
+        if (_caret >= m_Text.Length) return;
+        SetText(m_Text.Remove(_caret, 1), true);
     }
 
     /// <summary>Inserts a typed character at the caret when the validation and the limit allow it.</summary>
@@ -232,10 +238,10 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
     {
         if (readOnly || char.IsControl(c) && c != '\n') return;
         if (HasSelection) DeleteSelection();
-        if (characterLimit > 0 && _text.Length >= characterLimit) return;
-        char accepted = onValidateInput is { } custom ? custom(_text, _caret, c) : Validate(_text, _caret, c);
+        if (characterLimit > 0 && m_Text.Length >= characterLimit) return;
+        char accepted = onValidateInput is { } custom ? custom(m_Text, _caret, c) : Validate(m_Text, _caret, c);
         if (accepted == '\0') return;
-        var value = _text.Insert(_caret, accepted.ToString());
+        var value = m_Text.Insert(_caret, accepted.ToString());
         _caret = _anchor = _caret + 1;
         SetText(value, true);
     }
@@ -265,42 +271,42 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
         }
     }
 
-    private string DisplayText => inputType == InputType.Password ? new string(asteriskChar, _text.Length) : _text;
+    private string DisplayText => inputType == InputType.Password ? new string(asteriskChar, m_Text.Length) : m_Text;
 
     private void UpdateLabel()
     {
-        if (_textComponent is not null && EngineObject.IsAlive(_textComponent))
+        if (m_TextComponent is not null && EngineObject.IsAlive(m_TextComponent))
         {
             // The label shows the text as typed, never as markup.
-            _textComponent.supportRichText = false;
-            _textComponent.text = DisplayText;
+            m_TextComponent.supportRichText = false;
+            m_TextComponent.text = DisplayText;
         }
-        if (placeholder is not null && EngineObject.IsAlive(placeholder)) placeholder.enabled = _text.Length == 0;
+        if (placeholder is not null && EngineObject.IsAlive(placeholder)) placeholder.enabled = m_Text.Length == 0;
         UpdateCaret();
     }
 
     private void UpdateCaret()
     {
-        if (_textComponent is null || !EngineObject.IsAlive(_textComponent)) return;
+        if (m_TextComponent is null || !EngineObject.IsAlive(m_TextComponent)) return;
         if (_caretGraphic is null || !EngineObject.IsAlive(_caretGraphic))
         {
             if (!isFocused) return;
             var go = new GameObject(Name + " Input Caret", typeof(RectTransform));
             var rt = (RectTransform)go.transform;
-            rt.SetParent(_textComponent.transform.parent, false);
-            rt.SetSiblingIndex(_textComponent.transform.GetSiblingIndex());
+            rt.SetParent(m_TextComponent.transform.parent, false);
+            rt.SetSiblingIndex(m_TextComponent.transform.GetSiblingIndex());
             _caretGraphic = go.AddComponent<InputCaret>();
             _caretGraphic.raycastTarget = false;
         }
-        _caretGraphic.Show(this, _textComponent, isFocused, _caret, _anchor);
+        _caretGraphic.Show(this, m_TextComponent, isFocused, _caret, _anchor);
     }
 
     /// <summary>The character index nearest a screen point in the label's layout.</summary>
     private int CharacterIndexAt(Vector2 screenPoint)
     {
-        if (_textComponent is null || !EngineObject.IsAlive(_textComponent)) return _text.Length;
-        RectTransformUtility.ScreenPointToLocalPointInRectangle(_textComponent.rectTransform, screenPoint, null, out var local);
-        var layout = _textComponent.cachedLayout;
+        if (m_TextComponent is null || !EngineObject.IsAlive(m_TextComponent)) return m_Text.Length;
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(m_TextComponent.rectTransform, screenPoint, null, out var local);
+        var layout = m_TextComponent.cachedLayout;
         if (layout.Lines.Length == 0) return 0;
         var line = layout.Lines.OrderBy(l => local.y > l.Box.yMax ? local.y - l.Box.yMax : local.y < l.Box.yMin ? l.Box.yMin - local.y : 0).First();
         for (int i = line.FirstGlyph; i < line.FirstGlyph + line.GlyphCount; i++)

@@ -12,6 +12,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
 {
     public enum MovementType { Unrestricted = 0, Elastic = 1, Clamped = 2 }
 
+    [Serializable]
     public class ScrollRectEvent : Signal<Vector2>;
 
     private Vector2 _pointerStartLocalCursor;
@@ -24,18 +25,18 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     private bool _dragging;
     private bool _scrolling;
 
-    public RectTransform? content { get; set; }
-    public bool horizontal { get; set; } = true;
-    public bool vertical { get; set; } = true;
-    public MovementType movementType { get; set; } = MovementType.Elastic;
-    public float elasticity { get; set; } = 0.1f;
-    public bool inertia { get; set; } = true;
-    public float decelerationRate { get; set; } = 0.135f;
-    public float scrollSensitivity { get; set; } = 1;
-    public RectTransform? viewport { get; set; }
-    public Scrollbar? horizontalScrollbar { get; set; }
-    public Scrollbar? verticalScrollbar { get; set; }
-    public ScrollRectEvent onValueChanged { get; set; } = new();
+    public RectTransform? content;
+    public bool horizontal = true;
+    public bool vertical = true;
+    public MovementType movementType = MovementType.Elastic;
+    public float elasticity = 0.1f;
+    public bool inertia = true;
+    public float decelerationRate = 0.135f;
+    public float scrollSensitivity = 1;
+    public RectTransform? viewport;
+    public Scrollbar? horizontalScrollbar;
+    public Scrollbar? verticalScrollbar;
+    public ScrollRectEvent onValueChanged = new();
     public Vector2 velocity { get; set; }
 
     protected RectTransform viewRect => viewport is not null && EngineObject.IsAlive(viewport) ? viewport : rectTransform;

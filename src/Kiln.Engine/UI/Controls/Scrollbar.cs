@@ -7,28 +7,35 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
 {
     public enum Direction { LeftToRight = 0, RightToLeft = 1, BottomToTop = 2, TopToBottom = 3 }
 
+    [Serializable]
     public class ScrollEvent : Signal<float>;
 
-    private float _value;
-    private float _size = 0.2f;
-    private int _numberOfSteps;
-    private RectTransform? _handleRect;
-    private Direction _direction = Direction.LeftToRight;
+    [SerializedField]
+
+    private float m_Value;
+    [SerializedField]
+    private float m_Size = 0.2f;
+    [SerializedField]
+    private int m_NumberOfSteps;
+    [SerializedField]
+    private RectTransform? m_HandleRect;
+    [SerializedField]
+    private Direction m_Direction = Direction.LeftToRight;
     private float _dragStartValue;
     private Vector2 _dragStartPosition;
 
-    public RectTransform? handleRect { get => _handleRect; set { _handleRect = value; UpdateVisuals(); } }
-    public Direction direction { get => _direction; set { _direction = value; UpdateVisuals(); } }
-    public float size { get => _size; set { _size = Mathf.Clamp01(value); UpdateVisuals(); } }
-    public int numberOfSteps { get => _numberOfSteps; set { _numberOfSteps = value; Set(_value, true); } }
-    public ScrollEvent onValueChanged { get; set; } = new();
+    public RectTransform? handleRect { get => m_HandleRect; set { m_HandleRect = value; UpdateVisuals(); } }
+    public Direction direction { get => m_Direction; set { m_Direction = value; UpdateVisuals(); } }
+    public float size { get => m_Size; set { m_Size = Mathf.Clamp01(value); UpdateVisuals(); } }
+    public int numberOfSteps { get => m_NumberOfSteps; set { m_NumberOfSteps = value; Set(m_Value, true); } }
+    public ScrollEvent onValueChanged = new();
 
     public float value
     {
         get
         {
-            float v = _value;
-            if (_numberOfSteps > 1) v = MathF.Round(v * (_numberOfSteps - 1)) / (_numberOfSteps - 1);
+            float v = m_Value;
+            if (m_NumberOfSteps > 1) v = MathF.Round(v * (m_NumberOfSteps - 1)) / (m_NumberOfSteps - 1);
             return v;
         }
         set => Set(value, true);
@@ -39,7 +46,7 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
     private void Set(float input, bool sendCallback)
     {
         float old = value;
-        _value = Mathf.Clamp01(input);
+        m_Value = Mathf.Clamp01(input);
         if (old == value) return;
         UpdateVisuals();
         if (sendCallback) onValueChanged?.Invoke(value);
@@ -50,11 +57,11 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
 
     public void UpdateVisuals()
     {
-        if (_handleRect is null || !EngineObject.IsAlive(_handleRect)) return;
+        if (m_HandleRect is null || !EngineObject.IsAlive(m_HandleRect)) return;
         float movement = Mathf.Clamp01(value) * (1 - size);
         float min = reverse ? 1 - movement - size : movement;
-        _handleRect.anchorMin = UIAxis.With(_handleRect.anchorMin, axis, min);
-        _handleRect.anchorMax = UIAxis.With(_handleRect.anchorMax, axis, min + size);
+        m_HandleRect.anchorMin = UIAxis.With(m_HandleRect.anchorMin, axis, min);
+        m_HandleRect.anchorMax = UIAxis.With(m_HandleRect.anchorMax, axis, min + size);
     }
 
     private bool MayDrag(PointerEventData eventData) => IsActive() && IsInteractable() && eventData.button == InputButton.Left;
@@ -69,7 +76,7 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
     public virtual void OnDrag(PointerEventData eventData)
     {
         if (!MayDrag(eventData)) return;
-        var track = (_handleRect?.parent as RectTransform) ?? rectTransform;
+        var track = (m_HandleRect?.parent as RectTransform) ?? rectTransform;
         float length = UIAxis.Get(track.rect.size, axis) * (1 - size) * UIAxis.Get(track.worldScale, axis);
         if (length <= 0) return;
         float moved = UIAxis.Get(eventData.position - _dragStartPosition, axis) / length;

@@ -14,27 +14,31 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
 
     protected enum SelectionState { Normal = 0, Highlighted = 1, Pressed = 2, Selected = 3, Disabled = 4 }
 
-    private bool _interactable = true;
+    [SerializedField]
+
+    private bool m_Interactable = true;
     private bool _groupsAllowInteraction = true;
-    private Graphic? _targetGraphic;
-    private ColorBlock _colors = ColorBlock.defaultColorBlock;
+    [SerializedField]
+    private Graphic? m_TargetGraphic;
+    [SerializedField]
+    private ColorBlock m_Colors = ColorBlock.defaultColorBlock;
 
     public bool interactable
     {
-        get => _interactable;
+        get => m_Interactable;
         set
         {
-            if (_interactable == value) return;
-            _interactable = value;
+            if (m_Interactable == value) return;
+            m_Interactable = value;
             if (!value && EventSystem.current is { } es && es.currentSelectedGameObject == gameObject) es.SetSelectedGameObject(null);
             OnSetProperty();
         }
     }
 
-    public Transition transition { get; set; } = Transition.ColorTint;
-    public ColorBlock colors { get => _colors; set { _colors = value; OnSetProperty(); } }
-    public SpriteState spriteState { get; set; }
-    public Graphic? targetGraphic { get => _targetGraphic is not null && EngineObject.IsAlive(_targetGraphic) ? _targetGraphic : null; set { _targetGraphic = value; OnSetProperty(); } }
+    public Transition transition = Transition.ColorTint;
+    public ColorBlock colors { get => m_Colors; set { m_Colors = value; OnSetProperty(); } }
+    public SpriteState spriteState;
+    public Graphic? targetGraphic { get => m_TargetGraphic is not null && EngineObject.IsAlive(m_TargetGraphic) ? m_TargetGraphic : null; set { m_TargetGraphic = value; OnSetProperty(); } }
     public Image? image { get => targetGraphic as Image; set => targetGraphic = value; }
 
     protected bool isPointerInside { get; private set; }
@@ -43,7 +47,7 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
 
     public static IReadOnlyCollection<Selectable> allSelectables => UIRegistry.Selectables;
 
-    public virtual bool IsInteractable() => _groupsAllowInteraction && _interactable;
+    public virtual bool IsInteractable() => _groupsAllowInteraction && m_Interactable;
 
     protected SelectionState currentSelectionState =>
         !IsInteractable() ? SelectionState.Disabled
@@ -142,7 +146,7 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
 
     protected override void OnCreated()
     {
-        _targetGraphic ??= UIComponents.First<Graphic>(gameObject);
+        m_TargetGraphic ??= UIComponents.First<Graphic>(gameObject);
     }
 
     protected override void OnEnabled()

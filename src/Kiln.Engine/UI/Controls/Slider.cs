@@ -7,25 +7,34 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 {
     public enum Direction { LeftToRight = 0, RightToLeft = 1, BottomToTop = 2, TopToBottom = 3 }
 
+    [Serializable]
     public class SliderEvent : Signal<float>;
 
-    private float _minValue;
-    private float _maxValue = 1;
-    private bool _wholeNumbers;
-    private float _value;
-    private Direction _direction = Direction.LeftToRight;
-    private RectTransform? _fillRect;
-    private RectTransform? _handleRect;
+    [SerializedField]
 
-    public RectTransform? fillRect { get => _fillRect; set { _fillRect = value; UpdateVisuals(); } }
-    public RectTransform? handleRect { get => _handleRect; set { _handleRect = value; UpdateVisuals(); } }
-    public Direction direction { get => _direction; set { _direction = value; UpdateVisuals(); } }
-    public float minValue { get => _minValue; set { _minValue = value; Set(_value, true); } }
-    public float maxValue { get => _maxValue; set { _maxValue = value; Set(_value, true); } }
-    public bool wholeNumbers { get => _wholeNumbers; set { _wholeNumbers = value; Set(_value, true); } }
-    public SliderEvent onValueChanged { get; set; } = new();
+    private float m_MinValue;
+    [SerializedField]
+    private float m_MaxValue = 1;
+    [SerializedField]
+    private bool m_WholeNumbers;
+    [SerializedField]
+    private float m_Value;
+    [SerializedField]
+    private Direction m_Direction = Direction.LeftToRight;
+    [SerializedField]
+    private RectTransform? m_FillRect;
+    [SerializedField]
+    private RectTransform? m_HandleRect;
 
-    public virtual float value { get => _wholeNumbers ? MathF.Round(_value) : _value; set => Set(value, true); }
+    public RectTransform? fillRect { get => m_FillRect; set { m_FillRect = value; UpdateVisuals(); } }
+    public RectTransform? handleRect { get => m_HandleRect; set { m_HandleRect = value; UpdateVisuals(); } }
+    public Direction direction { get => m_Direction; set { m_Direction = value; UpdateVisuals(); } }
+    public float minValue { get => m_MinValue; set { m_MinValue = value; Set(m_Value, true); } }
+    public float maxValue { get => m_MaxValue; set { m_MaxValue = value; Set(m_Value, true); } }
+    public bool wholeNumbers { get => m_WholeNumbers; set { m_WholeNumbers = value; Set(m_Value, true); } }
+    public SliderEvent onValueChanged = new();
+
+    public virtual float value { get => m_WholeNumbers ? MathF.Round(m_Value) : m_Value; set => Set(value, true); }
 
     public float normalizedValue
     {
@@ -38,9 +47,9 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     protected virtual void Set(float input, bool sendCallback)
     {
         float v = Mathf.Clamp(input, MathF.Min(minValue, maxValue), MathF.Max(minValue, maxValue));
-        if (_wholeNumbers) v = MathF.Round(v);
-        if (_value == v) return;
-        _value = v;
+        if (m_WholeNumbers) v = MathF.Round(v);
+        if (m_Value == v) return;
+        m_Value = v;
         UpdateVisuals();
         if (sendCallback) onValueChanged?.Invoke(v);
     }
@@ -52,20 +61,20 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     public void UpdateVisuals()
     {
         float v = normalizedValue;
-        if (_fillRect is not null && EngineObject.IsAlive(_fillRect))
+        if (m_FillRect is not null && EngineObject.IsAlive(m_FillRect))
         {
-            var min = _fillRect.anchorMin;
-            var max = _fillRect.anchorMax;
+            var min = m_FillRect.anchorMin;
+            var max = m_FillRect.anchorMax;
             min = UIAxis.With(min, axis, reverse ? 1 - v : 0);
             max = UIAxis.With(max, axis, reverse ? 1 : v);
-            _fillRect.anchorMin = min;
-            _fillRect.anchorMax = max;
+            m_FillRect.anchorMin = min;
+            m_FillRect.anchorMax = max;
         }
-        if (_handleRect is not null && EngineObject.IsAlive(_handleRect))
+        if (m_HandleRect is not null && EngineObject.IsAlive(m_HandleRect))
         {
             float at = reverse ? 1 - v : v;
-            _handleRect.anchorMin = UIAxis.With(_handleRect.anchorMin, axis, at);
-            _handleRect.anchorMax = UIAxis.With(_handleRect.anchorMax, axis, at);
+            m_HandleRect.anchorMin = UIAxis.With(m_HandleRect.anchorMin, axis, at);
+            m_HandleRect.anchorMax = UIAxis.With(m_HandleRect.anchorMax, axis, at);
         }
     }
 
@@ -73,7 +82,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 
     private void UpdateDrag(PointerEventData eventData)
     {
-        var area = (_handleRect?.parent as RectTransform) ?? (_fillRect?.parent as RectTransform) ?? rectTransform;
+        var area = (m_HandleRect?.parent as RectTransform) ?? (m_FillRect?.parent as RectTransform) ?? rectTransform;
         var size = UIAxis.Get(area.rect.size, axis);
         if (size <= 0) return;
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(area, eventData.position, eventData.pressEventCamera, out var local)) return;

@@ -7,54 +7,58 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
     public enum ToggleTransition { None = 0, Fade = 1 }
 
+    [Serializable]
     public class ToggleEvent : Signal<bool>;
 
-    private bool _isOn;
-    private ToggleGroup? _group;
+    [SerializedField]
 
-    public ToggleTransition toggleTransition { get; set; } = ToggleTransition.Fade;
-    public Graphic? graphic { get; set; }
-    public ToggleEvent onValueChanged { get; set; } = new();
+    private bool m_IsOn;
+    [SerializedField]
+    private ToggleGroup? m_Group;
+
+    public ToggleTransition toggleTransition = ToggleTransition.Fade;
+    public Graphic? graphic;
+    public ToggleEvent onValueChanged = new();
 
     public ToggleGroup? group
     {
-        get => _group is not null && EngineObject.IsAlive(_group) ? _group : null;
+        get => m_Group is not null && EngineObject.IsAlive(m_Group) ? m_Group : null;
         set
         {
-            _group?.UnregisterToggle(this);
-            _group = value;
+            m_Group?.UnregisterToggle(this);
+            m_Group = value;
             if (value is not null && IsActive())
             {
                 value.RegisterToggle(this);
-                if (_isOn) value.NotifyToggleOn(this);
+                if (m_IsOn) value.NotifyToggleOn(this);
             }
             PlayEffect(true);
         }
     }
 
-    public bool isOn { get => _isOn; set => Set(value, true); }
+    public bool isOn { get => m_IsOn; set => Set(value, true); }
 
     public void SetIsOnWithoutNotify(bool value) => Set(value, false);
 
     internal void Set(bool value, bool sendCallback)
     {
-        if (_isOn == value) return;
-        bool previous = _isOn;
-        _isOn = value;
+        if (m_IsOn == value) return;
+        bool previous = m_IsOn;
+        m_IsOn = value;
         if (group is { } g && g.IsActive() && IsActive())
         {
-            if (_isOn || (!g.AnyTogglesOn() && !g.allowSwitchOff))
+            if (m_IsOn || (!g.AnyTogglesOn() && !g.allowSwitchOff))
             {
-                _isOn = true;
+                m_IsOn = true;
                 g.NotifyToggleOn(this, sendCallback);
             }
         }
         PlayEffect(toggleTransition == ToggleTransition.None);
-        if (sendCallback && previous != _isOn) onValueChanged?.Invoke(_isOn);
+        if (sendCallback && previous != m_IsOn) onValueChanged?.Invoke(m_IsOn);
     }
 
     private void PlayEffect(bool instant) =>
-        graphic?.CrossFadeAlpha(_isOn ? 1 : 0, instant ? 0 : 0.1f, true);
+        graphic?.CrossFadeAlpha(m_IsOn ? 1 : 0, instant ? 0 : 0.1f, true);
 
     private void InternalToggle()
     {
@@ -76,14 +80,14 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
         if (group is { } g)
         {
             g.RegisterToggle(this);
-            if (_isOn) g.NotifyToggleOn(this, false);
+            if (m_IsOn) g.NotifyToggleOn(this, false);
         }
         PlayEffect(true);
     }
 
     protected override void OnDisabled()
     {
-        _group?.UnregisterToggle(this);
+        m_Group?.UnregisterToggle(this);
         base.OnDisabled();
     }
 }

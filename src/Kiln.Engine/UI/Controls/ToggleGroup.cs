@@ -5,7 +5,7 @@ public class ToggleGroup : UIBehaviour
 {
     private readonly List<Toggle> _toggles = [];
 
-    public bool allowSwitchOff { get; set; }
+    public bool allowSwitchOff;
 
     public void RegisterToggle(Toggle toggle)
     {

@@ -14,15 +14,15 @@ public sealed class LogViewer : Behaviour
     private bool _subscribed;
 
     /// <summary>Whether the overlay is drawn.</summary>
-    public bool show { get; set; }
+    public bool show;
 
-    public UIKey toggleKey { get; set; } = UIKey.BackQuote;
+    public UIKey toggleKey = UIKey.BackQuote;
 
     /// <summary>How many messages are kept; older ones are dropped.</summary>
-    public int maxLines { get; set; } = 500;
+    public int maxLines = 500;
 
     /// <summary>The overlay's line height in screen pixels.</summary>
-    public float lineHeight { get; set; } = 16;
+    public float lineHeight = 16;
 
     public IReadOnlyList<LogViewerLine> lines => _lines;
 

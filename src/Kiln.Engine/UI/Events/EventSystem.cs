@@ -28,13 +28,13 @@ public class EventSystem : UIBehaviour
         }
     }
 
-    public GameObject? firstSelectedGameObject { get; set; }
+    public GameObject? firstSelectedGameObject;
     public GameObject? currentSelectedGameObject => _selected is not null && EngineObject.IsAlive(_selected) ? _selected : null;
 
     /// <summary>Pixels a pressed pointer must move before a drag begins.</summary>
-    public int pixelDragThreshold { get; set; } = 10;
+    public int pixelDragThreshold = 10;
 
-    public bool sendNavigationEvents { get; set; } = true;
+    public bool sendNavigationEvents = true;
     public bool alreadySelecting { get; private set; }
 
     public BaseInputModule? currentInputModule => _module is not null && EngineObject.IsAlive(_module) ? _module : null;

@@ -7,15 +7,17 @@ public class EventTrigger : Behaviour,
     IUpdateSelectedHandler, ISelectHandler, IDeselectHandler, ISubmitHandler, ICancelHandler
 {
     /// <summary>The signal of an entry: one argument, the event's data.</summary>
+    [Serializable]
     public class TriggerEvent : Signal<BaseEventData>;
 
+    [Serializable]
     public class Entry
     {
-        public EventTriggerType eventID { get; set; } = EventTriggerType.PointerClick;
-        public TriggerEvent callback { get; set; } = new();
+        public EventTriggerType eventID = EventTriggerType.PointerClick;
+        public TriggerEvent callback = new();
     }
 
-    public List<Entry> triggers { get; set; } = [];
+    public List<Entry> triggers = [];
 
     private void Raise(EventTriggerType id, BaseEventData data)
     {

@@ -7,7 +7,7 @@ namespace KilnEngine.UI.Events;
 /// </summary>
 public sealed class GraphicRaycaster : BaseRaycaster
 {
-    public bool ignoreReversedGraphics { get; set; } = true;
+    public bool ignoreReversedGraphics = true;
 
     public Canvas? canvas => UIComponents.First<Canvas>(gameObject);
 

@@ -18,7 +18,7 @@ public class StandaloneInputModule : BaseInputModule
     private bool _hasMousePosition;
 
     /// <summary>Presses of one object closer together than this many seconds count up the click count.</summary>
-    public float multiClickTime { get; set; } = 0.3f;
+    public float multiClickTime = 0.3f;
 
     public override bool IsPointerOverGameObject(int pointerId) =>
         _pointers.TryGetValue(pointerId, out var data) && data.pointerEnter is not null;

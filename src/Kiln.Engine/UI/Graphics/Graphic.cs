@@ -13,8 +13,11 @@ public abstract class Graphic : UIBehaviour
     private static Material? _defaultGraphicMaterial;
     private static readonly VertexHelper SharedVertexHelper = new();
 
-    private Color _color = Color.white;
-    private Material? _material;
+    [SerializedField]
+
+    private Color m_Color = Color.white;
+    [SerializedField]
+    private Material? m_Material;
     private ColorFade _fade = new();
     private Rect _lastRect;
     private bool _vertsDirty = true;
@@ -27,11 +30,11 @@ public abstract class Graphic : UIBehaviour
 
     public virtual Color color
     {
-        get => _color;
+        get => m_Color;
         set
         {
-            if (_color == value) return;
-            _color = value;
+            if (m_Color == value) return;
+            m_Color = value;
             SetVerticesDirty();
         }
     }
@@ -40,23 +43,23 @@ public abstract class Graphic : UIBehaviour
     public virtual bool raycastTarget { get; set; } = true;
 
     /// <summary>Shrinks (positive) or grows (negative) the hit area: left, bottom, right, top.</summary>
-    public Vector4 raycastPadding { get; set; }
+    public Vector4 raycastPadding;
 
     public virtual Material defaultMaterial => defaultGraphicMaterial;
 
     public virtual Material? material
     {
-        get => _material ?? defaultMaterial;
+        get => m_Material ?? defaultMaterial;
         set
         {
-            if (ReferenceEquals(_material, value)) return;
-            _material = value;
+            if (ReferenceEquals(m_Material, value)) return;
+            m_Material = value;
             SetMaterialDirty();
         }
     }
 
     /// <summary>The material set on the graphic itself, none when it uses the default.</summary>
-    public Material? assignedMaterial => _material;
+    public Material? assignedMaterial => m_Material;
 
     public virtual Material? materialForRendering => material;
 

@@ -8,31 +8,41 @@ namespace KilnEngine.UI;
 /// </summary>
 public class Image : MaskableGraphic, ILayoutElement
 {
-    private Sprite? _sprite;
-    private Sprite? _overrideSprite;
-    private ImageType _type = ImageType.Simple;
-    private bool _preserveAspect;
-    private bool _fillCenter = true;
-    private FillMethod _fillMethod = FillMethod.Radial360;
-    private float _fillAmount = 1;
-    private bool _fillClockwise = true;
-    private int _fillOrigin;
-    private float _pixelsPerUnitMultiplier = 1;
+    [SerializedField]
+    private Sprite? m_Sprite;
+    [SerializedField]
+    private Sprite? m_OverrideSprite;
+    [SerializedField]
+    private ImageType m_Type = ImageType.Simple;
+    [SerializedField]
+    private bool m_PreserveAspect;
+    [SerializedField]
+    private bool m_FillCenter = true;
+    [SerializedField]
+    private FillMethod m_FillMethod = FillMethod.Radial360;
+    [SerializedField]
+    private float m_FillAmount = 1;
+    [SerializedField]
+    private bool m_FillClockwise = true;
+    [SerializedField]
+    private int m_FillOrigin;
+    [SerializedField]
+    private float m_PixelsPerUnitMultiplier = 1;
 
-    public Sprite? sprite { get => _sprite; set { if (!ReferenceEquals(_sprite, value)) { _sprite = value; SetAllDirty(); } } }
-    public Sprite? overrideSprite { get => _overrideSprite ?? _sprite; set { if (!ReferenceEquals(_overrideSprite, value)) { _overrideSprite = value; SetAllDirty(); } } }
-    public ImageType type { get => _type; set => Set(ref _type, value); }
-    public bool preserveAspect { get => _preserveAspect; set => Set(ref _preserveAspect, value); }
-    public bool fillCenter { get => _fillCenter; set => Set(ref _fillCenter, value); }
-    public FillMethod fillMethod { get => _fillMethod; set { if (_fillMethod != value) { _fillMethod = value; _fillOrigin = 0; SetVerticesDirty(); } } }
-    public float fillAmount { get => _fillAmount; set => Set(ref _fillAmount, Mathf.Clamp01(value)); }
-    public bool fillClockwise { get => _fillClockwise; set => Set(ref _fillClockwise, value); }
-    public int fillOrigin { get => _fillOrigin; set => Set(ref _fillOrigin, value); }
-    public float pixelsPerUnitMultiplier { get => _pixelsPerUnitMultiplier; set => Set(ref _pixelsPerUnitMultiplier, MathF.Max(0.01f, value)); }
-    public bool useSpriteMesh { get; set; }
+    public Sprite? sprite { get => m_Sprite; set { if (!ReferenceEquals(m_Sprite, value)) { m_Sprite = value; SetAllDirty(); } } }
+    public Sprite? overrideSprite { get => m_OverrideSprite ?? m_Sprite; set { if (!ReferenceEquals(m_OverrideSprite, value)) { m_OverrideSprite = value; SetAllDirty(); } } }
+    public ImageType type { get => m_Type; set => Set(ref m_Type, value); }
+    public bool preserveAspect { get => m_PreserveAspect; set => Set(ref m_PreserveAspect, value); }
+    public bool fillCenter { get => m_FillCenter; set => Set(ref m_FillCenter, value); }
+    public FillMethod fillMethod { get => m_FillMethod; set { if (m_FillMethod != value) { m_FillMethod = value; m_FillOrigin = 0; SetVerticesDirty(); } } }
+    public float fillAmount { get => m_FillAmount; set => Set(ref m_FillAmount, Mathf.Clamp01(value)); }
+    public bool fillClockwise { get => m_FillClockwise; set => Set(ref m_FillClockwise, value); }
+    public int fillOrigin { get => m_FillOrigin; set => Set(ref m_FillOrigin, value); }
+    public float pixelsPerUnitMultiplier { get => m_PixelsPerUnitMultiplier; set => Set(ref m_PixelsPerUnitMultiplier, MathF.Max(0.01f, value)); }
+    public bool useSpriteMesh;
 
     /// <summary>Pointer hits need at least this texture alpha at the point; 0 takes the whole rect.</summary>
-    public float alphaHitTestMinimumThreshold { get; set; }
+    public float alphaHitTestMinimumThreshold;
 
     public bool hasBorder => overrideSprite is { } s && (s.border.x + s.border.y + s.border.z + s.border.w) > 0;
 
@@ -45,7 +55,7 @@ public class Image : MaskableGraphic, ILayoutElement
         {
             float spritePpu = overrideSprite?.pixelsPerUnit ?? 100;
             float reference = canvas?.referencePixelsPerUnit ?? 100;
-            return spritePpu / reference * _pixelsPerUnitMultiplier;
+            return spritePpu / reference * m_PixelsPerUnitMultiplier;
         }
     }
 

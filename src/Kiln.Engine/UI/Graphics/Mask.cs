@@ -7,15 +7,16 @@ namespace KilnEngine.UI;
 /// </summary>
 public class Mask : UIBehaviour, IClipper, ICanvasRaycastFilter
 {
-    private bool _showMaskGraphic = true;
+    [SerializedField]
+    private bool m_ShowMaskGraphic = true;
 
     public bool showMaskGraphic
     {
-        get => _showMaskGraphic;
+        get => m_ShowMaskGraphic;
         set
         {
-            if (_showMaskGraphic == value) return;
-            _showMaskGraphic = value;
+            if (m_ShowMaskGraphic == value) return;
+            m_ShowMaskGraphic = value;
             CanvasUpdateRegistry.MarkAllDirty();
         }
     }

@@ -3,15 +3,16 @@ namespace KilnEngine.UI;
 /// <summary>A graphic that masks above it clip; turn <see cref="maskable"/> off to draw it unclipped.</summary>
 public abstract class MaskableGraphic : Graphic
 {
-    private bool _maskable = true;
+    [SerializedField]
+    private bool m_Maskable = true;
 
     public bool maskable
     {
-        get => _maskable;
+        get => m_Maskable;
         set
         {
-            if (_maskable == value) return;
-            _maskable = value;
+            if (m_Maskable == value) return;
+            m_Maskable = value;
             CanvasUpdateRegistry.MarkAllDirty();
         }
     }

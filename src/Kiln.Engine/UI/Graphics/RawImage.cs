@@ -5,26 +5,28 @@ namespace KilnEngine.UI;
 /// <summary>Draws a texture (or a part of it, <see cref="uvRect"/> in texture coordinates) over the rect.</summary>
 public class RawImage : MaskableGraphic
 {
-    private Texture? _texture;
-    private Rect _uvRect = new(0, 0, 1, 1);
+    [SerializedField]
+    private Texture? m_Texture;
+    [SerializedField]
+    private Rect m_UvRect = new(0, 0, 1, 1);
 
-    public Texture? texture { get => _texture; set { if (!ReferenceEquals(_texture, value)) { _texture = value; SetVerticesDirty(); SetMaterialDirty(); } } }
+    public Texture? texture { get => m_Texture; set { if (!ReferenceEquals(m_Texture, value)) { m_Texture = value; SetVerticesDirty(); SetMaterialDirty(); } } }
 
-    public Rect uvRect { get => _uvRect; set { _uvRect = value; SetVerticesDirty(); } }
+    public Rect uvRect { get => m_UvRect; set { m_UvRect = value; SetVerticesDirty(); } }
 
-    public override Texture? mainTexture => _texture;
+    public override Texture? mainTexture => m_Texture;
 
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         vh.Clear();
-        var uv = new Vector4(_uvRect.xMin, _uvRect.yMin, _uvRect.xMax, _uvRect.yMax);
+        var uv = new Vector4(m_UvRect.xMin, m_UvRect.yMin, m_UvRect.xMax, m_UvRect.yMax);
         ImageMeshBuilder.Quad(vh, GetPixelAdjustedRect(), uv, color);
     }
 
     public override void SetNativeSize()
     {
-        if (_texture is null) return;
+        if (m_Texture is null) return;
         rectTransform.anchorMax = rectTransform.anchorMin;
-        rectTransform.sizeDelta = new Vector2(_texture.Width * _uvRect.width, _texture.Height * _uvRect.height);
+        rectTransform.sizeDelta = new Vector2(m_Texture.Width * m_UvRect.width, m_Texture.Height * m_UvRect.height);
     }
 }

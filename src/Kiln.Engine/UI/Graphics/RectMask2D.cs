@@ -4,7 +4,7 @@ namespace KilnEngine.UI;
 /// <summary>A rectangular mask without a graphic of its own; <see cref="padding"/> (left, bottom, right, top) shrinks it.</summary>
 public class RectMask2D : UIBehaviour, IClipper, ICanvasRaycastFilter
 {
-    public Vector4 padding { get; set; }
+    public Vector4 padding;
 
     public Rect GetClipRect()
     {

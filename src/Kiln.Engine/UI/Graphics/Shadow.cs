@@ -3,13 +3,16 @@ namespace KilnEngine.UI;
 /// <summary>A mesh effect that draws a copy of the mesh, offset and tinted, under it.</summary>
 public class Shadow : BaseMeshEffect
 {
-    private Color _effectColor = new(0, 0, 0, 0.5f);
-    private Vector2 _effectDistance = new(1, -1);
-    private bool _useGraphicAlpha = true;
+    [SerializedField]
+    private Color m_EffectColor = new(0, 0, 0, 0.5f);
+    [SerializedField]
+    private Vector2 m_EffectDistance = new(1, -1);
+    [SerializedField]
+    private bool m_UseGraphicAlpha = true;
 
-    public Color effectColor { get => _effectColor; set { _effectColor = value; graphic?.SetVerticesDirty(); } }
-    public Vector2 effectDistance { get => _effectDistance; set { _effectDistance = value; graphic?.SetVerticesDirty(); } }
-    public bool useGraphicAlpha { get => _useGraphicAlpha; set { _useGraphicAlpha = value; graphic?.SetVerticesDirty(); } }
+    public Color effectColor { get => m_EffectColor; set { m_EffectColor = value; graphic?.SetVerticesDirty(); } }
+    public Vector2 effectDistance { get => m_EffectDistance; set { m_EffectDistance = value; graphic?.SetVerticesDirty(); } }
+    public bool useGraphicAlpha { get => m_UseGraphicAlpha; set { m_UseGraphicAlpha = value; graphic?.SetVerticesDirty(); } }
 
     public override void ModifyMesh(VertexHelper vh)
     {

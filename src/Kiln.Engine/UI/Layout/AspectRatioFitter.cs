@@ -5,11 +5,14 @@ public class AspectRatioFitter : UIBehaviour, ILayoutSelfController
 {
     public enum AspectMode { None = 0, WidthControlsHeight = 1, HeightControlsWidth = 2, FitInParent = 3, EnvelopeParent = 4 }
 
-    private AspectMode _aspectMode = AspectMode.None;
-    private float _aspectRatio = 1;
+    [SerializedField]
 
-    public AspectMode aspectMode { get => _aspectMode; set { if (_aspectMode != value) { _aspectMode = value; SetDirty(); } } }
-    public float aspectRatio { get => _aspectRatio; set { if (_aspectRatio != value) { _aspectRatio = value; SetDirty(); } } }
+    private AspectMode m_AspectMode = AspectMode.None;
+    [SerializedField]
+    private float m_AspectRatio = 1;
+
+    public AspectMode aspectMode { get => m_AspectMode; set { if (m_AspectMode != value) { m_AspectMode = value; SetDirty(); } } }
+    public float aspectRatio { get => m_AspectRatio; set { if (m_AspectRatio != value) { m_AspectRatio = value; SetDirty(); } } }
 
     public virtual void SetLayoutHorizontal() { }
 

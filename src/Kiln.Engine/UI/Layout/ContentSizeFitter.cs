@@ -5,11 +5,14 @@ public class ContentSizeFitter : UIBehaviour, ILayoutSelfController
 {
     public enum FitMode { Unconstrained = 0, MinSize = 1, PreferredSize = 2 }
 
-    private FitMode _horizontalFit = FitMode.Unconstrained;
-    private FitMode _verticalFit = FitMode.Unconstrained;
+    [SerializedField]
 
-    public FitMode horizontalFit { get => _horizontalFit; set { if (_horizontalFit != value) { _horizontalFit = value; SetDirty(); } } }
-    public FitMode verticalFit { get => _verticalFit; set { if (_verticalFit != value) { _verticalFit = value; SetDirty(); } } }
+    private FitMode m_HorizontalFit = FitMode.Unconstrained;
+    [SerializedField]
+    private FitMode m_VerticalFit = FitMode.Unconstrained;
+
+    public FitMode horizontalFit { get => m_HorizontalFit; set { if (m_HorizontalFit != value) { m_HorizontalFit = value; SetDirty(); } } }
+    public FitMode verticalFit { get => m_VerticalFit; set { if (m_VerticalFit != value) { m_VerticalFit = value; SetDirty(); } } }
 
     public virtual void SetLayoutHorizontal() => HandleSelfFitting(0);
     public virtual void SetLayoutVertical() => HandleSelfFitting(1);

@@ -7,19 +7,26 @@ public class GridLayoutGroup : LayoutGroup
     public enum Axis { Horizontal = 0, Vertical = 1 }
     public enum Constraint { Flexible = 0, FixedColumnCount = 1, FixedRowCount = 2 }
 
-    private Corner _startCorner = Corner.UpperLeft;
-    private Axis _startAxis = Axis.Horizontal;
-    private Vector2 _cellSize = new(100, 100);
-    private Vector2 _spacing = Vector2.zero;
-    private Constraint _constraint = Constraint.Flexible;
-    private int _constraintCount = 2;
+    [SerializedField]
 
-    public Corner startCorner { get => _startCorner; set => SetProperty(ref _startCorner, value); }
-    public Axis startAxis { get => _startAxis; set => SetProperty(ref _startAxis, value); }
-    public Vector2 cellSize { get => _cellSize; set => SetProperty(ref _cellSize, value); }
-    public Vector2 spacing { get => _spacing; set => SetProperty(ref _spacing, value); }
-    public Constraint constraint { get => _constraint; set => SetProperty(ref _constraint, value); }
-    public int constraintCount { get => _constraintCount; set => SetProperty(ref _constraintCount, Math.Max(1, value)); }
+    private Corner m_StartCorner = Corner.UpperLeft;
+    [SerializedField]
+    private Axis m_StartAxis = Axis.Horizontal;
+    [SerializedField]
+    private Vector2 m_CellSize = new(100, 100);
+    [SerializedField]
+    private Vector2 m_Spacing = Vector2.zero;
+    [SerializedField]
+    private Constraint m_Constraint = Constraint.Flexible;
+    [SerializedField]
+    private int m_ConstraintCount = 2;
+
+    public Corner startCorner { get => m_StartCorner; set => SetProperty(ref m_StartCorner, value); }
+    public Axis startAxis { get => m_StartAxis; set => SetProperty(ref m_StartAxis, value); }
+    public Vector2 cellSize { get => m_CellSize; set => SetProperty(ref m_CellSize, value); }
+    public Vector2 spacing { get => m_Spacing; set => SetProperty(ref m_Spacing, value); }
+    public Constraint constraint { get => m_Constraint; set => SetProperty(ref m_Constraint, value); }
+    public int constraintCount { get => m_ConstraintCount; set => SetProperty(ref m_ConstraintCount, Math.Max(1, value)); }
 
     public override void CalculateLayoutInputHorizontal()
     {

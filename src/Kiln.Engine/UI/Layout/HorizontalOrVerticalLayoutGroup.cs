@@ -6,23 +6,31 @@ namespace KilnEngine.UI;
 /// </summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
-    private float _spacing;
-    private bool _childForceExpandWidth = true;
-    private bool _childForceExpandHeight = true;
-    private bool _childControlWidth = true;
-    private bool _childControlHeight = true;
-    private bool _childScaleWidth;
-    private bool _childScaleHeight;
-    private bool _reverseArrangement;
+    [SerializedField]
+    private float m_Spacing;
+    [SerializedField]
+    private bool m_ChildForceExpandWidth = true;
+    [SerializedField]
+    private bool m_ChildForceExpandHeight = true;
+    [SerializedField]
+    private bool m_ChildControlWidth = true;
+    [SerializedField]
+    private bool m_ChildControlHeight = true;
+    [SerializedField]
+    private bool m_ChildScaleWidth;
+    [SerializedField]
+    private bool m_ChildScaleHeight;
+    [SerializedField]
+    private bool m_ReverseArrangement;
 
-    public float spacing { get => _spacing; set => SetProperty(ref _spacing, value); }
-    public bool childForceExpandWidth { get => _childForceExpandWidth; set => SetProperty(ref _childForceExpandWidth, value); }
-    public bool childForceExpandHeight { get => _childForceExpandHeight; set => SetProperty(ref _childForceExpandHeight, value); }
-    public bool childControlWidth { get => _childControlWidth; set => SetProperty(ref _childControlWidth, value); }
-    public bool childControlHeight { get => _childControlHeight; set => SetProperty(ref _childControlHeight, value); }
-    public bool childScaleWidth { get => _childScaleWidth; set => SetProperty(ref _childScaleWidth, value); }
-    public bool childScaleHeight { get => _childScaleHeight; set => SetProperty(ref _childScaleHeight, value); }
-    public bool reverseArrangement { get => _reverseArrangement; set => SetProperty(ref _reverseArrangement, value); }
+    public float spacing { get => m_Spacing; set => SetProperty(ref m_Spacing, value); }
+    public bool childForceExpandWidth { get => m_ChildForceExpandWidth; set => SetProperty(ref m_ChildForceExpandWidth, value); }
+    public bool childForceExpandHeight { get => m_ChildForceExpandHeight; set => SetProperty(ref m_ChildForceExpandHeight, value); }
+    public bool childControlWidth { get => m_ChildControlWidth; set => SetProperty(ref m_ChildControlWidth, value); }
+    public bool childControlHeight { get => m_ChildControlHeight; set => SetProperty(ref m_ChildControlHeight, value); }
+    public bool childScaleWidth { get => m_ChildScaleWidth; set => SetProperty(ref m_ChildScaleWidth, value); }
+    public bool childScaleHeight { get => m_ChildScaleHeight; set => SetProperty(ref m_ChildScaleHeight, value); }
+    public bool reverseArrangement { get => m_ReverseArrangement; set => SetProperty(ref m_ReverseArrangement, value); }
 
     /// <summary>Reports the totals of an axis: summed along the group's direction, the largest child across it.</summary>
     protected void CalcAlongAxis(int axis, bool isVertical)

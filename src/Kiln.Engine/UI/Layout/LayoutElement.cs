@@ -3,18 +3,23 @@ namespace KilnEngine.UI;
 /// <summary>Overrides the layout sizes of its object; -1 leaves a size to the other elements.</summary>
 public class LayoutElement : UIBehaviour, ILayoutElement, ILayoutIgnorer
 {
-    private bool _ignoreLayout;
-    private float _minWidth = -1, _minHeight = -1, _preferredWidth = -1, _preferredHeight = -1, _flexibleWidth = -1, _flexibleHeight = -1;
-    private int _layoutPriority = 1;
+    [SerializedField] private bool m_IgnoreLayout;
+    [SerializedField] private float m_MinWidth = -1;
+    [SerializedField] private float m_MinHeight = -1;
+    [SerializedField] private float m_PreferredWidth = -1;
+    [SerializedField] private float m_PreferredHeight = -1;
+    [SerializedField] private float m_FlexibleWidth = -1;
+    [SerializedField] private float m_FlexibleHeight = -1;
+    [SerializedField] private int m_LayoutPriority = 1;
 
-    public virtual bool ignoreLayout { get => _ignoreLayout; set => Set(ref _ignoreLayout, value); }
-    public virtual float minWidth { get => _minWidth; set => Set(ref _minWidth, value); }
-    public virtual float minHeight { get => _minHeight; set => Set(ref _minHeight, value); }
-    public virtual float preferredWidth { get => _preferredWidth; set => Set(ref _preferredWidth, value); }
-    public virtual float preferredHeight { get => _preferredHeight; set => Set(ref _preferredHeight, value); }
-    public virtual float flexibleWidth { get => _flexibleWidth; set => Set(ref _flexibleWidth, value); }
-    public virtual float flexibleHeight { get => _flexibleHeight; set => Set(ref _flexibleHeight, value); }
-    public virtual int layoutPriority { get => _layoutPriority; set => Set(ref _layoutPriority, value); }
+    public virtual bool ignoreLayout { get => m_IgnoreLayout; set => Set(ref m_IgnoreLayout, value); }
+    public virtual float minWidth { get => m_MinWidth; set => Set(ref m_MinWidth, value); }
+    public virtual float minHeight { get => m_MinHeight; set => Set(ref m_MinHeight, value); }
+    public virtual float preferredWidth { get => m_PreferredWidth; set => Set(ref m_PreferredWidth, value); }
+    public virtual float preferredHeight { get => m_PreferredHeight; set => Set(ref m_PreferredHeight, value); }
+    public virtual float flexibleWidth { get => m_FlexibleWidth; set => Set(ref m_FlexibleWidth, value); }
+    public virtual float flexibleHeight { get => m_FlexibleHeight; set => Set(ref m_FlexibleHeight, value); }
+    public virtual int layoutPriority { get => m_LayoutPriority; set => Set(ref m_LayoutPriority, value); }
 
     public virtual void CalculateLayoutInputHorizontal() { }
     public virtual void CalculateLayoutInputVertical() { }

@@ -11,11 +11,13 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
     private Vector2 _totalMinSize;
     private Vector2 _totalPreferredSize;
     private Vector2 _totalFlexibleSize;
-    private RectOffset _padding = new();
-    private TextAnchor _childAlignment = TextAnchor.UpperLeft;
+    [SerializedField]
+    private RectOffset m_Padding = new();
+    [SerializedField]
+    private TextAnchor m_ChildAlignment = TextAnchor.UpperLeft;
 
-    public RectOffset padding { get => _padding; set => SetProperty(ref _padding, value); }
-    public TextAnchor childAlignment { get => _childAlignment; set => SetProperty(ref _childAlignment, value); }
+    public RectOffset padding { get => m_Padding; set => SetProperty(ref m_Padding, value); }
+    public TextAnchor childAlignment { get => m_ChildAlignment; set => SetProperty(ref m_ChildAlignment, value); }
 
     /// <summary>The laid-out children, collected by the horizontal input pass: active and not ignoring layout.</summary>
     protected List<RectTransform> rectChildren => _rectChildren;

@@ -1,6 +1,7 @@
 namespace KilnEngine.UI;
 
 /// <summary>Padding of a layout group: left, right, top and bottom, in local units.</summary>
+[Serializable]
 public sealed class RectOffset
 {
     public RectOffset() { }
@@ -13,10 +14,10 @@ public sealed class RectOffset
         this.bottom = bottom;
     }
 
-    public int left { get; set; }
-    public int right { get; set; }
-    public int top { get; set; }
-    public int bottom { get; set; }
+    public int left;
+    public int right;
+    public int top;
+    public int bottom;
     public int horizontal => left + right;
     public int vertical => top + bottom;
 

@@ -8,47 +8,59 @@ namespace KilnEngine.UI;
 /// </summary>
 public class Text : MaskableGraphic, ILayoutElement
 {
-    private string _text = "";
-    private Font? _font;
-    private int _fontSize = 14;
-    private FontStyle _fontStyle = FontStyle.Normal;
-    private float _lineSpacing = 1;
-    private TextAnchor _alignment = TextAnchor.UpperLeft;
-    private bool _richText = true;
-    private HorizontalWrapMode _horizontalOverflow = HorizontalWrapMode.Wrap;
-    private VerticalWrapMode _verticalOverflow = VerticalWrapMode.Truncate;
-    private bool _bestFit;
-    private int _bestFitMin = 10;
-    private int _bestFitMax = 40;
+    [SerializedField]
+    private string m_Text = "";
+    [SerializedField]
+    private Font? m_Font;
+    [SerializedField]
+    private int m_FontSize = 14;
+    [SerializedField]
+    private FontStyle m_FontStyle = FontStyle.Normal;
+    [SerializedField]
+    private float m_LineSpacing = 1;
+    [SerializedField]
+    private TextAnchor m_Alignment = TextAnchor.UpperLeft;
+    [SerializedField]
+    private bool m_RichText = true;
+    [SerializedField]
+    private HorizontalWrapMode m_HorizontalOverflow = HorizontalWrapMode.Wrap;
+    [SerializedField]
+    private VerticalWrapMode m_VerticalOverflow = VerticalWrapMode.Truncate;
+    [SerializedField]
+    private bool m_BestFit;
+    [SerializedField]
+    private int m_BestFitMin = 10;
+    [SerializedField]
+    private int m_BestFitMax = 40;
     private TextLayout _layout = TextLayout.Empty;
     private bool _layoutDirty = true;
     private Rect _layoutRect;
 
     public virtual string text
     {
-        get => _text;
+        get => m_Text;
         set
         {
             value ??= "";
-            if (_text == value) return;
-            _text = value;
+            if (m_Text == value) return;
+            m_Text = value;
             SetLayoutDirty();
             SetVerticesDirty();
         }
     }
 
-    public Font font { get => _font ?? Font.Default; set { _font = value; Changed(); } }
-    public int fontSize { get => _fontSize; set => Set(ref _fontSize, Math.Max(0, value)); }
-    public FontStyle fontStyle { get => _fontStyle; set => Set(ref _fontStyle, value); }
-    public float lineSpacing { get => _lineSpacing; set => Set(ref _lineSpacing, value); }
-    public TextAnchor alignment { get => _alignment; set => Set(ref _alignment, value); }
-    public bool alignByGeometry { get; set; }
-    public bool supportRichText { get => _richText; set => Set(ref _richText, value); }
-    public HorizontalWrapMode horizontalOverflow { get => _horizontalOverflow; set => Set(ref _horizontalOverflow, value); }
-    public VerticalWrapMode verticalOverflow { get => _verticalOverflow; set => Set(ref _verticalOverflow, value); }
-    public bool resizeTextForBestFit { get => _bestFit; set => Set(ref _bestFit, value); }
-    public int resizeTextMinSize { get => _bestFitMin; set => Set(ref _bestFitMin, Math.Max(0, value)); }
-    public int resizeTextMaxSize { get => _bestFitMax; set => Set(ref _bestFitMax, Math.Max(0, value)); }
+    public Font font { get => m_Font ?? Font.Default; set { m_Font = value; Changed(); } }
+    public int fontSize { get => m_FontSize; set => Set(ref m_FontSize, Math.Max(0, value)); }
+    public FontStyle fontStyle { get => m_FontStyle; set => Set(ref m_FontStyle, value); }
+    public float lineSpacing { get => m_LineSpacing; set => Set(ref m_LineSpacing, value); }
+    public TextAnchor alignment { get => m_Alignment; set => Set(ref m_Alignment, value); }
+    public bool alignByGeometry;
+    public bool supportRichText { get => m_RichText; set => Set(ref m_RichText, value); }
+    public HorizontalWrapMode horizontalOverflow { get => m_HorizontalOverflow; set => Set(ref m_HorizontalOverflow, value); }
+    public VerticalWrapMode verticalOverflow { get => m_VerticalOverflow; set => Set(ref m_VerticalOverflow, value); }
+    public bool resizeTextForBestFit { get => m_BestFit; set => Set(ref m_BestFit, value); }
+    public int resizeTextMinSize { get => m_BestFitMin; set => Set(ref m_BestFitMin, Math.Max(0, value)); }
+    public int resizeTextMaxSize { get => m_BestFitMax; set => Set(ref m_BestFitMax, Math.Max(0, value)); }
 
     public override Color color
     {
@@ -125,10 +137,10 @@ public class Text : MaskableGraphic, ILayoutElement
     public virtual int layoutPriority => 0;
 
     public virtual float preferredWidth =>
-        TextGenerator.Generate(_text, GetGenerationSettings(fontSize) with { horizontalOverflow = HorizontalWrapMode.Overflow }, new Rect(0, 0, 0, 0)).PreferredWidth;
+        TextGenerator.Generate(m_Text, GetGenerationSettings(fontSize) with { horizontalOverflow = HorizontalWrapMode.Overflow }, new Rect(0, 0, 0, 0)).PreferredWidth;
 
     public virtual float preferredHeight =>
-        TextGenerator.Generate(_text, GetGenerationSettings(fontSize) with { verticalOverflow = VerticalWrapMode.Overflow },
+        TextGenerator.Generate(m_Text, GetGenerationSettings(fontSize) with { verticalOverflow = VerticalWrapMode.Overflow },
             new Rect(0, 0, rectTransform.rect.width, 0)).PreferredHeight;
 
     public override void SetVerticesDirty()
@@ -140,18 +152,18 @@ public class Text : MaskableGraphic, ILayoutElement
     private TextLayout Generate(Rect r)
     {
         int size = fontSize;
-        if (_bestFit && _text.Length > 0)
+        if (m_BestFit && m_Text.Length > 0)
         {
             // The largest size from the maximum down whose lines all fit the rect.
-            for (size = Math.Max(_bestFitMin, _bestFitMax); size > _bestFitMin; size--)
+            for (size = Math.Max(m_BestFitMin, m_BestFitMax); size > m_BestFitMin; size--)
             {
-                var trial = TextGenerator.Generate(_text, GetGenerationSettings(size) with { verticalOverflow = VerticalWrapMode.Overflow }, r);
+                var trial = TextGenerator.Generate(m_Text, GetGenerationSettings(size) with { verticalOverflow = VerticalWrapMode.Overflow }, r);
                 bool widthFits = horizontalOverflow == HorizontalWrapMode.Wrap || trial.PreferredWidth <= r.width + 0.001f;
                 if (widthFits && trial.PreferredHeight <= r.height + 0.001f) break;
             }
         }
         resolvedFontSize = size;
-        return TextGenerator.Generate(_text, GetGenerationSettings(size), r);
+        return TextGenerator.Generate(m_Text, GetGenerationSettings(size), r);
     }
 
     private void Set<T>(ref T field, T value)
