@@ -62,6 +62,12 @@ public sealed class DesktopWindow : IDisposable
         return s_open;
     }
 
+    /// <summary>Starts drawing a frame into the window.</summary>
+    public void BeginFrame() => Raylib.BeginDrawing();
+
+    /// <summary>Shows the frame, waits for the target frame rate and collects input events.</summary>
+    public void EndFrame() => Raylib.EndDrawing();
+
     public void SetTitle(string title) => Raylib.SetWindowTitle(title);
 
     public void SetTargetFrameRate(int framesPerSecond) => Raylib.SetTargetFPS(Math.Max(0, framesPerSecond));

@@ -2,12 +2,17 @@ using System.Globalization;
 
 namespace Kiln.Player;
 
-/// <summary>The player's command line.</summary>
-internal sealed record PlayerOptions(bool Headless, int Frames, string? PackedPath, string? DataPath)
+/// <summary>The player's command line. In a window the player runs until it is closed, unless
+/// <c>--frames</c> or <c>--screenshot</c> asks for a fixed number of frames.</summary>
+internal sealed record PlayerOptions(bool Headless, int Frames, string? PackedPath, string? DataPath,
+    string? ScreenshotPath = null, bool FramesGiven = false)
 {
     public const int DefaultFrames = 60;
 
-    public const string Usage = "usage: kiln-player [--headless] [--frames N] [--packed DIR] [--data DIR]";
+    public const string Usage = "usage: kiln-player [--headless] [--frames N] [--screenshot FILE.png] [--packed DIR] [--data DIR]";
+
+    /// <summary>Frames the window runs before closing; 0 runs until the window is closed.</summary>
+    public int WindowFrames => FramesGiven || ScreenshotPath != null ? Frames : 0;
 
     /// <summary>The options, or null with an error message.</summary>
     public static PlayerOptions? Parse(string[] args, out string error)
@@ -30,13 +35,23 @@ internal sealed record PlayerOptions(bool Headless, int Frames, string? PackedPa
                         return null;
                     }
 
-                    options = options with { Frames = frames };
+                    options = options with { Frames = frames, FramesGiven = true };
                     break;
                 case "--packed":
                     options = options with { PackedPath = Next() ?? "" };
                     break;
                 case "--data":
                     options = options with { DataPath = Next() ?? "" };
+                    break;
+                case "--screenshot":
+                    var screenshot = Next();
+                    if (screenshot == null || !screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        error = "--screenshot needs a file name ending in .png";
+                        return null;
+                    }
+
+                    options = options with { ScreenshotPath = screenshot };
                     break;
                 default:
                     error = $"unknown argument \"{arg}\"";
@@ -48,6 +63,12 @@ internal sealed record PlayerOptions(bool Headless, int Frames, string? PackedPa
                 error = $"{arg} needs a folder";
                 return null;
             }
+        }
+
+        if (options.Headless && options.ScreenshotPath != null)
+        {
+            error = "--screenshot needs the window; it cannot be combined with --headless";
+            return null;
         }
 
         return options;

@@ -8,10 +8,4 @@ if (options == null)
     return 2;
 }
 
-if (!options.Headless)
-{
-    Console.Error.WriteLine("kiln-player: the window is not available in this build; run with --headless");
-    return 2;
-}
-
-return new HeadlessLoop(options, Console.Out).Run();
+return options.Headless ? new HeadlessLoop(options, Console.Out).Run() : WindowedPlayer.Run(options);

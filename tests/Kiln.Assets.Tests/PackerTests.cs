@@ -186,6 +186,20 @@ public class PackerTests
         Assert.Contains("$.root.components[0].fields.f: dangling reference: no object 'P/Nope'", error.Message);
     }
 
+    [Theory]
+    [InlineData("templates/Panel.prefab")]
+    [InlineData("data/ui.mat.json")]
+    [InlineData("scenes/Boot.scene.json")]
+    public void Text_that_is_not_utf8_is_refused(string file)
+    {
+        using var content = SampleContent.Create();
+        content.Write(file, [(byte)'{', 0xC3, 0x28, (byte)'}']);
+
+        var error = Assert.Throws<PackException>(() => ContentPacker.Pack(content.Path, content.Combine("Packed")));
+
+        Assert.EndsWith("not valid UTF-8 text", error.Message);
+    }
+
     [Fact]
     public void Cycle_error_spells_the_cycle()
     {

@@ -32,7 +32,8 @@ public abstract class Behaviour : Component
     /// <summary>True from the enabled callback until the disabled one.</summary>
     public bool isActiveAndEnabled => Live;
 
-    /// <summary>Whether the immediate-mode layout pass runs for this component.</summary>
+    /// <summary>Whether the component takes part in an immediate-mode GUI layout pass. This engine runs
+    /// no such pass, so the flag is only kept for bound components that read and set it.</summary>
     public bool useLayoutPass { get; set; } = true;
 
     /// <summary>Cancelled when the component is destroyed.</summary>

@@ -10,6 +10,13 @@ public abstract class Component : EngineObject
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException($"the {GetType().Name} is not attached to a scene object");
 
     public Transform transform => gameObject.transform;
+
+    /// <summary>The object's tag.</summary>
+    public string tag
+    {
+        get => gameObject.tag;
+        set => gameObject.tag = value;
+    }
 #pragma warning restore IDE1006
 
     /// <summary>The object's name.</summary>
@@ -63,6 +70,8 @@ public abstract class Component : EngineObject
     public bool CompareTag(string value) => gameObject.CompareTag(value);
 
     public bool SendMessage(string methodName, object? argument = null) => gameObject.SendMessage(methodName, argument);
+
+    public bool BroadcastMessage(string methodName, object? argument = null) => gameObject.BroadcastMessage(methodName, argument);
 
     internal void Attach(GameObject owner) => _gameObject = owner;
 

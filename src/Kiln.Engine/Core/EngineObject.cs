@@ -24,6 +24,8 @@ public abstract class EngineObject
 
     public int InstanceId { get; private set; }
 
+    public HideFlags HideFlags { get; set; }
+
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>False for null and for destroyed objects alike.</summary>
@@ -98,6 +100,34 @@ public abstract class EngineObject
             gameObject.World.Scenes.MoveToPersistent(gameObject.transform.root.gameObject);
         }
     }
+
+    /// <summary>Loaded scene objects (T = <see cref="GameObject"/>) or components of type T, in scene
+    /// order, depth first; objects outside every scene and inactive ones (unless asked) are left out.</summary>
+    public static T[] FindObjectsOfType<T>(bool includeInactive = false)
+        where T : class => [.. FindObjectsOfType(typeof(T), includeInactive).Cast<T>()];
+
+    public static EngineObject[] FindObjectsOfType(Type type, bool includeInactive = false)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        var found = new List<EngineObject>();
+        foreach (var root in Engine.World.Scenes.AllRoots())
+        {
+            foreach (var gameObject in root.EnumerateTree(includeInactive))
+            {
+                if (type.IsInstanceOfType(gameObject))
+                {
+                    found.Add(gameObject);
+                }
+
+                found.AddRange(gameObject.GetComponents(type));
+            }
+        }
+
+        return [.. found];
+    }
+
+    public static T? FindObjectOfType<T>(bool includeInactive = false)
+        where T : class => FindObjectsOfType<T>(includeInactive).FirstOrDefault();
 
     public override string ToString() => $"{Name} ({GetType().Name})";
 

@@ -242,6 +242,28 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>The first active object with the tag in the loaded scenes, or null.</summary>
+    public static GameObject? FindWithTag(string tag) => FindGameObjectsWithTag(tag).FirstOrDefault();
+
+    /// <summary>Every active object with the tag in the loaded scenes, in scene order, depth first.</summary>
+    public static GameObject[] FindGameObjectsWithTag(string tag)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(tag);
+        return [.. Engine.World.Scenes.AllRoots().SelectMany(r => r.EnumerateTree(false)).Where(g => g._tag == tag)];
+    }
+
+    /// <summary>Sends the message (see <see cref="SendMessage"/>) to this object and every active descendant.</summary>
+    public bool BroadcastMessage(string methodName, object? argument = null)
+    {
+        var handled = false;
+        foreach (var node in EnumerateTree(false).ToArray())
+        {
+            handled |= node.SendMessage(methodName, argument);
+        }
+
+        return handled;
+    }
+
     internal IEnumerable<GameObject> EnumerateTree(bool includeInactive)
     {
         if (!includeInactive && !activeInHierarchy)
@@ -260,6 +282,28 @@ public sealed class GameObject : EngineObject
     }
 
     internal void SetActiveSelfSilently(bool value) => _activeSelf = value;
+
+    /// <summary>Places an object built outside every scene (children linked with
+    /// <see cref="Transform.AdoptSilently"/>, fields already set) as a root of the active scene, or under
+    /// a parent, and only then runs the callbacks of the whole tree. Scene and template loaders build this way.</summary>
+    internal void PlaceBuilt(Transform? parent = null)
+    {
+        if (Transform.parent != null || OwnScene != null)
+        {
+            throw new InvalidOperationException($"{Name} is already placed");
+        }
+
+        if (parent == null)
+        {
+            World.Scenes.ActiveScene.AddRoot(this);
+        }
+        else
+        {
+            parent.AdoptSilently(Transform);
+        }
+
+        World.Lifecycle.RefreshTree(this);
+    }
 
     internal override EngineObject CloneDetached() => throw new InvalidOperationException("scene objects are copied by the cloner");
 

@@ -28,7 +28,7 @@ public sealed class RenderTexture : Texture
     {
         lock (s_poolLock)
         {
-            int index = s_freeTemporaries.FindIndex(t => t.Width == width && t.Height == height && t.DepthBits == depthBits);
+            int index = s_freeTemporaries.FindIndex(t => t.width == width && t.height == height && t.DepthBits == depthBits);
             if (index >= 0)
             {
                 var reused = s_freeTemporaries[index];
@@ -60,7 +60,7 @@ public sealed class RenderTexture : Texture
         {
             throw new ArgumentOutOfRangeException(nameof(width), $"A render texture needs a positive size, got {width}x{height}.");
         }
-        if (width != Width || height != Height)
+        if (width != this.width || height != this.height)
         {
             SetSize(width, height);
         }

@@ -49,6 +49,7 @@ public static class BuiltinResources
 
     private static TextAsset? ReadAsset(string path)
     {
+        ArgumentException.ThrowIfNullOrEmpty(path);
         var folder = Path.Combine(App.packedPath, FolderName);
         var exact = SafePath.Resolve(folder, path);
         var file = File.Exists(exact) ? exact : FindWithAnyExtension(exact);

@@ -33,14 +33,19 @@ internal sealed class RoutineScheduler(World world)
         }
     }
 
+    /// <summary>Stops every routine of the owner. All are marked done first, so a routine of the owner
+    /// that waits for another of them cannot run on; routines of other owners that waited go on.</summary>
     public void StopAll(Behaviour owner)
     {
-        foreach (var routine in _running.ToArray())
+        var mine = _running.Where(r => r.Owner == owner && !r.IsDone).ToArray();
+        foreach (var routine in mine)
         {
-            if (routine.Owner == owner && !routine.IsDone)
-            {
-                Finish(routine, resumeWaiters: false);
-            }
+            routine.IsDone = true;
+        }
+
+        foreach (var routine in mine)
+        {
+            Finish(routine, resumeWaiters: true);
         }
     }
 
@@ -224,7 +229,8 @@ internal sealed class RoutineScheduler(World world)
 
         foreach (var waiter in waiters)
         {
-            if (!waiter.IsDone && waiter.Wait == RoutineWait.Routine && waiter.Waiting is var w && (w == routine || w == routine.Body))
+            if (!waiter.IsDone && waiter.Owner.isActiveAndEnabled && waiter.Wait == RoutineWait.Routine
+                && waiter.Waiting is var w && (w == routine || w == routine.Body))
             {
                 Advance(waiter);
             }

@@ -4,7 +4,7 @@ namespace KilnEngine.Scenes;
 
 /// <summary>
 /// A parsed template or scene file. Shape: <c>{ "root": object }</c> or <c>{ "roots": [object...] }</c>, an object
-/// being <c>{ "name", "active", "layer", "tag", "transform" | "rect", "components": [{ "type", "fields" }], "children" }</c>.
+/// being <c>{ "name", "active", "layer", "tag", "transform" | "rect", "components": [{ "type", "enabled", "fields" }], "children" }</c>.
 /// Field values are JSON scalars, arrays and objects, <c>{"ref": "Top/Child"}</c> for an object or component of the
 /// same document and <c>{"asset": "Assets/..."}</c> for an asset. Parsing checks the shape and the references within
 /// the document; types and fields are checked when the document is instantiated.
@@ -177,12 +177,13 @@ public sealed class SceneDocument
             if (element.ValueKind != JsonValueKind.Object) throw Error(jsonPath, $"a component is a JSON object, not {element.ValueKind}");
             foreach (var property in element.EnumerateObject())
             {
-                if (property.Name is not ("type" or "fields")) throw Error($"{jsonPath}.{property.Name}", $"unknown key '{property.Name}'");
+                if (property.Name is not ("type" or "enabled" or "fields")) throw Error($"{jsonPath}.{property.Name}", $"unknown key '{property.Name}'");
             }
             var typeName = ReadString(element, "type", jsonPath, required: true)!;
             if (typeName.Length == 0) throw Error($"{jsonPath}.type", "empty type name");
+            var enabled = ReadBool(element, "enabled", jsonPath) ?? true;
             var fields = element.TryGetProperty("fields", out var fieldsElement) ? ParseFields(fieldsElement, $"{jsonPath}.fields") : [];
-            return new ComponentDescription(typeName, fields, jsonPath);
+            return new ComponentDescription(typeName, fields, jsonPath) { Enabled = enabled };
         }
 
         private List<FieldValue> ParseFields(JsonElement element, string jsonPath)

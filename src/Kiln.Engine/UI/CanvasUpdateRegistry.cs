@@ -48,6 +48,7 @@ public static class CanvasUpdateRegistry
                 foreach (var scaler in UIComponents.Of<CanvasScaler>(canvas.gameObject)) scaler.Apply(w, h, dpi);
                 canvas.FitToScreen(w, h);
             }
+            foreach (var canvas in UIRegistry.Canvases.ToArray()) CanvasDrawer.Sync(canvas);
             foreach (var graphic in UIRegistry.Graphics.ToArray()) graphic.CheckRectChanged();
             foreach (var selectable in UIRegistry.Selectables.ToArray()) selectable.RefreshGroupState();
 

@@ -32,6 +32,8 @@ public static class UIRegistry
         Reset();
         _world = world;
         world.Phases.Add(FramePhase.BeforeRender, CanvasUpdateRegistry.PerformUpdate);
+        // A world with UI but no camera still builds frames, so the overlay reaches the screen.
+        Rendering.SceneRenderer.Attach();
     }
 
     internal static void Prune()

@@ -132,6 +132,22 @@ public sealed class InstantiateTests : EngineTest
         Assert.Equal(["template:Created", "template:Enabled", "template:Start"], Journal);
     }
 
+    [Fact]
+    public void An_object_built_from_data_runs_its_callbacks_only_once_placed_complete()
+    {
+        var root = new GameObject("built", rectTransform: false);
+        var child = new GameObject("part", rectTransform: false);
+        root.transform.AdoptSilently(child.transform);
+        var checker = (LinkChecker)root.CreateDetachedComponent(typeof(LinkChecker));
+        checker.Target = child;
+        Assert.Empty(Journal);
+
+        root.PlaceBuilt();
+        Assert.Equal(["linked to copy: True"], Journal);
+        Assert.Same(root, GameObject.Find("built"));
+        Assert.Throws<InvalidOperationException>(() => root.PlaceBuilt());
+    }
+
     [Serializable]
     public sealed class Item
     {

@@ -98,6 +98,23 @@ public sealed class MathsTests
     }
 
     [Theory]
+    [InlineData(90f, 30f, 0f)]
+    [InlineData(-90f, 0f, 45f)]
+    [InlineData(270f, 10f, 10f)]
+    [InlineData(180f, 180f, 180f)]
+    [InlineData(45f, -120f, 300f)]
+    public void Euler_angles_read_back_give_the_same_rotation_even_at_the_poles(float x, float y, float z)
+    {
+        var q = Quaternion.Euler(x, y, z);
+        var back = Quaternion.Euler(q.eulerAngles);
+        Assert.True(Quaternion.Angle(q, back) < 0.05f, $"{q.eulerAngles} does not give back ({x}, {y}, {z})");
+        var e = q.eulerAngles;
+        Assert.InRange(e.x, 0f, 360f);
+        Assert.InRange(e.y, 0f, 360f);
+        Assert.InRange(e.z, 0f, 360f);
+    }
+
+    [Theory]
     [InlineData(10f, 350f, -20f)]
     [InlineData(350f, 10f, 20f)]
     [InlineData(0f, 180f, 180f)]

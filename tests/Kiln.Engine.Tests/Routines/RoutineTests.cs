@@ -202,6 +202,51 @@ public sealed class RoutineTests : EngineTest
     }
 
     [Fact]
+    public void A_routine_waiting_for_one_of_another_component_goes_on_when_that_component_is_destroyed()
+    {
+        var other = new GameObject("other").AddComponent<RoutineHost>();
+        var awaited = other.StartRoutine(Script(new WaitForSeconds(10f)));
+        IEnumerator Waiter()
+        {
+            yield return awaited;
+            Journal.Add("went on");
+        }
+
+        var waiter = _host.StartRoutine(Waiter());
+        EngineObject.Destroy(other.gameObject);
+        Engine.Step(0.02f);
+        Assert.True(awaited.IsDone);
+        Assert.True(waiter.IsDone);
+        Assert.Equal(["begin 0", "went on"], Journal);
+    }
+
+    [Fact]
+    public void Stop_all_from_inside_a_routine_also_stops_the_routines_waiting_on_it()
+    {
+        var inner = _host.StartRoutine(Script(new WaitForSeconds(10f)));
+        IEnumerator Waiter()
+        {
+            yield return inner;
+            Journal.Add("must not run");
+        }
+
+        IEnumerator Stopper()
+        {
+            yield return null;
+            _host.StopAllRoutines();
+            Journal.Add("stopper after stop");
+        }
+
+        _host.StartRoutine(Waiter());
+        var stopper = _host.StartRoutine(Stopper());
+        Frames(2);
+
+        // The stopping routine itself runs on to its next yield, as any method does; then it is done.
+        Assert.Equal(["begin 0", "stopper after stop"], Journal);
+        Assert.True(stopper.IsDone);
+    }
+
+    [Fact]
     public void Stopping_by_enumerator_finds_the_routine()
     {
         var body = Script(new WaitForSeconds(1f));

@@ -39,9 +39,14 @@ public sealed class PackedFilesTests : EngineTest, IDisposable
     [InlineData("../outside.txt")]
     [InlineData("QN/../../outside.txt")]
     [InlineData("/etc/passwd")]
+    [InlineData("")]
     public void Paths_that_lead_outside_the_packed_folder_are_refused(string path)
     {
-        Assert.Throws<ArgumentException>(() => PackedFiles.ReadText(path));
+        if (path.Length > 0)
+        {
+            Assert.Throws<ArgumentException>(() => PackedFiles.ReadText(path));
+        }
+
         Assert.Throws<ArgumentException>(() => BuiltinResources.Load(path));
     }
 

@@ -32,6 +32,7 @@ public sealed class PrefsTests : EngineTest, IDisposable
         Assert.Equal(float.PositiveInfinity, Prefs.GetFloat("odd"));
         Assert.False(Prefs.HasKey("gone"));
         Assert.False(File.Exists(PrefsFile + ".tmp"));
+        Assert.Contains("中文", File.ReadAllText(PrefsFile));
     }
 
     [Fact]

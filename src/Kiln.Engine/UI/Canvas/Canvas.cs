@@ -18,7 +18,7 @@ public sealed class Canvas : UIBehaviour
     public float planeDistance = 100;
     public bool overrideSorting;
     public string sortingLayerName = "Default";
-    public int sortingLayerID { get => UISortingLayers.IdOf(sortingLayerName); set => sortingLayerName = UISortingLayers.NameOf(value); }
+    public int sortingLayerID { get => SortingLayer.NameToID(sortingLayerName); set => sortingLayerName = SortingLayer.IDToName(value); }
     public int sortingOrder;
     public bool pixelPerfect;
     public float referencePixelsPerUnit = 100;
@@ -46,7 +46,7 @@ public sealed class Canvas : UIBehaviour
     /// <summary>The canvas whose sorting this one uses: itself when root or overriding, else its parent's.</summary>
     public Canvas sortingCanvas => isRootCanvas || overrideSorting ? this : ParentCanvas()!.sortingCanvas;
 
-    public int sortingLayerValue => UISortingLayers.ValueOf(sortingCanvas.sortingLayerName);
+    public int sortingLayerValue => SortingLayer.GetLayerValueFromName(sortingCanvas.sortingLayerName);
 
     /// <summary>Runs pending layout and mesh rebuilds now.</summary>
     public static void ForceUpdateCanvases() => CanvasUpdateRegistry.PerformUpdate();

@@ -11,6 +11,7 @@ namespace KilnEngine.UI;
 public abstract class Graphic : UIBehaviour
 {
     private static Material? _defaultGraphicMaterial;
+    private static World? _defaultMaterialWorld;
     private static readonly VertexHelper SharedVertexHelper = new();
 
     [SerializedField]
@@ -26,7 +27,19 @@ public abstract class Graphic : UIBehaviour
     private readonly Signal _dirtyVertices = new();
     private readonly Signal _dirtyMaterial = new();
 
-    public static Material defaultGraphicMaterial => _defaultGraphicMaterial ??= new Material(Shader.UIDefault);
+    /// <summary>The material of graphics that have none of their own: the UI shader, one per world.</summary>
+    public static Material defaultGraphicMaterial
+    {
+        get
+        {
+            if (_defaultGraphicMaterial is null || !ReferenceEquals(_defaultMaterialWorld, Engine.World) || !EngineObject.IsAlive(_defaultGraphicMaterial))
+            {
+                _defaultGraphicMaterial = new Material(Shader.UIDefault) { Name = "Default UI Material" };
+                _defaultMaterialWorld = Engine.World;
+            }
+            return _defaultGraphicMaterial;
+        }
+    }
 
     public virtual Color color
     {

@@ -105,14 +105,14 @@ public class Image : MaskableGraphic, ILayoutElement
     private static Vector4 OuterUV(Sprite s)
     {
         if (s.texture is not { } t) return new Vector4(0, 0, 1, 1);
-        return new Vector4(s.rect.xMin / t.Width, s.rect.yMin / t.Height, s.rect.xMax / t.Width, s.rect.yMax / t.Height);
+        return new Vector4(s.rect.xMin / t.width, s.rect.yMin / t.height, s.rect.xMax / t.width, s.rect.yMax / t.height);
     }
 
     private static Vector4 InnerUV(Sprite s)
     {
         if (s.texture is not { } t) return new Vector4(0, 0, 1, 1);
         var b = s.border;
-        return new Vector4((s.rect.xMin + b.x) / t.Width, (s.rect.yMin + b.y) / t.Height, (s.rect.xMax - b.z) / t.Width, (s.rect.yMax - b.w) / t.Height);
+        return new Vector4((s.rect.xMin + b.x) / t.width, (s.rect.yMin + b.y) / t.height, (s.rect.xMax - b.z) / t.width, (s.rect.yMax - b.w) / t.height);
     }
 
     public override void SetNativeSize()

@@ -27,6 +27,6 @@ public class RawImage : MaskableGraphic
     {
         if (m_Texture is null) return;
         rectTransform.anchorMax = rectTransform.anchorMin;
-        rectTransform.sizeDelta = new Vector2(m_Texture.Width * m_UvRect.width, m_Texture.Height * m_UvRect.height);
+        rectTransform.sizeDelta = new Vector2(m_Texture.width * m_UvRect.width, m_Texture.height * m_UvRect.height);
     }
 }

@@ -32,6 +32,30 @@ public static class UIRenderer
         LogViewer.EmitOverlays(frame, w, h);
     }
 
+    /// <summary>
+    /// Appends, on the screen, the graphics of every canvas no camera draws, then any shown log viewer; the
+    /// frame builder calls it after the cameras.
+    /// </summary>
+    public static void EmitOverlay(FrameList frame, bool clearScreen)
+    {
+        if (CanvasUpdateRegistry.DrawOrderDirty) CanvasUpdateRegistry.PerformUpdate();
+        var (w, h, _) = CanvasUpdateRegistry.ScreenSize();
+        bool anyViewer = UIRegistry.LogViewers.Any(v => v.isActiveAndEnabled && v.show);
+        bool anyOverlay = Order.Any(e => e.Visible && !DrawnByCamera(e.SortingCanvas));
+        if (!anyOverlay && !anyViewer) return;
+        frame.SwitchTarget(new RenderTargetSwitch(null, new PixelRect(0, 0, (int)w, (int)h), clearScreen ? ClearMode.SolidColor : ClearMode.Nothing, 0, 0, 0, 255));
+        foreach (var entry in Order)
+            if (!DrawnByCamera(entry.SortingCanvas)) EmitEntry(frame, entry);
+        LogViewer.EmitOverlays(frame, w, h);
+    }
+
+    /// <summary>Whether a camera draws the canvas (camera mode with a camera); all other canvases are overlays.</summary>
+    public static bool DrawnByCamera(Canvas canvas)
+    {
+        var root = canvas.rootCanvas;
+        return root.renderMode != RenderMode.ScreenSpaceOverlay && root.worldCamera is { } camera && EngineObject.IsAlive(camera);
+    }
+
     /// <summary>Appends only the graphics that sort with one canvas, for renderers that interleave camera canvases with sprites.</summary>
     public static void EmitCanvas(FrameList frame, Canvas sortingCanvas)
     {
@@ -50,7 +74,7 @@ public static class UIRenderer
         foreach (var g in UIRegistry.Graphics) g.depth = -1;
 
         var units = UIRegistry.Canvases.Where(c => c.isRootCanvas || c.overrideSorting)
-            .OrderBy(c => c.rootCanvas.renderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0)
+            .OrderBy(c => DrawnByCamera(c) ? 0 : 1)
             .ThenBy(c => c.sortingLayerValue)
             .ThenBy(c => c.sortingOrder)
             .ThenBy(c => EnableOrder.IndexOf(c))
