@@ -50,6 +50,7 @@ public static class CanvasUpdateRegistry
             }
             foreach (var canvas in UIRegistry.Canvases.ToArray()) CanvasDrawer.Sync(canvas);
             foreach (var graphic in UIRegistry.Graphics.ToArray()) graphic.CheckRectChanged();
+            foreach (var group in UIRegistry.LayoutGroups.ToArray()) group.CheckChildrenChanged();
             foreach (var selectable in UIRegistry.Selectables.ToArray()) selectable.RefreshGroupState();
 
             IsRebuildingLayout = true;

@@ -11,6 +11,7 @@ public static class UIRegistry
     internal static readonly HashSet<Graphic> Graphics = [];
     internal static readonly HashSet<Selectable> Selectables = [];
     internal static readonly HashSet<LogViewer> LogViewers = [];
+    internal static readonly HashSet<LayoutGroup> LayoutGroups = [];
     private static World? _world;
 
     /// <summary>Forgets everything, for a fresh world.</summary>
@@ -20,6 +21,7 @@ public static class UIRegistry
         Graphics.Clear();
         Selectables.Clear();
         LogViewers.Clear();
+        LayoutGroups.Clear();
         Events.EventSystem.ResetAll();
         CanvasUpdateRegistry.Reset();
         UIRenderer.Reset();
@@ -41,5 +43,6 @@ public static class UIRegistry
         Canvases.RemoveWhere(c => !c.IsActive());
         Graphics.RemoveWhere(g => !g.IsActive());
         Selectables.RemoveWhere(s => !s.IsActive());
+        LayoutGroups.RemoveWhere(g => !g.IsActive());
     }
 }

@@ -118,4 +118,29 @@ public sealed class LinearLayoutTests : UITest
 
         Assert.Equal(6 + 20 * 3 + 4 * 2 + 6, group.rect.height);
     }
+
+    [Fact]
+    public void Activating_or_adding_a_child_lays_the_group_out_again()
+    {
+        var canvas = NewCanvas();
+        var group = NewRect("group", canvas.transform, 300, 100);
+        var layout = Add<HorizontalLayoutGroup>(group);
+        layout.childForceExpandWidth = false;
+        layout.childControlWidth = false;
+        var first = NewRect("a", group, 40, 10);
+        first.gameObject.SetActive(false);
+        var second = NewRect("b", group, 40, 10);
+        Frame();
+        Assert.Equal(0, Box(second).Left);
+
+        first.gameObject.SetActive(true);
+        Frame();
+        Assert.Equal(40, Box(second).Left);
+
+        var third = NewRect("c", canvas.transform, 40, 10);
+        third.SetParent(group, false);
+        third.SetAsFirstSibling();
+        Frame();
+        Assert.Equal(80, Box(second).Left);
+    }
 }

@@ -107,11 +107,40 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
         LayoutRebuilder.MarkLayoutForRebuild(rectTransform);
     }
 
-    protected override void OnEnabled() => SetDirty();
+    private int _childSignature;
+
+    protected override void OnEnabled()
+    {
+        UIRegistry.EnsureWorld();
+        UIRegistry.LayoutGroups.Add(this);
+        _childSignature = ChildSignature();
+        SetDirty();
+    }
 
     protected override void OnDisabled()
     {
+        UIRegistry.LayoutGroups.Remove(this);
         if (EngineObject.IsAlive(gameObject)) LayoutRebuilder.MarkLayoutForRebuild(rectTransform);
+    }
+
+    /// <summary>Marks the layout when a child was activated, deactivated, added, removed or moved since the last look.</summary>
+    internal void CheckChildrenChanged()
+    {
+        int signature = ChildSignature();
+        if (signature == _childSignature) return;
+        _childSignature = signature;
+        SetDirty();
+    }
+
+    private int ChildSignature()
+    {
+        var hash = new HashCode();
+        foreach (var child in UIComponents.Children(transform))
+        {
+            hash.Add(child.InstanceId);
+            hash.Add(child.gameObject.activeSelf);
+        }
+        return hash.ToHashCode();
     }
 
     protected override void OnRectResized() => SetDirty();
