@@ -210,4 +210,27 @@ public sealed class EventRoutingTests : UITest
 
         Assert.Equal(["panel:Enter", "panel:Down", "panel:Up", "panel:Click", "panel:Exit"], EventRecorder.Journal);
     }
+
+    [Fact]
+    public void An_alpha_threshold_lets_clicks_through_transparent_pixels_and_a_mirrored_graphic_is_still_hit()
+    {
+        var texture = new KilnEngine.Rendering.Texture2D(2, 1);
+        texture.SetPixelRgba(0, 0, 255, 255, 255, 0);
+        texture.SetPixelRgba(1, 0, 255, 255, 255, 255);
+        var rect = Panel("shape", _canvas.transform, 0, 0);
+        var image = rect.GetComponent<Image>()!;
+        image.sprite = KilnEngine.Rendering.Sprite.Create(texture, new Rect(0, 0, 2, 1), new Vector2(0.5f, 0.5f));
+        image.alphaHitTestMinimumThreshold = 0.5f;
+
+        Click(370, 300);
+        Assert.Empty(EventRecorder.Journal);
+        Click(430, 300);
+        Assert.Contains("shape:Click", EventRecorder.Journal);
+
+        EventRecorder.Journal.Clear();
+        image.alphaHitTestMinimumThreshold = 0;
+        rect.localScale = new Vector3(-1, 1, 1);
+        Click(370, 300);
+        Assert.Contains("shape:Click", EventRecorder.Journal);
+    }
 }

@@ -41,12 +41,6 @@ public sealed class GraphicRaycaster : BaseRaycaster
         }
     }
 
-    // A graphic turned away from the viewer (mirrored by a negative scale on one axis) is not hit.
-    private static bool IsReversed(Graphic g)
-    {
-        var corners = RectTransformUtility.WorldCorners(g.rectTransform);
-        var a = corners[1] - corners[0];
-        var b = corners[3] - corners[0];
-        return a.x * b.y - a.y * b.x > 0;
-    }
+    // A graphic rotated to face away from the viewer is not hit; a mirroring scale does not count.
+    private static bool IsReversed(Graphic g) => Vector3.Dot(Vector3.forward, g.transform.forward) <= 0;
 }

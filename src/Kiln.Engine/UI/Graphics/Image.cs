@@ -115,6 +115,22 @@ public class Image : MaskableGraphic, ILayoutElement
         return new Vector4((s.rect.xMin + b.x) / t.width, (s.rect.yMin + b.y) / t.height, (s.rect.xMax - b.z) / t.width, (s.rect.yMax - b.w) / t.height);
     }
 
+    /// <summary>With a hit threshold, the texture's alpha at the point must reach it (read from the sprite's pixels).</summary>
+    public override bool Raycast(Vector2 screenPoint, Camera? eventCamera)
+    {
+        if (!base.Raycast(screenPoint, eventCamera)) return false;
+        if (alphaHitTestMinimumThreshold <= 0 || overrideSprite is not { texture: { } texture } s || type != ImageType.Simple) return true;
+        if (alphaHitTestMinimumThreshold > 1) return false;
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(rectTransform, screenPoint, eventCamera, out var local);
+        var r = DrawingRect(s, GetPixelAdjustedRect());
+        if (r.width <= 0 || r.height <= 0) return false;
+        int x = (int)MathF.Floor(s.rect.x + (local.x - r.x) / r.width * s.rect.width);
+        int y = (int)MathF.Floor(s.rect.y + (local.y - r.y) / r.height * s.rect.height);
+        x = Math.Clamp(x, 0, texture.width - 1);
+        y = Math.Clamp(y, 0, texture.height - 1);
+        return texture.GetPixelRgba(x, y).A / 255f >= alphaHitTestMinimumThreshold;
+    }
+
     public override void SetNativeSize()
     {
         if (overrideSprite is not { } s) return;
