@@ -56,7 +56,7 @@ public sealed partial class QnVm
     /// </summary>
     public static void PushObject<T>(T obj, Type? limit = null)
     {
-        if (IsNullOrDestroyed(obj))
+        if (UtilType.IsNullOrDestroyed(obj))
         {
             qn_push_nil();
             return;
@@ -218,6 +218,4 @@ public sealed partial class QnVm
         Enum e when Type.GetTypeCode(Enum.GetUnderlyingType(e.GetType())) == TypeCode.UInt64 => (long)Convert.ToUInt64(e, System.Globalization.CultureInfo.InvariantCulture),
         _ => Convert.ToInt64(val, System.Globalization.CultureInfo.InvariantCulture),
     });
-
-    static bool IsNullOrDestroyed(object? obj) => obj == null || (obj is EngineObject engineObject && !EngineObject.IsAlive(engineObject));
 }
