@@ -29,7 +29,8 @@ public sealed class SignalTests
         Assert.Equal(["hit"], target.Calls);
         Assert.Equal(2, signal.GetPersistentEventCount());
         Assert.Equal(nameof(Target.Hit), signal.GetPersistentMethodName(1));
-        Assert.Same(target, signal.GetPersistentTarget(1));
+        Assert.Same(target, signal.PersistentCalls[1].Target);
+        Assert.Null(signal.GetPersistentTarget(1));
     }
 
     [Fact]

@@ -16,7 +16,8 @@ public abstract class SignalBase
 
     public int GetPersistentEventCount() => m_PersistentCalls.Count;
 
-    public object? GetPersistentTarget(int index) => m_PersistentCalls[index].Target;
+    /// <summary>The target of the persistent listener at the index, none when it is not an engine object.</summary>
+    public EngineObject? GetPersistentTarget(int index) => m_PersistentCalls[index].Target as EngineObject;
 
     public string GetPersistentMethodName(int index) => m_PersistentCalls[index].MethodName;
 
