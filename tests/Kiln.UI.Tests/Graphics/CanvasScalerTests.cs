@@ -46,4 +46,19 @@ public sealed class CanvasScalerTests : UITest
         Assert.True(image.Raycast(new Vector2(540, 340), null));
         Assert.False(image.Raycast(new Vector2(440, 340), null));
     }
+
+    [Fact]
+    public void Fitting_an_unchanged_canvas_again_leaves_its_transform_unchanged()
+    {
+        var canvas = NewCanvas();
+        var child = NewRect("child", canvas.transform, 10, 10);
+        Canvas.ForceUpdateCanvases();
+        canvas.transform.hasChanged = false;
+        child.hasChanged = false;
+
+        Frame();
+
+        Assert.False(canvas.transform.hasChanged);
+        Assert.False(child.hasChanged);
+    }
 }

@@ -59,16 +59,20 @@ public sealed class Canvas : UIBehaviour
         return null;
     }
 
-    /// <summary>Fits a root canvas to the screen.</summary>
+    /// <summary>Fits a root canvas to the screen; only what differs is set, so an unchanged canvas stays unchanged.</summary>
     internal void FitToScreen(float screenWidth, float screenHeight)
     {
         if (!isRootCanvas || m_RenderMode == RenderMode.WorldSpace) return;
         var rt = rectTransform;
         float s = m_ScaleFactor;
-        rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.sizeDelta = new Vector2(screenWidth / s, screenHeight / s);
-        rt.localScale = new Vector3(s, s, s);
-        rt.position = new Vector3(screenWidth / 2, screenHeight / 2, 0);
+        var pivot = new Vector2(0.5f, 0.5f);
+        var size = new Vector2(screenWidth / s, screenHeight / s);
+        var scale = new Vector3(s, s, s);
+        var position = new Vector3(screenWidth / 2, screenHeight / 2, 0);
+        if (!rt.pivot.Equals(pivot)) rt.pivot = pivot;
+        if (!rt.sizeDelta.Equals(size) || rt.anchorMin != rt.anchorMax) { rt.anchorMin = rt.anchorMax = pivot; rt.sizeDelta = size; }
+        if (!rt.localScale.Equals(scale)) rt.localScale = scale;
+        if (!rt.position.Equals(position)) rt.position = position;
     }
 
     protected override void OnEnabled()
