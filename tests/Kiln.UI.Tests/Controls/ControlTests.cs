@@ -258,4 +258,56 @@ public sealed class ControlTests : UITest
         Assert.Equal([2], chosen);
         Assert.Equal("blue", caption.text);
     }
+
+    [Fact]
+    public void The_wheel_scrolls_the_content_and_a_scrollbar_follows_and_drives_it()
+    {
+        var (scroll, content) = ScrollView();
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        var barRect = NewRect("bar", _canvas.transform, 20, 200, 150, 0);
+        Add<Image>(barRect);
+        var handle = NewRect("handle", barRect, 0, 0);
+        handle.anchorMin = Vector2.zero;
+        handle.anchorMax = Vector2.one;
+        var bar = Add<Scrollbar>(barRect);
+        bar.handleRect = handle;
+        bar.direction = Scrollbar.Direction.BottomToTop;
+        scroll.verticalScrollbar = bar;
+
+        Input.MoveTo(new Vector2(400, 300));
+        Input.Scroll(new Vector2(0, -30));
+        Frame();
+        Frame();
+        Assert.Equal(30, content.anchoredPosition.y, 1);
+        Assert.Equal(1 - 30f / 400, bar.value, 3);
+        Assert.Equal(200f / 600, bar.size, 3);
+
+        bar.value = 0;
+        Assert.Equal(400, content.anchoredPosition.y, 1);
+    }
+
+    [Fact]
+    public void A_focused_input_field_draws_its_caret_at_the_caret_position()
+    {
+        var rect = NewRect("field", _canvas.transform, 200, 30);
+        Add<Image>(rect);
+        var label = Add<KilnEngine.UI.Text>(NewRect("label", rect, 200, 30));
+        label.fontSize = 20;
+        var field = Add<InputField>(rect);
+        field.textComponent = label;
+        field.caretBlinkRate = 0;
+        field.text = "abc";
+
+        field.ActivateInputField();
+        field.caretPosition = 2;
+        Canvas.ForceUpdateCanvases();
+
+        var caret = rect.GetComponentInChildren<InputCaret>()!;
+        Assert.True(caret.drawsNow);
+        // The label spans x 300..500 on screen; characters are 10 wide, so the caret sits at 320.
+        var xs = caret.mesh.Vertices.Select(v => caret.transform.TransformPoint(v.position).x).ToArray();
+        Assert.Equal(320, xs.Min(), 3);
+        field.DeactivateInputField();
+        Assert.False(caret.drawsNow);
+    }
 }

@@ -119,6 +119,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
 
     protected virtual void OnLateUpdate()
     {
+        ListenToScrollbars();
         if (content is null) return;
         UpdateBounds();
         float dt = Time.unscaledDeltaTime;
@@ -317,16 +318,33 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         if (!CanvasUpdateRegistry.IsRebuildingLayout) Canvas.ForceUpdateCanvases();
     }
 
-    protected override void OnEnabled()
+    private Scrollbar? _listenedHorizontal;
+    private Scrollbar? _listenedVertical;
+
+    // The scroll bars are plain settings that may be replaced at any time; the view listens to the current ones.
+    private void ListenToScrollbars()
     {
-        horizontalScrollbar?.onValueChanged.AddListener(SetHorizontalFromBar);
-        verticalScrollbar?.onValueChanged.AddListener(SetVerticalFromBar);
+        if (!ReferenceEquals(_listenedHorizontal, horizontalScrollbar))
+        {
+            _listenedHorizontal?.onValueChanged.RemoveListener(SetHorizontalFromBar);
+            _listenedHorizontal = horizontalScrollbar;
+            _listenedHorizontal?.onValueChanged.AddListener(SetHorizontalFromBar);
+        }
+        if (!ReferenceEquals(_listenedVertical, verticalScrollbar))
+        {
+            _listenedVertical?.onValueChanged.RemoveListener(SetVerticalFromBar);
+            _listenedVertical = verticalScrollbar;
+            _listenedVertical?.onValueChanged.AddListener(SetVerticalFromBar);
+        }
     }
+
+    protected override void OnEnabled() => ListenToScrollbars();
 
     protected override void OnDisabled()
     {
-        horizontalScrollbar?.onValueChanged.RemoveListener(SetHorizontalFromBar);
-        verticalScrollbar?.onValueChanged.RemoveListener(SetVerticalFromBar);
+        _listenedHorizontal?.onValueChanged.RemoveListener(SetHorizontalFromBar);
+        _listenedVertical?.onValueChanged.RemoveListener(SetVerticalFromBar);
+        _listenedHorizontal = _listenedVertical = null;
         _dragging = false;
         _scrolling = false;
         velocity = Vector2.zero;
