@@ -59,7 +59,17 @@ public static class CanvasUpdateRegistry
             {
                 var roots = LayoutQueue.Where(r => EngineObject.IsAlive(r)).OrderBy(Depth).ToArray();
                 LayoutQueue.Clear();
-                foreach (var root in roots) LayoutRebuilder.ForceRebuildLayoutImmediate(root);
+                foreach (var root in roots)
+                {
+                    try
+                    {
+                        LayoutRebuilder.ForceRebuildLayoutImmediate(root);
+                    }
+                    catch (Exception error)
+                    {
+                        Log.Exception(error, root);
+                    }
+                }
                 foreach (var graphic in UIRegistry.Graphics.ToArray()) graphic.CheckRectChanged();
             }
             IsRebuildingLayout = false;

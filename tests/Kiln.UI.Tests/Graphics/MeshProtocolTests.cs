@@ -141,4 +141,27 @@ public sealed class MeshProtocolTests : UITest
         Assert.Equal(255, frame.Vertices[0].R);
         Assert.Equal(255, frame.Vertices[frame.Items[1].VertexStart].B);
     }
+
+    private sealed class BrokenGraphic : MaskableGraphic
+    {
+        protected override void OnPopulateMesh(VertexHelper vh) => throw new InvalidOperationException("no data");
+    }
+
+    [Fact]
+    public void A_graphic_whose_fill_fails_draws_nothing_and_the_rest_still_draws()
+    {
+        var canvas = NewCanvas();
+        var broken = Add<BrokenGraphic>(NewRect("broken", canvas.transform, 10, 10));
+        Add<Image>(NewRect("fine", canvas.transform, 10, 10));
+        var errors = new List<string>();
+        Log.MessageReceived += (message, _, type) => { if (type == LogType.Exception) errors.Add(message); };
+        var frame = new FrameList();
+
+        UIRenderer.Emit(frame);
+
+        Assert.Empty(broken.mesh.Vertices);
+        Assert.Equal(1, frame.Count);
+        Frame();
+        Assert.Contains(errors, e => e.Contains("no data"));
+    }
 }

@@ -133,7 +133,17 @@ public abstract class Graphic : UIBehaviour
     /// <summary>Rebuilds the mesh now: fill, then every active mesh effect on the object in order.</summary>
     public virtual void Rebuild()
     {
-        if (_vertsDirty) UpdateGeometry();
+        try
+        {
+            if (_vertsDirty) UpdateGeometry();
+        }
+        catch (Exception error)
+        {
+            // A fill or effect that fails draws nothing; the rest of the UI still updates.
+            mesh = UIMesh.Empty;
+            SharedVertexHelper.Clear();
+            Log.Exception(error, this);
+        }
         _vertsDirty = false;
         _materialDirty = false;
     }
