@@ -34,8 +34,9 @@ public static class UIRegistry
         Reset();
         _world = world;
         world.Phases.Add(FramePhase.BeforeRender, CanvasUpdateRegistry.PerformUpdate);
-        // A world with UI but no camera still builds frames, so the overlay reaches the screen.
-        Rendering.SceneRenderer.Attach();
+        // Overlay canvases and the log viewer go on the screen after the cameras; a world with UI but no
+        // camera still builds frames this way.
+        Rendering.SceneRenderer.AddOverlay(UIRenderer.EmitOverlay);
     }
 
     internal static void Prune()

@@ -54,7 +54,7 @@ public sealed class FrameBuilderIntegrationTests : UITest
         canvas.worldCamera = camera;
         Add<Image>(NewRect("image", canvas.transform, 10, 10));
 
-        Assert.Equal(["target:SolidColor", "sprite:below", "ui", "sprite:above"], Drawn());
+        Assert.Equal(["target:SolidColor", "sprite:below", "ui", "sprite:above", "target:Nothing"], Drawn());
     }
 
     [Fact]
@@ -62,6 +62,6 @@ public sealed class FrameBuilderIntegrationTests : UITest
     {
         Add<Image>(NewRect("image", NewCanvas().transform, 10, 10));
 
-        Assert.Equal(["target:SolidColor", "ui"], Drawn());
+        Assert.Equal(["target:Nothing", "target:SolidColor", "ui"], Drawn());
     }
 }

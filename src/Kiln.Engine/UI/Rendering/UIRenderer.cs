@@ -33,17 +33,18 @@ public static class UIRenderer
     }
 
     /// <summary>
-    /// Appends, on the screen, the graphics of every canvas no camera draws, then any shown log viewer; the
-    /// frame builder calls it after the cameras.
+    /// Appends the graphics of every canvas no camera draws, then any shown log viewer. The frame builder
+    /// calls it after the cameras, with the screen as the target; when no camera drew, the screen is cleared first.
     /// </summary>
-    public static void EmitOverlay(FrameList frame, bool clearScreen)
+    public static void EmitOverlay(FrameList frame)
     {
         if (CanvasUpdateRegistry.DrawOrderDirty) CanvasUpdateRegistry.PerformUpdate();
         var (w, h, _) = CanvasUpdateRegistry.ScreenSize();
-        bool anyViewer = UIRegistry.LogViewers.Any(v => v.isActiveAndEnabled && v.show);
-        bool anyOverlay = Order.Any(e => e.Visible && !DrawnByCamera(e.SortingCanvas));
-        if (!anyOverlay && !anyViewer) return;
-        frame.SwitchTarget(new RenderTargetSwitch(null, new PixelRect(0, 0, (int)w, (int)h), clearScreen ? ClearMode.SolidColor : ClearMode.Nothing, 0, 0, 0, 255));
+        int targets = 0;
+        foreach (ref readonly var item in frame.Items)
+            if (item.Kind == DrawItemKind.Target) targets++;
+        if (targets <= 1)
+            frame.SwitchTarget(new RenderTargetSwitch(null, new PixelRect(0, 0, (int)w, (int)h), ClearMode.SolidColor, 0, 0, 0, 255));
         foreach (var entry in Order)
             if (!DrawnByCamera(entry.SortingCanvas)) EmitEntry(frame, entry);
         LogViewer.EmitOverlays(frame, w, h);
