@@ -31,6 +31,25 @@ internal sealed class HostBindings
 
     public HandleTable Handles { get; } = new();
 
+    /// <summary>The fixed return cell: result of calls and loads, scratch cell of the host.</summary>
+    public Value ReturnCell { get; set; }
+
+    /// <summary>Pushes a value for the host; returns its index in <see cref="Pushed"/>.</summary>
+    public int Push(in Value v)
+    {
+        Pushed.Add(v);
+        return Pushed.Count - 1;
+    }
+
+    /// <summary>Drops the last <paramref name="count"/> pushed values (never the return cell), no further
+    /// back than the start of the host call in progress.</summary>
+    public void Pop(int count)
+    {
+        int floor = CurrentCall?.PushedBase ?? 0;
+        int n = Math.Clamp(count, 0, Pushed.Count - floor);
+        Pushed.RemoveRange(Pushed.Count - n, n);
+    }
+
     public HostCall? CurrentCall => _calls.Count > 0 ? _calls.Peek() : null;
 
     // ---- classes ----

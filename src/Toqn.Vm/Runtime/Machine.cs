@@ -35,6 +35,11 @@ internal sealed partial class Machine
     }
 
     public ProgramSource Source { get; }
+
+    /// <summary>The thread that made the machine; only it may enter.</summary>
+    public int OwnerThreadId { get; } = Environment.CurrentManagedThreadId;
+
+    public bool IsOwnerThread => Environment.CurrentManagedThreadId == OwnerThreadId;
     public Fiber MainFiber { get; }
     public Scheduler Scheduler { get; }
     public HostBindings Host { get; } = new();
