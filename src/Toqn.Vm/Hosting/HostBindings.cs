@@ -182,7 +182,14 @@ internal sealed class HostBindings
         Value result = default;
         try
         {
-            code = entry(fn.Slot, hostId, (short)argc);
+            try
+            {
+                code = entry(fn.Slot, hostId, (short)argc);
+            }
+            catch (Exception e) when (e is not (ScriptException or HostPassthroughException))
+            {
+                throw new HostPassthroughException(e);
+            }
             if (code == HostCallResult.Value && Pushed.Count > call.PushedBase) result = Pushed[call.PushedBase];
         }
         finally

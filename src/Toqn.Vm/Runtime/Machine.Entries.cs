@@ -20,6 +20,11 @@ internal sealed partial class Machine
             FinishTrace(e);
             throw;
         }
+        catch (Hosting.HostPassthroughException h) when (_entryDepth == 1)
+        {
+            Rethrow(h.Original);
+            throw;
+        }
         finally
         {
             EndEntry(fiber, fiber.Sp);

@@ -100,6 +100,11 @@ internal sealed partial class Machine
             FinishTrace(e);
             throw;
         }
+        catch (HostPassthroughException h) when (_entryDepth == 1)
+        {
+            Rethrow(h.Original);
+            throw;
+        }
         finally
         {
             f.Sp = baseSp;
@@ -175,8 +180,9 @@ internal sealed partial class Machine
                     Unwind(f, stopFrame);
                     throw;
                 }
-                catch (Exception e) when (e is InvalidCastException or IndexOutOfRangeException or NullReferenceException or ArgumentException or InvalidOperationException or OverflowException or FormatException)
+                catch (Exception e) when (e is not (HostPassthroughException or OutOfMemoryException or ThreadAbortException))
                 {
+                    // A fault inside the VM or the library still ends as a script error, never a host crash.
                     var se = new ScriptException($"internal error: {e.Message}");
                     se.ScriptTrace = BuildTrace(f, stopFrame, se);
                     Unwind(f, stopFrame);
@@ -253,6 +259,11 @@ internal sealed partial class Machine
             FinishTrace(e);
             throw;
         }
+        catch (HostPassthroughException h) when (_entryDepth == 1)
+        {
+            Rethrow(h.Original);
+            throw;
+        }
         finally
         {
             f.Sp = baseSp;
@@ -300,7 +311,15 @@ internal sealed partial class Machine
         string path = ProgramSource.Normalize(rawPath);
         var program = GetOrCreateProgram(path);
         if (program.Loaded || program.Loading) return program;
-        string? text = Source.Read(path);
+        string? text;
+        try
+        {
+            text = Source.Read(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            throw new ScriptException($"cannot read program {path}: {e.Message}");
+        }
         if (text is null)
         {
             if (program.HostDefined.Count == 0) throw new ScriptException($"program not found: {path}");
