@@ -128,6 +128,16 @@ internal sealed class HostBindings
         _structClasses.Remove(kind);
     }
 
+    /// <summary>The struct kind bound to class <paramref name="className"/> of <paramref name="program"/>, if any.</summary>
+    public StructKind? StructKindFor(string program, string className)
+    {
+        foreach (var kv in _structBindings)
+        {
+            if (kv.Value.Class == className && Programs.ProgramSource.Normalize(kv.Value.Program) == program) return kv.Key;
+        }
+        return null;
+    }
+
     /// <summary>The script class whose methods apply to a struct kind; its program loads on first use.</summary>
     public ScriptClass? StructClass(Machine vm, StructKind kind)
     {

@@ -115,6 +115,12 @@ internal sealed partial class Machine
 
     private bool Instantiate(Fiber f, ScriptClass cls, int slot, int argc)
     {
+        if (cls.BoundStruct is { } kind)
+        {
+            f.Stack[slot] = Builtins.MakeStruct(kind, new ReadOnlySpan<Value>(f.Stack, slot + 1, argc));
+            f.Sp = slot + 1;
+            return false;
+        }
         var inst = new ScriptInstance(cls);
         if (cls.FieldDefaults.Length > 0) Array.Copy(cls.FieldDefaults, inst.Fields, cls.FieldDefaults.Length);
         var self = Value.Object(inst);
@@ -171,6 +177,7 @@ internal sealed partial class Machine
         foreach (var kv in template.Defaults) cls.FieldDefaults[cls.FieldIndex[kv.Key]] = kv.Value;
         if (Array.TrueForAll(cls.FieldDefaults, v => v.IsNil)) cls.FieldDefaults = [];
         cls.Constructor = super?.Constructor;
+        cls.BoundStruct = Host.StructKindFor(program.Path, template.Name);
         return Value.ClassOf(cls);
     }
 
@@ -246,6 +253,13 @@ internal sealed partial class Machine
                     CallMethod(f, slot, argc, method);
                     return;
                 }
+        }
+        if (receiver.Obj is NativeFunction { Constructs: { } structKind }
+            && Host.StructClass(this, structKind) is { } bound && bound.Statics.TryGetValue(name, out var staticFn))
+        {
+            f.Stack[slot] = staticFn;
+            CallValue(f, slot, argc);
+            return;
         }
         var native = BuiltinMethods.Find(receiver, name);
         if (native is not null)

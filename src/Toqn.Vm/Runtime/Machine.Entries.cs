@@ -44,6 +44,32 @@ internal sealed partial class Machine
     /// <summary>Receives failures of timers and routines; by default they are logged as errors.</summary>
     public Action<ScriptException>? UnhandledError { get; set; }
 
+    private int _snippets;
+    private ScriptProgram? _lastSnippet;
+
+    /// <summary>Runs statements typed at a console: each snippet is a program of its own that also sees
+    /// the names earlier snippets declared.</summary>
+    public void Evaluate(string statements)
+    {
+        string path = $"/console/{++_snippets}.qn";
+        var program = GetOrCreateProgram(path);
+        if (_lastSnippet is { } last)
+        {
+            foreach (var kv in last.Imported) program.Imported[kv.Key] = kv.Value;
+            var names = last.Static.Class.FieldNames;
+            for (int i = 1; i < names.Length; i++) program.Imported[names[i]] = last.Static.Fields[i];
+        }
+        Source.AddMemory(path, statements);
+        try
+        {
+            LoadProgram(path);
+        }
+        finally
+        {
+            if (program.Static is not null) _lastSnippet = program;
+        }
+    }
+
     /// <summary>Stops everything: timers, routines, pinned handles; tells the host about every host id of
     /// <paramref name="minHostId"/> and up still held.</summary>
     public void Shutdown(long minHostId)

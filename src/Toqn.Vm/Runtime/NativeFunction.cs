@@ -11,4 +11,7 @@ internal sealed class NativeFunction(string name, int minArgs, int maxArgs, Nati
     public int MinArgs { get; } = minArgs;
     public int MaxArgs { get; } = maxArgs;
     public NativeBody Body { get; } = body;
+
+    /// <summary>Set on the value-struct constructors (Vector3(...)): their statics come from the bound class.</summary>
+    public Values.StructKind? Constructs { get; init; }
 }
