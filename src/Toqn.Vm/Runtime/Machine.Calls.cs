@@ -236,15 +236,32 @@ internal sealed partial class Machine
                 return;
             case HostProxy proxy:
                 {
-                    var member = Host.FindMember(proxy.Class, name, false) ?? throw new ScriptException($"{TypeNames.Of(receiver)} has no method '{name}'");
-                    CallMethod(f, slot, argc, Value.Fn(member));
+                    HostFunction member;
+                    if (proxy.Class is not null && ReferenceEquals(ic.Key, proxy.Class)) member = (HostFunction)ic.Found.Obj!;
+                    else
+                    {
+                        member = Host.FindMember(proxy.Class, name, false) ?? throw new ScriptException($"{TypeNames.Of(receiver)} has no method '{name}'");
+                        ic.Key = proxy.Class;
+                        ic.Found = Value.Fn(member);
+                    }
+                    var result = Host.CallInstance(this, member, receiver, new ReadOnlySpan<Value>(f.Stack, slot + 1, argc));
+                    f.Stack[slot] = result;
+                    f.Sp = slot + 1;
                     return;
                 }
             case HostClass hc:
                 {
-                    var member = Host.FindMember(hc, name, true) ?? throw new ScriptException($"class {hc.Name} has no static function '{name}'");
-                    f.Stack[slot] = Value.Fn(member);
-                    CallValue(f, slot, argc);
+                    HostFunction member;
+                    if (ReferenceEquals(ic.Key, hc)) member = (HostFunction)ic.Found.Obj!;
+                    else
+                    {
+                        member = Host.FindMember(hc, name, true) ?? throw new ScriptException($"class {hc.Name} has no static function '{name}'");
+                        ic.Key = hc;
+                        ic.Found = Value.Fn(member);
+                    }
+                    var result = Host.CallStatic(this, member, new ReadOnlySpan<Value>(f.Stack, slot + 1, argc));
+                    f.Stack[slot] = result;
+                    f.Sp = slot + 1;
                     return;
                 }
             case StructValue sv:

@@ -44,6 +44,16 @@ internal sealed partial class Machine
     /// <summary>Receives failures of timers and routines; by default they are logged as errors.</summary>
     public Action<ScriptException>? UnhandledError { get; set; }
 
+    /// <summary>The function named <paramref name="name"/> of a static object or instance: a method bound
+    /// to the instance, or a field holding a function; null when there is none.</summary>
+    public Value? FindFunction(in Value obj, string name)
+    {
+        if (obj.Obj is not ScriptInstance inst) return null;
+        if (inst.Class.Methods.TryGetValue(name, out var m)) return Value.Fn(new BoundMethod(obj, m));
+        if (inst.Class.FieldIndex.TryGetValue(name, out int i) && inst.Fields[i].Tag == ValueTag.Function) return inst.Fields[i];
+        return null;
+    }
+
     private int _snippets;
     private ScriptProgram? _lastSnippet;
 

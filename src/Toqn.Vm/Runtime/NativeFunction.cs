@@ -2,8 +2,6 @@ using Toqn.Vm.Values;
 
 namespace Toqn.Vm.Runtime;
 
-internal delegate Value NativeBody(Machine vm, ReadOnlySpan<Value> args);
-
 /// <summary>A function written in C#. For methods of built-in types, args[0] is the receiver.</summary>
 internal sealed class NativeFunction(string name, int minArgs, int maxArgs, NativeBody body)
 {
