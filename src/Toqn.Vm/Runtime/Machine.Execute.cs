@@ -48,8 +48,21 @@ internal sealed partial class Machine
                 case OpCode.Pop: sp--; break;
                 case OpCode.Dup: stack[sp] = stack[sp - 1]; sp++; break;
                 case OpCode.Dup2: stack[sp] = stack[sp - 2]; stack[sp + 1] = stack[sp - 1]; sp += 2; break;
-                case OpCode.LoadLocal: stack[sp++] = stack[bp + code[ip++]]; break;
-                case OpCode.StoreLocal: stack[bp + code[ip++]] = stack[--sp]; break;
+                // Scalars are copied without their (null) object field so the store needs no write barrier.
+                case OpCode.LoadLocal:
+                    {
+                        ref var src = ref stack[bp + code[ip++]];
+                        if (src.Obj is null) stack[sp++] = Value.Scalar(src.Tag, src.Bits);
+                        else stack[sp++] = src;
+                        break;
+                    }
+                case OpCode.StoreLocal:
+                    {
+                        ref var src = ref stack[--sp];
+                        if (src.Obj is null) stack[bp + code[ip++]] = Value.Scalar(src.Tag, src.Bits);
+                        else stack[bp + code[ip++]] = src;
+                        break;
+                    }
                 case OpCode.LoadUpval: stack[sp++] = closure.Upvalues[code[ip++]].Get(); break;
                 case OpCode.StoreUpval: closure.Upvalues[code[ip++]].Set(stack[--sp]); break;
                 case OpCode.LoadModule: stack[sp++] = globals[code[ip++]]; break;
