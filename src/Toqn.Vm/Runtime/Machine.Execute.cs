@@ -476,15 +476,22 @@ internal sealed partial class Machine
                         if (stack[recv].Obj is ScriptInstance inst && ReferenceEquals(ic.Key, inst.Class))
                         {
                             Closure? cl;
-                            if (ic.Index < 0) cl = (Closure)ic.Found.Obj!;
+                            bool isMethod = ic.Index < 0;
+                            if (isMethod) cl = (Closure)ic.Found.Obj!;
                             else
                             {
+                                // A field holding a function (a program's top-level fn, a class, a native):
+                                // the receiver slot becomes the callee.
                                 stack[recv] = inst.Fields[ic.Index];
                                 cl = stack[recv].Obj as Closure;
-                                if (cl is null) goto InvokeSlow;
+                                if (cl is null) goto CallField;
                             }
                             var p = cl.Proto;
-                            if (p.Arity != argc || fc == frames.Length || --_budget < 0 || recv + p.MaxSlots > stack.Length) goto InvokeSlow;
+                            if (p.Arity != argc || fc == frames.Length || --_budget < 0 || recv + p.MaxSlots > stack.Length)
+                            {
+                                if (isMethod) goto InvokeSlow;
+                                goto CallField;
+                            }
                             frames[fc - 1].Ip = ip;
                             ref var nf = ref frames[fc++];
                             f.FrameCount = fc;
@@ -506,6 +513,12 @@ internal sealed partial class Machine
                         f.Sp = sp;
                         f.FrameCount = fc;
                         Invoke(f, recv, consts[k].AsString, argc, ref ic);
+                        goto Reload;
+                    CallField:
+                        frames[fc - 1].Ip = ip;
+                        f.Sp = sp;
+                        f.FrameCount = fc;
+                        CallValue(f, recv, argc);
                         goto Reload;
                     }
                 case OpCode.SuperInvoke:
