@@ -403,6 +403,134 @@ internal sealed partial class Machine
                         }
                         break;
                     }
+                case OpCode.JumpIfNotLt:
+                    {
+                        int off = code[ip++];
+                        ref var a = ref stack[sp - 2];
+                        ref var b = ref stack[sp - 1];
+                        bool holds;
+                        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) holds = a.Bits < b.Bits;
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            holds = Arithmetic.Binary(OpCode.Lt, a, b).IsTruthy;
+                        }
+                        sp -= 2;
+                        if (!holds) ip += off;
+                        break;
+                    }
+                case OpCode.JumpIfNotLtImm:
+                    {
+                        long n = code[ip++];
+                        int off = code[ip++];
+                        ref var a = ref stack[sp - 1];
+                        bool holds;
+                        if (a.Tag == ValueTag.Int) holds = a.Bits < n;
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            holds = Arithmetic.Binary(OpCode.Lt, a, Value.Int(n)).IsTruthy;
+                        }
+                        sp--;
+                        if (!holds) ip += off;
+                        break;
+                    }
+                case OpCode.JumpIfNotLe:
+                    {
+                        int off = code[ip++];
+                        ref var a = ref stack[sp - 2];
+                        ref var b = ref stack[sp - 1];
+                        bool holds;
+                        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) holds = a.Bits <= b.Bits;
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            holds = Arithmetic.Binary(OpCode.Le, a, b).IsTruthy;
+                        }
+                        sp -= 2;
+                        if (!holds) ip += off;
+                        break;
+                    }
+                case OpCode.JumpIfNotLeImm:
+                    {
+                        long n = code[ip++];
+                        int off = code[ip++];
+                        ref var a = ref stack[sp - 1];
+                        bool holds;
+                        if (a.Tag == ValueTag.Int) holds = a.Bits <= n;
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            holds = Arithmetic.Binary(OpCode.Le, a, Value.Int(n)).IsTruthy;
+                        }
+                        sp--;
+                        if (!holds) ip += off;
+                        break;
+                    }
+                case OpCode.JumpIfNotGt:
+                    {
+                        int off = code[ip++];
+                        ref var a = ref stack[sp - 2];
+                        ref var b = ref stack[sp - 1];
+                        bool holds;
+                        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) holds = a.Bits > b.Bits;
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            holds = Arithmetic.Binary(OpCode.Gt, a, b).IsTruthy;
+                        }
+                        sp -= 2;
+                        if (!holds) ip += off;
+                        break;
+                    }
+                case OpCode.JumpIfNotGtImm:
+                    {
+                        long n = code[ip++];
+                        int off = code[ip++];
+                        ref var a = ref stack[sp - 1];
+                        bool holds;
+                        if (a.Tag == ValueTag.Int) holds = a.Bits > n;
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            holds = Arithmetic.Binary(OpCode.Gt, a, Value.Int(n)).IsTruthy;
+                        }
+                        sp--;
+                        if (!holds) ip += off;
+                        break;
+                    }
+                case OpCode.JumpIfNotGe:
+                    {
+                        int off = code[ip++];
+                        ref var a = ref stack[sp - 2];
+                        ref var b = ref stack[sp - 1];
+                        bool holds;
+                        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) holds = a.Bits >= b.Bits;
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            holds = Arithmetic.Binary(OpCode.Ge, a, b).IsTruthy;
+                        }
+                        sp -= 2;
+                        if (!holds) ip += off;
+                        break;
+                    }
+                case OpCode.JumpIfNotGeImm:
+                    {
+                        long n = code[ip++];
+                        int off = code[ip++];
+                        ref var a = ref stack[sp - 1];
+                        bool holds;
+                        if (a.Tag == ValueTag.Int) holds = a.Bits >= n;
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            holds = Arithmetic.Binary(OpCode.Ge, a, Value.Int(n)).IsTruthy;
+                        }
+                        sp--;
+                        if (!holds) ip += off;
+                        break;
+                    }
                 case OpCode.Jump: ip += code[ip] + 1; break;
                 case OpCode.JumpIfFalse:
                     {
