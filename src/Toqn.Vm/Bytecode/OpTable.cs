@@ -24,6 +24,8 @@ internal static class OpTable
         (OpCode.GetField, 2, "replace object with its member k (cache c)"),
         (OpCode.SetField, 2, "obj val -> obj' : set member k (cache c); obj' is the changed struct or obj"),
         (OpCode.SetFieldPop, 2, "obj val -> : set member k (cache c); a struct here has no variable to go back to"),
+        (OpCode.GetThisField, 2, "push member k of this (cache c)"),
+        (OpCode.SetThisField, 2, "val -> : set member k of this (cache c)"),
         (OpCode.GetIndex, 0, "obj idx -> obj[idx]"),
         (OpCode.SetIndex, 0, "obj idx val -> ; obj[idx] = val"),
         (OpCode.Add, 0, "a b -> a + b"),

@@ -128,6 +128,40 @@ internal sealed partial class Machine
                         else sp -= 2;
                         break;
                     }
+                case OpCode.GetThisField:
+                    {
+                        int k = code[ip++];
+                        ref var ic = ref proto.Caches[code[ip++]];
+                        if (stack[bp].Obj is ScriptInstance inst && ReferenceEquals(ic.Key, inst.Class))
+                        {
+                            stack[sp++] = inst.Fields[ic.Index];
+                            break;
+                        }
+                        frames[fc - 1].Ip = ip;
+                        f.Sp = sp;
+                        f.FrameCount = fc;
+                        var v = GetMember(stack[bp], consts[k].AsString, ref ic);
+                        stack = f.Stack;
+                        stack[sp++] = v;
+                        break;
+                    }
+                case OpCode.SetThisField:
+                    {
+                        int k = code[ip++];
+                        ref var ic = ref proto.Caches[code[ip++]];
+                        if (stack[bp].Obj is ScriptInstance inst && ReferenceEquals(ic.Key, inst.Class))
+                        {
+                            inst.Fields[ic.Index] = stack[--sp];
+                            break;
+                        }
+                        frames[fc - 1].Ip = ip;
+                        f.Sp = sp;
+                        f.FrameCount = fc;
+                        SetMember(stack[bp], consts[k].AsString, stack[sp - 1], ref ic, false);
+                        stack = f.Stack;
+                        sp--;
+                        break;
+                    }
                 case OpCode.GetIndex:
                     {
                         ref var o = ref stack[sp - 2];
