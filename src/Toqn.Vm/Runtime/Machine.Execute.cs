@@ -337,34 +337,6 @@ internal sealed partial class Machine
                     }
                 case OpCode.Not: stack[sp - 1] = stack[sp - 1].IsTruthy ? Value.False : Value.True; break;
 
-                case OpCode.AddLocalInt:
-                    {
-                        ref var a = ref stack[bp + code[ip++]];
-                        long n = code[ip++];
-                        if (a.Tag == ValueTag.Int) a = Value.Int(unchecked(a.Bits + n));
-                        else
-                        {
-                            frames[fc - 1].Ip = ip;
-                            a = Arithmetic.Binary(OpCode.Add, a, Value.Int(n));
-                        }
-                        break;
-                    }
-                case OpCode.LtLocalJump:
-                    {
-                        ref var a = ref stack[bp + code[ip++]];
-                        ref var b = ref stack[bp + code[ip++]];
-                        int off = code[ip++];
-                        bool lt;
-                        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) lt = a.Bits < b.Bits;
-                        else
-                        {
-                            frames[fc - 1].Ip = ip;
-                            lt = Arithmetic.Binary(OpCode.Lt, a, b).IsTruthy;
-                        }
-                        if (!lt) ip += off;
-                        break;
-                    }
-
                 case OpCode.AddImm:
                     {
                         ref var a = ref stack[sp - 1];
