@@ -1,1 +1,3 @@
-return 0;
+using Kiln.Pack;
+
+return PackCommand.Run(args, Console.Out, Console.Error);

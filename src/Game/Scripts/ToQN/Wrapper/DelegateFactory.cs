@@ -1,0 +1,16 @@
+using toqn.runtime;
+
+namespace toqn.wrapper;
+
+/// <summary>Makes host callbacks from script functions by delegate type id; no delegate type is bound yet.</summary>
+public sealed class DelegateFactory
+{
+    public static DelegateFactory Instance { get; } = new();
+
+    DelegateFactory()
+    {
+    }
+
+    /// <summary>A new host callback of the type that <paramref name="typeId"/> selects, or null for an unknown id.</summary>
+    public static Delegate? QnFucntion2Delegate(QnFunction f, int typeId) => null;
+}

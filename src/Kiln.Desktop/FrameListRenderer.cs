@@ -1,0 +1,212 @@
+using KilnEngine.Desktop.Text;
+using KilnEngine.Rendering;
+using Raylib_cs;
+using Material = KilnEngine.Rendering.Material;
+using Texture = KilnEngine.Rendering.Texture;
+
+namespace KilnEngine.Desktop;
+
+/// <summary>
+/// Turns a <see cref="FrameList"/> into raylib/rlgl draw calls. Call <see cref="Render"/> between
+/// the window's begin and end of drawing. Vertices are in target pixels with y up, so the
+/// projection is set up y-up and nothing is flipped per vertex.
+/// </summary>
+public sealed class FrameListRenderer : IDisposable
+{
+    private readonly GpuTextures _textures = new();
+    private readonly ShaderPrograms _shaders;
+    private readonly TextDrawer _text;
+    private PixelRect _viewport;
+    private int _targetHeight;
+    private bool _inTextureMode;
+
+    public FrameListRenderer(Action<string> warn)
+    {
+        ArgumentNullException.ThrowIfNull(warn);
+        _shaders = new ShaderPrograms(warn);
+        _text = new TextDrawer(warn);
+    }
+
+    /// <summary>Textures and render targets currently held on the GPU.</summary>
+    public int GpuTextureCount => _textures.Count;
+
+    public void Render(FrameList frame, int screenWidth, int screenHeight)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        _text.Prepare(frame);
+        Rlgl.DisableBackfaceCulling();
+        _shaders.Reset();
+        var screen = new PixelRect(0, 0, screenWidth, screenHeight);
+        // Whatever no camera covers is black; skipped when the first camera clears the whole screen anyway.
+        bool firstClearsScreen = frame.Count > 0 && frame.Items[0].Target is { Target: null, Clear: ClearMode.SolidColor } first && first.Viewport == screen;
+        SwitchTarget(new RenderTargetSwitch(null, screen, firstClearsScreen ? ClearMode.Nothing : ClearMode.SolidColor, 0, 0, 0, 255), screenWidth, screenHeight);
+        _shaders.Bind(null);
+
+        ReadOnlySpan<FrameVertex> vertices = frame.Vertices;
+        ReadOnlySpan<int> indices = frame.Indices;
+        uint white = Rlgl.GetTextureIdDefault();
+        // Consecutive quads with the same texture and material share one open quad run.
+        bool quadsOpen = false;
+        Texture? runTexture = null;
+        Material? runMaterial = null;
+        foreach (ref readonly DrawItem item in frame.Items)
+        {
+            if (item.Kind == DrawItemKind.Quad)
+            {
+                if (!quadsOpen || !ReferenceEquals(item.Texture, runTexture) || !ReferenceEquals(item.Material, runMaterial))
+                {
+                    if (quadsOpen) { Rlgl.End(); }
+                    _shaders.Bind(item.Material);
+                    Rlgl.SetTexture(item.Texture is null ? white : _textures.GetTextureId(item.Texture));
+                    Rlgl.Begin(DrawMode.Quads);
+                    quadsOpen = true;
+                    runTexture = item.Texture;
+                    runMaterial = item.Material;
+                }
+                EmitQuad(vertices.Slice(item.VertexStart, 4));
+                continue;
+            }
+            if (quadsOpen)
+            {
+                Rlgl.End();
+                quadsOpen = false;
+            }
+            switch (item.Kind)
+            {
+                case DrawItemKind.Target:
+                    SwitchTarget(item.Target!, screenWidth, screenHeight);
+                    break;
+                case DrawItemKind.Mesh:
+                    _shaders.Bind(item.Material);
+                    Rlgl.SetTexture(item.Texture is null ? white : _textures.GetTextureId(item.Texture));
+                    Rlgl.Begin(DrawMode.Triangles);
+                    for (int i = item.IndexStart, end = item.IndexStart + item.IndexCount; i < end; i++)
+                    {
+                        Emit(vertices[item.VertexStart + indices[i]]);
+                    }
+                    Rlgl.End();
+                    break;
+                case DrawItemKind.Text:
+                    _shaders.Bind(null);
+                    Project(yDown: true);
+                    _text.Draw(item.Text!, _targetHeight);
+                    Project(yDown: false);
+                    break;
+            }
+        }
+        if (quadsOpen)
+        {
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+        _shaders.Reset();
+        if (_inTextureMode)
+        {
+            Raylib.EndTextureMode();
+            _inTextureMode = false;
+        }
+        _textures.EndFrame();
+    }
+
+    public void Dispose()
+    {
+        _text.Dispose();
+        _shaders.Dispose();
+        _textures.Dispose();
+    }
+
+    /// <summary>One quad; a sprite's four corners usually share a tint, which is then set once.</summary>
+    private static void EmitQuad(ReadOnlySpan<FrameVertex> corners)
+    {
+        ref readonly FrameVertex first = ref corners[0];
+        bool oneTint = true;
+        for (int i = 1; i < 4; i++)
+        {
+            ref readonly FrameVertex v = ref corners[i];
+            oneTint &= v.R == first.R && v.G == first.G && v.B == first.B && v.A == first.A;
+        }
+        if (!oneTint)
+        {
+            foreach (ref readonly FrameVertex corner in corners)
+            {
+                Emit(corner);
+            }
+            return;
+        }
+        Rlgl.Color4ub(first.R, first.G, first.B, first.A);
+        foreach (ref readonly FrameVertex corner in corners)
+        {
+            Rlgl.TexCoord2f(corner.U, corner.V);
+            Rlgl.Vertex2f(corner.X, corner.Y);
+        }
+    }
+
+    private static void Emit(in FrameVertex vertex)
+    {
+        Rlgl.Color4ub(vertex.R, vertex.G, vertex.B, vertex.A);
+        Rlgl.TexCoord2f(vertex.U, vertex.V);
+        Rlgl.Vertex2f(vertex.X, vertex.Y);
+    }
+
+    private void SwitchTarget(RenderTargetSwitch target, int screenWidth, int screenHeight)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (_inTextureMode)
+        {
+            Raylib.EndTextureMode();
+            _inTextureMode = false;
+        }
+        int width = screenWidth;
+        int height = screenHeight;
+        if (target.Target is not null)
+        {
+            RenderTexture2D framebuffer = _textures.GetRenderTarget(target.Target);
+            Raylib.BeginTextureMode(framebuffer);
+            _inTextureMode = true;
+            width = framebuffer.Texture.Width;
+            height = framebuffer.Texture.Height;
+        }
+        _targetHeight = height;
+        _viewport = Clip(target.Viewport, width, height);
+        Rlgl.Viewport(_viewport.X, _viewport.Y, _viewport.Width, _viewport.Height);
+        Project(yDown: false);
+        if (target.Clear == ClearMode.SolidColor && _viewport.Width > 0 && _viewport.Height > 0)
+        {
+            // A clear ignores the viewport; the scissor keeps it to this camera's rectangle.
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(_viewport.X, _viewport.Y, _viewport.Width, _viewport.Height);
+            Rlgl.ClearColor(target.ClearR, target.ClearG, target.ClearB, target.ClearA);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.DisableScissorTest();
+        }
+    }
+
+    private void Project(bool yDown)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        double left = _viewport.X;
+        double right = _viewport.X + _viewport.Width;
+        if (yDown)
+        {
+            // raylib's text drawing lays glyphs out downwards from the top of the target.
+            Rlgl.Ortho(left, right, _targetHeight - _viewport.Y, _targetHeight - _viewport.Y - _viewport.Height, 0, 1);
+        }
+        else
+        {
+            Rlgl.Ortho(left, right, _viewport.Y, _viewport.Y + _viewport.Height, 0, 1);
+        }
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    private static PixelRect Clip(PixelRect viewport, int width, int height)
+    {
+        int x0 = Math.Clamp(viewport.X, 0, width);
+        int y0 = Math.Clamp(viewport.Y, 0, height);
+        int x1 = Math.Clamp(viewport.X + viewport.Width, 0, width);
+        int y1 = Math.Clamp(viewport.Y + viewport.Height, 0, height);
+        return new PixelRect(x0, y0, x1 - x0, y1 - y0);
+    }
+}

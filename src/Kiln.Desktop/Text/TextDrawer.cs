@@ -1,0 +1,126 @@
+using System.Text;
+using KilnEngine.Rendering;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlVector2 = System.Numerics.Vector2;
+
+namespace KilnEngine.Desktop.Text;
+
+/// <summary>
+/// Draws text runs glyph by glyph, each codepoint from the first system face that has it
+/// (the built-in font when none does), from atlases that hold only the glyphs asked for.
+/// </summary>
+internal sealed class TextDrawer : IDisposable
+{
+    private readonly Action<string> _warn;
+    private readonly Dictionary<(int Face, int Size), GlyphAtlas> _atlases = new();
+    private readonly Dictionary<int, int> _faceOfCodepoint = new();
+    private IReadOnlyList<FontFace>? _faces;
+    private bool _reportedMissingGlyph;
+
+    public TextDrawer(Action<string> warn, IReadOnlyList<FontFace>? faces = null)
+    {
+        _warn = warn;
+        _faces = faces;
+    }
+
+    public IReadOnlyList<FontFace> Faces => _faces ??= FindFaces();
+
+    /// <summary>Gathers the codepoints this frame's text needs and rebuilds the atlases that grew.</summary>
+    public void Prepare(FrameList frame)
+    {
+        bool any = false;
+        foreach (ref readonly DrawItem item in frame.Items)
+        {
+            if (item.Kind != DrawItemKind.Text || item.Text is null) { continue; }
+            any = true;
+            int size = AtlasSize(item.Text.Size);
+            foreach (Rune rune in item.Text.Text.EnumerateRunes())
+            {
+                if (Rune.IsControl(rune)) { continue; }
+                AtlasFor(rune.Value, size).Require(rune.Value);
+            }
+        }
+        if (!any) { return; }
+        foreach (var atlas in _atlases.Values)
+        {
+            atlas.Update();
+        }
+    }
+
+    /// <summary>
+    /// Draws one run; the caller has set a y-down projection over the target, whose height in
+    /// pixels is <paramref name="targetHeight"/>.
+    /// </summary>
+    public void Draw(TextRun run, int targetHeight)
+    {
+        int size = AtlasSize(run.Size);
+        float x = run.X;
+        float top = targetHeight - run.Y;
+        var tint = new RlColor(run.R, run.G, run.B, run.A);
+        foreach (Rune rune in run.Text.EnumerateRunes())
+        {
+            if (Rune.IsControl(rune)) { continue; }
+            GlyphAtlas atlas = AtlasFor(rune.Value, size);
+            if (rune.Value != ' ')
+            {
+                Raylib.DrawTextCodepoint(atlas.Font, rune.Value, new RlVector2(x, top), run.Size, tint);
+            }
+            x += atlas.Advance(rune.Value) * run.Size / atlas.Font.BaseSize;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var atlas in _atlases.Values)
+        {
+            atlas.Dispose();
+        }
+        _atlases.Clear();
+    }
+
+    /// <summary>Atlases come in steps of 8 px so nearby sizes share one.</summary>
+    internal static int AtlasSize(float size) => Math.Clamp((int)MathF.Ceiling(size / 8f) * 8, 8, 160);
+
+    private GlyphAtlas AtlasFor(int codepoint, int size)
+    {
+        int face = FaceFor(codepoint);
+        if (!_atlases.TryGetValue((face, size), out var atlas))
+        {
+            atlas = new GlyphAtlas(face < 0 ? null : Faces[face], size);
+            _atlases[(face, size)] = atlas;
+        }
+        return atlas;
+    }
+
+    private int FaceFor(int codepoint)
+    {
+        if (_faceOfCodepoint.TryGetValue(codepoint, out int found))
+        {
+            return found;
+        }
+        var faces = Faces;
+        found = -1;
+        for (int i = 0; i < faces.Count; i++)
+        {
+            if (faces[i].Coverage.Contains(codepoint)) { found = i; break; }
+        }
+        if (found < 0 && codepoint > 0x7E && !_reportedMissingGlyph)
+        {
+            _reportedMissingGlyph = true;
+            _warn($"No system font has a glyph for U+{codepoint:X4}; such characters draw with the built-in font as '?'.");
+        }
+        _faceOfCodepoint[codepoint] = found;
+        return found;
+    }
+
+    private IReadOnlyList<FontFace> FindFaces()
+    {
+        var (faces, warnings) = SystemFontFinder.Find();
+        foreach (string warning in warnings)
+        {
+            _warn(warning);
+        }
+        return faces;
+    }
+}

@@ -1,0 +1,8 @@
+namespace KilnEngine.Rendering;
+
+/// <summary>How a texture is sampled between texels.</summary>
+public enum FilterMode
+{
+    Point,
+    Bilinear,
+}

@@ -1,0 +1,73 @@
+namespace KilnEngine.Rendering;
+
+#pragma warning disable IDE1006 // engine facts use the engine's lower-case names
+/// <summary>
+/// A texture a camera can draw into and a draw item can sample. Its GPU copy is created by the
+/// platform renderer on first use and re-created when the size changes.
+/// </summary>
+public sealed class RenderTexture : Texture
+{
+    private static readonly List<RenderTexture> s_freeTemporaries = new();
+    private static readonly object s_poolLock = new();
+
+    public RenderTexture(int width, int height, int depthBits = 24, RenderTextureFormat format = RenderTextureFormat.Default) : base(width, height)
+    {
+        depth = depthBits;
+        this.format = format;
+    }
+
+    /// <summary>Bits of the depth buffer asked for (0, 16 or 24); 2D drawing does not read it.</summary>
+    public int depth { get; }
+
+    public RenderTextureFormat format { get; }
+
+    /// <summary>True while the texture is lent out by <see cref="GetTemporary"/>.</summary>
+    public bool IsTemporary { get; private set; }
+
+    /// <summary>
+    /// Lends a render texture of the size asked for, reusing one given back with
+    /// <see cref="ReleaseTemporary"/> when there is one.
+    /// </summary>
+    public static RenderTexture GetTemporary(int width, int height, int depthBits = 0, RenderTextureFormat format = RenderTextureFormat.Default)
+    {
+        lock (s_poolLock)
+        {
+            int index = s_freeTemporaries.FindIndex(t => t.width == width && t.height == height && t.depth == depthBits && t.format == format);
+            if (index >= 0)
+            {
+                var reused = s_freeTemporaries[index];
+                s_freeTemporaries.RemoveAt(index);
+                reused.IsTemporary = true;
+                return reused;
+            }
+        }
+        return new RenderTexture(width, height, depthBits, format) { IsTemporary = true };
+    }
+
+    /// <summary>Gives back a texture from <see cref="GetTemporary"/>; anything else is ignored.</summary>
+    public static void ReleaseTemporary(RenderTexture? texture)
+    {
+        if (texture is null || !texture.IsTemporary || texture.IsReleased)
+        {
+            return;
+        }
+        texture.IsTemporary = false;
+        lock (s_poolLock)
+        {
+            s_freeTemporaries.Add(texture);
+        }
+    }
+
+    public void Resize(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), $"A render texture needs a positive size, got {width}x{height}.");
+        }
+        if (width != this.width || height != this.height)
+        {
+            SetSize(width, height);
+        }
+    }
+}
+#pragma warning restore IDE1006

@@ -1,0 +1,45 @@
+namespace Kiln.Util.Web;
+
+/// <summary>Tests whether a URL answers a HEAD request, through a plain HTTP client of its own.</summary>
+public static class UrlProbe
+{
+    private static readonly HttpClient Client = new(new SocketsHttpHandler
+    {
+        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+    })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
+
+    /// <summary>
+    /// Sends a HEAD request and waits for its answer, at most <paramref name="timeoutSeconds"/>
+    /// seconds (cut to whole milliseconds). True for an answer below 400. No connection, a time-out
+    /// or an error status give <paramref name="onMissing"/> the text
+    /// "{url} doesn't exist: {reason}" and false; a malformed URL throws.
+    /// </summary>
+    public static bool Exists(string url, float timeoutSeconds, Action<string> onMissing)
+    {
+        var uri = new Uri(url, UriKind.Absolute);
+        using var request = new HttpRequestMessage(HttpMethod.Head, uri);
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMilliseconds((int)(timeoutSeconds * 1000)));
+        try
+        {
+            using HttpResponseMessage response = Client.Send(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token);
+            int status = (int)response.StatusCode;
+            if (status < 400)
+            {
+                return true;
+            }
+            onMissing($"{url} doesn't exist: The remote server returned an error: ({status}) {response.ReasonPhrase}.");
+        }
+        catch (HttpRequestException e)
+        {
+            onMissing(url + " doesn't exist: " + e.Message);
+        }
+        catch (OperationCanceledException) when (timeout.IsCancellationRequested)
+        {
+            onMissing(url + " doesn't exist: The operation has timed out.");
+        }
+        return false;
+    }
+}

@@ -1,0 +1,35 @@
+namespace toqn.api;
+
+/// <summary>Kinds of script values as the library reports them in type words.</summary>
+public enum ToQnValueType
+{
+    NIL = 0,
+    TVOID = 1,
+    INTEGER = 2,
+    REAL = 3,
+    RAW_POINTER = 8,
+    VHANDLE = 9,
+    GC_UNIT_VALUE = 9,
+    STRING = 10,
+    REFERENCE_TYPE = 10,
+    BUFFER = 11,
+    FUNCTION = 12,
+    ARRAY = 13,
+    MAPPING = 14,
+    EFUN_PACKAGE = 80,
+    MIXED = 96,
+    BOXED_VALUE = 7,
+    ANY_TYPE = 98,
+    BOOL = 99,
+    KILN_OBJECT = 100,
+    Vector2 = 128,
+    Vector3 = 129,
+    Vector4 = 130,
+    Color = 131,
+    Quaternion = 132,
+    Vector2Int = 133,
+    Vector3Int = 134,
+    KILN_OUT = 253,
+    KILN_REF = 254,
+    BAD_TYPE = -1,
+}

@@ -1,0 +1,31 @@
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace toqn.api;
+
+/// <summary>
+/// NUL-terminated UTF-8 copies of host texts for the library. A copy belongs to the host: it is made right
+/// before a call and freed right after it; texts the library returns are copied at once and never freed.
+/// </summary>
+public static unsafe class Utf8Text
+{
+    /// <summary>A new copy of <paramref name="text"/>, or null for a null text. Free it with <see cref="Free"/>.</summary>
+    public static byte* Copy(string? text)
+    {
+        if (text == null)
+        {
+            return null;
+        }
+        int length = Encoding.UTF8.GetByteCount(text);
+        byte* copy = (byte*)NativeMemory.Alloc((nuint)length + 1);
+        Encoding.UTF8.GetBytes(text, new Span<byte>(copy, length));
+        copy[length] = 0;
+        return copy;
+    }
+
+    public static void Free(byte* copy) => NativeMemory.Free(copy);
+
+    /// <summary>The host text of a library text; null for a null pointer.</summary>
+    public static string? Read(byte* text) =>
+        text == null ? null : Marshal.PtrToStringUTF8((nint)text);
+}

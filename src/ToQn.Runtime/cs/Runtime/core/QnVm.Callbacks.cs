@@ -1,0 +1,62 @@
+using System.Globalization;
+using KilnEngine;
+using toqn.api;
+
+namespace toqn.runtime;
+
+public sealed partial class QnVm
+{
+    /// <summary>
+    /// The entry callback: a script calls a member of a bound class. Runs the slot's function and returns its
+    /// result; an error that reaches this far is logged and answered with −10008 when it began in the library
+    /// (nothing traced), otherwise with −1 and its bare message traced.
+    /// </summary>
+    public static int Entry(int func_id, long obj_id, short argc)
+    {
+        try
+        {
+            if ((uint)func_id >= MAX_METHOD_NUM)
+            {
+                throw new ToQnRuntimeException(
+                    QnRuntimeException.NameOf(ToQnErrorCode.ILLEGAL_FUNCTION_ID) + "  " + func_id.ToString(CultureInfo.InvariantCulture));
+            }
+            if (obj_id == -1)
+            {
+                KilnImplStaticFunc function = ms_instance.m_stati_impl_funcs[func_id]
+                    ?? throw new ToQnRuntimeException($"No static function is registered in slot {func_id}");
+                return function(argc);
+            }
+            KilnImplFunc instanceFunction = ms_instance.m_impl_funcs[func_id]
+                ?? throw new ToQnRuntimeException($"No instance function is registered in slot {func_id}");
+            return instanceFunction(obj_id, argc);
+        }
+        catch (QnRuntimeException e)
+        {
+            Log.Exception(e);
+            return -10008;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            ThrowKilnException(e.Message);
+            return -1;
+        }
+    }
+
+    /// <summary>The destruct callback: the library no longer references host object <paramref name="id"/>.</summary>
+    public static void Free(long id) => ms_instance.m_handle_table.FreeObject(id);
+
+    /// <summary>The throw callback: raises the library's last error on the host side; never returns normally.</summary>
+    public static unsafe void Error() =>
+        throw new KilnRuntimeException(Utf8Text.Read(qn_get_last_error()) ?? string.Empty);
+
+    /// <summary>Hands <paramref name="s"/> to the library as the error of the host call in progress.</summary>
+    public static unsafe void TransferException(string s)
+    {
+        using var text = new Utf8Copy(s);
+        qn_trace_kiln_last_error(text.Ptr);
+    }
+
+    /// <summary>Hands <paramref name="message"/> to the library as the error of the host call in progress.</summary>
+    public static void ThrowKilnException(string message) => TransferException(message);
+}

@@ -1,0 +1,98 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using toqn.api;
+
+namespace toqn.runtime;
+
+public sealed partial class QnVm
+{
+    public static void PopStack(int size) => qn_pop_stack(size);
+
+    public static unsafe void BeginClassDefine(int id, string programName, string className, int baseId, nint funcMap)
+    {
+        int code;
+        using (var program = new Utf8Copy(programName))
+        using (var name = new Utf8Copy(className))
+        {
+            code = qn_define_class(id, program.Ptr, name.Ptr, baseId, funcMap);
+        }
+        if (code != 0)
+        {
+            throw new QnFatalException(QnRuntimeException.NameOf((ToQnErrorCode)code) + "\nclass name: " + className);
+        }
+    }
+
+    /// <summary>Adds the constructor of class <paramref name="id"/>; the library's answer is not looked at.</summary>
+    public static void RegisterConstructFunction(int id, int slotIndex, nint funcs, KilnImplStaticFunc func)
+    {
+        qn_make_kiln_class_constructor_function(id, slotIndex, funcs);
+        ms_instance.m_stati_impl_funcs[CheckedSlot(slotIndex)] = func;
+    }
+
+    public static void RegisterInstanceFunction(int id, string funcName, int slotIndex, nint mapId, KilnImplFunc func)
+    {
+        MakeClassFunction(id, funcName, slotIndex, mapId, isStatic: false);
+        ms_instance.m_impl_funcs[CheckedSlot(slotIndex)] = func;
+    }
+
+    public static void RegisterStaticFunction(int id, string funcName, int slotIndex, nint mapId, KilnImplStaticFunc func)
+    {
+        MakeClassFunction(id, funcName, slotIndex, mapId, isStatic: true);
+        ms_instance.m_stati_impl_funcs[CheckedSlot(slotIndex)] = func;
+    }
+
+    public static void EndClassDefine(int id, nint mapPtr) => qn_finalize_class_define(id, mapPtr);
+
+    /// <summary>Defines an enumeration from a member map; its new id is left in the return cell.</summary>
+    public static unsafe void DefineEnum(string programName, string enumName, nint funcs)
+    {
+        int code;
+        using (var program = new Utf8Copy(programName))
+        using (var name = new Utf8Copy(enumName))
+        {
+            code = qn_define_enum(program.Ptr, name.Ptr, funcs);
+        }
+        if (code != 0)
+        {
+            throw new QnFatalException((ToQnErrorCode)code, string.Empty);
+        }
+    }
+
+    public static void RegisterEnum(Type t, short id) => ms_instance.m_qn_enum_ids[t] = id;
+
+    /// <summary>Binds a value-struct code to a script class. The library may keep both texts, so they are never freed.</summary>
+    public static unsafe void BindPrimitiveType(ToQnValueType id, string prog_name, string cls_name)
+    {
+        byte* program = (byte*)Marshal.StringToCoTaskMemUTF8(prog_name);
+        byte* name = (byte*)Marshal.StringToCoTaskMemUTF8(cls_name);
+        int code = qn_bind_type((int)id, program, name);
+        if (code != 0)
+        {
+            throw new QnFatalException((ToQnErrorCode)code, string.Empty);
+        }
+    }
+
+    public static nint ReserveArray(int size) => qn_push_array(size);
+
+    public static nint ReserveMap(int size) => qn_push_map(size);
+
+    public static nint Reserve() => qn_push_nil();
+
+    static unsafe void MakeClassFunction(int id, string funcName, int slotIndex, nint mapId, bool isStatic)
+    {
+        int code;
+        using (var name = new Utf8Copy(funcName))
+        {
+            code = qn_make_kiln_class_function(id, name.Ptr, slotIndex, mapId, isStatic ? 1 : 0);
+        }
+        if (code != 0)
+        {
+            throw new QnFatalException(QnRuntimeException.NameOf((ToQnErrorCode)code) + "\nclass id: "
+                + id.ToString(CultureInfo.InvariantCulture) + "\n function: " + funcName);
+        }
+    }
+
+    static int CheckedSlot(int slotIndex) =>
+        (uint)slotIndex < MAX_METHOD_NUM ? slotIndex
+            : throw new QnFatalException("Slot index " + slotIndex.ToString(CultureInfo.InvariantCulture) + " is outside the function tables");
+}

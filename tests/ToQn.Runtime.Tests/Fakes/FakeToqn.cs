@@ -1,0 +1,472 @@
+using toqn.api;
+
+namespace ToQn.Runtime.Tests.Fakes;
+
+/// <summary>
+/// A recording stand-in for the script library: the same public static entry points as the library's
+/// exports, bound through the ordinary loader. Programs and functions are set up by the tests; every call is
+/// recorded in <see cref="Calls"/>.
+/// </summary>
+public static unsafe class FakeToqn
+{
+    public const nint ReturnCell = 1;
+
+    static readonly List<FakeValue?> s_cells = new();
+    static readonly List<nint> s_stack = new();
+    static readonly List<nint> s_texts = new();
+    static readonly Dictionary<nint, FakeProgram> s_programs = new();
+    static readonly Dictionary<nint, (string Name, FakeScriptBody? Body)> s_functions = new();
+    static List<nint> s_args = new();
+    static nint s_nextHandle;
+    static delegate* managed<long, void> s_destruct;
+    static delegate* managed<void> s_throw;
+    static delegate* managed<int, long, short, int> s_entry;
+
+    public static List<string> Calls { get; } = new();
+
+    public static List<string> Traces { get; } = new();
+
+    public static List<FakeValue> HostPushes { get; } = new();
+
+    public static string?[]? InitialArgs { get; private set; }
+
+    public static bool InitialVectorTerminated { get; private set; }
+
+    public static int InitialCode { get; set; }
+
+    public static int FinishCode { get; set; }
+
+    public static int MainCode { get; set; }
+
+    public static string? LastError { get; set; }
+
+    public static Action? OnMain { get; set; }
+
+    public static bool CallbacksRegistered => s_destruct != null && s_throw != null && s_entry != null;
+
+    public static void Reset()
+    {
+        foreach (nint text in s_texts)
+        {
+            Utf8Text.Free((byte*)text);
+        }
+        s_texts.Clear();
+        s_cells.Clear();
+        s_cells.Add(null);
+        s_cells.Add(FakeValue.Nil);
+        s_stack.Clear();
+        s_programs.Clear();
+        s_functions.Clear();
+        s_args = new List<nint>();
+        s_nextHandle = 4000;
+        s_destruct = null;
+        s_throw = null;
+        s_entry = null;
+        Calls.Clear();
+        Traces.Clear();
+        HostPushes.Clear();
+        InitialArgs = null;
+        InitialVectorTerminated = false;
+        InitialCode = 0;
+        FinishCode = 0;
+        MainCode = 0;
+        LastError = null;
+        OnMain = null;
+    }
+
+    /// <summary>A program whose static object has the given functions (a null body answers 0 with nil).</summary>
+    public static FakeProgram AddProgram(string path, params (string Name, FakeScriptBody? Body)[] functions)
+    {
+        var program = new FakeProgram(path, s_nextHandle++);
+        foreach ((string name, FakeScriptBody? body) in functions)
+        {
+            program.Functions[name] = AddFunction(name, body);
+        }
+        s_programs[program.Handle] = program;
+        return program;
+    }
+
+    public static nint AddFunction(string name, FakeScriptBody? body)
+    {
+        nint handle = s_nextHandle++;
+        s_functions[handle] = (name, body);
+        return handle;
+    }
+
+    /// <summary>
+    /// A script call of a bound host member: runs the host's entry callback with the given arguments at indexes
+    /// 1 and up, then drops what the host pushed, as the library does after every host call.
+    /// </summary>
+    public static int InvokeEntry(int funcId, long objId, params FakeValue[] args)
+    {
+        List<nint> saved = s_args;
+        int stackDepth = s_stack.Count;
+        s_args = args.Select(NewCell).ToList();
+        try
+        {
+            return s_entry(funcId, objId, (short)args.Length);
+        }
+        finally
+        {
+            s_args = saved;
+            s_stack.RemoveRange(stackDepth, s_stack.Count - stackDepth);
+        }
+    }
+
+    public static void InvokeDestruct(long id) => s_destruct(id);
+
+    public static void InvokeThrow() => s_throw();
+
+    public static FakeValue Cell(nint cell) => s_cells[(int)cell] ?? throw new InvalidOperationException("null cell");
+
+    public static FakeValue Returned => Cell(ReturnCell);
+
+    /// <summary>The values pushed and not yet consumed, bottom first.</summary>
+    public static IReadOnlyList<FakeValue> Stack => s_stack.Select(Cell).ToList();
+
+    static nint NewCell(FakeValue value)
+    {
+        s_cells.Add(value);
+        return s_cells.Count - 1;
+    }
+
+    static nint Push(FakeValue value)
+    {
+        nint cell = NewCell(value);
+        s_stack.Add(cell);
+        HostPushes.Add(value);
+        Record("push " + value);
+        return cell;
+    }
+
+    static void Record(string call) => Calls.Add(call);
+
+    static byte* KeepText(string? text)
+    {
+        byte* copy = Utf8Text.Copy(text);
+        if (copy != null)
+        {
+            s_texts.Add((nint)copy);
+        }
+        return copy;
+    }
+
+    static string? Text(byte* text) => Utf8Text.Read(text);
+
+    public static int qn_initial(short argc, byte** argn)
+    {
+        Record($"qn_initial {argc}");
+        if (argn != null)
+        {
+            InitialArgs = Enumerable.Range(0, argc).Select(i => Text(argn[i])).ToArray();
+            InitialVectorTerminated = argn[argc] == null;
+        }
+        return InitialCode;
+    }
+
+    public static int qn_finish()
+    {
+        Record("qn_finish");
+        return FinishCode;
+    }
+
+    public static int qn_main(int max_time)
+    {
+        Record($"qn_main {max_time}");
+        OnMain?.Invoke();
+        return MainCode;
+    }
+
+    public static int qn_call(nint func, short argn)
+    {
+        (string name, FakeScriptBody? body) = s_functions.TryGetValue(func, out var f) ? f : ($"#{func}", null);
+        Record($"qn_call {name} {argn}");
+        var args = new List<FakeValue>();
+        for (int i = 0; i < argn; i++)
+        {
+            args.Add(Cell(s_stack[^1]));
+            s_stack.RemoveAt(s_stack.Count - 1);
+        }
+        var call = new FakeCall(name, args);
+        int code = body?.Invoke(call) ?? 0;
+        if (code == 0)
+        {
+            s_cells[(int)ReturnCell] = call.Result;
+        }
+        return code;
+    }
+
+    public static int qn_make_function(nint id, byte* func_name, nint stkId)
+    {
+        string name = Text(func_name)!;
+        Record($"qn_make_function {name}");
+        if (s_programs.TryGetValue(id, out FakeProgram? program) && program.Functions.TryGetValue(name, out nint handle))
+        {
+            s_cells[(int)stkId] = FakeValue.Function(handle);
+            return 0;
+        }
+        return (int)ToQnErrorCode.FUNCTION_NOT_FOUND;
+    }
+
+    public static int qn_free(nint id)
+    {
+        Record($"qn_free {id}");
+        return 0;
+    }
+
+    public static void qn_register_kiln_destruct_func(delegate* managed<long, void> func)
+    {
+        Record("qn_register_kiln_destruct_func");
+        s_destruct = func;
+    }
+
+    public static void qn_register_kiln_throw_func(delegate* managed<void> func)
+    {
+        Record("qn_register_kiln_throw_func");
+        s_throw = func;
+    }
+
+    public static void qn_register_kiln_entry_func(delegate* managed<int, long, short, int> func)
+    {
+        Record("qn_register_kiln_entry_func");
+        s_entry = func;
+    }
+
+    public static int qn_compile_program(byte* path, byte* content)
+    {
+        Record($"qn_compile_program {Text(path)} {Text(content)}");
+        return 0;
+    }
+
+    public static int qn_load_static(byte* path, int has_para)
+    {
+        string text = Text(path)!;
+        Record($"qn_load_static {text} {has_para}");
+        FakeProgram? program = s_programs.Values.FirstOrDefault(p => p.Path == text);
+        if (program == null)
+        {
+            return (int)ToQnErrorCode.ILLEGAl_PROGRAM_NAME;
+        }
+        if (program.LoadCode == 0)
+        {
+            s_cells[(int)ReturnCell] = FakeValue.Object(program.Handle);
+        }
+        return program.LoadCode;
+    }
+
+    public static byte* qn_get_last_error()
+    {
+        Record("qn_get_last_error");
+        return KeepText(LastError);
+    }
+
+    public static int qn_trace_kiln_last_error(byte* msg)
+    {
+        string? text = Text(msg);
+        Record($"qn_trace_kiln_last_error {text}");
+        Traces.Add(text ?? "<null>");
+        return 0;
+    }
+
+    public static nint qn_argument(short index) => index >= 1 && index <= s_args.Count ? s_args[index - 1] : 0;
+
+    public static nint qn_push_nil() => Push(FakeValue.Nil);
+
+    public static nint qn_push_enum(long enum_val, short enum_id) =>
+        Push(new FakeValue((long)ToQnValueType.INTEGER, Int: enum_val, Text: $"enum{enum_id}"));
+
+    public static nint qn_push_int(long x) => Push(FakeValue.Integer(x));
+
+    public static nint qn_push_bool(int x) => Push(new FakeValue((long)ToQnValueType.BOOL, Int: x));
+
+    public static nint qn_push_real(double x) => Push(FakeValue.Real64(x));
+
+    public static nint qn_push_string(byte* x) => Push(FakeValue.String(Text(x)!));
+
+    public static nint qn_push_function(nint id) => Push(FakeValue.Function(id));
+
+    public static nint qn_push_object(nint id) => Push(FakeValue.Object(id));
+
+    public static nint qn_push_kiln_object(long id, int type_id) => Push(FakeValue.KilnObject(id, type_id));
+
+    public static long qn_get_int(nint val) => Cell(val).Int;
+
+    public static double qn_get_real(nint val) => Cell(val).Real;
+
+    public static byte* qn_get_string(nint val) => KeepText(Cell(val).Text);
+
+    public static nint qn_get_function(nint val) =>
+        Cell(val).Type == (long)ToQnValueType.FUNCTION ? Cell(val).Handle : 0;
+
+    public static nint qn_get_object(nint val) =>
+        Cell(val).Type == (long)ToQnValueType.VHANDLE ? Cell(val).Handle : 0;
+
+    public static long qn_get_kiln_object(nint val) => Cell(val).Int;
+
+    public static long qn_get_type(nint val) => Cell(val).Type;
+
+    public static nint qn_get_ret() => ReturnCell;
+
+    public static void qn_pop_stack(int size)
+    {
+        Record($"qn_pop_stack {size}");
+        s_stack.RemoveRange(s_stack.Count - size, size);
+    }
+
+    public static int qn_create_console()
+    {
+        Record("qn_create_console");
+        return default;
+    }
+
+    public static int qn_free_console()
+    {
+        Record("qn_free_console");
+        return default;
+    }
+
+    public static nint qn_get_ref_val_ptr(nint val)
+    {
+        Record("qn_get_ref_val_ptr");
+        return default;
+    }
+
+    public static int qn_set_ref_val(nint val)
+    {
+        Record("qn_set_ref_val");
+        return default;
+    }
+
+    public static long qn_get_array_size(nint id)
+    {
+        Record("qn_get_array_size");
+        return default;
+    }
+
+    public static int qn_bind_type(int id, byte* prog_name, byte* class_name)
+    {
+        Record("qn_bind_type");
+        return default;
+    }
+
+    public static int qn_define_enum(byte* prog_name, byte* enum_name, nint funcs)
+    {
+        Record("qn_define_enum");
+        return default;
+    }
+
+    public static int qn_define_class(int id, byte* prog_name, byte* cls_name, int baseId, nint funcs)
+    {
+        Record("qn_define_class");
+        return default;
+    }
+
+    public static int qn_make_kiln_class_function(int id, byte* func_name, int index, nint ret, int is_static)
+    {
+        Record("qn_make_kiln_class_function");
+        return default;
+    }
+
+    public static int qn_make_kiln_class_constructor_function(int id, int index, nint ret)
+    {
+        Record("qn_make_kiln_class_constructor_function");
+        return default;
+    }
+
+    public static int qn_finalize_class_define(int id, nint funcs)
+    {
+        Record("qn_finalize_class_define");
+        return default;
+    }
+
+    public static nint qn_push_array(long len) => Push(new FakeValue((long)ToQnValueType.ARRAY, Int: len));
+
+    public static void qn_array_set(nint arr, nint val, long sub_index) => Record("qn_array_set");
+
+    public static void qn_array_get(nint arr, nint val, long sub_index) => Record("qn_array_get");
+
+    public static nint qn_push_map(int size) => Push(new FakeValue((long)ToQnValueType.MAPPING, Int: size));
+
+    public static void qn_map_set(nint id, nint key, nint val) => Record("qn_map_set");
+
+    public static void qn_set_nil(nint id) => Record("qn_set_nil");
+
+    public static void qn_set_enum(nint id, long enum_val, short enum_id) => Record("qn_set_enum");
+
+    public static void qn_set_bool(nint id, long val) => Record("qn_set_bool");
+
+    public static void qn_set_int(nint id, long val) => Record("qn_set_int");
+
+    public static void qn_set_real(nint id, double val) => Record("qn_set_real");
+
+    public static void qn_set_string(nint id, byte* val) => Record("qn_set_string");
+
+    public static void qn_set_kiln_object(nint val, long kiln_id, int type_id) => Record("qn_set_kiln_object");
+
+    public static void qn_set_vector4(nint val, double x, double y, double z, double w) => Record("qn_set_vector4");
+
+    public static void qn_set_vector3(nint val, double x, double y, double z) => Record("qn_set_vector3");
+
+    public static void qn_set_vector3_int(nint val, long x, long y, long z) => Record("qn_set_vector3_int");
+
+    public static void qn_set_vector2(nint val, double x, double y) => Record("qn_set_vector2");
+
+    public static void qn_set_vector2_int(nint val, long x, long y) => Record("qn_set_vector2_int");
+
+    public static void qn_set_color(nint val, double r, double g, double b, double a) => Record("qn_set_color");
+
+    public static void qn_set_quaternion(nint val, double x, double y, double z, double w) => Record("qn_set_quaternion");
+    public static nint qn_push_vector4(double x, double y, double z, double w) =>
+        Push(FakeValue.Struct(ToQnValueType.Vector4, x, y, z, w));
+
+    public static nint qn_push_vector3(double x, double y, double z) => Push(FakeValue.Struct(ToQnValueType.Vector3, x, y, z));
+
+    public static nint qn_push_vector3_int(long x, long y, long z) => Push(FakeValue.Struct(ToQnValueType.Vector3Int, x, y, z));
+
+    public static nint qn_push_vector2(double x, double y) => Push(FakeValue.Struct(ToQnValueType.Vector2, x, y));
+
+    public static nint qn_push_vector2_int(long x, long y) => Push(FakeValue.Struct(ToQnValueType.Vector2Int, x, y));
+
+    public static nint qn_push_color(double r, double g, double b, double a) =>
+        Push(FakeValue.Struct(ToQnValueType.Color, r, g, b, a));
+
+    public static nint qn_push_quaternion(double x, double y, double z, double w) =>
+        Push(FakeValue.Struct(ToQnValueType.Quaternion, x, y, z, w));
+
+    public static void qn_get_vector4(nint val, double* x, double* y, double* z, double* w) => Components(val, x, y, z, w);
+
+    public static void qn_get_vector3(nint val, double* x, double* y, double* z) => Components(val, x, y, z, null);
+
+    public static void qn_get_vector3_int(nint val, long* x, long* y, long* z)
+    {
+        double[] c = Cell(val).Components ?? [0, 0, 0];
+        (*x, *y, *z) = ((long)c[0], (long)c[1], (long)c[2]);
+    }
+
+    public static void qn_get_vector2(nint val, double* x, double* y) => Components(val, x, y, null, null);
+
+    public static void qn_get_vector2_int(nint val, long* x, long* y)
+    {
+        double[] c = Cell(val).Components ?? [0, 0];
+        (*x, *y) = ((long)c[0], (long)c[1]);
+    }
+
+    public static void qn_get_color(nint val, double* x, double* y, double* z, double* w) => Components(val, x, y, z, w);
+
+    public static void qn_get_quaternion(nint val, double* x, double* y, double* z, double* w) => Components(val, x, y, z, w);
+
+    static void Components(nint val, double* x, double* y, double* z, double* w)
+    {
+        double[] c = Cell(val).Components ?? [0, 0, 0, 0];
+        *x = c[0];
+        *y = c[1];
+        if (z != null)
+        {
+            *z = c[2];
+        }
+        if (w != null)
+        {
+            *w = c[3];
+        }
+    }
+}

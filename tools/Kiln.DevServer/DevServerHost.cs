@@ -1,0 +1,82 @@
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Kiln.DevServer;
+
+/// <summary>
+/// The local remote side of hot update: serves a content folder over HTTP on 127.0.0.1, with fault
+/// switches per path, and records every request. Start it from a test or through the executable.
+/// </summary>
+public sealed class DevServerHost : IDisposable
+{
+    private CancellationTokenSource? _stopping;
+    private WebApplication? _app;
+
+    /// <param name="contentRoot">The folder to serve; null serves only what is put into <see cref="Content"/>.</param>
+    public DevServerHost(string? contentRoot = null) => Content = new ContentStore(contentRoot);
+
+    public ContentStore Content { get; }
+
+    public FaultTable Faults { get; } = new();
+
+    public RequestLog Requests { get; } = new();
+
+    /// <summary>The port bound by <see cref="Start"/>, 0 before.</summary>
+    public int Port { get; private set; }
+
+    /// <summary>"http://127.0.0.1:{port}", without a trailing "/".</summary>
+    public string BaseUrl => $"http://127.0.0.1:{Port}";
+
+    /// <summary>The URL of a served path ("/a/b.txt" or "a/b.txt").</summary>
+    public string UrlOf(string path) => BaseUrl + "/" + path.TrimStart('/');
+
+    /// <summary>Binds 127.0.0.1 on <paramref name="port"/> (0 picks a free one) and starts serving.</summary>
+    public void Start(int port = 0)
+    {
+        if (_app is not null)
+        {
+            throw new InvalidOperationException("the server is already running");
+        }
+        WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.Logging.ClearProviders();
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
+        builder.WebHost.ConfigureKestrel(o =>
+        {
+            o.Listen(IPAddress.Loopback, port);
+            o.AddServerHeader = false;
+        });
+        WebApplication app = builder.Build();
+        _stopping = new CancellationTokenSource();
+        var responder = new ContentResponder(Content, Faults, Requests, _stopping.Token);
+        app.Run(responder.HandleAsync);
+        app.StartAsync().GetAwaiter().GetResult();
+        Port = new Uri(app.Urls.First()).Port;
+        _app = app;
+    }
+
+    /// <summary>Stops serving; requests still waiting on a delay are cut off.</summary>
+    public void Stop()
+    {
+        WebApplication? app = _app;
+        _app = null;
+        if (app is null)
+        {
+            return;
+        }
+        _stopping?.Cancel();
+        app.StopAsync().GetAwaiter().GetResult();
+        app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _stopping?.Dispose();
+        _stopping = null;
+        Port = 0;
+    }
+
+    public void Dispose() => Stop();
+}

@@ -1,0 +1,74 @@
+using System.IO.Compression;
+using System.Text;
+
+namespace Kiln.Pack.Patching;
+
+/// <summary>
+/// Builds the patch archive "patch_{from}_{to}.zip" and its MD5 text "patch_{from}_{to}.txt" between two packed
+/// folders. Entries are the files that are new or changed in the newer folder, named by their path relative to
+/// the writable data folder, which mirrors the packed layout. Scenes and built-in resources are read from the
+/// packed folder only, so they are left out; files that disappeared cannot be expressed by an archive that is
+/// unpacked over the data folder, and are reported instead.
+/// </summary>
+internal static class PatchBuilder
+{
+    private static readonly string[] PackedOnlyFolders = ["Scenes/", "Resources/"];
+
+    // A fixed time stamp keeps archives of equal content byte for byte equal.
+    private static readonly DateTimeOffset EntryTime = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
+    public static PatchResult Build(string oldFolder, string newFolder, string fromVersion, string toVersion, string outputFolder)
+    {
+        CheckVersion(fromVersion);
+        CheckVersion(toVersion);
+        if (!Directory.Exists(oldFolder)) throw new PackException($"folder '{oldFolder}' does not exist");
+        if (!Directory.Exists(newFolder)) throw new PackException($"folder '{newFolder}' does not exist");
+
+        var oldFiles = Packing.ContentPacker.ListFiles(oldFolder).Where(IsPatchable).ToHashSet(StringComparer.Ordinal);
+        var changed = new List<string>();
+        foreach (var relative in Packing.ContentPacker.ListFiles(newFolder).Where(IsPatchable))
+        {
+            var newFile = Path.Combine(newFolder, relative);
+            if (!oldFiles.Remove(relative) || !SameBytes(Path.Combine(oldFolder, relative), newFile)) changed.Add(relative);
+        }
+
+        var name = $"patch_{fromVersion}_{toVersion}";
+        Directory.CreateDirectory(outputFolder);
+        var archive = Path.Combine(outputFolder, name + ".zip");
+        var md5File = Path.Combine(outputFolder, name + ".txt");
+        var temporary = archive + ".tmp";
+        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write))
+        using (var zip = new ZipArchive(stream, ZipArchiveMode.Create))
+        {
+            foreach (var relative in changed)
+            {
+                var entry = zip.CreateEntry(relative, CompressionLevel.Optimal);
+                entry.LastWriteTime = EntryTime;
+                using var target = entry.Open();
+                using var source = File.OpenRead(Path.Combine(newFolder, relative));
+                source.CopyTo(target);
+            }
+        }
+        File.Move(temporary, archive, overwrite: true);
+        var md5 = Md5Text.OfFile(archive);
+        File.WriteAllBytes(md5File + ".tmp", Encoding.ASCII.GetBytes(md5));
+        File.Move(md5File + ".tmp", md5File, overwrite: true);
+        return new PatchResult(archive, md5File, md5, changed, oldFiles.OrderBy(f => f, StringComparer.Ordinal).ToList());
+    }
+
+    private static bool IsPatchable(string relative) =>
+        !PackedOnlyFolders.Any(folder => relative.StartsWith(folder, StringComparison.Ordinal));
+
+    private static bool SameBytes(string a, string b)
+    {
+        var infoA = new FileInfo(a);
+        var infoB = new FileInfo(b);
+        return infoA.Length == infoB.Length && File.ReadAllBytes(a).AsSpan().SequenceEqual(File.ReadAllBytes(b));
+    }
+
+    private static void CheckVersion(string version)
+    {
+        if (string.IsNullOrEmpty(version) || version.Any(c => !(char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or '_')))
+            throw new PackException($"'{version}' is not a version (letters, digits, '.', '-', '_')");
+    }
+}
