@@ -6,7 +6,7 @@ namespace Toqn.Vm.Runtime;
 internal sealed partial class Machine
 {
     /// <summary>
-    /// The interpreter loop. Runs fiber <paramref name="f"/> until its frame count falls back to
+    /// The interpreter loop, one method on purpose: its state stays in locals across instructions. Runs fiber <paramref name="f"/> until its frame count falls back to
     /// <paramref name="stopFrame"/> (then returns the last result) or the routine suspends. Hot state lives
     /// in locals; every path that can raise or re-enter first writes ip, sp and the frame count back.
     /// </summary>
