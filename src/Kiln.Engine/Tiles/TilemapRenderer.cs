@@ -9,6 +9,7 @@ public sealed class TilemapRenderer : Renderer
 {
     private readonly Dictionary<TileChunk, TileChunkMesh> _meshes = [];
     private int _mapVersion = -1;
+    private (Vector3 Size, Vector3 Gap, Vector3 Anchor) _layout;
     private FrameVertex[] _scratch = new FrameVertex[256];
 
     internal override void Emit(FrameList frame, in CameraView view)
@@ -61,6 +62,15 @@ public sealed class TilemapRenderer : Renderer
 
     private void Sync(Tilemap map)
     {
+        // The quads are laid out in cells; a new cell size, gap or anchor redraws every chunk.
+        var layout = (map.cellSize, map.cellGap, map.tileAnchor);
+        if (layout != _layout)
+        {
+            _layout = layout;
+            _meshes.Clear();
+            _mapVersion = -1;
+        }
+
         if (map.Version == _mapVersion)
         {
             return;

@@ -83,6 +83,19 @@ public sealed class TilemapRendererTests
     }
 
     [Fact]
+    public void A_new_cell_size_moves_the_quads_of_unchanged_tiles()
+    {
+        _map.SetTile(new Vector3Int(1, 0, 0), TileOf(_grass));
+        var before = Assert.Single(Quads());
+        Assert.Equal(150f, SceneRenderer.Frame.Vertices[before.VertexStart].X);
+        _map.layoutGrid!.cellSize = new Vector3(0.5f, 0.5f, 0f);
+        var after = Assert.Single(Quads());
+
+        // Cell 1 now starts at x 0.5; the one-unit sprite is centred on the cell's centre, x 0.75.
+        Assert.Equal(112.5f, SceneRenderer.Frame.Vertices[after.VertexStart].X);
+    }
+
+    [Fact]
     public void Chunks_outside_the_view_are_not_drawn()
     {
         var tile = TileOf(_grass);
