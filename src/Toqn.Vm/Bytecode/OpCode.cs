@@ -1,0 +1,18 @@
+namespace Toqn.Vm.Bytecode;
+
+/// <summary>The instructions. Operand counts and names live in <see cref="OpTable"/>.</summary>
+internal enum OpCode
+{
+    Const, SmallInt, Nil, True, False, Pop, Dup, Dup2,
+    LoadLocal, StoreLocal, LoadUpval, StoreUpval, LoadModule, StoreModule, LoadName,
+    GetField, SetField, SetFieldPop, GetIndex, SetIndex,
+    Add, Sub, Mul, Div, IDiv, Mod, Neg, Not, Eq, Ne, Lt, Le, Gt, Ge,
+    AddLocalInt, LtLocalJump,
+    Jump, JumpIfFalse, JumpIfFalseKeep, JumpIfTrueKeep, Loop,
+    Call, Invoke, SuperInvoke, GetSuper, Return, ReturnNil,
+    Closure, CloseUpval, CloseFrom,
+    NewArray, ArrayPush, NewMap, MapPush,
+    Class, Method, StaticMethod,
+    ForIter, ForRange,
+    Concat, Try, EndTry, Throw, Import, MakeRef, StoreRef,
+}

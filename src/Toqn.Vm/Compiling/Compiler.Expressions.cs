@@ -1,0 +1,477 @@
+using Toqn.Vm.Bytecode;
+using Toqn.Vm.Runtime;
+using Toqn.Vm.Syntax;
+using Toqn.Vm.Values;
+
+namespace Toqn.Vm.Compiling;
+
+internal sealed partial class Compiler
+{
+    /// <summary>The variable the last primary expression loaded, when it was a bare variable: a struct
+    /// field written through it is stored back into it.</summary>
+    private VariableRef? _lastVariable;
+
+    private void Expression() => ParsePrecedence(Precedence.Or, canAssign: false);
+
+    private static Precedence InfixPrecedence(TokenKind kind) => kind switch
+    {
+        TokenKind.Or => Precedence.Or,
+        TokenKind.And => Precedence.And,
+        TokenKind.EqEq or TokenKind.BangEq => Precedence.Equality,
+        TokenKind.Less or TokenKind.LessEq or TokenKind.Greater or TokenKind.GreaterEq => Precedence.Comparison,
+        TokenKind.Plus or TokenKind.Minus => Precedence.Term,
+        TokenKind.Star or TokenKind.Slash or TokenKind.TildeSlash or TokenKind.Percent => Precedence.Factor,
+        TokenKind.LParen or TokenKind.LBracket or TokenKind.Dot => Precedence.Call,
+        _ => Precedence.None,
+    };
+
+    private static bool IsAssignment(TokenKind kind) =>
+        kind is TokenKind.Eq or TokenKind.PlusEq or TokenKind.MinusEq or TokenKind.StarEq or TokenKind.SlashEq or TokenKind.PercentEq;
+
+    private static OpCode CompoundOp(TokenKind kind) => kind switch
+    {
+        TokenKind.PlusEq => OpCode.Add,
+        TokenKind.MinusEq => OpCode.Sub,
+        TokenKind.StarEq => OpCode.Mul,
+        TokenKind.SlashEq => OpCode.Div,
+        _ => OpCode.Mod,
+    };
+
+    private void ParsePrecedence(Precedence precedence, bool canAssign)
+    {
+        EnterNesting();
+        try
+        {
+            int start = _fn.Code.Count;
+            var token = Advance();
+            Prefix(token, canAssign);
+            while (precedence <= InfixPrecedence(Current.Kind))
+            {
+                var op = Advance();
+                Infix(op, start, canAssign);
+            }
+            if (IsAssignment(Current.Kind))
+                throw Error(canAssign ? "invalid assignment target" : "assignment is a statement, not an expression");
+        }
+        finally
+        {
+            ExitNesting();
+        }
+    }
+
+    private void Prefix(Token t, bool canAssign)
+    {
+        _lastVariable = null;
+        switch (t.Kind)
+        {
+            case TokenKind.Int: EmitConstant(Value.Int(t.IntValue)); break;
+            case TokenKind.Real: EmitConstant(Value.Real(t.RealValue)); break;
+            case TokenKind.String: EmitConstant(Value.Str(t.Text!)); break;
+            case TokenKind.Interpolation: InterpolatedString(t); break;
+            case TokenKind.True: _fn.Emit(OpCode.True, 1); break;
+            case TokenKind.False: _fn.Emit(OpCode.False, 1); break;
+            case TokenKind.Nil: _fn.Emit(OpCode.Nil, 1); break;
+            case TokenKind.Name: NamedVariable(t.Text!, canAssign); break;
+            case TokenKind.This: This(); break;
+            case TokenKind.Super: Super(); break;
+            case TokenKind.LParen:
+                Expression();
+                Consume(TokenKind.RParen, "')'");
+                _lastVariable = null;
+                break;
+            case TokenKind.LBracket: ArrayLiteral(); break;
+            case TokenKind.LBrace: MapLiteral(); break;
+            case TokenKind.Fn: Function(FunctionKind.Function, "<anonymous>"); break;
+            case TokenKind.Minus: Unary(OpCode.Neg, Precedence.Unary); break;
+            case TokenKind.Bang: Unary(OpCode.Not, Precedence.Unary); break;
+            case TokenKind.Not: Unary(OpCode.Not, Precedence.Equality); break;
+            default: throw new CompileException(_path, t.Line, $"expected an expression, found {Describe(t)}");
+        }
+    }
+
+    private void Unary(OpCode op, Precedence operand)
+    {
+        int start = _fn.Code.Count;
+        ParsePrecedence(operand, false);
+        if (_fn.IsSingleConstant(start, out var v))
+        {
+            if (op == OpCode.Neg && v.Tag == ValueTag.Int)
+            {
+                _fn.Truncate(start);
+                _fn.Adjust(-1);
+                EmitConstant(Value.Int(unchecked(-v.AsInt)));
+                return;
+            }
+            if (op == OpCode.Neg && v.Tag == ValueTag.Real)
+            {
+                _fn.Truncate(start);
+                _fn.Adjust(-1);
+                EmitConstant(Value.Real(-v.AsReal));
+                return;
+            }
+        }
+        _fn.Emit(op, 0);
+        _lastVariable = null;
+    }
+
+    private void Infix(Token op, int leftStart, bool canAssign)
+    {
+        var receiver = _lastVariable;
+        _lastVariable = null;
+        switch (op.Kind)
+        {
+            case TokenKind.And:
+                {
+                    int jump = EmitJump(OpCode.JumpIfFalseKeep, -1);
+                    ParsePrecedence(Precedence.And + 1, false);
+                    PatchJump(jump);
+                    return;
+                }
+            case TokenKind.Or:
+                {
+                    int jump = EmitJump(OpCode.JumpIfTrueKeep, -1);
+                    ParsePrecedence(Precedence.Or + 1, false);
+                    PatchJump(jump);
+                    return;
+                }
+            case TokenKind.LParen:
+                CallArguments(OpCode.Call, 0);
+                return;
+            case TokenKind.LBracket:
+                Index(canAssign);
+                return;
+            case TokenKind.Dot:
+                Member(receiver, canAssign);
+                return;
+        }
+        var binary = op.Kind switch
+        {
+            TokenKind.Plus => OpCode.Add,
+            TokenKind.Minus => OpCode.Sub,
+            TokenKind.Star => OpCode.Mul,
+            TokenKind.Slash => OpCode.Div,
+            TokenKind.TildeSlash => OpCode.IDiv,
+            TokenKind.Percent => OpCode.Mod,
+            TokenKind.EqEq => OpCode.Eq,
+            TokenKind.BangEq => OpCode.Ne,
+            TokenKind.Less => OpCode.Lt,
+            TokenKind.LessEq => OpCode.Le,
+            TokenKind.Greater => OpCode.Gt,
+            _ => OpCode.Ge,
+        };
+        bool leftConst = _fn.IsSingleConstant(leftStart, out var lv);
+        int rightStart = _fn.Code.Count;
+        ParsePrecedence(InfixPrecedence(op.Kind) + 1, false);
+        if (leftConst && _fn.IsSingleConstant(rightStart, out var rv) && ConstantFolder.TryFold(binary, lv, rv, out var folded))
+        {
+            _fn.Truncate(leftStart);
+            _fn.Adjust(-2);
+            EmitConstant(folded);
+            return;
+        }
+        _fn.Emit(binary, -1);
+    }
+
+    private void InterpolatedString(Token first)
+    {
+        int parts = 0;
+        if (first.Text!.Length > 0)
+        {
+            EmitConstant(Value.Str(first.Text));
+            parts++;
+        }
+        while (true)
+        {
+            Expression();
+            parts++;
+            var t = Advance();
+            if (t.Kind is not (TokenKind.InterpolationMid or TokenKind.InterpolationEnd))
+                throw new CompileException(_path, t.Line, "expected '}' to close the interpolation");
+            if (t.Text!.Length > 0)
+            {
+                EmitConstant(Value.Str(t.Text));
+                parts++;
+            }
+            if (t.Kind == TokenKind.InterpolationEnd) break;
+            if (parts > 200) throw new CompileException(_path, t.Line, "too many interpolated parts");
+        }
+        _fn.Emit(OpCode.Concat, 1 - parts, parts);
+    }
+
+    private VariableRef Resolve(string name)
+    {
+        int local = ResolveLocal(_fn, name);
+        if (local >= 0) return new VariableRef(VariableKind.Local, local, name, _fn.Locals[local].IsConst);
+        int up = ResolveUpvalue(_fn, name);
+        if (up >= 0) return new VariableRef(VariableKind.Upvalue, up, name, _fn.Upvalues[up].IsConst);
+        if (_class is { InStatic: false } cls && cls.DeclaredFields.Contains(name) && InsideMethodOf())
+            return new VariableRef(VariableKind.Field, 0, name, false);
+        if (_globals.TryGetValue(name, out int g)) return new VariableRef(VariableKind.Module, g, name, _constGlobals.Contains(name));
+        return new VariableRef(VariableKind.Dynamic, 0, name, false);
+    }
+
+    /// <summary>Whether some function between here and the class body is a method (so 'this' exists).</summary>
+    private bool InsideMethodOf()
+    {
+        for (var f = _fn; f is not null; f = f.Enclosing)
+        {
+            if (f.Proto.IsMethod) return true;
+        }
+        return false;
+    }
+
+    private void EmitLoad(VariableRef v)
+    {
+        switch (v.Kind)
+        {
+            case VariableKind.Local: _fn.Emit(OpCode.LoadLocal, 1, v.Index); break;
+            case VariableKind.Upvalue: _fn.Emit(OpCode.LoadUpval, 1, v.Index); break;
+            case VariableKind.Module: _fn.Emit(OpCode.LoadModule, 1, v.Index); break;
+            case VariableKind.Field:
+                This();
+                _fn.Emit(OpCode.GetField, 0, StringConstant(v.Name), _fn.NewCache());
+                break;
+            default: _fn.Emit(OpCode.LoadName, 1, StringConstant(v.Name), _fn.NewCache()); break;
+        }
+    }
+
+    private void EmitStore(VariableRef v)
+    {
+        switch (v.Kind)
+        {
+            case VariableKind.Local: _fn.Emit(OpCode.StoreLocal, -1, v.Index); break;
+            case VariableKind.Upvalue: _fn.Emit(OpCode.StoreUpval, -1, v.Index); break;
+            case VariableKind.Module: _fn.Emit(OpCode.StoreModule, -1, v.Index); break;
+            default: throw ErrorAtPrevious($"undefined variable '{v.Name}'");
+        }
+    }
+
+    private void CheckAssignable(VariableRef v)
+    {
+        if (v.Kind == VariableKind.Dynamic) throw ErrorAtPrevious($"undefined variable '{v.Name}'");
+        if (v.IsConst) throw ErrorAtPrevious(v.Name == "this" ? "cannot assign to 'this'" : $"cannot assign to const '{v.Name}'");
+        if (v.Kind == VariableKind.Module && v.Index == 0) throw ErrorAtPrevious("cannot assign to 'param'");
+    }
+
+    private void NamedVariable(string name, bool canAssign)
+    {
+        var v = Resolve(name);
+        if (canAssign && IsAssignment(Current.Kind))
+        {
+            var op = Advance().Kind;
+            if (v.Kind == VariableKind.Field)
+            {
+                This();
+                if (op != TokenKind.Eq)
+                {
+                    _fn.Emit(OpCode.Dup, 1);
+                    _fn.Emit(OpCode.GetField, 0, StringConstant(name), _fn.NewCache());
+                    Expression();
+                    _fn.Emit(CompoundOp(op), -1);
+                }
+                else Expression();
+                _fn.Emit(OpCode.SetFieldPop, -2, StringConstant(name), _fn.NewCache());
+                return;
+            }
+            CheckAssignable(v);
+            if (op != TokenKind.Eq)
+            {
+                EmitLoad(v);
+                Expression();
+                _fn.Emit(CompoundOp(op), -1);
+            }
+            else Expression();
+            EmitStore(v);
+            return;
+        }
+        EmitLoad(v);
+        _lastVariable = v.Kind is VariableKind.Local or VariableKind.Upvalue or VariableKind.Module ? v : null;
+    }
+
+    private void This()
+    {
+        if (_class is null || _class.InStatic || !InsideMethodOf()) throw ErrorAtPrevious("'this' outside a method");
+        var v = Resolve("this");
+        EmitLoad(v);
+        _lastVariable = v;
+    }
+
+    private void Super()
+    {
+        if (_class is null || _class.InStatic || !InsideMethodOf()) throw ErrorAtPrevious("'super' outside a method");
+        if (!_class.HasBase) throw ErrorAtPrevious($"class '{_class.Name}' has no base class");
+        Consume(TokenKind.Dot, "'.' after 'super'");
+        string name = Consume(TokenKind.Name, "a method name after 'super.'").Text!;
+        EmitLoad(Resolve("this"));
+        if (Match(TokenKind.LParen)) CallArguments(OpCode.SuperInvoke, StringConstant(name));
+        else _fn.Emit(OpCode.GetSuper, 0, StringConstant(name));
+        _lastVariable = null;
+    }
+
+    /// <summary>Compiles arguments after '(' and the call; out and ref variables are stored back after it.</summary>
+    private void CallArguments(OpCode op, int nameConst)
+    {
+        int argc = 0;
+        List<VariableRef>? writeBack = null;
+        if (!Check(TokenKind.RParen))
+        {
+            do
+            {
+                if (Check(TokenKind.RParen)) break;
+                // 'out' and 'ref' are words only here, before a variable name.
+                if (Check(TokenKind.Name) && Current.Text is "out" or "ref" && PeekKind(1) == TokenKind.Name)
+                {
+                    bool isOut = Advance().Text == "out";
+                    string name = Consume(TokenKind.Name, isOut ? "a variable after 'out'" : "a variable after 'ref'").Text!;
+                    var v = Resolve(name);
+                    if (v.Kind is VariableKind.Field or VariableKind.Dynamic || v.IsConst)
+                        throw ErrorAtPrevious($"'{name}' cannot take an {(isOut ? "out" : "ref")} argument: it must be a variable");
+                    if (isOut) _fn.Emit(OpCode.Nil, 1);
+                    else EmitLoad(v);
+                    _fn.Emit(OpCode.MakeRef, 0, isOut ? 1 : 0);
+                    _fn.Emit(OpCode.Dup, 1);
+                    EmitStore(v);
+                    (writeBack ??= []).Add(v);
+                }
+                else Expression();
+                argc++;
+                if (argc > Limits.MaxArguments) throw ErrorAtPrevious("too many arguments");
+            } while (Match(TokenKind.Comma));
+        }
+        Consume(TokenKind.RParen, "')' after the arguments");
+        if (op == OpCode.Call) _fn.Emit(OpCode.Call, -argc, argc);
+        else _fn.Emit(op, -argc, nameConst, argc, _fn.NewCache());
+        if (writeBack is not null)
+        {
+            foreach (var v in writeBack)
+            {
+                EmitLoad(v);
+                _fn.Emit(OpCode.StoreRef, 0);
+                EmitStore(v);
+            }
+        }
+        _lastVariable = null;
+    }
+
+    private void Index(bool canAssign)
+    {
+        Expression();
+        Consume(TokenKind.RBracket, "']'");
+        if (canAssign && IsAssignment(Current.Kind))
+        {
+            var op = Advance().Kind;
+            if (op != TokenKind.Eq)
+            {
+                _fn.Emit(OpCode.Dup2, 2);
+                _fn.Emit(OpCode.GetIndex, -1);
+                Expression();
+                _fn.Emit(CompoundOp(op), -1);
+            }
+            else Expression();
+            _fn.Emit(OpCode.SetIndex, -3);
+            return;
+        }
+        _fn.Emit(OpCode.GetIndex, -1);
+    }
+
+    private void Member(VariableRef? receiver, bool canAssign)
+    {
+        string name = Consume(TokenKind.Name, "a member name after '.'").Text!;
+        int k = StringConstant(name);
+        if (Match(TokenKind.LParen))
+        {
+            CallArguments(OpCode.Invoke, k);
+            return;
+        }
+        if (canAssign && IsAssignment(Current.Kind))
+        {
+            if (receiver is { Name: "this" } && _class is not null) _class.AddField(name);
+            var op = Advance().Kind;
+            if (op != TokenKind.Eq)
+            {
+                _fn.Emit(OpCode.Dup, 1);
+                _fn.Emit(OpCode.GetField, 0, k, _fn.NewCache());
+                Expression();
+                _fn.Emit(CompoundOp(op), -1);
+            }
+            else Expression();
+            if (receiver is { } v && v.Name != "this" && !v.IsConst)
+            {
+                _fn.Emit(OpCode.SetField, -1, k, _fn.NewCache());
+                EmitStore(v);
+            }
+            else _fn.Emit(OpCode.SetFieldPop, -2, k, _fn.NewCache());
+            return;
+        }
+        _fn.Emit(OpCode.GetField, 0, k, _fn.NewCache());
+    }
+
+    private void ArrayLiteral()
+    {
+        int pending = 0;
+        bool started = false;
+        while (!Check(TokenKind.RBracket))
+        {
+            Expression();
+            pending++;
+            if (pending == 32)
+            {
+                FlushArray(ref pending, ref started);
+            }
+            if (!Match(TokenKind.Comma)) break;
+        }
+        Consume(TokenKind.RBracket, "']' to close the array");
+        if (!started || pending > 0) FlushArray(ref pending, ref started);
+    }
+
+    private void FlushArray(ref int pending, ref bool started)
+    {
+        if (!started) _fn.Emit(OpCode.NewArray, 1 - pending, pending);
+        else _fn.Emit(OpCode.ArrayPush, -pending, pending);
+        started = true;
+        pending = 0;
+    }
+
+    private void MapLiteral()
+    {
+        int pending = 0;
+        bool started = false;
+        SkipNewlines();
+        while (!Check(TokenKind.RBrace))
+        {
+            if (Check(TokenKind.Name) && PeekKind(1) == TokenKind.Colon) EmitConstant(Value.Str(Advance().Text!));
+            else Expression();
+            Consume(TokenKind.Colon, "':' after a map key");
+            SkipNewlines();
+            Expression();
+            pending++;
+            if (pending == 16) FlushMap(ref pending, ref started);
+            SkipNewlines();
+            if (!Match(TokenKind.Comma)) break;
+            SkipNewlines();
+        }
+        SkipNewlines();
+        Consume(TokenKind.RBrace, "'}' to close the map");
+        if (!started || pending > 0) FlushMap(ref pending, ref started);
+    }
+
+    private void FlushMap(ref int pending, ref bool started)
+    {
+        if (!started) _fn.Emit(OpCode.NewMap, 1 - 2 * pending, pending);
+        else _fn.Emit(OpCode.MapPush, -2 * pending, pending);
+        started = true;
+        pending = 0;
+    }
+
+    /// <summary>A base-class reference: a name, optionally followed by '.member' parts.</summary>
+    private void NamedValue()
+    {
+        string name = Consume(TokenKind.Name, "a base class name").Text!;
+        EmitLoad(Resolve(name));
+        while (Match(TokenKind.Dot))
+        {
+            string member = Consume(TokenKind.Name, "a member name").Text!;
+            _fn.Emit(OpCode.GetField, 0, StringConstant(member), _fn.NewCache());
+        }
+    }
+}

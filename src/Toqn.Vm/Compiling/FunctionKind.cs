@@ -1,0 +1,10 @@
+namespace Toqn.Vm.Compiling;
+
+internal enum FunctionKind
+{
+    Program,
+    Function,
+    Method,
+    Constructor,
+    Initializer,
+}

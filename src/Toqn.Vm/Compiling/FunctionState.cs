@@ -1,0 +1,107 @@
+using Toqn.Vm.Bytecode;
+using Toqn.Vm.Values;
+
+namespace Toqn.Vm.Compiling;
+
+/// <summary>The function being compiled: its code, constants, locals and captured variables. Tracks the
+/// stack depth of every emitted instruction so a frame knows its size up front.</summary>
+internal sealed class FunctionState
+{
+    public FunctionState(FunctionState? enclosing, FunctionKind kind, string name, string path)
+    {
+        Enclosing = enclosing;
+        Kind = kind;
+        Proto = new FunctionProto(name, path) { IsMethod = kind is FunctionKind.Method or FunctionKind.Constructor or FunctionKind.Initializer };
+        // Slot 0: the callee for plain functions, the receiver for methods.
+        Locals.Add(new LocalVar(Proto.IsMethod ? "this" : "", 0, true));
+        Depth = 1;
+        MaxDepth = 1;
+    }
+
+    public FunctionState? Enclosing { get; }
+    public FunctionKind Kind { get; }
+    public FunctionProto Proto { get; }
+    public List<int> Code { get; } = [];
+    public List<int> Lines { get; } = [];
+    public List<Value> Constants { get; } = [];
+    private readonly Dictionary<(ValueTag, long, string?), int> _constIndex = [];
+    public List<LocalVar> Locals { get; } = [];
+    public List<UpvalueRef> Upvalues { get; } = [];
+    public int ScopeDepth;
+    public int Depth;
+    public int MaxDepth;
+    public int CacheCount;
+    public int TryDepth;
+    public LoopContext? Loop;
+    public int Line;
+
+    public void Emit(OpCode op, int stackEffect, params ReadOnlySpan<int> operands)
+    {
+        Code.Add((int)op);
+        Lines.Add(Line);
+        foreach (int o in operands)
+        {
+            Code.Add(o);
+            Lines.Add(Line);
+        }
+        Adjust(stackEffect);
+    }
+
+    public void Adjust(int stackEffect)
+    {
+        Depth += stackEffect;
+        if (Depth > MaxDepth) MaxDepth = Depth;
+    }
+
+    public int AddConstant(in Value v)
+    {
+        (ValueTag, long, string?) key = v.Tag switch
+        {
+            ValueTag.Int or ValueTag.Real => (v.Tag, v.Bits, null),
+            ValueTag.String => (v.Tag, 0, v.AsString),
+            _ => (ValueTag.Nil, Constants.Count, "#unique"),
+        };
+        if (_constIndex.TryGetValue(key, out int i)) return i;
+        Constants.Add(v);
+        _constIndex[key] = Constants.Count - 1;
+        return Constants.Count - 1;
+    }
+
+    public int NewCache() => CacheCount++;
+
+    /// <summary>Drops the code from <paramref name="start"/> on (used when folding constants).</summary>
+    public void Truncate(int start)
+    {
+        Code.RemoveRange(start, Code.Count - start);
+        Lines.RemoveRange(start, Lines.Count - start);
+    }
+
+    /// <summary>Whether the code from <paramref name="start"/> to the end is one instruction pushing a constant.</summary>
+    public bool IsSingleConstant(int start, out Value v)
+    {
+        v = default;
+        if (start >= Code.Count) return false;
+        var op = (OpCode)Code[start];
+        if (start + 1 + OpTable.OperandCount[(int)op] != Code.Count) return false;
+        switch (op)
+        {
+            case OpCode.Const: v = Constants[Code[start + 1]]; return v.Tag is ValueTag.Int or ValueTag.Real or ValueTag.String;
+            case OpCode.SmallInt: v = Value.Int(Code[start + 1]); return true;
+            case OpCode.True: v = Value.True; return true;
+            case OpCode.False: v = Value.False; return true;
+            case OpCode.Nil: v = Value.Nil; return true;
+            default: return false;
+        }
+    }
+
+    public FunctionProto Finish()
+    {
+        Proto.Code = Code.ToArray();
+        Proto.Lines = Lines.ToArray();
+        Proto.Constants = Constants.ToArray();
+        Proto.Caches = new InlineCache[CacheCount];
+        Proto.UpvalueCount = Upvalues.Count;
+        Proto.MaxSlots = MaxDepth + 2;
+        return Proto;
+    }
+}

@@ -1,0 +1,16 @@
+namespace Toqn.Vm.Compiling;
+
+internal enum Precedence
+{
+    None,
+    Or,
+    And,
+    Not,
+    Equality,
+    Comparison,
+    Term,
+    Factor,
+    Unary,
+    Call,
+    Primary,
+}

@@ -1,0 +1,3 @@
+namespace Toqn.Vm.Compiling;
+
+internal readonly record struct UpvalueRef(bool IsLocal, int Index, string Name, bool IsConst);

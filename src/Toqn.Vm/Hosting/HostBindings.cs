@@ -1,0 +1,240 @@
+using Toqn.Vm.Runtime;
+using Toqn.Vm.Values;
+
+namespace Toqn.Vm.Hosting;
+
+/// <summary>
+/// Everything between the VM and its host: host classes and enums, the entry hook and the host call in
+/// progress, the values the host pushed, host-object proxies and their release, pinned handles and the
+/// value structs' script classes.
+/// </summary>
+internal sealed class HostBindings
+{
+    /// <summary>Proxies of class −1 report the root class, never 0 (which matches every parameter).</summary>
+    public const int RootClassId = 192;
+
+    private readonly Dictionary<int, HostClass> _classes = [];
+    private readonly Dictionary<short, EnumType> _enums = [];
+    private readonly Dictionary<long, WeakReference<HostProxy>> _proxies = [];
+    private readonly Dictionary<StructKind, (string Program, string Class)> _structBindings = [];
+    private readonly Dictionary<StructKind, ScriptClass> _structClasses = [];
+    private readonly Stack<HostCall> _calls = new();
+    private short _nextEnumId = 1;
+
+    public HostEntry? Entry { get; set; }
+
+    /// <summary>Told once per host id when no script value refers to it any more.</summary>
+    public Action<long>? Released { get; set; }
+
+    /// <summary>Values the host pushed (its cells); trimmed back after every host call.</summary>
+    public List<Value> Pushed { get; } = [];
+
+    public HandleTable Handles { get; } = new();
+
+    public HostCall? CurrentCall => _calls.Count > 0 ? _calls.Peek() : null;
+
+    // ---- classes ----
+
+    public HostClass DefineClass(Machine vm, int id, string program, string name, int baseId)
+    {
+        if (string.IsNullOrEmpty(name) || !IsIdentifier(name)) throw new ScriptException($"illegal class name '{name}'");
+        HostClass? baseClass = null;
+        if (baseId >= 0 && !_classes.TryGetValue(baseId, out baseClass)) throw new ScriptException($"base class {baseId} is not defined");
+        var cls = new HostClass(id, program, name, baseClass);
+        _classes[id] = cls;
+        string path = Programs.ProgramSource.Normalize(program);
+        vm.GetOrCreateProgram(path).HostDefined[name] = Value.ClassOf(cls);
+        vm.SetGlobal(name, Value.ClassOf(cls));
+        return cls;
+    }
+
+    public HostClass? GetClass(int id) => _classes.GetValueOrDefault(id);
+
+    public HostClass RequireClass(int id) =>
+        _classes.TryGetValue(id, out var c) ? c : throw new ScriptException($"class {id} is not defined");
+
+    public void AddFunction(int classId, string name, int slot, bool isStatic)
+    {
+        var cls = RequireClass(classId);
+        var fn = new HostFunction(cls, name, slot, isStatic);
+        if (isStatic) cls.StaticMembers[name] = fn;
+        else cls.InstanceMembers[name] = fn;
+    }
+
+    public void AddConstructor(int classId, int slot)
+    {
+        var cls = RequireClass(classId);
+        cls.Constructor = new HostFunction(cls, cls.Name, slot, true, true);
+    }
+
+    public void FinishClass(int classId) => RequireClass(classId).Finished = true;
+
+    /// <summary>Looks a member up along the base chain.</summary>
+    public HostFunction? FindMember(HostClass? cls, string name, bool isStatic)
+    {
+        for (var c = cls; c is not null; c = c.Base)
+        {
+            var table = isStatic ? c.StaticMembers : c.InstanceMembers;
+            if (table.TryGetValue(name, out var fn)) return fn;
+        }
+        return null;
+    }
+
+    private static bool IsIdentifier(string s)
+    {
+        if (!(char.IsAsciiLetter(s[0]) || s[0] == '_')) return false;
+        foreach (char c in s) if (!(char.IsAsciiLetterOrDigit(c) || c == '_')) return false;
+        return true;
+    }
+
+    // ---- enums and structs ----
+
+    public EnumType DefineEnum(Machine vm, string program, string name, IEnumerable<KeyValuePair<string, long>> members)
+    {
+        if (string.IsNullOrEmpty(name) || !IsIdentifier(name)) throw new ScriptException($"illegal enum name '{name}'");
+        if (_nextEnumId == short.MaxValue) throw new ScriptException("too many enums");
+        var e = new EnumType(_nextEnumId++, name, program);
+        foreach (var kv in members) e.Members[kv.Key] = kv.Value;
+        _enums[e.Id] = e;
+        vm.GetOrCreateProgram(Programs.ProgramSource.Normalize(program)).HostDefined[name] = Value.ClassOf(e);
+        vm.SetGlobal(name, Value.ClassOf(e));
+        return e;
+    }
+
+    public EnumType? GetEnum(short id) => _enums.GetValueOrDefault(id);
+
+    public void BindStruct(StructKind kind, string program, string className)
+    {
+        _structBindings[kind] = (program, className);
+        _structClasses.Remove(kind);
+    }
+
+    /// <summary>The script class whose methods apply to a struct kind; its program loads on first use.</summary>
+    public ScriptClass? StructClass(Machine vm, StructKind kind)
+    {
+        if (_structClasses.TryGetValue(kind, out var cls)) return cls;
+        if (!_structBindings.TryGetValue(kind, out var binding)) return null;
+        var program = vm.LoadProgram(binding.Program);
+        var inst = (ScriptInstance)program.Obj!;
+        if (!inst.Class.FieldIndex.TryGetValue(binding.Class, out int i) || inst.Fields[i].Obj is not ScriptClass found)
+            throw new ScriptException($"program {binding.Program} has no class '{binding.Class}' for {kind}");
+        _structClasses[kind] = found;
+        return found;
+    }
+
+    // ---- calls ----
+
+    public Value CallStatic(Machine vm, HostFunction fn, ReadOnlySpan<Value> args) =>
+        Dispatch(vm, fn, -1, args.ToArray(), args.Length);
+
+    public Value CallInstance(Machine vm, HostFunction fn, in Value receiver, ReadOnlySpan<Value> args)
+    {
+        long id = receiver.Obj is HostProxy p ? p.HostId : throw new ScriptException($"{fn.Name} needs a host object, not {TypeNames.Of(receiver)}");
+        var all = new Value[args.Length + 1];
+        all[0] = receiver;
+        args.CopyTo(all.AsSpan(1));
+        return Dispatch(vm, fn, id, all, args.Length);
+    }
+
+    public Value Construct(Machine vm, HostClass cls, ReadOnlySpan<Value> args)
+    {
+        HostFunction? ctor = null;
+        for (var c = cls; c is not null && ctor is null; c = c.Base) ctor = c.Constructor;
+        if (ctor is null) throw new ScriptException($"class {cls.Name} has no constructor");
+        var all = new Value[args.Length + 1];
+        all[0] = Value.ClassOf(cls);
+        args.CopyTo(all.AsSpan(1));
+        var handle = Dispatch(vm, ctor, -1, all, args.Length);
+        if (handle.Tag == ValueTag.Host) return handle;
+        if (!handle.IsInt || handle.AsInt == 0) throw new ScriptException($"constructor of {cls.Name} returned no object");
+        return Proxy(handle.AsInt, cls.Id);
+    }
+
+    /// <summary>host_static(slot, ...): one of the host's reserved static slots.</summary>
+    public Value CallSlot(Machine vm, int slot, ReadOnlySpan<Value> args) =>
+        Dispatch(vm, new HostFunction(null, $"host_static({slot})", slot, true), -1, args.ToArray(), args.Length);
+
+    private Value Dispatch(Machine vm, HostFunction fn, long hostId, Value[] arguments, int argc)
+    {
+        var entry = Entry ?? throw new ScriptException($"{fn.Name}: no host is attached");
+        var call = new HostCall(fn, arguments, Pushed.Count);
+        _calls.Push(call);
+        int code;
+        Value result = default;
+        try
+        {
+            code = entry(fn.Slot, hostId, (short)argc);
+            if (code == HostCallResult.Value && Pushed.Count > call.PushedBase) result = Pushed[call.PushedBase];
+        }
+        finally
+        {
+            _calls.Pop();
+            if (Pushed.Count > call.PushedBase) Pushed.RemoveRange(call.PushedBase, Pushed.Count - call.PushedBase);
+        }
+        switch (code)
+        {
+            case HostCallResult.Value: return result;
+            case HostCallResult.Nil: return Value.Nil;
+            case HostCallResult.Traced: throw new ScriptException(call.TracedError ?? $"{fn.Name} failed");
+            case HostCallResult.NestedFailure: throw new ScriptException(string.IsNullOrEmpty(vm.LastError) ? $"{fn.Name} failed" : vm.LastError);
+            default: throw new ScriptException($"{fn.Name} failed with code {code}");
+        }
+    }
+
+    /// <summary>Argument <paramref name="index"/> (from 1) of the host call in progress, or nil.</summary>
+    public Value Argument(int index)
+    {
+        var call = CurrentCall;
+        if (call is null || index < 1 || index > call.Arguments.Length) return Value.Nil;
+        return call.Arguments[index - 1];
+    }
+
+    public void TraceError(string message)
+    {
+        if (CurrentCall is { } call) call.TracedError = message;
+    }
+
+    /// <summary>Writes through an out or ref argument; the caller's variable gets it when the call returns.</summary>
+    public bool SetRef(in Value cell, in Value value)
+    {
+        if (cell.Obj is not RefCell rc) return false;
+        rc.Value = value;
+        rc.Written = true;
+        return true;
+    }
+
+    // ---- proxies ----
+
+    public Value Proxy(long hostId, int classId)
+    {
+        if (_proxies.TryGetValue(hostId, out var weak) && weak.TryGetTarget(out var existing)) return Value.HostOf(existing);
+        var cls = GetClass(classId < 0 ? RootClassId : classId);
+        var proxy = new HostProxy(cls, classId < 0 ? RootClassId : classId, hostId);
+        _proxies[hostId] = new WeakReference<HostProxy>(proxy);
+        return Value.HostOf(proxy);
+    }
+
+    public int LiveProxyCount => _proxies.Count;
+
+    /// <summary>Tells the host about every id no script value refers to any more.</summary>
+    public int ReleaseUnreferenced()
+    {
+        List<long>? dead = null;
+        foreach (var kv in _proxies) if (!kv.Value.TryGetTarget(out _)) (dead ??= []).Add(kv.Key);
+        if (dead is null) return 0;
+        foreach (long id in dead)
+        {
+            _proxies.Remove(id);
+            Released?.Invoke(id);
+        }
+        return dead.Count;
+    }
+
+    /// <summary>At shutdown: releases every id still held that is at least <paramref name="minId"/>.</summary>
+    public void ReleaseAll(long minId)
+    {
+        var ids = _proxies.Keys.Where(id => id >= minId).ToList();
+        _proxies.Clear();
+        foreach (long id in ids) Released?.Invoke(id);
+    }
+}

@@ -1,0 +1,240 @@
+using System.Text;
+using Toqn.Vm.Runtime;
+using Toqn.Vm.Values;
+
+namespace Toqn.Vm.Library;
+
+/// <summary>Methods of strings, arrays and maps (<c>s.upper()</c>, <c>a.push(x)</c>, <c>m.has(k)</c>).
+/// args[0] is the receiver.</summary>
+internal static class BuiltinMethods
+{
+    private static readonly Dictionary<string, NativeFunction> StringMethods = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, NativeFunction> ArrayMethods = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, NativeFunction> MapMethods = new(StringComparer.Ordinal);
+
+    static BuiltinMethods()
+    {
+        Add(StringMethods, "length", 0, 0, (m, a) => Value.Int(Str(a).Length));
+        Add(StringMethods, "upper", 0, 0, (m, a) => Value.Str(Str(a).ToUpperInvariant()));
+        Add(StringMethods, "lower", 0, 0, (m, a) => Value.Str(Str(a).ToLowerInvariant()));
+        Add(StringMethods, "trim", 0, 0, (m, a) => Value.Str(Str(a).Trim()));
+        Add(StringMethods, "contains", 1, 1, (m, a) => Value.Bool(Str(a).Contains(Text(a[1], "contains"), StringComparison.Ordinal)));
+        Add(StringMethods, "starts_with", 1, 1, (m, a) => Value.Bool(Str(a).StartsWith(Text(a[1], "starts_with"), StringComparison.Ordinal)));
+        Add(StringMethods, "ends_with", 1, 1, (m, a) => Value.Bool(Str(a).EndsWith(Text(a[1], "ends_with"), StringComparison.Ordinal)));
+        Add(StringMethods, "find", 1, 2, (m, a) =>
+        {
+            string s = Str(a);
+            int from = a.Length > 2 ? (int)Math.Clamp(Int(a[2], "find"), 0, s.Length) : 0;
+            return Value.Int(s.IndexOf(Text(a[1], "find"), from, StringComparison.Ordinal));
+        });
+        Add(StringMethods, "replace", 2, 2, (m, a) =>
+        {
+            string from = Text(a[1], "replace");
+            if (from.Length == 0) throw new ScriptException("replace needs a non-empty text to find");
+            var r = Str(a).Replace(from, Text(a[2], "replace"), StringComparison.Ordinal);
+            return Value.Str(CheckLength(r.Length) ? r : r);
+        });
+        Add(StringMethods, "sub", 1, 2, (m, a) =>
+        {
+            string s = Str(a);
+            var (start, end) = Range(a, s.Length, "sub");
+            return Value.Str(s[start..end]);
+        });
+        Add(StringMethods, "split", 1, 1, (m, a) =>
+        {
+            string sep = Text(a[1], "split");
+            var parts = sep.Length == 0 ? Str(a).Select(c => c.ToString()).ToArray() : Str(a).Split(sep);
+            var arr = new QnArray(parts.Length);
+            foreach (var p in parts) arr.Add(Value.Str(p));
+            return Value.Arr(arr);
+        });
+        Add(StringMethods, "repeat", 1, 1, (m, a) =>
+        {
+            long n = Int(a[1], "repeat");
+            string s = Str(a);
+            if (n < 0 || (long)s.Length * n > Limits.MaxStringLength) throw new ScriptException("repeat: result too long or count below 0");
+            return Value.Str(new StringBuilder(s.Length * (int)n).Insert(0, s, (int)n).ToString());
+        });
+        Add(StringMethods, "code_at", 1, 1, (m, a) =>
+        {
+            string s = Str(a);
+            long i = Int(a[1], "code_at");
+            if ((ulong)i >= (ulong)s.Length) throw new ScriptException($"index {i} out of range (length {s.Length})");
+            return Value.Int(s[(int)i]);
+        });
+
+        Add(ArrayMethods, "length", 0, 0, (m, a) => Value.Int(Arr(a).Count));
+        Add(ArrayMethods, "push", 1, -1, (m, a) =>
+        {
+            var arr = Arr(a);
+            for (int i = 1; i < a.Length; i++) arr.Add(a[i]);
+            return Value.Nil;
+        });
+        Add(ArrayMethods, "pop", 0, 0, (m, a) => Arr(a).Pop());
+        Add(ArrayMethods, "insert", 2, 2, (m, a) => { Arr(a).Insert((int)Math.Clamp(Int(a[1], "insert"), -1, int.MaxValue), a[2]); return Value.Nil; });
+        Add(ArrayMethods, "remove_at", 1, 1, (m, a) => Arr(a).RemoveAt((int)Math.Clamp(Int(a[1], "remove_at"), -1, int.MaxValue)));
+        Add(ArrayMethods, "index_of", 1, 1, (m, a) => Value.Int(IndexOf(Arr(a), a[1])));
+        Add(ArrayMethods, "contains", 1, 1, (m, a) => Value.Bool(IndexOf(Arr(a), a[1]) >= 0));
+        Add(ArrayMethods, "remove", 1, 1, (m, a) =>
+        {
+            var arr = Arr(a);
+            int i = IndexOf(arr, a[1]);
+            if (i >= 0) arr.RemoveAt(i);
+            return Value.Bool(i >= 0);
+        });
+        Add(ArrayMethods, "clear", 0, 0, (m, a) => { Arr(a).Clear(); return Value.Nil; });
+        Add(ArrayMethods, "copy", 0, 0, (m, a) => Value.Arr(Slice(Arr(a), 0, Arr(a).Count)));
+        Add(ArrayMethods, "slice", 1, 2, (m, a) =>
+        {
+            var arr = Arr(a);
+            var (start, end) = Range(a, arr.Count, "slice");
+            return Value.Arr(Slice(arr, start, end));
+        });
+        Add(ArrayMethods, "reverse", 0, 0, (m, a) => { var arr = Arr(a); Array.Reverse(arr.Items, 0, arr.Count); return Value.Nil; });
+        Add(ArrayMethods, "join", 0, 1, (m, a) =>
+        {
+            var arr = Arr(a);
+            string sep = a.Length > 1 ? Text(a[1], "join") : "";
+            var sb = new StringBuilder();
+            for (int i = 0; i < arr.Count; i++)
+            {
+                if (i > 0) sb.Append(sep);
+                sb.Append(ValueFormatter.ToText(arr.Items[i]));
+                CheckLength(sb.Length);
+            }
+            return Value.Str(sb.ToString());
+        });
+        Add(ArrayMethods, "sort", 0, 1, (m, a) => { Sort(m, Arr(a), a.Length > 1 ? a[1] : null); return Value.Nil; });
+        Add(ArrayMethods, "map", 1, 1, (m, a) =>
+        {
+            var arr = Arr(a);
+            var result = new QnArray(arr.Count);
+            for (int i = 0; i < arr.Count; i++) result.Add(m.Call(a[1], [arr.Items[i]]));
+            return Value.Arr(result);
+        });
+        Add(ArrayMethods, "filter", 1, 1, (m, a) =>
+        {
+            var arr = Arr(a);
+            var result = new QnArray();
+            for (int i = 0; i < arr.Count; i++) if (m.Call(a[1], [arr.Items[i]]).IsTruthy) result.Add(arr.Items[i]);
+            return Value.Arr(result);
+        });
+
+        Add(MapMethods, "length", 0, 0, (m, a) => Value.Int(Map(a).Count));
+        Add(MapMethods, "has", 1, 1, (m, a) => Value.Bool(Map(a).ContainsKey(a[1])));
+        Add(MapMethods, "get", 1, 2, (m, a) => Map(a).TryGet(a[1], out var v) ? v : (a.Length > 2 ? a[2] : Value.Nil));
+        Add(MapMethods, "remove", 1, 1, (m, a) => Value.Bool(Map(a).Remove(a[1])));
+        Add(MapMethods, "clear", 0, 0, (m, a) => { Map(a).Clear(); return Value.Nil; });
+        Add(MapMethods, "keys", 0, 0, (m, a) => MapKeys(Map(a)));
+        Add(MapMethods, "values", 0, 0, (m, a) => MapValues(Map(a)));
+        Add(MapMethods, "copy", 0, 0, (m, a) =>
+        {
+            var src = Map(a);
+            var copy = new QnMap(src.Count);
+            for (int i = 0; i < src.SlotCount; i++) if (src.TryGetEntry(i, out var k, out var v)) copy.Set(k, v);
+            return Value.MapOf(copy);
+        });
+    }
+
+    private static void Add(Dictionary<string, NativeFunction> table, string name, int min, int max, NativeBody body) =>
+        table[name] = new NativeFunction(name, min, max, body);
+
+    public static NativeFunction? Find(in Value receiver, string name)
+    {
+        var table = receiver.Tag switch
+        {
+            ValueTag.String => StringMethods,
+            ValueTag.Array => ArrayMethods,
+            ValueTag.Map => MapMethods,
+            _ => null,
+        };
+        return table is not null && table.TryGetValue(name, out var fn) ? fn : null;
+    }
+
+    private static string Str(ReadOnlySpan<Value> a) => a[0].AsString;
+    private static QnArray Arr(ReadOnlySpan<Value> a) => a[0].AsArray;
+    private static QnMap Map(ReadOnlySpan<Value> a) => a[0].AsMap;
+
+    private static string Text(in Value v, string fn) =>
+        v.IsString ? v.AsString : throw new ScriptException($"{fn} expects a string, got {TypeNames.Of(v)}");
+
+    private static long Int(in Value v, string fn) =>
+        v.IsInt ? v.AsInt : throw new ScriptException($"{fn} expects an int, got {TypeNames.Of(v)}");
+
+    private static bool CheckLength(int length) =>
+        length <= Limits.MaxStringLength ? true : throw new ScriptException($"string too long (more than {Limits.MaxStringLength} characters)");
+
+    /// <summary>[start, end) from args 1 and 2; negative positions count from the end; clamped.</summary>
+    private static (int, int) Range(ReadOnlySpan<Value> a, int length, string fn)
+    {
+        long start = Int(a[1], fn);
+        long end = a.Length > 2 ? Int(a[2], fn) : length;
+        if (start < 0) start += length;
+        if (end < 0) end += length;
+        start = Math.Clamp(start, 0, length);
+        end = Math.Clamp(end, start, length);
+        return ((int)start, (int)end);
+    }
+
+    private static QnArray Slice(QnArray arr, int start, int end)
+    {
+        var items = new Value[Math.Max(4, end - start)];
+        Array.Copy(arr.Items, start, items, 0, end - start);
+        return new QnArray(items, end - start);
+    }
+
+    private static int IndexOf(QnArray arr, in Value v)
+    {
+        for (int i = 0; i < arr.Count; i++) if (ValueEquality.AreEqual(arr.Items[i], v)) return i;
+        return -1;
+    }
+
+    public static Value MapKeys(QnMap map)
+    {
+        var arr = new QnArray(map.Count);
+        for (int i = 0; i < map.SlotCount; i++) if (map.TryGetEntry(i, out var k, out _)) arr.Add(k);
+        return Value.Arr(arr);
+    }
+
+    public static Value MapValues(QnMap map)
+    {
+        var arr = new QnArray(map.Count);
+        for (int i = 0; i < map.SlotCount; i++) if (map.TryGetEntry(i, out _, out var v)) arr.Add(v);
+        return Value.Arr(arr);
+    }
+
+    private static void Sort(Machine vm, QnArray arr, Value? comparer)
+    {
+        var items = arr.Items.AsSpan(0, arr.Count).ToArray();
+        Comparison<Value> cmp = comparer is { } c
+            ? (x, y) =>
+            {
+                var r = vm.Call(c, [x, y]);
+                return r.IsNumber ? Math.Sign(r.ToDouble()) : throw new ScriptException("a sort comparer must return a number");
+            }
+            : Compare;
+        // A stable merge sort: a comparer that is not consistent cannot make it fail or loop.
+        MergeSort(items, new Value[items.Length], 0, items.Length, cmp);
+        Array.Copy(items, arr.Items, items.Length);
+    }
+
+    private static void MergeSort(Value[] a, Value[] tmp, int lo, int hi, Comparison<Value> cmp)
+    {
+        if (hi - lo < 2) return;
+        int mid = (lo + hi) / 2;
+        MergeSort(a, tmp, lo, mid, cmp);
+        MergeSort(a, tmp, mid, hi, cmp);
+        int i = lo, j = mid, k = lo;
+        while (i < mid && j < hi) tmp[k++] = cmp(a[j], a[i]) < 0 ? a[j++] : a[i++];
+        while (i < mid) tmp[k++] = a[i++];
+        while (j < hi) tmp[k++] = a[j++];
+        Array.Copy(tmp, lo, a, lo, hi - lo);
+    }
+
+    private static int Compare(Value x, Value y)
+    {
+        if (x.IsNumber && y.IsNumber) return x.ToDouble().CompareTo(y.ToDouble());
+        if (x.IsString && y.IsString) return string.CompareOrdinal(x.AsString, y.AsString);
+        throw new ScriptException($"cannot compare {TypeNames.Of(x)} and {TypeNames.Of(y)} (pass a comparer to sort)");
+    }
+}

@@ -1,0 +1,273 @@
+using Toqn.Vm.Library;
+using Toqn.Vm.Bytecode;
+using Toqn.Vm.Hosting;
+using Toqn.Vm.Values;
+
+namespace Toqn.Vm.Runtime;
+
+internal sealed partial class Machine
+{
+    /// <summary>Pushes a frame for a closure whose slot 0 is at <paramref name="bp"/>.</summary>
+    internal void PushFrame(Fiber f, Closure closure, int bp, bool isConstructor)
+    {
+        if (_budget < 0 || --_budget < 0) throw BudgetExhausted();
+        if (f.FrameCount == f.Frames.Length)
+        {
+            if (f.FrameCount >= Limits.MaxFrames) throw new ScriptException($"call depth exceeded (more than {Limits.MaxFrames} nested calls)");
+            Array.Resize(ref f.Frames, Math.Min(Limits.MaxFrames, f.Frames.Length * 2));
+        }
+        f.EnsureStack(bp + closure.Proto.MaxSlots + 1);
+        ref var frame = ref f.Frames[f.FrameCount++];
+        frame.Closure = closure;
+        frame.Ip = 0;
+        frame.Bp = bp;
+        frame.IsConstructor = isConstructor;
+        f.Sp = bp + 1 + closure.Proto.Arity;
+    }
+
+    private static ScriptException ArityError(string name, int expected, int got) =>
+        new($"{name} expects {expected} argument{(expected == 1 ? "" : "s")}, got {got}");
+
+    /// <summary>Calls the value at <paramref name="slot"/> with the <paramref name="argc"/> values above it.
+    /// Returns true when it pushed a frame (the interpreter continues there); otherwise the result is at
+    /// <paramref name="slot"/> and the stack top just above it.</summary>
+    internal bool CallValue(Fiber f, int slot, int argc)
+    {
+        var callee = f.Stack[slot];
+        switch (callee.Obj)
+        {
+            case Closure c when callee.Tag == ValueTag.Function:
+                if (c.Proto.Arity != argc) throw ArityError(c.Proto.Name, c.Proto.Arity, argc);
+                PushFrame(f, c, slot, false);
+                return true;
+            case NativeFunction n:
+                {
+                    if (argc < n.MinArgs || (n.MaxArgs >= 0 && argc > n.MaxArgs)) throw NativeArity(n, argc);
+                    f.Sp = slot + 1 + argc;
+                    var result = n.Body(this, new ReadOnlySpan<Value>(f.Stack, slot + 1, argc));
+                    f.Stack[slot] = result;
+                    f.Sp = slot + 1;
+                    return false;
+                }
+            case BoundMethod b:
+                f.Stack[slot] = b.Receiver;
+                return CallMethod(f, slot, argc, b.Method);
+            case ScriptClass cls:
+                return Instantiate(f, cls, slot, argc);
+            case HostClass hc:
+                {
+                    var result = Host.Construct(this, hc, new ReadOnlySpan<Value>(f.Stack, slot + 1, argc));
+                    f.Stack[slot] = result;
+                    f.Sp = slot + 1;
+                    return false;
+                }
+            case HostFunction hf:
+                {
+                    var result = Host.CallStatic(this, hf, new ReadOnlySpan<Value>(f.Stack, slot + 1, argc));
+                    f.Stack[slot] = result;
+                    f.Sp = slot + 1;
+                    return false;
+                }
+            default:
+                throw new ScriptException($"cannot call {TypeNames.Of(callee)}");
+        }
+    }
+
+    private static ScriptException NativeArity(NativeFunction n, int argc)
+    {
+        string expected = n.MaxArgs < 0 ? $"at least {n.MinArgs}" : n.MinArgs == n.MaxArgs ? $"{n.MinArgs}" : $"{n.MinArgs} to {n.MaxArgs}";
+        return new ScriptException($"{n.Name} expects {expected} argument{(n.MaxArgs == 1 && n.MinArgs == 1 ? "" : "s")}, got {argc}");
+    }
+
+    /// <summary>Calls a method with the receiver already at <paramref name="slot"/>.</summary>
+    internal bool CallMethod(Fiber f, int slot, int argc, in Value method)
+    {
+        switch (method.Obj)
+        {
+            case Closure c:
+                if (c.Proto.Arity != argc) throw ArityError(c.Proto.Name, c.Proto.Arity, argc);
+                PushFrame(f, c, slot, false);
+                return true;
+            case NativeFunction n:
+                {
+                    if (argc < n.MinArgs || (n.MaxArgs >= 0 && argc > n.MaxArgs)) throw NativeArity(n, argc);
+                    f.Sp = slot + 1 + argc;
+                    var result = n.Body(this, new ReadOnlySpan<Value>(f.Stack, slot, argc + 1));
+                    f.Stack[slot] = result;
+                    f.Sp = slot + 1;
+                    return false;
+                }
+            case HostFunction hf:
+                {
+                    var receiver = f.Stack[slot];
+                    var result = hf.IsStatic
+                        ? Host.CallStatic(this, hf, new ReadOnlySpan<Value>(f.Stack, slot + 1, argc))
+                        : Host.CallInstance(this, hf, receiver, new ReadOnlySpan<Value>(f.Stack, slot + 1, argc));
+                    f.Stack[slot] = result;
+                    f.Sp = slot + 1;
+                    return false;
+                }
+            default:
+                f.Stack[slot] = method;
+                return CallValue(f, slot, argc);
+        }
+    }
+
+    private bool Instantiate(Fiber f, ScriptClass cls, int slot, int argc)
+    {
+        var inst = new ScriptInstance(cls);
+        if (cls.FieldDefaults.Length > 0) Array.Copy(cls.FieldDefaults, inst.Fields, cls.FieldDefaults.Length);
+        var self = Value.Object(inst);
+        f.Stack[slot] = self;
+        if (cls.HasInitializers) RunInitializers(f, cls, self, slot + 1 + argc);
+        if (cls.Constructor is { } ctor)
+        {
+            if (ctor.Proto.Arity != argc) throw ArityError($"{cls.Name}.new", ctor.Proto.Arity, argc);
+            PushFrame(f, ctor, slot, true);
+            return true;
+        }
+        if (argc != 0) throw new ScriptException($"{cls.Name} has no 'new' and takes no arguments, got {argc}");
+        f.Sp = slot + 1;
+        return false;
+    }
+
+    private void RunInitializers(Fiber f, ScriptClass cls, in Value self, int top)
+    {
+        if (cls.Super is { } super && super.HasInitializers) RunInitializers(f, super, self, top);
+        if (cls.Initializer is not { } init) return;
+        int saved = f.Sp;
+        f.Sp = top;
+        f.EnsureStack(top + 1);
+        f.Stack[f.Sp] = self;
+        int stopFrame = f.FrameCount;
+        PushFrame(f, init, f.Sp, false);
+        Run(f, stopFrame);
+        f.Sp = saved;
+    }
+
+    private Value SuperMethod(Closure current, string name, ref InlineCache ic)
+    {
+        var owner = current.Owner ?? throw new ScriptException("'super' outside a method");
+        if (ReferenceEquals(ic.Key, owner)) return ic.Found;
+        var super = owner.Super ?? throw new ScriptException($"class '{owner.Name}' has no base class");
+        if (!super.Methods.TryGetValue(name, out var method))
+            throw new ScriptException($"base class '{super.Name}' has no method '{name}'");
+        ic.Key = owner;
+        ic.Found = method;
+        return method;
+    }
+
+    private Value MakeClass(ClassTemplate template, in Value baseValue, ScriptProgram program)
+    {
+        ScriptClass? super = null;
+        if (template.HasBase)
+        {
+            super = baseValue.Obj as ScriptClass
+                ?? throw new ScriptException($"class '{template.Name}' cannot derive from {TypeNames.Of(baseValue)}");
+        }
+        var cls = new ScriptClass(template.Name, super, template.Fields, program);
+        cls.FieldDefaults = new Value[cls.FieldNames.Length];
+        if (super is not null) Array.Copy(super.FieldDefaults, cls.FieldDefaults, super.FieldDefaults.Length);
+        foreach (var kv in template.Defaults) cls.FieldDefaults[cls.FieldIndex[kv.Key]] = kv.Value;
+        if (Array.TrueForAll(cls.FieldDefaults, v => v.IsNil)) cls.FieldDefaults = [];
+        cls.Constructor = super?.Constructor;
+        return Value.ClassOf(cls);
+    }
+
+    private static void AddMethod(ScriptClass cls, string name, Closure method, bool isStatic)
+    {
+        method.Owner = cls;
+        if (isStatic)
+        {
+            cls.Statics[name] = Value.Fn(method);
+            return;
+        }
+        if (name == "<init>")
+        {
+            cls.Initializer = method;
+            return;
+        }
+        cls.Methods[name] = Value.Fn(method);
+        if (name == "new") cls.Constructor = method;
+    }
+
+    /// <summary>obj.name(args): methods first, then a field or static holding a function.</summary>
+    private void Invoke(Fiber f, int slot, string name, int argc, ref InlineCache ic)
+    {
+        var receiver = f.Stack[slot];
+        switch (receiver.Obj)
+        {
+            case ScriptInstance inst:
+                {
+                    if (inst.Class.Methods.TryGetValue(name, out var method))
+                    {
+                        if (method.Obj is Closure)
+                        {
+                            ic.Key = inst.Class;
+                            ic.Index = -1;
+                            ic.Found = method;
+                        }
+                        CallMethod(f, slot, argc, method);
+                        return;
+                    }
+                    if (inst.Class.FieldIndex.TryGetValue(name, out int index))
+                    {
+                        ic.Key = inst.Class;
+                        ic.Index = index;
+                        f.Stack[slot] = inst.Fields[index];
+                        CallValue(f, slot, argc);
+                        return;
+                    }
+                    throw new ScriptException(inst.Class.IsProgramShape
+                        ? $"program {inst.Class.Name} has no function '{name}'"
+                        : $"{inst.Class.Name} has no method '{name}'");
+                }
+            case ScriptClass cls:
+                if (!cls.Statics.TryGetValue(name, out var fn)) throw new ScriptException($"class {cls.Name} has no static function '{name}'");
+                f.Stack[slot] = fn;
+                CallValue(f, slot, argc);
+                return;
+            case HostProxy proxy:
+                {
+                    var member = Host.FindMember(proxy.Class, name, false) ?? throw new ScriptException($"{TypeNames.Of(receiver)} has no method '{name}'");
+                    CallMethod(f, slot, argc, Value.Fn(member));
+                    return;
+                }
+            case HostClass hc:
+                {
+                    var member = Host.FindMember(hc, name, true) ?? throw new ScriptException($"class {hc.Name} has no static function '{name}'");
+                    f.Stack[slot] = Value.Fn(member);
+                    CallValue(f, slot, argc);
+                    return;
+                }
+            case StructValue sv:
+                {
+                    var method = StructMethod(sv, name);
+                    CallMethod(f, slot, argc, method);
+                    return;
+                }
+        }
+        var native = BuiltinMethods.Find(receiver, name);
+        if (native is not null)
+        {
+            CallMethod(f, slot, argc, Value.Fn(native));
+            return;
+        }
+        if (receiver.Tag == ValueTag.Map && receiver.AsMap.TryGet(Value.Str(name), out var stored))
+        {
+            f.Stack[slot] = stored;
+            CallValue(f, slot, argc);
+            return;
+        }
+        throw new ScriptException($"{TypeNames.Of(receiver)} has no method '{name}'");
+    }
+
+    private Value StructMethod(StructValue sv, string name)
+    {
+        var cls = Host.StructClass(this, sv.Kind);
+        if (cls is not null && cls.Methods.TryGetValue(name, out var m)) return m;
+        var native = BuiltinMethods.Find(Value.StructOf(sv), name);
+        if (native is not null) return Value.Fn(native);
+        throw new ScriptException($"{sv.Kind} has no method '{name}'");
+    }
+}

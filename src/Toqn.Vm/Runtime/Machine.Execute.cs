@@ -1,0 +1,618 @@
+using Toqn.Vm.Bytecode;
+using Toqn.Vm.Values;
+
+namespace Toqn.Vm.Runtime;
+
+internal sealed partial class Machine
+{
+    /// <summary>
+    /// The interpreter loop. Runs fiber <paramref name="f"/> until its frame count falls back to
+    /// <paramref name="stopFrame"/> (then returns the last result) or the routine suspends. Hot state lives
+    /// in locals; every path that can raise or re-enter first writes ip, sp and the frame count back.
+    /// </summary>
+    private Value Execute(Fiber f, int stopFrame)
+    {
+        Value[] stack;
+        CallFrame[] frames;
+        int fc, sp, ip, bp;
+        Closure closure;
+        FunctionProto proto;
+        int[] code;
+        Value[] consts;
+        Value[] globals;
+
+    Reload:
+        stack = f.Stack;
+        frames = f.Frames;
+        fc = f.FrameCount;
+        sp = f.Sp;
+        closure = frames[fc - 1].Closure;
+        ip = frames[fc - 1].Ip;
+        bp = frames[fc - 1].Bp;
+        proto = closure.Proto;
+        code = proto.Code;
+        consts = proto.Constants;
+        globals = proto.Program.Globals;
+        if (f.Suspended) return Value.Nil;
+
+        while (true)
+        {
+            switch ((OpCode)code[ip++])
+            {
+                case OpCode.Const: stack[sp++] = consts[code[ip++]]; break;
+                case OpCode.SmallInt: stack[sp++] = Value.Int(code[ip++]); break;
+                case OpCode.Nil: stack[sp++] = default; break;
+                case OpCode.True: stack[sp++] = Value.True; break;
+                case OpCode.False: stack[sp++] = Value.False; break;
+                case OpCode.Pop: sp--; break;
+                case OpCode.Dup: stack[sp] = stack[sp - 1]; sp++; break;
+                case OpCode.Dup2: stack[sp] = stack[sp - 2]; stack[sp + 1] = stack[sp - 1]; sp += 2; break;
+                case OpCode.LoadLocal: stack[sp++] = stack[bp + code[ip++]]; break;
+                case OpCode.StoreLocal: stack[bp + code[ip++]] = stack[--sp]; break;
+                case OpCode.LoadUpval: stack[sp++] = closure.Upvalues[code[ip++]].Get(); break;
+                case OpCode.StoreUpval: closure.Upvalues[code[ip++]].Set(stack[--sp]); break;
+                case OpCode.LoadModule: stack[sp++] = globals[code[ip++]]; break;
+                case OpCode.StoreModule: globals[code[ip++]] = stack[--sp]; break;
+                case OpCode.LoadName:
+                    {
+                        int k = code[ip++];
+                        ref var ic = ref proto.Caches[code[ip++]];
+                        if (ReferenceEquals(ic.Key, proto.Program) && ic.Index == _namesVersion)
+                        {
+                            stack[sp++] = ic.Found;
+                            break;
+                        }
+                        frames[fc - 1].Ip = ip;
+                        f.Sp = sp;
+                        var v = ResolveName(proto.Program, consts[k].AsString);
+                        ic.Key = proto.Program;
+                        ic.Index = _namesVersion;
+                        ic.Found = v;
+                        stack[sp++] = v;
+                        break;
+                    }
+
+                case OpCode.GetField:
+                    {
+                        int k = code[ip++];
+                        ref var ic = ref proto.Caches[code[ip++]];
+                        if (stack[sp - 1].Obj is ScriptInstance inst && ReferenceEquals(ic.Key, inst.Class))
+                        {
+                            stack[sp - 1] = inst.Fields[ic.Index];
+                            break;
+                        }
+                        frames[fc - 1].Ip = ip;
+                        f.Sp = sp;
+                        f.FrameCount = fc;
+                        var v = GetMember(stack[sp - 1], consts[k].AsString, ref ic);
+                        stack = f.Stack;
+                        stack[sp - 1] = v;
+                        break;
+                    }
+                case OpCode.SetField:
+                case OpCode.SetFieldPop:
+                    {
+                        bool keep = (OpCode)code[ip - 1] == OpCode.SetField;
+                        int k = code[ip++];
+                        ref var ic = ref proto.Caches[code[ip++]];
+                        if (stack[sp - 2].Obj is ScriptInstance inst && ReferenceEquals(ic.Key, inst.Class))
+                        {
+                            inst.Fields[ic.Index] = stack[sp - 1];
+                            sp -= keep ? 1 : 2;
+                            break;
+                        }
+                        frames[fc - 1].Ip = ip;
+                        f.Sp = sp;
+                        f.FrameCount = fc;
+                        var updated = SetMember(stack[sp - 2], consts[k].AsString, stack[sp - 1], ref ic, keep);
+                        stack = f.Stack;
+                        if (keep)
+                        {
+                            stack[sp - 2] = updated;
+                            sp--;
+                        }
+                        else sp -= 2;
+                        break;
+                    }
+                case OpCode.GetIndex:
+                    {
+                        ref var o = ref stack[sp - 2];
+                        ref var i = ref stack[sp - 1];
+                        if (o.Obj is QnArray arr && i.Tag == ValueTag.Int && (ulong)i.Bits < (ulong)arr.Count)
+                        {
+                            stack[sp - 2] = arr.Items[i.Bits];
+                            sp--;
+                            break;
+                        }
+                        frames[fc - 1].Ip = ip;
+                        stack[sp - 2] = GetIndex(o, i);
+                        sp--;
+                        break;
+                    }
+                case OpCode.SetIndex:
+                    {
+                        ref var o = ref stack[sp - 3];
+                        ref var i = ref stack[sp - 2];
+                        if (o.Obj is QnArray arr && i.Tag == ValueTag.Int && (ulong)i.Bits < (ulong)arr.Count)
+                        {
+                            arr.Items[i.Bits] = stack[sp - 1];
+                            sp -= 3;
+                            break;
+                        }
+                        frames[fc - 1].Ip = ip;
+                        SetIndex(o, i, stack[sp - 1]);
+                        sp -= 3;
+                        break;
+                    }
+
+                case OpCode.Add:
+                    {
+                        ref var a = ref stack[sp - 2];
+                        ref var b = ref stack[sp - 1];
+                        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) a = Value.Int(unchecked(a.Bits + b.Bits));
+                        else if (a.Tag == ValueTag.Real && b.Tag == ValueTag.Real) a = Value.Real(a.AsReal + b.AsReal);
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            a = Arithmetic.Binary(OpCode.Add, a, b);
+                        }
+                        sp--;
+                        break;
+                    }
+                case OpCode.Sub:
+                    {
+                        ref var a = ref stack[sp - 2];
+                        ref var b = ref stack[sp - 1];
+                        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) a = Value.Int(unchecked(a.Bits - b.Bits));
+                        else if (a.Tag == ValueTag.Real && b.Tag == ValueTag.Real) a = Value.Real(a.AsReal - b.AsReal);
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            a = Arithmetic.Binary(OpCode.Sub, a, b);
+                        }
+                        sp--;
+                        break;
+                    }
+                case OpCode.Mul:
+                    {
+                        ref var a = ref stack[sp - 2];
+                        ref var b = ref stack[sp - 1];
+                        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) a = Value.Int(unchecked(a.Bits * b.Bits));
+                        else if (a.Tag == ValueTag.Real && b.Tag == ValueTag.Real) a = Value.Real(a.AsReal * b.AsReal);
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            a = Arithmetic.Binary(OpCode.Mul, a, b);
+                        }
+                        sp--;
+                        break;
+                    }
+                case OpCode.Mod:
+                    {
+                        ref var a = ref stack[sp - 2];
+                        ref var b = ref stack[sp - 1];
+                        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int && b.Bits > 0) a = Value.Int(a.Bits % b.Bits);
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            a = Arithmetic.Binary(OpCode.Mod, a, b);
+                        }
+                        sp--;
+                        break;
+                    }
+                case OpCode.Div:
+                case OpCode.IDiv:
+                    {
+                        frames[fc - 1].Ip = ip;
+                        stack[sp - 2] = Arithmetic.Binary((OpCode)code[ip - 1], stack[sp - 2], stack[sp - 1]);
+                        sp--;
+                        break;
+                    }
+                case OpCode.Lt:
+                    {
+                        ref var a = ref stack[sp - 2];
+                        ref var b = ref stack[sp - 1];
+                        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) a = a.Bits < b.Bits ? Value.True : Value.False;
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            a = Arithmetic.Binary(OpCode.Lt, a, b);
+                        }
+                        sp--;
+                        break;
+                    }
+                case OpCode.Le:
+                    {
+                        ref var a = ref stack[sp - 2];
+                        ref var b = ref stack[sp - 1];
+                        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) a = a.Bits <= b.Bits ? Value.True : Value.False;
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            a = Arithmetic.Binary(OpCode.Le, a, b);
+                        }
+                        sp--;
+                        break;
+                    }
+                case OpCode.Gt:
+                    {
+                        ref var a = ref stack[sp - 2];
+                        ref var b = ref stack[sp - 1];
+                        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) a = a.Bits > b.Bits ? Value.True : Value.False;
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            a = Arithmetic.Binary(OpCode.Gt, a, b);
+                        }
+                        sp--;
+                        break;
+                    }
+                case OpCode.Ge:
+                    {
+                        ref var a = ref stack[sp - 2];
+                        ref var b = ref stack[sp - 1];
+                        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) a = a.Bits >= b.Bits ? Value.True : Value.False;
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            a = Arithmetic.Binary(OpCode.Ge, a, b);
+                        }
+                        sp--;
+                        break;
+                    }
+                case OpCode.Eq:
+                    {
+                        ref var a = ref stack[sp - 2];
+                        ref var b = ref stack[sp - 1];
+                        a = (a.Tag == b.Tag && a.Tag <= ValueTag.Int ? a.Bits == b.Bits : ValueEquality.AreEqual(a, b)) ? Value.True : Value.False;
+                        sp--;
+                        break;
+                    }
+                case OpCode.Ne:
+                    {
+                        ref var a = ref stack[sp - 2];
+                        ref var b = ref stack[sp - 1];
+                        a = (a.Tag == b.Tag && a.Tag <= ValueTag.Int ? a.Bits == b.Bits : ValueEquality.AreEqual(a, b)) ? Value.False : Value.True;
+                        sp--;
+                        break;
+                    }
+                case OpCode.Neg:
+                    {
+                        ref var a = ref stack[sp - 1];
+                        if (a.Tag == ValueTag.Int) a = Value.Int(unchecked(-a.Bits));
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            a = Arithmetic.Negate(a);
+                        }
+                        break;
+                    }
+                case OpCode.Not: stack[sp - 1] = stack[sp - 1].IsTruthy ? Value.False : Value.True; break;
+
+                case OpCode.AddLocalInt:
+                    {
+                        ref var a = ref stack[bp + code[ip++]];
+                        long n = code[ip++];
+                        if (a.Tag == ValueTag.Int) a = Value.Int(unchecked(a.Bits + n));
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            a = Arithmetic.Binary(OpCode.Add, a, Value.Int(n));
+                        }
+                        break;
+                    }
+                case OpCode.LtLocalJump:
+                    {
+                        ref var a = ref stack[bp + code[ip++]];
+                        ref var b = ref stack[bp + code[ip++]];
+                        int off = code[ip++];
+                        bool lt;
+                        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) lt = a.Bits < b.Bits;
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            lt = Arithmetic.Binary(OpCode.Lt, a, b).IsTruthy;
+                        }
+                        if (!lt) ip += off;
+                        break;
+                    }
+
+                case OpCode.Jump: ip += code[ip] + 1; break;
+                case OpCode.JumpIfFalse:
+                    {
+                        int off = code[ip++];
+                        if (!stack[--sp].IsTruthy) ip += off;
+                        break;
+                    }
+                case OpCode.JumpIfFalseKeep:
+                    {
+                        int off = code[ip++];
+                        if (!stack[sp - 1].IsTruthy) ip += off;
+                        else sp--;
+                        break;
+                    }
+                case OpCode.JumpIfTrueKeep:
+                    {
+                        int off = code[ip++];
+                        if (stack[sp - 1].IsTruthy) ip += off;
+                        else sp--;
+                        break;
+                    }
+                case OpCode.Loop:
+                    {
+                        int off = code[ip++];
+                        ip -= off;
+                        if (--_budget < 0)
+                        {
+                            frames[fc - 1].Ip = ip;
+                            throw BudgetExhausted();
+                        }
+                        break;
+                    }
+
+                case OpCode.Call:
+                    {
+                        int argc = code[ip++];
+                        int callee = sp - argc - 1;
+                        if (stack[callee].Obj is Closure cl && stack[callee].Tag == ValueTag.Function)
+                        {
+                            var p = cl.Proto;
+                            if (p.Arity != argc || fc == frames.Length || --_budget < 0 || callee + p.MaxSlots > stack.Length) goto CallSlow;
+                            frames[fc - 1].Ip = ip;
+                            ref var nf = ref frames[fc++];
+                            f.FrameCount = fc;
+                            nf.Closure = cl;
+                            nf.Ip = 0;
+                            nf.Bp = callee;
+                            nf.IsConstructor = false;
+                            closure = cl;
+                            proto = p;
+                            code = p.Code;
+                            consts = p.Constants;
+                            globals = p.Program.Globals;
+                            ip = 0;
+                            bp = callee;
+                            break;
+                        }
+                    CallSlow:
+                        frames[fc - 1].Ip = ip;
+                        f.Sp = sp;
+                        f.FrameCount = fc;
+                        CallValue(f, callee, argc);
+                        goto Reload;
+                    }
+                case OpCode.Invoke:
+                    {
+                        int k = code[ip++];
+                        int argc = code[ip++];
+                        ref var ic = ref proto.Caches[code[ip++]];
+                        int recv = sp - argc - 1;
+                        if (stack[recv].Obj is ScriptInstance inst && ReferenceEquals(ic.Key, inst.Class))
+                        {
+                            Closure? cl;
+                            if (ic.Index < 0) cl = (Closure)ic.Found.Obj!;
+                            else
+                            {
+                                stack[recv] = inst.Fields[ic.Index];
+                                cl = stack[recv].Obj as Closure;
+                                if (cl is null) goto InvokeSlow;
+                            }
+                            var p = cl.Proto;
+                            if (p.Arity != argc || fc == frames.Length || --_budget < 0 || recv + p.MaxSlots > stack.Length) goto InvokeSlow;
+                            frames[fc - 1].Ip = ip;
+                            ref var nf = ref frames[fc++];
+                            f.FrameCount = fc;
+                            nf.Closure = cl;
+                            nf.Ip = 0;
+                            nf.Bp = recv;
+                            nf.IsConstructor = false;
+                            closure = cl;
+                            proto = p;
+                            code = p.Code;
+                            consts = p.Constants;
+                            globals = p.Program.Globals;
+                            ip = 0;
+                            bp = recv;
+                            break;
+                        }
+                    InvokeSlow:
+                        frames[fc - 1].Ip = ip;
+                        f.Sp = sp;
+                        f.FrameCount = fc;
+                        Invoke(f, recv, consts[k].AsString, argc, ref ic);
+                        goto Reload;
+                    }
+                case OpCode.SuperInvoke:
+                    {
+                        int k = code[ip++];
+                        int argc = code[ip++];
+                        ref var ic = ref proto.Caches[code[ip++]];
+                        frames[fc - 1].Ip = ip;
+                        f.Sp = sp;
+                        f.FrameCount = fc;
+                        var method = SuperMethod(closure, consts[k].AsString, ref ic);
+                        CallMethod(f, sp - argc - 1, argc, method);
+                        goto Reload;
+                    }
+                case OpCode.GetSuper:
+                    {
+                        int k = code[ip++];
+                        frames[fc - 1].Ip = ip;
+                        InlineCache none = default;
+                        var method = SuperMethod(closure, consts[k].AsString, ref none);
+                        stack[sp - 1] = Value.Fn(new BoundMethod(stack[sp - 1], method));
+                        break;
+                    }
+                case OpCode.Return:
+                case OpCode.ReturnNil:
+                    {
+                        Value result = (OpCode)code[ip - 1] == OpCode.Return ? stack[sp - 1] : default;
+                        if (f.OpenUpvalues is { } open && open.Slot >= bp) f.CloseUpvalues(bp);
+                        while (f.HandlerCount > 0 && f.Handlers[f.HandlerCount - 1].FrameCount >= fc) f.HandlerCount--;
+                        if (frames[fc - 1].IsConstructor) result = stack[bp];
+                        fc--;
+                        f.FrameCount = fc;
+                        sp = bp;
+                        stack[sp++] = result;
+                        if (fc == stopFrame)
+                        {
+                            f.FrameCount = fc;
+                            f.Sp = bp;
+                            return result;
+                        }
+                        closure = frames[fc - 1].Closure;
+                        ip = frames[fc - 1].Ip;
+                        bp = frames[fc - 1].Bp;
+                        proto = closure.Proto;
+                        code = proto.Code;
+                        consts = proto.Constants;
+                        globals = proto.Program.Globals;
+                        break;
+                    }
+
+                case OpCode.Closure:
+                    {
+                        var p = (FunctionProto)consts[code[ip++]].Obj!;
+                        var ups = p.UpvalueCount == 0 ? [] : new Upvalue[p.UpvalueCount];
+                        for (int i = 0; i < ups.Length; i++)
+                        {
+                            bool isLocal = code[ip++] != 0;
+                            int index = code[ip++];
+                            ups[i] = isLocal ? f.Capture(bp + index) : closure.Upvalues[index];
+                        }
+                        stack[sp++] = Value.Fn(new Closure(p, ups));
+                        break;
+                    }
+                case OpCode.CloseUpval:
+                    f.CloseUpvalues(sp - 1);
+                    sp--;
+                    break;
+                case OpCode.CloseFrom:
+                    f.CloseUpvalues(bp + code[ip++]);
+                    break;
+
+                case OpCode.NewArray:
+                    {
+                        int n = code[ip++];
+                        var items = new Value[Math.Max(n, 4)];
+                        Array.Copy(stack, sp - n, items, 0, n);
+                        sp -= n;
+                        stack[sp++] = Value.Arr(new QnArray(items, n));
+                        break;
+                    }
+                case OpCode.ArrayPush:
+                    {
+                        int n = code[ip++];
+                        var arr = stack[sp - n - 1].AsArray;
+                        for (int i = sp - n; i < sp; i++) arr.Add(stack[i]);
+                        sp -= n;
+                        break;
+                    }
+                case OpCode.NewMap:
+                case OpCode.MapPush:
+                    {
+                        bool fresh = (OpCode)code[ip - 1] == OpCode.NewMap;
+                        int n = code[ip++];
+                        frames[fc - 1].Ip = ip;
+                        var map = fresh ? new QnMap(n) : stack[sp - 2 * n - 1].AsMap;
+                        for (int i = sp - 2 * n; i < sp; i += 2) map.Set(stack[i], stack[i + 1]);
+                        sp -= 2 * n;
+                        if (fresh) stack[sp++] = Value.MapOf(map);
+                        break;
+                    }
+                case OpCode.Class:
+                    {
+                        frames[fc - 1].Ip = ip + 1;
+                        stack[sp - 1] = MakeClass((ClassTemplate)consts[code[ip++]].Obj!, stack[sp - 1], proto.Program);
+                        break;
+                    }
+                case OpCode.Method:
+                case OpCode.StaticMethod:
+                    {
+                        bool isStatic = (OpCode)code[ip - 1] == OpCode.StaticMethod;
+                        string name = consts[code[ip++]].AsString;
+                        var method = (Closure)stack[--sp].Obj!;
+                        var cls = (ScriptClass)stack[sp - 1].Obj!;
+                        AddMethod(cls, name, method, isStatic);
+                        break;
+                    }
+                case OpCode.ForIter:
+                    {
+                        int s = code[ip++];
+                        int n = code[ip++];
+                        int off = code[ip++];
+                        frames[fc - 1].Ip = ip;
+                        if (!IterateNext(stack, bp + s, n)) ip += off;
+                        break;
+                    }
+                case OpCode.ForRange:
+                    {
+                        int s = bp + code[ip++];
+                        int off = code[ip++];
+                        ref var cur = ref stack[s];
+                        ref var end = ref stack[s + 1];
+                        if (cur.Tag != ValueTag.Int || end.Tag != ValueTag.Int)
+                        {
+                            frames[fc - 1].Ip = ip;
+                            throw new ScriptException($"a range needs int bounds, not {TypeNames.Of(cur)} and {TypeNames.Of(end)}");
+                        }
+                        if (cur.Bits < end.Bits)
+                        {
+                            stack[s + 2] = cur;
+                            cur = Value.Int(cur.Bits + 1);
+                        }
+                        else ip += off;
+                        break;
+                    }
+                case OpCode.Concat:
+                    {
+                        int n = code[ip++];
+                        frames[fc - 1].Ip = ip;
+                        stack[sp - n] = Value.Str(ConcatTexts(stack, sp - n, n));
+                        sp -= n - 1;
+                        break;
+                    }
+                case OpCode.Try:
+                    {
+                        int off = code[ip++];
+                        if (f.HandlerCount == f.Handlers.Length) Array.Resize(ref f.Handlers, f.HandlerCount * 2);
+                        f.Handlers[f.HandlerCount++] = new TryHandler { FrameCount = fc, Sp = sp, CatchIp = ip + off };
+                        break;
+                    }
+                case OpCode.EndTry:
+                    f.HandlerCount--;
+                    break;
+                case OpCode.Throw:
+                    {
+                        frames[fc - 1].Ip = ip;
+                        var payload = stack[--sp];
+                        throw new ScriptException(payload.IsString ? payload.AsString : ValueFormatter.ToText(payload), payload);
+                    }
+                case OpCode.Import:
+                    {
+                        string path = consts[code[ip++]].AsString;
+                        bool bringClasses = code[ip++] != 0;
+                        frames[fc - 1].Ip = ip;
+                        f.Sp = sp;
+                        f.FrameCount = fc;
+                        var program = Import(proto.Program, path, bringClasses);
+                        f.Stack[f.Sp++] = program;
+                        goto Reload;
+                    }
+                case OpCode.MakeRef:
+                    {
+                        bool isOut = code[ip++] != 0;
+                        stack[sp - 1] = Value.RefOf(new RefCell(stack[sp - 1], isOut));
+                        break;
+                    }
+                case OpCode.StoreRef:
+                    if (stack[sp - 1].Obj is RefCell cell) stack[sp - 1] = cell.Value;
+                    break;
+
+                default:
+                    frames[fc - 1].Ip = ip;
+                    throw new ScriptException($"bad instruction {code[ip - 1]}");
+            }
+        }
+    }
+}

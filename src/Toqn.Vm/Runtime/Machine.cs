@@ -1,0 +1,338 @@
+using System.Runtime.ExceptionServices;
+using System.Text;
+using Toqn.Vm.Bytecode;
+using Toqn.Vm.Compiling;
+using Toqn.Vm.Hosting;
+using Toqn.Vm.Library;
+using Toqn.Vm.Programs;
+using Toqn.Vm.Scheduling;
+using Toqn.Vm.Syntax;
+using Toqn.Vm.Values;
+
+namespace Toqn.Vm.Runtime;
+
+/// <summary>
+/// One Qn virtual machine: programs, globals, the main fiber and routines, timers, host bindings.
+/// Single-threaded. Every entry from the host (<see cref="Call"/>, <see cref="LoadProgram"/>,
+/// <see cref="RunSlice"/>) runs under an instruction budget and turns every failure into a
+/// <see cref="ScriptException"/> with a script stack trace.
+/// </summary>
+internal sealed partial class Machine
+{
+    private readonly Dictionary<string, Value> _globals = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ScriptProgram> _programs = new(StringComparer.Ordinal);
+    private int _namesVersion = 1;
+    private long _budget = long.MaxValue;
+    private int _entryDepth;
+    private Fiber? _current;
+
+    public Machine(ProgramSource? source = null)
+    {
+        Source = source ?? new ProgramSource(null, []);
+        MainFiber = new Fiber();
+        Scheduler = new Scheduler(this);
+        Builtins.Register(this);
+    }
+
+    public ProgramSource Source { get; }
+    public Fiber MainFiber { get; }
+    public Scheduler Scheduler { get; }
+    public HostBindings Host { get; } = new();
+
+    /// <summary>Instructions (backward jumps and calls) one host entry may spend.</summary>
+    public long BudgetLimit { get; set; } = Limits.DefaultBudget;
+
+    /// <summary>Where log, log_warning and log_error write (level 0, 1, 2).</summary>
+    public Action<int, string> Log { get; set; } = (level, text) => Console.WriteLine(text);
+
+    /// <summary>Message and stack trace of the last failed entry.</summary>
+    public string LastError { get; set; } = "";
+
+    internal Fiber CurrentFiber => _current ?? MainFiber;
+
+    // ---- globals ----
+
+    public void SetGlobal(string name, in Value value)
+    {
+        _globals[name] = value;
+        _namesVersion++;
+    }
+
+    public bool TryGetGlobal(string name, out Value value) => _globals.TryGetValue(name, out value);
+
+    public void DefineNative(string name, int minArgs, int maxArgs, NativeBody body) =>
+        SetGlobal(name, Value.Fn(new NativeFunction(name, minArgs, maxArgs, body)));
+
+    private Value ResolveName(ScriptProgram program, string name)
+    {
+        if (program.Imported.TryGetValue(name, out var v)) return v;
+        if (program.HostDefined.TryGetValue(name, out v)) return v;
+        if (_globals.TryGetValue(name, out v)) return v;
+        throw new ScriptException($"undefined name '{name}'");
+    }
+
+    // ---- entries ----
+
+    /// <summary>Calls a script value with arguments; the result, or a <see cref="ScriptException"/>.</summary>
+    public Value Call(in Value callee, ReadOnlySpan<Value> args)
+    {
+        var f = CurrentFiber;
+        int stopFrame = f.FrameCount;
+        int baseSp = f.Sp;
+        BeginEntry();
+        try
+        {
+            f.EnsureStack(baseSp + args.Length + 8);
+            f.Stack[f.Sp++] = callee;
+            foreach (var a in args) f.Stack[f.Sp++] = a;
+            if (CallValue(f, baseSp, args.Length)) return Run(f, stopFrame);
+            var result = f.Stack[baseSp];
+            f.Sp = baseSp;
+            return result;
+        }
+        catch (ScriptException e)
+        {
+            FinishTrace(e);
+            throw;
+        }
+        finally
+        {
+            f.Sp = baseSp;
+            f.FrameCount = stopFrame;
+            EndEntry(f, baseSp);
+        }
+    }
+
+    /// <summary>Like <see cref="Call"/>, but a script error sets <see cref="LastError"/> and returns false.</summary>
+    public bool TryCall(in Value callee, ReadOnlySpan<Value> args, out Value result)
+    {
+        try
+        {
+            result = Call(callee, args);
+            return true;
+        }
+        catch (ScriptException e)
+        {
+            LastError = e.FullText;
+            result = default;
+            return false;
+        }
+    }
+
+    private void BeginEntry()
+    {
+        if (_entryDepth == 0) _budget = BudgetLimit;
+        if (_entryDepth >= Limits.MaxReentry) throw new ScriptException("too many nested calls between host and script");
+        _entryDepth++;
+    }
+
+    private void EndEntry(Fiber f, int keepSp)
+    {
+        _entryDepth--;
+        if (_entryDepth == 0)
+        {
+            // Stale slots above the top would keep objects (and host proxies) alive.
+            Array.Clear(f.Stack, keepSp, Math.Min(f.Stack.Length, keepSp + 64) - keepSp);
+        }
+    }
+
+    internal static ScriptException BudgetExhausted() =>
+        new("instruction budget exhausted: the script ran too long (an endless loop?)") { Uncatchable = true };
+
+    /// <summary>Runs frames pushed on <paramref name="f"/> until it is back at <paramref name="stopFrame"/>,
+    /// routing script errors to the innermost <c>try</c> of those frames.</summary>
+    internal Value Run(Fiber f, int stopFrame)
+    {
+        var previous = _current;
+        _current = f;
+        f.RunDepth++;
+        try
+        {
+            while (true)
+            {
+                try
+                {
+                    return Execute(f, stopFrame);
+                }
+                catch (ScriptException e)
+                {
+                    if (e.ScriptTrace is null) e.ScriptTrace = BuildTrace(f, stopFrame, e);
+                    if (!e.Uncatchable && f.HandlerCount > 0 && f.Handlers[f.HandlerCount - 1].FrameCount > stopFrame)
+                    {
+                        var h = f.Handlers[--f.HandlerCount];
+                        f.CloseUpvalues(h.Sp);
+                        f.FrameCount = h.FrameCount;
+                        f.Sp = h.Sp;
+                        f.Stack[f.Sp++] = e.Payload;
+                        f.Frames[h.FrameCount - 1].Ip = h.CatchIp;
+                        continue;
+                    }
+                    Unwind(f, stopFrame);
+                    throw;
+                }
+                catch (Exception e) when (e is InvalidCastException or IndexOutOfRangeException or NullReferenceException or ArgumentException or InvalidOperationException or OverflowException or FormatException)
+                {
+                    var se = new ScriptException($"internal error: {e.Message}");
+                    se.ScriptTrace = BuildTrace(f, stopFrame, se);
+                    Unwind(f, stopFrame);
+                    throw se;
+                }
+                catch
+                {
+                    Unwind(f, stopFrame);
+                    throw;
+                }
+            }
+        }
+        finally
+        {
+            f.RunDepth--;
+            _current = previous;
+        }
+    }
+
+    private static void Unwind(Fiber f, int stopFrame)
+    {
+        int bp = f.FrameCount > stopFrame ? f.Frames[stopFrame].Bp : f.Sp;
+        f.CloseUpvalues(bp);
+        while (f.HandlerCount > 0 && f.Handlers[f.HandlerCount - 1].FrameCount > stopFrame) f.HandlerCount--;
+        f.FrameCount = stopFrame;
+        f.Sp = bp;
+    }
+
+    private string BuildTrace(Fiber f, int stopFrame, ScriptException e)
+    {
+        var sb = new StringBuilder();
+        for (int i = f.FrameCount - 1; i >= 0 && i >= stopFrame - 64; i--)
+        {
+            var frame = f.Frames[i];
+            if (frame.Closure is null) continue;
+            var p = frame.Closure.Proto;
+            int line = p.LineAt(frame.Ip - 1);
+            if (e.Path is null)
+            {
+                e.Path = p.Path;
+                e.Line = line;
+            }
+            if (sb.Length > 0) sb.Append('\n');
+            sb.Append("  at ").Append(p.Name).Append(" (").Append(p.Path).Append(':').Append(line).Append(')');
+            if (f.FrameCount - i > 40)
+            {
+                sb.Append("\n  ...");
+                break;
+            }
+        }
+        return sb.ToString();
+    }
+
+    private void FinishTrace(ScriptException e)
+    {
+        LastError = e.FullText;
+    }
+
+    // ---- programs ----
+
+    /// <summary>Loads (once) and returns the static object of the program at <paramref name="path"/>.</summary>
+    public Value LoadProgram(string path, Value? parameter = null)
+    {
+        var f = CurrentFiber;
+        int stopFrame = f.FrameCount;
+        int baseSp = f.Sp;
+        BeginEntry();
+        try
+        {
+            return Value.Object(Load(path, parameter).Static);
+        }
+        catch (ScriptException e)
+        {
+            FinishTrace(e);
+            throw;
+        }
+        finally
+        {
+            f.Sp = baseSp;
+            f.FrameCount = stopFrame;
+            EndEntry(f, baseSp);
+        }
+    }
+
+    /// <summary>Compiles source text as the program at <paramref name="path"/> (replacing any source file).</summary>
+    public Value CompileAndLoad(string path, string source, Value? parameter = null)
+    {
+        Source.AddMemory(ProgramSource.Normalize(path), source);
+        return LoadProgram(path, parameter);
+    }
+
+    internal ScriptProgram GetOrCreateProgram(string path)
+    {
+        if (!_programs.TryGetValue(path, out var program))
+        {
+            program = new ScriptProgram(path);
+            _programs[path] = program;
+        }
+        return program;
+    }
+
+    private ScriptProgram Load(string rawPath, Value? parameter)
+    {
+        string path = ProgramSource.Normalize(rawPath);
+        var program = GetOrCreateProgram(path);
+        if (program.Loaded || program.Loading) return program;
+        string? text = Source.Read(path);
+        if (text is null)
+        {
+            if (program.HostDefined.Count == 0) throw new ScriptException($"program not found: {path}");
+            text = "";
+        }
+        FunctionProto main;
+        string[] names;
+        try
+        {
+            (main, names) = Compiler.CompileProgram(path, text, program);
+        }
+        catch (CompileException ce)
+        {
+            throw new ScriptException($"compile error: {ce.Message}") { Path = ce.Path, Line = ce.Line, ScriptTrace = "", IsCompileError = true };
+        }
+        main.Program = program;
+        var shape = new ScriptClass(path, null, names, program) { IsProgramShape = true };
+        program.Static = new ScriptInstance(shape);
+        if (parameter is { } p) program.Static.Fields[0] = p;
+        program.Loading = true;
+        try
+        {
+            var f = CurrentFiber;
+            var closure = new Closure(main, []);
+            int stopFrame = f.FrameCount;
+            f.EnsureStack(f.Sp + 1);
+            f.Stack[f.Sp++] = Value.Fn(closure);
+            PushFrame(f, closure, f.Sp - 1, false);
+            Run(f, stopFrame);
+            program.Loaded = true;
+        }
+        finally
+        {
+            program.Loading = false;
+        }
+        return program;
+    }
+
+    private Value Import(ScriptProgram from, string path, bool bringClasses)
+    {
+        var program = Load(path, null);
+        if (bringClasses)
+        {
+            var fields = program.Static.Fields;
+            var names = program.Static.Class.FieldNames;
+            for (int i = 0; i < names.Length; i++)
+            {
+                if (fields[i].Tag == ValueTag.Class) from.Imported[names[i]] = fields[i];
+            }
+            foreach (var kv in program.HostDefined) from.Imported[kv.Key] = kv.Value;
+            _namesVersion++;
+        }
+        return Value.Object(program.Static);
+    }
+
+    internal static void Rethrow(Exception e) => ExceptionDispatchInfo.Capture(e).Throw();
+}

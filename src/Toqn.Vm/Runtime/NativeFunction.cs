@@ -1,0 +1,14 @@
+using Toqn.Vm.Values;
+
+namespace Toqn.Vm.Runtime;
+
+internal delegate Value NativeBody(Machine vm, ReadOnlySpan<Value> args);
+
+/// <summary>A function written in C#. For methods of built-in types, args[0] is the receiver.</summary>
+internal sealed class NativeFunction(string name, int minArgs, int maxArgs, NativeBody body)
+{
+    public string Name { get; } = name;
+    public int MinArgs { get; } = minArgs;
+    public int MaxArgs { get; } = maxArgs;
+    public NativeBody Body { get; } = body;
+}

@@ -1,0 +1,295 @@
+using System.Globalization;
+using System.Text;
+
+namespace Toqn.Vm.Syntax;
+
+/// <summary>Turns source text into tokens. Newlines are tokens (they end statements) except inside
+/// parentheses and brackets.</summary>
+internal sealed class Lexer
+{
+    private static readonly Dictionary<string, TokenKind> Keywords = new(StringComparer.Ordinal)
+    {
+        ["var"] = TokenKind.Var, ["const"] = TokenKind.Const, ["fn"] = TokenKind.Fn, ["class"] = TokenKind.Class,
+        ["static"] = TokenKind.Static, ["return"] = TokenKind.Return, ["if"] = TokenKind.If, ["else"] = TokenKind.Else,
+        ["while"] = TokenKind.While, ["for"] = TokenKind.For, ["in"] = TokenKind.In, ["break"] = TokenKind.Break,
+        ["continue"] = TokenKind.Continue, ["true"] = TokenKind.True, ["false"] = TokenKind.False, ["nil"] = TokenKind.Nil,
+        ["and"] = TokenKind.And, ["or"] = TokenKind.Or, ["not"] = TokenKind.Not, ["this"] = TokenKind.This,
+        ["super"] = TokenKind.Super, ["import"] = TokenKind.Import, ["as"] = TokenKind.As, ["try"] = TokenKind.Try,
+        ["catch"] = TokenKind.Catch, ["throw"] = TokenKind.Throw,
+    };
+
+    private readonly string _src;
+    private readonly string _path;
+    private readonly List<Token> _tokens = [];
+    private readonly Stack<int> _interpolationDepths = new();
+    private readonly Stack<TokenKind> _brackets = new();
+    private int _pos;
+    private int _line = 1;
+
+    private Lexer(string path, string src)
+    {
+        _path = path;
+        _src = src;
+    }
+
+    public static List<Token> Tokenize(string path, string source)
+    {
+        var lexer = new Lexer(path, source);
+        lexer.Run();
+        return lexer._tokens;
+    }
+
+    private CompileException Error(string reason) => new(_path, _line, reason);
+
+    private char Peek(int ahead = 0) => _pos + ahead < _src.Length ? _src[_pos + ahead] : '\0';
+
+    private void Add(TokenKind kind, string? text = null) => _tokens.Add(new Token(kind, _line, text));
+
+    private bool InParens => _brackets.Count > 0 && _brackets.Peek() != TokenKind.LBrace;
+
+    private void Run()
+    {
+        while (_pos < _src.Length)
+        {
+            char c = _src[_pos];
+            if (c == '\n')
+            {
+                if (!InParens) Add(TokenKind.Newline);
+                _line++;
+                _pos++;
+                continue;
+            }
+            if (c is ' ' or '\t' or '\r' or '\uFEFF')
+            {
+                _pos++;
+                continue;
+            }
+            if (c == '/' && Peek(1) == '/')
+            {
+                while (_pos < _src.Length && _src[_pos] != '\n') _pos++;
+                continue;
+            }
+            if (c == '/' && Peek(1) == '*')
+            {
+                SkipBlockComment();
+                continue;
+            }
+            if (char.IsAsciiDigit(c))
+            {
+                Number();
+                continue;
+            }
+            if (char.IsAsciiLetter(c) || c == '_')
+            {
+                int start = _pos;
+                while (_pos < _src.Length && (char.IsAsciiLetterOrDigit(_src[_pos]) || _src[_pos] == '_')) _pos++;
+                string word = _src[start.._pos];
+                if (Keywords.TryGetValue(word, out var kw)) Add(kw, word);
+                else Add(TokenKind.Name, word);
+                continue;
+            }
+            if (c == '"')
+            {
+                _pos++;
+                StringBody(false);
+                continue;
+            }
+            Punctuation(c);
+        }
+        if (_interpolationDepths.Count > 0) throw Error("unterminated string interpolation");
+        Add(TokenKind.Newline);
+        Add(TokenKind.End);
+    }
+
+    private void SkipBlockComment()
+    {
+        int startLine = _line;
+        _pos += 2;
+        while (_pos < _src.Length && !(_src[_pos] == '*' && Peek(1) == '/'))
+        {
+            if (_src[_pos] == '\n') _line++;
+            _pos++;
+        }
+        if (_pos >= _src.Length)
+        {
+            _line = startLine;
+            throw Error("unterminated comment");
+        }
+        _pos += 2;
+    }
+
+    private void Number()
+    {
+        int start = _pos;
+        if (_src[_pos] == '0' && (Peek(1) == 'x' || Peek(1) == 'X'))
+        {
+            _pos += 2;
+            int hs = _pos;
+            while (_pos < _src.Length && (char.IsAsciiHexDigit(_src[_pos]) || _src[_pos] == '_')) _pos++;
+            string hex = _src[hs.._pos].Replace("_", "");
+            if (hex.Length == 0 || !long.TryParse(hex, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out long hv))
+                throw Error("malformed hexadecimal literal");
+            _tokens.Add(new Token(TokenKind.Int, _line, null, hv));
+            return;
+        }
+        bool isReal = false;
+        while (_pos < _src.Length && (char.IsAsciiDigit(_src[_pos]) || _src[_pos] == '_')) _pos++;
+        if (Peek() == '.' && char.IsAsciiDigit(Peek(1)))
+        {
+            isReal = true;
+            _pos++;
+            while (_pos < _src.Length && char.IsAsciiDigit(_src[_pos])) _pos++;
+        }
+        if (Peek() is 'e' or 'E' && (char.IsAsciiDigit(Peek(1)) || (Peek(1) is '+' or '-' && char.IsAsciiDigit(Peek(2)))))
+        {
+            isReal = true;
+            _pos += 2;
+            while (_pos < _src.Length && char.IsAsciiDigit(_src[_pos])) _pos++;
+        }
+        string text = _src[start.._pos].Replace("_", "");
+        if (isReal)
+        {
+            _tokens.Add(new Token(TokenKind.Real, _line, null, 0, double.Parse(text, CultureInfo.InvariantCulture)));
+            return;
+        }
+        if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long v))
+            throw Error("integer literal too large");
+        _tokens.Add(new Token(TokenKind.Int, _line, null, v));
+    }
+
+    private void StringBody(bool continuation)
+    {
+        var sb = new StringBuilder();
+        int startLine = _line;
+        while (true)
+        {
+            if (_pos >= _src.Length)
+            {
+                _line = startLine;
+                throw Error("unterminated string");
+            }
+            char c = _src[_pos++];
+            if (c == '"')
+            {
+                Add(continuation ? TokenKind.InterpolationEnd : TokenKind.String, sb.ToString());
+                return;
+            }
+            if (c == '\n') _line++;
+            if (c == '$' && Peek() == '{')
+            {
+                _pos++;
+                if (!continuation && _interpolationDepths.Count >= 8) throw Error("string interpolation nested too deeply");
+                Add(continuation ? TokenKind.InterpolationMid : TokenKind.Interpolation, sb.ToString());
+                _interpolationDepths.Push(_brackets.Count);
+                _brackets.Push(TokenKind.LBrace);
+                return;
+            }
+            if (c != '\\')
+            {
+                sb.Append(c);
+                continue;
+            }
+            char e = Peek();
+            _pos++;
+            switch (e)
+            {
+                case 'n': sb.Append('\n'); break;
+                case 't': sb.Append('\t'); break;
+                case 'r': sb.Append('\r'); break;
+                case '0': sb.Append('\0'); break;
+                case '"': sb.Append('"'); break;
+                case '\\': sb.Append('\\'); break;
+                case '$': sb.Append('$'); break;
+                case 'u':
+                    if (Peek() != '{') throw Error("expected '{' after \\u");
+                    int close = _src.IndexOf('}', _pos);
+                    if (close < 0 || close - _pos > 7 || !int.TryParse(_src.AsSpan(_pos + 1, close - _pos - 1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out int cp) || cp > 0x10FFFF || (cp >= 0xD800 && cp <= 0xDFFF))
+                        throw Error("malformed \\u{...} escape");
+                    sb.Append(char.ConvertFromUtf32(cp));
+                    _pos = close + 1;
+                    break;
+                default: throw Error($"unknown escape '\\{e}'");
+            }
+        }
+    }
+
+    private void Punctuation(char c)
+    {
+        _pos++;
+        char n = Peek();
+        switch (c)
+        {
+            case '(': Open(TokenKind.LParen); return;
+            case '[': Open(TokenKind.LBracket); return;
+            case '{': Open(TokenKind.LBrace); return;
+            case ')': Close(TokenKind.LParen, TokenKind.RParen); return;
+            case ']': Close(TokenKind.LBracket, TokenKind.RBracket); return;
+            case '}':
+                if (_interpolationDepths.Count > 0 && _interpolationDepths.Peek() == _brackets.Count - 1)
+                {
+                    _interpolationDepths.Pop();
+                    _brackets.Pop();
+                    StringBody(true);
+                    return;
+                }
+                Close(TokenKind.LBrace, TokenKind.RBrace);
+                return;
+            case ',': Add(TokenKind.Comma); return;
+            case ':': Add(TokenKind.Colon); return;
+            case ';': Add(TokenKind.Semicolon); return;
+            case '.':
+                if (n == '.') { _pos++; Add(TokenKind.DotDot); }
+                else Add(TokenKind.Dot);
+                return;
+            case '+': Two('=', TokenKind.PlusEq, TokenKind.Plus); return;
+            case '-': Two('=', TokenKind.MinusEq, TokenKind.Minus); return;
+            case '*': Two('=', TokenKind.StarEq, TokenKind.Star); return;
+            case '/': Two('=', TokenKind.SlashEq, TokenKind.Slash); return;
+            case '%': Two('=', TokenKind.PercentEq, TokenKind.Percent); return;
+            case '=': Two('=', TokenKind.EqEq, TokenKind.Eq); return;
+            case '!': Two('=', TokenKind.BangEq, TokenKind.Bang); return;
+            case '<': Two('=', TokenKind.LessEq, TokenKind.Less); return;
+            case '>': Two('=', TokenKind.GreaterEq, TokenKind.Greater); return;
+            case '~':
+                if (n != '/') throw Error("expected '/' after '~' (integer division is '~/')");
+                _pos++;
+                Add(TokenKind.TildeSlash);
+                return;
+            default:
+                throw Error(char.IsControl(c) || c > 126 ? $"unexpected character U+{(int)c:X4}" : $"unexpected character '{c}'");
+        }
+    }
+
+    private void Two(char second, TokenKind both, TokenKind single)
+    {
+        if (Peek() == second)
+        {
+            _pos++;
+            Add(both);
+        }
+        else Add(single);
+    }
+
+    private void Open(TokenKind kind)
+    {
+        if (_brackets.Count >= 4 * Runtime.Limits.MaxNesting) throw Error("nesting too deep");
+        _brackets.Push(kind);
+        Add(kind);
+    }
+
+    private void Close(TokenKind open, TokenKind close)
+    {
+        if (_brackets.Count == 0 || _brackets.Peek() != open) throw Error($"unexpected '{Describe(close)}'");
+        _brackets.Pop();
+        Add(close);
+    }
+
+    public static string Describe(TokenKind kind) => kind switch
+    {
+        TokenKind.RParen => ")", TokenKind.RBracket => "]", TokenKind.RBrace => "}", TokenKind.LParen => "(",
+        TokenKind.LBracket => "[", TokenKind.LBrace => "{", TokenKind.Comma => ",", TokenKind.Colon => ":",
+        TokenKind.Eq => "=", TokenKind.Newline => "end of line", TokenKind.End => "end of file", TokenKind.Dot => ".",
+        TokenKind.Name => "a name",
+        _ => kind.ToString().ToLowerInvariant(),
+    };
+}

@@ -1,0 +1,40 @@
+namespace Toqn.Tests;
+
+/// <summary>Every .qn file under corpus/ (except the import helpers in _lib/) is one case.</summary>
+public sealed class CorpusTests
+{
+    public static TheoryData<string> Files()
+    {
+        var data = new TheoryData<string>();
+        foreach (var file in Directory.EnumerateFiles(CorpusRunner.Root, "*.qn", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            string rel = Path.GetRelativePath(CorpusRunner.Root, file).Replace('\\', '/');
+            if (rel.StartsWith("_lib/", StringComparison.Ordinal)) continue;
+            data.Add(rel);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void Corpus_file_gives_expected_output(string file)
+    {
+        var expect = CorpusCase.Parse(File.ReadAllText(Path.Combine(CorpusRunner.Root, file)));
+        var result = CorpusRunner.Run(file, expect.Budget ?? 20_000_000);
+        if (expect.CompileErrorLine is { } line)
+        {
+            Assert.True(result.Error is { IsCompileError: true }, $"expected a compile error, got {result.Error?.FullText ?? "none"}");
+            Assert.Equal(line, result.Error!.Line);
+            return;
+        }
+        if (expect.RuntimeError is { } message)
+        {
+            Assert.True(result.Error is { IsCompileError: false }, $"expected runtime error '{message}', got {result.Error?.FullText ?? "none"}");
+            Assert.Contains(message, result.Error!.Message);
+            Assert.Equal(expect.Output, result.Output);
+            return;
+        }
+        Assert.True(result.Error is null, result.Error?.FullText);
+        Assert.Equal(expect.Output, result.Output);
+    }
+}
