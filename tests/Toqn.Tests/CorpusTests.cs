@@ -20,7 +20,7 @@ public sealed class CorpusTests
     public void Corpus_file_gives_expected_output(string file)
     {
         var expect = CorpusCase.Parse(File.ReadAllText(Path.Combine(CorpusRunner.Root, file)));
-        var result = CorpusRunner.Run(file, expect.Budget ?? 20_000_000);
+        var result = CorpusRunner.Run(file, expect.Budget ?? 20_000_000, file.StartsWith("host/", StringComparison.Ordinal) ? vm => HostFixture.Attach(vm) : null);
         if (expect.CompileErrorLine is { } line)
         {
             Assert.True(result.Error is { IsCompileError: true }, $"expected a compile error, got {result.Error?.FullText ?? "none"}");

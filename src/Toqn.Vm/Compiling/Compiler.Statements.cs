@@ -41,10 +41,17 @@ internal sealed partial class Compiler
     {
         if (AtTopLevel)
         {
-            _fn.Emit(OpCode.StoreModule, -1, _globals[name]);
+            _fn.Emit(OpCode.StoreModule, -1, GlobalSlot(name));
             return;
         }
         DeclareLocal(name, isConst);
+    }
+
+    /// <summary>The static-object field of a top-level name; names the pre-scan missed are added here.</summary>
+    private int GlobalSlot(string name)
+    {
+        if (!_globals.ContainsKey(name)) AddGlobal(name, false);
+        return _globals[name];
     }
 
     private void VarDeclaration(bool isConst)
@@ -67,12 +74,12 @@ internal sealed partial class Compiler
         if (topLevel)
         {
             Function(FunctionKind.Function, name);
-            _fn.Emit(OpCode.StoreModule, -1, _globals[name]);
+            _fn.Emit(OpCode.StoreModule, -1, GlobalSlot(name));
         }
         else if (AtTopLevel)
         {
             Function(FunctionKind.Function, name);
-            _fn.Emit(OpCode.StoreModule, -1, _globals[name]);
+            _fn.Emit(OpCode.StoreModule, -1, GlobalSlot(name));
         }
         else
         {
@@ -449,7 +456,7 @@ internal sealed partial class Compiler
             _class = cls.Enclosing;
         }
         _fn.Constants[templateConst] = Value.ClassOf(new ClassTemplate(name, cls.Fields.ToArray(), hasBase) { Defaults = defaults });
-        if (localSlot < 0) _fn.Emit(OpCode.StoreModule, -1, _globals[name]);
+        if (localSlot < 0) _fn.Emit(OpCode.StoreModule, -1, GlobalSlot(name));
         EndBlockStatement();
     }
 

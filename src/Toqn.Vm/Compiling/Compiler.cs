@@ -89,7 +89,7 @@ internal sealed partial class Compiler
                 case TokenKind.RBrace or TokenKind.RParen or TokenKind.RBracket or TokenKind.InterpolationEnd: depth--; break;
             }
             if (depth != 0) continue;
-            bool starts = i == 0 || _tokens[i - 1].Kind is TokenKind.Newline or TokenKind.Semicolon;
+            bool starts = i == 0 || _tokens[i - 1].Kind is TokenKind.Newline or TokenKind.Semicolon or TokenKind.RBrace;
             if (t.Kind is TokenKind.Var or TokenKind.Const && starts)
             {
                 // var a = 1, b = 2: every name after 'var' or a top-level comma of this statement.

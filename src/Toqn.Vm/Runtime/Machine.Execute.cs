@@ -37,6 +37,7 @@ internal sealed partial class Machine
 
         while (true)
         {
+            if (InstructionTrace.Enabled) InstructionTrace.Step(proto, ip, sp - bp);
             switch ((OpCode)code[ip++])
             {
                 case OpCode.Const: stack[sp++] = consts[code[ip++]]; break;

@@ -263,6 +263,23 @@ internal sealed partial class Machine
         return LoadProgram(path, parameter);
     }
 
+    /// <summary>The bytecode listing of a program, without running it.</summary>
+    public string Disassemble(string path, string source)
+    {
+        try
+        {
+            var (main, _) = Compiler.CompileProgram(ProgramSource.Normalize(path), source, new ScriptProgram(path));
+            return Disassembler.Disassemble(main);
+        }
+        catch (CompileException ce)
+        {
+            throw new ScriptException($"compile error: {ce.Message}") { Path = ce.Path, Line = ce.Line, IsCompileError = true };
+        }
+    }
+
+    /// <summary>Registers source text for a program path without loading it.</summary>
+    public void AddSource(string path, string source) => Source.AddMemory(ProgramSource.Normalize(path), source);
+
     internal ScriptProgram GetOrCreateProgram(string path)
     {
         if (!_programs.TryGetValue(path, out var program))
@@ -293,6 +310,11 @@ internal sealed partial class Machine
         catch (CompileException ce)
         {
             throw new ScriptException($"compile error: {ce.Message}") { Path = ce.Path, Line = ce.Line, ScriptTrace = "", IsCompileError = true };
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A fault of the compiler itself must still reach the host as a script error.
+            throw new ScriptException($"compile error: {path}: internal compiler error: {e.Message}") { Path = path, ScriptTrace = "", IsCompileError = true };
         }
         main.Program = program;
         var shape = new ScriptClass(path, null, names, program) { IsProgramShape = true };

@@ -1,0 +1,66 @@
+using System.Text;
+using Jint;
+using Toqn.Vm.Runtime;
+using Toqn.Vm.Values;
+
+namespace Toqn.Bench;
+
+internal static class Runners
+{
+    public static string RunQn(string source)
+    {
+        var sb = new StringBuilder();
+        var vm = new Toqn.Vm.Runtime.Machine { BudgetLimit = long.MaxValue };
+        vm.DefineNative("print", 1, 1, (m, a) =>
+        {
+            sb.Append(ValueFormatter.ToText(a[0])).Append('\n');
+            return Value.Nil;
+        });
+        vm.CompileAndLoad("/bench.qn", source);
+        return sb.ToString();
+    }
+
+    public static string RunJint(string source)
+    {
+        var sb = new StringBuilder();
+        var engine = new Engine();
+        engine.SetValue("print", new Action<object?>(v => sb.Append(Format(v)).Append('\n')));
+        engine.Execute(source);
+        return sb.ToString();
+    }
+
+    private static string Format(object? v) => v switch
+    {
+        bool b => b ? "true" : "false",
+        double d => d.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        null => "null",
+        _ => v.ToString() ?? "",
+    };
+
+    /// <summary>Bytes the interpreter allocates per iteration of an int-only loop (the call itself excluded
+    /// by subtracting a run of one iteration).</summary>
+    public static double IntLoopAllocations(int iterations)
+    {
+        var vm = new Toqn.Vm.Runtime.Machine { BudgetLimit = long.MaxValue };
+        var program = vm.CompileAndLoad("/loop.qn", """
+            fn spin(n) {
+                var s = 0
+                var i = 0
+                while i < n {
+                    s = s + i * 2 - 1
+                    i = i + 1
+                }
+                return s
+            }
+            """);
+        var inst = (ScriptInstance)program.Obj!;
+        var spin = inst.Fields[inst.Class.FieldIndex["spin"]];
+        vm.Call(spin, [Value.Int(1000)]);
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        vm.Call(spin, [Value.Int(1)]);
+        long b1 = GC.GetAllocatedBytesForCurrentThread();
+        vm.Call(spin, [Value.Int(iterations)]);
+        long b2 = GC.GetAllocatedBytesForCurrentThread();
+        return Math.Max(0, (b2 - b1) - (b1 - b0)) / (double)iterations;
+    }
+}

@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using Toqn.Vm.Runtime;
+
+namespace Toqn.Tests;
+
+/// <summary>
+/// Random and mutated sources through the compiler and interpreter: every input must end in a result or
+/// a script error (never another exception, never a hang). QN_FUZZ_ITERATIONS runs a longer campaign.
+/// </summary>
+public sealed class FuzzTests
+{
+    private static readonly string[] Fragments =
+    [
+        "var ", "fn ", "class ", "if ", "else ", "while ", "for ", " in ", "return ", "break", "continue", "try ", "catch ",
+        "throw ", "import ", "this", "super", ".", "(", ")", "[", "]", "{", "}", ",", ":", ";", "\n", "=", "+=", "+", "-",
+        "*", "/", "~/", "%", "==", "<", ">=", "and ", "or ", "not ", "!", "..", "x", "y", "f", "A", "1", "0", "2.5",
+        "\"s\"", "\"${x}\"", "nil", "true", "[1, 2]", "{\"k\": 1}", "print(", "len(", "str(", "out ", "ref ", "spawn(",
+        "wait(0)", "after(0, ", "fn () { ", "x.push(", "Vector3(1,2,3)", "json_decode(", "\"[[[\"", "while true { }",
+    ];
+
+    private static string Corpus()
+    {
+        var files = Directory.EnumerateFiles(CorpusRunner.Root, "*.qn", SearchOption.AllDirectories).Order(StringComparer.Ordinal);
+        return string.Join("\n", files.Select(File.ReadAllText));
+    }
+
+    private static string Random(Random rng)
+    {
+        var parts = new System.Text.StringBuilder();
+        int n = rng.Next(1, 60);
+        for (int i = 0; i < n; i++) parts.Append(Fragments[rng.Next(Fragments.Length)]);
+        return parts.ToString();
+    }
+
+    private static string Mutate(Random rng, string seed)
+    {
+        var chars = seed.ToCharArray().ToList();
+        int edits = rng.Next(1, 8);
+        for (int i = 0; i < edits && chars.Count > 0; i++)
+        {
+            int at = rng.Next(chars.Count);
+            switch (rng.Next(4))
+            {
+                case 0: chars.RemoveAt(at); break;
+                case 1: chars.Insert(at, "(){}[]\"$.,;=+-*/\n xfy1"[rng.Next(22)]); break;
+                case 2: chars[at] = (char)rng.Next(32, 127); break;
+                default:
+                    int len = Math.Min(rng.Next(1, 40), chars.Count - at);
+                    var piece = chars.GetRange(at, len);
+                    chars.InsertRange(rng.Next(chars.Count), piece);
+                    break;
+            }
+        }
+        return new string(chars.ToArray());
+    }
+
+    [Fact]
+    public void Random_and_mutated_programs_end_in_a_result_or_a_script_error()
+    {
+        int iterations = int.TryParse(Environment.GetEnvironmentVariable("QN_FUZZ_ITERATIONS"), out int n) ? n : 600;
+        int seed = int.TryParse(Environment.GetEnvironmentVariable("QN_FUZZ_SEED"), out int s) ? s : 20261227;
+        var rng = new Random(seed);
+        var seeds = Corpus().Split("\n\n").Where(s => s.Length > 0).ToArray();
+        var worst = TimeSpan.Zero;
+        for (int i = 0; i < iterations; i++)
+        {
+            string source = i % 2 == 0 ? Random(rng) : Mutate(rng, seeds[rng.Next(seeds.Length)]);
+            var vm = new Machine { BudgetLimit = 20_000, Log = (_, _) => { } };
+            double clock = 0;
+            vm.Scheduler.Clock = () => clock;
+            vm.UnhandledError = _ => { };
+            var sw = Stopwatch.StartNew();
+            try
+            {
+                vm.CompileAndLoad("/fuzz.qn", source);
+                for (int k = 0; k < 20 && vm.Scheduler.NextDue is { } due; k++)
+                {
+                    clock = Math.Max(clock, due) + 0.01;
+                    vm.RunSlice(50);
+                }
+            }
+            catch (ScriptException e) when (!e.Message.Contains("internal", StringComparison.Ordinal))
+            {
+            }
+            catch (Exception e)
+            {
+                Assert.Fail($"input {i} raised {e.GetType().Name}: {e.Message}\n--- source ---\n{source}");
+            }
+            if (sw.Elapsed > worst) worst = sw.Elapsed;
+        }
+        Assert.True(worst < TimeSpan.FromSeconds(5), $"slowest input took {worst}");
+    }
+}
