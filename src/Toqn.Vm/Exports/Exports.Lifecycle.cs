@@ -37,6 +37,8 @@ public static unsafe partial class Exports
     {
         if (Session.Vm is null) return (int)ErrorCode.OK;
         if (!Session.OnMainThread) return (int)Session.Check();
+        // The machine cannot be taken away from under the script that is calling the host right now.
+        if (Session.InHostCall) return (int)Session.Fail(ErrorCode.FINISH_FAIL, "qn_finish cannot run inside a call from the scripts");
         ScriptConsole.Close();
         Session.Finish();
         return (int)ErrorCode.OK;

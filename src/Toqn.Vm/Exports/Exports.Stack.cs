@@ -14,7 +14,8 @@ public static unsafe partial class Exports
         if (Session.Ready is not { } vm || size <= 0) return;
         var pushed = vm.Host.Pushed;
         int n = Math.Min(size, pushed.Count - Session.FrameBase(vm));
-        if (n > 0) pushed.RemoveRange(pushed.Count - n, n);
+        if (n == 1) pushed.RemoveAt(pushed.Count - 1);
+        else if (n > 1) pushed.RemoveRange(pushed.Count - n, n);
     }
 
     public static nint qn_push_nil() => Push(Value.Nil);

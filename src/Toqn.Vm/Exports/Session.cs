@@ -28,9 +28,15 @@ internal static unsafe class Session
     private const long IndexMask = (1L << 40) - 1;
 
     private static int s_mainThread;
+
+    // The running machine as seen from its own thread only: one thread-local read answers both "started?"
+    // and "right thread?" on every entry point.
+    [ThreadStatic]
+    private static Machine? t_vm;
     private static ushort s_generation;
     private static string s_lastError = "";
     private static uint[] s_serials = new uint[16];
+    private static Value[][] s_arguments = new Value[16][];
     private static int s_depth;
     private static uint s_nextSerial;
     private static Value s_ret;
@@ -46,13 +52,13 @@ internal static unsafe class Session
     public static bool OnMainThread => Environment.CurrentManagedThreadId == s_mainThread;
 
     /// <summary>The machine, when it runs and this is its thread.</summary>
-    public static Machine? Ready => Vm is { } vm && Environment.CurrentManagedThreadId == s_mainThread ? vm : null;
+    public static Machine? Ready => t_vm;
 
     /// <summary>Why an entry point cannot run now (not started, wrong thread), or OK.</summary>
     public static ErrorCode Check() =>
-        Vm is null ? Fail(ErrorCode.VM_NOT_START, "the qn vm is not started")
-        : !OnMainThread ? Fail(ErrorCode.NOT_IN_MAID_THREAD, "the qn vm was called from a thread other than the one that started it")
-        : ErrorCode.OK;
+        t_vm is not null ? ErrorCode.OK
+        : Vm is null ? Fail(ErrorCode.VM_NOT_START, "the qn vm is not started")
+        : Fail(ErrorCode.NOT_IN_MAID_THREAD, "the qn vm was called from a thread other than the one that started it");
 
     public static string LastError
     {
@@ -79,6 +85,7 @@ internal static unsafe class Session
     public static void Start(Machine vm)
     {
         Vm = vm;
+        t_vm = vm;
         s_mainThread = Environment.CurrentManagedThreadId;
         s_generation++;
         s_depth = 0;
@@ -100,6 +107,7 @@ internal static unsafe class Session
         {
             s_lastError = vm.LastError;
             Vm = null;
+            t_vm = null;
             s_ret = Value.Nil;
             s_depth = 0;
         }
@@ -128,8 +136,7 @@ internal static unsafe class Session
 
     public static nint ArgumentCell(Machine vm, int index)
     {
-        var call = vm.Host.CurrentCall;
-        if (call is null || s_depth == 0 || index < 1 || index > call.Arguments.Length) return 0;
+        if (s_depth == 0 || index < 1 || index > s_arguments[s_depth - 1].Length) return 0;
         return (nint)(ArgumentKind | (long)s_serials[s_depth - 1] << 16 | (long)index);
     }
 
@@ -154,9 +161,11 @@ internal static unsafe class Session
                 {
                     uint serial = (uint)(c >> 16);
                     int index = (int)(c & 0xFFFF);
-                    var call = vm.Host.CurrentCall;
-                    if (s_depth > 0 && s_serials[s_depth - 1] == serial && call is not null && index >= 1 && index <= call.Arguments.Length)
-                        return ref call.Arguments[index - 1];
+                    if (s_depth > 0 && s_serials[s_depth - 1] == serial)
+                    {
+                        var arguments = s_arguments[s_depth - 1];
+                        if (index >= 1 && index <= arguments.Length) return ref arguments[index - 1];
+                    }
                     break;
                 }
         }
@@ -195,9 +204,14 @@ internal static unsafe class Session
     {
         var entry = Entry;
         if (entry == null) throw new ScriptException("no host is attached: the entry callback is not registered");
-        if (s_depth == s_serials.Length) Array.Resize(ref s_serials, s_depth * 2);
+        if (s_depth == s_serials.Length)
+        {
+            Array.Resize(ref s_serials, s_depth * 2);
+            Array.Resize(ref s_arguments, s_depth * 2);
+        }
         if (++s_nextSerial == 0) s_nextSerial = 1;
-        s_serials[s_depth++] = s_nextSerial;
+        s_serials[s_depth] = s_nextSerial;
+        s_arguments[s_depth++] = Vm?.Host.CurrentCall?.Arguments ?? [];
         int code;
         try
         {
@@ -205,7 +219,7 @@ internal static unsafe class Session
         }
         finally
         {
-            s_depth--;
+            s_arguments[--s_depth] = null!;
         }
         if (slot == ReservedSlots.ClearRef && hostId == -1) ForgetClearedHandle();
         return code;
