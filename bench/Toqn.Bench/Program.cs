@@ -26,6 +26,7 @@ foreach (var name in names)
     allOk &= qnOk && jsOk;
     Console.WriteLine($"{name,-14} {qnMs,8:F1} {jsMs,8:F1} {jsMs / qnMs,8:F2}{(qnOk ? "" : "  QN OUTPUT WRONG")}{(jsOk ? "" : "  JINT OUTPUT WRONG")}");
 }
+Console.WriteLine($"host call round trip: {Runners.HostCallNanoseconds(1_000_000):F0} ns");
 Console.WriteLine($"int loop: {Runners.IntLoopAllocations(1_000_000):F4} bytes allocated per iteration");
 return allOk ? 0 : 1;
 

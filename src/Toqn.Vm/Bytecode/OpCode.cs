@@ -7,7 +7,7 @@ internal enum OpCode
     LoadLocal, StoreLocal, LoadUpval, StoreUpval, LoadModule, StoreModule, LoadName,
     GetField, SetField, SetFieldPop, GetIndex, SetIndex,
     Add, Sub, Mul, Div, IDiv, Mod, Neg, Not, Eq, Ne, Lt, Le, Gt, Ge,
-    AddLocalInt, LtLocalJump,
+    AddLocalInt, LtLocalJump, AddImm, SubImm, LtImm, LeImm, GtImm, GeImm,
     Jump, JumpIfFalse, JumpIfFalseKeep, JumpIfTrueKeep, Loop,
     Call, Invoke, SuperInvoke, GetSuper, Return, ReturnNil,
     Closure, CloseUpval, CloseFrom,

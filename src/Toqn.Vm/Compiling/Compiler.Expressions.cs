@@ -169,8 +169,28 @@ internal sealed partial class Compiler
             EmitConstant(folded);
             return;
         }
+        if (ImmediateForm(binary) is { } imm && _fn.Code.Count == rightStart + 2 && (OpCode)_fn.Code[rightStart] == OpCode.SmallInt)
+        {
+            // "x + 1", "n < 2": the small int rides in the instruction instead of on the stack.
+            int n = _fn.Code[rightStart + 1];
+            _fn.Truncate(rightStart);
+            _fn.Adjust(-1);
+            _fn.Emit(imm, 0, n);
+            return;
+        }
         _fn.Emit(binary, -1);
     }
+
+    private static OpCode? ImmediateForm(OpCode op) => op switch
+    {
+        OpCode.Add => OpCode.AddImm,
+        OpCode.Sub => OpCode.SubImm,
+        OpCode.Lt => OpCode.LtImm,
+        OpCode.Le => OpCode.LeImm,
+        OpCode.Gt => OpCode.GtImm,
+        OpCode.Ge => OpCode.GeImm,
+        _ => null,
+    };
 
     private void InterpolatedString(Token first)
     {

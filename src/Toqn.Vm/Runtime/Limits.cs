@@ -4,8 +4,8 @@ namespace Toqn.Vm.Runtime;
 internal static class Limits
 {
     public const int MaxStringLength = 1 << 24;
-    public const int MaxArrayLength = 1 << 24;
-    public const int MaxMapCount = 1 << 24;
+    public const int MaxArrayLength = 1 << 22;
+    public const int MaxMapCount = 1 << 22;
     public const int MaxFrames = 1000;
     /// <summary>Host-to-script re-entries (natives calling back into script) nest on the host's own stack.</summary>
     public const int MaxReentry = 48;

@@ -20,6 +20,11 @@ internal sealed partial class Machine
             FinishTrace(e);
             throw;
         }
+        catch (Hosting.HostPassthroughException h) when (_entryDepth == 1)
+        {
+            Rethrow(h.Original);
+            throw;
+        }
         finally
         {
             EndEntry(fiber, fiber.Sp);
@@ -38,6 +43,42 @@ internal sealed partial class Machine
 
     /// <summary>Receives failures of timers and routines; by default they are logged as errors.</summary>
     public Action<ScriptException>? UnhandledError { get; set; }
+
+    /// <summary>The function named <paramref name="name"/> of a static object or instance: a method bound
+    /// to the instance, or a field holding a function; null when there is none.</summary>
+    public Value? FindFunction(in Value obj, string name)
+    {
+        if (obj.Obj is not ScriptInstance inst) return null;
+        if (inst.Class.Methods.TryGetValue(name, out var m)) return Value.Fn(new BoundMethod(obj, m));
+        if (inst.Class.FieldIndex.TryGetValue(name, out int i) && inst.Fields[i].Tag == ValueTag.Function) return inst.Fields[i];
+        return null;
+    }
+
+    private int _snippets;
+    private ScriptProgram? _lastSnippet;
+
+    /// <summary>Runs statements typed at a console: each snippet is a program of its own that also sees
+    /// the names earlier snippets declared.</summary>
+    public void Evaluate(string statements)
+    {
+        string path = $"/console/{++_snippets}.qn";
+        var program = GetOrCreateProgram(path);
+        if (_lastSnippet is { } last)
+        {
+            foreach (var kv in last.Imported) program.Imported[kv.Key] = kv.Value;
+            var names = last.Static.Class.FieldNames;
+            for (int i = 1; i < names.Length; i++) program.Imported[names[i]] = last.Static.Fields[i];
+        }
+        Source.AddMemory(path, statements);
+        try
+        {
+            LoadProgram(path);
+        }
+        finally
+        {
+            if (program.Static is not null) _lastSnippet = program;
+        }
+    }
 
     /// <summary>Stops everything: timers, routines, pinned handles; tells the host about every host id of
     /// <paramref name="minHostId"/> and up still held.</summary>

@@ -318,6 +318,78 @@ internal sealed partial class Machine
                         break;
                     }
 
+                case OpCode.AddImm:
+                    {
+                        ref var a = ref stack[sp - 1];
+                        long n = code[ip++];
+                        if (a.Tag == ValueTag.Int) a = Value.Int(unchecked(a.Bits + n));
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            a = Arithmetic.Binary(OpCode.Add, a, Value.Int(n));
+                        }
+                        break;
+                    }
+                case OpCode.SubImm:
+                    {
+                        ref var a = ref stack[sp - 1];
+                        long n = code[ip++];
+                        if (a.Tag == ValueTag.Int) a = Value.Int(unchecked(a.Bits - n));
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            a = Arithmetic.Binary(OpCode.Sub, a, Value.Int(n));
+                        }
+                        break;
+                    }
+                case OpCode.LtImm:
+                    {
+                        ref var a = ref stack[sp - 1];
+                        long n = code[ip++];
+                        if (a.Tag == ValueTag.Int) a = a.Bits < n ? Value.True : Value.False;
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            a = Arithmetic.Binary(OpCode.Lt, a, Value.Int(n));
+                        }
+                        break;
+                    }
+                case OpCode.LeImm:
+                    {
+                        ref var a = ref stack[sp - 1];
+                        long n = code[ip++];
+                        if (a.Tag == ValueTag.Int) a = a.Bits <= n ? Value.True : Value.False;
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            a = Arithmetic.Binary(OpCode.Le, a, Value.Int(n));
+                        }
+                        break;
+                    }
+                case OpCode.GtImm:
+                    {
+                        ref var a = ref stack[sp - 1];
+                        long n = code[ip++];
+                        if (a.Tag == ValueTag.Int) a = a.Bits > n ? Value.True : Value.False;
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            a = Arithmetic.Binary(OpCode.Gt, a, Value.Int(n));
+                        }
+                        break;
+                    }
+                case OpCode.GeImm:
+                    {
+                        ref var a = ref stack[sp - 1];
+                        long n = code[ip++];
+                        if (a.Tag == ValueTag.Int) a = a.Bits >= n ? Value.True : Value.False;
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            a = Arithmetic.Binary(OpCode.Ge, a, Value.Int(n));
+                        }
+                        break;
+                    }
                 case OpCode.Jump: ip += code[ip] + 1; break;
                 case OpCode.JumpIfFalse:
                     {
