@@ -1,4 +1,5 @@
 using Toqn.Vm.Exports;
+using Toqn.Vm.Hosting;
 using Toqn.Vm.Values;
 
 namespace Toqn;
@@ -41,7 +42,7 @@ public static unsafe partial class Exports
         return v.Tag == ValueTag.String ? ReturnedText.Hand(v.AsString) : null;
     }
 
-    public static long qn_get_type(nint val) => Session.Ready is { } vm ? TypeWord.Of(Session.Read(vm, val)) : TypeWord.Nil;
+    public static long qn_get_type(nint val) => Session.Ready is { } vm ? TypeWords.Of(Session.Read(vm, val)) : TypeWords.Nil;
 
     public static void qn_set_nil(nint id) => Set(id, Value.Nil);
 

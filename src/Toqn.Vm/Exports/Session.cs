@@ -36,7 +36,7 @@ internal static unsafe class Session
     private static ushort s_generation;
     private static string s_lastError = "";
     private static uint[] s_serials = new uint[16];
-    private static Value[][] s_arguments = new Value[16][];
+    private static HostCall?[] s_calls = new HostCall?[16];
     private static int s_depth;
     private static uint s_nextSerial;
     private static Value s_ret;
@@ -136,7 +136,7 @@ internal static unsafe class Session
 
     public static nint ArgumentCell(Machine vm, int index)
     {
-        if (s_depth == 0 || index < 1 || index > s_arguments[s_depth - 1].Length) return 0;
+        if (s_depth == 0 || s_calls[s_depth - 1] is not { } call || index < 1 || index > call.ArgumentCount) return 0;
         return (nint)(ArgumentKind | (long)s_serials[s_depth - 1] << 16 | (long)index);
     }
 
@@ -161,11 +161,8 @@ internal static unsafe class Session
                 {
                     uint serial = (uint)(c >> 16);
                     int index = (int)(c & 0xFFFF);
-                    if (s_depth > 0 && s_serials[s_depth - 1] == serial)
-                    {
-                        var arguments = s_arguments[s_depth - 1];
-                        if (index >= 1 && index <= arguments.Length) return ref arguments[index - 1];
-                    }
+                    if (s_depth > 0 && s_serials[s_depth - 1] == serial && s_calls[s_depth - 1] is { } call && index >= 1 && index <= call.ArgumentCount)
+                        return ref call.Arguments[index - 1];
                     break;
                 }
         }
@@ -207,11 +204,11 @@ internal static unsafe class Session
         if (s_depth == s_serials.Length)
         {
             Array.Resize(ref s_serials, s_depth * 2);
-            Array.Resize(ref s_arguments, s_depth * 2);
+            Array.Resize(ref s_calls, s_depth * 2);
         }
         if (++s_nextSerial == 0) s_nextSerial = 1;
         s_serials[s_depth] = s_nextSerial;
-        s_arguments[s_depth++] = Vm?.Host.CurrentCall?.Arguments ?? [];
+        s_calls[s_depth++] = Vm?.Host.CurrentCall;
         int code;
         try
         {
@@ -219,7 +216,7 @@ internal static unsafe class Session
         }
         finally
         {
-            s_arguments[--s_depth] = null!;
+            s_calls[--s_depth] = null;
         }
         if (slot == ReservedSlots.ClearRef && hostId == -1) ForgetClearedHandle();
         return code;
@@ -229,7 +226,7 @@ internal static unsafe class Session
     private static void ForgetClearedHandle()
     {
         if (Vm is not { } vm || vm.Host.CurrentCall is not { Function.Owner: null } call) return;
-        if (call.Arguments.Length > 0 && call.Arguments[0].IsInt) vm.Host.Handles.Free(call.Arguments[0].AsInt);
+        if (call.ArgumentCount > 0 && call.Arguments[0].IsInt) vm.Host.Handles.Free(call.Arguments[0].AsInt);
     }
 
     private static void OnReleased(long id)
