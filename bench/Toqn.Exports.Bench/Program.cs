@@ -4,7 +4,7 @@ using Toqn.ExportsBench;
 // Toqn.Exports.Bench [--calls N] [--runs R]: a script loop calling the bound host function Calc.Add(a, b)
 // N times, against the same loop calling a script function and the bare loop; best of R runs each.
 long calls = 1_000_000;
-int runs = 7;
+int runs = 15;
 for (int i = 0; i < args.Length - 1; i++)
 {
     if (args[i] == "--calls") calls = long.Parse(args[++i]);
@@ -15,20 +15,17 @@ const string Source = """
     fn add(a, b) { return a + b }
     fn bound(n) {
         var s = 0
-        var i = 0
-        while i < n { s = Calc.Add(s, i); i += 1 }
+        for i in 0..n { s = Calc.Add(s, i) }
         return s
     }
     fn scripted(n) {
         var s = 0
-        var i = 0
-        while i < n { s = add(s, i); i += 1 }
+        for i in 0..n { s = add(s, i) }
         return s
     }
     fn bare(n) {
         var s = 0
-        var i = 0
-        while i < n { s = s + i; i += 1 }
+        for i in 0..n { s = s + i }
         return s
     }
     """;
