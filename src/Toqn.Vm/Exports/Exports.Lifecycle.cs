@@ -48,6 +48,8 @@ public static unsafe partial class Exports
     {
         if (Session.Check() is not ErrorCode.OK and var code) return (int)code;
         var vm = Session.Vm!;
+        // Timers and routines resumed from inside a host call would run in the middle of the script that made it.
+        if (Session.InHostCall) return (int)Session.Fail(ErrorCode.UNKNOWN_EXCEPTION, "qn_main cannot run inside a call from the scripts");
         try
         {
             ScriptConsole.RunPending(vm);
