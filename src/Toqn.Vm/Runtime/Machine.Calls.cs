@@ -237,11 +237,11 @@ internal sealed partial class Machine
             case HostProxy proxy:
                 {
                     HostFunction member;
-                    if (proxy.Class is not null && ReferenceEquals(ic.Key, proxy.Class)) member = (HostFunction)ic.Found.Obj!;
+                    if (proxy.Class is not null && ReferenceEquals(ic.Key, proxy.Class.InstanceMembers)) member = (HostFunction)ic.Found.Obj!;
                     else
                     {
                         member = Host.FindMember(proxy.Class, name, false) ?? throw new ScriptException($"{TypeNames.Of(receiver)} has no method '{name}'");
-                        ic.Key = proxy.Class;
+                        ic.Key = proxy.Class?.InstanceMembers;
                         ic.Found = Value.Fn(member);
                     }
                     var result = Host.CallInstance(this, member, receiver, new ReadOnlySpan<Value>(f.Stack, slot + 1, argc));
@@ -252,11 +252,12 @@ internal sealed partial class Machine
             case HostClass hc:
                 {
                     HostFunction member;
-                    if (ReferenceEquals(ic.Key, hc)) member = (HostFunction)ic.Found.Obj!;
+                    // Keyed by the member table, so one call site never mixes static and instance members.
+                    if (ReferenceEquals(ic.Key, hc.StaticMembers)) member = (HostFunction)ic.Found.Obj!;
                     else
                     {
                         member = Host.FindMember(hc, name, true) ?? throw new ScriptException($"class {hc.Name} has no static function '{name}'");
-                        ic.Key = hc;
+                        ic.Key = hc.StaticMembers;
                         ic.Found = Value.Fn(member);
                     }
                     var result = Host.CallStatic(this, member, new ReadOnlySpan<Value>(f.Stack, slot + 1, argc));

@@ -5,7 +5,16 @@ namespace Toqn.Vm.Runtime;
 internal sealed partial class Machine
 {
     /// <summary>Runs due timers and routines for at most about <paramref name="maxMilliseconds"/>.</summary>
-    public void RunSlice(int maxMilliseconds) => Scheduler.RunSlice(maxMilliseconds);
+    public void RunSlice(int maxMilliseconds)
+    {
+        if (_entryDepth == 0)
+        {
+            // Values left above the top by deep calls would keep host objects from being released.
+            var f = MainFiber;
+            Array.Clear(f.Stack, f.Sp, f.Stack.Length - f.Sp);
+        }
+        Scheduler.RunSlice(maxMilliseconds);
+    }
 
     /// <summary>Resumes (or starts) a routine fiber as an entry of its own.</summary>
     internal void RunEntry(Fiber fiber)

@@ -48,8 +48,21 @@ internal sealed partial class Machine
                 case OpCode.Pop: sp--; break;
                 case OpCode.Dup: stack[sp] = stack[sp - 1]; sp++; break;
                 case OpCode.Dup2: stack[sp] = stack[sp - 2]; stack[sp + 1] = stack[sp - 1]; sp += 2; break;
-                case OpCode.LoadLocal: stack[sp++] = stack[bp + code[ip++]]; break;
-                case OpCode.StoreLocal: stack[bp + code[ip++]] = stack[--sp]; break;
+                // Scalars are copied without their (null) object field so the store needs no write barrier.
+                case OpCode.LoadLocal:
+                    {
+                        ref var src = ref stack[bp + code[ip++]];
+                        if (src.Obj is null) stack[sp++] = Value.Scalar(src.Tag, src.Bits);
+                        else stack[sp++] = src;
+                        break;
+                    }
+                case OpCode.StoreLocal:
+                    {
+                        ref var src = ref stack[--sp];
+                        if (src.Obj is null) stack[bp + code[ip++]] = Value.Scalar(src.Tag, src.Bits);
+                        else stack[bp + code[ip++]] = src;
+                        break;
+                    }
                 case OpCode.LoadUpval: stack[sp++] = closure.Upvalues[code[ip++]].Get(); break;
                 case OpCode.StoreUpval: closure.Upvalues[code[ip++]].Set(stack[--sp]); break;
                 case OpCode.LoadModule: stack[sp++] = globals[code[ip++]]; break;
@@ -463,15 +476,22 @@ internal sealed partial class Machine
                         if (stack[recv].Obj is ScriptInstance inst && ReferenceEquals(ic.Key, inst.Class))
                         {
                             Closure? cl;
-                            if (ic.Index < 0) cl = (Closure)ic.Found.Obj!;
+                            bool isMethod = ic.Index < 0;
+                            if (isMethod) cl = (Closure)ic.Found.Obj!;
                             else
                             {
+                                // A field holding a function (a program's top-level fn, a class, a native):
+                                // the receiver slot becomes the callee.
                                 stack[recv] = inst.Fields[ic.Index];
                                 cl = stack[recv].Obj as Closure;
-                                if (cl is null) goto InvokeSlow;
+                                if (cl is null) goto CallField;
                             }
                             var p = cl.Proto;
-                            if (p.Arity != argc || fc == frames.Length || --_budget < 0 || recv + p.MaxSlots > stack.Length) goto InvokeSlow;
+                            if (p.Arity != argc || fc == frames.Length || --_budget < 0 || recv + p.MaxSlots > stack.Length)
+                            {
+                                if (isMethod) goto InvokeSlow;
+                                goto CallField;
+                            }
                             frames[fc - 1].Ip = ip;
                             ref var nf = ref frames[fc++];
                             f.FrameCount = fc;
@@ -493,6 +513,12 @@ internal sealed partial class Machine
                         f.Sp = sp;
                         f.FrameCount = fc;
                         Invoke(f, recv, consts[k].AsString, argc, ref ic);
+                        goto Reload;
+                    CallField:
+                        frames[fc - 1].Ip = ip;
+                        f.Sp = sp;
+                        f.FrameCount = fc;
+                        CallValue(f, recv, argc);
                         goto Reload;
                     }
                 case OpCode.SuperInvoke:

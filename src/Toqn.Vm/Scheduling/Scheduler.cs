@@ -97,13 +97,16 @@ internal sealed class Scheduler(Machine vm)
     public void RunSlice(int maxMilliseconds)
     {
         long start = Stopwatch.GetTimestamp();
-        bool OverTime() => Stopwatch.GetElapsedTime(start).TotalMilliseconds > maxMilliseconds;
+        int ran = 0;
+        // At least one piece of work runs per slice, so a tiny limit still makes progress.
+        bool OverTime() => ran > 0 && Stopwatch.GetElapsedTime(start).TotalMilliseconds >= maxMilliseconds;
         double now = Now;
         var due = _timers.Where(t => t.DueAt <= now).OrderBy(t => t.DueAt).ThenBy(t => t.Id).ToList();
         foreach (var t in due)
         {
             if (OverTime()) break;
             if (t.Cancelled) continue;
+            ran++;
             if (t.Interval > 0) t.DueAt = Math.Max(t.DueAt + t.Interval, now);
             else
             {
@@ -124,6 +127,7 @@ internal sealed class Scheduler(Machine vm)
         foreach (var r in ready)
         {
             if (OverTime()) break;
+            ran++;
             Step(r);
             if (!r.Suspended) _routines.Remove(r);
             else if (r.WakeAt == double.NegativeInfinity) r.WakeAt = now;
