@@ -35,9 +35,13 @@ public sealed unsafe class HandleTests : ExportsTest
         Assert.StartsWith("fail says 5", error);
         Assert.Contains("\n", error);
         Assert.Contains("/h.qn", error);
-        Assert.Equal(-3003, E.qn_call(123456789, 0));
-        Assert.Equal(-3001, E.qn_call(p, 0));
+        nint keep = E.qn_push_int(7);
+        Assert.Equal(-3003, Qn.Call(123456789, 1, 2));
+        Assert.Equal(-3001, Qn.Call(p, 1));
         Assert.Equal(-2991, E.qn_call(Qn.Function(p, "sub"), 3));
+        // Failed calls still take their arguments; the shortfall took what was there.
+        Assert.Equal(0, E.qn_get_type(keep));
+        Assert.Equal(keep, E.qn_push_nil());
     }
 
     [Fact]

@@ -41,7 +41,6 @@ public sealed unsafe class RobustnessTests : ExportsTest
             {
                 E.qn_push_int(1);
                 E.qn_call(handle, 1);
-                E.qn_pop_stack(1);
                 Qn.MakeFunction(handle, "f", E.qn_get_ret());
             }
         }

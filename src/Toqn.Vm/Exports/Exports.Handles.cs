@@ -12,14 +12,23 @@ public static unsafe partial class Exports
     {
         if (Session.Check() is not ErrorCode.OK and var code) return (int)code;
         var vm = Session.Vm!;
-        if (!vm.Host.Handles.TryGet(func, out var callee))
-            return (int)Session.Fail(ErrorCode.NOT_AN_AVAILABLE_ID, $"NOT_AN_AVAILABLE_ID: no script value under handle {func}");
-        if (callee.Tag is not (ValueTag.Function or ValueTag.Class))
-            return (int)Session.Fail(ErrorCode.ILLEGAL_FUNCTION_ID, $"ILLEGAL_FUNCTION_ID: handle {func} holds {TypeNames.Of(callee)}, not a function");
         var pushed = vm.Host.Pushed;
         int top = pushed.Count;
-        if (argn < 0 || top - Session.FrameBase(vm) < argn)
-            return (int)Session.Fail(ErrorCode.ERROR_ARGUMENT_NUMBER, $"ERROR_ARGUMENT_NUMBER: {argn} arguments asked for, {top - Session.FrameBase(vm)} pushed");
+        int available = top - Session.FrameBase(vm);
+        if (argn < 0 || argn > available)
+        {
+            // The caller's arguments are gone either way, so a failed call never leaves them behind.
+            pushed.RemoveRange(top - available, available);
+            return (int)Session.Fail(ErrorCode.ERROR_ARGUMENT_NUMBER, $"ERROR_ARGUMENT_NUMBER: {argn} arguments asked for, {available} pushed");
+        }
+        bool known = vm.Host.Handles.TryGet(func, out var callee);
+        if (!known || callee.Tag is not (ValueTag.Function or ValueTag.Class))
+        {
+            pushed.RemoveRange(top - argn, argn);
+            return known
+                ? (int)Session.Fail(ErrorCode.ILLEGAL_FUNCTION_ID, $"ILLEGAL_FUNCTION_ID: handle {func} holds {TypeNames.Of(callee)}, not a function")
+                : (int)Session.Fail(ErrorCode.NOT_AN_AVAILABLE_ID, $"NOT_AN_AVAILABLE_ID: no script value under handle {func}");
+        }
 
         // The machine copies the arguments onto its own stack before anything else runs, so one buffer
         // serves nested calls as well.
