@@ -27,10 +27,13 @@ public sealed unsafe class LifecycleTests : ExportsTest
     [Fact]
     public void Calls_from_another_thread_are_refused_with_NOT_IN_MAID_THREAD()
     {
-        int main = 1, push = 1, finish = 1;
+        int main = 1, push = 1, finish = 1, trace = 1;
+        bool noError = false;
         var t = new Thread(() =>
         {
             main = Toqn.Exports.qn_main(16);
+            trace = Qn.Trace("from elsewhere");
+            noError = Toqn.Exports.qn_get_last_error() == null;
             push = (int)Toqn.Exports.qn_push_int(5);
             finish = Toqn.Exports.qn_finish();
         });
@@ -39,6 +42,8 @@ public sealed unsafe class LifecycleTests : ExportsTest
         Assert.Equal(-3004, main);
         Assert.Equal(0, push);
         Assert.Equal(-3004, finish);
+        Assert.Equal(-3004, trace);
+        Assert.True(noError);
         Assert.Equal(Qn.OK, Toqn.Exports.qn_main(16));
     }
 

@@ -136,12 +136,14 @@ public static unsafe partial class Exports
 
     public static byte* qn_get_last_error()
     {
+        if (Session.Vm is not null && Session.Ready is null) return null;
         string error = Session.LastError;
         return error.Length == 0 ? null : ReturnedText.Hand(error);
     }
 
     public static int qn_trace_kiln_last_error(byte* msg)
     {
+        if (Session.Vm is not null && Session.Ready is null) return (int)Session.Check();
         string text = Utf8.Read(msg) ?? "";
         if (Session.Ready is { } vm && Session.InHostCall) vm.Host.TraceError(text);
         else Session.LastError = text;
