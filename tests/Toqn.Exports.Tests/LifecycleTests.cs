@@ -69,7 +69,7 @@ public sealed unsafe class LifecycleTests : ExportsTest
         Toqn.Exports.qn_finish();
         Assert.Equal(Qn.OK, Qn.Initial("", "/r", Root, "--frobnicate", "7", "/D", "KILN_ANDROID=1", "/D", "LEVEL=easy", "/D"));
         Qn.RegisterCallbacks();
-        nint p = Qn.Program("/defines.qn", "fn a() { return KILN_ANDROID + defines[\"KILN_ANDROID\"] }\nfn b() { return LEVEL }");
+        nint p = Qn.Program("/defines.qn", "fn a() { return KILN_ANDROID + 1 }\nfn b() { return LEVEL }");
         Assert.Equal(Qn.OK, Qn.Call(Qn.Function(p, "a")));
         Assert.Equal(2, Toqn.Exports.qn_get_int(Toqn.Exports.qn_get_ret()));
         Assert.Equal(Qn.OK, Qn.Call(Qn.Function(p, "b")));

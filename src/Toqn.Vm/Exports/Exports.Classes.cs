@@ -15,7 +15,7 @@ public static unsafe partial class Exports
             return (int)Session.Fail(ErrorCode.ILLEGAL_TYPE_ID, $"ILLEGAL_TYPE_ID: {id} is no value struct code (128 to 134)");
         if (ProgramPaths.Normalize(program) is not { } path)
             return (int)Session.Fail(ErrorCode.ILLEGAl_PROGRAM_NAME, $"ILLEGAl_PROGRAM_NAME: '{program}'");
-        if (name is null || !StartOptions.IsIdentifier(name))
+        if (!Names.IsIdentifier(name))
             return (int)Session.Fail(ErrorCode.ILLEGAL_CLASS_NAME, $"ILLEGAL_CLASS_NAME: '{name}'");
         Session.Vm!.Host.BindStruct((StructKind)id, path, name);
         return (int)ErrorCode.OK;
@@ -29,7 +29,7 @@ public static unsafe partial class Exports
         string? name = Utf8.Read(enum_name);
         if (ProgramPaths.Normalize(program) is not { } path)
             return (int)Session.Fail(ErrorCode.ILLEGAl_PROGRAM_NAME, $"ILLEGAl_PROGRAM_NAME: '{program}'");
-        if (name is null || !StartOptions.IsIdentifier(name))
+        if (!Names.IsIdentifier(name))
             return (int)Session.Fail(ErrorCode.ILLEGAL_CLASS_NAME, $"ILLEGAL_CLASS_NAME: '{name}'");
         var map = Session.Read(vm, funcs);
         if (map.Tag != ValueTag.Map)
@@ -39,7 +39,7 @@ public static unsafe partial class Exports
         for (int slot = 0; slot < m.SlotCount; slot++)
         {
             if (!m.TryGetEntry(slot, out var key, out var value)) continue;
-            if (key.Tag != ValueTag.String || !StartOptions.IsIdentifier(key.AsString) || value.Tag is not (ValueTag.Int or ValueTag.Enum))
+            if (key.Tag != ValueTag.String || !Names.IsIdentifier(key.AsString) || value.Tag is not (ValueTag.Int or ValueTag.Enum))
                 return (int)Session.Fail(ErrorCode.NOT_SUPPORT_VALUE_TYPE, $"NOT_SUPPORT_VALUE_TYPE: enum {name} member {key} = {value}");
             members.Add(new(key.AsString, value.Bits));
         }
@@ -65,7 +65,7 @@ public static unsafe partial class Exports
             return (int)Session.Fail(ErrorCode.ILLEGAL_TYPE_ID, $"ILLEGAL_TYPE_ID: class id {id} (1 to 65535)");
         if (ProgramPaths.Normalize(program) is not { } path)
             return (int)Session.Fail(ErrorCode.ILLEGAl_PROGRAM_NAME, $"ILLEGAl_PROGRAM_NAME: '{program}'");
-        if (name is null || !StartOptions.IsIdentifier(name))
+        if (!Names.IsIdentifier(name))
             return (int)Session.Fail(ErrorCode.ILLEGAL_CLASS_NAME, $"ILLEGAL_CLASS_NAME: '{name}'");
         if (baseId != -1 && vm.Host.GetClass(baseId) is null)
             return (int)Session.Fail(ErrorCode.UNLOAD_BASE, $"UNLOAD_BASE: base class {baseId} of {name} is not defined");
@@ -87,7 +87,7 @@ public static unsafe partial class Exports
         string? name = Utf8.Read(func_name);
         if (vm.Host.GetClass(id) is not { } cls)
             return (int)Session.Fail(ErrorCode.UNLOAD_CLASS, $"UNLOAD_CLASS: class {id} is not defined");
-        if (name is null || !StartOptions.IsIdentifier(name))
+        if (!Names.IsIdentifier(name))
             return (int)Session.Fail(ErrorCode.ILLEGAL_CLASS_NAME, $"ILLEGAL_CLASS_NAME: '{name}' is no function name (class {cls.Name})");
         if (!HostSlots.IsValid(index))
             return (int)Session.Fail(ErrorCode.ILLEGAL_FUNCTION_ID, $"ILLEGAL_FUNCTION_ID: slot {index} of {cls.Name}.{name}");

@@ -1,4 +1,5 @@
 using Toqn.Vm.Exports;
+using Toqn.Vm.Hosting;
 using Toqn.Vm.Compiling;
 using Toqn.Vm.Programs;
 using Toqn.Vm.Runtime;
@@ -20,10 +21,9 @@ public static unsafe partial class Exports
             var argv = new List<string?>();
             for (int i = 0; argn != null && i < argc && argn[i] != null; i++) argv.Add(Utf8.Read(argn[i]));
             var options = StartOptions.Parse(argv);
-            var vm = new Machine(ProgramSource.FromSearchPath(options.Root, options.SearchPath));
+            var vm = options.CreateMachine();
             Session.Start(vm);
             foreach (string warning in options.Warnings) vm.Log(1, "qn_initial: " + warning);
-            Defines.Apply(vm, options.Defines);
             return (int)ErrorCode.OK;
         }
         catch (Exception e) when (e is ScriptException or IOException or ArgumentException or UnauthorizedAccessException or NotSupportedException)
