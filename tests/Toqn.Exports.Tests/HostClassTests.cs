@@ -137,6 +137,36 @@ public sealed unsafe class HostClassTests : ExportsTest
     }
 
     [Fact]
+    public void The_outer_host_calls_argument_cells_work_again_after_a_nested_call_returns()
+    {
+        nint inner = Qn.Program("/inner2.qn", "fn via_host(x) { return Counter.Sum(x, 1) }");
+        long before = 0, after = 0;
+        nint innerCell = 0;
+        TestHost.StaticSlots[CounterHost.Apply] = argc =>
+        {
+            nint f = E.qn_get_function(Qn.StaticArg(0));
+            before = E.qn_get_int(Qn.StaticArg(1));
+            TestHost.StaticSlots[CounterHost.Sum] = n =>
+            {
+                innerCell = Qn.StaticArg(0);
+                E.qn_push_int(E.qn_get_int(Qn.StaticArg(0)) + E.qn_get_int(Qn.StaticArg(1)));
+                return 1;
+            };
+            E.qn_push_int(before);
+            if (E.qn_call(f, 1) != Qn.OK) return -10008;
+            Assert.Equal(0, E.qn_get_type(innerCell));
+            after = E.qn_get_int(Qn.StaticArg(1));
+            E.qn_push_int(E.qn_get_int(E.qn_get_ret()));
+            return 1;
+        };
+        E.qn_push_int(30);
+        E.qn_push_function(Qn.Function(inner, "via_host"));
+        Assert.Equal(Qn.OK, E.qn_call(Fn("apply"), 2));
+        Assert.Equal(31, E.qn_get_int(E.qn_get_ret()));
+        Assert.Equal((30L, 30L), (before, after));
+    }
+
+    [Fact]
     public void Out_arguments_report_their_word_and_receive_the_value_the_host_stores()
     {
         Qn.PushString("42");
