@@ -403,10 +403,20 @@ internal sealed partial class Compiler
             CallArguments(OpCode.Invoke, k);
             return;
         }
+        bool thisInSlot = receiver is { Kind: VariableKind.Local, Index: 0, Name: "this" } && JustLoadedSlotZero();
         if (canAssign && IsAssignment(Current.Kind))
         {
             if (receiver is { Name: "this" } && _class is not null) _class.AddField(name);
             var op = Advance().Kind;
+            if (thisInSlot && op == TokenKind.Eq)
+            {
+                // "this.x = v": the receiver stays in slot 0 instead of riding on the stack.
+                _fn.Truncate(_fn.Code.Count - 2);
+                _fn.Adjust(-1);
+                Expression();
+                _fn.Emit(OpCode.SetThisField, -1, k, _fn.NewCache());
+                return;
+            }
             if (op != TokenKind.Eq)
             {
                 _fn.Emit(OpCode.Dup, 1);
@@ -423,8 +433,19 @@ internal sealed partial class Compiler
             else _fn.Emit(OpCode.SetFieldPop, -2, k, _fn.NewCache());
             return;
         }
+        if (thisInSlot)
+        {
+            _fn.Truncate(_fn.Code.Count - 2);
+            _fn.Emit(OpCode.GetThisField, 0, k, _fn.NewCache());
+            return;
+        }
         _fn.Emit(OpCode.GetField, 0, k, _fn.NewCache());
     }
+
+    /// <summary>Whether the last instruction is "LoadLocal 0" and no jump lands after it.</summary>
+    private bool JustLoadedSlotZero() =>
+        _fn.LastOpStart == _fn.Code.Count - 2 && _fn.LastOpStart >= 0 && _fn.LastJumpTarget != _fn.Code.Count
+        && (OpCode)_fn.Code[_fn.LastOpStart] == OpCode.LoadLocal && _fn.Code[_fn.LastOpStart + 1] == 0;
 
     private void ArrayLiteral()
     {

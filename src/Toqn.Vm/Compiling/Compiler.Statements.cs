@@ -215,7 +215,7 @@ internal sealed partial class Compiler
     private void IfStatement()
     {
         Expression();
-        int elseJump = EmitJump(OpCode.JumpIfFalse, -1);
+        int elseJump = EmitJumpIfFalse();
         ScopedBlock();
         if (MatchElse())
         {
@@ -253,7 +253,7 @@ internal sealed partial class Compiler
     {
         int start = _fn.Code.Count;
         Expression();
-        int exit = EmitJump(OpCode.JumpIfFalse, -1);
+        int exit = EmitJumpIfFalse();
         var loop = BeginLoop();
         loop.ContinueLocalCount = _fn.Locals.Count;
         ScopedBlock();

@@ -229,8 +229,47 @@ internal sealed partial class Compiler
 
     private void PatchJump(int operandAt)
     {
+        _fn.LastJumpTarget = _fn.Code.Count;
         int offset = _fn.Code.Count - (operandAt + 1);
         _fn.Code[operandAt] = offset;
+    }
+
+    /// <summary>Pops the condition and jumps when it is false; a comparison just before is fused into the
+    /// jump ("if n < 2" is one instruction).</summary>
+    private int EmitJumpIfFalse()
+    {
+        int last = _fn.LastOpStart;
+        if (last >= 0 && _fn.LastJumpTarget != _fn.Code.Count)
+        {
+            var op = (OpCode)_fn.Code[last];
+            OpCode? fused = op switch
+            {
+                OpCode.Lt => OpCode.JumpIfNotLt, OpCode.Le => OpCode.JumpIfNotLe,
+                OpCode.Gt => OpCode.JumpIfNotGt, OpCode.Ge => OpCode.JumpIfNotGe,
+                _ => null,
+            };
+            OpCode? fusedImm = op switch
+            {
+                OpCode.LtImm => OpCode.JumpIfNotLtImm, OpCode.LeImm => OpCode.JumpIfNotLeImm,
+                OpCode.GtImm => OpCode.JumpIfNotGtImm, OpCode.GeImm => OpCode.JumpIfNotGeImm,
+                _ => null,
+            };
+            if (fused is { } f && last + 1 == _fn.Code.Count)
+            {
+                _fn.Truncate(last);
+                _fn.Adjust(1);
+                _fn.Emit(f, -2, 0);
+                return _fn.Code.Count - 1;
+            }
+            if (fusedImm is { } fi && last + 2 == _fn.Code.Count)
+            {
+                int n = _fn.Code[last + 1];
+                _fn.Truncate(last);
+                _fn.Emit(fi, -1, n, 0);
+                return _fn.Code.Count - 1;
+            }
+        }
+        return EmitJump(OpCode.JumpIfFalse, -1);
     }
 
     private void EmitLoop(int loopStart)

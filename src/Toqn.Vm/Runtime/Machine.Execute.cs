@@ -128,6 +128,40 @@ internal sealed partial class Machine
                         else sp -= 2;
                         break;
                     }
+                case OpCode.GetThisField:
+                    {
+                        int k = code[ip++];
+                        ref var ic = ref proto.Caches[code[ip++]];
+                        if (stack[bp].Obj is ScriptInstance inst && ReferenceEquals(ic.Key, inst.Class))
+                        {
+                            stack[sp++] = inst.Fields[ic.Index];
+                            break;
+                        }
+                        frames[fc - 1].Ip = ip;
+                        f.Sp = sp;
+                        f.FrameCount = fc;
+                        var v = GetMember(stack[bp], consts[k].AsString, ref ic);
+                        stack = f.Stack;
+                        stack[sp++] = v;
+                        break;
+                    }
+                case OpCode.SetThisField:
+                    {
+                        int k = code[ip++];
+                        ref var ic = ref proto.Caches[code[ip++]];
+                        if (stack[bp].Obj is ScriptInstance inst && ReferenceEquals(ic.Key, inst.Class))
+                        {
+                            inst.Fields[ic.Index] = stack[--sp];
+                            break;
+                        }
+                        frames[fc - 1].Ip = ip;
+                        f.Sp = sp;
+                        f.FrameCount = fc;
+                        SetMember(stack[bp], consts[k].AsString, stack[sp - 1], ref ic, false);
+                        stack = f.Stack;
+                        sp--;
+                        break;
+                    }
                 case OpCode.GetIndex:
                     {
                         ref var o = ref stack[sp - 2];
@@ -401,6 +435,134 @@ internal sealed partial class Machine
                             frames[fc - 1].Ip = ip;
                             a = Arithmetic.Binary(OpCode.Ge, a, Value.Int(n));
                         }
+                        break;
+                    }
+                case OpCode.JumpIfNotLt:
+                    {
+                        int off = code[ip++];
+                        ref var a = ref stack[sp - 2];
+                        ref var b = ref stack[sp - 1];
+                        bool holds;
+                        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) holds = a.Bits < b.Bits;
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            holds = Arithmetic.Binary(OpCode.Lt, a, b).IsTruthy;
+                        }
+                        sp -= 2;
+                        if (!holds) ip += off;
+                        break;
+                    }
+                case OpCode.JumpIfNotLtImm:
+                    {
+                        long n = code[ip++];
+                        int off = code[ip++];
+                        ref var a = ref stack[sp - 1];
+                        bool holds;
+                        if (a.Tag == ValueTag.Int) holds = a.Bits < n;
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            holds = Arithmetic.Binary(OpCode.Lt, a, Value.Int(n)).IsTruthy;
+                        }
+                        sp--;
+                        if (!holds) ip += off;
+                        break;
+                    }
+                case OpCode.JumpIfNotLe:
+                    {
+                        int off = code[ip++];
+                        ref var a = ref stack[sp - 2];
+                        ref var b = ref stack[sp - 1];
+                        bool holds;
+                        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) holds = a.Bits <= b.Bits;
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            holds = Arithmetic.Binary(OpCode.Le, a, b).IsTruthy;
+                        }
+                        sp -= 2;
+                        if (!holds) ip += off;
+                        break;
+                    }
+                case OpCode.JumpIfNotLeImm:
+                    {
+                        long n = code[ip++];
+                        int off = code[ip++];
+                        ref var a = ref stack[sp - 1];
+                        bool holds;
+                        if (a.Tag == ValueTag.Int) holds = a.Bits <= n;
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            holds = Arithmetic.Binary(OpCode.Le, a, Value.Int(n)).IsTruthy;
+                        }
+                        sp--;
+                        if (!holds) ip += off;
+                        break;
+                    }
+                case OpCode.JumpIfNotGt:
+                    {
+                        int off = code[ip++];
+                        ref var a = ref stack[sp - 2];
+                        ref var b = ref stack[sp - 1];
+                        bool holds;
+                        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) holds = a.Bits > b.Bits;
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            holds = Arithmetic.Binary(OpCode.Gt, a, b).IsTruthy;
+                        }
+                        sp -= 2;
+                        if (!holds) ip += off;
+                        break;
+                    }
+                case OpCode.JumpIfNotGtImm:
+                    {
+                        long n = code[ip++];
+                        int off = code[ip++];
+                        ref var a = ref stack[sp - 1];
+                        bool holds;
+                        if (a.Tag == ValueTag.Int) holds = a.Bits > n;
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            holds = Arithmetic.Binary(OpCode.Gt, a, Value.Int(n)).IsTruthy;
+                        }
+                        sp--;
+                        if (!holds) ip += off;
+                        break;
+                    }
+                case OpCode.JumpIfNotGe:
+                    {
+                        int off = code[ip++];
+                        ref var a = ref stack[sp - 2];
+                        ref var b = ref stack[sp - 1];
+                        bool holds;
+                        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) holds = a.Bits >= b.Bits;
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            holds = Arithmetic.Binary(OpCode.Ge, a, b).IsTruthy;
+                        }
+                        sp -= 2;
+                        if (!holds) ip += off;
+                        break;
+                    }
+                case OpCode.JumpIfNotGeImm:
+                    {
+                        long n = code[ip++];
+                        int off = code[ip++];
+                        ref var a = ref stack[sp - 1];
+                        bool holds;
+                        if (a.Tag == ValueTag.Int) holds = a.Bits >= n;
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            holds = Arithmetic.Binary(OpCode.Ge, a, Value.Int(n)).IsTruthy;
+                        }
+                        sp--;
+                        if (!holds) ip += off;
                         break;
                     }
                 case OpCode.Jump: ip += code[ip] + 1; break;
