@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Toqn.Vm.Runtime;
 using Toqn.Vm.Values;
 
@@ -8,6 +9,7 @@ internal static class Scalars
 {
     /// <summary>Integers, enum values and booleans (1 or 0) read as themselves, a real truncated toward zero
     /// (saturating), anything else as 0.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static long ToInt(in Value v) => v.Tag switch
     {
         ValueTag.Int or ValueTag.Enum or ValueTag.Bool => v.Bits,

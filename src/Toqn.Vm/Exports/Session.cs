@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Toqn.Vm.Hosting;
 using Toqn.Vm.Runtime;
@@ -119,6 +120,7 @@ internal static unsafe class Session
 
     private static long Generation => (long)s_generation << 40;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static nint Push(Machine vm, in Value v)
     {
         var pushed = vm.Host.Pushed;
@@ -134,6 +136,7 @@ internal static unsafe class Session
     /// <summary>Pushed values below this index belong to an outer call and are not the current frame's.</summary>
     public static int FrameBase(Machine vm) => vm.Host.CurrentCall?.PushedBase ?? 0;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static nint ArgumentCell(Machine vm, int index)
     {
         if (s_depth == 0 || s_calls[s_depth - 1] is not { } call || index < 1 || index > call.ArgumentCount) return 0;
@@ -141,6 +144,7 @@ internal static unsafe class Session
     }
 
     /// <summary>The slot a cell names, or a null reference for a stale, foreign or empty cell.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static ref Value Slot(Machine vm, nint cell)
     {
         long c = cell;
@@ -166,20 +170,21 @@ internal static unsafe class Session
                     break;
                 }
         }
-        return ref System.Runtime.CompilerServices.Unsafe.NullRef<Value>();
+        return ref Unsafe.NullRef<Value>();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Value Read(Machine vm, nint cell)
     {
         ref Value slot = ref Slot(vm, cell);
-        return System.Runtime.CompilerServices.Unsafe.IsNullRef(ref slot) ? Value.Nil : slot;
+        return Unsafe.IsNullRef(ref slot) ? Value.Nil : slot;
     }
 
     /// <summary>Stores into a cell; a bad cell sets the last error and, inside a host call, raises it on the host side.</summary>
     public static void Write(Machine vm, nint cell, in Value v)
     {
         ref Value slot = ref Slot(vm, cell);
-        if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref slot))
+        if (!Unsafe.IsNullRef(ref slot))
         {
             slot = v;
             return;
