@@ -28,6 +28,7 @@ public sealed class HostRuntimeTests : IDisposable
         Write("game.qn", """
             import "/inner.qn" as inner
             fn twice(x) { return Thing.Twice(x) }
+            fn echo(s) { return s + "·" + s }
             fn make(n) { return Thing(n) }
             fn grow(t, by) { return t.Grow(by) }
             fn fails() { return Thing.Twice("not a number") }
@@ -103,6 +104,7 @@ public sealed class HostRuntimeTests : IDisposable
         Assert.Equal(ToQnState.STARTED, QnVm.State);
         QnObject game = QnVm.LoadStatic("/game.qn", null);
         Assert.Equal(42L, game.Call("twice", [21]));
+        Assert.Equal("名字·名字", game.Call("echo", ["名字"]));
 
         var thing = game.Call("make", [10]);
         Assert.IsType<Thing>(thing);
