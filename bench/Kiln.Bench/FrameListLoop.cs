@@ -20,7 +20,7 @@ internal sealed class FrameListLoop : IDisposable
         _scene = scene;
     }
 
-    public double Run(int frames)
+    public double Run(int frames, string? capturePath = null)
     {
         int width = Raylib.GetScreenWidth();
         int height = Raylib.GetScreenHeight();
@@ -35,6 +35,7 @@ internal sealed class FrameListLoop : IDisposable
             }
             Raylib.BeginDrawing();
             _renderer.Render(_frame, width, height);
+            if (capturePath != null && frame == frames - 1) { ScreenCapture.SavePng(capturePath); }
             Raylib.EndDrawing();
         }
         return clock.Elapsed.TotalMilliseconds / frames;

@@ -1,3 +1,4 @@
+using KilnEngine.Desktop;
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
@@ -19,7 +20,7 @@ internal sealed class RawSpriteLoop : IDisposable
             {
                 var image = new Image
                 {
-                    Data = pixels, Width = texture.Width, Height = texture.Height, Mipmaps = 1,
+                    Data = pixels, Width = texture.width, Height = texture.height, Mipmaps = 1,
                     Format = PixelFormat.UncompressedR8G8B8A8,
                 };
                 var uploaded = Raylib.LoadTextureFromImage(image);
@@ -30,7 +31,7 @@ internal sealed class RawSpriteLoop : IDisposable
     }
 
     /// <summary>Draws <paramref name="frames"/> frames; returns the mean milliseconds per frame.</summary>
-    public double Run(int frames)
+    public double Run(int frames, string? capturePath = null)
     {
         int height = Raylib.GetScreenHeight();
         var clock = Stopwatch.StartNew();
@@ -47,6 +48,7 @@ internal sealed class RawSpriteLoop : IDisposable
                 var origin = new Vector2(sprite.Size / 2, sprite.Size / 2);
                 Raylib.DrawTexturePro(texture, source, destination, origin, -sprite.Rotation, new Color(sprite.R, sprite.G, sprite.B, (byte)255));
             }
+            if (capturePath != null && frame == frames - 1) { ScreenCapture.SavePng(capturePath); }
             Raylib.EndDrawing();
         }
         return clock.Elapsed.TotalMilliseconds / frames;

@@ -46,10 +46,10 @@ internal sealed class GpuTextures : IDisposable
         {
             Free(entry);
         }
-        var created = Raylib.LoadRenderTexture(target.Width, target.Height);
+        var created = Raylib.LoadRenderTexture(target.width, target.height);
         if (created.Id == 0)
         {
-            throw new InvalidOperationException($"Could not create a {target.Width}x{target.Height} render texture.");
+            throw new InvalidOperationException($"Could not create a {target.width}x{target.height} render texture.");
         }
         ApplySampler(created.Texture, target);
         _entries[target] = new Entry { Target = created, Texture = created.Texture, Version = target.Version, LastUsedFrame = _frame };
@@ -94,7 +94,7 @@ internal sealed class GpuTextures : IDisposable
             {
                 return entry;
             }
-            if (entry.Texture.Width == image.Width && entry.Texture.Height == image.Height)
+            if (entry.Texture.Width == image.width && entry.Texture.Height == image.height)
             {
                 Raylib.UpdateTexture(entry.Texture, image.PixelData);
                 ApplySampler(entry.Texture, image);
@@ -117,13 +117,13 @@ internal sealed class GpuTextures : IDisposable
         {
             var source = new Image
             {
-                Data = pixels, Width = image.Width, Height = image.Height, Mipmaps = 1,
+                Data = pixels, Width = image.width, Height = image.height, Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             var texture = Raylib.LoadTextureFromImage(source);
             if (texture.Id == 0)
             {
-                throw new InvalidOperationException($"Could not upload a {image.Width}x{image.Height} texture.");
+                throw new InvalidOperationException($"Could not upload a {image.width}x{image.height} texture.");
             }
             return texture;
         }
@@ -131,8 +131,8 @@ internal sealed class GpuTextures : IDisposable
 
     private static void ApplySampler(RlTexture gpu, Texture texture)
     {
-        Raylib.SetTextureFilter(gpu, texture.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(gpu, texture.WrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        Raylib.SetTextureFilter(gpu, texture.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(gpu, texture.wrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
     }
 
     private static void Free(Entry entry)

@@ -34,7 +34,7 @@ internal sealed class ShaderPrograms : IDisposable
         {
             return;
         }
-        Program program = Find(material?.ShaderName ?? Rendering.Shader.SpriteDefault);
+        Program program = Find(material?.shader.name ?? Rendering.Shader.SpriteDefault);
         Rlgl.DrawRenderBatchActive();
         if (!ReferenceEquals(program, _bound))
         {

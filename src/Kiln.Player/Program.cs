@@ -1,1 +1,11 @@
-Console.WriteLine("kiln-player");
+using Kiln.Player;
+
+var options = PlayerOptions.Parse(args, out var error);
+if (options == null)
+{
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine(PlayerOptions.Usage);
+    return 2;
+}
+
+return options.Headless ? new HeadlessLoop(options, Console.Out).Run() : WindowedPlayer.Run(options);

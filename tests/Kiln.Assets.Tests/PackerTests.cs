@@ -154,6 +154,8 @@ public class PackerTests
         },
         { "bundle name with a folder", "pack.json", """{ "bundles": [ { "name": "../a" } ] }""", "is not a plain file name" },
         { "unknown key in pack.json", "pack.json", """{ "bundle": [] }""", "$.bundle: unknown key" },
+        { "files folder overwriting the manifest", "packed/assets_manifest.json", "{}", "'assets_manifest.json' is a path the packer writes itself" },
+        { "files folder writing a bundle", "packed/Bundle/shared.kiln3d", "x", "'Bundle/shared.kiln3d' is a path the packer writes itself" },
         { "scene listed twice", "pack.json", """{ "scenes": ["scenes/Boot.scene.json", "scenes/Boot.scene.json"] }""", "is in the build twice" },
     };
 
@@ -184,6 +186,20 @@ public class PackerTests
 
         Assert.Contains("Panel.prefab", error.Message);
         Assert.Contains("$.root.components[0].fields.f: dangling reference: no object 'P/Nope'", error.Message);
+    }
+
+    [Theory]
+    [InlineData("templates/Panel.prefab")]
+    [InlineData("data/ui.mat.json")]
+    [InlineData("scenes/Boot.scene.json")]
+    public void Text_that_is_not_utf8_is_refused(string file)
+    {
+        using var content = SampleContent.Create();
+        content.Write(file, [(byte)'{', 0xC3, 0x28, (byte)'}']);
+
+        var error = Assert.Throws<PackException>(() => ContentPacker.Pack(content.Path, content.Combine("Packed")));
+
+        Assert.EndsWith("not valid UTF-8 text", error.Message);
     }
 
     [Fact]

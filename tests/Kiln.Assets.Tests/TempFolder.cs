@@ -1,6 +1,6 @@
 namespace Kiln.Assets.Tests;
 
-internal sealed class TempFolder : IDisposable
+public sealed class TempFolder : IDisposable
 {
     public TempFolder()
     {

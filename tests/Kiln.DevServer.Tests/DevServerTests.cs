@@ -9,7 +9,7 @@ public sealed class DevServerTests : IDisposable
     private static readonly byte[] Payload = Encoding.ASCII.GetBytes("0123456789abcdefghij");
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "kiln-devserver-tests", Guid.NewGuid().ToString("N"));
-    private readonly DevServer _server;
+    private readonly DevServerHost _server;
     private readonly HttpClient _client = new(new SocketsHttpHandler { UseProxy = false, AllowAutoRedirect = false })
     {
         Timeout = TimeSpan.FromSeconds(10),
@@ -20,7 +20,7 @@ public sealed class DevServerTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_root, "patch"));
         File.WriteAllBytes(Path.Combine(_root, "patch", "p.zip"), Payload);
         File.WriteAllText(Path.Combine(_root, "version.txt"), "1.0.0\n1.0.1");
-        _server = new DevServer(_root);
+        _server = new DevServerHost(_root);
         _server.Start();
     }
 
@@ -34,7 +34,7 @@ public sealed class DevServerTests : IDisposable
     [Fact]
     public async Task Starts_on_a_free_loopback_port_and_stops_so_the_port_no_longer_answers()
     {
-        using var other = new DevServer(_root);
+        using var other = new DevServerHost(_root);
         other.Start();
         Assert.NotEqual(0, other.Port);
         Assert.NotEqual(_server.Port, other.Port);
@@ -151,6 +151,15 @@ public sealed class DevServerTests : IDisposable
     }
 
     [Fact]
+    public void A_redirect_switch_answers_302_with_the_location()
+    {
+        _server.Faults.Set("/old.txt", new PathFault { RedirectTo = "/version.txt" });
+        using HttpResponseMessage response = Get("/old.txt");
+        Assert.Equal(HttpStatusCode.Found, response.StatusCode);
+        Assert.Equal("/version.txt", response.Headers.Location?.OriginalString);
+    }
+
+    [Fact]
     public async Task Posts_are_recorded_with_their_body_and_answered_from_content()
     {
         using var post = new StringContent("{\"errors\":[]}", Encoding.UTF8, new MediaTypeHeaderValue("application/json"));
@@ -167,11 +176,11 @@ public sealed class DevServerTests : IDisposable
     public void Fault_files_set_the_switches_by_path()
     {
         string file = Path.Combine(_root, "faults.json");
-        File.WriteAllText(file, """{ "/a": { "statusCode": 404, "delayMs": 5 }, "/b": { "cutBodyAt": 3, "refuseGet": true, "bodyStallMs": 7 } }""");
+        File.WriteAllText(file, """{ "/a": { "statusCode": 404, "delayMs": 5 }, "/b": { "cutBodyAt": 3, "refuseGet": true, "bodyStallMs": 7, "redirectTo": "/c" } }""");
         var table = new FaultTable();
         FaultFile.Load(file, table);
         Assert.Equal(new PathFault { StatusCode = 404, Delay = TimeSpan.FromMilliseconds(5) }, table.For("/a"));
-        Assert.Equal(new PathFault { CutBodyAt = 3, RefuseGet = true, BodyStall = TimeSpan.FromMilliseconds(7) }, table.For("/b"));
+        Assert.Equal(new PathFault { CutBodyAt = 3, RefuseGet = true, BodyStall = TimeSpan.FromMilliseconds(7), RedirectTo = "/c" }, table.For("/b"));
         Assert.Null(table.For("/c"));
     }
 
@@ -192,7 +201,7 @@ public sealed class DevServerTests : IDisposable
         }
     }
 
-    private HttpResponseMessage Get(string path, DevServer? server = null, bool completeBody = true)
+    private HttpResponseMessage Get(string path, DevServerHost? server = null, bool completeBody = true)
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, (server ?? _server).UrlOf(path));
         return _client.Send(request, completeBody ? HttpCompletionOption.ResponseContentRead : HttpCompletionOption.ResponseHeadersRead);

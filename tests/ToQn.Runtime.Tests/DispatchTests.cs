@@ -1,4 +1,5 @@
 using System.Collections;
+using KilnEngine;
 using toqn.api;
 using toqn.runtime;
 using ToQn.Runtime.Tests.Fakes;
@@ -31,25 +32,26 @@ public sealed class DispatchTests : QnVmTestBase
         yield return null;
     }
 
-    public static TheoryData<string, ToQnApi.KilnImplStaticFunc, int, string[]> Outcomes => new()
+    public static TheoryData<string, ToQnApi.KilnImplStaticFunc, int, string[], string?> Outcomes => new()
     {
-        { "pushed a result", _ => { QnVm.PushInt(5); return 1; }, 1, [] },
-        { "pushed nothing", _ => 0, 0, [] },
-        { "host error", _ => throw new InvalidOperationException("no such tile"), -1, ["no such tile"] },
-        { "failed script call", _ => throw new QnRuntimeException(ToQnErrorCode.FUNCTION_NOT_FOUND, ""), -10008, [] },
-        { "fatal", _ => throw new QnFatalException("fatal"), -10008, [] },
-        { "stale wrapper", _ => throw new QnRefNotFoundException(new QnFunction(9)), -1, ["QnFunction:ptr:9 has been release in qn"] },
+        { "pushed a result", _ => { QnVm.PushInt(5); return 1; }, 1, [], null },
+        { "pushed nothing", _ => 0, 0, [], null },
+        { "host error", _ => throw new InvalidOperationException("no such tile"), -1, ["no such tile"], "InvalidOperationException: no such tile" },
+        { "failed script call", _ => throw new QnRuntimeException(ToQnErrorCode.FUNCTION_NOT_FOUND, ""), -10008, [], "QnRuntimeException: FUNCTION_NOT_FOUND " },
+        { "fatal", _ => throw new QnFatalException("fatal"), -10008, [], "QnFatalException: fatal" },
+        { "stale wrapper", _ => throw new QnRefNotFoundException(new QnFunction(9)), -1, ["QnFunction:ptr:9 has been release in qn"], "QnRefNotFoundException: QnFunction:ptr:9 has been release in qn" },
     };
 
     [Theory]
     [MemberData(nameof(Outcomes))]
     public void A_script_call_reaches_its_host_function_and_its_outcome_becomes_the_result(
-        string what, ToQnApi.KilnImplStaticFunc body, int result, string[] traced)
+        string what, ToQnApi.KilnImplStaticFunc body, int result, string[] traced, string? logged)
     {
         StartWith(body);
 
         Assert.True(result == FakeToqn.InvokeEntry(StaticSlot, -1), what);
         Assert.Equal(traced, FakeToqn.Traces);
+        Assert.Equal(logged == null ? [] : [(LogType.Exception, logged)], Logged);
     }
 
     [Fact]
@@ -75,6 +77,7 @@ public sealed class DispatchTests : QnVmTestBase
 
         Assert.Equal(-1, FakeToqn.InvokeEntry(funcId, objId));
         Assert.Single(FakeToqn.Traces);
+        Assert.Equal(LogType.Exception, Assert.Single(Logged).Type);
     }
 
     [Fact]
@@ -121,6 +124,7 @@ public sealed class DispatchTests : QnVmTestBase
         Assert.Equal(-1, FakeToqn.InvokeEntry((int)SpecialMethod.GET_TYPE, -1, FakeValue.String("No.Such.Type")));
 
         Assert.Equal(["(KilnError) Can not find type No.Such.Type"], FakeToqn.Traces);
+        Assert.Equal([(LogType.Exception, "ToQnRuntimeException: Can not find type No.Such.Type")], Logged);
     }
 
     [Fact]

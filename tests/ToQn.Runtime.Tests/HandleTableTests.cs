@@ -1,3 +1,4 @@
+using KilnEngine;
 using toqn.runtime;
 
 namespace ToQn.Runtime.Tests;
@@ -56,6 +57,13 @@ public sealed class HandleTableTests : QnVmTestBase
     [InlineData(typeof(string), 10)]
     [InlineData(typeof(bool), 99)]
     [InlineData(typeof(Array), 13)]
+    [InlineData(typeof(Vector2), 128)]
+    [InlineData(typeof(Vector3), 129)]
+    [InlineData(typeof(Vector4), 130)]
+    [InlineData(typeof(Color), 131)]
+    [InlineData(typeof(Quaternion), 132)]
+    [InlineData(typeof(Vector2Int), 133)]
+    [InlineData(typeof(Vector3Int), 134)]
     [InlineData(typeof(QnFunction), 12)]
     [InlineData(typeof(QnObject), 9)]
     public void The_runtime_value_kinds_have_their_preset_type_ids(Type type, long id)

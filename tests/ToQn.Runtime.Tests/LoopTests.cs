@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using KilnEngine;
 using toqn.api;
 using toqn.runtime;
 using ToQn.Runtime.Tests.Fakes;
@@ -161,6 +162,7 @@ public sealed class LoopTests : QnVmTestBase
 
         Assert.True(called);
         Assert.Equal(ToQnState.RESETTING, QnVm.State);
+        Assert.Equal([(LogType.Exception, "QnFatalException: FINISH_FAIL ")], Logged);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Collections;
+using KilnEngine;
 using toqn.api;
 using toqn.runtime;
 using ToQn.Runtime.Tests.Fakes;
@@ -11,12 +12,27 @@ public abstract class QnVmTestBase : IDisposable
 {
     protected static readonly List<string> StartArgs = ["", "/r", "/data/QN/", "--search-path", "pak://build.zip;./"];
 
+    public const string WritableFolder = "/kiln-test/data";
+    public const string DataFolder = "/kiln-test/app";
+    /// <summary>A real folder, so that built-in resources can be put there; empty unless a test fills it.</summary>
+    public static readonly string PackedFolder = Path.Combine(Path.GetTempPath(), $"kiln-runtime-tests-{Environment.ProcessId}");
+
     protected QnVmTestBase()
     {
+        Engine.ResetForTests(new EngineOptions
+        {
+            PersistentDataPath = WritableFolder,
+            DataPath = DataFolder,
+            PackedPath = PackedFolder,
+        });
+        Log.MessageReceivedThreaded += (message, _, type) => Logged.Add((type, message));
         FakeToqn.Reset();
         ToQnApi.Loader = new ToQnExportsLoader(typeof(FakeToqn));
         QnVm.ResetForTests();
     }
+
+    /// <summary>What the engine log received during the test.</summary>
+    protected List<(LogType Type, string Message)> Logged { get; } = new();
 
     public virtual void Dispose()
     {

@@ -1,3 +1,4 @@
+using KilnEngine;
 using toqn.api;
 using toqn.runtime;
 using ToQn.Runtime.Tests.Fakes;
@@ -145,6 +146,55 @@ public sealed class ValueTests : QnVmTestBase
         StartWithProbe(_ => new FakeValue(word));
         var error = Assert.Throws<ToQnRuntimeException>(() => Probe.Call());
         Assert.Equal("NOT_SUPPORT_VALUE_TYPE", error.Message);
+    }
+
+    public static TheoryData<FakeValue, object> StructResults => new()
+    {
+        { FakeValue.Struct(ToQnValueType.Vector2, 1.5, -2), new Vector2(1.5f, -2f) },
+        { FakeValue.Struct(ToQnValueType.Vector3, 1, 2, 3), new Vector3(1, 2, 3) },
+        { FakeValue.Struct(ToQnValueType.Vector4, 1, 2, 3, 4), new Vector4(1, 2, 3, 4) },
+        { FakeValue.Struct(ToQnValueType.Color, 0.25, 0.5, 0.75, 1), new Color(0.25f, 0.5f, 0.75f, 1f) },
+        { FakeValue.Struct(ToQnValueType.Quaternion, 0, 0, 0, 1), new Quaternion(0, 0, 0, 1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(StructResults))]
+    public void A_value_struct_result_arrives_as_the_boxed_struct(FakeValue result, object expected)
+    {
+        StartWithProbe(_ => result);
+        Assert.Equal(expected, Probe.Call());
+    }
+
+    public static TheoryData<object, string> StructPushes => new()
+    {
+        { new Vector2(1, 2), "Vector2(1, 2)" },
+        { new Vector2Int(1, -2), "Vector2Int(1, -2)" },
+        { new Vector3(1, 2, 3), "Vector3(1, 2, 3)" },
+        { new Vector3Int(4, 5, 6), "Vector3Int(4, 5, 6)" },
+        { new Vector4(1, 2, 3, 4), "Vector4(1, 2, 3, 4)" },
+        { new Color(1, 0, 0, 0.5f), "Color(1, 0, 0, 0.5)" },
+        { new Quaternion(0, 0, 0, 1), "Quaternion(0, 0, 0, 1)" },
+        { new Rect(0, 0, 1, 1), "kiln:1024:65535" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StructPushes))]
+    public void A_value_struct_is_pushed_by_value_and_any_other_struct_as_a_fresh_box(object value, string pushed)
+    {
+        QnVm.PushValue(value);
+        Assert.Equal(pushed, Assert.Single(FakeToqn.HostPushes).ToString());
+    }
+
+    [Fact]
+    public void A_destroyed_engine_object_is_pushed_as_nil_without_a_handle()
+    {
+        var go = new GameObject("gone");
+        EngineObject.DestroyImmediate(go);
+
+        QnVm.PushValue(go);
+
+        Assert.Equal("nil", Assert.Single(FakeToqn.HostPushes).ToString());
+        Assert.Equal(-1, QnVm.Handles.GetRefId(go));
     }
 
     [Fact]

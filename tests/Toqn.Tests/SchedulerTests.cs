@@ -1,4 +1,5 @@
 using Toqn.Vm.Runtime;
+using Toqn.Vm.Values;
 
 namespace Toqn.Tests;
 
@@ -42,5 +43,22 @@ public sealed class SchedulerTests
         clock = 1.0;
         vm.RunSlice(16);
         Assert.Equal(["tick", "tick"], output);
+    }
+
+    [Fact]
+    public void A_slice_started_from_inside_a_slice_runs_nothing()
+    {
+        var output = new List<string>();
+        var vm = new Machine { Log = (_, text) => output.Add(text) };
+        double clock = 0;
+        vm.Scheduler.Clock = () => clock;
+        vm.DefineNative("nested_slice", 0, 0, (m, a) => { m.RunSlice(16); return Value.Nil; });
+        vm.CompileAndLoad("/t.qn", """
+            spawn(fn () { wait(0.1); print("routine once"); nested_slice() })
+            after(0.1, fn () { print("timer once"); nested_slice() })
+            """);
+        clock = 1;
+        vm.RunSlice(16);
+        Assert.Equal(["timer once", "routine once"], output);
     }
 }

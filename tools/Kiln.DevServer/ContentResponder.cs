@@ -51,6 +51,12 @@ internal sealed class ContentResponder(ContentStore content, FaultTable faults, 
             context.Abort();
             return;
         }
+        if (fault.RedirectTo is { } location)
+        {
+            response.Headers.Location = location;
+            await SendTextAsync(response, StatusCodes.Status302Found, "moved", isHead, record, "redirected", cancel);
+            return;
+        }
         if (fault.StatusCode is int status)
         {
             await SendTextAsync(response, status, $"status {status}", isHead, record, "status switch", cancel);

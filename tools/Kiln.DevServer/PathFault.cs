@@ -29,4 +29,7 @@ public sealed record PathFault
 
     /// <summary>Send half of the GET body, stall this long, then send the rest.</summary>
     public TimeSpan BodyStall { get; init; }
+
+    /// <summary>Answer with 302 and this location instead of the content.</summary>
+    public string? RedirectTo { get; init; }
 }

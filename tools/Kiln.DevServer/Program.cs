@@ -38,7 +38,7 @@ if (!Directory.Exists(content))
     return 1;
 }
 
-using var server = new DevServer(content);
+using var server = new DevServerHost(content);
 if (faultsFile is not null)
 {
     FaultFile.Load(faultsFile, server.Faults);

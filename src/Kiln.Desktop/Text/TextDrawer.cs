@@ -1,7 +1,8 @@
-using System.Numerics;
 using System.Text;
 using KilnEngine.Rendering;
 using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlVector2 = System.Numerics.Vector2;
 
 namespace KilnEngine.Desktop.Text;
 
@@ -56,14 +57,14 @@ internal sealed class TextDrawer : IDisposable
         int size = AtlasSize(run.Size);
         float x = run.X;
         float top = targetHeight - run.Y;
-        var tint = new Color(run.R, run.G, run.B, run.A);
+        var tint = new RlColor(run.R, run.G, run.B, run.A);
         foreach (Rune rune in run.Text.EnumerateRunes())
         {
             if (Rune.IsControl(rune)) { continue; }
             GlyphAtlas atlas = AtlasFor(rune.Value, size);
             if (rune.Value != ' ')
             {
-                Raylib.DrawTextCodepoint(atlas.Font, rune.Value, new Vector2(x, top), run.Size, tint);
+                Raylib.DrawTextCodepoint(atlas.Font, rune.Value, new RlVector2(x, top), run.Size, tint);
             }
             x += atlas.Advance(rune.Value) * run.Size / atlas.Font.BaseSize;
         }

@@ -22,15 +22,24 @@ public sealed record SpriteDescription(
     /// <summary>Reads a sprite; <paramref name="defaults"/> fills what the text leaves out (the whole texture by default).</summary>
     public static SpriteDescription Parse(string json, string sourceName, SpriteDescription? defaults = null)
     {
-        JsonObject top;
         try
         {
-            top = JsonNode.Parse(json) as JsonObject ?? throw new AssetLoadException(sourceName, "a sprite is a JSON object");
+            var top = JsonNode.Parse(json) as JsonObject ?? throw new AssetLoadException(sourceName, "a sprite is a JSON object");
+            return Read(top, sourceName, defaults);
         }
         catch (JsonException e)
         {
             throw new AssetLoadException(sourceName, $"not valid JSON: {e.Message}");
         }
+        catch (ArgumentException)
+        {
+            // The node model raises this for a key given twice, when it first walks the object.
+            throw new AssetLoadException(sourceName, "a sprite key is given twice");
+        }
+    }
+
+    private static SpriteDescription Read(JsonObject top, string sourceName, SpriteDescription? defaults)
+    {
         foreach (var (key, _) in top)
         {
             if (key is not ("texture" or "rect" or "pivot" or "pixelsPerUnit" or "border"))

@@ -1,7 +1,8 @@
 namespace KilnEngine.Rendering;
 
+#pragma warning disable IDE1006 // engine facts use the engine's lower-case names
 /// <summary>A shader, known by name; the platform renderer maps names to its programs.</summary>
-public sealed record Shader(string Name)
+public sealed record Shader(string name)
 {
     public const string SpriteDefault = "Sprites/Default";
     public const string UIDefault = "UI/Default";
@@ -12,3 +13,4 @@ public sealed record Shader(string Name)
         return new Shader(name);
     }
 }
+#pragma warning restore IDE1006

@@ -1,13 +1,15 @@
 namespace KilnEngine.Rendering;
 
+#pragma warning disable IDE1006 // engine facts use the engine's lower-case names
 /// <summary>
 /// What a draw item can sample: a <see cref="Texture2D"/> or a <see cref="RenderTexture"/>.
 /// <see cref="Version"/> changes whenever the platform renderer has to upload or re-create it.
 /// </summary>
-public abstract class Texture
+public abstract class Texture : EngineObject
 {
     private FilterMode _filterMode = FilterMode.Bilinear;
     private TextureWrapMode _wrapMode = TextureWrapMode.Clamp;
+    private bool _released;
 
     protected Texture(int width, int height)
     {
@@ -15,20 +17,20 @@ public abstract class Texture
         {
             throw new ArgumentOutOfRangeException(nameof(width), $"A texture needs a positive size, got {width}x{height}.");
         }
-        Width = width;
-        Height = height;
+        this.width = width;
+        this.height = height;
     }
 
-    public int Width { get; private set; }
-    public int Height { get; private set; }
+    public int width { get; private set; }
+    public int height { get; private set; }
 
     /// <summary>Bumped by every change the GPU copy has to follow.</summary>
     public int Version { get; protected set; } = 1;
 
-    /// <summary>True once released; the platform renderer frees its GPU copy.</summary>
-    public bool IsReleased { get; private set; }
+    /// <summary>True once released or destroyed; the platform renderer frees its GPU copy.</summary>
+    public bool IsReleased => _released || IsDestroyed;
 
-    public FilterMode FilterMode
+    public FilterMode filterMode
     {
         get => _filterMode;
         set
@@ -37,7 +39,7 @@ public abstract class Texture
         }
     }
 
-    public TextureWrapMode WrapMode
+    public TextureWrapMode wrapMode
     {
         get => _wrapMode;
         set
@@ -47,12 +49,13 @@ public abstract class Texture
     }
 
     /// <summary>Frees the GPU copy; the texture must not be drawn afterwards.</summary>
-    public void Release() => IsReleased = true;
+    public void Release() => _released = true;
 
     protected void SetSize(int width, int height)
     {
-        Width = width;
-        Height = height;
+        this.width = width;
+        this.height = height;
         Version++;
     }
 }
+#pragma warning restore IDE1006

@@ -56,17 +56,62 @@ public sealed class Texture2D : Texture
         return (_pixels[offset], _pixels[offset + 1], _pixels[offset + 2], _pixels[offset + 3]);
     }
 
+    public void SetPixel(int x, int y, Color color)
+    {
+        Color32 c = color;
+        SetPixelRgba(x, y, c.r, c.g, c.b, c.a);
+    }
+
+    public Color GetPixel(int x, int y)
+    {
+        var (r, g, b, a) = GetPixelRgba(x, y);
+        return new Color32(r, g, b, a);
+    }
+
+    /// <summary>Every pixel, rows bottom to top.</summary>
+    public Color32[] GetPixels32()
+    {
+        var pixels = new Color32[width * height];
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            pixels[i] = new Color32(_pixels[i * 4], _pixels[i * 4 + 1], _pixels[i * 4 + 2], _pixels[i * 4 + 3]);
+        }
+        return pixels;
+    }
+
+    public void SetPixels32(Color32[] pixels)
+    {
+        ArgumentNullException.ThrowIfNull(pixels);
+        if (pixels.Length != width * height)
+        {
+            throw new ArgumentException($"Expected {width * height} pixels for {width}x{height}, got {pixels.Length}.", nameof(pixels));
+        }
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            _pixels[i * 4] = pixels[i].r;
+            _pixels[i * 4 + 1] = pixels[i].g;
+            _pixels[i * 4 + 2] = pixels[i].b;
+            _pixels[i * 4 + 3] = pixels[i].a;
+        }
+    }
+
     /// <summary>Replaces every pixel: RGBA bytes, rows bottom to top.</summary>
     public void SetPixelData(ReadOnlySpan<byte> rgba)
     {
         if (rgba.Length != _pixels.Length)
         {
-            throw new ArgumentException($"Expected {_pixels.Length} bytes for {Width}x{Height} RGBA, got {rgba.Length}.", nameof(rgba));
+            throw new ArgumentException($"Expected {_pixels.Length} bytes for {width}x{height} RGBA, got {rgba.Length}.", nameof(rgba));
         }
         rgba.CopyTo(_pixels);
     }
 
     /// <summary>Fills the whole texture with one colour.</summary>
+    public void Fill(Color color)
+    {
+        Color32 c = color;
+        Fill(c.r, c.g, c.b, c.a);
+    }
+
     public void Fill(byte r, byte g, byte b, byte a)
     {
         for (int i = 0; i < _pixels.Length; i += 4)
@@ -94,10 +139,10 @@ public sealed class Texture2D : Texture
 
     private int Offset(int x, int y)
     {
-        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
+        if ((uint)x >= (uint)width || (uint)y >= (uint)height)
         {
-            throw new ArgumentOutOfRangeException(nameof(x), $"Pixel ({x}, {y}) is outside the {Width}x{Height} texture.");
+            throw new ArgumentOutOfRangeException(nameof(x), $"Pixel ({x}, {y}) is outside the {width}x{height} texture.");
         }
-        return (y * Width + x) * 4;
+        return (y * width + x) * 4;
     }
 }

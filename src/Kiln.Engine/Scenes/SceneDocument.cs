@@ -4,7 +4,7 @@ namespace KilnEngine.Scenes;
 
 /// <summary>
 /// A parsed template or scene file. Shape: <c>{ "root": object }</c> or <c>{ "roots": [object...] }</c>, an object
-/// being <c>{ "name", "active", "layer", "tag", "transform" | "rect", "components": [{ "type", "fields" }], "children" }</c>.
+/// being <c>{ "name", "active", "layer", "tag", "transform" | "rect", "components": [{ "type", "enabled", "fields" }], "children" }</c>.
 /// Field values are JSON scalars, arrays and objects, <c>{"ref": "Top/Child"}</c> for an object or component of the
 /// same document and <c>{"asset": "Assets/..."}</c> for an asset. Parsing checks the shape and the references within
 /// the document; types and fields are checked when the document is instantiated.
@@ -119,7 +119,12 @@ public sealed class SceneDocument
             if (name.Contains('/')) throw Error($"{jsonPath}.name", $"object name '{name}' contains '/', which separates reference paths");
             var objectPath = parentPath is null ? name : $"{parentPath}/{name}";
             var active = ReadBool(element, "active", jsonPath) ?? true;
-            var layer = ReadInt(element, "layer", jsonPath) ?? 0;
+            string? layerName = null;
+            var layer = 0;
+            if (element.TryGetProperty("layer", out var layerElement) && layerElement.ValueKind == JsonValueKind.String)
+                layerName = layerElement.GetString();
+            else
+                layer = ReadInt(element, "layer", jsonPath) ?? 0;
             if (layer is < 0 or > 31) throw Error($"{jsonPath}.layer", $"layer {layer} is outside 0..31");
             var tag = ReadString(element, "tag", jsonPath, required: false);
 
@@ -160,6 +165,7 @@ public sealed class SceneDocument
                 Name = name,
                 Active = active,
                 Layer = layer,
+                LayerName = layerName,
                 Tag = tag,
                 IsRect = hasRect,
                 Transform = transform,
@@ -177,12 +183,13 @@ public sealed class SceneDocument
             if (element.ValueKind != JsonValueKind.Object) throw Error(jsonPath, $"a component is a JSON object, not {element.ValueKind}");
             foreach (var property in element.EnumerateObject())
             {
-                if (property.Name is not ("type" or "fields")) throw Error($"{jsonPath}.{property.Name}", $"unknown key '{property.Name}'");
+                if (property.Name is not ("type" or "enabled" or "fields")) throw Error($"{jsonPath}.{property.Name}", $"unknown key '{property.Name}'");
             }
             var typeName = ReadString(element, "type", jsonPath, required: true)!;
             if (typeName.Length == 0) throw Error($"{jsonPath}.type", "empty type name");
+            var enabled = ReadBool(element, "enabled", jsonPath) ?? true;
             var fields = element.TryGetProperty("fields", out var fieldsElement) ? ParseFields(fieldsElement, $"{jsonPath}.fields") : [];
-            return new ComponentDescription(typeName, fields, jsonPath);
+            return new ComponentDescription(typeName, fields, jsonPath) { Enabled = enabled };
         }
 
         private List<FieldValue> ParseFields(JsonElement element, string jsonPath)
@@ -257,7 +264,7 @@ public sealed class SceneDocument
         {
             if (!element.TryGetProperty(key, out var value)) return null;
             if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var number))
-                throw Error($"{jsonPath}.{key}", $"\"{key}\" is an integer");
+                throw Error($"{jsonPath}.{key}", key == "layer" ? "\"layer\" is an integer or a layer name" : $"\"{key}\" is an integer");
             return number;
         }
 

@@ -66,6 +66,34 @@ public static class SafeExtraction
     }
 
     /// <summary>
+    /// Lets <paramref name="writeContent"/> fill the entry's file below <paramref name="targetDir"/>
+    /// (for example through an archive's export into a stream). The file is put in place only when
+    /// it gives true and raises nothing; otherwise an existing file stays as it was. Throws
+    /// <see cref="UnsafeEntryNameException"/> for a refused name. Gives what the writer gave.
+    /// </summary>
+    public static bool ExtractWith(string targetDir, string entryName, Func<Stream, bool> writeContent)
+    {
+        string target = Resolve(targetDir, entryName);
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        bool written = false;
+        try
+        {
+            AtomicFile.Write(target, stream =>
+            {
+                written = writeContent(stream);
+                if (!written)
+                {
+                    throw new EntryNotWrittenException();
+                }
+            });
+        }
+        catch (EntryNotWrittenException)
+        {
+        }
+        return written;
+    }
+
+    /// <summary>
     /// Deletes the entry's file below <paramref name="targetDir"/> when it is there; a refused name
     /// touches nothing. Gives true when a file was deleted.
     /// </summary>
@@ -78,6 +106,8 @@ public static class SafeExtraction
         File.Delete(target);
         return true;
     }
+
+    private sealed class EntryNotWrittenException : Exception;
 
     private static StringComparison PathComparison =>
         OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;

@@ -280,10 +280,10 @@ public sealed class ZipArchiveFile : IDisposable
         }
     }
 
+    // The read-mode archive is closed for the update and opened again on the committed content.
     private void Update(Action<ZipArchive> change)
     {
-        _ = Archive;
-        _archive!.Dispose();
+        Archive.Dispose();
         _archive = null;
         try
         {

@@ -42,8 +42,6 @@ internal static class OpTable
         (OpCode.Le, 0, "a b -> a <= b"),
         (OpCode.Gt, 0, "a b -> a > b"),
         (OpCode.Ge, 0, "a b -> a >= b"),
-        (OpCode.AddLocalInt, 2, "local s += n"),
-        (OpCode.LtLocalJump, 3, "jump by o unless local s < local t"),
         (OpCode.AddImm, 1, "a -> a + n"),
         (OpCode.SubImm, 1, "a -> a - n"),
         (OpCode.LtImm, 1, "a -> a < n"),

@@ -93,6 +93,7 @@ internal sealed partial class Machine
     /// <paramref name="minHostId"/> and up still held.</summary>
     public void Shutdown(long minHostId)
     {
+        if (_entryDepth > 0) throw new ScriptException("cannot shut the machine down while script code runs");
         Scheduler.Clear();
         Host.Handles.Clear();
         Array.Clear(MainFiber.Stack);

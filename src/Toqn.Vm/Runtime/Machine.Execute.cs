@@ -6,7 +6,7 @@ namespace Toqn.Vm.Runtime;
 internal sealed partial class Machine
 {
     /// <summary>
-    /// The interpreter loop. Runs fiber <paramref name="f"/> until its frame count falls back to
+    /// The interpreter loop, one method on purpose: its state stays in locals across instructions. Runs fiber <paramref name="f"/> until its frame count falls back to
     /// <paramref name="stopFrame"/> (then returns the last result) or the routine suspends. Hot state lives
     /// in locals; every path that can raise or re-enter first writes ip, sp and the frame count back.
     /// </summary>
@@ -336,34 +336,6 @@ internal sealed partial class Machine
                         break;
                     }
                 case OpCode.Not: stack[sp - 1] = stack[sp - 1].IsTruthy ? Value.False : Value.True; break;
-
-                case OpCode.AddLocalInt:
-                    {
-                        ref var a = ref stack[bp + code[ip++]];
-                        long n = code[ip++];
-                        if (a.Tag == ValueTag.Int) a = Value.Int(unchecked(a.Bits + n));
-                        else
-                        {
-                            frames[fc - 1].Ip = ip;
-                            a = Arithmetic.Binary(OpCode.Add, a, Value.Int(n));
-                        }
-                        break;
-                    }
-                case OpCode.LtLocalJump:
-                    {
-                        ref var a = ref stack[bp + code[ip++]];
-                        ref var b = ref stack[bp + code[ip++]];
-                        int off = code[ip++];
-                        bool lt;
-                        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) lt = a.Bits < b.Bits;
-                        else
-                        {
-                            frames[fc - 1].Ip = ip;
-                            lt = Arithmetic.Binary(OpCode.Lt, a, b).IsTruthy;
-                        }
-                        if (!lt) ip += off;
-                        break;
-                    }
 
                 case OpCode.AddImm:
                     {

@@ -15,6 +15,7 @@ internal sealed class Scheduler(Machine vm)
     private readonly List<Fiber> _routines = [];
     private readonly Stopwatch _watch = Stopwatch.StartNew();
     private long _nextTimerId;
+    private bool _inSlice;
 
     /// <summary>Seconds; a steady clock by default, replaceable for tests.</summary>
     public Func<double> Clock { get; set; } = null!;
@@ -95,6 +96,22 @@ internal sealed class Scheduler(Machine vm)
     /// <summary>Runs due timers, then due routines, for at most about <paramref name="maxMilliseconds"/>.
     /// Work left over runs at the next slice.</summary>
     public void RunSlice(int maxMilliseconds)
+    {
+        // A host that starts a slice from inside a slice (a host call made by a timer) gets nothing run:
+        // the outer slice owns the timers and routines in flight.
+        if (_inSlice) return;
+        _inSlice = true;
+        try
+        {
+            RunSliceBody(maxMilliseconds);
+        }
+        finally
+        {
+            _inSlice = false;
+        }
+    }
+
+    private void RunSliceBody(int maxMilliseconds)
     {
         long start = Stopwatch.GetTimestamp();
         int ran = 0;

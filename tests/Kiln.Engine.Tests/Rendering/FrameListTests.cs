@@ -1,6 +1,6 @@
 using KilnEngine.Rendering;
 
-namespace Kiln.Engine.Tests.Rendering;
+namespace KilnEngine.Tests.Rendering;
 
 public sealed class FrameListTests
 {

@@ -1,6 +1,6 @@
 using KilnEngine.Rendering;
 
-namespace Kiln.Engine.Tests.Rendering;
+namespace KilnEngine.Tests.Rendering;
 
 public sealed class RenderTextureTests
 {
@@ -28,7 +28,7 @@ public sealed class RenderTextureTests
         texture.Resize(8, 8);
         Assert.Equal(version, texture.Version);
         texture.Resize(16, 8);
-        Assert.Equal((16, 8, version + 1), (texture.Width, texture.Height, texture.Version));
+        Assert.Equal((16, 8, version + 1), (texture.width, texture.height, texture.Version));
         Assert.Throws<ArgumentOutOfRangeException>(() => texture.Resize(0, 8));
     }
 }

@@ -1,6 +1,6 @@
 using KilnEngine.Rendering;
 
-namespace Kiln.Engine.Tests.Rendering;
+namespace KilnEngine.Tests.Rendering;
 
 public sealed class Texture2DTests
 {
@@ -16,8 +16,8 @@ public sealed class Texture2DTests
 
         texture.Apply();
         Assert.Equal(version + 1, texture.Version);
-        texture.FilterMode = FilterMode.Point;
-        texture.FilterMode = FilterMode.Point;
+        texture.filterMode = FilterMode.Point;
+        texture.filterMode = FilterMode.Point;
         Assert.Equal(version + 2, texture.Version);
     }
 
@@ -35,7 +35,7 @@ public sealed class Texture2DTests
         byte[] png = Convert.FromBase64String(
             "iVBORw0KGgoAAAANSUhEUgAAAAEAAAACCAYAAACZgbYnAAAAEUlEQVR4nGP4z8AARAz//wMAEfgD/XUCLkgAAAAASUVORK5CYII=");
         var texture = Texture2D.FromImageBytes(png);
-        Assert.Equal((1, 2), (texture.Width, texture.Height));
+        Assert.Equal((1, 2), (texture.width, texture.height));
         Assert.Equal((255, 0, 0, 255), ((int, int, int, int))texture.GetPixelRgba(0, 1));
         Assert.Equal((0, 0, 255, 255), ((int, int, int, int))texture.GetPixelRgba(0, 0));
     }

@@ -85,4 +85,53 @@ public sealed class SafeExtractionTests : IDisposable
         Assert.True(SafeExtraction.DeleteExtracted(_temp["out"], "a.txt"));
         Assert.False(SafeExtraction.DeleteExtracted(_temp["out"], "a.txt"));
     }
+
+    [Fact]
+    public void ExtractWith_puts_the_file_in_place_only_when_the_writer_succeeds()
+    {
+        string target = _temp["out"];
+        using var zip = new ZipArchiveFile(TestArchive.Build("QN/a.qn"));
+        Assert.True(SafeExtraction.ExtractWith(target, "QN/a.qn", stream => zip.ExportFile("QN/a.qn", stream)));
+        Assert.Equal("content of QN/a.qn", File.ReadAllText(_temp["out/QN/a.qn"]));
+
+        Assert.False(SafeExtraction.ExtractWith(target, "QN/a.qn", stream => zip.ExportFile("missing", stream)));
+        Assert.Throws<InvalidDataException>(() => SafeExtraction.ExtractWith(target, "QN/a.qn", stream =>
+        {
+            stream.WriteByte(0);
+            throw new InvalidDataException("damaged entry");
+        }));
+        Assert.Equal("content of QN/a.qn", File.ReadAllText(_temp["out/QN/a.qn"]));
+        Assert.Single(Directory.GetFiles(_temp["out/QN"]));
+
+        Assert.Throws<UnsafeEntryNameException>(() => SafeExtraction.ExtractWith(target, "../a.qn", _ => true));
+        Assert.False(File.Exists(_temp["a.qn"]));
+    }
+
+    [Theory]
+    [InlineData("../evil.txt")]
+    [InlineData("sub/../../evil.txt")]
+    [InlineData(@"..\evil.txt")]
+    [InlineData("/tmp/evil.txt")]
+    [InlineData("C:/evil.txt")]
+    [InlineData("sub//evil.txt")]
+    [InlineData("./evil.txt")]
+    public void A_hostile_archive_entry_is_refused_while_its_neighbours_are_written(string hostileName)
+    {
+        using var zip = new ZipArchiveFile(TestArchive.Build("first.txt", hostileName, "last/ok.txt"));
+        var refused = new List<string>();
+        zip.ListFile(null, entry =>
+        {
+            try
+            {
+                SafeExtraction.ExtractTo(zip.ReadFile(entry.Name) ?? zip.ReadFile((int)entry.Index)!, _temp["out"], entry.Name);
+            }
+            catch (UnsafeEntryNameException e)
+            {
+                refused.Add(e.EntryName);
+            }
+        });
+        Assert.Equal([hostileName], refused);
+        string[] written = [.. Directory.GetFiles(_temp.Root, "*", SearchOption.AllDirectories).Select(p => p.Replace('\\', '/')).Order()];
+        Assert.Equal([_temp["out/first.txt"], _temp["out/last/ok.txt"]], written);
+    }
 }

@@ -337,62 +337,6 @@ public static unsafe class FakeToqn
         return default;
     }
 
-    public static nint qn_push_vector4(double x, double y, double z, double w)
-    {
-        Record("qn_push_vector4");
-        return default;
-    }
-
-    public static nint qn_push_vector3(double x, double y, double z)
-    {
-        Record("qn_push_vector3");
-        return default;
-    }
-
-    public static nint qn_push_vector3_int(long x, long y, long z)
-    {
-        Record("qn_push_vector3_int");
-        return default;
-    }
-
-    public static nint qn_push_vector2(double x, double y)
-    {
-        Record("qn_push_vector2");
-        return default;
-    }
-
-    public static nint qn_push_vector2_int(long x, long y)
-    {
-        Record("qn_push_vector2_int");
-        return default;
-    }
-
-    public static nint qn_push_color(double r, double g, double b, double a)
-    {
-        Record("qn_push_color");
-        return default;
-    }
-
-    public static nint qn_push_quaternion(double x, double y, double z, double w)
-    {
-        Record("qn_push_quaternion");
-        return default;
-    }
-
-    public static void qn_get_vector4(nint val, double* x, double* y, double* z, double* w) => Record("qn_get_vector4");
-
-    public static void qn_get_vector3(nint val, double* x, double* y, double* z) => Record("qn_get_vector3");
-
-    public static void qn_get_vector3_int(nint val, long* x, long* y, long* z) => Record("qn_get_vector3_int");
-
-    public static void qn_get_vector2(nint val, double* x, double* y) => Record("qn_get_vector2");
-
-    public static void qn_get_vector2_int(nint val, long* x, long* y) => Record("qn_get_vector2_int");
-
-    public static void qn_get_color(nint val, double* x, double* y, double* z, double* w) => Record("qn_get_color");
-
-    public static void qn_get_quaternion(nint val, double* x, double* y, double* z, double* w) => Record("qn_get_quaternion");
-
     public static long qn_get_array_size(nint id)
     {
         Record("qn_get_array_size");
@@ -472,4 +416,57 @@ public static unsafe class FakeToqn
     public static void qn_set_color(nint val, double r, double g, double b, double a) => Record("qn_set_color");
 
     public static void qn_set_quaternion(nint val, double x, double y, double z, double w) => Record("qn_set_quaternion");
+    public static nint qn_push_vector4(double x, double y, double z, double w) =>
+        Push(FakeValue.Struct(ToQnValueType.Vector4, x, y, z, w));
+
+    public static nint qn_push_vector3(double x, double y, double z) => Push(FakeValue.Struct(ToQnValueType.Vector3, x, y, z));
+
+    public static nint qn_push_vector3_int(long x, long y, long z) => Push(FakeValue.Struct(ToQnValueType.Vector3Int, x, y, z));
+
+    public static nint qn_push_vector2(double x, double y) => Push(FakeValue.Struct(ToQnValueType.Vector2, x, y));
+
+    public static nint qn_push_vector2_int(long x, long y) => Push(FakeValue.Struct(ToQnValueType.Vector2Int, x, y));
+
+    public static nint qn_push_color(double r, double g, double b, double a) =>
+        Push(FakeValue.Struct(ToQnValueType.Color, r, g, b, a));
+
+    public static nint qn_push_quaternion(double x, double y, double z, double w) =>
+        Push(FakeValue.Struct(ToQnValueType.Quaternion, x, y, z, w));
+
+    public static void qn_get_vector4(nint val, double* x, double* y, double* z, double* w) => Components(val, x, y, z, w);
+
+    public static void qn_get_vector3(nint val, double* x, double* y, double* z) => Components(val, x, y, z, null);
+
+    public static void qn_get_vector3_int(nint val, long* x, long* y, long* z)
+    {
+        double[] c = Cell(val).Components ?? [0, 0, 0];
+        (*x, *y, *z) = ((long)c[0], (long)c[1], (long)c[2]);
+    }
+
+    public static void qn_get_vector2(nint val, double* x, double* y) => Components(val, x, y, null, null);
+
+    public static void qn_get_vector2_int(nint val, long* x, long* y)
+    {
+        double[] c = Cell(val).Components ?? [0, 0];
+        (*x, *y) = ((long)c[0], (long)c[1]);
+    }
+
+    public static void qn_get_color(nint val, double* x, double* y, double* z, double* w) => Components(val, x, y, z, w);
+
+    public static void qn_get_quaternion(nint val, double* x, double* y, double* z, double* w) => Components(val, x, y, z, w);
+
+    static void Components(nint val, double* x, double* y, double* z, double* w)
+    {
+        double[] c = Cell(val).Components ?? [0, 0, 0, 0];
+        *x = c[0];
+        *y = c[1];
+        if (z != null)
+        {
+            *z = c[2];
+        }
+        if (w != null)
+        {
+            *w = c[3];
+        }
+    }
 }

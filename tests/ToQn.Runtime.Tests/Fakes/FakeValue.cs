@@ -5,6 +5,18 @@ namespace ToQn.Runtime.Tests.Fakes;
 /// <summary>One value cell of the fake library.</summary>
 public sealed record FakeValue(long Type, long Int = 0, double Real = 0, string? Text = null, nint Handle = 0)
 {
+    /// <summary>The components of a value struct, widened as the library hands them over.</summary>
+    public double[]? Components { get; init; }
+
+    public static FakeValue Struct(ToQnValueType kind, params double[] components) =>
+        new((long)kind) { Components = components };
+
+    public bool Equals(FakeValue? other) =>
+        other is not null && Type == other.Type && Int == other.Int && Real.Equals(other.Real) && Text == other.Text
+        && Handle == other.Handle && (Components ?? []).SequenceEqual(other.Components ?? []);
+
+    public override int GetHashCode() => HashCode.Combine(Type, Int, Real, Text, Handle);
+
     public static FakeValue Nil { get; } = new((long)ToQnValueType.NIL);
 
     public static FakeValue Integer(long x) => new((long)ToQnValueType.INTEGER, Int: x);
@@ -31,6 +43,8 @@ public sealed record FakeValue(long Type, long Int = 0, double Real = 0, string?
         ToQnValueType.STRING => $"string:{Text}",
         ToQnValueType.FUNCTION => $"function:{Handle}",
         ToQnValueType.VHANDLE => $"object:{Handle}",
+        >= ToQnValueType.Vector2 and <= ToQnValueType.Vector3Int =>
+            $"{(ToQnValueType)Type}({string.Join(", ", Components ?? [])})",
         _ => $"kiln:{Int}:{Type & 0xFFFF}",
     };
 }

@@ -53,13 +53,13 @@ internal static class AssetImporter
             throw new PackException(e.Message);
         }
         var sidecar = file + SpriteSidecarSuffix;
-        var sprite = File.Exists(sidecar) ? ReadSprite(File.ReadAllText(sidecar), sidecar, assetPath, image) : SpriteDescription.WholeTexture(assetPath, image.Width, image.Height);
+        var sprite = File.Exists(sidecar) ? ReadSprite(ContentText.Read(sidecar), sidecar, assetPath, image) : SpriteDescription.WholeTexture(assetPath, image.Width, image.Height);
         return TextureAndSprite(assetPath, png, sprite, file);
     }
 
     private static IEnumerable<ImportedAsset> ImportRecipe(string assetPath, string file)
     {
-        var text = File.ReadAllText(file);
+        var text = ContentText.Read(file);
         var image = ImageRecipe.Render(text, file);
         var sprite = SpriteDescription.WholeTexture(assetPath, image.Width, image.Height);
         using (var document = JsonDocument.Parse(text))
@@ -93,7 +93,7 @@ internal static class AssetImporter
 
     private static ImportedAsset ImportTemplate(string assetPath, string file)
     {
-        var text = File.ReadAllText(file);
+        var text = ContentText.Read(file);
         try
         {
             var document = SceneDocument.ParseTemplate(text, assetPath);
@@ -107,7 +107,7 @@ internal static class AssetImporter
 
     private static ImportedAsset ImportJson(string assetPath, string file, AssetKind kind, string? requiredKey)
     {
-        var bytes = File.ReadAllBytes(file);
+        var bytes = System.Text.Encoding.UTF8.GetBytes(ContentText.Read(file));
         try
         {
             using var document = JsonDocument.Parse(bytes);

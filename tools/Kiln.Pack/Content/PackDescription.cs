@@ -29,7 +29,7 @@ internal sealed record PackDescription(
         if (!File.Exists(path)) throw new PackException($"{path}: no such file (a content folder has a {FileName})");
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+            using var document = JsonDocument.Parse(ContentText.Read(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
             return Read(document.RootElement, path);
         }
         catch (JsonException e)

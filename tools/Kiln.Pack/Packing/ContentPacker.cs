@@ -48,7 +48,12 @@ internal static class ContentPacker
         if (description.FilesFolder is not null)
         {
             var filesFolder = ContentPath(contentFolder, description.FilesFolder, "files");
-            foreach (var relative in ListFiles(filesFolder)) staging.CopyFile(Path.Combine(filesFolder, relative), relative);
+            foreach (var relative in ListFiles(filesFolder))
+            {
+                if (staging.Written.Contains(relative) || relative.StartsWith("Scenes/", StringComparison.Ordinal) || relative.StartsWith("Resources/", StringComparison.Ordinal))
+                    throw new PackException($"files: '{relative}' is a path the packer writes itself");
+                staging.CopyFile(Path.Combine(filesFolder, relative), relative);
+            }
         }
 
         staging.Commit();
@@ -141,7 +146,7 @@ internal static class ContentPacker
             var name = fileName[..^SceneBuildList.SceneExtension.Length];
             if (!SceneBuildList.IsValidName(name)) throw new PackException($"scene '{scene}': '{name}' is not a scene name");
             if (names.Contains(name)) throw new PackException($"scene '{name}' is in the build twice");
-            var text = File.ReadAllText(file);
+            var text = ContentText.Read(file);
             try
             {
                 var document = SceneDocument.ParseScene(text, fileName);
@@ -170,9 +175,9 @@ internal static class ContentPacker
         try
         {
             if (lower.EndsWith(".prefab", StringComparison.Ordinal) || lower.EndsWith(".template.json", StringComparison.Ordinal))
-                SceneDocument.ParseTemplate(File.ReadAllText(file), file);
+                SceneDocument.ParseTemplate(ContentText.Read(file), file);
             else if (lower.EndsWith(".json", StringComparison.Ordinal) || lower.EndsWith(".asset", StringComparison.Ordinal))
-                JsonDocument.Parse(File.ReadAllBytes(file)).Dispose();
+                JsonDocument.Parse(ContentText.Read(file)).Dispose();
         }
         catch (DocumentException e)
         {

@@ -24,6 +24,10 @@ public unsafe partial class ToQnApi
 
     public delegate void ResetCallbackAction();
 
+    protected ToQnApi()
+    {
+    }
+
     static readonly nint[] s_slots = new nint[Enum.GetValues<ToQnEntryPoint>().Length];
     static ToQnLibraryLoader s_loader = ToQnExportsLoader.Default;
 

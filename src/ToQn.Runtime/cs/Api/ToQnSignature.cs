@@ -3,7 +3,7 @@ using System.Reflection;
 namespace toqn.api;
 
 /// <summary>The C# text of an entry point's signature, as the library's exports must declare it.</summary>
-public static class ToQnSignature
+internal static class ToQnSignature
 {
     public static string Format(MethodInfo method)
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using KilnEngine;
 using toqn.api;
 
 namespace toqn.runtime;
@@ -31,12 +32,12 @@ public sealed partial class QnVm
         }
         catch (QnRuntimeException e)
         {
-            RuntimeLog.Exception(e);
+            Log.Exception(e);
             return -10008;
         }
         catch (Exception e)
         {
-            RuntimeLog.Exception(e);
+            Log.Exception(e);
             ThrowKilnException(e.Message);
             return -1;
         }

@@ -1,3 +1,4 @@
+using KilnEngine;
 using toqn.api;
 
 namespace toqn.runtime;
@@ -73,6 +74,14 @@ public sealed partial class QnVm
         return typeof(T).IsEnum ? (T)Enum.ToObject(typeof(T), cut) : (T)cut;
     }
 
-    /// <summary>A value struct read from its components; null for a word that names none.</summary>
-    static object? GetStructValue(nint ptr, long word) => null;
+    /// <summary>A value struct read from its components; null for a word that names none the host converts.</summary>
+    static object? GetStructValue(nint ptr, long word) => word switch
+    {
+        (long)ToQnValueType.Vector2 => GetVector2(ptr),
+        (long)ToQnValueType.Vector3 => GetVector3(ptr),
+        (long)ToQnValueType.Vector4 => GetVector4(ptr),
+        (long)ToQnValueType.Color => GetColor(ptr),
+        (long)ToQnValueType.Quaternion => GetQuaternion(ptr),
+        _ => null,
+    };
 }

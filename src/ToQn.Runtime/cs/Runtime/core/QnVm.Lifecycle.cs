@@ -1,4 +1,5 @@
 using System.Collections;
+using KilnEngine;
 using toqn.api;
 
 namespace toqn.runtime;
@@ -96,7 +97,7 @@ public sealed partial class QnVm
                 }
                 catch (Exception e)
                 {
-                    RuntimeLog.Exception(e);
+                    Log.Exception(e);
                 }
                 ResetCallbackAction? callback = m_reset_callback;
                 m_state = ToQnState.RESETTING;

@@ -1,3 +1,5 @@
+using KilnEngine;
+
 namespace toqn.runtime;
 
 public sealed partial class QnVm
@@ -18,6 +20,13 @@ public sealed partial class QnVm
         (typeof(string), 10),
         (typeof(bool), 99),
         (typeof(Array), 13),
+        (typeof(Vector2), 128),
+        (typeof(Vector3), 129),
+        (typeof(Vector4), 130),
+        (typeof(Color), 131),
+        (typeof(Quaternion), 132),
+        (typeof(Vector2Int), 133),
+        (typeof(Vector3Int), 134),
         (typeof(QnFunction), 12),
         (typeof(QnObject), 9),
     ];

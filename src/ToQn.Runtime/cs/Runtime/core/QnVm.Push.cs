@@ -1,3 +1,4 @@
+using KilnEngine;
 using toqn.api;
 
 namespace toqn.runtime;
@@ -55,7 +56,7 @@ public sealed partial class QnVm
     /// </summary>
     public static void PushObject<T>(T obj, Type? limit = null)
     {
-        if (IsNullOrDestroyed(obj))
+        if (UtilType.IsNullOrDestroyed(obj))
         {
             qn_push_nil();
             return;
@@ -163,7 +164,52 @@ public sealed partial class QnVm
     }
 
     /// <summary>Pushes one of the value structs the scripts know by value; false for any other value.</summary>
-    static bool PushStructValue(object val) => false;
+    static bool PushStructValue(object val)
+    {
+        switch (val)
+        {
+            case Vector2 v2:
+                PushVector2(v2);
+                return true;
+            case Vector2Int v2i:
+                PushVector2Int(v2i);
+                return true;
+            case Vector3 v3:
+                PushVector3(v3);
+                return true;
+            case Vector3Int v3i:
+                PushVector3Int(v3i);
+                return true;
+            case Vector4 v4:
+                PushVector4(v4);
+                return true;
+            case Color color:
+                PushColor(color);
+                return true;
+            case Quaternion q:
+                PushQuaternion(q);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    public static void PushVector2(Vector2 v) => qn_push_vector2(v.x, v.y);
+
+    public static void PushVector3(Vector3 v) => qn_push_vector3(v.x, v.y, v.z);
+
+    /// <summary>Pushes the first three components as a <c>Vector3</c>; the fourth is not sent.</summary>
+    public static void PushVector3(Vector4 v) => qn_push_vector3(v.x, v.y, v.z);
+
+    public static void PushVector4(Vector4 v) => qn_push_vector4(v.x, v.y, v.z, v.w);
+
+    public static void PushColor(Color c) => qn_push_color(c.r, c.g, c.b, c.a);
+
+    public static void PushQuaternion(Quaternion q) => qn_push_quaternion(q.x, q.y, q.z, q.w);
+
+    public static void PushVector2Int(Vector2Int v) => qn_push_vector2_int(v.x, v.y);
+
+    public static void PushVector3Int(Vector3Int v) => qn_push_vector3_int(v.x, v.y, v.z);
 
     /// <summary>An enumeration value's underlying integer widened to 64 bits, whatever its width and sign.</summary>
     static long EnumNumber<E>(E val) => unchecked(val switch
@@ -172,6 +218,4 @@ public sealed partial class QnVm
         Enum e when Type.GetTypeCode(Enum.GetUnderlyingType(e.GetType())) == TypeCode.UInt64 => (long)Convert.ToUInt64(e, System.Globalization.CultureInfo.InvariantCulture),
         _ => Convert.ToInt64(val, System.Globalization.CultureInfo.InvariantCulture),
     });
-
-    static bool IsNullOrDestroyed(object? obj) => obj == null;
 }

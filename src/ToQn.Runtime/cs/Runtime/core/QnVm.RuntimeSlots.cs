@@ -1,3 +1,5 @@
+using KilnEngine;
+
 namespace toqn.runtime;
 
 public sealed partial class QnVm
@@ -35,7 +37,7 @@ public sealed partial class QnVm
         }
         catch (Exception e)
         {
-            RuntimeLog.Exception(e);
+            Log.Exception(e);
             TransferException("(KilnError) " + e.Message);
             return -1;
         }

@@ -11,13 +11,13 @@ namespace Kiln.DevServer;
 /// The local remote side of hot update: serves a content folder over HTTP on 127.0.0.1, with fault
 /// switches per path, and records every request. Start it from a test or through the executable.
 /// </summary>
-public sealed class DevServer : IDisposable
+public sealed class DevServerHost : IDisposable
 {
     private CancellationTokenSource? _stopping;
     private WebApplication? _app;
 
     /// <param name="contentRoot">The folder to serve; null serves only what is put into <see cref="Content"/>.</param>
-    public DevServer(string? contentRoot = null) => Content = new ContentStore(contentRoot);
+    public DevServerHost(string? contentRoot = null) => Content = new ContentStore(contentRoot);
 
     public ContentStore Content { get; }
 

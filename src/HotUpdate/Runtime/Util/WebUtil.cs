@@ -1,0 +1,37 @@
+using System.Collections;
+using Kiln.Util.Web;
+using KilnEngine;
+using KilnEngine.Net;
+
+namespace HotUpdate;
+
+/// <summary>The boot's HTTP fetches: text and bytes as routines, text synchronously, and a HEAD probe.</summary>
+public static class WebUtil
+{
+    /// <summary>A routine that fetches the URL's text and calls back (true, text) on success, (false, null) otherwise.</summary>
+    public static IEnumerator WebRequestGetText(string url, Action<bool, string?> callback, int timeout) =>
+        WebFetch.Get(url, timeout, request =>
+        {
+            bool success = request.Result == HttpResult.Success;
+            callback(success, success ? request.Text : null);
+        });
+
+    /// <summary>A routine that fetches the URL's bytes and calls back (true, bytes) on success, (false, null) otherwise.</summary>
+    public static IEnumerator WebRequestGetBytes(string url, Action<bool, byte[]?> callback, int timeout) =>
+        WebFetch.Get(url, timeout, request =>
+        {
+            bool success = request.Result == HttpResult.Success;
+            callback(success, success ? request.Bytes : null);
+        });
+
+    /// <summary>Fetches the URL's text, blocking until the request completes; returns the result code (0 to 4).</summary>
+    public static int WebRequestGetTextSync(string url, out string result, int timeout) =>
+        (int)WebFetch.GetTextSync(url, out result, timeout);
+
+    /// <summary>The URL's text, or the empty text when the fetch fails.</summary>
+    public static string HTTPGetText(string url, int timeout) =>
+        WebRequestGetTextSync(url, out string text, timeout) == (int)HttpResult.Success ? text : "";
+
+    /// <summary>True when the URL answers a HEAD request below 400 within the time-out; otherwise logs a warning and gives false.</summary>
+    public static bool HTTPUrlExists(string url, float timeout) => UrlProbe.Exists(url, timeout, message => Log.Warning(message));
+}

@@ -1,0 +1,8 @@
+namespace KilnEngine;
+
+public enum TileColliderType
+{
+    None,
+    Sprite,
+    Grid,
+}

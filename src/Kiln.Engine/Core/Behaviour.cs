@@ -1,0 +1,128 @@
+using System.Collections;
+
+namespace KilnEngine;
+
+/// <summary>The component base with an enabled switch, routines, named delayed calls and a token
+/// cancelled on destroy. Routines stop when the component is disabled, deactivated or destroyed;
+/// delayed calls keep their schedule while it is disabled and end when it is destroyed.</summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+    private CancellationTokenSource? _destroySource;
+
+#pragma warning disable IDE1006 // component members use the engine's lower-case names
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            if (IsAttached)
+            {
+                World.Lifecycle.Refresh(this);
+            }
+        }
+    }
+
+    /// <summary>True from the enabled callback until the disabled one.</summary>
+    public bool isActiveAndEnabled => Live;
+
+    /// <summary>Whether the component takes part in an immediate-mode GUI layout pass. This engine runs
+    /// no such pass, so the flag is only kept for bound components that read and set it.</summary>
+    public bool useLayoutPass { get; set; } = true;
+
+    /// <summary>Cancelled when the component is destroyed.</summary>
+    public CancellationToken destroyToken
+    {
+        get
+        {
+            if (IsDestroyed)
+            {
+                return new CancellationToken(true);
+            }
+
+            _destroySource ??= new CancellationTokenSource();
+            return _destroySource.Token;
+        }
+    }
+#pragma warning restore IDE1006
+
+    internal override bool EnabledSelf => _enabled;
+
+    internal void SetEnabledSilently(bool value) => _enabled = value;
+
+    /// <summary>Starts a routine; it runs at once up to its first yield. The component must be active and enabled.</summary>
+    public Routine StartRoutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (!Live)
+        {
+            throw new InvalidOperationException($"cannot start a routine on {Name}: the {GetType().Name} is not active and enabled");
+        }
+
+        return World.Routines.Start(this, routine);
+    }
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine != null && routine.Owner == this)
+        {
+            World.Routines.Stop(routine);
+        }
+    }
+
+    /// <summary>Stops the routine that was started with this enumerator.</summary>
+    public void StopRoutine(IEnumerator? routine)
+    {
+        if (routine != null)
+        {
+            World.Routines.Stop(this, routine);
+        }
+    }
+
+    public void StopAllRoutines() => World.Routines.StopAll(this);
+
+    /// <summary>Calls the parameterless method of that name once, delay seconds of game time from now.</summary>
+    public void Invoke(string methodName, float delay) => World.DelayedCalls.Add(this, methodName, delay, -1f);
+
+    /// <summary>Calls the method after delay seconds, then every rate seconds, at most once a frame.</summary>
+    public void InvokeRepeating(string methodName, float delay, float repeatRate)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(repeatRate, 0f);
+        World.DelayedCalls.Add(this, methodName, delay, repeatRate);
+    }
+
+    public void CancelInvoke() => World.DelayedCalls.Cancel(this, null);
+
+    public void CancelInvoke(string methodName) => World.DelayedCalls.Cancel(this, methodName);
+
+    public bool IsInvoking() => World.DelayedCalls.IsPending(this, null);
+
+    public bool IsInvoking(string methodName) => World.DelayedCalls.IsPending(this, methodName);
+
+    internal override void MarkDestroyed()
+    {
+        base.MarkDestroyed();
+        World.Routines.StopAll(this);
+        World.DelayedCalls.Cancel(this, null);
+        if (_destroySource != null)
+        {
+            try
+            {
+                _destroySource.Cancel();
+            }
+            catch (AggregateException ex)
+            {
+                Log.Exception(ex, this);
+            }
+
+            _destroySource.Dispose();
+            _destroySource = null;
+        }
+    }
+}

@@ -1,0 +1,64 @@
+namespace KilnEngine.Rendering;
+
+#pragma warning disable IDE1006 // component members use the engine's lower-case names
+/// <summary>
+/// The base of everything a camera draws. Renderers draw in order of sorting layer, then sorting
+/// order, then from back to front along the camera's sort axis; ties keep creation order.
+/// </summary>
+public abstract class Renderer : Behaviour
+{
+    // Not saved: a copy made by instantiate shares the material until it asks for its own.
+    private Material? _ownMaterial;
+
+    protected Renderer()
+    {
+        RenderWorld.Of(World).Renderers.Add(this);
+    }
+
+    public int sortingLayerID;
+
+    public string sortingLayerName
+    {
+        get => RenderWorld.Of(World).SortingLayers.IdToName(sortingLayerID);
+        set => sortingLayerID = RenderWorld.Of(World).SortingLayers.NameToId(value);
+    }
+
+    public int sortingOrder;
+
+    /// <summary>The material as set, shared with whoever else uses it; null draws with the default.</summary>
+    public Material? sharedMaterial;
+
+    /// <summary>This renderer's own material: the shared one is copied on first use.</summary>
+    public Material material
+    {
+        get
+        {
+            if (sharedMaterial is null || !ReferenceEquals(sharedMaterial, _ownMaterial))
+            {
+                _ownMaterial = sharedMaterial is null ? new Material(Shader.SpriteDefault) : new Material(sharedMaterial);
+                sharedMaterial = _ownMaterial;
+            }
+            return _ownMaterial;
+        }
+        set
+        {
+            sharedMaterial = value;
+            _ownMaterial = value;
+        }
+    }
+
+    /// <summary>True when a camera drew it in the last frame.</summary>
+    public bool isVisible { get; internal set; }
+
+    /// <summary>What <see cref="isVisible"/> was when visibility changes were last reported.</summary>
+    internal bool WasVisible { get; set; }
+
+    /// <summary>Where the renderer stands for sorting along the camera's axis.</summary>
+    internal virtual Vector3 SortPosition => transform.position;
+
+    internal bool IsDrawable => Live && !IsDestroyed;
+
+    /// <summary>Adds this renderer's draw items as seen by one camera.</summary>
+    internal abstract void Emit(FrameList frame, in CameraView view);
+}
+#pragma warning restore IDE1006

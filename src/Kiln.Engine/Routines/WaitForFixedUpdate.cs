@@ -1,0 +1,6 @@
+namespace KilnEngine;
+
+/// <summary>Yielded from a routine: resume right after the next fixed step.</summary>
+public sealed class WaitForFixedUpdate
+{
+}

@@ -1,0 +1,111 @@
+namespace KilnEngine;
+
+/// <summary>The application: its folders, product facts, pause/focus/quit, the clipboard and web pages.</summary>
+public static class App
+{
+    private static World World => Engine.World;
+
+#pragma warning disable IDE1006 // engine facts use the engine's lower-case names
+    /// <summary>The writable data folder; an error when the player configured none.</summary>
+    public static string persistentDataPath => World.Options.PersistentDataPath ?? throw NotConfigured("writable data folder");
+
+    /// <summary>The folder the packed application lives in.</summary>
+    public static string dataPath => World.Options.DataPath ?? throw NotConfigured("data folder");
+
+    /// <summary>The packed, read-only application folder.</summary>
+    public static string packedPath => World.Options.PackedPath ?? throw NotConfigured("packed folder");
+
+    public static string productName => World.Options.ProductName;
+
+    public static string version => World.Options.Version;
+
+    public static AppPlatform platform => World.Options.Platform;
+
+    public static bool isPaused => World.App.Paused;
+
+    public static bool isFocused => World.App.Focused;
+
+    public static bool isQuitRequested => World.App.QuitRequested;
+
+    public static string clipboard
+    {
+        get => World.Options.Clipboard.Text;
+        set => World.Options.Clipboard.Text = value ?? "";
+    }
+#pragma warning restore IDE1006
+
+    /// <summary>Raised after the quit callbacks, for the player to close its window.</summary>
+    public static event Action QuitRequested
+    {
+        add => World.App.QuitHandlers += value;
+        remove => World.App.QuitHandlers -= value;
+    }
+
+    /// <summary>Opens an http or https URL in the system browser; anything else is refused and logged.</summary>
+    public static bool OpenURL(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Warning($"refused to open \"{url}\": only http and https addresses are opened");
+            return false;
+        }
+
+        var opener = World.Options.UrlOpener;
+        if (opener == null)
+        {
+            Log.Info($"open URL {uri.AbsoluteUri}");
+            return true;
+        }
+
+        try
+        {
+            opener(uri.AbsoluteUri);
+            return true;
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+            return false;
+        }
+    }
+
+    /// <summary>Calls the quit callbacks once, then asks the player to stop.</summary>
+    public static void Quit()
+    {
+        var app = World.App;
+        if (app.QuitRequested)
+        {
+            return;
+        }
+
+        app.QuitRequested = true;
+        World.Lifecycle.RaiseAll(LifecycleNames.OnApplicationQuit, null, false);
+        app.QuitHandlers?.Invoke();
+    }
+
+    /// <summary>Called by the window when the application is paused or resumed.</summary>
+    public static void SetPaused(bool paused)
+    {
+        if (World.App.Paused == paused)
+        {
+            return;
+        }
+
+        World.App.Paused = paused;
+        World.Lifecycle.RaiseAll(LifecycleNames.OnApplicationPause, paused, true);
+    }
+
+    /// <summary>Called by the window when it gains or loses focus.</summary>
+    public static void SetFocused(bool focused)
+    {
+        if (World.App.Focused == focused)
+        {
+            return;
+        }
+
+        World.App.Focused = focused;
+        World.Lifecycle.RaiseAll(LifecycleNames.OnApplicationFocus, focused, true);
+    }
+
+    private static InvalidOperationException NotConfigured(string what) => new($"no {what} is configured for this engine world");
+}

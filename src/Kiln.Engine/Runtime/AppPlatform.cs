@@ -1,0 +1,8 @@
+namespace KilnEngine;
+
+public enum AppPlatform
+{
+    LinuxDesktop,
+    WindowsDesktop,
+    MacDesktop,
+}

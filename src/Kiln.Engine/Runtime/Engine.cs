@@ -1,0 +1,37 @@
+namespace KilnEngine;
+
+/// <summary>The engine world: one frame per <see cref="Step"/>. The player steps it from its loop,
+/// tests step it directly after building a fresh world.</summary>
+public static class Engine
+{
+    private static World? _world;
+
+    internal static World World => _world ??= new World(new EngineOptions());
+
+    public static EngineOptions Options => World.Options;
+
+    /// <summary>True on the thread that built the world or last stepped it.</summary>
+    public static bool IsMainThread => _world == null || Environment.CurrentManagedThreadId == _world.MainThreadId;
+
+    /// <summary>Builds the world the player runs in, dropping any earlier one without callbacks.</summary>
+    public static void Initialize(EngineOptions options) => Replace(options);
+
+    /// <summary>A fresh world for a test: nothing from earlier tests survives (objects, handlers, time, scenes).</summary>
+    public static void ResetForTests(EngineOptions? options = null) => Replace(options ?? new EngineOptions());
+
+    /// <summary>Runs one frame of dt real seconds.</summary>
+    public static void Step(float dt) => World.Step(dt);
+
+    /// <summary>Adds a handler the frame loop calls at the given phase, in the order added.</summary>
+    public static void AddPhaseHandler(FramePhase phase, Action handler) => World.Phases.Add(phase, handler);
+
+    public static void RemovePhaseHandler(FramePhase phase, Action handler) => World.Phases.Remove(phase, handler);
+
+    internal static World? TryGetWorld() => _world;
+
+    private static void Replace(EngineOptions options)
+    {
+        Log.Reset();
+        _world = new World(options);
+    }
+}

@@ -1,0 +1,123 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace KilnEngine;
+
+/// <summary>The engine log. Threaded handlers run on the logging thread at once; main-thread handlers run
+/// at once when logged on the main thread, otherwise at the start of the next frame.</summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static LogHandler[] _mainHandlers = [];
+    private static LogHandler[] _threadedHandlers = [];
+    private static ConcurrentQueue<(string Message, string Stack, LogType Type)> _pending = new();
+
+    [ThreadStatic]
+    private static int _depth;
+
+    /// <summary>Raised on the main thread for every message.</summary>
+    public static event LogHandler MessageReceived
+    {
+        add { lock (Gate) { _mainHandlers = [.. _mainHandlers, value]; } }
+        remove { lock (Gate) { _mainHandlers = Without(_mainHandlers, value); } }
+    }
+
+    /// <summary>Raised on whichever thread logged the message; handlers must be thread-safe.</summary>
+    public static event LogHandler MessageReceivedThreaded
+    {
+        add { lock (Gate) { _threadedHandlers = [.. _threadedHandlers, value]; } }
+        remove { lock (Gate) { _threadedHandlers = Without(_threadedHandlers, value); } }
+    }
+
+    public static void Info(object? message, EngineObject? context = null) => Write(LogType.Info, message, context, null);
+
+    public static void Warning(object? message, EngineObject? context = null) => Write(LogType.Warning, message, context, null);
+
+    public static void Error(object? message, EngineObject? context = null) => Write(LogType.Error, message, context, CallerStack());
+
+    public static void Exception(Exception exception, EngineObject? context = null) =>
+        Write(LogType.Exception, $"{exception.GetType().Name}: {exception.Message}", context, exception.StackTrace ?? "");
+
+    /// <summary>Logs an assert message when the condition is false.</summary>
+    public static void Assert(bool condition, object? message = null, EngineObject? context = null)
+    {
+        if (!condition)
+        {
+            Write(LogType.Assert, message ?? "Assertion failed", context, CallerStack());
+        }
+    }
+
+    /// <summary>Drops every handler and pending message (a fresh engine world).</summary>
+    internal static void Reset()
+    {
+        lock (Gate)
+        {
+            _mainHandlers = [];
+            _threadedHandlers = [];
+            _pending = new();
+        }
+    }
+
+    /// <summary>Delivers messages logged off the main thread to the main-thread handlers.</summary>
+    internal static void FlushToMainThread()
+    {
+        while (_pending.TryDequeue(out var entry))
+        {
+            Dispatch(_mainHandlers, entry.Message, entry.Stack, entry.Type);
+        }
+    }
+
+    private static void Write(LogType type, object? message, EngineObject? context, string? stack)
+    {
+        var text = message?.ToString() ?? "Null";
+        stack ??= "";
+        Engine.TryGetWorld()?.Options.LogWriter?.WriteLine(context == null ? $"[{type}] {text}" : $"[{type}] {text} ({context.Name})");
+        if (_depth > 2)
+        {
+            // A handler that keeps logging from inside itself would otherwise recurse without end.
+            return;
+        }
+
+        Dispatch(_threadedHandlers, text, stack, type);
+        if (Engine.IsMainThread)
+        {
+            Dispatch(_mainHandlers, text, stack, type);
+        }
+        else
+        {
+            _pending.Enqueue((text, stack, type));
+        }
+    }
+
+    private static void Dispatch(LogHandler[] handlers, string message, string stack, LogType type)
+    {
+        _depth++;
+        try
+        {
+            foreach (var handler in handlers)
+            {
+                try
+                {
+                    handler(message, stack, type);
+                }
+                catch (Exception ex)
+                {
+                    // A failing handler must not take logging down with it; report it beside the log.
+                    Console.Error.WriteLine($"log handler failed: {ex.Message}");
+                }
+            }
+        }
+        finally
+        {
+            _depth--;
+        }
+    }
+
+    private static string CallerStack() => new StackTrace(2, false).ToString();
+
+    private static LogHandler[] Without(LogHandler[] handlers, LogHandler handler)
+    {
+        var index = Array.IndexOf(handlers, handler);
+        return index < 0 ? handlers : [.. handlers[..index], .. handlers[(index + 1)..]];
+    }
+}

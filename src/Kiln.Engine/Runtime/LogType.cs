@@ -1,0 +1,10 @@
+namespace KilnEngine;
+
+public enum LogType
+{
+    Info,
+    Warning,
+    Error,
+    Assert,
+    Exception,
+}

@@ -1,0 +1,38 @@
+namespace KilnEngine;
+
+/// <summary>The screen (the window on desktop): size in pixels, density, safe area and orientation.</summary>
+public static class Screen
+{
+    private static ScreenState State => Engine.World.Screen;
+
+#pragma warning disable IDE1006 // engine facts use the engine's lower-case names
+    public static int width => State.Width;
+
+    public static int height => State.Height;
+
+    public static float dpi => State.Dpi;
+
+    /// <summary>The area not covered by notches or bars: the whole window unless overridden.</summary>
+    public static Rect safeArea => State.SafeArea ?? new Rect(0f, 0f, State.Width, State.Height);
+
+    public static ScreenOrientation orientation => State.Width >= State.Height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
+#pragma warning restore IDE1006
+
+    /// <summary>Called by the window when it is resized.</summary>
+    public static void SetSize(int newWidth, int newHeight)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(newWidth);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(newHeight);
+        State.Width = newWidth;
+        State.Height = newHeight;
+    }
+
+    public static void SetDpi(float value)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+        State.Dpi = value;
+    }
+
+    /// <summary>Overrides the safe area (tests, simulated devices); null restores the whole window.</summary>
+    public static void SetSafeArea(Rect? area) => State.SafeArea = area;
+}

@@ -1,0 +1,7 @@
+namespace KilnEngine;
+
+public enum ScreenOrientation
+{
+    Portrait,
+    LandscapeLeft,
+}

@@ -1,0 +1,10 @@
+namespace KilnEngine;
+
+/// <summary>The window's size and density as last reported, and a test override of the safe area.</summary>
+internal sealed class ScreenState(int width, int height, float dpi)
+{
+    public int Width = width;
+    public int Height = height;
+    public float Dpi = dpi;
+    public Rect? SafeArea;
+}

@@ -1,0 +1,15 @@
+using System.Diagnostics;
+
+namespace KilnEngine;
+
+/// <summary>Hands a URL to the desktop's opener as one argument, never through a shell.</summary>
+public static class SystemBrowser
+{
+    public static void Open(string url)
+    {
+        var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var info = new ProcessStartInfo(opener) { UseShellExecute = false };
+        info.ArgumentList.Add(url);
+        using var process = Process.Start(info);
+    }
+}

@@ -1,0 +1,8 @@
+namespace KilnEngine;
+
+internal enum PrefKind
+{
+    String,
+    Int,
+    Float,
+}

@@ -1,0 +1,249 @@
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace KilnEngine;
+
+/// <summary>The preferences of one world: loaded once from "prefs.json" in the data folder, and
+/// written back whole after every change (temp file, then rename, so a crash leaves the old or the
+/// new file, never half of one). A file that cannot be parsed is reported, moved aside under a new
+/// name and replaced with an empty one.</summary>
+internal sealed class PrefsStore(string? folder)
+{
+    public const string FileName = "prefs.json";
+
+    private readonly object _gate = new();
+    private Dictionary<string, PrefValue>? _values;
+    private bool _writable = true;
+
+    public string? FilePath => folder == null ? null : Path.Combine(folder, FileName);
+
+    public bool TryGet(string key, out PrefValue value)
+    {
+        lock (_gate)
+        {
+            return Values.TryGetValue(key, out value);
+        }
+    }
+
+    public void Set(string key, PrefValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            Values[key] = value;
+            Write();
+        }
+    }
+
+    public void Delete(string? key)
+    {
+        lock (_gate)
+        {
+            if (key == null ? Values.Count > 0 : Values.ContainsKey(key))
+            {
+                if (key == null)
+                {
+                    Values.Clear();
+                }
+                else
+                {
+                    Values.Remove(key);
+                }
+
+                Write();
+            }
+        }
+    }
+
+    public void Save()
+    {
+        lock (_gate)
+        {
+            Write();
+        }
+    }
+
+    private Dictionary<string, PrefValue> Values => _values ??= Load();
+
+    private Dictionary<string, PrefValue> Load()
+    {
+        var path = FilePath;
+        if (path == null || !File.Exists(path))
+        {
+            return [];
+        }
+
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Unreadable is not corrupt: keep the file as it is and stay in memory for this run.
+            _writable = false;
+            Log.Error($"preferences file {path} could not be read ({ex.Message}); preferences are kept in memory only");
+            return [];
+        }
+
+        try
+        {
+            return Parse(bytes);
+        }
+        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException)
+        {
+            return ReplaceCorrupt(path, ex.Message);
+        }
+    }
+
+    private Dictionary<string, PrefValue> ReplaceCorrupt(string path, string reason)
+    {
+        var empty = new Dictionary<string, PrefValue>();
+        string aside;
+        try
+        {
+            aside = MoveAside(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The corrupt file stays where it is, untouched; this run keeps preferences in memory.
+            _writable = false;
+            Log.Error($"preferences file {path} is corrupt ({reason}) and could not be moved aside ({ex.Message}); preferences are kept in memory only");
+            return empty;
+        }
+
+        Log.Error($"preferences file {path} is corrupt ({reason}); it was kept as {aside} and replaced");
+        _values = empty;
+        Write();
+        return empty;
+    }
+
+    private static Dictionary<string, PrefValue> Parse(byte[] bytes)
+    {
+        using var document = JsonDocument.Parse(bytes);
+        if (document.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            throw new FormatException("the top level is not an object");
+        }
+
+        var values = new Dictionary<string, PrefValue>();
+        foreach (var entry in document.RootElement.EnumerateObject())
+        {
+            var type = entry.Value.GetProperty("type").GetString();
+            var value = entry.Value.GetProperty("value");
+            values[entry.Name] = type switch
+            {
+                "string" => PrefValue.Of(value.GetString() ?? ""),
+                "int" => PrefValue.Of(value.GetInt32()),
+                "float" => PrefValue.Of(value.ValueKind == JsonValueKind.String
+                    ? float.Parse(value.GetString()!, CultureInfo.InvariantCulture)
+                    : value.GetSingle()),
+                _ => throw new FormatException($"entry {entry.Name} has the unknown type {type}"),
+            };
+        }
+
+        return values;
+    }
+
+    private void Write()
+    {
+        var path = FilePath;
+        if (path == null || !_writable || _values == null)
+        {
+            return;
+        }
+
+        var temp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(folder!);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+                {
+                    WriteJson(writer, _values);
+                }
+
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"preferences could not be saved to {path}: {ex.Message}");
+            TryDelete(temp);
+        }
+    }
+
+    private static void WriteJson(Utf8JsonWriter writer, Dictionary<string, PrefValue> values)
+    {
+        writer.WriteStartObject();
+        foreach (var (key, value) in values.OrderBy(v => v.Key, StringComparer.Ordinal))
+        {
+            writer.WriteStartObject(key);
+            switch (value.Kind)
+            {
+                case PrefKind.String:
+                    writer.WriteString("type", "string");
+                    writer.WriteString("value", value.Text);
+                    break;
+                case PrefKind.Int:
+                    writer.WriteString("type", "int");
+                    writer.WriteNumber("value", value.Int);
+                    break;
+                default:
+                    writer.WriteString("type", "float");
+                    if (float.IsFinite(value.Float))
+                    {
+                        writer.WriteNumber("value", value.Float);
+                    }
+                    else
+                    {
+                        writer.WriteString("value", value.Float.ToString(CultureInfo.InvariantCulture));
+                    }
+
+                    break;
+            }
+
+            writer.WriteEndObject();
+        }
+
+        writer.WriteEndObject();
+    }
+
+    private static string MoveAside(string path)
+    {
+        for (var n = 1; ; n++)
+        {
+            var aside = $"{path}.corrupt-{n}";
+            if (File.Exists(aside))
+            {
+                continue;
+            }
+
+            try
+            {
+                File.Move(path, aside);
+                return aside;
+            }
+            catch (IOException) when (n < 1000 && File.Exists(aside))
+            {
+                // Another process took the name between the test and the move; try the next one.
+            }
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Leaving a stray temp file is harmless; the next save overwrites it.
+        }
+    }
+}

@@ -1,0 +1,39 @@
+using System.Globalization;
+using Kiln.Player.Demo;
+using KilnEngine;
+
+namespace Kiln.Player;
+
+/// <summary>Runs the engine without a window: a fixed 60 frames a second on a manual clock, so two runs
+/// with the same arguments print the same lines.</summary>
+internal sealed class HeadlessLoop(PlayerOptions options, TextWriter output)
+{
+    private const float FrameSeconds = 1f / 60f;
+
+    public int Run()
+    {
+        var packed = PlayerPaths.Packed(options.PackedPath);
+        Engine.Initialize(new EngineOptions
+        {
+            Clock = new ManualClock(),
+            PackedPath = packed,
+            DataPath = Path.GetDirectoryName(packed),
+            PersistentDataPath = PlayerPaths.Data(options.DataPath),
+            ProductName = PlayerPaths.ProductName,
+            LogWriter = output,
+        });
+
+        DemoScene.Register();
+        SceneManager.LoadSceneNow(0);
+        output.WriteLine($"kiln-player: headless, scene {SceneManager.ActiveScene.Name}, {options.Frames} frames of {FrameSeconds.ToString("0.0000", CultureInfo.InvariantCulture)} s");
+        for (var frame = 0; frame < options.Frames && !App.isQuitRequested; frame++)
+        {
+            Engine.Step(FrameSeconds);
+        }
+
+        var roots = SceneManager.ActiveScene.GetRootGameObjects();
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"kiln-player: ran {Time.frameCount} frames, game time {Time.time:0.000} s, {roots.Length} root objects: {string.Join(", ", roots.Select(r => r.Name))}"));
+        return 0;
+    }
+}

@@ -1,0 +1,76 @@
+using System.Globalization;
+
+namespace Kiln.Player;
+
+/// <summary>The player's command line. In a window the player runs until it is closed, unless
+/// <c>--frames</c> or <c>--screenshot</c> asks for a fixed number of frames.</summary>
+internal sealed record PlayerOptions(bool Headless, int Frames, string? PackedPath, string? DataPath,
+    string? ScreenshotPath = null, bool FramesGiven = false)
+{
+    public const int DefaultFrames = 60;
+
+    public const string Usage = "usage: kiln-player [--headless] [--frames N] [--screenshot FILE.png] [--packed DIR] [--data DIR]";
+
+    /// <summary>Frames the window runs before closing; 0 runs until the window is closed.</summary>
+    public int WindowFrames => FramesGiven || ScreenshotPath != null ? Frames : 0;
+
+    /// <summary>The options, or null with an error message.</summary>
+    public static PlayerOptions? Parse(string[] args, out string error)
+    {
+        var options = new PlayerOptions(false, DefaultFrames, null, null);
+        error = "";
+        for (var i = 0; i < args.Length; i++)
+        {
+            var arg = args[i];
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (arg)
+            {
+                case "--headless":
+                    options = options with { Headless = true };
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
+                    {
+                        error = "--frames needs a positive whole number";
+                        return null;
+                    }
+
+                    options = options with { Frames = frames, FramesGiven = true };
+                    break;
+                case "--packed":
+                    options = options with { PackedPath = Next() ?? "" };
+                    break;
+                case "--data":
+                    options = options with { DataPath = Next() ?? "" };
+                    break;
+                case "--screenshot":
+                    var screenshot = Next();
+                    if (screenshot == null || !screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        error = "--screenshot needs a file name ending in .png";
+                        return null;
+                    }
+
+                    options = options with { ScreenshotPath = screenshot };
+                    break;
+                default:
+                    error = $"unknown argument \"{arg}\"";
+                    return null;
+            }
+
+            if (options.PackedPath?.Length == 0 || options.DataPath?.Length == 0)
+            {
+                error = $"{arg} needs a folder";
+                return null;
+            }
+        }
+
+        if (options.Headless && options.ScreenshotPath != null)
+        {
+            error = "--screenshot needs the window; it cannot be combined with --headless";
+            return null;
+        }
+
+        return options;
+    }
+}

@@ -1,0 +1,89 @@
+using Kiln.Player.Demo;
+using System.Diagnostics;
+using KilnEngine;
+using KilnEngine.Desktop;
+using KilnEngine.Rendering;
+
+namespace Kiln.Player;
+
+/// <summary>
+/// The frame loop in a desktop window: window events and input, one engine step, then the frame
+/// list that step built is drawn. With a frame count it stops after that many frames, saving a
+/// screenshot of the last one when asked.
+/// </summary>
+internal static class WindowedPlayer
+{
+    /// <summary>With a frame count the clock steps 1/60 s a frame, so captures repeat exactly.</summary>
+    private const float FixedFrameSeconds = 1f / 60f;
+
+    /// <summary>A frame never counts for more than this, so a stall does not jump the game ahead.</summary>
+    private const double LongestFrameSeconds = 0.25;
+
+    public static int Run(PlayerOptions options)
+    {
+        var packed = PlayerPaths.Packed(options.PackedPath);
+        Engine.Initialize(new EngineOptions
+        {
+            Clock = new SystemClock(),
+            PackedPath = packed,
+            DataPath = Path.GetDirectoryName(packed),
+            PersistentDataPath = PlayerPaths.Data(options.DataPath),
+            ProductName = PlayerPaths.ProductName,
+            DeviceName = Environment.MachineName,
+            OperatingSystem = System.Runtime.InteropServices.RuntimeInformation.OSDescription,
+            UrlOpener = SystemBrowser.Open,
+            Clipboard = new WindowClipboard(),
+            LogWriter = TextWriter.Synchronized(Console.Error),
+        });
+
+        DesktopWindow window;
+        try
+        {
+            window = DesktopWindow.Open(new WindowOptions { Width = SampleScene.Width, Height = SampleScene.Height, Title = PlayerPaths.ProductName });
+        }
+        catch (WindowUnavailableException error)
+        {
+            Console.Error.WriteLine($"kiln-player: {error.Message}");
+            return 3;
+        }
+
+        using (window)
+        using (var renderer = new FrameListRenderer(message => Log.Warning(message)))
+        {
+            var events = new WindowEvents(window);
+            var input = new DesktopInput();
+            SampleScene.Register();
+            SceneManager.LoadSceneNow(0);
+            RunFrames(options.WindowFrames, options.ScreenshotPath, window, renderer, events, input);
+        }
+        return 0;
+    }
+
+    private static void RunFrames(int frames, string? screenshotPath, DesktopWindow window, FrameListRenderer renderer, WindowEvents events, DesktopInput input)
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        for (int frame = 0; frames == 0 || frame < frames; frame++)
+        {
+            events.Poll();
+            input.Poll();
+            if (App.isQuitRequested)
+            {
+                return;
+            }
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = frames > 0 ? FixedFrameSeconds : (float)Math.Min(now - last, LongestFrameSeconds);
+            last = now;
+            Engine.Step(dt);
+
+            window.BeginFrame();
+            renderer.Render(SceneRenderer.Frame, window.Width, window.Height);
+            if (screenshotPath != null && frame == frames - 1)
+            {
+                ScreenCapture.SavePng(screenshotPath);
+                Console.WriteLine($"kiln-player: screenshot of frame {frame + 1} saved to {Path.GetFullPath(screenshotPath)}");
+            }
+            window.EndFrame();
+        }
+    }
+}

@@ -1,0 +1,42 @@
+using Client.Engine;
+using toqn.api;
+using toqn.runtime;
+using ToQn.Runtime.Tests.Fakes;
+
+namespace Game.Tests;
+
+[Collection(ScriptMachineCollection.Name)]
+public sealed class QnEventSystemTests : IDisposable
+{
+    public QnEventSystemTests()
+    {
+        FakeToqn.Reset();
+        ToQnApi.Loader = new ToQnExportsLoader(typeof(FakeToqn));
+        QnVm.ResetForTests();
+    }
+
+    public void Dispose()
+    {
+        QnEventSystem.Shutdown();
+        QnVm.ResetForTests();
+        ToQnApi.Loader = ToQnExportsLoader.Default;
+    }
+
+    [Fact]
+    public void Events_reach_the_registered_function_in_order_and_are_dropped_after_shutdown()
+    {
+        var calls = new List<FakeCall>();
+        nint handle = FakeToqn.AddFunction("on_event", c => { calls.Add(c); return 0; });
+        var function = new QnFunction(handle);
+        QnVm.HoldQnRef(function);
+
+        QnEventSystem.Send(["dropped", 0]);
+        QnEventSystem.SetQnFunction(function);
+        QnEventSystem.Send(["OnApplicationPause", true]);
+        QnEventSystem.Shutdown();
+        QnEventSystem.Send(["dropped", 1]);
+
+        FakeCall call = Assert.Single(calls);
+        Assert.Equal([FakeValue.String("OnApplicationPause"), FakeValue.Bool(true)], call.Args);
+    }
+}

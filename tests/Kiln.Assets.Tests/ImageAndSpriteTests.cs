@@ -1,0 +1,95 @@
+using Kiln.Pack.Images;
+using KilnEngine;
+
+namespace Kiln.Assets.Tests;
+
+public class ImageAndSpriteTests
+{
+    private static byte[] Png()
+    {
+        var pixels = new byte[2 * 2 * 4];
+        pixels[0] = 200;
+        pixels[3] = 255;
+        return PngEncoder.Encode(new DecodedImage(2, 2, pixels));
+    }
+
+    [Fact]
+    public void Png_decodes_to_rgba_rows_from_the_top()
+    {
+        var image = PngDecoder.Decode(Png(), "a.png");
+
+        Assert.Equal((2, 2), (image.Width, image.Height));
+        Assert.Equal([200, 0, 0, 255, 0, 0, 0, 0], image.Rgba[..8]);
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>, string> DamagedPngs => new()
+    {
+        { "not a PNG", _ => "GIF89a"u8.ToArray(), "bad signature" },
+        { "cut after the signature", png => png[..10], "truncated PNG" },
+        { "cut in the middle", png => png[..(png.Length / 2)], "truncated PNG" },
+        { "header width changed", png => { png[19] = 0x40; return png; }, "chunk IHDR fails its CRC" },
+        { "a huge size with a matching CRC", png => WithSize(png, 1 << 20, 1 << 20), "exceeds" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedPngs))]
+    public void Damaged_png_is_a_clear_error(string what, Func<byte[], byte[]> damage, string expected)
+    {
+        var error = Assert.Throws<AssetLoadException>(() => PngDecoder.Decode(damage(Png()), "a.png"));
+
+        Assert.True(error.Message.StartsWith("a.png: ", StringComparison.Ordinal) && error.Message.Contains(expected), $"{what}: {error.Message}");
+    }
+
+    public static TheoryData<string, string> BadSprites => new()
+    {
+        { """{ "texture": "t", "rect": { "width": 0, "height": 1 } }""", "positive width" },
+        { """{ "texture": "t", "pixelsPerUnit": -1, "rect": { "width": 1, "height": 1 } }""", "pixelsPerUnit is positive" },
+        { """{ "texture": "t", "rect": { "x": "1", "width": 1, "height": 1 } }""", "\"x\" is a number" },
+        { """{ "texture": "t", "rect": [] }""", "is a JSON object" },
+        { """{ "texture": "t", "pivot": {}, "pivot": {} }""", "given twice" },
+        { """{ "texture": "t", "size": 1 }""", "unknown sprite key 'size'" },
+        { """{ "rect": { "width": 1, "height": 1 } }""", "names its \"texture\"" },
+        { """[""", "not valid JSON" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadSprites))]
+    public void Malformed_sprite_is_a_clear_error(string json, string expected)
+    {
+        var error = Assert.Throws<AssetLoadException>(() => SpriteDescription.Parse(json, "s.png"));
+
+        Assert.Contains(expected, error.Message);
+    }
+
+    [Fact]
+    public void Sprite_round_trips_and_defaults_fill_the_gaps()
+    {
+        var sprite = new SpriteDescription("Assets/a.png", 1, 2, 3, 4, 0.25f, 0.75f, 32, 1, 1, 1, 1);
+
+        Assert.Equal(sprite, SpriteDescription.Parse(sprite.ToJson(), "s"));
+        var partial = SpriteDescription.Parse("""{ "pixelsPerUnit": 8 }""", "s", SpriteDescription.WholeTexture("Assets/b.png", 5, 6));
+        Assert.Equal(new SpriteDescription("Assets/b.png", 0, 0, 5, 6, 0.5f, 0.5f, 8, 0, 0, 0, 0), partial);
+        Assert.Throws<AssetLoadException>(() => sprite.CheckFits(3, 6, "s"));
+    }
+
+    /// <summary>Rewrites the header's size and its CRC, as a deliberate (not a damaged) bad file would.</summary>
+    private static byte[] WithSize(byte[] png, int width, int height)
+    {
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), height);
+        var crc = Crc32(png.AsSpan(12, 17));
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(29), crc);
+        return png;
+    }
+
+    private static uint Crc32(ReadOnlySpan<byte> bytes)
+    {
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in bytes)
+        {
+            crc ^= b;
+            for (var k = 0; k < 8; k++) crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
+        }
+        return ~crc;
+    }
+}
