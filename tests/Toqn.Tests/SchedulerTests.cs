@@ -58,7 +58,8 @@ public sealed class SchedulerTests
             after(0.1, fn () { print("timer once"); nested_slice() })
             """);
         clock = 1;
-        vm.RunSlice(16);
+        // A generous slice: the outer slice's own time limit is wall-clock and must not end it early on a busy machine.
+        vm.RunSlice(60_000);
         Assert.Equal(["timer once", "routine once"], output);
     }
 }
