@@ -80,7 +80,7 @@ internal sealed class PackedAssetSource : IAssetSource
                 {
                     var name = bundle.TryGetProperty("Name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "";
                     var deps = bundle.TryGetProperty("Deps", out var d) && d.ValueKind == JsonValueKind.Array
-                        ? d.EnumerateArray().Where(e => e.ValueKind == JsonValueKind.Number).Select(e => e.GetInt32()).ToArray()
+                        ? d.EnumerateArray().Select(e => e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var i) ? i : -1).ToArray()
                         : [];
                     _bundles.Add((name, deps));
                 }
