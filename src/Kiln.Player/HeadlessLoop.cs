@@ -1,11 +1,11 @@
 using System.Globalization;
-using Kiln.Player.Demo;
+using Kiln.Player.Content;
 using KilnEngine;
 
 namespace Kiln.Player;
 
-/// <summary>Runs the engine without a window: a fixed 60 frames a second on a manual clock, so two runs
-/// with the same arguments print the same lines.</summary>
+/// <summary>Runs the packed game without a window: a fixed 60 frames a second on a manual clock, so two runs
+/// with the same arguments print the same lines. The quit callbacks run after the last frame.</summary>
 internal sealed class HeadlessLoop(PlayerOptions options, TextWriter output)
 {
     private const float FrameSeconds = 1f / 60f;
@@ -23,14 +23,19 @@ internal sealed class HeadlessLoop(PlayerOptions options, TextWriter output)
             LogWriter = output,
         });
 
-        DemoScene.Register();
-        SceneManager.LoadSceneNow(0);
+        if (PackedGame.Start(packed, options.SceneName) is { } problem)
+        {
+            output.WriteLine($"kiln-player: {problem}");
+            return 2;
+        }
+
         output.WriteLine($"kiln-player: headless, scene {SceneManager.ActiveScene.Name}, {options.Frames} frames of {FrameSeconds.ToString("0.0000", CultureInfo.InvariantCulture)} s");
         for (var frame = 0; frame < options.Frames && !App.isQuitRequested; frame++)
         {
             Engine.Step(FrameSeconds);
         }
 
+        App.Quit();
         var roots = SceneManager.ActiveScene.GetRootGameObjects();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"kiln-player: ran {Time.frameCount} frames, game time {Time.time:0.000} s, {roots.Length} root objects: {string.Join(", ", roots.Select(r => r.Name))}"));

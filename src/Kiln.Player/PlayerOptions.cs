@@ -3,13 +3,14 @@ using System.Globalization;
 namespace Kiln.Player;
 
 /// <summary>The player's command line. In a window the player runs until it is closed, unless
-/// <c>--frames</c> or <c>--screenshot</c> asks for a fixed number of frames.</summary>
+/// <c>--frames</c> or <c>--screenshot</c> asks for a fixed number of frames. It starts in scene 0 of the
+/// packed game, or in the scene <c>--scene</c> names.</summary>
 internal sealed record PlayerOptions(bool Headless, int Frames, string? PackedPath, string? DataPath,
-    string? ScreenshotPath = null, bool FramesGiven = false)
+    string? ScreenshotPath = null, bool FramesGiven = false, string? SceneName = null)
 {
     public const int DefaultFrames = 60;
 
-    public const string Usage = "usage: kiln-player [--headless] [--frames N] [--screenshot FILE.png] [--packed DIR] [--data DIR]";
+    public const string Usage = "usage: kiln-player [--headless] [--frames N] [--screenshot FILE.png] [--packed DIR] [--data DIR] [--scene NAME]";
 
     /// <summary>Frames the window runs before closing; 0 runs until the window is closed.</summary>
     public int WindowFrames => FramesGiven || ScreenshotPath != null ? Frames : 0;
@@ -42,6 +43,16 @@ internal sealed record PlayerOptions(bool Headless, int Frames, string? PackedPa
                     break;
                 case "--data":
                     options = options with { DataPath = Next() ?? "" };
+                    break;
+                case "--scene":
+                    var scene = Next();
+                    if (scene == null || !KilnEngine.Scenes.SceneBuildList.IsValidName(scene))
+                    {
+                        error = "--scene needs a scene name (letters, digits, '_', '-', '.')";
+                        return null;
+                    }
+
+                    options = options with { SceneName = scene };
                     break;
                 case "--screenshot":
                     var screenshot = Next();

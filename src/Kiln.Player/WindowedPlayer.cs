@@ -1,4 +1,4 @@
-using Kiln.Player.Demo;
+using Kiln.Player.Content;
 using System.Diagnostics;
 using KilnEngine;
 using KilnEngine.Desktop;
@@ -9,7 +9,7 @@ namespace Kiln.Player;
 /// <summary>
 /// The frame loop in a desktop window: window events and input, one engine step, then the frame
 /// list that step built is drawn. With a frame count it stops after that many frames, saving a
-/// screenshot of the last one when asked.
+/// screenshot of the last one when asked. The quit callbacks run when the loop ends.
 /// </summary>
 internal static class WindowedPlayer
 {
@@ -18,6 +18,9 @@ internal static class WindowedPlayer
 
     /// <summary>A frame never counts for more than this, so a stall does not jump the game ahead.</summary>
     private const double LongestFrameSeconds = 0.25;
+
+    public const int Width = 960;
+    public const int Height = 540;
 
     public static int Run(PlayerOptions options)
     {
@@ -39,7 +42,7 @@ internal static class WindowedPlayer
         DesktopWindow window;
         try
         {
-            window = DesktopWindow.Open(new WindowOptions { Width = SampleScene.Width, Height = SampleScene.Height, Title = PlayerPaths.ProductName });
+            window = DesktopWindow.Open(new WindowOptions { Width = Width, Height = Height, Title = PlayerPaths.ProductName });
         }
         catch (WindowUnavailableException error)
         {
@@ -52,9 +55,13 @@ internal static class WindowedPlayer
         {
             var events = new WindowEvents(window);
             var input = new DesktopInput();
-            SampleScene.Register();
-            SceneManager.LoadSceneNow(0);
+            if (PackedGame.Start(packed, options.SceneName) is { } problem)
+            {
+                Console.Error.WriteLine($"kiln-player: {problem}");
+                return 2;
+            }
             RunFrames(options.WindowFrames, options.ScreenshotPath, window, renderer, events, input);
+            App.Quit();
         }
         return 0;
     }

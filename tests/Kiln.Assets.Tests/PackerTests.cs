@@ -228,6 +228,24 @@ public class PackerTests
         Assert.Contains("2 scene(s), 4 bundle(s), 2 resource(s)", output.ToString());
     }
 
+    [Fact]
+    public void Scripts_pack_into_one_archive_named_by_program_path_and_equal_scripts_give_an_equal_archive()
+    {
+        using var content = SampleContent.Create(packJson: SampleContent.PackJson.Replace("\"files\": \"packed\",", "\"files\": \"packed\", \"scripts\": \"qn\","));
+        content.Write("qn/boot.qn", "log(1)");
+        content.Write("qn/engine/util/update_mgr.qn", "fn update() { }");
+
+        ContentPacker.Pack(content.Path, content.Combine("a"));
+        ContentPacker.Pack(content.Path, content.Combine("b"));
+
+        var archive = File.ReadAllBytes(content.Combine("a/QN/build.zip"));
+        Assert.Equal(archive, File.ReadAllBytes(content.Combine("b/QN/build.zip")));
+        using var zip = new System.IO.Compression.ZipArchive(new MemoryStream(archive));
+        Assert.Equal(["boot.qn", "engine/util/update_mgr.qn"], zip.Entries.Select(e => e.FullName));
+        using var reader = new StreamReader(zip.GetEntry("boot.qn")!.Open());
+        Assert.Equal("log(1)", reader.ReadToEnd());
+    }
+
     private static byte[] Payload(BundleFile bundle, string path, AssetKind kind) =>
         bundle.GetPayload(bundle.Entries.Single(e => e.Path == path && e.Kind == kind)).ToArray();
 

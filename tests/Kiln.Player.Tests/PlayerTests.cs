@@ -2,19 +2,22 @@ using Kiln.Player;
 
 namespace KilnPlayer.Tests;
 
+[Collection(EngineCollection.Name)]
 public sealed class PlayerTests
 {
     [Theory]
     [InlineData(new string[0], false, 60)]
     [InlineData(new[] { "--headless" }, true, 60)]
     [InlineData(new[] { "--headless", "--frames", "5" }, true, 5)]
-    public void The_command_line_is_read(string[] args, bool headless, int frames)
+    [InlineData(new[] { "--scene", "sprites", "--headless" }, true, 60, "sprites")]
+    public void The_command_line_is_read(string[] args, bool headless, int frames, string? scene = null)
     {
         var options = PlayerOptions.Parse(args, out var error);
         Assert.NotNull(options);
         Assert.Equal("", error);
         Assert.Equal(headless, options.Headless);
         Assert.Equal(frames, options.Frames);
+        Assert.Equal(scene, options.SceneName);
     }
 
     [Theory]
@@ -23,6 +26,8 @@ public sealed class PlayerTests
     [InlineData(new[] { "--frames", "-3" }, "--frames needs a positive whole number")]
     [InlineData(new[] { "--packed" }, "--packed needs a folder")]
     [InlineData(new[] { "--window" }, "unknown argument \"--window\"")]
+    [InlineData(new[] { "--scene" }, "--scene needs a scene name (letters, digits, '_', '-', '.')")]
+    [InlineData(new[] { "--scene", "../x" }, "--scene needs a scene name (letters, digits, '_', '-', '.')")]
     [InlineData(new[] { "--screenshot" }, "--screenshot needs a file name ending in .png")]
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot needs a file name ending in .png")]
     [InlineData(new[] { "--headless", "--screenshot", "shot.png" }, "--screenshot needs the window; it cannot be combined with --headless")]
@@ -45,10 +50,10 @@ public sealed class PlayerTests
     }
 
     [Fact]
-    public void A_headless_run_steps_the_demo_scene_and_prints_the_same_lines_each_time()
+    public void A_headless_run_steps_a_packed_scene_and_prints_the_same_lines_each_time()
     {
         var data = Path.Combine(Path.GetTempPath(), "kiln-player-tests-" + Guid.NewGuid().ToString("N"));
-        var options = new PlayerOptions(true, 70, data, data);
+        var options = new PlayerOptions(true, 70, null, data, SceneName: "sprites");
         string Run()
         {
             var output = new StringWriter();
@@ -56,13 +61,33 @@ public sealed class PlayerTests
             return output.ToString();
         }
 
-        var first = Run();
-        Assert.Equal(first, Run());
-        var lines = first.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.Equal("kiln-player: headless, scene demo, 70 frames of 0.0167 s", lines[0]);
-        Assert.Contains("[Info] Spawner made Spark1 at frame 16", lines);
-        Assert.Contains("[Info] Spark1 burnt out at frame 47", lines);
-        Assert.Equal("kiln-player: ran 70 frames, game time 1.167 s, 3 root objects: Spinner, Spawner, StepCounter", lines[^1]);
+        try
+        {
+            var first = Run();
+            var lines = first.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            Assert.Equal("[Info] kiln-player: 1 script file(s) copied to the data folder's QN/", lines[0]);
+            Assert.Equal("kiln-player: headless, scene sprites, 70 frames of 0.0167 s", lines[1]);
+            Assert.Equal("kiln-player: ran 70 frames, game time 1.167 s, 7 root objects: Main Camera, Red, Green, Blue, Yellow (in front), Magenta (behind), Label", lines[^1]);
+            Assert.True(File.Exists(Path.Combine(data, "QN", "build.zip")));
+
+            // The scripts are in place now, so the second run copies nothing and prints only the run.
+            var second = Run();
+            Assert.Equal(string.Join('\n', lines[1..]), second.Replace("\r", "").TrimEnd('\n'));
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("nowhere", "no scene \"nowhere\" in the build (scenes: Boot, sprites)")]
+    public void A_scene_that_is_not_in_the_build_is_refused_with_the_names_there_are(string scene, string expected)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "kiln-player-tests-" + Guid.NewGuid().ToString("N"));
+        var output = new StringWriter();
+        Assert.Equal(2, new HeadlessLoop(new PlayerOptions(true, 1, null, data, SceneName: scene), output).Run());
+        Assert.Equal($"kiln-player: {expected}", output.ToString().Trim());
         Assert.False(Directory.Exists(data));
     }
 }

@@ -21,6 +21,8 @@ public sealed class SampleGameTests : WorldTest, IDisposable
     {
         var packed = _output.Combine("Packed");
         ContentPacker.Pack(Path.Combine(RepositoryRoot(), "game"), packed);
+        // Components are found by name among the loaded assemblies only.
+        _ = typeof(Client.Game.Launch.Launcher).Assembly;
 
         var bundle = AssetBundle.LoadFromFile(Path.Combine(packed, GameBootBundle), 0, BundleFormat.HeaderSize)!;
         Assert.Contains(GameBootTemplate, bundle.GetAllAssetNames());
@@ -34,6 +36,8 @@ public sealed class SampleGameTests : WorldTest, IDisposable
         SceneManager.SetProvider(new PackedSceneProvider(packed));
         SceneManager.LoadSceneNow(0);
         Assert.Equal(5f, Camera.main!.orthographicSize);
+        var starter = GameObject.Find("Boot")!.GetComponent<Client.Game.Launch.GameBootStarter>()!;
+        Assert.Same(bundle.LoadAsset<GameObject>(GameBootTemplate), starter.template);
         Assert.Empty(Errors);
     }
 

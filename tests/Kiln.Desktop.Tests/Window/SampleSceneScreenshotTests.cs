@@ -1,8 +1,8 @@
 namespace Kiln.Desktop.Tests.Window;
 
 /// <summary>
-/// Runs the player in a real window (under Xvfb on CI), saves a screenshot of the sample scene
-/// and checks its pixels. The scene is 960x540 with an orthographic camera of 100 px per world
+/// Runs the player in a real window (under Xvfb on CI) on the packed sample scene "sprites"
+/// (game/samples/sprites), saves a screenshot and checks its pixels. The scene is 960x540 with an orthographic camera of 100 px per world
 /// unit centred on the origin; the places below follow from the scene's world positions.
 /// </summary>
 public sealed class SampleSceneScreenshotTests
@@ -14,9 +14,10 @@ public sealed class SampleSceneScreenshotTests
     {
         Display.Require();
         string path = Path.Combine(Path.GetTempPath(), $"kiln-sample-{Guid.NewGuid():N}.png");
+        string data = Path.Combine(Path.GetTempPath(), $"kiln-sample-data-{Guid.NewGuid():N}");
         try
         {
-            var (exitCode, output) = PlayerProcess.Run("--frames", "3", "--screenshot", path);
+            var (exitCode, output) = PlayerProcess.Run("--scene", "sprites", "--data", data, "--frames", "3", "--screenshot", path);
             Assert.True(exitCode == 0, $"kiln-player exited with {exitCode}:\n{output}");
             Assert.DoesNotContain("No font with Chinese glyphs", output, StringComparison.Ordinal);
             var shot = Screenshot.Load(path);
@@ -34,6 +35,7 @@ public sealed class SampleSceneScreenshotTests
         finally
         {
             File.Delete(path);
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
         }
     }
 

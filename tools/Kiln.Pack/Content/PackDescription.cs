@@ -8,6 +8,7 @@ namespace Kiln.Pack.Content;
 /// { "scenes": ["scenes/Boot.scene.json"],          build order, index 0 first
 ///   "resources": "resources",                      folder of built-in resources (optional)
 ///   "files": "packed",                             folder copied as it is into the packed folder (optional)
+///   "scripts": "scripts",                          folder of ".qn" programs, packed as QN/build.zip (optional)
 ///   "bundles": [ { "name": "x.kiln3d",
 ///                  "assets": { "Assets/Media/Prefabs/A.prefab": "templates/A.prefab", "Assets/Media/Art/": "art/" },
 ///                  "dependencies": ["y.kiln3d"],   declared on top of what asset references imply
@@ -19,7 +20,8 @@ internal sealed record PackDescription(
     IReadOnlyList<string> Scenes,
     string? ResourcesFolder,
     string? FilesFolder,
-    IReadOnlyList<BundleDescription> Bundles)
+    IReadOnlyList<BundleDescription> Bundles,
+    string? ScriptsFolder = null)
 {
     public const string FileName = "pack.json";
 
@@ -43,7 +45,7 @@ internal sealed record PackDescription(
         if (top.ValueKind != JsonValueKind.Object) throw new PackException($"{source}: expected a JSON object");
         foreach (var property in top.EnumerateObject())
         {
-            if (property.Name is not ("scenes" or "resources" or "files" or "bundles"))
+            if (property.Name is not ("scenes" or "resources" or "files" or "scripts" or "bundles"))
                 throw new PackException($"{source}: $.{property.Name}: unknown key");
         }
         var scenes = StringArray(top, "scenes", "$", source);
@@ -58,7 +60,8 @@ internal sealed record PackDescription(
                 i++;
             }
         }
-        return new PackDescription(scenes, OptionalString(top, "resources", "$", source), OptionalString(top, "files", "$", source), bundles);
+        return new PackDescription(scenes, OptionalString(top, "resources", "$", source), OptionalString(top, "files", "$", source), bundles,
+            OptionalString(top, "scripts", "$", source));
     }
 
     private static BundleDescription ReadBundle(JsonElement element, string path, string source)

@@ -10,7 +10,7 @@ namespace Kiln.Pack.Packing;
 /// <summary>
 /// Packs a content folder into the packed application folder:
 /// Scenes/&lt;index&gt;_&lt;name&gt;.scene.json with Scenes/build.json, Resources/, Bundle/*.kiln3d (Qn/ for bundles
-/// whose names begin with "qn"), assets_manifest.json, and the files folder copied as it is.
+/// whose names begin with "qn"), assets_manifest.json, the script archive QN/build.zip, and the files folder copied as it is.
 /// </summary>
 internal static class ContentPacker
 {
@@ -44,6 +44,12 @@ internal static class ContentPacker
         }
         var listed = bundles.Where(b => b.Name != ResourceSettingsProbe.SettingsBundleName).ToList();
         staging.WriteFile(ManifestWriter.FileName, ManifestWriter.Write(Renumber(listed)));
+
+        if (description.ScriptsFolder is not null)
+        {
+            var scriptsFolder = ContentPath(contentFolder, description.ScriptsFolder, "scripts");
+            staging.WriteFile(ScriptArchive.RelativePath, ScriptArchive.Build(scriptsFolder, ListFiles(scriptsFolder)));
+        }
 
         if (description.FilesFolder is not null)
         {

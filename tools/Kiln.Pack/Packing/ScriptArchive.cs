@@ -1,0 +1,32 @@
+using System.IO.Compression;
+
+namespace Kiln.Pack.Packing;
+
+/// <summary>
+/// The script archive "QN/build.zip": every file of the scripts folder under its "/"-separated path, which is the
+/// program's name without the leading "/" ("boot.qn", "toqn/toqn.qn"), so the machine finds it through
+/// "pak://build.zip". Entries carry a fixed time, so equal scripts pack to an equal archive.
+/// </summary>
+internal static class ScriptArchive
+{
+    public const string RelativePath = "QN/build.zip";
+
+    private static readonly DateTimeOffset EntryTime = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
+    public static byte[] Build(string scriptsFolder, IReadOnlyList<string> files)
+    {
+        var buffer = new MemoryStream();
+        using (var zip = new ZipArchive(buffer, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            foreach (var relative in files)
+            {
+                var entry = zip.CreateEntry(relative, CompressionLevel.Optimal);
+                entry.LastWriteTime = EntryTime;
+                using var target = entry.Open();
+                using var source = File.OpenRead(Path.Combine(scriptsFolder, relative));
+                source.CopyTo(target);
+            }
+        }
+        return buffer.ToArray();
+    }
+}
