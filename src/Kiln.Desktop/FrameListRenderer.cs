@@ -96,7 +96,7 @@ public sealed class FrameListRenderer : IDisposable
                 case DrawItemKind.Text:
                     _shaders.Bind(null);
                     Project(yDown: true);
-                    _text.Draw(item.Text!, _targetHeight);
+                    DrawText(item.Text!);
                     Project(yDown: false);
                     break;
             }
@@ -124,6 +124,26 @@ public sealed class FrameListRenderer : IDisposable
         _text.Dispose();
         _shaders.Dispose();
         _textures.Dispose();
+    }
+
+    /// <summary>A run with a clip rect is cut to it by the scissor test (framebuffer pixels, y up like the run).</summary>
+    private void DrawText(TextRun run)
+    {
+        if (run.Clip is not { } clip)
+        {
+            _text.Draw(run, _targetHeight);
+            return;
+        }
+        int left = (int)MathF.Floor(clip.xMin);
+        int bottom = (int)MathF.Floor(clip.yMin);
+        int right = (int)MathF.Ceiling(clip.xMax);
+        int top = (int)MathF.Ceiling(clip.yMax);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(left, bottom, Math.Max(0, right - left), Math.Max(0, top - bottom));
+        _text.Draw(run, _targetHeight);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
     }
 
     /// <summary>One quad; a sprite's four corners usually share a tint, which is then set once.</summary>
