@@ -9,13 +9,16 @@ namespace KilnEngine.Desktop;
 /// <summary>
 /// Turns a <see cref="FrameList"/> into raylib/rlgl draw calls. Call <see cref="Render"/> between
 /// the window's begin and end of drawing. Vertices are in target pixels with y up, so the
-/// projection is set up y-up and nothing is flipped per vertex.
+/// projection is set up y-up and nothing is flipped per vertex. While it lives, the default UI font
+/// measures text with the glyphs it draws.
 /// </summary>
 public sealed class FrameListRenderer : IDisposable
 {
     private readonly GpuTextures _textures = new();
     private readonly ShaderPrograms _shaders;
     private readonly TextDrawer _text;
+    private readonly DrawnFontMetrics _metrics;
+    private readonly KilnEngine.UI.IFontMetrics _previousMetrics;
     private PixelRect _viewport;
     private int _targetHeight;
     private bool _inTextureMode;
@@ -25,6 +28,10 @@ public sealed class FrameListRenderer : IDisposable
         ArgumentNullException.ThrowIfNull(warn);
         _shaders = new ShaderPrograms(warn);
         _text = new TextDrawer(warn);
+        // From here on UI text is measured as it will be drawn.
+        _metrics = new DrawnFontMetrics(_text);
+        _previousMetrics = KilnEngine.UI.Font.Default.Metrics;
+        KilnEngine.UI.Font.Default.Metrics = _metrics;
     }
 
     /// <summary>Textures and render targets currently held on the GPU.</summary>
@@ -95,7 +102,7 @@ public sealed class FrameListRenderer : IDisposable
                 case DrawItemKind.Text:
                     _shaders.Bind(null);
                     Project(yDown: true);
-                    _text.Draw(item.Text!, _targetHeight);
+                    DrawText(item.Text!);
                     Project(yDown: false);
                     break;
             }
@@ -116,9 +123,33 @@ public sealed class FrameListRenderer : IDisposable
 
     public void Dispose()
     {
+        if (ReferenceEquals(KilnEngine.UI.Font.Default.Metrics, _metrics))
+        {
+            KilnEngine.UI.Font.Default.Metrics = _previousMetrics;
+        }
         _text.Dispose();
         _shaders.Dispose();
         _textures.Dispose();
+    }
+
+    /// <summary>A run with a clip rect is cut to it by the scissor test (framebuffer pixels, y up like the run).</summary>
+    private void DrawText(TextRun run)
+    {
+        if (run.Clip is not { } clip)
+        {
+            _text.Draw(run, _targetHeight);
+            return;
+        }
+        int left = (int)MathF.Floor(clip.xMin);
+        int bottom = (int)MathF.Floor(clip.yMin);
+        int right = (int)MathF.Ceiling(clip.xMax);
+        int top = (int)MathF.Ceiling(clip.yMax);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(left, bottom, Math.Max(0, right - left), Math.Max(0, top - bottom));
+        _text.Draw(run, _targetHeight);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
     }
 
     /// <summary>One quad; a sprite's four corners usually share a tint, which is then set once.</summary>

@@ -35,7 +35,9 @@ public sealed class GallerySceneTests : UITest
 
         Assert.Equal((8f, 8f, 404f, 48f), Box(Find("Column/Button")));
         Assert.Equal(8 + 48 + 16, Box(Find("Column/Toggle")).Top);
-        Assert.Equal(16 + 10 * 56 + 9 * 8, Find("List/Content").rect.height);
+        Assert.Equal(16 + 100 * 56 + 99 * 8, Find("List/Content").rect.height);
+        Assert.Equal("简体中文", Find("Column/Dropdown/Label").GetComponent<KilnEngine.UI.Text>()!.text);
+        Assert.False(Find("Column/Dropdown/Template").gameObject.activeSelf);
         Assert.Equal(0.6f, Find("Column/Slider").GetComponent<Slider>()!.value, 3);
         var frame = SceneRenderer.Frame.Items.ToArray();
         Assert.True(frame.Count(i => i.Kind == DrawItemKind.Mesh) > 20);
@@ -50,5 +52,17 @@ public sealed class GallerySceneTests : UITest
         Input.Release();
         Frame();
         Assert.Equal(1, clicks);
+
+        var dropdown = Find("Column/Dropdown").GetWorldCorners();
+        Input.MoveTo((dropdown[0] + dropdown[2]) / 2);
+        Frame();
+        Input.Press();
+        Frame();
+        Input.Release();
+        Frame();
+        var list = Find("Column/Dropdown/Dropdown List");
+        Assert.Equal(["Item 0: English", "Item 1: 简体中文", "Item 2: 日本語"],
+            list.GetComponentsInChildren<Toggle>().Select(t => t.Name));
+        Assert.True(list.GetComponentsInChildren<Toggle>().Single(t => t.isOn).Name.StartsWith("Item 1", StringComparison.Ordinal));
     }
 }

@@ -62,6 +62,27 @@ internal static class GlyphPacker
         };
     }
 
+    /// <summary>
+    /// How far the pen moves after <paramref name="codepoint"/> at <paramref name="pixelSize"/>: the advance
+    /// the glyph gets in an atlas built by <see cref="Build"/>, without building one.
+    /// </summary>
+    public static unsafe int MeasureAdvance(FontFace face, int pixelSize, int codepoint)
+    {
+        byte[] data = face.Data;
+        GlyphInfo* glyph;
+        fixed (byte* file = data)
+        {
+            glyph = Raylib.LoadFontData(file, data.Length, pixelSize, &codepoint, 1, FontType.Default);
+        }
+        if (glyph is null)
+        {
+            throw new InvalidOperationException($"Could not measure U+{codepoint:X4} of '{face.Path}' at {pixelSize} px.");
+        }
+        int advance = glyph->AdvanceX > 0 ? glyph->AdvanceX : glyph->Image.Width;
+        Raylib.UnloadFontData(glyph, 1);
+        return advance;
+    }
+
     private static unsafe int AtlasWidth(GlyphInfo* glyphs, int count)
     {
         long area = 0;

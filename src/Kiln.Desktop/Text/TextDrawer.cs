@@ -15,6 +15,7 @@ internal sealed class TextDrawer : IDisposable
     private readonly Action<string> _warn;
     private readonly Dictionary<(int Face, int Size), GlyphAtlas> _atlases = new();
     private readonly Dictionary<int, int> _faceOfCodepoint = new();
+    private readonly Dictionary<(int Face, int Size, int Codepoint), int> _advances = new();
     private IReadOnlyList<FontFace>? _faces;
     private bool _reportedMissingGlyph;
 
@@ -66,8 +67,34 @@ internal sealed class TextDrawer : IDisposable
             {
                 Raylib.DrawTextCodepoint(atlas.Font, rune.Value, new RlVector2(x, top), run.Size, tint);
             }
-            x += atlas.Advance(rune.Value) * run.Size / atlas.Font.BaseSize;
+            x += Advance(rune.Value, run.Size);
         }
+    }
+
+    /// <summary>
+    /// How far the pen moves after <paramref name="codepoint"/> in a run of <paramref name="size"/> px: the
+    /// glyph's advance in the atlas it is drawn from, scaled to the run. Control characters do not move it; half
+    /// of a surrogate pair counts as the character no face has (the other half as nothing).
+    /// </summary>
+    public float Advance(int codepoint, float size)
+    {
+        if (codepoint is >= 0xDC00 and <= 0xDFFF) { return 0; }
+        if (codepoint is >= 0xD800 and <= 0xDBFF) { codepoint = -1; }
+        else if (!Rune.IsValid(codepoint) || Rune.IsControl(new Rune(codepoint))) { return 0; }
+        int atlasSize = AtlasSize(size);
+        int face = codepoint < 0 ? -1 : FaceFor(codepoint);
+        if (face < 0)
+        {
+            // The built-in font: always loaded, so its own glyph table says.
+            GlyphAtlas builtIn = AtlasOf(-1, atlasSize);
+            return builtIn.Advance(codepoint < 0 ? '?' : codepoint) * size / builtIn.Font.BaseSize;
+        }
+        if (!_advances.TryGetValue((face, atlasSize, codepoint), out int advance))
+        {
+            advance = GlyphPacker.MeasureAdvance(Faces[face], atlasSize, codepoint);
+            _advances[(face, atlasSize, codepoint)] = advance;
+        }
+        return (float)advance * size / atlasSize;
     }
 
     public void Dispose()
@@ -82,9 +109,10 @@ internal sealed class TextDrawer : IDisposable
     /// <summary>Atlases come in steps of 8 px so nearby sizes share one.</summary>
     internal static int AtlasSize(float size) => Math.Clamp((int)MathF.Ceiling(size / 8f) * 8, 8, 160);
 
-    private GlyphAtlas AtlasFor(int codepoint, int size)
+    private GlyphAtlas AtlasFor(int codepoint, int size) => AtlasOf(FaceFor(codepoint), size);
+
+    private GlyphAtlas AtlasOf(int face, int size)
     {
-        int face = FaceFor(codepoint);
         if (!_atlases.TryGetValue((face, size), out var atlas))
         {
             atlas = new GlyphAtlas(face < 0 ? null : Faces[face], size);

@@ -7,6 +7,7 @@ namespace Kiln.Desktop.Tests.Window;
 /// Draws one hand-made frame list in a real window of this process and reads the pixels back.
 /// One test only: the window's OpenGL context belongs to the thread that opened it.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class FrameListRendererTests
 {
     private const int Width = 320;

@@ -123,6 +123,24 @@ public sealed class MeshProtocolTests : UITest
     }
 
     [Fact]
+    public void A_mask_keeps_text_runs_it_partly_covers_cut_to_its_rect_and_drops_those_outside()
+    {
+        var canvas = NewCanvas();
+        var mask = NewRect("mask", canvas.transform, 100, 100);
+        Add<RectMask2D>(mask);
+        // The first line spans 45..59 below the mask's centre: its middle is outside, its top inside.
+        Add<KilnEngine.UI.Text>(NewRect("cut", mask, 80, 40, 0, -65)).text = "cut";
+        Add<KilnEngine.UI.Text>(NewRect("gone", mask, 80, 40, 0, -120)).text = "gone";
+        var frame = new FrameList();
+
+        UIRenderer.Emit(frame);
+
+        var run = Assert.Single(frame.Items.ToArray(), i => i.Kind == DrawItemKind.Text).Text!;
+        Assert.Equal("cut", run.Text);
+        Assert.Equal(new Rect(350, 250, 100, 100), run.Clip);
+    }
+
+    [Fact]
     public void Canvases_draw_in_sorting_order_and_a_mask_graphic_can_stay_hidden()
     {
         var high = NewCanvas("high", 2);

@@ -189,11 +189,14 @@ public static class UIRenderer
                 var topLeft = text.transform.TransformPoint(new Vector3(run.TopLeft.x + offset.x, run.TopLeft.y + offset.y, 0));
                 if (entry.Clip is { } clip)
                 {
-                    var centre = text.transform.TransformPoint(new Vector3(run.TopLeft.x + offset.x + run.Width / 2, run.TopLeft.y + offset.y - run.Height / 2, 0));
-                    if (!clip.Contains(new Vector2(centre.x, centre.y))) continue;
+                    // A run partly inside the mask is drawn cut at its edges; one wholly outside is left out.
+                    var bottomRight = text.transform.TransformPoint(new Vector3(run.TopLeft.x + offset.x + run.Width, run.TopLeft.y + offset.y - run.Height, 0));
+                    var box = Rect.MinMaxRect(MathF.Min(topLeft.x, bottomRight.x), MathF.Min(topLeft.y, bottomRight.y),
+                        MathF.Max(topLeft.x, bottomRight.x), MathF.Max(topLeft.y, bottomRight.y));
+                    if (!box.Overlaps(clip)) continue;
                 }
                 Color32 col = (Color)v.color * tint;
-                frame.AddText(new TextRun(run.Text, topLeft.x, topLeft.y, run.Height * scale, col.r, col.g, col.b, col.a));
+                frame.AddText(new TextRun(run.Text, topLeft.x, topLeft.y, run.Height * scale, col.r, col.g, col.b, col.a) { Clip = entry.Clip });
             }
         }
     }

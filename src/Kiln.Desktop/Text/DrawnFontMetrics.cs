@@ -1,0 +1,15 @@
+using KilnEngine.UI;
+
+namespace KilnEngine.Desktop.Text;
+
+/// <summary>
+/// UI text metrics taken from the text drawer: the same faces, the same per-character fallback and the same
+/// atlas sizes, so lines are wrapped and aligned by the widths they are drawn with. A run is drawn at its line
+/// height, so a line is as tall as its font size.
+/// </summary>
+internal sealed class DrawnFontMetrics(TextDrawer drawer) : IFontMetrics
+{
+    public float GetAdvance(int codePoint, int fontSize, FontStyle style) => drawer.Advance(codePoint, fontSize);
+
+    public float GetLineHeight(int fontSize) => fontSize;
+}
