@@ -51,6 +51,13 @@ public sealed class DeclarationTests : QnVmTestBase
         Assert.Equal("Bounds(Vector3, Int32[])", UtilMethod.ToQnDeclare("Bounds", [typeof(Vector3), typeof(int[])]));
     }
 
+    [Fact]
+    public void The_primitive_sign_of_no_type_is_logged_and_empty()
+    {
+        Assert.Equal(string.Empty, QnPrimitive.GetQnSign(null));
+        Assert.Single(Logged, l => l.Type == LogType.Error);
+    }
+
     /// <summary>A sequence that records whether its enumerator was disposed.</summary>
     sealed class TrackedWords(long[] words) : IEnumerable<long>
     {

@@ -69,7 +69,7 @@ public sealed class QnBehaviourTests : QnVmTestBase
     {
         FakeToqn.AddProgram(PanelPath, ("OnUpdate", null));
         StartMachine();
-        Place(PanelPath);
+        QnBehaviour behaviour = Place(PanelPath);
 
         for (int i = 0; i < 3; i++)
         {
@@ -81,6 +81,12 @@ public sealed class QnBehaviourTests : QnVmTestBase
         Assert.Equal(3, Count("qn_call OnUpdate 0"));
         Assert.Equal(1, Count("qn_make_function OnLateUpdate"));
         Assert.DoesNotContain(FakeToqn.Calls, c => c.StartsWith("qn_call OnLateUpdate", StringComparison.Ordinal));
+
+        // Once loaded, the program stays: a new path is never loaded.
+        behaviour.m_qn_path = "/ui/other.qn";
+        Engine.Step(Frame);
+        Assert.DoesNotContain(FakeToqn.Calls, c => c.StartsWith("qn_load_static /ui/other.qn", StringComparison.Ordinal));
+        Assert.Equal(4, Count("qn_call OnUpdate 0"));
     }
 
     [Fact]

@@ -96,12 +96,12 @@ public sealed class QnPrimitive
     public static ToQnValueType ConvertToQnType(Type type) =>
         Instance.m_binds.TryGetValue(type, out ToQnValueType kind) ? kind : ToQnValueType.KILN_OBJECT;
 
-    /// <summary>The script sign of the type's primitive entry; a failure is logged and gives the empty text.</summary>
-    public static string GetQnSign(Type type)
+    /// <summary>The script sign of the type's primitive entry; a failure (a null type) is logged and gives the empty text.</summary>
+    public static string GetQnSign(Type? type)
     {
         try
         {
-            return Instance.m_types[ConvertToQnType(type)].m_qn_sign;
+            return Instance.m_types[ConvertToQnType(type!)].m_qn_sign;
         }
         catch (Exception e)
         {
