@@ -1,0 +1,241 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Toqn.Vm.Hosting;
+using Toqn.Vm.Runtime;
+using Toqn.Vm.Values;
+
+namespace Toqn.Vm.Exports;
+
+/// <summary>
+/// The state behind the entry points: the running machine, the thread that started it, the return cell,
+/// the host's callbacks and the host calls in progress. Cells are encoded here: a kind in bits 56 to 63;
+/// pushed cells and the return cell carry the machine's generation (bits 40 to 55) so a cell kept from an
+/// earlier start reads as empty; argument cells carry the serial number of their host call (bits 16 to
+/// 47), so they stop working when that call ends.
+/// </summary>
+internal static unsafe class Session
+{
+    /// <summary>Host ids below this are the host's type ids: never handed to the destruct callback.</summary>
+    public const long FirstObjectId = 1024;
+
+    /// <summary>More pushes than this without pops is a host leak; the pushes fail instead of growing.</summary>
+    public const int MaxPushed = 1 << 20;
+
+    private const long KindMask = 0xFFL << 56;
+    private const long ReturnKind = 1L << 56;
+    private const long PushedKind = 2L << 56;
+    private const long ArgumentKind = 3L << 56;
+    private const long GenerationMask = 0xFFFFL << 40;
+    private const long IndexMask = (1L << 40) - 1;
+
+    private static int s_mainThread;
+
+    // The running machine as seen from its own thread only: one thread-local read answers both "started?"
+    // and "right thread?" on every entry point.
+    [ThreadStatic]
+    private static Machine? t_vm;
+    private static ushort s_generation;
+    private static string s_lastError = "";
+    private static uint[] s_serials = new uint[16];
+    private static HostCall?[] s_calls = new HostCall?[16];
+    private static int s_depth;
+    private static uint s_nextSerial;
+    private static Value s_ret;
+    private static readonly HostEntry s_entryAdapter = OnHostCall;
+    private static readonly Action<long> s_releaseAdapter = OnReleased;
+
+    public static Machine? Vm { get; private set; }
+
+    public static delegate* managed<long, void> Destruct;
+    public static delegate* managed<void> Throw;
+    public static delegate* managed<int, long, short, int> Entry;
+
+    public static bool OnMainThread => Environment.CurrentManagedThreadId == s_mainThread;
+
+    /// <summary>The machine, when it runs and this is its thread.</summary>
+    public static Machine? Ready => t_vm;
+
+    /// <summary>Why an entry point cannot run now (not started, wrong thread), or OK.</summary>
+    public static ErrorCode Check() =>
+        t_vm is not null ? ErrorCode.OK
+        : Vm is null ? Fail(ErrorCode.VM_NOT_START, "the qn vm is not started")
+        : Fail(ErrorCode.NOT_IN_MAID_THREAD, "the qn vm was called from a thread other than the one that started it");
+
+    public static string LastError
+    {
+        get => Vm?.LastError ?? s_lastError;
+        set
+        {
+            s_lastError = value;
+            if (Vm is { } vm) vm.LastError = value;
+        }
+    }
+
+    public static ErrorCode Fail(ErrorCode code, string message)
+    {
+        LastError = message;
+        return code;
+    }
+
+    public static bool InHostCall => s_depth > 0;
+
+    public static ref Value Ret => ref s_ret;
+
+    // ---- start and finish ----
+
+    public static void Start(Machine vm)
+    {
+        Vm = vm;
+        t_vm = vm;
+        s_mainThread = Environment.CurrentManagedThreadId;
+        s_generation++;
+        s_depth = 0;
+        s_ret = Value.Nil;
+        vm.Host.Entry = s_entryAdapter;
+        vm.Host.Released = s_releaseAdapter;
+    }
+
+    /// <summary>Drops the machine; host ids it still holds go to the destruct callback first.</summary>
+    public static void Finish()
+    {
+        var vm = Vm;
+        if (vm is null) return;
+        try
+        {
+            vm.Shutdown(FirstObjectId);
+        }
+        finally
+        {
+            s_lastError = vm.LastError;
+            Vm = null;
+            t_vm = null;
+            s_ret = Value.Nil;
+            s_depth = 0;
+        }
+    }
+
+    // ---- cells ----
+
+    public static nint RetCell => (nint)(ReturnKind | Generation);
+
+    private static long Generation => (long)s_generation << 40;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static nint Push(Machine vm, in Value v)
+    {
+        var pushed = vm.Host.Pushed;
+        if (pushed.Count >= MaxPushed)
+        {
+            Fail(ErrorCode.ILLEGAL_STKID, $"more than {MaxPushed} values pushed and not popped");
+            return 0;
+        }
+        pushed.Add(v);
+        return (nint)(PushedKind | Generation | (long)(pushed.Count - 1));
+    }
+
+    /// <summary>Pushed values below this index belong to an outer call and are not the current frame's.</summary>
+    public static int FrameBase(Machine vm) => vm.Host.CurrentCall?.PushedBase ?? 0;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static nint ArgumentCell(Machine vm, int index)
+    {
+        if (s_depth == 0 || s_calls[s_depth - 1] is not { } call || index < 1 || index > call.ArgumentCount) return 0;
+        return (nint)(ArgumentKind | (long)s_serials[s_depth - 1] << 16 | (long)index);
+    }
+
+    /// <summary>The slot a cell names, or a null reference for a stale, foreign or empty cell.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static ref Value Slot(Machine vm, nint cell)
+    {
+        long c = cell;
+        switch (c & KindMask)
+        {
+            case ReturnKind:
+                if ((c & ~KindMask) == Generation) return ref s_ret;
+                break;
+            case PushedKind:
+                {
+                    long index = c & IndexMask;
+                    var pushed = vm.Host.Pushed;
+                    if ((c & GenerationMask) == Generation && index < pushed.Count)
+                        return ref CollectionsMarshal.AsSpan(pushed)[(int)index];
+                    break;
+                }
+            case ArgumentKind:
+                {
+                    uint serial = (uint)(c >> 16);
+                    int index = (int)(c & 0xFFFF);
+                    if (s_depth > 0 && s_serials[s_depth - 1] == serial && s_calls[s_depth - 1] is { } call && index >= 1 && index <= call.ArgumentCount)
+                        return ref call.Arguments[index - 1];
+                    break;
+                }
+        }
+        return ref Unsafe.NullRef<Value>();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Value Read(Machine vm, nint cell)
+    {
+        ref Value slot = ref Slot(vm, cell);
+        return Unsafe.IsNullRef(ref slot) ? Value.Nil : slot;
+    }
+
+    /// <summary>Stores into a cell; a bad cell sets the last error and, inside a host call, raises it on the host side.</summary>
+    public static void Write(Machine vm, nint cell, in Value v)
+    {
+        ref Value slot = ref Slot(vm, cell);
+        if (!Unsafe.IsNullRef(ref slot))
+        {
+            slot = v;
+            return;
+        }
+        Raise(ErrorCode.ILLEGAL_STKID, $"ILLEGAL_STKID: no cell {cell} to store into");
+    }
+
+    /// <summary>Reports the failure of an entry point that has no result code: the last error, and inside a
+    /// host call the throw callback, so the host's binding fails right there with this message.</summary>
+    public static void Raise(ErrorCode code, string message)
+    {
+        Fail(code, message);
+        if (s_depth > 0 && Throw != null) Throw();
+    }
+
+    // ---- callbacks ----
+
+    private static int OnHostCall(int slot, long hostId, short argc)
+    {
+        var entry = Entry;
+        if (entry == null) throw new ScriptException("no host is attached: the entry callback is not registered");
+        if (s_depth == s_serials.Length)
+        {
+            Array.Resize(ref s_serials, s_depth * 2);
+            Array.Resize(ref s_calls, s_depth * 2);
+        }
+        if (++s_nextSerial == 0) s_nextSerial = 1;
+        s_serials[s_depth] = s_nextSerial;
+        s_calls[s_depth++] = Vm?.Host.CurrentCall;
+        int code;
+        try
+        {
+            code = entry(slot, hostId, argc);
+        }
+        finally
+        {
+            s_calls[--s_depth] = null;
+        }
+        if (slot == ReservedSlots.ClearRef && hostId == -1) ForgetClearedHandle();
+        return code;
+    }
+
+    /// <summary>The host's slot 4 forgot a script handle on the script's request; the handle goes with it.</summary>
+    private static void ForgetClearedHandle()
+    {
+        if (Vm is not { } vm || vm.Host.CurrentCall is not { Function.Owner: null } call) return;
+        if (call.ArgumentCount > 0 && call.Arguments[0].IsInt) vm.Host.Handles.Free(call.Arguments[0].AsInt);
+    }
+
+    private static void OnReleased(long id)
+    {
+        if (id >= FirstObjectId && Destruct != null) Destruct(id);
+    }
+}

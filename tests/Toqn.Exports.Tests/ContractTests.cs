@@ -1,0 +1,44 @@
+using System.Reflection;
+using toqn.api;
+
+namespace Toqn.Conformance;
+
+/// <summary>The library's surface as the host binds it: by name, through its own loader and signatures.</summary>
+public sealed class ContractTests
+{
+    static readonly string[] s_entryPoints = typeof(ToQnApi).GetMethods(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly)
+        .Select(m => m.Name).Where(n => n.StartsWith("qn_", StringComparison.Ordinal)).ToArray();
+
+    static readonly MethodInfo[] s_exported = typeof(Toqn.Exports).GetMethods(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly);
+
+    [Fact]
+    public void Every_entry_point_binds_through_the_hosts_default_loader()
+    {
+        foreach (string entry in s_entryPoints)
+        {
+            nint address = ToQnExportsLoader.Default.Resolve(entry);
+            Assert.NotEqual(0, address);
+        }
+    }
+
+    [Fact]
+    public void The_exports_are_exactly_the_76_entry_points_public_static_and_not_generic()
+    {
+        string[] names = s_entryPoints;
+        Assert.Equal(76, names.Length);
+        Assert.Equal(names.Order(), s_exported.Select(m => m.Name).Order());
+        Assert.All(s_exported, m => Assert.False(m.IsGenericMethodDefinition, m.Name));
+        Assert.Equal(s_exported.Length, s_exported.Select(m => m.Name).Distinct().Count());
+    }
+
+    [Fact]
+    public void Error_codes_have_the_hosts_names_and_values()
+    {
+        Type codes = typeof(Toqn.Exports).Assembly.GetType("Toqn.Vm.Exports.ErrorCode", throwOnError: true)!;
+        var ours = Enum.GetValues(codes).Cast<object>().Select(v => (Enum.GetName(codes, v), Convert.ToInt32(v)));
+        var host = Enum.GetValues<ToQnErrorCode>().Select(v => (Enum.GetName(v), (int)v));
+        Assert.Equal(host, ours);
+        Assert.Contains(("ILLEGAl_PROGRAM_NAME", -2994), ours);
+        Assert.Contains(("NOT_IN_MAID_THREAD", -3004), ours);
+    }
+}
