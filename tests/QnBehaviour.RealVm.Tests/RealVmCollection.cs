@@ -1,0 +1,8 @@
+namespace QnBehaviour.RealVm.Tests;
+
+/// <summary>The script machine and the engine world are process-wide: one test at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class RealVmCollection
+{
+    public const string Name = "RealVm";
+}

@@ -1,0 +1,6 @@
+/// <summary>An enumeration parameter type.</summary>
+public enum Facing
+{
+    Up,
+    Down,
+}

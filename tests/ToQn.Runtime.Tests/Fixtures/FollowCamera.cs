@@ -1,0 +1,4 @@
+/// <summary>A bound class derived from another bound class.</summary>
+public sealed class FollowCamera : CameraController
+{
+}

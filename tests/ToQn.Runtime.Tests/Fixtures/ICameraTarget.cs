@@ -1,0 +1,4 @@
+/// <summary>An interface of a bound class; script values never match it.</summary>
+public interface ICameraTarget
+{
+}
