@@ -29,6 +29,7 @@ public abstract class QnVmTestBase : IDisposable
         FakeToqn.Reset();
         ToQnApi.Loader = new ToQnExportsLoader(typeof(FakeToqn));
         QnVm.ResetForTests();
+        DelegateFactory = null;
     }
 
     /// <summary>What the engine log received during the test.</summary>
@@ -50,8 +51,11 @@ public abstract class QnVmTestBase : IDisposable
     protected static FakeProgram AddEntryProgram(FakeScriptBody? update = null, FakeScriptBody? close = null) =>
         FakeToqn.AddProgram("/toqn/toqn.qn", ("update", update), ("close", close));
 
+    /// <summary>The delegate factory the next start hands to the machine; none makes no callback.</summary>
+    protected static QnVm.NewQnDelegate? DelegateFactory { get; set; }
+
     protected static void Start(ToQnApi.ToQnRegisterFunc? register = null) =>
-        QnVm.StartQn(StartArgs, register ?? NoRegistration, (_, _) => null);
+        QnVm.StartQn(StartArgs, register ?? NoRegistration, DelegateFactory ?? ((_, _) => null));
 
     const int HostCallSlot = 16;
     static Func<int>? s_hostCallBody;
@@ -71,7 +75,15 @@ public abstract class QnVmTestBase : IDisposable
             Start(RegisterHostCall);
         }
         s_hostCallBody = body;
-        return FakeToqn.InvokeEntry(HostCallSlot, -1, args);
+        try
+        {
+            return FakeToqn.InvokeEntry(HostCallSlot, -1, args);
+        }
+        finally
+        {
+            // The body may hold what it read; nothing here may keep it alive past the call.
+            s_hostCallBody = null;
+        }
     }
 
     /// <summary>Reads something inside a host call; an error leaves the call and fails the test.</summary>

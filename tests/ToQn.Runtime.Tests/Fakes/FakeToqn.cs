@@ -78,6 +78,7 @@ public static unsafe class FakeToqn
         DefineClassCode = 0;
         DefineEnumCode = 0;
         BindTypeCode = 0;
+        NextEnumId = 1;
     }
 
     /// <summary>A program whose static object has the given functions (a null body answers 0 with nil).</summary>
@@ -374,9 +375,16 @@ public static unsafe class FakeToqn
 
     public static int DefineEnumCode { get; set; }
 
+    /// <summary>The id the next enumeration defined receives, left in the return cell.</summary>
+    public static int NextEnumId { get; set; }
+
     public static int qn_define_enum(byte* prog_name, byte* enum_name, nint funcs)
     {
-        Record($"qn_define_enum {Text(prog_name)} {Text(enum_name)}");
+        Record($"qn_define_enum {Text(prog_name)} {Text(enum_name)} {Cell(funcs).Entries?.Count}");
+        if (DefineEnumCode == 0)
+        {
+            s_cells[(int)ReturnCell] = FakeValue.Integer(NextEnumId++);
+        }
         return DefineEnumCode;
     }
 
