@@ -10,9 +10,10 @@ runner=()
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then runner=(xvfb-run -a -s "-screen 0 1280x800x24"); fi
 "${runner[@]}" dotnet test Kiln.slnx -c Release --no-build -nologo 2>&1 | tee "$log"
 rc=${PIPESTATUS[0]}
-passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
-failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
-skipped=$(grep -oE 'Skipped: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
+# One summary line per test assembly ("Passed!  - Failed: 0, Passed: 12, Skipped: 0, ...").
+summary=$(grep -aE '(Passed|Failed)! +- +Failed:' "$log")
+sum() { printf '%s\n' "$summary" | grep -oE "$1: +[0-9]+" | awk '{s+=$2} END {print s+0}'; }
+passed=$(sum Passed); failed=$(sum Failed); skipped=$(sum Skipped)
 rm -f "$log"
 echo "$passed passed, $failed failed, $skipped skipped"
 exit "$rc"

@@ -39,17 +39,24 @@ internal sealed class EngineSpriteLoop : IDisposable
         }
     }
 
+    /// <summary>Mean milliseconds of the engine step alone (scene, sorting, frame list) in the last run.</summary>
+    public double StepMilliseconds { get; private set; }
+
     public double Run(int frames, string? capturePath = null)
     {
         var clock = Stopwatch.StartNew();
+        var step = new Stopwatch();
         for (int frame = 0; frame < frames; frame++)
         {
+            step.Start();
             Engine.Step(1f / 60f);
+            step.Stop();
             _window.BeginFrame();
             _renderer.Render(SceneRenderer.Frame, _window.Width, _window.Height);
             if (capturePath != null && frame == frames - 1) { ScreenCapture.SavePng(capturePath); }
             _window.EndFrame();
         }
+        StepMilliseconds = step.Elapsed.TotalMilliseconds / frames;
         return clock.Elapsed.TotalMilliseconds / frames;
     }
 

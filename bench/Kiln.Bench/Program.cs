@@ -24,8 +24,8 @@ using var window = DesktopWindow.Open(new WindowOptions
     Width = width, Height = height, Title = "kiln-bench", Resizable = false, TargetFrameRate = 0, VerticalSync = false,
 });
 Console.WriteLine($"renderer benchmark: {frames} frames per loop, {window.Width}x{window.Height}, {Environment.ProcessorCount} cores");
-Console.WriteLine("| sprites | raw raylib ms/frame | frame list only ms/frame | engine ms/frame | engine / raw |");
-Console.WriteLine("|---:|---:|---:|---:|---:|");
+Console.WriteLine("| sprites | raw raylib ms/frame | frame list only ms/frame | engine ms/frame | of which engine step | engine / raw |");
+Console.WriteLine("|---:|---:|---:|---:|---:|---:|");
 foreach (int count in counts)
 {
     Engine.Initialize(new EngineOptions { ScreenWidth = width, ScreenHeight = height });
@@ -40,13 +40,14 @@ foreach (int count in counts)
     list.Run(10, Capture("frame-list"));
     engine.Run(10, Capture("engine"));
     const int rounds = 3;
-    double rawMs = 0, listMs = 0, engineMs = 0;
+    double rawMs = 0, listMs = 0, engineMs = 0, stepMs = 0;
     for (int round = 0; round < rounds; round++)
     {
         rawMs += raw.Run(frames / rounds) / rounds;
         listMs += list.Run(frames / rounds) / rounds;
         engineMs += engine.Run(frames / rounds) / rounds;
+        stepMs += engine.StepMilliseconds / rounds;
     }
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"| {count} | {rawMs:F2} | {listMs:F2} | {engineMs:F2} | {engineMs / rawMs:F2} |"));
+        $"| {count} | {rawMs:F2} | {listMs:F2} | {engineMs:F2} | {stepMs:F2} | {engineMs / rawMs:F2} |"));
 }

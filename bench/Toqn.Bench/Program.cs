@@ -1,16 +1,18 @@
 using System.Diagnostics;
 using Toqn.Bench;
 
-// Toqn.Bench [--runs N] [name...]: each benchmark in Qn and, through Jint, in JavaScript; one warm-up,
+// Toqn.Bench [--runs N] [--micro] [name...]: each benchmark in Qn and, through Jint, in JavaScript; one warm-up,
 // then the best of N; both outputs checked against the .expected file.
 int runs = 5;
 var names = new List<string>();
 for (int i = 0; i < args.Length; i++)
 {
-    if (args[i] == "--runs" && i + 1 < args.Length) runs = int.Parse(args[++i]);
+    if (args[i] == "--micro") names.Add("--micro");
+    else if (args[i] == "--runs" && i + 1 < args.Length) runs = int.Parse(args[++i]);
     else names.Add(args[i]);
 }
-if (names.Count == 0) names.AddRange(["fib", "method_call", "binary_trees", "string_build", "map_churn"]);
+bool onlyMicro = names.Remove("--micro");
+if (names.Count == 0 && !onlyMicro) names.AddRange(["fib", "method_call", "binary_trees", "string_build", "map_churn"]);
 
 string dir = AppContext.BaseDirectory;
 Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {Machine.CpuModel()}, .NET {Environment.Version}");
@@ -26,6 +28,9 @@ foreach (var name in names)
     allOk &= qnOk && jsOk;
     Console.WriteLine($"{name,-14} {qnMs,8:F1} {jsMs,8:F1} {jsMs / qnMs,8:F2}{(qnOk ? "" : "  QN OUTPUT WRONG")}{(jsOk ? "" : "  JINT OUTPUT WRONG")}");
 }
+Console.WriteLine($"int range loop: {Runners.LoopNanoseconds(10_000_000):F1} ns per iteration");
+Console.WriteLine($"built-in call: {Runners.NativeCallNanoseconds(1_000_000):F0} ns");
+Console.WriteLine($"host call round trip: {Runners.HostCallNanoseconds(1_000_000):F0} ns");
 Console.WriteLine($"int loop: {Runners.IntLoopAllocations(1_000_000):F4} bytes allocated per iteration");
 return allOk ? 0 : 1;
 

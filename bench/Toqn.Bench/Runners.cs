@@ -37,6 +37,70 @@ internal static class Runners
         _ => v.ToString() ?? "",
     };
 
+    /// <summary>Nanoseconds per script-to-host bound call round trip (a static host function taking and
+    /// returning an int), over <paramref name="calls"/> calls made by a script loop.</summary>
+    public static double HostCallNanoseconds(int calls)
+    {
+        var vm = new Toqn.Vm.Runtime.Machine { BudgetLimit = long.MaxValue };
+        vm.Host.DefineClass(vm, 200, "/wrapper/W_Echo.qn", "Echo", -1);
+        vm.Host.AddFunction(200, "Twice", 16, true);
+        vm.Host.Entry = (slot, id, argc) =>
+        {
+            vm.Host.Pushed.Add(Value.Int(vm.Host.Argument(1).AsInt * 2));
+            return 1;
+        };
+        var program = vm.CompileAndLoad("/echo.qn", """
+            fn run(n) {
+                var s = 0
+                for i in 0..n { s = s + Echo.Twice(i) }
+                return s
+            }
+            """);
+        var run = vm.FindFunction(program, "run")!.Value;
+        vm.Call(run, [Value.Int(10_000)]);
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        vm.Call(run, [Value.Int(calls)]);
+        return sw.Elapsed.TotalMilliseconds * 1e6 / calls;
+    }
+
+    /// <summary>Nanoseconds per iteration of "for i in 0..n { s = s + i }" once the interpreter is warm.</summary>
+    public static double LoopNanoseconds(int iterations)
+    {
+        var vm = new Toqn.Vm.Runtime.Machine { BudgetLimit = long.MaxValue };
+        var program = vm.CompileAndLoad("/loop2.qn", """
+            fn run(n) {
+                var s = 0
+                for i in 0..n { s = s + i }
+                return s
+            }
+            """);
+        var run = vm.FindFunction(program, "run")!.Value;
+        for (int i = 0; i < 200; i++) vm.Call(run, [Value.Int(1000)]);
+        Thread.Sleep(200);
+        for (int i = 0; i < 200; i++) vm.Call(run, [Value.Int(1000)]);
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        vm.Call(run, [Value.Int(iterations)]);
+        return sw.Elapsed.TotalMilliseconds * 1e6 / iterations;
+    }
+
+    /// <summary>Nanoseconds per call of a built-in function (abs) from a script loop, for comparison.</summary>
+    public static double NativeCallNanoseconds(int calls)
+    {
+        var vm = new Toqn.Vm.Runtime.Machine { BudgetLimit = long.MaxValue };
+        var program = vm.CompileAndLoad("/native.qn", """
+            fn run(n) {
+                var s = 0
+                for i in 0..n { s = s + abs(i) }
+                return s
+            }
+            """);
+        var run = vm.FindFunction(program, "run")!.Value;
+        vm.Call(run, [Value.Int(10_000)]);
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        vm.Call(run, [Value.Int(calls)]);
+        return sw.Elapsed.TotalMilliseconds * 1e6 / calls;
+    }
+
     /// <summary>Bytes the interpreter allocates per iteration of an int-only loop (the call itself excluded
     /// by subtracting a run of one iteration).</summary>
     public static double IntLoopAllocations(int iterations)

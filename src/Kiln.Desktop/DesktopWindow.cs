@@ -33,13 +33,9 @@ public sealed class DesktopWindow : IDisposable
         {
             throw new InvalidOperationException("A desktop window is already open in this process.");
         }
-        if (OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (OperatingSystem.IsLinux())
         {
-            throw new WindowUnavailableException(
-                "Cannot open a window: no display (DISPLAY is not set). Run under a desktop session or "
-                + "under Xvfb (xvfb-run -a ...), or use --headless.");
+            CheckDisplay();
         }
 
         RaylibLog.Install();
@@ -67,6 +63,25 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>Shows the frame, waits for the target frame rate and collects input events.</summary>
     public void EndFrame() => Raylib.EndDrawing();
+
+    private static void CheckDisplay()
+    {
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            {
+                return;
+            }
+            throw new WindowUnavailableException(
+                "Cannot open a window: no display (DISPLAY is not set). Run under a desktop session or "
+                + "under Xvfb (xvfb-run -a ...), or use --headless.");
+        }
+        if (X11Display.ProblemOpening(display) is { } problem)
+        {
+            throw new WindowUnavailableException($"Cannot open a window: {problem}. Run under a desktop session or under Xvfb, or use --headless.");
+        }
+    }
 
     public void SetTitle(string title) => Raylib.SetWindowTitle(title);
 

@@ -1,6 +1,8 @@
 using KilnEngine.Desktop.Text;
 using KilnEngine.Rendering;
 using Raylib_cs;
+using Material = KilnEngine.Rendering.Material;
+using Texture = KilnEngine.Rendering.Texture;
 
 namespace KilnEngine.Desktop;
 
@@ -34,28 +36,45 @@ public sealed class FrameListRenderer : IDisposable
         _text.Prepare(frame);
         Rlgl.DisableBackfaceCulling();
         _shaders.Reset();
-        SwitchTarget(new RenderTargetSwitch(null, new PixelRect(0, 0, screenWidth, screenHeight), ClearMode.SolidColor, 0, 0, 0, 255), screenWidth, screenHeight);
+        var screen = new PixelRect(0, 0, screenWidth, screenHeight);
+        // Whatever no camera covers is black; skipped when the first camera clears the whole screen anyway.
+        bool firstClearsScreen = frame.Count > 0 && frame.Items[0].Target is { Target: null, Clear: ClearMode.SolidColor } first && first.Viewport == screen;
+        SwitchTarget(new RenderTargetSwitch(null, screen, firstClearsScreen ? ClearMode.Nothing : ClearMode.SolidColor, 0, 0, 0, 255), screenWidth, screenHeight);
         _shaders.Bind(null);
 
         ReadOnlySpan<FrameVertex> vertices = frame.Vertices;
         ReadOnlySpan<int> indices = frame.Indices;
         uint white = Rlgl.GetTextureIdDefault();
+        // Consecutive quads with the same texture and material share one open quad run.
+        bool quadsOpen = false;
+        Texture? runTexture = null;
+        Material? runMaterial = null;
         foreach (ref readonly DrawItem item in frame.Items)
         {
+            if (item.Kind == DrawItemKind.Quad)
+            {
+                if (!quadsOpen || !ReferenceEquals(item.Texture, runTexture) || !ReferenceEquals(item.Material, runMaterial))
+                {
+                    if (quadsOpen) { Rlgl.End(); }
+                    _shaders.Bind(item.Material);
+                    Rlgl.SetTexture(item.Texture is null ? white : _textures.GetTextureId(item.Texture));
+                    Rlgl.Begin(DrawMode.Quads);
+                    quadsOpen = true;
+                    runTexture = item.Texture;
+                    runMaterial = item.Material;
+                }
+                EmitQuad(vertices.Slice(item.VertexStart, 4));
+                continue;
+            }
+            if (quadsOpen)
+            {
+                Rlgl.End();
+                quadsOpen = false;
+            }
             switch (item.Kind)
             {
                 case DrawItemKind.Target:
                     SwitchTarget(item.Target!, screenWidth, screenHeight);
-                    break;
-                case DrawItemKind.Quad:
-                    _shaders.Bind(item.Material);
-                    Rlgl.SetTexture(item.Texture is null ? white : _textures.GetTextureId(item.Texture));
-                    Rlgl.Begin(DrawMode.Quads);
-                    for (int i = item.VertexStart, end = item.VertexStart + 4; i < end; i++)
-                    {
-                        Emit(vertices[i]);
-                    }
-                    Rlgl.End();
                     break;
                 case DrawItemKind.Mesh:
                     _shaders.Bind(item.Material);
@@ -75,6 +94,10 @@ public sealed class FrameListRenderer : IDisposable
                     break;
             }
         }
+        if (quadsOpen)
+        {
+            Rlgl.End();
+        }
         Rlgl.SetTexture(0);
         _shaders.Reset();
         if (_inTextureMode)
@@ -90,6 +113,32 @@ public sealed class FrameListRenderer : IDisposable
         _text.Dispose();
         _shaders.Dispose();
         _textures.Dispose();
+    }
+
+    /// <summary>One quad; a sprite's four corners usually share a tint, which is then set once.</summary>
+    private static void EmitQuad(ReadOnlySpan<FrameVertex> corners)
+    {
+        ref readonly FrameVertex first = ref corners[0];
+        bool oneTint = true;
+        for (int i = 1; i < 4; i++)
+        {
+            ref readonly FrameVertex v = ref corners[i];
+            oneTint &= v.R == first.R && v.G == first.G && v.B == first.B && v.A == first.A;
+        }
+        if (!oneTint)
+        {
+            foreach (ref readonly FrameVertex corner in corners)
+            {
+                Emit(corner);
+            }
+            return;
+        }
+        Rlgl.Color4ub(first.R, first.G, first.B, first.A);
+        foreach (ref readonly FrameVertex corner in corners)
+        {
+            Rlgl.TexCoord2f(corner.U, corner.V);
+            Rlgl.Vertex2f(corner.X, corner.Y);
+        }
     }
 
     private static void Emit(in FrameVertex vertex)

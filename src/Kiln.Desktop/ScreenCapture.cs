@@ -6,6 +6,25 @@ namespace KilnEngine.Desktop;
 public static class ScreenCapture
 {
     /// <summary>
+    /// The window's pixels drawn so far this frame: RGBA, rows from the top. Call before the end of drawing.
+    /// </summary>
+    public static unsafe (int Width, int Height, byte[] Rgba) ReadPixels()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var pixels = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+            return (image.Width, image.Height, pixels);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>
     /// Saves the window's pixels as a PNG. Call after rendering and before the end of drawing:
     /// once the buffers are swapped the back buffer is undefined.
     /// </summary>

@@ -3,18 +3,23 @@ namespace KilnEngine.Desktop;
 /// <summary>
 /// Turns what happens to the window into application events: its size into the screen size,
 /// focus into application focus (letting go of held keys when it is lost, since their releases
-/// go elsewhere), minimising into pause, and the close button into quit.
+/// go elsewhere), minimising into pause, and the close button into quit; and the game's frame
+/// rate and vertical sync settings into the window.
 /// </summary>
 public sealed class WindowEvents
 {
     private readonly DesktopWindow _window;
     private bool _focused = true;
     private bool _minimized;
+    private int _targetFrameRate;
+    private int _vSyncCount;
 
     public WindowEvents(DesktopWindow window)
     {
         _window = window;
         Screen.SetSize(Math.Max(1, window.Width), Math.Max(1, window.Height));
+        _targetFrameRate = Time.targetFrameRate;
+        _vSyncCount = Time.vSyncCount;
     }
 
     public void Poll()
@@ -38,9 +43,25 @@ public sealed class WindowEvents
             _minimized = minimized;
             App.SetPaused(minimized);
         }
+        ApplyFrameSettings();
         if (_window.CloseRequested)
         {
             App.Quit();
+        }
+    }
+
+    /// <summary>Follows the game's changes only, so the window keeps its own settings until the game sets any.</summary>
+    private void ApplyFrameSettings()
+    {
+        if (Time.targetFrameRate != _targetFrameRate)
+        {
+            _targetFrameRate = Time.targetFrameRate;
+            _window.SetTargetFrameRate(_targetFrameRate > 0 ? _targetFrameRate : _window.Options.TargetFrameRate);
+        }
+        if (Time.vSyncCount != _vSyncCount)
+        {
+            _vSyncCount = Time.vSyncCount;
+            _window.SetVerticalSync(_vSyncCount > 0);
         }
     }
 }

@@ -22,8 +22,19 @@ internal static class WindowedPlayer
     public static int Run(PlayerOptions options)
     {
         var packed = PlayerPaths.Packed(options.PackedPath);
-        Engine.Initialize(EngineOptions.Desktop(packed, Path.GetDirectoryName(packed) ?? packed,
-            PlayerPaths.Data(options.DataPath), PlayerPaths.ProductName, "1.0.0"));
+        Engine.Initialize(new EngineOptions
+        {
+            Clock = new SystemClock(),
+            PackedPath = packed,
+            DataPath = Path.GetDirectoryName(packed),
+            PersistentDataPath = PlayerPaths.Data(options.DataPath),
+            ProductName = PlayerPaths.ProductName,
+            DeviceName = Environment.MachineName,
+            OperatingSystem = System.Runtime.InteropServices.RuntimeInformation.OSDescription,
+            UrlOpener = SystemBrowser.Open,
+            Clipboard = new WindowClipboard(),
+            LogWriter = TextWriter.Synchronized(Console.Error),
+        });
 
         DesktopWindow window;
         try

@@ -154,6 +154,8 @@ public class PackerTests
         },
         { "bundle name with a folder", "pack.json", """{ "bundles": [ { "name": "../a" } ] }""", "is not a plain file name" },
         { "unknown key in pack.json", "pack.json", """{ "bundle": [] }""", "$.bundle: unknown key" },
+        { "files folder overwriting the manifest", "packed/assets_manifest.json", "{}", "'assets_manifest.json' is a path the packer writes itself" },
+        { "files folder writing a bundle", "packed/Bundle/shared.kiln3d", "x", "'Bundle/shared.kiln3d' is a path the packer writes itself" },
         { "scene listed twice", "pack.json", """{ "scenes": ["scenes/Boot.scene.json", "scenes/Boot.scene.json"] }""", "is in the build twice" },
     };
 

@@ -23,10 +23,25 @@ public sealed class PlayerTests
     [InlineData(new[] { "--frames", "-3" }, "--frames needs a positive whole number")]
     [InlineData(new[] { "--packed" }, "--packed needs a folder")]
     [InlineData(new[] { "--window" }, "unknown argument \"--window\"")]
+    [InlineData(new[] { "--screenshot" }, "--screenshot needs a file name ending in .png")]
+    [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot needs a file name ending in .png")]
+    [InlineData(new[] { "--headless", "--screenshot", "shot.png" }, "--screenshot needs the window; it cannot be combined with --headless")]
     public void Bad_arguments_are_refused_with_a_reason(string[] args, string expected)
     {
         Assert.Null(PlayerOptions.Parse(args, out var error));
         Assert.Equal(expected, error);
+    }
+
+    [Theory]
+    [InlineData(new string[0], 0)]
+    [InlineData(new[] { "--frames", "5" }, 5)]
+    [InlineData(new[] { "--screenshot", "shot.png" }, PlayerOptions.DefaultFrames)]
+    [InlineData(new[] { "--frames", "3", "--screenshot", "shot.PNG" }, 3)]
+    public void The_window_runs_until_closed_unless_frames_or_a_screenshot_are_asked_for(string[] args, int windowFrames)
+    {
+        var options = PlayerOptions.Parse(args, out _);
+        Assert.NotNull(options);
+        Assert.Equal(windowFrames, options.WindowFrames);
     }
 
     [Fact]

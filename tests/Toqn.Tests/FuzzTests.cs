@@ -69,6 +69,7 @@ public sealed class FuzzTests
             double clock = 0;
             vm.Scheduler.Clock = () => clock;
             vm.UnhandledError = _ => { };
+            if (i % 3 == 0) HostFixture.Attach(vm);
             var sw = Stopwatch.StartNew();
             try
             {

@@ -44,6 +44,8 @@ internal sealed class HostFixture
             class Vector3 {
                 fn length() { return sqrt(this.x * this.x + this.y * this.y + this.z * this.z) }
                 fn scaled(k) { return this * k }
+                fn flipped() { return Vector3(-this.x, -this.y, -this.z) }
+                static fn up() { return Vector3(0, 1, 0) }
             }
             """);
         b.BindStruct(StructKind.Vector3, "/toqn/value_struct/W_Vector3.qn", "Vector3");

@@ -20,6 +20,9 @@ public sealed class AssetBundle : EngineObject, IAssetSource
         Name = file.Name;
     }
 
+    /// <summary>The name the bundle was packed under; <see cref="EngineObject.Name"/> starts as this and may be changed.</summary>
+    public string BundleName => _file.Name;
+
     /// <summary>The names of the bundles this one's assets refer to.</summary>
     public IReadOnlyList<string> Dependencies => _file.Dependencies;
 
@@ -139,7 +142,7 @@ public sealed class AssetBundle : EngineObject, IAssetSource
     internal static AssetBundle Register(BundleFile file)
     {
         var loaded = LoadedBundles.Current;
-        if (loaded.Any(b => b.Name == file.Name))
+        if (loaded.Any(b => b.BundleName == file.Name))
             throw new BundleLoadException(file.SourceName, $"a bundle named '{file.Name}' is already loaded; unload it first");
         var bundle = new AssetBundle(file);
         loaded.Add(bundle);
@@ -200,7 +203,7 @@ public sealed class AssetBundle : EngineObject, IAssetSource
 
     private object? FindAsset(string path, Type type, HashSet<string> visited)
     {
-        if (!visited.Add(Name)) return null;
+        if (!visited.Add(BundleName)) return null;
         if (Contains(path)) return FindOwnAsset(path, type);
         foreach (var dependency in Dependencies)
         {

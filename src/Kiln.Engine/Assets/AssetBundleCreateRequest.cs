@@ -13,12 +13,21 @@ public sealed class AssetBundleCreateRequest : AsyncOperation
     private AssetBundle? _bundle;
 
     internal AssetBundleCreateRequest(string path, ulong offset)
+        : this(report => Task.Run(() => BundleReader.ReadFileAsync(path, (long)Math.Min(offset, long.MaxValue), report)))
+    {
+    }
+
+    private AssetBundleCreateRequest(Func<Action<float>, Task<BundleFile>> start)
     {
         // Registered first, so every later handler sees the bundle.
         Completed += _ => Materialize();
-        _read = Task.Run(() => BundleReader.ReadFileAsync(path, checked((long)Math.Min(offset, long.MaxValue)), p => _progress = p));
+        _read = start(p => _progress = p);
         _read.ContinueWith(_ => Complete(), TaskScheduler.Default);
     }
+
+    /// <summary>A request that fails with the given problem, for a load refused before it starts.</summary>
+    internal static AssetBundleCreateRequest Failed(string source, string problem) =>
+        new(_ => Task.FromException<BundleFile>(new BundleLoadException(source, problem)));
 
     public override float Progress => IsDone ? 1f : _progress;
 

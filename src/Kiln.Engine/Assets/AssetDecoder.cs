@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using KilnEngine.Rendering;
 using KilnEngine.Scenes;
 
 namespace KilnEngine;
@@ -30,15 +31,17 @@ internal static class AssetDecoder
         switch (entry.Kind)
         {
             case AssetKind.Texture:
-                return TextureAsset.FromImage(name, (DecodedImage)prepared);
+                return TextureOf(name, (DecodedImage)prepared);
             case AssetKind.Sprite:
                 var sprite = (SpriteDescription)prepared;
-                var texture = AssetMatch.As(assets.FindAsset(sprite.Texture, typeof(TextureAsset)), typeof(TextureAsset)) as TextureAsset
+                var texture = assets.FindAsset(sprite.Texture, typeof(Texture2D)) as Texture2D
                     ?? throw new AssetLoadException(name, $"the sprite's texture '{sprite.Texture}' is not in {assets.Description}");
-                sprite.CheckFits(texture.Texture.width, texture.Texture.height, name);
-                return new SpriteAsset(name, texture, new Rect(sprite.X, sprite.Y, sprite.Width, sprite.Height),
+                sprite.CheckFits(texture.width, texture.height, name);
+                var made = Sprite.Create(texture, new Rect(sprite.X, sprite.Y, sprite.Width, sprite.Height),
                     new Vector2(sprite.PivotX, sprite.PivotY), sprite.PixelsPerUnit,
                     new Vector4(sprite.BorderLeft, sprite.BorderBottom, sprite.BorderRight, sprite.BorderTop));
+                made.Name = name;
+                return made;
             case AssetKind.Template:
                 var root = SceneBuilder.BuildTemplate((SceneDocument)prepared, assets);
                 return root;
@@ -65,7 +68,7 @@ internal static class AssetDecoder
                     ?? throw new AssetLoadException(name, "settings in a bundle are engine objects");
                 break;
             case AssetKind.Material:
-                result = new MaterialAsset(name, MaterialReader.Read(top, name, assets));
+                result = MaterialReader.Read(top, name, assets);
                 break;
             case AssetKind.Tile:
                 result = ReadData(new TileAsset(), top, name, assets);
@@ -81,6 +84,19 @@ internal static class AssetDecoder
         }
         result.Name = name;
         return result;
+    }
+
+    /// <summary>The texture of decoded pixels: image files store rows from the top, textures from the bottom.</summary>
+    private static Texture2D TextureOf(string name, DecodedImage image)
+    {
+        var texture = new Texture2D(image.Width, image.Height) { Name = name };
+        var row = image.Width * 4;
+        var flipped = new byte[image.Rgba.Length];
+        for (var y = 0; y < image.Height; y++)
+            image.Rgba.AsSpan((image.Height - 1 - y) * row, row).CopyTo(flipped.AsSpan(y * row));
+        texture.SetPixelData(flipped);
+        texture.Apply();
+        return texture;
     }
 
     private static T ReadData<T>(T target, JsonElement top, string name, IAssetSource assets)

@@ -11,5 +11,5 @@ internal static class LoadedBundles
 
     public static List<AssetBundle> Current => Of(Engine.World);
 
-    public static AssetBundle? Find(string name) => Current.FirstOrDefault(b => b.Name == name);
+    public static AssetBundle? Find(string name) => Current.FirstOrDefault(b => b.BundleName == name);
 }

@@ -13,8 +13,8 @@ public static class SettingsReader
     public static T Read<T>(string json, string documentName, IAssetSource? assets = null)
         where T : class => (T)Read(json, documentName, typeof(T), assets);
 
-    /// <summary>Reads a settings object; its type is the document's "type", which must fit <paramref name="expected"/>.</summary>
-    public static object Read(string json, string documentName, Type? expected, IAssetSource? assets = null)
+    /// <summary>Reads a settings object; its type is the document's "type" (or <paramref name="expected"/> when it names none), which must fit <paramref name="expected"/>.</summary>
+    public static object Read(string json, string documentName, Type expected, IAssetSource? assets = null)
     {
         try
         {
@@ -27,7 +27,7 @@ public static class SettingsReader
         }
     }
 
-    private static object Read(JsonElement top, string documentName, Type? expected, IAssetSource? assets)
+    private static object Read(JsonElement top, string documentName, Type expected, IAssetSource? assets)
     {
         if (top.ValueKind != JsonValueKind.Object) throw new DocumentException(documentName, "$", "settings are a JSON object");
         foreach (var property in top.EnumerateObject())
@@ -42,12 +42,12 @@ public static class SettingsReader
             if (typeElement.ValueKind != JsonValueKind.String) throw new DocumentException(documentName, "$.type", "\"type\" is a string");
             var name = typeElement.GetString()!;
             type = ComponentTypes.Find(name) ?? throw new DocumentException(documentName, "$.type", $"unknown type '{name}'");
-            if (expected is not null && !expected.IsAssignableFrom(type))
+            if (!expected.IsAssignableFrom(type))
                 throw new DocumentException(documentName, "$.type", $"{type.FullName} is not a {expected.FullName}");
         }
         else
         {
-            type = expected ?? throw new DocumentException(documentName, "$", "missing \"type\"");
+            type = expected.IsAbstract ? throw new DocumentException(documentName, "$", "missing \"type\"") : expected;
         }
         if (type.IsAbstract || type.IsInterface || typeof(Component).IsAssignableFrom(type) || type == typeof(GameObject))
             throw new DocumentException(documentName, "$.type", $"{type.FullName} cannot be a settings object");

@@ -19,28 +19,28 @@ public sealed class Camera : Behaviour
         RenderWorld.Of(World).Cameras.Add(this);
     }
 
-    public bool orthographic { get; set; } = true;
+    public bool orthographic = true;
 
     /// <summary>Half the height of the view in world units (orthographic).</summary>
-    public float orthographicSize { get; set; } = 5f;
+    public float orthographicSize = 5f;
 
     /// <summary>Vertical field of view in degrees (perspective).</summary>
-    public float fieldOfView { get; set; } = 60f;
+    public float fieldOfView = 60f;
 
-    public float nearClipPlane { get; set; } = 0.3f;
-    public float farClipPlane { get; set; } = 1000f;
-    public float depth { get; set; }
-    public int cullingMask { get; set; } = -1;
-    public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.SolidColor;
-    public Color backgroundColor { get; set; } = new(0.1f, 0.1f, 0.14f, 1f);
+    public float nearClipPlane = 0.3f;
+    public float farClipPlane = 1000f;
+    public float depth;
+    public int cullingMask = -1;
+    public CameraClearFlags clearFlags = CameraClearFlags.SolidColor;
+    public Color backgroundColor = new(0.1f, 0.1f, 0.14f, 1f);
 
     /// <summary>The viewport in normalised coordinates of the target (0..1).</summary>
-    public Rect rect { get; set; } = new(0f, 0f, 1f, 1f);
+    public Rect rect = new(0f, 0f, 1f, 1f);
 
-    public RenderTexture? targetTexture { get; set; }
-    public bool useOcclusionCulling { get; set; } = true;
-    public TransparencySortMode transparencySortMode { get; set; } = TransparencySortMode.Default;
-    public Vector3 transparencySortAxis { get; set; } = new(0f, 0f, 1f);
+    public RenderTexture? targetTexture;
+    public bool useOcclusionCulling = true;
+    public TransparencySortMode transparencySortMode = TransparencySortMode.Default;
+    public Vector3 transparencySortAxis = new(0f, 0f, 1f);
 
     /// <summary>Width over height of the viewport, unless set.</summary>
     public float aspect
@@ -107,6 +107,19 @@ public sealed class Camera : Behaviour
     public Vector3 WorldToScreenPoint(Vector3 world) => ViewportToScreenPoint(WorldToViewportPoint(world));
 
     public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(ScreenToViewportPoint(screen));
+
+    /// <summary>
+    /// The ray from the near plane through a screen point (its z is ignored): straight ahead for an
+    /// orthographic camera, away from the camera's position for a perspective one.
+    /// </summary>
+    public Ray ScreenPointToRay(Vector3 screen) => ViewportPointToRay(ScreenToViewportPoint(screen));
+
+    public Ray ViewportPointToRay(Vector3 viewport)
+    {
+        var near = ViewportToWorldPoint(new Vector3(viewport.x, viewport.y, nearClipPlane));
+        var direction = orthographic ? transform.forward : near - transform.position;
+        return new Ray(near, direction);
+    }
 
     public Vector3 ScreenToViewportPoint(Vector3 screen)
     {

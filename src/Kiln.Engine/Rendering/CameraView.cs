@@ -18,6 +18,7 @@ internal readonly struct CameraView
 
     public CameraView(Camera camera)
     {
+        Camera = camera;
         var transform = camera.transform;
         _position = transform.position;
         _rotation = transform.rotation;
@@ -32,6 +33,9 @@ internal readonly struct CameraView
     }
 
     /// <summary>The viewport in target pixels.</summary>
+    /// <summary>The camera this view was taken from.</summary>
+    public Camera Camera { get; }
+
     public Rect Pixels { get; }
 
     /// <summary>Target pixels per world unit at the given distance in front of the camera.</summary>

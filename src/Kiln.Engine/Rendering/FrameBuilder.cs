@@ -3,7 +3,7 @@ namespace KilnEngine.Rendering;
 /// <summary>
 /// Fills a frame list from the world's cameras and renderers: cameras in depth order (ties in
 /// creation order), each with its target switch, then its renderers sorted by sorting layer,
-/// sorting order and distance along its sort axis, back to front.
+/// sorting order and distance along its sort axis, back to front; then the screen overlays.
 /// </summary>
 internal sealed class FrameBuilder
 {
@@ -17,6 +17,7 @@ internal sealed class FrameBuilder
         frame.Clear();
         world.Cameras.RemoveAll(camera => camera.IsDestroyed);
         world.Renderers.RemoveAll(renderer => renderer.IsDestroyed);
+        world.SortingGroups.RemoveAll(group => group.IsDestroyed);
         foreach (var renderer in world.Renderers)
         {
             renderer.isVisible = false;
@@ -31,7 +32,51 @@ internal sealed class FrameBuilder
         var order = _cameras.Select((camera, index) => (camera, index)).OrderBy(p => p.camera.depth).ThenBy(p => p.index);
         foreach (var (camera, _) in order.ToArray())
         {
+            var lifecycle = camera.World.Lifecycle;
+            lifecycle.RaiseOn(camera.gameObject, LifecycleNames.OnCameraCulling, camera, true);
+            lifecycle.RaiseOn(camera.gameObject, LifecycleNames.OnCameraRendering, camera, true);
+            // A callback may have switched the camera off or destroyed it.
+            if (!camera.Live || camera.IsDestroyed)
+            {
+                continue;
+            }
             Draw(frame, camera, world);
+            lifecycle.RaiseOn(camera.gameObject, LifecycleNames.OnCameraRendered, camera, true);
+        }
+        ReportVisibilityChanges(world);
+        if (world.Overlays.Count > 0)
+        {
+            // The last camera may have drawn into a render texture: overlays go on the screen.
+            frame.SwitchTarget(new RenderTargetSwitch(null, new PixelRect(0, 0, world.Screen.Width, world.Screen.Height), ClearMode.Nothing, 0, 0, 0, 0));
+            foreach (var overlay in world.Overlays.ToArray())
+            {
+                try
+                {
+                    overlay(frame);
+                }
+                catch (Exception error)
+                {
+                    Log.Exception(error);
+                }
+            }
+        }
+    }
+
+    /// <summary>Tells renderers that a camera started or stopped drawing them (only on a change).</summary>
+    private static void ReportVisibilityChanges(RenderWorld world)
+    {
+        // By index over the count at the start: a callback may add renderers, which report next frame.
+        var renderers = world.Renderers;
+        for (int i = 0, count = renderers.Count; i < count && i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (renderer.isVisible == renderer.WasVisible || renderer.IsDestroyed)
+            {
+                continue;
+            }
+            renderer.WasVisible = renderer.isVisible;
+            string name = renderer.isVisible ? LifecycleNames.OnBecameVisible : LifecycleNames.OnBecameInvisible;
+            renderer.World.Lifecycle.RaiseOn(renderer.gameObject, name, null, false);
         }
     }
 
@@ -55,6 +100,7 @@ internal sealed class FrameBuilder
 
         int count = 0;
         int mask = camera.cullingMask;
+        bool anyGroups = world.SortingGroups.Count > 0;
         var renderers = world.Renderers;
         var layers = world.SortingLayers;
         if (_keys.Length < renderers.Count)
@@ -69,7 +115,11 @@ internal sealed class FrameBuilder
             {
                 continue;
             }
-            _keys[count] = new DrawKey(layers.ValueOf(renderer.sortingLayerID), renderer.sortingOrder, view.SortDistance(renderer.SortPosition), i);
+            var own = new SortKey(layers.ValueOf(renderer.sortingLayerID), renderer.sortingOrder, view.SortDistance(renderer.SortPosition), i);
+            var group = anyGroups ? GroupOf(renderer) : null;
+            _keys[count] = group is null
+                ? new DrawKey(own, own)
+                : new DrawKey(new SortKey(layers.ValueOf(group.sortingLayerID), group.sortingOrder, view.SortDistance(group.transform.position), GroupIdentity(group)), own);
             _sorted[count] = renderer;
             count++;
         }
@@ -90,17 +140,45 @@ internal sealed class FrameBuilder
         Array.Clear(_sorted, 0, count);
     }
 
-    /// <summary>Draw order: layer, order, then further first, then creation order.</summary>
-    private readonly record struct DrawKey(int Layer, int Order, float Distance, int Index) : IComparable<DrawKey>
+    /// <summary>The nearest enabled sorting group at or above the renderer's object, if any.</summary>
+    private static SortingGroup? GroupOf(Renderer renderer)
     {
-        public int CompareTo(DrawKey other)
+        for (var t = renderer.transform; t is not null; t = t.parent)
+        {
+            var group = t.gameObject.GetComponent<SortingGroup>();
+            if (group is not null && group.isActiveAndEnabled)
+            {
+                return group;
+            }
+        }
+        return null;
+    }
+
+    // Groups and lone renderers share the outer order; identities must never collide, so groups
+    // count down from the bottom of the int range while renderers count up from 0.
+    private static int GroupIdentity(SortingGroup group) => int.MinValue + group.CreationIndex;
+
+    /// <summary>Draw order: layer, order, then further first, then creation order.</summary>
+    private readonly record struct SortKey(int Layer, int Order, float Distance, int Identity) : IComparable<SortKey>
+    {
+        public int CompareTo(SortKey other)
         {
             int c = Layer.CompareTo(other.Layer);
             if (c != 0) { return c; }
             c = Order.CompareTo(other.Order);
             if (c != 0) { return c; }
             c = other.Distance.CompareTo(Distance);
-            return c != 0 ? c : Index.CompareTo(other.Index);
+            return c != 0 ? c : Identity.CompareTo(other.Identity);
+        }
+    }
+
+    /// <summary>A renderer sorts by its group (itself when alone), then inside the group by itself.</summary>
+    private readonly record struct DrawKey(SortKey Outer, SortKey Own) : IComparable<DrawKey>
+    {
+        public int CompareTo(DrawKey other)
+        {
+            int c = Outer.CompareTo(other.Outer);
+            return c != 0 ? c : Own.CompareTo(other.Own);
         }
     }
 }

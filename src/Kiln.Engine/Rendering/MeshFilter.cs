@@ -4,7 +4,7 @@ namespace KilnEngine.Rendering;
 /// <summary>Holds the mesh its object's <see cref="MeshRenderer"/> draws.</summary>
 public sealed class MeshFilter : Component
 {
-    public Mesh? sharedMesh { get; set; }
+    public Mesh? sharedMesh;
 
     public Mesh? mesh
     {

@@ -1,5 +1,6 @@
 namespace KilnEngine.Rendering;
 
+#pragma warning disable IDE1006 // engine facts use the engine's lower-case names
 /// <summary>
 /// A texture a camera can draw into and a draw item can sample. Its GPU copy is created by the
 /// platform renderer on first use and re-created when the size changes.
@@ -9,13 +10,16 @@ public sealed class RenderTexture : Texture
     private static readonly List<RenderTexture> s_freeTemporaries = new();
     private static readonly object s_poolLock = new();
 
-    public RenderTexture(int width, int height, int depthBits = 24) : base(width, height)
+    public RenderTexture(int width, int height, int depthBits = 24, RenderTextureFormat format = RenderTextureFormat.Default) : base(width, height)
     {
-        DepthBits = depthBits;
+        depth = depthBits;
+        this.format = format;
     }
 
     /// <summary>Bits of the depth buffer asked for (0, 16 or 24); 2D drawing does not read it.</summary>
-    public int DepthBits { get; }
+    public int depth { get; }
+
+    public RenderTextureFormat format { get; }
 
     /// <summary>True while the texture is lent out by <see cref="GetTemporary"/>.</summary>
     public bool IsTemporary { get; private set; }
@@ -24,11 +28,11 @@ public sealed class RenderTexture : Texture
     /// Lends a render texture of the size asked for, reusing one given back with
     /// <see cref="ReleaseTemporary"/> when there is one.
     /// </summary>
-    public static RenderTexture GetTemporary(int width, int height, int depthBits = 0)
+    public static RenderTexture GetTemporary(int width, int height, int depthBits = 0, RenderTextureFormat format = RenderTextureFormat.Default)
     {
         lock (s_poolLock)
         {
-            int index = s_freeTemporaries.FindIndex(t => t.width == width && t.height == height && t.DepthBits == depthBits);
+            int index = s_freeTemporaries.FindIndex(t => t.width == width && t.height == height && t.depth == depthBits && t.format == format);
             if (index >= 0)
             {
                 var reused = s_freeTemporaries[index];
@@ -37,7 +41,7 @@ public sealed class RenderTexture : Texture
                 return reused;
             }
         }
-        return new RenderTexture(width, height, depthBits) { IsTemporary = true };
+        return new RenderTexture(width, height, depthBits, format) { IsTemporary = true };
     }
 
     /// <summary>Gives back a texture from <see cref="GetTemporary"/>; anything else is ignored.</summary>
@@ -66,3 +70,4 @@ public sealed class RenderTexture : Texture
         }
     }
 }
+#pragma warning restore IDE1006

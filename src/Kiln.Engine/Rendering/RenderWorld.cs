@@ -20,10 +20,16 @@ internal sealed class RenderWorld
 
     public List<Camera> Cameras { get; } = new();
     public List<Renderer> Renderers { get; } = new();
+    public List<Action<FrameList>> Overlays { get; } = new();
+    public List<SortingGroup> SortingGroups { get; } = new();
     public SortingLayerTable SortingLayers { get; } = new();
     public FrameList Frame { get; } = new();
     public FrameBuilder Builder { get; } = new();
     public ScreenState Screen { get; }
+
+    private int _groups;
+
+    public int NextGroupIndex() => _groups++;
 
     public static RenderWorld Of(World world) => s_worlds.GetValue(world, w => new RenderWorld(w));
 }

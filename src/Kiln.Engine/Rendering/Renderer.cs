@@ -7,15 +7,15 @@ namespace KilnEngine.Rendering;
 /// </summary>
 public abstract class Renderer : Behaviour
 {
-    private Material? _material;
-    private bool _materialIsInstance;
+    // Not saved: a copy made by instantiate shares the material until it asks for its own.
+    private Material? _ownMaterial;
 
     protected Renderer()
     {
         RenderWorld.Of(World).Renderers.Add(this);
     }
 
-    public int sortingLayerID { get; set; }
+    public int sortingLayerID;
 
     public string sortingLayerName
     {
@@ -23,40 +23,35 @@ public abstract class Renderer : Behaviour
         set => sortingLayerID = RenderWorld.Of(World).SortingLayers.NameToId(value);
     }
 
-    public int sortingOrder { get; set; }
+    public int sortingOrder;
 
     /// <summary>The material as set, shared with whoever else uses it; null draws with the default.</summary>
-    public Material? sharedMaterial
-    {
-        get => _material;
-        set
-        {
-            _material = value;
-            _materialIsInstance = false;
-        }
-    }
+    public Material? sharedMaterial;
 
     /// <summary>This renderer's own material: the shared one is copied on first use.</summary>
     public Material material
     {
         get
         {
-            if (!_materialIsInstance)
+            if (sharedMaterial is null || !ReferenceEquals(sharedMaterial, _ownMaterial))
             {
-                _material = _material is null ? new Material(Shader.SpriteDefault) : new Material(_material);
-                _materialIsInstance = true;
+                _ownMaterial = sharedMaterial is null ? new Material(Shader.SpriteDefault) : new Material(sharedMaterial);
+                sharedMaterial = _ownMaterial;
             }
-            return _material!;
+            return _ownMaterial;
         }
         set
         {
-            _material = value;
-            _materialIsInstance = true;
+            sharedMaterial = value;
+            _ownMaterial = value;
         }
     }
 
     /// <summary>True when a camera drew it in the last frame.</summary>
     public bool isVisible { get; internal set; }
+
+    /// <summary>What <see cref="isVisible"/> was when visibility changes were last reported.</summary>
+    internal bool WasVisible { get; set; }
 
     /// <summary>Where the renderer stands for sorting along the camera's axis.</summary>
     internal virtual Vector3 SortPosition => transform.position;

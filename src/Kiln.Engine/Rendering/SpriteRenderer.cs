@@ -4,13 +4,13 @@ namespace KilnEngine.Rendering;
 /// <summary>Draws a sprite as one textured quad at its transform, tinted by <see cref="color"/>.</summary>
 public sealed class SpriteRenderer : Renderer
 {
-    public Sprite? sprite { get; set; }
-    public Color color { get; set; } = Color.white;
+    public Sprite? sprite;
+    public Color color = Color.white;
 
     /// <summary>Mirrors the sprite around its pivot.</summary>
-    public bool flipX { get; set; }
+    public bool flipX;
 
-    public bool flipY { get; set; }
+    public bool flipY;
 
     /// <summary>The sprite's extent in world units, unscaled; zero without a sprite.</summary>
     public Vector2 size => sprite is { } s ? new Vector2(s.rect.width / s.pixelsPerUnit, s.rect.height / s.pixelsPerUnit) : Vector2.zero;

@@ -7,9 +7,9 @@ namespace KilnEngine.Rendering;
 /// </summary>
 public sealed class TextRenderer : Renderer
 {
-    public string text { get; set; } = "";
-    public float fontSize { get; set; } = 0.5f;
-    public Color color { get; set; } = Color.white;
+    public string text = "";
+    public float fontSize = 0.5f;
+    public Color color = Color.white;
 
     internal override void Emit(FrameList frame, in CameraView view)
     {

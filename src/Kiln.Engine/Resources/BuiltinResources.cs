@@ -20,8 +20,8 @@ public static class BuiltinResources
     /// <summary>The resource as a text asset, or null when there is none.</summary>
     public static TextAsset? Load(string path) => Load<TextAsset>(path);
 
-    /// <summary>The resource as T: a text asset, a kind with a registered loader (templates), or a
-    /// settings object read from JSON. Null when there is none; malformed JSON is an error naming the file.</summary>
+    /// <summary>The resource as T: a text asset, a template (T is <see cref="GameObject"/>), a kind with a
+    /// registered loader, or a settings object read from JSON. Null when there is none; malformed JSON is an error naming the file.</summary>
     public static T? Load<T>(string path)
         where T : class
     {
@@ -34,7 +34,9 @@ public static class BuiltinResources
         var asset = ReadAsset(path);
         T? result = asset == null ? null
             : asset as T
-            ?? (cache.Loaders.TryGetValue(typeof(T), out var loader) ? (T)loader(asset) : ReadSettings<T>(asset, path));
+            ?? (cache.Loaders.TryGetValue(typeof(T), out var loader) ? (T)loader(asset)
+                : typeof(T) == typeof(GameObject) ? (T)(object)Scenes.SceneBuilder.TemplateFromText(asset)
+                : ReadSettings<T>(asset, path));
         cache.Loaded[(path, typeof(T))] = result;
         return result;
     }

@@ -3,7 +3,10 @@ using System.Reflection;
 
 namespace KilnEngine.Scenes;
 
-/// <summary>Finds types by full name ("Namespace.Type") in every loaded assembly; found names are remembered.</summary>
+/// <summary>
+/// Finds types by full name ("Namespace.Type") among the assemblies already loaded; found names are remembered.
+/// Names from documents never make the runtime load an assembly, so assembly-qualified and generic names are refused.
+/// </summary>
 internal static class ComponentTypes
 {
     private static readonly ConcurrentDictionary<string, Type> Found = new(StringComparer.Ordinal);
@@ -11,22 +14,20 @@ internal static class ComponentTypes
     public static Type? Find(string fullName)
     {
         if (Found.TryGetValue(fullName, out var known)) return known;
-        var type = Type.GetType(fullName, throwOnError: false);
-        if (type is null)
+        if (fullName.IndexOfAny([',', '[', ']', '`', '*', '&']) >= 0) return null;
+        Type? type = null;
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
         {
-            foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+            if (assembly.IsDynamic) continue;
+            try
             {
-                if (assembly.IsDynamic) continue;
-                try
-                {
-                    type = assembly.GetType(fullName, throwOnError: false);
-                }
-                catch (Exception e) when (e is FileLoadException or BadImageFormatException or ReflectionTypeLoadException)
-                {
-                    continue;
-                }
-                if (type is not null) break;
+                type = assembly.GetType(fullName, throwOnError: false);
             }
+            catch (Exception e) when (e is FileLoadException or BadImageFormatException or ReflectionTypeLoadException)
+            {
+                continue;
+            }
+            if (type is not null) break;
         }
         if (type is not null) Found[fullName] = type;
         return type;

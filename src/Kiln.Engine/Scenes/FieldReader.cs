@@ -32,7 +32,7 @@ internal sealed class FieldReader(string documentName, Func<string, GameObject>?
     public static IReadOnlyDictionary<string, FieldInfo> ComponentFields(Type type)
     {
         var byName = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
-        foreach (var field in SavedFields.Of(type)) byName.TryAdd(field.Name, field);
+        foreach (var field in SavedFields.Of(type)) byName.TryAdd(SavedFields.NameOf(field), field);
         return byName;
     }
 
@@ -95,9 +95,10 @@ internal sealed class FieldReader(string documentName, Func<string, GameObject>?
     private object ReadAsset(string target, Type type, string path)
     {
         if (assets is null) throw Error(path, $"asset '{target}': no bundle or resource folder to look it up in");
-        var element = type.IsArray ? type.GetElementType()! : type;
-        return AssetMatch.As(assets.FindAsset(target, element), element)
-            ?? throw Error(path, $"asset '{target}' as {element.Name} not found in {assets.Description}");
+        if (!typeof(EngineObject).IsAssignableFrom(type) && type != typeof(object))
+            throw Error(path, $"an asset cannot be stored in a {Describe(type)}");
+        return AssetMatch.As(assets.FindAsset(target, type), type)
+            ?? throw Error(path, $"asset '{target}' as {type.Name} not found in {assets.Description}");
     }
 
     private object ReadEnum(JsonElement value, Type type, string path)

@@ -9,6 +9,9 @@ public sealed class ObjectDescription
 
     public int Layer { get; init; }
 
+    /// <summary>The layer by name (the layer table's), when the document gives a name instead of a number.</summary>
+    public string? LayerName { get; init; }
+
     public string? Tag { get; init; }
 
     /// <summary>True when the object is a UI element: its transform is a rect transform.</summary>

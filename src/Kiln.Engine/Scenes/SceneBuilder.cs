@@ -27,6 +27,16 @@ public static class SceneBuilder
         return Build(document, assets)[0];
     }
 
+    /// <summary>
+    /// A template from a text asset (a built-in resource, for example), its <c>{"asset"}</c> values looked up in the
+    /// loaded bundles.
+    /// </summary>
+    public static GameObject TemplateFromText(TextAsset asset)
+    {
+        ArgumentNullException.ThrowIfNull(asset);
+        return BuildTemplate(SceneDocument.ParseTemplate(asset.text, asset.Name), LoadedBundlesSource.Instance);
+    }
+
     /// <summary>Builds a scene document's root objects into the active scene and brings them to life.</summary>
     public static IReadOnlyList<GameObject> BuildIntoActiveScene(SceneDocument document, IAssetSource? assets)
     {
@@ -57,9 +67,12 @@ public static class SceneBuilder
     private static GameObject Create(ObjectDescription description, GameObject? parent, SceneDocument document, FieldReader reader,
         Dictionary<string, GameObject> objects, List<(Component, ComponentDescription)> pending)
     {
+        var layer = description.Layer;
+        if (description.LayerName is { } layerName && (layer = Layers.NameToLayer(layerName)) < 0)
+            throw new DocumentException(document.Name, $"{description.JsonPath}.layer", $"unknown layer '{layerName}'");
         var gameObject = new GameObject(description.Name, description.IsRect)
         {
-            layer = description.Layer,
+            layer = layer,
         };
         if (description.Tag is not null) gameObject.tag = description.Tag;
         gameObject.SetActiveSelfSilently(description.Active);

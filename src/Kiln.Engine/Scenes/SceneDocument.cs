@@ -119,7 +119,12 @@ public sealed class SceneDocument
             if (name.Contains('/')) throw Error($"{jsonPath}.name", $"object name '{name}' contains '/', which separates reference paths");
             var objectPath = parentPath is null ? name : $"{parentPath}/{name}";
             var active = ReadBool(element, "active", jsonPath) ?? true;
-            var layer = ReadInt(element, "layer", jsonPath) ?? 0;
+            string? layerName = null;
+            var layer = 0;
+            if (element.TryGetProperty("layer", out var layerElement) && layerElement.ValueKind == JsonValueKind.String)
+                layerName = layerElement.GetString();
+            else
+                layer = ReadInt(element, "layer", jsonPath) ?? 0;
             if (layer is < 0 or > 31) throw Error($"{jsonPath}.layer", $"layer {layer} is outside 0..31");
             var tag = ReadString(element, "tag", jsonPath, required: false);
 
@@ -160,6 +165,7 @@ public sealed class SceneDocument
                 Name = name,
                 Active = active,
                 Layer = layer,
+                LayerName = layerName,
                 Tag = tag,
                 IsRect = hasRect,
                 Transform = transform,
@@ -258,7 +264,7 @@ public sealed class SceneDocument
         {
             if (!element.TryGetProperty(key, out var value)) return null;
             if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var number))
-                throw Error($"{jsonPath}.{key}", $"\"{key}\" is an integer");
+                throw Error($"{jsonPath}.{key}", key == "layer" ? "\"layer\" is an integer or a layer name" : $"\"{key}\" is an integer");
             return number;
         }
 

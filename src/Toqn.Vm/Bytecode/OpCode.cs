@@ -5,9 +5,10 @@ internal enum OpCode
 {
     Const, SmallInt, Nil, True, False, Pop, Dup, Dup2,
     LoadLocal, StoreLocal, LoadUpval, StoreUpval, LoadModule, StoreModule, LoadName,
-    GetField, SetField, SetFieldPop, GetIndex, SetIndex,
+    GetField, SetField, SetFieldPop, GetThisField, SetThisField, GetIndex, SetIndex,
     Add, Sub, Mul, Div, IDiv, Mod, Neg, Not, Eq, Ne, Lt, Le, Gt, Ge,
-    AddLocalInt, LtLocalJump, AddImm, SubImm, LtImm, LeImm, GtImm, GeImm,
+    AddImm, SubImm, LtImm, LeImm, GtImm, GeImm,
+    JumpIfNotLt, JumpIfNotLe, JumpIfNotGt, JumpIfNotGe, JumpIfNotLtImm, JumpIfNotLeImm, JumpIfNotGtImm, JumpIfNotGeImm,
     Jump, JumpIfFalse, JumpIfFalseKeep, JumpIfTrueKeep, Loop,
     Call, Invoke, SuperInvoke, GetSuper, Return, ReturnNil,
     Closure, CloseUpval, CloseFrom,

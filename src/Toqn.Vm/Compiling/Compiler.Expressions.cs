@@ -192,32 +192,6 @@ internal sealed partial class Compiler
         _ => null,
     };
 
-    private void InterpolatedString(Token first)
-    {
-        int parts = 0;
-        if (first.Text!.Length > 0)
-        {
-            EmitConstant(Value.Str(first.Text));
-            parts++;
-        }
-        while (true)
-        {
-            Expression();
-            parts++;
-            var t = Advance();
-            if (t.Kind is not (TokenKind.InterpolationMid or TokenKind.InterpolationEnd))
-                throw new CompileException(_path, t.Line, "expected '}' to close the interpolation");
-            if (t.Text!.Length > 0)
-            {
-                EmitConstant(Value.Str(t.Text));
-                parts++;
-            }
-            if (t.Kind == TokenKind.InterpolationEnd) break;
-            if (parts > 200) throw new CompileException(_path, t.Line, "too many interpolated parts");
-        }
-        _fn.Emit(OpCode.Concat, 1 - parts, parts);
-    }
-
     private VariableRef Resolve(string name)
     {
         int local = ResolveLocal(_fn, name);
@@ -403,10 +377,20 @@ internal sealed partial class Compiler
             CallArguments(OpCode.Invoke, k);
             return;
         }
+        bool thisInSlot = receiver is { Kind: VariableKind.Local, Index: 0, Name: "this" } && JustLoadedSlotZero();
         if (canAssign && IsAssignment(Current.Kind))
         {
             if (receiver is { Name: "this" } && _class is not null) _class.AddField(name);
             var op = Advance().Kind;
+            if (thisInSlot && op == TokenKind.Eq)
+            {
+                // "this.x = v": the receiver stays in slot 0 instead of riding on the stack.
+                _fn.Truncate(_fn.Code.Count - 2);
+                _fn.Adjust(-1);
+                Expression();
+                _fn.Emit(OpCode.SetThisField, -1, k, _fn.NewCache());
+                return;
+            }
             if (op != TokenKind.Eq)
             {
                 _fn.Emit(OpCode.Dup, 1);
@@ -423,65 +407,19 @@ internal sealed partial class Compiler
             else _fn.Emit(OpCode.SetFieldPop, -2, k, _fn.NewCache());
             return;
         }
+        if (thisInSlot)
+        {
+            _fn.Truncate(_fn.Code.Count - 2);
+            _fn.Emit(OpCode.GetThisField, 0, k, _fn.NewCache());
+            return;
+        }
         _fn.Emit(OpCode.GetField, 0, k, _fn.NewCache());
     }
 
-    private void ArrayLiteral()
-    {
-        int pending = 0;
-        bool started = false;
-        while (!Check(TokenKind.RBracket))
-        {
-            Expression();
-            pending++;
-            if (pending == 32)
-            {
-                FlushArray(ref pending, ref started);
-            }
-            if (!Match(TokenKind.Comma)) break;
-        }
-        Consume(TokenKind.RBracket, "']' to close the array");
-        if (!started || pending > 0) FlushArray(ref pending, ref started);
-    }
-
-    private void FlushArray(ref int pending, ref bool started)
-    {
-        if (!started) _fn.Emit(OpCode.NewArray, 1 - pending, pending);
-        else _fn.Emit(OpCode.ArrayPush, -pending, pending);
-        started = true;
-        pending = 0;
-    }
-
-    private void MapLiteral()
-    {
-        int pending = 0;
-        bool started = false;
-        SkipNewlines();
-        while (!Check(TokenKind.RBrace))
-        {
-            if (Check(TokenKind.Name) && PeekKind(1) == TokenKind.Colon) EmitConstant(Value.Str(Advance().Text!));
-            else Expression();
-            Consume(TokenKind.Colon, "':' after a map key");
-            SkipNewlines();
-            Expression();
-            pending++;
-            if (pending == 16) FlushMap(ref pending, ref started);
-            SkipNewlines();
-            if (!Match(TokenKind.Comma)) break;
-            SkipNewlines();
-        }
-        SkipNewlines();
-        Consume(TokenKind.RBrace, "'}' to close the map");
-        if (!started || pending > 0) FlushMap(ref pending, ref started);
-    }
-
-    private void FlushMap(ref int pending, ref bool started)
-    {
-        if (!started) _fn.Emit(OpCode.NewMap, 1 - 2 * pending, pending);
-        else _fn.Emit(OpCode.MapPush, -2 * pending, pending);
-        started = true;
-        pending = 0;
-    }
+    /// <summary>Whether the last instruction is "LoadLocal 0" and no jump lands after it.</summary>
+    private bool JustLoadedSlotZero() =>
+        _fn.LastOpStart == _fn.Code.Count - 2 && _fn.LastOpStart >= 0 && _fn.LastJumpTarget != _fn.Code.Count
+        && (OpCode)_fn.Code[_fn.LastOpStart] == OpCode.LoadLocal && _fn.Code[_fn.LastOpStart + 1] == 0;
 
     /// <summary>A base-class reference: a name, optionally followed by '.member' parts.</summary>
     private void NamedValue()

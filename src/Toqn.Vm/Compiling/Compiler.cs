@@ -44,17 +44,19 @@ internal sealed partial class Compiler
         DeclareTopLevelNames();
         _fn = new FunctionState(null, FunctionKind.Program, "<program>", _path);
         // Pass one: top-level functions, so they exist before any top-level code runs.
-        _pos = 0;
-        while (!Check(TokenKind.End))
+        int depth = 0;
+        for (_pos = 0; !Check(TokenKind.End);)
         {
-            SkipNewlines();
-            if (Check(TokenKind.End)) break;
-            if (Check(TokenKind.Fn) && PeekKind(1) == TokenKind.Name)
+            var k = Current.Kind;
+            if (depth == 0 && k == TokenKind.Fn && PeekKind(1) == TokenKind.Name && AtStatementStart(_pos))
             {
                 Advance();
                 FunctionDeclaration(topLevel: true);
+                continue;
             }
-            else SkipStatement();
+            if (k is TokenKind.LBrace or TokenKind.LParen or TokenKind.LBracket or TokenKind.Interpolation) depth++;
+            else if (k is TokenKind.RBrace or TokenKind.RParen or TokenKind.RBracket or TokenKind.InterpolationEnd) depth--;
+            _pos++;
         }
         // Pass two: everything else, in order.
         _pos = 0;
@@ -64,7 +66,7 @@ internal sealed partial class Compiler
             if (Check(TokenKind.End)) break;
             if (Check(TokenKind.Fn) && PeekKind(1) == TokenKind.Name)
             {
-                SkipStatement();
+                SkipFunction();
                 continue;
             }
             Declaration();
@@ -89,7 +91,7 @@ internal sealed partial class Compiler
                 case TokenKind.RBrace or TokenKind.RParen or TokenKind.RBracket or TokenKind.InterpolationEnd: depth--; break;
             }
             if (depth != 0) continue;
-            bool starts = i == 0 || _tokens[i - 1].Kind is TokenKind.Newline or TokenKind.Semicolon or TokenKind.RBrace;
+            bool starts = AtStatementStart(i);
             if (t.Kind is TokenKind.Var or TokenKind.Const && starts)
             {
                 // var a = 1, b = 2: every name after 'var' or a top-level comma of this statement.
@@ -177,24 +179,27 @@ internal sealed partial class Compiler
             throw Error($"expected end of statement, found {Describe(Current)}");
     }
 
-    /// <summary>Skips one top-level statement by bracket matching (the other pass compiles it).</summary>
-    private void SkipStatement()
+    private bool AtStatementStart(int index) =>
+        index == 0 || _tokens[index - 1].Kind is TokenKind.Newline or TokenKind.Semicolon or TokenKind.RBrace;
+
+    /// <summary>Skips a top-level function declaration (pass one compiled it): 'fn', name, parameters, body.</summary>
+    private void SkipFunction()
     {
-        int depth = 0;
-        while (!Check(TokenKind.End))
+        _pos += 2;
+        foreach (var (open, close) in new[] { (TokenKind.LParen, TokenKind.RParen), (TokenKind.LBrace, TokenKind.RBrace) })
         {
-            var k = Current.Kind;
-            if (k is TokenKind.LBrace or TokenKind.LParen or TokenKind.LBracket or TokenKind.Interpolation) depth++;
-            else if (k is TokenKind.RBrace or TokenKind.RParen or TokenKind.RBracket or TokenKind.InterpolationEnd) depth--;
-            _pos++;
-            if (depth <= 0 && k is TokenKind.Newline or TokenKind.Semicolon)
+            while (Check(TokenKind.Newline)) _pos++;
+            if (!Check(open)) return;
+            int depth = 0;
+            do
             {
-                // "} else" and "} catch" may continue on the next line.
-                int save = _pos;
-                while (Check(TokenKind.Newline)) _pos++;
-                if (!Check(TokenKind.Else) && !Check(TokenKind.Catch)) { _pos = save; return; }
-            }
+                var k = Current.Kind;
+                if (k is TokenKind.LBrace or TokenKind.LParen or TokenKind.LBracket or TokenKind.Interpolation) depth++;
+                else if (k is TokenKind.RBrace or TokenKind.RParen or TokenKind.RBracket or TokenKind.InterpolationEnd) depth--;
+                _pos++;
+            } while (depth > 0 && !Check(TokenKind.End));
         }
+        Match(TokenKind.Semicolon);
     }
 
     private void EnterNesting()
@@ -224,8 +229,47 @@ internal sealed partial class Compiler
 
     private void PatchJump(int operandAt)
     {
+        _fn.LastJumpTarget = _fn.Code.Count;
         int offset = _fn.Code.Count - (operandAt + 1);
         _fn.Code[operandAt] = offset;
+    }
+
+    /// <summary>Pops the condition and jumps when it is false; a comparison just before is fused into the
+    /// jump ("if n < 2" is one instruction).</summary>
+    private int EmitJumpIfFalse()
+    {
+        int last = _fn.LastOpStart;
+        if (last >= 0 && _fn.LastJumpTarget != _fn.Code.Count)
+        {
+            var op = (OpCode)_fn.Code[last];
+            OpCode? fused = op switch
+            {
+                OpCode.Lt => OpCode.JumpIfNotLt, OpCode.Le => OpCode.JumpIfNotLe,
+                OpCode.Gt => OpCode.JumpIfNotGt, OpCode.Ge => OpCode.JumpIfNotGe,
+                _ => null,
+            };
+            OpCode? fusedImm = op switch
+            {
+                OpCode.LtImm => OpCode.JumpIfNotLtImm, OpCode.LeImm => OpCode.JumpIfNotLeImm,
+                OpCode.GtImm => OpCode.JumpIfNotGtImm, OpCode.GeImm => OpCode.JumpIfNotGeImm,
+                _ => null,
+            };
+            if (fused is { } f && last + 1 == _fn.Code.Count)
+            {
+                _fn.Truncate(last);
+                _fn.Adjust(1);
+                _fn.Emit(f, -2, 0);
+                return _fn.Code.Count - 1;
+            }
+            if (fusedImm is { } fi && last + 2 == _fn.Code.Count)
+            {
+                int n = _fn.Code[last + 1];
+                _fn.Truncate(last);
+                _fn.Emit(fi, -1, n, 0);
+                return _fn.Code.Count - 1;
+            }
+        }
+        return EmitJump(OpCode.JumpIfFalse, -1);
     }
 
     private void EmitLoop(int loopStart)

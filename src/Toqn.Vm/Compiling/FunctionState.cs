@@ -34,9 +34,14 @@ internal sealed class FunctionState
     public int TryDepth;
     public LoopContext? Loop;
     public int Line;
+    /// <summary>Where the last instruction starts, and the last position a forward jump lands on: an
+    /// instruction may be fused with the next only when no jump lands between them.</summary>
+    public int LastOpStart = -1;
+    public int LastJumpTarget = -1;
 
     public void Emit(OpCode op, int stackEffect, params ReadOnlySpan<int> operands)
     {
+        LastOpStart = Code.Count;
         Code.Add((int)op);
         Lines.Add(Line);
         foreach (int o in operands)
@@ -72,6 +77,7 @@ internal sealed class FunctionState
     /// <summary>Drops the code from <paramref name="start"/> on (used when folding constants).</summary>
     public void Truncate(int start)
     {
+        LastOpStart = -1;
         Code.RemoveRange(start, Code.Count - start);
         Lines.RemoveRange(start, Lines.Count - start);
     }

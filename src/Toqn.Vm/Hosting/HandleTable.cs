@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Toqn.Vm.Values;
 
 namespace Toqn.Vm.Hosting;
@@ -36,6 +35,4 @@ internal sealed class HandleTable
         _values.Clear();
         _byObject.Clear();
     }
-
-    internal static int IdentityHash(object o) => RuntimeHelpers.GetHashCode(o);
 }

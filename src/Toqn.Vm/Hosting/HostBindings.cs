@@ -18,7 +18,8 @@ internal sealed class HostBindings
     private readonly Dictionary<long, WeakReference<HostProxy>> _proxies = [];
     private readonly Dictionary<StructKind, (string Program, string Class)> _structBindings = [];
     private readonly Dictionary<StructKind, ScriptClass> _structClasses = [];
-    private readonly Stack<HostCall> _calls = new();
+    private readonly List<HostCall> _calls = [];
+    private int _callDepth;
     private short _nextEnumId = 1;
 
     public HostEntry? Entry { get; set; }
@@ -31,7 +32,26 @@ internal sealed class HostBindings
 
     public HandleTable Handles { get; } = new();
 
-    public HostCall? CurrentCall => _calls.Count > 0 ? _calls.Peek() : null;
+    /// <summary>The fixed return cell: result of calls and loads, scratch cell of the host.</summary>
+    public Value ReturnCell { get; set; }
+
+    /// <summary>Pushes a value for the host; returns its index in <see cref="Pushed"/>.</summary>
+    public int Push(in Value v)
+    {
+        Pushed.Add(v);
+        return Pushed.Count - 1;
+    }
+
+    /// <summary>Drops the last <paramref name="count"/> pushed values (never the return cell), no further
+    /// back than the start of the host call in progress.</summary>
+    public void Pop(int count)
+    {
+        int floor = CurrentCall?.PushedBase ?? 0;
+        int n = Math.Clamp(count, 0, Pushed.Count - floor);
+        Pushed.RemoveRange(Pushed.Count - n, n);
+    }
+
+    public HostCall? CurrentCall => _callDepth > 0 ? _calls[_callDepth - 1] : null;
 
     // ---- classes ----
 
@@ -109,6 +129,16 @@ internal sealed class HostBindings
         _structClasses.Remove(kind);
     }
 
+    /// <summary>The struct kind bound to class <paramref name="className"/> of <paramref name="program"/>, if any.</summary>
+    public StructKind? StructKindFor(string program, string className)
+    {
+        foreach (var kv in _structBindings)
+        {
+            if (kv.Value.Class == className && Programs.ProgramSource.Normalize(kv.Value.Program) == program) return kv.Key;
+        }
+        return null;
+    }
+
     /// <summary>The script class whose methods apply to a struct kind; its program loads on first use.</summary>
     public ScriptClass? StructClass(Machine vm, StructKind kind)
     {
@@ -124,16 +154,12 @@ internal sealed class HostBindings
 
     // ---- calls ----
 
-    public Value CallStatic(Machine vm, HostFunction fn, ReadOnlySpan<Value> args) =>
-        Dispatch(vm, fn, -1, args.ToArray(), args.Length);
+    public Value CallStatic(Machine vm, HostFunction fn, ReadOnlySpan<Value> args) => Dispatch(vm, fn, -1, null, args);
 
     public Value CallInstance(Machine vm, HostFunction fn, in Value receiver, ReadOnlySpan<Value> args)
     {
         long id = receiver.Obj is HostProxy p ? p.HostId : throw new ScriptException($"{fn.Name} needs a host object, not {TypeNames.Of(receiver)}");
-        var all = new Value[args.Length + 1];
-        all[0] = receiver;
-        args.CopyTo(all.AsSpan(1));
-        return Dispatch(vm, fn, id, all, args.Length);
+        return Dispatch(vm, fn, id, receiver, args);
     }
 
     public Value Construct(Machine vm, HostClass cls, ReadOnlySpan<Value> args)
@@ -141,10 +167,7 @@ internal sealed class HostBindings
         HostFunction? ctor = null;
         for (var c = cls; c is not null && ctor is null; c = c.Base) ctor = c.Constructor;
         if (ctor is null) throw new ScriptException($"class {cls.Name} has no constructor");
-        var all = new Value[args.Length + 1];
-        all[0] = Value.ClassOf(cls);
-        args.CopyTo(all.AsSpan(1));
-        var handle = Dispatch(vm, ctor, -1, all, args.Length);
+        var handle = Dispatch(vm, ctor, -1, Value.ClassOf(cls), args);
         if (handle.Tag == ValueTag.Host) return handle;
         if (!handle.IsInt || handle.AsInt == 0) throw new ScriptException($"constructor of {cls.Name} returned no object");
         return Proxy(handle.AsInt, cls.Id);
@@ -152,30 +175,41 @@ internal sealed class HostBindings
 
     /// <summary>host_static(slot, ...): one of the host's reserved static slots.</summary>
     public Value CallSlot(Machine vm, int slot, ReadOnlySpan<Value> args) =>
-        Dispatch(vm, new HostFunction(null, $"host_static({slot})", slot, true), -1, args.ToArray(), args.Length);
+        Dispatch(vm, new HostFunction(null, $"host_static({slot})", slot, true), -1, null, args);
 
-    private Value Dispatch(Machine vm, HostFunction fn, long hostId, Value[] arguments, int argc)
+    private Value Dispatch(Machine vm, HostFunction fn, long hostId, in Value? receiver, ReadOnlySpan<Value> args)
     {
         var entry = Entry ?? throw new ScriptException($"{fn.Name}: no host is attached");
-        var call = new HostCall(fn, arguments, Pushed.Count);
-        _calls.Push(call);
+        if (_callDepth == _calls.Count) _calls.Add(new HostCall());
+        var call = _calls[_callDepth++];
+        call.Start(fn, receiver, args, Pushed.Count);
         int code;
         Value result = default;
+        string? traced;
         try
         {
-            code = entry(fn.Slot, hostId, (short)argc);
+            try
+            {
+                code = entry(fn.Slot, hostId, (short)args.Length);
+            }
+            catch (Exception e) when (e is not (ScriptException or HostPassthroughException))
+            {
+                throw new HostPassthroughException(e);
+            }
             if (code == HostCallResult.Value && Pushed.Count > call.PushedBase) result = Pushed[call.PushedBase];
         }
         finally
         {
-            _calls.Pop();
+            traced = call.TracedError;
+            call.End();
+            _callDepth--;
             if (Pushed.Count > call.PushedBase) Pushed.RemoveRange(call.PushedBase, Pushed.Count - call.PushedBase);
         }
         switch (code)
         {
             case HostCallResult.Value: return result;
             case HostCallResult.Nil: return Value.Nil;
-            case HostCallResult.Traced: throw new ScriptException(call.TracedError ?? $"{fn.Name} failed");
+            case HostCallResult.Traced: throw new ScriptException(traced ?? $"{fn.Name} failed");
             case HostCallResult.NestedFailure: throw new ScriptException(string.IsNullOrEmpty(vm.LastError) ? $"{fn.Name} failed" : vm.LastError);
             default: throw new ScriptException($"{fn.Name} failed with code {code}");
         }
@@ -185,7 +219,7 @@ internal sealed class HostBindings
     public Value Argument(int index)
     {
         var call = CurrentCall;
-        if (call is null || index < 1 || index > call.Arguments.Length) return Value.Nil;
+        if (call is null || index < 1 || index > call.ArgumentCount) return Value.Nil;
         return call.Arguments[index - 1];
     }
 

@@ -115,6 +115,12 @@ internal sealed partial class Machine
 
     private bool Instantiate(Fiber f, ScriptClass cls, int slot, int argc)
     {
+        if (cls.BoundStruct is { } kind)
+        {
+            f.Stack[slot] = Builtins.MakeStruct(kind, new ReadOnlySpan<Value>(f.Stack, slot + 1, argc));
+            f.Sp = slot + 1;
+            return false;
+        }
         var inst = new ScriptInstance(cls);
         if (cls.FieldDefaults.Length > 0) Array.Copy(cls.FieldDefaults, inst.Fields, cls.FieldDefaults.Length);
         var self = Value.Object(inst);
@@ -171,6 +177,7 @@ internal sealed partial class Machine
         foreach (var kv in template.Defaults) cls.FieldDefaults[cls.FieldIndex[kv.Key]] = kv.Value;
         if (Array.TrueForAll(cls.FieldDefaults, v => v.IsNil)) cls.FieldDefaults = [];
         cls.Constructor = super?.Constructor;
+        cls.BoundStruct = Host.StructKindFor(program.Path, template.Name);
         return Value.ClassOf(cls);
     }
 
@@ -229,15 +236,33 @@ internal sealed partial class Machine
                 return;
             case HostProxy proxy:
                 {
-                    var member = Host.FindMember(proxy.Class, name, false) ?? throw new ScriptException($"{TypeNames.Of(receiver)} has no method '{name}'");
-                    CallMethod(f, slot, argc, Value.Fn(member));
+                    HostFunction member;
+                    if (proxy.Class is not null && ReferenceEquals(ic.Key, proxy.Class.InstanceMembers)) member = (HostFunction)ic.Found.Obj!;
+                    else
+                    {
+                        member = Host.FindMember(proxy.Class, name, false) ?? throw new ScriptException($"{TypeNames.Of(receiver)} has no method '{name}'");
+                        ic.Key = proxy.Class?.InstanceMembers;
+                        ic.Found = Value.Fn(member);
+                    }
+                    var result = Host.CallInstance(this, member, receiver, new ReadOnlySpan<Value>(f.Stack, slot + 1, argc));
+                    f.Stack[slot] = result;
+                    f.Sp = slot + 1;
                     return;
                 }
             case HostClass hc:
                 {
-                    var member = Host.FindMember(hc, name, true) ?? throw new ScriptException($"class {hc.Name} has no static function '{name}'");
-                    f.Stack[slot] = Value.Fn(member);
-                    CallValue(f, slot, argc);
+                    HostFunction member;
+                    // Keyed by the member table, so one call site never mixes static and instance members.
+                    if (ReferenceEquals(ic.Key, hc.StaticMembers)) member = (HostFunction)ic.Found.Obj!;
+                    else
+                    {
+                        member = Host.FindMember(hc, name, true) ?? throw new ScriptException($"class {hc.Name} has no static function '{name}'");
+                        ic.Key = hc.StaticMembers;
+                        ic.Found = Value.Fn(member);
+                    }
+                    var result = Host.CallStatic(this, member, new ReadOnlySpan<Value>(f.Stack, slot + 1, argc));
+                    f.Stack[slot] = result;
+                    f.Sp = slot + 1;
                     return;
                 }
             case StructValue sv:
@@ -246,6 +271,13 @@ internal sealed partial class Machine
                     CallMethod(f, slot, argc, method);
                     return;
                 }
+        }
+        if (receiver.Obj is NativeFunction { Constructs: { } structKind }
+            && Host.StructClass(this, structKind) is { } bound && bound.Statics.TryGetValue(name, out var staticFn))
+        {
+            f.Stack[slot] = staticFn;
+            CallValue(f, slot, argc);
+            return;
         }
         var native = BuiltinMethods.Find(receiver, name);
         if (native is not null)

@@ -6,7 +6,7 @@ namespace Toqn.Vm.Runtime;
 internal sealed partial class Machine
 {
     /// <summary>
-    /// The interpreter loop. Runs fiber <paramref name="f"/> until its frame count falls back to
+    /// The interpreter loop, one method on purpose: its state stays in locals across instructions. Runs fiber <paramref name="f"/> until its frame count falls back to
     /// <paramref name="stopFrame"/> (then returns the last result) or the routine suspends. Hot state lives
     /// in locals; every path that can raise or re-enter first writes ip, sp and the frame count back.
     /// </summary>
@@ -48,8 +48,21 @@ internal sealed partial class Machine
                 case OpCode.Pop: sp--; break;
                 case OpCode.Dup: stack[sp] = stack[sp - 1]; sp++; break;
                 case OpCode.Dup2: stack[sp] = stack[sp - 2]; stack[sp + 1] = stack[sp - 1]; sp += 2; break;
-                case OpCode.LoadLocal: stack[sp++] = stack[bp + code[ip++]]; break;
-                case OpCode.StoreLocal: stack[bp + code[ip++]] = stack[--sp]; break;
+                // Scalars are copied without their (null) object field so the store needs no write barrier.
+                case OpCode.LoadLocal:
+                    {
+                        ref var src = ref stack[bp + code[ip++]];
+                        if (src.Obj is null) stack[sp++] = Value.Scalar(src.Tag, src.Bits);
+                        else stack[sp++] = src;
+                        break;
+                    }
+                case OpCode.StoreLocal:
+                    {
+                        ref var src = ref stack[--sp];
+                        if (src.Obj is null) stack[bp + code[ip++]] = Value.Scalar(src.Tag, src.Bits);
+                        else stack[bp + code[ip++]] = src;
+                        break;
+                    }
                 case OpCode.LoadUpval: stack[sp++] = closure.Upvalues[code[ip++]].Get(); break;
                 case OpCode.StoreUpval: closure.Upvalues[code[ip++]].Set(stack[--sp]); break;
                 case OpCode.LoadModule: stack[sp++] = globals[code[ip++]]; break;
@@ -113,6 +126,40 @@ internal sealed partial class Machine
                             sp--;
                         }
                         else sp -= 2;
+                        break;
+                    }
+                case OpCode.GetThisField:
+                    {
+                        int k = code[ip++];
+                        ref var ic = ref proto.Caches[code[ip++]];
+                        if (stack[bp].Obj is ScriptInstance inst && ReferenceEquals(ic.Key, inst.Class))
+                        {
+                            stack[sp++] = inst.Fields[ic.Index];
+                            break;
+                        }
+                        frames[fc - 1].Ip = ip;
+                        f.Sp = sp;
+                        f.FrameCount = fc;
+                        var v = GetMember(stack[bp], consts[k].AsString, ref ic);
+                        stack = f.Stack;
+                        stack[sp++] = v;
+                        break;
+                    }
+                case OpCode.SetThisField:
+                    {
+                        int k = code[ip++];
+                        ref var ic = ref proto.Caches[code[ip++]];
+                        if (stack[bp].Obj is ScriptInstance inst && ReferenceEquals(ic.Key, inst.Class))
+                        {
+                            inst.Fields[ic.Index] = stack[--sp];
+                            break;
+                        }
+                        frames[fc - 1].Ip = ip;
+                        f.Sp = sp;
+                        f.FrameCount = fc;
+                        SetMember(stack[bp], consts[k].AsString, stack[sp - 1], ref ic, false);
+                        stack = f.Stack;
+                        sp--;
                         break;
                     }
                 case OpCode.GetIndex:
@@ -290,34 +337,6 @@ internal sealed partial class Machine
                     }
                 case OpCode.Not: stack[sp - 1] = stack[sp - 1].IsTruthy ? Value.False : Value.True; break;
 
-                case OpCode.AddLocalInt:
-                    {
-                        ref var a = ref stack[bp + code[ip++]];
-                        long n = code[ip++];
-                        if (a.Tag == ValueTag.Int) a = Value.Int(unchecked(a.Bits + n));
-                        else
-                        {
-                            frames[fc - 1].Ip = ip;
-                            a = Arithmetic.Binary(OpCode.Add, a, Value.Int(n));
-                        }
-                        break;
-                    }
-                case OpCode.LtLocalJump:
-                    {
-                        ref var a = ref stack[bp + code[ip++]];
-                        ref var b = ref stack[bp + code[ip++]];
-                        int off = code[ip++];
-                        bool lt;
-                        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) lt = a.Bits < b.Bits;
-                        else
-                        {
-                            frames[fc - 1].Ip = ip;
-                            lt = Arithmetic.Binary(OpCode.Lt, a, b).IsTruthy;
-                        }
-                        if (!lt) ip += off;
-                        break;
-                    }
-
                 case OpCode.AddImm:
                     {
                         ref var a = ref stack[sp - 1];
@@ -388,6 +407,134 @@ internal sealed partial class Machine
                             frames[fc - 1].Ip = ip;
                             a = Arithmetic.Binary(OpCode.Ge, a, Value.Int(n));
                         }
+                        break;
+                    }
+                case OpCode.JumpIfNotLt:
+                    {
+                        int off = code[ip++];
+                        ref var a = ref stack[sp - 2];
+                        ref var b = ref stack[sp - 1];
+                        bool holds;
+                        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) holds = a.Bits < b.Bits;
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            holds = Arithmetic.Binary(OpCode.Lt, a, b).IsTruthy;
+                        }
+                        sp -= 2;
+                        if (!holds) ip += off;
+                        break;
+                    }
+                case OpCode.JumpIfNotLtImm:
+                    {
+                        long n = code[ip++];
+                        int off = code[ip++];
+                        ref var a = ref stack[sp - 1];
+                        bool holds;
+                        if (a.Tag == ValueTag.Int) holds = a.Bits < n;
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            holds = Arithmetic.Binary(OpCode.Lt, a, Value.Int(n)).IsTruthy;
+                        }
+                        sp--;
+                        if (!holds) ip += off;
+                        break;
+                    }
+                case OpCode.JumpIfNotLe:
+                    {
+                        int off = code[ip++];
+                        ref var a = ref stack[sp - 2];
+                        ref var b = ref stack[sp - 1];
+                        bool holds;
+                        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) holds = a.Bits <= b.Bits;
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            holds = Arithmetic.Binary(OpCode.Le, a, b).IsTruthy;
+                        }
+                        sp -= 2;
+                        if (!holds) ip += off;
+                        break;
+                    }
+                case OpCode.JumpIfNotLeImm:
+                    {
+                        long n = code[ip++];
+                        int off = code[ip++];
+                        ref var a = ref stack[sp - 1];
+                        bool holds;
+                        if (a.Tag == ValueTag.Int) holds = a.Bits <= n;
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            holds = Arithmetic.Binary(OpCode.Le, a, Value.Int(n)).IsTruthy;
+                        }
+                        sp--;
+                        if (!holds) ip += off;
+                        break;
+                    }
+                case OpCode.JumpIfNotGt:
+                    {
+                        int off = code[ip++];
+                        ref var a = ref stack[sp - 2];
+                        ref var b = ref stack[sp - 1];
+                        bool holds;
+                        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) holds = a.Bits > b.Bits;
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            holds = Arithmetic.Binary(OpCode.Gt, a, b).IsTruthy;
+                        }
+                        sp -= 2;
+                        if (!holds) ip += off;
+                        break;
+                    }
+                case OpCode.JumpIfNotGtImm:
+                    {
+                        long n = code[ip++];
+                        int off = code[ip++];
+                        ref var a = ref stack[sp - 1];
+                        bool holds;
+                        if (a.Tag == ValueTag.Int) holds = a.Bits > n;
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            holds = Arithmetic.Binary(OpCode.Gt, a, Value.Int(n)).IsTruthy;
+                        }
+                        sp--;
+                        if (!holds) ip += off;
+                        break;
+                    }
+                case OpCode.JumpIfNotGe:
+                    {
+                        int off = code[ip++];
+                        ref var a = ref stack[sp - 2];
+                        ref var b = ref stack[sp - 1];
+                        bool holds;
+                        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) holds = a.Bits >= b.Bits;
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            holds = Arithmetic.Binary(OpCode.Ge, a, b).IsTruthy;
+                        }
+                        sp -= 2;
+                        if (!holds) ip += off;
+                        break;
+                    }
+                case OpCode.JumpIfNotGeImm:
+                    {
+                        long n = code[ip++];
+                        int off = code[ip++];
+                        ref var a = ref stack[sp - 1];
+                        bool holds;
+                        if (a.Tag == ValueTag.Int) holds = a.Bits >= n;
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            holds = Arithmetic.Binary(OpCode.Ge, a, Value.Int(n)).IsTruthy;
+                        }
+                        sp--;
+                        if (!holds) ip += off;
                         break;
                     }
                 case OpCode.Jump: ip += code[ip] + 1; break;
@@ -463,15 +610,22 @@ internal sealed partial class Machine
                         if (stack[recv].Obj is ScriptInstance inst && ReferenceEquals(ic.Key, inst.Class))
                         {
                             Closure? cl;
-                            if (ic.Index < 0) cl = (Closure)ic.Found.Obj!;
+                            bool isMethod = ic.Index < 0;
+                            if (isMethod) cl = (Closure)ic.Found.Obj!;
                             else
                             {
+                                // A field holding a function (a program's top-level fn, a class, a native):
+                                // the receiver slot becomes the callee.
                                 stack[recv] = inst.Fields[ic.Index];
                                 cl = stack[recv].Obj as Closure;
-                                if (cl is null) goto InvokeSlow;
+                                if (cl is null) goto CallField;
                             }
                             var p = cl.Proto;
-                            if (p.Arity != argc || fc == frames.Length || --_budget < 0 || recv + p.MaxSlots > stack.Length) goto InvokeSlow;
+                            if (p.Arity != argc || fc == frames.Length || --_budget < 0 || recv + p.MaxSlots > stack.Length)
+                            {
+                                if (isMethod) goto InvokeSlow;
+                                goto CallField;
+                            }
                             frames[fc - 1].Ip = ip;
                             ref var nf = ref frames[fc++];
                             f.FrameCount = fc;
@@ -493,6 +647,12 @@ internal sealed partial class Machine
                         f.Sp = sp;
                         f.FrameCount = fc;
                         Invoke(f, recv, consts[k].AsString, argc, ref ic);
+                        goto Reload;
+                    CallField:
+                        frames[fc - 1].Ip = ip;
+                        f.Sp = sp;
+                        f.FrameCount = fc;
+                        CallValue(f, recv, argc);
                         goto Reload;
                     }
                 case OpCode.SuperInvoke:

@@ -51,6 +51,8 @@ internal sealed partial class Machine
                     throw new ScriptException($"class {hc.Name} has no static member '{name}'");
                 }
         }
+        if (obj.Obj is NativeFunction { Constructs: { } kind } && Host.StructClass(this, kind) is { } bound && bound.Statics.TryGetValue(name, out var staticFn))
+            return staticFn;
         if (name == "length" && obj.Tag is ValueTag.String or ValueTag.Array or ValueTag.Map) return Value.Int(Builtins.Length(obj));
         var native = BuiltinMethods.Find(obj, name);
         if (native is not null) return Value.Fn(new BoundMethod(obj, Value.Fn(native)));

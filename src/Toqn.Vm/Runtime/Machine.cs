@@ -35,6 +35,11 @@ internal sealed partial class Machine
     }
 
     public ProgramSource Source { get; }
+
+    /// <summary>The thread that made the machine; only it may enter.</summary>
+    public int OwnerThreadId { get; } = Environment.CurrentManagedThreadId;
+
+    public bool IsOwnerThread => Environment.CurrentManagedThreadId == OwnerThreadId;
     public Fiber MainFiber { get; }
     public Scheduler Scheduler { get; }
     public HostBindings Host { get; } = new();
@@ -93,6 +98,11 @@ internal sealed partial class Machine
         catch (ScriptException e)
         {
             FinishTrace(e);
+            throw;
+        }
+        catch (HostPassthroughException h) when (_entryDepth == 1)
+        {
+            Rethrow(h.Original);
             throw;
         }
         finally
@@ -170,8 +180,9 @@ internal sealed partial class Machine
                     Unwind(f, stopFrame);
                     throw;
                 }
-                catch (Exception e) when (e is InvalidCastException or IndexOutOfRangeException or NullReferenceException or ArgumentException or InvalidOperationException or OverflowException or FormatException)
+                catch (Exception e) when (e is not (HostPassthroughException or OutOfMemoryException or ThreadAbortException))
                 {
+                    // A fault inside the VM or the library still ends as a script error, never a host crash.
                     var se = new ScriptException($"internal error: {e.Message}");
                     se.ScriptTrace = BuildTrace(f, stopFrame, se);
                     Unwind(f, stopFrame);
@@ -248,6 +259,11 @@ internal sealed partial class Machine
             FinishTrace(e);
             throw;
         }
+        catch (HostPassthroughException h) when (_entryDepth == 1)
+        {
+            Rethrow(h.Original);
+            throw;
+        }
         finally
         {
             f.Sp = baseSp;
@@ -295,7 +311,15 @@ internal sealed partial class Machine
         string path = ProgramSource.Normalize(rawPath);
         var program = GetOrCreateProgram(path);
         if (program.Loaded || program.Loading) return program;
-        string? text = Source.Read(path);
+        string? text;
+        try
+        {
+            text = Source.Read(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            throw new ScriptException($"cannot read program {path}: {e.Message}");
+        }
         if (text is null)
         {
             if (program.HostDefined.Count == 0) throw new ScriptException($"program not found: {path}");

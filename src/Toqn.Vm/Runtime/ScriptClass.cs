@@ -35,6 +35,9 @@ internal sealed class ScriptClass
     public bool IsProgramShape;
     /// <summary>Per field slot, the value a new instance starts with (constant initialisers); empty when all nil.</summary>
     public Value[] FieldDefaults = [];
+    /// <summary>Set when the host bound this class to a value-struct kind: calling the class makes that
+    /// struct, and its methods apply to structs of that kind.</summary>
+    public StructKind? BoundStruct;
     /// <summary>The 'new' method of this class or the nearest base that has one.</summary>
     public Closure? Constructor;
 

@@ -15,6 +15,7 @@ internal sealed class Scheduler(Machine vm)
     private readonly List<Fiber> _routines = [];
     private readonly Stopwatch _watch = Stopwatch.StartNew();
     private long _nextTimerId;
+    private bool _inSlice;
 
     /// <summary>Seconds; a steady clock by default, replaceable for tests.</summary>
     public Func<double> Clock { get; set; } = null!;
@@ -96,14 +97,33 @@ internal sealed class Scheduler(Machine vm)
     /// Work left over runs at the next slice.</summary>
     public void RunSlice(int maxMilliseconds)
     {
+        // A host that starts a slice from inside a slice (a host call made by a timer) gets nothing run:
+        // the outer slice owns the timers and routines in flight.
+        if (_inSlice) return;
+        _inSlice = true;
+        try
+        {
+            RunSliceBody(maxMilliseconds);
+        }
+        finally
+        {
+            _inSlice = false;
+        }
+    }
+
+    private void RunSliceBody(int maxMilliseconds)
+    {
         long start = Stopwatch.GetTimestamp();
-        bool OverTime() => Stopwatch.GetElapsedTime(start).TotalMilliseconds > maxMilliseconds;
+        int ran = 0;
+        // At least one piece of work runs per slice, so a tiny limit still makes progress.
+        bool OverTime() => ran > 0 && Stopwatch.GetElapsedTime(start).TotalMilliseconds >= maxMilliseconds;
         double now = Now;
         var due = _timers.Where(t => t.DueAt <= now).OrderBy(t => t.DueAt).ThenBy(t => t.Id).ToList();
         foreach (var t in due)
         {
             if (OverTime()) break;
             if (t.Cancelled) continue;
+            ran++;
             if (t.Interval > 0) t.DueAt = Math.Max(t.DueAt + t.Interval, now);
             else
             {
@@ -124,6 +144,7 @@ internal sealed class Scheduler(Machine vm)
         foreach (var r in ready)
         {
             if (OverTime()) break;
+            ran++;
             Step(r);
             if (!r.Suspended) _routines.Remove(r);
             else if (r.WakeAt == double.NegativeInfinity) r.WakeAt = now;

@@ -34,6 +34,10 @@ internal readonly struct Value : IEquatable<Value>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Value Bool(bool v) => new(ValueTag.Bool, v ? 1 : 0, null);
 
+    /// <summary>A copy of a value that holds no object; storing it needs no GC write barrier.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Value Scalar(ValueTag tag, long bits) => new(tag, bits, null);
+
     public static Value Str(string s) => new(ValueTag.String, 0, s);
     public static Value Arr(QnArray a) => new(ValueTag.Array, 0, a);
     public static Value MapOf(QnMap m) => new(ValueTag.Map, 0, m);

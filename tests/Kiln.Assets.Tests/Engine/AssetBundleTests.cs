@@ -20,10 +20,10 @@ public sealed class AssetBundleTests : WorldTest, IDisposable
 
         Assert.Equal(
         [
-            ("Assets/Art/dot.png", "TextureAsset"), ("Assets/Art/ember.png", "TextureAsset"), ("Assets/Art/tiny.ttf", "FontAsset"),
+            ("Assets/Art/dot.png", "Texture2D"), ("Assets/Art/ember.png", "Texture2D"), ("Assets/Art/tiny.ttf", "FontAsset"),
             ("Assets/Data/grass.tile.json", "TileAsset"), ("Assets/Data/intro.timeline.json", "TimelineAsset"), ("Assets/Data/notes.txt", "TextAsset"),
             ("Assets/Data/path.spline.json", "SplineAsset"), ("Assets/Data/tuning.asset", "GameTuning"),
-            ("Assets/Materials/ui.mat.json", "MaterialAsset"), ("Assets/Prefabs/Child.prefab", "GameObject"), ("Assets/Prefabs/Panel.prefab", "GameObject"),
+            ("Assets/Materials/ui.mat.json", "Material"), ("Assets/Prefabs/Child.prefab", "GameObject"), ("Assets/Prefabs/Panel.prefab", "GameObject"),
         ], kinds);
         Assert.Empty(Errors);
     }
@@ -37,11 +37,12 @@ public sealed class AssetBundleTests : WorldTest, IDisposable
         Assert.Equal((4, 2), (ember.width, ember.height));
         Assert.Equal((255, 0, 0, 255), ember.GetPixelRgba(0, 1)); // the image's top-left pixel is the texture's top row
         Assert.Equal((0x10, 0x20, 0x30, 255), ember.GetPixelRgba(0, 0));
-        var sprite = (SpriteAsset)shared.LoadAsset("Assets/Art/ember.png", typeof(SpriteAsset))!;
+        var sprite = (Sprite)shared.LoadAsset("Assets/Art/ember.png", typeof(Sprite))!;
         Assert.Same(ember, sprite.texture);
-        Assert.Same(shared.LoadAsset("Assets/Art/ember.png"), sprite.TextureAsset);
-        Assert.Equal((new Vector2(0.5f, 0), 2f, new Vector2(2, 1)), (sprite.pivot, sprite.pixelsPerUnit, sprite.size));
-        var dot = (SpriteAsset)shared.LoadAsset("Assets/Art/dot.png", typeof(SpriteAsset))!;
+        Assert.Same(shared.LoadAsset("Assets/Art/ember.png"), sprite.texture);
+        Assert.Equal((new Vector2(2, 0), 2f, new Vector3(2, 1, 0)), (sprite.pivot, sprite.pixelsPerUnit, sprite.bounds.size));
+        Assert.Equal("Assets/Art/ember.png", sprite.Name);
+        var dot = (Sprite)shared.LoadAsset("Assets/Art/dot.png", typeof(Sprite))!;
         Assert.Equal((new Rect(1, 1, 2, 2), new Vector4(1, 0, 0, 0)), (dot.rect, dot.border));
 
         Assert.Equal("说明", ((TextAsset)shared.LoadAsset("Assets/Data/notes.txt")!).text);
@@ -56,7 +57,7 @@ public sealed class AssetBundleTests : WorldTest, IDisposable
         Assert.Equal((4f, "Dialogue", "hello", 0.5f, 2f, "line-1"), (timeline.duration, timeline.tracks[0].type, clip.name, clip.start, clip.duration, clip.data));
         var spline = (SplineAsset)shared.LoadAsset("Assets/Data/path.spline.json")!;
         Assert.Equal((true, new Vector3(1, 2, 0), new Vector3(3, 0, 0)), (spline.closed, spline.knots[0].position, spline.knots[1].position));
-        Assert.Same(sprite, shared.LoadAsset("Assets/Art/ember.png", typeof(SpriteAsset)));
+        Assert.Same(sprite, shared.LoadAsset("Assets/Art/ember.png", typeof(Sprite)));
     }
 
     [Fact]
@@ -70,7 +71,7 @@ public sealed class AssetBundleTests : WorldTest, IDisposable
         var panel = EngineObject.Instantiate(template, parent.transform);
 
         var holder = panel.GetComponent<Holder>()!;
-        Assert.Same(shared.LoadAsset("Assets/Art/ember.png", typeof(SpriteAsset)), holder.icon);
+        Assert.Same(shared.LoadAsset("Assets/Art/ember.png", typeof(Sprite)), holder.icon);
         Assert.Same(shared.LoadAsset<Texture2D>("Assets/Art/dot.png"), holder.texture);
         Assert.Equal("说明", holder.notes!.text);
         Assert.Equal(("UI/Default", 3000, 0.25f, true), (holder.material!.shader.name, holder.material.renderQueue, holder.material.GetFloat("_Cutoff"), holder.material.IsKeywordEnabled("OUTLINE_ON")));
@@ -139,11 +140,29 @@ public sealed class AssetBundleTests : WorldTest, IDisposable
         var bundle = request.assetBundle!;
         Assert.Equal((1f, null), (request.Progress, request.Error));
         Assert.Equal([bundle], completedWith);
-        var assetRequest = bundle.LoadAssetAsync("Assets/Art/ember.png", typeof(SpriteAsset));
+        var assetRequest = bundle.LoadAssetAsync("Assets/Art/ember.png", typeof(Sprite));
         StepUntilDone(assetRequest);
-        Assert.Same(bundle.LoadAsset("Assets/Art/ember.png", typeof(SpriteAsset)), assetRequest.asset);
-        var known = bundle.LoadAssetAsync("Assets/Art/ember.png", typeof(SpriteAsset));
+        Assert.Same(bundle.LoadAsset("Assets/Art/ember.png", typeof(Sprite)), assetRequest.asset);
+        var known = bundle.LoadAssetAsync("Assets/Art/ember.png", typeof(Sprite));
         Assert.True(known.IsDone);
+    }
+
+    [Fact]
+    public void A_routine_waits_for_bundle_and_asset_loads()
+    {
+        var loader = new GameObject("Loader").AddComponent<BundleLoader>();
+        loader.path = _content.Shared;
+        loader.asset = "Assets/Data/notes.txt";
+
+        loader.StartRoutine(loader.Load());
+        var done = SpinWait.SpinUntil(() =>
+        {
+            KilnEngine.Engine.Step(0.02f);
+            return loader.loaded is not null;
+        }, TimeSpan.FromSeconds(30));
+
+        Assert.True(done, "the routine never finished");
+        Assert.Equal("说明", ((TextAsset)loader.loaded!).text);
     }
 
     [Fact]
@@ -191,6 +210,8 @@ public sealed class AssetBundleTests : WorldTest, IDisposable
         { "template that is not JSON", AssetKind.Template, """{ "root": """, "not valid JSON" },
         { "sprite without its texture", AssetKind.Sprite, """{ "texture": "Assets/none.png", "rect": { "width": 1, "height": 1 } }""", "the sprite's texture 'Assets/none.png' is not in bundle bad.kiln3d" },
         { "settings of a type that is no engine object", AssetKind.Settings, """{ "type": "Kiln.Assets.Tests.Engine.Stats" }""", "is not a KilnEngine.EngineObject" },
+        { "settings without a type", AssetKind.Settings, """{ "fields": {} }""", "missing \"type\"" },
+        { "settings naming an assembly", AssetKind.Settings, """{ "type": "System.Object, System.Private.CoreLib" }""", "unknown type" },
         { "tile with an unknown field", AssetKind.Tile, """{ "sprit": null }""", "$.sprit: unknown field 'sprit' on TileAsset" },
         { "material without a shader", AssetKind.Material, """{ "floats": {} }""", "$.shader: a material names its \"shader\"" },
         { "text that is not UTF-8 in a template", AssetKind.Template, "\u00ff", "not valid" },
@@ -233,9 +254,9 @@ public sealed class AssetBundleTests : WorldTest, IDisposable
         var shared = EngineContent.Load(_content.Shared);
 
         Assert.Null(shared.LoadAsset("Assets/Art/none.png"));
-        Assert.Null(shared.LoadAsset("Assets/Data/notes.txt", typeof(SpriteAsset)));
+        Assert.Null(shared.LoadAsset("Assets/Data/notes.txt", typeof(Sprite)));
 
         Assert.Contains("holds no asset 'Assets/Art/none.png'", Errors[0]);
-        Assert.Contains("is a Text, not a SpriteAsset", Errors[1]);
+        Assert.Contains("is a Text, not a Sprite", Errors[1]);
     }
 }

@@ -1,4 +1,5 @@
 using KilnEngine;
+using KilnEngine.Rendering;
 using KilnEngine.Scenes;
 
 namespace Kiln.Assets.Tests.Engine;
@@ -19,7 +20,7 @@ public sealed class PackedSceneTests : WorldTest, IDisposable
 
         Assert.Equal(("Boot", 0, 1), (SceneManager.ActiveScene.Name, SceneManager.ActiveScene.BuildIndex, SceneManager.SceneCountInBuild));
         var sign = Assert.Single(SceneManager.ActiveScene.GetRootGameObjects());
-        Assert.Same(shared.LoadAsset("Assets/Art/dot.png", typeof(SpriteAsset)), sign.GetComponent<Holder>()!.icon);
+        Assert.Same(shared.LoadAsset("Assets/Art/dot.png", typeof(Sprite)), sign.GetComponent<Holder>()!.icon);
         Assert.Equal(1, sign.GetComponent<Holder>()!.created);
     }
 
@@ -31,7 +32,7 @@ public sealed class PackedSceneTests : WorldTest, IDisposable
         SceneManager.LoadSceneNow(0);
 
         Assert.Empty(SceneManager.ActiveScene.GetRootGameObjects());
-        Assert.Contains("Boot.scene.json: $.roots[0].components[0].fields.icon: asset 'Assets/Art/dot.png' as SpriteAsset not found in the loaded bundles", Assert.Single(Errors));
+        Assert.Contains("Boot.scene.json: $.roots[0].components[0].fields.icon: asset 'Assets/Art/dot.png' as Sprite not found in the loaded bundles", Assert.Single(Errors));
     }
 
     [Fact]

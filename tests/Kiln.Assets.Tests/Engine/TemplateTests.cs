@@ -132,6 +132,18 @@ public sealed class TemplateTests : WorldTest
     }
 
     [Fact]
+    public void Layers_can_be_named()
+    {
+        Layers.SetName(8, "Hero");
+
+        var named = SceneBuilder.BuildTemplate(SceneDocument.ParseTemplate("""{ "root": { "name": "P", "layer": "Hero" } }""", "T"), null);
+
+        Assert.Equal(8, named.layer);
+        var error = Assert.Throws<DocumentException>(() => SceneBuilder.BuildTemplate(SceneDocument.ParseTemplate("""{ "root": { "name": "P", "layer": "Nope" } }""", "T"), null));
+        Assert.Equal(("$.root.layer", "unknown layer 'Nope'"), (error.JsonPath, error.Problem));
+    }
+
+    [Fact]
     public void Scene_document_builds_into_the_active_scene_and_comes_alive()
     {
         var document = SceneDocument.ParseScene($$"""

@@ -40,7 +40,8 @@ public sealed class Holder : Behaviour
     public Transform? targetTransform;
     public Holder? other;
     public Label? label;
-    public SpriteAsset? icon;
+    public Sprite? icon;
+    public Sprite[] icons = [];
     public Texture2D? texture;
     public TextAsset? notes;
     public GameObject? template;
@@ -65,5 +66,36 @@ public sealed class GameTuning : SettingsAsset
 {
     public float gravity = 9.8f;
     public string title = "";
-    public SpriteAsset? icon;
+    public Sprite? icon;
+    public Sprite[] icons = [];
+}
+
+/// <summary>An object that belongs to its component alone, like a signal with its listeners.</summary>
+public sealed class Listeners
+{
+    public List<string> names = [];
+}
+
+public sealed class WithProperties : Behaviour
+{
+    public int level { get; set; } = 1;
+
+    public Listeners listeners { get; set; } = new();
+}
+
+/// <summary>Loads a bundle and an asset from a routine, as the boot does.</summary>
+public sealed class BundleLoader : Behaviour
+{
+    public string path = "";
+    public string asset = "";
+    public EngineObject? loaded;
+
+    public System.Collections.IEnumerator Load()
+    {
+        var bundleRequest = AssetBundle.LoadFromFileAsync(path, 0, BundleFormat.HeaderSize);
+        yield return bundleRequest;
+        var assetRequest = bundleRequest.assetBundle!.LoadAssetAsync(asset);
+        yield return assetRequest;
+        loaded = assetRequest.asset;
+    }
 }

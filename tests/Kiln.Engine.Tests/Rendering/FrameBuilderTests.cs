@@ -97,6 +97,27 @@ public sealed class FrameBuilderTests : EngineTest
     }
 
     [Fact]
+    public void A_sorting_group_sorts_its_renderers_as_one_and_by_themselves_inside()
+    {
+        MakeCamera();
+        var window = new GameObject("window");
+        var group = window.AddComponent<SortingGroup>();
+        group.sortingOrder = 5;
+        MakeSprite("in-group-0", Vector3.zero, order: 0).transform.SetParent(window.transform);
+        var nested = new GameObject("nested");
+        nested.transform.SetParent(window.transform);
+        MakeSprite("in-group-minus-3", Vector3.zero, order: -3).transform.SetParent(nested.transform);
+        MakeSprite("alone-2", Vector3.zero, order: 2);
+        MakeSprite("alone-10", Vector3.zero, order: 10);
+        MakeSprite("alone-100-under-nothing", Vector3.zero, order: 100);
+
+        Assert.Equal(["alone-2", "in-group-minus-3", "in-group-0", "alone-10", "alone-100-under-nothing"], DrawnTextures(Frame()));
+
+        group.enabled = false;
+        Assert.Equal(["in-group-minus-3", "in-group-0", "alone-2", "alone-10", "alone-100-under-nothing"], DrawnTextures(Frame()));
+    }
+
+    [Fact]
     public void A_custom_sort_axis_draws_higher_objects_first()
     {
         var camera = MakeCamera();
@@ -134,6 +155,46 @@ public sealed class FrameBuilderTests : EngineTest
     }
 
     [Fact]
+    public void Screen_overlays_draw_after_every_camera_on_the_whole_screen()
+    {
+        var minimap = MakeCamera("minimap");
+        minimap.targetTexture = new RenderTexture(8, 8);
+        MakeSprite("world", Vector3.zero);
+        SceneRenderer.AddOverlay(frame => frame.AddText(new TextRun("ui", 0, 0, 10, 255, 255, 255, 255)));
+        SceneRenderer.AddOverlay(_ => throw new InvalidOperationException("broken overlay"));
+
+        var items = Frame().Items.ToArray();
+        Assert.Equal([DrawItemKind.Target, DrawItemKind.Quad, DrawItemKind.Target, DrawItemKind.Text], items.Select(i => i.Kind));
+        Assert.Equal((null, new PixelRect(0, 0, 200, 100), ClearMode.Nothing), (items[2].Target!.Target, items[2].Target!.Viewport, items[2].Target!.Clear));
+    }
+
+    [Fact]
+    public void Cameras_hear_before_and_after_they_draw_and_renderers_hear_when_they_become_visible_or_not()
+    {
+        var camera = MakeCamera();
+        camera.gameObject.AddComponent<RenderListener>();
+        var sprite = MakeSprite("s", Vector3.zero);
+        sprite.gameObject.AddComponent<RenderListener>();
+        Frames(1);
+        Frames(1);
+        Assert.Equal(["culling", "rendering", "rendered", "visible", "culling", "rendering", "rendered"], Journal);
+
+        Journal.Clear();
+        sprite.enabled = false;
+        Frames(1);
+        Assert.Equal(["culling", "rendering", "rendered", "invisible"], Journal);
+    }
+
+    private sealed class RenderListener : Behaviour
+    {
+        private void OnCameraCulling() => Support.Journal.Add("culling");
+        private void OnCameraRendering(Camera camera) => Support.Journal.Add(camera.isActiveAndEnabled ? "rendering" : "?");
+        private void OnCameraRendered() => Support.Journal.Add("rendered");
+        private void OnBecameVisible() => Support.Journal.Add("visible");
+        private void OnBecameInvisible() => Support.Journal.Add("invisible");
+    }
+
+    [Fact]
     public void Disabled_inactive_and_destroyed_renderers_and_cameras_draw_nothing()
     {
         var camera = MakeCamera();
@@ -145,6 +206,25 @@ public sealed class FrameBuilderTests : EngineTest
 
         camera.enabled = false;
         Assert.Equal(0, Frame().Count);
+    }
+
+    [Fact]
+    public void An_instantiated_sprite_draws_like_the_original_and_owns_its_material_only_when_asked()
+    {
+        MakeCamera();
+        var original = MakeSprite("s", Vector3.zero, order: 3);
+        original.color = Color.red;
+        original.sharedMaterial = new Material(Shader.SpriteDefault);
+
+        var copy = EngineObject.Instantiate(original.gameObject).GetComponent<SpriteRenderer>()!;
+        Assert.Equal((original.sprite, Color.red, 3), (copy.sprite, copy.color, copy.sortingOrder));
+        Assert.Same(original.sharedMaterial, copy.sharedMaterial);
+        Assert.Equal(["s", "s"], DrawnTextures(Frame()));
+
+        var own = copy.material;
+        Assert.NotSame(original.sharedMaterial, own);
+        Assert.Same(own, copy.material);
+        Assert.Same(own, copy.sharedMaterial);
     }
 
     [Fact]
@@ -204,6 +284,22 @@ public sealed class FrameBuilderTests : EngineTest
         camera.fieldOfView = 90f;
         // Ten units ahead, a 90 degree view is 20 units high: the top edge is 10 units up.
         Approx.Equal(new Vector3(100f, 100f, 10f), camera.WorldToScreenPoint(new Vector3(2f, 11f, 0f)));
+    }
+
+    [Fact]
+    public void Screen_point_rays_start_on_the_near_plane_and_run_ahead_or_outwards()
+    {
+        var camera = MakeCamera();
+        camera.transform.position = new Vector3(2f, 1f, -10f);
+        var ray = camera.ScreenPointToRay(new Vector3(150f, 75f, 0f));
+        Approx.Equal(new Vector3(3f, 1.5f, -9.7f), ray.origin);
+        Approx.Equal(Vector3.forward, ray.direction);
+
+        camera.orthographic = false;
+        camera.fieldOfView = 90f;
+        Approx.Equal(Vector3.forward, camera.ScreenPointToRay(new Vector3(100f, 50f, 0f)).direction);
+        // The top edge of a 90 degree view: 45 degrees up.
+        Approx.Equal(new Vector3(0f, 1f, 1f).normalized, camera.ViewportPointToRay(new Vector3(0.5f, 1f, 0f)).direction);
     }
 
     [Fact]

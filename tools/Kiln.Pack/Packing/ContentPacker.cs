@@ -48,7 +48,12 @@ internal static class ContentPacker
         if (description.FilesFolder is not null)
         {
             var filesFolder = ContentPath(contentFolder, description.FilesFolder, "files");
-            foreach (var relative in ListFiles(filesFolder)) staging.CopyFile(Path.Combine(filesFolder, relative), relative);
+            foreach (var relative in ListFiles(filesFolder))
+            {
+                if (staging.Written.Contains(relative) || relative.StartsWith("Scenes/", StringComparison.Ordinal) || relative.StartsWith("Resources/", StringComparison.Ordinal))
+                    throw new PackException($"files: '{relative}' is a path the packer writes itself");
+                staging.CopyFile(Path.Combine(filesFolder, relative), relative);
+            }
         }
 
         staging.Commit();

@@ -19,8 +19,12 @@ internal sealed class StagingFolder : IDisposable
 
     public string Path { get; }
 
+    /// <summary>The files written so far, as "/"-separated paths.</summary>
+    public HashSet<string> Written { get; } = new(StringComparer.Ordinal);
+
     public void WriteFile(string relativePath, ReadOnlySpan<byte> bytes)
     {
+        Written.Add(relativePath);
         var full = System.IO.Path.Combine(Path, relativePath);
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
         File.WriteAllBytes(full, bytes.ToArray());
@@ -28,6 +32,7 @@ internal sealed class StagingFolder : IDisposable
 
     public void CopyFile(string source, string relativePath)
     {
+        Written.Add(relativePath);
         var full = System.IO.Path.Combine(Path, relativePath);
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
         File.Copy(source, full, overwrite: true);

@@ -1,0 +1,7 @@
+namespace KilnEngine.UI.Events;
+
+/// <summary>The pointer moved past the drag threshold while pressed.</summary>
+public interface IBeginDragHandler : IEventSystemHandler
+{
+    void OnBeginDrag(PointerEventData eventData);
+}

@@ -1,0 +1,10 @@
+namespace KilnEngine.UI;
+
+public enum FillMethod
+{
+    Horizontal = 0,
+    Vertical = 1,
+    Radial90 = 2,
+    Radial180 = 3,
+    Radial360 = 4,
+}

@@ -1,0 +1,49 @@
+using System.Reflection;
+
+namespace KilnEngine.UI;
+
+/// <summary>
+/// A listener wired in a scene or template: a target object and the name of one of its methods.
+/// The method takes either no argument or the signal's argument.
+/// </summary>
+[Serializable]
+public sealed class PersistentCall
+{
+    [SerializedField] private object? m_Target;
+    [SerializedField] private string m_MethodName = "";
+    [SerializedField] private SignalCallState m_CallState = SignalCallState.RuntimeOnly;
+    private MethodInfo? _method;
+    private Type? _resolvedFor;
+
+    public PersistentCall() { }
+
+    public PersistentCall(object? target, string methodName, SignalCallState callState = SignalCallState.RuntimeOnly)
+    {
+        m_Target = target;
+        m_MethodName = methodName;
+        m_CallState = callState;
+    }
+
+    public object? Target { get => m_Target; set => m_Target = value; }
+    public string MethodName { get => m_MethodName; set { m_MethodName = value ?? ""; _resolvedFor = null; } }
+    public SignalCallState CallState { get => m_CallState; set => m_CallState = value; }
+
+    internal void Invoke(object?[] args)
+    {
+        if (CallState == SignalCallState.Off || Target is null) return;
+        if (Target is EngineObject engineObject && !EngineObject.IsAlive(engineObject)) return;
+        var method = Resolve(Target.GetType(), args.Length);
+        if (method is null) return;
+        method.Invoke(Target, method.GetParameters().Length == 0 ? [] : args);
+    }
+
+    private MethodInfo? Resolve(Type type, int argCount)
+    {
+        if (_resolvedFor == type) return _method;
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        _method = type.GetMethods(flags).FirstOrDefault(m => m.Name == MethodName && m.GetParameters().Length == argCount)
+            ?? type.GetMethods(flags).FirstOrDefault(m => m.Name == MethodName && m.GetParameters().Length == 0);
+        _resolvedFor = type;
+        return _method;
+    }
+}

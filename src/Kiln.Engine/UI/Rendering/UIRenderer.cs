@@ -1,0 +1,214 @@
+using KilnEngine.UI.Events;
+using KilnEngine.Rendering;
+
+namespace KilnEngine.UI;
+
+/// <summary>
+/// Orders every drawn graphic and writes the UI into a frame list. Canvases that sort on their own (root
+/// canvases and canvases overriding sorting) are drawn camera canvases first, then overlays, each group by
+/// sorting layer, then sorting order, then the order they were enabled in; inside a canvas graphics draw in
+/// hierarchy order, parents before children. Later entries are in front, and ray casts test them first.
+/// </summary>
+public static class UIRenderer
+{
+    private static readonly List<UIDrawEntry> Order = [];
+    private static readonly List<Canvas> EnableOrder = [];
+
+    /// <summary>The draw order of the last UI update, back to front.</summary>
+    public static IReadOnlyList<UIDrawEntry> DrawOrder => Order;
+
+    internal static void Reset()
+    {
+        Order.Clear();
+        EnableOrder.Clear();
+    }
+
+    /// <summary>Runs the UI update and appends every visible graphic, back to front, then any shown log viewer.</summary>
+    public static void Emit(FrameList frame)
+    {
+        CanvasUpdateRegistry.PerformUpdate();
+        foreach (var entry in Order) EmitEntry(frame, entry);
+        var (w, h, _) = CanvasUpdateRegistry.ScreenSize();
+        LogViewer.EmitOverlays(frame, w, h);
+    }
+
+    /// <summary>
+    /// Appends the graphics of every canvas no camera draws, then any shown log viewer. The frame builder
+    /// calls it after the cameras, with the screen as the target; when no camera drew, the screen is cleared first.
+    /// </summary>
+    public static void EmitOverlay(FrameList frame)
+    {
+        if (CanvasUpdateRegistry.DrawOrderDirty) CanvasUpdateRegistry.PerformUpdate();
+        var (w, h, _) = CanvasUpdateRegistry.ScreenSize();
+        int targets = 0;
+        foreach (ref readonly var item in frame.Items)
+            if (item.Kind == DrawItemKind.Target) targets++;
+        if (targets <= 1)
+            frame.SwitchTarget(new RenderTargetSwitch(null, new PixelRect(0, 0, (int)w, (int)h), ClearMode.SolidColor, 0, 0, 0, 255));
+        foreach (var entry in Order)
+            if (!DrawnByCamera(entry.SortingCanvas)) EmitEntry(frame, entry);
+        LogViewer.EmitOverlays(frame, w, h);
+    }
+
+    /// <summary>Whether a camera draws the canvas (camera mode with a camera); all other canvases are overlays.</summary>
+    public static bool DrawnByCamera(Canvas canvas)
+    {
+        var root = canvas.rootCanvas;
+        return root.renderMode != RenderMode.ScreenSpaceOverlay && root.worldCamera is { } camera && EngineObject.IsAlive(camera);
+    }
+
+    /// <summary>Appends only the graphics that sort with one canvas, for renderers that interleave camera canvases with sprites.</summary>
+    public static void EmitCanvas(FrameList frame, Canvas sortingCanvas)
+    {
+        foreach (var entry in Order)
+            if (entry.SortingCanvas == sortingCanvas) EmitEntry(frame, entry);
+    }
+
+    /// <summary>The canvases that sort on their own, back to front.</summary>
+    public static IEnumerable<Canvas> SortingCanvases() => Order.Select(e => e.SortingCanvas).Distinct();
+
+    internal static void RebuildDrawOrder()
+    {
+        foreach (var c in UIRegistry.Canvases)
+            if (!EnableOrder.Contains(c)) EnableOrder.Add(c);
+        EnableOrder.RemoveAll(c => !UIRegistry.Canvases.Contains(c));
+        foreach (var g in UIRegistry.Graphics) g.depth = -1;
+
+        var units = UIRegistry.Canvases.Where(c => c.isRootCanvas || c.overrideSorting)
+            .OrderBy(c => DrawnByCamera(c) ? 0 : 1)
+            .ThenBy(c => c.sortingLayerValue)
+            .ThenBy(c => c.sortingOrder)
+            .ThenBy(c => EnableOrder.IndexOf(c))
+            .ToList();
+        Order.Clear();
+        foreach (var unit in units) Collect(unit.transform, unit, null, 1f, Order, isUnitRoot: true);
+        for (int i = 0; i < Order.Count; i++) Order[i].Graphic.depth = i;
+    }
+
+    private static void Collect(Transform t, Canvas unit, Rect? clip, float alpha, List<UIDrawEntry> into, bool isUnitRoot)
+    {
+        var go = t.gameObject;
+        if (!go.activeInHierarchy) return;
+        if (!isUnitRoot && UIComponents.First<Canvas>(go) is { } nested && nested.isActiveAndEnabled && nested.overrideSorting) return;
+
+        foreach (var group in UIComponents.Of<CanvasGroup>(go))
+        {
+            if (!group.isActiveAndEnabled) continue;
+            alpha = group.ignoreParentGroups ? group.alpha : alpha * group.alpha;
+        }
+        var mask = UIComponents.First<Mask>(go);
+        foreach (var graphic in UIComponents.Of<Graphic>(go))
+        {
+            if (!graphic.IsActive()) continue;
+            bool hidden = mask is not null && mask.IsActive() && !mask.showMaskGraphic;
+            var own = graphic is MaskableGraphic m && !m.maskable ? null : clip;
+            into.Add(new UIDrawEntry(graphic, unit, own, alpha, !hidden, HasRaycaster(graphic)));
+        }
+        var childClip = clip;
+        foreach (var clipper in UIComponents.Of<IClipper>(go))
+        {
+            if (clipper is Behaviour b && !b.isActiveAndEnabled) continue;
+            var r = clipper.GetClipRect();
+            childClip = childClip is { } c ? Intersect(c, r) : r;
+        }
+        foreach (var child in UIComponents.Children(t)) Collect(child, unit, childClip, alpha, into, false);
+    }
+
+    private static bool HasRaycaster(Graphic g)
+    {
+        var canvas = g.canvas;
+        return canvas is not null && UIComponents.Of<Events.GraphicRaycaster>(canvas.gameObject).Any(r => r.isActiveAndEnabled);
+    }
+
+    private static void EmitEntry(FrameList frame, UIDrawEntry entry)
+    {
+        if (!entry.Visible) return;
+        var g = entry.Graphic;
+        if (g is InputCaret caret && !caret.drawsNow) return;
+        var mesh = g.mesh;
+        if (mesh.Indices.Length == 0) return;
+        var tint = g.fadeColor;
+        tint.a *= entry.GroupAlpha;
+        if (tint.a <= 0) return;
+        if (g is Text text)
+        {
+            EmitText(frame, text, entry, tint);
+            return;
+        }
+        var vertices = new FrameVertex[mesh.Vertices.Length];
+        for (int i = 0; i < vertices.Length; i++) vertices[i] = ToScreen(g.transform, mesh.Vertices[i], tint);
+        if (entry.Clip is not { } clip)
+        {
+            frame.AddMesh(g.mainTexture, g.materialForRendering, vertices, mesh.Indices);
+            return;
+        }
+        var clipped = new List<FrameVertex>();
+        var indices = new List<int>();
+        var polygon = new List<FrameVertex>(8);
+        Span<FrameVertex> tri = stackalloc FrameVertex[3];
+        for (int i = 0; i + 2 < mesh.Indices.Length; i += 3)
+        {
+            tri[0] = vertices[mesh.Indices[i]];
+            tri[1] = vertices[mesh.Indices[i + 1]];
+            tri[2] = vertices[mesh.Indices[i + 2]];
+            TriangleClipper.Clip(tri, clip, polygon);
+            if (polygon.Count < 3) continue;
+            int start = clipped.Count;
+            clipped.AddRange(polygon);
+            for (int k = 1; k + 1 < polygon.Count; k++)
+            {
+                indices.Add(start);
+                indices.Add(start + k);
+                indices.Add(start + k + 1);
+            }
+        }
+        if (indices.Count > 0) frame.AddMesh(g.mainTexture, g.materialForRendering, clipped.ToArray(), indices.ToArray());
+    }
+
+    // A text's mesh holds one quad per character, possibly copied by effects (shadows, outlines); each copy
+    // becomes a set of text runs at the copy's offset in the copy's colour.
+    private static void EmitText(FrameList frame, Text text, UIDrawEntry entry, Color tint)
+    {
+        var layout = text.cachedLayout;
+        int glyphs = layout.Glyphs.Length;
+        if (glyphs == 0 || layout.Runs.Length == 0) return;
+        var mesh = text.mesh;
+        int perCopy = glyphs * 6;
+        if (mesh.Indices.Length % perCopy != 0) return;
+        int copies = mesh.Indices.Length / perCopy;
+        float scale = text.transform.worldScale.y;
+        for (int c = 0; c < copies; c++)
+        {
+            for (int r = 0; r < layout.Runs.Length; r++)
+            {
+                var run = layout.Runs[r];
+                int g = run.FirstGlyph;
+                var v = mesh.Vertices[mesh.Indices[c * perCopy + g * 6]];
+                var glyph = layout.Glyphs[g];
+                var offset = new Vector2(v.position.x - glyph.Box.xMin, v.position.y - glyph.Box.yMin);
+                var topLeft = text.transform.TransformPoint(new Vector3(run.TopLeft.x + offset.x, run.TopLeft.y + offset.y, 0));
+                if (entry.Clip is { } clip)
+                {
+                    var centre = text.transform.TransformPoint(new Vector3(run.TopLeft.x + offset.x + run.Width / 2, run.TopLeft.y + offset.y - run.Height / 2, 0));
+                    if (!clip.Contains(new Vector2(centre.x, centre.y))) continue;
+                }
+                Color32 col = (Color)v.color * tint;
+                frame.AddText(new TextRun(run.Text, topLeft.x, topLeft.y, run.Height * scale, col.r, col.g, col.b, col.a));
+            }
+        }
+    }
+
+    private static FrameVertex ToScreen(Transform t, UIVertex v, Color tint)
+    {
+        var p = t.TransformPoint(v.position);
+        Color32 c = (Color)v.color * tint;
+        return new FrameVertex(p.x, p.y, v.uv0.x, v.uv0.y, c.r, c.g, c.b, c.a);
+    }
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        float xMin = MathF.Max(a.xMin, b.xMin), yMin = MathF.Max(a.yMin, b.yMin);
+        float xMax = MathF.Min(a.xMax, b.xMax), yMax = MathF.Min(a.yMax, b.yMax);
+        return Rect.MinMaxRect(xMin, yMin, MathF.Max(xMin, xMax), MathF.Max(yMin, yMax));
+    }
+}

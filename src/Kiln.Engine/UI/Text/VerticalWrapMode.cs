@@ -1,0 +1,7 @@
+namespace KilnEngine.UI;
+
+public enum VerticalWrapMode
+{
+    Truncate = 0,
+    Overflow = 1,
+}

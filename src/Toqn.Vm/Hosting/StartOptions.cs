@@ -1,0 +1,68 @@
+using System.Globalization;
+using Toqn.Vm.Programs;
+using Toqn.Vm.Runtime;
+using Toqn.Vm.Values;
+
+namespace Toqn.Vm.Hosting;
+
+/// <summary>
+/// The start arguments: argv[0] is the program name (often ""), then option/value pairs: "/r" the root,
+/// "--search-path" the archives and folders ("pak://build.zip;./"), "/D" a define ("KILN_ANDROID=1"),
+/// "/s" and "--require" (kept, not used). Unknown options are skipped with a warning, never fatal.
+/// </summary>
+internal sealed class StartOptions
+{
+    public string? Root { get; private set; }
+    public string? SearchPath { get; private set; }
+    public Dictionary<string, string> Defines { get; } = new(StringComparer.Ordinal);
+    public List<string> Requires { get; } = [];
+    public List<string> Warnings { get; } = [];
+
+    public static StartOptions Parse(IReadOnlyList<string?> argv)
+    {
+        var o = new StartOptions();
+        for (int i = 1; i < argv.Count; i++)
+        {
+            string option = argv[i] ?? "";
+            string? value = i + 1 < argv.Count ? argv[i + 1] : null;
+            switch (option)
+            {
+                case "/r": o.Root = value; i++; break;
+                case "--search-path": o.SearchPath = value; i++; break;
+                case "/D":
+                    if (value is not null)
+                    {
+                        int eq = value.IndexOf('=');
+                        if (eq > 0) o.Defines[value[..eq]] = value[(eq + 1)..];
+                        else if (value.Length > 0) o.Defines[value] = "1";
+                    }
+                    i++;
+                    break;
+                case "/s":
+                case "--require":
+                    if (value is not null) o.Requires.Add(value);
+                    i++;
+                    break;
+                default:
+                    o.Warnings.Add($"unknown start option '{option}' ignored");
+                    break;
+            }
+        }
+        return o;
+    }
+
+    /// <summary>A machine over these options; each define becomes a global (an int when it reads as one).</summary>
+    public Machine CreateMachine()
+    {
+        var vm = new Machine(ProgramSource.FromSearchPath(Root, SearchPath ?? (Root is null ? null : "./")));
+        foreach (var kv in Defines)
+        {
+            var value = long.TryParse(kv.Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long n) ? Value.Int(n) : Value.Str(kv.Value);
+            if (IsName(kv.Key)) vm.SetGlobal(kv.Key, value);
+        }
+        return vm;
+    }
+
+    private static bool IsName(string s) =>
+        s.Length > 0 && (char.IsAsciiLetter(s[0]) || s[0] == '_') && s.All(c => char.IsAsciiLetterOrDigit(c) || c == '_');
+}

@@ -1,0 +1,52 @@
+using KilnEngine;
+using KilnEngine.UI;
+using KilnEngine.UI.Events;
+
+namespace Kiln.UI.Tests.Support;
+
+/// <summary>Base of UI tests: a fresh 800x600 world, scripted input, and small builders of UI trees.</summary>
+[Collection(UICollection.Name)]
+public abstract class UITest
+{
+    protected readonly ManualUIInput Input = new();
+
+    protected UITest()
+    {
+        Engine.ResetForTests(new EngineOptions { ScreenWidth = 800, ScreenHeight = 600 });
+        UIInput.Source = Input;
+        Font.Default = new Font("fixed", new FixedWidthFontMetrics());
+    }
+
+    protected static GameObject NewCanvas(string name = "Canvas", int sortingOrder = 0)
+    {
+        var go = new GameObject(name, typeof(RectTransform), typeof(Canvas), typeof(GraphicRaycaster));
+        go.GetComponent<Canvas>()!.sortingOrder = sortingOrder;
+        return go;
+    }
+
+    /// <summary>A child rect of the given size, centred on its parent unless placed.</summary>
+    protected static RectTransform NewRect(string name, Transform parent, float width, float height, float x = 0, float y = 0)
+    {
+        var go = new GameObject(name, typeof(RectTransform));
+        var rt = (RectTransform)go.transform;
+        rt.SetParent(parent, false);
+        rt.sizeDelta = new Vector2(width, height);
+        rt.anchoredPosition = new Vector2(x, y);
+        return rt;
+    }
+
+    protected static T Add<T>(RectTransform rect) where T : Component => rect.gameObject.AddComponent<T>();
+
+    protected static void Frame(float dt = 0.02f) => Engine.Step(dt);
+
+    /// <summary>A child's box relative to its parent's top-left corner: left, top (downwards), width, height.</summary>
+    protected static (float Left, float Top, float Width, float Height) Box(RectTransform child)
+    {
+        var parent = (RectTransform)child.parent!;
+        var p = parent.GetWorldCorners();
+        var c = child.GetWorldCorners();
+        return (Round(c[0].x - p[1].x), Round(p[1].y - c[1].y), Round(c[2].x - c[1].x), Round(c[1].y - c[0].y));
+    }
+
+    private static float Round(float v) => MathF.Round(v * 1000) / 1000;
+}

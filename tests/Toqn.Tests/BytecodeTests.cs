@@ -1,0 +1,54 @@
+using Toqn.Vm.Bytecode;
+using Toqn.Vm.Compiling;
+using Toqn.Vm.Runtime;
+using Toqn.Vm.Syntax;
+
+namespace Toqn.Tests;
+
+public sealed class BytecodeTests
+{
+    [Fact]
+    public void Every_instruction_has_a_row_in_the_table() => Assert.True(OpTable.IsComplete);
+
+    /// <summary>Walking the code by the table's operand counts lands exactly on every instruction: the
+    /// compiler and the table agree, and every jump lands on an instruction start.</summary>
+    [Theory]
+    [MemberData(nameof(CorpusTests.Files), MemberType = typeof(CorpusTests))]
+    public void Compiled_code_agrees_with_the_instruction_table(string file)
+    {
+        FunctionProto main;
+        try
+        {
+            (main, _) = Compiler.CompileProgram("/" + file, File.ReadAllText(Path.Combine(CorpusRunner.Root, file)), new ScriptProgram("/" + file));
+        }
+        catch (CompileException)
+        {
+            return;
+        }
+        var pending = new Queue<FunctionProto>([main]);
+        while (pending.Count > 0)
+        {
+            var p = pending.Dequeue();
+            var starts = new HashSet<int>();
+            var targets = new List<int>();
+            int ip = 0;
+            while (ip < p.Code.Length)
+            {
+                starts.Add(ip);
+                Assert.InRange(p.Code[ip], 0, Enum.GetValues<OpCode>().Length - 1);
+                var op = (OpCode)p.Code[ip];
+                int count = OpTable.OperandCount[(int)op];
+                if (op == OpCode.Closure) count += 2 * ((FunctionProto)p.Constants[p.Code[ip + 1]].Obj!).UpvalueCount;
+                int next = ip + 1 + count;
+                if (op is OpCode.Jump or OpCode.JumpIfFalse or OpCode.JumpIfFalseKeep or OpCode.JumpIfTrueKeep or OpCode.Try or OpCode.ForIter or OpCode.ForRange
+                    || op.ToString().StartsWith("JumpIfNot", StringComparison.Ordinal))
+                    targets.Add(next + p.Code[next - 1]);
+                if (op == OpCode.Loop) targets.Add(next - p.Code[next - 1]);
+                ip = next;
+            }
+            Assert.Equal(p.Code.Length, ip);
+            foreach (int t in targets) Assert.Contains(t, starts);
+            foreach (var c in p.Constants) if (c.Obj is FunctionProto inner) pending.Enqueue(inner);
+        }
+    }
+}

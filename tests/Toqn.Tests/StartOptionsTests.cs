@@ -1,0 +1,28 @@
+using Toqn.Vm.Hosting;
+using Toqn.Vm.Values;
+
+namespace Toqn.Tests;
+
+public sealed class StartOptionsTests
+{
+    [Fact]
+    public void Start_arguments_set_root_search_path_and_defines_and_unknown_ones_only_warn()
+    {
+        var o = StartOptions.Parse(["", "/r", "/tmp/QN", "--search-path", "pak://build.zip;./", "/D", "KILN_ANDROID=1", "/D", "NAME=hero", "--bogus", "/s", "x"]);
+        Assert.Equal("/tmp/QN", o.Root);
+        Assert.Equal("pak://build.zip;./", o.SearchPath);
+        Assert.Equal("1", o.Defines["KILN_ANDROID"]);
+        Assert.Single(o.Warnings);
+        var vm = o.CreateMachine();
+        Assert.True(vm.TryGetGlobal("KILN_ANDROID", out var v) && v.Tag == ValueTag.Int && v.AsInt == 1);
+        Assert.True(vm.TryGetGlobal("NAME", out var n) && n.AsString == "hero");
+        Assert.Equal(["build.zip"], vm.Source.Archives);
+    }
+
+    [Fact]
+    public void A_trailing_option_without_a_value_is_harmless()
+    {
+        var o = StartOptions.Parse(["", "/r"]);
+        Assert.Null(o.Root);
+    }
+}
