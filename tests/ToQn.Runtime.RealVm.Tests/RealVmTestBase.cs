@@ -22,7 +22,9 @@ public abstract class RealVmTestBase : IDisposable
         Notes.Clear();
         Taken = null;
         Given = [];
-        QnVm.StartQn(["", "/r", Root + "/", "--search-path", "./"], Register, (_, _) => null);
+        Listener = null;
+        QnVm.StartQn(["", "/r", Root + "/", "--search-path", "./"], Register,
+            (f, typeId) => typeId == IntCallback.BIND_TYPE_ID ? new IntCallback(f).W_GetDelegate() : null);
         Values = QnVm.LoadStatic("/values.qn", null);
     }
 
@@ -33,6 +35,9 @@ public abstract class RealVmTestBase : IDisposable
     protected static object?[]? Taken { get; private set; }
 
     protected static object?[] Given { get; set; } = [];
+
+    /// <summary>The host callback the scripts handed to <c>Probe.Listen</c> last.</summary>
+    protected static Action<int>? Listener { get; private set; }
 
     public void Dispose()
     {
@@ -75,7 +80,7 @@ public abstract class RealVmTestBase : IDisposable
         QnVm.EndClassDefine(CounterClass, map);
         QnVm.PopStack(1);
 
-        nint probe = QnVm.ReserveMap(4);
+        nint probe = QnVm.ReserveMap(7);
         QnVm.BeginClassDefine(ProbeClass, "/wrapper/W_Probe.qn", "Probe", 192, probe);
         QnVm.RegisterStaticFunction(ProbeClass, "Note", 23, probe, argc => Binding(() =>
         {
@@ -96,6 +101,24 @@ public abstract class RealVmTestBase : IDisposable
         {
             QnVm.PushInt(QnVm.GetArgTypeId(1));
             return 1;
+        }));
+        QnVm.RegisterStaticFunction(ProbeClass, "Bump", 27, probe, argc => Binding(() =>
+        {
+            long value = QnVm.GetArgRef<long>(1);
+            QnVm.PushInt(value + 1);
+            QnVm.UpdateArgRef(1);
+            return 0;
+        }));
+        QnVm.RegisterStaticFunction(ProbeClass, "Fill", 28, probe, argc => Binding(() =>
+        {
+            QnVm.PushString("filled");
+            QnVm.UpdateArgRef(1);
+            return 0;
+        }));
+        QnVm.RegisterStaticFunction(ProbeClass, "Listen", 29, probe, argc => Binding(() =>
+        {
+            Listener = QnVm.GetArgDelegate<Action<int>>(1, IntCallback.BIND_TYPE_ID);
+            return 0;
         }));
         QnVm.EndClassDefine(ProbeClass, probe);
         QnVm.PopStack(1);
