@@ -78,11 +78,17 @@ public sealed class FrameListRenderer : IDisposable
                     break;
                 case DrawItemKind.Mesh:
                     _shaders.Bind(item.Material);
+                    // Triangles go out as quads with the last corner repeated: a change of draw mode
+                    // opens a new batch entry on the default texture, which drew textured meshes white.
                     Rlgl.SetTexture(item.Texture is null ? white : _textures.GetTextureId(item.Texture));
-                    Rlgl.Begin(DrawMode.Triangles);
-                    for (int i = item.IndexStart, end = item.IndexStart + item.IndexCount; i < end; i++)
+                    Rlgl.Begin(DrawMode.Quads);
+                    for (int i = item.IndexStart, end = item.IndexStart + item.IndexCount; i + 2 < end; i += 3)
                     {
                         Emit(vertices[item.VertexStart + indices[i]]);
+                        Emit(vertices[item.VertexStart + indices[i + 1]]);
+                        ref readonly FrameVertex last = ref vertices[item.VertexStart + indices[i + 2]];
+                        Emit(last);
+                        Emit(last);
                     }
                     Rlgl.End();
                     break;

@@ -24,6 +24,12 @@ public sealed class FrameListRendererTests
         Quad(frame, minimap, 200, 100, 64, 64, (255, 255, 255));
         frame.AddMesh(null, new Material(Shader.UIDefault),
             [V(120, 10, 255, 0, 255), V(180, 10, 255, 0, 255), V(120, 70, 255, 0, 255)], [0, 1, 2]);
+        // A textured mesh after untextured ones: the texture must survive the change of draw mode.
+        var teal = new Texture2D(4, 4);
+        teal.Fill(40, 200, 120, 255);
+        teal.Apply();
+        frame.AddMesh(teal, new Material(Shader.UIDefault),
+            [V(20, 60, 255, 255, 255), V(90, 60, 255, 255, 255), V(20, 130, 255, 255, 255)], [0, 1, 2]);
         frame.AddText(new TextRun("中文", 10, 190, 32, 255, 255, 255, 255));
         // More one-pixel quads of one texture than a single draw batch holds.
         for (int y = 0; y < 180; y++)
@@ -59,6 +65,7 @@ public sealed class FrameListRendererTests
         Assert.Equal((230, 30, 30), At(216, 116));
         Assert.Equal((250, 220, 0), At(248, 148));
         Assert.Equal((255, 0, 255), At(130, 20));
+        Assert.Equal((40, 200, 120), At(30, 70));
         Assert.Equal((0, 0, 255), At(270, 0));
         Assert.Equal((0, 0, 128), At(319, 179));
         Assert.Equal((10, 20, 30), At(300, 185));

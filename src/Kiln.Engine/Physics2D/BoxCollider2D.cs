@@ -1,0 +1,33 @@
+namespace KilnEngine.Physics2D;
+
+#pragma warning disable IDE1006 // component members use the engine's lower-case names
+/// <summary>A rectangle around the object's origin (plus offset), turned and scaled with its transform.</summary>
+public sealed class BoxCollider2D : Collider2D
+{
+    private Vector2 _size = Vector2.one;
+
+    /// <summary>Width and height in local units; negative values are taken as their size.</summary>
+    public Vector2 size
+    {
+        get => _size;
+        set => _size = new Vector2(MathF.Abs(value.x), MathF.Abs(value.y));
+    }
+
+    internal override Aabb WorldBounds() => Aabb.Around(Corners());
+
+    internal override void CollectShapes(in Aabb region, List<Shape2D> into) => into.Add(Shape2D.Polygon(Corners()));
+
+    private Vector2[] Corners()
+    {
+        var half = _size * 0.5f;
+        var o = offset;
+        return
+        [
+            ToWorld(new Vector2(o.x - half.x, o.y - half.y)),
+            ToWorld(new Vector2(o.x + half.x, o.y - half.y)),
+            ToWorld(new Vector2(o.x + half.x, o.y + half.y)),
+            ToWorld(new Vector2(o.x - half.x, o.y + half.y)),
+        ];
+    }
+}
+#pragma warning restore IDE1006

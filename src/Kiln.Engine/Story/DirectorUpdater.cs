@@ -1,0 +1,29 @@
+using System.Runtime.CompilerServices;
+
+namespace KilnEngine.Story;
+
+/// <summary>Moves the enabled directors of one world on after the update callbacks, in enable order.</summary>
+internal sealed class DirectorUpdater
+{
+    private static readonly ConditionalWeakTable<World, DirectorUpdater> s_updaters = new();
+
+    private DirectorUpdater(World world)
+    {
+        world.Phases.Add(FramePhase.AfterUpdate, Update);
+    }
+
+    public List<TimelineDirector> Directors { get; } = [];
+
+    public static DirectorUpdater Of(World world) => s_updaters.GetValue(world, static w => new DirectorUpdater(w));
+
+    private void Update()
+    {
+        foreach (var director in Directors.ToArray())
+        {
+            if (director.isActiveAndEnabled)
+            {
+                director.Advance();
+            }
+        }
+    }
+}
