@@ -93,6 +93,19 @@ public sealed class LauncherTests : IDisposable
     }
 
     [Fact]
+    public void The_launcher_hands_its_reflection_setting_to_the_machine_before_it_starts()
+    {
+        AddPrograms();
+        Launcher launcher = CreateLauncher();
+        Assert.Equal(["Game", "KilnEngine"], launcher.reflectAssemblies);
+        launcher.reflectAssemblies = ["Game"];
+
+        Engine.Step(Frame);
+
+        Assert.Equal(["Game"], QnVm.ReflectAssemblies);
+    }
+
+    [Fact]
     public void Each_frame_runs_the_update_manager_then_the_machine_then_the_after_frame_tick()
     {
         Time.fixedDeltaTime = 10f;

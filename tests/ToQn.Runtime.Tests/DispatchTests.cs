@@ -131,11 +131,12 @@ public sealed class DispatchTests : QnVmTestBase
     public void The_type_lookup_slot_pushes_the_type_under_its_type_id()
     {
         StartWith(_ => 0);
+        QnVm.RegisterType(typeof(GameObject), 300);
         FakeToqn.HostPushes.Clear();
 
-        Assert.Equal(1, FakeToqn.InvokeEntry((int)SpecialMethod.GET_TYPE, -1, FakeValue.String("System.String")));
+        Assert.Equal(1, FakeToqn.InvokeEntry((int)SpecialMethod.GET_TYPE, -1, FakeValue.String("KilnEngine.GameObject")));
 
-        Assert.Equal(10, Assert.Single(FakeToqn.HostPushes).Int);
+        Assert.Equal(300, Assert.Single(FakeToqn.HostPushes).Int);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using KilnEngine;
 using toqn.runtime;
+using ToQn.Runtime.Tests.Fakes;
 
 namespace ToQn.Runtime.Tests;
 
@@ -112,5 +113,143 @@ public sealed class HandleTableTests : QnVmTestBase
         QnVm.Free(99999);
 
         Assert.Same(obj, QnVm.TransObject(id));
+    }
+
+    [Theory]
+    [InlineData(1L)]
+    [InlineData(2L)]
+    [InlineData(10L)]
+    [InlineData(134L)]
+    [InlineData(1023L)]
+    public void The_destruct_of_a_type_id_keeps_the_type(long typeId)
+    {
+        object? before = QnVm.Handles.TryGetObject(typeId, out object? held) ? held : null;
+
+        QnVm.Free(typeId);
+
+        Assert.Same(before, QnVm.Handles.TryGetObject(typeId, out object? after) ? after : null);
+        if (before != null)
+        {
+            Assert.Equal(typeId, QnVm.Handles.GetRefId(before));
+        }
+    }
+
+    [Fact]
+    public void A_type_object_pushed_as_a_value_survives_the_destruct_of_its_handle()
+    {
+        QnVm.PushValue(typeof(string));
+        long handle = FakeToqn.HostPushes[^1].Int;
+
+        QnVm.Free(handle);
+
+        Assert.Equal(10, handle);
+        Assert.Same(typeof(string), QnVm.TypeIdToType(10));
+    }
+
+    [Fact]
+    public void Freeing_an_older_id_of_an_object_kept_twice_keeps_the_reverse_entry_of_the_newer()
+    {
+        var obj = new object();
+        long older = QnVm.KeepObject(obj);
+        long newer = QnVm.KeepObject(obj);
+
+        QnVm.Free(older);
+
+        Assert.Equal(newer, QnVm.Handles.GetRefId(obj));
+        Assert.Same(obj, QnVm.TransObject(newer));
+        QnVm.Free(newer);
+        Assert.Equal(-1, QnVm.Handles.GetRefId(obj));
+    }
+
+    public static TheoryData<string, Func<long, object?>, object?> TypedLookups => new()
+    {
+        { "class", id => QnVm.TransObject<string>(id), "held text" },
+        { "base class", id => QnVm.TransObject<object>(id), "held text" },
+        { "interface", id => QnVm.TransObject<IComparable>(id), "held text" },
+        { "value struct", id => QnVm.TransObject<Rect>(QnVm.KeepObject(new Rect(1, 2, 3, 4))), new Rect(1, 2, 3, 4) },
+        { "optional value", id => QnVm.TransObject<Color?>(QnVm.KeepObject(Color.red)), Color.red },
+        { "unsigned 64-bit", id => QnVm.TransObject<ulong>(QnVm.KeepObject(7UL)), 7UL },
+        { "type object", _ => QnVm.TransObject<Type>(10), typeof(string) },
+        { "id 0 of a class", _ => QnVm.TransObject<string>(0), null },
+        { "id 0 of a struct", _ => QnVm.TransObject<Rect>(0), default(Rect) },
+        { "id 0 of an optional value", _ => QnVm.TransObject<int?>(0), null },
+    };
+
+    [Theory]
+    [MemberData(nameof(TypedLookups))]
+    public void A_typed_lookup_gives_the_held_object_as_the_type_asked_for(string what, Func<long, object?> lookup, object? expected)
+    {
+        long id = QnVm.KeepObject("held text");
+        Assert.True(Equals(expected, lookup(id)), what);
+    }
+
+    public static TheoryData<string, Action> CastFailures => new()
+    {
+        { "unrelated class", () => QnVm.TransObject<Exception>(10) },
+        { "struct of another type", () => QnVm.TransObject<Rect>(QnVm.KeepObject(new Vector2(1, 2))) },
+        { "optional of another type", () => QnVm.TransObject<int?>(QnVm.KeepObject(7L)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(CastFailures))]
+    public void A_typed_lookup_of_an_object_of_another_type_is_an_invalid_cast_for_every_kind(string what, Action lookup)
+    {
+        Assert.True(Assert.Throws<InvalidCastException>(lookup) != null, what);
+    }
+
+    [Fact]
+    public void Every_lookup_through_the_table_names_an_unknown_id_the_same_way()
+    {
+        Assert.Equal("ILLEGAL_OBJECT_ID  5000", Assert.Throws<ToQnRuntimeException>(() => QnVm.TransObject<string>(5000)).Message);
+        Assert.Equal("ILLEGAL_OBJECT_ID  5000", Assert.Throws<ToQnRuntimeException>(() => QnVm.TypeIdToType(5000)).Message);
+        Assert.Equal("ILLEGAL_OBJECT_ID  14", Assert.Throws<ToQnRuntimeException>(() => QnVm.TypeIdToType(14)).Message);
+    }
+
+    [Fact]
+    public void A_binding_writes_a_changed_struct_back_under_the_same_handle()
+    {
+        QnVm.PushStruct(new Rect(0, 0, 1, 1));
+        long handle = FakeToqn.HostPushes[^1].Int;
+
+        Rect rect = QnVm.TransObject<Rect>(handle);
+        rect.width = 5;
+        QnVm.UpdateObject(rect, handle);
+
+        Assert.Equal(5, QnVm.TransObject<Rect>(handle).width);
+        Assert.Equal(handle, QnVm.Handles.GetRefId(QnVm.TransObject(handle)!));
+    }
+
+    [Fact]
+    public void A_stop_and_a_new_start_keep_held_ids_and_go_on_counting()
+    {
+        AddEntryProgram();
+        Start();
+        var obj = new object();
+        long id = QnVm.KeepObject(obj);
+
+        QnVm.StopQn();
+        Start();
+
+        Assert.Same(obj, QnVm.TransObject(id));
+        Assert.Equal(id + 1, QnVm.KeepObject(new object()));
+    }
+
+    [Fact]
+    public void Two_equal_boxed_structs_are_two_keys()
+    {
+        object a = new Vector2(1, 1);
+        object b = new Vector2(1, 1);
+        Assert.NotEqual(QnVm.Handles.GetOrAddRefId(a), QnVm.Handles.GetOrAddRefId(b));
+    }
+
+    [Fact]
+    public void A_destroyed_engine_object_is_still_found_by_identity()
+    {
+        var go = new GameObject("gone");
+        long id = QnVm.KeepObject(go);
+        EngineObject.DestroyImmediate(go);
+
+        Assert.Equal(id, QnVm.Handles.GetRefId(go));
+        Assert.Same(go, QnVm.TransObject<GameObject>(id));
     }
 }

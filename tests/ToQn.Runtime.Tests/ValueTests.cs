@@ -34,7 +34,7 @@ public sealed class ValueTests : QnVmTestBase
         { "中文", "string:中文" },
         { 0.1f, "real:0.10000000149011612" },
         { 2.5, "real:2.5" },
-        { 4294967295u, "kiln:1024:2" },
+        { 4294967295u, "int:4294967295" },
     };
 
     [Theory]
@@ -72,13 +72,6 @@ public sealed class ValueTests : QnVmTestBase
         QnVm.PushValue<object>(error);
 
         Assert.Equal(["kiln:1024:300", "kiln:1024:300"], FakeToqn.HostPushes.Select(p => p.ToString()));
-    }
-
-    [Fact]
-    public void A_wrapper_pushed_as_a_value_is_a_host_object_of_its_wrapper_class()
-    {
-        QnVm.PushValue(new QnFunction(55));
-        Assert.Equal("kiln:1024:12", Assert.Single(FakeToqn.HostPushes).ToString());
     }
 
     [Fact]

@@ -72,6 +72,13 @@ public static unsafe class FakeToqn
         MainCode = 0;
         LastError = null;
         OnMain = null;
+        SetRefCode = 0;
+        ConstructorCode = 0;
+        MemberCode = 0;
+        DefineClassCode = 0;
+        DefineEnumCode = 0;
+        BindTypeCode = 0;
+        NextEnumId = 1;
     }
 
     /// <summary>A program whose static object has the given functions (a null body answers 0 with nil).</summary>
@@ -325,52 +332,84 @@ public static unsafe class FakeToqn
         return default;
     }
 
+    /// <summary>The value a ref argument refers to is pushed; its cell is the answer.</summary>
     public static nint qn_get_ref_val_ptr(nint val)
     {
         Record("qn_get_ref_val_ptr");
-        return default;
+        return Push(s_cells[(int)Cell(val).Int] ?? FakeValue.Nil);
     }
+
+    /// <summary>What <c>qn_set_ref_val</c> answers; 0 stores the value pushed last into the referred cell.</summary>
+    public static int SetRefCode { get; set; }
 
     public static int qn_set_ref_val(nint val)
     {
         Record("qn_set_ref_val");
-        return default;
+        if (SetRefCode == 0)
+        {
+            s_cells[(int)Cell(val).Int] = Cell(s_stack[^1]);
+        }
+        return SetRefCode;
+    }
+
+    /// <summary>An out or ref argument whose value lives in a cell of its own; the value's cell is returned too.</summary>
+    public static (FakeValue Argument, nint Target) RefArgument(int kind, int typeId, FakeValue value)
+    {
+        nint target = NewCell(value);
+        return (new FakeValue(((long)kind << 16) | (ushort)typeId, Int: target), target);
     }
 
     public static long qn_get_array_size(nint id)
     {
         Record("qn_get_array_size");
-        return default;
+        return Cell(id).Items?.Count ?? 0;
     }
+
+    public static int BindTypeCode { get; set; }
 
     public static int qn_bind_type(int id, byte* prog_name, byte* class_name)
     {
-        Record("qn_bind_type");
-        return default;
+        Record($"qn_bind_type {id} {Text(prog_name)} {Text(class_name)}");
+        return BindTypeCode;
     }
+
+    public static int DefineEnumCode { get; set; }
+
+    /// <summary>The id the next enumeration defined receives, left in the return cell.</summary>
+    public static int NextEnumId { get; set; }
 
     public static int qn_define_enum(byte* prog_name, byte* enum_name, nint funcs)
     {
-        Record("qn_define_enum");
-        return default;
+        Record($"qn_define_enum {Text(prog_name)} {Text(enum_name)} {Cell(funcs).Entries?.Count}");
+        if (DefineEnumCode == 0)
+        {
+            s_cells[(int)ReturnCell] = FakeValue.Integer(NextEnumId++);
+        }
+        return DefineEnumCode;
     }
+
+    public static int DefineClassCode { get; set; }
 
     public static int qn_define_class(int id, byte* prog_name, byte* cls_name, int baseId, nint funcs)
     {
-        Record("qn_define_class");
-        return default;
+        Record($"qn_define_class {id} {Text(prog_name)} {Text(cls_name)} {baseId}");
+        return DefineClassCode;
     }
+
+    public static int MemberCode { get; set; }
 
     public static int qn_make_kiln_class_function(int id, byte* func_name, int index, nint ret, int is_static)
     {
-        Record("qn_make_kiln_class_function");
-        return default;
+        Record($"qn_make_kiln_class_function {id} {Text(func_name)} {index} {is_static}");
+        return MemberCode;
     }
+
+    public static int ConstructorCode { get; set; }
 
     public static int qn_make_kiln_class_constructor_function(int id, int index, nint ret)
     {
-        Record("qn_make_kiln_class_constructor_function");
-        return default;
+        Record($"qn_make_kiln_class_constructor_function {id} {index}");
+        return ConstructorCode;
     }
 
     public static int qn_finalize_class_define(int id, nint funcs)
@@ -379,43 +418,72 @@ public static unsafe class FakeToqn
         return default;
     }
 
-    public static nint qn_push_array(long len) => Push(new FakeValue((long)ToQnValueType.ARRAY, Int: len));
+    public static nint qn_push_array(long len) => Push(FakeValue.Array(Enumerable.Repeat(FakeValue.Nil, (int)len).ToArray()));
 
-    public static void qn_array_set(nint arr, nint val, long sub_index) => Record("qn_array_set");
+    public static void qn_array_set(nint arr, nint val, long sub_index)
+    {
+        Record($"qn_array_set {sub_index} {Cell(val)}");
+        Cell(arr).Items![(int)sub_index] = Cell(val);
+    }
 
-    public static void qn_array_get(nint arr, nint val, long sub_index) => Record("qn_array_get");
+    public static void qn_array_get(nint arr, nint val, long sub_index)
+    {
+        Record($"qn_array_get {sub_index}");
+        s_cells[(int)val] = Cell(arr).Items![(int)sub_index];
+    }
 
-    public static nint qn_push_map(int size) => Push(new FakeValue((long)ToQnValueType.MAPPING, Int: size));
+    public static nint qn_push_map(int size) =>
+        Push(new FakeValue((long)ToQnValueType.MAPPING, Int: size) { Entries = new Dictionary<string, FakeValue>() });
 
-    public static void qn_map_set(nint id, nint key, nint val) => Record("qn_map_set");
+    public static void qn_map_set(nint id, nint key, nint val)
+    {
+        Record($"qn_map_set {Cell(key)} {Cell(val)}");
+        Cell(id).Entries![Cell(key).ToString()] = Cell(val);
+    }
 
-    public static void qn_set_nil(nint id) => Record("qn_set_nil");
+    static void Store(nint id, string call, FakeValue value)
+    {
+        Record($"{call} {value}");
+        s_cells[(int)id] = value;
+    }
 
-    public static void qn_set_enum(nint id, long enum_val, short enum_id) => Record("qn_set_enum");
+    public static void qn_set_nil(nint id) => Store(id, "qn_set_nil", FakeValue.Nil);
 
-    public static void qn_set_bool(nint id, long val) => Record("qn_set_bool");
+    public static void qn_set_enum(nint id, long enum_val, short enum_id) =>
+        Store(id, "qn_set_enum", new FakeValue((long)ToQnValueType.INTEGER, Int: enum_val, Text: $"enum{enum_id}"));
 
-    public static void qn_set_int(nint id, long val) => Record("qn_set_int");
+    public static void qn_set_bool(nint id, long val) => Store(id, "qn_set_bool", new FakeValue((long)ToQnValueType.BOOL, Int: val));
 
-    public static void qn_set_real(nint id, double val) => Record("qn_set_real");
+    public static void qn_set_int(nint id, long val) => Store(id, "qn_set_int", FakeValue.Integer(val));
 
-    public static void qn_set_string(nint id, byte* val) => Record("qn_set_string");
+    public static void qn_set_real(nint id, double val) => Store(id, "qn_set_real", FakeValue.Real64(val));
 
-    public static void qn_set_kiln_object(nint val, long kiln_id, int type_id) => Record("qn_set_kiln_object");
+    public static void qn_set_string(nint id, byte* val) => Store(id, "qn_set_string", FakeValue.String(Text(val)!));
 
-    public static void qn_set_vector4(nint val, double x, double y, double z, double w) => Record("qn_set_vector4");
+    public static void qn_set_kiln_object(nint val, long kiln_id, int type_id) =>
+        Store(val, "qn_set_kiln_object", FakeValue.KilnObject(kiln_id, type_id));
 
-    public static void qn_set_vector3(nint val, double x, double y, double z) => Record("qn_set_vector3");
+    public static void qn_set_vector4(nint val, double x, double y, double z, double w) =>
+        Store(val, "qn_set_vector4", FakeValue.Struct(ToQnValueType.Vector4, x, y, z, w));
 
-    public static void qn_set_vector3_int(nint val, long x, long y, long z) => Record("qn_set_vector3_int");
+    public static void qn_set_vector3(nint val, double x, double y, double z) =>
+        Store(val, "qn_set_vector3", FakeValue.Struct(ToQnValueType.Vector3, x, y, z));
 
-    public static void qn_set_vector2(nint val, double x, double y) => Record("qn_set_vector2");
+    public static void qn_set_vector3_int(nint val, long x, long y, long z) =>
+        Store(val, "qn_set_vector3_int", FakeValue.Struct(ToQnValueType.Vector3Int, x, y, z));
 
-    public static void qn_set_vector2_int(nint val, long x, long y) => Record("qn_set_vector2_int");
+    public static void qn_set_vector2(nint val, double x, double y) =>
+        Store(val, "qn_set_vector2", FakeValue.Struct(ToQnValueType.Vector2, x, y));
 
-    public static void qn_set_color(nint val, double r, double g, double b, double a) => Record("qn_set_color");
+    public static void qn_set_vector2_int(nint val, long x, long y) =>
+        Store(val, "qn_set_vector2_int", FakeValue.Struct(ToQnValueType.Vector2Int, x, y));
 
-    public static void qn_set_quaternion(nint val, double x, double y, double z, double w) => Record("qn_set_quaternion");
+    public static void qn_set_color(nint val, double r, double g, double b, double a) =>
+        Store(val, "qn_set_color", FakeValue.Struct(ToQnValueType.Color, r, g, b, a));
+
+    public static void qn_set_quaternion(nint val, double x, double y, double z, double w) =>
+        Store(val, "qn_set_quaternion", FakeValue.Struct(ToQnValueType.Quaternion, x, y, z, w));
+
     public static nint qn_push_vector4(double x, double y, double z, double w) =>
         Push(FakeValue.Struct(ToQnValueType.Vector4, x, y, z, w));
 

@@ -8,6 +8,14 @@ public sealed record FakeValue(long Type, long Int = 0, double Real = 0, string?
     /// <summary>The components of a value struct, widened as the library hands them over.</summary>
     public double[]? Components { get; init; }
 
+    /// <summary>The elements of an array, stored by value.</summary>
+    public List<FakeValue>? Items { get; init; }
+
+    /// <summary>The entries of a map, by the text form of the key.</summary>
+    public Dictionary<string, FakeValue>? Entries { get; init; }
+
+    public static FakeValue Array(params FakeValue[] items) => new((long)ToQnValueType.ARRAY) { Items = items.ToList() };
+
     public static FakeValue Struct(ToQnValueType kind, params double[] components) =>
         new((long)kind) { Components = components };
 
@@ -43,6 +51,7 @@ public sealed record FakeValue(long Type, long Int = 0, double Real = 0, string?
         ToQnValueType.STRING => $"string:{Text}",
         ToQnValueType.FUNCTION => $"function:{Handle}",
         ToQnValueType.VHANDLE => $"object:{Handle}",
+        ToQnValueType.ARRAY => $"[{string.Join(", ", Items ?? [])}]",
         >= ToQnValueType.Vector2 and <= ToQnValueType.Vector3Int =>
             $"{(ToQnValueType)Type}({string.Join(", ", Components ?? [])})",
         _ => $"kiln:{Int}:{Type & 0xFFFF}",

@@ -18,6 +18,9 @@ public sealed class Launcher : Behaviour
 
     static QnObject? m_QNUpdateMgr;
 
+    /// <summary>The code modules whose types the scripts may reach by reflection; hot-fixed scripts reach no others.</summary>
+    public string[] reflectAssemblies = [.. QnVm.DefaultReflectAssemblies];
+
     void OnCreated()
     {
         Instance = this;
@@ -38,6 +41,7 @@ public sealed class Launcher : Behaviour
     {
         Log.Info("开始启动qnvm");
         List<string> args = QNStartArgs.GetStartArgs(false);
+        QnVm.ReflectAssemblies = reflectAssemblies;
         QnVm.StartQn(args, ToQnRegister.Register, DelegateFactory.QnFucntion2Delegate);
         Log.Info("开始加载boot.qn");
         QnVm.LoadStatic("/boot.qn", null);

@@ -53,6 +53,12 @@ public sealed partial class QnVm
         {
             return CutInteger<T>(qn_get_int(ptr));
         }
+        if ((type == typeof(ulong) || type == typeof(nint) || type == typeof(nuint))
+            && qn_get_type(ptr) == (long)ToQnValueType.INTEGER)
+        {
+            // These widths leave the host as script integers, so they come back as integers too.
+            return CutInteger<T>(qn_get_int(ptr));
+        }
         return (T)GetValue(ptr)!;
     }
 
@@ -69,6 +75,8 @@ public sealed partial class QnVm
             TypeCode.Int32 => (int)value,
             TypeCode.UInt32 => (uint)value,
             TypeCode.UInt64 => (ulong)value,
+            _ when type == typeof(nint) => (nint)value,
+            _ when type == typeof(nuint) => (nuint)value,
             _ => value,
         });
         return typeof(T).IsEnum ? (T)Enum.ToObject(typeof(T), cut) : (T)cut;

@@ -11,7 +11,9 @@ public sealed partial class QnVm
     /// </summary>
     public sealed class HandleTable
     {
-        long autoIncrementId = 1024;
+        internal const long FirstObjectId = 1024;
+
+        long autoIncrementId = FirstObjectId;
         readonly Dictionary<long, object> table = new(2048);
         readonly Dictionary<object, long> revertTable = new(2048, new CompareObject());
 
@@ -59,10 +61,18 @@ public sealed partial class QnVm
             }
         }
 
-        /// <summary>Forgets the object held under <paramref name="key"/>; an id not held changes nothing.</summary>
+        /// <summary>
+        /// Forgets the object held under <paramref name="key"/>; an id not held changes nothing. Type ids stay:
+        /// a type object pushed as a value carries its type id as its handle, and the library frees that too.
+        /// The reverse entry goes only when it still names this id (an object kept twice answers its newer id).
+        /// </summary>
         public void FreeObject(long key)
         {
-            if (table.Remove(key, out object? obj))
+            if (key < FirstObjectId || !table.Remove(key, out object? obj))
+            {
+                return;
+            }
+            if (revertTable.TryGetValue(obj, out long id) && id == key)
             {
                 revertTable.Remove(obj);
             }

@@ -46,9 +46,19 @@ public sealed partial class QnVm
         }
     }
 
-    public static void PushQnFunction(QnFunction function) => qn_push_function(function.Ptr);
+    /// <summary>Pushes the script function a wrapper holds; a wrapper a stop, reset or release unregistered is refused.</summary>
+    public static void PushQnFunction(QnFunction function)
+    {
+        EnsureRegistered(function);
+        qn_push_function(function.Ptr);
+    }
 
-    public static void PushQnObject(QnObject obj) => qn_push_object(obj.Ptr);
+    /// <summary>Pushes the script object a wrapper holds; a wrapper a stop, reset or release unregistered is refused.</summary>
+    public static void PushQnObject(QnObject obj)
+    {
+        EnsureRegistered(obj);
+        qn_push_object(obj.Ptr);
+    }
 
     /// <summary>
     /// Pushes a host object under its handle with the class id of the nearest bound class of its run-time type;
@@ -119,23 +129,18 @@ public sealed partial class QnVm
             }
             return;
         }
+        if (val is bool b)
+        {
+            PushBool(b);
+            return;
+        }
+        if (TryScriptInteger(val, out long integer))
+        {
+            PushInt(integer);
+            return;
+        }
         switch (val)
         {
-            case bool b:
-                PushBool(b);
-                return;
-            case char c:
-                PushInt((int)c);
-                return;
-            case int i:
-                PushInt(i);
-                return;
-            case long l:
-                PushInt(l);
-                return;
-            case nint n:
-                PushInt((long)n);
-                return;
             case string s:
                 PushString(s);
                 return;
@@ -145,15 +150,26 @@ public sealed partial class QnVm
             case double d:
                 PushFloat(d);
                 return;
-            case Array:
-                throw new NotSupportedException("Pushing a host array is not available in this build");
+            case Array array:
+                PushArray(array);
+                return;
+            case QnFunction function:
+                PushQnFunction(function);
+                return;
+            case QnObject obj:
+                PushQnObject(obj);
+                return;
         }
         if (PushStructValue(val))
         {
             return;
         }
         Type runtimeType = val.GetType();
-        if (runtimeType.IsValueType)
+        if (IsValueTupleType(runtimeType))
+        {
+            PushArray(TupleItems(val));
+        }
+        else if (runtimeType.IsValueType)
         {
             PushStruct(val, limit);
         }
@@ -162,6 +178,45 @@ public sealed partial class QnVm
             PushObject(val, limit);
         }
     }
+
+    /// <summary>
+    /// The integer a host value of any integer width stands for. Every width crosses as a script integer, so
+    /// that a number that leaves the scripts and comes back stays a number; an unsigned value above the signed
+    /// 64-bit range has no script integer and is refused.
+    /// </summary>
+    static bool TryScriptInteger(object val, out long integer)
+    {
+        switch (val)
+        {
+            case char c: integer = c; return true;
+            case int i: integer = i; return true;
+            case long l: integer = l; return true;
+            case nint n: integer = n; return true;
+            case byte u8: integer = u8; return true;
+            case sbyte i8: integer = i8; return true;
+            case short i16: integer = i16; return true;
+            case ushort u16: integer = u16; return true;
+            case uint u32: integer = u32; return true;
+            case ulong u64: integer = CheckedSigned(u64); return true;
+            case nuint un: integer = CheckedSigned(un); return true;
+            default: integer = 0; return false;
+        }
+    }
+
+    static long CheckedSigned(ulong value) => value <= long.MaxValue ? (long)value
+        : throw new ToQnRuntimeException(
+            "The unsigned value " + value.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            + " is larger than the largest script integer " + long.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    static bool IsValueTupleType(Type type)
+    {
+        string? name = type.FullName;
+        int tick = name?.IndexOf('`', StringComparison.Ordinal) ?? -1;
+        return tick > 0 && name![..tick] == "System.ValueTuple";
+    }
+
+    static object?[] TupleItems(object tuple) =>
+        tuple.GetType().GetFields().Select(field => field.GetValue(tuple)).ToArray();
 
     /// <summary>Pushes one of the value structs the scripts know by value; false for any other value.</summary>
     static bool PushStructValue(object val)

@@ -22,10 +22,14 @@ public sealed partial class QnVm
         }
     }
 
-    /// <summary>Adds the constructor of class <paramref name="id"/>; the library's answer is not looked at.</summary>
+    /// <summary>Adds the constructor of class <paramref name="id"/>; a refusal of the library is fatal, like any other member's.</summary>
     public static void RegisterConstructFunction(int id, int slotIndex, nint funcs, KilnImplStaticFunc func)
     {
-        qn_make_kiln_class_constructor_function(id, slotIndex, funcs);
+        int code = qn_make_kiln_class_constructor_function(id, slotIndex, funcs);
+        if (code != 0)
+        {
+            throw MemberFailure(code, id, "__new");
+        }
         ms_instance.m_stati_impl_funcs[CheckedSlot(slotIndex)] = func;
     }
 
@@ -87,10 +91,13 @@ public sealed partial class QnVm
         }
         if (code != 0)
         {
-            throw new QnFatalException(QnRuntimeException.NameOf((ToQnErrorCode)code) + "\nclass id: "
-                + id.ToString(CultureInfo.InvariantCulture) + "\n function: " + funcName);
+            throw MemberFailure(code, id, funcName);
         }
     }
+
+    static QnFatalException MemberFailure(int code, int id, string funcName) =>
+        new(QnRuntimeException.NameOf((ToQnErrorCode)code) + "\nclass id: "
+            + id.ToString(CultureInfo.InvariantCulture) + "\n function: " + funcName);
 
     static int CheckedSlot(int slotIndex) =>
         (uint)slotIndex < MAX_METHOD_NUM ? slotIndex

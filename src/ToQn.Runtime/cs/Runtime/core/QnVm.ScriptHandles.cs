@@ -119,11 +119,12 @@ public sealed partial class QnVm
         }
     }
 
-    static void EnsureRegistered(QnFunction func)
+    /// <summary>Refuses a wrapper that is not the registered one of its handle (made before a stop, reset or release).</summary>
+    internal static void EnsureRegistered(QnRef wrapper)
     {
-        if (!ReferenceEquals(GetQnRef<QnFunction>(func.Ptr), func))
+        if (!ReferenceEquals(GetQnRef<QnRef>(wrapper.Ptr), wrapper))
         {
-            throw new QnRefNotFoundException(func);
+            throw new QnRefNotFoundException(wrapper);
         }
     }
 

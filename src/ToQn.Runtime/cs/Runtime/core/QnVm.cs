@@ -82,5 +82,6 @@ public sealed partial class QnVm : ToQnApi
         m_transfer_qnfunc = null;
         m_toqn_register = null;
         m_default_start_arg = null;
+        ReflectAssemblies = DefaultReflectAssemblies;
     }
 }

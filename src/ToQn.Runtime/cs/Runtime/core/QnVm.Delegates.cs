@@ -1,0 +1,52 @@
+using toqn.api;
+
+namespace toqn.runtime;
+
+public sealed partial class QnVm
+{
+    /// <summary>
+    /// The host callback of type <typeparamref name="D"/> for the script function in argument
+    /// <paramref name="index"/>: made once by the delegate factory and handed out again while it lives.
+    /// <paramref name="type_id"/> is the delegate type id of D's host-callback class, −1 when it has none.
+    /// </summary>
+    public static D? GetArgDelegate<D>(short index, int type_id)
+        where D : Delegate
+    {
+        if (type_id == -1)
+        {
+            throw new ToQnRuntimeException(nameof(ToQnErrorCode.TYPE_NOT_EXPORTED) + " : " + HostSignWithNamespace(typeof(D)));
+        }
+        QnVm vm = ms_instance;
+        lock (vm)
+        {
+            nint cell = qn_argument(index);
+            nint handle = qn_get_function(cell);
+            if (vm.m_delegate_dict.TryGetValue(handle, out WeakReference<Delegate>? cached)
+                && cached.TryGetTarget(out Delegate? alive))
+            {
+                return (D)alive;
+            }
+            QnFunction? function = GetFunction(cell);
+            if (function == null)
+            {
+                return null;
+            }
+            var made = (D?)m_transfer_qnfunc?.Invoke(function, type_id);
+            vm.m_delegate_dict[handle] = new WeakReference<Delegate>(made!);
+            return made;
+        }
+    }
+
+    /// <summary>A type's name as host code writes it, with its namespace: nested types joined by ".", generic arguments in angle brackets.</summary>
+    static string HostSignWithNamespace(Type type)
+    {
+        if (!type.IsGenericType)
+        {
+            return (type.FullName ?? type.Name).Replace('+', '.').Replace("&", string.Empty, StringComparison.Ordinal);
+        }
+        string name = type.GetGenericTypeDefinition().FullName ?? type.Name;
+        int tick = name.IndexOf('`', StringComparison.Ordinal);
+        string root = (tick < 0 ? name : name[..tick]).Replace('+', '.');
+        return root + "<" + string.Join(", ", type.GetGenericArguments().Select(HostSignWithNamespace)) + ">";
+    }
+}
