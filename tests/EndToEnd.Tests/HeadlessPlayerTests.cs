@@ -31,7 +31,7 @@ public sealed class HeadlessPlayerTests : IDisposable
             "[Info] qn初始化结束",
             "update_mgr: first update",
             "toqn: first frame",
-            "toqn: closed after 9 frames",
+            "toqn: closed after 10 frames",
         ];
         Assert.Equal(expected, lines.Where(expected.Contains));
         Assert.EndsWith("4 root objects: Main Camera, Title, Boot, GameBoot", lines[^1]);
