@@ -56,6 +56,7 @@ internal sealed class TextDrawer : IDisposable
     public void Draw(TextRun run, int targetHeight)
     {
         int size = AtlasSize(run.Size);
+        float measured = run.MeasuredSize > 0 ? run.MeasuredSize : run.Size;
         float x = run.X;
         float top = targetHeight - run.Y;
         var tint = new RlColor(run.R, run.G, run.B, run.A);
@@ -67,7 +68,7 @@ internal sealed class TextDrawer : IDisposable
             {
                 Raylib.DrawTextCodepoint(atlas.Font, rune.Value, new RlVector2(x, top), run.Size, tint);
             }
-            x += Advance(rune.Value, run.Size);
+            x += Advance(rune.Value, measured) * run.Size / measured;
         }
     }
 
