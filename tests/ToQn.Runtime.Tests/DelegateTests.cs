@@ -96,7 +96,7 @@ public sealed class DelegateTests : QnVmTestBase
     [Theory]
     [InlineData(typeof(Action), "TYPE_NOT_EXPORTED : System.Action")]
     [InlineData(typeof(Loaded), "TYPE_NOT_EXPORTED : ToQn.Runtime.Tests.DelegateTests.Loaded")]
-    [InlineData(typeof(Action<int, string>), "TYPE_NOT_EXPORTED : System.Action<System.Int32, System.String>")]
+    [InlineData(typeof(Action<int, string>), "TYPE_NOT_EXPORTED : System.Action<System.Int32,System.String>")]
     public void A_callback_type_without_a_host_callback_class_is_refused_before_the_argument_is_read(Type type, string message)
     {
         var method = typeof(QnVm).GetMethod(nameof(QnVm.GetArgDelegate))!.MakeGenericMethod(type);

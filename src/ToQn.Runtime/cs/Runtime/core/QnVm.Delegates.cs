@@ -14,7 +14,7 @@ public sealed partial class QnVm
     {
         if (type_id == -1)
         {
-            throw new ToQnRuntimeException(nameof(ToQnErrorCode.TYPE_NOT_EXPORTED) + " : " + HostSignWithNamespace(typeof(D)));
+            throw new ToQnRuntimeException(nameof(ToQnErrorCode.TYPE_NOT_EXPORTED) + " : " + UtilType.GetHostSign(typeof(D), true));
         }
         QnVm vm = ms_instance;
         lock (vm)
@@ -35,18 +35,5 @@ public sealed partial class QnVm
             vm.m_delegate_dict[handle] = new WeakReference<Delegate>(made!);
             return made;
         }
-    }
-
-    /// <summary>A type's name as host code writes it, with its namespace: nested types joined by ".", generic arguments in angle brackets.</summary>
-    static string HostSignWithNamespace(Type type)
-    {
-        if (!type.IsGenericType)
-        {
-            return (type.FullName ?? type.Name).Replace('+', '.').Replace("&", string.Empty, StringComparison.Ordinal);
-        }
-        string name = type.GetGenericTypeDefinition().FullName ?? type.Name;
-        int tick = name.IndexOf('`', StringComparison.Ordinal);
-        string root = (tick < 0 ? name : name[..tick]).Replace('+', '.');
-        return root + "<" + string.Join(", ", type.GetGenericArguments().Select(HostSignWithNamespace)) + ">";
     }
 }

@@ -165,7 +165,7 @@ public sealed partial class QnVm
             return;
         }
         Type runtimeType = val.GetType();
-        if (IsValueTupleType(runtimeType))
+        if (UtilType.IsValueTuple(runtimeType))
         {
             PushArray(TupleItems(val));
         }
@@ -207,13 +207,6 @@ public sealed partial class QnVm
         : throw new ToQnRuntimeException(
             "The unsigned value " + value.ToString(System.Globalization.CultureInfo.InvariantCulture)
             + " is larger than the largest script integer " + long.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture));
-
-    static bool IsValueTupleType(Type type)
-    {
-        string? name = type.FullName;
-        int tick = name?.IndexOf('`', StringComparison.Ordinal) ?? -1;
-        return tick > 0 && name![..tick] == "System.ValueTuple";
-    }
 
     static object?[] TupleItems(object tuple) =>
         tuple.GetType().GetFields().Select(field => field.GetValue(tuple)).ToArray();

@@ -144,7 +144,7 @@ public sealed class OverloadMethod
     }
 
     static Delegate ToDelegate(object? argument, Type delegateType) => argument is QnFunction function
-        ? ScriptCallback.Create(function, delegateType)
+        ? function.ConvertToDelegate(delegateType)
         : throw new ToQnRuntimeException(
             "A " + UtilType.GetHostSign(delegateType, true) + " parameter takes a script function, not " + Describe(argument));
 
