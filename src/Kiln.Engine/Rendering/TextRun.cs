@@ -14,4 +14,7 @@ public sealed record TextRun(string Text, float X, float Y, float Size, byte R, 
     /// to <see cref="Size"/>, so a scaled run keeps the widths it was laid out with. Zero: laid out at Size.
     /// </summary>
     public float MeasuredSize { get; init; }
+
+    /// <summary>Drawn heavier, each glyph a little wider (the layout counts the extra width too).</summary>
+    public bool Bold { get; init; }
 }

@@ -19,15 +19,16 @@ public sealed class UITextWindowTests
 
     /// <summary>Scaled canvases draw runs at a size other than the one they were laid out at.</summary>
     [DisplayTheory]
-    [InlineData(1f)]
-    [InlineData(0.75f)]
-    public void Aligned_lines_of_Latin_and_Chinese_end_where_their_rect_says(float scale)
+    [InlineData(1f, FontStyle.Normal)]
+    [InlineData(0.75f, FontStyle.Normal)]
+    [InlineData(0.75f, FontStyle.Bold)]
+    public void Aligned_lines_of_Latin_and_Chinese_end_where_their_rect_says(float scale, FontStyle style)
     {
         var shot = Draw(canvas =>
         {
             canvas.gameObject.AddComponent<CanvasScaler>().scaleFactor = scale;
-            Label(canvas, "Hello 窑炉 engine 引擎", TextAnchor.MiddleRight, bottom: 90);
-            Label(canvas, "中文 centred text 居中", TextAnchor.MiddleCenter, bottom: 10);
+            Label(canvas, "Hello 窑炉 engine 引擎", TextAnchor.MiddleRight, bottom: 90).fontStyle = style;
+            Label(canvas, "中文 centred text 居中", TextAnchor.MiddleCenter, bottom: 10).fontStyle = style;
         });
 
         float right = Right * scale;
@@ -84,7 +85,7 @@ public sealed class UITextWindowTests
     }
 
     /// <summary>A white 24 px label in a 400x60 rect at (<see cref="Left"/>, bottom) of its parent.</summary>
-    private static void Label(Transform parent, string text, TextAnchor alignment, int bottom)
+    private static KilnEngine.UI.Text Label(Transform parent, string text, TextAnchor alignment, int bottom)
     {
         var go = new GameObject(text, typeof(RectTransform));
         var rect = (RectTransform)go.transform;
@@ -97,6 +98,7 @@ public sealed class UITextWindowTests
         label.fontSize = 24;
         label.color = Color.white;
         label.alignment = alignment;
+        return label;
     }
 
     /// <summary>The first and one past the last column with white ink between two heights (y up); (-1, -1) for none.</summary>

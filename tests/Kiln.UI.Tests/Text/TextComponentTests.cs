@@ -68,6 +68,24 @@ public sealed class TextComponentTests : UITest
         Assert.Equal((340f - 2 * 14, 28f, 14f), (runs[1].Y, runs[1].Size, runs[1].MeasuredSize));
     }
 
+    [Theory]
+    [InlineData(FontStyle.Normal, "<b>heavy</b> plain", new[] { true, false })]
+    [InlineData(FontStyle.Bold, "heavy", new[] { true })]
+    [InlineData(FontStyle.BoldAndItalic, "heavy", new[] { true })]
+    [InlineData(FontStyle.Italic, "heavy", new[] { false })]
+    public void Bold_runs_are_marked_for_the_drawer(FontStyle style, string content, bool[] bold)
+    {
+        var canvas = NewCanvas();
+        var text = Add<KilnEngine.UI.Text>(NewRect("label", canvas.transform, 300, 40));
+        text.fontStyle = style;
+        text.text = content;
+        var frame = new FrameList();
+
+        UIRenderer.Emit(frame);
+
+        Assert.Equal(bold, frame.Items.ToArray().Select(i => i.Text!.Bold));
+    }
+
     [Fact]
     public void A_text_reports_its_preferred_size_to_layout()
     {

@@ -202,6 +202,7 @@ public static class UIRenderer
                 {
                     Clip = entry.Clip,
                     MeasuredSize = runHeight,
+                    Bold = (run.Style & FontStyle.Bold) != 0,
                 });
             }
         }
