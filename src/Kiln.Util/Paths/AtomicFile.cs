@@ -7,33 +7,25 @@ namespace Kiln.Util.Paths;
 public static class AtomicFile
 {
     /// <summary>Writes the bytes as the whole file, replacing it.</summary>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
-    {
-        string temp = TempPathFor(path);
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
-            {
-                stream.Write(bytes);
-            }
-            File.Move(temp, path, true);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
-    }
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) =>
+        Replace(path, bytes, static (stream, content) => stream.Write(content));
 
     /// <summary>Lets <paramref name="write"/> fill the file's new content, then puts it in place.</summary>
-    public static void Write(string path, Action<Stream> write)
+    public static void Write(string path, Action<Stream> write) =>
+        Replace(path, write, static (stream, fill) => fill(stream));
+
+    private delegate void Filler<TContent>(Stream stream, TContent content)
+        where TContent : allows ref struct;
+
+    private static void Replace<TContent>(string path, TContent content, Filler<TContent> fill)
+        where TContent : allows ref struct
     {
         string temp = TempPathFor(path);
         try
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.ReadWrite))
             {
-                write(stream);
+                fill(stream, content);
             }
             File.Move(temp, path, true);
         }

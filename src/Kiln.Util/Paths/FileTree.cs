@@ -73,7 +73,7 @@ public static class FileTree
     {
         foreach (string file in GetFiles(sourceDir, pattern, option))
         {
-            CopyFile(file, PathText.Combine(destDir, PathText.GetRelativePath(sourceDir, file)), true, skipSelfCopy);
+            CopyFile(file, SameSpotBelow(destDir, sourceDir, file), true, skipSelfCopy);
         }
     }
 
@@ -108,9 +108,13 @@ public static class FileTree
         }
         foreach (string file in GetFiles(sourceDir, pattern, option))
         {
-            MoveFile(file, PathText.Combine(destDir, PathText.GetRelativePath(sourceDir, file)), true);
+            MoveFile(file, SameSpotBelow(destDir, sourceDir, file), true);
         }
     }
+
+    /// <summary>The path below <paramref name="destDir"/> that <paramref name="file"/> has below <paramref name="sourceDir"/>.</summary>
+    private static string SameSpotBelow(string destDir, string sourceDir, string file) =>
+        PathText.Combine(destDir, PathText.GetRelativePath(sourceDir, file));
 
     private static void EnsureParentFolder(string file)
     {

@@ -1,3 +1,5 @@
+using KilnEngine;
+
 namespace Kiln.Util.Web;
 
 /// <summary>Tests whether a URL answers a HEAD request, through a plain HTTP client of its own.</summary>
@@ -10,6 +12,9 @@ public static class UrlProbe
     {
         Timeout = Timeout.InfiniteTimeSpan,
     };
+
+    /// <summary><see cref="Exists(string, float, Action{string})"/> with the missing URL's text logged as a warning.</summary>
+    public static bool Exists(string url, float timeoutSeconds) => Exists(url, timeoutSeconds, message => Log.Warning(message));
 
     /// <summary>
     /// Sends a HEAD request and waits for its answer, at most <paramref name="timeoutSeconds"/>

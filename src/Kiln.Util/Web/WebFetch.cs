@@ -39,4 +39,8 @@ public static class WebFetch
         }
         return request.Result;
     }
+
+    /// <summary>The body text of a synchronous GET (<see cref="GetTextSync"/>), or the empty text when it fails.</summary>
+    public static string GetTextOrEmpty(string url, int timeout) =>
+        GetTextSync(url, out string text, timeout) == HttpResult.Success ? text : "";
 }

@@ -5,6 +5,7 @@ namespace Kiln.Desktop.Tests.Window;
 /// (game/samples/sprites), saves a screenshot and checks its pixels. The scene is 960x540 with an orthographic camera of 100 px per world
 /// unit centred on the origin; the places below follow from the scene's world positions.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class SampleSceneScreenshotTests
 {
     private static readonly (byte R, byte G, byte B) Background = (24, 24, 40);

@@ -1,6 +1,6 @@
 namespace Kiln.Desktop.Tests.Window;
 
-/// <summary>Tests that open the process's one window (and use the engine's world) take turns.</summary>
+/// <summary>Tests that open a window, in this process or in a player process, take turns on the one display.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WindowCollection
 {

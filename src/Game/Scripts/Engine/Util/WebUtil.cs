@@ -1,6 +1,5 @@
 using System.Collections;
 using Kiln.Util.Web;
-using KilnEngine;
 using KilnEngine.Net;
 
 namespace Client.Util;
@@ -22,8 +21,8 @@ public static class WebUtil
 
     /// <summary>The URL's text, or the empty text when the fetch fails.</summary>
     public static string HTTPGetText(string url, int timeout) =>
-        WebRequestGetTextSync(url, out string text, timeout) == (int)HttpResult.Success ? text : "";
+        WebFetch.GetTextOrEmpty(url, timeout);
 
     /// <summary>True when the URL answers a HEAD request below 400 within the time-out; otherwise logs a warning and gives false.</summary>
-    public static bool HTTPUrlExists(string url, float timeout) => UrlProbe.Exists(url, timeout, message => Log.Warning(message));
+    public static bool HTTPUrlExists(string url, float timeout) => UrlProbe.Exists(url, timeout);
 }
