@@ -7,7 +7,7 @@ log=$(mktemp)
 dotnet build Kiln.slnx -c Release -nologo -v q || exit 1
 # Tests that open a window run under a virtual display when there is none.
 runner=()
-if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then runner=(xvfb-run -a -n $((100 + RANDOM % 800)) -s "-screen 0 1280x800x24"); fi
+if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then runner=(xvfb-run -a -n $((100 + RANDOM % 800)) -s "-screen 0 1280x800x24 -noreset"); fi
 "${runner[@]}" dotnet test Kiln.slnx -c Release --no-build -nologo 2>&1 | tee "$log"
 rc=${PIPESTATUS[0]}
 # One summary line per test assembly ("Passed!  - Failed: 0, Passed: 12, Skipped: 0, ...").

@@ -33,10 +33,7 @@ public sealed class DesktopWindow : IDisposable
         {
             throw new InvalidOperationException("A desktop window is already open in this process.");
         }
-        if (OperatingSystem.IsLinux())
-        {
-            CheckDisplay();
-        }
+        using X11Display? display = OperatingSystem.IsLinux() ? CheckDisplay() : null;
 
         RaylibLog.Install();
         var flags = (ConfigFlags)0;
@@ -64,23 +61,26 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Shows the frame, waits for the target frame rate and collects input events.</summary>
     public void EndFrame() => Raylib.EndDrawing();
 
-    private static void CheckDisplay()
+    /// <summary>A connection to the X display, held while the window opens; null under Wayland.</summary>
+    private static X11Display? CheckDisplay()
     {
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {
             if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             {
-                return;
+                return null;
             }
             throw new WindowUnavailableException(
                 "Cannot open a window: no display (DISPLAY is not set). Run under a desktop session or "
                 + "under Xvfb (xvfb-run -a ...), or use --headless.");
         }
-        if (X11Display.ProblemOpening(display) is { } problem)
+        var (connection, problem) = X11Display.Open(display);
+        if (connection is null)
         {
             throw new WindowUnavailableException($"Cannot open a window: {problem}. Run under a desktop session or under Xvfb, or use --headless.");
         }
+        return connection;
     }
 
     public void SetTitle(string title) => Raylib.SetWindowTitle(title);

@@ -56,6 +56,7 @@ internal sealed class TextDrawer : IDisposable
     public void Draw(TextRun run, int targetHeight)
     {
         int size = AtlasSize(run.Size);
+        float measured = run.MeasuredSize > 0 ? run.MeasuredSize : run.Size;
         float x = run.X;
         float top = targetHeight - run.Y;
         var tint = new RlColor(run.R, run.G, run.B, run.A);
@@ -63,11 +64,16 @@ internal sealed class TextDrawer : IDisposable
         {
             if (Rune.IsControl(rune)) { continue; }
             GlyphAtlas atlas = AtlasFor(rune.Value, size);
+            float advance = Advance(rune.Value, measured) * run.Size / measured;
             if (rune.Value != ' ')
             {
                 Raylib.DrawTextCodepoint(atlas.Font, rune.Value, new RlVector2(x, top), run.Size, tint);
+                if (run.Bold)
+                {
+                    Raylib.DrawTextCodepoint(atlas.Font, rune.Value, new RlVector2(x + BoldWidening(run.Size), top), run.Size, tint);
+                }
             }
-            x += Advance(rune.Value, run.Size);
+            x += advance + (run.Bold && advance > 0 ? BoldWidening(run.Size) : 0);
         }
     }
 
@@ -105,6 +111,12 @@ internal sealed class TextDrawer : IDisposable
         }
         _atlases.Clear();
     }
+
+    /// <summary>
+    /// How much wider a bold glyph is than its regular one: there are no bold faces, so bold glyphs are drawn
+    /// twice, the second copy this far to the right.
+    /// </summary>
+    public static float BoldWidening(float size) => size / 20f;
 
     /// <summary>Atlases come in steps of 8 px so nearby sizes share one.</summary>
     internal static int AtlasSize(float size) => Math.Clamp((int)MathF.Ceiling(size / 8f) * 8, 8, 160);

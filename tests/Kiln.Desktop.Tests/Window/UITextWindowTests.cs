@@ -17,24 +17,31 @@ public sealed class UITextWindowTests
     private const int Left = 40;
     private const int Right = 440;
 
-    [DisplayFact]
-    public void Aligned_lines_of_Latin_and_Chinese_end_where_their_rect_says()
+    /// <summary>Scaled canvases draw runs at a size other than the one they were laid out at.</summary>
+    [DisplayTheory]
+    [InlineData(1f, FontStyle.Normal)]
+    [InlineData(0.75f, FontStyle.Normal)]
+    [InlineData(0.75f, FontStyle.Bold)]
+    public void Aligned_lines_of_Latin_and_Chinese_end_where_their_rect_says(float scale, FontStyle style)
     {
         var shot = Draw(canvas =>
         {
-            Label(canvas, "Hello 窑炉 engine 引擎", TextAnchor.MiddleRight, bottom: 90);
-            Label(canvas, "中文 centred text 居中", TextAnchor.MiddleCenter, bottom: 10);
+            canvas.gameObject.AddComponent<CanvasScaler>().scaleFactor = scale;
+            Label(canvas, "Hello 窑炉 engine 引擎", TextAnchor.MiddleRight, bottom: 90).fontStyle = style;
+            Label(canvas, "中文 centred text 居中", TextAnchor.MiddleCenter, bottom: 10).fontStyle = style;
         });
 
-        var (rightStart, rightEnd) = InkColumns(shot, 90, 150);
-        Assert.True(rightEnd <= Right && rightEnd >= Right - 3,
-            $"The right-aligned line's ink ends at x = {rightEnd}, not at its rect's right edge {Right}.");
-        Assert.True(rightEnd - rightStart > 150, $"The right-aligned line is only {rightEnd - rightStart} px wide.");
+        float right = Right * scale;
+        var (rightStart, rightEnd) = InkColumns(shot, (int)(90 * scale), (int)(150 * scale));
+        Assert.True(rightEnd <= right + 0.5f && rightEnd >= right - 3,
+            $"The right-aligned line's ink ends at x = {rightEnd}, not at its rect's right edge {right}.");
+        Assert.True(rightEnd - rightStart > 150 * scale, $"The right-aligned line is only {rightEnd - rightStart} px wide.");
 
-        var (centredStart, centredEnd) = InkColumns(shot, 10, 70);
+        var (centredStart, centredEnd) = InkColumns(shot, (int)(10 * scale), (int)(70 * scale));
         float middle = (centredStart + centredEnd) / 2f;
-        Assert.True(Math.Abs(middle - (Left + Right) / 2f) <= 2,
-            $"The centred line's ink spans x = {centredStart}..{centredEnd}, centred on {middle}, not on {(Left + Right) / 2}.");
+        float centre = (Left + Right) / 2f * scale;
+        Assert.True(Math.Abs(middle - centre) <= 2,
+            $"The centred line's ink spans x = {centredStart}..{centredEnd}, centred on {middle}, not on {centre}.");
     }
 
     [DisplayFact]
@@ -78,7 +85,7 @@ public sealed class UITextWindowTests
     }
 
     /// <summary>A white 24 px label in a 400x60 rect at (<see cref="Left"/>, bottom) of its parent.</summary>
-    private static void Label(Transform parent, string text, TextAnchor alignment, int bottom)
+    private static KilnEngine.UI.Text Label(Transform parent, string text, TextAnchor alignment, int bottom)
     {
         var go = new GameObject(text, typeof(RectTransform));
         var rect = (RectTransform)go.transform;
@@ -91,6 +98,7 @@ public sealed class UITextWindowTests
         label.fontSize = 24;
         label.color = Color.white;
         label.alignment = alignment;
+        return label;
     }
 
     /// <summary>The first and one past the last column with white ink between two heights (y up); (-1, -1) for none.</summary>

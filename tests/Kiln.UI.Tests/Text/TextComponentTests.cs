@@ -49,6 +49,44 @@ public sealed class TextComponentTests : UITest
     }
 
     [Fact]
+    public void A_run_smaller_than_its_line_keeps_its_size_and_sits_on_the_line_bottom_and_scales_from_it()
+    {
+        var canvas = NewCanvas();
+        canvas.AddComponent<CanvasScaler>().scaleFactor = 2;
+        var rect = NewRect("label", canvas.transform, 200, 40);
+        var text = Add<KilnEngine.UI.Text>(rect);
+        text.fontSize = 14;
+        text.text = "<size=28>Big</size> small";
+        var frame = new FrameList();
+
+        UIRenderer.Emit(frame);
+
+        // The canvas is 400x300 scaled by 2: the rect's top is at 300 + 2 * 20 on the screen, its line 28 units tall.
+        var runs = frame.Items.ToArray().Select(i => i.Text!).ToArray();
+        Assert.Equal(["Big", " small"], runs.Select(r => r.Text));
+        Assert.Equal((340f, 56f, 28f), (runs[0].Y, runs[0].Size, runs[0].MeasuredSize));
+        Assert.Equal((340f - 2 * 14, 28f, 14f), (runs[1].Y, runs[1].Size, runs[1].MeasuredSize));
+    }
+
+    [Theory]
+    [InlineData(FontStyle.Normal, "<b>heavy</b> plain", new[] { true, false })]
+    [InlineData(FontStyle.Bold, "heavy", new[] { true })]
+    [InlineData(FontStyle.BoldAndItalic, "heavy", new[] { true })]
+    [InlineData(FontStyle.Italic, "heavy", new[] { false })]
+    public void Bold_runs_are_marked_for_the_drawer(FontStyle style, string content, bool[] bold)
+    {
+        var canvas = NewCanvas();
+        var text = Add<KilnEngine.UI.Text>(NewRect("label", canvas.transform, 300, 40));
+        text.fontStyle = style;
+        text.text = content;
+        var frame = new FrameList();
+
+        UIRenderer.Emit(frame);
+
+        Assert.Equal(bold, frame.Items.ToArray().Select(i => i.Text!.Bold));
+    }
+
+    [Fact]
     public void A_text_reports_its_preferred_size_to_layout()
     {
         var canvas = NewCanvas();

@@ -186,7 +186,9 @@ public static class UIRenderer
                 var v = mesh.Vertices[mesh.Indices[c * perCopy + g * 6]];
                 var glyph = layout.Glyphs[g];
                 var offset = new Vector2(v.position.x - glyph.Box.xMin, v.position.y - glyph.Box.yMin);
-                var topLeft = text.transform.TransformPoint(new Vector3(run.TopLeft.x + offset.x, run.TopLeft.y + offset.y, 0));
+                // A run smaller than its line (rich-text sizes) keeps its own size and sits on the line's bottom.
+                float runHeight = MathF.Min(run.Height, text.font.Metrics.GetLineHeight(run.FontSize));
+                var topLeft = text.transform.TransformPoint(new Vector3(run.TopLeft.x + offset.x, run.TopLeft.y + offset.y - (run.Height - runHeight), 0));
                 if (entry.Clip is { } clip)
                 {
                     // A run partly inside the mask is drawn cut at its edges; one wholly outside is left out.
@@ -196,7 +198,12 @@ public static class UIRenderer
                     if (!box.Overlaps(clip)) continue;
                 }
                 Color32 col = (Color)v.color * tint;
-                frame.AddText(new TextRun(run.Text, topLeft.x, topLeft.y, run.Height * scale, col.r, col.g, col.b, col.a) { Clip = entry.Clip });
+                frame.AddText(new TextRun(run.Text, topLeft.x, topLeft.y, runHeight * scale, col.r, col.g, col.b, col.a)
+                {
+                    Clip = entry.Clip,
+                    MeasuredSize = runHeight,
+                    Bold = (run.Style & FontStyle.Bold) != 0,
+                });
             }
         }
     }
