@@ -44,9 +44,9 @@ internal sealed class FrameListLoop : IDisposable
     private void AddSprite(BenchSprite sprite)
     {
         float half = sprite.Size / 2;
-        float radians = sprite.Rotation * MathF.PI / 180;
-        float cos = MathF.Cos(radians);
-        float sin = MathF.Sin(radians);
+        float radians = sprite.Rotation * float.Pi / 180;
+        float cos = float.Cos(radians);
+        float sin = float.Sin(radians);
         FrameVertex Corner(float dx, float dy, float u, float v) => new(
             sprite.X + dx * cos - dy * sin, sprite.Y + dx * sin + dy * cos, u, v, sprite.R, sprite.G, sprite.B, 255);
         _frame.AddQuad(_scene.Textures[sprite.Texture], null,

@@ -33,8 +33,8 @@ internal sealed class RawWorldLoop : IDisposable
             float bottom = cy - height / 2f / cell;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(20, 20, 30, 255));
-            int x0 = Math.Max(0, (int)MathF.Floor(left)), x1 = Math.Min(_scene.MapSize - 1, (int)MathF.Floor(left + width / cell));
-            int y0 = Math.Max(0, (int)MathF.Floor(bottom)), y1 = Math.Min(_scene.MapSize - 1, (int)MathF.Floor(bottom + height / cell));
+            int x0 = Math.Max(0, (int)float.Floor(left)), x1 = Math.Min(_scene.MapSize - 1, (int)float.Floor(left + width / cell));
+            int y0 = Math.Max(0, (int)float.Floor(bottom)), y1 = Math.Min(_scene.MapSize - 1, (int)float.Floor(bottom + height / cell));
             for (int y = y1; y >= y0; y--)
             {
                 for (int x = x0; x <= x1; x++)

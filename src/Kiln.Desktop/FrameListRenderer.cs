@@ -140,10 +140,10 @@ public sealed class FrameListRenderer : IDisposable
             _text.Draw(run, _targetHeight);
             return;
         }
-        int left = (int)MathF.Floor(clip.xMin);
-        int bottom = (int)MathF.Floor(clip.yMin);
-        int right = (int)MathF.Ceiling(clip.xMax);
-        int top = (int)MathF.Ceiling(clip.yMax);
+        int left = (int)float.Floor(clip.xMin);
+        int bottom = (int)float.Floor(clip.yMin);
+        int right = (int)float.Ceiling(clip.xMax);
+        int top = (int)float.Ceiling(clip.yMax);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(left, bottom, Math.Max(0, right - left), Math.Max(0, top - bottom));

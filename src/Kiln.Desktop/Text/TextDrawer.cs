@@ -119,7 +119,7 @@ internal sealed class TextDrawer : IDisposable
     public static float BoldWidening(float size) => size / 20f;
 
     /// <summary>Atlases come in steps of 8 px so nearby sizes share one.</summary>
-    internal static int AtlasSize(float size) => Math.Clamp((int)MathF.Ceiling(size / 8f) * 8, 8, 160);
+    internal static int AtlasSize(float size) => Math.Clamp((int)float.Ceiling(size / 8f) * 8, 8, 160);
 
     private GlyphAtlas AtlasFor(int codepoint, int size) => AtlasOf(FaceFor(codepoint), size);
 

@@ -193,7 +193,7 @@ public sealed class Animator : Behaviour
             return;
         }
 
-        _values[id] = (p.Type, p.Type == AnimatorParameterType.Int ? MathF.Truncate(value) : value);
+        _values[id] = (p.Type, p.Type == AnimatorParameterType.Int ? float.Truncate(value) : value);
     }
 
     private float Get(int id, string? name, AnimatorParameterType type)

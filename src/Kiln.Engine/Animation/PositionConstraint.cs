@@ -75,7 +75,7 @@ public sealed class PositionConstraint : Behaviour
         }
 
         var pulled = sum / total + translationOffset;
-        var goal = Vector3.LerpUnclamped(translationAtRest, pulled, Mathf.Clamp01(weight));
+        var goal = Vector3.LerpUnclamped(translationAtRest, pulled, KilnMath.Clamp01(weight));
         var current = transform.position;
         var axis = translationAxis;
         transform.position = new Vector3(

@@ -30,7 +30,7 @@ public sealed class SpriteClip
             return -1;
         }
 
-        var index = Mathf.FloorToInt(normalizedTime * frames.Length);
+        var index = KilnMath.FloorToInt(normalizedTime * frames.Length);
         return loop ? ((index % frames.Length) + frames.Length) % frames.Length : Math.Clamp(index, 0, frames.Length - 1);
     }
 }

@@ -69,7 +69,7 @@ public sealed class VirtualCamera : Behaviour
             desired = tracked + followOffset;
             if (damping > 0f && _lastPosition is { } last)
             {
-                desired = Vector3.LerpUnclamped(last, desired, 1f - MathF.Exp(-dt / damping));
+                desired = Vector3.LerpUnclamped(last, desired, 1f - float.Exp(-dt / damping));
             }
 
             _lastPosition = desired;

@@ -24,7 +24,7 @@ public struct Color : IEquatable<Color>
 
     public static Color Lerp(Color x, Color y, float t)
     {
-        t = Mathf.Clamp01(t);
+        t = KilnMath.Clamp01(t);
         return new Color(x.r + (y.r - x.r) * t, x.g + (y.g - x.g) * t, x.b + (y.b - x.b) * t, x.a + (y.a - x.a) * t);
     }
 
@@ -43,7 +43,7 @@ public struct Color : IEquatable<Color>
     /// <summary>Each channel clamped to [0, 1], times 255, rounded halves to even.</summary>
     public static implicit operator Color32(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
 
-    private static byte ToByte(float channel) => (byte)Mathf.RoundToInt(Mathf.Clamp01(channel) * 255f);
+    private static byte ToByte(float channel) => (byte)KilnMath.RoundToInt(KilnMath.Clamp01(channel) * 255f);
 
     public readonly bool Equals(Color other) => r.Equals(other.r) && g.Equals(other.g) && b.Equals(other.b) && a.Equals(other.a);
     public override readonly bool Equals(object? obj) => obj is Color other && Equals(other);

@@ -19,9 +19,9 @@ public struct Quaternion : IEquatable<Quaternion>
     public static Quaternion AngleAxis(float degrees, Vector3 axis)
     {
         axis = axis.normalized;
-        var half = degrees * Mathf.Deg2Rad * 0.5f;
-        var s = MathF.Sin(half);
-        return new Quaternion(axis.x * s, axis.y * s, axis.z * s, MathF.Cos(half));
+        var half = degrees * KilnMath.Deg2Rad * 0.5f;
+        var s = float.Sin(half);
+        return new Quaternion(axis.x * s, axis.y * s, axis.z * s, float.Cos(half));
     }
 
     public static Quaternion Euler(float x, float y, float z) =>
@@ -38,20 +38,20 @@ public struct Quaternion : IEquatable<Quaternion>
             var q = Normalize(this);
             var sinX = 2f * (q.w * q.x - q.y * q.z);
             float ex, ey, ez;
-            if (MathF.Abs(sinX) >= 0.99999f)
+            if (float.Abs(sinX) >= 0.99999f)
             {
-                ex = MathF.CopySign(MathF.PI / 2f, sinX);
-                ey = 2f * MathF.Atan2(q.y, q.w);
+                ex = float.CopySign(float.Pi / 2f, sinX);
+                ey = 2f * float.Atan2(q.y, q.w);
                 ez = 0f;
             }
             else
             {
-                ex = MathF.Asin(sinX);
-                ey = MathF.Atan2(2f * (q.w * q.y + q.x * q.z), 1f - 2f * (q.x * q.x + q.y * q.y));
-                ez = MathF.Atan2(2f * (q.w * q.z + q.x * q.y), 1f - 2f * (q.x * q.x + q.z * q.z));
+                ex = float.Asin(sinX);
+                ey = float.Atan2(2f * (q.w * q.y + q.x * q.z), 1f - 2f * (q.x * q.x + q.y * q.y));
+                ez = float.Atan2(2f * (q.w * q.z + q.x * q.y), 1f - 2f * (q.x * q.x + q.z * q.z));
             }
 
-            return new Vector3(Wrap(ex * Mathf.Rad2Deg), Wrap(ey * Mathf.Rad2Deg), Wrap(ez * Mathf.Rad2Deg));
+            return new Vector3(Wrap(ex * KilnMath.Rad2Deg), Wrap(ey * KilnMath.Rad2Deg), Wrap(ez * KilnMath.Rad2Deg));
         }
     }
 
@@ -59,7 +59,7 @@ public struct Quaternion : IEquatable<Quaternion>
 
     public static Quaternion Normalize(Quaternion q)
     {
-        var m = MathF.Sqrt(Dot(q, q));
+        var m = float.Sqrt(Dot(q, q));
         return m < 1e-8f ? identity : new Quaternion(q.x / m, q.y / m, q.z / m, q.w / m);
     }
 
@@ -74,11 +74,11 @@ public struct Quaternion : IEquatable<Quaternion>
     /// <summary>Angle between two rotations in degrees.</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
-        var d = MathF.Min(MathF.Abs(Dot(Normalize(a), Normalize(b))), 1f);
-        return d > 0.999999f ? 0f : 2f * MathF.Acos(d) * Mathf.Rad2Deg;
+        var d = float.Min(float.Abs(Dot(Normalize(a), Normalize(b))), 1f);
+        return d > 0.999999f ? 0f : 2f * float.Acos(d) * KilnMath.Rad2Deg;
     }
 
-    public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => SlerpUnclamped(a, b, Mathf.Clamp01(t));
+    public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => SlerpUnclamped(a, b, KilnMath.Clamp01(t));
 
     public static Quaternion SlerpUnclamped(Quaternion a, Quaternion b, float t)
     {
@@ -94,10 +94,10 @@ public struct Quaternion : IEquatable<Quaternion>
             return Normalize(new Quaternion(a.x + (b.x - a.x) * t, a.y + (b.y - a.y) * t, a.z + (b.z - a.z) * t, a.w + (b.w - a.w) * t));
         }
 
-        var theta = MathF.Acos(d);
-        var sin = MathF.Sin(theta);
-        var wa = MathF.Sin((1f - t) * theta) / sin;
-        var wb = MathF.Sin(t * theta) / sin;
+        var theta = float.Acos(d);
+        var sin = float.Sin(theta);
+        var wa = float.Sin((1f - t) * theta) / sin;
+        var wb = float.Sin(t * theta) / sin;
         return new Quaternion(a.x * wa + b.x * wb, a.y * wa + b.y * wb, a.z * wa + b.z * wb, a.w * wa + b.w * wb);
     }
 
@@ -113,7 +113,7 @@ public struct Quaternion : IEquatable<Quaternion>
         var r = Vector3.Cross(upwards, f).normalized;
         if (r.sqrMagnitude < 1e-10f)
         {
-            r = Vector3.Cross(MathF.Abs(f.y) < 0.9f ? Vector3.up : Vector3.right, f).normalized;
+            r = Vector3.Cross(float.Abs(f.y) < 0.9f ? Vector3.up : Vector3.right, f).normalized;
         }
 
         var u = Vector3.Cross(f, r);
@@ -156,23 +156,23 @@ public struct Quaternion : IEquatable<Quaternion>
         var trace = m00 + m11 + m22;
         if (trace > 0f)
         {
-            var s = MathF.Sqrt(trace + 1f) * 2f;
+            var s = float.Sqrt(trace + 1f) * 2f;
             return Normalize(new Quaternion((m21 - m12) / s, (m02 - m20) / s, (m10 - m01) / s, 0.25f * s));
         }
 
         if (m00 > m11 && m00 > m22)
         {
-            var s = MathF.Sqrt(1f + m00 - m11 - m22) * 2f;
+            var s = float.Sqrt(1f + m00 - m11 - m22) * 2f;
             return Normalize(new Quaternion(0.25f * s, (m01 + m10) / s, (m02 + m20) / s, (m21 - m12) / s));
         }
 
         if (m11 > m22)
         {
-            var s = MathF.Sqrt(1f + m11 - m00 - m22) * 2f;
+            var s = float.Sqrt(1f + m11 - m00 - m22) * 2f;
             return Normalize(new Quaternion((m01 + m10) / s, 0.25f * s, (m12 + m21) / s, (m02 - m20) / s));
         }
 
-        var s2 = MathF.Sqrt(1f + m22 - m00 - m11) * 2f;
+        var s2 = float.Sqrt(1f + m22 - m00 - m11) * 2f;
         return Normalize(new Quaternion((m02 + m20) / s2, (m12 + m21) / s2, 0.25f * s2, (m10 - m01) / s2));
     }
 
@@ -202,7 +202,7 @@ public struct Quaternion : IEquatable<Quaternion>
     }
 
     /// <summary>True when both describe the same rotation (within float noise).</summary>
-    public static bool operator ==(Quaternion a, Quaternion b) => MathF.Abs(Dot(a, b)) > 0.999999f;
+    public static bool operator ==(Quaternion a, Quaternion b) => float.Abs(Dot(a, b)) > 0.999999f;
     public static bool operator !=(Quaternion a, Quaternion b) => !(a == b);
 
     public readonly bool Equals(Quaternion other) => x.Equals(other.x) && y.Equals(other.y) && z.Equals(other.z) && w.Equals(other.w);

@@ -36,10 +36,10 @@ public struct Rect : IEquatable<Rect>
     public readonly Vector2 center => new(x + width / 2f, y + height / 2f);
     public readonly Vector2 min => new(xMin, yMin);
     public readonly Vector2 max => new(xMax, yMax);
-    public readonly float xMin => MathF.Min(x, x + width);
-    public readonly float yMin => MathF.Min(y, y + height);
-    public readonly float xMax => MathF.Max(x, x + width);
-    public readonly float yMax => MathF.Max(y, y + height);
+    public readonly float xMin => float.Min(x, x + width);
+    public readonly float yMin => float.Min(y, y + height);
+    public readonly float xMax => float.Max(x, x + width);
+    public readonly float yMax => float.Max(y, y + height);
 
     /// <summary>True when the point lies inside; the minimum edges are inside, the maximum edges outside.</summary>
     public readonly bool Contains(Vector2 point) =>

@@ -21,8 +21,8 @@ public struct Vector2 : IEquatable<Vector2>
     /// <summary>Unsigned angle between two vectors in degrees.</summary>
     public static float Angle(Vector2 from, Vector2 to)
     {
-        var d = MathF.Sqrt(from.sqrMagnitude * to.sqrMagnitude);
-        return d < 1e-15f ? 0f : MathF.Acos(Mathf.Clamp(Dot(from, to) / d, -1f, 1f)) * Mathf.Rad2Deg;
+        var d = float.Sqrt(from.sqrMagnitude * to.sqrMagnitude);
+        return d < 1e-15f ? 0f : float.Acos(KilnMath.Clamp(Dot(from, to) / d, -1f, 1f)) * KilnMath.Rad2Deg;
     }
 
     public static float SignedAngle(Vector2 from, Vector2 to) =>
@@ -54,7 +54,7 @@ public struct Vector2 : IEquatable<Vector2>
     }
 
     public readonly float sqrMagnitude => Dot(this, this);
-    public readonly float magnitude => MathF.Sqrt(sqrMagnitude);
+    public readonly float magnitude => float.Sqrt(sqrMagnitude);
 
     public readonly Vector2 normalized
     {
@@ -69,10 +69,10 @@ public struct Vector2 : IEquatable<Vector2>
 
     public static float Dot(Vector2 a, Vector2 b) => a.x * b.x + a.y * b.y;
     public static float Distance(Vector2 a, Vector2 b) => (a - b).magnitude;
-    public static Vector2 Min(Vector2 a, Vector2 b) => new(MathF.Min(a.x, b.x), MathF.Min(a.y, b.y));
-    public static Vector2 Max(Vector2 a, Vector2 b) => new(MathF.Max(a.x, b.x), MathF.Max(a.y, b.y));
+    public static Vector2 Min(Vector2 a, Vector2 b) => new(float.Min(a.x, b.x), float.Min(a.y, b.y));
+    public static Vector2 Max(Vector2 a, Vector2 b) => new(float.Max(a.x, b.x), float.Max(a.y, b.y));
     public static Vector2 Scale(Vector2 a, Vector2 b) => new(a.x * b.x, a.y * b.y);
-    public static Vector2 Lerp(Vector2 a, Vector2 b, float t) => LerpUnclamped(a, b, Mathf.Clamp01(t));
+    public static Vector2 Lerp(Vector2 a, Vector2 b, float t) => LerpUnclamped(a, b, KilnMath.Clamp01(t));
     public static Vector2 LerpUnclamped(Vector2 a, Vector2 b, float t) => new(a.x + (b.x - a.x) * t, a.y + (b.y - a.y) * t);
 
     public static Vector2 MoveTowards(Vector2 current, Vector2 target, float maxDistance)

@@ -14,9 +14,9 @@ public struct Vector2Int : IEquatable<Vector2Int>
     public static Vector2Int zero => new(0, 0);
     public static Vector2Int one => new(1, 1);
 
-    public static Vector2Int RoundToInt(Vector2 v) => new(Mathf.RoundToInt(v.x), Mathf.RoundToInt(v.y));
-    public static Vector2Int FloorToInt(Vector2 v) => new(Mathf.FloorToInt(v.x), Mathf.FloorToInt(v.y));
-    public static Vector2Int CeilToInt(Vector2 v) => new(Mathf.CeilToInt(v.x), Mathf.CeilToInt(v.y));
+    public static Vector2Int RoundToInt(Vector2 v) => new(KilnMath.RoundToInt(v.x), KilnMath.RoundToInt(v.y));
+    public static Vector2Int FloorToInt(Vector2 v) => new(KilnMath.FloorToInt(v.x), KilnMath.FloorToInt(v.y));
+    public static Vector2Int CeilToInt(Vector2 v) => new(KilnMath.CeilToInt(v.x), KilnMath.CeilToInt(v.y));
 
     public static Vector2Int operator +(Vector2Int a, Vector2Int b) => new(a.x + b.x, a.y + b.y);
     public static Vector2Int operator -(Vector2Int a, Vector2Int b) => new(a.x - b.x, a.y - b.y);

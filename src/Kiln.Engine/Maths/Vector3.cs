@@ -30,8 +30,8 @@ public struct Vector3 : IEquatable<Vector3>
 
     public static float Angle(Vector3 from, Vector3 to)
     {
-        var d = MathF.Sqrt(from.sqrMagnitude * to.sqrMagnitude);
-        return d < 1e-15f ? 0f : MathF.Acos(Mathf.Clamp(Dot(from, to) / d, -1f, 1f)) * Mathf.Rad2Deg;
+        var d = float.Sqrt(from.sqrMagnitude * to.sqrMagnitude);
+        return d < 1e-15f ? 0f : float.Acos(KilnMath.Clamp(Dot(from, to) / d, -1f, 1f)) * KilnMath.Rad2Deg;
     }
 
     public static Vector3 Project(Vector3 v, Vector3 onNormal)
@@ -62,7 +62,7 @@ public struct Vector3 : IEquatable<Vector3>
     }
 
     public readonly float sqrMagnitude => Dot(this, this);
-    public readonly float magnitude => MathF.Sqrt(sqrMagnitude);
+    public readonly float magnitude => float.Sqrt(sqrMagnitude);
 
     public readonly Vector3 normalized
     {
@@ -77,10 +77,10 @@ public struct Vector3 : IEquatable<Vector3>
 
     public static float Dot(Vector3 a, Vector3 b) => a.x * b.x + a.y * b.y + a.z * b.z;
     public static float Distance(Vector3 a, Vector3 b) => (a - b).magnitude;
-    public static Vector3 Min(Vector3 a, Vector3 b) => new(MathF.Min(a.x, b.x), MathF.Min(a.y, b.y), MathF.Min(a.z, b.z));
-    public static Vector3 Max(Vector3 a, Vector3 b) => new(MathF.Max(a.x, b.x), MathF.Max(a.y, b.y), MathF.Max(a.z, b.z));
+    public static Vector3 Min(Vector3 a, Vector3 b) => new(float.Min(a.x, b.x), float.Min(a.y, b.y), float.Min(a.z, b.z));
+    public static Vector3 Max(Vector3 a, Vector3 b) => new(float.Max(a.x, b.x), float.Max(a.y, b.y), float.Max(a.z, b.z));
     public static Vector3 Scale(Vector3 a, Vector3 b) => new(a.x * b.x, a.y * b.y, a.z * b.z);
-    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => LerpUnclamped(a, b, Mathf.Clamp01(t));
+    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => LerpUnclamped(a, b, KilnMath.Clamp01(t));
     public static Vector3 LerpUnclamped(Vector3 a, Vector3 b, float t) => new(a.x + (b.x - a.x) * t, a.y + (b.y - a.y) * t, a.z + (b.z - a.z) * t);
 
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistance)

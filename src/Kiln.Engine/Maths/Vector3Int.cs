@@ -15,9 +15,9 @@ public struct Vector3Int : IEquatable<Vector3Int>
     public static Vector3Int zero => new(0, 0, 0);
     public static Vector3Int one => new(1, 1, 1);
 
-    public static Vector3Int RoundToInt(Vector3 v) => new(Mathf.RoundToInt(v.x), Mathf.RoundToInt(v.y), Mathf.RoundToInt(v.z));
-    public static Vector3Int FloorToInt(Vector3 v) => new(Mathf.FloorToInt(v.x), Mathf.FloorToInt(v.y), Mathf.FloorToInt(v.z));
-    public static Vector3Int CeilToInt(Vector3 v) => new(Mathf.CeilToInt(v.x), Mathf.CeilToInt(v.y), Mathf.CeilToInt(v.z));
+    public static Vector3Int RoundToInt(Vector3 v) => new(KilnMath.RoundToInt(v.x), KilnMath.RoundToInt(v.y), KilnMath.RoundToInt(v.z));
+    public static Vector3Int FloorToInt(Vector3 v) => new(KilnMath.FloorToInt(v.x), KilnMath.FloorToInt(v.y), KilnMath.FloorToInt(v.z));
+    public static Vector3Int CeilToInt(Vector3 v) => new(KilnMath.CeilToInt(v.x), KilnMath.CeilToInt(v.y), KilnMath.CeilToInt(v.z));
 
     public static Vector3Int operator +(Vector3Int a, Vector3Int b) => new(a.x + b.x, a.y + b.y, a.z + b.z);
     public static Vector3Int operator -(Vector3Int a, Vector3Int b) => new(a.x - b.x, a.y - b.y, a.z - b.z);

@@ -42,7 +42,7 @@ public struct Vector4 : IEquatable<Vector4>
     }
 
     public readonly float sqrMagnitude => Dot(this, this);
-    public readonly float magnitude => MathF.Sqrt(sqrMagnitude);
+    public readonly float magnitude => float.Sqrt(sqrMagnitude);
 
     public readonly Vector4 normalized
     {
@@ -57,10 +57,10 @@ public struct Vector4 : IEquatable<Vector4>
 
     public static float Dot(Vector4 a, Vector4 b) => a.x * b.x + a.y * b.y + a.z * b.z + a.w * b.w;
     public static float Distance(Vector4 a, Vector4 b) => (a - b).magnitude;
-    public static Vector4 Min(Vector4 a, Vector4 b) => new(MathF.Min(a.x, b.x), MathF.Min(a.y, b.y), MathF.Min(a.z, b.z), MathF.Min(a.w, b.w));
-    public static Vector4 Max(Vector4 a, Vector4 b) => new(MathF.Max(a.x, b.x), MathF.Max(a.y, b.y), MathF.Max(a.z, b.z), MathF.Max(a.w, b.w));
+    public static Vector4 Min(Vector4 a, Vector4 b) => new(float.Min(a.x, b.x), float.Min(a.y, b.y), float.Min(a.z, b.z), float.Min(a.w, b.w));
+    public static Vector4 Max(Vector4 a, Vector4 b) => new(float.Max(a.x, b.x), float.Max(a.y, b.y), float.Max(a.z, b.z), float.Max(a.w, b.w));
     public static Vector4 Scale(Vector4 a, Vector4 b) => new(a.x * b.x, a.y * b.y, a.z * b.z, a.w * b.w);
-    public static Vector4 Lerp(Vector4 a, Vector4 b, float t) => LerpUnclamped(a, b, Mathf.Clamp01(t));
+    public static Vector4 Lerp(Vector4 a, Vector4 b, float t) => LerpUnclamped(a, b, KilnMath.Clamp01(t));
     public static Vector4 LerpUnclamped(Vector4 a, Vector4 b, float t) => new(a.x + (b.x - a.x) * t, a.y + (b.y - a.y) * t, a.z + (b.z - a.z) * t, a.w + (b.w - a.w) * t);
 
     public static Vector4 MoveTowards(Vector4 current, Vector4 target, float maxDistance)

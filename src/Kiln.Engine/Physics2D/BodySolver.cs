@@ -39,7 +39,7 @@ internal static class BodySolver
             default:
                 var v = body.velocity + (state.Gravity * body.gravityScale + body.AccumulatedForce * body.InverseMass) * dt;
                 body.AccumulatedForce = Vector2.zero;
-                body.velocity = v / (1f + MathF.Max(0f, body.drag) * dt);
+                body.velocity = v / (1f + float.Max(0f, body.drag) * dt);
                 body.position = pending ?? body.position + body.velocity * dt;
                 return true;
         }

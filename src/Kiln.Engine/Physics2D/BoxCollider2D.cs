@@ -10,7 +10,7 @@ public sealed class BoxCollider2D : Collider2D
     public Vector2 size
     {
         get => _size;
-        set => _size = new Vector2(MathF.Abs(value.x), MathF.Abs(value.y));
+        set => _size = new Vector2(float.Abs(value.x), float.Abs(value.y));
     }
 
     internal override Aabb WorldBounds() => Aabb.Around(Corners());

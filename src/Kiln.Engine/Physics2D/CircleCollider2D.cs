@@ -10,7 +10,7 @@ public sealed class CircleCollider2D : Collider2D
     public float radius
     {
         get => _radius;
-        set => _radius = MathF.Abs(value);
+        set => _radius = float.Abs(value);
     }
 
     internal override Aabb WorldBounds() => Shape().Bounds;
@@ -20,7 +20,7 @@ public sealed class CircleCollider2D : Collider2D
     private Shape2D Shape()
     {
         var scale = transform.worldScale;
-        return Shape2D.Circle(ToWorld(offset), _radius * MathF.Max(MathF.Abs(scale.x), MathF.Abs(scale.y)));
+        return Shape2D.Circle(ToWorld(offset), _radius * float.Max(float.Abs(scale.x), float.Abs(scale.y)));
     }
 }
 #pragma warning restore IDE1006

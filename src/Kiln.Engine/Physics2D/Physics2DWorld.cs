@@ -96,9 +96,9 @@ public static class Physics2DWorld
         {
             var z = collider.transform.position.z;
             float t;
-            if (MathF.Abs(unit.z) < 1e-9f)
+            if (float.Abs(unit.z) < 1e-9f)
             {
-                if (MathF.Abs(origin.z - z) > 1e-6f)
+                if (float.Abs(origin.z - z) > 1e-6f)
                 {
                     continue;
                 }

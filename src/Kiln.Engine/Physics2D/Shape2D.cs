@@ -134,7 +134,7 @@ internal sealed class Shape2D
             {
                 var (minA, maxA) = a.Project(axis);
                 var (minB, maxB) = b.Project(axis);
-                var overlap = MathF.Min(maxA, maxB) - MathF.Max(minA, minB);
+                var overlap = float.Min(maxA, maxB) - float.Max(minA, minB);
                 if (overlap < -ContactTolerance)
                 {
                     return false;
@@ -197,8 +197,8 @@ internal sealed class Shape2D
         foreach (var p in Points)
         {
             var d = Vector2.Dot(p, axis);
-            min = MathF.Min(min, d);
-            max = MathF.Max(max, d);
+            min = float.Min(min, d);
+            max = float.Max(max, d);
         }
 
         return (min, max);
@@ -217,7 +217,7 @@ internal sealed class Shape2D
             return false;
         }
 
-        var t = -b - MathF.Sqrt(discriminant);
+        var t = -b - float.Sqrt(discriminant);
         if (t < 0f || t > maxDistance)
         {
             return false;
@@ -238,7 +238,7 @@ internal sealed class Shape2D
             var p = points[i];
             var edge = points[(i + 1) % points.Length] - p;
             var denominator = Cross(direction, edge);
-            if (MathF.Abs(denominator) < 1e-12f)
+            if (float.Abs(denominator) < 1e-12f)
             {
                 continue;
             }
@@ -276,7 +276,7 @@ internal sealed class Shape2D
     private static float DistanceToSegmentSquared(Vector2 p, Vector2 a, Vector2 b)
     {
         var ab = b - a;
-        var t = ab.sqrMagnitude > 0f ? Mathf.Clamp01(Vector2.Dot(p - a, ab) / ab.sqrMagnitude) : 0f;
+        var t = ab.sqrMagnitude > 0f ? KilnMath.Clamp01(Vector2.Dot(p - a, ab) / ab.sqrMagnitude) : 0f;
         return (a + ab * t - p).sqrMagnitude;
     }
 }

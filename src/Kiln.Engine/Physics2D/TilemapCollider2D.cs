@@ -77,19 +77,19 @@ public sealed class TilemapCollider2D : Collider2D
             return false;
         }
 
-        tExit = MathF.Min(tExit, maxDistance);
-        var t = MathF.Max(tEnter, 0f);
+        tExit = float.Min(tExit, maxDistance);
+        var t = float.Max(tEnter, 0f);
         if (t > tExit)
         {
             return false;
         }
 
         var p = o + d * t;
-        int x = Math.Clamp(Mathf.FloorToInt(p.x), bounds.xMin, bounds.xMax - 1);
-        int y = Math.Clamp(Mathf.FloorToInt(p.y), bounds.yMin, bounds.yMax - 1);
+        int x = Math.Clamp(KilnMath.FloorToInt(p.x), bounds.xMin, bounds.xMax - 1);
+        int y = Math.Clamp(KilnMath.FloorToInt(p.y), bounds.yMin, bounds.yMax - 1);
         int stepX = d.x > 0f ? 1 : -1, stepY = d.y > 0f ? 1 : -1;
-        float deltaX = d.x != 0f ? MathF.Abs(1f / d.x) : float.PositiveInfinity;
-        float deltaY = d.y != 0f ? MathF.Abs(1f / d.y) : float.PositiveInfinity;
+        float deltaX = d.x != 0f ? float.Abs(1f / d.x) : float.PositiveInfinity;
+        float deltaY = d.y != 0f ? float.Abs(1f / d.y) : float.PositiveInfinity;
         float nextX = d.x != 0f ? ((d.x > 0f ? x + 1 : x) - o.x) / d.x : float.PositiveInfinity;
         float nextY = d.y != 0f ? ((d.y > 0f ? y + 1 : y) - o.y) / d.y : float.PositiveInfinity;
 
@@ -175,7 +175,7 @@ public sealed class TilemapCollider2D : Collider2D
             var da = axis == 0 ? d.x : d.y;
             var lo = axis == 0 ? min.x : min.y;
             var hi = axis == 0 ? max.x : max.y;
-            if (MathF.Abs(da) < 1e-12f)
+            if (float.Abs(da) < 1e-12f)
             {
                 if (oa < lo || oa > hi)
                 {
@@ -187,8 +187,8 @@ public sealed class TilemapCollider2D : Collider2D
 
             var t1 = (lo - oa) / da;
             var t2 = (hi - oa) / da;
-            tEnter = MathF.Max(tEnter, MathF.Min(t1, t2));
-            tExit = MathF.Min(tExit, MathF.Max(t1, t2));
+            tEnter = float.Max(tEnter, float.Min(t1, t2));
+            tExit = float.Min(tExit, float.Max(t1, t2));
         }
 
         return tEnter <= tExit && tExit >= 0f;

@@ -71,8 +71,8 @@ public sealed class Camera : Behaviour
         }
     }
 
-    public int pixelWidth => (int)MathF.Round(pixelRect.width);
-    public int pixelHeight => (int)MathF.Round(pixelRect.height);
+    public int pixelWidth => (int)float.Round(pixelRect.width);
+    public int pixelHeight => (int)float.Round(pixelRect.height);
 
     /// <summary>The projection of this camera, unless one was set.</summary>
     public Matrix4x4 projectionMatrix
@@ -149,7 +149,7 @@ public sealed class Camera : Behaviour
             float h = orthographicSize;
             return Matrix4x4.Ortho(-h * a, h * a, -h, h, nearClipPlane, farClipPlane);
         }
-        float f = 1f / MathF.Tan(fieldOfView * MathF.PI / 360f);
+        float f = 1f / float.Tan(fieldOfView * float.Pi / 360f);
         float n = nearClipPlane;
         float far = farClipPlane;
         var m = Matrix4x4.zero;

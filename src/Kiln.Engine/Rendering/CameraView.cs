@@ -26,7 +26,7 @@ internal readonly struct CameraView
         _orthographic = camera.orthographic;
         _halfHeight = camera.orthographicSize;
         _aspect = camera.aspect;
-        _tanHalfFov = MathF.Tan(camera.fieldOfView * MathF.PI / 360f);
+        _tanHalfFov = float.Tan(camera.fieldOfView * float.Pi / 360f);
         _sortMode = camera.transparencySortMode;
         _sortAxis = camera.transparencySortAxis;
         Pixels = camera.pixelRect;
@@ -41,7 +41,7 @@ internal readonly struct CameraView
     /// <summary>Target pixels per world unit at the given distance in front of the camera.</summary>
     public float PixelsPerUnit(float distance)
     {
-        float halfHeight = _orthographic ? _halfHeight : MathF.Max(distance, 1e-4f) * _tanHalfFov;
+        float halfHeight = _orthographic ? _halfHeight : float.Max(distance, 1e-4f) * _tanHalfFov;
         return halfHeight > 0 ? Pixels.height / (2f * halfHeight) : 0f;
     }
 

@@ -84,7 +84,7 @@ internal sealed class FrameBuilder
     {
         var view = camera.View;
         Rect pixels = view.Pixels;
-        var viewport = new PixelRect((int)MathF.Round(pixels.x), (int)MathF.Round(pixels.y), (int)MathF.Round(pixels.width), (int)MathF.Round(pixels.height));
+        var viewport = new PixelRect((int)float.Round(pixels.x), (int)float.Round(pixels.y), (int)float.Round(pixels.width), (int)float.Round(pixels.height));
         if (viewport.Width <= 0 || viewport.Height <= 0)
         {
             return;

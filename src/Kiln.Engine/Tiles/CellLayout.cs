@@ -15,7 +15,7 @@ internal static class CellLayout
     /// <summary>The cell whose box holds the point; a point in a gap belongs to the cell before it.</summary>
     public static Vector3Int LocalToCell(Vector3 size, Vector3 gap, Vector3 local) =>
         new(
-            Mathf.FloorToInt(local.x / (size.x + gap.x) + EdgeSlack),
-            Mathf.FloorToInt(local.y / (size.y + gap.y) + EdgeSlack),
-            size.z > 0f ? Mathf.FloorToInt(local.z / size.z + EdgeSlack) : 0);
+            KilnMath.FloorToInt(local.x / (size.x + gap.x) + EdgeSlack),
+            KilnMath.FloorToInt(local.y / (size.y + gap.y) + EdgeSlack),
+            size.z > 0f ? KilnMath.FloorToInt(local.z / size.z + EdgeSlack) : 0);
 }

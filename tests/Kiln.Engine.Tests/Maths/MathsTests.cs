@@ -15,8 +15,8 @@ public sealed class MathsTests
     [InlineData(2.5001f, 3)]
     public void Rounding_goes_to_the_nearest_integer_with_halves_to_even(float value, int expected)
     {
-        Assert.Equal(expected, Mathf.RoundToInt(value));
-        Assert.Equal(expected, (int)Mathf.Round(value));
+        Assert.Equal(expected, KilnMath.RoundToInt(value));
+        Assert.Equal(expected, (int)KilnMath.Round(value));
     }
 
     [Theory]
@@ -119,5 +119,5 @@ public sealed class MathsTests
     [InlineData(350f, 10f, 20f)]
     [InlineData(0f, 180f, 180f)]
     public void Delta_angle_takes_the_short_way(float from, float to, float expected) =>
-        Assert.Equal(expected, Mathf.DeltaAngle(from, to), 3);
+        Assert.Equal(expected, KilnMath.DeltaAngle(from, to), 3);
 }

@@ -64,7 +64,7 @@ public sealed class ImageMeshTests
             var a = vh.Vertices[vh.Indices[i]].position;
             var b = vh.Vertices[vh.Indices[i + 1]].position;
             var c = vh.Vertices[vh.Indices[i + 2]].position;
-            area += MathF.Abs((b.x - a.x) * (c.y - a.y) - (c.x - a.x) * (b.y - a.y)) / 2;
+            area += float.Abs((b.x - a.x) * (c.y - a.y) - (c.x - a.x) * (b.y - a.y)) / 2;
         }
         Assert.Equal(share * 10000, area, 1);
     }

@@ -48,5 +48,5 @@ public abstract class UITest
         return (Round(c[0].x - p[1].x), Round(p[1].y - c[1].y), Round(c[2].x - c[1].x), Round(c[1].y - c[0].y));
     }
 
-    private static float Round(float v) => MathF.Round(v * 1000) / 1000;
+    private static float Round(float v) => float.Round(v * 1000) / 1000;
 }

@@ -129,7 +129,7 @@ public sealed class CameraRigTests
 
         target.position = new Vector3(10f, 0f, 0f);
         Engine.Step(0.1f);
-        var expected = 10f * (1f - MathF.Exp(-0.1f / 0.5f));
+        var expected = 10f * (1f - float.Exp(-0.1f / 0.5f));
         Assert.Equal(expected, _camera.transform.position.x, 4);
     }
 }

@@ -87,7 +87,7 @@ public sealed class QueryTests
         box.transform.localScale = new Vector3(2f, 2f, 1f);
         var hit = Physics2DWorld.Raycast(new Vector2(-5f, 10f), Vector2.right);
         Assert.Equal("turned", hit.collider?.Name);
-        Assert.Equal(5f - MathF.Sqrt(2f), hit.distance, 3);
+        Assert.Equal(5f - float.Sqrt(2f), hit.distance, 3);
     }
 
     [Fact]

@@ -22,7 +22,7 @@ internal static class PixelArt
         var dy = y - 9.5f;
         if (dx * dx + dy * dy < 30f)
         {
-            return dy > 2f && MathF.Abs(dx) < 3f ? new Color32(250, 220, 190, 255) : new Color32(60, 90, 220, 255);
+            return dy > 2f && float.Abs(dx) < 3f ? new Color32(250, 220, 190, 255) : new Color32(60, 90, 220, 255);
         }
 
         var foot = frame % 2 == 0 ? x is 4 or 5 : x is 10 or 11;

@@ -10,7 +10,7 @@ public sealed class CanvasGroup : Behaviour, ICanvasRaycastFilter
     [SerializedField]
     private float m_Alpha = 1;
 
-    public float alpha { get => m_Alpha; set => m_Alpha = Mathf.Clamp01(value); }
+    public float alpha { get => m_Alpha; set => m_Alpha = KilnMath.Clamp01(value); }
     public bool interactable = true;
     public bool blocksRaycasts = true;
     public bool ignoreParentGroups;

@@ -28,9 +28,9 @@ public sealed class CanvasScaler : UIBehaviour
                 float wr = screenWidth / referenceResolution.x, hr = screenHeight / referenceResolution.y;
                 return screenMatchMode switch
                 {
-                    ScreenMatchMode.Expand => MathF.Min(wr, hr),
-                    ScreenMatchMode.Shrink => MathF.Max(wr, hr),
-                    _ => MathF.Pow(2, Lerp(MathF.Log2(wr), MathF.Log2(hr), Mathf.Clamp01(matchWidthOrHeight))),
+                    ScreenMatchMode.Expand => float.Min(wr, hr),
+                    ScreenMatchMode.Shrink => float.Max(wr, hr),
+                    _ => float.Pow(2, Lerp(float.Log2(wr), float.Log2(hr), KilnMath.Clamp01(matchWidthOrHeight))),
                 };
             case ScaleMode.ConstantPhysicalSize:
                 float d = dpi > 0 ? dpi : fallbackScreenDPI;

@@ -89,12 +89,12 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         delta.y *= -1;
         if (vertical && !horizontal)
         {
-            if (MathF.Abs(delta.x) > MathF.Abs(delta.y)) delta.y = delta.x;
+            if (float.Abs(delta.x) > float.Abs(delta.y)) delta.y = delta.x;
             delta.x = 0;
         }
         if (horizontal && !vertical)
         {
-            if (MathF.Abs(delta.y) > MathF.Abs(delta.x)) delta.x = delta.y;
+            if (float.Abs(delta.y) > float.Abs(delta.x)) delta.x = delta.y;
             delta.y = 0;
         }
         if (data.IsScrolling()) _scrolling = true;
@@ -136,13 +136,13 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
                     float smoothTime = elasticity;
                     if (_scrolling) smoothTime *= 3;
                     position[axis] = SmoothDamp(content.anchoredPosition[axis], content.anchoredPosition[axis] + offset[axis], ref speed, smoothTime, dt);
-                    if (MathF.Abs(speed) < 1) speed = 0;
+                    if (float.Abs(speed) < 1) speed = 0;
                     v[axis] = speed;
                 }
                 else if (inertia)
                 {
-                    v[axis] *= MathF.Pow(decelerationRate, dt);
-                    if (MathF.Abs(v[axis]) < 1) v[axis] = 0;
+                    v[axis] *= float.Pow(decelerationRate, dt);
+                    if (float.Abs(v[axis]) < 1) v[axis] = 0;
                     position[axis] += v[axis] * dt;
                 }
                 else
@@ -190,7 +190,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         UpdateBounds();
         float contentSize = _contentBounds.Max[axis] - _contentBounds.Min[axis];
         float viewSize = _viewBounds.Max[axis] - _viewBounds.Min[axis];
-        if (contentSize <= viewSize || Mathf.Approximately(contentSize, viewSize))
+        if (contentSize <= viewSize || KilnMath.Approximately(contentSize, viewSize))
             return _viewBounds.Min[axis] > _contentBounds.Min[axis] ? 1 : 0;
         return (_viewBounds.Min[axis] - _contentBounds.Min[axis]) / (contentSize - viewSize);
     }
@@ -203,7 +203,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         float hidden = (_contentBounds.Max[axis] - _contentBounds.Min[axis]) - (_viewBounds.Max[axis] - _viewBounds.Min[axis]);
         float contentMin = _viewBounds.Min[axis] - value * hidden;
         float shift = contentMin - _contentBounds.Min[axis];
-        if (MathF.Abs(shift) <= 0.01f) return;
+        if (float.Abs(shift) <= 0.01f) return;
         var p = content.anchoredPosition;
         p[axis] += shift;
         content.anchoredPosition = p;
@@ -212,11 +212,11 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     }
 
     private static float RubberDelta(float overStretching, float viewSize) =>
-        (1 - 1 / (MathF.Abs(overStretching) * 0.55f / viewSize + 1)) * viewSize * MathF.Sign(overStretching);
+        (1 - 1 / (float.Abs(overStretching) * 0.55f / viewSize + 1)) * viewSize * float.Sign(overStretching);
 
     private static float SmoothDamp(float current, float target, ref float speed, float smoothTime, float dt)
     {
-        smoothTime = MathF.Max(0.0001f, smoothTime);
+        smoothTime = float.Max(0.0001f, smoothTime);
         float omega = 2 / smoothTime;
         float x = omega * dt;
         float exp = 1 / (1 + x + 0.48f * x * x + 0.235f * x * x * x);
@@ -303,12 +303,12 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         var contentSize = _contentBounds.Max - _contentBounds.Min;
         if (horizontalScrollbar is { } h && EngineObject.IsAlive(h))
         {
-            h.size = contentSize.x > 0 ? Mathf.Clamp01(viewSize.x / contentSize.x) : 1;
+            h.size = contentSize.x > 0 ? KilnMath.Clamp01(viewSize.x / contentSize.x) : 1;
             h.SetValueWithoutNotify(horizontalNormalizedPosition);
         }
         if (verticalScrollbar is { } v && EngineObject.IsAlive(v))
         {
-            v.size = contentSize.y > 0 ? Mathf.Clamp01(viewSize.y / contentSize.y) : 1;
+            v.size = contentSize.y > 0 ? KilnMath.Clamp01(viewSize.y / contentSize.y) : 1;
             v.SetValueWithoutNotify(verticalNormalizedPosition);
         }
     }

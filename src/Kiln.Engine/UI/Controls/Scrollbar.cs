@@ -26,7 +26,7 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
 
     public RectTransform? handleRect { get => m_HandleRect; set { m_HandleRect = value; UpdateVisuals(); } }
     public Direction direction { get => m_Direction; set { m_Direction = value; UpdateVisuals(); } }
-    public float size { get => m_Size; set { m_Size = Mathf.Clamp01(value); UpdateVisuals(); } }
+    public float size { get => m_Size; set { m_Size = KilnMath.Clamp01(value); UpdateVisuals(); } }
     public int numberOfSteps { get => m_NumberOfSteps; set { m_NumberOfSteps = value; Set(m_Value, true); } }
     public ScrollEvent onValueChanged = new();
 
@@ -35,7 +35,7 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
         get
         {
             float v = m_Value;
-            if (m_NumberOfSteps > 1) v = MathF.Round(v * (m_NumberOfSteps - 1)) / (m_NumberOfSteps - 1);
+            if (m_NumberOfSteps > 1) v = float.Round(v * (m_NumberOfSteps - 1)) / (m_NumberOfSteps - 1);
             return v;
         }
         set => Set(value, true);
@@ -46,7 +46,7 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
     private void Set(float input, bool sendCallback)
     {
         float old = value;
-        m_Value = Mathf.Clamp01(input);
+        m_Value = KilnMath.Clamp01(input);
         if (old == value) return;
         UpdateVisuals();
         if (sendCallback) onValueChanged?.Invoke(value);
@@ -58,7 +58,7 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
     public void UpdateVisuals()
     {
         if (m_HandleRect is null || !EngineObject.IsAlive(m_HandleRect)) return;
-        float movement = Mathf.Clamp01(value) * (1 - size);
+        float movement = KilnMath.Clamp01(value) * (1 - size);
         float min = reverse ? 1 - movement - size : movement;
         m_HandleRect.anchorMin = UIAxis.With(m_HandleRect.anchorMin, axis, min);
         m_HandleRect.anchorMax = UIAxis.With(m_HandleRect.anchorMax, axis, min + size);

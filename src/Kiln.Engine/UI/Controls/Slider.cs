@@ -34,20 +34,20 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     public bool wholeNumbers { get => m_WholeNumbers; set { m_WholeNumbers = value; Set(m_Value, true); } }
     public SliderEvent onValueChanged = new();
 
-    public virtual float value { get => m_WholeNumbers ? MathF.Round(m_Value) : m_Value; set => Set(value, true); }
+    public virtual float value { get => m_WholeNumbers ? float.Round(m_Value) : m_Value; set => Set(value, true); }
 
     public float normalizedValue
     {
-        get => Mathf.Approximately(minValue, maxValue) ? 0 : Mathf.InverseLerp(minValue, maxValue, value);
-        set => this.value = Mathf.Lerp(minValue, maxValue, value);
+        get => KilnMath.Approximately(minValue, maxValue) ? 0 : KilnMath.InverseLerp(minValue, maxValue, value);
+        set => this.value = KilnMath.Lerp(minValue, maxValue, value);
     }
 
     public void SetValueWithoutNotify(float input) => Set(input, false);
 
     protected virtual void Set(float input, bool sendCallback)
     {
-        float v = Mathf.Clamp(input, MathF.Min(minValue, maxValue), MathF.Max(minValue, maxValue));
-        if (m_WholeNumbers) v = MathF.Round(v);
+        float v = KilnMath.Clamp(input, float.Min(minValue, maxValue), float.Max(minValue, maxValue));
+        if (m_WholeNumbers) v = float.Round(v);
         if (m_Value == v) return;
         m_Value = v;
         UpdateVisuals();
@@ -86,7 +86,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         var size = UIAxis.Get(area.rect.size, axis);
         if (size <= 0) return;
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(area, eventData.position, eventData.pressEventCamera, out var local)) return;
-        float t = Mathf.Clamp01((UIAxis.Get(local, axis) - UIAxis.Get(area.rect.position, axis)) / size);
+        float t = KilnMath.Clamp01((UIAxis.Get(local, axis) - UIAxis.Get(area.rect.position, axis)) / size);
         normalizedValue = reverse ? 1 - t : t;
     }
 

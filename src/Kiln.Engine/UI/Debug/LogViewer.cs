@@ -76,8 +76,8 @@ public sealed class LogViewer : Behaviour
     {
         var shade = new FrameVertex(0, 0, 0, 0, 0, 0, 0, 200);
         frame.AddQuad(null, null, shade, shade with { X = width }, shade with { X = width, Y = height }, shade with { Y = height });
-        float h = MathF.Max(4, lineHeight);
-        int fit = (int)MathF.Floor((height - 8) / h);
+        float h = float.Max(4, lineHeight);
+        int fit = (int)float.Floor((height - 8) / h);
         var shown = _lines.Skip(Math.Max(0, _lines.Count - fit)).ToArray();
         float y = 4 + shown.Length * h;
         foreach (var line in shown)

@@ -35,10 +35,10 @@ public class Image : MaskableGraphic, ILayoutElement
     public bool preserveAspect { get => m_PreserveAspect; set => Set(ref m_PreserveAspect, value); }
     public bool fillCenter { get => m_FillCenter; set => Set(ref m_FillCenter, value); }
     public FillMethod fillMethod { get => m_FillMethod; set { if (m_FillMethod != value) { m_FillMethod = value; m_FillOrigin = 0; SetVerticesDirty(); } } }
-    public float fillAmount { get => m_FillAmount; set => Set(ref m_FillAmount, Mathf.Clamp01(value)); }
+    public float fillAmount { get => m_FillAmount; set => Set(ref m_FillAmount, KilnMath.Clamp01(value)); }
     public bool fillClockwise { get => m_FillClockwise; set => Set(ref m_FillClockwise, value); }
     public int fillOrigin { get => m_FillOrigin; set => Set(ref m_FillOrigin, value); }
-    public float pixelsPerUnitMultiplier { get => m_PixelsPerUnitMultiplier; set => Set(ref m_PixelsPerUnitMultiplier, MathF.Max(0.01f, value)); }
+    public float pixelsPerUnitMultiplier { get => m_PixelsPerUnitMultiplier; set => Set(ref m_PixelsPerUnitMultiplier, float.Max(0.01f, value)); }
     public bool useSpriteMesh;
 
     /// <summary>Pointer hits need at least this texture alpha at the point; 0 takes the whole rect.</summary>
@@ -124,8 +124,8 @@ public class Image : MaskableGraphic, ILayoutElement
         RectTransformUtility.ScreenPointToLocalPointInRectangle(rectTransform, screenPoint, eventCamera, out var local);
         var r = DrawingRect(s, GetPixelAdjustedRect());
         if (r.width <= 0 || r.height <= 0) return false;
-        int x = (int)MathF.Floor(s.rect.x + (local.x - r.x) / r.width * s.rect.width);
-        int y = (int)MathF.Floor(s.rect.y + (local.y - r.y) / r.height * s.rect.height);
+        int x = (int)float.Floor(s.rect.x + (local.x - r.x) / r.width * s.rect.width);
+        int y = (int)float.Floor(s.rect.y + (local.y - r.y) / r.height * s.rect.height);
         x = Math.Clamp(x, 0, texture.width - 1);
         y = Math.Clamp(y, 0, texture.height - 1);
         return texture.GetPixelRgba(x, y).A / 255f >= alphaHitTestMinimumThreshold;

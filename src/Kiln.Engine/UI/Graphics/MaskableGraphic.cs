@@ -40,8 +40,8 @@ public abstract class MaskableGraphic : Graphic
 
     private static Rect Intersect(Rect a, Rect b)
     {
-        float xMin = MathF.Max(a.xMin, b.xMin), yMin = MathF.Max(a.yMin, b.yMin);
-        float xMax = MathF.Min(a.xMax, b.xMax), yMax = MathF.Min(a.yMax, b.yMax);
-        return Rect.MinMaxRect(xMin, yMin, MathF.Max(xMin, xMax), MathF.Max(yMin, yMax));
+        float xMin = float.Max(a.xMin, b.xMin), yMin = float.Max(a.yMin, b.yMin);
+        float xMax = float.Min(a.xMax, b.xMax), yMax = float.Min(a.yMax, b.yMax);
+        return Rect.MinMaxRect(xMin, yMin, float.Max(xMin, xMax), float.Max(yMin, yMax));
     }
 }

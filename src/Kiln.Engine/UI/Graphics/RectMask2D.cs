@@ -9,7 +9,7 @@ public class RectMask2D : UIBehaviour, IClipper, ICanvasRaycastFilter
     public Rect GetClipRect()
     {
         var r = RectTransformUtility.ScreenBounds(rectTransform);
-        return Rect.MinMaxRect(r.xMin + padding.x, r.yMin + padding.y, MathF.Max(r.xMin + padding.x, r.xMax - padding.z), MathF.Max(r.yMin + padding.y, r.yMax - padding.w));
+        return Rect.MinMaxRect(r.xMin + padding.x, r.yMin + padding.y, float.Max(r.xMin + padding.x, r.xMax - padding.z), float.Max(r.yMin + padding.y, r.yMax - padding.w));
     }
 
     public virtual bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera) =>

@@ -36,8 +36,8 @@ public class GridLayoutGroup : LayoutGroup
         switch (constraint)
         {
             case Constraint.FixedColumnCount: minColumns = preferredColumns = constraintCount; break;
-            case Constraint.FixedRowCount: minColumns = preferredColumns = (int)MathF.Ceiling(n / (float)constraintCount - 0.001f); break;
-            default: minColumns = 1; preferredColumns = (int)MathF.Ceiling(MathF.Sqrt(n)); break;
+            case Constraint.FixedRowCount: minColumns = preferredColumns = (int)float.Ceiling(n / (float)constraintCount - 0.001f); break;
+            default: minColumns = 1; preferredColumns = (int)float.Ceiling(float.Sqrt(n)); break;
         }
         SetLayoutInputForAxis(
             padding.horizontal + (cellSize.x + spacing.x) * minColumns - spacing.x,
@@ -51,12 +51,12 @@ public class GridLayoutGroup : LayoutGroup
         int rows;
         switch (constraint)
         {
-            case Constraint.FixedColumnCount: rows = (int)MathF.Ceiling(n / (float)constraintCount - 0.001f); break;
+            case Constraint.FixedColumnCount: rows = (int)float.Ceiling(n / (float)constraintCount - 0.001f); break;
             case Constraint.FixedRowCount: rows = constraintCount; break;
             default:
                 float width = rectTransform.rect.width;
-                int columns = Math.Max(1, (int)MathF.Floor((width - padding.horizontal + spacing.x + 0.001f) / (cellSize.x + spacing.x)));
-                rows = (int)MathF.Ceiling(n / (float)columns);
+                int columns = Math.Max(1, (int)float.Floor((width - padding.horizontal + spacing.x + 0.001f) / (cellSize.x + spacing.x)));
+                rows = (int)float.Ceiling(n / (float)columns);
                 break;
         }
         float space = padding.vertical + (cellSize.y + spacing.y) * rows - spacing.y;
@@ -95,23 +95,23 @@ public class GridLayoutGroup : LayoutGroup
         else
         {
             cellsX = cellSize.x + spacing.x <= 0 ? int.MaxValue
-                : Math.Max(1, (int)MathF.Floor((size.x - padding.horizontal + spacing.x + 0.001f) / (cellSize.x + spacing.x)));
+                : Math.Max(1, (int)float.Floor((size.x - padding.horizontal + spacing.x + 0.001f) / (cellSize.x + spacing.x)));
             cellsY = cellSize.y + spacing.y <= 0 ? int.MaxValue
-                : Math.Max(1, (int)MathF.Floor((size.y - padding.vertical + spacing.y + 0.001f) / (cellSize.y + spacing.y)));
+                : Math.Max(1, (int)float.Floor((size.y - padding.vertical + spacing.y + 0.001f) / (cellSize.y + spacing.y)));
         }
         int cornerX = (int)startCorner % 2, cornerY = (int)startCorner / 2;
         int perLine, actualX, actualY;
         if (startAxis == Axis.Horizontal)
         {
             perLine = cellsX;
-            actualX = Mathf.Clamp(cellsX, 1, n);
-            actualY = Mathf.Clamp(cellsY, 1, (int)MathF.Ceiling(n / (float)perLine));
+            actualX = KilnMath.Clamp(cellsX, 1, n);
+            actualY = KilnMath.Clamp(cellsY, 1, (int)float.Ceiling(n / (float)perLine));
         }
         else
         {
             perLine = cellsY;
-            actualY = Mathf.Clamp(cellsY, 1, n);
-            actualX = Mathf.Clamp(cellsX, 1, (int)MathF.Ceiling(n / (float)perLine));
+            actualY = KilnMath.Clamp(cellsY, 1, n);
+            actualX = KilnMath.Clamp(cellsX, 1, (int)float.Ceiling(n / (float)perLine));
         }
         var required = new Vector2(actualX * cellSize.x + (actualX - 1) * spacing.x, actualY * cellSize.y + (actualY - 1) * spacing.y);
         var start = new Vector2(GetStartOffset(0, required.x), GetStartOffset(1, required.y));

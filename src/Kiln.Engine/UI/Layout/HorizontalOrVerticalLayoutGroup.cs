@@ -53,9 +53,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             }
             if (alongOtherAxis)
             {
-                totalMin = MathF.Max(min + combinedPadding, totalMin);
-                totalPreferred = MathF.Max(preferred + combinedPadding, totalPreferred);
-                totalFlexible = MathF.Max(flexible, totalFlexible);
+                totalMin = float.Max(min + combinedPadding, totalMin);
+                totalPreferred = float.Max(preferred + combinedPadding, totalPreferred);
+                totalFlexible = float.Max(flexible, totalFlexible);
             }
             else
             {
@@ -69,7 +69,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             totalMin -= spacing;
             totalPreferred -= spacing;
         }
-        totalPreferred = MathF.Max(totalMin, totalPreferred);
+        totalPreferred = float.Max(totalMin, totalPreferred);
         SetLayoutInputForAxis(totalMin, totalPreferred, totalFlexible, axis);
     }
 
@@ -90,7 +90,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             {
                 GetChildSizes(child, axis, controlSize, forceExpand, out float min, out float preferred, out float flexible);
                 float scale = useScale ? ScaleOnAxis(child, axis) : 1;
-                float required = Mathf.Clamp(innerSize, min, flexible > 0 ? size : preferred);
+                float required = KilnMath.Clamp(innerSize, min, flexible > 0 ? size : preferred);
                 float start = GetStartOffset(axis, required * scale);
                 if (controlSize) SetChildAlongAxisWithScale(child, axis, start, required, scale);
                 else SetChildAlongAxisWithScale(child, axis, start + (required - UIAxis.Get(child.sizeDelta, axis)) * alignment, null, scale);
@@ -110,7 +110,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         }
         float minMaxLerp = 0;
         if (GetTotalMinSize(axis) != GetTotalPreferredSize(axis))
-            minMaxLerp = Mathf.Clamp01((size - GetTotalMinSize(axis)) / (GetTotalPreferredSize(axis) - GetTotalMinSize(axis)));
+            minMaxLerp = KilnMath.Clamp01((size - GetTotalMinSize(axis)) / (GetTotalPreferredSize(axis) - GetTotalMinSize(axis)));
         for (int k = 0; k < count; k++)
         {
             var child = rectChildren[reverseArrangement ? count - 1 - k : k];
@@ -139,7 +139,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             preferred = LayoutUtility.GetPreferredSize(child, axis);
             flexible = LayoutUtility.GetFlexibleSize(child, axis);
         }
-        if (childForceExpand) flexible = MathF.Max(flexible, 1);
+        if (childForceExpand) flexible = float.Max(flexible, 1);
     }
 
     private void SetChildAlongAxisWithScale(RectTransform child, int axis, float pos, float? size, float scale)

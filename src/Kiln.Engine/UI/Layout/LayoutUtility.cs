@@ -17,10 +17,10 @@ public static class LayoutUtility
 
     /// <summary>The preferred size is never below the min size.</summary>
     public static float GetPreferredWidth(RectTransform rect) =>
-        MathF.Max(GetLayoutProperty(rect, e => e.minWidth, 0), GetLayoutProperty(rect, e => e.preferredWidth, 0));
+        float.Max(GetLayoutProperty(rect, e => e.minWidth, 0), GetLayoutProperty(rect, e => e.preferredWidth, 0));
 
     public static float GetPreferredHeight(RectTransform rect) =>
-        MathF.Max(GetLayoutProperty(rect, e => e.minHeight, 0), GetLayoutProperty(rect, e => e.preferredHeight, 0));
+        float.Max(GetLayoutProperty(rect, e => e.minHeight, 0), GetLayoutProperty(rect, e => e.preferredHeight, 0));
 
     public static float GetLayoutProperty(RectTransform? rect, Func<ILayoutElement, float> property, float defaultValue) =>
         GetLayoutProperty(rect, property, defaultValue, out _);

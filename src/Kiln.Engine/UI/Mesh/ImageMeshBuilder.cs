@@ -54,14 +54,14 @@ public static class ImageMeshBuilder
         // A guard against a huge rect of tiny tiles, which would build millions of quads.
         const int MaxTiles = 16384;
         if (Math.Ceiling(centre.width / tileSize.x) * Math.Ceiling(centre.height / tileSize.y) > MaxTiles)
-            tileSize = new Vector2(MathF.Max(tileSize.x, centre.width / 128), MathF.Max(tileSize.y, centre.height / 128));
+            tileSize = new Vector2(float.Max(tileSize.x, centre.width / 128), float.Max(tileSize.y, centre.height / 128));
         for (float y = centre.yMin; y < centre.yMax - 1e-4f; y += tileSize.y)
         {
-            float y2 = MathF.Min(y + tileSize.y, centre.yMax);
+            float y2 = float.Min(y + tileSize.y, centre.yMax);
             float v2 = uv.y + (uv.w - uv.y) * (y2 - y) / tileSize.y;
             for (float x = centre.xMin; x < centre.xMax - 1e-4f; x += tileSize.x)
             {
-                float x2 = MathF.Min(x + tileSize.x, centre.xMax);
+                float x2 = float.Min(x + tileSize.x, centre.xMax);
                 float u2 = uv.x + (uv.z - uv.x) * (x2 - x) / tileSize.x;
                 Quad(vh, new Vector2(x, y), new Vector2(x2, y2), new Vector2(uv.x, uv.y), new Vector2(u2, v2), color);
             }
@@ -74,7 +74,7 @@ public static class ImageMeshBuilder
     /// </summary>
     public static void Filled(VertexHelper vh, Rect rect, Vector4 uv, Color32 color, FillMethod method, int origin, float amount, bool clockwise)
     {
-        amount = Mathf.Clamp01(amount);
+        amount = KilnMath.Clamp01(amount);
         if (amount <= 0) return;
         switch (method)
         {
@@ -109,9 +109,9 @@ public static class ImageMeshBuilder
         {
             var d = corner - centre;
             if (d.sqrMagnitude < 1e-8f) continue;
-            float angle = MathF.Atan2(d.y, d.x);
+            float angle = float.Atan2(d.y, d.x);
             float delta = Wrap(clockwise ? start - angle : angle - start);
-            if (delta > 1e-5f && delta < MathF.Abs(sweep) - 1e-5f) corners.Add((delta, corner));
+            if (delta > 1e-5f && delta < float.Abs(sweep) - 1e-5f) corners.Add((delta, corner));
         }
         points.AddRange(corners.OrderBy(c => c.Delta).Select(c => c.Point));
         points.Add(RayToEdge(rect, centre, start + sweep));
@@ -127,7 +127,7 @@ public static class ImageMeshBuilder
     // Centre, start angle counter-clockwise, start angle clockwise and the full sweep of a radial fill.
     private static (Vector2, float, float, float) RadialFrame(Rect r, FillMethod method, int origin)
     {
-        const float Pi = MathF.PI, Half = MathF.PI / 2;
+        const float Pi = float.Pi, Half = float.Pi / 2;
         return method switch
         {
             // Corners: bottom left, top left, top right, bottom right.
@@ -159,20 +159,20 @@ public static class ImageMeshBuilder
 
     private static float Wrap(float angle)
     {
-        float full = 2 * MathF.PI;
+        float full = 2 * float.Pi;
         angle %= full;
         return angle < 0 ? angle + full : angle;
     }
 
     private static Vector2 RayToEdge(Rect r, Vector2 from, float angle)
     {
-        float dx = MathF.Cos(angle), dy = MathF.Sin(angle);
-        if (MathF.Abs(dx) < 1e-6f) dx = 0;
-        if (MathF.Abs(dy) < 1e-6f) dy = 0;
+        float dx = float.Cos(angle), dy = float.Sin(angle);
+        if (float.Abs(dx) < 1e-6f) dx = 0;
+        if (float.Abs(dy) < 1e-6f) dy = 0;
         float tx = dx > 0 ? (r.xMax - from.x) / dx : dx < 0 ? (r.xMin - from.x) / dx : float.PositiveInfinity;
         float ty = dy > 0 ? (r.yMax - from.y) / dy : dy < 0 ? (r.yMin - from.y) / dy : float.PositiveInfinity;
-        float t = MathF.Min(tx, ty);
-        return new Vector2(Mathf.Clamp(from.x + dx * t, r.xMin, r.xMax), Mathf.Clamp(from.y + dy * t, r.yMin, r.yMax));
+        float t = float.Min(tx, ty);
+        return new Vector2(KilnMath.Clamp(from.x + dx * t, r.xMin, r.xMax), KilnMath.Clamp(from.y + dy * t, r.yMin, r.yMax));
     }
 
     private static Vector4 UVAt(Rect r, Vector4 uv, Vector2 p)

@@ -35,5 +35,5 @@ internal static class TriangleClipper
         a.X + (b.X - a.X) * t, a.Y + (b.Y - a.Y) * t, a.U + (b.U - a.U) * t, a.V + (b.V - a.V) * t,
         L(a.R, b.R, t), L(a.G, b.G, t), L(a.B, b.B, t), L(a.A, b.A, t));
 
-    private static byte L(byte a, byte b, float t) => (byte)Math.Clamp(MathF.Round(a + (b - a) * t), 0, 255);
+    private static byte L(byte a, byte b, float t) => (byte)Math.Clamp(float.Round(a + (b - a) * t), 0, 255);
 }

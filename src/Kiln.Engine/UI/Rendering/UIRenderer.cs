@@ -187,14 +187,14 @@ public static class UIRenderer
                 var glyph = layout.Glyphs[g];
                 var offset = new Vector2(v.position.x - glyph.Box.xMin, v.position.y - glyph.Box.yMin);
                 // A run smaller than its line (rich-text sizes) keeps its own size and sits on the line's bottom.
-                float runHeight = MathF.Min(run.Height, text.font.Metrics.GetLineHeight(run.FontSize));
+                float runHeight = float.Min(run.Height, text.font.Metrics.GetLineHeight(run.FontSize));
                 var topLeft = text.transform.TransformPoint(new Vector3(run.TopLeft.x + offset.x, run.TopLeft.y + offset.y - (run.Height - runHeight), 0));
                 if (entry.Clip is { } clip)
                 {
                     // A run partly inside the mask is drawn cut at its edges; one wholly outside is left out.
                     var bottomRight = text.transform.TransformPoint(new Vector3(run.TopLeft.x + offset.x + run.Width, run.TopLeft.y + offset.y - run.Height, 0));
-                    var box = Rect.MinMaxRect(MathF.Min(topLeft.x, bottomRight.x), MathF.Min(topLeft.y, bottomRight.y),
-                        MathF.Max(topLeft.x, bottomRight.x), MathF.Max(topLeft.y, bottomRight.y));
+                    var box = Rect.MinMaxRect(float.Min(topLeft.x, bottomRight.x), float.Min(topLeft.y, bottomRight.y),
+                        float.Max(topLeft.x, bottomRight.x), float.Max(topLeft.y, bottomRight.y));
                     if (!box.Overlaps(clip)) continue;
                 }
                 Color32 col = (Color)v.color * tint;
@@ -217,8 +217,8 @@ public static class UIRenderer
 
     private static Rect Intersect(Rect a, Rect b)
     {
-        float xMin = MathF.Max(a.xMin, b.xMin), yMin = MathF.Max(a.yMin, b.yMin);
-        float xMax = MathF.Min(a.xMax, b.xMax), yMax = MathF.Min(a.yMax, b.yMax);
-        return Rect.MinMaxRect(xMin, yMin, MathF.Max(xMin, xMax), MathF.Max(yMin, yMax));
+        float xMin = float.Max(a.xMin, b.xMin), yMin = float.Max(a.yMin, b.yMin);
+        float xMax = float.Min(a.xMax, b.xMax), yMax = float.Min(a.yMax, b.yMax);
+        return Rect.MinMaxRect(xMin, yMin, float.Max(xMin, xMax), float.Max(yMin, yMax));
     }
 }

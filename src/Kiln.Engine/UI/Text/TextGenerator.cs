@@ -127,7 +127,7 @@ public static class TextGenerator
     {
         if (start == end) return empty;
         float h = 0;
-        for (int i = start; i < end; i++) h = MathF.Max(h, metrics.GetLineHeight(sizes[i]));
+        for (int i = start; i < end; i++) h = float.Max(h, metrics.GetLineHeight(sizes[i]));
         return h;
     }
 
@@ -155,8 +155,8 @@ public static class TextGenerator
             for (int i = line.FirstGlyph; i < line.FirstGlyph + line.GlyphCount; i++)
             {
                 if (glyphs[i].LinkIndex != l) continue;
-                xMin = MathF.Min(xMin, glyphs[i].Box.xMin);
-                xMax = MathF.Max(xMax, glyphs[i].Box.xMax);
+                xMin = float.Min(xMin, glyphs[i].Box.xMin);
+                xMax = float.Max(xMax, glyphs[i].Box.xMax);
             }
             if (xMax > xMin) links[l].Boxes.Add(new Rect(xMin, line.Box.yMin, xMax - xMin, line.Box.height));
         }
