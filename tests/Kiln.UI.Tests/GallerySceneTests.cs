@@ -63,6 +63,6 @@ public sealed class GallerySceneTests : UITest
         var list = Find("Column/Dropdown/Dropdown List");
         Assert.Equal(["Item 0: English", "Item 1: 简体中文", "Item 2: 日本語"],
             list.GetComponentsInChildren<Toggle>().Select(t => t.Name));
-        Assert.True(list.GetComponentsInChildren<Toggle>().Single(t => t.isOn).Name.StartsWith("Item 1", StringComparison.Ordinal));
+        Assert.StartsWith("Item 1", list.GetComponentsInChildren<Toggle>().Single(t => t.isOn).Name, StringComparison.Ordinal);
     }
 }

@@ -50,7 +50,7 @@ public sealed class Holder : Behaviour
     public int created;
 
     [SerializedField]
-    private int _secret;
+    private int _secret = 0; // filled from the template
 
     public int Secret => _secret;
 

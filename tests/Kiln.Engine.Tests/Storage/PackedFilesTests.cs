@@ -91,7 +91,7 @@ public sealed class PackedFilesTests : EngineTest, IDisposable
     private sealed class GameSettings
     {
         public bool EnableHotUpdate = true;
-        public float Speed;
+        public float Speed = 0f; // filled from JSON
     }
 
     private sealed record Shouted(string Text);
