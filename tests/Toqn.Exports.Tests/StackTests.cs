@@ -52,6 +52,8 @@ public sealed unsafe class StackTests : ExportsTest
         Assert.Equal(14, E.qn_get_type(E.qn_push_map(4)));
         Assert.Equal(100L << 16 | 300, E.qn_get_type(E.qn_push_kiln_object(2000, 300)));
         Assert.Equal(100L << 16 | 192, E.qn_get_type(E.qn_push_kiln_object(2001, -1)));
+        // A class id wider than the word's 16 bits would spill into its kind: it is taken as the root class.
+        Assert.Equal(100L << 16 | 192, E.qn_get_type(E.qn_push_kiln_object(2002, 0x10005)));
         Assert.Equal(2, E.qn_get_type(E.qn_push_enum(3, 77)));
     }
 

@@ -39,7 +39,7 @@ public static unsafe partial class Exports
         for (int slot = 0; slot < m.SlotCount; slot++)
         {
             if (!m.TryGetEntry(slot, out var key, out var value)) continue;
-            if (key.Tag != ValueTag.String || !Names.IsIdentifier(key.AsString) || value.Tag is not (ValueTag.Int or ValueTag.Enum))
+            if (key.Tag != ValueTag.String || key.AsString.Length == 0 || value.Tag is not (ValueTag.Int or ValueTag.Enum))
                 return (int)Session.Fail(ErrorCode.NOT_SUPPORT_VALUE_TYPE, $"NOT_SUPPORT_VALUE_TYPE: enum {name} member {key} = {value}");
             members.Add(new(key.AsString, value.Bits));
         }
@@ -87,8 +87,9 @@ public static unsafe partial class Exports
         string? name = Utf8.Read(func_name);
         if (vm.Host.GetClass(id) is not { } cls)
             return (int)Session.Fail(ErrorCode.UNLOAD_CLASS, $"UNLOAD_CLASS: class {id} is not defined");
-        if (!Names.IsIdentifier(name))
-            return (int)Session.Fail(ErrorCode.ILLEGAL_CLASS_NAME, $"ILLEGAL_CLASS_NAME: '{name}' is no function name (class {cls.Name})");
+        // Any name is taken (a script reaches only identifiers, but an odd generated name must not fail the start).
+        if (string.IsNullOrEmpty(name))
+            return (int)Session.Fail(ErrorCode.ILLEGAL_CLASS_NAME, $"ILLEGAL_CLASS_NAME: a function of class {cls.Name} has no name");
         if (!HostSlots.IsValid(index))
             return (int)Session.Fail(ErrorCode.ILLEGAL_FUNCTION_ID, $"ILLEGAL_FUNCTION_ID: slot {index} of {cls.Name}.{name}");
         vm.Host.AddFunction(id, name, index, is_static != 0);
