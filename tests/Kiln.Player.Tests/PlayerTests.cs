@@ -81,7 +81,7 @@ public sealed class PlayerTests
     }
 
     [Theory]
-    [InlineData("nowhere", "no scene \"nowhere\" in the build (scenes: Boot, sprites, UIGallery)")]
+    [InlineData("nowhere", "no scene \"nowhere\" in the build (scenes: Boot, sprites, UIGallery, tile-world)")]
     public void A_scene_that_is_not_in_the_build_is_refused_with_the_names_there_are(string scene, string expected)
     {
         var data = Path.Combine(Path.GetTempPath(), "kiln-player-tests-" + Guid.NewGuid().ToString("N"));

@@ -4,14 +4,13 @@ namespace KilnEngine.Physics2D;
 /// <summary>A rectangle around the object's origin (plus offset), turned and scaled with its transform.</summary>
 public sealed class BoxCollider2D : Collider2D
 {
-    private Vector2 _size = Vector2.one;
-
-    /// <summary>Width and height in local units; negative values are taken as their size.</summary>
+    /// <summary>Width and height in local units; negative values are taken as their size. Saved with the
+    /// component (copies and scene files keep it), so its storage is the property's own.</summary>
     public Vector2 size
     {
-        get => _size;
-        set => _size = new Vector2(float.Abs(value.x), float.Abs(value.y));
-    }
+        get;
+        set => field = new Vector2(float.Abs(value.x), float.Abs(value.y));
+    } = Vector2.one;
 
     internal override Aabb WorldBounds() => Aabb.Around(Corners());
 
@@ -19,7 +18,7 @@ public sealed class BoxCollider2D : Collider2D
 
     private Vector2[] Corners()
     {
-        var half = _size * 0.5f;
+        var half = new Vector2(float.Abs(size.x), float.Abs(size.y)) * 0.5f;
         var o = offset;
         return
         [

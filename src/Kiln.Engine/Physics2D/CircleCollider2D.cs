@@ -5,13 +5,12 @@ namespace KilnEngine.Physics2D;
 /// object's x and y world scale.</summary>
 public sealed class CircleCollider2D : Collider2D
 {
-    private float _radius = 0.5f;
-
+    /// <summary>Saved with the component (copies and scene files keep it), so its storage is the property's own.</summary>
     public float radius
     {
-        get => _radius;
-        set => _radius = float.Abs(value);
-    }
+        get;
+        set => field = float.Abs(value);
+    } = 0.5f;
 
     internal override Aabb WorldBounds() => Shape().Bounds;
 
@@ -20,7 +19,7 @@ public sealed class CircleCollider2D : Collider2D
     private Shape2D Shape()
     {
         var scale = transform.worldScale;
-        return Shape2D.Circle(ToWorld(offset), _radius * float.Max(float.Abs(scale.x), float.Abs(scale.y)));
+        return Shape2D.Circle(ToWorld(offset), float.Abs(radius) * float.Max(float.Abs(scale.x), float.Abs(scale.y)));
     }
 }
 #pragma warning restore IDE1006

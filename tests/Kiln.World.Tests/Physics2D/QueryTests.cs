@@ -173,4 +173,24 @@ public sealed class QueryTests
         Assert.False(Physics2DWorld.Raycast(Vector2.zero, Vector2.right, -1f));
         Assert.False(Physics2DWorld.Raycast(Vector2.zero, Vector2.right, float.NaN));
     }
+
+    [Fact]
+    public void Copies_of_a_box_and_a_circle_keep_their_size()
+    {
+        var original = Build.Box("wide", 0f, 20f, w: 6f, h: 0.5f);
+        var copy = EngineObject.Instantiate(original.gameObject);
+        copy.transform.position = new Vector3(0f, 30f, 0f);
+
+        Assert.Equal(new Vector2(6f, 0.5f), copy.GetComponent<BoxCollider2D>()!.size);
+        var hit = Physics2DWorld.Raycast(new Vector2(2.9f, 35f), Vector2.down);
+        Assert.Same(copy.GetComponent<BoxCollider2D>(), hit.collider);
+        Assert.Equal(30.25f, hit.point.y, 4);
+
+        var circle = Build.At<CircleCollider2D>("round", 20f, 20f);
+        circle.radius = 2f;
+        var circleCopy = EngineObject.Instantiate(circle.gameObject);
+        circleCopy.transform.position = new Vector3(20f, 30f, 0f);
+        Assert.Equal(2f, circleCopy.GetComponent<CircleCollider2D>()!.radius);
+        Assert.Equal(32f, Physics2DWorld.Raycast(new Vector2(20f, 35f), Vector2.down).point.y, 4);
+    }
 }

@@ -2,15 +2,21 @@ using KilnEngine;
 using KilnEngine.Physics2D;
 using KilnEngine.Rendering;
 
-namespace Kiln.Samples.TileWorld;
+namespace Client.Samples;
 
-/// <summary>A trigger that lights up while the walker stands in it.</summary>
-internal sealed class GoalZone : Behaviour
+/// <summary>A trigger that lights up while something stands in it.</summary>
+public sealed class GoalZone : Behaviour
 {
+    /// <summary>The sprite's tint while the zone is empty.</summary>
+    public Color idleTint = new(1f, 1f, 1f, 0.6f);
+
     public int Entries { get; private set; }
+
     public bool Occupied { get; private set; }
 
-    private void OnTriggerBegin2D(Collider2D other)
+    void OnStart() => Tint(idleTint);
+
+    void OnTriggerBegin2D(Collider2D other)
     {
         Entries++;
         Occupied = true;
@@ -18,13 +24,11 @@ internal sealed class GoalZone : Behaviour
         Log.Info($"{other.Name} reached the goal");
     }
 
-    private void OnTriggerEnd2D(Collider2D other)
+    void OnTriggerEnd2D(Collider2D other)
     {
         Occupied = false;
-        Tint(new Color(1f, 1f, 1f, 0.6f));
+        Tint(idleTint);
     }
-
-    private void OnStart() => Tint(new Color(1f, 1f, 1f, 0.6f));
 
     private void Tint(Color color)
     {
