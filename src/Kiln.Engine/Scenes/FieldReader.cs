@@ -10,12 +10,16 @@ namespace KilnEngine.Scenes;
 /// Turns the JSON values of a document into the values of the fields they are set on: scalars, enums (by
 /// name or number), value structs and plain classes (by member name), colours (also "#RRGGBB[AA]"), arrays and
 /// lists, <c>{"ref"}</c> to an object or component of the same document and <c>{"asset"}</c> through an asset source.
+/// An object given for a struct or plain class names only the members it changes: the others keep the value the
+/// field held before (a lens given only its size keeps its clip planes). Colours are whole values instead: missing
+/// channels are zero and a missing alpha is opaque.
 /// A value that does not fit the field is a <see cref="DocumentException"/> naming the document and the place.
 /// </summary>
 internal sealed class FieldReader(string documentName, Func<string, GameObject>? objects, IAssetSource? assets)
 {
     private const int MaxDepth = 32;
     private static readonly ConcurrentDictionary<Type, Dictionary<string, FieldInfo>> PlainMembers = new();
+    private static readonly MethodInfo ShallowCopy = typeof(object).GetMethod(nameof(MemberwiseClone), BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     /// <summary>Sets each value on the named member of <paramref name="members"/>.</summary>
     public void SetFields(object target, IReadOnlyList<FieldValue> values, IReadOnlyDictionary<string, FieldInfo> members, string typeName)
@@ -24,7 +28,7 @@ internal sealed class FieldReader(string documentName, Func<string, GameObject>?
         {
             if (!members.TryGetValue(value.Name, out var field))
                 throw Error(value.JsonPath, $"unknown field '{value.Name}' on {typeName}{Known(members.Keys)}");
-            field.SetValue(target, Read(value.Value, field.FieldType, value.JsonPath, 0));
+            field.SetValue(target, Read(value.Value, field.FieldType, value.JsonPath, 0, field.GetValue(target)));
         }
     }
 
@@ -51,7 +55,9 @@ internal sealed class FieldReader(string documentName, Func<string, GameObject>?
         return byName;
     });
 
-    public object? Read(JsonElement value, Type type, string path, int depth)
+    /// <summary>The value <paramref name="value"/> stands for; <paramref name="current"/> is what the field holds now,
+    /// the start for the members an object leaves out.</summary>
+    public object? Read(JsonElement value, Type type, string path, int depth, object? current = null)
     {
         if (depth > MaxDepth) throw Error(path, $"values nest deeper than {MaxDepth} levels");
         if (value.ValueKind == JsonValueKind.Object && SingleKey(value) is { } key && key is "ref" or "asset")
@@ -75,7 +81,7 @@ internal sealed class FieldReader(string documentName, Func<string, GameObject>?
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(value, type, path, depth);
         if (typeof(EngineObject).IsAssignableFrom(type))
             throw Error(path, $"a {Describe(type)} is given as {{\"ref\": \"path\"}} or {{\"asset\": \"Assets/...\"}}, not as {Name(value.ValueKind)}");
-        if (value.ValueKind == JsonValueKind.Object && type != typeof(object)) return ReadPlain(value, type, path, depth, CreatePlain(type, path));
+        if (value.ValueKind == JsonValueKind.Object && type != typeof(object)) return ReadPlain(value, type, path, depth, StartFrom(current, type, path));
         throw Kind(path, value, type);
     }
 
@@ -198,9 +204,17 @@ internal sealed class FieldReader(string documentName, Func<string, GameObject>?
             var memberPath = $"{path}.{property.Name}";
             if (!members.TryGetValue(property.Name, out var field))
                 throw Error(memberPath, $"unknown field '{property.Name}' on {Describe(type)}{Known(members.Keys)}");
-            field.SetValue(target, Read(property.Value, field.FieldType, memberPath, depth + 1));
+            field.SetValue(target, Read(property.Value, field.FieldType, memberPath, depth + 1, field.GetValue(target)));
         }
         return target;
+    }
+
+    /// <summary>A copy of the current value to set members on (a boxed struct is already a copy; a class is copied
+    /// so an instance shared with other fields is left alone), or a new one when the field holds none of this type.</summary>
+    private object StartFrom(object? current, Type type, string path)
+    {
+        if (current is null || current.GetType() != type) return CreatePlain(type, path);
+        return type.IsValueType ? current : ShallowCopy.Invoke(current, null)!;
     }
 
     private object CreatePlain(Type type, string path)

@@ -117,7 +117,7 @@ public static class SceneBuilder
         {
             if (!byName.TryGetValue(name, out var value)) continue;
             var property = transform.GetType().GetProperty(name, BindingFlags.Instance | BindingFlags.Public)!;
-            property.SetValue(transform, reader.Read(value.Value, property.PropertyType, value.JsonPath, 0));
+            property.SetValue(transform, reader.Read(value.Value, property.PropertyType, value.JsonPath, 0, property.GetValue(transform)));
         }
     }
 

@@ -1,4 +1,5 @@
 using KilnEngine;
+using KilnEngine.CameraRig;
 using KilnEngine.Rendering;
 using KilnEngine.Scenes;
 
@@ -69,6 +70,24 @@ public sealed class EngineComponentTests : WorldTest
         Assert.Throws<DocumentException>(() => SceneBuilder.BuildTemplate(SceneDocument.ParseTemplate("""
             { "root": { "name": "A", "components": [ { "type": "Kiln.Assets.Tests.Engine.WithProperties", "fields": { "listeners": {} } } ] } }
             """, "A.prefab"), null));
+    }
+
+    [Fact]
+    public void An_object_for_a_struct_changes_only_the_members_it_names()
+    {
+        var template = SceneBuilder.BuildTemplate(SceneDocument.ParseTemplate("""
+            { "root": { "name": "Rig", "transform": { "localScale": { "x": 2, "y": 3 } }, "components": [
+                { "type": "KilnEngine.CameraRig.VirtualCamera", "fields": { "lens": { "orthographicSize": 6 } } } ] } }
+            """, "Rig.prefab"), null);
+
+        var lens = template.GetComponent<VirtualCamera>()!.lens;
+        Assert.Equal((6f, 60f, 0.3f, 1000f), (lens.orthographicSize, lens.fieldOfView, lens.nearClipPlane, lens.farClipPlane));
+        Assert.Equal(new Vector3(2, 3, 1), template.transform.localScale);
+
+        var error = Assert.Throws<DocumentException>(() => SceneBuilder.BuildTemplate(SceneDocument.ParseTemplate("""
+            { "root": { "name": "Rig", "components": [ { "type": "KilnEngine.CameraRig.VirtualCamera", "fields": { "lens": { "size": 6 } } } ] } }
+            """, "Rig.prefab"), null));
+        Assert.Equal(("Rig.prefab", "$.root.components[0].fields.lens.size"), (error.DocumentName, error.JsonPath));
     }
 
     private sealed class OneAsset(string path, object asset) : IAssetSource
