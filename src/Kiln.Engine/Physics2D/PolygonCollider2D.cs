@@ -1,27 +1,34 @@
+using KilnEngine.Scenes;
+
 namespace KilnEngine.Physics2D;
 
 #pragma warning disable IDE1006 // component members use the engine's lower-case names
 /// <summary>A polygon of local points (plus offset). Points, ray casts and containment follow the exact
 /// outline; contacts with other colliders treat it as convex.</summary>
-public sealed class PolygonCollider2D : Collider2D
+public sealed class PolygonCollider2D : Collider2D, IFieldCheck
 {
-    private Vector2[] _points = [new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f)];
+    private const string TooFewPoints = "a polygon collider needs at least three points";
 
-    /// <summary>The outline in local units, at least three points.</summary>
+    /// <summary>The outline in local units, at least three points. Saved with the component (copies and scene
+    /// files keep it), so its storage is the property's own; reads and writes copy the array, so no caller
+    /// shares it with the collider.</summary>
     public Vector2[] points
     {
-        get => (Vector2[])_points.Clone();
+        get => (Vector2[])field.Clone();
         set
         {
             ArgumentNullException.ThrowIfNull(value);
             if (value.Length < 3)
             {
-                throw new ArgumentException("a polygon collider needs at least three points", nameof(value));
+                throw new ArgumentException(TooFewPoints, nameof(value));
             }
 
-            _points = (Vector2[])value.Clone();
+            field = (Vector2[])value.Clone();
         }
-    }
+    } = [new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f)];
+
+    string? IFieldCheck.Problem(string name, object? value) =>
+        name == nameof(points) && value is not Vector2[] { Length: >= 3 } ? TooFewPoints : null;
 
     internal override Aabb WorldBounds() => Aabb.Around(WorldPoints());
 
@@ -29,10 +36,10 @@ public sealed class PolygonCollider2D : Collider2D
 
     private Vector2[] WorldPoints()
     {
-        var world = new Vector2[_points.Length];
+        var world = points;
         for (int i = 0; i < world.Length; i++)
         {
-            world[i] = ToWorld(_points[i] + offset);
+            world[i] = ToWorld(world[i] + offset);
         }
 
         return world;

@@ -28,7 +28,9 @@ internal sealed class FieldReader(string documentName, Func<string, GameObject>?
         {
             if (!members.TryGetValue(value.Name, out var field))
                 throw Error(value.JsonPath, $"unknown field '{value.Name}' on {typeName}{Known(members.Keys)}");
-            field.SetValue(target, Read(value.Value, field.FieldType, value.JsonPath, 0, field.GetValue(target)));
+            var read = Read(value.Value, field.FieldType, value.JsonPath, 0, field.GetValue(target));
+            if (target is IFieldCheck check && check.Problem(value.Name, read) is { } problem) throw Error(value.JsonPath, problem);
+            field.SetValue(target, read);
         }
     }
 

@@ -1,4 +1,5 @@
 using KilnEngine.Physics2D;
+using KilnEngine.Scenes;
 using KilnEngine.World.Tests.Support;
 
 namespace KilnEngine.World.Tests.Physics2D;
@@ -192,5 +193,40 @@ public sealed class QueryTests
         circleCopy.transform.position = new Vector3(20f, 30f, 0f);
         Assert.Equal(2f, circleCopy.GetComponent<CircleCollider2D>()!.radius);
         Assert.Equal(32f, Physics2DWorld.Raycast(new Vector2(20f, 35f), Vector2.down).point.y, 4);
+    }
+
+    [Fact]
+    public void Copies_of_a_polygon_keep_their_own_outline()
+    {
+        var original = Build.At<PolygonCollider2D>("wedge", 0f, 20f);
+        Vector2[] outline = [new(-3f, 0f), new(3f, 0f), new(0f, 1f)];
+        original.points = outline;
+        var copy = EngineObject.Instantiate(original.gameObject).GetComponent<PolygonCollider2D>()!;
+        copy.transform.position = new Vector3(0f, 30f, 0f);
+
+        Assert.Equal(outline, copy.points);
+        var hit = Physics2DWorld.Raycast(new Vector2(2.5f, 35f), Vector2.down);
+        Assert.Same(copy, hit.collider);
+
+        copy.points = [new(-1f, 0f), new(1f, 0f), new(0f, 1f)];
+        Assert.Equal(outline, original.points);
+    }
+
+    [Fact]
+    public void A_scene_file_sets_a_polygon_outline_of_three_points_or_more()
+    {
+        static SceneDocument Scene(string points) => SceneDocument.ParseScene($$"""
+            { "roots": [ { "name": "Ramp", "components": [ { "type": "KilnEngine.Physics2D.PolygonCollider2D",
+                "fields": { "points": {{points}} } } ] } ] }
+            """, "Ramp.scene");
+
+        var ramp = SceneBuilder.BuildIntoActiveScene(Scene("""[ { "x": 0, "y": 0 }, { "x": 4, "y": 0 }, { "x": 4, "y": 2 } ]"""), null)[0];
+        Assert.Equal([new Vector2(0f, 0f), new Vector2(4f, 0f), new Vector2(4f, 2f)], ramp.GetComponent<PolygonCollider2D>()!.points);
+
+        foreach (var few in new[] { """[ { "x": 0, "y": 0 }, { "x": 4, "y": 0 } ]""", "null" })
+        {
+            var error = Assert.Throws<DocumentException>(() => SceneBuilder.BuildIntoActiveScene(Scene(few), null));
+            Assert.Equal(("Ramp.scene", "$.roots[0].components[0].fields.points"), (error.DocumentName, error.JsonPath));
+        }
     }
 }
