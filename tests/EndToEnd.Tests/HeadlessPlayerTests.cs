@@ -1,3 +1,5 @@
+using Kiln.Tests.Shared;
+
 namespace EndToEnd.Tests;
 
 /// <summary>
@@ -17,7 +19,7 @@ public sealed class HeadlessPlayerTests : IDisposable
     [Fact]
     public void The_packed_game_starts_the_scripts_and_runs_them_every_frame()
     {
-        var (exitCode, output) = PlayerRun.Run("--headless", "--frames", "10", "--data", _data);
+        var (exitCode, output) = PlayerProcess.Run("--headless", "--frames", "10", "--data", _data);
 
         Assert.True(exitCode == 0, $"kiln-player exited with {exitCode}:\n{output}");
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);

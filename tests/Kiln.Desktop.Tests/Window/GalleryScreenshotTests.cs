@@ -1,3 +1,5 @@
+using Kiln.Tests.Shared;
+
 namespace Kiln.Desktop.Tests.Window;
 
 /// <summary>

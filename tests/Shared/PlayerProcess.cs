@@ -1,8 +1,8 @@
 using System.Diagnostics;
 
-namespace Kiln.Desktop.Tests.Window;
+namespace Kiln.Tests.Shared;
 
-/// <summary>Runs the built kiln-player next to the test assembly and collects what it printed.</summary>
+/// <summary>Runs the built kiln-player beside the tests (the packed game beside it) and collects what it printed.</summary>
 internal static class PlayerProcess
 {
     public static (int ExitCode, string Output) Run(params string[] arguments)
