@@ -52,8 +52,8 @@ public static class ImageMeshBuilder
         var uv = hasBorder ? innerUV : outerUV;
         if (tileSize.x <= 0 || tileSize.y <= 0 || centre.width <= 0 || centre.height <= 0) return;
         // A guard against a huge rect of tiny tiles, which would build millions of quads.
-        const int MaxTiles = 16384;
-        if (Math.Ceiling(centre.width / tileSize.x) * Math.Ceiling(centre.height / tileSize.y) > MaxTiles)
+        const int maxTiles = 16384;
+        if (Math.Ceiling(centre.width / tileSize.x) * Math.Ceiling(centre.height / tileSize.y) > maxTiles)
             tileSize = new Vector2(float.Max(tileSize.x, centre.width / 128), float.Max(tileSize.y, centre.height / 128));
         for (float y = centre.yMin; y < centre.yMax - 1e-4f; y += tileSize.y)
         {
@@ -127,32 +127,32 @@ public static class ImageMeshBuilder
     // Centre, start angle counter-clockwise, start angle clockwise and the full sweep of a radial fill.
     private static (Vector2, float, float, float) RadialFrame(Rect r, FillMethod method, int origin)
     {
-        const float Pi = float.Pi, Half = float.Pi / 2;
+        const float pi = float.Pi, half = float.Pi / 2;
         return method switch
         {
             // Corners: bottom left, top left, top right, bottom right.
             FillMethod.Radial90 => origin switch
             {
-                0 => (r.min, 0f, Half, Half),
-                1 => (new Vector2(r.xMin, r.yMax), -Half, 0f, Half),
-                2 => (r.max, Pi, -Half, Half),
-                _ => (new Vector2(r.xMax, r.yMin), Half, Pi, Half),
+                0 => (r.min, 0f, half, half),
+                1 => (new Vector2(r.xMin, r.yMax), -half, 0f, half),
+                2 => (r.max, pi, -half, half),
+                _ => (new Vector2(r.xMax, r.yMin), half, pi, half),
             },
             // Edges: bottom, left, top, right.
             FillMethod.Radial180 => origin switch
             {
-                0 => (new Vector2(r.center.x, r.yMin), 0f, Pi, Pi),
-                1 => (new Vector2(r.xMin, r.center.y), -Half, Half, Pi),
-                2 => (new Vector2(r.center.x, r.yMax), Pi, 0f, Pi),
-                _ => (new Vector2(r.xMax, r.center.y), Half, -Half, Pi),
+                0 => (new Vector2(r.center.x, r.yMin), 0f, pi, pi),
+                1 => (new Vector2(r.xMin, r.center.y), -half, half, pi),
+                2 => (new Vector2(r.center.x, r.yMax), pi, 0f, pi),
+                _ => (new Vector2(r.xMax, r.center.y), half, -half, pi),
             },
             // Start directions: bottom, right, top, left.
             _ => origin switch
             {
-                0 => (r.center, -Half, -Half, 2 * Pi),
-                1 => (r.center, 0f, 0f, 2 * Pi),
-                2 => (r.center, Half, Half, 2 * Pi),
-                _ => (r.center, Pi, Pi, 2 * Pi),
+                0 => (r.center, -half, -half, 2 * pi),
+                1 => (r.center, 0f, 0f, 2 * pi),
+                2 => (r.center, half, half, 2 * pi),
+                _ => (r.center, pi, pi, 2 * pi),
             },
         };
     }
