@@ -133,7 +133,7 @@ public sealed class EntryPointBindingTests : QnVmTestBase
         }
     }
 
-    static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {

@@ -29,12 +29,12 @@ public static class ImageMeshBuilder
         float[] us = [outerUV.x, innerUV.x, innerUV.z, outerUV.z];
         float[] vs = [outerUV.y, innerUV.y, innerUV.w, outerUV.w];
         for (int x = 0; x < 3; x++)
-        for (int y = 0; y < 3; y++)
-        {
-            if (!fillCenter && x == 1 && y == 1) continue;
-            if (xs[x + 1] - xs[x] <= 0 || ys[y + 1] - ys[y] <= 0) continue;
-            Quad(vh, new Vector2(xs[x], ys[y]), new Vector2(xs[x + 1], ys[y + 1]), new Vector2(us[x], vs[y]), new Vector2(us[x + 1], vs[y + 1]), color);
-        }
+            for (int y = 0; y < 3; y++)
+            {
+                if (!fillCenter && x == 1 && y == 1) continue;
+                if (xs[x + 1] - xs[x] <= 0 || ys[y + 1] - ys[y] <= 0) continue;
+                Quad(vh, new Vector2(xs[x], ys[y]), new Vector2(xs[x + 1], ys[y + 1]), new Vector2(us[x], vs[y]), new Vector2(us[x + 1], vs[y + 1]), color);
+            }
     }
 
     /// <summary>
@@ -79,19 +79,19 @@ public static class ImageMeshBuilder
         switch (method)
         {
             case FillMethod.Horizontal:
-            {
-                float w = rect.width * amount, du = (uv.z - uv.x) * amount;
-                if (origin == 0) Quad(vh, new Rect(rect.xMin, rect.yMin, w, rect.height), new Vector4(uv.x, uv.y, uv.x + du, uv.w), color);
-                else Quad(vh, new Rect(rect.xMax - w, rect.yMin, w, rect.height), new Vector4(uv.z - du, uv.y, uv.z, uv.w), color);
-                return;
-            }
+                {
+                    float w = rect.width * amount, du = (uv.z - uv.x) * amount;
+                    if (origin == 0) Quad(vh, new Rect(rect.xMin, rect.yMin, w, rect.height), new Vector4(uv.x, uv.y, uv.x + du, uv.w), color);
+                    else Quad(vh, new Rect(rect.xMax - w, rect.yMin, w, rect.height), new Vector4(uv.z - du, uv.y, uv.z, uv.w), color);
+                    return;
+                }
             case FillMethod.Vertical:
-            {
-                float h = rect.height * amount, dv = (uv.w - uv.y) * amount;
-                if (origin == 0) Quad(vh, new Rect(rect.xMin, rect.yMin, rect.width, h), new Vector4(uv.x, uv.y, uv.z, uv.y + dv), color);
-                else Quad(vh, new Rect(rect.xMin, rect.yMax - h, rect.width, h), new Vector4(uv.x, uv.w - dv, uv.z, uv.w), color);
-                return;
-            }
+                {
+                    float h = rect.height * amount, dv = (uv.w - uv.y) * amount;
+                    if (origin == 0) Quad(vh, new Rect(rect.xMin, rect.yMin, rect.width, h), new Vector4(uv.x, uv.y, uv.z, uv.y + dv), color);
+                    else Quad(vh, new Rect(rect.xMin, rect.yMax - h, rect.width, h), new Vector4(uv.x, uv.w - dv, uv.z, uv.w), color);
+                    return;
+                }
             default:
                 Radial(vh, rect, uv, color, method, origin, amount, clockwise);
                 return;
