@@ -1,7 +1,7 @@
 using Toqn.Vm.Bytecode;
 using Toqn.Vm.Compiling;
-using Toqn.Vm.Runtime;
 using Toqn.Vm.Syntax;
+using Toqn.Vm.Values;
 
 namespace Toqn.Tests;
 

@@ -1,5 +1,4 @@
 using Toqn.Vm.Bytecode;
-using Toqn.Vm.Runtime;
 using Toqn.Vm.Syntax;
 using Toqn.Vm.Values;
 
