@@ -1,7 +1,7 @@
 namespace HotUpdate;
 
-/// <summary>The boot's error codes, shared by the boot controller and the downloaders.</summary>
-#pragma warning disable IDE1006 // the codes keep the boot's own upper-case names
+/// <summary>The boot's failure codes, shared by the boot controller and the downloaders.</summary>
+#pragma warning disable IDE1006 // the codes keep the names the downloaders and the scripts know them by
 public static class HUErrorCode
 {
     /// <summary>No failure.</summary>
@@ -16,13 +16,13 @@ public static class HUErrorCode
     /// <summary>A download ended with fewer bytes than announced.</summary>
     public const int E_HTTP_DISCONNECT = 102;
 
-    /// <summary>A length or header could not be obtained (also: local version unknown remotely, patch size unknown).</summary>
+    /// <summary>A length or header could not be obtained; also a version missing from the remote list, or a patch size unknown.</summary>
     public const int E_HTTP_HEADER_FAIL = 103;
 
     /// <summary>A download ended with more bytes than announced.</summary>
     public const int E_DATA_ERROR = 104;
 
-    /// <summary>The MD5 check (or the signature check) of a downloaded file failed.</summary>
+    /// <summary>The MD5 check of a downloaded file failed.</summary>
     public const int E_MD5_FAILED = 105;
 
     /// <summary>The installed package is older than the version the remote configuration forces.</summary>

@@ -1,6 +1,4 @@
-using Toqn.Vm.Bytecode;
-
-namespace Toqn.Vm.Runtime;
+namespace Toqn.Vm.Values;
 
 internal sealed class Closure(FunctionProto proto, Upvalue[] upvalues)
 {

@@ -1,6 +1,4 @@
-using Toqn.Vm.Values;
-
-namespace Toqn.Vm.Hosting;
+namespace Toqn.Vm.Values;
 
 /// <summary>The result of <c>obj.Event + f</c> or <c>- f</c>, stored back to call add_ or remove_.</summary>
 internal sealed class HostEventChange(HostEvent evt, Value handler, bool remove)

@@ -1,6 +1,4 @@
-using Toqn.Vm.Values;
-
-namespace Toqn.Vm.Runtime;
+namespace Toqn.Vm.Values;
 
 /// <summary>A script class, or the shape of a program's static object. Field slots are fixed when the
 /// class is made (base fields first), so a field's index is the same in every derived class.</summary>

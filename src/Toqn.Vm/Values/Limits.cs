@@ -1,4 +1,4 @@
-namespace Toqn.Vm.Runtime;
+namespace Toqn.Vm.Values;
 
 /// <summary>Hard bounds that keep a script from exhausting the host.</summary>
 internal static class Limits

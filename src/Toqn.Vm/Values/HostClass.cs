@@ -1,4 +1,4 @@
-namespace Toqn.Vm.Hosting;
+namespace Toqn.Vm.Values;
 
 /// <summary>A class the host defined: functions bound to slots of the host's function tables.</summary>
 internal sealed class HostClass(int id, string program, string name, HostClass? baseClass)

@@ -1,6 +1,4 @@
-using Toqn.Vm.Values;
-
-namespace Toqn.Vm.Runtime;
+namespace Toqn.Vm.Values;
 
 /// <summary>A script error: raised by the VM or a script's <c>throw</c>; caught by <c>try</c>, or reported
 /// to the host with the script stack trace.</summary>

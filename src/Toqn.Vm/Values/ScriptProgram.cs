@@ -1,6 +1,4 @@
-using Toqn.Vm.Values;
-
-namespace Toqn.Vm.Runtime;
+namespace Toqn.Vm.Values;
 
 /// <summary>A loaded program: its path, its static object (whose fields are the top-level names) and
 /// the classes it brought in with bare imports.</summary>

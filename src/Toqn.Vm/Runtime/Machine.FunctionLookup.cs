@@ -1,5 +1,3 @@
-using Toqn.Vm.Bytecode;
-using Toqn.Vm.Hosting;
 using Toqn.Vm.Values;
 
 namespace Toqn.Vm.Runtime;

@@ -1,6 +1,4 @@
-using Toqn.Vm.Values;
-
-namespace Toqn.Vm.Bytecode;
+namespace Toqn.Vm.Values;
 
 /// <summary>One call site's memory of its last lookup: keyed by the receiver's class (its shape).</summary>
 internal struct InlineCache

@@ -1,6 +1,4 @@
-using Toqn.Vm.Values;
-
-namespace Toqn.Vm.Hosting;
+namespace Toqn.Vm.Values;
 
 /// <summary>What <c>obj.Event</c> reads when the host class has add_/remove_ accessors: only
 /// <c>+= f</c> and <c>-= f</c> apply to it.</summary>

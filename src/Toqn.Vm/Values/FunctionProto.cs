@@ -1,7 +1,4 @@
-using Toqn.Vm.Runtime;
-using Toqn.Vm.Values;
-
-namespace Toqn.Vm.Bytecode;
+namespace Toqn.Vm.Values;
 
 /// <summary>A compiled function: flat code, a line per instruction word, constants and inline caches.</summary>
 internal sealed class FunctionProto(string name, string path)

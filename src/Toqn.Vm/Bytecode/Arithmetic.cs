@@ -1,7 +1,6 @@
-using Toqn.Vm.Bytecode;
 using Toqn.Vm.Values;
 
-namespace Toqn.Vm.Runtime;
+namespace Toqn.Vm.Bytecode;
 
 /// <summary>The general (slow) forms of the operators; the interpreter inlines the int and real cases.</summary>
 internal static class Arithmetic
@@ -32,8 +31,8 @@ internal static class Arithmetic
                 case OpCode.Ge: return Value.Bool(string.CompareOrdinal(x, y) >= 0);
             }
         }
-        if (a.Obj is Hosting.HostEvent evt && op is OpCode.Add or OpCode.Sub)
-            return Value.Object(new Hosting.HostEventChange(evt, b, op == OpCode.Sub));
+        if (a.Obj is HostEvent evt && op is OpCode.Add or OpCode.Sub)
+            return Value.Object(new HostEventChange(evt, b, op == OpCode.Sub));
         if (a.Tag == ValueTag.Struct) return StructOp(op, (StructValue)a.Obj!, b);
         if (op == OpCode.Mul && b.Tag == ValueTag.Struct && a.IsNumber) return StructOp(op, (StructValue)b.Obj!, a);
         if (op == OpCode.Add && (a.IsString || b.IsString))

@@ -1,6 +1,4 @@
-using Toqn.Vm.Values;
-
-namespace Toqn.Vm.Runtime;
+namespace Toqn.Vm.Values;
 
 /// <summary>An object of a script class, or a program's static object.</summary>
 internal sealed class ScriptInstance(ScriptClass cls)
