@@ -41,4 +41,16 @@ public sealed class ContractTests
         Assert.Contains(("ILLEGAl_PROGRAM_NAME", -2994), ours);
         Assert.Contains(("NOT_IN_MAID_THREAD", -3004), ours);
     }
+
+    [Fact]
+    public void Call_results_have_the_librarys_values()
+    {
+        Type results = typeof(Toqn.Exports).Assembly.GetType("Toqn.Vm.Hosting.HostCallResult", throwOnError: true)!;
+        var ours = results.GetFields(BindingFlags.Public | BindingFlags.Static)
+            .ToDictionary(f => f.Name, f => (int)f.GetRawConstantValue()!);
+        Assert.Equal(4, ours.Count);
+        Assert.Equal(
+            (ours["Value"], ours["Nil"], ours["Traced"], ours["NestedFailure"]),
+            (ToQnCallResult.Pushed, ToQnCallResult.NothingPushed, ToQnCallResult.Traced, ToQnCallResult.LibraryFailure));
+    }
 }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Toqn.Vm.Runtime;
+using Toqn.Vm.Values;
 
 namespace Toqn.Vm.Exports;
 

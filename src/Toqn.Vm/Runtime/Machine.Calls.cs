@@ -1,5 +1,4 @@
 using Toqn.Vm.Bytecode;
-using Toqn.Vm.Hosting;
 using Toqn.Vm.Library;
 using Toqn.Vm.Values;
 

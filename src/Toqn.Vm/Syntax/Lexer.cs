@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Toqn.Vm.Values;
 
 namespace Toqn.Vm.Syntax;
 
@@ -272,7 +273,7 @@ internal sealed class Lexer
 
     private void Open(TokenKind kind)
     {
-        if (_brackets.Count >= 4 * Runtime.Limits.MaxNesting) throw Error("nesting too deep");
+        if (_brackets.Count >= 4 * Limits.MaxNesting) throw Error("nesting too deep");
         _brackets.Push(kind);
         Add(kind);
     }
