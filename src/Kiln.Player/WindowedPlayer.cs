@@ -53,6 +53,8 @@ internal static class WindowedPlayer
         using (window)
         using (var renderer = new FrameListRenderer(message => Log.Warning(message)))
         {
+            // UI text is laid out with the glyphs the window draws.
+            KilnEngine.UI.Font.Default.Metrics = renderer.TextMetrics;
             var events = new WindowEvents(window);
             var input = new DesktopInput();
             if (PackedGame.Start(packed, options.SceneName) is { } problem)

@@ -1,6 +1,7 @@
 using Client.Engine;
 using Client.External;
 using Client.Game.Launch;
+using Kiln.Tests.Shared;
 using KilnEngine;
 using PRYMResource.Runtime;
 using toqn.runtime;
@@ -27,7 +28,7 @@ public sealed class LauncherEndToEndTests : IDisposable
     public LauncherEndToEndTests()
     {
         CopyFolder(Path.Combine(AppContext.BaseDirectory, "Fixtures", "scripts"), Path.Combine(_data, "QN"));
-        Engine.ResetForTests(new EngineOptions { PersistentDataPath = _data, DataPath = _data, PackedPath = _data });
+        FreshProcess.Reset(new EngineOptions { PersistentDataPath = _data, DataPath = _data, PackedPath = _data });
         Log.MessageReceivedThreaded += (message, _, type) =>
         {
             if (type is LogType.Error or LogType.Exception) _errors.Add(message);
@@ -38,12 +39,7 @@ public sealed class LauncherEndToEndTests : IDisposable
             new GameObject("GameBoot").AddComponent<Launcher>();
         });
         Engine.AddPhaseHandler(FramePhase.AfterFixedStep, () => _fixedSteps++);
-        QnVm.ResetForTests();
-        Launcher.ResetForTests();
         QNStartArgs.SetStartArgs(new QNStartArgs());
-        ResourceManager.Shutdown();
-        GestureInput.Shutdown();
-        QnEventSystem.Shutdown();
         // The machine's "log" prints on the console.
         Console.SetOut(_console);
     }
@@ -51,10 +47,7 @@ public sealed class LauncherEndToEndTests : IDisposable
     public void Dispose()
     {
         Console.SetOut(_originalConsole);
-        if (QnVm.State == ToQnState.STARTED) QnVm.StopQn();
-        QnVm.ResetForTests();
-        Launcher.ResetForTests();
-        QNStartArgs.SetStartArgs(null);
+        FreshProcess.Reset();
         if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
     }
 

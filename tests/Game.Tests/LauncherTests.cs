@@ -1,6 +1,7 @@
 using Client.Engine;
 using Client.External;
 using Client.Game.Launch;
+using Kiln.Tests.Shared;
 using KilnEngine;
 using PRYMResource.Runtime;
 using toqn.api;
@@ -20,25 +21,17 @@ public sealed class LauncherTests : IDisposable
 
     public LauncherTests()
     {
-        Engine.ResetForTests(new EngineOptions { PersistentDataPath = "/kiln-test/data", DataPath = "/kiln-test/app", PackedPath = "/kiln-test/packed" });
+        FreshProcess.Reset(new EngineOptions { PersistentDataPath = "/kiln-test/data", DataPath = "/kiln-test/app", PackedPath = "/kiln-test/packed" });
         Log.MessageReceivedThreaded += (message, _, type) => _logged.Add((type, message));
         SceneManager.RegisterScene(0, "Boot", () => _bootScenesBuilt++);
         FakeToqn.Reset();
         ToQnApi.Loader = new ToQnExportsLoader(typeof(FakeToqn));
-        QnVm.ResetForTests();
-        Launcher.ResetForTests();
         QNStartArgs.SetStartArgs(new QNStartArgs());
-        ResourceManager.Shutdown();
-        GestureInput.Shutdown();
-        QnEventSystem.Shutdown();
     }
 
     public void Dispose()
     {
-        QnVm.ResetForTests();
-        Launcher.ResetForTests();
-        QNStartArgs.SetStartArgs(null);
-        ToQnApi.Loader = ToQnExportsLoader.Default;
+        FreshProcess.Reset();
     }
 
     static FakeScriptBody Mark(string marker, int code = 0) => _ =>

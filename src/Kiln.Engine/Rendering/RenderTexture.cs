@@ -57,6 +57,15 @@ public sealed class RenderTexture : Texture
         }
     }
 
+    /// <summary>Forgets the textures given back, so a fresh process lends new ones.</summary>
+    internal static void ForgetTemporaries()
+    {
+        lock (PoolLock)
+        {
+            FreeTemporaries.Clear();
+        }
+    }
+
     public void Resize(int width, int height)
     {
         if (width <= 0 || height <= 0)

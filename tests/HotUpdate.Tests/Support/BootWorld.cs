@@ -1,4 +1,5 @@
 using System.Collections;
+using Kiln.Tests.Shared;
 using KilnEngine;
 
 namespace HotUpdate.Tests.Support;
@@ -17,7 +18,7 @@ internal sealed class BootWorld : IDisposable
     {
         DataFolder = Path.Combine(Path.GetTempPath(), "kiln-hu-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(DataFolder);
-        Engine.ResetForTests(new EngineOptions { PersistentDataPath = DataFolder, Clock = Clock });
+        FreshProcess.Reset(new EngineOptions { PersistentDataPath = DataFolder, Clock = Clock });
         Log.MessageReceivedThreaded += Keep;
         Host = new GameObject("host").AddComponent<RoutineHost>();
     }
@@ -71,7 +72,7 @@ internal sealed class BootWorld : IDisposable
     public void Dispose()
     {
         Log.MessageReceivedThreaded -= Keep;
-        Engine.ResetForTests();
+        FreshProcess.Reset();
         try
         {
             Directory.Delete(DataFolder, true);

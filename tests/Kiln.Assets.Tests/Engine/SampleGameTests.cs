@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Kiln.Pack.Packing;
+using Kiln.Tests.Shared;
 using KilnEngine;
 using KilnEngine.Rendering;
 using KilnEngine.Scenes;
@@ -46,7 +47,7 @@ public sealed class SampleGameTests : WorldTest, IDisposable
     {
         var packed = _output.Combine("Packed");
         _output.Write("Packed/Resources/ui/Dialog.prefab", """{ "root": { "name": "Dialog", "children": [ { "name": "Title" } ] } }""");
-        KilnEngine.Engine.ResetForTests(new EngineOptions { PackedPath = packed });
+        FreshProcess.Reset(new EngineOptions { PackedPath = packed });
 
         var dialog = EngineObject.Instantiate(BuiltinResources.Load<GameObject>("ui/Dialog")!);
 
