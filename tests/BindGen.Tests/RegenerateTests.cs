@@ -11,9 +11,14 @@ public sealed class RegenerateTests
 {
     static readonly string Root = RepoRoot.Find(AppContext.BaseDirectory);
 
-    public static TheoryData<string> Targets => new() { "game", "pilot" };
+    public static TheoryData<string> Targets => new() { "game", "pilot", "bench" };
 
-    static Target TargetNamed(string name) => name == "game" ? GameTarget.At(Root) : PilotTarget.At(Root);
+    static Target TargetNamed(string name) => name switch
+    {
+        "game" => GameTarget.At(Root),
+        "bench" => PilotTarget.Bench(Root),
+        _ => PilotTarget.At(Root),
+    };
 
     [Theory]
     [MemberData(nameof(Targets))]

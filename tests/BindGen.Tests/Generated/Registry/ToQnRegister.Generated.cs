@@ -30,6 +30,7 @@ public partial class ToQnRegister
         Define_W_PilotStick();
         Define_W_PilotPoint();
         Define_W_PilotTools();
+        Define_W_PointerEventData_KilnEngine_UI_Events();
     }
 
     static void Define_W_Object_System()
@@ -156,15 +157,24 @@ public partial class ToQnRegister
         QnVm.RegisterType(typeof(global::PilotTools), 401);
         nint map = QnVm.ReserveMap(8);
         QnVm.BeginClassDefine(401, "/wrapper/W_PilotTools.qn", "PilotTools", 192, map);
-        QnVm.RegisterStaticFunction(401, "get_EnableDebug", 81, map, W_PilotTools.__get_EnableDebug);
-        QnVm.RegisterStaticFunction(401, "set_EnableDebug", 82, map, W_PilotTools.__set_EnableDebug);
-        QnVm.RegisterStaticFunction(401, "Pick", 83, map, W_PilotTools.__Pick);
-        QnVm.RegisterStaticFunction(401, "Listen", 84, map, W_PilotTools.__Listen);
-        QnVm.RegisterStaticFunction(401, "Same", 85, map, W_PilotTools.__Same);
-        QnVm.RegisterStaticFunction(401, "Origin", 86, map, W_PilotTools.__Origin);
-        QnVm.RegisterStaticFunction(401, "Destroyed", 87, map, W_PilotTools.__Destroyed);
-        QnVm.RegisterStaticFunction(401, "Joined", 88, map, W_PilotTools.__Joined);
+        QnVm.RegisterStaticFunction(401, "get_EnableDebug", 89, map, W_PilotTools.__get_EnableDebug);
+        QnVm.RegisterStaticFunction(401, "set_EnableDebug", 90, map, W_PilotTools.__set_EnableDebug);
+        QnVm.RegisterStaticFunction(401, "Pick", 91, map, W_PilotTools.__Pick);
+        QnVm.RegisterStaticFunction(401, "Listen", 92, map, W_PilotTools.__Listen);
+        QnVm.RegisterStaticFunction(401, "Same", 93, map, W_PilotTools.__Same);
+        QnVm.RegisterStaticFunction(401, "Origin", 94, map, W_PilotTools.__Origin);
+        QnVm.RegisterStaticFunction(401, "Destroyed", 95, map, W_PilotTools.__Destroyed);
+        QnVm.RegisterStaticFunction(401, "Joined", 96, map, W_PilotTools.__Joined);
         QnVm.EndClassDefine(401, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_PointerEventData_KilnEngine_UI_Events()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.Events.PointerEventData), 402);
+        nint map = QnVm.ReserveMap(0);
+        QnVm.BeginClassDefine(402, "/wrapper/KilnEngine/UI/Events/W_PointerEventData.qn", "PointerEventData", 192, map);
+        QnVm.EndClassDefine(402, map);
         QnVm.PopStack(1);
     }
 }
