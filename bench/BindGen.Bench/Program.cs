@@ -15,7 +15,7 @@ for (int i = 0; i < args.Length - 1; i++)
     else if (args[i] == "--runs") runs = int.Parse(args[++i]);
 }
 
-const string Loops = """
+const string loops = """
     fn add(a, b) { return a + b }
     fn scripted(n) {
         var x = 0
@@ -28,14 +28,14 @@ const string Loops = """
         return x
     }
     """;
-const string HandWritten = Loops + """
+const string handWritten = loops + """
     fn bound(n) {
         var x = 0
         for i in 0..n { x = Calc.Add(x, 1) }
         return x
     }
     """;
-const string Generated = Loops + """
+const string generatedSource = loops + """
     fn raw(n) {
         var x = 0
         for i in 0..n { x = Raw.Add(x, 1) }
@@ -53,7 +53,7 @@ const string Generated = Loops + """
 string root = Path.Combine(Path.GetTempPath(), "bindgen-bench");
 Directory.CreateDirectory(Path.Combine(root, "toqn"));
 File.WriteAllText(Path.Combine(root, "toqn", "toqn.qn"), "fn update() { }\nfn close() { }\n");
-File.WriteAllText(Path.Combine(root, "bench.qn"), Generated);
+File.WriteAllText(Path.Combine(root, "bench.qn"), generatedSource);
 
 string[] names = ["hand-written Calc.Add(x, 1)", "script add(x, 1) (library host)", "bare (library host)", "generated c.Add(x, 1)", "script add(x, 1) (runtime host)", "bare (runtime host)", "hand-written static, runtime entry"];
 var best = Enumerable.Repeat(double.MaxValue, names.Length).ToArray();
@@ -61,7 +61,7 @@ for (int r = -1; r < runs; r++)
 {
     long n = r < 0 ? 1000 : calls;
     BoundHost.Start(root);
-    double[] library = new[] { "bound", "scripted", "bare" }.Select(f => Time(() => BoundHost.CallInt(BoundHost.Function("/hand.qn", HandWritten, f), n), n)).ToArray();
+    double[] library = new[] { "bound", "scripted", "bare" }.Select(f => Time(() => BoundHost.CallInt(BoundHost.Function("/hand.qn", handWritten, f), n), n)).ToArray();
     QnVm.StartQn(["", "/r", root + "/", "--search-path", "./"], ToQnRegister.Register, (_, _) => null);
     QnObject bench = QnVm.LoadStatic("/bench.qn", null);
     double[] runtime = new[] { "bound", "scripted", "bare", "raw" }.Select(f => Time(() => (long)bench.Call(f, [n])!, n)).ToArray();

@@ -3,7 +3,7 @@ using KilnEngine;
 /// <summary>Static members that show the template's corner cases: overload order, delegates without a proxy, handles.</summary>
 public static class PilotTools
 {
-    static readonly PilotLayer s_same = new();
+    static readonly PilotLayer SameLayer = new();
 
     public static bool EnableDebug { get; set; }
 
@@ -13,7 +13,7 @@ public static class PilotTools
 
     public static int Listen(Action<long>? callback) => callback == null ? 0 : 1;
 
-    public static PilotLayer Same() => s_same;
+    public static PilotLayer Same() => SameLayer;
 
     public static PilotPoint Origin() => new(0, 0);
 

@@ -5,12 +5,12 @@ namespace BindGen.Tests.Pilot;
 /// <summary>The pilot surface's callback types by delegate type id, through the generated creators.</summary>
 public sealed partial class DelegateFactory
 {
-    static readonly Dictionary<int, DelegateProxy.DelegateCreate> s_creators = Creators();
+    static readonly Dictionary<int, DelegateProxy.DelegateCreate> CreatorsById = Creators();
 
     public static Delegate? Create(QnFunction f, int typeId) =>
-        s_creators.TryGetValue(typeId, out DelegateProxy.DelegateCreate? create) ? create(f) : null;
+        CreatorsById.TryGetValue(typeId, out DelegateProxy.DelegateCreate? create) ? create(f) : null;
 
-    public static IReadOnlyCollection<int> Ids => s_creators.Keys;
+    public static IReadOnlyCollection<int> Ids => CreatorsById.Keys;
 
     static Dictionary<int, DelegateProxy.DelegateCreate> Creators()
     {

@@ -1,7 +1,9 @@
 using System.Collections;
 using toqn.runtime;
 
+#pragma warning disable IDE1006 // names as the game's scripts spell them
 namespace toqn.wrapper;
+#pragma warning restore IDE1006
 
 /// <summary>
 /// The registration routine run at every start of the script machine. The definitions themselves are
