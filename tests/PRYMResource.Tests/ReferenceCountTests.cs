@@ -26,42 +26,42 @@ public sealed class ReferenceCountTests : IDisposable
     [InlineData("LoadAssetAsync", 1, 1)]
     public void Each_operation_takes_or_gives_back_its_counts(string operations, int assetCount, int bundleCount)
     {
-        const string Path = "UI/label.txt";
+        const string path = "UI/label.txt";
         var owner = new GameObject("owner");
         switch (operations)
         {
             case "LoadAsset":
-                ResourceManager.LoadAsset(Path);
+                ResourceManager.LoadAsset(path);
                 break;
             case "LoadAsset twice":
-                ResourceManager.LoadAsset(Path);
-                ResourceManager.LoadAsset(Path);
+                ResourceManager.LoadAsset(path);
+                ResourceManager.LoadAsset(path);
                 break;
             case "LoadAsset, UnloadAsset":
-                ResourceManager.UnloadAsset(ResourceManager.LoadAsset(Path)!);
+                ResourceManager.UnloadAsset(ResourceManager.LoadAsset(path)!);
                 break;
             case "LoadAsset, UnloadAsset by path":
-                ResourceManager.LoadAsset(Path);
-                ResourceManager.UnloadAsset(Path);
+                ResourceManager.LoadAsset(path);
+                ResourceManager.UnloadAsset(path);
                 break;
             case "LoadAssetResult.Release":
-                new LoadAssetResult { request = ResourceManager.LoadAsset(Path) }.Release();
+                new LoadAssetResult { request = ResourceManager.LoadAsset(path) }.Release();
                 break;
             case "LoadObject of a text with its own owner":
-                ResourceManager.LoadObject(Path);
+                ResourceManager.LoadObject(path);
                 Assert.Contains(" refObj is null, use self instead", Assert.Single(_world.Warnings), StringComparison.Ordinal);
                 break;
             case "LoadObject of a text owned by refObj, DequireAsset":
-                ResourceManager.LoadObject(Path, refObj: owner);
-                Assert.Equal(1, Count("Assets/" + Path));
-                ResourceManager.DequireAsset(Path, owner);
+                ResourceManager.LoadObject(path, refObj: owner);
+                Assert.Equal(1, Count("Assets/" + path));
+                ResourceManager.DequireAsset(path, owner);
                 break;
             case "LoadAssetAsync":
-                ResourceManager.LoadAssetAsync(Path);
+                ResourceManager.LoadAssetAsync(path);
                 break;
         }
 
-        Assert.Equal(assetCount, Count("Assets/" + Path));
+        Assert.Equal(assetCount, Count("Assets/" + path));
         Assert.Equal(bundleCount, BundleCount("ui.kiln3d"));
         Assert.Equal(bundleCount, BundleCount("common.kiln3d"));
     }
