@@ -30,6 +30,10 @@ public sealed partial class FOWSystem : SingletonComponent<FOWSystem>
     internal static readonly Dictionary<Vector2Int, bool> mAddExplored = new();
     private static readonly object s_initExploredLock = new();
     private static int s_runningWorkers;
+    private static readonly HashSet<FOWSystem> s_withWorker = new();
+
+    // A replaced engine world calls none of its components back: its fog systems' workers stop here.
+    static FOWSystem() => Engine.WorldEnding += EndAll;
 
     internal bool[]? mVisibleArea;
     internal bool[]? mExploredArea;
@@ -284,6 +288,7 @@ public sealed partial class FOWSystem : SingletonComponent<FOWSystem>
 
     private void StartWorker()
     {
+        s_withWorker.Add(this);
         mThreadWork = true;
         mThread = new Thread(ThreadUpdate) { IsBackground = true, Name = "FogOfWar" };
         mThread.Start();
@@ -291,6 +296,7 @@ public sealed partial class FOWSystem : SingletonComponent<FOWSystem>
 
     private void StopWorker()
     {
+        s_withWorker.Remove(this);
         mThreadWork = false;
         var worker = mThread;
         mThread = null;
@@ -366,15 +372,24 @@ public sealed partial class FOWSystem : SingletonComponent<FOWSystem>
         }
     }
 
+    private static void EndAll()
+    {
+        foreach (var system in s_withWorker.ToArray())
+        {
+            system.Dispose();
+        }
+        ResetSharedState();
+    }
+
     /// <summary>Empties every list shared by fog systems and forgets the instance.</summary>
-    internal static void ResetSharedStateForTests()
+    internal static void ResetSharedState()
     {
         lock (mAdded) { mAdded.Clear(); }
         lock (mRemoved) { mRemoved.Clear(); }
         mRevealers.Clear();
         lock (s_initExploredLock) { mInitExploredArea = null; }
         lock (mAddExplored) { mAddExplored.Clear(); }
-        ForgetInstanceForTests();
+        ForgetInstance();
     }
 }
 #pragma warning restore IDE1006

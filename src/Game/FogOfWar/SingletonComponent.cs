@@ -60,6 +60,6 @@ public abstract class SingletonComponent<T> : Behaviour where T : SingletonCompo
     }
 
     /// <summary>Forgets the recorded instance without touching it.</summary>
-    internal static void ForgetInstanceForTests() => s_instance = null;
+    protected static void ForgetInstance() => s_instance = null;
 }
 #pragma warning restore IDE1006

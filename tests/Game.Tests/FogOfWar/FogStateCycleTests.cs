@@ -182,6 +182,19 @@ public sealed class FogStateCycleTests : IDisposable
         Assert.Contains("a revealer broke", _world.Log.ToString(), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_new_engine_world_stops_the_workers_of_the_old_one_and_frees_the_singleton()
+    {
+        _world.Fog(4);
+        WaitForWorkers(1);
+        Engine.ResetForTests(new EngineOptions { LogWriter = _world.Log });
+
+        Assert.Equal(_workersBefore, FOWSystem.RunningWorkers);
+        Assert.Null(FOWSystem.instance);
+        _world.Fog(4);
+        Assert.DoesNotContain("Can't Create", _world.Log.ToString(), StringComparison.Ordinal);
+    }
+
     private void WaitForWorkers(int count) =>
         FogTestWorld.WaitFor(() => FOWSystem.RunningWorkers == _workersBefore + count, $"{count} running worker(s)");
 

@@ -15,7 +15,7 @@ internal sealed class FogTestWorld : IDisposable
     {
         // The worker logs too.
         Engine.ResetForTests(new EngineOptions { LogWriter = TextWriter.Synchronized(Log) });
-        FOWSystem.ResetSharedStateForTests();
+        FOWSystem.ResetSharedState();
     }
 
     public StringWriter Log { get; } = new();
@@ -60,6 +60,6 @@ internal sealed class FogTestWorld : IDisposable
         {
             fog.Dispose();
         }
-        FOWSystem.ResetSharedStateForTests();
+        FOWSystem.ResetSharedState();
     }
 }
