@@ -81,13 +81,16 @@ public sealed class PlayerTests
     }
 
     [Theory]
-    [InlineData("nowhere", "no scene \"nowhere\" in the build (scenes: Boot, sprites, UIGallery, tile-world)")]
+    // The list goes on with every sample added after these.
+    [InlineData("nowhere", "no scene \"nowhere\" in the build (scenes: Boot, sprites, UIGallery, tile-world")]
     public void A_scene_that_is_not_in_the_build_is_refused_with_the_names_there_are(string scene, string expected)
     {
         var data = Path.Combine(Path.GetTempPath(), "kiln-player-tests-" + Guid.NewGuid().ToString("N"));
         var output = new StringWriter();
         Assert.Equal(2, new HeadlessLoop(new PlayerOptions(true, 1, null, data, SceneName: scene), output).Run());
-        Assert.Equal($"kiln-player: {expected}", output.ToString().Trim());
+        string said = output.ToString().Trim();
+        Assert.StartsWith($"kiln-player: {expected}", said, StringComparison.Ordinal);
+        Assert.EndsWith(")", said, StringComparison.Ordinal);
         Assert.False(Directory.Exists(data));
     }
 }

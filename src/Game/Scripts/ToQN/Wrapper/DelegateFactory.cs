@@ -1,6 +1,8 @@
 using toqn.runtime;
 
+#pragma warning disable IDE1006 // names as the game's scripts spell them
 namespace toqn.wrapper;
+#pragma warning restore IDE1006
 
 /// <summary>Makes host callbacks from script functions by delegate type id; no delegate type is bound yet.</summary>
 public sealed class DelegateFactory
