@@ -56,13 +56,8 @@ internal static class ShaderSources
 
     public static IReadOnlyList<ShaderProgramSource> All { get; } =
     [
-<<<<<<< HEAD
-        new(Shader.SpriteDefault, Vertex, SpriteFragment, [s_tint]),
-        new(Shader.UIDefault, Vertex, UIFragment, [s_tint, new("_TextureSampleAdd", IsVector: true, 0, 0, 0, 0)]),
-        .. FogShaderSources.All,
-=======
         new(Shader.SpriteDefault, Vertex, SpriteFragment, [Tint]),
         new(Shader.UIDefault, Vertex, UIFragment, [Tint, new("_TextureSampleAdd", IsVector: true, 0, 0, 0, 0)]),
->>>>>>> origin/main
+        .. FogShaderSources.All,
     ];
 }
