@@ -52,11 +52,11 @@ internal static class ShaderSources
         }
         """;
 
-    private static readonly ShaderUniform s_tint = new(Material.ColorProperty, IsVector: true, 1, 1, 1, 1);
+    private static readonly ShaderUniform Tint = new(Material.ColorProperty, IsVector: true, 1, 1, 1, 1);
 
     public static IReadOnlyList<ShaderProgramSource> All { get; } =
     [
-        new(Shader.SpriteDefault, Vertex, SpriteFragment, [s_tint]),
-        new(Shader.UIDefault, Vertex, UIFragment, [s_tint, new("_TextureSampleAdd", IsVector: true, 0, 0, 0, 0)]),
+        new(Shader.SpriteDefault, Vertex, SpriteFragment, [Tint]),
+        new(Shader.UIDefault, Vertex, UIFragment, [Tint, new("_TextureSampleAdd", IsVector: true, 0, 0, 0, 0)]),
     ];
 }

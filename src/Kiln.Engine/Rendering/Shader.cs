@@ -1,6 +1,5 @@
 namespace KilnEngine.Rendering;
 
-#pragma warning disable IDE1006 // engine facts use the engine's lower-case names
 /// <summary>A shader, known by name; the platform renderer maps names to its programs.</summary>
 public sealed record Shader(string name)
 {
@@ -13,4 +12,3 @@ public sealed record Shader(string name)
         return new Shader(name);
     }
 }
-#pragma warning restore IDE1006

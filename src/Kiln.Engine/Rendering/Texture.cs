@@ -1,6 +1,5 @@
 namespace KilnEngine.Rendering;
 
-#pragma warning disable IDE1006 // engine facts use the engine's lower-case names
 /// <summary>
 /// What a draw item can sample: a <see cref="Texture2D"/> or a <see cref="RenderTexture"/>.
 /// <see cref="Version"/> changes whenever the platform renderer has to upload or re-create it.
@@ -58,4 +57,3 @@ public abstract class Texture : EngineObject
         Version++;
     }
 }
-#pragma warning restore IDE1006

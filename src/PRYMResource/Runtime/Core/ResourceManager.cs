@@ -8,7 +8,9 @@ namespace PRYMResource.Runtime;
 /// </summary>
 public sealed class ResourceManager
 {
+#pragma warning disable IDE1006 // names as the game's scripts spell them
     static bool m_Inited;
+#pragma warning restore IDE1006
 
     public static bool Inited() => m_Inited;
 
