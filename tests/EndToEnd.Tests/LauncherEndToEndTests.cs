@@ -28,6 +28,8 @@ public sealed class LauncherEndToEndTests : IDisposable
     public LauncherEndToEndTests()
     {
         CopyFolder(Path.Combine(AppContext.BaseDirectory, "Fixtures", "scripts"), Path.Combine(_data, "QN"));
+        // The launcher starts the resource manager, which needs a manifest; this game has no bundles.
+        File.WriteAllText(Path.Combine(_data, "assets_manifest.json"), """{ "Assets": {}, "Bundles": [] }""");
         FreshProcess.Reset(new EngineOptions { PersistentDataPath = _data, DataPath = _data, PackedPath = _data });
         Log.MessageReceivedThreaded += (message, _, type) =>
         {

@@ -19,9 +19,13 @@ public sealed class LauncherTests : IDisposable
     readonly List<(LogType Type, string Message)> _logged = new();
     int _bootScenesBuilt;
 
+    // The launcher starts the resource manager, which reads the packed manifest; these tests load no bundles.
+    readonly DirectoryInfo _packed = Directory.CreateTempSubdirectory("kiln-launcher-packed-");
+
     public LauncherTests()
     {
-        FreshProcess.Reset(new EngineOptions { PersistentDataPath = "/kiln-test/data", DataPath = "/kiln-test/app", PackedPath = "/kiln-test/packed" });
+        File.WriteAllText(Path.Combine(_packed.FullName, "assets_manifest.json"), """{ "Assets": {}, "Bundles": [] }""");
+        FreshProcess.Reset(new EngineOptions { PersistentDataPath = "/kiln-test/data", DataPath = "/kiln-test/app", PackedPath = _packed.FullName });
         Log.MessageReceivedThreaded += (message, _, type) => _logged.Add((type, message));
         SceneManager.RegisterScene(0, "Boot", () => _bootScenesBuilt++);
         FakeToqn.Reset();
@@ -32,6 +36,7 @@ public sealed class LauncherTests : IDisposable
     public void Dispose()
     {
         FreshProcess.Reset();
+        _packed.Delete(recursive: true);
     }
 
     static FakeScriptBody Mark(string marker, int code = 0) => _ =>

@@ -27,11 +27,7 @@ public sealed class DownloadSingleFileTests : IClassFixture<RemoteSide>, IDispos
         _server.Content.Put(Md5Path, Md5);
     }
 
-    public void Dispose()
-    {
-        HotUpdateUtil.ClientSettings = null;
-        _world.Dispose();
-    }
+    public void Dispose() => _world.Dispose();
 
     private string SavePath => _world.PathOf("Download/a.zip");
 
@@ -55,7 +51,8 @@ public sealed class DownloadSingleFileTests : IClassFixture<RemoteSide>, IDispos
     [InlineData("no", true)]
     public void The_client_configuration_picks_the_downloader_and_the_background_one_is_the_default(object? setting, bool background)
     {
-        HotUpdateUtil.ClientSettings = key => key == "enable_background_download" ? setting : null;
+        HotUpdateConfig.ResetForTests();
+        HotUpdateConfig.Instance.ClientCfg = setting is null ? [] : new() { ["enable_background_download"] = setting };
 
         Assert.Equal(background, HotUpdateUtil.UseBackgroundDownload);
         Assert.Equal((true, 0), DownloadSingle());

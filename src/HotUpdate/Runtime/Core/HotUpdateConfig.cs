@@ -41,8 +41,6 @@ public sealed partial class HotUpdateConfig
 
     public static HotUpdateConfig Instance => m_Instance ??= new HotUpdateConfig();
 
-    internal static void ForgetInstance() => m_Instance = null;
-
     /// <summary>Where patch archives are unpacked: the writable data folder.</summary>
     public static string patchDir => App.persistentDataPath;
 

@@ -13,7 +13,7 @@ static class HotUpdateState
 
     static void Reset()
     {
-        HotUpdateConfig.ForgetInstance();
+        HotUpdateConfig.ResetForTests();
         HotUpdateBoot.Instance = null;
         HotUpdateBoot.isFirstOpen = false;
         HotUpdateUI.Instance = null;

@@ -9,5 +9,5 @@ static class ResourceState
 #pragma warning disable CA2255 // joining the process-wide reset must not wait for a type's first use
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void JoinProcessReset() => ProcessState.AddReset(ResourceManager.Shutdown);
+    internal static void JoinProcessReset() => ProcessState.AddReset(ResourceManager.ResetForTests);
 }
