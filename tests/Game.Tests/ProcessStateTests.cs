@@ -5,6 +5,7 @@ using Kiln.Tests.Shared;
 using KilnEngine;
 using KilnEngine.UI;
 using KilnEngine.UI.Events;
+using PRYM.FogOfWar;
 using PRYMResource.Runtime;
 using toqn.api;
 using toqn.runtime;
@@ -32,8 +33,9 @@ public sealed class ProcessStateTests : IDisposable
         { "the library loader", () => ToQnApi.Loader = new ToQnExportsLoader(typeof(FakeToqn)), () => ReferenceEquals(ToQnApi.Loader, ToQnExportsLoader.Default) },
         { "a started machine", StartMachine, () => QnVm.State == ToQnState.INIT && QnVm.QnEntry == null },
         { "the launcher", () => Launcher.Instance = new GameObject("boot").AddComponent<Launcher>(), () => Launcher.Instance == null },
-        { "the resource manager", ResourceManager.Init, () => !ResourceManager.Inited() },
+        { "the resource manager's settings", () => ResourceManager.CheckRefInterval = 1f, () => ResourceManager.CheckRefInterval == 15f },
         { "the touch input", GestureInput.Init, () => !GestureInput.Active },
+        { "the fog of war", () => new GameObject("fog").AddComponent<FOWSystem>(), () => FOWSystem.instance == null },
         { "the delay host", () => Delay.Instance = new GameObject("delay").AddComponent<Delay>(), () => Delay.Instance == null },
         { "the boot controller", () => (HotUpdateBoot.Instance, HotUpdateBoot.isFirstOpen) = (new GameObject("hu").AddComponent<HotUpdateBoot>(), true), () => HotUpdateBoot.Instance == null && !HotUpdateBoot.isFirstOpen },
         { "the hot-update configuration", () => s_config = HotUpdateConfig.Instance, () => !ReferenceEquals(HotUpdateConfig.Instance, s_config) },

@@ -3,6 +3,7 @@ using Client.Engine;
 using Client.External;
 using Client.Game.Launch;
 using KilnEngine;
+using PRYM.FogOfWar;
 
 namespace Client.Game;
 
@@ -22,5 +23,6 @@ static class GameState
         GameObjectPool.ResetForTests();
         DebugUI.ResetForTests();
         Delay.Instance = null;
+        FOWSystem.ResetSharedState();
     }
 }

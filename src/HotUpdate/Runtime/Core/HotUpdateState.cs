@@ -18,6 +18,5 @@ static class HotUpdateState
         HotUpdateBoot.isFirstOpen = false;
         HotUpdateUI.Instance = null;
         HotUpdateConfigUI.Instance = null;
-        HotUpdateUtil.ClientSettings = null;
     }
 }
