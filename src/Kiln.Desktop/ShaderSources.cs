@@ -6,7 +6,7 @@ namespace KilnEngine.Desktop;
 internal static class ShaderSources
 {
     // Attribute and uniform names are raylib's, so its batch finds them.
-    private const string Vertex = """
+    internal const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -58,5 +58,6 @@ internal static class ShaderSources
     [
         new(Shader.SpriteDefault, Vertex, SpriteFragment, [Tint]),
         new(Shader.UIDefault, Vertex, UIFragment, [Tint, new("_TextureSampleAdd", IsVector: true, 0, 0, 0, 0)]),
+        .. FogShaderSources.All,
     ];
 }

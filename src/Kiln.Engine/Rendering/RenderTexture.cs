@@ -57,6 +57,23 @@ public sealed class RenderTexture : Texture
         }
     }
 
+    /// <summary>Creates the texture again after <see cref="Texture.Release"/>; a live one is left as it is.</summary>
+    public bool Create()
+    {
+        if (IsDestroyed)
+        {
+            return false;
+        }
+        if (IsReleased)
+        {
+            Recreate();
+        }
+        return true;
+    }
+
+    /// <summary>Whether the texture can be drawn into (not released or destroyed).</summary>
+    public bool IsCreated() => !IsReleased;
+
     public void Resize(int width, int height)
     {
         if (width <= 0 || height <= 0)

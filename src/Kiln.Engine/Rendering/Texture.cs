@@ -50,6 +50,13 @@ public abstract class Texture : EngineObject
     /// <summary>Frees the GPU copy; the texture must not be drawn afterwards.</summary>
     public void Release() => _released = true;
 
+    /// <summary>Makes a released texture usable again; the platform renderer creates a new GPU copy.</summary>
+    protected void Recreate()
+    {
+        _released = false;
+        Version++;
+    }
+
     protected void SetSize(int width, int height)
     {
         this.width = width;

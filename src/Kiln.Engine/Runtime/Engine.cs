@@ -27,10 +27,20 @@ public static class Engine
 
     public static void RemovePhaseHandler(FramePhase phase, Action handler) => World.Phases.Remove(phase, handler);
 
+    /// <summary>
+    /// Raised on the main thread just before a new world replaces the current one (which gets no
+    /// callbacks): what the old world's components started outside it, such as threads, is let go here.
+    /// </summary>
+    public static event Action? WorldEnding;
+
     internal static World? TryGetWorld() => s_world;
 
     private static void Replace(EngineOptions options)
     {
+        if (s_world is not null)
+        {
+            WorldEnding?.Invoke();
+        }
         Log.Reset();
         s_world = new World(options);
     }
