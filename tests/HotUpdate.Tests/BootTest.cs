@@ -11,7 +11,7 @@ namespace HotUpdate.Tests;
 /// boot's screen and controller built on request. The packed client configuration points at the remote side,
 /// whose configuration names its version list; the packed game-boot bundle holds a bare template.
 /// </summary>
-[Collection(BootCollection.Name)]
+[Collection(Support.EngineCollection.Name)]
 public abstract class BootTest : IDisposable
 {
     protected const float Frame = 1f / 60f;

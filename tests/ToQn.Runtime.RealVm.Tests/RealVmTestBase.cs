@@ -125,21 +125,16 @@ public abstract class RealVmTestBase : IDisposable
         yield return null;
     }
 
-    /// <summary>The generated bindings' handler: a failed script call passes through, anything else is traced.</summary>
+    /// <summary>A binding body behind the runtime's catch tail, as the generated bindings have it.</summary>
     static int Binding(Func<int> body)
     {
         try
         {
             return body();
         }
-        catch (QnRuntimeException)
-        {
-            return -10008;
-        }
         catch (Exception e)
         {
-            QnVm.TransferException("(KilnError) " + e.Message);
-            return -1;
+            return QnVm.BindingFailed(e);
         }
     }
 }

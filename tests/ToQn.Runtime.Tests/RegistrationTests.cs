@@ -32,21 +32,16 @@ public sealed class RegistrationTests : QnVmTestBase
             || c.StartsWith("qn_bind_type", StringComparison.Ordinal))
         .ToList();
 
-    /// <summary>The generated bindings' own handler: a script failure passes, anything else is traced.</summary>
+    /// <summary>A binding body behind the runtime's catch tail, as the generated bindings have it.</summary>
     static int Binding(Func<int> body)
     {
         try
         {
             return body();
         }
-        catch (QnRuntimeException)
-        {
-            return -10008;
-        }
         catch (Exception e)
         {
-            QnVm.TransferException("(KilnError) " + e.Message);
-            return -1;
+            return QnVm.BindingFailed(e);
         }
     }
 
@@ -131,7 +126,8 @@ public sealed class RegistrationTests : QnVmTestBase
             results.Add(FakeToqn.InvokeEntry(TotalSlot, -1, counter));
             call.Result = FakeToqn.HostPushes[^1];
             return 0;
-        }));
+        }
+        ));
         Start(RegisterCounter);
 
         object? total = QnVm.QnEntry!.Call("main", []);

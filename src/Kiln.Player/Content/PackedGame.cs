@@ -19,7 +19,7 @@ internal sealed class PackedGame : IDisposable
         PackedSceneProvider provider;
         try
         {
-            provider = new PackedSceneProvider(packedFolder, new PackedAssetSource(packedFolder));
+            provider = new PackedSceneProvider(packedFolder, new SceneAssetSource());
         }
         catch (DocumentException e)
         {

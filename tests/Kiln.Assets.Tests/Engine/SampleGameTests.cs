@@ -53,6 +53,7 @@ public sealed class SampleGameTests : WorldTest, IDisposable
         var boot = GameObject.Find("Boot")!.GetComponent<HotUpdate.HotUpdateBoot>()!;
         Assert.Same(boot, HotUpdate.HotUpdateBoot.Instance);
         Assert.True(boot.useEncrypt);
+        Assert.Equal(("/" + GameBootBundle, GameBootTemplate), (HotUpdate.HotUpdateBoot.GameBootBundle, HotUpdate.HotUpdateBoot.GameBootAsset));
         var screen = HotUpdate.HotUpdateUI.Instance!;
         Assert.NotNull(screen.textLoadingTips);
         Assert.NotNull(screen.textLoadingProgress);

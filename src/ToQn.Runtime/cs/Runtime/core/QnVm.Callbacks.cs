@@ -33,13 +33,13 @@ public sealed partial class QnVm
         catch (QnRuntimeException e)
         {
             Log.Exception(e);
-            return -10008;
+            return ToQnCallResult.LibraryFailure;
         }
         catch (Exception e)
         {
             Log.Exception(e);
             ThrowKilnException(e.Message);
-            return -1;
+            return ToQnCallResult.Traced;
         }
     }
 
@@ -57,6 +57,10 @@ public sealed partial class QnVm
         qn_trace_kiln_last_error(text.Ptr);
     }
 
-    /// <summary>Hands <paramref name="message"/> to the library as the error of the host call in progress.</summary>
+    /// <summary>
+    /// Hands <paramref name="message"/> to the library as the error of the host call in progress; it raises
+    /// nothing on the host side. The name is the one the binding surface was built on, so it stays; the library
+    /// raises the traced error in the script once the host function answers <see cref="ToQnCallResult.Traced"/>.
+    /// </summary>
     public static void ThrowKilnException(string message) => TransferException(message);
 }

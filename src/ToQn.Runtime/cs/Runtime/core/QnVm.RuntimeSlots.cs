@@ -1,4 +1,5 @@
 using KilnEngine;
+using toqn.api;
 
 namespace toqn.runtime;
 
@@ -39,7 +40,7 @@ public sealed partial class QnVm
         {
             Log.Exception(e);
             TransferException("(KilnError) " + e.Message);
-            return -1;
+            return ToQnCallResult.Traced;
         }
     }
 }
