@@ -16,8 +16,8 @@ public static class Engine
     /// <summary>Builds the world the player runs in, dropping any earlier one without callbacks.</summary>
     public static void Initialize(EngineOptions options) => Replace(options);
 
-    /// <summary>The one reset of process-wide state, <see cref="ProcessState.Reset"/>, under its older name.</summary>
-    [Obsolete("Tests reset through the shared fixture (tests/Shared), which calls ProcessState.Reset.")]
+    /// <summary>The one reset of process-wide state, <see cref="ProcessState.Reset"/>, under its older name;
+    /// tests call it through their shared fixture (tests/Shared/FreshProcess.cs).</summary>
     public static void ResetForTests(EngineOptions? options = null) => ProcessState.Reset(options);
 
     /// <summary>Runs one frame of dt real seconds.</summary>

@@ -42,7 +42,7 @@ public sealed class SampleGameTests : WorldTest, IDisposable
     {
         var packed = _output.Combine("Packed");
         ContentPacker.Pack(Path.Combine(RepositoryRoot(), "game"), packed);
-        KilnEngine.Engine.ResetForTests(new EngineOptions { PackedPath = packed, PersistentDataPath = _output.Combine("data") });
+        FreshProcess.Reset(new EngineOptions { PackedPath = packed, PersistentDataPath = _output.Combine("data") });
         HotUpdate.HotUpdateConfig.ResetForTests();
         _ = typeof(HotUpdate.HotUpdateBoot).Assembly;
 
