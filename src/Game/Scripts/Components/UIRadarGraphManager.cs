@@ -5,10 +5,10 @@ using KilnEngine.UI;
 /// <summary>The frame of a radar chart: one axis per entry from the centre and concentric rulings, in one line colour and width.</summary>
 public sealed class UIRadarGraphManager : MaskableGraphic
 {
-    [SerializedField] private UIGraphData[] _datas = [];
-    [SerializedField] private int _rulingCount = 4;
-    [SerializedField] private float _lineWidth = 1f;
-    [SerializedField] private Color _lineColor = new(0.5f, 0.5f, 0.5f, 1f);
+    [SerializedField] internal UIGraphData[] _datas = [];
+    [SerializedField] internal int _rulingCount = 4;
+    [SerializedField] internal float _lineWidth = 1f;
+    [SerializedField] internal Color _lineColor = new(0.5f, 0.5f, 0.5f, 1f);
     private Vector2[] _vertexs = [];
     private float _radius;
     private float _perRadian;
