@@ -11,11 +11,14 @@ public sealed class MinimapClick : Behaviour, IPointerClickHandler
 {
     public const string ClickedEvent = "MinimapClicked";
 
-    public void OnPointerClick(PointerEventData eventData)
+    public void OnPointerClick(PointerEventData eventData) =>
+        QnEventSystem.Send([ClickedEvent, OffsetOf((RectTransform)transform, eventData.position)]);
+
+    /// <summary>A screen point's offset from the lower-left corner of an image laid out as the minimap is.</summary>
+    internal static Vector2 OffsetOf(RectTransform image, Vector2 screenPoint)
     {
-        var rect = (RectTransform)transform;
         var screen = new Vector2(Screen.width, Screen.height);
-        Vector2 corner = rect.anchoredPosition + (screen - rect.sizeDelta) / 2f;
-        QnEventSystem.Send([ClickedEvent, eventData.position - corner]);
+        Vector2 corner = image.anchoredPosition + (screen - image.sizeDelta) / 2f;
+        return screenPoint - corner;
     }
 }
