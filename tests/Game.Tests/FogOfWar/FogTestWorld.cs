@@ -16,7 +16,6 @@ internal sealed class FogTestWorld : IDisposable
     {
         // The worker logs too.
         FreshProcess.Reset(new EngineOptions { LogWriter = TextWriter.Synchronized(Log) });
-        FOWSystem.ResetSharedState();
     }
 
     public StringWriter Log { get; } = new();
@@ -61,6 +60,6 @@ internal sealed class FogTestWorld : IDisposable
         {
             fog.Dispose();
         }
-        FOWSystem.ResetSharedState();
+        FreshProcess.Reset();
     }
 }

@@ -43,7 +43,6 @@ public sealed class SampleGameTests : WorldTest, IDisposable
         var packed = _output.Combine("Packed");
         ContentPacker.Pack(Path.Combine(RepositoryRoot(), "game"), packed);
         FreshProcess.Reset(new EngineOptions { PackedPath = packed, PersistentDataPath = _output.Combine("data") });
-        HotUpdate.HotUpdateConfig.ResetForTests();
         _ = typeof(HotUpdate.HotUpdateBoot).Assembly;
 
         SceneManager.SetProvider(new PackedSceneProvider(packed));
