@@ -35,6 +35,7 @@ internal static class WindowedPlayer
             DeviceName = Environment.MachineName,
             OperatingSystem = System.Runtime.InteropServices.RuntimeInformation.OSDescription,
             UrlOpener = SystemBrowser.Open,
+            FileRevealer = SystemBrowser.RevealFile,
             Clipboard = new WindowClipboard(),
             LogWriter = TextWriter.Synchronized(Console.Error),
         });

@@ -70,8 +70,10 @@ public sealed class TileWorldSceneTests : IDisposable
         var right = Physics2DWorld.Raycast(new Vector2(5.5f, 6.5f), Vector2.right);
         Assert.Equal("Map", right.collider?.Name);
         Assert.Equal(7f, right.point.x, 4);
-        // The resource settings announce themselves when the first asset loads; nothing else is logged.
-        Assert.Equal(["[Info] 【ResourceManagerSettings】Load ResourceMangaer Settings done : Assets/Media/BaseSettings/ResourceManagerSettings.asset (ResourceManagerSettings)"],
+        // The resource settings announce themselves when the first asset loads and the radar chart's
+        // frame its size when it is created; nothing else is logged.
+        Assert.Equal(["[Info] 【ResourceManagerSettings】Load ResourceMangaer Settings done : Assets/Media/BaseSettings/ResourceManagerSettings.asset (ResourceManagerSettings)",
+            "[Info] (180.00, 180.00)"],
             _log.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
     }
 
