@@ -24,5 +24,6 @@ static class GameState
         DebugUI.ResetForTests();
         Delay.Instance = null;
         FOWSystem.ResetSharedState();
+        ErrorReporter.ResetForTests();
     }
 }
