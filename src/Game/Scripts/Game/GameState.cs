@@ -25,5 +25,6 @@ static class GameState
         Delay.Instance = null;
         FOWSystem.ResetSharedState();
         ErrorReporter.ResetForTests();
+        PlatformBridges.ResetForTests();
     }
 }
