@@ -89,39 +89,39 @@ public sealed class VKBridgeAndroid : VKIBridge
     public void Init(Action<string>? callback, Action<string>? initComplete) =>
         AndroidJava.Runtime.CallStatic(SdkClass, Constants.InitMethod, [_currentActivity, Proxy(new VKBridgeCallback(callback)), Proxy(new VKBridgeInitCallback(initComplete))]);
 
-    public void Login(Action<string>? callback) => Call(Constants.LoginMethod, [Proxy(new VKBridgeCallback(callback))]);
+    public void Login(Action<string>? callback) => Call(Constants.LoginMethod, () => [Proxy(new VKBridgeCallback(callback))]);
 
-    public void Pay(string param, Action<string>? callback) => Call(Constants.PayMethod, [param, Proxy(new VKBridgeCallback(callback))]);
+    public void Pay(string param, Action<string>? callback) => Call(Constants.PayMethod, () => [param, Proxy(new VKBridgeCallback(callback))]);
 
     public void Logout(Action<string>? callback) => CallData<bool>(Constants.LogoutMethod, () => [Proxy(new VKBridgeCallback(callback))]);
 
     public void Quit(string tip, Action<string>? callback) => CallData<bool>(Constants.QuitMethod, () => [tip, Proxy(new VKBridgeCallback(callback))]);
 
-    public void AccountCenter(Action<string>? callback) => Call(Constants.AccountCenterMethod, [Proxy(new VKBridgeCallback(callback))]);
+    public void AccountCenter(Action<string>? callback) => Call(Constants.AccountCenterMethod, () => [Proxy(new VKBridgeCallback(callback))]);
 
-    public void SwitchAccount(Action<string>? callback) => Call(Constants.SwitchAccountMethod, [Proxy(new VKBridgeCallback(callback))]);
+    public void SwitchAccount(Action<string>? callback) => Call(Constants.SwitchAccountMethod, () => [Proxy(new VKBridgeCallback(callback))]);
 
-    public void Helper() => Call(Constants.HelperMethod, ["", "", "", null]);
+    public void Helper() => Call(Constants.HelperMethod, () => ["", "", "", null]);
 
     public string? GetDeviceInfo(string encode) => CallData<string>(Constants.GetDeviceInfoMethod, () => [encode]);
 
     public string? GetProperties(string prop) => CallData<string>(Constants.GetPropertiesMethod, () => [prop]);
 
     public void EventReport(string plugName, string eventKey, string eventValue, Action<object>? callback) =>
-        Call(Constants.EventReportMethod, [plugName, eventKey, eventValue, Proxy(new VKBridgeCallable(callback))]);
+        Call(Constants.EventReportMethod, () => [plugName, eventKey, eventValue, Proxy(new VKBridgeCallable(callback))]);
 
     public void StatsReport(string eventKey, string eventValue, Action<object>? callback) =>
         AndroidJava.Runtime.Call(_statsAndroidBridge ?? throw NotStarted(statsBridgeJavaClz), Constants.StatsReportMethod,
             [_currentActivity, eventKey, eventValue, Proxy(new VKBridgeCallable(callback))]);
 
     public void Start(string plugName, string param, Action<object>? callback) =>
-        Call(Constants.StartMethod, [plugName, Proxy(new VKBridgeCallable(callback)), param]);
+        Call(Constants.StartMethod, () => [plugName, Proxy(new VKBridgeCallable(callback)), param]);
 
-    public void CreateRoleReport(string data, Action<string>? callback) => Call(Constants.CreateRoleReportMethod, [data, Proxy(new VKBridgeCallback(callback))]);
+    public void CreateRoleReport(string data, Action<string>? callback) => Call(Constants.CreateRoleReportMethod, () => [data, Proxy(new VKBridgeCallback(callback))]);
 
-    public void LevelUpReport(string data, Action<string>? callback) => Call(Constants.LevelUpReportMethod, [data, Proxy(new VKBridgeCallback(callback))]);
+    public void LevelUpReport(string data, Action<string>? callback) => Call(Constants.LevelUpReportMethod, () => [data, Proxy(new VKBridgeCallback(callback))]);
 
-    public void LoginReport(string param, Action<string>? callback) => Call(Constants.LoginReportMethod, [param, Proxy(new VKBridgeCallback(callback))]);
+    public void LoginReport(string param, Action<string>? callback) => Call(Constants.LoginReportMethod, () => [param, Proxy(new VKBridgeCallback(callback))]);
 
     private static object Proxy(JavaProxy proxy) => AndroidJava.Runtime.CreateProxy(proxy);
 
@@ -129,14 +129,15 @@ public sealed class VKBridgeAndroid : VKIBridge
         new($"{javaClass} is not available: {_startFailure ?? "the bridge did not start"}");
 
     /// <summary>
-    /// Posts the call to the phone's UI thread and returns at once. A failure to schedule it is logged; so is a
-    /// failure of the call on the UI thread, which must not take the process down.
+    /// Posts the call to the phone's UI thread and returns at once. A failure to schedule it (building the arguments
+    /// too) is logged; so is a failure of the call on the UI thread, which must not take the process down.
     /// </summary>
-    private void Call(string methodName, object?[] param)
+    private void Call(string methodName, Func<object?[]> makeParam)
     {
         try
         {
             IAndroidJava java = AndroidJava.Runtime;
+            object?[] param = makeParam();
             object runnable = java.CreateRunnable(() =>
             {
                 try
