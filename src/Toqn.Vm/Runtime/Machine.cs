@@ -124,9 +124,8 @@ internal sealed partial class Machine
         {
             return body(this, f, state);
         }
-        catch (ScriptException e)
+        catch (ScriptException e) when (RecordLastError(e))
         {
-            LastError = e.FullText;
             throw;
         }
         catch (HostPassthroughException h) when (_entryDepth == 1)
@@ -170,6 +169,7 @@ internal sealed partial class Machine
         {
             while (true)
             {
+                Exception escaping;
                 try
                 {
                     return Execute(f, stopFrame);
@@ -191,14 +191,17 @@ internal sealed partial class Machine
                         continue;
                     }
                     Unwind(f, stopFrame);
-                    if (ReferenceEquals(e, thrown)) throw;
-                    throw e;
+                    escaping = e;
                 }
-                catch
+                catch (Exception thrown)
                 {
                     Unwind(f, stopFrame);
-                    throw;
+                    escaping = thrown;
                 }
+                // Thrown again only once out of the catch: a throw inside it would start from the top of
+                // the stack the failed run left, and nested runs failing in turn would pile up their stacks.
+                if (escaping is ScriptException) throw escaping;
+                ExceptionDispatchInfo.Capture(escaping).Throw();
             }
         }
         finally
@@ -207,6 +210,13 @@ internal sealed partial class Machine
             f.RunDepth--;
             _current = previous;
         }
+    }
+
+    /// <summary>Sets the last error as a failing entry's exception passes by; never catches it.</summary>
+    private bool RecordLastError(ScriptException e)
+    {
+        LastError = e.FullText;
+        return false;
     }
 
     private static void Unwind(Fiber f, int stopFrame)

@@ -11,7 +11,7 @@ internal static class Limits
     public const int MaxReentry = 48;
     /// <summary>Nested runs of the interpreter on the host's stack: re-entries, field initialisers that make
     /// objects, imports inside imports.</summary>
-    public const int MaxNestedRuns = 200;
+    public const int MaxNestedRuns = 100;
     public const int MaxNesting = 100;
     public const int MaxLocals = 250;
     public const int MaxArguments = 250;

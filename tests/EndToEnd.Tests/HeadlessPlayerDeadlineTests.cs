@@ -1,0 +1,42 @@
+using System.Diagnostics;
+using Kiln.Tests.Shared;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The headless player with an update manager whose update never returns (a loose program in the data
+/// folder's "QN/", which wins over the packed archive): each frame's call is ended at the player's script
+/// deadline and logged, the frames keep coming at that pace, and the rest of the game runs on.
+/// </summary>
+[Collection(EndToEndCollection.Name)]
+public sealed class HeadlessPlayerDeadlineTests : IDisposable
+{
+    private const int Frames = 4;
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "kiln-e2e-deadline-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
+    }
+
+    [Fact]
+    public void A_script_update_that_loops_for_ever_costs_each_frame_the_deadline_and_the_game_runs_on()
+    {
+        string scripts = Path.Combine(_data, "QN", "engine", "util");
+        Directory.CreateDirectory(scripts);
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Fixtures", "runaway", "engine", "util", "update_mgr.qn"), Path.Combine(scripts, "update_mgr.qn"));
+
+        var watch = Stopwatch.StartNew();
+        var (exitCode, output) = PlayerProcess.Run("--headless", "--frames", Frames.ToString(), "--data", _data);
+        watch.Stop();
+
+        Assert.True(exitCode == 0, $"kiln-player exited with {exitCode}:\n{output}");
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var stopped = lines.Where(l => l.StartsWith("[Exception]", StringComparison.Ordinal) && l.Contains("time limit exceeded: the script ran longer than 250 ms", StringComparison.Ordinal)).ToList();
+        Assert.True(stopped.Count == Frames, output);
+        Assert.Contains("update_mgr: late updates go on", lines);
+        Assert.Contains(lines, l => l.StartsWith($"kiln-player: ran {Frames} frames", StringComparison.Ordinal));
+        // Each frame waits out one deadline, and no more than a few.
+        Assert.InRange(watch.Elapsed, TimeSpan.FromMilliseconds(Frames * 250), TimeSpan.FromSeconds(Frames * 5));
+    }
+}
