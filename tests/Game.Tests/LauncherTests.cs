@@ -18,9 +18,13 @@ public sealed class LauncherTests : IDisposable
     readonly List<(LogType Type, string Message)> _logged = new();
     int _bootScenesBuilt;
 
+    // The launcher starts the resource manager, which reads the packed manifest; these tests load no bundles.
+    readonly DirectoryInfo _packed = Directory.CreateTempSubdirectory("kiln-launcher-packed-");
+
     public LauncherTests()
     {
-        Engine.ResetForTests(new EngineOptions { PersistentDataPath = "/kiln-test/data", DataPath = "/kiln-test/app", PackedPath = "/kiln-test/packed" });
+        File.WriteAllText(Path.Combine(_packed.FullName, "assets_manifest.json"), """{ "Assets": {}, "Bundles": [] }""");
+        Engine.ResetForTests(new EngineOptions { PersistentDataPath = "/kiln-test/data", DataPath = "/kiln-test/app", PackedPath = _packed.FullName });
         Log.MessageReceivedThreaded += (message, _, type) => _logged.Add((type, message));
         SceneManager.RegisterScene(0, "Boot", () => _bootScenesBuilt++);
         FakeToqn.Reset();
@@ -28,7 +32,7 @@ public sealed class LauncherTests : IDisposable
         QnVm.ResetForTests();
         Launcher.ResetForTests();
         QNStartArgs.SetStartArgs(new QNStartArgs());
-        ResourceManager.Shutdown();
+        ResourceManager.ResetForTests();
         GestureInput.Shutdown();
         QnEventSystem.Shutdown();
     }
@@ -39,6 +43,8 @@ public sealed class LauncherTests : IDisposable
         Launcher.ResetForTests();
         QNStartArgs.SetStartArgs(null);
         ToQnApi.Loader = ToQnExportsLoader.Default;
+        ResourceManager.ResetForTests();
+        _packed.Delete(recursive: true);
     }
 
     static FakeScriptBody Mark(string marker, int code = 0) => _ =>

@@ -5,4 +5,8 @@ public enum AppPlatform
     LinuxDesktop,
     WindowsDesktop,
     MacDesktop,
+
+    /// <summary>The phone platforms the game's remote side also serves; a desktop world never runs as one.</summary>
+    Android,
+    IPhone,
 }

@@ -47,10 +47,25 @@ internal static class Arithmetic
 
     public static string Symbol(OpCode op) => op switch
     {
-        OpCode.Add => "+", OpCode.Sub => "-", OpCode.Mul => "*", OpCode.Div => "/", OpCode.IDiv => "~/",
-        OpCode.Mod => "%", OpCode.Lt => "<", OpCode.Le => "<=", OpCode.Gt => ">", OpCode.Ge => ">=",
-        OpCode.Eq => "==", OpCode.Ne => "!=", OpCode.BitAnd => "&", OpCode.BitOr => "|", OpCode.BitXor => "^",
-        OpCode.Shl => "<<", OpCode.Shr => ">>", OpCode.BitNot => "~", _ => op.ToString(),
+        OpCode.Add => "+",
+        OpCode.Sub => "-",
+        OpCode.Mul => "*",
+        OpCode.Div => "/",
+        OpCode.IDiv => "~/",
+        OpCode.Mod => "%",
+        OpCode.Lt => "<",
+        OpCode.Le => "<=",
+        OpCode.Gt => ">",
+        OpCode.Ge => ">=",
+        OpCode.Eq => "==",
+        OpCode.Ne => "!=",
+        OpCode.BitAnd => "&",
+        OpCode.BitOr => "|",
+        OpCode.BitXor => "^",
+        OpCode.Shl => "<<",
+        OpCode.Shr => ">>",
+        OpCode.BitNot => "~",
+        _ => op.ToString(),
     };
 
     public static Value IntOp(OpCode op, long x, long y)

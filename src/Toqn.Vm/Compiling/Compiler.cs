@@ -248,14 +248,18 @@ internal sealed partial class Compiler
             var op = (OpCode)_fn.Code[last];
             OpCode? fused = op switch
             {
-                OpCode.Lt => OpCode.JumpIfNotLt, OpCode.Le => OpCode.JumpIfNotLe,
-                OpCode.Gt => OpCode.JumpIfNotGt, OpCode.Ge => OpCode.JumpIfNotGe,
+                OpCode.Lt => OpCode.JumpIfNotLt,
+                OpCode.Le => OpCode.JumpIfNotLe,
+                OpCode.Gt => OpCode.JumpIfNotGt,
+                OpCode.Ge => OpCode.JumpIfNotGe,
                 _ => null,
             };
             OpCode? fusedImm = op switch
             {
-                OpCode.LtImm => OpCode.JumpIfNotLtImm, OpCode.LeImm => OpCode.JumpIfNotLeImm,
-                OpCode.GtImm => OpCode.JumpIfNotGtImm, OpCode.GeImm => OpCode.JumpIfNotGeImm,
+                OpCode.LtImm => OpCode.JumpIfNotLtImm,
+                OpCode.LeImm => OpCode.JumpIfNotLeImm,
+                OpCode.GtImm => OpCode.JumpIfNotGtImm,
+                OpCode.GeImm => OpCode.JumpIfNotGeImm,
                 _ => null,
             };
             if (fused is { } f && last + 1 == _fn.Code.Count)

@@ -319,9 +319,18 @@ internal sealed class Lexer
 
     public static string Describe(TokenKind kind) => kind switch
     {
-        TokenKind.RParen => ")", TokenKind.RBracket => "]", TokenKind.RBrace => "}", TokenKind.LParen => "(",
-        TokenKind.LBracket => "[", TokenKind.LBrace => "{", TokenKind.Comma => ",", TokenKind.Colon => ":",
-        TokenKind.Eq => "=", TokenKind.Newline => "end of line", TokenKind.End => "end of file", TokenKind.Dot => ".",
+        TokenKind.RParen => ")",
+        TokenKind.RBracket => "]",
+        TokenKind.RBrace => "}",
+        TokenKind.LParen => "(",
+        TokenKind.LBracket => "[",
+        TokenKind.LBrace => "{",
+        TokenKind.Comma => ",",
+        TokenKind.Colon => ":",
+        TokenKind.Eq => "=",
+        TokenKind.Newline => "end of line",
+        TokenKind.End => "end of file",
+        TokenKind.Dot => ".",
         TokenKind.Name => "a name",
         _ => kind.ToString().ToLowerInvariant(),
     };

@@ -3,7 +3,7 @@ using KilnEngine;
 namespace Game.Tests.Support;
 
 /// <summary>Collects what the engine log receives, on any thread, until disposed.</summary>
-internal sealed class LogRecorder : IDisposable
+public sealed class LogRecorder : IDisposable
 {
     readonly List<(LogType Type, string Message)> _entries = [];
 

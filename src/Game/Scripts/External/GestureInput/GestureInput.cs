@@ -6,15 +6,15 @@ namespace Client.External;
 /// </summary>
 public sealed class GestureInput
 {
-    static bool m_Active;
+    static bool s_active;
 
-    public static bool Active => m_Active;
+    public static bool Active => s_active;
 
-    public static void Init() => m_Active = true;
+    public static void Init() => s_active = true;
 
     public static void Update()
     {
     }
 
-    public static void Shutdown() => m_Active = false;
+    public static void Shutdown() => s_active = false;
 }

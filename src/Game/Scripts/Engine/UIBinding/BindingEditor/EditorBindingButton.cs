@@ -1,0 +1,4 @@
+/// <summary>Tags a template node bound as a button.</summary>
+public class EditorBindingButton : EditorBindingBase
+{
+}

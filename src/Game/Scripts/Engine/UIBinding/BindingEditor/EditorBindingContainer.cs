@@ -1,0 +1,4 @@
+/// <summary>Tags a template node bound as a container.</summary>
+public class EditorBindingContainer : EditorBindingBase
+{
+}

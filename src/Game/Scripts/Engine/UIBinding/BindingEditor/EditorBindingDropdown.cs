@@ -1,0 +1,4 @@
+/// <summary>Tags a template node bound as a dropdown.</summary>
+public class EditorBindingDropdown : EditorBindingBase
+{
+}

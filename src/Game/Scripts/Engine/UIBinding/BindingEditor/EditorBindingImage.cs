@@ -1,0 +1,4 @@
+/// <summary>Tags a template node bound as a image.</summary>
+public class EditorBindingImage : EditorBindingBase
+{
+}

@@ -1,0 +1,4 @@
+/// <summary>Tags a template node bound as a recycling list.</summary>
+public class EditorBindingRecycleScrollRect : EditorBindingBase
+{
+}

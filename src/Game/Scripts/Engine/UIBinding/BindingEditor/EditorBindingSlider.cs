@@ -1,0 +1,4 @@
+/// <summary>Tags a template node bound as a slider.</summary>
+public class EditorBindingSlider : EditorBindingBase
+{
+}

@@ -1,0 +1,4 @@
+/// <summary>Tags a template node bound as a text.</summary>
+public class EditorBindingText : EditorBindingBase
+{
+}
