@@ -5,13 +5,13 @@ using Toqn.Vm.Values;
 
 // toqn-cli FILE.qn [--budget N] [--deadline MS] [--memory-cap MB] [--disasm]: runs (or lists) a program,
 // then its timers and routines on a virtual clock until idle.
-const string Usage = "usage: toqn-cli FILE.qn [--budget N] [--deadline MS] [--memory-cap MB] [--disasm]";
+const string usage = "usage: toqn-cli FILE.qn [--budget N] [--deadline MS] [--memory-cap MB] [--disasm]";
 // Slices that run while the virtual clock stands still: timers that re-arm themselves with no delay.
-const int MaxSlicesAtOneTime = 100_000;
+const int maxSlicesAtOneTime = 100_000;
 
 if (args.Length == 0)
 {
-    Console.Error.WriteLine(Usage);
+    Console.Error.WriteLine(usage);
     return 2;
 }
 string file = Path.GetFullPath(args[0]);
@@ -26,7 +26,7 @@ for (int i = 1; i < args.Length; i++)
         case "--deadline" when number is { } ms: vm.EntryTimeLimit = ms == 0 ? null : TimeSpan.FromMilliseconds(ms); break;
         case "--memory-cap" when number is { } mb and > 0 and < 1L << 40: vm.MemoryCap = mb << 20; break;
         default:
-            Console.Error.WriteLine($"toqn-cli: cannot read '{args[i]}'\n{Usage}");
+            Console.Error.WriteLine($"toqn-cli: cannot read '{args[i]}'\n{usage}");
             return 2;
     }
     i++;
@@ -49,7 +49,7 @@ try
     while (failed is null && vm.Scheduler.NextDue is { } due)
     {
         slicesAtThisTime = due > clock ? 0 : slicesAtThisTime + 1;
-        if (slicesAtThisTime > MaxSlicesAtOneTime)
+        if (slicesAtThisTime > maxSlicesAtOneTime)
             throw new ScriptException($"timers keep re-arming at {clock.ToString(CultureInfo.InvariantCulture)} s without the clock moving (after(0, ...) that sets itself again?)");
         clock = Math.Max(clock, due);
         vm.RunSlice(int.MaxValue);

@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using Xunit.Abstractions;
 using Toqn.Vm.Runtime;
 using Toqn.Vm.Values;
+using Xunit.Abstractions;
 
 namespace Toqn.Tests;
 
