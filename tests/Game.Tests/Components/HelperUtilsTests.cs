@@ -1,4 +1,5 @@
 using System.Text;
+using Kiln.Tests.Shared;
 using KilnEngine;
 using KilnEngine.Animation;
 using KilnEngine.CameraRig;
@@ -21,7 +22,7 @@ public sealed class HelperUtilsTests : IDisposable
         Directory.CreateDirectory(_packed);
         Directory.CreateDirectory(_data);
         _world = new SceneTestWorld(packed: _packed, data: _data);
-        Engine.ResetForTests(new EngineOptions { PackedPath = _packed, PersistentDataPath = _data, LogWriter = _world.Log, FileRevealer = _revealed.Add });
+        FreshProcess.Reset(new EngineOptions { PackedPath = _packed, PersistentDataPath = _data, LogWriter = _world.Log, FileRevealer = _revealed.Add });
     }
 
     public void Dispose()

@@ -1,4 +1,5 @@
 using Client.Engine;
+using Kiln.Tests.Shared;
 using KilnEngine;
 using toqn.api;
 using toqn.runtime;
@@ -14,10 +15,9 @@ internal sealed class SceneTestWorld : IDisposable
 {
     public SceneTestWorld(int width = 1280, int height = 720, string? packed = null, string? data = null)
     {
-        Engine.ResetForTests(new EngineOptions { ScreenWidth = width, ScreenHeight = height, LogWriter = Log, PackedPath = packed, PersistentDataPath = data });
+        FreshProcess.Reset(new EngineOptions { ScreenWidth = width, ScreenHeight = height, LogWriter = Log, PackedPath = packed, PersistentDataPath = data });
         FakeToqn.Reset();
         ToQnApi.Loader = new ToQnExportsLoader(typeof(FakeToqn));
-        QnVm.ResetForTests();
         nint handle = FakeToqn.AddFunction("on_event", call =>
         {
             Events.Add((call.Args[0].Text!, call.Args[1]));
@@ -32,10 +32,5 @@ internal sealed class SceneTestWorld : IDisposable
 
     public List<(string Name, FakeValue Value)> Events { get; } = new();
 
-    public void Dispose()
-    {
-        QnEventSystem.Shutdown();
-        QnVm.ResetForTests();
-        ToQnApi.Loader = ToQnExportsLoader.Default;
-    }
+    public void Dispose() => FreshProcess.Reset();
 }

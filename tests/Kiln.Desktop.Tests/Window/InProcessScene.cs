@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using KilnEngine;
 using KilnEngine.Desktop;
 using KilnEngine.Rendering;
@@ -19,7 +20,7 @@ internal sealed class InProcessScene
     public InProcessScene(string scene, params string[] bundles)
     {
         var packed = Path.Combine(AppContext.BaseDirectory, "Packed");
-        Engine.ResetForTests(new EngineOptions { ScreenWidth = Width, ScreenHeight = Height, PackedPath = packed, LogWriter = TextWriter.Synchronized(Log) });
+        FreshProcess.Reset(new EngineOptions { ScreenWidth = Width, ScreenHeight = Height, PackedPath = packed, LogWriter = TextWriter.Synchronized(Log) });
         // Scene files name components by type, found only among loaded assemblies: the game's must be one.
         _ = typeof(MinimapClick).Assembly;
         foreach (string bundle in bundles)

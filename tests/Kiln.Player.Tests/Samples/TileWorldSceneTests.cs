@@ -1,5 +1,6 @@
 using Client.Samples;
 using Kiln.Player.Content;
+using Kiln.Tests.Shared;
 using KilnEngine;
 using KilnEngine.Animation;
 using KilnEngine.Physics2D;
@@ -24,8 +25,7 @@ public sealed class TileWorldSceneTests : IDisposable
     public TileWorldSceneTests()
     {
         var packed = Path.Combine(AppContext.BaseDirectory, "Packed");
-        Engine.ResetForTests(new EngineOptions { ScreenWidth = 960, ScreenHeight = 540, PackedPath = packed, PersistentDataPath = _data.FullName, LogWriter = _log });
-        ResourceManager.ResetForTests();
+        FreshProcess.Reset(new EngineOptions { ScreenWidth = 960, ScreenHeight = 540, PackedPath = packed, PersistentDataPath = _data.FullName, LogWriter = _log });
         // Scene files name components by type, found only among loaded assemblies: the game's must be one.
         _ = typeof(TileMapBuilder).Assembly;
         var provider = new PackedSceneProvider(packed, new SceneAssetSource());
@@ -36,7 +36,7 @@ public sealed class TileWorldSceneTests : IDisposable
 
     public void Dispose()
     {
-        ResourceManager.ResetForTests();
+        FreshProcess.Reset();
         _data.Delete(recursive: true);
     }
 
