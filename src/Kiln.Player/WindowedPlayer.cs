@@ -55,7 +55,8 @@ internal static class WindowedPlayer
         {
             var events = new WindowEvents(window);
             var input = new DesktopInput();
-            if (PackedGame.Start(packed, options.SceneName) is { } problem)
+            using var game = PackedGame.Start(options, packed, out var problem);
+            if (game == null)
             {
                 Console.Error.WriteLine($"kiln-player: {problem}");
                 return 2;
@@ -82,6 +83,10 @@ internal static class WindowedPlayer
             float dt = frames > 0 ? FixedFrameSeconds : (float)Math.Min(now - last, LongestFrameSeconds);
             last = now;
             Engine.Step(dt);
+            if (frames > 0)
+            {
+                NetworkSettle.Wait();
+            }
 
             window.BeginFrame();
             renderer.Render(SceneRenderer.Frame, window.Width, window.Height);
