@@ -117,6 +117,22 @@ public class PatchSigningTests
         Assert.True(File.Exists(output.Combine("patch_1.0.1_1.0.2.sig")));
     }
 
+    [Fact]
+    public void The_sample_remote_version_list_is_the_packed_version_and_then_every_patch_of_the_chain()
+    {
+        string game = Path.Combine(RepoRoot(), "game");
+        var pack = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(game, "pack.json")))!;
+        var chain = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(game, "patches", "patches.json")))!;
+        string packedVersion = pack["boot"]!["versions"]!.AsArray()[^1]!.GetValue<string>();
+
+        Assert.Equal(packedVersion, chain["from"]!.GetValue<string>());
+        Assert.Equal([packedVersion, .. chain["versions"]!.AsArray().Select(v => v!.GetValue<string>())],
+            File.ReadAllLines(Path.Combine(game, "remote", "version.dis")).Where(l => l.Length > 0));
+        // The packed client configuration carries the public half of the sample key.
+        Assert.Equal(DetachedSignature.PublicKeyPemOf(File.ReadAllText(Path.Combine(game, "patches", "sample-signing-key.pem"))).Trim(),
+            pack["boot"]!["client"]!["patch_public_key"]!.GetValue<string>().Trim());
+    }
+
     private static string[] Entries(string archive)
     {
         using var zip = ZipFile.OpenRead(archive);

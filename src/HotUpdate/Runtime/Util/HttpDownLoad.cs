@@ -1,6 +1,7 @@
 using System.Collections;
 using Kiln.Util.Web;
 using KilnEngine;
+using KilnEngine.Net;
 
 namespace HotUpdate;
 
@@ -30,6 +31,7 @@ public sealed class HttpDownLoad : Download
     private FileStream? _file;
     private StreamedResponse? _response;
     private (byte[] Md5, byte[] Sha256)? _digests;
+    private IDisposable? _inFlight;
 
     public override IEnumerator Start(string url, string filePath, OnComplete onComplete, Action<float, int>? onPregress)
     {
@@ -141,11 +143,13 @@ public sealed class HttpDownLoad : Download
                 return true;
             }
 
+            _inFlight = HttpRequest.TrackTransfer();
             StreamedResponse response = _response = StreamedHttp.Get(url, existing >= 1 ? existing : -1, -1, RequestTimeoutMs);
             long announced = response.ContentLength;
             if (announced < 1)
             {
                 m_IsDone = true;
+                _inFlight.Dispose();
                 return true;
             }
             if (existing >= 1)
@@ -161,6 +165,7 @@ public sealed class HttpDownLoad : Download
         {
             _response?.Dispose();
             _file?.Dispose();
+            _inFlight?.Dispose();
             Log.Error("http dowanload fail:" + e.Message);
             return false;
         }
@@ -214,6 +219,8 @@ public sealed class HttpDownLoad : Download
         finally
         {
             m_IsDone = true;
+            // After the flag, so a loop that waits for transfers in flight finds it set.
+            _inFlight?.Dispose();
         }
     }
 
