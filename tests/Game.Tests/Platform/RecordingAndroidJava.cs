@@ -20,7 +20,8 @@ public sealed class RecordingAndroidJava : IAndroidJava, IDisposable
             {
                 work();
             }
-        }) { IsBackground = true, Name = "fake UI thread" };
+        })
+        { IsBackground = true, Name = "fake UI thread" };
         _uiThread.Start();
     }
 
