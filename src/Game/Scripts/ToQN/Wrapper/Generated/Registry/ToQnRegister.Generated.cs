@@ -24,6 +24,7 @@ public partial class ToQnRegister
         QnVm.BindPrimitiveType(ToQnValueType.Color, "/toqn/value_struct/W_Color.qn", "Color");
         QnVm.BindPrimitiveType(ToQnValueType.Quaternion, "/toqn/value_struct/W_Quaternion.qn", "Quaternion");
         Define_W_Object_System();
+        DefineEnum_PropEnum();
         Define_W_QnEventSystem_Client_Engine();
         Define_W_EngineObject_KilnEngine();
         Define_W_Component_KilnEngine();
@@ -43,6 +44,31 @@ public partial class ToQnRegister
         QnVm.BeginClassDefine(192, "/wrapper/System/W_System_Object.qn", "System_Object", -1, map);
         QnVm.EndClassDefine(192, map);
         QnVm.PopStack(1);
+    }
+
+    static void DefineEnum_PropEnum()
+    {
+        nint members = QnVm.ReserveMap(5);
+        nint key = QnVm.Reserve();
+        nint value = QnVm.Reserve();
+        QnVm.SetString(key, "channelType");
+        QnVm.SetInt(value, 0);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "game");
+        QnVm.SetInt(value, 1);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "media");
+        QnVm.SetInt(value, 2);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "exitGame");
+        QnVm.SetInt(value, 3);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "sdkVersionName");
+        QnVm.SetInt(value, 4);
+        QnVm.MapSet(members, key, value);
+        QnVm.DefineEnum("/wrapper/W_PropEnum.qn", "PropEnum", members);
+        QnVm.PopStack(3);
+        QnVm.RegisterEnum(typeof(global::PropEnum), (short)QnVm.GetQnReturnInt());
     }
 
     static void Define_W_QnEventSystem_Client_Engine()
