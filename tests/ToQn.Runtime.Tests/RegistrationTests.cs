@@ -3,6 +3,7 @@ using KilnEngine;
 using toqn.api;
 using toqn.runtime;
 using ToQn.Runtime.Tests.Fakes;
+using static Kiln.Tests.Shared.BindingBody;
 
 namespace ToQn.Runtime.Tests;
 
@@ -32,18 +33,6 @@ public sealed class RegistrationTests : QnVmTestBase
             || c.StartsWith("qn_bind_type", StringComparison.Ordinal))
         .ToList();
 
-    /// <summary>A binding body behind the runtime's catch tail, as the generated bindings have it.</summary>
-    static int Binding(Func<int> body)
-    {
-        try
-        {
-            return body();
-        }
-        catch (Exception e)
-        {
-            return QnVm.BindingFailed(e);
-        }
-    }
 
     static IEnumerator RegisterCounter()
     {
