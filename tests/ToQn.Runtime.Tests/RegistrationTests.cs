@@ -1,4 +1,5 @@
 using System.Collections;
+using Kiln.Tests.Shared;
 using KilnEngine;
 using toqn.api;
 using toqn.runtime;
@@ -169,7 +170,7 @@ public sealed class RegistrationTests : QnVmTestBase
 
         var error = Assert.Throws<QnFatalException>(register);
 
-        Assert.True(message == error.Message, what);
+        RowAssert.Equal(message, error.Message, what);
         Assert.Equal(-1, FakeToqn.InvokeEntry(30, -1));
         Assert.Equal(-1, FakeToqn.InvokeEntry(30, 1024));
     }
