@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using KilnEngine;
 
 namespace Game.Tests.Platform;
@@ -9,7 +10,7 @@ public sealed class PlatformWorld : IDisposable
 
     public PlatformWorld(string? packed = null)
     {
-        Engine.ResetForTests(new EngineOptions { PersistentDataPath = _data.FullName, DataPath = _data.FullName, PackedPath = packed ?? _data.FullName });
+        FreshProcess.Reset(new EngineOptions { PersistentDataPath = _data.FullName, DataPath = _data.FullName, PackedPath = packed ?? _data.FullName });
         Log.MessageReceivedThreaded += (message, _, type) =>
         {
             lock (Logged) Logged.Add((type, message));
@@ -36,7 +37,7 @@ public sealed class PlatformWorld : IDisposable
 
     public void Dispose()
     {
-        Engine.ResetForTests();
+        FreshProcess.Reset();
         _data.Delete(recursive: true);
     }
 }

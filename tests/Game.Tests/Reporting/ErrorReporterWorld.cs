@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using KilnEngine;
 
 namespace Game.Tests.Reporting;
@@ -20,7 +21,7 @@ public sealed class ErrorReporterWorld : IDisposable
     /// <summary>A new world on the same data folder, as a restart of the game sees it, with this server and short waits.</summary>
     public void Reset()
     {
-        Engine.ResetForTests(new EngineOptions { PersistentDataPath = _data.FullName, DataPath = _data.FullName, PackedPath = _data.FullName });
+        FreshProcess.Reset(new EngineOptions { PersistentDataPath = _data.FullName, DataPath = _data.FullName, PackedPath = _data.FullName });
         ErrorReporter.SERVER_URL = Server.Url;
         ErrorReporter.REPORT_INTERVAL = 0.05f;
         ErrorReporter.REQUEST_TIMEOUT = 1f;
