@@ -55,6 +55,9 @@ internal static class WindowedPlayer
         {
             var events = new WindowEvents(window);
             var input = new DesktopInput();
+            // The desktop has a mouse, not a touch screen: touch gestures come from the mouse (left Alt adds a
+            // mirrored second finger).
+            GestureInput.Initialized += () => GestureInput.SetInput(new GestureInput.SimulateInput());
             if (PackedGame.Start(packed, options.SceneName) is { } problem)
             {
                 Console.Error.WriteLine($"kiln-player: {problem}");
