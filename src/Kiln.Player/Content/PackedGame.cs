@@ -27,8 +27,10 @@ internal static class PackedGame
         {
             return $"the build list of {packedFolder} names no scene";
         }
-        // Scene files name components by type, found only among loaded assemblies: the game's must be one.
+        // Scene files name components by type, found only among loaded assemblies: the game's and the UI
+        // extensions' must be among them.
         _ = typeof(Client.Game.Launch.Launcher).Assembly;
+        _ = typeof(ButtonEx).Assembly;
         ScriptDeployment.Deploy(packedFolder, App.persistentDataPath);
         SceneManager.SetProvider(provider);
         SceneManager.LoadSceneNow(index);

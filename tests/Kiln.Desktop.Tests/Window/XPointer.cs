@@ -1,0 +1,108 @@
+using System.Runtime.InteropServices;
+
+namespace Kiln.Desktop.Tests.Window;
+
+/// <summary>
+/// Moves and presses the X server's real pointer (through the test extension of the server), so a player window
+/// gets its mouse input the way it gets it from a person.
+/// </summary>
+internal sealed partial class XPointer : IDisposable
+{
+    private readonly nint _display;
+    private readonly nint _root;
+
+    public XPointer()
+    {
+        _display = XOpenDisplay(0);
+        Assert.True(_display != 0, "The X display could not be opened.");
+        _root = XDefaultRootWindow(_display);
+    }
+
+    /// <summary>
+    /// The top-left corner, in screen pixels, of the first top-level window with that title, waiting for it to
+    /// appear and to settle (a new window is made at the corner and then centred).
+    /// </summary>
+    public (int X, int Y) WaitForWindow(string title, TimeSpan timeout, Func<bool> stillRunning)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        (int X, int Y)? last = null;
+        while (DateTime.UtcNow < deadline && stillRunning())
+        {
+            Thread.Sleep(100);
+            if (FindWindow(title) is not { } window || XTranslateCoordinates(_display, window, _root, 0, 0, out int x, out int y, out _) == 0)
+            {
+                continue;
+            }
+            if (last == (x, y))
+            {
+                return (x, y);
+            }
+            last = (x, y);
+        }
+        Assert.Fail($"No window titled \"{title}\" appeared.");
+        return default;
+    }
+
+    public void MoveTo(int x, int y)
+    {
+        XTestFakeMotionEvent(_display, -1, x, y, 0);
+        XFlush(_display);
+    }
+
+    public void Press() => Button(true);
+
+    public void Release() => Button(false);
+
+    public void Dispose() => XCloseDisplay(_display);
+
+    private void Button(bool down)
+    {
+        XTestFakeButtonEvent(_display, 1, down ? 1 : 0, 0);
+        XFlush(_display);
+    }
+
+    private nint? FindWindow(string title)
+    {
+        if (XQueryTree(_display, _root, out _, out _, out nint children, out uint count) == 0)
+        {
+            return null;
+        }
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                nint window = Marshal.ReadIntPtr(children, i * IntPtr.Size);
+                if (XFetchName(_display, window, out nint name) != 0 && name != 0)
+                {
+                    string? text = Marshal.PtrToStringUTF8(name);
+                    XFree(name);
+                    if (text == title)
+                    {
+                        return window;
+                    }
+                }
+            }
+            return null;
+        }
+        finally
+        {
+            if (children != 0) XFree(children);
+        }
+    }
+
+    private const string X11 = "libX11.so.6";
+    private const string XTest = "libXtst.so.6";
+
+    [LibraryImport(X11)] private static partial nint XOpenDisplay(nint name);
+    [LibraryImport(X11)] private static partial int XCloseDisplay(nint display);
+    [LibraryImport(X11)] private static partial nint XDefaultRootWindow(nint display);
+    [LibraryImport(X11)] private static partial int XFlush(nint display);
+    [LibraryImport(X11)] private static partial int XFree(nint data);
+    [LibraryImport(X11)] private static partial int XFetchName(nint display, nint window, out nint name);
+    [LibraryImport(X11)]
+    private static partial int XQueryTree(nint display, nint window, out nint root, out nint parent, out nint children, out uint count);
+    [LibraryImport(X11)]
+    private static partial int XTranslateCoordinates(nint display, nint source, nint destination, int x, int y, out int destX, out int destY, out nint child);
+    [LibraryImport(XTest)] private static partial int XTestFakeMotionEvent(nint display, int screen, int x, int y, nuint delay);
+    [LibraryImport(XTest)] private static partial int XTestFakeButtonEvent(nint display, uint button, int isPress, nuint delay);
+}
