@@ -1,6 +1,6 @@
-using KilnEngine.Desktop;
 using System.Diagnostics;
 using System.Numerics;
+using KilnEngine.Desktop;
 using Raylib_cs;
 
 namespace Kiln.Bench;

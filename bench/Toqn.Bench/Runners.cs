@@ -1,6 +1,5 @@
 using System.Text;
 using Jint;
-using Toqn.Vm.Runtime;
 using Toqn.Vm.Values;
 
 namespace Toqn.Bench;

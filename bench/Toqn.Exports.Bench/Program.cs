@@ -12,7 +12,7 @@ for (int i = 0; i < args.Length - 1; i++)
     else if (args[i] == "--runs") runs = int.Parse(args[++i]);
 }
 
-const string Source = """
+const string source = """
     fn add(a, b) { return a + b }
     fn bound(n) {
         var s = 0
@@ -34,9 +34,9 @@ const string Source = """
 string root = Path.Combine(Path.GetTempPath(), "toqn-exports-bench");
 Directory.CreateDirectory(root);
 BoundHost.Start(root);
-nint bound = BoundHost.Function("/bench.qn", Source, "bound");
-nint scripted = BoundHost.Function("/bench.qn", Source, "scripted");
-nint bare = BoundHost.Function("/bench.qn", Source, "bare");
+nint bound = BoundHost.Function("/bench.qn", source, "bound");
+nint scripted = BoundHost.Function("/bench.qn", source, "scripted");
+nint bare = BoundHost.Function("/bench.qn", source, "bare");
 
 // The three loops take turns, so a change of load on the machine touches each of them alike.
 var best = new[] { double.MaxValue, double.MaxValue, double.MaxValue };

@@ -11,7 +11,7 @@ namespace KilnEngine.Desktop;
 /// </summary>
 public sealed class DesktopInput
 {
-    private static readonly MouseButton[] s_buttons =
+    private static readonly MouseButton[] Buttons =
     [
         MouseButton.Left, MouseButton.Right, MouseButton.Middle, MouseButton.Side,
         MouseButton.Extra, MouseButton.Forward, MouseButton.Back,
@@ -24,10 +24,10 @@ public sealed class DesktopInput
     {
         var mouse = Raylib.GetMousePosition();
         InputEvents.MoveMouse(new EngineVector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y));
-        for (int i = 0; i < s_buttons.Length; i++)
+        for (int i = 0; i < Buttons.Length; i++)
         {
-            if (Raylib.IsMouseButtonPressed(s_buttons[i])) { InputEvents.PressMouseButton(i); }
-            if (Raylib.IsMouseButtonReleased(s_buttons[i])) { InputEvents.ReleaseMouseButton(i); }
+            if (Raylib.IsMouseButtonPressed(Buttons[i])) { InputEvents.PressMouseButton(i); }
+            if (Raylib.IsMouseButtonReleased(Buttons[i])) { InputEvents.ReleaseMouseButton(i); }
         }
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel.X != 0 || wheel.Y != 0)

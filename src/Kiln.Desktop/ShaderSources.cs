@@ -6,7 +6,7 @@ namespace KilnEngine.Desktop;
 internal static class ShaderSources
 {
     // Attribute and uniform names are raylib's, so its batch finds them.
-    private const string Vertex = """
+    internal const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -52,11 +52,12 @@ internal static class ShaderSources
         }
         """;
 
-    private static readonly ShaderUniform s_tint = new(Material.ColorProperty, IsVector: true, 1, 1, 1, 1);
+    private static readonly ShaderUniform Tint = new(Material.ColorProperty, IsVector: true, 1, 1, 1, 1);
 
     public static IReadOnlyList<ShaderProgramSource> All { get; } =
     [
-        new(Shader.SpriteDefault, Vertex, SpriteFragment, [s_tint]),
-        new(Shader.UIDefault, Vertex, UIFragment, [s_tint, new("_TextureSampleAdd", IsVector: true, 0, 0, 0, 0)]),
+        new(Shader.SpriteDefault, Vertex, SpriteFragment, [Tint]),
+        new(Shader.UIDefault, Vertex, UIFragment, [Tint, new("_TextureSampleAdd", IsVector: true, 0, 0, 0, 0)]),
+        .. FogShaderSources.All,
     ];
 }

@@ -1,5 +1,5 @@
-using Kiln.Player.Content;
 using System.Diagnostics;
+using Kiln.Player.Content;
 using KilnEngine;
 using KilnEngine.Desktop;
 using KilnEngine.Rendering;

@@ -1,5 +1,6 @@
 using Toqn.Vm.Programs;
 using Toqn.Vm.Runtime;
+using Toqn.Vm.Values;
 
 // toqn-cli FILE.qn [--budget N] [--disasm]: runs (or lists) a program, then its timers and routines until idle.
 if (args.Length == 0)

@@ -26,6 +26,8 @@ public sealed class LauncherEndToEndTests : IDisposable
     public LauncherEndToEndTests()
     {
         CopyFolder(Path.Combine(AppContext.BaseDirectory, "Fixtures", "scripts"), Path.Combine(_data, "QN"));
+        // The launcher starts the resource manager, which needs a manifest; this game has no bundles.
+        File.WriteAllText(Path.Combine(_data, "assets_manifest.json"), """{ "Assets": {}, "Bundles": [] }""");
         Engine.ResetForTests(new EngineOptions { PersistentDataPath = _data, DataPath = _data, PackedPath = _data });
         Log.MessageReceivedThreaded += (message, _, type) =>
         {
@@ -40,7 +42,7 @@ public sealed class LauncherEndToEndTests : IDisposable
         QnVm.ResetForTests();
         Launcher.ResetForTests();
         QNStartArgs.SetStartArgs(new QNStartArgs());
-        ResourceManager.Shutdown();
+        ResourceManager.ResetForTests();
         GestureInput.Shutdown();
         QnEventSystem.Shutdown();
         // The machine's "log" prints on the console.

@@ -17,9 +17,13 @@ public sealed class LauncherTests : IDisposable
     readonly List<(LogType Type, string Message)> _logged = new();
     int _bootScenesBuilt;
 
+    // The launcher starts the resource manager, which reads the packed manifest; these tests load no bundles.
+    readonly DirectoryInfo _packed = Directory.CreateTempSubdirectory("kiln-launcher-packed-");
+
     public LauncherTests()
     {
-        Engine.ResetForTests(new EngineOptions { PersistentDataPath = "/kiln-test/data", DataPath = "/kiln-test/app", PackedPath = "/kiln-test/packed" });
+        File.WriteAllText(Path.Combine(_packed.FullName, "assets_manifest.json"), """{ "Assets": {}, "Bundles": [] }""");
+        Engine.ResetForTests(new EngineOptions { PersistentDataPath = "/kiln-test/data", DataPath = "/kiln-test/app", PackedPath = _packed.FullName });
         Log.MessageReceivedThreaded += (message, _, type) => _logged.Add((type, message));
         SceneManager.RegisterScene(0, "Boot", () => _bootScenesBuilt++);
         FakeToqn.Reset();
@@ -27,7 +31,7 @@ public sealed class LauncherTests : IDisposable
         QnVm.ResetForTests();
         Launcher.ResetForTests();
         QNStartArgs.SetStartArgs(new QNStartArgs());
-        ResourceManager.Shutdown();
+        ResourceManager.ResetForTests();
         GestureInput.Shutdown();
         QnEventSystem.Shutdown();
     }
@@ -38,6 +42,8 @@ public sealed class LauncherTests : IDisposable
         Launcher.ResetForTests();
         QNStartArgs.SetStartArgs(null);
         ToQnApi.Loader = ToQnExportsLoader.Default;
+        ResourceManager.ResetForTests();
+        _packed.Delete(recursive: true);
     }
 
     static FakeScriptBody Mark(string marker, int code = 0) => _ =>

@@ -157,6 +157,18 @@ public class PackerTests
         { "files folder overwriting the manifest", "packed/assets_manifest.json", "{}", "'assets_manifest.json' is a path the packer writes itself" },
         { "files folder writing a bundle", "packed/Bundle/shared.kiln3d", "x", "'Bundle/shared.kiln3d' is a path the packer writes itself" },
         { "scene listed twice", "pack.json", """{ "scenes": ["scenes/Boot.scene.json", "scenes/Boot.scene.json"] }""", "is in the build twice" },
+        {
+            "resource settings of another type", "settings/ResourceManagerSettings.asset",
+            """{ "type": "Demo.Holder", "fields": {} }""", "$.type: the resource settings are a \"PRYMResource.Runtime.ResourceManagerSettings\""
+        },
+        {
+            "resource settings with a header switch that is a text", "settings/ResourceManagerSettings.asset",
+            """{ "type": "PRYMResource.Runtime.ResourceManagerSettings", "fields": { "encryAssetBundle": "yes" } }""", "$.fields.encryAssetBundle: expected a boolean"
+        },
+        {
+            "resource settings with a field the manager does not have", "settings/ResourceManagerSettings.asset",
+            """{ "type": "PRYMResource.Runtime.ResourceManagerSettings", "fields": { "mediapath": "Assets/" } }""", "$.fields.mediapath: unknown field"
+        },
     };
 
     [Theory]

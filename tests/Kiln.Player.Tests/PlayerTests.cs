@@ -57,6 +57,8 @@ public sealed class PlayerTests
         string Run()
         {
             var output = new StringWriter();
+            // Each run is a new process to the resource manager, as it is to the engine.
+            PRYMResource.Runtime.ResourceManager.ResetForTests();
             Assert.Equal(0, new HeadlessLoop(options, output).Run());
             return output.ToString();
         }
@@ -66,7 +68,8 @@ public sealed class PlayerTests
             var first = Run();
             var lines = first.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             Assert.Equal("[Info] kiln-player: 1 script file(s) copied to the data folder's QN/", lines[0]);
-            Assert.Equal("kiln-player: headless, scene sprites, 70 frames of 0.0167 s", lines[1]);
+            Assert.StartsWith("[Info] 【ResourceManagerSettings】Load ResourceMangaer Settings done : ", lines[1], StringComparison.Ordinal);
+            Assert.Equal("kiln-player: headless, scene sprites, 70 frames of 0.0167 s", lines[2]);
             Assert.Equal("kiln-player: ran 70 frames, game time 1.167 s, 7 root objects: Main Camera, Red, Green, Blue, Yellow (in front), Magenta (behind), Label", lines[^1]);
             Assert.True(File.Exists(Path.Combine(data, "QN", "build.zip")));
 

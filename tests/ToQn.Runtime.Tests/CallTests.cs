@@ -18,7 +18,8 @@ public sealed class CallTests : QnVmTestBase
             _calls.Add(c);
             c.Result = _answer;
             return _code;
-        }));
+        }
+        ));
         Start();
         QnFunction probe = QnVm.QnEntry!.GetFunction("probe")!;
         FakeToqn.HostPushes.Clear();

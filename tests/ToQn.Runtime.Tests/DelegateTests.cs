@@ -25,8 +25,8 @@ public sealed class DelegateTests : QnVmTestBase
         return 0;
     });
 
-    static D? Convert<D>(nint function, int typeId)
-        where D : Delegate => Read(() => QnVm.GetArgDelegate<D>(1, typeId), FakeValue.Function(function));
+    static TDelegate? Convert<TDelegate>(nint function, int typeId)
+        where TDelegate : Delegate => Read(() => QnVm.GetArgDelegate<TDelegate>(1, typeId), FakeValue.Function(function));
 
     [Fact]
     public void The_same_function_gives_the_same_callback_while_it_lives()

@@ -147,7 +147,8 @@ public sealed class DispatchTests : QnVmTestBase
             FakeToqn.LastError = "boot.qn:7: host asked to throw";
             FakeToqn.InvokeThrow();
             return 0;
-        }));
+        }
+        ));
         Start();
 
         var error = Assert.Throws<KilnRuntimeException>(() => QnVm.QnEntry!.Call("explode", []));

@@ -110,7 +110,9 @@ public sealed class EntryPointBindingTests : QnVmTestBase
 
     public static class WrongExports
     {
+#pragma warning disable IDE1006 // the library's entry point, named as exported
         public static int qn_finish(int unexpected) => unexpected;
+#pragma warning restore IDE1006
     }
 
     sealed class CountingLoader(ToQnLibraryLoader inner) : ToQnLibraryLoader
@@ -131,7 +133,7 @@ public sealed class EntryPointBindingTests : QnVmTestBase
         }
     }
 
-    static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {

@@ -126,7 +126,8 @@ public sealed class RegistrationTests : QnVmTestBase
             results.Add(FakeToqn.InvokeEntry(TotalSlot, -1, counter));
             call.Result = FakeToqn.HostPushes[^1];
             return 0;
-        }));
+        }
+        ));
         Start(RegisterCounter);
 
         object? total = QnVm.QnEntry!.Call("main", []);

@@ -16,7 +16,8 @@ public sealed class ValueTests : QnVmTestBase
             calls.Add(c);
             c.Result = answer?.Invoke(c) ?? FakeValue.Nil;
             return 0;
-        }));
+        }
+        ));
         Start();
         return calls;
     }

@@ -6,15 +6,15 @@ namespace Toqn.Conformance;
 /// <summary>The library's surface as the host binds it: by name, through its own loader and signatures.</summary>
 public sealed class ContractTests
 {
-    static readonly string[] s_entryPoints = typeof(ToQnApi).GetMethods(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly)
+    static readonly string[] EntryPoints = typeof(ToQnApi).GetMethods(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly)
         .Select(m => m.Name).Where(n => n.StartsWith("qn_", StringComparison.Ordinal)).ToArray();
 
-    static readonly MethodInfo[] s_exported = typeof(Toqn.Exports).GetMethods(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly);
+    static readonly MethodInfo[] Exported = typeof(Toqn.Exports).GetMethods(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly);
 
     [Fact]
     public void Every_entry_point_binds_through_the_hosts_default_loader()
     {
-        foreach (string entry in s_entryPoints)
+        foreach (string entry in EntryPoints)
         {
             nint address = ToQnExportsLoader.Default.Resolve(entry);
             Assert.NotEqual(0, address);
@@ -24,11 +24,11 @@ public sealed class ContractTests
     [Fact]
     public void The_exports_are_exactly_the_76_entry_points_public_static_and_not_generic()
     {
-        string[] names = s_entryPoints;
+        string[] names = EntryPoints;
         Assert.Equal(76, names.Length);
-        Assert.Equal(names.Order(), s_exported.Select(m => m.Name).Order());
-        Assert.All(s_exported, m => Assert.False(m.IsGenericMethodDefinition, m.Name));
-        Assert.Equal(s_exported.Length, s_exported.Select(m => m.Name).Distinct().Count());
+        Assert.Equal(names.Order(), Exported.Select(m => m.Name).Order());
+        Assert.All(Exported, m => Assert.False(m.IsGenericMethodDefinition, m.Name));
+        Assert.Equal(Exported.Length, Exported.Select(m => m.Name).Distinct().Count());
     }
 
     [Fact]

@@ -1,14 +1,21 @@
 using Toqn.Vm.Bytecode;
 using Toqn.Vm.Compiling;
-using Toqn.Vm.Runtime;
 using Toqn.Vm.Syntax;
+using Toqn.Vm.Values;
 
 namespace Toqn.Tests;
 
 public sealed class BytecodeTests
 {
     [Fact]
-    public void Every_instruction_has_a_row_in_the_table() => Assert.True(OpTable.IsComplete);
+    public void Every_instruction_has_exactly_one_row_in_the_table() => Assert.Empty(OpTable.Gaps(OpTable.RowCodes));
+
+    [Fact]
+    public void A_duplicated_row_and_a_missing_one_are_both_found()
+    {
+        var rows = Enum.GetValues<OpCode>().Where(op => op != OpCode.Pop).Append(OpCode.Const);
+        Assert.Equal(["Const has 2 rows", "Pop has no row"], OpTable.Gaps(rows));
+    }
 
     /// <summary>Walking the code by the table's operand counts lands exactly on every instruction: the
     /// compiler and the table agree, and every jump lands on an instruction start.</summary>
@@ -16,19 +23,8 @@ public sealed class BytecodeTests
     [MemberData(nameof(CorpusTests.Files), MemberType = typeof(CorpusTests))]
     public void Compiled_code_agrees_with_the_instruction_table(string file)
     {
-        FunctionProto main;
-        try
+        foreach (var p in CompiledFunctions(file))
         {
-            (main, _) = Compiler.CompileProgram("/" + file, File.ReadAllText(Path.Combine(CorpusRunner.Root, file)), new ScriptProgram("/" + file));
-        }
-        catch (CompileException)
-        {
-            return;
-        }
-        var pending = new Queue<FunctionProto>([main]);
-        while (pending.Count > 0)
-        {
-            var p = pending.Dequeue();
             var starts = new HashSet<int>();
             var targets = new List<int>();
             int ip = 0;
@@ -48,7 +44,35 @@ public sealed class BytecodeTests
             }
             Assert.Equal(p.Code.Length, ip);
             foreach (int t in targets) Assert.Contains(t, starts);
+        }
+    }
+
+    /// <summary>The table's stack effects, followed along every path, give one depth per instruction and
+    /// stay within the frame the compiler sized.</summary>
+    [Theory]
+    [MemberData(nameof(CorpusTests.Files), MemberType = typeof(CorpusTests))]
+    public void Stack_effects_of_the_table_fit_the_compiled_frames(string file) =>
+        Assert.Empty(CompiledFunctions(file).SelectMany(StackDepthCheck.Problems));
+
+    private static List<FunctionProto> CompiledFunctions(string file)
+    {
+        FunctionProto main;
+        try
+        {
+            (main, _) = Compiler.CompileProgram("/" + file, File.ReadAllText(Path.Combine(CorpusRunner.Root, file)), new ScriptProgram("/" + file));
+        }
+        catch (CompileException)
+        {
+            return [];
+        }
+        var all = new List<FunctionProto>();
+        var pending = new Queue<FunctionProto>([main]);
+        while (pending.Count > 0)
+        {
+            var p = pending.Dequeue();
+            all.Add(p);
             foreach (var c in p.Constants) if (c.Obj is FunctionProto inner) pending.Enqueue(inner);
         }
+        return all;
     }
 }

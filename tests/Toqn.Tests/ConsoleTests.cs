@@ -1,4 +1,5 @@
 using Toqn.Vm.Runtime;
+using Toqn.Vm.Values;
 
 namespace Toqn.Tests;
 

@@ -9,6 +9,11 @@ internal sealed partial class CorpusCase
     public string? RuntimeError { get; private set; }
     public int? CompileErrorLine { get; private set; }
     public long? Budget { get; private set; }
+    /// <summary>"// expect no output": the program runs clean and prints nothing.</summary>
+    public bool ExpectsNoOutput { get; private set; }
+
+    /// <summary>A file that says nothing of what it expects would pass whatever it did.</summary>
+    public bool HasExpectation => Output.Count > 0 || RuntimeError is not null || CompileErrorLine is not null || ExpectsNoOutput;
 
     [GeneratedRegex(@"// expect: ?(.*)$")]
     private static partial Regex ExpectOutput();
@@ -18,6 +23,9 @@ internal sealed partial class CorpusCase
 
     [GeneratedRegex(@"// expect compile error line (\d+)")]
     private static partial Regex ExpectCompile();
+
+    [GeneratedRegex(@"// expect no output\s*$")]
+    private static partial Regex ExpectNothing();
 
     [GeneratedRegex(@"// budget: (\d+)")]
     private static partial Regex BudgetLine();
@@ -33,6 +41,7 @@ internal sealed partial class CorpusCase
             else if ((m = ExpectCompile().Match(text)).Success) c.CompileErrorLine = int.Parse(m.Groups[1].Value);
             else if ((m = ExpectOutput().Match(text)).Success) c.Output.Add(m.Groups[1].Value);
             else if ((m = BudgetLine().Match(text)).Success) c.Budget = long.Parse(m.Groups[1].Value);
+            else if (ExpectNothing().IsMatch(text)) c.ExpectsNoOutput = true;
         }
         return c;
     }

@@ -1,5 +1,6 @@
 using Toqn.Vm.Programs;
 using Toqn.Vm.Runtime;
+using Toqn.Vm.Values;
 
 namespace Toqn.Tests;
 

@@ -20,6 +20,7 @@ public sealed class CorpusTests
     public void Corpus_file_gives_expected_output(string file)
     {
         var expect = CorpusCase.Parse(File.ReadAllText(Path.Combine(CorpusRunner.Root, file)));
+        Assert.True(expect.HasExpectation, $"{file} says nothing of what it expects: add '// expect: ...' lines, an expected error, or '// expect no output'");
         var result = CorpusRunner.Run(file, expect.Budget ?? 20_000_000, file.StartsWith("host/", StringComparison.Ordinal) ? vm => HostFixture.Attach(vm) : null);
         if (expect.CompileErrorLine is { } line)
         {
@@ -37,4 +38,14 @@ public sealed class CorpusTests
         Assert.True(result.Error is null, result.Error?.FullText);
         Assert.Equal(expect.Output, result.Output);
     }
+
+    [Theory]
+    [InlineData("print(1)\n", false)]
+    [InlineData("// a comment that only mentions expect\nprint(1)\n", false)]
+    [InlineData("print(1) // expect: 1\n", true)]
+    [InlineData("var x = 1\n// expect no output\n", true)]
+    [InlineData("throw \"x\" // expect runtime error: x\n", true)]
+    [InlineData("var = // expect compile error line 1\n", true)]
+    public void A_file_counts_as_a_case_only_when_it_says_what_it_expects(string source, bool counts) =>
+        Assert.Equal(counts, CorpusCase.Parse(source).HasExpectation);
 }

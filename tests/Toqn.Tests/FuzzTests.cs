@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Toqn.Vm.Runtime;
+using Toqn.Vm.Values;
 
 namespace Toqn.Tests;
 

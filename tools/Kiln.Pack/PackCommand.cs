@@ -24,24 +24,24 @@ internal static class PackCommand
             switch (args[0])
             {
                 case "pack":
-                {
-                    var (content, packed) = (Take(options, "content"), Take(options, "out"));
-                    CheckNoneLeft(options);
-                    var result = ContentPacker.Pack(content, packed);
-                    output.WriteLine($"kiln-pack: {result.Scenes.Count} scene(s), {result.Bundles.Count} bundle(s), " +
-                        $"{result.ResourceCount} resource(s) -> {result.OutputFolder}");
-                    return 0;
-                }
+                    {
+                        var (content, packed) = (Take(options, "content"), Take(options, "out"));
+                        CheckNoneLeft(options);
+                        var result = ContentPacker.Pack(content, packed);
+                        output.WriteLine($"kiln-pack: {result.Scenes.Count} scene(s), {result.Bundles.Count} bundle(s), " +
+                            $"{result.ResourceCount} resource(s) -> {result.OutputFolder}");
+                        return 0;
+                    }
                 case "patch":
-                {
-                    var (oldSide, newSide, from, to, target) =
-                        (Take(options, "old"), Take(options, "new"), Take(options, "from"), Take(options, "to"), Take(options, "out"));
-                    CheckNoneLeft(options);
-                    var result = BuildPatch(oldSide, newSide, from, to, target);
-                    output.WriteLine($"kiln-pack: {result.ArchivePath} ({result.Entries.Count} entries, MD5 {result.Md5})");
-                    foreach (var removed in result.Removed) error.WriteLine($"kiln-pack: warning: {removed} is gone in the new version; a patch cannot remove it");
-                    return 0;
-                }
+                    {
+                        var (oldSide, newSide, from, to, target) =
+                            (Take(options, "old"), Take(options, "new"), Take(options, "from"), Take(options, "to"), Take(options, "out"));
+                        CheckNoneLeft(options);
+                        var result = BuildPatch(oldSide, newSide, from, to, target);
+                        output.WriteLine($"kiln-pack: {result.ArchivePath} ({result.Entries.Count} entries, MD5 {result.Md5})");
+                        foreach (var removed in result.Removed) error.WriteLine($"kiln-pack: warning: {removed} is gone in the new version; a patch cannot remove it");
+                        return 0;
+                    }
                 default:
                     throw new PackException($"unknown command '{args[0]}'\n{Usage}");
             }

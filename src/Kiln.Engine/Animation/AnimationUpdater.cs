@@ -6,7 +6,7 @@ namespace KilnEngine.Animation;
 /// update count in the same frame) and the position constraints after late update.</summary>
 internal sealed class AnimationUpdater
 {
-    private static readonly ConditionalWeakTable<World, AnimationUpdater> s_updaters = new();
+    private static readonly ConditionalWeakTable<World, AnimationUpdater> Updaters = new();
 
     private AnimationUpdater(World world)
     {
@@ -35,5 +35,5 @@ internal sealed class AnimationUpdater
     public List<Animator> Animators { get; } = [];
     public List<PositionConstraint> Constraints { get; } = [];
 
-    public static AnimationUpdater Of(World world) => s_updaters.GetValue(world, static w => new AnimationUpdater(w));
+    public static AnimationUpdater Of(World world) => Updaters.GetValue(world, static w => new AnimationUpdater(w));
 }

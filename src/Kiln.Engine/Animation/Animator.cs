@@ -3,7 +3,6 @@ using KilnEngine.Rendering;
 
 namespace KilnEngine.Animation;
 
-#pragma warning disable IDE1006 // component members use the engine's lower-case names
 /// <summary>Runs a controller's states on its object: parameters (float, int, bool, trigger) by name or
 /// hash, transitions between states, and the sprite frames of the current state's clip shown by the
 /// object's sprite renderer. It runs each frame after the update callbacks.</summary>
@@ -238,4 +237,3 @@ public sealed class Animator : Behaviour
 
     private void OnDisabled() => AnimationUpdater.Of(World).Animators.Remove(this);
 }
-#pragma warning restore IDE1006

@@ -1,6 +1,5 @@
 namespace KilnEngine.Animation;
 
-#pragma warning disable IDE1006 // asset members use the engine's lower-case names
 /// <summary>The states, parameters and transitions an animator runs; the first state is the default
 /// unless <see cref="defaultState"/> names another.</summary>
 public sealed class AnimatorController
@@ -36,4 +35,3 @@ public sealed class AnimatorController
     internal AnimatorState? DefaultState =>
         defaultState != null ? states.Find(s => s.name == defaultState) : states.FirstOrDefault();
 }
-#pragma warning restore IDE1006

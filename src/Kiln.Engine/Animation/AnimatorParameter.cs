@@ -1,6 +1,5 @@
 namespace KilnEngine.Animation;
 
-#pragma warning disable IDE1006 // asset members use the engine's lower-case names
 /// <summary>A named value of a controller, with its starting value (bools and triggers: non-zero is set).</summary>
 public sealed class AnimatorParameter
 {
@@ -9,4 +8,3 @@ public sealed class AnimatorParameter
     public float defaultValue { get; set; }
     public int nameHash => Animator.StringToHash(name);
 }
-#pragma warning restore IDE1006

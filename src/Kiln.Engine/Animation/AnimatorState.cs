@@ -1,6 +1,5 @@
 namespace KilnEngine.Animation;
 
-#pragma warning disable IDE1006 // asset members use the engine's lower-case names
 public sealed class AnimatorState
 {
     public string name { get; set; } = "";
@@ -8,4 +7,3 @@ public sealed class AnimatorState
     public float speed { get; set; } = 1f;
     public int nameHash => Animator.StringToHash(name);
 }
-#pragma warning restore IDE1006

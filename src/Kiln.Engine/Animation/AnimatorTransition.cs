@@ -1,6 +1,5 @@
 namespace KilnEngine.Animation;
 
-#pragma warning disable IDE1006 // asset members use the engine's lower-case names
 /// <summary>A move from one state (any state when <see cref="from"/> is null) to another, taken when all its
 /// conditions hold and, with an exit time, once the state has played that far.</summary>
 public sealed class AnimatorTransition
@@ -23,4 +22,3 @@ public sealed class AnimatorTransition
         return this;
     }
 }
-#pragma warning restore IDE1006

@@ -1,6 +1,5 @@
 namespace KilnEngine.Animation;
 
-#pragma warning disable IDE1006 // component members use the engine's lower-case names
 /// <summary>Moves its object to the weighted average of its sources' world positions (plus
 /// <see cref="translationOffset"/>), blended with <see cref="translationAtRest"/> by <see cref="weight"/>.
 /// It applies after late update, while active; sources with no live transform or weight 0 count for nothing.</summary>
@@ -88,4 +87,3 @@ public sealed class PositionConstraint : Behaviour
 
     private void OnDisabled() => AnimationUpdater.Of(World).Constraints.Remove(this);
 }
-#pragma warning restore IDE1006

@@ -2,7 +2,6 @@ using KilnEngine.Rendering;
 
 namespace KilnEngine.Animation;
 
-#pragma warning disable IDE1006 // asset members use the engine's lower-case names
 /// <summary>A run of sprite frames shown at a steady rate.</summary>
 public sealed class SpriteClip
 {
@@ -34,4 +33,3 @@ public sealed class SpriteClip
         return loop ? ((index % frames.Length) + frames.Length) % frames.Length : Math.Clamp(index, 0, frames.Length - 1);
     }
 }
-#pragma warning restore IDE1006

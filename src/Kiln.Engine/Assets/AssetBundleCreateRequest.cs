@@ -34,7 +34,6 @@ public sealed class AssetBundleCreateRequest : AsyncOperation
     /// <summary>The failure, or null.</summary>
     public string? Error { get; private set; }
 
-#pragma warning disable IDE1006 // engine request members use the engine's lower-case names
     /// <summary>The bundle, or null when the file could not be read (the error is logged and in <see cref="Error"/>).</summary>
     public AssetBundle? assetBundle
     {
@@ -44,7 +43,6 @@ public sealed class AssetBundleCreateRequest : AsyncOperation
             return _bundle;
         }
     }
-#pragma warning restore IDE1006
 
     private void Materialize()
     {

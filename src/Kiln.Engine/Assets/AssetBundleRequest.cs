@@ -49,7 +49,6 @@ public sealed class AssetBundleRequest : AsyncOperation
     /// <summary>The failure, or null.</summary>
     public string? Error { get; private set; }
 
-#pragma warning disable IDE1006 // engine request members use the engine's lower-case names
     /// <summary>The asset, or null when it could not be loaded (the error is logged and in <see cref="Error"/>).</summary>
     public EngineObject? asset
     {
@@ -59,7 +58,6 @@ public sealed class AssetBundleRequest : AsyncOperation
             return _asset;
         }
     }
-#pragma warning restore IDE1006
 
     private void Materialize()
     {

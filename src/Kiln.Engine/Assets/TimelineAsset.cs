@@ -6,9 +6,7 @@ namespace KilnEngine;
 /// </summary>
 public sealed class TimelineAsset : EngineObject
 {
-#pragma warning disable IDE1006 // asset fields use the engine's lower-case names
     public float duration;
 
     public List<TimelineTrackData> tracks = [];
-#pragma warning restore IDE1006
 }

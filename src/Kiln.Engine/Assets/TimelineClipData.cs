@@ -3,7 +3,6 @@ namespace KilnEngine;
 /// <summary>One clip: a time range on its track and the clip's own data as text.</summary>
 public sealed class TimelineClipData
 {
-#pragma warning disable IDE1006 // asset fields use the engine's lower-case names
     public string name = "";
 
     public float start;
@@ -11,5 +10,4 @@ public sealed class TimelineClipData
     public float duration;
 
     public string data = "";
-#pragma warning restore IDE1006
 }

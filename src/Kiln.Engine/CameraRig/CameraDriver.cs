@@ -2,7 +2,6 @@ using KilnEngine.Rendering;
 
 namespace KilnEngine.CameraRig;
 
-#pragma warning disable IDE1006 // component members use the engine's lower-case names
 /// <summary>Each late update, hands the real camera to the best live virtual camera: the camera on this
 /// object (else the main camera) takes its position and lens.</summary>
 public sealed class CameraDriver : Behaviour
@@ -40,4 +39,3 @@ public sealed class CameraDriver : Behaviour
         }
     }
 }
-#pragma warning restore IDE1006

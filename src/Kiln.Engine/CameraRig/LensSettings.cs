@@ -1,6 +1,5 @@
 namespace KilnEngine.CameraRig;
 
-#pragma warning disable IDE1006 // engine facts use the engine's lower-case names
 /// <summary>What a virtual camera asks of the real one: its orthographic size and clip planes.</summary>
 public struct LensSettings
 {
@@ -11,4 +10,3 @@ public struct LensSettings
 
     public static LensSettings Default => new() { orthographicSize = 5f, fieldOfView = 60f, nearClipPlane = 0.3f, farClipPlane = 1000f };
 }
-#pragma warning restore IDE1006

@@ -1,6 +1,5 @@
 namespace KilnEngine.CameraRig;
 
-#pragma warning disable IDE1006 // component members use the engine's lower-case names
 /// <summary>A set of transforms a virtual camera follows as one: members with a weight above 0 and a
 /// live transform count. Its own transform moves to the group's point each late update.</summary>
 public sealed class TargetGroup : Behaviour
@@ -94,4 +93,3 @@ public sealed class TargetGroup : Behaviour
         }
     }
 }
-#pragma warning restore IDE1006

@@ -2,13 +2,12 @@ using System.Runtime.CompilerServices;
 
 namespace KilnEngine.CameraRig;
 
-#pragma warning disable IDE1006 // component members use the engine's lower-case names
 /// <summary>A camera placement the driver can take over: it follows a target (a target group stands for
 /// its centre) at <see cref="followOffset"/>, aimed through the composer and shifted by the offset
 /// extension on the same object. The live one with the highest priority drives the real camera.</summary>
 public sealed class VirtualCamera : Behaviour
 {
-    private static readonly ConditionalWeakTable<World, List<VirtualCamera>> s_live = new();
+    private static readonly ConditionalWeakTable<World, List<VirtualCamera>> LiveByWorld = new();
     private Vector3? _lastPosition;
 
     public Transform? follow { get; set; }
@@ -90,7 +89,7 @@ public sealed class VirtualCamera : Behaviour
         return state;
     }
 
-    private static List<VirtualCamera> LiveList(World world) => s_live.GetValue(world, static _ => []);
+    private static List<VirtualCamera> LiveList(World world) => LiveByWorld.GetValue(world, static _ => []);
 
     private void OnEnabled() => LiveList(World).Add(this);
 
@@ -100,4 +99,3 @@ public sealed class VirtualCamera : Behaviour
         _lastPosition = null;
     }
 }
-#pragma warning restore IDE1006

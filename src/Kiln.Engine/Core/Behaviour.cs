@@ -10,7 +10,6 @@ public abstract class Behaviour : Component
     private bool _enabled = true;
     private CancellationTokenSource? _destroySource;
 
-#pragma warning disable IDE1006 // component members use the engine's lower-case names
     public bool enabled
     {
         get => _enabled;
@@ -50,7 +49,6 @@ public abstract class Behaviour : Component
             return _destroySource.Token;
         }
     }
-#pragma warning restore IDE1006
 
     internal override bool EnabledSelf => _enabled;
 

@@ -5,7 +5,6 @@ public abstract class Component : EngineObject
 {
     private GameObject? _gameObject;
 
-#pragma warning disable IDE1006 // component members use the engine's lower-case names
     /// <summary>The object this component is attached to.</summary>
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException($"the {GetType().Name} is not attached to a scene object");
 
@@ -17,7 +16,6 @@ public abstract class Component : EngineObject
         get => gameObject.tag;
         set => gameObject.tag = value;
     }
-#pragma warning restore IDE1006
 
     /// <summary>The object's name.</summary>
     public override string Name

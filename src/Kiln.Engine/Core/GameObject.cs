@@ -46,7 +46,6 @@ public sealed class GameObject : EngineObject
     /// <summary>Set while the object is being destroyed, so it counts as inactive for its callbacks.</summary>
     internal bool Destroying { get; set; }
 
-#pragma warning disable IDE1006 // scene-object members use the engine's lower-case names
     public Transform transform => Transform;
 
     /// <summary>0 to 31; see <see cref="Layers"/>.</summary>
@@ -76,7 +75,6 @@ public sealed class GameObject : EngineObject
         && (Transform.parent == null ? OwnScene != null : Transform.parent.gameObject.activeInHierarchy);
 
     public Scene scene => Transform.root.gameObject.OwnScene ?? World.Scenes.ActiveScene;
-#pragma warning restore IDE1006
 
     public bool CompareTag(string value) => _tag == value;
 

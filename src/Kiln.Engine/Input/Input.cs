@@ -1,6 +1,5 @@
 namespace KilnEngine;
 
-#pragma warning disable IDE1006 // engine facts use the engine's lower-case names
 /// <summary>
 /// The frame's input: keys, mouse buttons (0 left, 1 right, 2 middle), mouse position and scroll
 /// in screen pixels (origin lower left, y up), typed text and touches. It changes only at the
@@ -58,4 +57,3 @@ public static class Input
         return KeyCode.Mouse0 + button;
     }
 }
-#pragma warning restore IDE1006

@@ -14,7 +14,7 @@ internal sealed class InputState
     private const double MultiTapSeconds = 0.5;
     private const float MultiTapPixels = 50f;
 
-    private static readonly ConditionalWeakTable<World, InputState> s_worlds = new();
+    private static readonly ConditionalWeakTable<World, InputState> Worlds = new();
 
     private readonly World _world;
     private readonly List<(KeyCode Key, bool Pressed)> _pendingKeys = new();
@@ -36,7 +36,7 @@ internal sealed class InputState
         world.Phases.Add(FramePhase.FrameStart, Latch);
     }
 
-    public static InputState Current => s_worlds.GetValue(Engine.World, w => new InputState(w));
+    public static InputState Current => Worlds.GetValue(Engine.World, w => new InputState(w));
 
     public Vector2 MousePosition { get; private set; }
     public Vector2 ScrollDelta { get; private set; }

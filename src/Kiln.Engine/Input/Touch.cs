@@ -1,6 +1,5 @@
 namespace KilnEngine;
 
-#pragma warning disable IDE1006 // engine facts use the engine's lower-case names
 /// <summary>One finger on the screen this frame, in screen pixels (origin lower left, y up).</summary>
 public struct Touch
 {
@@ -12,4 +11,3 @@ public struct Touch
     public TouchPhase phase { get; set; }
     public int tapCount { get; set; }
 }
-#pragma warning restore IDE1006

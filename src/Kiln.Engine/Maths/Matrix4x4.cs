@@ -15,10 +15,22 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>
     {
         readonly get => (row * 4 + column) switch
         {
-            0 => m00, 1 => m01, 2 => m02, 3 => m03,
-            4 => m10, 5 => m11, 6 => m12, 7 => m13,
-            8 => m20, 9 => m21, 10 => m22, 11 => m23,
-            12 => m30, 13 => m31, 14 => m32, 15 => m33,
+            0 => m00,
+            1 => m01,
+            2 => m02,
+            3 => m03,
+            4 => m10,
+            5 => m11,
+            6 => m12,
+            7 => m13,
+            8 => m20,
+            9 => m21,
+            10 => m22,
+            11 => m23,
+            12 => m30,
+            13 => m31,
+            14 => m32,
+            15 => m33,
             _ => throw new IndexOutOfRangeException($"matrix element {row},{column}"),
         };
         set

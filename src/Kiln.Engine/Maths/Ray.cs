@@ -1,6 +1,5 @@
 namespace KilnEngine;
 
-#pragma warning disable IDE1006 // engine facts use the engine's lower-case names
 /// <summary>A half-line: a start point and a unit direction.</summary>
 public struct Ray : IEquatable<Ray>
 {
@@ -28,4 +27,3 @@ public struct Ray : IEquatable<Ray>
     public override readonly int GetHashCode() => HashCode.Combine(origin, _direction);
     public override readonly string ToString() => $"Origin: {origin}, Dir: {_direction}";
 }
-#pragma warning restore IDE1006

@@ -1,6 +1,5 @@
 namespace KilnEngine.Particles;
 
-#pragma warning disable IDE1006 // engine facts use the engine's lower-case names
 /// <summary>One live particle, in world units.</summary>
 public struct Particle
 {
@@ -11,4 +10,3 @@ public struct Particle
     public Color startColor;
     public float startSize;
 }
-#pragma warning restore IDE1006

@@ -1,6 +1,5 @@
 namespace KilnEngine.Particles;
 
-#pragma warning disable IDE1006 // component members use the engine's lower-case names
 /// <summary>Emits particles from its object each frame while playing and moves the live ones; the
 /// particle renderer on the same object (added with it) draws them as quads. When it has stopped and
 /// its last particle is gone, its object gets the particle-system-stopped callback once.</summary>
@@ -197,4 +196,3 @@ public sealed class ParticleSystem : Behaviour
 
     private void OnUpdate() => Simulate(Time.deltaTime);
 }
-#pragma warning restore IDE1006

@@ -1,6 +1,5 @@
 namespace KilnEngine.Particles;
 
-#pragma warning disable IDE1006 // engine settings use the engine's lower-case names
 /// <summary>The main settings of a particle system: how long it runs and what each new particle starts with.</summary>
 public sealed class ParticleSystemMain
 {
@@ -31,4 +30,3 @@ public sealed class ParticleSystemMain
     /// <summary>Particles leave upwards (along the object's y axis), spread over this many degrees either side.</summary>
     public float spreadAngle { get; set; } = 25f;
 }
-#pragma warning restore IDE1006

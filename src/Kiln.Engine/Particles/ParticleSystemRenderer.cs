@@ -2,7 +2,6 @@ using KilnEngine.Rendering;
 
 namespace KilnEngine.Particles;
 
-#pragma warning disable IDE1006 // component members use the engine's lower-case names
 /// <summary>Draws the live particles of the system on the same object as quads facing the camera, in
 /// the order they were made, each tinted by its start colour.</summary>
 public sealed class ParticleSystemRenderer : Renderer
@@ -32,4 +31,3 @@ public sealed class ParticleSystemRenderer : Renderer
         }
     }
 }
-#pragma warning restore IDE1006

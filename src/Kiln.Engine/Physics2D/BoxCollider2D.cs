@@ -1,6 +1,5 @@
 namespace KilnEngine.Physics2D;
 
-#pragma warning disable IDE1006 // component members use the engine's lower-case names
 /// <summary>A rectangle around the object's origin (plus offset), turned and scaled with its transform.</summary>
 public sealed class BoxCollider2D : Collider2D
 {
@@ -29,4 +28,3 @@ public sealed class BoxCollider2D : Collider2D
         ];
     }
 }
-#pragma warning restore IDE1006

@@ -1,6 +1,5 @@
 namespace KilnEngine.Physics2D;
 
-#pragma warning disable IDE1006 // component members use the engine's lower-case names
 /// <summary>A circle around the object's origin (plus offset); its radius grows with the larger of the
 /// object's x and y world scale.</summary>
 public sealed class CircleCollider2D : Collider2D
@@ -22,4 +21,3 @@ public sealed class CircleCollider2D : Collider2D
         return Shape2D.Circle(ToWorld(offset), float.Abs(radius) * float.Max(float.Abs(scale.x), float.Abs(scale.y)));
     }
 }
-#pragma warning restore IDE1006

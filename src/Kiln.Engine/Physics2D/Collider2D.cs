@@ -1,6 +1,5 @@
 namespace KilnEngine.Physics2D;
 
-#pragma warning disable IDE1006 // component members use the engine's lower-case names
 /// <summary>The base of the 2D colliders. A collider takes part in queries and contacts while it is
 /// active and enabled; it moves with its transform and with the rigid body it is attached to
 /// (the first one on its object or a parent).</summary>
@@ -77,4 +76,3 @@ public abstract class Collider2D : Behaviour
 
     private void OnDisabled() => PhysicsState2D.Of(World).Colliders.Remove(this);
 }
-#pragma warning restore IDE1006

@@ -1,6 +1,5 @@
 namespace KilnEngine.Physics2D;
 
-#pragma warning disable IDE1006 // engine facts use the engine's lower-case names
 /// <summary>A contact between two solid colliders, as seen from one of them: <see cref="collider"/> is the other one.</summary>
 public sealed class Collision2D
 {
@@ -28,4 +27,3 @@ public sealed class Collision2D
     public Transform transform => collider.transform;
     public Rigidbody2D? rigidbody => collider.attachedRigidbody;
 }
-#pragma warning restore IDE1006

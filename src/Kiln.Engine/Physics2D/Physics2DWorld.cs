@@ -1,6 +1,5 @@
 namespace KilnEngine.Physics2D;
 
-#pragma warning disable IDE1006 // engine settings use the engine's lower-case names
 /// <summary>Queries and settings of the current world's 2D physics: ray casts, point overlaps and the
 /// layer collision matrix. Queries see every active and enabled collider as it is placed now.</summary>
 public static class Physics2DWorld
@@ -158,4 +157,3 @@ public static class Physics2DWorld
         }
     }
 }
-#pragma warning restore IDE1006

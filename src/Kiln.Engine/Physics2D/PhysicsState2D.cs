@@ -6,7 +6,7 @@ namespace KilnEngine.Physics2D;
 /// and the contacts of the last step. It steps right after every fixed step's callbacks.</summary>
 internal sealed class PhysicsState2D
 {
-    private static readonly ConditionalWeakTable<World, PhysicsState2D> s_states = new();
+    private static readonly ConditionalWeakTable<World, PhysicsState2D> States = new();
     private readonly World _world;
 
     private PhysicsState2D(World world)
@@ -25,7 +25,7 @@ internal sealed class PhysicsState2D
     public bool QueriesHitTriggers { get; set; } = true;
     public bool QueriesStartInColliders { get; set; } = true;
 
-    public static PhysicsState2D Of(World world) => s_states.GetValue(world, static w => new PhysicsState2D(w));
+    public static PhysicsState2D Of(World world) => States.GetValue(world, static w => new PhysicsState2D(w));
 
     /// <summary>The colliders that take part now, with their boxes and bodies.</summary>
     public List<ColliderEntry> Snapshot()

@@ -2,7 +2,6 @@ using KilnEngine.Scenes;
 
 namespace KilnEngine.Physics2D;
 
-#pragma warning disable IDE1006 // component members use the engine's lower-case names
 /// <summary>A polygon of local points (plus offset). Points, ray casts and containment follow the exact
 /// outline; contacts with other colliders treat it as convex.</summary>
 public sealed class PolygonCollider2D : Collider2D, IFieldCheck
@@ -45,4 +44,3 @@ public sealed class PolygonCollider2D : Collider2D, IFieldCheck
         return world;
     }
 }
-#pragma warning restore IDE1006

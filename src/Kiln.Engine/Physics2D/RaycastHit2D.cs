@@ -1,6 +1,5 @@
 namespace KilnEngine.Physics2D;
 
-#pragma warning disable IDE1006 // engine facts use the engine's lower-case names
 /// <summary>What a 2D ray cast met; the default value (no collider) is a miss and converts to false.</summary>
 public readonly struct RaycastHit2D
 {
@@ -28,4 +27,3 @@ public readonly struct RaycastHit2D
 
     public static implicit operator bool(RaycastHit2D hit) => hit.collider != null;
 }
-#pragma warning restore IDE1006

@@ -1,6 +1,5 @@
 namespace KilnEngine.Physics2D;
 
-#pragma warning disable IDE1006 // component members use the engine's lower-case names
 /// <summary>Moves its object (and the colliders on it and its children) each physics step. Bodies move
 /// without turning: the solver pushes them out of what they hit along the contact normal.</summary>
 public sealed class Rigidbody2D : Behaviour
@@ -82,4 +81,3 @@ public sealed class Rigidbody2D : Behaviour
 
     private void OnDisabled() => PhysicsState2D.Of(World).Bodies.Remove(this);
 }
-#pragma warning restore IDE1006

@@ -1,6 +1,5 @@
 namespace KilnEngine.Rendering;
 
-#pragma warning disable IDE1006 // component members use the engine's lower-case names
 /// <summary>
 /// Draws the renderers of its culling mask into the screen or a render texture, inside its
 /// viewport rectangle. Cameras draw in depth order; it looks along its transform's forward (+z).
@@ -161,4 +160,3 @@ public sealed class Camera : Behaviour
         return m;
     }
 }
-#pragma warning restore IDE1006

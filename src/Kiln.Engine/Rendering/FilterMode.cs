@@ -5,4 +5,7 @@ public enum FilterMode
 {
     Point,
     Bilinear,
+
+    /// <summary>Bilinear between mip levels too; a texture without mip levels samples as bilinear.</summary>
+    Trilinear,
 }

@@ -130,6 +130,7 @@ internal sealed class FrameBuilder
             renderer.isVisible = true;
             try
             {
+                RaiseObjectRendering(renderer, camera);
                 renderer.Emit(frame, view);
             }
             catch (Exception error)
@@ -138,6 +139,20 @@ internal sealed class FrameBuilder
             }
         }
         Array.Clear(_sorted, 0, count);
+    }
+
+    /// <summary>Lets the components of a renderer's object set its material just before it is drawn.</summary>
+    private static void RaiseObjectRendering(Renderer renderer, Camera camera)
+    {
+        var components = renderer.gameObject.ComponentList;
+        for (int c = 0; c < components.Count; c++)
+        {
+            var component = components[c];
+            if (component.Live && CallbackMethods.Find(component.GetType(), LifecycleNames.OnObjectRendering, 0) is not null)
+            {
+                CallbackMethods.Call(component, LifecycleNames.OnObjectRendering, camera, false);
+            }
+        }
     }
 
     /// <summary>The nearest enabled sorting group at or above the renderer's object, if any.</summary>

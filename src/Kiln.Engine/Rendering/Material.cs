@@ -1,6 +1,5 @@
 namespace KilnEngine.Rendering;
 
-#pragma warning disable IDE1006 // engine facts use the engine's lower-case names
 /// <summary>
 /// A shader by name with its properties (floats, four-component vectors and colours, textures)
 /// and keywords. The platform renderer hands the properties its program knows to the GPU.
@@ -82,4 +81,3 @@ public sealed class Material : EngineObject
 
     public IReadOnlyDictionary<string, Texture?> Textures => _textures;
 }
-#pragma warning restore IDE1006

@@ -1,6 +1,5 @@
 namespace KilnEngine.Rendering;
 
-#pragma warning disable IDE1006 // engine facts use the engine's lower-case names
 /// <summary>Triangles over vertices with texture coordinates and colours, in local space.</summary>
 public sealed class Mesh : EngineObject
 {
@@ -83,4 +82,3 @@ public sealed class Mesh : EngineObject
     internal ReadOnlySpan<Color32> ColorSpan => _colors;
     internal ReadOnlySpan<int> TriangleSpan => _triangles;
 }
-#pragma warning restore IDE1006

@@ -1,6 +1,5 @@
 namespace KilnEngine.Rendering;
 
-#pragma warning disable IDE1006 // component members use the engine's lower-case names
 /// <summary>Holds the mesh its object's <see cref="MeshRenderer"/> draws.</summary>
 public sealed class MeshFilter : Component
 {
@@ -12,4 +11,3 @@ public sealed class MeshFilter : Component
         set => sharedMesh = value;
     }
 }
-#pragma warning restore IDE1006

@@ -1,14 +1,13 @@
 namespace KilnEngine.Rendering;
 
-#pragma warning disable IDE1006 // engine facts use the engine's lower-case names
 /// <summary>
 /// A texture a camera can draw into and a draw item can sample. Its GPU copy is created by the
 /// platform renderer on first use and re-created when the size changes.
 /// </summary>
 public sealed class RenderTexture : Texture
 {
-    private static readonly List<RenderTexture> s_freeTemporaries = new();
-    private static readonly object s_poolLock = new();
+    private static readonly List<RenderTexture> FreeTemporaries = new();
+    private static readonly object PoolLock = new();
 
     public RenderTexture(int width, int height, int depthBits = 24, RenderTextureFormat format = RenderTextureFormat.Default) : base(width, height)
     {
@@ -30,13 +29,13 @@ public sealed class RenderTexture : Texture
     /// </summary>
     public static RenderTexture GetTemporary(int width, int height, int depthBits = 0, RenderTextureFormat format = RenderTextureFormat.Default)
     {
-        lock (s_poolLock)
+        lock (PoolLock)
         {
-            int index = s_freeTemporaries.FindIndex(t => t.width == width && t.height == height && t.depth == depthBits && t.format == format);
+            int index = FreeTemporaries.FindIndex(t => t.width == width && t.height == height && t.depth == depthBits && t.format == format);
             if (index >= 0)
             {
-                var reused = s_freeTemporaries[index];
-                s_freeTemporaries.RemoveAt(index);
+                var reused = FreeTemporaries[index];
+                FreeTemporaries.RemoveAt(index);
                 reused.IsTemporary = true;
                 return reused;
             }
@@ -52,11 +51,28 @@ public sealed class RenderTexture : Texture
             return;
         }
         texture.IsTemporary = false;
-        lock (s_poolLock)
+        lock (PoolLock)
         {
-            s_freeTemporaries.Add(texture);
+            FreeTemporaries.Add(texture);
         }
     }
+
+    /// <summary>Creates the texture again after <see cref="Texture.Release"/>; a live one is left as it is.</summary>
+    public bool Create()
+    {
+        if (IsDestroyed)
+        {
+            return false;
+        }
+        if (IsReleased)
+        {
+            Recreate();
+        }
+        return true;
+    }
+
+    /// <summary>Whether the texture can be drawn into (not released or destroyed).</summary>
+    public bool IsCreated() => !IsReleased;
 
     public void Resize(int width, int height)
     {
@@ -70,4 +86,3 @@ public sealed class RenderTexture : Texture
         }
     }
 }
-#pragma warning restore IDE1006

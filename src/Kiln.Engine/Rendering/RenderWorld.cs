@@ -8,7 +8,7 @@ namespace KilnEngine.Rendering;
 /// </summary>
 internal sealed class RenderWorld
 {
-    private static readonly ConditionalWeakTable<World, RenderWorld> s_worlds = new();
+    private static readonly ConditionalWeakTable<World, RenderWorld> Worlds = new();
 
     private RenderWorld(World world)
     {
@@ -31,5 +31,5 @@ internal sealed class RenderWorld
 
     public int NextGroupIndex() => _groups++;
 
-    public static RenderWorld Of(World world) => s_worlds.GetValue(world, w => new RenderWorld(w));
+    public static RenderWorld Of(World world) => Worlds.GetValue(world, w => new RenderWorld(w));
 }

@@ -1,6 +1,5 @@
 namespace KilnEngine.Rendering;
 
-#pragma warning disable IDE1006 // component members use the engine's lower-case names
 /// <summary>
 /// The base of everything a camera draws. Renderers draw in order of sorting layer, then sorting
 /// order, then from back to front along the camera's sort axis; ties keep creation order.
@@ -61,4 +60,3 @@ public abstract class Renderer : Behaviour
     /// <summary>Adds this renderer's draw items as seen by one camera.</summary>
     internal abstract void Emit(FrameList frame, in CameraView view);
 }
-#pragma warning restore IDE1006

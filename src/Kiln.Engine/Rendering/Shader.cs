@@ -1,11 +1,19 @@
 namespace KilnEngine.Rendering;
 
-#pragma warning disable IDE1006 // engine facts use the engine's lower-case names
 /// <summary>A shader, known by name; the platform renderer maps names to its programs.</summary>
 public sealed record Shader(string name)
 {
     public const string SpriteDefault = "Sprites/Default";
     public const string UIDefault = "UI/Default";
+
+    /// <summary>The fog of war over the map: visibility and explored level faded by "_BlendFactor".</summary>
+    public const string FogOfWar = "FogOfWar/Fog";
+
+    /// <summary>The camera-based fog's effect pass: softens the vision drawn into its input.</summary>
+    public const string FogOfWarEffectChain = "FogOfWar/EffectChain";
+
+    /// <summary>The camera-based fog's output: fog colour wherever the effect pass saw nothing.</summary>
+    public const string FogOfWarEffectOutput = "FogOfWar/EffectOutput";
 
     public static Shader Find(string name)
     {
@@ -13,4 +21,3 @@ public sealed record Shader(string name)
         return new Shader(name);
     }
 }
-#pragma warning restore IDE1006

@@ -1,6 +1,5 @@
 namespace KilnEngine.Rendering;
 
-#pragma warning disable IDE1006 // component members use the engine's lower-case names
 /// <summary>
 /// Makes the renderers under its object sort as one: among other renderers the group takes its
 /// own sorting layer, order and place along the sort axis; inside it, its renderers sort as usual.
@@ -25,4 +24,3 @@ public sealed class SortingGroup : Behaviour
 
     internal int CreationIndex { get; }
 }
-#pragma warning restore IDE1006

@@ -1,6 +1,5 @@
 namespace KilnEngine.Rendering;
 
-#pragma warning disable IDE1006 // engine facts use the engine's lower-case names
 /// <summary>A named sorting layer: renderers on a later layer draw over those on an earlier one.</summary>
 public readonly record struct SortingLayer(int id, string name, int value)
 {
@@ -25,4 +24,3 @@ public readonly record struct SortingLayer(int id, string name, int value)
 
     public static bool IsValid(int id) => RenderWorld.Current.SortingLayers.IsValid(id);
 }
-#pragma warning restore IDE1006

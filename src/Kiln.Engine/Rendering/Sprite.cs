@@ -1,6 +1,5 @@
 namespace KilnEngine.Rendering;
 
-#pragma warning disable IDE1006 // engine facts use the engine's lower-case names
 /// <summary>
 /// A rectangle of a texture drawn as a quad: <see cref="rect"/> in texture pixels (origin lower
 /// left), <see cref="pivot"/> in pixels from the rectangle's lower-left corner, and how many
@@ -54,4 +53,3 @@ public sealed class Sprite : EngineObject
         return new Sprite(texture, rect, new Vector2(pivot.x * rect.width, pivot.y * rect.height), pixelsPerUnit, border) { Name = texture.Name };
     }
 }
-#pragma warning restore IDE1006

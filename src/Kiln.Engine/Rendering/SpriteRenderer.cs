@@ -1,6 +1,5 @@
 namespace KilnEngine.Rendering;
 
-#pragma warning disable IDE1006 // component members use the engine's lower-case names
 /// <summary>Draws a sprite as one textured quad at its transform, tinted by <see cref="color"/>.</summary>
 public sealed class SpriteRenderer : Renderer
 {
@@ -59,4 +58,3 @@ public sealed class SpriteRenderer : Renderer
         return new FrameVertex(px, py, u, v, tint.r, tint.g, tint.b, tint.a);
     }
 }
-#pragma warning restore IDE1006

@@ -1,6 +1,5 @@
 namespace KilnEngine.Rendering;
 
-#pragma warning disable IDE1006 // component members use the engine's lower-case names
 /// <summary>
 /// A line of text in the world, in the system font: its top-left corner at the transform's
 /// position, <see cref="fontSize"/> world units high.
@@ -28,4 +27,3 @@ public sealed class TextRenderer : Renderer
         frame.AddText(new TextRun(text, x, y, pixels, tint.r, tint.g, tint.b, tint.a));
     }
 }
-#pragma warning restore IDE1006

@@ -1,6 +1,5 @@
 namespace KilnEngine.Rendering;
 
-#pragma warning disable IDE1006 // engine facts use the engine's lower-case names
 /// <summary>
 /// What a draw item can sample: a <see cref="Texture2D"/> or a <see cref="RenderTexture"/>.
 /// <see cref="Version"/> changes whenever the platform renderer has to upload or re-create it.
@@ -51,6 +50,13 @@ public abstract class Texture : EngineObject
     /// <summary>Frees the GPU copy; the texture must not be drawn afterwards.</summary>
     public void Release() => _released = true;
 
+    /// <summary>Makes a released texture usable again; the platform renderer creates a new GPU copy.</summary>
+    protected void Recreate()
+    {
+        _released = false;
+        Version++;
+    }
+
     protected void SetSize(int width, int height)
     {
         this.width = width;
@@ -58,4 +64,3 @@ public abstract class Texture : EngineObject
         Version++;
     }
 }
-#pragma warning restore IDE1006

@@ -20,13 +20,11 @@ public sealed class TextAsset : EngineObject
         _text = text;
     }
 
-#pragma warning disable IDE1006 // asset members use the engine's lower-case names
     /// <summary>The content as UTF-8 text (a byte order mark is dropped).</summary>
     public string text => _text ??= Decode(_bytes);
 
     /// <summary>A copy of the raw content.</summary>
     public byte[] bytes => (byte[])_bytes.Clone();
-#pragma warning restore IDE1006
 
     private static string Decode(byte[] bytes)
     {

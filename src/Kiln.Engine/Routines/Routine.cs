@@ -19,6 +19,9 @@ public sealed class Routine
 
     internal IEnumerator Body { get; }
 
+    /// <summary>True while the body's MoveNext runs.</summary>
+    internal bool IsRunning { get; set; }
+
     /// <summary>The routine that yielded this one as a nested enumerator; it stops with it.</summary>
     internal Routine? Parent { get; }
 

@@ -5,7 +5,9 @@ namespace KilnEngine;
 /// <summary>Runs routines. A routine runs at once up to its first yield. Waits on time and conditions
 /// are checked in the routine pass after update, never in the frame the routine yielded; end-of-frame
 /// waits resume after rendering of the same frame; fixed-step waits after the next fixed step. A nested
-/// enumerator runs as a child routine at once, and its parent continues in the same moment it ends.</summary>
+/// enumerator runs as a child routine at once, and its parent continues in the same moment it ends.
+/// A routine that is stopped, or whose owner goes away, has its enumerator disposed, so the routine's
+/// <c>finally</c> and <c>using</c> blocks release what it holds (open files, transfers).</summary>
 internal sealed class RoutineScheduler(World world)
 {
     private readonly List<Routine> _running = [];
@@ -127,20 +129,25 @@ internal sealed class RoutineScheduler(World world)
         while (!routine.IsDone)
         {
             bool moved;
+            routine.IsRunning = true;
             try
             {
                 moved = routine.Body.MoveNext();
             }
             catch (Exception ex)
             {
+                routine.IsRunning = false;
                 Log.Exception(ex, routine.Owner);
                 Finish(routine, resumeWaiters: true);
                 return;
             }
 
+            routine.IsRunning = false;
             if (routine.IsDone)
             {
-                // The routine stopped itself (or its owner went away) inside MoveNext.
+                // The routine stopped itself (or its owner went away) inside MoveNext; an enumerator
+                // cannot be disposed while it runs, so that waited until now.
+                DisposeBody(routine);
                 return;
             }
 
@@ -220,6 +227,12 @@ internal sealed class RoutineScheduler(World world)
             Finish(child, resumeWaiters: false);
         }
 
+        // Inner routines first, so what a child holds is released before its parent's.
+        if (!routine.IsRunning)
+        {
+            DisposeBody(routine);
+        }
+
         var waiters = routine.Waiters;
         routine.Waiters = null;
         if (!resumeWaiters || waiters == null)
@@ -234,6 +247,23 @@ internal sealed class RoutineScheduler(World world)
             {
                 Advance(waiter);
             }
+        }
+    }
+
+    private static void DisposeBody(Routine routine)
+    {
+        if (routine.Body is not IDisposable disposable)
+        {
+            return;
+        }
+
+        try
+        {
+            disposable.Dispose();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, routine.Owner);
         }
     }
 }

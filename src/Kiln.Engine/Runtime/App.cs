@@ -5,7 +5,6 @@ public static class App
 {
     private static World World => Engine.World;
 
-#pragma warning disable IDE1006 // engine facts use the engine's lower-case names
     /// <summary>The writable data folder; an error when the player configured none.</summary>
     public static string persistentDataPath => World.Options.PersistentDataPath ?? throw NotConfigured("writable data folder");
 
@@ -32,7 +31,6 @@ public static class App
         get => World.Options.Clipboard.Text;
         set => World.Options.Clipboard.Text = value ?? "";
     }
-#pragma warning restore IDE1006
 
     /// <summary>Raised after the quit callbacks, for the player to close its window.</summary>
     public static event Action QuitRequested

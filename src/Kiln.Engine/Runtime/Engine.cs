@@ -4,14 +4,14 @@ namespace KilnEngine;
 /// tests step it directly after building a fresh world.</summary>
 public static class Engine
 {
-    private static World? _world;
+    private static World? s_world;
 
-    internal static World World => _world ??= new World(new EngineOptions());
+    internal static World World => s_world ??= new World(new EngineOptions());
 
     public static EngineOptions Options => World.Options;
 
     /// <summary>True on the thread that built the world or last stepped it.</summary>
-    public static bool IsMainThread => _world == null || Environment.CurrentManagedThreadId == _world.MainThreadId;
+    public static bool IsMainThread => s_world == null || Environment.CurrentManagedThreadId == s_world.MainThreadId;
 
     /// <summary>Builds the world the player runs in, dropping any earlier one without callbacks.</summary>
     public static void Initialize(EngineOptions options) => Replace(options);
@@ -27,11 +27,21 @@ public static class Engine
 
     public static void RemovePhaseHandler(FramePhase phase, Action handler) => World.Phases.Remove(phase, handler);
 
-    internal static World? TryGetWorld() => _world;
+    /// <summary>
+    /// Raised on the main thread just before a new world replaces the current one (which gets no
+    /// callbacks): what the old world's components started outside it, such as threads, is let go here.
+    /// </summary>
+    public static event Action? WorldEnding;
+
+    internal static World? TryGetWorld() => s_world;
 
     private static void Replace(EngineOptions options)
     {
+        if (s_world is not null)
+        {
+            WorldEnding?.Invoke();
+        }
         Log.Reset();
-        _world = new World(options);
+        s_world = new World(options);
     }
 }

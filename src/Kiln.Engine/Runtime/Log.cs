@@ -8,25 +8,25 @@ namespace KilnEngine;
 public static class Log
 {
     private static readonly object Gate = new();
-    private static LogHandler[] _mainHandlers = [];
-    private static LogHandler[] _threadedHandlers = [];
-    private static ConcurrentQueue<(string Message, string Stack, LogType Type)> _pending = new();
+    private static LogHandler[] s_mainHandlers = [];
+    private static LogHandler[] s_threadedHandlers = [];
+    private static ConcurrentQueue<(string Message, string Stack, LogType Type)> s_pending = new();
 
     [ThreadStatic]
-    private static int _depth;
+    private static int s_depth;
 
     /// <summary>Raised on the main thread for every message.</summary>
     public static event LogHandler MessageReceived
     {
-        add { lock (Gate) { _mainHandlers = [.. _mainHandlers, value]; } }
-        remove { lock (Gate) { _mainHandlers = Without(_mainHandlers, value); } }
+        add { lock (Gate) { s_mainHandlers = [.. s_mainHandlers, value]; } }
+        remove { lock (Gate) { s_mainHandlers = Without(s_mainHandlers, value); } }
     }
 
     /// <summary>Raised on whichever thread logged the message; handlers must be thread-safe.</summary>
     public static event LogHandler MessageReceivedThreaded
     {
-        add { lock (Gate) { _threadedHandlers = [.. _threadedHandlers, value]; } }
-        remove { lock (Gate) { _threadedHandlers = Without(_threadedHandlers, value); } }
+        add { lock (Gate) { s_threadedHandlers = [.. s_threadedHandlers, value]; } }
+        remove { lock (Gate) { s_threadedHandlers = Without(s_threadedHandlers, value); } }
     }
 
     public static void Info(object? message, EngineObject? context = null) => Write(LogType.Info, message, context, null);
@@ -52,18 +52,18 @@ public static class Log
     {
         lock (Gate)
         {
-            _mainHandlers = [];
-            _threadedHandlers = [];
-            _pending = new();
+            s_mainHandlers = [];
+            s_threadedHandlers = [];
+            s_pending = new();
         }
     }
 
     /// <summary>Delivers messages logged off the main thread to the main-thread handlers.</summary>
     internal static void FlushToMainThread()
     {
-        while (_pending.TryDequeue(out var entry))
+        while (s_pending.TryDequeue(out var entry))
         {
-            Dispatch(_mainHandlers, entry.Message, entry.Stack, entry.Type);
+            Dispatch(s_mainHandlers, entry.Message, entry.Stack, entry.Type);
         }
     }
 
@@ -72,26 +72,26 @@ public static class Log
         var text = message?.ToString() ?? "Null";
         stack ??= "";
         Engine.TryGetWorld()?.Options.LogWriter?.WriteLine(context == null ? $"[{type}] {text}" : $"[{type}] {text} ({context.Name})");
-        if (_depth > 2)
+        if (s_depth > 2)
         {
             // A handler that keeps logging from inside itself would otherwise recurse without end.
             return;
         }
 
-        Dispatch(_threadedHandlers, text, stack, type);
+        Dispatch(s_threadedHandlers, text, stack, type);
         if (Engine.IsMainThread)
         {
-            Dispatch(_mainHandlers, text, stack, type);
+            Dispatch(s_mainHandlers, text, stack, type);
         }
         else
         {
-            _pending.Enqueue((text, stack, type));
+            s_pending.Enqueue((text, stack, type));
         }
     }
 
     private static void Dispatch(LogHandler[] handlers, string message, string stack, LogType type)
     {
-        _depth++;
+        s_depth++;
         try
         {
             foreach (var handler in handlers)
@@ -109,7 +109,7 @@ public static class Log
         }
         finally
         {
-            _depth--;
+            s_depth--;
         }
     }
 

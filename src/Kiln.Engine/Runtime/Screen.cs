@@ -5,7 +5,6 @@ public static class Screen
 {
     private static ScreenState State => Engine.World.Screen;
 
-#pragma warning disable IDE1006 // engine facts use the engine's lower-case names
     public static int width => State.Width;
 
     public static int height => State.Height;
@@ -16,7 +15,6 @@ public static class Screen
     public static Rect safeArea => State.SafeArea ?? new Rect(0f, 0f, State.Width, State.Height);
 
     public static ScreenOrientation orientation => State.Width >= State.Height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
-#pragma warning restore IDE1006
 
     /// <summary>Called by the window when it is resized.</summary>
     public static void SetSize(int newWidth, int newHeight)

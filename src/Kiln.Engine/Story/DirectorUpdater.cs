@@ -5,7 +5,7 @@ namespace KilnEngine.Story;
 /// <summary>Moves the enabled directors of one world on after the update callbacks, in enable order.</summary>
 internal sealed class DirectorUpdater
 {
-    private static readonly ConditionalWeakTable<World, DirectorUpdater> s_updaters = new();
+    private static readonly ConditionalWeakTable<World, DirectorUpdater> Updaters = new();
 
     private DirectorUpdater(World world)
     {
@@ -14,7 +14,7 @@ internal sealed class DirectorUpdater
 
     public List<TimelineDirector> Directors { get; } = [];
 
-    public static DirectorUpdater Of(World world) => s_updaters.GetValue(world, static w => new DirectorUpdater(w));
+    public static DirectorUpdater Of(World world) => Updaters.GetValue(world, static w => new DirectorUpdater(w));
 
     private void Update()
     {

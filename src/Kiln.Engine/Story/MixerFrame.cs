@@ -1,6 +1,5 @@
 namespace KilnEngine.Story;
 
-#pragma warning disable IDE1006 // engine facts use the engine's lower-case names
 /// <summary>One evaluation of a track: its inputs in clip order, the timeline time and the director.</summary>
 public sealed class MixerFrame
 {
@@ -23,4 +22,3 @@ public sealed class MixerFrame
 
     public float GetInputWeight(int index) => _inputs[index].weight;
 }
-#pragma warning restore IDE1006

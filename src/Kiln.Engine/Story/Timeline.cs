@@ -1,6 +1,5 @@
 namespace KilnEngine.Story;
 
-#pragma warning disable IDE1006 // engine facts use the engine's lower-case names
 /// <summary>Tracks of clips played by a <see cref="TimelineDirector"/>.</summary>
 public sealed class Timeline
 {
@@ -52,4 +51,3 @@ public sealed class Timeline
         return timeline;
     }
 }
-#pragma warning restore IDE1006

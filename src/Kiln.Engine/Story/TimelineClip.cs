@@ -1,6 +1,5 @@
 namespace KilnEngine.Story;
 
-#pragma warning disable IDE1006 // engine facts use the engine's lower-case names
 /// <summary>A time range on a track with its data. It has full weight from <see cref="start"/> up to (not
 /// including) <see cref="end"/>, ramping up over the ease-in and down over the ease-out.</summary>
 public sealed class TimelineClip
@@ -71,4 +70,3 @@ public sealed class TimelineClip
     /// <summary>Time inside the clip, held between 0 and its duration (plus the clip-in).</summary>
     internal double LocalTimeAt(double time) => Math.Clamp(time - start, 0, _duration) + clipIn;
 }
-#pragma warning restore IDE1006

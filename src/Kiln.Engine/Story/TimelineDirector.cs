@@ -1,6 +1,5 @@
 namespace KilnEngine.Story;
 
-#pragma warning disable IDE1006 // component members use the engine's lower-case names
 /// <summary>Plays a timeline: each frame after the update callbacks its time moves on and every track's
 /// mixer is called with its clips' weights and local times. The first frame after <see cref="Play"/>
 /// evaluates the time it started from.</summary>
@@ -237,4 +236,3 @@ public sealed class TimelineDirector : Behaviour
         }
     }
 }
-#pragma warning restore IDE1006

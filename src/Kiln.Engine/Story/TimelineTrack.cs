@@ -1,6 +1,5 @@
 namespace KilnEngine.Story;
 
-#pragma warning disable IDE1006 // engine facts use the engine's lower-case names
 /// <summary>A row of clips bound to one object. Custom tracks make a mixer that the director calls once
 /// per evaluated frame with every clip as an input.</summary>
 public class TimelineTrack
@@ -25,4 +24,3 @@ public class TimelineTrack
     /// <summary>Turns a clip's data text from a timeline asset into the clip's data; the text itself by default.</summary>
     public virtual object? ReadClipData(string data) => data;
 }
-#pragma warning restore IDE1006

@@ -1,6 +1,5 @@
 namespace KilnEngine.Tiles;
 
-#pragma warning disable IDE1006 // engine facts use the engine's lower-case names
 /// <summary>A box of cells: <see cref="position"/> is the lowest cell, <see cref="size"/> the count on each
 /// axis; the max corner is exclusive.</summary>
 public readonly struct CellBounds : IEquatable<CellBounds>
@@ -53,4 +52,3 @@ public readonly struct CellBounds : IEquatable<CellBounds>
     public static bool operator !=(CellBounds a, CellBounds b) => !a.Equals(b);
     public override string ToString() => $"Position: {position}, Size: {size}";
 }
-#pragma warning restore IDE1006

@@ -1,6 +1,5 @@
 namespace KilnEngine.Tiles;
 
-#pragma warning disable IDE1006 // component members use the engine's lower-case names
 /// <summary>The cell layout of the tilemaps below it: cell (x, y, z) has its lower-left corner at
 /// (x * (size.x + gap.x), y * (size.y + gap.y), z * size.z) in the local space of the object that
 /// converts (the grid itself or one of its tilemaps).</summary>
@@ -37,4 +36,3 @@ public sealed class Grid : Behaviour
 
     public Vector3 GetCellCenterWorld(Vector3Int cell) => transform.TransformPoint(GetCellCenterLocal(cell));
 }
-#pragma warning restore IDE1006

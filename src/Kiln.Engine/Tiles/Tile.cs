@@ -2,7 +2,6 @@ using KilnEngine.Rendering;
 
 namespace KilnEngine.Tiles;
 
-#pragma warning disable IDE1006 // asset members use the engine's lower-case names
 /// <summary>The plain tile: a sprite, a colour and a collider type, the same in every cell.</summary>
 public class Tile : TileBase
 {
@@ -32,4 +31,3 @@ public class Tile : TileBase
         tileData.colliderType = colliderType;
     }
 }
-#pragma warning restore IDE1006

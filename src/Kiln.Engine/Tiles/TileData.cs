@@ -2,7 +2,6 @@ using KilnEngine.Rendering;
 
 namespace KilnEngine.Tiles;
 
-#pragma warning disable IDE1006 // engine facts use the engine's lower-case names
 /// <summary>What a tile shows and how it collides in one cell; a tile fills it in on set and refresh.</summary>
 public struct TileData
 {
@@ -10,4 +9,3 @@ public struct TileData
     public Color color;
     public TileColliderType colliderType;
 }
-#pragma warning restore IDE1006

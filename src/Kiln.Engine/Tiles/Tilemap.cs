@@ -2,7 +2,6 @@ using KilnEngine.Rendering;
 
 namespace KilnEngine.Tiles;
 
-#pragma warning disable IDE1006 // component members use the engine's lower-case names
 /// <summary>Tiles in the cells of the grid above it (a 1 x 1 layout without one), stored in chunks.
 /// Cell positions convert through the tilemap's own transform.</summary>
 public sealed class Tilemap : Behaviour
@@ -232,4 +231,3 @@ public sealed class Tilemap : Behaviour
         Version++;
     }
 }
-#pragma warning restore IDE1006

@@ -18,7 +18,6 @@ public sealed class RectTransform : Transform
     {
     }
 
-#pragma warning disable IDE1006 // transform members use the engine's lower-case names
     public Vector2 anchorMin
     {
         get => _anchorMin;
@@ -104,7 +103,6 @@ public sealed class RectTransform : Transform
             Change(() => _anchoredPosition = new Vector2(value.x - anchor.x, value.y - anchor.y));
         }
     }
-#pragma warning restore IDE1006
 
     /// <summary>Sets the size along one axis (0 = x, 1 = y) with the anchors as they are.</summary>
     public void SetSizeWithCurrentAnchors(int axis, float size)

@@ -17,7 +17,6 @@ public class Transform : Component, IEnumerable<Transform>
 
     internal List<Transform> ChildList { get; } = [];
 
-#pragma warning disable IDE1006 // transform members use the engine's lower-case names
     public Transform? parent
     {
         get => _parent;
@@ -128,7 +127,6 @@ public class Transform : Component, IEnumerable<Transform>
         get => rotation * Vector3.forward;
         set => rotation = Quaternion.LookRotation(value);
     }
-#pragma warning restore IDE1006
 
     /// <summary>Moves this transform under a new parent (null: a root of its scene). With keepWorld the
     /// world position, rotation and (as far as it can be) scale stay; without it the local values stay.</summary>

@@ -8,8 +8,8 @@ public static class CanvasUpdateRegistry
 {
     private static readonly HashSet<RectTransform> LayoutQueue = [];
     private static readonly HashSet<Graphic> GraphicQueue = [];
-    private static bool _drawOrderDirty = true;
-    private static bool _updating;
+    private static bool s_drawOrderDirty = true;
+    private static bool s_updating;
 
     /// <summary>The screen the UI lays out on; tests set it, the player keeps it in step with the window.</summary>
     public static Func<(float Width, float Height, float Dpi)> ScreenSize { get; set; } = DefaultScreen;
@@ -19,10 +19,10 @@ public static class CanvasUpdateRegistry
     public static void RegisterGraphicRebuild(Graphic graphic)
     {
         GraphicQueue.Add(graphic);
-        _drawOrderDirty = true;
+        s_drawOrderDirty = true;
     }
 
-    public static void MarkAllDirty() => _drawOrderDirty = true;
+    public static void MarkAllDirty() => s_drawOrderDirty = true;
 
     public static bool IsRebuildingLayout { get; private set; }
 
@@ -30,14 +30,14 @@ public static class CanvasUpdateRegistry
     {
         LayoutQueue.Clear();
         GraphicQueue.Clear();
-        _drawOrderDirty = true;
+        s_drawOrderDirty = true;
     }
 
     public static void PerformUpdate()
     {
-        if (_updating) return;
+        if (s_updating) return;
         UIRegistry.EnsureWorld();
-        _updating = true;
+        s_updating = true;
         try
         {
             UIRegistry.Prune();
@@ -79,16 +79,16 @@ public static class CanvasUpdateRegistry
             GraphicQueue.Clear();
 
             UIRenderer.RebuildDrawOrder();
-            _drawOrderDirty = false;
+            s_drawOrderDirty = false;
         }
         finally
         {
             IsRebuildingLayout = false;
-            _updating = false;
+            s_updating = false;
         }
     }
 
-    internal static bool DrawOrderDirty => _drawOrderDirty;
+    internal static bool DrawOrderDirty => s_drawOrderDirty;
 
     private static int Depth(Transform t)
     {

@@ -9,6 +9,7 @@ namespace KilnEngine.UI;
 [Serializable]
 public sealed class PersistentCall
 {
+#pragma warning disable IDE1006 // saved fields keep the names scene files store
     [SerializedField] private object? m_Target;
     [SerializedField] private string m_MethodName = "";
     [SerializedField] private SignalCallState m_CallState = SignalCallState.RuntimeOnly;

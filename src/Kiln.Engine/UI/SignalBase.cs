@@ -7,8 +7,10 @@ namespace KilnEngine.UI;
 [Serializable]
 public abstract class SignalBase
 {
+#pragma warning disable IDE1006 // saved fields keep the names scene files store
     [SerializedField]
     internal List<PersistentCall> m_PersistentCalls = [];
+#pragma warning restore IDE1006
 
     public IReadOnlyList<PersistentCall> PersistentCalls => m_PersistentCalls;
 

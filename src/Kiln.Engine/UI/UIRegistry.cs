@@ -12,7 +12,7 @@ public static class UIRegistry
     internal static readonly HashSet<Selectable> Selectables = [];
     internal static readonly HashSet<LogViewer> LogViewers = [];
     internal static readonly HashSet<LayoutGroup> LayoutGroups = [];
-    private static World? _world;
+    private static World? s_world;
 
     /// <summary>Forgets everything, for a fresh world.</summary>
     public static void Reset()
@@ -30,9 +30,9 @@ public static class UIRegistry
     internal static void EnsureWorld()
     {
         var world = Engine.World;
-        if (ReferenceEquals(world, _world)) return;
+        if (ReferenceEquals(world, s_world)) return;
         Reset();
-        _world = world;
+        s_world = world;
         world.Phases.Add(FramePhase.BeforeRender, CanvasUpdateRegistry.PerformUpdate);
         // Overlay canvases and the log viewer go on the screen after the cameras; a world with UI but no
         // camera still builds frames this way.

@@ -12,7 +12,7 @@ internal static class PackedGame
         PackedSceneProvider provider;
         try
         {
-            provider = new PackedSceneProvider(packedFolder, new PackedAssetSource(packedFolder));
+            provider = new PackedSceneProvider(packedFolder, new SceneAssetSource());
         }
         catch (DocumentException e)
         {

@@ -6,27 +6,27 @@ namespace Kiln.Util.Archives;
 /// </summary>
 public abstract class ZipEntryInfoCore
 {
-    private readonly ZipEntryRecord? entry;
+    private readonly ZipEntryRecord? _entry;
 
-    protected ZipEntryInfoCore(ZipEntryRecord? entry) => this.entry = entry;
+    protected ZipEntryInfoCore(ZipEntryRecord? entry) => _entry = entry;
 
     /// <summary>The name inside the archive, with "/" separators; a folder entry's name ends in "/".</summary>
-    public string? Name => entry?.Name;
+    public string? Name => _entry?.Name;
 
     /// <summary>The uncompressed size in bytes.</summary>
-    public long RawSize => entry?.RawSize ?? 0;
+    public long RawSize => _entry?.RawSize ?? 0;
 
     /// <summary>The compressed size in bytes.</summary>
-    public long Size => entry?.Size ?? 0;
+    public long Size => _entry?.Size ?? 0;
 
-    public bool IsFile => entry?.IsFile ?? false;
+    public bool IsFile => _entry?.IsFile ?? false;
 
-    public bool IsDirectory => entry?.IsDirectory ?? false;
+    public bool IsDirectory => _entry?.IsDirectory ?? false;
 
-    public string? Comment => entry?.Comment;
+    public string? Comment => _entry?.Comment;
 
-    public DateTime ModifiedTime => entry?.ModifiedTime ?? default;
+    public DateTime ModifiedTime => _entry?.ModifiedTime ?? default;
 
     /// <summary>The position in the archive's central directory, from 0.</summary>
-    public long Index => entry?.Index ?? -1;
+    public long Index => _entry?.Index ?? -1;
 }

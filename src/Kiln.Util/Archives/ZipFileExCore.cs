@@ -10,7 +10,9 @@ namespace Kiln.Util.Archives;
 public abstract class ZipFileExCore<TEntry> : IDisposable
     where TEntry : ZipEntryInfoCore
 {
+#pragma warning disable IDE1006 // the zip module's own field name
     private readonly ZipArchiveFile internalZipFile;
+#pragma warning restore IDE1006
 
     /// <summary>Opens the archive at <paramref name="path"/>, or creates an empty one there when missing and <paramref name="autoCreate"/> is set.</summary>
     protected ZipFileExCore(string path, bool autoCreate) => internalZipFile = new ZipArchiveFile(path, autoCreate);

@@ -1,4 +1,5 @@
 using System.Text;
+using Toqn.Vm.Values;
 
 namespace Toqn.Vm.Bytecode;
 

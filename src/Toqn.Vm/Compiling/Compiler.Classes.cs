@@ -15,10 +15,10 @@ internal sealed partial class Compiler
             hasBase = true;
             NamedValue();
         }
-        else _fn.Emit(OpCode.Nil, 1);
+        else _fn.Emit(OpCode.Nil);
         var declared = ScanClassFields();
         int templateConst = _fn.AddConstant(Value.Nil);
-        _fn.Emit(OpCode.Class, 0, templateConst);
+        _fn.Emit(OpCode.Class, templateConst);
         int localSlot = -1;
         if (!AtTopLevel) localSlot = DeclareLocal(name);
 
@@ -41,14 +41,14 @@ internal sealed partial class Compiler
                     cls.InStatic = true;
                     Function(FunctionKind.Function, m);
                     cls.InStatic = false;
-                    _fn.Emit(OpCode.StaticMethod, -1, StringConstant(m));
+                    _fn.Emit(OpCode.StaticMethod, StringConstant(m));
                     EndBlockStatement();
                 }
                 else if (Match(TokenKind.Fn))
                 {
                     string m = Consume(TokenKind.Name, "a method name").Text!;
                     Function(m == "new" ? FunctionKind.Constructor : FunctionKind.Method, m);
-                    _fn.Emit(OpCode.Method, -1, StringConstant(m));
+                    _fn.Emit(OpCode.Method, StringConstant(m));
                     EndBlockStatement();
                 }
                 else throw Error($"expected 'var', 'fn' or 'static fn' in a class body, found {Describe(Current)}");
@@ -58,10 +58,10 @@ internal sealed partial class Compiler
             {
                 var outer = _fn;
                 _fn = init;
-                _fn.Emit(OpCode.ReturnNil, 0);
+                _fn.Emit(OpCode.ReturnNil);
                 _fn = outer;
                 EmitClosure(init);
-                _fn.Emit(OpCode.Method, -1, StringConstant("<init>"));
+                _fn.Emit(OpCode.Method, StringConstant("<init>"));
             }
         }
         finally
@@ -69,7 +69,7 @@ internal sealed partial class Compiler
             _class = cls.Enclosing;
         }
         _fn.Constants[templateConst] = Value.ClassOf(new ClassTemplate(name, cls.Fields.ToArray(), hasBase) { Defaults = defaults });
-        if (localSlot < 0) _fn.Emit(OpCode.StoreModule, -1, GlobalSlot(name));
+        if (localSlot < 0) _fn.Emit(OpCode.StoreModule, GlobalSlot(name));
         EndBlockStatement();
     }
 
@@ -111,18 +111,17 @@ internal sealed partial class Compiler
             try
             {
                 int start = _fn.Code.Count;
-                _fn.Emit(OpCode.LoadLocal, 1, 0);
+                _fn.Emit(OpCode.LoadLocal, 0);
                 int exprStart = _fn.Code.Count;
                 Expression();
                 if (_fn.IsSingleConstant(exprStart, out var constant))
                 {
                     _fn.Truncate(start);
-                    _fn.Adjust(-2);
                     defaults[name] = constant;
                 }
                 else
                 {
-                    _fn.Emit(OpCode.SetFieldPop, -2, StringConstant(name), _fn.NewCache());
+                    _fn.Emit(OpCode.SetFieldPop, StringConstant(name), _fn.NewCache());
                 }
             }
             finally

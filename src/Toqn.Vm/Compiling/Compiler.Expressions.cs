@@ -1,5 +1,4 @@
 using Toqn.Vm.Bytecode;
-using Toqn.Vm.Runtime;
 using Toqn.Vm.Syntax;
 using Toqn.Vm.Values;
 
@@ -68,9 +67,9 @@ internal sealed partial class Compiler
             case TokenKind.Real: EmitConstant(Value.Real(t.RealValue)); break;
             case TokenKind.String: EmitConstant(Value.Str(t.Text!)); break;
             case TokenKind.Interpolation: InterpolatedString(t); break;
-            case TokenKind.True: _fn.Emit(OpCode.True, 1); break;
-            case TokenKind.False: _fn.Emit(OpCode.False, 1); break;
-            case TokenKind.Nil: _fn.Emit(OpCode.Nil, 1); break;
+            case TokenKind.True: _fn.Emit(OpCode.True); break;
+            case TokenKind.False: _fn.Emit(OpCode.False); break;
+            case TokenKind.Nil: _fn.Emit(OpCode.Nil); break;
             case TokenKind.Name: NamedVariable(t.Text!, canAssign); break;
             case TokenKind.This: This(); break;
             case TokenKind.Super: Super(); break;
@@ -98,19 +97,17 @@ internal sealed partial class Compiler
             if (op == OpCode.Neg && v.Tag == ValueTag.Int)
             {
                 _fn.Truncate(start);
-                _fn.Adjust(-1);
                 EmitConstant(Value.Int(unchecked(-v.AsInt)));
                 return;
             }
             if (op == OpCode.Neg && v.Tag == ValueTag.Real)
             {
                 _fn.Truncate(start);
-                _fn.Adjust(-1);
                 EmitConstant(Value.Real(-v.AsReal));
                 return;
             }
         }
-        _fn.Emit(op, 0);
+        _fn.Emit(op);
         _lastVariable = null;
     }
 
@@ -122,14 +119,14 @@ internal sealed partial class Compiler
         {
             case TokenKind.And:
                 {
-                    int jump = EmitJump(OpCode.JumpIfFalseKeep, -1);
+                    int jump = EmitJump(OpCode.JumpIfFalseKeep);
                     ParsePrecedence(Precedence.And + 1, false);
                     PatchJump(jump);
                     return;
                 }
             case TokenKind.Or:
                 {
-                    int jump = EmitJump(OpCode.JumpIfTrueKeep, -1);
+                    int jump = EmitJump(OpCode.JumpIfTrueKeep);
                     ParsePrecedence(Precedence.Or + 1, false);
                     PatchJump(jump);
                     return;
@@ -165,7 +162,6 @@ internal sealed partial class Compiler
         if (leftConst && _fn.IsSingleConstant(rightStart, out var rv) && ConstantFolder.TryFold(binary, lv, rv, out var folded))
         {
             _fn.Truncate(leftStart);
-            _fn.Adjust(-2);
             EmitConstant(folded);
             return;
         }
@@ -174,11 +170,10 @@ internal sealed partial class Compiler
             // "x + 1", "n < 2": the small int rides in the instruction instead of on the stack.
             int n = _fn.Code[rightStart + 1];
             _fn.Truncate(rightStart);
-            _fn.Adjust(-1);
-            _fn.Emit(imm, 0, n);
+            _fn.Emit(imm, n);
             return;
         }
-        _fn.Emit(binary, -1);
+        _fn.Emit(binary);
     }
 
     private static OpCode? ImmediateForm(OpCode op) => op switch
@@ -218,14 +213,14 @@ internal sealed partial class Compiler
     {
         switch (v.Kind)
         {
-            case VariableKind.Local: _fn.Emit(OpCode.LoadLocal, 1, v.Index); break;
-            case VariableKind.Upvalue: _fn.Emit(OpCode.LoadUpval, 1, v.Index); break;
-            case VariableKind.Module: _fn.Emit(OpCode.LoadModule, 1, v.Index); break;
+            case VariableKind.Local: _fn.Emit(OpCode.LoadLocal, v.Index); break;
+            case VariableKind.Upvalue: _fn.Emit(OpCode.LoadUpval, v.Index); break;
+            case VariableKind.Module: _fn.Emit(OpCode.LoadModule, v.Index); break;
             case VariableKind.Field:
                 This();
-                _fn.Emit(OpCode.GetField, 0, StringConstant(v.Name), _fn.NewCache());
+                _fn.Emit(OpCode.GetField, StringConstant(v.Name), _fn.NewCache());
                 break;
-            default: _fn.Emit(OpCode.LoadName, 1, StringConstant(v.Name), _fn.NewCache()); break;
+            default: _fn.Emit(OpCode.LoadName, StringConstant(v.Name), _fn.NewCache()); break;
         }
     }
 
@@ -233,9 +228,9 @@ internal sealed partial class Compiler
     {
         switch (v.Kind)
         {
-            case VariableKind.Local: _fn.Emit(OpCode.StoreLocal, -1, v.Index); break;
-            case VariableKind.Upvalue: _fn.Emit(OpCode.StoreUpval, -1, v.Index); break;
-            case VariableKind.Module: _fn.Emit(OpCode.StoreModule, -1, v.Index); break;
+            case VariableKind.Local: _fn.Emit(OpCode.StoreLocal, v.Index); break;
+            case VariableKind.Upvalue: _fn.Emit(OpCode.StoreUpval, v.Index); break;
+            case VariableKind.Module: _fn.Emit(OpCode.StoreModule, v.Index); break;
             default: throw ErrorAtPrevious($"undefined variable '{v.Name}'");
         }
     }
@@ -258,13 +253,13 @@ internal sealed partial class Compiler
                 This();
                 if (op != TokenKind.Eq)
                 {
-                    _fn.Emit(OpCode.Dup, 1);
-                    _fn.Emit(OpCode.GetField, 0, StringConstant(name), _fn.NewCache());
+                    _fn.Emit(OpCode.Dup);
+                    _fn.Emit(OpCode.GetField, StringConstant(name), _fn.NewCache());
                     Expression();
-                    _fn.Emit(CompoundOp(op), -1);
+                    _fn.Emit(CompoundOp(op));
                 }
                 else Expression();
-                _fn.Emit(OpCode.SetFieldPop, -2, StringConstant(name), _fn.NewCache());
+                _fn.Emit(OpCode.SetFieldPop, StringConstant(name), _fn.NewCache());
                 return;
             }
             CheckAssignable(v);
@@ -272,7 +267,7 @@ internal sealed partial class Compiler
             {
                 EmitLoad(v);
                 Expression();
-                _fn.Emit(CompoundOp(op), -1);
+                _fn.Emit(CompoundOp(op));
             }
             else Expression();
             EmitStore(v);
@@ -298,7 +293,7 @@ internal sealed partial class Compiler
         string name = Consume(TokenKind.Name, "a method name after 'super.'").Text!;
         EmitLoad(Resolve("this"));
         if (Match(TokenKind.LParen)) CallArguments(OpCode.SuperInvoke, StringConstant(name));
-        else _fn.Emit(OpCode.GetSuper, 0, StringConstant(name));
+        else _fn.Emit(OpCode.GetSuper, StringConstant(name));
         _lastVariable = null;
     }
 
@@ -320,10 +315,10 @@ internal sealed partial class Compiler
                     var v = Resolve(name);
                     if (v.Kind is VariableKind.Field or VariableKind.Dynamic || v.IsConst)
                         throw ErrorAtPrevious($"'{name}' cannot take an {(isOut ? "out" : "ref")} argument: it must be a variable");
-                    if (isOut) _fn.Emit(OpCode.Nil, 1);
+                    if (isOut) _fn.Emit(OpCode.Nil);
                     else EmitLoad(v);
-                    _fn.Emit(OpCode.MakeRef, 0, isOut ? 1 : 0);
-                    _fn.Emit(OpCode.Dup, 1);
+                    _fn.Emit(OpCode.MakeRef, isOut ? 1 : 0);
+                    _fn.Emit(OpCode.Dup);
                     EmitStore(v);
                     (writeBack ??= []).Add(v);
                 }
@@ -333,14 +328,14 @@ internal sealed partial class Compiler
             } while (Match(TokenKind.Comma));
         }
         Consume(TokenKind.RParen, "')' after the arguments");
-        if (op == OpCode.Call) _fn.Emit(OpCode.Call, -argc, argc);
-        else _fn.Emit(op, -argc, nameConst, argc, _fn.NewCache());
+        if (op == OpCode.Call) _fn.Emit(OpCode.Call, argc);
+        else _fn.Emit(op, nameConst, argc, _fn.NewCache());
         if (writeBack is not null)
         {
             foreach (var v in writeBack)
             {
                 EmitLoad(v);
-                _fn.Emit(OpCode.StoreRef, 0);
+                _fn.Emit(OpCode.StoreRef);
                 EmitStore(v);
             }
         }
@@ -356,16 +351,16 @@ internal sealed partial class Compiler
             var op = Advance().Kind;
             if (op != TokenKind.Eq)
             {
-                _fn.Emit(OpCode.Dup2, 2);
-                _fn.Emit(OpCode.GetIndex, -1);
+                _fn.Emit(OpCode.Dup2);
+                _fn.Emit(OpCode.GetIndex);
                 Expression();
-                _fn.Emit(CompoundOp(op), -1);
+                _fn.Emit(CompoundOp(op));
             }
             else Expression();
-            _fn.Emit(OpCode.SetIndex, -3);
+            _fn.Emit(OpCode.SetIndex);
             return;
         }
-        _fn.Emit(OpCode.GetIndex, -1);
+        _fn.Emit(OpCode.GetIndex);
     }
 
     private void Member(VariableRef? receiver, bool canAssign)
@@ -386,34 +381,33 @@ internal sealed partial class Compiler
             {
                 // "this.x = v": the receiver stays in slot 0 instead of riding on the stack.
                 _fn.Truncate(_fn.Code.Count - 2);
-                _fn.Adjust(-1);
                 Expression();
-                _fn.Emit(OpCode.SetThisField, -1, k, _fn.NewCache());
+                _fn.Emit(OpCode.SetThisField, k, _fn.NewCache());
                 return;
             }
             if (op != TokenKind.Eq)
             {
-                _fn.Emit(OpCode.Dup, 1);
-                _fn.Emit(OpCode.GetField, 0, k, _fn.NewCache());
+                _fn.Emit(OpCode.Dup);
+                _fn.Emit(OpCode.GetField, k, _fn.NewCache());
                 Expression();
-                _fn.Emit(CompoundOp(op), -1);
+                _fn.Emit(CompoundOp(op));
             }
             else Expression();
             if (receiver is { } v && v.Name != "this" && !v.IsConst)
             {
-                _fn.Emit(OpCode.SetField, -1, k, _fn.NewCache());
+                _fn.Emit(OpCode.SetField, k, _fn.NewCache());
                 EmitStore(v);
             }
-            else _fn.Emit(OpCode.SetFieldPop, -2, k, _fn.NewCache());
+            else _fn.Emit(OpCode.SetFieldPop, k, _fn.NewCache());
             return;
         }
         if (thisInSlot)
         {
             _fn.Truncate(_fn.Code.Count - 2);
-            _fn.Emit(OpCode.GetThisField, 0, k, _fn.NewCache());
+            _fn.Emit(OpCode.GetThisField, k, _fn.NewCache());
             return;
         }
-        _fn.Emit(OpCode.GetField, 0, k, _fn.NewCache());
+        _fn.Emit(OpCode.GetField, k, _fn.NewCache());
     }
 
     /// <summary>Whether the last instruction is "LoadLocal 0" and no jump lands after it.</summary>
@@ -429,7 +423,7 @@ internal sealed partial class Compiler
         while (Match(TokenKind.Dot))
         {
             string member = Consume(TokenKind.Name, "a member name").Text!;
-            _fn.Emit(OpCode.GetField, 0, StringConstant(member), _fn.NewCache());
+            _fn.Emit(OpCode.GetField, StringConstant(member), _fn.NewCache());
         }
     }
 }

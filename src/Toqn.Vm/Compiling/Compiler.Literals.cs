@@ -29,7 +29,7 @@ internal sealed partial class Compiler
             if (t.Kind == TokenKind.InterpolationEnd) break;
             if (parts > 200) throw new CompileException(_path, t.Line, "too many interpolated parts");
         }
-        _fn.Emit(OpCode.Concat, 1 - parts, parts);
+        _fn.Emit(OpCode.Concat, parts);
     }
 
     private void ArrayLiteral()
@@ -52,8 +52,8 @@ internal sealed partial class Compiler
 
     private void FlushArray(ref int pending, ref bool started)
     {
-        if (!started) _fn.Emit(OpCode.NewArray, 1 - pending, pending);
-        else _fn.Emit(OpCode.ArrayPush, -pending, pending);
+        if (!started) _fn.Emit(OpCode.NewArray, pending);
+        else _fn.Emit(OpCode.ArrayPush, pending);
         started = true;
         pending = 0;
     }
@@ -83,8 +83,8 @@ internal sealed partial class Compiler
 
     private void FlushMap(ref int pending, ref bool started)
     {
-        if (!started) _fn.Emit(OpCode.NewMap, 1 - 2 * pending, pending);
-        else _fn.Emit(OpCode.MapPush, -2 * pending, pending);
+        if (!started) _fn.Emit(OpCode.NewMap, pending);
+        else _fn.Emit(OpCode.MapPush, pending);
         started = true;
         pending = 0;
     }

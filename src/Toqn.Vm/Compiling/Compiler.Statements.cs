@@ -1,5 +1,4 @@
 using Toqn.Vm.Bytecode;
-using Toqn.Vm.Runtime;
 using Toqn.Vm.Syntax;
 using Toqn.Vm.Values;
 
@@ -41,7 +40,7 @@ internal sealed partial class Compiler
     {
         if (AtTopLevel)
         {
-            _fn.Emit(OpCode.StoreModule, -1, GlobalSlot(name));
+            _fn.Emit(OpCode.StoreModule, GlobalSlot(name));
             return;
         }
         DeclareLocal(name, isConst);
@@ -62,7 +61,7 @@ internal sealed partial class Compiler
             if (name == "param" && AtTopLevel) throw ErrorAtPrevious("'param' is the program's parameter and cannot be declared");
             if (Match(TokenKind.Eq)) Expression();
             else if (isConst) throw Error("a const needs a value");
-            else _fn.Emit(OpCode.Nil, 1);
+            else _fn.Emit(OpCode.Nil);
             DefineVariable(name, isConst);
         } while (Match(TokenKind.Comma));
         EndStatement();
@@ -74,20 +73,20 @@ internal sealed partial class Compiler
         if (topLevel)
         {
             Function(FunctionKind.Function, name);
-            _fn.Emit(OpCode.StoreModule, -1, GlobalSlot(name));
+            _fn.Emit(OpCode.StoreModule, GlobalSlot(name));
         }
         else if (AtTopLevel)
         {
             Function(FunctionKind.Function, name);
-            _fn.Emit(OpCode.StoreModule, -1, GlobalSlot(name));
+            _fn.Emit(OpCode.StoreModule, GlobalSlot(name));
         }
         else
         {
             // Declared first so the function can call itself.
-            _fn.Emit(OpCode.Nil, 1);
+            _fn.Emit(OpCode.Nil);
             int slot = DeclareLocal(name);
             Function(FunctionKind.Function, name);
-            _fn.Emit(OpCode.StoreLocal, -1, slot);
+            _fn.Emit(OpCode.StoreLocal, slot);
         }
         EndBlockStatement();
     }
@@ -118,7 +117,7 @@ internal sealed partial class Compiler
             }
             Consume(TokenKind.RParen, "')' after the parameters");
             Block();
-            _fn.Emit(OpCode.ReturnNil, 0);
+            _fn.Emit(OpCode.ReturnNil);
         }
         finally
         {
@@ -139,7 +138,7 @@ internal sealed partial class Compiler
             operands[1 + i * 2] = fn.Upvalues[i].IsLocal ? 1 : 0;
             operands[2 + i * 2] = fn.Upvalues[i].Index;
         }
-        _fn.Emit(OpCode.Closure, 1, operands);
+        _fn.Emit(OpCode.Closure, operands);
     }
 
     private void Block()
@@ -181,7 +180,7 @@ internal sealed partial class Compiler
         else if (Match(TokenKind.Throw))
         {
             Expression();
-            _fn.Emit(OpCode.Throw, -1);
+            _fn.Emit(OpCode.Throw);
             EndStatement();
         }
         else if (Check(TokenKind.LBrace))
@@ -196,7 +195,7 @@ internal sealed partial class Compiler
     {
         int depth = _fn.Depth;
         ParsePrecedence(Precedence.Or, canAssign: true);
-        if (_fn.Depth > depth) _fn.Emit(OpCode.Pop, -1);
+        if (_fn.Depth > depth) _fn.Emit(OpCode.Pop);
         EndStatement();
     }
 
@@ -219,7 +218,7 @@ internal sealed partial class Compiler
         ScopedBlock();
         if (MatchElse())
         {
-            int endJump = EmitJump(OpCode.Jump, 0);
+            int endJump = EmitJump(OpCode.Jump);
             PatchJump(elseJump);
             if (Match(TokenKind.If))
             {
@@ -280,26 +279,26 @@ internal sealed partial class Compiler
             int cur = DeclareLocal("(range)");
             Expression();
             DeclareLocal("(end)");
-            _fn.Emit(OpCode.Nil, 1);
+            _fn.Emit(OpCode.Nil);
             firstVarSlot = DeclareLocal(first);
             loopStart = _fn.Code.Count;
-            _fn.Emit(OpCode.ForRange, 0, cur, 0);
+            _fn.Emit(OpCode.ForRange, cur, 0);
             exitJump = _fn.Code.Count - 1;
         }
         else
         {
             int iter = DeclareLocal("(iter)");
-            _fn.Emit(OpCode.SmallInt, 1, 0);
+            _fn.Emit(OpCode.SmallInt, 0);
             DeclareLocal("(index)");
-            _fn.Emit(OpCode.Nil, 1);
+            _fn.Emit(OpCode.Nil);
             firstVarSlot = DeclareLocal(first);
             if (second is not null)
             {
-                _fn.Emit(OpCode.Nil, 1);
+                _fn.Emit(OpCode.Nil);
                 DeclareLocal(second);
             }
             loopStart = _fn.Code.Count;
-            _fn.Emit(OpCode.ForIter, 0, iter, second is null ? 1 : 2, 0);
+            _fn.Emit(OpCode.ForIter, iter, second is null ? 1 : 2, 0);
             exitJump = _fn.Code.Count - 1;
         }
         var loop = BeginLoop();
@@ -307,7 +306,7 @@ internal sealed partial class Compiler
         ScopedBlock();
         foreach (int c in loop.Continues) PatchJump(c);
         bool captured = _fn.Locals[firstVarSlot].Captured || (second is not null && _fn.Locals[firstVarSlot + 1].Captured);
-        if (captured) _fn.Emit(OpCode.CloseFrom, 0, firstVarSlot);
+        if (captured) _fn.Emit(OpCode.CloseFrom, firstVarSlot);
         EmitLoop(loopStart);
         PatchJump(exitJump);
         EndLoop(loop);
@@ -318,18 +317,18 @@ internal sealed partial class Compiler
     private void BreakStatement()
     {
         var loop = _fn.Loop ?? throw ErrorAtPrevious("'break' outside a loop");
-        for (int i = loop.TryDepth; i < _fn.TryDepth; i++) _fn.Emit(OpCode.EndTry, 0);
+        for (int i = loop.TryDepth; i < _fn.TryDepth; i++) _fn.Emit(OpCode.EndTry);
         EmitDropLocals(loop.LocalCount);
-        loop.Breaks.Add(EmitJump(OpCode.Jump, 0));
+        loop.Breaks.Add(EmitJump(OpCode.Jump));
         EndStatement();
     }
 
     private void ContinueStatement()
     {
         var loop = _fn.Loop ?? throw ErrorAtPrevious("'continue' outside a loop");
-        for (int i = loop.TryDepth; i < _fn.TryDepth; i++) _fn.Emit(OpCode.EndTry, 0);
+        for (int i = loop.TryDepth; i < _fn.TryDepth; i++) _fn.Emit(OpCode.EndTry);
         EmitDropLocals(loop.ContinueLocalCount);
-        loop.Continues.Add(EmitJump(OpCode.Jump, 0));
+        loop.Continues.Add(EmitJump(OpCode.Jump));
         EndStatement();
     }
 
@@ -338,25 +337,25 @@ internal sealed partial class Compiler
         if (_fn.Kind == FunctionKind.Program) throw ErrorAtPrevious("'return' outside a function");
         if (Check(TokenKind.Newline) || Check(TokenKind.Semicolon) || Check(TokenKind.RBrace) || Check(TokenKind.End))
         {
-            _fn.Emit(OpCode.ReturnNil, 0);
+            _fn.Emit(OpCode.ReturnNil);
         }
         else
         {
             if (_fn.Kind == FunctionKind.Constructor) throw Error("a constructor cannot return a value");
             Expression();
-            _fn.Emit(OpCode.Return, -1);
+            _fn.Emit(OpCode.Return);
         }
         EndStatement();
     }
 
     private void TryStatement()
     {
-        int handler = EmitJump(OpCode.Try, 0);
+        int handler = EmitJump(OpCode.Try);
         _fn.TryDepth++;
         ScopedBlock();
         _fn.TryDepth--;
-        _fn.Emit(OpCode.EndTry, 0);
-        int end = EmitJump(OpCode.Jump, 0);
+        _fn.Emit(OpCode.EndTry);
+        int end = EmitJump(OpCode.Jump);
         PatchJump(handler);
         int save = _pos;
         while (Check(TokenKind.Newline)) _pos++;
@@ -382,13 +381,13 @@ internal sealed partial class Compiler
         if (Match(TokenKind.As))
         {
             string name = Consume(TokenKind.Name, "a name after 'as'").Text!;
-            _fn.Emit(OpCode.Import, 1, k, 0);
+            _fn.Emit(OpCode.Import, k, 0);
             DefineVariable(name, false);
         }
         else
         {
-            _fn.Emit(OpCode.Import, 1, k, 1);
-            _fn.Emit(OpCode.Pop, -1);
+            _fn.Emit(OpCode.Import, k, 1);
+            _fn.Emit(OpCode.Pop);
         }
         EndStatement();
     }

@@ -1,5 +1,4 @@
 using Toqn.Vm.Bytecode;
-using Toqn.Vm.Runtime;
 using Toqn.Vm.Syntax;
 using Toqn.Vm.Values;
 
@@ -71,7 +70,7 @@ internal sealed partial class Compiler
             }
             Declaration();
         }
-        _fn.Emit(OpCode.ReturnNil, 0);
+        _fn.Emit(OpCode.ReturnNil);
         var names = new string[_globals.Count];
         foreach (var kv in _globals) names[kv.Value] = kv.Key;
         var proto = _fn.Finish();
@@ -213,17 +212,17 @@ internal sealed partial class Compiler
 
     private void EmitConstant(in Value v)
     {
-        if (v.Tag == ValueTag.Int && v.AsInt is >= int.MinValue and <= int.MaxValue) _fn.Emit(OpCode.SmallInt, 1, (int)v.AsInt);
-        else if (v.Tag == ValueTag.Nil) _fn.Emit(OpCode.Nil, 1);
-        else if (v.Tag == ValueTag.Bool) _fn.Emit(v.AsBool ? OpCode.True : OpCode.False, 1);
-        else _fn.Emit(OpCode.Const, 1, _fn.AddConstant(v));
+        if (v.Tag == ValueTag.Int && v.AsInt is >= int.MinValue and <= int.MaxValue) _fn.Emit(OpCode.SmallInt, (int)v.AsInt);
+        else if (v.Tag == ValueTag.Nil) _fn.Emit(OpCode.Nil);
+        else if (v.Tag == ValueTag.Bool) _fn.Emit(v.AsBool ? OpCode.True : OpCode.False);
+        else _fn.Emit(OpCode.Const, _fn.AddConstant(v));
     }
 
     private int StringConstant(string s) => _fn.AddConstant(Value.Str(s));
 
-    private int EmitJump(OpCode op, int stackEffect)
+    private int EmitJump(OpCode op)
     {
-        _fn.Emit(op, stackEffect, 0);
+        _fn.Emit(op, 0);
         return _fn.Code.Count - 1;
     }
 
@@ -244,38 +243,41 @@ internal sealed partial class Compiler
             var op = (OpCode)_fn.Code[last];
             OpCode? fused = op switch
             {
-                OpCode.Lt => OpCode.JumpIfNotLt, OpCode.Le => OpCode.JumpIfNotLe,
-                OpCode.Gt => OpCode.JumpIfNotGt, OpCode.Ge => OpCode.JumpIfNotGe,
+                OpCode.Lt => OpCode.JumpIfNotLt,
+                OpCode.Le => OpCode.JumpIfNotLe,
+                OpCode.Gt => OpCode.JumpIfNotGt,
+                OpCode.Ge => OpCode.JumpIfNotGe,
                 _ => null,
             };
             OpCode? fusedImm = op switch
             {
-                OpCode.LtImm => OpCode.JumpIfNotLtImm, OpCode.LeImm => OpCode.JumpIfNotLeImm,
-                OpCode.GtImm => OpCode.JumpIfNotGtImm, OpCode.GeImm => OpCode.JumpIfNotGeImm,
+                OpCode.LtImm => OpCode.JumpIfNotLtImm,
+                OpCode.LeImm => OpCode.JumpIfNotLeImm,
+                OpCode.GtImm => OpCode.JumpIfNotGtImm,
+                OpCode.GeImm => OpCode.JumpIfNotGeImm,
                 _ => null,
             };
             if (fused is { } f && last + 1 == _fn.Code.Count)
             {
                 _fn.Truncate(last);
-                _fn.Adjust(1);
-                _fn.Emit(f, -2, 0);
+                _fn.Emit(f, 0);
                 return _fn.Code.Count - 1;
             }
             if (fusedImm is { } fi && last + 2 == _fn.Code.Count)
             {
                 int n = _fn.Code[last + 1];
                 _fn.Truncate(last);
-                _fn.Emit(fi, -1, n, 0);
+                _fn.Emit(fi, n, 0);
                 return _fn.Code.Count - 1;
             }
         }
-        return EmitJump(OpCode.JumpIfFalse, -1);
+        return EmitJump(OpCode.JumpIfFalse);
     }
 
     private void EmitLoop(int loopStart)
     {
         int offset = _fn.Code.Count + 2 - loopStart;
-        _fn.Emit(OpCode.Loop, 0, offset);
+        _fn.Emit(OpCode.Loop, offset);
     }
 
     // ---- scopes ----
@@ -287,7 +289,7 @@ internal sealed partial class Compiler
         _fn.ScopeDepth--;
         while (_fn.Locals.Count > 1 && _fn.Locals[^1].Depth > _fn.ScopeDepth)
         {
-            _fn.Emit(_fn.Locals[^1].Captured ? OpCode.CloseUpval : OpCode.Pop, -1);
+            _fn.Emit(_fn.Locals[^1].Captured ? OpCode.CloseUpval : OpCode.Pop);
             _fn.Locals.RemoveAt(_fn.Locals.Count - 1);
         }
     }
@@ -296,10 +298,12 @@ internal sealed partial class Compiler
     /// forgetting them (break, continue: the code after the jump still sees them).</summary>
     private void EmitDropLocals(int keep)
     {
+        int depth = _fn.Depth;
         for (int i = _fn.Locals.Count - 1; i >= keep; i--)
         {
-            _fn.Emit(_fn.Locals[i].Captured ? OpCode.CloseUpval : OpCode.Pop, 0);
+            _fn.Emit(_fn.Locals[i].Captured ? OpCode.CloseUpval : OpCode.Pop);
         }
+        _fn.Depth = depth;
     }
 
     private int DeclareLocal(string name, bool isConst = false)

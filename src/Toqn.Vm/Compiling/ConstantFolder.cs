@@ -1,5 +1,4 @@
 using Toqn.Vm.Bytecode;
-using Toqn.Vm.Runtime;
 using Toqn.Vm.Values;
 
 namespace Toqn.Vm.Compiling;

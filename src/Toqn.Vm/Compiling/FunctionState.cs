@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Toqn.Vm.Bytecode;
 using Toqn.Vm.Values;
 
@@ -39,7 +40,8 @@ internal sealed class FunctionState
     public int LastOpStart = -1;
     public int LastJumpTarget = -1;
 
-    public void Emit(OpCode op, int stackEffect, params ReadOnlySpan<int> operands)
+    /// <summary>Appends an instruction and follows the stack depth by its row in <see cref="OpTable"/>.</summary>
+    public void Emit(OpCode op, params ReadOnlySpan<int> operands)
     {
         LastOpStart = Code.Count;
         Code.Add((int)op);
@@ -49,7 +51,7 @@ internal sealed class FunctionState
             Code.Add(o);
             Lines.Add(Line);
         }
-        Adjust(stackEffect);
+        Adjust(OpTable.Effect[(int)op].Of(operands));
     }
 
     public void Adjust(int stackEffect)
@@ -74,9 +76,18 @@ internal sealed class FunctionState
 
     public int NewCache() => CacheCount++;
 
-    /// <summary>Drops the code from <paramref name="start"/> on (used when folding constants).</summary>
+    /// <summary>Drops the straight-line code from <paramref name="start"/> on (used when folding constants
+    /// and fusing instructions), taking back its stack effect.</summary>
     public void Truncate(int start)
     {
+        for (int ip = start; ip < Code.Count;)
+        {
+            var op = (OpCode)Code[ip];
+            int operands = OpTable.OperandCount[(int)op];
+            if (op == OpCode.Closure) operands += 2 * ((FunctionProto)Constants[Code[ip + 1]].Obj!).UpvalueCount;
+            Depth -= OpTable.Effect[(int)op].Of(CollectionsMarshal.AsSpan(Code).Slice(ip + 1, operands));
+            ip += 1 + operands;
+        }
         LastOpStart = -1;
         Code.RemoveRange(start, Code.Count - start);
         Lines.RemoveRange(start, Lines.Count - start);

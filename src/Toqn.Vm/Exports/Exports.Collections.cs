@@ -1,5 +1,4 @@
 using Toqn.Vm.Exports;
-using Toqn.Vm.Runtime;
 using Toqn.Vm.Values;
 
 namespace Toqn;

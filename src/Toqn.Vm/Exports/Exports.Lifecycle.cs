@@ -1,7 +1,6 @@
 using Toqn.Vm.Compiling;
 using Toqn.Vm.Exports;
 using Toqn.Vm.Hosting;
-using Toqn.Vm.Runtime;
 using Toqn.Vm.Syntax;
 using Toqn.Vm.Values;
 

@@ -1,5 +1,5 @@
 using Toqn.Vm.Programs;
-using Toqn.Vm.Runtime;
+using Toqn.Vm.Values;
 
 namespace Toqn.Vm.Exports;
 

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Toqn.Vm.Runtime;
+using Toqn.Vm.Values;
 
 namespace Toqn.Vm.Exports;
 
@@ -10,7 +11,7 @@ namespace Toqn.Vm.Exports;
 /// </summary>
 internal static class ScriptConsole
 {
-    private static readonly ConcurrentQueue<string> s_lines = new();
+    private static readonly ConcurrentQueue<string> Lines = new();
     private static Thread? s_reader;
     private static volatile bool s_open;
     private static int s_lineNumber;
@@ -30,7 +31,7 @@ internal static class ScriptConsole
     public static void Close()
     {
         s_open = false;
-        s_lines.Clear();
+        Lines.Clear();
     }
 
     private static void ReadLines(TextReader input)
@@ -47,13 +48,13 @@ internal static class ScriptConsole
                 break;
             }
             if (line is null) break;
-            if (s_open && line.Trim().Length > 0) s_lines.Enqueue(line);
+            if (s_open && line.Trim().Length > 0) Lines.Enqueue(line);
         }
     }
 
     public static void RunPending(Machine vm)
     {
-        while (s_open && s_lines.TryDequeue(out string? line))
+        while (s_open && Lines.TryDequeue(out string? line))
         {
             string path = $"/console/line_{++s_lineNumber}.qn";
             try

@@ -32,8 +32,10 @@ internal static unsafe class Session
 
     // The running machine as seen from its own thread only: one thread-local read answers both "started?"
     // and "right thread?" on every entry point.
+#pragma warning disable IDE1006 // thread-static: t_ marks a field each thread has its own of
     [ThreadStatic]
     private static Machine? t_vm;
+#pragma warning restore IDE1006
     private static ushort s_generation;
     private static string s_lastError = "";
     private static uint[] s_serials = new uint[16];
@@ -41,8 +43,8 @@ internal static unsafe class Session
     private static int s_depth;
     private static uint s_nextSerial;
     private static Value s_ret;
-    private static readonly HostEntry s_entryAdapter = OnHostCall;
-    private static readonly Action<long> s_releaseAdapter = OnReleased;
+    private static readonly HostEntry EntryAdapter = OnHostCall;
+    private static readonly Action<long> ReleaseAdapter = OnReleased;
 
     public static Machine? Vm { get; private set; }
 
@@ -91,8 +93,8 @@ internal static unsafe class Session
         s_generation++;
         s_depth = 0;
         s_ret = Value.Nil;
-        vm.Host.Entry = s_entryAdapter;
-        vm.Host.Released = s_releaseAdapter;
+        vm.Host.Entry = EntryAdapter;
+        vm.Host.Released = ReleaseAdapter;
     }
 
     /// <summary>Drops the machine; host ids it still holds go to the destruct callback first.</summary>

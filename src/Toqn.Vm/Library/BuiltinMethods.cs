@@ -212,7 +212,7 @@ internal static class BuiltinMethods
                 var r = vm.Call(c, [x, y]);
                 return r.IsNumber ? Math.Sign(r.ToDouble()) : throw new ScriptException("a sort comparer must return a number");
             }
-            : Compare;
+        : Compare;
         // A stable merge sort: a comparer that is not consistent cannot make it fail or loop.
         MergeSort(items, new Value[items.Length], 0, items.Length, cmp);
         Array.Copy(items, arr.Items, items.Length);

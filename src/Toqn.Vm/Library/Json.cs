@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Toqn.Vm.Runtime;
 using Toqn.Vm.Values;
 
 namespace Toqn.Vm.Library;

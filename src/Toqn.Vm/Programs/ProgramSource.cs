@@ -1,5 +1,5 @@
 using System.IO.Compression;
-using Toqn.Vm.Runtime;
+using Toqn.Vm.Values;
 
 namespace Toqn.Vm.Programs;
 

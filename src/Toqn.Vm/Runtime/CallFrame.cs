@@ -1,3 +1,5 @@
+using Toqn.Vm.Values;
+
 namespace Toqn.Vm.Runtime;
 
 internal struct CallFrame

@@ -29,6 +29,7 @@ internal sealed class Fiber
         int size = Stack.Length;
         while (size < needed) size *= 2;
         Array.Resize(ref Stack, size);
+        for (var uv = OpenUpvalues; uv is not null; uv = uv.Next) uv.Stack = Stack;
     }
 
     public void CloseUpvalues(int fromSlot)
@@ -36,7 +37,7 @@ internal sealed class Fiber
         while (OpenUpvalues is { } uv && uv.Slot >= fromSlot)
         {
             uv.Closed = Stack[uv.Slot];
-            uv.Fiber = null;
+            uv.Stack = null;
             OpenUpvalues = uv.Next;
         }
     }
@@ -51,7 +52,7 @@ internal sealed class Fiber
             uv = uv.Next;
         }
         if (uv is not null && uv.Slot == slot) return uv;
-        var created = new Upvalue(this, slot) { Next = uv };
+        var created = new Upvalue(Stack, slot) { Next = uv };
         if (prev is null) OpenUpvalues = created;
         else prev.Next = created;
         return created;

@@ -1,6 +1,5 @@
-using Toqn.Vm.Library;
 using Toqn.Vm.Bytecode;
-using Toqn.Vm.Hosting;
+using Toqn.Vm.Library;
 using Toqn.Vm.Values;
 
 namespace Toqn.Vm.Runtime;

@@ -17,28 +17,7 @@ internal sealed partial class Machine
     }
 
     /// <summary>Resumes (or starts) a routine fiber as an entry of its own.</summary>
-    internal void RunEntry(Fiber fiber)
-    {
-        BeginEntry();
-        try
-        {
-            Run(fiber, 0);
-        }
-        catch (ScriptException e)
-        {
-            FinishTrace(e);
-            throw;
-        }
-        catch (Hosting.HostPassthroughException h) when (_entryDepth == 1)
-        {
-            Rethrow(h.Original);
-            throw;
-        }
-        finally
-        {
-            EndEntry(fiber, fiber.Sp);
-        }
-    }
+    internal void RunEntry(Fiber fiber) => Enter(fiber, 0, static (vm, f, in _) => vm.Run(f, 0), resumable: true);
 
     internal void RunCallback(in Value fn) => Call(fn, []);
 

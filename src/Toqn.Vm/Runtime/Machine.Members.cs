@@ -1,6 +1,4 @@
 using System.Text;
-using Toqn.Vm.Bytecode;
-using Toqn.Vm.Hosting;
 using Toqn.Vm.Library;
 using Toqn.Vm.Values;
 

@@ -79,38 +79,18 @@ internal sealed partial class Machine
     // ---- entries ----
 
     /// <summary>Calls a script value with arguments; the result, or a <see cref="ScriptException"/>.</summary>
-    public Value Call(in Value callee, ReadOnlySpan<Value> args)
+    public Value Call(in Value callee, ReadOnlySpan<Value> args) =>
+        Enter(CurrentFiber, new CallRequest(callee, args), static (vm, f, in call) => vm.Invoke(f, call));
+
+    private Value Invoke(Fiber f, in CallRequest call)
     {
-        var f = CurrentFiber;
         int stopFrame = f.FrameCount;
         int baseSp = f.Sp;
-        BeginEntry();
-        try
-        {
-            f.EnsureStack(baseSp + args.Length + 8);
-            f.Stack[f.Sp++] = callee;
-            foreach (var a in args) f.Stack[f.Sp++] = a;
-            if (CallValue(f, baseSp, args.Length)) return Run(f, stopFrame);
-            var result = f.Stack[baseSp];
-            f.Sp = baseSp;
-            return result;
-        }
-        catch (ScriptException e)
-        {
-            FinishTrace(e);
-            throw;
-        }
-        catch (HostPassthroughException h) when (_entryDepth == 1)
-        {
-            Rethrow(h.Original);
-            throw;
-        }
-        finally
-        {
-            f.Sp = baseSp;
-            f.FrameCount = stopFrame;
-            EndEntry(f, baseSp);
-        }
+        f.EnsureStack(baseSp + call.Args.Length + 8);
+        f.Stack[f.Sp++] = call.Callee;
+        foreach (var a in call.Args) f.Stack[f.Sp++] = a;
+        if (CallValue(f, baseSp, call.Args.Length)) return Run(f, stopFrame);
+        return f.Stack[baseSp];
     }
 
     /// <summary>Like <see cref="Call"/>, but a script error sets <see cref="LastError"/> and returns false.</summary>
@@ -129,20 +109,43 @@ internal sealed partial class Machine
         }
     }
 
-    private void BeginEntry()
+    private delegate Value EntryBody<TState>(Machine vm, Fiber f, in TState state) where TState : allows ref struct;
+
+    /// <summary>One entry from the host into script code: a fresh budget at the outermost entry, the last
+    /// error set when it fails, a host's own exception handed back as the host threw it, and the fiber's
+    /// frames and stack top as they were before, however the entry ends (a routine keeps them: it may
+    /// have suspended).</summary>
+    private Value Enter<TState>(Fiber f, in TState state, EntryBody<TState> body, bool resumable = false) where TState : allows ref struct
     {
+        int stopFrame = f.FrameCount;
+        int baseSp = f.Sp;
         if (_entryDepth == 0) _budget = BudgetLimit;
         if (_entryDepth >= Limits.MaxReentry) throw new ScriptException("too many nested calls between host and script");
         _entryDepth++;
-    }
-
-    private void EndEntry(Fiber f, int keepSp)
-    {
-        _entryDepth--;
-        if (_entryDepth == 0)
+        try
         {
+            return body(this, f, state);
+        }
+        catch (ScriptException e)
+        {
+            LastError = e.FullText;
+            throw;
+        }
+        catch (HostPassthroughException h) when (_entryDepth == 1)
+        {
+            Rethrow(h.Original);
+            throw;
+        }
+        finally
+        {
+            if (!resumable)
+            {
+                f.Sp = baseSp;
+                f.FrameCount = stopFrame;
+            }
+            _entryDepth--;
             // Stale slots above the top would keep objects (and host proxies) alive.
-            Array.Clear(f.Stack, keepSp, Math.Min(f.Stack.Length, keepSp + 64) - keepSp);
+            if (_entryDepth == 0) Array.Clear(f.Stack, f.Sp, Math.Min(f.Stack.Length, f.Sp + 64) - f.Sp);
         }
     }
 
@@ -236,41 +239,11 @@ internal sealed partial class Machine
         return sb.ToString();
     }
 
-    private void FinishTrace(ScriptException e)
-    {
-        LastError = e.FullText;
-    }
-
     // ---- programs ----
 
     /// <summary>Loads (once) and returns the static object of the program at <paramref name="path"/>.</summary>
-    public Value LoadProgram(string path, Value? parameter = null)
-    {
-        var f = CurrentFiber;
-        int stopFrame = f.FrameCount;
-        int baseSp = f.Sp;
-        BeginEntry();
-        try
-        {
-            return Value.Object(Load(path, parameter).Static);
-        }
-        catch (ScriptException e)
-        {
-            FinishTrace(e);
-            throw;
-        }
-        catch (HostPassthroughException h) when (_entryDepth == 1)
-        {
-            Rethrow(h.Original);
-            throw;
-        }
-        finally
-        {
-            f.Sp = baseSp;
-            f.FrameCount = stopFrame;
-            EndEntry(f, baseSp);
-        }
-    }
+    public Value LoadProgram(string path, Value? parameter = null) =>
+        Enter(CurrentFiber, (path, parameter), static (vm, f, in load) => Value.Object(vm.Load(load.path, load.parameter).Static));
 
     /// <summary>Compiles source text as the program at <paramref name="path"/> (replacing any source file).</summary>
     public Value CompileAndLoad(string path, string source, Value? parameter = null)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Toqn.Vm.Values;
 
 namespace Toqn.Vm.Syntax;
 
@@ -272,7 +273,7 @@ internal sealed class Lexer
 
     private void Open(TokenKind kind)
     {
-        if (_brackets.Count >= 4 * Runtime.Limits.MaxNesting) throw Error("nesting too deep");
+        if (_brackets.Count >= 4 * Limits.MaxNesting) throw Error("nesting too deep");
         _brackets.Push(kind);
         Add(kind);
     }
@@ -286,9 +287,18 @@ internal sealed class Lexer
 
     public static string Describe(TokenKind kind) => kind switch
     {
-        TokenKind.RParen => ")", TokenKind.RBracket => "]", TokenKind.RBrace => "}", TokenKind.LParen => "(",
-        TokenKind.LBracket => "[", TokenKind.LBrace => "{", TokenKind.Comma => ",", TokenKind.Colon => ":",
-        TokenKind.Eq => "=", TokenKind.Newline => "end of line", TokenKind.End => "end of file", TokenKind.Dot => ".",
+        TokenKind.RParen => ")",
+        TokenKind.RBracket => "]",
+        TokenKind.RBrace => "}",
+        TokenKind.LParen => "(",
+        TokenKind.LBracket => "[",
+        TokenKind.LBrace => "{",
+        TokenKind.Comma => ",",
+        TokenKind.Colon => ":",
+        TokenKind.Eq => "=",
+        TokenKind.Newline => "end of line",
+        TokenKind.End => "end of file",
+        TokenKind.Dot => ".",
         TokenKind.Name => "a name",
         _ => kind.ToString().ToLowerInvariant(),
     };

@@ -1,5 +1,3 @@
-using Toqn.Vm.Hosting;
-
 namespace Toqn.Vm.Values;
 
 /// <summary>A script's handle on a host object: the host's class and the host's 64-bit object id.

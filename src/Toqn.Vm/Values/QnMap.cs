@@ -1,5 +1,3 @@
-using Toqn.Vm.Runtime;
-
 namespace Toqn.Vm.Values;
 
 /// <summary>An insertion-ordered hash map. Removed entries leave holes that are squeezed out when the

@@ -1,5 +1,3 @@
-using Toqn.Vm.Runtime;
-
 namespace Toqn.Vm.Values;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using Toqn.Vm.Hosting;
-using Toqn.Vm.Runtime;
-
 namespace Toqn.Vm.Values;
 
 /// <summary>The names <c>type(v)</c> returns and error messages use.</summary>

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Toqn.Vm.Runtime;
 
 namespace Toqn.Vm.Values;
 

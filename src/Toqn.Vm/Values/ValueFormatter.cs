@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Toqn.Vm.Runtime;
 
 namespace Toqn.Vm.Values;
 
@@ -111,9 +110,8 @@ internal static class ValueFormatter
     public static string FunctionName(object? f) => f switch
     {
         Closure c => c.Proto.Name,
-        NativeFunction n => n.Name,
         BoundMethod b => FunctionName(b.Method.Obj),
-        Hosting.HostFunction h => h.Name,
+        INamedFunction n => n.Name,
         _ => "?",
     };
 }

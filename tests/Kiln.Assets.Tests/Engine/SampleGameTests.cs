@@ -36,8 +36,8 @@ public sealed class SampleGameTests : WorldTest, IDisposable
         SceneManager.SetProvider(new PackedSceneProvider(packed));
         SceneManager.LoadSceneNow(0);
         Assert.Equal(5f, Camera.main!.orthographicSize);
-        var starter = GameObject.Find("Boot")!.GetComponent<Client.Game.Launch.GameBootStarter>()!;
-        Assert.Same(bundle.LoadAsset<GameObject>(GameBootTemplate), starter.template);
+        Assert.NotNull(GameObject.Find("Boot")!.GetComponent<Client.Game.Launch.GameBootStarter>());
+        Assert.Equal(("/" + GameBootBundle, GameBootTemplate), (Client.Game.Launch.GameBootStarter.BundlePath, Client.Game.Launch.GameBootStarter.TemplatePath));
         Assert.Empty(Errors);
     }
 

@@ -1,6 +1,6 @@
 using System.Collections;
-using KilnEngine.Tests.Support;
 using KilnEngine;
+using KilnEngine.Tests.Support;
 
 namespace KilnEngine.Tests.Routines;
 
@@ -244,6 +244,82 @@ public sealed class RoutineTests : EngineTest
         // The stopping routine itself runs on to its next yield, as any method does; then it is done.
         Assert.Equal(["begin 0", "stopper after stop"], Journal);
         Assert.True(stopper.IsDone);
+    }
+
+    private static IEnumerator Holding(string name, object? yielded)
+    {
+        try
+        {
+            yield return yielded;
+            Journal.Add(name + " ran on");
+        }
+        finally
+        {
+            Journal.Add(name + " released");
+        }
+    }
+
+    [Theory]
+    [InlineData("stop")]
+    [InlineData("stop all")]
+    [InlineData("destroy")]
+    public void A_routine_ended_early_releases_what_it_holds_child_before_parent(string how)
+    {
+        IEnumerator Parent()
+        {
+            try
+            {
+                yield return Holding("child", new WaitForSeconds(10f));
+            }
+            finally
+            {
+                Journal.Add("parent released");
+            }
+        }
+
+        var parent = _host.StartRoutine(Parent());
+        switch (how)
+        {
+            case "stop": _host.StopRoutine(parent); break;
+            case "stop all": _host.StopAllRoutines(); break;
+            default: EngineObject.DestroyImmediate(_host.gameObject); break;
+        }
+
+        Assert.Equal(["child released", "parent released"], Journal);
+        Frames(2);
+        Assert.Equal(2, Journal.Count);
+    }
+
+    [Fact]
+    public void A_routine_that_stops_itself_is_released_once_its_step_returns()
+    {
+        IEnumerator SelfStopping()
+        {
+            try
+            {
+                yield return null;
+                _host.StopAllRoutines();
+                Journal.Add("after stop");
+                yield return null;
+                Journal.Add("must not run");
+            }
+            finally
+            {
+                Journal.Add("released");
+            }
+        }
+
+        _host.StartRoutine(SelfStopping());
+        Frames(3);
+        Assert.Equal(["after stop", "released"], Journal);
+    }
+
+    [Fact]
+    public void A_routine_that_ends_normally_runs_its_finally_once()
+    {
+        _host.StartRoutine(Holding("r", null));
+        Frames(3);
+        Assert.Equal(["r ran on", "r released"], Journal);
     }
 
     [Fact]

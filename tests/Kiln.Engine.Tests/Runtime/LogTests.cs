@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
-using KilnEngine.Tests.Support;
 using KilnEngine;
+using KilnEngine.Tests.Support;
 
 namespace KilnEngine.Tests.Runtime;
 

@@ -1,5 +1,5 @@
-using KilnEngine.Tests.Support;
 using KilnEngine;
+using KilnEngine.Tests.Support;
 
 namespace KilnEngine.Tests.Storage;
 

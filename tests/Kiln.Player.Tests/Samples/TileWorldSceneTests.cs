@@ -6,6 +6,7 @@ using KilnEngine.Physics2D;
 using KilnEngine.Rendering;
 using KilnEngine.Scenes;
 using KilnEngine.Tiles;
+using PRYMResource.Runtime;
 
 namespace KilnPlayer.Tests.Samples;
 
@@ -14,21 +15,29 @@ namespace KilnPlayer.Tests.Samples;
 /// driven by scripted arrow keys. Cell (x, y) of its 40 x 30 map covers the world square from (x, y) to (x + 1, y + 1).
 /// </summary>
 [Collection(EngineCollection.Name)]
-public sealed class TileWorldSceneTests
+public sealed class TileWorldSceneTests : IDisposable
 {
     private readonly StringWriter _log = new();
+    private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("kiln-tile-world-");
     private readonly Rigidbody2D _walker;
 
     public TileWorldSceneTests()
     {
         var packed = Path.Combine(AppContext.BaseDirectory, "Packed");
-        Engine.ResetForTests(new EngineOptions { ScreenWidth = 960, ScreenHeight = 540, PackedPath = packed, LogWriter = _log });
+        Engine.ResetForTests(new EngineOptions { ScreenWidth = 960, ScreenHeight = 540, PackedPath = packed, PersistentDataPath = _data.FullName, LogWriter = _log });
+        ResourceManager.ResetForTests();
         // Scene files name components by type, found only among loaded assemblies: the game's must be one.
         _ = typeof(TileMapBuilder).Assembly;
-        var provider = new PackedSceneProvider(packed, new PackedAssetSource(packed));
+        var provider = new PackedSceneProvider(packed, new SceneAssetSource());
         SceneManager.SetProvider(provider);
         SceneManager.LoadSceneNow(provider.BuildList.IndexOf("tile-world"));
         _walker = GameObject.Find("Walker")!.GetComponent<Rigidbody2D>()!;
+    }
+
+    public void Dispose()
+    {
+        ResourceManager.ResetForTests();
+        _data.Delete(recursive: true);
     }
 
     private static void Hold(KeyCode key, float seconds)
@@ -61,7 +70,9 @@ public sealed class TileWorldSceneTests
         var right = Physics2DWorld.Raycast(new Vector2(5.5f, 6.5f), Vector2.right);
         Assert.Equal("Map", right.collider?.Name);
         Assert.Equal(7f, right.point.x, 4);
-        Assert.Equal("", _log.ToString());
+        // The resource settings announce themselves when the first asset loads; nothing else is logged.
+        Assert.Equal(["[Info] 【ResourceManagerSettings】Load ResourceMangaer Settings done : Assets/Media/BaseSettings/ResourceManagerSettings.asset (ResourceManagerSettings)"],
+            _log.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
     }
 
     [Fact]

@@ -11,11 +11,11 @@ public static unsafe class FakeToqn
 {
     public const nint ReturnCell = 1;
 
-    static readonly List<FakeValue?> s_cells = new();
-    static readonly List<nint> s_stack = new();
-    static readonly List<nint> s_texts = new();
-    static readonly Dictionary<nint, FakeProgram> s_programs = new();
-    static readonly Dictionary<nint, (string Name, FakeScriptBody? Body)> s_functions = new();
+    static readonly List<FakeValue?> Cells = new();
+    static readonly List<nint> PushedCells = new();
+    static readonly List<nint> Texts = new();
+    static readonly Dictionary<nint, FakeProgram> Programs = new();
+    static readonly Dictionary<nint, (string Name, FakeScriptBody? Body)> Functions = new();
     static List<nint> s_args = new();
     static nint s_nextHandle;
     static delegate* managed<long, void> s_destruct;
@@ -46,17 +46,17 @@ public static unsafe class FakeToqn
 
     public static void Reset()
     {
-        foreach (nint text in s_texts)
+        foreach (nint text in Texts)
         {
             Utf8Text.Free((byte*)text);
         }
-        s_texts.Clear();
-        s_cells.Clear();
-        s_cells.Add(null);
-        s_cells.Add(FakeValue.Nil);
-        s_stack.Clear();
-        s_programs.Clear();
-        s_functions.Clear();
+        Texts.Clear();
+        Cells.Clear();
+        Cells.Add(null);
+        Cells.Add(FakeValue.Nil);
+        PushedCells.Clear();
+        Programs.Clear();
+        Functions.Clear();
         s_args = new List<nint>();
         s_nextHandle = 4000;
         s_destruct = null;
@@ -89,14 +89,14 @@ public static unsafe class FakeToqn
         {
             program.Functions[name] = AddFunction(name, body);
         }
-        s_programs[program.Handle] = program;
+        Programs[program.Handle] = program;
         return program;
     }
 
     public static nint AddFunction(string name, FakeScriptBody? body)
     {
         nint handle = s_nextHandle++;
-        s_functions[handle] = (name, body);
+        Functions[handle] = (name, body);
         return handle;
     }
 
@@ -107,7 +107,7 @@ public static unsafe class FakeToqn
     public static int InvokeEntry(int funcId, long objId, params FakeValue[] args)
     {
         List<nint> saved = s_args;
-        int stackDepth = s_stack.Count;
+        int stackDepth = PushedCells.Count;
         s_args = args.Select(NewCell).ToList();
         try
         {
@@ -116,7 +116,7 @@ public static unsafe class FakeToqn
         finally
         {
             s_args = saved;
-            s_stack.RemoveRange(stackDepth, s_stack.Count - stackDepth);
+            PushedCells.RemoveRange(stackDepth, PushedCells.Count - stackDepth);
         }
     }
 
@@ -124,23 +124,23 @@ public static unsafe class FakeToqn
 
     public static void InvokeThrow() => s_throw();
 
-    public static FakeValue Cell(nint cell) => s_cells[(int)cell] ?? throw new InvalidOperationException("null cell");
+    public static FakeValue Cell(nint cell) => Cells[(int)cell] ?? throw new InvalidOperationException("null cell");
 
     public static FakeValue Returned => Cell(ReturnCell);
 
     /// <summary>The values pushed and not yet consumed, bottom first.</summary>
-    public static IReadOnlyList<FakeValue> Stack => s_stack.Select(Cell).ToList();
+    public static IReadOnlyList<FakeValue> Stack => PushedCells.Select(Cell).ToList();
 
     static nint NewCell(FakeValue value)
     {
-        s_cells.Add(value);
-        return s_cells.Count - 1;
+        Cells.Add(value);
+        return Cells.Count - 1;
     }
 
     static nint Push(FakeValue value)
     {
         nint cell = NewCell(value);
-        s_stack.Add(cell);
+        PushedCells.Add(cell);
         HostPushes.Add(value);
         Record("push " + value);
         return cell;
@@ -153,7 +153,7 @@ public static unsafe class FakeToqn
         byte* copy = Utf8Text.Copy(text);
         if (copy != null)
         {
-            s_texts.Add((nint)copy);
+            Texts.Add((nint)copy);
         }
         return copy;
     }
@@ -186,19 +186,19 @@ public static unsafe class FakeToqn
 
     public static int qn_call(nint func, short argn)
     {
-        (string name, FakeScriptBody? body) = s_functions.TryGetValue(func, out var f) ? f : ($"#{func}", null);
+        (string name, FakeScriptBody? body) = Functions.TryGetValue(func, out var f) ? f : ($"#{func}", null);
         Record($"qn_call {name} {argn}");
         var args = new List<FakeValue>();
         for (int i = 0; i < argn; i++)
         {
-            args.Add(Cell(s_stack[^1]));
-            s_stack.RemoveAt(s_stack.Count - 1);
+            args.Add(Cell(PushedCells[^1]));
+            PushedCells.RemoveAt(PushedCells.Count - 1);
         }
         var call = new FakeCall(name, args);
         int code = body?.Invoke(call) ?? 0;
         if (code == 0)
         {
-            s_cells[(int)ReturnCell] = call.Result;
+            Cells[(int)ReturnCell] = call.Result;
         }
         return code;
     }
@@ -207,9 +207,9 @@ public static unsafe class FakeToqn
     {
         string name = Text(func_name)!;
         Record($"qn_make_function {name}");
-        if (s_programs.TryGetValue(id, out FakeProgram? program) && program.Functions.TryGetValue(name, out nint handle))
+        if (Programs.TryGetValue(id, out FakeProgram? program) && program.Functions.TryGetValue(name, out nint handle))
         {
-            s_cells[(int)stkId] = FakeValue.Function(handle);
+            Cells[(int)stkId] = FakeValue.Function(handle);
             return 0;
         }
         return (int)ToQnErrorCode.FUNCTION_NOT_FOUND;
@@ -249,14 +249,14 @@ public static unsafe class FakeToqn
     {
         string text = Text(path)!;
         Record($"qn_load_static {text} {has_para}");
-        FakeProgram? program = s_programs.Values.FirstOrDefault(p => p.Path == text);
+        FakeProgram? program = Programs.Values.FirstOrDefault(p => p.Path == text);
         if (program == null)
         {
             return (int)ToQnErrorCode.ILLEGAl_PROGRAM_NAME;
         }
         if (program.LoadCode == 0)
         {
-            s_cells[(int)ReturnCell] = FakeValue.Object(program.Handle);
+            Cells[(int)ReturnCell] = FakeValue.Object(program.Handle);
         }
         return program.LoadCode;
     }
@@ -317,7 +317,7 @@ public static unsafe class FakeToqn
     public static void qn_pop_stack(int size)
     {
         Record($"qn_pop_stack {size}");
-        s_stack.RemoveRange(s_stack.Count - size, size);
+        PushedCells.RemoveRange(PushedCells.Count - size, size);
     }
 
     public static int qn_create_console()
@@ -336,7 +336,7 @@ public static unsafe class FakeToqn
     public static nint qn_get_ref_val_ptr(nint val)
     {
         Record("qn_get_ref_val_ptr");
-        return Push(s_cells[(int)Cell(val).Int] ?? FakeValue.Nil);
+        return Push(Cells[(int)Cell(val).Int] ?? FakeValue.Nil);
     }
 
     /// <summary>What <c>qn_set_ref_val</c> answers; 0 stores the value pushed last into the referred cell.</summary>
@@ -347,7 +347,7 @@ public static unsafe class FakeToqn
         Record("qn_set_ref_val");
         if (SetRefCode == 0)
         {
-            s_cells[(int)Cell(val).Int] = Cell(s_stack[^1]);
+            Cells[(int)Cell(val).Int] = Cell(PushedCells[^1]);
         }
         return SetRefCode;
     }
@@ -383,7 +383,7 @@ public static unsafe class FakeToqn
         Record($"qn_define_enum {Text(prog_name)} {Text(enum_name)} {Cell(funcs).Entries?.Count}");
         if (DefineEnumCode == 0)
         {
-            s_cells[(int)ReturnCell] = FakeValue.Integer(NextEnumId++);
+            Cells[(int)ReturnCell] = FakeValue.Integer(NextEnumId++);
         }
         return DefineEnumCode;
     }
@@ -429,7 +429,7 @@ public static unsafe class FakeToqn
     public static void qn_array_get(nint arr, nint val, long sub_index)
     {
         Record($"qn_array_get {sub_index}");
-        s_cells[(int)val] = Cell(arr).Items![(int)sub_index];
+        Cells[(int)val] = Cell(arr).Items![(int)sub_index];
     }
 
     public static nint qn_push_map(int size) =>
@@ -444,7 +444,7 @@ public static unsafe class FakeToqn
     static void Store(nint id, string call, FakeValue value)
     {
         Record($"{call} {value}");
-        s_cells[(int)id] = value;
+        Cells[(int)id] = value;
     }
 
     public static void qn_set_nil(nint id) => Store(id, "qn_set_nil", FakeValue.Nil);

@@ -35,14 +35,14 @@ internal static class ContentPacker
 
         var sceneNames = WriteScenes(description, contentFolder, assetIndex, resources.ToHashSet(StringComparer.Ordinal), staging);
 
-        var carryHeader = ResourceSettingsProbe.BundlesCarryHeader(bundles);
+        var settings = ResourceSettingsBundle.Ensure(bundles);
+        var carryHeader = ResourceSettingsBundle.BundlesCarryHeader(settings);
         foreach (var bundle in bundles)
         {
-            bundle.Header = bundle.Name == ResourceSettingsProbe.SettingsBundleName ? false
-                : description.Bundles.First(b => b.Name == bundle.Name).Header ?? carryHeader;
+            bundle.Header = bundle != settings && (description.Bundles.First(b => b.Name == bundle.Name).Header ?? carryHeader);
             staging.WriteFile(bundle.RelativePath, BuildBundle(bundle));
         }
-        var listed = bundles.Where(b => b.Name != ResourceSettingsProbe.SettingsBundleName).ToList();
+        var listed = bundles.Where(b => b != settings).ToList();
         staging.WriteFile(ManifestWriter.FileName, ManifestWriter.Write(Renumber(listed)));
 
         if (description.ScriptsFolder is not null)

@@ -97,7 +97,7 @@ public static class AssistCommon
         }
     }
 
-    public static bool CompareStr(string A, string B) => string.Equals(A, B, StringComparison.Ordinal);
+    public static bool CompareStr(string a, string b) => string.Equals(a, b, StringComparison.Ordinal);
 
     /// <summary>Whether the lists hold the same texts in any order; sorts both lists in place when their counts agree.</summary>
     public static bool CompareLst(List<string> lstA, List<string> lstB)

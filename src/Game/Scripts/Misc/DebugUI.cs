@@ -6,14 +6,14 @@ using KilnEngine;
 /// </summary>
 public class DebugUI : Behaviour
 {
-    static bool _enableDebug;
+    static bool s_enableDebug;
 
     public static bool EnableDebug
     {
-        get => _enableDebug;
+        get => s_enableDebug;
         set
         {
-            _enableDebug = value;
+            s_enableDebug = value;
             foreach (GameObject root in SceneManager.ActiveScene.GetRootGameObjects())
             {
                 Apply(root.transform, value);
@@ -22,7 +22,7 @@ public class DebugUI : Behaviour
     }
 
     /// <summary>Turns the switch off again. Tests only.</summary>
-    internal static void ResetForTests() => _enableDebug = false;
+    internal static void ResetForTests() => s_enableDebug = false;
 
     static void Apply(Transform node, bool active)
     {
@@ -38,9 +38,9 @@ public class DebugUI : Behaviour
 
     void OnCreated()
     {
-        if (gameObject.activeSelf != _enableDebug)
+        if (gameObject.activeSelf != s_enableDebug)
         {
-            gameObject.SetActive(_enableDebug);
+            gameObject.SetActive(s_enableDebug);
         }
     }
 }

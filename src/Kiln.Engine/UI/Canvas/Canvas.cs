@@ -8,6 +8,7 @@ namespace KilnEngine.UI;
 /// </summary>
 public sealed class Canvas : UIBehaviour
 {
+#pragma warning disable IDE1006 // saved fields keep the names scene files store
     [SerializedField]
     private RenderMode m_RenderMode = RenderMode.ScreenSpaceOverlay;
     [SerializedField]

@@ -7,6 +7,7 @@ namespace KilnEngine.UI;
 /// </summary>
 public sealed class CanvasGroup : Behaviour, ICanvasRaycastFilter
 {
+#pragma warning disable IDE1006 // saved fields keep the names scene files store
     [SerializedField]
     private float m_Alpha = 1;
 

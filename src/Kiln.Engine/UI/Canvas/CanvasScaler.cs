@@ -36,7 +36,11 @@ public sealed class CanvasScaler : UIBehaviour
                 float d = dpi > 0 ? dpi : fallbackScreenDPI;
                 float perUnit = physicalUnit switch
                 {
-                    Unit.Centimeters => 2.54f, Unit.Millimeters => 25.4f, Unit.Inches => 1, Unit.Points => 72, _ => 6,
+                    Unit.Centimeters => 2.54f,
+                    Unit.Millimeters => 25.4f,
+                    Unit.Inches => 1,
+                    Unit.Points => 72,
+                    _ => 6,
                 };
                 return d / perUnit;
             default:

@@ -23,6 +23,7 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
     [Serializable]
     public class DropdownEvent : Signal<int>;
 
+#pragma warning disable IDE1006 // saved fields keep the names scene files store
     [SerializedField]
 
     private int m_Value;

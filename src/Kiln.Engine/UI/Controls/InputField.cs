@@ -22,6 +22,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
     [Serializable]
     public class OnChangeEvent : Signal<string>;
 
+#pragma warning disable IDE1006 // saved fields keep the names scene files store
     [SerializedField]
 
     private string m_Text = "";

@@ -10,6 +10,7 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
     [Serializable]
     public class ScrollEvent : Signal<float>;
 
+#pragma warning disable IDE1006 // saved fields keep the names scene files store
     [SerializedField]
 
     private float m_Value;

@@ -14,6 +14,7 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
 
     protected enum SelectionState { Normal = 0, Highlighted = 1, Pressed = 2, Selected = 3, Disabled = 4 }
 
+#pragma warning disable IDE1006 // saved fields keep the names scene files store
     [SerializedField]
 
     private bool m_Interactable = true;

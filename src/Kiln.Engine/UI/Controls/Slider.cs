@@ -10,6 +10,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     [Serializable]
     public class SliderEvent : Signal<float>;
 
+#pragma warning disable IDE1006 // saved fields keep the names scene files store
     [SerializedField]
 
     private float m_MinValue;

@@ -10,6 +10,7 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
     [Serializable]
     public class ToggleEvent : Signal<bool>;
 
+#pragma warning disable IDE1006 // saved fields keep the names scene files store
     [SerializedField]
 
     private bool m_IsOn;

@@ -10,10 +10,11 @@ namespace KilnEngine.UI;
 /// </summary>
 public abstract class Graphic : UIBehaviour
 {
-    private static Material? _defaultGraphicMaterial;
-    private static World? _defaultMaterialWorld;
+    private static Material? s_defaultGraphicMaterial;
+    private static World? s_defaultMaterialWorld;
     private static readonly VertexHelper SharedVertexHelper = new();
 
+#pragma warning disable IDE1006 // saved fields keep the names scene files store
     [SerializedField]
 
     private Color m_Color = Color.white;
@@ -32,12 +33,12 @@ public abstract class Graphic : UIBehaviour
     {
         get
         {
-            if (_defaultGraphicMaterial is null || !ReferenceEquals(_defaultMaterialWorld, Engine.World) || !EngineObject.IsAlive(_defaultGraphicMaterial))
+            if (s_defaultGraphicMaterial is null || !ReferenceEquals(s_defaultMaterialWorld, Engine.World) || !EngineObject.IsAlive(s_defaultGraphicMaterial))
             {
-                _defaultGraphicMaterial = new Material(Shader.UIDefault) { Name = "Default UI Material" };
-                _defaultMaterialWorld = Engine.World;
+                s_defaultGraphicMaterial = new Material(Shader.UIDefault) { Name = "Default UI Material" };
+                s_defaultMaterialWorld = Engine.World;
             }
-            return _defaultGraphicMaterial;
+            return s_defaultGraphicMaterial;
         }
     }
 

@@ -7,6 +7,7 @@ namespace KilnEngine.UI;
 /// </summary>
 public class Mask : UIBehaviour, IClipper, ICanvasRaycastFilter
 {
+#pragma warning disable IDE1006 // saved fields keep the names scene files store
     [SerializedField]
     private bool m_ShowMaskGraphic = true;
 

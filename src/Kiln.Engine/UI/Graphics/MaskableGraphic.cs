@@ -3,6 +3,7 @@ namespace KilnEngine.UI;
 /// <summary>A graphic that masks above it clip; turn <see cref="maskable"/> off to draw it unclipped.</summary>
 public abstract class MaskableGraphic : Graphic
 {
+#pragma warning disable IDE1006 // saved fields keep the names scene files store
     [SerializedField]
     private bool m_Maskable = true;
 

@@ -5,6 +5,7 @@ namespace KilnEngine.UI;
 /// <summary>Draws a texture (or a part of it, <see cref="uvRect"/> in texture coordinates) over the rect.</summary>
 public class RawImage : MaskableGraphic
 {
+#pragma warning disable IDE1006 // saved fields keep the names scene files store
     [SerializedField]
     private Texture? m_Texture;
     [SerializedField]

@@ -3,6 +3,7 @@ namespace KilnEngine.UI;
 /// <summary>A mesh effect that draws a copy of the mesh, offset and tinted, under it.</summary>
 public class Shadow : BaseMeshEffect
 {
+#pragma warning disable IDE1006 // saved fields keep the names scene files store
     [SerializedField]
     private Color m_EffectColor = new(0, 0, 0, 0.5f);
     [SerializedField]

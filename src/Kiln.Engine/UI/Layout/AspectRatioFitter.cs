@@ -5,6 +5,7 @@ public class AspectRatioFitter : UIBehaviour, ILayoutSelfController
 {
     public enum AspectMode { None = 0, WidthControlsHeight = 1, HeightControlsWidth = 2, FitInParent = 3, EnvelopeParent = 4 }
 
+#pragma warning disable IDE1006 // saved fields keep the names scene files store
     [SerializedField]
 
     private AspectMode m_AspectMode = AspectMode.None;

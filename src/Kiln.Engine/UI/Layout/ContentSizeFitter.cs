@@ -5,6 +5,7 @@ public class ContentSizeFitter : UIBehaviour, ILayoutSelfController
 {
     public enum FitMode { Unconstrained = 0, MinSize = 1, PreferredSize = 2 }
 
+#pragma warning disable IDE1006 // saved fields keep the names scene files store
     [SerializedField]
 
     private FitMode m_HorizontalFit = FitMode.Unconstrained;

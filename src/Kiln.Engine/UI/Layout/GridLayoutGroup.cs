@@ -7,6 +7,7 @@ public class GridLayoutGroup : LayoutGroup
     public enum Axis { Horizontal = 0, Vertical = 1 }
     public enum Constraint { Flexible = 0, FixedColumnCount = 1, FixedRowCount = 2 }
 
+#pragma warning disable IDE1006 // saved fields keep the names scene files store
     [SerializedField]
 
     private Corner m_StartCorner = Corner.UpperLeft;

@@ -6,6 +6,7 @@ namespace KilnEngine.UI;
 /// </summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
+#pragma warning disable IDE1006 // saved fields keep the names scene files store
     [SerializedField]
     private float m_Spacing;
     [SerializedField]

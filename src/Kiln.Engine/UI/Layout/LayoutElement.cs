@@ -3,6 +3,7 @@ namespace KilnEngine.UI;
 /// <summary>Overrides the layout sizes of its object; -1 leaves a size to the other elements.</summary>
 public class LayoutElement : UIBehaviour, ILayoutElement, ILayoutIgnorer
 {
+#pragma warning disable IDE1006 // saved fields keep the names scene files store
     [SerializedField] private bool m_IgnoreLayout;
     [SerializedField] private float m_MinWidth = -1;
     [SerializedField] private float m_MinHeight = -1;

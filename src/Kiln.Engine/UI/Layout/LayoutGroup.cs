@@ -11,6 +11,7 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
     private Vector2 _totalMinSize;
     private Vector2 _totalPreferredSize;
     private Vector2 _totalFlexibleSize;
+#pragma warning disable IDE1006 // saved fields keep the names scene files store
     [SerializedField]
     private RectOffset m_Padding = new();
     [SerializedField]

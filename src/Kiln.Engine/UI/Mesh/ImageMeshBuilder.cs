@@ -29,12 +29,12 @@ public static class ImageMeshBuilder
         float[] us = [outerUV.x, innerUV.x, innerUV.z, outerUV.z];
         float[] vs = [outerUV.y, innerUV.y, innerUV.w, outerUV.w];
         for (int x = 0; x < 3; x++)
-        for (int y = 0; y < 3; y++)
-        {
-            if (!fillCenter && x == 1 && y == 1) continue;
-            if (xs[x + 1] - xs[x] <= 0 || ys[y + 1] - ys[y] <= 0) continue;
-            Quad(vh, new Vector2(xs[x], ys[y]), new Vector2(xs[x + 1], ys[y + 1]), new Vector2(us[x], vs[y]), new Vector2(us[x + 1], vs[y + 1]), color);
-        }
+            for (int y = 0; y < 3; y++)
+            {
+                if (!fillCenter && x == 1 && y == 1) continue;
+                if (xs[x + 1] - xs[x] <= 0 || ys[y + 1] - ys[y] <= 0) continue;
+                Quad(vh, new Vector2(xs[x], ys[y]), new Vector2(xs[x + 1], ys[y + 1]), new Vector2(us[x], vs[y]), new Vector2(us[x + 1], vs[y + 1]), color);
+            }
     }
 
     /// <summary>
@@ -52,8 +52,8 @@ public static class ImageMeshBuilder
         var uv = hasBorder ? innerUV : outerUV;
         if (tileSize.x <= 0 || tileSize.y <= 0 || centre.width <= 0 || centre.height <= 0) return;
         // A guard against a huge rect of tiny tiles, which would build millions of quads.
-        const int MaxTiles = 16384;
-        if (Math.Ceiling(centre.width / tileSize.x) * Math.Ceiling(centre.height / tileSize.y) > MaxTiles)
+        const int maxTiles = 16384;
+        if (Math.Ceiling(centre.width / tileSize.x) * Math.Ceiling(centre.height / tileSize.y) > maxTiles)
             tileSize = new Vector2(float.Max(tileSize.x, centre.width / 128), float.Max(tileSize.y, centre.height / 128));
         for (float y = centre.yMin; y < centre.yMax - 1e-4f; y += tileSize.y)
         {
@@ -79,19 +79,19 @@ public static class ImageMeshBuilder
         switch (method)
         {
             case FillMethod.Horizontal:
-            {
-                float w = rect.width * amount, du = (uv.z - uv.x) * amount;
-                if (origin == 0) Quad(vh, new Rect(rect.xMin, rect.yMin, w, rect.height), new Vector4(uv.x, uv.y, uv.x + du, uv.w), color);
-                else Quad(vh, new Rect(rect.xMax - w, rect.yMin, w, rect.height), new Vector4(uv.z - du, uv.y, uv.z, uv.w), color);
-                return;
-            }
+                {
+                    float w = rect.width * amount, du = (uv.z - uv.x) * amount;
+                    if (origin == 0) Quad(vh, new Rect(rect.xMin, rect.yMin, w, rect.height), new Vector4(uv.x, uv.y, uv.x + du, uv.w), color);
+                    else Quad(vh, new Rect(rect.xMax - w, rect.yMin, w, rect.height), new Vector4(uv.z - du, uv.y, uv.z, uv.w), color);
+                    return;
+                }
             case FillMethod.Vertical:
-            {
-                float h = rect.height * amount, dv = (uv.w - uv.y) * amount;
-                if (origin == 0) Quad(vh, new Rect(rect.xMin, rect.yMin, rect.width, h), new Vector4(uv.x, uv.y, uv.z, uv.y + dv), color);
-                else Quad(vh, new Rect(rect.xMin, rect.yMax - h, rect.width, h), new Vector4(uv.x, uv.w - dv, uv.z, uv.w), color);
-                return;
-            }
+                {
+                    float h = rect.height * amount, dv = (uv.w - uv.y) * amount;
+                    if (origin == 0) Quad(vh, new Rect(rect.xMin, rect.yMin, rect.width, h), new Vector4(uv.x, uv.y, uv.z, uv.y + dv), color);
+                    else Quad(vh, new Rect(rect.xMin, rect.yMax - h, rect.width, h), new Vector4(uv.x, uv.w - dv, uv.z, uv.w), color);
+                    return;
+                }
             default:
                 Radial(vh, rect, uv, color, method, origin, amount, clockwise);
                 return;
@@ -127,32 +127,32 @@ public static class ImageMeshBuilder
     // Centre, start angle counter-clockwise, start angle clockwise and the full sweep of a radial fill.
     private static (Vector2, float, float, float) RadialFrame(Rect r, FillMethod method, int origin)
     {
-        const float Pi = float.Pi, Half = float.Pi / 2;
+        const float pi = float.Pi, half = float.Pi / 2;
         return method switch
         {
             // Corners: bottom left, top left, top right, bottom right.
             FillMethod.Radial90 => origin switch
             {
-                0 => (r.min, 0f, Half, Half),
-                1 => (new Vector2(r.xMin, r.yMax), -Half, 0f, Half),
-                2 => (r.max, Pi, -Half, Half),
-                _ => (new Vector2(r.xMax, r.yMin), Half, Pi, Half),
+                0 => (r.min, 0f, half, half),
+                1 => (new Vector2(r.xMin, r.yMax), -half, 0f, half),
+                2 => (r.max, pi, -half, half),
+                _ => (new Vector2(r.xMax, r.yMin), half, pi, half),
             },
             // Edges: bottom, left, top, right.
             FillMethod.Radial180 => origin switch
             {
-                0 => (new Vector2(r.center.x, r.yMin), 0f, Pi, Pi),
-                1 => (new Vector2(r.xMin, r.center.y), -Half, Half, Pi),
-                2 => (new Vector2(r.center.x, r.yMax), Pi, 0f, Pi),
-                _ => (new Vector2(r.xMax, r.center.y), Half, -Half, Pi),
+                0 => (new Vector2(r.center.x, r.yMin), 0f, pi, pi),
+                1 => (new Vector2(r.xMin, r.center.y), -half, half, pi),
+                2 => (new Vector2(r.center.x, r.yMax), pi, 0f, pi),
+                _ => (new Vector2(r.xMax, r.center.y), half, -half, pi),
             },
             // Start directions: bottom, right, top, left.
             _ => origin switch
             {
-                0 => (r.center, -Half, -Half, 2 * Pi),
-                1 => (r.center, 0f, 0f, 2 * Pi),
-                2 => (r.center, Half, Half, 2 * Pi),
-                _ => (r.center, Pi, Pi, 2 * Pi),
+                0 => (r.center, -half, -half, 2 * pi),
+                1 => (r.center, 0f, 0f, 2 * pi),
+                2 => (r.center, half, half, 2 * pi),
+                _ => (r.center, pi, pi, 2 * pi),
             },
         };
     }

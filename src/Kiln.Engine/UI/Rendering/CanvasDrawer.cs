@@ -8,13 +8,13 @@ namespace KilnEngine.UI;
 /// </summary>
 internal sealed class CanvasDrawer : Renderer
 {
-    internal Canvas? canvas;
+    private Canvas? _canvas;
 
     internal override void Emit(FrameList frame, in CameraView view)
     {
-        if (canvas is null || !canvas.IsActive() || !UIRenderer.DrawnByCamera(canvas)) return;
-        if (view.Camera != canvas.rootCanvas.worldCamera) return;
-        UIRenderer.EmitCanvas(frame, canvas);
+        if (_canvas is null || !_canvas.IsActive() || !UIRenderer.DrawnByCamera(_canvas)) return;
+        if (view.Camera != _canvas.rootCanvas.worldCamera) return;
+        UIRenderer.EmitCanvas(frame, _canvas);
     }
 
     /// <summary>Gives a canvas that sorts on its own a drawer while a camera draws it, and keeps its sorting in step.</summary>
@@ -28,7 +28,7 @@ internal sealed class CanvasDrawer : Renderer
             if (!needed) return;
             drawer = canvas.gameObject.AddComponent<CanvasDrawer>();
         }
-        drawer.canvas = canvas;
+        drawer._canvas = canvas;
         drawer.sortingLayerID = canvas.sortingLayerID;
         drawer.sortingOrder = canvas.sortingOrder;
         if (drawer.enabled != needed) drawer.enabled = needed;

@@ -1,5 +1,5 @@
-using KilnEngine.UI.Events;
 using KilnEngine.Rendering;
+using KilnEngine.UI.Events;
 
 namespace KilnEngine.UI;
 

@@ -3,7 +3,7 @@ namespace KilnEngine.UI;
 /// <summary>A font asset: its name (or file) and the metrics text layout measures with.</summary>
 public sealed class Font(string name, IFontMetrics metrics)
 {
-    private static Font? _default;
+    private static Font? s_default;
 
     public string name { get; } = name;
 
@@ -15,7 +15,7 @@ public sealed class Font(string name, IFontMetrics metrics)
     /// <summary>The font every text uses without one of its own; the desktop layer replaces its metrics.</summary>
     public static Font Default
     {
-        get => _default ??= new Font("Default", new FixedWidthFontMetrics());
-        set => _default = value;
+        get => s_default ??= new Font("Default", new FixedWidthFontMetrics());
+        set => s_default = value;
     }
 }

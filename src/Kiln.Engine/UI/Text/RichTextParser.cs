@@ -64,7 +64,11 @@ public static class RichTextParser
     {
         Kind? kind = name switch
         {
-            "b" => Kind.Bold, "i" => Kind.Italic, "size" => Kind.Size, "color" => Kind.Color, "a" or "link" => Kind.Link,
+            "b" => Kind.Bold,
+            "i" => Kind.Italic,
+            "size" => Kind.Size,
+            "color" => Kind.Color,
+            "a" or "link" => Kind.Link,
             _ => null,
         };
         if (kind is null) return false;
@@ -148,12 +152,23 @@ public static class RichTextParser
         }
         Color? named = value.ToLowerInvariant() switch
         {
-            "black" => new Color(0, 0, 0), "white" => new Color(1, 1, 1), "red" => new Color(1, 0, 0),
-            "green" => new Color(0, 0.5f, 0), "lime" => new Color(0, 1, 0), "blue" => new Color(0, 0, 1),
-            "yellow" => new Color(1, 1, 0), "cyan" or "aqua" => new Color(0, 1, 1), "magenta" or "fuchsia" => new Color(1, 0, 1),
-            "grey" or "gray" => new Color(0.5f, 0.5f, 0.5f), "orange" => new Color(1, 0.65f, 0), "purple" => new Color(0.5f, 0, 0.5f),
-            "brown" => new Color(0.65f, 0.16f, 0.16f), "silver" => new Color(0.75f, 0.75f, 0.75f),
-            "maroon" => new Color(0.5f, 0, 0), "navy" => new Color(0, 0, 0.5f), "olive" => new Color(0.5f, 0.5f, 0),
+            "black" => new Color(0, 0, 0),
+            "white" => new Color(1, 1, 1),
+            "red" => new Color(1, 0, 0),
+            "green" => new Color(0, 0.5f, 0),
+            "lime" => new Color(0, 1, 0),
+            "blue" => new Color(0, 0, 1),
+            "yellow" => new Color(1, 1, 0),
+            "cyan" or "aqua" => new Color(0, 1, 1),
+            "magenta" or "fuchsia" => new Color(1, 0, 1),
+            "grey" or "gray" => new Color(0.5f, 0.5f, 0.5f),
+            "orange" => new Color(1, 0.65f, 0),
+            "purple" => new Color(0.5f, 0, 0.5f),
+            "brown" => new Color(0.65f, 0.16f, 0.16f),
+            "silver" => new Color(0.75f, 0.75f, 0.75f),
+            "maroon" => new Color(0.5f, 0, 0),
+            "navy" => new Color(0, 0, 0.5f),
+            "olive" => new Color(0.5f, 0.5f, 0),
             "teal" => new Color(0, 0.5f, 0.5f),
             _ => null,
         };

@@ -8,6 +8,7 @@ namespace KilnEngine.UI;
 /// </summary>
 public class Text : MaskableGraphic, ILayoutElement
 {
+#pragma warning disable IDE1006 // saved fields keep the names scene files store
     [SerializedField]
     private string m_Text = "";
     [SerializedField]

@@ -1,5 +1,5 @@
-using Kiln.Util.Paths;
 using Kiln.Util.Digests;
+using Kiln.Util.Paths;
 using KilnEngine;
 
 namespace PRYMResource.Runtime;

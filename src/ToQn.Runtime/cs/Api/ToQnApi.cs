@@ -2,7 +2,9 @@ using System.Collections;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
+#pragma warning disable IDE1006 // names as the script runtime's surface spells them
 namespace toqn.api;
+#pragma warning restore IDE1006
 
 /// <summary>
 /// The entry points of the script library "toqn". Each one is bound by its symbol at its first call and the
@@ -28,7 +30,7 @@ public unsafe partial class ToQnApi
     {
     }
 
-    static readonly nint[] s_slots = new nint[Enum.GetValues<ToQnEntryPoint>().Length];
+    static readonly nint[] Slots = new nint[Enum.GetValues<ToQnEntryPoint>().Length];
     static ToQnLibraryLoader s_loader = ToQnExportsLoader.Default;
 
     /// <summary>Where the entry points are looked up. Replacing it forgets every address bound so far.</summary>
@@ -39,7 +41,7 @@ public unsafe partial class ToQnApi
         {
             ArgumentNullException.ThrowIfNull(value);
             s_loader = value;
-            Array.Clear(s_slots);
+            Array.Clear(Slots);
         }
     }
 
@@ -76,7 +78,7 @@ public unsafe partial class ToQnApi
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static nint Bind(ToQnEntryPoint entry)
     {
-        nint address = s_slots[(int)entry];
+        nint address = Slots[(int)entry];
         return address != 0 ? address : Resolve(entry);
     }
 
@@ -88,7 +90,7 @@ public unsafe partial class ToQnApi
         {
             throw new EntryPointNotFoundException($"Unable to find an entry point named '{entry}' in library 'toqn'.");
         }
-        s_slots[(int)entry] = address;
+        Slots[(int)entry] = address;
         return address;
     }
 }

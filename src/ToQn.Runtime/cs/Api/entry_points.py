@@ -1,10 +1,11 @@
 #!/usr/bin/env python3
 """The 76 entry points of the script library "toqn", in declaration order.
 
-Regenerates ToQnEntryPoint.cs and ToQnApi.EntryPoints.cs beside this file and prints the C# contract
-block of the project README:  python3 entry_points.py > /tmp/contract.txt
+Regenerates ToQnEntryPoint.cs and ToQnApi.EntryPoints.cs beside this file (or in the folder given as the
+first argument) and prints the C# contract block of the project README:  python3 entry_points.py > /tmp/contract.txt
 """
 import os
+import sys
 
 P, T, D, L, I, S = "nint", "byte*", "double", "long", "int", "short"
 DP, LP = "double*", "long*"
@@ -101,7 +102,8 @@ def pointer_type(ret, ps):
 
 
 def write(name, text):
-    with open(os.path.join(os.path.dirname(os.path.abspath(__file__)), name), "w") as f:
+    folder = sys.argv[1] if len(sys.argv) > 1 else os.path.dirname(os.path.abspath(__file__))
+    with open(os.path.join(folder, name), "w", newline="\n") as f:
         f.write(text)
 
 

@@ -8,7 +8,9 @@ namespace Client.Engine;
 /// </summary>
 public sealed class QnEventSystem
 {
+#pragma warning disable IDE1006 // names as the game's scripts spell them
     static QnFunction? m_QnCallback;
+#pragma warning restore IDE1006
 
     public static void Init()
     {

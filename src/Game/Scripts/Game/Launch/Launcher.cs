@@ -15,7 +15,9 @@ public sealed class Launcher : Behaviour
 {
     public static Launcher? Instance;
 
+#pragma warning disable IDE1006 // names as the game's scripts spell them
     static QnObject? m_QNUpdateMgr;
+#pragma warning restore IDE1006
 
     /// <summary>The code modules whose types the scripts may reach by reflection; hot-fixed scripts reach no others.</summary>
     public string[] reflectAssemblies = [.. QnVm.DefaultReflectAssemblies];

@@ -10,7 +10,9 @@ public sealed partial class QNStartArgs
 {
     public const string ArgsPath = "Assets/Resources/qn/QnStartArgs.asset";
 
+#pragma warning disable IDE1006 // names as the script runtime's surface spells them
     static QNStartArgs? m_startArgs;
+#pragma warning restore IDE1006
 
     public string QNRoot = "./Assets/QN/";
     public string CSRoot = "./Assets/Scripts/ToQN/";

@@ -10,12 +10,14 @@ namespace toqn.runtime;
 [ToQnExport]
 public sealed partial class QnBehaviour : Behaviour
 {
+#pragma warning disable IDE1006 // names as the script runtime's surface spells them
     QnObject? m_qn_obj;
 
     /// <summary>The program to load, as <see cref="QnVm.LoadStatic"/> takes it; cleared once it is loaded.</summary>
     public string? m_qn_path;
 
     Dictionary<string, QnFunction?>? m_qn_funcs;
+#pragma warning restore IDE1006
 
     /// <summary>A component the engine makes (placed in a scene or added to an object): only its saved path is set.</summary>
     QnBehaviour()

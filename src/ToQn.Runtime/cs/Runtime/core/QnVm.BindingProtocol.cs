@@ -42,6 +42,18 @@ public sealed partial class QnVm
         return words;
     }
 
+    /// <summary>
+    /// Fills <paramref name="words"/> with the type words of as many arguments, the first at stack index
+    /// <paramref name="first"/>; a binding reads them all before it tests any overload.
+    /// </summary>
+    public static void ReadArgTypeIds(short first, Span<long> words)
+    {
+        for (int k = 0; k < words.Length; k++)
+        {
+            words[k] = qn_get_type(qn_argument((short)(first + k)));
+        }
+    }
+
     /// <summary>No overload of <paramref name="name"/> accepts arguments of these type words.</summary>
     public static ToQnRuntimeException ArgumentsMismatch(string name, ReadOnlySpan<long> words) =>
         new(MismatchPrefix + UtilMethod.ToQnDeclare(name, words.ToArray()));

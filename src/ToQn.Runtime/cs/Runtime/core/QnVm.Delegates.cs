@@ -5,16 +5,16 @@ namespace toqn.runtime;
 public sealed partial class QnVm
 {
     /// <summary>
-    /// The host callback of type <typeparamref name="D"/> for the script function in argument
+    /// The host callback of type <typeparamref name="TDelegate"/> for the script function in argument
     /// <paramref name="index"/>: made once by the delegate factory and handed out again while it lives.
-    /// <paramref name="type_id"/> is the delegate type id of D's host-callback class, −1 when it has none.
+    /// <paramref name="type_id"/> is the delegate type id of TDelegate's host-callback class, −1 when it has none.
     /// </summary>
-    public static D? GetArgDelegate<D>(short index, int type_id)
-        where D : Delegate
+    public static TDelegate? GetArgDelegate<TDelegate>(short index, int type_id)
+        where TDelegate : Delegate
     {
         if (type_id == -1)
         {
-            throw new ToQnRuntimeException(nameof(ToQnErrorCode.TYPE_NOT_EXPORTED) + " : " + UtilType.GetHostSign(typeof(D), true));
+            throw new ToQnRuntimeException(nameof(ToQnErrorCode.TYPE_NOT_EXPORTED) + " : " + UtilType.GetHostSign(typeof(TDelegate), true));
         }
         QnVm vm = ms_instance;
         lock (vm)
@@ -24,14 +24,14 @@ public sealed partial class QnVm
             if (vm.m_delegate_dict.TryGetValue(handle, out WeakReference<Delegate>? cached)
                 && cached.TryGetTarget(out Delegate? alive))
             {
-                return (D)alive;
+                return (TDelegate)alive;
             }
             QnFunction? function = GetFunction(cell);
             if (function == null)
             {
                 return null;
             }
-            var made = (D?)m_transfer_qnfunc?.Invoke(function, type_id);
+            var made = (TDelegate?)m_transfer_qnfunc?.Invoke(function, type_id);
             vm.m_delegate_dict[handle] = new WeakReference<Delegate>(made!);
             return made;
         }

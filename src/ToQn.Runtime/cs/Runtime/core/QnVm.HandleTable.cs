@@ -13,9 +13,11 @@ public sealed partial class QnVm
     {
         internal const long FirstObjectId = 1024;
 
+#pragma warning disable IDE1006 // names as the script runtime's surface spells them
         long autoIncrementId = FirstObjectId;
         readonly Dictionary<long, object> table = new(2048);
         readonly Dictionary<object, long> revertTable = new(2048, new CompareObject());
+#pragma warning restore IDE1006
 
         /// <summary>Holds <paramref name="obj"/> under <paramref name="id"/>, overwriting entries under the same keys.</summary>
         public void HoldObject(object obj, long id)

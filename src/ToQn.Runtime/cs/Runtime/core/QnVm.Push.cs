@@ -32,11 +32,11 @@ public sealed partial class QnVm
 
     public static void PushEnum(long val, short enum_id) => qn_push_enum(val, enum_id);
 
-    public static void PushEnum<E>(E val)
-        where E : struct, Enum
+    public static void PushEnum<TEnum>(TEnum val)
+        where TEnum : struct, Enum
     {
         long number = EnumNumber(val);
-        if (ms_instance.m_qn_enum_ids.TryGetValue(typeof(E), out short id))
+        if (ms_instance.m_qn_enum_ids.TryGetValue(typeof(TEnum), out short id))
         {
             qn_push_enum(number, id);
         }
@@ -260,7 +260,7 @@ public sealed partial class QnVm
     public static void PushVector3Int(Vector3Int v) => qn_push_vector3_int(v.x, v.y, v.z);
 
     /// <summary>An enumeration value's underlying integer widened to 64 bits, whatever its width and sign.</summary>
-    static long EnumNumber<E>(E val) => unchecked(val switch
+    static long EnumNumber<TEnum>(TEnum val) => unchecked(val switch
     {
         ulong u => (long)u,
         Enum e when Type.GetTypeCode(Enum.GetUnderlyingType(e.GetType())) == TypeCode.UInt64 => (long)Convert.ToUInt64(e, System.Globalization.CultureInfo.InvariantCulture),

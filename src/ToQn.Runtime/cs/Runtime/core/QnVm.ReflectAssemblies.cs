@@ -7,7 +7,7 @@ public sealed partial class QnVm
     /// <summary>The code modules whose types the reflective slots reach by default: the game's own and the engine layer's.</summary>
     public static readonly IReadOnlyList<string> DefaultReflectAssemblies = ["Game", "KilnEngine"];
 
-    static HashSet<string> ms_reflect_assemblies = new(DefaultReflectAssemblies, StringComparer.Ordinal);
+    static HashSet<string> s_reflectAssemblies = new(DefaultReflectAssemblies, StringComparer.Ordinal);
 
     /// <summary>
     /// The simple names of the code modules whose types the reflective slots 1 to 3 may find, create and call.
@@ -16,11 +16,11 @@ public sealed partial class QnVm
     /// </summary>
     public static IReadOnlyCollection<string> ReflectAssemblies
     {
-        get => ms_reflect_assemblies;
-        set => ms_reflect_assemblies = new HashSet<string>(value, StringComparer.Ordinal);
+        get => s_reflectAssemblies;
+        set => s_reflectAssemblies = new HashSet<string>(value, StringComparer.Ordinal);
     }
 
-    static bool IsReflectable(Assembly module) => module.GetName().Name is { } name && ms_reflect_assemblies.Contains(name);
+    static bool IsReflectable(Assembly module) => module.GetName().Name is { } name && s_reflectAssemblies.Contains(name);
 
     static bool IsReflectable(Type type) => IsReflectable(type.Assembly);
 }

@@ -14,6 +14,7 @@ public sealed partial class QnVm : ToQnApi
 
     public const int MAX_METHOD_NUM = 30000;
 
+#pragma warning disable IDE1006 // names as the script runtime's surface spells them
     readonly HandleTable m_handle_table;
     Dictionary<Type, short> m_qn_enum_ids;
     Dictionary<nint, WeakReference<QnRef>> m_qn_ref;
@@ -31,6 +32,7 @@ public sealed partial class QnVm : ToQnApi
     static ToQnRegisterFunc? m_toqn_register;
     static string?[]? m_default_start_arg;
     static readonly string m_toqn_path;
+#pragma warning restore IDE1006
 
     static QnVm()
     {

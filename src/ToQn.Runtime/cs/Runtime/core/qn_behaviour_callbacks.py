@@ -1,12 +1,14 @@
 #!/usr/bin/env python3
 """Writes QnBehaviour.Callbacks.cs: one parameterless forwarder for every name in the engine's
-LifecycleNames.Forwarded list, in list order. Run from any folder after the list changes."""
+LifecycleNames.Forwarded list, in list order. Run from any folder after the list changes; a folder given
+as the first argument receives the file instead of this script's own."""
 import pathlib
 import re
+import sys
 
 HERE = pathlib.Path(__file__).resolve().parent
 NAMES = HERE.parents[3] / "Kiln.Engine" / "Lifecycle" / "LifecycleNames.cs"
-OUT = HERE / "QnBehaviour.Callbacks.cs"
+OUT = (pathlib.Path(sys.argv[1]) if len(sys.argv) > 1 else HERE) / "QnBehaviour.Callbacks.cs"
 
 
 def forwarded_names(source: str) -> list[str]:

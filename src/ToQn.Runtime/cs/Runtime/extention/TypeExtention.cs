@@ -6,9 +6,11 @@ namespace toqn.runtime;
 /// </summary>
 public static class TypeExtention
 {
-    static readonly Dictionary<Type, string> s_special_qn_sign = new();
+    static readonly Dictionary<Type, string> SpecialQnSigns = new();
 
-    public static IReadOnlyDictionary<Type, string> m_special_qn_sign => s_special_qn_sign;
+#pragma warning disable IDE1006 // names as the script runtime's surface spells them
+    public static IReadOnlyDictionary<Type, string> m_special_qn_sign => SpecialQnSigns;
+#pragma warning restore IDE1006
 
     /// <summary>The script sign of a host type; a null type fails in the primitive lookup.</summary>
     public static string GetQnSign(Type type)
@@ -18,7 +20,7 @@ public static class TypeExtention
         {
             return QnPrimitive.GetQnSign(type);
         }
-        if (s_special_qn_sign.TryGetValue(type, out string? special))
+        if (SpecialQnSigns.TryGetValue(type, out string? special))
         {
             return special;
         }

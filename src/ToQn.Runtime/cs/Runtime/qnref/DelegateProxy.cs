@@ -10,8 +10,10 @@ public class DelegateProxy
     /// <summary>Makes the host callback of one callback type around a script function.</summary>
     public delegate Delegate DelegateCreate(QnFunction func);
 
+#pragma warning disable IDE1006 // names as the script runtime's surface spells them
     protected Delegate? m_method;
     protected readonly QnFunction m_function;
+#pragma warning restore IDE1006
 
     public DelegateProxy(QnFunction f)
     {

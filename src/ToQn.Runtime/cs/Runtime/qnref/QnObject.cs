@@ -3,8 +3,10 @@ namespace toqn.runtime;
 /// <summary>A script object (a program's static object or a script instance); its functions are found by name.</summary>
 public sealed class QnObject : QnRef
 {
+#pragma warning disable IDE1006 // names as the script runtime's surface spells them
     readonly Dictionary<string, QnFunction?> functions = new();
     string? m_name;
+#pragma warning restore IDE1006
 
     public QnObject(nint ptr)
         : base(ptr)

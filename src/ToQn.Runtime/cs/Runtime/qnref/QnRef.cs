@@ -8,8 +8,10 @@ namespace toqn.runtime;
 /// </summary>
 public abstract class QnRef
 {
+#pragma warning disable IDE1006 // names as the script runtime's surface spells them
     protected readonly nint m_ptr;
     protected readonly string m_info;
+#pragma warning restore IDE1006
 
     protected QnRef(nint ptr)
     {

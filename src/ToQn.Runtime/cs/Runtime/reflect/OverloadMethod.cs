@@ -12,11 +12,13 @@ public sealed class OverloadMethod
     const int VariableMaxArgs = 32767;
     const int ReportedVariableMaxArgs = 127;
 
+#pragma warning disable IDE1006 // names as the script runtime's surface spells them
     readonly MethodBase m_info;
     readonly bool m_is_variable;
     readonly int m_min_arg_num;
     readonly int m_max_arg_num;
     readonly ParameterInfo[] m_params;
+#pragma warning restore IDE1006
 
     public OverloadMethod(MethodBase info)
     {

@@ -3,9 +3,11 @@ namespace toqn.runtime;
 /// <summary>A host function that scripts reach by reflection: an id, a name and the host type it reflects.</summary>
 public abstract class QnProxyMethod
 {
+#pragma warning disable IDE1006 // names as the script runtime's surface spells them
     protected readonly int m_id;
     protected readonly string m_name;
     protected readonly Type m_reflect;
+#pragma warning restore IDE1006
 
     protected QnProxyMethod(int id, string name, Type reflect)
     {

@@ -11,8 +11,10 @@ public sealed class QnPrimitive
 {
     static QnPrimitive? s_instance;
 
+#pragma warning disable IDE1006 // names as the script runtime's surface spells them
     readonly Dictionary<ToQnValueType, QnType> m_types = new();
     readonly Dictionary<Type, ToQnValueType> m_binds = new();
+#pragma warning restore IDE1006
 
     QnPrimitive()
     {

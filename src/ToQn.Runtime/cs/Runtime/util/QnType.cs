@@ -11,6 +11,7 @@ public sealed class QnType
 
     public delegate void SetMethod(nint cell, object? value);
 
+#pragma warning disable IDE1006 // names as the script runtime's surface spells them
     public readonly ToQnValueType m_qn_type;
     public readonly object? m_default_value;
     public readonly string m_qn_sign;
@@ -19,6 +20,7 @@ public sealed class QnType
     public readonly PushMethod? m_push_method;
     public readonly GetArgMethod? m_get_arg_method;
     public readonly SetMethod? m_set_method;
+#pragma warning restore IDE1006
 
     public QnType(
         ToQnValueType qnType,

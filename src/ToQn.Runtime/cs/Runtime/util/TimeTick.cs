@@ -11,8 +11,10 @@ public sealed class TimeTick
 {
     static TimeTick s_instance = new();
 
+#pragma warning disable IDE1006 // names as the script runtime's surface spells them
     readonly Record m_root;
     Record m_current;
+#pragma warning restore IDE1006
 
     TimeTick()
     {
@@ -81,6 +83,7 @@ public sealed class TimeTick
     /// <summary>One timer or tick; a record made with a parent joins its children at once.</summary>
     public sealed class Record
     {
+#pragma warning disable IDE1006 // names as the script runtime's surface spells them
         readonly string m_msg;
         readonly DateTime m_start;
         DateTime m_end;
@@ -89,6 +92,7 @@ public sealed class TimeTick
         bool m_is_end;
         readonly bool m_is_ticker;
         readonly Record? m_parent;
+#pragma warning restore IDE1006
 
         internal Record(string msg, bool isTicker, Record? parent)
         {
@@ -110,8 +114,10 @@ public sealed class TimeTick
 
         public bool IsEnd => m_is_end;
 
+#pragma warning disable IDE1006 // names as the script runtime's surface spells them
         /// <summary>The previous sibling, else the parent; none for the root.</summary>
         public Record? preRecord => m_parent == null ? null : m_index > 0 ? m_parent.m_children[m_index - 1] : m_parent;
+#pragma warning restore IDE1006
 
         public void End()
         {

@@ -10,14 +10,16 @@ namespace toqn.runtime;
 /// </summary>
 public static class UtilType
 {
-    static readonly Dictionary<Type, HashSet<string>> s_type_methods = new();
-    static readonly Dictionary<Type, string> s_special_qn_sign = new();
+    static readonly Dictionary<Type, HashSet<string>> MethodNames = new();
+    static readonly Dictionary<Type, string> SpecialQnSigns = new();
 
     /// <summary>The public method names of each type asked about by <see cref="ContainMethod"/>.</summary>
-    public static IReadOnlyDictionary<Type, HashSet<string>> TypeMethods => s_type_methods;
+    public static IReadOnlyDictionary<Type, HashSet<string>> TypeMethods => MethodNames;
 
+#pragma warning disable IDE1006 // names as the script runtime's surface spells them
     /// <summary>Script signs set by <see cref="AddSpecialQnSign"/>; empty unless that is called.</summary>
-    public static IReadOnlyDictionary<Type, string> specialQnSign => s_special_qn_sign;
+    public static IReadOnlyDictionary<Type, string> specialQnSign => SpecialQnSigns;
+#pragma warning restore IDE1006
 
     /// <summary>The script sign of a host type; null (the type of nil) is "nil".</summary>
     public static string GetQnSign(Type? type)
@@ -30,7 +32,7 @@ public static class UtilType
         {
             return QnPrimitive.GetQnSign(type);
         }
-        if (s_special_qn_sign.TryGetValue(type, out string? special))
+        if (SpecialQnSigns.TryGetValue(type, out string? special))
         {
             return special;
         }
@@ -68,7 +70,7 @@ public static class UtilType
         {
             return "mixed";
         }
-        if (s_special_qn_sign.TryGetValue(type, out string? special))
+        if (SpecialQnSigns.TryGetValue(type, out string? special))
         {
             return special;
         }
@@ -251,10 +253,10 @@ public static class UtilType
     /// <summary>Whether the type has a public method of the same name as <paramref name="m"/>.</summary>
     public static bool ContainMethod(Type type, MethodInfo m)
     {
-        if (!s_type_methods.TryGetValue(type, out HashSet<string>? names))
+        if (!MethodNames.TryGetValue(type, out HashSet<string>? names))
         {
             names = type.GetMethods().Select(method => method.Name).ToHashSet(StringComparer.Ordinal);
-            s_type_methods[type] = names;
+            MethodNames[type] = names;
         }
         return names.Contains(m.Name);
     }
@@ -266,5 +268,5 @@ public static class UtilType
         return head + (sub.StartsWith('/') ? sub[1..] : sub);
     }
 
-    public static void AddSpecialQnSign(Type type, string sign) => s_special_qn_sign[type] = sign;
+    public static void AddSpecialQnSign(Type type, string sign) => SpecialQnSigns[type] = sign;
 }

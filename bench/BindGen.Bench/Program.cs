@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using BindGen.Bench;
+using toqn.runtime;
+using Toqn.ExportsBench;
+
+// BindGen.Bench [--calls N] [--runs R]: a script loop calling a generated binding (instance method, two int
+// arguments, int result) N times, against the hand-written bound call of Toqn.Exports.Bench and a call of a
+// script function (and, to split the cost, a hand-written static call through the runtime's entry callback);
+// each round runs the library's own host and then the runtime's, best of R rounds each.
+long calls = 1_000_000;
+int runs = 15;
+for (int i = 0; i < args.Length - 1; i++)
+{
+    if (args[i] == "--calls") calls = long.Parse(args[++i]);
+    else if (args[i] == "--runs") runs = int.Parse(args[++i]);
+}
+
+const string loops = """
+    fn add(a, b) { return a + b }
+    fn scripted(n) {
+        var x = 0
+        for i in 0..n { x = add(x, 1) }
+        return x
+    }
+    fn bare(n) {
+        var x = 0
+        for i in 0..n { x = x + 1 }
+        return x
+    }
+    """;
+const string handWritten = loops + """
+    fn bound(n) {
+        var x = 0
+        for i in 0..n { x = Calc.Add(x, 1) }
+        return x
+    }
+    """;
+const string generatedSource = loops + """
+    fn raw(n) {
+        var x = 0
+        for i in 0..n { x = Raw.Add(x, 1) }
+        return x
+    }
+
+    fn bound(n) {
+        var c = PilotCalc()
+        var x = 0
+        for i in 0..n { x = c.Add(x, 1) }
+        return x
+    }
+    """;
+
+string root = Path.Combine(Path.GetTempPath(), "bindgen-bench");
+Directory.CreateDirectory(Path.Combine(root, "toqn"));
+File.WriteAllText(Path.Combine(root, "toqn", "toqn.qn"), "fn update() { }\nfn close() { }\n");
+File.WriteAllText(Path.Combine(root, "bench.qn"), generatedSource);
+
+string[] names = ["hand-written Calc.Add(x, 1)", "script add(x, 1) (library host)", "bare (library host)", "generated c.Add(x, 1)", "script add(x, 1) (runtime host)", "bare (runtime host)", "hand-written static, runtime entry"];
+var best = Enumerable.Repeat(double.MaxValue, names.Length).ToArray();
+for (int r = -1; r < runs; r++)
+{
+    long n = r < 0 ? 1000 : calls;
+    BoundHost.Start(root);
+    double[] library = new[] { "bound", "scripted", "bare" }.Select(f => Time(() => BoundHost.CallInt(BoundHost.Function("/hand.qn", handWritten, f), n), n)).ToArray();
+    QnVm.StartQn(["", "/r", root + "/", "--search-path", "./"], ToQnRegister.Register, (_, _) => null);
+    QnObject bench = QnVm.LoadStatic("/bench.qn", null);
+    double[] runtime = new[] { "bound", "scripted", "bare", "raw" }.Select(f => Time(() => (long)bench.Call(f, [n])!, n)).ToArray();
+    QnVm.StopQn();
+    if (r < 0) continue;
+    double[] round = [.. library, .. runtime];
+    for (int k = 0; k < round.Length; k++) best[k] = Math.Min(best[k], round[k]);
+}
+
+Console.WriteLine($"{calls:N0} calls, best of {runs}; {Environment.ProcessorCount} cores, .NET {Environment.Version}");
+for (int k = 0; k < names.Length; k++) Console.WriteLine($"{names[k],-34} {best[k],8:F1} ns/iteration");
+double hand = best[0] - best[2], script = best[4] - best[5], generated = best[3] - best[5];
+Console.WriteLine($"per call (bare loop subtracted): hand-written {hand:F1} ns, generated {generated:F1} ns, script {script:F1} ns");
+Console.WriteLine($"hand-written static through the runtime's entry callback: {best[6] - best[5]:F1} ns per call");
+Console.WriteLine($"generated / hand-written {generated / hand:F2} (goal <= 1.2); generated / script {generated / script:F2} (goal <= 3)");
+return 0;
+
+static double Time(Func<long> loop, long n)
+{
+    var sw = Stopwatch.StartNew();
+    long x = loop();
+    sw.Stop();
+    if (x != n) throw new InvalidOperationException($"wrong count {x}");
+    return sw.Elapsed.TotalNanoseconds / n;
+}

@@ -1,0 +1,206 @@
+using System.Collections;
+using Kiln.Util.Web;
+using KilnEngine;
+
+namespace HotUpdate;
+
+/// <summary>
+/// Downloads over HTTP with a ranged GET, resuming what an earlier attempt left in the file. The
+/// body is read on a thread-pool work item; the routine polls it five times a second.
+/// </summary>
+#pragma warning disable IDE1006 // the downloader keeps the boot's field names
+public sealed class HttpDownLoad : Download
+{
+    private const int BlockSize = 128 * 1024;
+    private const int RequestTimeoutMs = 5000;
+
+    /// <summary>Set by the body reader as its last act.</summary>
+    private volatile bool m_IsDone;
+
+    /// <summary>Bytes of the file written so far, the resumed part included.</summary>
+    private volatile int m_CurrLength;
+
+    private int m_LastLength;
+
+    /// <summary>Polling interval in seconds.</summary>
+    public float m_ProgressRefreshTime = 0.2f;
+
+    private volatile bool _abandoned;
+    private Task? _reader;
+    private FileStream? _file;
+    private StreamedResponse? _response;
+
+    public override IEnumerator Start(string url, string filePath, OnComplete onComplete, Action<float, int>? onPregress)
+    {
+        int total;
+        try
+        {
+            string? folder = Path.GetDirectoryName(filePath);
+            if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+            {
+                PathUtil.CreateDirectoryRecursively(folder);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error("http dowanload fail:" + e.Message);
+            onComplete(false, HUErrorCode.E_HTTP_CONN_FAIL);
+            yield break;
+        }
+
+        total = GetLength(url);
+        if (total == 0)
+        {
+            onComplete(false, m_ErrorCode);
+            yield break;
+        }
+
+        if (!Open(url, filePath, total, out bool complete))
+        {
+            onComplete(false, HUErrorCode.E_HTTP_CONN_FAIL);
+            yield break;
+        }
+        if (complete)
+        {
+            onComplete(true, m_ErrorCode);
+            yield break;
+        }
+
+        // Quitting, a retry or a scene reload ends this routine early: the reader is then stopped and
+        // the file closed, so a later download of the same file never shares it with this one.
+        Action abandon = Abandon;
+        App.QuitRequested += abandon;
+        try
+        {
+            while (!m_IsDone)
+            {
+                if (onPregress != null)
+                {
+                    int cur = m_CurrLength;
+                    Progress = (float)cur / total;
+                    onPregress(Progress, cur - m_LastLength);
+                    m_LastLength = cur;
+                }
+                yield return new WaitForSeconds(m_ProgressRefreshTime);
+            }
+        }
+        finally
+        {
+            App.QuitRequested -= abandon;
+            if (!m_IsDone)
+            {
+                abandon();
+            }
+        }
+
+        try
+        {
+            _response?.Dispose();
+            _file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("http dowanload fail:" + e.Message);
+            onComplete(false, HUErrorCode.E_CLOSE_FAIL);
+            yield break;
+        }
+
+        int length = m_CurrLength;
+        Log.Info($"Finish http download,IsDone:{m_IsDone}, m_CurrLength：{length}, totalLength:{total}");
+        if (length == total)
+        {
+            onComplete(true, m_ErrorCode);
+        }
+        else
+        {
+            onComplete(false, length < total ? HUErrorCode.E_HTTP_DISCONNECT : HUErrorCode.E_DATA_ERROR);
+        }
+    }
+
+    /// <summary>
+    /// Opens the file, decides whether to resume, sends the GET and starts the reader. False (after
+    /// closing what was opened and logging) when any of it fails.
+    /// </summary>
+    private bool Open(string url, string filePath, int total, out bool complete)
+    {
+        complete = false;
+        try
+        {
+            // No other writer may share the file while this download holds it.
+            FileStream file = _file = new FileStream(filePath, FileMode.OpenOrCreate, FileAccess.Write, FileShare.None, 1, FileOptions.None);
+            int existing = unchecked((int)file.Length);
+            if (existing >= total)
+            {
+                file.Dispose();
+                complete = true;
+                return true;
+            }
+
+            StreamedResponse response = _response = StreamedHttp.Get(url, existing >= 1 ? existing : -1, -1, RequestTimeoutMs);
+            long announced = response.ContentLength;
+            if (announced < 1)
+            {
+                m_IsDone = true;
+                return true;
+            }
+            if (existing >= 1)
+            {
+                file.Position = existing;
+                Log.Info($"Continue to http download file, offset:{existing}");
+            }
+            m_CurrLength = existing;
+            _reader = Task.Run(() => ReadBody(response, file, total));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or HttpRequestException or ArgumentException or NotSupportedException)
+        {
+            _response?.Dispose();
+            _file?.Dispose();
+            Log.Error("http dowanload fail:" + e.Message);
+            return false;
+        }
+    }
+
+    private void ReadBody(StreamedResponse body, FileStream file, int total)
+    {
+        try
+        {
+            byte[] buffer = new byte[BlockSize];
+            while (!_abandoned)
+            {
+                int read = body.Read(buffer, RequestTimeoutMs);
+                if (read < 1 || _abandoned)
+                {
+                    break;
+                }
+                file.Write(buffer, 0, read);
+                m_CurrLength += read;
+                // The announced length caps the body: once past it the file can only be wrong.
+                if (m_CurrLength > total)
+                {
+                    break;
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            if (!_abandoned)
+            {
+                Log.Error("http download fail:" + e.Message);
+            }
+        }
+        finally
+        {
+            m_IsDone = true;
+        }
+    }
+
+    private void Abandon()
+    {
+        _abandoned = true;
+        _response?.Dispose();
+        _reader?.Wait(RequestTimeoutMs);
+        _file?.Dispose();
+    }
+}
+#pragma warning restore IDE1006

@@ -1,0 +1,28 @@
+namespace PRYMResource.Runtime;
+
+/// <summary>A bundle request that reads its file inside <see cref="Load"/>.</summary>
+public class BundleRequestSync : BundleRequest
+{
+    public override void Load()
+    {
+        asset = ResourceManager.LoadAssetBundleSync(ResourceManager.GetBundlePath(Name!));
+        if (Bundle == null)
+        {
+            Error = string.Format(null, "{0} LoadFromFile failed", Name);
+        }
+        m_State = LoadState.Loaded;
+    }
+
+    public override bool Update() => base.Update();
+
+    /// <summary>The bundle goes together with every asset loaded from it.</summary>
+    public override void Unload()
+    {
+        if (Bundle is { } bundle)
+        {
+            bundle.Unload(true);
+            asset = null;
+        }
+        m_State = LoadState.Unload;
+    }
+}

@@ -1,0 +1,18 @@
+namespace PRYMResource.Runtime;
+
+/// <summary>A placeholder that is loaded, without an asset or an error, as soon as it loads.</summary>
+public class EditorRequestSync : EditorRequest
+{
+    public EditorRequestSync(string? path)
+        : base(path)
+    {
+    }
+
+    public override void Load() => m_State = LoadState.Loaded;
+
+    public override void Unload()
+    {
+        asset = null;
+        m_State = LoadState.Unload;
+    }
+}

@@ -1,0 +1,320 @@
+using System.Collections;
+using KilnEngine;
+
+namespace PRYMResource.Runtime;
+
+/// <summary>Asset, object and bundle loads, their unloads and the three timings of the load callbacks.</summary>
+public sealed partial class ResourceManager
+{
+    /// <summary>Loads an asset now; the caller holds one count of the request. Null when the manifest does not list the path.</summary>
+    public static AssetRequest? LoadAsset(string path, Type? type = null) => LoadAssetImpl(path, false, null, type, false);
+
+    /// <summary>
+    /// Loads an asset over the next frames; the caller holds one count of the request. The callback fires at once
+    /// for an unlisted path (with null) or a loaded asset, in the next per-frame step for a loaded asset with
+    /// <paramref name="delayIfLoaded"/>, and otherwise when the load completes.
+    /// </summary>
+    public static AssetRequest? LoadAssetAsync(string path, OnResourceLoaded? callback = null, Type? type = null, bool delayIfLoaded = false) =>
+        LoadAssetImpl(path, true, callback, type, delayIfLoaded);
+
+    /// <summary>The routine form: the holder gets the request and, once the load has called back, the asset.</summary>
+    public static IEnumerator LoadAssetAsync(string path, LoadAssetResult result, Type? type = null, bool delayIfLoaded = false)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        bool loading = true;
+        result.request = LoadAssetAsync(path, asset =>
+        {
+            result.asset = asset;
+            loading = false;
+        }, type, delayIfLoaded);
+        yield return new WaitUntil(() => !loading);
+    }
+
+    /// <summary>
+    /// Loads an asset now and hands it over held by its owner: a template is copied (under <paramref name="parent"/>)
+    /// and the copy holds the request; any other asset is held by <paramref name="refObj"/>, or else by itself.
+    /// </summary>
+    public static EngineObject? LoadObject(string path, Transform? parent = null, Type? type = null, EngineObject? refObj = null)
+    {
+        AssetRequest? request = LoadAsset(path, type);
+        if (request == null)
+        {
+            return null;
+        }
+        EngineObject? asset = request.asset;
+        if (!EngineObject.IsAlive(asset))
+        {
+            request.Release();
+            return null;
+        }
+        EngineObject result;
+        EngineObject owner;
+        if (asset is GameObject template)
+        {
+            result = owner = EngineObject.Instantiate(template, parent);
+        }
+        else
+        {
+            result = asset;
+            if (EngineObject.IsAlive(refObj))
+            {
+                owner = refObj;
+            }
+            else
+            {
+                Log.Warning(path + " refObj is null, use self instead");
+                owner = asset;
+            }
+        }
+        request.Require(owner);
+        request.Release();
+        return result;
+    }
+
+    /// <summary>
+    /// Loads an asset over the next frames and hands it over held by its owner, as <see cref="LoadObject"/> does:
+    /// the copy of a template, else <paramref name="refObj"/>, else the asset itself, so nothing the caller
+    /// receives can be swept while it lives.
+    /// </summary>
+    public static void LoadObjectAsync(string path, OnResourceLoaded? callback, Transform? parent = null, Type? type = null, EngineObject? refObj = null, bool delayIfLoaded = false)
+    {
+        LoadAssetAsync(path, asset =>
+        {
+            string resolved = ResolvePath(path);
+            m_AssetMap.TryGetValue(resolved, out AssetRequest? request);
+            request?.Release();
+            if (request == null || !EngineObject.IsAlive(asset))
+            {
+                callback?.Invoke(null);
+                return;
+            }
+            if (asset is GameObject template)
+            {
+                GameObject copy = EngineObject.Instantiate(template, parent);
+                request.Require(copy);
+                callback?.Invoke(copy);
+                return;
+            }
+            if (EngineObject.IsAlive(refObj))
+            {
+                request.Require(refObj);
+            }
+            else
+            {
+                Log.Warning("【资源加载】" + resolved + " refObj is null");
+                request.Require(asset);
+            }
+            callback?.Invoke(asset);
+        }, type, delayIfLoaded);
+    }
+
+    /// <summary>The routine form: the holder gets the copy or the asset once the load has called back.</summary>
+    public static IEnumerator LoadObjectAsync(string path, LoadObjectResult result, Transform? parent = null, Type? type = null, EngineObject? refObj = null, bool delayIfLoaded = false)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        bool loading = true;
+        LoadObjectAsync(path, obj =>
+        {
+            result.obj = obj;
+            loading = false;
+        }, parent, type, refObj, delayIfLoaded);
+        yield return new WaitUntil(() => !loading);
+    }
+
+    /// <summary>Gives one count of the request back; it stays mapped until a sweep finds it unused.</summary>
+    public static void UnloadAsset(AssetRequest req)
+    {
+        ArgumentNullException.ThrowIfNull(req);
+        req.Release();
+    }
+
+    public static void UnloadAsset(string path)
+    {
+        if (m_AssetMap.TryGetValue(ResolvePath(path), out AssetRequest? request))
+        {
+            request.Release();
+        }
+    }
+
+    /// <summary>Unties an owner from the request of the path, giving its count back.</summary>
+    public static void DequireAsset(string path, EngineObject? refOb)
+    {
+        if (m_AssetMap.TryGetValue(ResolvePath(path), out AssetRequest? request))
+        {
+            request.Dequire(refOb);
+        }
+    }
+
+    /// <summary>Loads a bundle by name now (no media path, no manifest check); the caller holds one count.</summary>
+    public static BundleRequest LoadBundle(string bundleName) => LoadBundleImpl(bundleName, false);
+
+    public static BundleRequest LoadBundleAsync(string bundleName) => LoadBundleImpl(bundleName, true);
+
+    public static void UnloadBundle(BundleRequest req)
+    {
+        ArgumentNullException.ThrowIfNull(req);
+        req.Release();
+    }
+
+    private static AssetRequest? LoadAssetImpl(string path, bool async, OnResourceLoaded? callback, Type? type, bool delayIfLoaded)
+    {
+        path = ResolvePath(path);
+        if (m_AssetMap.TryGetValue(path, out AssetRequest? request))
+        {
+            request.Retain();
+            AppendAssetLoading(request, async, callback, delayIfLoaded);
+            return request;
+        }
+        request = CreateRequest(path, async);
+        if (request == null)
+        {
+            callback?.Invoke(null);
+            return null;
+        }
+        request.AssetType = type ?? typeof(EngineObject);
+        m_AssetMap.Add(path, request);
+        request.Load();
+        request.Retain();
+        AppendAssetLoading(request, async, callback, delayIfLoaded);
+        if (DebugLog)
+        {
+            Log.Info(string.Format(null, "LoadAsset:{0}", path));
+        }
+        return request;
+    }
+
+    private static AssetRequest? CreateRequest(string path, bool async)
+    {
+        if (!m_Asset2Bundle.TryGetValue(path, out int index))
+        {
+            Log.Error(string.Format(null, "Asset:{0} is not in assets_manifest.json", path));
+            return null;
+        }
+        string bundleName = GetBundleNameByIdx(index)!;
+        return async ? new AssetRequestAsync(path, bundleName) : new AssetRequestSync(path, bundleName);
+    }
+
+    private static void AppendAssetLoading(AssetRequest request, bool async, OnResourceLoaded? callback, bool delayIfLoaded)
+    {
+        if (!request.IsDone && !async && request.IsAsync())
+        {
+            request.LoadImmediate();
+        }
+        if (request.IsDone)
+        {
+            if (request.Error != null)
+            {
+                Log.Error(request.Error);
+            }
+            if (callback == null)
+            {
+                return;
+            }
+            if (async && delayIfLoaded)
+            {
+                m_AsyncDelayAssets.Add(request.Name!);
+                m_AsyncDelayCallbacks.Add(callback);
+            }
+            else
+            {
+                callback(request.asset);
+            }
+            return;
+        }
+        if (!m_LoadingAssets.Contains(request))
+        {
+            m_LoadingAssets.Add(request);
+        }
+        if (callback != null)
+        {
+            AddCallback(request, callback);
+        }
+    }
+
+    private static void AddCallback(AssetRequest request, OnResourceLoaded callback) =>
+        m_Asset2Callback[request] = m_Asset2Callback.TryGetValue(request, out OnResourceLoaded? chain) ? chain + callback : callback;
+
+    /// <summary>A loading request has completed: its error is logged, then its callback chain is called once and dropped.</summary>
+    private static void OnAssetLoaded(AssetRequest request)
+    {
+        if (request.Error != null)
+        {
+            Log.Error(request.Error);
+        }
+        InvokeCallback(request);
+    }
+
+    private static void InvokeCallback(AssetRequest request)
+    {
+        if (!m_Asset2Callback.Remove(request, out OnResourceLoaded? chain))
+        {
+            return;
+        }
+        try
+        {
+            chain(request.asset);
+        }
+        catch (Exception e)
+        {
+            Log.Error(string.Format(null, "资源【{0}】加载回调异常:\n {1} \n {2}", request.Name, e.Message, e.StackTrace));
+        }
+    }
+
+    /// <summary>Calls the callbacks delayed before this step began; those their calls add wait for the next step.</summary>
+    private static void UpdateDelayCallback()
+    {
+        int generation = s_generation;
+        int count = m_AsyncDelayCallbacks.Count;
+        for (int i = 0; i < count; i++)
+        {
+            string path = m_AsyncDelayAssets[i];
+            try
+            {
+                m_AsyncDelayCallbacks[i](m_AssetMap.TryGetValue(path, out AssetRequest? request) ? request.asset : null);
+            }
+            catch (Exception e)
+            {
+                Log.Error(string.Format(null, "资源【{0}】业务回调异常:\n {1} \n {2}", path, e.Message, e.StackTrace));
+            }
+            if (generation != s_generation)
+            {
+                return;
+            }
+        }
+        m_AsyncDelayAssets.RemoveRange(0, count);
+        m_AsyncDelayCallbacks.RemoveRange(0, count);
+    }
+
+    private static BundleRequest LoadBundleImpl(string name, bool async)
+    {
+        if (m_BunldeMap.TryGetValue(name, out BundleRequest? request))
+        {
+            request.Retain();
+            AppendBundleLoading(request, async);
+            return request;
+        }
+        request = async ? new BundleRequestAsync() : new BundleRequestSync();
+        request.Name = name;
+        request.Load();
+        request.Retain();
+        m_BunldeMap.Add(name, request);
+        AppendBundleLoading(request, async);
+        if (DebugLog)
+        {
+            Log.Info(string.Format(null, "Load assetbundle name: {0}, async:{1}", name, async ? "True" : "False"));
+        }
+        return request;
+    }
+
+    private static void AppendBundleLoading(BundleRequest request, bool async)
+    {
+        if (!request.IsDone && !async && request is BundleRequestAsync)
+        {
+            request.LoadImmediate();
+        }
+        if (!request.IsDone && !m_LoadingBundles.Contains(request))
+        {
+            m_LoadingBundles.Add(request);
+        }
+    }
+}

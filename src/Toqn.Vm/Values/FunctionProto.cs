@@ -1,0 +1,19 @@
+namespace Toqn.Vm.Values;
+
+/// <summary>A compiled function: flat code, a line per instruction word, constants and inline caches.</summary>
+internal sealed class FunctionProto(string name, string path)
+{
+    public string Name { get; } = name;
+    public string Path { get; } = path;
+    public int Arity;
+    public int UpvalueCount;
+    public int MaxSlots;
+    public bool IsMethod;
+    public int[] Code = [];
+    public int[] Lines = [];
+    public Value[] Constants = [];
+    public InlineCache[] Caches = [];
+    public ScriptProgram Program = null!;
+
+    public int LineAt(int ip) => Lines.Length == 0 ? 0 : Lines[Math.Clamp(ip, 0, Lines.Length - 1)];
+}

@@ -1,0 +1,16 @@
+namespace Toqn.Vm.Values;
+
+/// <summary>A loaded program: its path, its static object (whose fields are the top-level names) and
+/// the classes it brought in with bare imports.</summary>
+internal sealed class ScriptProgram(string path)
+{
+    public string Path { get; } = path;
+    public ScriptInstance Static = null!;
+    public Dictionary<string, Value> Imported { get; } = new(StringComparer.Ordinal);
+    /// <summary>Classes the host defined on behalf of this program, by name.</summary>
+    public Dictionary<string, Value> HostDefined { get; } = new(StringComparer.Ordinal);
+    public bool Loaded;
+    public bool Loading;
+
+    public Value[] Globals => Static.Fields;
+}

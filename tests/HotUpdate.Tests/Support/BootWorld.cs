@@ -1,0 +1,91 @@
+using System.Collections;
+using KilnEngine;
+
+namespace HotUpdate.Tests.Support;
+
+/// <summary>
+/// A fresh engine world on a manual clock for one test, with a writable data folder of its own,
+/// every log line kept, and a component to run routines on.
+/// </summary>
+internal sealed class BootWorld : IDisposable
+{
+    public const float FrameSeconds = 0.02f;
+
+    private readonly List<(string Message, LogType Type)> _lines = [];
+
+    public BootWorld()
+    {
+        DataFolder = Path.Combine(Path.GetTempPath(), "kiln-hu-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(DataFolder);
+        Engine.ResetForTests(new EngineOptions { PersistentDataPath = DataFolder, Clock = Clock });
+        Log.MessageReceivedThreaded += Keep;
+        Host = new GameObject("host").AddComponent<RoutineHost>();
+    }
+
+    public ManualClock Clock { get; } = new();
+
+    public string DataFolder { get; }
+
+    public RoutineHost Host { get; }
+
+    public IReadOnlyList<(string Message, LogType Type)> Lines
+    {
+        get
+        {
+            lock (_lines)
+            {
+                return [.. _lines];
+            }
+        }
+    }
+
+    public IEnumerable<string> Of(LogType type) => Lines.Where(l => l.Type == type).Select(l => l.Message);
+
+    /// <summary>The lines that contain <paramref name="text"/>.</summary>
+    public IEnumerable<string> Containing(string text) => Lines.Select(l => l.Message).Where(m => m.Contains(text, StringComparison.Ordinal));
+
+    public string PathOf(string relative) => Path.Combine(DataFolder, relative);
+
+    /// <summary>Starts the routine and steps frames until it has ended; returns the frames stepped.</summary>
+    public int Run(IEnumerator routine, double realSecondsAtMost = 20)
+    {
+        Routine running = Host.StartRoutine(routine);
+        return StepUntil(() => running.IsDone, realSecondsAtMost);
+    }
+
+    /// <summary>Steps frames until the condition holds; fails after the given real time.</summary>
+    public int StepUntil(Func<bool> condition, double realSecondsAtMost = 20)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(realSecondsAtMost);
+        int frames = 0;
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the routine did not end in time");
+            Engine.Step(FrameSeconds);
+            frames++;
+            Thread.Sleep(1);
+        }
+        return frames;
+    }
+
+    public void Dispose()
+    {
+        Log.MessageReceivedThreaded -= Keep;
+        Engine.ResetForTests();
+        try
+        {
+            Directory.Delete(DataFolder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private void Keep(string message, string stackTrace, LogType type)
+    {
+        lock (_lines)
+        {
+            _lines.Add((message, type));
+        }
+    }
+}

@@ -1,0 +1,98 @@
+using KilnEngine;
+using toqn.runtime;
+
+namespace Kiln.BindGen.Emit;
+
+/// <summary>How a binding reads an argument of a host type and pushes a host value: the conversion tables.</summary>
+public static class ValueCode
+{
+    static readonly Dictionary<Type, string> Reads = new()
+    {
+        [typeof(bool)] = "QnVm.GetArgBool({0})",
+        [typeof(int)] = "QnVm.GetArgInt({0})",
+        [typeof(uint)] = "QnVm.GetArgUint({0})",
+        [typeof(long)] = "QnVm.GetArgLong({0})",
+        [typeof(float)] = "QnVm.GetArgFloat({0})",
+        [typeof(double)] = "QnVm.GetArgDouble({0})",
+        [typeof(string)] = "QnVm.GetArgString({0})",
+        [typeof(object)] = "QnVm.GetArg({0})",
+        [typeof(QnFunction)] = "QnVm.GetArgQnFunction({0})",
+        [typeof(QnObject)] = "QnVm.GetArgQnObject({0})",
+        [typeof(Vector2)] = "QnVm.GetArgVector2({0})",
+        [typeof(Vector3)] = "QnVm.GetArgVector3({0})",
+        [typeof(Vector4)] = "QnVm.GetArgVector4({0})",
+        [typeof(Color)] = "QnVm.GetArgColor({0})",
+        [typeof(Quaternion)] = "QnVm.GetArgQuaternion({0})",
+        [typeof(Vector2Int)] = "QnVm.GetArgVector2Int({0})",
+        [typeof(Vector3Int)] = "QnVm.GetArgVector3Int({0})",
+    };
+
+    static readonly Dictionary<Type, string> Pushes = new()
+    {
+        [typeof(bool)] = "QnVm.PushBool({0})",
+        [typeof(int)] = "QnVm.PushInt({0})",
+        [typeof(uint)] = "QnVm.PushInt({0})",
+        [typeof(long)] = "QnVm.PushInt({0})",
+        [typeof(float)] = "QnVm.PushFloat({0})",
+        [typeof(double)] = "QnVm.PushFloat({0})",
+        [typeof(string)] = "QnVm.PushString({0})",
+        [typeof(object)] = "QnVm.PushValue<object>({0})",
+        [typeof(Vector2)] = "QnVm.PushVector2({0})",
+        [typeof(Vector3)] = "QnVm.PushVector3({0})",
+        [typeof(Vector4)] = "QnVm.PushVector4({0})",
+        [typeof(Color)] = "QnVm.PushColor({0})",
+        [typeof(Quaternion)] = "QnVm.PushQuaternion({0})",
+        [typeof(Vector2Int)] = "QnVm.PushVector2Int({0})",
+        [typeof(Vector3Int)] = "QnVm.PushVector3Int({0})",
+    };
+
+    /// <summary>
+    /// Every other integer width crosses as a script integer, as the runtime pushes and stores them, so a
+    /// number handed out comes back as the same number.
+    /// </summary>
+    static readonly HashSet<Type> NarrowIntegers = [typeof(short), typeof(ushort), typeof(byte), typeof(sbyte), typeof(char), typeof(ulong), typeof(nint), typeof(nuint)];
+
+    /// <param name="delegateId">The delegate type id of a callback type, −1 when it has no proxy.</param>
+    public static string Read(Type type, int index, Func<Type, int> delegateId)
+    {
+        string at = index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (Reads.TryGetValue(type, out string? read))
+        {
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, read, at);
+        }
+        if (type.IsEnum || NarrowIntegers.Contains(type))
+        {
+            return $"unchecked(({CsNames.Of(type)})QnVm.GetArgLong({at}))";
+        }
+        if (type.IsArray)
+        {
+            return $"QnVm.GetArgArray<{CsNames.Of(type.GetElementType()!)}>({at})";
+        }
+        if (typeof(Delegate).IsAssignableFrom(type))
+        {
+            return $"QnVm.GetArgDelegate<{CsNames.Of(type)}>({at}, {delegateId(type)})";
+        }
+        return $"QnVm.GetArgObject<{CsNames.Of(type)}>({at})";
+    }
+
+    public static string Push(Type type, string value)
+    {
+        if (Pushes.TryGetValue(type, out string? push))
+        {
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, push, value);
+        }
+        if (type.IsEnum)
+        {
+            return $"QnVm.PushEnum({value})";
+        }
+        if (NarrowIntegers.Contains(type) || typeof(QnRef).IsAssignableFrom(type) || Nullable.GetUnderlyingType(type) != null)
+        {
+            return $"QnVm.PushValue({value})";
+        }
+        if (type.IsArray)
+        {
+            return $"QnVm.PushArray({value})";
+        }
+        return type.IsValueType ? $"QnVm.PushStruct({value})" : $"QnVm.PushObject({value})";
+    }
+}
