@@ -8,7 +8,9 @@ using KilnEngine.UI.Events;
 public class ClickPasser : Behaviour, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler
 {
     // Set while a pass is under way: the passed event may come back to this element and must stop there.
+#pragma warning disable IDE1006 // the guard keeps the name the game's tools know it by
     bool hasPassedEvent;
+#pragma warning restore IDE1006
 
     public virtual void OnPointerClick(PointerEventData eventData)
     {
