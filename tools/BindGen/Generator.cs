@@ -157,10 +157,10 @@ public static class Generator
         var bound = new Dictionary<Type, int>();
         foreach (ClassRow row in ids.Classes)
         {
-            Type? type = types.Find(row.HostType);
+            Type? type = row.Held ? null : types.Find(row.HostType);
             if (type == null)
             {
-                pending.Add($"class {row.Id} {row.HostType}: no such host type yet");
+                pending.Add($"class {row.Id} {row.HostType}: " + (row.Held ? "held until its host class is complete" : "no such host type yet"));
                 continue;
             }
             if (row.Base is { } explicitBase && !byId.ContainsKey(explicitBase) && ids.Classes.Any(c => c.Id == explicitBase))

@@ -29,7 +29,7 @@ public sealed class DownloadSingleFileTests : IClassFixture<RemoteSide>, IDispos
 
     public void Dispose()
     {
-        HotUpdateUtil.ClientSettings = null;
+        HotUpdateConfig.ResetForTests();
         _world.Dispose();
     }
 
@@ -55,7 +55,8 @@ public sealed class DownloadSingleFileTests : IClassFixture<RemoteSide>, IDispos
     [InlineData("no", true)]
     public void The_client_configuration_picks_the_downloader_and_the_background_one_is_the_default(object? setting, bool background)
     {
-        HotUpdateUtil.ClientSettings = key => key == "enable_background_download" ? setting : null;
+        HotUpdateConfig.ResetForTests();
+        HotUpdateConfig.Instance.ClientCfg = setting is null ? [] : new() { ["enable_background_download"] = setting };
 
         Assert.Equal(background, HotUpdateUtil.UseBackgroundDownload);
         Assert.Equal((true, 0), DownloadSingle());

@@ -15,16 +15,26 @@ internal sealed class BootWorld : IDisposable
 
     public BootWorld()
     {
-        DataFolder = Path.Combine(Path.GetTempPath(), "kiln-hu-" + Guid.NewGuid().ToString("N")[..12]);
+        Root = Path.Combine(Path.GetTempPath(), "kiln-hu-" + Guid.NewGuid().ToString("N")[..12]);
+        DataFolder = Path.Combine(Root, "data");
+        PackedFolder = Path.Combine(Root, "packed");
         Directory.CreateDirectory(DataFolder);
-        Engine.ResetForTests(new EngineOptions { PersistentDataPath = DataFolder, Clock = Clock });
+        Directory.CreateDirectory(PackedFolder);
+        HotUpdateConfig.ResetForTests();
+        Engine.ResetForTests(new EngineOptions { PersistentDataPath = DataFolder, PackedPath = PackedFolder, Clock = Clock });
         Log.MessageReceivedThreaded += Keep;
         Host = new GameObject("host").AddComponent<RoutineHost>();
     }
 
     public ManualClock Clock { get; } = new();
 
+    /// <summary>The writable data folder.</summary>
     public string DataFolder { get; }
+
+    /// <summary>The packed application folder.</summary>
+    public string PackedFolder { get; }
+
+    private string Root { get; }
 
     public RoutineHost Host { get; }
 
@@ -72,9 +82,10 @@ internal sealed class BootWorld : IDisposable
     {
         Log.MessageReceivedThreaded -= Keep;
         Engine.ResetForTests();
+        HotUpdateConfig.ResetForTests();
         try
         {
-            Directory.Delete(DataFolder, true);
+            Directory.Delete(Root, true);
         }
         catch (IOException)
         {

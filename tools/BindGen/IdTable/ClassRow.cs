@@ -21,6 +21,9 @@ public sealed class ClassRow
     /// <summary>A class bound without members until its surface is generated (the platform rows stand so).</summary>
     public bool Placeholder { get; init; }
 
+    /// <summary>A row held back: its host class exists but is not yet the class the row binds (it is still being built).</summary>
+    public bool Held { get; init; }
+
     /// <summary>Script names the rules would bind but the registry does not (the departures a rule cannot explain).</summary>
     public IReadOnlyList<string> Excluded { get; init; } = [];
 

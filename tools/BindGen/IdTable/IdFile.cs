@@ -9,7 +9,7 @@ namespace Kiln.BindGen.IdTable;
 /// adds lines to it, so its history shows every id given out.
 /// </summary>
 /// <remarks>
-/// Lines: <c>class ID HOST-TYPE [base=ID] [counts=C/I/S] [placeholder] [exclude=NAME,NAME]</c>; below a
+/// Lines: <c>class ID HOST-TYPE [base=ID] [counts=C/I/S] [placeholder] [held] [exclude=NAME,NAME]</c>; below a
 /// class, indented, <c>SCRIPT-NAME ID</c> (<c>__new</c> for the constructor) or <c>retired SCRIPT-NAME ID</c>;
 /// <c>delegate ID HOST-TYPE</c>; <c>enum HOST-TYPE</c>. "#" starts a comment; blank lines are kept.
 /// </remarks>
@@ -120,12 +120,17 @@ public sealed class IdFile
         int? baseId = null;
         (int, int, int)? counts = null;
         bool placeholder = false;
+        bool held = false;
         string[] excluded = [];
         foreach (string option in words.Skip(3))
         {
             if (option == "placeholder")
             {
                 placeholder = true;
+            }
+            else if (option == "held")
+            {
+                held = true;
             }
             else if (option.StartsWith("base=", StringComparison.Ordinal))
             {
@@ -157,6 +162,7 @@ public sealed class IdFile
             Base = baseId,
             Counts = counts,
             Placeholder = placeholder,
+            Held = held,
             Excluded = excluded,
         };
     }

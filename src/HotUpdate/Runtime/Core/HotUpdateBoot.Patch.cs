@@ -1,12 +1,228 @@
 using System.Collections;
+using System.Globalization;
+using KilnEngine;
 
 namespace HotUpdate;
 
+#pragma warning disable IDE1006 // the members keep the names the boot and the scripts use
 public partial class HotUpdateBoot
 {
+    private const int MaxPatchAttempts = 4;
+    private const float DownloadReportInterval = 0.2f;
+
+    /// <summary>The patch archives of the current run, in the order they apply.</summary>
+    public List<PatchInfo> m_PatchList = [];
+
+    /// <summary>The packed public key the archives of this run are checked against; null when none is packed.</summary>
+    private string? _patchPublicKey;
+
     /// <summary>The patch step: brings the writable data folder from its current version to the newest one on the server.</summary>
     public IEnumerator DoUpdatePatch()
     {
+        HotUpdateConfig config = HotUpdateConfig.Instance;
+        if (config.IsNewestVersion())
+        {
+            SimpleLog.Log("当前是最新版本[" + config.CurrentVersion + "],无需更新补丁");
+            yield break;
+        }
+        yield return StepCall(InitPatchInfos);
+        yield return StepCall(DownLoadAllPatchs);
+        yield return StepCall(UnzipAllPatchs);
+        yield return StepCall(ClearCacheFiles);
+        yield return StepCall(OnUpdateCompleted);
+    }
+
+    /// <summary>Works out the archives from the current version to the newest, asking the server for each one's size.</summary>
+    public IEnumerator InitPatchInfos()
+    {
+        HotUpdateConfig config = HotUpdateConfig.Instance;
+        List<string> versions = config.GetRemoteVersions();
+        int k = versions.IndexOf(config.CurrentVersion ?? "");
+        if (k < 0)
+        {
+            m_ErrorCode = HUErrorCode.E_HTTP_HEADER_FAIL;
+            m_ErrorMessage = "版本错误！本地版本在远端版本列表中找不到";
+            yield break;
+        }
+        string dir = config.GetDownloadPatchUrlDir(0);
+        var list = new List<PatchInfo>();
+        for (; k < versions.Count - 1; k++)
+        {
+            string name = string.Format(CultureInfo.InvariantCulture, "patch_{0}_{1}", versions[k], versions[k + 1]);
+            var info = new PatchInfo
+            {
+                Version = versions[k + 1],
+                DownloadUrl = string.Format(CultureInfo.InvariantCulture, "{0}/{1}.zip", dir, name),
+                Md5Url = string.Format(CultureInfo.InvariantCulture, "{0}/{1}.txt", dir, name),
+                SigUrl = string.Format(CultureInfo.InvariantCulture, "{0}/{1}.sig", dir, name),
+                SavePath = string.Format(CultureInfo.InvariantCulture, "{0}/Download/{1}.zip", App.persistentDataPath, name),
+            };
+            info.Size = config.GetFileSizeWithUrl(info.DownloadUrl);
+            if (info.Size < 0)
+            {
+                m_ErrorCode = HUErrorCode.E_HTTP_HEADER_FAIL;
+                m_ErrorMessage = "补丁获取失败 \n url:[" + info.DownloadUrl + "]";
+                yield break;
+            }
+            list.Add(info);
+        }
+        m_PatchList = list;
+        _patchPublicKey = PatchSignature.PackedPublicKey();
+        if (_patchPublicKey is null)
+        {
+            SimpleLog.LogWarning("client.json 没有 " + PatchSignature.KeyName + "：补丁只做 MD5 校验，不校验签名");
+        }
+    }
+
+    /// <summary>Downloads every archive in order, each with up to four attempts one second apart.</summary>
+    public IEnumerator DownLoadAllPatchs()
+    {
+        SimpleLog.Log("DownLoadAllPatch 开始下载补丁");
+        for (int i = 0; i < m_PatchList.Count; i++)
+        {
+            PatchInfo info = m_PatchList[i];
+            while (true)
+            {
+                if (info.TryTimes >= MaxPatchAttempts)
+                {
+                    m_ErrorMessage = "下载补丁文件失败\n url:[" + info.DownloadUrl + "]";
+                    yield break;
+                }
+                yield return TryDownloadPatch(m_PatchList, i);
+                if (info.Success)
+                {
+                    SimpleLog.Log(string.Format(CultureInfo.InvariantCulture, "下载补丁包完成 [{0}/{1}]：{2}", i, m_PatchList.Count, info.Version));
+                    break;
+                }
+                info.TryTimes++;
+                SimpleLog.Log(string.Format(CultureInfo.InvariantCulture, "[{0}]第{1}次下载失败, 重新尝试下载", info.DownloadUrl, info.TryTimes));
+                yield return new WaitForSeconds(1f);
+            }
+        }
+    }
+
+    /// <summary>One download attempt of an archive: the transfer, its MD5 check and, with a packed key, its signature check.</summary>
+    public IEnumerator TryDownloadPatch(List<PatchInfo> list, int idx)
+    {
+        PatchInfo info = list[idx];
+        string content = string.Format(CultureInfo.InvariantCulture, "下载补丁({0}/{1})", idx + 1, list.Count);
+        float total = info.Size / 1_048_576f;
+        ShowLoadingTip(content, null);
+
+        bool success = false;
+        int code = HUErrorCode.E_OK;
+        yield return HotUpdateUtil.DownloadSingleFile(info.DownloadUrl, info.SavePath, info.Md5Url, (ok, result) =>
+        {
+            success = ok;
+            code = result;
+        }, (progress, bytes) =>
+        {
+            ShowLoadingTip(PatchTexts.DownloadTip(content, total, progress, PatchTexts.Speed(bytes, DownloadReportInterval)), PatchTexts.Percent(progress));
+            ShowLoadingProgress(progress);
+        });
+
+        // The MD5 text comes from the same server as the archive; only the signature proves who made it.
+        if (success && _patchPublicKey is not null)
+        {
+            bool signed = false;
+            string reason = "";
+            yield return PatchSignature.VerifyFileInCo(info.SavePath, info.SigUrl, _patchPublicKey, (ok, why) =>
+            {
+                signed = ok;
+                reason = why;
+            });
+            if (!signed)
+            {
+                SimpleLog.LogError("补丁签名校验失败 [" + info.DownloadUrl + "]：" + reason);
+                success = false;
+                code = HUErrorCode.E_MD5_FAILED;
+            }
+        }
+
+        if (success)
+        {
+            info.Success = true;
+            yield break;
+        }
+        info.ErrorCode = code;
+        if (code is HUErrorCode.E_DATA_ERROR or HUErrorCode.E_MD5_FAILED)
+        {
+            // A file that is too long or wrong must not be resumed.
+            HotUpdateUtil.TryDeleteFileOrFolder(info.SavePath);
+        }
+        SimpleLog.Log(string.Format(CultureInfo.InvariantCulture, "下载失败errcode {0}", code));
+    }
+
+    /// <summary>
+    /// Applies the archives in order. Each is unpacked into a staging folder and moved into place only
+    /// when the whole archive unpacked; its version line is written after its last file is in place.
+    /// </summary>
+    public IEnumerator UnzipAllPatchs()
+    {
+        SimpleLog.Log("UnzipAllPatchs 开始解压补丁");
+        HotUpdateConfig config = HotUpdateConfig.Instance;
+        int n = m_PatchList.Count;
+        for (int i = 0; i < n; i++)
+        {
+            PatchInfo info = m_PatchList[i];
+            ShowLoadingTip(string.Format(CultureInfo.InvariantCulture, "解压补丁包:[{0}/{1}], 版本({2})", i + 1, n, info.Version), null);
+            ShowLoadingProgress((float)i / n);
+
+            string staging = PatchStaging.FolderOf(HotUpdateConfig.patchDir);
+            string reason = "";
+            bool unpacked = false;
+            if (PatchStaging.TryPrepare(staging, out reason))
+            {
+                int index = i;
+                yield return HotUpdateUtil.DecompressInCo(info.SavePath, staging, ok => unpacked = ok, p => ShowLoadingProgress(p / n + (float)index / n));
+            }
+            bool applied = unpacked && PatchStaging.MoveIntoPlace(staging, HotUpdateConfig.patchDir, out reason);
+            PatchStaging.TryDiscard(staging);
+            if (!applied)
+            {
+                if (reason.Length > 0)
+                {
+                    SimpleLog.LogError("补丁文件移入失败 [" + info.Version + "]：" + reason);
+                }
+                m_ErrorMessage = "解压补丁[" + info.Version + "]失败";
+                yield break;
+            }
+            config.PersistVersions.Add(info.Version);
+            config.WriteVersionFile();
+            SimpleLog.Log("解压补丁包完成 ：" + info.SavePath);
+        }
+        TryCopyQNPatch();
+    }
+
+    /// <summary>Moves scripts that a patch unpacked beside the data folder into its script folder; nothing moves while both are the same.</summary>
+    public void TryCopyQNPatch()
+    {
+        string source = HotUpdateConfig.patchDir + "/QN";
+        string target = App.persistentDataPath + "/QN";
+        if (!Directory.Exists(source) || string.Equals(Path.GetFullPath(source), Path.GetFullPath(target), StringComparison.Ordinal))
+        {
+            return;
+        }
+        PathUtil.MoveFiles(source, target, "*", SearchOption.AllDirectories);
+    }
+
+    /// <summary>Removes the downloaded archives once the whole chain is applied.</summary>
+    public IEnumerator ClearCacheFiles()
+    {
+        SimpleLog.Log("UnzipAllPatchs 开始清理补丁缓存文件");
+        HotUpdateUtil.TryDeleteFileOrFolder(App.persistentDataPath + "/Download");
+        yield break;
+    }
+
+    /// <summary>Fills the bar and moves the current version to the newest one.</summary>
+    public IEnumerator OnUpdateCompleted()
+    {
+        ShowLoadingProgress(1f);
+        ShowLoadingTip("补丁更新完成", null);
+        SimpleLog.Log("OnUpdateCompleted 更新补丁结束");
+        HotUpdateConfig config = HotUpdateConfig.Instance;
+        config.CurrentVersion = config.RemoteVersion;
         yield break;
     }
 }
+#pragma warning restore IDE1006

@@ -137,7 +137,7 @@ public sealed partial class HotUpdateConfig
             response.EnsureSuccessStatusCode();
             return response.Content.Headers.ContentLength ?? -1;
         }
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or UriFormatException or ArgumentException or InvalidOperationException)
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or UriFormatException or ArgumentException or InvalidOperationException or NotSupportedException)
         {
             Log.Error(string.Format(CultureInfo.InvariantCulture, "网络请求失败{0}\n{1}", url, e.Message));
             return -1;

@@ -1,8 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Security.Cryptography;
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using KilnEngine;
 using KilnEngine.Net;
 
@@ -21,19 +19,14 @@ public static partial class HotUpdateUtil
     {
         get
         {
-            object? value = ClientSetting("enable_background_download");
-            switch (value)
+            switch (HotUpdateConfig.Instance.TryGetClientCfg("enable_background_download", false))
             {
                 case null:
                     return true;
                 case bool flag:
                     return flag;
-                case JsonElement { ValueKind: JsonValueKind.True or JsonValueKind.False } element:
-                    return element.GetBoolean();
-                case JsonValue node when node.TryGetValue(out bool flag):
-                    return flag;
                 default:
-                    SimpleLog.LogWarning("client.json: enable_background_download is not true or false; the background download is used");
+                    SimpleLog.LogWarning("client.json 的 \"enable_background_download\" 不是 true 或 false，使用后台下载");
                     return true;
             }
         }
@@ -153,11 +146,6 @@ public static partial class HotUpdateUtil
         Log.Warning("Download failed : " + (finished is null ? "no answer" : WRToString(finished)));
         callback?.Invoke(false);
     }
-
-    /// <summary>Reads a value of the client configuration; until the configuration is loaded nothing is set.</summary>
-    internal static Func<string, object?>? ClientSettings { get; set; }
-
-    private static object? ClientSetting(string key) => ClientSettings?.Invoke(key);
 
     /// <summary>One line describing a request: finished or not, how it ended, the HTTP status.</summary>
     public static string WRToString(HttpRequest wr) =>

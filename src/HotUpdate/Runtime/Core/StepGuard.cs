@@ -6,7 +6,7 @@ namespace HotUpdate;
 /// Runs one boot step and every routine it nests, turning a failure a step raises into one report instead of a
 /// routine that silently stops: after the first failure nothing of the step runs on.
 /// </summary>
-internal sealed class StepGuard : IEnumerator
+internal sealed class StepGuard : IEnumerator, IDisposable
 {
     private readonly Func<IEnumerator> _start;
     private readonly Failure _failure;
@@ -48,6 +48,9 @@ internal sealed class StepGuard : IEnumerator
     }
 
     public void Reset() => throw new NotSupportedException();
+
+    /// <summary>A step stopped early (a retry, a scene reload) releases what it holds, such as a download's file.</summary>
+    public void Dispose() => (_body as IDisposable)?.Dispose();
 
     private sealed class Failure(Action<Exception> onFailure)
     {

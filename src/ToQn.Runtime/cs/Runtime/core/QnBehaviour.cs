@@ -36,7 +36,7 @@ public sealed partial class QnBehaviour : Behaviour
     /// remembered as missing and never looked up again; a path that fails to load stays set, so the next
     /// callback tries again.
     /// </summary>
-    public void InvokeQn(string name)
+    internal void InvokeQn(string name)
     {
         if (QnVm.State != ToQnState.STARTED)
         {

@@ -15,5 +15,8 @@ public sealed partial class DelegateFactory
     /// <summary>Enters every creator under its delegate type id, in the id file's order.</summary>
     static partial void AddCreators(System.Collections.Generic.Dictionary<int, DelegateProxy.DelegateCreate> dict)
     {
+        dict[508] = CreateW_ResourceManager_OnResourceLoaded_PRYMResource_Runtime;
     }
+
+    static System.Delegate CreateW_ResourceManager_OnResourceLoaded_PRYMResource_Runtime(QnFunction func) => new W_ResourceManager_OnResourceLoaded_PRYMResource_Runtime(func).W_GetDelegate();
 }

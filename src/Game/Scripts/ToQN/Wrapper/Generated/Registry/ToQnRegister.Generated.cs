@@ -24,8 +24,16 @@ public partial class ToQnRegister
         QnVm.BindPrimitiveType(ToQnValueType.Color, "/toqn/value_struct/W_Color.qn", "Color");
         QnVm.BindPrimitiveType(ToQnValueType.Quaternion, "/toqn/value_struct/W_Quaternion.qn", "Quaternion");
         Define_W_Object_System();
+        Define_W_QnEventSystem_Client_Engine();
         Define_W_EngineObject_KilnEngine();
         Define_W_Component_KilnEngine();
+        Define_W_Button_KilnEngine_UI();
+        Define_W_LayoutGroup_KilnEngine_UI();
+        Define_W_ScrollRect_KilnEngine_UI();
+        Define_W_UIWindow();
+        Define_W_GameObjectContainer();
+        Define_W_DebugUI();
+        Define_W_QnBehaviour_toqn_runtime();
     }
 
     static void Define_W_Object_System()
@@ -34,6 +42,20 @@ public partial class ToQnRegister
         nint map = QnVm.ReserveMap(0);
         QnVm.BeginClassDefine(192, "/wrapper/System/W_System_Object.qn", "System_Object", -1, map);
         QnVm.EndClassDefine(192, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_QnEventSystem_Client_Engine()
+    {
+        QnVm.RegisterType(typeof(global::Client.Engine.QnEventSystem), 418);
+        nint map = QnVm.ReserveMap(5);
+        QnVm.BeginClassDefine(418, "/wrapper/Client/Engine/W_QnEventSystem.qn", "QnEventSystem", 192, map);
+        QnVm.RegisterConstructFunction(418, 6261, map, W_QnEventSystem_Client_Engine.____new);
+        QnVm.RegisterStaticFunction(418, "Init", 6262, map, W_QnEventSystem_Client_Engine.__Init);
+        QnVm.RegisterStaticFunction(418, "SetQnFunction", 6265, map, W_QnEventSystem_Client_Engine.__SetQnFunction);
+        QnVm.RegisterStaticFunction(418, "Send", 6264, map, W_QnEventSystem_Client_Engine.__Send);
+        QnVm.RegisterStaticFunction(418, "Shutdown", 6263, map, W_QnEventSystem_Client_Engine.__Shutdown);
+        QnVm.EndClassDefine(418, map);
         QnVm.PopStack(1);
     }
 
@@ -52,6 +74,151 @@ public partial class ToQnRegister
         nint map = QnVm.ReserveMap(0);
         QnVm.BeginClassDefine(259, "/wrapper/KilnEngine/W_Component.qn", "Component", 256, map);
         QnVm.EndClassDefine(259, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Button_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.Button), 312);
+        nint map = QnVm.ReserveMap(0);
+        QnVm.BeginClassDefine(312, "/wrapper/KilnEngine/UI/W_Button.qn", "Button", 259, map);
+        QnVm.EndClassDefine(312, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_LayoutGroup_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.LayoutGroup), 319);
+        nint map = QnVm.ReserveMap(0);
+        QnVm.BeginClassDefine(319, "/wrapper/KilnEngine/UI/W_LayoutGroup.qn", "LayoutGroup", 259, map);
+        QnVm.EndClassDefine(319, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_ScrollRect_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.ScrollRect), 323);
+        nint map = QnVm.ReserveMap(0);
+        QnVm.BeginClassDefine(323, "/wrapper/KilnEngine/UI/W_ScrollRect.qn", "ScrollRect", 259, map);
+        QnVm.EndClassDefine(323, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_UIWindow()
+    {
+        QnVm.RegisterType(typeof(global::UIWindow), 394);
+        nint map = QnVm.ReserveMap(30);
+        QnVm.BeginClassDefine(394, "/wrapper/W_UIWindow.qn", "UIWindow", 259, map);
+        QnVm.RegisterConstructFunction(394, 5862, map, W_UIWindow.____new);
+        QnVm.RegisterInstanceFunction(394, "get_sortingOrder", 5863, map, W_UIWindow.__get_sortingOrder);
+        QnVm.RegisterInstanceFunction(394, "set_sortingOrder", 5864, map, W_UIWindow.__set_sortingOrder);
+        QnVm.RegisterInstanceFunction(394, "get_sortingLayerID", 5865, map, W_UIWindow.__get_sortingLayerID);
+        QnVm.RegisterInstanceFunction(394, "set_sortingLayerID", 5866, map, W_UIWindow.__set_sortingLayerID);
+        QnVm.RegisterInstanceFunction(394, "get_depth", 5867, map, W_UIWindow.__get_depth);
+        QnVm.RegisterInstanceFunction(394, "set_depth", 5868, map, W_UIWindow.__set_depth);
+        QnVm.RegisterInstanceFunction(394, "get_canvas", 5869, map, W_UIWindow.__get_canvas);
+        QnVm.RegisterInstanceFunction(394, "set_canvas", 5870, map, W_UIWindow.__set_canvas);
+        QnVm.RegisterInstanceFunction(394, "get_sortingGroup", 5871, map, W_UIWindow.__get_sortingGroup);
+        QnVm.RegisterInstanceFunction(394, "set_sortingGroup", 5872, map, W_UIWindow.__set_sortingGroup);
+        QnVm.RegisterInstanceFunction(394, "get_sortingLayerName", 5873, map, W_UIWindow.__get_sortingLayerName);
+        QnVm.RegisterInstanceFunction(394, "set_sortingLayerName", 5874, map, W_UIWindow.__set_sortingLayerName);
+        QnVm.RegisterInstanceFunction(394, "get_enabled", 5877, map, W_UIWindow.__get_enabled);
+        QnVm.RegisterInstanceFunction(394, "set_enabled", 5878, map, W_UIWindow.__set_enabled);
+        QnVm.RegisterInstanceFunction(394, "get_isActiveAndEnabled", 5879, map, W_UIWindow.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(394, "get_useLayoutPass", 5875, map, W_UIWindow.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(394, "set_useLayoutPass", 5876, map, W_UIWindow.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(394, "get_destroyToken", 8857, map, W_UIWindow.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(394, "SetSortingOrder", 5880, map, W_UIWindow.__SetSortingOrder);
+        QnVm.RegisterInstanceFunction(394, "GetSortingOrder", 5881, map, W_UIWindow.__GetSortingOrder);
+        QnVm.RegisterInstanceFunction(394, "AddUILayer", 5882, map, W_UIWindow.__AddUILayer);
+        QnVm.RegisterInstanceFunction(394, "RemoveUILayer", 5883, map, W_UIWindow.__RemoveUILayer);
+        QnVm.RegisterInstanceFunction(394, "StartRoutine", 5888, map, W_UIWindow.__StartRoutine);
+        QnVm.RegisterInstanceFunction(394, "StopRoutine", 5889, map, W_UIWindow.__StopRoutine);
+        QnVm.RegisterInstanceFunction(394, "StopAllRoutines", 5890, map, W_UIWindow.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(394, "Invoke", 5886, map, W_UIWindow.__Invoke);
+        QnVm.RegisterInstanceFunction(394, "InvokeRepeating", 5887, map, W_UIWindow.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(394, "CancelInvoke", 5885, map, W_UIWindow.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(394, "IsInvoking", 5884, map, W_UIWindow.__IsInvoking);
+        QnVm.EndClassDefine(394, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_GameObjectContainer()
+    {
+        QnVm.RegisterType(typeof(global::GameObjectContainer), 395);
+        nint map = QnVm.ReserveMap(20);
+        QnVm.BeginClassDefine(395, "/wrapper/W_GameObjectContainer.qn", "GameObjectContainer", 259, map);
+        QnVm.RegisterConstructFunction(395, 5891, map, W_GameObjectContainer.____new);
+        QnVm.RegisterInstanceFunction(395, "get_allObjects", 5892, map, W_GameObjectContainer.__get_allObjects);
+        QnVm.RegisterInstanceFunction(395, "set_allObjects", 5893, map, W_GameObjectContainer.__set_allObjects);
+        QnVm.RegisterInstanceFunction(395, "get_enabled", 5896, map, W_GameObjectContainer.__get_enabled);
+        QnVm.RegisterInstanceFunction(395, "set_enabled", 5897, map, W_GameObjectContainer.__set_enabled);
+        QnVm.RegisterInstanceFunction(395, "get_isActiveAndEnabled", 5898, map, W_GameObjectContainer.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(395, "get_useLayoutPass", 5894, map, W_GameObjectContainer.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(395, "set_useLayoutPass", 5895, map, W_GameObjectContainer.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(395, "get_destroyToken", 8858, map, W_GameObjectContainer.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(395, "FindObject", 5900, map, W_GameObjectContainer.__FindObject);
+        QnVm.RegisterInstanceFunction(395, "FindGameObject", 5901, map, W_GameObjectContainer.__FindGameObject);
+        QnVm.RegisterInstanceFunction(395, "GetNames", 5902, map, W_GameObjectContainer.__GetNames);
+        QnVm.RegisterInstanceFunction(395, "OnCreated", 5899, map, W_GameObjectContainer.__OnCreated);
+        QnVm.RegisterInstanceFunction(395, "StartRoutine", 5907, map, W_GameObjectContainer.__StartRoutine);
+        QnVm.RegisterInstanceFunction(395, "StopRoutine", 5908, map, W_GameObjectContainer.__StopRoutine);
+        QnVm.RegisterInstanceFunction(395, "StopAllRoutines", 5909, map, W_GameObjectContainer.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(395, "Invoke", 5905, map, W_GameObjectContainer.__Invoke);
+        QnVm.RegisterInstanceFunction(395, "InvokeRepeating", 5906, map, W_GameObjectContainer.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(395, "CancelInvoke", 5904, map, W_GameObjectContainer.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(395, "IsInvoking", 5903, map, W_GameObjectContainer.__IsInvoking);
+        QnVm.EndClassDefine(395, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_DebugUI()
+    {
+        QnVm.RegisterType(typeof(global::DebugUI), 490);
+        nint map = QnVm.ReserveMap(16);
+        QnVm.BeginClassDefine(490, "/wrapper/W_DebugUI.qn", "DebugUI", 259, map);
+        QnVm.RegisterConstructFunction(490, 7606, map, W_DebugUI.____new);
+        QnVm.RegisterStaticFunction(490, "get_EnableDebug", 7607, map, W_DebugUI.__get_EnableDebug);
+        QnVm.RegisterStaticFunction(490, "set_EnableDebug", 7608, map, W_DebugUI.__set_EnableDebug);
+        QnVm.RegisterInstanceFunction(490, "get_enabled", 7611, map, W_DebugUI.__get_enabled);
+        QnVm.RegisterInstanceFunction(490, "set_enabled", 7612, map, W_DebugUI.__set_enabled);
+        QnVm.RegisterInstanceFunction(490, "get_isActiveAndEnabled", 7613, map, W_DebugUI.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(490, "get_useLayoutPass", 7609, map, W_DebugUI.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(490, "set_useLayoutPass", 7610, map, W_DebugUI.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(490, "get_destroyToken", 8871, map, W_DebugUI.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(490, "StartRoutine", 7618, map, W_DebugUI.__StartRoutine);
+        QnVm.RegisterInstanceFunction(490, "StopRoutine", 7619, map, W_DebugUI.__StopRoutine);
+        QnVm.RegisterInstanceFunction(490, "StopAllRoutines", 7620, map, W_DebugUI.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(490, "Invoke", 7616, map, W_DebugUI.__Invoke);
+        QnVm.RegisterInstanceFunction(490, "InvokeRepeating", 7617, map, W_DebugUI.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(490, "CancelInvoke", 7615, map, W_DebugUI.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(490, "IsInvoking", 7614, map, W_DebugUI.__IsInvoking);
+        QnVm.EndClassDefine(490, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_QnBehaviour_toqn_runtime()
+    {
+        QnVm.RegisterType(typeof(global::toqn.runtime.QnBehaviour), 422);
+        nint map = QnVm.ReserveMap(16);
+        QnVm.BeginClassDefine(422, "/wrapper/toqn/runtime/W_QnBehaviour.qn", "QnBehaviour", 259, map);
+        QnVm.RegisterConstructFunction(422, 6306, map, W_QnBehaviour_toqn_runtime.____new);
+        QnVm.RegisterInstanceFunction(422, "get_m_qn_path", 6307, map, W_QnBehaviour_toqn_runtime.__get_m_qn_path);
+        QnVm.RegisterInstanceFunction(422, "set_m_qn_path", 6308, map, W_QnBehaviour_toqn_runtime.__set_m_qn_path);
+        QnVm.RegisterInstanceFunction(422, "get_enabled", 6311, map, W_QnBehaviour_toqn_runtime.__get_enabled);
+        QnVm.RegisterInstanceFunction(422, "set_enabled", 6312, map, W_QnBehaviour_toqn_runtime.__set_enabled);
+        QnVm.RegisterInstanceFunction(422, "get_isActiveAndEnabled", 6313, map, W_QnBehaviour_toqn_runtime.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(422, "get_useLayoutPass", 6309, map, W_QnBehaviour_toqn_runtime.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(422, "set_useLayoutPass", 6310, map, W_QnBehaviour_toqn_runtime.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(422, "get_destroyToken", 8885, map, W_QnBehaviour_toqn_runtime.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(422, "StartRoutine", 6318, map, W_QnBehaviour_toqn_runtime.__StartRoutine);
+        QnVm.RegisterInstanceFunction(422, "StopRoutine", 6319, map, W_QnBehaviour_toqn_runtime.__StopRoutine);
+        QnVm.RegisterInstanceFunction(422, "StopAllRoutines", 6320, map, W_QnBehaviour_toqn_runtime.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(422, "Invoke", 6316, map, W_QnBehaviour_toqn_runtime.__Invoke);
+        QnVm.RegisterInstanceFunction(422, "InvokeRepeating", 6317, map, W_QnBehaviour_toqn_runtime.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(422, "CancelInvoke", 6315, map, W_QnBehaviour_toqn_runtime.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(422, "IsInvoking", 6314, map, W_QnBehaviour_toqn_runtime.__IsInvoking);
+        QnVm.EndClassDefine(422, map);
         QnVm.PopStack(1);
     }
 }

@@ -1,0 +1,78 @@
+using System.Collections;
+using System.Security.Cryptography;
+using Kiln.Util.Digests;
+using KilnEngine;
+
+namespace HotUpdate;
+
+/// <summary>
+/// Checks downloaded code against a signature made by the game's own signing key, beside the MD5
+/// text that only proves a file whole: a ".sig" next to each file, checked with the public key
+/// packed in the application's "client.json" ("patch_public_key"). Only the packed file counts:
+/// an edited configuration cannot set, change or drop the key.
+/// </summary>
+public static class PatchSignature
+{
+    public const string KeyName = "patch_public_key";
+
+    private const string ClientFileName = "client.json";
+    private const int FetchTimeoutSeconds = 5;
+
+    /// <summary>The public key packed in "client.json", or null when it packs none. A key of another kind than text is returned as its text, so it fails the checks.</summary>
+    public static string? PackedPublicKey()
+    {
+        if (!PackedFiles.Exists(ClientFileName))
+        {
+            return null;
+        }
+        OrderedDictionary<string, object?> packed = ConfigValues.ParseObject(PackedFiles.ReadText(ClientFileName));
+        return packed.TryGetValue(KeyName, out object? value) && value != null ? ConfigValues.TextOf(value) ?? "" : null;
+    }
+
+    /// <summary>True when <paramref name="signature"/> signs <paramref name="content"/> for the key; otherwise false and why. A missing signature is refused.</summary>
+    public static bool VerifyBytes(ReadOnlySpan<byte> content, byte[]? signature, string publicKey, out string reason)
+    {
+        if (signature is null || signature.Length == 0)
+        {
+            reason = "no signature";
+            return false;
+        }
+        try
+        {
+            return DetachedSignature.Verify(content, signature, publicKey, out reason);
+        }
+        catch (CryptographicException e)
+        {
+            reason = "the signature does not read: " + e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// A routine that fetches the signature at <paramref name="signatureUrl"/> and checks the file
+    /// against it; <paramref name="callback"/> gets (true, "") or (false, why).
+    /// </summary>
+    public static IEnumerator VerifyFileInCo(string filePath, string signatureUrl, string publicKey, Action<bool, string> callback)
+    {
+        byte[]? signature = null;
+        yield return WebUtil.WebRequestGetBytes(signatureUrl, (ok, bytes) => signature = ok ? bytes : null, FetchTimeoutSeconds);
+        if (signature is null || signature.Length == 0)
+        {
+            callback(false, "no signature at " + signatureUrl);
+            yield break;
+        }
+        bool verified;
+        string reason;
+        try
+        {
+            using var stream = new FileStream(filePath, FileMode.Open, FileAccess.Read, FileShare.Read, 128 * 1024);
+            verified = DetachedSignature.Verify(stream, signature, publicKey, out reason);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException)
+        {
+            verified = false;
+            reason = e.Message;
+        }
+        callback(verified, reason);
+    }
+}

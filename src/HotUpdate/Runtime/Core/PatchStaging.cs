@@ -1,0 +1,84 @@
+using Kiln.Util.Archives;
+
+namespace HotUpdate;
+
+/// <summary>
+/// Applies a patch so that no moment leaves a file half-written: the archive is unpacked into a
+/// staging folder inside the data folder first, and only a complete unpack is moved into place,
+/// one file at a time, each move replacing its file at once. A process killed part-way leaves every
+/// file either old or new; the patch's version line, written after the last move, tells the next
+/// start whether the patch still has to be applied.
+/// </summary>
+internal static class PatchStaging
+{
+    /// <summary>The files the boot keeps its own records in; an archive's copies never replace them.</summary>
+    private static readonly string[] RecordFiles = ["version.txt", "build_info.txt"];
+
+    /// <summary>The staging folder of a data folder.</summary>
+    public static string FolderOf(string dataFolder) => PathUtil.Combine(dataFolder, "Download/Staging");
+
+    /// <summary>Creates the staging folder empty, dropping anything an interrupted run left; false and why when that fails.</summary>
+    public static bool TryPrepare(string staging, out string reason)
+    {
+        reason = "";
+        try
+        {
+            // Left-overs of another archive must never be moved into place with this one.
+            if (Directory.Exists(staging))
+            {
+                Directory.Delete(staging, true);
+            }
+            Directory.CreateDirectory(staging);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            reason = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Moves every staged file to the same relative path below <paramref name="target"/>; false and why when a move fails.</summary>
+    public static bool MoveIntoPlace(string staging, string target, out string reason)
+    {
+        reason = "";
+        try
+        {
+            string root = Path.GetFullPath(staging);
+            foreach (string file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            {
+                string relative = Path.GetRelativePath(root, file).Replace('\\', '/');
+                if (RecordFiles.Contains(relative, StringComparer.OrdinalIgnoreCase))
+                {
+                    SimpleLog.LogWarning("补丁包含启动记录文件 " + relative + "，不覆盖");
+                    continue;
+                }
+                string destination = SafeExtraction.Resolve(target, relative);
+                Directory.CreateDirectory(Path.GetDirectoryName(destination)!);
+                File.Move(file, destination, true);
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or UnsafeEntryNameException)
+        {
+            reason = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Deletes the staging folder with what it holds, when it is there; a failure only logs, as the next unpack empties it anyway.</summary>
+    public static void TryDiscard(string staging)
+    {
+        try
+        {
+            if (Directory.Exists(staging))
+            {
+                Directory.Delete(staging, true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SimpleLog.LogWarning("补丁暂存目录删除失败：" + e.Message);
+        }
+    }
+}
