@@ -23,7 +23,8 @@ internal sealed class HeadlessLoop(PlayerOptions options, TextWriter output)
             LogWriter = output,
         });
 
-        if (PackedGame.Start(packed, options.SceneName) is { } problem)
+        using var game = PackedGame.Start(options, packed, out var problem);
+        if (game == null)
         {
             output.WriteLine($"kiln-player: {problem}");
             return 2;
@@ -33,6 +34,7 @@ internal sealed class HeadlessLoop(PlayerOptions options, TextWriter output)
         for (var frame = 0; frame < options.Frames && !App.isQuitRequested; frame++)
         {
             Engine.Step(FrameSeconds);
+            NetworkSettle.Wait();
         }
 
         App.Quit();

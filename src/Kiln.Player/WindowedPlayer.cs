@@ -58,7 +58,8 @@ internal static class WindowedPlayer
             // The desktop has a mouse, not a touch screen: touch gestures come from the mouse (left Alt adds a
             // mirrored second finger).
             GestureInput.Initialized += () => GestureInput.SetInput(new GestureInput.SimulateInput());
-            if (PackedGame.Start(packed, options.SceneName) is { } problem)
+            using var game = PackedGame.Start(options, packed, out var problem);
+            if (game == null)
             {
                 Console.Error.WriteLine($"kiln-player: {problem}");
                 return 2;
@@ -85,6 +86,10 @@ internal static class WindowedPlayer
             float dt = frames > 0 ? FixedFrameSeconds : (float)Math.Min(now - last, LongestFrameSeconds);
             last = now;
             Engine.Step(dt);
+            if (frames > 0)
+            {
+                NetworkSettle.Wait();
+            }
 
             window.BeginFrame();
             renderer.Render(SceneRenderer.Frame, window.Width, window.Height);
