@@ -27,15 +27,16 @@ public sealed class UIInputWindowTests
             pointer.MoveTo(0, 0);
             var player = PlayerProcess.Start("--scene", "ui-input", "--data", data, "--frames", "240", "--screenshot", path);
             var (left, top) = pointer.WaitForWindow("Kiln", TimeSpan.FromSeconds(30), () => !player.HasExited);
-            Thread.Sleep(300);
+            // Input sent before the frames run would reach the player in one batch (the press at the last place).
+            pointer.WaitForColor("Kiln", 240, 290, Knob, TimeSpan.FromSeconds(30), () => !player.HasExited);
             pointer.MoveTo(left + 260, top + 290);
-            Thread.Sleep(150);
+            Thread.Sleep(100);
             pointer.Press();
-            Thread.Sleep(150);
+            Thread.Sleep(250);
             for (int x = 280; x <= 560; x += 40)
             {
                 pointer.MoveTo(left + x, top + 290);
-                Thread.Sleep(40);
+                Thread.Sleep(60);
             }
             var (exitCode, output) = player.Finish();
             pointer.Release();

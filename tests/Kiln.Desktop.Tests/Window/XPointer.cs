@@ -43,6 +43,28 @@ internal sealed partial class XPointer : IDisposable
         return default;
     }
 
+    /// <summary>Waits until the window shows the colour at (x, y) of its own area, so it is drawing its frames.</summary>
+    public void WaitForColor(string title, int x, int y, (byte R, byte G, byte B) color, TimeSpan timeout, Func<bool> stillRunning)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        (byte, byte, byte) seen = default;
+        while (DateTime.UtcNow < deadline && stillRunning())
+        {
+            if (FindWindow(title) is { } window && XGetImage(_display, window, x, y, 1, 1, ulong.MaxValue, ZPixmap) is var image && image != 0)
+            {
+                ulong pixel = XGetPixel(image, 0, 0);
+                XDestroyImage(image);
+                seen = ((byte)(pixel >> 16), (byte)(pixel >> 8), (byte)pixel);
+                if (SceneShot.IsNear(seen, color))
+                {
+                    return;
+                }
+            }
+            Thread.Sleep(50);
+        }
+        Assert.Fail($"The window never showed {color} at ({x}, {y}); last seen {seen}.");
+    }
+
     public void MoveTo(int x, int y)
     {
         XTestFakeMotionEvent(_display, -1, x, y, 0);
@@ -91,6 +113,7 @@ internal sealed partial class XPointer : IDisposable
     }
 
     private const string X11 = "libX11.so.6";
+    private const int ZPixmap = 2;
     private const string XTest = "libXtst.so.6";
 
     [LibraryImport(X11)] private static partial nint XOpenDisplay(nint name);
@@ -103,6 +126,10 @@ internal sealed partial class XPointer : IDisposable
     private static partial int XQueryTree(nint display, nint window, out nint root, out nint parent, out nint children, out uint count);
     [LibraryImport(X11)]
     private static partial int XTranslateCoordinates(nint display, nint source, nint destination, int x, int y, out int destX, out int destY, out nint child);
+    [LibraryImport(X11)]
+    private static partial nint XGetImage(nint display, nint drawable, int x, int y, uint width, uint height, ulong planeMask, int format);
+    [LibraryImport(X11)] private static partial ulong XGetPixel(nint image, int x, int y);
+    [LibraryImport(X11)] private static partial int XDestroyImage(nint image);
     [LibraryImport(XTest)] private static partial int XTestFakeMotionEvent(nint display, int screen, int x, int y, nuint delay);
     [LibraryImport(XTest)] private static partial int XTestFakeButtonEvent(nint display, uint button, int isPress, nuint delay);
 }
