@@ -32,6 +32,8 @@ internal static class PlayerProcess
     {
         public bool HasExited => process.HasExited;
 
+        public int Id => process.Id;
+
         public (int ExitCode, string Output) Finish()
         {
             using (process)

@@ -26,9 +26,9 @@ public sealed class UIInputWindowTests
             // Well away from the window first, so the press below is the window's first.
             pointer.MoveTo(0, 0);
             var player = PlayerProcess.Start("--scene", "ui-input", "--data", data, "--frames", "240", "--screenshot", path);
-            var (left, top) = pointer.WaitForWindow("Kiln", TimeSpan.FromSeconds(30), () => !player.HasExited);
+            var (left, top) = pointer.WaitForWindow(player.Id, TimeSpan.FromSeconds(30), () => !player.HasExited);
             // Input sent before the frames run would reach the player in one batch (the press at the last place).
-            pointer.WaitForColor("Kiln", 240, 290, Knob, TimeSpan.FromSeconds(30), () => !player.HasExited);
+            pointer.WaitForColor(player.Id, 240, 290, Knob, TimeSpan.FromSeconds(30), () => !player.HasExited);
             pointer.MoveTo(left + 260, top + 290);
             Thread.Sleep(100);
             pointer.Press();

@@ -19,17 +19,17 @@ internal sealed partial class XPointer : IDisposable
     }
 
     /// <summary>
-    /// The top-left corner, in screen pixels, of the first top-level window with that title, waiting for it to
-    /// appear and to settle (a new window is made at the corner and then centred).
+    /// The top-left corner, in screen pixels, of the process's top-level window, waiting for it to appear and to
+    /// settle (a new window is made at the corner and then centred).
     /// </summary>
-    public (int X, int Y) WaitForWindow(string title, TimeSpan timeout, Func<bool> stillRunning)
+    public (int X, int Y) WaitForWindow(int processId, TimeSpan timeout, Func<bool> stillRunning)
     {
         var deadline = DateTime.UtcNow + timeout;
         (int X, int Y)? last = null;
         while (DateTime.UtcNow < deadline && stillRunning())
         {
             Thread.Sleep(100);
-            if (FindWindow(title) is not { } window || XTranslateCoordinates(_display, window, _root, 0, 0, out int x, out int y, out _) == 0)
+            if (FindWindow(processId) is not { } window || XTranslateCoordinates(_display, window, _root, 0, 0, out int x, out int y, out _) == 0)
             {
                 continue;
             }
@@ -39,18 +39,18 @@ internal sealed partial class XPointer : IDisposable
             }
             last = (x, y);
         }
-        Assert.Fail($"No window titled \"{title}\" appeared.");
+        Assert.Fail($"No window of process {processId} appeared.");
         return default;
     }
 
     /// <summary>Waits until the window shows the colour at (x, y) of its own area, so it is drawing its frames.</summary>
-    public void WaitForColor(string title, int x, int y, (byte R, byte G, byte B) color, TimeSpan timeout, Func<bool> stillRunning)
+    public void WaitForColor(int processId, int x, int y, (byte R, byte G, byte B) color, TimeSpan timeout, Func<bool> stillRunning)
     {
         var deadline = DateTime.UtcNow + timeout;
         (byte, byte, byte) seen = default;
         while (DateTime.UtcNow < deadline && stillRunning())
         {
-            if (FindWindow(title) is { } window && XGetImage(_display, window, x, y, 1, 1, ulong.MaxValue, ZPixmap) is var image && image != 0)
+            if (FindWindow(processId) is { } window && XGetImage(_display, window, x, y, 1, 1, ulong.MaxValue, ZPixmap) is var image && image != 0)
             {
                 ulong pixel = XGetPixel(image, 0, 0);
                 XDestroyImage(image);
@@ -83,8 +83,9 @@ internal sealed partial class XPointer : IDisposable
         XFlush(_display);
     }
 
-    private nint? FindWindow(string title)
+    private nint? FindWindow(int processId)
     {
+        nint pidAtom = XInternAtom(_display, "_NET_WM_PID", 0);
         if (XQueryTree(_display, _root, out _, out _, out nint children, out uint count) == 0)
         {
             return null;
@@ -94,11 +95,12 @@ internal sealed partial class XPointer : IDisposable
             for (int i = 0; i < count; i++)
             {
                 nint window = Marshal.ReadIntPtr(children, i * IntPtr.Size);
-                if (XFetchName(_display, window, out nint name) != 0 && name != 0)
+                if (XGetWindowProperty(_display, window, pidAtom, 0, 1, 0, XaCardinal, out _, out int format, out nuint items, out _, out nint value) == 0
+                    && value != 0)
                 {
-                    string? text = Marshal.PtrToStringUTF8(name);
-                    XFree(name);
-                    if (text == title)
+                    long pid = format == 32 && items == 1 ? Marshal.ReadInt64(value) : -1;
+                    XFree(value);
+                    if (pid == processId)
                     {
                         return window;
                     }
@@ -114,6 +116,7 @@ internal sealed partial class XPointer : IDisposable
 
     private const string X11 = "libX11.so.6";
     private const int ZPixmap = 2;
+    private const nint XaCardinal = 6;
     private const string XTest = "libXtst.so.6";
 
     [LibraryImport(X11)] private static partial nint XOpenDisplay(nint name);
@@ -121,7 +124,10 @@ internal sealed partial class XPointer : IDisposable
     [LibraryImport(X11)] private static partial nint XDefaultRootWindow(nint display);
     [LibraryImport(X11)] private static partial int XFlush(nint display);
     [LibraryImport(X11)] private static partial int XFree(nint data);
-    [LibraryImport(X11)] private static partial int XFetchName(nint display, nint window, out nint name);
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)] private static partial nint XInternAtom(nint display, string name, int onlyIfExists);
+    [LibraryImport(X11)]
+    private static partial int XGetWindowProperty(nint display, nint window, nint property, nint offset, nint length, int delete, nint requestedType,
+        out nint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out nint value);
     [LibraryImport(X11)]
     private static partial int XQueryTree(nint display, nint window, out nint root, out nint parent, out nint children, out uint count);
     [LibraryImport(X11)]
