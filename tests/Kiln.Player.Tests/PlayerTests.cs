@@ -1,4 +1,5 @@
 using Kiln.Player;
+using Kiln.Tests.Shared;
 
 namespace KilnPlayer.Tests;
 
@@ -65,8 +66,8 @@ public sealed class PlayerTests
         string Run()
         {
             var output = new StringWriter();
-            // Each run is a new process to the resource manager, as it is to the engine.
-            PRYMResource.Runtime.ResourceManager.ResetForTests();
+            // Each run starts as a new process would.
+            FreshProcess.Reset();
             Assert.Equal(0, new HeadlessLoop(options, output).Run());
             return output.ToString();
         }

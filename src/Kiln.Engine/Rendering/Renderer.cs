@@ -46,6 +46,10 @@ public abstract class Renderer : Behaviour
         }
     }
 
+    public Matrix4x4 localToWorldMatrix => transform.localToWorldMatrix;
+
+    public Matrix4x4 worldToLocalMatrix => transform.worldToLocalMatrix;
+
     /// <summary>True when a camera drew it in the last frame.</summary>
     public bool isVisible { get; internal set; }
 
