@@ -8,11 +8,12 @@ namespace Game.Tests.Input;
 public abstract class GestureTest : GameWorldTest
 {
     internal readonly ScriptedTouches Touches = new();
-    internal readonly ScriptEvents Events = new();
+    internal readonly ScriptEvents Events;
 
     protected GestureTest(bool withCamera = true)
     {
-        GestureInput.ResetForTests();
+        // After the base's reset of the process, which forgets the event bridge's function.
+        Events = new ScriptEvents();
         if (withCamera)
         {
             MakeCamera();
@@ -23,7 +24,6 @@ public abstract class GestureTest : GameWorldTest
 
     public override void Dispose()
     {
-        GestureInput.ResetForTests();
         Events.Dispose();
         base.Dispose();
     }

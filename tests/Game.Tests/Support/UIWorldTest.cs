@@ -20,12 +20,6 @@ public abstract class UIWorldTest : GameWorldTest
         Events = new GameObject("EventSystem", typeof(EventSystem)).GetComponent<EventSystem>()!;
     }
 
-    public override void Dispose()
-    {
-        UIInput.Source = new EngineUIInput();
-        base.Dispose();
-    }
-
     /// <summary>A child rect of the given size centred at (x, y) from its parent's centre; the canvas's centre is at (400, 300).</summary>
     protected static RectTransform NewRect(string name, Transform parent, float width, float height, float x = 0, float y = 0)
     {
