@@ -40,6 +40,7 @@ public sealed class PlayerTests
     [InlineData(new[] { "--remote", "file:///etc/remote.dis" }, "--remote needs the http or https URL of a remote configuration")]
     [InlineData(new[] { "--remote", "remote.dis" }, "--remote needs the http or https URL of a remote configuration")]
     [InlineData(new[] { "--offline", "--remote", "http://a/r.dis" }, "--offline starts no remote side; it cannot be combined with --remote")]
+    [InlineData(new[] { "--script-deadline", "soon" }, "--script-deadline needs milliseconds (0: no limit)")]
     public void Bad_arguments_are_refused_with_a_reason(string[] args, string expected)
     {
         Assert.Null(PlayerOptions.Parse(args, out var error));
@@ -56,6 +57,17 @@ public sealed class PlayerTests
         var options = PlayerOptions.Parse(args, out _);
         Assert.NotNull(options);
         Assert.Equal(windowFrames, options.WindowFrames);
+    }
+
+    [Theory]
+    [InlineData(new string[0], 250)]
+    [InlineData(new[] { "--script-deadline", "40" }, 40)]
+    [InlineData(new[] { "--script-deadline", "0" }, null)]
+    public void Each_call_into_the_scripts_gets_a_quarter_second_unless_told_otherwise(string[] args, int? milliseconds)
+    {
+        var options = PlayerOptions.Parse(args, out _);
+        Assert.NotNull(options);
+        Assert.Equal(milliseconds is { } ms ? TimeSpan.FromMilliseconds(ms) : null, options.ScriptDeadline);
     }
 
     [Fact]
