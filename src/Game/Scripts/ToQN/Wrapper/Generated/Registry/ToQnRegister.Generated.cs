@@ -24,24 +24,1330 @@ public partial class ToQnRegister
         QnVm.BindPrimitiveType(ToQnValueType.Color, "/toqn/value_struct/W_Color.qn", "Color");
         QnVm.BindPrimitiveType(ToQnValueType.Quaternion, "/toqn/value_struct/W_Quaternion.qn", "Quaternion");
         Define_W_Object_System();
+        Define_W_Signal_KilnEngine_UI();
+        Define_W_KilnMath_KilnEngine();
+        Define_W_Bounds_KilnEngine();
+        Define_W_AnimatorStateInfo_KilnEngine_Animation();
+        Define_W_AnimatorParameter_KilnEngine_Animation();
+        DefineEnum_KeyCode();
+        Define_W_Physics2DWorld_KilnEngine_Physics2D();
+        Define_W_Prefs_KilnEngine();
+        Define_W_Ray_KilnEngine();
+        Define_W_RaycastHit2D_KilnEngine_Physics2D();
+        Define_W_BuiltinResources_KilnEngine();
+        Define_W_Screen_KilnEngine();
+        DefineEnum_TextAnchor();
+        Define_W_Time_KilnEngine();
+        Define_W_App_KilnEngine();
+        Define_W_Button_ButtonClickedEvent_KilnEngine_UI();
+        Define_W_Input_KilnEngine();
+        Define_W_LayoutRebuilder_KilnEngine_UI();
+        Define_W_Rect_KilnEngine();
+        Define_W_Slider_SliderEvent_KilnEngine_UI();
+        Define_W_Toggle_ToggleEvent_KilnEngine_UI();
+        Define_W_ConstraintSource_KilnEngine_Animation();
+        Define_W_ParticleSystemMain_KilnEngine_Particles();
+        Define_W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic();
+        Define_W_BaseEventData_KilnEngine_UI_Events();
+        Define_W_PointerEventData_KilnEngine_UI_Events();
+        Define_W_EventTrigger_TriggerEvent_KilnEngine_UI_Events();
+        Define_W_EventTrigger_Entry_KilnEngine_UI_Events();
+        DefineEnum_EventTriggerType();
+        Define_W_Dropdown_OptionData_KilnEngine_UI();
+        Define_W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic();
+        Define_W_Dropdown_DropdownEvent_KilnEngine_UI();
+        Define_W_InputField_OnChangeEvent_KilnEngine_UI();
+        Define_W_LensSettings_KilnEngine_CameraRig();
+        Define_W_ScrollRect_ScrollRectEvent_KilnEngine_UI();
+        Define_W_PackedFiles_KilnEngine();
         Define_W_QnEventSystem_Client_Engine();
         Define_W_EngineObject_KilnEngine();
+        Define_W_Log_KilnEngine();
+        Define_W_Type_System();
+        Define_W_GameObject_KilnEngine();
         Define_W_Component_KilnEngine();
+        Define_W_Animator_KilnEngine_Animation();
+        Define_W_Camera_KilnEngine_Rendering();
+        Define_W_CanvasGroup_KilnEngine_UI();
+        Define_W_Collider2D_KilnEngine_Physics2D();
+        Define_W_CircleCollider2D_KilnEngine_Physics2D();
+        Define_W_BoxCollider2D_KilnEngine_Physics2D();
+        Define_W_LayoutElement_KilnEngine_UI();
+        Define_W_Material_KilnEngine_Rendering();
+        Define_W_Shader_KilnEngine_Rendering();
+        Define_W_Outline_KilnEngine_UI();
+        Define_W_TimelineDirector_KilnEngine_Story();
+        Define_W_Rigidbody2D_KilnEngine_Physics2D();
+        Define_W_SortingGroup_KilnEngine_Rendering();
+        Define_W_Transform_KilnEngine();
         Define_W_Button_KilnEngine_UI();
+        Define_W_Canvas_KilnEngine_UI();
+        Define_W_CanvasScaler_KilnEngine_UI();
+        Define_W_Image_KilnEngine_UI();
+        Define_W_InputField_KilnEngine_UI();
         Define_W_LayoutGroup_KilnEngine_UI();
+        Define_W_RawImage_KilnEngine_UI();
         Define_W_ScrollRect_KilnEngine_UI();
+        Define_W_Slider_KilnEngine_UI();
+        Define_W_Sprite_KilnEngine_Rendering();
+        Define_W_SpriteRenderer_KilnEngine_Rendering();
+        Define_W_Text_KilnEngine_UI();
+        Define_W_Texture_KilnEngine_Rendering();
+        Define_W_Toggle_KilnEngine_UI();
+        Define_W_ToggleGroup_KilnEngine_UI();
+        Define_W_PositionConstraint_KilnEngine_Animation();
+        Define_W_ParticleSystem_KilnEngine_Particles();
+        Define_W_EventSystem_KilnEngine_UI_Events();
+        Define_W_EventTrigger_KilnEngine_UI_Events();
+        Define_W_Dropdown_KilnEngine_UI();
+        Define_W_Composer_KilnEngine_CameraRig();
+        Define_W_TargetGroup_KilnEngine_CameraRig();
+        Define_W_CameraOffset_KilnEngine_CameraRig();
+        Define_W_TileBase_KilnEngine_Tiles();
+        Define_W_Grid_KilnEngine_Tiles();
+        Define_W_Tilemap_KilnEngine_Tiles();
+        Define_W_TilemapRenderer_KilnEngine_Tiles();
+        Define_W_LogViewer_KilnEngine_UI();
         Define_W_UIWindow();
         Define_W_GameObjectContainer();
+        Define_W_RenderTexture_KilnEngine_Rendering();
         Define_W_DebugUI();
+        Define_W_AspectRatioFitter_KilnEngine_UI();
         Define_W_QnBehaviour_toqn_runtime();
+        Define_W_RectTransform_KilnEngine();
+        Define_W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI();
+        Define_W_HorizontalLayoutGroup_KilnEngine_UI();
+        Define_W_VerticalLayoutGroup_KilnEngine_UI();
+        Define_W_Texture2D_KilnEngine_Rendering();
+        Define_W_GridLayoutGroup_KilnEngine_UI();
+        Define_W_VirtualCamera_KilnEngine_CameraRig();
+        Define_W_Tile_KilnEngine_Tiles();
     }
 
     static void Define_W_Object_System()
     {
         QnVm.RegisterType(typeof(object), 192);
-        nint map = QnVm.ReserveMap(0);
+        nint map = QnVm.ReserveMap(5);
         QnVm.BeginClassDefine(192, "/wrapper/System/W_System_Object.qn", "System_Object", -1, map);
+        QnVm.RegisterConstructFunction(192, 147, map, W_Object_System.____new);
+        QnVm.RegisterInstanceFunction(192, "ToString", 150, map, W_Object_System.__ToString);
+        QnVm.RegisterStaticFunction(192, "Equals", 148, map, W_Object_System.__Equals);
+        QnVm.RegisterStaticFunction(192, "ReferenceEquals", 151, map, W_Object_System.__ReferenceEquals);
+        QnVm.RegisterInstanceFunction(192, "GetHashCode", 149, map, W_Object_System.__GetHashCode);
         QnVm.EndClassDefine(192, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Signal_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.Signal), 260);
+        nint map = QnVm.ReserveMap(13);
+        QnVm.BeginClassDefine(260, "/wrapper/KilnEngine/UI/W_Signal.qn", "Signal", 192, map);
+        QnVm.RegisterConstructFunction(260, 8886, map, W_Signal_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(260, "get_RuntimeListenerCount", 8887, map, W_Signal_KilnEngine_UI.__get_RuntimeListenerCount);
+        QnVm.RegisterInstanceFunction(260, "get_PersistentCalls", 8888, map, W_Signal_KilnEngine_UI.__get_PersistentCalls);
+        QnVm.RegisterInstanceFunction(260, "AddListener", 8889, map, W_Signal_KilnEngine_UI.__AddListener);
+        QnVm.RegisterInstanceFunction(260, "RemoveListener", 8890, map, W_Signal_KilnEngine_UI.__RemoveListener);
+        QnVm.RegisterInstanceFunction(260, "RemoveAllListeners", 8891, map, W_Signal_KilnEngine_UI.__RemoveAllListeners);
+        QnVm.RegisterInstanceFunction(260, "Invoke", 8892, map, W_Signal_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(260, "AddPersistentListener", 8893, map, W_Signal_KilnEngine_UI.__AddPersistentListener);
+        QnVm.RegisterInstanceFunction(260, "GetPersistentEventCount", 8894, map, W_Signal_KilnEngine_UI.__GetPersistentEventCount);
+        QnVm.RegisterInstanceFunction(260, "GetPersistentTarget", 8895, map, W_Signal_KilnEngine_UI.__GetPersistentTarget);
+        QnVm.RegisterInstanceFunction(260, "GetPersistentMethodName", 8896, map, W_Signal_KilnEngine_UI.__GetPersistentMethodName);
+        QnVm.RegisterInstanceFunction(260, "SetPersistentListenerState", 8897, map, W_Signal_KilnEngine_UI.__SetPersistentListenerState);
+        QnVm.RegisterInstanceFunction(260, "GetPersistentListenerState", 8898, map, W_Signal_KilnEngine_UI.__GetPersistentListenerState);
+        QnVm.EndClassDefine(260, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_KilnMath_KilnEngine()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.KilnMath), 262);
+        nint map = QnVm.ReserveMap(37);
+        QnVm.BeginClassDefine(262, "/wrapper/KilnEngine/W_KilnMath.qn", "KilnMath", 192, map);
+        QnVm.RegisterStaticFunction(262, "get_PI", 8899, map, W_KilnMath_KilnEngine.__get_PI);
+        QnVm.RegisterStaticFunction(262, "get_Deg2Rad", 8900, map, W_KilnMath_KilnEngine.__get_Deg2Rad);
+        QnVm.RegisterStaticFunction(262, "get_Rad2Deg", 8901, map, W_KilnMath_KilnEngine.__get_Rad2Deg);
+        QnVm.RegisterStaticFunction(262, "get_Epsilon", 8902, map, W_KilnMath_KilnEngine.__get_Epsilon);
+        QnVm.RegisterStaticFunction(262, "get_Infinity", 8903, map, W_KilnMath_KilnEngine.__get_Infinity);
+        QnVm.RegisterStaticFunction(262, "get_NegativeInfinity", 8904, map, W_KilnMath_KilnEngine.__get_NegativeInfinity);
+        QnVm.RegisterStaticFunction(262, "Abs", 8905, map, W_KilnMath_KilnEngine.__Abs);
+        QnVm.RegisterStaticFunction(262, "Min", 8906, map, W_KilnMath_KilnEngine.__Min);
+        QnVm.RegisterStaticFunction(262, "Max", 8907, map, W_KilnMath_KilnEngine.__Max);
+        QnVm.RegisterStaticFunction(262, "Sqrt", 8908, map, W_KilnMath_KilnEngine.__Sqrt);
+        QnVm.RegisterStaticFunction(262, "Pow", 8909, map, W_KilnMath_KilnEngine.__Pow);
+        QnVm.RegisterStaticFunction(262, "Sin", 8910, map, W_KilnMath_KilnEngine.__Sin);
+        QnVm.RegisterStaticFunction(262, "Cos", 8911, map, W_KilnMath_KilnEngine.__Cos);
+        QnVm.RegisterStaticFunction(262, "Tan", 8912, map, W_KilnMath_KilnEngine.__Tan);
+        QnVm.RegisterStaticFunction(262, "Asin", 8913, map, W_KilnMath_KilnEngine.__Asin);
+        QnVm.RegisterStaticFunction(262, "Acos", 8914, map, W_KilnMath_KilnEngine.__Acos);
+        QnVm.RegisterStaticFunction(262, "Atan", 8915, map, W_KilnMath_KilnEngine.__Atan);
+        QnVm.RegisterStaticFunction(262, "Atan2", 8916, map, W_KilnMath_KilnEngine.__Atan2);
+        QnVm.RegisterStaticFunction(262, "Sign", 8917, map, W_KilnMath_KilnEngine.__Sign);
+        QnVm.RegisterStaticFunction(262, "Floor", 8918, map, W_KilnMath_KilnEngine.__Floor);
+        QnVm.RegisterStaticFunction(262, "Ceil", 8919, map, W_KilnMath_KilnEngine.__Ceil);
+        QnVm.RegisterStaticFunction(262, "FloorToInt", 8920, map, W_KilnMath_KilnEngine.__FloorToInt);
+        QnVm.RegisterStaticFunction(262, "CeilToInt", 8921, map, W_KilnMath_KilnEngine.__CeilToInt);
+        QnVm.RegisterStaticFunction(262, "Round", 8922, map, W_KilnMath_KilnEngine.__Round);
+        QnVm.RegisterStaticFunction(262, "RoundToInt", 8923, map, W_KilnMath_KilnEngine.__RoundToInt);
+        QnVm.RegisterStaticFunction(262, "Clamp", 8924, map, W_KilnMath_KilnEngine.__Clamp);
+        QnVm.RegisterStaticFunction(262, "Clamp01", 8925, map, W_KilnMath_KilnEngine.__Clamp01);
+        QnVm.RegisterStaticFunction(262, "Lerp", 8926, map, W_KilnMath_KilnEngine.__Lerp);
+        QnVm.RegisterStaticFunction(262, "LerpUnclamped", 8927, map, W_KilnMath_KilnEngine.__LerpUnclamped);
+        QnVm.RegisterStaticFunction(262, "InverseLerp", 8928, map, W_KilnMath_KilnEngine.__InverseLerp);
+        QnVm.RegisterStaticFunction(262, "MoveTowards", 8929, map, W_KilnMath_KilnEngine.__MoveTowards);
+        QnVm.RegisterStaticFunction(262, "Repeat", 8930, map, W_KilnMath_KilnEngine.__Repeat);
+        QnVm.RegisterStaticFunction(262, "PingPong", 8931, map, W_KilnMath_KilnEngine.__PingPong);
+        QnVm.RegisterStaticFunction(262, "DeltaAngle", 8932, map, W_KilnMath_KilnEngine.__DeltaAngle);
+        QnVm.RegisterStaticFunction(262, "LerpAngle", 8933, map, W_KilnMath_KilnEngine.__LerpAngle);
+        QnVm.RegisterStaticFunction(262, "SmoothStep", 8934, map, W_KilnMath_KilnEngine.__SmoothStep);
+        QnVm.RegisterStaticFunction(262, "Approximately", 8935, map, W_KilnMath_KilnEngine.__Approximately);
+        QnVm.EndClassDefine(262, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Bounds_KilnEngine()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Bounds), 280);
+        nint map = QnVm.ReserveMap(13);
+        QnVm.BeginClassDefine(280, "/wrapper/KilnEngine/W_Bounds.qn", "Bounds", 192, map);
+        QnVm.RegisterConstructFunction(280, 8936, map, W_Bounds_KilnEngine.____new);
+        QnVm.RegisterInstanceFunction(280, "get_center", 8937, map, W_Bounds_KilnEngine.__get_center);
+        QnVm.RegisterInstanceFunction(280, "set_center", 8938, map, W_Bounds_KilnEngine.__set_center);
+        QnVm.RegisterInstanceFunction(280, "get_extents", 8939, map, W_Bounds_KilnEngine.__get_extents);
+        QnVm.RegisterInstanceFunction(280, "set_extents", 8940, map, W_Bounds_KilnEngine.__set_extents);
+        QnVm.RegisterInstanceFunction(280, "get_size", 8941, map, W_Bounds_KilnEngine.__get_size);
+        QnVm.RegisterInstanceFunction(280, "set_size", 8942, map, W_Bounds_KilnEngine.__set_size);
+        QnVm.RegisterInstanceFunction(280, "get_min", 8943, map, W_Bounds_KilnEngine.__get_min);
+        QnVm.RegisterInstanceFunction(280, "get_max", 8944, map, W_Bounds_KilnEngine.__get_max);
+        QnVm.RegisterInstanceFunction(280, "SetMinMax", 8945, map, W_Bounds_KilnEngine.__SetMinMax);
+        QnVm.RegisterInstanceFunction(280, "Encapsulate", 8946, map, W_Bounds_KilnEngine.__Encapsulate);
+        QnVm.RegisterInstanceFunction(280, "Contains", 8947, map, W_Bounds_KilnEngine.__Contains);
+        QnVm.RegisterInstanceFunction(280, "Intersects", 8948, map, W_Bounds_KilnEngine.__Intersects);
+        QnVm.EndClassDefine(280, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_AnimatorStateInfo_KilnEngine_Animation()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Animation.AnimatorStateInfo), 528);
+        nint map = QnVm.ReserveMap(6);
+        QnVm.BeginClassDefine(528, "/wrapper/KilnEngine/Animation/W_AnimatorStateInfo.qn", "AnimatorStateInfo", 192, map);
+        QnVm.RegisterConstructFunction(528, 8949, map, W_AnimatorStateInfo_KilnEngine_Animation.____new);
+        QnVm.RegisterInstanceFunction(528, "get_shortNameHash", 8950, map, W_AnimatorStateInfo_KilnEngine_Animation.__get_shortNameHash);
+        QnVm.RegisterInstanceFunction(528, "get_normalizedTime", 8951, map, W_AnimatorStateInfo_KilnEngine_Animation.__get_normalizedTime);
+        QnVm.RegisterInstanceFunction(528, "get_length", 8952, map, W_AnimatorStateInfo_KilnEngine_Animation.__get_length);
+        QnVm.RegisterInstanceFunction(528, "IsName", 8953, map, W_AnimatorStateInfo_KilnEngine_Animation.__IsName);
+        QnVm.RegisterInstanceFunction(528, "Deconstruct", 8954, map, W_AnimatorStateInfo_KilnEngine_Animation.__Deconstruct);
+        QnVm.EndClassDefine(528, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_AnimatorParameter_KilnEngine_Animation()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Animation.AnimatorParameter), 546);
+        nint map = QnVm.ReserveMap(8);
+        QnVm.BeginClassDefine(546, "/wrapper/KilnEngine/Animation/W_AnimatorParameter.qn", "AnimatorParameter", 192, map);
+        QnVm.RegisterConstructFunction(546, 8955, map, W_AnimatorParameter_KilnEngine_Animation.____new);
+        QnVm.RegisterInstanceFunction(546, "get_name", 8956, map, W_AnimatorParameter_KilnEngine_Animation.__get_name);
+        QnVm.RegisterInstanceFunction(546, "set_name", 8957, map, W_AnimatorParameter_KilnEngine_Animation.__set_name);
+        QnVm.RegisterInstanceFunction(546, "get_type", 8958, map, W_AnimatorParameter_KilnEngine_Animation.__get_type);
+        QnVm.RegisterInstanceFunction(546, "set_type", 8959, map, W_AnimatorParameter_KilnEngine_Animation.__set_type);
+        QnVm.RegisterInstanceFunction(546, "get_defaultValue", 8960, map, W_AnimatorParameter_KilnEngine_Animation.__get_defaultValue);
+        QnVm.RegisterInstanceFunction(546, "set_defaultValue", 8961, map, W_AnimatorParameter_KilnEngine_Animation.__set_defaultValue);
+        QnVm.RegisterInstanceFunction(546, "get_nameHash", 8962, map, W_AnimatorParameter_KilnEngine_Animation.__get_nameHash);
+        QnVm.EndClassDefine(546, map);
+        QnVm.PopStack(1);
+    }
+
+    static void DefineEnum_KeyCode()
+    {
+        nint members = QnVm.ReserveMap(114);
+        nint key = QnVm.Reserve();
+        nint value = QnVm.Reserve();
+        QnVm.SetString(key, "None");
+        QnVm.SetInt(value, 0);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Backspace");
+        QnVm.SetInt(value, 8);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Tab");
+        QnVm.SetInt(value, 9);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Clear");
+        QnVm.SetInt(value, 12);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Return");
+        QnVm.SetInt(value, 13);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Pause");
+        QnVm.SetInt(value, 19);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Escape");
+        QnVm.SetInt(value, 27);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Space");
+        QnVm.SetInt(value, 32);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Quote");
+        QnVm.SetInt(value, 39);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Comma");
+        QnVm.SetInt(value, 44);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Minus");
+        QnVm.SetInt(value, 45);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Period");
+        QnVm.SetInt(value, 46);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Slash");
+        QnVm.SetInt(value, 47);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Alpha0");
+        QnVm.SetInt(value, 48);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Alpha1");
+        QnVm.SetInt(value, 49);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Alpha2");
+        QnVm.SetInt(value, 50);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Alpha3");
+        QnVm.SetInt(value, 51);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Alpha4");
+        QnVm.SetInt(value, 52);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Alpha5");
+        QnVm.SetInt(value, 53);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Alpha6");
+        QnVm.SetInt(value, 54);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Alpha7");
+        QnVm.SetInt(value, 55);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Alpha8");
+        QnVm.SetInt(value, 56);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Alpha9");
+        QnVm.SetInt(value, 57);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Semicolon");
+        QnVm.SetInt(value, 59);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Equals");
+        QnVm.SetInt(value, 61);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "LeftBracket");
+        QnVm.SetInt(value, 91);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Backslash");
+        QnVm.SetInt(value, 92);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "RightBracket");
+        QnVm.SetInt(value, 93);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "BackQuote");
+        QnVm.SetInt(value, 96);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "A");
+        QnVm.SetInt(value, 97);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "B");
+        QnVm.SetInt(value, 98);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "C");
+        QnVm.SetInt(value, 99);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "D");
+        QnVm.SetInt(value, 100);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "E");
+        QnVm.SetInt(value, 101);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "F");
+        QnVm.SetInt(value, 102);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "G");
+        QnVm.SetInt(value, 103);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "H");
+        QnVm.SetInt(value, 104);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "I");
+        QnVm.SetInt(value, 105);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "J");
+        QnVm.SetInt(value, 106);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "K");
+        QnVm.SetInt(value, 107);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "L");
+        QnVm.SetInt(value, 108);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "M");
+        QnVm.SetInt(value, 109);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "N");
+        QnVm.SetInt(value, 110);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "O");
+        QnVm.SetInt(value, 111);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "P");
+        QnVm.SetInt(value, 112);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Q");
+        QnVm.SetInt(value, 113);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "R");
+        QnVm.SetInt(value, 114);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "S");
+        QnVm.SetInt(value, 115);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "T");
+        QnVm.SetInt(value, 116);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "U");
+        QnVm.SetInt(value, 117);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "V");
+        QnVm.SetInt(value, 118);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "W");
+        QnVm.SetInt(value, 119);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "X");
+        QnVm.SetInt(value, 120);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Y");
+        QnVm.SetInt(value, 121);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Z");
+        QnVm.SetInt(value, 122);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Delete");
+        QnVm.SetInt(value, 127);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Keypad0");
+        QnVm.SetInt(value, 256);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Keypad1");
+        QnVm.SetInt(value, 257);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Keypad2");
+        QnVm.SetInt(value, 258);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Keypad3");
+        QnVm.SetInt(value, 259);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Keypad4");
+        QnVm.SetInt(value, 260);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Keypad5");
+        QnVm.SetInt(value, 261);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Keypad6");
+        QnVm.SetInt(value, 262);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Keypad7");
+        QnVm.SetInt(value, 263);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Keypad8");
+        QnVm.SetInt(value, 264);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Keypad9");
+        QnVm.SetInt(value, 265);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "KeypadPeriod");
+        QnVm.SetInt(value, 266);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "KeypadDivide");
+        QnVm.SetInt(value, 267);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "KeypadMultiply");
+        QnVm.SetInt(value, 268);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "KeypadMinus");
+        QnVm.SetInt(value, 269);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "KeypadPlus");
+        QnVm.SetInt(value, 270);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "KeypadEnter");
+        QnVm.SetInt(value, 271);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "KeypadEquals");
+        QnVm.SetInt(value, 272);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "UpArrow");
+        QnVm.SetInt(value, 273);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "DownArrow");
+        QnVm.SetInt(value, 274);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "RightArrow");
+        QnVm.SetInt(value, 275);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "LeftArrow");
+        QnVm.SetInt(value, 276);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Insert");
+        QnVm.SetInt(value, 277);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Home");
+        QnVm.SetInt(value, 278);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "End");
+        QnVm.SetInt(value, 279);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "PageUp");
+        QnVm.SetInt(value, 280);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "PageDown");
+        QnVm.SetInt(value, 281);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "F1");
+        QnVm.SetInt(value, 282);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "F2");
+        QnVm.SetInt(value, 283);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "F3");
+        QnVm.SetInt(value, 284);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "F4");
+        QnVm.SetInt(value, 285);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "F5");
+        QnVm.SetInt(value, 286);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "F6");
+        QnVm.SetInt(value, 287);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "F7");
+        QnVm.SetInt(value, 288);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "F8");
+        QnVm.SetInt(value, 289);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "F9");
+        QnVm.SetInt(value, 290);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "F10");
+        QnVm.SetInt(value, 291);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "F11");
+        QnVm.SetInt(value, 292);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "F12");
+        QnVm.SetInt(value, 293);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Numlock");
+        QnVm.SetInt(value, 300);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "CapsLock");
+        QnVm.SetInt(value, 301);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "ScrollLock");
+        QnVm.SetInt(value, 302);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "RightShift");
+        QnVm.SetInt(value, 303);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "LeftShift");
+        QnVm.SetInt(value, 304);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "RightControl");
+        QnVm.SetInt(value, 305);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "LeftControl");
+        QnVm.SetInt(value, 306);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "RightAlt");
+        QnVm.SetInt(value, 307);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "LeftAlt");
+        QnVm.SetInt(value, 308);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "LeftCommand");
+        QnVm.SetInt(value, 310);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "RightCommand");
+        QnVm.SetInt(value, 309);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Print");
+        QnVm.SetInt(value, 316);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Menu");
+        QnVm.SetInt(value, 319);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Mouse0");
+        QnVm.SetInt(value, 323);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Mouse1");
+        QnVm.SetInt(value, 324);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Mouse2");
+        QnVm.SetInt(value, 325);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Mouse3");
+        QnVm.SetInt(value, 326);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Mouse4");
+        QnVm.SetInt(value, 327);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Mouse5");
+        QnVm.SetInt(value, 328);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Mouse6");
+        QnVm.SetInt(value, 329);
+        QnVm.MapSet(members, key, value);
+        QnVm.DefineEnum("/wrapper/KilnEngine/W_KeyCode.qn", "KeyCode", members);
+        QnVm.PopStack(3);
+        QnVm.RegisterEnum(typeof(global::KilnEngine.KeyCode), (short)QnVm.GetQnReturnInt());
+    }
+
+    static void Define_W_Physics2DWorld_KilnEngine_Physics2D()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Physics2D.Physics2DWorld), 295);
+        nint map = QnVm.ReserveMap(18);
+        QnVm.BeginClassDefine(295, "/wrapper/KilnEngine/Physics2D/W_Physics2DWorld.qn", "Physics2DWorld", 192, map);
+        QnVm.RegisterStaticFunction(295, "get_DefaultRaycastLayers", 8963, map, W_Physics2DWorld_KilnEngine_Physics2D.__get_DefaultRaycastLayers);
+        QnVm.RegisterStaticFunction(295, "get_AllLayers", 8964, map, W_Physics2DWorld_KilnEngine_Physics2D.__get_AllLayers);
+        QnVm.RegisterStaticFunction(295, "get_gravity", 8965, map, W_Physics2DWorld_KilnEngine_Physics2D.__get_gravity);
+        QnVm.RegisterStaticFunction(295, "set_gravity", 8966, map, W_Physics2DWorld_KilnEngine_Physics2D.__set_gravity);
+        QnVm.RegisterStaticFunction(295, "get_queriesHitTriggers", 8967, map, W_Physics2DWorld_KilnEngine_Physics2D.__get_queriesHitTriggers);
+        QnVm.RegisterStaticFunction(295, "set_queriesHitTriggers", 8968, map, W_Physics2DWorld_KilnEngine_Physics2D.__set_queriesHitTriggers);
+        QnVm.RegisterStaticFunction(295, "get_queriesStartInColliders", 8969, map, W_Physics2DWorld_KilnEngine_Physics2D.__get_queriesStartInColliders);
+        QnVm.RegisterStaticFunction(295, "set_queriesStartInColliders", 8970, map, W_Physics2DWorld_KilnEngine_Physics2D.__set_queriesStartInColliders);
+        QnVm.RegisterStaticFunction(295, "Raycast", 8971, map, W_Physics2DWorld_KilnEngine_Physics2D.__Raycast);
+        QnVm.RegisterStaticFunction(295, "RaycastAll", 8972, map, W_Physics2DWorld_KilnEngine_Physics2D.__RaycastAll);
+        QnVm.RegisterStaticFunction(295, "GetRayIntersection", 8973, map, W_Physics2DWorld_KilnEngine_Physics2D.__GetRayIntersection);
+        QnVm.RegisterStaticFunction(295, "GetRayIntersectionAll", 8974, map, W_Physics2DWorld_KilnEngine_Physics2D.__GetRayIntersectionAll);
+        QnVm.RegisterStaticFunction(295, "OverlapPoint", 8975, map, W_Physics2DWorld_KilnEngine_Physics2D.__OverlapPoint);
+        QnVm.RegisterStaticFunction(295, "OverlapPointAll", 8976, map, W_Physics2DWorld_KilnEngine_Physics2D.__OverlapPointAll);
+        QnVm.RegisterStaticFunction(295, "IgnoreLayerCollision", 8977, map, W_Physics2DWorld_KilnEngine_Physics2D.__IgnoreLayerCollision);
+        QnVm.RegisterStaticFunction(295, "GetIgnoreLayerCollision", 8978, map, W_Physics2DWorld_KilnEngine_Physics2D.__GetIgnoreLayerCollision);
+        QnVm.RegisterStaticFunction(295, "GetLayerCollisionMask", 8979, map, W_Physics2DWorld_KilnEngine_Physics2D.__GetLayerCollisionMask);
+        QnVm.RegisterStaticFunction(295, "SetLayerCollisionMask", 8980, map, W_Physics2DWorld_KilnEngine_Physics2D.__SetLayerCollisionMask);
+        QnVm.EndClassDefine(295, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Prefs_KilnEngine()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Prefs), 296);
+        nint map = QnVm.ReserveMap(10);
+        QnVm.BeginClassDefine(296, "/wrapper/KilnEngine/W_Prefs.qn", "Prefs", 192, map);
+        QnVm.RegisterStaticFunction(296, "GetString", 8981, map, W_Prefs_KilnEngine.__GetString);
+        QnVm.RegisterStaticFunction(296, "GetInt", 8982, map, W_Prefs_KilnEngine.__GetInt);
+        QnVm.RegisterStaticFunction(296, "GetFloat", 8983, map, W_Prefs_KilnEngine.__GetFloat);
+        QnVm.RegisterStaticFunction(296, "SetString", 8984, map, W_Prefs_KilnEngine.__SetString);
+        QnVm.RegisterStaticFunction(296, "SetInt", 8985, map, W_Prefs_KilnEngine.__SetInt);
+        QnVm.RegisterStaticFunction(296, "SetFloat", 8986, map, W_Prefs_KilnEngine.__SetFloat);
+        QnVm.RegisterStaticFunction(296, "HasKey", 8987, map, W_Prefs_KilnEngine.__HasKey);
+        QnVm.RegisterStaticFunction(296, "DeleteKey", 8988, map, W_Prefs_KilnEngine.__DeleteKey);
+        QnVm.RegisterStaticFunction(296, "DeleteAll", 8989, map, W_Prefs_KilnEngine.__DeleteAll);
+        QnVm.RegisterStaticFunction(296, "Save", 8990, map, W_Prefs_KilnEngine.__Save);
+        QnVm.EndClassDefine(296, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Ray_KilnEngine()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Ray), 298);
+        nint map = QnVm.ReserveMap(6);
+        QnVm.BeginClassDefine(298, "/wrapper/KilnEngine/W_Ray.qn", "Ray", 192, map);
+        QnVm.RegisterConstructFunction(298, 8991, map, W_Ray_KilnEngine.____new);
+        QnVm.RegisterInstanceFunction(298, "get_origin", 8992, map, W_Ray_KilnEngine.__get_origin);
+        QnVm.RegisterInstanceFunction(298, "set_origin", 8993, map, W_Ray_KilnEngine.__set_origin);
+        QnVm.RegisterInstanceFunction(298, "get_direction", 8994, map, W_Ray_KilnEngine.__get_direction);
+        QnVm.RegisterInstanceFunction(298, "set_direction", 8995, map, W_Ray_KilnEngine.__set_direction);
+        QnVm.RegisterInstanceFunction(298, "GetPoint", 8996, map, W_Ray_KilnEngine.__GetPoint);
+        QnVm.EndClassDefine(298, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_RaycastHit2D_KilnEngine_Physics2D()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Physics2D.RaycastHit2D), 299);
+        nint map = QnVm.ReserveMap(7);
+        QnVm.BeginClassDefine(299, "/wrapper/KilnEngine/Physics2D/W_RaycastHit2D.qn", "RaycastHit2D", 192, map);
+        QnVm.RegisterInstanceFunction(299, "get_collider", 8997, map, W_RaycastHit2D_KilnEngine_Physics2D.__get_collider);
+        QnVm.RegisterInstanceFunction(299, "get_point", 8998, map, W_RaycastHit2D_KilnEngine_Physics2D.__get_point);
+        QnVm.RegisterInstanceFunction(299, "get_normal", 8999, map, W_RaycastHit2D_KilnEngine_Physics2D.__get_normal);
+        QnVm.RegisterInstanceFunction(299, "get_distance", 9000, map, W_RaycastHit2D_KilnEngine_Physics2D.__get_distance);
+        QnVm.RegisterInstanceFunction(299, "get_fraction", 9001, map, W_RaycastHit2D_KilnEngine_Physics2D.__get_fraction);
+        QnVm.RegisterInstanceFunction(299, "get_rigidbody", 9002, map, W_RaycastHit2D_KilnEngine_Physics2D.__get_rigidbody);
+        QnVm.RegisterInstanceFunction(299, "get_transform", 9003, map, W_RaycastHit2D_KilnEngine_Physics2D.__get_transform);
+        QnVm.EndClassDefine(299, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_BuiltinResources_KilnEngine()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.BuiltinResources), 300);
+        nint map = QnVm.ReserveMap(2);
+        QnVm.BeginClassDefine(300, "/wrapper/KilnEngine/W_BuiltinResources.qn", "BuiltinResources", 192, map);
+        QnVm.RegisterStaticFunction(300, "get_FolderName", 9004, map, W_BuiltinResources_KilnEngine.__get_FolderName);
+        QnVm.RegisterStaticFunction(300, "Load", 9005, map, W_BuiltinResources_KilnEngine.__Load);
+        QnVm.EndClassDefine(300, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Screen_KilnEngine()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Screen), 302);
+        nint map = QnVm.ReserveMap(8);
+        QnVm.BeginClassDefine(302, "/wrapper/KilnEngine/W_Screen.qn", "Screen", 192, map);
+        QnVm.RegisterStaticFunction(302, "get_width", 9006, map, W_Screen_KilnEngine.__get_width);
+        QnVm.RegisterStaticFunction(302, "get_height", 9007, map, W_Screen_KilnEngine.__get_height);
+        QnVm.RegisterStaticFunction(302, "get_dpi", 9008, map, W_Screen_KilnEngine.__get_dpi);
+        QnVm.RegisterStaticFunction(302, "get_safeArea", 9009, map, W_Screen_KilnEngine.__get_safeArea);
+        QnVm.RegisterStaticFunction(302, "get_orientation", 9010, map, W_Screen_KilnEngine.__get_orientation);
+        QnVm.RegisterStaticFunction(302, "SetSize", 9011, map, W_Screen_KilnEngine.__SetSize);
+        QnVm.RegisterStaticFunction(302, "SetDpi", 9012, map, W_Screen_KilnEngine.__SetDpi);
+        QnVm.RegisterStaticFunction(302, "SetSafeArea", 9013, map, W_Screen_KilnEngine.__SetSafeArea);
+        QnVm.EndClassDefine(302, map);
+        QnVm.PopStack(1);
+    }
+
+    static void DefineEnum_TextAnchor()
+    {
+        nint members = QnVm.ReserveMap(9);
+        nint key = QnVm.Reserve();
+        nint value = QnVm.Reserve();
+        QnVm.SetString(key, "UpperLeft");
+        QnVm.SetInt(value, 0);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "UpperCenter");
+        QnVm.SetInt(value, 1);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "UpperRight");
+        QnVm.SetInt(value, 2);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "MiddleLeft");
+        QnVm.SetInt(value, 3);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "MiddleCenter");
+        QnVm.SetInt(value, 4);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "MiddleRight");
+        QnVm.SetInt(value, 5);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "LowerLeft");
+        QnVm.SetInt(value, 6);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "LowerCenter");
+        QnVm.SetInt(value, 7);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "LowerRight");
+        QnVm.SetInt(value, 8);
+        QnVm.MapSet(members, key, value);
+        QnVm.DefineEnum("/wrapper/KilnEngine/UI/W_TextAnchor.qn", "TextAnchor", members);
+        QnVm.PopStack(3);
+        QnVm.RegisterEnum(typeof(global::KilnEngine.UI.TextAnchor), (short)QnVm.GetQnReturnInt());
+    }
+
+    static void Define_W_Time_KilnEngine()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Time), 306);
+        nint map = QnVm.ReserveMap(18);
+        QnVm.BeginClassDefine(306, "/wrapper/KilnEngine/W_Time.qn", "Time", 192, map);
+        QnVm.RegisterStaticFunction(306, "get_time", 9014, map, W_Time_KilnEngine.__get_time);
+        QnVm.RegisterStaticFunction(306, "get_unscaledTime", 9015, map, W_Time_KilnEngine.__get_unscaledTime);
+        QnVm.RegisterStaticFunction(306, "get_realtimeSinceStartup", 9016, map, W_Time_KilnEngine.__get_realtimeSinceStartup);
+        QnVm.RegisterStaticFunction(306, "get_deltaTime", 9017, map, W_Time_KilnEngine.__get_deltaTime);
+        QnVm.RegisterStaticFunction(306, "get_unscaledDeltaTime", 9018, map, W_Time_KilnEngine.__get_unscaledDeltaTime);
+        QnVm.RegisterStaticFunction(306, "get_fixedTime", 9019, map, W_Time_KilnEngine.__get_fixedTime);
+        QnVm.RegisterStaticFunction(306, "get_fixedDeltaTime", 9020, map, W_Time_KilnEngine.__get_fixedDeltaTime);
+        QnVm.RegisterStaticFunction(306, "set_fixedDeltaTime", 9021, map, W_Time_KilnEngine.__set_fixedDeltaTime);
+        QnVm.RegisterStaticFunction(306, "get_maximumDeltaTime", 9022, map, W_Time_KilnEngine.__get_maximumDeltaTime);
+        QnVm.RegisterStaticFunction(306, "set_maximumDeltaTime", 9023, map, W_Time_KilnEngine.__set_maximumDeltaTime);
+        QnVm.RegisterStaticFunction(306, "get_timeScale", 9024, map, W_Time_KilnEngine.__get_timeScale);
+        QnVm.RegisterStaticFunction(306, "set_timeScale", 9025, map, W_Time_KilnEngine.__set_timeScale);
+        QnVm.RegisterStaticFunction(306, "get_frameCount", 9026, map, W_Time_KilnEngine.__get_frameCount);
+        QnVm.RegisterStaticFunction(306, "get_inFixedTimeStep", 9027, map, W_Time_KilnEngine.__get_inFixedTimeStep);
+        QnVm.RegisterStaticFunction(306, "get_targetFrameRate", 9028, map, W_Time_KilnEngine.__get_targetFrameRate);
+        QnVm.RegisterStaticFunction(306, "set_targetFrameRate", 9029, map, W_Time_KilnEngine.__set_targetFrameRate);
+        QnVm.RegisterStaticFunction(306, "get_vSyncCount", 9030, map, W_Time_KilnEngine.__get_vSyncCount);
+        QnVm.RegisterStaticFunction(306, "set_vSyncCount", 9031, map, W_Time_KilnEngine.__set_vSyncCount);
+        QnVm.EndClassDefine(306, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_App_KilnEngine()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.App), 308);
+        nint map = QnVm.ReserveMap(17);
+        QnVm.BeginClassDefine(308, "/wrapper/KilnEngine/W_App.qn", "App", 192, map);
+        QnVm.RegisterStaticFunction(308, "get_persistentDataPath", 9032, map, W_App_KilnEngine.__get_persistentDataPath);
+        QnVm.RegisterStaticFunction(308, "get_dataPath", 9033, map, W_App_KilnEngine.__get_dataPath);
+        QnVm.RegisterStaticFunction(308, "get_packedPath", 9034, map, W_App_KilnEngine.__get_packedPath);
+        QnVm.RegisterStaticFunction(308, "get_productName", 9035, map, W_App_KilnEngine.__get_productName);
+        QnVm.RegisterStaticFunction(308, "get_version", 9036, map, W_App_KilnEngine.__get_version);
+        QnVm.RegisterStaticFunction(308, "get_platform", 9037, map, W_App_KilnEngine.__get_platform);
+        QnVm.RegisterStaticFunction(308, "get_isPaused", 9038, map, W_App_KilnEngine.__get_isPaused);
+        QnVm.RegisterStaticFunction(308, "get_isFocused", 9039, map, W_App_KilnEngine.__get_isFocused);
+        QnVm.RegisterStaticFunction(308, "get_isQuitRequested", 9040, map, W_App_KilnEngine.__get_isQuitRequested);
+        QnVm.RegisterStaticFunction(308, "get_clipboard", 9041, map, W_App_KilnEngine.__get_clipboard);
+        QnVm.RegisterStaticFunction(308, "set_clipboard", 9042, map, W_App_KilnEngine.__set_clipboard);
+        QnVm.RegisterStaticFunction(308, "OpenURL", 9043, map, W_App_KilnEngine.__OpenURL);
+        QnVm.RegisterStaticFunction(308, "Quit", 9044, map, W_App_KilnEngine.__Quit);
+        QnVm.RegisterStaticFunction(308, "SetPaused", 9045, map, W_App_KilnEngine.__SetPaused);
+        QnVm.RegisterStaticFunction(308, "SetFocused", 9046, map, W_App_KilnEngine.__SetFocused);
+        QnVm.RegisterStaticFunction(308, "add_QuitRequested", 9047, map, W_App_KilnEngine.__add_QuitRequested);
+        QnVm.RegisterStaticFunction(308, "remove_QuitRequested", 9048, map, W_App_KilnEngine.__remove_QuitRequested);
+        QnVm.EndClassDefine(308, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Button_ButtonClickedEvent_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.Button.ButtonClickedEvent), 311);
+        nint map = QnVm.ReserveMap(1);
+        QnVm.BeginClassDefine(311, "/wrapper/KilnEngine/UI/W_Button_ButtonClickedEvent.qn", "Button_ButtonClickedEvent", 260, map);
+        QnVm.RegisterConstructFunction(311, 9049, map, W_Button_ButtonClickedEvent_KilnEngine_UI.____new);
+        QnVm.EndClassDefine(311, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Input_KilnEngine()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Input), 317);
+        nint map = QnVm.ReserveMap(18);
+        QnVm.BeginClassDefine(317, "/wrapper/KilnEngine/W_Input.qn", "Input", 192, map);
+        QnVm.RegisterStaticFunction(317, "get_mousePosition", 9050, map, W_Input_KilnEngine.__get_mousePosition);
+        QnVm.RegisterStaticFunction(317, "get_mouseScrollDelta", 9051, map, W_Input_KilnEngine.__get_mouseScrollDelta);
+        QnVm.RegisterStaticFunction(317, "get_mousePresent", 9052, map, W_Input_KilnEngine.__get_mousePresent);
+        QnVm.RegisterStaticFunction(317, "get_inputString", 9053, map, W_Input_KilnEngine.__get_inputString);
+        QnVm.RegisterStaticFunction(317, "get_anyKey", 9054, map, W_Input_KilnEngine.__get_anyKey);
+        QnVm.RegisterStaticFunction(317, "get_anyKeyDown", 9055, map, W_Input_KilnEngine.__get_anyKeyDown);
+        QnVm.RegisterStaticFunction(317, "get_touchCount", 9056, map, W_Input_KilnEngine.__get_touchCount);
+        QnVm.RegisterStaticFunction(317, "get_touches", 9057, map, W_Input_KilnEngine.__get_touches);
+        QnVm.RegisterStaticFunction(317, "get_touchSupported", 9058, map, W_Input_KilnEngine.__get_touchSupported);
+        QnVm.RegisterStaticFunction(317, "get_multiTouchEnabled", 9059, map, W_Input_KilnEngine.__get_multiTouchEnabled);
+        QnVm.RegisterStaticFunction(317, "set_multiTouchEnabled", 9060, map, W_Input_KilnEngine.__set_multiTouchEnabled);
+        QnVm.RegisterStaticFunction(317, "GetTouch", 9061, map, W_Input_KilnEngine.__GetTouch);
+        QnVm.RegisterStaticFunction(317, "GetKey", 9062, map, W_Input_KilnEngine.__GetKey);
+        QnVm.RegisterStaticFunction(317, "GetKeyDown", 9063, map, W_Input_KilnEngine.__GetKeyDown);
+        QnVm.RegisterStaticFunction(317, "GetKeyUp", 9064, map, W_Input_KilnEngine.__GetKeyUp);
+        QnVm.RegisterStaticFunction(317, "GetMouseButton", 9065, map, W_Input_KilnEngine.__GetMouseButton);
+        QnVm.RegisterStaticFunction(317, "GetMouseButtonDown", 9066, map, W_Input_KilnEngine.__GetMouseButtonDown);
+        QnVm.RegisterStaticFunction(317, "GetMouseButtonUp", 9067, map, W_Input_KilnEngine.__GetMouseButtonUp);
+        QnVm.EndClassDefine(317, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_LayoutRebuilder_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.LayoutRebuilder), 320);
+        nint map = QnVm.ReserveMap(5);
+        QnVm.BeginClassDefine(320, "/wrapper/KilnEngine/UI/W_LayoutRebuilder.qn", "LayoutRebuilder", 192, map);
+        QnVm.RegisterConstructFunction(320, 9068, map, W_LayoutRebuilder_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(320, "get_transform", 9069, map, W_LayoutRebuilder_KilnEngine_UI.__get_transform);
+        QnVm.RegisterInstanceFunction(320, "Rebuild", 9070, map, W_LayoutRebuilder_KilnEngine_UI.__Rebuild);
+        QnVm.RegisterStaticFunction(320, "MarkLayoutForRebuild", 9071, map, W_LayoutRebuilder_KilnEngine_UI.__MarkLayoutForRebuild);
+        QnVm.RegisterStaticFunction(320, "ForceRebuildLayoutImmediate", 9072, map, W_LayoutRebuilder_KilnEngine_UI.__ForceRebuildLayoutImmediate);
+        QnVm.EndClassDefine(320, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Rect_KilnEngine()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Rect), 322);
+        nint map = QnVm.ReserveMap(24);
+        QnVm.BeginClassDefine(322, "/wrapper/KilnEngine/W_Rect.qn", "Rect", 192, map);
+        QnVm.RegisterConstructFunction(322, 9073, map, W_Rect_KilnEngine.____new);
+        QnVm.RegisterInstanceFunction(322, "get_x", 9074, map, W_Rect_KilnEngine.__get_x);
+        QnVm.RegisterInstanceFunction(322, "set_x", 9075, map, W_Rect_KilnEngine.__set_x);
+        QnVm.RegisterInstanceFunction(322, "get_y", 9076, map, W_Rect_KilnEngine.__get_y);
+        QnVm.RegisterInstanceFunction(322, "set_y", 9077, map, W_Rect_KilnEngine.__set_y);
+        QnVm.RegisterInstanceFunction(322, "get_width", 9078, map, W_Rect_KilnEngine.__get_width);
+        QnVm.RegisterInstanceFunction(322, "set_width", 9079, map, W_Rect_KilnEngine.__set_width);
+        QnVm.RegisterInstanceFunction(322, "get_height", 9080, map, W_Rect_KilnEngine.__get_height);
+        QnVm.RegisterInstanceFunction(322, "set_height", 9081, map, W_Rect_KilnEngine.__set_height);
+        QnVm.RegisterStaticFunction(322, "get_zero", 9082, map, W_Rect_KilnEngine.__get_zero);
+        QnVm.RegisterInstanceFunction(322, "get_position", 9083, map, W_Rect_KilnEngine.__get_position);
+        QnVm.RegisterInstanceFunction(322, "set_position", 9084, map, W_Rect_KilnEngine.__set_position);
+        QnVm.RegisterInstanceFunction(322, "get_size", 9085, map, W_Rect_KilnEngine.__get_size);
+        QnVm.RegisterInstanceFunction(322, "set_size", 9086, map, W_Rect_KilnEngine.__set_size);
+        QnVm.RegisterInstanceFunction(322, "get_center", 9087, map, W_Rect_KilnEngine.__get_center);
+        QnVm.RegisterInstanceFunction(322, "get_min", 9088, map, W_Rect_KilnEngine.__get_min);
+        QnVm.RegisterInstanceFunction(322, "get_max", 9089, map, W_Rect_KilnEngine.__get_max);
+        QnVm.RegisterInstanceFunction(322, "get_xMin", 9090, map, W_Rect_KilnEngine.__get_xMin);
+        QnVm.RegisterInstanceFunction(322, "get_yMin", 9091, map, W_Rect_KilnEngine.__get_yMin);
+        QnVm.RegisterInstanceFunction(322, "get_xMax", 9092, map, W_Rect_KilnEngine.__get_xMax);
+        QnVm.RegisterInstanceFunction(322, "get_yMax", 9093, map, W_Rect_KilnEngine.__get_yMax);
+        QnVm.RegisterStaticFunction(322, "MinMaxRect", 9094, map, W_Rect_KilnEngine.__MinMaxRect);
+        QnVm.RegisterInstanceFunction(322, "Contains", 9095, map, W_Rect_KilnEngine.__Contains);
+        QnVm.RegisterInstanceFunction(322, "Overlaps", 9096, map, W_Rect_KilnEngine.__Overlaps);
+        QnVm.EndClassDefine(322, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Slider_SliderEvent_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.Slider.SliderEvent), 324);
+        nint map = QnVm.ReserveMap(13);
+        QnVm.BeginClassDefine(324, "/wrapper/KilnEngine/UI/W_Slider_SliderEvent.qn", "Slider_SliderEvent", 192, map);
+        QnVm.RegisterConstructFunction(324, 9097, map, W_Slider_SliderEvent_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(324, "get_RuntimeListenerCount", 9098, map, W_Slider_SliderEvent_KilnEngine_UI.__get_RuntimeListenerCount);
+        QnVm.RegisterInstanceFunction(324, "get_PersistentCalls", 9099, map, W_Slider_SliderEvent_KilnEngine_UI.__get_PersistentCalls);
+        QnVm.RegisterInstanceFunction(324, "AddListener", 9100, map, W_Slider_SliderEvent_KilnEngine_UI.__AddListener);
+        QnVm.RegisterInstanceFunction(324, "RemoveListener", 9101, map, W_Slider_SliderEvent_KilnEngine_UI.__RemoveListener);
+        QnVm.RegisterInstanceFunction(324, "RemoveAllListeners", 9102, map, W_Slider_SliderEvent_KilnEngine_UI.__RemoveAllListeners);
+        QnVm.RegisterInstanceFunction(324, "Invoke", 9103, map, W_Slider_SliderEvent_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(324, "AddPersistentListener", 9104, map, W_Slider_SliderEvent_KilnEngine_UI.__AddPersistentListener);
+        QnVm.RegisterInstanceFunction(324, "GetPersistentEventCount", 9105, map, W_Slider_SliderEvent_KilnEngine_UI.__GetPersistentEventCount);
+        QnVm.RegisterInstanceFunction(324, "GetPersistentTarget", 9106, map, W_Slider_SliderEvent_KilnEngine_UI.__GetPersistentTarget);
+        QnVm.RegisterInstanceFunction(324, "GetPersistentMethodName", 9107, map, W_Slider_SliderEvent_KilnEngine_UI.__GetPersistentMethodName);
+        QnVm.RegisterInstanceFunction(324, "SetPersistentListenerState", 9108, map, W_Slider_SliderEvent_KilnEngine_UI.__SetPersistentListenerState);
+        QnVm.RegisterInstanceFunction(324, "GetPersistentListenerState", 9109, map, W_Slider_SliderEvent_KilnEngine_UI.__GetPersistentListenerState);
+        QnVm.EndClassDefine(324, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Toggle_ToggleEvent_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.Toggle.ToggleEvent), 330);
+        nint map = QnVm.ReserveMap(13);
+        QnVm.BeginClassDefine(330, "/wrapper/KilnEngine/UI/W_Toggle_ToggleEvent.qn", "Toggle_ToggleEvent", 192, map);
+        QnVm.RegisterConstructFunction(330, 9110, map, W_Toggle_ToggleEvent_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(330, "get_RuntimeListenerCount", 9111, map, W_Toggle_ToggleEvent_KilnEngine_UI.__get_RuntimeListenerCount);
+        QnVm.RegisterInstanceFunction(330, "get_PersistentCalls", 9112, map, W_Toggle_ToggleEvent_KilnEngine_UI.__get_PersistentCalls);
+        QnVm.RegisterInstanceFunction(330, "AddListener", 9113, map, W_Toggle_ToggleEvent_KilnEngine_UI.__AddListener);
+        QnVm.RegisterInstanceFunction(330, "RemoveListener", 9114, map, W_Toggle_ToggleEvent_KilnEngine_UI.__RemoveListener);
+        QnVm.RegisterInstanceFunction(330, "RemoveAllListeners", 9115, map, W_Toggle_ToggleEvent_KilnEngine_UI.__RemoveAllListeners);
+        QnVm.RegisterInstanceFunction(330, "Invoke", 9116, map, W_Toggle_ToggleEvent_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(330, "AddPersistentListener", 9117, map, W_Toggle_ToggleEvent_KilnEngine_UI.__AddPersistentListener);
+        QnVm.RegisterInstanceFunction(330, "GetPersistentEventCount", 9118, map, W_Toggle_ToggleEvent_KilnEngine_UI.__GetPersistentEventCount);
+        QnVm.RegisterInstanceFunction(330, "GetPersistentTarget", 9119, map, W_Toggle_ToggleEvent_KilnEngine_UI.__GetPersistentTarget);
+        QnVm.RegisterInstanceFunction(330, "GetPersistentMethodName", 9120, map, W_Toggle_ToggleEvent_KilnEngine_UI.__GetPersistentMethodName);
+        QnVm.RegisterInstanceFunction(330, "SetPersistentListenerState", 9121, map, W_Toggle_ToggleEvent_KilnEngine_UI.__SetPersistentListenerState);
+        QnVm.RegisterInstanceFunction(330, "GetPersistentListenerState", 9122, map, W_Toggle_ToggleEvent_KilnEngine_UI.__GetPersistentListenerState);
+        QnVm.EndClassDefine(330, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_ConstraintSource_KilnEngine_Animation()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Animation.ConstraintSource), 483);
+        nint map = QnVm.ReserveMap(4);
+        QnVm.BeginClassDefine(483, "/wrapper/KilnEngine/Animation/W_ConstraintSource.qn", "ConstraintSource", 192, map);
+        QnVm.RegisterInstanceFunction(483, "get_sourceTransform", 9123, map, W_ConstraintSource_KilnEngine_Animation.__get_sourceTransform);
+        QnVm.RegisterInstanceFunction(483, "set_sourceTransform", 9124, map, W_ConstraintSource_KilnEngine_Animation.__set_sourceTransform);
+        QnVm.RegisterInstanceFunction(483, "get_weight", 9125, map, W_ConstraintSource_KilnEngine_Animation.__get_weight);
+        QnVm.RegisterInstanceFunction(483, "set_weight", 9126, map, W_ConstraintSource_KilnEngine_Animation.__set_weight);
+        QnVm.EndClassDefine(483, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_ParticleSystemMain_KilnEngine_Particles()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Particles.ParticleSystemMain), 334);
+        nint map = QnVm.ReserveMap(21);
+        QnVm.BeginClassDefine(334, "/wrapper/KilnEngine/Particles/W_ParticleSystemMain.qn", "ParticleSystemMain", 192, map);
+        QnVm.RegisterConstructFunction(334, 9127, map, W_ParticleSystemMain_KilnEngine_Particles.____new);
+        QnVm.RegisterInstanceFunction(334, "get_duration", 9128, map, W_ParticleSystemMain_KilnEngine_Particles.__get_duration);
+        QnVm.RegisterInstanceFunction(334, "set_duration", 9129, map, W_ParticleSystemMain_KilnEngine_Particles.__set_duration);
+        QnVm.RegisterInstanceFunction(334, "get_loop", 9130, map, W_ParticleSystemMain_KilnEngine_Particles.__get_loop);
+        QnVm.RegisterInstanceFunction(334, "set_loop", 9131, map, W_ParticleSystemMain_KilnEngine_Particles.__set_loop);
+        QnVm.RegisterInstanceFunction(334, "get_startLifetime", 9132, map, W_ParticleSystemMain_KilnEngine_Particles.__get_startLifetime);
+        QnVm.RegisterInstanceFunction(334, "set_startLifetime", 9133, map, W_ParticleSystemMain_KilnEngine_Particles.__set_startLifetime);
+        QnVm.RegisterInstanceFunction(334, "get_startSpeed", 9134, map, W_ParticleSystemMain_KilnEngine_Particles.__get_startSpeed);
+        QnVm.RegisterInstanceFunction(334, "set_startSpeed", 9135, map, W_ParticleSystemMain_KilnEngine_Particles.__set_startSpeed);
+        QnVm.RegisterInstanceFunction(334, "get_startSize", 9136, map, W_ParticleSystemMain_KilnEngine_Particles.__get_startSize);
+        QnVm.RegisterInstanceFunction(334, "set_startSize", 9137, map, W_ParticleSystemMain_KilnEngine_Particles.__set_startSize);
+        QnVm.RegisterInstanceFunction(334, "get_startColor", 9138, map, W_ParticleSystemMain_KilnEngine_Particles.__get_startColor);
+        QnVm.RegisterInstanceFunction(334, "set_startColor", 9139, map, W_ParticleSystemMain_KilnEngine_Particles.__set_startColor);
+        QnVm.RegisterInstanceFunction(334, "get_gravityModifier", 9140, map, W_ParticleSystemMain_KilnEngine_Particles.__get_gravityModifier);
+        QnVm.RegisterInstanceFunction(334, "set_gravityModifier", 9141, map, W_ParticleSystemMain_KilnEngine_Particles.__set_gravityModifier);
+        QnVm.RegisterInstanceFunction(334, "get_maxParticles", 9142, map, W_ParticleSystemMain_KilnEngine_Particles.__get_maxParticles);
+        QnVm.RegisterInstanceFunction(334, "set_maxParticles", 9143, map, W_ParticleSystemMain_KilnEngine_Particles.__set_maxParticles);
+        QnVm.RegisterInstanceFunction(334, "get_playOnStart", 9144, map, W_ParticleSystemMain_KilnEngine_Particles.__get_playOnStart);
+        QnVm.RegisterInstanceFunction(334, "set_playOnStart", 9145, map, W_ParticleSystemMain_KilnEngine_Particles.__set_playOnStart);
+        QnVm.RegisterInstanceFunction(334, "get_spreadAngle", 9146, map, W_ParticleSystemMain_KilnEngine_Particles.__get_spreadAngle);
+        QnVm.RegisterInstanceFunction(334, "set_spreadAngle", 9147, map, W_ParticleSystemMain_KilnEngine_Particles.__set_spreadAngle);
+        QnVm.EndClassDefine(334, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic()
+    {
+        QnVm.RegisterType(typeof(global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry>), 337);
+        nint map = QnVm.ReserveMap(37);
+        QnVm.BeginClassDefine(337, "/wrapper/System/Collections/Generic/W_List_Entry.qn", "List_Entry", 192, map);
+        QnVm.RegisterConstructFunction(337, 9148, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.____new);
+        QnVm.RegisterInstanceFunction(337, "get_Capacity", 9149, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__get_Capacity);
+        QnVm.RegisterInstanceFunction(337, "set_Capacity", 9150, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__set_Capacity);
+        QnVm.RegisterInstanceFunction(337, "get_Count", 9151, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__get_Count);
+        QnVm.RegisterInstanceFunction(337, "get_Item", 9152, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__get_Item);
+        QnVm.RegisterInstanceFunction(337, "set_Item", 9153, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__set_Item);
+        QnVm.RegisterInstanceFunction(337, "Add", 9154, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__Add);
+        QnVm.RegisterInstanceFunction(337, "AddRange", 9155, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__AddRange);
+        QnVm.RegisterInstanceFunction(337, "AsReadOnly", 9156, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__AsReadOnly);
+        QnVm.RegisterInstanceFunction(337, "BinarySearch", 9157, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__BinarySearch);
+        QnVm.RegisterInstanceFunction(337, "Clear", 9158, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__Clear);
+        QnVm.RegisterInstanceFunction(337, "Contains", 9159, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__Contains);
+        QnVm.RegisterInstanceFunction(337, "CopyTo", 9160, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__CopyTo);
+        QnVm.RegisterInstanceFunction(337, "EnsureCapacity", 9161, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__EnsureCapacity);
+        QnVm.RegisterInstanceFunction(337, "Exists", 9162, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__Exists);
+        QnVm.RegisterInstanceFunction(337, "Find", 9163, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__Find);
+        QnVm.RegisterInstanceFunction(337, "FindAll", 9164, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__FindAll);
+        QnVm.RegisterInstanceFunction(337, "FindIndex", 9165, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__FindIndex);
+        QnVm.RegisterInstanceFunction(337, "FindLast", 9166, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__FindLast);
+        QnVm.RegisterInstanceFunction(337, "FindLastIndex", 9167, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__FindLastIndex);
+        QnVm.RegisterInstanceFunction(337, "ForEach", 9168, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__ForEach);
+        QnVm.RegisterInstanceFunction(337, "GetEnumerator", 9169, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__GetEnumerator);
+        QnVm.RegisterInstanceFunction(337, "GetRange", 9170, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__GetRange);
+        QnVm.RegisterInstanceFunction(337, "Slice", 9171, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__Slice);
+        QnVm.RegisterInstanceFunction(337, "IndexOf", 9172, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__IndexOf);
+        QnVm.RegisterInstanceFunction(337, "Insert", 9173, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__Insert);
+        QnVm.RegisterInstanceFunction(337, "InsertRange", 9174, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__InsertRange);
+        QnVm.RegisterInstanceFunction(337, "LastIndexOf", 9175, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__LastIndexOf);
+        QnVm.RegisterInstanceFunction(337, "Remove", 9176, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__Remove);
+        QnVm.RegisterInstanceFunction(337, "RemoveAll", 9177, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__RemoveAll);
+        QnVm.RegisterInstanceFunction(337, "RemoveAt", 9178, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__RemoveAt);
+        QnVm.RegisterInstanceFunction(337, "RemoveRange", 9179, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__RemoveRange);
+        QnVm.RegisterInstanceFunction(337, "Reverse", 9180, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__Reverse);
+        QnVm.RegisterInstanceFunction(337, "Sort", 9181, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__Sort);
+        QnVm.RegisterInstanceFunction(337, "ToArray", 9182, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__ToArray);
+        QnVm.RegisterInstanceFunction(337, "TrimExcess", 9183, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__TrimExcess);
+        QnVm.RegisterInstanceFunction(337, "TrueForAll", 9184, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__TrueForAll);
+        QnVm.EndClassDefine(337, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_BaseEventData_KilnEngine_UI_Events()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.Events.BaseEventData), 338);
+        nint map = QnVm.ReserveMap(8);
+        QnVm.BeginClassDefine(338, "/wrapper/KilnEngine/UI/Events/W_BaseEventData.qn", "BaseEventData", 192, map);
+        QnVm.RegisterConstructFunction(338, 9185, map, W_BaseEventData_KilnEngine_UI_Events.____new);
+        QnVm.RegisterInstanceFunction(338, "get_eventSystem", 9186, map, W_BaseEventData_KilnEngine_UI_Events.__get_eventSystem);
+        QnVm.RegisterInstanceFunction(338, "get_currentInputModule", 9187, map, W_BaseEventData_KilnEngine_UI_Events.__get_currentInputModule);
+        QnVm.RegisterInstanceFunction(338, "get_selectedObject", 9188, map, W_BaseEventData_KilnEngine_UI_Events.__get_selectedObject);
+        QnVm.RegisterInstanceFunction(338, "set_selectedObject", 9189, map, W_BaseEventData_KilnEngine_UI_Events.__set_selectedObject);
+        QnVm.RegisterInstanceFunction(338, "get_used", 9190, map, W_BaseEventData_KilnEngine_UI_Events.__get_used);
+        QnVm.RegisterInstanceFunction(338, "Use", 9191, map, W_BaseEventData_KilnEngine_UI_Events.__Use);
+        QnVm.RegisterInstanceFunction(338, "Reset", 9192, map, W_BaseEventData_KilnEngine_UI_Events.__Reset);
+        QnVm.EndClassDefine(338, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_PointerEventData_KilnEngine_UI_Events()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.Events.PointerEventData), 339);
+        nint map = QnVm.ReserveMap(43);
+        QnVm.BeginClassDefine(339, "/wrapper/KilnEngine/UI/Events/W_PointerEventData.qn", "PointerEventData", 338, map);
+        QnVm.RegisterConstructFunction(339, 9193, map, W_PointerEventData_KilnEngine_UI_Events.____new);
+        QnVm.RegisterInstanceFunction(339, "get_pointerId", 9194, map, W_PointerEventData_KilnEngine_UI_Events.__get_pointerId);
+        QnVm.RegisterInstanceFunction(339, "set_pointerId", 9195, map, W_PointerEventData_KilnEngine_UI_Events.__set_pointerId);
+        QnVm.RegisterInstanceFunction(339, "get_button", 9196, map, W_PointerEventData_KilnEngine_UI_Events.__get_button);
+        QnVm.RegisterInstanceFunction(339, "set_button", 9197, map, W_PointerEventData_KilnEngine_UI_Events.__set_button);
+        QnVm.RegisterInstanceFunction(339, "get_position", 9198, map, W_PointerEventData_KilnEngine_UI_Events.__get_position);
+        QnVm.RegisterInstanceFunction(339, "set_position", 9199, map, W_PointerEventData_KilnEngine_UI_Events.__set_position);
+        QnVm.RegisterInstanceFunction(339, "get_delta", 9200, map, W_PointerEventData_KilnEngine_UI_Events.__get_delta);
+        QnVm.RegisterInstanceFunction(339, "set_delta", 9201, map, W_PointerEventData_KilnEngine_UI_Events.__set_delta);
+        QnVm.RegisterInstanceFunction(339, "get_pressPosition", 9202, map, W_PointerEventData_KilnEngine_UI_Events.__get_pressPosition);
+        QnVm.RegisterInstanceFunction(339, "set_pressPosition", 9203, map, W_PointerEventData_KilnEngine_UI_Events.__set_pressPosition);
+        QnVm.RegisterInstanceFunction(339, "get_scrollDelta", 9204, map, W_PointerEventData_KilnEngine_UI_Events.__get_scrollDelta);
+        QnVm.RegisterInstanceFunction(339, "set_scrollDelta", 9205, map, W_PointerEventData_KilnEngine_UI_Events.__set_scrollDelta);
+        QnVm.RegisterInstanceFunction(339, "get_pointerEnter", 9206, map, W_PointerEventData_KilnEngine_UI_Events.__get_pointerEnter);
+        QnVm.RegisterInstanceFunction(339, "set_pointerEnter", 9207, map, W_PointerEventData_KilnEngine_UI_Events.__set_pointerEnter);
+        QnVm.RegisterInstanceFunction(339, "get_pointerPress", 9208, map, W_PointerEventData_KilnEngine_UI_Events.__get_pointerPress);
+        QnVm.RegisterInstanceFunction(339, "set_pointerPress", 9209, map, W_PointerEventData_KilnEngine_UI_Events.__set_pointerPress);
+        QnVm.RegisterInstanceFunction(339, "get_lastPress", 9210, map, W_PointerEventData_KilnEngine_UI_Events.__get_lastPress);
+        QnVm.RegisterInstanceFunction(339, "get_rawPointerPress", 9211, map, W_PointerEventData_KilnEngine_UI_Events.__get_rawPointerPress);
+        QnVm.RegisterInstanceFunction(339, "set_rawPointerPress", 9212, map, W_PointerEventData_KilnEngine_UI_Events.__set_rawPointerPress);
+        QnVm.RegisterInstanceFunction(339, "get_pointerDrag", 9213, map, W_PointerEventData_KilnEngine_UI_Events.__get_pointerDrag);
+        QnVm.RegisterInstanceFunction(339, "set_pointerDrag", 9214, map, W_PointerEventData_KilnEngine_UI_Events.__set_pointerDrag);
+        QnVm.RegisterInstanceFunction(339, "get_pointerClick", 9215, map, W_PointerEventData_KilnEngine_UI_Events.__get_pointerClick);
+        QnVm.RegisterInstanceFunction(339, "set_pointerClick", 9216, map, W_PointerEventData_KilnEngine_UI_Events.__set_pointerClick);
+        QnVm.RegisterInstanceFunction(339, "get_pointerCurrentRaycast", 9217, map, W_PointerEventData_KilnEngine_UI_Events.__get_pointerCurrentRaycast);
+        QnVm.RegisterInstanceFunction(339, "set_pointerCurrentRaycast", 9218, map, W_PointerEventData_KilnEngine_UI_Events.__set_pointerCurrentRaycast);
+        QnVm.RegisterInstanceFunction(339, "get_pointerPressRaycast", 9219, map, W_PointerEventData_KilnEngine_UI_Events.__get_pointerPressRaycast);
+        QnVm.RegisterInstanceFunction(339, "set_pointerPressRaycast", 9220, map, W_PointerEventData_KilnEngine_UI_Events.__set_pointerPressRaycast);
+        QnVm.RegisterInstanceFunction(339, "get_hovered", 9221, map, W_PointerEventData_KilnEngine_UI_Events.__get_hovered);
+        QnVm.RegisterInstanceFunction(339, "get_eligibleForClick", 9222, map, W_PointerEventData_KilnEngine_UI_Events.__get_eligibleForClick);
+        QnVm.RegisterInstanceFunction(339, "set_eligibleForClick", 9223, map, W_PointerEventData_KilnEngine_UI_Events.__set_eligibleForClick);
+        QnVm.RegisterInstanceFunction(339, "get_clickCount", 9224, map, W_PointerEventData_KilnEngine_UI_Events.__get_clickCount);
+        QnVm.RegisterInstanceFunction(339, "set_clickCount", 9225, map, W_PointerEventData_KilnEngine_UI_Events.__set_clickCount);
+        QnVm.RegisterInstanceFunction(339, "get_clickTime", 9226, map, W_PointerEventData_KilnEngine_UI_Events.__get_clickTime);
+        QnVm.RegisterInstanceFunction(339, "set_clickTime", 9227, map, W_PointerEventData_KilnEngine_UI_Events.__set_clickTime);
+        QnVm.RegisterInstanceFunction(339, "get_useDragThreshold", 9228, map, W_PointerEventData_KilnEngine_UI_Events.__get_useDragThreshold);
+        QnVm.RegisterInstanceFunction(339, "set_useDragThreshold", 9229, map, W_PointerEventData_KilnEngine_UI_Events.__set_useDragThreshold);
+        QnVm.RegisterInstanceFunction(339, "get_dragging", 9230, map, W_PointerEventData_KilnEngine_UI_Events.__get_dragging);
+        QnVm.RegisterInstanceFunction(339, "set_dragging", 9231, map, W_PointerEventData_KilnEngine_UI_Events.__set_dragging);
+        QnVm.RegisterInstanceFunction(339, "get_enterEventCamera", 9232, map, W_PointerEventData_KilnEngine_UI_Events.__get_enterEventCamera);
+        QnVm.RegisterInstanceFunction(339, "get_pressEventCamera", 9233, map, W_PointerEventData_KilnEngine_UI_Events.__get_pressEventCamera);
+        QnVm.RegisterInstanceFunction(339, "IsPointerMoving", 9234, map, W_PointerEventData_KilnEngine_UI_Events.__IsPointerMoving);
+        QnVm.RegisterInstanceFunction(339, "IsScrolling", 9235, map, W_PointerEventData_KilnEngine_UI_Events.__IsScrolling);
+        QnVm.EndClassDefine(339, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_EventTrigger_TriggerEvent_KilnEngine_UI_Events()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.Events.EventTrigger.TriggerEvent), 342);
+        nint map = QnVm.ReserveMap(13);
+        QnVm.BeginClassDefine(342, "/wrapper/KilnEngine/UI/Events/W_EventTrigger_TriggerEvent.qn", "EventTrigger_TriggerEvent", 192, map);
+        QnVm.RegisterConstructFunction(342, 9236, map, W_EventTrigger_TriggerEvent_KilnEngine_UI_Events.____new);
+        QnVm.RegisterInstanceFunction(342, "get_RuntimeListenerCount", 9237, map, W_EventTrigger_TriggerEvent_KilnEngine_UI_Events.__get_RuntimeListenerCount);
+        QnVm.RegisterInstanceFunction(342, "get_PersistentCalls", 9238, map, W_EventTrigger_TriggerEvent_KilnEngine_UI_Events.__get_PersistentCalls);
+        QnVm.RegisterInstanceFunction(342, "AddListener", 9239, map, W_EventTrigger_TriggerEvent_KilnEngine_UI_Events.__AddListener);
+        QnVm.RegisterInstanceFunction(342, "RemoveListener", 9240, map, W_EventTrigger_TriggerEvent_KilnEngine_UI_Events.__RemoveListener);
+        QnVm.RegisterInstanceFunction(342, "RemoveAllListeners", 9241, map, W_EventTrigger_TriggerEvent_KilnEngine_UI_Events.__RemoveAllListeners);
+        QnVm.RegisterInstanceFunction(342, "Invoke", 9242, map, W_EventTrigger_TriggerEvent_KilnEngine_UI_Events.__Invoke);
+        QnVm.RegisterInstanceFunction(342, "AddPersistentListener", 9243, map, W_EventTrigger_TriggerEvent_KilnEngine_UI_Events.__AddPersistentListener);
+        QnVm.RegisterInstanceFunction(342, "GetPersistentEventCount", 9244, map, W_EventTrigger_TriggerEvent_KilnEngine_UI_Events.__GetPersistentEventCount);
+        QnVm.RegisterInstanceFunction(342, "GetPersistentTarget", 9245, map, W_EventTrigger_TriggerEvent_KilnEngine_UI_Events.__GetPersistentTarget);
+        QnVm.RegisterInstanceFunction(342, "GetPersistentMethodName", 9246, map, W_EventTrigger_TriggerEvent_KilnEngine_UI_Events.__GetPersistentMethodName);
+        QnVm.RegisterInstanceFunction(342, "SetPersistentListenerState", 9247, map, W_EventTrigger_TriggerEvent_KilnEngine_UI_Events.__SetPersistentListenerState);
+        QnVm.RegisterInstanceFunction(342, "GetPersistentListenerState", 9248, map, W_EventTrigger_TriggerEvent_KilnEngine_UI_Events.__GetPersistentListenerState);
+        QnVm.EndClassDefine(342, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_EventTrigger_Entry_KilnEngine_UI_Events()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.Events.EventTrigger.Entry), 343);
+        nint map = QnVm.ReserveMap(5);
+        QnVm.BeginClassDefine(343, "/wrapper/KilnEngine/UI/Events/W_EventTrigger_Entry.qn", "EventTrigger_Entry", 192, map);
+        QnVm.RegisterConstructFunction(343, 9249, map, W_EventTrigger_Entry_KilnEngine_UI_Events.____new);
+        QnVm.RegisterInstanceFunction(343, "get_eventID", 9250, map, W_EventTrigger_Entry_KilnEngine_UI_Events.__get_eventID);
+        QnVm.RegisterInstanceFunction(343, "set_eventID", 9251, map, W_EventTrigger_Entry_KilnEngine_UI_Events.__set_eventID);
+        QnVm.RegisterInstanceFunction(343, "get_callback", 9252, map, W_EventTrigger_Entry_KilnEngine_UI_Events.__get_callback);
+        QnVm.RegisterInstanceFunction(343, "set_callback", 9253, map, W_EventTrigger_Entry_KilnEngine_UI_Events.__set_callback);
+        QnVm.EndClassDefine(343, map);
+        QnVm.PopStack(1);
+    }
+
+    static void DefineEnum_EventTriggerType()
+    {
+        nint members = QnVm.ReserveMap(17);
+        nint key = QnVm.Reserve();
+        nint value = QnVm.Reserve();
+        QnVm.SetString(key, "PointerEnter");
+        QnVm.SetInt(value, 0);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "PointerExit");
+        QnVm.SetInt(value, 1);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "PointerDown");
+        QnVm.SetInt(value, 2);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "PointerUp");
+        QnVm.SetInt(value, 3);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "PointerClick");
+        QnVm.SetInt(value, 4);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Drag");
+        QnVm.SetInt(value, 5);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Drop");
+        QnVm.SetInt(value, 6);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Scroll");
+        QnVm.SetInt(value, 7);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "UpdateSelected");
+        QnVm.SetInt(value, 8);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Select");
+        QnVm.SetInt(value, 9);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Deselect");
+        QnVm.SetInt(value, 10);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Move");
+        QnVm.SetInt(value, 11);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "InitializePotentialDrag");
+        QnVm.SetInt(value, 12);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "BeginDrag");
+        QnVm.SetInt(value, 13);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "EndDrag");
+        QnVm.SetInt(value, 14);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Submit");
+        QnVm.SetInt(value, 15);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Cancel");
+        QnVm.SetInt(value, 16);
+        QnVm.MapSet(members, key, value);
+        QnVm.DefineEnum("/wrapper/KilnEngine/UI/Events/W_EventTriggerType.qn", "EventTriggerType", members);
+        QnVm.PopStack(3);
+        QnVm.RegisterEnum(typeof(global::KilnEngine.UI.Events.EventTriggerType), (short)QnVm.GetQnReturnInt());
+    }
+
+    static void Define_W_Dropdown_OptionData_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.Dropdown.OptionData), 349);
+        nint map = QnVm.ReserveMap(5);
+        QnVm.BeginClassDefine(349, "/wrapper/KilnEngine/UI/W_Dropdown_OptionData.qn", "Dropdown_OptionData", 192, map);
+        QnVm.RegisterConstructFunction(349, 9254, map, W_Dropdown_OptionData_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(349, "get_text", 9255, map, W_Dropdown_OptionData_KilnEngine_UI.__get_text);
+        QnVm.RegisterInstanceFunction(349, "set_text", 9256, map, W_Dropdown_OptionData_KilnEngine_UI.__set_text);
+        QnVm.RegisterInstanceFunction(349, "get_image", 9257, map, W_Dropdown_OptionData_KilnEngine_UI.__get_image);
+        QnVm.RegisterInstanceFunction(349, "set_image", 9258, map, W_Dropdown_OptionData_KilnEngine_UI.__set_image);
+        QnVm.EndClassDefine(349, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic()
+    {
+        QnVm.RegisterType(typeof(global::System.Collections.Generic.List<global::KilnEngine.UI.Dropdown.OptionData>), 350);
+        nint map = QnVm.ReserveMap(37);
+        QnVm.BeginClassDefine(350, "/wrapper/System/Collections/Generic/W_List_OptionData.qn", "List_OptionData", 192, map);
+        QnVm.RegisterConstructFunction(350, 9259, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.____new);
+        QnVm.RegisterInstanceFunction(350, "get_Capacity", 9260, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__get_Capacity);
+        QnVm.RegisterInstanceFunction(350, "set_Capacity", 9261, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__set_Capacity);
+        QnVm.RegisterInstanceFunction(350, "get_Count", 9262, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__get_Count);
+        QnVm.RegisterInstanceFunction(350, "get_Item", 9263, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__get_Item);
+        QnVm.RegisterInstanceFunction(350, "set_Item", 9264, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__set_Item);
+        QnVm.RegisterInstanceFunction(350, "Add", 9265, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__Add);
+        QnVm.RegisterInstanceFunction(350, "AddRange", 9266, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__AddRange);
+        QnVm.RegisterInstanceFunction(350, "AsReadOnly", 9267, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__AsReadOnly);
+        QnVm.RegisterInstanceFunction(350, "BinarySearch", 9268, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__BinarySearch);
+        QnVm.RegisterInstanceFunction(350, "Clear", 9269, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__Clear);
+        QnVm.RegisterInstanceFunction(350, "Contains", 9270, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__Contains);
+        QnVm.RegisterInstanceFunction(350, "CopyTo", 9271, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__CopyTo);
+        QnVm.RegisterInstanceFunction(350, "EnsureCapacity", 9272, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__EnsureCapacity);
+        QnVm.RegisterInstanceFunction(350, "Exists", 9273, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__Exists);
+        QnVm.RegisterInstanceFunction(350, "Find", 9274, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__Find);
+        QnVm.RegisterInstanceFunction(350, "FindAll", 9275, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__FindAll);
+        QnVm.RegisterInstanceFunction(350, "FindIndex", 9276, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__FindIndex);
+        QnVm.RegisterInstanceFunction(350, "FindLast", 9277, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__FindLast);
+        QnVm.RegisterInstanceFunction(350, "FindLastIndex", 9278, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__FindLastIndex);
+        QnVm.RegisterInstanceFunction(350, "ForEach", 9279, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__ForEach);
+        QnVm.RegisterInstanceFunction(350, "GetEnumerator", 9280, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__GetEnumerator);
+        QnVm.RegisterInstanceFunction(350, "GetRange", 9281, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__GetRange);
+        QnVm.RegisterInstanceFunction(350, "Slice", 9282, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__Slice);
+        QnVm.RegisterInstanceFunction(350, "IndexOf", 9283, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__IndexOf);
+        QnVm.RegisterInstanceFunction(350, "Insert", 9284, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__Insert);
+        QnVm.RegisterInstanceFunction(350, "InsertRange", 9285, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__InsertRange);
+        QnVm.RegisterInstanceFunction(350, "LastIndexOf", 9286, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__LastIndexOf);
+        QnVm.RegisterInstanceFunction(350, "Remove", 9287, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__Remove);
+        QnVm.RegisterInstanceFunction(350, "RemoveAll", 9288, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__RemoveAll);
+        QnVm.RegisterInstanceFunction(350, "RemoveAt", 9289, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__RemoveAt);
+        QnVm.RegisterInstanceFunction(350, "RemoveRange", 9290, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__RemoveRange);
+        QnVm.RegisterInstanceFunction(350, "Reverse", 9291, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__Reverse);
+        QnVm.RegisterInstanceFunction(350, "Sort", 9292, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__Sort);
+        QnVm.RegisterInstanceFunction(350, "ToArray", 9293, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__ToArray);
+        QnVm.RegisterInstanceFunction(350, "TrimExcess", 9294, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__TrimExcess);
+        QnVm.RegisterInstanceFunction(350, "TrueForAll", 9295, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__TrueForAll);
+        QnVm.EndClassDefine(350, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Dropdown_DropdownEvent_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.Dropdown.DropdownEvent), 352);
+        nint map = QnVm.ReserveMap(13);
+        QnVm.BeginClassDefine(352, "/wrapper/KilnEngine/UI/W_Dropdown_DropdownEvent.qn", "Dropdown_DropdownEvent", 192, map);
+        QnVm.RegisterConstructFunction(352, 9296, map, W_Dropdown_DropdownEvent_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(352, "get_RuntimeListenerCount", 9297, map, W_Dropdown_DropdownEvent_KilnEngine_UI.__get_RuntimeListenerCount);
+        QnVm.RegisterInstanceFunction(352, "get_PersistentCalls", 9298, map, W_Dropdown_DropdownEvent_KilnEngine_UI.__get_PersistentCalls);
+        QnVm.RegisterInstanceFunction(352, "AddListener", 9299, map, W_Dropdown_DropdownEvent_KilnEngine_UI.__AddListener);
+        QnVm.RegisterInstanceFunction(352, "RemoveListener", 9300, map, W_Dropdown_DropdownEvent_KilnEngine_UI.__RemoveListener);
+        QnVm.RegisterInstanceFunction(352, "RemoveAllListeners", 9301, map, W_Dropdown_DropdownEvent_KilnEngine_UI.__RemoveAllListeners);
+        QnVm.RegisterInstanceFunction(352, "Invoke", 9302, map, W_Dropdown_DropdownEvent_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(352, "AddPersistentListener", 9303, map, W_Dropdown_DropdownEvent_KilnEngine_UI.__AddPersistentListener);
+        QnVm.RegisterInstanceFunction(352, "GetPersistentEventCount", 9304, map, W_Dropdown_DropdownEvent_KilnEngine_UI.__GetPersistentEventCount);
+        QnVm.RegisterInstanceFunction(352, "GetPersistentTarget", 9305, map, W_Dropdown_DropdownEvent_KilnEngine_UI.__GetPersistentTarget);
+        QnVm.RegisterInstanceFunction(352, "GetPersistentMethodName", 9306, map, W_Dropdown_DropdownEvent_KilnEngine_UI.__GetPersistentMethodName);
+        QnVm.RegisterInstanceFunction(352, "SetPersistentListenerState", 9307, map, W_Dropdown_DropdownEvent_KilnEngine_UI.__SetPersistentListenerState);
+        QnVm.RegisterInstanceFunction(352, "GetPersistentListenerState", 9308, map, W_Dropdown_DropdownEvent_KilnEngine_UI.__GetPersistentListenerState);
+        QnVm.EndClassDefine(352, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_InputField_OnChangeEvent_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.InputField.OnChangeEvent), 353);
+        nint map = QnVm.ReserveMap(13);
+        QnVm.BeginClassDefine(353, "/wrapper/KilnEngine/UI/W_InputField_OnChangeEvent.qn", "InputField_OnChangeEvent", 192, map);
+        QnVm.RegisterConstructFunction(353, 9309, map, W_InputField_OnChangeEvent_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(353, "get_RuntimeListenerCount", 9310, map, W_InputField_OnChangeEvent_KilnEngine_UI.__get_RuntimeListenerCount);
+        QnVm.RegisterInstanceFunction(353, "get_PersistentCalls", 9311, map, W_InputField_OnChangeEvent_KilnEngine_UI.__get_PersistentCalls);
+        QnVm.RegisterInstanceFunction(353, "AddListener", 9312, map, W_InputField_OnChangeEvent_KilnEngine_UI.__AddListener);
+        QnVm.RegisterInstanceFunction(353, "RemoveListener", 9313, map, W_InputField_OnChangeEvent_KilnEngine_UI.__RemoveListener);
+        QnVm.RegisterInstanceFunction(353, "RemoveAllListeners", 9314, map, W_InputField_OnChangeEvent_KilnEngine_UI.__RemoveAllListeners);
+        QnVm.RegisterInstanceFunction(353, "Invoke", 9315, map, W_InputField_OnChangeEvent_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(353, "AddPersistentListener", 9316, map, W_InputField_OnChangeEvent_KilnEngine_UI.__AddPersistentListener);
+        QnVm.RegisterInstanceFunction(353, "GetPersistentEventCount", 9317, map, W_InputField_OnChangeEvent_KilnEngine_UI.__GetPersistentEventCount);
+        QnVm.RegisterInstanceFunction(353, "GetPersistentTarget", 9318, map, W_InputField_OnChangeEvent_KilnEngine_UI.__GetPersistentTarget);
+        QnVm.RegisterInstanceFunction(353, "GetPersistentMethodName", 9319, map, W_InputField_OnChangeEvent_KilnEngine_UI.__GetPersistentMethodName);
+        QnVm.RegisterInstanceFunction(353, "SetPersistentListenerState", 9320, map, W_InputField_OnChangeEvent_KilnEngine_UI.__SetPersistentListenerState);
+        QnVm.RegisterInstanceFunction(353, "GetPersistentListenerState", 9321, map, W_InputField_OnChangeEvent_KilnEngine_UI.__GetPersistentListenerState);
+        QnVm.EndClassDefine(353, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_LensSettings_KilnEngine_CameraRig()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.CameraRig.LensSettings), 494);
+        nint map = QnVm.ReserveMap(9);
+        QnVm.BeginClassDefine(494, "/wrapper/KilnEngine/CameraRig/W_LensSettings.qn", "LensSettings", 192, map);
+        QnVm.RegisterInstanceFunction(494, "get_orthographicSize", 9322, map, W_LensSettings_KilnEngine_CameraRig.__get_orthographicSize);
+        QnVm.RegisterInstanceFunction(494, "set_orthographicSize", 9323, map, W_LensSettings_KilnEngine_CameraRig.__set_orthographicSize);
+        QnVm.RegisterInstanceFunction(494, "get_fieldOfView", 9324, map, W_LensSettings_KilnEngine_CameraRig.__get_fieldOfView);
+        QnVm.RegisterInstanceFunction(494, "set_fieldOfView", 9325, map, W_LensSettings_KilnEngine_CameraRig.__set_fieldOfView);
+        QnVm.RegisterInstanceFunction(494, "get_nearClipPlane", 9326, map, W_LensSettings_KilnEngine_CameraRig.__get_nearClipPlane);
+        QnVm.RegisterInstanceFunction(494, "set_nearClipPlane", 9327, map, W_LensSettings_KilnEngine_CameraRig.__set_nearClipPlane);
+        QnVm.RegisterInstanceFunction(494, "get_farClipPlane", 9328, map, W_LensSettings_KilnEngine_CameraRig.__get_farClipPlane);
+        QnVm.RegisterInstanceFunction(494, "set_farClipPlane", 9329, map, W_LensSettings_KilnEngine_CameraRig.__set_farClipPlane);
+        QnVm.RegisterStaticFunction(494, "get_Default", 9330, map, W_LensSettings_KilnEngine_CameraRig.__get_Default);
+        QnVm.EndClassDefine(494, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_ScrollRect_ScrollRectEvent_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.ScrollRect.ScrollRectEvent), 400);
+        nint map = QnVm.ReserveMap(13);
+        QnVm.BeginClassDefine(400, "/wrapper/KilnEngine/UI/W_ScrollRect_ScrollRectEvent.qn", "ScrollRect_ScrollRectEvent", 192, map);
+        QnVm.RegisterConstructFunction(400, 9331, map, W_ScrollRect_ScrollRectEvent_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(400, "get_RuntimeListenerCount", 9332, map, W_ScrollRect_ScrollRectEvent_KilnEngine_UI.__get_RuntimeListenerCount);
+        QnVm.RegisterInstanceFunction(400, "get_PersistentCalls", 9333, map, W_ScrollRect_ScrollRectEvent_KilnEngine_UI.__get_PersistentCalls);
+        QnVm.RegisterInstanceFunction(400, "AddListener", 9334, map, W_ScrollRect_ScrollRectEvent_KilnEngine_UI.__AddListener);
+        QnVm.RegisterInstanceFunction(400, "RemoveListener", 9335, map, W_ScrollRect_ScrollRectEvent_KilnEngine_UI.__RemoveListener);
+        QnVm.RegisterInstanceFunction(400, "RemoveAllListeners", 9336, map, W_ScrollRect_ScrollRectEvent_KilnEngine_UI.__RemoveAllListeners);
+        QnVm.RegisterInstanceFunction(400, "Invoke", 9337, map, W_ScrollRect_ScrollRectEvent_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(400, "AddPersistentListener", 9338, map, W_ScrollRect_ScrollRectEvent_KilnEngine_UI.__AddPersistentListener);
+        QnVm.RegisterInstanceFunction(400, "GetPersistentEventCount", 9339, map, W_ScrollRect_ScrollRectEvent_KilnEngine_UI.__GetPersistentEventCount);
+        QnVm.RegisterInstanceFunction(400, "GetPersistentTarget", 9340, map, W_ScrollRect_ScrollRectEvent_KilnEngine_UI.__GetPersistentTarget);
+        QnVm.RegisterInstanceFunction(400, "GetPersistentMethodName", 9341, map, W_ScrollRect_ScrollRectEvent_KilnEngine_UI.__GetPersistentMethodName);
+        QnVm.RegisterInstanceFunction(400, "SetPersistentListenerState", 9342, map, W_ScrollRect_ScrollRectEvent_KilnEngine_UI.__SetPersistentListenerState);
+        QnVm.RegisterInstanceFunction(400, "GetPersistentListenerState", 9343, map, W_ScrollRect_ScrollRectEvent_KilnEngine_UI.__GetPersistentListenerState);
+        QnVm.EndClassDefine(400, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_PackedFiles_KilnEngine()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.PackedFiles), 492);
+        nint map = QnVm.ReserveMap(8);
+        QnVm.BeginClassDefine(492, "/wrapper/KilnEngine/W_PackedFiles.qn", "PackedFiles", 192, map);
+        QnVm.RegisterStaticFunction(492, "Exists", 9344, map, W_PackedFiles_KilnEngine.__Exists);
+        QnVm.RegisterStaticFunction(492, "DirectoryExists", 9345, map, W_PackedFiles_KilnEngine.__DirectoryExists);
+        QnVm.RegisterStaticFunction(492, "ReadText", 9346, map, W_PackedFiles_KilnEngine.__ReadText);
+        QnVm.RegisterStaticFunction(492, "ReadLines", 9347, map, W_PackedFiles_KilnEngine.__ReadLines);
+        QnVm.RegisterStaticFunction(492, "ReadBytes", 9348, map, W_PackedFiles_KilnEngine.__ReadBytes);
+        QnVm.RegisterStaticFunction(492, "OpenRead", 9349, map, W_PackedFiles_KilnEngine.__OpenRead);
+        QnVm.RegisterStaticFunction(492, "List", 9350, map, W_PackedFiles_KilnEngine.__List);
+        QnVm.RegisterStaticFunction(492, "GetFullPath", 9351, map, W_PackedFiles_KilnEngine.__GetFullPath);
+        QnVm.EndClassDefine(492, map);
         QnVm.PopStack(1);
     }
 
@@ -62,45 +1368,2085 @@ public partial class ToQnRegister
     static void Define_W_EngineObject_KilnEngine()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.EngineObject), 256);
-        nint map = QnVm.ReserveMap(0);
+        nint map = QnVm.ReserveMap(11);
         QnVm.BeginClassDefine(256, "/wrapper/KilnEngine/W_EngineObject.qn", "EngineObject", 192, map);
+        QnVm.RegisterInstanceFunction(256, "get_Name", 9352, map, W_EngineObject_KilnEngine.__get_Name);
+        QnVm.RegisterInstanceFunction(256, "set_Name", 9353, map, W_EngineObject_KilnEngine.__set_Name);
+        QnVm.RegisterInstanceFunction(256, "get_InstanceId", 9354, map, W_EngineObject_KilnEngine.__get_InstanceId);
+        QnVm.RegisterInstanceFunction(256, "get_HideFlags", 9355, map, W_EngineObject_KilnEngine.__get_HideFlags);
+        QnVm.RegisterInstanceFunction(256, "set_HideFlags", 9356, map, W_EngineObject_KilnEngine.__set_HideFlags);
+        QnVm.RegisterInstanceFunction(256, "get_IsDestroyed", 9357, map, W_EngineObject_KilnEngine.__get_IsDestroyed);
+        QnVm.RegisterStaticFunction(256, "IsAlive", 9358, map, W_EngineObject_KilnEngine.__IsAlive);
+        QnVm.RegisterStaticFunction(256, "Destroy", 9359, map, W_EngineObject_KilnEngine.__Destroy);
+        QnVm.RegisterStaticFunction(256, "DestroyImmediate", 9360, map, W_EngineObject_KilnEngine.__DestroyImmediate);
+        QnVm.RegisterStaticFunction(256, "DontDestroyOnLoad", 9361, map, W_EngineObject_KilnEngine.__DontDestroyOnLoad);
+        QnVm.RegisterStaticFunction(256, "FindObjectsOfType", 9362, map, W_EngineObject_KilnEngine.__FindObjectsOfType);
         QnVm.EndClassDefine(256, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Log_KilnEngine()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Log), 288);
+        nint map = QnVm.ReserveMap(9);
+        QnVm.BeginClassDefine(288, "/wrapper/KilnEngine/W_Log.qn", "Log", 192, map);
+        QnVm.RegisterStaticFunction(288, "Info", 9363, map, W_Log_KilnEngine.__Info);
+        QnVm.RegisterStaticFunction(288, "Warning", 9364, map, W_Log_KilnEngine.__Warning);
+        QnVm.RegisterStaticFunction(288, "Error", 9365, map, W_Log_KilnEngine.__Error);
+        QnVm.RegisterStaticFunction(288, "Exception", 9366, map, W_Log_KilnEngine.__Exception);
+        QnVm.RegisterStaticFunction(288, "Assert", 9367, map, W_Log_KilnEngine.__Assert);
+        QnVm.RegisterStaticFunction(288, "add_MessageReceived", 9368, map, W_Log_KilnEngine.__add_MessageReceived);
+        QnVm.RegisterStaticFunction(288, "remove_MessageReceived", 9369, map, W_Log_KilnEngine.__remove_MessageReceived);
+        QnVm.RegisterStaticFunction(288, "add_MessageReceivedThreaded", 9370, map, W_Log_KilnEngine.__add_MessageReceivedThreaded);
+        QnVm.RegisterStaticFunction(288, "remove_MessageReceivedThreaded", 9371, map, W_Log_KilnEngine.__remove_MessageReceivedThreaded);
+        QnVm.EndClassDefine(288, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Type_System()
+    {
+        QnVm.RegisterType(typeof(global::System.Type), 257);
+        nint map = QnVm.ReserveMap(138);
+        QnVm.BeginClassDefine(257, "/wrapper/System/W_Type.qn", "Type", 192, map);
+        QnVm.RegisterStaticFunction(257, "get_Delimiter", 9372, map, W_Type_System.__get_Delimiter);
+        QnVm.RegisterStaticFunction(257, "get_EmptyTypes", 9373, map, W_Type_System.__get_EmptyTypes);
+        QnVm.RegisterStaticFunction(257, "get_Missing", 9374, map, W_Type_System.__get_Missing);
+        QnVm.RegisterStaticFunction(257, "get_FilterAttribute", 9375, map, W_Type_System.__get_FilterAttribute);
+        QnVm.RegisterStaticFunction(257, "get_FilterName", 9376, map, W_Type_System.__get_FilterName);
+        QnVm.RegisterStaticFunction(257, "get_FilterNameIgnoreCase", 9377, map, W_Type_System.__get_FilterNameIgnoreCase);
+        QnVm.RegisterInstanceFunction(257, "get_MemberType", 9378, map, W_Type_System.__get_MemberType);
+        QnVm.RegisterInstanceFunction(257, "get_Namespace", 9379, map, W_Type_System.__get_Namespace);
+        QnVm.RegisterInstanceFunction(257, "get_AssemblyQualifiedName", 9380, map, W_Type_System.__get_AssemblyQualifiedName);
+        QnVm.RegisterInstanceFunction(257, "get_FullName", 9381, map, W_Type_System.__get_FullName);
+        QnVm.RegisterInstanceFunction(257, "get_Assembly", 9382, map, W_Type_System.__get_Assembly);
+        QnVm.RegisterInstanceFunction(257, "get_Module", 9383, map, W_Type_System.__get_Module);
+        QnVm.RegisterInstanceFunction(257, "get_IsInterface", 9384, map, W_Type_System.__get_IsInterface);
+        QnVm.RegisterInstanceFunction(257, "get_IsNested", 9385, map, W_Type_System.__get_IsNested);
+        QnVm.RegisterInstanceFunction(257, "get_DeclaringType", 9386, map, W_Type_System.__get_DeclaringType);
+        QnVm.RegisterInstanceFunction(257, "get_DeclaringMethod", 9387, map, W_Type_System.__get_DeclaringMethod);
+        QnVm.RegisterInstanceFunction(257, "get_ReflectedType", 9388, map, W_Type_System.__get_ReflectedType);
+        QnVm.RegisterInstanceFunction(257, "get_UnderlyingSystemType", 9389, map, W_Type_System.__get_UnderlyingSystemType);
+        QnVm.RegisterInstanceFunction(257, "get_IsTypeDefinition", 9390, map, W_Type_System.__get_IsTypeDefinition);
+        QnVm.RegisterInstanceFunction(257, "get_IsArray", 9391, map, W_Type_System.__get_IsArray);
+        QnVm.RegisterInstanceFunction(257, "get_IsByRef", 9392, map, W_Type_System.__get_IsByRef);
+        QnVm.RegisterInstanceFunction(257, "get_IsPointer", 9393, map, W_Type_System.__get_IsPointer);
+        QnVm.RegisterInstanceFunction(257, "get_IsConstructedGenericType", 9394, map, W_Type_System.__get_IsConstructedGenericType);
+        QnVm.RegisterInstanceFunction(257, "get_IsGenericParameter", 9395, map, W_Type_System.__get_IsGenericParameter);
+        QnVm.RegisterInstanceFunction(257, "get_IsGenericTypeParameter", 9396, map, W_Type_System.__get_IsGenericTypeParameter);
+        QnVm.RegisterInstanceFunction(257, "get_IsGenericMethodParameter", 9397, map, W_Type_System.__get_IsGenericMethodParameter);
+        QnVm.RegisterInstanceFunction(257, "get_IsGenericType", 9398, map, W_Type_System.__get_IsGenericType);
+        QnVm.RegisterInstanceFunction(257, "get_IsGenericTypeDefinition", 9399, map, W_Type_System.__get_IsGenericTypeDefinition);
+        QnVm.RegisterInstanceFunction(257, "get_IsSZArray", 9400, map, W_Type_System.__get_IsSZArray);
+        QnVm.RegisterInstanceFunction(257, "get_IsVariableBoundArray", 9401, map, W_Type_System.__get_IsVariableBoundArray);
+        QnVm.RegisterInstanceFunction(257, "get_IsByRefLike", 9402, map, W_Type_System.__get_IsByRefLike);
+        QnVm.RegisterInstanceFunction(257, "get_IsFunctionPointer", 9403, map, W_Type_System.__get_IsFunctionPointer);
+        QnVm.RegisterInstanceFunction(257, "get_IsUnmanagedFunctionPointer", 9404, map, W_Type_System.__get_IsUnmanagedFunctionPointer);
+        QnVm.RegisterInstanceFunction(257, "get_HasElementType", 9405, map, W_Type_System.__get_HasElementType);
+        QnVm.RegisterInstanceFunction(257, "get_GenericTypeArguments", 9406, map, W_Type_System.__get_GenericTypeArguments);
+        QnVm.RegisterInstanceFunction(257, "get_GenericParameterPosition", 9407, map, W_Type_System.__get_GenericParameterPosition);
+        QnVm.RegisterInstanceFunction(257, "get_GenericParameterAttributes", 9408, map, W_Type_System.__get_GenericParameterAttributes);
+        QnVm.RegisterInstanceFunction(257, "get_Attributes", 9409, map, W_Type_System.__get_Attributes);
+        QnVm.RegisterInstanceFunction(257, "get_IsAbstract", 9410, map, W_Type_System.__get_IsAbstract);
+        QnVm.RegisterInstanceFunction(257, "get_IsImport", 9411, map, W_Type_System.__get_IsImport);
+        QnVm.RegisterInstanceFunction(257, "get_IsSealed", 9412, map, W_Type_System.__get_IsSealed);
+        QnVm.RegisterInstanceFunction(257, "get_IsSpecialName", 9413, map, W_Type_System.__get_IsSpecialName);
+        QnVm.RegisterInstanceFunction(257, "get_IsClass", 9414, map, W_Type_System.__get_IsClass);
+        QnVm.RegisterInstanceFunction(257, "get_IsNestedAssembly", 9415, map, W_Type_System.__get_IsNestedAssembly);
+        QnVm.RegisterInstanceFunction(257, "get_IsNestedFamANDAssem", 9416, map, W_Type_System.__get_IsNestedFamANDAssem);
+        QnVm.RegisterInstanceFunction(257, "get_IsNestedFamily", 9417, map, W_Type_System.__get_IsNestedFamily);
+        QnVm.RegisterInstanceFunction(257, "get_IsNestedFamORAssem", 9418, map, W_Type_System.__get_IsNestedFamORAssem);
+        QnVm.RegisterInstanceFunction(257, "get_IsNestedPrivate", 9419, map, W_Type_System.__get_IsNestedPrivate);
+        QnVm.RegisterInstanceFunction(257, "get_IsNestedPublic", 9420, map, W_Type_System.__get_IsNestedPublic);
+        QnVm.RegisterInstanceFunction(257, "get_IsNotPublic", 9421, map, W_Type_System.__get_IsNotPublic);
+        QnVm.RegisterInstanceFunction(257, "get_IsPublic", 9422, map, W_Type_System.__get_IsPublic);
+        QnVm.RegisterInstanceFunction(257, "get_IsAutoLayout", 9423, map, W_Type_System.__get_IsAutoLayout);
+        QnVm.RegisterInstanceFunction(257, "get_IsExplicitLayout", 9424, map, W_Type_System.__get_IsExplicitLayout);
+        QnVm.RegisterInstanceFunction(257, "get_IsLayoutSequential", 9425, map, W_Type_System.__get_IsLayoutSequential);
+        QnVm.RegisterInstanceFunction(257, "get_IsAnsiClass", 9426, map, W_Type_System.__get_IsAnsiClass);
+        QnVm.RegisterInstanceFunction(257, "get_IsAutoClass", 9427, map, W_Type_System.__get_IsAutoClass);
+        QnVm.RegisterInstanceFunction(257, "get_IsUnicodeClass", 9428, map, W_Type_System.__get_IsUnicodeClass);
+        QnVm.RegisterInstanceFunction(257, "get_IsCOMObject", 9429, map, W_Type_System.__get_IsCOMObject);
+        QnVm.RegisterInstanceFunction(257, "get_IsContextful", 9430, map, W_Type_System.__get_IsContextful);
+        QnVm.RegisterInstanceFunction(257, "get_IsEnum", 9431, map, W_Type_System.__get_IsEnum);
+        QnVm.RegisterInstanceFunction(257, "get_IsMarshalByRef", 9432, map, W_Type_System.__get_IsMarshalByRef);
+        QnVm.RegisterInstanceFunction(257, "get_IsPrimitive", 9433, map, W_Type_System.__get_IsPrimitive);
+        QnVm.RegisterInstanceFunction(257, "get_IsValueType", 9434, map, W_Type_System.__get_IsValueType);
+        QnVm.RegisterInstanceFunction(257, "get_IsSignatureType", 9435, map, W_Type_System.__get_IsSignatureType);
+        QnVm.RegisterInstanceFunction(257, "get_IsSecurityCritical", 9436, map, W_Type_System.__get_IsSecurityCritical);
+        QnVm.RegisterInstanceFunction(257, "get_IsSecuritySafeCritical", 9437, map, W_Type_System.__get_IsSecuritySafeCritical);
+        QnVm.RegisterInstanceFunction(257, "get_IsSecurityTransparent", 9438, map, W_Type_System.__get_IsSecurityTransparent);
+        QnVm.RegisterInstanceFunction(257, "get_StructLayoutAttribute", 9439, map, W_Type_System.__get_StructLayoutAttribute);
+        QnVm.RegisterInstanceFunction(257, "get_TypeInitializer", 9440, map, W_Type_System.__get_TypeInitializer);
+        QnVm.RegisterInstanceFunction(257, "get_TypeHandle", 9441, map, W_Type_System.__get_TypeHandle);
+        QnVm.RegisterInstanceFunction(257, "get_GUID", 9442, map, W_Type_System.__get_GUID);
+        QnVm.RegisterInstanceFunction(257, "get_BaseType", 9443, map, W_Type_System.__get_BaseType);
+        QnVm.RegisterStaticFunction(257, "get_DefaultBinder", 9444, map, W_Type_System.__get_DefaultBinder);
+        QnVm.RegisterInstanceFunction(257, "get_ContainsGenericParameters", 9445, map, W_Type_System.__get_ContainsGenericParameters);
+        QnVm.RegisterInstanceFunction(257, "get_IsVisible", 9446, map, W_Type_System.__get_IsVisible);
+        QnVm.RegisterInstanceFunction(257, "get_Name", 9447, map, W_Type_System.__get_Name);
+        QnVm.RegisterInstanceFunction(257, "get_CustomAttributes", 9448, map, W_Type_System.__get_CustomAttributes);
+        QnVm.RegisterInstanceFunction(257, "get_IsCollectible", 9449, map, W_Type_System.__get_IsCollectible);
+        QnVm.RegisterInstanceFunction(257, "get_MetadataToken", 9450, map, W_Type_System.__get_MetadataToken);
+        QnVm.RegisterStaticFunction(257, "GetTypeFromHandle", 9451, map, W_Type_System.__GetTypeFromHandle);
+        QnVm.RegisterInstanceFunction(257, "GetElementType", 9452, map, W_Type_System.__GetElementType);
+        QnVm.RegisterInstanceFunction(257, "GetArrayRank", 9453, map, W_Type_System.__GetArrayRank);
+        QnVm.RegisterInstanceFunction(257, "GetGenericTypeDefinition", 9454, map, W_Type_System.__GetGenericTypeDefinition);
+        QnVm.RegisterInstanceFunction(257, "GetGenericArguments", 9455, map, W_Type_System.__GetGenericArguments);
+        QnVm.RegisterInstanceFunction(257, "GetOptionalCustomModifiers", 9456, map, W_Type_System.__GetOptionalCustomModifiers);
+        QnVm.RegisterInstanceFunction(257, "GetRequiredCustomModifiers", 9457, map, W_Type_System.__GetRequiredCustomModifiers);
+        QnVm.RegisterInstanceFunction(257, "GetGenericParameterConstraints", 9458, map, W_Type_System.__GetGenericParameterConstraints);
+        QnVm.RegisterInstanceFunction(257, "IsAssignableTo", 9459, map, W_Type_System.__IsAssignableTo);
+        QnVm.RegisterInstanceFunction(257, "GetConstructor", 9460, map, W_Type_System.__GetConstructor);
+        QnVm.RegisterInstanceFunction(257, "GetConstructors", 9461, map, W_Type_System.__GetConstructors);
+        QnVm.RegisterInstanceFunction(257, "GetEvent", 9462, map, W_Type_System.__GetEvent);
+        QnVm.RegisterInstanceFunction(257, "GetEvents", 9463, map, W_Type_System.__GetEvents);
+        QnVm.RegisterInstanceFunction(257, "GetField", 9464, map, W_Type_System.__GetField);
+        QnVm.RegisterInstanceFunction(257, "GetFields", 9465, map, W_Type_System.__GetFields);
+        QnVm.RegisterInstanceFunction(257, "GetFunctionPointerCallingConventions", 9466, map, W_Type_System.__GetFunctionPointerCallingConventions);
+        QnVm.RegisterInstanceFunction(257, "GetFunctionPointerReturnType", 9467, map, W_Type_System.__GetFunctionPointerReturnType);
+        QnVm.RegisterInstanceFunction(257, "GetFunctionPointerParameterTypes", 9468, map, W_Type_System.__GetFunctionPointerParameterTypes);
+        QnVm.RegisterInstanceFunction(257, "GetMember", 9469, map, W_Type_System.__GetMember);
+        QnVm.RegisterInstanceFunction(257, "GetMembers", 9470, map, W_Type_System.__GetMembers);
+        QnVm.RegisterInstanceFunction(257, "GetMemberWithSameMetadataDefinitionAs", 9471, map, W_Type_System.__GetMemberWithSameMetadataDefinitionAs);
+        QnVm.RegisterInstanceFunction(257, "GetMethod", 9472, map, W_Type_System.__GetMethod);
+        QnVm.RegisterInstanceFunction(257, "GetMethods", 9473, map, W_Type_System.__GetMethods);
+        QnVm.RegisterInstanceFunction(257, "GetNestedType", 9474, map, W_Type_System.__GetNestedType);
+        QnVm.RegisterInstanceFunction(257, "GetNestedTypes", 9475, map, W_Type_System.__GetNestedTypes);
+        QnVm.RegisterInstanceFunction(257, "GetProperty", 9476, map, W_Type_System.__GetProperty);
+        QnVm.RegisterInstanceFunction(257, "GetProperties", 9477, map, W_Type_System.__GetProperties);
+        QnVm.RegisterInstanceFunction(257, "GetDefaultMembers", 9478, map, W_Type_System.__GetDefaultMembers);
+        QnVm.RegisterStaticFunction(257, "GetTypeHandle", 9479, map, W_Type_System.__GetTypeHandle);
+        QnVm.RegisterStaticFunction(257, "GetTypeArray", 9480, map, W_Type_System.__GetTypeArray);
+        QnVm.RegisterStaticFunction(257, "GetTypeCode", 9481, map, W_Type_System.__GetTypeCode);
+        QnVm.RegisterStaticFunction(257, "GetTypeFromCLSID", 9482, map, W_Type_System.__GetTypeFromCLSID);
+        QnVm.RegisterStaticFunction(257, "GetTypeFromProgID", 9483, map, W_Type_System.__GetTypeFromProgID);
+        QnVm.RegisterInstanceFunction(257, "InvokeMember", 9484, map, W_Type_System.__InvokeMember);
+        QnVm.RegisterInstanceFunction(257, "GetInterface", 9485, map, W_Type_System.__GetInterface);
+        QnVm.RegisterInstanceFunction(257, "GetInterfaces", 9486, map, W_Type_System.__GetInterfaces);
+        QnVm.RegisterInstanceFunction(257, "GetInterfaceMap", 9487, map, W_Type_System.__GetInterfaceMap);
+        QnVm.RegisterInstanceFunction(257, "IsInstanceOfType", 9488, map, W_Type_System.__IsInstanceOfType);
+        QnVm.RegisterInstanceFunction(257, "IsEquivalentTo", 9489, map, W_Type_System.__IsEquivalentTo);
+        QnVm.RegisterInstanceFunction(257, "GetEnumUnderlyingType", 9490, map, W_Type_System.__GetEnumUnderlyingType);
+        QnVm.RegisterInstanceFunction(257, "GetEnumValues", 9491, map, W_Type_System.__GetEnumValues);
+        QnVm.RegisterInstanceFunction(257, "GetEnumValuesAsUnderlyingType", 9492, map, W_Type_System.__GetEnumValuesAsUnderlyingType);
+        QnVm.RegisterInstanceFunction(257, "MakeArrayType", 9493, map, W_Type_System.__MakeArrayType);
+        QnVm.RegisterInstanceFunction(257, "MakeByRefType", 9494, map, W_Type_System.__MakeByRefType);
+        QnVm.RegisterInstanceFunction(257, "MakeGenericType", 9495, map, W_Type_System.__MakeGenericType);
+        QnVm.RegisterInstanceFunction(257, "MakePointerType", 9496, map, W_Type_System.__MakePointerType);
+        QnVm.RegisterStaticFunction(257, "MakeGenericSignatureType", 9497, map, W_Type_System.__MakeGenericSignatureType);
+        QnVm.RegisterStaticFunction(257, "MakeGenericMethodParameter", 9498, map, W_Type_System.__MakeGenericMethodParameter);
+        QnVm.RegisterInstanceFunction(257, "IsEnumDefined", 9499, map, W_Type_System.__IsEnumDefined);
+        QnVm.RegisterInstanceFunction(257, "GetEnumName", 9500, map, W_Type_System.__GetEnumName);
+        QnVm.RegisterInstanceFunction(257, "GetEnumNames", 9501, map, W_Type_System.__GetEnumNames);
+        QnVm.RegisterInstanceFunction(257, "FindInterfaces", 9502, map, W_Type_System.__FindInterfaces);
+        QnVm.RegisterInstanceFunction(257, "FindMembers", 9503, map, W_Type_System.__FindMembers);
+        QnVm.RegisterInstanceFunction(257, "IsSubclassOf", 9504, map, W_Type_System.__IsSubclassOf);
+        QnVm.RegisterInstanceFunction(257, "IsAssignableFrom", 9505, map, W_Type_System.__IsAssignableFrom);
+        QnVm.RegisterInstanceFunction(257, "HasSameMetadataDefinitionAs", 9506, map, W_Type_System.__HasSameMetadataDefinitionAs);
+        QnVm.RegisterInstanceFunction(257, "IsDefined", 9507, map, W_Type_System.__IsDefined);
+        QnVm.RegisterInstanceFunction(257, "GetCustomAttributes", 9508, map, W_Type_System.__GetCustomAttributes);
+        QnVm.RegisterInstanceFunction(257, "GetCustomAttributesData", 9509, map, W_Type_System.__GetCustomAttributesData);
+        QnVm.EndClassDefine(257, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_GameObject_KilnEngine()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.GameObject), 258);
+        nint map = QnVm.ReserveMap(20);
+        QnVm.BeginClassDefine(258, "/wrapper/KilnEngine/W_GameObject.qn", "GameObject", 256, map);
+        QnVm.RegisterConstructFunction(258, 9510, map, W_GameObject_KilnEngine.____new);
+        QnVm.RegisterStaticFunction(258, "get_UntaggedTag", 9511, map, W_GameObject_KilnEngine.__get_UntaggedTag);
+        QnVm.RegisterInstanceFunction(258, "get_transform", 9512, map, W_GameObject_KilnEngine.__get_transform);
+        QnVm.RegisterInstanceFunction(258, "get_layer", 9513, map, W_GameObject_KilnEngine.__get_layer);
+        QnVm.RegisterInstanceFunction(258, "set_layer", 9514, map, W_GameObject_KilnEngine.__set_layer);
+        QnVm.RegisterInstanceFunction(258, "get_tag", 9515, map, W_GameObject_KilnEngine.__get_tag);
+        QnVm.RegisterInstanceFunction(258, "set_tag", 9516, map, W_GameObject_KilnEngine.__set_tag);
+        QnVm.RegisterInstanceFunction(258, "get_activeSelf", 9517, map, W_GameObject_KilnEngine.__get_activeSelf);
+        QnVm.RegisterInstanceFunction(258, "get_activeInHierarchy", 9518, map, W_GameObject_KilnEngine.__get_activeInHierarchy);
+        QnVm.RegisterInstanceFunction(258, "get_scene", 9519, map, W_GameObject_KilnEngine.__get_scene);
+        QnVm.RegisterInstanceFunction(258, "CompareTag", 9520, map, W_GameObject_KilnEngine.__CompareTag);
+        QnVm.RegisterInstanceFunction(258, "SetActive", 9521, map, W_GameObject_KilnEngine.__SetActive);
+        QnVm.RegisterInstanceFunction(258, "AddComponent", 9522, map, W_GameObject_KilnEngine.__AddComponent);
+        QnVm.RegisterInstanceFunction(258, "GetComponent", 9523, map, W_GameObject_KilnEngine.__GetComponent);
+        QnVm.RegisterInstanceFunction(258, "GetComponents", 9524, map, W_GameObject_KilnEngine.__GetComponents);
+        QnVm.RegisterInstanceFunction(258, "SendMessage", 9525, map, W_GameObject_KilnEngine.__SendMessage);
+        QnVm.RegisterStaticFunction(258, "Find", 9526, map, W_GameObject_KilnEngine.__Find);
+        QnVm.RegisterStaticFunction(258, "FindWithTag", 9527, map, W_GameObject_KilnEngine.__FindWithTag);
+        QnVm.RegisterStaticFunction(258, "FindGameObjectsWithTag", 9528, map, W_GameObject_KilnEngine.__FindGameObjectsWithTag);
+        QnVm.RegisterInstanceFunction(258, "BroadcastMessage", 9529, map, W_GameObject_KilnEngine.__BroadcastMessage);
+        QnVm.EndClassDefine(258, map);
         QnVm.PopStack(1);
     }
 
     static void Define_W_Component_KilnEngine()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.Component), 259);
-        nint map = QnVm.ReserveMap(0);
+        nint map = QnVm.ReserveMap(8);
         QnVm.BeginClassDefine(259, "/wrapper/KilnEngine/W_Component.qn", "Component", 256, map);
+        QnVm.RegisterInstanceFunction(259, "get_gameObject", 9530, map, W_Component_KilnEngine.__get_gameObject);
+        QnVm.RegisterInstanceFunction(259, "get_transform", 9531, map, W_Component_KilnEngine.__get_transform);
+        QnVm.RegisterInstanceFunction(259, "get_tag", 9532, map, W_Component_KilnEngine.__get_tag);
+        QnVm.RegisterInstanceFunction(259, "set_tag", 9533, map, W_Component_KilnEngine.__set_tag);
+        QnVm.RegisterInstanceFunction(259, "GetComponent", 9534, map, W_Component_KilnEngine.__GetComponent);
+        QnVm.RegisterInstanceFunction(259, "CompareTag", 9535, map, W_Component_KilnEngine.__CompareTag);
+        QnVm.RegisterInstanceFunction(259, "SendMessage", 9536, map, W_Component_KilnEngine.__SendMessage);
+        QnVm.RegisterInstanceFunction(259, "BroadcastMessage", 9537, map, W_Component_KilnEngine.__BroadcastMessage);
         QnVm.EndClassDefine(259, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Animator_KilnEngine_Animation()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Animation.Animator), 283);
+        nint map = QnVm.ReserveMap(33);
+        QnVm.BeginClassDefine(283, "/wrapper/KilnEngine/Animation/W_Animator.qn", "Animator", 259, map);
+        QnVm.RegisterConstructFunction(283, 9538, map, W_Animator_KilnEngine_Animation.____new);
+        QnVm.RegisterInstanceFunction(283, "get_controller", 9539, map, W_Animator_KilnEngine_Animation.__get_controller);
+        QnVm.RegisterInstanceFunction(283, "set_controller", 9540, map, W_Animator_KilnEngine_Animation.__set_controller);
+        QnVm.RegisterInstanceFunction(283, "get_speed", 9541, map, W_Animator_KilnEngine_Animation.__get_speed);
+        QnVm.RegisterInstanceFunction(283, "set_speed", 9542, map, W_Animator_KilnEngine_Animation.__set_speed);
+        QnVm.RegisterInstanceFunction(283, "get_parameterCount", 9543, map, W_Animator_KilnEngine_Animation.__get_parameterCount);
+        QnVm.RegisterInstanceFunction(283, "get_currentSprite", 9544, map, W_Animator_KilnEngine_Animation.__get_currentSprite);
+        QnVm.RegisterInstanceFunction(283, "get_enabled", 9545, map, W_Animator_KilnEngine_Animation.__get_enabled);
+        QnVm.RegisterInstanceFunction(283, "set_enabled", 9546, map, W_Animator_KilnEngine_Animation.__set_enabled);
+        QnVm.RegisterInstanceFunction(283, "get_isActiveAndEnabled", 9547, map, W_Animator_KilnEngine_Animation.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(283, "get_useLayoutPass", 9548, map, W_Animator_KilnEngine_Animation.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(283, "set_useLayoutPass", 9549, map, W_Animator_KilnEngine_Animation.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(283, "get_destroyToken", 9550, map, W_Animator_KilnEngine_Animation.__get_destroyToken);
+        QnVm.RegisterStaticFunction(283, "StringToHash", 9551, map, W_Animator_KilnEngine_Animation.__StringToHash);
+        QnVm.RegisterInstanceFunction(283, "SetFloat", 9552, map, W_Animator_KilnEngine_Animation.__SetFloat);
+        QnVm.RegisterInstanceFunction(283, "GetFloat", 9553, map, W_Animator_KilnEngine_Animation.__GetFloat);
+        QnVm.RegisterInstanceFunction(283, "SetInteger", 9554, map, W_Animator_KilnEngine_Animation.__SetInteger);
+        QnVm.RegisterInstanceFunction(283, "GetInteger", 9555, map, W_Animator_KilnEngine_Animation.__GetInteger);
+        QnVm.RegisterInstanceFunction(283, "SetBool", 9556, map, W_Animator_KilnEngine_Animation.__SetBool);
+        QnVm.RegisterInstanceFunction(283, "GetBool", 9557, map, W_Animator_KilnEngine_Animation.__GetBool);
+        QnVm.RegisterInstanceFunction(283, "SetTrigger", 9558, map, W_Animator_KilnEngine_Animation.__SetTrigger);
+        QnVm.RegisterInstanceFunction(283, "ResetTrigger", 9559, map, W_Animator_KilnEngine_Animation.__ResetTrigger);
+        QnVm.RegisterInstanceFunction(283, "IsParameterSet", 9560, map, W_Animator_KilnEngine_Animation.__IsParameterSet);
+        QnVm.RegisterInstanceFunction(283, "HasState", 9561, map, W_Animator_KilnEngine_Animation.__HasState);
+        QnVm.RegisterInstanceFunction(283, "Play", 9562, map, W_Animator_KilnEngine_Animation.__Play);
+        QnVm.RegisterInstanceFunction(283, "GetCurrentStateInfo", 9563, map, W_Animator_KilnEngine_Animation.__GetCurrentStateInfo);
+        QnVm.RegisterInstanceFunction(283, "StartRoutine", 9564, map, W_Animator_KilnEngine_Animation.__StartRoutine);
+        QnVm.RegisterInstanceFunction(283, "StopRoutine", 9565, map, W_Animator_KilnEngine_Animation.__StopRoutine);
+        QnVm.RegisterInstanceFunction(283, "StopAllRoutines", 9566, map, W_Animator_KilnEngine_Animation.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(283, "Invoke", 9567, map, W_Animator_KilnEngine_Animation.__Invoke);
+        QnVm.RegisterInstanceFunction(283, "InvokeRepeating", 9568, map, W_Animator_KilnEngine_Animation.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(283, "CancelInvoke", 9569, map, W_Animator_KilnEngine_Animation.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(283, "IsInvoking", 9570, map, W_Animator_KilnEngine_Animation.__IsInvoking);
+        QnVm.EndClassDefine(283, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Camera_KilnEngine_Rendering()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Rendering.Camera), 284);
+        nint map = QnVm.ReserveMap(63);
+        QnVm.BeginClassDefine(284, "/wrapper/KilnEngine/Rendering/W_Camera.qn", "Camera", 259, map);
+        QnVm.RegisterConstructFunction(284, 9571, map, W_Camera_KilnEngine_Rendering.____new);
+        QnVm.RegisterStaticFunction(284, "get_MainCameraTag", 9572, map, W_Camera_KilnEngine_Rendering.__get_MainCameraTag);
+        QnVm.RegisterInstanceFunction(284, "get_orthographic", 9573, map, W_Camera_KilnEngine_Rendering.__get_orthographic);
+        QnVm.RegisterInstanceFunction(284, "set_orthographic", 9574, map, W_Camera_KilnEngine_Rendering.__set_orthographic);
+        QnVm.RegisterInstanceFunction(284, "get_orthographicSize", 9575, map, W_Camera_KilnEngine_Rendering.__get_orthographicSize);
+        QnVm.RegisterInstanceFunction(284, "set_orthographicSize", 9576, map, W_Camera_KilnEngine_Rendering.__set_orthographicSize);
+        QnVm.RegisterInstanceFunction(284, "get_fieldOfView", 9577, map, W_Camera_KilnEngine_Rendering.__get_fieldOfView);
+        QnVm.RegisterInstanceFunction(284, "set_fieldOfView", 9578, map, W_Camera_KilnEngine_Rendering.__set_fieldOfView);
+        QnVm.RegisterInstanceFunction(284, "get_nearClipPlane", 9579, map, W_Camera_KilnEngine_Rendering.__get_nearClipPlane);
+        QnVm.RegisterInstanceFunction(284, "set_nearClipPlane", 9580, map, W_Camera_KilnEngine_Rendering.__set_nearClipPlane);
+        QnVm.RegisterInstanceFunction(284, "get_farClipPlane", 9581, map, W_Camera_KilnEngine_Rendering.__get_farClipPlane);
+        QnVm.RegisterInstanceFunction(284, "set_farClipPlane", 9582, map, W_Camera_KilnEngine_Rendering.__set_farClipPlane);
+        QnVm.RegisterInstanceFunction(284, "get_depth", 9583, map, W_Camera_KilnEngine_Rendering.__get_depth);
+        QnVm.RegisterInstanceFunction(284, "set_depth", 9584, map, W_Camera_KilnEngine_Rendering.__set_depth);
+        QnVm.RegisterInstanceFunction(284, "get_cullingMask", 9585, map, W_Camera_KilnEngine_Rendering.__get_cullingMask);
+        QnVm.RegisterInstanceFunction(284, "set_cullingMask", 9586, map, W_Camera_KilnEngine_Rendering.__set_cullingMask);
+        QnVm.RegisterInstanceFunction(284, "get_clearFlags", 9587, map, W_Camera_KilnEngine_Rendering.__get_clearFlags);
+        QnVm.RegisterInstanceFunction(284, "set_clearFlags", 9588, map, W_Camera_KilnEngine_Rendering.__set_clearFlags);
+        QnVm.RegisterInstanceFunction(284, "get_backgroundColor", 9589, map, W_Camera_KilnEngine_Rendering.__get_backgroundColor);
+        QnVm.RegisterInstanceFunction(284, "set_backgroundColor", 9590, map, W_Camera_KilnEngine_Rendering.__set_backgroundColor);
+        QnVm.RegisterInstanceFunction(284, "get_rect", 9591, map, W_Camera_KilnEngine_Rendering.__get_rect);
+        QnVm.RegisterInstanceFunction(284, "set_rect", 9592, map, W_Camera_KilnEngine_Rendering.__set_rect);
+        QnVm.RegisterInstanceFunction(284, "get_targetTexture", 9593, map, W_Camera_KilnEngine_Rendering.__get_targetTexture);
+        QnVm.RegisterInstanceFunction(284, "set_targetTexture", 9594, map, W_Camera_KilnEngine_Rendering.__set_targetTexture);
+        QnVm.RegisterInstanceFunction(284, "get_useOcclusionCulling", 9595, map, W_Camera_KilnEngine_Rendering.__get_useOcclusionCulling);
+        QnVm.RegisterInstanceFunction(284, "set_useOcclusionCulling", 9596, map, W_Camera_KilnEngine_Rendering.__set_useOcclusionCulling);
+        QnVm.RegisterInstanceFunction(284, "get_transparencySortMode", 9597, map, W_Camera_KilnEngine_Rendering.__get_transparencySortMode);
+        QnVm.RegisterInstanceFunction(284, "set_transparencySortMode", 9598, map, W_Camera_KilnEngine_Rendering.__set_transparencySortMode);
+        QnVm.RegisterInstanceFunction(284, "get_transparencySortAxis", 9599, map, W_Camera_KilnEngine_Rendering.__get_transparencySortAxis);
+        QnVm.RegisterInstanceFunction(284, "set_transparencySortAxis", 9600, map, W_Camera_KilnEngine_Rendering.__set_transparencySortAxis);
+        QnVm.RegisterInstanceFunction(284, "get_aspect", 9601, map, W_Camera_KilnEngine_Rendering.__get_aspect);
+        QnVm.RegisterInstanceFunction(284, "set_aspect", 9602, map, W_Camera_KilnEngine_Rendering.__set_aspect);
+        QnVm.RegisterInstanceFunction(284, "get_pixelRect", 9603, map, W_Camera_KilnEngine_Rendering.__get_pixelRect);
+        QnVm.RegisterInstanceFunction(284, "get_pixelWidth", 9604, map, W_Camera_KilnEngine_Rendering.__get_pixelWidth);
+        QnVm.RegisterInstanceFunction(284, "get_pixelHeight", 9605, map, W_Camera_KilnEngine_Rendering.__get_pixelHeight);
+        QnVm.RegisterInstanceFunction(284, "get_projectionMatrix", 9606, map, W_Camera_KilnEngine_Rendering.__get_projectionMatrix);
+        QnVm.RegisterInstanceFunction(284, "set_projectionMatrix", 9607, map, W_Camera_KilnEngine_Rendering.__set_projectionMatrix);
+        QnVm.RegisterStaticFunction(284, "get_main", 9608, map, W_Camera_KilnEngine_Rendering.__get_main);
+        QnVm.RegisterStaticFunction(284, "get_allCameras", 9609, map, W_Camera_KilnEngine_Rendering.__get_allCameras);
+        QnVm.RegisterStaticFunction(284, "get_allCamerasCount", 9610, map, W_Camera_KilnEngine_Rendering.__get_allCamerasCount);
+        QnVm.RegisterInstanceFunction(284, "get_enabled", 9611, map, W_Camera_KilnEngine_Rendering.__get_enabled);
+        QnVm.RegisterInstanceFunction(284, "set_enabled", 9612, map, W_Camera_KilnEngine_Rendering.__set_enabled);
+        QnVm.RegisterInstanceFunction(284, "get_isActiveAndEnabled", 9613, map, W_Camera_KilnEngine_Rendering.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(284, "get_useLayoutPass", 9614, map, W_Camera_KilnEngine_Rendering.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(284, "set_useLayoutPass", 9615, map, W_Camera_KilnEngine_Rendering.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(284, "get_destroyToken", 9616, map, W_Camera_KilnEngine_Rendering.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(284, "ResetAspect", 9617, map, W_Camera_KilnEngine_Rendering.__ResetAspect);
+        QnVm.RegisterInstanceFunction(284, "ResetProjectionMatrix", 9618, map, W_Camera_KilnEngine_Rendering.__ResetProjectionMatrix);
+        QnVm.RegisterInstanceFunction(284, "WorldToViewportPoint", 9619, map, W_Camera_KilnEngine_Rendering.__WorldToViewportPoint);
+        QnVm.RegisterInstanceFunction(284, "ViewportToWorldPoint", 9620, map, W_Camera_KilnEngine_Rendering.__ViewportToWorldPoint);
+        QnVm.RegisterInstanceFunction(284, "WorldToScreenPoint", 9621, map, W_Camera_KilnEngine_Rendering.__WorldToScreenPoint);
+        QnVm.RegisterInstanceFunction(284, "ScreenToWorldPoint", 9622, map, W_Camera_KilnEngine_Rendering.__ScreenToWorldPoint);
+        QnVm.RegisterInstanceFunction(284, "ScreenPointToRay", 9623, map, W_Camera_KilnEngine_Rendering.__ScreenPointToRay);
+        QnVm.RegisterInstanceFunction(284, "ViewportPointToRay", 9624, map, W_Camera_KilnEngine_Rendering.__ViewportPointToRay);
+        QnVm.RegisterInstanceFunction(284, "ScreenToViewportPoint", 9625, map, W_Camera_KilnEngine_Rendering.__ScreenToViewportPoint);
+        QnVm.RegisterInstanceFunction(284, "ViewportToScreenPoint", 9626, map, W_Camera_KilnEngine_Rendering.__ViewportToScreenPoint);
+        QnVm.RegisterInstanceFunction(284, "StartRoutine", 9627, map, W_Camera_KilnEngine_Rendering.__StartRoutine);
+        QnVm.RegisterInstanceFunction(284, "StopRoutine", 9628, map, W_Camera_KilnEngine_Rendering.__StopRoutine);
+        QnVm.RegisterInstanceFunction(284, "StopAllRoutines", 9629, map, W_Camera_KilnEngine_Rendering.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(284, "Invoke", 9630, map, W_Camera_KilnEngine_Rendering.__Invoke);
+        QnVm.RegisterInstanceFunction(284, "InvokeRepeating", 9631, map, W_Camera_KilnEngine_Rendering.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(284, "CancelInvoke", 9632, map, W_Camera_KilnEngine_Rendering.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(284, "IsInvoking", 9633, map, W_Camera_KilnEngine_Rendering.__IsInvoking);
+        QnVm.EndClassDefine(284, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_CanvasGroup_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.CanvasGroup), 285);
+        nint map = QnVm.ReserveMap(25);
+        QnVm.BeginClassDefine(285, "/wrapper/KilnEngine/UI/W_CanvasGroup.qn", "CanvasGroup", 259, map);
+        QnVm.RegisterConstructFunction(285, 9634, map, W_CanvasGroup_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(285, "get_interactable", 9635, map, W_CanvasGroup_KilnEngine_UI.__get_interactable);
+        QnVm.RegisterInstanceFunction(285, "set_interactable", 9636, map, W_CanvasGroup_KilnEngine_UI.__set_interactable);
+        QnVm.RegisterInstanceFunction(285, "get_blocksRaycasts", 9637, map, W_CanvasGroup_KilnEngine_UI.__get_blocksRaycasts);
+        QnVm.RegisterInstanceFunction(285, "set_blocksRaycasts", 9638, map, W_CanvasGroup_KilnEngine_UI.__set_blocksRaycasts);
+        QnVm.RegisterInstanceFunction(285, "get_ignoreParentGroups", 9639, map, W_CanvasGroup_KilnEngine_UI.__get_ignoreParentGroups);
+        QnVm.RegisterInstanceFunction(285, "set_ignoreParentGroups", 9640, map, W_CanvasGroup_KilnEngine_UI.__set_ignoreParentGroups);
+        QnVm.RegisterInstanceFunction(285, "get_alpha", 9641, map, W_CanvasGroup_KilnEngine_UI.__get_alpha);
+        QnVm.RegisterInstanceFunction(285, "set_alpha", 9642, map, W_CanvasGroup_KilnEngine_UI.__set_alpha);
+        QnVm.RegisterInstanceFunction(285, "get_enabled", 9643, map, W_CanvasGroup_KilnEngine_UI.__get_enabled);
+        QnVm.RegisterInstanceFunction(285, "set_enabled", 9644, map, W_CanvasGroup_KilnEngine_UI.__set_enabled);
+        QnVm.RegisterInstanceFunction(285, "get_isActiveAndEnabled", 9645, map, W_CanvasGroup_KilnEngine_UI.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(285, "get_useLayoutPass", 9646, map, W_CanvasGroup_KilnEngine_UI.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(285, "set_useLayoutPass", 9647, map, W_CanvasGroup_KilnEngine_UI.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(285, "get_destroyToken", 9648, map, W_CanvasGroup_KilnEngine_UI.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(285, "IsRaycastLocationValid", 9649, map, W_CanvasGroup_KilnEngine_UI.__IsRaycastLocationValid);
+        QnVm.RegisterStaticFunction(285, "AlphaFor", 9650, map, W_CanvasGroup_KilnEngine_UI.__AlphaFor);
+        QnVm.RegisterStaticFunction(285, "AllowsInteraction", 9651, map, W_CanvasGroup_KilnEngine_UI.__AllowsInteraction);
+        QnVm.RegisterInstanceFunction(285, "StartRoutine", 9652, map, W_CanvasGroup_KilnEngine_UI.__StartRoutine);
+        QnVm.RegisterInstanceFunction(285, "StopRoutine", 9653, map, W_CanvasGroup_KilnEngine_UI.__StopRoutine);
+        QnVm.RegisterInstanceFunction(285, "StopAllRoutines", 9654, map, W_CanvasGroup_KilnEngine_UI.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(285, "Invoke", 9655, map, W_CanvasGroup_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(285, "InvokeRepeating", 9656, map, W_CanvasGroup_KilnEngine_UI.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(285, "CancelInvoke", 9657, map, W_CanvasGroup_KilnEngine_UI.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(285, "IsInvoking", 9658, map, W_CanvasGroup_KilnEngine_UI.__IsInvoking);
+        QnVm.EndClassDefine(285, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Collider2D_KilnEngine_Physics2D()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Physics2D.Collider2D), 286);
+        nint map = QnVm.ReserveMap(21);
+        QnVm.BeginClassDefine(286, "/wrapper/KilnEngine/Physics2D/W_Collider2D.qn", "Collider2D", 259, map);
+        QnVm.RegisterInstanceFunction(286, "get_isTrigger", 9659, map, W_Collider2D_KilnEngine_Physics2D.__get_isTrigger);
+        QnVm.RegisterInstanceFunction(286, "set_isTrigger", 9660, map, W_Collider2D_KilnEngine_Physics2D.__set_isTrigger);
+        QnVm.RegisterInstanceFunction(286, "get_offset", 9661, map, W_Collider2D_KilnEngine_Physics2D.__get_offset);
+        QnVm.RegisterInstanceFunction(286, "set_offset", 9662, map, W_Collider2D_KilnEngine_Physics2D.__set_offset);
+        QnVm.RegisterInstanceFunction(286, "get_attachedRigidbody", 9663, map, W_Collider2D_KilnEngine_Physics2D.__get_attachedRigidbody);
+        QnVm.RegisterInstanceFunction(286, "get_bounds", 9664, map, W_Collider2D_KilnEngine_Physics2D.__get_bounds);
+        QnVm.RegisterInstanceFunction(286, "get_enabled", 9665, map, W_Collider2D_KilnEngine_Physics2D.__get_enabled);
+        QnVm.RegisterInstanceFunction(286, "set_enabled", 9666, map, W_Collider2D_KilnEngine_Physics2D.__set_enabled);
+        QnVm.RegisterInstanceFunction(286, "get_isActiveAndEnabled", 9667, map, W_Collider2D_KilnEngine_Physics2D.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(286, "get_useLayoutPass", 9668, map, W_Collider2D_KilnEngine_Physics2D.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(286, "set_useLayoutPass", 9669, map, W_Collider2D_KilnEngine_Physics2D.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(286, "get_destroyToken", 9670, map, W_Collider2D_KilnEngine_Physics2D.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(286, "OverlapPoint", 9671, map, W_Collider2D_KilnEngine_Physics2D.__OverlapPoint);
+        QnVm.RegisterInstanceFunction(286, "IsTouching", 9672, map, W_Collider2D_KilnEngine_Physics2D.__IsTouching);
+        QnVm.RegisterInstanceFunction(286, "StartRoutine", 9673, map, W_Collider2D_KilnEngine_Physics2D.__StartRoutine);
+        QnVm.RegisterInstanceFunction(286, "StopRoutine", 9674, map, W_Collider2D_KilnEngine_Physics2D.__StopRoutine);
+        QnVm.RegisterInstanceFunction(286, "StopAllRoutines", 9675, map, W_Collider2D_KilnEngine_Physics2D.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(286, "Invoke", 9676, map, W_Collider2D_KilnEngine_Physics2D.__Invoke);
+        QnVm.RegisterInstanceFunction(286, "InvokeRepeating", 9677, map, W_Collider2D_KilnEngine_Physics2D.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(286, "CancelInvoke", 9678, map, W_Collider2D_KilnEngine_Physics2D.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(286, "IsInvoking", 9679, map, W_Collider2D_KilnEngine_Physics2D.__IsInvoking);
+        QnVm.EndClassDefine(286, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_CircleCollider2D_KilnEngine_Physics2D()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Physics2D.CircleCollider2D), 527);
+        nint map = QnVm.ReserveMap(3);
+        QnVm.BeginClassDefine(527, "/wrapper/KilnEngine/Physics2D/W_CircleCollider2D.qn", "CircleCollider2D", 286, map);
+        QnVm.RegisterConstructFunction(527, 9680, map, W_CircleCollider2D_KilnEngine_Physics2D.____new);
+        QnVm.RegisterInstanceFunction(527, "get_radius", 9681, map, W_CircleCollider2D_KilnEngine_Physics2D.__get_radius);
+        QnVm.RegisterInstanceFunction(527, "set_radius", 9682, map, W_CircleCollider2D_KilnEngine_Physics2D.__set_radius);
+        QnVm.EndClassDefine(527, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_BoxCollider2D_KilnEngine_Physics2D()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Physics2D.BoxCollider2D), 287);
+        nint map = QnVm.ReserveMap(3);
+        QnVm.BeginClassDefine(287, "/wrapper/KilnEngine/Physics2D/W_BoxCollider2D.qn", "BoxCollider2D", 286, map);
+        QnVm.RegisterConstructFunction(287, 9683, map, W_BoxCollider2D_KilnEngine_Physics2D.____new);
+        QnVm.RegisterInstanceFunction(287, "get_size", 9684, map, W_BoxCollider2D_KilnEngine_Physics2D.__get_size);
+        QnVm.RegisterInstanceFunction(287, "set_size", 9685, map, W_BoxCollider2D_KilnEngine_Physics2D.__set_size);
+        QnVm.EndClassDefine(287, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_LayoutElement_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.LayoutElement), 291);
+        nint map = QnVm.ReserveMap(34);
+        QnVm.BeginClassDefine(291, "/wrapper/KilnEngine/UI/W_LayoutElement.qn", "LayoutElement", 259, map);
+        QnVm.RegisterConstructFunction(291, 9686, map, W_LayoutElement_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(291, "get_ignoreLayout", 9687, map, W_LayoutElement_KilnEngine_UI.__get_ignoreLayout);
+        QnVm.RegisterInstanceFunction(291, "set_ignoreLayout", 9688, map, W_LayoutElement_KilnEngine_UI.__set_ignoreLayout);
+        QnVm.RegisterInstanceFunction(291, "get_minWidth", 9689, map, W_LayoutElement_KilnEngine_UI.__get_minWidth);
+        QnVm.RegisterInstanceFunction(291, "set_minWidth", 9690, map, W_LayoutElement_KilnEngine_UI.__set_minWidth);
+        QnVm.RegisterInstanceFunction(291, "get_minHeight", 9691, map, W_LayoutElement_KilnEngine_UI.__get_minHeight);
+        QnVm.RegisterInstanceFunction(291, "set_minHeight", 9692, map, W_LayoutElement_KilnEngine_UI.__set_minHeight);
+        QnVm.RegisterInstanceFunction(291, "get_preferredWidth", 9693, map, W_LayoutElement_KilnEngine_UI.__get_preferredWidth);
+        QnVm.RegisterInstanceFunction(291, "set_preferredWidth", 9694, map, W_LayoutElement_KilnEngine_UI.__set_preferredWidth);
+        QnVm.RegisterInstanceFunction(291, "get_preferredHeight", 9695, map, W_LayoutElement_KilnEngine_UI.__get_preferredHeight);
+        QnVm.RegisterInstanceFunction(291, "set_preferredHeight", 9696, map, W_LayoutElement_KilnEngine_UI.__set_preferredHeight);
+        QnVm.RegisterInstanceFunction(291, "get_flexibleWidth", 9697, map, W_LayoutElement_KilnEngine_UI.__get_flexibleWidth);
+        QnVm.RegisterInstanceFunction(291, "set_flexibleWidth", 9698, map, W_LayoutElement_KilnEngine_UI.__set_flexibleWidth);
+        QnVm.RegisterInstanceFunction(291, "get_flexibleHeight", 9699, map, W_LayoutElement_KilnEngine_UI.__get_flexibleHeight);
+        QnVm.RegisterInstanceFunction(291, "set_flexibleHeight", 9700, map, W_LayoutElement_KilnEngine_UI.__set_flexibleHeight);
+        QnVm.RegisterInstanceFunction(291, "get_layoutPriority", 9701, map, W_LayoutElement_KilnEngine_UI.__get_layoutPriority);
+        QnVm.RegisterInstanceFunction(291, "set_layoutPriority", 9702, map, W_LayoutElement_KilnEngine_UI.__set_layoutPriority);
+        QnVm.RegisterInstanceFunction(291, "get_rectTransform", 9703, map, W_LayoutElement_KilnEngine_UI.__get_rectTransform);
+        QnVm.RegisterInstanceFunction(291, "get_enabled", 9704, map, W_LayoutElement_KilnEngine_UI.__get_enabled);
+        QnVm.RegisterInstanceFunction(291, "set_enabled", 9705, map, W_LayoutElement_KilnEngine_UI.__set_enabled);
+        QnVm.RegisterInstanceFunction(291, "get_isActiveAndEnabled", 9706, map, W_LayoutElement_KilnEngine_UI.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(291, "get_useLayoutPass", 9707, map, W_LayoutElement_KilnEngine_UI.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(291, "set_useLayoutPass", 9708, map, W_LayoutElement_KilnEngine_UI.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(291, "get_destroyToken", 9709, map, W_LayoutElement_KilnEngine_UI.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(291, "CalculateLayoutInputHorizontal", 9710, map, W_LayoutElement_KilnEngine_UI.__CalculateLayoutInputHorizontal);
+        QnVm.RegisterInstanceFunction(291, "CalculateLayoutInputVertical", 9711, map, W_LayoutElement_KilnEngine_UI.__CalculateLayoutInputVertical);
+        QnVm.RegisterInstanceFunction(291, "IsActive", 9712, map, W_LayoutElement_KilnEngine_UI.__IsActive);
+        QnVm.RegisterInstanceFunction(291, "StartRoutine", 9713, map, W_LayoutElement_KilnEngine_UI.__StartRoutine);
+        QnVm.RegisterInstanceFunction(291, "StopRoutine", 9714, map, W_LayoutElement_KilnEngine_UI.__StopRoutine);
+        QnVm.RegisterInstanceFunction(291, "StopAllRoutines", 9715, map, W_LayoutElement_KilnEngine_UI.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(291, "Invoke", 9716, map, W_LayoutElement_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(291, "InvokeRepeating", 9717, map, W_LayoutElement_KilnEngine_UI.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(291, "CancelInvoke", 9718, map, W_LayoutElement_KilnEngine_UI.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(291, "IsInvoking", 9719, map, W_LayoutElement_KilnEngine_UI.__IsInvoking);
+        QnVm.EndClassDefine(291, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Material_KilnEngine_Rendering()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Rendering.Material), 292);
+        nint map = QnVm.ReserveMap(29);
+        QnVm.BeginClassDefine(292, "/wrapper/KilnEngine/Rendering/W_Material.qn", "Material", 256, map);
+        QnVm.RegisterConstructFunction(292, 9720, map, W_Material_KilnEngine_Rendering.____new);
+        QnVm.RegisterStaticFunction(292, "get_MainTextureProperty", 9721, map, W_Material_KilnEngine_Rendering.__get_MainTextureProperty);
+        QnVm.RegisterStaticFunction(292, "get_ColorProperty", 9722, map, W_Material_KilnEngine_Rendering.__get_ColorProperty);
+        QnVm.RegisterInstanceFunction(292, "get_shader", 9723, map, W_Material_KilnEngine_Rendering.__get_shader);
+        QnVm.RegisterInstanceFunction(292, "set_shader", 9724, map, W_Material_KilnEngine_Rendering.__set_shader);
+        QnVm.RegisterInstanceFunction(292, "get_renderQueue", 9725, map, W_Material_KilnEngine_Rendering.__get_renderQueue);
+        QnVm.RegisterInstanceFunction(292, "set_renderQueue", 9726, map, W_Material_KilnEngine_Rendering.__set_renderQueue);
+        QnVm.RegisterInstanceFunction(292, "get_mainTexture", 9727, map, W_Material_KilnEngine_Rendering.__get_mainTexture);
+        QnVm.RegisterInstanceFunction(292, "set_mainTexture", 9728, map, W_Material_KilnEngine_Rendering.__set_mainTexture);
+        QnVm.RegisterInstanceFunction(292, "get_color", 9729, map, W_Material_KilnEngine_Rendering.__get_color);
+        QnVm.RegisterInstanceFunction(292, "set_color", 9730, map, W_Material_KilnEngine_Rendering.__set_color);
+        QnVm.RegisterInstanceFunction(292, "get_shaderKeywords", 9731, map, W_Material_KilnEngine_Rendering.__get_shaderKeywords);
+        QnVm.RegisterInstanceFunction(292, "get_Floats", 9732, map, W_Material_KilnEngine_Rendering.__get_Floats);
+        QnVm.RegisterInstanceFunction(292, "get_Vectors", 9733, map, W_Material_KilnEngine_Rendering.__get_Vectors);
+        QnVm.RegisterInstanceFunction(292, "get_Textures", 9734, map, W_Material_KilnEngine_Rendering.__get_Textures);
+        QnVm.RegisterInstanceFunction(292, "HasProperty", 9735, map, W_Material_KilnEngine_Rendering.__HasProperty);
+        QnVm.RegisterInstanceFunction(292, "SetFloat", 9736, map, W_Material_KilnEngine_Rendering.__SetFloat);
+        QnVm.RegisterInstanceFunction(292, "GetFloat", 9737, map, W_Material_KilnEngine_Rendering.__GetFloat);
+        QnVm.RegisterInstanceFunction(292, "SetInt", 9738, map, W_Material_KilnEngine_Rendering.__SetInt);
+        QnVm.RegisterInstanceFunction(292, "GetInt", 9739, map, W_Material_KilnEngine_Rendering.__GetInt);
+        QnVm.RegisterInstanceFunction(292, "SetColor", 9740, map, W_Material_KilnEngine_Rendering.__SetColor);
+        QnVm.RegisterInstanceFunction(292, "GetColor", 9741, map, W_Material_KilnEngine_Rendering.__GetColor);
+        QnVm.RegisterInstanceFunction(292, "SetVector", 9742, map, W_Material_KilnEngine_Rendering.__SetVector);
+        QnVm.RegisterInstanceFunction(292, "GetVector", 9743, map, W_Material_KilnEngine_Rendering.__GetVector);
+        QnVm.RegisterInstanceFunction(292, "SetTexture", 9744, map, W_Material_KilnEngine_Rendering.__SetTexture);
+        QnVm.RegisterInstanceFunction(292, "GetTexture", 9745, map, W_Material_KilnEngine_Rendering.__GetTexture);
+        QnVm.RegisterInstanceFunction(292, "EnableKeyword", 9746, map, W_Material_KilnEngine_Rendering.__EnableKeyword);
+        QnVm.RegisterInstanceFunction(292, "DisableKeyword", 9747, map, W_Material_KilnEngine_Rendering.__DisableKeyword);
+        QnVm.RegisterInstanceFunction(292, "IsKeywordEnabled", 9748, map, W_Material_KilnEngine_Rendering.__IsKeywordEnabled);
+        QnVm.EndClassDefine(292, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Shader_KilnEngine_Rendering()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Rendering.Shader), 509);
+        nint map = QnVm.ReserveMap(9);
+        QnVm.BeginClassDefine(509, "/wrapper/KilnEngine/Rendering/W_Shader.qn", "Shader", 256, map);
+        QnVm.RegisterConstructFunction(509, 9749, map, W_Shader_KilnEngine_Rendering.____new);
+        QnVm.RegisterStaticFunction(509, "get_SpriteDefault", 9750, map, W_Shader_KilnEngine_Rendering.__get_SpriteDefault);
+        QnVm.RegisterStaticFunction(509, "get_UIDefault", 9751, map, W_Shader_KilnEngine_Rendering.__get_UIDefault);
+        QnVm.RegisterStaticFunction(509, "get_FogOfWar", 9752, map, W_Shader_KilnEngine_Rendering.__get_FogOfWar);
+        QnVm.RegisterStaticFunction(509, "get_FogOfWarEffectChain", 9753, map, W_Shader_KilnEngine_Rendering.__get_FogOfWarEffectChain);
+        QnVm.RegisterStaticFunction(509, "get_FogOfWarEffectOutput", 9754, map, W_Shader_KilnEngine_Rendering.__get_FogOfWarEffectOutput);
+        QnVm.RegisterInstanceFunction(509, "get_name", 9755, map, W_Shader_KilnEngine_Rendering.__get_name);
+        QnVm.RegisterStaticFunction(509, "Find", 9756, map, W_Shader_KilnEngine_Rendering.__Find);
+        QnVm.RegisterInstanceFunction(509, "Deconstruct", 9757, map, W_Shader_KilnEngine_Rendering.__Deconstruct);
+        QnVm.EndClassDefine(509, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Outline_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.Outline), 293);
+        nint map = QnVm.ReserveMap(23);
+        QnVm.BeginClassDefine(293, "/wrapper/KilnEngine/UI/W_Outline.qn", "Outline", 259, map);
+        QnVm.RegisterConstructFunction(293, 9758, map, W_Outline_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(293, "get_effectColor", 9759, map, W_Outline_KilnEngine_UI.__get_effectColor);
+        QnVm.RegisterInstanceFunction(293, "set_effectColor", 9760, map, W_Outline_KilnEngine_UI.__set_effectColor);
+        QnVm.RegisterInstanceFunction(293, "get_effectDistance", 9761, map, W_Outline_KilnEngine_UI.__get_effectDistance);
+        QnVm.RegisterInstanceFunction(293, "set_effectDistance", 9762, map, W_Outline_KilnEngine_UI.__set_effectDistance);
+        QnVm.RegisterInstanceFunction(293, "get_useGraphicAlpha", 9763, map, W_Outline_KilnEngine_UI.__get_useGraphicAlpha);
+        QnVm.RegisterInstanceFunction(293, "set_useGraphicAlpha", 9764, map, W_Outline_KilnEngine_UI.__set_useGraphicAlpha);
+        QnVm.RegisterInstanceFunction(293, "get_rectTransform", 9765, map, W_Outline_KilnEngine_UI.__get_rectTransform);
+        QnVm.RegisterInstanceFunction(293, "get_enabled", 9766, map, W_Outline_KilnEngine_UI.__get_enabled);
+        QnVm.RegisterInstanceFunction(293, "set_enabled", 9767, map, W_Outline_KilnEngine_UI.__set_enabled);
+        QnVm.RegisterInstanceFunction(293, "get_isActiveAndEnabled", 9768, map, W_Outline_KilnEngine_UI.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(293, "get_useLayoutPass", 9769, map, W_Outline_KilnEngine_UI.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(293, "set_useLayoutPass", 9770, map, W_Outline_KilnEngine_UI.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(293, "get_destroyToken", 9771, map, W_Outline_KilnEngine_UI.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(293, "ModifyMesh", 9772, map, W_Outline_KilnEngine_UI.__ModifyMesh);
+        QnVm.RegisterInstanceFunction(293, "IsActive", 9773, map, W_Outline_KilnEngine_UI.__IsActive);
+        QnVm.RegisterInstanceFunction(293, "StartRoutine", 9774, map, W_Outline_KilnEngine_UI.__StartRoutine);
+        QnVm.RegisterInstanceFunction(293, "StopRoutine", 9775, map, W_Outline_KilnEngine_UI.__StopRoutine);
+        QnVm.RegisterInstanceFunction(293, "StopAllRoutines", 9776, map, W_Outline_KilnEngine_UI.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(293, "Invoke", 9777, map, W_Outline_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(293, "InvokeRepeating", 9778, map, W_Outline_KilnEngine_UI.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(293, "CancelInvoke", 9779, map, W_Outline_KilnEngine_UI.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(293, "IsInvoking", 9780, map, W_Outline_KilnEngine_UI.__IsInvoking);
+        QnVm.EndClassDefine(293, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_TimelineDirector_KilnEngine_Story()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Story.TimelineDirector), 522);
+        nint map = QnVm.ReserveMap(40);
+        QnVm.BeginClassDefine(522, "/wrapper/KilnEngine/Story/W_TimelineDirector.qn", "TimelineDirector", 259, map);
+        QnVm.RegisterConstructFunction(522, 9781, map, W_TimelineDirector_KilnEngine_Story.____new);
+        QnVm.RegisterInstanceFunction(522, "get_timeline", 9782, map, W_TimelineDirector_KilnEngine_Story.__get_timeline);
+        QnVm.RegisterInstanceFunction(522, "set_timeline", 9783, map, W_TimelineDirector_KilnEngine_Story.__set_timeline);
+        QnVm.RegisterInstanceFunction(522, "get_playOnStart", 9784, map, W_TimelineDirector_KilnEngine_Story.__get_playOnStart);
+        QnVm.RegisterInstanceFunction(522, "set_playOnStart", 9785, map, W_TimelineDirector_KilnEngine_Story.__set_playOnStart);
+        QnVm.RegisterInstanceFunction(522, "get_extrapolationMode", 9786, map, W_TimelineDirector_KilnEngine_Story.__get_extrapolationMode);
+        QnVm.RegisterInstanceFunction(522, "set_extrapolationMode", 9787, map, W_TimelineDirector_KilnEngine_Story.__set_extrapolationMode);
+        QnVm.RegisterInstanceFunction(522, "get_timeUpdateMode", 9788, map, W_TimelineDirector_KilnEngine_Story.__get_timeUpdateMode);
+        QnVm.RegisterInstanceFunction(522, "set_timeUpdateMode", 9789, map, W_TimelineDirector_KilnEngine_Story.__set_timeUpdateMode);
+        QnVm.RegisterInstanceFunction(522, "get_state", 9790, map, W_TimelineDirector_KilnEngine_Story.__get_state);
+        QnVm.RegisterInstanceFunction(522, "get_time", 9791, map, W_TimelineDirector_KilnEngine_Story.__get_time);
+        QnVm.RegisterInstanceFunction(522, "set_time", 9792, map, W_TimelineDirector_KilnEngine_Story.__set_time);
+        QnVm.RegisterInstanceFunction(522, "get_duration", 9793, map, W_TimelineDirector_KilnEngine_Story.__get_duration);
+        QnVm.RegisterInstanceFunction(522, "get_enabled", 9794, map, W_TimelineDirector_KilnEngine_Story.__get_enabled);
+        QnVm.RegisterInstanceFunction(522, "set_enabled", 9795, map, W_TimelineDirector_KilnEngine_Story.__set_enabled);
+        QnVm.RegisterInstanceFunction(522, "get_isActiveAndEnabled", 9796, map, W_TimelineDirector_KilnEngine_Story.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(522, "get_useLayoutPass", 9797, map, W_TimelineDirector_KilnEngine_Story.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(522, "set_useLayoutPass", 9798, map, W_TimelineDirector_KilnEngine_Story.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(522, "get_destroyToken", 9799, map, W_TimelineDirector_KilnEngine_Story.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(522, "Play", 9800, map, W_TimelineDirector_KilnEngine_Story.__Play);
+        QnVm.RegisterInstanceFunction(522, "Pause", 9801, map, W_TimelineDirector_KilnEngine_Story.__Pause);
+        QnVm.RegisterInstanceFunction(522, "Resume", 9802, map, W_TimelineDirector_KilnEngine_Story.__Resume);
+        QnVm.RegisterInstanceFunction(522, "Stop", 9803, map, W_TimelineDirector_KilnEngine_Story.__Stop);
+        QnVm.RegisterInstanceFunction(522, "Evaluate", 9804, map, W_TimelineDirector_KilnEngine_Story.__Evaluate);
+        QnVm.RegisterInstanceFunction(522, "SetBinding", 9805, map, W_TimelineDirector_KilnEngine_Story.__SetBinding);
+        QnVm.RegisterInstanceFunction(522, "GetBinding", 9806, map, W_TimelineDirector_KilnEngine_Story.__GetBinding);
+        QnVm.RegisterInstanceFunction(522, "ClearBinding", 9807, map, W_TimelineDirector_KilnEngine_Story.__ClearBinding);
+        QnVm.RegisterInstanceFunction(522, "StartRoutine", 9808, map, W_TimelineDirector_KilnEngine_Story.__StartRoutine);
+        QnVm.RegisterInstanceFunction(522, "StopRoutine", 9809, map, W_TimelineDirector_KilnEngine_Story.__StopRoutine);
+        QnVm.RegisterInstanceFunction(522, "StopAllRoutines", 9810, map, W_TimelineDirector_KilnEngine_Story.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(522, "Invoke", 9811, map, W_TimelineDirector_KilnEngine_Story.__Invoke);
+        QnVm.RegisterInstanceFunction(522, "InvokeRepeating", 9812, map, W_TimelineDirector_KilnEngine_Story.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(522, "CancelInvoke", 9813, map, W_TimelineDirector_KilnEngine_Story.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(522, "IsInvoking", 9814, map, W_TimelineDirector_KilnEngine_Story.__IsInvoking);
+        QnVm.RegisterInstanceFunction(522, "add_played", 9815, map, W_TimelineDirector_KilnEngine_Story.__add_played);
+        QnVm.RegisterInstanceFunction(522, "remove_played", 9816, map, W_TimelineDirector_KilnEngine_Story.__remove_played);
+        QnVm.RegisterInstanceFunction(522, "add_paused", 9817, map, W_TimelineDirector_KilnEngine_Story.__add_paused);
+        QnVm.RegisterInstanceFunction(522, "remove_paused", 9818, map, W_TimelineDirector_KilnEngine_Story.__remove_paused);
+        QnVm.RegisterInstanceFunction(522, "add_stopped", 9819, map, W_TimelineDirector_KilnEngine_Story.__add_stopped);
+        QnVm.RegisterInstanceFunction(522, "remove_stopped", 9820, map, W_TimelineDirector_KilnEngine_Story.__remove_stopped);
+        QnVm.EndClassDefine(522, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Rigidbody2D_KilnEngine_Physics2D()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Physics2D.Rigidbody2D), 301);
+        nint map = QnVm.ReserveMap(32);
+        QnVm.BeginClassDefine(301, "/wrapper/KilnEngine/Physics2D/W_Rigidbody2D.qn", "Rigidbody2D", 259, map);
+        QnVm.RegisterConstructFunction(301, 9821, map, W_Rigidbody2D_KilnEngine_Physics2D.____new);
+        QnVm.RegisterInstanceFunction(301, "get_bodyType", 9822, map, W_Rigidbody2D_KilnEngine_Physics2D.__get_bodyType);
+        QnVm.RegisterInstanceFunction(301, "set_bodyType", 9823, map, W_Rigidbody2D_KilnEngine_Physics2D.__set_bodyType);
+        QnVm.RegisterInstanceFunction(301, "get_isKinematic", 9824, map, W_Rigidbody2D_KilnEngine_Physics2D.__get_isKinematic);
+        QnVm.RegisterInstanceFunction(301, "set_isKinematic", 9825, map, W_Rigidbody2D_KilnEngine_Physics2D.__set_isKinematic);
+        QnVm.RegisterInstanceFunction(301, "get_simulated", 9826, map, W_Rigidbody2D_KilnEngine_Physics2D.__get_simulated);
+        QnVm.RegisterInstanceFunction(301, "set_simulated", 9827, map, W_Rigidbody2D_KilnEngine_Physics2D.__set_simulated);
+        QnVm.RegisterInstanceFunction(301, "get_mass", 9828, map, W_Rigidbody2D_KilnEngine_Physics2D.__get_mass);
+        QnVm.RegisterInstanceFunction(301, "set_mass", 9829, map, W_Rigidbody2D_KilnEngine_Physics2D.__set_mass);
+        QnVm.RegisterInstanceFunction(301, "get_gravityScale", 9830, map, W_Rigidbody2D_KilnEngine_Physics2D.__get_gravityScale);
+        QnVm.RegisterInstanceFunction(301, "set_gravityScale", 9831, map, W_Rigidbody2D_KilnEngine_Physics2D.__set_gravityScale);
+        QnVm.RegisterInstanceFunction(301, "get_drag", 9832, map, W_Rigidbody2D_KilnEngine_Physics2D.__get_drag);
+        QnVm.RegisterInstanceFunction(301, "set_drag", 9833, map, W_Rigidbody2D_KilnEngine_Physics2D.__set_drag);
+        QnVm.RegisterInstanceFunction(301, "get_velocity", 9834, map, W_Rigidbody2D_KilnEngine_Physics2D.__get_velocity);
+        QnVm.RegisterInstanceFunction(301, "set_velocity", 9835, map, W_Rigidbody2D_KilnEngine_Physics2D.__set_velocity);
+        QnVm.RegisterInstanceFunction(301, "get_position", 9836, map, W_Rigidbody2D_KilnEngine_Physics2D.__get_position);
+        QnVm.RegisterInstanceFunction(301, "set_position", 9837, map, W_Rigidbody2D_KilnEngine_Physics2D.__set_position);
+        QnVm.RegisterInstanceFunction(301, "get_enabled", 9838, map, W_Rigidbody2D_KilnEngine_Physics2D.__get_enabled);
+        QnVm.RegisterInstanceFunction(301, "set_enabled", 9839, map, W_Rigidbody2D_KilnEngine_Physics2D.__set_enabled);
+        QnVm.RegisterInstanceFunction(301, "get_isActiveAndEnabled", 9840, map, W_Rigidbody2D_KilnEngine_Physics2D.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(301, "get_useLayoutPass", 9841, map, W_Rigidbody2D_KilnEngine_Physics2D.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(301, "set_useLayoutPass", 9842, map, W_Rigidbody2D_KilnEngine_Physics2D.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(301, "get_destroyToken", 9843, map, W_Rigidbody2D_KilnEngine_Physics2D.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(301, "MovePosition", 9844, map, W_Rigidbody2D_KilnEngine_Physics2D.__MovePosition);
+        QnVm.RegisterInstanceFunction(301, "AddForce", 9845, map, W_Rigidbody2D_KilnEngine_Physics2D.__AddForce);
+        QnVm.RegisterInstanceFunction(301, "StartRoutine", 9846, map, W_Rigidbody2D_KilnEngine_Physics2D.__StartRoutine);
+        QnVm.RegisterInstanceFunction(301, "StopRoutine", 9847, map, W_Rigidbody2D_KilnEngine_Physics2D.__StopRoutine);
+        QnVm.RegisterInstanceFunction(301, "StopAllRoutines", 9848, map, W_Rigidbody2D_KilnEngine_Physics2D.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(301, "Invoke", 9849, map, W_Rigidbody2D_KilnEngine_Physics2D.__Invoke);
+        QnVm.RegisterInstanceFunction(301, "InvokeRepeating", 9850, map, W_Rigidbody2D_KilnEngine_Physics2D.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(301, "CancelInvoke", 9851, map, W_Rigidbody2D_KilnEngine_Physics2D.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(301, "IsInvoking", 9852, map, W_Rigidbody2D_KilnEngine_Physics2D.__IsInvoking);
+        QnVm.EndClassDefine(301, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_SortingGroup_KilnEngine_Rendering()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Rendering.SortingGroup), 303);
+        nint map = QnVm.ReserveMap(20);
+        QnVm.BeginClassDefine(303, "/wrapper/KilnEngine/Rendering/W_SortingGroup.qn", "SortingGroup", 259, map);
+        QnVm.RegisterConstructFunction(303, 9853, map, W_SortingGroup_KilnEngine_Rendering.____new);
+        QnVm.RegisterInstanceFunction(303, "get_sortingLayerID", 9854, map, W_SortingGroup_KilnEngine_Rendering.__get_sortingLayerID);
+        QnVm.RegisterInstanceFunction(303, "set_sortingLayerID", 9855, map, W_SortingGroup_KilnEngine_Rendering.__set_sortingLayerID);
+        QnVm.RegisterInstanceFunction(303, "get_sortingOrder", 9856, map, W_SortingGroup_KilnEngine_Rendering.__get_sortingOrder);
+        QnVm.RegisterInstanceFunction(303, "set_sortingOrder", 9857, map, W_SortingGroup_KilnEngine_Rendering.__set_sortingOrder);
+        QnVm.RegisterInstanceFunction(303, "get_sortingLayerName", 9858, map, W_SortingGroup_KilnEngine_Rendering.__get_sortingLayerName);
+        QnVm.RegisterInstanceFunction(303, "set_sortingLayerName", 9859, map, W_SortingGroup_KilnEngine_Rendering.__set_sortingLayerName);
+        QnVm.RegisterInstanceFunction(303, "get_enabled", 9860, map, W_SortingGroup_KilnEngine_Rendering.__get_enabled);
+        QnVm.RegisterInstanceFunction(303, "set_enabled", 9861, map, W_SortingGroup_KilnEngine_Rendering.__set_enabled);
+        QnVm.RegisterInstanceFunction(303, "get_isActiveAndEnabled", 9862, map, W_SortingGroup_KilnEngine_Rendering.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(303, "get_useLayoutPass", 9863, map, W_SortingGroup_KilnEngine_Rendering.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(303, "set_useLayoutPass", 9864, map, W_SortingGroup_KilnEngine_Rendering.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(303, "get_destroyToken", 9865, map, W_SortingGroup_KilnEngine_Rendering.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(303, "StartRoutine", 9866, map, W_SortingGroup_KilnEngine_Rendering.__StartRoutine);
+        QnVm.RegisterInstanceFunction(303, "StopRoutine", 9867, map, W_SortingGroup_KilnEngine_Rendering.__StopRoutine);
+        QnVm.RegisterInstanceFunction(303, "StopAllRoutines", 9868, map, W_SortingGroup_KilnEngine_Rendering.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(303, "Invoke", 9869, map, W_SortingGroup_KilnEngine_Rendering.__Invoke);
+        QnVm.RegisterInstanceFunction(303, "InvokeRepeating", 9870, map, W_SortingGroup_KilnEngine_Rendering.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(303, "CancelInvoke", 9871, map, W_SortingGroup_KilnEngine_Rendering.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(303, "IsInvoking", 9872, map, W_SortingGroup_KilnEngine_Rendering.__IsInvoking);
+        QnVm.EndClassDefine(303, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Transform_KilnEngine()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Transform), 307);
+        nint map = QnVm.ReserveMap(48);
+        QnVm.BeginClassDefine(307, "/wrapper/KilnEngine/W_Transform.qn", "Transform", 259, map);
+        QnVm.RegisterInstanceFunction(307, "get_parent", 9873, map, W_Transform_KilnEngine.__get_parent);
+        QnVm.RegisterInstanceFunction(307, "set_parent", 9874, map, W_Transform_KilnEngine.__set_parent);
+        QnVm.RegisterInstanceFunction(307, "get_root", 9875, map, W_Transform_KilnEngine.__get_root);
+        QnVm.RegisterInstanceFunction(307, "get_childCount", 9876, map, W_Transform_KilnEngine.__get_childCount);
+        QnVm.RegisterInstanceFunction(307, "get_hasChanged", 9877, map, W_Transform_KilnEngine.__get_hasChanged);
+        QnVm.RegisterInstanceFunction(307, "set_hasChanged", 9878, map, W_Transform_KilnEngine.__set_hasChanged);
+        QnVm.RegisterInstanceFunction(307, "get_localPosition", 9879, map, W_Transform_KilnEngine.__get_localPosition);
+        QnVm.RegisterInstanceFunction(307, "set_localPosition", 9880, map, W_Transform_KilnEngine.__set_localPosition);
+        QnVm.RegisterInstanceFunction(307, "get_localRotation", 9881, map, W_Transform_KilnEngine.__get_localRotation);
+        QnVm.RegisterInstanceFunction(307, "set_localRotation", 9882, map, W_Transform_KilnEngine.__set_localRotation);
+        QnVm.RegisterInstanceFunction(307, "get_localScale", 9883, map, W_Transform_KilnEngine.__get_localScale);
+        QnVm.RegisterInstanceFunction(307, "set_localScale", 9884, map, W_Transform_KilnEngine.__set_localScale);
+        QnVm.RegisterInstanceFunction(307, "get_localEulerAngles", 9885, map, W_Transform_KilnEngine.__get_localEulerAngles);
+        QnVm.RegisterInstanceFunction(307, "set_localEulerAngles", 9886, map, W_Transform_KilnEngine.__set_localEulerAngles);
+        QnVm.RegisterInstanceFunction(307, "get_position", 9887, map, W_Transform_KilnEngine.__get_position);
+        QnVm.RegisterInstanceFunction(307, "set_position", 9888, map, W_Transform_KilnEngine.__set_position);
+        QnVm.RegisterInstanceFunction(307, "get_rotation", 9889, map, W_Transform_KilnEngine.__get_rotation);
+        QnVm.RegisterInstanceFunction(307, "set_rotation", 9890, map, W_Transform_KilnEngine.__set_rotation);
+        QnVm.RegisterInstanceFunction(307, "get_eulerAngles", 9891, map, W_Transform_KilnEngine.__get_eulerAngles);
+        QnVm.RegisterInstanceFunction(307, "set_eulerAngles", 9892, map, W_Transform_KilnEngine.__set_eulerAngles);
+        QnVm.RegisterInstanceFunction(307, "get_worldScale", 9893, map, W_Transform_KilnEngine.__get_worldScale);
+        QnVm.RegisterInstanceFunction(307, "get_localToWorldMatrix", 9894, map, W_Transform_KilnEngine.__get_localToWorldMatrix);
+        QnVm.RegisterInstanceFunction(307, "get_worldToLocalMatrix", 9895, map, W_Transform_KilnEngine.__get_worldToLocalMatrix);
+        QnVm.RegisterInstanceFunction(307, "get_right", 9896, map, W_Transform_KilnEngine.__get_right);
+        QnVm.RegisterInstanceFunction(307, "set_right", 9897, map, W_Transform_KilnEngine.__set_right);
+        QnVm.RegisterInstanceFunction(307, "get_up", 9898, map, W_Transform_KilnEngine.__get_up);
+        QnVm.RegisterInstanceFunction(307, "set_up", 9899, map, W_Transform_KilnEngine.__set_up);
+        QnVm.RegisterInstanceFunction(307, "get_forward", 9900, map, W_Transform_KilnEngine.__get_forward);
+        QnVm.RegisterInstanceFunction(307, "set_forward", 9901, map, W_Transform_KilnEngine.__set_forward);
+        QnVm.RegisterInstanceFunction(307, "SetParent", 9902, map, W_Transform_KilnEngine.__SetParent);
+        QnVm.RegisterInstanceFunction(307, "GetChild", 9903, map, W_Transform_KilnEngine.__GetChild);
+        QnVm.RegisterInstanceFunction(307, "GetSiblingIndex", 9904, map, W_Transform_KilnEngine.__GetSiblingIndex);
+        QnVm.RegisterInstanceFunction(307, "SetSiblingIndex", 9905, map, W_Transform_KilnEngine.__SetSiblingIndex);
+        QnVm.RegisterInstanceFunction(307, "SetAsFirstSibling", 9906, map, W_Transform_KilnEngine.__SetAsFirstSibling);
+        QnVm.RegisterInstanceFunction(307, "SetAsLastSibling", 9907, map, W_Transform_KilnEngine.__SetAsLastSibling);
+        QnVm.RegisterInstanceFunction(307, "Find", 9908, map, W_Transform_KilnEngine.__Find);
+        QnVm.RegisterInstanceFunction(307, "IsChildOf", 9909, map, W_Transform_KilnEngine.__IsChildOf);
+        QnVm.RegisterInstanceFunction(307, "DetachChildren", 9910, map, W_Transform_KilnEngine.__DetachChildren);
+        QnVm.RegisterInstanceFunction(307, "TransformPoint", 9911, map, W_Transform_KilnEngine.__TransformPoint);
+        QnVm.RegisterInstanceFunction(307, "InverseTransformPoint", 9912, map, W_Transform_KilnEngine.__InverseTransformPoint);
+        QnVm.RegisterInstanceFunction(307, "TransformDirection", 9913, map, W_Transform_KilnEngine.__TransformDirection);
+        QnVm.RegisterInstanceFunction(307, "InverseTransformDirection", 9914, map, W_Transform_KilnEngine.__InverseTransformDirection);
+        QnVm.RegisterInstanceFunction(307, "TransformVector", 9915, map, W_Transform_KilnEngine.__TransformVector);
+        QnVm.RegisterInstanceFunction(307, "InverseTransformVector", 9916, map, W_Transform_KilnEngine.__InverseTransformVector);
+        QnVm.RegisterInstanceFunction(307, "Translate", 9917, map, W_Transform_KilnEngine.__Translate);
+        QnVm.RegisterInstanceFunction(307, "Rotate", 9918, map, W_Transform_KilnEngine.__Rotate);
+        QnVm.RegisterInstanceFunction(307, "LookAt", 9919, map, W_Transform_KilnEngine.__LookAt);
+        QnVm.RegisterInstanceFunction(307, "GetEnumerator", 9920, map, W_Transform_KilnEngine.__GetEnumerator);
+        QnVm.EndClassDefine(307, map);
         QnVm.PopStack(1);
     }
 
     static void Define_W_Button_KilnEngine_UI()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.UI.Button), 312);
-        nint map = QnVm.ReserveMap(0);
+        nint map = QnVm.ReserveMap(40);
         QnVm.BeginClassDefine(312, "/wrapper/KilnEngine/UI/W_Button.qn", "Button", 259, map);
+        QnVm.RegisterConstructFunction(312, 9921, map, W_Button_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(312, "get_onClick", 9922, map, W_Button_KilnEngine_UI.__get_onClick);
+        QnVm.RegisterInstanceFunction(312, "set_onClick", 9923, map, W_Button_KilnEngine_UI.__set_onClick);
+        QnVm.RegisterInstanceFunction(312, "get_transition", 9924, map, W_Button_KilnEngine_UI.__get_transition);
+        QnVm.RegisterInstanceFunction(312, "set_transition", 9925, map, W_Button_KilnEngine_UI.__set_transition);
+        QnVm.RegisterInstanceFunction(312, "get_spriteState", 9926, map, W_Button_KilnEngine_UI.__get_spriteState);
+        QnVm.RegisterInstanceFunction(312, "set_spriteState", 9927, map, W_Button_KilnEngine_UI.__set_spriteState);
+        QnVm.RegisterInstanceFunction(312, "get_interactable", 9928, map, W_Button_KilnEngine_UI.__get_interactable);
+        QnVm.RegisterInstanceFunction(312, "set_interactable", 9929, map, W_Button_KilnEngine_UI.__set_interactable);
+        QnVm.RegisterInstanceFunction(312, "get_colors", 9930, map, W_Button_KilnEngine_UI.__get_colors);
+        QnVm.RegisterInstanceFunction(312, "set_colors", 9931, map, W_Button_KilnEngine_UI.__set_colors);
+        QnVm.RegisterInstanceFunction(312, "get_targetGraphic", 9932, map, W_Button_KilnEngine_UI.__get_targetGraphic);
+        QnVm.RegisterInstanceFunction(312, "set_targetGraphic", 9933, map, W_Button_KilnEngine_UI.__set_targetGraphic);
+        QnVm.RegisterInstanceFunction(312, "get_image", 9934, map, W_Button_KilnEngine_UI.__get_image);
+        QnVm.RegisterInstanceFunction(312, "set_image", 9935, map, W_Button_KilnEngine_UI.__set_image);
+        QnVm.RegisterInstanceFunction(312, "get_rectTransform", 9936, map, W_Button_KilnEngine_UI.__get_rectTransform);
+        QnVm.RegisterInstanceFunction(312, "get_enabled", 9937, map, W_Button_KilnEngine_UI.__get_enabled);
+        QnVm.RegisterInstanceFunction(312, "set_enabled", 9938, map, W_Button_KilnEngine_UI.__set_enabled);
+        QnVm.RegisterInstanceFunction(312, "get_isActiveAndEnabled", 9939, map, W_Button_KilnEngine_UI.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(312, "get_useLayoutPass", 9940, map, W_Button_KilnEngine_UI.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(312, "set_useLayoutPass", 9941, map, W_Button_KilnEngine_UI.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(312, "get_destroyToken", 9942, map, W_Button_KilnEngine_UI.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(312, "OnPointerClick", 9943, map, W_Button_KilnEngine_UI.__OnPointerClick);
+        QnVm.RegisterInstanceFunction(312, "OnSubmit", 9944, map, W_Button_KilnEngine_UI.__OnSubmit);
+        QnVm.RegisterInstanceFunction(312, "IsInteractable", 9945, map, W_Button_KilnEngine_UI.__IsInteractable);
+        QnVm.RegisterInstanceFunction(312, "Select", 9946, map, W_Button_KilnEngine_UI.__Select);
+        QnVm.RegisterInstanceFunction(312, "OnPointerDown", 9947, map, W_Button_KilnEngine_UI.__OnPointerDown);
+        QnVm.RegisterInstanceFunction(312, "OnPointerUp", 9948, map, W_Button_KilnEngine_UI.__OnPointerUp);
+        QnVm.RegisterInstanceFunction(312, "OnPointerEnter", 9949, map, W_Button_KilnEngine_UI.__OnPointerEnter);
+        QnVm.RegisterInstanceFunction(312, "OnPointerExit", 9950, map, W_Button_KilnEngine_UI.__OnPointerExit);
+        QnVm.RegisterInstanceFunction(312, "OnSelect", 9951, map, W_Button_KilnEngine_UI.__OnSelect);
+        QnVm.RegisterInstanceFunction(312, "OnDeselect", 9952, map, W_Button_KilnEngine_UI.__OnDeselect);
+        QnVm.RegisterInstanceFunction(312, "IsActive", 9953, map, W_Button_KilnEngine_UI.__IsActive);
+        QnVm.RegisterInstanceFunction(312, "StartRoutine", 9954, map, W_Button_KilnEngine_UI.__StartRoutine);
+        QnVm.RegisterInstanceFunction(312, "StopRoutine", 9955, map, W_Button_KilnEngine_UI.__StopRoutine);
+        QnVm.RegisterInstanceFunction(312, "StopAllRoutines", 9956, map, W_Button_KilnEngine_UI.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(312, "Invoke", 9957, map, W_Button_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(312, "InvokeRepeating", 9958, map, W_Button_KilnEngine_UI.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(312, "CancelInvoke", 9959, map, W_Button_KilnEngine_UI.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(312, "IsInvoking", 9960, map, W_Button_KilnEngine_UI.__IsInvoking);
         QnVm.EndClassDefine(312, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Canvas_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.Canvas), 313);
+        nint map = QnVm.ReserveMap(43);
+        QnVm.BeginClassDefine(313, "/wrapper/KilnEngine/UI/W_Canvas.qn", "Canvas", 259, map);
+        QnVm.RegisterConstructFunction(313, 9961, map, W_Canvas_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(313, "get_worldCamera", 9962, map, W_Canvas_KilnEngine_UI.__get_worldCamera);
+        QnVm.RegisterInstanceFunction(313, "set_worldCamera", 9963, map, W_Canvas_KilnEngine_UI.__set_worldCamera);
+        QnVm.RegisterInstanceFunction(313, "get_planeDistance", 9964, map, W_Canvas_KilnEngine_UI.__get_planeDistance);
+        QnVm.RegisterInstanceFunction(313, "set_planeDistance", 9965, map, W_Canvas_KilnEngine_UI.__set_planeDistance);
+        QnVm.RegisterInstanceFunction(313, "get_overrideSorting", 9966, map, W_Canvas_KilnEngine_UI.__get_overrideSorting);
+        QnVm.RegisterInstanceFunction(313, "set_overrideSorting", 9967, map, W_Canvas_KilnEngine_UI.__set_overrideSorting);
+        QnVm.RegisterInstanceFunction(313, "get_sortingLayerName", 9968, map, W_Canvas_KilnEngine_UI.__get_sortingLayerName);
+        QnVm.RegisterInstanceFunction(313, "set_sortingLayerName", 9969, map, W_Canvas_KilnEngine_UI.__set_sortingLayerName);
+        QnVm.RegisterInstanceFunction(313, "get_sortingOrder", 9970, map, W_Canvas_KilnEngine_UI.__get_sortingOrder);
+        QnVm.RegisterInstanceFunction(313, "set_sortingOrder", 9971, map, W_Canvas_KilnEngine_UI.__set_sortingOrder);
+        QnVm.RegisterInstanceFunction(313, "get_pixelPerfect", 9972, map, W_Canvas_KilnEngine_UI.__get_pixelPerfect);
+        QnVm.RegisterInstanceFunction(313, "set_pixelPerfect", 9973, map, W_Canvas_KilnEngine_UI.__set_pixelPerfect);
+        QnVm.RegisterInstanceFunction(313, "get_referencePixelsPerUnit", 9974, map, W_Canvas_KilnEngine_UI.__get_referencePixelsPerUnit);
+        QnVm.RegisterInstanceFunction(313, "set_referencePixelsPerUnit", 9975, map, W_Canvas_KilnEngine_UI.__set_referencePixelsPerUnit);
+        QnVm.RegisterInstanceFunction(313, "get_additionalShaderChannels", 9976, map, W_Canvas_KilnEngine_UI.__get_additionalShaderChannels);
+        QnVm.RegisterInstanceFunction(313, "set_additionalShaderChannels", 9977, map, W_Canvas_KilnEngine_UI.__set_additionalShaderChannels);
+        QnVm.RegisterInstanceFunction(313, "get_renderMode", 9978, map, W_Canvas_KilnEngine_UI.__get_renderMode);
+        QnVm.RegisterInstanceFunction(313, "set_renderMode", 9979, map, W_Canvas_KilnEngine_UI.__set_renderMode);
+        QnVm.RegisterInstanceFunction(313, "get_sortingLayerID", 9980, map, W_Canvas_KilnEngine_UI.__get_sortingLayerID);
+        QnVm.RegisterInstanceFunction(313, "set_sortingLayerID", 9981, map, W_Canvas_KilnEngine_UI.__set_sortingLayerID);
+        QnVm.RegisterInstanceFunction(313, "get_scaleFactor", 9982, map, W_Canvas_KilnEngine_UI.__get_scaleFactor);
+        QnVm.RegisterInstanceFunction(313, "set_scaleFactor", 9983, map, W_Canvas_KilnEngine_UI.__set_scaleFactor);
+        QnVm.RegisterInstanceFunction(313, "get_isRootCanvas", 9984, map, W_Canvas_KilnEngine_UI.__get_isRootCanvas);
+        QnVm.RegisterInstanceFunction(313, "get_rootCanvas", 9985, map, W_Canvas_KilnEngine_UI.__get_rootCanvas);
+        QnVm.RegisterInstanceFunction(313, "get_sortingCanvas", 9986, map, W_Canvas_KilnEngine_UI.__get_sortingCanvas);
+        QnVm.RegisterInstanceFunction(313, "get_sortingLayerValue", 9987, map, W_Canvas_KilnEngine_UI.__get_sortingLayerValue);
+        QnVm.RegisterInstanceFunction(313, "get_rectTransform", 9988, map, W_Canvas_KilnEngine_UI.__get_rectTransform);
+        QnVm.RegisterInstanceFunction(313, "get_enabled", 9989, map, W_Canvas_KilnEngine_UI.__get_enabled);
+        QnVm.RegisterInstanceFunction(313, "set_enabled", 9990, map, W_Canvas_KilnEngine_UI.__set_enabled);
+        QnVm.RegisterInstanceFunction(313, "get_isActiveAndEnabled", 9991, map, W_Canvas_KilnEngine_UI.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(313, "get_useLayoutPass", 9992, map, W_Canvas_KilnEngine_UI.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(313, "set_useLayoutPass", 9993, map, W_Canvas_KilnEngine_UI.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(313, "get_destroyToken", 9994, map, W_Canvas_KilnEngine_UI.__get_destroyToken);
+        QnVm.RegisterStaticFunction(313, "ForceUpdateCanvases", 9995, map, W_Canvas_KilnEngine_UI.__ForceUpdateCanvases);
+        QnVm.RegisterInstanceFunction(313, "IsActive", 9996, map, W_Canvas_KilnEngine_UI.__IsActive);
+        QnVm.RegisterInstanceFunction(313, "StartRoutine", 9997, map, W_Canvas_KilnEngine_UI.__StartRoutine);
+        QnVm.RegisterInstanceFunction(313, "StopRoutine", 9998, map, W_Canvas_KilnEngine_UI.__StopRoutine);
+        QnVm.RegisterInstanceFunction(313, "StopAllRoutines", 9999, map, W_Canvas_KilnEngine_UI.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(313, "Invoke", 10000, map, W_Canvas_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(313, "InvokeRepeating", 10001, map, W_Canvas_KilnEngine_UI.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(313, "CancelInvoke", 10002, map, W_Canvas_KilnEngine_UI.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(313, "IsInvoking", 10003, map, W_Canvas_KilnEngine_UI.__IsInvoking);
+        QnVm.EndClassDefine(313, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_CanvasScaler_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.CanvasScaler), 314);
+        nint map = QnVm.ReserveMap(37);
+        QnVm.BeginClassDefine(314, "/wrapper/KilnEngine/UI/W_CanvasScaler.qn", "CanvasScaler", 259, map);
+        QnVm.RegisterConstructFunction(314, 10004, map, W_CanvasScaler_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(314, "get_uiScaleMode", 10005, map, W_CanvasScaler_KilnEngine_UI.__get_uiScaleMode);
+        QnVm.RegisterInstanceFunction(314, "set_uiScaleMode", 10006, map, W_CanvasScaler_KilnEngine_UI.__set_uiScaleMode);
+        QnVm.RegisterInstanceFunction(314, "get_scaleFactor", 10007, map, W_CanvasScaler_KilnEngine_UI.__get_scaleFactor);
+        QnVm.RegisterInstanceFunction(314, "set_scaleFactor", 10008, map, W_CanvasScaler_KilnEngine_UI.__set_scaleFactor);
+        QnVm.RegisterInstanceFunction(314, "get_referencePixelsPerUnit", 10009, map, W_CanvasScaler_KilnEngine_UI.__get_referencePixelsPerUnit);
+        QnVm.RegisterInstanceFunction(314, "set_referencePixelsPerUnit", 10010, map, W_CanvasScaler_KilnEngine_UI.__set_referencePixelsPerUnit);
+        QnVm.RegisterInstanceFunction(314, "get_referenceResolution", 10011, map, W_CanvasScaler_KilnEngine_UI.__get_referenceResolution);
+        QnVm.RegisterInstanceFunction(314, "set_referenceResolution", 10012, map, W_CanvasScaler_KilnEngine_UI.__set_referenceResolution);
+        QnVm.RegisterInstanceFunction(314, "get_screenMatchMode", 10013, map, W_CanvasScaler_KilnEngine_UI.__get_screenMatchMode);
+        QnVm.RegisterInstanceFunction(314, "set_screenMatchMode", 10014, map, W_CanvasScaler_KilnEngine_UI.__set_screenMatchMode);
+        QnVm.RegisterInstanceFunction(314, "get_matchWidthOrHeight", 10015, map, W_CanvasScaler_KilnEngine_UI.__get_matchWidthOrHeight);
+        QnVm.RegisterInstanceFunction(314, "set_matchWidthOrHeight", 10016, map, W_CanvasScaler_KilnEngine_UI.__set_matchWidthOrHeight);
+        QnVm.RegisterInstanceFunction(314, "get_physicalUnit", 10017, map, W_CanvasScaler_KilnEngine_UI.__get_physicalUnit);
+        QnVm.RegisterInstanceFunction(314, "set_physicalUnit", 10018, map, W_CanvasScaler_KilnEngine_UI.__set_physicalUnit);
+        QnVm.RegisterInstanceFunction(314, "get_fallbackScreenDPI", 10019, map, W_CanvasScaler_KilnEngine_UI.__get_fallbackScreenDPI);
+        QnVm.RegisterInstanceFunction(314, "set_fallbackScreenDPI", 10020, map, W_CanvasScaler_KilnEngine_UI.__set_fallbackScreenDPI);
+        QnVm.RegisterInstanceFunction(314, "get_defaultSpriteDPI", 10021, map, W_CanvasScaler_KilnEngine_UI.__get_defaultSpriteDPI);
+        QnVm.RegisterInstanceFunction(314, "set_defaultSpriteDPI", 10022, map, W_CanvasScaler_KilnEngine_UI.__set_defaultSpriteDPI);
+        QnVm.RegisterInstanceFunction(314, "get_dynamicPixelsPerUnit", 10023, map, W_CanvasScaler_KilnEngine_UI.__get_dynamicPixelsPerUnit);
+        QnVm.RegisterInstanceFunction(314, "set_dynamicPixelsPerUnit", 10024, map, W_CanvasScaler_KilnEngine_UI.__set_dynamicPixelsPerUnit);
+        QnVm.RegisterInstanceFunction(314, "get_rectTransform", 10025, map, W_CanvasScaler_KilnEngine_UI.__get_rectTransform);
+        QnVm.RegisterInstanceFunction(314, "get_enabled", 10026, map, W_CanvasScaler_KilnEngine_UI.__get_enabled);
+        QnVm.RegisterInstanceFunction(314, "set_enabled", 10027, map, W_CanvasScaler_KilnEngine_UI.__set_enabled);
+        QnVm.RegisterInstanceFunction(314, "get_isActiveAndEnabled", 10028, map, W_CanvasScaler_KilnEngine_UI.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(314, "get_useLayoutPass", 10029, map, W_CanvasScaler_KilnEngine_UI.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(314, "set_useLayoutPass", 10030, map, W_CanvasScaler_KilnEngine_UI.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(314, "get_destroyToken", 10031, map, W_CanvasScaler_KilnEngine_UI.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(314, "ComputeScaleFactor", 10032, map, W_CanvasScaler_KilnEngine_UI.__ComputeScaleFactor);
+        QnVm.RegisterInstanceFunction(314, "IsActive", 10033, map, W_CanvasScaler_KilnEngine_UI.__IsActive);
+        QnVm.RegisterInstanceFunction(314, "StartRoutine", 10034, map, W_CanvasScaler_KilnEngine_UI.__StartRoutine);
+        QnVm.RegisterInstanceFunction(314, "StopRoutine", 10035, map, W_CanvasScaler_KilnEngine_UI.__StopRoutine);
+        QnVm.RegisterInstanceFunction(314, "StopAllRoutines", 10036, map, W_CanvasScaler_KilnEngine_UI.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(314, "Invoke", 10037, map, W_CanvasScaler_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(314, "InvokeRepeating", 10038, map, W_CanvasScaler_KilnEngine_UI.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(314, "CancelInvoke", 10039, map, W_CanvasScaler_KilnEngine_UI.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(314, "IsInvoking", 10040, map, W_CanvasScaler_KilnEngine_UI.__IsInvoking);
+        QnVm.EndClassDefine(314, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Image_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.Image), 316);
+        nint map = QnVm.ReserveMap(88);
+        QnVm.BeginClassDefine(316, "/wrapper/KilnEngine/UI/W_Image.qn", "Image", 259, map);
+        QnVm.RegisterConstructFunction(316, 10041, map, W_Image_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(316, "get_useSpriteMesh", 10042, map, W_Image_KilnEngine_UI.__get_useSpriteMesh);
+        QnVm.RegisterInstanceFunction(316, "set_useSpriteMesh", 10043, map, W_Image_KilnEngine_UI.__set_useSpriteMesh);
+        QnVm.RegisterInstanceFunction(316, "get_alphaHitTestMinimumThreshold", 10044, map, W_Image_KilnEngine_UI.__get_alphaHitTestMinimumThreshold);
+        QnVm.RegisterInstanceFunction(316, "set_alphaHitTestMinimumThreshold", 10045, map, W_Image_KilnEngine_UI.__set_alphaHitTestMinimumThreshold);
+        QnVm.RegisterInstanceFunction(316, "get_raycastPadding", 10046, map, W_Image_KilnEngine_UI.__get_raycastPadding);
+        QnVm.RegisterInstanceFunction(316, "set_raycastPadding", 10047, map, W_Image_KilnEngine_UI.__set_raycastPadding);
+        QnVm.RegisterInstanceFunction(316, "get_sprite", 10048, map, W_Image_KilnEngine_UI.__get_sprite);
+        QnVm.RegisterInstanceFunction(316, "set_sprite", 10049, map, W_Image_KilnEngine_UI.__set_sprite);
+        QnVm.RegisterInstanceFunction(316, "get_overrideSprite", 10050, map, W_Image_KilnEngine_UI.__get_overrideSprite);
+        QnVm.RegisterInstanceFunction(316, "set_overrideSprite", 10051, map, W_Image_KilnEngine_UI.__set_overrideSprite);
+        QnVm.RegisterInstanceFunction(316, "get_type", 10052, map, W_Image_KilnEngine_UI.__get_type);
+        QnVm.RegisterInstanceFunction(316, "set_type", 10053, map, W_Image_KilnEngine_UI.__set_type);
+        QnVm.RegisterInstanceFunction(316, "get_preserveAspect", 10054, map, W_Image_KilnEngine_UI.__get_preserveAspect);
+        QnVm.RegisterInstanceFunction(316, "set_preserveAspect", 10055, map, W_Image_KilnEngine_UI.__set_preserveAspect);
+        QnVm.RegisterInstanceFunction(316, "get_fillCenter", 10056, map, W_Image_KilnEngine_UI.__get_fillCenter);
+        QnVm.RegisterInstanceFunction(316, "set_fillCenter", 10057, map, W_Image_KilnEngine_UI.__set_fillCenter);
+        QnVm.RegisterInstanceFunction(316, "get_fillMethod", 10058, map, W_Image_KilnEngine_UI.__get_fillMethod);
+        QnVm.RegisterInstanceFunction(316, "set_fillMethod", 10059, map, W_Image_KilnEngine_UI.__set_fillMethod);
+        QnVm.RegisterInstanceFunction(316, "get_fillAmount", 10060, map, W_Image_KilnEngine_UI.__get_fillAmount);
+        QnVm.RegisterInstanceFunction(316, "set_fillAmount", 10061, map, W_Image_KilnEngine_UI.__set_fillAmount);
+        QnVm.RegisterInstanceFunction(316, "get_fillClockwise", 10062, map, W_Image_KilnEngine_UI.__get_fillClockwise);
+        QnVm.RegisterInstanceFunction(316, "set_fillClockwise", 10063, map, W_Image_KilnEngine_UI.__set_fillClockwise);
+        QnVm.RegisterInstanceFunction(316, "get_fillOrigin", 10064, map, W_Image_KilnEngine_UI.__get_fillOrigin);
+        QnVm.RegisterInstanceFunction(316, "set_fillOrigin", 10065, map, W_Image_KilnEngine_UI.__set_fillOrigin);
+        QnVm.RegisterInstanceFunction(316, "get_pixelsPerUnitMultiplier", 10066, map, W_Image_KilnEngine_UI.__get_pixelsPerUnitMultiplier);
+        QnVm.RegisterInstanceFunction(316, "set_pixelsPerUnitMultiplier", 10067, map, W_Image_KilnEngine_UI.__set_pixelsPerUnitMultiplier);
+        QnVm.RegisterInstanceFunction(316, "get_hasBorder", 10068, map, W_Image_KilnEngine_UI.__get_hasBorder);
+        QnVm.RegisterInstanceFunction(316, "get_mainTexture", 10069, map, W_Image_KilnEngine_UI.__get_mainTexture);
+        QnVm.RegisterInstanceFunction(316, "get_pixelsPerUnit", 10070, map, W_Image_KilnEngine_UI.__get_pixelsPerUnit);
+        QnVm.RegisterInstanceFunction(316, "get_minWidth", 10071, map, W_Image_KilnEngine_UI.__get_minWidth);
+        QnVm.RegisterInstanceFunction(316, "get_minHeight", 10072, map, W_Image_KilnEngine_UI.__get_minHeight);
+        QnVm.RegisterInstanceFunction(316, "get_flexibleWidth", 10073, map, W_Image_KilnEngine_UI.__get_flexibleWidth);
+        QnVm.RegisterInstanceFunction(316, "get_flexibleHeight", 10074, map, W_Image_KilnEngine_UI.__get_flexibleHeight);
+        QnVm.RegisterInstanceFunction(316, "get_layoutPriority", 10075, map, W_Image_KilnEngine_UI.__get_layoutPriority);
+        QnVm.RegisterInstanceFunction(316, "get_preferredWidth", 10076, map, W_Image_KilnEngine_UI.__get_preferredWidth);
+        QnVm.RegisterInstanceFunction(316, "get_preferredHeight", 10077, map, W_Image_KilnEngine_UI.__get_preferredHeight);
+        QnVm.RegisterInstanceFunction(316, "get_maskable", 10078, map, W_Image_KilnEngine_UI.__get_maskable);
+        QnVm.RegisterInstanceFunction(316, "set_maskable", 10079, map, W_Image_KilnEngine_UI.__set_maskable);
+        QnVm.RegisterInstanceFunction(316, "get_color", 10080, map, W_Image_KilnEngine_UI.__get_color);
+        QnVm.RegisterInstanceFunction(316, "set_color", 10081, map, W_Image_KilnEngine_UI.__set_color);
+        QnVm.RegisterInstanceFunction(316, "get_raycastTarget", 10082, map, W_Image_KilnEngine_UI.__get_raycastTarget);
+        QnVm.RegisterInstanceFunction(316, "set_raycastTarget", 10083, map, W_Image_KilnEngine_UI.__set_raycastTarget);
+        QnVm.RegisterInstanceFunction(316, "get_defaultMaterial", 10084, map, W_Image_KilnEngine_UI.__get_defaultMaterial);
+        QnVm.RegisterInstanceFunction(316, "get_material", 10085, map, W_Image_KilnEngine_UI.__get_material);
+        QnVm.RegisterInstanceFunction(316, "set_material", 10086, map, W_Image_KilnEngine_UI.__set_material);
+        QnVm.RegisterInstanceFunction(316, "get_assignedMaterial", 10087, map, W_Image_KilnEngine_UI.__get_assignedMaterial);
+        QnVm.RegisterInstanceFunction(316, "get_materialForRendering", 10088, map, W_Image_KilnEngine_UI.__get_materialForRendering);
+        QnVm.RegisterInstanceFunction(316, "get_canvas", 10089, map, W_Image_KilnEngine_UI.__get_canvas);
+        QnVm.RegisterInstanceFunction(316, "get_depth", 10090, map, W_Image_KilnEngine_UI.__get_depth);
+        QnVm.RegisterInstanceFunction(316, "get_mesh", 10091, map, W_Image_KilnEngine_UI.__get_mesh);
+        QnVm.RegisterInstanceFunction(316, "get_isVerticesDirty", 10092, map, W_Image_KilnEngine_UI.__get_isVerticesDirty);
+        QnVm.RegisterInstanceFunction(316, "get_isMaterialDirty", 10093, map, W_Image_KilnEngine_UI.__get_isMaterialDirty);
+        QnVm.RegisterInstanceFunction(316, "get_fadeColor", 10094, map, W_Image_KilnEngine_UI.__get_fadeColor);
+        QnVm.RegisterInstanceFunction(316, "get_rectTransform", 10095, map, W_Image_KilnEngine_UI.__get_rectTransform);
+        QnVm.RegisterInstanceFunction(316, "get_enabled", 10096, map, W_Image_KilnEngine_UI.__get_enabled);
+        QnVm.RegisterInstanceFunction(316, "set_enabled", 10097, map, W_Image_KilnEngine_UI.__set_enabled);
+        QnVm.RegisterInstanceFunction(316, "get_isActiveAndEnabled", 10098, map, W_Image_KilnEngine_UI.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(316, "get_useLayoutPass", 10099, map, W_Image_KilnEngine_UI.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(316, "set_useLayoutPass", 10100, map, W_Image_KilnEngine_UI.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(316, "get_destroyToken", 10101, map, W_Image_KilnEngine_UI.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(316, "Raycast", 10102, map, W_Image_KilnEngine_UI.__Raycast);
+        QnVm.RegisterInstanceFunction(316, "SetNativeSize", 10103, map, W_Image_KilnEngine_UI.__SetNativeSize);
+        QnVm.RegisterInstanceFunction(316, "CalculateLayoutInputHorizontal", 10104, map, W_Image_KilnEngine_UI.__CalculateLayoutInputHorizontal);
+        QnVm.RegisterInstanceFunction(316, "CalculateLayoutInputVertical", 10105, map, W_Image_KilnEngine_UI.__CalculateLayoutInputVertical);
+        QnVm.RegisterInstanceFunction(316, "GetClipRect", 10106, map, W_Image_KilnEngine_UI.__GetClipRect);
+        QnVm.RegisterInstanceFunction(316, "SetAllDirty", 10107, map, W_Image_KilnEngine_UI.__SetAllDirty);
+        QnVm.RegisterInstanceFunction(316, "SetLayoutDirty", 10108, map, W_Image_KilnEngine_UI.__SetLayoutDirty);
+        QnVm.RegisterInstanceFunction(316, "SetVerticesDirty", 10109, map, W_Image_KilnEngine_UI.__SetVerticesDirty);
+        QnVm.RegisterInstanceFunction(316, "SetMaterialDirty", 10110, map, W_Image_KilnEngine_UI.__SetMaterialDirty);
+        QnVm.RegisterInstanceFunction(316, "RegisterDirtyLayoutCallback", 10111, map, W_Image_KilnEngine_UI.__RegisterDirtyLayoutCallback);
+        QnVm.RegisterInstanceFunction(316, "UnregisterDirtyLayoutCallback", 10112, map, W_Image_KilnEngine_UI.__UnregisterDirtyLayoutCallback);
+        QnVm.RegisterInstanceFunction(316, "RegisterDirtyVerticesCallback", 10113, map, W_Image_KilnEngine_UI.__RegisterDirtyVerticesCallback);
+        QnVm.RegisterInstanceFunction(316, "UnregisterDirtyVerticesCallback", 10114, map, W_Image_KilnEngine_UI.__UnregisterDirtyVerticesCallback);
+        QnVm.RegisterInstanceFunction(316, "RegisterDirtyMaterialCallback", 10115, map, W_Image_KilnEngine_UI.__RegisterDirtyMaterialCallback);
+        QnVm.RegisterInstanceFunction(316, "UnregisterDirtyMaterialCallback", 10116, map, W_Image_KilnEngine_UI.__UnregisterDirtyMaterialCallback);
+        QnVm.RegisterInstanceFunction(316, "Rebuild", 10117, map, W_Image_KilnEngine_UI.__Rebuild);
+        QnVm.RegisterInstanceFunction(316, "GetPixelAdjustedRect", 10118, map, W_Image_KilnEngine_UI.__GetPixelAdjustedRect);
+        QnVm.RegisterInstanceFunction(316, "CrossFadeColor", 10119, map, W_Image_KilnEngine_UI.__CrossFadeColor);
+        QnVm.RegisterInstanceFunction(316, "CrossFadeAlpha", 10120, map, W_Image_KilnEngine_UI.__CrossFadeAlpha);
+        QnVm.RegisterInstanceFunction(316, "IsActive", 10121, map, W_Image_KilnEngine_UI.__IsActive);
+        QnVm.RegisterInstanceFunction(316, "StartRoutine", 10122, map, W_Image_KilnEngine_UI.__StartRoutine);
+        QnVm.RegisterInstanceFunction(316, "StopRoutine", 10123, map, W_Image_KilnEngine_UI.__StopRoutine);
+        QnVm.RegisterInstanceFunction(316, "StopAllRoutines", 10124, map, W_Image_KilnEngine_UI.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(316, "Invoke", 10125, map, W_Image_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(316, "InvokeRepeating", 10126, map, W_Image_KilnEngine_UI.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(316, "CancelInvoke", 10127, map, W_Image_KilnEngine_UI.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(316, "IsInvoking", 10128, map, W_Image_KilnEngine_UI.__IsInvoking);
+        QnVm.EndClassDefine(316, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_InputField_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.InputField), 318);
+        nint map = QnVm.ReserveMap(87);
+        QnVm.BeginClassDefine(318, "/wrapper/KilnEngine/UI/W_InputField.qn", "InputField", 259, map);
+        QnVm.RegisterConstructFunction(318, 10129, map, W_InputField_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(318, "get_placeholder", 10130, map, W_InputField_KilnEngine_UI.__get_placeholder);
+        QnVm.RegisterInstanceFunction(318, "set_placeholder", 10131, map, W_InputField_KilnEngine_UI.__set_placeholder);
+        QnVm.RegisterInstanceFunction(318, "get_characterLimit", 10132, map, W_InputField_KilnEngine_UI.__get_characterLimit);
+        QnVm.RegisterInstanceFunction(318, "set_characterLimit", 10133, map, W_InputField_KilnEngine_UI.__set_characterLimit);
+        QnVm.RegisterInstanceFunction(318, "get_inputType", 10134, map, W_InputField_KilnEngine_UI.__get_inputType);
+        QnVm.RegisterInstanceFunction(318, "set_inputType", 10135, map, W_InputField_KilnEngine_UI.__set_inputType);
+        QnVm.RegisterInstanceFunction(318, "get_characterValidation", 10136, map, W_InputField_KilnEngine_UI.__get_characterValidation);
+        QnVm.RegisterInstanceFunction(318, "set_characterValidation", 10137, map, W_InputField_KilnEngine_UI.__set_characterValidation);
+        QnVm.RegisterInstanceFunction(318, "get_lineType", 10138, map, W_InputField_KilnEngine_UI.__get_lineType);
+        QnVm.RegisterInstanceFunction(318, "set_lineType", 10139, map, W_InputField_KilnEngine_UI.__set_lineType);
+        QnVm.RegisterInstanceFunction(318, "get_readOnly", 10140, map, W_InputField_KilnEngine_UI.__get_readOnly);
+        QnVm.RegisterInstanceFunction(318, "set_readOnly", 10141, map, W_InputField_KilnEngine_UI.__set_readOnly);
+        QnVm.RegisterInstanceFunction(318, "get_asteriskChar", 10142, map, W_InputField_KilnEngine_UI.__get_asteriskChar);
+        QnVm.RegisterInstanceFunction(318, "set_asteriskChar", 10143, map, W_InputField_KilnEngine_UI.__set_asteriskChar);
+        QnVm.RegisterInstanceFunction(318, "get_caretBlinkRate", 10144, map, W_InputField_KilnEngine_UI.__get_caretBlinkRate);
+        QnVm.RegisterInstanceFunction(318, "set_caretBlinkRate", 10145, map, W_InputField_KilnEngine_UI.__set_caretBlinkRate);
+        QnVm.RegisterInstanceFunction(318, "get_caretWidth", 10146, map, W_InputField_KilnEngine_UI.__get_caretWidth);
+        QnVm.RegisterInstanceFunction(318, "set_caretWidth", 10147, map, W_InputField_KilnEngine_UI.__set_caretWidth);
+        QnVm.RegisterInstanceFunction(318, "get_caretColor", 10148, map, W_InputField_KilnEngine_UI.__get_caretColor);
+        QnVm.RegisterInstanceFunction(318, "set_caretColor", 10149, map, W_InputField_KilnEngine_UI.__set_caretColor);
+        QnVm.RegisterInstanceFunction(318, "get_selectionColor", 10150, map, W_InputField_KilnEngine_UI.__get_selectionColor);
+        QnVm.RegisterInstanceFunction(318, "set_selectionColor", 10151, map, W_InputField_KilnEngine_UI.__set_selectionColor);
+        QnVm.RegisterInstanceFunction(318, "get_onValidateInput", 10152, map, W_InputField_KilnEngine_UI.__get_onValidateInput);
+        QnVm.RegisterInstanceFunction(318, "set_onValidateInput", 10153, map, W_InputField_KilnEngine_UI.__set_onValidateInput);
+        QnVm.RegisterInstanceFunction(318, "get_onValueChanged", 10154, map, W_InputField_KilnEngine_UI.__get_onValueChanged);
+        QnVm.RegisterInstanceFunction(318, "set_onValueChanged", 10155, map, W_InputField_KilnEngine_UI.__set_onValueChanged);
+        QnVm.RegisterInstanceFunction(318, "get_onEndEdit", 10156, map, W_InputField_KilnEngine_UI.__get_onEndEdit);
+        QnVm.RegisterInstanceFunction(318, "set_onEndEdit", 10157, map, W_InputField_KilnEngine_UI.__set_onEndEdit);
+        QnVm.RegisterInstanceFunction(318, "get_onSubmit", 10158, map, W_InputField_KilnEngine_UI.__get_onSubmit);
+        QnVm.RegisterInstanceFunction(318, "set_onSubmit", 10159, map, W_InputField_KilnEngine_UI.__set_onSubmit);
+        QnVm.RegisterInstanceFunction(318, "get_transition", 10160, map, W_InputField_KilnEngine_UI.__get_transition);
+        QnVm.RegisterInstanceFunction(318, "set_transition", 10161, map, W_InputField_KilnEngine_UI.__set_transition);
+        QnVm.RegisterInstanceFunction(318, "get_spriteState", 10162, map, W_InputField_KilnEngine_UI.__get_spriteState);
+        QnVm.RegisterInstanceFunction(318, "set_spriteState", 10163, map, W_InputField_KilnEngine_UI.__set_spriteState);
+        QnVm.RegisterInstanceFunction(318, "get_textComponent", 10164, map, W_InputField_KilnEngine_UI.__get_textComponent);
+        QnVm.RegisterInstanceFunction(318, "set_textComponent", 10165, map, W_InputField_KilnEngine_UI.__set_textComponent);
+        QnVm.RegisterInstanceFunction(318, "get_isFocused", 10166, map, W_InputField_KilnEngine_UI.__get_isFocused);
+        QnVm.RegisterInstanceFunction(318, "get_multiLine", 10167, map, W_InputField_KilnEngine_UI.__get_multiLine);
+        QnVm.RegisterInstanceFunction(318, "get_contentType", 10168, map, W_InputField_KilnEngine_UI.__get_contentType);
+        QnVm.RegisterInstanceFunction(318, "set_contentType", 10169, map, W_InputField_KilnEngine_UI.__set_contentType);
+        QnVm.RegisterInstanceFunction(318, "get_text", 10170, map, W_InputField_KilnEngine_UI.__get_text);
+        QnVm.RegisterInstanceFunction(318, "set_text", 10171, map, W_InputField_KilnEngine_UI.__set_text);
+        QnVm.RegisterInstanceFunction(318, "get_caretPosition", 10172, map, W_InputField_KilnEngine_UI.__get_caretPosition);
+        QnVm.RegisterInstanceFunction(318, "set_caretPosition", 10173, map, W_InputField_KilnEngine_UI.__set_caretPosition);
+        QnVm.RegisterInstanceFunction(318, "get_selectionAnchorPosition", 10174, map, W_InputField_KilnEngine_UI.__get_selectionAnchorPosition);
+        QnVm.RegisterInstanceFunction(318, "set_selectionAnchorPosition", 10175, map, W_InputField_KilnEngine_UI.__set_selectionAnchorPosition);
+        QnVm.RegisterInstanceFunction(318, "get_selectionFocusPosition", 10176, map, W_InputField_KilnEngine_UI.__get_selectionFocusPosition);
+        QnVm.RegisterInstanceFunction(318, "set_selectionFocusPosition", 10177, map, W_InputField_KilnEngine_UI.__set_selectionFocusPosition);
+        QnVm.RegisterInstanceFunction(318, "get_interactable", 10178, map, W_InputField_KilnEngine_UI.__get_interactable);
+        QnVm.RegisterInstanceFunction(318, "set_interactable", 10179, map, W_InputField_KilnEngine_UI.__set_interactable);
+        QnVm.RegisterInstanceFunction(318, "get_colors", 10180, map, W_InputField_KilnEngine_UI.__get_colors);
+        QnVm.RegisterInstanceFunction(318, "set_colors", 10181, map, W_InputField_KilnEngine_UI.__set_colors);
+        QnVm.RegisterInstanceFunction(318, "get_targetGraphic", 10182, map, W_InputField_KilnEngine_UI.__get_targetGraphic);
+        QnVm.RegisterInstanceFunction(318, "set_targetGraphic", 10183, map, W_InputField_KilnEngine_UI.__set_targetGraphic);
+        QnVm.RegisterInstanceFunction(318, "get_image", 10184, map, W_InputField_KilnEngine_UI.__get_image);
+        QnVm.RegisterInstanceFunction(318, "set_image", 10185, map, W_InputField_KilnEngine_UI.__set_image);
+        QnVm.RegisterInstanceFunction(318, "get_rectTransform", 10186, map, W_InputField_KilnEngine_UI.__get_rectTransform);
+        QnVm.RegisterInstanceFunction(318, "get_enabled", 10187, map, W_InputField_KilnEngine_UI.__get_enabled);
+        QnVm.RegisterInstanceFunction(318, "set_enabled", 10188, map, W_InputField_KilnEngine_UI.__set_enabled);
+        QnVm.RegisterInstanceFunction(318, "get_isActiveAndEnabled", 10189, map, W_InputField_KilnEngine_UI.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(318, "get_useLayoutPass", 10190, map, W_InputField_KilnEngine_UI.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(318, "set_useLayoutPass", 10191, map, W_InputField_KilnEngine_UI.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(318, "get_destroyToken", 10192, map, W_InputField_KilnEngine_UI.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(318, "SetTextWithoutNotify", 10193, map, W_InputField_KilnEngine_UI.__SetTextWithoutNotify);
+        QnVm.RegisterInstanceFunction(318, "ActivateInputField", 10194, map, W_InputField_KilnEngine_UI.__ActivateInputField);
+        QnVm.RegisterInstanceFunction(318, "DeactivateInputField", 10195, map, W_InputField_KilnEngine_UI.__DeactivateInputField);
+        QnVm.RegisterInstanceFunction(318, "ForceLabelUpdate", 10196, map, W_InputField_KilnEngine_UI.__ForceLabelUpdate);
+        QnVm.RegisterInstanceFunction(318, "OnPointerDown", 10197, map, W_InputField_KilnEngine_UI.__OnPointerDown);
+        QnVm.RegisterInstanceFunction(318, "OnPointerClick", 10198, map, W_InputField_KilnEngine_UI.__OnPointerClick);
+        QnVm.RegisterInstanceFunction(318, "OnSubmit", 10199, map, W_InputField_KilnEngine_UI.__OnSubmit);
+        QnVm.RegisterInstanceFunction(318, "OnDeselect", 10200, map, W_InputField_KilnEngine_UI.__OnDeselect);
+        QnVm.RegisterInstanceFunction(318, "OnUpdateSelected", 10201, map, W_InputField_KilnEngine_UI.__OnUpdateSelected);
+        QnVm.RegisterInstanceFunction(318, "IsInteractable", 10202, map, W_InputField_KilnEngine_UI.__IsInteractable);
+        QnVm.RegisterInstanceFunction(318, "Select", 10203, map, W_InputField_KilnEngine_UI.__Select);
+        QnVm.RegisterInstanceFunction(318, "OnPointerUp", 10204, map, W_InputField_KilnEngine_UI.__OnPointerUp);
+        QnVm.RegisterInstanceFunction(318, "OnPointerEnter", 10205, map, W_InputField_KilnEngine_UI.__OnPointerEnter);
+        QnVm.RegisterInstanceFunction(318, "OnPointerExit", 10206, map, W_InputField_KilnEngine_UI.__OnPointerExit);
+        QnVm.RegisterInstanceFunction(318, "OnSelect", 10207, map, W_InputField_KilnEngine_UI.__OnSelect);
+        QnVm.RegisterInstanceFunction(318, "IsActive", 10208, map, W_InputField_KilnEngine_UI.__IsActive);
+        QnVm.RegisterInstanceFunction(318, "StartRoutine", 10209, map, W_InputField_KilnEngine_UI.__StartRoutine);
+        QnVm.RegisterInstanceFunction(318, "StopRoutine", 10210, map, W_InputField_KilnEngine_UI.__StopRoutine);
+        QnVm.RegisterInstanceFunction(318, "StopAllRoutines", 10211, map, W_InputField_KilnEngine_UI.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(318, "Invoke", 10212, map, W_InputField_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(318, "InvokeRepeating", 10213, map, W_InputField_KilnEngine_UI.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(318, "CancelInvoke", 10214, map, W_InputField_KilnEngine_UI.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(318, "IsInvoking", 10215, map, W_InputField_KilnEngine_UI.__IsInvoking);
+        QnVm.EndClassDefine(318, map);
         QnVm.PopStack(1);
     }
 
     static void Define_W_LayoutGroup_KilnEngine_UI()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.UI.LayoutGroup), 319);
-        nint map = QnVm.ReserveMap(0);
+        nint map = QnVm.ReserveMap(30);
         QnVm.BeginClassDefine(319, "/wrapper/KilnEngine/UI/W_LayoutGroup.qn", "LayoutGroup", 259, map);
+        QnVm.RegisterInstanceFunction(319, "get_padding", 10216, map, W_LayoutGroup_KilnEngine_UI.__get_padding);
+        QnVm.RegisterInstanceFunction(319, "set_padding", 10217, map, W_LayoutGroup_KilnEngine_UI.__set_padding);
+        QnVm.RegisterInstanceFunction(319, "get_childAlignment", 10218, map, W_LayoutGroup_KilnEngine_UI.__get_childAlignment);
+        QnVm.RegisterInstanceFunction(319, "set_childAlignment", 10219, map, W_LayoutGroup_KilnEngine_UI.__set_childAlignment);
+        QnVm.RegisterInstanceFunction(319, "get_minWidth", 10220, map, W_LayoutGroup_KilnEngine_UI.__get_minWidth);
+        QnVm.RegisterInstanceFunction(319, "get_preferredWidth", 10221, map, W_LayoutGroup_KilnEngine_UI.__get_preferredWidth);
+        QnVm.RegisterInstanceFunction(319, "get_flexibleWidth", 10222, map, W_LayoutGroup_KilnEngine_UI.__get_flexibleWidth);
+        QnVm.RegisterInstanceFunction(319, "get_minHeight", 10223, map, W_LayoutGroup_KilnEngine_UI.__get_minHeight);
+        QnVm.RegisterInstanceFunction(319, "get_preferredHeight", 10224, map, W_LayoutGroup_KilnEngine_UI.__get_preferredHeight);
+        QnVm.RegisterInstanceFunction(319, "get_flexibleHeight", 10225, map, W_LayoutGroup_KilnEngine_UI.__get_flexibleHeight);
+        QnVm.RegisterInstanceFunction(319, "get_layoutPriority", 10226, map, W_LayoutGroup_KilnEngine_UI.__get_layoutPriority);
+        QnVm.RegisterInstanceFunction(319, "get_rectTransform", 10227, map, W_LayoutGroup_KilnEngine_UI.__get_rectTransform);
+        QnVm.RegisterInstanceFunction(319, "get_enabled", 10228, map, W_LayoutGroup_KilnEngine_UI.__get_enabled);
+        QnVm.RegisterInstanceFunction(319, "set_enabled", 10229, map, W_LayoutGroup_KilnEngine_UI.__set_enabled);
+        QnVm.RegisterInstanceFunction(319, "get_isActiveAndEnabled", 10230, map, W_LayoutGroup_KilnEngine_UI.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(319, "get_useLayoutPass", 10231, map, W_LayoutGroup_KilnEngine_UI.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(319, "set_useLayoutPass", 10232, map, W_LayoutGroup_KilnEngine_UI.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(319, "get_destroyToken", 10233, map, W_LayoutGroup_KilnEngine_UI.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(319, "CalculateLayoutInputHorizontal", 10234, map, W_LayoutGroup_KilnEngine_UI.__CalculateLayoutInputHorizontal);
+        QnVm.RegisterInstanceFunction(319, "CalculateLayoutInputVertical", 10235, map, W_LayoutGroup_KilnEngine_UI.__CalculateLayoutInputVertical);
+        QnVm.RegisterInstanceFunction(319, "SetLayoutHorizontal", 10236, map, W_LayoutGroup_KilnEngine_UI.__SetLayoutHorizontal);
+        QnVm.RegisterInstanceFunction(319, "SetLayoutVertical", 10237, map, W_LayoutGroup_KilnEngine_UI.__SetLayoutVertical);
+        QnVm.RegisterInstanceFunction(319, "IsActive", 10238, map, W_LayoutGroup_KilnEngine_UI.__IsActive);
+        QnVm.RegisterInstanceFunction(319, "StartRoutine", 10239, map, W_LayoutGroup_KilnEngine_UI.__StartRoutine);
+        QnVm.RegisterInstanceFunction(319, "StopRoutine", 10240, map, W_LayoutGroup_KilnEngine_UI.__StopRoutine);
+        QnVm.RegisterInstanceFunction(319, "StopAllRoutines", 10241, map, W_LayoutGroup_KilnEngine_UI.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(319, "Invoke", 10242, map, W_LayoutGroup_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(319, "InvokeRepeating", 10243, map, W_LayoutGroup_KilnEngine_UI.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(319, "CancelInvoke", 10244, map, W_LayoutGroup_KilnEngine_UI.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(319, "IsInvoking", 10245, map, W_LayoutGroup_KilnEngine_UI.__IsInvoking);
         QnVm.EndClassDefine(319, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_RawImage_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.RawImage), 321);
+        nint map = QnVm.ReserveMap(57);
+        QnVm.BeginClassDefine(321, "/wrapper/KilnEngine/UI/W_RawImage.qn", "RawImage", 259, map);
+        QnVm.RegisterConstructFunction(321, 10246, map, W_RawImage_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(321, "get_raycastPadding", 10247, map, W_RawImage_KilnEngine_UI.__get_raycastPadding);
+        QnVm.RegisterInstanceFunction(321, "set_raycastPadding", 10248, map, W_RawImage_KilnEngine_UI.__set_raycastPadding);
+        QnVm.RegisterInstanceFunction(321, "get_texture", 10249, map, W_RawImage_KilnEngine_UI.__get_texture);
+        QnVm.RegisterInstanceFunction(321, "set_texture", 10250, map, W_RawImage_KilnEngine_UI.__set_texture);
+        QnVm.RegisterInstanceFunction(321, "get_uvRect", 10251, map, W_RawImage_KilnEngine_UI.__get_uvRect);
+        QnVm.RegisterInstanceFunction(321, "set_uvRect", 10252, map, W_RawImage_KilnEngine_UI.__set_uvRect);
+        QnVm.RegisterInstanceFunction(321, "get_mainTexture", 10253, map, W_RawImage_KilnEngine_UI.__get_mainTexture);
+        QnVm.RegisterInstanceFunction(321, "get_maskable", 10254, map, W_RawImage_KilnEngine_UI.__get_maskable);
+        QnVm.RegisterInstanceFunction(321, "set_maskable", 10255, map, W_RawImage_KilnEngine_UI.__set_maskable);
+        QnVm.RegisterInstanceFunction(321, "get_color", 10256, map, W_RawImage_KilnEngine_UI.__get_color);
+        QnVm.RegisterInstanceFunction(321, "set_color", 10257, map, W_RawImage_KilnEngine_UI.__set_color);
+        QnVm.RegisterInstanceFunction(321, "get_raycastTarget", 10258, map, W_RawImage_KilnEngine_UI.__get_raycastTarget);
+        QnVm.RegisterInstanceFunction(321, "set_raycastTarget", 10259, map, W_RawImage_KilnEngine_UI.__set_raycastTarget);
+        QnVm.RegisterInstanceFunction(321, "get_defaultMaterial", 10260, map, W_RawImage_KilnEngine_UI.__get_defaultMaterial);
+        QnVm.RegisterInstanceFunction(321, "get_material", 10261, map, W_RawImage_KilnEngine_UI.__get_material);
+        QnVm.RegisterInstanceFunction(321, "set_material", 10262, map, W_RawImage_KilnEngine_UI.__set_material);
+        QnVm.RegisterInstanceFunction(321, "get_assignedMaterial", 10263, map, W_RawImage_KilnEngine_UI.__get_assignedMaterial);
+        QnVm.RegisterInstanceFunction(321, "get_materialForRendering", 10264, map, W_RawImage_KilnEngine_UI.__get_materialForRendering);
+        QnVm.RegisterInstanceFunction(321, "get_canvas", 10265, map, W_RawImage_KilnEngine_UI.__get_canvas);
+        QnVm.RegisterInstanceFunction(321, "get_depth", 10266, map, W_RawImage_KilnEngine_UI.__get_depth);
+        QnVm.RegisterInstanceFunction(321, "get_mesh", 10267, map, W_RawImage_KilnEngine_UI.__get_mesh);
+        QnVm.RegisterInstanceFunction(321, "get_isVerticesDirty", 10268, map, W_RawImage_KilnEngine_UI.__get_isVerticesDirty);
+        QnVm.RegisterInstanceFunction(321, "get_isMaterialDirty", 10269, map, W_RawImage_KilnEngine_UI.__get_isMaterialDirty);
+        QnVm.RegisterInstanceFunction(321, "get_fadeColor", 10270, map, W_RawImage_KilnEngine_UI.__get_fadeColor);
+        QnVm.RegisterInstanceFunction(321, "get_rectTransform", 10271, map, W_RawImage_KilnEngine_UI.__get_rectTransform);
+        QnVm.RegisterInstanceFunction(321, "get_enabled", 10272, map, W_RawImage_KilnEngine_UI.__get_enabled);
+        QnVm.RegisterInstanceFunction(321, "set_enabled", 10273, map, W_RawImage_KilnEngine_UI.__set_enabled);
+        QnVm.RegisterInstanceFunction(321, "get_isActiveAndEnabled", 10274, map, W_RawImage_KilnEngine_UI.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(321, "get_useLayoutPass", 10275, map, W_RawImage_KilnEngine_UI.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(321, "set_useLayoutPass", 10276, map, W_RawImage_KilnEngine_UI.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(321, "get_destroyToken", 10277, map, W_RawImage_KilnEngine_UI.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(321, "SetNativeSize", 10278, map, W_RawImage_KilnEngine_UI.__SetNativeSize);
+        QnVm.RegisterInstanceFunction(321, "GetClipRect", 10279, map, W_RawImage_KilnEngine_UI.__GetClipRect);
+        QnVm.RegisterInstanceFunction(321, "SetAllDirty", 10280, map, W_RawImage_KilnEngine_UI.__SetAllDirty);
+        QnVm.RegisterInstanceFunction(321, "SetLayoutDirty", 10281, map, W_RawImage_KilnEngine_UI.__SetLayoutDirty);
+        QnVm.RegisterInstanceFunction(321, "SetVerticesDirty", 10282, map, W_RawImage_KilnEngine_UI.__SetVerticesDirty);
+        QnVm.RegisterInstanceFunction(321, "SetMaterialDirty", 10283, map, W_RawImage_KilnEngine_UI.__SetMaterialDirty);
+        QnVm.RegisterInstanceFunction(321, "RegisterDirtyLayoutCallback", 10284, map, W_RawImage_KilnEngine_UI.__RegisterDirtyLayoutCallback);
+        QnVm.RegisterInstanceFunction(321, "UnregisterDirtyLayoutCallback", 10285, map, W_RawImage_KilnEngine_UI.__UnregisterDirtyLayoutCallback);
+        QnVm.RegisterInstanceFunction(321, "RegisterDirtyVerticesCallback", 10286, map, W_RawImage_KilnEngine_UI.__RegisterDirtyVerticesCallback);
+        QnVm.RegisterInstanceFunction(321, "UnregisterDirtyVerticesCallback", 10287, map, W_RawImage_KilnEngine_UI.__UnregisterDirtyVerticesCallback);
+        QnVm.RegisterInstanceFunction(321, "RegisterDirtyMaterialCallback", 10288, map, W_RawImage_KilnEngine_UI.__RegisterDirtyMaterialCallback);
+        QnVm.RegisterInstanceFunction(321, "UnregisterDirtyMaterialCallback", 10289, map, W_RawImage_KilnEngine_UI.__UnregisterDirtyMaterialCallback);
+        QnVm.RegisterInstanceFunction(321, "Rebuild", 10290, map, W_RawImage_KilnEngine_UI.__Rebuild);
+        QnVm.RegisterInstanceFunction(321, "GetPixelAdjustedRect", 10291, map, W_RawImage_KilnEngine_UI.__GetPixelAdjustedRect);
+        QnVm.RegisterInstanceFunction(321, "Raycast", 10292, map, W_RawImage_KilnEngine_UI.__Raycast);
+        QnVm.RegisterInstanceFunction(321, "CrossFadeColor", 10293, map, W_RawImage_KilnEngine_UI.__CrossFadeColor);
+        QnVm.RegisterInstanceFunction(321, "CrossFadeAlpha", 10294, map, W_RawImage_KilnEngine_UI.__CrossFadeAlpha);
+        QnVm.RegisterInstanceFunction(321, "IsActive", 10295, map, W_RawImage_KilnEngine_UI.__IsActive);
+        QnVm.RegisterInstanceFunction(321, "StartRoutine", 10296, map, W_RawImage_KilnEngine_UI.__StartRoutine);
+        QnVm.RegisterInstanceFunction(321, "StopRoutine", 10297, map, W_RawImage_KilnEngine_UI.__StopRoutine);
+        QnVm.RegisterInstanceFunction(321, "StopAllRoutines", 10298, map, W_RawImage_KilnEngine_UI.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(321, "Invoke", 10299, map, W_RawImage_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(321, "InvokeRepeating", 10300, map, W_RawImage_KilnEngine_UI.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(321, "CancelInvoke", 10301, map, W_RawImage_KilnEngine_UI.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(321, "IsInvoking", 10302, map, W_RawImage_KilnEngine_UI.__IsInvoking);
+        QnVm.EndClassDefine(321, map);
         QnVm.PopStack(1);
     }
 
     static void Define_W_ScrollRect_KilnEngine_UI()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.UI.ScrollRect), 323);
-        nint map = QnVm.ReserveMap(0);
+        nint map = QnVm.ReserveMap(65);
         QnVm.BeginClassDefine(323, "/wrapper/KilnEngine/UI/W_ScrollRect.qn", "ScrollRect", 259, map);
+        QnVm.RegisterConstructFunction(323, 10303, map, W_ScrollRect_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(323, "get_content", 10304, map, W_ScrollRect_KilnEngine_UI.__get_content);
+        QnVm.RegisterInstanceFunction(323, "set_content", 10305, map, W_ScrollRect_KilnEngine_UI.__set_content);
+        QnVm.RegisterInstanceFunction(323, "get_horizontal", 10306, map, W_ScrollRect_KilnEngine_UI.__get_horizontal);
+        QnVm.RegisterInstanceFunction(323, "set_horizontal", 10307, map, W_ScrollRect_KilnEngine_UI.__set_horizontal);
+        QnVm.RegisterInstanceFunction(323, "get_vertical", 10308, map, W_ScrollRect_KilnEngine_UI.__get_vertical);
+        QnVm.RegisterInstanceFunction(323, "set_vertical", 10309, map, W_ScrollRect_KilnEngine_UI.__set_vertical);
+        QnVm.RegisterInstanceFunction(323, "get_movementType", 10310, map, W_ScrollRect_KilnEngine_UI.__get_movementType);
+        QnVm.RegisterInstanceFunction(323, "set_movementType", 10311, map, W_ScrollRect_KilnEngine_UI.__set_movementType);
+        QnVm.RegisterInstanceFunction(323, "get_elasticity", 10312, map, W_ScrollRect_KilnEngine_UI.__get_elasticity);
+        QnVm.RegisterInstanceFunction(323, "set_elasticity", 10313, map, W_ScrollRect_KilnEngine_UI.__set_elasticity);
+        QnVm.RegisterInstanceFunction(323, "get_inertia", 10314, map, W_ScrollRect_KilnEngine_UI.__get_inertia);
+        QnVm.RegisterInstanceFunction(323, "set_inertia", 10315, map, W_ScrollRect_KilnEngine_UI.__set_inertia);
+        QnVm.RegisterInstanceFunction(323, "get_decelerationRate", 10316, map, W_ScrollRect_KilnEngine_UI.__get_decelerationRate);
+        QnVm.RegisterInstanceFunction(323, "set_decelerationRate", 10317, map, W_ScrollRect_KilnEngine_UI.__set_decelerationRate);
+        QnVm.RegisterInstanceFunction(323, "get_scrollSensitivity", 10318, map, W_ScrollRect_KilnEngine_UI.__get_scrollSensitivity);
+        QnVm.RegisterInstanceFunction(323, "set_scrollSensitivity", 10319, map, W_ScrollRect_KilnEngine_UI.__set_scrollSensitivity);
+        QnVm.RegisterInstanceFunction(323, "get_viewport", 10320, map, W_ScrollRect_KilnEngine_UI.__get_viewport);
+        QnVm.RegisterInstanceFunction(323, "set_viewport", 10321, map, W_ScrollRect_KilnEngine_UI.__set_viewport);
+        QnVm.RegisterInstanceFunction(323, "get_horizontalScrollbar", 10322, map, W_ScrollRect_KilnEngine_UI.__get_horizontalScrollbar);
+        QnVm.RegisterInstanceFunction(323, "set_horizontalScrollbar", 10323, map, W_ScrollRect_KilnEngine_UI.__set_horizontalScrollbar);
+        QnVm.RegisterInstanceFunction(323, "get_verticalScrollbar", 10324, map, W_ScrollRect_KilnEngine_UI.__get_verticalScrollbar);
+        QnVm.RegisterInstanceFunction(323, "set_verticalScrollbar", 10325, map, W_ScrollRect_KilnEngine_UI.__set_verticalScrollbar);
+        QnVm.RegisterInstanceFunction(323, "get_onValueChanged", 10326, map, W_ScrollRect_KilnEngine_UI.__get_onValueChanged);
+        QnVm.RegisterInstanceFunction(323, "set_onValueChanged", 10327, map, W_ScrollRect_KilnEngine_UI.__set_onValueChanged);
+        QnVm.RegisterInstanceFunction(323, "get_velocity", 10328, map, W_ScrollRect_KilnEngine_UI.__get_velocity);
+        QnVm.RegisterInstanceFunction(323, "set_velocity", 10329, map, W_ScrollRect_KilnEngine_UI.__set_velocity);
+        QnVm.RegisterInstanceFunction(323, "get_normalizedPosition", 10330, map, W_ScrollRect_KilnEngine_UI.__get_normalizedPosition);
+        QnVm.RegisterInstanceFunction(323, "set_normalizedPosition", 10331, map, W_ScrollRect_KilnEngine_UI.__set_normalizedPosition);
+        QnVm.RegisterInstanceFunction(323, "get_horizontalNormalizedPosition", 10332, map, W_ScrollRect_KilnEngine_UI.__get_horizontalNormalizedPosition);
+        QnVm.RegisterInstanceFunction(323, "set_horizontalNormalizedPosition", 10333, map, W_ScrollRect_KilnEngine_UI.__set_horizontalNormalizedPosition);
+        QnVm.RegisterInstanceFunction(323, "get_verticalNormalizedPosition", 10334, map, W_ScrollRect_KilnEngine_UI.__get_verticalNormalizedPosition);
+        QnVm.RegisterInstanceFunction(323, "set_verticalNormalizedPosition", 10335, map, W_ScrollRect_KilnEngine_UI.__set_verticalNormalizedPosition);
+        QnVm.RegisterInstanceFunction(323, "get_minWidth", 10336, map, W_ScrollRect_KilnEngine_UI.__get_minWidth);
+        QnVm.RegisterInstanceFunction(323, "get_preferredWidth", 10337, map, W_ScrollRect_KilnEngine_UI.__get_preferredWidth);
+        QnVm.RegisterInstanceFunction(323, "get_flexibleWidth", 10338, map, W_ScrollRect_KilnEngine_UI.__get_flexibleWidth);
+        QnVm.RegisterInstanceFunction(323, "get_minHeight", 10339, map, W_ScrollRect_KilnEngine_UI.__get_minHeight);
+        QnVm.RegisterInstanceFunction(323, "get_preferredHeight", 10340, map, W_ScrollRect_KilnEngine_UI.__get_preferredHeight);
+        QnVm.RegisterInstanceFunction(323, "get_flexibleHeight", 10341, map, W_ScrollRect_KilnEngine_UI.__get_flexibleHeight);
+        QnVm.RegisterInstanceFunction(323, "get_layoutPriority", 10342, map, W_ScrollRect_KilnEngine_UI.__get_layoutPriority);
+        QnVm.RegisterInstanceFunction(323, "get_rectTransform", 10343, map, W_ScrollRect_KilnEngine_UI.__get_rectTransform);
+        QnVm.RegisterInstanceFunction(323, "get_enabled", 10344, map, W_ScrollRect_KilnEngine_UI.__get_enabled);
+        QnVm.RegisterInstanceFunction(323, "set_enabled", 10345, map, W_ScrollRect_KilnEngine_UI.__set_enabled);
+        QnVm.RegisterInstanceFunction(323, "get_isActiveAndEnabled", 10346, map, W_ScrollRect_KilnEngine_UI.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(323, "get_useLayoutPass", 10347, map, W_ScrollRect_KilnEngine_UI.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(323, "set_useLayoutPass", 10348, map, W_ScrollRect_KilnEngine_UI.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(323, "get_destroyToken", 10349, map, W_ScrollRect_KilnEngine_UI.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(323, "StopMovement", 10350, map, W_ScrollRect_KilnEngine_UI.__StopMovement);
+        QnVm.RegisterInstanceFunction(323, "OnInitializePotentialDrag", 10351, map, W_ScrollRect_KilnEngine_UI.__OnInitializePotentialDrag);
+        QnVm.RegisterInstanceFunction(323, "OnBeginDrag", 10352, map, W_ScrollRect_KilnEngine_UI.__OnBeginDrag);
+        QnVm.RegisterInstanceFunction(323, "OnEndDrag", 10353, map, W_ScrollRect_KilnEngine_UI.__OnEndDrag);
+        QnVm.RegisterInstanceFunction(323, "OnDrag", 10354, map, W_ScrollRect_KilnEngine_UI.__OnDrag);
+        QnVm.RegisterInstanceFunction(323, "OnScroll", 10355, map, W_ScrollRect_KilnEngine_UI.__OnScroll);
+        QnVm.RegisterInstanceFunction(323, "CalculateLayoutInputHorizontal", 10356, map, W_ScrollRect_KilnEngine_UI.__CalculateLayoutInputHorizontal);
+        QnVm.RegisterInstanceFunction(323, "CalculateLayoutInputVertical", 10357, map, W_ScrollRect_KilnEngine_UI.__CalculateLayoutInputVertical);
+        QnVm.RegisterInstanceFunction(323, "SetLayoutHorizontal", 10358, map, W_ScrollRect_KilnEngine_UI.__SetLayoutHorizontal);
+        QnVm.RegisterInstanceFunction(323, "SetLayoutVertical", 10359, map, W_ScrollRect_KilnEngine_UI.__SetLayoutVertical);
+        QnVm.RegisterInstanceFunction(323, "IsActive", 10360, map, W_ScrollRect_KilnEngine_UI.__IsActive);
+        QnVm.RegisterInstanceFunction(323, "StartRoutine", 10361, map, W_ScrollRect_KilnEngine_UI.__StartRoutine);
+        QnVm.RegisterInstanceFunction(323, "StopRoutine", 10362, map, W_ScrollRect_KilnEngine_UI.__StopRoutine);
+        QnVm.RegisterInstanceFunction(323, "StopAllRoutines", 10363, map, W_ScrollRect_KilnEngine_UI.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(323, "Invoke", 10364, map, W_ScrollRect_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(323, "InvokeRepeating", 10365, map, W_ScrollRect_KilnEngine_UI.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(323, "CancelInvoke", 10366, map, W_ScrollRect_KilnEngine_UI.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(323, "IsInvoking", 10367, map, W_ScrollRect_KilnEngine_UI.__IsInvoking);
         QnVm.EndClassDefine(323, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Slider_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.Slider), 325);
+        nint map = QnVm.ReserveMap(58);
+        QnVm.BeginClassDefine(325, "/wrapper/KilnEngine/UI/W_Slider.qn", "Slider", 259, map);
+        QnVm.RegisterConstructFunction(325, 10368, map, W_Slider_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(325, "get_onValueChanged", 10369, map, W_Slider_KilnEngine_UI.__get_onValueChanged);
+        QnVm.RegisterInstanceFunction(325, "set_onValueChanged", 10370, map, W_Slider_KilnEngine_UI.__set_onValueChanged);
+        QnVm.RegisterInstanceFunction(325, "get_transition", 10371, map, W_Slider_KilnEngine_UI.__get_transition);
+        QnVm.RegisterInstanceFunction(325, "set_transition", 10372, map, W_Slider_KilnEngine_UI.__set_transition);
+        QnVm.RegisterInstanceFunction(325, "get_spriteState", 10373, map, W_Slider_KilnEngine_UI.__get_spriteState);
+        QnVm.RegisterInstanceFunction(325, "set_spriteState", 10374, map, W_Slider_KilnEngine_UI.__set_spriteState);
+        QnVm.RegisterInstanceFunction(325, "get_fillRect", 10375, map, W_Slider_KilnEngine_UI.__get_fillRect);
+        QnVm.RegisterInstanceFunction(325, "set_fillRect", 10376, map, W_Slider_KilnEngine_UI.__set_fillRect);
+        QnVm.RegisterInstanceFunction(325, "get_handleRect", 10377, map, W_Slider_KilnEngine_UI.__get_handleRect);
+        QnVm.RegisterInstanceFunction(325, "set_handleRect", 10378, map, W_Slider_KilnEngine_UI.__set_handleRect);
+        QnVm.RegisterInstanceFunction(325, "get_direction", 10379, map, W_Slider_KilnEngine_UI.__get_direction);
+        QnVm.RegisterInstanceFunction(325, "set_direction", 10380, map, W_Slider_KilnEngine_UI.__set_direction);
+        QnVm.RegisterInstanceFunction(325, "get_minValue", 10381, map, W_Slider_KilnEngine_UI.__get_minValue);
+        QnVm.RegisterInstanceFunction(325, "set_minValue", 10382, map, W_Slider_KilnEngine_UI.__set_minValue);
+        QnVm.RegisterInstanceFunction(325, "get_maxValue", 10383, map, W_Slider_KilnEngine_UI.__get_maxValue);
+        QnVm.RegisterInstanceFunction(325, "set_maxValue", 10384, map, W_Slider_KilnEngine_UI.__set_maxValue);
+        QnVm.RegisterInstanceFunction(325, "get_wholeNumbers", 10385, map, W_Slider_KilnEngine_UI.__get_wholeNumbers);
+        QnVm.RegisterInstanceFunction(325, "set_wholeNumbers", 10386, map, W_Slider_KilnEngine_UI.__set_wholeNumbers);
+        QnVm.RegisterInstanceFunction(325, "get_value", 10387, map, W_Slider_KilnEngine_UI.__get_value);
+        QnVm.RegisterInstanceFunction(325, "set_value", 10388, map, W_Slider_KilnEngine_UI.__set_value);
+        QnVm.RegisterInstanceFunction(325, "get_normalizedValue", 10389, map, W_Slider_KilnEngine_UI.__get_normalizedValue);
+        QnVm.RegisterInstanceFunction(325, "set_normalizedValue", 10390, map, W_Slider_KilnEngine_UI.__set_normalizedValue);
+        QnVm.RegisterInstanceFunction(325, "get_interactable", 10391, map, W_Slider_KilnEngine_UI.__get_interactable);
+        QnVm.RegisterInstanceFunction(325, "set_interactable", 10392, map, W_Slider_KilnEngine_UI.__set_interactable);
+        QnVm.RegisterInstanceFunction(325, "get_colors", 10393, map, W_Slider_KilnEngine_UI.__get_colors);
+        QnVm.RegisterInstanceFunction(325, "set_colors", 10394, map, W_Slider_KilnEngine_UI.__set_colors);
+        QnVm.RegisterInstanceFunction(325, "get_targetGraphic", 10395, map, W_Slider_KilnEngine_UI.__get_targetGraphic);
+        QnVm.RegisterInstanceFunction(325, "set_targetGraphic", 10396, map, W_Slider_KilnEngine_UI.__set_targetGraphic);
+        QnVm.RegisterInstanceFunction(325, "get_image", 10397, map, W_Slider_KilnEngine_UI.__get_image);
+        QnVm.RegisterInstanceFunction(325, "set_image", 10398, map, W_Slider_KilnEngine_UI.__set_image);
+        QnVm.RegisterInstanceFunction(325, "get_rectTransform", 10399, map, W_Slider_KilnEngine_UI.__get_rectTransform);
+        QnVm.RegisterInstanceFunction(325, "get_enabled", 10400, map, W_Slider_KilnEngine_UI.__get_enabled);
+        QnVm.RegisterInstanceFunction(325, "set_enabled", 10401, map, W_Slider_KilnEngine_UI.__set_enabled);
+        QnVm.RegisterInstanceFunction(325, "get_isActiveAndEnabled", 10402, map, W_Slider_KilnEngine_UI.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(325, "get_useLayoutPass", 10403, map, W_Slider_KilnEngine_UI.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(325, "set_useLayoutPass", 10404, map, W_Slider_KilnEngine_UI.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(325, "get_destroyToken", 10405, map, W_Slider_KilnEngine_UI.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(325, "SetValueWithoutNotify", 10406, map, W_Slider_KilnEngine_UI.__SetValueWithoutNotify);
+        QnVm.RegisterInstanceFunction(325, "UpdateVisuals", 10407, map, W_Slider_KilnEngine_UI.__UpdateVisuals);
+        QnVm.RegisterInstanceFunction(325, "OnPointerDown", 10408, map, W_Slider_KilnEngine_UI.__OnPointerDown);
+        QnVm.RegisterInstanceFunction(325, "OnDrag", 10409, map, W_Slider_KilnEngine_UI.__OnDrag);
+        QnVm.RegisterInstanceFunction(325, "OnInitializePotentialDrag", 10410, map, W_Slider_KilnEngine_UI.__OnInitializePotentialDrag);
+        QnVm.RegisterInstanceFunction(325, "IsInteractable", 10411, map, W_Slider_KilnEngine_UI.__IsInteractable);
+        QnVm.RegisterInstanceFunction(325, "Select", 10412, map, W_Slider_KilnEngine_UI.__Select);
+        QnVm.RegisterInstanceFunction(325, "OnPointerUp", 10413, map, W_Slider_KilnEngine_UI.__OnPointerUp);
+        QnVm.RegisterInstanceFunction(325, "OnPointerEnter", 10414, map, W_Slider_KilnEngine_UI.__OnPointerEnter);
+        QnVm.RegisterInstanceFunction(325, "OnPointerExit", 10415, map, W_Slider_KilnEngine_UI.__OnPointerExit);
+        QnVm.RegisterInstanceFunction(325, "OnSelect", 10416, map, W_Slider_KilnEngine_UI.__OnSelect);
+        QnVm.RegisterInstanceFunction(325, "OnDeselect", 10417, map, W_Slider_KilnEngine_UI.__OnDeselect);
+        QnVm.RegisterInstanceFunction(325, "IsActive", 10418, map, W_Slider_KilnEngine_UI.__IsActive);
+        QnVm.RegisterInstanceFunction(325, "StartRoutine", 10419, map, W_Slider_KilnEngine_UI.__StartRoutine);
+        QnVm.RegisterInstanceFunction(325, "StopRoutine", 10420, map, W_Slider_KilnEngine_UI.__StopRoutine);
+        QnVm.RegisterInstanceFunction(325, "StopAllRoutines", 10421, map, W_Slider_KilnEngine_UI.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(325, "Invoke", 10422, map, W_Slider_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(325, "InvokeRepeating", 10423, map, W_Slider_KilnEngine_UI.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(325, "CancelInvoke", 10424, map, W_Slider_KilnEngine_UI.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(325, "IsInvoking", 10425, map, W_Slider_KilnEngine_UI.__IsInvoking);
+        QnVm.EndClassDefine(325, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Sprite_KilnEngine_Rendering()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Rendering.Sprite), 326);
+        nint map = QnVm.ReserveMap(8);
+        QnVm.BeginClassDefine(326, "/wrapper/KilnEngine/Rendering/W_Sprite.qn", "Sprite", 256, map);
+        QnVm.RegisterInstanceFunction(326, "get_texture", 10426, map, W_Sprite_KilnEngine_Rendering.__get_texture);
+        QnVm.RegisterInstanceFunction(326, "get_rect", 10427, map, W_Sprite_KilnEngine_Rendering.__get_rect);
+        QnVm.RegisterInstanceFunction(326, "get_textureRect", 10428, map, W_Sprite_KilnEngine_Rendering.__get_textureRect);
+        QnVm.RegisterInstanceFunction(326, "get_pivot", 10429, map, W_Sprite_KilnEngine_Rendering.__get_pivot);
+        QnVm.RegisterInstanceFunction(326, "get_pixelsPerUnit", 10430, map, W_Sprite_KilnEngine_Rendering.__get_pixelsPerUnit);
+        QnVm.RegisterInstanceFunction(326, "get_border", 10431, map, W_Sprite_KilnEngine_Rendering.__get_border);
+        QnVm.RegisterInstanceFunction(326, "get_bounds", 10432, map, W_Sprite_KilnEngine_Rendering.__get_bounds);
+        QnVm.RegisterStaticFunction(326, "Create", 10433, map, W_Sprite_KilnEngine_Rendering.__Create);
+        QnVm.EndClassDefine(326, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_SpriteRenderer_KilnEngine_Rendering()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Rendering.SpriteRenderer), 327);
+        nint map = QnVm.ReserveMap(34);
+        QnVm.BeginClassDefine(327, "/wrapper/KilnEngine/Rendering/W_SpriteRenderer.qn", "SpriteRenderer", 259, map);
+        QnVm.RegisterConstructFunction(327, 10434, map, W_SpriteRenderer_KilnEngine_Rendering.____new);
+        QnVm.RegisterInstanceFunction(327, "get_sprite", 10435, map, W_SpriteRenderer_KilnEngine_Rendering.__get_sprite);
+        QnVm.RegisterInstanceFunction(327, "set_sprite", 10436, map, W_SpriteRenderer_KilnEngine_Rendering.__set_sprite);
+        QnVm.RegisterInstanceFunction(327, "get_color", 10437, map, W_SpriteRenderer_KilnEngine_Rendering.__get_color);
+        QnVm.RegisterInstanceFunction(327, "set_color", 10438, map, W_SpriteRenderer_KilnEngine_Rendering.__set_color);
+        QnVm.RegisterInstanceFunction(327, "get_flipX", 10439, map, W_SpriteRenderer_KilnEngine_Rendering.__get_flipX);
+        QnVm.RegisterInstanceFunction(327, "set_flipX", 10440, map, W_SpriteRenderer_KilnEngine_Rendering.__set_flipX);
+        QnVm.RegisterInstanceFunction(327, "get_flipY", 10441, map, W_SpriteRenderer_KilnEngine_Rendering.__get_flipY);
+        QnVm.RegisterInstanceFunction(327, "set_flipY", 10442, map, W_SpriteRenderer_KilnEngine_Rendering.__set_flipY);
+        QnVm.RegisterInstanceFunction(327, "get_sortingLayerID", 10443, map, W_SpriteRenderer_KilnEngine_Rendering.__get_sortingLayerID);
+        QnVm.RegisterInstanceFunction(327, "set_sortingLayerID", 10444, map, W_SpriteRenderer_KilnEngine_Rendering.__set_sortingLayerID);
+        QnVm.RegisterInstanceFunction(327, "get_sortingOrder", 10445, map, W_SpriteRenderer_KilnEngine_Rendering.__get_sortingOrder);
+        QnVm.RegisterInstanceFunction(327, "set_sortingOrder", 10446, map, W_SpriteRenderer_KilnEngine_Rendering.__set_sortingOrder);
+        QnVm.RegisterInstanceFunction(327, "get_sharedMaterial", 10447, map, W_SpriteRenderer_KilnEngine_Rendering.__get_sharedMaterial);
+        QnVm.RegisterInstanceFunction(327, "set_sharedMaterial", 10448, map, W_SpriteRenderer_KilnEngine_Rendering.__set_sharedMaterial);
+        QnVm.RegisterInstanceFunction(327, "get_size", 10449, map, W_SpriteRenderer_KilnEngine_Rendering.__get_size);
+        QnVm.RegisterInstanceFunction(327, "get_sortingLayerName", 10450, map, W_SpriteRenderer_KilnEngine_Rendering.__get_sortingLayerName);
+        QnVm.RegisterInstanceFunction(327, "set_sortingLayerName", 10451, map, W_SpriteRenderer_KilnEngine_Rendering.__set_sortingLayerName);
+        QnVm.RegisterInstanceFunction(327, "get_material", 10452, map, W_SpriteRenderer_KilnEngine_Rendering.__get_material);
+        QnVm.RegisterInstanceFunction(327, "set_material", 10453, map, W_SpriteRenderer_KilnEngine_Rendering.__set_material);
+        QnVm.RegisterInstanceFunction(327, "get_isVisible", 10454, map, W_SpriteRenderer_KilnEngine_Rendering.__get_isVisible);
+        QnVm.RegisterInstanceFunction(327, "get_enabled", 10455, map, W_SpriteRenderer_KilnEngine_Rendering.__get_enabled);
+        QnVm.RegisterInstanceFunction(327, "set_enabled", 10456, map, W_SpriteRenderer_KilnEngine_Rendering.__set_enabled);
+        QnVm.RegisterInstanceFunction(327, "get_isActiveAndEnabled", 10457, map, W_SpriteRenderer_KilnEngine_Rendering.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(327, "get_useLayoutPass", 10458, map, W_SpriteRenderer_KilnEngine_Rendering.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(327, "set_useLayoutPass", 10459, map, W_SpriteRenderer_KilnEngine_Rendering.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(327, "get_destroyToken", 10460, map, W_SpriteRenderer_KilnEngine_Rendering.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(327, "StartRoutine", 10461, map, W_SpriteRenderer_KilnEngine_Rendering.__StartRoutine);
+        QnVm.RegisterInstanceFunction(327, "StopRoutine", 10462, map, W_SpriteRenderer_KilnEngine_Rendering.__StopRoutine);
+        QnVm.RegisterInstanceFunction(327, "StopAllRoutines", 10463, map, W_SpriteRenderer_KilnEngine_Rendering.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(327, "Invoke", 10464, map, W_SpriteRenderer_KilnEngine_Rendering.__Invoke);
+        QnVm.RegisterInstanceFunction(327, "InvokeRepeating", 10465, map, W_SpriteRenderer_KilnEngine_Rendering.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(327, "CancelInvoke", 10466, map, W_SpriteRenderer_KilnEngine_Rendering.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(327, "IsInvoking", 10467, map, W_SpriteRenderer_KilnEngine_Rendering.__IsInvoking);
+        QnVm.EndClassDefine(327, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Text_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.Text), 328);
+        nint map = QnVm.ReserveMap(94);
+        QnVm.BeginClassDefine(328, "/wrapper/KilnEngine/UI/W_Text.qn", "Text", 259, map);
+        QnVm.RegisterConstructFunction(328, 10468, map, W_Text_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(328, "get_alignByGeometry", 10469, map, W_Text_KilnEngine_UI.__get_alignByGeometry);
+        QnVm.RegisterInstanceFunction(328, "set_alignByGeometry", 10470, map, W_Text_KilnEngine_UI.__set_alignByGeometry);
+        QnVm.RegisterInstanceFunction(328, "get_raycastPadding", 10471, map, W_Text_KilnEngine_UI.__get_raycastPadding);
+        QnVm.RegisterInstanceFunction(328, "set_raycastPadding", 10472, map, W_Text_KilnEngine_UI.__set_raycastPadding);
+        QnVm.RegisterInstanceFunction(328, "get_text", 10473, map, W_Text_KilnEngine_UI.__get_text);
+        QnVm.RegisterInstanceFunction(328, "set_text", 10474, map, W_Text_KilnEngine_UI.__set_text);
+        QnVm.RegisterInstanceFunction(328, "get_font", 10475, map, W_Text_KilnEngine_UI.__get_font);
+        QnVm.RegisterInstanceFunction(328, "set_font", 10476, map, W_Text_KilnEngine_UI.__set_font);
+        QnVm.RegisterInstanceFunction(328, "get_fontSize", 10477, map, W_Text_KilnEngine_UI.__get_fontSize);
+        QnVm.RegisterInstanceFunction(328, "set_fontSize", 10478, map, W_Text_KilnEngine_UI.__set_fontSize);
+        QnVm.RegisterInstanceFunction(328, "get_fontStyle", 10479, map, W_Text_KilnEngine_UI.__get_fontStyle);
+        QnVm.RegisterInstanceFunction(328, "set_fontStyle", 10480, map, W_Text_KilnEngine_UI.__set_fontStyle);
+        QnVm.RegisterInstanceFunction(328, "get_lineSpacing", 10481, map, W_Text_KilnEngine_UI.__get_lineSpacing);
+        QnVm.RegisterInstanceFunction(328, "set_lineSpacing", 10482, map, W_Text_KilnEngine_UI.__set_lineSpacing);
+        QnVm.RegisterInstanceFunction(328, "get_alignment", 10483, map, W_Text_KilnEngine_UI.__get_alignment);
+        QnVm.RegisterInstanceFunction(328, "set_alignment", 10484, map, W_Text_KilnEngine_UI.__set_alignment);
+        QnVm.RegisterInstanceFunction(328, "get_supportRichText", 10485, map, W_Text_KilnEngine_UI.__get_supportRichText);
+        QnVm.RegisterInstanceFunction(328, "set_supportRichText", 10486, map, W_Text_KilnEngine_UI.__set_supportRichText);
+        QnVm.RegisterInstanceFunction(328, "get_horizontalOverflow", 10487, map, W_Text_KilnEngine_UI.__get_horizontalOverflow);
+        QnVm.RegisterInstanceFunction(328, "set_horizontalOverflow", 10488, map, W_Text_KilnEngine_UI.__set_horizontalOverflow);
+        QnVm.RegisterInstanceFunction(328, "get_verticalOverflow", 10489, map, W_Text_KilnEngine_UI.__get_verticalOverflow);
+        QnVm.RegisterInstanceFunction(328, "set_verticalOverflow", 10490, map, W_Text_KilnEngine_UI.__set_verticalOverflow);
+        QnVm.RegisterInstanceFunction(328, "get_resizeTextForBestFit", 10491, map, W_Text_KilnEngine_UI.__get_resizeTextForBestFit);
+        QnVm.RegisterInstanceFunction(328, "set_resizeTextForBestFit", 10492, map, W_Text_KilnEngine_UI.__set_resizeTextForBestFit);
+        QnVm.RegisterInstanceFunction(328, "get_resizeTextMinSize", 10493, map, W_Text_KilnEngine_UI.__get_resizeTextMinSize);
+        QnVm.RegisterInstanceFunction(328, "set_resizeTextMinSize", 10494, map, W_Text_KilnEngine_UI.__set_resizeTextMinSize);
+        QnVm.RegisterInstanceFunction(328, "get_resizeTextMaxSize", 10495, map, W_Text_KilnEngine_UI.__get_resizeTextMaxSize);
+        QnVm.RegisterInstanceFunction(328, "set_resizeTextMaxSize", 10496, map, W_Text_KilnEngine_UI.__set_resizeTextMaxSize);
+        QnVm.RegisterInstanceFunction(328, "get_color", 10497, map, W_Text_KilnEngine_UI.__get_color);
+        QnVm.RegisterInstanceFunction(328, "set_color", 10498, map, W_Text_KilnEngine_UI.__set_color);
+        QnVm.RegisterInstanceFunction(328, "get_cachedLayout", 10499, map, W_Text_KilnEngine_UI.__get_cachedLayout);
+        QnVm.RegisterInstanceFunction(328, "get_links", 10500, map, W_Text_KilnEngine_UI.__get_links);
+        QnVm.RegisterInstanceFunction(328, "get_resolvedFontSize", 10501, map, W_Text_KilnEngine_UI.__get_resolvedFontSize);
+        QnVm.RegisterInstanceFunction(328, "get_minWidth", 10502, map, W_Text_KilnEngine_UI.__get_minWidth);
+        QnVm.RegisterInstanceFunction(328, "get_minHeight", 10503, map, W_Text_KilnEngine_UI.__get_minHeight);
+        QnVm.RegisterInstanceFunction(328, "get_flexibleWidth", 10504, map, W_Text_KilnEngine_UI.__get_flexibleWidth);
+        QnVm.RegisterInstanceFunction(328, "get_flexibleHeight", 10505, map, W_Text_KilnEngine_UI.__get_flexibleHeight);
+        QnVm.RegisterInstanceFunction(328, "get_layoutPriority", 10506, map, W_Text_KilnEngine_UI.__get_layoutPriority);
+        QnVm.RegisterInstanceFunction(328, "get_preferredWidth", 10507, map, W_Text_KilnEngine_UI.__get_preferredWidth);
+        QnVm.RegisterInstanceFunction(328, "get_preferredHeight", 10508, map, W_Text_KilnEngine_UI.__get_preferredHeight);
+        QnVm.RegisterInstanceFunction(328, "get_maskable", 10509, map, W_Text_KilnEngine_UI.__get_maskable);
+        QnVm.RegisterInstanceFunction(328, "set_maskable", 10510, map, W_Text_KilnEngine_UI.__set_maskable);
+        QnVm.RegisterInstanceFunction(328, "get_raycastTarget", 10511, map, W_Text_KilnEngine_UI.__get_raycastTarget);
+        QnVm.RegisterInstanceFunction(328, "set_raycastTarget", 10512, map, W_Text_KilnEngine_UI.__set_raycastTarget);
+        QnVm.RegisterInstanceFunction(328, "get_defaultMaterial", 10513, map, W_Text_KilnEngine_UI.__get_defaultMaterial);
+        QnVm.RegisterInstanceFunction(328, "get_material", 10514, map, W_Text_KilnEngine_UI.__get_material);
+        QnVm.RegisterInstanceFunction(328, "set_material", 10515, map, W_Text_KilnEngine_UI.__set_material);
+        QnVm.RegisterInstanceFunction(328, "get_assignedMaterial", 10516, map, W_Text_KilnEngine_UI.__get_assignedMaterial);
+        QnVm.RegisterInstanceFunction(328, "get_materialForRendering", 10517, map, W_Text_KilnEngine_UI.__get_materialForRendering);
+        QnVm.RegisterInstanceFunction(328, "get_mainTexture", 10518, map, W_Text_KilnEngine_UI.__get_mainTexture);
+        QnVm.RegisterInstanceFunction(328, "get_canvas", 10519, map, W_Text_KilnEngine_UI.__get_canvas);
+        QnVm.RegisterInstanceFunction(328, "get_depth", 10520, map, W_Text_KilnEngine_UI.__get_depth);
+        QnVm.RegisterInstanceFunction(328, "get_mesh", 10521, map, W_Text_KilnEngine_UI.__get_mesh);
+        QnVm.RegisterInstanceFunction(328, "get_isVerticesDirty", 10522, map, W_Text_KilnEngine_UI.__get_isVerticesDirty);
+        QnVm.RegisterInstanceFunction(328, "get_isMaterialDirty", 10523, map, W_Text_KilnEngine_UI.__get_isMaterialDirty);
+        QnVm.RegisterInstanceFunction(328, "get_fadeColor", 10524, map, W_Text_KilnEngine_UI.__get_fadeColor);
+        QnVm.RegisterInstanceFunction(328, "get_rectTransform", 10525, map, W_Text_KilnEngine_UI.__get_rectTransform);
+        QnVm.RegisterInstanceFunction(328, "get_enabled", 10526, map, W_Text_KilnEngine_UI.__get_enabled);
+        QnVm.RegisterInstanceFunction(328, "set_enabled", 10527, map, W_Text_KilnEngine_UI.__set_enabled);
+        QnVm.RegisterInstanceFunction(328, "get_isActiveAndEnabled", 10528, map, W_Text_KilnEngine_UI.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(328, "get_useLayoutPass", 10529, map, W_Text_KilnEngine_UI.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(328, "set_useLayoutPass", 10530, map, W_Text_KilnEngine_UI.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(328, "get_destroyToken", 10531, map, W_Text_KilnEngine_UI.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(328, "FindLinkAt", 10532, map, W_Text_KilnEngine_UI.__FindLinkAt);
+        QnVm.RegisterInstanceFunction(328, "GetGenerationSettings", 10533, map, W_Text_KilnEngine_UI.__GetGenerationSettings);
+        QnVm.RegisterStaticFunction(328, "GetTextAnchorPivot", 10534, map, W_Text_KilnEngine_UI.__GetTextAnchorPivot);
+        QnVm.RegisterInstanceFunction(328, "CalculateLayoutInputHorizontal", 10535, map, W_Text_KilnEngine_UI.__CalculateLayoutInputHorizontal);
+        QnVm.RegisterInstanceFunction(328, "CalculateLayoutInputVertical", 10536, map, W_Text_KilnEngine_UI.__CalculateLayoutInputVertical);
+        QnVm.RegisterInstanceFunction(328, "SetVerticesDirty", 10537, map, W_Text_KilnEngine_UI.__SetVerticesDirty);
+        QnVm.RegisterInstanceFunction(328, "GetClipRect", 10538, map, W_Text_KilnEngine_UI.__GetClipRect);
+        QnVm.RegisterInstanceFunction(328, "SetAllDirty", 10539, map, W_Text_KilnEngine_UI.__SetAllDirty);
+        QnVm.RegisterInstanceFunction(328, "SetLayoutDirty", 10540, map, W_Text_KilnEngine_UI.__SetLayoutDirty);
+        QnVm.RegisterInstanceFunction(328, "SetMaterialDirty", 10541, map, W_Text_KilnEngine_UI.__SetMaterialDirty);
+        QnVm.RegisterInstanceFunction(328, "RegisterDirtyLayoutCallback", 10542, map, W_Text_KilnEngine_UI.__RegisterDirtyLayoutCallback);
+        QnVm.RegisterInstanceFunction(328, "UnregisterDirtyLayoutCallback", 10543, map, W_Text_KilnEngine_UI.__UnregisterDirtyLayoutCallback);
+        QnVm.RegisterInstanceFunction(328, "RegisterDirtyVerticesCallback", 10544, map, W_Text_KilnEngine_UI.__RegisterDirtyVerticesCallback);
+        QnVm.RegisterInstanceFunction(328, "UnregisterDirtyVerticesCallback", 10545, map, W_Text_KilnEngine_UI.__UnregisterDirtyVerticesCallback);
+        QnVm.RegisterInstanceFunction(328, "RegisterDirtyMaterialCallback", 10546, map, W_Text_KilnEngine_UI.__RegisterDirtyMaterialCallback);
+        QnVm.RegisterInstanceFunction(328, "UnregisterDirtyMaterialCallback", 10547, map, W_Text_KilnEngine_UI.__UnregisterDirtyMaterialCallback);
+        QnVm.RegisterInstanceFunction(328, "Rebuild", 10548, map, W_Text_KilnEngine_UI.__Rebuild);
+        QnVm.RegisterInstanceFunction(328, "GetPixelAdjustedRect", 10549, map, W_Text_KilnEngine_UI.__GetPixelAdjustedRect);
+        QnVm.RegisterInstanceFunction(328, "Raycast", 10550, map, W_Text_KilnEngine_UI.__Raycast);
+        QnVm.RegisterInstanceFunction(328, "CrossFadeColor", 10551, map, W_Text_KilnEngine_UI.__CrossFadeColor);
+        QnVm.RegisterInstanceFunction(328, "CrossFadeAlpha", 10552, map, W_Text_KilnEngine_UI.__CrossFadeAlpha);
+        QnVm.RegisterInstanceFunction(328, "SetNativeSize", 10553, map, W_Text_KilnEngine_UI.__SetNativeSize);
+        QnVm.RegisterInstanceFunction(328, "IsActive", 10554, map, W_Text_KilnEngine_UI.__IsActive);
+        QnVm.RegisterInstanceFunction(328, "StartRoutine", 10555, map, W_Text_KilnEngine_UI.__StartRoutine);
+        QnVm.RegisterInstanceFunction(328, "StopRoutine", 10556, map, W_Text_KilnEngine_UI.__StopRoutine);
+        QnVm.RegisterInstanceFunction(328, "StopAllRoutines", 10557, map, W_Text_KilnEngine_UI.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(328, "Invoke", 10558, map, W_Text_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(328, "InvokeRepeating", 10559, map, W_Text_KilnEngine_UI.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(328, "CancelInvoke", 10560, map, W_Text_KilnEngine_UI.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(328, "IsInvoking", 10561, map, W_Text_KilnEngine_UI.__IsInvoking);
+        QnVm.EndClassDefine(328, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Texture_KilnEngine_Rendering()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Rendering.Texture), 329);
+        nint map = QnVm.ReserveMap(9);
+        QnVm.BeginClassDefine(329, "/wrapper/KilnEngine/Rendering/W_Texture.qn", "Texture", 256, map);
+        QnVm.RegisterInstanceFunction(329, "get_width", 10562, map, W_Texture_KilnEngine_Rendering.__get_width);
+        QnVm.RegisterInstanceFunction(329, "get_height", 10563, map, W_Texture_KilnEngine_Rendering.__get_height);
+        QnVm.RegisterInstanceFunction(329, "get_Version", 10564, map, W_Texture_KilnEngine_Rendering.__get_Version);
+        QnVm.RegisterInstanceFunction(329, "get_IsReleased", 10565, map, W_Texture_KilnEngine_Rendering.__get_IsReleased);
+        QnVm.RegisterInstanceFunction(329, "get_filterMode", 10566, map, W_Texture_KilnEngine_Rendering.__get_filterMode);
+        QnVm.RegisterInstanceFunction(329, "set_filterMode", 10567, map, W_Texture_KilnEngine_Rendering.__set_filterMode);
+        QnVm.RegisterInstanceFunction(329, "get_wrapMode", 10568, map, W_Texture_KilnEngine_Rendering.__get_wrapMode);
+        QnVm.RegisterInstanceFunction(329, "set_wrapMode", 10569, map, W_Texture_KilnEngine_Rendering.__set_wrapMode);
+        QnVm.RegisterInstanceFunction(329, "Release", 10570, map, W_Texture_KilnEngine_Rendering.__Release);
+        QnVm.EndClassDefine(329, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Toggle_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.Toggle), 331);
+        nint map = QnVm.ReserveMap(49);
+        QnVm.BeginClassDefine(331, "/wrapper/KilnEngine/UI/W_Toggle.qn", "Toggle", 259, map);
+        QnVm.RegisterConstructFunction(331, 10571, map, W_Toggle_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(331, "get_toggleTransition", 10572, map, W_Toggle_KilnEngine_UI.__get_toggleTransition);
+        QnVm.RegisterInstanceFunction(331, "set_toggleTransition", 10573, map, W_Toggle_KilnEngine_UI.__set_toggleTransition);
+        QnVm.RegisterInstanceFunction(331, "get_graphic", 10574, map, W_Toggle_KilnEngine_UI.__get_graphic);
+        QnVm.RegisterInstanceFunction(331, "set_graphic", 10575, map, W_Toggle_KilnEngine_UI.__set_graphic);
+        QnVm.RegisterInstanceFunction(331, "get_onValueChanged", 10576, map, W_Toggle_KilnEngine_UI.__get_onValueChanged);
+        QnVm.RegisterInstanceFunction(331, "set_onValueChanged", 10577, map, W_Toggle_KilnEngine_UI.__set_onValueChanged);
+        QnVm.RegisterInstanceFunction(331, "get_transition", 10578, map, W_Toggle_KilnEngine_UI.__get_transition);
+        QnVm.RegisterInstanceFunction(331, "set_transition", 10579, map, W_Toggle_KilnEngine_UI.__set_transition);
+        QnVm.RegisterInstanceFunction(331, "get_spriteState", 10580, map, W_Toggle_KilnEngine_UI.__get_spriteState);
+        QnVm.RegisterInstanceFunction(331, "set_spriteState", 10581, map, W_Toggle_KilnEngine_UI.__set_spriteState);
+        QnVm.RegisterInstanceFunction(331, "get_group", 10582, map, W_Toggle_KilnEngine_UI.__get_group);
+        QnVm.RegisterInstanceFunction(331, "set_group", 10583, map, W_Toggle_KilnEngine_UI.__set_group);
+        QnVm.RegisterInstanceFunction(331, "get_isOn", 10584, map, W_Toggle_KilnEngine_UI.__get_isOn);
+        QnVm.RegisterInstanceFunction(331, "set_isOn", 10585, map, W_Toggle_KilnEngine_UI.__set_isOn);
+        QnVm.RegisterInstanceFunction(331, "get_interactable", 10586, map, W_Toggle_KilnEngine_UI.__get_interactable);
+        QnVm.RegisterInstanceFunction(331, "set_interactable", 10587, map, W_Toggle_KilnEngine_UI.__set_interactable);
+        QnVm.RegisterInstanceFunction(331, "get_colors", 10588, map, W_Toggle_KilnEngine_UI.__get_colors);
+        QnVm.RegisterInstanceFunction(331, "set_colors", 10589, map, W_Toggle_KilnEngine_UI.__set_colors);
+        QnVm.RegisterInstanceFunction(331, "get_targetGraphic", 10590, map, W_Toggle_KilnEngine_UI.__get_targetGraphic);
+        QnVm.RegisterInstanceFunction(331, "set_targetGraphic", 10591, map, W_Toggle_KilnEngine_UI.__set_targetGraphic);
+        QnVm.RegisterInstanceFunction(331, "get_image", 10592, map, W_Toggle_KilnEngine_UI.__get_image);
+        QnVm.RegisterInstanceFunction(331, "set_image", 10593, map, W_Toggle_KilnEngine_UI.__set_image);
+        QnVm.RegisterInstanceFunction(331, "get_rectTransform", 10594, map, W_Toggle_KilnEngine_UI.__get_rectTransform);
+        QnVm.RegisterInstanceFunction(331, "get_enabled", 10595, map, W_Toggle_KilnEngine_UI.__get_enabled);
+        QnVm.RegisterInstanceFunction(331, "set_enabled", 10596, map, W_Toggle_KilnEngine_UI.__set_enabled);
+        QnVm.RegisterInstanceFunction(331, "get_isActiveAndEnabled", 10597, map, W_Toggle_KilnEngine_UI.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(331, "get_useLayoutPass", 10598, map, W_Toggle_KilnEngine_UI.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(331, "set_useLayoutPass", 10599, map, W_Toggle_KilnEngine_UI.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(331, "get_destroyToken", 10600, map, W_Toggle_KilnEngine_UI.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(331, "SetIsOnWithoutNotify", 10601, map, W_Toggle_KilnEngine_UI.__SetIsOnWithoutNotify);
+        QnVm.RegisterInstanceFunction(331, "OnPointerClick", 10602, map, W_Toggle_KilnEngine_UI.__OnPointerClick);
+        QnVm.RegisterInstanceFunction(331, "OnSubmit", 10603, map, W_Toggle_KilnEngine_UI.__OnSubmit);
+        QnVm.RegisterInstanceFunction(331, "IsInteractable", 10604, map, W_Toggle_KilnEngine_UI.__IsInteractable);
+        QnVm.RegisterInstanceFunction(331, "Select", 10605, map, W_Toggle_KilnEngine_UI.__Select);
+        QnVm.RegisterInstanceFunction(331, "OnPointerDown", 10606, map, W_Toggle_KilnEngine_UI.__OnPointerDown);
+        QnVm.RegisterInstanceFunction(331, "OnPointerUp", 10607, map, W_Toggle_KilnEngine_UI.__OnPointerUp);
+        QnVm.RegisterInstanceFunction(331, "OnPointerEnter", 10608, map, W_Toggle_KilnEngine_UI.__OnPointerEnter);
+        QnVm.RegisterInstanceFunction(331, "OnPointerExit", 10609, map, W_Toggle_KilnEngine_UI.__OnPointerExit);
+        QnVm.RegisterInstanceFunction(331, "OnSelect", 10610, map, W_Toggle_KilnEngine_UI.__OnSelect);
+        QnVm.RegisterInstanceFunction(331, "OnDeselect", 10611, map, W_Toggle_KilnEngine_UI.__OnDeselect);
+        QnVm.RegisterInstanceFunction(331, "IsActive", 10612, map, W_Toggle_KilnEngine_UI.__IsActive);
+        QnVm.RegisterInstanceFunction(331, "StartRoutine", 10613, map, W_Toggle_KilnEngine_UI.__StartRoutine);
+        QnVm.RegisterInstanceFunction(331, "StopRoutine", 10614, map, W_Toggle_KilnEngine_UI.__StopRoutine);
+        QnVm.RegisterInstanceFunction(331, "StopAllRoutines", 10615, map, W_Toggle_KilnEngine_UI.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(331, "Invoke", 10616, map, W_Toggle_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(331, "InvokeRepeating", 10617, map, W_Toggle_KilnEngine_UI.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(331, "CancelInvoke", 10618, map, W_Toggle_KilnEngine_UI.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(331, "IsInvoking", 10619, map, W_Toggle_KilnEngine_UI.__IsInvoking);
+        QnVm.EndClassDefine(331, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_ToggleGroup_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.ToggleGroup), 332);
+        nint map = QnVm.ReserveMap(27);
+        QnVm.BeginClassDefine(332, "/wrapper/KilnEngine/UI/W_ToggleGroup.qn", "ToggleGroup", 259, map);
+        QnVm.RegisterConstructFunction(332, 10620, map, W_ToggleGroup_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(332, "get_allowSwitchOff", 10621, map, W_ToggleGroup_KilnEngine_UI.__get_allowSwitchOff);
+        QnVm.RegisterInstanceFunction(332, "set_allowSwitchOff", 10622, map, W_ToggleGroup_KilnEngine_UI.__set_allowSwitchOff);
+        QnVm.RegisterInstanceFunction(332, "get_rectTransform", 10623, map, W_ToggleGroup_KilnEngine_UI.__get_rectTransform);
+        QnVm.RegisterInstanceFunction(332, "get_enabled", 10624, map, W_ToggleGroup_KilnEngine_UI.__get_enabled);
+        QnVm.RegisterInstanceFunction(332, "set_enabled", 10625, map, W_ToggleGroup_KilnEngine_UI.__set_enabled);
+        QnVm.RegisterInstanceFunction(332, "get_isActiveAndEnabled", 10626, map, W_ToggleGroup_KilnEngine_UI.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(332, "get_useLayoutPass", 10627, map, W_ToggleGroup_KilnEngine_UI.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(332, "set_useLayoutPass", 10628, map, W_ToggleGroup_KilnEngine_UI.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(332, "get_destroyToken", 10629, map, W_ToggleGroup_KilnEngine_UI.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(332, "RegisterToggle", 10630, map, W_ToggleGroup_KilnEngine_UI.__RegisterToggle);
+        QnVm.RegisterInstanceFunction(332, "UnregisterToggle", 10631, map, W_ToggleGroup_KilnEngine_UI.__UnregisterToggle);
+        QnVm.RegisterInstanceFunction(332, "ContainsToggle", 10632, map, W_ToggleGroup_KilnEngine_UI.__ContainsToggle);
+        QnVm.RegisterInstanceFunction(332, "NotifyToggleOn", 10633, map, W_ToggleGroup_KilnEngine_UI.__NotifyToggleOn);
+        QnVm.RegisterInstanceFunction(332, "AnyTogglesOn", 10634, map, W_ToggleGroup_KilnEngine_UI.__AnyTogglesOn);
+        QnVm.RegisterInstanceFunction(332, "ActiveToggles", 10635, map, W_ToggleGroup_KilnEngine_UI.__ActiveToggles);
+        QnVm.RegisterInstanceFunction(332, "GetFirstActiveToggle", 10636, map, W_ToggleGroup_KilnEngine_UI.__GetFirstActiveToggle);
+        QnVm.RegisterInstanceFunction(332, "SetAllTogglesOff", 10637, map, W_ToggleGroup_KilnEngine_UI.__SetAllTogglesOff);
+        QnVm.RegisterInstanceFunction(332, "EnsureValidState", 10638, map, W_ToggleGroup_KilnEngine_UI.__EnsureValidState);
+        QnVm.RegisterInstanceFunction(332, "IsActive", 10639, map, W_ToggleGroup_KilnEngine_UI.__IsActive);
+        QnVm.RegisterInstanceFunction(332, "StartRoutine", 10640, map, W_ToggleGroup_KilnEngine_UI.__StartRoutine);
+        QnVm.RegisterInstanceFunction(332, "StopRoutine", 10641, map, W_ToggleGroup_KilnEngine_UI.__StopRoutine);
+        QnVm.RegisterInstanceFunction(332, "StopAllRoutines", 10642, map, W_ToggleGroup_KilnEngine_UI.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(332, "Invoke", 10643, map, W_ToggleGroup_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(332, "InvokeRepeating", 10644, map, W_ToggleGroup_KilnEngine_UI.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(332, "CancelInvoke", 10645, map, W_ToggleGroup_KilnEngine_UI.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(332, "IsInvoking", 10646, map, W_ToggleGroup_KilnEngine_UI.__IsInvoking);
+        QnVm.EndClassDefine(332, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_PositionConstraint_KilnEngine_Animation()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Animation.PositionConstraint), 482);
+        nint map = QnVm.ReserveMap(31);
+        QnVm.BeginClassDefine(482, "/wrapper/KilnEngine/Animation/W_PositionConstraint.qn", "PositionConstraint", 259, map);
+        QnVm.RegisterConstructFunction(482, 10647, map, W_PositionConstraint_KilnEngine_Animation.____new);
+        QnVm.RegisterInstanceFunction(482, "get_constraintActive", 10648, map, W_PositionConstraint_KilnEngine_Animation.__get_constraintActive);
+        QnVm.RegisterInstanceFunction(482, "set_constraintActive", 10649, map, W_PositionConstraint_KilnEngine_Animation.__set_constraintActive);
+        QnVm.RegisterInstanceFunction(482, "get_weight", 10650, map, W_PositionConstraint_KilnEngine_Animation.__get_weight);
+        QnVm.RegisterInstanceFunction(482, "set_weight", 10651, map, W_PositionConstraint_KilnEngine_Animation.__set_weight);
+        QnVm.RegisterInstanceFunction(482, "get_translationAtRest", 10652, map, W_PositionConstraint_KilnEngine_Animation.__get_translationAtRest);
+        QnVm.RegisterInstanceFunction(482, "set_translationAtRest", 10653, map, W_PositionConstraint_KilnEngine_Animation.__set_translationAtRest);
+        QnVm.RegisterInstanceFunction(482, "get_translationOffset", 10654, map, W_PositionConstraint_KilnEngine_Animation.__get_translationOffset);
+        QnVm.RegisterInstanceFunction(482, "set_translationOffset", 10655, map, W_PositionConstraint_KilnEngine_Animation.__set_translationOffset);
+        QnVm.RegisterInstanceFunction(482, "get_translationAxis", 10656, map, W_PositionConstraint_KilnEngine_Animation.__get_translationAxis);
+        QnVm.RegisterInstanceFunction(482, "set_translationAxis", 10657, map, W_PositionConstraint_KilnEngine_Animation.__set_translationAxis);
+        QnVm.RegisterInstanceFunction(482, "get_sourceCount", 10658, map, W_PositionConstraint_KilnEngine_Animation.__get_sourceCount);
+        QnVm.RegisterInstanceFunction(482, "get_enabled", 10659, map, W_PositionConstraint_KilnEngine_Animation.__get_enabled);
+        QnVm.RegisterInstanceFunction(482, "set_enabled", 10660, map, W_PositionConstraint_KilnEngine_Animation.__set_enabled);
+        QnVm.RegisterInstanceFunction(482, "get_isActiveAndEnabled", 10661, map, W_PositionConstraint_KilnEngine_Animation.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(482, "get_useLayoutPass", 10662, map, W_PositionConstraint_KilnEngine_Animation.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(482, "set_useLayoutPass", 10663, map, W_PositionConstraint_KilnEngine_Animation.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(482, "get_destroyToken", 10664, map, W_PositionConstraint_KilnEngine_Animation.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(482, "AddSource", 10665, map, W_PositionConstraint_KilnEngine_Animation.__AddSource);
+        QnVm.RegisterInstanceFunction(482, "RemoveSource", 10666, map, W_PositionConstraint_KilnEngine_Animation.__RemoveSource);
+        QnVm.RegisterInstanceFunction(482, "GetSource", 10667, map, W_PositionConstraint_KilnEngine_Animation.__GetSource);
+        QnVm.RegisterInstanceFunction(482, "SetSource", 10668, map, W_PositionConstraint_KilnEngine_Animation.__SetSource);
+        QnVm.RegisterInstanceFunction(482, "GetSources", 10669, map, W_PositionConstraint_KilnEngine_Animation.__GetSources);
+        QnVm.RegisterInstanceFunction(482, "SetSources", 10670, map, W_PositionConstraint_KilnEngine_Animation.__SetSources);
+        QnVm.RegisterInstanceFunction(482, "StartRoutine", 10671, map, W_PositionConstraint_KilnEngine_Animation.__StartRoutine);
+        QnVm.RegisterInstanceFunction(482, "StopRoutine", 10672, map, W_PositionConstraint_KilnEngine_Animation.__StopRoutine);
+        QnVm.RegisterInstanceFunction(482, "StopAllRoutines", 10673, map, W_PositionConstraint_KilnEngine_Animation.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(482, "Invoke", 10674, map, W_PositionConstraint_KilnEngine_Animation.__Invoke);
+        QnVm.RegisterInstanceFunction(482, "InvokeRepeating", 10675, map, W_PositionConstraint_KilnEngine_Animation.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(482, "CancelInvoke", 10676, map, W_PositionConstraint_KilnEngine_Animation.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(482, "IsInvoking", 10677, map, W_PositionConstraint_KilnEngine_Animation.__IsInvoking);
+        QnVm.EndClassDefine(482, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_ParticleSystem_KilnEngine_Particles()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Particles.ParticleSystem), 333);
+        nint map = QnVm.ReserveMap(30);
+        QnVm.BeginClassDefine(333, "/wrapper/KilnEngine/Particles/W_ParticleSystem.qn", "ParticleSystem", 259, map);
+        QnVm.RegisterConstructFunction(333, 10678, map, W_ParticleSystem_KilnEngine_Particles.____new);
+        QnVm.RegisterInstanceFunction(333, "get_main", 10679, map, W_ParticleSystem_KilnEngine_Particles.__get_main);
+        QnVm.RegisterInstanceFunction(333, "get_emission", 10680, map, W_ParticleSystem_KilnEngine_Particles.__get_emission);
+        QnVm.RegisterInstanceFunction(333, "get_randomSeed", 10681, map, W_ParticleSystem_KilnEngine_Particles.__get_randomSeed);
+        QnVm.RegisterInstanceFunction(333, "set_randomSeed", 10682, map, W_ParticleSystem_KilnEngine_Particles.__set_randomSeed);
+        QnVm.RegisterInstanceFunction(333, "get_time", 10683, map, W_ParticleSystem_KilnEngine_Particles.__get_time);
+        QnVm.RegisterInstanceFunction(333, "get_isPlaying", 10684, map, W_ParticleSystem_KilnEngine_Particles.__get_isPlaying);
+        QnVm.RegisterInstanceFunction(333, "get_isPaused", 10685, map, W_ParticleSystem_KilnEngine_Particles.__get_isPaused);
+        QnVm.RegisterInstanceFunction(333, "get_isStopped", 10686, map, W_ParticleSystem_KilnEngine_Particles.__get_isStopped);
+        QnVm.RegisterInstanceFunction(333, "get_isEmitting", 10687, map, W_ParticleSystem_KilnEngine_Particles.__get_isEmitting);
+        QnVm.RegisterInstanceFunction(333, "get_particleCount", 10688, map, W_ParticleSystem_KilnEngine_Particles.__get_particleCount);
+        QnVm.RegisterInstanceFunction(333, "get_enabled", 10689, map, W_ParticleSystem_KilnEngine_Particles.__get_enabled);
+        QnVm.RegisterInstanceFunction(333, "set_enabled", 10690, map, W_ParticleSystem_KilnEngine_Particles.__set_enabled);
+        QnVm.RegisterInstanceFunction(333, "get_isActiveAndEnabled", 10691, map, W_ParticleSystem_KilnEngine_Particles.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(333, "get_useLayoutPass", 10692, map, W_ParticleSystem_KilnEngine_Particles.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(333, "set_useLayoutPass", 10693, map, W_ParticleSystem_KilnEngine_Particles.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(333, "get_destroyToken", 10694, map, W_ParticleSystem_KilnEngine_Particles.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(333, "Play", 10695, map, W_ParticleSystem_KilnEngine_Particles.__Play);
+        QnVm.RegisterInstanceFunction(333, "Pause", 10696, map, W_ParticleSystem_KilnEngine_Particles.__Pause);
+        QnVm.RegisterInstanceFunction(333, "Stop", 10697, map, W_ParticleSystem_KilnEngine_Particles.__Stop);
+        QnVm.RegisterInstanceFunction(333, "Clear", 10698, map, W_ParticleSystem_KilnEngine_Particles.__Clear);
+        QnVm.RegisterInstanceFunction(333, "Emit", 10699, map, W_ParticleSystem_KilnEngine_Particles.__Emit);
+        QnVm.RegisterInstanceFunction(333, "GetParticles", 10700, map, W_ParticleSystem_KilnEngine_Particles.__GetParticles);
+        QnVm.RegisterInstanceFunction(333, "StartRoutine", 10701, map, W_ParticleSystem_KilnEngine_Particles.__StartRoutine);
+        QnVm.RegisterInstanceFunction(333, "StopRoutine", 10702, map, W_ParticleSystem_KilnEngine_Particles.__StopRoutine);
+        QnVm.RegisterInstanceFunction(333, "StopAllRoutines", 10703, map, W_ParticleSystem_KilnEngine_Particles.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(333, "Invoke", 10704, map, W_ParticleSystem_KilnEngine_Particles.__Invoke);
+        QnVm.RegisterInstanceFunction(333, "InvokeRepeating", 10705, map, W_ParticleSystem_KilnEngine_Particles.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(333, "CancelInvoke", 10706, map, W_ParticleSystem_KilnEngine_Particles.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(333, "IsInvoking", 10707, map, W_ParticleSystem_KilnEngine_Particles.__IsInvoking);
+        QnVm.EndClassDefine(333, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_EventSystem_KilnEngine_UI_Events()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.Events.EventSystem), 340);
+        nint map = QnVm.ReserveMap(30);
+        QnVm.BeginClassDefine(340, "/wrapper/KilnEngine/UI/Events/W_EventSystem.qn", "EventSystem", 259, map);
+        QnVm.RegisterConstructFunction(340, 10708, map, W_EventSystem_KilnEngine_UI_Events.____new);
+        QnVm.RegisterInstanceFunction(340, "get_firstSelectedGameObject", 10709, map, W_EventSystem_KilnEngine_UI_Events.__get_firstSelectedGameObject);
+        QnVm.RegisterInstanceFunction(340, "set_firstSelectedGameObject", 10710, map, W_EventSystem_KilnEngine_UI_Events.__set_firstSelectedGameObject);
+        QnVm.RegisterInstanceFunction(340, "get_pixelDragThreshold", 10711, map, W_EventSystem_KilnEngine_UI_Events.__get_pixelDragThreshold);
+        QnVm.RegisterInstanceFunction(340, "set_pixelDragThreshold", 10712, map, W_EventSystem_KilnEngine_UI_Events.__set_pixelDragThreshold);
+        QnVm.RegisterInstanceFunction(340, "get_sendNavigationEvents", 10713, map, W_EventSystem_KilnEngine_UI_Events.__get_sendNavigationEvents);
+        QnVm.RegisterInstanceFunction(340, "set_sendNavigationEvents", 10714, map, W_EventSystem_KilnEngine_UI_Events.__set_sendNavigationEvents);
+        QnVm.RegisterStaticFunction(340, "get_current", 10715, map, W_EventSystem_KilnEngine_UI_Events.__get_current);
+        QnVm.RegisterStaticFunction(340, "set_current", 10716, map, W_EventSystem_KilnEngine_UI_Events.__set_current);
+        QnVm.RegisterInstanceFunction(340, "get_currentSelectedGameObject", 10717, map, W_EventSystem_KilnEngine_UI_Events.__get_currentSelectedGameObject);
+        QnVm.RegisterInstanceFunction(340, "get_alreadySelecting", 10718, map, W_EventSystem_KilnEngine_UI_Events.__get_alreadySelecting);
+        QnVm.RegisterInstanceFunction(340, "get_currentInputModule", 10719, map, W_EventSystem_KilnEngine_UI_Events.__get_currentInputModule);
+        QnVm.RegisterInstanceFunction(340, "get_rectTransform", 10720, map, W_EventSystem_KilnEngine_UI_Events.__get_rectTransform);
+        QnVm.RegisterInstanceFunction(340, "get_enabled", 10721, map, W_EventSystem_KilnEngine_UI_Events.__get_enabled);
+        QnVm.RegisterInstanceFunction(340, "set_enabled", 10722, map, W_EventSystem_KilnEngine_UI_Events.__set_enabled);
+        QnVm.RegisterInstanceFunction(340, "get_isActiveAndEnabled", 10723, map, W_EventSystem_KilnEngine_UI_Events.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(340, "get_useLayoutPass", 10724, map, W_EventSystem_KilnEngine_UI_Events.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(340, "set_useLayoutPass", 10725, map, W_EventSystem_KilnEngine_UI_Events.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(340, "get_destroyToken", 10726, map, W_EventSystem_KilnEngine_UI_Events.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(340, "SetSelectedGameObject", 10727, map, W_EventSystem_KilnEngine_UI_Events.__SetSelectedGameObject);
+        QnVm.RegisterInstanceFunction(340, "RaycastAll", 10728, map, W_EventSystem_KilnEngine_UI_Events.__RaycastAll);
+        QnVm.RegisterInstanceFunction(340, "IsPointerOverGameObject", 10729, map, W_EventSystem_KilnEngine_UI_Events.__IsPointerOverGameObject);
+        QnVm.RegisterInstanceFunction(340, "IsActive", 10730, map, W_EventSystem_KilnEngine_UI_Events.__IsActive);
+        QnVm.RegisterInstanceFunction(340, "StartRoutine", 10731, map, W_EventSystem_KilnEngine_UI_Events.__StartRoutine);
+        QnVm.RegisterInstanceFunction(340, "StopRoutine", 10732, map, W_EventSystem_KilnEngine_UI_Events.__StopRoutine);
+        QnVm.RegisterInstanceFunction(340, "StopAllRoutines", 10733, map, W_EventSystem_KilnEngine_UI_Events.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(340, "Invoke", 10734, map, W_EventSystem_KilnEngine_UI_Events.__Invoke);
+        QnVm.RegisterInstanceFunction(340, "InvokeRepeating", 10735, map, W_EventSystem_KilnEngine_UI_Events.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(340, "CancelInvoke", 10736, map, W_EventSystem_KilnEngine_UI_Events.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(340, "IsInvoking", 10737, map, W_EventSystem_KilnEngine_UI_Events.__IsInvoking);
+        QnVm.EndClassDefine(340, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_EventTrigger_KilnEngine_UI_Events()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.Events.EventTrigger), 341);
+        nint map = QnVm.ReserveMap(32);
+        QnVm.BeginClassDefine(341, "/wrapper/KilnEngine/UI/Events/W_EventTrigger.qn", "EventTrigger", 259, map);
+        QnVm.RegisterConstructFunction(341, 10738, map, W_EventTrigger_KilnEngine_UI_Events.____new);
+        QnVm.RegisterInstanceFunction(341, "get_triggers", 10739, map, W_EventTrigger_KilnEngine_UI_Events.__get_triggers);
+        QnVm.RegisterInstanceFunction(341, "set_triggers", 10740, map, W_EventTrigger_KilnEngine_UI_Events.__set_triggers);
+        QnVm.RegisterInstanceFunction(341, "get_enabled", 10741, map, W_EventTrigger_KilnEngine_UI_Events.__get_enabled);
+        QnVm.RegisterInstanceFunction(341, "set_enabled", 10742, map, W_EventTrigger_KilnEngine_UI_Events.__set_enabled);
+        QnVm.RegisterInstanceFunction(341, "get_isActiveAndEnabled", 10743, map, W_EventTrigger_KilnEngine_UI_Events.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(341, "get_useLayoutPass", 10744, map, W_EventTrigger_KilnEngine_UI_Events.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(341, "set_useLayoutPass", 10745, map, W_EventTrigger_KilnEngine_UI_Events.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(341, "get_destroyToken", 10746, map, W_EventTrigger_KilnEngine_UI_Events.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(341, "OnPointerEnter", 10747, map, W_EventTrigger_KilnEngine_UI_Events.__OnPointerEnter);
+        QnVm.RegisterInstanceFunction(341, "OnPointerExit", 10748, map, W_EventTrigger_KilnEngine_UI_Events.__OnPointerExit);
+        QnVm.RegisterInstanceFunction(341, "OnPointerDown", 10749, map, W_EventTrigger_KilnEngine_UI_Events.__OnPointerDown);
+        QnVm.RegisterInstanceFunction(341, "OnPointerUp", 10750, map, W_EventTrigger_KilnEngine_UI_Events.__OnPointerUp);
+        QnVm.RegisterInstanceFunction(341, "OnPointerClick", 10751, map, W_EventTrigger_KilnEngine_UI_Events.__OnPointerClick);
+        QnVm.RegisterInstanceFunction(341, "OnInitializePotentialDrag", 10752, map, W_EventTrigger_KilnEngine_UI_Events.__OnInitializePotentialDrag);
+        QnVm.RegisterInstanceFunction(341, "OnBeginDrag", 10753, map, W_EventTrigger_KilnEngine_UI_Events.__OnBeginDrag);
+        QnVm.RegisterInstanceFunction(341, "OnDrag", 10754, map, W_EventTrigger_KilnEngine_UI_Events.__OnDrag);
+        QnVm.RegisterInstanceFunction(341, "OnEndDrag", 10755, map, W_EventTrigger_KilnEngine_UI_Events.__OnEndDrag);
+        QnVm.RegisterInstanceFunction(341, "OnDrop", 10756, map, W_EventTrigger_KilnEngine_UI_Events.__OnDrop);
+        QnVm.RegisterInstanceFunction(341, "OnScroll", 10757, map, W_EventTrigger_KilnEngine_UI_Events.__OnScroll);
+        QnVm.RegisterInstanceFunction(341, "OnUpdateSelected", 10758, map, W_EventTrigger_KilnEngine_UI_Events.__OnUpdateSelected);
+        QnVm.RegisterInstanceFunction(341, "OnSelect", 10759, map, W_EventTrigger_KilnEngine_UI_Events.__OnSelect);
+        QnVm.RegisterInstanceFunction(341, "OnDeselect", 10760, map, W_EventTrigger_KilnEngine_UI_Events.__OnDeselect);
+        QnVm.RegisterInstanceFunction(341, "OnSubmit", 10761, map, W_EventTrigger_KilnEngine_UI_Events.__OnSubmit);
+        QnVm.RegisterInstanceFunction(341, "OnCancel", 10762, map, W_EventTrigger_KilnEngine_UI_Events.__OnCancel);
+        QnVm.RegisterInstanceFunction(341, "StartRoutine", 10763, map, W_EventTrigger_KilnEngine_UI_Events.__StartRoutine);
+        QnVm.RegisterInstanceFunction(341, "StopRoutine", 10764, map, W_EventTrigger_KilnEngine_UI_Events.__StopRoutine);
+        QnVm.RegisterInstanceFunction(341, "StopAllRoutines", 10765, map, W_EventTrigger_KilnEngine_UI_Events.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(341, "Invoke", 10766, map, W_EventTrigger_KilnEngine_UI_Events.__Invoke);
+        QnVm.RegisterInstanceFunction(341, "InvokeRepeating", 10767, map, W_EventTrigger_KilnEngine_UI_Events.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(341, "CancelInvoke", 10768, map, W_EventTrigger_KilnEngine_UI_Events.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(341, "IsInvoking", 10769, map, W_EventTrigger_KilnEngine_UI_Events.__IsInvoking);
+        QnVm.EndClassDefine(341, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Dropdown_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.Dropdown), 351);
+        nint map = QnVm.ReserveMap(64);
+        QnVm.BeginClassDefine(351, "/wrapper/KilnEngine/UI/W_Dropdown.qn", "Dropdown", 259, map);
+        QnVm.RegisterConstructFunction(351, 10770, map, W_Dropdown_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(351, "get_template", 10771, map, W_Dropdown_KilnEngine_UI.__get_template);
+        QnVm.RegisterInstanceFunction(351, "set_template", 10772, map, W_Dropdown_KilnEngine_UI.__set_template);
+        QnVm.RegisterInstanceFunction(351, "get_captionText", 10773, map, W_Dropdown_KilnEngine_UI.__get_captionText);
+        QnVm.RegisterInstanceFunction(351, "set_captionText", 10774, map, W_Dropdown_KilnEngine_UI.__set_captionText);
+        QnVm.RegisterInstanceFunction(351, "get_captionImage", 10775, map, W_Dropdown_KilnEngine_UI.__get_captionImage);
+        QnVm.RegisterInstanceFunction(351, "set_captionImage", 10776, map, W_Dropdown_KilnEngine_UI.__set_captionImage);
+        QnVm.RegisterInstanceFunction(351, "get_itemText", 10777, map, W_Dropdown_KilnEngine_UI.__get_itemText);
+        QnVm.RegisterInstanceFunction(351, "set_itemText", 10778, map, W_Dropdown_KilnEngine_UI.__set_itemText);
+        QnVm.RegisterInstanceFunction(351, "get_itemImage", 10779, map, W_Dropdown_KilnEngine_UI.__get_itemImage);
+        QnVm.RegisterInstanceFunction(351, "set_itemImage", 10780, map, W_Dropdown_KilnEngine_UI.__set_itemImage);
+        QnVm.RegisterInstanceFunction(351, "get_options", 10781, map, W_Dropdown_KilnEngine_UI.__get_options);
+        QnVm.RegisterInstanceFunction(351, "set_options", 10782, map, W_Dropdown_KilnEngine_UI.__set_options);
+        QnVm.RegisterInstanceFunction(351, "get_alphaFadeSpeed", 10783, map, W_Dropdown_KilnEngine_UI.__get_alphaFadeSpeed);
+        QnVm.RegisterInstanceFunction(351, "set_alphaFadeSpeed", 10784, map, W_Dropdown_KilnEngine_UI.__set_alphaFadeSpeed);
+        QnVm.RegisterInstanceFunction(351, "get_onValueChanged", 10785, map, W_Dropdown_KilnEngine_UI.__get_onValueChanged);
+        QnVm.RegisterInstanceFunction(351, "set_onValueChanged", 10786, map, W_Dropdown_KilnEngine_UI.__set_onValueChanged);
+        QnVm.RegisterInstanceFunction(351, "get_transition", 10787, map, W_Dropdown_KilnEngine_UI.__get_transition);
+        QnVm.RegisterInstanceFunction(351, "set_transition", 10788, map, W_Dropdown_KilnEngine_UI.__set_transition);
+        QnVm.RegisterInstanceFunction(351, "get_spriteState", 10789, map, W_Dropdown_KilnEngine_UI.__get_spriteState);
+        QnVm.RegisterInstanceFunction(351, "set_spriteState", 10790, map, W_Dropdown_KilnEngine_UI.__set_spriteState);
+        QnVm.RegisterInstanceFunction(351, "get_IsExpanded", 10791, map, W_Dropdown_KilnEngine_UI.__get_IsExpanded);
+        QnVm.RegisterInstanceFunction(351, "get_value", 10792, map, W_Dropdown_KilnEngine_UI.__get_value);
+        QnVm.RegisterInstanceFunction(351, "set_value", 10793, map, W_Dropdown_KilnEngine_UI.__set_value);
+        QnVm.RegisterInstanceFunction(351, "get_interactable", 10794, map, W_Dropdown_KilnEngine_UI.__get_interactable);
+        QnVm.RegisterInstanceFunction(351, "set_interactable", 10795, map, W_Dropdown_KilnEngine_UI.__set_interactable);
+        QnVm.RegisterInstanceFunction(351, "get_colors", 10796, map, W_Dropdown_KilnEngine_UI.__get_colors);
+        QnVm.RegisterInstanceFunction(351, "set_colors", 10797, map, W_Dropdown_KilnEngine_UI.__set_colors);
+        QnVm.RegisterInstanceFunction(351, "get_targetGraphic", 10798, map, W_Dropdown_KilnEngine_UI.__get_targetGraphic);
+        QnVm.RegisterInstanceFunction(351, "set_targetGraphic", 10799, map, W_Dropdown_KilnEngine_UI.__set_targetGraphic);
+        QnVm.RegisterInstanceFunction(351, "get_image", 10800, map, W_Dropdown_KilnEngine_UI.__get_image);
+        QnVm.RegisterInstanceFunction(351, "set_image", 10801, map, W_Dropdown_KilnEngine_UI.__set_image);
+        QnVm.RegisterInstanceFunction(351, "get_rectTransform", 10802, map, W_Dropdown_KilnEngine_UI.__get_rectTransform);
+        QnVm.RegisterInstanceFunction(351, "get_enabled", 10803, map, W_Dropdown_KilnEngine_UI.__get_enabled);
+        QnVm.RegisterInstanceFunction(351, "set_enabled", 10804, map, W_Dropdown_KilnEngine_UI.__set_enabled);
+        QnVm.RegisterInstanceFunction(351, "get_isActiveAndEnabled", 10805, map, W_Dropdown_KilnEngine_UI.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(351, "get_useLayoutPass", 10806, map, W_Dropdown_KilnEngine_UI.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(351, "set_useLayoutPass", 10807, map, W_Dropdown_KilnEngine_UI.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(351, "get_destroyToken", 10808, map, W_Dropdown_KilnEngine_UI.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(351, "SetValueWithoutNotify", 10809, map, W_Dropdown_KilnEngine_UI.__SetValueWithoutNotify);
+        QnVm.RegisterInstanceFunction(351, "RefreshShownValue", 10810, map, W_Dropdown_KilnEngine_UI.__RefreshShownValue);
+        QnVm.RegisterInstanceFunction(351, "AddOptions", 10811, map, W_Dropdown_KilnEngine_UI.__AddOptions);
+        QnVm.RegisterInstanceFunction(351, "ClearOptions", 10812, map, W_Dropdown_KilnEngine_UI.__ClearOptions);
+        QnVm.RegisterInstanceFunction(351, "OnPointerClick", 10813, map, W_Dropdown_KilnEngine_UI.__OnPointerClick);
+        QnVm.RegisterInstanceFunction(351, "OnSubmit", 10814, map, W_Dropdown_KilnEngine_UI.__OnSubmit);
+        QnVm.RegisterInstanceFunction(351, "OnCancel", 10815, map, W_Dropdown_KilnEngine_UI.__OnCancel);
+        QnVm.RegisterInstanceFunction(351, "Show", 10816, map, W_Dropdown_KilnEngine_UI.__Show);
+        QnVm.RegisterInstanceFunction(351, "Hide", 10817, map, W_Dropdown_KilnEngine_UI.__Hide);
+        QnVm.RegisterInstanceFunction(351, "IsInteractable", 10818, map, W_Dropdown_KilnEngine_UI.__IsInteractable);
+        QnVm.RegisterInstanceFunction(351, "Select", 10819, map, W_Dropdown_KilnEngine_UI.__Select);
+        QnVm.RegisterInstanceFunction(351, "OnPointerDown", 10820, map, W_Dropdown_KilnEngine_UI.__OnPointerDown);
+        QnVm.RegisterInstanceFunction(351, "OnPointerUp", 10821, map, W_Dropdown_KilnEngine_UI.__OnPointerUp);
+        QnVm.RegisterInstanceFunction(351, "OnPointerEnter", 10822, map, W_Dropdown_KilnEngine_UI.__OnPointerEnter);
+        QnVm.RegisterInstanceFunction(351, "OnPointerExit", 10823, map, W_Dropdown_KilnEngine_UI.__OnPointerExit);
+        QnVm.RegisterInstanceFunction(351, "OnSelect", 10824, map, W_Dropdown_KilnEngine_UI.__OnSelect);
+        QnVm.RegisterInstanceFunction(351, "OnDeselect", 10825, map, W_Dropdown_KilnEngine_UI.__OnDeselect);
+        QnVm.RegisterInstanceFunction(351, "IsActive", 10826, map, W_Dropdown_KilnEngine_UI.__IsActive);
+        QnVm.RegisterInstanceFunction(351, "StartRoutine", 10827, map, W_Dropdown_KilnEngine_UI.__StartRoutine);
+        QnVm.RegisterInstanceFunction(351, "StopRoutine", 10828, map, W_Dropdown_KilnEngine_UI.__StopRoutine);
+        QnVm.RegisterInstanceFunction(351, "StopAllRoutines", 10829, map, W_Dropdown_KilnEngine_UI.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(351, "Invoke", 10830, map, W_Dropdown_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(351, "InvokeRepeating", 10831, map, W_Dropdown_KilnEngine_UI.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(351, "CancelInvoke", 10832, map, W_Dropdown_KilnEngine_UI.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(351, "IsInvoking", 10833, map, W_Dropdown_KilnEngine_UI.__IsInvoking);
+        QnVm.EndClassDefine(351, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Composer_KilnEngine_CameraRig()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.CameraRig.Composer), 375);
+        nint map = QnVm.ReserveMap(16);
+        QnVm.BeginClassDefine(375, "/wrapper/KilnEngine/CameraRig/W_Composer.qn", "Composer", 259, map);
+        QnVm.RegisterConstructFunction(375, 10834, map, W_Composer_KilnEngine_CameraRig.____new);
+        QnVm.RegisterInstanceFunction(375, "get_trackedObjectOffset", 10835, map, W_Composer_KilnEngine_CameraRig.__get_trackedObjectOffset);
+        QnVm.RegisterInstanceFunction(375, "set_trackedObjectOffset", 10836, map, W_Composer_KilnEngine_CameraRig.__set_trackedObjectOffset);
+        QnVm.RegisterInstanceFunction(375, "get_enabled", 10837, map, W_Composer_KilnEngine_CameraRig.__get_enabled);
+        QnVm.RegisterInstanceFunction(375, "set_enabled", 10838, map, W_Composer_KilnEngine_CameraRig.__set_enabled);
+        QnVm.RegisterInstanceFunction(375, "get_isActiveAndEnabled", 10839, map, W_Composer_KilnEngine_CameraRig.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(375, "get_useLayoutPass", 10840, map, W_Composer_KilnEngine_CameraRig.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(375, "set_useLayoutPass", 10841, map, W_Composer_KilnEngine_CameraRig.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(375, "get_destroyToken", 10842, map, W_Composer_KilnEngine_CameraRig.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(375, "StartRoutine", 10843, map, W_Composer_KilnEngine_CameraRig.__StartRoutine);
+        QnVm.RegisterInstanceFunction(375, "StopRoutine", 10844, map, W_Composer_KilnEngine_CameraRig.__StopRoutine);
+        QnVm.RegisterInstanceFunction(375, "StopAllRoutines", 10845, map, W_Composer_KilnEngine_CameraRig.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(375, "Invoke", 10846, map, W_Composer_KilnEngine_CameraRig.__Invoke);
+        QnVm.RegisterInstanceFunction(375, "InvokeRepeating", 10847, map, W_Composer_KilnEngine_CameraRig.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(375, "CancelInvoke", 10848, map, W_Composer_KilnEngine_CameraRig.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(375, "IsInvoking", 10849, map, W_Composer_KilnEngine_CameraRig.__IsInvoking);
+        QnVm.EndClassDefine(375, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_TargetGroup_KilnEngine_CameraRig()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.CameraRig.TargetGroup), 381);
+        nint map = QnVm.ReserveMap(24);
+        QnVm.BeginClassDefine(381, "/wrapper/KilnEngine/CameraRig/W_TargetGroup.qn", "TargetGroup", 259, map);
+        QnVm.RegisterConstructFunction(381, 10850, map, W_TargetGroup_KilnEngine_CameraRig.____new);
+        QnVm.RegisterInstanceFunction(381, "get_targets", 10851, map, W_TargetGroup_KilnEngine_CameraRig.__get_targets);
+        QnVm.RegisterInstanceFunction(381, "set_targets", 10852, map, W_TargetGroup_KilnEngine_CameraRig.__set_targets);
+        QnVm.RegisterInstanceFunction(381, "get_positionMode", 10853, map, W_TargetGroup_KilnEngine_CameraRig.__get_positionMode);
+        QnVm.RegisterInstanceFunction(381, "set_positionMode", 10854, map, W_TargetGroup_KilnEngine_CameraRig.__set_positionMode);
+        QnVm.RegisterInstanceFunction(381, "get_IsEmpty", 10855, map, W_TargetGroup_KilnEngine_CameraRig.__get_IsEmpty);
+        QnVm.RegisterInstanceFunction(381, "get_BoundingBox", 10856, map, W_TargetGroup_KilnEngine_CameraRig.__get_BoundingBox);
+        QnVm.RegisterInstanceFunction(381, "get_Centre", 10857, map, W_TargetGroup_KilnEngine_CameraRig.__get_Centre);
+        QnVm.RegisterInstanceFunction(381, "get_enabled", 10858, map, W_TargetGroup_KilnEngine_CameraRig.__get_enabled);
+        QnVm.RegisterInstanceFunction(381, "set_enabled", 10859, map, W_TargetGroup_KilnEngine_CameraRig.__set_enabled);
+        QnVm.RegisterInstanceFunction(381, "get_isActiveAndEnabled", 10860, map, W_TargetGroup_KilnEngine_CameraRig.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(381, "get_useLayoutPass", 10861, map, W_TargetGroup_KilnEngine_CameraRig.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(381, "set_useLayoutPass", 10862, map, W_TargetGroup_KilnEngine_CameraRig.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(381, "get_destroyToken", 10863, map, W_TargetGroup_KilnEngine_CameraRig.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(381, "AddMember", 10864, map, W_TargetGroup_KilnEngine_CameraRig.__AddMember);
+        QnVm.RegisterInstanceFunction(381, "RemoveMember", 10865, map, W_TargetGroup_KilnEngine_CameraRig.__RemoveMember);
+        QnVm.RegisterInstanceFunction(381, "FindMember", 10866, map, W_TargetGroup_KilnEngine_CameraRig.__FindMember);
+        QnVm.RegisterInstanceFunction(381, "StartRoutine", 10867, map, W_TargetGroup_KilnEngine_CameraRig.__StartRoutine);
+        QnVm.RegisterInstanceFunction(381, "StopRoutine", 10868, map, W_TargetGroup_KilnEngine_CameraRig.__StopRoutine);
+        QnVm.RegisterInstanceFunction(381, "StopAllRoutines", 10869, map, W_TargetGroup_KilnEngine_CameraRig.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(381, "Invoke", 10870, map, W_TargetGroup_KilnEngine_CameraRig.__Invoke);
+        QnVm.RegisterInstanceFunction(381, "InvokeRepeating", 10871, map, W_TargetGroup_KilnEngine_CameraRig.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(381, "CancelInvoke", 10872, map, W_TargetGroup_KilnEngine_CameraRig.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(381, "IsInvoking", 10873, map, W_TargetGroup_KilnEngine_CameraRig.__IsInvoking);
+        QnVm.EndClassDefine(381, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_CameraOffset_KilnEngine_CameraRig()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.CameraRig.CameraOffset), 383);
+        nint map = QnVm.ReserveMap(16);
+        QnVm.BeginClassDefine(383, "/wrapper/KilnEngine/CameraRig/W_CameraOffset.qn", "CameraOffset", 259, map);
+        QnVm.RegisterConstructFunction(383, 10874, map, W_CameraOffset_KilnEngine_CameraRig.____new);
+        QnVm.RegisterInstanceFunction(383, "get_offset", 10875, map, W_CameraOffset_KilnEngine_CameraRig.__get_offset);
+        QnVm.RegisterInstanceFunction(383, "set_offset", 10876, map, W_CameraOffset_KilnEngine_CameraRig.__set_offset);
+        QnVm.RegisterInstanceFunction(383, "get_enabled", 10877, map, W_CameraOffset_KilnEngine_CameraRig.__get_enabled);
+        QnVm.RegisterInstanceFunction(383, "set_enabled", 10878, map, W_CameraOffset_KilnEngine_CameraRig.__set_enabled);
+        QnVm.RegisterInstanceFunction(383, "get_isActiveAndEnabled", 10879, map, W_CameraOffset_KilnEngine_CameraRig.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(383, "get_useLayoutPass", 10880, map, W_CameraOffset_KilnEngine_CameraRig.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(383, "set_useLayoutPass", 10881, map, W_CameraOffset_KilnEngine_CameraRig.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(383, "get_destroyToken", 10882, map, W_CameraOffset_KilnEngine_CameraRig.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(383, "StartRoutine", 10883, map, W_CameraOffset_KilnEngine_CameraRig.__StartRoutine);
+        QnVm.RegisterInstanceFunction(383, "StopRoutine", 10884, map, W_CameraOffset_KilnEngine_CameraRig.__StopRoutine);
+        QnVm.RegisterInstanceFunction(383, "StopAllRoutines", 10885, map, W_CameraOffset_KilnEngine_CameraRig.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(383, "Invoke", 10886, map, W_CameraOffset_KilnEngine_CameraRig.__Invoke);
+        QnVm.RegisterInstanceFunction(383, "InvokeRepeating", 10887, map, W_CameraOffset_KilnEngine_CameraRig.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(383, "CancelInvoke", 10888, map, W_CameraOffset_KilnEngine_CameraRig.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(383, "IsInvoking", 10889, map, W_CameraOffset_KilnEngine_CameraRig.__IsInvoking);
+        QnVm.EndClassDefine(383, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_TileBase_KilnEngine_Tiles()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Tiles.TileBase), 536);
+        nint map = QnVm.ReserveMap(1);
+        QnVm.BeginClassDefine(536, "/wrapper/KilnEngine/Tiles/W_TileBase.qn", "TileBase", 256, map);
+        QnVm.RegisterInstanceFunction(536, "GetTileData", 10890, map, W_TileBase_KilnEngine_Tiles.__GetTileData);
+        QnVm.EndClassDefine(536, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Grid_KilnEngine_Tiles()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Tiles.Grid), 534);
+        nint map = QnVm.ReserveMap(24);
+        QnVm.BeginClassDefine(534, "/wrapper/KilnEngine/Tiles/W_Grid.qn", "Grid", 259, map);
+        QnVm.RegisterConstructFunction(534, 10891, map, W_Grid_KilnEngine_Tiles.____new);
+        QnVm.RegisterInstanceFunction(534, "get_cellSize", 10892, map, W_Grid_KilnEngine_Tiles.__get_cellSize);
+        QnVm.RegisterInstanceFunction(534, "set_cellSize", 10893, map, W_Grid_KilnEngine_Tiles.__set_cellSize);
+        QnVm.RegisterInstanceFunction(534, "get_cellGap", 10894, map, W_Grid_KilnEngine_Tiles.__get_cellGap);
+        QnVm.RegisterInstanceFunction(534, "set_cellGap", 10895, map, W_Grid_KilnEngine_Tiles.__set_cellGap);
+        QnVm.RegisterInstanceFunction(534, "get_enabled", 10896, map, W_Grid_KilnEngine_Tiles.__get_enabled);
+        QnVm.RegisterInstanceFunction(534, "set_enabled", 10897, map, W_Grid_KilnEngine_Tiles.__set_enabled);
+        QnVm.RegisterInstanceFunction(534, "get_isActiveAndEnabled", 10898, map, W_Grid_KilnEngine_Tiles.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(534, "get_useLayoutPass", 10899, map, W_Grid_KilnEngine_Tiles.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(534, "set_useLayoutPass", 10900, map, W_Grid_KilnEngine_Tiles.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(534, "get_destroyToken", 10901, map, W_Grid_KilnEngine_Tiles.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(534, "CellToLocal", 10902, map, W_Grid_KilnEngine_Tiles.__CellToLocal);
+        QnVm.RegisterInstanceFunction(534, "LocalToCell", 10903, map, W_Grid_KilnEngine_Tiles.__LocalToCell);
+        QnVm.RegisterInstanceFunction(534, "CellToWorld", 10904, map, W_Grid_KilnEngine_Tiles.__CellToWorld);
+        QnVm.RegisterInstanceFunction(534, "WorldToCell", 10905, map, W_Grid_KilnEngine_Tiles.__WorldToCell);
+        QnVm.RegisterInstanceFunction(534, "GetCellCenterLocal", 10906, map, W_Grid_KilnEngine_Tiles.__GetCellCenterLocal);
+        QnVm.RegisterInstanceFunction(534, "GetCellCenterWorld", 10907, map, W_Grid_KilnEngine_Tiles.__GetCellCenterWorld);
+        QnVm.RegisterInstanceFunction(534, "StartRoutine", 10908, map, W_Grid_KilnEngine_Tiles.__StartRoutine);
+        QnVm.RegisterInstanceFunction(534, "StopRoutine", 10909, map, W_Grid_KilnEngine_Tiles.__StopRoutine);
+        QnVm.RegisterInstanceFunction(534, "StopAllRoutines", 10910, map, W_Grid_KilnEngine_Tiles.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(534, "Invoke", 10911, map, W_Grid_KilnEngine_Tiles.__Invoke);
+        QnVm.RegisterInstanceFunction(534, "InvokeRepeating", 10912, map, W_Grid_KilnEngine_Tiles.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(534, "CancelInvoke", 10913, map, W_Grid_KilnEngine_Tiles.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(534, "IsInvoking", 10914, map, W_Grid_KilnEngine_Tiles.__IsInvoking);
+        QnVm.EndClassDefine(534, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Tilemap_KilnEngine_Tiles()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Tiles.Tilemap), 484);
+        nint map = QnVm.ReserveMap(45);
+        QnVm.BeginClassDefine(484, "/wrapper/KilnEngine/Tiles/W_Tilemap.qn", "Tilemap", 259, map);
+        QnVm.RegisterConstructFunction(484, 10915, map, W_Tilemap_KilnEngine_Tiles.____new);
+        QnVm.RegisterInstanceFunction(484, "get_layoutGrid", 10916, map, W_Tilemap_KilnEngine_Tiles.__get_layoutGrid);
+        QnVm.RegisterInstanceFunction(484, "get_cellSize", 10917, map, W_Tilemap_KilnEngine_Tiles.__get_cellSize);
+        QnVm.RegisterInstanceFunction(484, "get_cellGap", 10918, map, W_Tilemap_KilnEngine_Tiles.__get_cellGap);
+        QnVm.RegisterInstanceFunction(484, "get_tileAnchor", 10919, map, W_Tilemap_KilnEngine_Tiles.__get_tileAnchor);
+        QnVm.RegisterInstanceFunction(484, "set_tileAnchor", 10920, map, W_Tilemap_KilnEngine_Tiles.__set_tileAnchor);
+        QnVm.RegisterInstanceFunction(484, "get_color", 10921, map, W_Tilemap_KilnEngine_Tiles.__get_color);
+        QnVm.RegisterInstanceFunction(484, "set_color", 10922, map, W_Tilemap_KilnEngine_Tiles.__set_color);
+        QnVm.RegisterInstanceFunction(484, "get_cellBounds", 10923, map, W_Tilemap_KilnEngine_Tiles.__get_cellBounds);
+        QnVm.RegisterInstanceFunction(484, "get_origin", 10924, map, W_Tilemap_KilnEngine_Tiles.__get_origin);
+        QnVm.RegisterInstanceFunction(484, "get_size", 10925, map, W_Tilemap_KilnEngine_Tiles.__get_size);
+        QnVm.RegisterInstanceFunction(484, "get_localBounds", 10926, map, W_Tilemap_KilnEngine_Tiles.__get_localBounds);
+        QnVm.RegisterInstanceFunction(484, "get_enabled", 10927, map, W_Tilemap_KilnEngine_Tiles.__get_enabled);
+        QnVm.RegisterInstanceFunction(484, "set_enabled", 10928, map, W_Tilemap_KilnEngine_Tiles.__set_enabled);
+        QnVm.RegisterInstanceFunction(484, "get_isActiveAndEnabled", 10929, map, W_Tilemap_KilnEngine_Tiles.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(484, "get_useLayoutPass", 10930, map, W_Tilemap_KilnEngine_Tiles.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(484, "set_useLayoutPass", 10931, map, W_Tilemap_KilnEngine_Tiles.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(484, "get_destroyToken", 10932, map, W_Tilemap_KilnEngine_Tiles.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(484, "SetTile", 10933, map, W_Tilemap_KilnEngine_Tiles.__SetTile);
+        QnVm.RegisterInstanceFunction(484, "SetTiles", 10934, map, W_Tilemap_KilnEngine_Tiles.__SetTiles);
+        QnVm.RegisterInstanceFunction(484, "GetTile", 10935, map, W_Tilemap_KilnEngine_Tiles.__GetTile);
+        QnVm.RegisterInstanceFunction(484, "HasTile", 10936, map, W_Tilemap_KilnEngine_Tiles.__HasTile);
+        QnVm.RegisterInstanceFunction(484, "GetColor", 10937, map, W_Tilemap_KilnEngine_Tiles.__GetColor);
+        QnVm.RegisterInstanceFunction(484, "SetColor", 10938, map, W_Tilemap_KilnEngine_Tiles.__SetColor);
+        QnVm.RegisterInstanceFunction(484, "GetSprite", 10939, map, W_Tilemap_KilnEngine_Tiles.__GetSprite);
+        QnVm.RegisterInstanceFunction(484, "GetColliderType", 10940, map, W_Tilemap_KilnEngine_Tiles.__GetColliderType);
+        QnVm.RegisterInstanceFunction(484, "RefreshTile", 10941, map, W_Tilemap_KilnEngine_Tiles.__RefreshTile);
+        QnVm.RegisterInstanceFunction(484, "RefreshAllTiles", 10942, map, W_Tilemap_KilnEngine_Tiles.__RefreshAllTiles);
+        QnVm.RegisterInstanceFunction(484, "ClearAllTiles", 10943, map, W_Tilemap_KilnEngine_Tiles.__ClearAllTiles);
+        QnVm.RegisterInstanceFunction(484, "CompressBounds", 10944, map, W_Tilemap_KilnEngine_Tiles.__CompressBounds);
+        QnVm.RegisterInstanceFunction(484, "GetUsedTilesCount", 10945, map, W_Tilemap_KilnEngine_Tiles.__GetUsedTilesCount);
+        QnVm.RegisterInstanceFunction(484, "CellToLocal", 10946, map, W_Tilemap_KilnEngine_Tiles.__CellToLocal);
+        QnVm.RegisterInstanceFunction(484, "CellToLocalInterpolated", 10947, map, W_Tilemap_KilnEngine_Tiles.__CellToLocalInterpolated);
+        QnVm.RegisterInstanceFunction(484, "LocalToCell", 10948, map, W_Tilemap_KilnEngine_Tiles.__LocalToCell);
+        QnVm.RegisterInstanceFunction(484, "CellToWorld", 10949, map, W_Tilemap_KilnEngine_Tiles.__CellToWorld);
+        QnVm.RegisterInstanceFunction(484, "WorldToCell", 10950, map, W_Tilemap_KilnEngine_Tiles.__WorldToCell);
+        QnVm.RegisterInstanceFunction(484, "GetCellCenterLocal", 10951, map, W_Tilemap_KilnEngine_Tiles.__GetCellCenterLocal);
+        QnVm.RegisterInstanceFunction(484, "GetCellCenterWorld", 10952, map, W_Tilemap_KilnEngine_Tiles.__GetCellCenterWorld);
+        QnVm.RegisterInstanceFunction(484, "StartRoutine", 10953, map, W_Tilemap_KilnEngine_Tiles.__StartRoutine);
+        QnVm.RegisterInstanceFunction(484, "StopRoutine", 10954, map, W_Tilemap_KilnEngine_Tiles.__StopRoutine);
+        QnVm.RegisterInstanceFunction(484, "StopAllRoutines", 10955, map, W_Tilemap_KilnEngine_Tiles.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(484, "Invoke", 10956, map, W_Tilemap_KilnEngine_Tiles.__Invoke);
+        QnVm.RegisterInstanceFunction(484, "InvokeRepeating", 10957, map, W_Tilemap_KilnEngine_Tiles.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(484, "CancelInvoke", 10958, map, W_Tilemap_KilnEngine_Tiles.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(484, "IsInvoking", 10959, map, W_Tilemap_KilnEngine_Tiles.__IsInvoking);
+        QnVm.EndClassDefine(484, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_TilemapRenderer_KilnEngine_Tiles()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Tiles.TilemapRenderer), 485);
+        nint map = QnVm.ReserveMap(25);
+        QnVm.BeginClassDefine(485, "/wrapper/KilnEngine/Tiles/W_TilemapRenderer.qn", "TilemapRenderer", 259, map);
+        QnVm.RegisterConstructFunction(485, 10960, map, W_TilemapRenderer_KilnEngine_Tiles.____new);
+        QnVm.RegisterInstanceFunction(485, "get_sortingLayerID", 10961, map, W_TilemapRenderer_KilnEngine_Tiles.__get_sortingLayerID);
+        QnVm.RegisterInstanceFunction(485, "set_sortingLayerID", 10962, map, W_TilemapRenderer_KilnEngine_Tiles.__set_sortingLayerID);
+        QnVm.RegisterInstanceFunction(485, "get_sortingOrder", 10963, map, W_TilemapRenderer_KilnEngine_Tiles.__get_sortingOrder);
+        QnVm.RegisterInstanceFunction(485, "set_sortingOrder", 10964, map, W_TilemapRenderer_KilnEngine_Tiles.__set_sortingOrder);
+        QnVm.RegisterInstanceFunction(485, "get_sharedMaterial", 10965, map, W_TilemapRenderer_KilnEngine_Tiles.__get_sharedMaterial);
+        QnVm.RegisterInstanceFunction(485, "set_sharedMaterial", 10966, map, W_TilemapRenderer_KilnEngine_Tiles.__set_sharedMaterial);
+        QnVm.RegisterInstanceFunction(485, "get_sortingLayerName", 10967, map, W_TilemapRenderer_KilnEngine_Tiles.__get_sortingLayerName);
+        QnVm.RegisterInstanceFunction(485, "set_sortingLayerName", 10968, map, W_TilemapRenderer_KilnEngine_Tiles.__set_sortingLayerName);
+        QnVm.RegisterInstanceFunction(485, "get_material", 10969, map, W_TilemapRenderer_KilnEngine_Tiles.__get_material);
+        QnVm.RegisterInstanceFunction(485, "set_material", 10970, map, W_TilemapRenderer_KilnEngine_Tiles.__set_material);
+        QnVm.RegisterInstanceFunction(485, "get_isVisible", 10971, map, W_TilemapRenderer_KilnEngine_Tiles.__get_isVisible);
+        QnVm.RegisterInstanceFunction(485, "get_enabled", 10972, map, W_TilemapRenderer_KilnEngine_Tiles.__get_enabled);
+        QnVm.RegisterInstanceFunction(485, "set_enabled", 10973, map, W_TilemapRenderer_KilnEngine_Tiles.__set_enabled);
+        QnVm.RegisterInstanceFunction(485, "get_isActiveAndEnabled", 10974, map, W_TilemapRenderer_KilnEngine_Tiles.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(485, "get_useLayoutPass", 10975, map, W_TilemapRenderer_KilnEngine_Tiles.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(485, "set_useLayoutPass", 10976, map, W_TilemapRenderer_KilnEngine_Tiles.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(485, "get_destroyToken", 10977, map, W_TilemapRenderer_KilnEngine_Tiles.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(485, "StartRoutine", 10978, map, W_TilemapRenderer_KilnEngine_Tiles.__StartRoutine);
+        QnVm.RegisterInstanceFunction(485, "StopRoutine", 10979, map, W_TilemapRenderer_KilnEngine_Tiles.__StopRoutine);
+        QnVm.RegisterInstanceFunction(485, "StopAllRoutines", 10980, map, W_TilemapRenderer_KilnEngine_Tiles.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(485, "Invoke", 10981, map, W_TilemapRenderer_KilnEngine_Tiles.__Invoke);
+        QnVm.RegisterInstanceFunction(485, "InvokeRepeating", 10982, map, W_TilemapRenderer_KilnEngine_Tiles.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(485, "CancelInvoke", 10983, map, W_TilemapRenderer_KilnEngine_Tiles.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(485, "IsInvoking", 10984, map, W_TilemapRenderer_KilnEngine_Tiles.__IsInvoking);
+        QnVm.EndClassDefine(485, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_LogViewer_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.LogViewer), 393);
+        nint map = QnVm.ReserveMap(29);
+        QnVm.BeginClassDefine(393, "/wrapper/KilnEngine/UI/W_LogViewer.qn", "LogViewer", 259, map);
+        QnVm.RegisterConstructFunction(393, 10985, map, W_LogViewer_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(393, "get_show", 10986, map, W_LogViewer_KilnEngine_UI.__get_show);
+        QnVm.RegisterInstanceFunction(393, "set_show", 10987, map, W_LogViewer_KilnEngine_UI.__set_show);
+        QnVm.RegisterInstanceFunction(393, "get_toggleKey", 10988, map, W_LogViewer_KilnEngine_UI.__get_toggleKey);
+        QnVm.RegisterInstanceFunction(393, "set_toggleKey", 10989, map, W_LogViewer_KilnEngine_UI.__set_toggleKey);
+        QnVm.RegisterInstanceFunction(393, "get_maxLines", 10990, map, W_LogViewer_KilnEngine_UI.__get_maxLines);
+        QnVm.RegisterInstanceFunction(393, "set_maxLines", 10991, map, W_LogViewer_KilnEngine_UI.__set_maxLines);
+        QnVm.RegisterInstanceFunction(393, "get_lineHeight", 10992, map, W_LogViewer_KilnEngine_UI.__get_lineHeight);
+        QnVm.RegisterInstanceFunction(393, "set_lineHeight", 10993, map, W_LogViewer_KilnEngine_UI.__set_lineHeight);
+        QnVm.RegisterInstanceFunction(393, "get_lines", 10994, map, W_LogViewer_KilnEngine_UI.__get_lines);
+        QnVm.RegisterInstanceFunction(393, "get_enabled", 10995, map, W_LogViewer_KilnEngine_UI.__get_enabled);
+        QnVm.RegisterInstanceFunction(393, "set_enabled", 10996, map, W_LogViewer_KilnEngine_UI.__set_enabled);
+        QnVm.RegisterInstanceFunction(393, "get_isActiveAndEnabled", 10997, map, W_LogViewer_KilnEngine_UI.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(393, "get_useLayoutPass", 10998, map, W_LogViewer_KilnEngine_UI.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(393, "set_useLayoutPass", 10999, map, W_LogViewer_KilnEngine_UI.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(393, "get_destroyToken", 11000, map, W_LogViewer_KilnEngine_UI.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(393, "CountOf", 11001, map, W_LogViewer_KilnEngine_UI.__CountOf);
+        QnVm.RegisterInstanceFunction(393, "Clear", 11002, map, W_LogViewer_KilnEngine_UI.__Clear);
+        QnVm.RegisterInstanceFunction(393, "Show", 11003, map, W_LogViewer_KilnEngine_UI.__Show);
+        QnVm.RegisterInstanceFunction(393, "Hide", 11004, map, W_LogViewer_KilnEngine_UI.__Hide);
+        QnVm.RegisterInstanceFunction(393, "Toggle", 11005, map, W_LogViewer_KilnEngine_UI.__Toggle);
+        QnVm.RegisterStaticFunction(393, "EmitOverlays", 11006, map, W_LogViewer_KilnEngine_UI.__EmitOverlays);
+        QnVm.RegisterInstanceFunction(393, "StartRoutine", 11007, map, W_LogViewer_KilnEngine_UI.__StartRoutine);
+        QnVm.RegisterInstanceFunction(393, "StopRoutine", 11008, map, W_LogViewer_KilnEngine_UI.__StopRoutine);
+        QnVm.RegisterInstanceFunction(393, "StopAllRoutines", 11009, map, W_LogViewer_KilnEngine_UI.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(393, "Invoke", 11010, map, W_LogViewer_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(393, "InvokeRepeating", 11011, map, W_LogViewer_KilnEngine_UI.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(393, "CancelInvoke", 11012, map, W_LogViewer_KilnEngine_UI.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(393, "IsInvoking", 11013, map, W_LogViewer_KilnEngine_UI.__IsInvoking);
+        QnVm.EndClassDefine(393, map);
         QnVm.PopStack(1);
     }
 
@@ -172,6 +3518,24 @@ public partial class ToQnRegister
         QnVm.PopStack(1);
     }
 
+    static void Define_W_RenderTexture_KilnEngine_Rendering()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Rendering.RenderTexture), 401);
+        nint map = QnVm.ReserveMap(9);
+        QnVm.BeginClassDefine(401, "/wrapper/KilnEngine/Rendering/W_RenderTexture.qn", "RenderTexture", 329, map);
+        QnVm.RegisterConstructFunction(401, 11014, map, W_RenderTexture_KilnEngine_Rendering.____new);
+        QnVm.RegisterInstanceFunction(401, "get_depth", 11015, map, W_RenderTexture_KilnEngine_Rendering.__get_depth);
+        QnVm.RegisterInstanceFunction(401, "get_format", 11016, map, W_RenderTexture_KilnEngine_Rendering.__get_format);
+        QnVm.RegisterInstanceFunction(401, "get_IsTemporary", 11017, map, W_RenderTexture_KilnEngine_Rendering.__get_IsTemporary);
+        QnVm.RegisterStaticFunction(401, "GetTemporary", 11018, map, W_RenderTexture_KilnEngine_Rendering.__GetTemporary);
+        QnVm.RegisterStaticFunction(401, "ReleaseTemporary", 11019, map, W_RenderTexture_KilnEngine_Rendering.__ReleaseTemporary);
+        QnVm.RegisterInstanceFunction(401, "Create", 11020, map, W_RenderTexture_KilnEngine_Rendering.__Create);
+        QnVm.RegisterInstanceFunction(401, "IsCreated", 11021, map, W_RenderTexture_KilnEngine_Rendering.__IsCreated);
+        QnVm.RegisterInstanceFunction(401, "Resize", 11022, map, W_RenderTexture_KilnEngine_Rendering.__Resize);
+        QnVm.EndClassDefine(401, map);
+        QnVm.PopStack(1);
+    }
+
     static void Define_W_DebugUI()
     {
         QnVm.RegisterType(typeof(global::DebugUI), 490);
@@ -197,6 +3561,37 @@ public partial class ToQnRegister
         QnVm.PopStack(1);
     }
 
+    static void Define_W_AspectRatioFitter_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.AspectRatioFitter), 526);
+        nint map = QnVm.ReserveMap(22);
+        QnVm.BeginClassDefine(526, "/wrapper/KilnEngine/UI/W_AspectRatioFitter.qn", "AspectRatioFitter", 259, map);
+        QnVm.RegisterConstructFunction(526, 11023, map, W_AspectRatioFitter_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(526, "get_aspectMode", 11024, map, W_AspectRatioFitter_KilnEngine_UI.__get_aspectMode);
+        QnVm.RegisterInstanceFunction(526, "set_aspectMode", 11025, map, W_AspectRatioFitter_KilnEngine_UI.__set_aspectMode);
+        QnVm.RegisterInstanceFunction(526, "get_aspectRatio", 11026, map, W_AspectRatioFitter_KilnEngine_UI.__get_aspectRatio);
+        QnVm.RegisterInstanceFunction(526, "set_aspectRatio", 11027, map, W_AspectRatioFitter_KilnEngine_UI.__set_aspectRatio);
+        QnVm.RegisterInstanceFunction(526, "get_rectTransform", 11028, map, W_AspectRatioFitter_KilnEngine_UI.__get_rectTransform);
+        QnVm.RegisterInstanceFunction(526, "get_enabled", 11029, map, W_AspectRatioFitter_KilnEngine_UI.__get_enabled);
+        QnVm.RegisterInstanceFunction(526, "set_enabled", 11030, map, W_AspectRatioFitter_KilnEngine_UI.__set_enabled);
+        QnVm.RegisterInstanceFunction(526, "get_isActiveAndEnabled", 11031, map, W_AspectRatioFitter_KilnEngine_UI.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(526, "get_useLayoutPass", 11032, map, W_AspectRatioFitter_KilnEngine_UI.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(526, "set_useLayoutPass", 11033, map, W_AspectRatioFitter_KilnEngine_UI.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(526, "get_destroyToken", 11034, map, W_AspectRatioFitter_KilnEngine_UI.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(526, "SetLayoutHorizontal", 11035, map, W_AspectRatioFitter_KilnEngine_UI.__SetLayoutHorizontal);
+        QnVm.RegisterInstanceFunction(526, "SetLayoutVertical", 11036, map, W_AspectRatioFitter_KilnEngine_UI.__SetLayoutVertical);
+        QnVm.RegisterInstanceFunction(526, "IsActive", 11037, map, W_AspectRatioFitter_KilnEngine_UI.__IsActive);
+        QnVm.RegisterInstanceFunction(526, "StartRoutine", 11038, map, W_AspectRatioFitter_KilnEngine_UI.__StartRoutine);
+        QnVm.RegisterInstanceFunction(526, "StopRoutine", 11039, map, W_AspectRatioFitter_KilnEngine_UI.__StopRoutine);
+        QnVm.RegisterInstanceFunction(526, "StopAllRoutines", 11040, map, W_AspectRatioFitter_KilnEngine_UI.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(526, "Invoke", 11041, map, W_AspectRatioFitter_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(526, "InvokeRepeating", 11042, map, W_AspectRatioFitter_KilnEngine_UI.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(526, "CancelInvoke", 11043, map, W_AspectRatioFitter_KilnEngine_UI.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(526, "IsInvoking", 11044, map, W_AspectRatioFitter_KilnEngine_UI.__IsInvoking);
+        QnVm.EndClassDefine(526, map);
+        QnVm.PopStack(1);
+    }
+
     static void Define_W_QnBehaviour_toqn_runtime()
     {
         QnVm.RegisterType(typeof(global::toqn.runtime.QnBehaviour), 422);
@@ -219,6 +3614,172 @@ public partial class ToQnRegister
         QnVm.RegisterInstanceFunction(422, "CancelInvoke", 6315, map, W_QnBehaviour_toqn_runtime.__CancelInvoke);
         QnVm.RegisterInstanceFunction(422, "IsInvoking", 6314, map, W_QnBehaviour_toqn_runtime.__IsInvoking);
         QnVm.EndClassDefine(422, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_RectTransform_KilnEngine()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.RectTransform), 423);
+        nint map = QnVm.ReserveMap(18);
+        QnVm.BeginClassDefine(423, "/wrapper/KilnEngine/W_RectTransform.qn", "RectTransform", 307, map);
+        QnVm.RegisterInstanceFunction(423, "get_anchorMin", 11045, map, W_RectTransform_KilnEngine.__get_anchorMin);
+        QnVm.RegisterInstanceFunction(423, "set_anchorMin", 11046, map, W_RectTransform_KilnEngine.__set_anchorMin);
+        QnVm.RegisterInstanceFunction(423, "get_anchorMax", 11047, map, W_RectTransform_KilnEngine.__get_anchorMax);
+        QnVm.RegisterInstanceFunction(423, "set_anchorMax", 11048, map, W_RectTransform_KilnEngine.__set_anchorMax);
+        QnVm.RegisterInstanceFunction(423, "get_pivot", 11049, map, W_RectTransform_KilnEngine.__get_pivot);
+        QnVm.RegisterInstanceFunction(423, "set_pivot", 11050, map, W_RectTransform_KilnEngine.__set_pivot);
+        QnVm.RegisterInstanceFunction(423, "get_anchoredPosition", 11051, map, W_RectTransform_KilnEngine.__get_anchoredPosition);
+        QnVm.RegisterInstanceFunction(423, "set_anchoredPosition", 11052, map, W_RectTransform_KilnEngine.__set_anchoredPosition);
+        QnVm.RegisterInstanceFunction(423, "get_sizeDelta", 11053, map, W_RectTransform_KilnEngine.__get_sizeDelta);
+        QnVm.RegisterInstanceFunction(423, "set_sizeDelta", 11054, map, W_RectTransform_KilnEngine.__set_sizeDelta);
+        QnVm.RegisterInstanceFunction(423, "get_offsetMin", 11055, map, W_RectTransform_KilnEngine.__get_offsetMin);
+        QnVm.RegisterInstanceFunction(423, "set_offsetMin", 11056, map, W_RectTransform_KilnEngine.__set_offsetMin);
+        QnVm.RegisterInstanceFunction(423, "get_offsetMax", 11057, map, W_RectTransform_KilnEngine.__get_offsetMax);
+        QnVm.RegisterInstanceFunction(423, "set_offsetMax", 11058, map, W_RectTransform_KilnEngine.__set_offsetMax);
+        QnVm.RegisterInstanceFunction(423, "get_rect", 11059, map, W_RectTransform_KilnEngine.__get_rect);
+        QnVm.RegisterInstanceFunction(423, "SetSizeWithCurrentAnchors", 11060, map, W_RectTransform_KilnEngine.__SetSizeWithCurrentAnchors);
+        QnVm.RegisterInstanceFunction(423, "GetLocalCorners", 11061, map, W_RectTransform_KilnEngine.__GetLocalCorners);
+        QnVm.RegisterInstanceFunction(423, "GetWorldCorners", 11062, map, W_RectTransform_KilnEngine.__GetWorldCorners);
+        QnVm.EndClassDefine(423, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.HorizontalOrVerticalLayoutGroup), 424);
+        nint map = QnVm.ReserveMap(16);
+        QnVm.BeginClassDefine(424, "/wrapper/KilnEngine/UI/W_HorizontalOrVerticalLayoutGroup.qn", "HorizontalOrVerticalLayoutGroup", 319, map);
+        QnVm.RegisterInstanceFunction(424, "get_spacing", 11063, map, W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI.__get_spacing);
+        QnVm.RegisterInstanceFunction(424, "set_spacing", 11064, map, W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI.__set_spacing);
+        QnVm.RegisterInstanceFunction(424, "get_childForceExpandWidth", 11065, map, W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI.__get_childForceExpandWidth);
+        QnVm.RegisterInstanceFunction(424, "set_childForceExpandWidth", 11066, map, W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI.__set_childForceExpandWidth);
+        QnVm.RegisterInstanceFunction(424, "get_childForceExpandHeight", 11067, map, W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI.__get_childForceExpandHeight);
+        QnVm.RegisterInstanceFunction(424, "set_childForceExpandHeight", 11068, map, W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI.__set_childForceExpandHeight);
+        QnVm.RegisterInstanceFunction(424, "get_childControlWidth", 11069, map, W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI.__get_childControlWidth);
+        QnVm.RegisterInstanceFunction(424, "set_childControlWidth", 11070, map, W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI.__set_childControlWidth);
+        QnVm.RegisterInstanceFunction(424, "get_childControlHeight", 11071, map, W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI.__get_childControlHeight);
+        QnVm.RegisterInstanceFunction(424, "set_childControlHeight", 11072, map, W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI.__set_childControlHeight);
+        QnVm.RegisterInstanceFunction(424, "get_childScaleWidth", 11073, map, W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI.__get_childScaleWidth);
+        QnVm.RegisterInstanceFunction(424, "set_childScaleWidth", 11074, map, W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI.__set_childScaleWidth);
+        QnVm.RegisterInstanceFunction(424, "get_childScaleHeight", 11075, map, W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI.__get_childScaleHeight);
+        QnVm.RegisterInstanceFunction(424, "set_childScaleHeight", 11076, map, W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI.__set_childScaleHeight);
+        QnVm.RegisterInstanceFunction(424, "get_reverseArrangement", 11077, map, W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI.__get_reverseArrangement);
+        QnVm.RegisterInstanceFunction(424, "set_reverseArrangement", 11078, map, W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI.__set_reverseArrangement);
+        QnVm.EndClassDefine(424, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_HorizontalLayoutGroup_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.HorizontalLayoutGroup), 425);
+        nint map = QnVm.ReserveMap(0);
+        QnVm.BeginClassDefine(425, "/wrapper/KilnEngine/UI/W_HorizontalLayoutGroup.qn", "HorizontalLayoutGroup", 424, map);
+        QnVm.EndClassDefine(425, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_VerticalLayoutGroup_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.VerticalLayoutGroup), 426);
+        nint map = QnVm.ReserveMap(0);
+        QnVm.BeginClassDefine(426, "/wrapper/KilnEngine/UI/W_VerticalLayoutGroup.qn", "VerticalLayoutGroup", 424, map);
+        QnVm.EndClassDefine(426, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Texture2D_KilnEngine_Rendering()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Rendering.Texture2D), 305);
+        nint map = QnVm.ReserveMap(11);
+        QnVm.BeginClassDefine(305, "/wrapper/KilnEngine/Rendering/W_Texture2D.qn", "Texture2D", 329, map);
+        QnVm.RegisterConstructFunction(305, 11079, map, W_Texture2D_KilnEngine_Rendering.____new);
+        QnVm.RegisterStaticFunction(305, "FromImageBytes", 11080, map, W_Texture2D_KilnEngine_Rendering.__FromImageBytes);
+        QnVm.RegisterInstanceFunction(305, "SetPixelRgba", 11081, map, W_Texture2D_KilnEngine_Rendering.__SetPixelRgba);
+        QnVm.RegisterInstanceFunction(305, "GetPixelRgba", 11082, map, W_Texture2D_KilnEngine_Rendering.__GetPixelRgba);
+        QnVm.RegisterInstanceFunction(305, "SetPixel", 11083, map, W_Texture2D_KilnEngine_Rendering.__SetPixel);
+        QnVm.RegisterInstanceFunction(305, "GetPixel", 11084, map, W_Texture2D_KilnEngine_Rendering.__GetPixel);
+        QnVm.RegisterInstanceFunction(305, "GetPixels32", 11085, map, W_Texture2D_KilnEngine_Rendering.__GetPixels32);
+        QnVm.RegisterInstanceFunction(305, "SetPixels32", 11086, map, W_Texture2D_KilnEngine_Rendering.__SetPixels32);
+        QnVm.RegisterInstanceFunction(305, "Fill", 11087, map, W_Texture2D_KilnEngine_Rendering.__Fill);
+        QnVm.RegisterInstanceFunction(305, "Reinitialize", 11088, map, W_Texture2D_KilnEngine_Rendering.__Reinitialize);
+        QnVm.RegisterInstanceFunction(305, "Apply", 11089, map, W_Texture2D_KilnEngine_Rendering.__Apply);
+        QnVm.EndClassDefine(305, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_GridLayoutGroup_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.GridLayoutGroup), 315);
+        nint map = QnVm.ReserveMap(13);
+        QnVm.BeginClassDefine(315, "/wrapper/KilnEngine/UI/W_GridLayoutGroup.qn", "GridLayoutGroup", 319, map);
+        QnVm.RegisterConstructFunction(315, 11090, map, W_GridLayoutGroup_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(315, "get_startCorner", 11091, map, W_GridLayoutGroup_KilnEngine_UI.__get_startCorner);
+        QnVm.RegisterInstanceFunction(315, "set_startCorner", 11092, map, W_GridLayoutGroup_KilnEngine_UI.__set_startCorner);
+        QnVm.RegisterInstanceFunction(315, "get_startAxis", 11093, map, W_GridLayoutGroup_KilnEngine_UI.__get_startAxis);
+        QnVm.RegisterInstanceFunction(315, "set_startAxis", 11094, map, W_GridLayoutGroup_KilnEngine_UI.__set_startAxis);
+        QnVm.RegisterInstanceFunction(315, "get_cellSize", 11095, map, W_GridLayoutGroup_KilnEngine_UI.__get_cellSize);
+        QnVm.RegisterInstanceFunction(315, "set_cellSize", 11096, map, W_GridLayoutGroup_KilnEngine_UI.__set_cellSize);
+        QnVm.RegisterInstanceFunction(315, "get_spacing", 11097, map, W_GridLayoutGroup_KilnEngine_UI.__get_spacing);
+        QnVm.RegisterInstanceFunction(315, "set_spacing", 11098, map, W_GridLayoutGroup_KilnEngine_UI.__set_spacing);
+        QnVm.RegisterInstanceFunction(315, "get_constraint", 11099, map, W_GridLayoutGroup_KilnEngine_UI.__get_constraint);
+        QnVm.RegisterInstanceFunction(315, "set_constraint", 11100, map, W_GridLayoutGroup_KilnEngine_UI.__set_constraint);
+        QnVm.RegisterInstanceFunction(315, "get_constraintCount", 11101, map, W_GridLayoutGroup_KilnEngine_UI.__get_constraintCount);
+        QnVm.RegisterInstanceFunction(315, "set_constraintCount", 11102, map, W_GridLayoutGroup_KilnEngine_UI.__set_constraintCount);
+        QnVm.EndClassDefine(315, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_VirtualCamera_KilnEngine_CameraRig()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.CameraRig.VirtualCamera), 384);
+        nint map = QnVm.ReserveMap(28);
+        QnVm.BeginClassDefine(384, "/wrapper/KilnEngine/CameraRig/W_VirtualCamera.qn", "VirtualCamera", 259, map);
+        QnVm.RegisterConstructFunction(384, 11103, map, W_VirtualCamera_KilnEngine_CameraRig.____new);
+        QnVm.RegisterInstanceFunction(384, "get_lens", 11104, map, W_VirtualCamera_KilnEngine_CameraRig.__get_lens);
+        QnVm.RegisterInstanceFunction(384, "set_lens", 11105, map, W_VirtualCamera_KilnEngine_CameraRig.__set_lens);
+        QnVm.RegisterInstanceFunction(384, "get_follow", 11106, map, W_VirtualCamera_KilnEngine_CameraRig.__get_follow);
+        QnVm.RegisterInstanceFunction(384, "set_follow", 11107, map, W_VirtualCamera_KilnEngine_CameraRig.__set_follow);
+        QnVm.RegisterInstanceFunction(384, "get_lookAt", 11108, map, W_VirtualCamera_KilnEngine_CameraRig.__get_lookAt);
+        QnVm.RegisterInstanceFunction(384, "set_lookAt", 11109, map, W_VirtualCamera_KilnEngine_CameraRig.__set_lookAt);
+        QnVm.RegisterInstanceFunction(384, "get_priority", 11110, map, W_VirtualCamera_KilnEngine_CameraRig.__get_priority);
+        QnVm.RegisterInstanceFunction(384, "set_priority", 11111, map, W_VirtualCamera_KilnEngine_CameraRig.__set_priority);
+        QnVm.RegisterInstanceFunction(384, "get_followOffset", 11112, map, W_VirtualCamera_KilnEngine_CameraRig.__get_followOffset);
+        QnVm.RegisterInstanceFunction(384, "set_followOffset", 11113, map, W_VirtualCamera_KilnEngine_CameraRig.__set_followOffset);
+        QnVm.RegisterInstanceFunction(384, "get_damping", 11114, map, W_VirtualCamera_KilnEngine_CameraRig.__get_damping);
+        QnVm.RegisterInstanceFunction(384, "set_damping", 11115, map, W_VirtualCamera_KilnEngine_CameraRig.__set_damping);
+        QnVm.RegisterInstanceFunction(384, "get_state", 11116, map, W_VirtualCamera_KilnEngine_CameraRig.__get_state);
+        QnVm.RegisterInstanceFunction(384, "get_enabled", 11117, map, W_VirtualCamera_KilnEngine_CameraRig.__get_enabled);
+        QnVm.RegisterInstanceFunction(384, "set_enabled", 11118, map, W_VirtualCamera_KilnEngine_CameraRig.__set_enabled);
+        QnVm.RegisterInstanceFunction(384, "get_isActiveAndEnabled", 11119, map, W_VirtualCamera_KilnEngine_CameraRig.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(384, "get_useLayoutPass", 11120, map, W_VirtualCamera_KilnEngine_CameraRig.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(384, "set_useLayoutPass", 11121, map, W_VirtualCamera_KilnEngine_CameraRig.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(384, "get_destroyToken", 11122, map, W_VirtualCamera_KilnEngine_CameraRig.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(384, "OnTargetObjectWarped", 11123, map, W_VirtualCamera_KilnEngine_CameraRig.__OnTargetObjectWarped);
+        QnVm.RegisterInstanceFunction(384, "StartRoutine", 11124, map, W_VirtualCamera_KilnEngine_CameraRig.__StartRoutine);
+        QnVm.RegisterInstanceFunction(384, "StopRoutine", 11125, map, W_VirtualCamera_KilnEngine_CameraRig.__StopRoutine);
+        QnVm.RegisterInstanceFunction(384, "StopAllRoutines", 11126, map, W_VirtualCamera_KilnEngine_CameraRig.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(384, "Invoke", 11127, map, W_VirtualCamera_KilnEngine_CameraRig.__Invoke);
+        QnVm.RegisterInstanceFunction(384, "InvokeRepeating", 11128, map, W_VirtualCamera_KilnEngine_CameraRig.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(384, "CancelInvoke", 11129, map, W_VirtualCamera_KilnEngine_CameraRig.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(384, "IsInvoking", 11130, map, W_VirtualCamera_KilnEngine_CameraRig.__IsInvoking);
+        QnVm.EndClassDefine(384, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Tile_KilnEngine_Tiles()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Tiles.Tile), 533);
+        nint map = QnVm.ReserveMap(8);
+        QnVm.BeginClassDefine(533, "/wrapper/KilnEngine/Tiles/W_Tile.qn", "Tile", 536, map);
+        QnVm.RegisterConstructFunction(533, 11131, map, W_Tile_KilnEngine_Tiles.____new);
+        QnVm.RegisterInstanceFunction(533, "get_sprite", 11132, map, W_Tile_KilnEngine_Tiles.__get_sprite);
+        QnVm.RegisterInstanceFunction(533, "set_sprite", 11133, map, W_Tile_KilnEngine_Tiles.__set_sprite);
+        QnVm.RegisterInstanceFunction(533, "get_color", 11134, map, W_Tile_KilnEngine_Tiles.__get_color);
+        QnVm.RegisterInstanceFunction(533, "set_color", 11135, map, W_Tile_KilnEngine_Tiles.__set_color);
+        QnVm.RegisterInstanceFunction(533, "get_colliderType", 11136, map, W_Tile_KilnEngine_Tiles.__get_colliderType);
+        QnVm.RegisterInstanceFunction(533, "set_colliderType", 11137, map, W_Tile_KilnEngine_Tiles.__set_colliderType);
+        QnVm.RegisterStaticFunction(533, "FromAsset", 11138, map, W_Tile_KilnEngine_Tiles.__FromAsset);
+        QnVm.EndClassDefine(533, map);
         QnVm.PopStack(1);
     }
 }

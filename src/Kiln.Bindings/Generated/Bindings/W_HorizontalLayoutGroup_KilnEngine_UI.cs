@@ -10,7 +10,7 @@ using toqn.runtime;
 
 namespace toqn;
 
-/// <summary>Script class "Button" (312) over KilnEngine.UI.Button.</summary>
-public static class W_Button_KilnEngine_UI
+/// <summary>Script class "HorizontalLayoutGroup" (425) over KilnEngine.UI.HorizontalLayoutGroup.</summary>
+public static class W_HorizontalLayoutGroup_KilnEngine_UI
 {
 }

@@ -10,7 +10,7 @@ using toqn.runtime;
 
 namespace toqn;
 
-/// <summary>Script class "Component" (259) over KilnEngine.Component.</summary>
-public static class W_Component_KilnEngine
+/// <summary>Script class "VerticalLayoutGroup" (426) over KilnEngine.UI.VerticalLayoutGroup.</summary>
+public static class W_VerticalLayoutGroup_KilnEngine_UI
 {
 }
