@@ -17,7 +17,7 @@ internal abstract class TweenPlugin<TValue, TStore, TOptions>
     public abstract TValue Evaluate(in TOptions options, TStore start, TStore end, TStore change, float progress);
 
     /// <summary>The waypoint reached at a progress; −1 for tweens without waypoints.</summary>
-    public virtual int Waypoint(TStore end, float progress) => -1;
+    public virtual int Waypoint(TStore change, float progress) => -1;
 
     public abstract TStore Convert(object value);
 }

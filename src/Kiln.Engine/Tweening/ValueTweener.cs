@@ -60,7 +60,7 @@ public sealed class ValueTweener<TValue, TStore, TOptions> : Tweener, IFromable
         float progress = Progress(loopPosition);
         TStore start = LoopType == TweenLoop.Incremental ? _plugin.Offset(startValue, changeValue, loopIndex) : startValue;
         setter(_plugin.Evaluate(plugOptions, start, endValue, changeValue, progress));
-        int waypoint = _plugin.Waypoint(endValue, progress);
+        int waypoint = _plugin.Waypoint(changeValue, progress);
         if (waypoint >= 0 && waypoint != _waypoint)
         {
             _waypoint = waypoint;

@@ -24,7 +24,7 @@ internal sealed class ArrayPlugin : TweenPlugin<Vector3, Vector3[], ArrayOptions
         return options.snapping ? new Vector3(MathF.Round(v.x), MathF.Round(v.y), MathF.Round(v.z)) : v;
     }
 
-    public override int Waypoint(Vector3[] end, float progress) => (int)(Math.Clamp(progress, 0f, 1f) * end.Length);
+    public override int Waypoint(Vector3[] change, float progress) => (int)(Math.Clamp(progress, 0f, 1f) * change.Length);
 
     public override Vector3[] Convert(object value) =>
         value as Vector3[] ?? throw new ArgumentException($"an array tween takes an array of 3D vectors, not {value}", nameof(value));

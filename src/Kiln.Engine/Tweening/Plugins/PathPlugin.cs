@@ -19,7 +19,7 @@ internal sealed class PathPlugin : TweenPlugin<Vector3, TweenPath, PathOptions>
     public override Vector3 Evaluate(in PathOptions options, TweenPath start, TweenPath end, TweenPath change, float progress) =>
         change.Evaluate(Math.Clamp(progress, 0f, 1f));
 
-    public override int Waypoint(TweenPath end, float progress) => end.WaypointAt(Math.Clamp(progress, 0f, 1f));
+    public override int Waypoint(TweenPath change, float progress) => change.WaypointAt(Math.Clamp(progress, 0f, 1f));
 
     public override TweenPath Convert(object value) => value switch
     {
