@@ -211,7 +211,7 @@ public static class Generator
             };
             if (!row.Placeholder)
             {
-                c.Registrations.AddRange(SurfaceBuilder.Build(type, Chain(type, bound), baseType, row.Excluded, ExtensionClasses(ids, row, types)));
+                c.Registrations.AddRange(SurfaceBuilder.Build(type, Chain(type, bound, baseType), baseType, row.Excluded, ExtensionClasses(ids, row, types)));
             }
             classes.Add(c);
         }
@@ -236,12 +236,20 @@ public static class Generator
         return bound.TryGetValue(typeof(object), out int root) ? root : 192;
     }
 
-    /// <summary>The type and its ancestors up to, not including, the first bound one (the root at the latest).</summary>
-    static List<Type> Chain(Type type, Dictionary<Type, int> bound)
+    /// <summary>
+    /// The type and its ancestors up to, not including, the first bound one (the root at the latest); a registered
+    /// base that is an ancestor further up is where the chain ends instead, the bound ancestors below it included.
+    /// </summary>
+    static List<Type> Chain(Type type, Dictionary<Type, int> bound, Type? registeredBase)
     {
+        bool baseAbove = registeredBase != null && registeredBase != typeof(object) && registeredBase.IsAssignableFrom(type.BaseType);
         var chain = new List<Type> { type };
-        for (Type? t = type.BaseType; t != null && t != typeof(object) && t != typeof(ValueType) && !bound.ContainsKey(t); t = t.BaseType)
+        for (Type? t = type.BaseType; t != null && t != typeof(object) && t != typeof(ValueType); t = t.BaseType)
         {
+            if (baseAbove ? t == registeredBase : bound.ContainsKey(t))
+            {
+                break;
+            }
             chain.Add(t);
         }
         return chain;

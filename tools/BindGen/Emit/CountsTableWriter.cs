@@ -40,7 +40,7 @@ public static class CountsTableWriter
                     throw roles.Error(role.Line, $"class {role.Id} has no row in the id file");
                 }
                 string ours;
-                string host = row.HostType.Replace("`1", string.Empty, StringComparison.Ordinal);
+                string host = System.Text.RegularExpressions.Regex.Replace(row.HostType, "`[0-9]+", string.Empty);
                 string? note = role.Note;
                 if (bound.TryGetValue(role.Id, out BoundClass? c) && !c.Row.Placeholder)
                 {

@@ -1214,4 +1214,367 @@ public static class W_Camera_KilnEngine_Rendering
             return QnVm.BindingFailed(e);
         }
     }
+
+    public static int __TweenOrthoSize(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<float, float, global::KilnEngine.Tweening.FloatOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenOrthoSize(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenOrthoSize", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenFieldOfView(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<float, float, global::KilnEngine.Tweening.FloatOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenFieldOfView(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenFieldOfView", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenColor(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Color, global::KilnEngine.Color, global::KilnEngine.Tweening.ColorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenColor(obj, QnVm.GetArgColor(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenColor", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenComplete(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                int result = global::KilnEngine.Tweening.TargetTweenControl.TweenComplete(obj);
+                QnVm.PushInt(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("TweenComplete", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenFlip(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                int result = global::KilnEngine.Tweening.TargetTweenControl.TweenFlip(obj);
+                QnVm.PushInt(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("TweenFlip", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenGoto(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 1)
+            {
+                if (QnVm.IsMatch(typeof(float), words[0]))
+                {
+                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenGoto(obj, QnVm.GetArgFloat(2));
+                    QnVm.PushInt(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(bool), words[1]))
+                {
+                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenGoto(obj, QnVm.GetArgFloat(2), QnVm.GetArgBool(3));
+                    QnVm.PushInt(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenGoto", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenKill(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                int result = global::KilnEngine.Tweening.TargetTweenControl.TweenKill(obj);
+                QnVm.PushInt(result);
+                return ToQnCallResult.Pushed;
+            }
+            if (argc == 1)
+            {
+                if (QnVm.IsMatch(typeof(bool), words[0]))
+                {
+                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenKill(obj, QnVm.GetArgBool(2));
+                    QnVm.PushInt(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenKill", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenPause(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                int result = global::KilnEngine.Tweening.TargetTweenControl.TweenPause(obj);
+                QnVm.PushInt(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("TweenPause", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenPlay(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                int result = global::KilnEngine.Tweening.TargetTweenControl.TweenPlay(obj);
+                QnVm.PushInt(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("TweenPlay", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenPlayBackwards(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                int result = global::KilnEngine.Tweening.TargetTweenControl.TweenPlayBackwards(obj);
+                QnVm.PushInt(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("TweenPlayBackwards", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenPlayForward(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                int result = global::KilnEngine.Tweening.TargetTweenControl.TweenPlayForward(obj);
+                QnVm.PushInt(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("TweenPlayForward", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenRestart(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                int result = global::KilnEngine.Tweening.TargetTweenControl.TweenRestart(obj);
+                QnVm.PushInt(result);
+                return ToQnCallResult.Pushed;
+            }
+            if (argc == 1)
+            {
+                if (QnVm.IsMatch(typeof(bool), words[0]))
+                {
+                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenRestart(obj, QnVm.GetArgBool(2));
+                    QnVm.PushInt(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenRestart", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenRewind(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                int result = global::KilnEngine.Tweening.TargetTweenControl.TweenRewind(obj);
+                QnVm.PushInt(result);
+                return ToQnCallResult.Pushed;
+            }
+            if (argc == 1)
+            {
+                if (QnVm.IsMatch(typeof(bool), words[0]))
+                {
+                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenRewind(obj, QnVm.GetArgBool(2));
+                    QnVm.PushInt(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenRewind", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenSmoothRewind(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                int result = global::KilnEngine.Tweening.TargetTweenControl.TweenSmoothRewind(obj);
+                QnVm.PushInt(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("TweenSmoothRewind", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenTogglePause(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                int result = global::KilnEngine.Tweening.TargetTweenControl.TweenTogglePause(obj);
+                QnVm.PushInt(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("TweenTogglePause", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
 }

@@ -474,4 +474,27 @@ public static class W_GameObject_KilnEngine
             return QnVm.BindingFailed(e);
         }
     }
+
+    public static int __CreatePrimitive(short argc)
+    {
+        try
+        {
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(1, words);
+            if (argc == 1)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.PrimitiveType), words[0]))
+                {
+                    global::KilnEngine.GameObject result = global::KilnEngine.GameObject.CreatePrimitive(unchecked((global::KilnEngine.PrimitiveType)QnVm.GetArgLong(1)));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("CreatePrimitive", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
 }

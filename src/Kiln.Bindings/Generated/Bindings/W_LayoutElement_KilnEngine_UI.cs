@@ -771,4 +771,76 @@ public static class W_LayoutElement_KilnEngine_UI
             return QnVm.BindingFailed(e);
         }
     }
+
+    public static int __TweenPreferredSize(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.LayoutElement obj = QnVm.TransObject<global::KilnEngine.UI.LayoutElement>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector2, global::KilnEngine.Vector2, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenPreferredSize(obj, QnVm.GetArgVector2(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenPreferredSize", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenMinSize(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.LayoutElement obj = QnVm.TransObject<global::KilnEngine.UI.LayoutElement>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector2, global::KilnEngine.Vector2, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenMinSize(obj, QnVm.GetArgVector2(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenMinSize", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenFlexibleSize(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.LayoutElement obj = QnVm.TransObject<global::KilnEngine.UI.LayoutElement>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector2, global::KilnEngine.Vector2, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenFlexibleSize(obj, QnVm.GetArgVector2(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenFlexibleSize", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
 }

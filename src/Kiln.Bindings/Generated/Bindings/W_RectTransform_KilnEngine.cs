@@ -406,4 +406,637 @@ public static class W_RectTransform_KilnEngine
             return QnVm.BindingFailed(e);
         }
     }
+
+    public static int __TweenMove(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenMove(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 3)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenMove(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3), QnVm.GetArgBool(4));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenMove", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenMoveX(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenMoveX(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 3)
+            {
+                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenMoveX(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3), QnVm.GetArgBool(4));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenMoveX", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenMoveY(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenMoveY(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 3)
+            {
+                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenMoveY(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3), QnVm.GetArgBool(4));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenMoveY", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenLocalMove(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalMove(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 3)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalMove(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3), QnVm.GetArgBool(4));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenLocalMove", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenRotate(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector3, global::KilnEngine.Tweening.RotationOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenRotate(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 3)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenRotateMode), words[2]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector3, global::KilnEngine.Tweening.RotationOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenRotate(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3), unchecked((global::KilnEngine.Tweening.TweenRotateMode)QnVm.GetArgLong(4)));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenRotate", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenLocalRotate(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector3, global::KilnEngine.Tweening.RotationOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalRotate(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 3)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenRotateMode), words[2]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector3, global::KilnEngine.Tweening.RotationOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalRotate(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3), unchecked((global::KilnEngine.Tweening.TweenRotateMode)QnVm.GetArgLong(4)));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenLocalRotate", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenTurnTo(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector2, global::KilnEngine.Tweening.NoOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenTurnTo(obj, QnVm.GetArgVector2(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenTurnTo", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenScale(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenScale(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenScale(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenScale", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenPunchPosition(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPunchPosition(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 3)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(int), words[2]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPunchPosition(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3), QnVm.GetArgInt(4));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 4)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(int), words[2]) && QnVm.IsMatch(typeof(float), words[3]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPunchPosition(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3), QnVm.GetArgInt(4), QnVm.GetArgFloat(5));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenPunchPosition", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenPunchScale(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPunchScale(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 3)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(int), words[2]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPunchScale(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3), QnVm.GetArgInt(4));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 4)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(int), words[2]) && QnVm.IsMatch(typeof(float), words[3]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPunchScale(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3), QnVm.GetArgInt(4), QnVm.GetArgFloat(5));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenPunchScale", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenShakePosition(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 1)
+            {
+                if (QnVm.IsMatch(typeof(float), words[0]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenShakePosition(obj, QnVm.GetArgFloat(2));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenShakePosition(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 3)
+            {
+                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(int), words[2]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenShakePosition(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3), QnVm.GetArgInt(4));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 4)
+            {
+                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(int), words[2]) && QnVm.IsMatch(typeof(int), words[3]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenShakePosition(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3), QnVm.GetArgInt(4), QnVm.GetArgInt(5));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenShakePosition", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenJump(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 4)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(int), words[2]) && QnVm.IsMatch(typeof(float), words[3]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenJump(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3), QnVm.GetArgInt(4), QnVm.GetArgFloat(5));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenJump", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenPath(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPath(obj, QnVm.GetArgArray<global::KilnEngine.Vector3>(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 3)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPathType), words[2]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPath(obj, QnVm.GetArgArray<global::KilnEngine.Vector3>(2), QnVm.GetArgFloat(3), unchecked((global::KilnEngine.Tweening.TweenPathType)QnVm.GetArgLong(4)));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 4)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPathType), words[2]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPathMode), words[3]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPath(obj, QnVm.GetArgArray<global::KilnEngine.Vector3>(2), QnVm.GetArgFloat(3), unchecked((global::KilnEngine.Tweening.TweenPathType)QnVm.GetArgLong(4)), unchecked((global::KilnEngine.Tweening.TweenPathMode)QnVm.GetArgLong(5)));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenPath", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenLocalPath(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalPath(obj, QnVm.GetArgArray<global::KilnEngine.Vector3>(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 3)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPathType), words[2]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalPath(obj, QnVm.GetArgArray<global::KilnEngine.Vector3>(2), QnVm.GetArgFloat(3), unchecked((global::KilnEngine.Tweening.TweenPathType)QnVm.GetArgLong(4)));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 4)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPathType), words[2]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPathMode), words[3]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalPath(obj, QnVm.GetArgArray<global::KilnEngine.Vector3>(2), QnVm.GetArgFloat(3), unchecked((global::KilnEngine.Tweening.TweenPathType)QnVm.GetArgLong(4)), unchecked((global::KilnEngine.Tweening.TweenPathMode)QnVm.GetArgLong(5)));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenLocalPath", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenAnchorPos(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector2, global::KilnEngine.Vector2, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenAnchorPos(obj, QnVm.GetArgVector2(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 3)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector2, global::KilnEngine.Vector2, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenAnchorPos(obj, QnVm.GetArgVector2(2), QnVm.GetArgFloat(3), QnVm.GetArgBool(4));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenAnchorPos", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenSizeDelta(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector2, global::KilnEngine.Vector2, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenSizeDelta(obj, QnVm.GetArgVector2(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 3)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector2, global::KilnEngine.Vector2, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenSizeDelta(obj, QnVm.GetArgVector2(2), QnVm.GetArgFloat(3), QnVm.GetArgBool(4));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenSizeDelta", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenPivot(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector2, global::KilnEngine.Vector2, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPivot(obj, QnVm.GetArgVector2(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenPivot", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenAnchorMin(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector2, global::KilnEngine.Vector2, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenAnchorMin(obj, QnVm.GetArgVector2(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenAnchorMin", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenAnchorMax(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector2, global::KilnEngine.Vector2, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenAnchorMax(obj, QnVm.GetArgVector2(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenAnchorMax", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
 }

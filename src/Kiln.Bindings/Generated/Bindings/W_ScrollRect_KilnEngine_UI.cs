@@ -1277,4 +1277,76 @@ public static class W_ScrollRect_KilnEngine_UI
             return QnVm.BindingFailed(e);
         }
     }
+
+    public static int __TweenNormalizedPos(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.ScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.ScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector2, global::KilnEngine.Vector2, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenNormalizedPos(obj, QnVm.GetArgVector2(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenNormalizedPos", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenHorizontalNormalizedPos(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.ScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.ScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<float, float, global::KilnEngine.Tweening.FloatOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenHorizontalNormalizedPos(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenHorizontalNormalizedPos", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenVerticalNormalizedPos(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.ScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.ScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<float, float, global::KilnEngine.Tweening.FloatOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenVerticalNormalizedPos(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenVerticalNormalizedPos", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
 }

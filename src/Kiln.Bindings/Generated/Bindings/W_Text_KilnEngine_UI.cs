@@ -2052,4 +2052,103 @@ public static class W_Text_KilnEngine_UI
             return QnVm.BindingFailed(e);
         }
     }
+
+    public static int __TweenColor(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Color, global::KilnEngine.Color, global::KilnEngine.Tweening.ColorOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenColor(obj, QnVm.GetArgColor(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenColor", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenFade(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Color, global::KilnEngine.Color, global::KilnEngine.Tweening.ColorOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenFade(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenFade", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenText(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<string, string, global::KilnEngine.Tweening.TextOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenText(obj, QnVm.GetArgString(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 3)
+            {
+                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<string, string, global::KilnEngine.Tweening.TextOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenText(obj, QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgBool(4));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 4)
+            {
+                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TextScramble), words[3]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<string, string, global::KilnEngine.Tweening.TextOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenText(obj, QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgBool(4), unchecked((global::KilnEngine.Tweening.TextScramble)QnVm.GetArgLong(5)));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 5)
+            {
+                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TextScramble), words[3]) && QnVm.IsMatch(typeof(string), words[4]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<string, string, global::KilnEngine.Tweening.TextOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenText(obj, QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgBool(4), unchecked((global::KilnEngine.Tweening.TextScramble)QnVm.GetArgLong(5)), QnVm.GetArgString(6));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenText", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
 }

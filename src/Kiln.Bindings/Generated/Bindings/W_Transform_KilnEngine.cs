@@ -1115,4 +1115,790 @@ public static class W_Transform_KilnEngine
             return QnVm.BindingFailed(e);
         }
     }
+
+    public static int __TweenMove(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenMove(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 3)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenMove(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3), QnVm.GetArgBool(4));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenMove", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenMoveX(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenMoveX(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 3)
+            {
+                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenMoveX(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3), QnVm.GetArgBool(4));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenMoveX", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenMoveY(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenMoveY(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 3)
+            {
+                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenMoveY(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3), QnVm.GetArgBool(4));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenMoveY", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenLocalMove(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalMove(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 3)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalMove(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3), QnVm.GetArgBool(4));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenLocalMove", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenRotate(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector3, global::KilnEngine.Tweening.RotationOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenRotate(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 3)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenRotateMode), words[2]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector3, global::KilnEngine.Tweening.RotationOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenRotate(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3), unchecked((global::KilnEngine.Tweening.TweenRotateMode)QnVm.GetArgLong(4)));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenRotate", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenLocalRotate(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector3, global::KilnEngine.Tweening.RotationOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalRotate(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 3)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenRotateMode), words[2]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector3, global::KilnEngine.Tweening.RotationOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalRotate(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3), unchecked((global::KilnEngine.Tweening.TweenRotateMode)QnVm.GetArgLong(4)));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenLocalRotate", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenTurnTo(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector2, global::KilnEngine.Tweening.NoOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenTurnTo(obj, QnVm.GetArgVector2(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenTurnTo", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenScale(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenScale(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenScale(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenScale", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenPunchPosition(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPunchPosition(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 3)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(int), words[2]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPunchPosition(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3), QnVm.GetArgInt(4));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 4)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(int), words[2]) && QnVm.IsMatch(typeof(float), words[3]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPunchPosition(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3), QnVm.GetArgInt(4), QnVm.GetArgFloat(5));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenPunchPosition", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenPunchScale(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPunchScale(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 3)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(int), words[2]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPunchScale(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3), QnVm.GetArgInt(4));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 4)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(int), words[2]) && QnVm.IsMatch(typeof(float), words[3]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPunchScale(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3), QnVm.GetArgInt(4), QnVm.GetArgFloat(5));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenPunchScale", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenShakePosition(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 1)
+            {
+                if (QnVm.IsMatch(typeof(float), words[0]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenShakePosition(obj, QnVm.GetArgFloat(2));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenShakePosition(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 3)
+            {
+                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(int), words[2]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenShakePosition(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3), QnVm.GetArgInt(4));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 4)
+            {
+                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(int), words[2]) && QnVm.IsMatch(typeof(int), words[3]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenShakePosition(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3), QnVm.GetArgInt(4), QnVm.GetArgInt(5));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenShakePosition", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenJump(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 4)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(int), words[2]) && QnVm.IsMatch(typeof(float), words[3]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenJump(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3), QnVm.GetArgInt(4), QnVm.GetArgFloat(5));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenJump", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenPath(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPath(obj, QnVm.GetArgArray<global::KilnEngine.Vector3>(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 3)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPathType), words[2]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPath(obj, QnVm.GetArgArray<global::KilnEngine.Vector3>(2), QnVm.GetArgFloat(3), unchecked((global::KilnEngine.Tweening.TweenPathType)QnVm.GetArgLong(4)));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 4)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPathType), words[2]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPathMode), words[3]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPath(obj, QnVm.GetArgArray<global::KilnEngine.Vector3>(2), QnVm.GetArgFloat(3), unchecked((global::KilnEngine.Tweening.TweenPathType)QnVm.GetArgLong(4)), unchecked((global::KilnEngine.Tweening.TweenPathMode)QnVm.GetArgLong(5)));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenPath", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenLocalPath(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalPath(obj, QnVm.GetArgArray<global::KilnEngine.Vector3>(2), QnVm.GetArgFloat(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 3)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPathType), words[2]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalPath(obj, QnVm.GetArgArray<global::KilnEngine.Vector3>(2), QnVm.GetArgFloat(3), unchecked((global::KilnEngine.Tweening.TweenPathType)QnVm.GetArgLong(4)));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 4)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPathType), words[2]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPathMode), words[3]))
+                {
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalPath(obj, QnVm.GetArgArray<global::KilnEngine.Vector3>(2), QnVm.GetArgFloat(3), unchecked((global::KilnEngine.Tweening.TweenPathType)QnVm.GetArgLong(4)), unchecked((global::KilnEngine.Tweening.TweenPathMode)QnVm.GetArgLong(5)));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenLocalPath", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenComplete(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                int result = global::KilnEngine.Tweening.TargetTweenControl.TweenComplete(obj);
+                QnVm.PushInt(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("TweenComplete", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenFlip(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                int result = global::KilnEngine.Tweening.TargetTweenControl.TweenFlip(obj);
+                QnVm.PushInt(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("TweenFlip", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenGoto(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 1)
+            {
+                if (QnVm.IsMatch(typeof(float), words[0]))
+                {
+                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenGoto(obj, QnVm.GetArgFloat(2));
+                    QnVm.PushInt(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(bool), words[1]))
+                {
+                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenGoto(obj, QnVm.GetArgFloat(2), QnVm.GetArgBool(3));
+                    QnVm.PushInt(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenGoto", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenKill(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                int result = global::KilnEngine.Tweening.TargetTweenControl.TweenKill(obj);
+                QnVm.PushInt(result);
+                return ToQnCallResult.Pushed;
+            }
+            if (argc == 1)
+            {
+                if (QnVm.IsMatch(typeof(bool), words[0]))
+                {
+                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenKill(obj, QnVm.GetArgBool(2));
+                    QnVm.PushInt(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenKill", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenPause(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                int result = global::KilnEngine.Tweening.TargetTweenControl.TweenPause(obj);
+                QnVm.PushInt(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("TweenPause", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenPlay(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                int result = global::KilnEngine.Tweening.TargetTweenControl.TweenPlay(obj);
+                QnVm.PushInt(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("TweenPlay", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenPlayBackwards(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                int result = global::KilnEngine.Tweening.TargetTweenControl.TweenPlayBackwards(obj);
+                QnVm.PushInt(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("TweenPlayBackwards", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenPlayForward(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                int result = global::KilnEngine.Tweening.TargetTweenControl.TweenPlayForward(obj);
+                QnVm.PushInt(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("TweenPlayForward", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenRestart(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                int result = global::KilnEngine.Tweening.TargetTweenControl.TweenRestart(obj);
+                QnVm.PushInt(result);
+                return ToQnCallResult.Pushed;
+            }
+            if (argc == 1)
+            {
+                if (QnVm.IsMatch(typeof(bool), words[0]))
+                {
+                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenRestart(obj, QnVm.GetArgBool(2));
+                    QnVm.PushInt(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenRestart", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenRewind(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                int result = global::KilnEngine.Tweening.TargetTweenControl.TweenRewind(obj);
+                QnVm.PushInt(result);
+                return ToQnCallResult.Pushed;
+            }
+            if (argc == 1)
+            {
+                if (QnVm.IsMatch(typeof(bool), words[0]))
+                {
+                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenRewind(obj, QnVm.GetArgBool(2));
+                    QnVm.PushInt(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("TweenRewind", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenSmoothRewind(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                int result = global::KilnEngine.Tweening.TargetTweenControl.TweenSmoothRewind(obj);
+                QnVm.PushInt(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("TweenSmoothRewind", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __TweenTogglePause(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                int result = global::KilnEngine.Tweening.TargetTweenControl.TweenTogglePause(obj);
+                QnVm.PushInt(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("TweenTogglePause", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
 }

@@ -15,6 +15,8 @@ public sealed partial class DelegateFactory
     /// <summary>Enters every creator under its delegate type id, in the id file's order.</summary>
     static partial void AddCreators(System.Collections.Generic.Dictionary<int, DelegateProxy.DelegateCreate> dict)
     {
+        dict[263] = CreateW_TweenCallback_KilnEngine_Tweening;
+        dict[532] = CreateW_TweenWaypointCallback_KilnEngine_Tweening;
         dict[265] = CreateW_SignalAction_KilnEngine_UI;
         dict[266] = CreateW_SignalAction_System_Boolean_KilnEngine_UI;
         dict[267] = CreateW_SignalAction_System_Single_KilnEngine_UI;
@@ -30,6 +32,10 @@ public sealed partial class DelegateFactory
         dict[497] = CreateW_Action_System_Int32_System_String_System;
         dict[508] = CreateW_ResourceManager_OnResourceLoaded_PRYMResource_Runtime;
     }
+
+    static System.Delegate CreateW_TweenCallback_KilnEngine_Tweening(QnFunction func) => new W_TweenCallback_KilnEngine_Tweening(func).W_GetDelegate();
+
+    static System.Delegate CreateW_TweenWaypointCallback_KilnEngine_Tweening(QnFunction func) => new W_TweenWaypointCallback_KilnEngine_Tweening(func).W_GetDelegate();
 
     static System.Delegate CreateW_SignalAction_KilnEngine_UI(QnFunction func) => new W_SignalAction_KilnEngine_UI(func).W_GetDelegate();
 
