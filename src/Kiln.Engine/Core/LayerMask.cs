@@ -3,16 +3,11 @@ namespace KilnEngine;
 /// <summary>A set of layers as a bit mask, with the lookups between layer names and numbers.</summary>
 public struct LayerMask : IEquatable<LayerMask>
 {
-    public LayerMask(int value)
-    {
-        this.value = value;
-    }
-
     public int value { get; set; }
 
     public static implicit operator int(LayerMask mask) => mask.value;
 
-    public static implicit operator LayerMask(int value) => new(value);
+    public static implicit operator LayerMask(int value) => new() { value = value };
 
     public static int NameToLayer(string layerName) => Layers.NameToLayer(layerName);
 

@@ -12,7 +12,7 @@ namespace Kiln.BindGen.Emit;
 /// </summary>
 public static class CountsTableWriter
 {
-    public static bool Strict { get; set; } = false; // TEMP
+    public static bool Strict { get; set; } = true;
 
     public static string Write(RoleTable roles, IdFile ids, IReadOnlyList<BoundClass> classes)
     {

@@ -13,28 +13,6 @@ namespace toqn;
 /// <summary>Script class "AnimatorStateInfo" (528) over KilnEngine.Animation.AnimatorStateInfo.</summary>
 public static class W_AnimatorStateInfo_KilnEngine_Animation
 {
-    public static int ____new(short argc)
-    {
-        try
-        {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            if (argc == 3)
-            {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
-                {
-                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Animation.AnimatorStateInfo(QnVm.GetArgInt(2), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4))));
-                    return ToQnCallResult.Pushed;
-                }
-            }
-            throw QnVm.ArgumentsMismatch("__new", words);
-        }
-        catch (System.Exception e)
-        {
-            return QnVm.BindingFailed(e);
-        }
-    }
-
     public static int __get_shortNameHash(long obj_id, short argc)
     {
         try
@@ -116,39 +94,6 @@ public static class W_AnimatorStateInfo_KilnEngine_Animation
                 }
             }
             throw QnVm.ArgumentsMismatch("IsName", words);
-        }
-        catch (System.Exception e)
-        {
-            return QnVm.BindingFailed(e);
-        }
-    }
-
-    public static int __Deconstruct(long obj_id, short argc)
-    {
-        try
-        {
-            global::KilnEngine.Animation.AnimatorStateInfo obj = QnVm.TransObject<global::KilnEngine.Animation.AnimatorStateInfo>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            if (argc == 3)
-            {
-                if (QnVm.IsMatchOut(typeof(int), words[0]) && QnVm.IsMatchOut(typeof(float), words[1]) && QnVm.IsMatchOut(typeof(float), words[2]))
-                {
-                    int out0 = default;
-                    float out1 = default;
-                    float out2 = default;
-                    obj.Deconstruct(out out0, out out1, out out2);
-                    QnVm.UpdateObject(obj, obj_id);
-                    QnVm.PushInt(out0);
-                    QnVm.UpdateArgRef(2);
-                    QnVm.PushFloat(out1);
-                    QnVm.UpdateArgRef(3);
-                    QnVm.PushFloat(out2);
-                    QnVm.UpdateArgRef(4);
-                    return ToQnCallResult.NothingPushed;
-                }
-            }
-            throw QnVm.ArgumentsMismatch("Deconstruct", words);
         }
         catch (System.Exception e)
         {

@@ -13,28 +13,6 @@ namespace toqn;
 /// <summary>Script class "LayerMask" (290) over KilnEngine.LayerMask.</summary>
 public static class W_LayerMask_KilnEngine
 {
-    public static int ____new(short argc)
-    {
-        try
-        {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            if (argc == 1)
-            {
-                if (QnVm.IsMatch(typeof(int), words[0]))
-                {
-                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.LayerMask(QnVm.GetArgInt(2))));
-                    return ToQnCallResult.Pushed;
-                }
-            }
-            throw QnVm.ArgumentsMismatch("__new", words);
-        }
-        catch (System.Exception e)
-        {
-            return QnVm.BindingFailed(e);
-        }
-    }
-
     public static int __get_value(long obj_id, short argc)
     {
         try

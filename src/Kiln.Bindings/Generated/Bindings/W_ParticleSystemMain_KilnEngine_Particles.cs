@@ -13,25 +13,6 @@ namespace toqn;
 /// <summary>Script class "ParticleSystemMain" (334) over KilnEngine.Particles.ParticleSystemMain.</summary>
 public static class W_ParticleSystemMain_KilnEngine_Particles
 {
-    public static int ____new(short argc)
-    {
-        try
-        {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            if (argc == 0)
-            {
-                QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Particles.ParticleSystemMain()));
-                return ToQnCallResult.Pushed;
-            }
-            throw QnVm.ArgumentsMismatch("__new", words);
-        }
-        catch (System.Exception e)
-        {
-            return QnVm.BindingFailed(e);
-        }
-    }
-
     public static int __get_duration(long obj_id, short argc)
     {
         try

@@ -13,25 +13,6 @@ namespace toqn;
 /// <summary>Script class "ScrollRect" (323) over KilnEngine.UI.ScrollRect.</summary>
 public static class W_ScrollRect_KilnEngine_UI
 {
-    public static int ____new(short argc)
-    {
-        try
-        {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            if (argc == 0)
-            {
-                QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.UI.ScrollRect()));
-                return ToQnCallResult.Pushed;
-            }
-            throw QnVm.ArgumentsMismatch("__new", words);
-        }
-        catch (System.Exception e)
-        {
-            return QnVm.BindingFailed(e);
-        }
-    }
-
     public static int __get_content(long obj_id, short argc)
     {
         try

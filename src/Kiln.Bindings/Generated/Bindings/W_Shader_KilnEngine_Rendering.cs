@@ -13,28 +13,6 @@ namespace toqn;
 /// <summary>Script class "Shader" (509) over KilnEngine.Rendering.Shader.</summary>
 public static class W_Shader_KilnEngine_Rendering
 {
-    public static int ____new(short argc)
-    {
-        try
-        {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            if (argc == 1)
-            {
-                if (QnVm.IsMatch(typeof(string), words[0]))
-                {
-                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Rendering.Shader(QnVm.GetArgString(2))));
-                    return ToQnCallResult.Pushed;
-                }
-            }
-            throw QnVm.ArgumentsMismatch("__new", words);
-        }
-        catch (System.Exception e)
-        {
-            return QnVm.BindingFailed(e);
-        }
-    }
-
     public static int __get_SpriteDefault(short argc)
     {
         try
@@ -142,32 +120,6 @@ public static class W_Shader_KilnEngine_Rendering
                 }
             }
             throw QnVm.ArgumentsMismatch("Find", words);
-        }
-        catch (System.Exception e)
-        {
-            return QnVm.BindingFailed(e);
-        }
-    }
-
-    public static int __Deconstruct(long obj_id, short argc)
-    {
-        try
-        {
-            global::KilnEngine.Rendering.Shader obj = QnVm.TransObject<global::KilnEngine.Rendering.Shader>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            if (argc == 1)
-            {
-                if (QnVm.IsMatchOut(typeof(string), words[0]))
-                {
-                    string out0 = default;
-                    obj.Deconstruct(out out0);
-                    QnVm.PushString(out0);
-                    QnVm.UpdateArgRef(2);
-                    return ToQnCallResult.NothingPushed;
-                }
-            }
-            throw QnVm.ArgumentsMismatch("Deconstruct", words);
         }
         catch (System.Exception e)
         {

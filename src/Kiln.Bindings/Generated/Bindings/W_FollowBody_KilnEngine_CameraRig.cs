@@ -10,8 +10,8 @@ using toqn.runtime;
 
 namespace toqn;
 
-/// <summary>Script class "CameraOffset" (383) over KilnEngine.CameraRig.CameraOffset.</summary>
-public static class W_CameraOffset_KilnEngine_CameraRig
+/// <summary>Script class "FollowBody" (383) over KilnEngine.CameraRig.FollowBody.</summary>
+public static class W_FollowBody_KilnEngine_CameraRig
 {
     public static int ____new(short argc)
     {
@@ -21,7 +21,7 @@ public static class W_CameraOffset_KilnEngine_CameraRig
             QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
-                QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.CameraRig.CameraOffset()));
+                QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.CameraRig.FollowBody()));
                 return ToQnCallResult.Pushed;
             }
             throw QnVm.ArgumentsMismatch("__new", words);
@@ -32,20 +32,20 @@ public static class W_CameraOffset_KilnEngine_CameraRig
         }
     }
 
-    public static int __get_offset(long obj_id, short argc)
+    public static int __get_followOffset(long obj_id, short argc)
     {
         try
         {
-            global::KilnEngine.CameraRig.CameraOffset obj = QnVm.TransObject<global::KilnEngine.CameraRig.CameraOffset>(obj_id);
+            global::KilnEngine.CameraRig.FollowBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FollowBody>(obj_id);
             System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
             QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
-                global::KilnEngine.Vector3 result = obj.offset;
+                global::KilnEngine.Vector3 result = obj.followOffset;
                 QnVm.PushVector3(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_offset", words);
+            throw QnVm.ArgumentsMismatch("get_followOffset", words);
         }
         catch (System.Exception e)
         {
@@ -53,22 +53,110 @@ public static class W_CameraOffset_KilnEngine_CameraRig
         }
     }
 
-    public static int __set_offset(long obj_id, short argc)
+    public static int __set_followOffset(long obj_id, short argc)
     {
         try
         {
-            global::KilnEngine.CameraRig.CameraOffset obj = QnVm.TransObject<global::KilnEngine.CameraRig.CameraOffset>(obj_id);
+            global::KilnEngine.CameraRig.FollowBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FollowBody>(obj_id);
             System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
             QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
                 if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
                 {
-                    obj.offset = QnVm.GetArgVector3(2);
+                    obj.followOffset = QnVm.GetArgVector3(2);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_offset", words);
+            throw QnVm.ArgumentsMismatch("set_followOffset", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_damping(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.CameraRig.FollowBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FollowBody>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                float result = obj.damping;
+                QnVm.PushFloat(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("get_damping", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __set_damping(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.CameraRig.FollowBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FollowBody>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 1)
+            {
+                if (QnVm.IsMatch(typeof(float), words[0]))
+                {
+                    obj.damping = QnVm.GetArgFloat(2);
+                    return ToQnCallResult.NothingPushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("set_damping", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_bindingMode(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.CameraRig.FollowBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FollowBody>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                int result = obj.bindingMode;
+                QnVm.PushInt(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("get_bindingMode", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __set_bindingMode(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.CameraRig.FollowBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FollowBody>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 1)
+            {
+                if (QnVm.IsMatch(typeof(int), words[0]))
+                {
+                    obj.bindingMode = QnVm.GetArgInt(2);
+                    return ToQnCallResult.NothingPushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("set_bindingMode", words);
         }
         catch (System.Exception e)
         {
@@ -80,7 +168,7 @@ public static class W_CameraOffset_KilnEngine_CameraRig
     {
         try
         {
-            global::KilnEngine.CameraRig.CameraOffset obj = QnVm.TransObject<global::KilnEngine.CameraRig.CameraOffset>(obj_id);
+            global::KilnEngine.CameraRig.FollowBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FollowBody>(obj_id);
             System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
             QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
@@ -101,7 +189,7 @@ public static class W_CameraOffset_KilnEngine_CameraRig
     {
         try
         {
-            global::KilnEngine.CameraRig.CameraOffset obj = QnVm.TransObject<global::KilnEngine.CameraRig.CameraOffset>(obj_id);
+            global::KilnEngine.CameraRig.FollowBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FollowBody>(obj_id);
             System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
             QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
@@ -124,7 +212,7 @@ public static class W_CameraOffset_KilnEngine_CameraRig
     {
         try
         {
-            global::KilnEngine.CameraRig.CameraOffset obj = QnVm.TransObject<global::KilnEngine.CameraRig.CameraOffset>(obj_id);
+            global::KilnEngine.CameraRig.FollowBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FollowBody>(obj_id);
             System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
             QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
@@ -145,7 +233,7 @@ public static class W_CameraOffset_KilnEngine_CameraRig
     {
         try
         {
-            global::KilnEngine.CameraRig.CameraOffset obj = QnVm.TransObject<global::KilnEngine.CameraRig.CameraOffset>(obj_id);
+            global::KilnEngine.CameraRig.FollowBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FollowBody>(obj_id);
             System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
             QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
@@ -166,7 +254,7 @@ public static class W_CameraOffset_KilnEngine_CameraRig
     {
         try
         {
-            global::KilnEngine.CameraRig.CameraOffset obj = QnVm.TransObject<global::KilnEngine.CameraRig.CameraOffset>(obj_id);
+            global::KilnEngine.CameraRig.FollowBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FollowBody>(obj_id);
             System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
             QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
@@ -189,7 +277,7 @@ public static class W_CameraOffset_KilnEngine_CameraRig
     {
         try
         {
-            global::KilnEngine.CameraRig.CameraOffset obj = QnVm.TransObject<global::KilnEngine.CameraRig.CameraOffset>(obj_id);
+            global::KilnEngine.CameraRig.FollowBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FollowBody>(obj_id);
             System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
             QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
@@ -210,7 +298,7 @@ public static class W_CameraOffset_KilnEngine_CameraRig
     {
         try
         {
-            global::KilnEngine.CameraRig.CameraOffset obj = QnVm.TransObject<global::KilnEngine.CameraRig.CameraOffset>(obj_id);
+            global::KilnEngine.CameraRig.FollowBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FollowBody>(obj_id);
             System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
             QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
@@ -234,7 +322,7 @@ public static class W_CameraOffset_KilnEngine_CameraRig
     {
         try
         {
-            global::KilnEngine.CameraRig.CameraOffset obj = QnVm.TransObject<global::KilnEngine.CameraRig.CameraOffset>(obj_id);
+            global::KilnEngine.CameraRig.FollowBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FollowBody>(obj_id);
             System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
             QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
@@ -262,7 +350,7 @@ public static class W_CameraOffset_KilnEngine_CameraRig
     {
         try
         {
-            global::KilnEngine.CameraRig.CameraOffset obj = QnVm.TransObject<global::KilnEngine.CameraRig.CameraOffset>(obj_id);
+            global::KilnEngine.CameraRig.FollowBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FollowBody>(obj_id);
             if (argc == 0)
             {
                 obj.StopAllRoutines();
@@ -282,7 +370,7 @@ public static class W_CameraOffset_KilnEngine_CameraRig
     {
         try
         {
-            global::KilnEngine.CameraRig.CameraOffset obj = QnVm.TransObject<global::KilnEngine.CameraRig.CameraOffset>(obj_id);
+            global::KilnEngine.CameraRig.FollowBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FollowBody>(obj_id);
             System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
             QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
@@ -305,7 +393,7 @@ public static class W_CameraOffset_KilnEngine_CameraRig
     {
         try
         {
-            global::KilnEngine.CameraRig.CameraOffset obj = QnVm.TransObject<global::KilnEngine.CameraRig.CameraOffset>(obj_id);
+            global::KilnEngine.CameraRig.FollowBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FollowBody>(obj_id);
             System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
             QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
@@ -328,7 +416,7 @@ public static class W_CameraOffset_KilnEngine_CameraRig
     {
         try
         {
-            global::KilnEngine.CameraRig.CameraOffset obj = QnVm.TransObject<global::KilnEngine.CameraRig.CameraOffset>(obj_id);
+            global::KilnEngine.CameraRig.FollowBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FollowBody>(obj_id);
             if (argc == 0)
             {
                 obj.CancelInvoke();
@@ -356,7 +444,7 @@ public static class W_CameraOffset_KilnEngine_CameraRig
     {
         try
         {
-            global::KilnEngine.CameraRig.CameraOffset obj = QnVm.TransObject<global::KilnEngine.CameraRig.CameraOffset>(obj_id);
+            global::KilnEngine.CameraRig.FollowBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FollowBody>(obj_id);
             System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
             QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
