@@ -33,6 +33,7 @@ public static class Generator
             IdFileText = ids.WithAdded(added),
         };
         result.Pending.AddRange(pending);
+        result.Classes.AddRange(classes);
         result.Notes.AddRange(notes);
         int DelegateId(Type t) => delegateIds.TryGetValue(t, out int id) ? id : -1;
         SortedDictionary<string, string> FilesOf(Type t) => target.IsPlatform(t) ? result.PlatformFiles : result.Files;

@@ -15,13 +15,13 @@ public sealed record Callable(MethodBase Member, PropertyInfo? Property, bool Ex
 
     public bool IsStatic => Member.IsStatic && !Extension;
 
-    /// <summary>The fewest arguments a call may pass: the trailing optional parameters may be left out.</summary>
+    /// <summary>The fewest arguments a call may pass: the trailing optional parameters (and a parameter array) may be left out.</summary>
     public int RequiredCount
     {
         get
         {
             int required = Parameters.Length;
-            while (required > 0 && Parameters[required - 1].IsOptional)
+            while (required > 0 && (Parameters[required - 1].IsOptional || Parameters[required - 1].IsDefined(typeof(ParamArrayAttribute), false)))
             {
                 required--;
             }

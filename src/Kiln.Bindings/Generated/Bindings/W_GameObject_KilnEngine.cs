@@ -19,6 +19,19 @@ public static class W_GameObject_KilnEngine
         {
             System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
             QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.GameObject()));
+                return ToQnCallResult.Pushed;
+            }
+            if (argc == 1)
+            {
+                if (QnVm.IsMatch(typeof(string), words[0]))
+                {
+                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.GameObject(QnVm.GetArgString(2))));
+                    return ToQnCallResult.Pushed;
+                }
+            }
             if (argc == 2)
             {
                 if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::System.Type[]), words[1]))

@@ -110,6 +110,12 @@ public static class W_LayerMask_KilnEngine
         {
             System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
             QnVm.ReadArgTypeIds(1, words);
+            if (argc == 0)
+            {
+                int result = global::KilnEngine.LayerMask.GetMask();
+                QnVm.PushInt(result);
+                return ToQnCallResult.Pushed;
+            }
             if (argc == 1)
             {
                 if (QnVm.IsMatch(typeof(string[]), words[0]))

@@ -2965,6 +2965,12 @@ public static class W_Type_System
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
             System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
             QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                global::System.Type result = obj.MakeGenericType();
+                QnVm.PushObject(result);
+                return ToQnCallResult.Pushed;
+            }
             if (argc == 1)
             {
                 if (QnVm.IsMatch(typeof(global::System.Type[]), words[0]))
@@ -3009,6 +3015,15 @@ public static class W_Type_System
         {
             System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
             QnVm.ReadArgTypeIds(1, words);
+            if (argc == 1)
+            {
+                if (QnVm.IsMatch(typeof(global::System.Type), words[0]))
+                {
+                    global::System.Type result = global::System.Type.MakeGenericSignatureType(QnVm.GetArgObject<global::System.Type>(1));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
             if (argc == 2)
             {
                 if (QnVm.IsMatch(typeof(global::System.Type), words[0]) && QnVm.IsMatch(typeof(global::System.Type[]), words[1]))
