@@ -12,18 +12,12 @@ internal sealed class HeadlessLoop(PlayerOptions options, TextWriter output)
 
     public int Run()
     {
-        var packed = PlayerPaths.Packed(options.PackedPath);
-        Engine.Initialize(new EngineOptions
-        {
-            Clock = new ManualClock(),
-            PackedPath = packed,
-            DataPath = Path.GetDirectoryName(packed),
-            PersistentDataPath = PlayerPaths.Data(options.DataPath),
-            ProductName = PlayerPaths.ProductName,
-            LogWriter = output,
-        });
+        var engineOptions = PlayerEngineOptions.For(options, new ManualClock(), output);
+        var packed = engineOptions.PackedPath!;
+        Engine.Initialize(engineOptions);
 
-        if (PackedGame.Start(packed, options.SceneName) is { } problem)
+        using var game = PackedGame.Start(options, packed, out var problem);
+        if (game == null)
         {
             output.WriteLine($"kiln-player: {problem}");
             return 2;
@@ -33,6 +27,7 @@ internal sealed class HeadlessLoop(PlayerOptions options, TextWriter output)
         for (var frame = 0; frame < options.Frames && !App.isQuitRequested; frame++)
         {
             Engine.Step(FrameSeconds);
+            NetworkSettle.Wait();
         }
 
         App.Quit();

@@ -24,19 +24,15 @@ internal static class WindowedPlayer
 
     public static int Run(PlayerOptions options)
     {
-        var packed = PlayerPaths.Packed(options.PackedPath);
-        Engine.Initialize(new EngineOptions
+        var engineOptions = PlayerEngineOptions.For(options, new SystemClock(), TextWriter.Synchronized(Console.Error));
+        var packed = engineOptions.PackedPath!;
+        Engine.Initialize(engineOptions with
         {
-            Clock = new SystemClock(),
-            PackedPath = packed,
-            DataPath = Path.GetDirectoryName(packed),
-            PersistentDataPath = PlayerPaths.Data(options.DataPath),
-            ProductName = PlayerPaths.ProductName,
             DeviceName = Environment.MachineName,
             OperatingSystem = System.Runtime.InteropServices.RuntimeInformation.OSDescription,
             UrlOpener = SystemBrowser.Open,
+            FileRevealer = SystemBrowser.RevealFile,
             Clipboard = new WindowClipboard(),
-            LogWriter = TextWriter.Synchronized(Console.Error),
         });
 
         DesktopWindow window;
@@ -53,9 +49,12 @@ internal static class WindowedPlayer
         using (window)
         using (var renderer = new FrameListRenderer(message => Log.Warning(message)))
         {
+            // UI text is laid out with the glyphs the window draws.
+            KilnEngine.UI.Font.Default.Metrics = renderer.TextMetrics;
             var events = new WindowEvents(window);
             var input = new DesktopInput();
-            if (PackedGame.Start(packed, options.SceneName) is { } problem)
+            using var game = PackedGame.Start(options, packed, out var problem);
+            if (game == null)
             {
                 Console.Error.WriteLine($"kiln-player: {problem}");
                 return 2;
@@ -82,6 +81,10 @@ internal static class WindowedPlayer
             float dt = frames > 0 ? FixedFrameSeconds : (float)Math.Min(now - last, LongestFrameSeconds);
             last = now;
             Engine.Step(dt);
+            if (frames > 0)
+            {
+                NetworkSettle.Wait();
+            }
 
             window.BeginFrame();
             renderer.Render(SceneRenderer.Frame, window.Width, window.Height);

@@ -1,10 +1,12 @@
+using Kiln.DevServer;
 using Kiln.Tests.Shared;
 
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// The headless player on the packed sample game: the boot scene places the game-boot template, whose launcher
-/// starts the script machine on the scripts deployed into the data folder; they run every frame and close on quit.
+/// The headless player on the packed sample game: the boot scene runs the hot-update chain against the remote side
+/// (served in-process by default), places the game-boot template, whose launcher starts the script machine on the
+/// scripts deployed into the data folder; they run every frame and close on quit.
 /// </summary>
 [Collection(EndToEndCollection.Name)]
 public sealed class HeadlessPlayerTests : IDisposable
@@ -16,26 +18,70 @@ public sealed class HeadlessPlayerTests : IDisposable
         if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
     }
 
+    private static string[] Lines(string output) =>
+        output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    private static bool IsFailure(string line) => line.StartsWith("[Error]", StringComparison.Ordinal) || line.StartsWith("[Exception]", StringComparison.Ordinal);
+
     [Fact]
-    public void The_packed_game_starts_the_scripts_and_runs_them_every_frame()
+    public void The_default_run_boots_through_the_in_process_remote_side_and_runs_the_scripts_every_frame()
     {
-        var (exitCode, output) = PlayerProcess.Run("--headless", "--frames", "10", "--data", _data);
+        var (exitCode, output) = PlayerProcess.Run("--headless", "--frames", "40", "--data", _data);
 
         Assert.True(exitCode == 0, $"kiln-player exited with {exitCode}:\n{output}");
-        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.DoesNotContain(lines, l => l.StartsWith("[Error]", StringComparison.Ordinal) || l.StartsWith("[Exception]", StringComparison.Ordinal));
+        var lines = Lines(output);
+        Assert.DoesNotContain(lines, IsFailure);
         Assert.True(File.Exists(Path.Combine(_data, "QN", "build.zip")), output);
+        Assert.Contains(lines, l => l.StartsWith("[Info] kiln-player: remote side ", StringComparison.Ordinal) && l.Contains(" on http://127.0.0.1:", StringComparison.Ordinal));
         string[] expected =
         [
+            "[Info] Enter Step Call:InitEnv",
+            "[Info] Enter Step Call:DownloadRemoteCfg",
+            "[Info] kiln-player: remote side: GET /remote_config.dis -> 200 263B ok",
+            "[Info] Enter Step Call:DownloadVersion",
+            "[Info] kiln-player: remote side: GET /version.dis -> 200 18B ok",
+            "[Info] Enter Step Call:DoUpdatePatch",
+            "[Info] Enter Step Call:LoadGameBoot",
             "[Info] 开始启动qnvm",
             "[Info] 开始加载boot.qn",
             "boot: Ember Vale scripts loaded / 余烬谷脚本已加载",
+            "ember: patched to burn brighter / 补丁让余烬更旺了",
             "[Info] qn初始化结束",
             "update_mgr: first update",
             "toqn: first frame",
-            "toqn: closed after 10 frames",
         ];
         Assert.Equal(expected, lines.Where(expected.Contains));
-        Assert.EndsWith("4 root objects: Main Camera, Title, Boot, GameBoot", lines[^1]);
+        Assert.Contains(lines, l => l.EndsWith("加载游戏层GameBoot预制完成", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("toqn: closed after ", StringComparison.Ordinal));
+        Assert.EndsWith("5 root objects: Main Camera, Canvas, EventSystem, Boot, GameBoot", lines[^1]);
+    }
+
+    [Fact]
+    public void Offline_the_boot_stops_at_the_remote_configuration_with_its_retry_box()
+    {
+        var (exitCode, output) = PlayerProcess.Run("--headless", "--frames", "20", "--data", _data, "--offline");
+
+        Assert.True(exitCode == 0, $"kiln-player exited with {exitCode}:\n{output}");
+        var lines = Lines(output);
+        Assert.Contains("[Info] kiln-player: offline, no remote side", lines);
+        Assert.Contains(lines, l => l.EndsWith("【热更新错误】：获取远端配置文件失败", StringComparison.Ordinal));
+        Assert.DoesNotContain("[Info] Enter Step Call:DownloadVersion", lines);
+        Assert.EndsWith("4 root objects: Main Camera, Canvas, EventSystem, Boot", lines[^1]);
+    }
+
+    [Fact]
+    public void Another_remote_side_is_used_when_named_on_the_command_line()
+    {
+        using var server = new DevServerHost();
+        server.Start();
+        server.Content.Put("/cfg.dis", $$"""{ "download_version_url": "{{server.UrlOf("/versions.txt")}}", "force_version": "2.0.0" }""");
+
+        var (exitCode, output) = PlayerProcess.Run("--headless", "--frames", "20", "--data", _data, "--remote", server.UrlOf("/cfg.dis"));
+
+        Assert.True(exitCode == 0, $"kiln-player exited with {exitCode}:\n{output}");
+        Assert.Equal(["/cfg.dis"], server.Requests.Paths("GET"));
+        var lines = Lines(output);
+        Assert.Contains(lines, l => l.EndsWith("母包版本号过低 localVersion:1.0.0 / forceVersion:2.0.0", StringComparison.Ordinal));
+        Assert.EndsWith("4 root objects: Main Camera, Canvas, EventSystem, Boot", lines[^1]);
     }
 }

@@ -15,10 +15,14 @@ public class PatchTests
         using var content = SampleContent.Create();
         var v1 = content.Combine("v1");
         var v2 = content.Combine("v2");
+        content.Write("packed/notes.txt", "old");
         ContentPacker.Pack(content.Path, v1);
         content.Write("scripts/main.qn.bytes", "print(2)");
         content.Write("packed/QN/qn_version.txt", "1.0.1");
         content.Write("scenes/Boot.scene.json", """{ "roots": [ { "name": "Boot2" } ] }""");
+        File.Delete(content.Combine("packed/notes.txt"));
+        // The boot keeps its own version file and reads the client configuration from the package alone.
+        content.Write("packed/version.txt", "1.0.0\n1.0.1");
         File.Delete(content.Combine("packed/client.json"));
         ContentPacker.Pack(content.Path, v2);
 
@@ -28,7 +32,7 @@ public class PatchTests
         using var zip = ZipFile.OpenRead(result.ArchivePath);
         // Unchanged bundles pack to the same bytes, header included, and stay out; scenes are packed-only.
         Assert.Equal(["QN/qn_version.txt", "Qn/qnscripts.kiln3d"], zip.Entries.Select(e => e.FullName).Order(StringComparer.Ordinal));
-        Assert.Equal(["client.json"], result.Removed);
+        Assert.Equal(["notes.txt"], result.Removed);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Kiln.Player;
+using Kiln.Tests.Shared;
 
 namespace KilnPlayer.Tests;
 
@@ -10,7 +11,9 @@ public sealed class PlayerTests
     [InlineData(new[] { "--headless" }, true, 60)]
     [InlineData(new[] { "--headless", "--frames", "5" }, true, 5)]
     [InlineData(new[] { "--scene", "sprites", "--headless" }, true, 60, "sprites")]
-    public void The_command_line_is_read(string[] args, bool headless, int frames, string? scene = null)
+    [InlineData(new[] { "--offline" }, false, 60, null, null, true)]
+    [InlineData(new[] { "--remote", "http://10.0.0.2:8080/remote_config.dis" }, false, 60, null, "http://10.0.0.2:8080/remote_config.dis")]
+    public void The_command_line_is_read(string[] args, bool headless, int frames, string? scene = null, string? remote = null, bool offline = false)
     {
         var options = PlayerOptions.Parse(args, out var error);
         Assert.NotNull(options);
@@ -18,6 +21,8 @@ public sealed class PlayerTests
         Assert.Equal(headless, options.Headless);
         Assert.Equal(frames, options.Frames);
         Assert.Equal(scene, options.SceneName);
+        Assert.Equal(remote, options.RemoteUrl);
+        Assert.Equal(offline, options.Offline);
     }
 
     [Theory]
@@ -31,6 +36,11 @@ public sealed class PlayerTests
     [InlineData(new[] { "--screenshot" }, "--screenshot needs a file name ending in .png")]
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot needs a file name ending in .png")]
     [InlineData(new[] { "--headless", "--screenshot", "shot.png" }, "--screenshot needs the window; it cannot be combined with --headless")]
+    [InlineData(new[] { "--remote" }, "--remote needs the http or https URL of a remote configuration")]
+    [InlineData(new[] { "--remote", "file:///etc/remote.dis" }, "--remote needs the http or https URL of a remote configuration")]
+    [InlineData(new[] { "--remote", "remote.dis" }, "--remote needs the http or https URL of a remote configuration")]
+    [InlineData(new[] { "--offline", "--remote", "http://a/r.dis" }, "--offline starts no remote side; it cannot be combined with --remote")]
+    [InlineData(new[] { "--script-deadline", "soon" }, "--script-deadline needs milliseconds (0: no limit)")]
     public void Bad_arguments_are_refused_with_a_reason(string[] args, string expected)
     {
         Assert.Null(PlayerOptions.Parse(args, out var error));
@@ -49,16 +59,27 @@ public sealed class PlayerTests
         Assert.Equal(windowFrames, options.WindowFrames);
     }
 
+    [Theory]
+    [InlineData(new string[0], 250)]
+    [InlineData(new[] { "--script-deadline", "40" }, 40)]
+    [InlineData(new[] { "--script-deadline", "0" }, null)]
+    public void Each_call_into_the_scripts_gets_a_quarter_second_unless_told_otherwise(string[] args, int? milliseconds)
+    {
+        var options = PlayerOptions.Parse(args, out _);
+        Assert.NotNull(options);
+        Assert.Equal(milliseconds is { } ms ? TimeSpan.FromMilliseconds(ms) : null, options.ScriptDeadline);
+    }
+
     [Fact]
     public void A_headless_run_steps_a_packed_scene_and_prints_the_same_lines_each_time()
     {
         var data = Path.Combine(Path.GetTempPath(), "kiln-player-tests-" + Guid.NewGuid().ToString("N"));
-        var options = new PlayerOptions(true, 70, null, data, SceneName: "sprites");
+        var options = new PlayerOptions(true, 70, null, data, SceneName: "sprites", Offline: true);
         string Run()
         {
             var output = new StringWriter();
-            // Each run is a new process to the resource manager, as it is to the engine.
-            PRYMResource.Runtime.ResourceManager.ResetForTests();
+            // Each run starts as a new process would.
+            FreshProcess.Reset();
             Assert.Equal(0, new HeadlessLoop(options, output).Run());
             return output.ToString();
         }
@@ -67,19 +88,52 @@ public sealed class PlayerTests
         {
             var first = Run();
             var lines = first.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-            Assert.Equal("[Info] kiln-player: 1 script file(s) copied to the data folder's QN/", lines[0]);
-            Assert.StartsWith("[Info] 【ResourceManagerSettings】Load ResourceMangaer Settings done : ", lines[1], StringComparison.Ordinal);
-            Assert.Equal("kiln-player: headless, scene sprites, 70 frames of 0.0167 s", lines[2]);
+            Assert.Equal("[Info] kiln-player: offline, no remote side", lines[0]);
+            Assert.Equal("[Info] kiln-player: 2 script file(s) copied to the data folder's QN/", lines[1]);
+            Assert.StartsWith("[Info] 【ResourceManagerSettings】Load ResourceMangaer Settings done : ", lines[2], StringComparison.Ordinal);
+            Assert.Equal("kiln-player: headless, scene sprites, 70 frames of 0.0167 s", lines[3]);
             Assert.Equal("kiln-player: ran 70 frames, game time 1.167 s, 7 root objects: Main Camera, Red, Green, Blue, Yellow (in front), Magenta (behind), Label", lines[^1]);
             Assert.True(File.Exists(Path.Combine(data, "QN", "build.zip")));
 
             // The scripts are in place now, so the second run copies nothing and prints only the run.
             var second = Run();
-            Assert.Equal(string.Join('\n', lines[1..]), second.Replace("\r", "").TrimEnd('\n'));
+            Assert.Equal(string.Join('\n', lines.Where((_, i) => i != 1)), second.Replace("\r", "").TrimEnd('\n'));
         }
         finally
         {
             if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("sprites")]
+    [InlineData(null)]
+    public void A_scene_that_fails_to_build_ends_the_player_with_a_non_zero_code_and_the_reason(string? scene)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "kiln-player-tests-" + Guid.NewGuid().ToString("N"));
+        var source = Path.Combine(AppContext.BaseDirectory, "Packed");
+        var packed = Path.Combine(root, "Packed");
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(packed, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        var sceneFile = Directory.GetFiles(Path.Combine(packed, "Scenes"), (scene == null ? "0_" : "1_") + "*.scene.json").Single();
+        File.WriteAllText(sceneFile, """{ "roots": [ { "name": "Broken", "components": [ { "type": "No.Such.Component" } ] } ] }""");
+        try
+        {
+            var output = new StringWriter();
+            var options = new PlayerOptions(true, 5, packed, Path.Combine(root, "data"), SceneName: scene, Offline: true);
+
+            Assert.Equal(2, new HeadlessLoop(options, output).Run());
+
+            Assert.Contains($"kiln-player: scene \"{scene ?? "Boot"}\" could not be built: ", output.ToString(), StringComparison.Ordinal);
+            Assert.Contains("No.Such.Component", output.ToString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
         }
     }
 

@@ -1,4 +1,5 @@
 using Kiln.Player.Content;
+using Kiln.Tests.Shared;
 using KilnEngine;
 
 namespace KilnPlayer.Tests;
@@ -9,7 +10,7 @@ public sealed class ScriptDeploymentTests : IDisposable
     private readonly string _root = Path.Combine(Path.GetTempPath(), "kiln-deploy-tests-" + Guid.NewGuid().ToString("N"));
     private static readonly DateTime Packed = new(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc);
 
-    public ScriptDeploymentTests() => Engine.ResetForTests();
+    public ScriptDeploymentTests() => FreshProcess.Reset();
 
     public void Dispose()
     {

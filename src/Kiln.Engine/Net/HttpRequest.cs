@@ -14,6 +14,8 @@ public sealed class HttpRequest : AsyncOperation, IDisposable
 {
     private const int BufferSize = 64 * 1024;
 
+    private static int s_inFlight;
+
     private static readonly HttpClient Redirecting = CreateClient(true);
     private static readonly HttpClient Direct = CreateClient(false);
 
@@ -57,6 +59,20 @@ public sealed class HttpRequest : AsyncOperation, IDisposable
     public static HttpRequest GetToFile(string url, string path) => new(url, HttpMethod.Get, null, path);
 
     public string Url { get; }
+
+    /// <summary>Transfers sent and not yet finished, in the whole process: a loop on a manual clock waits for
+    /// them between frames, so the frames a run takes do not depend on how fast the network answers.</summary>
+    public static int InFlightCount => Volatile.Read(ref s_inFlight);
+
+    /// <summary>
+    /// Counts a transfer made outside this class (a ranged download whose body a worker reads) among those
+    /// in flight, until the result is disposed.
+    /// </summary>
+    public static IDisposable TrackTransfer()
+    {
+        Interlocked.Increment(ref s_inFlight);
+        return new TrackedTransfer();
+    }
 
     public string Method => _method.Method;
 
@@ -148,7 +164,18 @@ public sealed class HttpRequest : AsyncOperation, IDisposable
             Finish(HttpResult.ConnectionError, "Malformed URL: " + Url, null);
             return this;
         }
-        _ = Task.Run(() => TransferAsync(uri));
+        Interlocked.Increment(ref s_inFlight);
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                await TransferAsync(uri).ConfigureAwait(false);
+            }
+            finally
+            {
+                Interlocked.Decrement(ref s_inFlight);
+            }
+        });
         return this;
     }
 
@@ -354,4 +381,17 @@ public sealed class HttpRequest : AsyncOperation, IDisposable
 
     /// <summary>A failure of storing a received body, as opposed to one of the transfer.</summary>
     private sealed class BodyStoreException(string message) : Exception(message);
+
+    private sealed class TrackedTransfer : IDisposable
+    {
+        private int _ended;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref _ended, 1) == 0)
+            {
+                Interlocked.Decrement(ref s_inFlight);
+            }
+        }
+    }
 }

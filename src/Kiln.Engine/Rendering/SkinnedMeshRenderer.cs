@@ -1,17 +1,31 @@
 namespace KilnEngine.Rendering;
 
+#pragma warning disable IDE1006 // component members use the engine's lower-case names
 /// <summary>
-/// A renderer of a mesh bound to bones. There is no skinning on the desktop: the bones, blend shapes and quality
-/// are kept as data, and the shared mesh is drawn as it is, at the renderer's transform.
+/// A bone-animated mesh: the mesh with its bind poses and bone weights, the bone transforms and the
+/// materials. It holds the data only; whoever shows the pose (a UI graphic, for one) bakes it.
 /// </summary>
 public sealed class SkinnedMeshRenderer : Renderer
 {
-    private readonly List<FrameVertex> _scratch = [];
-    private readonly Dictionary<int, float> _blendShapeWeights = [];
-    private Mesh? _reported;
-
     public Mesh? sharedMesh;
+
+    /// <summary>The bone transforms, indexed by the bone indexes of the mesh's bone weights.</summary>
     public Transform[] bones = [];
+
+    /// <summary>The materials, one per sub-mesh; the first is <see cref="Renderer.sharedMaterial"/>.</summary>
+    public Material[] sharedMaterials
+    {
+        get => _materials ?? (sharedMaterial is null ? [] : [sharedMaterial]);
+        set
+        {
+            _materials = value;
+            sharedMaterial = value is { Length: > 0 } ? value[0] : null;
+        }
+    }
+
+    private Material[]? _materials;
+    private readonly Dictionary<int, float> _blendShapeWeights = [];
+
     public Transform? rootBone;
     public bool updateWhenOffscreen;
     public int quality;
@@ -21,7 +35,7 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     public void SetBlendShapeWeight(int index, float value) => _blendShapeWeights[index] = value;
 
-    /// <summary>Copies the mesh as drawn (unskinned here) into <paramref name="into"/>.</summary>
+    /// <summary>Copies the mesh into <paramref name="into"/> as it stands (no pose is applied here).</summary>
     public void BakeMesh(Mesh into)
     {
         ArgumentNullException.ThrowIfNull(into);
@@ -37,6 +51,8 @@ public sealed class SkinnedMeshRenderer : Renderer
         into.RecalculateBounds();
     }
 
-    internal override void Emit(FrameList frame, in CameraView view) =>
-        MeshRenderer.EmitMesh(this, sharedMesh, frame, view, _scratch, ref _reported);
+    internal override void Emit(FrameList frame, in CameraView view)
+    {
+    }
 }
+#pragma warning restore IDE1006

@@ -4,7 +4,7 @@ namespace KilnEngine;
 
 /// <summary>Everything the engine takes from outside: clock, folders, screen, product facts.
 /// Nothing here is read from the machine unless the caller puts it here.</summary>
-public sealed class EngineOptions
+public sealed record EngineOptions
 {
     public IClock Clock { get; init; } = new ManualClock();
 
@@ -31,6 +31,9 @@ public sealed class EngineOptions
     /// <summary>Opens a checked http(s) URL; null means URLs are only logged.</summary>
     public Action<string>? UrlOpener { get; init; }
 
+    /// <summary>Shows a file in the desktop's file browser; null means the request is only logged.</summary>
+    public Action<string>? FileRevealer { get; init; }
+
     /// <summary>Where log lines are echoed (the player's console); null echoes nothing.</summary>
     public TextWriter? LogWriter { get; init; }
 
@@ -47,6 +50,7 @@ public sealed class EngineOptions
         OperatingSystem = RuntimeInformation.OSDescription,
         DeviceName = Environment.MachineName,
         UrlOpener = SystemBrowser.Open,
+        FileRevealer = SystemBrowser.RevealFile,
         LogWriter = TextWriter.Synchronized(Console.Error),
     };
 

@@ -17,6 +17,9 @@ public sealed class Scene
 
     public bool IsLoaded { get; internal set; } = true;
 
+    /// <summary>Why the scene could not be built (it is then empty or partly built); null when it was.</summary>
+    public Exception? BuildFailure { get; internal set; }
+
     public int RootCount => RootTransforms.Count;
 
     internal List<Transform> RootTransforms { get; } = [];

@@ -112,6 +112,7 @@ internal sealed class SceneRegistry
         }
         catch (Exception ex)
         {
+            ActiveScene.BuildFailure = ex;
             Log.Exception(ex);
         }
 

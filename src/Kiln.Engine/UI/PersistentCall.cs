@@ -4,7 +4,8 @@ namespace KilnEngine.UI;
 
 /// <summary>
 /// A listener wired in a scene or template: a target object and the name of one of its methods.
-/// The method takes either no argument or the signal's argument.
+/// The method takes either no argument or the signal's argument. A scene object that has no such method
+/// itself passes the call on to its behaviours, as a message (so a scene can wire a button to a component).
 /// </summary>
 [Serializable]
 public sealed class PersistentCall
@@ -34,7 +35,11 @@ public sealed class PersistentCall
         if (CallState == SignalCallState.Off || Target is null) return;
         if (Target is EngineObject engineObject && !EngineObject.IsAlive(engineObject)) return;
         var method = Resolve(Target.GetType(), args.Length);
-        if (method is null) return;
+        if (method is null)
+        {
+            if (Target is GameObject gameObject) gameObject.SendMessage(MethodName, args.Length == 0 ? null : args[0]);
+            return;
+        }
         method.Invoke(Target, method.GetParameters().Length == 0 ? [] : args);
     }
 

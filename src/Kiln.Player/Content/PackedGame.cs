@@ -3,11 +3,18 @@ using KilnEngine.Scenes;
 
 namespace Kiln.Player.Content;
 
-/// <summary>Starts the packed game in a fresh engine world: the scripts deployed, the scenes of the packed folder, the first scene loaded.</summary>
-internal static class PackedGame
+/// <summary>
+/// Starts the packed game in a fresh engine world: the boot's remote side for the run, the scripts deployed, the
+/// scenes of the packed folder, the first scene loaded. Disposing it stops the remote side.
+/// </summary>
+internal sealed class PackedGame : IDisposable
 {
-    /// <summary>Loads scene 0, or the scene named <paramref name="sceneName"/>; null, or the reason it cannot.</summary>
-    public static string? Start(string packedFolder, string? sceneName)
+    private readonly LocalRemoteSide _remote;
+
+    private PackedGame(LocalRemoteSide remote) => _remote = remote;
+
+    /// <summary>Loads scene 0, or the scene the options name; null with the reason when the game cannot start.</summary>
+    public static PackedGame? Start(PlayerOptions options, string packedFolder, out string? problem)
     {
         PackedSceneProvider provider;
         try
@@ -16,22 +23,36 @@ internal static class PackedGame
         }
         catch (DocumentException e)
         {
-            return $"no packed game in {packedFolder}: {e.Message}";
+            problem = $"no packed game in {packedFolder}: {e.Message}";
+            return null;
         }
-        var index = sceneName == null ? 0 : provider.BuildList.IndexOf(sceneName);
+        var index = options.SceneName == null ? 0 : provider.BuildList.IndexOf(options.SceneName);
         if (index < 0)
         {
-            return $"no scene \"{sceneName}\" in the build (scenes: {string.Join(", ", provider.BuildList.SceneNames)})";
+            problem = $"no scene \"{options.SceneName}\" in the build (scenes: {string.Join(", ", provider.BuildList.SceneNames)})";
+            return null;
         }
         if (provider.SceneCount == 0)
         {
-            return $"the build list of {packedFolder} names no scene";
+            problem = $"the build list of {packedFolder} names no scene";
+            return null;
         }
-        // Scene files name components by type, found only among loaded assemblies: the game's must be one.
+        // Scene files name components by type, found only among loaded assemblies: the game's and the boot's must be.
         _ = typeof(Client.Game.Launch.Launcher).Assembly;
+        _ = typeof(HotUpdate.HotUpdateBoot).Assembly;
+        var game = new PackedGame(LocalRemoteSide.Start(options, packedFolder));
         ScriptDeployment.Deploy(packedFolder, App.persistentDataPath);
         SceneManager.SetProvider(provider);
         SceneManager.LoadSceneNow(index);
-        return null;
+        if (SceneManager.ActiveScene.BuildFailure is { } failure)
+        {
+            game.Dispose();
+            problem = $"scene \"{provider.GetSceneName(index)}\" could not be built: {failure.Message}";
+            return null;
+        }
+        problem = null;
+        return game;
     }
+
+    public void Dispose() => _remote.Dispose();
 }

@@ -27,11 +27,7 @@ public sealed class DownloadSingleFileTests : IClassFixture<RemoteSide>, IDispos
         _server.Content.Put(Md5Path, Md5);
     }
 
-    public void Dispose()
-    {
-        HotUpdateConfig.ResetForTests();
-        _world.Dispose();
-    }
+    public void Dispose() => _world.Dispose();
 
     private string SavePath => _world.PathOf("Download/a.zip");
 
@@ -89,6 +85,19 @@ public sealed class DownloadSingleFileTests : IClassFixture<RemoteSide>, IDispos
         Assert.Equal((false, HUErrorCode.E_MD5_FAILED), DownloadSingle());
         Assert.Equal(variant != "missing", _world.Of(LogType.Warning).Any(l => l.StartsWith("`" + Md5 + "`:`", StringComparison.Ordinal)));
         Assert.True(File.Exists(SavePath), why);
+    }
+
+    [Fact]
+    public void A_file_changed_after_its_download_is_digested_again_from_disk()
+    {
+        Assert.Equal((true, 0), DownloadSingle());
+        Assert.Equal(Md5, HotUpdateUtil.GetFileMD5(SavePath));
+
+        byte[] changed = HttpDownLoadTests.Bytes(Body.Length + 1)[..Body.Length];
+        File.WriteAllBytes(SavePath, changed);
+        File.SetLastWriteTimeUtc(SavePath, DateTime.UtcNow.AddMinutes(1));
+
+        Assert.Equal(Convert.ToHexString(MD5.HashData(changed)), HotUpdateUtil.GetFileMD5(SavePath));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Kiln.Pack.Packing;
+using Kiln.Tests.Shared;
 using KilnEngine;
 using KilnEngine.Rendering;
 using KilnEngine.Scenes;
@@ -33,11 +34,38 @@ public sealed class SampleGameTests : WorldTest, IDisposable
         var gameBoot = EngineObject.Instantiate(bundle.LoadAsset<GameObject>(GameBootTemplate)!);
         Assert.Equal("GameBoot", gameBoot.Name);
         Assert.Same(bundle.LoadAsset<Sprite>("Assets/Media/Sprites/ember.png"), gameBoot.GetComponentInChildren<SpriteRenderer>()!.sprite);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void The_boot_scene_holds_the_boot_controller_and_its_two_screens_wired_to_their_parts()
+    {
+        var packed = _output.Combine("Packed");
+        ContentPacker.Pack(Path.Combine(RepositoryRoot(), "game"), packed);
+        FreshProcess.Reset(new EngineOptions { PackedPath = packed, PersistentDataPath = _output.Combine("data") });
+        _ = typeof(HotUpdate.HotUpdateBoot).Assembly;
+
         SceneManager.SetProvider(new PackedSceneProvider(packed));
         SceneManager.LoadSceneNow(0);
+
+        Assert.Null(SceneManager.ActiveScene.BuildFailure);
         Assert.Equal(5f, Camera.main!.orthographicSize);
-        Assert.NotNull(GameObject.Find("Boot")!.GetComponent<Client.Game.Launch.GameBootStarter>());
-        Assert.Equal(("/" + GameBootBundle, GameBootTemplate), (Client.Game.Launch.GameBootStarter.BundlePath, Client.Game.Launch.GameBootStarter.TemplatePath));
+        var boot = GameObject.Find("Boot")!.GetComponent<HotUpdate.HotUpdateBoot>()!;
+        Assert.Same(boot, HotUpdate.HotUpdateBoot.Instance);
+        Assert.True(boot.useEncrypt);
+        Assert.Equal(("/" + GameBootBundle, GameBootTemplate), (HotUpdate.HotUpdateBoot.GameBootBundle, HotUpdate.HotUpdateBoot.GameBootAsset));
+        var screen = HotUpdate.HotUpdateUI.Instance!;
+        Assert.NotNull(screen.textLoadingTips);
+        Assert.NotNull(screen.textLoadingProgress);
+        Assert.NotNull(screen.sliderLoadingProgress);
+        Assert.False(screen.MsgBox!.activeSelf);
+        Assert.Equal(screen.MsgBoxBtnList.Count, screen.MsgTextList.Count);
+        Assert.Equal(2, screen.MsgBoxBtnList.Count);
+        var config = HotUpdate.HotUpdateConfigUI.Instance!;
+        Assert.False(config.gameObject.activeSelf);
+        Assert.False(config.rowPrefab!.activeSelf);
+        Assert.NotNull(config.rowPrefab.transform.Find("Title"));
+        Assert.NotNull(config.rowPrefab.transform.Find("InputField"));
         Assert.Empty(Errors);
     }
 
@@ -46,7 +74,7 @@ public sealed class SampleGameTests : WorldTest, IDisposable
     {
         var packed = _output.Combine("Packed");
         _output.Write("Packed/Resources/ui/Dialog.prefab", """{ "root": { "name": "Dialog", "children": [ { "name": "Title" } ] } }""");
-        KilnEngine.Engine.ResetForTests(new EngineOptions { PackedPath = packed });
+        FreshProcess.Reset(new EngineOptions { PackedPath = packed });
 
         var dialog = EngineObject.Instantiate(BuiltinResources.Load<GameObject>("ui/Dialog")!);
 

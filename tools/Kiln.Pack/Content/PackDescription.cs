@@ -12,7 +12,8 @@ namespace Kiln.Pack.Content;
 ///   "bundles": [ { "name": "x.kiln3d",
 ///                  "assets": { "Assets/Media/Prefabs/A.prefab": "templates/A.prefab", "Assets/Media/Art/": "art/" },
 ///                  "dependencies": ["y.kiln3d"],   declared on top of what asset references imply
-///                  "header": true } ] }            optional; by default the resource settings decide
+///                  "header": true } ],             optional; by default the resource settings decide
+///   "boot": { ... } }                              what the hot-update boot reads (optional; see BootDescription)
 /// </code>
 /// An asset key ending in "/" maps a whole folder.
 /// </summary>
@@ -21,7 +22,8 @@ internal sealed record PackDescription(
     string? ResourcesFolder,
     string? FilesFolder,
     IReadOnlyList<BundleDescription> Bundles,
-    string? ScriptsFolder = null)
+    string? ScriptsFolder = null,
+    BootDescription? Boot = null)
 {
     public const string FileName = "pack.json";
 
@@ -45,7 +47,7 @@ internal sealed record PackDescription(
         if (top.ValueKind != JsonValueKind.Object) throw new PackException($"{source}: expected a JSON object");
         foreach (var property in top.EnumerateObject())
         {
-            if (property.Name is not ("scenes" or "resources" or "files" or "scripts" or "bundles"))
+            if (property.Name is not ("scenes" or "resources" or "files" or "scripts" or "bundles" or "boot"))
                 throw new PackException($"{source}: $.{property.Name}: unknown key");
         }
         var scenes = StringArray(top, "scenes", "$", source);
@@ -60,8 +62,9 @@ internal sealed record PackDescription(
                 i++;
             }
         }
+        var boot = top.TryGetProperty("boot", out var bootElement) ? BootDescription.Read(bootElement, source) : null;
         return new PackDescription(scenes, OptionalString(top, "resources", "$", source), OptionalString(top, "files", "$", source), bundles,
-            OptionalString(top, "scripts", "$", source));
+            OptionalString(top, "scripts", "$", source), boot);
     }
 
     private static BundleDescription ReadBundle(JsonElement element, string path, string source)

@@ -10,7 +10,8 @@ namespace Kiln.Pack.Packing;
 /// <summary>
 /// Packs a content folder into the packed application folder:
 /// Scenes/&lt;index&gt;_&lt;name&gt;.scene.json with Scenes/build.json, Resources/, Bundle/*.kiln3d (Qn/ for bundles
-/// whose names begin with "qn"), assets_manifest.json, the script archive QN/build.zip, and the files folder copied as it is.
+/// whose names begin with "qn"), assets_manifest.json, the script archive QN/build.zip, the boot's files, and the files
+/// folder copied as it is.
 /// </summary>
 internal static class ContentPacker
 {
@@ -51,6 +52,8 @@ internal static class ContentPacker
             staging.WriteFile(ScriptArchive.RelativePath, ScriptArchive.Build(scriptsFolder, ListFiles(scriptsFolder)));
         }
 
+        if (description.Boot is not null) BootFiles.WriteSettings(description.Boot, staging);
+
         if (description.FilesFolder is not null)
         {
             var filesFolder = ContentPath(contentFolder, description.FilesFolder, "files");
@@ -61,6 +64,8 @@ internal static class ContentPacker
                 staging.CopyFile(Path.Combine(filesFolder, relative), relative);
             }
         }
+
+        if (description.Boot is not null) BootFiles.WriteIdentity(description.Boot, staging);
 
         staging.Commit();
         return new PackResult(Path.GetFullPath(outputFolder), bundles, sceneNames, resources.Count);

@@ -6,8 +6,8 @@ namespace Kiln.Pack.Patching;
 /// <summary>
 /// Builds the patch archive "patch_{from}_{to}.zip" and its MD5 text "patch_{from}_{to}.txt" between two packed
 /// folders. Entries are the files that are new or changed in the newer folder, named by their path relative to
-/// the writable data folder, which mirrors the packed layout. Scenes and built-in resources are read from the
-/// packed folder only, so they are left out; files that disappeared cannot be expressed by an archive that is
+/// the writable data folder, which mirrors the packed layout. Scenes, built-in resources and the boot's own
+/// version, build and package files are read from the packed folder only (or kept by the boot), so they are left out; files that disappeared cannot be expressed by an archive that is
 /// unpacked over the data folder, and are reported instead.
 /// </summary>
 internal static class PatchBuilder
@@ -57,7 +57,7 @@ internal static class PatchBuilder
     }
 
     private static bool IsPatchable(string relative) =>
-        !PackedOnlyFolders.Any(folder => relative.StartsWith(folder, StringComparison.Ordinal));
+        !PackedOnlyFolders.Any(folder => relative.StartsWith(folder, StringComparison.Ordinal)) && !Packing.BootFiles.PackedOnly.Contains(relative);
 
     private static bool SameBytes(string a, string b)
     {

@@ -104,7 +104,12 @@ public static class ConfigValues
             case JsonValueKind.False:
                 return false;
             case JsonValueKind.Number:
-                return value.TryGetValue(out long l) ? l : value.GetValue<double>();
+                // Boxed apart: one conditional expression would widen the whole number to a double.
+                if (value.TryGetValue(out long whole))
+                {
+                    return whole;
+                }
+                return value.GetValue<double>();
             case JsonValueKind.Null:
                 return null;
             default:

@@ -131,7 +131,11 @@ public sealed partial class HotUpdateConfig
     {
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(url, UriKind.Absolute));
+            if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            {
+                throw new ArgumentException("not an http or https URL");
+            }
+            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
             using var timeout = new CancellationTokenSource(TimeSpan.FromMilliseconds(5000));
             using HttpResponseMessage response = SizeClient.Send(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token);
             response.EnsureSuccessStatusCode();

@@ -21,12 +21,16 @@ public class HotUpdateConfigUI : Behaviour
     /// <summary>Hide the screen once it has registered itself, so a scene can hold it ready but unseen.</summary>
     public bool startHidden;
 
+    /// <summary>A button elsewhere (on the loading screen) that opens this screen with rows of the live configuration.</summary>
+    public Button? openButton;
+
     /// <summary>The current configuration screen, set when one is created.</summary>
     public static HotUpdateConfigUI? Instance { get; set; }
 
     protected virtual void OnCreated()
     {
         Instance = this;
+        openButton?.onClick.AddListener(ShowConfigs);
         if (startHidden)
         {
             gameObject.SetActive(false);
@@ -40,6 +44,13 @@ public class HotUpdateConfigUI : Behaviour
         {
             Instance.gameObject.SetActive(true);
         }
+    }
+
+    /// <summary>Shows this screen with one row per value of the live client configuration.</summary>
+    public void ShowConfigs()
+    {
+        gameObject.SetActive(true);
+        InitConfigs();
     }
 
     /// <summary>Leaves the screen, asking first when there are unsaved edits.</summary>

@@ -258,6 +258,28 @@ public static class W_App_KilnEngine
         }
     }
 
+    public static int __RevealInFileBrowser(short argc)
+    {
+        try
+        {
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(1, words);
+            if (argc == 1)
+            {
+                if (QnVm.IsMatch(typeof(string), words[0]))
+                {
+                    global::KilnEngine.App.RevealInFileBrowser(QnVm.GetArgString(1));
+                    return ToQnCallResult.NothingPushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("RevealInFileBrowser", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
     public static int __Quit(short argc)
     {
         try

@@ -1577,4 +1577,32 @@ public static class W_Camera_KilnEngine_Rendering
             return QnVm.BindingFailed(e);
         }
     }
+
+    public static int __add_BeginRendering(short argc)
+    {
+        try
+        {
+            QnVm.CheckEventAccessor(argc, "BeginRendering");
+            global::KilnEngine.Rendering.Camera.BeginRendering += QnVm.GetArgDelegate<global::System.Action<global::KilnEngine.Rendering.Camera>>(1, -1);
+            return ToQnCallResult.NothingPushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __remove_BeginRendering(short argc)
+    {
+        try
+        {
+            QnVm.CheckEventAccessor(argc, "BeginRendering");
+            global::KilnEngine.Rendering.Camera.BeginRendering -= QnVm.GetArgDelegate<global::System.Action<global::KilnEngine.Rendering.Camera>>(1, -1);
+            return ToQnCallResult.NothingPushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
 }

@@ -113,6 +113,48 @@ public static class W_Screen_KilnEngine
         }
     }
 
+    public static int __get_refreshRate(short argc)
+    {
+        try
+        {
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(1, words);
+            if (argc == 0)
+            {
+                int result = global::KilnEngine.Screen.refreshRate;
+                QnVm.PushInt(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("get_refreshRate", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __SetRefreshRate(short argc)
+    {
+        try
+        {
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(1, words);
+            if (argc == 1)
+            {
+                if (QnVm.IsMatch(typeof(int), words[0]))
+                {
+                    global::KilnEngine.Screen.SetRefreshRate(QnVm.GetArgInt(1));
+                    return ToQnCallResult.NothingPushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("SetRefreshRate", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
     public static int __SetSize(short argc)
     {
         try

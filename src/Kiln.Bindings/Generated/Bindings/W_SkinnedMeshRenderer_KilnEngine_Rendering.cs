@@ -272,6 +272,66 @@ public static class W_SkinnedMeshRenderer_KilnEngine_Rendering
         }
     }
 
+    public static int __get_receiveShadows(long obj_id, short argc)
+    {
+        try
+        {
+            QnVm.CheckFieldGetter(argc, "receiveShadows");
+            global::KilnEngine.Rendering.SkinnedMeshRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SkinnedMeshRenderer>(obj_id);
+            QnVm.PushBool(obj.receiveShadows);
+            return ToQnCallResult.Pushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __set_receiveShadows(long obj_id, short argc)
+    {
+        try
+        {
+            QnVm.CheckFieldSetter(argc, "receiveShadows");
+            global::KilnEngine.Rendering.SkinnedMeshRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SkinnedMeshRenderer>(obj_id);
+            obj.receiveShadows = QnVm.GetArgBool(2);
+            return ToQnCallResult.NothingPushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_shadowCastingMode(long obj_id, short argc)
+    {
+        try
+        {
+            QnVm.CheckFieldGetter(argc, "shadowCastingMode");
+            global::KilnEngine.Rendering.SkinnedMeshRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SkinnedMeshRenderer>(obj_id);
+            QnVm.PushEnum(obj.shadowCastingMode);
+            return ToQnCallResult.Pushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __set_shadowCastingMode(long obj_id, short argc)
+    {
+        try
+        {
+            QnVm.CheckFieldSetter(argc, "shadowCastingMode");
+            global::KilnEngine.Rendering.SkinnedMeshRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SkinnedMeshRenderer>(obj_id);
+            obj.shadowCastingMode = unchecked((global::KilnEngine.Rendering.ShadowCastingMode)QnVm.GetArgLong(2));
+            return ToQnCallResult.NothingPushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
     public static int __get_sharedMaterial(long obj_id, short argc)
     {
         try
@@ -295,6 +355,50 @@ public static class W_SkinnedMeshRenderer_KilnEngine_Rendering
             global::KilnEngine.Rendering.SkinnedMeshRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SkinnedMeshRenderer>(obj_id);
             obj.sharedMaterial = QnVm.GetArgObject<global::KilnEngine.Rendering.Material>(2);
             return ToQnCallResult.NothingPushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_sharedMaterials(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Rendering.SkinnedMeshRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SkinnedMeshRenderer>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                global::KilnEngine.Rendering.Material[] result = obj.sharedMaterials;
+                QnVm.PushArray(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("get_sharedMaterials", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __set_sharedMaterials(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Rendering.SkinnedMeshRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SkinnedMeshRenderer>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 1)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Material[]), words[0]))
+                {
+                    obj.sharedMaterials = QnVm.GetArgArray<global::KilnEngine.Rendering.Material>(2);
+                    return ToQnCallResult.NothingPushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("set_sharedMaterials", words);
         }
         catch (System.Exception e)
         {
@@ -383,6 +487,48 @@ public static class W_SkinnedMeshRenderer_KilnEngine_Rendering
                 }
             }
             throw QnVm.ArgumentsMismatch("set_material", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_localToWorldMatrix(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Rendering.SkinnedMeshRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SkinnedMeshRenderer>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                global::KilnEngine.Matrix4x4 result = obj.localToWorldMatrix;
+                QnVm.PushStruct(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("get_localToWorldMatrix", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_worldToLocalMatrix(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Rendering.SkinnedMeshRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SkinnedMeshRenderer>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                global::KilnEngine.Matrix4x4 result = obj.worldToLocalMatrix;
+                QnVm.PushStruct(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("get_worldToLocalMatrix", words);
         }
         catch (System.Exception e)
         {

@@ -92,6 +92,66 @@ public static class W_TilemapRenderer_KilnEngine_Tiles
         }
     }
 
+    public static int __get_receiveShadows(long obj_id, short argc)
+    {
+        try
+        {
+            QnVm.CheckFieldGetter(argc, "receiveShadows");
+            global::KilnEngine.Tiles.TilemapRenderer obj = QnVm.TransObject<global::KilnEngine.Tiles.TilemapRenderer>(obj_id);
+            QnVm.PushBool(obj.receiveShadows);
+            return ToQnCallResult.Pushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __set_receiveShadows(long obj_id, short argc)
+    {
+        try
+        {
+            QnVm.CheckFieldSetter(argc, "receiveShadows");
+            global::KilnEngine.Tiles.TilemapRenderer obj = QnVm.TransObject<global::KilnEngine.Tiles.TilemapRenderer>(obj_id);
+            obj.receiveShadows = QnVm.GetArgBool(2);
+            return ToQnCallResult.NothingPushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_shadowCastingMode(long obj_id, short argc)
+    {
+        try
+        {
+            QnVm.CheckFieldGetter(argc, "shadowCastingMode");
+            global::KilnEngine.Tiles.TilemapRenderer obj = QnVm.TransObject<global::KilnEngine.Tiles.TilemapRenderer>(obj_id);
+            QnVm.PushEnum(obj.shadowCastingMode);
+            return ToQnCallResult.Pushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __set_shadowCastingMode(long obj_id, short argc)
+    {
+        try
+        {
+            QnVm.CheckFieldSetter(argc, "shadowCastingMode");
+            global::KilnEngine.Tiles.TilemapRenderer obj = QnVm.TransObject<global::KilnEngine.Tiles.TilemapRenderer>(obj_id);
+            obj.shadowCastingMode = unchecked((global::KilnEngine.Rendering.ShadowCastingMode)QnVm.GetArgLong(2));
+            return ToQnCallResult.NothingPushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
     public static int __get_sharedMaterial(long obj_id, short argc)
     {
         try
@@ -203,6 +263,48 @@ public static class W_TilemapRenderer_KilnEngine_Tiles
                 }
             }
             throw QnVm.ArgumentsMismatch("set_material", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_localToWorldMatrix(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Tiles.TilemapRenderer obj = QnVm.TransObject<global::KilnEngine.Tiles.TilemapRenderer>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                global::KilnEngine.Matrix4x4 result = obj.localToWorldMatrix;
+                QnVm.PushStruct(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("get_localToWorldMatrix", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_worldToLocalMatrix(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Tiles.TilemapRenderer obj = QnVm.TransObject<global::KilnEngine.Tiles.TilemapRenderer>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                global::KilnEngine.Matrix4x4 result = obj.worldToLocalMatrix;
+                QnVm.PushStruct(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("get_worldToLocalMatrix", words);
         }
         catch (System.Exception e)
         {

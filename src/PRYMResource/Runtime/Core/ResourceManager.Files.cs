@@ -12,60 +12,78 @@ public sealed partial class ResourceManager
     /// <summary>Loads a bundle file (a path relative to the data folders); null, with the reason logged, when it cannot.</summary>
     public static AssetBundle? LoadAssetBundleSync(string path)
     {
-        return Locate(path) switch
-        {
-            BundleLocation.Writable => AssetBundle.LoadFromFile(cachePath + "/" + path, 0, AssetBundleEncryption.GetHeadOffset()),
-            BundleLocation.Packed => PackedBundles.Load(path, AssetBundleEncryption.GetHeadOffset()),
-            _ => null,
-        };
+        return Locate(path) is { } file ? AssetBundle.LoadFromFile(file, 0, AssetBundleEncryption.GetHeadOffset()) : null;
     }
 
     /// <summary>Starts loading a bundle file; null, with the reason logged, when it is in neither data folder.</summary>
     public static AssetBundleCreateRequest? LoadAssetBundleAsync(string path)
     {
-        return Locate(path) switch
-        {
-            BundleLocation.Writable => AssetBundle.LoadFromFileAsync(cachePath + "/" + path, 0, AssetBundleEncryption.GetHeadOffset()),
-            BundleLocation.Packed => PackedBundles.LoadAsync(path, AssetBundleEncryption.GetHeadOffset()),
-            _ => null,
-        };
+        return Locate(path) is { } file ? AssetBundle.LoadFromFileAsync(file, 0, AssetBundleEncryption.GetHeadOffset()) : null;
     }
 
     /// <summary>
-    /// Which copy of a bundle file to open. Whether the writable copy exists is asked once per path until
-    /// the next shutdown. A path with a ".." piece would lead out of the data folders and is refused.
+    /// The file of a bundle to open: the writable copy, else the packed one, else null (logged). Whether the
+    /// writable copy exists is asked once per path until the next shutdown. A path with a ".." piece would lead
+    /// out of the data folders and is refused.
     /// </summary>
-    private static BundleLocation Locate(string path)
+    private static string? Locate(string path)
     {
         if (path.Replace('\\', '/').Split('/').Contains(".."))
         {
             Log.Error("bundle 【" + path + "】 refused: a bundle path stays inside the data folders");
-            return BundleLocation.None;
+            return null;
         }
         string full = cachePath + "/" + path;
         if (!m_CachedPersistFiles.TryGetValue(full, out bool exists))
         {
-            m_CachedPersistFiles[full] = exists = File.Exists(full);
+            m_CachedPersistFiles[full] = exists = WritableFolderHolds(full);
         }
         if (exists)
         {
-            return BundleLocation.Writable;
+            return full;
         }
-        if (PackedFileExists(path))
+        if (PackedBundleFile(path) is { } packed)
         {
-            return BundleLocation.Packed;
+            return packed;
         }
         Log.Error("bundle 【" + path + "】 not exist in streaming");
-        return BundleLocation.None;
+        return null;
+    }
+
+    /// <summary>
+    /// Whether the writable copy exists, from one listing of its folder per folder: a first load of many bundles
+    /// asks the file system once instead of once per bundle. Kept, like the answers, until the next shutdown.
+    /// </summary>
+    private static bool WritableFolderHolds(string full)
+    {
+        int slash = full.LastIndexOf('/');
+        string folder = full[..slash];
+        if (!WritableFolders.TryGetValue(folder, out HashSet<string>? names))
+        {
+            names = Directory.Exists(folder)
+                ? [.. Directory.EnumerateFiles(folder).Select(Path.GetFileName).OfType<string>()]
+                : [];
+            WritableFolders[folder] = names;
+        }
+        return names.Contains(full[(slash + 1)..]);
+    }
+
+    /// <summary>
+    /// The full path of a packed bundle file, or null. The packed folder does not change while the application
+    /// runs, so each answer is kept for the process (per packed folder, which only tests change).
+    /// </summary>
+    private static string? PackedBundleFile(string path)
+    {
+        string key = App.packedPath + "|" + path;
+        if (!PackedBundleFiles.TryGetValue(key, out string? file))
+        {
+            string full = PackedFiles.GetFullPath(path.TrimStart('/'));
+            PackedBundleFiles[key] = file = File.Exists(full) ? full : null;
+        }
+        return file;
     }
 
     // A leading "/" still names a file inside the packed folder.
     private static bool PackedFileExists(string path) => PackedFiles.Exists(path.TrimStart('/'));
 
-    private enum BundleLocation
-    {
-        None,
-        Writable,
-        Packed,
-    }
 }

@@ -23,5 +23,6 @@ public sealed partial class ResourceManager
         DebugLog = false;
         LoadAbInEditor = false;
         ResourceManagerSettings.Forget();
+        PackedBundleFiles.Clear();
     }
 }

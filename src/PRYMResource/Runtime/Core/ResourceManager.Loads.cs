@@ -162,7 +162,7 @@ public sealed partial class ResourceManager
         if (m_AssetMap.TryGetValue(path, out AssetRequest? request))
         {
             request.Retain();
-            AppendAssetLoading(request, async, callback, delayIfLoaded);
+            AppendAssetLoading(request, async, callback, delayIfLoaded, created: false);
             return request;
         }
         request = CreateRequest(path, async);
@@ -175,7 +175,7 @@ public sealed partial class ResourceManager
         m_AssetMap.Add(path, request);
         request.Load();
         request.Retain();
-        AppendAssetLoading(request, async, callback, delayIfLoaded);
+        AppendAssetLoading(request, async, callback, delayIfLoaded, created: true);
         if (DebugLog)
         {
             Log.Info(string.Format(null, "LoadAsset:{0}", path));
@@ -194,7 +194,8 @@ public sealed partial class ResourceManager
         return async ? new AssetRequestAsync(path, bundleName) : new AssetRequestSync(path, bundleName);
     }
 
-    private static void AppendAssetLoading(AssetRequest request, bool async, OnResourceLoaded? callback, bool delayIfLoaded)
+    /// <summary>A request <paramref name="created"/> by this load cannot be in the loading list yet, which saves a walk of that list.</summary>
+    private static void AppendAssetLoading(AssetRequest request, bool async, OnResourceLoaded? callback, bool delayIfLoaded, bool created)
     {
         if (!request.IsDone && !async && request.IsAsync())
         {
@@ -221,7 +222,7 @@ public sealed partial class ResourceManager
             }
             return;
         }
-        if (!m_LoadingAssets.Contains(request))
+        if (created || !m_LoadingAssets.Contains(request))
         {
             m_LoadingAssets.Add(request);
         }

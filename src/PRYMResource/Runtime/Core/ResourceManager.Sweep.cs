@@ -46,6 +46,26 @@ public sealed partial class ResourceManager
             }
         }
         m_UnusedBundles.Clear();
+        ReleaseEmptyCapacity();
+    }
+
+    /// <summary>Once a burst of loads has been swept away, the maps and lists give back the room they grew to.</summary>
+    private static void ReleaseEmptyCapacity()
+    {
+        if (m_AssetMap.Count == 0) m_AssetMap.TrimExcess();
+        if (m_BunldeMap.Count == 0) m_BunldeMap.TrimExcess();
+        if (m_Asset2Callback.Count == 0) m_Asset2Callback.TrimExcess();
+        TrimIfEmpty(m_LoadingAssets);
+        TrimIfEmpty(m_LoadingBundles);
+        TrimIfEmpty(m_UnusedAssets);
+        TrimIfEmpty(m_UnusedBundles);
+        TrimIfEmpty(m_AsyncDelayAssets);
+        TrimIfEmpty(m_AsyncDelayCallbacks);
+    }
+
+    private static void TrimIfEmpty<T>(List<T> list)
+    {
+        if (list.Count == 0) list.TrimExcess();
     }
 
     // A request is mapped under its name; one whose name a script has cleared cannot be looked up and stays.

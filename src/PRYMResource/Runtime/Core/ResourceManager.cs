@@ -45,6 +45,12 @@ public sealed partial class ResourceManager
     /// <summary>Seconds of game time between two sweeps of unused requests.</summary>
     public static float CheckRefInterval = 15f;
 
+    // The names in each writable folder asked about, listed once until the next shutdown.
+    private static readonly Dictionary<string, HashSet<string>> WritableFolders = new(StringComparer.Ordinal);
+
+    // The packed bundle files asked about, by packed folder and path; null for a file that is not packed.
+    private static readonly Dictionary<string, string?> PackedBundleFiles = new(StringComparer.Ordinal);
+
     // Counts the shutdowns, so a walk over the loading lists stops when a callback shuts the manager down.
     private static int s_generation;
 
@@ -80,33 +86,33 @@ public sealed partial class ResourceManager
     public static void Update()
     {
         int generation = s_generation;
-        for (int i = 0; i < m_LoadingAssets.Count;)
+        // The lists are compacted as they are walked, so a frame in which many loads finish stays linear.
+        // Requests that callbacks add meanwhile are reached in the same walk.
+        int kept = 0;
+        for (int i = 0; i < m_LoadingAssets.Count; i++)
         {
             AssetRequest request = m_LoadingAssets[i];
             if (request.Update())
             {
-                i++;
+                m_LoadingAssets[kept++] = request;
                 continue;
             }
-            // Taken off the list before its callbacks run, which may load more or shut the manager down.
-            m_LoadingAssets.RemoveAt(i);
             OnAssetLoaded(request);
             if (generation != s_generation)
             {
                 return;
             }
         }
-        for (int i = 0; i < m_LoadingBundles.Count;)
+        m_LoadingAssets.RemoveRange(kept, m_LoadingAssets.Count - kept);
+        kept = 0;
+        for (int i = 0; i < m_LoadingBundles.Count; i++)
         {
             if (m_LoadingBundles[i].Update())
             {
-                i++;
-            }
-            else
-            {
-                m_LoadingBundles.RemoveAt(i);
+                m_LoadingBundles[kept++] = m_LoadingBundles[i];
             }
         }
+        m_LoadingBundles.RemoveRange(kept, m_LoadingBundles.Count - kept);
         UpdateDelayCallback();
         if (generation != s_generation)
         {
@@ -136,6 +142,7 @@ public sealed partial class ResourceManager
         m_UnusedBundles.Clear();
         m_Asset2Callback.Clear();
         m_CachedPersistFiles.Clear();
+        WritableFolders.Clear();
         m_AsyncDelayAssets.Clear();
         m_AsyncDelayCallbacks.Clear();
         foreach (BundleRequest request in m_BunldeMap.Values.ToArray())

@@ -1,0 +1,55 @@
+using KilnEngine;
+using PRYMResource.Bench;
+using PRYMResource.Runtime;
+
+// prym-resource-bench [--rounds N] [--seed S] [--text]: 1,000 asset loads (templates, or text assets with --text) through the resource manager against the same loads
+// straight from the engine's bundle API, synchronous and asynchronous, in alternating rounds (the median of each
+// is reported); then a soak of 10,000 operations and the managed memory before and after it.
+int rounds = 21;
+int seed = Environment.TickCount;
+bool templates = !args.Contains("--text");
+for (int i = 0; i + 1 < args.Length; i++)
+{
+    if (args[i] == "--rounds") rounds = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+    else if (args[i] == "--seed") seed = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+}
+
+using var content = new BenchContent(templates);
+Engine.Initialize(new EngineOptions { PackedPath = content.Packed, PersistentDataPath = content.Data, DataPath = content.Data });
+Engine.AddPhaseHandler(FramePhase.AfterUpdate, ResourceManager.Update);
+
+var loads = new LoadRounds(content);
+Console.WriteLine($"machine: {Environment.ProcessorCount} cores, .NET {Environment.Version}; {content.Assets.Count} {(templates ? "templates" : "text assets")} in {BenchContent.BundleCount} bundles");
+
+var times = new Dictionary<string, List<double>> { ["manager sync"] = [], ["engine sync"] = [], ["manager async"] = [], ["engine async"] = [] };
+// The first round warms both sides up and is not counted.
+for (int round = 0; round <= rounds; round++)
+{
+    var sample = new[]
+    {
+        ("manager sync", Clean(loads.ManagerSync)), ("engine sync", Clean(loads.EngineSync)),
+        ("manager async", Clean(loads.ManagerAsync)), ("engine async", Clean(loads.EngineAsync)),
+    };
+    if (round == 0) continue;
+    foreach ((string name, double ms) in sample) times[name].Add(ms);
+}
+double Median(string name) => times[name].Order().ElementAt(times[name].Count / 2);
+Console.WriteLine($"{"loads",-8} {"manager ms",11} {"engine ms",10} {"ratio",6}");
+foreach (string kind in new[] { "sync", "async" })
+{
+    double manager = Median("manager " + kind);
+    double engine = Median("engine " + kind);
+    Console.WriteLine($"{kind,-8} {manager,11:F2} {engine,10:F2} {manager / engine,6:F2}");
+}
+
+(long start, long end, int left) = SoakRun.Run(content, 10_000, seed);
+Console.WriteLine($"soak (seed {seed}): managed memory {start / 1024.0:F0} KiB at the start, {end / 1024.0:F0} KiB after the last sweep; requests and open bundles left: {left}");
+
+// Each loop starts with the garbage of the one before collected, so neither pays for the other's.
+static double Clean(Func<double> loop)
+{
+    GC.Collect();
+    GC.WaitForPendingFinalizers();
+    GC.Collect();
+    return loop();
+}

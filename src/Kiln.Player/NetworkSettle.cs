@@ -1,0 +1,23 @@
+using System.Diagnostics;
+using KilnEngine.Net;
+
+namespace Kiln.Player;
+
+/// <summary>
+/// Between frames of a run with a fixed frame count, waits for the HTTP transfers in flight, so a boot against a
+/// remote side takes the same frames however fast it answers. Each transfer ends by its own time-out; the wait
+/// gives up after a minute all the same.
+/// </summary>
+internal static class NetworkSettle
+{
+    private static readonly TimeSpan Longest = TimeSpan.FromMinutes(1);
+
+    public static void Wait()
+    {
+        var waited = Stopwatch.StartNew();
+        while (HttpRequest.InFlightCount > 0 && waited.Elapsed < Longest)
+        {
+            Thread.Sleep(1);
+        }
+    }
+}
