@@ -1,22 +1,25 @@
 namespace KilnEngine;
 
-/// <summary>A set of layers as a bit mask, with the lookups between layer names and numbers.</summary>
+#pragma warning disable IDE1006 // engine values use the engine's lower-case names
+/// <summary>A set of scene layers as a 32-bit mask (bit n = layer n), used to choose what a query may hit.</summary>
 public struct LayerMask : IEquatable<LayerMask>
 {
-    public int value { get; set; }
+    public int value;
+
+    public LayerMask(int value) => this.value = value;
 
     public static implicit operator int(LayerMask mask) => mask.value;
 
-    public static implicit operator LayerMask(int value) => new() { value = value };
+    public static implicit operator LayerMask(int value) => new(value);
+
+    /// <summary>Whether the layer (0-31) is in the set.</summary>
+    public readonly bool Contains(int layer) => layer is >= 0 and < Layers.Count && (value & (1 << layer)) != 0;
+
+    public static int GetMask(params string[] layerNames) => Layers.GetMask(layerNames);
 
     public static int NameToLayer(string layerName) => Layers.NameToLayer(layerName);
 
     public static string LayerToName(int layer) => Layers.LayerToName(layer);
-
-    /// <summary>The mask of the named layers; unknown names add nothing.</summary>
-    public static int GetMask(params string[] layerNames) => Layers.GetMask(layerNames);
-
-    public readonly bool Contains(int layer) => layer is >= 0 and < Layers.Count && (value & (1 << layer)) != 0;
 
     public readonly bool Equals(LayerMask other) => value == other.value;
 
@@ -24,9 +27,10 @@ public struct LayerMask : IEquatable<LayerMask>
 
     public override readonly int GetHashCode() => value;
 
-    public override readonly string ToString() => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static bool operator ==(LayerMask a, LayerMask b) => a.value == b.value;
 
-    public static bool operator ==(LayerMask a, LayerMask b) => a.Equals(b);
+    public static bool operator !=(LayerMask a, LayerMask b) => a.value != b.value;
 
-    public static bool operator !=(LayerMask a, LayerMask b) => !a.Equals(b);
+    public override readonly string ToString() => $"LayerMask({value})";
 }
+#pragma warning restore IDE1006

@@ -17,16 +17,10 @@ public static class W_LayerMask_KilnEngine
     {
         try
         {
+            QnVm.CheckFieldGetter(argc, "value");
             global::KilnEngine.LayerMask obj = QnVm.TransObject<global::KilnEngine.LayerMask>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            if (argc == 0)
-            {
-                int result = obj.value;
-                QnVm.PushInt(result);
-                return ToQnCallResult.Pushed;
-            }
-            throw QnVm.ArgumentsMismatch("get_value", words);
+            QnVm.PushInt(obj.value);
+            return ToQnCallResult.Pushed;
         }
         catch (System.Exception e)
         {
@@ -38,6 +32,22 @@ public static class W_LayerMask_KilnEngine
     {
         try
         {
+            QnVm.CheckFieldSetter(argc, "value");
+            global::KilnEngine.LayerMask obj = QnVm.TransObject<global::KilnEngine.LayerMask>(obj_id);
+            obj.value = QnVm.GetArgInt(2);
+            QnVm.UpdateObject(obj, obj_id);
+            return ToQnCallResult.NothingPushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __Contains(long obj_id, short argc)
+    {
+        try
+        {
             global::KilnEngine.LayerMask obj = QnVm.TransObject<global::KilnEngine.LayerMask>(obj_id);
             System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
             QnVm.ReadArgTypeIds(2, words);
@@ -45,12 +55,42 @@ public static class W_LayerMask_KilnEngine
             {
                 if (QnVm.IsMatch(typeof(int), words[0]))
                 {
-                    obj.value = QnVm.GetArgInt(2);
+                    bool result = obj.Contains(QnVm.GetArgInt(2));
+                    QnVm.PushBool(result);
                     QnVm.UpdateObject(obj, obj_id);
-                    return ToQnCallResult.NothingPushed;
+                    return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_value", words);
+            throw QnVm.ArgumentsMismatch("Contains", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __GetMask(short argc)
+    {
+        try
+        {
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(1, words);
+            if (argc == 0)
+            {
+                int result = global::KilnEngine.LayerMask.GetMask();
+                QnVm.PushInt(result);
+                return ToQnCallResult.Pushed;
+            }
+            if (argc == 1)
+            {
+                if (QnVm.IsMatch(typeof(string[]), words[0]))
+                {
+                    int result = global::KilnEngine.LayerMask.GetMask(QnVm.GetArgArray<string>(1));
+                    QnVm.PushInt(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("GetMask", words);
         }
         catch (System.Exception e)
         {
@@ -97,60 +137,6 @@ public static class W_LayerMask_KilnEngine
                 }
             }
             throw QnVm.ArgumentsMismatch("LayerToName", words);
-        }
-        catch (System.Exception e)
-        {
-            return QnVm.BindingFailed(e);
-        }
-    }
-
-    public static int __GetMask(short argc)
-    {
-        try
-        {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
-            if (argc == 0)
-            {
-                int result = global::KilnEngine.LayerMask.GetMask();
-                QnVm.PushInt(result);
-                return ToQnCallResult.Pushed;
-            }
-            if (argc == 1)
-            {
-                if (QnVm.IsMatch(typeof(string[]), words[0]))
-                {
-                    int result = global::KilnEngine.LayerMask.GetMask(QnVm.GetArgArray<string>(1));
-                    QnVm.PushInt(result);
-                    return ToQnCallResult.Pushed;
-                }
-            }
-            throw QnVm.ArgumentsMismatch("GetMask", words);
-        }
-        catch (System.Exception e)
-        {
-            return QnVm.BindingFailed(e);
-        }
-    }
-
-    public static int __Contains(long obj_id, short argc)
-    {
-        try
-        {
-            global::KilnEngine.LayerMask obj = QnVm.TransObject<global::KilnEngine.LayerMask>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            if (argc == 1)
-            {
-                if (QnVm.IsMatch(typeof(int), words[0]))
-                {
-                    bool result = obj.Contains(QnVm.GetArgInt(2));
-                    QnVm.PushBool(result);
-                    QnVm.UpdateObject(obj, obj_id);
-                    return ToQnCallResult.Pushed;
-                }
-            }
-            throw QnVm.ArgumentsMismatch("Contains", words);
         }
         catch (System.Exception e)
         {

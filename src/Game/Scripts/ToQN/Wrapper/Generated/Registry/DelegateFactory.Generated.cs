@@ -17,6 +17,7 @@ public sealed partial class DelegateFactory
     {
         dict[263] = CreateW_TweenCallback_KilnEngine_Tweening;
         dict[532] = CreateW_TweenWaypointCallback_KilnEngine_Tweening;
+        dict[264] = CreateW_ScrollCircle_ScrollCirclePointerCallBack;
         dict[265] = CreateW_SignalAction_KilnEngine_UI;
         dict[266] = CreateW_SignalAction_System_Boolean_KilnEngine_UI;
         dict[267] = CreateW_SignalAction_System_Single_KilnEngine_UI;
@@ -36,6 +37,8 @@ public sealed partial class DelegateFactory
     static System.Delegate CreateW_TweenCallback_KilnEngine_Tweening(QnFunction func) => new W_TweenCallback_KilnEngine_Tweening(func).W_GetDelegate();
 
     static System.Delegate CreateW_TweenWaypointCallback_KilnEngine_Tweening(QnFunction func) => new W_TweenWaypointCallback_KilnEngine_Tweening(func).W_GetDelegate();
+
+    static System.Delegate CreateW_ScrollCircle_ScrollCirclePointerCallBack(QnFunction func) => new W_ScrollCircle_ScrollCirclePointerCallBack(func).W_GetDelegate();
 
     static System.Delegate CreateW_SignalAction_KilnEngine_UI(QnFunction func) => new W_SignalAction_KilnEngine_UI(func).W_GetDelegate();
 
