@@ -34,7 +34,7 @@ internal sealed partial class Machine
     }
 
     /// <summary>Runs a function written in C#. Whatever it throws reaches the script as an error of this
-    /// call, which a <c>try</c> can catch.</summary>
+    /// call, which a <c>try</c> can catch; a fault of the function itself says so ("internal error").</summary>
     private Value CallNative(NativeFunction n, ReadOnlySpan<Value> args)
     {
         try
@@ -43,7 +43,7 @@ internal sealed partial class Machine
         }
         catch (Exception e) when (e is not (ScriptException or Hosting.HostPassthroughException or OutOfMemoryException))
         {
-            throw new ScriptException($"{n.Name}: {e.Message}");
+            throw new ScriptException($"{n.Name}: internal error: {e.Message}") { IsInternalFault = true };
         }
     }
 
