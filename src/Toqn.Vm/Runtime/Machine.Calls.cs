@@ -210,7 +210,7 @@ internal sealed partial class Machine
         }
         if (name == "<init>")
         {
-            cls.Initializer = method;
+            cls.SetInitializer(method);
             return;
         }
         cls.Methods[name] = Value.Fn(method);
@@ -221,6 +221,11 @@ internal sealed partial class Machine
     private void Invoke(Fiber f, int slot, string name, int argc, ref InlineCache ic)
     {
         var receiver = f.Stack[slot];
+        if (ic.Key is not null && ReferenceEquals(ic.Key, BuiltinMethods.TableFor(receiver.Tag)))
+        {
+            CallMethod(f, slot, argc, ic.Found);
+            return;
+        }
         switch (receiver.Obj)
         {
             case ScriptInstance inst:
@@ -301,7 +306,9 @@ internal sealed partial class Machine
         var native = BuiltinMethods.Find(receiver, name);
         if (native is not null)
         {
-            CallMethod(f, slot, argc, Value.Fn(native));
+            ic.Key = BuiltinMethods.TableFor(receiver.Tag);
+            ic.Found = Value.Fn(native);
+            CallMethod(f, slot, argc, ic.Found);
             return;
         }
         if (receiver.Tag == ValueTag.Map && receiver.AsMap.TryGet(Value.Str(name), out var stored))
