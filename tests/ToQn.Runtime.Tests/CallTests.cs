@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using toqn.api;
 using toqn.runtime;
 using ToQn.Runtime.Tests.Fakes;
@@ -57,8 +58,8 @@ public sealed class CallTests : QnVmTestBase
 
         call(probe);
 
-        Assert.True(pushed == string.Join(", ", FakeToqn.HostPushes), family);
-        Assert.True(received == Args(Assert.Single(_calls)), family);
+        RowAssert.Equal(pushed, string.Join(", ", FakeToqn.HostPushes), family);
+        RowAssert.Equal(received, Args(Assert.Single(_calls)), family);
         Assert.Contains($"qn_call probe {_calls[0].Args.Count}", FakeToqn.Calls);
     }
 
@@ -80,7 +81,7 @@ public sealed class CallTests : QnVmTestBase
     {
         QnFunction probe = StartProbe();
         _answer = answer;
-        Assert.True(Equals(expected, call(probe)), reader);
+        RowAssert.Equal(expected, call(probe), reader);
     }
 
     [Fact]
@@ -147,7 +148,30 @@ public sealed class CallTests : QnVmTestBase
 
         Assert.Throws<QnRefNotFoundException>(() => call(probe));
 
-        Assert.True(depth == FakeToqn.Stack.Count, overload);
+        RowAssert.Equal(depth, FakeToqn.Stack.Count, overload);
+        Assert.DoesNotContain(FakeToqn.Calls, c => c.StartsWith("qn_call", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, Action<QnFunction>> FailingFirstArgument => new()
+    {
+        { "Call(values), a too large unsigned value", f => f.Call([ulong.MaxValue, 1, 2]) },
+        { "Call<T1, T2>, a too large unsigned value", f => f.Call(ulong.MaxValue, 1) },
+        { "Call<T1, T2, T3>, a wrapper never registered", f => f.Call(new QnFunction(987654), 1, 2) },
+        { "Call<T1, T2, T3, T4>, a too large unsigned value", f => f.Call(ulong.MaxValue, 1, 2, 3) },
+        { "Callx2, a too large unsigned value", f => f.Callx2(ulong.MaxValue, 1) },
+        { "Callx12, a wrapper never registered", f => f.Callx12(new QnFunction(987654), 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12) },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailingFirstArgument))]
+    public void An_argument_that_cannot_be_pushed_takes_the_ones_pushed_before_it_back(string call, Action<QnFunction> fails)
+    {
+        QnFunction probe = StartProbe();
+        int depth = FakeToqn.Stack.Count;
+
+        Assert.ThrowsAny<Exception>(() => fails(probe));
+
+        RowAssert.Equal(depth, FakeToqn.Stack.Count, call);
         Assert.DoesNotContain(FakeToqn.Calls, c => c.StartsWith("qn_call", StringComparison.Ordinal));
     }
 

@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using Client.Engine;
-using Client.External;
 using Client.Game.Launch;
 using KilnEngine;
 using PRYM.FogOfWar;
@@ -18,11 +17,17 @@ static class GameState
     static void Reset()
     {
         Launcher.ResetForTests();
-        GestureInput.Shutdown();
+        GestureInput.ResetForTests();
         QnEventSystem.Shutdown();
         GameObjectPool.ResetForTests();
         DebugUI.ResetForTests();
         Delay.Instance = null;
         FOWSystem.ResetSharedState();
+        CameraController.Instance = null;
+        PreviewCameraCtrl.Instance = null;
+        Scenario.DEFAULT_NPC = Scenario.NewDefaultSpeaker();
+        CanvasAdapt.FixWidth = CanvasAdapt.DefaultFixWidth;
+        CanvasAdapt.BaseRatio = CanvasAdapt.DefaultBaseRatio;
+        global::Game.QualitySetter.vSyncSettings = [.. global::Game.QualitySetter.DefaultVSyncSettings];
     }
 }
