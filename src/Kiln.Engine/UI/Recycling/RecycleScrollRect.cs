@@ -47,8 +47,15 @@ public abstract class RecycleScrollRect : ScrollRect
         _scrollTarget = null;
         _sizes.ForgetProvided();
         Sync();
-        SetOffset(ClampOffset(_sizes.StartOf(int.Clamp(startItem, 0, int.Max(0, totalCount)))));
-        UpdateItems();
+        startItem = int.Clamp(startItem, 0, int.Max(0, totalCount));
+        // Entries measured on the way can move the start entry; place it again until it stands still.
+        for (int round = 0; round < 3; round++)
+        {
+            float offset = ClampOffset(_sizes.StartOf(startItem));
+            SetOffset(offset);
+            UpdateItems();
+            if (ClampOffset(_sizes.StartOf(startItem)) == offset) break;
+        }
     }
 
     /// <summary>Fills the items shown again with their entries' data, where they stand.</summary>
@@ -154,6 +161,7 @@ public abstract class RecycleScrollRect : ScrollRect
     {
         if (content is null) return;
         Sync();
+        if (!_sizes.Known) MeasureFirst();
         // Items measured on filling can change where later entries start; a few rounds settle the view.
         for (int round = 0; round < 4; round++)
         {
@@ -182,6 +190,19 @@ public abstract class RecycleScrollRect : ScrollRect
         }
     }
 
+    /// <summary>With no length known yet, the first entry that gets an item is shown and measured; the view follows from it.</summary>
+    private void MeasureFirst()
+    {
+        if (itemSource is null || content is null) return;
+        for (int index = 0; index < totalCount && !_sizes.Known; index++)
+        {
+            if (IsShown(index) || itemSource.GetObject(index) is not { } go || go.transform is not RectTransform item) continue;
+            item.SetParent(content, false);
+            Insert(index, item);
+            Fill(item, index);
+        }
+    }
+
     private bool IsShown(int index)
     {
         foreach (var (shown, _) in _shown)
@@ -193,7 +214,7 @@ public abstract class RecycleScrollRect : ScrollRect
 
     private (int First, int End) WantedRange()
     {
-        if (totalCount <= 0) return (0, 0);
+        if (totalCount <= 0 || !_sizes.Known) return (0, 0);
         float offset = Offset();
         float viewEnd = offset + ViewLength();
         int first = _sizes.IndexAt(offset);

@@ -12,10 +12,14 @@ internal sealed class RecycleSizes
     private float[] _prefix = [0];
     private bool _prefixDirty = true;
     private int _count;
+    private int _measuredCount;
 
     public int Axis { get; set; } = 1;
     public float Spacing { get; set; }
     public IRecycleSizeProvider? Provider { get; set; }
+
+    /// <summary>Whether any entry's length is known (from the provider or a measured item).</summary>
+    public bool Known => Provider != null || _measuredCount > 0;
 
     /// <summary>Sizes the tables for the entry count; measurements of entries that stay are kept.</summary>
     public void SetCount(int count)
@@ -24,6 +28,7 @@ internal sealed class RecycleSizes
         if (count == _count) return;
         Array.Resize(ref _measured, count);
         for (int i = _count; i < count; i++) _measured[i] = float.NaN;
+        _measuredCount = _measured.Count(length => !float.IsNaN(length));
         _count = count;
         _prefixDirty = true;
         _provided.Clear();
@@ -35,6 +40,7 @@ internal sealed class RecycleSizes
     public void Measure(int index, float length)
     {
         if (index < 0 || index >= _count || float.IsNaN(length) || _measured[index] == length) return;
+        if (float.IsNaN(_measured[index])) _measuredCount++;
         _measured[index] = length;
         _prefixDirty = true;
     }

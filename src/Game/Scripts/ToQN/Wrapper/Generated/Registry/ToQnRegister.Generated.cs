@@ -30,6 +30,7 @@ public partial class ToQnRegister
         Define_W_Button_KilnEngine_UI();
         Define_W_LayoutGroup_KilnEngine_UI();
         Define_W_ScrollRect_KilnEngine_UI();
+        Define_W_RecycleScrollRect_KilnEngine_UI();
         Define_W_UIWindow();
         Define_W_GameObjectContainer();
         Define_W_DebugUI();
@@ -101,6 +102,15 @@ public partial class ToQnRegister
         nint map = QnVm.ReserveMap(0);
         QnVm.BeginClassDefine(323, "/wrapper/KilnEngine/UI/W_ScrollRect.qn", "ScrollRect", 259, map);
         QnVm.EndClassDefine(323, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_RecycleScrollRect_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.RecycleScrollRect), 387);
+        nint map = QnVm.ReserveMap(0);
+        QnVm.BeginClassDefine(387, "/wrapper/KilnEngine/UI/W_RecycleScrollRect.qn", "RecycleScrollRect", 323, map);
+        QnVm.EndClassDefine(387, map);
         QnVm.PopStack(1);
     }
 
