@@ -11,6 +11,7 @@ public class ScreenRelatedUIManager : SingletonComponent<ScreenRelatedUIManager>
 #pragma warning disable IDE1006 // the names the package's settings and tools use
     private static SafeAreaAdapterSettings? m_settings;
     private static string deviceModel = "";
+    private static bool s_settingsUnreadable;
 
     private readonly HashSet<ScreenRelatedUI> screenRelatedUIs = [];
     private Rect curSafeArea;
@@ -21,7 +22,7 @@ public class ScreenRelatedUIManager : SingletonComponent<ScreenRelatedUIManager>
     /// <summary>The per-device settings, loaded from the built-in resource on first use (tried again while missing).</summary>
     public static SafeAreaAdapterSettings? Setting
     {
-        get => m_settings ??= BuiltinResources.Load<SafeAreaAdapterSettings>(SafeAreaAdapterSettings.SETTING_PATH);
+        get => m_settings ??= LoadSettings();
         set => m_settings = value;
     }
 
@@ -89,9 +90,26 @@ public class ScreenRelatedUIManager : SingletonComponent<ScreenRelatedUIManager>
         foreach (var ui in screenRelatedUIs.ToArray()) ui.OnScreenChange(curSafeArea, curScreenWidth, curScreenHeight);
     }
 
+    /// <summary>The built-in table; none without a packed folder, and none (reported once) when the file is not a table.</summary>
+    private static SafeAreaAdapterSettings? LoadSettings()
+    {
+        if (Engine.Options.PackedPath is null || s_settingsUnreadable) return null;
+        try
+        {
+            return BuiltinResources.Load<SafeAreaAdapterSettings>(SafeAreaAdapterSettings.SETTING_PATH);
+        }
+        catch (InvalidDataException error)
+        {
+            s_settingsUnreadable = true;
+            Log.Error($"The safe-area table is left out: {error.Message}");
+            return null;
+        }
+    }
+
     internal static void ResetShared()
     {
         m_settings = null;
         deviceModel = "";
+        s_settingsUnreadable = false;
     }
 }

@@ -25,10 +25,10 @@ public class SingletonComponent<T> : Behaviour
                     var holder = new GameObject("Singleton of " + typeof(T).FullName);
                     found = holder.AddComponent<T>();
                 }
-                ms_instance ??= found;
-                UIPrymState.Track(Forget);
+                // A copy made while another was the instance, or one whose creation is still to come, takes over here.
+                found.Adopt();
             }
-            return ms_instance;
+            return ms_instance!;
         }
     }
 
@@ -41,12 +41,7 @@ public class SingletonComponent<T> : Behaviour
 
     protected virtual void OnCreated()
     {
-        if (!IsInit())
-        {
-            ms_instance = (T)this;
-            UIPrymState.Track(Forget);
-            Init();
-        }
+        Adopt();
         DontDestroyOnLoad(gameObject);
     }
 
@@ -54,6 +49,14 @@ public class SingletonComponent<T> : Behaviour
     protected virtual void OnDestroyed()
     {
         if (ReferenceEquals(ms_instance, this)) ms_instance = null;
+    }
+
+    private void Adopt()
+    {
+        if (IsInit()) return;
+        ms_instance = (T)this;
+        UIPrymState.Track(Forget);
+        Init();
     }
 
     private static void Forget() => ms_instance = null;
