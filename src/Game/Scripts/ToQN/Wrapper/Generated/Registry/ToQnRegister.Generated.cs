@@ -78,6 +78,7 @@ public partial class ToQnRegister
         Define_W_LensSettings_KilnEngine_CameraRig();
         DefineEnum_Easing();
         Define_W_ScrollRect_ScrollRectEvent_KilnEngine_UI();
+        DefineEnum_PropEnum();
         Define_W_Profiler_KilnEngine_Profiling();
         Define_W_PackedFiles_KilnEngine();
         Define_W_GUIUtility_KilnEngine();
@@ -1907,6 +1908,31 @@ public partial class ToQnRegister
         QnVm.RegisterInstanceFunction(400, "GetPersistentListenerState", 9444, map, W_ScrollRect_ScrollRectEvent_KilnEngine_UI.__GetPersistentListenerState);
         QnVm.EndClassDefine(400, map);
         QnVm.PopStack(1);
+    }
+
+    static void DefineEnum_PropEnum()
+    {
+        nint members = QnVm.ReserveMap(5);
+        nint key = QnVm.Reserve();
+        nint value = QnVm.Reserve();
+        QnVm.SetString(key, "channelType");
+        QnVm.SetInt(value, 0);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "game");
+        QnVm.SetInt(value, 1);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "media");
+        QnVm.SetInt(value, 2);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "exitGame");
+        QnVm.SetInt(value, 3);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "sdkVersionName");
+        QnVm.SetInt(value, 4);
+        QnVm.MapSet(members, key, value);
+        QnVm.DefineEnum("/wrapper/W_PropEnum.qn", "PropEnum", members);
+        QnVm.PopStack(3);
+        QnVm.RegisterEnum(typeof(global::PropEnum), (short)QnVm.GetQnReturnInt());
     }
 
     static void Define_W_Profiler_KilnEngine_Profiling()
