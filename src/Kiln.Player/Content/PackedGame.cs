@@ -40,8 +40,16 @@ internal sealed class PackedGame : IDisposable
         // Scene files name components by type, found only among loaded assemblies: the game's and the boot's must be.
         _ = typeof(Client.Game.Launch.Launcher).Assembly;
         _ = typeof(HotUpdate.HotUpdateBoot).Assembly;
+        try
+        {
+            ScriptDeployment.Deploy(packedFolder, App.persistentDataPath);
+        }
+        catch (ScriptDeploymentException e)
+        {
+            problem = e.Message;
+            return null;
+        }
         var game = new PackedGame(LocalRemoteSide.Start(options, packedFolder));
-        ScriptDeployment.Deploy(packedFolder, App.persistentDataPath);
         SceneManager.SetProvider(provider);
         SceneManager.LoadSceneNow(index);
         if (SceneManager.ActiveScene.BuildFailure is { } failure)
