@@ -1,5 +1,4 @@
 using Client.Engine;
-using Client.External;
 using KilnEngine;
 using PRYMResource.Runtime;
 using toqn.runtime;
