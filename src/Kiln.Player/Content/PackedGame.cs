@@ -42,16 +42,17 @@ internal sealed class PackedGame : IDisposable
         _ = typeof(Client.Game.Launch.Launcher).Assembly;
         _ = typeof(ButtonEx).Assembly;
         _ = typeof(HotUpdate.HotUpdateBoot).Assembly;
+        var game = new PackedGame(LocalRemoteSide.Start(options, packedFolder));
         try
         {
             ScriptDeployment.Deploy(packedFolder, App.persistentDataPath);
         }
         catch (ScriptDeploymentException e)
         {
+            game.Dispose();
             problem = e.Message;
             return null;
         }
-        var game = new PackedGame(LocalRemoteSide.Start(options, packedFolder));
         SceneManager.SetProvider(provider);
         SceneManager.LoadSceneNow(index);
         if (SceneManager.ActiveScene.BuildFailure is { } failure)
