@@ -85,15 +85,15 @@ public sealed class DevServerTests : IDisposable
     }
 
     [Fact]
-    public void Large_posts_are_logged_by_length_and_digest_and_short_ones_as_text()
+    public async Task Large_posts_are_logged_by_length_and_digest_and_short_ones_as_text()
     {
         byte[] large = new byte[RequestRecord.KeptBodyLength + 1];
         large[^1] = 7;
         for (int i = 0; i < 3; i++)
         {
-            using var post = _client.PostAsync(_server.UrlOf("/report"), new ByteArrayContent(large)).Result;
+            using var post = await _client.PostAsync(_server.UrlOf("/report"), new ByteArrayContent(large));
         }
-        using var small = _client.PostAsync(_server.UrlOf("/report"), new StringContent("x")).Result;
+        using var small = await _client.PostAsync(_server.UrlOf("/report"), new StringContent("x"));
 
         var records = _server.Requests.For("/report", "POST");
         Assert.All(records.Take(3), r => Assert.Equal((null, large.LongLength, Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(large))), (r.PostedBody, r.PostedLength, r.PostedMd5)));
