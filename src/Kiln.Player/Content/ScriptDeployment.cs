@@ -22,6 +22,8 @@ internal static class ScriptDeployment
         var source = Path.Combine(packedFolder, FolderName);
         if (!Directory.Exists(source)) return 0;
         var target = Path.Combine(dataFolder, FolderName);
+        // Players sharing a data folder copy one at a time, so one never takes away another's copy in progress.
+        using var turn = TakeTurn(target);
         RemoveInterruptedCopies(target);
         var copied = 0;
         foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
@@ -65,6 +67,29 @@ internal static class ScriptDeployment
     }
 
     private const string TemporarySuffix = ".copying";
+
+    /// <summary>An exclusive hold on the folder's lock file for up to 30 s; null when the folder cannot hold one.</summary>
+    private static FileStream? TakeTurn(string target)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (true)
+        {
+            try
+            {
+                Directory.CreateDirectory(target);
+                return new FileStream(Path.Combine(target, ".deploying"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException) when (DateTime.UtcNow < deadline && Directory.Exists(target))
+            {
+                Thread.Sleep(50);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The copy below reports what is wrong with the folder.
+                return null;
+            }
+        }
+    }
 
     /// <summary>A copy cut short by a crash or a kill leaves its temporary file; the next start removes it.</summary>
     private static void RemoveInterruptedCopies(string target)
