@@ -17,6 +17,7 @@ static class GameState
     static void Reset()
     {
         Launcher.ResetForTests();
+        AssistTools.TimerToolManager.ResetForTests();
         GestureInput.ResetForTests();
         QnEventSystem.Shutdown();
         GameObjectPool.ResetForTests();
@@ -29,5 +30,7 @@ static class GameState
         CanvasAdapt.FixWidth = CanvasAdapt.DefaultFixWidth;
         CanvasAdapt.BaseRatio = CanvasAdapt.DefaultBaseRatio;
         global::Game.QualitySetter.vSyncSettings = [.. global::Game.QualitySetter.DefaultVSyncSettings];
+        ErrorReporter.ResetForTests();
+        PlatformBridges.ResetForTests();
     }
 }
