@@ -843,7 +843,7 @@ public partial class ToQnRegister
     static void Define_W_Screen_KilnEngine()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.Screen), 302);
-        nint map = QnVm.ReserveMap(10);
+        nint map = QnVm.ReserveMap(11);
         QnVm.BeginClassDefine(302, "/wrapper/KilnEngine/W_Screen.qn", "Screen", 192, map);
         QnVm.RegisterStaticFunction(302, "get_width", 9031, map, W_Screen_KilnEngine.__get_width);
         QnVm.RegisterStaticFunction(302, "get_height", 9032, map, W_Screen_KilnEngine.__get_height);
@@ -855,6 +855,7 @@ public partial class ToQnRegister
         QnVm.RegisterStaticFunction(302, "SetSize", 9038, map, W_Screen_KilnEngine.__SetSize);
         QnVm.RegisterStaticFunction(302, "SetDpi", 9039, map, W_Screen_KilnEngine.__SetDpi);
         QnVm.RegisterStaticFunction(302, "SetSafeArea", 9040, map, W_Screen_KilnEngine.__SetSafeArea);
+        QnVm.RegisterStaticFunction(302, "SetOrientation", 12414, map, W_Screen_KilnEngine.__SetOrientation);
         QnVm.EndClassDefine(302, map);
         QnVm.PopStack(1);
     }
