@@ -7,4 +7,5 @@ internal sealed class ScreenState(int width, int height, float dpi)
     public int Height = height;
     public float Dpi = dpi;
     public Rect? SafeArea;
+    public int SleepTimeout = KilnEngine.SleepTimeout.SystemSetting;
 }

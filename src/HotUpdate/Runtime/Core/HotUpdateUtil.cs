@@ -240,6 +240,43 @@ public static partial class HotUpdateUtil
 
     public static ulong GetHeadOffset() => HEAD_SIZE;
 
+    /// <summary>
+    /// Copies every packed file under <paramref name="folder"/> to the same path in the writable data folder,
+    /// each through a temporary file and a rename, <paramref name="lastFile"/> after all others (the mark that the
+    /// copy is complete). Temporary files a killed copy left in the writable folder go first. Gives the number of
+    /// files copied; <paramref name="progress"/> gets (file number from 1, count) before each.
+    /// </summary>
+    public static int CopyPackedFolder(string folder, string? lastFile, Action<int, int>? progress)
+    {
+        string target = App.persistentDataPath + "/" + folder;
+        RemoveStrayTemporaryFiles(target);
+        List<string> files = [.. PackedFiles.List(folder).OrderBy(f => f == lastFile ? 1 : 0)];
+        for (int i = 0; i < files.Count; i++)
+        {
+            progress?.Invoke(i + 1, files.Count);
+            string dest = App.persistentDataPath + "/" + files[i];
+            PathUtil.CreateDirectoryRecursively(PathUtil.GetParentPath(dest, 1));
+            Kiln.Util.Paths.AtomicFile.WriteAllBytes(dest, PackedFiles.ReadBytes(files[i]));
+        }
+        return files.Count;
+    }
+
+    /// <summary>Deletes the temporary files that writes cut short by a killed process left below the folder.</summary>
+    public static void RemoveStrayTemporaryFiles(string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            return;
+        }
+        foreach (string file in Directory.EnumerateFiles(folder, ".*.tmp", SearchOption.AllDirectories))
+        {
+            if (Kiln.Util.Paths.AtomicFile.IsTemporaryName(Path.GetFileName(file)))
+            {
+                File.Delete(file);
+            }
+        }
+    }
+
     /// <summary>Deletes the writable versions, build id, manifest, bundles, assemblies and scripts; downloads and hotfix scripts stay.</summary>
     public static void ClearPersist()
     {

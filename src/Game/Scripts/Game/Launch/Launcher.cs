@@ -35,6 +35,7 @@ public sealed class Launcher : Behaviour
     {
         ResourceManager.Init();
         QnEventSystem.Init();
+        GameThreadQueue.Init();
         GestureInput.Init();
         StartQnVm();
     }
@@ -54,6 +55,9 @@ public sealed class Launcher : Behaviour
 
     void OnUpdate()
     {
+        // Work other threads handed to the main thread runs once a frame, before the scripts' step, which may
+        // reset the game and so end the queue.
+        GameThreadQueue.Drain();
         CallUpdateManager("update");
         QnVm.Loop();
         ResourceManager.Update();
@@ -70,6 +74,7 @@ public sealed class Launcher : Behaviour
     {
         m_QNUpdateMgr = null;
         QnEventSystem.Shutdown();
+        GameThreadQueue.Shutdown();
         GestureInput.Shutdown();
         ResourceManager.Shutdown();
         SceneManager.LoadScene(0);
