@@ -6,7 +6,7 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 log=$(mktemp)
 dotnet build Kiln.slnx -c Release -nologo -v q || exit 1
 # Layout, using order and code style as .editorconfig says ("dotnet format Kiln.slnx" applies them).
-dotnet format Kiln.slnx --verify-no-changes --no-restore -v q || { echo "code not formatted: run dotnet format Kiln.slnx"; exit 1; }
+dotnet format Kiln.slnx --verify-no-changes --no-restore -v q || { echo "dotnet format found code to change (above): run dotnet format Kiln.slnx"; exit 1; }
 # Tests that open a window run under a virtual display when there is none.
 runner=()
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then runner=(xvfb-run -a -n $((100 + RANDOM % 800)) -s "-screen 0 1280x800x24 -noreset"); fi

@@ -9,8 +9,8 @@ namespace KilnEngine.Desktop;
 /// <summary>
 /// Turns a <see cref="FrameList"/> into raylib/rlgl draw calls. Call <see cref="Render"/> between
 /// the window's begin and end of drawing. Vertices are in target pixels with y up, so the
-/// projection is set up y-up and nothing is flipped per vertex. While it lives, the default UI font
-/// measures text with the glyphs it draws.
+/// projection is set up y-up and nothing is flipped per vertex. It changes no global state: the window's
+/// start hands <see cref="TextMetrics"/> to the UI's default font, so text is laid out as it is drawn.
 /// </summary>
 public sealed class FrameListRenderer : IDisposable
 {
@@ -18,7 +18,6 @@ public sealed class FrameListRenderer : IDisposable
     private readonly ShaderPrograms _shaders;
     private readonly TextDrawer _text;
     private readonly DrawnFontMetrics _metrics;
-    private readonly KilnEngine.UI.IFontMetrics _previousMetrics;
     private PixelRect _viewport;
     private int _targetHeight;
     private bool _inTextureMode;
@@ -28,11 +27,11 @@ public sealed class FrameListRenderer : IDisposable
         ArgumentNullException.ThrowIfNull(warn);
         _shaders = new ShaderPrograms(warn);
         _text = new TextDrawer(warn);
-        // From here on UI text is measured as it will be drawn.
         _metrics = new DrawnFontMetrics(_text);
-        _previousMetrics = KilnEngine.UI.Font.Default.Metrics;
-        KilnEngine.UI.Font.Default.Metrics = _metrics;
     }
+
+    /// <summary>Measures text with the glyphs this renderer draws; valid until it is disposed.</summary>
+    public KilnEngine.UI.IFontMetrics TextMetrics => _metrics;
 
     /// <summary>Textures and render targets currently held on the GPU.</summary>
     public int GpuTextureCount => _textures.Count;
@@ -123,10 +122,6 @@ public sealed class FrameListRenderer : IDisposable
 
     public void Dispose()
     {
-        if (ReferenceEquals(KilnEngine.UI.Font.Default.Metrics, _metrics))
-        {
-            KilnEngine.UI.Font.Default.Metrics = _previousMetrics;
-        }
         _text.Dispose();
         _shaders.Dispose();
         _textures.Dispose();

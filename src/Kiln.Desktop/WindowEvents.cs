@@ -18,6 +18,8 @@ public sealed class WindowEvents
     {
         _window = window;
         Screen.SetSize(Math.Max(1, window.Width), Math.Max(1, window.Height));
+        // A virtual display may report no rate; the engine then keeps its 60.
+        Screen.SetRefreshRate(Raylib_cs.Raylib.GetMonitorRefreshRate(Raylib_cs.Raylib.GetCurrentMonitor()));
         _targetFrameRate = Time.targetFrameRate;
         _vSyncCount = Time.vSyncCount;
     }

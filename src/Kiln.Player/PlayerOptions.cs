@@ -12,7 +12,14 @@ internal sealed record PlayerOptions(bool Headless, int Frames, string? PackedPa
 {
     public const int DefaultFrames = 60;
 
-    public const string Usage = "usage: kiln-player [--headless] [--frames N] [--screenshot FILE.png] [--packed DIR] [--data DIR] [--scene NAME] [--remote URL | --offline]";
+    /// <summary>How long one call into the scripts may run before it is ended as a script error: a script
+    /// that never returns costs a frame this long, not the window.</summary>
+    public static readonly TimeSpan DefaultScriptDeadline = TimeSpan.FromMilliseconds(250);
+
+    public const string Usage = "usage: kiln-player [--headless] [--frames N] [--screenshot FILE.png] [--packed DIR] [--data DIR] [--scene NAME] [--remote URL | --offline] [--script-deadline MS]";
+
+    /// <summary>The wall-clock limit of each call into the scripts; null for none (--script-deadline 0).</summary>
+    public TimeSpan? ScriptDeadline { get; init; } = DefaultScriptDeadline;
 
     /// <summary>Frames the window runs before closing; 0 runs until the window is closed.</summary>
     public int WindowFrames => FramesGiven || ScreenshotPath != null ? Frames : 0;
@@ -55,6 +62,15 @@ internal sealed record PlayerOptions(bool Headless, int Frames, string? PackedPa
                     }
 
                     options = options with { SceneName = scene };
+                    break;
+                case "--script-deadline":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var ms))
+                    {
+                        error = "--script-deadline needs milliseconds (0: no limit)";
+                        return null;
+                    }
+
+                    options = options with { ScriptDeadline = ms == 0 ? null : TimeSpan.FromMilliseconds(ms) };
                     break;
                 case "--remote":
                     var remote = Next();

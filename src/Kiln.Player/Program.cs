@@ -8,4 +8,5 @@ if (options == null)
     return 2;
 }
 
+toqn.runtime.QnVm.EntryDeadline = options.ScriptDeadline;
 return options.Headless ? new HeadlessLoop(options, Console.Out).Run() : WindowedPlayer.Run(options);

@@ -35,6 +35,7 @@ internal static class WindowedPlayer
             DeviceName = Environment.MachineName,
             OperatingSystem = System.Runtime.InteropServices.RuntimeInformation.OSDescription,
             UrlOpener = SystemBrowser.Open,
+            FileRevealer = SystemBrowser.RevealFile,
             Clipboard = new WindowClipboard(),
             LogWriter = TextWriter.Synchronized(Console.Error),
         });
@@ -53,6 +54,8 @@ internal static class WindowedPlayer
         using (window)
         using (var renderer = new FrameListRenderer(message => Log.Warning(message)))
         {
+            // UI text is laid out with the glyphs the window draws.
+            KilnEngine.UI.Font.Default.Metrics = renderer.TextMetrics;
             var events = new WindowEvents(window);
             var input = new DesktopInput();
             using var game = PackedGame.Start(options, packed, out var problem);

@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using toqn.runtime;
 using toqn.wrapper;
 
@@ -12,7 +13,7 @@ public sealed class GameRegistryTests : IDisposable
 
     public GameRegistryTests()
     {
-        QnVm.ResetForTests();
+        FreshProcess.Reset();
         QnVm.StartQn(["", "/r", Root + "/", "--search-path", "./"], ToQnRegister.Register, DelegateFactory.QnFucntion2Delegate);
         _script = QnVm.LoadStatic("/game.qn", null);
     }
@@ -25,7 +26,7 @@ public sealed class GameRegistryTests : IDisposable
         }
         finally
         {
-            QnVm.ResetForTests();
+            FreshProcess.Reset();
         }
     }
 

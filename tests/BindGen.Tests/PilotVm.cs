@@ -1,5 +1,6 @@
 using System.Reflection;
 using BindGen.Tests.Pilot;
+using Kiln.Tests.Shared;
 using KilnEngine;
 using toqn.runtime;
 
@@ -18,7 +19,7 @@ public abstract class PilotVm : IDisposable
 
     protected PilotVm()
     {
-        QnVm.ResetForTests();
+        FreshProcess.Reset();
         Log.MessageReceivedThreaded += OnLog;
         QnVm.StartQn(["", "/r", Root + "/", "--search-path", "./"], ToQnRegister.Register, DelegateFactory.Create);
         Script = QnVm.LoadStatic("/pilot.qn", null);
@@ -39,7 +40,7 @@ public abstract class PilotVm : IDisposable
         }
         finally
         {
-            QnVm.ResetForTests();
+            FreshProcess.Reset();
         }
         GC.SuppressFinalize(this);
     }

@@ -1,6 +1,7 @@
 using Client.Engine;
 using Client.External;
 using Client.Game.Launch;
+using Kiln.Tests.Shared;
 using KilnEngine;
 using PRYMResource.Runtime;
 using toqn.runtime;
@@ -29,7 +30,7 @@ public sealed class LauncherEndToEndTests : IDisposable
         CopyFolder(Path.Combine(AppContext.BaseDirectory, "Fixtures", "scripts"), Path.Combine(_data, "QN"));
         // The launcher starts the resource manager, which needs a manifest; this game has no bundles.
         File.WriteAllText(Path.Combine(_data, "assets_manifest.json"), """{ "Assets": {}, "Bundles": [] }""");
-        Engine.ResetForTests(new EngineOptions { PersistentDataPath = _data, DataPath = _data, PackedPath = _data });
+        FreshProcess.Reset(new EngineOptions { PersistentDataPath = _data, DataPath = _data, PackedPath = _data });
         Log.MessageReceivedThreaded += (message, _, type) =>
         {
             if (type is LogType.Error or LogType.Exception) _errors.Add(message);
@@ -40,12 +41,7 @@ public sealed class LauncherEndToEndTests : IDisposable
             new GameObject("GameBoot").AddComponent<Launcher>();
         });
         Engine.AddPhaseHandler(FramePhase.AfterFixedStep, () => _fixedSteps++);
-        QnVm.ResetForTests();
-        Launcher.ResetForTests();
         QNStartArgs.SetStartArgs(new QNStartArgs());
-        ResourceManager.ResetForTests();
-        GestureInput.Shutdown();
-        QnEventSystem.Shutdown();
         // The machine's "log" prints on the console.
         Console.SetOut(_console);
     }
@@ -53,10 +49,7 @@ public sealed class LauncherEndToEndTests : IDisposable
     public void Dispose()
     {
         Console.SetOut(_originalConsole);
-        if (QnVm.State == ToQnState.STARTED) QnVm.StopQn();
-        QnVm.ResetForTests();
-        Launcher.ResetForTests();
-        QNStartArgs.SetStartArgs(null);
+        FreshProcess.Reset();
         if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
     }
 

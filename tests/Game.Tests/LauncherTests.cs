@@ -1,6 +1,7 @@
 using Client.Engine;
 using Client.External;
 using Client.Game.Launch;
+using Kiln.Tests.Shared;
 using KilnEngine;
 using PRYMResource.Runtime;
 using toqn.api;
@@ -24,26 +25,17 @@ public sealed class LauncherTests : IDisposable
     public LauncherTests()
     {
         File.WriteAllText(Path.Combine(_packed.FullName, "assets_manifest.json"), """{ "Assets": {}, "Bundles": [] }""");
-        Engine.ResetForTests(new EngineOptions { PersistentDataPath = "/kiln-test/data", DataPath = "/kiln-test/app", PackedPath = _packed.FullName });
+        FreshProcess.Reset(new EngineOptions { PersistentDataPath = "/kiln-test/data", DataPath = "/kiln-test/app", PackedPath = _packed.FullName });
         Log.MessageReceivedThreaded += (message, _, type) => _logged.Add((type, message));
         SceneManager.RegisterScene(0, "Boot", () => _bootScenesBuilt++);
         FakeToqn.Reset();
         ToQnApi.Loader = new ToQnExportsLoader(typeof(FakeToqn));
-        QnVm.ResetForTests();
-        Launcher.ResetForTests();
         QNStartArgs.SetStartArgs(new QNStartArgs());
-        ResourceManager.ResetForTests();
-        GestureInput.Shutdown();
-        QnEventSystem.Shutdown();
     }
 
     public void Dispose()
     {
-        QnVm.ResetForTests();
-        Launcher.ResetForTests();
-        QNStartArgs.SetStartArgs(null);
-        ToQnApi.Loader = ToQnExportsLoader.Default;
-        ResourceManager.ResetForTests();
+        FreshProcess.Reset();
         _packed.Delete(recursive: true);
     }
 

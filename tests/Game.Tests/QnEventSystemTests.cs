@@ -1,4 +1,5 @@
 using Client.Engine;
+using Kiln.Tests.Shared;
 using toqn.api;
 using toqn.runtime;
 using ToQn.Runtime.Tests.Fakes;
@@ -10,17 +11,12 @@ public sealed class QnEventSystemTests : IDisposable
 {
     public QnEventSystemTests()
     {
+        FreshProcess.Reset();
         FakeToqn.Reset();
         ToQnApi.Loader = new ToQnExportsLoader(typeof(FakeToqn));
-        QnVm.ResetForTests();
     }
 
-    public void Dispose()
-    {
-        QnEventSystem.Shutdown();
-        QnVm.ResetForTests();
-        ToQnApi.Loader = ToQnExportsLoader.Default;
-    }
+    public void Dispose() => FreshProcess.Reset();
 
     [Fact]
     public void Events_reach_the_registered_function_in_order_and_are_dropped_after_shutdown()

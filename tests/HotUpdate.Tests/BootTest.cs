@@ -1,5 +1,6 @@
 using System.Text;
 using Kiln.DevServer;
+using Kiln.Tests.Shared;
 using KilnEngine;
 using KilnEngine.Net;
 using KilnEngine.UI;
@@ -25,10 +26,6 @@ public abstract class BootTest : IDisposable
         Data = Path.Combine(_root, "data");
         Directory.CreateDirectory(Packed);
         ResetWorld(platform);
-        HotUpdateConfig.ResetForTests();
-        HotUpdateBoot.ResetForTests();
-        HotUpdateUI.Instance = null;
-        HotUpdateConfigUI.Instance = null;
 
         Server.Start();
         Server.Content.Put("/remote_config.dis", RemoteConfig());
@@ -44,7 +41,7 @@ public abstract class BootTest : IDisposable
     /// <summary>A fresh engine world on the packed and data folders, for the platform given.</summary>
     protected void ResetWorld(AppPlatform platform)
     {
-        Engine.ResetForTests(new EngineOptions
+        FreshProcess.Reset(new EngineOptions
         {
             PackedPath = Packed,
             DataPath = _root,
@@ -87,7 +84,7 @@ public abstract class BootTest : IDisposable
     public virtual void Dispose()
     {
         Server.Dispose();
-        HotUpdateConfig.ResetForTests();
+        FreshProcess.Reset();
         if (Directory.Exists(_root))
         {
             Directory.Delete(_root, recursive: true);

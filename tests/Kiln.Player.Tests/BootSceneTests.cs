@@ -1,5 +1,6 @@
 using HotUpdate;
 using Kiln.Player;
+using Kiln.Tests.Shared;
 using KilnEngine;
 using KilnEngine.UI;
 
@@ -11,11 +12,11 @@ public sealed class BootSceneTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "kiln-boot-scene-" + Guid.NewGuid().ToString("N"));
 
-    public BootSceneTests() => HotUpdateConfig.ResetForTests();
+    public BootSceneTests() => FreshProcess.Reset();
 
     public void Dispose()
     {
-        HotUpdateConfig.ResetForTests();
+        FreshProcess.Reset();
         if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
     }
 

@@ -1,4 +1,5 @@
 using Kiln.Player;
+using Kiln.Tests.Shared;
 
 namespace KilnPlayer.Tests;
 
@@ -39,6 +40,7 @@ public sealed class PlayerTests
     [InlineData(new[] { "--remote", "file:///etc/remote.dis" }, "--remote needs the http or https URL of a remote configuration")]
     [InlineData(new[] { "--remote", "remote.dis" }, "--remote needs the http or https URL of a remote configuration")]
     [InlineData(new[] { "--offline", "--remote", "http://a/r.dis" }, "--offline starts no remote side; it cannot be combined with --remote")]
+    [InlineData(new[] { "--script-deadline", "soon" }, "--script-deadline needs milliseconds (0: no limit)")]
     public void Bad_arguments_are_refused_with_a_reason(string[] args, string expected)
     {
         Assert.Null(PlayerOptions.Parse(args, out var error));
@@ -57,6 +59,17 @@ public sealed class PlayerTests
         Assert.Equal(windowFrames, options.WindowFrames);
     }
 
+    [Theory]
+    [InlineData(new string[0], 250)]
+    [InlineData(new[] { "--script-deadline", "40" }, 40)]
+    [InlineData(new[] { "--script-deadline", "0" }, null)]
+    public void Each_call_into_the_scripts_gets_a_quarter_second_unless_told_otherwise(string[] args, int? milliseconds)
+    {
+        var options = PlayerOptions.Parse(args, out _);
+        Assert.NotNull(options);
+        Assert.Equal(milliseconds is { } ms ? TimeSpan.FromMilliseconds(ms) : null, options.ScriptDeadline);
+    }
+
     [Fact]
     public void A_headless_run_steps_a_packed_scene_and_prints_the_same_lines_each_time()
     {
@@ -65,8 +78,8 @@ public sealed class PlayerTests
         string Run()
         {
             var output = new StringWriter();
-            // Each run is a new process to the resource manager, as it is to the engine.
-            PRYMResource.Runtime.ResourceManager.ResetForTests();
+            // Each run starts as a new process would.
+            FreshProcess.Reset();
             Assert.Equal(0, new HeadlessLoop(options, output).Run());
             return output.ToString();
         }

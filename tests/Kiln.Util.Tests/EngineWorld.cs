@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using KilnEngine;
 
 namespace Kiln.Util.Tests;
@@ -9,7 +10,7 @@ internal sealed class EngineWorld : IDisposable
 
     public EngineWorld()
     {
-        Engine.ResetForTests();
+        FreshProcess.Reset();
         Log.MessageReceivedThreaded += Keep;
     }
 

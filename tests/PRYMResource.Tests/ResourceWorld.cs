@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Kiln.Tests.Shared;
 using KilnEngine;
 using PRYMResource.Runtime;
 
@@ -21,8 +22,7 @@ public sealed class ResourceWorld : IDisposable
     {
         Directory.CreateDirectory(Packed);
         Directory.CreateDirectory(Data);
-        Engine.ResetForTests(new EngineOptions { PackedPath = Packed, PersistentDataPath = Data, DataPath = _root.FullName });
-        ResourceManager.ResetForTests();
+        FreshProcess.Reset(new EngineOptions { PackedPath = Packed, PersistentDataPath = Data, DataPath = _root.FullName });
         Log.MessageReceivedThreaded += (message, _, type) =>
         {
             lock (Logged) Logged.Add((type, message));
@@ -134,7 +134,7 @@ public sealed class ResourceWorld : IDisposable
 
     public void Dispose()
     {
-        ResourceManager.ResetForTests();
+        FreshProcess.Reset();
         _root.Delete(recursive: true);
     }
 

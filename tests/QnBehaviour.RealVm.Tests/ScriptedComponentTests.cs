@@ -1,4 +1,5 @@
 using System.Collections;
+using Kiln.Tests.Shared;
 using KilnEngine;
 using toqn.runtime;
 
@@ -16,7 +17,7 @@ public sealed class ScriptedComponentTests : IDisposable
 
     public ScriptedComponentTests()
     {
-        Engine.ResetForTests();
+        FreshProcess.Reset();
         Log.MessageReceivedThreaded += (message, _, type) =>
         {
             if (type == LogType.Exception)

@@ -1,4 +1,5 @@
 using System.Collections;
+using Kiln.Tests.Shared;
 using toqn.runtime;
 
 namespace ToQn.Runtime.RealVm.Tests;
@@ -18,7 +19,7 @@ public abstract class RealVmTestBase : IDisposable
 
     protected RealVmTestBase()
     {
-        QnVm.ResetForTests();
+        FreshProcess.Reset();
         Notes.Clear();
         Taken = null;
         Given = [];
@@ -47,7 +48,7 @@ public abstract class RealVmTestBase : IDisposable
         }
         finally
         {
-            QnVm.ResetForTests();
+            FreshProcess.Reset();
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using Kiln.Tests.Shared;
 using KilnEngine;
 using toqn.api;
 using toqn.runtime;
@@ -19,7 +20,7 @@ public abstract class QnVmTestBase : IDisposable
 
     protected QnVmTestBase()
     {
-        Engine.ResetForTests(new EngineOptions
+        FreshProcess.Reset(new EngineOptions
         {
             PersistentDataPath = WritableFolder,
             DataPath = DataFolder,
@@ -28,7 +29,6 @@ public abstract class QnVmTestBase : IDisposable
         Log.MessageReceivedThreaded += (message, _, type) => Logged.Add((type, message));
         FakeToqn.Reset();
         ToQnApi.Loader = new ToQnExportsLoader(typeof(FakeToqn));
-        QnVm.ResetForTests();
         DelegateFactory = null;
     }
 
@@ -37,9 +37,8 @@ public abstract class QnVmTestBase : IDisposable
 
     public virtual void Dispose()
     {
-        QnVm.ResetForTests();
+        FreshProcess.Reset();
         FakeToqn.Reset();
-        ToQnApi.Loader = ToQnExportsLoader.Default;
     }
 
     protected static IEnumerator NoRegistration()

@@ -6,14 +6,6 @@ namespace ToQn.Runtime.Tests;
 /// <summary>The nested stopwatch; it writes to the process-wide engine log, hence the machine's collection.</summary>
 public sealed class TimeTickTests : QnVmTestBase
 {
-    public TimeTickTests() => TimeTick.ResetForTests();
-
-    public override void Dispose()
-    {
-        TimeTick.ResetForTests();
-        base.Dispose();
-    }
-
     List<string> Warnings() => Logged.Where(l => l.Type == LogType.Warning).Select(l => l.Message).ToList();
 
     [Fact]

@@ -21,11 +21,18 @@ public sealed class CorpusTests
     {
         var expect = CorpusCase.Parse(File.ReadAllText(Path.Combine(CorpusRunner.Root, file)));
         Assert.True(expect.HasExpectation, $"{file} says nothing of what it expects: add '// expect: ...' lines, an expected error, or '// expect no output'");
-        var result = CorpusRunner.Run(file, expect.Budget ?? 20_000_000, file.StartsWith("host/", StringComparison.Ordinal) ? vm => HostFixture.Attach(vm) : null);
+        var result = CorpusRunner.Run(file, expect.Budget ?? 20_000_000, vm =>
+        {
+            if (expect.DeadlineMilliseconds is { } ms) vm.EntryTimeLimit = TimeSpan.FromMilliseconds(ms);
+            if (expect.MemoryCapMegabytes is { } mb) vm.MemoryCap = (long)mb << 20;
+            if (file.StartsWith("host/", StringComparison.Ordinal)) HostFixture.Attach(vm);
+        });
+        if (expect.ErrorLine is { } errorLine) Assert.Equal(errorLine, result.Error?.Line);
         if (expect.CompileErrorLine is { } line)
         {
             Assert.True(result.Error is { IsCompileError: true }, $"expected a compile error, got {result.Error?.FullText ?? "none"}");
             Assert.Equal(line, result.Error!.Line);
+            if (expect.CompileErrorColumn is { } column) Assert.Equal(column, result.Error.Column);
             return;
         }
         if (expect.RuntimeError is { } message)

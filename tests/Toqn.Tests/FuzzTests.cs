@@ -1,15 +1,21 @@
 using System.Diagnostics;
 using Toqn.Vm.Runtime;
 using Toqn.Vm.Values;
+using Xunit.Abstractions;
 
 namespace Toqn.Tests;
 
 /// <summary>
 /// Random and mutated sources through the compiler and interpreter: every input must end in a result or
-/// a script error (never another exception, never a hang). QN_FUZZ_ITERATIONS runs a longer campaign.
+/// a script error (never another exception, never a hang). QN_FUZZ_ITERATIONS runs a longer campaign,
+/// QN_FUZZ_SEED picks its seed, and QN_FUZZ_LAST_INPUT names a file that holds the input being run (what
+/// is left there when the process dies is the input that killed it). The corpus files are the seeds the
+/// mutations start from, the regression files among them.
 /// </summary>
-public sealed class FuzzTests
+public sealed class FuzzTests(ITestOutputHelper output)
 {
+    private static readonly TimeSpan InputTimeLimit = TimeSpan.FromSeconds(5);
+
     private static readonly string[] Fragments =
     [
         "var ", "fn ", "class ", "if ", "else ", "while ", "for ", " in ", "return ", "break", "continue", "try ", "catch ",
@@ -17,6 +23,8 @@ public sealed class FuzzTests
         "*", "/", "~/", "%", "==", "<", ">=", "and ", "or ", "not ", "!", "..", "x", "y", "f", "A", "1", "0", "2.5",
         "\"s\"", "\"${x}\"", "nil", "true", "[1, 2]", "{\"k\": 1}", "print(", "len(", "str(", "out ", "ref ", "spawn(",
         "wait(0)", "after(0, ", "fn () { ", "x.push(", "Vector3(1,2,3)", "json_decode(", "\"[[[\"", "while true { }",
+        "&", "|", "^", "~", "<<", ">>", "|=", "fn g(a, b = 1) { ", "format(\"{:5.2f}\", ", "class L { var c = L() }",
+        "\"x\".repeat(99999)", ".split(\"\")", "import \"/fuzz.qn\"",
     ];
 
     private static string Corpus()
@@ -63,10 +71,14 @@ public sealed class FuzzTests
         var rng = new Random(seed);
         var seeds = Corpus().Split("\n\n").Where(s => s.Length > 0).ToArray();
         var worst = TimeSpan.Zero;
+        int scriptErrors = 0;
+        string? lastInput = Environment.GetEnvironmentVariable("QN_FUZZ_LAST_INPUT");
+        var campaign = Stopwatch.StartNew();
         for (int i = 0; i < iterations; i++)
         {
             string source = i % 2 == 0 ? Random(rng) : Mutate(rng, seeds[rng.Next(seeds.Length)]);
-            var vm = new Machine { BudgetLimit = 20_000, Log = (_, _) => { } };
+            if (lastInput is not null) File.WriteAllText(lastInput, $"// seed {seed}, input {i}\n{source}");
+            var vm = new Machine { BudgetLimit = 20_000, EntryTimeLimit = TimeSpan.FromSeconds(1), MemoryCap = 256 << 20, Log = (_, _) => { } };
             double clock = 0;
             vm.Scheduler.Clock = () => clock;
             vm.UnhandledError = _ => { };
@@ -83,13 +95,15 @@ public sealed class FuzzTests
             }
             catch (ScriptException e) when (!e.Message.Contains("internal", StringComparison.Ordinal))
             {
+                scriptErrors++;
             }
             catch (Exception e)
             {
                 Assert.Fail($"input {i} raised {e.GetType().Name}: {e.Message}\n--- source ---\n{source}");
             }
             if (sw.Elapsed > worst) worst = sw.Elapsed;
+            Assert.True(sw.Elapsed < InputTimeLimit, $"input {i} took {sw.Elapsed}\n--- source ---\n{source}");
         }
-        Assert.True(worst < TimeSpan.FromSeconds(5), $"slowest input took {worst}");
+        output.WriteLine($"fuzz seed {seed}: {iterations} inputs in {campaign.Elapsed.TotalSeconds:0.0} s, {scriptErrors} ended in a script error, slowest {worst.TotalMilliseconds:0} ms");
     }
 }

@@ -13,6 +13,8 @@ internal static class StackDepthCheck
         var depthAt = new Dictionary<int, int>();
         var pending = new Stack<(int Ip, int Depth)>();
         pending.Push((0, 1 + p.Arity));
+        // A call that leaves parameters out starts at the default of the first one it leaves out.
+        for (int k = 0; k < p.DefaultEntries.Length; k++) pending.Push((p.DefaultEntries[k], 1 + p.MinArity + k));
         while (pending.Count > 0)
         {
             var (ip, depth) = pending.Pop();

@@ -25,4 +25,27 @@ public sealed class StartOptionsTests
         var o = StartOptions.Parse(["", "/r"]);
         Assert.Null(o.Root);
     }
+
+    [Fact]
+    public void The_deadline_and_the_memory_cap_reach_the_machine()
+    {
+        var vm = StartOptions.Parse(["", "--deadline", "250", "--memory-cap", "512"]).CreateMachine();
+        Assert.Equal(TimeSpan.FromMilliseconds(250), vm.EntryTimeLimit);
+        Assert.Equal(512L << 20, vm.MemoryCap);
+        Assert.Null(StartOptions.Parse(["", "--deadline", "0"]).CreateMachine().EntryTimeLimit);
+    }
+
+    [Theory]
+    [InlineData("--deadline", "soon")]
+    [InlineData("--deadline", "-5")]
+    [InlineData("--memory-cap", "0")]
+    [InlineData("--memory-cap", "lots")]
+    public void An_unreadable_deadline_or_cap_only_warns_and_keeps_the_default(string option, string value)
+    {
+        var o = StartOptions.Parse(["", option, value]);
+        Assert.Single(o.Warnings, w => w.Contains(option, StringComparison.Ordinal));
+        var vm = o.CreateMachine();
+        Assert.Null(vm.EntryTimeLimit);
+        Assert.Equal(Limits.DefaultMemoryCap, vm.MemoryCap);
+    }
 }

@@ -82,6 +82,13 @@ public sealed class Camera : Behaviour
 
     public void ResetProjectionMatrix() => _projection = null;
 
+    /// <summary>Raised each time a camera of the current world is about to render, before its own callbacks.</summary>
+    public static event Action<Camera> BeginRendering
+    {
+        add => RenderWorld.Current.BeginCameraRendering += value;
+        remove => RenderWorld.Current.BeginCameraRendering -= value;
+    }
+
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
     public static Camera? main
     {

@@ -33,6 +33,7 @@ internal sealed class FrameBuilder
         foreach (var (camera, _) in order.ToArray())
         {
             var lifecycle = camera.World.Lifecycle;
+            NotifyBeginRendering(world, camera);
             lifecycle.RaiseOn(camera.gameObject, LifecycleNames.OnCameraCulling, camera, true);
             lifecycle.RaiseOn(camera.gameObject, LifecycleNames.OnCameraRendering, camera, true);
             // A callback may have switched the camera off or destroyed it.
@@ -139,6 +140,18 @@ internal sealed class FrameBuilder
             }
         }
         Array.Clear(_sorted, 0, count);
+    }
+
+    private static void NotifyBeginRendering(RenderWorld world, Camera camera)
+    {
+        try
+        {
+            world.BeginCameraRendering?.Invoke(camera);
+        }
+        catch (Exception error)
+        {
+            Log.Exception(error, camera);
+        }
     }
 
     /// <summary>Lets the components of a renderer's object set its material just before it is drawn.</summary>

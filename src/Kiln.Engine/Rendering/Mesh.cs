@@ -7,6 +7,8 @@ public sealed class Mesh : EngineObject
     private Vector2[] _uv = [];
     private Color32[] _colors = [];
     private int[] _triangles = [];
+    private Matrix4x4[] _bindposes = [];
+    private BoneWeight[] _boneWeights = [];
 
     public Vector3[] vertices
     {
@@ -39,6 +41,20 @@ public sealed class Mesh : EngineObject
         set => _triangles = (int[])(value ?? []).Clone();
     }
 
+    /// <summary>For a skinned mesh: per bone, the inverse of its placement when the mesh was bound to it.</summary>
+    public Matrix4x4[] bindposes
+    {
+        get => (Matrix4x4[])_bindposes.Clone();
+        set => _bindposes = (Matrix4x4[])(value ?? []).Clone();
+    }
+
+    /// <summary>For a skinned mesh: the four bone influences of each vertex.</summary>
+    public BoneWeight[] boneWeights
+    {
+        get => (BoneWeight[])_boneWeights.Clone();
+        set => _boneWeights = (BoneWeight[])(value ?? []).Clone();
+    }
+
     public int vertexCount => _vertices.Length;
 
     public Bounds bounds { get; private set; }
@@ -57,6 +73,8 @@ public sealed class Mesh : EngineObject
         _uv = [];
         _colors = [];
         _triangles = [];
+        _bindposes = [];
+        _boneWeights = [];
         bounds = default;
     }
 

@@ -57,6 +57,15 @@ public sealed class RenderTexture : Texture
         }
     }
 
+    /// <summary>Forgets the textures given back, so a fresh process lends new ones.</summary>
+    internal static void ForgetTemporaries()
+    {
+        lock (PoolLock)
+        {
+            FreeTemporaries.Clear();
+        }
+    }
+
     /// <summary>Creates the texture again after <see cref="Texture.Release"/>; a live one is left as it is.</summary>
     public bool Create()
     {

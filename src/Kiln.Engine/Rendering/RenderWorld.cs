@@ -27,6 +27,9 @@ internal sealed class RenderWorld
     public FrameBuilder Builder { get; } = new();
     public ScreenState Screen { get; }
 
+    /// <summary>Listeners told each time a camera is about to render.</summary>
+    public Action<Camera>? BeginCameraRendering { get; set; }
+
     private int _groups;
 
     public int NextGroupIndex() => _groups++;

@@ -71,6 +71,10 @@ public abstract class Renderer : Behaviour
     /// <summary>The extent in the renderer's own space, when it has one.</summary>
     internal virtual Bounds? LocalBounds => null;
 
+    public Matrix4x4 localToWorldMatrix => transform.localToWorldMatrix;
+
+    public Matrix4x4 worldToLocalMatrix => transform.worldToLocalMatrix;
+
     /// <summary>True when a camera drew it in the last frame.</summary>
     public bool isVisible { get; internal set; }
 

@@ -67,6 +67,20 @@ public static class App
         }
     }
 
+    /// <summary>Asks the desktop's file browser to show the file (it need not exist); a browser that cannot be started throws.</summary>
+    public static void RevealInFileBrowser(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        var revealer = World.Options.FileRevealer;
+        if (revealer == null)
+        {
+            Log.Info($"show file {path}");
+            return;
+        }
+
+        revealer(path);
+    }
+
     /// <summary>Calls the quit callbacks once, then asks the player to stop.</summary>
     public static void Quit()
     {

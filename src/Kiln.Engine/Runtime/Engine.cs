@@ -16,8 +16,9 @@ public static class Engine
     /// <summary>Builds the world the player runs in, dropping any earlier one without callbacks.</summary>
     public static void Initialize(EngineOptions options) => Replace(options);
 
-    /// <summary>A fresh world for a test: nothing from earlier tests survives (objects, handlers, time, scenes).</summary>
-    public static void ResetForTests(EngineOptions? options = null) => Replace(options ?? new EngineOptions());
+    /// <summary>The one reset of process-wide state, <see cref="ProcessState.Reset"/>, under its older name;
+    /// tests call it through their shared fixture (tests/Shared/FreshProcess.cs).</summary>
+    public static void ResetForTests(EngineOptions? options = null) => ProcessState.Reset(options);
 
     /// <summary>Runs one frame of dt real seconds.</summary>
     public static void Step(float dt) => World.Step(dt);
@@ -35,7 +36,7 @@ public static class Engine
 
     internal static World? TryGetWorld() => s_world;
 
-    private static void Replace(EngineOptions options)
+    internal static void Replace(EngineOptions options)
     {
         if (s_world is not null)
         {

@@ -31,6 +31,9 @@ public sealed class EngineOptions
     /// <summary>Opens a checked http(s) URL; null means URLs are only logged.</summary>
     public Action<string>? UrlOpener { get; init; }
 
+    /// <summary>Shows a file in the desktop's file browser; null means the request is only logged.</summary>
+    public Action<string>? FileRevealer { get; init; }
+
     /// <summary>Where log lines are echoed (the player's console); null echoes nothing.</summary>
     public TextWriter? LogWriter { get; init; }
 
@@ -47,6 +50,7 @@ public sealed class EngineOptions
         OperatingSystem = RuntimeInformation.OSDescription,
         DeviceName = Environment.MachineName,
         UrlOpener = SystemBrowser.Open,
+        FileRevealer = SystemBrowser.RevealFile,
         LogWriter = TextWriter.Synchronized(Console.Error),
     };
 

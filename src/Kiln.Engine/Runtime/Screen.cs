@@ -17,6 +17,18 @@ public static class Screen
     public static ScreenOrientation orientation => State.Width >= State.Height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
 
     /// <summary>Called by the window when it is resized.</summary>
+    /// <summary>The display's refresh rate in hertz (60 until the window reports one).</summary>
+    public static int refreshRate => State.RefreshRate;
+
+    /// <summary>Where the window reports the display's refresh rate; values below 1 are ignored.</summary>
+    public static void SetRefreshRate(int hertz)
+    {
+        if (hertz >= 1)
+        {
+            State.RefreshRate = hertz;
+        }
+    }
+
     public static void SetSize(int newWidth, int newHeight)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(newWidth);

@@ -8,4 +8,6 @@ internal sealed class ScreenState(int width, int height, float dpi)
     public float Dpi = dpi;
     public Rect? SafeArea;
     public int SleepTimeout = KilnEngine.SleepTimeout.SystemSetting;
+
+    public int RefreshRate = 60;
 }

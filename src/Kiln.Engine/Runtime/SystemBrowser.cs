@@ -12,4 +12,11 @@ public static class SystemBrowser
         info.ArgumentList.Add(url);
         using var process = Process.Start(info);
     }
+
+    /// <summary>Opens the folder that holds the file in the desktop's file browser, without waiting for it.</summary>
+    public static void RevealFile(string path)
+    {
+        string folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? path;
+        Open(folder);
+    }
 }

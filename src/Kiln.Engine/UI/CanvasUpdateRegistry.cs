@@ -97,5 +97,7 @@ public static class CanvasUpdateRegistry
         return d;
     }
 
+    internal static void ForgetScreen() => ScreenSize = DefaultScreen;
+
     private static (float, float, float) DefaultScreen() => (Screen.width, Screen.height, Screen.dpi);
 }

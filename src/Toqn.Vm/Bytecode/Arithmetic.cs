@@ -11,10 +11,15 @@ internal static class Arithmetic
         {
             case OpCode.Eq: return Value.Bool(ValueEquality.AreEqual(a, b));
             case OpCode.Ne: return Value.Bool(!ValueEquality.AreEqual(a, b));
+            case OpCode.BitAnd or OpCode.BitOr or OpCode.BitXor or OpCode.Shl or OpCode.Shr:
+                // Enum members are flags as often as not: they take part as the ints they are.
+                if (a.Tag is ValueTag.Int or ValueTag.Enum && b.Tag is ValueTag.Int or ValueTag.Enum) return IntOp(op, a.Bits, b.Bits);
+                throw new ScriptException($"'{Symbol(op)}' needs two ints, not {TypeNames.Of(a)} and {TypeNames.Of(b)}");
         }
         if (a.IsNumber && b.IsNumber)
         {
             if (a.IsInt && b.IsInt) return IntOp(op, a.AsInt, b.AsInt);
+            if (op is OpCode.Lt or OpCode.Le or OpCode.Gt or OpCode.Ge && a.IsInt != b.IsInt) return MixedComparison(op, a, b);
             return RealOp(op, a.ToDouble(), b.ToDouble());
         }
         if (a.IsString && b.IsString)
@@ -54,6 +59,12 @@ internal static class Arithmetic
         OpCode.Ge => ">=",
         OpCode.Eq => "==",
         OpCode.Ne => "!=",
+        OpCode.BitAnd => "&",
+        OpCode.BitOr => "|",
+        OpCode.BitXor => "^",
+        OpCode.Shl => "<<",
+        OpCode.Shr => ">>",
+        OpCode.BitNot => "~",
         _ => op.ToString(),
     };
 
@@ -75,8 +86,27 @@ internal static class Arithmetic
             case OpCode.Le: return Value.Bool(x <= y);
             case OpCode.Gt: return Value.Bool(x > y);
             case OpCode.Ge: return Value.Bool(x >= y);
+            case OpCode.BitAnd: return Value.Int(x & y);
+            case OpCode.BitOr: return Value.Int(x | y);
+            case OpCode.BitXor: return Value.Int(x ^ y);
+            case OpCode.Shl: return Value.Int(x << ShiftCount(y));
+            case OpCode.Shr: return Value.Int(x >> ShiftCount(y));
             default: throw new ScriptException($"bad operator {op}");
         }
+    }
+
+    private static int ShiftCount(long n) =>
+        n is >= 0 and <= 63 ? (int)n : throw new ScriptException($"a shift count must be 0 to 63, not {n}");
+
+    public static Value Complement(in Value a) =>
+        a.Tag is ValueTag.Int or ValueTag.Enum ? Value.Int(~a.Bits) : throw new ScriptException($"'~' needs an int, not {TypeNames.Of(a)}");
+
+    /// <summary>An int and a real compared by their exact values, as == does.</summary>
+    private static Value MixedComparison(OpCode op, in Value a, in Value b)
+    {
+        int? order = a.IsInt ? ValueEquality.CompareExactly(a.AsInt, b.AsReal) : -ValueEquality.CompareExactly(b.AsInt, a.AsReal);
+        if (order is not { } o) return Value.False;
+        return Value.Bool(op switch { OpCode.Lt => o < 0, OpCode.Le => o <= 0, OpCode.Gt => o > 0, _ => o >= 0 });
     }
 
     public static Value RealOp(OpCode op, double x, double y)
@@ -115,13 +145,16 @@ internal static class Arithmetic
         {
             if (s.IsInt)
             {
-                if (!b.IsInt || op == OpCode.Div) throw new ScriptException($"cannot apply '{Symbol(op)}' to {s.Kind} and {TypeNames.Of(b)}");
+                // Int structs stay ints: '/' divides each part, truncating toward zero as '~/' does.
+                if (!b.IsInt) throw new ScriptException($"cannot apply '{Symbol(op)}' to {s.Kind} and {TypeNames.Of(b)} (it takes an int)");
                 long n = b.AsInt;
-                return Value.StructOf(new StructValue(s.Kind, s.IX * n, s.IY * n, s.IZ * n));
+                if (op == OpCode.Mul) return Value.StructOf(new StructValue(s.Kind, unchecked(s.IX * n), unchecked(s.IY * n), unchecked(s.IZ * n)));
+                return Value.StructOf(new StructValue(s.Kind, IntOp(OpCode.IDiv, s.IX, n).AsInt, IntOp(OpCode.IDiv, s.IY, n).AsInt, IntOp(OpCode.IDiv, s.IZ, n).AsInt));
             }
             double d = b.ToDouble();
-            if (op == OpCode.Div) d = 1 / d;
-            return Value.StructOf(new StructValue(s.Kind, s.X * d, s.Y * d, s.Z * d, s.W * d));
+            return op == OpCode.Mul
+                ? Value.StructOf(new StructValue(s.Kind, s.X * d, s.Y * d, s.Z * d, s.W * d))
+                : Value.StructOf(new StructValue(s.Kind, s.X / d, s.Y / d, s.Z / d, s.W / d));
         }
         throw new ScriptException($"cannot apply '{Symbol(op)}' to {s.Kind} and {TypeNames.Of(b)}");
     }

@@ -16,4 +16,5 @@ internal enum OpCode
     Class, Method, StaticMethod,
     ForIter, ForRange,
     Concat, Try, EndTry, Throw, Import, MakeRef, StoreRef,
+    BitAnd, BitOr, BitXor, Shl, Shr, BitNot,
 }

@@ -86,6 +86,12 @@ internal static class OpTable
         (OpCode.Import, 2, 1, "load program k, push its static object; flag f brings its classes into scope"),
         (OpCode.MakeRef, 1, 0, "wrap the top in an out (1) or ref (0) cell"),
         (OpCode.StoreRef, 0, 0, "replace a cell on top with the value it holds now"),
+        (OpCode.BitAnd, 0, -1, "a b -> a & b (ints)"),
+        (OpCode.BitOr, 0, -1, "a b -> a | b (ints)"),
+        (OpCode.BitXor, 0, -1, "a b -> a ^ b (ints)"),
+        (OpCode.Shl, 0, -1, "a b -> a << b (ints, b in 0..63)"),
+        (OpCode.Shr, 0, -1, "a b -> a >> b (ints, b in 0..63, sign kept)"),
+        (OpCode.BitNot, 0, 0, "a -> ~a (int)"),
     ];
 
     public static readonly int[] OperandCount = ByCode(r => r.Operands);

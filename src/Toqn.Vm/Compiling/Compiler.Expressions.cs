@@ -18,6 +18,10 @@ internal sealed partial class Compiler
         TokenKind.And => Precedence.And,
         TokenKind.EqEq or TokenKind.BangEq => Precedence.Equality,
         TokenKind.Less or TokenKind.LessEq or TokenKind.Greater or TokenKind.GreaterEq => Precedence.Comparison,
+        TokenKind.Pipe => Precedence.BitOr,
+        TokenKind.Caret => Precedence.BitXor,
+        TokenKind.Amp => Precedence.BitAnd,
+        TokenKind.LessLess or TokenKind.GreaterGreater => Precedence.Shift,
         TokenKind.Plus or TokenKind.Minus => Precedence.Term,
         TokenKind.Star or TokenKind.Slash or TokenKind.TildeSlash or TokenKind.Percent => Precedence.Factor,
         TokenKind.LParen or TokenKind.LBracket or TokenKind.Dot => Precedence.Call,
@@ -25,7 +29,8 @@ internal sealed partial class Compiler
     };
 
     private static bool IsAssignment(TokenKind kind) =>
-        kind is TokenKind.Eq or TokenKind.PlusEq or TokenKind.MinusEq or TokenKind.StarEq or TokenKind.SlashEq or TokenKind.PercentEq;
+        kind is TokenKind.Eq or TokenKind.PlusEq or TokenKind.MinusEq or TokenKind.StarEq or TokenKind.SlashEq or TokenKind.PercentEq
+            or TokenKind.AmpEq or TokenKind.PipeEq or TokenKind.CaretEq or TokenKind.LessLessEq or TokenKind.GreaterGreaterEq;
 
     private static OpCode CompoundOp(TokenKind kind) => kind switch
     {
@@ -33,6 +38,11 @@ internal sealed partial class Compiler
         TokenKind.MinusEq => OpCode.Sub,
         TokenKind.StarEq => OpCode.Mul,
         TokenKind.SlashEq => OpCode.Div,
+        TokenKind.AmpEq => OpCode.BitAnd,
+        TokenKind.PipeEq => OpCode.BitOr,
+        TokenKind.CaretEq => OpCode.BitXor,
+        TokenKind.LessLessEq => OpCode.Shl,
+        TokenKind.GreaterGreaterEq => OpCode.Shr,
         _ => OpCode.Mod,
     };
 
@@ -83,8 +93,9 @@ internal sealed partial class Compiler
             case TokenKind.Fn: Function(FunctionKind.Function, "<anonymous>"); break;
             case TokenKind.Minus: Unary(OpCode.Neg, Precedence.Unary); break;
             case TokenKind.Bang: Unary(OpCode.Not, Precedence.Unary); break;
+            case TokenKind.Tilde: Unary(OpCode.BitNot, Precedence.Unary); break;
             case TokenKind.Not: Unary(OpCode.Not, Precedence.Equality); break;
-            default: throw new CompileException(_path, t.Line, $"expected an expression, found {Describe(t)}");
+            default: throw new CompileException(_path, t.Line, t.Column, $"expected an expression, found {Describe(t)}");
         }
     }
 
@@ -94,6 +105,12 @@ internal sealed partial class Compiler
         ParsePrecedence(operand, false);
         if (_fn.IsSingleConstant(start, out var v))
         {
+            if (op == OpCode.BitNot && v.Tag == ValueTag.Int)
+            {
+                _fn.Truncate(start);
+                EmitConstant(Value.Int(~v.AsInt));
+                return;
+            }
             if (op == OpCode.Neg && v.Tag == ValueTag.Int)
             {
                 _fn.Truncate(start);
@@ -154,6 +171,11 @@ internal sealed partial class Compiler
             TokenKind.Less => OpCode.Lt,
             TokenKind.LessEq => OpCode.Le,
             TokenKind.Greater => OpCode.Gt,
+            TokenKind.Amp => OpCode.BitAnd,
+            TokenKind.Pipe => OpCode.BitOr,
+            TokenKind.Caret => OpCode.BitXor,
+            TokenKind.LessLess => OpCode.Shl,
+            TokenKind.GreaterGreater => OpCode.Shr,
             _ => OpCode.Ge,
         };
         bool leftConst = _fn.IsSingleConstant(leftStart, out var lv);

@@ -20,14 +20,14 @@ internal sealed partial class Compiler
             parts++;
             var t = Advance();
             if (t.Kind is not (TokenKind.InterpolationMid or TokenKind.InterpolationEnd))
-                throw new CompileException(_path, t.Line, "expected '}' to close the interpolation");
+                throw new CompileException(_path, t.Line, t.Column, "expected '}' to close the interpolation");
             if (t.Text!.Length > 0)
             {
                 EmitConstant(Value.Str(t.Text));
                 parts++;
             }
             if (t.Kind == TokenKind.InterpolationEnd) break;
-            if (parts > 200) throw new CompileException(_path, t.Line, "too many interpolated parts");
+            if (parts > 200) throw new CompileException(_path, t.Line, t.Column, "too many interpolated parts");
         }
         _fn.Emit(OpCode.Concat, parts);
     }

@@ -109,13 +109,25 @@ internal sealed partial class Compiler
                 do
                 {
                     string p = Consume(TokenKind.Name, "a parameter name").Text!;
+                    if (Match(TokenKind.Eq))
+                    {
+                        // A call that leaves this parameter out starts here; the value lands in its slot.
+                        fn.DefaultStarts.Add(fn.Code.Count);
+                        Expression();
+                    }
+                    else if (fn.DefaultStarts.Count > 0) throw ErrorAtPrevious($"parameter '{p}' needs a default: it follows one that has a default");
+                    else
+                    {
+                        fn.Adjust(1);
+                        fn.Proto.MinArity++;
+                    }
                     DeclareLocal(p);
-                    fn.Adjust(1);
                     fn.Proto.Arity++;
                     if (fn.Proto.Arity > Limits.MaxArguments) throw ErrorAtPrevious("too many parameters");
                 } while (Match(TokenKind.Comma));
             }
             Consume(TokenKind.RParen, "')' after the parameters");
+            fn.BodyStart = fn.Code.Count;
             Block();
             _fn.Emit(OpCode.ReturnNil);
         }
@@ -211,27 +223,27 @@ internal sealed partial class Compiler
         return false;
     }
 
+    /// <summary>An if with its else-if chain: a chain is a sequence, not nesting, however long.</summary>
     private void IfStatement()
     {
-        Expression();
-        int elseJump = EmitJumpIfFalse();
-        ScopedBlock();
-        if (MatchElse())
+        var endJumps = new List<int>();
+        while (true)
         {
-            int endJump = EmitJump(OpCode.Jump);
-            PatchJump(elseJump);
-            if (Match(TokenKind.If))
-            {
-                EnterNesting();
-                try { IfStatement(); }
-                finally { ExitNesting(); }
-                PatchJump(endJump);
-                return;
-            }
+            Expression();
+            int elseJump = EmitJumpIfFalse();
             ScopedBlock();
-            PatchJump(endJump);
+            if (!MatchElse())
+            {
+                PatchJump(elseJump);
+                break;
+            }
+            endJumps.Add(EmitJump(OpCode.Jump));
+            PatchJump(elseJump);
+            if (Match(TokenKind.If)) continue;
+            ScopedBlock();
+            break;
         }
-        else PatchJump(elseJump);
+        foreach (int jump in endJumps) PatchJump(jump);
         EndBlockStatement();
     }
 
@@ -250,6 +262,7 @@ internal sealed partial class Compiler
 
     private void WhileStatement()
     {
+        int line = Previous.Line;
         int start = _fn.Code.Count;
         Expression();
         int exit = EmitJumpIfFalse();
@@ -257,7 +270,7 @@ internal sealed partial class Compiler
         loop.ContinueLocalCount = _fn.Locals.Count;
         ScopedBlock();
         foreach (int c in loop.Continues) PatchJump(c);
-        EmitLoop(start);
+        EmitLoop(start, line);
         PatchJump(exit);
         EndLoop(loop);
         EndBlockStatement();
@@ -265,6 +278,7 @@ internal sealed partial class Compiler
 
     private void ForStatement()
     {
+        int line = Previous.Line;
         BeginScope();
         string first = Consume(TokenKind.Name, "a loop variable").Text!;
         string? second = Match(TokenKind.Comma) ? Consume(TokenKind.Name, "a second loop variable").Text! : null;
@@ -307,7 +321,7 @@ internal sealed partial class Compiler
         foreach (int c in loop.Continues) PatchJump(c);
         bool captured = _fn.Locals[firstVarSlot].Captured || (second is not null && _fn.Locals[firstVarSlot + 1].Captured);
         if (captured) _fn.Emit(OpCode.CloseFrom, firstVarSlot);
-        EmitLoop(loopStart);
+        EmitLoop(loopStart, line);
         PatchJump(exitJump);
         EndLoop(loop);
         EndScope();

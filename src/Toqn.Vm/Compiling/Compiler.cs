@@ -163,8 +163,13 @@ internal sealed partial class Compiler
         _ => $"'{Lexer.Describe(t.Kind)}'",
     };
 
-    private CompileException Error(string reason) => new(_path, Current.Kind == TokenKind.End && _pos > 0 ? Previous.Line : Current.Line, reason);
-    private CompileException ErrorAtPrevious(string reason) => new(_path, Previous.Line, reason);
+    private CompileException Error(string reason)
+    {
+        var at = Current.Kind == TokenKind.End && _pos > 0 ? Previous : Current;
+        return new(_path, at.Line, at.Column, reason);
+    }
+
+    private CompileException ErrorAtPrevious(string reason) => new(_path, Previous.Line, Previous.Column, reason);
 
     private void SkipNewlines()
     {
@@ -274,10 +279,15 @@ internal sealed partial class Compiler
         return EmitJump(OpCode.JumpIfFalse);
     }
 
-    private void EmitLoop(int loopStart)
+    /// <summary>The jump back to the top of a loop, on the loop's own line: the budget and the clock are
+    /// looked at there, and their errors name the loop.</summary>
+    private void EmitLoop(int loopStart, int line)
     {
         int offset = _fn.Code.Count + 2 - loopStart;
+        int bodyLine = _fn.Line;
+        _fn.Line = line;
         _fn.Emit(OpCode.Loop, offset);
+        _fn.Line = bodyLine;
     }
 
     // ---- scopes ----
@@ -346,7 +356,7 @@ internal sealed partial class Compiler
         {
             if (fn.Upvalues[i].IsLocal == isLocal && fn.Upvalues[i].Index == index) return i;
         }
-        if (fn.Upvalues.Count >= Limits.MaxLocals) throw new CompileException(fn.Proto.Path, fn.Line, "too many captured variables in one function");
+        if (fn.Upvalues.Count >= Limits.MaxLocals) throw new CompileException(fn.Proto.Path, fn.Line, 0, "too many captured variables in one function");
         fn.Upvalues.Add(new UpvalueRef(isLocal, index, name, isConst));
         return fn.Upvalues.Count - 1;
     }

@@ -39,6 +39,10 @@ internal sealed class FunctionState
     /// instruction may be fused with the next only when no jump lands between them.</summary>
     public int LastOpStart = -1;
     public int LastJumpTarget = -1;
+    /// <summary>Where the code of each parameter default starts, in parameter order; the body starts at
+    /// <see cref="BodyStart"/>.</summary>
+    public List<int> DefaultStarts { get; } = [];
+    public int BodyStart;
 
     /// <summary>Appends an instruction and follows the stack depth by its row in <see cref="OpTable"/>.</summary>
     public void Emit(OpCode op, params ReadOnlySpan<int> operands)
@@ -113,6 +117,7 @@ internal sealed class FunctionState
 
     public FunctionProto Finish()
     {
+        if (DefaultStarts.Count > 0) MoveDefaultsBehindTheBody();
         Proto.Code = Code.ToArray();
         Proto.Lines = Lines.ToArray();
         Proto.Constants = Constants.ToArray();
@@ -120,5 +125,27 @@ internal sealed class FunctionState
         Proto.UpvalueCount = Upvalues.Count;
         Proto.MaxSlots = MaxDepth + 2;
         return Proto;
+    }
+
+    /// <summary>
+    /// The defaults were compiled first, in front of the body; they move behind it, followed by a jump to
+    /// the body's start, so that a call passing every argument starts at 0 like any other. Jumps are
+    /// relative and stay inside their own part (a default's last jump lands where the jump back now is).
+    /// </summary>
+    private void MoveDefaultsBehindTheBody()
+    {
+        int bodyLength = Code.Count - BodyStart;
+        var code = Code[BodyStart..].Concat(Code[..BodyStart]).ToList();
+        var lines = Lines[BodyStart..].Concat(Lines[..BodyStart]).ToList();
+        Code.Clear();
+        Code.AddRange(code);
+        Lines.Clear();
+        Lines.AddRange(lines);
+        int back = Code.Count;
+        Code.Add((int)OpCode.Jump);
+        Code.Add(-(back + 2));
+        Lines.Add(Lines[^1]);
+        Lines.Add(Lines[^1]);
+        Proto.DefaultEntries = DefaultStarts.Select(start => start + bodyLength).ToArray();
     }
 }

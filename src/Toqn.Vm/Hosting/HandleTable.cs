@@ -12,6 +12,8 @@ internal sealed class HandleTable
 
     public int Count => _values.Count;
 
+    public IEnumerable<Value> Pinned => _values.Values;
+
     public long Pin(in Value v)
     {
         if (v.Obj is { } o && v.Tag is not (ValueTag.String or ValueTag.Struct) && _byObject.TryGetValue(o, out long existing)) return existing;

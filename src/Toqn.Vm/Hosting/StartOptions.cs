@@ -8,7 +8,9 @@ namespace Toqn.Vm.Hosting;
 /// <summary>
 /// The start arguments: argv[0] is the program name (often ""), then option/value pairs: "/r" the root,
 /// "--search-path" the archives and folders ("pak://build.zip;./"), "/D" a define ("KILN_ANDROID=1"),
-/// "/s" and "--require" (kept, not used). Unknown options are skipped with a warning, never fatal.
+/// "/s" and "--require" (kept, not used), "--deadline" the milliseconds one entry into script code may
+/// run (0: no limit), "--memory-cap" the megabytes the machine's values may hold. Unknown options and
+/// unreadable values are skipped with a warning, never fatal.
 /// </summary>
 internal sealed class StartOptions
 {
@@ -17,6 +19,8 @@ internal sealed class StartOptions
     public Dictionary<string, string> Defines { get; } = new(StringComparer.Ordinal);
     public List<string> Requires { get; } = [];
     public List<string> Warnings { get; } = [];
+    public TimeSpan? Deadline { get; private set; }
+    public long? MemoryCap { get; private set; }
 
     public static StartOptions Parse(IReadOnlyList<string?> argv)
     {
@@ -38,6 +42,16 @@ internal sealed class StartOptions
                     }
                     i++;
                     break;
+                case "--deadline":
+                    if (ReadCount(value) is { } ms) o.Deadline = ms == 0 ? null : TimeSpan.FromMilliseconds(ms);
+                    else o.Warnings.Add($"start option --deadline needs milliseconds, not '{value}'");
+                    i++;
+                    break;
+                case "--memory-cap":
+                    if (ReadCount(value) is { } mb and > 0) o.MemoryCap = mb << 20;
+                    else o.Warnings.Add($"start option --memory-cap needs megabytes, not '{value}'");
+                    i++;
+                    break;
                 case "/s":
                 case "--require":
                     if (value is not null) o.Requires.Add(value);
@@ -55,6 +69,8 @@ internal sealed class StartOptions
     public Machine CreateMachine()
     {
         var vm = new Machine(ProgramSource.FromSearchPath(Root, SearchPath ?? (Root is null ? null : "./")));
+        vm.EntryTimeLimit = Deadline;
+        if (MemoryCap is { } cap) vm.MemoryCap = cap;
         foreach (var kv in Defines)
         {
             var value = long.TryParse(kv.Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long n) ? Value.Int(n) : Value.Str(kv.Value);
@@ -62,6 +78,9 @@ internal sealed class StartOptions
         }
         return vm;
     }
+
+    private static long? ReadCount(string? text) =>
+        long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long n) && n < 1L << 40 ? n : null;
 
     private static bool IsName(string s) =>
         s.Length > 0 && (char.IsAsciiLetter(s[0]) || s[0] == '_') && s.All(c => char.IsAsciiLetterOrDigit(c) || c == '_');

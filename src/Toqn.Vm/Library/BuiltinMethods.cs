@@ -15,35 +15,43 @@ internal static class BuiltinMethods
     static BuiltinMethods()
     {
         Add(StringMethods, "length", 0, 0, (m, a) => Value.Int(Str(a).Length));
-        Add(StringMethods, "upper", 0, 0, (m, a) => Value.Str(Str(a).ToUpperInvariant()));
-        Add(StringMethods, "lower", 0, 0, (m, a) => Value.Str(Str(a).ToLowerInvariant()));
-        Add(StringMethods, "trim", 0, 0, (m, a) => Value.Str(Str(a).Trim()));
-        Add(StringMethods, "contains", 1, 1, (m, a) => Value.Bool(Str(a).Contains(Text(a[1], "contains"), StringComparison.Ordinal)));
+        Add(StringMethods, "upper", 0, 0, (m, a) => Value.Str(Scanned(m, a).ToUpperInvariant()));
+        Add(StringMethods, "lower", 0, 0, (m, a) => Value.Str(Scanned(m, a).ToLowerInvariant()));
+        Add(StringMethods, "trim", 0, 0, (m, a) => Value.Str(Scanned(m, a).Trim()));
+        Add(StringMethods, "contains", 1, 1, (m, a) => Value.Bool(Scanned(m, a).Contains(Text(a[1], "contains"), StringComparison.Ordinal)));
         Add(StringMethods, "starts_with", 1, 1, (m, a) => Value.Bool(Str(a).StartsWith(Text(a[1], "starts_with"), StringComparison.Ordinal)));
         Add(StringMethods, "ends_with", 1, 1, (m, a) => Value.Bool(Str(a).EndsWith(Text(a[1], "ends_with"), StringComparison.Ordinal)));
         Add(StringMethods, "find", 1, 2, (m, a) =>
         {
-            string s = Str(a);
+            string s = Scanned(m, a);
             int from = a.Length > 2 ? (int)Math.Clamp(Int(a[2], "find"), 0, s.Length) : 0;
             return Value.Int(s.IndexOf(Text(a[1], "find"), from, StringComparison.Ordinal));
         });
         Add(StringMethods, "replace", 2, 2, (m, a) =>
         {
+            string s = Scanned(m, a);
             string from = Text(a[1], "replace");
+            string to = Text(a[2], "replace");
             if (from.Length == 0) throw new ScriptException("replace needs a non-empty text to find");
-            var r = Str(a).Replace(from, Text(a[2], "replace"), StringComparison.Ordinal);
-            return Value.Str(CheckLength(r.Length) ? r : r);
+            if (to.Length > from.Length) CheckLength(s.Length + (long)Occurrences(s, from) * (to.Length - from.Length));
+            var r = s.Replace(from, to, StringComparison.Ordinal);
+            m.Charge(r.Length);
+            return Value.Str(r);
         });
         Add(StringMethods, "sub", 1, 2, (m, a) =>
         {
             string s = Str(a);
             var (start, end) = Range(a, s.Length, "sub");
+            m.Charge(end - start);
             return Value.Str(s[start..end]);
         });
         Add(StringMethods, "split", 1, 1, (m, a) =>
         {
+            string s = Scanned(m, a);
             string sep = Text(a[1], "split");
-            var parts = sep.Length == 0 ? Str(a).Select(c => c.ToString()).ToArray() : Str(a).Split(sep);
+            CheckCount(sep.Length == 0 ? s.Length : Occurrences(s, sep) + 1L);
+            var parts = sep.Length == 0 ? s.Select(c => c.ToString()).ToArray() : s.Split(sep);
+            m.Charge(parts.Length);
             var arr = new QnArray(parts.Length);
             foreach (var p in parts) arr.Add(Value.Str(p));
             return Value.Arr(arr);
@@ -53,6 +61,7 @@ internal static class BuiltinMethods
             long n = Int(a[1], "repeat");
             string s = Str(a);
             if (n < 0 || (long)s.Length * n > Limits.MaxStringLength) throw new ScriptException("repeat: result too long or count below 0");
+            m.Charge(s.Length * n);
             return Value.Str(new StringBuilder(s.Length * (int)n).Insert(0, s, (int)n).ToString());
         });
         Add(StringMethods, "code_at", 1, 1, (m, a) =>
@@ -68,29 +77,31 @@ internal static class BuiltinMethods
         {
             var arr = Arr(a);
             for (int i = 1; i < a.Length; i++) arr.Add(a[i]);
+            m.Charge(a.Length);
             return Value.Nil;
         });
         Add(ArrayMethods, "pop", 0, 0, (m, a) => Arr(a).Pop());
-        Add(ArrayMethods, "insert", 2, 2, (m, a) => { Arr(a).Insert((int)Math.Clamp(Int(a[1], "insert"), -1, int.MaxValue), a[2]); return Value.Nil; });
-        Add(ArrayMethods, "remove_at", 1, 1, (m, a) => Arr(a).RemoveAt((int)Math.Clamp(Int(a[1], "remove_at"), -1, int.MaxValue)));
-        Add(ArrayMethods, "index_of", 1, 1, (m, a) => Value.Int(IndexOf(Arr(a), a[1])));
-        Add(ArrayMethods, "contains", 1, 1, (m, a) => Value.Bool(IndexOf(Arr(a), a[1]) >= 0));
+        Add(ArrayMethods, "insert", 2, 2, (m, a) => { Walked(m, a).Insert((int)Math.Clamp(Int(a[1], "insert"), -1, int.MaxValue), a[2]); return Value.Nil; });
+        Add(ArrayMethods, "remove_at", 1, 1, (m, a) => Walked(m, a).RemoveAt((int)Math.Clamp(Int(a[1], "remove_at"), -1, int.MaxValue)));
+        Add(ArrayMethods, "index_of", 1, 1, (m, a) => Value.Int(IndexOf(Walked(m, a), a[1])));
+        Add(ArrayMethods, "contains", 1, 1, (m, a) => Value.Bool(IndexOf(Walked(m, a), a[1]) >= 0));
         Add(ArrayMethods, "remove", 1, 1, (m, a) =>
         {
-            var arr = Arr(a);
+            var arr = Walked(m, a);
             int i = IndexOf(arr, a[1]);
             if (i >= 0) arr.RemoveAt(i);
             return Value.Bool(i >= 0);
         });
         Add(ArrayMethods, "clear", 0, 0, (m, a) => { Arr(a).Clear(); return Value.Nil; });
-        Add(ArrayMethods, "copy", 0, 0, (m, a) => Value.Arr(Slice(Arr(a), 0, Arr(a).Count)));
+        Add(ArrayMethods, "copy", 0, 0, (m, a) => Value.Arr(Slice(Walked(m, a), 0, Arr(a).Count)));
         Add(ArrayMethods, "slice", 1, 2, (m, a) =>
         {
             var arr = Arr(a);
             var (start, end) = Range(a, arr.Count, "slice");
+            m.Charge(end - start);
             return Value.Arr(Slice(arr, start, end));
         });
-        Add(ArrayMethods, "reverse", 0, 0, (m, a) => { var arr = Arr(a); Array.Reverse(arr.Items, 0, arr.Count); return Value.Nil; });
+        Add(ArrayMethods, "reverse", 0, 0, (m, a) => { var arr = Walked(m, a); Array.Reverse(arr.Items, 0, arr.Count); return Value.Nil; });
         Add(ArrayMethods, "join", 0, 1, (m, a) =>
         {
             var arr = Arr(a);
@@ -102,19 +113,26 @@ internal static class BuiltinMethods
                 sb.Append(ValueFormatter.ToText(arr.Items[i]));
                 CheckLength(sb.Length);
             }
+            m.Charge(arr.Count + sb.Length);
             return Value.Str(sb.ToString());
         });
-        Add(ArrayMethods, "sort", 0, 1, (m, a) => { Sort(m, Arr(a), a.Length > 1 ? a[1] : null); return Value.Nil; });
-        Add(ArrayMethods, "map", 1, 1, (m, a) =>
+        Add(ArrayMethods, "sort", 0, 1, (m, a) =>
         {
             var arr = Arr(a);
+            m.Charge(arr.Count * (long)Math.Max(1, Math.Log2(arr.Count + 1)));
+            Sort(m, arr, a.Length > 1 ? a[1] : null);
+            return Value.Nil;
+        });
+        Add(ArrayMethods, "map", 1, 1, (m, a) =>
+        {
+            var arr = Walked(m, a);
             var result = new QnArray(arr.Count);
             for (int i = 0; i < arr.Count; i++) result.Add(m.Call(a[1], [arr.Items[i]]));
             return Value.Arr(result);
         });
         Add(ArrayMethods, "filter", 1, 1, (m, a) =>
         {
-            var arr = Arr(a);
+            var arr = Walked(m, a);
             var result = new QnArray();
             for (int i = 0; i < arr.Count; i++) if (m.Call(a[1], [arr.Items[i]]).IsTruthy) result.Add(arr.Items[i]);
             return Value.Arr(result);
@@ -125,11 +143,11 @@ internal static class BuiltinMethods
         Add(MapMethods, "get", 1, 2, (m, a) => Map(a).TryGet(a[1], out var v) ? v : (a.Length > 2 ? a[2] : Value.Nil));
         Add(MapMethods, "remove", 1, 1, (m, a) => Value.Bool(Map(a).Remove(a[1])));
         Add(MapMethods, "clear", 0, 0, (m, a) => { Map(a).Clear(); return Value.Nil; });
-        Add(MapMethods, "keys", 0, 0, (m, a) => MapKeys(Map(a)));
-        Add(MapMethods, "values", 0, 0, (m, a) => MapValues(Map(a)));
+        Add(MapMethods, "keys", 0, 0, (m, a) => MapKeys(WalkedMap(m, a)));
+        Add(MapMethods, "values", 0, 0, (m, a) => MapValues(WalkedMap(m, a)));
         Add(MapMethods, "copy", 0, 0, (m, a) =>
         {
-            var src = Map(a);
+            var src = WalkedMap(m, a);
             var copy = new QnMap(src.Count);
             for (int i = 0; i < src.SlotCount; i++) if (src.TryGetEntry(i, out var k, out var v)) copy.Set(k, v);
             return Value.MapOf(copy);
@@ -155,14 +173,47 @@ internal static class BuiltinMethods
     private static QnArray Arr(ReadOnlySpan<Value> a) => a[0].AsArray;
     private static QnMap Map(ReadOnlySpan<Value> a) => a[0].AsMap;
 
+    // The receiver of a method whose work grows with its length: the budget is charged for it first.
+    private static string Scanned(Machine m, ReadOnlySpan<Value> a)
+    {
+        m.Charge(a[0].AsString.Length);
+        return a[0].AsString;
+    }
+
+    private static QnArray Walked(Machine m, ReadOnlySpan<Value> a)
+    {
+        m.Charge(a[0].AsArray.Count);
+        return a[0].AsArray;
+    }
+
+    private static QnMap WalkedMap(Machine m, ReadOnlySpan<Value> a)
+    {
+        m.Charge(a[0].AsMap.SlotCount);
+        return a[0].AsMap;
+    }
+
+    private static int Occurrences(string s, string part)
+    {
+        int n = 0;
+        for (int i = s.IndexOf(part, StringComparison.Ordinal); i >= 0; i = s.IndexOf(part, i + part.Length, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
+    private static void CheckCount(long count)
+    {
+        if (count > Limits.MaxArrayLength) throw new ScriptException($"array too large (more than {Limits.MaxArrayLength} elements)");
+    }
+
     private static string Text(in Value v, string fn) =>
         v.IsString ? v.AsString : throw new ScriptException($"{fn} expects a string, got {TypeNames.Of(v)}");
 
     private static long Int(in Value v, string fn) =>
         v.IsInt ? v.AsInt : throw new ScriptException($"{fn} expects an int, got {TypeNames.Of(v)}");
 
-    private static bool CheckLength(int length) =>
-        length <= Limits.MaxStringLength ? true : throw new ScriptException($"string too long (more than {Limits.MaxStringLength} characters)");
+    private static void CheckLength(long length)
+    {
+        if (length > Limits.MaxStringLength) throw new ScriptException($"string too long (more than {Limits.MaxStringLength} characters)");
+    }
 
     /// <summary>[start, end) from args 1 and 2; negative positions count from the end; clamped.</summary>
     private static (int, int) Range(ReadOnlySpan<Value> a, int length, string fn)

@@ -8,7 +8,8 @@ internal static partial class Builtins
     private static void RegisterMath(Machine vm)
     {
         vm.SetGlobal("PI", Value.Real(Math.PI));
-        vm.DefineNative("abs", 1, 1, (m, a) => a[0].IsInt ? Value.Int(Math.Abs(a[0].AsInt == long.MinValue ? 0 : a[0].AsInt)) : Value.Real(Math.Abs(Number(a[0], "abs"))));
+        // The smallest int has no positive twin: its abs wraps to itself, as its negation does.
+        vm.DefineNative("abs", 1, 1, (m, a) => a[0].IsInt ? Value.Int(a[0].AsInt < 0 ? unchecked(-a[0].AsInt) : a[0].AsInt) : Value.Real(Math.Abs(Number(a[0], "abs"))));
         vm.DefineNative("min", 1, -1, (m, a) => Extreme(a, -1, "min"));
         vm.DefineNative("max", 1, -1, (m, a) => Extreme(a, 1, "max"));
         vm.DefineNative("floor", 1, 1, (m, a) => a[0].IsInt ? a[0] : RealToInt(Math.Floor(Number(a[0], "floor"))));

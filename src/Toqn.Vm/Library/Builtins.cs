@@ -14,16 +14,18 @@ internal static partial class Builtins
         vm.DefineNative("log_warning", 0, -1, (m, a) => LogAt(m, 1, a));
         vm.DefineNative("log_error", 0, -1, (m, a) => LogAt(m, 2, a));
         vm.DefineNative("len", 1, 1, (m, a) => Value.Int(Length(a[0])));
-        vm.DefineNative("str", 1, 1, (m, a) => Value.Str(ValueFormatter.ToText(a[0])));
+        vm.DefineNative("str", 1, 1, (m, a) => Value.Str(Charged(m, ValueFormatter.ToText(a[0]))));
         vm.DefineNative("int", 1, 1, (m, a) => ToInt(a[0]));
         vm.DefineNative("real", 1, 1, (m, a) => ToReal(a[0]));
         vm.DefineNative("type", 1, 1, (m, a) => Value.Str(TypeNames.Of(a[0])));
         vm.DefineNative("assert", 1, 2, (m, a) => a[0].IsTruthy ? Value.Nil
             : throw new ScriptException(a.Length > 1 ? ValueFormatter.ToText(a[1]) : "assertion failed"));
-        vm.DefineNative("keys", 1, 1, (m, a) => BuiltinMethods.MapKeys(Expect(a[0], ValueTag.Map, "keys").AsMap));
-        vm.DefineNative("values", 1, 1, (m, a) => BuiltinMethods.MapValues(Expect(a[0], ValueTag.Map, "values").AsMap));
-        vm.DefineNative("json_encode", 1, 1, (m, a) => Value.Str(Json.Encode(a[0])));
-        vm.DefineNative("json_decode", 1, 1, (m, a) => Json.Decode(Expect(a[0], ValueTag.String, "json_decode").AsString));
+        vm.DefineNative("keys", 1, 1, (m, a) => BuiltinMethods.MapKeys(Counted(m, Expect(a[0], ValueTag.Map, "keys").AsMap)));
+        vm.DefineNative("values", 1, 1, (m, a) => BuiltinMethods.MapValues(Counted(m, Expect(a[0], ValueTag.Map, "values").AsMap)));
+        vm.DefineNative("format", 1, -1, (m, a) =>
+            Value.Str(Charged(m, TextFormat.Apply(Expect(a[0], ValueTag.String, "format").AsString, a[1..]))));
+        vm.DefineNative("json_encode", 1, 1, (m, a) => Value.Str(Charged(m, Json.Encode(a[0]))));
+        vm.DefineNative("json_decode", 1, 1, (m, a) => Json.Decode(Charged(m, Expect(a[0], ValueTag.String, "json_decode").AsString)));
         vm.DefineNative("after", 2, 2, (m, a) => Value.Int(m.Scheduler.AddTimer(Seconds(a[0], "after"), 0, Callable(a[1], "after"))));
         vm.DefineNative("every", 2, 2, (m, a) =>
         {
@@ -57,8 +59,21 @@ internal static partial class Builtins
     private static Value LogAt(Machine vm, int level, ReadOnlySpan<Value> args)
     {
         string text = args.Length == 1 ? ValueFormatter.ToText(args[0]) : string.Join(" ", args.ToArray().Select(v => ValueFormatter.ToText(v)));
-        vm.Log(level, text);
+        vm.Log(level, Charged(vm, text));
         return Value.Nil;
+    }
+
+    /// <summary>A text whose making took work in proportion to its length: the budget is charged for it.</summary>
+    private static string Charged(Machine vm, string text)
+    {
+        vm.Charge(text.Length);
+        return text;
+    }
+
+    private static QnMap Counted(Machine vm, QnMap map)
+    {
+        vm.Charge(map.SlotCount);
+        return map;
     }
 
     public static long Length(in Value v) => v.Tag switch

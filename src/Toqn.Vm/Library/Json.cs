@@ -20,7 +20,12 @@ internal static class Json
     private static void Write(StringBuilder sb, in Value v, int depth)
     {
         if (depth > MaxDepth) throw new ScriptException("json_encode: nested too deeply (or a cycle)");
-        if (sb.Length > Limits.MaxStringLength) throw new ScriptException("json_encode: result too long");
+        WriteValue(sb, v, depth);
+        if (sb.Length > Limits.MaxStringLength) throw new ScriptException($"json_encode: result too long (more than {Limits.MaxStringLength} characters)");
+    }
+
+    private static void WriteValue(StringBuilder sb, in Value v, int depth)
+    {
         switch (v.Tag)
         {
             case ValueTag.Nil: sb.Append("null"); return;
@@ -77,6 +82,11 @@ internal static class Json
         {
             throw new ScriptException($"json_decode: {e.Message}");
         }
+        catch (InvalidOperationException e)
+        {
+            // A string the text spells but UTF-16 cannot hold (a lone surrogate escape).
+            throw new ScriptException($"json_decode: {e.Message}");
+        }
     }
 
     private static Value Read(JsonElement e)
@@ -91,7 +101,9 @@ internal static class Json
                 return e.TryGetInt64(out long n) ? Value.Int(n) : Value.Real(e.GetDouble());
             case JsonValueKind.Array:
                 {
-                    var a = new QnArray(e.GetArrayLength());
+                    int length = e.GetArrayLength();
+                    if (length > Limits.MaxArrayLength) throw new ScriptException($"json_decode: array too large (more than {Limits.MaxArrayLength} elements)");
+                    var a = new QnArray(length);
                     foreach (var item in e.EnumerateArray()) a.Add(Read(item));
                     return Value.Arr(a);
                 }

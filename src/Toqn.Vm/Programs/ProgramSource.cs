@@ -54,17 +54,85 @@ internal sealed class ProgramSource(string? root, IReadOnlyList<string> archives
         if (Root is not null)
         {
             string full = Path.GetFullPath(Path.Combine(Root, relative));
-            if (full.StartsWith(Root, StringComparison.Ordinal) && File.Exists(full)) return File.ReadAllText(full);
+            if (full.StartsWith(Root, StringComparison.Ordinal) && File.Exists(full)) return ReadFile(path, full);
         }
         foreach (var archive in Archives)
         {
             var zip = Open(archive);
             var entry = zip?.GetEntry(relative);
             if (entry is null) continue;
-            using var reader = new StreamReader(entry.Open());
-            return reader.ReadToEnd();
+            if (entry.Length > Limits.MaxProgramBytes) throw TooLarge(path, entry.Length);
+            using var stream = entry.Open();
+            return ReadBounded(path, stream);
         }
         return null;
+    }
+
+    /// <summary>A loose file, only where its real place (links followed) is still under the root.</summary>
+    private string ReadFile(string path, string full)
+    {
+        string real = RealPath(full);
+        if (!real.StartsWith(RealPath(Root!).TrimEnd('/') + "/", StringComparison.Ordinal))
+            throw new ScriptException($"cannot read program {path}: it links to a place outside the script root");
+        long length = new FileInfo(real).Length;
+        if (length > Limits.MaxProgramBytes) throw TooLarge(path, length);
+        using var stream = File.OpenRead(real);
+        return ReadBounded(path, stream);
+    }
+
+    /// <summary>Reads at most the size cap, whatever a header claimed.</summary>
+    private static string ReadBounded(string path, Stream stream)
+    {
+        var buffer = new MemoryStream();
+        var chunk = new byte[81920];
+        int n;
+        while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            buffer.Write(chunk, 0, n);
+            if (buffer.Length > Limits.MaxProgramBytes) throw TooLarge(path, buffer.Length);
+        }
+        buffer.Position = 0;
+        using var reader = new StreamReader(buffer);
+        return reader.ReadToEnd();
+    }
+
+    private static ScriptException TooLarge(string path, long length) =>
+        new($"cannot read program {path}: {length} bytes is more than the {Limits.MaxProgramBytes >> 20} MB a program may have");
+
+    /// <summary>The path with every link on the way followed (links to links too, up to a bound). Each
+    /// ".." of a link's target goes up from the real place reached so far.</summary>
+    private static string RealPath(string full)
+    {
+        string current = "/";
+        int links = 0;
+        var pending = new LinkedList<string>(full.Split('/', StringSplitOptions.RemoveEmptyEntries));
+        while (pending.First is { } first)
+        {
+            string piece = first.Value;
+            pending.RemoveFirst();
+            if (piece == ".") continue;
+            if (piece == "..")
+            {
+                current = Path.GetDirectoryName(current) ?? "/";
+                continue;
+            }
+            string next = Path.Combine(current, piece);
+            FileSystemInfo info = Directory.Exists(next) ? new DirectoryInfo(next) : new FileInfo(next);
+            if (info.LinkTarget is { } target)
+            {
+                if (++links > 40) throw new ScriptException($"cannot read program: too many links on the way to {full}");
+                if (target.StartsWith('/')) current = "/";
+                var node = pending.First;
+                foreach (var part in target.Split('/', StringSplitOptions.RemoveEmptyEntries))
+                {
+                    if (node is null) pending.AddLast(part);
+                    else pending.AddBefore(node, part);
+                }
+                continue;
+            }
+            current = next;
+        }
+        return current;
     }
 
     private ZipArchive? Open(string archive)

@@ -6,26 +6,46 @@ namespace Toqn.Vm.Runtime;
 
 internal sealed partial class Machine
 {
-    /// <summary>Pushes a frame for a closure whose slot 0 is at <paramref name="bp"/>.</summary>
-    internal void PushFrame(Fiber f, Closure closure, int bp, bool isConstructor)
+    /// <summary>Pushes a frame for a closure whose slot 0 is at <paramref name="bp"/>, with
+    /// <paramref name="argc"/> arguments above it (parameters left out start at their defaults).</summary>
+    internal void PushFrame(Fiber f, Closure closure, int bp, bool isConstructor, int argc)
     {
-        if (_budget < 0 || --_budget < 0) throw BudgetExhausted();
+        if (--_budget < 0) NextSlice();
+        var p = closure.Proto;
         if (f.FrameCount == f.Frames.Length)
         {
             if (f.FrameCount >= Limits.MaxFrames) throw new ScriptException($"call depth exceeded (more than {Limits.MaxFrames} nested calls)");
             Array.Resize(ref f.Frames, Math.Min(Limits.MaxFrames, f.Frames.Length * 2));
         }
-        f.EnsureStack(bp + closure.Proto.MaxSlots + 1);
+        f.EnsureStack(bp + p.MaxSlots + 1);
         ref var frame = ref f.Frames[f.FrameCount++];
         frame.Closure = closure;
-        frame.Ip = 0;
+        frame.Ip = argc == p.Arity ? 0 : p.DefaultEntries[argc - p.MinArity];
         frame.Bp = bp;
         frame.IsConstructor = isConstructor;
-        f.Sp = bp + 1 + closure.Proto.Arity;
+        f.Sp = bp + 1 + argc;
     }
 
-    private static ScriptException ArityError(string name, int expected, int got) =>
-        new($"{name} expects {expected} argument{(expected == 1 ? "" : "s")}, got {got}");
+    private static void CheckArity(FunctionProto p, string name, int argc)
+    {
+        if (argc == p.Arity || (argc >= p.MinArity && argc < p.Arity)) return;
+        string expected = p.MinArity == p.Arity ? $"{p.Arity}" : $"{p.MinArity} to {p.Arity}";
+        throw new ScriptException($"{name} expects {expected} argument{(p.Arity == 1 && p.MinArity == 1 ? "" : "s")}, got {argc}");
+    }
+
+    /// <summary>Runs a function written in C#. Whatever it throws reaches the script as an error of this
+    /// call, which a <c>try</c> can catch.</summary>
+    private Value CallNative(NativeFunction n, ReadOnlySpan<Value> args)
+    {
+        try
+        {
+            return n.Body(this, args);
+        }
+        catch (Exception e) when (e is not (ScriptException or Hosting.HostPassthroughException or OutOfMemoryException))
+        {
+            throw new ScriptException($"{n.Name}: {e.Message}");
+        }
+    }
 
     /// <summary>Calls the value at <paramref name="slot"/> with the <paramref name="argc"/> values above it.
     /// Returns true when it pushed a frame (the interpreter continues there); otherwise the result is at
@@ -36,14 +56,14 @@ internal sealed partial class Machine
         switch (callee.Obj)
         {
             case Closure c when callee.Tag == ValueTag.Function:
-                if (c.Proto.Arity != argc) throw ArityError(c.Proto.Name, c.Proto.Arity, argc);
-                PushFrame(f, c, slot, false);
+                CheckArity(c.Proto, c.Proto.Name, argc);
+                PushFrame(f, c, slot, false, argc);
                 return true;
             case NativeFunction n:
                 {
                     if (argc < n.MinArgs || (n.MaxArgs >= 0 && argc > n.MaxArgs)) throw NativeArity(n, argc);
                     f.Sp = slot + 1 + argc;
-                    var result = n.Body(this, new ReadOnlySpan<Value>(f.Stack, slot + 1, argc));
+                    var result = CallNative(n, new ReadOnlySpan<Value>(f.Stack, slot + 1, argc));
                     f.Stack[slot] = result;
                     f.Sp = slot + 1;
                     return false;
@@ -84,14 +104,14 @@ internal sealed partial class Machine
         switch (method.Obj)
         {
             case Closure c:
-                if (c.Proto.Arity != argc) throw ArityError(c.Proto.Name, c.Proto.Arity, argc);
-                PushFrame(f, c, slot, false);
+                CheckArity(c.Proto, c.Proto.Name, argc);
+                PushFrame(f, c, slot, false, argc);
                 return true;
             case NativeFunction n:
                 {
                     if (argc < n.MinArgs || (n.MaxArgs >= 0 && argc > n.MaxArgs)) throw NativeArity(n, argc);
                     f.Sp = slot + 1 + argc;
-                    var result = n.Body(this, new ReadOnlySpan<Value>(f.Stack, slot, argc + 1));
+                    var result = CallNative(n, new ReadOnlySpan<Value>(f.Stack, slot, argc + 1));
                     f.Stack[slot] = result;
                     f.Sp = slot + 1;
                     return false;
@@ -127,8 +147,8 @@ internal sealed partial class Machine
         if (cls.HasInitializers) RunInitializers(f, cls, self, slot + 1 + argc);
         if (cls.Constructor is { } ctor)
         {
-            if (ctor.Proto.Arity != argc) throw ArityError($"{cls.Name}.new", ctor.Proto.Arity, argc);
-            PushFrame(f, ctor, slot, true);
+            CheckArity(ctor.Proto, $"{cls.Name}.new", argc);
+            PushFrame(f, ctor, slot, true, argc);
             return true;
         }
         if (argc != 0) throw new ScriptException($"{cls.Name} has no 'new' and takes no arguments, got {argc}");
@@ -145,7 +165,7 @@ internal sealed partial class Machine
         f.EnsureStack(top + 1);
         f.Stack[f.Sp] = self;
         int stopFrame = f.FrameCount;
-        PushFrame(f, init, f.Sp, false);
+        PushFrame(f, init, f.Sp, false, 0);
         Run(f, stopFrame);
         f.Sp = saved;
     }

@@ -203,6 +203,7 @@ internal sealed partial class Machine
                         {
                             frames[fc - 1].Ip = ip;
                             a = Arithmetic.Binary(OpCode.Add, a, b);
+                            if (a.Obj is string joined) Charge(joined.Length);
                         }
                         sp--;
                         break;
@@ -336,6 +337,36 @@ internal sealed partial class Machine
                         break;
                     }
                 case OpCode.Not: stack[sp - 1] = stack[sp - 1].IsTruthy ? Value.False : Value.True; break;
+                case OpCode.BitAnd:
+                case OpCode.BitOr:
+                case OpCode.BitXor:
+                case OpCode.Shl:
+                case OpCode.Shr:
+                    {
+                        ref var a = ref stack[sp - 2];
+                        ref var b = ref stack[sp - 1];
+                        var bitOp = (OpCode)code[ip - 1];
+                        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int && bitOp != OpCode.Shl && bitOp != OpCode.Shr)
+                            a = Value.Int(bitOp == OpCode.BitAnd ? a.Bits & b.Bits : bitOp == OpCode.BitOr ? a.Bits | b.Bits : a.Bits ^ b.Bits);
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            a = Arithmetic.Binary(bitOp, a, b);
+                        }
+                        sp--;
+                        break;
+                    }
+                case OpCode.BitNot:
+                    {
+                        ref var a = ref stack[sp - 1];
+                        if (a.Tag == ValueTag.Int) a = Value.Int(~a.Bits);
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            a = Arithmetic.Complement(a);
+                        }
+                        break;
+                    }
 
                 case OpCode.AddImm:
                     {
@@ -561,12 +592,13 @@ internal sealed partial class Machine
                 case OpCode.Loop:
                     {
                         int off = code[ip++];
-                        ip -= off;
                         if (--_budget < 0)
                         {
+                            // Still at the loop instruction, so an error names the loop's line.
                             frames[fc - 1].Ip = ip;
-                            throw BudgetExhausted();
+                            NextSlice();
                         }
+                        ip -= off;
                         break;
                     }
 
@@ -801,8 +833,10 @@ internal sealed partial class Machine
                     {
                         int n = code[ip++];
                         frames[fc - 1].Ip = ip;
-                        stack[sp - n] = Value.Str(ConcatTexts(stack, sp - n, n));
+                        string text = ConcatTexts(stack, sp - n, n);
+                        stack[sp - n] = Value.Str(text);
                         sp -= n - 1;
+                        Charge(text.Length);
                         break;
                     }
                 case OpCode.Try:

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.ExceptionServices;
 using System.Text;
 using Toqn.Vm.Bytecode;
@@ -22,8 +23,8 @@ internal sealed partial class Machine
     private readonly Dictionary<string, Value> _globals = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ScriptProgram> _programs = new(StringComparer.Ordinal);
     private int _namesVersion = 1;
-    private long _budget = long.MaxValue;
     private int _entryDepth;
+    private int _runDepth;
     private Fiber? _current;
 
     public Machine(ProgramSource? source = null)
@@ -43,9 +44,6 @@ internal sealed partial class Machine
     public Fiber MainFiber { get; }
     public Scheduler Scheduler { get; }
     public HostBindings Host { get; } = new();
-
-    /// <summary>Instructions (backward jumps and calls) one host entry may spend.</summary>
-    public long BudgetLimit { get; set; } = Limits.DefaultBudget;
 
     /// <summary>Where log, log_warning and log_error write (level 0, 1, 2).</summary>
     public Action<int, string> Log { get; set; } = (level, text) => Console.WriteLine(text);
@@ -119,16 +117,15 @@ internal sealed partial class Machine
     {
         int stopFrame = f.FrameCount;
         int baseSp = f.Sp;
-        if (_entryDepth == 0) _budget = BudgetLimit;
         if (_entryDepth >= Limits.MaxReentry) throw new ScriptException("too many nested calls between host and script");
+        if (_entryDepth == 0) StartBudget();
         _entryDepth++;
         try
         {
             return body(this, f, state);
         }
-        catch (ScriptException e)
+        catch (ScriptException e) when (RecordLastError(e))
         {
-            LastError = e.FullText;
             throw;
         }
         catch (HostPassthroughException h) when (_entryDepth == 1)
@@ -144,34 +141,47 @@ internal sealed partial class Machine
                 f.FrameCount = stopFrame;
             }
             _entryDepth--;
-            // Stale slots above the top would keep objects (and host proxies) alive.
-            if (_entryDepth == 0) Array.Clear(f.Stack, f.Sp, Math.Min(f.Stack.Length, f.Sp + 64) - f.Sp);
+            if (_entryDepth == 0)
+            {
+                EndBudget();
+                // Stale slots above the top would keep objects (and host proxies) alive.
+                Array.Clear(f.Stack, f.Sp, Math.Min(f.Stack.Length, f.Sp + 64) - f.Sp);
+            }
         }
     }
 
-    internal static ScriptException BudgetExhausted() =>
-        new("instruction budget exhausted: the script ran too long (an endless loop?)") { Uncatchable = true };
-
     /// <summary>Runs frames pushed on <paramref name="f"/> until it is back at <paramref name="stopFrame"/>,
-    /// routing script errors to the innermost <c>try</c> of those frames.</summary>
+    /// routing script errors (and any fault inside the VM or the library) to the innermost <c>try</c> of
+    /// those frames. Every way back into the interpreter from C# comes through here, so here the nesting
+    /// is bounded before the host's own stack runs out.</summary>
     internal Value Run(Fiber f, int stopFrame)
     {
+        if (_runDepth >= Limits.MaxNestedRuns || !RuntimeHelpers.TryEnsureSufficientExecutionStack())
+        {
+            Unwind(f, stopFrame);
+            throw new ScriptException($"call depth exceeded (script code nested more than {Limits.MaxNestedRuns} times inside field initialisers, imports or callbacks)");
+        }
         var previous = _current;
         _current = f;
         f.RunDepth++;
+        _runDepth++;
         try
         {
             while (true)
             {
+                Exception escaping;
                 try
                 {
                     return Execute(f, stopFrame);
                 }
-                catch (ScriptException e)
+                catch (Exception thrown) when (thrown is not (HostPassthroughException or OutOfMemoryException))
                 {
+                    var e = thrown as ScriptException ?? new ScriptException($"internal error: {thrown.Message}");
                     if (e.ScriptTrace is null) e.ScriptTrace = BuildTrace(f, stopFrame, e);
                     if (!e.Uncatchable && f.HandlerCount > 0 && f.Handlers[f.HandlerCount - 1].FrameCount > stopFrame)
                     {
+                        // Throwing and catching costs far more than an instruction; the next slice takes it.
+                        _budget -= Limits.ThrowCost;
                         var h = f.Handlers[--f.HandlerCount];
                         f.CloseUpvalues(h.Sp);
                         f.FrameCount = h.FrameCount;
@@ -181,28 +191,32 @@ internal sealed partial class Machine
                         continue;
                     }
                     Unwind(f, stopFrame);
-                    throw;
+                    escaping = e;
                 }
-                catch (Exception e) when (e is not (HostPassthroughException or OutOfMemoryException or ThreadAbortException))
-                {
-                    // A fault inside the VM or the library still ends as a script error, never a host crash.
-                    var se = new ScriptException($"internal error: {e.Message}");
-                    se.ScriptTrace = BuildTrace(f, stopFrame, se);
-                    Unwind(f, stopFrame);
-                    throw se;
-                }
-                catch
+                catch (Exception thrown)
                 {
                     Unwind(f, stopFrame);
-                    throw;
+                    escaping = thrown;
                 }
+                // Thrown again only once out of the catch: a throw inside it would start from the top of
+                // the stack the failed run left, and nested runs failing in turn would pile up their stacks.
+                if (escaping is ScriptException) throw escaping;
+                ExceptionDispatchInfo.Capture(escaping).Throw();
             }
         }
         finally
         {
+            _runDepth--;
             f.RunDepth--;
             _current = previous;
         }
+    }
+
+    /// <summary>Sets the last error as a failing entry's exception passes by; never catches it.</summary>
+    private bool RecordLastError(ScriptException e)
+    {
+        LastError = e.FullText;
+        return false;
     }
 
     private static void Unwind(Fiber f, int stopFrame)
@@ -262,7 +276,7 @@ internal sealed partial class Machine
         }
         catch (CompileException ce)
         {
-            throw new ScriptException($"compile error: {ce.Message}") { Path = ce.Path, Line = ce.Line, IsCompileError = true };
+            throw new ScriptException($"compile error: {ce.Message}") { Path = ce.Path, Line = ce.Line, Column = ce.Column, IsCompileError = true };
         }
     }
 
@@ -306,7 +320,7 @@ internal sealed partial class Machine
         }
         catch (CompileException ce)
         {
-            throw new ScriptException($"compile error: {ce.Message}") { Path = ce.Path, Line = ce.Line, ScriptTrace = "", IsCompileError = true };
+            throw new ScriptException($"compile error: {ce.Message}") { Path = ce.Path, Line = ce.Line, Column = ce.Column, ScriptTrace = "", IsCompileError = true };
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -325,7 +339,7 @@ internal sealed partial class Machine
             int stopFrame = f.FrameCount;
             f.EnsureStack(f.Sp + 1);
             f.Stack[f.Sp++] = Value.Fn(closure);
-            PushFrame(f, closure, f.Sp - 1, false);
+            PushFrame(f, closure, f.Sp - 1, false, 0);
             Run(f, stopFrame);
             program.Loaded = true;
         }

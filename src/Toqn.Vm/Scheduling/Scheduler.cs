@@ -152,6 +152,12 @@ internal sealed class Scheduler(Machine vm)
         vm.Host.ReleaseUnreferenced();
     }
 
+    public void AddMemoryRoots(MemoryMeter meter)
+    {
+        foreach (var t in _timers) meter.Add(t.Callback);
+        foreach (var r in _routines) meter.Add(r);
+    }
+
     public void Clear()
     {
         _timers.Clear();

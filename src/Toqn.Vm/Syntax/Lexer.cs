@@ -26,6 +26,10 @@ internal sealed class Lexer
     private readonly Stack<TokenKind> _brackets = new();
     private int _pos;
     private int _line = 1;
+    private int _lineStart;
+    private int _tokenStart;
+    private int _tokenLine = 1;
+    private int _tokenLineStart;
 
     private Lexer(string path, string src)
     {
@@ -40,11 +44,24 @@ internal sealed class Lexer
         return lexer._tokens;
     }
 
-    private CompileException Error(string reason) => new(_path, _line, reason);
+    /// <summary>An error at the start of the token being read.</summary>
+    private CompileException Error(string reason) => new(_path, _tokenLine, _tokenStart - _tokenLineStart + 1, reason);
+
+    /// <summary>An error at the character just read.</summary>
+    private CompileException ErrorHere(string reason) => new(_path, _line, Math.Max(1, _pos - _lineStart), reason);
+
+    /// <summary>A line ends at the '\n' at <paramref name="at"/>.</summary>
+    private void NewLine(int at)
+    {
+        _line++;
+        _lineStart = at + 1;
+    }
 
     private char Peek(int ahead = 0) => _pos + ahead < _src.Length ? _src[_pos + ahead] : '\0';
 
-    private void Add(TokenKind kind, string? text = null) => _tokens.Add(new Token(kind, _line, text));
+    private int TokenColumn => _tokenStart - _tokenLineStart + 1;
+
+    private void Add(TokenKind kind, string? text = null) => _tokens.Add(new Token(kind, _tokenLine, TokenColumn, text));
 
     private bool InParens => _brackets.Count > 0 && _brackets.Peek() != TokenKind.LBrace;
 
@@ -53,10 +70,13 @@ internal sealed class Lexer
         while (_pos < _src.Length)
         {
             char c = _src[_pos];
+            _tokenStart = _pos;
+            _tokenLine = _line;
+            _tokenLineStart = _lineStart;
             if (c == '\n')
             {
                 if (!InParens) Add(TokenKind.Newline);
-                _line++;
+                NewLine(_pos);
                 _pos++;
                 continue;
             }
@@ -98,24 +118,22 @@ internal sealed class Lexer
             Punctuation(c);
         }
         if (_interpolationDepths.Count > 0) throw Error("unterminated string interpolation");
+        _tokenStart = _pos;
+        _tokenLine = _line;
+        _tokenLineStart = _lineStart;
         Add(TokenKind.Newline);
         Add(TokenKind.End);
     }
 
     private void SkipBlockComment()
     {
-        int startLine = _line;
         _pos += 2;
         while (_pos < _src.Length && !(_src[_pos] == '*' && Peek(1) == '/'))
         {
-            if (_src[_pos] == '\n') _line++;
+            if (_src[_pos] == '\n') NewLine(_pos);
             _pos++;
         }
-        if (_pos >= _src.Length)
-        {
-            _line = startLine;
-            throw Error("unterminated comment");
-        }
+        if (_pos >= _src.Length) throw Error("unterminated comment");
         _pos += 2;
     }
 
@@ -130,7 +148,7 @@ internal sealed class Lexer
             string hex = _src[hs.._pos].Replace("_", "");
             if (hex.Length == 0 || !long.TryParse(hex, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out long hv))
                 throw Error("malformed hexadecimal literal");
-            _tokens.Add(new Token(TokenKind.Int, _line, null, hv));
+            _tokens.Add(new Token(TokenKind.Int, _tokenLine, TokenColumn, null, hv));
             return;
         }
         bool isReal = false;
@@ -150,32 +168,27 @@ internal sealed class Lexer
         string text = _src[start.._pos].Replace("_", "");
         if (isReal)
         {
-            _tokens.Add(new Token(TokenKind.Real, _line, null, 0, double.Parse(text, CultureInfo.InvariantCulture)));
+            _tokens.Add(new Token(TokenKind.Real, _tokenLine, TokenColumn, null, 0, double.Parse(text, CultureInfo.InvariantCulture)));
             return;
         }
         if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long v))
             throw Error("integer literal too large");
-        _tokens.Add(new Token(TokenKind.Int, _line, null, v));
+        _tokens.Add(new Token(TokenKind.Int, _tokenLine, TokenColumn, null, v));
     }
 
     private void StringBody(bool continuation)
     {
         var sb = new StringBuilder();
-        int startLine = _line;
         while (true)
         {
-            if (_pos >= _src.Length)
-            {
-                _line = startLine;
-                throw Error("unterminated string");
-            }
+            if (_pos >= _src.Length) throw Error("unterminated string");
             char c = _src[_pos++];
             if (c == '"')
             {
                 Add(continuation ? TokenKind.InterpolationEnd : TokenKind.String, sb.ToString());
                 return;
             }
-            if (c == '\n') _line++;
+            if (c == '\n') NewLine(_pos - 1);
             if (c == '$' && Peek() == '{')
             {
                 _pos++;
@@ -202,14 +215,14 @@ internal sealed class Lexer
                 case '\\': sb.Append('\\'); break;
                 case '$': sb.Append('$'); break;
                 case 'u':
-                    if (Peek() != '{') throw Error("expected '{' after \\u");
+                    if (Peek() != '{') throw ErrorHere("expected '{' after \\u");
                     int close = _src.IndexOf('}', _pos);
                     if (close < 0 || close - _pos > 7 || !int.TryParse(_src.AsSpan(_pos + 1, close - _pos - 1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out int cp) || cp > 0x10FFFF || (cp >= 0xD800 && cp <= 0xDFFF))
-                        throw Error("malformed \\u{...} escape");
+                        throw ErrorHere("malformed \\u{...} escape");
                     sb.Append(char.ConvertFromUtf32(cp));
                     _pos = close + 1;
                     break;
-                default: throw Error($"unknown escape '\\{e}'");
+                default: throw ErrorHere($"unknown escape '\\{e}'");
             }
         }
     }
@@ -249,12 +262,24 @@ internal sealed class Lexer
             case '%': Two('=', TokenKind.PercentEq, TokenKind.Percent); return;
             case '=': Two('=', TokenKind.EqEq, TokenKind.Eq); return;
             case '!': Two('=', TokenKind.BangEq, TokenKind.Bang); return;
-            case '<': Two('=', TokenKind.LessEq, TokenKind.Less); return;
-            case '>': Two('=', TokenKind.GreaterEq, TokenKind.Greater); return;
+            case '<':
+                if (n == '<') Shift(TokenKind.LessLessEq, TokenKind.LessLess);
+                else Two('=', TokenKind.LessEq, TokenKind.Less);
+                return;
+            case '>':
+                if (n == '>') Shift(TokenKind.GreaterGreaterEq, TokenKind.GreaterGreater);
+                else Two('=', TokenKind.GreaterEq, TokenKind.Greater);
+                return;
+            case '&': Two('=', TokenKind.AmpEq, TokenKind.Amp); return;
+            case '|': Two('=', TokenKind.PipeEq, TokenKind.Pipe); return;
+            case '^': Two('=', TokenKind.CaretEq, TokenKind.Caret); return;
             case '~':
-                if (n != '/') throw Error("expected '/' after '~' (integer division is '~/')");
-                _pos++;
-                Add(TokenKind.TildeSlash);
+                if (n == '/')
+                {
+                    _pos++;
+                    Add(TokenKind.TildeSlash);
+                }
+                else Add(TokenKind.Tilde);
                 return;
             default:
                 throw Error(char.IsControl(c) || c > 126 ? $"unexpected character U+{(int)c:X4}" : $"unexpected character '{c}'");
@@ -269,6 +294,13 @@ internal sealed class Lexer
             Add(both);
         }
         else Add(single);
+    }
+
+    /// <summary>"&lt;&lt;" or "&gt;&gt;", the second character still to read, perhaps followed by '='.</summary>
+    private void Shift(TokenKind withEq, TokenKind alone)
+    {
+        _pos++;
+        Two('=', withEq, alone);
     }
 
     private void Open(TokenKind kind)

@@ -20,6 +20,8 @@ internal enum TokenKind : byte
     Plus, Minus, Star, Slash, TildeSlash, Percent, Bang,
     Eq, EqEq, BangEq, Less, LessEq, Greater, GreaterEq,
     PlusEq, MinusEq, StarEq, SlashEq, PercentEq,
+    Amp, Pipe, Caret, Tilde, LessLess, GreaterGreater,
+    AmpEq, PipeEq, CaretEq, LessLessEq, GreaterGreaterEq,
 
     Var, Const, Fn, Class, Static, Return, If, Else, While, For, In, Break, Continue,
     True, False, Nil, And, Or, Not, This, Super, Import, As, Try, Catch, Throw,

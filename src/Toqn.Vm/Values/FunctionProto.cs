@@ -6,6 +6,11 @@ internal sealed class FunctionProto(string name, string path)
     public string Name { get; } = name;
     public string Path { get; } = path;
     public int Arity;
+    /// <summary>Arguments a call must pass; the parameters after them have defaults.</summary>
+    public int MinArity;
+    /// <summary>Where a call with <c>MinArity + i</c> arguments starts: the default of the first parameter
+    /// it leaves out, which falls through to the next one and on to the body at 0.</summary>
+    public int[] DefaultEntries = [];
     public int UpvalueCount;
     public int MaxSlots;
     public bool IsMethod;

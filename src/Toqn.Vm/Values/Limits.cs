@@ -9,9 +9,20 @@ internal static class Limits
     public const int MaxFrames = 1000;
     /// <summary>Host-to-script re-entries (natives calling back into script) nest on the host's own stack.</summary>
     public const int MaxReentry = 48;
+    /// <summary>Nested runs of the interpreter on the host's stack: re-entries, field initialisers that make
+    /// objects, imports inside imports.</summary>
+    public const int MaxNestedRuns = 100;
     public const int MaxNesting = 100;
     public const int MaxLocals = 250;
     public const int MaxArguments = 250;
     public const int MaxFormatDepth = 32;
     public const long DefaultBudget = 400_000_000;
+    /// <summary>Budget units between two looks at the clock and at memory.</summary>
+    public const long BudgetSlice = 4096;
+    /// <summary>What catching a thrown error costs, in budget units (about as long as this many loop turns).</summary>
+    public const long ThrowCost = 1000;
+    /// <summary>Memory the values of one machine may hold, in bytes, unless the host sets another cap.</summary>
+    public const long DefaultMemoryCap = 1L << 30;
+    /// <summary>The longest program text, in bytes of its file or archive entry.</summary>
+    public const int MaxProgramBytes = 1 << 24;
 }

@@ -8,7 +8,11 @@ internal sealed class QnArray
     public Value[] Items;
     public int Count;
 
-    public QnArray(int capacity = 4) => Items = capacity == 0 ? [] : new Value[capacity];
+    public QnArray(int capacity = 4)
+    {
+        if (capacity > Limits.MaxArrayLength) throw new ScriptException($"array too large (more than {Limits.MaxArrayLength} elements)");
+        Items = capacity == 0 ? [] : new Value[capacity];
+    }
 
     public QnArray(Value[] items, int count)
     {

@@ -28,6 +28,9 @@ internal sealed class QnMap
     /// <summary>Entry slots in insertion order, including holes; use with <see cref="TryGetEntry"/>.</summary>
     public int SlotCount => _used;
 
+    /// <summary>Entries the map has room for before it grows.</summary>
+    public int Capacity => _buckets.Length;
+
     public bool TryGetEntry(int slot, out Value key, out Value value)
     {
         key = _keys[slot];

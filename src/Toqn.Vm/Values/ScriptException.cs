@@ -24,6 +24,8 @@ internal sealed class ScriptException : Exception
 
     public string? Path { get; set; }
     public int Line { get; set; }
+    /// <summary>For compile errors: the column on <see cref="Line"/> (1-based), 0 when none.</summary>
+    public int Column { get; set; }
 
     /// <summary>The message and the stack trace, as the host's last error.</summary>
     public string FullText => ScriptTrace is null ? Message : Message + "\n" + ScriptTrace;

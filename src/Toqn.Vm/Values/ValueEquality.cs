@@ -21,11 +21,25 @@ internal static class ValueEquality
                 default: return ReferenceEquals(a.Obj, b.Obj);
             }
         }
-        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Real) return a.Bits == b.AsReal;
-        if (a.Tag == ValueTag.Real && b.Tag == ValueTag.Int) return a.AsReal == b.Bits;
+        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Real) return CompareExactly(a.Bits, b.AsReal) == 0;
+        if (a.Tag == ValueTag.Real && b.Tag == ValueTag.Int) return CompareExactly(b.Bits, a.AsReal) == 0;
         if (a.Tag == ValueTag.Enum && b.Tag == ValueTag.Int) return a.Bits == b.Bits;
         if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Enum) return a.Bits == b.Bits;
         return false;
+    }
+
+    /// <summary>An int against a real by their exact values (no rounding of the int to a real): -1, 0 or
+    /// 1, or null when the real is nan.</summary>
+    public static int? CompareExactly(long i, double d)
+    {
+        if (double.IsNaN(d)) return null;
+        // 2^63 is the first real above every long; -2^63 is itself a long.
+        if (d >= 9223372036854775808.0) return -1;
+        if (d < -9223372036854775808.0) return 1;
+        double floor = Math.Floor(d);
+        long whole = (long)floor;
+        if (i != whole) return i < whole ? -1 : 1;
+        return d > floor ? -1 : 0;
     }
 
     public static int Hash(in Value v)

@@ -23,14 +23,7 @@ internal static class ValueFormatter
         return sb.ToString();
     }
 
-    public static string RealText(double d)
-    {
-        if (double.IsNaN(d)) return "nan";
-        if (double.IsPositiveInfinity(d)) return "inf";
-        if (double.IsNegativeInfinity(d)) return "-inf";
-        if (d == Math.Floor(d) && Math.Abs(d) < 1e15) return d.ToString("0.0", CultureInfo.InvariantCulture);
-        return d.ToString("R", CultureInfo.InvariantCulture);
-    }
+    public static string RealText(double d) => Values.RealText.Of(d);
 
     private static void Append(StringBuilder sb, in Value v, int depth, bool quoted)
     {

@@ -2,6 +2,7 @@ using System.IO.Compression;
 using System.Text;
 using AssistTools;
 using Game.Tests.Support;
+using Kiln.Tests.Shared;
 using KilnEngine;
 
 namespace Game.Tests.AssistTools;
@@ -16,7 +17,7 @@ public sealed class AssistCommonTests : IDisposable
 
     public AssistCommonTests()
     {
-        Engine.ResetForTests(new EngineOptions { DataPath = "/kiln-test/app/Game_Data" });
+        FreshProcess.Reset(new EngineOptions { DataPath = "/kiln-test/app/Game_Data" });
         _log = new LogRecorder();
     }
 

@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using KilnEngine;
 using PRYM.FogOfWar;
 using State = PRYM.FogOfWar.FOWSystem.State;
@@ -187,7 +188,7 @@ public sealed class FogStateCycleTests : IDisposable
     {
         _world.Fog(4);
         WaitForWorkers(1);
-        Engine.ResetForTests(new EngineOptions { LogWriter = _world.Log });
+        FreshProcess.Reset(new EngineOptions { LogWriter = _world.Log });
 
         Assert.Equal(_workersBefore, FOWSystem.RunningWorkers);
         Assert.Null(FOWSystem.instance);

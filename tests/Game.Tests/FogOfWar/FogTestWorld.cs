@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using KilnEngine;
 using PRYM.FogOfWar;
 
@@ -14,8 +15,7 @@ internal sealed class FogTestWorld : IDisposable
     public FogTestWorld()
     {
         // The worker logs too.
-        Engine.ResetForTests(new EngineOptions { LogWriter = TextWriter.Synchronized(Log) });
-        FOWSystem.ResetSharedState();
+        FreshProcess.Reset(new EngineOptions { LogWriter = TextWriter.Synchronized(Log) });
     }
 
     public StringWriter Log { get; } = new();
@@ -60,6 +60,6 @@ internal sealed class FogTestWorld : IDisposable
         {
             fog.Dispose();
         }
-        FOWSystem.ResetSharedState();
+        FreshProcess.Reset();
     }
 }

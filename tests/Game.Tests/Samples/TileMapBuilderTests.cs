@@ -1,4 +1,5 @@
 using Client.Samples;
+using Kiln.Tests.Shared;
 using KilnEngine;
 using KilnEngine.Tiles;
 
@@ -13,7 +14,7 @@ public sealed class TileMapBuilderTests
 
     public TileMapBuilderTests()
     {
-        Engine.ResetForTests(new EngineOptions { LogWriter = _log });
+        FreshProcess.Reset(new EngineOptions { LogWriter = _log });
         var gameObject = new GameObject("Map");
         _map = gameObject.AddComponent<Tilemap>();
         _builder = gameObject.AddComponent<TileMapBuilder>();

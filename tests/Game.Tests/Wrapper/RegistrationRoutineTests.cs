@@ -1,4 +1,5 @@
 using System.Collections;
+using Kiln.Tests.Shared;
 using toqn.api;
 using toqn.runtime;
 using toqn.wrapper;
@@ -12,16 +13,12 @@ public sealed class RegistrationRoutineTests : IDisposable
 {
     public RegistrationRoutineTests()
     {
+        FreshProcess.Reset();
         FakeToqn.Reset();
         ToQnApi.Loader = new ToQnExportsLoader(typeof(FakeToqn));
-        QnVm.ResetForTests();
     }
 
-    public void Dispose()
-    {
-        QnVm.ResetForTests();
-        ToQnApi.Loader = ToQnExportsLoader.Default;
-    }
+    public void Dispose() => FreshProcess.Reset();
 
     static List<string> Recorded(string prefix) => FakeToqn.Calls.Where(c => c.StartsWith(prefix, StringComparison.Ordinal)).ToList();
 

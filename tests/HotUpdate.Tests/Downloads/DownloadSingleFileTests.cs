@@ -27,11 +27,7 @@ public sealed class DownloadSingleFileTests : IClassFixture<RemoteSide>, IDispos
         _server.Content.Put(Md5Path, Md5);
     }
 
-    public void Dispose()
-    {
-        HotUpdateConfig.ResetForTests();
-        _world.Dispose();
-    }
+    public void Dispose() => _world.Dispose();
 
     private string SavePath => _world.PathOf("Download/a.zip");
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using Kiln.Tests.Shared;
 using KilnEngine;
 
 namespace HotUpdate.Tests.Support;
@@ -20,8 +21,7 @@ internal sealed class BootWorld : IDisposable
         PackedFolder = Path.Combine(Root, "packed");
         Directory.CreateDirectory(DataFolder);
         Directory.CreateDirectory(PackedFolder);
-        HotUpdateConfig.ResetForTests();
-        Engine.ResetForTests(new EngineOptions { PersistentDataPath = DataFolder, PackedPath = PackedFolder, Clock = Clock });
+        FreshProcess.Reset(new EngineOptions { PersistentDataPath = DataFolder, PackedPath = PackedFolder, Clock = Clock });
         Log.MessageReceivedThreaded += Keep;
         Host = new GameObject("host").AddComponent<RoutineHost>();
     }
@@ -81,8 +81,7 @@ internal sealed class BootWorld : IDisposable
     public void Dispose()
     {
         Log.MessageReceivedThreaded -= Keep;
-        Engine.ResetForTests();
-        HotUpdateConfig.ResetForTests();
+        FreshProcess.Reset();
         try
         {
             Directory.Delete(Root, true);

@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using KilnEngine;
 
 namespace Kiln.Assets.Tests.Engine;
@@ -8,7 +9,7 @@ public sealed class PackedBundleTests : WorldTest, IDisposable
 
     public PackedBundleTests()
     {
-        KilnEngine.Engine.ResetForTests(new EngineOptions { PackedPath = _content.Packed });
+        FreshProcess.Reset(new EngineOptions { PackedPath = _content.Packed });
         Log.MessageReceived += (message, _, type) =>
         {
             if (type == LogType.Error) Errors.Add(message);

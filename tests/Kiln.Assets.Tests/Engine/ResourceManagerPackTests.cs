@@ -1,4 +1,5 @@
 using Kiln.Pack.Packing;
+using Kiln.Tests.Shared;
 using KilnEngine;
 using PRYMResource.Runtime;
 
@@ -13,7 +14,7 @@ public sealed class ResourceManagerPackTests : IDisposable
 
     public void Dispose()
     {
-        ResourceManager.ResetForTests();
+        FreshProcess.Reset();
         _output.Dispose();
     }
 
@@ -21,9 +22,8 @@ public sealed class ResourceManagerPackTests : IDisposable
     {
         var packed = _output.Combine("Packed");
         ContentPacker.Pack(contentFolder, packed);
-        KilnEngine.Engine.ResetForTests(new EngineOptions { PackedPath = packed, PersistentDataPath = _output.Combine("data") });
+        FreshProcess.Reset(new EngineOptions { PackedPath = packed, PersistentDataPath = _output.Combine("data") });
         Directory.CreateDirectory(_output.Combine("data"));
-        ResourceManager.ResetForTests();
         Log.MessageReceived += (message, _, type) => (type == LogType.Info ? _infos : type is LogType.Error or LogType.Exception ? _errors : []).Add(message);
         return packed;
     }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Kiln.Pack.Packing;
+using Kiln.Tests.Shared;
 using KilnEngine;
 using KilnEngine.Rendering;
 using KilnEngine.Scenes;
@@ -41,8 +42,7 @@ public sealed class SampleGameTests : WorldTest, IDisposable
     {
         var packed = _output.Combine("Packed");
         ContentPacker.Pack(Path.Combine(RepositoryRoot(), "game"), packed);
-        KilnEngine.Engine.ResetForTests(new EngineOptions { PackedPath = packed, PersistentDataPath = _output.Combine("data") });
-        HotUpdate.HotUpdateConfig.ResetForTests();
+        FreshProcess.Reset(new EngineOptions { PackedPath = packed, PersistentDataPath = _output.Combine("data") });
         _ = typeof(HotUpdate.HotUpdateBoot).Assembly;
 
         SceneManager.SetProvider(new PackedSceneProvider(packed));
@@ -74,7 +74,7 @@ public sealed class SampleGameTests : WorldTest, IDisposable
     {
         var packed = _output.Combine("Packed");
         _output.Write("Packed/Resources/ui/Dialog.prefab", """{ "root": { "name": "Dialog", "children": [ { "name": "Title" } ] } }""");
-        KilnEngine.Engine.ResetForTests(new EngineOptions { PackedPath = packed });
+        FreshProcess.Reset(new EngineOptions { PackedPath = packed });
 
         var dialog = EngineObject.Instantiate(BuiltinResources.Load<GameObject>("ui/Dialog")!);
 

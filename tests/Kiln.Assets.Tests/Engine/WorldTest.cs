@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using KilnEngine;
 
 namespace Kiln.Assets.Tests.Engine;
@@ -14,7 +15,7 @@ public abstract class WorldTest
 {
     protected WorldTest(EngineOptions? options = null)
     {
-        KilnEngine.Engine.ResetForTests(options);
+        FreshProcess.Reset(options);
         Log.MessageReceived += (message, _, type) =>
         {
             if (type is LogType.Error or LogType.Exception) Errors.Add(message);

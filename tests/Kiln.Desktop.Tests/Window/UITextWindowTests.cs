@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using KilnEngine;
 using KilnEngine.Desktop;
 using KilnEngine.Rendering;
@@ -67,12 +68,13 @@ public sealed class UITextWindowTests
     private static (int Width, int Height, byte[] Rgba) Draw(Action<Transform> build)
     {
         Display.Require();
-        Engine.ResetForTests(new EngineOptions { ScreenWidth = Width, ScreenHeight = Height });
+        FreshProcess.Reset(new EngineOptions { ScreenWidth = Width, ScreenHeight = Height });
         var warnings = new List<string>();
         (int Width, int Height, byte[] Rgba) shot;
         using (var window = DesktopWindow.Open(new WindowOptions { Width = Width, Height = Height, Title = "kiln-test", Resizable = false, VerticalSync = false }))
         using (var renderer = new FrameListRenderer(warnings.Add))
         {
+            Font.Default.Metrics = renderer.TextMetrics;
             build(new GameObject("Canvas", typeof(RectTransform), typeof(Canvas)).transform);
             Engine.Step(0.02f);
             window.BeginFrame();

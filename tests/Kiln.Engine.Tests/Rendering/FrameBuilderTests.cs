@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using KilnEngine.Rendering;
 using KilnEngine.Tests.Support;
 
@@ -11,7 +12,7 @@ public sealed class FrameBuilderTests : EngineTest
 {
     public FrameBuilderTests()
     {
-        Engine.ResetForTests(new EngineOptions { ScreenWidth = 200, ScreenHeight = 100 });
+        FreshProcess.Reset(new EngineOptions { ScreenWidth = 200, ScreenHeight = 100 });
     }
 
     private static Camera MakeCamera(string name = "camera", float depth = 0f)

@@ -1,4 +1,5 @@
 using System.Collections;
+using Kiln.Tests.Shared;
 using KilnEngine;
 using KilnEngine.Tests.Support;
 
@@ -49,7 +50,7 @@ public sealed class RoutineTests : EngineTest
     public void Realtime_waits_follow_the_clock_even_when_game_time_stands_still()
     {
         var clock = new ManualClock { FollowSteps = false };
-        Engine.ResetForTests(new EngineOptions { Clock = clock });
+        FreshProcess.Reset(new EngineOptions { Clock = clock });
         var host = new GameObject("h").AddComponent<RoutineHost>();
         Time.timeScale = 0f;
         var routine = host.StartRoutine(Script(new WaitForSecondsRealtime(1f)));

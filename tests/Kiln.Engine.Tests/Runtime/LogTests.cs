@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Kiln.Tests.Shared;
 using KilnEngine;
 using KilnEngine.Tests.Support;
 
@@ -55,7 +56,7 @@ public sealed class LogTests : EngineTest
         Log.Info("x");
         Assert.Equal(1, count);
 
-        Engine.ResetForTests();
+        FreshProcess.Reset();
         Log.Info("y");
         Assert.Equal(1, count);
     }

@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using KilnEngine;
 using KilnEngine.Tests.Support;
 
@@ -8,7 +9,7 @@ public sealed class ScreenAndTimeTests : EngineTest
     [Fact]
     public void The_screen_reports_the_window_and_the_safe_area_can_be_overridden()
     {
-        Engine.ResetForTests(new EngineOptions { ScreenWidth = 800, ScreenHeight = 1200, ScreenDpi = 160f, DeviceModel = "Test Phone" });
+        FreshProcess.Reset(new EngineOptions { ScreenWidth = 800, ScreenHeight = 1200, ScreenDpi = 160f, DeviceModel = "Test Phone" });
         Assert.Equal(ScreenOrientation.Portrait, Screen.orientation);
         Assert.Equal(new Rect(0f, 0f, 800f, 1200f), Screen.safeArea);
         Assert.Equal(160f, Screen.dpi);
@@ -69,7 +70,7 @@ public sealed class ScreenAndTimeTests : EngineTest
         Layers.SetName(8, "Fog");
         Assert.Equal((1 << 5) | (1 << 8), Layers.GetMask("UI", "Fog", "nothing"));
         Assert.Throws<ArgumentOutOfRangeException>(() => new GameObject("a").layer = 32);
-        Engine.ResetForTests();
+        FreshProcess.Reset();
         Assert.Equal(-1, Layers.NameToLayer("Fog"));
     }
 

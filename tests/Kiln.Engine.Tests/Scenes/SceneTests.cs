@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using KilnEngine;
 using KilnEngine.Tests.Support;
 
@@ -104,7 +105,7 @@ public sealed class SceneTests : EngineTest
     public void A_world_starts_empty_after_reset()
     {
         new GameObject("left over");
-        Engine.ResetForTests();
+        FreshProcess.Reset();
         Assert.Null(GameObject.Find("left over"));
         Assert.Equal(0, SceneManager.SceneCountInBuild);
         Assert.Equal(0, Time.frameCount);

@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using KilnEngine;
 using KilnEngine.Tests.Support;
 
@@ -15,7 +16,7 @@ public sealed class PackedFilesTests : EngineTest, IDisposable
         _packed.Write("Resources/game_settings.json", "{ \"EnableHotUpdate\": false, \"Speed\": 2.5 }");
         _packed.Write("Resources/notes.txt", "\uFEFFhello");
         _packed.Write("Resources/broken.json", "{ nope");
-        Engine.ResetForTests(new EngineOptions { PackedPath = _packed.Path, DataPath = _packed.Path });
+        FreshProcess.Reset(new EngineOptions { PackedPath = _packed.Path, DataPath = _packed.Path });
     }
 
     public void Dispose() => _packed.Dispose();
@@ -80,7 +81,7 @@ public sealed class PackedFilesTests : EngineTest, IDisposable
         Assert.Throws<InvalidOperationException>(() => App.persistentDataPath);
 
         var opened = new List<string>();
-        Engine.ResetForTests(new EngineOptions { UrlOpener = opened.Add });
+        FreshProcess.Reset(new EngineOptions { UrlOpener = opened.Add });
         Assert.True(App.OpenURL("https://example.org/new package?x=1"));
         Assert.False(App.OpenURL("file:///etc/passwd"));
         Assert.False(App.OpenURL("javascript:alert(1)"));

@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using KilnEngine;
 using KilnEngine.Tests.Support;
 
@@ -13,7 +14,7 @@ public sealed class PrefsTests : EngineTest, IDisposable
 
     private string PrefsFile => Path.Combine(_folder.Path, "prefs.json");
 
-    private void Restart() => Engine.ResetForTests(new EngineOptions { PersistentDataPath = _folder.Path });
+    private void Restart() => FreshProcess.Reset(new EngineOptions { PersistentDataPath = _folder.Path });
 
     [Fact]
     public void Values_survive_a_restart()
@@ -92,10 +93,10 @@ public sealed class PrefsTests : EngineTest, IDisposable
     [Fact]
     public void Without_a_data_folder_preferences_live_in_memory()
     {
-        Engine.ResetForTests();
+        FreshProcess.Reset();
         Prefs.SetString("k", "v");
         Assert.Equal("v", Prefs.GetString("k"));
-        Engine.ResetForTests();
+        FreshProcess.Reset();
         Assert.False(Prefs.HasKey("k"));
     }
 }

@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using KilnEngine;
 
 namespace KilnEngine.Tests.Support;
@@ -8,7 +9,7 @@ public abstract class EngineTest
 {
     protected EngineTest()
     {
-        Engine.ResetForTests();
+        FreshProcess.Reset();
         Journal.Clear();
     }
 

@@ -1,5 +1,6 @@
 using Client.Samples;
 using Kiln.Player.Content;
+using Kiln.Tests.Shared;
 using KilnEngine;
 using KilnEngine.Animation;
 using KilnEngine.Physics2D;
@@ -24,8 +25,7 @@ public sealed class TileWorldSceneTests : IDisposable
     public TileWorldSceneTests()
     {
         var packed = Path.Combine(AppContext.BaseDirectory, "Packed");
-        Engine.ResetForTests(new EngineOptions { ScreenWidth = 960, ScreenHeight = 540, PackedPath = packed, PersistentDataPath = _data.FullName, LogWriter = _log });
-        ResourceManager.ResetForTests();
+        FreshProcess.Reset(new EngineOptions { ScreenWidth = 960, ScreenHeight = 540, PackedPath = packed, PersistentDataPath = _data.FullName, LogWriter = _log });
         // Scene files name components by type, found only among loaded assemblies: the game's must be one.
         _ = typeof(TileMapBuilder).Assembly;
         var provider = new PackedSceneProvider(packed, new SceneAssetSource());
@@ -36,7 +36,7 @@ public sealed class TileWorldSceneTests : IDisposable
 
     public void Dispose()
     {
-        ResourceManager.ResetForTests();
+        FreshProcess.Reset();
         _data.Delete(recursive: true);
     }
 
@@ -70,8 +70,10 @@ public sealed class TileWorldSceneTests : IDisposable
         var right = Physics2DWorld.Raycast(new Vector2(5.5f, 6.5f), Vector2.right);
         Assert.Equal("Map", right.collider?.Name);
         Assert.Equal(7f, right.point.x, 4);
-        // The resource settings announce themselves when the first asset loads; nothing else is logged.
-        Assert.Equal(["[Info] 【ResourceManagerSettings】Load ResourceMangaer Settings done : Assets/Media/BaseSettings/ResourceManagerSettings.asset (ResourceManagerSettings)"],
+        // The resource settings announce themselves when the first asset loads and the radar chart's
+        // frame its size when it is created; nothing else is logged.
+        Assert.Equal(["[Info] 【ResourceManagerSettings】Load ResourceMangaer Settings done : Assets/Media/BaseSettings/ResourceManagerSettings.asset (ResourceManagerSettings)",
+            "[Info] (180.00, 180.00)"],
             _log.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
     }
 

@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using KilnEngine;
 using KilnEngine.UI;
 using KilnEngine.UI.Events;
@@ -12,7 +13,7 @@ public abstract class UITest
 
     protected UITest()
     {
-        Engine.ResetForTests(new EngineOptions { ScreenWidth = 800, ScreenHeight = 600 });
+        FreshProcess.Reset(new EngineOptions { ScreenWidth = 800, ScreenHeight = 600 });
         UIInput.Source = Input;
         Font.Default = new Font("fixed", new FixedWidthFontMetrics());
     }

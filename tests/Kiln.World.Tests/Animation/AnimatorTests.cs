@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using KilnEngine.Animation;
 using KilnEngine.Rendering;
 using KilnEngine.World.Tests.Support;
@@ -14,7 +15,7 @@ public sealed class AnimatorTests
 
     public AnimatorTests()
     {
-        Engine.ResetForTests();
+        FreshProcess.Reset();
         var texture = new Texture2D(8, 2);
         Sprite Frame(int i) => Sprite.Create(texture, new Rect(i * 2, 0, 2, 2), new Vector2(0.5f, 0.5f));
         _walk = [Frame(0), Frame(1), Frame(2)];

@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using KilnEngine.Animation;
 using KilnEngine.World.Tests.Support;
 
@@ -10,7 +11,7 @@ public sealed class PositionConstraintTests
 
     public PositionConstraintTests()
     {
-        Engine.ResetForTests();
+        FreshProcess.Reset();
         _constraint = new GameObject("follower").AddComponent<PositionConstraint>();
     }
 

@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using KilnEngine.CameraRig;
 using KilnEngine.Rendering;
 using KilnEngine.World.Tests.Support;
@@ -11,7 +12,7 @@ public sealed class CameraRigTests
 
     public CameraRigTests()
     {
-        Engine.ResetForTests();
+        FreshProcess.Reset();
         var cameraObject = new GameObject("main") { tag = Camera.MainCameraTag };
         _camera = cameraObject.AddComponent<Camera>();
         cameraObject.AddComponent<CameraDriver>();

@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using KilnEngine.Particles;
 using KilnEngine.Rendering;
 using KilnEngine.World.Tests.Support;
@@ -11,7 +12,7 @@ public sealed class ParticleSystemTests
 
     public ParticleSystemTests()
     {
-        Engine.ResetForTests(new EngineOptions { ScreenWidth = 200, ScreenHeight = 100 });
+        FreshProcess.Reset(new EngineOptions { ScreenWidth = 200, ScreenHeight = 100 });
         var camera = new GameObject("camera").AddComponent<Camera>();
         camera.transform.position = new Vector3(0f, 0f, -10f);
         camera.orthographicSize = 1f;

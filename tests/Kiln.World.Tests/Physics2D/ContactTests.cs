@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using KilnEngine.Physics2D;
 using KilnEngine.World.Tests.Support;
 
@@ -11,7 +12,7 @@ public sealed class ContactTests
 
     public ContactTests()
     {
-        Engine.ResetForTests();
+        FreshProcess.Reset();
         ContactLog.Shared.Clear();
         _zone = Build.Box("zone", 0f, 0f, 2f, 2f);
         _zone.isTrigger = true;

@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using KilnEngine.Physics2D;
 using KilnEngine.Scenes;
 using KilnEngine.World.Tests.Support;
@@ -12,7 +13,7 @@ public sealed class QueryTests
 
     public QueryTests()
     {
-        Engine.ResetForTests();
+        FreshProcess.Reset();
 
         // A box to the right, a circle above on layer 8, a triangle to the left, and a box on
         // "Ignore Raycast" below.
@@ -156,7 +157,7 @@ public sealed class QueryTests
     [Fact]
     public void A_camera_ray_through_a_screen_point_picks_the_collider_under_it()
     {
-        Engine.ResetForTests(new EngineOptions { ScreenWidth = 200, ScreenHeight = 100 });
+        FreshProcess.Reset(new EngineOptions { ScreenWidth = 200, ScreenHeight = 100 });
         var camera = new GameObject("camera").AddComponent<KilnEngine.Rendering.Camera>();
         camera.transform.position = new Vector3(0f, 0f, -10f);
         camera.orthographicSize = 1f;

@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using KilnEngine.Story;
 using KilnEngine.World.Tests.Support;
 
@@ -13,7 +14,7 @@ public sealed class TimelineDirectorTests
 
     public TimelineDirectorTests()
     {
-        Engine.ResetForTests();
+        FreshProcess.Reset();
         _track = _timeline.AddTrack<RecordingTrack>("talk");
         _track.CreateClip(0, 2);
         _track.CreateClip(1, 2);

@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using KilnEngine.Rendering;
 using KilnEngine.Tiles;
 using KilnEngine.World.Tests.Support;
@@ -16,7 +17,7 @@ public sealed class TilemapRendererTests
 
     public TilemapRendererTests()
     {
-        Engine.ResetForTests(new EngineOptions { ScreenWidth = 200, ScreenHeight = 100 });
+        FreshProcess.Reset(new EngineOptions { ScreenWidth = 200, ScreenHeight = 100 });
         var cameraObject = new GameObject("camera");
         cameraObject.transform.position = new Vector3(0f, 0f, -10f);
         _camera = cameraObject.AddComponent<Camera>();

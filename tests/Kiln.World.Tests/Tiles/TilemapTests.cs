@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using KilnEngine.Physics2D;
 using KilnEngine.Tiles;
 using KilnEngine.World.Tests.Support;
@@ -13,7 +14,7 @@ public sealed class TilemapTests
 
     public TilemapTests()
     {
-        Engine.ResetForTests();
+        FreshProcess.Reset();
         _grid = new GameObject("grid").AddComponent<Grid>();
         var mapObject = new GameObject("map");
         mapObject.transform.SetParent(_grid.transform, false);

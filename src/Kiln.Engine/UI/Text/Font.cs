@@ -18,4 +18,6 @@ public sealed class Font(string name, IFontMetrics metrics)
         get => s_default ??= new Font("Default", new FixedWidthFontMetrics());
         set => s_default = value;
     }
+
+    internal static void ForgetDefault() => s_default = null;
 }

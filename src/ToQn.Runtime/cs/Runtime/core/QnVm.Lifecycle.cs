@@ -34,7 +34,8 @@ public sealed partial class QnVm
                 stopError);
         }
 
-        int code = Initial((short)argn.Length, argn);
+        string?[] startArgs = WithEntryDeadline(argn);
+        int code = Initial((short)startArgs.Length, startArgs);
         if (code != 0)
         {
             throw new QnFatalException((ToQnErrorCode)code, string.Empty);

@@ -85,5 +85,6 @@ public sealed partial class QnVm : ToQnApi
         m_toqn_register = null;
         m_default_start_arg = null;
         ReflectAssemblies = DefaultReflectAssemblies;
+        EntryDeadline = null;
     }
 }

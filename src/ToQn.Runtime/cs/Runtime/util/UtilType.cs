@@ -269,4 +269,6 @@ public static class UtilType
     }
 
     public static void AddSpecialQnSign(Type type, string sign) => SpecialQnSigns[type] = sign;
+
+    internal static void ForgetSpecialQnSigns() => SpecialQnSigns.Clear();
 }

@@ -1,0 +1,183 @@
+using System.Diagnostics;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+using KilnEngine;
+
+/// <summary>The sender thread: takes the pool, builds a batch of what was never reported, posts it, waits.</summary>
+public partial class ErrorReporter
+{
+    private const int MaxReplyBytes = 64 * 1024;
+
+    public static string GetGroupId() => "2021080601";
+
+    public static string GetUserId() => "测试号";
+
+    private static int IntervalMs => (int)Math.Max(0, Math.Round(REPORT_INTERVAL * 1000));
+
+    private void SendLoop()
+    {
+        Interlocked.Increment(ref s_runningSenders);
+        CancellationToken stopping = _stopping.Token;
+        using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(REQUEST_TIMEOUT) };
+        var clock = Stopwatch.StartNew();
+        try
+        {
+            while (!stopping.IsCancellationRequested)
+            {
+                Report(() => Log.Warning("start try to send error"));
+                long start = clock.ElapsedMilliseconds;
+                List<ErrorData> taken;
+                lock (_gate)
+                {
+                    taken = ReportPool;
+                    ReportPool = [];
+                }
+                JsonData batch = BuildBatch(taken, out List<string> fingerprints);
+                if (batch.records.Count == 0)
+                {
+                    if (Wait(IntervalMs, stopping))
+                    {
+                        return;
+                    }
+                    continue;
+                }
+                // The token is a secret: the log shows that one was sent, never what it is.
+                JsonData shown = batch with { token = string.IsNullOrEmpty(batch.token) ? batch.token : "***" };
+                Report(() => Log.Info(JsonSerializer.Serialize(shown, JsonOptions)));
+                Post(client, JsonSerializer.Serialize(batch, JsonOptions), fingerprints, stopping);
+                long elapsed = clock.ElapsedMilliseconds - start;
+                if (Wait((int)Math.Max(IntervalMs - elapsed, Math.Min(IntervalMs, 1000)), stopping))
+                {
+                    return;
+                }
+            }
+        }
+        catch (OperationCanceledException) when (stopping.IsCancellationRequested)
+        {
+            // Destroyed while posting.
+        }
+        finally
+        {
+            Interlocked.Decrement(ref s_runningSenders);
+        }
+    }
+
+    /// <summary>Sleeps, or ends the wait early when the reporter is destroyed; true when it was.</summary>
+    private static bool Wait(int milliseconds, CancellationToken stopping) => stopping.WaitHandle.WaitOne(milliseconds);
+
+    /// <summary>One entry per fingerprint that was never accepted and is not yet in this batch, in pool order.</summary>
+    private JsonData BuildBatch(List<ErrorData> taken, out List<string> fingerprints)
+    {
+        fingerprints = [];
+        var inBatch = new HashSet<string>(StringComparer.Ordinal);
+        var records = new List<SingleError>();
+        foreach (ErrorData error in taken)
+        {
+            string fingerprint = GetFingerPrint(error);
+            bool reported;
+            lock (_gate)
+            {
+                reported = ReportedSet.Contains(fingerprint);
+            }
+            if (reported || !inBatch.Add(fingerprint))
+            {
+                continue;
+            }
+            fingerprints.Add(fingerprint);
+            records.Add(new SingleError { fp = fingerprint, short_msg = ShortMessage(error), long_msg = LongMessage(error), level = error.level });
+        }
+        return new JsonData
+        {
+            app_id = app_id,
+            group_id = GetGroupId(),
+            watch_id = GetUserId(),
+            records = records,
+            user_data = new UserStatusData(),
+            token = token,
+        };
+    }
+
+    /// <summary>Posts a batch, at most <see cref="RETRY_TIME"/> times; a batch the server does not accept is dropped.</summary>
+    private void Post(HttpClient client, string json, List<string> fingerprints, CancellationToken stopping)
+    {
+        for (int attempt = 0; attempt < RETRY_TIME; attempt++)
+        {
+            ResponseData reply;
+            try
+            {
+                reply = PostOnce(client, json, stopping);
+            }
+            catch (Exception e) when (e is HttpRequestException or IOException or FormatException or InvalidOperationException or UriFormatException
+                                          || (e is OperationCanceledException && !stopping.IsCancellationRequested))
+            {
+                Report(() => Log.Warning("报错上报网络错误：" + e.Message));
+                continue;
+            }
+            switch (reply.code)
+            {
+                case "0":
+                    lock (_gate)
+                    {
+                        ReportedSet.UnionWith(fingerprints);
+                    }
+                    // Kept at once, so a crash does not report everything again.
+                    SaveReportedSet();
+                    break;
+                case "-4003":
+                    Report(() => Log.Error("报错上报token验证失败"));
+                    break;
+                case "-5000":
+                    Report(() => Log.Error("报错上报数据格式错误"));
+                    break;
+                default:
+                    Report(() => Log.Error(string.Format(null, "报错上报发生未知错误,错误代码{0}", reply.code)));
+                    break;
+            }
+            return;
+        }
+    }
+
+    /// <summary>One post; a status outside success, or a reply that is not a JSON object, is a failed attempt.</summary>
+    private static ResponseData PostOnce(HttpClient client, string json, CancellationToken stopping)
+    {
+        using var content = new ByteArrayContent(Encoding.UTF8.GetBytes(json));
+        content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+        using var request = new HttpRequestMessage(HttpMethod.Post, SERVER_URL) { Content = content };
+        using HttpResponseMessage response = client.Send(request, stopping);
+        if (!response.IsSuccessStatusCode)
+        {
+            throw new HttpRequestException($"the report server answered {(int)response.StatusCode} {response.ReasonPhrase}");
+        }
+        using Stream body = response.Content.ReadAsStream(stopping);
+        var buffer = new byte[MaxReplyBytes];
+        int length = body.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
+        if (length == buffer.Length && body.ReadByte() >= 0)
+        {
+            throw new FormatException($"the report server's reply is longer than {MaxReplyBytes} bytes");
+        }
+        return ReadReply(Encoding.UTF8.GetString(buffer, 0, length));
+    }
+
+    private static ResponseData ReadReply(string text)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(text);
+            JsonElement top = document.RootElement;
+            if (top.ValueKind != JsonValueKind.Object)
+            {
+                throw new FormatException("the report server's reply is not a JSON object");
+            }
+            return new ResponseData { code = Member(top, "code"), msg = Member(top, "msg") };
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException("the report server's reply is not JSON: " + e.Message, e);
+        }
+    }
+
+    // Read as text whatever its kind: "code": 0 and "code": "0" are one answer.
+    private static string Member(JsonElement top, string name) =>
+        !top.TryGetProperty(name, out JsonElement value) ? "" : value.ValueKind == JsonValueKind.String ? value.GetString()! : value.GetRawText();
+}

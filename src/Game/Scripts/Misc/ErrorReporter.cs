@@ -1,0 +1,180 @@
+using System.Security.Cryptography;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using KilnEngine;
+
+#pragma warning disable IDE1006 // the reporter's settings and records keep the names its scenes and its server use
+/// <summary>
+/// Collects the errors, failed assertions and exceptions that anything logs, from any thread, folds repeats
+/// together by a fingerprint of their stack traces and posts them in batches to a report server from a sender
+/// thread of its own. A fingerprint the server accepted once is never reported again: the accepted set is kept in
+/// the preferences across runs.
+/// </summary>
+public partial class ErrorReporter : Behaviour
+{
+    public const string ReportedSetKey = "ERROR_REPORTER_SET";
+
+    public string app_id = "";
+    public string token = "";
+    public bool report_on = true;
+
+    public static string SERVER_URL = "http://127.0.0.1:8081/kiln/message";
+    public static float REPORT_INTERVAL = 10f;
+    public static int MAX_COUNT = 20;
+    public static int RETRY_TIME = 3;
+
+    /// <summary>How long one post may take before it counts as a failed attempt.</summary>
+    public static float REQUEST_TIMEOUT = 10f;
+
+    public static readonly Dictionary<LogType, int> LogLevel = new()
+    {
+        [LogType.Error] = 1,
+        [LogType.Assert] = 3,
+        [LogType.Exception] = 3,
+    };
+
+    private static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        IncludeFields = true,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    // Set while the reporter itself logs, so its own messages never enter its pool.
+    [ThreadStatic]
+    private static bool t_reporting;
+
+    private static int s_runningSenders;
+    private static int s_registeredHooks;
+
+    // One lock guards the pool and the reported set.
+    private readonly object _gate = new();
+    private List<ErrorData> ReportPool = [];
+    private HashSet<string> ReportedSet = new(StringComparer.Ordinal);
+    private MD5? md5;
+    private Thread? _sender;
+    // Cancelled when the reporter is destroyed: ends the sender's wait and any post it is making.
+    private readonly CancellationTokenSource _stopping = new();
+    private bool _hooked;
+
+    /// <summary>Sender threads running in the process; tests count them across resets.</summary>
+    internal static int RunningSenders => Volatile.Read(ref s_runningSenders);
+
+    /// <summary>Log hooks registered in the process.</summary>
+    internal static int RegisteredHooks => Volatile.Read(ref s_registeredHooks);
+
+    /// <summary>The entries waiting for the sender.</summary>
+    internal int PoolCount
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return ReportPool.Count;
+            }
+        }
+    }
+
+    internal bool WasReported(string fingerprint)
+    {
+        lock (_gate)
+        {
+            return ReportedSet.Contains(fingerprint);
+        }
+    }
+
+    void OnCreated()
+    {
+        ReportPool = [];
+        ReportedSet = ReadReportedSet();
+        md5 = MD5.Create();
+        Log.MessageReceivedThreaded += HandleLog;
+        _hooked = true;
+        Interlocked.Increment(ref s_registeredHooks);
+        _sender = new Thread(SendLoop) { IsBackground = true, Name = "error reporter" };
+        _sender.Start();
+    }
+
+    /// <summary>Writes the reported set back, then unhooks from the log and stops the sender, so a reset or a scene reload never leaves a second one running.</summary>
+    void OnDestroyed()
+    {
+        SaveReportedSet();
+        if (_hooked)
+        {
+            Log.MessageReceivedThreaded -= HandleLog;
+            _hooked = false;
+            Interlocked.Decrement(ref s_registeredHooks);
+        }
+        _stopping.Cancel();
+    }
+
+    /// <summary>The threaded log hook: runs on whatever thread logged.</summary>
+    public void HandleLog(string logString, string stackTrace, LogType type)
+    {
+        if (!report_on || t_reporting || !LogLevel.TryGetValue(type, out int level))
+        {
+            return;
+        }
+        ReportError(logString, stackTrace, level);
+    }
+
+    /// <summary>Pools one error; a full pool drops it.</summary>
+    public void ReportError(string logString, string stackTrace, int level)
+    {
+        lock (_gate)
+        {
+            if (ReportPool.Count < MAX_COUNT)
+            {
+                ReportPool.Add(new ErrorData { logString = logString, stackTrace = stackTrace, level = level });
+            }
+        }
+    }
+
+    private static HashSet<string> ReadReportedSet()
+    {
+        string text = Prefs.GetString(ReportedSetKey, "");
+        var set = new HashSet<string>(StringComparer.Ordinal);
+        if (text.Length == 0)
+        {
+            return set;
+        }
+        try
+        {
+            foreach (string? fingerprint in JsonSerializer.Deserialize<string?[]>(text) ?? [])
+            {
+                if (fingerprint != null)
+                {
+                    set.Add(fingerprint);
+                }
+            }
+        }
+        catch (JsonException e)
+        {
+            Log.Warning($"{ReportedSetKey} is not a JSON array of strings; starting with an empty set ({e.Message})");
+        }
+        return set;
+    }
+
+    /// <summary>Writes the reported set as a JSON array of strings, under the lock that guards it.</summary>
+    private void SaveReportedSet()
+    {
+        lock (_gate)
+        {
+            Prefs.SetString(ReportedSetKey, JsonSerializer.Serialize(ReportedSet, JsonOptions));
+            Prefs.Save();
+        }
+    }
+
+    /// <summary>Logs from the reporter itself, kept out of its own pool.</summary>
+    private static void Report(Action log)
+    {
+        t_reporting = true;
+        try
+        {
+            log();
+        }
+        finally
+        {
+            t_reporting = false;
+        }
+    }
+}

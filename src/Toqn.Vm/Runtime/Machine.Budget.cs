@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using System.Globalization;
+using Toqn.Vm.Values;
+
+namespace Toqn.Vm.Runtime;
+
+internal sealed partial class Machine
+{
+    // The budget counts down in slices: the interpreter decrements _budget alone, and only when a slice
+    // runs out does it look at the rest of the budget, the clock and memory.
+    private long _budget = long.MaxValue;
+    private long _reserve;
+    private long _deadline = long.MaxValue;
+    private readonly MemoryGauge _memory = new();
+
+    /// <summary>Instructions (backward jumps and calls, plus library work and caught errors by their
+    /// cost) one host entry may spend.</summary>
+    public long BudgetLimit { get; set; } = Limits.DefaultBudget;
+
+    /// <summary>Wall-clock time one host entry may run; null for no limit.</summary>
+    public TimeSpan? EntryTimeLimit { get; set; }
+
+    /// <summary>Bytes the values of this machine may hold.</summary>
+    public long MemoryCap
+    {
+        get => _memory.Cap;
+        set => _memory.Cap = value;
+    }
+
+    private void StartBudget()
+    {
+        _deadline = EntryTimeLimit is { } limit ? Stopwatch.GetTimestamp() + (long)(limit.TotalSeconds * Stopwatch.Frequency) : long.MaxValue;
+        _memory.BeginEntry();
+        TakeSlice(BudgetLimit);
+    }
+
+    private void EndBudget() => _memory.EndEntry();
+
+    /// <summary>Spends <paramref name="units"/> of the budget for work done in the library.</summary>
+    internal void Charge(long units)
+    {
+        _budget -= units;
+        if (_budget < 0) NextSlice();
+    }
+
+    /// <summary>The current slice ran out (the counter went below zero): the overspent units come off the
+    /// rest of the budget, and the entry ends when the budget, the time or the memory cap is passed.</summary>
+    internal void NextSlice()
+    {
+        long left = _reserve + _budget;
+        if (left < 0) throw BudgetExhausted();
+        if (Stopwatch.GetTimestamp() > _deadline) throw DeadlineExceeded();
+        if (_memory.Check(this) is { } held) throw MemoryExceeded(held);
+        TakeSlice(left);
+    }
+
+    private void TakeSlice(long left)
+    {
+        long slice = Math.Min(left, Limits.BudgetSlice);
+        _budget = slice;
+        _reserve = left - slice;
+    }
+
+    internal static ScriptException BudgetExhausted() =>
+        new("instruction budget exhausted: the script ran too long (an endless loop?)") { Uncatchable = true };
+
+    private ScriptException DeadlineExceeded() =>
+        new($"time limit exceeded: the script ran longer than {EntryTimeLimit!.Value.TotalMilliseconds.ToString(CultureInfo.InvariantCulture)} ms (an endless loop?)") { Uncatchable = true };
+
+    private ScriptException MemoryExceeded(long held) =>
+        new($"out of memory: the script's values hold {held >> 20} MB, more than the machine's cap of {MemoryCap >> 20} MB") { Uncatchable = true };
+
+    /// <summary>Everything the machine keeps alive: globals, programs, the main fiber, timers and routines,
+    /// the values the host pinned, the console's last snippet.</summary>
+    internal void AddMemoryRoots(MemoryMeter meter)
+    {
+        foreach (var v in _globals.Values) meter.Add(v);
+        foreach (var p in _programs.Values) meter.Add(p);
+        meter.Add(MainFiber);
+        meter.Add(_lastSnippet);
+        Scheduler.AddMemoryRoots(meter);
+        foreach (var v in Host.Handles.Pinned) meter.Add(v);
+    }
+}

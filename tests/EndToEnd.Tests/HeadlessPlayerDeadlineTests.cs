@@ -1,0 +1,52 @@
+using System.Diagnostics;
+using Kiln.Tests.Shared;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The headless player with an update manager whose update never returns (a loose program in the data
+/// folder's "QN/", which wins over the packed archive): each frame's call is ended at the player's script
+/// deadline and logged, the frames keep coming at that pace, and the rest of the game runs on. The update
+/// manager's failing call is the launcher's whole update step, so the entry program's frame update does not
+/// run after it; its other ticks and the quit do.
+/// </summary>
+[Collection(EndToEndCollection.Name)]
+public sealed class HeadlessPlayerDeadlineTests : IDisposable
+{
+    private const int Frames = 40;
+    private const int DeadlineMilliseconds = 100;
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "kiln-e2e-deadline-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
+    }
+
+    [Fact]
+    public void A_script_update_that_loops_for_ever_costs_each_frame_the_deadline_and_the_game_runs_on()
+    {
+        string scripts = Path.Combine(_data, "QN", "engine", "util");
+        Directory.CreateDirectory(scripts);
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Fixtures", "runaway", "engine", "util", "update_mgr.qn"), Path.Combine(scripts, "update_mgr.qn"));
+        // The package is the one installed already, so the boot's package check keeps the loose program.
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Packed", "packInfo.json"), Path.Combine(_data, "packInfo.json"));
+
+        var watch = Stopwatch.StartNew();
+        var (exitCode, output) = PlayerProcess.Run("--headless", "--frames", Frames.ToString(), "--data", _data, "--script-deadline", DeadlineMilliseconds.ToString());
+        watch.Stop();
+
+        Assert.True(exitCode == 0, $"kiln-player exited with {exitCode}:\n{output}");
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        // Once the boot has started the scripts, every frame's update is ended at the deadline and logged.
+        int stopped = lines.Count(l => l.StartsWith("[Exception]", StringComparison.Ordinal)
+            && l.Contains($"time limit exceeded: the script ran longer than {DeadlineMilliseconds} ms", StringComparison.Ordinal));
+        Assert.True(stopped >= 4, output);
+        Assert.DoesNotContain(lines, l => l.StartsWith("[Exception]", StringComparison.Ordinal) && !l.Contains("time limit exceeded", StringComparison.Ordinal));
+        // The rest of the game runs on: the other ticks of the scripts, every frame, the quit.
+        Assert.Contains("update_mgr: late updates go on", lines);
+        Assert.Contains(lines, l => l.StartsWith("toqn: closed after ", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith($"kiln-player: ran {Frames} frames", StringComparison.Ordinal));
+        // The frames come at the deadline's pace: each stopped update cost one deadline, not more than a few.
+        Assert.InRange(watch.Elapsed, TimeSpan.FromMilliseconds(stopped * DeadlineMilliseconds), TimeSpan.FromMilliseconds(stopped * DeadlineMilliseconds * 4) + TimeSpan.FromSeconds(20));
+    }
+}

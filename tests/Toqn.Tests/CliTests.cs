@@ -1,0 +1,83 @@
+using System.Diagnostics;
+
+namespace Toqn.Tests;
+
+/// <summary>toqn-cli as a user runs it: its own process, a program file, options, exit codes.</summary>
+public sealed class CliTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("qn-cli-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private (int ExitCode, string Output, string Errors) Run(string source, params string[] options)
+    {
+        string file = Path.Combine(_dir, "main.qn");
+        File.WriteAllText(file, source);
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "toqn-cli.dll"));
+        start.ArgumentList.Add(file);
+        foreach (var o in options) start.ArgumentList.Add(o);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(60_000))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("toqn-cli did not end");
+        }
+        return (process.ExitCode, output.Result.Trim(), errors.Result.Trim());
+    }
+
+    [Fact]
+    public void Timers_set_at_the_top_level_run_on_the_virtual_clock_from_zero()
+    {
+        var (code, output, errors) = Run("after(0.1, fn () { print(time()) })\nafter(2, fn () { print(time()) })");
+        Assert.Equal(0, code);
+        Assert.Equal("0.1\n2.0", output.ReplaceLineEndings("\n"));
+        Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void A_timer_that_keeps_re_arming_itself_at_once_ends_the_run_with_an_error()
+    {
+        var (code, _, errors) = Run("fn again() { after(0, again) }\nagain()");
+        Assert.Equal(1, code);
+        Assert.Contains("timers keep re-arming", errors);
+    }
+
+    [Fact]
+    public void A_failing_timer_ends_the_run_with_its_error()
+    {
+        var (code, output, errors) = Run("after(1, fn () { print(\"first\") })\nafter(2, fn () { nil + 1 })\nafter(3, fn () { print(\"never\") })");
+        Assert.Equal(1, code);
+        Assert.Equal("first", output);
+        Assert.StartsWith("cannot apply '+' to nil and int", errors);
+    }
+
+    [Theory]
+    [InlineData("--deadline", "100", "time limit exceeded")]
+    [InlineData("--budget", "1000", "instruction budget exhausted")]
+    public void A_runaway_program_ends_at_the_limit_it_was_given(string option, string value, string error)
+    {
+        var (code, _, errors) = Run("var n = 0\nwhile true { n += 1 }", option, value, "--budget", option == "--budget" ? value : "1000000000000");
+        Assert.Equal(1, code);
+        Assert.StartsWith(error, errors);
+        Assert.Contains("main.qn:2", errors);
+    }
+
+    [Fact]
+    public void A_program_past_its_memory_cap_ends_with_an_error()
+    {
+        var (code, _, errors) = Run("var keep = []\nwhile true { keep.push(\"x\".repeat(1000000)) }", "--memory-cap", "64", "--budget", "1000000000000");
+        Assert.Equal(1, code);
+        Assert.StartsWith("out of memory", errors);
+    }
+
+    [Fact]
+    public void An_unknown_option_is_refused_with_the_usage()
+    {
+        var (code, _, errors) = Run("print(1)", "--fast");
+        Assert.Equal(2, code);
+        Assert.Contains("usage: toqn-cli FILE.qn", errors);
+    }
+}
