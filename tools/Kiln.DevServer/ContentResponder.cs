@@ -136,7 +136,20 @@ internal sealed class ContentResponder(ContentStore content, FaultTable faults, 
             return;
         }
         record.Answer(response.StatusCode, body.Length, fault.OmitContentLength ? "no length" : "ok");
-        await response.Body.WriteAsync(body, cancel);
+        await WriteInBlocksAsync(response, body, cancel);
+    }
+
+    /// <summary>
+    /// Sends a body block by block, as a server streaming from disk does: written whole, a large body
+    /// would be copied into the server's buffers before its headers left.
+    /// </summary>
+    private static async Task WriteInBlocksAsync(HttpResponse response, ReadOnlyMemory<byte> body, CancellationToken cancel)
+    {
+        const int block = 256 * 1024;
+        for (int offset = 0; offset < body.Length; offset += block)
+        {
+            await response.Body.WriteAsync(body.Slice(offset, Math.Min(block, body.Length - offset)), cancel);
+        }
     }
 
     private static async Task SendTextAsync(HttpResponse response, int status, string text, bool isHead, RequestRecord record, string outcome, CancellationToken cancel)

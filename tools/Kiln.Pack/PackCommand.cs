@@ -6,14 +6,18 @@ namespace Kiln.Pack;
 /// <summary>
 /// The command line:
 ///   kiln-pack pack --content DIR --out DIR
-///   kiln-pack patch --old DIR --new DIR --from VERSION --to VERSION --out DIR
+///   kiln-pack patch --old DIR --new DIR --from VERSION --to VERSION --out DIR [--sign KEY]
+///   kiln-pack patch --content DIR --chain DIR --out DIR [--sign KEY]
 /// A patch side may be a packed folder or a content folder (one with pack.json), which is packed first.
+/// The second form builds every patch of a chain of version overlays (see <see cref="PatchChain"/>).
+/// With --sign, each archive gets a signature beside it, made with the P-256 private key in the PEM file KEY.
 /// </summary>
 internal static class PackCommand
 {
     public const string Usage =
         "usage: kiln-pack pack --content DIR --out DIR\n" +
-        "       kiln-pack patch --old DIR --new DIR --from VERSION --to VERSION --out DIR";
+        "       kiln-pack patch --old DIR --new DIR --from VERSION --to VERSION --out DIR [--sign KEY]\n" +
+        "       kiln-pack patch --content DIR --chain DIR --out DIR [--sign KEY]";
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
@@ -32,13 +36,24 @@ internal static class PackCommand
                             $"{result.ResourceCount} resource(s) -> {result.OutputFolder}");
                         return 0;
                     }
+                case "patch" when options.ContainsKey("chain"):
+                    {
+                        var (content, chain, target) = (Take(options, "content"), Take(options, "chain"), Take(options, "out"));
+                        var key = options.Remove("sign", out var keyFile) ? PatchSigner.ReadKey(keyFile) : null;
+                        CheckNoneLeft(options);
+                        var results = PatchChain.Build(content, chain, target, key, output);
+                        foreach (var removed in results.SelectMany(r => r.Removed)) error.WriteLine($"kiln-pack: warning: {removed} is gone in a newer version; a patch cannot remove it");
+                        return 0;
+                    }
                 case "patch":
                     {
+                        var key = options.Remove("sign", out var keyFile) ? PatchSigner.ReadKey(keyFile) : null;
                         var (oldSide, newSide, from, to, target) =
                             (Take(options, "old"), Take(options, "new"), Take(options, "from"), Take(options, "to"), Take(options, "out"));
                         CheckNoneLeft(options);
                         var result = BuildPatch(oldSide, newSide, from, to, target);
-                        output.WriteLine($"kiln-pack: {result.ArchivePath} ({result.Entries.Count} entries, MD5 {result.Md5})");
+                        if (key != null) PatchSigner.Sign(result.ArchivePath, key);
+                        output.WriteLine($"kiln-pack: {result.ArchivePath} ({result.Entries.Count} entries, MD5 {result.Md5}{(key != null ? ", signed" : "")})");
                         foreach (var removed in result.Removed) error.WriteLine($"kiln-pack: warning: {removed} is gone in the new version; a patch cannot remove it");
                         return 0;
                     }

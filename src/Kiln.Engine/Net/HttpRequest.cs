@@ -64,6 +64,16 @@ public sealed class HttpRequest : AsyncOperation, IDisposable
     /// them between frames, so the frames a run takes do not depend on how fast the network answers.</summary>
     public static int InFlightCount => Volatile.Read(ref s_inFlight);
 
+    /// <summary>
+    /// Counts a transfer made outside this class (a ranged download whose body a worker reads) among those
+    /// in flight, until the result is disposed.
+    /// </summary>
+    public static IDisposable TrackTransfer()
+    {
+        Interlocked.Increment(ref s_inFlight);
+        return new TrackedTransfer();
+    }
+
     public string Method => _method.Method;
 
     /// <summary>The file a download goes to, or null.</summary>
@@ -371,4 +381,17 @@ public sealed class HttpRequest : AsyncOperation, IDisposable
 
     /// <summary>A failure of storing a received body, as opposed to one of the transfer.</summary>
     private sealed class BodyStoreException(string message) : Exception(message);
+
+    private sealed class TrackedTransfer : IDisposable
+    {
+        private int _ended;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref _ended, 1) == 0)
+            {
+                Interlocked.Decrement(ref s_inFlight);
+            }
+        }
+    }
 }

@@ -24,6 +24,12 @@ public abstract class Renderer : Behaviour
 
     public int sortingOrder;
 
+    /// <summary>Whether it takes shadows; this 2D renderer draws none, the setting is kept for those who read it.</summary>
+    public bool receiveShadows = true;
+
+    /// <summary>How it casts shadows; kept like <see cref="receiveShadows"/>.</summary>
+    public ShadowCastingMode shadowCastingMode = ShadowCastingMode.On;
+
     /// <summary>The material as set, shared with whoever else uses it; null draws with the default.</summary>
     public Material? sharedMaterial;
 

@@ -50,6 +50,24 @@ public static class DetachedSignature
         return false;
     }
 
+    /// <summary>The same check for content whose SHA-256 is already known.</summary>
+    public static bool VerifyHash(ReadOnlySpan<byte> sha256, ReadOnlySpan<byte> signature, string publicKey, out string reason)
+    {
+        if (!TryImportPublicKey(publicKey, out ECDsa? key, out reason))
+        {
+            return false;
+        }
+        using (key)
+        {
+            if (key!.VerifyHash(sha256, signature, Format))
+            {
+                return true;
+            }
+        }
+        reason = "the signature does not match the content for this key";
+        return false;
+    }
+
     /// <summary>The same check for content held in memory.</summary>
     public static bool Verify(ReadOnlySpan<byte> content, ReadOnlySpan<byte> signature, string publicKey, out string reason)
     {

@@ -88,6 +88,19 @@ public sealed class DownloadSingleFileTests : IClassFixture<RemoteSide>, IDispos
     }
 
     [Fact]
+    public void A_file_changed_after_its_download_is_digested_again_from_disk()
+    {
+        Assert.Equal((true, 0), DownloadSingle());
+        Assert.Equal(Md5, HotUpdateUtil.GetFileMD5(SavePath));
+
+        byte[] changed = HttpDownLoadTests.Bytes(Body.Length + 1)[..Body.Length];
+        File.WriteAllBytes(SavePath, changed);
+        File.SetLastWriteTimeUtc(SavePath, DateTime.UtcNow.AddMinutes(1));
+
+        Assert.Equal(Convert.ToHexString(MD5.HashData(changed)), HotUpdateUtil.GetFileMD5(SavePath));
+    }
+
+    [Fact]
     public void A_failed_download_never_fetches_the_md5_text()
     {
         _server.Faults.Set(ArchivePath, new PathFault { CutBodyAt = 1000 });

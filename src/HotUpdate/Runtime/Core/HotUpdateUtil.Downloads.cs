@@ -85,6 +85,11 @@ public static partial class HotUpdateUtil
     /// <summary>The MD5 of the file's content as 32 upper-case hexadecimal digits, or null (logged) when it cannot be read.</summary>
     public static string? GetFileMD5(string filePath)
     {
+        // A file the downloader has just written whole was digested on the way in.
+        if (DownloadDigests.Md5Of(filePath) is { } known)
+        {
+            return Convert.ToHexString(known);
+        }
         try
         {
             using var stream = new FileStream(filePath, FileMode.Open, FileAccess.Read, FileShare.Read, 128 * 1024);

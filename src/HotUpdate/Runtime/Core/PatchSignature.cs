@@ -65,6 +65,11 @@ public static class PatchSignature
         string reason;
         try
         {
+            if (DownloadDigests.Sha256Of(filePath) is { } known)
+            {
+                callback(DetachedSignature.VerifyHash(known, signature, publicKey, out reason), reason);
+                yield break;
+            }
             using var stream = new FileStream(filePath, FileMode.Open, FileAccess.Read, FileShare.Read, 128 * 1024);
             verified = DetachedSignature.Verify(stream, signature, publicKey, out reason);
         }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Kiln.Util.Web;
 using KilnEngine;
+using KilnEngine.Net;
 
 namespace HotUpdate;
 
@@ -29,6 +30,8 @@ public sealed class HttpDownLoad : Download
     private Task? _reader;
     private FileStream? _file;
     private StreamedResponse? _response;
+    private (byte[] Md5, byte[] Sha256)? _digests;
+    private IDisposable? _inFlight;
 
     public override IEnumerator Start(string url, string filePath, OnComplete onComplete, Action<float, int>? onPregress)
     {
@@ -106,6 +109,10 @@ public sealed class HttpDownLoad : Download
         }
 
         int length = m_CurrLength;
+        if (length == total && _digests is { } digests)
+        {
+            DownloadDigests.Remember(filePath, digests.Md5, digests.Sha256);
+        }
         Log.Info($"Finish http download,IsDone:{m_IsDone}, m_CurrLength：{length}, totalLength:{total}");
         if (length == total)
         {
@@ -127,7 +134,7 @@ public sealed class HttpDownLoad : Download
         try
         {
             // No other writer may share the file while this download holds it.
-            FileStream file = _file = new FileStream(filePath, FileMode.OpenOrCreate, FileAccess.Write, FileShare.None, 1, FileOptions.None);
+            FileStream file = _file = new FileStream(filePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
             int existing = unchecked((int)file.Length);
             if (existing >= total)
             {
@@ -136,11 +143,13 @@ public sealed class HttpDownLoad : Download
                 return true;
             }
 
+            _inFlight = HttpRequest.TrackTransfer();
             StreamedResponse response = _response = StreamedHttp.Get(url, existing >= 1 ? existing : -1, -1, RequestTimeoutMs);
             long announced = response.ContentLength;
             if (announced < 1)
             {
                 m_IsDone = true;
+                _inFlight.Dispose();
                 return true;
             }
             if (existing >= 1)
@@ -149,23 +158,36 @@ public sealed class HttpDownLoad : Download
                 Log.Info($"Continue to http download file, offset:{existing}");
             }
             m_CurrLength = existing;
-            _reader = Task.Run(() => ReadBody(response, file, total));
+            _reader = Task.Run(() => ReadBody(response, file, existing, total));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or HttpRequestException or ArgumentException or NotSupportedException)
         {
             _response?.Dispose();
             _file?.Dispose();
+            _inFlight?.Dispose();
             Log.Error("http dowanload fail:" + e.Message);
             return false;
         }
     }
 
-    private void ReadBody(StreamedResponse body, FileStream file, int total)
+    private void ReadBody(StreamedResponse body, FileStream file, int existing, int total)
     {
+        using var digests = new DigestPipeline();
         try
         {
             byte[] buffer = new byte[BlockSize];
+            // A resumed file's digests start from the part an earlier attempt wrote.
+            for (long offset = 0; offset < existing && !_abandoned;)
+            {
+                int read = RandomAccess.Read(file.SafeFileHandle, buffer.AsSpan(0, (int)Math.Min(BlockSize, existing - offset)), offset);
+                if (read < 1)
+                {
+                    break;
+                }
+                digests.Append(buffer.AsSpan(0, read));
+                offset += read;
+            }
             while (!_abandoned)
             {
                 int read = body.Read(buffer, RequestTimeoutMs);
@@ -174,12 +196,17 @@ public sealed class HttpDownLoad : Download
                     break;
                 }
                 file.Write(buffer, 0, read);
+                digests.Append(buffer.AsSpan(0, read));
                 m_CurrLength += read;
                 // The announced length caps the body: once past it the file can only be wrong.
                 if (m_CurrLength > total)
                 {
                     break;
                 }
+            }
+            if (!_abandoned && m_CurrLength == total)
+            {
+                _digests = digests.Finish();
             }
         }
         catch (Exception e)
@@ -192,6 +219,8 @@ public sealed class HttpDownLoad : Download
         finally
         {
             m_IsDone = true;
+            // After the flag, so a loop that waits for transfers in flight finds it set.
+            _inFlight?.Dispose();
         }
     }
 

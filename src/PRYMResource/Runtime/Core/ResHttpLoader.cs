@@ -1,6 +1,7 @@
 using System.Collections;
 using Kiln.Util.Web;
 using KilnEngine;
+using KilnEngine.Net;
 
 namespace PRYMResource.Runtime;
 
@@ -26,6 +27,7 @@ public sealed class ResHttpLoader
     private FileStream? m_FileStream;
     private StreamedResponse? m_HttpResponse;
     private Task? _reader;
+    private IDisposable? _inFlight;
 
     /// <summary>Bytes received divided by the length asked for, 0 to 1; moves only while a progress callback is given.</summary>
     public float Progress { get; private set; }
@@ -147,10 +149,12 @@ public sealed class ResHttpLoader
         try
         {
             m_FileStream = new FileStream(filePath, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None);
+            _inFlight = HttpRequest.TrackTransfer();
             m_HttpResponse = StreamedHttp.Get(url, offset, (long)offset + length - 1, RequestTimeoutMs, http10: true);
             if (m_HttpResponse.ContentLength < 1)
             {
                 m_IsDone = true;
+                _inFlight.Dispose();
                 return true;
             }
             m_CurrLength = 0;
@@ -164,6 +168,7 @@ public sealed class ResHttpLoader
         {
             m_HttpResponse?.Dispose();
             m_FileStream?.Dispose();
+            _inFlight?.Dispose();
             m_Error = $"download error {e.Message} / {e}";
             Log.Error(m_Error);
             return false;
@@ -204,6 +209,8 @@ public sealed class ResHttpLoader
         finally
         {
             m_IsDone = true;
+            // After the flag, so a loop that waits for transfers in flight finds it set.
+            _inFlight?.Dispose();
         }
     }
 }

@@ -1,0 +1,62 @@
+using HotUpdate;
+using Kiln.Player;
+using Kiln.Player.Content;
+using KilnEngine;
+
+namespace KilnPlayer.Tests;
+
+/// <summary>The default run in this process: the boot brings the packed 1.0.0 to 1.0.2 through the sample's two patches.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class PatchRunTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "kiln-patch-run-" + Guid.NewGuid().ToString("N"));
+
+    public PatchRunTests() => HotUpdateConfig.ResetForTests();
+
+    public void Dispose()
+    {
+        HotUpdateConfig.ResetForTests();
+        if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
+    }
+
+    [Fact]
+    public void The_loading_screen_moves_through_both_sample_patches_and_the_game_starts_on_the_newest_version()
+    {
+        string packed = PlayerPaths.Packed(null);
+        Engine.Initialize(new EngineOptions { Clock = new ManualClock(), PackedPath = packed, DataPath = Path.GetDirectoryName(packed), PersistentDataPath = _data });
+        using PackedGame? game = PackedGame.Start(new PlayerOptions(true, 1, null, _data), packed, out string? problem);
+        Assert.True(game != null, problem);
+
+        var frames = new List<(string Tip, string Percent, float Bar)>();
+        for (int frame = 0; frame < 120 && GameObject.Find("GameBoot") == null; frame++)
+        {
+            Engine.Step(1f / 60f);
+            SpinWait.SpinUntil(() => KilnEngine.Net.HttpRequest.InFlightCount == 0, TimeSpan.FromSeconds(30));
+            HotUpdateUI screen = HotUpdateUI.Instance!;
+            frames.Add((screen.textLoadingTips!.text, screen.textLoadingProgress!.text, screen.sliderLoadingProgress!.value));
+        }
+
+        Assert.NotNull(GameObject.Find("GameBoot"));
+        Assert.Equal(["1.0.0", "1.0.1", "1.0.2"], File.ReadAllLines(Path.Combine(_data, "version.txt")));
+        Assert.Equal("1.0.2", HotUpdateConfig.Instance.CurrentVersion);
+        string Tips() => string.Join("\n", frames.Select(f => $"{f.Tip} | {f.Percent} | {f.Bar}").Distinct());
+
+        // Each patch in turn: its download (with its size, rate and percentage), then its unpacking.
+        int first = frames.FindIndex(f => f.Tip.StartsWith("下载补丁(1/2) 进度:(", StringComparison.Ordinal));
+        int second = frames.FindIndex(f => f.Tip.StartsWith("下载补丁(2/2) 进度:(", StringComparison.Ordinal));
+        int unpackFirst = frames.FindIndex(f => f.Tip == "解压补丁包:[1/2], 版本(1.0.1)");
+        int unpackSecond = frames.FindIndex(f => f.Tip == "解压补丁包:[2/2], 版本(1.0.2)");
+        // The step's last tip ("补丁更新完成") gives way to the game-boot load's within the same frame.
+        int done = frames.FindIndex(f => f.Tip == "开始启动游戏...");
+        Assert.True(first >= 0 && first < second && second < unpackFirst && unpackFirst < unpackSecond && unpackSecond < done, Tips());
+        Assert.EndsWith("/秒", frames[first].Tip, StringComparison.Ordinal);
+        Assert.Matches("^[0-9]{1,3}%$", frames[first].Percent);
+
+        // The bar runs through the unpacking from 0 to the end, passing half way at the second patch.
+        Assert.Equal(0f, frames[unpackFirst].Bar);
+        Assert.Equal(0.5f, frames[unpackSecond].Bar);
+        Assert.Equal(1f, frames[done].Bar);
+        var bar = frames.Skip(unpackFirst).Take(done - unpackFirst + 1).Select(f => f.Bar).ToList();
+        Assert.True(bar.Zip(bar.Skip(1)).All(p => p.Second >= p.First), Tips());
+    }
+}

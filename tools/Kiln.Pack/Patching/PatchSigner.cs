@@ -1,0 +1,46 @@
+using System.Security.Cryptography;
+using Kiln.Util.Digests;
+
+namespace Kiln.Pack.Patching;
+
+/// <summary>
+/// Writes "patch_{from}_{to}.sig" beside an archive: the ECDSA P-256 signature of the SHA-256 of the
+/// archive's bytes, which the boot checks with the public key packed in "client.json".
+/// </summary>
+internal static class PatchSigner
+{
+    /// <summary>Reads a P-256 private key (PEM) from a file, with a clear error when it is not one.</summary>
+    public static string ReadKey(string keyFile)
+    {
+        if (!File.Exists(keyFile)) throw new PackException($"signing key '{keyFile}' does not exist");
+        var pem = File.ReadAllText(keyFile);
+        try
+        {
+            DetachedSignature.PublicKeyPemOf(pem);
+        }
+        catch (Exception e) when (e is CryptographicException or ArgumentException)
+        {
+            throw new PackException($"{keyFile}: not an EC private key in PEM form: {e.Message}");
+        }
+        return pem;
+    }
+
+    /// <summary>Signs the archive and writes the signature beside it (".zip" replaced by ".sig"); gives the signature's path.</summary>
+    public static string Sign(string archivePath, string privateKeyPem)
+    {
+        var signaturePath = Path.ChangeExtension(archivePath, ".sig");
+        byte[] signature;
+        try
+        {
+            using var archive = File.OpenRead(archivePath);
+            signature = DetachedSignature.Sign(archive, privateKeyPem);
+        }
+        catch (CryptographicException e)
+        {
+            throw new PackException($"cannot sign {archivePath}: {e.Message}");
+        }
+        File.WriteAllBytes(signaturePath + ".tmp", signature);
+        File.Move(signaturePath + ".tmp", signaturePath, overwrite: true);
+        return signaturePath;
+    }
+}
