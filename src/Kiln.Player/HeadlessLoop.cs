@@ -12,16 +12,9 @@ internal sealed class HeadlessLoop(PlayerOptions options, TextWriter output)
 
     public int Run()
     {
-        var packed = PlayerPaths.Packed(options.PackedPath);
-        Engine.Initialize(new EngineOptions
-        {
-            Clock = new ManualClock(),
-            PackedPath = packed,
-            DataPath = Path.GetDirectoryName(packed),
-            PersistentDataPath = PlayerPaths.Data(options.DataPath),
-            ProductName = PlayerPaths.ProductName,
-            LogWriter = output,
-        });
+        var engineOptions = PlayerEngineOptions.For(options, new ManualClock(), output);
+        var packed = engineOptions.PackedPath!;
+        Engine.Initialize(engineOptions);
 
         using var game = PackedGame.Start(options, packed, out var problem);
         if (game == null)

@@ -24,20 +24,15 @@ internal static class WindowedPlayer
 
     public static int Run(PlayerOptions options)
     {
-        var packed = PlayerPaths.Packed(options.PackedPath);
-        Engine.Initialize(new EngineOptions
+        var engineOptions = PlayerEngineOptions.For(options, new SystemClock(), TextWriter.Synchronized(Console.Error));
+        var packed = engineOptions.PackedPath!;
+        Engine.Initialize(engineOptions with
         {
-            Clock = new SystemClock(),
-            PackedPath = packed,
-            DataPath = Path.GetDirectoryName(packed),
-            PersistentDataPath = PlayerPaths.Data(options.DataPath),
-            ProductName = PlayerPaths.ProductName,
             DeviceName = Environment.MachineName,
             OperatingSystem = System.Runtime.InteropServices.RuntimeInformation.OSDescription,
             UrlOpener = SystemBrowser.Open,
             FileRevealer = SystemBrowser.RevealFile,
             Clipboard = new WindowClipboard(),
-            LogWriter = TextWriter.Synchronized(Console.Error),
         });
 
         DesktopWindow window;

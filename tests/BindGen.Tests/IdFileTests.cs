@@ -1,6 +1,7 @@
 using BindGen.Tests.Pilot;
 using Kiln.BindGen;
 using Kiln.BindGen.IdTable;
+using Kiln.Tests.Shared;
 
 namespace BindGen.Tests;
 
@@ -40,7 +41,7 @@ public sealed class IdFileTests
 
             var e = Assert.Throws<IdFileException>(() => Generator.Generate(target));
 
-            Assert.True(line == e.Line, $"{what}: line {e.Line}, {e.Reason}");
+            RowAssert.Equal(line, e.Line, $"{what} ({e.Reason})");
             Assert.Contains(reason, e.Reason, StringComparison.Ordinal);
             Assert.Equal(text, File.ReadAllText(ids));
             Assert.False(Directory.Exists(target.OutputDirectory));

@@ -87,9 +87,16 @@ public class PackerTests
 
         ContentPacker.Pack(content.Path, packed);
 
-        BundleReader.ReadFile(Path.Combine(packed, "Bundle/shared.kiln3d"), BundleFormat.HeaderSize);
-        BundleReader.ReadFile(Path.Combine(packed, "Qn/qnscripts.kiln3d"), BundleFormat.HeaderSize);
-        BundleReader.ReadFile(Path.Combine(packed, "Bundle/assets_media_basesetings_resourcemanagersettings.kiln3d"), 0);
+        foreach (var (file, name) in new[] { ("Bundle/shared.kiln3d", "shared.kiln3d"), ("Qn/qnscripts.kiln3d", "qnscripts.kiln3d") })
+        {
+            string path = Path.Combine(packed, file);
+            Assert.Equal(name, BundleReader.ReadFile(path, BundleFormat.HeaderSize).Name);
+            Assert.Equal("KILNBNDL"u8.ToArray(), File.ReadAllBytes(path)[BundleFormat.HeaderSize..(BundleFormat.HeaderSize + 8)]);
+            Assert.Throws<BundleLoadException>(() => BundleReader.ReadFile(path, 0));
+        }
+        string settings = Path.Combine(packed, "Bundle/assets_media_basesetings_resourcemanagersettings.kiln3d");
+        Assert.Equal("KILNBNDL"u8.ToArray(), File.ReadAllBytes(settings)[..8]);
+        Assert.NotEmpty(BundleReader.ReadFile(settings, 0).Entries);
     }
 
     [Fact]

@@ -2,6 +2,8 @@ using HotUpdate;
 using Kiln.Player;
 using Kiln.Player.Content;
 using KilnEngine;
+using KilnEngine.Rendering;
+using PRYMResource.Runtime;
 
 namespace KilnPlayer.Tests;
 
@@ -11,11 +13,17 @@ public sealed class PatchRunTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "kiln-patch-run-" + Guid.NewGuid().ToString("N"));
 
-    public PatchRunTests() => HotUpdateConfig.ResetForTests();
+    public PatchRunTests()
+    {
+        HotUpdateConfig.ResetForTests();
+        // The launcher reads the manifest when it starts the manager; one left running by another test would keep its old one.
+        ResourceManager.ResetForTests();
+    }
 
     public void Dispose()
     {
         HotUpdateConfig.ResetForTests();
+        ResourceManager.ResetForTests();
         if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
     }
 
@@ -58,5 +66,16 @@ public sealed class PatchRunTests : IDisposable
         Assert.Equal(1f, frames[done].Bar);
         var bar = frames.Skip(unpackFirst).Take(done - unpackFirst + 1).Select(f => f.Bar).ToList();
         Assert.True(bar.Zip(bar.Skip(1)).All(p => p.Second >= p.First), Tips());
+
+        // The bundle that 1.0.2 adds is the resource manager's to load, through the patched manifest, once the
+        // game-boot object's launcher has started the manager.
+        for (int frame = 0; frame < 3; frame++)
+        {
+            Engine.Step(1f / 60f);
+        }
+        Assert.True(ResourceManager.Inited());
+        AssetRequest? lantern = ResourceManager.LoadAsset("Media/Patch/lantern.png", typeof(Sprite));
+        Assert.True(lantern?.asset is Sprite, lantern?.Error ?? "the manifest does not list the lantern");
+        lantern!.Release();
     }
 }

@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using KilnEngine;
 using toqn.runtime;
 
@@ -22,7 +23,7 @@ public sealed class HandleTests : RealVmTestBase
     [MemberData(nameof(Words))]
     public void A_value_reaches_a_binding_with_the_type_word_of_its_kind(string what, object? value, long word)
     {
-        Assert.True(word == (long)Values.Call("word", [value])!, what);
+        RowAssert.Equal(word, (long)Values.Call("word", [value])!, what);
     }
 
     [RealVmFact]

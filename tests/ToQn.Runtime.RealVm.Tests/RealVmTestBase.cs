@@ -1,6 +1,7 @@
 using System.Collections;
 using Kiln.Tests.Shared;
 using toqn.runtime;
+using static Kiln.Tests.Shared.BindingBody;
 
 namespace ToQn.Runtime.RealVm.Tests;
 
@@ -126,16 +127,4 @@ public abstract class RealVmTestBase : IDisposable
         yield return null;
     }
 
-    /// <summary>A binding body behind the runtime's catch tail, as the generated bindings have it.</summary>
-    static int Binding(Func<int> body)
-    {
-        try
-        {
-            return body();
-        }
-        catch (Exception e)
-        {
-            return QnVm.BindingFailed(e);
-        }
-    }
 }

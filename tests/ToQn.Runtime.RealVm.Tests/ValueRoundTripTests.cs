@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using KilnEngine;
 using toqn.runtime;
 
@@ -31,7 +32,7 @@ public sealed class ValueRoundTripTests : RealVmTestBase
     [MemberData(nameof(RoundTrips))]
     public void A_value_pushed_into_a_script_comes_back_as_its_host_value(string what, object? sent, object? back)
     {
-        Assert.True(Equals(back, Values.Call("echo", [sent])), what);
+        RowAssert.Equal(back, Values.Call("echo", [sent]), what);
     }
 
     [RealVmFact]

@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using KilnEngine;
 using toqn.api;
 using toqn.runtime;
@@ -22,7 +23,7 @@ public sealed class BindingProtocolTests : QnVmTestBase
     public void The_catch_tail_traces_host_failures_and_passes_library_failures_silently(
         string what, Exception failure, int result, string[] traced, bool logged)
     {
-        Assert.True(result == QnVm.BindingFailed(failure), what);
+        RowAssert.Equal(result, QnVm.BindingFailed(failure), what);
         Assert.Equal(traced, FakeToqn.Traces);
         Assert.Equal(logged ? [LogType.Exception] : [], Logged.Select(l => l.Type));
     }

@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using toqn.api;
 using toqn.runtime;
 using ToQn.Runtime.Tests.Fakes;
@@ -57,8 +58,8 @@ public sealed class CallTests : QnVmTestBase
 
         call(probe);
 
-        Assert.True(pushed == string.Join(", ", FakeToqn.HostPushes), family);
-        Assert.True(received == Args(Assert.Single(_calls)), family);
+        RowAssert.Equal(pushed, string.Join(", ", FakeToqn.HostPushes), family);
+        RowAssert.Equal(received, Args(Assert.Single(_calls)), family);
         Assert.Contains($"qn_call probe {_calls[0].Args.Count}", FakeToqn.Calls);
     }
 
@@ -80,7 +81,7 @@ public sealed class CallTests : QnVmTestBase
     {
         QnFunction probe = StartProbe();
         _answer = answer;
-        Assert.True(Equals(expected, call(probe)), reader);
+        RowAssert.Equal(expected, call(probe), reader);
     }
 
     [Fact]
@@ -147,7 +148,7 @@ public sealed class CallTests : QnVmTestBase
 
         Assert.Throws<QnRefNotFoundException>(() => call(probe));
 
-        Assert.True(depth == FakeToqn.Stack.Count, overload);
+        RowAssert.Equal(depth, FakeToqn.Stack.Count, overload);
         Assert.DoesNotContain(FakeToqn.Calls, c => c.StartsWith("qn_call", StringComparison.Ordinal));
     }
 

@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using KilnEngine;
 using toqn.api;
 using toqn.runtime;
@@ -38,7 +39,7 @@ public sealed class ConversionTests : QnVmTestBase
     [MemberData(nameof(GenericRows))]
     public void Each_row_of_the_generic_conversion(string row, FakeValue cell, object? expected)
     {
-        Assert.True(Equals(expected, Read(() => QnVm.GetArg(1), cell)), row);
+        RowAssert.Equal(expected, Read(() => QnVm.GetArg(1), cell), row);
     }
 
     [Theory]
@@ -88,7 +89,7 @@ public sealed class ConversionTests : QnVmTestBase
     [MemberData(nameof(TypedRows))]
     public void Each_row_of_the_typed_conversion(string row, Func<nint, object?> read, FakeValue cell, object? expected)
     {
-        Assert.True(Equals(expected, Read(() => read(QnVm.GetArgPtr(1)), cell)), row);
+        RowAssert.Equal(expected, Read(() => read(QnVm.GetArgPtr(1)), cell), row);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Collections;
+using Kiln.Tests.Shared;
 using KilnEngine;
 using toqn.api;
 using toqn.runtime;
@@ -49,7 +50,7 @@ public sealed class DispatchTests : QnVmTestBase
     {
         StartWith(body);
 
-        Assert.True(result == FakeToqn.InvokeEntry(StaticSlot, -1), what);
+        RowAssert.Equal(result, FakeToqn.InvokeEntry(StaticSlot, -1), what);
         Assert.Equal(traced, FakeToqn.Traces);
         Assert.Equal(logged == null ? [] : [(LogType.Exception, logged)], Logged);
     }

@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using KilnEngine;
 using toqn.runtime;
 using ToQn.Runtime.Tests.Fakes;
@@ -180,7 +181,7 @@ public sealed class HandleTableTests : QnVmTestBase
     public void A_typed_lookup_gives_the_held_object_as_the_type_asked_for(string what, Func<long, object?> lookup, object? expected)
     {
         long id = QnVm.KeepObject("held text");
-        Assert.True(Equals(expected, lookup(id)), what);
+        RowAssert.Equal(expected, lookup(id), what);
     }
 
     public static TheoryData<string, Action> CastFailures => new()

@@ -1,8 +1,10 @@
 using System.Collections;
+using Kiln.Tests.Shared;
 using KilnEngine;
 using toqn.api;
 using toqn.runtime;
 using ToQn.Runtime.Tests.Fakes;
+using static Kiln.Tests.Shared.BindingBody;
 
 namespace ToQn.Runtime.Tests;
 
@@ -32,18 +34,6 @@ public sealed class RegistrationTests : QnVmTestBase
             || c.StartsWith("qn_bind_type", StringComparison.Ordinal))
         .ToList();
 
-    /// <summary>A binding body behind the runtime's catch tail, as the generated bindings have it.</summary>
-    static int Binding(Func<int> body)
-    {
-        try
-        {
-            return body();
-        }
-        catch (Exception e)
-        {
-            return QnVm.BindingFailed(e);
-        }
-    }
 
     static IEnumerator RegisterCounter()
     {
@@ -180,7 +170,7 @@ public sealed class RegistrationTests : QnVmTestBase
 
         var error = Assert.Throws<QnFatalException>(register);
 
-        Assert.True(message == error.Message, what);
+        RowAssert.Equal(message, error.Message, what);
         Assert.Equal(-1, FakeToqn.InvokeEntry(30, -1));
         Assert.Equal(-1, FakeToqn.InvokeEntry(30, 1024));
     }

@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using toqn.api;
 using toqn.runtime;
 using ToQn.Runtime.Tests.Fakes;
@@ -27,7 +28,7 @@ public sealed class RuntimeExceptionTests : QnVmTestBase
     public void Each_exception_has_its_message_and_code(string what, Func<ToQnException> make, string message, int code)
     {
         ToQnException error = make();
-        Assert.True(error.Message == message, what);
+        RowAssert.Equal(message, error.Message, what);
         Assert.Equal(code, error.Code);
     }
 

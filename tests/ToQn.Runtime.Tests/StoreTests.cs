@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using KilnEngine;
 using toqn.runtime;
 using ToQn.Runtime.Tests.Fakes;
@@ -56,7 +57,7 @@ public sealed class StoreTests : QnVmTestBase
     public void Each_row_of_the_general_store(string row, Action<nint> store, string expected)
     {
         string stored = Stored(store);
-        Assert.True(expected == stored, $"{row}: {stored}");
+        RowAssert.Equal(expected, stored, row);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using KilnEngine;
 using toqn.api;
 using toqn.runtime;
@@ -41,10 +42,10 @@ public sealed class TypeWordTests : QnVmTestBase
             type = typeof(object);
         }
 
-        Assert.True(type == QnVm.TypeIdToType(word), what);
+        RowAssert.Equal(type, QnVm.TypeIdToType(word), what);
         Assert.Equal((isOut, isRef), (QnVm.IsOutTypeId(word), QnVm.IsRefTypeId(word)));
         Assert.Equal(word, Read(() => QnVm.GetArgTypeId(1), new FakeValue(word)));
-        Assert.True(type == Read(() => QnVm.GetArgType(1), new FakeValue(word)), what);
+        RowAssert.Equal(type, Read(() => QnVm.GetArgType(1), new FakeValue(word)), what);
     }
 
     [Fact]

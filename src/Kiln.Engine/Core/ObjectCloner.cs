@@ -44,6 +44,7 @@ internal static class ObjectCloner
         {
             layer = source.layer,
             tag = source.tag,
+            HideFlags = source.HideFlags,
         };
         copy.SetActiveSelfSilently(source.activeSelf);
         copy.transform.CopyPlacementFrom(source.transform);

@@ -4,7 +4,7 @@ namespace KilnEngine;
 
 /// <summary>Everything the engine takes from outside: clock, folders, screen, product facts.
 /// Nothing here is read from the machine unless the caller puts it here.</summary>
-public sealed class EngineOptions
+public sealed record EngineOptions
 {
     public IClock Clock { get; init; } = new ManualClock();
 

@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using KilnEngine;
 
 namespace Game.Tests.Reporting;
@@ -26,7 +27,7 @@ public sealed class ErrorReporterWorld : IDisposable
     /// <summary>A new world on the same data folder, as a restart of the game sees it.</summary>
     public void Reset()
     {
-        Engine.ResetForTests(new EngineOptions { PersistentDataPath = _data.FullName, DataPath = _data.FullName, PackedPath = _data.FullName });
+        FreshProcess.Reset(new EngineOptions { PersistentDataPath = _data.FullName, DataPath = _data.FullName, PackedPath = _data.FullName });
         Log.MessageReceivedThreaded += (message, _, type) =>
         {
             lock (Logged) Logged.Add((type, message));

@@ -153,6 +153,24 @@ public sealed class PatchStepTests : IClassFixture<RemoteSide>, IDisposable
     }
 
     [Fact]
+    public void A_file_that_came_out_too_long_is_deleted_so_the_next_attempt_starts_over()
+    {
+        PublishChain();
+        // An earlier run left part of the archive; this server ignores ranges and sends it all behind that part.
+        Directory.CreateDirectory(World.PathOf("Download"));
+        File.WriteAllBytes(World.PathOf("Download/patch_1.0.0_1.0.1.zip"), new byte[20]);
+        Server.Faults.Set(_stage.ArchivePath("1.0.0", "1.0.1"), new PathFault { IgnoreRange = true });
+
+        PatchOnlyBoot boot = _stage.RunPatchStep();
+
+        Assert.Equal("", boot.m_ErrorMessage);
+        Assert.Equal(1, boot.m_PatchList[0].TryTimes);
+        Assert.Equal(HUErrorCode.E_DATA_ERROR, boot.m_PatchList[0].ErrorCode);
+        Assert.Equal(["bytes=20-", null], Server.Requests.For(_stage.ArchivePath("1.0.0", "1.0.1"), "GET").Skip(1).Select(r => r.Range));
+        Assert.Equal(["1.0.0", "1.0.1", "1.0.2"], _stage.VersionLines());
+    }
+
+    [Fact]
     public void A_later_run_resumes_the_archive_an_earlier_run_left_and_asks_only_for_the_rest_of_the_chain()
     {
         PublishChain();

@@ -48,10 +48,17 @@ public sealed class FindTests : EngineTest
     }
 
     [Fact]
-    public void Hide_flags_are_kept()
+    public void A_copy_keeps_the_layer_tag_and_hide_flags_of_every_object()
     {
-        var go = new GameObject("a") { HideFlags = HideFlags.HideAndDontSave };
-        Assert.True(go.HideFlags.HasFlag(HideFlags.DontSave));
+        var root = new GameObject("root") { HideFlags = HideFlags.HideAndDontSave, layer = 5, tag = "Enemy" };
+        var child = new GameObject("child") { HideFlags = HideFlags.DontSave, layer = 3 };
+        child.transform.SetParent(root.transform);
+
+        var copy = EngineObject.Instantiate(root);
+        var copiedChild = copy.transform.GetChild(0).gameObject;
+
+        Assert.Equal((HideFlags.HideAndDontSave, 5, "Enemy"), (copy.HideFlags, copy.layer, copy.tag));
+        Assert.Equal((HideFlags.DontSave, 3, "Untagged"), (copiedChild.HideFlags, copiedChild.layer, copiedChild.tag));
     }
 
     private sealed class Listener : Behaviour

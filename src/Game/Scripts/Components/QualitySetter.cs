@@ -11,7 +11,9 @@ public sealed class QualitySetter : Behaviour
     private static readonly string[] FrameOptions = ["低刷新率（30）", "中刷新率（60）", "高刷新率（120）"];
     private static readonly string[] VSyncOptions = ["关闭", "开启"];
 
-    public static int[] vSyncSettings = [0, 2];
+    internal static readonly int[] DefaultVSyncSettings = [0, 2];
+
+    public static int[] vSyncSettings = [.. DefaultVSyncSettings];
 
     public List<int> Frames = [30, 60, 120];
     public Dropdown? frameDropdown;

@@ -27,5 +27,11 @@ static class GameState
         DebugUI.ResetForTests();
         Delay.Instance = null;
         FOWSystem.ResetSharedState();
+        CameraController.Instance = null;
+        PreviewCameraCtrl.Instance = null;
+        Scenario.DEFAULT_NPC = Scenario.NewDefaultSpeaker();
+        CanvasAdapt.FixWidth = CanvasAdapt.DefaultFixWidth;
+        CanvasAdapt.BaseRatio = CanvasAdapt.DefaultBaseRatio;
+        global::Game.QualitySetter.vSyncSettings = [.. global::Game.QualitySetter.DefaultVSyncSettings];
     }
 }

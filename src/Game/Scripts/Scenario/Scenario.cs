@@ -22,7 +22,9 @@ public sealed class Scenario : Behaviour
     public sealed class ScenarioEvent : Signal<bool>;
 
     /// <summary>The speaker shown for an id the table does not know; the scripts may change or replace it.</summary>
-    public static NpcInfo DEFAULT_NPC = new() { name = "???", title = "?????" };
+    public static NpcInfo DEFAULT_NPC = NewDefaultSpeaker();
+
+    internal static NpcInfo NewDefaultSpeaker() => new() { name = "???", title = "?????" };
 
     private TimelineDirector? _director;
     private readonly ScenarioEvent scenarioEvent = new();

@@ -5,8 +5,11 @@ using KilnEngine.UI;
 /// <summary>On a screen narrower than <see cref="AdaptRatio"/>, scales the canvas by width instead of its designed aspect.</summary>
 public sealed class CanvasAdapt : Behaviour
 {
-    public static int FixWidth = 600;
-    public static float BaseRatio = 16f / 9f;
+    internal const int DefaultFixWidth = 600;
+    internal const float DefaultBaseRatio = 16f / 9f;
+
+    public static int FixWidth = DefaultFixWidth;
+    public static float BaseRatio = DefaultBaseRatio;
 
     public float AdaptRatio = 1.7f;
     public Canvas? canvas;

@@ -1,25 +1,22 @@
-using HotUpdate.Tests.Downloads;
-using HotUpdate.Tests.Support;
 using Kiln.DevServer;
 using KilnEngine;
 using PRYMResource.Runtime;
 
-namespace HotUpdate.Tests.RangedLoader;
+namespace PRYMResource.Tests.RangedLoader;
 
-[Collection(EngineCollection.Name)]
-public sealed class ResHttpLoaderTests : IClassFixture<RemoteSide>, IDisposable
+[Collection(ResourceCollection.Name)]
+public sealed class ResHttpLoaderTests : IClassFixture<LoaderServer>, IDisposable
 {
     private const string BundlePath = "/res/big.bundle";
-    private static readonly byte[] Body = HttpDownLoadTests.Bytes(400_000);
+    private static readonly byte[] Body = LoaderWorld.Bytes(400_000);
 
-    private readonly BootWorld _world = new();
+    private readonly LoaderWorld _world;
     private readonly DevServerHost _server;
 
-    public ResHttpLoaderTests(RemoteSide remote)
+    public ResHttpLoaderTests(LoaderServer remote)
     {
+        _world = new LoaderWorld(remote.Server);
         _server = remote.Server;
-        _server.Faults.Clear();
-        _server.Requests.Clear();
         _server.Content.Put(BundlePath, Body);
     }
 
