@@ -53,6 +53,9 @@ internal static class WindowedPlayer
             KilnEngine.UI.Font.Default.Metrics = renderer.TextMetrics;
             var events = new WindowEvents(window);
             var input = new DesktopInput();
+            // The desktop has a mouse, not a touch screen: touch gestures come from the mouse (left Alt adds a
+            // mirrored second finger).
+            GestureInput.Initialized += () => GestureInput.SetInput(new GestureInput.SimulateInput());
             using var game = PackedGame.Start(options, packed, out var problem);
             if (game == null)
             {

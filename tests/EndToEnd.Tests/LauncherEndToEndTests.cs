@@ -1,5 +1,4 @@
 using Client.Engine;
-using Client.External;
 using Client.Game.Launch;
 using Kiln.Tests.Shared;
 using KilnEngine;

@@ -1,5 +1,4 @@
 using Client.Engine;
-using Client.External;
 using Client.Game.Launch;
 using Kiln.Tests.Shared;
 using KilnEngine;
@@ -219,5 +218,22 @@ public sealed class LauncherTests : IDisposable
         launcher.ShowLog();
 
         Assert.Contains((LogType.Error, "Can not find Reporter"), _logged);
+    }
+
+    [Fact]
+    public void ShowLog_shows_the_viewer_on_the_reporter_and_fails_when_the_reporter_has_none()
+    {
+        AddPrograms();
+        Launcher launcher = CreateLauncher();
+        var bare = new GameObject("Reporter");
+
+        Assert.Throws<InvalidOperationException>(launcher.ShowLog);
+
+        EngineObject.DestroyImmediate(bare);
+        var viewer = new GameObject("Reporter").AddComponent<KilnEngine.UI.LogViewer>();
+        Assert.False(viewer.show);
+        launcher.ShowLog();
+        Assert.True(viewer.show);
+        Assert.DoesNotContain(_logged, l => l.Type is LogType.Warning or LogType.Error);
     }
 }

@@ -1,4 +1,3 @@
-using Client.External;
 using Client.Game.Launch;
 using HotUpdate;
 using Kiln.Tests.Shared;

@@ -29,6 +29,8 @@ public class ImageAndSpriteTests
         { "cut in the middle", png => png[..(png.Length / 2)], "truncated PNG" },
         { "header width changed", png => { png[19] = 0x40; return png; }, "chunk IHDR fails its CRC" },
         { "a huge size with a matching CRC", png => WithSize(png, 1 << 20, 1 << 20), "exceeds" },
+        { "a 1x1 image whose data inflates to 8 MB", _ => OnePixelInflatingTo(8 << 20), "inflates past the 5 bytes" },
+        { "a 1x1 image one byte short of its row", _ => OnePixelInflatingTo(0), "cannot be decoded" },
     };
 
     [Theory]
@@ -80,6 +82,33 @@ public class ImageAndSpriteTests
         var crc = Crc32(png.AsSpan(12, 17));
         System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(29), crc);
         return png;
+    }
+
+    /// <summary>A 1x1 RGBA PNG (5 bytes of rows) whose one data chunk inflates to the given size; 0 gives 4 of its 5 bytes.</summary>
+    private static byte[] OnePixelInflatingTo(int size)
+    {
+        var zlib = new MemoryStream();
+        using (var deflate = new System.IO.Compression.ZLibStream(zlib, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            deflate.Write(new byte[size == 0 ? 4 : size]);
+        }
+        var png = new MemoryStream();
+        png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
+        void Chunk(string type, byte[] data)
+        {
+            var typeAndData = System.Text.Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
+            var length = new byte[4];
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(length, data.Length);
+            var crc = new byte[4];
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(crc, Crc32(typeAndData));
+            png.Write(length);
+            png.Write(typeAndData);
+            png.Write(crc);
+        }
+        Chunk("IHDR", [0, 0, 0, 1, 0, 0, 0, 1, 8, 6, 0, 0, 0]);
+        Chunk("IDAT", zlib.ToArray());
+        Chunk("IEND", []);
+        return png.ToArray();
     }
 
     private static uint Crc32(ReadOnlySpan<byte> bytes)

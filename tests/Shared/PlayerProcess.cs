@@ -5,7 +5,10 @@ namespace Kiln.Tests.Shared;
 /// <summary>Runs the built kiln-player beside the tests (the packed game beside it) and collects what it printed.</summary>
 internal static class PlayerProcess
 {
-    public static (int ExitCode, string Output) Run(params string[] arguments)
+    public static (int ExitCode, string Output) Run(params string[] arguments) => Start(arguments).Finish();
+
+    /// <summary>Starts the player without waiting for it; <see cref="Running.Finish"/> waits and collects what it printed.</summary>
+    public static Running Start(params string[] arguments)
     {
         string player = Path.Combine(AppContext.BaseDirectory, "kiln-player.dll");
         Assert.True(File.Exists(player), $"kiln-player.dll is not beside the tests ({player}).");
@@ -20,15 +23,29 @@ internal static class PlayerProcess
         {
             start.ArgumentList.Add(argument);
         }
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(60_000))
+        var process = Process.Start(start)!;
+        return new Running(process, process.StandardOutput.ReadToEndAsync(), process.StandardError.ReadToEndAsync());
+    }
+
+    /// <summary>A player process under way.</summary>
+    public sealed class Running(Process process, Task<string> output, Task<string> errors)
+    {
+        public bool HasExited => process.HasExited;
+
+        public int Id => process.Id;
+
+        public (int ExitCode, string Output) Finish()
         {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("kiln-player did not exit within a minute.");
+            using (process)
+            {
+                if (!process.WaitForExit(60_000))
+                {
+                    process.Kill(entireProcessTree: true);
+                    Assert.Fail("kiln-player did not exit within a minute.");
+                }
+                return (process.ExitCode, output.Result + errors.Result);
+            }
         }
-        return (process.ExitCode, output.Result + errors.Result);
     }
 
     private static string DotnetHost()

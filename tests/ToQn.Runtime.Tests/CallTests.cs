@@ -152,6 +152,29 @@ public sealed class CallTests : QnVmTestBase
         Assert.DoesNotContain(FakeToqn.Calls, c => c.StartsWith("qn_call", StringComparison.Ordinal));
     }
 
+    public static TheoryData<string, Action<QnFunction>> FailingFirstArgument => new()
+    {
+        { "Call(values), a too large unsigned value", f => f.Call([ulong.MaxValue, 1, 2]) },
+        { "Call<T1, T2>, a too large unsigned value", f => f.Call(ulong.MaxValue, 1) },
+        { "Call<T1, T2, T3>, a wrapper never registered", f => f.Call(new QnFunction(987654), 1, 2) },
+        { "Call<T1, T2, T3, T4>, a too large unsigned value", f => f.Call(ulong.MaxValue, 1, 2, 3) },
+        { "Callx2, a too large unsigned value", f => f.Callx2(ulong.MaxValue, 1) },
+        { "Callx12, a wrapper never registered", f => f.Callx12(new QnFunction(987654), 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12) },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailingFirstArgument))]
+    public void An_argument_that_cannot_be_pushed_takes_the_ones_pushed_before_it_back(string call, Action<QnFunction> fails)
+    {
+        QnFunction probe = StartProbe();
+        int depth = FakeToqn.Stack.Count;
+
+        Assert.ThrowsAny<Exception>(() => fails(probe));
+
+        RowAssert.Equal(depth, FakeToqn.Stack.Count, call);
+        Assert.DoesNotContain(FakeToqn.Calls, c => c.StartsWith("qn_call", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void More_arguments_than_one_call_carries_are_refused_before_anything_is_pushed()
     {

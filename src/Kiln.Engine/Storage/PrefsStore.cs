@@ -87,19 +87,22 @@ internal sealed class PrefsStore(string? folder)
             return [];
         }
 
+        Dictionary<string, PrefValue> values;
+        var dropped = new List<string>();
         try
         {
-            return Parse(bytes);
+            values = Parse(bytes, dropped);
         }
         catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException)
         {
-            return ReplaceCorrupt(path, ex.Message);
+            return ReplaceCorrupt(path, ex.Message, []);
         }
+        return dropped.Count == 0 ? values : ReplaceCorrupt(path, "entries that do not read: " + string.Join(", ", dropped), values);
     }
 
-    private Dictionary<string, PrefValue> ReplaceCorrupt(string path, string reason)
+    /// <summary>Keeps the file aside and writes what did read (nothing when the whole file is unreadable).</summary>
+    private Dictionary<string, PrefValue> ReplaceCorrupt(string path, string reason, Dictionary<string, PrefValue> kept)
     {
-        var empty = new Dictionary<string, PrefValue>();
         string aside;
         try
         {
@@ -110,16 +113,19 @@ internal sealed class PrefsStore(string? folder)
             // The corrupt file stays where it is, untouched; this run keeps preferences in memory.
             _writable = false;
             Log.Error($"preferences file {path} is corrupt ({reason}) and could not be moved aside ({ex.Message}); preferences are kept in memory only");
-            return empty;
+            return kept;
         }
 
-        Log.Error($"preferences file {path} is corrupt ({reason}); it was kept as {aside} and replaced");
-        _values = empty;
+        if (kept.Count == 0)
+            Log.Error($"preferences file {path} is corrupt ({reason}); it was kept as {aside} and replaced");
+        else
+            Log.Warning($"preferences file {path} has {reason}; they were dropped, the file was kept as {aside}");
+        _values = kept;
         Write();
-        return empty;
+        return kept;
     }
 
-    private static Dictionary<string, PrefValue> Parse(byte[] bytes)
+    private static Dictionary<string, PrefValue> Parse(byte[] bytes, List<string> dropped)
     {
         using var document = JsonDocument.Parse(bytes);
         if (document.RootElement.ValueKind != JsonValueKind.Object)
@@ -130,20 +136,37 @@ internal sealed class PrefsStore(string? folder)
         var values = new Dictionary<string, PrefValue>();
         foreach (var entry in document.RootElement.EnumerateObject())
         {
-            var type = entry.Value.GetProperty("type").GetString();
-            var value = entry.Value.GetProperty("value");
-            values[entry.Name] = type switch
+            try
             {
-                "string" => PrefValue.Of(value.GetString() ?? ""),
-                "int" => PrefValue.Of(value.GetInt32()),
-                "float" => PrefValue.Of(value.ValueKind == JsonValueKind.String
-                    ? float.Parse(value.GetString()!, CultureInfo.InvariantCulture)
-                    : value.GetSingle()),
-                _ => throw new FormatException($"entry {entry.Name} has the unknown type {type}"),
-            };
+                values[entry.Name] = ReadEntry(entry.Value);
+            }
+            catch (Exception ex) when (ex is FormatException or InvalidOperationException or KeyNotFoundException or OverflowException)
+            {
+                dropped.Add($"{entry.Name} ({ex.Message})");
+            }
         }
 
         return values;
+    }
+
+    private static PrefValue ReadEntry(JsonElement entry)
+    {
+        if (entry.ValueKind != JsonValueKind.Object)
+            throw new FormatException("not an object");
+        if (!entry.TryGetProperty("type", out var typeElement) || typeElement.ValueKind != JsonValueKind.String)
+            throw new FormatException("no \"type\" text");
+        if (!entry.TryGetProperty("value", out var value))
+            throw new FormatException("no \"value\"");
+        var type = typeElement.GetString();
+        return type switch
+        {
+            "string" => PrefValue.Of(value.GetString() ?? ""),
+            "int" => PrefValue.Of(value.GetInt32()),
+            "float" => PrefValue.Of(value.ValueKind == JsonValueKind.String
+                ? float.Parse(value.GetString()!, CultureInfo.InvariantCulture)
+                : value.GetSingle()),
+            _ => throw new FormatException($"the unknown type {type}"),
+        };
     }
 
     private void Write()

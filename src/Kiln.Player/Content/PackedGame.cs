@@ -38,8 +38,10 @@ internal sealed class PackedGame : IDisposable
             problem = $"the build list of {packedFolder} names no scene";
             return null;
         }
-        // Scene files name components by type, found only among loaded assemblies: the game's and the boot's must be.
+        // Scene files name components by type, found only among loaded assemblies: the game's, the UI
+        // extensions' and the boot's must be.
         _ = typeof(Client.Game.Launch.Launcher).Assembly;
+        _ = typeof(ButtonEx).Assembly;
         _ = typeof(HotUpdate.HotUpdateBoot).Assembly;
         if (DataFolder.Check(App.persistentDataPath) is { } unusable)
         {

@@ -7,6 +7,7 @@ namespace Kiln.Desktop.Tests.Window;
 /// the screenshot's pixels. The window is 960x540 and the gallery's reference resolution 1280x720, so one UI
 /// unit is 0.75 px; the places below (screenshot pixels, y down) follow from the scene's rects.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class GalleryScreenshotTests
 {
     private static readonly (byte R, byte G, byte B) Background = (32, 36, 44);

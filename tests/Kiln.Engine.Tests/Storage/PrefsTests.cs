@@ -53,8 +53,6 @@ public sealed class PrefsTests : EngineTest, IDisposable
     [InlineData("{\"count\": {\"type\": \"int\", \"va")]
     [InlineData("")]
     [InlineData("[1, 2]")]
-    [InlineData("{\"count\": {\"type\": \"blob\", \"value\": 1}}")]
-    [InlineData("{\"count\": {\"type\": \"int\", \"value\": \"x\"}}")]
     public void A_corrupt_file_is_reported_kept_aside_and_replaced_without_failing_the_start(string content)
     {
         File.WriteAllText(PrefsFile, content);
@@ -77,6 +75,35 @@ public sealed class PrefsTests : EngineTest, IDisposable
         Prefs.SetInt("count", 6);
         Restart();
         Assert.Equal(6, Prefs.GetInt("count"));
+    }
+
+    [Theory]
+    [InlineData("{\"type\": \"blob\", \"value\": 1}", "unknown type blob")]
+    [InlineData("{\"type\": \"int\", \"value\": \"x\"}", "count (")]
+    [InlineData("{\"value\": 1}", "no \"type\"")]
+    [InlineData("{\"type\": \"int\"}", "no \"value\"")]
+    [InlineData("{\"type\": 3, \"value\": 1}", "no \"type\"")]
+    [InlineData("7", "not an object")]
+    [InlineData("{\"type\": \"int\", \"value\": 1e40}", "count (")]
+    public void An_entry_that_does_not_read_is_dropped_with_a_warning_and_the_file_kept_aside(string entry, string expected)
+    {
+        string content = $"{{\"count\": {entry}, \"name\": {{\"type\": \"string\", \"value\": \"kept\"}}}}";
+        File.WriteAllText(PrefsFile, content);
+        Restart();
+        var logged = new List<(LogType Type, string Message)>();
+        Log.MessageReceived += (message, _, type) => logged.Add((type, message));
+
+        Assert.Equal(5, Prefs.GetInt("count", 5));
+        Assert.Equal("kept", Prefs.GetString("name"));
+        Prefs.SetInt("count", 6);
+        Assert.Equal(6, Prefs.GetInt("count"));
+
+        var (type, message) = Assert.Single(logged);
+        Assert.Equal(LogType.Warning, type);
+        Assert.Contains(expected, message);
+        Assert.Equal(content, File.ReadAllText(PrefsFile + ".corrupt-1"));
+        Restart();
+        Assert.Equal(("kept", 6), (Prefs.GetString("name"), Prefs.GetInt("count")));
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using Client.Engine;
-using Client.External;
 using Client.Game.Launch;
 using KilnEngine;
 using PRYM.FogOfWar;
@@ -18,7 +17,7 @@ static class GameState
     static void Reset()
     {
         Launcher.ResetForTests();
-        GestureInput.Shutdown();
+        GestureInput.ResetForTests();
         QnEventSystem.Shutdown();
         GameThreadQueue.Shutdown();
         GameSettings.ResetForTests();

@@ -1,5 +1,4 @@
 using Client.Engine;
-using Client.External;
 using KilnEngine;
 using PRYMResource.Runtime;
 using toqn.runtime;
@@ -89,7 +88,9 @@ public sealed class Launcher : Behaviour
             Log.Error("Can not find Reporter");
             return;
         }
-        Log.Warning("The in-game log viewer is not available in this build");
+        var viewer = reporter.GetComponent<KilnEngine.UI.LogViewer>()
+            ?? throw new InvalidOperationException("the scene object \"Reporter\" carries no log viewer");
+        viewer.Show();
     }
 
     /// <summary>Forgets the recorded launcher and update manager. Tests only.</summary>

@@ -6,7 +6,7 @@ namespace toqn.runtime;
 /// <summary>
 /// A callable script function. Every call pushes its arguments last first, so that the script receives them
 /// in declaration order, and checks the wrapper and the argument count before pushing anything: a refused call
-/// leaves the machine's stack as it was. A wrapper that a stop, reset or release unregistered raises
+/// leaves the machine's stack as it was, and so does an argument that cannot be pushed (those before it are popped). A wrapper that a stop, reset or release unregistered raises
 /// <see cref="QnRefNotFoundException"/>.
 /// </summary>
 public sealed class QnFunction : QnRef
@@ -63,27 +63,54 @@ public sealed class QnFunction : QnRef
     public object? Call<T1, T2>(T1 t1, T2 t2)
     {
         short count = Ready(2);
-        QnVm.PushValue(t2);
-        QnVm.PushValue(t1);
+        var pushed = new ArgumentPushes();
+        try
+        {
+            pushed.Push(t2);
+            pushed.Push(t1);
+        }
+        catch
+        {
+            pushed.TakeBack();
+            throw;
+        }
         return QnVm.CallQn(this, count);
     }
 
     public object? Call<T1, T2, T3>(T1 t1, T2 t2, T3 t3)
     {
         short count = Ready(3);
-        QnVm.PushValue(t3);
-        QnVm.PushValue(t2);
-        QnVm.PushValue(t1);
+        var pushed = new ArgumentPushes();
+        try
+        {
+            pushed.Push(t3);
+            pushed.Push(t2);
+            pushed.Push(t1);
+        }
+        catch
+        {
+            pushed.TakeBack();
+            throw;
+        }
         return QnVm.CallQn(this, count);
     }
 
     public object? Call<T1, T2, T3, T4>(T1 t1, T2 t2, T3 t3, T4 t4)
     {
         short count = Ready(4);
-        QnVm.PushValue(t4);
-        QnVm.PushValue(t3);
-        QnVm.PushValue(t2);
-        QnVm.PushValue(t1);
+        var pushed = new ArgumentPushes();
+        try
+        {
+            pushed.Push(t4);
+            pushed.Push(t3);
+            pushed.Push(t2);
+            pushed.Push(t1);
+        }
+        catch
+        {
+            pushed.TakeBack();
+            throw;
+        }
         return QnVm.CallQn(this, count);
     }
 
@@ -124,143 +151,242 @@ public sealed class QnFunction : QnRef
     public void Callx2<T1, T2>(T1 t1, T2 t2)
     {
         short count = Ready(2);
-        QnVm.PushValue(t2);
-        QnVm.PushValue(t1);
+        var pushed = new ArgumentPushes();
+        try
+        {
+            pushed.Push(t2);
+            pushed.Push(t1);
+        }
+        catch
+        {
+            pushed.TakeBack();
+            throw;
+        }
         QnVm.CallQnNoRet(this, count);
     }
 
     public void Callx3<T1, T2, T3>(T1 t1, T2 t2, T3 t3)
     {
         short count = Ready(3);
-        QnVm.PushValue(t3);
-        QnVm.PushValue(t2);
-        QnVm.PushValue(t1);
+        var pushed = new ArgumentPushes();
+        try
+        {
+            pushed.Push(t3);
+            pushed.Push(t2);
+            pushed.Push(t1);
+        }
+        catch
+        {
+            pushed.TakeBack();
+            throw;
+        }
         QnVm.CallQnNoRet(this, count);
     }
 
     public void Callx4<T1, T2, T3, T4>(T1 t1, T2 t2, T3 t3, T4 t4)
     {
         short count = Ready(4);
-        QnVm.PushValue(t4);
-        QnVm.PushValue(t3);
-        QnVm.PushValue(t2);
-        QnVm.PushValue(t1);
+        var pushed = new ArgumentPushes();
+        try
+        {
+            pushed.Push(t4);
+            pushed.Push(t3);
+            pushed.Push(t2);
+            pushed.Push(t1);
+        }
+        catch
+        {
+            pushed.TakeBack();
+            throw;
+        }
         QnVm.CallQnNoRet(this, count);
     }
 
     public void Callx5<T1, T2, T3, T4, T5>(T1 t1, T2 t2, T3 t3, T4 t4, T5 t5)
     {
         short count = Ready(5);
-        QnVm.PushValue(t5);
-        QnVm.PushValue(t4);
-        QnVm.PushValue(t3);
-        QnVm.PushValue(t2);
-        QnVm.PushValue(t1);
+        var pushed = new ArgumentPushes();
+        try
+        {
+            pushed.Push(t5);
+            pushed.Push(t4);
+            pushed.Push(t3);
+            pushed.Push(t2);
+            pushed.Push(t1);
+        }
+        catch
+        {
+            pushed.TakeBack();
+            throw;
+        }
         QnVm.CallQnNoRet(this, count);
     }
 
     public void Callx6<T1, T2, T3, T4, T5, T6>(T1 t1, T2 t2, T3 t3, T4 t4, T5 t5, T6 t6)
     {
         short count = Ready(6);
-        QnVm.PushValue(t6);
-        QnVm.PushValue(t5);
-        QnVm.PushValue(t4);
-        QnVm.PushValue(t3);
-        QnVm.PushValue(t2);
-        QnVm.PushValue(t1);
+        var pushed = new ArgumentPushes();
+        try
+        {
+            pushed.Push(t6);
+            pushed.Push(t5);
+            pushed.Push(t4);
+            pushed.Push(t3);
+            pushed.Push(t2);
+            pushed.Push(t1);
+        }
+        catch
+        {
+            pushed.TakeBack();
+            throw;
+        }
         QnVm.CallQnNoRet(this, count);
     }
 
     public void Callx7<T1, T2, T3, T4, T5, T6, T7>(T1 t1, T2 t2, T3 t3, T4 t4, T5 t5, T6 t6, T7 t7)
     {
         short count = Ready(7);
-        QnVm.PushValue(t7);
-        QnVm.PushValue(t6);
-        QnVm.PushValue(t5);
-        QnVm.PushValue(t4);
-        QnVm.PushValue(t3);
-        QnVm.PushValue(t2);
-        QnVm.PushValue(t1);
+        var pushed = new ArgumentPushes();
+        try
+        {
+            pushed.Push(t7);
+            pushed.Push(t6);
+            pushed.Push(t5);
+            pushed.Push(t4);
+            pushed.Push(t3);
+            pushed.Push(t2);
+            pushed.Push(t1);
+        }
+        catch
+        {
+            pushed.TakeBack();
+            throw;
+        }
         QnVm.CallQnNoRet(this, count);
     }
 
     public void Callx8<T1, T2, T3, T4, T5, T6, T7, T8>(T1 t1, T2 t2, T3 t3, T4 t4, T5 t5, T6 t6, T7 t7, T8 t8)
     {
         short count = Ready(8);
-        QnVm.PushValue(t8);
-        QnVm.PushValue(t7);
-        QnVm.PushValue(t6);
-        QnVm.PushValue(t5);
-        QnVm.PushValue(t4);
-        QnVm.PushValue(t3);
-        QnVm.PushValue(t2);
-        QnVm.PushValue(t1);
+        var pushed = new ArgumentPushes();
+        try
+        {
+            pushed.Push(t8);
+            pushed.Push(t7);
+            pushed.Push(t6);
+            pushed.Push(t5);
+            pushed.Push(t4);
+            pushed.Push(t3);
+            pushed.Push(t2);
+            pushed.Push(t1);
+        }
+        catch
+        {
+            pushed.TakeBack();
+            throw;
+        }
         QnVm.CallQnNoRet(this, count);
     }
 
     public void Callx9<T1, T2, T3, T4, T5, T6, T7, T8, T9>(T1 t1, T2 t2, T3 t3, T4 t4, T5 t5, T6 t6, T7 t7, T8 t8, T9 t9)
     {
         short count = Ready(9);
-        QnVm.PushValue(t9);
-        QnVm.PushValue(t8);
-        QnVm.PushValue(t7);
-        QnVm.PushValue(t6);
-        QnVm.PushValue(t5);
-        QnVm.PushValue(t4);
-        QnVm.PushValue(t3);
-        QnVm.PushValue(t2);
-        QnVm.PushValue(t1);
+        var pushed = new ArgumentPushes();
+        try
+        {
+            pushed.Push(t9);
+            pushed.Push(t8);
+            pushed.Push(t7);
+            pushed.Push(t6);
+            pushed.Push(t5);
+            pushed.Push(t4);
+            pushed.Push(t3);
+            pushed.Push(t2);
+            pushed.Push(t1);
+        }
+        catch
+        {
+            pushed.TakeBack();
+            throw;
+        }
         QnVm.CallQnNoRet(this, count);
     }
 
     public void Callx10<T1, T2, T3, T4, T5, T6, T7, T8, T9, T10>(T1 t1, T2 t2, T3 t3, T4 t4, T5 t5, T6 t6, T7 t7, T8 t8, T9 t9, T10 t10)
     {
         short count = Ready(10);
-        QnVm.PushValue(t10);
-        QnVm.PushValue(t9);
-        QnVm.PushValue(t8);
-        QnVm.PushValue(t7);
-        QnVm.PushValue(t6);
-        QnVm.PushValue(t5);
-        QnVm.PushValue(t4);
-        QnVm.PushValue(t3);
-        QnVm.PushValue(t2);
-        QnVm.PushValue(t1);
+        var pushed = new ArgumentPushes();
+        try
+        {
+            pushed.Push(t10);
+            pushed.Push(t9);
+            pushed.Push(t8);
+            pushed.Push(t7);
+            pushed.Push(t6);
+            pushed.Push(t5);
+            pushed.Push(t4);
+            pushed.Push(t3);
+            pushed.Push(t2);
+            pushed.Push(t1);
+        }
+        catch
+        {
+            pushed.TakeBack();
+            throw;
+        }
         QnVm.CallQnNoRet(this, count);
     }
 
     public void Callx11<T1, T2, T3, T4, T5, T6, T7, T8, T9, T10, T11>(T1 t1, T2 t2, T3 t3, T4 t4, T5 t5, T6 t6, T7 t7, T8 t8, T9 t9, T10 t10, T11 t11)
     {
         short count = Ready(11);
-        QnVm.PushValue(t11);
-        QnVm.PushValue(t10);
-        QnVm.PushValue(t9);
-        QnVm.PushValue(t8);
-        QnVm.PushValue(t7);
-        QnVm.PushValue(t6);
-        QnVm.PushValue(t5);
-        QnVm.PushValue(t4);
-        QnVm.PushValue(t3);
-        QnVm.PushValue(t2);
-        QnVm.PushValue(t1);
+        var pushed = new ArgumentPushes();
+        try
+        {
+            pushed.Push(t11);
+            pushed.Push(t10);
+            pushed.Push(t9);
+            pushed.Push(t8);
+            pushed.Push(t7);
+            pushed.Push(t6);
+            pushed.Push(t5);
+            pushed.Push(t4);
+            pushed.Push(t3);
+            pushed.Push(t2);
+            pushed.Push(t1);
+        }
+        catch
+        {
+            pushed.TakeBack();
+            throw;
+        }
         QnVm.CallQnNoRet(this, count);
     }
 
     public void Callx12<T1, T2, T3, T4, T5, T6, T7, T8, T9, T10, T11, T12>(T1 t1, T2 t2, T3 t3, T4 t4, T5 t5, T6 t6, T7 t7, T8 t8, T9 t9, T10 t10, T11 t11, T12 t12)
     {
         short count = Ready(12);
-        QnVm.PushValue(t12);
-        QnVm.PushValue(t11);
-        QnVm.PushValue(t10);
-        QnVm.PushValue(t9);
-        QnVm.PushValue(t8);
-        QnVm.PushValue(t7);
-        QnVm.PushValue(t6);
-        QnVm.PushValue(t5);
-        QnVm.PushValue(t4);
-        QnVm.PushValue(t3);
-        QnVm.PushValue(t2);
-        QnVm.PushValue(t1);
+        var pushed = new ArgumentPushes();
+        try
+        {
+            pushed.Push(t12);
+            pushed.Push(t11);
+            pushed.Push(t10);
+            pushed.Push(t9);
+            pushed.Push(t8);
+            pushed.Push(t7);
+            pushed.Push(t6);
+            pushed.Push(t5);
+            pushed.Push(t4);
+            pushed.Push(t3);
+            pushed.Push(t2);
+            pushed.Push(t1);
+        }
+        catch
+        {
+            pushed.TakeBack();
+            throw;
+        }
         QnVm.CallQnNoRet(this, count);
     }
 
@@ -302,9 +428,18 @@ public sealed class QnFunction : QnRef
 
     static void PushLastFirst(object?[] values)
     {
-        for (int i = values.Length - 1; i >= 0; i--)
+        var pushed = new ArgumentPushes();
+        try
         {
-            QnVm.PushValue(values[i]);
+            for (int i = values.Length - 1; i >= 0; i--)
+            {
+                pushed.Push(values[i]);
+            }
+        }
+        catch
+        {
+            pushed.TakeBack();
+            throw;
         }
     }
 }

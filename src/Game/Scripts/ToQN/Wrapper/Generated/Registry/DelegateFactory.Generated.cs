@@ -15,8 +15,11 @@ public sealed partial class DelegateFactory
     /// <summary>Enters every creator under its delegate type id, in the id file's order.</summary>
     static partial void AddCreators(System.Collections.Generic.Dictionary<int, DelegateProxy.DelegateCreate> dict)
     {
+        dict[264] = CreateW_ScrollCircle_ScrollCirclePointerCallBack;
         dict[508] = CreateW_ResourceManager_OnResourceLoaded_PRYMResource_Runtime;
     }
+
+    static System.Delegate CreateW_ScrollCircle_ScrollCirclePointerCallBack(QnFunction func) => new W_ScrollCircle_ScrollCirclePointerCallBack(func).W_GetDelegate();
 
     static System.Delegate CreateW_ResourceManager_OnResourceLoaded_PRYMResource_Runtime(QnFunction func) => new W_ResourceManager_OnResourceLoaded_PRYMResource_Runtime(func).W_GetDelegate();
 }

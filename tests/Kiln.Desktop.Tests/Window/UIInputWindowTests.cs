@@ -1,0 +1,58 @@
+using Kiln.Tests.Shared;
+
+namespace Kiln.Desktop.Tests.Window;
+
+/// <summary>
+/// The packed sample "ui-input" (game/samples/ui-input) in a real window, driven by the X server's pointer: a
+/// 220x220 joystick pad centred at (240, 290) of the 960x540 window (y down) with a 70x70 knob, and an extended
+/// button. The pointer presses the pad right of its centre and drags far out to the right while the player runs;
+/// the last frame shows the knob on the pad's rim, 110 px right of the centre.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class UIInputWindowTests
+{
+    private static readonly (byte R, byte G, byte B) Knob = (224, 160, 48);
+    private static readonly (byte R, byte G, byte B) Pad = (58, 63, 74);
+
+    [DisplayFact]
+    public void Dragging_the_joystick_with_the_mouse_moves_its_knob_to_the_rim()
+    {
+        Display.Require();
+        string path = Path.Combine(Path.GetTempPath(), $"kiln-ui-input-{Guid.NewGuid():N}.png");
+        string data = Path.Combine(Path.GetTempPath(), $"kiln-ui-input-data-{Guid.NewGuid():N}");
+        using var pointer = new XPointer();
+        try
+        {
+            // Well away from the window first, so the press below is the window's first.
+            pointer.MoveTo(0, 0);
+            var player = PlayerProcess.Start("--scene", "ui-input", "--data", data, "--frames", "240", "--screenshot", path);
+            var (left, top) = pointer.WaitForWindow(player.Id, TimeSpan.FromSeconds(30), () => !player.HasExited);
+            // Input sent before the frames run would reach the player in one batch (the press at the last place).
+            pointer.WaitForColor(player.Id, 240, 290, Knob, TimeSpan.FromSeconds(30), () => !player.HasExited);
+            pointer.MoveTo(left + 260, top + 290);
+            Thread.Sleep(100);
+            pointer.Press();
+            Thread.Sleep(250);
+            for (int x = 280; x <= 560; x += 40)
+            {
+                pointer.MoveTo(left + x, top + 290);
+                Thread.Sleep(60);
+            }
+            var (exitCode, output) = player.Finish();
+            pointer.Release();
+            Assert.True(exitCode == 0, $"kiln-player exited with {exitCode}:\n{output}");
+            Assert.DoesNotContain("[Exception]", output, StringComparison.Ordinal);
+
+            var shot = Screenshot.Load(path);
+            SceneShot.AssertColor(shot, 240, 290, Pad, "the pad's centre, which the knob has left");
+            SceneShot.AssertColor(shot, 350, 290, Knob, "the knob, on the rim");
+            SceneShot.AssertColor(shot, 378, 290, Knob, "the knob's right edge, outside the pad");
+        }
+        finally
+        {
+            pointer.Release();
+            File.Delete(path);
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+    }
+}
