@@ -97,10 +97,11 @@ double PatchStep(PatchSet set, int megabytes, bool paced)
     if (trace) Log.MessageReceivedThreaded += (m, _, _) => Console.WriteLine($"{watch.Elapsed.TotalMilliseconds,8:F1} {m}");
     BenchBoot boot = new GameObject("boot").AddComponent<BenchBoot>();
     const float frame = 1 / 60f;
+    const float unpacedFrame = 0.25f;
     double next = 0;
     while (!boot.Done)
     {
-        Engine.Step(frame);
+        Engine.Step(paced ? frame : unpacedFrame);
         if (paced)
         {
             // The player's loop: one frame each 1/60 s.
@@ -110,9 +111,9 @@ double PatchStep(PatchSet set, int megabytes, bool paced)
         }
         else
         {
-            // Frames back to back (each still 1/60 s of game time): the poll's 0.2 s and the frames the
-            // routines yield pass in a few milliseconds, so what is left is the work itself.
-            Thread.Sleep(1);
+            // Frames back to back, each a quarter second of game time: the poll's 0.2 s wait ends at the next
+            // frame and a yielded frame costs next to nothing, so what is left is the work itself.
+            Thread.Yield();
         }
     }
     double seconds = watch.Elapsed.TotalSeconds;

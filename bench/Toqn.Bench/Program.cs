@@ -15,6 +15,7 @@ bool onlyMicro = names.Remove("--micro");
 if (names.Count == 0 && !onlyMicro) names.AddRange(["fib", "method_call", "binary_trees", "string_build", "map_churn"]);
 
 string dir = AppContext.BaseDirectory;
+Runners.WarmInterpreter();
 Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {Machine.CpuModel()}, .NET {Environment.Version}");
 Console.WriteLine($"{"benchmark",-14} {"qn ms",8} {"jint ms",8} {"jint/qn",8}");
 bool allOk = true;
@@ -32,6 +33,12 @@ Console.WriteLine($"int range loop: {Runners.LoopNanoseconds(10_000_000):F1} ns 
 Console.WriteLine($"built-in call: {Runners.NativeCallNanoseconds(1_000_000):F0} ns");
 Console.WriteLine($"host call round trip: {Runners.HostCallNanoseconds(1_000_000):F0} ns");
 Console.WriteLine($"int loop: {Runners.IntLoopAllocations(1_000_000):F4} bytes allocated per iteration");
+// Each line keeps 1M things in an array: the first is the array alone (its slots and their doubling).
+const int kept = 1_000_000;
+double slot = Runners.BytesPerKept("i", kept);
+Console.WriteLine($"memory: array slot {slot:F1} B (an int kept, growth included)");
+Console.WriteLine($"memory: object of no fields {Runners.BytesPerKept("Empty()", kept) - slot:F1} B, of two fields {Runners.BytesPerKept("Pair(i, i)", kept) - slot:F1} B");
+Console.WriteLine($"memory: one-element array {Runners.BytesPerKept("[i]", kept) - slot:F1} B, one-entry map {Runners.BytesPerKept("{\"k\": i}", kept) - slot:F1} B, Vector3 {Runners.BytesPerKept("Vector3(i, i, i)", kept) - slot:F1} B");
 return allOk ? 0 : 1;
 
 static (double Ms, bool Ok) Measure(int runs, Func<string> run, string expected)

@@ -62,6 +62,51 @@ internal static class Runners
         return sw.Elapsed.TotalMilliseconds * 1e6 / calls;
     }
 
+    /// <summary>Enters the interpreter as a game's frames do, a few hundred short entries with pauses between,
+    /// so that the runtime has recompiled it with its profile (a ReadyToRun build starts it as precompiled
+    /// code without one) before anything is timed.</summary>
+    public static void WarmInterpreter()
+    {
+        var vm = new Toqn.Vm.Runtime.Machine { BudgetLimit = long.MaxValue };
+        var program = vm.CompileAndLoad("/warm.qn", """
+            class P { fn new(x) { this.x = x } fn get() { return this.x } }
+            fn run(n) {
+                var s = 0
+                var m = {}
+                for i in 0..n { s = s + P(i).get(); m["k" + str(i)] = i }
+                return s + len(m)
+            }
+            """);
+        var run = vm.FindFunction(program, "run")!.Value;
+        for (int round = 0; round < 4; round++)
+        {
+            for (int i = 0; i < 100; i++) vm.Call(run, [Value.Int(100)]);
+            Thread.Sleep(150);
+        }
+    }
+
+    /// <summary>Bytes the interpreter allocates for each of <paramref name="count"/> things a script makes
+    /// and keeps (the keeping array's own growth measured apart and taken off).</summary>
+    public static double BytesPerKept(string make, int count)
+    {
+        var vm = new Toqn.Vm.Runtime.Machine { BudgetLimit = long.MaxValue };
+        var program = vm.CompileAndLoad("/memory.qn", $$"""
+            class Pair { fn new(a, b) { this.a = a; this.b = b } }
+            class Empty { }
+            fn keep(n) {
+                var kept = []
+                for i in 0..n { kept.push({{make}}) }
+                return kept
+            }
+            """);
+        var keep = vm.FindFunction(program, "keep")!.Value;
+        vm.Call(keep, [Value.Int(100)]);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        vm.Call(keep, [Value.Int(count)]);
+        long total = GC.GetAllocatedBytesForCurrentThread() - before;
+        return (double)total / count;
+    }
+
     /// <summary>Nanoseconds per iteration of "for i in 0..n { s = s + i }" once the interpreter is warm.</summary>
     public static double LoopNanoseconds(int iterations)
     {

@@ -44,15 +44,31 @@ public sealed class RegenerateTests
         {
             string ids = Path.Combine(temp, "ids.txt");
             File.Copy(checkedIn.IdFilePath, ids);
-            Target fresh = checkedIn with { IdFilePath = ids, OutputDirectory = Path.Combine(temp, "out") };
+            Target fresh = checkedIn with
+            {
+                IdFilePath = ids,
+                OutputDirectory = Path.Combine(temp, "out"),
+                PlatformOutputDirectory = checkedIn.PlatformOutputDirectory == null ? null : Path.Combine(temp, "platform"),
+                CountsTablePath = checkedIn.CountsTablePath == null ? null : Path.Combine(temp, "counts.md"),
+            };
             GenerationResult result = Generator.Generate(fresh);
             Generator.Write(fresh, result);
 
-            foreach (var (relative, text) in result.Files)
+            var checkedInFolders = checkedIn.Outputs(result).Select(o => o.Directory).ToList();
+            var freshOutputs = fresh.Outputs(result).ToList();
+            for (int i = 0; i < freshOutputs.Count; i++)
             {
-                Assert.Equal(File.ReadAllText(Path.Combine(checkedIn.OutputDirectory, relative)), File.ReadAllText(Path.Combine(fresh.OutputDirectory, relative)));
+                var (directory, files) = freshOutputs[i];
+                foreach (var (relative, text) in files)
+                {
+                    Assert.Equal(File.ReadAllText(Path.Combine(checkedInFolders[i], relative)), File.ReadAllText(Path.Combine(directory, relative)));
+                }
+                Assert.Equal(files.Count, Directory.GetFiles(directory, "*.cs", SearchOption.AllDirectories).Length);
             }
-            Assert.Equal(result.Files.Count, Directory.GetFiles(fresh.OutputDirectory, "*.cs", SearchOption.AllDirectories).Length);
+            if (checkedIn.CountsTablePath != null)
+            {
+                Assert.Equal(File.ReadAllText(checkedIn.CountsTablePath), File.ReadAllText(fresh.CountsTablePath!));
+            }
         }
         finally
         {

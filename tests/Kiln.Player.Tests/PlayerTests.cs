@@ -87,16 +87,21 @@ public sealed class PlayerTests
         try
         {
             var first = Run();
-            var lines = first.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            // The boot's log lines carry the time of day; the rest repeats exactly.
+            string[] Untimed(string output) =>
+                [.. output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Where(l => !l.StartsWith("[Info] [HotUpdate:", StringComparison.Ordinal))];
+            var lines = Untimed(first);
             Assert.Equal("[Info] kiln-player: offline, no remote side", lines[0]);
             Assert.StartsWith("[Info] 【ResourceManagerSettings】Load ResourceMangaer Settings done : ", lines[1], StringComparison.Ordinal);
             Assert.Equal("kiln-player: headless, scene sprites, 70 frames of 0.0167 s", lines[2]);
             Assert.Equal("kiln-player: ran 70 frames, game time 1.167 s, 7 root objects: Main Camera, Red, Green, Blue, Yellow (in front), Magenta (behind), Label", lines[^1]);
-            // A sample scene holds no boot: nothing is deployed into the data folder.
-            Assert.False(Directory.Exists(Path.Combine(data, "QN")));
+            // A sample scene starts without the boot, so the player deploys the packed scripts by the boot's rule.
+            Assert.True(File.Exists(Path.Combine(data, "QN", "build.zip")));
+            Assert.Contains("needCopyQn:True", first, StringComparison.Ordinal);
 
             var second = Run();
-            Assert.Equal(string.Join('\n', lines), second.Replace("\r", "").TrimEnd('\n'));
+            Assert.Equal(lines, Untimed(second));
+            Assert.Contains("needCopyQn:False", second, StringComparison.Ordinal);
         }
         finally
         {

@@ -93,7 +93,7 @@ public sealed class FuzzTests(ITestOutputHelper output)
                     vm.RunSlice(50);
                 }
             }
-            catch (ScriptException e) when (!e.Message.Contains("internal", StringComparison.Ordinal))
+            catch (ScriptException e) when (!e.IsInternalFault)
             {
                 scriptErrors++;
             }

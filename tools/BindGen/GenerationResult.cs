@@ -5,6 +5,15 @@ public sealed class GenerationResult
 {
     public SortedDictionary<string, string> Files { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>The platform types' files, by path below the platform output folder (when the target has one).</summary>
+    public SortedDictionary<string, string> PlatformFiles { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The classes as bound, in definition order.</summary>
+    public List<Surface.BoundClass> Classes { get; } = [];
+
+    /// <summary>The counts table's text, when the target has a role table.</summary>
+    public string? CountsTable { get; set; }
+
     /// <summary>The id file's new text (the old one with new member rows appended).</summary>
     public required string IdFileText { get; init; }
 

@@ -33,53 +33,73 @@ public static class Generator
             IdFileText = ids.WithAdded(added),
         };
         result.Pending.AddRange(pending);
+        result.Classes.AddRange(classes);
         result.Notes.AddRange(notes);
         int DelegateId(Type t) => delegateIds.TryGetValue(t, out int id) ? id : -1;
+        SortedDictionary<string, string> FilesOf(Type t) => target.IsPlatform(t) ? result.PlatformFiles : result.Files;
         foreach (BoundClass c in classes)
         {
-            result.Files[$"{BindingsFolder}/{c.BindingClass}.cs"] = new BindingClassWriter(c, DelegateId).Write();
+            FilesOf(c.HostType)[$"{BindingsFolder}/{c.BindingClass}.cs"] = new BindingClassWriter(c, DelegateId).Write();
         }
         foreach (BoundDelegate d in delegates)
         {
-            result.Files[$"{ProxiesFolder}/{d.ProxyClass}.cs"] = ProxyWriter.Write(d);
+            FilesOf(d.HostType)[$"{ProxiesFolder}/{d.ProxyClass}.cs"] = ProxyWriter.Write(d);
         }
         result.Files[$"{RegistryFolder}/{Target.RegisterClass}.Generated.cs"] =
             RegistryWriter.Write(target.RegistryNamespace, Target.RegisterClass, Definitions(classes, enums));
         result.Files[$"{RegistryFolder}/{Target.FactoryClass}.Generated.cs"] =
             DelegateTableWriter.Write(target.RegistryNamespace, Target.FactoryClass, delegates);
+        if (target.RolesPath != null)
+        {
+            result.CountsTable = CountsTableWriter.Write(RoleTable.Load(target.RolesPath), ids, classes);
+        }
         return result;
     }
 
     /// <summary>Writes the files and the id file; generated files that the run no longer makes are removed.</summary>
     public static void Write(Target target, GenerationResult result)
     {
+        foreach (var (directory, files) in target.Outputs(result))
+        {
+            WriteFolder(directory, files);
+        }
+        if (File.ReadAllText(target.IdFilePath) != result.IdFileText)
+        {
+            File.WriteAllText(target.IdFilePath, result.IdFileText);
+        }
+        if (target.CountsTablePath != null && result.CountsTable != null
+            && (!File.Exists(target.CountsTablePath) || File.ReadAllText(target.CountsTablePath) != result.CountsTable))
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(target.CountsTablePath)!);
+            File.WriteAllText(target.CountsTablePath, result.CountsTable);
+        }
+    }
+
+    static void WriteFolder(string directory, IReadOnlyDictionary<string, string> files)
+    {
         foreach (string folder in new[] { BindingsFolder, ProxiesFolder, RegistryFolder })
         {
-            string dir = Path.Combine(target.OutputDirectory, folder);
+            string dir = Path.Combine(directory, folder);
             if (!Directory.Exists(dir))
             {
                 continue;
             }
             foreach (string file in Directory.GetFiles(dir, "*.cs"))
             {
-                if (!result.Files.ContainsKey($"{folder}/{Path.GetFileName(file)}"))
+                if (!files.ContainsKey($"{folder}/{Path.GetFileName(file)}"))
                 {
                     File.Delete(file);
                 }
             }
         }
-        foreach (var (relative, text) in result.Files)
+        foreach (var (relative, text) in files)
         {
-            string path = Path.Combine(target.OutputDirectory, relative);
+            string path = Path.Combine(directory, relative);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             if (!File.Exists(path) || File.ReadAllText(path) != text)
             {
                 File.WriteAllText(path, text);
             }
-        }
-        if (File.ReadAllText(target.IdFilePath) != result.IdFileText)
-        {
-            File.WriteAllText(target.IdFilePath, result.IdFileText);
         }
     }
 
@@ -192,12 +212,17 @@ public static class Generator
             };
             if (!row.Placeholder)
             {
-                c.Registrations.AddRange(SurfaceBuilder.Build(type, Chain(type, bound), baseType, row.Excluded));
+                c.Registrations.AddRange(SurfaceBuilder.Build(type, Chain(type, bound, baseType), baseType, row.Excluded, ExtensionClasses(ids, row, types)));
             }
             classes.Add(c);
         }
         return classes;
     }
+
+    static List<Type> ExtensionClasses(IdFile ids, ClassRow row, HostTypes types) =>
+        row.Extensions.Select(name => types.Find(name) is { IsAbstract: true, IsSealed: true } found
+            ? found
+            : throw ids.Error(row.Line, $"extension class {name} is not a static class of the host assemblies")).ToList();
 
     /// <summary>The class id of the nearest ancestor whose exact type is bound; the root's when none is.</summary>
     static int NearestBound(Type type, Dictionary<Type, int> bound)
@@ -212,12 +237,20 @@ public static class Generator
         return bound.TryGetValue(typeof(object), out int root) ? root : 192;
     }
 
-    /// <summary>The type and its ancestors up to, not including, the first bound one (the root at the latest).</summary>
-    static List<Type> Chain(Type type, Dictionary<Type, int> bound)
+    /// <summary>
+    /// The type and its ancestors up to, not including, the first bound one (the root at the latest); a registered
+    /// base that is an ancestor further up is where the chain ends instead, the bound ancestors below it included.
+    /// </summary>
+    static List<Type> Chain(Type type, Dictionary<Type, int> bound, Type? registeredBase)
     {
+        bool baseAbove = registeredBase != null && registeredBase != typeof(object) && registeredBase.IsAssignableFrom(type.BaseType);
         var chain = new List<Type> { type };
-        for (Type? t = type.BaseType; t != null && t != typeof(object) && t != typeof(ValueType) && !bound.ContainsKey(t); t = t.BaseType)
+        for (Type? t = type.BaseType; t != null && t != typeof(object) && t != typeof(ValueType); t = t.BaseType)
         {
+            if (baseAbove ? t == registeredBase : bound.ContainsKey(t))
+            {
+                break;
+            }
             chain.Add(t);
         }
         return chain;

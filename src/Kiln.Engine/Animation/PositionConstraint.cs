@@ -5,6 +5,11 @@ namespace KilnEngine.Animation;
 /// It applies after late update, while active; sources with no live transform or weight 0 count for nothing.</summary>
 public sealed class PositionConstraint : Behaviour
 {
+    /// <summary>Made only by adding the component to a scene object.</summary>
+    internal PositionConstraint()
+    {
+    }
+
     private readonly List<ConstraintSource> _sources = [];
 
     /// <summary>Whether the constraint moves its object.</summary>

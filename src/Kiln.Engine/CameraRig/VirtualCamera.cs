@@ -5,18 +5,10 @@ namespace KilnEngine.CameraRig;
 /// <summary>A camera placement the driver can take over: it follows a target (a target group stands for
 /// its centre) at <see cref="followOffset"/>, aimed through the composer and shifted by the offset
 /// extension on the same object. The live one with the highest priority drives the real camera.</summary>
-public sealed class VirtualCamera : Behaviour
+public sealed class VirtualCamera : VirtualCameraBase
 {
     private static readonly ConditionalWeakTable<World, List<VirtualCamera>> LiveByWorld = new();
     private Vector3? _lastPosition;
-
-    public Transform? follow { get; set; }
-
-    /// <summary>Kept for the scripts; a 2D camera does not turn towards it.</summary>
-    public Transform? lookAt { get; set; }
-
-    /// <summary>Higher wins; among equals, the one enabled last.</summary>
-    public int priority { get; set; } = 10;
 
     public LensSettings lens = LensSettings.Default;
 
@@ -34,7 +26,7 @@ public sealed class VirtualCamera : Behaviour
         where T : Component => GetComponent<T>();
 
     /// <summary>Forgets the damped position, so the next update snaps to the target.</summary>
-    public void OnTargetObjectWarped() => _lastPosition = null;
+    public override void OnTargetObjectWarped() => _lastPosition = null;
 
     /// <summary>The live virtual cameras of the current world, best first.</summary>
     internal static VirtualCamera? Best()
@@ -65,10 +57,12 @@ public sealed class VirtualCamera : Behaviour
                 tracked += composer.trackedObjectOffset;
             }
 
-            desired = tracked + followOffset;
-            if (damping > 0f && _lastPosition is { } last)
+            var body = GetRigComponent<FollowBody>() is { isActiveAndEnabled: true } follower ? follower : null;
+            desired = tracked + (body?.followOffset ?? followOffset);
+            float smoothing = body?.damping ?? damping;
+            if (smoothing > 0f && _lastPosition is { } last)
             {
-                desired = Vector3.LerpUnclamped(last, desired, 1f - float.Exp(-dt / damping));
+                desired = Vector3.LerpUnclamped(last, desired, 1f - float.Exp(-dt / smoothing));
             }
 
             _lastPosition = desired;
@@ -79,6 +73,13 @@ public sealed class VirtualCamera : Behaviour
         {
             position += extension.offset;
         }
+
+        if (GetRigComponent<CameraNoise>() is { isActiveAndEnabled: true } noise)
+        {
+            position += noise.OffsetAt(Time.time);
+        }
+
+        position += ImpulseSource.OffsetAt(Time.time);
 
         if (follow != null)
         {

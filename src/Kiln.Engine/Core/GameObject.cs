@@ -357,4 +357,13 @@ public sealed class GameObject : EngineObject
         Transform = rect;
         return rect;
     }
+
+    /// <summary>A new object of the shape's name with a mesh renderer drawing the shape's flat mesh.</summary>
+    public static GameObject CreatePrimitive(PrimitiveType type)
+    {
+        var made = new GameObject(type.ToString());
+        made.AddComponent<Rendering.MeshFilter>().sharedMesh = Rendering.PrimitiveMeshes.Make(type);
+        made.AddComponent<Rendering.MeshRenderer>();
+        return made;
+    }
 }

@@ -3,6 +3,11 @@ namespace KilnEngine.Particles;
 /// <summary>The main settings of a particle system: how long it runs and what each new particle starts with.</summary>
 public sealed class ParticleSystemMain
 {
+    /// <summary>Each particle system has one; scripts reach it through the system.</summary>
+    internal ParticleSystemMain()
+    {
+    }
+
     /// <summary>Seconds of one cycle of emission.</summary>
     public float duration { get; set; } = 5f;
 

@@ -11,9 +11,12 @@ public sealed class MeshRenderer : Renderer
 
     internal override Bounds? LocalBounds => GetComponent<MeshFilter>()?.sharedMesh is { } mesh && EngineObject.IsAlive(mesh) ? mesh.bounds : null;
 
-    internal override void Emit(FrameList frame, in CameraView view)
+    internal override void Emit(FrameList frame, in CameraView view) =>
+        EmitMesh(this, GetComponent<MeshFilter>()?.sharedMesh, frame, view, _scratch, ref _reported);
+
+    /// <summary>Draws a mesh at the renderer's transform; a mesh whose triangles do not fit its vertices is reported once.</summary>
+    internal static void EmitMesh(Renderer renderer, Mesh? mesh, FrameList frame, in CameraView view, List<FrameVertex> scratch, ref Mesh? reported)
     {
-        var mesh = GetComponent<MeshFilter>()?.sharedMesh;
         if (mesh is null || !EngineObject.IsAlive(mesh))
         {
             return;
@@ -26,27 +29,27 @@ public sealed class MeshRenderer : Renderer
         }
         if (!IsValid(vertices.Length, triangles))
         {
-            if (!ReferenceEquals(_reported, mesh))
+            if (!ReferenceEquals(reported, mesh))
             {
-                _reported = mesh;
-                Log.Error($"The mesh '{mesh.Name}' has triangles that do not fit its {vertices.Length} vertices; it is not drawn.", this);
+                reported = mesh;
+                Log.Error($"The mesh '{mesh.Name}' has triangles that do not fit its {vertices.Length} vertices; it is not drawn.", renderer);
             }
             return;
         }
 
         ReadOnlySpan<Vector2> uv = mesh.UvSpan;
         ReadOnlySpan<Color32> colors = mesh.ColorSpan;
-        Matrix4x4 toWorld = transform.localToWorldMatrix;
-        _scratch.Clear();
+        Matrix4x4 toWorld = renderer.transform.localToWorldMatrix;
+        scratch.Clear();
         for (int i = 0; i < vertices.Length; i++)
         {
             var (x, y) = view.ToPixel(toWorld.MultiplyPoint3x4(vertices[i]));
             Vector2 t = i < uv.Length ? uv[i] : Vector2.zero;
             Color32 c = i < colors.Length ? colors[i] : new Color32(255, 255, 255, 255);
-            _scratch.Add(new FrameVertex(x, y, t.x, t.y, c.r, c.g, c.b, c.a));
+            scratch.Add(new FrameVertex(x, y, t.x, t.y, c.r, c.g, c.b, c.a));
         }
-        var material = sharedMaterial;
-        frame.AddMesh(material?.mainTexture, material, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_scratch), triangles);
+        var material = renderer.sharedMaterial;
+        frame.AddMesh(material?.mainTexture, material, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(scratch), triangles);
     }
 
     private static bool IsValid(int vertexCount, ReadOnlySpan<int> triangles)

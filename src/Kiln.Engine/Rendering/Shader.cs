@@ -1,8 +1,15 @@
 namespace KilnEngine.Rendering;
 
 /// <summary>A shader, known by name; the platform renderer maps names to its programs.</summary>
-public sealed record Shader(string name)
+public sealed record Shader
 {
+    private Shader(string name)
+    {
+        this.name = name;
+    }
+
+    public string name { get; }
+
     public const string SpriteDefault = "Sprites/Default";
     public const string UIDefault = "UI/Default";
 

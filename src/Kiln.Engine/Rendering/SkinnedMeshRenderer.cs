@@ -24,6 +24,32 @@ public sealed class SkinnedMeshRenderer : Renderer
     }
 
     private Material[]? _materials;
+    private readonly Dictionary<int, float> _blendShapeWeights = [];
+
+    public Transform? rootBone;
+    public bool updateWhenOffscreen;
+    public int quality;
+    public Bounds localBounds;
+
+    public float GetBlendShapeWeight(int index) => _blendShapeWeights.TryGetValue(index, out float weight) ? weight : 0f;
+
+    public void SetBlendShapeWeight(int index, float value) => _blendShapeWeights[index] = value;
+
+    /// <summary>Copies the mesh into <paramref name="into"/> as it stands (no pose is applied here).</summary>
+    public void BakeMesh(Mesh into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        if (sharedMesh is null)
+        {
+            into.Clear();
+            return;
+        }
+        into.vertices = sharedMesh.vertices;
+        into.uv = sharedMesh.uv;
+        into.colors32 = sharedMesh.colors32;
+        into.triangles = sharedMesh.triangles;
+        into.RecalculateBounds();
+    }
 
     internal override void Emit(FrameList frame, in CameraView view)
     {

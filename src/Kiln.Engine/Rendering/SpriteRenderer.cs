@@ -46,7 +46,7 @@ public sealed class SpriteRenderer : Renderer
         }
 
         Matrix4x4 toWorld = transform.localToWorldMatrix;
-        Color32 tint = color;
+        Color32 tint = Lighting.Light2D.Any ? color * Lighting.Light2D.TintAt(transform.position) : color;
         frame.AddQuad(texture, sharedMaterial,
             Corner(view, toWorld, left, bottom, u0, v0, tint),
             Corner(view, toWorld, right, bottom, u1, v0, tint),

@@ -23,6 +23,7 @@ public sealed class TilemapRenderer : Renderer
         var toWorld = transform.localToWorldMatrix;
         var (viewMin, viewMax) = VisibleWorldBox(view);
         var tint = map.color;
+        bool lit = Lighting.Light2D.Any;
         foreach (var mesh in _meshes.Values.OrderByDescending(m => m.Min.y).ThenBy(m => m.Min.x))
         {
             if (mesh.Batches.Count == 0 || !Overlaps(WorldBox(toWorld, mesh), viewMin, viewMax))
@@ -46,8 +47,9 @@ public sealed class TilemapRenderer : Renderer
                 for (int i = 0; i < count; i++)
                 {
                     var p = batch.Positions[i];
-                    var (px, py) = view.ToPixel(toWorld.MultiplyPoint3x4(new Vector3(p.x, p.y, 0f)));
-                    Color32 c = batch.Colors[i] * tint;
+                    var world = toWorld.MultiplyPoint3x4(new Vector3(p.x, p.y, 0f));
+                    var (px, py) = view.ToPixel(world);
+                    Color32 c = lit ? batch.Colors[i] * tint * Lighting.Light2D.TintAt(world) : batch.Colors[i] * tint;
                     var uv = batch.Uvs[i];
                     _scratch[i] = new FrameVertex(px, py, uv.x, uv.y, c.r, c.g, c.b, c.a);
                 }

@@ -49,6 +49,11 @@ internal sealed class PackedGame : IDisposable
             return null;
         }
         var game = new PackedGame(LocalRemoteSide.Start(options, packedFolder));
+        if (index != 0)
+        {
+            // A sample scene starts without the boot, which would otherwise put the scripts in place.
+            HotUpdate.HotUpdateBoot.DeployPackedScripts(null);
+        }
         SceneManager.SetProvider(provider);
         SceneManager.LoadSceneNow(index);
         if (SceneManager.ActiveScene.BuildFailure is { } failure)

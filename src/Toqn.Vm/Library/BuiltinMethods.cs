@@ -159,15 +159,18 @@ internal static class BuiltinMethods
 
     public static NativeFunction? Find(in Value receiver, string name)
     {
-        var table = receiver.Tag switch
-        {
-            ValueTag.String => StringMethods,
-            ValueTag.Array => ArrayMethods,
-            ValueTag.Map => MapMethods,
-            _ => null,
-        };
+        var table = TableFor(receiver.Tag);
         return table is not null && table.TryGetValue(name, out var fn) ? fn : null;
     }
+
+    /// <summary>The methods of values of this kind, or null; a call site keys its cache by this table.</summary>
+    public static Dictionary<string, NativeFunction>? TableFor(ValueTag tag) => tag switch
+    {
+        ValueTag.String => StringMethods,
+        ValueTag.Array => ArrayMethods,
+        ValueTag.Map => MapMethods,
+        _ => null,
+    };
 
     private static string Str(ReadOnlySpan<Value> a) => a[0].AsString;
     private static QnArray Arr(ReadOnlySpan<Value> a) => a[0].AsArray;

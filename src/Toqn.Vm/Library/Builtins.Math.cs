@@ -75,26 +75,29 @@ internal static partial class Builtins
         foreach (var kind in Enum.GetValues<StructKind>())
         {
             var k = kind;
-            int arity = new StructValue(k, 0, 0).Arity;
+            int arity = StructValue.ArityOf(k);
             vm.SetGlobal(k.ToString(), Value.Fn(new NativeFunction(k.ToString(), 0, arity, (m, a) => MakeStruct(k, a)) { Constructs = k }));
         }
     }
+
+    // The kinds are numbered from Vector2 on, in order: their names without a string made per call.
+    private static readonly string[] KindNames = Enum.GetNames<StructKind>();
 
     /// <summary>Vector3(1, 2, 3) and friends; missing components are 0 (alpha of a Color and w of a
     /// Quaternion default to 1).</summary>
     public static Value MakeStruct(StructKind k, ReadOnlySpan<Value> a)
     {
-        if (a.Length > new StructValue(k, 0, 0).Arity) throw new ScriptException($"{k} takes at most {new StructValue(k, 0, 0).Arity} components, got {a.Length}");
+        if (a.Length > StructValue.ArityOf(k)) throw new ScriptException($"{k} takes at most {StructValue.ArityOf(k)} components, got {a.Length}");
         if (k is StructKind.Vector2Int or StructKind.Vector3Int)
         {
-            long[] c = new long[3];
-            for (int i = 0; i < a.Length; i++) c[i] = Expect(a[i], ValueTag.Int, k.ToString()).AsInt;
+            Span<long> c = stackalloc long[3];
+            for (int i = 0; i < a.Length; i++) c[i] = Expect(a[i], ValueTag.Int, KindNames[(int)k - (int)StructKind.Vector2]).AsInt;
             return Value.StructOf(new StructValue(k, c[0], c[1], c[2]));
         }
-        double[] d = new double[4];
+        Span<double> d = stackalloc double[4];
         if (k == StructKind.Color && a.Length < 4) d[3] = 1;
         if (k == StructKind.Quaternion && a.Length == 0) d[3] = 1;
-        for (int i = 0; i < a.Length; i++) d[i] = Number(a[i], k.ToString());
+        for (int i = 0; i < a.Length; i++) d[i] = Number(a[i], KindNames[(int)k - (int)StructKind.Vector2]);
         return Value.StructOf(new StructValue(k, d[0], d[1], d[2], d[3]));
     }
 }

@@ -34,7 +34,7 @@ internal sealed partial class Machine
     }
 
     /// <summary>Runs a function written in C#. Whatever it throws reaches the script as an error of this
-    /// call, which a <c>try</c> can catch.</summary>
+    /// call, which a <c>try</c> can catch; a fault of the function itself says so ("internal error").</summary>
     private Value CallNative(NativeFunction n, ReadOnlySpan<Value> args)
     {
         try
@@ -43,7 +43,7 @@ internal sealed partial class Machine
         }
         catch (Exception e) when (e is not (ScriptException or Hosting.HostPassthroughException or OutOfMemoryException))
         {
-            throw new ScriptException($"{n.Name}: {e.Message}");
+            throw new ScriptException($"{n.Name}: internal error: {e.Message}") { IsInternalFault = true };
         }
     }
 
@@ -210,7 +210,7 @@ internal sealed partial class Machine
         }
         if (name == "<init>")
         {
-            cls.Initializer = method;
+            cls.SetInitializer(method);
             return;
         }
         cls.Methods[name] = Value.Fn(method);
@@ -221,6 +221,11 @@ internal sealed partial class Machine
     private void Invoke(Fiber f, int slot, string name, int argc, ref InlineCache ic)
     {
         var receiver = f.Stack[slot];
+        if (ic.Key is not null && ReferenceEquals(ic.Key, BuiltinMethods.TableFor(receiver.Tag)))
+        {
+            CallMethod(f, slot, argc, ic.Found);
+            return;
+        }
         switch (receiver.Obj)
         {
             case ScriptInstance inst:
@@ -301,7 +306,9 @@ internal sealed partial class Machine
         var native = BuiltinMethods.Find(receiver, name);
         if (native is not null)
         {
-            CallMethod(f, slot, argc, Value.Fn(native));
+            ic.Key = BuiltinMethods.TableFor(receiver.Tag);
+            ic.Found = Value.Fn(native);
+            CallMethod(f, slot, argc, ic.Found);
             return;
         }
         if (receiver.Tag == ValueTag.Map && receiver.AsMap.TryGet(Value.Str(name), out var stored))

@@ -692,6 +692,30 @@ internal sealed partial class Machine
                         int k = code[ip++];
                         int argc = code[ip++];
                         ref var ic = ref proto.Caches[code[ip++]];
+                        int recv = sp - argc - 1;
+                        // The base method this site found last time, for the class that owns this method.
+                        if (ReferenceEquals(ic.Key, closure.Owner) && ic.Found.Obj is Closure cl)
+                        {
+                            var p = cl.Proto;
+                            if (p.Arity == argc && fc != frames.Length && --_budget >= 0 && recv + p.MaxSlots <= stack.Length)
+                            {
+                                frames[fc - 1].Ip = ip;
+                                ref var nf = ref frames[fc++];
+                                f.FrameCount = fc;
+                                nf.Closure = cl;
+                                nf.Ip = 0;
+                                nf.Bp = recv;
+                                nf.IsConstructor = false;
+                                closure = cl;
+                                proto = p;
+                                code = p.Code;
+                                consts = p.Constants;
+                                globals = p.Program.Globals;
+                                ip = 0;
+                                bp = recv;
+                                break;
+                            }
+                        }
                         frames[fc - 1].Ip = ip;
                         f.Sp = sp;
                         f.FrameCount = fc;
@@ -759,7 +783,8 @@ internal sealed partial class Machine
                 case OpCode.NewArray:
                     {
                         int n = code[ip++];
-                        var items = new Value[Math.Max(n, 4)];
+                        // Exactly as long as the literal: a pushed-to array grows as it goes.
+                        var items = n == 0 ? [] : new Value[n];
                         Array.Copy(stack, sp - n, items, 0, n);
                         sp -= n;
                         stack[sp++] = Value.Arr(new QnArray(items, n));

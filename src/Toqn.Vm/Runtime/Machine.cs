@@ -176,7 +176,7 @@ internal sealed partial class Machine
                 }
                 catch (Exception thrown) when (thrown is not (HostPassthroughException or OutOfMemoryException))
                 {
-                    var e = thrown as ScriptException ?? new ScriptException($"internal error: {thrown.Message}");
+                    var e = thrown as ScriptException ?? new ScriptException($"internal error: {thrown.Message}") { IsInternalFault = true };
                     if (e.ScriptTrace is null) e.ScriptTrace = BuildTrace(f, stopFrame, e);
                     if (!e.Uncatchable && f.HandlerCount > 0 && f.Handlers[f.HandlerCount - 1].FrameCount > stopFrame)
                     {
@@ -325,7 +325,7 @@ internal sealed partial class Machine
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // A fault of the compiler itself must still reach the host as a script error.
-            throw new ScriptException($"compile error: {path}: internal compiler error: {e.Message}") { Path = path, ScriptTrace = "", IsCompileError = true };
+            throw new ScriptException($"compile error: {path}: internal compiler error: {e.Message}") { Path = path, ScriptTrace = "", IsCompileError = true, IsInternalFault = true };
         }
         main.Program = program;
         var shape = new ScriptClass(path, null, names, program) { IsProgramShape = true };

@@ -13,6 +13,7 @@ internal sealed class ScriptClass
         foreach (var f in ownFields) if (!fields.Contains(f)) fields.Add(f);
         FieldNames = fields.ToArray();
         for (int i = 0; i < FieldNames.Length; i++) FieldIndex[FieldNames[i]] = i;
+        HasInitializers = super?.HasInitializers ?? false;
         if (super is not null)
         {
             foreach (var kv in super.Methods) Methods[kv.Key] = kv.Value;
@@ -28,7 +29,7 @@ internal sealed class ScriptClass
     public Dictionary<string, Value> Methods { get; } = new(StringComparer.Ordinal);
     public Dictionary<string, Value> Statics { get; } = new(StringComparer.Ordinal);
     /// <summary>Field initialisers of this class only; instantiation runs the chain base first.</summary>
-    public Closure? Initializer;
+    public Closure? Initializer { get; private set; }
     /// <summary>The shape of a program's static object rather than a declared class.</summary>
     public bool IsProgramShape;
     /// <summary>Per field slot, the value a new instance starts with (constant initialisers); empty when all nil.</summary>
@@ -45,12 +46,13 @@ internal sealed class ScriptClass
         return false;
     }
 
-    public bool HasInitializers
+    /// <summary>Whether this class or a base has field initialisers (a base is complete before any class
+    /// derives from it, so the base's answer is final).</summary>
+    public bool HasInitializers { get; private set; }
+
+    public void SetInitializer(Closure initializer)
     {
-        get
-        {
-            for (var c = this; c is not null; c = c.Super) if (c.Initializer is not null) return true;
-            return false;
-        }
+        Initializer = initializer;
+        HasInitializers = true;
     }
 }

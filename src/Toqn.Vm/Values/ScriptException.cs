@@ -19,6 +19,9 @@ internal sealed class ScriptException : Exception
 
     public bool IsCompileError { get; init; }
 
+    /// <summary>A fault of the VM or the library (a .NET exception where none should be), not of the script.</summary>
+    public bool IsInternalFault { get; init; }
+
     /// <summary>A program path with empty, "." or ".." pieces.</summary>
     public bool IsIllegalName { get; init; }
 

@@ -29,7 +29,9 @@ internal sealed class StructValue
 
     public bool IsInt => Kind is StructKind.Vector2Int or StructKind.Vector3Int;
 
-    public int Arity => Kind switch
+    public int Arity => ArityOf(Kind);
+
+    public static int ArityOf(StructKind kind) => kind switch
     {
         StructKind.Vector2 or StructKind.Vector2Int => 2,
         StructKind.Vector3 or StructKind.Vector3Int => 3,

@@ -187,6 +187,23 @@ public sealed class HttpDownLoadTests : IClassFixture<RemoteSide>, IDisposable
     }
 
     [Fact]
+    public void Quitting_during_a_download_stops_it_and_closes_its_file()
+    {
+        _server.Faults.Set(FilePath, new PathFault { BodyStall = TimeSpan.FromSeconds(1) });
+        _world.Host.StartRoutine(new HttpDownLoad().Start(_server.UrlOf(FilePath), SavePath, (_, _) => { }, null));
+        _world.StepUntil(() => File.Exists(SavePath) && new FileInfo(SavePath).Length > 0);
+
+        App.Quit();
+
+        using (new FileStream(SavePath, FileMode.Open, FileAccess.Write, FileShare.None))
+        {
+        }
+        long kept = new FileInfo(SavePath).Length;
+        Thread.Sleep(1500);
+        Assert.Equal(kept, new FileInfo(SavePath).Length);
+    }
+
+    [Fact]
     public void A_download_holds_its_file_alone()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(SavePath)!);

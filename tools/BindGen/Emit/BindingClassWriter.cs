@@ -259,6 +259,13 @@ public sealed class BindingClassWriter
             string index = string.Join(", ", arguments.Take(arguments.Count - 1));
             return indexer ? $"{receiver}[{index}] = {value}" : $"{receiver}.{property.Name} = {value}";
         }
+        if (candidate.Extension)
+        {
+            var method = (MethodInfo)candidate.Member;
+            string generic = method.IsGenericMethod ? "<" + string.Join(", ", method.GetGenericArguments().Select(CsNames.Of)) + ">" : string.Empty;
+            string all = arguments.Count == 0 ? receiver : receiver + ", " + joined;
+            return $"{CsNames.Of(method.DeclaringType!)}.{method.Name}{generic}({all})";
+        }
         return $"{receiver}.{candidate.Member.Name}({joined})";
     }
 

@@ -27,5 +27,8 @@ public sealed class ClassRow
     /// <summary>Script names the rules would bind but the registry does not (the departures a rule cannot explain).</summary>
     public IReadOnlyList<string> Excluded { get; init; } = [];
 
+    /// <summary>Static classes whose extension methods that accept this class are bound as its instance functions, in order.</summary>
+    public IReadOnlyList<string> Extensions { get; init; } = [];
+
     public List<MemberRow> Members { get; } = [];
 }

@@ -9,7 +9,7 @@ namespace Kiln.BindGen.IdTable;
 /// adds lines to it, so its history shows every id given out.
 /// </summary>
 /// <remarks>
-/// Lines: <c>class ID HOST-TYPE [base=ID] [counts=C/I/S] [placeholder] [held] [exclude=NAME,NAME]</c>; below a
+/// Lines: <c>class ID HOST-TYPE [base=ID] [counts=C/I/S] [placeholder] [held] [exclude=NAME,NAME] [extensions=TYPE,TYPE]</c>; below a
 /// class, indented, <c>SCRIPT-NAME ID</c> (<c>__new</c> for the constructor) or <c>retired SCRIPT-NAME ID</c>;
 /// <c>delegate ID HOST-TYPE</c>; <c>enum HOST-TYPE</c>. "#" starts a comment; blank lines are kept.
 /// </remarks>
@@ -122,6 +122,7 @@ public sealed class IdFile
         bool placeholder = false;
         bool held = false;
         string[] excluded = [];
+        string[] extensions = [];
         foreach (string option in words.Skip(3))
         {
             if (option == "placeholder")
@@ -149,6 +150,10 @@ public sealed class IdFile
             {
                 excluded = option[8..].Split(',', StringSplitOptions.RemoveEmptyEntries);
             }
+            else if (option.StartsWith("extensions=", StringComparison.Ordinal))
+            {
+                extensions = option[11..].Split(',', StringSplitOptions.RemoveEmptyEntries);
+            }
             else
             {
                 throw file.Error(number, $"unknown class option \"{option}\"");
@@ -164,6 +169,7 @@ public sealed class IdFile
             Placeholder = placeholder,
             Held = held,
             Excluded = excluded,
+            Extensions = extensions,
         };
     }
 

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Kiln.BindGen.Surface;
 
@@ -16,7 +17,8 @@ public static class SurfaceBuilder
     /// <param name="chain">The type and its unbound ancestors, nearest first.</param>
     /// <param name="baseType">The registered base's host type; its names (and its ancestors') are not bound again.</param>
     /// <param name="excluded">Script names left out by the class's row.</param>
-    public static List<Registration> Build(Type type, IReadOnlyList<Type> chain, Type? baseType, IReadOnlyCollection<string> excluded)
+    /// <param name="extensionClasses">Static classes whose extension methods accepting the type become its instance functions.</param>
+    public static List<Registration> Build(Type type, IReadOnlyList<Type> chain, Type? baseType, IReadOnlyCollection<string> excluded, IReadOnlyList<Type>? extensionClasses = null)
     {
         HashSet<string> hidden = BaseNames(baseType);
         var registrations = new List<Registration>();
@@ -34,7 +36,7 @@ public static class SurfaceBuilder
                 {
                     continue;
                 }
-                if (member.IsDefined(typeof(ObsoleteAttribute), false))
+                if (member.IsDefined(typeof(ObsoleteAttribute), false) || !IsIdentifier(member.Name))
                 {
                     continue;
                 }
@@ -50,7 +52,7 @@ public static class SurfaceBuilder
                     case PropertyInfo property:
                         AddProperty(property, properties);
                         break;
-                    case MethodInfo method when !method.IsSpecialName && Bindable(method):
+                    case MethodInfo method when !method.IsSpecialName && Bindable(method) && !method.IsDefined(typeof(ExtensionAttribute), false):
                         AddOverload(method, methods);
                         break;
                     case EventInfo evt:
@@ -62,9 +64,76 @@ public static class SurfaceBuilder
         registrations.AddRange(fields);
         registrations.AddRange(properties);
         registrations.AddRange(methods.Select(m => MethodRegistration(m.Name, m.Overloads)));
+        registrations.AddRange(ExtensionMethods(type, extensionClasses ?? []));
         registrations.AddRange(events);
         var seen = new HashSet<string>(StringComparer.Ordinal);
         return registrations.Where(r => !excluded.Contains(r.ScriptName) && seen.Add(r.ScriptName)).ToList();
+    }
+
+    /// <summary>
+    /// The extension methods of the configured classes whose extended parameter accepts the type: declared as the
+    /// type or an ancestor, or as the method's one type parameter when the type meets its constraints (the type is
+    /// then its argument). Exempt from the base's names: a class rebinds what its own list names.
+    /// </summary>
+    static IEnumerable<Registration> ExtensionMethods(Type type, IReadOnlyList<Type> extensionClasses)
+    {
+        var methods = new List<(string Name, List<Callable> Overloads)>();
+        foreach (Type extensions in extensionClasses)
+        {
+            foreach (MethodInfo method in extensions.GetMethods(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly).OrderBy(m => m.MetadataToken))
+            {
+                if (!method.IsDefined(typeof(ExtensionAttribute), false) || method.IsDefined(typeof(ObsoleteAttribute), false))
+                {
+                    continue;
+                }
+                if (Accepting(method, type) is not { } closed || !Bindable(closed))
+                {
+                    continue;
+                }
+                var callable = new Callable(closed, null, Extension: true);
+                int at = methods.FindIndex(m => m.Name == closed.Name);
+                if (at < 0)
+                {
+                    methods.Add((closed.Name, [callable]));
+                }
+                else if (!methods[at].Overloads.Any(o => o.SameSignature(callable)))
+                {
+                    methods[at].Overloads.Add(callable);
+                }
+            }
+        }
+        return methods.Select(m => new Registration
+        {
+            ScriptName = m.Name,
+            Kind = FunctionKind.Instance,
+            Form = BindingForm.Method,
+            Overloads = m.Overloads,
+        });
+    }
+
+    static MethodInfo? Accepting(MethodInfo method, Type type)
+    {
+        Type extended = method.GetParameters()[0].ParameterType;
+        if (extended.IsByRef)
+        {
+            return null;
+        }
+        if (!method.IsGenericMethodDefinition)
+        {
+            return extended.IsAssignableFrom(type) ? method : null;
+        }
+        if (!extended.IsGenericParameter || method.GetGenericArguments().Length != 1)
+        {
+            return null;
+        }
+        try
+        {
+            return method.MakeGenericMethod(type);
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Every public name the base side declares, static or instance, up to the root.</summary>
@@ -127,7 +196,7 @@ public static class SurfaceBuilder
         string name = property.GetIndexParameters().Length > 0 ? "Item" : property.Name;
         foreach ((MethodInfo? accessor, string prefix) in new[] { (property.GetGetMethod(), "get_"), (property.GetSetMethod(), "set_") })
         {
-            if (accessor == null || !Bindable(accessor))
+            if (accessor == null || !Bindable(accessor) || IsInitOnly(accessor))
             {
                 continue;
             }
@@ -192,6 +261,13 @@ public static class SurfaceBuilder
             return !t.IsPointer && !t.IsByRefLike && !t.ContainsGenericParameters;
         });
     }
+
+    /// <summary>An init-only setter can be called only while the object is made: the property is read-only to scripts.</summary>
+    static bool IsInitOnly(MethodInfo accessor) =>
+        accessor.ReturnParameter.GetRequiredCustomModifiers().Contains(typeof(IsExternalInit));
+
+    /// <summary>Compiler-made members (a record's copy method) have names no code can spell.</summary>
+    static bool IsIdentifier(string name) => name.All(c => char.IsLetterOrDigit(c) || c == '_');
 
     static bool IsStatic(MemberInfo member) => member switch
     {

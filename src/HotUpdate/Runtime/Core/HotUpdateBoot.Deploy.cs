@@ -17,10 +17,24 @@ public partial class HotUpdateBoot
     /// </summary>
     public virtual IEnumerator DeployQN()
     {
+        DeployPackedScripts((x, m) =>
+        {
+            ShowLoadingTip(string.Format(CultureInfo.InvariantCulture, "初始化脚本文件:{0}/{1}", x, m), null);
+            ShowLoadingProgress((float)x / m);
+        });
+        yield break;
+    }
+
+    /// <summary>
+    /// The script deployment's rule on its own, for a start that runs no boot: copies the packed scripts when the
+    /// writable script version is missing or older. True when it copied them.
+    /// </summary>
+    public static bool DeployPackedScripts(Action<int, int>? progress)
+    {
         if (!PackedFiles.Exists(ScriptVersionFile))
         {
             SimpleLog.LogError("包内缺少 " + ScriptVersionFile + "，不部署脚本");
-            yield break;
+            return false;
         }
         string packedVer = PackedFiles.ReadText(ScriptVersionFile);
         string path = App.persistentDataPath + "/" + ScriptVersionFile;
@@ -35,15 +49,11 @@ public partial class HotUpdateBoot
         }
         bool need = persistVer.Length == 0 || ScriptVersions.Compare(persistVer, packedVer) < 0;
         SimpleLog.Log(string.Format(CultureInfo.InvariantCulture, "persistQnVersion:{0}  / streamingQnVersion:{1} / needCopyQn:{2}", persistVer, packedVer, need));
-        if (!need)
+        if (need)
         {
-            yield break;
+            HotUpdateUtil.CopyPackedFolder("QN", ScriptVersionFile, progress);
         }
-        HotUpdateUtil.CopyPackedFolder("QN", ScriptVersionFile, (x, m) =>
-        {
-            ShowLoadingTip(string.Format(CultureInfo.InvariantCulture, "初始化脚本文件:{0}/{1}", x, m), null);
-            ShowLoadingProgress((float)x / m);
-        });
+        return need;
     }
 }
 #pragma warning restore IDE1006

@@ -5,6 +5,11 @@ namespace KilnEngine.UI;
 /// <summary>A selectable that raises <see cref="onClick"/> on a click (or submit) while active and interactable.</summary>
 public class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
+    /// <summary>Made only by adding the component to a scene object.</summary>
+    protected Button()
+    {
+    }
+
     [Serializable]
     public class ButtonClickedEvent : Signal;
 

@@ -10,6 +10,11 @@ namespace KilnEngine.UI;
 /// </summary>
 public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDragHandler, IEndDragHandler, IDragHandler, IScrollHandler, ILayoutElement, ILayoutGroup
 {
+    /// <summary>Made only by adding the component to a scene object.</summary>
+    protected ScrollRect()
+    {
+    }
+
     public enum MovementType { Unrestricted = 0, Elastic = 1, Clamped = 2 }
 
     [Serializable]

@@ -15,11 +15,56 @@ public sealed partial class DelegateFactory
     /// <summary>Enters every creator under its delegate type id, in the id file's order.</summary>
     static partial void AddCreators(System.Collections.Generic.Dictionary<int, DelegateProxy.DelegateCreate> dict)
     {
+        dict[263] = CreateW_TweenCallback_KilnEngine_Tweening;
+        dict[532] = CreateW_TweenWaypointCallback_KilnEngine_Tweening;
         dict[264] = CreateW_ScrollCircle_ScrollCirclePointerCallBack;
+        dict[265] = CreateW_SignalAction_KilnEngine_UI;
+        dict[266] = CreateW_SignalAction_System_Boolean_KilnEngine_UI;
+        dict[267] = CreateW_SignalAction_System_Single_KilnEngine_UI;
+        dict[268] = CreateW_SignalAction_System_Int32_KilnEngine_UI;
+        dict[269] = CreateW_SignalAction_System_String_KilnEngine_UI;
+        dict[270] = CreateW_SignalAction_KilnEngine_Physics2D_Collider2D_KilnEngine_UI;
+        dict[271] = CreateW_SignalAction_KilnEngine_UI_Events_BaseEventData_KilnEngine_UI;
+        dict[481] = CreateW_SignalAction_KilnEngine_UI_Events_PointerEventData_KilnEngine_UI;
+        dict[272] = CreateW_SignalAction_KilnEngine_Vector2_KilnEngine_UI;
+        dict[273] = CreateW_SignalAction_KilnEngine_Vector3_KilnEngine_UI;
+        dict[274] = CreateW_Action_System_String_System;
+        dict[513] = CreateW_Action_System_Object_System;
+        dict[497] = CreateW_Action_System_Int32_System_String_System;
         dict[508] = CreateW_ResourceManager_OnResourceLoaded_PRYMResource_Runtime;
     }
 
+    static System.Delegate CreateW_TweenCallback_KilnEngine_Tweening(QnFunction func) => new W_TweenCallback_KilnEngine_Tweening(func).W_GetDelegate();
+
+    static System.Delegate CreateW_TweenWaypointCallback_KilnEngine_Tweening(QnFunction func) => new W_TweenWaypointCallback_KilnEngine_Tweening(func).W_GetDelegate();
+
     static System.Delegate CreateW_ScrollCircle_ScrollCirclePointerCallBack(QnFunction func) => new W_ScrollCircle_ScrollCirclePointerCallBack(func).W_GetDelegate();
+
+    static System.Delegate CreateW_SignalAction_KilnEngine_UI(QnFunction func) => new W_SignalAction_KilnEngine_UI(func).W_GetDelegate();
+
+    static System.Delegate CreateW_SignalAction_System_Boolean_KilnEngine_UI(QnFunction func) => new W_SignalAction_System_Boolean_KilnEngine_UI(func).W_GetDelegate();
+
+    static System.Delegate CreateW_SignalAction_System_Single_KilnEngine_UI(QnFunction func) => new W_SignalAction_System_Single_KilnEngine_UI(func).W_GetDelegate();
+
+    static System.Delegate CreateW_SignalAction_System_Int32_KilnEngine_UI(QnFunction func) => new W_SignalAction_System_Int32_KilnEngine_UI(func).W_GetDelegate();
+
+    static System.Delegate CreateW_SignalAction_System_String_KilnEngine_UI(QnFunction func) => new W_SignalAction_System_String_KilnEngine_UI(func).W_GetDelegate();
+
+    static System.Delegate CreateW_SignalAction_KilnEngine_Physics2D_Collider2D_KilnEngine_UI(QnFunction func) => new W_SignalAction_KilnEngine_Physics2D_Collider2D_KilnEngine_UI(func).W_GetDelegate();
+
+    static System.Delegate CreateW_SignalAction_KilnEngine_UI_Events_BaseEventData_KilnEngine_UI(QnFunction func) => new W_SignalAction_KilnEngine_UI_Events_BaseEventData_KilnEngine_UI(func).W_GetDelegate();
+
+    static System.Delegate CreateW_SignalAction_KilnEngine_UI_Events_PointerEventData_KilnEngine_UI(QnFunction func) => new W_SignalAction_KilnEngine_UI_Events_PointerEventData_KilnEngine_UI(func).W_GetDelegate();
+
+    static System.Delegate CreateW_SignalAction_KilnEngine_Vector2_KilnEngine_UI(QnFunction func) => new W_SignalAction_KilnEngine_Vector2_KilnEngine_UI(func).W_GetDelegate();
+
+    static System.Delegate CreateW_SignalAction_KilnEngine_Vector3_KilnEngine_UI(QnFunction func) => new W_SignalAction_KilnEngine_Vector3_KilnEngine_UI(func).W_GetDelegate();
+
+    static System.Delegate CreateW_Action_System_String_System(QnFunction func) => new W_Action_System_String_System(func).W_GetDelegate();
+
+    static System.Delegate CreateW_Action_System_Object_System(QnFunction func) => new W_Action_System_Object_System(func).W_GetDelegate();
+
+    static System.Delegate CreateW_Action_System_Int32_System_String_System(QnFunction func) => new W_Action_System_Int32_System_String_System(func).W_GetDelegate();
 
     static System.Delegate CreateW_ResourceManager_OnResourceLoaded_PRYMResource_Runtime(QnFunction func) => new W_ResourceManager_OnResourceLoaded_PRYMResource_Runtime(func).W_GetDelegate();
 }

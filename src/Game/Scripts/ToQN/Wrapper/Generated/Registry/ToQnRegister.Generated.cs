@@ -24,24 +24,1961 @@ public partial class ToQnRegister
         QnVm.BindPrimitiveType(ToQnValueType.Color, "/toqn/value_struct/W_Color.qn", "Color");
         QnVm.BindPrimitiveType(ToQnValueType.Quaternion, "/toqn/value_struct/W_Quaternion.qn", "Quaternion");
         Define_W_Object_System();
+        Define_W_Signal_KilnEngine_UI();
+        Define_W_KilnMath_KilnEngine();
+        Define_W_Bounds_KilnEngine();
+        Define_W_NativeBuffer_KilnEngine_Vector3_KilnEngine_Collections();
+        Define_W_BufferSlice_KilnEngine_Vector3_KilnEngine_Collections();
+        Define_W_AnimatorStateInfo_KilnEngine_Animation();
+        Define_W_AnimatorParameter_KilnEngine_Animation();
+        DefineEnum_KeyCode();
+        Define_W_LayerMask_KilnEngine();
+        Define_W_Physics_KilnEngine_Physics3D();
+        Define_W_Physics2DWorld_KilnEngine_Physics2D();
+        Define_W_Prefs_KilnEngine();
+        DefineEnum_PrimitiveType();
+        Define_W_Ray_KilnEngine();
+        Define_W_RaycastHit2D_KilnEngine_Physics2D();
+        Define_W_BuiltinResources_KilnEngine();
+        Define_W_Screen_KilnEngine();
+        DefineEnum_TextAnchor();
+        Define_W_Time_KilnEngine();
+        Define_W_App_KilnEngine();
+        Define_W_Button_ButtonClickedEvent_KilnEngine_UI();
+        Define_W_Input_KilnEngine();
+        Define_W_LayoutRebuilder_KilnEngine_UI();
+        Define_W_Rect_KilnEngine();
+        Define_W_Slider_SliderEvent_KilnEngine_UI();
+        Define_W_Toggle_ToggleEvent_KilnEngine_UI();
+        Define_W_ConstraintSource_KilnEngine_Animation();
+        Define_W_ParticleSystemMain_KilnEngine_Particles();
+        DefineEnum_Light2DType();
+        Define_W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic();
+        Define_W_BaseEventData_KilnEngine_UI_Events();
+        Define_W_PointerEventData_KilnEngine_UI_Events();
+        Define_W_EventTrigger_TriggerEvent_KilnEngine_UI_Events();
+        Define_W_EventTrigger_Entry_KilnEngine_UI_Events();
+        DefineEnum_EventTriggerType();
+        Define_W_RichTextInfo_KilnEngine_RichText();
+        Define_W_RichLinkInfo_KilnEngine_RichText();
+        Define_W_Dropdown_OptionData_KilnEngine_UI();
+        Define_W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic();
+        Define_W_Dropdown_DropdownEvent_KilnEngine_UI();
+        Define_W_InputField_OnChangeEvent_KilnEngine_UI();
+        Define_W_Tweens_KilnEngine_Tweening();
+        Define_W_UITweenShortcuts_KilnEngine_Tweening();
+        DefineEnum_TweenLoop();
+        DefineEnum_TweenPathMode();
+        DefineEnum_TweenPathType();
+        DefineEnum_TweenRotateMode();
+        DefineEnum_TextScramble();
+        DefineEnum_CameraBlendStyle();
+        DefineEnum_CameraStage();
+        Define_W_ImpulseDefinition_KilnEngine_CameraRig();
+        Define_W_LensSettings_KilnEngine_CameraRig();
+        DefineEnum_Easing();
+        Define_W_ScrollRect_ScrollRectEvent_KilnEngine_UI();
+        Define_W_Profiler_KilnEngine_Profiling();
+        Define_W_PackedFiles_KilnEngine();
+        Define_W_GUIUtility_KilnEngine();
         Define_W_QnEventSystem_Client_Engine();
         Define_W_EngineObject_KilnEngine();
+        Define_W_Log_KilnEngine();
+        Define_W_Type_System();
+        Define_W_GameObject_KilnEngine();
         Define_W_Component_KilnEngine();
+        Define_W_Animator_KilnEngine_Animation();
+        Define_W_Camera_KilnEngine_Rendering();
+        Define_W_CanvasGroup_KilnEngine_UI();
+        Define_W_Collider2D_KilnEngine_Physics2D();
+        Define_W_CircleCollider2D_KilnEngine_Physics2D();
+        Define_W_BoxCollider2D_KilnEngine_Physics2D();
+        Define_W_LayoutElement_KilnEngine_UI();
+        Define_W_Material_KilnEngine_Rendering();
+        Define_W_Shader_KilnEngine_Rendering();
+        Define_W_Outline_KilnEngine_UI();
+        Define_W_TimelineDirector_KilnEngine_Story();
+        Define_W_Rigidbody2D_KilnEngine_Physics2D();
+        Define_W_SortingGroup_KilnEngine_Rendering();
+        Define_W_Transform_KilnEngine();
+        Define_W_TextRenderer_KilnEngine_Rendering();
         Define_W_Button_KilnEngine_UI();
+        Define_W_Canvas_KilnEngine_UI();
+        Define_W_CanvasScaler_KilnEngine_UI();
+        Define_W_Image_KilnEngine_UI();
+        Define_W_InputField_KilnEngine_UI();
         Define_W_LayoutGroup_KilnEngine_UI();
+        Define_W_RawImage_KilnEngine_UI();
         Define_W_ScrollRect_KilnEngine_UI();
+        Define_W_Slider_KilnEngine_UI();
+        Define_W_Sprite_KilnEngine_Rendering();
+        Define_W_SpriteRenderer_KilnEngine_Rendering();
+        Define_W_Text_KilnEngine_UI();
+        Define_W_Texture_KilnEngine_Rendering();
+        Define_W_Toggle_KilnEngine_UI();
+        Define_W_ToggleGroup_KilnEngine_UI();
+        Define_W_PositionConstraint_KilnEngine_Animation();
+        Define_W_ParticleSystem_KilnEngine_Particles();
+        Define_W_LineRenderer_KilnEngine_Rendering();
+        Define_W_SkinnedMeshRenderer_KilnEngine_Rendering();
+        Define_W_Light2D_KilnEngine_Lighting();
+        Define_W_EventSystem_KilnEngine_UI_Events();
+        Define_W_EventTrigger_KilnEngine_UI_Events();
+        Define_W_RichTextBase_KilnEngine_RichText();
+        Define_W_RichTextMesh_KilnEngine_RichText();
+        Define_W_RichTextUI_KilnEngine_RichText();
+        Define_W_Dropdown_KilnEngine_UI();
+        Define_W_RichInputField_KilnEngine_RichText();
+        Define_W_TweenAnimation_KilnEngine_Tweening();
+        Define_W_Tween_KilnEngine_Tweening();
+        Define_W_Tweener_KilnEngine_Tweening();
+        Define_W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening();
+        Define_W_ValueTweener_KilnEngine_Vector2_KilnEngine_Vector2_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening();
+        Define_W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector2_KilnEngine_Tweening_NoOptions_KilnEngine_Tweening();
+        Define_W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector3_KilnEngine_Tweening_RotationOptions_KilnEngine_Tweening();
+        Define_W_ValueTweener_System_Single_System_Single_KilnEngine_Tweening_FloatOptions_KilnEngine_Tweening();
+        Define_W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEngine_Tweening_ArrayOptions_KilnEngine_Tweening();
+        Define_W_ValueTweener_KilnEngine_Color_KilnEngine_Color_KilnEngine_Tweening_ColorOptions_KilnEngine_Tweening();
+        Define_W_ValueTweener_KilnEngine_Vector3_KilnEngine_Tweening_TweenPath_KilnEngine_Tweening_PathOptions_KilnEngine_Tweening();
+        Define_W_ValueTweener_System_String_System_String_KilnEngine_Tweening_TextOptions_KilnEngine_Tweening();
+        Define_W_CameraNoise_KilnEngine_CameraRig();
+        Define_W_Composer_KilnEngine_CameraRig();
+        Define_W_FramingBody_KilnEngine_CameraRig();
+        Define_W_GroupComposer_KilnEngine_CameraRig();
+        Define_W_ImpulseSource_KilnEngine_CameraRig();
+        Define_W_TargetGroup_KilnEngine_CameraRig();
+        Define_W_PathBody_KilnEngine_CameraRig();
+        Define_W_FollowBody_KilnEngine_CameraRig();
+        Define_W_VirtualCameraBase_KilnEngine_CameraRig();
+        Define_W_SignalSourceAsset_KilnEngine_CameraRig();
+        Define_W_TileBase_KilnEngine_Tiles();
+        Define_W_Grid_KilnEngine_Tiles();
+        Define_W_Tilemap_KilnEngine_Tiles();
+        Define_W_TilemapRenderer_KilnEngine_Tiles();
+        Define_W_LogViewer_KilnEngine_UI();
         Define_W_UIWindow();
         Define_W_GameObjectContainer();
+        Define_W_RenderTexture_KilnEngine_Rendering();
         Define_W_DebugUI();
+        Define_W_AspectRatioFitter_KilnEngine_UI();
         Define_W_QnBehaviour_toqn_runtime();
+        Define_W_RectTransform_KilnEngine();
+        Define_W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI();
+        Define_W_HorizontalLayoutGroup_KilnEngine_UI();
+        Define_W_VerticalLayoutGroup_KilnEngine_UI();
+        Define_W_Texture2D_KilnEngine_Rendering();
+        Define_W_GridLayoutGroup_KilnEngine_UI();
+        Define_W_TweenSequence_KilnEngine_Tweening();
+        Define_W_VirtualCamera_KilnEngine_CameraRig();
+        Define_W_Tile_KilnEngine_Tiles();
     }
 
     static void Define_W_Object_System()
     {
         QnVm.RegisterType(typeof(object), 192);
-        nint map = QnVm.ReserveMap(0);
+        nint map = QnVm.ReserveMap(5);
         QnVm.BeginClassDefine(192, "/wrapper/System/W_System_Object.qn", "System_Object", -1, map);
+        QnVm.RegisterConstructFunction(192, 147, map, W_Object_System.____new);
+        QnVm.RegisterInstanceFunction(192, "ToString", 150, map, W_Object_System.__ToString);
+        QnVm.RegisterStaticFunction(192, "Equals", 148, map, W_Object_System.__Equals);
+        QnVm.RegisterStaticFunction(192, "ReferenceEquals", 151, map, W_Object_System.__ReferenceEquals);
+        QnVm.RegisterInstanceFunction(192, "GetHashCode", 149, map, W_Object_System.__GetHashCode);
         QnVm.EndClassDefine(192, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Signal_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.Signal), 260);
+        nint map = QnVm.ReserveMap(13);
+        QnVm.BeginClassDefine(260, "/wrapper/KilnEngine/UI/W_Signal.qn", "Signal", 192, map);
+        QnVm.RegisterConstructFunction(260, 8886, map, W_Signal_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(260, "get_RuntimeListenerCount", 8887, map, W_Signal_KilnEngine_UI.__get_RuntimeListenerCount);
+        QnVm.RegisterInstanceFunction(260, "get_PersistentCalls", 8888, map, W_Signal_KilnEngine_UI.__get_PersistentCalls);
+        QnVm.RegisterInstanceFunction(260, "AddListener", 8889, map, W_Signal_KilnEngine_UI.__AddListener);
+        QnVm.RegisterInstanceFunction(260, "RemoveListener", 8890, map, W_Signal_KilnEngine_UI.__RemoveListener);
+        QnVm.RegisterInstanceFunction(260, "RemoveAllListeners", 8891, map, W_Signal_KilnEngine_UI.__RemoveAllListeners);
+        QnVm.RegisterInstanceFunction(260, "Invoke", 8892, map, W_Signal_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(260, "AddPersistentListener", 8893, map, W_Signal_KilnEngine_UI.__AddPersistentListener);
+        QnVm.RegisterInstanceFunction(260, "GetPersistentEventCount", 8894, map, W_Signal_KilnEngine_UI.__GetPersistentEventCount);
+        QnVm.RegisterInstanceFunction(260, "GetPersistentTarget", 8895, map, W_Signal_KilnEngine_UI.__GetPersistentTarget);
+        QnVm.RegisterInstanceFunction(260, "GetPersistentMethodName", 8896, map, W_Signal_KilnEngine_UI.__GetPersistentMethodName);
+        QnVm.RegisterInstanceFunction(260, "SetPersistentListenerState", 8897, map, W_Signal_KilnEngine_UI.__SetPersistentListenerState);
+        QnVm.RegisterInstanceFunction(260, "GetPersistentListenerState", 8898, map, W_Signal_KilnEngine_UI.__GetPersistentListenerState);
+        QnVm.EndClassDefine(260, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_KilnMath_KilnEngine()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.KilnMath), 262);
+        nint map = QnVm.ReserveMap(37);
+        QnVm.BeginClassDefine(262, "/wrapper/KilnEngine/W_KilnMath.qn", "KilnMath", 192, map);
+        QnVm.RegisterStaticFunction(262, "get_PI", 8899, map, W_KilnMath_KilnEngine.__get_PI);
+        QnVm.RegisterStaticFunction(262, "get_Deg2Rad", 8900, map, W_KilnMath_KilnEngine.__get_Deg2Rad);
+        QnVm.RegisterStaticFunction(262, "get_Rad2Deg", 8901, map, W_KilnMath_KilnEngine.__get_Rad2Deg);
+        QnVm.RegisterStaticFunction(262, "get_Epsilon", 8902, map, W_KilnMath_KilnEngine.__get_Epsilon);
+        QnVm.RegisterStaticFunction(262, "get_Infinity", 8903, map, W_KilnMath_KilnEngine.__get_Infinity);
+        QnVm.RegisterStaticFunction(262, "get_NegativeInfinity", 8904, map, W_KilnMath_KilnEngine.__get_NegativeInfinity);
+        QnVm.RegisterStaticFunction(262, "Abs", 8905, map, W_KilnMath_KilnEngine.__Abs);
+        QnVm.RegisterStaticFunction(262, "Min", 8906, map, W_KilnMath_KilnEngine.__Min);
+        QnVm.RegisterStaticFunction(262, "Max", 8907, map, W_KilnMath_KilnEngine.__Max);
+        QnVm.RegisterStaticFunction(262, "Sqrt", 8908, map, W_KilnMath_KilnEngine.__Sqrt);
+        QnVm.RegisterStaticFunction(262, "Pow", 8909, map, W_KilnMath_KilnEngine.__Pow);
+        QnVm.RegisterStaticFunction(262, "Sin", 8910, map, W_KilnMath_KilnEngine.__Sin);
+        QnVm.RegisterStaticFunction(262, "Cos", 8911, map, W_KilnMath_KilnEngine.__Cos);
+        QnVm.RegisterStaticFunction(262, "Tan", 8912, map, W_KilnMath_KilnEngine.__Tan);
+        QnVm.RegisterStaticFunction(262, "Asin", 8913, map, W_KilnMath_KilnEngine.__Asin);
+        QnVm.RegisterStaticFunction(262, "Acos", 8914, map, W_KilnMath_KilnEngine.__Acos);
+        QnVm.RegisterStaticFunction(262, "Atan", 8915, map, W_KilnMath_KilnEngine.__Atan);
+        QnVm.RegisterStaticFunction(262, "Atan2", 8916, map, W_KilnMath_KilnEngine.__Atan2);
+        QnVm.RegisterStaticFunction(262, "Sign", 8917, map, W_KilnMath_KilnEngine.__Sign);
+        QnVm.RegisterStaticFunction(262, "Floor", 8918, map, W_KilnMath_KilnEngine.__Floor);
+        QnVm.RegisterStaticFunction(262, "Ceil", 8919, map, W_KilnMath_KilnEngine.__Ceil);
+        QnVm.RegisterStaticFunction(262, "FloorToInt", 8920, map, W_KilnMath_KilnEngine.__FloorToInt);
+        QnVm.RegisterStaticFunction(262, "CeilToInt", 8921, map, W_KilnMath_KilnEngine.__CeilToInt);
+        QnVm.RegisterStaticFunction(262, "Round", 8922, map, W_KilnMath_KilnEngine.__Round);
+        QnVm.RegisterStaticFunction(262, "RoundToInt", 8923, map, W_KilnMath_KilnEngine.__RoundToInt);
+        QnVm.RegisterStaticFunction(262, "Clamp", 8924, map, W_KilnMath_KilnEngine.__Clamp);
+        QnVm.RegisterStaticFunction(262, "Clamp01", 8925, map, W_KilnMath_KilnEngine.__Clamp01);
+        QnVm.RegisterStaticFunction(262, "Lerp", 8926, map, W_KilnMath_KilnEngine.__Lerp);
+        QnVm.RegisterStaticFunction(262, "LerpUnclamped", 8927, map, W_KilnMath_KilnEngine.__LerpUnclamped);
+        QnVm.RegisterStaticFunction(262, "InverseLerp", 8928, map, W_KilnMath_KilnEngine.__InverseLerp);
+        QnVm.RegisterStaticFunction(262, "MoveTowards", 8929, map, W_KilnMath_KilnEngine.__MoveTowards);
+        QnVm.RegisterStaticFunction(262, "Repeat", 8930, map, W_KilnMath_KilnEngine.__Repeat);
+        QnVm.RegisterStaticFunction(262, "PingPong", 8931, map, W_KilnMath_KilnEngine.__PingPong);
+        QnVm.RegisterStaticFunction(262, "DeltaAngle", 8932, map, W_KilnMath_KilnEngine.__DeltaAngle);
+        QnVm.RegisterStaticFunction(262, "LerpAngle", 8933, map, W_KilnMath_KilnEngine.__LerpAngle);
+        QnVm.RegisterStaticFunction(262, "SmoothStep", 8934, map, W_KilnMath_KilnEngine.__SmoothStep);
+        QnVm.RegisterStaticFunction(262, "Approximately", 8935, map, W_KilnMath_KilnEngine.__Approximately);
+        QnVm.EndClassDefine(262, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Bounds_KilnEngine()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Bounds), 280);
+        nint map = QnVm.ReserveMap(13);
+        QnVm.BeginClassDefine(280, "/wrapper/KilnEngine/W_Bounds.qn", "Bounds", 192, map);
+        QnVm.RegisterConstructFunction(280, 8936, map, W_Bounds_KilnEngine.____new);
+        QnVm.RegisterInstanceFunction(280, "get_center", 8937, map, W_Bounds_KilnEngine.__get_center);
+        QnVm.RegisterInstanceFunction(280, "set_center", 8938, map, W_Bounds_KilnEngine.__set_center);
+        QnVm.RegisterInstanceFunction(280, "get_extents", 8939, map, W_Bounds_KilnEngine.__get_extents);
+        QnVm.RegisterInstanceFunction(280, "set_extents", 8940, map, W_Bounds_KilnEngine.__set_extents);
+        QnVm.RegisterInstanceFunction(280, "get_size", 8941, map, W_Bounds_KilnEngine.__get_size);
+        QnVm.RegisterInstanceFunction(280, "set_size", 8942, map, W_Bounds_KilnEngine.__set_size);
+        QnVm.RegisterInstanceFunction(280, "get_min", 8943, map, W_Bounds_KilnEngine.__get_min);
+        QnVm.RegisterInstanceFunction(280, "get_max", 8944, map, W_Bounds_KilnEngine.__get_max);
+        QnVm.RegisterInstanceFunction(280, "SetMinMax", 8945, map, W_Bounds_KilnEngine.__SetMinMax);
+        QnVm.RegisterInstanceFunction(280, "Encapsulate", 8946, map, W_Bounds_KilnEngine.__Encapsulate);
+        QnVm.RegisterInstanceFunction(280, "Contains", 8947, map, W_Bounds_KilnEngine.__Contains);
+        QnVm.RegisterInstanceFunction(280, "Intersects", 8948, map, W_Bounds_KilnEngine.__Intersects);
+        QnVm.EndClassDefine(280, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_NativeBuffer_KilnEngine_Vector3_KilnEngine_Collections()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Collections.NativeBuffer<global::KilnEngine.Vector3>), 281);
+        nint map = QnVm.ReserveMap(11);
+        QnVm.BeginClassDefine(281, "/wrapper/KilnEngine/Collections/W_NativeBuffer_Vector3.qn", "NativeBuffer_Vector3", 192, map);
+        QnVm.RegisterConstructFunction(281, 8949, map, W_NativeBuffer_KilnEngine_Vector3_KilnEngine_Collections.____new);
+        QnVm.RegisterInstanceFunction(281, "get_Length", 8950, map, W_NativeBuffer_KilnEngine_Vector3_KilnEngine_Collections.__get_Length);
+        QnVm.RegisterInstanceFunction(281, "get_IsCreated", 8951, map, W_NativeBuffer_KilnEngine_Vector3_KilnEngine_Collections.__get_IsCreated);
+        QnVm.RegisterInstanceFunction(281, "get_Item", 8952, map, W_NativeBuffer_KilnEngine_Vector3_KilnEngine_Collections.__get_Item);
+        QnVm.RegisterInstanceFunction(281, "set_Item", 8953, map, W_NativeBuffer_KilnEngine_Vector3_KilnEngine_Collections.__set_Item);
+        QnVm.RegisterInstanceFunction(281, "CopyFrom", 8954, map, W_NativeBuffer_KilnEngine_Vector3_KilnEngine_Collections.__CopyFrom);
+        QnVm.RegisterInstanceFunction(281, "CopyTo", 8955, map, W_NativeBuffer_KilnEngine_Vector3_KilnEngine_Collections.__CopyTo);
+        QnVm.RegisterInstanceFunction(281, "ToArray", 8956, map, W_NativeBuffer_KilnEngine_Vector3_KilnEngine_Collections.__ToArray);
+        QnVm.RegisterInstanceFunction(281, "Slice", 8957, map, W_NativeBuffer_KilnEngine_Vector3_KilnEngine_Collections.__Slice);
+        QnVm.RegisterInstanceFunction(281, "Dispose", 8958, map, W_NativeBuffer_KilnEngine_Vector3_KilnEngine_Collections.__Dispose);
+        QnVm.RegisterStaticFunction(281, "Copy", 8959, map, W_NativeBuffer_KilnEngine_Vector3_KilnEngine_Collections.__Copy);
+        QnVm.EndClassDefine(281, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_BufferSlice_KilnEngine_Vector3_KilnEngine_Collections()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Collections.BufferSlice<global::KilnEngine.Vector3>), 282);
+        nint map = QnVm.ReserveMap(8);
+        QnVm.BeginClassDefine(282, "/wrapper/KilnEngine/Collections/W_BufferSlice_Vector3.qn", "BufferSlice_Vector3", 192, map);
+        QnVm.RegisterConstructFunction(282, 8960, map, W_BufferSlice_KilnEngine_Vector3_KilnEngine_Collections.____new);
+        QnVm.RegisterInstanceFunction(282, "get_Length", 8961, map, W_BufferSlice_KilnEngine_Vector3_KilnEngine_Collections.__get_Length);
+        QnVm.RegisterInstanceFunction(282, "get_Stride", 8962, map, W_BufferSlice_KilnEngine_Vector3_KilnEngine_Collections.__get_Stride);
+        QnVm.RegisterInstanceFunction(282, "get_Item", 8963, map, W_BufferSlice_KilnEngine_Vector3_KilnEngine_Collections.__get_Item);
+        QnVm.RegisterInstanceFunction(282, "set_Item", 8964, map, W_BufferSlice_KilnEngine_Vector3_KilnEngine_Collections.__set_Item);
+        QnVm.RegisterInstanceFunction(282, "CopyFrom", 8965, map, W_BufferSlice_KilnEngine_Vector3_KilnEngine_Collections.__CopyFrom);
+        QnVm.RegisterInstanceFunction(282, "CopyTo", 8966, map, W_BufferSlice_KilnEngine_Vector3_KilnEngine_Collections.__CopyTo);
+        QnVm.RegisterInstanceFunction(282, "ToArray", 8967, map, W_BufferSlice_KilnEngine_Vector3_KilnEngine_Collections.__ToArray);
+        QnVm.EndClassDefine(282, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_AnimatorStateInfo_KilnEngine_Animation()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Animation.AnimatorStateInfo), 528);
+        nint map = QnVm.ReserveMap(4);
+        QnVm.BeginClassDefine(528, "/wrapper/KilnEngine/Animation/W_AnimatorStateInfo.qn", "AnimatorStateInfo", 192, map);
+        QnVm.RegisterInstanceFunction(528, "get_shortNameHash", 8968, map, W_AnimatorStateInfo_KilnEngine_Animation.__get_shortNameHash);
+        QnVm.RegisterInstanceFunction(528, "get_normalizedTime", 8969, map, W_AnimatorStateInfo_KilnEngine_Animation.__get_normalizedTime);
+        QnVm.RegisterInstanceFunction(528, "get_length", 8970, map, W_AnimatorStateInfo_KilnEngine_Animation.__get_length);
+        QnVm.RegisterInstanceFunction(528, "IsName", 8971, map, W_AnimatorStateInfo_KilnEngine_Animation.__IsName);
+        QnVm.EndClassDefine(528, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_AnimatorParameter_KilnEngine_Animation()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Animation.AnimatorParameter), 546);
+        nint map = QnVm.ReserveMap(8);
+        QnVm.BeginClassDefine(546, "/wrapper/KilnEngine/Animation/W_AnimatorParameter.qn", "AnimatorParameter", 192, map);
+        QnVm.RegisterConstructFunction(546, 8972, map, W_AnimatorParameter_KilnEngine_Animation.____new);
+        QnVm.RegisterInstanceFunction(546, "get_name", 8973, map, W_AnimatorParameter_KilnEngine_Animation.__get_name);
+        QnVm.RegisterInstanceFunction(546, "set_name", 8974, map, W_AnimatorParameter_KilnEngine_Animation.__set_name);
+        QnVm.RegisterInstanceFunction(546, "get_type", 8975, map, W_AnimatorParameter_KilnEngine_Animation.__get_type);
+        QnVm.RegisterInstanceFunction(546, "set_type", 8976, map, W_AnimatorParameter_KilnEngine_Animation.__set_type);
+        QnVm.RegisterInstanceFunction(546, "get_defaultValue", 8977, map, W_AnimatorParameter_KilnEngine_Animation.__get_defaultValue);
+        QnVm.RegisterInstanceFunction(546, "set_defaultValue", 8978, map, W_AnimatorParameter_KilnEngine_Animation.__set_defaultValue);
+        QnVm.RegisterInstanceFunction(546, "get_nameHash", 8979, map, W_AnimatorParameter_KilnEngine_Animation.__get_nameHash);
+        QnVm.EndClassDefine(546, map);
+        QnVm.PopStack(1);
+    }
+
+    static void DefineEnum_KeyCode()
+    {
+        nint members = QnVm.ReserveMap(114);
+        nint key = QnVm.Reserve();
+        nint value = QnVm.Reserve();
+        QnVm.SetString(key, "None");
+        QnVm.SetInt(value, 0);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Backspace");
+        QnVm.SetInt(value, 8);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Tab");
+        QnVm.SetInt(value, 9);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Clear");
+        QnVm.SetInt(value, 12);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Return");
+        QnVm.SetInt(value, 13);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Pause");
+        QnVm.SetInt(value, 19);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Escape");
+        QnVm.SetInt(value, 27);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Space");
+        QnVm.SetInt(value, 32);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Quote");
+        QnVm.SetInt(value, 39);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Comma");
+        QnVm.SetInt(value, 44);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Minus");
+        QnVm.SetInt(value, 45);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Period");
+        QnVm.SetInt(value, 46);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Slash");
+        QnVm.SetInt(value, 47);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Alpha0");
+        QnVm.SetInt(value, 48);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Alpha1");
+        QnVm.SetInt(value, 49);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Alpha2");
+        QnVm.SetInt(value, 50);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Alpha3");
+        QnVm.SetInt(value, 51);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Alpha4");
+        QnVm.SetInt(value, 52);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Alpha5");
+        QnVm.SetInt(value, 53);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Alpha6");
+        QnVm.SetInt(value, 54);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Alpha7");
+        QnVm.SetInt(value, 55);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Alpha8");
+        QnVm.SetInt(value, 56);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Alpha9");
+        QnVm.SetInt(value, 57);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Semicolon");
+        QnVm.SetInt(value, 59);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Equals");
+        QnVm.SetInt(value, 61);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "LeftBracket");
+        QnVm.SetInt(value, 91);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Backslash");
+        QnVm.SetInt(value, 92);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "RightBracket");
+        QnVm.SetInt(value, 93);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "BackQuote");
+        QnVm.SetInt(value, 96);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "A");
+        QnVm.SetInt(value, 97);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "B");
+        QnVm.SetInt(value, 98);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "C");
+        QnVm.SetInt(value, 99);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "D");
+        QnVm.SetInt(value, 100);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "E");
+        QnVm.SetInt(value, 101);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "F");
+        QnVm.SetInt(value, 102);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "G");
+        QnVm.SetInt(value, 103);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "H");
+        QnVm.SetInt(value, 104);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "I");
+        QnVm.SetInt(value, 105);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "J");
+        QnVm.SetInt(value, 106);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "K");
+        QnVm.SetInt(value, 107);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "L");
+        QnVm.SetInt(value, 108);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "M");
+        QnVm.SetInt(value, 109);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "N");
+        QnVm.SetInt(value, 110);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "O");
+        QnVm.SetInt(value, 111);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "P");
+        QnVm.SetInt(value, 112);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Q");
+        QnVm.SetInt(value, 113);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "R");
+        QnVm.SetInt(value, 114);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "S");
+        QnVm.SetInt(value, 115);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "T");
+        QnVm.SetInt(value, 116);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "U");
+        QnVm.SetInt(value, 117);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "V");
+        QnVm.SetInt(value, 118);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "W");
+        QnVm.SetInt(value, 119);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "X");
+        QnVm.SetInt(value, 120);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Y");
+        QnVm.SetInt(value, 121);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Z");
+        QnVm.SetInt(value, 122);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Delete");
+        QnVm.SetInt(value, 127);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Keypad0");
+        QnVm.SetInt(value, 256);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Keypad1");
+        QnVm.SetInt(value, 257);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Keypad2");
+        QnVm.SetInt(value, 258);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Keypad3");
+        QnVm.SetInt(value, 259);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Keypad4");
+        QnVm.SetInt(value, 260);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Keypad5");
+        QnVm.SetInt(value, 261);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Keypad6");
+        QnVm.SetInt(value, 262);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Keypad7");
+        QnVm.SetInt(value, 263);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Keypad8");
+        QnVm.SetInt(value, 264);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Keypad9");
+        QnVm.SetInt(value, 265);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "KeypadPeriod");
+        QnVm.SetInt(value, 266);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "KeypadDivide");
+        QnVm.SetInt(value, 267);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "KeypadMultiply");
+        QnVm.SetInt(value, 268);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "KeypadMinus");
+        QnVm.SetInt(value, 269);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "KeypadPlus");
+        QnVm.SetInt(value, 270);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "KeypadEnter");
+        QnVm.SetInt(value, 271);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "KeypadEquals");
+        QnVm.SetInt(value, 272);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "UpArrow");
+        QnVm.SetInt(value, 273);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "DownArrow");
+        QnVm.SetInt(value, 274);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "RightArrow");
+        QnVm.SetInt(value, 275);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "LeftArrow");
+        QnVm.SetInt(value, 276);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Insert");
+        QnVm.SetInt(value, 277);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Home");
+        QnVm.SetInt(value, 278);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "End");
+        QnVm.SetInt(value, 279);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "PageUp");
+        QnVm.SetInt(value, 280);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "PageDown");
+        QnVm.SetInt(value, 281);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "F1");
+        QnVm.SetInt(value, 282);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "F2");
+        QnVm.SetInt(value, 283);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "F3");
+        QnVm.SetInt(value, 284);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "F4");
+        QnVm.SetInt(value, 285);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "F5");
+        QnVm.SetInt(value, 286);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "F6");
+        QnVm.SetInt(value, 287);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "F7");
+        QnVm.SetInt(value, 288);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "F8");
+        QnVm.SetInt(value, 289);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "F9");
+        QnVm.SetInt(value, 290);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "F10");
+        QnVm.SetInt(value, 291);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "F11");
+        QnVm.SetInt(value, 292);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "F12");
+        QnVm.SetInt(value, 293);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Numlock");
+        QnVm.SetInt(value, 300);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "CapsLock");
+        QnVm.SetInt(value, 301);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "ScrollLock");
+        QnVm.SetInt(value, 302);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "RightShift");
+        QnVm.SetInt(value, 303);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "LeftShift");
+        QnVm.SetInt(value, 304);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "RightControl");
+        QnVm.SetInt(value, 305);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "LeftControl");
+        QnVm.SetInt(value, 306);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "RightAlt");
+        QnVm.SetInt(value, 307);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "LeftAlt");
+        QnVm.SetInt(value, 308);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "LeftCommand");
+        QnVm.SetInt(value, 310);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "RightCommand");
+        QnVm.SetInt(value, 309);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Print");
+        QnVm.SetInt(value, 316);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Menu");
+        QnVm.SetInt(value, 319);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Mouse0");
+        QnVm.SetInt(value, 323);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Mouse1");
+        QnVm.SetInt(value, 324);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Mouse2");
+        QnVm.SetInt(value, 325);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Mouse3");
+        QnVm.SetInt(value, 326);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Mouse4");
+        QnVm.SetInt(value, 327);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Mouse5");
+        QnVm.SetInt(value, 328);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Mouse6");
+        QnVm.SetInt(value, 329);
+        QnVm.MapSet(members, key, value);
+        QnVm.DefineEnum("/wrapper/KilnEngine/W_KeyCode.qn", "KeyCode", members);
+        QnVm.PopStack(3);
+        QnVm.RegisterEnum(typeof(global::KilnEngine.KeyCode), (short)QnVm.GetQnReturnInt());
+    }
+
+    static void Define_W_LayerMask_KilnEngine()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.LayerMask), 290);
+        nint map = QnVm.ReserveMap(6);
+        QnVm.BeginClassDefine(290, "/wrapper/KilnEngine/W_LayerMask.qn", "LayerMask", 192, map);
+        QnVm.RegisterInstanceFunction(290, "get_value", 8980, map, W_LayerMask_KilnEngine.__get_value);
+        QnVm.RegisterInstanceFunction(290, "set_value", 8981, map, W_LayerMask_KilnEngine.__set_value);
+        QnVm.RegisterInstanceFunction(290, "Contains", 8982, map, W_LayerMask_KilnEngine.__Contains);
+        QnVm.RegisterStaticFunction(290, "GetMask", 8983, map, W_LayerMask_KilnEngine.__GetMask);
+        QnVm.RegisterStaticFunction(290, "NameToLayer", 8984, map, W_LayerMask_KilnEngine.__NameToLayer);
+        QnVm.RegisterStaticFunction(290, "LayerToName", 8985, map, W_LayerMask_KilnEngine.__LayerToName);
+        QnVm.EndClassDefine(290, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Physics_KilnEngine_Physics3D()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Physics3D.Physics), 294);
+        nint map = QnVm.ReserveMap(2);
+        QnVm.BeginClassDefine(294, "/wrapper/KilnEngine/Physics3D/W_Physics.qn", "Physics", 192, map);
+        QnVm.RegisterStaticFunction(294, "get_AllLayers", 8986, map, W_Physics_KilnEngine_Physics3D.__get_AllLayers);
+        QnVm.RegisterStaticFunction(294, "Raycast", 8987, map, W_Physics_KilnEngine_Physics3D.__Raycast);
+        QnVm.EndClassDefine(294, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Physics2DWorld_KilnEngine_Physics2D()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Physics2D.Physics2DWorld), 295);
+        nint map = QnVm.ReserveMap(18);
+        QnVm.BeginClassDefine(295, "/wrapper/KilnEngine/Physics2D/W_Physics2DWorld.qn", "Physics2DWorld", 192, map);
+        QnVm.RegisterStaticFunction(295, "get_DefaultRaycastLayers", 8988, map, W_Physics2DWorld_KilnEngine_Physics2D.__get_DefaultRaycastLayers);
+        QnVm.RegisterStaticFunction(295, "get_AllLayers", 8989, map, W_Physics2DWorld_KilnEngine_Physics2D.__get_AllLayers);
+        QnVm.RegisterStaticFunction(295, "get_gravity", 8990, map, W_Physics2DWorld_KilnEngine_Physics2D.__get_gravity);
+        QnVm.RegisterStaticFunction(295, "set_gravity", 8991, map, W_Physics2DWorld_KilnEngine_Physics2D.__set_gravity);
+        QnVm.RegisterStaticFunction(295, "get_queriesHitTriggers", 8992, map, W_Physics2DWorld_KilnEngine_Physics2D.__get_queriesHitTriggers);
+        QnVm.RegisterStaticFunction(295, "set_queriesHitTriggers", 8993, map, W_Physics2DWorld_KilnEngine_Physics2D.__set_queriesHitTriggers);
+        QnVm.RegisterStaticFunction(295, "get_queriesStartInColliders", 8994, map, W_Physics2DWorld_KilnEngine_Physics2D.__get_queriesStartInColliders);
+        QnVm.RegisterStaticFunction(295, "set_queriesStartInColliders", 8995, map, W_Physics2DWorld_KilnEngine_Physics2D.__set_queriesStartInColliders);
+        QnVm.RegisterStaticFunction(295, "Raycast", 8996, map, W_Physics2DWorld_KilnEngine_Physics2D.__Raycast);
+        QnVm.RegisterStaticFunction(295, "RaycastAll", 8997, map, W_Physics2DWorld_KilnEngine_Physics2D.__RaycastAll);
+        QnVm.RegisterStaticFunction(295, "GetRayIntersection", 8998, map, W_Physics2DWorld_KilnEngine_Physics2D.__GetRayIntersection);
+        QnVm.RegisterStaticFunction(295, "GetRayIntersectionAll", 8999, map, W_Physics2DWorld_KilnEngine_Physics2D.__GetRayIntersectionAll);
+        QnVm.RegisterStaticFunction(295, "OverlapPoint", 9000, map, W_Physics2DWorld_KilnEngine_Physics2D.__OverlapPoint);
+        QnVm.RegisterStaticFunction(295, "OverlapPointAll", 9001, map, W_Physics2DWorld_KilnEngine_Physics2D.__OverlapPointAll);
+        QnVm.RegisterStaticFunction(295, "IgnoreLayerCollision", 9002, map, W_Physics2DWorld_KilnEngine_Physics2D.__IgnoreLayerCollision);
+        QnVm.RegisterStaticFunction(295, "GetIgnoreLayerCollision", 9003, map, W_Physics2DWorld_KilnEngine_Physics2D.__GetIgnoreLayerCollision);
+        QnVm.RegisterStaticFunction(295, "GetLayerCollisionMask", 9004, map, W_Physics2DWorld_KilnEngine_Physics2D.__GetLayerCollisionMask);
+        QnVm.RegisterStaticFunction(295, "SetLayerCollisionMask", 9005, map, W_Physics2DWorld_KilnEngine_Physics2D.__SetLayerCollisionMask);
+        QnVm.EndClassDefine(295, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Prefs_KilnEngine()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Prefs), 296);
+        nint map = QnVm.ReserveMap(10);
+        QnVm.BeginClassDefine(296, "/wrapper/KilnEngine/W_Prefs.qn", "Prefs", 192, map);
+        QnVm.RegisterStaticFunction(296, "GetString", 9006, map, W_Prefs_KilnEngine.__GetString);
+        QnVm.RegisterStaticFunction(296, "GetInt", 9007, map, W_Prefs_KilnEngine.__GetInt);
+        QnVm.RegisterStaticFunction(296, "GetFloat", 9008, map, W_Prefs_KilnEngine.__GetFloat);
+        QnVm.RegisterStaticFunction(296, "SetString", 9009, map, W_Prefs_KilnEngine.__SetString);
+        QnVm.RegisterStaticFunction(296, "SetInt", 9010, map, W_Prefs_KilnEngine.__SetInt);
+        QnVm.RegisterStaticFunction(296, "SetFloat", 9011, map, W_Prefs_KilnEngine.__SetFloat);
+        QnVm.RegisterStaticFunction(296, "HasKey", 9012, map, W_Prefs_KilnEngine.__HasKey);
+        QnVm.RegisterStaticFunction(296, "DeleteKey", 9013, map, W_Prefs_KilnEngine.__DeleteKey);
+        QnVm.RegisterStaticFunction(296, "DeleteAll", 9014, map, W_Prefs_KilnEngine.__DeleteAll);
+        QnVm.RegisterStaticFunction(296, "Save", 9015, map, W_Prefs_KilnEngine.__Save);
+        QnVm.EndClassDefine(296, map);
+        QnVm.PopStack(1);
+    }
+
+    static void DefineEnum_PrimitiveType()
+    {
+        nint members = QnVm.ReserveMap(6);
+        nint key = QnVm.Reserve();
+        nint value = QnVm.Reserve();
+        QnVm.SetString(key, "Sphere");
+        QnVm.SetInt(value, 0);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Capsule");
+        QnVm.SetInt(value, 1);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Cylinder");
+        QnVm.SetInt(value, 2);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Cube");
+        QnVm.SetInt(value, 3);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Plane");
+        QnVm.SetInt(value, 4);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Quad");
+        QnVm.SetInt(value, 5);
+        QnVm.MapSet(members, key, value);
+        QnVm.DefineEnum("/wrapper/KilnEngine/W_PrimitiveType.qn", "PrimitiveType", members);
+        QnVm.PopStack(3);
+        QnVm.RegisterEnum(typeof(global::KilnEngine.PrimitiveType), (short)QnVm.GetQnReturnInt());
+    }
+
+    static void Define_W_Ray_KilnEngine()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Ray), 298);
+        nint map = QnVm.ReserveMap(6);
+        QnVm.BeginClassDefine(298, "/wrapper/KilnEngine/W_Ray.qn", "Ray", 192, map);
+        QnVm.RegisterConstructFunction(298, 9016, map, W_Ray_KilnEngine.____new);
+        QnVm.RegisterInstanceFunction(298, "get_origin", 9017, map, W_Ray_KilnEngine.__get_origin);
+        QnVm.RegisterInstanceFunction(298, "set_origin", 9018, map, W_Ray_KilnEngine.__set_origin);
+        QnVm.RegisterInstanceFunction(298, "get_direction", 9019, map, W_Ray_KilnEngine.__get_direction);
+        QnVm.RegisterInstanceFunction(298, "set_direction", 9020, map, W_Ray_KilnEngine.__set_direction);
+        QnVm.RegisterInstanceFunction(298, "GetPoint", 9021, map, W_Ray_KilnEngine.__GetPoint);
+        QnVm.EndClassDefine(298, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_RaycastHit2D_KilnEngine_Physics2D()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Physics2D.RaycastHit2D), 299);
+        nint map = QnVm.ReserveMap(7);
+        QnVm.BeginClassDefine(299, "/wrapper/KilnEngine/Physics2D/W_RaycastHit2D.qn", "RaycastHit2D", 192, map);
+        QnVm.RegisterInstanceFunction(299, "get_collider", 9022, map, W_RaycastHit2D_KilnEngine_Physics2D.__get_collider);
+        QnVm.RegisterInstanceFunction(299, "get_point", 9023, map, W_RaycastHit2D_KilnEngine_Physics2D.__get_point);
+        QnVm.RegisterInstanceFunction(299, "get_normal", 9024, map, W_RaycastHit2D_KilnEngine_Physics2D.__get_normal);
+        QnVm.RegisterInstanceFunction(299, "get_distance", 9025, map, W_RaycastHit2D_KilnEngine_Physics2D.__get_distance);
+        QnVm.RegisterInstanceFunction(299, "get_fraction", 9026, map, W_RaycastHit2D_KilnEngine_Physics2D.__get_fraction);
+        QnVm.RegisterInstanceFunction(299, "get_rigidbody", 9027, map, W_RaycastHit2D_KilnEngine_Physics2D.__get_rigidbody);
+        QnVm.RegisterInstanceFunction(299, "get_transform", 9028, map, W_RaycastHit2D_KilnEngine_Physics2D.__get_transform);
+        QnVm.EndClassDefine(299, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_BuiltinResources_KilnEngine()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.BuiltinResources), 300);
+        nint map = QnVm.ReserveMap(2);
+        QnVm.BeginClassDefine(300, "/wrapper/KilnEngine/W_BuiltinResources.qn", "BuiltinResources", 192, map);
+        QnVm.RegisterStaticFunction(300, "get_FolderName", 9029, map, W_BuiltinResources_KilnEngine.__get_FolderName);
+        QnVm.RegisterStaticFunction(300, "Load", 9030, map, W_BuiltinResources_KilnEngine.__Load);
+        QnVm.EndClassDefine(300, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Screen_KilnEngine()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Screen), 302);
+        nint map = QnVm.ReserveMap(12);
+        QnVm.BeginClassDefine(302, "/wrapper/KilnEngine/W_Screen.qn", "Screen", 192, map);
+        QnVm.RegisterStaticFunction(302, "get_width", 9031, map, W_Screen_KilnEngine.__get_width);
+        QnVm.RegisterStaticFunction(302, "get_height", 9032, map, W_Screen_KilnEngine.__get_height);
+        QnVm.RegisterStaticFunction(302, "get_dpi", 9033, map, W_Screen_KilnEngine.__get_dpi);
+        QnVm.RegisterStaticFunction(302, "get_safeArea", 9034, map, W_Screen_KilnEngine.__get_safeArea);
+        QnVm.RegisterStaticFunction(302, "get_orientation", 9035, map, W_Screen_KilnEngine.__get_orientation);
+        QnVm.RegisterStaticFunction(302, "get_refreshRate", 9036, map, W_Screen_KilnEngine.__get_refreshRate);
+        QnVm.RegisterStaticFunction(302, "get_sleepTimeout", 12414, map, W_Screen_KilnEngine.__get_sleepTimeout);
+        QnVm.RegisterStaticFunction(302, "set_sleepTimeout", 12415, map, W_Screen_KilnEngine.__set_sleepTimeout);
+        QnVm.RegisterStaticFunction(302, "SetRefreshRate", 9037, map, W_Screen_KilnEngine.__SetRefreshRate);
+        QnVm.RegisterStaticFunction(302, "SetSize", 9038, map, W_Screen_KilnEngine.__SetSize);
+        QnVm.RegisterStaticFunction(302, "SetDpi", 9039, map, W_Screen_KilnEngine.__SetDpi);
+        QnVm.RegisterStaticFunction(302, "SetSafeArea", 9040, map, W_Screen_KilnEngine.__SetSafeArea);
+        QnVm.EndClassDefine(302, map);
+        QnVm.PopStack(1);
+    }
+
+    static void DefineEnum_TextAnchor()
+    {
+        nint members = QnVm.ReserveMap(9);
+        nint key = QnVm.Reserve();
+        nint value = QnVm.Reserve();
+        QnVm.SetString(key, "UpperLeft");
+        QnVm.SetInt(value, 0);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "UpperCenter");
+        QnVm.SetInt(value, 1);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "UpperRight");
+        QnVm.SetInt(value, 2);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "MiddleLeft");
+        QnVm.SetInt(value, 3);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "MiddleCenter");
+        QnVm.SetInt(value, 4);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "MiddleRight");
+        QnVm.SetInt(value, 5);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "LowerLeft");
+        QnVm.SetInt(value, 6);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "LowerCenter");
+        QnVm.SetInt(value, 7);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "LowerRight");
+        QnVm.SetInt(value, 8);
+        QnVm.MapSet(members, key, value);
+        QnVm.DefineEnum("/wrapper/KilnEngine/UI/W_TextAnchor.qn", "TextAnchor", members);
+        QnVm.PopStack(3);
+        QnVm.RegisterEnum(typeof(global::KilnEngine.UI.TextAnchor), (short)QnVm.GetQnReturnInt());
+    }
+
+    static void Define_W_Time_KilnEngine()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Time), 306);
+        nint map = QnVm.ReserveMap(18);
+        QnVm.BeginClassDefine(306, "/wrapper/KilnEngine/W_Time.qn", "Time", 192, map);
+        QnVm.RegisterStaticFunction(306, "get_time", 9041, map, W_Time_KilnEngine.__get_time);
+        QnVm.RegisterStaticFunction(306, "get_unscaledTime", 9042, map, W_Time_KilnEngine.__get_unscaledTime);
+        QnVm.RegisterStaticFunction(306, "get_realtimeSinceStartup", 9043, map, W_Time_KilnEngine.__get_realtimeSinceStartup);
+        QnVm.RegisterStaticFunction(306, "get_deltaTime", 9044, map, W_Time_KilnEngine.__get_deltaTime);
+        QnVm.RegisterStaticFunction(306, "get_unscaledDeltaTime", 9045, map, W_Time_KilnEngine.__get_unscaledDeltaTime);
+        QnVm.RegisterStaticFunction(306, "get_fixedTime", 9046, map, W_Time_KilnEngine.__get_fixedTime);
+        QnVm.RegisterStaticFunction(306, "get_fixedDeltaTime", 9047, map, W_Time_KilnEngine.__get_fixedDeltaTime);
+        QnVm.RegisterStaticFunction(306, "set_fixedDeltaTime", 9048, map, W_Time_KilnEngine.__set_fixedDeltaTime);
+        QnVm.RegisterStaticFunction(306, "get_maximumDeltaTime", 9049, map, W_Time_KilnEngine.__get_maximumDeltaTime);
+        QnVm.RegisterStaticFunction(306, "set_maximumDeltaTime", 9050, map, W_Time_KilnEngine.__set_maximumDeltaTime);
+        QnVm.RegisterStaticFunction(306, "get_timeScale", 9051, map, W_Time_KilnEngine.__get_timeScale);
+        QnVm.RegisterStaticFunction(306, "set_timeScale", 9052, map, W_Time_KilnEngine.__set_timeScale);
+        QnVm.RegisterStaticFunction(306, "get_frameCount", 9053, map, W_Time_KilnEngine.__get_frameCount);
+        QnVm.RegisterStaticFunction(306, "get_inFixedTimeStep", 9054, map, W_Time_KilnEngine.__get_inFixedTimeStep);
+        QnVm.RegisterStaticFunction(306, "get_targetFrameRate", 9055, map, W_Time_KilnEngine.__get_targetFrameRate);
+        QnVm.RegisterStaticFunction(306, "set_targetFrameRate", 9056, map, W_Time_KilnEngine.__set_targetFrameRate);
+        QnVm.RegisterStaticFunction(306, "get_vSyncCount", 9057, map, W_Time_KilnEngine.__get_vSyncCount);
+        QnVm.RegisterStaticFunction(306, "set_vSyncCount", 9058, map, W_Time_KilnEngine.__set_vSyncCount);
+        QnVm.EndClassDefine(306, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_App_KilnEngine()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.App), 308);
+        nint map = QnVm.ReserveMap(18);
+        QnVm.BeginClassDefine(308, "/wrapper/KilnEngine/W_App.qn", "App", 192, map);
+        QnVm.RegisterStaticFunction(308, "get_persistentDataPath", 9059, map, W_App_KilnEngine.__get_persistentDataPath);
+        QnVm.RegisterStaticFunction(308, "get_dataPath", 9060, map, W_App_KilnEngine.__get_dataPath);
+        QnVm.RegisterStaticFunction(308, "get_packedPath", 9061, map, W_App_KilnEngine.__get_packedPath);
+        QnVm.RegisterStaticFunction(308, "get_productName", 9062, map, W_App_KilnEngine.__get_productName);
+        QnVm.RegisterStaticFunction(308, "get_version", 9063, map, W_App_KilnEngine.__get_version);
+        QnVm.RegisterStaticFunction(308, "get_platform", 9064, map, W_App_KilnEngine.__get_platform);
+        QnVm.RegisterStaticFunction(308, "get_isPaused", 9065, map, W_App_KilnEngine.__get_isPaused);
+        QnVm.RegisterStaticFunction(308, "get_isFocused", 9066, map, W_App_KilnEngine.__get_isFocused);
+        QnVm.RegisterStaticFunction(308, "get_isQuitRequested", 9067, map, W_App_KilnEngine.__get_isQuitRequested);
+        QnVm.RegisterStaticFunction(308, "get_clipboard", 9068, map, W_App_KilnEngine.__get_clipboard);
+        QnVm.RegisterStaticFunction(308, "set_clipboard", 9069, map, W_App_KilnEngine.__set_clipboard);
+        QnVm.RegisterStaticFunction(308, "OpenURL", 9070, map, W_App_KilnEngine.__OpenURL);
+        QnVm.RegisterStaticFunction(308, "RevealInFileBrowser", 9071, map, W_App_KilnEngine.__RevealInFileBrowser);
+        QnVm.RegisterStaticFunction(308, "Quit", 9072, map, W_App_KilnEngine.__Quit);
+        QnVm.RegisterStaticFunction(308, "SetPaused", 9073, map, W_App_KilnEngine.__SetPaused);
+        QnVm.RegisterStaticFunction(308, "SetFocused", 9074, map, W_App_KilnEngine.__SetFocused);
+        QnVm.RegisterStaticFunction(308, "add_QuitRequested", 9075, map, W_App_KilnEngine.__add_QuitRequested);
+        QnVm.RegisterStaticFunction(308, "remove_QuitRequested", 9076, map, W_App_KilnEngine.__remove_QuitRequested);
+        QnVm.EndClassDefine(308, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Button_ButtonClickedEvent_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.Button.ButtonClickedEvent), 311);
+        nint map = QnVm.ReserveMap(1);
+        QnVm.BeginClassDefine(311, "/wrapper/KilnEngine/UI/W_Button_ButtonClickedEvent.qn", "Button_ButtonClickedEvent", 260, map);
+        QnVm.RegisterConstructFunction(311, 9077, map, W_Button_ButtonClickedEvent_KilnEngine_UI.____new);
+        QnVm.EndClassDefine(311, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Input_KilnEngine()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Input), 317);
+        nint map = QnVm.ReserveMap(18);
+        QnVm.BeginClassDefine(317, "/wrapper/KilnEngine/W_Input.qn", "Input", 192, map);
+        QnVm.RegisterStaticFunction(317, "get_mousePosition", 9078, map, W_Input_KilnEngine.__get_mousePosition);
+        QnVm.RegisterStaticFunction(317, "get_mouseScrollDelta", 9079, map, W_Input_KilnEngine.__get_mouseScrollDelta);
+        QnVm.RegisterStaticFunction(317, "get_mousePresent", 9080, map, W_Input_KilnEngine.__get_mousePresent);
+        QnVm.RegisterStaticFunction(317, "get_inputString", 9081, map, W_Input_KilnEngine.__get_inputString);
+        QnVm.RegisterStaticFunction(317, "get_anyKey", 9082, map, W_Input_KilnEngine.__get_anyKey);
+        QnVm.RegisterStaticFunction(317, "get_anyKeyDown", 9083, map, W_Input_KilnEngine.__get_anyKeyDown);
+        QnVm.RegisterStaticFunction(317, "get_touchCount", 9084, map, W_Input_KilnEngine.__get_touchCount);
+        QnVm.RegisterStaticFunction(317, "get_touches", 9085, map, W_Input_KilnEngine.__get_touches);
+        QnVm.RegisterStaticFunction(317, "get_touchSupported", 9086, map, W_Input_KilnEngine.__get_touchSupported);
+        QnVm.RegisterStaticFunction(317, "get_multiTouchEnabled", 9087, map, W_Input_KilnEngine.__get_multiTouchEnabled);
+        QnVm.RegisterStaticFunction(317, "set_multiTouchEnabled", 9088, map, W_Input_KilnEngine.__set_multiTouchEnabled);
+        QnVm.RegisterStaticFunction(317, "GetTouch", 9089, map, W_Input_KilnEngine.__GetTouch);
+        QnVm.RegisterStaticFunction(317, "GetKey", 9090, map, W_Input_KilnEngine.__GetKey);
+        QnVm.RegisterStaticFunction(317, "GetKeyDown", 9091, map, W_Input_KilnEngine.__GetKeyDown);
+        QnVm.RegisterStaticFunction(317, "GetKeyUp", 9092, map, W_Input_KilnEngine.__GetKeyUp);
+        QnVm.RegisterStaticFunction(317, "GetMouseButton", 9093, map, W_Input_KilnEngine.__GetMouseButton);
+        QnVm.RegisterStaticFunction(317, "GetMouseButtonDown", 9094, map, W_Input_KilnEngine.__GetMouseButtonDown);
+        QnVm.RegisterStaticFunction(317, "GetMouseButtonUp", 9095, map, W_Input_KilnEngine.__GetMouseButtonUp);
+        QnVm.EndClassDefine(317, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_LayoutRebuilder_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.LayoutRebuilder), 320);
+        nint map = QnVm.ReserveMap(5);
+        QnVm.BeginClassDefine(320, "/wrapper/KilnEngine/UI/W_LayoutRebuilder.qn", "LayoutRebuilder", 192, map);
+        QnVm.RegisterConstructFunction(320, 9096, map, W_LayoutRebuilder_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(320, "get_transform", 9097, map, W_LayoutRebuilder_KilnEngine_UI.__get_transform);
+        QnVm.RegisterInstanceFunction(320, "Rebuild", 9098, map, W_LayoutRebuilder_KilnEngine_UI.__Rebuild);
+        QnVm.RegisterStaticFunction(320, "MarkLayoutForRebuild", 9099, map, W_LayoutRebuilder_KilnEngine_UI.__MarkLayoutForRebuild);
+        QnVm.RegisterStaticFunction(320, "ForceRebuildLayoutImmediate", 9100, map, W_LayoutRebuilder_KilnEngine_UI.__ForceRebuildLayoutImmediate);
+        QnVm.EndClassDefine(320, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Rect_KilnEngine()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Rect), 322);
+        nint map = QnVm.ReserveMap(24);
+        QnVm.BeginClassDefine(322, "/wrapper/KilnEngine/W_Rect.qn", "Rect", 192, map);
+        QnVm.RegisterConstructFunction(322, 9101, map, W_Rect_KilnEngine.____new);
+        QnVm.RegisterInstanceFunction(322, "get_x", 9102, map, W_Rect_KilnEngine.__get_x);
+        QnVm.RegisterInstanceFunction(322, "set_x", 9103, map, W_Rect_KilnEngine.__set_x);
+        QnVm.RegisterInstanceFunction(322, "get_y", 9104, map, W_Rect_KilnEngine.__get_y);
+        QnVm.RegisterInstanceFunction(322, "set_y", 9105, map, W_Rect_KilnEngine.__set_y);
+        QnVm.RegisterInstanceFunction(322, "get_width", 9106, map, W_Rect_KilnEngine.__get_width);
+        QnVm.RegisterInstanceFunction(322, "set_width", 9107, map, W_Rect_KilnEngine.__set_width);
+        QnVm.RegisterInstanceFunction(322, "get_height", 9108, map, W_Rect_KilnEngine.__get_height);
+        QnVm.RegisterInstanceFunction(322, "set_height", 9109, map, W_Rect_KilnEngine.__set_height);
+        QnVm.RegisterStaticFunction(322, "get_zero", 9110, map, W_Rect_KilnEngine.__get_zero);
+        QnVm.RegisterInstanceFunction(322, "get_position", 9111, map, W_Rect_KilnEngine.__get_position);
+        QnVm.RegisterInstanceFunction(322, "set_position", 9112, map, W_Rect_KilnEngine.__set_position);
+        QnVm.RegisterInstanceFunction(322, "get_size", 9113, map, W_Rect_KilnEngine.__get_size);
+        QnVm.RegisterInstanceFunction(322, "set_size", 9114, map, W_Rect_KilnEngine.__set_size);
+        QnVm.RegisterInstanceFunction(322, "get_center", 9115, map, W_Rect_KilnEngine.__get_center);
+        QnVm.RegisterInstanceFunction(322, "get_min", 9116, map, W_Rect_KilnEngine.__get_min);
+        QnVm.RegisterInstanceFunction(322, "get_max", 9117, map, W_Rect_KilnEngine.__get_max);
+        QnVm.RegisterInstanceFunction(322, "get_xMin", 9118, map, W_Rect_KilnEngine.__get_xMin);
+        QnVm.RegisterInstanceFunction(322, "get_yMin", 9119, map, W_Rect_KilnEngine.__get_yMin);
+        QnVm.RegisterInstanceFunction(322, "get_xMax", 9120, map, W_Rect_KilnEngine.__get_xMax);
+        QnVm.RegisterInstanceFunction(322, "get_yMax", 9121, map, W_Rect_KilnEngine.__get_yMax);
+        QnVm.RegisterStaticFunction(322, "MinMaxRect", 9122, map, W_Rect_KilnEngine.__MinMaxRect);
+        QnVm.RegisterInstanceFunction(322, "Contains", 9123, map, W_Rect_KilnEngine.__Contains);
+        QnVm.RegisterInstanceFunction(322, "Overlaps", 9124, map, W_Rect_KilnEngine.__Overlaps);
+        QnVm.EndClassDefine(322, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Slider_SliderEvent_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.Slider.SliderEvent), 324);
+        nint map = QnVm.ReserveMap(13);
+        QnVm.BeginClassDefine(324, "/wrapper/KilnEngine/UI/W_Slider_SliderEvent.qn", "Slider_SliderEvent", 192, map);
+        QnVm.RegisterConstructFunction(324, 9125, map, W_Slider_SliderEvent_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(324, "get_RuntimeListenerCount", 9126, map, W_Slider_SliderEvent_KilnEngine_UI.__get_RuntimeListenerCount);
+        QnVm.RegisterInstanceFunction(324, "get_PersistentCalls", 9127, map, W_Slider_SliderEvent_KilnEngine_UI.__get_PersistentCalls);
+        QnVm.RegisterInstanceFunction(324, "AddListener", 9128, map, W_Slider_SliderEvent_KilnEngine_UI.__AddListener);
+        QnVm.RegisterInstanceFunction(324, "RemoveListener", 9129, map, W_Slider_SliderEvent_KilnEngine_UI.__RemoveListener);
+        QnVm.RegisterInstanceFunction(324, "RemoveAllListeners", 9130, map, W_Slider_SliderEvent_KilnEngine_UI.__RemoveAllListeners);
+        QnVm.RegisterInstanceFunction(324, "Invoke", 9131, map, W_Slider_SliderEvent_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(324, "AddPersistentListener", 9132, map, W_Slider_SliderEvent_KilnEngine_UI.__AddPersistentListener);
+        QnVm.RegisterInstanceFunction(324, "GetPersistentEventCount", 9133, map, W_Slider_SliderEvent_KilnEngine_UI.__GetPersistentEventCount);
+        QnVm.RegisterInstanceFunction(324, "GetPersistentTarget", 9134, map, W_Slider_SliderEvent_KilnEngine_UI.__GetPersistentTarget);
+        QnVm.RegisterInstanceFunction(324, "GetPersistentMethodName", 9135, map, W_Slider_SliderEvent_KilnEngine_UI.__GetPersistentMethodName);
+        QnVm.RegisterInstanceFunction(324, "SetPersistentListenerState", 9136, map, W_Slider_SliderEvent_KilnEngine_UI.__SetPersistentListenerState);
+        QnVm.RegisterInstanceFunction(324, "GetPersistentListenerState", 9137, map, W_Slider_SliderEvent_KilnEngine_UI.__GetPersistentListenerState);
+        QnVm.EndClassDefine(324, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Toggle_ToggleEvent_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.Toggle.ToggleEvent), 330);
+        nint map = QnVm.ReserveMap(13);
+        QnVm.BeginClassDefine(330, "/wrapper/KilnEngine/UI/W_Toggle_ToggleEvent.qn", "Toggle_ToggleEvent", 192, map);
+        QnVm.RegisterConstructFunction(330, 9138, map, W_Toggle_ToggleEvent_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(330, "get_RuntimeListenerCount", 9139, map, W_Toggle_ToggleEvent_KilnEngine_UI.__get_RuntimeListenerCount);
+        QnVm.RegisterInstanceFunction(330, "get_PersistentCalls", 9140, map, W_Toggle_ToggleEvent_KilnEngine_UI.__get_PersistentCalls);
+        QnVm.RegisterInstanceFunction(330, "AddListener", 9141, map, W_Toggle_ToggleEvent_KilnEngine_UI.__AddListener);
+        QnVm.RegisterInstanceFunction(330, "RemoveListener", 9142, map, W_Toggle_ToggleEvent_KilnEngine_UI.__RemoveListener);
+        QnVm.RegisterInstanceFunction(330, "RemoveAllListeners", 9143, map, W_Toggle_ToggleEvent_KilnEngine_UI.__RemoveAllListeners);
+        QnVm.RegisterInstanceFunction(330, "Invoke", 9144, map, W_Toggle_ToggleEvent_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(330, "AddPersistentListener", 9145, map, W_Toggle_ToggleEvent_KilnEngine_UI.__AddPersistentListener);
+        QnVm.RegisterInstanceFunction(330, "GetPersistentEventCount", 9146, map, W_Toggle_ToggleEvent_KilnEngine_UI.__GetPersistentEventCount);
+        QnVm.RegisterInstanceFunction(330, "GetPersistentTarget", 9147, map, W_Toggle_ToggleEvent_KilnEngine_UI.__GetPersistentTarget);
+        QnVm.RegisterInstanceFunction(330, "GetPersistentMethodName", 9148, map, W_Toggle_ToggleEvent_KilnEngine_UI.__GetPersistentMethodName);
+        QnVm.RegisterInstanceFunction(330, "SetPersistentListenerState", 9149, map, W_Toggle_ToggleEvent_KilnEngine_UI.__SetPersistentListenerState);
+        QnVm.RegisterInstanceFunction(330, "GetPersistentListenerState", 9150, map, W_Toggle_ToggleEvent_KilnEngine_UI.__GetPersistentListenerState);
+        QnVm.EndClassDefine(330, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_ConstraintSource_KilnEngine_Animation()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Animation.ConstraintSource), 483);
+        nint map = QnVm.ReserveMap(4);
+        QnVm.BeginClassDefine(483, "/wrapper/KilnEngine/Animation/W_ConstraintSource.qn", "ConstraintSource", 192, map);
+        QnVm.RegisterInstanceFunction(483, "get_sourceTransform", 9151, map, W_ConstraintSource_KilnEngine_Animation.__get_sourceTransform);
+        QnVm.RegisterInstanceFunction(483, "set_sourceTransform", 9152, map, W_ConstraintSource_KilnEngine_Animation.__set_sourceTransform);
+        QnVm.RegisterInstanceFunction(483, "get_weight", 9153, map, W_ConstraintSource_KilnEngine_Animation.__get_weight);
+        QnVm.RegisterInstanceFunction(483, "set_weight", 9154, map, W_ConstraintSource_KilnEngine_Animation.__set_weight);
+        QnVm.EndClassDefine(483, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_ParticleSystemMain_KilnEngine_Particles()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Particles.ParticleSystemMain), 334);
+        nint map = QnVm.ReserveMap(20);
+        QnVm.BeginClassDefine(334, "/wrapper/KilnEngine/Particles/W_ParticleSystemMain.qn", "ParticleSystemMain", 192, map);
+        QnVm.RegisterInstanceFunction(334, "get_duration", 9155, map, W_ParticleSystemMain_KilnEngine_Particles.__get_duration);
+        QnVm.RegisterInstanceFunction(334, "set_duration", 9156, map, W_ParticleSystemMain_KilnEngine_Particles.__set_duration);
+        QnVm.RegisterInstanceFunction(334, "get_loop", 9157, map, W_ParticleSystemMain_KilnEngine_Particles.__get_loop);
+        QnVm.RegisterInstanceFunction(334, "set_loop", 9158, map, W_ParticleSystemMain_KilnEngine_Particles.__set_loop);
+        QnVm.RegisterInstanceFunction(334, "get_startLifetime", 9159, map, W_ParticleSystemMain_KilnEngine_Particles.__get_startLifetime);
+        QnVm.RegisterInstanceFunction(334, "set_startLifetime", 9160, map, W_ParticleSystemMain_KilnEngine_Particles.__set_startLifetime);
+        QnVm.RegisterInstanceFunction(334, "get_startSpeed", 9161, map, W_ParticleSystemMain_KilnEngine_Particles.__get_startSpeed);
+        QnVm.RegisterInstanceFunction(334, "set_startSpeed", 9162, map, W_ParticleSystemMain_KilnEngine_Particles.__set_startSpeed);
+        QnVm.RegisterInstanceFunction(334, "get_startSize", 9163, map, W_ParticleSystemMain_KilnEngine_Particles.__get_startSize);
+        QnVm.RegisterInstanceFunction(334, "set_startSize", 9164, map, W_ParticleSystemMain_KilnEngine_Particles.__set_startSize);
+        QnVm.RegisterInstanceFunction(334, "get_startColor", 9165, map, W_ParticleSystemMain_KilnEngine_Particles.__get_startColor);
+        QnVm.RegisterInstanceFunction(334, "set_startColor", 9166, map, W_ParticleSystemMain_KilnEngine_Particles.__set_startColor);
+        QnVm.RegisterInstanceFunction(334, "get_gravityModifier", 9167, map, W_ParticleSystemMain_KilnEngine_Particles.__get_gravityModifier);
+        QnVm.RegisterInstanceFunction(334, "set_gravityModifier", 9168, map, W_ParticleSystemMain_KilnEngine_Particles.__set_gravityModifier);
+        QnVm.RegisterInstanceFunction(334, "get_maxParticles", 9169, map, W_ParticleSystemMain_KilnEngine_Particles.__get_maxParticles);
+        QnVm.RegisterInstanceFunction(334, "set_maxParticles", 9170, map, W_ParticleSystemMain_KilnEngine_Particles.__set_maxParticles);
+        QnVm.RegisterInstanceFunction(334, "get_playOnStart", 9171, map, W_ParticleSystemMain_KilnEngine_Particles.__get_playOnStart);
+        QnVm.RegisterInstanceFunction(334, "set_playOnStart", 9172, map, W_ParticleSystemMain_KilnEngine_Particles.__set_playOnStart);
+        QnVm.RegisterInstanceFunction(334, "get_spreadAngle", 9173, map, W_ParticleSystemMain_KilnEngine_Particles.__get_spreadAngle);
+        QnVm.RegisterInstanceFunction(334, "set_spreadAngle", 9174, map, W_ParticleSystemMain_KilnEngine_Particles.__set_spreadAngle);
+        QnVm.EndClassDefine(334, map);
+        QnVm.PopStack(1);
+    }
+
+    static void DefineEnum_Light2DType()
+    {
+        nint members = QnVm.ReserveMap(5);
+        nint key = QnVm.Reserve();
+        nint value = QnVm.Reserve();
+        QnVm.SetString(key, "Parametric");
+        QnVm.SetInt(value, 0);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Freeform");
+        QnVm.SetInt(value, 1);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Sprite");
+        QnVm.SetInt(value, 2);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Point");
+        QnVm.SetInt(value, 3);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Global");
+        QnVm.SetInt(value, 4);
+        QnVm.MapSet(members, key, value);
+        QnVm.DefineEnum("/wrapper/KilnEngine/Lighting/W_Light2DType.qn", "Light2DType", members);
+        QnVm.PopStack(3);
+        QnVm.RegisterEnum(typeof(global::KilnEngine.Lighting.Light2DType), (short)QnVm.GetQnReturnInt());
+    }
+
+    static void Define_W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic()
+    {
+        QnVm.RegisterType(typeof(global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry>), 337);
+        nint map = QnVm.ReserveMap(37);
+        QnVm.BeginClassDefine(337, "/wrapper/System/Collections/Generic/W_List_Entry.qn", "List_Entry", 192, map);
+        QnVm.RegisterConstructFunction(337, 9175, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.____new);
+        QnVm.RegisterInstanceFunction(337, "get_Capacity", 9176, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__get_Capacity);
+        QnVm.RegisterInstanceFunction(337, "set_Capacity", 9177, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__set_Capacity);
+        QnVm.RegisterInstanceFunction(337, "get_Count", 9178, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__get_Count);
+        QnVm.RegisterInstanceFunction(337, "get_Item", 9179, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__get_Item);
+        QnVm.RegisterInstanceFunction(337, "set_Item", 9180, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__set_Item);
+        QnVm.RegisterInstanceFunction(337, "Add", 9181, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__Add);
+        QnVm.RegisterInstanceFunction(337, "AddRange", 9182, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__AddRange);
+        QnVm.RegisterInstanceFunction(337, "AsReadOnly", 9183, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__AsReadOnly);
+        QnVm.RegisterInstanceFunction(337, "BinarySearch", 9184, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__BinarySearch);
+        QnVm.RegisterInstanceFunction(337, "Clear", 9185, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__Clear);
+        QnVm.RegisterInstanceFunction(337, "Contains", 9186, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__Contains);
+        QnVm.RegisterInstanceFunction(337, "CopyTo", 9187, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__CopyTo);
+        QnVm.RegisterInstanceFunction(337, "EnsureCapacity", 9188, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__EnsureCapacity);
+        QnVm.RegisterInstanceFunction(337, "Exists", 9189, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__Exists);
+        QnVm.RegisterInstanceFunction(337, "Find", 9190, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__Find);
+        QnVm.RegisterInstanceFunction(337, "FindAll", 9191, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__FindAll);
+        QnVm.RegisterInstanceFunction(337, "FindIndex", 9192, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__FindIndex);
+        QnVm.RegisterInstanceFunction(337, "FindLast", 9193, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__FindLast);
+        QnVm.RegisterInstanceFunction(337, "FindLastIndex", 9194, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__FindLastIndex);
+        QnVm.RegisterInstanceFunction(337, "ForEach", 9195, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__ForEach);
+        QnVm.RegisterInstanceFunction(337, "GetEnumerator", 9196, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__GetEnumerator);
+        QnVm.RegisterInstanceFunction(337, "GetRange", 9197, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__GetRange);
+        QnVm.RegisterInstanceFunction(337, "Slice", 9198, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__Slice);
+        QnVm.RegisterInstanceFunction(337, "IndexOf", 9199, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__IndexOf);
+        QnVm.RegisterInstanceFunction(337, "Insert", 9200, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__Insert);
+        QnVm.RegisterInstanceFunction(337, "InsertRange", 9201, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__InsertRange);
+        QnVm.RegisterInstanceFunction(337, "LastIndexOf", 9202, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__LastIndexOf);
+        QnVm.RegisterInstanceFunction(337, "Remove", 9203, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__Remove);
+        QnVm.RegisterInstanceFunction(337, "RemoveAll", 9204, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__RemoveAll);
+        QnVm.RegisterInstanceFunction(337, "RemoveAt", 9205, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__RemoveAt);
+        QnVm.RegisterInstanceFunction(337, "RemoveRange", 9206, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__RemoveRange);
+        QnVm.RegisterInstanceFunction(337, "Reverse", 9207, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__Reverse);
+        QnVm.RegisterInstanceFunction(337, "Sort", 9208, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__Sort);
+        QnVm.RegisterInstanceFunction(337, "ToArray", 9209, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__ToArray);
+        QnVm.RegisterInstanceFunction(337, "TrimExcess", 9210, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__TrimExcess);
+        QnVm.RegisterInstanceFunction(337, "TrueForAll", 9211, map, W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic.__TrueForAll);
+        QnVm.EndClassDefine(337, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_BaseEventData_KilnEngine_UI_Events()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.Events.BaseEventData), 338);
+        nint map = QnVm.ReserveMap(8);
+        QnVm.BeginClassDefine(338, "/wrapper/KilnEngine/UI/Events/W_BaseEventData.qn", "BaseEventData", 192, map);
+        QnVm.RegisterConstructFunction(338, 9212, map, W_BaseEventData_KilnEngine_UI_Events.____new);
+        QnVm.RegisterInstanceFunction(338, "get_eventSystem", 9213, map, W_BaseEventData_KilnEngine_UI_Events.__get_eventSystem);
+        QnVm.RegisterInstanceFunction(338, "get_currentInputModule", 9214, map, W_BaseEventData_KilnEngine_UI_Events.__get_currentInputModule);
+        QnVm.RegisterInstanceFunction(338, "get_selectedObject", 9215, map, W_BaseEventData_KilnEngine_UI_Events.__get_selectedObject);
+        QnVm.RegisterInstanceFunction(338, "set_selectedObject", 9216, map, W_BaseEventData_KilnEngine_UI_Events.__set_selectedObject);
+        QnVm.RegisterInstanceFunction(338, "get_used", 9217, map, W_BaseEventData_KilnEngine_UI_Events.__get_used);
+        QnVm.RegisterInstanceFunction(338, "Use", 9218, map, W_BaseEventData_KilnEngine_UI_Events.__Use);
+        QnVm.RegisterInstanceFunction(338, "Reset", 9219, map, W_BaseEventData_KilnEngine_UI_Events.__Reset);
+        QnVm.EndClassDefine(338, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_PointerEventData_KilnEngine_UI_Events()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.Events.PointerEventData), 339);
+        nint map = QnVm.ReserveMap(43);
+        QnVm.BeginClassDefine(339, "/wrapper/KilnEngine/UI/Events/W_PointerEventData.qn", "PointerEventData", 338, map);
+        QnVm.RegisterConstructFunction(339, 9220, map, W_PointerEventData_KilnEngine_UI_Events.____new);
+        QnVm.RegisterInstanceFunction(339, "get_pointerId", 9221, map, W_PointerEventData_KilnEngine_UI_Events.__get_pointerId);
+        QnVm.RegisterInstanceFunction(339, "set_pointerId", 9222, map, W_PointerEventData_KilnEngine_UI_Events.__set_pointerId);
+        QnVm.RegisterInstanceFunction(339, "get_button", 9223, map, W_PointerEventData_KilnEngine_UI_Events.__get_button);
+        QnVm.RegisterInstanceFunction(339, "set_button", 9224, map, W_PointerEventData_KilnEngine_UI_Events.__set_button);
+        QnVm.RegisterInstanceFunction(339, "get_position", 9225, map, W_PointerEventData_KilnEngine_UI_Events.__get_position);
+        QnVm.RegisterInstanceFunction(339, "set_position", 9226, map, W_PointerEventData_KilnEngine_UI_Events.__set_position);
+        QnVm.RegisterInstanceFunction(339, "get_delta", 9227, map, W_PointerEventData_KilnEngine_UI_Events.__get_delta);
+        QnVm.RegisterInstanceFunction(339, "set_delta", 9228, map, W_PointerEventData_KilnEngine_UI_Events.__set_delta);
+        QnVm.RegisterInstanceFunction(339, "get_pressPosition", 9229, map, W_PointerEventData_KilnEngine_UI_Events.__get_pressPosition);
+        QnVm.RegisterInstanceFunction(339, "set_pressPosition", 9230, map, W_PointerEventData_KilnEngine_UI_Events.__set_pressPosition);
+        QnVm.RegisterInstanceFunction(339, "get_scrollDelta", 9231, map, W_PointerEventData_KilnEngine_UI_Events.__get_scrollDelta);
+        QnVm.RegisterInstanceFunction(339, "set_scrollDelta", 9232, map, W_PointerEventData_KilnEngine_UI_Events.__set_scrollDelta);
+        QnVm.RegisterInstanceFunction(339, "get_pointerEnter", 9233, map, W_PointerEventData_KilnEngine_UI_Events.__get_pointerEnter);
+        QnVm.RegisterInstanceFunction(339, "set_pointerEnter", 9234, map, W_PointerEventData_KilnEngine_UI_Events.__set_pointerEnter);
+        QnVm.RegisterInstanceFunction(339, "get_pointerPress", 9235, map, W_PointerEventData_KilnEngine_UI_Events.__get_pointerPress);
+        QnVm.RegisterInstanceFunction(339, "set_pointerPress", 9236, map, W_PointerEventData_KilnEngine_UI_Events.__set_pointerPress);
+        QnVm.RegisterInstanceFunction(339, "get_lastPress", 9237, map, W_PointerEventData_KilnEngine_UI_Events.__get_lastPress);
+        QnVm.RegisterInstanceFunction(339, "get_rawPointerPress", 9238, map, W_PointerEventData_KilnEngine_UI_Events.__get_rawPointerPress);
+        QnVm.RegisterInstanceFunction(339, "set_rawPointerPress", 9239, map, W_PointerEventData_KilnEngine_UI_Events.__set_rawPointerPress);
+        QnVm.RegisterInstanceFunction(339, "get_pointerDrag", 9240, map, W_PointerEventData_KilnEngine_UI_Events.__get_pointerDrag);
+        QnVm.RegisterInstanceFunction(339, "set_pointerDrag", 9241, map, W_PointerEventData_KilnEngine_UI_Events.__set_pointerDrag);
+        QnVm.RegisterInstanceFunction(339, "get_pointerClick", 9242, map, W_PointerEventData_KilnEngine_UI_Events.__get_pointerClick);
+        QnVm.RegisterInstanceFunction(339, "set_pointerClick", 9243, map, W_PointerEventData_KilnEngine_UI_Events.__set_pointerClick);
+        QnVm.RegisterInstanceFunction(339, "get_pointerCurrentRaycast", 9244, map, W_PointerEventData_KilnEngine_UI_Events.__get_pointerCurrentRaycast);
+        QnVm.RegisterInstanceFunction(339, "set_pointerCurrentRaycast", 9245, map, W_PointerEventData_KilnEngine_UI_Events.__set_pointerCurrentRaycast);
+        QnVm.RegisterInstanceFunction(339, "get_pointerPressRaycast", 9246, map, W_PointerEventData_KilnEngine_UI_Events.__get_pointerPressRaycast);
+        QnVm.RegisterInstanceFunction(339, "set_pointerPressRaycast", 9247, map, W_PointerEventData_KilnEngine_UI_Events.__set_pointerPressRaycast);
+        QnVm.RegisterInstanceFunction(339, "get_hovered", 9248, map, W_PointerEventData_KilnEngine_UI_Events.__get_hovered);
+        QnVm.RegisterInstanceFunction(339, "get_eligibleForClick", 9249, map, W_PointerEventData_KilnEngine_UI_Events.__get_eligibleForClick);
+        QnVm.RegisterInstanceFunction(339, "set_eligibleForClick", 9250, map, W_PointerEventData_KilnEngine_UI_Events.__set_eligibleForClick);
+        QnVm.RegisterInstanceFunction(339, "get_clickCount", 9251, map, W_PointerEventData_KilnEngine_UI_Events.__get_clickCount);
+        QnVm.RegisterInstanceFunction(339, "set_clickCount", 9252, map, W_PointerEventData_KilnEngine_UI_Events.__set_clickCount);
+        QnVm.RegisterInstanceFunction(339, "get_clickTime", 9253, map, W_PointerEventData_KilnEngine_UI_Events.__get_clickTime);
+        QnVm.RegisterInstanceFunction(339, "set_clickTime", 9254, map, W_PointerEventData_KilnEngine_UI_Events.__set_clickTime);
+        QnVm.RegisterInstanceFunction(339, "get_useDragThreshold", 9255, map, W_PointerEventData_KilnEngine_UI_Events.__get_useDragThreshold);
+        QnVm.RegisterInstanceFunction(339, "set_useDragThreshold", 9256, map, W_PointerEventData_KilnEngine_UI_Events.__set_useDragThreshold);
+        QnVm.RegisterInstanceFunction(339, "get_dragging", 9257, map, W_PointerEventData_KilnEngine_UI_Events.__get_dragging);
+        QnVm.RegisterInstanceFunction(339, "set_dragging", 9258, map, W_PointerEventData_KilnEngine_UI_Events.__set_dragging);
+        QnVm.RegisterInstanceFunction(339, "get_enterEventCamera", 9259, map, W_PointerEventData_KilnEngine_UI_Events.__get_enterEventCamera);
+        QnVm.RegisterInstanceFunction(339, "get_pressEventCamera", 9260, map, W_PointerEventData_KilnEngine_UI_Events.__get_pressEventCamera);
+        QnVm.RegisterInstanceFunction(339, "IsPointerMoving", 9261, map, W_PointerEventData_KilnEngine_UI_Events.__IsPointerMoving);
+        QnVm.RegisterInstanceFunction(339, "IsScrolling", 9262, map, W_PointerEventData_KilnEngine_UI_Events.__IsScrolling);
+        QnVm.EndClassDefine(339, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_EventTrigger_TriggerEvent_KilnEngine_UI_Events()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.Events.EventTrigger.TriggerEvent), 342);
+        nint map = QnVm.ReserveMap(13);
+        QnVm.BeginClassDefine(342, "/wrapper/KilnEngine/UI/Events/W_EventTrigger_TriggerEvent.qn", "EventTrigger_TriggerEvent", 192, map);
+        QnVm.RegisterConstructFunction(342, 9263, map, W_EventTrigger_TriggerEvent_KilnEngine_UI_Events.____new);
+        QnVm.RegisterInstanceFunction(342, "get_RuntimeListenerCount", 9264, map, W_EventTrigger_TriggerEvent_KilnEngine_UI_Events.__get_RuntimeListenerCount);
+        QnVm.RegisterInstanceFunction(342, "get_PersistentCalls", 9265, map, W_EventTrigger_TriggerEvent_KilnEngine_UI_Events.__get_PersistentCalls);
+        QnVm.RegisterInstanceFunction(342, "AddListener", 9266, map, W_EventTrigger_TriggerEvent_KilnEngine_UI_Events.__AddListener);
+        QnVm.RegisterInstanceFunction(342, "RemoveListener", 9267, map, W_EventTrigger_TriggerEvent_KilnEngine_UI_Events.__RemoveListener);
+        QnVm.RegisterInstanceFunction(342, "RemoveAllListeners", 9268, map, W_EventTrigger_TriggerEvent_KilnEngine_UI_Events.__RemoveAllListeners);
+        QnVm.RegisterInstanceFunction(342, "Invoke", 9269, map, W_EventTrigger_TriggerEvent_KilnEngine_UI_Events.__Invoke);
+        QnVm.RegisterInstanceFunction(342, "AddPersistentListener", 9270, map, W_EventTrigger_TriggerEvent_KilnEngine_UI_Events.__AddPersistentListener);
+        QnVm.RegisterInstanceFunction(342, "GetPersistentEventCount", 9271, map, W_EventTrigger_TriggerEvent_KilnEngine_UI_Events.__GetPersistentEventCount);
+        QnVm.RegisterInstanceFunction(342, "GetPersistentTarget", 9272, map, W_EventTrigger_TriggerEvent_KilnEngine_UI_Events.__GetPersistentTarget);
+        QnVm.RegisterInstanceFunction(342, "GetPersistentMethodName", 9273, map, W_EventTrigger_TriggerEvent_KilnEngine_UI_Events.__GetPersistentMethodName);
+        QnVm.RegisterInstanceFunction(342, "SetPersistentListenerState", 9274, map, W_EventTrigger_TriggerEvent_KilnEngine_UI_Events.__SetPersistentListenerState);
+        QnVm.RegisterInstanceFunction(342, "GetPersistentListenerState", 9275, map, W_EventTrigger_TriggerEvent_KilnEngine_UI_Events.__GetPersistentListenerState);
+        QnVm.EndClassDefine(342, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_EventTrigger_Entry_KilnEngine_UI_Events()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.Events.EventTrigger.Entry), 343);
+        nint map = QnVm.ReserveMap(5);
+        QnVm.BeginClassDefine(343, "/wrapper/KilnEngine/UI/Events/W_EventTrigger_Entry.qn", "EventTrigger_Entry", 192, map);
+        QnVm.RegisterConstructFunction(343, 9276, map, W_EventTrigger_Entry_KilnEngine_UI_Events.____new);
+        QnVm.RegisterInstanceFunction(343, "get_eventID", 9277, map, W_EventTrigger_Entry_KilnEngine_UI_Events.__get_eventID);
+        QnVm.RegisterInstanceFunction(343, "set_eventID", 9278, map, W_EventTrigger_Entry_KilnEngine_UI_Events.__set_eventID);
+        QnVm.RegisterInstanceFunction(343, "get_callback", 9279, map, W_EventTrigger_Entry_KilnEngine_UI_Events.__get_callback);
+        QnVm.RegisterInstanceFunction(343, "set_callback", 9280, map, W_EventTrigger_Entry_KilnEngine_UI_Events.__set_callback);
+        QnVm.EndClassDefine(343, map);
+        QnVm.PopStack(1);
+    }
+
+    static void DefineEnum_EventTriggerType()
+    {
+        nint members = QnVm.ReserveMap(17);
+        nint key = QnVm.Reserve();
+        nint value = QnVm.Reserve();
+        QnVm.SetString(key, "PointerEnter");
+        QnVm.SetInt(value, 0);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "PointerExit");
+        QnVm.SetInt(value, 1);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "PointerDown");
+        QnVm.SetInt(value, 2);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "PointerUp");
+        QnVm.SetInt(value, 3);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "PointerClick");
+        QnVm.SetInt(value, 4);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Drag");
+        QnVm.SetInt(value, 5);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Drop");
+        QnVm.SetInt(value, 6);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Scroll");
+        QnVm.SetInt(value, 7);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "UpdateSelected");
+        QnVm.SetInt(value, 8);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Select");
+        QnVm.SetInt(value, 9);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Deselect");
+        QnVm.SetInt(value, 10);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Move");
+        QnVm.SetInt(value, 11);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "InitializePotentialDrag");
+        QnVm.SetInt(value, 12);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "BeginDrag");
+        QnVm.SetInt(value, 13);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "EndDrag");
+        QnVm.SetInt(value, 14);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Submit");
+        QnVm.SetInt(value, 15);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Cancel");
+        QnVm.SetInt(value, 16);
+        QnVm.MapSet(members, key, value);
+        QnVm.DefineEnum("/wrapper/KilnEngine/UI/Events/W_EventTriggerType.qn", "EventTriggerType", members);
+        QnVm.PopStack(3);
+        QnVm.RegisterEnum(typeof(global::KilnEngine.UI.Events.EventTriggerType), (short)QnVm.GetQnReturnInt());
+    }
+
+    static void Define_W_RichTextInfo_KilnEngine_RichText()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.RichText.RichTextInfo), 346);
+        nint map = QnVm.ReserveMap(10);
+        QnVm.BeginClassDefine(346, "/wrapper/KilnEngine/RichText/W_RichTextInfo.qn", "RichTextInfo", 192, map);
+        QnVm.RegisterConstructFunction(346, 9281, map, W_RichTextInfo_KilnEngine_RichText.____new);
+        QnVm.RegisterInstanceFunction(346, "get_textComponent", 9282, map, W_RichTextInfo_KilnEngine_RichText.__get_textComponent);
+        QnVm.RegisterInstanceFunction(346, "get_characterCount", 9283, map, W_RichTextInfo_KilnEngine_RichText.__get_characterCount);
+        QnVm.RegisterInstanceFunction(346, "get_spaceCount", 9284, map, W_RichTextInfo_KilnEngine_RichText.__get_spaceCount);
+        QnVm.RegisterInstanceFunction(346, "get_wordCount", 9285, map, W_RichTextInfo_KilnEngine_RichText.__get_wordCount);
+        QnVm.RegisterInstanceFunction(346, "get_lineCount", 9286, map, W_RichTextInfo_KilnEngine_RichText.__get_lineCount);
+        QnVm.RegisterInstanceFunction(346, "get_pageCount", 9287, map, W_RichTextInfo_KilnEngine_RichText.__get_pageCount);
+        QnVm.RegisterInstanceFunction(346, "get_linkCount", 9288, map, W_RichTextInfo_KilnEngine_RichText.__get_linkCount);
+        QnVm.RegisterInstanceFunction(346, "get_linkInfo", 9289, map, W_RichTextInfo_KilnEngine_RichText.__get_linkInfo);
+        QnVm.RegisterInstanceFunction(346, "Cleared", 9290, map, W_RichTextInfo_KilnEngine_RichText.__Cleared);
+        QnVm.EndClassDefine(346, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_RichLinkInfo_KilnEngine_RichText()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.RichText.RichLinkInfo), 495);
+        nint map = QnVm.ReserveMap(8);
+        QnVm.BeginClassDefine(495, "/wrapper/KilnEngine/RichText/W_RichLinkInfo.qn", "RichLinkInfo", 192, map);
+        QnVm.RegisterInstanceFunction(495, "get_textComponent", 9291, map, W_RichLinkInfo_KilnEngine_RichText.__get_textComponent);
+        QnVm.RegisterInstanceFunction(495, "get_hashCode", 9292, map, W_RichLinkInfo_KilnEngine_RichText.__get_hashCode);
+        QnVm.RegisterInstanceFunction(495, "get_linkIdFirstCharacterIndex", 9293, map, W_RichLinkInfo_KilnEngine_RichText.__get_linkIdFirstCharacterIndex);
+        QnVm.RegisterInstanceFunction(495, "get_linkIdLength", 9294, map, W_RichLinkInfo_KilnEngine_RichText.__get_linkIdLength);
+        QnVm.RegisterInstanceFunction(495, "get_linkTextfirstCharacterIndex", 9295, map, W_RichLinkInfo_KilnEngine_RichText.__get_linkTextfirstCharacterIndex);
+        QnVm.RegisterInstanceFunction(495, "get_linkTextLength", 9296, map, W_RichLinkInfo_KilnEngine_RichText.__get_linkTextLength);
+        QnVm.RegisterInstanceFunction(495, "GetLinkID", 9297, map, W_RichLinkInfo_KilnEngine_RichText.__GetLinkID);
+        QnVm.RegisterInstanceFunction(495, "GetLinkText", 9298, map, W_RichLinkInfo_KilnEngine_RichText.__GetLinkText);
+        QnVm.EndClassDefine(495, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Dropdown_OptionData_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.Dropdown.OptionData), 349);
+        nint map = QnVm.ReserveMap(5);
+        QnVm.BeginClassDefine(349, "/wrapper/KilnEngine/UI/W_Dropdown_OptionData.qn", "Dropdown_OptionData", 192, map);
+        QnVm.RegisterConstructFunction(349, 9299, map, W_Dropdown_OptionData_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(349, "get_text", 9300, map, W_Dropdown_OptionData_KilnEngine_UI.__get_text);
+        QnVm.RegisterInstanceFunction(349, "set_text", 9301, map, W_Dropdown_OptionData_KilnEngine_UI.__set_text);
+        QnVm.RegisterInstanceFunction(349, "get_image", 9302, map, W_Dropdown_OptionData_KilnEngine_UI.__get_image);
+        QnVm.RegisterInstanceFunction(349, "set_image", 9303, map, W_Dropdown_OptionData_KilnEngine_UI.__set_image);
+        QnVm.EndClassDefine(349, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic()
+    {
+        QnVm.RegisterType(typeof(global::System.Collections.Generic.List<global::KilnEngine.UI.Dropdown.OptionData>), 350);
+        nint map = QnVm.ReserveMap(37);
+        QnVm.BeginClassDefine(350, "/wrapper/System/Collections/Generic/W_List_OptionData.qn", "List_OptionData", 192, map);
+        QnVm.RegisterConstructFunction(350, 9304, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.____new);
+        QnVm.RegisterInstanceFunction(350, "get_Capacity", 9305, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__get_Capacity);
+        QnVm.RegisterInstanceFunction(350, "set_Capacity", 9306, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__set_Capacity);
+        QnVm.RegisterInstanceFunction(350, "get_Count", 9307, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__get_Count);
+        QnVm.RegisterInstanceFunction(350, "get_Item", 9308, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__get_Item);
+        QnVm.RegisterInstanceFunction(350, "set_Item", 9309, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__set_Item);
+        QnVm.RegisterInstanceFunction(350, "Add", 9310, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__Add);
+        QnVm.RegisterInstanceFunction(350, "AddRange", 9311, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__AddRange);
+        QnVm.RegisterInstanceFunction(350, "AsReadOnly", 9312, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__AsReadOnly);
+        QnVm.RegisterInstanceFunction(350, "BinarySearch", 9313, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__BinarySearch);
+        QnVm.RegisterInstanceFunction(350, "Clear", 9314, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__Clear);
+        QnVm.RegisterInstanceFunction(350, "Contains", 9315, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__Contains);
+        QnVm.RegisterInstanceFunction(350, "CopyTo", 9316, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__CopyTo);
+        QnVm.RegisterInstanceFunction(350, "EnsureCapacity", 9317, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__EnsureCapacity);
+        QnVm.RegisterInstanceFunction(350, "Exists", 9318, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__Exists);
+        QnVm.RegisterInstanceFunction(350, "Find", 9319, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__Find);
+        QnVm.RegisterInstanceFunction(350, "FindAll", 9320, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__FindAll);
+        QnVm.RegisterInstanceFunction(350, "FindIndex", 9321, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__FindIndex);
+        QnVm.RegisterInstanceFunction(350, "FindLast", 9322, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__FindLast);
+        QnVm.RegisterInstanceFunction(350, "FindLastIndex", 9323, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__FindLastIndex);
+        QnVm.RegisterInstanceFunction(350, "ForEach", 9324, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__ForEach);
+        QnVm.RegisterInstanceFunction(350, "GetEnumerator", 9325, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__GetEnumerator);
+        QnVm.RegisterInstanceFunction(350, "GetRange", 9326, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__GetRange);
+        QnVm.RegisterInstanceFunction(350, "Slice", 9327, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__Slice);
+        QnVm.RegisterInstanceFunction(350, "IndexOf", 9328, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__IndexOf);
+        QnVm.RegisterInstanceFunction(350, "Insert", 9329, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__Insert);
+        QnVm.RegisterInstanceFunction(350, "InsertRange", 9330, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__InsertRange);
+        QnVm.RegisterInstanceFunction(350, "LastIndexOf", 9331, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__LastIndexOf);
+        QnVm.RegisterInstanceFunction(350, "Remove", 9332, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__Remove);
+        QnVm.RegisterInstanceFunction(350, "RemoveAll", 9333, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__RemoveAll);
+        QnVm.RegisterInstanceFunction(350, "RemoveAt", 9334, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__RemoveAt);
+        QnVm.RegisterInstanceFunction(350, "RemoveRange", 9335, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__RemoveRange);
+        QnVm.RegisterInstanceFunction(350, "Reverse", 9336, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__Reverse);
+        QnVm.RegisterInstanceFunction(350, "Sort", 9337, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__Sort);
+        QnVm.RegisterInstanceFunction(350, "ToArray", 9338, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__ToArray);
+        QnVm.RegisterInstanceFunction(350, "TrimExcess", 9339, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__TrimExcess);
+        QnVm.RegisterInstanceFunction(350, "TrueForAll", 9340, map, W_List_KilnEngine_UI_Dropdown_OptionData_System_Collections_Generic.__TrueForAll);
+        QnVm.EndClassDefine(350, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Dropdown_DropdownEvent_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.Dropdown.DropdownEvent), 352);
+        nint map = QnVm.ReserveMap(13);
+        QnVm.BeginClassDefine(352, "/wrapper/KilnEngine/UI/W_Dropdown_DropdownEvent.qn", "Dropdown_DropdownEvent", 192, map);
+        QnVm.RegisterConstructFunction(352, 9341, map, W_Dropdown_DropdownEvent_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(352, "get_RuntimeListenerCount", 9342, map, W_Dropdown_DropdownEvent_KilnEngine_UI.__get_RuntimeListenerCount);
+        QnVm.RegisterInstanceFunction(352, "get_PersistentCalls", 9343, map, W_Dropdown_DropdownEvent_KilnEngine_UI.__get_PersistentCalls);
+        QnVm.RegisterInstanceFunction(352, "AddListener", 9344, map, W_Dropdown_DropdownEvent_KilnEngine_UI.__AddListener);
+        QnVm.RegisterInstanceFunction(352, "RemoveListener", 9345, map, W_Dropdown_DropdownEvent_KilnEngine_UI.__RemoveListener);
+        QnVm.RegisterInstanceFunction(352, "RemoveAllListeners", 9346, map, W_Dropdown_DropdownEvent_KilnEngine_UI.__RemoveAllListeners);
+        QnVm.RegisterInstanceFunction(352, "Invoke", 9347, map, W_Dropdown_DropdownEvent_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(352, "AddPersistentListener", 9348, map, W_Dropdown_DropdownEvent_KilnEngine_UI.__AddPersistentListener);
+        QnVm.RegisterInstanceFunction(352, "GetPersistentEventCount", 9349, map, W_Dropdown_DropdownEvent_KilnEngine_UI.__GetPersistentEventCount);
+        QnVm.RegisterInstanceFunction(352, "GetPersistentTarget", 9350, map, W_Dropdown_DropdownEvent_KilnEngine_UI.__GetPersistentTarget);
+        QnVm.RegisterInstanceFunction(352, "GetPersistentMethodName", 9351, map, W_Dropdown_DropdownEvent_KilnEngine_UI.__GetPersistentMethodName);
+        QnVm.RegisterInstanceFunction(352, "SetPersistentListenerState", 9352, map, W_Dropdown_DropdownEvent_KilnEngine_UI.__SetPersistentListenerState);
+        QnVm.RegisterInstanceFunction(352, "GetPersistentListenerState", 9353, map, W_Dropdown_DropdownEvent_KilnEngine_UI.__GetPersistentListenerState);
+        QnVm.EndClassDefine(352, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_InputField_OnChangeEvent_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.InputField.OnChangeEvent), 353);
+        nint map = QnVm.ReserveMap(13);
+        QnVm.BeginClassDefine(353, "/wrapper/KilnEngine/UI/W_InputField_OnChangeEvent.qn", "InputField_OnChangeEvent", 192, map);
+        QnVm.RegisterConstructFunction(353, 9354, map, W_InputField_OnChangeEvent_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(353, "get_RuntimeListenerCount", 9355, map, W_InputField_OnChangeEvent_KilnEngine_UI.__get_RuntimeListenerCount);
+        QnVm.RegisterInstanceFunction(353, "get_PersistentCalls", 9356, map, W_InputField_OnChangeEvent_KilnEngine_UI.__get_PersistentCalls);
+        QnVm.RegisterInstanceFunction(353, "AddListener", 9357, map, W_InputField_OnChangeEvent_KilnEngine_UI.__AddListener);
+        QnVm.RegisterInstanceFunction(353, "RemoveListener", 9358, map, W_InputField_OnChangeEvent_KilnEngine_UI.__RemoveListener);
+        QnVm.RegisterInstanceFunction(353, "RemoveAllListeners", 9359, map, W_InputField_OnChangeEvent_KilnEngine_UI.__RemoveAllListeners);
+        QnVm.RegisterInstanceFunction(353, "Invoke", 9360, map, W_InputField_OnChangeEvent_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(353, "AddPersistentListener", 9361, map, W_InputField_OnChangeEvent_KilnEngine_UI.__AddPersistentListener);
+        QnVm.RegisterInstanceFunction(353, "GetPersistentEventCount", 9362, map, W_InputField_OnChangeEvent_KilnEngine_UI.__GetPersistentEventCount);
+        QnVm.RegisterInstanceFunction(353, "GetPersistentTarget", 9363, map, W_InputField_OnChangeEvent_KilnEngine_UI.__GetPersistentTarget);
+        QnVm.RegisterInstanceFunction(353, "GetPersistentMethodName", 9364, map, W_InputField_OnChangeEvent_KilnEngine_UI.__GetPersistentMethodName);
+        QnVm.RegisterInstanceFunction(353, "SetPersistentListenerState", 9365, map, W_InputField_OnChangeEvent_KilnEngine_UI.__SetPersistentListenerState);
+        QnVm.RegisterInstanceFunction(353, "GetPersistentListenerState", 9366, map, W_InputField_OnChangeEvent_KilnEngine_UI.__GetPersistentListenerState);
+        QnVm.EndClassDefine(353, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Tweens_KilnEngine_Tweening()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Tweening.Tweens), 355);
+        nint map = QnVm.ReserveMap(42);
+        QnVm.BeginClassDefine(355, "/wrapper/KilnEngine/Tweening/W_Tweens.qn", "Tweens", 192, map);
+        QnVm.RegisterConstructFunction(355, 9367, map, W_Tweens_KilnEngine_Tweening.____new);
+        QnVm.RegisterStaticFunction(355, "get_defaultEase", 9368, map, W_Tweens_KilnEngine_Tweening.__get_defaultEase);
+        QnVm.RegisterStaticFunction(355, "set_defaultEase", 9369, map, W_Tweens_KilnEngine_Tweening.__set_defaultEase);
+        QnVm.RegisterStaticFunction(355, "get_defaultAutoKill", 9370, map, W_Tweens_KilnEngine_Tweening.__get_defaultAutoKill);
+        QnVm.RegisterStaticFunction(355, "set_defaultAutoKill", 9371, map, W_Tweens_KilnEngine_Tweening.__set_defaultAutoKill);
+        QnVm.RegisterStaticFunction(355, "get_defaultAutoPlay", 9372, map, W_Tweens_KilnEngine_Tweening.__get_defaultAutoPlay);
+        QnVm.RegisterStaticFunction(355, "set_defaultAutoPlay", 9373, map, W_Tweens_KilnEngine_Tweening.__set_defaultAutoPlay);
+        QnVm.RegisterStaticFunction(355, "get_defaultLoopType", 9374, map, W_Tweens_KilnEngine_Tweening.__get_defaultLoopType);
+        QnVm.RegisterStaticFunction(355, "set_defaultLoopType", 9375, map, W_Tweens_KilnEngine_Tweening.__set_defaultLoopType);
+        QnVm.RegisterStaticFunction(355, "get_defaultTimeScaleIndependent", 9376, map, W_Tweens_KilnEngine_Tweening.__get_defaultTimeScaleIndependent);
+        QnVm.RegisterStaticFunction(355, "set_defaultTimeScaleIndependent", 9377, map, W_Tweens_KilnEngine_Tweening.__set_defaultTimeScaleIndependent);
+        QnVm.RegisterStaticFunction(355, "get_timeScale", 9378, map, W_Tweens_KilnEngine_Tweening.__get_timeScale);
+        QnVm.RegisterStaticFunction(355, "set_timeScale", 9379, map, W_Tweens_KilnEngine_Tweening.__set_timeScale);
+        QnVm.RegisterStaticFunction(355, "To", 9380, map, W_Tweens_KilnEngine_Tweening.__To);
+        QnVm.RegisterStaticFunction(355, "ToDirection", 9381, map, W_Tweens_KilnEngine_Tweening.__ToDirection);
+        QnVm.RegisterStaticFunction(355, "ToArray", 9382, map, W_Tweens_KilnEngine_Tweening.__ToArray);
+        QnVm.RegisterStaticFunction(355, "ToPath", 9383, map, W_Tweens_KilnEngine_Tweening.__ToPath);
+        QnVm.RegisterStaticFunction(355, "Sequence", 9384, map, W_Tweens_KilnEngine_Tweening.__Sequence);
+        QnVm.RegisterStaticFunction(355, "Play", 9385, map, W_Tweens_KilnEngine_Tweening.__Play);
+        QnVm.RegisterStaticFunction(355, "Pause", 9386, map, W_Tweens_KilnEngine_Tweening.__Pause);
+        QnVm.RegisterStaticFunction(355, "TogglePause", 9387, map, W_Tweens_KilnEngine_Tweening.__TogglePause);
+        QnVm.RegisterStaticFunction(355, "Restart", 9388, map, W_Tweens_KilnEngine_Tweening.__Restart);
+        QnVm.RegisterStaticFunction(355, "Rewind", 9389, map, W_Tweens_KilnEngine_Tweening.__Rewind);
+        QnVm.RegisterStaticFunction(355, "Complete", 9390, map, W_Tweens_KilnEngine_Tweening.__Complete);
+        QnVm.RegisterStaticFunction(355, "Kill", 9391, map, W_Tweens_KilnEngine_Tweening.__Kill);
+        QnVm.RegisterStaticFunction(355, "Flip", 9392, map, W_Tweens_KilnEngine_Tweening.__Flip);
+        QnVm.RegisterStaticFunction(355, "Goto", 9393, map, W_Tweens_KilnEngine_Tweening.__Goto);
+        QnVm.RegisterStaticFunction(355, "PlayForward", 9394, map, W_Tweens_KilnEngine_Tweening.__PlayForward);
+        QnVm.RegisterStaticFunction(355, "PlayBackwards", 9395, map, W_Tweens_KilnEngine_Tweening.__PlayBackwards);
+        QnVm.RegisterStaticFunction(355, "PlayAll", 9396, map, W_Tweens_KilnEngine_Tweening.__PlayAll);
+        QnVm.RegisterStaticFunction(355, "PauseAll", 9397, map, W_Tweens_KilnEngine_Tweening.__PauseAll);
+        QnVm.RegisterStaticFunction(355, "RestartAll", 9398, map, W_Tweens_KilnEngine_Tweening.__RestartAll);
+        QnVm.RegisterStaticFunction(355, "RewindAll", 9399, map, W_Tweens_KilnEngine_Tweening.__RewindAll);
+        QnVm.RegisterStaticFunction(355, "CompleteAll", 9400, map, W_Tweens_KilnEngine_Tweening.__CompleteAll);
+        QnVm.RegisterStaticFunction(355, "KillAll", 9401, map, W_Tweens_KilnEngine_Tweening.__KillAll);
+        QnVm.RegisterStaticFunction(355, "IsTweening", 9402, map, W_Tweens_KilnEngine_Tweening.__IsTweening);
+        QnVm.RegisterStaticFunction(355, "TotalActiveTweens", 9403, map, W_Tweens_KilnEngine_Tweening.__TotalActiveTweens);
+        QnVm.RegisterStaticFunction(355, "TotalPlayingTweens", 9404, map, W_Tweens_KilnEngine_Tweening.__TotalPlayingTweens);
+        QnVm.RegisterStaticFunction(355, "PlayingTweens", 9405, map, W_Tweens_KilnEngine_Tweening.__PlayingTweens);
+        QnVm.RegisterStaticFunction(355, "PausedTweens", 9406, map, W_Tweens_KilnEngine_Tweening.__PausedTweens);
+        QnVm.RegisterStaticFunction(355, "TweensById", 9407, map, W_Tweens_KilnEngine_Tweening.__TweensById);
+        QnVm.RegisterStaticFunction(355, "TweensByTarget", 9408, map, W_Tweens_KilnEngine_Tweening.__TweensByTarget);
+        QnVm.EndClassDefine(355, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_UITweenShortcuts_KilnEngine_Tweening()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Tweening.UITweenShortcuts), 356);
+        nint map = QnVm.ReserveMap(0);
+        QnVm.BeginClassDefine(356, "/wrapper/KilnEngine/Tweening/W_UITweenShortcuts.qn", "UITweenShortcuts", 192, map);
+        QnVm.EndClassDefine(356, map);
+        QnVm.PopStack(1);
+    }
+
+    static void DefineEnum_TweenLoop()
+    {
+        nint members = QnVm.ReserveMap(3);
+        nint key = QnVm.Reserve();
+        nint value = QnVm.Reserve();
+        QnVm.SetString(key, "Restart");
+        QnVm.SetInt(value, 0);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Yoyo");
+        QnVm.SetInt(value, 1);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Incremental");
+        QnVm.SetInt(value, 2);
+        QnVm.MapSet(members, key, value);
+        QnVm.DefineEnum("/wrapper/KilnEngine/Tweening/W_TweenLoop.qn", "TweenLoop", members);
+        QnVm.PopStack(3);
+        QnVm.RegisterEnum(typeof(global::KilnEngine.Tweening.TweenLoop), (short)QnVm.GetQnReturnInt());
+    }
+
+    static void DefineEnum_TweenPathMode()
+    {
+        nint members = QnVm.ReserveMap(4);
+        nint key = QnVm.Reserve();
+        nint value = QnVm.Reserve();
+        QnVm.SetString(key, "Ignore");
+        QnVm.SetInt(value, 0);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Full3D");
+        QnVm.SetInt(value, 1);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "TopDown2D");
+        QnVm.SetInt(value, 2);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Sidescroller2D");
+        QnVm.SetInt(value, 3);
+        QnVm.MapSet(members, key, value);
+        QnVm.DefineEnum("/wrapper/KilnEngine/Tweening/W_TweenPathMode.qn", "TweenPathMode", members);
+        QnVm.PopStack(3);
+        QnVm.RegisterEnum(typeof(global::KilnEngine.Tweening.TweenPathMode), (short)QnVm.GetQnReturnInt());
+    }
+
+    static void DefineEnum_TweenPathType()
+    {
+        nint members = QnVm.ReserveMap(3);
+        nint key = QnVm.Reserve();
+        nint value = QnVm.Reserve();
+        QnVm.SetString(key, "Linear");
+        QnVm.SetInt(value, 0);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "CatmullRom");
+        QnVm.SetInt(value, 1);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "CubicBezier");
+        QnVm.SetInt(value, 2);
+        QnVm.MapSet(members, key, value);
+        QnVm.DefineEnum("/wrapper/KilnEngine/Tweening/W_TweenPathType.qn", "TweenPathType", members);
+        QnVm.PopStack(3);
+        QnVm.RegisterEnum(typeof(global::KilnEngine.Tweening.TweenPathType), (short)QnVm.GetQnReturnInt());
+    }
+
+    static void DefineEnum_TweenRotateMode()
+    {
+        nint members = QnVm.ReserveMap(4);
+        nint key = QnVm.Reserve();
+        nint value = QnVm.Reserve();
+        QnVm.SetString(key, "Fast");
+        QnVm.SetInt(value, 0);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "FastBeyond360");
+        QnVm.SetInt(value, 1);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "WorldAxisAdd");
+        QnVm.SetInt(value, 2);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "LocalAxisAdd");
+        QnVm.SetInt(value, 3);
+        QnVm.MapSet(members, key, value);
+        QnVm.DefineEnum("/wrapper/KilnEngine/Tweening/W_TweenRotateMode.qn", "TweenRotateMode", members);
+        QnVm.PopStack(3);
+        QnVm.RegisterEnum(typeof(global::KilnEngine.Tweening.TweenRotateMode), (short)QnVm.GetQnReturnInt());
+    }
+
+    static void DefineEnum_TextScramble()
+    {
+        nint members = QnVm.ReserveMap(6);
+        nint key = QnVm.Reserve();
+        nint value = QnVm.Reserve();
+        QnVm.SetString(key, "None");
+        QnVm.SetInt(value, 0);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "All");
+        QnVm.SetInt(value, 1);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Uppercase");
+        QnVm.SetInt(value, 2);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Lowercase");
+        QnVm.SetInt(value, 3);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Numerals");
+        QnVm.SetInt(value, 4);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Custom");
+        QnVm.SetInt(value, 5);
+        QnVm.MapSet(members, key, value);
+        QnVm.DefineEnum("/wrapper/KilnEngine/Tweening/W_TextScramble.qn", "TextScramble", members);
+        QnVm.PopStack(3);
+        QnVm.RegisterEnum(typeof(global::KilnEngine.Tweening.TextScramble), (short)QnVm.GetQnReturnInt());
+    }
+
+    static void DefineEnum_CameraBlendStyle()
+    {
+        nint members = QnVm.ReserveMap(8);
+        nint key = QnVm.Reserve();
+        nint value = QnVm.Reserve();
+        QnVm.SetString(key, "Cut");
+        QnVm.SetInt(value, 0);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "EaseInOut");
+        QnVm.SetInt(value, 1);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "EaseIn");
+        QnVm.SetInt(value, 2);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "EaseOut");
+        QnVm.SetInt(value, 3);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "HardIn");
+        QnVm.SetInt(value, 4);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "HardOut");
+        QnVm.SetInt(value, 5);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Linear");
+        QnVm.SetInt(value, 6);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Custom");
+        QnVm.SetInt(value, 7);
+        QnVm.MapSet(members, key, value);
+        QnVm.DefineEnum("/wrapper/KilnEngine/CameraRig/W_CameraBlendStyle.qn", "CameraBlendStyle", members);
+        QnVm.PopStack(3);
+        QnVm.RegisterEnum(typeof(global::KilnEngine.CameraRig.CameraBlendStyle), (short)QnVm.GetQnReturnInt());
+    }
+
+    static void DefineEnum_CameraStage()
+    {
+        nint members = QnVm.ReserveMap(4);
+        nint key = QnVm.Reserve();
+        nint value = QnVm.Reserve();
+        QnVm.SetString(key, "Body");
+        QnVm.SetInt(value, 0);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Aim");
+        QnVm.SetInt(value, 1);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Noise");
+        QnVm.SetInt(value, 2);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Finalize");
+        QnVm.SetInt(value, 3);
+        QnVm.MapSet(members, key, value);
+        QnVm.DefineEnum("/wrapper/KilnEngine/CameraRig/W_CameraStage.qn", "CameraStage", members);
+        QnVm.PopStack(3);
+        QnVm.RegisterEnum(typeof(global::KilnEngine.CameraRig.CameraStage), (short)QnVm.GetQnReturnInt());
+    }
+
+    static void Define_W_ImpulseDefinition_KilnEngine_CameraRig()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.CameraRig.ImpulseDefinition), 379);
+        nint map = QnVm.ReserveMap(14);
+        QnVm.BeginClassDefine(379, "/wrapper/KilnEngine/CameraRig/W_ImpulseDefinition.qn", "ImpulseDefinition", 192, map);
+        QnVm.RegisterConstructFunction(379, 9409, map, W_ImpulseDefinition_KilnEngine_CameraRig.____new);
+        QnVm.RegisterInstanceFunction(379, "get_impulseChannel", 9410, map, W_ImpulseDefinition_KilnEngine_CameraRig.__get_impulseChannel);
+        QnVm.RegisterInstanceFunction(379, "set_impulseChannel", 9411, map, W_ImpulseDefinition_KilnEngine_CameraRig.__set_impulseChannel);
+        QnVm.RegisterInstanceFunction(379, "get_duration", 9412, map, W_ImpulseDefinition_KilnEngine_CameraRig.__get_duration);
+        QnVm.RegisterInstanceFunction(379, "set_duration", 9413, map, W_ImpulseDefinition_KilnEngine_CameraRig.__set_duration);
+        QnVm.RegisterInstanceFunction(379, "get_amplitudeGain", 9414, map, W_ImpulseDefinition_KilnEngine_CameraRig.__get_amplitudeGain);
+        QnVm.RegisterInstanceFunction(379, "set_amplitudeGain", 9415, map, W_ImpulseDefinition_KilnEngine_CameraRig.__set_amplitudeGain);
+        QnVm.RegisterInstanceFunction(379, "get_frequencyGain", 9416, map, W_ImpulseDefinition_KilnEngine_CameraRig.__get_frequencyGain);
+        QnVm.RegisterInstanceFunction(379, "set_frequencyGain", 9417, map, W_ImpulseDefinition_KilnEngine_CameraRig.__set_frequencyGain);
+        QnVm.RegisterInstanceFunction(379, "get_decayTime", 9418, map, W_ImpulseDefinition_KilnEngine_CameraRig.__get_decayTime);
+        QnVm.RegisterInstanceFunction(379, "set_decayTime", 9419, map, W_ImpulseDefinition_KilnEngine_CameraRig.__set_decayTime);
+        QnVm.RegisterInstanceFunction(379, "get_impactRadius", 9420, map, W_ImpulseDefinition_KilnEngine_CameraRig.__get_impactRadius);
+        QnVm.RegisterInstanceFunction(379, "set_impactRadius", 9421, map, W_ImpulseDefinition_KilnEngine_CameraRig.__set_impactRadius);
+        QnVm.RegisterInstanceFunction(379, "OffsetAt", 9422, map, W_ImpulseDefinition_KilnEngine_CameraRig.__OffsetAt);
+        QnVm.EndClassDefine(379, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_LensSettings_KilnEngine_CameraRig()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.CameraRig.LensSettings), 494);
+        nint map = QnVm.ReserveMap(9);
+        QnVm.BeginClassDefine(494, "/wrapper/KilnEngine/CameraRig/W_LensSettings.qn", "LensSettings", 192, map);
+        QnVm.RegisterInstanceFunction(494, "get_orthographicSize", 9423, map, W_LensSettings_KilnEngine_CameraRig.__get_orthographicSize);
+        QnVm.RegisterInstanceFunction(494, "set_orthographicSize", 9424, map, W_LensSettings_KilnEngine_CameraRig.__set_orthographicSize);
+        QnVm.RegisterInstanceFunction(494, "get_fieldOfView", 9425, map, W_LensSettings_KilnEngine_CameraRig.__get_fieldOfView);
+        QnVm.RegisterInstanceFunction(494, "set_fieldOfView", 9426, map, W_LensSettings_KilnEngine_CameraRig.__set_fieldOfView);
+        QnVm.RegisterInstanceFunction(494, "get_nearClipPlane", 9427, map, W_LensSettings_KilnEngine_CameraRig.__get_nearClipPlane);
+        QnVm.RegisterInstanceFunction(494, "set_nearClipPlane", 9428, map, W_LensSettings_KilnEngine_CameraRig.__set_nearClipPlane);
+        QnVm.RegisterInstanceFunction(494, "get_farClipPlane", 9429, map, W_LensSettings_KilnEngine_CameraRig.__get_farClipPlane);
+        QnVm.RegisterInstanceFunction(494, "set_farClipPlane", 9430, map, W_LensSettings_KilnEngine_CameraRig.__set_farClipPlane);
+        QnVm.RegisterStaticFunction(494, "get_Default", 9431, map, W_LensSettings_KilnEngine_CameraRig.__get_Default);
+        QnVm.EndClassDefine(494, map);
+        QnVm.PopStack(1);
+    }
+
+    static void DefineEnum_Easing()
+    {
+        nint members = QnVm.ReserveMap(38);
+        nint key = QnVm.Reserve();
+        nint value = QnVm.Reserve();
+        QnVm.SetString(key, "Unset");
+        QnVm.SetInt(value, 0);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Linear");
+        QnVm.SetInt(value, 1);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "InSine");
+        QnVm.SetInt(value, 2);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "OutSine");
+        QnVm.SetInt(value, 3);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "InOutSine");
+        QnVm.SetInt(value, 4);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "InQuad");
+        QnVm.SetInt(value, 5);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "OutQuad");
+        QnVm.SetInt(value, 6);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "InOutQuad");
+        QnVm.SetInt(value, 7);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "InCubic");
+        QnVm.SetInt(value, 8);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "OutCubic");
+        QnVm.SetInt(value, 9);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "InOutCubic");
+        QnVm.SetInt(value, 10);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "InQuart");
+        QnVm.SetInt(value, 11);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "OutQuart");
+        QnVm.SetInt(value, 12);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "InOutQuart");
+        QnVm.SetInt(value, 13);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "InQuint");
+        QnVm.SetInt(value, 14);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "OutQuint");
+        QnVm.SetInt(value, 15);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "InOutQuint");
+        QnVm.SetInt(value, 16);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "InExpo");
+        QnVm.SetInt(value, 17);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "OutExpo");
+        QnVm.SetInt(value, 18);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "InOutExpo");
+        QnVm.SetInt(value, 19);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "InCirc");
+        QnVm.SetInt(value, 20);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "OutCirc");
+        QnVm.SetInt(value, 21);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "InOutCirc");
+        QnVm.SetInt(value, 22);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "InElastic");
+        QnVm.SetInt(value, 23);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "OutElastic");
+        QnVm.SetInt(value, 24);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "InOutElastic");
+        QnVm.SetInt(value, 25);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "InBack");
+        QnVm.SetInt(value, 26);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "OutBack");
+        QnVm.SetInt(value, 27);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "InOutBack");
+        QnVm.SetInt(value, 28);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "InBounce");
+        QnVm.SetInt(value, 29);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "OutBounce");
+        QnVm.SetInt(value, 30);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "InOutBounce");
+        QnVm.SetInt(value, 31);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Flash");
+        QnVm.SetInt(value, 32);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "InFlash");
+        QnVm.SetInt(value, 33);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "OutFlash");
+        QnVm.SetInt(value, 34);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "InOutFlash");
+        QnVm.SetInt(value, 35);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Zero");
+        QnVm.SetInt(value, 36);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "Custom");
+        QnVm.SetInt(value, 37);
+        QnVm.MapSet(members, key, value);
+        QnVm.DefineEnum("/wrapper/KilnEngine/Tweening/W_Easing.qn", "Easing", members);
+        QnVm.PopStack(3);
+        QnVm.RegisterEnum(typeof(global::KilnEngine.Tweening.Easing), (short)QnVm.GetQnReturnInt());
+    }
+
+    static void Define_W_ScrollRect_ScrollRectEvent_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.ScrollRect.ScrollRectEvent), 400);
+        nint map = QnVm.ReserveMap(13);
+        QnVm.BeginClassDefine(400, "/wrapper/KilnEngine/UI/W_ScrollRect_ScrollRectEvent.qn", "ScrollRect_ScrollRectEvent", 192, map);
+        QnVm.RegisterConstructFunction(400, 9432, map, W_ScrollRect_ScrollRectEvent_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(400, "get_RuntimeListenerCount", 9433, map, W_ScrollRect_ScrollRectEvent_KilnEngine_UI.__get_RuntimeListenerCount);
+        QnVm.RegisterInstanceFunction(400, "get_PersistentCalls", 9434, map, W_ScrollRect_ScrollRectEvent_KilnEngine_UI.__get_PersistentCalls);
+        QnVm.RegisterInstanceFunction(400, "AddListener", 9435, map, W_ScrollRect_ScrollRectEvent_KilnEngine_UI.__AddListener);
+        QnVm.RegisterInstanceFunction(400, "RemoveListener", 9436, map, W_ScrollRect_ScrollRectEvent_KilnEngine_UI.__RemoveListener);
+        QnVm.RegisterInstanceFunction(400, "RemoveAllListeners", 9437, map, W_ScrollRect_ScrollRectEvent_KilnEngine_UI.__RemoveAllListeners);
+        QnVm.RegisterInstanceFunction(400, "Invoke", 9438, map, W_ScrollRect_ScrollRectEvent_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(400, "AddPersistentListener", 9439, map, W_ScrollRect_ScrollRectEvent_KilnEngine_UI.__AddPersistentListener);
+        QnVm.RegisterInstanceFunction(400, "GetPersistentEventCount", 9440, map, W_ScrollRect_ScrollRectEvent_KilnEngine_UI.__GetPersistentEventCount);
+        QnVm.RegisterInstanceFunction(400, "GetPersistentTarget", 9441, map, W_ScrollRect_ScrollRectEvent_KilnEngine_UI.__GetPersistentTarget);
+        QnVm.RegisterInstanceFunction(400, "GetPersistentMethodName", 9442, map, W_ScrollRect_ScrollRectEvent_KilnEngine_UI.__GetPersistentMethodName);
+        QnVm.RegisterInstanceFunction(400, "SetPersistentListenerState", 9443, map, W_ScrollRect_ScrollRectEvent_KilnEngine_UI.__SetPersistentListenerState);
+        QnVm.RegisterInstanceFunction(400, "GetPersistentListenerState", 9444, map, W_ScrollRect_ScrollRectEvent_KilnEngine_UI.__GetPersistentListenerState);
+        QnVm.EndClassDefine(400, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Profiler_KilnEngine_Profiling()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Profiling.Profiler), 517);
+        nint map = QnVm.ReserveMap(25);
+        QnVm.BeginClassDefine(517, "/wrapper/KilnEngine/Profiling/W_Profiler.qn", "Profiler", 192, map);
+        QnVm.RegisterConstructFunction(517, 9445, map, W_Profiler_KilnEngine_Profiling.____new);
+        QnVm.RegisterStaticFunction(517, "get_IsRunning", 9446, map, W_Profiler_KilnEngine_Profiling.__get_IsRunning);
+        QnVm.RegisterStaticFunction(517, "get_AutoStarted", 9447, map, W_Profiler_KilnEngine_Profiling.__get_AutoStarted);
+        QnVm.RegisterStaticFunction(517, "get_ShowUI", 9448, map, W_Profiler_KilnEngine_Profiling.__get_ShowUI);
+        QnVm.RegisterStaticFunction(517, "set_ShowUI", 9449, map, W_Profiler_KilnEngine_Profiling.__set_ShowUI);
+        QnVm.RegisterStaticFunction(517, "get_FrameId", 9450, map, W_Profiler_KilnEngine_Profiling.__get_FrameId);
+        QnVm.RegisterStaticFunction(517, "get_ScriptStateOverride", 9451, map, W_Profiler_KilnEngine_Profiling.__get_ScriptStateOverride);
+        QnVm.RegisterStaticFunction(517, "set_ScriptStateOverride", 9452, map, W_Profiler_KilnEngine_Profiling.__set_ScriptStateOverride);
+        QnVm.RegisterStaticFunction(517, "get_ScriptLibraryOverride", 9453, map, W_Profiler_KilnEngine_Profiling.__get_ScriptLibraryOverride);
+        QnVm.RegisterStaticFunction(517, "set_ScriptLibraryOverride", 9454, map, W_Profiler_KilnEngine_Profiling.__set_ScriptLibraryOverride);
+        QnVm.RegisterStaticFunction(517, "get_Tags", 9455, map, W_Profiler_KilnEngine_Profiling.__get_Tags);
+        QnVm.RegisterStaticFunction(517, "get_Notes", 9456, map, W_Profiler_KilnEngine_Profiling.__get_Notes);
+        QnVm.RegisterStaticFunction(517, "get_OpenSamples", 9457, map, W_Profiler_KilnEngine_Profiling.__get_OpenSamples);
+        QnVm.RegisterStaticFunction(517, "AutoStart", 9458, map, W_Profiler_KilnEngine_Profiling.__AutoStart);
+        QnVm.RegisterStaticFunction(517, "Start", 9459, map, W_Profiler_KilnEngine_Profiling.__Start);
+        QnVm.RegisterStaticFunction(517, "Stop", 9460, map, W_Profiler_KilnEngine_Profiling.__Stop);
+        QnVm.RegisterStaticFunction(517, "SetTag", 9461, map, W_Profiler_KilnEngine_Profiling.__SetTag);
+        QnVm.RegisterStaticFunction(517, "AddNote", 9462, map, W_Profiler_KilnEngine_Profiling.__AddNote);
+        QnVm.RegisterStaticFunction(517, "SetValue", 9463, map, W_Profiler_KilnEngine_Profiling.__SetValue);
+        QnVm.RegisterStaticFunction(517, "GetValue", 9464, map, W_Profiler_KilnEngine_Profiling.__GetValue);
+        QnVm.RegisterStaticFunction(517, "Mark", 9465, map, W_Profiler_KilnEngine_Profiling.__Mark);
+        QnVm.RegisterStaticFunction(517, "BeginSample", 9466, map, W_Profiler_KilnEngine_Profiling.__BeginSample);
+        QnVm.RegisterStaticFunction(517, "EndSample", 9467, map, W_Profiler_KilnEngine_Profiling.__EndSample);
+        QnVm.RegisterStaticFunction(517, "Dump", 9468, map, W_Profiler_KilnEngine_Profiling.__Dump);
+        QnVm.RegisterStaticFunction(517, "Upload", 9469, map, W_Profiler_KilnEngine_Profiling.__Upload);
+        QnVm.EndClassDefine(517, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_PackedFiles_KilnEngine()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.PackedFiles), 492);
+        nint map = QnVm.ReserveMap(8);
+        QnVm.BeginClassDefine(492, "/wrapper/KilnEngine/W_PackedFiles.qn", "PackedFiles", 192, map);
+        QnVm.RegisterStaticFunction(492, "Exists", 9470, map, W_PackedFiles_KilnEngine.__Exists);
+        QnVm.RegisterStaticFunction(492, "DirectoryExists", 9471, map, W_PackedFiles_KilnEngine.__DirectoryExists);
+        QnVm.RegisterStaticFunction(492, "ReadText", 9472, map, W_PackedFiles_KilnEngine.__ReadText);
+        QnVm.RegisterStaticFunction(492, "ReadLines", 9473, map, W_PackedFiles_KilnEngine.__ReadLines);
+        QnVm.RegisterStaticFunction(492, "ReadBytes", 9474, map, W_PackedFiles_KilnEngine.__ReadBytes);
+        QnVm.RegisterStaticFunction(492, "OpenRead", 9475, map, W_PackedFiles_KilnEngine.__OpenRead);
+        QnVm.RegisterStaticFunction(492, "List", 9476, map, W_PackedFiles_KilnEngine.__List);
+        QnVm.RegisterStaticFunction(492, "GetFullPath", 9477, map, W_PackedFiles_KilnEngine.__GetFullPath);
+        QnVm.EndClassDefine(492, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_GUIUtility_KilnEngine()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.GUIUtility), 417);
+        nint map = QnVm.ReserveMap(12);
+        QnVm.BeginClassDefine(417, "/wrapper/KilnEngine/W_GUIUtility.qn", "GUIUtility", 192, map);
+        QnVm.RegisterStaticFunction(417, "get_systemCopyBuffer", 9478, map, W_GUIUtility_KilnEngine.__get_systemCopyBuffer);
+        QnVm.RegisterStaticFunction(417, "set_systemCopyBuffer", 9479, map, W_GUIUtility_KilnEngine.__set_systemCopyBuffer);
+        QnVm.RegisterStaticFunction(417, "get_hotControl", 9480, map, W_GUIUtility_KilnEngine.__get_hotControl);
+        QnVm.RegisterStaticFunction(417, "set_hotControl", 9481, map, W_GUIUtility_KilnEngine.__set_hotControl);
+        QnVm.RegisterStaticFunction(417, "get_keyboardControl", 9482, map, W_GUIUtility_KilnEngine.__get_keyboardControl);
+        QnVm.RegisterStaticFunction(417, "set_keyboardControl", 9483, map, W_GUIUtility_KilnEngine.__set_keyboardControl);
+        QnVm.RegisterStaticFunction(417, "GUIToScreenPoint", 9484, map, W_GUIUtility_KilnEngine.__GUIToScreenPoint);
+        QnVm.RegisterStaticFunction(417, "ScreenToGUIPoint", 9485, map, W_GUIUtility_KilnEngine.__ScreenToGUIPoint);
+        QnVm.RegisterStaticFunction(417, "GUIToScreenRect", 9486, map, W_GUIUtility_KilnEngine.__GUIToScreenRect);
+        QnVm.RegisterStaticFunction(417, "ScreenToGUIRect", 9487, map, W_GUIUtility_KilnEngine.__ScreenToGUIRect);
+        QnVm.RegisterStaticFunction(417, "GetControlID", 9488, map, W_GUIUtility_KilnEngine.__GetControlID);
+        QnVm.RegisterStaticFunction(417, "ExitGUI", 9489, map, W_GUIUtility_KilnEngine.__ExitGUI);
+        QnVm.EndClassDefine(417, map);
         QnVm.PopStack(1);
     }
 
@@ -62,45 +1999,3444 @@ public partial class ToQnRegister
     static void Define_W_EngineObject_KilnEngine()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.EngineObject), 256);
-        nint map = QnVm.ReserveMap(0);
+        nint map = QnVm.ReserveMap(11);
         QnVm.BeginClassDefine(256, "/wrapper/KilnEngine/W_EngineObject.qn", "EngineObject", 192, map);
+        QnVm.RegisterInstanceFunction(256, "get_Name", 9490, map, W_EngineObject_KilnEngine.__get_Name);
+        QnVm.RegisterInstanceFunction(256, "set_Name", 9491, map, W_EngineObject_KilnEngine.__set_Name);
+        QnVm.RegisterInstanceFunction(256, "get_InstanceId", 9492, map, W_EngineObject_KilnEngine.__get_InstanceId);
+        QnVm.RegisterInstanceFunction(256, "get_HideFlags", 9493, map, W_EngineObject_KilnEngine.__get_HideFlags);
+        QnVm.RegisterInstanceFunction(256, "set_HideFlags", 9494, map, W_EngineObject_KilnEngine.__set_HideFlags);
+        QnVm.RegisterInstanceFunction(256, "get_IsDestroyed", 9495, map, W_EngineObject_KilnEngine.__get_IsDestroyed);
+        QnVm.RegisterStaticFunction(256, "IsAlive", 9496, map, W_EngineObject_KilnEngine.__IsAlive);
+        QnVm.RegisterStaticFunction(256, "Destroy", 9497, map, W_EngineObject_KilnEngine.__Destroy);
+        QnVm.RegisterStaticFunction(256, "DestroyImmediate", 9498, map, W_EngineObject_KilnEngine.__DestroyImmediate);
+        QnVm.RegisterStaticFunction(256, "DontDestroyOnLoad", 9499, map, W_EngineObject_KilnEngine.__DontDestroyOnLoad);
+        QnVm.RegisterStaticFunction(256, "FindObjectsOfType", 9500, map, W_EngineObject_KilnEngine.__FindObjectsOfType);
         QnVm.EndClassDefine(256, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Log_KilnEngine()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Log), 288);
+        nint map = QnVm.ReserveMap(9);
+        QnVm.BeginClassDefine(288, "/wrapper/KilnEngine/W_Log.qn", "Log", 192, map);
+        QnVm.RegisterStaticFunction(288, "Info", 9501, map, W_Log_KilnEngine.__Info);
+        QnVm.RegisterStaticFunction(288, "Warning", 9502, map, W_Log_KilnEngine.__Warning);
+        QnVm.RegisterStaticFunction(288, "Error", 9503, map, W_Log_KilnEngine.__Error);
+        QnVm.RegisterStaticFunction(288, "Exception", 9504, map, W_Log_KilnEngine.__Exception);
+        QnVm.RegisterStaticFunction(288, "Assert", 9505, map, W_Log_KilnEngine.__Assert);
+        QnVm.RegisterStaticFunction(288, "add_MessageReceived", 9506, map, W_Log_KilnEngine.__add_MessageReceived);
+        QnVm.RegisterStaticFunction(288, "remove_MessageReceived", 9507, map, W_Log_KilnEngine.__remove_MessageReceived);
+        QnVm.RegisterStaticFunction(288, "add_MessageReceivedThreaded", 9508, map, W_Log_KilnEngine.__add_MessageReceivedThreaded);
+        QnVm.RegisterStaticFunction(288, "remove_MessageReceivedThreaded", 9509, map, W_Log_KilnEngine.__remove_MessageReceivedThreaded);
+        QnVm.EndClassDefine(288, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Type_System()
+    {
+        QnVm.RegisterType(typeof(global::System.Type), 257);
+        nint map = QnVm.ReserveMap(138);
+        QnVm.BeginClassDefine(257, "/wrapper/System/W_Type.qn", "Type", 192, map);
+        QnVm.RegisterStaticFunction(257, "get_Delimiter", 9510, map, W_Type_System.__get_Delimiter);
+        QnVm.RegisterStaticFunction(257, "get_EmptyTypes", 9511, map, W_Type_System.__get_EmptyTypes);
+        QnVm.RegisterStaticFunction(257, "get_Missing", 9512, map, W_Type_System.__get_Missing);
+        QnVm.RegisterStaticFunction(257, "get_FilterAttribute", 9513, map, W_Type_System.__get_FilterAttribute);
+        QnVm.RegisterStaticFunction(257, "get_FilterName", 9514, map, W_Type_System.__get_FilterName);
+        QnVm.RegisterStaticFunction(257, "get_FilterNameIgnoreCase", 9515, map, W_Type_System.__get_FilterNameIgnoreCase);
+        QnVm.RegisterInstanceFunction(257, "get_MemberType", 9516, map, W_Type_System.__get_MemberType);
+        QnVm.RegisterInstanceFunction(257, "get_Namespace", 9517, map, W_Type_System.__get_Namespace);
+        QnVm.RegisterInstanceFunction(257, "get_AssemblyQualifiedName", 9518, map, W_Type_System.__get_AssemblyQualifiedName);
+        QnVm.RegisterInstanceFunction(257, "get_FullName", 9519, map, W_Type_System.__get_FullName);
+        QnVm.RegisterInstanceFunction(257, "get_Assembly", 9520, map, W_Type_System.__get_Assembly);
+        QnVm.RegisterInstanceFunction(257, "get_Module", 9521, map, W_Type_System.__get_Module);
+        QnVm.RegisterInstanceFunction(257, "get_IsInterface", 9522, map, W_Type_System.__get_IsInterface);
+        QnVm.RegisterInstanceFunction(257, "get_IsNested", 9523, map, W_Type_System.__get_IsNested);
+        QnVm.RegisterInstanceFunction(257, "get_DeclaringType", 9524, map, W_Type_System.__get_DeclaringType);
+        QnVm.RegisterInstanceFunction(257, "get_DeclaringMethod", 9525, map, W_Type_System.__get_DeclaringMethod);
+        QnVm.RegisterInstanceFunction(257, "get_ReflectedType", 9526, map, W_Type_System.__get_ReflectedType);
+        QnVm.RegisterInstanceFunction(257, "get_UnderlyingSystemType", 9527, map, W_Type_System.__get_UnderlyingSystemType);
+        QnVm.RegisterInstanceFunction(257, "get_IsTypeDefinition", 9528, map, W_Type_System.__get_IsTypeDefinition);
+        QnVm.RegisterInstanceFunction(257, "get_IsArray", 9529, map, W_Type_System.__get_IsArray);
+        QnVm.RegisterInstanceFunction(257, "get_IsByRef", 9530, map, W_Type_System.__get_IsByRef);
+        QnVm.RegisterInstanceFunction(257, "get_IsPointer", 9531, map, W_Type_System.__get_IsPointer);
+        QnVm.RegisterInstanceFunction(257, "get_IsConstructedGenericType", 9532, map, W_Type_System.__get_IsConstructedGenericType);
+        QnVm.RegisterInstanceFunction(257, "get_IsGenericParameter", 9533, map, W_Type_System.__get_IsGenericParameter);
+        QnVm.RegisterInstanceFunction(257, "get_IsGenericTypeParameter", 9534, map, W_Type_System.__get_IsGenericTypeParameter);
+        QnVm.RegisterInstanceFunction(257, "get_IsGenericMethodParameter", 9535, map, W_Type_System.__get_IsGenericMethodParameter);
+        QnVm.RegisterInstanceFunction(257, "get_IsGenericType", 9536, map, W_Type_System.__get_IsGenericType);
+        QnVm.RegisterInstanceFunction(257, "get_IsGenericTypeDefinition", 9537, map, W_Type_System.__get_IsGenericTypeDefinition);
+        QnVm.RegisterInstanceFunction(257, "get_IsSZArray", 9538, map, W_Type_System.__get_IsSZArray);
+        QnVm.RegisterInstanceFunction(257, "get_IsVariableBoundArray", 9539, map, W_Type_System.__get_IsVariableBoundArray);
+        QnVm.RegisterInstanceFunction(257, "get_IsByRefLike", 9540, map, W_Type_System.__get_IsByRefLike);
+        QnVm.RegisterInstanceFunction(257, "get_IsFunctionPointer", 9541, map, W_Type_System.__get_IsFunctionPointer);
+        QnVm.RegisterInstanceFunction(257, "get_IsUnmanagedFunctionPointer", 9542, map, W_Type_System.__get_IsUnmanagedFunctionPointer);
+        QnVm.RegisterInstanceFunction(257, "get_HasElementType", 9543, map, W_Type_System.__get_HasElementType);
+        QnVm.RegisterInstanceFunction(257, "get_GenericTypeArguments", 9544, map, W_Type_System.__get_GenericTypeArguments);
+        QnVm.RegisterInstanceFunction(257, "get_GenericParameterPosition", 9545, map, W_Type_System.__get_GenericParameterPosition);
+        QnVm.RegisterInstanceFunction(257, "get_GenericParameterAttributes", 9546, map, W_Type_System.__get_GenericParameterAttributes);
+        QnVm.RegisterInstanceFunction(257, "get_Attributes", 9547, map, W_Type_System.__get_Attributes);
+        QnVm.RegisterInstanceFunction(257, "get_IsAbstract", 9548, map, W_Type_System.__get_IsAbstract);
+        QnVm.RegisterInstanceFunction(257, "get_IsImport", 9549, map, W_Type_System.__get_IsImport);
+        QnVm.RegisterInstanceFunction(257, "get_IsSealed", 9550, map, W_Type_System.__get_IsSealed);
+        QnVm.RegisterInstanceFunction(257, "get_IsSpecialName", 9551, map, W_Type_System.__get_IsSpecialName);
+        QnVm.RegisterInstanceFunction(257, "get_IsClass", 9552, map, W_Type_System.__get_IsClass);
+        QnVm.RegisterInstanceFunction(257, "get_IsNestedAssembly", 9553, map, W_Type_System.__get_IsNestedAssembly);
+        QnVm.RegisterInstanceFunction(257, "get_IsNestedFamANDAssem", 9554, map, W_Type_System.__get_IsNestedFamANDAssem);
+        QnVm.RegisterInstanceFunction(257, "get_IsNestedFamily", 9555, map, W_Type_System.__get_IsNestedFamily);
+        QnVm.RegisterInstanceFunction(257, "get_IsNestedFamORAssem", 9556, map, W_Type_System.__get_IsNestedFamORAssem);
+        QnVm.RegisterInstanceFunction(257, "get_IsNestedPrivate", 9557, map, W_Type_System.__get_IsNestedPrivate);
+        QnVm.RegisterInstanceFunction(257, "get_IsNestedPublic", 9558, map, W_Type_System.__get_IsNestedPublic);
+        QnVm.RegisterInstanceFunction(257, "get_IsNotPublic", 9559, map, W_Type_System.__get_IsNotPublic);
+        QnVm.RegisterInstanceFunction(257, "get_IsPublic", 9560, map, W_Type_System.__get_IsPublic);
+        QnVm.RegisterInstanceFunction(257, "get_IsAutoLayout", 9561, map, W_Type_System.__get_IsAutoLayout);
+        QnVm.RegisterInstanceFunction(257, "get_IsExplicitLayout", 9562, map, W_Type_System.__get_IsExplicitLayout);
+        QnVm.RegisterInstanceFunction(257, "get_IsLayoutSequential", 9563, map, W_Type_System.__get_IsLayoutSequential);
+        QnVm.RegisterInstanceFunction(257, "get_IsAnsiClass", 9564, map, W_Type_System.__get_IsAnsiClass);
+        QnVm.RegisterInstanceFunction(257, "get_IsAutoClass", 9565, map, W_Type_System.__get_IsAutoClass);
+        QnVm.RegisterInstanceFunction(257, "get_IsUnicodeClass", 9566, map, W_Type_System.__get_IsUnicodeClass);
+        QnVm.RegisterInstanceFunction(257, "get_IsCOMObject", 9567, map, W_Type_System.__get_IsCOMObject);
+        QnVm.RegisterInstanceFunction(257, "get_IsContextful", 9568, map, W_Type_System.__get_IsContextful);
+        QnVm.RegisterInstanceFunction(257, "get_IsEnum", 9569, map, W_Type_System.__get_IsEnum);
+        QnVm.RegisterInstanceFunction(257, "get_IsMarshalByRef", 9570, map, W_Type_System.__get_IsMarshalByRef);
+        QnVm.RegisterInstanceFunction(257, "get_IsPrimitive", 9571, map, W_Type_System.__get_IsPrimitive);
+        QnVm.RegisterInstanceFunction(257, "get_IsValueType", 9572, map, W_Type_System.__get_IsValueType);
+        QnVm.RegisterInstanceFunction(257, "get_IsSignatureType", 9573, map, W_Type_System.__get_IsSignatureType);
+        QnVm.RegisterInstanceFunction(257, "get_IsSecurityCritical", 9574, map, W_Type_System.__get_IsSecurityCritical);
+        QnVm.RegisterInstanceFunction(257, "get_IsSecuritySafeCritical", 9575, map, W_Type_System.__get_IsSecuritySafeCritical);
+        QnVm.RegisterInstanceFunction(257, "get_IsSecurityTransparent", 9576, map, W_Type_System.__get_IsSecurityTransparent);
+        QnVm.RegisterInstanceFunction(257, "get_StructLayoutAttribute", 9577, map, W_Type_System.__get_StructLayoutAttribute);
+        QnVm.RegisterInstanceFunction(257, "get_TypeInitializer", 9578, map, W_Type_System.__get_TypeInitializer);
+        QnVm.RegisterInstanceFunction(257, "get_TypeHandle", 9579, map, W_Type_System.__get_TypeHandle);
+        QnVm.RegisterInstanceFunction(257, "get_GUID", 9580, map, W_Type_System.__get_GUID);
+        QnVm.RegisterInstanceFunction(257, "get_BaseType", 9581, map, W_Type_System.__get_BaseType);
+        QnVm.RegisterStaticFunction(257, "get_DefaultBinder", 9582, map, W_Type_System.__get_DefaultBinder);
+        QnVm.RegisterInstanceFunction(257, "get_ContainsGenericParameters", 9583, map, W_Type_System.__get_ContainsGenericParameters);
+        QnVm.RegisterInstanceFunction(257, "get_IsVisible", 9584, map, W_Type_System.__get_IsVisible);
+        QnVm.RegisterInstanceFunction(257, "get_Name", 9585, map, W_Type_System.__get_Name);
+        QnVm.RegisterInstanceFunction(257, "get_CustomAttributes", 9586, map, W_Type_System.__get_CustomAttributes);
+        QnVm.RegisterInstanceFunction(257, "get_IsCollectible", 9587, map, W_Type_System.__get_IsCollectible);
+        QnVm.RegisterInstanceFunction(257, "get_MetadataToken", 9588, map, W_Type_System.__get_MetadataToken);
+        QnVm.RegisterStaticFunction(257, "GetTypeFromHandle", 9589, map, W_Type_System.__GetTypeFromHandle);
+        QnVm.RegisterInstanceFunction(257, "GetElementType", 9590, map, W_Type_System.__GetElementType);
+        QnVm.RegisterInstanceFunction(257, "GetArrayRank", 9591, map, W_Type_System.__GetArrayRank);
+        QnVm.RegisterInstanceFunction(257, "GetGenericTypeDefinition", 9592, map, W_Type_System.__GetGenericTypeDefinition);
+        QnVm.RegisterInstanceFunction(257, "GetGenericArguments", 9593, map, W_Type_System.__GetGenericArguments);
+        QnVm.RegisterInstanceFunction(257, "GetOptionalCustomModifiers", 9594, map, W_Type_System.__GetOptionalCustomModifiers);
+        QnVm.RegisterInstanceFunction(257, "GetRequiredCustomModifiers", 9595, map, W_Type_System.__GetRequiredCustomModifiers);
+        QnVm.RegisterInstanceFunction(257, "GetGenericParameterConstraints", 9596, map, W_Type_System.__GetGenericParameterConstraints);
+        QnVm.RegisterInstanceFunction(257, "IsAssignableTo", 9597, map, W_Type_System.__IsAssignableTo);
+        QnVm.RegisterInstanceFunction(257, "GetConstructor", 9598, map, W_Type_System.__GetConstructor);
+        QnVm.RegisterInstanceFunction(257, "GetConstructors", 9599, map, W_Type_System.__GetConstructors);
+        QnVm.RegisterInstanceFunction(257, "GetEvent", 9600, map, W_Type_System.__GetEvent);
+        QnVm.RegisterInstanceFunction(257, "GetEvents", 9601, map, W_Type_System.__GetEvents);
+        QnVm.RegisterInstanceFunction(257, "GetField", 9602, map, W_Type_System.__GetField);
+        QnVm.RegisterInstanceFunction(257, "GetFields", 9603, map, W_Type_System.__GetFields);
+        QnVm.RegisterInstanceFunction(257, "GetFunctionPointerCallingConventions", 9604, map, W_Type_System.__GetFunctionPointerCallingConventions);
+        QnVm.RegisterInstanceFunction(257, "GetFunctionPointerReturnType", 9605, map, W_Type_System.__GetFunctionPointerReturnType);
+        QnVm.RegisterInstanceFunction(257, "GetFunctionPointerParameterTypes", 9606, map, W_Type_System.__GetFunctionPointerParameterTypes);
+        QnVm.RegisterInstanceFunction(257, "GetMember", 9607, map, W_Type_System.__GetMember);
+        QnVm.RegisterInstanceFunction(257, "GetMembers", 9608, map, W_Type_System.__GetMembers);
+        QnVm.RegisterInstanceFunction(257, "GetMemberWithSameMetadataDefinitionAs", 9609, map, W_Type_System.__GetMemberWithSameMetadataDefinitionAs);
+        QnVm.RegisterInstanceFunction(257, "GetMethod", 9610, map, W_Type_System.__GetMethod);
+        QnVm.RegisterInstanceFunction(257, "GetMethods", 9611, map, W_Type_System.__GetMethods);
+        QnVm.RegisterInstanceFunction(257, "GetNestedType", 9612, map, W_Type_System.__GetNestedType);
+        QnVm.RegisterInstanceFunction(257, "GetNestedTypes", 9613, map, W_Type_System.__GetNestedTypes);
+        QnVm.RegisterInstanceFunction(257, "GetProperty", 9614, map, W_Type_System.__GetProperty);
+        QnVm.RegisterInstanceFunction(257, "GetProperties", 9615, map, W_Type_System.__GetProperties);
+        QnVm.RegisterInstanceFunction(257, "GetDefaultMembers", 9616, map, W_Type_System.__GetDefaultMembers);
+        QnVm.RegisterStaticFunction(257, "GetTypeHandle", 9617, map, W_Type_System.__GetTypeHandle);
+        QnVm.RegisterStaticFunction(257, "GetTypeArray", 9618, map, W_Type_System.__GetTypeArray);
+        QnVm.RegisterStaticFunction(257, "GetTypeCode", 9619, map, W_Type_System.__GetTypeCode);
+        QnVm.RegisterStaticFunction(257, "GetTypeFromCLSID", 9620, map, W_Type_System.__GetTypeFromCLSID);
+        QnVm.RegisterStaticFunction(257, "GetTypeFromProgID", 9621, map, W_Type_System.__GetTypeFromProgID);
+        QnVm.RegisterInstanceFunction(257, "InvokeMember", 9622, map, W_Type_System.__InvokeMember);
+        QnVm.RegisterInstanceFunction(257, "GetInterface", 9623, map, W_Type_System.__GetInterface);
+        QnVm.RegisterInstanceFunction(257, "GetInterfaces", 9624, map, W_Type_System.__GetInterfaces);
+        QnVm.RegisterInstanceFunction(257, "GetInterfaceMap", 9625, map, W_Type_System.__GetInterfaceMap);
+        QnVm.RegisterInstanceFunction(257, "IsInstanceOfType", 9626, map, W_Type_System.__IsInstanceOfType);
+        QnVm.RegisterInstanceFunction(257, "IsEquivalentTo", 9627, map, W_Type_System.__IsEquivalentTo);
+        QnVm.RegisterInstanceFunction(257, "GetEnumUnderlyingType", 9628, map, W_Type_System.__GetEnumUnderlyingType);
+        QnVm.RegisterInstanceFunction(257, "GetEnumValues", 9629, map, W_Type_System.__GetEnumValues);
+        QnVm.RegisterInstanceFunction(257, "GetEnumValuesAsUnderlyingType", 9630, map, W_Type_System.__GetEnumValuesAsUnderlyingType);
+        QnVm.RegisterInstanceFunction(257, "MakeArrayType", 9631, map, W_Type_System.__MakeArrayType);
+        QnVm.RegisterInstanceFunction(257, "MakeByRefType", 9632, map, W_Type_System.__MakeByRefType);
+        QnVm.RegisterInstanceFunction(257, "MakeGenericType", 9633, map, W_Type_System.__MakeGenericType);
+        QnVm.RegisterInstanceFunction(257, "MakePointerType", 9634, map, W_Type_System.__MakePointerType);
+        QnVm.RegisterStaticFunction(257, "MakeGenericSignatureType", 9635, map, W_Type_System.__MakeGenericSignatureType);
+        QnVm.RegisterStaticFunction(257, "MakeGenericMethodParameter", 9636, map, W_Type_System.__MakeGenericMethodParameter);
+        QnVm.RegisterInstanceFunction(257, "IsEnumDefined", 9637, map, W_Type_System.__IsEnumDefined);
+        QnVm.RegisterInstanceFunction(257, "GetEnumName", 9638, map, W_Type_System.__GetEnumName);
+        QnVm.RegisterInstanceFunction(257, "GetEnumNames", 9639, map, W_Type_System.__GetEnumNames);
+        QnVm.RegisterInstanceFunction(257, "FindInterfaces", 9640, map, W_Type_System.__FindInterfaces);
+        QnVm.RegisterInstanceFunction(257, "FindMembers", 9641, map, W_Type_System.__FindMembers);
+        QnVm.RegisterInstanceFunction(257, "IsSubclassOf", 9642, map, W_Type_System.__IsSubclassOf);
+        QnVm.RegisterInstanceFunction(257, "IsAssignableFrom", 9643, map, W_Type_System.__IsAssignableFrom);
+        QnVm.RegisterInstanceFunction(257, "HasSameMetadataDefinitionAs", 9644, map, W_Type_System.__HasSameMetadataDefinitionAs);
+        QnVm.RegisterInstanceFunction(257, "IsDefined", 9645, map, W_Type_System.__IsDefined);
+        QnVm.RegisterInstanceFunction(257, "GetCustomAttributes", 9646, map, W_Type_System.__GetCustomAttributes);
+        QnVm.RegisterInstanceFunction(257, "GetCustomAttributesData", 9647, map, W_Type_System.__GetCustomAttributesData);
+        QnVm.EndClassDefine(257, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_GameObject_KilnEngine()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.GameObject), 258);
+        nint map = QnVm.ReserveMap(21);
+        QnVm.BeginClassDefine(258, "/wrapper/KilnEngine/W_GameObject.qn", "GameObject", 256, map);
+        QnVm.RegisterConstructFunction(258, 9648, map, W_GameObject_KilnEngine.____new);
+        QnVm.RegisterStaticFunction(258, "get_UntaggedTag", 9649, map, W_GameObject_KilnEngine.__get_UntaggedTag);
+        QnVm.RegisterInstanceFunction(258, "get_transform", 9650, map, W_GameObject_KilnEngine.__get_transform);
+        QnVm.RegisterInstanceFunction(258, "get_layer", 9651, map, W_GameObject_KilnEngine.__get_layer);
+        QnVm.RegisterInstanceFunction(258, "set_layer", 9652, map, W_GameObject_KilnEngine.__set_layer);
+        QnVm.RegisterInstanceFunction(258, "get_tag", 9653, map, W_GameObject_KilnEngine.__get_tag);
+        QnVm.RegisterInstanceFunction(258, "set_tag", 9654, map, W_GameObject_KilnEngine.__set_tag);
+        QnVm.RegisterInstanceFunction(258, "get_activeSelf", 9655, map, W_GameObject_KilnEngine.__get_activeSelf);
+        QnVm.RegisterInstanceFunction(258, "get_activeInHierarchy", 9656, map, W_GameObject_KilnEngine.__get_activeInHierarchy);
+        QnVm.RegisterInstanceFunction(258, "get_scene", 9657, map, W_GameObject_KilnEngine.__get_scene);
+        QnVm.RegisterInstanceFunction(258, "CompareTag", 9658, map, W_GameObject_KilnEngine.__CompareTag);
+        QnVm.RegisterInstanceFunction(258, "SetActive", 9659, map, W_GameObject_KilnEngine.__SetActive);
+        QnVm.RegisterInstanceFunction(258, "AddComponent", 9660, map, W_GameObject_KilnEngine.__AddComponent);
+        QnVm.RegisterInstanceFunction(258, "GetComponent", 9661, map, W_GameObject_KilnEngine.__GetComponent);
+        QnVm.RegisterInstanceFunction(258, "GetComponents", 9662, map, W_GameObject_KilnEngine.__GetComponents);
+        QnVm.RegisterInstanceFunction(258, "SendMessage", 9663, map, W_GameObject_KilnEngine.__SendMessage);
+        QnVm.RegisterStaticFunction(258, "Find", 9664, map, W_GameObject_KilnEngine.__Find);
+        QnVm.RegisterStaticFunction(258, "FindWithTag", 9665, map, W_GameObject_KilnEngine.__FindWithTag);
+        QnVm.RegisterStaticFunction(258, "FindGameObjectsWithTag", 9666, map, W_GameObject_KilnEngine.__FindGameObjectsWithTag);
+        QnVm.RegisterInstanceFunction(258, "BroadcastMessage", 9667, map, W_GameObject_KilnEngine.__BroadcastMessage);
+        QnVm.RegisterStaticFunction(258, "CreatePrimitive", 9668, map, W_GameObject_KilnEngine.__CreatePrimitive);
+        QnVm.EndClassDefine(258, map);
         QnVm.PopStack(1);
     }
 
     static void Define_W_Component_KilnEngine()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.Component), 259);
-        nint map = QnVm.ReserveMap(0);
+        nint map = QnVm.ReserveMap(20);
         QnVm.BeginClassDefine(259, "/wrapper/KilnEngine/W_Component.qn", "Component", 256, map);
+        QnVm.RegisterInstanceFunction(259, "get_gameObject", 9669, map, W_Component_KilnEngine.__get_gameObject);
+        QnVm.RegisterInstanceFunction(259, "get_transform", 9670, map, W_Component_KilnEngine.__get_transform);
+        QnVm.RegisterInstanceFunction(259, "get_tag", 9671, map, W_Component_KilnEngine.__get_tag);
+        QnVm.RegisterInstanceFunction(259, "set_tag", 9672, map, W_Component_KilnEngine.__set_tag);
+        QnVm.RegisterInstanceFunction(259, "GetComponent", 9673, map, W_Component_KilnEngine.__GetComponent);
+        QnVm.RegisterInstanceFunction(259, "CompareTag", 9674, map, W_Component_KilnEngine.__CompareTag);
+        QnVm.RegisterInstanceFunction(259, "SendMessage", 9675, map, W_Component_KilnEngine.__SendMessage);
+        QnVm.RegisterInstanceFunction(259, "BroadcastMessage", 9676, map, W_Component_KilnEngine.__BroadcastMessage);
+        QnVm.RegisterInstanceFunction(259, "TweenComplete", 9677, map, W_Component_KilnEngine.__TweenComplete);
+        QnVm.RegisterInstanceFunction(259, "TweenFlip", 9678, map, W_Component_KilnEngine.__TweenFlip);
+        QnVm.RegisterInstanceFunction(259, "TweenGoto", 9679, map, W_Component_KilnEngine.__TweenGoto);
+        QnVm.RegisterInstanceFunction(259, "TweenKill", 9680, map, W_Component_KilnEngine.__TweenKill);
+        QnVm.RegisterInstanceFunction(259, "TweenPause", 9681, map, W_Component_KilnEngine.__TweenPause);
+        QnVm.RegisterInstanceFunction(259, "TweenPlay", 9682, map, W_Component_KilnEngine.__TweenPlay);
+        QnVm.RegisterInstanceFunction(259, "TweenPlayBackwards", 9683, map, W_Component_KilnEngine.__TweenPlayBackwards);
+        QnVm.RegisterInstanceFunction(259, "TweenPlayForward", 9684, map, W_Component_KilnEngine.__TweenPlayForward);
+        QnVm.RegisterInstanceFunction(259, "TweenRestart", 9685, map, W_Component_KilnEngine.__TweenRestart);
+        QnVm.RegisterInstanceFunction(259, "TweenRewind", 9686, map, W_Component_KilnEngine.__TweenRewind);
+        QnVm.RegisterInstanceFunction(259, "TweenSmoothRewind", 9687, map, W_Component_KilnEngine.__TweenSmoothRewind);
+        QnVm.RegisterInstanceFunction(259, "TweenTogglePause", 9688, map, W_Component_KilnEngine.__TweenTogglePause);
         QnVm.EndClassDefine(259, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Animator_KilnEngine_Animation()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Animation.Animator), 283);
+        nint map = QnVm.ReserveMap(33);
+        QnVm.BeginClassDefine(283, "/wrapper/KilnEngine/Animation/W_Animator.qn", "Animator", 259, map);
+        QnVm.RegisterConstructFunction(283, 9689, map, W_Animator_KilnEngine_Animation.____new);
+        QnVm.RegisterInstanceFunction(283, "get_controller", 9690, map, W_Animator_KilnEngine_Animation.__get_controller);
+        QnVm.RegisterInstanceFunction(283, "set_controller", 9691, map, W_Animator_KilnEngine_Animation.__set_controller);
+        QnVm.RegisterInstanceFunction(283, "get_speed", 9692, map, W_Animator_KilnEngine_Animation.__get_speed);
+        QnVm.RegisterInstanceFunction(283, "set_speed", 9693, map, W_Animator_KilnEngine_Animation.__set_speed);
+        QnVm.RegisterInstanceFunction(283, "get_parameterCount", 9694, map, W_Animator_KilnEngine_Animation.__get_parameterCount);
+        QnVm.RegisterInstanceFunction(283, "get_currentSprite", 9695, map, W_Animator_KilnEngine_Animation.__get_currentSprite);
+        QnVm.RegisterInstanceFunction(283, "get_enabled", 9696, map, W_Animator_KilnEngine_Animation.__get_enabled);
+        QnVm.RegisterInstanceFunction(283, "set_enabled", 9697, map, W_Animator_KilnEngine_Animation.__set_enabled);
+        QnVm.RegisterInstanceFunction(283, "get_isActiveAndEnabled", 9698, map, W_Animator_KilnEngine_Animation.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(283, "get_useLayoutPass", 9699, map, W_Animator_KilnEngine_Animation.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(283, "set_useLayoutPass", 9700, map, W_Animator_KilnEngine_Animation.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(283, "get_destroyToken", 9701, map, W_Animator_KilnEngine_Animation.__get_destroyToken);
+        QnVm.RegisterStaticFunction(283, "StringToHash", 9702, map, W_Animator_KilnEngine_Animation.__StringToHash);
+        QnVm.RegisterInstanceFunction(283, "SetFloat", 9703, map, W_Animator_KilnEngine_Animation.__SetFloat);
+        QnVm.RegisterInstanceFunction(283, "GetFloat", 9704, map, W_Animator_KilnEngine_Animation.__GetFloat);
+        QnVm.RegisterInstanceFunction(283, "SetInteger", 9705, map, W_Animator_KilnEngine_Animation.__SetInteger);
+        QnVm.RegisterInstanceFunction(283, "GetInteger", 9706, map, W_Animator_KilnEngine_Animation.__GetInteger);
+        QnVm.RegisterInstanceFunction(283, "SetBool", 9707, map, W_Animator_KilnEngine_Animation.__SetBool);
+        QnVm.RegisterInstanceFunction(283, "GetBool", 9708, map, W_Animator_KilnEngine_Animation.__GetBool);
+        QnVm.RegisterInstanceFunction(283, "SetTrigger", 9709, map, W_Animator_KilnEngine_Animation.__SetTrigger);
+        QnVm.RegisterInstanceFunction(283, "ResetTrigger", 9710, map, W_Animator_KilnEngine_Animation.__ResetTrigger);
+        QnVm.RegisterInstanceFunction(283, "IsParameterSet", 9711, map, W_Animator_KilnEngine_Animation.__IsParameterSet);
+        QnVm.RegisterInstanceFunction(283, "HasState", 9712, map, W_Animator_KilnEngine_Animation.__HasState);
+        QnVm.RegisterInstanceFunction(283, "Play", 9713, map, W_Animator_KilnEngine_Animation.__Play);
+        QnVm.RegisterInstanceFunction(283, "GetCurrentStateInfo", 9714, map, W_Animator_KilnEngine_Animation.__GetCurrentStateInfo);
+        QnVm.RegisterInstanceFunction(283, "StartRoutine", 9715, map, W_Animator_KilnEngine_Animation.__StartRoutine);
+        QnVm.RegisterInstanceFunction(283, "StopRoutine", 9716, map, W_Animator_KilnEngine_Animation.__StopRoutine);
+        QnVm.RegisterInstanceFunction(283, "StopAllRoutines", 9717, map, W_Animator_KilnEngine_Animation.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(283, "Invoke", 9718, map, W_Animator_KilnEngine_Animation.__Invoke);
+        QnVm.RegisterInstanceFunction(283, "InvokeRepeating", 9719, map, W_Animator_KilnEngine_Animation.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(283, "CancelInvoke", 9720, map, W_Animator_KilnEngine_Animation.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(283, "IsInvoking", 9721, map, W_Animator_KilnEngine_Animation.__IsInvoking);
+        QnVm.EndClassDefine(283, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Camera_KilnEngine_Rendering()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Rendering.Camera), 284);
+        nint map = QnVm.ReserveMap(80);
+        QnVm.BeginClassDefine(284, "/wrapper/KilnEngine/Rendering/W_Camera.qn", "Camera", 259, map);
+        QnVm.RegisterConstructFunction(284, 9722, map, W_Camera_KilnEngine_Rendering.____new);
+        QnVm.RegisterStaticFunction(284, "get_MainCameraTag", 9723, map, W_Camera_KilnEngine_Rendering.__get_MainCameraTag);
+        QnVm.RegisterInstanceFunction(284, "get_orthographic", 9724, map, W_Camera_KilnEngine_Rendering.__get_orthographic);
+        QnVm.RegisterInstanceFunction(284, "set_orthographic", 9725, map, W_Camera_KilnEngine_Rendering.__set_orthographic);
+        QnVm.RegisterInstanceFunction(284, "get_orthographicSize", 9726, map, W_Camera_KilnEngine_Rendering.__get_orthographicSize);
+        QnVm.RegisterInstanceFunction(284, "set_orthographicSize", 9727, map, W_Camera_KilnEngine_Rendering.__set_orthographicSize);
+        QnVm.RegisterInstanceFunction(284, "get_fieldOfView", 9728, map, W_Camera_KilnEngine_Rendering.__get_fieldOfView);
+        QnVm.RegisterInstanceFunction(284, "set_fieldOfView", 9729, map, W_Camera_KilnEngine_Rendering.__set_fieldOfView);
+        QnVm.RegisterInstanceFunction(284, "get_nearClipPlane", 9730, map, W_Camera_KilnEngine_Rendering.__get_nearClipPlane);
+        QnVm.RegisterInstanceFunction(284, "set_nearClipPlane", 9731, map, W_Camera_KilnEngine_Rendering.__set_nearClipPlane);
+        QnVm.RegisterInstanceFunction(284, "get_farClipPlane", 9732, map, W_Camera_KilnEngine_Rendering.__get_farClipPlane);
+        QnVm.RegisterInstanceFunction(284, "set_farClipPlane", 9733, map, W_Camera_KilnEngine_Rendering.__set_farClipPlane);
+        QnVm.RegisterInstanceFunction(284, "get_depth", 9734, map, W_Camera_KilnEngine_Rendering.__get_depth);
+        QnVm.RegisterInstanceFunction(284, "set_depth", 9735, map, W_Camera_KilnEngine_Rendering.__set_depth);
+        QnVm.RegisterInstanceFunction(284, "get_cullingMask", 9736, map, W_Camera_KilnEngine_Rendering.__get_cullingMask);
+        QnVm.RegisterInstanceFunction(284, "set_cullingMask", 9737, map, W_Camera_KilnEngine_Rendering.__set_cullingMask);
+        QnVm.RegisterInstanceFunction(284, "get_clearFlags", 9738, map, W_Camera_KilnEngine_Rendering.__get_clearFlags);
+        QnVm.RegisterInstanceFunction(284, "set_clearFlags", 9739, map, W_Camera_KilnEngine_Rendering.__set_clearFlags);
+        QnVm.RegisterInstanceFunction(284, "get_backgroundColor", 9740, map, W_Camera_KilnEngine_Rendering.__get_backgroundColor);
+        QnVm.RegisterInstanceFunction(284, "set_backgroundColor", 9741, map, W_Camera_KilnEngine_Rendering.__set_backgroundColor);
+        QnVm.RegisterInstanceFunction(284, "get_rect", 9742, map, W_Camera_KilnEngine_Rendering.__get_rect);
+        QnVm.RegisterInstanceFunction(284, "set_rect", 9743, map, W_Camera_KilnEngine_Rendering.__set_rect);
+        QnVm.RegisterInstanceFunction(284, "get_targetTexture", 9744, map, W_Camera_KilnEngine_Rendering.__get_targetTexture);
+        QnVm.RegisterInstanceFunction(284, "set_targetTexture", 9745, map, W_Camera_KilnEngine_Rendering.__set_targetTexture);
+        QnVm.RegisterInstanceFunction(284, "get_useOcclusionCulling", 9746, map, W_Camera_KilnEngine_Rendering.__get_useOcclusionCulling);
+        QnVm.RegisterInstanceFunction(284, "set_useOcclusionCulling", 9747, map, W_Camera_KilnEngine_Rendering.__set_useOcclusionCulling);
+        QnVm.RegisterInstanceFunction(284, "get_transparencySortMode", 9748, map, W_Camera_KilnEngine_Rendering.__get_transparencySortMode);
+        QnVm.RegisterInstanceFunction(284, "set_transparencySortMode", 9749, map, W_Camera_KilnEngine_Rendering.__set_transparencySortMode);
+        QnVm.RegisterInstanceFunction(284, "get_transparencySortAxis", 9750, map, W_Camera_KilnEngine_Rendering.__get_transparencySortAxis);
+        QnVm.RegisterInstanceFunction(284, "set_transparencySortAxis", 9751, map, W_Camera_KilnEngine_Rendering.__set_transparencySortAxis);
+        QnVm.RegisterInstanceFunction(284, "get_aspect", 9752, map, W_Camera_KilnEngine_Rendering.__get_aspect);
+        QnVm.RegisterInstanceFunction(284, "set_aspect", 9753, map, W_Camera_KilnEngine_Rendering.__set_aspect);
+        QnVm.RegisterInstanceFunction(284, "get_pixelRect", 9754, map, W_Camera_KilnEngine_Rendering.__get_pixelRect);
+        QnVm.RegisterInstanceFunction(284, "get_pixelWidth", 9755, map, W_Camera_KilnEngine_Rendering.__get_pixelWidth);
+        QnVm.RegisterInstanceFunction(284, "get_pixelHeight", 9756, map, W_Camera_KilnEngine_Rendering.__get_pixelHeight);
+        QnVm.RegisterInstanceFunction(284, "get_projectionMatrix", 9757, map, W_Camera_KilnEngine_Rendering.__get_projectionMatrix);
+        QnVm.RegisterInstanceFunction(284, "set_projectionMatrix", 9758, map, W_Camera_KilnEngine_Rendering.__set_projectionMatrix);
+        QnVm.RegisterStaticFunction(284, "get_main", 9759, map, W_Camera_KilnEngine_Rendering.__get_main);
+        QnVm.RegisterStaticFunction(284, "get_allCameras", 9760, map, W_Camera_KilnEngine_Rendering.__get_allCameras);
+        QnVm.RegisterStaticFunction(284, "get_allCamerasCount", 9761, map, W_Camera_KilnEngine_Rendering.__get_allCamerasCount);
+        QnVm.RegisterInstanceFunction(284, "get_enabled", 9762, map, W_Camera_KilnEngine_Rendering.__get_enabled);
+        QnVm.RegisterInstanceFunction(284, "set_enabled", 9763, map, W_Camera_KilnEngine_Rendering.__set_enabled);
+        QnVm.RegisterInstanceFunction(284, "get_isActiveAndEnabled", 9764, map, W_Camera_KilnEngine_Rendering.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(284, "get_useLayoutPass", 9765, map, W_Camera_KilnEngine_Rendering.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(284, "set_useLayoutPass", 9766, map, W_Camera_KilnEngine_Rendering.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(284, "get_destroyToken", 9767, map, W_Camera_KilnEngine_Rendering.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(284, "ResetAspect", 9768, map, W_Camera_KilnEngine_Rendering.__ResetAspect);
+        QnVm.RegisterInstanceFunction(284, "ResetProjectionMatrix", 9769, map, W_Camera_KilnEngine_Rendering.__ResetProjectionMatrix);
+        QnVm.RegisterInstanceFunction(284, "WorldToViewportPoint", 9770, map, W_Camera_KilnEngine_Rendering.__WorldToViewportPoint);
+        QnVm.RegisterInstanceFunction(284, "ViewportToWorldPoint", 9771, map, W_Camera_KilnEngine_Rendering.__ViewportToWorldPoint);
+        QnVm.RegisterInstanceFunction(284, "WorldToScreenPoint", 9772, map, W_Camera_KilnEngine_Rendering.__WorldToScreenPoint);
+        QnVm.RegisterInstanceFunction(284, "ScreenToWorldPoint", 9773, map, W_Camera_KilnEngine_Rendering.__ScreenToWorldPoint);
+        QnVm.RegisterInstanceFunction(284, "ScreenPointToRay", 9774, map, W_Camera_KilnEngine_Rendering.__ScreenPointToRay);
+        QnVm.RegisterInstanceFunction(284, "ViewportPointToRay", 9775, map, W_Camera_KilnEngine_Rendering.__ViewportPointToRay);
+        QnVm.RegisterInstanceFunction(284, "ScreenToViewportPoint", 9776, map, W_Camera_KilnEngine_Rendering.__ScreenToViewportPoint);
+        QnVm.RegisterInstanceFunction(284, "ViewportToScreenPoint", 9777, map, W_Camera_KilnEngine_Rendering.__ViewportToScreenPoint);
+        QnVm.RegisterInstanceFunction(284, "StartRoutine", 9778, map, W_Camera_KilnEngine_Rendering.__StartRoutine);
+        QnVm.RegisterInstanceFunction(284, "StopRoutine", 9779, map, W_Camera_KilnEngine_Rendering.__StopRoutine);
+        QnVm.RegisterInstanceFunction(284, "StopAllRoutines", 9780, map, W_Camera_KilnEngine_Rendering.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(284, "Invoke", 9781, map, W_Camera_KilnEngine_Rendering.__Invoke);
+        QnVm.RegisterInstanceFunction(284, "InvokeRepeating", 9782, map, W_Camera_KilnEngine_Rendering.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(284, "CancelInvoke", 9783, map, W_Camera_KilnEngine_Rendering.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(284, "IsInvoking", 9784, map, W_Camera_KilnEngine_Rendering.__IsInvoking);
+        QnVm.RegisterInstanceFunction(284, "TweenOrthoSize", 9785, map, W_Camera_KilnEngine_Rendering.__TweenOrthoSize);
+        QnVm.RegisterInstanceFunction(284, "TweenFieldOfView", 9786, map, W_Camera_KilnEngine_Rendering.__TweenFieldOfView);
+        QnVm.RegisterInstanceFunction(284, "TweenColor", 9787, map, W_Camera_KilnEngine_Rendering.__TweenColor);
+        QnVm.RegisterInstanceFunction(284, "TweenComplete", 9788, map, W_Camera_KilnEngine_Rendering.__TweenComplete);
+        QnVm.RegisterInstanceFunction(284, "TweenFlip", 9789, map, W_Camera_KilnEngine_Rendering.__TweenFlip);
+        QnVm.RegisterInstanceFunction(284, "TweenGoto", 9790, map, W_Camera_KilnEngine_Rendering.__TweenGoto);
+        QnVm.RegisterInstanceFunction(284, "TweenKill", 9791, map, W_Camera_KilnEngine_Rendering.__TweenKill);
+        QnVm.RegisterInstanceFunction(284, "TweenPause", 9792, map, W_Camera_KilnEngine_Rendering.__TweenPause);
+        QnVm.RegisterInstanceFunction(284, "TweenPlay", 9793, map, W_Camera_KilnEngine_Rendering.__TweenPlay);
+        QnVm.RegisterInstanceFunction(284, "TweenPlayBackwards", 9794, map, W_Camera_KilnEngine_Rendering.__TweenPlayBackwards);
+        QnVm.RegisterInstanceFunction(284, "TweenPlayForward", 9795, map, W_Camera_KilnEngine_Rendering.__TweenPlayForward);
+        QnVm.RegisterInstanceFunction(284, "TweenRestart", 9796, map, W_Camera_KilnEngine_Rendering.__TweenRestart);
+        QnVm.RegisterInstanceFunction(284, "TweenRewind", 9797, map, W_Camera_KilnEngine_Rendering.__TweenRewind);
+        QnVm.RegisterInstanceFunction(284, "TweenSmoothRewind", 9798, map, W_Camera_KilnEngine_Rendering.__TweenSmoothRewind);
+        QnVm.RegisterInstanceFunction(284, "TweenTogglePause", 9799, map, W_Camera_KilnEngine_Rendering.__TweenTogglePause);
+        QnVm.RegisterStaticFunction(284, "add_BeginRendering", 9800, map, W_Camera_KilnEngine_Rendering.__add_BeginRendering);
+        QnVm.RegisterStaticFunction(284, "remove_BeginRendering", 9801, map, W_Camera_KilnEngine_Rendering.__remove_BeginRendering);
+        QnVm.EndClassDefine(284, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_CanvasGroup_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.CanvasGroup), 285);
+        nint map = QnVm.ReserveMap(26);
+        QnVm.BeginClassDefine(285, "/wrapper/KilnEngine/UI/W_CanvasGroup.qn", "CanvasGroup", 259, map);
+        QnVm.RegisterConstructFunction(285, 9802, map, W_CanvasGroup_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(285, "get_interactable", 9803, map, W_CanvasGroup_KilnEngine_UI.__get_interactable);
+        QnVm.RegisterInstanceFunction(285, "set_interactable", 9804, map, W_CanvasGroup_KilnEngine_UI.__set_interactable);
+        QnVm.RegisterInstanceFunction(285, "get_blocksRaycasts", 9805, map, W_CanvasGroup_KilnEngine_UI.__get_blocksRaycasts);
+        QnVm.RegisterInstanceFunction(285, "set_blocksRaycasts", 9806, map, W_CanvasGroup_KilnEngine_UI.__set_blocksRaycasts);
+        QnVm.RegisterInstanceFunction(285, "get_ignoreParentGroups", 9807, map, W_CanvasGroup_KilnEngine_UI.__get_ignoreParentGroups);
+        QnVm.RegisterInstanceFunction(285, "set_ignoreParentGroups", 9808, map, W_CanvasGroup_KilnEngine_UI.__set_ignoreParentGroups);
+        QnVm.RegisterInstanceFunction(285, "get_alpha", 9809, map, W_CanvasGroup_KilnEngine_UI.__get_alpha);
+        QnVm.RegisterInstanceFunction(285, "set_alpha", 9810, map, W_CanvasGroup_KilnEngine_UI.__set_alpha);
+        QnVm.RegisterInstanceFunction(285, "get_enabled", 9811, map, W_CanvasGroup_KilnEngine_UI.__get_enabled);
+        QnVm.RegisterInstanceFunction(285, "set_enabled", 9812, map, W_CanvasGroup_KilnEngine_UI.__set_enabled);
+        QnVm.RegisterInstanceFunction(285, "get_isActiveAndEnabled", 9813, map, W_CanvasGroup_KilnEngine_UI.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(285, "get_useLayoutPass", 9814, map, W_CanvasGroup_KilnEngine_UI.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(285, "set_useLayoutPass", 9815, map, W_CanvasGroup_KilnEngine_UI.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(285, "get_destroyToken", 9816, map, W_CanvasGroup_KilnEngine_UI.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(285, "IsRaycastLocationValid", 9817, map, W_CanvasGroup_KilnEngine_UI.__IsRaycastLocationValid);
+        QnVm.RegisterStaticFunction(285, "AlphaFor", 9818, map, W_CanvasGroup_KilnEngine_UI.__AlphaFor);
+        QnVm.RegisterStaticFunction(285, "AllowsInteraction", 9819, map, W_CanvasGroup_KilnEngine_UI.__AllowsInteraction);
+        QnVm.RegisterInstanceFunction(285, "StartRoutine", 9820, map, W_CanvasGroup_KilnEngine_UI.__StartRoutine);
+        QnVm.RegisterInstanceFunction(285, "StopRoutine", 9821, map, W_CanvasGroup_KilnEngine_UI.__StopRoutine);
+        QnVm.RegisterInstanceFunction(285, "StopAllRoutines", 9822, map, W_CanvasGroup_KilnEngine_UI.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(285, "Invoke", 9823, map, W_CanvasGroup_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(285, "InvokeRepeating", 9824, map, W_CanvasGroup_KilnEngine_UI.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(285, "CancelInvoke", 9825, map, W_CanvasGroup_KilnEngine_UI.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(285, "IsInvoking", 9826, map, W_CanvasGroup_KilnEngine_UI.__IsInvoking);
+        QnVm.RegisterInstanceFunction(285, "TweenFade", 9827, map, W_CanvasGroup_KilnEngine_UI.__TweenFade);
+        QnVm.EndClassDefine(285, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Collider2D_KilnEngine_Physics2D()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Physics2D.Collider2D), 286);
+        nint map = QnVm.ReserveMap(21);
+        QnVm.BeginClassDefine(286, "/wrapper/KilnEngine/Physics2D/W_Collider2D.qn", "Collider2D", 259, map);
+        QnVm.RegisterInstanceFunction(286, "get_isTrigger", 9828, map, W_Collider2D_KilnEngine_Physics2D.__get_isTrigger);
+        QnVm.RegisterInstanceFunction(286, "set_isTrigger", 9829, map, W_Collider2D_KilnEngine_Physics2D.__set_isTrigger);
+        QnVm.RegisterInstanceFunction(286, "get_offset", 9830, map, W_Collider2D_KilnEngine_Physics2D.__get_offset);
+        QnVm.RegisterInstanceFunction(286, "set_offset", 9831, map, W_Collider2D_KilnEngine_Physics2D.__set_offset);
+        QnVm.RegisterInstanceFunction(286, "get_attachedRigidbody", 9832, map, W_Collider2D_KilnEngine_Physics2D.__get_attachedRigidbody);
+        QnVm.RegisterInstanceFunction(286, "get_bounds", 9833, map, W_Collider2D_KilnEngine_Physics2D.__get_bounds);
+        QnVm.RegisterInstanceFunction(286, "get_enabled", 9834, map, W_Collider2D_KilnEngine_Physics2D.__get_enabled);
+        QnVm.RegisterInstanceFunction(286, "set_enabled", 9835, map, W_Collider2D_KilnEngine_Physics2D.__set_enabled);
+        QnVm.RegisterInstanceFunction(286, "get_isActiveAndEnabled", 9836, map, W_Collider2D_KilnEngine_Physics2D.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(286, "get_useLayoutPass", 9837, map, W_Collider2D_KilnEngine_Physics2D.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(286, "set_useLayoutPass", 9838, map, W_Collider2D_KilnEngine_Physics2D.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(286, "get_destroyToken", 9839, map, W_Collider2D_KilnEngine_Physics2D.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(286, "OverlapPoint", 9840, map, W_Collider2D_KilnEngine_Physics2D.__OverlapPoint);
+        QnVm.RegisterInstanceFunction(286, "IsTouching", 9841, map, W_Collider2D_KilnEngine_Physics2D.__IsTouching);
+        QnVm.RegisterInstanceFunction(286, "StartRoutine", 9842, map, W_Collider2D_KilnEngine_Physics2D.__StartRoutine);
+        QnVm.RegisterInstanceFunction(286, "StopRoutine", 9843, map, W_Collider2D_KilnEngine_Physics2D.__StopRoutine);
+        QnVm.RegisterInstanceFunction(286, "StopAllRoutines", 9844, map, W_Collider2D_KilnEngine_Physics2D.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(286, "Invoke", 9845, map, W_Collider2D_KilnEngine_Physics2D.__Invoke);
+        QnVm.RegisterInstanceFunction(286, "InvokeRepeating", 9846, map, W_Collider2D_KilnEngine_Physics2D.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(286, "CancelInvoke", 9847, map, W_Collider2D_KilnEngine_Physics2D.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(286, "IsInvoking", 9848, map, W_Collider2D_KilnEngine_Physics2D.__IsInvoking);
+        QnVm.EndClassDefine(286, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_CircleCollider2D_KilnEngine_Physics2D()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Physics2D.CircleCollider2D), 527);
+        nint map = QnVm.ReserveMap(3);
+        QnVm.BeginClassDefine(527, "/wrapper/KilnEngine/Physics2D/W_CircleCollider2D.qn", "CircleCollider2D", 286, map);
+        QnVm.RegisterConstructFunction(527, 9849, map, W_CircleCollider2D_KilnEngine_Physics2D.____new);
+        QnVm.RegisterInstanceFunction(527, "get_radius", 9850, map, W_CircleCollider2D_KilnEngine_Physics2D.__get_radius);
+        QnVm.RegisterInstanceFunction(527, "set_radius", 9851, map, W_CircleCollider2D_KilnEngine_Physics2D.__set_radius);
+        QnVm.EndClassDefine(527, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_BoxCollider2D_KilnEngine_Physics2D()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Physics2D.BoxCollider2D), 287);
+        nint map = QnVm.ReserveMap(3);
+        QnVm.BeginClassDefine(287, "/wrapper/KilnEngine/Physics2D/W_BoxCollider2D.qn", "BoxCollider2D", 286, map);
+        QnVm.RegisterConstructFunction(287, 9852, map, W_BoxCollider2D_KilnEngine_Physics2D.____new);
+        QnVm.RegisterInstanceFunction(287, "get_size", 9853, map, W_BoxCollider2D_KilnEngine_Physics2D.__get_size);
+        QnVm.RegisterInstanceFunction(287, "set_size", 9854, map, W_BoxCollider2D_KilnEngine_Physics2D.__set_size);
+        QnVm.EndClassDefine(287, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_LayoutElement_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.LayoutElement), 291);
+        nint map = QnVm.ReserveMap(37);
+        QnVm.BeginClassDefine(291, "/wrapper/KilnEngine/UI/W_LayoutElement.qn", "LayoutElement", 259, map);
+        QnVm.RegisterConstructFunction(291, 9855, map, W_LayoutElement_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(291, "get_ignoreLayout", 9856, map, W_LayoutElement_KilnEngine_UI.__get_ignoreLayout);
+        QnVm.RegisterInstanceFunction(291, "set_ignoreLayout", 9857, map, W_LayoutElement_KilnEngine_UI.__set_ignoreLayout);
+        QnVm.RegisterInstanceFunction(291, "get_minWidth", 9858, map, W_LayoutElement_KilnEngine_UI.__get_minWidth);
+        QnVm.RegisterInstanceFunction(291, "set_minWidth", 9859, map, W_LayoutElement_KilnEngine_UI.__set_minWidth);
+        QnVm.RegisterInstanceFunction(291, "get_minHeight", 9860, map, W_LayoutElement_KilnEngine_UI.__get_minHeight);
+        QnVm.RegisterInstanceFunction(291, "set_minHeight", 9861, map, W_LayoutElement_KilnEngine_UI.__set_minHeight);
+        QnVm.RegisterInstanceFunction(291, "get_preferredWidth", 9862, map, W_LayoutElement_KilnEngine_UI.__get_preferredWidth);
+        QnVm.RegisterInstanceFunction(291, "set_preferredWidth", 9863, map, W_LayoutElement_KilnEngine_UI.__set_preferredWidth);
+        QnVm.RegisterInstanceFunction(291, "get_preferredHeight", 9864, map, W_LayoutElement_KilnEngine_UI.__get_preferredHeight);
+        QnVm.RegisterInstanceFunction(291, "set_preferredHeight", 9865, map, W_LayoutElement_KilnEngine_UI.__set_preferredHeight);
+        QnVm.RegisterInstanceFunction(291, "get_flexibleWidth", 9866, map, W_LayoutElement_KilnEngine_UI.__get_flexibleWidth);
+        QnVm.RegisterInstanceFunction(291, "set_flexibleWidth", 9867, map, W_LayoutElement_KilnEngine_UI.__set_flexibleWidth);
+        QnVm.RegisterInstanceFunction(291, "get_flexibleHeight", 9868, map, W_LayoutElement_KilnEngine_UI.__get_flexibleHeight);
+        QnVm.RegisterInstanceFunction(291, "set_flexibleHeight", 9869, map, W_LayoutElement_KilnEngine_UI.__set_flexibleHeight);
+        QnVm.RegisterInstanceFunction(291, "get_layoutPriority", 9870, map, W_LayoutElement_KilnEngine_UI.__get_layoutPriority);
+        QnVm.RegisterInstanceFunction(291, "set_layoutPriority", 9871, map, W_LayoutElement_KilnEngine_UI.__set_layoutPriority);
+        QnVm.RegisterInstanceFunction(291, "get_rectTransform", 9872, map, W_LayoutElement_KilnEngine_UI.__get_rectTransform);
+        QnVm.RegisterInstanceFunction(291, "get_enabled", 9873, map, W_LayoutElement_KilnEngine_UI.__get_enabled);
+        QnVm.RegisterInstanceFunction(291, "set_enabled", 9874, map, W_LayoutElement_KilnEngine_UI.__set_enabled);
+        QnVm.RegisterInstanceFunction(291, "get_isActiveAndEnabled", 9875, map, W_LayoutElement_KilnEngine_UI.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(291, "get_useLayoutPass", 9876, map, W_LayoutElement_KilnEngine_UI.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(291, "set_useLayoutPass", 9877, map, W_LayoutElement_KilnEngine_UI.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(291, "get_destroyToken", 9878, map, W_LayoutElement_KilnEngine_UI.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(291, "CalculateLayoutInputHorizontal", 9879, map, W_LayoutElement_KilnEngine_UI.__CalculateLayoutInputHorizontal);
+        QnVm.RegisterInstanceFunction(291, "CalculateLayoutInputVertical", 9880, map, W_LayoutElement_KilnEngine_UI.__CalculateLayoutInputVertical);
+        QnVm.RegisterInstanceFunction(291, "IsActive", 9881, map, W_LayoutElement_KilnEngine_UI.__IsActive);
+        QnVm.RegisterInstanceFunction(291, "StartRoutine", 9882, map, W_LayoutElement_KilnEngine_UI.__StartRoutine);
+        QnVm.RegisterInstanceFunction(291, "StopRoutine", 9883, map, W_LayoutElement_KilnEngine_UI.__StopRoutine);
+        QnVm.RegisterInstanceFunction(291, "StopAllRoutines", 9884, map, W_LayoutElement_KilnEngine_UI.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(291, "Invoke", 9885, map, W_LayoutElement_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(291, "InvokeRepeating", 9886, map, W_LayoutElement_KilnEngine_UI.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(291, "CancelInvoke", 9887, map, W_LayoutElement_KilnEngine_UI.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(291, "IsInvoking", 9888, map, W_LayoutElement_KilnEngine_UI.__IsInvoking);
+        QnVm.RegisterInstanceFunction(291, "TweenPreferredSize", 9889, map, W_LayoutElement_KilnEngine_UI.__TweenPreferredSize);
+        QnVm.RegisterInstanceFunction(291, "TweenMinSize", 9890, map, W_LayoutElement_KilnEngine_UI.__TweenMinSize);
+        QnVm.RegisterInstanceFunction(291, "TweenFlexibleSize", 9891, map, W_LayoutElement_KilnEngine_UI.__TweenFlexibleSize);
+        QnVm.EndClassDefine(291, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Material_KilnEngine_Rendering()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Rendering.Material), 292);
+        nint map = QnVm.ReserveMap(29);
+        QnVm.BeginClassDefine(292, "/wrapper/KilnEngine/Rendering/W_Material.qn", "Material", 256, map);
+        QnVm.RegisterConstructFunction(292, 9892, map, W_Material_KilnEngine_Rendering.____new);
+        QnVm.RegisterStaticFunction(292, "get_MainTextureProperty", 9893, map, W_Material_KilnEngine_Rendering.__get_MainTextureProperty);
+        QnVm.RegisterStaticFunction(292, "get_ColorProperty", 9894, map, W_Material_KilnEngine_Rendering.__get_ColorProperty);
+        QnVm.RegisterInstanceFunction(292, "get_shader", 9895, map, W_Material_KilnEngine_Rendering.__get_shader);
+        QnVm.RegisterInstanceFunction(292, "set_shader", 9896, map, W_Material_KilnEngine_Rendering.__set_shader);
+        QnVm.RegisterInstanceFunction(292, "get_renderQueue", 9897, map, W_Material_KilnEngine_Rendering.__get_renderQueue);
+        QnVm.RegisterInstanceFunction(292, "set_renderQueue", 9898, map, W_Material_KilnEngine_Rendering.__set_renderQueue);
+        QnVm.RegisterInstanceFunction(292, "get_mainTexture", 9899, map, W_Material_KilnEngine_Rendering.__get_mainTexture);
+        QnVm.RegisterInstanceFunction(292, "set_mainTexture", 9900, map, W_Material_KilnEngine_Rendering.__set_mainTexture);
+        QnVm.RegisterInstanceFunction(292, "get_color", 9901, map, W_Material_KilnEngine_Rendering.__get_color);
+        QnVm.RegisterInstanceFunction(292, "set_color", 9902, map, W_Material_KilnEngine_Rendering.__set_color);
+        QnVm.RegisterInstanceFunction(292, "get_shaderKeywords", 9903, map, W_Material_KilnEngine_Rendering.__get_shaderKeywords);
+        QnVm.RegisterInstanceFunction(292, "get_Floats", 9904, map, W_Material_KilnEngine_Rendering.__get_Floats);
+        QnVm.RegisterInstanceFunction(292, "get_Vectors", 9905, map, W_Material_KilnEngine_Rendering.__get_Vectors);
+        QnVm.RegisterInstanceFunction(292, "get_Textures", 9906, map, W_Material_KilnEngine_Rendering.__get_Textures);
+        QnVm.RegisterInstanceFunction(292, "HasProperty", 9907, map, W_Material_KilnEngine_Rendering.__HasProperty);
+        QnVm.RegisterInstanceFunction(292, "SetFloat", 9908, map, W_Material_KilnEngine_Rendering.__SetFloat);
+        QnVm.RegisterInstanceFunction(292, "GetFloat", 9909, map, W_Material_KilnEngine_Rendering.__GetFloat);
+        QnVm.RegisterInstanceFunction(292, "SetInt", 9910, map, W_Material_KilnEngine_Rendering.__SetInt);
+        QnVm.RegisterInstanceFunction(292, "GetInt", 9911, map, W_Material_KilnEngine_Rendering.__GetInt);
+        QnVm.RegisterInstanceFunction(292, "SetColor", 9912, map, W_Material_KilnEngine_Rendering.__SetColor);
+        QnVm.RegisterInstanceFunction(292, "GetColor", 9913, map, W_Material_KilnEngine_Rendering.__GetColor);
+        QnVm.RegisterInstanceFunction(292, "SetVector", 9914, map, W_Material_KilnEngine_Rendering.__SetVector);
+        QnVm.RegisterInstanceFunction(292, "GetVector", 9915, map, W_Material_KilnEngine_Rendering.__GetVector);
+        QnVm.RegisterInstanceFunction(292, "SetTexture", 9916, map, W_Material_KilnEngine_Rendering.__SetTexture);
+        QnVm.RegisterInstanceFunction(292, "GetTexture", 9917, map, W_Material_KilnEngine_Rendering.__GetTexture);
+        QnVm.RegisterInstanceFunction(292, "EnableKeyword", 9918, map, W_Material_KilnEngine_Rendering.__EnableKeyword);
+        QnVm.RegisterInstanceFunction(292, "DisableKeyword", 9919, map, W_Material_KilnEngine_Rendering.__DisableKeyword);
+        QnVm.RegisterInstanceFunction(292, "IsKeywordEnabled", 9920, map, W_Material_KilnEngine_Rendering.__IsKeywordEnabled);
+        QnVm.EndClassDefine(292, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Shader_KilnEngine_Rendering()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Rendering.Shader), 509);
+        nint map = QnVm.ReserveMap(7);
+        QnVm.BeginClassDefine(509, "/wrapper/KilnEngine/Rendering/W_Shader.qn", "Shader", 256, map);
+        QnVm.RegisterStaticFunction(509, "get_SpriteDefault", 9921, map, W_Shader_KilnEngine_Rendering.__get_SpriteDefault);
+        QnVm.RegisterStaticFunction(509, "get_UIDefault", 9922, map, W_Shader_KilnEngine_Rendering.__get_UIDefault);
+        QnVm.RegisterStaticFunction(509, "get_FogOfWar", 9923, map, W_Shader_KilnEngine_Rendering.__get_FogOfWar);
+        QnVm.RegisterStaticFunction(509, "get_FogOfWarEffectChain", 9924, map, W_Shader_KilnEngine_Rendering.__get_FogOfWarEffectChain);
+        QnVm.RegisterStaticFunction(509, "get_FogOfWarEffectOutput", 9925, map, W_Shader_KilnEngine_Rendering.__get_FogOfWarEffectOutput);
+        QnVm.RegisterInstanceFunction(509, "get_name", 9926, map, W_Shader_KilnEngine_Rendering.__get_name);
+        QnVm.RegisterStaticFunction(509, "Find", 9927, map, W_Shader_KilnEngine_Rendering.__Find);
+        QnVm.EndClassDefine(509, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Outline_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.Outline), 293);
+        nint map = QnVm.ReserveMap(26);
+        QnVm.BeginClassDefine(293, "/wrapper/KilnEngine/UI/W_Outline.qn", "Outline", 259, map);
+        QnVm.RegisterConstructFunction(293, 9928, map, W_Outline_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(293, "get_effectColor", 9929, map, W_Outline_KilnEngine_UI.__get_effectColor);
+        QnVm.RegisterInstanceFunction(293, "set_effectColor", 9930, map, W_Outline_KilnEngine_UI.__set_effectColor);
+        QnVm.RegisterInstanceFunction(293, "get_effectDistance", 9931, map, W_Outline_KilnEngine_UI.__get_effectDistance);
+        QnVm.RegisterInstanceFunction(293, "set_effectDistance", 9932, map, W_Outline_KilnEngine_UI.__set_effectDistance);
+        QnVm.RegisterInstanceFunction(293, "get_useGraphicAlpha", 9933, map, W_Outline_KilnEngine_UI.__get_useGraphicAlpha);
+        QnVm.RegisterInstanceFunction(293, "set_useGraphicAlpha", 9934, map, W_Outline_KilnEngine_UI.__set_useGraphicAlpha);
+        QnVm.RegisterInstanceFunction(293, "get_rectTransform", 9935, map, W_Outline_KilnEngine_UI.__get_rectTransform);
+        QnVm.RegisterInstanceFunction(293, "get_enabled", 9936, map, W_Outline_KilnEngine_UI.__get_enabled);
+        QnVm.RegisterInstanceFunction(293, "set_enabled", 9937, map, W_Outline_KilnEngine_UI.__set_enabled);
+        QnVm.RegisterInstanceFunction(293, "get_isActiveAndEnabled", 9938, map, W_Outline_KilnEngine_UI.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(293, "get_useLayoutPass", 9939, map, W_Outline_KilnEngine_UI.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(293, "set_useLayoutPass", 9940, map, W_Outline_KilnEngine_UI.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(293, "get_destroyToken", 9941, map, W_Outline_KilnEngine_UI.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(293, "ModifyMesh", 9942, map, W_Outline_KilnEngine_UI.__ModifyMesh);
+        QnVm.RegisterInstanceFunction(293, "IsActive", 9943, map, W_Outline_KilnEngine_UI.__IsActive);
+        QnVm.RegisterInstanceFunction(293, "StartRoutine", 9944, map, W_Outline_KilnEngine_UI.__StartRoutine);
+        QnVm.RegisterInstanceFunction(293, "StopRoutine", 9945, map, W_Outline_KilnEngine_UI.__StopRoutine);
+        QnVm.RegisterInstanceFunction(293, "StopAllRoutines", 9946, map, W_Outline_KilnEngine_UI.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(293, "Invoke", 9947, map, W_Outline_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(293, "InvokeRepeating", 9948, map, W_Outline_KilnEngine_UI.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(293, "CancelInvoke", 9949, map, W_Outline_KilnEngine_UI.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(293, "IsInvoking", 9950, map, W_Outline_KilnEngine_UI.__IsInvoking);
+        QnVm.RegisterInstanceFunction(293, "TweenColor", 9951, map, W_Outline_KilnEngine_UI.__TweenColor);
+        QnVm.RegisterInstanceFunction(293, "TweenFade", 9952, map, W_Outline_KilnEngine_UI.__TweenFade);
+        QnVm.RegisterInstanceFunction(293, "TweenScale", 9953, map, W_Outline_KilnEngine_UI.__TweenScale);
+        QnVm.EndClassDefine(293, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_TimelineDirector_KilnEngine_Story()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Story.TimelineDirector), 522);
+        nint map = QnVm.ReserveMap(40);
+        QnVm.BeginClassDefine(522, "/wrapper/KilnEngine/Story/W_TimelineDirector.qn", "TimelineDirector", 259, map);
+        QnVm.RegisterConstructFunction(522, 9954, map, W_TimelineDirector_KilnEngine_Story.____new);
+        QnVm.RegisterInstanceFunction(522, "get_timeline", 9955, map, W_TimelineDirector_KilnEngine_Story.__get_timeline);
+        QnVm.RegisterInstanceFunction(522, "set_timeline", 9956, map, W_TimelineDirector_KilnEngine_Story.__set_timeline);
+        QnVm.RegisterInstanceFunction(522, "get_playOnStart", 9957, map, W_TimelineDirector_KilnEngine_Story.__get_playOnStart);
+        QnVm.RegisterInstanceFunction(522, "set_playOnStart", 9958, map, W_TimelineDirector_KilnEngine_Story.__set_playOnStart);
+        QnVm.RegisterInstanceFunction(522, "get_extrapolationMode", 9959, map, W_TimelineDirector_KilnEngine_Story.__get_extrapolationMode);
+        QnVm.RegisterInstanceFunction(522, "set_extrapolationMode", 9960, map, W_TimelineDirector_KilnEngine_Story.__set_extrapolationMode);
+        QnVm.RegisterInstanceFunction(522, "get_timeUpdateMode", 9961, map, W_TimelineDirector_KilnEngine_Story.__get_timeUpdateMode);
+        QnVm.RegisterInstanceFunction(522, "set_timeUpdateMode", 9962, map, W_TimelineDirector_KilnEngine_Story.__set_timeUpdateMode);
+        QnVm.RegisterInstanceFunction(522, "get_state", 9963, map, W_TimelineDirector_KilnEngine_Story.__get_state);
+        QnVm.RegisterInstanceFunction(522, "get_time", 9964, map, W_TimelineDirector_KilnEngine_Story.__get_time);
+        QnVm.RegisterInstanceFunction(522, "set_time", 9965, map, W_TimelineDirector_KilnEngine_Story.__set_time);
+        QnVm.RegisterInstanceFunction(522, "get_duration", 9966, map, W_TimelineDirector_KilnEngine_Story.__get_duration);
+        QnVm.RegisterInstanceFunction(522, "get_enabled", 9967, map, W_TimelineDirector_KilnEngine_Story.__get_enabled);
+        QnVm.RegisterInstanceFunction(522, "set_enabled", 9968, map, W_TimelineDirector_KilnEngine_Story.__set_enabled);
+        QnVm.RegisterInstanceFunction(522, "get_isActiveAndEnabled", 9969, map, W_TimelineDirector_KilnEngine_Story.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(522, "get_useLayoutPass", 9970, map, W_TimelineDirector_KilnEngine_Story.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(522, "set_useLayoutPass", 9971, map, W_TimelineDirector_KilnEngine_Story.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(522, "get_destroyToken", 9972, map, W_TimelineDirector_KilnEngine_Story.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(522, "Play", 9973, map, W_TimelineDirector_KilnEngine_Story.__Play);
+        QnVm.RegisterInstanceFunction(522, "Pause", 9974, map, W_TimelineDirector_KilnEngine_Story.__Pause);
+        QnVm.RegisterInstanceFunction(522, "Resume", 9975, map, W_TimelineDirector_KilnEngine_Story.__Resume);
+        QnVm.RegisterInstanceFunction(522, "Stop", 9976, map, W_TimelineDirector_KilnEngine_Story.__Stop);
+        QnVm.RegisterInstanceFunction(522, "Evaluate", 9977, map, W_TimelineDirector_KilnEngine_Story.__Evaluate);
+        QnVm.RegisterInstanceFunction(522, "SetBinding", 9978, map, W_TimelineDirector_KilnEngine_Story.__SetBinding);
+        QnVm.RegisterInstanceFunction(522, "GetBinding", 9979, map, W_TimelineDirector_KilnEngine_Story.__GetBinding);
+        QnVm.RegisterInstanceFunction(522, "ClearBinding", 9980, map, W_TimelineDirector_KilnEngine_Story.__ClearBinding);
+        QnVm.RegisterInstanceFunction(522, "StartRoutine", 9981, map, W_TimelineDirector_KilnEngine_Story.__StartRoutine);
+        QnVm.RegisterInstanceFunction(522, "StopRoutine", 9982, map, W_TimelineDirector_KilnEngine_Story.__StopRoutine);
+        QnVm.RegisterInstanceFunction(522, "StopAllRoutines", 9983, map, W_TimelineDirector_KilnEngine_Story.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(522, "Invoke", 9984, map, W_TimelineDirector_KilnEngine_Story.__Invoke);
+        QnVm.RegisterInstanceFunction(522, "InvokeRepeating", 9985, map, W_TimelineDirector_KilnEngine_Story.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(522, "CancelInvoke", 9986, map, W_TimelineDirector_KilnEngine_Story.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(522, "IsInvoking", 9987, map, W_TimelineDirector_KilnEngine_Story.__IsInvoking);
+        QnVm.RegisterInstanceFunction(522, "add_played", 9988, map, W_TimelineDirector_KilnEngine_Story.__add_played);
+        QnVm.RegisterInstanceFunction(522, "remove_played", 9989, map, W_TimelineDirector_KilnEngine_Story.__remove_played);
+        QnVm.RegisterInstanceFunction(522, "add_paused", 9990, map, W_TimelineDirector_KilnEngine_Story.__add_paused);
+        QnVm.RegisterInstanceFunction(522, "remove_paused", 9991, map, W_TimelineDirector_KilnEngine_Story.__remove_paused);
+        QnVm.RegisterInstanceFunction(522, "add_stopped", 9992, map, W_TimelineDirector_KilnEngine_Story.__add_stopped);
+        QnVm.RegisterInstanceFunction(522, "remove_stopped", 9993, map, W_TimelineDirector_KilnEngine_Story.__remove_stopped);
+        QnVm.EndClassDefine(522, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Rigidbody2D_KilnEngine_Physics2D()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Physics2D.Rigidbody2D), 301);
+        nint map = QnVm.ReserveMap(32);
+        QnVm.BeginClassDefine(301, "/wrapper/KilnEngine/Physics2D/W_Rigidbody2D.qn", "Rigidbody2D", 259, map);
+        QnVm.RegisterConstructFunction(301, 9994, map, W_Rigidbody2D_KilnEngine_Physics2D.____new);
+        QnVm.RegisterInstanceFunction(301, "get_bodyType", 9995, map, W_Rigidbody2D_KilnEngine_Physics2D.__get_bodyType);
+        QnVm.RegisterInstanceFunction(301, "set_bodyType", 9996, map, W_Rigidbody2D_KilnEngine_Physics2D.__set_bodyType);
+        QnVm.RegisterInstanceFunction(301, "get_isKinematic", 9997, map, W_Rigidbody2D_KilnEngine_Physics2D.__get_isKinematic);
+        QnVm.RegisterInstanceFunction(301, "set_isKinematic", 9998, map, W_Rigidbody2D_KilnEngine_Physics2D.__set_isKinematic);
+        QnVm.RegisterInstanceFunction(301, "get_simulated", 9999, map, W_Rigidbody2D_KilnEngine_Physics2D.__get_simulated);
+        QnVm.RegisterInstanceFunction(301, "set_simulated", 10000, map, W_Rigidbody2D_KilnEngine_Physics2D.__set_simulated);
+        QnVm.RegisterInstanceFunction(301, "get_mass", 10001, map, W_Rigidbody2D_KilnEngine_Physics2D.__get_mass);
+        QnVm.RegisterInstanceFunction(301, "set_mass", 10002, map, W_Rigidbody2D_KilnEngine_Physics2D.__set_mass);
+        QnVm.RegisterInstanceFunction(301, "get_gravityScale", 10003, map, W_Rigidbody2D_KilnEngine_Physics2D.__get_gravityScale);
+        QnVm.RegisterInstanceFunction(301, "set_gravityScale", 10004, map, W_Rigidbody2D_KilnEngine_Physics2D.__set_gravityScale);
+        QnVm.RegisterInstanceFunction(301, "get_drag", 10005, map, W_Rigidbody2D_KilnEngine_Physics2D.__get_drag);
+        QnVm.RegisterInstanceFunction(301, "set_drag", 10006, map, W_Rigidbody2D_KilnEngine_Physics2D.__set_drag);
+        QnVm.RegisterInstanceFunction(301, "get_velocity", 10007, map, W_Rigidbody2D_KilnEngine_Physics2D.__get_velocity);
+        QnVm.RegisterInstanceFunction(301, "set_velocity", 10008, map, W_Rigidbody2D_KilnEngine_Physics2D.__set_velocity);
+        QnVm.RegisterInstanceFunction(301, "get_position", 10009, map, W_Rigidbody2D_KilnEngine_Physics2D.__get_position);
+        QnVm.RegisterInstanceFunction(301, "set_position", 10010, map, W_Rigidbody2D_KilnEngine_Physics2D.__set_position);
+        QnVm.RegisterInstanceFunction(301, "get_enabled", 10011, map, W_Rigidbody2D_KilnEngine_Physics2D.__get_enabled);
+        QnVm.RegisterInstanceFunction(301, "set_enabled", 10012, map, W_Rigidbody2D_KilnEngine_Physics2D.__set_enabled);
+        QnVm.RegisterInstanceFunction(301, "get_isActiveAndEnabled", 10013, map, W_Rigidbody2D_KilnEngine_Physics2D.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(301, "get_useLayoutPass", 10014, map, W_Rigidbody2D_KilnEngine_Physics2D.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(301, "set_useLayoutPass", 10015, map, W_Rigidbody2D_KilnEngine_Physics2D.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(301, "get_destroyToken", 10016, map, W_Rigidbody2D_KilnEngine_Physics2D.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(301, "MovePosition", 10017, map, W_Rigidbody2D_KilnEngine_Physics2D.__MovePosition);
+        QnVm.RegisterInstanceFunction(301, "AddForce", 10018, map, W_Rigidbody2D_KilnEngine_Physics2D.__AddForce);
+        QnVm.RegisterInstanceFunction(301, "StartRoutine", 10019, map, W_Rigidbody2D_KilnEngine_Physics2D.__StartRoutine);
+        QnVm.RegisterInstanceFunction(301, "StopRoutine", 10020, map, W_Rigidbody2D_KilnEngine_Physics2D.__StopRoutine);
+        QnVm.RegisterInstanceFunction(301, "StopAllRoutines", 10021, map, W_Rigidbody2D_KilnEngine_Physics2D.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(301, "Invoke", 10022, map, W_Rigidbody2D_KilnEngine_Physics2D.__Invoke);
+        QnVm.RegisterInstanceFunction(301, "InvokeRepeating", 10023, map, W_Rigidbody2D_KilnEngine_Physics2D.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(301, "CancelInvoke", 10024, map, W_Rigidbody2D_KilnEngine_Physics2D.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(301, "IsInvoking", 10025, map, W_Rigidbody2D_KilnEngine_Physics2D.__IsInvoking);
+        QnVm.EndClassDefine(301, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_SortingGroup_KilnEngine_Rendering()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Rendering.SortingGroup), 303);
+        nint map = QnVm.ReserveMap(20);
+        QnVm.BeginClassDefine(303, "/wrapper/KilnEngine/Rendering/W_SortingGroup.qn", "SortingGroup", 259, map);
+        QnVm.RegisterConstructFunction(303, 10026, map, W_SortingGroup_KilnEngine_Rendering.____new);
+        QnVm.RegisterInstanceFunction(303, "get_sortingLayerID", 10027, map, W_SortingGroup_KilnEngine_Rendering.__get_sortingLayerID);
+        QnVm.RegisterInstanceFunction(303, "set_sortingLayerID", 10028, map, W_SortingGroup_KilnEngine_Rendering.__set_sortingLayerID);
+        QnVm.RegisterInstanceFunction(303, "get_sortingOrder", 10029, map, W_SortingGroup_KilnEngine_Rendering.__get_sortingOrder);
+        QnVm.RegisterInstanceFunction(303, "set_sortingOrder", 10030, map, W_SortingGroup_KilnEngine_Rendering.__set_sortingOrder);
+        QnVm.RegisterInstanceFunction(303, "get_sortingLayerName", 10031, map, W_SortingGroup_KilnEngine_Rendering.__get_sortingLayerName);
+        QnVm.RegisterInstanceFunction(303, "set_sortingLayerName", 10032, map, W_SortingGroup_KilnEngine_Rendering.__set_sortingLayerName);
+        QnVm.RegisterInstanceFunction(303, "get_enabled", 10033, map, W_SortingGroup_KilnEngine_Rendering.__get_enabled);
+        QnVm.RegisterInstanceFunction(303, "set_enabled", 10034, map, W_SortingGroup_KilnEngine_Rendering.__set_enabled);
+        QnVm.RegisterInstanceFunction(303, "get_isActiveAndEnabled", 10035, map, W_SortingGroup_KilnEngine_Rendering.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(303, "get_useLayoutPass", 10036, map, W_SortingGroup_KilnEngine_Rendering.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(303, "set_useLayoutPass", 10037, map, W_SortingGroup_KilnEngine_Rendering.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(303, "get_destroyToken", 10038, map, W_SortingGroup_KilnEngine_Rendering.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(303, "StartRoutine", 10039, map, W_SortingGroup_KilnEngine_Rendering.__StartRoutine);
+        QnVm.RegisterInstanceFunction(303, "StopRoutine", 10040, map, W_SortingGroup_KilnEngine_Rendering.__StopRoutine);
+        QnVm.RegisterInstanceFunction(303, "StopAllRoutines", 10041, map, W_SortingGroup_KilnEngine_Rendering.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(303, "Invoke", 10042, map, W_SortingGroup_KilnEngine_Rendering.__Invoke);
+        QnVm.RegisterInstanceFunction(303, "InvokeRepeating", 10043, map, W_SortingGroup_KilnEngine_Rendering.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(303, "CancelInvoke", 10044, map, W_SortingGroup_KilnEngine_Rendering.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(303, "IsInvoking", 10045, map, W_SortingGroup_KilnEngine_Rendering.__IsInvoking);
+        QnVm.EndClassDefine(303, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Transform_KilnEngine()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Transform), 307);
+        nint map = QnVm.ReserveMap(74);
+        QnVm.BeginClassDefine(307, "/wrapper/KilnEngine/W_Transform.qn", "Transform", 259, map);
+        QnVm.RegisterInstanceFunction(307, "get_parent", 10046, map, W_Transform_KilnEngine.__get_parent);
+        QnVm.RegisterInstanceFunction(307, "set_parent", 10047, map, W_Transform_KilnEngine.__set_parent);
+        QnVm.RegisterInstanceFunction(307, "get_root", 10048, map, W_Transform_KilnEngine.__get_root);
+        QnVm.RegisterInstanceFunction(307, "get_childCount", 10049, map, W_Transform_KilnEngine.__get_childCount);
+        QnVm.RegisterInstanceFunction(307, "get_hasChanged", 10050, map, W_Transform_KilnEngine.__get_hasChanged);
+        QnVm.RegisterInstanceFunction(307, "set_hasChanged", 10051, map, W_Transform_KilnEngine.__set_hasChanged);
+        QnVm.RegisterInstanceFunction(307, "get_localPosition", 10052, map, W_Transform_KilnEngine.__get_localPosition);
+        QnVm.RegisterInstanceFunction(307, "set_localPosition", 10053, map, W_Transform_KilnEngine.__set_localPosition);
+        QnVm.RegisterInstanceFunction(307, "get_localRotation", 10054, map, W_Transform_KilnEngine.__get_localRotation);
+        QnVm.RegisterInstanceFunction(307, "set_localRotation", 10055, map, W_Transform_KilnEngine.__set_localRotation);
+        QnVm.RegisterInstanceFunction(307, "get_localScale", 10056, map, W_Transform_KilnEngine.__get_localScale);
+        QnVm.RegisterInstanceFunction(307, "set_localScale", 10057, map, W_Transform_KilnEngine.__set_localScale);
+        QnVm.RegisterInstanceFunction(307, "get_localEulerAngles", 10058, map, W_Transform_KilnEngine.__get_localEulerAngles);
+        QnVm.RegisterInstanceFunction(307, "set_localEulerAngles", 10059, map, W_Transform_KilnEngine.__set_localEulerAngles);
+        QnVm.RegisterInstanceFunction(307, "get_position", 10060, map, W_Transform_KilnEngine.__get_position);
+        QnVm.RegisterInstanceFunction(307, "set_position", 10061, map, W_Transform_KilnEngine.__set_position);
+        QnVm.RegisterInstanceFunction(307, "get_rotation", 10062, map, W_Transform_KilnEngine.__get_rotation);
+        QnVm.RegisterInstanceFunction(307, "set_rotation", 10063, map, W_Transform_KilnEngine.__set_rotation);
+        QnVm.RegisterInstanceFunction(307, "get_eulerAngles", 10064, map, W_Transform_KilnEngine.__get_eulerAngles);
+        QnVm.RegisterInstanceFunction(307, "set_eulerAngles", 10065, map, W_Transform_KilnEngine.__set_eulerAngles);
+        QnVm.RegisterInstanceFunction(307, "get_worldScale", 10066, map, W_Transform_KilnEngine.__get_worldScale);
+        QnVm.RegisterInstanceFunction(307, "get_localToWorldMatrix", 10067, map, W_Transform_KilnEngine.__get_localToWorldMatrix);
+        QnVm.RegisterInstanceFunction(307, "get_worldToLocalMatrix", 10068, map, W_Transform_KilnEngine.__get_worldToLocalMatrix);
+        QnVm.RegisterInstanceFunction(307, "get_right", 10069, map, W_Transform_KilnEngine.__get_right);
+        QnVm.RegisterInstanceFunction(307, "set_right", 10070, map, W_Transform_KilnEngine.__set_right);
+        QnVm.RegisterInstanceFunction(307, "get_up", 10071, map, W_Transform_KilnEngine.__get_up);
+        QnVm.RegisterInstanceFunction(307, "set_up", 10072, map, W_Transform_KilnEngine.__set_up);
+        QnVm.RegisterInstanceFunction(307, "get_forward", 10073, map, W_Transform_KilnEngine.__get_forward);
+        QnVm.RegisterInstanceFunction(307, "set_forward", 10074, map, W_Transform_KilnEngine.__set_forward);
+        QnVm.RegisterInstanceFunction(307, "SetParent", 10075, map, W_Transform_KilnEngine.__SetParent);
+        QnVm.RegisterInstanceFunction(307, "GetChild", 10076, map, W_Transform_KilnEngine.__GetChild);
+        QnVm.RegisterInstanceFunction(307, "GetSiblingIndex", 10077, map, W_Transform_KilnEngine.__GetSiblingIndex);
+        QnVm.RegisterInstanceFunction(307, "SetSiblingIndex", 10078, map, W_Transform_KilnEngine.__SetSiblingIndex);
+        QnVm.RegisterInstanceFunction(307, "SetAsFirstSibling", 10079, map, W_Transform_KilnEngine.__SetAsFirstSibling);
+        QnVm.RegisterInstanceFunction(307, "SetAsLastSibling", 10080, map, W_Transform_KilnEngine.__SetAsLastSibling);
+        QnVm.RegisterInstanceFunction(307, "Find", 10081, map, W_Transform_KilnEngine.__Find);
+        QnVm.RegisterInstanceFunction(307, "IsChildOf", 10082, map, W_Transform_KilnEngine.__IsChildOf);
+        QnVm.RegisterInstanceFunction(307, "DetachChildren", 10083, map, W_Transform_KilnEngine.__DetachChildren);
+        QnVm.RegisterInstanceFunction(307, "TransformPoint", 10084, map, W_Transform_KilnEngine.__TransformPoint);
+        QnVm.RegisterInstanceFunction(307, "InverseTransformPoint", 10085, map, W_Transform_KilnEngine.__InverseTransformPoint);
+        QnVm.RegisterInstanceFunction(307, "TransformDirection", 10086, map, W_Transform_KilnEngine.__TransformDirection);
+        QnVm.RegisterInstanceFunction(307, "InverseTransformDirection", 10087, map, W_Transform_KilnEngine.__InverseTransformDirection);
+        QnVm.RegisterInstanceFunction(307, "TransformVector", 10088, map, W_Transform_KilnEngine.__TransformVector);
+        QnVm.RegisterInstanceFunction(307, "InverseTransformVector", 10089, map, W_Transform_KilnEngine.__InverseTransformVector);
+        QnVm.RegisterInstanceFunction(307, "Translate", 10090, map, W_Transform_KilnEngine.__Translate);
+        QnVm.RegisterInstanceFunction(307, "Rotate", 10091, map, W_Transform_KilnEngine.__Rotate);
+        QnVm.RegisterInstanceFunction(307, "LookAt", 10092, map, W_Transform_KilnEngine.__LookAt);
+        QnVm.RegisterInstanceFunction(307, "GetEnumerator", 10093, map, W_Transform_KilnEngine.__GetEnumerator);
+        QnVm.RegisterInstanceFunction(307, "TweenMove", 10094, map, W_Transform_KilnEngine.__TweenMove);
+        QnVm.RegisterInstanceFunction(307, "TweenMoveX", 10095, map, W_Transform_KilnEngine.__TweenMoveX);
+        QnVm.RegisterInstanceFunction(307, "TweenMoveY", 10096, map, W_Transform_KilnEngine.__TweenMoveY);
+        QnVm.RegisterInstanceFunction(307, "TweenLocalMove", 10097, map, W_Transform_KilnEngine.__TweenLocalMove);
+        QnVm.RegisterInstanceFunction(307, "TweenRotate", 10098, map, W_Transform_KilnEngine.__TweenRotate);
+        QnVm.RegisterInstanceFunction(307, "TweenLocalRotate", 10099, map, W_Transform_KilnEngine.__TweenLocalRotate);
+        QnVm.RegisterInstanceFunction(307, "TweenTurnTo", 10100, map, W_Transform_KilnEngine.__TweenTurnTo);
+        QnVm.RegisterInstanceFunction(307, "TweenScale", 10101, map, W_Transform_KilnEngine.__TweenScale);
+        QnVm.RegisterInstanceFunction(307, "TweenPunchPosition", 10102, map, W_Transform_KilnEngine.__TweenPunchPosition);
+        QnVm.RegisterInstanceFunction(307, "TweenPunchScale", 10103, map, W_Transform_KilnEngine.__TweenPunchScale);
+        QnVm.RegisterInstanceFunction(307, "TweenShakePosition", 10104, map, W_Transform_KilnEngine.__TweenShakePosition);
+        QnVm.RegisterInstanceFunction(307, "TweenJump", 10105, map, W_Transform_KilnEngine.__TweenJump);
+        QnVm.RegisterInstanceFunction(307, "TweenPath", 10106, map, W_Transform_KilnEngine.__TweenPath);
+        QnVm.RegisterInstanceFunction(307, "TweenLocalPath", 10107, map, W_Transform_KilnEngine.__TweenLocalPath);
+        QnVm.RegisterInstanceFunction(307, "TweenComplete", 10108, map, W_Transform_KilnEngine.__TweenComplete);
+        QnVm.RegisterInstanceFunction(307, "TweenFlip", 10109, map, W_Transform_KilnEngine.__TweenFlip);
+        QnVm.RegisterInstanceFunction(307, "TweenGoto", 10110, map, W_Transform_KilnEngine.__TweenGoto);
+        QnVm.RegisterInstanceFunction(307, "TweenKill", 10111, map, W_Transform_KilnEngine.__TweenKill);
+        QnVm.RegisterInstanceFunction(307, "TweenPause", 10112, map, W_Transform_KilnEngine.__TweenPause);
+        QnVm.RegisterInstanceFunction(307, "TweenPlay", 10113, map, W_Transform_KilnEngine.__TweenPlay);
+        QnVm.RegisterInstanceFunction(307, "TweenPlayBackwards", 10114, map, W_Transform_KilnEngine.__TweenPlayBackwards);
+        QnVm.RegisterInstanceFunction(307, "TweenPlayForward", 10115, map, W_Transform_KilnEngine.__TweenPlayForward);
+        QnVm.RegisterInstanceFunction(307, "TweenRestart", 10116, map, W_Transform_KilnEngine.__TweenRestart);
+        QnVm.RegisterInstanceFunction(307, "TweenRewind", 10117, map, W_Transform_KilnEngine.__TweenRewind);
+        QnVm.RegisterInstanceFunction(307, "TweenSmoothRewind", 10118, map, W_Transform_KilnEngine.__TweenSmoothRewind);
+        QnVm.RegisterInstanceFunction(307, "TweenTogglePause", 10119, map, W_Transform_KilnEngine.__TweenTogglePause);
+        QnVm.EndClassDefine(307, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_TextRenderer_KilnEngine_Rendering()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Rendering.TextRenderer), 545);
+        nint map = QnVm.ReserveMap(38);
+        QnVm.BeginClassDefine(545, "/wrapper/KilnEngine/Rendering/W_TextRenderer.qn", "TextRenderer", 259, map);
+        QnVm.RegisterConstructFunction(545, 10120, map, W_TextRenderer_KilnEngine_Rendering.____new);
+        QnVm.RegisterInstanceFunction(545, "get_text", 10121, map, W_TextRenderer_KilnEngine_Rendering.__get_text);
+        QnVm.RegisterInstanceFunction(545, "set_text", 10122, map, W_TextRenderer_KilnEngine_Rendering.__set_text);
+        QnVm.RegisterInstanceFunction(545, "get_fontSize", 10123, map, W_TextRenderer_KilnEngine_Rendering.__get_fontSize);
+        QnVm.RegisterInstanceFunction(545, "set_fontSize", 10124, map, W_TextRenderer_KilnEngine_Rendering.__set_fontSize);
+        QnVm.RegisterInstanceFunction(545, "get_color", 10125, map, W_TextRenderer_KilnEngine_Rendering.__get_color);
+        QnVm.RegisterInstanceFunction(545, "set_color", 10126, map, W_TextRenderer_KilnEngine_Rendering.__set_color);
+        QnVm.RegisterInstanceFunction(545, "get_sortingLayerID", 10127, map, W_TextRenderer_KilnEngine_Rendering.__get_sortingLayerID);
+        QnVm.RegisterInstanceFunction(545, "set_sortingLayerID", 10128, map, W_TextRenderer_KilnEngine_Rendering.__set_sortingLayerID);
+        QnVm.RegisterInstanceFunction(545, "get_sortingOrder", 10129, map, W_TextRenderer_KilnEngine_Rendering.__get_sortingOrder);
+        QnVm.RegisterInstanceFunction(545, "set_sortingOrder", 10130, map, W_TextRenderer_KilnEngine_Rendering.__set_sortingOrder);
+        QnVm.RegisterInstanceFunction(545, "get_receiveShadows", 10131, map, W_TextRenderer_KilnEngine_Rendering.__get_receiveShadows);
+        QnVm.RegisterInstanceFunction(545, "set_receiveShadows", 10132, map, W_TextRenderer_KilnEngine_Rendering.__set_receiveShadows);
+        QnVm.RegisterInstanceFunction(545, "get_shadowCastingMode", 10133, map, W_TextRenderer_KilnEngine_Rendering.__get_shadowCastingMode);
+        QnVm.RegisterInstanceFunction(545, "set_shadowCastingMode", 10134, map, W_TextRenderer_KilnEngine_Rendering.__set_shadowCastingMode);
+        QnVm.RegisterInstanceFunction(545, "get_sharedMaterial", 10135, map, W_TextRenderer_KilnEngine_Rendering.__get_sharedMaterial);
+        QnVm.RegisterInstanceFunction(545, "set_sharedMaterial", 10136, map, W_TextRenderer_KilnEngine_Rendering.__set_sharedMaterial);
+        QnVm.RegisterInstanceFunction(545, "get_sortingLayerName", 10137, map, W_TextRenderer_KilnEngine_Rendering.__get_sortingLayerName);
+        QnVm.RegisterInstanceFunction(545, "set_sortingLayerName", 10138, map, W_TextRenderer_KilnEngine_Rendering.__set_sortingLayerName);
+        QnVm.RegisterInstanceFunction(545, "get_material", 10139, map, W_TextRenderer_KilnEngine_Rendering.__get_material);
+        QnVm.RegisterInstanceFunction(545, "set_material", 10140, map, W_TextRenderer_KilnEngine_Rendering.__set_material);
+        QnVm.RegisterInstanceFunction(545, "get_bounds", 12416, map, W_TextRenderer_KilnEngine_Rendering.__get_bounds);
+        QnVm.RegisterInstanceFunction(545, "get_localToWorldMatrix", 10141, map, W_TextRenderer_KilnEngine_Rendering.__get_localToWorldMatrix);
+        QnVm.RegisterInstanceFunction(545, "get_worldToLocalMatrix", 10142, map, W_TextRenderer_KilnEngine_Rendering.__get_worldToLocalMatrix);
+        QnVm.RegisterInstanceFunction(545, "get_isVisible", 10143, map, W_TextRenderer_KilnEngine_Rendering.__get_isVisible);
+        QnVm.RegisterInstanceFunction(545, "get_enabled", 10144, map, W_TextRenderer_KilnEngine_Rendering.__get_enabled);
+        QnVm.RegisterInstanceFunction(545, "set_enabled", 10145, map, W_TextRenderer_KilnEngine_Rendering.__set_enabled);
+        QnVm.RegisterInstanceFunction(545, "get_isActiveAndEnabled", 10146, map, W_TextRenderer_KilnEngine_Rendering.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(545, "get_useLayoutPass", 10147, map, W_TextRenderer_KilnEngine_Rendering.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(545, "set_useLayoutPass", 10148, map, W_TextRenderer_KilnEngine_Rendering.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(545, "get_destroyToken", 10149, map, W_TextRenderer_KilnEngine_Rendering.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(545, "StartRoutine", 10150, map, W_TextRenderer_KilnEngine_Rendering.__StartRoutine);
+        QnVm.RegisterInstanceFunction(545, "StopRoutine", 10151, map, W_TextRenderer_KilnEngine_Rendering.__StopRoutine);
+        QnVm.RegisterInstanceFunction(545, "StopAllRoutines", 10152, map, W_TextRenderer_KilnEngine_Rendering.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(545, "Invoke", 10153, map, W_TextRenderer_KilnEngine_Rendering.__Invoke);
+        QnVm.RegisterInstanceFunction(545, "InvokeRepeating", 10154, map, W_TextRenderer_KilnEngine_Rendering.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(545, "CancelInvoke", 10155, map, W_TextRenderer_KilnEngine_Rendering.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(545, "IsInvoking", 10156, map, W_TextRenderer_KilnEngine_Rendering.__IsInvoking);
+        QnVm.EndClassDefine(545, map);
         QnVm.PopStack(1);
     }
 
     static void Define_W_Button_KilnEngine_UI()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.UI.Button), 312);
-        nint map = QnVm.ReserveMap(0);
+        nint map = QnVm.ReserveMap(39);
         QnVm.BeginClassDefine(312, "/wrapper/KilnEngine/UI/W_Button.qn", "Button", 259, map);
+        QnVm.RegisterInstanceFunction(312, "get_onClick", 10157, map, W_Button_KilnEngine_UI.__get_onClick);
+        QnVm.RegisterInstanceFunction(312, "set_onClick", 10158, map, W_Button_KilnEngine_UI.__set_onClick);
+        QnVm.RegisterInstanceFunction(312, "get_transition", 10159, map, W_Button_KilnEngine_UI.__get_transition);
+        QnVm.RegisterInstanceFunction(312, "set_transition", 10160, map, W_Button_KilnEngine_UI.__set_transition);
+        QnVm.RegisterInstanceFunction(312, "get_spriteState", 10161, map, W_Button_KilnEngine_UI.__get_spriteState);
+        QnVm.RegisterInstanceFunction(312, "set_spriteState", 10162, map, W_Button_KilnEngine_UI.__set_spriteState);
+        QnVm.RegisterInstanceFunction(312, "get_interactable", 10163, map, W_Button_KilnEngine_UI.__get_interactable);
+        QnVm.RegisterInstanceFunction(312, "set_interactable", 10164, map, W_Button_KilnEngine_UI.__set_interactable);
+        QnVm.RegisterInstanceFunction(312, "get_colors", 10165, map, W_Button_KilnEngine_UI.__get_colors);
+        QnVm.RegisterInstanceFunction(312, "set_colors", 10166, map, W_Button_KilnEngine_UI.__set_colors);
+        QnVm.RegisterInstanceFunction(312, "get_targetGraphic", 10167, map, W_Button_KilnEngine_UI.__get_targetGraphic);
+        QnVm.RegisterInstanceFunction(312, "set_targetGraphic", 10168, map, W_Button_KilnEngine_UI.__set_targetGraphic);
+        QnVm.RegisterInstanceFunction(312, "get_image", 10169, map, W_Button_KilnEngine_UI.__get_image);
+        QnVm.RegisterInstanceFunction(312, "set_image", 10170, map, W_Button_KilnEngine_UI.__set_image);
+        QnVm.RegisterInstanceFunction(312, "get_rectTransform", 10171, map, W_Button_KilnEngine_UI.__get_rectTransform);
+        QnVm.RegisterInstanceFunction(312, "get_enabled", 10172, map, W_Button_KilnEngine_UI.__get_enabled);
+        QnVm.RegisterInstanceFunction(312, "set_enabled", 10173, map, W_Button_KilnEngine_UI.__set_enabled);
+        QnVm.RegisterInstanceFunction(312, "get_isActiveAndEnabled", 10174, map, W_Button_KilnEngine_UI.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(312, "get_useLayoutPass", 10175, map, W_Button_KilnEngine_UI.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(312, "set_useLayoutPass", 10176, map, W_Button_KilnEngine_UI.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(312, "get_destroyToken", 10177, map, W_Button_KilnEngine_UI.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(312, "OnPointerClick", 10178, map, W_Button_KilnEngine_UI.__OnPointerClick);
+        QnVm.RegisterInstanceFunction(312, "OnSubmit", 10179, map, W_Button_KilnEngine_UI.__OnSubmit);
+        QnVm.RegisterInstanceFunction(312, "IsInteractable", 10180, map, W_Button_KilnEngine_UI.__IsInteractable);
+        QnVm.RegisterInstanceFunction(312, "Select", 10181, map, W_Button_KilnEngine_UI.__Select);
+        QnVm.RegisterInstanceFunction(312, "OnPointerDown", 10182, map, W_Button_KilnEngine_UI.__OnPointerDown);
+        QnVm.RegisterInstanceFunction(312, "OnPointerUp", 10183, map, W_Button_KilnEngine_UI.__OnPointerUp);
+        QnVm.RegisterInstanceFunction(312, "OnPointerEnter", 10184, map, W_Button_KilnEngine_UI.__OnPointerEnter);
+        QnVm.RegisterInstanceFunction(312, "OnPointerExit", 10185, map, W_Button_KilnEngine_UI.__OnPointerExit);
+        QnVm.RegisterInstanceFunction(312, "OnSelect", 10186, map, W_Button_KilnEngine_UI.__OnSelect);
+        QnVm.RegisterInstanceFunction(312, "OnDeselect", 10187, map, W_Button_KilnEngine_UI.__OnDeselect);
+        QnVm.RegisterInstanceFunction(312, "IsActive", 10188, map, W_Button_KilnEngine_UI.__IsActive);
+        QnVm.RegisterInstanceFunction(312, "StartRoutine", 10189, map, W_Button_KilnEngine_UI.__StartRoutine);
+        QnVm.RegisterInstanceFunction(312, "StopRoutine", 10190, map, W_Button_KilnEngine_UI.__StopRoutine);
+        QnVm.RegisterInstanceFunction(312, "StopAllRoutines", 10191, map, W_Button_KilnEngine_UI.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(312, "Invoke", 10192, map, W_Button_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(312, "InvokeRepeating", 10193, map, W_Button_KilnEngine_UI.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(312, "CancelInvoke", 10194, map, W_Button_KilnEngine_UI.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(312, "IsInvoking", 10195, map, W_Button_KilnEngine_UI.__IsInvoking);
         QnVm.EndClassDefine(312, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Canvas_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.Canvas), 313);
+        nint map = QnVm.ReserveMap(43);
+        QnVm.BeginClassDefine(313, "/wrapper/KilnEngine/UI/W_Canvas.qn", "Canvas", 259, map);
+        QnVm.RegisterConstructFunction(313, 10196, map, W_Canvas_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(313, "get_worldCamera", 10197, map, W_Canvas_KilnEngine_UI.__get_worldCamera);
+        QnVm.RegisterInstanceFunction(313, "set_worldCamera", 10198, map, W_Canvas_KilnEngine_UI.__set_worldCamera);
+        QnVm.RegisterInstanceFunction(313, "get_planeDistance", 10199, map, W_Canvas_KilnEngine_UI.__get_planeDistance);
+        QnVm.RegisterInstanceFunction(313, "set_planeDistance", 10200, map, W_Canvas_KilnEngine_UI.__set_planeDistance);
+        QnVm.RegisterInstanceFunction(313, "get_overrideSorting", 10201, map, W_Canvas_KilnEngine_UI.__get_overrideSorting);
+        QnVm.RegisterInstanceFunction(313, "set_overrideSorting", 10202, map, W_Canvas_KilnEngine_UI.__set_overrideSorting);
+        QnVm.RegisterInstanceFunction(313, "get_sortingLayerName", 10203, map, W_Canvas_KilnEngine_UI.__get_sortingLayerName);
+        QnVm.RegisterInstanceFunction(313, "set_sortingLayerName", 10204, map, W_Canvas_KilnEngine_UI.__set_sortingLayerName);
+        QnVm.RegisterInstanceFunction(313, "get_sortingOrder", 10205, map, W_Canvas_KilnEngine_UI.__get_sortingOrder);
+        QnVm.RegisterInstanceFunction(313, "set_sortingOrder", 10206, map, W_Canvas_KilnEngine_UI.__set_sortingOrder);
+        QnVm.RegisterInstanceFunction(313, "get_pixelPerfect", 10207, map, W_Canvas_KilnEngine_UI.__get_pixelPerfect);
+        QnVm.RegisterInstanceFunction(313, "set_pixelPerfect", 10208, map, W_Canvas_KilnEngine_UI.__set_pixelPerfect);
+        QnVm.RegisterInstanceFunction(313, "get_referencePixelsPerUnit", 10209, map, W_Canvas_KilnEngine_UI.__get_referencePixelsPerUnit);
+        QnVm.RegisterInstanceFunction(313, "set_referencePixelsPerUnit", 10210, map, W_Canvas_KilnEngine_UI.__set_referencePixelsPerUnit);
+        QnVm.RegisterInstanceFunction(313, "get_additionalShaderChannels", 10211, map, W_Canvas_KilnEngine_UI.__get_additionalShaderChannels);
+        QnVm.RegisterInstanceFunction(313, "set_additionalShaderChannels", 10212, map, W_Canvas_KilnEngine_UI.__set_additionalShaderChannels);
+        QnVm.RegisterInstanceFunction(313, "get_renderMode", 10213, map, W_Canvas_KilnEngine_UI.__get_renderMode);
+        QnVm.RegisterInstanceFunction(313, "set_renderMode", 10214, map, W_Canvas_KilnEngine_UI.__set_renderMode);
+        QnVm.RegisterInstanceFunction(313, "get_sortingLayerID", 10215, map, W_Canvas_KilnEngine_UI.__get_sortingLayerID);
+        QnVm.RegisterInstanceFunction(313, "set_sortingLayerID", 10216, map, W_Canvas_KilnEngine_UI.__set_sortingLayerID);
+        QnVm.RegisterInstanceFunction(313, "get_scaleFactor", 10217, map, W_Canvas_KilnEngine_UI.__get_scaleFactor);
+        QnVm.RegisterInstanceFunction(313, "set_scaleFactor", 10218, map, W_Canvas_KilnEngine_UI.__set_scaleFactor);
+        QnVm.RegisterInstanceFunction(313, "get_isRootCanvas", 10219, map, W_Canvas_KilnEngine_UI.__get_isRootCanvas);
+        QnVm.RegisterInstanceFunction(313, "get_rootCanvas", 10220, map, W_Canvas_KilnEngine_UI.__get_rootCanvas);
+        QnVm.RegisterInstanceFunction(313, "get_sortingCanvas", 10221, map, W_Canvas_KilnEngine_UI.__get_sortingCanvas);
+        QnVm.RegisterInstanceFunction(313, "get_sortingLayerValue", 10222, map, W_Canvas_KilnEngine_UI.__get_sortingLayerValue);
+        QnVm.RegisterInstanceFunction(313, "get_rectTransform", 10223, map, W_Canvas_KilnEngine_UI.__get_rectTransform);
+        QnVm.RegisterInstanceFunction(313, "get_enabled", 10224, map, W_Canvas_KilnEngine_UI.__get_enabled);
+        QnVm.RegisterInstanceFunction(313, "set_enabled", 10225, map, W_Canvas_KilnEngine_UI.__set_enabled);
+        QnVm.RegisterInstanceFunction(313, "get_isActiveAndEnabled", 10226, map, W_Canvas_KilnEngine_UI.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(313, "get_useLayoutPass", 10227, map, W_Canvas_KilnEngine_UI.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(313, "set_useLayoutPass", 10228, map, W_Canvas_KilnEngine_UI.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(313, "get_destroyToken", 10229, map, W_Canvas_KilnEngine_UI.__get_destroyToken);
+        QnVm.RegisterStaticFunction(313, "ForceUpdateCanvases", 10230, map, W_Canvas_KilnEngine_UI.__ForceUpdateCanvases);
+        QnVm.RegisterInstanceFunction(313, "IsActive", 10231, map, W_Canvas_KilnEngine_UI.__IsActive);
+        QnVm.RegisterInstanceFunction(313, "StartRoutine", 10232, map, W_Canvas_KilnEngine_UI.__StartRoutine);
+        QnVm.RegisterInstanceFunction(313, "StopRoutine", 10233, map, W_Canvas_KilnEngine_UI.__StopRoutine);
+        QnVm.RegisterInstanceFunction(313, "StopAllRoutines", 10234, map, W_Canvas_KilnEngine_UI.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(313, "Invoke", 10235, map, W_Canvas_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(313, "InvokeRepeating", 10236, map, W_Canvas_KilnEngine_UI.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(313, "CancelInvoke", 10237, map, W_Canvas_KilnEngine_UI.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(313, "IsInvoking", 10238, map, W_Canvas_KilnEngine_UI.__IsInvoking);
+        QnVm.EndClassDefine(313, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_CanvasScaler_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.CanvasScaler), 314);
+        nint map = QnVm.ReserveMap(37);
+        QnVm.BeginClassDefine(314, "/wrapper/KilnEngine/UI/W_CanvasScaler.qn", "CanvasScaler", 259, map);
+        QnVm.RegisterConstructFunction(314, 10239, map, W_CanvasScaler_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(314, "get_uiScaleMode", 10240, map, W_CanvasScaler_KilnEngine_UI.__get_uiScaleMode);
+        QnVm.RegisterInstanceFunction(314, "set_uiScaleMode", 10241, map, W_CanvasScaler_KilnEngine_UI.__set_uiScaleMode);
+        QnVm.RegisterInstanceFunction(314, "get_scaleFactor", 10242, map, W_CanvasScaler_KilnEngine_UI.__get_scaleFactor);
+        QnVm.RegisterInstanceFunction(314, "set_scaleFactor", 10243, map, W_CanvasScaler_KilnEngine_UI.__set_scaleFactor);
+        QnVm.RegisterInstanceFunction(314, "get_referencePixelsPerUnit", 10244, map, W_CanvasScaler_KilnEngine_UI.__get_referencePixelsPerUnit);
+        QnVm.RegisterInstanceFunction(314, "set_referencePixelsPerUnit", 10245, map, W_CanvasScaler_KilnEngine_UI.__set_referencePixelsPerUnit);
+        QnVm.RegisterInstanceFunction(314, "get_referenceResolution", 10246, map, W_CanvasScaler_KilnEngine_UI.__get_referenceResolution);
+        QnVm.RegisterInstanceFunction(314, "set_referenceResolution", 10247, map, W_CanvasScaler_KilnEngine_UI.__set_referenceResolution);
+        QnVm.RegisterInstanceFunction(314, "get_screenMatchMode", 10248, map, W_CanvasScaler_KilnEngine_UI.__get_screenMatchMode);
+        QnVm.RegisterInstanceFunction(314, "set_screenMatchMode", 10249, map, W_CanvasScaler_KilnEngine_UI.__set_screenMatchMode);
+        QnVm.RegisterInstanceFunction(314, "get_matchWidthOrHeight", 10250, map, W_CanvasScaler_KilnEngine_UI.__get_matchWidthOrHeight);
+        QnVm.RegisterInstanceFunction(314, "set_matchWidthOrHeight", 10251, map, W_CanvasScaler_KilnEngine_UI.__set_matchWidthOrHeight);
+        QnVm.RegisterInstanceFunction(314, "get_physicalUnit", 10252, map, W_CanvasScaler_KilnEngine_UI.__get_physicalUnit);
+        QnVm.RegisterInstanceFunction(314, "set_physicalUnit", 10253, map, W_CanvasScaler_KilnEngine_UI.__set_physicalUnit);
+        QnVm.RegisterInstanceFunction(314, "get_fallbackScreenDPI", 10254, map, W_CanvasScaler_KilnEngine_UI.__get_fallbackScreenDPI);
+        QnVm.RegisterInstanceFunction(314, "set_fallbackScreenDPI", 10255, map, W_CanvasScaler_KilnEngine_UI.__set_fallbackScreenDPI);
+        QnVm.RegisterInstanceFunction(314, "get_defaultSpriteDPI", 10256, map, W_CanvasScaler_KilnEngine_UI.__get_defaultSpriteDPI);
+        QnVm.RegisterInstanceFunction(314, "set_defaultSpriteDPI", 10257, map, W_CanvasScaler_KilnEngine_UI.__set_defaultSpriteDPI);
+        QnVm.RegisterInstanceFunction(314, "get_dynamicPixelsPerUnit", 10258, map, W_CanvasScaler_KilnEngine_UI.__get_dynamicPixelsPerUnit);
+        QnVm.RegisterInstanceFunction(314, "set_dynamicPixelsPerUnit", 10259, map, W_CanvasScaler_KilnEngine_UI.__set_dynamicPixelsPerUnit);
+        QnVm.RegisterInstanceFunction(314, "get_rectTransform", 10260, map, W_CanvasScaler_KilnEngine_UI.__get_rectTransform);
+        QnVm.RegisterInstanceFunction(314, "get_enabled", 10261, map, W_CanvasScaler_KilnEngine_UI.__get_enabled);
+        QnVm.RegisterInstanceFunction(314, "set_enabled", 10262, map, W_CanvasScaler_KilnEngine_UI.__set_enabled);
+        QnVm.RegisterInstanceFunction(314, "get_isActiveAndEnabled", 10263, map, W_CanvasScaler_KilnEngine_UI.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(314, "get_useLayoutPass", 10264, map, W_CanvasScaler_KilnEngine_UI.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(314, "set_useLayoutPass", 10265, map, W_CanvasScaler_KilnEngine_UI.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(314, "get_destroyToken", 10266, map, W_CanvasScaler_KilnEngine_UI.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(314, "ComputeScaleFactor", 10267, map, W_CanvasScaler_KilnEngine_UI.__ComputeScaleFactor);
+        QnVm.RegisterInstanceFunction(314, "IsActive", 10268, map, W_CanvasScaler_KilnEngine_UI.__IsActive);
+        QnVm.RegisterInstanceFunction(314, "StartRoutine", 10269, map, W_CanvasScaler_KilnEngine_UI.__StartRoutine);
+        QnVm.RegisterInstanceFunction(314, "StopRoutine", 10270, map, W_CanvasScaler_KilnEngine_UI.__StopRoutine);
+        QnVm.RegisterInstanceFunction(314, "StopAllRoutines", 10271, map, W_CanvasScaler_KilnEngine_UI.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(314, "Invoke", 10272, map, W_CanvasScaler_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(314, "InvokeRepeating", 10273, map, W_CanvasScaler_KilnEngine_UI.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(314, "CancelInvoke", 10274, map, W_CanvasScaler_KilnEngine_UI.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(314, "IsInvoking", 10275, map, W_CanvasScaler_KilnEngine_UI.__IsInvoking);
+        QnVm.EndClassDefine(314, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Image_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.Image), 316);
+        nint map = QnVm.ReserveMap(91);
+        QnVm.BeginClassDefine(316, "/wrapper/KilnEngine/UI/W_Image.qn", "Image", 259, map);
+        QnVm.RegisterConstructFunction(316, 10276, map, W_Image_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(316, "get_useSpriteMesh", 10277, map, W_Image_KilnEngine_UI.__get_useSpriteMesh);
+        QnVm.RegisterInstanceFunction(316, "set_useSpriteMesh", 10278, map, W_Image_KilnEngine_UI.__set_useSpriteMesh);
+        QnVm.RegisterInstanceFunction(316, "get_alphaHitTestMinimumThreshold", 10279, map, W_Image_KilnEngine_UI.__get_alphaHitTestMinimumThreshold);
+        QnVm.RegisterInstanceFunction(316, "set_alphaHitTestMinimumThreshold", 10280, map, W_Image_KilnEngine_UI.__set_alphaHitTestMinimumThreshold);
+        QnVm.RegisterInstanceFunction(316, "get_raycastPadding", 10281, map, W_Image_KilnEngine_UI.__get_raycastPadding);
+        QnVm.RegisterInstanceFunction(316, "set_raycastPadding", 10282, map, W_Image_KilnEngine_UI.__set_raycastPadding);
+        QnVm.RegisterInstanceFunction(316, "get_sprite", 10283, map, W_Image_KilnEngine_UI.__get_sprite);
+        QnVm.RegisterInstanceFunction(316, "set_sprite", 10284, map, W_Image_KilnEngine_UI.__set_sprite);
+        QnVm.RegisterInstanceFunction(316, "get_overrideSprite", 10285, map, W_Image_KilnEngine_UI.__get_overrideSprite);
+        QnVm.RegisterInstanceFunction(316, "set_overrideSprite", 10286, map, W_Image_KilnEngine_UI.__set_overrideSprite);
+        QnVm.RegisterInstanceFunction(316, "get_type", 10287, map, W_Image_KilnEngine_UI.__get_type);
+        QnVm.RegisterInstanceFunction(316, "set_type", 10288, map, W_Image_KilnEngine_UI.__set_type);
+        QnVm.RegisterInstanceFunction(316, "get_preserveAspect", 10289, map, W_Image_KilnEngine_UI.__get_preserveAspect);
+        QnVm.RegisterInstanceFunction(316, "set_preserveAspect", 10290, map, W_Image_KilnEngine_UI.__set_preserveAspect);
+        QnVm.RegisterInstanceFunction(316, "get_fillCenter", 10291, map, W_Image_KilnEngine_UI.__get_fillCenter);
+        QnVm.RegisterInstanceFunction(316, "set_fillCenter", 10292, map, W_Image_KilnEngine_UI.__set_fillCenter);
+        QnVm.RegisterInstanceFunction(316, "get_fillMethod", 10293, map, W_Image_KilnEngine_UI.__get_fillMethod);
+        QnVm.RegisterInstanceFunction(316, "set_fillMethod", 10294, map, W_Image_KilnEngine_UI.__set_fillMethod);
+        QnVm.RegisterInstanceFunction(316, "get_fillAmount", 10295, map, W_Image_KilnEngine_UI.__get_fillAmount);
+        QnVm.RegisterInstanceFunction(316, "set_fillAmount", 10296, map, W_Image_KilnEngine_UI.__set_fillAmount);
+        QnVm.RegisterInstanceFunction(316, "get_fillClockwise", 10297, map, W_Image_KilnEngine_UI.__get_fillClockwise);
+        QnVm.RegisterInstanceFunction(316, "set_fillClockwise", 10298, map, W_Image_KilnEngine_UI.__set_fillClockwise);
+        QnVm.RegisterInstanceFunction(316, "get_fillOrigin", 10299, map, W_Image_KilnEngine_UI.__get_fillOrigin);
+        QnVm.RegisterInstanceFunction(316, "set_fillOrigin", 10300, map, W_Image_KilnEngine_UI.__set_fillOrigin);
+        QnVm.RegisterInstanceFunction(316, "get_pixelsPerUnitMultiplier", 10301, map, W_Image_KilnEngine_UI.__get_pixelsPerUnitMultiplier);
+        QnVm.RegisterInstanceFunction(316, "set_pixelsPerUnitMultiplier", 10302, map, W_Image_KilnEngine_UI.__set_pixelsPerUnitMultiplier);
+        QnVm.RegisterInstanceFunction(316, "get_hasBorder", 10303, map, W_Image_KilnEngine_UI.__get_hasBorder);
+        QnVm.RegisterInstanceFunction(316, "get_mainTexture", 10304, map, W_Image_KilnEngine_UI.__get_mainTexture);
+        QnVm.RegisterInstanceFunction(316, "get_pixelsPerUnit", 10305, map, W_Image_KilnEngine_UI.__get_pixelsPerUnit);
+        QnVm.RegisterInstanceFunction(316, "get_minWidth", 10306, map, W_Image_KilnEngine_UI.__get_minWidth);
+        QnVm.RegisterInstanceFunction(316, "get_minHeight", 10307, map, W_Image_KilnEngine_UI.__get_minHeight);
+        QnVm.RegisterInstanceFunction(316, "get_flexibleWidth", 10308, map, W_Image_KilnEngine_UI.__get_flexibleWidth);
+        QnVm.RegisterInstanceFunction(316, "get_flexibleHeight", 10309, map, W_Image_KilnEngine_UI.__get_flexibleHeight);
+        QnVm.RegisterInstanceFunction(316, "get_layoutPriority", 10310, map, W_Image_KilnEngine_UI.__get_layoutPriority);
+        QnVm.RegisterInstanceFunction(316, "get_preferredWidth", 10311, map, W_Image_KilnEngine_UI.__get_preferredWidth);
+        QnVm.RegisterInstanceFunction(316, "get_preferredHeight", 10312, map, W_Image_KilnEngine_UI.__get_preferredHeight);
+        QnVm.RegisterInstanceFunction(316, "get_maskable", 10313, map, W_Image_KilnEngine_UI.__get_maskable);
+        QnVm.RegisterInstanceFunction(316, "set_maskable", 10314, map, W_Image_KilnEngine_UI.__set_maskable);
+        QnVm.RegisterInstanceFunction(316, "get_color", 10315, map, W_Image_KilnEngine_UI.__get_color);
+        QnVm.RegisterInstanceFunction(316, "set_color", 10316, map, W_Image_KilnEngine_UI.__set_color);
+        QnVm.RegisterInstanceFunction(316, "get_raycastTarget", 10317, map, W_Image_KilnEngine_UI.__get_raycastTarget);
+        QnVm.RegisterInstanceFunction(316, "set_raycastTarget", 10318, map, W_Image_KilnEngine_UI.__set_raycastTarget);
+        QnVm.RegisterInstanceFunction(316, "get_defaultMaterial", 10319, map, W_Image_KilnEngine_UI.__get_defaultMaterial);
+        QnVm.RegisterInstanceFunction(316, "get_material", 10320, map, W_Image_KilnEngine_UI.__get_material);
+        QnVm.RegisterInstanceFunction(316, "set_material", 10321, map, W_Image_KilnEngine_UI.__set_material);
+        QnVm.RegisterInstanceFunction(316, "get_assignedMaterial", 10322, map, W_Image_KilnEngine_UI.__get_assignedMaterial);
+        QnVm.RegisterInstanceFunction(316, "get_materialForRendering", 10323, map, W_Image_KilnEngine_UI.__get_materialForRendering);
+        QnVm.RegisterInstanceFunction(316, "get_canvas", 10324, map, W_Image_KilnEngine_UI.__get_canvas);
+        QnVm.RegisterInstanceFunction(316, "get_depth", 10325, map, W_Image_KilnEngine_UI.__get_depth);
+        QnVm.RegisterInstanceFunction(316, "get_mesh", 10326, map, W_Image_KilnEngine_UI.__get_mesh);
+        QnVm.RegisterInstanceFunction(316, "get_isVerticesDirty", 10327, map, W_Image_KilnEngine_UI.__get_isVerticesDirty);
+        QnVm.RegisterInstanceFunction(316, "get_isMaterialDirty", 10328, map, W_Image_KilnEngine_UI.__get_isMaterialDirty);
+        QnVm.RegisterInstanceFunction(316, "get_fadeColor", 10329, map, W_Image_KilnEngine_UI.__get_fadeColor);
+        QnVm.RegisterInstanceFunction(316, "get_rectTransform", 10330, map, W_Image_KilnEngine_UI.__get_rectTransform);
+        QnVm.RegisterInstanceFunction(316, "get_enabled", 10331, map, W_Image_KilnEngine_UI.__get_enabled);
+        QnVm.RegisterInstanceFunction(316, "set_enabled", 10332, map, W_Image_KilnEngine_UI.__set_enabled);
+        QnVm.RegisterInstanceFunction(316, "get_isActiveAndEnabled", 10333, map, W_Image_KilnEngine_UI.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(316, "get_useLayoutPass", 10334, map, W_Image_KilnEngine_UI.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(316, "set_useLayoutPass", 10335, map, W_Image_KilnEngine_UI.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(316, "get_destroyToken", 10336, map, W_Image_KilnEngine_UI.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(316, "Raycast", 10337, map, W_Image_KilnEngine_UI.__Raycast);
+        QnVm.RegisterInstanceFunction(316, "SetNativeSize", 10338, map, W_Image_KilnEngine_UI.__SetNativeSize);
+        QnVm.RegisterInstanceFunction(316, "CalculateLayoutInputHorizontal", 10339, map, W_Image_KilnEngine_UI.__CalculateLayoutInputHorizontal);
+        QnVm.RegisterInstanceFunction(316, "CalculateLayoutInputVertical", 10340, map, W_Image_KilnEngine_UI.__CalculateLayoutInputVertical);
+        QnVm.RegisterInstanceFunction(316, "GetClipRect", 10341, map, W_Image_KilnEngine_UI.__GetClipRect);
+        QnVm.RegisterInstanceFunction(316, "SetAllDirty", 10342, map, W_Image_KilnEngine_UI.__SetAllDirty);
+        QnVm.RegisterInstanceFunction(316, "SetLayoutDirty", 10343, map, W_Image_KilnEngine_UI.__SetLayoutDirty);
+        QnVm.RegisterInstanceFunction(316, "SetVerticesDirty", 10344, map, W_Image_KilnEngine_UI.__SetVerticesDirty);
+        QnVm.RegisterInstanceFunction(316, "SetMaterialDirty", 10345, map, W_Image_KilnEngine_UI.__SetMaterialDirty);
+        QnVm.RegisterInstanceFunction(316, "RegisterDirtyLayoutCallback", 10346, map, W_Image_KilnEngine_UI.__RegisterDirtyLayoutCallback);
+        QnVm.RegisterInstanceFunction(316, "UnregisterDirtyLayoutCallback", 10347, map, W_Image_KilnEngine_UI.__UnregisterDirtyLayoutCallback);
+        QnVm.RegisterInstanceFunction(316, "RegisterDirtyVerticesCallback", 10348, map, W_Image_KilnEngine_UI.__RegisterDirtyVerticesCallback);
+        QnVm.RegisterInstanceFunction(316, "UnregisterDirtyVerticesCallback", 10349, map, W_Image_KilnEngine_UI.__UnregisterDirtyVerticesCallback);
+        QnVm.RegisterInstanceFunction(316, "RegisterDirtyMaterialCallback", 10350, map, W_Image_KilnEngine_UI.__RegisterDirtyMaterialCallback);
+        QnVm.RegisterInstanceFunction(316, "UnregisterDirtyMaterialCallback", 10351, map, W_Image_KilnEngine_UI.__UnregisterDirtyMaterialCallback);
+        QnVm.RegisterInstanceFunction(316, "Rebuild", 10352, map, W_Image_KilnEngine_UI.__Rebuild);
+        QnVm.RegisterInstanceFunction(316, "GetPixelAdjustedRect", 10353, map, W_Image_KilnEngine_UI.__GetPixelAdjustedRect);
+        QnVm.RegisterInstanceFunction(316, "CrossFadeColor", 10354, map, W_Image_KilnEngine_UI.__CrossFadeColor);
+        QnVm.RegisterInstanceFunction(316, "CrossFadeAlpha", 10355, map, W_Image_KilnEngine_UI.__CrossFadeAlpha);
+        QnVm.RegisterInstanceFunction(316, "IsActive", 10356, map, W_Image_KilnEngine_UI.__IsActive);
+        QnVm.RegisterInstanceFunction(316, "StartRoutine", 10357, map, W_Image_KilnEngine_UI.__StartRoutine);
+        QnVm.RegisterInstanceFunction(316, "StopRoutine", 10358, map, W_Image_KilnEngine_UI.__StopRoutine);
+        QnVm.RegisterInstanceFunction(316, "StopAllRoutines", 10359, map, W_Image_KilnEngine_UI.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(316, "Invoke", 10360, map, W_Image_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(316, "InvokeRepeating", 10361, map, W_Image_KilnEngine_UI.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(316, "CancelInvoke", 10362, map, W_Image_KilnEngine_UI.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(316, "IsInvoking", 10363, map, W_Image_KilnEngine_UI.__IsInvoking);
+        QnVm.RegisterInstanceFunction(316, "TweenColor", 10364, map, W_Image_KilnEngine_UI.__TweenColor);
+        QnVm.RegisterInstanceFunction(316, "TweenFade", 10365, map, W_Image_KilnEngine_UI.__TweenFade);
+        QnVm.RegisterInstanceFunction(316, "TweenFillAmount", 10366, map, W_Image_KilnEngine_UI.__TweenFillAmount);
+        QnVm.EndClassDefine(316, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_InputField_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.InputField), 318);
+        nint map = QnVm.ReserveMap(87);
+        QnVm.BeginClassDefine(318, "/wrapper/KilnEngine/UI/W_InputField.qn", "InputField", 259, map);
+        QnVm.RegisterConstructFunction(318, 10367, map, W_InputField_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(318, "get_placeholder", 10368, map, W_InputField_KilnEngine_UI.__get_placeholder);
+        QnVm.RegisterInstanceFunction(318, "set_placeholder", 10369, map, W_InputField_KilnEngine_UI.__set_placeholder);
+        QnVm.RegisterInstanceFunction(318, "get_characterLimit", 10370, map, W_InputField_KilnEngine_UI.__get_characterLimit);
+        QnVm.RegisterInstanceFunction(318, "set_characterLimit", 10371, map, W_InputField_KilnEngine_UI.__set_characterLimit);
+        QnVm.RegisterInstanceFunction(318, "get_inputType", 10372, map, W_InputField_KilnEngine_UI.__get_inputType);
+        QnVm.RegisterInstanceFunction(318, "set_inputType", 10373, map, W_InputField_KilnEngine_UI.__set_inputType);
+        QnVm.RegisterInstanceFunction(318, "get_characterValidation", 10374, map, W_InputField_KilnEngine_UI.__get_characterValidation);
+        QnVm.RegisterInstanceFunction(318, "set_characterValidation", 10375, map, W_InputField_KilnEngine_UI.__set_characterValidation);
+        QnVm.RegisterInstanceFunction(318, "get_lineType", 10376, map, W_InputField_KilnEngine_UI.__get_lineType);
+        QnVm.RegisterInstanceFunction(318, "set_lineType", 10377, map, W_InputField_KilnEngine_UI.__set_lineType);
+        QnVm.RegisterInstanceFunction(318, "get_readOnly", 10378, map, W_InputField_KilnEngine_UI.__get_readOnly);
+        QnVm.RegisterInstanceFunction(318, "set_readOnly", 10379, map, W_InputField_KilnEngine_UI.__set_readOnly);
+        QnVm.RegisterInstanceFunction(318, "get_asteriskChar", 10380, map, W_InputField_KilnEngine_UI.__get_asteriskChar);
+        QnVm.RegisterInstanceFunction(318, "set_asteriskChar", 10381, map, W_InputField_KilnEngine_UI.__set_asteriskChar);
+        QnVm.RegisterInstanceFunction(318, "get_caretBlinkRate", 10382, map, W_InputField_KilnEngine_UI.__get_caretBlinkRate);
+        QnVm.RegisterInstanceFunction(318, "set_caretBlinkRate", 10383, map, W_InputField_KilnEngine_UI.__set_caretBlinkRate);
+        QnVm.RegisterInstanceFunction(318, "get_caretWidth", 10384, map, W_InputField_KilnEngine_UI.__get_caretWidth);
+        QnVm.RegisterInstanceFunction(318, "set_caretWidth", 10385, map, W_InputField_KilnEngine_UI.__set_caretWidth);
+        QnVm.RegisterInstanceFunction(318, "get_caretColor", 10386, map, W_InputField_KilnEngine_UI.__get_caretColor);
+        QnVm.RegisterInstanceFunction(318, "set_caretColor", 10387, map, W_InputField_KilnEngine_UI.__set_caretColor);
+        QnVm.RegisterInstanceFunction(318, "get_selectionColor", 10388, map, W_InputField_KilnEngine_UI.__get_selectionColor);
+        QnVm.RegisterInstanceFunction(318, "set_selectionColor", 10389, map, W_InputField_KilnEngine_UI.__set_selectionColor);
+        QnVm.RegisterInstanceFunction(318, "get_onValidateInput", 10390, map, W_InputField_KilnEngine_UI.__get_onValidateInput);
+        QnVm.RegisterInstanceFunction(318, "set_onValidateInput", 10391, map, W_InputField_KilnEngine_UI.__set_onValidateInput);
+        QnVm.RegisterInstanceFunction(318, "get_onValueChanged", 10392, map, W_InputField_KilnEngine_UI.__get_onValueChanged);
+        QnVm.RegisterInstanceFunction(318, "set_onValueChanged", 10393, map, W_InputField_KilnEngine_UI.__set_onValueChanged);
+        QnVm.RegisterInstanceFunction(318, "get_onEndEdit", 10394, map, W_InputField_KilnEngine_UI.__get_onEndEdit);
+        QnVm.RegisterInstanceFunction(318, "set_onEndEdit", 10395, map, W_InputField_KilnEngine_UI.__set_onEndEdit);
+        QnVm.RegisterInstanceFunction(318, "get_onSubmit", 10396, map, W_InputField_KilnEngine_UI.__get_onSubmit);
+        QnVm.RegisterInstanceFunction(318, "set_onSubmit", 10397, map, W_InputField_KilnEngine_UI.__set_onSubmit);
+        QnVm.RegisterInstanceFunction(318, "get_transition", 10398, map, W_InputField_KilnEngine_UI.__get_transition);
+        QnVm.RegisterInstanceFunction(318, "set_transition", 10399, map, W_InputField_KilnEngine_UI.__set_transition);
+        QnVm.RegisterInstanceFunction(318, "get_spriteState", 10400, map, W_InputField_KilnEngine_UI.__get_spriteState);
+        QnVm.RegisterInstanceFunction(318, "set_spriteState", 10401, map, W_InputField_KilnEngine_UI.__set_spriteState);
+        QnVm.RegisterInstanceFunction(318, "get_textComponent", 10402, map, W_InputField_KilnEngine_UI.__get_textComponent);
+        QnVm.RegisterInstanceFunction(318, "set_textComponent", 10403, map, W_InputField_KilnEngine_UI.__set_textComponent);
+        QnVm.RegisterInstanceFunction(318, "get_isFocused", 10404, map, W_InputField_KilnEngine_UI.__get_isFocused);
+        QnVm.RegisterInstanceFunction(318, "get_multiLine", 10405, map, W_InputField_KilnEngine_UI.__get_multiLine);
+        QnVm.RegisterInstanceFunction(318, "get_contentType", 10406, map, W_InputField_KilnEngine_UI.__get_contentType);
+        QnVm.RegisterInstanceFunction(318, "set_contentType", 10407, map, W_InputField_KilnEngine_UI.__set_contentType);
+        QnVm.RegisterInstanceFunction(318, "get_text", 10408, map, W_InputField_KilnEngine_UI.__get_text);
+        QnVm.RegisterInstanceFunction(318, "set_text", 10409, map, W_InputField_KilnEngine_UI.__set_text);
+        QnVm.RegisterInstanceFunction(318, "get_caretPosition", 10410, map, W_InputField_KilnEngine_UI.__get_caretPosition);
+        QnVm.RegisterInstanceFunction(318, "set_caretPosition", 10411, map, W_InputField_KilnEngine_UI.__set_caretPosition);
+        QnVm.RegisterInstanceFunction(318, "get_selectionAnchorPosition", 10412, map, W_InputField_KilnEngine_UI.__get_selectionAnchorPosition);
+        QnVm.RegisterInstanceFunction(318, "set_selectionAnchorPosition", 10413, map, W_InputField_KilnEngine_UI.__set_selectionAnchorPosition);
+        QnVm.RegisterInstanceFunction(318, "get_selectionFocusPosition", 10414, map, W_InputField_KilnEngine_UI.__get_selectionFocusPosition);
+        QnVm.RegisterInstanceFunction(318, "set_selectionFocusPosition", 10415, map, W_InputField_KilnEngine_UI.__set_selectionFocusPosition);
+        QnVm.RegisterInstanceFunction(318, "get_interactable", 10416, map, W_InputField_KilnEngine_UI.__get_interactable);
+        QnVm.RegisterInstanceFunction(318, "set_interactable", 10417, map, W_InputField_KilnEngine_UI.__set_interactable);
+        QnVm.RegisterInstanceFunction(318, "get_colors", 10418, map, W_InputField_KilnEngine_UI.__get_colors);
+        QnVm.RegisterInstanceFunction(318, "set_colors", 10419, map, W_InputField_KilnEngine_UI.__set_colors);
+        QnVm.RegisterInstanceFunction(318, "get_targetGraphic", 10420, map, W_InputField_KilnEngine_UI.__get_targetGraphic);
+        QnVm.RegisterInstanceFunction(318, "set_targetGraphic", 10421, map, W_InputField_KilnEngine_UI.__set_targetGraphic);
+        QnVm.RegisterInstanceFunction(318, "get_image", 10422, map, W_InputField_KilnEngine_UI.__get_image);
+        QnVm.RegisterInstanceFunction(318, "set_image", 10423, map, W_InputField_KilnEngine_UI.__set_image);
+        QnVm.RegisterInstanceFunction(318, "get_rectTransform", 10424, map, W_InputField_KilnEngine_UI.__get_rectTransform);
+        QnVm.RegisterInstanceFunction(318, "get_enabled", 10425, map, W_InputField_KilnEngine_UI.__get_enabled);
+        QnVm.RegisterInstanceFunction(318, "set_enabled", 10426, map, W_InputField_KilnEngine_UI.__set_enabled);
+        QnVm.RegisterInstanceFunction(318, "get_isActiveAndEnabled", 10427, map, W_InputField_KilnEngine_UI.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(318, "get_useLayoutPass", 10428, map, W_InputField_KilnEngine_UI.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(318, "set_useLayoutPass", 10429, map, W_InputField_KilnEngine_UI.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(318, "get_destroyToken", 10430, map, W_InputField_KilnEngine_UI.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(318, "SetTextWithoutNotify", 10431, map, W_InputField_KilnEngine_UI.__SetTextWithoutNotify);
+        QnVm.RegisterInstanceFunction(318, "ActivateInputField", 10432, map, W_InputField_KilnEngine_UI.__ActivateInputField);
+        QnVm.RegisterInstanceFunction(318, "DeactivateInputField", 10433, map, W_InputField_KilnEngine_UI.__DeactivateInputField);
+        QnVm.RegisterInstanceFunction(318, "ForceLabelUpdate", 10434, map, W_InputField_KilnEngine_UI.__ForceLabelUpdate);
+        QnVm.RegisterInstanceFunction(318, "OnPointerDown", 10435, map, W_InputField_KilnEngine_UI.__OnPointerDown);
+        QnVm.RegisterInstanceFunction(318, "OnPointerClick", 10436, map, W_InputField_KilnEngine_UI.__OnPointerClick);
+        QnVm.RegisterInstanceFunction(318, "OnSubmit", 10437, map, W_InputField_KilnEngine_UI.__OnSubmit);
+        QnVm.RegisterInstanceFunction(318, "OnDeselect", 10438, map, W_InputField_KilnEngine_UI.__OnDeselect);
+        QnVm.RegisterInstanceFunction(318, "OnUpdateSelected", 10439, map, W_InputField_KilnEngine_UI.__OnUpdateSelected);
+        QnVm.RegisterInstanceFunction(318, "IsInteractable", 10440, map, W_InputField_KilnEngine_UI.__IsInteractable);
+        QnVm.RegisterInstanceFunction(318, "Select", 10441, map, W_InputField_KilnEngine_UI.__Select);
+        QnVm.RegisterInstanceFunction(318, "OnPointerUp", 10442, map, W_InputField_KilnEngine_UI.__OnPointerUp);
+        QnVm.RegisterInstanceFunction(318, "OnPointerEnter", 10443, map, W_InputField_KilnEngine_UI.__OnPointerEnter);
+        QnVm.RegisterInstanceFunction(318, "OnPointerExit", 10444, map, W_InputField_KilnEngine_UI.__OnPointerExit);
+        QnVm.RegisterInstanceFunction(318, "OnSelect", 10445, map, W_InputField_KilnEngine_UI.__OnSelect);
+        QnVm.RegisterInstanceFunction(318, "IsActive", 10446, map, W_InputField_KilnEngine_UI.__IsActive);
+        QnVm.RegisterInstanceFunction(318, "StartRoutine", 10447, map, W_InputField_KilnEngine_UI.__StartRoutine);
+        QnVm.RegisterInstanceFunction(318, "StopRoutine", 10448, map, W_InputField_KilnEngine_UI.__StopRoutine);
+        QnVm.RegisterInstanceFunction(318, "StopAllRoutines", 10449, map, W_InputField_KilnEngine_UI.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(318, "Invoke", 10450, map, W_InputField_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(318, "InvokeRepeating", 10451, map, W_InputField_KilnEngine_UI.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(318, "CancelInvoke", 10452, map, W_InputField_KilnEngine_UI.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(318, "IsInvoking", 10453, map, W_InputField_KilnEngine_UI.__IsInvoking);
+        QnVm.EndClassDefine(318, map);
         QnVm.PopStack(1);
     }
 
     static void Define_W_LayoutGroup_KilnEngine_UI()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.UI.LayoutGroup), 319);
-        nint map = QnVm.ReserveMap(0);
+        nint map = QnVm.ReserveMap(30);
         QnVm.BeginClassDefine(319, "/wrapper/KilnEngine/UI/W_LayoutGroup.qn", "LayoutGroup", 259, map);
+        QnVm.RegisterInstanceFunction(319, "get_padding", 10454, map, W_LayoutGroup_KilnEngine_UI.__get_padding);
+        QnVm.RegisterInstanceFunction(319, "set_padding", 10455, map, W_LayoutGroup_KilnEngine_UI.__set_padding);
+        QnVm.RegisterInstanceFunction(319, "get_childAlignment", 10456, map, W_LayoutGroup_KilnEngine_UI.__get_childAlignment);
+        QnVm.RegisterInstanceFunction(319, "set_childAlignment", 10457, map, W_LayoutGroup_KilnEngine_UI.__set_childAlignment);
+        QnVm.RegisterInstanceFunction(319, "get_minWidth", 10458, map, W_LayoutGroup_KilnEngine_UI.__get_minWidth);
+        QnVm.RegisterInstanceFunction(319, "get_preferredWidth", 10459, map, W_LayoutGroup_KilnEngine_UI.__get_preferredWidth);
+        QnVm.RegisterInstanceFunction(319, "get_flexibleWidth", 10460, map, W_LayoutGroup_KilnEngine_UI.__get_flexibleWidth);
+        QnVm.RegisterInstanceFunction(319, "get_minHeight", 10461, map, W_LayoutGroup_KilnEngine_UI.__get_minHeight);
+        QnVm.RegisterInstanceFunction(319, "get_preferredHeight", 10462, map, W_LayoutGroup_KilnEngine_UI.__get_preferredHeight);
+        QnVm.RegisterInstanceFunction(319, "get_flexibleHeight", 10463, map, W_LayoutGroup_KilnEngine_UI.__get_flexibleHeight);
+        QnVm.RegisterInstanceFunction(319, "get_layoutPriority", 10464, map, W_LayoutGroup_KilnEngine_UI.__get_layoutPriority);
+        QnVm.RegisterInstanceFunction(319, "get_rectTransform", 10465, map, W_LayoutGroup_KilnEngine_UI.__get_rectTransform);
+        QnVm.RegisterInstanceFunction(319, "get_enabled", 10466, map, W_LayoutGroup_KilnEngine_UI.__get_enabled);
+        QnVm.RegisterInstanceFunction(319, "set_enabled", 10467, map, W_LayoutGroup_KilnEngine_UI.__set_enabled);
+        QnVm.RegisterInstanceFunction(319, "get_isActiveAndEnabled", 10468, map, W_LayoutGroup_KilnEngine_UI.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(319, "get_useLayoutPass", 10469, map, W_LayoutGroup_KilnEngine_UI.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(319, "set_useLayoutPass", 10470, map, W_LayoutGroup_KilnEngine_UI.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(319, "get_destroyToken", 10471, map, W_LayoutGroup_KilnEngine_UI.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(319, "CalculateLayoutInputHorizontal", 10472, map, W_LayoutGroup_KilnEngine_UI.__CalculateLayoutInputHorizontal);
+        QnVm.RegisterInstanceFunction(319, "CalculateLayoutInputVertical", 10473, map, W_LayoutGroup_KilnEngine_UI.__CalculateLayoutInputVertical);
+        QnVm.RegisterInstanceFunction(319, "SetLayoutHorizontal", 10474, map, W_LayoutGroup_KilnEngine_UI.__SetLayoutHorizontal);
+        QnVm.RegisterInstanceFunction(319, "SetLayoutVertical", 10475, map, W_LayoutGroup_KilnEngine_UI.__SetLayoutVertical);
+        QnVm.RegisterInstanceFunction(319, "IsActive", 10476, map, W_LayoutGroup_KilnEngine_UI.__IsActive);
+        QnVm.RegisterInstanceFunction(319, "StartRoutine", 10477, map, W_LayoutGroup_KilnEngine_UI.__StartRoutine);
+        QnVm.RegisterInstanceFunction(319, "StopRoutine", 10478, map, W_LayoutGroup_KilnEngine_UI.__StopRoutine);
+        QnVm.RegisterInstanceFunction(319, "StopAllRoutines", 10479, map, W_LayoutGroup_KilnEngine_UI.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(319, "Invoke", 10480, map, W_LayoutGroup_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(319, "InvokeRepeating", 10481, map, W_LayoutGroup_KilnEngine_UI.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(319, "CancelInvoke", 10482, map, W_LayoutGroup_KilnEngine_UI.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(319, "IsInvoking", 10483, map, W_LayoutGroup_KilnEngine_UI.__IsInvoking);
         QnVm.EndClassDefine(319, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_RawImage_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.RawImage), 321);
+        nint map = QnVm.ReserveMap(57);
+        QnVm.BeginClassDefine(321, "/wrapper/KilnEngine/UI/W_RawImage.qn", "RawImage", 259, map);
+        QnVm.RegisterConstructFunction(321, 10484, map, W_RawImage_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(321, "get_raycastPadding", 10485, map, W_RawImage_KilnEngine_UI.__get_raycastPadding);
+        QnVm.RegisterInstanceFunction(321, "set_raycastPadding", 10486, map, W_RawImage_KilnEngine_UI.__set_raycastPadding);
+        QnVm.RegisterInstanceFunction(321, "get_texture", 10487, map, W_RawImage_KilnEngine_UI.__get_texture);
+        QnVm.RegisterInstanceFunction(321, "set_texture", 10488, map, W_RawImage_KilnEngine_UI.__set_texture);
+        QnVm.RegisterInstanceFunction(321, "get_uvRect", 10489, map, W_RawImage_KilnEngine_UI.__get_uvRect);
+        QnVm.RegisterInstanceFunction(321, "set_uvRect", 10490, map, W_RawImage_KilnEngine_UI.__set_uvRect);
+        QnVm.RegisterInstanceFunction(321, "get_mainTexture", 10491, map, W_RawImage_KilnEngine_UI.__get_mainTexture);
+        QnVm.RegisterInstanceFunction(321, "get_maskable", 10492, map, W_RawImage_KilnEngine_UI.__get_maskable);
+        QnVm.RegisterInstanceFunction(321, "set_maskable", 10493, map, W_RawImage_KilnEngine_UI.__set_maskable);
+        QnVm.RegisterInstanceFunction(321, "get_color", 10494, map, W_RawImage_KilnEngine_UI.__get_color);
+        QnVm.RegisterInstanceFunction(321, "set_color", 10495, map, W_RawImage_KilnEngine_UI.__set_color);
+        QnVm.RegisterInstanceFunction(321, "get_raycastTarget", 10496, map, W_RawImage_KilnEngine_UI.__get_raycastTarget);
+        QnVm.RegisterInstanceFunction(321, "set_raycastTarget", 10497, map, W_RawImage_KilnEngine_UI.__set_raycastTarget);
+        QnVm.RegisterInstanceFunction(321, "get_defaultMaterial", 10498, map, W_RawImage_KilnEngine_UI.__get_defaultMaterial);
+        QnVm.RegisterInstanceFunction(321, "get_material", 10499, map, W_RawImage_KilnEngine_UI.__get_material);
+        QnVm.RegisterInstanceFunction(321, "set_material", 10500, map, W_RawImage_KilnEngine_UI.__set_material);
+        QnVm.RegisterInstanceFunction(321, "get_assignedMaterial", 10501, map, W_RawImage_KilnEngine_UI.__get_assignedMaterial);
+        QnVm.RegisterInstanceFunction(321, "get_materialForRendering", 10502, map, W_RawImage_KilnEngine_UI.__get_materialForRendering);
+        QnVm.RegisterInstanceFunction(321, "get_canvas", 10503, map, W_RawImage_KilnEngine_UI.__get_canvas);
+        QnVm.RegisterInstanceFunction(321, "get_depth", 10504, map, W_RawImage_KilnEngine_UI.__get_depth);
+        QnVm.RegisterInstanceFunction(321, "get_mesh", 10505, map, W_RawImage_KilnEngine_UI.__get_mesh);
+        QnVm.RegisterInstanceFunction(321, "get_isVerticesDirty", 10506, map, W_RawImage_KilnEngine_UI.__get_isVerticesDirty);
+        QnVm.RegisterInstanceFunction(321, "get_isMaterialDirty", 10507, map, W_RawImage_KilnEngine_UI.__get_isMaterialDirty);
+        QnVm.RegisterInstanceFunction(321, "get_fadeColor", 10508, map, W_RawImage_KilnEngine_UI.__get_fadeColor);
+        QnVm.RegisterInstanceFunction(321, "get_rectTransform", 10509, map, W_RawImage_KilnEngine_UI.__get_rectTransform);
+        QnVm.RegisterInstanceFunction(321, "get_enabled", 10510, map, W_RawImage_KilnEngine_UI.__get_enabled);
+        QnVm.RegisterInstanceFunction(321, "set_enabled", 10511, map, W_RawImage_KilnEngine_UI.__set_enabled);
+        QnVm.RegisterInstanceFunction(321, "get_isActiveAndEnabled", 10512, map, W_RawImage_KilnEngine_UI.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(321, "get_useLayoutPass", 10513, map, W_RawImage_KilnEngine_UI.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(321, "set_useLayoutPass", 10514, map, W_RawImage_KilnEngine_UI.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(321, "get_destroyToken", 10515, map, W_RawImage_KilnEngine_UI.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(321, "SetNativeSize", 10516, map, W_RawImage_KilnEngine_UI.__SetNativeSize);
+        QnVm.RegisterInstanceFunction(321, "GetClipRect", 10517, map, W_RawImage_KilnEngine_UI.__GetClipRect);
+        QnVm.RegisterInstanceFunction(321, "SetAllDirty", 10518, map, W_RawImage_KilnEngine_UI.__SetAllDirty);
+        QnVm.RegisterInstanceFunction(321, "SetLayoutDirty", 10519, map, W_RawImage_KilnEngine_UI.__SetLayoutDirty);
+        QnVm.RegisterInstanceFunction(321, "SetVerticesDirty", 10520, map, W_RawImage_KilnEngine_UI.__SetVerticesDirty);
+        QnVm.RegisterInstanceFunction(321, "SetMaterialDirty", 10521, map, W_RawImage_KilnEngine_UI.__SetMaterialDirty);
+        QnVm.RegisterInstanceFunction(321, "RegisterDirtyLayoutCallback", 10522, map, W_RawImage_KilnEngine_UI.__RegisterDirtyLayoutCallback);
+        QnVm.RegisterInstanceFunction(321, "UnregisterDirtyLayoutCallback", 10523, map, W_RawImage_KilnEngine_UI.__UnregisterDirtyLayoutCallback);
+        QnVm.RegisterInstanceFunction(321, "RegisterDirtyVerticesCallback", 10524, map, W_RawImage_KilnEngine_UI.__RegisterDirtyVerticesCallback);
+        QnVm.RegisterInstanceFunction(321, "UnregisterDirtyVerticesCallback", 10525, map, W_RawImage_KilnEngine_UI.__UnregisterDirtyVerticesCallback);
+        QnVm.RegisterInstanceFunction(321, "RegisterDirtyMaterialCallback", 10526, map, W_RawImage_KilnEngine_UI.__RegisterDirtyMaterialCallback);
+        QnVm.RegisterInstanceFunction(321, "UnregisterDirtyMaterialCallback", 10527, map, W_RawImage_KilnEngine_UI.__UnregisterDirtyMaterialCallback);
+        QnVm.RegisterInstanceFunction(321, "Rebuild", 10528, map, W_RawImage_KilnEngine_UI.__Rebuild);
+        QnVm.RegisterInstanceFunction(321, "GetPixelAdjustedRect", 10529, map, W_RawImage_KilnEngine_UI.__GetPixelAdjustedRect);
+        QnVm.RegisterInstanceFunction(321, "Raycast", 10530, map, W_RawImage_KilnEngine_UI.__Raycast);
+        QnVm.RegisterInstanceFunction(321, "CrossFadeColor", 10531, map, W_RawImage_KilnEngine_UI.__CrossFadeColor);
+        QnVm.RegisterInstanceFunction(321, "CrossFadeAlpha", 10532, map, W_RawImage_KilnEngine_UI.__CrossFadeAlpha);
+        QnVm.RegisterInstanceFunction(321, "IsActive", 10533, map, W_RawImage_KilnEngine_UI.__IsActive);
+        QnVm.RegisterInstanceFunction(321, "StartRoutine", 10534, map, W_RawImage_KilnEngine_UI.__StartRoutine);
+        QnVm.RegisterInstanceFunction(321, "StopRoutine", 10535, map, W_RawImage_KilnEngine_UI.__StopRoutine);
+        QnVm.RegisterInstanceFunction(321, "StopAllRoutines", 10536, map, W_RawImage_KilnEngine_UI.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(321, "Invoke", 10537, map, W_RawImage_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(321, "InvokeRepeating", 10538, map, W_RawImage_KilnEngine_UI.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(321, "CancelInvoke", 10539, map, W_RawImage_KilnEngine_UI.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(321, "IsInvoking", 10540, map, W_RawImage_KilnEngine_UI.__IsInvoking);
+        QnVm.EndClassDefine(321, map);
         QnVm.PopStack(1);
     }
 
     static void Define_W_ScrollRect_KilnEngine_UI()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.UI.ScrollRect), 323);
-        nint map = QnVm.ReserveMap(0);
+        nint map = QnVm.ReserveMap(67);
         QnVm.BeginClassDefine(323, "/wrapper/KilnEngine/UI/W_ScrollRect.qn", "ScrollRect", 259, map);
+        QnVm.RegisterInstanceFunction(323, "get_content", 10541, map, W_ScrollRect_KilnEngine_UI.__get_content);
+        QnVm.RegisterInstanceFunction(323, "set_content", 10542, map, W_ScrollRect_KilnEngine_UI.__set_content);
+        QnVm.RegisterInstanceFunction(323, "get_horizontal", 10543, map, W_ScrollRect_KilnEngine_UI.__get_horizontal);
+        QnVm.RegisterInstanceFunction(323, "set_horizontal", 10544, map, W_ScrollRect_KilnEngine_UI.__set_horizontal);
+        QnVm.RegisterInstanceFunction(323, "get_vertical", 10545, map, W_ScrollRect_KilnEngine_UI.__get_vertical);
+        QnVm.RegisterInstanceFunction(323, "set_vertical", 10546, map, W_ScrollRect_KilnEngine_UI.__set_vertical);
+        QnVm.RegisterInstanceFunction(323, "get_movementType", 10547, map, W_ScrollRect_KilnEngine_UI.__get_movementType);
+        QnVm.RegisterInstanceFunction(323, "set_movementType", 10548, map, W_ScrollRect_KilnEngine_UI.__set_movementType);
+        QnVm.RegisterInstanceFunction(323, "get_elasticity", 10549, map, W_ScrollRect_KilnEngine_UI.__get_elasticity);
+        QnVm.RegisterInstanceFunction(323, "set_elasticity", 10550, map, W_ScrollRect_KilnEngine_UI.__set_elasticity);
+        QnVm.RegisterInstanceFunction(323, "get_inertia", 10551, map, W_ScrollRect_KilnEngine_UI.__get_inertia);
+        QnVm.RegisterInstanceFunction(323, "set_inertia", 10552, map, W_ScrollRect_KilnEngine_UI.__set_inertia);
+        QnVm.RegisterInstanceFunction(323, "get_decelerationRate", 10553, map, W_ScrollRect_KilnEngine_UI.__get_decelerationRate);
+        QnVm.RegisterInstanceFunction(323, "set_decelerationRate", 10554, map, W_ScrollRect_KilnEngine_UI.__set_decelerationRate);
+        QnVm.RegisterInstanceFunction(323, "get_scrollSensitivity", 10555, map, W_ScrollRect_KilnEngine_UI.__get_scrollSensitivity);
+        QnVm.RegisterInstanceFunction(323, "set_scrollSensitivity", 10556, map, W_ScrollRect_KilnEngine_UI.__set_scrollSensitivity);
+        QnVm.RegisterInstanceFunction(323, "get_viewport", 10557, map, W_ScrollRect_KilnEngine_UI.__get_viewport);
+        QnVm.RegisterInstanceFunction(323, "set_viewport", 10558, map, W_ScrollRect_KilnEngine_UI.__set_viewport);
+        QnVm.RegisterInstanceFunction(323, "get_horizontalScrollbar", 10559, map, W_ScrollRect_KilnEngine_UI.__get_horizontalScrollbar);
+        QnVm.RegisterInstanceFunction(323, "set_horizontalScrollbar", 10560, map, W_ScrollRect_KilnEngine_UI.__set_horizontalScrollbar);
+        QnVm.RegisterInstanceFunction(323, "get_verticalScrollbar", 10561, map, W_ScrollRect_KilnEngine_UI.__get_verticalScrollbar);
+        QnVm.RegisterInstanceFunction(323, "set_verticalScrollbar", 10562, map, W_ScrollRect_KilnEngine_UI.__set_verticalScrollbar);
+        QnVm.RegisterInstanceFunction(323, "get_onValueChanged", 10563, map, W_ScrollRect_KilnEngine_UI.__get_onValueChanged);
+        QnVm.RegisterInstanceFunction(323, "set_onValueChanged", 10564, map, W_ScrollRect_KilnEngine_UI.__set_onValueChanged);
+        QnVm.RegisterInstanceFunction(323, "get_velocity", 10565, map, W_ScrollRect_KilnEngine_UI.__get_velocity);
+        QnVm.RegisterInstanceFunction(323, "set_velocity", 10566, map, W_ScrollRect_KilnEngine_UI.__set_velocity);
+        QnVm.RegisterInstanceFunction(323, "get_normalizedPosition", 10567, map, W_ScrollRect_KilnEngine_UI.__get_normalizedPosition);
+        QnVm.RegisterInstanceFunction(323, "set_normalizedPosition", 10568, map, W_ScrollRect_KilnEngine_UI.__set_normalizedPosition);
+        QnVm.RegisterInstanceFunction(323, "get_horizontalNormalizedPosition", 10569, map, W_ScrollRect_KilnEngine_UI.__get_horizontalNormalizedPosition);
+        QnVm.RegisterInstanceFunction(323, "set_horizontalNormalizedPosition", 10570, map, W_ScrollRect_KilnEngine_UI.__set_horizontalNormalizedPosition);
+        QnVm.RegisterInstanceFunction(323, "get_verticalNormalizedPosition", 10571, map, W_ScrollRect_KilnEngine_UI.__get_verticalNormalizedPosition);
+        QnVm.RegisterInstanceFunction(323, "set_verticalNormalizedPosition", 10572, map, W_ScrollRect_KilnEngine_UI.__set_verticalNormalizedPosition);
+        QnVm.RegisterInstanceFunction(323, "get_minWidth", 10573, map, W_ScrollRect_KilnEngine_UI.__get_minWidth);
+        QnVm.RegisterInstanceFunction(323, "get_preferredWidth", 10574, map, W_ScrollRect_KilnEngine_UI.__get_preferredWidth);
+        QnVm.RegisterInstanceFunction(323, "get_flexibleWidth", 10575, map, W_ScrollRect_KilnEngine_UI.__get_flexibleWidth);
+        QnVm.RegisterInstanceFunction(323, "get_minHeight", 10576, map, W_ScrollRect_KilnEngine_UI.__get_minHeight);
+        QnVm.RegisterInstanceFunction(323, "get_preferredHeight", 10577, map, W_ScrollRect_KilnEngine_UI.__get_preferredHeight);
+        QnVm.RegisterInstanceFunction(323, "get_flexibleHeight", 10578, map, W_ScrollRect_KilnEngine_UI.__get_flexibleHeight);
+        QnVm.RegisterInstanceFunction(323, "get_layoutPriority", 10579, map, W_ScrollRect_KilnEngine_UI.__get_layoutPriority);
+        QnVm.RegisterInstanceFunction(323, "get_rectTransform", 10580, map, W_ScrollRect_KilnEngine_UI.__get_rectTransform);
+        QnVm.RegisterInstanceFunction(323, "get_enabled", 10581, map, W_ScrollRect_KilnEngine_UI.__get_enabled);
+        QnVm.RegisterInstanceFunction(323, "set_enabled", 10582, map, W_ScrollRect_KilnEngine_UI.__set_enabled);
+        QnVm.RegisterInstanceFunction(323, "get_isActiveAndEnabled", 10583, map, W_ScrollRect_KilnEngine_UI.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(323, "get_useLayoutPass", 10584, map, W_ScrollRect_KilnEngine_UI.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(323, "set_useLayoutPass", 10585, map, W_ScrollRect_KilnEngine_UI.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(323, "get_destroyToken", 10586, map, W_ScrollRect_KilnEngine_UI.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(323, "StopMovement", 10587, map, W_ScrollRect_KilnEngine_UI.__StopMovement);
+        QnVm.RegisterInstanceFunction(323, "OnInitializePotentialDrag", 10588, map, W_ScrollRect_KilnEngine_UI.__OnInitializePotentialDrag);
+        QnVm.RegisterInstanceFunction(323, "OnBeginDrag", 10589, map, W_ScrollRect_KilnEngine_UI.__OnBeginDrag);
+        QnVm.RegisterInstanceFunction(323, "OnEndDrag", 10590, map, W_ScrollRect_KilnEngine_UI.__OnEndDrag);
+        QnVm.RegisterInstanceFunction(323, "OnDrag", 10591, map, W_ScrollRect_KilnEngine_UI.__OnDrag);
+        QnVm.RegisterInstanceFunction(323, "OnScroll", 10592, map, W_ScrollRect_KilnEngine_UI.__OnScroll);
+        QnVm.RegisterInstanceFunction(323, "CalculateLayoutInputHorizontal", 10593, map, W_ScrollRect_KilnEngine_UI.__CalculateLayoutInputHorizontal);
+        QnVm.RegisterInstanceFunction(323, "CalculateLayoutInputVertical", 10594, map, W_ScrollRect_KilnEngine_UI.__CalculateLayoutInputVertical);
+        QnVm.RegisterInstanceFunction(323, "SetLayoutHorizontal", 10595, map, W_ScrollRect_KilnEngine_UI.__SetLayoutHorizontal);
+        QnVm.RegisterInstanceFunction(323, "SetLayoutVertical", 10596, map, W_ScrollRect_KilnEngine_UI.__SetLayoutVertical);
+        QnVm.RegisterInstanceFunction(323, "IsActive", 10597, map, W_ScrollRect_KilnEngine_UI.__IsActive);
+        QnVm.RegisterInstanceFunction(323, "StartRoutine", 10598, map, W_ScrollRect_KilnEngine_UI.__StartRoutine);
+        QnVm.RegisterInstanceFunction(323, "StopRoutine", 10599, map, W_ScrollRect_KilnEngine_UI.__StopRoutine);
+        QnVm.RegisterInstanceFunction(323, "StopAllRoutines", 10600, map, W_ScrollRect_KilnEngine_UI.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(323, "Invoke", 10601, map, W_ScrollRect_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(323, "InvokeRepeating", 10602, map, W_ScrollRect_KilnEngine_UI.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(323, "CancelInvoke", 10603, map, W_ScrollRect_KilnEngine_UI.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(323, "IsInvoking", 10604, map, W_ScrollRect_KilnEngine_UI.__IsInvoking);
+        QnVm.RegisterInstanceFunction(323, "TweenNormalizedPos", 10605, map, W_ScrollRect_KilnEngine_UI.__TweenNormalizedPos);
+        QnVm.RegisterInstanceFunction(323, "TweenHorizontalNormalizedPos", 10606, map, W_ScrollRect_KilnEngine_UI.__TweenHorizontalNormalizedPos);
+        QnVm.RegisterInstanceFunction(323, "TweenVerticalNormalizedPos", 10607, map, W_ScrollRect_KilnEngine_UI.__TweenVerticalNormalizedPos);
         QnVm.EndClassDefine(323, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Slider_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.Slider), 325);
+        nint map = QnVm.ReserveMap(59);
+        QnVm.BeginClassDefine(325, "/wrapper/KilnEngine/UI/W_Slider.qn", "Slider", 259, map);
+        QnVm.RegisterConstructFunction(325, 10608, map, W_Slider_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(325, "get_onValueChanged", 10609, map, W_Slider_KilnEngine_UI.__get_onValueChanged);
+        QnVm.RegisterInstanceFunction(325, "set_onValueChanged", 10610, map, W_Slider_KilnEngine_UI.__set_onValueChanged);
+        QnVm.RegisterInstanceFunction(325, "get_transition", 10611, map, W_Slider_KilnEngine_UI.__get_transition);
+        QnVm.RegisterInstanceFunction(325, "set_transition", 10612, map, W_Slider_KilnEngine_UI.__set_transition);
+        QnVm.RegisterInstanceFunction(325, "get_spriteState", 10613, map, W_Slider_KilnEngine_UI.__get_spriteState);
+        QnVm.RegisterInstanceFunction(325, "set_spriteState", 10614, map, W_Slider_KilnEngine_UI.__set_spriteState);
+        QnVm.RegisterInstanceFunction(325, "get_fillRect", 10615, map, W_Slider_KilnEngine_UI.__get_fillRect);
+        QnVm.RegisterInstanceFunction(325, "set_fillRect", 10616, map, W_Slider_KilnEngine_UI.__set_fillRect);
+        QnVm.RegisterInstanceFunction(325, "get_handleRect", 10617, map, W_Slider_KilnEngine_UI.__get_handleRect);
+        QnVm.RegisterInstanceFunction(325, "set_handleRect", 10618, map, W_Slider_KilnEngine_UI.__set_handleRect);
+        QnVm.RegisterInstanceFunction(325, "get_direction", 10619, map, W_Slider_KilnEngine_UI.__get_direction);
+        QnVm.RegisterInstanceFunction(325, "set_direction", 10620, map, W_Slider_KilnEngine_UI.__set_direction);
+        QnVm.RegisterInstanceFunction(325, "get_minValue", 10621, map, W_Slider_KilnEngine_UI.__get_minValue);
+        QnVm.RegisterInstanceFunction(325, "set_minValue", 10622, map, W_Slider_KilnEngine_UI.__set_minValue);
+        QnVm.RegisterInstanceFunction(325, "get_maxValue", 10623, map, W_Slider_KilnEngine_UI.__get_maxValue);
+        QnVm.RegisterInstanceFunction(325, "set_maxValue", 10624, map, W_Slider_KilnEngine_UI.__set_maxValue);
+        QnVm.RegisterInstanceFunction(325, "get_wholeNumbers", 10625, map, W_Slider_KilnEngine_UI.__get_wholeNumbers);
+        QnVm.RegisterInstanceFunction(325, "set_wholeNumbers", 10626, map, W_Slider_KilnEngine_UI.__set_wholeNumbers);
+        QnVm.RegisterInstanceFunction(325, "get_value", 10627, map, W_Slider_KilnEngine_UI.__get_value);
+        QnVm.RegisterInstanceFunction(325, "set_value", 10628, map, W_Slider_KilnEngine_UI.__set_value);
+        QnVm.RegisterInstanceFunction(325, "get_normalizedValue", 10629, map, W_Slider_KilnEngine_UI.__get_normalizedValue);
+        QnVm.RegisterInstanceFunction(325, "set_normalizedValue", 10630, map, W_Slider_KilnEngine_UI.__set_normalizedValue);
+        QnVm.RegisterInstanceFunction(325, "get_interactable", 10631, map, W_Slider_KilnEngine_UI.__get_interactable);
+        QnVm.RegisterInstanceFunction(325, "set_interactable", 10632, map, W_Slider_KilnEngine_UI.__set_interactable);
+        QnVm.RegisterInstanceFunction(325, "get_colors", 10633, map, W_Slider_KilnEngine_UI.__get_colors);
+        QnVm.RegisterInstanceFunction(325, "set_colors", 10634, map, W_Slider_KilnEngine_UI.__set_colors);
+        QnVm.RegisterInstanceFunction(325, "get_targetGraphic", 10635, map, W_Slider_KilnEngine_UI.__get_targetGraphic);
+        QnVm.RegisterInstanceFunction(325, "set_targetGraphic", 10636, map, W_Slider_KilnEngine_UI.__set_targetGraphic);
+        QnVm.RegisterInstanceFunction(325, "get_image", 10637, map, W_Slider_KilnEngine_UI.__get_image);
+        QnVm.RegisterInstanceFunction(325, "set_image", 10638, map, W_Slider_KilnEngine_UI.__set_image);
+        QnVm.RegisterInstanceFunction(325, "get_rectTransform", 10639, map, W_Slider_KilnEngine_UI.__get_rectTransform);
+        QnVm.RegisterInstanceFunction(325, "get_enabled", 10640, map, W_Slider_KilnEngine_UI.__get_enabled);
+        QnVm.RegisterInstanceFunction(325, "set_enabled", 10641, map, W_Slider_KilnEngine_UI.__set_enabled);
+        QnVm.RegisterInstanceFunction(325, "get_isActiveAndEnabled", 10642, map, W_Slider_KilnEngine_UI.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(325, "get_useLayoutPass", 10643, map, W_Slider_KilnEngine_UI.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(325, "set_useLayoutPass", 10644, map, W_Slider_KilnEngine_UI.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(325, "get_destroyToken", 10645, map, W_Slider_KilnEngine_UI.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(325, "SetValueWithoutNotify", 10646, map, W_Slider_KilnEngine_UI.__SetValueWithoutNotify);
+        QnVm.RegisterInstanceFunction(325, "UpdateVisuals", 10647, map, W_Slider_KilnEngine_UI.__UpdateVisuals);
+        QnVm.RegisterInstanceFunction(325, "OnPointerDown", 10648, map, W_Slider_KilnEngine_UI.__OnPointerDown);
+        QnVm.RegisterInstanceFunction(325, "OnDrag", 10649, map, W_Slider_KilnEngine_UI.__OnDrag);
+        QnVm.RegisterInstanceFunction(325, "OnInitializePotentialDrag", 10650, map, W_Slider_KilnEngine_UI.__OnInitializePotentialDrag);
+        QnVm.RegisterInstanceFunction(325, "IsInteractable", 10651, map, W_Slider_KilnEngine_UI.__IsInteractable);
+        QnVm.RegisterInstanceFunction(325, "Select", 10652, map, W_Slider_KilnEngine_UI.__Select);
+        QnVm.RegisterInstanceFunction(325, "OnPointerUp", 10653, map, W_Slider_KilnEngine_UI.__OnPointerUp);
+        QnVm.RegisterInstanceFunction(325, "OnPointerEnter", 10654, map, W_Slider_KilnEngine_UI.__OnPointerEnter);
+        QnVm.RegisterInstanceFunction(325, "OnPointerExit", 10655, map, W_Slider_KilnEngine_UI.__OnPointerExit);
+        QnVm.RegisterInstanceFunction(325, "OnSelect", 10656, map, W_Slider_KilnEngine_UI.__OnSelect);
+        QnVm.RegisterInstanceFunction(325, "OnDeselect", 10657, map, W_Slider_KilnEngine_UI.__OnDeselect);
+        QnVm.RegisterInstanceFunction(325, "IsActive", 10658, map, W_Slider_KilnEngine_UI.__IsActive);
+        QnVm.RegisterInstanceFunction(325, "StartRoutine", 10659, map, W_Slider_KilnEngine_UI.__StartRoutine);
+        QnVm.RegisterInstanceFunction(325, "StopRoutine", 10660, map, W_Slider_KilnEngine_UI.__StopRoutine);
+        QnVm.RegisterInstanceFunction(325, "StopAllRoutines", 10661, map, W_Slider_KilnEngine_UI.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(325, "Invoke", 10662, map, W_Slider_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(325, "InvokeRepeating", 10663, map, W_Slider_KilnEngine_UI.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(325, "CancelInvoke", 10664, map, W_Slider_KilnEngine_UI.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(325, "IsInvoking", 10665, map, W_Slider_KilnEngine_UI.__IsInvoking);
+        QnVm.RegisterInstanceFunction(325, "TweenValue", 10666, map, W_Slider_KilnEngine_UI.__TweenValue);
+        QnVm.EndClassDefine(325, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Sprite_KilnEngine_Rendering()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Rendering.Sprite), 326);
+        nint map = QnVm.ReserveMap(8);
+        QnVm.BeginClassDefine(326, "/wrapper/KilnEngine/Rendering/W_Sprite.qn", "Sprite", 256, map);
+        QnVm.RegisterInstanceFunction(326, "get_texture", 10667, map, W_Sprite_KilnEngine_Rendering.__get_texture);
+        QnVm.RegisterInstanceFunction(326, "get_rect", 10668, map, W_Sprite_KilnEngine_Rendering.__get_rect);
+        QnVm.RegisterInstanceFunction(326, "get_textureRect", 10669, map, W_Sprite_KilnEngine_Rendering.__get_textureRect);
+        QnVm.RegisterInstanceFunction(326, "get_pivot", 10670, map, W_Sprite_KilnEngine_Rendering.__get_pivot);
+        QnVm.RegisterInstanceFunction(326, "get_pixelsPerUnit", 10671, map, W_Sprite_KilnEngine_Rendering.__get_pixelsPerUnit);
+        QnVm.RegisterInstanceFunction(326, "get_border", 10672, map, W_Sprite_KilnEngine_Rendering.__get_border);
+        QnVm.RegisterInstanceFunction(326, "get_bounds", 10673, map, W_Sprite_KilnEngine_Rendering.__get_bounds);
+        QnVm.RegisterStaticFunction(326, "Create", 10674, map, W_Sprite_KilnEngine_Rendering.__Create);
+        QnVm.EndClassDefine(326, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_SpriteRenderer_KilnEngine_Rendering()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Rendering.SpriteRenderer), 327);
+        nint map = QnVm.ReserveMap(55);
+        QnVm.BeginClassDefine(327, "/wrapper/KilnEngine/Rendering/W_SpriteRenderer.qn", "SpriteRenderer", 259, map);
+        QnVm.RegisterConstructFunction(327, 10675, map, W_SpriteRenderer_KilnEngine_Rendering.____new);
+        QnVm.RegisterInstanceFunction(327, "get_sprite", 10676, map, W_SpriteRenderer_KilnEngine_Rendering.__get_sprite);
+        QnVm.RegisterInstanceFunction(327, "set_sprite", 10677, map, W_SpriteRenderer_KilnEngine_Rendering.__set_sprite);
+        QnVm.RegisterInstanceFunction(327, "get_color", 10678, map, W_SpriteRenderer_KilnEngine_Rendering.__get_color);
+        QnVm.RegisterInstanceFunction(327, "set_color", 10679, map, W_SpriteRenderer_KilnEngine_Rendering.__set_color);
+        QnVm.RegisterInstanceFunction(327, "get_flipX", 10680, map, W_SpriteRenderer_KilnEngine_Rendering.__get_flipX);
+        QnVm.RegisterInstanceFunction(327, "set_flipX", 10681, map, W_SpriteRenderer_KilnEngine_Rendering.__set_flipX);
+        QnVm.RegisterInstanceFunction(327, "get_flipY", 10682, map, W_SpriteRenderer_KilnEngine_Rendering.__get_flipY);
+        QnVm.RegisterInstanceFunction(327, "set_flipY", 10683, map, W_SpriteRenderer_KilnEngine_Rendering.__set_flipY);
+        QnVm.RegisterInstanceFunction(327, "get_sortingLayerID", 10684, map, W_SpriteRenderer_KilnEngine_Rendering.__get_sortingLayerID);
+        QnVm.RegisterInstanceFunction(327, "set_sortingLayerID", 10685, map, W_SpriteRenderer_KilnEngine_Rendering.__set_sortingLayerID);
+        QnVm.RegisterInstanceFunction(327, "get_sortingOrder", 10686, map, W_SpriteRenderer_KilnEngine_Rendering.__get_sortingOrder);
+        QnVm.RegisterInstanceFunction(327, "set_sortingOrder", 10687, map, W_SpriteRenderer_KilnEngine_Rendering.__set_sortingOrder);
+        QnVm.RegisterInstanceFunction(327, "get_receiveShadows", 10688, map, W_SpriteRenderer_KilnEngine_Rendering.__get_receiveShadows);
+        QnVm.RegisterInstanceFunction(327, "set_receiveShadows", 10689, map, W_SpriteRenderer_KilnEngine_Rendering.__set_receiveShadows);
+        QnVm.RegisterInstanceFunction(327, "get_shadowCastingMode", 10690, map, W_SpriteRenderer_KilnEngine_Rendering.__get_shadowCastingMode);
+        QnVm.RegisterInstanceFunction(327, "set_shadowCastingMode", 10691, map, W_SpriteRenderer_KilnEngine_Rendering.__set_shadowCastingMode);
+        QnVm.RegisterInstanceFunction(327, "get_sharedMaterial", 10692, map, W_SpriteRenderer_KilnEngine_Rendering.__get_sharedMaterial);
+        QnVm.RegisterInstanceFunction(327, "set_sharedMaterial", 10693, map, W_SpriteRenderer_KilnEngine_Rendering.__set_sharedMaterial);
+        QnVm.RegisterInstanceFunction(327, "get_size", 10694, map, W_SpriteRenderer_KilnEngine_Rendering.__get_size);
+        QnVm.RegisterInstanceFunction(327, "get_sortingLayerName", 10695, map, W_SpriteRenderer_KilnEngine_Rendering.__get_sortingLayerName);
+        QnVm.RegisterInstanceFunction(327, "set_sortingLayerName", 10696, map, W_SpriteRenderer_KilnEngine_Rendering.__set_sortingLayerName);
+        QnVm.RegisterInstanceFunction(327, "get_material", 10697, map, W_SpriteRenderer_KilnEngine_Rendering.__get_material);
+        QnVm.RegisterInstanceFunction(327, "set_material", 10698, map, W_SpriteRenderer_KilnEngine_Rendering.__set_material);
+        QnVm.RegisterInstanceFunction(327, "get_bounds", 12417, map, W_SpriteRenderer_KilnEngine_Rendering.__get_bounds);
+        QnVm.RegisterInstanceFunction(327, "get_localToWorldMatrix", 10699, map, W_SpriteRenderer_KilnEngine_Rendering.__get_localToWorldMatrix);
+        QnVm.RegisterInstanceFunction(327, "get_worldToLocalMatrix", 10700, map, W_SpriteRenderer_KilnEngine_Rendering.__get_worldToLocalMatrix);
+        QnVm.RegisterInstanceFunction(327, "get_isVisible", 10701, map, W_SpriteRenderer_KilnEngine_Rendering.__get_isVisible);
+        QnVm.RegisterInstanceFunction(327, "get_enabled", 10702, map, W_SpriteRenderer_KilnEngine_Rendering.__get_enabled);
+        QnVm.RegisterInstanceFunction(327, "set_enabled", 10703, map, W_SpriteRenderer_KilnEngine_Rendering.__set_enabled);
+        QnVm.RegisterInstanceFunction(327, "get_isActiveAndEnabled", 10704, map, W_SpriteRenderer_KilnEngine_Rendering.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(327, "get_useLayoutPass", 10705, map, W_SpriteRenderer_KilnEngine_Rendering.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(327, "set_useLayoutPass", 10706, map, W_SpriteRenderer_KilnEngine_Rendering.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(327, "get_destroyToken", 10707, map, W_SpriteRenderer_KilnEngine_Rendering.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(327, "StartRoutine", 10708, map, W_SpriteRenderer_KilnEngine_Rendering.__StartRoutine);
+        QnVm.RegisterInstanceFunction(327, "StopRoutine", 10709, map, W_SpriteRenderer_KilnEngine_Rendering.__StopRoutine);
+        QnVm.RegisterInstanceFunction(327, "StopAllRoutines", 10710, map, W_SpriteRenderer_KilnEngine_Rendering.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(327, "Invoke", 10711, map, W_SpriteRenderer_KilnEngine_Rendering.__Invoke);
+        QnVm.RegisterInstanceFunction(327, "InvokeRepeating", 10712, map, W_SpriteRenderer_KilnEngine_Rendering.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(327, "CancelInvoke", 10713, map, W_SpriteRenderer_KilnEngine_Rendering.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(327, "IsInvoking", 10714, map, W_SpriteRenderer_KilnEngine_Rendering.__IsInvoking);
+        QnVm.RegisterInstanceFunction(327, "TweenColor", 10715, map, W_SpriteRenderer_KilnEngine_Rendering.__TweenColor);
+        QnVm.RegisterInstanceFunction(327, "TweenFade", 10716, map, W_SpriteRenderer_KilnEngine_Rendering.__TweenFade);
+        QnVm.RegisterInstanceFunction(327, "TweenComplete", 10717, map, W_SpriteRenderer_KilnEngine_Rendering.__TweenComplete);
+        QnVm.RegisterInstanceFunction(327, "TweenFlip", 10718, map, W_SpriteRenderer_KilnEngine_Rendering.__TweenFlip);
+        QnVm.RegisterInstanceFunction(327, "TweenGoto", 10719, map, W_SpriteRenderer_KilnEngine_Rendering.__TweenGoto);
+        QnVm.RegisterInstanceFunction(327, "TweenKill", 10720, map, W_SpriteRenderer_KilnEngine_Rendering.__TweenKill);
+        QnVm.RegisterInstanceFunction(327, "TweenPause", 10721, map, W_SpriteRenderer_KilnEngine_Rendering.__TweenPause);
+        QnVm.RegisterInstanceFunction(327, "TweenPlay", 10722, map, W_SpriteRenderer_KilnEngine_Rendering.__TweenPlay);
+        QnVm.RegisterInstanceFunction(327, "TweenPlayBackwards", 10723, map, W_SpriteRenderer_KilnEngine_Rendering.__TweenPlayBackwards);
+        QnVm.RegisterInstanceFunction(327, "TweenPlayForward", 10724, map, W_SpriteRenderer_KilnEngine_Rendering.__TweenPlayForward);
+        QnVm.RegisterInstanceFunction(327, "TweenRestart", 10725, map, W_SpriteRenderer_KilnEngine_Rendering.__TweenRestart);
+        QnVm.RegisterInstanceFunction(327, "TweenRewind", 10726, map, W_SpriteRenderer_KilnEngine_Rendering.__TweenRewind);
+        QnVm.RegisterInstanceFunction(327, "TweenSmoothRewind", 10727, map, W_SpriteRenderer_KilnEngine_Rendering.__TweenSmoothRewind);
+        QnVm.RegisterInstanceFunction(327, "TweenTogglePause", 10728, map, W_SpriteRenderer_KilnEngine_Rendering.__TweenTogglePause);
+        QnVm.EndClassDefine(327, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Text_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.Text), 328);
+        nint map = QnVm.ReserveMap(97);
+        QnVm.BeginClassDefine(328, "/wrapper/KilnEngine/UI/W_Text.qn", "Text", 259, map);
+        QnVm.RegisterConstructFunction(328, 10729, map, W_Text_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(328, "get_alignByGeometry", 10730, map, W_Text_KilnEngine_UI.__get_alignByGeometry);
+        QnVm.RegisterInstanceFunction(328, "set_alignByGeometry", 10731, map, W_Text_KilnEngine_UI.__set_alignByGeometry);
+        QnVm.RegisterInstanceFunction(328, "get_raycastPadding", 10732, map, W_Text_KilnEngine_UI.__get_raycastPadding);
+        QnVm.RegisterInstanceFunction(328, "set_raycastPadding", 10733, map, W_Text_KilnEngine_UI.__set_raycastPadding);
+        QnVm.RegisterInstanceFunction(328, "get_text", 10734, map, W_Text_KilnEngine_UI.__get_text);
+        QnVm.RegisterInstanceFunction(328, "set_text", 10735, map, W_Text_KilnEngine_UI.__set_text);
+        QnVm.RegisterInstanceFunction(328, "get_font", 10736, map, W_Text_KilnEngine_UI.__get_font);
+        QnVm.RegisterInstanceFunction(328, "set_font", 10737, map, W_Text_KilnEngine_UI.__set_font);
+        QnVm.RegisterInstanceFunction(328, "get_fontSize", 10738, map, W_Text_KilnEngine_UI.__get_fontSize);
+        QnVm.RegisterInstanceFunction(328, "set_fontSize", 10739, map, W_Text_KilnEngine_UI.__set_fontSize);
+        QnVm.RegisterInstanceFunction(328, "get_fontStyle", 10740, map, W_Text_KilnEngine_UI.__get_fontStyle);
+        QnVm.RegisterInstanceFunction(328, "set_fontStyle", 10741, map, W_Text_KilnEngine_UI.__set_fontStyle);
+        QnVm.RegisterInstanceFunction(328, "get_lineSpacing", 10742, map, W_Text_KilnEngine_UI.__get_lineSpacing);
+        QnVm.RegisterInstanceFunction(328, "set_lineSpacing", 10743, map, W_Text_KilnEngine_UI.__set_lineSpacing);
+        QnVm.RegisterInstanceFunction(328, "get_alignment", 10744, map, W_Text_KilnEngine_UI.__get_alignment);
+        QnVm.RegisterInstanceFunction(328, "set_alignment", 10745, map, W_Text_KilnEngine_UI.__set_alignment);
+        QnVm.RegisterInstanceFunction(328, "get_supportRichText", 10746, map, W_Text_KilnEngine_UI.__get_supportRichText);
+        QnVm.RegisterInstanceFunction(328, "set_supportRichText", 10747, map, W_Text_KilnEngine_UI.__set_supportRichText);
+        QnVm.RegisterInstanceFunction(328, "get_horizontalOverflow", 10748, map, W_Text_KilnEngine_UI.__get_horizontalOverflow);
+        QnVm.RegisterInstanceFunction(328, "set_horizontalOverflow", 10749, map, W_Text_KilnEngine_UI.__set_horizontalOverflow);
+        QnVm.RegisterInstanceFunction(328, "get_verticalOverflow", 10750, map, W_Text_KilnEngine_UI.__get_verticalOverflow);
+        QnVm.RegisterInstanceFunction(328, "set_verticalOverflow", 10751, map, W_Text_KilnEngine_UI.__set_verticalOverflow);
+        QnVm.RegisterInstanceFunction(328, "get_resizeTextForBestFit", 10752, map, W_Text_KilnEngine_UI.__get_resizeTextForBestFit);
+        QnVm.RegisterInstanceFunction(328, "set_resizeTextForBestFit", 10753, map, W_Text_KilnEngine_UI.__set_resizeTextForBestFit);
+        QnVm.RegisterInstanceFunction(328, "get_resizeTextMinSize", 10754, map, W_Text_KilnEngine_UI.__get_resizeTextMinSize);
+        QnVm.RegisterInstanceFunction(328, "set_resizeTextMinSize", 10755, map, W_Text_KilnEngine_UI.__set_resizeTextMinSize);
+        QnVm.RegisterInstanceFunction(328, "get_resizeTextMaxSize", 10756, map, W_Text_KilnEngine_UI.__get_resizeTextMaxSize);
+        QnVm.RegisterInstanceFunction(328, "set_resizeTextMaxSize", 10757, map, W_Text_KilnEngine_UI.__set_resizeTextMaxSize);
+        QnVm.RegisterInstanceFunction(328, "get_color", 10758, map, W_Text_KilnEngine_UI.__get_color);
+        QnVm.RegisterInstanceFunction(328, "set_color", 10759, map, W_Text_KilnEngine_UI.__set_color);
+        QnVm.RegisterInstanceFunction(328, "get_cachedLayout", 10760, map, W_Text_KilnEngine_UI.__get_cachedLayout);
+        QnVm.RegisterInstanceFunction(328, "get_links", 10761, map, W_Text_KilnEngine_UI.__get_links);
+        QnVm.RegisterInstanceFunction(328, "get_resolvedFontSize", 10762, map, W_Text_KilnEngine_UI.__get_resolvedFontSize);
+        QnVm.RegisterInstanceFunction(328, "get_minWidth", 10763, map, W_Text_KilnEngine_UI.__get_minWidth);
+        QnVm.RegisterInstanceFunction(328, "get_minHeight", 10764, map, W_Text_KilnEngine_UI.__get_minHeight);
+        QnVm.RegisterInstanceFunction(328, "get_flexibleWidth", 10765, map, W_Text_KilnEngine_UI.__get_flexibleWidth);
+        QnVm.RegisterInstanceFunction(328, "get_flexibleHeight", 10766, map, W_Text_KilnEngine_UI.__get_flexibleHeight);
+        QnVm.RegisterInstanceFunction(328, "get_layoutPriority", 10767, map, W_Text_KilnEngine_UI.__get_layoutPriority);
+        QnVm.RegisterInstanceFunction(328, "get_preferredWidth", 10768, map, W_Text_KilnEngine_UI.__get_preferredWidth);
+        QnVm.RegisterInstanceFunction(328, "get_preferredHeight", 10769, map, W_Text_KilnEngine_UI.__get_preferredHeight);
+        QnVm.RegisterInstanceFunction(328, "get_maskable", 10770, map, W_Text_KilnEngine_UI.__get_maskable);
+        QnVm.RegisterInstanceFunction(328, "set_maskable", 10771, map, W_Text_KilnEngine_UI.__set_maskable);
+        QnVm.RegisterInstanceFunction(328, "get_raycastTarget", 10772, map, W_Text_KilnEngine_UI.__get_raycastTarget);
+        QnVm.RegisterInstanceFunction(328, "set_raycastTarget", 10773, map, W_Text_KilnEngine_UI.__set_raycastTarget);
+        QnVm.RegisterInstanceFunction(328, "get_defaultMaterial", 10774, map, W_Text_KilnEngine_UI.__get_defaultMaterial);
+        QnVm.RegisterInstanceFunction(328, "get_material", 10775, map, W_Text_KilnEngine_UI.__get_material);
+        QnVm.RegisterInstanceFunction(328, "set_material", 10776, map, W_Text_KilnEngine_UI.__set_material);
+        QnVm.RegisterInstanceFunction(328, "get_assignedMaterial", 10777, map, W_Text_KilnEngine_UI.__get_assignedMaterial);
+        QnVm.RegisterInstanceFunction(328, "get_materialForRendering", 10778, map, W_Text_KilnEngine_UI.__get_materialForRendering);
+        QnVm.RegisterInstanceFunction(328, "get_mainTexture", 10779, map, W_Text_KilnEngine_UI.__get_mainTexture);
+        QnVm.RegisterInstanceFunction(328, "get_canvas", 10780, map, W_Text_KilnEngine_UI.__get_canvas);
+        QnVm.RegisterInstanceFunction(328, "get_depth", 10781, map, W_Text_KilnEngine_UI.__get_depth);
+        QnVm.RegisterInstanceFunction(328, "get_mesh", 10782, map, W_Text_KilnEngine_UI.__get_mesh);
+        QnVm.RegisterInstanceFunction(328, "get_isVerticesDirty", 10783, map, W_Text_KilnEngine_UI.__get_isVerticesDirty);
+        QnVm.RegisterInstanceFunction(328, "get_isMaterialDirty", 10784, map, W_Text_KilnEngine_UI.__get_isMaterialDirty);
+        QnVm.RegisterInstanceFunction(328, "get_fadeColor", 10785, map, W_Text_KilnEngine_UI.__get_fadeColor);
+        QnVm.RegisterInstanceFunction(328, "get_rectTransform", 10786, map, W_Text_KilnEngine_UI.__get_rectTransform);
+        QnVm.RegisterInstanceFunction(328, "get_enabled", 10787, map, W_Text_KilnEngine_UI.__get_enabled);
+        QnVm.RegisterInstanceFunction(328, "set_enabled", 10788, map, W_Text_KilnEngine_UI.__set_enabled);
+        QnVm.RegisterInstanceFunction(328, "get_isActiveAndEnabled", 10789, map, W_Text_KilnEngine_UI.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(328, "get_useLayoutPass", 10790, map, W_Text_KilnEngine_UI.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(328, "set_useLayoutPass", 10791, map, W_Text_KilnEngine_UI.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(328, "get_destroyToken", 10792, map, W_Text_KilnEngine_UI.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(328, "FindLinkAt", 10793, map, W_Text_KilnEngine_UI.__FindLinkAt);
+        QnVm.RegisterInstanceFunction(328, "GetGenerationSettings", 10794, map, W_Text_KilnEngine_UI.__GetGenerationSettings);
+        QnVm.RegisterStaticFunction(328, "GetTextAnchorPivot", 10795, map, W_Text_KilnEngine_UI.__GetTextAnchorPivot);
+        QnVm.RegisterInstanceFunction(328, "CalculateLayoutInputHorizontal", 10796, map, W_Text_KilnEngine_UI.__CalculateLayoutInputHorizontal);
+        QnVm.RegisterInstanceFunction(328, "CalculateLayoutInputVertical", 10797, map, W_Text_KilnEngine_UI.__CalculateLayoutInputVertical);
+        QnVm.RegisterInstanceFunction(328, "SetVerticesDirty", 10798, map, W_Text_KilnEngine_UI.__SetVerticesDirty);
+        QnVm.RegisterInstanceFunction(328, "GetClipRect", 10799, map, W_Text_KilnEngine_UI.__GetClipRect);
+        QnVm.RegisterInstanceFunction(328, "SetAllDirty", 10800, map, W_Text_KilnEngine_UI.__SetAllDirty);
+        QnVm.RegisterInstanceFunction(328, "SetLayoutDirty", 10801, map, W_Text_KilnEngine_UI.__SetLayoutDirty);
+        QnVm.RegisterInstanceFunction(328, "SetMaterialDirty", 10802, map, W_Text_KilnEngine_UI.__SetMaterialDirty);
+        QnVm.RegisterInstanceFunction(328, "RegisterDirtyLayoutCallback", 10803, map, W_Text_KilnEngine_UI.__RegisterDirtyLayoutCallback);
+        QnVm.RegisterInstanceFunction(328, "UnregisterDirtyLayoutCallback", 10804, map, W_Text_KilnEngine_UI.__UnregisterDirtyLayoutCallback);
+        QnVm.RegisterInstanceFunction(328, "RegisterDirtyVerticesCallback", 10805, map, W_Text_KilnEngine_UI.__RegisterDirtyVerticesCallback);
+        QnVm.RegisterInstanceFunction(328, "UnregisterDirtyVerticesCallback", 10806, map, W_Text_KilnEngine_UI.__UnregisterDirtyVerticesCallback);
+        QnVm.RegisterInstanceFunction(328, "RegisterDirtyMaterialCallback", 10807, map, W_Text_KilnEngine_UI.__RegisterDirtyMaterialCallback);
+        QnVm.RegisterInstanceFunction(328, "UnregisterDirtyMaterialCallback", 10808, map, W_Text_KilnEngine_UI.__UnregisterDirtyMaterialCallback);
+        QnVm.RegisterInstanceFunction(328, "Rebuild", 10809, map, W_Text_KilnEngine_UI.__Rebuild);
+        QnVm.RegisterInstanceFunction(328, "GetPixelAdjustedRect", 10810, map, W_Text_KilnEngine_UI.__GetPixelAdjustedRect);
+        QnVm.RegisterInstanceFunction(328, "Raycast", 10811, map, W_Text_KilnEngine_UI.__Raycast);
+        QnVm.RegisterInstanceFunction(328, "CrossFadeColor", 10812, map, W_Text_KilnEngine_UI.__CrossFadeColor);
+        QnVm.RegisterInstanceFunction(328, "CrossFadeAlpha", 10813, map, W_Text_KilnEngine_UI.__CrossFadeAlpha);
+        QnVm.RegisterInstanceFunction(328, "SetNativeSize", 10814, map, W_Text_KilnEngine_UI.__SetNativeSize);
+        QnVm.RegisterInstanceFunction(328, "IsActive", 10815, map, W_Text_KilnEngine_UI.__IsActive);
+        QnVm.RegisterInstanceFunction(328, "StartRoutine", 10816, map, W_Text_KilnEngine_UI.__StartRoutine);
+        QnVm.RegisterInstanceFunction(328, "StopRoutine", 10817, map, W_Text_KilnEngine_UI.__StopRoutine);
+        QnVm.RegisterInstanceFunction(328, "StopAllRoutines", 10818, map, W_Text_KilnEngine_UI.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(328, "Invoke", 10819, map, W_Text_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(328, "InvokeRepeating", 10820, map, W_Text_KilnEngine_UI.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(328, "CancelInvoke", 10821, map, W_Text_KilnEngine_UI.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(328, "IsInvoking", 10822, map, W_Text_KilnEngine_UI.__IsInvoking);
+        QnVm.RegisterInstanceFunction(328, "TweenColor", 10823, map, W_Text_KilnEngine_UI.__TweenColor);
+        QnVm.RegisterInstanceFunction(328, "TweenFade", 10824, map, W_Text_KilnEngine_UI.__TweenFade);
+        QnVm.RegisterInstanceFunction(328, "TweenText", 10825, map, W_Text_KilnEngine_UI.__TweenText);
+        QnVm.EndClassDefine(328, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Texture_KilnEngine_Rendering()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Rendering.Texture), 329);
+        nint map = QnVm.ReserveMap(9);
+        QnVm.BeginClassDefine(329, "/wrapper/KilnEngine/Rendering/W_Texture.qn", "Texture", 256, map);
+        QnVm.RegisterInstanceFunction(329, "get_width", 10826, map, W_Texture_KilnEngine_Rendering.__get_width);
+        QnVm.RegisterInstanceFunction(329, "get_height", 10827, map, W_Texture_KilnEngine_Rendering.__get_height);
+        QnVm.RegisterInstanceFunction(329, "get_Version", 10828, map, W_Texture_KilnEngine_Rendering.__get_Version);
+        QnVm.RegisterInstanceFunction(329, "get_IsReleased", 10829, map, W_Texture_KilnEngine_Rendering.__get_IsReleased);
+        QnVm.RegisterInstanceFunction(329, "get_filterMode", 10830, map, W_Texture_KilnEngine_Rendering.__get_filterMode);
+        QnVm.RegisterInstanceFunction(329, "set_filterMode", 10831, map, W_Texture_KilnEngine_Rendering.__set_filterMode);
+        QnVm.RegisterInstanceFunction(329, "get_wrapMode", 10832, map, W_Texture_KilnEngine_Rendering.__get_wrapMode);
+        QnVm.RegisterInstanceFunction(329, "set_wrapMode", 10833, map, W_Texture_KilnEngine_Rendering.__set_wrapMode);
+        QnVm.RegisterInstanceFunction(329, "Release", 10834, map, W_Texture_KilnEngine_Rendering.__Release);
+        QnVm.EndClassDefine(329, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Toggle_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.Toggle), 331);
+        nint map = QnVm.ReserveMap(49);
+        QnVm.BeginClassDefine(331, "/wrapper/KilnEngine/UI/W_Toggle.qn", "Toggle", 259, map);
+        QnVm.RegisterConstructFunction(331, 10835, map, W_Toggle_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(331, "get_toggleTransition", 10836, map, W_Toggle_KilnEngine_UI.__get_toggleTransition);
+        QnVm.RegisterInstanceFunction(331, "set_toggleTransition", 10837, map, W_Toggle_KilnEngine_UI.__set_toggleTransition);
+        QnVm.RegisterInstanceFunction(331, "get_graphic", 10838, map, W_Toggle_KilnEngine_UI.__get_graphic);
+        QnVm.RegisterInstanceFunction(331, "set_graphic", 10839, map, W_Toggle_KilnEngine_UI.__set_graphic);
+        QnVm.RegisterInstanceFunction(331, "get_onValueChanged", 10840, map, W_Toggle_KilnEngine_UI.__get_onValueChanged);
+        QnVm.RegisterInstanceFunction(331, "set_onValueChanged", 10841, map, W_Toggle_KilnEngine_UI.__set_onValueChanged);
+        QnVm.RegisterInstanceFunction(331, "get_transition", 10842, map, W_Toggle_KilnEngine_UI.__get_transition);
+        QnVm.RegisterInstanceFunction(331, "set_transition", 10843, map, W_Toggle_KilnEngine_UI.__set_transition);
+        QnVm.RegisterInstanceFunction(331, "get_spriteState", 10844, map, W_Toggle_KilnEngine_UI.__get_spriteState);
+        QnVm.RegisterInstanceFunction(331, "set_spriteState", 10845, map, W_Toggle_KilnEngine_UI.__set_spriteState);
+        QnVm.RegisterInstanceFunction(331, "get_group", 10846, map, W_Toggle_KilnEngine_UI.__get_group);
+        QnVm.RegisterInstanceFunction(331, "set_group", 10847, map, W_Toggle_KilnEngine_UI.__set_group);
+        QnVm.RegisterInstanceFunction(331, "get_isOn", 10848, map, W_Toggle_KilnEngine_UI.__get_isOn);
+        QnVm.RegisterInstanceFunction(331, "set_isOn", 10849, map, W_Toggle_KilnEngine_UI.__set_isOn);
+        QnVm.RegisterInstanceFunction(331, "get_interactable", 10850, map, W_Toggle_KilnEngine_UI.__get_interactable);
+        QnVm.RegisterInstanceFunction(331, "set_interactable", 10851, map, W_Toggle_KilnEngine_UI.__set_interactable);
+        QnVm.RegisterInstanceFunction(331, "get_colors", 10852, map, W_Toggle_KilnEngine_UI.__get_colors);
+        QnVm.RegisterInstanceFunction(331, "set_colors", 10853, map, W_Toggle_KilnEngine_UI.__set_colors);
+        QnVm.RegisterInstanceFunction(331, "get_targetGraphic", 10854, map, W_Toggle_KilnEngine_UI.__get_targetGraphic);
+        QnVm.RegisterInstanceFunction(331, "set_targetGraphic", 10855, map, W_Toggle_KilnEngine_UI.__set_targetGraphic);
+        QnVm.RegisterInstanceFunction(331, "get_image", 10856, map, W_Toggle_KilnEngine_UI.__get_image);
+        QnVm.RegisterInstanceFunction(331, "set_image", 10857, map, W_Toggle_KilnEngine_UI.__set_image);
+        QnVm.RegisterInstanceFunction(331, "get_rectTransform", 10858, map, W_Toggle_KilnEngine_UI.__get_rectTransform);
+        QnVm.RegisterInstanceFunction(331, "get_enabled", 10859, map, W_Toggle_KilnEngine_UI.__get_enabled);
+        QnVm.RegisterInstanceFunction(331, "set_enabled", 10860, map, W_Toggle_KilnEngine_UI.__set_enabled);
+        QnVm.RegisterInstanceFunction(331, "get_isActiveAndEnabled", 10861, map, W_Toggle_KilnEngine_UI.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(331, "get_useLayoutPass", 10862, map, W_Toggle_KilnEngine_UI.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(331, "set_useLayoutPass", 10863, map, W_Toggle_KilnEngine_UI.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(331, "get_destroyToken", 10864, map, W_Toggle_KilnEngine_UI.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(331, "SetIsOnWithoutNotify", 10865, map, W_Toggle_KilnEngine_UI.__SetIsOnWithoutNotify);
+        QnVm.RegisterInstanceFunction(331, "OnPointerClick", 10866, map, W_Toggle_KilnEngine_UI.__OnPointerClick);
+        QnVm.RegisterInstanceFunction(331, "OnSubmit", 10867, map, W_Toggle_KilnEngine_UI.__OnSubmit);
+        QnVm.RegisterInstanceFunction(331, "IsInteractable", 10868, map, W_Toggle_KilnEngine_UI.__IsInteractable);
+        QnVm.RegisterInstanceFunction(331, "Select", 10869, map, W_Toggle_KilnEngine_UI.__Select);
+        QnVm.RegisterInstanceFunction(331, "OnPointerDown", 10870, map, W_Toggle_KilnEngine_UI.__OnPointerDown);
+        QnVm.RegisterInstanceFunction(331, "OnPointerUp", 10871, map, W_Toggle_KilnEngine_UI.__OnPointerUp);
+        QnVm.RegisterInstanceFunction(331, "OnPointerEnter", 10872, map, W_Toggle_KilnEngine_UI.__OnPointerEnter);
+        QnVm.RegisterInstanceFunction(331, "OnPointerExit", 10873, map, W_Toggle_KilnEngine_UI.__OnPointerExit);
+        QnVm.RegisterInstanceFunction(331, "OnSelect", 10874, map, W_Toggle_KilnEngine_UI.__OnSelect);
+        QnVm.RegisterInstanceFunction(331, "OnDeselect", 10875, map, W_Toggle_KilnEngine_UI.__OnDeselect);
+        QnVm.RegisterInstanceFunction(331, "IsActive", 10876, map, W_Toggle_KilnEngine_UI.__IsActive);
+        QnVm.RegisterInstanceFunction(331, "StartRoutine", 10877, map, W_Toggle_KilnEngine_UI.__StartRoutine);
+        QnVm.RegisterInstanceFunction(331, "StopRoutine", 10878, map, W_Toggle_KilnEngine_UI.__StopRoutine);
+        QnVm.RegisterInstanceFunction(331, "StopAllRoutines", 10879, map, W_Toggle_KilnEngine_UI.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(331, "Invoke", 10880, map, W_Toggle_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(331, "InvokeRepeating", 10881, map, W_Toggle_KilnEngine_UI.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(331, "CancelInvoke", 10882, map, W_Toggle_KilnEngine_UI.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(331, "IsInvoking", 10883, map, W_Toggle_KilnEngine_UI.__IsInvoking);
+        QnVm.EndClassDefine(331, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_ToggleGroup_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.ToggleGroup), 332);
+        nint map = QnVm.ReserveMap(27);
+        QnVm.BeginClassDefine(332, "/wrapper/KilnEngine/UI/W_ToggleGroup.qn", "ToggleGroup", 259, map);
+        QnVm.RegisterConstructFunction(332, 10884, map, W_ToggleGroup_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(332, "get_allowSwitchOff", 10885, map, W_ToggleGroup_KilnEngine_UI.__get_allowSwitchOff);
+        QnVm.RegisterInstanceFunction(332, "set_allowSwitchOff", 10886, map, W_ToggleGroup_KilnEngine_UI.__set_allowSwitchOff);
+        QnVm.RegisterInstanceFunction(332, "get_rectTransform", 10887, map, W_ToggleGroup_KilnEngine_UI.__get_rectTransform);
+        QnVm.RegisterInstanceFunction(332, "get_enabled", 10888, map, W_ToggleGroup_KilnEngine_UI.__get_enabled);
+        QnVm.RegisterInstanceFunction(332, "set_enabled", 10889, map, W_ToggleGroup_KilnEngine_UI.__set_enabled);
+        QnVm.RegisterInstanceFunction(332, "get_isActiveAndEnabled", 10890, map, W_ToggleGroup_KilnEngine_UI.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(332, "get_useLayoutPass", 10891, map, W_ToggleGroup_KilnEngine_UI.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(332, "set_useLayoutPass", 10892, map, W_ToggleGroup_KilnEngine_UI.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(332, "get_destroyToken", 10893, map, W_ToggleGroup_KilnEngine_UI.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(332, "RegisterToggle", 10894, map, W_ToggleGroup_KilnEngine_UI.__RegisterToggle);
+        QnVm.RegisterInstanceFunction(332, "UnregisterToggle", 10895, map, W_ToggleGroup_KilnEngine_UI.__UnregisterToggle);
+        QnVm.RegisterInstanceFunction(332, "ContainsToggle", 10896, map, W_ToggleGroup_KilnEngine_UI.__ContainsToggle);
+        QnVm.RegisterInstanceFunction(332, "NotifyToggleOn", 10897, map, W_ToggleGroup_KilnEngine_UI.__NotifyToggleOn);
+        QnVm.RegisterInstanceFunction(332, "AnyTogglesOn", 10898, map, W_ToggleGroup_KilnEngine_UI.__AnyTogglesOn);
+        QnVm.RegisterInstanceFunction(332, "ActiveToggles", 10899, map, W_ToggleGroup_KilnEngine_UI.__ActiveToggles);
+        QnVm.RegisterInstanceFunction(332, "GetFirstActiveToggle", 10900, map, W_ToggleGroup_KilnEngine_UI.__GetFirstActiveToggle);
+        QnVm.RegisterInstanceFunction(332, "SetAllTogglesOff", 10901, map, W_ToggleGroup_KilnEngine_UI.__SetAllTogglesOff);
+        QnVm.RegisterInstanceFunction(332, "EnsureValidState", 10902, map, W_ToggleGroup_KilnEngine_UI.__EnsureValidState);
+        QnVm.RegisterInstanceFunction(332, "IsActive", 10903, map, W_ToggleGroup_KilnEngine_UI.__IsActive);
+        QnVm.RegisterInstanceFunction(332, "StartRoutine", 10904, map, W_ToggleGroup_KilnEngine_UI.__StartRoutine);
+        QnVm.RegisterInstanceFunction(332, "StopRoutine", 10905, map, W_ToggleGroup_KilnEngine_UI.__StopRoutine);
+        QnVm.RegisterInstanceFunction(332, "StopAllRoutines", 10906, map, W_ToggleGroup_KilnEngine_UI.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(332, "Invoke", 10907, map, W_ToggleGroup_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(332, "InvokeRepeating", 10908, map, W_ToggleGroup_KilnEngine_UI.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(332, "CancelInvoke", 10909, map, W_ToggleGroup_KilnEngine_UI.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(332, "IsInvoking", 10910, map, W_ToggleGroup_KilnEngine_UI.__IsInvoking);
+        QnVm.EndClassDefine(332, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_PositionConstraint_KilnEngine_Animation()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Animation.PositionConstraint), 482);
+        nint map = QnVm.ReserveMap(30);
+        QnVm.BeginClassDefine(482, "/wrapper/KilnEngine/Animation/W_PositionConstraint.qn", "PositionConstraint", 259, map);
+        QnVm.RegisterInstanceFunction(482, "get_constraintActive", 10911, map, W_PositionConstraint_KilnEngine_Animation.__get_constraintActive);
+        QnVm.RegisterInstanceFunction(482, "set_constraintActive", 10912, map, W_PositionConstraint_KilnEngine_Animation.__set_constraintActive);
+        QnVm.RegisterInstanceFunction(482, "get_weight", 10913, map, W_PositionConstraint_KilnEngine_Animation.__get_weight);
+        QnVm.RegisterInstanceFunction(482, "set_weight", 10914, map, W_PositionConstraint_KilnEngine_Animation.__set_weight);
+        QnVm.RegisterInstanceFunction(482, "get_translationAtRest", 10915, map, W_PositionConstraint_KilnEngine_Animation.__get_translationAtRest);
+        QnVm.RegisterInstanceFunction(482, "set_translationAtRest", 10916, map, W_PositionConstraint_KilnEngine_Animation.__set_translationAtRest);
+        QnVm.RegisterInstanceFunction(482, "get_translationOffset", 10917, map, W_PositionConstraint_KilnEngine_Animation.__get_translationOffset);
+        QnVm.RegisterInstanceFunction(482, "set_translationOffset", 10918, map, W_PositionConstraint_KilnEngine_Animation.__set_translationOffset);
+        QnVm.RegisterInstanceFunction(482, "get_translationAxis", 10919, map, W_PositionConstraint_KilnEngine_Animation.__get_translationAxis);
+        QnVm.RegisterInstanceFunction(482, "set_translationAxis", 10920, map, W_PositionConstraint_KilnEngine_Animation.__set_translationAxis);
+        QnVm.RegisterInstanceFunction(482, "get_sourceCount", 10921, map, W_PositionConstraint_KilnEngine_Animation.__get_sourceCount);
+        QnVm.RegisterInstanceFunction(482, "get_enabled", 10922, map, W_PositionConstraint_KilnEngine_Animation.__get_enabled);
+        QnVm.RegisterInstanceFunction(482, "set_enabled", 10923, map, W_PositionConstraint_KilnEngine_Animation.__set_enabled);
+        QnVm.RegisterInstanceFunction(482, "get_isActiveAndEnabled", 10924, map, W_PositionConstraint_KilnEngine_Animation.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(482, "get_useLayoutPass", 10925, map, W_PositionConstraint_KilnEngine_Animation.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(482, "set_useLayoutPass", 10926, map, W_PositionConstraint_KilnEngine_Animation.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(482, "get_destroyToken", 10927, map, W_PositionConstraint_KilnEngine_Animation.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(482, "AddSource", 10928, map, W_PositionConstraint_KilnEngine_Animation.__AddSource);
+        QnVm.RegisterInstanceFunction(482, "RemoveSource", 10929, map, W_PositionConstraint_KilnEngine_Animation.__RemoveSource);
+        QnVm.RegisterInstanceFunction(482, "GetSource", 10930, map, W_PositionConstraint_KilnEngine_Animation.__GetSource);
+        QnVm.RegisterInstanceFunction(482, "SetSource", 10931, map, W_PositionConstraint_KilnEngine_Animation.__SetSource);
+        QnVm.RegisterInstanceFunction(482, "GetSources", 10932, map, W_PositionConstraint_KilnEngine_Animation.__GetSources);
+        QnVm.RegisterInstanceFunction(482, "SetSources", 10933, map, W_PositionConstraint_KilnEngine_Animation.__SetSources);
+        QnVm.RegisterInstanceFunction(482, "StartRoutine", 10934, map, W_PositionConstraint_KilnEngine_Animation.__StartRoutine);
+        QnVm.RegisterInstanceFunction(482, "StopRoutine", 10935, map, W_PositionConstraint_KilnEngine_Animation.__StopRoutine);
+        QnVm.RegisterInstanceFunction(482, "StopAllRoutines", 10936, map, W_PositionConstraint_KilnEngine_Animation.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(482, "Invoke", 10937, map, W_PositionConstraint_KilnEngine_Animation.__Invoke);
+        QnVm.RegisterInstanceFunction(482, "InvokeRepeating", 10938, map, W_PositionConstraint_KilnEngine_Animation.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(482, "CancelInvoke", 10939, map, W_PositionConstraint_KilnEngine_Animation.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(482, "IsInvoking", 10940, map, W_PositionConstraint_KilnEngine_Animation.__IsInvoking);
+        QnVm.EndClassDefine(482, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_ParticleSystem_KilnEngine_Particles()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Particles.ParticleSystem), 333);
+        nint map = QnVm.ReserveMap(30);
+        QnVm.BeginClassDefine(333, "/wrapper/KilnEngine/Particles/W_ParticleSystem.qn", "ParticleSystem", 259, map);
+        QnVm.RegisterConstructFunction(333, 10941, map, W_ParticleSystem_KilnEngine_Particles.____new);
+        QnVm.RegisterInstanceFunction(333, "get_main", 10942, map, W_ParticleSystem_KilnEngine_Particles.__get_main);
+        QnVm.RegisterInstanceFunction(333, "get_emission", 10943, map, W_ParticleSystem_KilnEngine_Particles.__get_emission);
+        QnVm.RegisterInstanceFunction(333, "get_randomSeed", 10944, map, W_ParticleSystem_KilnEngine_Particles.__get_randomSeed);
+        QnVm.RegisterInstanceFunction(333, "set_randomSeed", 10945, map, W_ParticleSystem_KilnEngine_Particles.__set_randomSeed);
+        QnVm.RegisterInstanceFunction(333, "get_time", 10946, map, W_ParticleSystem_KilnEngine_Particles.__get_time);
+        QnVm.RegisterInstanceFunction(333, "get_isPlaying", 10947, map, W_ParticleSystem_KilnEngine_Particles.__get_isPlaying);
+        QnVm.RegisterInstanceFunction(333, "get_isPaused", 10948, map, W_ParticleSystem_KilnEngine_Particles.__get_isPaused);
+        QnVm.RegisterInstanceFunction(333, "get_isStopped", 10949, map, W_ParticleSystem_KilnEngine_Particles.__get_isStopped);
+        QnVm.RegisterInstanceFunction(333, "get_isEmitting", 10950, map, W_ParticleSystem_KilnEngine_Particles.__get_isEmitting);
+        QnVm.RegisterInstanceFunction(333, "get_particleCount", 10951, map, W_ParticleSystem_KilnEngine_Particles.__get_particleCount);
+        QnVm.RegisterInstanceFunction(333, "get_enabled", 10952, map, W_ParticleSystem_KilnEngine_Particles.__get_enabled);
+        QnVm.RegisterInstanceFunction(333, "set_enabled", 10953, map, W_ParticleSystem_KilnEngine_Particles.__set_enabled);
+        QnVm.RegisterInstanceFunction(333, "get_isActiveAndEnabled", 10954, map, W_ParticleSystem_KilnEngine_Particles.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(333, "get_useLayoutPass", 10955, map, W_ParticleSystem_KilnEngine_Particles.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(333, "set_useLayoutPass", 10956, map, W_ParticleSystem_KilnEngine_Particles.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(333, "get_destroyToken", 10957, map, W_ParticleSystem_KilnEngine_Particles.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(333, "Play", 10958, map, W_ParticleSystem_KilnEngine_Particles.__Play);
+        QnVm.RegisterInstanceFunction(333, "Pause", 10959, map, W_ParticleSystem_KilnEngine_Particles.__Pause);
+        QnVm.RegisterInstanceFunction(333, "Stop", 10960, map, W_ParticleSystem_KilnEngine_Particles.__Stop);
+        QnVm.RegisterInstanceFunction(333, "Clear", 10961, map, W_ParticleSystem_KilnEngine_Particles.__Clear);
+        QnVm.RegisterInstanceFunction(333, "Emit", 10962, map, W_ParticleSystem_KilnEngine_Particles.__Emit);
+        QnVm.RegisterInstanceFunction(333, "GetParticles", 10963, map, W_ParticleSystem_KilnEngine_Particles.__GetParticles);
+        QnVm.RegisterInstanceFunction(333, "StartRoutine", 10964, map, W_ParticleSystem_KilnEngine_Particles.__StartRoutine);
+        QnVm.RegisterInstanceFunction(333, "StopRoutine", 10965, map, W_ParticleSystem_KilnEngine_Particles.__StopRoutine);
+        QnVm.RegisterInstanceFunction(333, "StopAllRoutines", 10966, map, W_ParticleSystem_KilnEngine_Particles.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(333, "Invoke", 10967, map, W_ParticleSystem_KilnEngine_Particles.__Invoke);
+        QnVm.RegisterInstanceFunction(333, "InvokeRepeating", 10968, map, W_ParticleSystem_KilnEngine_Particles.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(333, "CancelInvoke", 10969, map, W_ParticleSystem_KilnEngine_Particles.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(333, "IsInvoking", 10970, map, W_ParticleSystem_KilnEngine_Particles.__IsInvoking);
+        QnVm.EndClassDefine(333, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_LineRenderer_KilnEngine_Rendering()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Rendering.LineRenderer), 335);
+        nint map = QnVm.ReserveMap(53);
+        QnVm.BeginClassDefine(335, "/wrapper/KilnEngine/Rendering/W_LineRenderer.qn", "LineRenderer", 259, map);
+        QnVm.RegisterConstructFunction(335, 10971, map, W_LineRenderer_KilnEngine_Rendering.____new);
+        QnVm.RegisterInstanceFunction(335, "get_useWorldSpace", 10972, map, W_LineRenderer_KilnEngine_Rendering.__get_useWorldSpace);
+        QnVm.RegisterInstanceFunction(335, "set_useWorldSpace", 10973, map, W_LineRenderer_KilnEngine_Rendering.__set_useWorldSpace);
+        QnVm.RegisterInstanceFunction(335, "get_loop", 10974, map, W_LineRenderer_KilnEngine_Rendering.__get_loop);
+        QnVm.RegisterInstanceFunction(335, "set_loop", 10975, map, W_LineRenderer_KilnEngine_Rendering.__set_loop);
+        QnVm.RegisterInstanceFunction(335, "get_startWidth", 10976, map, W_LineRenderer_KilnEngine_Rendering.__get_startWidth);
+        QnVm.RegisterInstanceFunction(335, "set_startWidth", 10977, map, W_LineRenderer_KilnEngine_Rendering.__set_startWidth);
+        QnVm.RegisterInstanceFunction(335, "get_endWidth", 10978, map, W_LineRenderer_KilnEngine_Rendering.__get_endWidth);
+        QnVm.RegisterInstanceFunction(335, "set_endWidth", 10979, map, W_LineRenderer_KilnEngine_Rendering.__set_endWidth);
+        QnVm.RegisterInstanceFunction(335, "get_startColor", 10980, map, W_LineRenderer_KilnEngine_Rendering.__get_startColor);
+        QnVm.RegisterInstanceFunction(335, "set_startColor", 10981, map, W_LineRenderer_KilnEngine_Rendering.__set_startColor);
+        QnVm.RegisterInstanceFunction(335, "get_endColor", 10982, map, W_LineRenderer_KilnEngine_Rendering.__get_endColor);
+        QnVm.RegisterInstanceFunction(335, "set_endColor", 10983, map, W_LineRenderer_KilnEngine_Rendering.__set_endColor);
+        QnVm.RegisterInstanceFunction(335, "get_sortingLayerID", 10984, map, W_LineRenderer_KilnEngine_Rendering.__get_sortingLayerID);
+        QnVm.RegisterInstanceFunction(335, "set_sortingLayerID", 10985, map, W_LineRenderer_KilnEngine_Rendering.__set_sortingLayerID);
+        QnVm.RegisterInstanceFunction(335, "get_sortingOrder", 10986, map, W_LineRenderer_KilnEngine_Rendering.__get_sortingOrder);
+        QnVm.RegisterInstanceFunction(335, "set_sortingOrder", 10987, map, W_LineRenderer_KilnEngine_Rendering.__set_sortingOrder);
+        QnVm.RegisterInstanceFunction(335, "get_receiveShadows", 10988, map, W_LineRenderer_KilnEngine_Rendering.__get_receiveShadows);
+        QnVm.RegisterInstanceFunction(335, "set_receiveShadows", 10989, map, W_LineRenderer_KilnEngine_Rendering.__set_receiveShadows);
+        QnVm.RegisterInstanceFunction(335, "get_shadowCastingMode", 10990, map, W_LineRenderer_KilnEngine_Rendering.__get_shadowCastingMode);
+        QnVm.RegisterInstanceFunction(335, "set_shadowCastingMode", 10991, map, W_LineRenderer_KilnEngine_Rendering.__set_shadowCastingMode);
+        QnVm.RegisterInstanceFunction(335, "get_sharedMaterial", 10992, map, W_LineRenderer_KilnEngine_Rendering.__get_sharedMaterial);
+        QnVm.RegisterInstanceFunction(335, "set_sharedMaterial", 10993, map, W_LineRenderer_KilnEngine_Rendering.__set_sharedMaterial);
+        QnVm.RegisterInstanceFunction(335, "get_positionCount", 10994, map, W_LineRenderer_KilnEngine_Rendering.__get_positionCount);
+        QnVm.RegisterInstanceFunction(335, "set_positionCount", 10995, map, W_LineRenderer_KilnEngine_Rendering.__set_positionCount);
+        QnVm.RegisterInstanceFunction(335, "get_widthMultiplier", 10996, map, W_LineRenderer_KilnEngine_Rendering.__get_widthMultiplier);
+        QnVm.RegisterInstanceFunction(335, "set_widthMultiplier", 10997, map, W_LineRenderer_KilnEngine_Rendering.__set_widthMultiplier);
+        QnVm.RegisterInstanceFunction(335, "get_sortingLayerName", 10998, map, W_LineRenderer_KilnEngine_Rendering.__get_sortingLayerName);
+        QnVm.RegisterInstanceFunction(335, "set_sortingLayerName", 10999, map, W_LineRenderer_KilnEngine_Rendering.__set_sortingLayerName);
+        QnVm.RegisterInstanceFunction(335, "get_material", 11000, map, W_LineRenderer_KilnEngine_Rendering.__get_material);
+        QnVm.RegisterInstanceFunction(335, "set_material", 11001, map, W_LineRenderer_KilnEngine_Rendering.__set_material);
+        QnVm.RegisterInstanceFunction(335, "get_bounds", 12418, map, W_LineRenderer_KilnEngine_Rendering.__get_bounds);
+        QnVm.RegisterInstanceFunction(335, "get_localToWorldMatrix", 11002, map, W_LineRenderer_KilnEngine_Rendering.__get_localToWorldMatrix);
+        QnVm.RegisterInstanceFunction(335, "get_worldToLocalMatrix", 11003, map, W_LineRenderer_KilnEngine_Rendering.__get_worldToLocalMatrix);
+        QnVm.RegisterInstanceFunction(335, "get_isVisible", 11004, map, W_LineRenderer_KilnEngine_Rendering.__get_isVisible);
+        QnVm.RegisterInstanceFunction(335, "get_enabled", 11005, map, W_LineRenderer_KilnEngine_Rendering.__get_enabled);
+        QnVm.RegisterInstanceFunction(335, "set_enabled", 11006, map, W_LineRenderer_KilnEngine_Rendering.__set_enabled);
+        QnVm.RegisterInstanceFunction(335, "get_isActiveAndEnabled", 11007, map, W_LineRenderer_KilnEngine_Rendering.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(335, "get_useLayoutPass", 11008, map, W_LineRenderer_KilnEngine_Rendering.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(335, "set_useLayoutPass", 11009, map, W_LineRenderer_KilnEngine_Rendering.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(335, "get_destroyToken", 11010, map, W_LineRenderer_KilnEngine_Rendering.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(335, "SetPosition", 11011, map, W_LineRenderer_KilnEngine_Rendering.__SetPosition);
+        QnVm.RegisterInstanceFunction(335, "GetPosition", 11012, map, W_LineRenderer_KilnEngine_Rendering.__GetPosition);
+        QnVm.RegisterInstanceFunction(335, "SetPositions", 11013, map, W_LineRenderer_KilnEngine_Rendering.__SetPositions);
+        QnVm.RegisterInstanceFunction(335, "GetPositions", 11014, map, W_LineRenderer_KilnEngine_Rendering.__GetPositions);
+        QnVm.RegisterInstanceFunction(335, "Simplify", 11015, map, W_LineRenderer_KilnEngine_Rendering.__Simplify);
+        QnVm.RegisterInstanceFunction(335, "StartRoutine", 11016, map, W_LineRenderer_KilnEngine_Rendering.__StartRoutine);
+        QnVm.RegisterInstanceFunction(335, "StopRoutine", 11017, map, W_LineRenderer_KilnEngine_Rendering.__StopRoutine);
+        QnVm.RegisterInstanceFunction(335, "StopAllRoutines", 11018, map, W_LineRenderer_KilnEngine_Rendering.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(335, "Invoke", 11019, map, W_LineRenderer_KilnEngine_Rendering.__Invoke);
+        QnVm.RegisterInstanceFunction(335, "InvokeRepeating", 11020, map, W_LineRenderer_KilnEngine_Rendering.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(335, "CancelInvoke", 11021, map, W_LineRenderer_KilnEngine_Rendering.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(335, "IsInvoking", 11022, map, W_LineRenderer_KilnEngine_Rendering.__IsInvoking);
+        QnVm.EndClassDefine(335, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_SkinnedMeshRenderer_KilnEngine_Rendering()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Rendering.SkinnedMeshRenderer), 336);
+        nint map = QnVm.ReserveMap(49);
+        QnVm.BeginClassDefine(336, "/wrapper/KilnEngine/Rendering/W_SkinnedMeshRenderer.qn", "SkinnedMeshRenderer", 259, map);
+        QnVm.RegisterConstructFunction(336, 11023, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.____new);
+        QnVm.RegisterInstanceFunction(336, "get_sharedMesh", 11024, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_sharedMesh);
+        QnVm.RegisterInstanceFunction(336, "set_sharedMesh", 11025, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__set_sharedMesh);
+        QnVm.RegisterInstanceFunction(336, "get_bones", 11026, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_bones);
+        QnVm.RegisterInstanceFunction(336, "set_bones", 11027, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__set_bones);
+        QnVm.RegisterInstanceFunction(336, "get_rootBone", 11028, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_rootBone);
+        QnVm.RegisterInstanceFunction(336, "set_rootBone", 11029, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__set_rootBone);
+        QnVm.RegisterInstanceFunction(336, "get_updateWhenOffscreen", 11030, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_updateWhenOffscreen);
+        QnVm.RegisterInstanceFunction(336, "set_updateWhenOffscreen", 11031, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__set_updateWhenOffscreen);
+        QnVm.RegisterInstanceFunction(336, "get_quality", 11032, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_quality);
+        QnVm.RegisterInstanceFunction(336, "set_quality", 11033, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__set_quality);
+        QnVm.RegisterInstanceFunction(336, "get_localBounds", 11034, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_localBounds);
+        QnVm.RegisterInstanceFunction(336, "set_localBounds", 11035, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__set_localBounds);
+        QnVm.RegisterInstanceFunction(336, "get_sortingLayerID", 11036, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_sortingLayerID);
+        QnVm.RegisterInstanceFunction(336, "set_sortingLayerID", 11037, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__set_sortingLayerID);
+        QnVm.RegisterInstanceFunction(336, "get_sortingOrder", 11038, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_sortingOrder);
+        QnVm.RegisterInstanceFunction(336, "set_sortingOrder", 11039, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__set_sortingOrder);
+        QnVm.RegisterInstanceFunction(336, "get_receiveShadows", 11040, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_receiveShadows);
+        QnVm.RegisterInstanceFunction(336, "set_receiveShadows", 11041, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__set_receiveShadows);
+        QnVm.RegisterInstanceFunction(336, "get_shadowCastingMode", 11042, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_shadowCastingMode);
+        QnVm.RegisterInstanceFunction(336, "set_shadowCastingMode", 11043, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__set_shadowCastingMode);
+        QnVm.RegisterInstanceFunction(336, "get_sharedMaterial", 11044, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_sharedMaterial);
+        QnVm.RegisterInstanceFunction(336, "set_sharedMaterial", 11045, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__set_sharedMaterial);
+        QnVm.RegisterInstanceFunction(336, "get_sharedMaterials", 11046, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_sharedMaterials);
+        QnVm.RegisterInstanceFunction(336, "set_sharedMaterials", 11047, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__set_sharedMaterials);
+        QnVm.RegisterInstanceFunction(336, "get_sortingLayerName", 11048, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_sortingLayerName);
+        QnVm.RegisterInstanceFunction(336, "set_sortingLayerName", 11049, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__set_sortingLayerName);
+        QnVm.RegisterInstanceFunction(336, "get_material", 11050, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_material);
+        QnVm.RegisterInstanceFunction(336, "set_material", 11051, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__set_material);
+        QnVm.RegisterInstanceFunction(336, "get_bounds", 12419, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_bounds);
+        QnVm.RegisterInstanceFunction(336, "get_localToWorldMatrix", 11052, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_localToWorldMatrix);
+        QnVm.RegisterInstanceFunction(336, "get_worldToLocalMatrix", 11053, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_worldToLocalMatrix);
+        QnVm.RegisterInstanceFunction(336, "get_isVisible", 11054, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_isVisible);
+        QnVm.RegisterInstanceFunction(336, "get_enabled", 11055, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_enabled);
+        QnVm.RegisterInstanceFunction(336, "set_enabled", 11056, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__set_enabled);
+        QnVm.RegisterInstanceFunction(336, "get_isActiveAndEnabled", 11057, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(336, "get_useLayoutPass", 11058, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(336, "set_useLayoutPass", 11059, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(336, "get_destroyToken", 11060, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(336, "GetBlendShapeWeight", 11061, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__GetBlendShapeWeight);
+        QnVm.RegisterInstanceFunction(336, "SetBlendShapeWeight", 11062, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__SetBlendShapeWeight);
+        QnVm.RegisterInstanceFunction(336, "BakeMesh", 11063, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__BakeMesh);
+        QnVm.RegisterInstanceFunction(336, "StartRoutine", 11064, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__StartRoutine);
+        QnVm.RegisterInstanceFunction(336, "StopRoutine", 11065, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__StopRoutine);
+        QnVm.RegisterInstanceFunction(336, "StopAllRoutines", 11066, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(336, "Invoke", 11067, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__Invoke);
+        QnVm.RegisterInstanceFunction(336, "InvokeRepeating", 11068, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(336, "CancelInvoke", 11069, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(336, "IsInvoking", 11070, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__IsInvoking);
+        QnVm.EndClassDefine(336, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Light2D_KilnEngine_Lighting()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Lighting.Light2D), 543);
+        nint map = QnVm.ReserveMap(36);
+        QnVm.BeginClassDefine(543, "/wrapper/KilnEngine/Lighting/W_Light2D.qn", "Light2D", 259, map);
+        QnVm.RegisterConstructFunction(543, 11071, map, W_Light2D_KilnEngine_Lighting.____new);
+        QnVm.RegisterInstanceFunction(543, "get_lightType", 11072, map, W_Light2D_KilnEngine_Lighting.__get_lightType);
+        QnVm.RegisterInstanceFunction(543, "set_lightType", 11073, map, W_Light2D_KilnEngine_Lighting.__set_lightType);
+        QnVm.RegisterInstanceFunction(543, "get_color", 11074, map, W_Light2D_KilnEngine_Lighting.__get_color);
+        QnVm.RegisterInstanceFunction(543, "set_color", 11075, map, W_Light2D_KilnEngine_Lighting.__set_color);
+        QnVm.RegisterInstanceFunction(543, "get_intensity", 11076, map, W_Light2D_KilnEngine_Lighting.__get_intensity);
+        QnVm.RegisterInstanceFunction(543, "set_intensity", 11077, map, W_Light2D_KilnEngine_Lighting.__set_intensity);
+        QnVm.RegisterInstanceFunction(543, "get_pointLightInnerRadius", 11078, map, W_Light2D_KilnEngine_Lighting.__get_pointLightInnerRadius);
+        QnVm.RegisterInstanceFunction(543, "set_pointLightInnerRadius", 11079, map, W_Light2D_KilnEngine_Lighting.__set_pointLightInnerRadius);
+        QnVm.RegisterInstanceFunction(543, "get_pointLightOuterRadius", 11080, map, W_Light2D_KilnEngine_Lighting.__get_pointLightOuterRadius);
+        QnVm.RegisterInstanceFunction(543, "set_pointLightOuterRadius", 11081, map, W_Light2D_KilnEngine_Lighting.__set_pointLightOuterRadius);
+        QnVm.RegisterInstanceFunction(543, "get_falloffIntensity", 11082, map, W_Light2D_KilnEngine_Lighting.__get_falloffIntensity);
+        QnVm.RegisterInstanceFunction(543, "set_falloffIntensity", 11083, map, W_Light2D_KilnEngine_Lighting.__set_falloffIntensity);
+        QnVm.RegisterInstanceFunction(543, "get_lightOrder", 11084, map, W_Light2D_KilnEngine_Lighting.__get_lightOrder);
+        QnVm.RegisterInstanceFunction(543, "set_lightOrder", 11085, map, W_Light2D_KilnEngine_Lighting.__set_lightOrder);
+        QnVm.RegisterInstanceFunction(543, "get_blendStyleIndex", 11086, map, W_Light2D_KilnEngine_Lighting.__get_blendStyleIndex);
+        QnVm.RegisterInstanceFunction(543, "set_blendStyleIndex", 11087, map, W_Light2D_KilnEngine_Lighting.__set_blendStyleIndex);
+        QnVm.RegisterInstanceFunction(543, "get_shadowIntensity", 11088, map, W_Light2D_KilnEngine_Lighting.__get_shadowIntensity);
+        QnVm.RegisterInstanceFunction(543, "set_shadowIntensity", 11089, map, W_Light2D_KilnEngine_Lighting.__set_shadowIntensity);
+        QnVm.RegisterInstanceFunction(543, "get_volumeIntensity", 11090, map, W_Light2D_KilnEngine_Lighting.__get_volumeIntensity);
+        QnVm.RegisterInstanceFunction(543, "set_volumeIntensity", 11091, map, W_Light2D_KilnEngine_Lighting.__set_volumeIntensity);
+        QnVm.RegisterInstanceFunction(543, "get_enabled", 11092, map, W_Light2D_KilnEngine_Lighting.__get_enabled);
+        QnVm.RegisterInstanceFunction(543, "set_enabled", 11093, map, W_Light2D_KilnEngine_Lighting.__set_enabled);
+        QnVm.RegisterInstanceFunction(543, "get_isActiveAndEnabled", 11094, map, W_Light2D_KilnEngine_Lighting.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(543, "get_useLayoutPass", 11095, map, W_Light2D_KilnEngine_Lighting.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(543, "set_useLayoutPass", 11096, map, W_Light2D_KilnEngine_Lighting.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(543, "get_destroyToken", 11097, map, W_Light2D_KilnEngine_Lighting.__get_destroyToken);
+        QnVm.RegisterStaticFunction(543, "TintAt", 11098, map, W_Light2D_KilnEngine_Lighting.__TintAt);
+        QnVm.RegisterInstanceFunction(543, "Reach", 11099, map, W_Light2D_KilnEngine_Lighting.__Reach);
+        QnVm.RegisterInstanceFunction(543, "StartRoutine", 11100, map, W_Light2D_KilnEngine_Lighting.__StartRoutine);
+        QnVm.RegisterInstanceFunction(543, "StopRoutine", 11101, map, W_Light2D_KilnEngine_Lighting.__StopRoutine);
+        QnVm.RegisterInstanceFunction(543, "StopAllRoutines", 11102, map, W_Light2D_KilnEngine_Lighting.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(543, "Invoke", 11103, map, W_Light2D_KilnEngine_Lighting.__Invoke);
+        QnVm.RegisterInstanceFunction(543, "InvokeRepeating", 11104, map, W_Light2D_KilnEngine_Lighting.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(543, "CancelInvoke", 11105, map, W_Light2D_KilnEngine_Lighting.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(543, "IsInvoking", 11106, map, W_Light2D_KilnEngine_Lighting.__IsInvoking);
+        QnVm.EndClassDefine(543, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_EventSystem_KilnEngine_UI_Events()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.Events.EventSystem), 340);
+        nint map = QnVm.ReserveMap(30);
+        QnVm.BeginClassDefine(340, "/wrapper/KilnEngine/UI/Events/W_EventSystem.qn", "EventSystem", 259, map);
+        QnVm.RegisterConstructFunction(340, 11107, map, W_EventSystem_KilnEngine_UI_Events.____new);
+        QnVm.RegisterInstanceFunction(340, "get_firstSelectedGameObject", 11108, map, W_EventSystem_KilnEngine_UI_Events.__get_firstSelectedGameObject);
+        QnVm.RegisterInstanceFunction(340, "set_firstSelectedGameObject", 11109, map, W_EventSystem_KilnEngine_UI_Events.__set_firstSelectedGameObject);
+        QnVm.RegisterInstanceFunction(340, "get_pixelDragThreshold", 11110, map, W_EventSystem_KilnEngine_UI_Events.__get_pixelDragThreshold);
+        QnVm.RegisterInstanceFunction(340, "set_pixelDragThreshold", 11111, map, W_EventSystem_KilnEngine_UI_Events.__set_pixelDragThreshold);
+        QnVm.RegisterInstanceFunction(340, "get_sendNavigationEvents", 11112, map, W_EventSystem_KilnEngine_UI_Events.__get_sendNavigationEvents);
+        QnVm.RegisterInstanceFunction(340, "set_sendNavigationEvents", 11113, map, W_EventSystem_KilnEngine_UI_Events.__set_sendNavigationEvents);
+        QnVm.RegisterStaticFunction(340, "get_current", 11114, map, W_EventSystem_KilnEngine_UI_Events.__get_current);
+        QnVm.RegisterStaticFunction(340, "set_current", 11115, map, W_EventSystem_KilnEngine_UI_Events.__set_current);
+        QnVm.RegisterInstanceFunction(340, "get_currentSelectedGameObject", 11116, map, W_EventSystem_KilnEngine_UI_Events.__get_currentSelectedGameObject);
+        QnVm.RegisterInstanceFunction(340, "get_alreadySelecting", 11117, map, W_EventSystem_KilnEngine_UI_Events.__get_alreadySelecting);
+        QnVm.RegisterInstanceFunction(340, "get_currentInputModule", 11118, map, W_EventSystem_KilnEngine_UI_Events.__get_currentInputModule);
+        QnVm.RegisterInstanceFunction(340, "get_rectTransform", 11119, map, W_EventSystem_KilnEngine_UI_Events.__get_rectTransform);
+        QnVm.RegisterInstanceFunction(340, "get_enabled", 11120, map, W_EventSystem_KilnEngine_UI_Events.__get_enabled);
+        QnVm.RegisterInstanceFunction(340, "set_enabled", 11121, map, W_EventSystem_KilnEngine_UI_Events.__set_enabled);
+        QnVm.RegisterInstanceFunction(340, "get_isActiveAndEnabled", 11122, map, W_EventSystem_KilnEngine_UI_Events.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(340, "get_useLayoutPass", 11123, map, W_EventSystem_KilnEngine_UI_Events.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(340, "set_useLayoutPass", 11124, map, W_EventSystem_KilnEngine_UI_Events.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(340, "get_destroyToken", 11125, map, W_EventSystem_KilnEngine_UI_Events.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(340, "SetSelectedGameObject", 11126, map, W_EventSystem_KilnEngine_UI_Events.__SetSelectedGameObject);
+        QnVm.RegisterInstanceFunction(340, "RaycastAll", 11127, map, W_EventSystem_KilnEngine_UI_Events.__RaycastAll);
+        QnVm.RegisterInstanceFunction(340, "IsPointerOverGameObject", 11128, map, W_EventSystem_KilnEngine_UI_Events.__IsPointerOverGameObject);
+        QnVm.RegisterInstanceFunction(340, "IsActive", 11129, map, W_EventSystem_KilnEngine_UI_Events.__IsActive);
+        QnVm.RegisterInstanceFunction(340, "StartRoutine", 11130, map, W_EventSystem_KilnEngine_UI_Events.__StartRoutine);
+        QnVm.RegisterInstanceFunction(340, "StopRoutine", 11131, map, W_EventSystem_KilnEngine_UI_Events.__StopRoutine);
+        QnVm.RegisterInstanceFunction(340, "StopAllRoutines", 11132, map, W_EventSystem_KilnEngine_UI_Events.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(340, "Invoke", 11133, map, W_EventSystem_KilnEngine_UI_Events.__Invoke);
+        QnVm.RegisterInstanceFunction(340, "InvokeRepeating", 11134, map, W_EventSystem_KilnEngine_UI_Events.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(340, "CancelInvoke", 11135, map, W_EventSystem_KilnEngine_UI_Events.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(340, "IsInvoking", 11136, map, W_EventSystem_KilnEngine_UI_Events.__IsInvoking);
+        QnVm.EndClassDefine(340, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_EventTrigger_KilnEngine_UI_Events()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.Events.EventTrigger), 341);
+        nint map = QnVm.ReserveMap(32);
+        QnVm.BeginClassDefine(341, "/wrapper/KilnEngine/UI/Events/W_EventTrigger.qn", "EventTrigger", 259, map);
+        QnVm.RegisterConstructFunction(341, 11137, map, W_EventTrigger_KilnEngine_UI_Events.____new);
+        QnVm.RegisterInstanceFunction(341, "get_triggers", 11138, map, W_EventTrigger_KilnEngine_UI_Events.__get_triggers);
+        QnVm.RegisterInstanceFunction(341, "set_triggers", 11139, map, W_EventTrigger_KilnEngine_UI_Events.__set_triggers);
+        QnVm.RegisterInstanceFunction(341, "get_enabled", 11140, map, W_EventTrigger_KilnEngine_UI_Events.__get_enabled);
+        QnVm.RegisterInstanceFunction(341, "set_enabled", 11141, map, W_EventTrigger_KilnEngine_UI_Events.__set_enabled);
+        QnVm.RegisterInstanceFunction(341, "get_isActiveAndEnabled", 11142, map, W_EventTrigger_KilnEngine_UI_Events.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(341, "get_useLayoutPass", 11143, map, W_EventTrigger_KilnEngine_UI_Events.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(341, "set_useLayoutPass", 11144, map, W_EventTrigger_KilnEngine_UI_Events.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(341, "get_destroyToken", 11145, map, W_EventTrigger_KilnEngine_UI_Events.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(341, "OnPointerEnter", 11146, map, W_EventTrigger_KilnEngine_UI_Events.__OnPointerEnter);
+        QnVm.RegisterInstanceFunction(341, "OnPointerExit", 11147, map, W_EventTrigger_KilnEngine_UI_Events.__OnPointerExit);
+        QnVm.RegisterInstanceFunction(341, "OnPointerDown", 11148, map, W_EventTrigger_KilnEngine_UI_Events.__OnPointerDown);
+        QnVm.RegisterInstanceFunction(341, "OnPointerUp", 11149, map, W_EventTrigger_KilnEngine_UI_Events.__OnPointerUp);
+        QnVm.RegisterInstanceFunction(341, "OnPointerClick", 11150, map, W_EventTrigger_KilnEngine_UI_Events.__OnPointerClick);
+        QnVm.RegisterInstanceFunction(341, "OnInitializePotentialDrag", 11151, map, W_EventTrigger_KilnEngine_UI_Events.__OnInitializePotentialDrag);
+        QnVm.RegisterInstanceFunction(341, "OnBeginDrag", 11152, map, W_EventTrigger_KilnEngine_UI_Events.__OnBeginDrag);
+        QnVm.RegisterInstanceFunction(341, "OnDrag", 11153, map, W_EventTrigger_KilnEngine_UI_Events.__OnDrag);
+        QnVm.RegisterInstanceFunction(341, "OnEndDrag", 11154, map, W_EventTrigger_KilnEngine_UI_Events.__OnEndDrag);
+        QnVm.RegisterInstanceFunction(341, "OnDrop", 11155, map, W_EventTrigger_KilnEngine_UI_Events.__OnDrop);
+        QnVm.RegisterInstanceFunction(341, "OnScroll", 11156, map, W_EventTrigger_KilnEngine_UI_Events.__OnScroll);
+        QnVm.RegisterInstanceFunction(341, "OnUpdateSelected", 11157, map, W_EventTrigger_KilnEngine_UI_Events.__OnUpdateSelected);
+        QnVm.RegisterInstanceFunction(341, "OnSelect", 11158, map, W_EventTrigger_KilnEngine_UI_Events.__OnSelect);
+        QnVm.RegisterInstanceFunction(341, "OnDeselect", 11159, map, W_EventTrigger_KilnEngine_UI_Events.__OnDeselect);
+        QnVm.RegisterInstanceFunction(341, "OnSubmit", 11160, map, W_EventTrigger_KilnEngine_UI_Events.__OnSubmit);
+        QnVm.RegisterInstanceFunction(341, "OnCancel", 11161, map, W_EventTrigger_KilnEngine_UI_Events.__OnCancel);
+        QnVm.RegisterInstanceFunction(341, "StartRoutine", 11162, map, W_EventTrigger_KilnEngine_UI_Events.__StartRoutine);
+        QnVm.RegisterInstanceFunction(341, "StopRoutine", 11163, map, W_EventTrigger_KilnEngine_UI_Events.__StopRoutine);
+        QnVm.RegisterInstanceFunction(341, "StopAllRoutines", 11164, map, W_EventTrigger_KilnEngine_UI_Events.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(341, "Invoke", 11165, map, W_EventTrigger_KilnEngine_UI_Events.__Invoke);
+        QnVm.RegisterInstanceFunction(341, "InvokeRepeating", 11166, map, W_EventTrigger_KilnEngine_UI_Events.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(341, "CancelInvoke", 11167, map, W_EventTrigger_KilnEngine_UI_Events.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(341, "IsInvoking", 11168, map, W_EventTrigger_KilnEngine_UI_Events.__IsInvoking);
+        QnVm.EndClassDefine(341, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_RichTextBase_KilnEngine_RichText()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.RichText.RichTextBase), 345);
+        nint map = QnVm.ReserveMap(115);
+        QnVm.BeginClassDefine(345, "/wrapper/KilnEngine/RichText/W_RichTextBase.qn", "RichTextBase", 259, map);
+        QnVm.RegisterInstanceFunction(345, "get_alignByGeometry", 11169, map, W_RichTextBase_KilnEngine_RichText.__get_alignByGeometry);
+        QnVm.RegisterInstanceFunction(345, "set_alignByGeometry", 11170, map, W_RichTextBase_KilnEngine_RichText.__set_alignByGeometry);
+        QnVm.RegisterInstanceFunction(345, "get_raycastPadding", 11171, map, W_RichTextBase_KilnEngine_RichText.__get_raycastPadding);
+        QnVm.RegisterInstanceFunction(345, "set_raycastPadding", 11172, map, W_RichTextBase_KilnEngine_RichText.__set_raycastPadding);
+        QnVm.RegisterInstanceFunction(345, "get_maxVisibleCharacters", 11173, map, W_RichTextBase_KilnEngine_RichText.__get_maxVisibleCharacters);
+        QnVm.RegisterInstanceFunction(345, "set_maxVisibleCharacters", 11174, map, W_RichTextBase_KilnEngine_RichText.__set_maxVisibleCharacters);
+        QnVm.RegisterInstanceFunction(345, "get_characterSpacing", 11175, map, W_RichTextBase_KilnEngine_RichText.__get_characterSpacing);
+        QnVm.RegisterInstanceFunction(345, "set_characterSpacing", 11176, map, W_RichTextBase_KilnEngine_RichText.__set_characterSpacing);
+        QnVm.RegisterInstanceFunction(345, "get_wordSpacing", 11177, map, W_RichTextBase_KilnEngine_RichText.__get_wordSpacing);
+        QnVm.RegisterInstanceFunction(345, "set_wordSpacing", 11178, map, W_RichTextBase_KilnEngine_RichText.__set_wordSpacing);
+        QnVm.RegisterInstanceFunction(345, "get_margin", 11179, map, W_RichTextBase_KilnEngine_RichText.__get_margin);
+        QnVm.RegisterInstanceFunction(345, "set_margin", 11180, map, W_RichTextBase_KilnEngine_RichText.__set_margin);
+        QnVm.RegisterInstanceFunction(345, "get_fontSizeMin", 11181, map, W_RichTextBase_KilnEngine_RichText.__get_fontSizeMin);
+        QnVm.RegisterInstanceFunction(345, "set_fontSizeMin", 11182, map, W_RichTextBase_KilnEngine_RichText.__set_fontSizeMin);
+        QnVm.RegisterInstanceFunction(345, "get_fontSizeMax", 11183, map, W_RichTextBase_KilnEngine_RichText.__get_fontSizeMax);
+        QnVm.RegisterInstanceFunction(345, "set_fontSizeMax", 11184, map, W_RichTextBase_KilnEngine_RichText.__set_fontSizeMax);
+        QnVm.RegisterInstanceFunction(345, "get_enableAutoSizing", 11185, map, W_RichTextBase_KilnEngine_RichText.__get_enableAutoSizing);
+        QnVm.RegisterInstanceFunction(345, "set_enableAutoSizing", 11186, map, W_RichTextBase_KilnEngine_RichText.__set_enableAutoSizing);
+        QnVm.RegisterInstanceFunction(345, "get_richText", 11187, map, W_RichTextBase_KilnEngine_RichText.__get_richText);
+        QnVm.RegisterInstanceFunction(345, "set_richText", 11188, map, W_RichTextBase_KilnEngine_RichText.__set_richText);
+        QnVm.RegisterInstanceFunction(345, "get_textInfo", 11189, map, W_RichTextBase_KilnEngine_RichText.__get_textInfo);
+        QnVm.RegisterInstanceFunction(345, "get_text", 11190, map, W_RichTextBase_KilnEngine_RichText.__get_text);
+        QnVm.RegisterInstanceFunction(345, "set_text", 11191, map, W_RichTextBase_KilnEngine_RichText.__set_text);
+        QnVm.RegisterInstanceFunction(345, "get_font", 11192, map, W_RichTextBase_KilnEngine_RichText.__get_font);
+        QnVm.RegisterInstanceFunction(345, "set_font", 11193, map, W_RichTextBase_KilnEngine_RichText.__set_font);
+        QnVm.RegisterInstanceFunction(345, "get_fontSize", 11194, map, W_RichTextBase_KilnEngine_RichText.__get_fontSize);
+        QnVm.RegisterInstanceFunction(345, "set_fontSize", 11195, map, W_RichTextBase_KilnEngine_RichText.__set_fontSize);
+        QnVm.RegisterInstanceFunction(345, "get_fontStyle", 11196, map, W_RichTextBase_KilnEngine_RichText.__get_fontStyle);
+        QnVm.RegisterInstanceFunction(345, "set_fontStyle", 11197, map, W_RichTextBase_KilnEngine_RichText.__set_fontStyle);
+        QnVm.RegisterInstanceFunction(345, "get_lineSpacing", 11198, map, W_RichTextBase_KilnEngine_RichText.__get_lineSpacing);
+        QnVm.RegisterInstanceFunction(345, "set_lineSpacing", 11199, map, W_RichTextBase_KilnEngine_RichText.__set_lineSpacing);
+        QnVm.RegisterInstanceFunction(345, "get_alignment", 11200, map, W_RichTextBase_KilnEngine_RichText.__get_alignment);
+        QnVm.RegisterInstanceFunction(345, "set_alignment", 11201, map, W_RichTextBase_KilnEngine_RichText.__set_alignment);
+        QnVm.RegisterInstanceFunction(345, "get_supportRichText", 11202, map, W_RichTextBase_KilnEngine_RichText.__get_supportRichText);
+        QnVm.RegisterInstanceFunction(345, "set_supportRichText", 11203, map, W_RichTextBase_KilnEngine_RichText.__set_supportRichText);
+        QnVm.RegisterInstanceFunction(345, "get_horizontalOverflow", 11204, map, W_RichTextBase_KilnEngine_RichText.__get_horizontalOverflow);
+        QnVm.RegisterInstanceFunction(345, "set_horizontalOverflow", 11205, map, W_RichTextBase_KilnEngine_RichText.__set_horizontalOverflow);
+        QnVm.RegisterInstanceFunction(345, "get_verticalOverflow", 11206, map, W_RichTextBase_KilnEngine_RichText.__get_verticalOverflow);
+        QnVm.RegisterInstanceFunction(345, "set_verticalOverflow", 11207, map, W_RichTextBase_KilnEngine_RichText.__set_verticalOverflow);
+        QnVm.RegisterInstanceFunction(345, "get_resizeTextForBestFit", 11208, map, W_RichTextBase_KilnEngine_RichText.__get_resizeTextForBestFit);
+        QnVm.RegisterInstanceFunction(345, "set_resizeTextForBestFit", 11209, map, W_RichTextBase_KilnEngine_RichText.__set_resizeTextForBestFit);
+        QnVm.RegisterInstanceFunction(345, "get_resizeTextMinSize", 11210, map, W_RichTextBase_KilnEngine_RichText.__get_resizeTextMinSize);
+        QnVm.RegisterInstanceFunction(345, "set_resizeTextMinSize", 11211, map, W_RichTextBase_KilnEngine_RichText.__set_resizeTextMinSize);
+        QnVm.RegisterInstanceFunction(345, "get_resizeTextMaxSize", 11212, map, W_RichTextBase_KilnEngine_RichText.__get_resizeTextMaxSize);
+        QnVm.RegisterInstanceFunction(345, "set_resizeTextMaxSize", 11213, map, W_RichTextBase_KilnEngine_RichText.__set_resizeTextMaxSize);
+        QnVm.RegisterInstanceFunction(345, "get_color", 11214, map, W_RichTextBase_KilnEngine_RichText.__get_color);
+        QnVm.RegisterInstanceFunction(345, "set_color", 11215, map, W_RichTextBase_KilnEngine_RichText.__set_color);
+        QnVm.RegisterInstanceFunction(345, "get_cachedLayout", 11216, map, W_RichTextBase_KilnEngine_RichText.__get_cachedLayout);
+        QnVm.RegisterInstanceFunction(345, "get_links", 11217, map, W_RichTextBase_KilnEngine_RichText.__get_links);
+        QnVm.RegisterInstanceFunction(345, "get_resolvedFontSize", 11218, map, W_RichTextBase_KilnEngine_RichText.__get_resolvedFontSize);
+        QnVm.RegisterInstanceFunction(345, "get_minWidth", 11219, map, W_RichTextBase_KilnEngine_RichText.__get_minWidth);
+        QnVm.RegisterInstanceFunction(345, "get_minHeight", 11220, map, W_RichTextBase_KilnEngine_RichText.__get_minHeight);
+        QnVm.RegisterInstanceFunction(345, "get_flexibleWidth", 11221, map, W_RichTextBase_KilnEngine_RichText.__get_flexibleWidth);
+        QnVm.RegisterInstanceFunction(345, "get_flexibleHeight", 11222, map, W_RichTextBase_KilnEngine_RichText.__get_flexibleHeight);
+        QnVm.RegisterInstanceFunction(345, "get_layoutPriority", 11223, map, W_RichTextBase_KilnEngine_RichText.__get_layoutPriority);
+        QnVm.RegisterInstanceFunction(345, "get_preferredWidth", 11224, map, W_RichTextBase_KilnEngine_RichText.__get_preferredWidth);
+        QnVm.RegisterInstanceFunction(345, "get_preferredHeight", 11225, map, W_RichTextBase_KilnEngine_RichText.__get_preferredHeight);
+        QnVm.RegisterInstanceFunction(345, "get_maskable", 11226, map, W_RichTextBase_KilnEngine_RichText.__get_maskable);
+        QnVm.RegisterInstanceFunction(345, "set_maskable", 11227, map, W_RichTextBase_KilnEngine_RichText.__set_maskable);
+        QnVm.RegisterInstanceFunction(345, "get_raycastTarget", 11228, map, W_RichTextBase_KilnEngine_RichText.__get_raycastTarget);
+        QnVm.RegisterInstanceFunction(345, "set_raycastTarget", 11229, map, W_RichTextBase_KilnEngine_RichText.__set_raycastTarget);
+        QnVm.RegisterInstanceFunction(345, "get_defaultMaterial", 11230, map, W_RichTextBase_KilnEngine_RichText.__get_defaultMaterial);
+        QnVm.RegisterInstanceFunction(345, "get_material", 11231, map, W_RichTextBase_KilnEngine_RichText.__get_material);
+        QnVm.RegisterInstanceFunction(345, "set_material", 11232, map, W_RichTextBase_KilnEngine_RichText.__set_material);
+        QnVm.RegisterInstanceFunction(345, "get_assignedMaterial", 11233, map, W_RichTextBase_KilnEngine_RichText.__get_assignedMaterial);
+        QnVm.RegisterInstanceFunction(345, "get_materialForRendering", 11234, map, W_RichTextBase_KilnEngine_RichText.__get_materialForRendering);
+        QnVm.RegisterInstanceFunction(345, "get_mainTexture", 11235, map, W_RichTextBase_KilnEngine_RichText.__get_mainTexture);
+        QnVm.RegisterInstanceFunction(345, "get_canvas", 11236, map, W_RichTextBase_KilnEngine_RichText.__get_canvas);
+        QnVm.RegisterInstanceFunction(345, "get_depth", 11237, map, W_RichTextBase_KilnEngine_RichText.__get_depth);
+        QnVm.RegisterInstanceFunction(345, "get_mesh", 11238, map, W_RichTextBase_KilnEngine_RichText.__get_mesh);
+        QnVm.RegisterInstanceFunction(345, "get_isVerticesDirty", 11239, map, W_RichTextBase_KilnEngine_RichText.__get_isVerticesDirty);
+        QnVm.RegisterInstanceFunction(345, "get_isMaterialDirty", 11240, map, W_RichTextBase_KilnEngine_RichText.__get_isMaterialDirty);
+        QnVm.RegisterInstanceFunction(345, "get_fadeColor", 11241, map, W_RichTextBase_KilnEngine_RichText.__get_fadeColor);
+        QnVm.RegisterInstanceFunction(345, "get_rectTransform", 11242, map, W_RichTextBase_KilnEngine_RichText.__get_rectTransform);
+        QnVm.RegisterInstanceFunction(345, "get_enabled", 11243, map, W_RichTextBase_KilnEngine_RichText.__get_enabled);
+        QnVm.RegisterInstanceFunction(345, "set_enabled", 11244, map, W_RichTextBase_KilnEngine_RichText.__set_enabled);
+        QnVm.RegisterInstanceFunction(345, "get_isActiveAndEnabled", 11245, map, W_RichTextBase_KilnEngine_RichText.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(345, "get_useLayoutPass", 11246, map, W_RichTextBase_KilnEngine_RichText.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(345, "set_useLayoutPass", 11247, map, W_RichTextBase_KilnEngine_RichText.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(345, "get_destroyToken", 11248, map, W_RichTextBase_KilnEngine_RichText.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(345, "ForceMeshUpdate", 11249, map, W_RichTextBase_KilnEngine_RichText.__ForceMeshUpdate);
+        QnVm.RegisterInstanceFunction(345, "GetParsedText", 11250, map, W_RichTextBase_KilnEngine_RichText.__GetParsedText);
+        QnVm.RegisterInstanceFunction(345, "GetPreferredValues", 11251, map, W_RichTextBase_KilnEngine_RichText.__GetPreferredValues);
+        QnVm.RegisterInstanceFunction(345, "FindIntersectingLink", 11252, map, W_RichTextBase_KilnEngine_RichText.__FindIntersectingLink);
+        QnVm.RegisterInstanceFunction(345, "FindLinkAt", 11253, map, W_RichTextBase_KilnEngine_RichText.__FindLinkAt);
+        QnVm.RegisterInstanceFunction(345, "GetGenerationSettings", 11254, map, W_RichTextBase_KilnEngine_RichText.__GetGenerationSettings);
+        QnVm.RegisterInstanceFunction(345, "CalculateLayoutInputHorizontal", 11255, map, W_RichTextBase_KilnEngine_RichText.__CalculateLayoutInputHorizontal);
+        QnVm.RegisterInstanceFunction(345, "CalculateLayoutInputVertical", 11256, map, W_RichTextBase_KilnEngine_RichText.__CalculateLayoutInputVertical);
+        QnVm.RegisterInstanceFunction(345, "SetVerticesDirty", 11257, map, W_RichTextBase_KilnEngine_RichText.__SetVerticesDirty);
+        QnVm.RegisterInstanceFunction(345, "GetClipRect", 11258, map, W_RichTextBase_KilnEngine_RichText.__GetClipRect);
+        QnVm.RegisterInstanceFunction(345, "SetAllDirty", 11259, map, W_RichTextBase_KilnEngine_RichText.__SetAllDirty);
+        QnVm.RegisterInstanceFunction(345, "SetLayoutDirty", 11260, map, W_RichTextBase_KilnEngine_RichText.__SetLayoutDirty);
+        QnVm.RegisterInstanceFunction(345, "SetMaterialDirty", 11261, map, W_RichTextBase_KilnEngine_RichText.__SetMaterialDirty);
+        QnVm.RegisterInstanceFunction(345, "RegisterDirtyLayoutCallback", 11262, map, W_RichTextBase_KilnEngine_RichText.__RegisterDirtyLayoutCallback);
+        QnVm.RegisterInstanceFunction(345, "UnregisterDirtyLayoutCallback", 11263, map, W_RichTextBase_KilnEngine_RichText.__UnregisterDirtyLayoutCallback);
+        QnVm.RegisterInstanceFunction(345, "RegisterDirtyVerticesCallback", 11264, map, W_RichTextBase_KilnEngine_RichText.__RegisterDirtyVerticesCallback);
+        QnVm.RegisterInstanceFunction(345, "UnregisterDirtyVerticesCallback", 11265, map, W_RichTextBase_KilnEngine_RichText.__UnregisterDirtyVerticesCallback);
+        QnVm.RegisterInstanceFunction(345, "RegisterDirtyMaterialCallback", 11266, map, W_RichTextBase_KilnEngine_RichText.__RegisterDirtyMaterialCallback);
+        QnVm.RegisterInstanceFunction(345, "UnregisterDirtyMaterialCallback", 11267, map, W_RichTextBase_KilnEngine_RichText.__UnregisterDirtyMaterialCallback);
+        QnVm.RegisterInstanceFunction(345, "Rebuild", 11268, map, W_RichTextBase_KilnEngine_RichText.__Rebuild);
+        QnVm.RegisterInstanceFunction(345, "GetPixelAdjustedRect", 11269, map, W_RichTextBase_KilnEngine_RichText.__GetPixelAdjustedRect);
+        QnVm.RegisterInstanceFunction(345, "Raycast", 11270, map, W_RichTextBase_KilnEngine_RichText.__Raycast);
+        QnVm.RegisterInstanceFunction(345, "CrossFadeColor", 11271, map, W_RichTextBase_KilnEngine_RichText.__CrossFadeColor);
+        QnVm.RegisterInstanceFunction(345, "CrossFadeAlpha", 11272, map, W_RichTextBase_KilnEngine_RichText.__CrossFadeAlpha);
+        QnVm.RegisterInstanceFunction(345, "SetNativeSize", 11273, map, W_RichTextBase_KilnEngine_RichText.__SetNativeSize);
+        QnVm.RegisterInstanceFunction(345, "IsActive", 11274, map, W_RichTextBase_KilnEngine_RichText.__IsActive);
+        QnVm.RegisterInstanceFunction(345, "StartRoutine", 11275, map, W_RichTextBase_KilnEngine_RichText.__StartRoutine);
+        QnVm.RegisterInstanceFunction(345, "StopRoutine", 11276, map, W_RichTextBase_KilnEngine_RichText.__StopRoutine);
+        QnVm.RegisterInstanceFunction(345, "StopAllRoutines", 11277, map, W_RichTextBase_KilnEngine_RichText.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(345, "Invoke", 11278, map, W_RichTextBase_KilnEngine_RichText.__Invoke);
+        QnVm.RegisterInstanceFunction(345, "InvokeRepeating", 11279, map, W_RichTextBase_KilnEngine_RichText.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(345, "CancelInvoke", 11280, map, W_RichTextBase_KilnEngine_RichText.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(345, "IsInvoking", 11281, map, W_RichTextBase_KilnEngine_RichText.__IsInvoking);
+        QnVm.RegisterInstanceFunction(345, "add_OnPreRenderText", 11282, map, W_RichTextBase_KilnEngine_RichText.__add_OnPreRenderText);
+        QnVm.RegisterInstanceFunction(345, "remove_OnPreRenderText", 11283, map, W_RichTextBase_KilnEngine_RichText.__remove_OnPreRenderText);
+        QnVm.EndClassDefine(345, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_RichTextMesh_KilnEngine_RichText()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.RichText.RichTextMesh), 347);
+        nint map = QnVm.ReserveMap(12);
+        QnVm.BeginClassDefine(347, "/wrapper/KilnEngine/RichText/W_RichTextMesh.qn", "RichTextMesh", 345, map);
+        QnVm.RegisterConstructFunction(347, 11284, map, W_RichTextMesh_KilnEngine_RichText.____new);
+        QnVm.RegisterInstanceFunction(347, "get_sortingLayerName", 11285, map, W_RichTextMesh_KilnEngine_RichText.__get_sortingLayerName);
+        QnVm.RegisterInstanceFunction(347, "set_sortingLayerName", 11286, map, W_RichTextMesh_KilnEngine_RichText.__set_sortingLayerName);
+        QnVm.RegisterInstanceFunction(347, "get_sortingOrder", 11287, map, W_RichTextMesh_KilnEngine_RichText.__get_sortingOrder);
+        QnVm.RegisterInstanceFunction(347, "set_sortingOrder", 11288, map, W_RichTextMesh_KilnEngine_RichText.__set_sortingOrder);
+        QnVm.RegisterInstanceFunction(347, "get_sortingLayerID", 11289, map, W_RichTextMesh_KilnEngine_RichText.__get_sortingLayerID);
+        QnVm.RegisterInstanceFunction(347, "set_sortingLayerID", 11290, map, W_RichTextMesh_KilnEngine_RichText.__set_sortingLayerID);
+        QnVm.RegisterInstanceFunction(347, "TweenColor", 11291, map, W_RichTextMesh_KilnEngine_RichText.__TweenColor);
+        QnVm.RegisterInstanceFunction(347, "TweenFade", 11292, map, W_RichTextMesh_KilnEngine_RichText.__TweenFade);
+        QnVm.RegisterInstanceFunction(347, "TweenText", 11293, map, W_RichTextMesh_KilnEngine_RichText.__TweenText);
+        QnVm.RegisterInstanceFunction(347, "add_OnPreRenderText", 11294, map, W_RichTextMesh_KilnEngine_RichText.__add_OnPreRenderText);
+        QnVm.RegisterInstanceFunction(347, "remove_OnPreRenderText", 11295, map, W_RichTextMesh_KilnEngine_RichText.__remove_OnPreRenderText);
+        QnVm.EndClassDefine(347, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_RichTextUI_KilnEngine_RichText()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.RichText.RichTextUI), 348);
+        nint map = QnVm.ReserveMap(8);
+        QnVm.BeginClassDefine(348, "/wrapper/KilnEngine/RichText/W_RichTextUI.qn", "RichTextUI", 345, map);
+        QnVm.RegisterConstructFunction(348, 11296, map, W_RichTextUI_KilnEngine_RichText.____new);
+        QnVm.RegisterInstanceFunction(348, "get_maskOffset", 11297, map, W_RichTextUI_KilnEngine_RichText.__get_maskOffset);
+        QnVm.RegisterInstanceFunction(348, "set_maskOffset", 11298, map, W_RichTextUI_KilnEngine_RichText.__set_maskOffset);
+        QnVm.RegisterInstanceFunction(348, "TweenColor", 11299, map, W_RichTextUI_KilnEngine_RichText.__TweenColor);
+        QnVm.RegisterInstanceFunction(348, "TweenFade", 11300, map, W_RichTextUI_KilnEngine_RichText.__TweenFade);
+        QnVm.RegisterInstanceFunction(348, "TweenText", 11301, map, W_RichTextUI_KilnEngine_RichText.__TweenText);
+        QnVm.RegisterInstanceFunction(348, "add_OnPreRenderText", 11302, map, W_RichTextUI_KilnEngine_RichText.__add_OnPreRenderText);
+        QnVm.RegisterInstanceFunction(348, "remove_OnPreRenderText", 11303, map, W_RichTextUI_KilnEngine_RichText.__remove_OnPreRenderText);
+        QnVm.EndClassDefine(348, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Dropdown_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.Dropdown), 351);
+        nint map = QnVm.ReserveMap(64);
+        QnVm.BeginClassDefine(351, "/wrapper/KilnEngine/UI/W_Dropdown.qn", "Dropdown", 259, map);
+        QnVm.RegisterConstructFunction(351, 11304, map, W_Dropdown_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(351, "get_template", 11305, map, W_Dropdown_KilnEngine_UI.__get_template);
+        QnVm.RegisterInstanceFunction(351, "set_template", 11306, map, W_Dropdown_KilnEngine_UI.__set_template);
+        QnVm.RegisterInstanceFunction(351, "get_captionText", 11307, map, W_Dropdown_KilnEngine_UI.__get_captionText);
+        QnVm.RegisterInstanceFunction(351, "set_captionText", 11308, map, W_Dropdown_KilnEngine_UI.__set_captionText);
+        QnVm.RegisterInstanceFunction(351, "get_captionImage", 11309, map, W_Dropdown_KilnEngine_UI.__get_captionImage);
+        QnVm.RegisterInstanceFunction(351, "set_captionImage", 11310, map, W_Dropdown_KilnEngine_UI.__set_captionImage);
+        QnVm.RegisterInstanceFunction(351, "get_itemText", 11311, map, W_Dropdown_KilnEngine_UI.__get_itemText);
+        QnVm.RegisterInstanceFunction(351, "set_itemText", 11312, map, W_Dropdown_KilnEngine_UI.__set_itemText);
+        QnVm.RegisterInstanceFunction(351, "get_itemImage", 11313, map, W_Dropdown_KilnEngine_UI.__get_itemImage);
+        QnVm.RegisterInstanceFunction(351, "set_itemImage", 11314, map, W_Dropdown_KilnEngine_UI.__set_itemImage);
+        QnVm.RegisterInstanceFunction(351, "get_options", 11315, map, W_Dropdown_KilnEngine_UI.__get_options);
+        QnVm.RegisterInstanceFunction(351, "set_options", 11316, map, W_Dropdown_KilnEngine_UI.__set_options);
+        QnVm.RegisterInstanceFunction(351, "get_alphaFadeSpeed", 11317, map, W_Dropdown_KilnEngine_UI.__get_alphaFadeSpeed);
+        QnVm.RegisterInstanceFunction(351, "set_alphaFadeSpeed", 11318, map, W_Dropdown_KilnEngine_UI.__set_alphaFadeSpeed);
+        QnVm.RegisterInstanceFunction(351, "get_onValueChanged", 11319, map, W_Dropdown_KilnEngine_UI.__get_onValueChanged);
+        QnVm.RegisterInstanceFunction(351, "set_onValueChanged", 11320, map, W_Dropdown_KilnEngine_UI.__set_onValueChanged);
+        QnVm.RegisterInstanceFunction(351, "get_transition", 11321, map, W_Dropdown_KilnEngine_UI.__get_transition);
+        QnVm.RegisterInstanceFunction(351, "set_transition", 11322, map, W_Dropdown_KilnEngine_UI.__set_transition);
+        QnVm.RegisterInstanceFunction(351, "get_spriteState", 11323, map, W_Dropdown_KilnEngine_UI.__get_spriteState);
+        QnVm.RegisterInstanceFunction(351, "set_spriteState", 11324, map, W_Dropdown_KilnEngine_UI.__set_spriteState);
+        QnVm.RegisterInstanceFunction(351, "get_IsExpanded", 11325, map, W_Dropdown_KilnEngine_UI.__get_IsExpanded);
+        QnVm.RegisterInstanceFunction(351, "get_value", 11326, map, W_Dropdown_KilnEngine_UI.__get_value);
+        QnVm.RegisterInstanceFunction(351, "set_value", 11327, map, W_Dropdown_KilnEngine_UI.__set_value);
+        QnVm.RegisterInstanceFunction(351, "get_interactable", 11328, map, W_Dropdown_KilnEngine_UI.__get_interactable);
+        QnVm.RegisterInstanceFunction(351, "set_interactable", 11329, map, W_Dropdown_KilnEngine_UI.__set_interactable);
+        QnVm.RegisterInstanceFunction(351, "get_colors", 11330, map, W_Dropdown_KilnEngine_UI.__get_colors);
+        QnVm.RegisterInstanceFunction(351, "set_colors", 11331, map, W_Dropdown_KilnEngine_UI.__set_colors);
+        QnVm.RegisterInstanceFunction(351, "get_targetGraphic", 11332, map, W_Dropdown_KilnEngine_UI.__get_targetGraphic);
+        QnVm.RegisterInstanceFunction(351, "set_targetGraphic", 11333, map, W_Dropdown_KilnEngine_UI.__set_targetGraphic);
+        QnVm.RegisterInstanceFunction(351, "get_image", 11334, map, W_Dropdown_KilnEngine_UI.__get_image);
+        QnVm.RegisterInstanceFunction(351, "set_image", 11335, map, W_Dropdown_KilnEngine_UI.__set_image);
+        QnVm.RegisterInstanceFunction(351, "get_rectTransform", 11336, map, W_Dropdown_KilnEngine_UI.__get_rectTransform);
+        QnVm.RegisterInstanceFunction(351, "get_enabled", 11337, map, W_Dropdown_KilnEngine_UI.__get_enabled);
+        QnVm.RegisterInstanceFunction(351, "set_enabled", 11338, map, W_Dropdown_KilnEngine_UI.__set_enabled);
+        QnVm.RegisterInstanceFunction(351, "get_isActiveAndEnabled", 11339, map, W_Dropdown_KilnEngine_UI.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(351, "get_useLayoutPass", 11340, map, W_Dropdown_KilnEngine_UI.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(351, "set_useLayoutPass", 11341, map, W_Dropdown_KilnEngine_UI.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(351, "get_destroyToken", 11342, map, W_Dropdown_KilnEngine_UI.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(351, "SetValueWithoutNotify", 11343, map, W_Dropdown_KilnEngine_UI.__SetValueWithoutNotify);
+        QnVm.RegisterInstanceFunction(351, "RefreshShownValue", 11344, map, W_Dropdown_KilnEngine_UI.__RefreshShownValue);
+        QnVm.RegisterInstanceFunction(351, "AddOptions", 11345, map, W_Dropdown_KilnEngine_UI.__AddOptions);
+        QnVm.RegisterInstanceFunction(351, "ClearOptions", 11346, map, W_Dropdown_KilnEngine_UI.__ClearOptions);
+        QnVm.RegisterInstanceFunction(351, "OnPointerClick", 11347, map, W_Dropdown_KilnEngine_UI.__OnPointerClick);
+        QnVm.RegisterInstanceFunction(351, "OnSubmit", 11348, map, W_Dropdown_KilnEngine_UI.__OnSubmit);
+        QnVm.RegisterInstanceFunction(351, "OnCancel", 11349, map, W_Dropdown_KilnEngine_UI.__OnCancel);
+        QnVm.RegisterInstanceFunction(351, "Show", 11350, map, W_Dropdown_KilnEngine_UI.__Show);
+        QnVm.RegisterInstanceFunction(351, "Hide", 11351, map, W_Dropdown_KilnEngine_UI.__Hide);
+        QnVm.RegisterInstanceFunction(351, "IsInteractable", 11352, map, W_Dropdown_KilnEngine_UI.__IsInteractable);
+        QnVm.RegisterInstanceFunction(351, "Select", 11353, map, W_Dropdown_KilnEngine_UI.__Select);
+        QnVm.RegisterInstanceFunction(351, "OnPointerDown", 11354, map, W_Dropdown_KilnEngine_UI.__OnPointerDown);
+        QnVm.RegisterInstanceFunction(351, "OnPointerUp", 11355, map, W_Dropdown_KilnEngine_UI.__OnPointerUp);
+        QnVm.RegisterInstanceFunction(351, "OnPointerEnter", 11356, map, W_Dropdown_KilnEngine_UI.__OnPointerEnter);
+        QnVm.RegisterInstanceFunction(351, "OnPointerExit", 11357, map, W_Dropdown_KilnEngine_UI.__OnPointerExit);
+        QnVm.RegisterInstanceFunction(351, "OnSelect", 11358, map, W_Dropdown_KilnEngine_UI.__OnSelect);
+        QnVm.RegisterInstanceFunction(351, "OnDeselect", 11359, map, W_Dropdown_KilnEngine_UI.__OnDeselect);
+        QnVm.RegisterInstanceFunction(351, "IsActive", 11360, map, W_Dropdown_KilnEngine_UI.__IsActive);
+        QnVm.RegisterInstanceFunction(351, "StartRoutine", 11361, map, W_Dropdown_KilnEngine_UI.__StartRoutine);
+        QnVm.RegisterInstanceFunction(351, "StopRoutine", 11362, map, W_Dropdown_KilnEngine_UI.__StopRoutine);
+        QnVm.RegisterInstanceFunction(351, "StopAllRoutines", 11363, map, W_Dropdown_KilnEngine_UI.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(351, "Invoke", 11364, map, W_Dropdown_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(351, "InvokeRepeating", 11365, map, W_Dropdown_KilnEngine_UI.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(351, "CancelInvoke", 11366, map, W_Dropdown_KilnEngine_UI.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(351, "IsInvoking", 11367, map, W_Dropdown_KilnEngine_UI.__IsInvoking);
+        QnVm.EndClassDefine(351, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_RichInputField_KilnEngine_RichText()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.RichText.RichInputField), 354);
+        nint map = QnVm.ReserveMap(95);
+        QnVm.BeginClassDefine(354, "/wrapper/KilnEngine/RichText/W_RichInputField.qn", "RichInputField", 259, map);
+        QnVm.RegisterConstructFunction(354, 11368, map, W_RichInputField_KilnEngine_RichText.____new);
+        QnVm.RegisterInstanceFunction(354, "get_placeholder", 11369, map, W_RichInputField_KilnEngine_RichText.__get_placeholder);
+        QnVm.RegisterInstanceFunction(354, "set_placeholder", 11370, map, W_RichInputField_KilnEngine_RichText.__set_placeholder);
+        QnVm.RegisterInstanceFunction(354, "get_characterLimit", 11371, map, W_RichInputField_KilnEngine_RichText.__get_characterLimit);
+        QnVm.RegisterInstanceFunction(354, "set_characterLimit", 11372, map, W_RichInputField_KilnEngine_RichText.__set_characterLimit);
+        QnVm.RegisterInstanceFunction(354, "get_inputType", 11373, map, W_RichInputField_KilnEngine_RichText.__get_inputType);
+        QnVm.RegisterInstanceFunction(354, "set_inputType", 11374, map, W_RichInputField_KilnEngine_RichText.__set_inputType);
+        QnVm.RegisterInstanceFunction(354, "get_characterValidation", 11375, map, W_RichInputField_KilnEngine_RichText.__get_characterValidation);
+        QnVm.RegisterInstanceFunction(354, "set_characterValidation", 11376, map, W_RichInputField_KilnEngine_RichText.__set_characterValidation);
+        QnVm.RegisterInstanceFunction(354, "get_lineType", 11377, map, W_RichInputField_KilnEngine_RichText.__get_lineType);
+        QnVm.RegisterInstanceFunction(354, "set_lineType", 11378, map, W_RichInputField_KilnEngine_RichText.__set_lineType);
+        QnVm.RegisterInstanceFunction(354, "get_readOnly", 11379, map, W_RichInputField_KilnEngine_RichText.__get_readOnly);
+        QnVm.RegisterInstanceFunction(354, "set_readOnly", 11380, map, W_RichInputField_KilnEngine_RichText.__set_readOnly);
+        QnVm.RegisterInstanceFunction(354, "get_asteriskChar", 11381, map, W_RichInputField_KilnEngine_RichText.__get_asteriskChar);
+        QnVm.RegisterInstanceFunction(354, "set_asteriskChar", 11382, map, W_RichInputField_KilnEngine_RichText.__set_asteriskChar);
+        QnVm.RegisterInstanceFunction(354, "get_caretBlinkRate", 11383, map, W_RichInputField_KilnEngine_RichText.__get_caretBlinkRate);
+        QnVm.RegisterInstanceFunction(354, "set_caretBlinkRate", 11384, map, W_RichInputField_KilnEngine_RichText.__set_caretBlinkRate);
+        QnVm.RegisterInstanceFunction(354, "get_caretWidth", 11385, map, W_RichInputField_KilnEngine_RichText.__get_caretWidth);
+        QnVm.RegisterInstanceFunction(354, "set_caretWidth", 11386, map, W_RichInputField_KilnEngine_RichText.__set_caretWidth);
+        QnVm.RegisterInstanceFunction(354, "get_caretColor", 11387, map, W_RichInputField_KilnEngine_RichText.__get_caretColor);
+        QnVm.RegisterInstanceFunction(354, "set_caretColor", 11388, map, W_RichInputField_KilnEngine_RichText.__set_caretColor);
+        QnVm.RegisterInstanceFunction(354, "get_selectionColor", 11389, map, W_RichInputField_KilnEngine_RichText.__get_selectionColor);
+        QnVm.RegisterInstanceFunction(354, "set_selectionColor", 11390, map, W_RichInputField_KilnEngine_RichText.__set_selectionColor);
+        QnVm.RegisterInstanceFunction(354, "get_onValidateInput", 11391, map, W_RichInputField_KilnEngine_RichText.__get_onValidateInput);
+        QnVm.RegisterInstanceFunction(354, "set_onValidateInput", 11392, map, W_RichInputField_KilnEngine_RichText.__set_onValidateInput);
+        QnVm.RegisterInstanceFunction(354, "get_onValueChanged", 11393, map, W_RichInputField_KilnEngine_RichText.__get_onValueChanged);
+        QnVm.RegisterInstanceFunction(354, "set_onValueChanged", 11394, map, W_RichInputField_KilnEngine_RichText.__set_onValueChanged);
+        QnVm.RegisterInstanceFunction(354, "get_onEndEdit", 11395, map, W_RichInputField_KilnEngine_RichText.__get_onEndEdit);
+        QnVm.RegisterInstanceFunction(354, "set_onEndEdit", 11396, map, W_RichInputField_KilnEngine_RichText.__set_onEndEdit);
+        QnVm.RegisterInstanceFunction(354, "get_onSubmit", 11397, map, W_RichInputField_KilnEngine_RichText.__get_onSubmit);
+        QnVm.RegisterInstanceFunction(354, "set_onSubmit", 11398, map, W_RichInputField_KilnEngine_RichText.__set_onSubmit);
+        QnVm.RegisterInstanceFunction(354, "get_transition", 11399, map, W_RichInputField_KilnEngine_RichText.__get_transition);
+        QnVm.RegisterInstanceFunction(354, "set_transition", 11400, map, W_RichInputField_KilnEngine_RichText.__set_transition);
+        QnVm.RegisterInstanceFunction(354, "get_spriteState", 11401, map, W_RichInputField_KilnEngine_RichText.__get_spriteState);
+        QnVm.RegisterInstanceFunction(354, "set_spriteState", 11402, map, W_RichInputField_KilnEngine_RichText.__set_spriteState);
+        QnVm.RegisterInstanceFunction(354, "get_textViewport", 11403, map, W_RichInputField_KilnEngine_RichText.__get_textViewport);
+        QnVm.RegisterInstanceFunction(354, "set_textViewport", 11404, map, W_RichInputField_KilnEngine_RichText.__set_textViewport);
+        QnVm.RegisterInstanceFunction(354, "get_pointSize", 11405, map, W_RichInputField_KilnEngine_RichText.__get_pointSize);
+        QnVm.RegisterInstanceFunction(354, "set_pointSize", 11406, map, W_RichInputField_KilnEngine_RichText.__set_pointSize);
+        QnVm.RegisterInstanceFunction(354, "get_richText", 11407, map, W_RichInputField_KilnEngine_RichText.__get_richText);
+        QnVm.RegisterInstanceFunction(354, "set_richText", 11408, map, W_RichInputField_KilnEngine_RichText.__set_richText);
+        QnVm.RegisterInstanceFunction(354, "get_resetOnDeActivation", 11409, map, W_RichInputField_KilnEngine_RichText.__get_resetOnDeActivation);
+        QnVm.RegisterInstanceFunction(354, "set_resetOnDeActivation", 11410, map, W_RichInputField_KilnEngine_RichText.__set_resetOnDeActivation);
+        QnVm.RegisterInstanceFunction(354, "get_textComponent", 11411, map, W_RichInputField_KilnEngine_RichText.__get_textComponent);
+        QnVm.RegisterInstanceFunction(354, "set_textComponent", 11412, map, W_RichInputField_KilnEngine_RichText.__set_textComponent);
+        QnVm.RegisterInstanceFunction(354, "get_isFocused", 11413, map, W_RichInputField_KilnEngine_RichText.__get_isFocused);
+        QnVm.RegisterInstanceFunction(354, "get_multiLine", 11414, map, W_RichInputField_KilnEngine_RichText.__get_multiLine);
+        QnVm.RegisterInstanceFunction(354, "get_contentType", 11415, map, W_RichInputField_KilnEngine_RichText.__get_contentType);
+        QnVm.RegisterInstanceFunction(354, "set_contentType", 11416, map, W_RichInputField_KilnEngine_RichText.__set_contentType);
+        QnVm.RegisterInstanceFunction(354, "get_text", 11417, map, W_RichInputField_KilnEngine_RichText.__get_text);
+        QnVm.RegisterInstanceFunction(354, "set_text", 11418, map, W_RichInputField_KilnEngine_RichText.__set_text);
+        QnVm.RegisterInstanceFunction(354, "get_caretPosition", 11419, map, W_RichInputField_KilnEngine_RichText.__get_caretPosition);
+        QnVm.RegisterInstanceFunction(354, "set_caretPosition", 11420, map, W_RichInputField_KilnEngine_RichText.__set_caretPosition);
+        QnVm.RegisterInstanceFunction(354, "get_selectionAnchorPosition", 11421, map, W_RichInputField_KilnEngine_RichText.__get_selectionAnchorPosition);
+        QnVm.RegisterInstanceFunction(354, "set_selectionAnchorPosition", 11422, map, W_RichInputField_KilnEngine_RichText.__set_selectionAnchorPosition);
+        QnVm.RegisterInstanceFunction(354, "get_selectionFocusPosition", 11423, map, W_RichInputField_KilnEngine_RichText.__get_selectionFocusPosition);
+        QnVm.RegisterInstanceFunction(354, "set_selectionFocusPosition", 11424, map, W_RichInputField_KilnEngine_RichText.__set_selectionFocusPosition);
+        QnVm.RegisterInstanceFunction(354, "get_interactable", 11425, map, W_RichInputField_KilnEngine_RichText.__get_interactable);
+        QnVm.RegisterInstanceFunction(354, "set_interactable", 11426, map, W_RichInputField_KilnEngine_RichText.__set_interactable);
+        QnVm.RegisterInstanceFunction(354, "get_colors", 11427, map, W_RichInputField_KilnEngine_RichText.__get_colors);
+        QnVm.RegisterInstanceFunction(354, "set_colors", 11428, map, W_RichInputField_KilnEngine_RichText.__set_colors);
+        QnVm.RegisterInstanceFunction(354, "get_targetGraphic", 11429, map, W_RichInputField_KilnEngine_RichText.__get_targetGraphic);
+        QnVm.RegisterInstanceFunction(354, "set_targetGraphic", 11430, map, W_RichInputField_KilnEngine_RichText.__set_targetGraphic);
+        QnVm.RegisterInstanceFunction(354, "get_image", 11431, map, W_RichInputField_KilnEngine_RichText.__get_image);
+        QnVm.RegisterInstanceFunction(354, "set_image", 11432, map, W_RichInputField_KilnEngine_RichText.__set_image);
+        QnVm.RegisterInstanceFunction(354, "get_rectTransform", 11433, map, W_RichInputField_KilnEngine_RichText.__get_rectTransform);
+        QnVm.RegisterInstanceFunction(354, "get_enabled", 11434, map, W_RichInputField_KilnEngine_RichText.__get_enabled);
+        QnVm.RegisterInstanceFunction(354, "set_enabled", 11435, map, W_RichInputField_KilnEngine_RichText.__set_enabled);
+        QnVm.RegisterInstanceFunction(354, "get_isActiveAndEnabled", 11436, map, W_RichInputField_KilnEngine_RichText.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(354, "get_useLayoutPass", 11437, map, W_RichInputField_KilnEngine_RichText.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(354, "set_useLayoutPass", 11438, map, W_RichInputField_KilnEngine_RichText.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(354, "get_destroyToken", 11439, map, W_RichInputField_KilnEngine_RichText.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(354, "SetTextWithoutNotify", 11440, map, W_RichInputField_KilnEngine_RichText.__SetTextWithoutNotify);
+        QnVm.RegisterInstanceFunction(354, "ActivateInputField", 11441, map, W_RichInputField_KilnEngine_RichText.__ActivateInputField);
+        QnVm.RegisterInstanceFunction(354, "DeactivateInputField", 11442, map, W_RichInputField_KilnEngine_RichText.__DeactivateInputField);
+        QnVm.RegisterInstanceFunction(354, "ForceLabelUpdate", 11443, map, W_RichInputField_KilnEngine_RichText.__ForceLabelUpdate);
+        QnVm.RegisterInstanceFunction(354, "OnPointerDown", 11444, map, W_RichInputField_KilnEngine_RichText.__OnPointerDown);
+        QnVm.RegisterInstanceFunction(354, "OnPointerClick", 11445, map, W_RichInputField_KilnEngine_RichText.__OnPointerClick);
+        QnVm.RegisterInstanceFunction(354, "OnSubmit", 11446, map, W_RichInputField_KilnEngine_RichText.__OnSubmit);
+        QnVm.RegisterInstanceFunction(354, "OnDeselect", 11447, map, W_RichInputField_KilnEngine_RichText.__OnDeselect);
+        QnVm.RegisterInstanceFunction(354, "OnUpdateSelected", 11448, map, W_RichInputField_KilnEngine_RichText.__OnUpdateSelected);
+        QnVm.RegisterInstanceFunction(354, "IsInteractable", 11449, map, W_RichInputField_KilnEngine_RichText.__IsInteractable);
+        QnVm.RegisterInstanceFunction(354, "Select", 11450, map, W_RichInputField_KilnEngine_RichText.__Select);
+        QnVm.RegisterInstanceFunction(354, "OnPointerUp", 11451, map, W_RichInputField_KilnEngine_RichText.__OnPointerUp);
+        QnVm.RegisterInstanceFunction(354, "OnPointerEnter", 11452, map, W_RichInputField_KilnEngine_RichText.__OnPointerEnter);
+        QnVm.RegisterInstanceFunction(354, "OnPointerExit", 11453, map, W_RichInputField_KilnEngine_RichText.__OnPointerExit);
+        QnVm.RegisterInstanceFunction(354, "OnSelect", 11454, map, W_RichInputField_KilnEngine_RichText.__OnSelect);
+        QnVm.RegisterInstanceFunction(354, "IsActive", 11455, map, W_RichInputField_KilnEngine_RichText.__IsActive);
+        QnVm.RegisterInstanceFunction(354, "StartRoutine", 11456, map, W_RichInputField_KilnEngine_RichText.__StartRoutine);
+        QnVm.RegisterInstanceFunction(354, "StopRoutine", 11457, map, W_RichInputField_KilnEngine_RichText.__StopRoutine);
+        QnVm.RegisterInstanceFunction(354, "StopAllRoutines", 11458, map, W_RichInputField_KilnEngine_RichText.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(354, "Invoke", 11459, map, W_RichInputField_KilnEngine_RichText.__Invoke);
+        QnVm.RegisterInstanceFunction(354, "InvokeRepeating", 11460, map, W_RichInputField_KilnEngine_RichText.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(354, "CancelInvoke", 11461, map, W_RichInputField_KilnEngine_RichText.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(354, "IsInvoking", 11462, map, W_RichInputField_KilnEngine_RichText.__IsInvoking);
+        QnVm.EndClassDefine(354, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_TweenAnimation_KilnEngine_Tweening()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Tweening.TweenAnimation), 357);
+        nint map = QnVm.ReserveMap(79);
+        QnVm.BeginClassDefine(357, "/wrapper/KilnEngine/Tweening/W_TweenAnimation.qn", "TweenAnimation", 259, map);
+        QnVm.RegisterConstructFunction(357, 11463, map, W_TweenAnimation_KilnEngine_Tweening.____new);
+        QnVm.RegisterInstanceFunction(357, "get_animationType", 11464, map, W_TweenAnimation_KilnEngine_Tweening.__get_animationType);
+        QnVm.RegisterInstanceFunction(357, "set_animationType", 11465, map, W_TweenAnimation_KilnEngine_Tweening.__set_animationType);
+        QnVm.RegisterInstanceFunction(357, "get_target", 11466, map, W_TweenAnimation_KilnEngine_Tweening.__get_target);
+        QnVm.RegisterInstanceFunction(357, "set_target", 11467, map, W_TweenAnimation_KilnEngine_Tweening.__set_target);
+        QnVm.RegisterInstanceFunction(357, "get_duration", 11468, map, W_TweenAnimation_KilnEngine_Tweening.__get_duration);
+        QnVm.RegisterInstanceFunction(357, "set_duration", 11469, map, W_TweenAnimation_KilnEngine_Tweening.__set_duration);
+        QnVm.RegisterInstanceFunction(357, "get_delay", 11470, map, W_TweenAnimation_KilnEngine_Tweening.__get_delay);
+        QnVm.RegisterInstanceFunction(357, "set_delay", 11471, map, W_TweenAnimation_KilnEngine_Tweening.__set_delay);
+        QnVm.RegisterInstanceFunction(357, "get_easeType", 11472, map, W_TweenAnimation_KilnEngine_Tweening.__get_easeType);
+        QnVm.RegisterInstanceFunction(357, "set_easeType", 11473, map, W_TweenAnimation_KilnEngine_Tweening.__set_easeType);
+        QnVm.RegisterInstanceFunction(357, "get_loops", 11474, map, W_TweenAnimation_KilnEngine_Tweening.__get_loops);
+        QnVm.RegisterInstanceFunction(357, "set_loops", 11475, map, W_TweenAnimation_KilnEngine_Tweening.__set_loops);
+        QnVm.RegisterInstanceFunction(357, "get_loopType", 11476, map, W_TweenAnimation_KilnEngine_Tweening.__get_loopType);
+        QnVm.RegisterInstanceFunction(357, "set_loopType", 11477, map, W_TweenAnimation_KilnEngine_Tweening.__set_loopType);
+        QnVm.RegisterInstanceFunction(357, "get_id", 11478, map, W_TweenAnimation_KilnEngine_Tweening.__get_id);
+        QnVm.RegisterInstanceFunction(357, "set_id", 11479, map, W_TweenAnimation_KilnEngine_Tweening.__set_id);
+        QnVm.RegisterInstanceFunction(357, "get_isRelative", 11480, map, W_TweenAnimation_KilnEngine_Tweening.__get_isRelative);
+        QnVm.RegisterInstanceFunction(357, "set_isRelative", 11481, map, W_TweenAnimation_KilnEngine_Tweening.__set_isRelative);
+        QnVm.RegisterInstanceFunction(357, "get_isFrom", 11482, map, W_TweenAnimation_KilnEngine_Tweening.__get_isFrom);
+        QnVm.RegisterInstanceFunction(357, "set_isFrom", 11483, map, W_TweenAnimation_KilnEngine_Tweening.__set_isFrom);
+        QnVm.RegisterInstanceFunction(357, "get_autoPlay", 11484, map, W_TweenAnimation_KilnEngine_Tweening.__get_autoPlay);
+        QnVm.RegisterInstanceFunction(357, "set_autoPlay", 11485, map, W_TweenAnimation_KilnEngine_Tweening.__set_autoPlay);
+        QnVm.RegisterInstanceFunction(357, "get_autoKill", 11486, map, W_TweenAnimation_KilnEngine_Tweening.__get_autoKill);
+        QnVm.RegisterInstanceFunction(357, "set_autoKill", 11487, map, W_TweenAnimation_KilnEngine_Tweening.__set_autoKill);
+        QnVm.RegisterInstanceFunction(357, "get_endValueV3", 11488, map, W_TweenAnimation_KilnEngine_Tweening.__get_endValueV3);
+        QnVm.RegisterInstanceFunction(357, "set_endValueV3", 11489, map, W_TweenAnimation_KilnEngine_Tweening.__set_endValueV3);
+        QnVm.RegisterInstanceFunction(357, "get_endValueV2", 11490, map, W_TweenAnimation_KilnEngine_Tweening.__get_endValueV2);
+        QnVm.RegisterInstanceFunction(357, "set_endValueV2", 11491, map, W_TweenAnimation_KilnEngine_Tweening.__set_endValueV2);
+        QnVm.RegisterInstanceFunction(357, "get_endValueFloat", 11492, map, W_TweenAnimation_KilnEngine_Tweening.__get_endValueFloat);
+        QnVm.RegisterInstanceFunction(357, "set_endValueFloat", 11493, map, W_TweenAnimation_KilnEngine_Tweening.__set_endValueFloat);
+        QnVm.RegisterInstanceFunction(357, "get_endValueColor", 11494, map, W_TweenAnimation_KilnEngine_Tweening.__get_endValueColor);
+        QnVm.RegisterInstanceFunction(357, "set_endValueColor", 11495, map, W_TweenAnimation_KilnEngine_Tweening.__set_endValueColor);
+        QnVm.RegisterInstanceFunction(357, "get_endValueString", 11496, map, W_TweenAnimation_KilnEngine_Tweening.__get_endValueString);
+        QnVm.RegisterInstanceFunction(357, "set_endValueString", 11497, map, W_TweenAnimation_KilnEngine_Tweening.__set_endValueString);
+        QnVm.RegisterInstanceFunction(357, "get_onStart", 11498, map, W_TweenAnimation_KilnEngine_Tweening.__get_onStart);
+        QnVm.RegisterInstanceFunction(357, "set_onStart", 11499, map, W_TweenAnimation_KilnEngine_Tweening.__set_onStart);
+        QnVm.RegisterInstanceFunction(357, "get_onPlay", 11500, map, W_TweenAnimation_KilnEngine_Tweening.__get_onPlay);
+        QnVm.RegisterInstanceFunction(357, "set_onPlay", 11501, map, W_TweenAnimation_KilnEngine_Tweening.__set_onPlay);
+        QnVm.RegisterInstanceFunction(357, "get_onComplete", 11502, map, W_TweenAnimation_KilnEngine_Tweening.__get_onComplete);
+        QnVm.RegisterInstanceFunction(357, "set_onComplete", 11503, map, W_TweenAnimation_KilnEngine_Tweening.__set_onComplete);
+        QnVm.RegisterInstanceFunction(357, "get_onStepComplete", 11504, map, W_TweenAnimation_KilnEngine_Tweening.__get_onStepComplete);
+        QnVm.RegisterInstanceFunction(357, "set_onStepComplete", 11505, map, W_TweenAnimation_KilnEngine_Tweening.__set_onStepComplete);
+        QnVm.RegisterInstanceFunction(357, "get_onRewind", 11506, map, W_TweenAnimation_KilnEngine_Tweening.__get_onRewind);
+        QnVm.RegisterInstanceFunction(357, "set_onRewind", 11507, map, W_TweenAnimation_KilnEngine_Tweening.__set_onRewind);
+        QnVm.RegisterInstanceFunction(357, "get_tween", 11508, map, W_TweenAnimation_KilnEngine_Tweening.__get_tween);
+        QnVm.RegisterInstanceFunction(357, "get_enabled", 11509, map, W_TweenAnimation_KilnEngine_Tweening.__get_enabled);
+        QnVm.RegisterInstanceFunction(357, "set_enabled", 11510, map, W_TweenAnimation_KilnEngine_Tweening.__set_enabled);
+        QnVm.RegisterInstanceFunction(357, "get_isActiveAndEnabled", 11511, map, W_TweenAnimation_KilnEngine_Tweening.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(357, "get_useLayoutPass", 11512, map, W_TweenAnimation_KilnEngine_Tweening.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(357, "set_useLayoutPass", 11513, map, W_TweenAnimation_KilnEngine_Tweening.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(357, "get_destroyToken", 11514, map, W_TweenAnimation_KilnEngine_Tweening.__get_destroyToken);
+        QnVm.RegisterStaticFunction(357, "TargetTypeOf", 11515, map, W_TweenAnimation_KilnEngine_Tweening.__TargetTypeOf);
+        QnVm.RegisterStaticFunction(357, "Reset", 11516, map, W_TweenAnimation_KilnEngine_Tweening.__Reset);
+        QnVm.RegisterInstanceFunction(357, "CreateTween", 11517, map, W_TweenAnimation_KilnEngine_Tweening.__CreateTween);
+        QnVm.RegisterInstanceFunction(357, "TweenPlay", 11518, map, W_TweenAnimation_KilnEngine_Tweening.__TweenPlay);
+        QnVm.RegisterInstanceFunction(357, "TweenPause", 11519, map, W_TweenAnimation_KilnEngine_Tweening.__TweenPause);
+        QnVm.RegisterInstanceFunction(357, "TweenTogglePause", 11520, map, W_TweenAnimation_KilnEngine_Tweening.__TweenTogglePause);
+        QnVm.RegisterInstanceFunction(357, "TweenPlayForward", 11521, map, W_TweenAnimation_KilnEngine_Tweening.__TweenPlayForward);
+        QnVm.RegisterInstanceFunction(357, "TweenPlayBackwards", 11522, map, W_TweenAnimation_KilnEngine_Tweening.__TweenPlayBackwards);
+        QnVm.RegisterInstanceFunction(357, "TweenRestart", 11523, map, W_TweenAnimation_KilnEngine_Tweening.__TweenRestart);
+        QnVm.RegisterInstanceFunction(357, "TweenRewind", 11524, map, W_TweenAnimation_KilnEngine_Tweening.__TweenRewind);
+        QnVm.RegisterInstanceFunction(357, "TweenComplete", 11525, map, W_TweenAnimation_KilnEngine_Tweening.__TweenComplete);
+        QnVm.RegisterInstanceFunction(357, "TweenKill", 11526, map, W_TweenAnimation_KilnEngine_Tweening.__TweenKill);
+        QnVm.RegisterInstanceFunction(357, "TweenPlayById", 11527, map, W_TweenAnimation_KilnEngine_Tweening.__TweenPlayById);
+        QnVm.RegisterInstanceFunction(357, "TweenPauseById", 11528, map, W_TweenAnimation_KilnEngine_Tweening.__TweenPauseById);
+        QnVm.RegisterInstanceFunction(357, "TweenRestartById", 11529, map, W_TweenAnimation_KilnEngine_Tweening.__TweenRestartById);
+        QnVm.RegisterInstanceFunction(357, "TweenRewindById", 11530, map, W_TweenAnimation_KilnEngine_Tweening.__TweenRewindById);
+        QnVm.RegisterInstanceFunction(357, "TweenCompleteById", 11531, map, W_TweenAnimation_KilnEngine_Tweening.__TweenCompleteById);
+        QnVm.RegisterInstanceFunction(357, "TweenKillById", 11532, map, W_TweenAnimation_KilnEngine_Tweening.__TweenKillById);
+        QnVm.RegisterInstanceFunction(357, "StartRoutine", 11533, map, W_TweenAnimation_KilnEngine_Tweening.__StartRoutine);
+        QnVm.RegisterInstanceFunction(357, "StopRoutine", 11534, map, W_TweenAnimation_KilnEngine_Tweening.__StopRoutine);
+        QnVm.RegisterInstanceFunction(357, "StopAllRoutines", 11535, map, W_TweenAnimation_KilnEngine_Tweening.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(357, "Invoke", 11536, map, W_TweenAnimation_KilnEngine_Tweening.__Invoke);
+        QnVm.RegisterInstanceFunction(357, "InvokeRepeating", 11537, map, W_TweenAnimation_KilnEngine_Tweening.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(357, "CancelInvoke", 11538, map, W_TweenAnimation_KilnEngine_Tweening.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(357, "IsInvoking", 11539, map, W_TweenAnimation_KilnEngine_Tweening.__IsInvoking);
+        QnVm.RegisterStaticFunction(357, "add_OnReset", 11540, map, W_TweenAnimation_KilnEngine_Tweening.__add_OnReset);
+        QnVm.RegisterStaticFunction(357, "remove_OnReset", 11541, map, W_TweenAnimation_KilnEngine_Tweening.__remove_OnReset);
+        QnVm.EndClassDefine(357, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Tween_KilnEngine_Tweening()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Tweening.Tween), 363);
+        nint map = QnVm.ReserveMap(90);
+        QnVm.BeginClassDefine(363, "/wrapper/KilnEngine/Tweening/W_Tween.qn", "Tween", 256, map);
+        QnVm.RegisterInstanceFunction(363, "get_timeScale", 11542, map, W_Tween_KilnEngine_Tweening.__get_timeScale);
+        QnVm.RegisterInstanceFunction(363, "set_timeScale", 11543, map, W_Tween_KilnEngine_Tweening.__set_timeScale);
+        QnVm.RegisterInstanceFunction(363, "get_isBackwards", 11544, map, W_Tween_KilnEngine_Tweening.__get_isBackwards);
+        QnVm.RegisterInstanceFunction(363, "set_isBackwards", 11545, map, W_Tween_KilnEngine_Tweening.__set_isBackwards);
+        QnVm.RegisterInstanceFunction(363, "get_id", 11546, map, W_Tween_KilnEngine_Tweening.__get_id);
+        QnVm.RegisterInstanceFunction(363, "set_id", 11547, map, W_Tween_KilnEngine_Tweening.__set_id);
+        QnVm.RegisterInstanceFunction(363, "get_target", 11548, map, W_Tween_KilnEngine_Tweening.__get_target);
+        QnVm.RegisterInstanceFunction(363, "set_target", 11549, map, W_Tween_KilnEngine_Tweening.__set_target);
+        QnVm.RegisterInstanceFunction(363, "get_onStart", 11550, map, W_Tween_KilnEngine_Tweening.__get_onStart);
+        QnVm.RegisterInstanceFunction(363, "set_onStart", 11551, map, W_Tween_KilnEngine_Tweening.__set_onStart);
+        QnVm.RegisterInstanceFunction(363, "get_onPlay", 11552, map, W_Tween_KilnEngine_Tweening.__get_onPlay);
+        QnVm.RegisterInstanceFunction(363, "set_onPlay", 11553, map, W_Tween_KilnEngine_Tweening.__set_onPlay);
+        QnVm.RegisterInstanceFunction(363, "get_onPause", 11554, map, W_Tween_KilnEngine_Tweening.__get_onPause);
+        QnVm.RegisterInstanceFunction(363, "set_onPause", 11555, map, W_Tween_KilnEngine_Tweening.__set_onPause);
+        QnVm.RegisterInstanceFunction(363, "get_onRewind", 11556, map, W_Tween_KilnEngine_Tweening.__get_onRewind);
+        QnVm.RegisterInstanceFunction(363, "set_onRewind", 11557, map, W_Tween_KilnEngine_Tweening.__set_onRewind);
+        QnVm.RegisterInstanceFunction(363, "get_onUpdate", 11558, map, W_Tween_KilnEngine_Tweening.__get_onUpdate);
+        QnVm.RegisterInstanceFunction(363, "set_onUpdate", 11559, map, W_Tween_KilnEngine_Tweening.__set_onUpdate);
+        QnVm.RegisterInstanceFunction(363, "get_onStepComplete", 11560, map, W_Tween_KilnEngine_Tweening.__get_onStepComplete);
+        QnVm.RegisterInstanceFunction(363, "set_onStepComplete", 11561, map, W_Tween_KilnEngine_Tweening.__set_onStepComplete);
+        QnVm.RegisterInstanceFunction(363, "get_onComplete", 11562, map, W_Tween_KilnEngine_Tweening.__get_onComplete);
+        QnVm.RegisterInstanceFunction(363, "set_onComplete", 11563, map, W_Tween_KilnEngine_Tweening.__set_onComplete);
+        QnVm.RegisterInstanceFunction(363, "get_onKill", 11564, map, W_Tween_KilnEngine_Tweening.__get_onKill);
+        QnVm.RegisterInstanceFunction(363, "set_onKill", 11565, map, W_Tween_KilnEngine_Tweening.__set_onKill);
+        QnVm.RegisterInstanceFunction(363, "get_onWaypointChange", 11566, map, W_Tween_KilnEngine_Tweening.__get_onWaypointChange);
+        QnVm.RegisterInstanceFunction(363, "set_onWaypointChange", 11567, map, W_Tween_KilnEngine_Tweening.__set_onWaypointChange);
+        QnVm.RegisterInstanceFunction(363, "get_easeOvershootOrAmplitude", 11568, map, W_Tween_KilnEngine_Tweening.__get_easeOvershootOrAmplitude);
+        QnVm.RegisterInstanceFunction(363, "set_easeOvershootOrAmplitude", 11569, map, W_Tween_KilnEngine_Tweening.__set_easeOvershootOrAmplitude);
+        QnVm.RegisterInstanceFunction(363, "get_easePeriod", 11570, map, W_Tween_KilnEngine_Tweening.__get_easePeriod);
+        QnVm.RegisterInstanceFunction(363, "set_easePeriod", 11571, map, W_Tween_KilnEngine_Tweening.__set_easePeriod);
+        QnVm.RegisterInstanceFunction(363, "get_Duration", 11572, map, W_Tween_KilnEngine_Tweening.__get_Duration);
+        QnVm.RegisterInstanceFunction(363, "get_Loops", 11573, map, W_Tween_KilnEngine_Tweening.__get_Loops);
+        QnVm.RegisterInstanceFunction(363, "get_LoopType", 11574, map, W_Tween_KilnEngine_Tweening.__get_LoopType);
+        QnVm.RegisterInstanceFunction(363, "get_Ease", 11575, map, W_Tween_KilnEngine_Tweening.__get_Ease);
+        QnVm.RegisterInstanceFunction(363, "get_CustomEase", 11576, map, W_Tween_KilnEngine_Tweening.__get_CustomEase);
+        QnVm.RegisterInstanceFunction(363, "get_Delay", 11577, map, W_Tween_KilnEngine_Tweening.__get_Delay);
+        QnVm.RegisterInstanceFunction(363, "get_AutoKill", 11578, map, W_Tween_KilnEngine_Tweening.__get_AutoKill);
+        QnVm.RegisterInstanceFunction(363, "get_IgnoreTimeScale", 11579, map, W_Tween_KilnEngine_Tweening.__get_IgnoreTimeScale);
+        QnVm.RegisterInstanceFunction(363, "get_IsRelative", 11580, map, W_Tween_KilnEngine_Tweening.__get_IsRelative);
+        QnVm.RegisterInstanceFunction(363, "get_IsFrom", 11581, map, W_Tween_KilnEngine_Tweening.__get_IsFrom);
+        QnVm.RegisterInstanceFunction(363, "get_IsActive", 11582, map, W_Tween_KilnEngine_Tweening.__get_IsActive);
+        QnVm.RegisterInstanceFunction(363, "get_IsPlaying", 11583, map, W_Tween_KilnEngine_Tweening.__get_IsPlaying);
+        QnVm.RegisterInstanceFunction(363, "get_IsComplete", 11584, map, W_Tween_KilnEngine_Tweening.__get_IsComplete);
+        QnVm.RegisterInstanceFunction(363, "get_CompletedLoops", 11585, map, W_Tween_KilnEngine_Tweening.__get_CompletedLoops);
+        QnVm.RegisterInstanceFunction(363, "get_Position", 11586, map, W_Tween_KilnEngine_Tweening.__get_Position);
+        QnVm.RegisterInstanceFunction(363, "get_FullPosition", 11587, map, W_Tween_KilnEngine_Tweening.__get_FullPosition);
+        QnVm.RegisterInstanceFunction(363, "get_Sequence", 11588, map, W_Tween_KilnEngine_Tweening.__get_Sequence);
+        QnVm.RegisterInstanceFunction(363, "get_IsInfinite", 11589, map, W_Tween_KilnEngine_Tweening.__get_IsInfinite);
+        QnVm.RegisterInstanceFunction(363, "get_FullDuration", 11590, map, W_Tween_KilnEngine_Tweening.__get_FullDuration);
+        QnVm.RegisterInstanceFunction(363, "SetId", 11591, map, W_Tween_KilnEngine_Tweening.__SetId);
+        QnVm.RegisterInstanceFunction(363, "SetTarget", 11592, map, W_Tween_KilnEngine_Tweening.__SetTarget);
+        QnVm.RegisterInstanceFunction(363, "SetLoops", 11593, map, W_Tween_KilnEngine_Tweening.__SetLoops);
+        QnVm.RegisterInstanceFunction(363, "SetEase", 11594, map, W_Tween_KilnEngine_Tweening.__SetEase);
+        QnVm.RegisterInstanceFunction(363, "SetAutoKill", 11595, map, W_Tween_KilnEngine_Tweening.__SetAutoKill);
+        QnVm.RegisterInstanceFunction(363, "SetDelay", 11596, map, W_Tween_KilnEngine_Tweening.__SetDelay);
+        QnVm.RegisterInstanceFunction(363, "SetRelative", 11597, map, W_Tween_KilnEngine_Tweening.__SetRelative);
+        QnVm.RegisterInstanceFunction(363, "SetUpdate", 11598, map, W_Tween_KilnEngine_Tweening.__SetUpdate);
+        QnVm.RegisterInstanceFunction(363, "OnStart", 11599, map, W_Tween_KilnEngine_Tweening.__OnStart);
+        QnVm.RegisterInstanceFunction(363, "OnPlay", 11600, map, W_Tween_KilnEngine_Tweening.__OnPlay);
+        QnVm.RegisterInstanceFunction(363, "OnPause", 11601, map, W_Tween_KilnEngine_Tweening.__OnPause);
+        QnVm.RegisterInstanceFunction(363, "OnRewind", 11602, map, W_Tween_KilnEngine_Tweening.__OnRewind);
+        QnVm.RegisterInstanceFunction(363, "OnUpdate", 11603, map, W_Tween_KilnEngine_Tweening.__OnUpdate);
+        QnVm.RegisterInstanceFunction(363, "OnStepComplete", 11604, map, W_Tween_KilnEngine_Tweening.__OnStepComplete);
+        QnVm.RegisterInstanceFunction(363, "OnComplete", 11605, map, W_Tween_KilnEngine_Tweening.__OnComplete);
+        QnVm.RegisterInstanceFunction(363, "OnKill", 11606, map, W_Tween_KilnEngine_Tweening.__OnKill);
+        QnVm.RegisterInstanceFunction(363, "OnWaypointChange", 11607, map, W_Tween_KilnEngine_Tweening.__OnWaypointChange);
+        QnVm.RegisterInstanceFunction(363, "Play", 11608, map, W_Tween_KilnEngine_Tweening.__Play);
+        QnVm.RegisterInstanceFunction(363, "Pause", 11609, map, W_Tween_KilnEngine_Tweening.__Pause);
+        QnVm.RegisterInstanceFunction(363, "TogglePause", 11610, map, W_Tween_KilnEngine_Tweening.__TogglePause);
+        QnVm.RegisterInstanceFunction(363, "PlayForward", 11611, map, W_Tween_KilnEngine_Tweening.__PlayForward);
+        QnVm.RegisterInstanceFunction(363, "PlayBackwards", 11612, map, W_Tween_KilnEngine_Tweening.__PlayBackwards);
+        QnVm.RegisterInstanceFunction(363, "Flip", 11613, map, W_Tween_KilnEngine_Tweening.__Flip);
+        QnVm.RegisterInstanceFunction(363, "Restart", 11614, map, W_Tween_KilnEngine_Tweening.__Restart);
+        QnVm.RegisterInstanceFunction(363, "Rewind", 11615, map, W_Tween_KilnEngine_Tweening.__Rewind);
+        QnVm.RegisterInstanceFunction(363, "Complete", 11616, map, W_Tween_KilnEngine_Tweening.__Complete);
+        QnVm.RegisterInstanceFunction(363, "Kill", 11617, map, W_Tween_KilnEngine_Tweening.__Kill);
+        QnVm.RegisterInstanceFunction(363, "Goto", 11618, map, W_Tween_KilnEngine_Tweening.__Goto);
+        QnVm.RegisterInstanceFunction(363, "IsActive", 11619, map, W_Tween_KilnEngine_Tweening.__IsActive);
+        QnVm.RegisterInstanceFunction(363, "IsPlaying", 11620, map, W_Tween_KilnEngine_Tweening.__IsPlaying);
+        QnVm.RegisterInstanceFunction(363, "IsComplete", 11621, map, W_Tween_KilnEngine_Tweening.__IsComplete);
+        QnVm.RegisterInstanceFunction(363, "IsBackwards", 11622, map, W_Tween_KilnEngine_Tweening.__IsBackwards);
+        QnVm.RegisterInstanceFunction(363, "Elapsed", 11623, map, W_Tween_KilnEngine_Tweening.__Elapsed);
+        QnVm.RegisterInstanceFunction(363, "ElapsedPercentage", 11624, map, W_Tween_KilnEngine_Tweening.__ElapsedPercentage);
+        QnVm.RegisterInstanceFunction(363, "Duration", 11625, map, W_Tween_KilnEngine_Tweening.__Duration);
+        QnVm.RegisterInstanceFunction(363, "Loops", 11626, map, W_Tween_KilnEngine_Tweening.__Loops);
+        QnVm.RegisterInstanceFunction(363, "CompletedLoops", 11627, map, W_Tween_KilnEngine_Tweening.__CompletedLoops);
+        QnVm.RegisterInstanceFunction(363, "Delay", 11628, map, W_Tween_KilnEngine_Tweening.__Delay);
+        QnVm.RegisterInstanceFunction(363, "WaitForCompletion", 11629, map, W_Tween_KilnEngine_Tweening.__WaitForCompletion);
+        QnVm.RegisterInstanceFunction(363, "WaitForKill", 11630, map, W_Tween_KilnEngine_Tweening.__WaitForKill);
+        QnVm.RegisterInstanceFunction(363, "PathLength", 11631, map, W_Tween_KilnEngine_Tweening.__PathLength);
+        QnVm.EndClassDefine(363, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Tweener_KilnEngine_Tweening()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Tweening.Tweener), 364);
+        nint map = QnVm.ReserveMap(21);
+        QnVm.BeginClassDefine(364, "/wrapper/KilnEngine/Tweening/W_Tweener.qn", "Tweener", 363, map);
+        QnVm.RegisterInstanceFunction(364, "ChangeStartValue", 11632, map, W_Tweener_KilnEngine_Tweening.__ChangeStartValue);
+        QnVm.RegisterInstanceFunction(364, "ChangeEndValue", 11633, map, W_Tweener_KilnEngine_Tweening.__ChangeEndValue);
+        QnVm.RegisterInstanceFunction(364, "ChangeValues", 11634, map, W_Tweener_KilnEngine_Tweening.__ChangeValues);
+        QnVm.RegisterInstanceFunction(364, "SetId", 11635, map, W_Tweener_KilnEngine_Tweening.__SetId);
+        QnVm.RegisterInstanceFunction(364, "SetTarget", 11636, map, W_Tweener_KilnEngine_Tweening.__SetTarget);
+        QnVm.RegisterInstanceFunction(364, "SetLoops", 11637, map, W_Tweener_KilnEngine_Tweening.__SetLoops);
+        QnVm.RegisterInstanceFunction(364, "SetEase", 11638, map, W_Tweener_KilnEngine_Tweening.__SetEase);
+        QnVm.RegisterInstanceFunction(364, "SetAutoKill", 11639, map, W_Tweener_KilnEngine_Tweening.__SetAutoKill);
+        QnVm.RegisterInstanceFunction(364, "SetDelay", 11640, map, W_Tweener_KilnEngine_Tweening.__SetDelay);
+        QnVm.RegisterInstanceFunction(364, "SetRelative", 11641, map, W_Tweener_KilnEngine_Tweening.__SetRelative);
+        QnVm.RegisterInstanceFunction(364, "SetUpdate", 11642, map, W_Tweener_KilnEngine_Tweening.__SetUpdate);
+        QnVm.RegisterInstanceFunction(364, "OnStart", 11643, map, W_Tweener_KilnEngine_Tweening.__OnStart);
+        QnVm.RegisterInstanceFunction(364, "OnPlay", 11644, map, W_Tweener_KilnEngine_Tweening.__OnPlay);
+        QnVm.RegisterInstanceFunction(364, "OnPause", 11645, map, W_Tweener_KilnEngine_Tweening.__OnPause);
+        QnVm.RegisterInstanceFunction(364, "OnRewind", 11646, map, W_Tweener_KilnEngine_Tweening.__OnRewind);
+        QnVm.RegisterInstanceFunction(364, "OnUpdate", 11647, map, W_Tweener_KilnEngine_Tweening.__OnUpdate);
+        QnVm.RegisterInstanceFunction(364, "OnStepComplete", 11648, map, W_Tweener_KilnEngine_Tweening.__OnStepComplete);
+        QnVm.RegisterInstanceFunction(364, "OnComplete", 11649, map, W_Tweener_KilnEngine_Tweening.__OnComplete);
+        QnVm.RegisterInstanceFunction(364, "OnKill", 11650, map, W_Tweener_KilnEngine_Tweening.__OnKill);
+        QnVm.RegisterInstanceFunction(364, "OnWaypointChange", 11651, map, W_Tweener_KilnEngine_Tweening.__OnWaypointChange);
+        QnVm.RegisterInstanceFunction(364, "From", 11652, map, W_Tweener_KilnEngine_Tweening.__From);
+        QnVm.EndClassDefine(364, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions>), 366);
+        nint map = QnVm.ReserveMap(31);
+        QnVm.BeginClassDefine(366, "/wrapper/KilnEngine/Tweening/W_ValueTweener_Vector3_Vector3_VectorOptions.qn", "ValueTweener_Vector3_Vector3_VectorOptions", 364, map);
+        QnVm.RegisterInstanceFunction(366, "get_startValue", 11653, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__get_startValue);
+        QnVm.RegisterInstanceFunction(366, "set_startValue", 11654, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__set_startValue);
+        QnVm.RegisterInstanceFunction(366, "get_endValue", 11655, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__get_endValue);
+        QnVm.RegisterInstanceFunction(366, "set_endValue", 11656, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__set_endValue);
+        QnVm.RegisterInstanceFunction(366, "get_changeValue", 11657, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__get_changeValue);
+        QnVm.RegisterInstanceFunction(366, "set_changeValue", 11658, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__set_changeValue);
+        QnVm.RegisterInstanceFunction(366, "get_plugOptions", 11659, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__get_plugOptions);
+        QnVm.RegisterInstanceFunction(366, "set_plugOptions", 11660, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__set_plugOptions);
+        QnVm.RegisterInstanceFunction(366, "get_getter", 11661, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__get_getter);
+        QnVm.RegisterInstanceFunction(366, "set_getter", 11662, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__set_getter);
+        QnVm.RegisterInstanceFunction(366, "get_setter", 11663, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__get_setter);
+        QnVm.RegisterInstanceFunction(366, "set_setter", 11664, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__set_setter);
+        QnVm.RegisterInstanceFunction(366, "SetId", 11665, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__SetId);
+        QnVm.RegisterInstanceFunction(366, "SetTarget", 11666, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__SetTarget);
+        QnVm.RegisterInstanceFunction(366, "SetLoops", 11667, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__SetLoops);
+        QnVm.RegisterInstanceFunction(366, "SetEase", 11668, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__SetEase);
+        QnVm.RegisterInstanceFunction(366, "SetAutoKill", 11669, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__SetAutoKill);
+        QnVm.RegisterInstanceFunction(366, "SetDelay", 11670, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__SetDelay);
+        QnVm.RegisterInstanceFunction(366, "SetRelative", 11671, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__SetRelative);
+        QnVm.RegisterInstanceFunction(366, "SetUpdate", 11672, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__SetUpdate);
+        QnVm.RegisterInstanceFunction(366, "OnStart", 11673, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__OnStart);
+        QnVm.RegisterInstanceFunction(366, "OnPlay", 11674, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__OnPlay);
+        QnVm.RegisterInstanceFunction(366, "OnPause", 11675, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__OnPause);
+        QnVm.RegisterInstanceFunction(366, "OnRewind", 11676, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__OnRewind);
+        QnVm.RegisterInstanceFunction(366, "OnUpdate", 11677, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__OnUpdate);
+        QnVm.RegisterInstanceFunction(366, "OnStepComplete", 11678, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__OnStepComplete);
+        QnVm.RegisterInstanceFunction(366, "OnComplete", 11679, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__OnComplete);
+        QnVm.RegisterInstanceFunction(366, "OnKill", 11680, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__OnKill);
+        QnVm.RegisterInstanceFunction(366, "OnWaypointChange", 11681, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__OnWaypointChange);
+        QnVm.RegisterInstanceFunction(366, "From", 11682, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__From);
+        QnVm.RegisterInstanceFunction(366, "SetOptions", 11683, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__SetOptions);
+        QnVm.EndClassDefine(366, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_ValueTweener_KilnEngine_Vector2_KilnEngine_Vector2_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector2, global::KilnEngine.Vector2, global::KilnEngine.Tweening.VectorOptions>), 367);
+        nint map = QnVm.ReserveMap(31);
+        QnVm.BeginClassDefine(367, "/wrapper/KilnEngine/Tweening/W_ValueTweener_Vector2_Vector2_VectorOptions.qn", "ValueTweener_Vector2_Vector2_VectorOptions", 364, map);
+        QnVm.RegisterInstanceFunction(367, "get_startValue", 11684, map, W_ValueTweener_KilnEngine_Vector2_KilnEngine_Vector2_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__get_startValue);
+        QnVm.RegisterInstanceFunction(367, "set_startValue", 11685, map, W_ValueTweener_KilnEngine_Vector2_KilnEngine_Vector2_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__set_startValue);
+        QnVm.RegisterInstanceFunction(367, "get_endValue", 11686, map, W_ValueTweener_KilnEngine_Vector2_KilnEngine_Vector2_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__get_endValue);
+        QnVm.RegisterInstanceFunction(367, "set_endValue", 11687, map, W_ValueTweener_KilnEngine_Vector2_KilnEngine_Vector2_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__set_endValue);
+        QnVm.RegisterInstanceFunction(367, "get_changeValue", 11688, map, W_ValueTweener_KilnEngine_Vector2_KilnEngine_Vector2_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__get_changeValue);
+        QnVm.RegisterInstanceFunction(367, "set_changeValue", 11689, map, W_ValueTweener_KilnEngine_Vector2_KilnEngine_Vector2_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__set_changeValue);
+        QnVm.RegisterInstanceFunction(367, "get_plugOptions", 11690, map, W_ValueTweener_KilnEngine_Vector2_KilnEngine_Vector2_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__get_plugOptions);
+        QnVm.RegisterInstanceFunction(367, "set_plugOptions", 11691, map, W_ValueTweener_KilnEngine_Vector2_KilnEngine_Vector2_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__set_plugOptions);
+        QnVm.RegisterInstanceFunction(367, "get_getter", 11692, map, W_ValueTweener_KilnEngine_Vector2_KilnEngine_Vector2_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__get_getter);
+        QnVm.RegisterInstanceFunction(367, "set_getter", 11693, map, W_ValueTweener_KilnEngine_Vector2_KilnEngine_Vector2_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__set_getter);
+        QnVm.RegisterInstanceFunction(367, "get_setter", 11694, map, W_ValueTweener_KilnEngine_Vector2_KilnEngine_Vector2_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__get_setter);
+        QnVm.RegisterInstanceFunction(367, "set_setter", 11695, map, W_ValueTweener_KilnEngine_Vector2_KilnEngine_Vector2_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__set_setter);
+        QnVm.RegisterInstanceFunction(367, "SetId", 11696, map, W_ValueTweener_KilnEngine_Vector2_KilnEngine_Vector2_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__SetId);
+        QnVm.RegisterInstanceFunction(367, "SetTarget", 11697, map, W_ValueTweener_KilnEngine_Vector2_KilnEngine_Vector2_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__SetTarget);
+        QnVm.RegisterInstanceFunction(367, "SetLoops", 11698, map, W_ValueTweener_KilnEngine_Vector2_KilnEngine_Vector2_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__SetLoops);
+        QnVm.RegisterInstanceFunction(367, "SetEase", 11699, map, W_ValueTweener_KilnEngine_Vector2_KilnEngine_Vector2_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__SetEase);
+        QnVm.RegisterInstanceFunction(367, "SetAutoKill", 11700, map, W_ValueTweener_KilnEngine_Vector2_KilnEngine_Vector2_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__SetAutoKill);
+        QnVm.RegisterInstanceFunction(367, "SetDelay", 11701, map, W_ValueTweener_KilnEngine_Vector2_KilnEngine_Vector2_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__SetDelay);
+        QnVm.RegisterInstanceFunction(367, "SetRelative", 11702, map, W_ValueTweener_KilnEngine_Vector2_KilnEngine_Vector2_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__SetRelative);
+        QnVm.RegisterInstanceFunction(367, "SetUpdate", 11703, map, W_ValueTweener_KilnEngine_Vector2_KilnEngine_Vector2_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__SetUpdate);
+        QnVm.RegisterInstanceFunction(367, "OnStart", 11704, map, W_ValueTweener_KilnEngine_Vector2_KilnEngine_Vector2_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__OnStart);
+        QnVm.RegisterInstanceFunction(367, "OnPlay", 11705, map, W_ValueTweener_KilnEngine_Vector2_KilnEngine_Vector2_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__OnPlay);
+        QnVm.RegisterInstanceFunction(367, "OnPause", 11706, map, W_ValueTweener_KilnEngine_Vector2_KilnEngine_Vector2_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__OnPause);
+        QnVm.RegisterInstanceFunction(367, "OnRewind", 11707, map, W_ValueTweener_KilnEngine_Vector2_KilnEngine_Vector2_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__OnRewind);
+        QnVm.RegisterInstanceFunction(367, "OnUpdate", 11708, map, W_ValueTweener_KilnEngine_Vector2_KilnEngine_Vector2_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__OnUpdate);
+        QnVm.RegisterInstanceFunction(367, "OnStepComplete", 11709, map, W_ValueTweener_KilnEngine_Vector2_KilnEngine_Vector2_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__OnStepComplete);
+        QnVm.RegisterInstanceFunction(367, "OnComplete", 11710, map, W_ValueTweener_KilnEngine_Vector2_KilnEngine_Vector2_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__OnComplete);
+        QnVm.RegisterInstanceFunction(367, "OnKill", 11711, map, W_ValueTweener_KilnEngine_Vector2_KilnEngine_Vector2_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__OnKill);
+        QnVm.RegisterInstanceFunction(367, "OnWaypointChange", 11712, map, W_ValueTweener_KilnEngine_Vector2_KilnEngine_Vector2_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__OnWaypointChange);
+        QnVm.RegisterInstanceFunction(367, "From", 11713, map, W_ValueTweener_KilnEngine_Vector2_KilnEngine_Vector2_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__From);
+        QnVm.RegisterInstanceFunction(367, "SetOptions", 11714, map, W_ValueTweener_KilnEngine_Vector2_KilnEngine_Vector2_KilnEngine_Tweening_VectorOptions_KilnEngine_Tweening.__SetOptions);
+        QnVm.EndClassDefine(367, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector2_KilnEngine_Tweening_NoOptions_KilnEngine_Tweening()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector2, global::KilnEngine.Tweening.NoOptions>), 368);
+        nint map = QnVm.ReserveMap(30);
+        QnVm.BeginClassDefine(368, "/wrapper/KilnEngine/Tweening/W_ValueTweener_Quaternion_Vector2_NoOptions.qn", "ValueTweener_Quaternion_Vector2_NoOptions", 364, map);
+        QnVm.RegisterInstanceFunction(368, "get_startValue", 11715, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector2_KilnEngine_Tweening_NoOptions_KilnEngine_Tweening.__get_startValue);
+        QnVm.RegisterInstanceFunction(368, "set_startValue", 11716, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector2_KilnEngine_Tweening_NoOptions_KilnEngine_Tweening.__set_startValue);
+        QnVm.RegisterInstanceFunction(368, "get_endValue", 11717, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector2_KilnEngine_Tweening_NoOptions_KilnEngine_Tweening.__get_endValue);
+        QnVm.RegisterInstanceFunction(368, "set_endValue", 11718, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector2_KilnEngine_Tweening_NoOptions_KilnEngine_Tweening.__set_endValue);
+        QnVm.RegisterInstanceFunction(368, "get_changeValue", 11719, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector2_KilnEngine_Tweening_NoOptions_KilnEngine_Tweening.__get_changeValue);
+        QnVm.RegisterInstanceFunction(368, "set_changeValue", 11720, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector2_KilnEngine_Tweening_NoOptions_KilnEngine_Tweening.__set_changeValue);
+        QnVm.RegisterInstanceFunction(368, "get_plugOptions", 11721, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector2_KilnEngine_Tweening_NoOptions_KilnEngine_Tweening.__get_plugOptions);
+        QnVm.RegisterInstanceFunction(368, "set_plugOptions", 11722, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector2_KilnEngine_Tweening_NoOptions_KilnEngine_Tweening.__set_plugOptions);
+        QnVm.RegisterInstanceFunction(368, "get_getter", 11723, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector2_KilnEngine_Tweening_NoOptions_KilnEngine_Tweening.__get_getter);
+        QnVm.RegisterInstanceFunction(368, "set_getter", 11724, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector2_KilnEngine_Tweening_NoOptions_KilnEngine_Tweening.__set_getter);
+        QnVm.RegisterInstanceFunction(368, "get_setter", 11725, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector2_KilnEngine_Tweening_NoOptions_KilnEngine_Tweening.__get_setter);
+        QnVm.RegisterInstanceFunction(368, "set_setter", 11726, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector2_KilnEngine_Tweening_NoOptions_KilnEngine_Tweening.__set_setter);
+        QnVm.RegisterInstanceFunction(368, "SetId", 11727, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector2_KilnEngine_Tweening_NoOptions_KilnEngine_Tweening.__SetId);
+        QnVm.RegisterInstanceFunction(368, "SetTarget", 11728, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector2_KilnEngine_Tweening_NoOptions_KilnEngine_Tweening.__SetTarget);
+        QnVm.RegisterInstanceFunction(368, "SetLoops", 11729, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector2_KilnEngine_Tweening_NoOptions_KilnEngine_Tweening.__SetLoops);
+        QnVm.RegisterInstanceFunction(368, "SetEase", 11730, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector2_KilnEngine_Tweening_NoOptions_KilnEngine_Tweening.__SetEase);
+        QnVm.RegisterInstanceFunction(368, "SetAutoKill", 11731, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector2_KilnEngine_Tweening_NoOptions_KilnEngine_Tweening.__SetAutoKill);
+        QnVm.RegisterInstanceFunction(368, "SetDelay", 11732, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector2_KilnEngine_Tweening_NoOptions_KilnEngine_Tweening.__SetDelay);
+        QnVm.RegisterInstanceFunction(368, "SetRelative", 11733, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector2_KilnEngine_Tweening_NoOptions_KilnEngine_Tweening.__SetRelative);
+        QnVm.RegisterInstanceFunction(368, "SetUpdate", 11734, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector2_KilnEngine_Tweening_NoOptions_KilnEngine_Tweening.__SetUpdate);
+        QnVm.RegisterInstanceFunction(368, "OnStart", 11735, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector2_KilnEngine_Tweening_NoOptions_KilnEngine_Tweening.__OnStart);
+        QnVm.RegisterInstanceFunction(368, "OnPlay", 11736, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector2_KilnEngine_Tweening_NoOptions_KilnEngine_Tweening.__OnPlay);
+        QnVm.RegisterInstanceFunction(368, "OnPause", 11737, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector2_KilnEngine_Tweening_NoOptions_KilnEngine_Tweening.__OnPause);
+        QnVm.RegisterInstanceFunction(368, "OnRewind", 11738, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector2_KilnEngine_Tweening_NoOptions_KilnEngine_Tweening.__OnRewind);
+        QnVm.RegisterInstanceFunction(368, "OnUpdate", 11739, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector2_KilnEngine_Tweening_NoOptions_KilnEngine_Tweening.__OnUpdate);
+        QnVm.RegisterInstanceFunction(368, "OnStepComplete", 11740, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector2_KilnEngine_Tweening_NoOptions_KilnEngine_Tweening.__OnStepComplete);
+        QnVm.RegisterInstanceFunction(368, "OnComplete", 11741, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector2_KilnEngine_Tweening_NoOptions_KilnEngine_Tweening.__OnComplete);
+        QnVm.RegisterInstanceFunction(368, "OnKill", 11742, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector2_KilnEngine_Tweening_NoOptions_KilnEngine_Tweening.__OnKill);
+        QnVm.RegisterInstanceFunction(368, "OnWaypointChange", 11743, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector2_KilnEngine_Tweening_NoOptions_KilnEngine_Tweening.__OnWaypointChange);
+        QnVm.RegisterInstanceFunction(368, "From", 11744, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector2_KilnEngine_Tweening_NoOptions_KilnEngine_Tweening.__From);
+        QnVm.EndClassDefine(368, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector3_KilnEngine_Tweening_RotationOptions_KilnEngine_Tweening()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector3, global::KilnEngine.Tweening.RotationOptions>), 369);
+        nint map = QnVm.ReserveMap(31);
+        QnVm.BeginClassDefine(369, "/wrapper/KilnEngine/Tweening/W_ValueTweener_Quaternion_Vector3_RotationOptions.qn", "ValueTweener_Quaternion_Vector3_RotationOptions", 364, map);
+        QnVm.RegisterInstanceFunction(369, "get_startValue", 11745, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector3_KilnEngine_Tweening_RotationOptions_KilnEngine_Tweening.__get_startValue);
+        QnVm.RegisterInstanceFunction(369, "set_startValue", 11746, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector3_KilnEngine_Tweening_RotationOptions_KilnEngine_Tweening.__set_startValue);
+        QnVm.RegisterInstanceFunction(369, "get_endValue", 11747, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector3_KilnEngine_Tweening_RotationOptions_KilnEngine_Tweening.__get_endValue);
+        QnVm.RegisterInstanceFunction(369, "set_endValue", 11748, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector3_KilnEngine_Tweening_RotationOptions_KilnEngine_Tweening.__set_endValue);
+        QnVm.RegisterInstanceFunction(369, "get_changeValue", 11749, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector3_KilnEngine_Tweening_RotationOptions_KilnEngine_Tweening.__get_changeValue);
+        QnVm.RegisterInstanceFunction(369, "set_changeValue", 11750, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector3_KilnEngine_Tweening_RotationOptions_KilnEngine_Tweening.__set_changeValue);
+        QnVm.RegisterInstanceFunction(369, "get_plugOptions", 11751, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector3_KilnEngine_Tweening_RotationOptions_KilnEngine_Tweening.__get_plugOptions);
+        QnVm.RegisterInstanceFunction(369, "set_plugOptions", 11752, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector3_KilnEngine_Tweening_RotationOptions_KilnEngine_Tweening.__set_plugOptions);
+        QnVm.RegisterInstanceFunction(369, "get_getter", 11753, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector3_KilnEngine_Tweening_RotationOptions_KilnEngine_Tweening.__get_getter);
+        QnVm.RegisterInstanceFunction(369, "set_getter", 11754, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector3_KilnEngine_Tweening_RotationOptions_KilnEngine_Tweening.__set_getter);
+        QnVm.RegisterInstanceFunction(369, "get_setter", 11755, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector3_KilnEngine_Tweening_RotationOptions_KilnEngine_Tweening.__get_setter);
+        QnVm.RegisterInstanceFunction(369, "set_setter", 11756, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector3_KilnEngine_Tweening_RotationOptions_KilnEngine_Tweening.__set_setter);
+        QnVm.RegisterInstanceFunction(369, "SetId", 11757, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector3_KilnEngine_Tweening_RotationOptions_KilnEngine_Tweening.__SetId);
+        QnVm.RegisterInstanceFunction(369, "SetTarget", 11758, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector3_KilnEngine_Tweening_RotationOptions_KilnEngine_Tweening.__SetTarget);
+        QnVm.RegisterInstanceFunction(369, "SetLoops", 11759, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector3_KilnEngine_Tweening_RotationOptions_KilnEngine_Tweening.__SetLoops);
+        QnVm.RegisterInstanceFunction(369, "SetEase", 11760, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector3_KilnEngine_Tweening_RotationOptions_KilnEngine_Tweening.__SetEase);
+        QnVm.RegisterInstanceFunction(369, "SetAutoKill", 11761, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector3_KilnEngine_Tweening_RotationOptions_KilnEngine_Tweening.__SetAutoKill);
+        QnVm.RegisterInstanceFunction(369, "SetDelay", 11762, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector3_KilnEngine_Tweening_RotationOptions_KilnEngine_Tweening.__SetDelay);
+        QnVm.RegisterInstanceFunction(369, "SetRelative", 11763, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector3_KilnEngine_Tweening_RotationOptions_KilnEngine_Tweening.__SetRelative);
+        QnVm.RegisterInstanceFunction(369, "SetUpdate", 11764, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector3_KilnEngine_Tweening_RotationOptions_KilnEngine_Tweening.__SetUpdate);
+        QnVm.RegisterInstanceFunction(369, "OnStart", 11765, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector3_KilnEngine_Tweening_RotationOptions_KilnEngine_Tweening.__OnStart);
+        QnVm.RegisterInstanceFunction(369, "OnPlay", 11766, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector3_KilnEngine_Tweening_RotationOptions_KilnEngine_Tweening.__OnPlay);
+        QnVm.RegisterInstanceFunction(369, "OnPause", 11767, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector3_KilnEngine_Tweening_RotationOptions_KilnEngine_Tweening.__OnPause);
+        QnVm.RegisterInstanceFunction(369, "OnRewind", 11768, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector3_KilnEngine_Tweening_RotationOptions_KilnEngine_Tweening.__OnRewind);
+        QnVm.RegisterInstanceFunction(369, "OnUpdate", 11769, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector3_KilnEngine_Tweening_RotationOptions_KilnEngine_Tweening.__OnUpdate);
+        QnVm.RegisterInstanceFunction(369, "OnStepComplete", 11770, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector3_KilnEngine_Tweening_RotationOptions_KilnEngine_Tweening.__OnStepComplete);
+        QnVm.RegisterInstanceFunction(369, "OnComplete", 11771, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector3_KilnEngine_Tweening_RotationOptions_KilnEngine_Tweening.__OnComplete);
+        QnVm.RegisterInstanceFunction(369, "OnKill", 11772, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector3_KilnEngine_Tweening_RotationOptions_KilnEngine_Tweening.__OnKill);
+        QnVm.RegisterInstanceFunction(369, "OnWaypointChange", 11773, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector3_KilnEngine_Tweening_RotationOptions_KilnEngine_Tweening.__OnWaypointChange);
+        QnVm.RegisterInstanceFunction(369, "From", 11774, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector3_KilnEngine_Tweening_RotationOptions_KilnEngine_Tweening.__From);
+        QnVm.RegisterInstanceFunction(369, "SetOptions", 11775, map, W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector3_KilnEngine_Tweening_RotationOptions_KilnEngine_Tweening.__SetOptions);
+        QnVm.EndClassDefine(369, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_ValueTweener_System_Single_System_Single_KilnEngine_Tweening_FloatOptions_KilnEngine_Tweening()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Tweening.ValueTweener<float, float, global::KilnEngine.Tweening.FloatOptions>), 370);
+        nint map = QnVm.ReserveMap(31);
+        QnVm.BeginClassDefine(370, "/wrapper/KilnEngine/Tweening/W_ValueTweener_Single_Single_FloatOptions.qn", "ValueTweener_Single_Single_FloatOptions", 364, map);
+        QnVm.RegisterInstanceFunction(370, "get_startValue", 11776, map, W_ValueTweener_System_Single_System_Single_KilnEngine_Tweening_FloatOptions_KilnEngine_Tweening.__get_startValue);
+        QnVm.RegisterInstanceFunction(370, "set_startValue", 11777, map, W_ValueTweener_System_Single_System_Single_KilnEngine_Tweening_FloatOptions_KilnEngine_Tweening.__set_startValue);
+        QnVm.RegisterInstanceFunction(370, "get_endValue", 11778, map, W_ValueTweener_System_Single_System_Single_KilnEngine_Tweening_FloatOptions_KilnEngine_Tweening.__get_endValue);
+        QnVm.RegisterInstanceFunction(370, "set_endValue", 11779, map, W_ValueTweener_System_Single_System_Single_KilnEngine_Tweening_FloatOptions_KilnEngine_Tweening.__set_endValue);
+        QnVm.RegisterInstanceFunction(370, "get_changeValue", 11780, map, W_ValueTweener_System_Single_System_Single_KilnEngine_Tweening_FloatOptions_KilnEngine_Tweening.__get_changeValue);
+        QnVm.RegisterInstanceFunction(370, "set_changeValue", 11781, map, W_ValueTweener_System_Single_System_Single_KilnEngine_Tweening_FloatOptions_KilnEngine_Tweening.__set_changeValue);
+        QnVm.RegisterInstanceFunction(370, "get_plugOptions", 11782, map, W_ValueTweener_System_Single_System_Single_KilnEngine_Tweening_FloatOptions_KilnEngine_Tweening.__get_plugOptions);
+        QnVm.RegisterInstanceFunction(370, "set_plugOptions", 11783, map, W_ValueTweener_System_Single_System_Single_KilnEngine_Tweening_FloatOptions_KilnEngine_Tweening.__set_plugOptions);
+        QnVm.RegisterInstanceFunction(370, "get_getter", 11784, map, W_ValueTweener_System_Single_System_Single_KilnEngine_Tweening_FloatOptions_KilnEngine_Tweening.__get_getter);
+        QnVm.RegisterInstanceFunction(370, "set_getter", 11785, map, W_ValueTweener_System_Single_System_Single_KilnEngine_Tweening_FloatOptions_KilnEngine_Tweening.__set_getter);
+        QnVm.RegisterInstanceFunction(370, "get_setter", 11786, map, W_ValueTweener_System_Single_System_Single_KilnEngine_Tweening_FloatOptions_KilnEngine_Tweening.__get_setter);
+        QnVm.RegisterInstanceFunction(370, "set_setter", 11787, map, W_ValueTweener_System_Single_System_Single_KilnEngine_Tweening_FloatOptions_KilnEngine_Tweening.__set_setter);
+        QnVm.RegisterInstanceFunction(370, "SetId", 11788, map, W_ValueTweener_System_Single_System_Single_KilnEngine_Tweening_FloatOptions_KilnEngine_Tweening.__SetId);
+        QnVm.RegisterInstanceFunction(370, "SetTarget", 11789, map, W_ValueTweener_System_Single_System_Single_KilnEngine_Tweening_FloatOptions_KilnEngine_Tweening.__SetTarget);
+        QnVm.RegisterInstanceFunction(370, "SetLoops", 11790, map, W_ValueTweener_System_Single_System_Single_KilnEngine_Tweening_FloatOptions_KilnEngine_Tweening.__SetLoops);
+        QnVm.RegisterInstanceFunction(370, "SetEase", 11791, map, W_ValueTweener_System_Single_System_Single_KilnEngine_Tweening_FloatOptions_KilnEngine_Tweening.__SetEase);
+        QnVm.RegisterInstanceFunction(370, "SetAutoKill", 11792, map, W_ValueTweener_System_Single_System_Single_KilnEngine_Tweening_FloatOptions_KilnEngine_Tweening.__SetAutoKill);
+        QnVm.RegisterInstanceFunction(370, "SetDelay", 11793, map, W_ValueTweener_System_Single_System_Single_KilnEngine_Tweening_FloatOptions_KilnEngine_Tweening.__SetDelay);
+        QnVm.RegisterInstanceFunction(370, "SetRelative", 11794, map, W_ValueTweener_System_Single_System_Single_KilnEngine_Tweening_FloatOptions_KilnEngine_Tweening.__SetRelative);
+        QnVm.RegisterInstanceFunction(370, "SetUpdate", 11795, map, W_ValueTweener_System_Single_System_Single_KilnEngine_Tweening_FloatOptions_KilnEngine_Tweening.__SetUpdate);
+        QnVm.RegisterInstanceFunction(370, "OnStart", 11796, map, W_ValueTweener_System_Single_System_Single_KilnEngine_Tweening_FloatOptions_KilnEngine_Tweening.__OnStart);
+        QnVm.RegisterInstanceFunction(370, "OnPlay", 11797, map, W_ValueTweener_System_Single_System_Single_KilnEngine_Tweening_FloatOptions_KilnEngine_Tweening.__OnPlay);
+        QnVm.RegisterInstanceFunction(370, "OnPause", 11798, map, W_ValueTweener_System_Single_System_Single_KilnEngine_Tweening_FloatOptions_KilnEngine_Tweening.__OnPause);
+        QnVm.RegisterInstanceFunction(370, "OnRewind", 11799, map, W_ValueTweener_System_Single_System_Single_KilnEngine_Tweening_FloatOptions_KilnEngine_Tweening.__OnRewind);
+        QnVm.RegisterInstanceFunction(370, "OnUpdate", 11800, map, W_ValueTweener_System_Single_System_Single_KilnEngine_Tweening_FloatOptions_KilnEngine_Tweening.__OnUpdate);
+        QnVm.RegisterInstanceFunction(370, "OnStepComplete", 11801, map, W_ValueTweener_System_Single_System_Single_KilnEngine_Tweening_FloatOptions_KilnEngine_Tweening.__OnStepComplete);
+        QnVm.RegisterInstanceFunction(370, "OnComplete", 11802, map, W_ValueTweener_System_Single_System_Single_KilnEngine_Tweening_FloatOptions_KilnEngine_Tweening.__OnComplete);
+        QnVm.RegisterInstanceFunction(370, "OnKill", 11803, map, W_ValueTweener_System_Single_System_Single_KilnEngine_Tweening_FloatOptions_KilnEngine_Tweening.__OnKill);
+        QnVm.RegisterInstanceFunction(370, "OnWaypointChange", 11804, map, W_ValueTweener_System_Single_System_Single_KilnEngine_Tweening_FloatOptions_KilnEngine_Tweening.__OnWaypointChange);
+        QnVm.RegisterInstanceFunction(370, "From", 11805, map, W_ValueTweener_System_Single_System_Single_KilnEngine_Tweening_FloatOptions_KilnEngine_Tweening.__From);
+        QnVm.RegisterInstanceFunction(370, "SetOptions", 11806, map, W_ValueTweener_System_Single_System_Single_KilnEngine_Tweening_FloatOptions_KilnEngine_Tweening.__SetOptions);
+        QnVm.EndClassDefine(370, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEngine_Tweening_ArrayOptions_KilnEngine_Tweening()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>), 371);
+        nint map = QnVm.ReserveMap(31);
+        QnVm.BeginClassDefine(371, "/wrapper/KilnEngine/Tweening/W_ValueTweener_Vector3_Vector3s_ArrayOptions.qn", "ValueTweener_Vector3_Vector3s_ArrayOptions", 364, map);
+        QnVm.RegisterInstanceFunction(371, "get_startValue", 11807, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEngine_Tweening_ArrayOptions_KilnEngine_Tweening.__get_startValue);
+        QnVm.RegisterInstanceFunction(371, "set_startValue", 11808, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEngine_Tweening_ArrayOptions_KilnEngine_Tweening.__set_startValue);
+        QnVm.RegisterInstanceFunction(371, "get_endValue", 11809, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEngine_Tweening_ArrayOptions_KilnEngine_Tweening.__get_endValue);
+        QnVm.RegisterInstanceFunction(371, "set_endValue", 11810, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEngine_Tweening_ArrayOptions_KilnEngine_Tweening.__set_endValue);
+        QnVm.RegisterInstanceFunction(371, "get_changeValue", 11811, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEngine_Tweening_ArrayOptions_KilnEngine_Tweening.__get_changeValue);
+        QnVm.RegisterInstanceFunction(371, "set_changeValue", 11812, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEngine_Tweening_ArrayOptions_KilnEngine_Tweening.__set_changeValue);
+        QnVm.RegisterInstanceFunction(371, "get_plugOptions", 11813, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEngine_Tweening_ArrayOptions_KilnEngine_Tweening.__get_plugOptions);
+        QnVm.RegisterInstanceFunction(371, "set_plugOptions", 11814, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEngine_Tweening_ArrayOptions_KilnEngine_Tweening.__set_plugOptions);
+        QnVm.RegisterInstanceFunction(371, "get_getter", 11815, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEngine_Tweening_ArrayOptions_KilnEngine_Tweening.__get_getter);
+        QnVm.RegisterInstanceFunction(371, "set_getter", 11816, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEngine_Tweening_ArrayOptions_KilnEngine_Tweening.__set_getter);
+        QnVm.RegisterInstanceFunction(371, "get_setter", 11817, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEngine_Tweening_ArrayOptions_KilnEngine_Tweening.__get_setter);
+        QnVm.RegisterInstanceFunction(371, "set_setter", 11818, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEngine_Tweening_ArrayOptions_KilnEngine_Tweening.__set_setter);
+        QnVm.RegisterInstanceFunction(371, "SetId", 11819, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEngine_Tweening_ArrayOptions_KilnEngine_Tweening.__SetId);
+        QnVm.RegisterInstanceFunction(371, "SetTarget", 11820, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEngine_Tweening_ArrayOptions_KilnEngine_Tweening.__SetTarget);
+        QnVm.RegisterInstanceFunction(371, "SetLoops", 11821, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEngine_Tweening_ArrayOptions_KilnEngine_Tweening.__SetLoops);
+        QnVm.RegisterInstanceFunction(371, "SetEase", 11822, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEngine_Tweening_ArrayOptions_KilnEngine_Tweening.__SetEase);
+        QnVm.RegisterInstanceFunction(371, "SetAutoKill", 11823, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEngine_Tweening_ArrayOptions_KilnEngine_Tweening.__SetAutoKill);
+        QnVm.RegisterInstanceFunction(371, "SetDelay", 11824, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEngine_Tweening_ArrayOptions_KilnEngine_Tweening.__SetDelay);
+        QnVm.RegisterInstanceFunction(371, "SetRelative", 11825, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEngine_Tweening_ArrayOptions_KilnEngine_Tweening.__SetRelative);
+        QnVm.RegisterInstanceFunction(371, "SetUpdate", 11826, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEngine_Tweening_ArrayOptions_KilnEngine_Tweening.__SetUpdate);
+        QnVm.RegisterInstanceFunction(371, "OnStart", 11827, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEngine_Tweening_ArrayOptions_KilnEngine_Tweening.__OnStart);
+        QnVm.RegisterInstanceFunction(371, "OnPlay", 11828, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEngine_Tweening_ArrayOptions_KilnEngine_Tweening.__OnPlay);
+        QnVm.RegisterInstanceFunction(371, "OnPause", 11829, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEngine_Tweening_ArrayOptions_KilnEngine_Tweening.__OnPause);
+        QnVm.RegisterInstanceFunction(371, "OnRewind", 11830, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEngine_Tweening_ArrayOptions_KilnEngine_Tweening.__OnRewind);
+        QnVm.RegisterInstanceFunction(371, "OnUpdate", 11831, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEngine_Tweening_ArrayOptions_KilnEngine_Tweening.__OnUpdate);
+        QnVm.RegisterInstanceFunction(371, "OnStepComplete", 11832, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEngine_Tweening_ArrayOptions_KilnEngine_Tweening.__OnStepComplete);
+        QnVm.RegisterInstanceFunction(371, "OnComplete", 11833, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEngine_Tweening_ArrayOptions_KilnEngine_Tweening.__OnComplete);
+        QnVm.RegisterInstanceFunction(371, "OnKill", 11834, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEngine_Tweening_ArrayOptions_KilnEngine_Tweening.__OnKill);
+        QnVm.RegisterInstanceFunction(371, "OnWaypointChange", 11835, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEngine_Tweening_ArrayOptions_KilnEngine_Tweening.__OnWaypointChange);
+        QnVm.RegisterInstanceFunction(371, "From", 11836, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEngine_Tweening_ArrayOptions_KilnEngine_Tweening.__From);
+        QnVm.RegisterInstanceFunction(371, "SetOptions", 11837, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEngine_Tweening_ArrayOptions_KilnEngine_Tweening.__SetOptions);
+        QnVm.EndClassDefine(371, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_ValueTweener_KilnEngine_Color_KilnEngine_Color_KilnEngine_Tweening_ColorOptions_KilnEngine_Tweening()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Color, global::KilnEngine.Color, global::KilnEngine.Tweening.ColorOptions>), 372);
+        nint map = QnVm.ReserveMap(31);
+        QnVm.BeginClassDefine(372, "/wrapper/KilnEngine/Tweening/W_ValueTweener_Color_Color_ColorOptions.qn", "ValueTweener_Color_Color_ColorOptions", 364, map);
+        QnVm.RegisterInstanceFunction(372, "get_startValue", 11838, map, W_ValueTweener_KilnEngine_Color_KilnEngine_Color_KilnEngine_Tweening_ColorOptions_KilnEngine_Tweening.__get_startValue);
+        QnVm.RegisterInstanceFunction(372, "set_startValue", 11839, map, W_ValueTweener_KilnEngine_Color_KilnEngine_Color_KilnEngine_Tweening_ColorOptions_KilnEngine_Tweening.__set_startValue);
+        QnVm.RegisterInstanceFunction(372, "get_endValue", 11840, map, W_ValueTweener_KilnEngine_Color_KilnEngine_Color_KilnEngine_Tweening_ColorOptions_KilnEngine_Tweening.__get_endValue);
+        QnVm.RegisterInstanceFunction(372, "set_endValue", 11841, map, W_ValueTweener_KilnEngine_Color_KilnEngine_Color_KilnEngine_Tweening_ColorOptions_KilnEngine_Tweening.__set_endValue);
+        QnVm.RegisterInstanceFunction(372, "get_changeValue", 11842, map, W_ValueTweener_KilnEngine_Color_KilnEngine_Color_KilnEngine_Tweening_ColorOptions_KilnEngine_Tweening.__get_changeValue);
+        QnVm.RegisterInstanceFunction(372, "set_changeValue", 11843, map, W_ValueTweener_KilnEngine_Color_KilnEngine_Color_KilnEngine_Tweening_ColorOptions_KilnEngine_Tweening.__set_changeValue);
+        QnVm.RegisterInstanceFunction(372, "get_plugOptions", 11844, map, W_ValueTweener_KilnEngine_Color_KilnEngine_Color_KilnEngine_Tweening_ColorOptions_KilnEngine_Tweening.__get_plugOptions);
+        QnVm.RegisterInstanceFunction(372, "set_plugOptions", 11845, map, W_ValueTweener_KilnEngine_Color_KilnEngine_Color_KilnEngine_Tweening_ColorOptions_KilnEngine_Tweening.__set_plugOptions);
+        QnVm.RegisterInstanceFunction(372, "get_getter", 11846, map, W_ValueTweener_KilnEngine_Color_KilnEngine_Color_KilnEngine_Tweening_ColorOptions_KilnEngine_Tweening.__get_getter);
+        QnVm.RegisterInstanceFunction(372, "set_getter", 11847, map, W_ValueTweener_KilnEngine_Color_KilnEngine_Color_KilnEngine_Tweening_ColorOptions_KilnEngine_Tweening.__set_getter);
+        QnVm.RegisterInstanceFunction(372, "get_setter", 11848, map, W_ValueTweener_KilnEngine_Color_KilnEngine_Color_KilnEngine_Tweening_ColorOptions_KilnEngine_Tweening.__get_setter);
+        QnVm.RegisterInstanceFunction(372, "set_setter", 11849, map, W_ValueTweener_KilnEngine_Color_KilnEngine_Color_KilnEngine_Tweening_ColorOptions_KilnEngine_Tweening.__set_setter);
+        QnVm.RegisterInstanceFunction(372, "SetId", 11850, map, W_ValueTweener_KilnEngine_Color_KilnEngine_Color_KilnEngine_Tweening_ColorOptions_KilnEngine_Tweening.__SetId);
+        QnVm.RegisterInstanceFunction(372, "SetTarget", 11851, map, W_ValueTweener_KilnEngine_Color_KilnEngine_Color_KilnEngine_Tweening_ColorOptions_KilnEngine_Tweening.__SetTarget);
+        QnVm.RegisterInstanceFunction(372, "SetLoops", 11852, map, W_ValueTweener_KilnEngine_Color_KilnEngine_Color_KilnEngine_Tweening_ColorOptions_KilnEngine_Tweening.__SetLoops);
+        QnVm.RegisterInstanceFunction(372, "SetEase", 11853, map, W_ValueTweener_KilnEngine_Color_KilnEngine_Color_KilnEngine_Tweening_ColorOptions_KilnEngine_Tweening.__SetEase);
+        QnVm.RegisterInstanceFunction(372, "SetAutoKill", 11854, map, W_ValueTweener_KilnEngine_Color_KilnEngine_Color_KilnEngine_Tweening_ColorOptions_KilnEngine_Tweening.__SetAutoKill);
+        QnVm.RegisterInstanceFunction(372, "SetDelay", 11855, map, W_ValueTweener_KilnEngine_Color_KilnEngine_Color_KilnEngine_Tweening_ColorOptions_KilnEngine_Tweening.__SetDelay);
+        QnVm.RegisterInstanceFunction(372, "SetRelative", 11856, map, W_ValueTweener_KilnEngine_Color_KilnEngine_Color_KilnEngine_Tweening_ColorOptions_KilnEngine_Tweening.__SetRelative);
+        QnVm.RegisterInstanceFunction(372, "SetUpdate", 11857, map, W_ValueTweener_KilnEngine_Color_KilnEngine_Color_KilnEngine_Tweening_ColorOptions_KilnEngine_Tweening.__SetUpdate);
+        QnVm.RegisterInstanceFunction(372, "OnStart", 11858, map, W_ValueTweener_KilnEngine_Color_KilnEngine_Color_KilnEngine_Tweening_ColorOptions_KilnEngine_Tweening.__OnStart);
+        QnVm.RegisterInstanceFunction(372, "OnPlay", 11859, map, W_ValueTweener_KilnEngine_Color_KilnEngine_Color_KilnEngine_Tweening_ColorOptions_KilnEngine_Tweening.__OnPlay);
+        QnVm.RegisterInstanceFunction(372, "OnPause", 11860, map, W_ValueTweener_KilnEngine_Color_KilnEngine_Color_KilnEngine_Tweening_ColorOptions_KilnEngine_Tweening.__OnPause);
+        QnVm.RegisterInstanceFunction(372, "OnRewind", 11861, map, W_ValueTweener_KilnEngine_Color_KilnEngine_Color_KilnEngine_Tweening_ColorOptions_KilnEngine_Tweening.__OnRewind);
+        QnVm.RegisterInstanceFunction(372, "OnUpdate", 11862, map, W_ValueTweener_KilnEngine_Color_KilnEngine_Color_KilnEngine_Tweening_ColorOptions_KilnEngine_Tweening.__OnUpdate);
+        QnVm.RegisterInstanceFunction(372, "OnStepComplete", 11863, map, W_ValueTweener_KilnEngine_Color_KilnEngine_Color_KilnEngine_Tweening_ColorOptions_KilnEngine_Tweening.__OnStepComplete);
+        QnVm.RegisterInstanceFunction(372, "OnComplete", 11864, map, W_ValueTweener_KilnEngine_Color_KilnEngine_Color_KilnEngine_Tweening_ColorOptions_KilnEngine_Tweening.__OnComplete);
+        QnVm.RegisterInstanceFunction(372, "OnKill", 11865, map, W_ValueTweener_KilnEngine_Color_KilnEngine_Color_KilnEngine_Tweening_ColorOptions_KilnEngine_Tweening.__OnKill);
+        QnVm.RegisterInstanceFunction(372, "OnWaypointChange", 11866, map, W_ValueTweener_KilnEngine_Color_KilnEngine_Color_KilnEngine_Tweening_ColorOptions_KilnEngine_Tweening.__OnWaypointChange);
+        QnVm.RegisterInstanceFunction(372, "From", 11867, map, W_ValueTweener_KilnEngine_Color_KilnEngine_Color_KilnEngine_Tweening_ColorOptions_KilnEngine_Tweening.__From);
+        QnVm.RegisterInstanceFunction(372, "SetOptions", 11868, map, W_ValueTweener_KilnEngine_Color_KilnEngine_Color_KilnEngine_Tweening_ColorOptions_KilnEngine_Tweening.__SetOptions);
+        QnVm.EndClassDefine(372, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_ValueTweener_KilnEngine_Vector3_KilnEngine_Tweening_TweenPath_KilnEngine_Tweening_PathOptions_KilnEngine_Tweening()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions>), 514);
+        nint map = QnVm.ReserveMap(32);
+        QnVm.BeginClassDefine(514, "/wrapper/KilnEngine/Tweening/W_ValueTweener_Vector3_TweenPath_PathOptions.qn", "ValueTweener_Vector3_TweenPath_PathOptions", 364, map);
+        QnVm.RegisterInstanceFunction(514, "get_startValue", 11869, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Tweening_TweenPath_KilnEngine_Tweening_PathOptions_KilnEngine_Tweening.__get_startValue);
+        QnVm.RegisterInstanceFunction(514, "set_startValue", 11870, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Tweening_TweenPath_KilnEngine_Tweening_PathOptions_KilnEngine_Tweening.__set_startValue);
+        QnVm.RegisterInstanceFunction(514, "get_endValue", 11871, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Tweening_TweenPath_KilnEngine_Tweening_PathOptions_KilnEngine_Tweening.__get_endValue);
+        QnVm.RegisterInstanceFunction(514, "set_endValue", 11872, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Tweening_TweenPath_KilnEngine_Tweening_PathOptions_KilnEngine_Tweening.__set_endValue);
+        QnVm.RegisterInstanceFunction(514, "get_changeValue", 11873, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Tweening_TweenPath_KilnEngine_Tweening_PathOptions_KilnEngine_Tweening.__get_changeValue);
+        QnVm.RegisterInstanceFunction(514, "set_changeValue", 11874, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Tweening_TweenPath_KilnEngine_Tweening_PathOptions_KilnEngine_Tweening.__set_changeValue);
+        QnVm.RegisterInstanceFunction(514, "get_plugOptions", 11875, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Tweening_TweenPath_KilnEngine_Tweening_PathOptions_KilnEngine_Tweening.__get_plugOptions);
+        QnVm.RegisterInstanceFunction(514, "set_plugOptions", 11876, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Tweening_TweenPath_KilnEngine_Tweening_PathOptions_KilnEngine_Tweening.__set_plugOptions);
+        QnVm.RegisterInstanceFunction(514, "get_getter", 11877, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Tweening_TweenPath_KilnEngine_Tweening_PathOptions_KilnEngine_Tweening.__get_getter);
+        QnVm.RegisterInstanceFunction(514, "set_getter", 11878, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Tweening_TweenPath_KilnEngine_Tweening_PathOptions_KilnEngine_Tweening.__set_getter);
+        QnVm.RegisterInstanceFunction(514, "get_setter", 11879, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Tweening_TweenPath_KilnEngine_Tweening_PathOptions_KilnEngine_Tweening.__get_setter);
+        QnVm.RegisterInstanceFunction(514, "set_setter", 11880, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Tweening_TweenPath_KilnEngine_Tweening_PathOptions_KilnEngine_Tweening.__set_setter);
+        QnVm.RegisterInstanceFunction(514, "SetId", 11881, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Tweening_TweenPath_KilnEngine_Tweening_PathOptions_KilnEngine_Tweening.__SetId);
+        QnVm.RegisterInstanceFunction(514, "SetTarget", 11882, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Tweening_TweenPath_KilnEngine_Tweening_PathOptions_KilnEngine_Tweening.__SetTarget);
+        QnVm.RegisterInstanceFunction(514, "SetLoops", 11883, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Tweening_TweenPath_KilnEngine_Tweening_PathOptions_KilnEngine_Tweening.__SetLoops);
+        QnVm.RegisterInstanceFunction(514, "SetEase", 11884, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Tweening_TweenPath_KilnEngine_Tweening_PathOptions_KilnEngine_Tweening.__SetEase);
+        QnVm.RegisterInstanceFunction(514, "SetAutoKill", 11885, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Tweening_TweenPath_KilnEngine_Tweening_PathOptions_KilnEngine_Tweening.__SetAutoKill);
+        QnVm.RegisterInstanceFunction(514, "SetDelay", 11886, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Tweening_TweenPath_KilnEngine_Tweening_PathOptions_KilnEngine_Tweening.__SetDelay);
+        QnVm.RegisterInstanceFunction(514, "SetRelative", 11887, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Tweening_TweenPath_KilnEngine_Tweening_PathOptions_KilnEngine_Tweening.__SetRelative);
+        QnVm.RegisterInstanceFunction(514, "SetUpdate", 11888, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Tweening_TweenPath_KilnEngine_Tweening_PathOptions_KilnEngine_Tweening.__SetUpdate);
+        QnVm.RegisterInstanceFunction(514, "OnStart", 11889, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Tweening_TweenPath_KilnEngine_Tweening_PathOptions_KilnEngine_Tweening.__OnStart);
+        QnVm.RegisterInstanceFunction(514, "OnPlay", 11890, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Tweening_TweenPath_KilnEngine_Tweening_PathOptions_KilnEngine_Tweening.__OnPlay);
+        QnVm.RegisterInstanceFunction(514, "OnPause", 11891, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Tweening_TweenPath_KilnEngine_Tweening_PathOptions_KilnEngine_Tweening.__OnPause);
+        QnVm.RegisterInstanceFunction(514, "OnRewind", 11892, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Tweening_TweenPath_KilnEngine_Tweening_PathOptions_KilnEngine_Tweening.__OnRewind);
+        QnVm.RegisterInstanceFunction(514, "OnUpdate", 11893, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Tweening_TweenPath_KilnEngine_Tweening_PathOptions_KilnEngine_Tweening.__OnUpdate);
+        QnVm.RegisterInstanceFunction(514, "OnStepComplete", 11894, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Tweening_TweenPath_KilnEngine_Tweening_PathOptions_KilnEngine_Tweening.__OnStepComplete);
+        QnVm.RegisterInstanceFunction(514, "OnComplete", 11895, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Tweening_TweenPath_KilnEngine_Tweening_PathOptions_KilnEngine_Tweening.__OnComplete);
+        QnVm.RegisterInstanceFunction(514, "OnKill", 11896, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Tweening_TweenPath_KilnEngine_Tweening_PathOptions_KilnEngine_Tweening.__OnKill);
+        QnVm.RegisterInstanceFunction(514, "OnWaypointChange", 11897, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Tweening_TweenPath_KilnEngine_Tweening_PathOptions_KilnEngine_Tweening.__OnWaypointChange);
+        QnVm.RegisterInstanceFunction(514, "From", 11898, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Tweening_TweenPath_KilnEngine_Tweening_PathOptions_KilnEngine_Tweening.__From);
+        QnVm.RegisterInstanceFunction(514, "SetOptions", 11899, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Tweening_TweenPath_KilnEngine_Tweening_PathOptions_KilnEngine_Tweening.__SetOptions);
+        QnVm.RegisterInstanceFunction(514, "SetLookAt", 11900, map, W_ValueTweener_KilnEngine_Vector3_KilnEngine_Tweening_TweenPath_KilnEngine_Tweening_PathOptions_KilnEngine_Tweening.__SetLookAt);
+        QnVm.EndClassDefine(514, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_ValueTweener_System_String_System_String_KilnEngine_Tweening_TextOptions_KilnEngine_Tweening()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Tweening.ValueTweener<string, string, global::KilnEngine.Tweening.TextOptions>), 542);
+        nint map = QnVm.ReserveMap(31);
+        QnVm.BeginClassDefine(542, "/wrapper/KilnEngine/Tweening/W_ValueTweener_String_String_TextOptions.qn", "ValueTweener_String_String_TextOptions", 364, map);
+        QnVm.RegisterInstanceFunction(542, "get_startValue", 11901, map, W_ValueTweener_System_String_System_String_KilnEngine_Tweening_TextOptions_KilnEngine_Tweening.__get_startValue);
+        QnVm.RegisterInstanceFunction(542, "set_startValue", 11902, map, W_ValueTweener_System_String_System_String_KilnEngine_Tweening_TextOptions_KilnEngine_Tweening.__set_startValue);
+        QnVm.RegisterInstanceFunction(542, "get_endValue", 11903, map, W_ValueTweener_System_String_System_String_KilnEngine_Tweening_TextOptions_KilnEngine_Tweening.__get_endValue);
+        QnVm.RegisterInstanceFunction(542, "set_endValue", 11904, map, W_ValueTweener_System_String_System_String_KilnEngine_Tweening_TextOptions_KilnEngine_Tweening.__set_endValue);
+        QnVm.RegisterInstanceFunction(542, "get_changeValue", 11905, map, W_ValueTweener_System_String_System_String_KilnEngine_Tweening_TextOptions_KilnEngine_Tweening.__get_changeValue);
+        QnVm.RegisterInstanceFunction(542, "set_changeValue", 11906, map, W_ValueTweener_System_String_System_String_KilnEngine_Tweening_TextOptions_KilnEngine_Tweening.__set_changeValue);
+        QnVm.RegisterInstanceFunction(542, "get_plugOptions", 11907, map, W_ValueTweener_System_String_System_String_KilnEngine_Tweening_TextOptions_KilnEngine_Tweening.__get_plugOptions);
+        QnVm.RegisterInstanceFunction(542, "set_plugOptions", 11908, map, W_ValueTweener_System_String_System_String_KilnEngine_Tweening_TextOptions_KilnEngine_Tweening.__set_plugOptions);
+        QnVm.RegisterInstanceFunction(542, "get_getter", 11909, map, W_ValueTweener_System_String_System_String_KilnEngine_Tweening_TextOptions_KilnEngine_Tweening.__get_getter);
+        QnVm.RegisterInstanceFunction(542, "set_getter", 11910, map, W_ValueTweener_System_String_System_String_KilnEngine_Tweening_TextOptions_KilnEngine_Tweening.__set_getter);
+        QnVm.RegisterInstanceFunction(542, "get_setter", 11911, map, W_ValueTweener_System_String_System_String_KilnEngine_Tweening_TextOptions_KilnEngine_Tweening.__get_setter);
+        QnVm.RegisterInstanceFunction(542, "set_setter", 11912, map, W_ValueTweener_System_String_System_String_KilnEngine_Tweening_TextOptions_KilnEngine_Tweening.__set_setter);
+        QnVm.RegisterInstanceFunction(542, "SetId", 11913, map, W_ValueTweener_System_String_System_String_KilnEngine_Tweening_TextOptions_KilnEngine_Tweening.__SetId);
+        QnVm.RegisterInstanceFunction(542, "SetTarget", 11914, map, W_ValueTweener_System_String_System_String_KilnEngine_Tweening_TextOptions_KilnEngine_Tweening.__SetTarget);
+        QnVm.RegisterInstanceFunction(542, "SetLoops", 11915, map, W_ValueTweener_System_String_System_String_KilnEngine_Tweening_TextOptions_KilnEngine_Tweening.__SetLoops);
+        QnVm.RegisterInstanceFunction(542, "SetEase", 11916, map, W_ValueTweener_System_String_System_String_KilnEngine_Tweening_TextOptions_KilnEngine_Tweening.__SetEase);
+        QnVm.RegisterInstanceFunction(542, "SetAutoKill", 11917, map, W_ValueTweener_System_String_System_String_KilnEngine_Tweening_TextOptions_KilnEngine_Tweening.__SetAutoKill);
+        QnVm.RegisterInstanceFunction(542, "SetDelay", 11918, map, W_ValueTweener_System_String_System_String_KilnEngine_Tweening_TextOptions_KilnEngine_Tweening.__SetDelay);
+        QnVm.RegisterInstanceFunction(542, "SetRelative", 11919, map, W_ValueTweener_System_String_System_String_KilnEngine_Tweening_TextOptions_KilnEngine_Tweening.__SetRelative);
+        QnVm.RegisterInstanceFunction(542, "SetUpdate", 11920, map, W_ValueTweener_System_String_System_String_KilnEngine_Tweening_TextOptions_KilnEngine_Tweening.__SetUpdate);
+        QnVm.RegisterInstanceFunction(542, "OnStart", 11921, map, W_ValueTweener_System_String_System_String_KilnEngine_Tweening_TextOptions_KilnEngine_Tweening.__OnStart);
+        QnVm.RegisterInstanceFunction(542, "OnPlay", 11922, map, W_ValueTweener_System_String_System_String_KilnEngine_Tweening_TextOptions_KilnEngine_Tweening.__OnPlay);
+        QnVm.RegisterInstanceFunction(542, "OnPause", 11923, map, W_ValueTweener_System_String_System_String_KilnEngine_Tweening_TextOptions_KilnEngine_Tweening.__OnPause);
+        QnVm.RegisterInstanceFunction(542, "OnRewind", 11924, map, W_ValueTweener_System_String_System_String_KilnEngine_Tweening_TextOptions_KilnEngine_Tweening.__OnRewind);
+        QnVm.RegisterInstanceFunction(542, "OnUpdate", 11925, map, W_ValueTweener_System_String_System_String_KilnEngine_Tweening_TextOptions_KilnEngine_Tweening.__OnUpdate);
+        QnVm.RegisterInstanceFunction(542, "OnStepComplete", 11926, map, W_ValueTweener_System_String_System_String_KilnEngine_Tweening_TextOptions_KilnEngine_Tweening.__OnStepComplete);
+        QnVm.RegisterInstanceFunction(542, "OnComplete", 11927, map, W_ValueTweener_System_String_System_String_KilnEngine_Tweening_TextOptions_KilnEngine_Tweening.__OnComplete);
+        QnVm.RegisterInstanceFunction(542, "OnKill", 11928, map, W_ValueTweener_System_String_System_String_KilnEngine_Tweening_TextOptions_KilnEngine_Tweening.__OnKill);
+        QnVm.RegisterInstanceFunction(542, "OnWaypointChange", 11929, map, W_ValueTweener_System_String_System_String_KilnEngine_Tweening_TextOptions_KilnEngine_Tweening.__OnWaypointChange);
+        QnVm.RegisterInstanceFunction(542, "From", 11930, map, W_ValueTweener_System_String_System_String_KilnEngine_Tweening_TextOptions_KilnEngine_Tweening.__From);
+        QnVm.RegisterInstanceFunction(542, "SetOptions", 11931, map, W_ValueTweener_System_String_System_String_KilnEngine_Tweening_TextOptions_KilnEngine_Tweening.__SetOptions);
+        QnVm.EndClassDefine(542, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_CameraNoise_KilnEngine_CameraRig()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.CameraRig.CameraNoise), 373);
+        nint map = QnVm.ReserveMap(21);
+        QnVm.BeginClassDefine(373, "/wrapper/KilnEngine/CameraRig/W_CameraNoise.qn", "CameraNoise", 259, map);
+        QnVm.RegisterConstructFunction(373, 11932, map, W_CameraNoise_KilnEngine_CameraRig.____new);
+        QnVm.RegisterInstanceFunction(373, "get_amplitudeGain", 11933, map, W_CameraNoise_KilnEngine_CameraRig.__get_amplitudeGain);
+        QnVm.RegisterInstanceFunction(373, "set_amplitudeGain", 11934, map, W_CameraNoise_KilnEngine_CameraRig.__set_amplitudeGain);
+        QnVm.RegisterInstanceFunction(373, "get_frequencyGain", 11935, map, W_CameraNoise_KilnEngine_CameraRig.__get_frequencyGain);
+        QnVm.RegisterInstanceFunction(373, "set_frequencyGain", 11936, map, W_CameraNoise_KilnEngine_CameraRig.__set_frequencyGain);
+        QnVm.RegisterInstanceFunction(373, "get_amplitude", 11937, map, W_CameraNoise_KilnEngine_CameraRig.__get_amplitude);
+        QnVm.RegisterInstanceFunction(373, "set_amplitude", 11938, map, W_CameraNoise_KilnEngine_CameraRig.__set_amplitude);
+        QnVm.RegisterInstanceFunction(373, "get_enabled", 11939, map, W_CameraNoise_KilnEngine_CameraRig.__get_enabled);
+        QnVm.RegisterInstanceFunction(373, "set_enabled", 11940, map, W_CameraNoise_KilnEngine_CameraRig.__set_enabled);
+        QnVm.RegisterInstanceFunction(373, "get_isActiveAndEnabled", 11941, map, W_CameraNoise_KilnEngine_CameraRig.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(373, "get_useLayoutPass", 11942, map, W_CameraNoise_KilnEngine_CameraRig.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(373, "set_useLayoutPass", 11943, map, W_CameraNoise_KilnEngine_CameraRig.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(373, "get_destroyToken", 11944, map, W_CameraNoise_KilnEngine_CameraRig.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(373, "OffsetAt", 11945, map, W_CameraNoise_KilnEngine_CameraRig.__OffsetAt);
+        QnVm.RegisterInstanceFunction(373, "StartRoutine", 11946, map, W_CameraNoise_KilnEngine_CameraRig.__StartRoutine);
+        QnVm.RegisterInstanceFunction(373, "StopRoutine", 11947, map, W_CameraNoise_KilnEngine_CameraRig.__StopRoutine);
+        QnVm.RegisterInstanceFunction(373, "StopAllRoutines", 11948, map, W_CameraNoise_KilnEngine_CameraRig.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(373, "Invoke", 11949, map, W_CameraNoise_KilnEngine_CameraRig.__Invoke);
+        QnVm.RegisterInstanceFunction(373, "InvokeRepeating", 11950, map, W_CameraNoise_KilnEngine_CameraRig.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(373, "CancelInvoke", 11951, map, W_CameraNoise_KilnEngine_CameraRig.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(373, "IsInvoking", 11952, map, W_CameraNoise_KilnEngine_CameraRig.__IsInvoking);
+        QnVm.EndClassDefine(373, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Composer_KilnEngine_CameraRig()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.CameraRig.Composer), 375);
+        nint map = QnVm.ReserveMap(16);
+        QnVm.BeginClassDefine(375, "/wrapper/KilnEngine/CameraRig/W_Composer.qn", "Composer", 259, map);
+        QnVm.RegisterConstructFunction(375, 11953, map, W_Composer_KilnEngine_CameraRig.____new);
+        QnVm.RegisterInstanceFunction(375, "get_trackedObjectOffset", 11954, map, W_Composer_KilnEngine_CameraRig.__get_trackedObjectOffset);
+        QnVm.RegisterInstanceFunction(375, "set_trackedObjectOffset", 11955, map, W_Composer_KilnEngine_CameraRig.__set_trackedObjectOffset);
+        QnVm.RegisterInstanceFunction(375, "get_enabled", 11956, map, W_Composer_KilnEngine_CameraRig.__get_enabled);
+        QnVm.RegisterInstanceFunction(375, "set_enabled", 11957, map, W_Composer_KilnEngine_CameraRig.__set_enabled);
+        QnVm.RegisterInstanceFunction(375, "get_isActiveAndEnabled", 11958, map, W_Composer_KilnEngine_CameraRig.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(375, "get_useLayoutPass", 11959, map, W_Composer_KilnEngine_CameraRig.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(375, "set_useLayoutPass", 11960, map, W_Composer_KilnEngine_CameraRig.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(375, "get_destroyToken", 11961, map, W_Composer_KilnEngine_CameraRig.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(375, "StartRoutine", 11962, map, W_Composer_KilnEngine_CameraRig.__StartRoutine);
+        QnVm.RegisterInstanceFunction(375, "StopRoutine", 11963, map, W_Composer_KilnEngine_CameraRig.__StopRoutine);
+        QnVm.RegisterInstanceFunction(375, "StopAllRoutines", 11964, map, W_Composer_KilnEngine_CameraRig.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(375, "Invoke", 11965, map, W_Composer_KilnEngine_CameraRig.__Invoke);
+        QnVm.RegisterInstanceFunction(375, "InvokeRepeating", 11966, map, W_Composer_KilnEngine_CameraRig.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(375, "CancelInvoke", 11967, map, W_Composer_KilnEngine_CameraRig.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(375, "IsInvoking", 11968, map, W_Composer_KilnEngine_CameraRig.__IsInvoking);
+        QnVm.EndClassDefine(375, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_FramingBody_KilnEngine_CameraRig()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.CameraRig.FramingBody), 377);
+        nint map = QnVm.ReserveMap(40);
+        QnVm.BeginClassDefine(377, "/wrapper/KilnEngine/CameraRig/W_FramingBody.qn", "FramingBody", 259, map);
+        QnVm.RegisterConstructFunction(377, 11969, map, W_FramingBody_KilnEngine_CameraRig.____new);
+        QnVm.RegisterInstanceFunction(377, "get_screenX", 11970, map, W_FramingBody_KilnEngine_CameraRig.__get_screenX);
+        QnVm.RegisterInstanceFunction(377, "set_screenX", 11971, map, W_FramingBody_KilnEngine_CameraRig.__set_screenX);
+        QnVm.RegisterInstanceFunction(377, "get_screenY", 11972, map, W_FramingBody_KilnEngine_CameraRig.__get_screenY);
+        QnVm.RegisterInstanceFunction(377, "set_screenY", 11973, map, W_FramingBody_KilnEngine_CameraRig.__set_screenY);
+        QnVm.RegisterInstanceFunction(377, "get_cameraDistance", 11974, map, W_FramingBody_KilnEngine_CameraRig.__get_cameraDistance);
+        QnVm.RegisterInstanceFunction(377, "set_cameraDistance", 11975, map, W_FramingBody_KilnEngine_CameraRig.__set_cameraDistance);
+        QnVm.RegisterInstanceFunction(377, "get_deadZoneWidth", 11976, map, W_FramingBody_KilnEngine_CameraRig.__get_deadZoneWidth);
+        QnVm.RegisterInstanceFunction(377, "set_deadZoneWidth", 11977, map, W_FramingBody_KilnEngine_CameraRig.__set_deadZoneWidth);
+        QnVm.RegisterInstanceFunction(377, "get_deadZoneHeight", 11978, map, W_FramingBody_KilnEngine_CameraRig.__get_deadZoneHeight);
+        QnVm.RegisterInstanceFunction(377, "set_deadZoneHeight", 11979, map, W_FramingBody_KilnEngine_CameraRig.__set_deadZoneHeight);
+        QnVm.RegisterInstanceFunction(377, "get_softZoneWidth", 11980, map, W_FramingBody_KilnEngine_CameraRig.__get_softZoneWidth);
+        QnVm.RegisterInstanceFunction(377, "set_softZoneWidth", 11981, map, W_FramingBody_KilnEngine_CameraRig.__set_softZoneWidth);
+        QnVm.RegisterInstanceFunction(377, "get_softZoneHeight", 11982, map, W_FramingBody_KilnEngine_CameraRig.__get_softZoneHeight);
+        QnVm.RegisterInstanceFunction(377, "set_softZoneHeight", 11983, map, W_FramingBody_KilnEngine_CameraRig.__set_softZoneHeight);
+        QnVm.RegisterInstanceFunction(377, "get_lookaheadTime", 11984, map, W_FramingBody_KilnEngine_CameraRig.__get_lookaheadTime);
+        QnVm.RegisterInstanceFunction(377, "set_lookaheadTime", 11985, map, W_FramingBody_KilnEngine_CameraRig.__set_lookaheadTime);
+        QnVm.RegisterInstanceFunction(377, "get_xDamping", 11986, map, W_FramingBody_KilnEngine_CameraRig.__get_xDamping);
+        QnVm.RegisterInstanceFunction(377, "set_xDamping", 11987, map, W_FramingBody_KilnEngine_CameraRig.__set_xDamping);
+        QnVm.RegisterInstanceFunction(377, "get_yDamping", 11988, map, W_FramingBody_KilnEngine_CameraRig.__get_yDamping);
+        QnVm.RegisterInstanceFunction(377, "set_yDamping", 11989, map, W_FramingBody_KilnEngine_CameraRig.__set_yDamping);
+        QnVm.RegisterInstanceFunction(377, "get_groupFramingSize", 11990, map, W_FramingBody_KilnEngine_CameraRig.__get_groupFramingSize);
+        QnVm.RegisterInstanceFunction(377, "set_groupFramingSize", 11991, map, W_FramingBody_KilnEngine_CameraRig.__set_groupFramingSize);
+        QnVm.RegisterInstanceFunction(377, "get_minimumOrthoSize", 11992, map, W_FramingBody_KilnEngine_CameraRig.__get_minimumOrthoSize);
+        QnVm.RegisterInstanceFunction(377, "set_minimumOrthoSize", 11993, map, W_FramingBody_KilnEngine_CameraRig.__set_minimumOrthoSize);
+        QnVm.RegisterInstanceFunction(377, "get_maximumOrthoSize", 11994, map, W_FramingBody_KilnEngine_CameraRig.__get_maximumOrthoSize);
+        QnVm.RegisterInstanceFunction(377, "set_maximumOrthoSize", 11995, map, W_FramingBody_KilnEngine_CameraRig.__set_maximumOrthoSize);
+        QnVm.RegisterInstanceFunction(377, "get_enabled", 11996, map, W_FramingBody_KilnEngine_CameraRig.__get_enabled);
+        QnVm.RegisterInstanceFunction(377, "set_enabled", 11997, map, W_FramingBody_KilnEngine_CameraRig.__set_enabled);
+        QnVm.RegisterInstanceFunction(377, "get_isActiveAndEnabled", 11998, map, W_FramingBody_KilnEngine_CameraRig.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(377, "get_useLayoutPass", 11999, map, W_FramingBody_KilnEngine_CameraRig.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(377, "set_useLayoutPass", 12000, map, W_FramingBody_KilnEngine_CameraRig.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(377, "get_destroyToken", 12001, map, W_FramingBody_KilnEngine_CameraRig.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(377, "StartRoutine", 12002, map, W_FramingBody_KilnEngine_CameraRig.__StartRoutine);
+        QnVm.RegisterInstanceFunction(377, "StopRoutine", 12003, map, W_FramingBody_KilnEngine_CameraRig.__StopRoutine);
+        QnVm.RegisterInstanceFunction(377, "StopAllRoutines", 12004, map, W_FramingBody_KilnEngine_CameraRig.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(377, "Invoke", 12005, map, W_FramingBody_KilnEngine_CameraRig.__Invoke);
+        QnVm.RegisterInstanceFunction(377, "InvokeRepeating", 12006, map, W_FramingBody_KilnEngine_CameraRig.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(377, "CancelInvoke", 12007, map, W_FramingBody_KilnEngine_CameraRig.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(377, "IsInvoking", 12008, map, W_FramingBody_KilnEngine_CameraRig.__IsInvoking);
+        QnVm.EndClassDefine(377, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_GroupComposer_KilnEngine_CameraRig()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.CameraRig.GroupComposer), 378);
+        nint map = QnVm.ReserveMap(9);
+        QnVm.BeginClassDefine(378, "/wrapper/KilnEngine/CameraRig/W_GroupComposer.qn", "GroupComposer", 375, map);
+        QnVm.RegisterConstructFunction(378, 12009, map, W_GroupComposer_KilnEngine_CameraRig.____new);
+        QnVm.RegisterInstanceFunction(378, "get_groupFramingSize", 12010, map, W_GroupComposer_KilnEngine_CameraRig.__get_groupFramingSize);
+        QnVm.RegisterInstanceFunction(378, "set_groupFramingSize", 12011, map, W_GroupComposer_KilnEngine_CameraRig.__set_groupFramingSize);
+        QnVm.RegisterInstanceFunction(378, "get_frameDamping", 12012, map, W_GroupComposer_KilnEngine_CameraRig.__get_frameDamping);
+        QnVm.RegisterInstanceFunction(378, "set_frameDamping", 12013, map, W_GroupComposer_KilnEngine_CameraRig.__set_frameDamping);
+        QnVm.RegisterInstanceFunction(378, "get_minimumOrthoSize", 12014, map, W_GroupComposer_KilnEngine_CameraRig.__get_minimumOrthoSize);
+        QnVm.RegisterInstanceFunction(378, "set_minimumOrthoSize", 12015, map, W_GroupComposer_KilnEngine_CameraRig.__set_minimumOrthoSize);
+        QnVm.RegisterInstanceFunction(378, "get_maximumOrthoSize", 12016, map, W_GroupComposer_KilnEngine_CameraRig.__get_maximumOrthoSize);
+        QnVm.RegisterInstanceFunction(378, "set_maximumOrthoSize", 12017, map, W_GroupComposer_KilnEngine_CameraRig.__set_maximumOrthoSize);
+        QnVm.EndClassDefine(378, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_ImpulseSource_KilnEngine_CameraRig()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.CameraRig.ImpulseSource), 380);
+        nint map = QnVm.ReserveMap(20);
+        QnVm.BeginClassDefine(380, "/wrapper/KilnEngine/CameraRig/W_ImpulseSource.qn", "ImpulseSource", 259, map);
+        QnVm.RegisterConstructFunction(380, 12018, map, W_ImpulseSource_KilnEngine_CameraRig.____new);
+        QnVm.RegisterInstanceFunction(380, "get_impulseDefinition", 12019, map, W_ImpulseSource_KilnEngine_CameraRig.__get_impulseDefinition);
+        QnVm.RegisterInstanceFunction(380, "set_impulseDefinition", 12020, map, W_ImpulseSource_KilnEngine_CameraRig.__set_impulseDefinition);
+        QnVm.RegisterInstanceFunction(380, "get_defaultVelocity", 12021, map, W_ImpulseSource_KilnEngine_CameraRig.__get_defaultVelocity);
+        QnVm.RegisterInstanceFunction(380, "set_defaultVelocity", 12022, map, W_ImpulseSource_KilnEngine_CameraRig.__set_defaultVelocity);
+        QnVm.RegisterInstanceFunction(380, "get_enabled", 12023, map, W_ImpulseSource_KilnEngine_CameraRig.__get_enabled);
+        QnVm.RegisterInstanceFunction(380, "set_enabled", 12024, map, W_ImpulseSource_KilnEngine_CameraRig.__set_enabled);
+        QnVm.RegisterInstanceFunction(380, "get_isActiveAndEnabled", 12025, map, W_ImpulseSource_KilnEngine_CameraRig.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(380, "get_useLayoutPass", 12026, map, W_ImpulseSource_KilnEngine_CameraRig.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(380, "set_useLayoutPass", 12027, map, W_ImpulseSource_KilnEngine_CameraRig.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(380, "get_destroyToken", 12028, map, W_ImpulseSource_KilnEngine_CameraRig.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(380, "GenerateImpulse", 12029, map, W_ImpulseSource_KilnEngine_CameraRig.__GenerateImpulse);
+        QnVm.RegisterInstanceFunction(380, "GenerateImpulseWithVelocity", 12030, map, W_ImpulseSource_KilnEngine_CameraRig.__GenerateImpulseWithVelocity);
+        QnVm.RegisterInstanceFunction(380, "StartRoutine", 12031, map, W_ImpulseSource_KilnEngine_CameraRig.__StartRoutine);
+        QnVm.RegisterInstanceFunction(380, "StopRoutine", 12032, map, W_ImpulseSource_KilnEngine_CameraRig.__StopRoutine);
+        QnVm.RegisterInstanceFunction(380, "StopAllRoutines", 12033, map, W_ImpulseSource_KilnEngine_CameraRig.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(380, "Invoke", 12034, map, W_ImpulseSource_KilnEngine_CameraRig.__Invoke);
+        QnVm.RegisterInstanceFunction(380, "InvokeRepeating", 12035, map, W_ImpulseSource_KilnEngine_CameraRig.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(380, "CancelInvoke", 12036, map, W_ImpulseSource_KilnEngine_CameraRig.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(380, "IsInvoking", 12037, map, W_ImpulseSource_KilnEngine_CameraRig.__IsInvoking);
+        QnVm.EndClassDefine(380, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_TargetGroup_KilnEngine_CameraRig()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.CameraRig.TargetGroup), 381);
+        nint map = QnVm.ReserveMap(24);
+        QnVm.BeginClassDefine(381, "/wrapper/KilnEngine/CameraRig/W_TargetGroup.qn", "TargetGroup", 259, map);
+        QnVm.RegisterConstructFunction(381, 12038, map, W_TargetGroup_KilnEngine_CameraRig.____new);
+        QnVm.RegisterInstanceFunction(381, "get_targets", 12039, map, W_TargetGroup_KilnEngine_CameraRig.__get_targets);
+        QnVm.RegisterInstanceFunction(381, "set_targets", 12040, map, W_TargetGroup_KilnEngine_CameraRig.__set_targets);
+        QnVm.RegisterInstanceFunction(381, "get_positionMode", 12041, map, W_TargetGroup_KilnEngine_CameraRig.__get_positionMode);
+        QnVm.RegisterInstanceFunction(381, "set_positionMode", 12042, map, W_TargetGroup_KilnEngine_CameraRig.__set_positionMode);
+        QnVm.RegisterInstanceFunction(381, "get_IsEmpty", 12043, map, W_TargetGroup_KilnEngine_CameraRig.__get_IsEmpty);
+        QnVm.RegisterInstanceFunction(381, "get_BoundingBox", 12044, map, W_TargetGroup_KilnEngine_CameraRig.__get_BoundingBox);
+        QnVm.RegisterInstanceFunction(381, "get_Centre", 12045, map, W_TargetGroup_KilnEngine_CameraRig.__get_Centre);
+        QnVm.RegisterInstanceFunction(381, "get_enabled", 12046, map, W_TargetGroup_KilnEngine_CameraRig.__get_enabled);
+        QnVm.RegisterInstanceFunction(381, "set_enabled", 12047, map, W_TargetGroup_KilnEngine_CameraRig.__set_enabled);
+        QnVm.RegisterInstanceFunction(381, "get_isActiveAndEnabled", 12048, map, W_TargetGroup_KilnEngine_CameraRig.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(381, "get_useLayoutPass", 12049, map, W_TargetGroup_KilnEngine_CameraRig.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(381, "set_useLayoutPass", 12050, map, W_TargetGroup_KilnEngine_CameraRig.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(381, "get_destroyToken", 12051, map, W_TargetGroup_KilnEngine_CameraRig.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(381, "AddMember", 12052, map, W_TargetGroup_KilnEngine_CameraRig.__AddMember);
+        QnVm.RegisterInstanceFunction(381, "RemoveMember", 12053, map, W_TargetGroup_KilnEngine_CameraRig.__RemoveMember);
+        QnVm.RegisterInstanceFunction(381, "FindMember", 12054, map, W_TargetGroup_KilnEngine_CameraRig.__FindMember);
+        QnVm.RegisterInstanceFunction(381, "StartRoutine", 12055, map, W_TargetGroup_KilnEngine_CameraRig.__StartRoutine);
+        QnVm.RegisterInstanceFunction(381, "StopRoutine", 12056, map, W_TargetGroup_KilnEngine_CameraRig.__StopRoutine);
+        QnVm.RegisterInstanceFunction(381, "StopAllRoutines", 12057, map, W_TargetGroup_KilnEngine_CameraRig.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(381, "Invoke", 12058, map, W_TargetGroup_KilnEngine_CameraRig.__Invoke);
+        QnVm.RegisterInstanceFunction(381, "InvokeRepeating", 12059, map, W_TargetGroup_KilnEngine_CameraRig.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(381, "CancelInvoke", 12060, map, W_TargetGroup_KilnEngine_CameraRig.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(381, "IsInvoking", 12061, map, W_TargetGroup_KilnEngine_CameraRig.__IsInvoking);
+        QnVm.EndClassDefine(381, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_PathBody_KilnEngine_CameraRig()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.CameraRig.PathBody), 382);
+        nint map = QnVm.ReserveMap(28);
+        QnVm.BeginClassDefine(382, "/wrapper/KilnEngine/CameraRig/W_PathBody.qn", "PathBody", 259, map);
+        QnVm.RegisterConstructFunction(382, 12062, map, W_PathBody_KilnEngine_CameraRig.____new);
+        QnVm.RegisterInstanceFunction(382, "get_path", 12063, map, W_PathBody_KilnEngine_CameraRig.__get_path);
+        QnVm.RegisterInstanceFunction(382, "set_path", 12064, map, W_PathBody_KilnEngine_CameraRig.__set_path);
+        QnVm.RegisterInstanceFunction(382, "get_pathPosition", 12065, map, W_PathBody_KilnEngine_CameraRig.__get_pathPosition);
+        QnVm.RegisterInstanceFunction(382, "set_pathPosition", 12066, map, W_PathBody_KilnEngine_CameraRig.__set_pathPosition);
+        QnVm.RegisterInstanceFunction(382, "get_pathOffset", 12067, map, W_PathBody_KilnEngine_CameraRig.__get_pathOffset);
+        QnVm.RegisterInstanceFunction(382, "set_pathOffset", 12068, map, W_PathBody_KilnEngine_CameraRig.__set_pathOffset);
+        QnVm.RegisterInstanceFunction(382, "get_autoDolly", 12069, map, W_PathBody_KilnEngine_CameraRig.__get_autoDolly);
+        QnVm.RegisterInstanceFunction(382, "set_autoDolly", 12070, map, W_PathBody_KilnEngine_CameraRig.__set_autoDolly);
+        QnVm.RegisterInstanceFunction(382, "get_xDamping", 12071, map, W_PathBody_KilnEngine_CameraRig.__get_xDamping);
+        QnVm.RegisterInstanceFunction(382, "set_xDamping", 12072, map, W_PathBody_KilnEngine_CameraRig.__set_xDamping);
+        QnVm.RegisterInstanceFunction(382, "get_yDamping", 12073, map, W_PathBody_KilnEngine_CameraRig.__get_yDamping);
+        QnVm.RegisterInstanceFunction(382, "set_yDamping", 12074, map, W_PathBody_KilnEngine_CameraRig.__set_yDamping);
+        QnVm.RegisterInstanceFunction(382, "get_zDamping", 12075, map, W_PathBody_KilnEngine_CameraRig.__get_zDamping);
+        QnVm.RegisterInstanceFunction(382, "set_zDamping", 12076, map, W_PathBody_KilnEngine_CameraRig.__set_zDamping);
+        QnVm.RegisterInstanceFunction(382, "get_enabled", 12077, map, W_PathBody_KilnEngine_CameraRig.__get_enabled);
+        QnVm.RegisterInstanceFunction(382, "set_enabled", 12078, map, W_PathBody_KilnEngine_CameraRig.__set_enabled);
+        QnVm.RegisterInstanceFunction(382, "get_isActiveAndEnabled", 12079, map, W_PathBody_KilnEngine_CameraRig.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(382, "get_useLayoutPass", 12080, map, W_PathBody_KilnEngine_CameraRig.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(382, "set_useLayoutPass", 12081, map, W_PathBody_KilnEngine_CameraRig.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(382, "get_destroyToken", 12082, map, W_PathBody_KilnEngine_CameraRig.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(382, "StartRoutine", 12083, map, W_PathBody_KilnEngine_CameraRig.__StartRoutine);
+        QnVm.RegisterInstanceFunction(382, "StopRoutine", 12084, map, W_PathBody_KilnEngine_CameraRig.__StopRoutine);
+        QnVm.RegisterInstanceFunction(382, "StopAllRoutines", 12085, map, W_PathBody_KilnEngine_CameraRig.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(382, "Invoke", 12086, map, W_PathBody_KilnEngine_CameraRig.__Invoke);
+        QnVm.RegisterInstanceFunction(382, "InvokeRepeating", 12087, map, W_PathBody_KilnEngine_CameraRig.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(382, "CancelInvoke", 12088, map, W_PathBody_KilnEngine_CameraRig.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(382, "IsInvoking", 12089, map, W_PathBody_KilnEngine_CameraRig.__IsInvoking);
+        QnVm.EndClassDefine(382, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_FollowBody_KilnEngine_CameraRig()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.CameraRig.FollowBody), 383);
+        nint map = QnVm.ReserveMap(20);
+        QnVm.BeginClassDefine(383, "/wrapper/KilnEngine/CameraRig/W_FollowBody.qn", "FollowBody", 259, map);
+        QnVm.RegisterConstructFunction(383, 12090, map, W_FollowBody_KilnEngine_CameraRig.____new);
+        QnVm.RegisterInstanceFunction(383, "get_followOffset", 12091, map, W_FollowBody_KilnEngine_CameraRig.__get_followOffset);
+        QnVm.RegisterInstanceFunction(383, "set_followOffset", 12092, map, W_FollowBody_KilnEngine_CameraRig.__set_followOffset);
+        QnVm.RegisterInstanceFunction(383, "get_damping", 12093, map, W_FollowBody_KilnEngine_CameraRig.__get_damping);
+        QnVm.RegisterInstanceFunction(383, "set_damping", 12094, map, W_FollowBody_KilnEngine_CameraRig.__set_damping);
+        QnVm.RegisterInstanceFunction(383, "get_bindingMode", 12095, map, W_FollowBody_KilnEngine_CameraRig.__get_bindingMode);
+        QnVm.RegisterInstanceFunction(383, "set_bindingMode", 12096, map, W_FollowBody_KilnEngine_CameraRig.__set_bindingMode);
+        QnVm.RegisterInstanceFunction(383, "get_enabled", 12097, map, W_FollowBody_KilnEngine_CameraRig.__get_enabled);
+        QnVm.RegisterInstanceFunction(383, "set_enabled", 12098, map, W_FollowBody_KilnEngine_CameraRig.__set_enabled);
+        QnVm.RegisterInstanceFunction(383, "get_isActiveAndEnabled", 12099, map, W_FollowBody_KilnEngine_CameraRig.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(383, "get_useLayoutPass", 12100, map, W_FollowBody_KilnEngine_CameraRig.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(383, "set_useLayoutPass", 12101, map, W_FollowBody_KilnEngine_CameraRig.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(383, "get_destroyToken", 12102, map, W_FollowBody_KilnEngine_CameraRig.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(383, "StartRoutine", 12103, map, W_FollowBody_KilnEngine_CameraRig.__StartRoutine);
+        QnVm.RegisterInstanceFunction(383, "StopRoutine", 12104, map, W_FollowBody_KilnEngine_CameraRig.__StopRoutine);
+        QnVm.RegisterInstanceFunction(383, "StopAllRoutines", 12105, map, W_FollowBody_KilnEngine_CameraRig.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(383, "Invoke", 12106, map, W_FollowBody_KilnEngine_CameraRig.__Invoke);
+        QnVm.RegisterInstanceFunction(383, "InvokeRepeating", 12107, map, W_FollowBody_KilnEngine_CameraRig.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(383, "CancelInvoke", 12108, map, W_FollowBody_KilnEngine_CameraRig.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(383, "IsInvoking", 12109, map, W_FollowBody_KilnEngine_CameraRig.__IsInvoking);
+        QnVm.EndClassDefine(383, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_VirtualCameraBase_KilnEngine_CameraRig()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.CameraRig.VirtualCameraBase), 385);
+        nint map = QnVm.ReserveMap(21);
+        QnVm.BeginClassDefine(385, "/wrapper/KilnEngine/CameraRig/W_VirtualCameraBase.qn", "VirtualCameraBase", 259, map);
+        QnVm.RegisterInstanceFunction(385, "get_follow", 12110, map, W_VirtualCameraBase_KilnEngine_CameraRig.__get_follow);
+        QnVm.RegisterInstanceFunction(385, "set_follow", 12111, map, W_VirtualCameraBase_KilnEngine_CameraRig.__set_follow);
+        QnVm.RegisterInstanceFunction(385, "get_lookAt", 12112, map, W_VirtualCameraBase_KilnEngine_CameraRig.__get_lookAt);
+        QnVm.RegisterInstanceFunction(385, "set_lookAt", 12113, map, W_VirtualCameraBase_KilnEngine_CameraRig.__set_lookAt);
+        QnVm.RegisterInstanceFunction(385, "get_priority", 12114, map, W_VirtualCameraBase_KilnEngine_CameraRig.__get_priority);
+        QnVm.RegisterInstanceFunction(385, "set_priority", 12115, map, W_VirtualCameraBase_KilnEngine_CameraRig.__set_priority);
+        QnVm.RegisterInstanceFunction(385, "get_IsLive", 12116, map, W_VirtualCameraBase_KilnEngine_CameraRig.__get_IsLive);
+        QnVm.RegisterInstanceFunction(385, "get_enabled", 12117, map, W_VirtualCameraBase_KilnEngine_CameraRig.__get_enabled);
+        QnVm.RegisterInstanceFunction(385, "set_enabled", 12118, map, W_VirtualCameraBase_KilnEngine_CameraRig.__set_enabled);
+        QnVm.RegisterInstanceFunction(385, "get_isActiveAndEnabled", 12119, map, W_VirtualCameraBase_KilnEngine_CameraRig.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(385, "get_useLayoutPass", 12120, map, W_VirtualCameraBase_KilnEngine_CameraRig.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(385, "set_useLayoutPass", 12121, map, W_VirtualCameraBase_KilnEngine_CameraRig.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(385, "get_destroyToken", 12122, map, W_VirtualCameraBase_KilnEngine_CameraRig.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(385, "OnTargetObjectWarped", 12123, map, W_VirtualCameraBase_KilnEngine_CameraRig.__OnTargetObjectWarped);
+        QnVm.RegisterInstanceFunction(385, "StartRoutine", 12124, map, W_VirtualCameraBase_KilnEngine_CameraRig.__StartRoutine);
+        QnVm.RegisterInstanceFunction(385, "StopRoutine", 12125, map, W_VirtualCameraBase_KilnEngine_CameraRig.__StopRoutine);
+        QnVm.RegisterInstanceFunction(385, "StopAllRoutines", 12126, map, W_VirtualCameraBase_KilnEngine_CameraRig.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(385, "Invoke", 12127, map, W_VirtualCameraBase_KilnEngine_CameraRig.__Invoke);
+        QnVm.RegisterInstanceFunction(385, "InvokeRepeating", 12128, map, W_VirtualCameraBase_KilnEngine_CameraRig.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(385, "CancelInvoke", 12129, map, W_VirtualCameraBase_KilnEngine_CameraRig.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(385, "IsInvoking", 12130, map, W_VirtualCameraBase_KilnEngine_CameraRig.__IsInvoking);
+        QnVm.EndClassDefine(385, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_SignalSourceAsset_KilnEngine_CameraRig()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.CameraRig.SignalSourceAsset), 386);
+        nint map = QnVm.ReserveMap(2);
+        QnVm.BeginClassDefine(386, "/wrapper/KilnEngine/CameraRig/W_SignalSourceAsset.qn", "SignalSourceAsset", 256, map);
+        QnVm.RegisterInstanceFunction(386, "get_SignalDuration", 12131, map, W_SignalSourceAsset_KilnEngine_CameraRig.__get_SignalDuration);
+        QnVm.RegisterInstanceFunction(386, "GetSignal", 12132, map, W_SignalSourceAsset_KilnEngine_CameraRig.__GetSignal);
+        QnVm.EndClassDefine(386, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_TileBase_KilnEngine_Tiles()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Tiles.TileBase), 536);
+        nint map = QnVm.ReserveMap(1);
+        QnVm.BeginClassDefine(536, "/wrapper/KilnEngine/Tiles/W_TileBase.qn", "TileBase", 256, map);
+        QnVm.RegisterInstanceFunction(536, "GetTileData", 12133, map, W_TileBase_KilnEngine_Tiles.__GetTileData);
+        QnVm.EndClassDefine(536, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Grid_KilnEngine_Tiles()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Tiles.Grid), 534);
+        nint map = QnVm.ReserveMap(24);
+        QnVm.BeginClassDefine(534, "/wrapper/KilnEngine/Tiles/W_Grid.qn", "Grid", 259, map);
+        QnVm.RegisterConstructFunction(534, 12134, map, W_Grid_KilnEngine_Tiles.____new);
+        QnVm.RegisterInstanceFunction(534, "get_cellSize", 12135, map, W_Grid_KilnEngine_Tiles.__get_cellSize);
+        QnVm.RegisterInstanceFunction(534, "set_cellSize", 12136, map, W_Grid_KilnEngine_Tiles.__set_cellSize);
+        QnVm.RegisterInstanceFunction(534, "get_cellGap", 12137, map, W_Grid_KilnEngine_Tiles.__get_cellGap);
+        QnVm.RegisterInstanceFunction(534, "set_cellGap", 12138, map, W_Grid_KilnEngine_Tiles.__set_cellGap);
+        QnVm.RegisterInstanceFunction(534, "get_enabled", 12139, map, W_Grid_KilnEngine_Tiles.__get_enabled);
+        QnVm.RegisterInstanceFunction(534, "set_enabled", 12140, map, W_Grid_KilnEngine_Tiles.__set_enabled);
+        QnVm.RegisterInstanceFunction(534, "get_isActiveAndEnabled", 12141, map, W_Grid_KilnEngine_Tiles.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(534, "get_useLayoutPass", 12142, map, W_Grid_KilnEngine_Tiles.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(534, "set_useLayoutPass", 12143, map, W_Grid_KilnEngine_Tiles.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(534, "get_destroyToken", 12144, map, W_Grid_KilnEngine_Tiles.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(534, "CellToLocal", 12145, map, W_Grid_KilnEngine_Tiles.__CellToLocal);
+        QnVm.RegisterInstanceFunction(534, "LocalToCell", 12146, map, W_Grid_KilnEngine_Tiles.__LocalToCell);
+        QnVm.RegisterInstanceFunction(534, "CellToWorld", 12147, map, W_Grid_KilnEngine_Tiles.__CellToWorld);
+        QnVm.RegisterInstanceFunction(534, "WorldToCell", 12148, map, W_Grid_KilnEngine_Tiles.__WorldToCell);
+        QnVm.RegisterInstanceFunction(534, "GetCellCenterLocal", 12149, map, W_Grid_KilnEngine_Tiles.__GetCellCenterLocal);
+        QnVm.RegisterInstanceFunction(534, "GetCellCenterWorld", 12150, map, W_Grid_KilnEngine_Tiles.__GetCellCenterWorld);
+        QnVm.RegisterInstanceFunction(534, "StartRoutine", 12151, map, W_Grid_KilnEngine_Tiles.__StartRoutine);
+        QnVm.RegisterInstanceFunction(534, "StopRoutine", 12152, map, W_Grid_KilnEngine_Tiles.__StopRoutine);
+        QnVm.RegisterInstanceFunction(534, "StopAllRoutines", 12153, map, W_Grid_KilnEngine_Tiles.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(534, "Invoke", 12154, map, W_Grid_KilnEngine_Tiles.__Invoke);
+        QnVm.RegisterInstanceFunction(534, "InvokeRepeating", 12155, map, W_Grid_KilnEngine_Tiles.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(534, "CancelInvoke", 12156, map, W_Grid_KilnEngine_Tiles.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(534, "IsInvoking", 12157, map, W_Grid_KilnEngine_Tiles.__IsInvoking);
+        QnVm.EndClassDefine(534, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Tilemap_KilnEngine_Tiles()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Tiles.Tilemap), 484);
+        nint map = QnVm.ReserveMap(45);
+        QnVm.BeginClassDefine(484, "/wrapper/KilnEngine/Tiles/W_Tilemap.qn", "Tilemap", 259, map);
+        QnVm.RegisterConstructFunction(484, 12158, map, W_Tilemap_KilnEngine_Tiles.____new);
+        QnVm.RegisterInstanceFunction(484, "get_layoutGrid", 12159, map, W_Tilemap_KilnEngine_Tiles.__get_layoutGrid);
+        QnVm.RegisterInstanceFunction(484, "get_cellSize", 12160, map, W_Tilemap_KilnEngine_Tiles.__get_cellSize);
+        QnVm.RegisterInstanceFunction(484, "get_cellGap", 12161, map, W_Tilemap_KilnEngine_Tiles.__get_cellGap);
+        QnVm.RegisterInstanceFunction(484, "get_tileAnchor", 12162, map, W_Tilemap_KilnEngine_Tiles.__get_tileAnchor);
+        QnVm.RegisterInstanceFunction(484, "set_tileAnchor", 12163, map, W_Tilemap_KilnEngine_Tiles.__set_tileAnchor);
+        QnVm.RegisterInstanceFunction(484, "get_color", 12164, map, W_Tilemap_KilnEngine_Tiles.__get_color);
+        QnVm.RegisterInstanceFunction(484, "set_color", 12165, map, W_Tilemap_KilnEngine_Tiles.__set_color);
+        QnVm.RegisterInstanceFunction(484, "get_cellBounds", 12166, map, W_Tilemap_KilnEngine_Tiles.__get_cellBounds);
+        QnVm.RegisterInstanceFunction(484, "get_origin", 12167, map, W_Tilemap_KilnEngine_Tiles.__get_origin);
+        QnVm.RegisterInstanceFunction(484, "get_size", 12168, map, W_Tilemap_KilnEngine_Tiles.__get_size);
+        QnVm.RegisterInstanceFunction(484, "get_localBounds", 12169, map, W_Tilemap_KilnEngine_Tiles.__get_localBounds);
+        QnVm.RegisterInstanceFunction(484, "get_enabled", 12170, map, W_Tilemap_KilnEngine_Tiles.__get_enabled);
+        QnVm.RegisterInstanceFunction(484, "set_enabled", 12171, map, W_Tilemap_KilnEngine_Tiles.__set_enabled);
+        QnVm.RegisterInstanceFunction(484, "get_isActiveAndEnabled", 12172, map, W_Tilemap_KilnEngine_Tiles.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(484, "get_useLayoutPass", 12173, map, W_Tilemap_KilnEngine_Tiles.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(484, "set_useLayoutPass", 12174, map, W_Tilemap_KilnEngine_Tiles.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(484, "get_destroyToken", 12175, map, W_Tilemap_KilnEngine_Tiles.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(484, "SetTile", 12176, map, W_Tilemap_KilnEngine_Tiles.__SetTile);
+        QnVm.RegisterInstanceFunction(484, "SetTiles", 12177, map, W_Tilemap_KilnEngine_Tiles.__SetTiles);
+        QnVm.RegisterInstanceFunction(484, "GetTile", 12178, map, W_Tilemap_KilnEngine_Tiles.__GetTile);
+        QnVm.RegisterInstanceFunction(484, "HasTile", 12179, map, W_Tilemap_KilnEngine_Tiles.__HasTile);
+        QnVm.RegisterInstanceFunction(484, "GetColor", 12180, map, W_Tilemap_KilnEngine_Tiles.__GetColor);
+        QnVm.RegisterInstanceFunction(484, "SetColor", 12181, map, W_Tilemap_KilnEngine_Tiles.__SetColor);
+        QnVm.RegisterInstanceFunction(484, "GetSprite", 12182, map, W_Tilemap_KilnEngine_Tiles.__GetSprite);
+        QnVm.RegisterInstanceFunction(484, "GetColliderType", 12183, map, W_Tilemap_KilnEngine_Tiles.__GetColliderType);
+        QnVm.RegisterInstanceFunction(484, "RefreshTile", 12184, map, W_Tilemap_KilnEngine_Tiles.__RefreshTile);
+        QnVm.RegisterInstanceFunction(484, "RefreshAllTiles", 12185, map, W_Tilemap_KilnEngine_Tiles.__RefreshAllTiles);
+        QnVm.RegisterInstanceFunction(484, "ClearAllTiles", 12186, map, W_Tilemap_KilnEngine_Tiles.__ClearAllTiles);
+        QnVm.RegisterInstanceFunction(484, "CompressBounds", 12187, map, W_Tilemap_KilnEngine_Tiles.__CompressBounds);
+        QnVm.RegisterInstanceFunction(484, "GetUsedTilesCount", 12188, map, W_Tilemap_KilnEngine_Tiles.__GetUsedTilesCount);
+        QnVm.RegisterInstanceFunction(484, "CellToLocal", 12189, map, W_Tilemap_KilnEngine_Tiles.__CellToLocal);
+        QnVm.RegisterInstanceFunction(484, "CellToLocalInterpolated", 12190, map, W_Tilemap_KilnEngine_Tiles.__CellToLocalInterpolated);
+        QnVm.RegisterInstanceFunction(484, "LocalToCell", 12191, map, W_Tilemap_KilnEngine_Tiles.__LocalToCell);
+        QnVm.RegisterInstanceFunction(484, "CellToWorld", 12192, map, W_Tilemap_KilnEngine_Tiles.__CellToWorld);
+        QnVm.RegisterInstanceFunction(484, "WorldToCell", 12193, map, W_Tilemap_KilnEngine_Tiles.__WorldToCell);
+        QnVm.RegisterInstanceFunction(484, "GetCellCenterLocal", 12194, map, W_Tilemap_KilnEngine_Tiles.__GetCellCenterLocal);
+        QnVm.RegisterInstanceFunction(484, "GetCellCenterWorld", 12195, map, W_Tilemap_KilnEngine_Tiles.__GetCellCenterWorld);
+        QnVm.RegisterInstanceFunction(484, "StartRoutine", 12196, map, W_Tilemap_KilnEngine_Tiles.__StartRoutine);
+        QnVm.RegisterInstanceFunction(484, "StopRoutine", 12197, map, W_Tilemap_KilnEngine_Tiles.__StopRoutine);
+        QnVm.RegisterInstanceFunction(484, "StopAllRoutines", 12198, map, W_Tilemap_KilnEngine_Tiles.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(484, "Invoke", 12199, map, W_Tilemap_KilnEngine_Tiles.__Invoke);
+        QnVm.RegisterInstanceFunction(484, "InvokeRepeating", 12200, map, W_Tilemap_KilnEngine_Tiles.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(484, "CancelInvoke", 12201, map, W_Tilemap_KilnEngine_Tiles.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(484, "IsInvoking", 12202, map, W_Tilemap_KilnEngine_Tiles.__IsInvoking);
+        QnVm.EndClassDefine(484, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_TilemapRenderer_KilnEngine_Tiles()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Tiles.TilemapRenderer), 485);
+        nint map = QnVm.ReserveMap(32);
+        QnVm.BeginClassDefine(485, "/wrapper/KilnEngine/Tiles/W_TilemapRenderer.qn", "TilemapRenderer", 259, map);
+        QnVm.RegisterConstructFunction(485, 12203, map, W_TilemapRenderer_KilnEngine_Tiles.____new);
+        QnVm.RegisterInstanceFunction(485, "get_sortingLayerID", 12204, map, W_TilemapRenderer_KilnEngine_Tiles.__get_sortingLayerID);
+        QnVm.RegisterInstanceFunction(485, "set_sortingLayerID", 12205, map, W_TilemapRenderer_KilnEngine_Tiles.__set_sortingLayerID);
+        QnVm.RegisterInstanceFunction(485, "get_sortingOrder", 12206, map, W_TilemapRenderer_KilnEngine_Tiles.__get_sortingOrder);
+        QnVm.RegisterInstanceFunction(485, "set_sortingOrder", 12207, map, W_TilemapRenderer_KilnEngine_Tiles.__set_sortingOrder);
+        QnVm.RegisterInstanceFunction(485, "get_receiveShadows", 12208, map, W_TilemapRenderer_KilnEngine_Tiles.__get_receiveShadows);
+        QnVm.RegisterInstanceFunction(485, "set_receiveShadows", 12209, map, W_TilemapRenderer_KilnEngine_Tiles.__set_receiveShadows);
+        QnVm.RegisterInstanceFunction(485, "get_shadowCastingMode", 12210, map, W_TilemapRenderer_KilnEngine_Tiles.__get_shadowCastingMode);
+        QnVm.RegisterInstanceFunction(485, "set_shadowCastingMode", 12211, map, W_TilemapRenderer_KilnEngine_Tiles.__set_shadowCastingMode);
+        QnVm.RegisterInstanceFunction(485, "get_sharedMaterial", 12212, map, W_TilemapRenderer_KilnEngine_Tiles.__get_sharedMaterial);
+        QnVm.RegisterInstanceFunction(485, "set_sharedMaterial", 12213, map, W_TilemapRenderer_KilnEngine_Tiles.__set_sharedMaterial);
+        QnVm.RegisterInstanceFunction(485, "get_sortingLayerName", 12214, map, W_TilemapRenderer_KilnEngine_Tiles.__get_sortingLayerName);
+        QnVm.RegisterInstanceFunction(485, "set_sortingLayerName", 12215, map, W_TilemapRenderer_KilnEngine_Tiles.__set_sortingLayerName);
+        QnVm.RegisterInstanceFunction(485, "get_material", 12216, map, W_TilemapRenderer_KilnEngine_Tiles.__get_material);
+        QnVm.RegisterInstanceFunction(485, "set_material", 12217, map, W_TilemapRenderer_KilnEngine_Tiles.__set_material);
+        QnVm.RegisterInstanceFunction(485, "get_bounds", 12420, map, W_TilemapRenderer_KilnEngine_Tiles.__get_bounds);
+        QnVm.RegisterInstanceFunction(485, "get_localToWorldMatrix", 12218, map, W_TilemapRenderer_KilnEngine_Tiles.__get_localToWorldMatrix);
+        QnVm.RegisterInstanceFunction(485, "get_worldToLocalMatrix", 12219, map, W_TilemapRenderer_KilnEngine_Tiles.__get_worldToLocalMatrix);
+        QnVm.RegisterInstanceFunction(485, "get_isVisible", 12220, map, W_TilemapRenderer_KilnEngine_Tiles.__get_isVisible);
+        QnVm.RegisterInstanceFunction(485, "get_enabled", 12221, map, W_TilemapRenderer_KilnEngine_Tiles.__get_enabled);
+        QnVm.RegisterInstanceFunction(485, "set_enabled", 12222, map, W_TilemapRenderer_KilnEngine_Tiles.__set_enabled);
+        QnVm.RegisterInstanceFunction(485, "get_isActiveAndEnabled", 12223, map, W_TilemapRenderer_KilnEngine_Tiles.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(485, "get_useLayoutPass", 12224, map, W_TilemapRenderer_KilnEngine_Tiles.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(485, "set_useLayoutPass", 12225, map, W_TilemapRenderer_KilnEngine_Tiles.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(485, "get_destroyToken", 12226, map, W_TilemapRenderer_KilnEngine_Tiles.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(485, "StartRoutine", 12227, map, W_TilemapRenderer_KilnEngine_Tiles.__StartRoutine);
+        QnVm.RegisterInstanceFunction(485, "StopRoutine", 12228, map, W_TilemapRenderer_KilnEngine_Tiles.__StopRoutine);
+        QnVm.RegisterInstanceFunction(485, "StopAllRoutines", 12229, map, W_TilemapRenderer_KilnEngine_Tiles.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(485, "Invoke", 12230, map, W_TilemapRenderer_KilnEngine_Tiles.__Invoke);
+        QnVm.RegisterInstanceFunction(485, "InvokeRepeating", 12231, map, W_TilemapRenderer_KilnEngine_Tiles.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(485, "CancelInvoke", 12232, map, W_TilemapRenderer_KilnEngine_Tiles.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(485, "IsInvoking", 12233, map, W_TilemapRenderer_KilnEngine_Tiles.__IsInvoking);
+        QnVm.EndClassDefine(485, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_LogViewer_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.LogViewer), 393);
+        nint map = QnVm.ReserveMap(29);
+        QnVm.BeginClassDefine(393, "/wrapper/KilnEngine/UI/W_LogViewer.qn", "LogViewer", 259, map);
+        QnVm.RegisterConstructFunction(393, 12234, map, W_LogViewer_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(393, "get_show", 12235, map, W_LogViewer_KilnEngine_UI.__get_show);
+        QnVm.RegisterInstanceFunction(393, "set_show", 12236, map, W_LogViewer_KilnEngine_UI.__set_show);
+        QnVm.RegisterInstanceFunction(393, "get_toggleKey", 12237, map, W_LogViewer_KilnEngine_UI.__get_toggleKey);
+        QnVm.RegisterInstanceFunction(393, "set_toggleKey", 12238, map, W_LogViewer_KilnEngine_UI.__set_toggleKey);
+        QnVm.RegisterInstanceFunction(393, "get_maxLines", 12239, map, W_LogViewer_KilnEngine_UI.__get_maxLines);
+        QnVm.RegisterInstanceFunction(393, "set_maxLines", 12240, map, W_LogViewer_KilnEngine_UI.__set_maxLines);
+        QnVm.RegisterInstanceFunction(393, "get_lineHeight", 12241, map, W_LogViewer_KilnEngine_UI.__get_lineHeight);
+        QnVm.RegisterInstanceFunction(393, "set_lineHeight", 12242, map, W_LogViewer_KilnEngine_UI.__set_lineHeight);
+        QnVm.RegisterInstanceFunction(393, "get_lines", 12243, map, W_LogViewer_KilnEngine_UI.__get_lines);
+        QnVm.RegisterInstanceFunction(393, "get_enabled", 12244, map, W_LogViewer_KilnEngine_UI.__get_enabled);
+        QnVm.RegisterInstanceFunction(393, "set_enabled", 12245, map, W_LogViewer_KilnEngine_UI.__set_enabled);
+        QnVm.RegisterInstanceFunction(393, "get_isActiveAndEnabled", 12246, map, W_LogViewer_KilnEngine_UI.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(393, "get_useLayoutPass", 12247, map, W_LogViewer_KilnEngine_UI.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(393, "set_useLayoutPass", 12248, map, W_LogViewer_KilnEngine_UI.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(393, "get_destroyToken", 12249, map, W_LogViewer_KilnEngine_UI.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(393, "CountOf", 12250, map, W_LogViewer_KilnEngine_UI.__CountOf);
+        QnVm.RegisterInstanceFunction(393, "Clear", 12251, map, W_LogViewer_KilnEngine_UI.__Clear);
+        QnVm.RegisterInstanceFunction(393, "Show", 12252, map, W_LogViewer_KilnEngine_UI.__Show);
+        QnVm.RegisterInstanceFunction(393, "Hide", 12253, map, W_LogViewer_KilnEngine_UI.__Hide);
+        QnVm.RegisterInstanceFunction(393, "Toggle", 12254, map, W_LogViewer_KilnEngine_UI.__Toggle);
+        QnVm.RegisterStaticFunction(393, "EmitOverlays", 12255, map, W_LogViewer_KilnEngine_UI.__EmitOverlays);
+        QnVm.RegisterInstanceFunction(393, "StartRoutine", 12256, map, W_LogViewer_KilnEngine_UI.__StartRoutine);
+        QnVm.RegisterInstanceFunction(393, "StopRoutine", 12257, map, W_LogViewer_KilnEngine_UI.__StopRoutine);
+        QnVm.RegisterInstanceFunction(393, "StopAllRoutines", 12258, map, W_LogViewer_KilnEngine_UI.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(393, "Invoke", 12259, map, W_LogViewer_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(393, "InvokeRepeating", 12260, map, W_LogViewer_KilnEngine_UI.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(393, "CancelInvoke", 12261, map, W_LogViewer_KilnEngine_UI.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(393, "IsInvoking", 12262, map, W_LogViewer_KilnEngine_UI.__IsInvoking);
+        QnVm.EndClassDefine(393, map);
         QnVm.PopStack(1);
     }
 
@@ -172,6 +5508,24 @@ public partial class ToQnRegister
         QnVm.PopStack(1);
     }
 
+    static void Define_W_RenderTexture_KilnEngine_Rendering()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Rendering.RenderTexture), 401);
+        nint map = QnVm.ReserveMap(9);
+        QnVm.BeginClassDefine(401, "/wrapper/KilnEngine/Rendering/W_RenderTexture.qn", "RenderTexture", 329, map);
+        QnVm.RegisterConstructFunction(401, 12263, map, W_RenderTexture_KilnEngine_Rendering.____new);
+        QnVm.RegisterInstanceFunction(401, "get_depth", 12264, map, W_RenderTexture_KilnEngine_Rendering.__get_depth);
+        QnVm.RegisterInstanceFunction(401, "get_format", 12265, map, W_RenderTexture_KilnEngine_Rendering.__get_format);
+        QnVm.RegisterInstanceFunction(401, "get_IsTemporary", 12266, map, W_RenderTexture_KilnEngine_Rendering.__get_IsTemporary);
+        QnVm.RegisterStaticFunction(401, "GetTemporary", 12267, map, W_RenderTexture_KilnEngine_Rendering.__GetTemporary);
+        QnVm.RegisterStaticFunction(401, "ReleaseTemporary", 12268, map, W_RenderTexture_KilnEngine_Rendering.__ReleaseTemporary);
+        QnVm.RegisterInstanceFunction(401, "Create", 12269, map, W_RenderTexture_KilnEngine_Rendering.__Create);
+        QnVm.RegisterInstanceFunction(401, "IsCreated", 12270, map, W_RenderTexture_KilnEngine_Rendering.__IsCreated);
+        QnVm.RegisterInstanceFunction(401, "Resize", 12271, map, W_RenderTexture_KilnEngine_Rendering.__Resize);
+        QnVm.EndClassDefine(401, map);
+        QnVm.PopStack(1);
+    }
+
     static void Define_W_DebugUI()
     {
         QnVm.RegisterType(typeof(global::DebugUI), 490);
@@ -197,6 +5551,37 @@ public partial class ToQnRegister
         QnVm.PopStack(1);
     }
 
+    static void Define_W_AspectRatioFitter_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.AspectRatioFitter), 526);
+        nint map = QnVm.ReserveMap(22);
+        QnVm.BeginClassDefine(526, "/wrapper/KilnEngine/UI/W_AspectRatioFitter.qn", "AspectRatioFitter", 259, map);
+        QnVm.RegisterConstructFunction(526, 12272, map, W_AspectRatioFitter_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(526, "get_aspectMode", 12273, map, W_AspectRatioFitter_KilnEngine_UI.__get_aspectMode);
+        QnVm.RegisterInstanceFunction(526, "set_aspectMode", 12274, map, W_AspectRatioFitter_KilnEngine_UI.__set_aspectMode);
+        QnVm.RegisterInstanceFunction(526, "get_aspectRatio", 12275, map, W_AspectRatioFitter_KilnEngine_UI.__get_aspectRatio);
+        QnVm.RegisterInstanceFunction(526, "set_aspectRatio", 12276, map, W_AspectRatioFitter_KilnEngine_UI.__set_aspectRatio);
+        QnVm.RegisterInstanceFunction(526, "get_rectTransform", 12277, map, W_AspectRatioFitter_KilnEngine_UI.__get_rectTransform);
+        QnVm.RegisterInstanceFunction(526, "get_enabled", 12278, map, W_AspectRatioFitter_KilnEngine_UI.__get_enabled);
+        QnVm.RegisterInstanceFunction(526, "set_enabled", 12279, map, W_AspectRatioFitter_KilnEngine_UI.__set_enabled);
+        QnVm.RegisterInstanceFunction(526, "get_isActiveAndEnabled", 12280, map, W_AspectRatioFitter_KilnEngine_UI.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(526, "get_useLayoutPass", 12281, map, W_AspectRatioFitter_KilnEngine_UI.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(526, "set_useLayoutPass", 12282, map, W_AspectRatioFitter_KilnEngine_UI.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(526, "get_destroyToken", 12283, map, W_AspectRatioFitter_KilnEngine_UI.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(526, "SetLayoutHorizontal", 12284, map, W_AspectRatioFitter_KilnEngine_UI.__SetLayoutHorizontal);
+        QnVm.RegisterInstanceFunction(526, "SetLayoutVertical", 12285, map, W_AspectRatioFitter_KilnEngine_UI.__SetLayoutVertical);
+        QnVm.RegisterInstanceFunction(526, "IsActive", 12286, map, W_AspectRatioFitter_KilnEngine_UI.__IsActive);
+        QnVm.RegisterInstanceFunction(526, "StartRoutine", 12287, map, W_AspectRatioFitter_KilnEngine_UI.__StartRoutine);
+        QnVm.RegisterInstanceFunction(526, "StopRoutine", 12288, map, W_AspectRatioFitter_KilnEngine_UI.__StopRoutine);
+        QnVm.RegisterInstanceFunction(526, "StopAllRoutines", 12289, map, W_AspectRatioFitter_KilnEngine_UI.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(526, "Invoke", 12290, map, W_AspectRatioFitter_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(526, "InvokeRepeating", 12291, map, W_AspectRatioFitter_KilnEngine_UI.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(526, "CancelInvoke", 12292, map, W_AspectRatioFitter_KilnEngine_UI.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(526, "IsInvoking", 12293, map, W_AspectRatioFitter_KilnEngine_UI.__IsInvoking);
+        QnVm.EndClassDefine(526, map);
+        QnVm.PopStack(1);
+    }
+
     static void Define_W_QnBehaviour_toqn_runtime()
     {
         QnVm.RegisterType(typeof(global::toqn.runtime.QnBehaviour), 422);
@@ -219,6 +5604,207 @@ public partial class ToQnRegister
         QnVm.RegisterInstanceFunction(422, "CancelInvoke", 6315, map, W_QnBehaviour_toqn_runtime.__CancelInvoke);
         QnVm.RegisterInstanceFunction(422, "IsInvoking", 6314, map, W_QnBehaviour_toqn_runtime.__IsInvoking);
         QnVm.EndClassDefine(422, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_RectTransform_KilnEngine()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.RectTransform), 423);
+        nint map = QnVm.ReserveMap(37);
+        QnVm.BeginClassDefine(423, "/wrapper/KilnEngine/W_RectTransform.qn", "RectTransform", 307, map);
+        QnVm.RegisterInstanceFunction(423, "get_anchorMin", 12294, map, W_RectTransform_KilnEngine.__get_anchorMin);
+        QnVm.RegisterInstanceFunction(423, "set_anchorMin", 12295, map, W_RectTransform_KilnEngine.__set_anchorMin);
+        QnVm.RegisterInstanceFunction(423, "get_anchorMax", 12296, map, W_RectTransform_KilnEngine.__get_anchorMax);
+        QnVm.RegisterInstanceFunction(423, "set_anchorMax", 12297, map, W_RectTransform_KilnEngine.__set_anchorMax);
+        QnVm.RegisterInstanceFunction(423, "get_pivot", 12298, map, W_RectTransform_KilnEngine.__get_pivot);
+        QnVm.RegisterInstanceFunction(423, "set_pivot", 12299, map, W_RectTransform_KilnEngine.__set_pivot);
+        QnVm.RegisterInstanceFunction(423, "get_anchoredPosition", 12300, map, W_RectTransform_KilnEngine.__get_anchoredPosition);
+        QnVm.RegisterInstanceFunction(423, "set_anchoredPosition", 12301, map, W_RectTransform_KilnEngine.__set_anchoredPosition);
+        QnVm.RegisterInstanceFunction(423, "get_sizeDelta", 12302, map, W_RectTransform_KilnEngine.__get_sizeDelta);
+        QnVm.RegisterInstanceFunction(423, "set_sizeDelta", 12303, map, W_RectTransform_KilnEngine.__set_sizeDelta);
+        QnVm.RegisterInstanceFunction(423, "get_offsetMin", 12304, map, W_RectTransform_KilnEngine.__get_offsetMin);
+        QnVm.RegisterInstanceFunction(423, "set_offsetMin", 12305, map, W_RectTransform_KilnEngine.__set_offsetMin);
+        QnVm.RegisterInstanceFunction(423, "get_offsetMax", 12306, map, W_RectTransform_KilnEngine.__get_offsetMax);
+        QnVm.RegisterInstanceFunction(423, "set_offsetMax", 12307, map, W_RectTransform_KilnEngine.__set_offsetMax);
+        QnVm.RegisterInstanceFunction(423, "get_rect", 12308, map, W_RectTransform_KilnEngine.__get_rect);
+        QnVm.RegisterInstanceFunction(423, "SetSizeWithCurrentAnchors", 12309, map, W_RectTransform_KilnEngine.__SetSizeWithCurrentAnchors);
+        QnVm.RegisterInstanceFunction(423, "GetLocalCorners", 12310, map, W_RectTransform_KilnEngine.__GetLocalCorners);
+        QnVm.RegisterInstanceFunction(423, "GetWorldCorners", 12311, map, W_RectTransform_KilnEngine.__GetWorldCorners);
+        QnVm.RegisterInstanceFunction(423, "TweenMove", 12312, map, W_RectTransform_KilnEngine.__TweenMove);
+        QnVm.RegisterInstanceFunction(423, "TweenMoveX", 12313, map, W_RectTransform_KilnEngine.__TweenMoveX);
+        QnVm.RegisterInstanceFunction(423, "TweenMoveY", 12314, map, W_RectTransform_KilnEngine.__TweenMoveY);
+        QnVm.RegisterInstanceFunction(423, "TweenLocalMove", 12315, map, W_RectTransform_KilnEngine.__TweenLocalMove);
+        QnVm.RegisterInstanceFunction(423, "TweenRotate", 12316, map, W_RectTransform_KilnEngine.__TweenRotate);
+        QnVm.RegisterInstanceFunction(423, "TweenLocalRotate", 12317, map, W_RectTransform_KilnEngine.__TweenLocalRotate);
+        QnVm.RegisterInstanceFunction(423, "TweenTurnTo", 12318, map, W_RectTransform_KilnEngine.__TweenTurnTo);
+        QnVm.RegisterInstanceFunction(423, "TweenScale", 12319, map, W_RectTransform_KilnEngine.__TweenScale);
+        QnVm.RegisterInstanceFunction(423, "TweenPunchPosition", 12320, map, W_RectTransform_KilnEngine.__TweenPunchPosition);
+        QnVm.RegisterInstanceFunction(423, "TweenPunchScale", 12321, map, W_RectTransform_KilnEngine.__TweenPunchScale);
+        QnVm.RegisterInstanceFunction(423, "TweenShakePosition", 12322, map, W_RectTransform_KilnEngine.__TweenShakePosition);
+        QnVm.RegisterInstanceFunction(423, "TweenJump", 12323, map, W_RectTransform_KilnEngine.__TweenJump);
+        QnVm.RegisterInstanceFunction(423, "TweenPath", 12324, map, W_RectTransform_KilnEngine.__TweenPath);
+        QnVm.RegisterInstanceFunction(423, "TweenLocalPath", 12325, map, W_RectTransform_KilnEngine.__TweenLocalPath);
+        QnVm.RegisterInstanceFunction(423, "TweenAnchorPos", 12326, map, W_RectTransform_KilnEngine.__TweenAnchorPos);
+        QnVm.RegisterInstanceFunction(423, "TweenSizeDelta", 12327, map, W_RectTransform_KilnEngine.__TweenSizeDelta);
+        QnVm.RegisterInstanceFunction(423, "TweenPivot", 12328, map, W_RectTransform_KilnEngine.__TweenPivot);
+        QnVm.RegisterInstanceFunction(423, "TweenAnchorMin", 12329, map, W_RectTransform_KilnEngine.__TweenAnchorMin);
+        QnVm.RegisterInstanceFunction(423, "TweenAnchorMax", 12330, map, W_RectTransform_KilnEngine.__TweenAnchorMax);
+        QnVm.EndClassDefine(423, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.HorizontalOrVerticalLayoutGroup), 424);
+        nint map = QnVm.ReserveMap(16);
+        QnVm.BeginClassDefine(424, "/wrapper/KilnEngine/UI/W_HorizontalOrVerticalLayoutGroup.qn", "HorizontalOrVerticalLayoutGroup", 319, map);
+        QnVm.RegisterInstanceFunction(424, "get_spacing", 12331, map, W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI.__get_spacing);
+        QnVm.RegisterInstanceFunction(424, "set_spacing", 12332, map, W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI.__set_spacing);
+        QnVm.RegisterInstanceFunction(424, "get_childForceExpandWidth", 12333, map, W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI.__get_childForceExpandWidth);
+        QnVm.RegisterInstanceFunction(424, "set_childForceExpandWidth", 12334, map, W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI.__set_childForceExpandWidth);
+        QnVm.RegisterInstanceFunction(424, "get_childForceExpandHeight", 12335, map, W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI.__get_childForceExpandHeight);
+        QnVm.RegisterInstanceFunction(424, "set_childForceExpandHeight", 12336, map, W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI.__set_childForceExpandHeight);
+        QnVm.RegisterInstanceFunction(424, "get_childControlWidth", 12337, map, W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI.__get_childControlWidth);
+        QnVm.RegisterInstanceFunction(424, "set_childControlWidth", 12338, map, W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI.__set_childControlWidth);
+        QnVm.RegisterInstanceFunction(424, "get_childControlHeight", 12339, map, W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI.__get_childControlHeight);
+        QnVm.RegisterInstanceFunction(424, "set_childControlHeight", 12340, map, W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI.__set_childControlHeight);
+        QnVm.RegisterInstanceFunction(424, "get_childScaleWidth", 12341, map, W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI.__get_childScaleWidth);
+        QnVm.RegisterInstanceFunction(424, "set_childScaleWidth", 12342, map, W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI.__set_childScaleWidth);
+        QnVm.RegisterInstanceFunction(424, "get_childScaleHeight", 12343, map, W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI.__get_childScaleHeight);
+        QnVm.RegisterInstanceFunction(424, "set_childScaleHeight", 12344, map, W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI.__set_childScaleHeight);
+        QnVm.RegisterInstanceFunction(424, "get_reverseArrangement", 12345, map, W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI.__get_reverseArrangement);
+        QnVm.RegisterInstanceFunction(424, "set_reverseArrangement", 12346, map, W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI.__set_reverseArrangement);
+        QnVm.EndClassDefine(424, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_HorizontalLayoutGroup_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.HorizontalLayoutGroup), 425);
+        nint map = QnVm.ReserveMap(0);
+        QnVm.BeginClassDefine(425, "/wrapper/KilnEngine/UI/W_HorizontalLayoutGroup.qn", "HorizontalLayoutGroup", 424, map);
+        QnVm.EndClassDefine(425, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_VerticalLayoutGroup_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.VerticalLayoutGroup), 426);
+        nint map = QnVm.ReserveMap(0);
+        QnVm.BeginClassDefine(426, "/wrapper/KilnEngine/UI/W_VerticalLayoutGroup.qn", "VerticalLayoutGroup", 424, map);
+        QnVm.EndClassDefine(426, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Texture2D_KilnEngine_Rendering()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Rendering.Texture2D), 305);
+        nint map = QnVm.ReserveMap(11);
+        QnVm.BeginClassDefine(305, "/wrapper/KilnEngine/Rendering/W_Texture2D.qn", "Texture2D", 329, map);
+        QnVm.RegisterConstructFunction(305, 12347, map, W_Texture2D_KilnEngine_Rendering.____new);
+        QnVm.RegisterStaticFunction(305, "FromImageBytes", 12348, map, W_Texture2D_KilnEngine_Rendering.__FromImageBytes);
+        QnVm.RegisterInstanceFunction(305, "SetPixelRgba", 12349, map, W_Texture2D_KilnEngine_Rendering.__SetPixelRgba);
+        QnVm.RegisterInstanceFunction(305, "GetPixelRgba", 12350, map, W_Texture2D_KilnEngine_Rendering.__GetPixelRgba);
+        QnVm.RegisterInstanceFunction(305, "SetPixel", 12351, map, W_Texture2D_KilnEngine_Rendering.__SetPixel);
+        QnVm.RegisterInstanceFunction(305, "GetPixel", 12352, map, W_Texture2D_KilnEngine_Rendering.__GetPixel);
+        QnVm.RegisterInstanceFunction(305, "GetPixels32", 12353, map, W_Texture2D_KilnEngine_Rendering.__GetPixels32);
+        QnVm.RegisterInstanceFunction(305, "SetPixels32", 12354, map, W_Texture2D_KilnEngine_Rendering.__SetPixels32);
+        QnVm.RegisterInstanceFunction(305, "Fill", 12355, map, W_Texture2D_KilnEngine_Rendering.__Fill);
+        QnVm.RegisterInstanceFunction(305, "Reinitialize", 12356, map, W_Texture2D_KilnEngine_Rendering.__Reinitialize);
+        QnVm.RegisterInstanceFunction(305, "Apply", 12357, map, W_Texture2D_KilnEngine_Rendering.__Apply);
+        QnVm.EndClassDefine(305, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_GridLayoutGroup_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.GridLayoutGroup), 315);
+        nint map = QnVm.ReserveMap(13);
+        QnVm.BeginClassDefine(315, "/wrapper/KilnEngine/UI/W_GridLayoutGroup.qn", "GridLayoutGroup", 319, map);
+        QnVm.RegisterConstructFunction(315, 12358, map, W_GridLayoutGroup_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(315, "get_startCorner", 12359, map, W_GridLayoutGroup_KilnEngine_UI.__get_startCorner);
+        QnVm.RegisterInstanceFunction(315, "set_startCorner", 12360, map, W_GridLayoutGroup_KilnEngine_UI.__set_startCorner);
+        QnVm.RegisterInstanceFunction(315, "get_startAxis", 12361, map, W_GridLayoutGroup_KilnEngine_UI.__get_startAxis);
+        QnVm.RegisterInstanceFunction(315, "set_startAxis", 12362, map, W_GridLayoutGroup_KilnEngine_UI.__set_startAxis);
+        QnVm.RegisterInstanceFunction(315, "get_cellSize", 12363, map, W_GridLayoutGroup_KilnEngine_UI.__get_cellSize);
+        QnVm.RegisterInstanceFunction(315, "set_cellSize", 12364, map, W_GridLayoutGroup_KilnEngine_UI.__set_cellSize);
+        QnVm.RegisterInstanceFunction(315, "get_spacing", 12365, map, W_GridLayoutGroup_KilnEngine_UI.__get_spacing);
+        QnVm.RegisterInstanceFunction(315, "set_spacing", 12366, map, W_GridLayoutGroup_KilnEngine_UI.__set_spacing);
+        QnVm.RegisterInstanceFunction(315, "get_constraint", 12367, map, W_GridLayoutGroup_KilnEngine_UI.__get_constraint);
+        QnVm.RegisterInstanceFunction(315, "set_constraint", 12368, map, W_GridLayoutGroup_KilnEngine_UI.__set_constraint);
+        QnVm.RegisterInstanceFunction(315, "get_constraintCount", 12369, map, W_GridLayoutGroup_KilnEngine_UI.__get_constraintCount);
+        QnVm.RegisterInstanceFunction(315, "set_constraintCount", 12370, map, W_GridLayoutGroup_KilnEngine_UI.__set_constraintCount);
+        QnVm.EndClassDefine(315, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_TweenSequence_KilnEngine_Tweening()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Tweening.TweenSequence), 362);
+        nint map = QnVm.ReserveMap(27);
+        QnVm.BeginClassDefine(362, "/wrapper/KilnEngine/Tweening/W_TweenSequence.qn", "TweenSequence", 363, map);
+        QnVm.RegisterInstanceFunction(362, "get_Items", 12371, map, W_TweenSequence_KilnEngine_Tweening.__get_Items);
+        QnVm.RegisterInstanceFunction(362, "SetId", 12372, map, W_TweenSequence_KilnEngine_Tweening.__SetId);
+        QnVm.RegisterInstanceFunction(362, "SetTarget", 12373, map, W_TweenSequence_KilnEngine_Tweening.__SetTarget);
+        QnVm.RegisterInstanceFunction(362, "SetLoops", 12374, map, W_TweenSequence_KilnEngine_Tweening.__SetLoops);
+        QnVm.RegisterInstanceFunction(362, "SetEase", 12375, map, W_TweenSequence_KilnEngine_Tweening.__SetEase);
+        QnVm.RegisterInstanceFunction(362, "SetAutoKill", 12376, map, W_TweenSequence_KilnEngine_Tweening.__SetAutoKill);
+        QnVm.RegisterInstanceFunction(362, "SetDelay", 12377, map, W_TweenSequence_KilnEngine_Tweening.__SetDelay);
+        QnVm.RegisterInstanceFunction(362, "SetRelative", 12378, map, W_TweenSequence_KilnEngine_Tweening.__SetRelative);
+        QnVm.RegisterInstanceFunction(362, "SetUpdate", 12379, map, W_TweenSequence_KilnEngine_Tweening.__SetUpdate);
+        QnVm.RegisterInstanceFunction(362, "OnStart", 12380, map, W_TweenSequence_KilnEngine_Tweening.__OnStart);
+        QnVm.RegisterInstanceFunction(362, "OnPlay", 12381, map, W_TweenSequence_KilnEngine_Tweening.__OnPlay);
+        QnVm.RegisterInstanceFunction(362, "OnPause", 12382, map, W_TweenSequence_KilnEngine_Tweening.__OnPause);
+        QnVm.RegisterInstanceFunction(362, "OnRewind", 12383, map, W_TweenSequence_KilnEngine_Tweening.__OnRewind);
+        QnVm.RegisterInstanceFunction(362, "OnUpdate", 12384, map, W_TweenSequence_KilnEngine_Tweening.__OnUpdate);
+        QnVm.RegisterInstanceFunction(362, "OnStepComplete", 12385, map, W_TweenSequence_KilnEngine_Tweening.__OnStepComplete);
+        QnVm.RegisterInstanceFunction(362, "OnComplete", 12386, map, W_TweenSequence_KilnEngine_Tweening.__OnComplete);
+        QnVm.RegisterInstanceFunction(362, "OnKill", 12387, map, W_TweenSequence_KilnEngine_Tweening.__OnKill);
+        QnVm.RegisterInstanceFunction(362, "OnWaypointChange", 12388, map, W_TweenSequence_KilnEngine_Tweening.__OnWaypointChange);
+        QnVm.RegisterInstanceFunction(362, "Append", 12389, map, W_TweenSequence_KilnEngine_Tweening.__Append);
+        QnVm.RegisterInstanceFunction(362, "Prepend", 12390, map, W_TweenSequence_KilnEngine_Tweening.__Prepend);
+        QnVm.RegisterInstanceFunction(362, "Join", 12391, map, W_TweenSequence_KilnEngine_Tweening.__Join);
+        QnVm.RegisterInstanceFunction(362, "Insert", 12392, map, W_TweenSequence_KilnEngine_Tweening.__Insert);
+        QnVm.RegisterInstanceFunction(362, "AppendInterval", 12393, map, W_TweenSequence_KilnEngine_Tweening.__AppendInterval);
+        QnVm.RegisterInstanceFunction(362, "PrependInterval", 12394, map, W_TweenSequence_KilnEngine_Tweening.__PrependInterval);
+        QnVm.RegisterInstanceFunction(362, "AppendCallback", 12395, map, W_TweenSequence_KilnEngine_Tweening.__AppendCallback);
+        QnVm.RegisterInstanceFunction(362, "PrependCallback", 12396, map, W_TweenSequence_KilnEngine_Tweening.__PrependCallback);
+        QnVm.RegisterInstanceFunction(362, "InsertCallback", 12397, map, W_TweenSequence_KilnEngine_Tweening.__InsertCallback);
+        QnVm.EndClassDefine(362, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_VirtualCamera_KilnEngine_CameraRig()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.CameraRig.VirtualCamera), 384);
+        nint map = QnVm.ReserveMap(8);
+        QnVm.BeginClassDefine(384, "/wrapper/KilnEngine/CameraRig/W_VirtualCamera.qn", "VirtualCamera", 385, map);
+        QnVm.RegisterConstructFunction(384, 12398, map, W_VirtualCamera_KilnEngine_CameraRig.____new);
+        QnVm.RegisterInstanceFunction(384, "get_lens", 12399, map, W_VirtualCamera_KilnEngine_CameraRig.__get_lens);
+        QnVm.RegisterInstanceFunction(384, "set_lens", 12400, map, W_VirtualCamera_KilnEngine_CameraRig.__set_lens);
+        QnVm.RegisterInstanceFunction(384, "get_followOffset", 12401, map, W_VirtualCamera_KilnEngine_CameraRig.__get_followOffset);
+        QnVm.RegisterInstanceFunction(384, "set_followOffset", 12402, map, W_VirtualCamera_KilnEngine_CameraRig.__set_followOffset);
+        QnVm.RegisterInstanceFunction(384, "get_damping", 12403, map, W_VirtualCamera_KilnEngine_CameraRig.__get_damping);
+        QnVm.RegisterInstanceFunction(384, "set_damping", 12404, map, W_VirtualCamera_KilnEngine_CameraRig.__set_damping);
+        QnVm.RegisterInstanceFunction(384, "get_state", 12405, map, W_VirtualCamera_KilnEngine_CameraRig.__get_state);
+        QnVm.EndClassDefine(384, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Tile_KilnEngine_Tiles()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.Tiles.Tile), 533);
+        nint map = QnVm.ReserveMap(8);
+        QnVm.BeginClassDefine(533, "/wrapper/KilnEngine/Tiles/W_Tile.qn", "Tile", 536, map);
+        QnVm.RegisterConstructFunction(533, 12406, map, W_Tile_KilnEngine_Tiles.____new);
+        QnVm.RegisterInstanceFunction(533, "get_sprite", 12407, map, W_Tile_KilnEngine_Tiles.__get_sprite);
+        QnVm.RegisterInstanceFunction(533, "set_sprite", 12408, map, W_Tile_KilnEngine_Tiles.__set_sprite);
+        QnVm.RegisterInstanceFunction(533, "get_color", 12409, map, W_Tile_KilnEngine_Tiles.__get_color);
+        QnVm.RegisterInstanceFunction(533, "set_color", 12410, map, W_Tile_KilnEngine_Tiles.__set_color);
+        QnVm.RegisterInstanceFunction(533, "get_colliderType", 12411, map, W_Tile_KilnEngine_Tiles.__get_colliderType);
+        QnVm.RegisterInstanceFunction(533, "set_colliderType", 12412, map, W_Tile_KilnEngine_Tiles.__set_colliderType);
+        QnVm.RegisterStaticFunction(533, "FromAsset", 12413, map, W_Tile_KilnEngine_Tiles.__FromAsset);
+        QnVm.EndClassDefine(533, map);
         QnVm.PopStack(1);
     }
 }

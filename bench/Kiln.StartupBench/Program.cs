@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using System.Globalization;
+
+// kiln-startup-bench [--runs N]: whole-process start-up, as a user meets it: an empty console program,
+// toqn-cli running a one-line program, and the headless player up to its first frame (--frames 1,
+// --offline), each built in Release beside this bench. Runs take turns; the median of N each is reported.
+int runs = 11;
+for (int i = 0; i < args.Length - 1; i++)
+{
+    if (args[i] == "--runs") runs = int.Parse(args[++i], CultureInfo.InvariantCulture);
+}
+
+string repo = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../.."));
+string Built(string project, string dll) => Path.Combine(repo, project, "bin/Release/net10.0", dll);
+string script = Path.Combine(Path.GetTempPath(), "kiln-startup-print1.qn");
+File.WriteAllText(script, "print(1)\n");
+string data = Path.Combine(Path.GetTempPath(), "kiln-startup-data");
+
+var programs = new (string Name, string Dll, string[] Args)[]
+{
+    ("empty console", Built("bench/Kiln.StartupBench/Empty", "kiln-empty-console.dll"), []),
+    ("toqn-cli print(1)", Built("src/Toqn.Cli", "toqn-cli.dll"), [script]),
+    ("player first frame", Built("src/Kiln.Player", "kiln-player.dll"), ["--headless", "--frames", "1", "--offline", "--data", data]),
+};
+var times = programs.Select(_ => new List<double>()).ToArray();
+for (int k = 0; k < programs.Length; k++) Run(programs[k].Dll, programs[k].Args);
+for (int r = 0; r < runs; r++)
+{
+    for (int k = 0; k < programs.Length; k++)
+    {
+        times[k].Add(Run(programs[k].Dll, programs[k].Args));
+    }
+}
+
+Console.WriteLine($"machine: {Environment.ProcessorCount} cores, .NET {Environment.Version}; median of {runs} runs each");
+Console.WriteLine($"{"program",-20} {"ms",8} {"x empty",8}");
+double empty = Median(times[0]);
+for (int k = 0; k < programs.Length; k++)
+    Console.WriteLine($"{programs[k].Name,-20} {Median(times[k]),8:F1} {Median(times[k]) / empty,8:F2}");
+return 0;
+
+static double Run(string dll, string[] arguments)
+{
+    var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+    start.ArgumentList.Add(dll);
+    foreach (var a in arguments) start.ArgumentList.Add(a);
+    var watch = Stopwatch.StartNew();
+    using var process = Process.Start(start)!;
+    var output = process.StandardOutput.ReadToEndAsync();
+    var errors = process.StandardError.ReadToEndAsync();
+    process.WaitForExit();
+    watch.Stop();
+    if (process.ExitCode != 0) throw new InvalidOperationException($"{dll} exited with {process.ExitCode}: {output.Result}{errors.Result}");
+    return watch.Elapsed.TotalMilliseconds;
+}
+
+static double Median(List<double> values)
+{
+    var sorted = values.Order().ToList();
+    return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
+}

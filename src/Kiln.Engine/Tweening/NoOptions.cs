@@ -1,0 +1,6 @@
+namespace KilnEngine.Tweening;
+
+/// <summary>The options of a tween that has none.</summary>
+public struct NoOptions
+{
+}
