@@ -78,6 +78,7 @@ public partial class ToQnRegister
         Define_W_LensSettings_KilnEngine_CameraRig();
         DefineEnum_Easing();
         Define_W_ScrollRect_ScrollRectEvent_KilnEngine_UI();
+        DefineEnum_PropEnum();
         Define_W_Profiler_KilnEngine_Profiling();
         Define_W_PackedFiles_KilnEngine();
         Define_W_GUIUtility_KilnEngine();
@@ -155,6 +156,7 @@ public partial class ToQnRegister
         Define_W_Grid_KilnEngine_Tiles();
         Define_W_Tilemap_KilnEngine_Tiles();
         Define_W_TilemapRenderer_KilnEngine_Tiles();
+        Define_W_RecycleScrollRect_KilnEngine_UI();
         Define_W_LogViewer_KilnEngine_UI();
         Define_W_UIWindow();
         Define_W_GameObjectContainer();
@@ -1908,6 +1910,31 @@ public partial class ToQnRegister
         QnVm.RegisterInstanceFunction(400, "GetPersistentListenerState", 9444, map, W_ScrollRect_ScrollRectEvent_KilnEngine_UI.__GetPersistentListenerState);
         QnVm.EndClassDefine(400, map);
         QnVm.PopStack(1);
+    }
+
+    static void DefineEnum_PropEnum()
+    {
+        nint members = QnVm.ReserveMap(5);
+        nint key = QnVm.Reserve();
+        nint value = QnVm.Reserve();
+        QnVm.SetString(key, "channelType");
+        QnVm.SetInt(value, 0);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "game");
+        QnVm.SetInt(value, 1);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "media");
+        QnVm.SetInt(value, 2);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "exitGame");
+        QnVm.SetInt(value, 3);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "sdkVersionName");
+        QnVm.SetInt(value, 4);
+        QnVm.MapSet(members, key, value);
+        QnVm.DefineEnum("/wrapper/W_PropEnum.qn", "PropEnum", members);
+        QnVm.PopStack(3);
+        QnVm.RegisterEnum(typeof(global::PropEnum), (short)QnVm.GetQnReturnInt());
     }
 
     static void Define_W_Profiler_KilnEngine_Profiling()
@@ -5399,6 +5426,15 @@ public partial class ToQnRegister
         QnVm.RegisterInstanceFunction(485, "CancelInvoke", 12232, map, W_TilemapRenderer_KilnEngine_Tiles.__CancelInvoke);
         QnVm.RegisterInstanceFunction(485, "IsInvoking", 12233, map, W_TilemapRenderer_KilnEngine_Tiles.__IsInvoking);
         QnVm.EndClassDefine(485, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_RecycleScrollRect_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.RecycleScrollRect), 387);
+        nint map = QnVm.ReserveMap(0);
+        QnVm.BeginClassDefine(387, "/wrapper/KilnEngine/UI/W_RecycleScrollRect.qn", "RecycleScrollRect", 323, map);
+        QnVm.EndClassDefine(387, map);
         QnVm.PopStack(1);
     }
 
