@@ -104,6 +104,8 @@ public class HotUpdateBootEx : HotUpdateBoot
     /// </summary>
     public void ClearAndCopyFiles()
     {
+        // Players sharing the data folder refill it one at a time.
+        using IDisposable turn = HotUpdateUtil.TakeScriptTurn();
         Log.Info("清空整体环境.");
         AssistCommon.SafeDirectoryDelete(Persist("QN"));
         AssistCommon.SafeDirectoryDelete(Persist("Bundle"));

@@ -52,7 +52,16 @@ internal sealed class PackedGame : IDisposable
         if (index != 0)
         {
             // A sample scene starts without the boot, which would otherwise put the scripts in place.
-            HotUpdate.HotUpdateBoot.DeployPackedScripts(null);
+            try
+            {
+                HotUpdate.HotUpdateBoot.DeployPackedScripts(null);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                game.Dispose();
+                problem = $"the data folder {App.persistentDataPath} cannot take the scripts: {e.Message}";
+                return null;
+            }
         }
         SceneManager.SetProvider(provider);
         SceneManager.LoadSceneNow(index);
