@@ -3,8 +3,8 @@ using KilnEngine;
 using KilnEngine.Rendering;
 using KilnEngine.Splines;
 using PRYM.Graphics.Splines;
-using Method = PRYM.Graphics.Splines.SplineInstantiate.Method;
 using AlignAxis = PRYM.Graphics.Splines.SplineInstantiate.AlignAxis;
+using Method = PRYM.Graphics.Splines.SplineInstantiate.Method;
 
 namespace Game.Tests.Splines;
 
