@@ -156,6 +156,7 @@ public partial class ToQnRegister
         Define_W_Grid_KilnEngine_Tiles();
         Define_W_Tilemap_KilnEngine_Tiles();
         Define_W_TilemapRenderer_KilnEngine_Tiles();
+        Define_W_RecycleScrollRect_KilnEngine_UI();
         Define_W_LogViewer_KilnEngine_UI();
         Define_W_UIWindow();
         Define_W_GameObjectContainer();
@@ -5422,6 +5423,15 @@ public partial class ToQnRegister
         QnVm.RegisterInstanceFunction(485, "CancelInvoke", 12232, map, W_TilemapRenderer_KilnEngine_Tiles.__CancelInvoke);
         QnVm.RegisterInstanceFunction(485, "IsInvoking", 12233, map, W_TilemapRenderer_KilnEngine_Tiles.__IsInvoking);
         QnVm.EndClassDefine(485, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_RecycleScrollRect_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.RecycleScrollRect), 387);
+        nint map = QnVm.ReserveMap(0);
+        QnVm.BeginClassDefine(387, "/wrapper/KilnEngine/UI/W_RecycleScrollRect.qn", "RecycleScrollRect", 323, map);
+        QnVm.EndClassDefine(387, map);
         QnVm.PopStack(1);
     }
 
