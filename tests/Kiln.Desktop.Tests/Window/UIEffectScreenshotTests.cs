@@ -10,7 +10,7 @@ namespace Kiln.Desktop.Tests.Window;
 /// <summary>
 /// The packed sample "ui-effects" drawn in a real 960x540 window: a white text with a red inner and a yellow outer
 /// outline (the outline program), and a light panel with a soft black shadow offset to the lower right (the copy
-/// program of the soft shadow). KILN_SCREENSHOTS names a folder to keep the screenshot in.
+/// program of the soft shadow), and a small simple tile drawn over its shadow by the expand program. KILN_SCREENSHOTS names a folder to keep the screenshot in.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class UIEffectScreenshotTests
@@ -85,6 +85,11 @@ public sealed class UIEffectScreenshotTests
         Assert.True(fading.R >= right.R, $"the shadow's soft edge fades outwards: {right} then {fading}");
         Assert.True(SceneShot.IsNear(At(700, 380), Backdrop), $"no shadow above the panel, against its offset: {At(700, 380)}");
         Assert.True(SceneShot.IsNear(At(900, 250), Backdrop), $"the backdrop past the shadow: {At(900, 250)}");
+
+        // The small tile is a simple image: the expand program draws it, enlarged, over its own shadow.
+        Assert.True(SceneShot.IsNear(At(288, 108), (127, 179, 230)), $"the simple tile at its centre: {At(288, 108)}");
+        var tileShadow = At(351, 100);
+        Assert.True(tileShadow.R + tileShadow.G + tileShadow.B < Backdrop.R + Backdrop.G + Backdrop.B - 10, $"the tile's shadow right of it: {tileShadow}");
 
         Assert.Empty(warnings);
         Assert.DoesNotContain("[Error]", log.ToString(), StringComparison.Ordinal);
