@@ -59,14 +59,19 @@ string[] names = ["hand-written Calc.Add(x, 1)", "script add(x, 1) (library host
 var best = Enumerable.Repeat(double.MaxValue, names.Length).ToArray();
 for (int r = -1; r < runs; r++)
 {
-    long n = r < 0 ? 1000 : calls;
+    // The first round only warms up: a few hundred short entries with pauses between, as a game's frames
+    // enter the interpreter, so that the runtime has recompiled it with its profile before anything is timed.
+    bool warming = r < 0;
+    long n = warming ? 100 : calls;
+    int repeats = warming ? 100 : 1;
     BoundHost.Start(root);
-    double[] library = new[] { "bound", "scripted", "bare" }.Select(f => Time(() => BoundHost.CallInt(BoundHost.Function("/hand.qn", handWritten, f), n), n)).ToArray();
+    double[] library = new[] { "bound", "scripted", "bare" }.Select(f => BoundHost.Function("/hand.qn", handWritten, f)).ToArray()
+        .Select(function => Time(() => BoundHost.CallInt(function, n), n, repeats)).ToArray();
     QnVm.StartQn(["", "/r", root + "/", "--search-path", "./"], ToQnRegister.Register, (_, _) => null);
     QnObject bench = QnVm.LoadStatic("/bench.qn", null);
-    double[] runtime = new[] { "bound", "scripted", "bare", "raw" }.Select(f => Time(() => (long)bench.Call(f, [n])!, n)).ToArray();
+    double[] runtime = new[] { "bound", "scripted", "bare", "raw" }.Select(f => Time(() => (long)bench.Call(f, [n])!, n, repeats)).ToArray();
     QnVm.StopQn();
-    if (r < 0) continue;
+    if (warming) continue;
     double[] round = [.. library, .. runtime];
     for (int k = 0; k < round.Length; k++) best[k] = Math.Min(best[k], round[k]);
 }
@@ -79,11 +84,17 @@ Console.WriteLine($"hand-written static through the runtime's entry callback: {b
 Console.WriteLine($"generated / hand-written {generated / hand:F2} (goal <= 1.2); generated / script {generated / script:F2} (goal <= 3)");
 return 0;
 
-static double Time(Func<long> loop, long n)
+static double Time(Func<long> loop, long n, int repeats)
 {
-    var sw = Stopwatch.StartNew();
-    long x = loop();
-    sw.Stop();
-    if (x != n) throw new InvalidOperationException($"wrong count {x}");
-    return sw.Elapsed.TotalNanoseconds / n;
+    double best = double.MaxValue;
+    for (int k = 0; k < repeats; k++)
+    {
+        if (k > 0 && k % 25 == 0) Thread.Sleep(150);
+        var sw = Stopwatch.StartNew();
+        long x = loop();
+        sw.Stop();
+        if (x != n) throw new InvalidOperationException($"wrong count {x}");
+        best = Math.Min(best, sw.Elapsed.TotalNanoseconds / n);
+    }
+    return best;
 }

@@ -168,7 +168,7 @@ internal static unsafe class Session
                     uint serial = (uint)(c >> 16);
                     int index = (int)(c & 0xFFFF);
                     if (s_depth > 0 && s_serials[s_depth - 1] == serial && s_calls[s_depth - 1] is { } call && index >= 1 && index <= call.ArgumentCount)
-                        return ref call.Arguments[index - 1];
+                        return ref call[index];
                     break;
                 }
         }
@@ -233,7 +233,7 @@ internal static unsafe class Session
     private static void ForgetClearedHandle()
     {
         if (Vm is not { } vm || vm.Host.CurrentCall is not { Function.Owner: null } call) return;
-        if (call.ArgumentCount > 0 && call.Arguments[0].IsInt) vm.Host.Handles.Free(call.Arguments[0].AsInt);
+        if (call.ArgumentCount > 0 && call[1].IsInt) vm.Host.Handles.Free(call[1].AsInt);
     }
 
     private static void OnReleased(long id)
