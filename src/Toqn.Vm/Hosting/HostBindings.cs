@@ -51,7 +51,7 @@ internal sealed class HostBindings
         Pushed.RemoveRange(Pushed.Count - n, n);
     }
 
-    public HostCall? CurrentCall => _callDepth > 0 ? _calls[_callDepth - 1] : null;
+    public HostCall? CurrentCall { get; private set; }
 
     // ---- classes ----
 
@@ -222,6 +222,8 @@ internal sealed class HostBindings
     {
         var fn = call.Function;
         _callDepth++;
+        var outer = CurrentCall;
+        CurrentCall = call;
         int code;
         Value result = default;
         string? traced;
@@ -242,6 +244,7 @@ internal sealed class HostBindings
             traced = call.TracedError;
             call.End();
             _callDepth--;
+            CurrentCall = outer;
             int extra = Pushed.Count - call.PushedBase;
             if (extra == 1) Pushed.RemoveAt(call.PushedBase);
             else if (extra > 1) Pushed.RemoveRange(call.PushedBase, extra);

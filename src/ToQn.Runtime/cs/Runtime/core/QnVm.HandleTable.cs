@@ -22,6 +22,7 @@ public sealed partial class QnVm
         // Every binding call resolves its receiver and its arguments' type words here: type ids read from an
         // array, and the object looked up last is answered without hashing (calls come in runs on one object).
         readonly object?[] _typeObjects = new object?[FirstObjectId];
+        readonly Type?[] _types = new Type?[FirstObjectId];
         long _lastKey;
         object? _lastObject;
 
@@ -33,6 +34,7 @@ public sealed partial class QnVm
             if (id is > 0 and < FirstObjectId)
             {
                 _typeObjects[id] = obj;
+                _types[id] = obj as Type;
             }
             if (id == _lastKey)
             {
@@ -84,6 +86,9 @@ public sealed partial class QnVm
         }
 
         internal bool TryGetObject(long key, out object? obj) => table.TryGetValue(key, out obj);
+
+        /// <summary>The type held under type id <paramref name="id"/> (1 to 1023), or null when none is.</summary>
+        internal Type? TypeAt(long id) => (ulong)id < FirstObjectId ? _types[id] : null;
 
         internal void FreeReverse(object? obj)
         {
