@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace BindGen.Bench;
+namespace Toqn.ExportsBench;
 
 /// <summary>
 /// The calling thread's own processor time, on Linux: on a machine shared with other work, a loop's wall time
