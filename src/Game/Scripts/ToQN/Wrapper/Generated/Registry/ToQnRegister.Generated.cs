@@ -843,7 +843,7 @@ public partial class ToQnRegister
     static void Define_W_Screen_KilnEngine()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.Screen), 302);
-        nint map = QnVm.ReserveMap(11);
+        nint map = QnVm.ReserveMap(13);
         QnVm.BeginClassDefine(302, "/wrapper/KilnEngine/W_Screen.qn", "Screen", 192, map);
         QnVm.RegisterStaticFunction(302, "get_width", 9031, map, W_Screen_KilnEngine.__get_width);
         QnVm.RegisterStaticFunction(302, "get_height", 9032, map, W_Screen_KilnEngine.__get_height);
@@ -851,6 +851,8 @@ public partial class ToQnRegister
         QnVm.RegisterStaticFunction(302, "get_safeArea", 9034, map, W_Screen_KilnEngine.__get_safeArea);
         QnVm.RegisterStaticFunction(302, "get_orientation", 9035, map, W_Screen_KilnEngine.__get_orientation);
         QnVm.RegisterStaticFunction(302, "get_refreshRate", 9036, map, W_Screen_KilnEngine.__get_refreshRate);
+        QnVm.RegisterStaticFunction(302, "get_sleepTimeout", 12415, map, W_Screen_KilnEngine.__get_sleepTimeout);
+        QnVm.RegisterStaticFunction(302, "set_sleepTimeout", 12416, map, W_Screen_KilnEngine.__set_sleepTimeout);
         QnVm.RegisterStaticFunction(302, "SetRefreshRate", 9037, map, W_Screen_KilnEngine.__SetRefreshRate);
         QnVm.RegisterStaticFunction(302, "SetSize", 9038, map, W_Screen_KilnEngine.__SetSize);
         QnVm.RegisterStaticFunction(302, "SetDpi", 9039, map, W_Screen_KilnEngine.__SetDpi);
@@ -2573,13 +2575,16 @@ public partial class ToQnRegister
     static void Define_W_Shader_KilnEngine_Rendering()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.Rendering.Shader), 509);
-        nint map = QnVm.ReserveMap(7);
+        nint map = QnVm.ReserveMap(10);
         QnVm.BeginClassDefine(509, "/wrapper/KilnEngine/Rendering/W_Shader.qn", "Shader", 256, map);
         QnVm.RegisterStaticFunction(509, "get_SpriteDefault", 9921, map, W_Shader_KilnEngine_Rendering.__get_SpriteDefault);
         QnVm.RegisterStaticFunction(509, "get_UIDefault", 9922, map, W_Shader_KilnEngine_Rendering.__get_UIDefault);
         QnVm.RegisterStaticFunction(509, "get_FogOfWar", 9923, map, W_Shader_KilnEngine_Rendering.__get_FogOfWar);
         QnVm.RegisterStaticFunction(509, "get_FogOfWarEffectChain", 9924, map, W_Shader_KilnEngine_Rendering.__get_FogOfWarEffectChain);
         QnVm.RegisterStaticFunction(509, "get_FogOfWarEffectOutput", 9925, map, W_Shader_KilnEngine_Rendering.__get_FogOfWarEffectOutput);
+        QnVm.RegisterStaticFunction(509, "get_UIOutline", 12422, map, W_Shader_KilnEngine_Rendering.__get_UIOutline);
+        QnVm.RegisterStaticFunction(509, "get_UISoftShadowExpand", 12423, map, W_Shader_KilnEngine_Rendering.__get_UISoftShadowExpand);
+        QnVm.RegisterStaticFunction(509, "get_UISoftShadowCopy", 12424, map, W_Shader_KilnEngine_Rendering.__get_UISoftShadowCopy);
         QnVm.RegisterInstanceFunction(509, "get_name", 9926, map, W_Shader_KilnEngine_Rendering.__get_name);
         QnVm.RegisterStaticFunction(509, "Find", 9927, map, W_Shader_KilnEngine_Rendering.__Find);
         QnVm.EndClassDefine(509, map);
@@ -2826,7 +2831,7 @@ public partial class ToQnRegister
     static void Define_W_TextRenderer_KilnEngine_Rendering()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.Rendering.TextRenderer), 545);
-        nint map = QnVm.ReserveMap(37);
+        nint map = QnVm.ReserveMap(38);
         QnVm.BeginClassDefine(545, "/wrapper/KilnEngine/Rendering/W_TextRenderer.qn", "TextRenderer", 259, map);
         QnVm.RegisterConstructFunction(545, 10120, map, W_TextRenderer_KilnEngine_Rendering.____new);
         QnVm.RegisterInstanceFunction(545, "get_text", 10121, map, W_TextRenderer_KilnEngine_Rendering.__get_text);
@@ -2849,6 +2854,7 @@ public partial class ToQnRegister
         QnVm.RegisterInstanceFunction(545, "set_sortingLayerName", 10138, map, W_TextRenderer_KilnEngine_Rendering.__set_sortingLayerName);
         QnVm.RegisterInstanceFunction(545, "get_material", 10139, map, W_TextRenderer_KilnEngine_Rendering.__get_material);
         QnVm.RegisterInstanceFunction(545, "set_material", 10140, map, W_TextRenderer_KilnEngine_Rendering.__set_material);
+        QnVm.RegisterInstanceFunction(545, "get_bounds", 12417, map, W_TextRenderer_KilnEngine_Rendering.__get_bounds);
         QnVm.RegisterInstanceFunction(545, "get_localToWorldMatrix", 10141, map, W_TextRenderer_KilnEngine_Rendering.__get_localToWorldMatrix);
         QnVm.RegisterInstanceFunction(545, "get_worldToLocalMatrix", 10142, map, W_TextRenderer_KilnEngine_Rendering.__get_worldToLocalMatrix);
         QnVm.RegisterInstanceFunction(545, "get_isVisible", 10143, map, W_TextRenderer_KilnEngine_Rendering.__get_isVisible);
@@ -3480,7 +3486,7 @@ public partial class ToQnRegister
     static void Define_W_SpriteRenderer_KilnEngine_Rendering()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.Rendering.SpriteRenderer), 327);
-        nint map = QnVm.ReserveMap(54);
+        nint map = QnVm.ReserveMap(55);
         QnVm.BeginClassDefine(327, "/wrapper/KilnEngine/Rendering/W_SpriteRenderer.qn", "SpriteRenderer", 259, map);
         QnVm.RegisterConstructFunction(327, 10675, map, W_SpriteRenderer_KilnEngine_Rendering.____new);
         QnVm.RegisterInstanceFunction(327, "get_sprite", 10676, map, W_SpriteRenderer_KilnEngine_Rendering.__get_sprite);
@@ -3506,6 +3512,7 @@ public partial class ToQnRegister
         QnVm.RegisterInstanceFunction(327, "set_sortingLayerName", 10696, map, W_SpriteRenderer_KilnEngine_Rendering.__set_sortingLayerName);
         QnVm.RegisterInstanceFunction(327, "get_material", 10697, map, W_SpriteRenderer_KilnEngine_Rendering.__get_material);
         QnVm.RegisterInstanceFunction(327, "set_material", 10698, map, W_SpriteRenderer_KilnEngine_Rendering.__set_material);
+        QnVm.RegisterInstanceFunction(327, "get_bounds", 12418, map, W_SpriteRenderer_KilnEngine_Rendering.__get_bounds);
         QnVm.RegisterInstanceFunction(327, "get_localToWorldMatrix", 10699, map, W_SpriteRenderer_KilnEngine_Rendering.__get_localToWorldMatrix);
         QnVm.RegisterInstanceFunction(327, "get_worldToLocalMatrix", 10700, map, W_SpriteRenderer_KilnEngine_Rendering.__get_worldToLocalMatrix);
         QnVm.RegisterInstanceFunction(327, "get_isVisible", 10701, map, W_SpriteRenderer_KilnEngine_Rendering.__get_isVisible);
@@ -3839,7 +3846,7 @@ public partial class ToQnRegister
     static void Define_W_LineRenderer_KilnEngine_Rendering()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.Rendering.LineRenderer), 335);
-        nint map = QnVm.ReserveMap(52);
+        nint map = QnVm.ReserveMap(53);
         QnVm.BeginClassDefine(335, "/wrapper/KilnEngine/Rendering/W_LineRenderer.qn", "LineRenderer", 259, map);
         QnVm.RegisterConstructFunction(335, 10971, map, W_LineRenderer_KilnEngine_Rendering.____new);
         QnVm.RegisterInstanceFunction(335, "get_useWorldSpace", 10972, map, W_LineRenderer_KilnEngine_Rendering.__get_useWorldSpace);
@@ -3872,6 +3879,7 @@ public partial class ToQnRegister
         QnVm.RegisterInstanceFunction(335, "set_sortingLayerName", 10999, map, W_LineRenderer_KilnEngine_Rendering.__set_sortingLayerName);
         QnVm.RegisterInstanceFunction(335, "get_material", 11000, map, W_LineRenderer_KilnEngine_Rendering.__get_material);
         QnVm.RegisterInstanceFunction(335, "set_material", 11001, map, W_LineRenderer_KilnEngine_Rendering.__set_material);
+        QnVm.RegisterInstanceFunction(335, "get_bounds", 12419, map, W_LineRenderer_KilnEngine_Rendering.__get_bounds);
         QnVm.RegisterInstanceFunction(335, "get_localToWorldMatrix", 11002, map, W_LineRenderer_KilnEngine_Rendering.__get_localToWorldMatrix);
         QnVm.RegisterInstanceFunction(335, "get_worldToLocalMatrix", 11003, map, W_LineRenderer_KilnEngine_Rendering.__get_worldToLocalMatrix);
         QnVm.RegisterInstanceFunction(335, "get_isVisible", 11004, map, W_LineRenderer_KilnEngine_Rendering.__get_isVisible);
@@ -3900,7 +3908,7 @@ public partial class ToQnRegister
     static void Define_W_SkinnedMeshRenderer_KilnEngine_Rendering()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.Rendering.SkinnedMeshRenderer), 336);
-        nint map = QnVm.ReserveMap(48);
+        nint map = QnVm.ReserveMap(49);
         QnVm.BeginClassDefine(336, "/wrapper/KilnEngine/Rendering/W_SkinnedMeshRenderer.qn", "SkinnedMeshRenderer", 259, map);
         QnVm.RegisterConstructFunction(336, 11023, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.____new);
         QnVm.RegisterInstanceFunction(336, "get_sharedMesh", 11024, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_sharedMesh);
@@ -3931,6 +3939,7 @@ public partial class ToQnRegister
         QnVm.RegisterInstanceFunction(336, "set_sortingLayerName", 11049, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__set_sortingLayerName);
         QnVm.RegisterInstanceFunction(336, "get_material", 11050, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_material);
         QnVm.RegisterInstanceFunction(336, "set_material", 11051, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__set_material);
+        QnVm.RegisterInstanceFunction(336, "get_bounds", 12420, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_bounds);
         QnVm.RegisterInstanceFunction(336, "get_localToWorldMatrix", 11052, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_localToWorldMatrix);
         QnVm.RegisterInstanceFunction(336, "get_worldToLocalMatrix", 11053, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_worldToLocalMatrix);
         QnVm.RegisterInstanceFunction(336, "get_isVisible", 11054, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_isVisible);
@@ -5386,7 +5395,7 @@ public partial class ToQnRegister
     static void Define_W_TilemapRenderer_KilnEngine_Tiles()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.Tiles.TilemapRenderer), 485);
-        nint map = QnVm.ReserveMap(31);
+        nint map = QnVm.ReserveMap(32);
         QnVm.BeginClassDefine(485, "/wrapper/KilnEngine/Tiles/W_TilemapRenderer.qn", "TilemapRenderer", 259, map);
         QnVm.RegisterConstructFunction(485, 12203, map, W_TilemapRenderer_KilnEngine_Tiles.____new);
         QnVm.RegisterInstanceFunction(485, "get_sortingLayerID", 12204, map, W_TilemapRenderer_KilnEngine_Tiles.__get_sortingLayerID);
@@ -5403,6 +5412,7 @@ public partial class ToQnRegister
         QnVm.RegisterInstanceFunction(485, "set_sortingLayerName", 12215, map, W_TilemapRenderer_KilnEngine_Tiles.__set_sortingLayerName);
         QnVm.RegisterInstanceFunction(485, "get_material", 12216, map, W_TilemapRenderer_KilnEngine_Tiles.__get_material);
         QnVm.RegisterInstanceFunction(485, "set_material", 12217, map, W_TilemapRenderer_KilnEngine_Tiles.__set_material);
+        QnVm.RegisterInstanceFunction(485, "get_bounds", 12421, map, W_TilemapRenderer_KilnEngine_Tiles.__get_bounds);
         QnVm.RegisterInstanceFunction(485, "get_localToWorldMatrix", 12218, map, W_TilemapRenderer_KilnEngine_Tiles.__get_localToWorldMatrix);
         QnVm.RegisterInstanceFunction(485, "get_worldToLocalMatrix", 12219, map, W_TilemapRenderer_KilnEngine_Tiles.__get_worldToLocalMatrix);
         QnVm.RegisterInstanceFunction(485, "get_isVisible", 12220, map, W_TilemapRenderer_KilnEngine_Tiles.__get_isVisible);
