@@ -15,7 +15,8 @@ public abstract class BindingScriptTest : UIWorldTest
 {
     static readonly string Root = Path.Combine(AppContext.BaseDirectory, "Bindings", "qn");
 
-    protected BindingScriptTest(string program)
+    protected BindingScriptTest(string program, EngineOptions? options = null)
+        : base(options)
     {
         QnVm.StartQn(["", "/r", Root + "/", "--search-path", "./"], ToQnRegister.Register, DelegateFactory.QnFucntion2Delegate);
         Script = QnVm.LoadStatic(program, null) ?? throw new InvalidOperationException(program + " did not load");
