@@ -7,5 +7,6 @@ internal sealed class ScreenState(int width, int height, float dpi)
     public int Height = height;
     public float Dpi = dpi;
     public Rect? SafeArea;
+    public ScreenOrientation? Orientation;
     public int RefreshRate = 60;
 }

@@ -43,7 +43,16 @@ internal sealed class PackedGame : IDisposable
         _ = typeof(ButtonEx).Assembly;
         _ = typeof(HotUpdate.HotUpdateBoot).Assembly;
         var game = new PackedGame(LocalRemoteSide.Start(options, packedFolder));
-        ScriptDeployment.Deploy(packedFolder, App.persistentDataPath);
+        try
+        {
+            ScriptDeployment.Deploy(packedFolder, App.persistentDataPath);
+        }
+        catch (ScriptDeploymentException e)
+        {
+            game.Dispose();
+            problem = e.Message;
+            return null;
+        }
         SceneManager.SetProvider(provider);
         SceneManager.LoadSceneNow(index);
         if (SceneManager.ActiveScene.BuildFailure is { } failure)

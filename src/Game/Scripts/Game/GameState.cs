@@ -17,6 +17,7 @@ static class GameState
     static void Reset()
     {
         Launcher.ResetForTests();
+        AssistTools.TimerToolManager.ResetForTests();
         GestureInput.ResetForTests();
         QnEventSystem.Shutdown();
         GameObjectPool.ResetForTests();

@@ -13,36 +13,6 @@ namespace toqn;
 /// <summary>Script class "RecycleScrollRect" (387) over KilnEngine.UI.RecycleScrollRect.</summary>
 public static class W_RecycleScrollRect_KilnEngine_UI
 {
-    public static int __get_totalCount(long obj_id, short argc)
-    {
-        try
-        {
-            QnVm.CheckFieldGetter(argc, "totalCount");
-            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
-            QnVm.PushInt(obj.totalCount);
-            return ToQnCallResult.Pushed;
-        }
-        catch (System.Exception e)
-        {
-            return QnVm.BindingFailed(e);
-        }
-    }
-
-    public static int __set_totalCount(long obj_id, short argc)
-    {
-        try
-        {
-            QnVm.CheckFieldSetter(argc, "totalCount");
-            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
-            obj.totalCount = QnVm.GetArgInt(2);
-            return ToQnCallResult.NothingPushed;
-        }
-        catch (System.Exception e)
-        {
-            return QnVm.BindingFailed(e);
-        }
-    }
-
     public static int __get_spacing(long obj_id, short argc)
     {
         try
@@ -486,6 +456,50 @@ public static class W_RecycleScrollRect_KilnEngine_UI
             global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
             obj.onValueChanged = QnVm.GetArgObject<global::KilnEngine.UI.ScrollRect.ScrollRectEvent>(2);
             return ToQnCallResult.NothingPushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_totalCount(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                int result = obj.totalCount;
+                QnVm.PushInt(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("get_totalCount", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __set_totalCount(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 1)
+            {
+                if (QnVm.IsMatch(typeof(int), words[0]))
+                {
+                    obj.totalCount = QnVm.GetArgInt(2);
+                    return ToQnCallResult.NothingPushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("set_totalCount", words);
         }
         catch (System.Exception e)
         {

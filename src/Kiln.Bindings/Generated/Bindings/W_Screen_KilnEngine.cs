@@ -220,4 +220,26 @@ public static class W_Screen_KilnEngine
             return QnVm.BindingFailed(e);
         }
     }
+
+    public static int __SetOrientation(short argc)
+    {
+        try
+        {
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(1, words);
+            if (argc == 1)
+            {
+                if (QnVm.IsMatch(typeof(global::System.Nullable<global::KilnEngine.ScreenOrientation>), words[0]))
+                {
+                    global::KilnEngine.Screen.SetOrientation(QnVm.GetArgObject<global::System.Nullable<global::KilnEngine.ScreenOrientation>>(1));
+                    return ToQnCallResult.NothingPushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("SetOrientation", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
 }

@@ -16,7 +16,7 @@ public abstract class RecycleScrollRect : ScrollRect
     private float _scrollSpeed;
 
     /// <summary>The number of entries.</summary>
-    public int totalCount;
+    public int totalCount { get; set; }
 
     /// <summary>The gap between two entries along the axis.</summary>
     public float spacing;
