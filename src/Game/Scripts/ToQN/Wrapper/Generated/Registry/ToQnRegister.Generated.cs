@@ -172,6 +172,10 @@ public partial class ToQnRegister
         Define_W_NumGrow();
         Define_W_ScrollCircle();
         Define_W_RenderTexture_KilnEngine_Rendering();
+        Define_W_HorizontalOrVerticalLayoutGroupPRYM_UIPrym();
+        Define_W_HorizontalLayoutGroupPRYM_UIPrym();
+        Define_W_VerticalLayoutGroupPRYM_UIPrym();
+        Define_W_GridLayoutGroupPRYM_UIPrym();
         Define_W_ClickPassEvent();
         Define_W_CountDown();
         Define_W_TextDynamicDots();
@@ -5906,6 +5910,72 @@ public partial class ToQnRegister
         QnVm.RegisterInstanceFunction(401, "IsCreated", 12270, map, W_RenderTexture_KilnEngine_Rendering.__IsCreated);
         QnVm.RegisterInstanceFunction(401, "Resize", 12271, map, W_RenderTexture_KilnEngine_Rendering.__Resize);
         QnVm.EndClassDefine(401, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_HorizontalOrVerticalLayoutGroupPRYM_UIPrym()
+    {
+        QnVm.RegisterType(typeof(global::UIPrym.HorizontalOrVerticalLayoutGroupPRYM), 402);
+        nint map = QnVm.ReserveMap(12);
+        QnVm.BeginClassDefine(402, "/wrapper/UIPrym/W_HorizontalOrVerticalLayoutGroupPRYM.qn", "HorizontalOrVerticalLayoutGroupPRYM", 319, map);
+        QnVm.RegisterInstanceFunction(402, "get_spacing", 6122, map, W_HorizontalOrVerticalLayoutGroupPRYM_UIPrym.__get_spacing);
+        QnVm.RegisterInstanceFunction(402, "set_spacing", 6123, map, W_HorizontalOrVerticalLayoutGroupPRYM_UIPrym.__set_spacing);
+        QnVm.RegisterInstanceFunction(402, "get_spacingList", 6124, map, W_HorizontalOrVerticalLayoutGroupPRYM_UIPrym.__get_spacingList);
+        QnVm.RegisterInstanceFunction(402, "set_spacingList", 6125, map, W_HorizontalOrVerticalLayoutGroupPRYM_UIPrym.__set_spacingList);
+        QnVm.RegisterInstanceFunction(402, "get_childForceExpandWidth", 6126, map, W_HorizontalOrVerticalLayoutGroupPRYM_UIPrym.__get_childForceExpandWidth);
+        QnVm.RegisterInstanceFunction(402, "set_childForceExpandWidth", 6127, map, W_HorizontalOrVerticalLayoutGroupPRYM_UIPrym.__set_childForceExpandWidth);
+        QnVm.RegisterInstanceFunction(402, "get_childForceExpandHeight", 6128, map, W_HorizontalOrVerticalLayoutGroupPRYM_UIPrym.__get_childForceExpandHeight);
+        QnVm.RegisterInstanceFunction(402, "set_childForceExpandHeight", 6129, map, W_HorizontalOrVerticalLayoutGroupPRYM_UIPrym.__set_childForceExpandHeight);
+        QnVm.RegisterInstanceFunction(402, "get_childControlWidth", 6130, map, W_HorizontalOrVerticalLayoutGroupPRYM_UIPrym.__get_childControlWidth);
+        QnVm.RegisterInstanceFunction(402, "set_childControlWidth", 6131, map, W_HorizontalOrVerticalLayoutGroupPRYM_UIPrym.__set_childControlWidth);
+        QnVm.RegisterInstanceFunction(402, "get_childControlHeight", 6132, map, W_HorizontalOrVerticalLayoutGroupPRYM_UIPrym.__get_childControlHeight);
+        QnVm.RegisterInstanceFunction(402, "set_childControlHeight", 6133, map, W_HorizontalOrVerticalLayoutGroupPRYM_UIPrym.__set_childControlHeight);
+        QnVm.EndClassDefine(402, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_HorizontalLayoutGroupPRYM_UIPrym()
+    {
+        QnVm.RegisterType(typeof(global::UIPrym.HorizontalLayoutGroupPRYM), 403);
+        nint map = QnVm.ReserveMap(1);
+        QnVm.BeginClassDefine(403, "/wrapper/UIPrym/W_HorizontalLayoutGroupPRYM.qn", "HorizontalLayoutGroupPRYM", 402, map);
+        QnVm.RegisterConstructFunction(403, 6134, map, W_HorizontalLayoutGroupPRYM_UIPrym.____new);
+        QnVm.EndClassDefine(403, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_VerticalLayoutGroupPRYM_UIPrym()
+    {
+        QnVm.RegisterType(typeof(global::UIPrym.VerticalLayoutGroupPRYM), 404);
+        nint map = QnVm.ReserveMap(0);
+        QnVm.BeginClassDefine(404, "/wrapper/UIPrym/W_VerticalLayoutGroupPRYM.qn", "VerticalLayoutGroupPRYM", 402, map);
+        QnVm.EndClassDefine(404, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_GridLayoutGroupPRYM_UIPrym()
+    {
+        QnVm.RegisterType(typeof(global::UIPrym.GridLayoutGroupPRYM), 405);
+        nint map = QnVm.ReserveMap(17);
+        QnVm.BeginClassDefine(405, "/wrapper/UIPrym/W_GridLayoutGroupPRYM.qn", "GridLayoutGroupPRYM", 402, map);
+        QnVm.RegisterConstructFunction(405, 6135, map, W_GridLayoutGroupPRYM_UIPrym.____new);
+        QnVm.RegisterInstanceFunction(405, "get_startCorner", 6136, map, W_GridLayoutGroupPRYM_UIPrym.__get_startCorner);
+        QnVm.RegisterInstanceFunction(405, "set_startCorner", 6137, map, W_GridLayoutGroupPRYM_UIPrym.__set_startCorner);
+        QnVm.RegisterInstanceFunction(405, "get_startAxis", 6138, map, W_GridLayoutGroupPRYM_UIPrym.__get_startAxis);
+        QnVm.RegisterInstanceFunction(405, "set_startAxis", 6139, map, W_GridLayoutGroupPRYM_UIPrym.__set_startAxis);
+        QnVm.RegisterInstanceFunction(405, "get_cellSize", 6140, map, W_GridLayoutGroupPRYM_UIPrym.__get_cellSize);
+        QnVm.RegisterInstanceFunction(405, "set_cellSize", 6141, map, W_GridLayoutGroupPRYM_UIPrym.__set_cellSize);
+        QnVm.RegisterInstanceFunction(405, "get_verticalSpacingList", 6142, map, W_GridLayoutGroupPRYM_UIPrym.__get_verticalSpacingList);
+        QnVm.RegisterInstanceFunction(405, "set_verticalSpacingList", 6143, map, W_GridLayoutGroupPRYM_UIPrym.__set_verticalSpacingList);
+        QnVm.RegisterInstanceFunction(405, "get_horizontalSpacingList", 6144, map, W_GridLayoutGroupPRYM_UIPrym.__get_horizontalSpacingList);
+        QnVm.RegisterInstanceFunction(405, "set_horizontalSpacingList", 6145, map, W_GridLayoutGroupPRYM_UIPrym.__set_horizontalSpacingList);
+        QnVm.RegisterInstanceFunction(405, "get_gridLayoutSettings", 6146, map, W_GridLayoutGroupPRYM_UIPrym.__get_gridLayoutSettings);
+        QnVm.RegisterInstanceFunction(405, "set_gridLayoutSettings", 6147, map, W_GridLayoutGroupPRYM_UIPrym.__set_gridLayoutSettings);
+        QnVm.RegisterInstanceFunction(405, "get_constraint", 6148, map, W_GridLayoutGroupPRYM_UIPrym.__get_constraint);
+        QnVm.RegisterInstanceFunction(405, "set_constraint", 6149, map, W_GridLayoutGroupPRYM_UIPrym.__set_constraint);
+        QnVm.RegisterInstanceFunction(405, "get_constraintCount", 6150, map, W_GridLayoutGroupPRYM_UIPrym.__get_constraintCount);
+        QnVm.RegisterInstanceFunction(405, "set_constraintCount", 6151, map, W_GridLayoutGroupPRYM_UIPrym.__set_constraintCount);
+        QnVm.EndClassDefine(405, map);
         QnVm.PopStack(1);
     }
 
