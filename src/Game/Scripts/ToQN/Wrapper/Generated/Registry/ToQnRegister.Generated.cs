@@ -862,7 +862,7 @@ public partial class ToQnRegister
     static void Define_W_Screen_KilnEngine()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.Screen), 302);
-        nint map = QnVm.ReserveMap(11);
+        nint map = QnVm.ReserveMap(13);
         QnVm.BeginClassDefine(302, "/wrapper/KilnEngine/W_Screen.qn", "Screen", 192, map);
         QnVm.RegisterStaticFunction(302, "get_width", 9031, map, W_Screen_KilnEngine.__get_width);
         QnVm.RegisterStaticFunction(302, "get_height", 9032, map, W_Screen_KilnEngine.__get_height);
@@ -870,6 +870,8 @@ public partial class ToQnRegister
         QnVm.RegisterStaticFunction(302, "get_safeArea", 9034, map, W_Screen_KilnEngine.__get_safeArea);
         QnVm.RegisterStaticFunction(302, "get_orientation", 9035, map, W_Screen_KilnEngine.__get_orientation);
         QnVm.RegisterStaticFunction(302, "get_refreshRate", 9036, map, W_Screen_KilnEngine.__get_refreshRate);
+        QnVm.RegisterStaticFunction(302, "get_sleepTimeout", 12415, map, W_Screen_KilnEngine.__get_sleepTimeout);
+        QnVm.RegisterStaticFunction(302, "set_sleepTimeout", 12416, map, W_Screen_KilnEngine.__set_sleepTimeout);
         QnVm.RegisterStaticFunction(302, "SetRefreshRate", 9037, map, W_Screen_KilnEngine.__SetRefreshRate);
         QnVm.RegisterStaticFunction(302, "SetSize", 9038, map, W_Screen_KilnEngine.__SetSize);
         QnVm.RegisterStaticFunction(302, "SetDpi", 9039, map, W_Screen_KilnEngine.__SetDpi);
@@ -2970,7 +2972,7 @@ public partial class ToQnRegister
     static void Define_W_TextRenderer_KilnEngine_Rendering()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.Rendering.TextRenderer), 545);
-        nint map = QnVm.ReserveMap(37);
+        nint map = QnVm.ReserveMap(38);
         QnVm.BeginClassDefine(545, "/wrapper/KilnEngine/Rendering/W_TextRenderer.qn", "TextRenderer", 259, map);
         QnVm.RegisterConstructFunction(545, 10120, map, W_TextRenderer_KilnEngine_Rendering.____new);
         QnVm.RegisterInstanceFunction(545, "get_text", 10121, map, W_TextRenderer_KilnEngine_Rendering.__get_text);
@@ -2993,6 +2995,7 @@ public partial class ToQnRegister
         QnVm.RegisterInstanceFunction(545, "set_sortingLayerName", 10138, map, W_TextRenderer_KilnEngine_Rendering.__set_sortingLayerName);
         QnVm.RegisterInstanceFunction(545, "get_material", 10139, map, W_TextRenderer_KilnEngine_Rendering.__get_material);
         QnVm.RegisterInstanceFunction(545, "set_material", 10140, map, W_TextRenderer_KilnEngine_Rendering.__set_material);
+        QnVm.RegisterInstanceFunction(545, "get_bounds", 12417, map, W_TextRenderer_KilnEngine_Rendering.__get_bounds);
         QnVm.RegisterInstanceFunction(545, "get_localToWorldMatrix", 10141, map, W_TextRenderer_KilnEngine_Rendering.__get_localToWorldMatrix);
         QnVm.RegisterInstanceFunction(545, "get_worldToLocalMatrix", 10142, map, W_TextRenderer_KilnEngine_Rendering.__get_worldToLocalMatrix);
         QnVm.RegisterInstanceFunction(545, "get_isVisible", 10143, map, W_TextRenderer_KilnEngine_Rendering.__get_isVisible);
@@ -3644,7 +3647,7 @@ public partial class ToQnRegister
     static void Define_W_SpriteRenderer_KilnEngine_Rendering()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.Rendering.SpriteRenderer), 327);
-        nint map = QnVm.ReserveMap(54);
+        nint map = QnVm.ReserveMap(55);
         QnVm.BeginClassDefine(327, "/wrapper/KilnEngine/Rendering/W_SpriteRenderer.qn", "SpriteRenderer", 259, map);
         QnVm.RegisterConstructFunction(327, 10675, map, W_SpriteRenderer_KilnEngine_Rendering.____new);
         QnVm.RegisterInstanceFunction(327, "get_sprite", 10676, map, W_SpriteRenderer_KilnEngine_Rendering.__get_sprite);
@@ -3670,6 +3673,7 @@ public partial class ToQnRegister
         QnVm.RegisterInstanceFunction(327, "set_sortingLayerName", 10696, map, W_SpriteRenderer_KilnEngine_Rendering.__set_sortingLayerName);
         QnVm.RegisterInstanceFunction(327, "get_material", 10697, map, W_SpriteRenderer_KilnEngine_Rendering.__get_material);
         QnVm.RegisterInstanceFunction(327, "set_material", 10698, map, W_SpriteRenderer_KilnEngine_Rendering.__set_material);
+        QnVm.RegisterInstanceFunction(327, "get_bounds", 12418, map, W_SpriteRenderer_KilnEngine_Rendering.__get_bounds);
         QnVm.RegisterInstanceFunction(327, "get_localToWorldMatrix", 10699, map, W_SpriteRenderer_KilnEngine_Rendering.__get_localToWorldMatrix);
         QnVm.RegisterInstanceFunction(327, "get_worldToLocalMatrix", 10700, map, W_SpriteRenderer_KilnEngine_Rendering.__get_worldToLocalMatrix);
         QnVm.RegisterInstanceFunction(327, "get_isVisible", 10701, map, W_SpriteRenderer_KilnEngine_Rendering.__get_isVisible);
@@ -4003,7 +4007,7 @@ public partial class ToQnRegister
     static void Define_W_LineRenderer_KilnEngine_Rendering()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.Rendering.LineRenderer), 335);
-        nint map = QnVm.ReserveMap(52);
+        nint map = QnVm.ReserveMap(53);
         QnVm.BeginClassDefine(335, "/wrapper/KilnEngine/Rendering/W_LineRenderer.qn", "LineRenderer", 259, map);
         QnVm.RegisterConstructFunction(335, 10971, map, W_LineRenderer_KilnEngine_Rendering.____new);
         QnVm.RegisterInstanceFunction(335, "get_useWorldSpace", 10972, map, W_LineRenderer_KilnEngine_Rendering.__get_useWorldSpace);
@@ -4036,6 +4040,7 @@ public partial class ToQnRegister
         QnVm.RegisterInstanceFunction(335, "set_sortingLayerName", 10999, map, W_LineRenderer_KilnEngine_Rendering.__set_sortingLayerName);
         QnVm.RegisterInstanceFunction(335, "get_material", 11000, map, W_LineRenderer_KilnEngine_Rendering.__get_material);
         QnVm.RegisterInstanceFunction(335, "set_material", 11001, map, W_LineRenderer_KilnEngine_Rendering.__set_material);
+        QnVm.RegisterInstanceFunction(335, "get_bounds", 12419, map, W_LineRenderer_KilnEngine_Rendering.__get_bounds);
         QnVm.RegisterInstanceFunction(335, "get_localToWorldMatrix", 11002, map, W_LineRenderer_KilnEngine_Rendering.__get_localToWorldMatrix);
         QnVm.RegisterInstanceFunction(335, "get_worldToLocalMatrix", 11003, map, W_LineRenderer_KilnEngine_Rendering.__get_worldToLocalMatrix);
         QnVm.RegisterInstanceFunction(335, "get_isVisible", 11004, map, W_LineRenderer_KilnEngine_Rendering.__get_isVisible);
@@ -4064,7 +4069,7 @@ public partial class ToQnRegister
     static void Define_W_SkinnedMeshRenderer_KilnEngine_Rendering()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.Rendering.SkinnedMeshRenderer), 336);
-        nint map = QnVm.ReserveMap(48);
+        nint map = QnVm.ReserveMap(49);
         QnVm.BeginClassDefine(336, "/wrapper/KilnEngine/Rendering/W_SkinnedMeshRenderer.qn", "SkinnedMeshRenderer", 259, map);
         QnVm.RegisterConstructFunction(336, 11023, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.____new);
         QnVm.RegisterInstanceFunction(336, "get_sharedMesh", 11024, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_sharedMesh);
@@ -4095,6 +4100,7 @@ public partial class ToQnRegister
         QnVm.RegisterInstanceFunction(336, "set_sortingLayerName", 11049, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__set_sortingLayerName);
         QnVm.RegisterInstanceFunction(336, "get_material", 11050, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_material);
         QnVm.RegisterInstanceFunction(336, "set_material", 11051, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__set_material);
+        QnVm.RegisterInstanceFunction(336, "get_bounds", 12420, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_bounds);
         QnVm.RegisterInstanceFunction(336, "get_localToWorldMatrix", 11052, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_localToWorldMatrix);
         QnVm.RegisterInstanceFunction(336, "get_worldToLocalMatrix", 11053, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_worldToLocalMatrix);
         QnVm.RegisterInstanceFunction(336, "get_isVisible", 11054, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_isVisible);
@@ -5550,7 +5556,7 @@ public partial class ToQnRegister
     static void Define_W_TilemapRenderer_KilnEngine_Tiles()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.Tiles.TilemapRenderer), 485);
-        nint map = QnVm.ReserveMap(31);
+        nint map = QnVm.ReserveMap(32);
         QnVm.BeginClassDefine(485, "/wrapper/KilnEngine/Tiles/W_TilemapRenderer.qn", "TilemapRenderer", 259, map);
         QnVm.RegisterConstructFunction(485, 12203, map, W_TilemapRenderer_KilnEngine_Tiles.____new);
         QnVm.RegisterInstanceFunction(485, "get_sortingLayerID", 12204, map, W_TilemapRenderer_KilnEngine_Tiles.__get_sortingLayerID);
@@ -5567,6 +5573,7 @@ public partial class ToQnRegister
         QnVm.RegisterInstanceFunction(485, "set_sortingLayerName", 12215, map, W_TilemapRenderer_KilnEngine_Tiles.__set_sortingLayerName);
         QnVm.RegisterInstanceFunction(485, "get_material", 12216, map, W_TilemapRenderer_KilnEngine_Tiles.__get_material);
         QnVm.RegisterInstanceFunction(485, "set_material", 12217, map, W_TilemapRenderer_KilnEngine_Tiles.__set_material);
+        QnVm.RegisterInstanceFunction(485, "get_bounds", 12421, map, W_TilemapRenderer_KilnEngine_Tiles.__get_bounds);
         QnVm.RegisterInstanceFunction(485, "get_localToWorldMatrix", 12218, map, W_TilemapRenderer_KilnEngine_Tiles.__get_localToWorldMatrix);
         QnVm.RegisterInstanceFunction(485, "get_worldToLocalMatrix", 12219, map, W_TilemapRenderer_KilnEngine_Tiles.__get_worldToLocalMatrix);
         QnVm.RegisterInstanceFunction(485, "get_isVisible", 12220, map, W_TilemapRenderer_KilnEngine_Tiles.__get_isVisible);
@@ -5592,85 +5599,85 @@ public partial class ToQnRegister
         QnVm.RegisterType(typeof(global::KilnEngine.UI.RecycleScrollRect), 387);
         nint map = QnVm.ReserveMap(79);
         QnVm.BeginClassDefine(387, "/wrapper/KilnEngine/UI/W_RecycleScrollRect.qn", "RecycleScrollRect", 259, map);
-        QnVm.RegisterInstanceFunction(387, "get_spacing", 12415, map, W_RecycleScrollRect_KilnEngine_UI.__get_spacing);
-        QnVm.RegisterInstanceFunction(387, "set_spacing", 12416, map, W_RecycleScrollRect_KilnEngine_UI.__set_spacing);
-        QnVm.RegisterInstanceFunction(387, "get_itemSource", 12417, map, W_RecycleScrollRect_KilnEngine_UI.__get_itemSource);
-        QnVm.RegisterInstanceFunction(387, "set_itemSource", 12418, map, W_RecycleScrollRect_KilnEngine_UI.__set_itemSource);
-        QnVm.RegisterInstanceFunction(387, "get_sizeProvider", 12419, map, W_RecycleScrollRect_KilnEngine_UI.__get_sizeProvider);
-        QnVm.RegisterInstanceFunction(387, "set_sizeProvider", 12420, map, W_RecycleScrollRect_KilnEngine_UI.__set_sizeProvider);
-        QnVm.RegisterInstanceFunction(387, "get_content", 12421, map, W_RecycleScrollRect_KilnEngine_UI.__get_content);
-        QnVm.RegisterInstanceFunction(387, "set_content", 12422, map, W_RecycleScrollRect_KilnEngine_UI.__set_content);
-        QnVm.RegisterInstanceFunction(387, "get_horizontal", 12423, map, W_RecycleScrollRect_KilnEngine_UI.__get_horizontal);
-        QnVm.RegisterInstanceFunction(387, "set_horizontal", 12424, map, W_RecycleScrollRect_KilnEngine_UI.__set_horizontal);
-        QnVm.RegisterInstanceFunction(387, "get_vertical", 12425, map, W_RecycleScrollRect_KilnEngine_UI.__get_vertical);
-        QnVm.RegisterInstanceFunction(387, "set_vertical", 12426, map, W_RecycleScrollRect_KilnEngine_UI.__set_vertical);
-        QnVm.RegisterInstanceFunction(387, "get_movementType", 12427, map, W_RecycleScrollRect_KilnEngine_UI.__get_movementType);
-        QnVm.RegisterInstanceFunction(387, "set_movementType", 12428, map, W_RecycleScrollRect_KilnEngine_UI.__set_movementType);
-        QnVm.RegisterInstanceFunction(387, "get_elasticity", 12429, map, W_RecycleScrollRect_KilnEngine_UI.__get_elasticity);
-        QnVm.RegisterInstanceFunction(387, "set_elasticity", 12430, map, W_RecycleScrollRect_KilnEngine_UI.__set_elasticity);
-        QnVm.RegisterInstanceFunction(387, "get_inertia", 12431, map, W_RecycleScrollRect_KilnEngine_UI.__get_inertia);
-        QnVm.RegisterInstanceFunction(387, "set_inertia", 12432, map, W_RecycleScrollRect_KilnEngine_UI.__set_inertia);
-        QnVm.RegisterInstanceFunction(387, "get_decelerationRate", 12433, map, W_RecycleScrollRect_KilnEngine_UI.__get_decelerationRate);
-        QnVm.RegisterInstanceFunction(387, "set_decelerationRate", 12434, map, W_RecycleScrollRect_KilnEngine_UI.__set_decelerationRate);
-        QnVm.RegisterInstanceFunction(387, "get_scrollSensitivity", 12435, map, W_RecycleScrollRect_KilnEngine_UI.__get_scrollSensitivity);
-        QnVm.RegisterInstanceFunction(387, "set_scrollSensitivity", 12436, map, W_RecycleScrollRect_KilnEngine_UI.__set_scrollSensitivity);
-        QnVm.RegisterInstanceFunction(387, "get_viewport", 12437, map, W_RecycleScrollRect_KilnEngine_UI.__get_viewport);
-        QnVm.RegisterInstanceFunction(387, "set_viewport", 12438, map, W_RecycleScrollRect_KilnEngine_UI.__set_viewport);
-        QnVm.RegisterInstanceFunction(387, "get_horizontalScrollbar", 12439, map, W_RecycleScrollRect_KilnEngine_UI.__get_horizontalScrollbar);
-        QnVm.RegisterInstanceFunction(387, "set_horizontalScrollbar", 12440, map, W_RecycleScrollRect_KilnEngine_UI.__set_horizontalScrollbar);
-        QnVm.RegisterInstanceFunction(387, "get_verticalScrollbar", 12441, map, W_RecycleScrollRect_KilnEngine_UI.__get_verticalScrollbar);
-        QnVm.RegisterInstanceFunction(387, "set_verticalScrollbar", 12442, map, W_RecycleScrollRect_KilnEngine_UI.__set_verticalScrollbar);
-        QnVm.RegisterInstanceFunction(387, "get_onValueChanged", 12443, map, W_RecycleScrollRect_KilnEngine_UI.__get_onValueChanged);
-        QnVm.RegisterInstanceFunction(387, "set_onValueChanged", 12444, map, W_RecycleScrollRect_KilnEngine_UI.__set_onValueChanged);
-        QnVm.RegisterInstanceFunction(387, "get_totalCount", 12445, map, W_RecycleScrollRect_KilnEngine_UI.__get_totalCount);
-        QnVm.RegisterInstanceFunction(387, "set_totalCount", 12446, map, W_RecycleScrollRect_KilnEngine_UI.__set_totalCount);
-        QnVm.RegisterInstanceFunction(387, "get_firstShownIndex", 12447, map, W_RecycleScrollRect_KilnEngine_UI.__get_firstShownIndex);
-        QnVm.RegisterInstanceFunction(387, "get_shownCount", 12448, map, W_RecycleScrollRect_KilnEngine_UI.__get_shownCount);
-        QnVm.RegisterInstanceFunction(387, "get_shownItems", 12449, map, W_RecycleScrollRect_KilnEngine_UI.__get_shownItems);
-        QnVm.RegisterInstanceFunction(387, "get_velocity", 12450, map, W_RecycleScrollRect_KilnEngine_UI.__get_velocity);
-        QnVm.RegisterInstanceFunction(387, "set_velocity", 12451, map, W_RecycleScrollRect_KilnEngine_UI.__set_velocity);
-        QnVm.RegisterInstanceFunction(387, "get_normalizedPosition", 12452, map, W_RecycleScrollRect_KilnEngine_UI.__get_normalizedPosition);
-        QnVm.RegisterInstanceFunction(387, "set_normalizedPosition", 12453, map, W_RecycleScrollRect_KilnEngine_UI.__set_normalizedPosition);
-        QnVm.RegisterInstanceFunction(387, "get_horizontalNormalizedPosition", 12454, map, W_RecycleScrollRect_KilnEngine_UI.__get_horizontalNormalizedPosition);
-        QnVm.RegisterInstanceFunction(387, "set_horizontalNormalizedPosition", 12455, map, W_RecycleScrollRect_KilnEngine_UI.__set_horizontalNormalizedPosition);
-        QnVm.RegisterInstanceFunction(387, "get_verticalNormalizedPosition", 12456, map, W_RecycleScrollRect_KilnEngine_UI.__get_verticalNormalizedPosition);
-        QnVm.RegisterInstanceFunction(387, "set_verticalNormalizedPosition", 12457, map, W_RecycleScrollRect_KilnEngine_UI.__set_verticalNormalizedPosition);
-        QnVm.RegisterInstanceFunction(387, "get_minWidth", 12458, map, W_RecycleScrollRect_KilnEngine_UI.__get_minWidth);
-        QnVm.RegisterInstanceFunction(387, "get_preferredWidth", 12459, map, W_RecycleScrollRect_KilnEngine_UI.__get_preferredWidth);
-        QnVm.RegisterInstanceFunction(387, "get_flexibleWidth", 12460, map, W_RecycleScrollRect_KilnEngine_UI.__get_flexibleWidth);
-        QnVm.RegisterInstanceFunction(387, "get_minHeight", 12461, map, W_RecycleScrollRect_KilnEngine_UI.__get_minHeight);
-        QnVm.RegisterInstanceFunction(387, "get_preferredHeight", 12462, map, W_RecycleScrollRect_KilnEngine_UI.__get_preferredHeight);
-        QnVm.RegisterInstanceFunction(387, "get_flexibleHeight", 12463, map, W_RecycleScrollRect_KilnEngine_UI.__get_flexibleHeight);
-        QnVm.RegisterInstanceFunction(387, "get_layoutPriority", 12464, map, W_RecycleScrollRect_KilnEngine_UI.__get_layoutPriority);
-        QnVm.RegisterInstanceFunction(387, "get_rectTransform", 12465, map, W_RecycleScrollRect_KilnEngine_UI.__get_rectTransform);
-        QnVm.RegisterInstanceFunction(387, "get_enabled", 12466, map, W_RecycleScrollRect_KilnEngine_UI.__get_enabled);
-        QnVm.RegisterInstanceFunction(387, "set_enabled", 12467, map, W_RecycleScrollRect_KilnEngine_UI.__set_enabled);
-        QnVm.RegisterInstanceFunction(387, "get_isActiveAndEnabled", 12468, map, W_RecycleScrollRect_KilnEngine_UI.__get_isActiveAndEnabled);
-        QnVm.RegisterInstanceFunction(387, "get_useLayoutPass", 12469, map, W_RecycleScrollRect_KilnEngine_UI.__get_useLayoutPass);
-        QnVm.RegisterInstanceFunction(387, "set_useLayoutPass", 12470, map, W_RecycleScrollRect_KilnEngine_UI.__set_useLayoutPass);
-        QnVm.RegisterInstanceFunction(387, "get_destroyToken", 12471, map, W_RecycleScrollRect_KilnEngine_UI.__get_destroyToken);
-        QnVm.RegisterInstanceFunction(387, "RefillCells", 12472, map, W_RecycleScrollRect_KilnEngine_UI.__RefillCells);
-        QnVm.RegisterInstanceFunction(387, "RefreshCells", 12473, map, W_RecycleScrollRect_KilnEngine_UI.__RefreshCells);
-        QnVm.RegisterInstanceFunction(387, "ClearCells", 12474, map, W_RecycleScrollRect_KilnEngine_UI.__ClearCells);
-        QnVm.RegisterInstanceFunction(387, "ScrollToCell", 12475, map, W_RecycleScrollRect_KilnEngine_UI.__ScrollToCell);
-        QnVm.RegisterInstanceFunction(387, "StopMovement", 12476, map, W_RecycleScrollRect_KilnEngine_UI.__StopMovement);
-        QnVm.RegisterInstanceFunction(387, "OnInitializePotentialDrag", 12477, map, W_RecycleScrollRect_KilnEngine_UI.__OnInitializePotentialDrag);
-        QnVm.RegisterInstanceFunction(387, "OnBeginDrag", 12478, map, W_RecycleScrollRect_KilnEngine_UI.__OnBeginDrag);
-        QnVm.RegisterInstanceFunction(387, "OnEndDrag", 12479, map, W_RecycleScrollRect_KilnEngine_UI.__OnEndDrag);
-        QnVm.RegisterInstanceFunction(387, "OnDrag", 12480, map, W_RecycleScrollRect_KilnEngine_UI.__OnDrag);
-        QnVm.RegisterInstanceFunction(387, "OnScroll", 12481, map, W_RecycleScrollRect_KilnEngine_UI.__OnScroll);
-        QnVm.RegisterInstanceFunction(387, "CalculateLayoutInputHorizontal", 12482, map, W_RecycleScrollRect_KilnEngine_UI.__CalculateLayoutInputHorizontal);
-        QnVm.RegisterInstanceFunction(387, "CalculateLayoutInputVertical", 12483, map, W_RecycleScrollRect_KilnEngine_UI.__CalculateLayoutInputVertical);
-        QnVm.RegisterInstanceFunction(387, "SetLayoutHorizontal", 12484, map, W_RecycleScrollRect_KilnEngine_UI.__SetLayoutHorizontal);
-        QnVm.RegisterInstanceFunction(387, "SetLayoutVertical", 12485, map, W_RecycleScrollRect_KilnEngine_UI.__SetLayoutVertical);
-        QnVm.RegisterInstanceFunction(387, "IsActive", 12486, map, W_RecycleScrollRect_KilnEngine_UI.__IsActive);
-        QnVm.RegisterInstanceFunction(387, "StartRoutine", 12487, map, W_RecycleScrollRect_KilnEngine_UI.__StartRoutine);
-        QnVm.RegisterInstanceFunction(387, "StopRoutine", 12488, map, W_RecycleScrollRect_KilnEngine_UI.__StopRoutine);
-        QnVm.RegisterInstanceFunction(387, "StopAllRoutines", 12489, map, W_RecycleScrollRect_KilnEngine_UI.__StopAllRoutines);
-        QnVm.RegisterInstanceFunction(387, "Invoke", 12490, map, W_RecycleScrollRect_KilnEngine_UI.__Invoke);
-        QnVm.RegisterInstanceFunction(387, "InvokeRepeating", 12491, map, W_RecycleScrollRect_KilnEngine_UI.__InvokeRepeating);
-        QnVm.RegisterInstanceFunction(387, "CancelInvoke", 12492, map, W_RecycleScrollRect_KilnEngine_UI.__CancelInvoke);
-        QnVm.RegisterInstanceFunction(387, "IsInvoking", 12493, map, W_RecycleScrollRect_KilnEngine_UI.__IsInvoking);
+        QnVm.RegisterInstanceFunction(387, "get_spacing", 12422, map, W_RecycleScrollRect_KilnEngine_UI.__get_spacing);
+        QnVm.RegisterInstanceFunction(387, "set_spacing", 12423, map, W_RecycleScrollRect_KilnEngine_UI.__set_spacing);
+        QnVm.RegisterInstanceFunction(387, "get_itemSource", 12424, map, W_RecycleScrollRect_KilnEngine_UI.__get_itemSource);
+        QnVm.RegisterInstanceFunction(387, "set_itemSource", 12425, map, W_RecycleScrollRect_KilnEngine_UI.__set_itemSource);
+        QnVm.RegisterInstanceFunction(387, "get_sizeProvider", 12426, map, W_RecycleScrollRect_KilnEngine_UI.__get_sizeProvider);
+        QnVm.RegisterInstanceFunction(387, "set_sizeProvider", 12427, map, W_RecycleScrollRect_KilnEngine_UI.__set_sizeProvider);
+        QnVm.RegisterInstanceFunction(387, "get_content", 12428, map, W_RecycleScrollRect_KilnEngine_UI.__get_content);
+        QnVm.RegisterInstanceFunction(387, "set_content", 12429, map, W_RecycleScrollRect_KilnEngine_UI.__set_content);
+        QnVm.RegisterInstanceFunction(387, "get_horizontal", 12430, map, W_RecycleScrollRect_KilnEngine_UI.__get_horizontal);
+        QnVm.RegisterInstanceFunction(387, "set_horizontal", 12431, map, W_RecycleScrollRect_KilnEngine_UI.__set_horizontal);
+        QnVm.RegisterInstanceFunction(387, "get_vertical", 12432, map, W_RecycleScrollRect_KilnEngine_UI.__get_vertical);
+        QnVm.RegisterInstanceFunction(387, "set_vertical", 12433, map, W_RecycleScrollRect_KilnEngine_UI.__set_vertical);
+        QnVm.RegisterInstanceFunction(387, "get_movementType", 12434, map, W_RecycleScrollRect_KilnEngine_UI.__get_movementType);
+        QnVm.RegisterInstanceFunction(387, "set_movementType", 12435, map, W_RecycleScrollRect_KilnEngine_UI.__set_movementType);
+        QnVm.RegisterInstanceFunction(387, "get_elasticity", 12436, map, W_RecycleScrollRect_KilnEngine_UI.__get_elasticity);
+        QnVm.RegisterInstanceFunction(387, "set_elasticity", 12437, map, W_RecycleScrollRect_KilnEngine_UI.__set_elasticity);
+        QnVm.RegisterInstanceFunction(387, "get_inertia", 12438, map, W_RecycleScrollRect_KilnEngine_UI.__get_inertia);
+        QnVm.RegisterInstanceFunction(387, "set_inertia", 12439, map, W_RecycleScrollRect_KilnEngine_UI.__set_inertia);
+        QnVm.RegisterInstanceFunction(387, "get_decelerationRate", 12440, map, W_RecycleScrollRect_KilnEngine_UI.__get_decelerationRate);
+        QnVm.RegisterInstanceFunction(387, "set_decelerationRate", 12441, map, W_RecycleScrollRect_KilnEngine_UI.__set_decelerationRate);
+        QnVm.RegisterInstanceFunction(387, "get_scrollSensitivity", 12442, map, W_RecycleScrollRect_KilnEngine_UI.__get_scrollSensitivity);
+        QnVm.RegisterInstanceFunction(387, "set_scrollSensitivity", 12443, map, W_RecycleScrollRect_KilnEngine_UI.__set_scrollSensitivity);
+        QnVm.RegisterInstanceFunction(387, "get_viewport", 12444, map, W_RecycleScrollRect_KilnEngine_UI.__get_viewport);
+        QnVm.RegisterInstanceFunction(387, "set_viewport", 12445, map, W_RecycleScrollRect_KilnEngine_UI.__set_viewport);
+        QnVm.RegisterInstanceFunction(387, "get_horizontalScrollbar", 12446, map, W_RecycleScrollRect_KilnEngine_UI.__get_horizontalScrollbar);
+        QnVm.RegisterInstanceFunction(387, "set_horizontalScrollbar", 12447, map, W_RecycleScrollRect_KilnEngine_UI.__set_horizontalScrollbar);
+        QnVm.RegisterInstanceFunction(387, "get_verticalScrollbar", 12448, map, W_RecycleScrollRect_KilnEngine_UI.__get_verticalScrollbar);
+        QnVm.RegisterInstanceFunction(387, "set_verticalScrollbar", 12449, map, W_RecycleScrollRect_KilnEngine_UI.__set_verticalScrollbar);
+        QnVm.RegisterInstanceFunction(387, "get_onValueChanged", 12450, map, W_RecycleScrollRect_KilnEngine_UI.__get_onValueChanged);
+        QnVm.RegisterInstanceFunction(387, "set_onValueChanged", 12451, map, W_RecycleScrollRect_KilnEngine_UI.__set_onValueChanged);
+        QnVm.RegisterInstanceFunction(387, "get_totalCount", 12452, map, W_RecycleScrollRect_KilnEngine_UI.__get_totalCount);
+        QnVm.RegisterInstanceFunction(387, "set_totalCount", 12453, map, W_RecycleScrollRect_KilnEngine_UI.__set_totalCount);
+        QnVm.RegisterInstanceFunction(387, "get_firstShownIndex", 12454, map, W_RecycleScrollRect_KilnEngine_UI.__get_firstShownIndex);
+        QnVm.RegisterInstanceFunction(387, "get_shownCount", 12455, map, W_RecycleScrollRect_KilnEngine_UI.__get_shownCount);
+        QnVm.RegisterInstanceFunction(387, "get_shownItems", 12456, map, W_RecycleScrollRect_KilnEngine_UI.__get_shownItems);
+        QnVm.RegisterInstanceFunction(387, "get_velocity", 12457, map, W_RecycleScrollRect_KilnEngine_UI.__get_velocity);
+        QnVm.RegisterInstanceFunction(387, "set_velocity", 12458, map, W_RecycleScrollRect_KilnEngine_UI.__set_velocity);
+        QnVm.RegisterInstanceFunction(387, "get_normalizedPosition", 12459, map, W_RecycleScrollRect_KilnEngine_UI.__get_normalizedPosition);
+        QnVm.RegisterInstanceFunction(387, "set_normalizedPosition", 12460, map, W_RecycleScrollRect_KilnEngine_UI.__set_normalizedPosition);
+        QnVm.RegisterInstanceFunction(387, "get_horizontalNormalizedPosition", 12461, map, W_RecycleScrollRect_KilnEngine_UI.__get_horizontalNormalizedPosition);
+        QnVm.RegisterInstanceFunction(387, "set_horizontalNormalizedPosition", 12462, map, W_RecycleScrollRect_KilnEngine_UI.__set_horizontalNormalizedPosition);
+        QnVm.RegisterInstanceFunction(387, "get_verticalNormalizedPosition", 12463, map, W_RecycleScrollRect_KilnEngine_UI.__get_verticalNormalizedPosition);
+        QnVm.RegisterInstanceFunction(387, "set_verticalNormalizedPosition", 12464, map, W_RecycleScrollRect_KilnEngine_UI.__set_verticalNormalizedPosition);
+        QnVm.RegisterInstanceFunction(387, "get_minWidth", 12465, map, W_RecycleScrollRect_KilnEngine_UI.__get_minWidth);
+        QnVm.RegisterInstanceFunction(387, "get_preferredWidth", 12466, map, W_RecycleScrollRect_KilnEngine_UI.__get_preferredWidth);
+        QnVm.RegisterInstanceFunction(387, "get_flexibleWidth", 12467, map, W_RecycleScrollRect_KilnEngine_UI.__get_flexibleWidth);
+        QnVm.RegisterInstanceFunction(387, "get_minHeight", 12468, map, W_RecycleScrollRect_KilnEngine_UI.__get_minHeight);
+        QnVm.RegisterInstanceFunction(387, "get_preferredHeight", 12469, map, W_RecycleScrollRect_KilnEngine_UI.__get_preferredHeight);
+        QnVm.RegisterInstanceFunction(387, "get_flexibleHeight", 12470, map, W_RecycleScrollRect_KilnEngine_UI.__get_flexibleHeight);
+        QnVm.RegisterInstanceFunction(387, "get_layoutPriority", 12471, map, W_RecycleScrollRect_KilnEngine_UI.__get_layoutPriority);
+        QnVm.RegisterInstanceFunction(387, "get_rectTransform", 12472, map, W_RecycleScrollRect_KilnEngine_UI.__get_rectTransform);
+        QnVm.RegisterInstanceFunction(387, "get_enabled", 12473, map, W_RecycleScrollRect_KilnEngine_UI.__get_enabled);
+        QnVm.RegisterInstanceFunction(387, "set_enabled", 12474, map, W_RecycleScrollRect_KilnEngine_UI.__set_enabled);
+        QnVm.RegisterInstanceFunction(387, "get_isActiveAndEnabled", 12475, map, W_RecycleScrollRect_KilnEngine_UI.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(387, "get_useLayoutPass", 12476, map, W_RecycleScrollRect_KilnEngine_UI.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(387, "set_useLayoutPass", 12477, map, W_RecycleScrollRect_KilnEngine_UI.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(387, "get_destroyToken", 12478, map, W_RecycleScrollRect_KilnEngine_UI.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(387, "RefillCells", 12479, map, W_RecycleScrollRect_KilnEngine_UI.__RefillCells);
+        QnVm.RegisterInstanceFunction(387, "RefreshCells", 12480, map, W_RecycleScrollRect_KilnEngine_UI.__RefreshCells);
+        QnVm.RegisterInstanceFunction(387, "ClearCells", 12481, map, W_RecycleScrollRect_KilnEngine_UI.__ClearCells);
+        QnVm.RegisterInstanceFunction(387, "ScrollToCell", 12482, map, W_RecycleScrollRect_KilnEngine_UI.__ScrollToCell);
+        QnVm.RegisterInstanceFunction(387, "StopMovement", 12483, map, W_RecycleScrollRect_KilnEngine_UI.__StopMovement);
+        QnVm.RegisterInstanceFunction(387, "OnInitializePotentialDrag", 12484, map, W_RecycleScrollRect_KilnEngine_UI.__OnInitializePotentialDrag);
+        QnVm.RegisterInstanceFunction(387, "OnBeginDrag", 12485, map, W_RecycleScrollRect_KilnEngine_UI.__OnBeginDrag);
+        QnVm.RegisterInstanceFunction(387, "OnEndDrag", 12486, map, W_RecycleScrollRect_KilnEngine_UI.__OnEndDrag);
+        QnVm.RegisterInstanceFunction(387, "OnDrag", 12487, map, W_RecycleScrollRect_KilnEngine_UI.__OnDrag);
+        QnVm.RegisterInstanceFunction(387, "OnScroll", 12488, map, W_RecycleScrollRect_KilnEngine_UI.__OnScroll);
+        QnVm.RegisterInstanceFunction(387, "CalculateLayoutInputHorizontal", 12489, map, W_RecycleScrollRect_KilnEngine_UI.__CalculateLayoutInputHorizontal);
+        QnVm.RegisterInstanceFunction(387, "CalculateLayoutInputVertical", 12490, map, W_RecycleScrollRect_KilnEngine_UI.__CalculateLayoutInputVertical);
+        QnVm.RegisterInstanceFunction(387, "SetLayoutHorizontal", 12491, map, W_RecycleScrollRect_KilnEngine_UI.__SetLayoutHorizontal);
+        QnVm.RegisterInstanceFunction(387, "SetLayoutVertical", 12492, map, W_RecycleScrollRect_KilnEngine_UI.__SetLayoutVertical);
+        QnVm.RegisterInstanceFunction(387, "IsActive", 12493, map, W_RecycleScrollRect_KilnEngine_UI.__IsActive);
+        QnVm.RegisterInstanceFunction(387, "StartRoutine", 12494, map, W_RecycleScrollRect_KilnEngine_UI.__StartRoutine);
+        QnVm.RegisterInstanceFunction(387, "StopRoutine", 12495, map, W_RecycleScrollRect_KilnEngine_UI.__StopRoutine);
+        QnVm.RegisterInstanceFunction(387, "StopAllRoutines", 12496, map, W_RecycleScrollRect_KilnEngine_UI.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(387, "Invoke", 12497, map, W_RecycleScrollRect_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(387, "InvokeRepeating", 12498, map, W_RecycleScrollRect_KilnEngine_UI.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(387, "CancelInvoke", 12499, map, W_RecycleScrollRect_KilnEngine_UI.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(387, "IsInvoking", 12500, map, W_RecycleScrollRect_KilnEngine_UI.__IsInvoking);
         QnVm.EndClassDefine(387, map);
         QnVm.PopStack(1);
     }
