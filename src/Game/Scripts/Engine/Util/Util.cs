@@ -8,10 +8,10 @@ namespace Client.Util;
 /// Static helpers for the scripts: children and their components by path, layers, the sorting layer of a canvas,
 /// drop-down options, the destroyed-object test, the bounds of an object tree, the screen's sleep time-out and
 /// the platform's name. The finding functions give none for a path that names no descendant; their
-/// error_not_exist flag changes nothing.
+/// error_not_exist flag changes nothing. Not a static class: the scripts may make an object of it, which holds nothing.
 /// </summary>
 #pragma warning disable IDE1006 // the parameters keep the names the scripts' bindings use
-public static class Util
+public sealed class Util
 {
     public static string GetPlatform() => App.platform.ToString();
 

@@ -85,6 +85,7 @@ public partial class ToQnRegister
         DefineEnum_PropEnum();
         Define_W_Profiler_KilnEngine_Profiling();
         Define_W_PackedFiles_KilnEngine();
+        Define_W_Util_Client_Util();
         Define_W_GUIUtility_KilnEngine();
         Define_W_QnEventSystem_Client_Engine();
         Define_W_HelperUtils();
@@ -177,9 +178,12 @@ public partial class ToQnRegister
         Define_W_VerticalLayoutGroupPRYM_UIPrym();
         Define_W_GridLayoutGroupPRYM_UIPrym();
         Define_W_ClickPassEvent();
+        Define_W_AdditionClickEvent_Client_Util();
+        Define_W_AdditionClickEventWithDrag_Client_Util();
         Define_W_CountDown();
         Define_W_TextDynamicDots();
         Define_W_DebugUI();
+        Define_W_GameUILoading();
         Define_W_AspectRatioFitter_KilnEngine_UI();
         Define_W_RichTextLink();
         Define_W_QnBehaviour_toqn_runtime();
@@ -2090,6 +2094,31 @@ public partial class ToQnRegister
         QnVm.RegisterStaticFunction(492, "List", 9476, map, W_PackedFiles_KilnEngine.__List);
         QnVm.RegisterStaticFunction(492, "GetFullPath", 9477, map, W_PackedFiles_KilnEngine.__GetFullPath);
         QnVm.EndClassDefine(492, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Util_Client_Util()
+    {
+        QnVm.RegisterType(typeof(global::Client.Util.Util), 416);
+        nint map = QnVm.ReserveMap(16);
+        QnVm.BeginClassDefine(416, "/wrapper/Client/Util/W_Util.qn", "Util", 192, map);
+        QnVm.RegisterConstructFunction(416, 6226, map, W_Util_Client_Util.____new);
+        QnVm.RegisterStaticFunction(416, "GetPlatform", 6227, map, W_Util_Client_Util.__GetPlatform);
+        QnVm.RegisterStaticFunction(416, "IsEditor", 6228, map, W_Util_Client_Util.__IsEditor);
+        QnVm.RegisterStaticFunction(416, "IsReleaseVersion", 6229, map, W_Util_Client_Util.__IsReleaseVersion);
+        QnVm.RegisterStaticFunction(416, "FTCC", 6230, map, W_Util_Client_Util.__FTCC);
+        QnVm.RegisterStaticFunction(416, "FTCCS", 6231, map, W_Util_Client_Util.__FTCCS);
+        QnVm.RegisterStaticFunction(416, "FCC", 6232, map, W_Util_Client_Util.__FCC);
+        QnVm.RegisterStaticFunction(416, "FCCS", 6233, map, W_Util_Client_Util.__FCCS);
+        QnVm.RegisterStaticFunction(416, "FCO", 6234, map, W_Util_Client_Util.__FCO);
+        QnVm.RegisterStaticFunction(416, "SetLayer", 6235, map, W_Util_Client_Util.__SetLayer);
+        QnVm.RegisterStaticFunction(416, "SetSortingLayer", 6236, map, W_Util_Client_Util.__SetSortingLayer);
+        QnVm.RegisterStaticFunction(416, "AddDropdownOptionText", 6237, map, W_Util_Client_Util.__AddDropdownOptionText);
+        QnVm.RegisterStaticFunction(416, "GetDropDownOptionStr", 6238, map, W_Util_Client_Util.__GetDropDownOptionStr);
+        QnVm.RegisterStaticFunction(416, "IsNullOrDestroyed", 6239, map, W_Util_Client_Util.__IsNullOrDestroyed);
+        QnVm.RegisterStaticFunction(416, "GetMaxBounds", 6240, map, W_Util_Client_Util.__GetMaxBounds);
+        QnVm.RegisterStaticFunction(416, "SetSleepTime", 6241, map, W_Util_Client_Util.__SetSleepTime);
+        QnVm.EndClassDefine(416, map);
         QnVm.PopStack(1);
     }
 
@@ -6016,6 +6045,59 @@ public partial class ToQnRegister
         QnVm.PopStack(1);
     }
 
+    static void Define_W_AdditionClickEvent_Client_Util()
+    {
+        QnVm.RegisterType(typeof(global::Client.Util.AdditionClickEvent), 419);
+        nint map = QnVm.ReserveMap(16);
+        QnVm.BeginClassDefine(419, "/wrapper/Client/Util/W_AdditionClickEvent.qn", "AdditionClickEvent", 259, map);
+        QnVm.RegisterInstanceFunction(419, "get_onClick", 6266, map, W_AdditionClickEvent_Client_Util.__get_onClick);
+        QnVm.RegisterInstanceFunction(419, "set_onClick", 6267, map, W_AdditionClickEvent_Client_Util.__set_onClick);
+        QnVm.RegisterInstanceFunction(419, "get_enabled", 6270, map, W_AdditionClickEvent_Client_Util.__get_enabled);
+        QnVm.RegisterInstanceFunction(419, "set_enabled", 6271, map, W_AdditionClickEvent_Client_Util.__set_enabled);
+        QnVm.RegisterInstanceFunction(419, "get_isActiveAndEnabled", 6272, map, W_AdditionClickEvent_Client_Util.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(419, "get_useLayoutPass", 6268, map, W_AdditionClickEvent_Client_Util.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(419, "set_useLayoutPass", 6269, map, W_AdditionClickEvent_Client_Util.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(419, "get_destroyToken", 8867, map, W_AdditionClickEvent_Client_Util.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(419, "OnPointerClick", 6273, map, W_AdditionClickEvent_Client_Util.__OnPointerClick);
+        QnVm.RegisterInstanceFunction(419, "StartRoutine", 6278, map, W_AdditionClickEvent_Client_Util.__StartRoutine);
+        QnVm.RegisterInstanceFunction(419, "StopRoutine", 6279, map, W_AdditionClickEvent_Client_Util.__StopRoutine);
+        QnVm.RegisterInstanceFunction(419, "StopAllRoutines", 6280, map, W_AdditionClickEvent_Client_Util.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(419, "Invoke", 6276, map, W_AdditionClickEvent_Client_Util.__Invoke);
+        QnVm.RegisterInstanceFunction(419, "InvokeRepeating", 6277, map, W_AdditionClickEvent_Client_Util.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(419, "CancelInvoke", 6275, map, W_AdditionClickEvent_Client_Util.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(419, "IsInvoking", 6274, map, W_AdditionClickEvent_Client_Util.__IsInvoking);
+        QnVm.EndClassDefine(419, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_AdditionClickEventWithDrag_Client_Util()
+    {
+        QnVm.RegisterType(typeof(global::Client.Util.AdditionClickEventWithDrag), 420);
+        nint map = QnVm.ReserveMap(19);
+        QnVm.BeginClassDefine(420, "/wrapper/Client/Util/W_AdditionClickEventWithDrag.qn", "AdditionClickEventWithDrag", 259, map);
+        QnVm.RegisterInstanceFunction(420, "get_ExcludeDrag", 6281, map, W_AdditionClickEventWithDrag_Client_Util.__get_ExcludeDrag);
+        QnVm.RegisterInstanceFunction(420, "set_ExcludeDrag", 6282, map, W_AdditionClickEventWithDrag_Client_Util.__set_ExcludeDrag);
+        QnVm.RegisterInstanceFunction(420, "get_onClick", 6283, map, W_AdditionClickEventWithDrag_Client_Util.__get_onClick);
+        QnVm.RegisterInstanceFunction(420, "set_onClick", 6284, map, W_AdditionClickEventWithDrag_Client_Util.__set_onClick);
+        QnVm.RegisterInstanceFunction(420, "get_enabled", 6287, map, W_AdditionClickEventWithDrag_Client_Util.__get_enabled);
+        QnVm.RegisterInstanceFunction(420, "set_enabled", 6288, map, W_AdditionClickEventWithDrag_Client_Util.__set_enabled);
+        QnVm.RegisterInstanceFunction(420, "get_isActiveAndEnabled", 6289, map, W_AdditionClickEventWithDrag_Client_Util.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(420, "get_useLayoutPass", 6285, map, W_AdditionClickEventWithDrag_Client_Util.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(420, "set_useLayoutPass", 6286, map, W_AdditionClickEventWithDrag_Client_Util.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(420, "get_destroyToken", 8868, map, W_AdditionClickEventWithDrag_Client_Util.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(420, "OnBeginDrag", 6291, map, W_AdditionClickEventWithDrag_Client_Util.__OnBeginDrag);
+        QnVm.RegisterInstanceFunction(420, "OnPointerClick", 6290, map, W_AdditionClickEventWithDrag_Client_Util.__OnPointerClick);
+        QnVm.RegisterInstanceFunction(420, "StartRoutine", 6296, map, W_AdditionClickEventWithDrag_Client_Util.__StartRoutine);
+        QnVm.RegisterInstanceFunction(420, "StopRoutine", 6297, map, W_AdditionClickEventWithDrag_Client_Util.__StopRoutine);
+        QnVm.RegisterInstanceFunction(420, "StopAllRoutines", 6298, map, W_AdditionClickEventWithDrag_Client_Util.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(420, "Invoke", 6294, map, W_AdditionClickEventWithDrag_Client_Util.__Invoke);
+        QnVm.RegisterInstanceFunction(420, "InvokeRepeating", 6295, map, W_AdditionClickEventWithDrag_Client_Util.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(420, "CancelInvoke", 6293, map, W_AdditionClickEventWithDrag_Client_Util.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(420, "IsInvoking", 6292, map, W_AdditionClickEventWithDrag_Client_Util.__IsInvoking);
+        QnVm.EndClassDefine(420, map);
+        QnVm.PopStack(1);
+    }
+
     static void Define_W_CountDown()
     {
         QnVm.RegisterType(typeof(global::CountDown), 488);
@@ -6094,6 +6176,51 @@ public partial class ToQnRegister
         QnVm.RegisterInstanceFunction(490, "CancelInvoke", 7615, map, W_DebugUI.__CancelInvoke);
         QnVm.RegisterInstanceFunction(490, "IsInvoking", 7614, map, W_DebugUI.__IsInvoking);
         QnVm.EndClassDefine(490, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_GameUILoading()
+    {
+        QnVm.RegisterType(typeof(global::GameUILoading), 499);
+        nint map = QnVm.ReserveMap(36);
+        QnVm.BeginClassDefine(499, "/wrapper/W_GameUILoading.qn", "GameUILoading", 259, map);
+        QnVm.RegisterConstructFunction(499, 7751, map, W_GameUILoading.____new);
+        QnVm.RegisterInstanceFunction(499, "get_textLoadingProgress", 7752, map, W_GameUILoading.__get_textLoadingProgress);
+        QnVm.RegisterInstanceFunction(499, "set_textLoadingProgress", 7753, map, W_GameUILoading.__set_textLoadingProgress);
+        QnVm.RegisterInstanceFunction(499, "get_textLoadingTips", 7754, map, W_GameUILoading.__get_textLoadingTips);
+        QnVm.RegisterInstanceFunction(499, "set_textLoadingTips", 7755, map, W_GameUILoading.__set_textLoadingTips);
+        QnVm.RegisterInstanceFunction(499, "get_sliderLoadingProgress", 7756, map, W_GameUILoading.__get_sliderLoadingProgress);
+        QnVm.RegisterInstanceFunction(499, "set_sliderLoadingProgress", 7757, map, W_GameUILoading.__set_sliderLoadingProgress);
+        QnVm.RegisterInstanceFunction(499, "get_textLoadingSpeedTips", 7841, map, W_GameUILoading.__get_textLoadingSpeedTips);
+        QnVm.RegisterInstanceFunction(499, "set_textLoadingSpeedTips", 7842, map, W_GameUILoading.__set_textLoadingSpeedTips);
+        QnVm.RegisterStaticFunction(499, "get_main", 7758, map, W_GameUILoading.__get_main);
+        QnVm.RegisterStaticFunction(499, "set_main", 7759, map, W_GameUILoading.__set_main);
+        QnVm.RegisterInstanceFunction(499, "get_enabled", 7762, map, W_GameUILoading.__get_enabled);
+        QnVm.RegisterInstanceFunction(499, "set_enabled", 7763, map, W_GameUILoading.__set_enabled);
+        QnVm.RegisterInstanceFunction(499, "get_isActiveAndEnabled", 7764, map, W_GameUILoading.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(499, "get_useLayoutPass", 7760, map, W_GameUILoading.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(499, "set_useLayoutPass", 7761, map, W_GameUILoading.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(499, "get_destroyToken", 8873, map, W_GameUILoading.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(499, "SetTextProgress", 7765, map, W_GameUILoading.__SetTextProgress);
+        QnVm.RegisterInstanceFunction(499, "SetTextTips", 7766, map, W_GameUILoading.__SetTextTips);
+        QnVm.RegisterInstanceFunction(499, "SetSliderProgress", 7767, map, W_GameUILoading.__SetSliderProgress);
+        QnVm.RegisterInstanceFunction(499, "SetSpeedTips", 7843, map, W_GameUILoading.__SetSpeedTips);
+        QnVm.RegisterInstanceFunction(499, "SetSpeedTipsActive", 7844, map, W_GameUILoading.__SetSpeedTipsActive);
+        QnVm.RegisterStaticFunction(499, "MainSetTextProgress", 7768, map, W_GameUILoading.__MainSetTextProgress);
+        QnVm.RegisterStaticFunction(499, "MainSetTextTips", 7769, map, W_GameUILoading.__MainSetTextTips);
+        QnVm.RegisterStaticFunction(499, "MainSetSliderProgress", 7770, map, W_GameUILoading.__MainSetSliderProgress);
+        QnVm.RegisterStaticFunction(499, "SetActive", 7771, map, W_GameUILoading.__SetActive);
+        QnVm.RegisterStaticFunction(499, "SetLoading", 7781, map, W_GameUILoading.__SetLoading);
+        QnVm.RegisterStaticFunction(499, "SetLoadingInCo", 7772, map, W_GameUILoading.__SetLoadingInCo);
+        QnVm.RegisterStaticFunction(499, "StepToEnd", 7773, map, W_GameUILoading.__StepToEnd);
+        QnVm.RegisterInstanceFunction(499, "StartRoutine", 7778, map, W_GameUILoading.__StartRoutine);
+        QnVm.RegisterInstanceFunction(499, "StopRoutine", 7779, map, W_GameUILoading.__StopRoutine);
+        QnVm.RegisterInstanceFunction(499, "StopAllRoutines", 7780, map, W_GameUILoading.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(499, "Invoke", 7776, map, W_GameUILoading.__Invoke);
+        QnVm.RegisterInstanceFunction(499, "InvokeRepeating", 7777, map, W_GameUILoading.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(499, "CancelInvoke", 7775, map, W_GameUILoading.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(499, "IsInvoking", 7774, map, W_GameUILoading.__IsInvoking);
+        QnVm.EndClassDefine(499, map);
         QnVm.PopStack(1);
     }
 
