@@ -20,23 +20,23 @@ public sealed class Util
     public static bool IsReleaseVersion() => true;
 
     /// <summary>The component of the type on the descendant of <paramref name="trans"/> the path names, or none.</summary>
-    public static Component? FTCC(Transform trans, string path, Type type, bool error_not_exist) =>
+    public static Component? FTCC(Transform trans, string path, Type type, bool error_not_exist = true) =>
         trans.Find(path) is { } found ? found.gameObject.GetComponent(type) : null;
 
     /// <summary>Every component of the type on the descendant the path names (empty when it has none), or none when there is no such descendant.</summary>
-    public static Component[]? FTCCS(Transform trans, string path, Type type, bool error_not_exist) =>
+    public static Component[]? FTCCS(Transform trans, string path, Type type, bool error_not_exist = true) =>
         trans.Find(path) is { } found ? found.gameObject.GetComponents(type) : null;
 
-    public static Component? FCC(GameObject go, string path, Type type, bool error_not_exist) => FTCC(go.transform, path, type, error_not_exist);
+    public static Component? FCC(GameObject go, string path, Type type, bool error_not_exist = true) => FTCC(go.transform, path, type, error_not_exist);
 
-    public static Component? FCC(Transform trans, string path, Type type, bool error_not_exist) => FTCC(trans, path, type, error_not_exist);
+    public static Component? FCC(Transform trans, string path, Type type, bool error_not_exist = true) => FTCC(trans, path, type, error_not_exist);
 
-    public static Component[]? FCCS(GameObject go, string path, Type type, bool error_not_exist) => FTCCS(go.transform, path, type, error_not_exist);
+    public static Component[]? FCCS(GameObject go, string path, Type type, bool error_not_exist = true) => FTCCS(go.transform, path, type, error_not_exist);
 
     /// <summary>The scene object the path names below <paramref name="trans"/>, or none.</summary>
-    public static GameObject? FCO(Transform trans, string path, bool error_not_exist) => trans.Find(path)?.gameObject;
+    public static GameObject? FCO(Transform trans, string path, bool error_not_exist = true) => trans.Find(path)?.gameObject;
 
-    public static GameObject? FCO(GameObject go, string path, bool error_not_exist) => FCO(go.transform, path, error_not_exist);
+    public static GameObject? FCO(GameObject go, string path, bool error_not_exist = true) => FCO(go.transform, path, error_not_exist);
 
     /// <summary>Sets the layer of the object and of its whole tree to the layer of that name.</summary>
     public static void SetLayer(GameObject go, string name) => SetLayer(go, Layers.NameToLayer(name));

@@ -98,6 +98,15 @@ public static class W_Util_Client_Util
         {
             System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
             QnVm.ReadArgTypeIds(1, words);
+            if (argc == 3)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Transform), words[0]) && QnVm.IsMatch(typeof(string), words[1]) && QnVm.IsMatch(typeof(global::System.Type), words[2]))
+                {
+                    global::KilnEngine.Component result = global::Client.Util.Util.FTCC(QnVm.GetArgObject<global::KilnEngine.Transform>(1), QnVm.GetArgString(2), QnVm.GetArgObject<global::System.Type>(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
             if (argc == 4)
             {
                 if (QnVm.IsMatch(typeof(global::KilnEngine.Transform), words[0]) && QnVm.IsMatch(typeof(string), words[1]) && QnVm.IsMatch(typeof(global::System.Type), words[2]) && QnVm.IsMatch(typeof(bool), words[3]))
@@ -121,6 +130,15 @@ public static class W_Util_Client_Util
         {
             System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
             QnVm.ReadArgTypeIds(1, words);
+            if (argc == 3)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Transform), words[0]) && QnVm.IsMatch(typeof(string), words[1]) && QnVm.IsMatch(typeof(global::System.Type), words[2]))
+                {
+                    global::KilnEngine.Component[] result = global::Client.Util.Util.FTCCS(QnVm.GetArgObject<global::KilnEngine.Transform>(1), QnVm.GetArgString(2), QnVm.GetArgObject<global::System.Type>(3));
+                    QnVm.PushArray(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
             if (argc == 4)
             {
                 if (QnVm.IsMatch(typeof(global::KilnEngine.Transform), words[0]) && QnVm.IsMatch(typeof(string), words[1]) && QnVm.IsMatch(typeof(global::System.Type), words[2]) && QnVm.IsMatch(typeof(bool), words[3]))
@@ -144,6 +162,21 @@ public static class W_Util_Client_Util
         {
             System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
             QnVm.ReadArgTypeIds(1, words);
+            if (argc == 3)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.GameObject), words[0]) && QnVm.IsMatch(typeof(string), words[1]) && QnVm.IsMatch(typeof(global::System.Type), words[2]))
+                {
+                    global::KilnEngine.Component result = global::Client.Util.Util.FCC(QnVm.GetArgObject<global::KilnEngine.GameObject>(1), QnVm.GetArgString(2), QnVm.GetArgObject<global::System.Type>(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Transform), words[0]) && QnVm.IsMatch(typeof(string), words[1]) && QnVm.IsMatch(typeof(global::System.Type), words[2]))
+                {
+                    global::KilnEngine.Component result = global::Client.Util.Util.FCC(QnVm.GetArgObject<global::KilnEngine.Transform>(1), QnVm.GetArgString(2), QnVm.GetArgObject<global::System.Type>(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
             if (argc == 4)
             {
                 if (QnVm.IsMatch(typeof(global::KilnEngine.GameObject), words[0]) && QnVm.IsMatch(typeof(string), words[1]) && QnVm.IsMatch(typeof(global::System.Type), words[2]) && QnVm.IsMatch(typeof(bool), words[3]))
@@ -173,6 +206,15 @@ public static class W_Util_Client_Util
         {
             System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
             QnVm.ReadArgTypeIds(1, words);
+            if (argc == 3)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.GameObject), words[0]) && QnVm.IsMatch(typeof(string), words[1]) && QnVm.IsMatch(typeof(global::System.Type), words[2]))
+                {
+                    global::KilnEngine.Component[] result = global::Client.Util.Util.FCCS(QnVm.GetArgObject<global::KilnEngine.GameObject>(1), QnVm.GetArgString(2), QnVm.GetArgObject<global::System.Type>(3));
+                    QnVm.PushArray(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
             if (argc == 4)
             {
                 if (QnVm.IsMatch(typeof(global::KilnEngine.GameObject), words[0]) && QnVm.IsMatch(typeof(string), words[1]) && QnVm.IsMatch(typeof(global::System.Type), words[2]) && QnVm.IsMatch(typeof(bool), words[3]))
@@ -196,6 +238,21 @@ public static class W_Util_Client_Util
         {
             System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
             QnVm.ReadArgTypeIds(1, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Transform), words[0]) && QnVm.IsMatch(typeof(string), words[1]))
+                {
+                    global::KilnEngine.GameObject result = global::Client.Util.Util.FCO(QnVm.GetArgObject<global::KilnEngine.Transform>(1), QnVm.GetArgString(2));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+                if (QnVm.IsMatch(typeof(global::KilnEngine.GameObject), words[0]) && QnVm.IsMatch(typeof(string), words[1]))
+                {
+                    global::KilnEngine.GameObject result = global::Client.Util.Util.FCO(QnVm.GetArgObject<global::KilnEngine.GameObject>(1), QnVm.GetArgString(2));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
             if (argc == 3)
             {
                 if (QnVm.IsMatch(typeof(global::KilnEngine.Transform), words[0]) && QnVm.IsMatch(typeof(string), words[1]) && QnVm.IsMatch(typeof(bool), words[2]))
