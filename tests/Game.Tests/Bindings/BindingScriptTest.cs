@@ -13,12 +13,12 @@ namespace Game.Tests.Bindings;
 /// </summary>
 public abstract class BindingScriptTest : UIWorldTest
 {
-    static readonly string Root = Path.Combine(AppContext.BaseDirectory, "Bindings", "qn");
+    static readonly string ScriptRoot = Path.Combine(AppContext.BaseDirectory, "Bindings", "qn");
 
     protected BindingScriptTest(string program, EngineOptions? options = null)
         : base(options)
     {
-        QnVm.StartQn(["", "/r", Root + "/", "--search-path", "./"], ToQnRegister.Register, DelegateFactory.QnFucntion2Delegate);
+        QnVm.StartQn(["", "/r", ScriptRoot + "/", "--search-path", "./"], ToQnRegister.Register, DelegateFactory.QnFucntion2Delegate);
         Script = QnVm.LoadStatic(program, null) ?? throw new InvalidOperationException(program + " did not load");
     }
 
