@@ -2200,7 +2200,7 @@ public partial class ToQnRegister
     static void Define_W_EngineObject_KilnEngine()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.EngineObject), 256);
-        nint map = QnVm.ReserveMap(11);
+        nint map = QnVm.ReserveMap(12);
         QnVm.BeginClassDefine(256, "/wrapper/KilnEngine/W_EngineObject.qn", "EngineObject", 192, map);
         QnVm.RegisterInstanceFunction(256, "get_Name", 9490, map, W_EngineObject_KilnEngine.__get_Name);
         QnVm.RegisterInstanceFunction(256, "set_Name", 9491, map, W_EngineObject_KilnEngine.__set_Name);
@@ -2211,6 +2211,7 @@ public partial class ToQnRegister
         QnVm.RegisterStaticFunction(256, "IsAlive", 9496, map, W_EngineObject_KilnEngine.__IsAlive);
         QnVm.RegisterStaticFunction(256, "Destroy", 9497, map, W_EngineObject_KilnEngine.__Destroy);
         QnVm.RegisterStaticFunction(256, "DestroyImmediate", 9498, map, W_EngineObject_KilnEngine.__DestroyImmediate);
+        QnVm.RegisterStaticFunction(256, "Instantiate", 12504, map, W_EngineObject_KilnEngine.__Instantiate);
         QnVm.RegisterStaticFunction(256, "DontDestroyOnLoad", 9499, map, W_EngineObject_KilnEngine.__DontDestroyOnLoad);
         QnVm.RegisterStaticFunction(256, "FindObjectsOfType", 9500, map, W_EngineObject_KilnEngine.__FindObjectsOfType);
         QnVm.EndClassDefine(256, map);
