@@ -682,7 +682,7 @@ public static class W_ResourceManager_PRYMResource_Runtime
             QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::PRYMResource.Runtime.BundleRequest), words[0]))
+                if (QnVm.IsMatchByRuntimeType(typeof(global::PRYMResource.Runtime.BundleRequest), words[0], 1))
                 {
                     global::PRYMResource.Runtime.ResourceManager.UnloadBundle(QnVm.GetArgObject<global::PRYMResource.Runtime.BundleRequest>(1));
                     return ToQnCallResult.NothingPushed;
