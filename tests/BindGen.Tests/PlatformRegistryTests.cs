@@ -64,6 +64,18 @@ public sealed class PlatformRegistryTests : IDisposable
         Assert.Equal("window host|Untagged|TTT", _script.Call("component_functions_on_own_class", [own]));
     }
 
+    /// <summary>
+    /// Own classes whose rows are still held reach the scripts as their nearest bound base, so the base's functions
+    /// are what they answer; once checked, their own classes name the same bases.
+    /// </summary>
+    [Fact]
+    public void Own_classes_answer_the_functions_of_their_platform_bases()
+    {
+        Assert.Equal("base host|Untagged|T", _script.Call("component_base_functions", [typeof(PRYM.FogOfWar.FOWSystem)]));
+        Assert.Equal(1L, Convert.ToInt64(_script.Call("button_base_functions", [typeof(ButtonEx)]), System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal("FT", _script.Call("scroll_base_functions", [typeof(ScrollCircle)]));
+    }
+
     [Fact]
     public void A_shortcut_tween_made_by_a_script_moves_the_object_and_calls_the_script_back()
     {

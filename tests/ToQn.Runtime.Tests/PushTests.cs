@@ -165,6 +165,19 @@ public sealed class PushTests : QnVmTestBase
     }
 
     [Fact]
+    public void A_type_handed_out_as_a_value_does_not_become_its_objects_class()
+    {
+        QnVm.RegisterType(typeof(Exception), 300);
+
+        // The unregistered type object takes an object handle; its instances still go by their registered base.
+        Assert.Equal("kiln:1024:65535 | kiln:1025:300", Pushed(() =>
+        {
+            QnVm.PushObject(typeof(Derived));
+            QnVm.PushObject(new Derived());
+        }));
+    }
+
+    [Fact]
     public void A_destroyed_engine_object_is_nil_as_a_pushed_value()
     {
         var go = new GameObject("gone");

@@ -15,6 +15,20 @@ public sealed class Profiler
 
     public static bool IsRunning { get; private set; }
 
+    /// <summary>Forgets the session, as a fresh process has none.</summary>
+    internal static void Forget()
+    {
+        IsRunning = false;
+        AutoStarted = false;
+        ShowUI = false;
+        ScriptStateOverride = null;
+        ScriptLibraryOverride = null;
+        TagList.Clear();
+        NoteList.Clear();
+        ValueTable.Clear();
+        SampleStack.Clear();
+    }
+
     public static bool AutoStarted { get; private set; }
 
     /// <summary>Whether the on-screen profiler panel is shown (there is none on the desktop).</summary>

@@ -9,6 +9,14 @@ public static class GUIUtility
     private static int s_lastFrame = -1;
     private static int s_nextId;
 
+    internal static void Forget()
+    {
+        s_lastFrame = -1;
+        s_nextId = 0;
+        hotControl = 0;
+        keyboardControl = 0;
+    }
+
     /// <summary>The clipboard's text, through the window's clipboard.</summary>
     public static string systemCopyBuffer
     {

@@ -6,7 +6,8 @@ namespace KilnEngine;
 
 /// <summary>
 /// Everything the process keeps in statics, forgotten in one call: the engine world, the log's handlers,
-/// the UI toolkit's registries, the default font and UI input, the pool of temporary render textures, and
+/// the UI toolkit's registries, the default font and UI input, the pool of temporary render textures, the tweening defaults, the profiler
+/// session, the GUI control ids, and
 /// whatever the assemblies above add with <see cref="AddReset"/> (the script machine, the launcher,
 /// singletons' <c>Instance</c>). Tests start from <see cref="Reset"/>; the player never calls it.
 /// </summary>
@@ -44,5 +45,8 @@ public static class ProcessState
         UIInput.Source = new EngineUIInput();
         Font.ForgetDefault();
         RenderTexture.ForgetTemporaries();
+        Tweening.Tweens.ResetDefaults();
+        Profiling.Profiler.Forget();
+        GUIUtility.Forget();
     }
 }

@@ -17,6 +17,17 @@ public sealed class Tweens
     /// <summary>Multiplies the time every tween advances by.</summary>
     public static float timeScale = 1f;
 
+    /// <summary>The defaults a fresh process starts with.</summary>
+    internal static void ResetDefaults()
+    {
+        defaultEase = Easing.OutQuad;
+        defaultAutoKill = true;
+        defaultAutoPlay = true;
+        defaultLoopType = TweenLoop.Restart;
+        defaultTimeScaleIndependent = false;
+        timeScale = 1f;
+    }
+
     public static ValueTweener<float, float, FloatOptions> To(TweenGetter<float> getter, TweenSetter<float> setter, float endValue, float duration) =>
         Start(new ValueTweener<float, float, FloatOptions>(getter, setter, endValue, duration, FloatPlugin.Instance));
 

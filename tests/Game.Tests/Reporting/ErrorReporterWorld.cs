@@ -7,27 +7,24 @@ namespace Game.Tests.Reporting;
 public sealed class ErrorReporterWorld : IDisposable
 {
     private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("kiln-reporter-");
-    private readonly string _url = ErrorReporter.SERVER_URL;
-    private readonly float _interval = ErrorReporter.REPORT_INTERVAL;
-    private readonly float _timeout = ErrorReporter.REQUEST_TIMEOUT;
 
     public ErrorReporterWorld()
     {
-        Reset();
         Server = new ReportServer();
-        ErrorReporter.SERVER_URL = Server.Url;
-        ErrorReporter.REPORT_INTERVAL = 0.05f;
-        ErrorReporter.REQUEST_TIMEOUT = 1f;
+        Reset();
     }
 
     public ReportServer Server { get; }
 
     public List<(LogType Type, string Message)> Logged { get; } = [];
 
-    /// <summary>A new world on the same data folder, as a restart of the game sees it.</summary>
+    /// <summary>A new world on the same data folder, as a restart of the game sees it, with this server and short waits.</summary>
     public void Reset()
     {
         FreshProcess.Reset(new EngineOptions { PersistentDataPath = _data.FullName, DataPath = _data.FullName, PackedPath = _data.FullName });
+        ErrorReporter.SERVER_URL = Server.Url;
+        ErrorReporter.REPORT_INTERVAL = 0.05f;
+        ErrorReporter.REQUEST_TIMEOUT = 1f;
         Log.MessageReceivedThreaded += (message, _, type) =>
         {
             lock (Logged) Logged.Add((type, message));
@@ -64,9 +61,7 @@ public sealed class ErrorReporterWorld : IDisposable
             EngineObject.DestroyImmediate(reporter.gameObject);
         }
         Server.Dispose();
-        ErrorReporter.SERVER_URL = _url;
-        ErrorReporter.REPORT_INTERVAL = _interval;
-        ErrorReporter.REQUEST_TIMEOUT = _timeout;
+        ErrorReporter.ResetForTests();
         WaitFor(() => ErrorReporter.RunningSenders == 0);
         _data.Delete(recursive: true);
     }

@@ -29,5 +29,7 @@ static class GameState
         CanvasAdapt.FixWidth = CanvasAdapt.DefaultFixWidth;
         CanvasAdapt.BaseRatio = CanvasAdapt.DefaultBaseRatio;
         global::Game.QualitySetter.vSyncSettings = [.. global::Game.QualitySetter.DefaultVSyncSettings];
+        ErrorReporter.ResetForTests();
+        PlatformBridges.ResetForTests();
     }
 }

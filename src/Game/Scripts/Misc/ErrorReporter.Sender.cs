@@ -57,6 +57,11 @@ public partial class ErrorReporter
         {
             // Destroyed while posting.
         }
+        catch (Exception e)
+        {
+            // A thread's failure would end the process: the reporter stops reporting instead, and says why.
+            Report(() => Log.Warning("the error reporter stopped: " + e.Message));
+        }
         finally
         {
             Interlocked.Decrement(ref s_runningSenders);

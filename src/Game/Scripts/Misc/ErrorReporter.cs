@@ -56,6 +56,16 @@ public partial class ErrorReporter : Behaviour
     private readonly CancellationTokenSource _stopping = new();
     private bool _hooked;
 
+    /// <summary>The static settings as a new process has them.</summary>
+    internal static void ResetForTests()
+    {
+        SERVER_URL = "http://127.0.0.1:8081/kiln/message";
+        REPORT_INTERVAL = 10f;
+        MAX_COUNT = 20;
+        RETRY_TIME = 3;
+        REQUEST_TIMEOUT = 10f;
+    }
+
     /// <summary>Sender threads running in the process; tests count them across resets.</summary>
     internal static int RunningSenders => Volatile.Read(ref s_runningSenders);
 
@@ -92,11 +102,18 @@ public partial class ErrorReporter : Behaviour
         Interlocked.Increment(ref s_registeredHooks);
         _sender = new Thread(SendLoop) { IsBackground = true, Name = "error reporter" };
         _sender.Start();
+        // A world replaced without callbacks lets its reporter go too.
+        Engine.WorldEnding += OnDestroyed;
     }
 
     /// <summary>Writes the reported set back, then unhooks from the log and stops the sender, so a reset or a scene reload never leaves a second one running.</summary>
     void OnDestroyed()
     {
+        Engine.WorldEnding -= OnDestroyed;
+        if (_stopping.IsCancellationRequested)
+        {
+            return;
+        }
         SaveReportedSet();
         if (_hooked)
         {

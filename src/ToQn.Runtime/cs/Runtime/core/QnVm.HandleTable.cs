@@ -36,6 +36,12 @@ public sealed partial class QnVm
 
         public long GetRefId(object obj) => revertTable.TryGetValue(obj, out long id) ? id : -1;
 
+        /// <summary>
+        /// The class id a type is registered under; −1 when it has none. A type object that a script was handed as
+        /// a value (an unregistered type) is held under an object id, which names no class.
+        /// </summary>
+        public long GetClassId(Type type) => revertTable.TryGetValue(type, out long id) && id < FirstObjectId ? id : -1;
+
         public long GetOrAddRefId(object obj) => revertTable.TryGetValue(obj, out long id) ? id : HoldObject(obj);
 
         /// <summary>The object held under <paramref name="key"/>; null for 0; an unknown id raises.</summary>

@@ -74,14 +74,14 @@ public sealed partial class QnVm
         HandleTable table = ms_instance.m_handle_table;
         long handle = table.GetOrAddRefId(obj!);
         Type exact = obj!.GetType();
-        long classId = table.GetRefId(exact);
+        long classId = table.GetClassId(exact);
         if (classId == -1 && limit != null)
         {
-            classId = table.GetRefId(limit);
+            classId = table.GetClassId(limit);
         }
         for (Type? type = exact.BaseType; classId == -1 && type != null; type = type.BaseType)
         {
-            classId = table.GetRefId(type);
+            classId = table.GetClassId(type);
         }
         qn_push_kiln_object(handle, (int)classId);
     }
@@ -92,18 +92,18 @@ public sealed partial class QnVm
         HandleTable table = ms_instance.m_handle_table;
         object box = obj!;
         long handle = table.GetOrAddRefId(box);
-        long classId = table.GetRefId(box.GetType());
+        long classId = table.GetClassId(box.GetType());
         if (classId == -1 && limit != null)
         {
-            classId = table.GetRefId(limit);
+            classId = table.GetClassId(limit);
         }
         if (classId == -1)
         {
-            classId = table.GetRefId(typeof(T));
+            classId = table.GetClassId(typeof(T));
         }
         if (classId == -1)
         {
-            classId = table.GetRefId(typeof(object));
+            classId = table.GetClassId(typeof(object));
         }
         qn_push_kiln_object(handle, (int)classId);
     }

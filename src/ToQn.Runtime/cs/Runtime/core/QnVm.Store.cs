@@ -99,7 +99,7 @@ public sealed partial class QnVm
         }
         HandleTable table = ms_instance.m_handle_table;
         long handle = val.GetType().IsValueType ? table.HoldObject(val) : table.GetOrAddRefId(val);
-        qn_set_kiln_object(p, handle, (int)table.GetRefId(val.GetType()));
+        qn_set_kiln_object(p, handle, (int)table.GetClassId(val.GetType()));
     }
 
     /// <summary>

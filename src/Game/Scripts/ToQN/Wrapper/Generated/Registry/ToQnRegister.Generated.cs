@@ -80,6 +80,7 @@ public partial class ToQnRegister
         DefineEnum_Easing();
         Define_W_ScrollRect_ScrollRectEvent_KilnEngine_UI();
         Define_W_TileMapManager();
+        DefineEnum_PropEnum();
         Define_W_Profiler_KilnEngine_Profiling();
         Define_W_Request_PRYMResource_Runtime();
         Define_W_AssetRequest_PRYMResource_Runtime();
@@ -1955,6 +1956,31 @@ public partial class ToQnRegister
         QnVm.RegisterStaticFunction(537, "clear_tile", 8439, map, W_TileMapManager.__clear_tile);
         QnVm.EndClassDefine(537, map);
         QnVm.PopStack(1);
+    }
+
+    static void DefineEnum_PropEnum()
+    {
+        nint members = QnVm.ReserveMap(5);
+        nint key = QnVm.Reserve();
+        nint value = QnVm.Reserve();
+        QnVm.SetString(key, "channelType");
+        QnVm.SetInt(value, 0);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "game");
+        QnVm.SetInt(value, 1);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "media");
+        QnVm.SetInt(value, 2);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "exitGame");
+        QnVm.SetInt(value, 3);
+        QnVm.MapSet(members, key, value);
+        QnVm.SetString(key, "sdkVersionName");
+        QnVm.SetInt(value, 4);
+        QnVm.MapSet(members, key, value);
+        QnVm.DefineEnum("/wrapper/W_PropEnum.qn", "PropEnum", members);
+        QnVm.PopStack(3);
+        QnVm.RegisterEnum(typeof(global::PropEnum), (short)QnVm.GetQnReturnInt());
     }
 
     static void Define_W_Profiler_KilnEngine_Profiling()

@@ -1,0 +1,66 @@
+using KilnEngine;
+
+namespace PRYM.APMExtension;
+
+#pragma warning disable IDE1006 // the names the scripts read and write
+/// <summary>
+/// Opens the profiling screen from its built-in template and keeps the upload account, password and project id
+/// the template carries. Only its statics are used; it is attached to no scene object.
+/// </summary>
+public class APM_ExtensionLauncher : Behaviour
+{
+    public const string PREFAB_PATH = "APMExtensionUI";
+
+    public static string? account;
+    public static string? password;
+    public static int projectId = -1;
+    private static bool autoInit;
+
+    /// <summary>Puts the statics at their first values when nothing has yet.</summary>
+    public static void AutoInit()
+    {
+        if (autoInit)
+        {
+            return;
+        }
+        autoInit = true;
+        projectId = -1;
+    }
+
+    /// <summary>Places a copy of the profiling screen and takes the template's upload settings.</summary>
+    public static void LoadPrefab()
+    {
+        GameObject? template = BuiltinResources.Load<GameObject>(PREFAB_PATH);
+        if (template == null)
+        {
+            Log.Error("加载APM拓展预制失败");
+            return;
+        }
+        GameObject screen = Instantiate(template);
+        APM_ExtensionConfig config = screen.GetComponent<APM_ExtensionConfig>()
+            ?? throw new InvalidOperationException($"the template {PREFAB_PATH} has no {nameof(APM_ExtensionConfig)}");
+        account = config.account;
+        password = config.password;
+        projectId = config.projectId;
+    }
+
+    /// <summary>Announces an upload for the loaded account; nothing is uploaded and the callback is never called.</summary>
+    public static void AutoUpload(Action<bool>? callback)
+    {
+        _ = callback;
+        if (string.IsNullOrEmpty(account))
+        {
+            return;
+        }
+        Log.Info(string.Format(null, "开始上传,上传账号:{0}, 项目id:{1}", account, projectId));
+    }
+
+    /// <summary>The statics as a new process has them. Tests only.</summary>
+    internal static void ResetForTests()
+    {
+        account = null;
+        password = null;
+        projectId = -1;
+        autoInit = false;
+    }
+}
