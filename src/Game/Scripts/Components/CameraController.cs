@@ -53,6 +53,8 @@ public sealed class CameraController : Behaviour
     /// <summary>Lists the role (once) and puts it in the target group whatever its distance.</summary>
     public bool AddTarget(GameObject role, bool forceRefresh = false)
     {
+        // A listed nothing would fail every later refresh, frame after frame.
+        ArgumentNullException.ThrowIfNull(role);
         bool added = !cameraTargets.Contains(role);
         if (added)
         {
