@@ -253,13 +253,17 @@ public sealed partial class ResourceManager
         {
             return;
         }
-        try
+        // One by one: a failing callback is logged and the others of the load still get the asset.
+        foreach (OnResourceLoaded callback in chain.GetInvocationList().Cast<OnResourceLoaded>())
         {
-            chain(request.asset);
-        }
-        catch (Exception e)
-        {
-            Log.Error(string.Format(null, "资源【{0}】加载回调异常:\n {1} \n {2}", request.Name, e.Message, e.StackTrace));
+            try
+            {
+                callback(request.asset);
+            }
+            catch (Exception e)
+            {
+                Log.Error(string.Format(null, "资源【{0}】加载回调异常:\n {1} \n {2}", request.Name, e.Message, e.StackTrace));
+            }
         }
     }
 
