@@ -30,6 +30,9 @@ public abstract class BindingScript : IDisposable
     /// <summary>Errors and exceptions logged so far.</summary>
     protected List<string> LoggedErrors { get; } = [];
 
+    /// <summary>Every other line logged so far (information and warnings).</summary>
+    protected List<string> Logged { get; } = [];
+
     protected object? Call(string name, params object?[] args) => Script.Call(name, args);
 
     protected string Text(string name, params object?[] args) => Assert.IsType<string>(Call(name, args));
@@ -81,6 +84,10 @@ public abstract class BindingScript : IDisposable
             if (type is LogType.Exception or LogType.Error)
             {
                 LoggedErrors.Add(message);
+            }
+            else
+            {
+                Logged.Add(message);
             }
         }
     }

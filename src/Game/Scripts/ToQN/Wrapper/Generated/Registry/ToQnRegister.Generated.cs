@@ -80,6 +80,10 @@ public partial class ToQnRegister
         DefineEnum_Easing();
         Define_W_ScrollRect_ScrollRectEvent_KilnEngine_UI();
         Define_W_TileMapManager();
+        Define_W_StoreSDK_PRYM();
+        Define_W_VasketSdk();
+        Define_W_VasketSdkDefault();
+        Define_W_VKBridge();
         DefineEnum_PropEnum();
         Define_W_Profiler_KilnEngine_Profiling();
         Define_W_Request_PRYMResource_Runtime();
@@ -175,6 +179,7 @@ public partial class ToQnRegister
         Define_W_CameraController();
         Define_W_PreviewCameraCtrl();
         Define_W_RenderTexture_KilnEngine_Rendering();
+        Define_W_APM_ExtensionLauncher_PRYM_APMExtension();
         Define_W_DebugUI();
         Define_W_CameraFocus();
         Define_W_FOWSystem_PRYM_FogOfWar();
@@ -1955,6 +1960,84 @@ public partial class ToQnRegister
         QnVm.RegisterStaticFunction(537, "set_tile", 8409, map, W_TileMapManager.__set_tile);
         QnVm.RegisterStaticFunction(537, "clear_tile", 8439, map, W_TileMapManager.__clear_tile);
         QnVm.EndClassDefine(537, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_StoreSDK_PRYM()
+    {
+        QnVm.RegisterType(typeof(global::PRYM.StoreSDK), 498);
+        nint map = QnVm.ReserveMap(12);
+        QnVm.BeginClassDefine(498, "/wrapper/PRYM/W_StoreSDK.qn", "StoreSDK", 192, map);
+        QnVm.RegisterStaticFunction(498, "get_ClientID", 7737, map, W_StoreSDK_PRYM.__get_ClientID);
+        QnVm.RegisterStaticFunction(498, "set_ClientID", 7738, map, W_StoreSDK_PRYM.__set_ClientID);
+        QnVm.RegisterStaticFunction(498, "get_OpenAntiAddiction", 7739, map, W_StoreSDK_PRYM.__get_OpenAntiAddiction);
+        QnVm.RegisterStaticFunction(498, "set_OpenAntiAddiction", 7740, map, W_StoreSDK_PRYM.__set_OpenAntiAddiction);
+        QnVm.RegisterStaticFunction(498, "InitStore", 7743, map, W_StoreSDK_PRYM.__InitStore);
+        QnVm.RegisterStaticFunction(498, "Login", 7744, map, W_StoreSDK_PRYM.__Login);
+        QnVm.RegisterStaticFunction(498, "Logout", 7745, map, W_StoreSDK_PRYM.__Logout);
+        QnVm.RegisterStaticFunction(498, "GetProfileUnionid", 7746, map, W_StoreSDK_PRYM.__GetProfileUnionid);
+        QnVm.RegisterStaticFunction(498, "EnterGame", 7747, map, W_StoreSDK_PRYM.__EnterGame);
+        QnVm.RegisterStaticFunction(498, "LeaveGame", 7748, map, W_StoreSDK_PRYM.__LeaveGame);
+        QnVm.RegisterStaticFunction(498, "TRACE_WARN", 7750, map, W_StoreSDK_PRYM.__TRACE_WARN);
+        QnVm.RegisterStaticFunction(498, "triggerLoginCallback", 7749, map, W_StoreSDK_PRYM.__triggerLoginCallback);
+        QnVm.EndClassDefine(498, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_VasketSdk()
+    {
+        QnVm.RegisterType(typeof(global::VasketSdk), 511);
+        nint map = QnVm.ReserveMap(27);
+        QnVm.BeginClassDefine(511, "/wrapper/W_VasketSdk.qn", "VasketSdk", 192, map);
+        QnVm.RegisterStaticFunction(511, "get_Instance", 7895, map, W_VasketSdk.__get_Instance);
+        QnVm.RegisterInstanceFunction(511, "get_PayEvent", 7896, map, W_VasketSdk.__get_PayEvent);
+        QnVm.RegisterInstanceFunction(511, "set_PayEvent", 7897, map, W_VasketSdk.__set_PayEvent);
+        QnVm.RegisterInstanceFunction(511, "get_LoginEvent", 7898, map, W_VasketSdk.__get_LoginEvent);
+        QnVm.RegisterInstanceFunction(511, "set_LoginEvent", 7899, map, W_VasketSdk.__set_LoginEvent);
+        QnVm.RegisterInstanceFunction(511, "get_LogoutEvent", 7900, map, W_VasketSdk.__get_LogoutEvent);
+        QnVm.RegisterInstanceFunction(511, "set_LogoutEvent", 7901, map, W_VasketSdk.__set_LogoutEvent);
+        QnVm.RegisterInstanceFunction(511, "get_QuitEvent", 7902, map, W_VasketSdk.__get_QuitEvent);
+        QnVm.RegisterInstanceFunction(511, "set_QuitEvent", 7903, map, W_VasketSdk.__set_QuitEvent);
+        QnVm.RegisterInstanceFunction(511, "get_AdEvent", 7904, map, W_VasketSdk.__get_AdEvent);
+        QnVm.RegisterInstanceFunction(511, "set_AdEvent", 7905, map, W_VasketSdk.__set_AdEvent);
+        QnVm.RegisterInstanceFunction(511, "Init", 7906, map, W_VasketSdk.__Init);
+        QnVm.RegisterInstanceFunction(511, "Login", 7907, map, W_VasketSdk.__Login);
+        QnVm.RegisterInstanceFunction(511, "Pay", 7908, map, W_VasketSdk.__Pay);
+        QnVm.RegisterInstanceFunction(511, "Logout", 7909, map, W_VasketSdk.__Logout);
+        QnVm.RegisterInstanceFunction(511, "Quit", 7910, map, W_VasketSdk.__Quit);
+        QnVm.RegisterInstanceFunction(511, "AccountCenter", 7911, map, W_VasketSdk.__AccountCenter);
+        QnVm.RegisterInstanceFunction(511, "SwitchAccount", 7912, map, W_VasketSdk.__SwitchAccount);
+        QnVm.RegisterInstanceFunction(511, "Helper", 7913, map, W_VasketSdk.__Helper);
+        QnVm.RegisterInstanceFunction(511, "GetDeviceInfo", 7914, map, W_VasketSdk.__GetDeviceInfo);
+        QnVm.RegisterInstanceFunction(511, "GetProperties", 7915, map, W_VasketSdk.__GetProperties);
+        QnVm.RegisterInstanceFunction(511, "EventReport", 7916, map, W_VasketSdk.__EventReport);
+        QnVm.RegisterInstanceFunction(511, "StatsReport", 7917, map, W_VasketSdk.__StatsReport);
+        QnVm.RegisterInstanceFunction(511, "Start", 7918, map, W_VasketSdk.__Start);
+        QnVm.RegisterInstanceFunction(511, "LoginReport", 7919, map, W_VasketSdk.__LoginReport);
+        QnVm.RegisterInstanceFunction(511, "CreateRoleReport", 7920, map, W_VasketSdk.__CreateRoleReport);
+        QnVm.RegisterInstanceFunction(511, "LevelUpReport", 7921, map, W_VasketSdk.__LevelUpReport);
+        QnVm.EndClassDefine(511, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_VasketSdkDefault()
+    {
+        QnVm.RegisterType(typeof(global::VasketSdkDefault), 512);
+        nint map = QnVm.ReserveMap(1);
+        QnVm.BeginClassDefine(512, "/wrapper/W_VasketSdkDefault.qn", "VasketSdkDefault", 511, map);
+        QnVm.RegisterConstructFunction(512, 7922, map, W_VasketSdkDefault.____new);
+        QnVm.EndClassDefine(512, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_VKBridge()
+    {
+        QnVm.RegisterType(typeof(global::VKBridge), 515);
+        nint map = QnVm.ReserveMap(2);
+        QnVm.BeginClassDefine(515, "/wrapper/W_VKBridge.qn", "VKBridge", 511, map);
+        QnVm.RegisterConstructFunction(515, 8040, map, W_VKBridge.____new);
+        QnVm.RegisterStaticFunction(515, "GetInstance", 8041, map, W_VKBridge.__GetInstance);
+        QnVm.EndClassDefine(515, map);
         QnVm.PopStack(1);
     }
 
@@ -5862,6 +5945,38 @@ public partial class ToQnRegister
         QnVm.RegisterInstanceFunction(401, "IsCreated", 12270, map, W_RenderTexture_KilnEngine_Rendering.__IsCreated);
         QnVm.RegisterInstanceFunction(401, "Resize", 12271, map, W_RenderTexture_KilnEngine_Rendering.__Resize);
         QnVm.EndClassDefine(401, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_APM_ExtensionLauncher_PRYM_APMExtension()
+    {
+        QnVm.RegisterType(typeof(global::PRYM.APMExtension.APM_ExtensionLauncher), 518);
+        nint map = QnVm.ReserveMap(23);
+        QnVm.BeginClassDefine(518, "/wrapper/PRYM/APMExtension/W_APM_ExtensionLauncher.qn", "APM_ExtensionLauncher", 259, map);
+        QnVm.RegisterConstructFunction(518, 8060, map, W_APM_ExtensionLauncher_PRYM_APMExtension.____new);
+        QnVm.RegisterStaticFunction(518, "get_account", 8061, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__get_account);
+        QnVm.RegisterStaticFunction(518, "set_account", 8062, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__set_account);
+        QnVm.RegisterStaticFunction(518, "get_password", 8063, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__get_password);
+        QnVm.RegisterStaticFunction(518, "set_password", 8064, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__set_password);
+        QnVm.RegisterStaticFunction(518, "get_projectId", 8065, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__get_projectId);
+        QnVm.RegisterStaticFunction(518, "set_projectId", 8066, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__set_projectId);
+        QnVm.RegisterInstanceFunction(518, "get_enabled", 8069, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__get_enabled);
+        QnVm.RegisterInstanceFunction(518, "set_enabled", 8070, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__set_enabled);
+        QnVm.RegisterInstanceFunction(518, "get_isActiveAndEnabled", 8071, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(518, "get_useLayoutPass", 8067, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(518, "set_useLayoutPass", 8068, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(518, "get_destroyToken", 8866, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__get_destroyToken);
+        QnVm.RegisterStaticFunction(518, "AutoInit", 8072, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__AutoInit);
+        QnVm.RegisterStaticFunction(518, "LoadPrefab", 8073, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__LoadPrefab);
+        QnVm.RegisterStaticFunction(518, "AutoUpload", 8074, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__AutoUpload);
+        QnVm.RegisterInstanceFunction(518, "StartRoutine", 8079, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__StartRoutine);
+        QnVm.RegisterInstanceFunction(518, "StopRoutine", 8080, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__StopRoutine);
+        QnVm.RegisterInstanceFunction(518, "StopAllRoutines", 8081, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(518, "Invoke", 8077, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__Invoke);
+        QnVm.RegisterInstanceFunction(518, "InvokeRepeating", 8078, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(518, "CancelInvoke", 8076, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(518, "IsInvoking", 8075, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__IsInvoking);
+        QnVm.EndClassDefine(518, map);
         QnVm.PopStack(1);
     }
 
