@@ -85,6 +85,14 @@ public sealed class DesktopWindow : IDisposable
 
     public void SetTitle(string title) => Raylib.SetWindowTitle(title);
 
+    /// <summary>Asks for a new client size; <see cref="Width"/> and <see cref="Height"/> follow once the window system has applied it.</summary>
+    public void Resize(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        Raylib.SetWindowSize(width, height);
+    }
+
     public void SetTargetFrameRate(int framesPerSecond) => Raylib.SetTargetFPS(Math.Max(0, framesPerSecond));
 
     public void SetVerticalSync(bool enabled)

@@ -28,6 +28,8 @@ public sealed class HeadlessPlayerDeadlineTests : IDisposable
         string scripts = Path.Combine(_data, "QN", "engine", "util");
         Directory.CreateDirectory(scripts);
         File.Copy(Path.Combine(AppContext.BaseDirectory, "Fixtures", "runaway", "engine", "util", "update_mgr.qn"), Path.Combine(scripts, "update_mgr.qn"));
+        // The package is the one installed already, so the boot's package check keeps the loose program.
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Packed", "packInfo.json"), Path.Combine(_data, "packInfo.json"));
 
         var watch = Stopwatch.StartNew();
         var (exitCode, output) = PlayerProcess.Run("--headless", "--frames", Frames.ToString(), "--data", _data, "--script-deadline", DeadlineMilliseconds.ToString());

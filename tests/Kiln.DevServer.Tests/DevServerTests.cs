@@ -69,6 +69,9 @@ public sealed class DevServerTests : IDisposable
     [InlineData("bytes=5-", true, 200, "0123456789abcdefghij", null)]
     [InlineData("bytes=20-", false, 416, "", "bytes */20")]
     [InlineData("bytes=x-", false, 200, "0123456789abcdefghij", null)]
+    [InlineData("bytes=0-2147483647", false, 206, "0123456789abcdefghij", "bytes 0-19/20")]
+    [InlineData("bytes=3-9223372036854775807", false, 206, "3456789abcdefghij", "bytes 3-19/20")]
+    [InlineData("bytes=2147483648-", false, 416, "", "bytes */20")]
     public void Ranges_are_honoured_or_ignored_by_switch(string range, bool ignore, int status, string body, string? contentRange)
     {
         _server.Faults.Set("/patch/p.zip", new PathFault { IgnoreRange = ignore });
@@ -79,6 +82,45 @@ public sealed class DevServerTests : IDisposable
         Assert.Equal(body, Text(response));
         Assert.Equal(contentRange, response.Content.Headers.ContentRange?.ToString());
         Assert.Equal(range, _server.Requests.For("/patch/p.zip").Single().Range);
+    }
+
+    [Fact]
+    public async Task Large_posts_are_logged_by_length_and_digest_and_short_ones_as_text()
+    {
+        byte[] large = new byte[RequestRecord.KeptBodyLength + 1];
+        large[^1] = 7;
+        for (int i = 0; i < 3; i++)
+        {
+            using var post = await _client.PostAsync(_server.UrlOf("/report"), new ByteArrayContent(large));
+        }
+        using var small = await _client.PostAsync(_server.UrlOf("/report"), new StringContent("x"));
+
+        var records = _server.Requests.For("/report", "POST");
+        Assert.All(records.Take(3), r => Assert.Equal((null, large.LongLength, Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(large))), (r.PostedBody, r.PostedLength, r.PostedMd5)));
+        Assert.Equal(("x", 1L), (records[3].PostedBody, records[3].PostedLength));
+    }
+
+    [Fact]
+    public void A_link_leading_out_of_the_content_folder_is_not_served_and_one_inside_is()
+    {
+        string outside = Path.Combine(Path.GetTempPath(), "kiln-devserver-outside-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(outside);
+        try
+        {
+            File.WriteAllText(Path.Combine(outside, "secret.txt"), "secret");
+            File.CreateSymbolicLink(Path.Combine(_root, "secret.txt"), Path.Combine(outside, "secret.txt"));
+            Directory.CreateSymbolicLink(Path.Combine(_root, "away"), outside);
+            File.CreateSymbolicLink(Path.Combine(_root, "same.txt"), Path.Combine(_root, "version.txt"));
+
+            Assert.Equal(HttpStatusCode.NotFound, Get("/secret.txt").StatusCode);
+            Assert.Equal(HttpStatusCode.NotFound, Get("/away/secret.txt").StatusCode);
+            using var inside = Get("/same.txt");
+            Assert.Equal((HttpStatusCode.OK, "1.0.0\n1.0.1"), (inside.StatusCode, Text(inside)));
+        }
+        finally
+        {
+            Directory.Delete(outside, true);
+        }
     }
 
     [Fact]

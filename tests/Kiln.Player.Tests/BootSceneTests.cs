@@ -59,12 +59,17 @@ public sealed class BootSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_default_run_takes_the_loading_screen_down_once_the_game_boot_object_is_placed()
+    public void The_default_run_places_the_game_boot_object_and_leaves_the_loading_screen_full_under_it()
     {
-        Run(40, offline: false);
+        Run(120, offline: false);
 
         Assert.NotNull(GameObject.Find("GameBoot"));
-        Assert.False(HotUpdateUI.Instance!.gameObject.activeSelf);
+        var screen = HotUpdateUI.Instance!;
+        Assert.True(screen.gameObject.activeSelf);
+        // The sample's patches leave the bar full already, so the start step has nothing left to run.
+        Assert.Equal(("开始启动游戏...", 1f), (screen.textLoadingTips!.text, screen.sliderLoadingProgress!.value));
+        Assert.Equal("版本 1.0.0（安装包 1.0.0）", Find<Text>("Canvas/LoadingScreen/Version").text);
+        Assert.False(screen.MsgBox!.activeSelf);
     }
 
     [Fact]

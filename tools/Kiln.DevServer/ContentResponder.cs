@@ -18,8 +18,7 @@ internal sealed class ContentResponder(ContentStore content, FaultTable faults, 
         {
             if (HttpMethods.IsPost(request.Method) || HttpMethods.IsPut(request.Method))
             {
-                using var reader = new StreamReader(request.Body, Encoding.UTF8);
-                record.PostedBody = await reader.ReadToEndAsync(cancel.Token);
+                await record.ReadPostedAsync(request.Body, cancel.Token);
             }
             if (fault.Delay > TimeSpan.Zero)
             {
@@ -183,19 +182,21 @@ internal sealed class ContentResponder(ContentStore content, FaultTable faults, 
             return false;
         }
         string[] bounds = header[6..].Split('-');
-        if (bounds.Length != 2 || !int.TryParse(bounds[0], out from) || from < 0)
+        if (bounds.Length != 2 || !long.TryParse(bounds[0], out long first) || first < 0)
         {
             return false;
         }
+        // Bounds beyond the content (up to the largest a 64-bit length allows) are cut to it, never overflow.
+        from = (int)Math.Min(first, length);
         if (bounds[1].Length == 0)
         {
             return true;
         }
-        if (!int.TryParse(bounds[1], out int last) || last < from)
+        if (!long.TryParse(bounds[1], out long last) || last < first)
         {
             return false;
         }
-        to = Math.Min(last + 1, length);
+        to = last >= length ? length : (int)(last + 1);
         return true;
     }
 

@@ -40,6 +40,32 @@ public sealed class ContentStore
             return null;
         }
         string full = Path.GetFullPath(Path.Combine(Root, path.TrimStart('/')));
-        return full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+        if (!full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
+        return StaysInside(full) ? full : null;
+    }
+
+    /// <summary>False when a symbolic link on the way to <paramref name="full"/> leads out of the content folder.</summary>
+    private bool StaysInside(string full)
+    {
+        string root = Path.GetFullPath(Root!);
+        string rootReal = RealPath(root);
+        string current = root;
+        foreach (string piece in full[(root.Length + 1)..].Split(Path.DirectorySeparatorChar))
+        {
+            current = Path.Combine(current, piece);
+            FileSystemInfo info = Directory.Exists(current) ? new DirectoryInfo(current) : new FileInfo(current);
+            if (!info.Exists) return true;
+            if (info.LinkTarget is null) continue;
+            string target = RealPath(current);
+            if (target != rootReal && !target.StartsWith(rootReal + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return false;
+        }
+        return true;
+    }
+
+    private static string RealPath(string path)
+    {
+        FileSystemInfo info = Directory.Exists(path) ? new DirectoryInfo(path) : new FileInfo(path);
+        FileSystemInfo? target = info.LinkTarget is null ? null : info.ResolveLinkTarget(returnFinalTarget: true);
+        return Path.GetFullPath(target?.FullName ?? info.FullName);
     }
 }

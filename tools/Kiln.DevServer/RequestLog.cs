@@ -1,8 +1,14 @@
 namespace Kiln.DevServer;
 
-/// <summary>Every request the server has received, in the order of arrival. Safe from any thread.</summary>
+/// <summary>
+/// The requests the server has received, in the order of arrival: the newest <see cref="Capacity"/> of them
+/// (posted bodies are kept short, see <see cref="RequestRecord.PostedBody"/>). Safe from any thread.
+/// </summary>
 public sealed class RequestLog
 {
+    /// <summary>Records kept; older ones are dropped first.</summary>
+    public const int Capacity = 10_000;
+
     private readonly Lock _gate = new();
     private readonly List<RequestRecord> _records = [];
 
@@ -40,6 +46,7 @@ public sealed class RequestLog
     {
         lock (_gate)
         {
+            if (_records.Count == Capacity) _records.RemoveAt(0);
             _records.Add(record);
         }
     }

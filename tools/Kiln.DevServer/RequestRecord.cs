@@ -18,8 +18,36 @@ public sealed class RequestRecord(string method, string path, string? range)
     /// <summary>The Range header as sent, or null.</summary>
     public string? Range { get; } = range;
 
-    /// <summary>The body of a POST, as text.</summary>
-    public string? PostedBody { get; internal set; }
+    /// <summary>Posted bodies up to this length are kept as text; longer ones only by length and digest.</summary>
+    public const int KeptBodyLength = 64 * 1024;
+
+    /// <summary>The body of a POST or PUT as text when it is at most <see cref="KeptBodyLength"/> bytes, else null.</summary>
+    public string? PostedBody { get; private set; }
+
+    /// <summary>The length of the posted body in bytes, -1 when nothing was posted.</summary>
+    public long PostedLength { get; private set; } = -1;
+
+    /// <summary>The MD5 of the posted body as lower-case hex, or null when nothing was posted.</summary>
+    public string? PostedMd5 { get; private set; }
+
+    /// <summary>Reads the posted body through, keeping its length, its digest and (when short) its text.</summary>
+    internal async Task ReadPostedAsync(Stream body, CancellationToken cancel)
+    {
+        using var md5 = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.MD5);
+        var kept = new MemoryStream();
+        var buffer = new byte[16 * 1024];
+        long length = 0;
+        int read;
+        while ((read = await body.ReadAsync(buffer, cancel)) > 0)
+        {
+            md5.AppendData(buffer, 0, read);
+            if (length + read <= KeptBodyLength) kept.Write(buffer, 0, read);
+            length += read;
+        }
+        PostedLength = length;
+        PostedMd5 = Convert.ToHexStringLower(md5.GetHashAndReset());
+        PostedBody = length <= KeptBodyLength ? System.Text.Encoding.UTF8.GetString(kept.GetBuffer(), 0, (int)kept.Length) : null;
+    }
 
     public int StatusCode => Volatile.Read(ref _statusCode);
 

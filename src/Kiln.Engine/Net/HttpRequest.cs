@@ -79,8 +79,35 @@ public sealed class HttpRequest : AsyncOperation, IDisposable
     /// <summary>The file a download goes to, or null.</summary>
     public string? DownloadPath { get; }
 
-    /// <summary>Time-out of the whole transfer in seconds; 0 or less waits for ever.</summary>
+    /// <summary>
+    /// Time-out of the whole transfer in seconds; 0 or less sets none, though a server that sends nothing for
+    /// <see cref="StallSeconds"/> still ends the request.
+    /// </summary>
     public int Timeout { get; set; }
+
+    /// <summary>Seconds without a byte (headers or body) after which the request ends as timed out; 30 unless set.</summary>
+    public int StallSeconds { get; set; } = DefaultStallSeconds;
+
+    public const int DefaultStallSeconds = 30;
+
+    /// <summary>What an answer held in memory (text and bytes) may carry unless set: 32 MiB.</summary>
+    public const long DefaultMaxBodyBytes = 32L << 20;
+
+    /// <summary>What a download to a file may carry unless set: 1 GiB.</summary>
+    public const long DefaultMaxDownloadBytes = 1L << 30;
+
+    /// <summary>
+    /// The most body bytes the request takes: a longer body (or a longer announced one) ends it with
+    /// <see cref="HttpResult.DataProcessingError"/>. Unless set, <see cref="DefaultMaxBodyBytes"/> in memory and
+    /// <see cref="DefaultMaxDownloadBytes"/> for a download; a patch download passes the size the patch announces.
+    /// </summary>
+    public long MaxBodyBytes
+    {
+        get => _maxBodyBytes ?? (DownloadPath is null ? DefaultMaxBodyBytes : DefaultMaxDownloadBytes);
+        set => _maxBodyBytes = value;
+    }
+
+    private long? _maxBodyBytes;
 
     /// <summary>Whether redirects are followed (on by default).</summary>
     public bool FollowRedirects { get; set; } = true;
@@ -197,7 +224,9 @@ public sealed class HttpRequest : AsyncOperation, IDisposable
     private async Task TransferAsync(Uri uri)
     {
         using var timeout = Timeout > 0 ? new CancellationTokenSource(TimeSpan.FromSeconds(Timeout)) : new CancellationTokenSource();
-        using var cancel = CancellationTokenSource.CreateLinkedTokenSource(timeout.Token, _abort.Token);
+        using var stall = new CancellationTokenSource(StallTime);
+        _stall = stall;
+        using var cancel = CancellationTokenSource.CreateLinkedTokenSource(timeout.Token, stall.Token, _abort.Token);
         try
         {
             using var request = new HttpRequestMessage(_method, uri) { Content = _content };
@@ -224,7 +253,7 @@ public sealed class HttpRequest : AsyncOperation, IDisposable
         {
             Finish(HttpResult.ConnectionError, "Request aborted", null);
         }
-        catch (OperationCanceledException) when (timeout.IsCancellationRequested)
+        catch (OperationCanceledException) when (timeout.IsCancellationRequested || stall.IsCancellationRequested)
         {
             Finish(HttpResult.ConnectionError, "Request timeout", null);
         }
@@ -240,18 +269,30 @@ public sealed class HttpRequest : AsyncOperation, IDisposable
         {
             Finish(HttpResult.ConnectionError, e.Message, null);
         }
-        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException or UnauthorizedAccessException)
+        catch (OutOfMemoryException)
         {
-            // Whatever else the client refuses still ends the request, so no poll waits for ever.
+            Finish(HttpResult.DataProcessingError, "The answer does not fit in memory", null);
+        }
+        catch (Exception e)
+        {
+            // Whatever else goes wrong still ends the request, so no poll and no blocking fetch waits for ever.
             Finish(HttpResult.ConnectionError, e.Message, null);
         }
     }
+
+    private TimeSpan StallTime => TimeSpan.FromSeconds(StallSeconds > 0 ? StallSeconds : DefaultStallSeconds);
+
+    private CancellationTokenSource? _stall;
 
     private async Task<byte[]> ReadBodyAsync(HttpResponseMessage response, CancellationToken cancel)
     {
         if (_method == HttpMethod.Head)
         {
             return [];
+        }
+        if (response.Content.Headers.ContentLength is long announced && announced > MaxBodyBytes)
+        {
+            throw new BodyStoreException($"The answer announces {announced} bytes, more than the {MaxBodyBytes} bytes allowed");
         }
         await using Stream body = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
         // An error page is kept as the body, never written over the file a download was meant for.
@@ -313,12 +354,18 @@ public sealed class HttpRequest : AsyncOperation, IDisposable
     private async Task CopyAsync(Stream body, Stream target, CancellationToken cancel)
     {
         byte[] buffer = new byte[BufferSize];
+        long limit = MaxBodyBytes;
         while (true)
         {
+            _stall?.CancelAfter(StallTime);
             int read = await body.ReadAsync(buffer, cancel).ConfigureAwait(false);
             if (read <= 0)
             {
                 return;
+            }
+            if (Interlocked.Add(ref _received, read) > limit)
+            {
+                throw new BodyStoreException($"The answer is longer than the {limit} bytes allowed");
             }
             try
             {
@@ -326,9 +373,8 @@ public sealed class HttpRequest : AsyncOperation, IDisposable
             }
             catch (IOException e)
             {
-                throw new BodyStoreException("Cannot write the download file: " + e.Message);
+                throw new BodyStoreException((DownloadPath is null ? "Cannot keep the answer: " : "Cannot write the download file: ") + e.Message);
             }
-            Interlocked.Add(ref _received, read);
         }
     }
 

@@ -4,4 +4,6 @@ public enum ScreenOrientation
 {
     Portrait,
     LandscapeLeft,
+    PortraitUpsideDown,
+    LandscapeRight,
 }

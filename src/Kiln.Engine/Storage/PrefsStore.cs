@@ -69,6 +69,11 @@ internal sealed class PrefsStore(string? folder)
     private Dictionary<string, PrefValue> Load()
     {
         var path = FilePath;
+        if (path != null)
+        {
+            // A write cut short by a crash or a kill leaves its temporary file; the file itself is whole.
+            TryDelete(path + ".tmp");
+        }
         if (path == null || !File.Exists(path))
         {
             return [];

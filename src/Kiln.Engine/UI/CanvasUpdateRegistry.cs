@@ -16,6 +16,9 @@ public static class CanvasUpdateRegistry
 
     public static void RegisterLayoutRebuild(RectTransform root) => LayoutQueue.Add(root);
 
+    /// <summary>Whether the next UI update lays <paramref name="root"/> out again.</summary>
+    public static bool IsLayoutRebuildQueued(RectTransform root) => LayoutQueue.Contains(root);
+
     public static void RegisterGraphicRebuild(Graphic graphic)
     {
         GraphicQueue.Add(graphic);

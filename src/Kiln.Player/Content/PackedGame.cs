@@ -4,8 +4,9 @@ using KilnEngine.Scenes;
 namespace Kiln.Player.Content;
 
 /// <summary>
-/// Starts the packed game in a fresh engine world: the boot's remote side for the run, the scripts deployed, the
-/// scenes of the packed folder, the first scene loaded. Disposing it stops the remote side.
+/// Starts the packed game in a fresh engine world: the writable data folder checked, the boot's remote side for the
+/// run, the scenes of the packed folder, the first scene loaded (the boot there deploys the scripts). Disposing it
+/// stops the remote side.
 /// </summary>
 internal sealed class PackedGame : IDisposable
 {
@@ -42,8 +43,26 @@ internal sealed class PackedGame : IDisposable
         _ = typeof(Client.Game.Launch.Launcher).Assembly;
         _ = typeof(ButtonEx).Assembly;
         _ = typeof(HotUpdate.HotUpdateBoot).Assembly;
+        if (DataFolder.Check(App.persistentDataPath) is { } unusable)
+        {
+            problem = unusable;
+            return null;
+        }
         var game = new PackedGame(LocalRemoteSide.Start(options, packedFolder));
-        ScriptDeployment.Deploy(packedFolder, App.persistentDataPath);
+        if (index != 0)
+        {
+            // A sample scene starts without the boot, which would otherwise put the scripts in place.
+            try
+            {
+                HotUpdate.HotUpdateBoot.DeployPackedScripts(null);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                game.Dispose();
+                problem = $"the data folder {App.persistentDataPath} cannot take the scripts: {e.Message}";
+                return null;
+            }
+        }
         SceneManager.SetProvider(provider);
         SceneManager.LoadSceneNow(index);
         if (SceneManager.ActiveScene.BuildFailure is { } failure)

@@ -5,7 +5,8 @@ namespace Kiln.Util.Archives;
 /// <summary>
 /// The one gate between an archive entry's name and the disk: every place that writes entries into
 /// a folder resolves the target here. "\" counts as "/"; absolute names, drive letters, ".", ".."
-/// and empty pieces are refused, and so is anything that resolves outside the target folder.
+/// and empty pieces are refused, and so is anything that resolves outside the target folder or would be written
+/// through a symbolic link already inside it.
 /// </summary>
 public static class SafeExtraction
 {
@@ -29,8 +30,28 @@ public static class SafeExtraction
             reason = "it resolves outside the target folder";
             return false;
         }
+        if (LinkOnTheWay(rootWithSeparator, candidate) is { } link)
+        {
+            reason = $"the symbolic link {link} is on its way, and extraction never writes through a link";
+            return false;
+        }
         fullPath = candidate;
         return true;
+    }
+
+    /// <summary>The first existing folder or file between the target folder and the entry's file that is a link.</summary>
+    private static string? LinkOnTheWay(string rootWithSeparator, string candidate)
+    {
+        string[] pieces = candidate[rootWithSeparator.Length..].Split(Path.DirectorySeparatorChar);
+        string path = rootWithSeparator.TrimEnd(Path.DirectorySeparatorChar);
+        foreach (string piece in pieces)
+        {
+            path = Path.Combine(path, piece);
+            var info = new FileInfo(path);
+            if (!info.Exists && !Directory.Exists(path)) return null;
+            if (info.LinkTarget != null) return path;
+        }
+        return null;
     }
 
     /// <summary>Resolves the entry's file below <paramref name="targetDir"/> or throws <see cref="UnsafeEntryNameException"/>.</summary>

@@ -15,13 +15,15 @@ public sealed class ZipArchiveFile : IDisposable
     private readonly Stream? _stream;
     private readonly bool _ownsStream;
     private ZipArchive? _archive;
+    private readonly ExtractionLimits _limits = ExtractionLimits.Default;
 
     /// <summary>
     /// Opens the archive at <paramref name="path"/>; with <paramref name="autoCreate"/> a missing file
     /// is created as an empty archive first.
     /// </summary>
-    public ZipArchiveFile(string path, bool autoCreate)
+    public ZipArchiveFile(string path, bool autoCreate, ExtractionLimits? limits = null)
     {
+        _limits = limits ?? ExtractionLimits.Default;
         if (autoCreate && !File.Exists(path))
         {
             AtomicFile.Write(path, stream =>
@@ -34,21 +36,74 @@ public sealed class ZipArchiveFile : IDisposable
     }
 
     /// <summary>Opens an archive held in memory; updates change this object's own copy of the bytes.</summary>
-    public ZipArchiveFile(byte[] fileBytes)
+    public ZipArchiveFile(byte[] fileBytes, ExtractionLimits? limits = null)
     {
+        _limits = limits ?? ExtractionLimits.Default;
         var memory = new MemoryStream();
         memory.Write(fileBytes);
         memory.Position = 0;
         _stream = memory;
         _ownsStream = true;
-        _archive = new ZipArchive(memory, ZipArchiveMode.Read, true);
+        _archive = Checked(new ZipArchive(memory, ZipArchiveMode.Read, true));
     }
 
     /// <summary>Opens an archive read from the stream; updates need a writable, seekable stream.</summary>
-    public ZipArchiveFile(Stream stream)
+    public ZipArchiveFile(Stream stream, ExtractionLimits? limits = null)
     {
+        _limits = limits ?? ExtractionLimits.Default;
         _stream = stream;
-        _archive = new ZipArchive(stream, ZipArchiveMode.Read, true);
+        _archive = Checked(new ZipArchive(stream, ZipArchiveMode.Read, true));
+    }
+
+    /// <summary>
+    /// Refuses an archive past the limits, or with two entries whose names differ at most in case or in the
+    /// separator: a lookup by name would silently take the first.
+    /// </summary>
+    private ZipArchive Checked(ZipArchive archive)
+    {
+        var entries = archive.Entries;
+        if (entries.Count > _limits.MaxEntries)
+        {
+            archive.Dispose();
+            throw new InvalidDataException($"the archive {Name} holds {entries.Count} entries, more than the {_limits.MaxEntries} allowed");
+        }
+        long total = 0;
+        var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var entry in entries)
+        {
+            total += entry.Length;
+            if (total > _limits.MaxTotalBytes)
+            {
+                archive.Dispose();
+                throw new InvalidDataException($"the archive {Name} unpacks to more than the {_limits.MaxTotalBytes} bytes allowed");
+            }
+            if (!names.Add(PathText.Normalize(entry.FullName)))
+            {
+                archive.Dispose();
+                throw new InvalidDataException($"the archive {Name} holds the entry \"{entry.FullName}\" twice (names differing only in case count as one)");
+            }
+        }
+        return archive;
+    }
+
+    /// <summary>Copies the entry's content and refuses it when its real length or CRC-32 is not what it declares.</summary>
+    private static void CopyChecked(ZipArchiveEntry entry, Stream destination, int bufferSize)
+    {
+        var crc = new System.IO.Hashing.Crc32();
+        long length = 0;
+        using Stream content = entry.Open();
+        var buffer = new byte[bufferSize];
+        int read;
+        while ((read = content.Read(buffer)) > 0)
+        {
+            length += read;
+            if (length > entry.Length)
+                throw new InvalidDataException($"the archive entry \"{entry.FullName}\" is longer than the {entry.Length} bytes it declares");
+            crc.Append(buffer.AsSpan(0, read));
+            destination.Write(buffer, 0, read);
+        }
+        if (length != entry.Length || crc.GetCurrentHashAsUInt32() != entry.Crc32)
+            throw new InvalidDataException($"the archive entry \"{entry.FullName}\" does not match the size and checksum it declares");
     }
 
     public bool IsOpen => true;
@@ -92,9 +147,8 @@ public sealed class ZipArchiveFile : IDisposable
         {
             return null;
         }
-        using Stream content = Archive.Entries[index].Open();
         using var buffer = new MemoryStream();
-        content.CopyTo(buffer, 1024);
+        CopyChecked(Archive.Entries[index], buffer, 16 * 1024);
         return buffer.ToArray();
     }
 
@@ -117,8 +171,7 @@ public sealed class ZipArchiveFile : IDisposable
         {
             return false;
         }
-        using Stream content = Archive.Entries[index].Open();
-        content.CopyTo(stream, 128 * 1024);
+        CopyChecked(Archive.Entries[index], stream, 128 * 1024);
         return true;
     }
 
@@ -271,7 +324,7 @@ public sealed class ZipArchiveFile : IDisposable
         var file = new FileStream(_path!, FileMode.Open, FileAccess.Read, FileShare.Read);
         try
         {
-            return new ZipArchive(file, ZipArchiveMode.Read, false);
+            return Checked(new ZipArchive(file, ZipArchiveMode.Read, false));
         }
         catch
         {

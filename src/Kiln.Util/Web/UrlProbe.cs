@@ -20,10 +20,15 @@ public static class UrlProbe
     /// Sends a HEAD request and waits for its answer, at most <paramref name="timeoutSeconds"/>
     /// seconds (cut to whole milliseconds). True for an answer below 400. No connection, a time-out
     /// or an error status give <paramref name="onMissing"/> the text
-    /// "{url} doesn't exist: {reason}" and false; a malformed URL throws.
+    /// "{url} doesn't exist: {reason}" and false; a malformed URL throws, and so does a negative or
+    /// not-a-number time-out (<see cref="ArgumentOutOfRangeException"/>).
     /// </summary>
     public static bool Exists(string url, float timeoutSeconds, Action<string> onMissing)
     {
+        if (!(timeoutSeconds >= 0))
+        {
+            throw new ArgumentOutOfRangeException(nameof(timeoutSeconds), timeoutSeconds, "a time-out is zero or more seconds");
+        }
         var uri = new Uri(url, UriKind.Absolute);
         using var request = new HttpRequestMessage(HttpMethod.Head, uri);
         using var timeout = new CancellationTokenSource(TimeSpan.FromMilliseconds((int)(timeoutSeconds * 1000)));

@@ -221,11 +221,6 @@ internal sealed partial class Machine
     private void Invoke(Fiber f, int slot, string name, int argc, ref InlineCache ic)
     {
         var receiver = f.Stack[slot];
-        if (ic.Key is not null && ReferenceEquals(ic.Key, BuiltinMethods.TableFor(receiver.Tag)))
-        {
-            CallMethod(f, slot, argc, ic.Found);
-            return;
-        }
         switch (receiver.Obj)
         {
             case ScriptInstance inst:
@@ -295,6 +290,12 @@ internal sealed partial class Machine
                     CallMethod(f, slot, argc, method);
                     return;
                 }
+        }
+        // Strings, arrays and maps: the built-in method this site found last time, for values of this kind.
+        if (ic.Key is not null && ReferenceEquals(ic.Key, BuiltinMethods.TableFor(receiver.Tag)))
+        {
+            CallMethod(f, slot, argc, ic.Found);
+            return;
         }
         if (receiver.Obj is NativeFunction { Constructs: { } structKind }
             && Host.StructClass(this, structKind) is { } bound && bound.Statics.TryGetValue(name, out var staticFn))

@@ -92,7 +92,9 @@ internal sealed partial class Machine
                         ref var ic = ref proto.Caches[code[ip++]];
                         if (stack[sp - 1].Obj is ScriptInstance inst && ReferenceEquals(ic.Key, inst.Class))
                         {
-                            stack[sp - 1] = inst.Fields[ic.Index];
+                            ref var field = ref inst.Fields[ic.Index];
+                            if (field.Obj is null) stack[sp - 1] = Value.Scalar(field.Tag, field.Bits);
+                            else stack[sp - 1] = field;
                             break;
                         }
                         frames[fc - 1].Ip = ip;
@@ -134,7 +136,9 @@ internal sealed partial class Machine
                         ref var ic = ref proto.Caches[code[ip++]];
                         if (stack[bp].Obj is ScriptInstance inst && ReferenceEquals(ic.Key, inst.Class))
                         {
-                            stack[sp++] = inst.Fields[ic.Index];
+                            ref var field = ref inst.Fields[ic.Index];
+                            if (field.Obj is null) stack[sp++] = Value.Scalar(field.Tag, field.Bits);
+                            else stack[sp++] = field;
                             break;
                         }
                         frames[fc - 1].Ip = ip;
@@ -151,7 +155,9 @@ internal sealed partial class Machine
                         ref var ic = ref proto.Caches[code[ip++]];
                         if (stack[bp].Obj is ScriptInstance inst && ReferenceEquals(ic.Key, inst.Class))
                         {
-                            inst.Fields[ic.Index] = stack[--sp];
+                            ref var value = ref stack[--sp];
+                            if (value.Obj is null) inst.Fields[ic.Index] = Value.Scalar(value.Tag, value.Bits);
+                            else inst.Fields[ic.Index] = value;
                             break;
                         }
                         frames[fc - 1].Ip = ip;
@@ -618,6 +624,31 @@ internal sealed partial class Machine
                             nf.Bp = callee;
                             nf.IsConstructor = false;
                             closure = cl;
+                            proto = p;
+                            code = p.Code;
+                            consts = p.Constants;
+                            globals = p.Program.Globals;
+                            ip = 0;
+                            bp = callee;
+                            break;
+                        }
+                        // A class whose objects need no initialiser run: the object is made here and its
+                        // 'new' starts like any other call.
+                        if (stack[callee].Obj is ScriptClass cls && cls.Constructor is { } ctor && !cls.HasInitializers && cls.BoundStruct is null)
+                        {
+                            var p = ctor.Proto;
+                            if (p.Arity != argc || fc == frames.Length || --_budget < 0 || callee + p.MaxSlots > stack.Length) goto CallSlow;
+                            var inst = new ScriptInstance(cls);
+                            if (cls.FieldDefaults.Length > 0) Array.Copy(cls.FieldDefaults, inst.Fields, cls.FieldDefaults.Length);
+                            stack[callee] = Value.Object(inst);
+                            frames[fc - 1].Ip = ip;
+                            ref var nf = ref frames[fc++];
+                            f.FrameCount = fc;
+                            nf.Closure = ctor;
+                            nf.Ip = 0;
+                            nf.Bp = callee;
+                            nf.IsConstructor = true;
+                            closure = ctor;
                             proto = p;
                             code = p.Code;
                             consts = p.Constants;

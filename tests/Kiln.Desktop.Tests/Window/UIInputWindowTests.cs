@@ -32,7 +32,9 @@ public sealed class UIInputWindowTests
             pointer.MoveTo(left + 260, top + 290);
             Thread.Sleep(100);
             pointer.Press();
-            Thread.Sleep(250);
+            // The drag must not reach the player in the same batch as the press, or the press lands at its end:
+            // wait until the knob has jumped to the press point (its right edge then covers x 290).
+            pointer.WaitForColor(player.Id, 290, 290, Knob, TimeSpan.FromSeconds(30), () => !player.HasExited);
             for (int x = 280; x <= 560; x += 40)
             {
                 pointer.MoveTo(left + x, top + 290);

@@ -71,6 +71,19 @@ internal sealed partial class XPointer : IDisposable
         XFlush(_display);
     }
 
+    /// <summary>Turns the wheel by whole notches, towards the user (scrolling a list down) for positive counts.</summary>
+    public void Wheel(int notches, int pauseMilliseconds)
+    {
+        uint button = notches > 0 ? 5u : 4u;
+        for (int i = 0; i < Math.Abs(notches); i++)
+        {
+            XTestFakeButtonEvent(_display, button, 1, 0);
+            XTestFakeButtonEvent(_display, button, 0, 0);
+            XFlush(_display);
+            Thread.Sleep(pauseMilliseconds);
+        }
+    }
+
     public void Press() => Button(true);
 
     public void Release() => Button(false);

@@ -142,6 +142,39 @@ public sealed class HttpRequestTests(ServerFixture fixture) : IClassFixture<Serv
         Assert.Equal([file], Directory.GetFiles(temp.Root).Select(p => p.Replace('\\', '/')));
     }
 
+    public static TheoryData<string, Func<ServerFixture, string, HttpRequest>, HttpResult, string> Hostile => new()
+    {
+        { "a body longer than its cap", (f, _) => HttpRequest.Get(f.Url("/bytes.bin")).With(r => r.MaxBodyBytes = 3), HttpResult.DataProcessingError, "more than the 3 bytes allowed" },
+        { "a download longer than its cap", (f, file) => HttpRequest.GetToFile(f.Url("/text.txt"), file).With(r => r.MaxBodyBytes = 5), HttpResult.DataProcessingError, "more than the 5 bytes allowed" },
+        { "a server that stalls in the body, no time-out", (f, _) => HttpRequest.Get(f.Url("/stall.bin")).With(r => r.StallSeconds = 1), HttpResult.ConnectionError, "Request timeout" },
+        { "a server that never answers, no time-out", (f, _) => HttpRequest.Get(f.Url("/slow.txt")).With(r => r.StallSeconds = 1), HttpResult.ConnectionError, "Request timeout" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Hostile))]
+    public void A_hostile_answer_ends_the_request_with_its_result_and_stores_nothing(string what, Func<ServerFixture, string, HttpRequest> make, HttpResult expected, string errorPart)
+    {
+        using var temp = new TempFolder();
+        string file = temp["kept.bin"];
+        using HttpRequest request = make(fixture, file);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+
+        Finish(request.Send());
+
+        Assert.True(request.Result == expected && (request.Error ?? "").Contains(errorPart, StringComparison.Ordinal), $"{what}: {request.Result} {request.Error}");
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), $"{what}: took {watch.Elapsed}");
+        Assert.False(File.Exists(file), what);
+        Assert.Empty(Directory.GetFiles(temp.Root));
+    }
+
+    [Fact]
+    public void The_caps_and_the_stall_time_have_finite_defaults()
+    {
+        using HttpRequest text = HttpRequest.Get(fixture.Url("/text.txt"));
+        using HttpRequest download = HttpRequest.GetToFile(fixture.Url("/text.txt"), "f.bin");
+        Assert.Equal((32L << 20, 1L << 30, 30), (text.MaxBodyBytes, download.MaxBodyBytes, text.StallSeconds));
+    }
+
     [Fact]
     public void A_download_that_cannot_be_stored_is_a_data_processing_error()
     {
@@ -213,4 +246,13 @@ public sealed class HttpRequestTests(ServerFixture fixture) : IClassFixture<Serv
 
     private static void SpinUntil(Func<bool> condition) =>
         Assert.True(SpinWait.SpinUntil(condition, TimeSpan.FromSeconds(10)), "the condition did not come true");
+}
+
+internal static class HttpRequestSetup
+{
+    public static HttpRequest With(this HttpRequest request, Action<HttpRequest> set)
+    {
+        set(request);
+        return request;
+    }
 }

@@ -39,4 +39,11 @@ public sealed class UrlProbeTests(ServerFixture fixture) : IClassFixture<ServerF
     [InlineData("")]
     public void A_malformed_url_goes_on_to_the_caller(string url) =>
         Assert.Throws<UriFormatException>(() => UrlProbe.Exists(url, 1, _ => { }));
+
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(-0.001f)]
+    [InlineData(float.NaN)]
+    public void A_negative_time_out_is_an_argument_error(float seconds) =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => UrlProbe.Exists("http://127.0.0.1:9/x", seconds, _ => { }));
 }

@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using KilnEngine.Physics3D;
 using KilnEngine.World.Tests.Support;
 
@@ -6,7 +7,7 @@ namespace KilnEngine.World.Tests.Physics3D;
 [Collection(WorldCollection.Name)]
 public sealed class RaycastTests
 {
-    public RaycastTests() => Engine.ResetForTests();
+    public RaycastTests() => FreshProcess.Reset();
 
     static T Place<T>(string name, Vector3 position, int layer = 0)
         where T : Collider

@@ -1,5 +1,6 @@
 using System.Collections;
 using Kiln.DevServer;
+using Kiln.Tests.Shared;
 using KilnEngine;
 
 namespace PRYMResource.Tests.RangedLoader;
@@ -19,7 +20,7 @@ internal sealed class LoaderWorld : IDisposable
         Server.Faults.Clear();
         Server.Requests.Clear();
         Directory.CreateDirectory(_root);
-        Engine.ResetForTests(new EngineOptions { PersistentDataPath = _root });
+        FreshProcess.Reset(new EngineOptions { PersistentDataPath = _root });
         Log.MessageReceivedThreaded += Keep;
         Host = new GameObject("host").AddComponent<Runner>();
     }
@@ -66,7 +67,7 @@ internal sealed class LoaderWorld : IDisposable
     public void Dispose()
     {
         Log.MessageReceivedThreaded -= Keep;
-        Engine.ResetForTests();
+        FreshProcess.Reset();
         try
         {
             Directory.Delete(_root, true);

@@ -17,8 +17,12 @@ static class GameState
     static void Reset()
     {
         Launcher.ResetForTests();
+        AssistTools.TimerToolManager.ResetForTests();
         GestureInput.ResetForTests();
         QnEventSystem.Shutdown();
+        GameThreadQueue.Shutdown();
+        GameSettings.ResetForTests();
+        GameUILoading.main = null;
         GameObjectPool.ResetForTests();
         DebugUI.ResetForTests();
         Delay.Instance = null;

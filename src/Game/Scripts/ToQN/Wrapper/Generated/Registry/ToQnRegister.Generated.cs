@@ -173,6 +173,7 @@ public partial class ToQnRegister
         Define_W_Grid_KilnEngine_Tiles();
         Define_W_Tilemap_KilnEngine_Tiles();
         Define_W_TilemapRenderer_KilnEngine_Tiles();
+        Define_W_RecycleScrollRect_KilnEngine_UI();
         Define_W_LogViewer_KilnEngine_UI();
         Define_W_UIWindow();
         Define_W_GameObjectContainer();
@@ -870,7 +871,7 @@ public partial class ToQnRegister
     static void Define_W_Screen_KilnEngine()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.Screen), 302);
-        nint map = QnVm.ReserveMap(10);
+        nint map = QnVm.ReserveMap(13);
         QnVm.BeginClassDefine(302, "/wrapper/KilnEngine/W_Screen.qn", "Screen", 192, map);
         QnVm.RegisterStaticFunction(302, "get_width", 9031, map, W_Screen_KilnEngine.__get_width);
         QnVm.RegisterStaticFunction(302, "get_height", 9032, map, W_Screen_KilnEngine.__get_height);
@@ -878,10 +879,13 @@ public partial class ToQnRegister
         QnVm.RegisterStaticFunction(302, "get_safeArea", 9034, map, W_Screen_KilnEngine.__get_safeArea);
         QnVm.RegisterStaticFunction(302, "get_orientation", 9035, map, W_Screen_KilnEngine.__get_orientation);
         QnVm.RegisterStaticFunction(302, "get_refreshRate", 9036, map, W_Screen_KilnEngine.__get_refreshRate);
+        QnVm.RegisterStaticFunction(302, "get_sleepTimeout", 12415, map, W_Screen_KilnEngine.__get_sleepTimeout);
+        QnVm.RegisterStaticFunction(302, "set_sleepTimeout", 12416, map, W_Screen_KilnEngine.__set_sleepTimeout);
         QnVm.RegisterStaticFunction(302, "SetRefreshRate", 9037, map, W_Screen_KilnEngine.__SetRefreshRate);
         QnVm.RegisterStaticFunction(302, "SetSize", 9038, map, W_Screen_KilnEngine.__SetSize);
         QnVm.RegisterStaticFunction(302, "SetDpi", 9039, map, W_Screen_KilnEngine.__SetDpi);
         QnVm.RegisterStaticFunction(302, "SetSafeArea", 9040, map, W_Screen_KilnEngine.__SetSafeArea);
+        QnVm.RegisterStaticFunction(302, "SetOrientation", 12414, map, W_Screen_KilnEngine.__SetOrientation);
         QnVm.EndClassDefine(302, map);
         QnVm.PopStack(1);
     }
@@ -3127,7 +3131,7 @@ public partial class ToQnRegister
     static void Define_W_TextRenderer_KilnEngine_Rendering()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.Rendering.TextRenderer), 545);
-        nint map = QnVm.ReserveMap(37);
+        nint map = QnVm.ReserveMap(38);
         QnVm.BeginClassDefine(545, "/wrapper/KilnEngine/Rendering/W_TextRenderer.qn", "TextRenderer", 259, map);
         QnVm.RegisterConstructFunction(545, 10120, map, W_TextRenderer_KilnEngine_Rendering.____new);
         QnVm.RegisterInstanceFunction(545, "get_text", 10121, map, W_TextRenderer_KilnEngine_Rendering.__get_text);
@@ -3150,6 +3154,7 @@ public partial class ToQnRegister
         QnVm.RegisterInstanceFunction(545, "set_sortingLayerName", 10138, map, W_TextRenderer_KilnEngine_Rendering.__set_sortingLayerName);
         QnVm.RegisterInstanceFunction(545, "get_material", 10139, map, W_TextRenderer_KilnEngine_Rendering.__get_material);
         QnVm.RegisterInstanceFunction(545, "set_material", 10140, map, W_TextRenderer_KilnEngine_Rendering.__set_material);
+        QnVm.RegisterInstanceFunction(545, "get_bounds", 12417, map, W_TextRenderer_KilnEngine_Rendering.__get_bounds);
         QnVm.RegisterInstanceFunction(545, "get_localToWorldMatrix", 10141, map, W_TextRenderer_KilnEngine_Rendering.__get_localToWorldMatrix);
         QnVm.RegisterInstanceFunction(545, "get_worldToLocalMatrix", 10142, map, W_TextRenderer_KilnEngine_Rendering.__get_worldToLocalMatrix);
         QnVm.RegisterInstanceFunction(545, "get_isVisible", 10143, map, W_TextRenderer_KilnEngine_Rendering.__get_isVisible);
@@ -3781,7 +3786,7 @@ public partial class ToQnRegister
     static void Define_W_SpriteRenderer_KilnEngine_Rendering()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.Rendering.SpriteRenderer), 327);
-        nint map = QnVm.ReserveMap(54);
+        nint map = QnVm.ReserveMap(55);
         QnVm.BeginClassDefine(327, "/wrapper/KilnEngine/Rendering/W_SpriteRenderer.qn", "SpriteRenderer", 259, map);
         QnVm.RegisterConstructFunction(327, 10675, map, W_SpriteRenderer_KilnEngine_Rendering.____new);
         QnVm.RegisterInstanceFunction(327, "get_sprite", 10676, map, W_SpriteRenderer_KilnEngine_Rendering.__get_sprite);
@@ -3807,6 +3812,7 @@ public partial class ToQnRegister
         QnVm.RegisterInstanceFunction(327, "set_sortingLayerName", 10696, map, W_SpriteRenderer_KilnEngine_Rendering.__set_sortingLayerName);
         QnVm.RegisterInstanceFunction(327, "get_material", 10697, map, W_SpriteRenderer_KilnEngine_Rendering.__get_material);
         QnVm.RegisterInstanceFunction(327, "set_material", 10698, map, W_SpriteRenderer_KilnEngine_Rendering.__set_material);
+        QnVm.RegisterInstanceFunction(327, "get_bounds", 12418, map, W_SpriteRenderer_KilnEngine_Rendering.__get_bounds);
         QnVm.RegisterInstanceFunction(327, "get_localToWorldMatrix", 10699, map, W_SpriteRenderer_KilnEngine_Rendering.__get_localToWorldMatrix);
         QnVm.RegisterInstanceFunction(327, "get_worldToLocalMatrix", 10700, map, W_SpriteRenderer_KilnEngine_Rendering.__get_worldToLocalMatrix);
         QnVm.RegisterInstanceFunction(327, "get_isVisible", 10701, map, W_SpriteRenderer_KilnEngine_Rendering.__get_isVisible);
@@ -4169,7 +4175,7 @@ public partial class ToQnRegister
     static void Define_W_LineRenderer_KilnEngine_Rendering()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.Rendering.LineRenderer), 335);
-        nint map = QnVm.ReserveMap(52);
+        nint map = QnVm.ReserveMap(53);
         QnVm.BeginClassDefine(335, "/wrapper/KilnEngine/Rendering/W_LineRenderer.qn", "LineRenderer", 259, map);
         QnVm.RegisterConstructFunction(335, 10971, map, W_LineRenderer_KilnEngine_Rendering.____new);
         QnVm.RegisterInstanceFunction(335, "get_useWorldSpace", 10972, map, W_LineRenderer_KilnEngine_Rendering.__get_useWorldSpace);
@@ -4202,6 +4208,7 @@ public partial class ToQnRegister
         QnVm.RegisterInstanceFunction(335, "set_sortingLayerName", 10999, map, W_LineRenderer_KilnEngine_Rendering.__set_sortingLayerName);
         QnVm.RegisterInstanceFunction(335, "get_material", 11000, map, W_LineRenderer_KilnEngine_Rendering.__get_material);
         QnVm.RegisterInstanceFunction(335, "set_material", 11001, map, W_LineRenderer_KilnEngine_Rendering.__set_material);
+        QnVm.RegisterInstanceFunction(335, "get_bounds", 12419, map, W_LineRenderer_KilnEngine_Rendering.__get_bounds);
         QnVm.RegisterInstanceFunction(335, "get_localToWorldMatrix", 11002, map, W_LineRenderer_KilnEngine_Rendering.__get_localToWorldMatrix);
         QnVm.RegisterInstanceFunction(335, "get_worldToLocalMatrix", 11003, map, W_LineRenderer_KilnEngine_Rendering.__get_worldToLocalMatrix);
         QnVm.RegisterInstanceFunction(335, "get_isVisible", 11004, map, W_LineRenderer_KilnEngine_Rendering.__get_isVisible);
@@ -4230,7 +4237,7 @@ public partial class ToQnRegister
     static void Define_W_SkinnedMeshRenderer_KilnEngine_Rendering()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.Rendering.SkinnedMeshRenderer), 336);
-        nint map = QnVm.ReserveMap(48);
+        nint map = QnVm.ReserveMap(49);
         QnVm.BeginClassDefine(336, "/wrapper/KilnEngine/Rendering/W_SkinnedMeshRenderer.qn", "SkinnedMeshRenderer", 259, map);
         QnVm.RegisterConstructFunction(336, 11023, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.____new);
         QnVm.RegisterInstanceFunction(336, "get_sharedMesh", 11024, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_sharedMesh);
@@ -4261,6 +4268,7 @@ public partial class ToQnRegister
         QnVm.RegisterInstanceFunction(336, "set_sortingLayerName", 11049, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__set_sortingLayerName);
         QnVm.RegisterInstanceFunction(336, "get_material", 11050, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_material);
         QnVm.RegisterInstanceFunction(336, "set_material", 11051, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__set_material);
+        QnVm.RegisterInstanceFunction(336, "get_bounds", 12420, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_bounds);
         QnVm.RegisterInstanceFunction(336, "get_localToWorldMatrix", 11052, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_localToWorldMatrix);
         QnVm.RegisterInstanceFunction(336, "get_worldToLocalMatrix", 11053, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_worldToLocalMatrix);
         QnVm.RegisterInstanceFunction(336, "get_isVisible", 11054, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_isVisible);
@@ -5716,7 +5724,7 @@ public partial class ToQnRegister
     static void Define_W_TilemapRenderer_KilnEngine_Tiles()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.Tiles.TilemapRenderer), 485);
-        nint map = QnVm.ReserveMap(31);
+        nint map = QnVm.ReserveMap(32);
         QnVm.BeginClassDefine(485, "/wrapper/KilnEngine/Tiles/W_TilemapRenderer.qn", "TilemapRenderer", 259, map);
         QnVm.RegisterConstructFunction(485, 12203, map, W_TilemapRenderer_KilnEngine_Tiles.____new);
         QnVm.RegisterInstanceFunction(485, "get_sortingLayerID", 12204, map, W_TilemapRenderer_KilnEngine_Tiles.__get_sortingLayerID);
@@ -5733,6 +5741,7 @@ public partial class ToQnRegister
         QnVm.RegisterInstanceFunction(485, "set_sortingLayerName", 12215, map, W_TilemapRenderer_KilnEngine_Tiles.__set_sortingLayerName);
         QnVm.RegisterInstanceFunction(485, "get_material", 12216, map, W_TilemapRenderer_KilnEngine_Tiles.__get_material);
         QnVm.RegisterInstanceFunction(485, "set_material", 12217, map, W_TilemapRenderer_KilnEngine_Tiles.__set_material);
+        QnVm.RegisterInstanceFunction(485, "get_bounds", 12421, map, W_TilemapRenderer_KilnEngine_Tiles.__get_bounds);
         QnVm.RegisterInstanceFunction(485, "get_localToWorldMatrix", 12218, map, W_TilemapRenderer_KilnEngine_Tiles.__get_localToWorldMatrix);
         QnVm.RegisterInstanceFunction(485, "get_worldToLocalMatrix", 12219, map, W_TilemapRenderer_KilnEngine_Tiles.__get_worldToLocalMatrix);
         QnVm.RegisterInstanceFunction(485, "get_isVisible", 12220, map, W_TilemapRenderer_KilnEngine_Tiles.__get_isVisible);
@@ -5750,6 +5759,15 @@ public partial class ToQnRegister
         QnVm.RegisterInstanceFunction(485, "CancelInvoke", 12232, map, W_TilemapRenderer_KilnEngine_Tiles.__CancelInvoke);
         QnVm.RegisterInstanceFunction(485, "IsInvoking", 12233, map, W_TilemapRenderer_KilnEngine_Tiles.__IsInvoking);
         QnVm.EndClassDefine(485, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_RecycleScrollRect_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.RecycleScrollRect), 387);
+        nint map = QnVm.ReserveMap(0);
+        QnVm.BeginClassDefine(387, "/wrapper/KilnEngine/UI/W_RecycleScrollRect.qn", "RecycleScrollRect", 323, map);
+        QnVm.EndClassDefine(387, map);
         QnVm.PopStack(1);
     }
 

@@ -1,0 +1,67 @@
+using System.Globalization;
+using KilnEngine;
+using KilnEngine.UI;
+
+#pragma warning disable IDE1006 // the widget keeps the names the scripts and scene files use
+/// <summary>
+/// Counts a shown integer from <see cref="beginNum"/> to <see cref="endNum"/> over <see cref="growTime"/> seconds of
+/// game time; every enable starts the growth again. The text never shows more than the end number.
+/// </summary>
+public class NumGrow : Behaviour
+{
+    public Text? text;
+    public int beginNum;
+    public int endNum;
+    public float growTime = 2;
+
+    int curNum;
+    float curTime;
+
+    /// <summary>Grows from the number reached so far to <paramref name="num"/>.</summary>
+    public void GrowTo(int num)
+    {
+        beginNum = curNum;
+        endNum = num;
+        curTime = 0;
+    }
+
+    /// <summary>Shows <paramref name="num"/> at once and makes it the end of the growth.</summary>
+    public void SetNum(int num)
+    {
+        endNum = num;
+        curNum = num;
+        Show(num);
+    }
+
+    void OnCreated() => text ??= GetComponent<Text>();
+
+    void OnEnabled()
+    {
+        curNum = beginNum;
+        Show(beginNum);
+        curTime = 0;
+    }
+
+    void OnUpdate()
+    {
+        if (!(curTime <= growTime))
+        {
+            return;
+        }
+        curTime += Time.deltaTime;
+        // No time passed over no time to grow is no progress yet, not an undefined one.
+        float t = curTime == 0 ? 0 : KilnMath.Clamp01(curTime / growTime);
+        float v = beginNum + ((float)endNum - beginNum) * t;
+        curNum = WholeNumber.Truncate(v);
+        Show(int.Min(curNum, endNum));
+    }
+
+    void Show(int num)
+    {
+        if (text != null)
+        {
+            text.text = num.ToString(CultureInfo.CurrentCulture);
+        }
+    }
+}
+#pragma warning restore IDE1006
