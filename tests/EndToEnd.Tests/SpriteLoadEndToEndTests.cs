@@ -71,15 +71,17 @@ public sealed class SpriteLoadEndToEndTests : IDisposable
         for (int i = 0; i < count; i++) Engine.Step(0.25f);
     }
 
-    /// <summary>Frames of a quarter second until the condition holds; bundle files are read on the thread pool.</summary>
+    /// <summary>Frames of a quarter second until the condition holds; bundle files are read on the thread pool, so a
+    /// busy machine may take many frames of wall-clock waiting.</summary>
     static void StepUntil(Func<bool> condition)
     {
-        for (int i = 0; i < 400 && !condition(); i++)
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!condition() && DateTime.UtcNow < deadline)
         {
             Engine.Step(0.25f);
-            if (!condition()) Thread.Sleep(1);
+            if (!condition()) Thread.Sleep(2);
         }
-        Assert.True(condition(), "not reached within 400 frames");
+        Assert.True(condition(), "not reached within a minute");
     }
 
     static void CopyFolder(string source, string target)

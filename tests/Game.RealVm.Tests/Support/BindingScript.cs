@@ -45,18 +45,20 @@ public abstract class BindingScript : IDisposable
         }
     }
 
-    /// <summary>Steps frames until <paramref name="done"/> holds; loads read their files on the thread pool, so this waits a little between frames.</summary>
+    /// <summary>Steps frames until <paramref name="done"/> holds; loads read their files on the thread pool, so this waits a
+    /// little between frames, for as long as a busy machine needs.</summary>
     protected static void FramesUntil(Func<bool> done, float dt = 0.02f)
     {
-        for (int i = 0; i < 2000 && !done(); i++)
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!done() && DateTime.UtcNow < deadline)
         {
             Engine.Step(dt);
             if (!done())
             {
-                Thread.Sleep(1);
+                Thread.Sleep(2);
             }
         }
-        Assert.True(done(), "not done within 2000 frames");
+        Assert.True(done(), "not done within a minute");
     }
 
     public virtual void Dispose()
