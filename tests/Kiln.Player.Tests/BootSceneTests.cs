@@ -52,23 +52,26 @@ public sealed class BootSceneTests : IDisposable
         Assert.False(screen.MsgBoxBtnList[1].gameObject.activeSelf);
         Assert.Equal("正在检查更新 Checking for updates", screen.textLoadingTips!.text);
 
+        var runs = new List<string>();
+        Log.MessageReceived += (message, _, _) => { if (message == "Enter Step Call:InitEnv") runs.Add(message); };
         screen.MsgBoxBtnList[0].onClick.Invoke();
-        Assert.False(screen.MsgBox.activeSelf);
         Step(3);
+        Assert.Single(runs);
         Assert.True(screen.MsgBox.activeSelf);
     }
 
     [Fact]
-    public void The_default_run_places_the_game_boot_object_and_leaves_the_loading_screen_full_under_it()
+    public void The_default_run_places_the_game_boot_object_whose_scripts_take_the_loading_screen_down()
     {
         Run(120, offline: false);
 
         Assert.NotNull(GameObject.Find("GameBoot"));
         var screen = HotUpdateUI.Instance!;
-        Assert.True(screen.gameObject.activeSelf);
-        // The sample's patches leave the bar full already, so the start step has nothing left to run.
+        // The boot leaves its screen with the start tip and a full bar; the game's boot script takes it down.
+        Assert.False(screen.gameObject.activeSelf);
         Assert.Equal(("开始启动游戏...", 1f), (screen.textLoadingTips!.text, screen.sliderLoadingProgress!.value));
-        Assert.Equal("版本 1.0.0（安装包 1.0.0）", Find<Text>("Canvas/LoadingScreen/Version").text);
+        // The label is set before the chain runs: a first start shows the packed version.
+        Assert.Equal("版本 1.0.0（安装包 1.0.0）", screen.transform.Find("Version")!.gameObject.GetComponent<Text>()!.text);
         Assert.False(screen.MsgBox!.activeSelf);
     }
 

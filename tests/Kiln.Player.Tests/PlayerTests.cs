@@ -91,9 +91,8 @@ public sealed class PlayerTests
             string[] Untimed(string output) =>
                 [.. output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Where(l => !l.StartsWith("[Info] [HotUpdate:", StringComparison.Ordinal))];
             var lines = Untimed(first);
-            Assert.Equal("[Info] kiln-player: offline, no remote side", lines[0]);
-            Assert.StartsWith("[Info] 【ResourceManagerSettings】Load ResourceMangaer Settings done : ", lines[1], StringComparison.Ordinal);
-            Assert.Equal("kiln-player: headless, scene sprites, 70 frames of 0.0167 s", lines[2]);
+            Assert.StartsWith("[Info] 【ResourceManagerSettings】Load ResourceMangaer Settings done : ", lines[0], StringComparison.Ordinal);
+            Assert.Equal("kiln-player: headless, scene sprites, 70 frames of 0.0167 s", lines[1]);
             Assert.Equal("kiln-player: ran 70 frames, game time 1.167 s, 7 root objects: Main Camera, Red, Green, Blue, Yellow (in front), Magenta (behind), Label", lines[^1]);
             // A sample scene starts without the boot, so the player deploys the packed scripts by the boot's rule.
             Assert.True(File.Exists(Path.Combine(data, "QN", "build.zip")));

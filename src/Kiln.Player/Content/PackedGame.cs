@@ -48,10 +48,10 @@ internal sealed class PackedGame : IDisposable
             problem = unusable;
             return null;
         }
-        var game = new PackedGame(LocalRemoteSide.Start(options, packedFolder));
+        // A sample scene runs no boot: it needs no remote side, only the scripts the boot would have put in place.
+        var game = new PackedGame(index == 0 ? LocalRemoteSide.Start(options, packedFolder) : LocalRemoteSide.None());
         if (index != 0)
         {
-            // A sample scene starts without the boot, which would otherwise put the scripts in place.
             try
             {
                 HotUpdate.HotUpdateBoot.DeployPackedScripts(null);
