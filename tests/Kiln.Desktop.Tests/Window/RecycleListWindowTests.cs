@@ -45,8 +45,7 @@ public sealed class RecycleListWindowTests
             // The frames only bound the run: the test reads the window once the list is at its end, then closes it.
             player = PlayerProcess.Start("--scene", "ui-list", "--data", data, "--frames", "3600");
             Func<bool> running = () => !player.HasExited;
-            var (left, top) = pointer.WaitForWindow(player.Id, TimeSpan.FromSeconds(30), running);
-            pointer.WaitForColor(player.Id, 600, 90, Even, TimeSpan.FromSeconds(30), running);
+            var (left, top) = pointer.WaitForWindow(player.Id, 600, 90, Even, TimeSpan.FromSeconds(30), running);
             pointer.MoveTo(left + 480, top + 290);
             Thread.Sleep(100);
             // The list is 39,560 px past its view and a notch scrolls 400; notches that land in one frame count once,

@@ -33,8 +33,7 @@ public sealed class UIBindWindowTests
             // closes it.
             player = PlayerProcess.Start("--scene", "ui-bind", "--data", data, "--frames", "3600");
             Func<bool> running = () => !player.HasExited;
-            var (left, top) = pointer.WaitForWindow(player.Id, TimeSpan.FromSeconds(30), running);
-            pointer.WaitForColor(player.Id, 250, 100, FirstRow, TimeSpan.FromSeconds(30), running);
+            var (left, top) = pointer.WaitForWindow(player.Id, 250, 100, FirstRow, TimeSpan.FromSeconds(30), running);
 
             // Each step waits for the window to show the last one, so press and release never share a frame.
             pointer.MoveTo(left + 810, top + 140);

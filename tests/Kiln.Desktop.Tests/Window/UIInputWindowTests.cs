@@ -28,9 +28,8 @@ public sealed class UIInputWindowTests
             // The frames only bound the run: the test reads the window once the drag has shown, then closes it.
             player = PlayerProcess.Start("--scene", "ui-input", "--data", data, "--frames", "3600");
             Func<bool> running = () => !player.HasExited;
-            var (left, top) = pointer.WaitForWindow(player.Id, TimeSpan.FromSeconds(30), running);
             // Input sent before the frames run would reach the player in one batch (the press at the last place).
-            pointer.WaitForColor(player.Id, 240, 290, Knob, TimeSpan.FromSeconds(30), running);
+            var (left, top) = pointer.WaitForWindow(player.Id, 240, 290, Knob, TimeSpan.FromSeconds(30), running);
             pointer.MoveTo(left + 260, top + 290);
             Thread.Sleep(100);
             pointer.Press();

@@ -22,30 +22,27 @@ internal sealed partial class XPointer : IDisposable
     }
 
     /// <summary>
-    /// The top-left corner, in screen pixels, of the process's top-level window, waiting for it to appear and to
-    /// settle (a new window is made at the corner and then centred).
+    /// The top-left corner, in screen pixels, of the process's top-level window, once the window shows the colour at
+    /// (x, y) of its own area. A new window is made at the screen's corner and only then centred, and how long it
+    /// stays at the corner depends on how busy the machine is; it is centred before it draws its first frame, so
+    /// where it is once it shows what it draws is where it stays.
     /// </summary>
-    public (int X, int Y) WaitForWindow(int processId, TimeSpan timeout, Func<bool> stillRunning)
+    public (int X, int Y) WaitForWindow(int processId, int x, int y, (byte R, byte G, byte B) color, TimeSpan timeout, Func<bool> stillRunning)
     {
+        WaitForColor(processId, x, y, color, timeout, stillRunning);
         var deadline = DateTime.UtcNow + timeout;
-        (int X, int Y)? last = null;
-        int x = 0, y = 0;
         while (DateTime.UtcNow < deadline && stillRunning())
         {
-            Thread.Sleep(100);
-            bool placed = FindWindow(processId) is { } window && XTranslateCoordinates(_display, window, _root, 0, 0, out x, out y, out _) != 0;
+            int left = 0, top = 0;
+            bool placed = FindWindow(processId) is { } window && XTranslateCoordinates(_display, window, _root, 0, 0, out left, out top, out _) != 0;
             XErrorTrap.Take(_display);
-            if (!placed)
+            if (placed)
             {
-                continue;
+                return (left, top);
             }
-            if (last == (x, y))
-            {
-                return (x, y);
-            }
-            last = (x, y);
+            Thread.Sleep(50);
         }
-        Assert.Fail($"No window of process {processId} appeared.");
+        Assert.Fail($"The window of process {processId} could not be placed on the screen.");
         return default;
     }
 
