@@ -2575,13 +2575,16 @@ public partial class ToQnRegister
     static void Define_W_Shader_KilnEngine_Rendering()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.Rendering.Shader), 509);
-        nint map = QnVm.ReserveMap(7);
+        nint map = QnVm.ReserveMap(10);
         QnVm.BeginClassDefine(509, "/wrapper/KilnEngine/Rendering/W_Shader.qn", "Shader", 256, map);
         QnVm.RegisterStaticFunction(509, "get_SpriteDefault", 9921, map, W_Shader_KilnEngine_Rendering.__get_SpriteDefault);
         QnVm.RegisterStaticFunction(509, "get_UIDefault", 9922, map, W_Shader_KilnEngine_Rendering.__get_UIDefault);
         QnVm.RegisterStaticFunction(509, "get_FogOfWar", 9923, map, W_Shader_KilnEngine_Rendering.__get_FogOfWar);
         QnVm.RegisterStaticFunction(509, "get_FogOfWarEffectChain", 9924, map, W_Shader_KilnEngine_Rendering.__get_FogOfWarEffectChain);
         QnVm.RegisterStaticFunction(509, "get_FogOfWarEffectOutput", 9925, map, W_Shader_KilnEngine_Rendering.__get_FogOfWarEffectOutput);
+        QnVm.RegisterStaticFunction(509, "get_UIOutline", 12422, map, W_Shader_KilnEngine_Rendering.__get_UIOutline);
+        QnVm.RegisterStaticFunction(509, "get_UISoftShadowExpand", 12423, map, W_Shader_KilnEngine_Rendering.__get_UISoftShadowExpand);
+        QnVm.RegisterStaticFunction(509, "get_UISoftShadowCopy", 12424, map, W_Shader_KilnEngine_Rendering.__get_UISoftShadowCopy);
         QnVm.RegisterInstanceFunction(509, "get_name", 9926, map, W_Shader_KilnEngine_Rendering.__get_name);
         QnVm.RegisterStaticFunction(509, "Find", 9927, map, W_Shader_KilnEngine_Rendering.__Find);
         QnVm.EndClassDefine(509, map);
