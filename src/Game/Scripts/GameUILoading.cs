@@ -11,7 +11,7 @@ using KilnEngine.UI;
 #pragma warning disable IDE1006 // the members keep the names the scripts' bindings use
 public class GameUILoading : Behaviour
 {
-    public static readonly string[] POSTFIXS = [".", "..", "..."];
+    private static readonly string[] POSTFIXS = [".", "..", "..."];
 
     public Text? textLoadingProgress;
     public Text? textLoadingTips;

@@ -10,6 +10,11 @@ public class AdditionClickEvent : Behaviour, IPointerClickHandler
     [SerializedField]
     private Signal _onClick = new();
 
+    // Made by the engine when a scene or script adds the component, never by the scripts themselves.
+    private AdditionClickEvent()
+    {
+    }
+
 #pragma warning disable IDE1006 // the event keeps the name scene files and scripts use
     public Signal onClick
     {

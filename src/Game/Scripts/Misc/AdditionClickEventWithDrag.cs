@@ -13,8 +13,14 @@ public class AdditionClickEventWithDrag : Behaviour, IPointerClickHandler, IBegi
     [SerializedField]
     private Signal _onClick = new();
 
+    // Made by the engine when a scene or script adds the component, never by the scripts themselves.
+    private AdditionClickEventWithDrag()
+    {
+    }
+
 #pragma warning disable IDE1006 // the members keep the names scene files and scripts use
-    public bool hasDragged;
+    /// <summary>Set by a drag's beginning, cleared by the next click; the scripts do not see it.</summary>
+    internal bool hasDragged;
 
     public Signal onClick
     {

@@ -8,10 +8,10 @@ namespace Client.Util;
 /// Static helpers for the scripts: children and their components by path, layers, the sorting layer of a canvas,
 /// drop-down options, the destroyed-object test, the bounds of an object tree, the screen's sleep time-out and
 /// the platform's name. The finding functions give none for a path that names no descendant; their
-/// error_not_exist flag changes nothing.
+/// error_not_exist flag changes nothing. Not a static class: the scripts may make an object of it, which holds nothing.
 /// </summary>
 #pragma warning disable IDE1006 // the parameters keep the names the scripts' bindings use
-public static class Util
+public sealed class Util
 {
     public static string GetPlatform() => App.platform.ToString();
 
@@ -20,23 +20,23 @@ public static class Util
     public static bool IsReleaseVersion() => true;
 
     /// <summary>The component of the type on the descendant of <paramref name="trans"/> the path names, or none.</summary>
-    public static Component? FTCC(Transform trans, string path, Type type, bool error_not_exist) =>
+    public static Component? FTCC(Transform trans, string path, Type type, bool error_not_exist = true) =>
         trans.Find(path) is { } found ? found.gameObject.GetComponent(type) : null;
 
     /// <summary>Every component of the type on the descendant the path names (empty when it has none), or none when there is no such descendant.</summary>
-    public static Component[]? FTCCS(Transform trans, string path, Type type, bool error_not_exist) =>
+    public static Component[]? FTCCS(Transform trans, string path, Type type, bool error_not_exist = true) =>
         trans.Find(path) is { } found ? found.gameObject.GetComponents(type) : null;
 
-    public static Component? FCC(GameObject go, string path, Type type, bool error_not_exist) => FTCC(go.transform, path, type, error_not_exist);
+    public static Component? FCC(GameObject go, string path, Type type, bool error_not_exist = true) => FTCC(go.transform, path, type, error_not_exist);
 
-    public static Component? FCC(Transform trans, string path, Type type, bool error_not_exist) => FTCC(trans, path, type, error_not_exist);
+    public static Component? FCC(Transform trans, string path, Type type, bool error_not_exist = true) => FTCC(trans, path, type, error_not_exist);
 
-    public static Component[]? FCCS(GameObject go, string path, Type type, bool error_not_exist) => FTCCS(go.transform, path, type, error_not_exist);
+    public static Component[]? FCCS(GameObject go, string path, Type type, bool error_not_exist = true) => FTCCS(go.transform, path, type, error_not_exist);
 
     /// <summary>The scene object the path names below <paramref name="trans"/>, or none.</summary>
-    public static GameObject? FCO(Transform trans, string path, bool error_not_exist) => trans.Find(path)?.gameObject;
+    public static GameObject? FCO(Transform trans, string path, bool error_not_exist = true) => trans.Find(path)?.gameObject;
 
-    public static GameObject? FCO(GameObject go, string path, bool error_not_exist) => FCO(go.transform, path, error_not_exist);
+    public static GameObject? FCO(GameObject go, string path, bool error_not_exist = true) => FCO(go.transform, path, error_not_exist);
 
     /// <summary>Sets the layer of the object and of its whole tree to the layer of that name.</summary>
     public static void SetLayer(GameObject go, string name) => SetLayer(go, Layers.NameToLayer(name));
