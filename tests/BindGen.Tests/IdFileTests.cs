@@ -31,6 +31,7 @@ public sealed class IdFileTests
         { "a row of a member with a denied result", Head + "class 257 System.Type\n    GetMethods 40\n", 5, "Type.GetMethods is never bound to scripts (System.Reflection: " },
         { "a denied callback", Head + "delegate 300 System.Action`1<System.Reflection.MethodInfo>\n", 4, "is never bound to scripts (System.Reflection: " },
         { "a denied enumeration", Head + "enum System.Reflection.BindingFlags\n", 4, "System.Reflection.BindingFlags is never bound to scripts" },
+        { "a run-time typed name the class lacks", Head + "class 401 PilotTools runtime-typed=Nothing\n", 4, "runtime-typed names Nothing, which the class does not register" },
     };
 
     [Theory]
