@@ -102,15 +102,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Reflection.MemberTypes result = obj.MemberType;
                 QnVm.PushEnum(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_MemberType", words);
+            throw QnVm.ArgumentsMismatch("get_MemberType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -123,15 +121,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 string result = obj.Namespace;
                 QnVm.PushString(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_Namespace", words);
+            throw QnVm.ArgumentsMismatch("get_Namespace", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -144,15 +140,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 string result = obj.AssemblyQualifiedName;
                 QnVm.PushString(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_AssemblyQualifiedName", words);
+            throw QnVm.ArgumentsMismatch("get_AssemblyQualifiedName", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -165,15 +159,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 string result = obj.FullName;
                 QnVm.PushString(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_FullName", words);
+            throw QnVm.ArgumentsMismatch("get_FullName", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -186,15 +178,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Reflection.Assembly result = obj.Assembly;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_Assembly", words);
+            throw QnVm.ArgumentsMismatch("get_Assembly", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -207,15 +197,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Reflection.Module result = obj.Module;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_Module", words);
+            throw QnVm.ArgumentsMismatch("get_Module", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -228,15 +216,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsInterface;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsInterface", words);
+            throw QnVm.ArgumentsMismatch("get_IsInterface", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -249,15 +235,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsNested;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsNested", words);
+            throw QnVm.ArgumentsMismatch("get_IsNested", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -270,15 +254,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Type result = obj.DeclaringType;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_DeclaringType", words);
+            throw QnVm.ArgumentsMismatch("get_DeclaringType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -291,15 +273,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Reflection.MethodBase result = obj.DeclaringMethod;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_DeclaringMethod", words);
+            throw QnVm.ArgumentsMismatch("get_DeclaringMethod", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -312,15 +292,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Type result = obj.ReflectedType;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_ReflectedType", words);
+            throw QnVm.ArgumentsMismatch("get_ReflectedType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -333,15 +311,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Type result = obj.UnderlyingSystemType;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_UnderlyingSystemType", words);
+            throw QnVm.ArgumentsMismatch("get_UnderlyingSystemType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -354,15 +330,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsTypeDefinition;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsTypeDefinition", words);
+            throw QnVm.ArgumentsMismatch("get_IsTypeDefinition", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -375,15 +349,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsArray;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsArray", words);
+            throw QnVm.ArgumentsMismatch("get_IsArray", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -396,15 +368,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsByRef;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsByRef", words);
+            throw QnVm.ArgumentsMismatch("get_IsByRef", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -417,15 +387,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsPointer;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsPointer", words);
+            throw QnVm.ArgumentsMismatch("get_IsPointer", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -438,15 +406,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsConstructedGenericType;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsConstructedGenericType", words);
+            throw QnVm.ArgumentsMismatch("get_IsConstructedGenericType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -459,15 +425,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsGenericParameter;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsGenericParameter", words);
+            throw QnVm.ArgumentsMismatch("get_IsGenericParameter", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -480,15 +444,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsGenericTypeParameter;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsGenericTypeParameter", words);
+            throw QnVm.ArgumentsMismatch("get_IsGenericTypeParameter", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -501,15 +463,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsGenericMethodParameter;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsGenericMethodParameter", words);
+            throw QnVm.ArgumentsMismatch("get_IsGenericMethodParameter", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -522,15 +482,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsGenericType;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsGenericType", words);
+            throw QnVm.ArgumentsMismatch("get_IsGenericType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -543,15 +501,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsGenericTypeDefinition;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsGenericTypeDefinition", words);
+            throw QnVm.ArgumentsMismatch("get_IsGenericTypeDefinition", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -564,15 +520,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsSZArray;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsSZArray", words);
+            throw QnVm.ArgumentsMismatch("get_IsSZArray", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -585,15 +539,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsVariableBoundArray;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsVariableBoundArray", words);
+            throw QnVm.ArgumentsMismatch("get_IsVariableBoundArray", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -606,15 +558,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsByRefLike;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsByRefLike", words);
+            throw QnVm.ArgumentsMismatch("get_IsByRefLike", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -627,15 +577,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsFunctionPointer;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsFunctionPointer", words);
+            throw QnVm.ArgumentsMismatch("get_IsFunctionPointer", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -648,15 +596,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsUnmanagedFunctionPointer;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsUnmanagedFunctionPointer", words);
+            throw QnVm.ArgumentsMismatch("get_IsUnmanagedFunctionPointer", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -669,15 +615,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.HasElementType;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_HasElementType", words);
+            throw QnVm.ArgumentsMismatch("get_HasElementType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -690,15 +634,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Type[] result = obj.GenericTypeArguments;
                 QnVm.PushArray(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_GenericTypeArguments", words);
+            throw QnVm.ArgumentsMismatch("get_GenericTypeArguments", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -711,15 +653,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.GenericParameterPosition;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_GenericParameterPosition", words);
+            throw QnVm.ArgumentsMismatch("get_GenericParameterPosition", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -732,15 +672,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Reflection.GenericParameterAttributes result = obj.GenericParameterAttributes;
                 QnVm.PushEnum(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_GenericParameterAttributes", words);
+            throw QnVm.ArgumentsMismatch("get_GenericParameterAttributes", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -753,15 +691,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Reflection.TypeAttributes result = obj.Attributes;
                 QnVm.PushEnum(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_Attributes", words);
+            throw QnVm.ArgumentsMismatch("get_Attributes", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -774,15 +710,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsAbstract;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsAbstract", words);
+            throw QnVm.ArgumentsMismatch("get_IsAbstract", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -795,15 +729,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsImport;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsImport", words);
+            throw QnVm.ArgumentsMismatch("get_IsImport", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -816,15 +748,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsSealed;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsSealed", words);
+            throw QnVm.ArgumentsMismatch("get_IsSealed", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -837,15 +767,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsSpecialName;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsSpecialName", words);
+            throw QnVm.ArgumentsMismatch("get_IsSpecialName", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -858,15 +786,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsClass;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsClass", words);
+            throw QnVm.ArgumentsMismatch("get_IsClass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -879,15 +805,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsNestedAssembly;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsNestedAssembly", words);
+            throw QnVm.ArgumentsMismatch("get_IsNestedAssembly", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -900,15 +824,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsNestedFamANDAssem;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsNestedFamANDAssem", words);
+            throw QnVm.ArgumentsMismatch("get_IsNestedFamANDAssem", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -921,15 +843,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsNestedFamily;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsNestedFamily", words);
+            throw QnVm.ArgumentsMismatch("get_IsNestedFamily", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -942,15 +862,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsNestedFamORAssem;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsNestedFamORAssem", words);
+            throw QnVm.ArgumentsMismatch("get_IsNestedFamORAssem", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -963,15 +881,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsNestedPrivate;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsNestedPrivate", words);
+            throw QnVm.ArgumentsMismatch("get_IsNestedPrivate", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -984,15 +900,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsNestedPublic;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsNestedPublic", words);
+            throw QnVm.ArgumentsMismatch("get_IsNestedPublic", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1005,15 +919,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsNotPublic;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsNotPublic", words);
+            throw QnVm.ArgumentsMismatch("get_IsNotPublic", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1026,15 +938,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsPublic;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsPublic", words);
+            throw QnVm.ArgumentsMismatch("get_IsPublic", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1047,15 +957,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsAutoLayout;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsAutoLayout", words);
+            throw QnVm.ArgumentsMismatch("get_IsAutoLayout", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1068,15 +976,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsExplicitLayout;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsExplicitLayout", words);
+            throw QnVm.ArgumentsMismatch("get_IsExplicitLayout", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1089,15 +995,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsLayoutSequential;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsLayoutSequential", words);
+            throw QnVm.ArgumentsMismatch("get_IsLayoutSequential", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1110,15 +1014,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsAnsiClass;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsAnsiClass", words);
+            throw QnVm.ArgumentsMismatch("get_IsAnsiClass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1131,15 +1033,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsAutoClass;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsAutoClass", words);
+            throw QnVm.ArgumentsMismatch("get_IsAutoClass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1152,15 +1052,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsUnicodeClass;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsUnicodeClass", words);
+            throw QnVm.ArgumentsMismatch("get_IsUnicodeClass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1173,15 +1071,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsCOMObject;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsCOMObject", words);
+            throw QnVm.ArgumentsMismatch("get_IsCOMObject", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1194,15 +1090,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsContextful;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsContextful", words);
+            throw QnVm.ArgumentsMismatch("get_IsContextful", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1215,15 +1109,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsEnum;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsEnum", words);
+            throw QnVm.ArgumentsMismatch("get_IsEnum", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1236,15 +1128,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsMarshalByRef;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsMarshalByRef", words);
+            throw QnVm.ArgumentsMismatch("get_IsMarshalByRef", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1257,15 +1147,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsPrimitive;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsPrimitive", words);
+            throw QnVm.ArgumentsMismatch("get_IsPrimitive", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1278,15 +1166,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsValueType;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsValueType", words);
+            throw QnVm.ArgumentsMismatch("get_IsValueType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1299,15 +1185,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsSignatureType;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsSignatureType", words);
+            throw QnVm.ArgumentsMismatch("get_IsSignatureType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1320,15 +1204,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsSecurityCritical;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsSecurityCritical", words);
+            throw QnVm.ArgumentsMismatch("get_IsSecurityCritical", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1341,15 +1223,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsSecuritySafeCritical;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsSecuritySafeCritical", words);
+            throw QnVm.ArgumentsMismatch("get_IsSecuritySafeCritical", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1362,15 +1242,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsSecurityTransparent;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsSecurityTransparent", words);
+            throw QnVm.ArgumentsMismatch("get_IsSecurityTransparent", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1383,15 +1261,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Runtime.InteropServices.StructLayoutAttribute result = obj.StructLayoutAttribute;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_StructLayoutAttribute", words);
+            throw QnVm.ArgumentsMismatch("get_StructLayoutAttribute", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1404,15 +1280,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Reflection.ConstructorInfo result = obj.TypeInitializer;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_TypeInitializer", words);
+            throw QnVm.ArgumentsMismatch("get_TypeInitializer", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1425,15 +1299,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.RuntimeTypeHandle result = obj.TypeHandle;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_TypeHandle", words);
+            throw QnVm.ArgumentsMismatch("get_TypeHandle", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1446,15 +1318,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Guid result = obj.GUID;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_GUID", words);
+            throw QnVm.ArgumentsMismatch("get_GUID", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1467,15 +1337,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Type result = obj.BaseType;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_BaseType", words);
+            throw QnVm.ArgumentsMismatch("get_BaseType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1487,15 +1355,13 @@ public static class W_Type_System
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 global::System.Reflection.Binder result = global::System.Type.DefaultBinder;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_DefaultBinder", words);
+            throw QnVm.ArgumentsMismatch("get_DefaultBinder", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -1508,15 +1374,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.ContainsGenericParameters;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_ContainsGenericParameters", words);
+            throw QnVm.ArgumentsMismatch("get_ContainsGenericParameters", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1529,15 +1393,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsVisible;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsVisible", words);
+            throw QnVm.ArgumentsMismatch("get_IsVisible", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1550,15 +1412,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 string result = obj.Name;
                 QnVm.PushString(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_Name", words);
+            throw QnVm.ArgumentsMismatch("get_Name", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1571,15 +1431,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Collections.Generic.IEnumerable<global::System.Reflection.CustomAttributeData> result = obj.CustomAttributes;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_CustomAttributes", words);
+            throw QnVm.ArgumentsMismatch("get_CustomAttributes", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1592,15 +1450,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsCollectible;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsCollectible", words);
+            throw QnVm.ArgumentsMismatch("get_IsCollectible", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1613,15 +1469,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.MetadataToken;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_MetadataToken", words);
+            throw QnVm.ArgumentsMismatch("get_MetadataToken", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1633,18 +1487,18 @@ public static class W_Type_System
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.RuntimeTypeHandle), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.RuntimeTypeHandle), word0))
                 {
-                    global::System.Type result = global::System.Type.GetTypeFromHandle(QnVm.GetArgObject<global::System.RuntimeTypeHandle>(1));
+                    global::System.Type result = global::System.Type.GetTypeFromHandle(QnVm.GetObject<global::System.RuntimeTypeHandle>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetTypeFromHandle", words);
+            throw QnVm.ArgumentsMismatch("GetTypeFromHandle", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -1657,15 +1511,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Type result = obj.GetElementType();
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetElementType", words);
+            throw QnVm.ArgumentsMismatch("GetElementType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1678,15 +1530,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.GetArrayRank();
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetArrayRank", words);
+            throw QnVm.ArgumentsMismatch("GetArrayRank", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1699,15 +1549,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Type result = obj.GetGenericTypeDefinition();
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetGenericTypeDefinition", words);
+            throw QnVm.ArgumentsMismatch("GetGenericTypeDefinition", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1720,15 +1568,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Type[] result = obj.GetGenericArguments();
                 QnVm.PushArray(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetGenericArguments", words);
+            throw QnVm.ArgumentsMismatch("GetGenericArguments", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1741,15 +1587,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Type[] result = obj.GetOptionalCustomModifiers();
                 QnVm.PushArray(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetOptionalCustomModifiers", words);
+            throw QnVm.ArgumentsMismatch("GetOptionalCustomModifiers", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1762,15 +1606,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Type[] result = obj.GetRequiredCustomModifiers();
                 QnVm.PushArray(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetRequiredCustomModifiers", words);
+            throw QnVm.ArgumentsMismatch("GetRequiredCustomModifiers", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1783,15 +1625,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Type[] result = obj.GetGenericParameterConstraints();
                 QnVm.PushArray(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetGenericParameterConstraints", words);
+            throw QnVm.ArgumentsMismatch("GetGenericParameterConstraints", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1804,18 +1644,18 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Type), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Type), word0))
                 {
-                    bool result = obj.IsAssignableTo(QnVm.GetArgObject<global::System.Type>(2));
+                    bool result = obj.IsAssignableTo(QnVm.GetObject<global::System.Type>(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsAssignableTo", words);
+            throw QnVm.ArgumentsMismatch("IsAssignableTo", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1828,45 +1668,67 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Type[]), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Type[]), word0))
                 {
-                    global::System.Reflection.ConstructorInfo result = obj.GetConstructor(QnVm.GetArgArray<global::System.Type>(2));
+                    global::System.Reflection.ConstructorInfo result = obj.GetConstructor(QnVm.GetArray<global::System.Type>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), words[0]) && QnVm.IsMatch(typeof(global::System.Type[]), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), word0) && QnVm.IsMatch(typeof(global::System.Type[]), word1))
                 {
-                    global::System.Reflection.ConstructorInfo result = obj.GetConstructor(unchecked((global::System.Reflection.BindingFlags)QnVm.GetArgLong(2)), QnVm.GetArgArray<global::System.Type>(3));
+                    global::System.Reflection.ConstructorInfo result = obj.GetConstructor(unchecked((global::System.Reflection.BindingFlags)QnVm.GetLong(cell0)), QnVm.GetArray<global::System.Type>(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), words[0]) && QnVm.IsMatch(typeof(global::System.Reflection.Binder), words[1]) && QnVm.IsMatch(typeof(global::System.Type[]), words[2]) && QnVm.IsMatch(typeof(global::System.Reflection.ParameterModifier[]), words[3]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), word0) && QnVm.IsMatch(typeof(global::System.Reflection.Binder), word1) && QnVm.IsMatch(typeof(global::System.Type[]), word2) && QnVm.IsMatch(typeof(global::System.Reflection.ParameterModifier[]), word3))
                 {
-                    global::System.Reflection.ConstructorInfo result = obj.GetConstructor(unchecked((global::System.Reflection.BindingFlags)QnVm.GetArgLong(2)), QnVm.GetArgObject<global::System.Reflection.Binder>(3), QnVm.GetArgArray<global::System.Type>(4), QnVm.GetArgArray<global::System.Reflection.ParameterModifier>(5));
+                    global::System.Reflection.ConstructorInfo result = obj.GetConstructor(unchecked((global::System.Reflection.BindingFlags)QnVm.GetLong(cell0)), QnVm.GetObject<global::System.Reflection.Binder>(cell1), QnVm.GetArray<global::System.Type>(cell2), QnVm.GetArray<global::System.Reflection.ParameterModifier>(cell3));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 5)
             {
-                if (QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), words[0]) && QnVm.IsMatch(typeof(global::System.Reflection.Binder), words[1]) && QnVm.IsMatch(typeof(global::System.Reflection.CallingConventions), words[2]) && QnVm.IsMatch(typeof(global::System.Type[]), words[3]) && QnVm.IsMatch(typeof(global::System.Reflection.ParameterModifier[]), words[4]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                nint cell4 = QnVm.GetArgPtr(6);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                long word4 = QnVm.GetTypeId(cell4);
+                if (QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), word0) && QnVm.IsMatch(typeof(global::System.Reflection.Binder), word1) && QnVm.IsMatch(typeof(global::System.Reflection.CallingConventions), word2) && QnVm.IsMatch(typeof(global::System.Type[]), word3) && QnVm.IsMatch(typeof(global::System.Reflection.ParameterModifier[]), word4))
                 {
-                    global::System.Reflection.ConstructorInfo result = obj.GetConstructor(unchecked((global::System.Reflection.BindingFlags)QnVm.GetArgLong(2)), QnVm.GetArgObject<global::System.Reflection.Binder>(3), unchecked((global::System.Reflection.CallingConventions)QnVm.GetArgLong(4)), QnVm.GetArgArray<global::System.Type>(5), QnVm.GetArgArray<global::System.Reflection.ParameterModifier>(6));
+                    global::System.Reflection.ConstructorInfo result = obj.GetConstructor(unchecked((global::System.Reflection.BindingFlags)QnVm.GetLong(cell0)), QnVm.GetObject<global::System.Reflection.Binder>(cell1), unchecked((global::System.Reflection.CallingConventions)QnVm.GetLong(cell2)), QnVm.GetArray<global::System.Type>(cell3), QnVm.GetArray<global::System.Reflection.ParameterModifier>(cell4));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetConstructor", words);
+            throw QnVm.ArgumentsMismatch("GetConstructor", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1879,8 +1741,6 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Reflection.ConstructorInfo[] result = obj.GetConstructors();
@@ -1889,14 +1749,16 @@ public static class W_Type_System
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), word0))
                 {
-                    global::System.Reflection.ConstructorInfo[] result = obj.GetConstructors(unchecked((global::System.Reflection.BindingFlags)QnVm.GetArgLong(2)));
+                    global::System.Reflection.ConstructorInfo[] result = obj.GetConstructors(unchecked((global::System.Reflection.BindingFlags)QnVm.GetLong(cell0)));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetConstructors", words);
+            throw QnVm.ArgumentsMismatch("GetConstructors", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1909,27 +1771,31 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    global::System.Reflection.EventInfo result = obj.GetEvent(QnVm.GetArgString(2));
+                    global::System.Reflection.EventInfo result = obj.GetEvent(QnVm.GetString(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), word1))
                 {
-                    global::System.Reflection.EventInfo result = obj.GetEvent(QnVm.GetArgString(2), unchecked((global::System.Reflection.BindingFlags)QnVm.GetArgLong(3)));
+                    global::System.Reflection.EventInfo result = obj.GetEvent(QnVm.GetString(cell0), unchecked((global::System.Reflection.BindingFlags)QnVm.GetLong(cell1)));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetEvent", words);
+            throw QnVm.ArgumentsMismatch("GetEvent", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1942,8 +1808,6 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Reflection.EventInfo[] result = obj.GetEvents();
@@ -1952,14 +1816,16 @@ public static class W_Type_System
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), word0))
                 {
-                    global::System.Reflection.EventInfo[] result = obj.GetEvents(unchecked((global::System.Reflection.BindingFlags)QnVm.GetArgLong(2)));
+                    global::System.Reflection.EventInfo[] result = obj.GetEvents(unchecked((global::System.Reflection.BindingFlags)QnVm.GetLong(cell0)));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetEvents", words);
+            throw QnVm.ArgumentsMismatch("GetEvents", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1972,27 +1838,31 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    global::System.Reflection.FieldInfo result = obj.GetField(QnVm.GetArgString(2));
+                    global::System.Reflection.FieldInfo result = obj.GetField(QnVm.GetString(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), word1))
                 {
-                    global::System.Reflection.FieldInfo result = obj.GetField(QnVm.GetArgString(2), unchecked((global::System.Reflection.BindingFlags)QnVm.GetArgLong(3)));
+                    global::System.Reflection.FieldInfo result = obj.GetField(QnVm.GetString(cell0), unchecked((global::System.Reflection.BindingFlags)QnVm.GetLong(cell1)));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetField", words);
+            throw QnVm.ArgumentsMismatch("GetField", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2005,8 +1875,6 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Reflection.FieldInfo[] result = obj.GetFields();
@@ -2015,14 +1883,16 @@ public static class W_Type_System
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), word0))
                 {
-                    global::System.Reflection.FieldInfo[] result = obj.GetFields(unchecked((global::System.Reflection.BindingFlags)QnVm.GetArgLong(2)));
+                    global::System.Reflection.FieldInfo[] result = obj.GetFields(unchecked((global::System.Reflection.BindingFlags)QnVm.GetLong(cell0)));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetFields", words);
+            throw QnVm.ArgumentsMismatch("GetFields", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2035,15 +1905,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Type[] result = obj.GetFunctionPointerCallingConventions();
                 QnVm.PushArray(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetFunctionPointerCallingConventions", words);
+            throw QnVm.ArgumentsMismatch("GetFunctionPointerCallingConventions", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2056,15 +1924,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Type result = obj.GetFunctionPointerReturnType();
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetFunctionPointerReturnType", words);
+            throw QnVm.ArgumentsMismatch("GetFunctionPointerReturnType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2077,15 +1943,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Type[] result = obj.GetFunctionPointerParameterTypes();
                 QnVm.PushArray(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetFunctionPointerParameterTypes", words);
+            throw QnVm.ArgumentsMismatch("GetFunctionPointerParameterTypes", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2098,36 +1962,46 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    global::System.Reflection.MemberInfo[] result = obj.GetMember(QnVm.GetArgString(2));
+                    global::System.Reflection.MemberInfo[] result = obj.GetMember(QnVm.GetString(cell0));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), word1))
                 {
-                    global::System.Reflection.MemberInfo[] result = obj.GetMember(QnVm.GetArgString(2), unchecked((global::System.Reflection.BindingFlags)QnVm.GetArgLong(3)));
+                    global::System.Reflection.MemberInfo[] result = obj.GetMember(QnVm.GetString(cell0), unchecked((global::System.Reflection.BindingFlags)QnVm.GetLong(cell1)));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::System.Reflection.MemberTypes), words[1]) && QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::System.Reflection.MemberTypes), word1) && QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), word2))
                 {
-                    global::System.Reflection.MemberInfo[] result = obj.GetMember(QnVm.GetArgString(2), unchecked((global::System.Reflection.MemberTypes)QnVm.GetArgLong(3)), unchecked((global::System.Reflection.BindingFlags)QnVm.GetArgLong(4)));
+                    global::System.Reflection.MemberInfo[] result = obj.GetMember(QnVm.GetString(cell0), unchecked((global::System.Reflection.MemberTypes)QnVm.GetLong(cell1)), unchecked((global::System.Reflection.BindingFlags)QnVm.GetLong(cell2)));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetMember", words);
+            throw QnVm.ArgumentsMismatch("GetMember", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2140,8 +2014,6 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Reflection.MemberInfo[] result = obj.GetMembers();
@@ -2150,14 +2022,16 @@ public static class W_Type_System
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), word0))
                 {
-                    global::System.Reflection.MemberInfo[] result = obj.GetMembers(unchecked((global::System.Reflection.BindingFlags)QnVm.GetArgLong(2)));
+                    global::System.Reflection.MemberInfo[] result = obj.GetMembers(unchecked((global::System.Reflection.BindingFlags)QnVm.GetLong(cell0)));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetMembers", words);
+            throw QnVm.ArgumentsMismatch("GetMembers", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2170,18 +2044,18 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Reflection.MemberInfo), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Reflection.MemberInfo), word0))
                 {
-                    global::System.Reflection.MemberInfo result = obj.GetMemberWithSameMetadataDefinitionAs(QnVm.GetArgObject<global::System.Reflection.MemberInfo>(2));
+                    global::System.Reflection.MemberInfo result = obj.GetMemberWithSameMetadataDefinitionAs(QnVm.GetObject<global::System.Reflection.MemberInfo>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetMemberWithSameMetadataDefinitionAs", words);
+            throw QnVm.ArgumentsMismatch("GetMemberWithSameMetadataDefinitionAs", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2194,102 +2068,156 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    global::System.Reflection.MethodInfo result = obj.GetMethod(QnVm.GetArgString(2));
+                    global::System.Reflection.MethodInfo result = obj.GetMethod(QnVm.GetString(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), word1))
                 {
-                    global::System.Reflection.MethodInfo result = obj.GetMethod(QnVm.GetArgString(2), unchecked((global::System.Reflection.BindingFlags)QnVm.GetArgLong(3)));
+                    global::System.Reflection.MethodInfo result = obj.GetMethod(QnVm.GetString(cell0), unchecked((global::System.Reflection.BindingFlags)QnVm.GetLong(cell1)));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::System.Type[]), words[1]))
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::System.Type[]), word1))
                 {
-                    global::System.Reflection.MethodInfo result = obj.GetMethod(QnVm.GetArgString(2), QnVm.GetArgArray<global::System.Type>(3));
+                    global::System.Reflection.MethodInfo result = obj.GetMethod(QnVm.GetString(cell0), QnVm.GetArray<global::System.Type>(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), words[1]) && QnVm.IsMatch(typeof(global::System.Type[]), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), word1) && QnVm.IsMatch(typeof(global::System.Type[]), word2))
                 {
-                    global::System.Reflection.MethodInfo result = obj.GetMethod(QnVm.GetArgString(2), unchecked((global::System.Reflection.BindingFlags)QnVm.GetArgLong(3)), QnVm.GetArgArray<global::System.Type>(4));
+                    global::System.Reflection.MethodInfo result = obj.GetMethod(QnVm.GetString(cell0), unchecked((global::System.Reflection.BindingFlags)QnVm.GetLong(cell1)), QnVm.GetArray<global::System.Type>(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::System.Type[]), words[1]) && QnVm.IsMatch(typeof(global::System.Reflection.ParameterModifier[]), words[2]))
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::System.Type[]), word1) && QnVm.IsMatch(typeof(global::System.Reflection.ParameterModifier[]), word2))
                 {
-                    global::System.Reflection.MethodInfo result = obj.GetMethod(QnVm.GetArgString(2), QnVm.GetArgArray<global::System.Type>(3), QnVm.GetArgArray<global::System.Reflection.ParameterModifier>(4));
+                    global::System.Reflection.MethodInfo result = obj.GetMethod(QnVm.GetString(cell0), QnVm.GetArray<global::System.Type>(cell1), QnVm.GetArray<global::System.Reflection.ParameterModifier>(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(int), words[1]) && QnVm.IsMatch(typeof(global::System.Type[]), words[2]))
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(int), word1) && QnVm.IsMatch(typeof(global::System.Type[]), word2))
                 {
-                    global::System.Reflection.MethodInfo result = obj.GetMethod(QnVm.GetArgString(2), QnVm.GetArgInt(3), QnVm.GetArgArray<global::System.Type>(4));
+                    global::System.Reflection.MethodInfo result = obj.GetMethod(QnVm.GetString(cell0), QnVm.GetInt(cell1), QnVm.GetArray<global::System.Type>(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(int), words[1]) && QnVm.IsMatch(typeof(global::System.Type[]), words[2]) && QnVm.IsMatch(typeof(global::System.Reflection.ParameterModifier[]), words[3]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(int), word1) && QnVm.IsMatch(typeof(global::System.Type[]), word2) && QnVm.IsMatch(typeof(global::System.Reflection.ParameterModifier[]), word3))
                 {
-                    global::System.Reflection.MethodInfo result = obj.GetMethod(QnVm.GetArgString(2), QnVm.GetArgInt(3), QnVm.GetArgArray<global::System.Type>(4), QnVm.GetArgArray<global::System.Reflection.ParameterModifier>(5));
+                    global::System.Reflection.MethodInfo result = obj.GetMethod(QnVm.GetString(cell0), QnVm.GetInt(cell1), QnVm.GetArray<global::System.Type>(cell2), QnVm.GetArray<global::System.Reflection.ParameterModifier>(cell3));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(int), words[1]) && QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), words[2]) && QnVm.IsMatch(typeof(global::System.Type[]), words[3]))
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(int), word1) && QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), word2) && QnVm.IsMatch(typeof(global::System.Type[]), word3))
                 {
-                    global::System.Reflection.MethodInfo result = obj.GetMethod(QnVm.GetArgString(2), QnVm.GetArgInt(3), unchecked((global::System.Reflection.BindingFlags)QnVm.GetArgLong(4)), QnVm.GetArgArray<global::System.Type>(5));
+                    global::System.Reflection.MethodInfo result = obj.GetMethod(QnVm.GetString(cell0), QnVm.GetInt(cell1), unchecked((global::System.Reflection.BindingFlags)QnVm.GetLong(cell2)), QnVm.GetArray<global::System.Type>(cell3));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 5)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), words[1]) && QnVm.IsMatch(typeof(global::System.Reflection.Binder), words[2]) && QnVm.IsMatch(typeof(global::System.Type[]), words[3]) && QnVm.IsMatch(typeof(global::System.Reflection.ParameterModifier[]), words[4]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                nint cell4 = QnVm.GetArgPtr(6);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                long word4 = QnVm.GetTypeId(cell4);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), word1) && QnVm.IsMatch(typeof(global::System.Reflection.Binder), word2) && QnVm.IsMatch(typeof(global::System.Type[]), word3) && QnVm.IsMatch(typeof(global::System.Reflection.ParameterModifier[]), word4))
                 {
-                    global::System.Reflection.MethodInfo result = obj.GetMethod(QnVm.GetArgString(2), unchecked((global::System.Reflection.BindingFlags)QnVm.GetArgLong(3)), QnVm.GetArgObject<global::System.Reflection.Binder>(4), QnVm.GetArgArray<global::System.Type>(5), QnVm.GetArgArray<global::System.Reflection.ParameterModifier>(6));
+                    global::System.Reflection.MethodInfo result = obj.GetMethod(QnVm.GetString(cell0), unchecked((global::System.Reflection.BindingFlags)QnVm.GetLong(cell1)), QnVm.GetObject<global::System.Reflection.Binder>(cell2), QnVm.GetArray<global::System.Type>(cell3), QnVm.GetArray<global::System.Reflection.ParameterModifier>(cell4));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 6)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), words[1]) && QnVm.IsMatch(typeof(global::System.Reflection.Binder), words[2]) && QnVm.IsMatch(typeof(global::System.Reflection.CallingConventions), words[3]) && QnVm.IsMatch(typeof(global::System.Type[]), words[4]) && QnVm.IsMatch(typeof(global::System.Reflection.ParameterModifier[]), words[5]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                nint cell4 = QnVm.GetArgPtr(6);
+                nint cell5 = QnVm.GetArgPtr(7);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                long word4 = QnVm.GetTypeId(cell4);
+                long word5 = QnVm.GetTypeId(cell5);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), word1) && QnVm.IsMatch(typeof(global::System.Reflection.Binder), word2) && QnVm.IsMatch(typeof(global::System.Reflection.CallingConventions), word3) && QnVm.IsMatch(typeof(global::System.Type[]), word4) && QnVm.IsMatch(typeof(global::System.Reflection.ParameterModifier[]), word5))
                 {
-                    global::System.Reflection.MethodInfo result = obj.GetMethod(QnVm.GetArgString(2), unchecked((global::System.Reflection.BindingFlags)QnVm.GetArgLong(3)), QnVm.GetArgObject<global::System.Reflection.Binder>(4), unchecked((global::System.Reflection.CallingConventions)QnVm.GetArgLong(5)), QnVm.GetArgArray<global::System.Type>(6), QnVm.GetArgArray<global::System.Reflection.ParameterModifier>(7));
+                    global::System.Reflection.MethodInfo result = obj.GetMethod(QnVm.GetString(cell0), unchecked((global::System.Reflection.BindingFlags)QnVm.GetLong(cell1)), QnVm.GetObject<global::System.Reflection.Binder>(cell2), unchecked((global::System.Reflection.CallingConventions)QnVm.GetLong(cell3)), QnVm.GetArray<global::System.Type>(cell4), QnVm.GetArray<global::System.Reflection.ParameterModifier>(cell5));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(int), words[1]) && QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), words[2]) && QnVm.IsMatch(typeof(global::System.Reflection.Binder), words[3]) && QnVm.IsMatch(typeof(global::System.Type[]), words[4]) && QnVm.IsMatch(typeof(global::System.Reflection.ParameterModifier[]), words[5]))
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(int), word1) && QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), word2) && QnVm.IsMatch(typeof(global::System.Reflection.Binder), word3) && QnVm.IsMatch(typeof(global::System.Type[]), word4) && QnVm.IsMatch(typeof(global::System.Reflection.ParameterModifier[]), word5))
                 {
-                    global::System.Reflection.MethodInfo result = obj.GetMethod(QnVm.GetArgString(2), QnVm.GetArgInt(3), unchecked((global::System.Reflection.BindingFlags)QnVm.GetArgLong(4)), QnVm.GetArgObject<global::System.Reflection.Binder>(5), QnVm.GetArgArray<global::System.Type>(6), QnVm.GetArgArray<global::System.Reflection.ParameterModifier>(7));
+                    global::System.Reflection.MethodInfo result = obj.GetMethod(QnVm.GetString(cell0), QnVm.GetInt(cell1), unchecked((global::System.Reflection.BindingFlags)QnVm.GetLong(cell2)), QnVm.GetObject<global::System.Reflection.Binder>(cell3), QnVm.GetArray<global::System.Type>(cell4), QnVm.GetArray<global::System.Reflection.ParameterModifier>(cell5));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 7)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(int), words[1]) && QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), words[2]) && QnVm.IsMatch(typeof(global::System.Reflection.Binder), words[3]) && QnVm.IsMatch(typeof(global::System.Reflection.CallingConventions), words[4]) && QnVm.IsMatch(typeof(global::System.Type[]), words[5]) && QnVm.IsMatch(typeof(global::System.Reflection.ParameterModifier[]), words[6]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                nint cell4 = QnVm.GetArgPtr(6);
+                nint cell5 = QnVm.GetArgPtr(7);
+                nint cell6 = QnVm.GetArgPtr(8);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                long word4 = QnVm.GetTypeId(cell4);
+                long word5 = QnVm.GetTypeId(cell5);
+                long word6 = QnVm.GetTypeId(cell6);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(int), word1) && QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), word2) && QnVm.IsMatch(typeof(global::System.Reflection.Binder), word3) && QnVm.IsMatch(typeof(global::System.Reflection.CallingConventions), word4) && QnVm.IsMatch(typeof(global::System.Type[]), word5) && QnVm.IsMatch(typeof(global::System.Reflection.ParameterModifier[]), word6))
                 {
-                    global::System.Reflection.MethodInfo result = obj.GetMethod(QnVm.GetArgString(2), QnVm.GetArgInt(3), unchecked((global::System.Reflection.BindingFlags)QnVm.GetArgLong(4)), QnVm.GetArgObject<global::System.Reflection.Binder>(5), unchecked((global::System.Reflection.CallingConventions)QnVm.GetArgLong(6)), QnVm.GetArgArray<global::System.Type>(7), QnVm.GetArgArray<global::System.Reflection.ParameterModifier>(8));
+                    global::System.Reflection.MethodInfo result = obj.GetMethod(QnVm.GetString(cell0), QnVm.GetInt(cell1), unchecked((global::System.Reflection.BindingFlags)QnVm.GetLong(cell2)), QnVm.GetObject<global::System.Reflection.Binder>(cell3), unchecked((global::System.Reflection.CallingConventions)QnVm.GetLong(cell4)), QnVm.GetArray<global::System.Type>(cell5), QnVm.GetArray<global::System.Reflection.ParameterModifier>(cell6));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetMethod", words);
+            throw QnVm.ArgumentsMismatch("GetMethod", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2302,8 +2230,6 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Reflection.MethodInfo[] result = obj.GetMethods();
@@ -2312,14 +2238,16 @@ public static class W_Type_System
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), word0))
                 {
-                    global::System.Reflection.MethodInfo[] result = obj.GetMethods(unchecked((global::System.Reflection.BindingFlags)QnVm.GetArgLong(2)));
+                    global::System.Reflection.MethodInfo[] result = obj.GetMethods(unchecked((global::System.Reflection.BindingFlags)QnVm.GetLong(cell0)));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetMethods", words);
+            throw QnVm.ArgumentsMismatch("GetMethods", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2332,27 +2260,31 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    global::System.Type result = obj.GetNestedType(QnVm.GetArgString(2));
+                    global::System.Type result = obj.GetNestedType(QnVm.GetString(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), word1))
                 {
-                    global::System.Type result = obj.GetNestedType(QnVm.GetArgString(2), unchecked((global::System.Reflection.BindingFlags)QnVm.GetArgLong(3)));
+                    global::System.Type result = obj.GetNestedType(QnVm.GetString(cell0), unchecked((global::System.Reflection.BindingFlags)QnVm.GetLong(cell1)));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetNestedType", words);
+            throw QnVm.ArgumentsMismatch("GetNestedType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2365,8 +2297,6 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Type[] result = obj.GetNestedTypes();
@@ -2375,14 +2305,16 @@ public static class W_Type_System
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), word0))
                 {
-                    global::System.Type[] result = obj.GetNestedTypes(unchecked((global::System.Reflection.BindingFlags)QnVm.GetArgLong(2)));
+                    global::System.Type[] result = obj.GetNestedTypes(unchecked((global::System.Reflection.BindingFlags)QnVm.GetLong(cell0)));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetNestedTypes", words);
+            throw QnVm.ArgumentsMismatch("GetNestedTypes", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2395,66 +2327,96 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    global::System.Reflection.PropertyInfo result = obj.GetProperty(QnVm.GetArgString(2));
+                    global::System.Reflection.PropertyInfo result = obj.GetProperty(QnVm.GetString(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), word1))
                 {
-                    global::System.Reflection.PropertyInfo result = obj.GetProperty(QnVm.GetArgString(2), unchecked((global::System.Reflection.BindingFlags)QnVm.GetArgLong(3)));
+                    global::System.Reflection.PropertyInfo result = obj.GetProperty(QnVm.GetString(cell0), unchecked((global::System.Reflection.BindingFlags)QnVm.GetLong(cell1)));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::System.Type), words[1]))
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::System.Type), word1))
                 {
-                    global::System.Reflection.PropertyInfo result = obj.GetProperty(QnVm.GetArgString(2), QnVm.GetArgObject<global::System.Type>(3));
+                    global::System.Reflection.PropertyInfo result = obj.GetProperty(QnVm.GetString(cell0), QnVm.GetObject<global::System.Type>(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::System.Type[]), words[1]))
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::System.Type[]), word1))
                 {
-                    global::System.Reflection.PropertyInfo result = obj.GetProperty(QnVm.GetArgString(2), QnVm.GetArgArray<global::System.Type>(3));
+                    global::System.Reflection.PropertyInfo result = obj.GetProperty(QnVm.GetString(cell0), QnVm.GetArray<global::System.Type>(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::System.Type), words[1]) && QnVm.IsMatch(typeof(global::System.Type[]), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::System.Type), word1) && QnVm.IsMatch(typeof(global::System.Type[]), word2))
                 {
-                    global::System.Reflection.PropertyInfo result = obj.GetProperty(QnVm.GetArgString(2), QnVm.GetArgObject<global::System.Type>(3), QnVm.GetArgArray<global::System.Type>(4));
+                    global::System.Reflection.PropertyInfo result = obj.GetProperty(QnVm.GetString(cell0), QnVm.GetObject<global::System.Type>(cell1), QnVm.GetArray<global::System.Type>(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::System.Type), words[1]) && QnVm.IsMatch(typeof(global::System.Type[]), words[2]) && QnVm.IsMatch(typeof(global::System.Reflection.ParameterModifier[]), words[3]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::System.Type), word1) && QnVm.IsMatch(typeof(global::System.Type[]), word2) && QnVm.IsMatch(typeof(global::System.Reflection.ParameterModifier[]), word3))
                 {
-                    global::System.Reflection.PropertyInfo result = obj.GetProperty(QnVm.GetArgString(2), QnVm.GetArgObject<global::System.Type>(3), QnVm.GetArgArray<global::System.Type>(4), QnVm.GetArgArray<global::System.Reflection.ParameterModifier>(5));
+                    global::System.Reflection.PropertyInfo result = obj.GetProperty(QnVm.GetString(cell0), QnVm.GetObject<global::System.Type>(cell1), QnVm.GetArray<global::System.Type>(cell2), QnVm.GetArray<global::System.Reflection.ParameterModifier>(cell3));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 6)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), words[1]) && QnVm.IsMatch(typeof(global::System.Reflection.Binder), words[2]) && QnVm.IsMatch(typeof(global::System.Type), words[3]) && QnVm.IsMatch(typeof(global::System.Type[]), words[4]) && QnVm.IsMatch(typeof(global::System.Reflection.ParameterModifier[]), words[5]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                nint cell4 = QnVm.GetArgPtr(6);
+                nint cell5 = QnVm.GetArgPtr(7);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                long word4 = QnVm.GetTypeId(cell4);
+                long word5 = QnVm.GetTypeId(cell5);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), word1) && QnVm.IsMatch(typeof(global::System.Reflection.Binder), word2) && QnVm.IsMatch(typeof(global::System.Type), word3) && QnVm.IsMatch(typeof(global::System.Type[]), word4) && QnVm.IsMatch(typeof(global::System.Reflection.ParameterModifier[]), word5))
                 {
-                    global::System.Reflection.PropertyInfo result = obj.GetProperty(QnVm.GetArgString(2), unchecked((global::System.Reflection.BindingFlags)QnVm.GetArgLong(3)), QnVm.GetArgObject<global::System.Reflection.Binder>(4), QnVm.GetArgObject<global::System.Type>(5), QnVm.GetArgArray<global::System.Type>(6), QnVm.GetArgArray<global::System.Reflection.ParameterModifier>(7));
+                    global::System.Reflection.PropertyInfo result = obj.GetProperty(QnVm.GetString(cell0), unchecked((global::System.Reflection.BindingFlags)QnVm.GetLong(cell1)), QnVm.GetObject<global::System.Reflection.Binder>(cell2), QnVm.GetObject<global::System.Type>(cell3), QnVm.GetArray<global::System.Type>(cell4), QnVm.GetArray<global::System.Reflection.ParameterModifier>(cell5));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetProperty", words);
+            throw QnVm.ArgumentsMismatch("GetProperty", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2467,8 +2429,6 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Reflection.PropertyInfo[] result = obj.GetProperties();
@@ -2477,14 +2437,16 @@ public static class W_Type_System
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), word0))
                 {
-                    global::System.Reflection.PropertyInfo[] result = obj.GetProperties(unchecked((global::System.Reflection.BindingFlags)QnVm.GetArgLong(2)));
+                    global::System.Reflection.PropertyInfo[] result = obj.GetProperties(unchecked((global::System.Reflection.BindingFlags)QnVm.GetLong(cell0)));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetProperties", words);
+            throw QnVm.ArgumentsMismatch("GetProperties", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2497,15 +2459,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Reflection.MemberInfo[] result = obj.GetDefaultMembers();
                 QnVm.PushArray(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetDefaultMembers", words);
+            throw QnVm.ArgumentsMismatch("GetDefaultMembers", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2517,18 +2477,18 @@ public static class W_Type_System
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(object), word0))
                 {
-                    global::System.RuntimeTypeHandle result = global::System.Type.GetTypeHandle(QnVm.GetArg(1));
+                    global::System.RuntimeTypeHandle result = global::System.Type.GetTypeHandle(QnVm.GetValue(cell0));
                     QnVm.PushStruct(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetTypeHandle", words);
+            throw QnVm.ArgumentsMismatch("GetTypeHandle", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -2540,18 +2500,18 @@ public static class W_Type_System
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(object[]), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(object[]), word0))
                 {
-                    global::System.Type[] result = global::System.Type.GetTypeArray(QnVm.GetArgArray<object>(1));
+                    global::System.Type[] result = global::System.Type.GetTypeArray(QnVm.GetArray<object>(cell0));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetTypeArray", words);
+            throw QnVm.ArgumentsMismatch("GetTypeArray", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -2563,18 +2523,18 @@ public static class W_Type_System
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Type), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Type), word0))
                 {
-                    global::System.TypeCode result = global::System.Type.GetTypeCode(QnVm.GetArgObject<global::System.Type>(1));
+                    global::System.TypeCode result = global::System.Type.GetTypeCode(QnVm.GetObject<global::System.Type>(cell0));
                     QnVm.PushEnum(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetTypeCode", words);
+            throw QnVm.ArgumentsMismatch("GetTypeCode", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -2586,42 +2546,52 @@ public static class W_Type_System
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Guid), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Guid), word0))
                 {
-                    global::System.Type result = global::System.Type.GetTypeFromCLSID(QnVm.GetArgObject<global::System.Guid>(1));
+                    global::System.Type result = global::System.Type.GetTypeFromCLSID(QnVm.GetObject<global::System.Guid>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::System.Guid), words[0]) && QnVm.IsMatch(typeof(bool), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::System.Guid), word0) && QnVm.IsMatch(typeof(bool), word1))
                 {
-                    global::System.Type result = global::System.Type.GetTypeFromCLSID(QnVm.GetArgObject<global::System.Guid>(1), QnVm.GetArgBool(2));
+                    global::System.Type result = global::System.Type.GetTypeFromCLSID(QnVm.GetObject<global::System.Guid>(cell0), QnVm.GetBool(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Guid), words[0]) && QnVm.IsMatch(typeof(string), words[1]))
+                if (QnVm.IsMatch(typeof(global::System.Guid), word0) && QnVm.IsMatch(typeof(string), word1))
                 {
-                    global::System.Type result = global::System.Type.GetTypeFromCLSID(QnVm.GetArgObject<global::System.Guid>(1), QnVm.GetArgString(2));
+                    global::System.Type result = global::System.Type.GetTypeFromCLSID(QnVm.GetObject<global::System.Guid>(cell0), QnVm.GetString(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(global::System.Guid), words[0]) && QnVm.IsMatch(typeof(string), words[1]) && QnVm.IsMatch(typeof(bool), words[2]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(global::System.Guid), word0) && QnVm.IsMatch(typeof(string), word1) && QnVm.IsMatch(typeof(bool), word2))
                 {
-                    global::System.Type result = global::System.Type.GetTypeFromCLSID(QnVm.GetArgObject<global::System.Guid>(1), QnVm.GetArgString(2), QnVm.GetArgBool(3));
+                    global::System.Type result = global::System.Type.GetTypeFromCLSID(QnVm.GetObject<global::System.Guid>(cell0), QnVm.GetString(cell1), QnVm.GetBool(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetTypeFromCLSID", words);
+            throw QnVm.ArgumentsMismatch("GetTypeFromCLSID", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -2633,42 +2603,52 @@ public static class W_Type_System
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    global::System.Type result = global::System.Type.GetTypeFromProgID(QnVm.GetArgString(1));
+                    global::System.Type result = global::System.Type.GetTypeFromProgID(QnVm.GetString(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(bool), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(bool), word1))
                 {
-                    global::System.Type result = global::System.Type.GetTypeFromProgID(QnVm.GetArgString(1), QnVm.GetArgBool(2));
+                    global::System.Type result = global::System.Type.GetTypeFromProgID(QnVm.GetString(cell0), QnVm.GetBool(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(string), words[1]))
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(string), word1))
                 {
-                    global::System.Type result = global::System.Type.GetTypeFromProgID(QnVm.GetArgString(1), QnVm.GetArgString(2));
+                    global::System.Type result = global::System.Type.GetTypeFromProgID(QnVm.GetString(cell0), QnVm.GetString(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(string), words[1]) && QnVm.IsMatch(typeof(bool), words[2]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(string), word1) && QnVm.IsMatch(typeof(bool), word2))
                 {
-                    global::System.Type result = global::System.Type.GetTypeFromProgID(QnVm.GetArgString(1), QnVm.GetArgString(2), QnVm.GetArgBool(3));
+                    global::System.Type result = global::System.Type.GetTypeFromProgID(QnVm.GetString(cell0), QnVm.GetString(cell1), QnVm.GetBool(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetTypeFromProgID", words);
+            throw QnVm.ArgumentsMismatch("GetTypeFromProgID", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -2681,36 +2661,72 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 5)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), words[1]) && QnVm.IsMatch(typeof(global::System.Reflection.Binder), words[2]) && QnVm.IsMatch(typeof(object), words[3]) && QnVm.IsMatch(typeof(object[]), words[4]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                nint cell4 = QnVm.GetArgPtr(6);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                long word4 = QnVm.GetTypeId(cell4);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), word1) && QnVm.IsMatch(typeof(global::System.Reflection.Binder), word2) && QnVm.IsMatch(typeof(object), word3) && QnVm.IsMatch(typeof(object[]), word4))
                 {
-                    object result = obj.InvokeMember(QnVm.GetArgString(2), unchecked((global::System.Reflection.BindingFlags)QnVm.GetArgLong(3)), QnVm.GetArgObject<global::System.Reflection.Binder>(4), QnVm.GetArg(5), QnVm.GetArgArray<object>(6));
+                    object result = obj.InvokeMember(QnVm.GetString(cell0), unchecked((global::System.Reflection.BindingFlags)QnVm.GetLong(cell1)), QnVm.GetObject<global::System.Reflection.Binder>(cell2), QnVm.GetValue(cell3), QnVm.GetArray<object>(cell4));
                     QnVm.PushValue<object>(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 6)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), words[1]) && QnVm.IsMatch(typeof(global::System.Reflection.Binder), words[2]) && QnVm.IsMatch(typeof(object), words[3]) && QnVm.IsMatch(typeof(object[]), words[4]) && QnVm.IsMatch(typeof(global::System.Globalization.CultureInfo), words[5]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                nint cell4 = QnVm.GetArgPtr(6);
+                nint cell5 = QnVm.GetArgPtr(7);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                long word4 = QnVm.GetTypeId(cell4);
+                long word5 = QnVm.GetTypeId(cell5);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), word1) && QnVm.IsMatch(typeof(global::System.Reflection.Binder), word2) && QnVm.IsMatch(typeof(object), word3) && QnVm.IsMatch(typeof(object[]), word4) && QnVm.IsMatch(typeof(global::System.Globalization.CultureInfo), word5))
                 {
-                    object result = obj.InvokeMember(QnVm.GetArgString(2), unchecked((global::System.Reflection.BindingFlags)QnVm.GetArgLong(3)), QnVm.GetArgObject<global::System.Reflection.Binder>(4), QnVm.GetArg(5), QnVm.GetArgArray<object>(6), QnVm.GetArgObject<global::System.Globalization.CultureInfo>(7));
+                    object result = obj.InvokeMember(QnVm.GetString(cell0), unchecked((global::System.Reflection.BindingFlags)QnVm.GetLong(cell1)), QnVm.GetObject<global::System.Reflection.Binder>(cell2), QnVm.GetValue(cell3), QnVm.GetArray<object>(cell4), QnVm.GetObject<global::System.Globalization.CultureInfo>(cell5));
                     QnVm.PushValue<object>(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 8)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), words[1]) && QnVm.IsMatch(typeof(global::System.Reflection.Binder), words[2]) && QnVm.IsMatch(typeof(object), words[3]) && QnVm.IsMatch(typeof(object[]), words[4]) && QnVm.IsMatch(typeof(global::System.Reflection.ParameterModifier[]), words[5]) && QnVm.IsMatch(typeof(global::System.Globalization.CultureInfo), words[6]) && QnVm.IsMatch(typeof(string[]), words[7]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                nint cell4 = QnVm.GetArgPtr(6);
+                nint cell5 = QnVm.GetArgPtr(7);
+                nint cell6 = QnVm.GetArgPtr(8);
+                nint cell7 = QnVm.GetArgPtr(9);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                long word4 = QnVm.GetTypeId(cell4);
+                long word5 = QnVm.GetTypeId(cell5);
+                long word6 = QnVm.GetTypeId(cell6);
+                long word7 = QnVm.GetTypeId(cell7);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), word1) && QnVm.IsMatch(typeof(global::System.Reflection.Binder), word2) && QnVm.IsMatch(typeof(object), word3) && QnVm.IsMatch(typeof(object[]), word4) && QnVm.IsMatch(typeof(global::System.Reflection.ParameterModifier[]), word5) && QnVm.IsMatch(typeof(global::System.Globalization.CultureInfo), word6) && QnVm.IsMatch(typeof(string[]), word7))
                 {
-                    object result = obj.InvokeMember(QnVm.GetArgString(2), unchecked((global::System.Reflection.BindingFlags)QnVm.GetArgLong(3)), QnVm.GetArgObject<global::System.Reflection.Binder>(4), QnVm.GetArg(5), QnVm.GetArgArray<object>(6), QnVm.GetArgArray<global::System.Reflection.ParameterModifier>(7), QnVm.GetArgObject<global::System.Globalization.CultureInfo>(8), QnVm.GetArgArray<string>(9));
+                    object result = obj.InvokeMember(QnVm.GetString(cell0), unchecked((global::System.Reflection.BindingFlags)QnVm.GetLong(cell1)), QnVm.GetObject<global::System.Reflection.Binder>(cell2), QnVm.GetValue(cell3), QnVm.GetArray<object>(cell4), QnVm.GetArray<global::System.Reflection.ParameterModifier>(cell5), QnVm.GetObject<global::System.Globalization.CultureInfo>(cell6), QnVm.GetArray<string>(cell7));
                     QnVm.PushValue<object>(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("InvokeMember", words);
+            throw QnVm.ArgumentsMismatch("InvokeMember", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2723,27 +2739,31 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    global::System.Type result = obj.GetInterface(QnVm.GetArgString(2));
+                    global::System.Type result = obj.GetInterface(QnVm.GetString(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(bool), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(bool), word1))
                 {
-                    global::System.Type result = obj.GetInterface(QnVm.GetArgString(2), QnVm.GetArgBool(3));
+                    global::System.Type result = obj.GetInterface(QnVm.GetString(cell0), QnVm.GetBool(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetInterface", words);
+            throw QnVm.ArgumentsMismatch("GetInterface", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2756,15 +2776,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Type[] result = obj.GetInterfaces();
                 QnVm.PushArray(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetInterfaces", words);
+            throw QnVm.ArgumentsMismatch("GetInterfaces", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2777,18 +2795,18 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Type), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Type), word0))
                 {
-                    global::System.Reflection.InterfaceMapping result = obj.GetInterfaceMap(QnVm.GetArgObject<global::System.Type>(2));
+                    global::System.Reflection.InterfaceMapping result = obj.GetInterfaceMap(QnVm.GetObject<global::System.Type>(cell0));
                     QnVm.PushStruct(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetInterfaceMap", words);
+            throw QnVm.ArgumentsMismatch("GetInterfaceMap", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2801,18 +2819,18 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(object), word0))
                 {
-                    bool result = obj.IsInstanceOfType(QnVm.GetArg(2));
+                    bool result = obj.IsInstanceOfType(QnVm.GetValue(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsInstanceOfType", words);
+            throw QnVm.ArgumentsMismatch("IsInstanceOfType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2825,18 +2843,18 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Type), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Type), word0))
                 {
-                    bool result = obj.IsEquivalentTo(QnVm.GetArgObject<global::System.Type>(2));
+                    bool result = obj.IsEquivalentTo(QnVm.GetObject<global::System.Type>(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsEquivalentTo", words);
+            throw QnVm.ArgumentsMismatch("IsEquivalentTo", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2849,15 +2867,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Type result = obj.GetEnumUnderlyingType();
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetEnumUnderlyingType", words);
+            throw QnVm.ArgumentsMismatch("GetEnumUnderlyingType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2870,15 +2886,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Array result = obj.GetEnumValues();
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetEnumValues", words);
+            throw QnVm.ArgumentsMismatch("GetEnumValues", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2891,15 +2905,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Array result = obj.GetEnumValuesAsUnderlyingType();
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetEnumValuesAsUnderlyingType", words);
+            throw QnVm.ArgumentsMismatch("GetEnumValuesAsUnderlyingType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2912,8 +2924,6 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Type result = obj.MakeArrayType();
@@ -2922,14 +2932,16 @@ public static class W_Type_System
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    global::System.Type result = obj.MakeArrayType(QnVm.GetArgInt(2));
+                    global::System.Type result = obj.MakeArrayType(QnVm.GetInt(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("MakeArrayType", words);
+            throw QnVm.ArgumentsMismatch("MakeArrayType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2942,15 +2954,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Type result = obj.MakeByRefType();
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("MakeByRefType", words);
+            throw QnVm.ArgumentsMismatch("MakeByRefType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2963,8 +2973,6 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Type result = obj.MakeGenericType();
@@ -2973,14 +2981,16 @@ public static class W_Type_System
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Type[]), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Type[]), word0))
                 {
-                    global::System.Type result = obj.MakeGenericType(QnVm.GetArgArray<global::System.Type>(2));
+                    global::System.Type result = obj.MakeGenericType(QnVm.GetArray<global::System.Type>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("MakeGenericType", words);
+            throw QnVm.ArgumentsMismatch("MakeGenericType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2993,15 +3003,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Type result = obj.MakePointerType();
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("MakePointerType", words);
+            throw QnVm.ArgumentsMismatch("MakePointerType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -3013,27 +3021,31 @@ public static class W_Type_System
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Type), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Type), word0))
                 {
-                    global::System.Type result = global::System.Type.MakeGenericSignatureType(QnVm.GetArgObject<global::System.Type>(1));
+                    global::System.Type result = global::System.Type.MakeGenericSignatureType(QnVm.GetObject<global::System.Type>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::System.Type), words[0]) && QnVm.IsMatch(typeof(global::System.Type[]), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::System.Type), word0) && QnVm.IsMatch(typeof(global::System.Type[]), word1))
                 {
-                    global::System.Type result = global::System.Type.MakeGenericSignatureType(QnVm.GetArgObject<global::System.Type>(1), QnVm.GetArgArray<global::System.Type>(2));
+                    global::System.Type result = global::System.Type.MakeGenericSignatureType(QnVm.GetObject<global::System.Type>(cell0), QnVm.GetArray<global::System.Type>(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("MakeGenericSignatureType", words);
+            throw QnVm.ArgumentsMismatch("MakeGenericSignatureType", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -3045,18 +3057,18 @@ public static class W_Type_System
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    global::System.Type result = global::System.Type.MakeGenericMethodParameter(QnVm.GetArgInt(1));
+                    global::System.Type result = global::System.Type.MakeGenericMethodParameter(QnVm.GetInt(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("MakeGenericMethodParameter", words);
+            throw QnVm.ArgumentsMismatch("MakeGenericMethodParameter", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -3069,18 +3081,18 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(object), word0))
                 {
-                    bool result = obj.IsEnumDefined(QnVm.GetArg(2));
+                    bool result = obj.IsEnumDefined(QnVm.GetValue(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsEnumDefined", words);
+            throw QnVm.ArgumentsMismatch("IsEnumDefined", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -3093,18 +3105,18 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(object), word0))
                 {
-                    string result = obj.GetEnumName(QnVm.GetArg(2));
+                    string result = obj.GetEnumName(QnVm.GetValue(cell0));
                     QnVm.PushString(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetEnumName", words);
+            throw QnVm.ArgumentsMismatch("GetEnumName", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -3117,15 +3129,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 string[] result = obj.GetEnumNames();
                 QnVm.PushArray(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetEnumNames", words);
+            throw QnVm.ArgumentsMismatch("GetEnumNames", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -3138,18 +3148,20 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::System.Reflection.TypeFilter), words[0]) && QnVm.IsMatch(typeof(object), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::System.Reflection.TypeFilter), word0) && QnVm.IsMatch(typeof(object), word1))
                 {
-                    global::System.Type[] result = obj.FindInterfaces(QnVm.GetArgDelegate<global::System.Reflection.TypeFilter>(2, -1), QnVm.GetArg(3));
+                    global::System.Type[] result = obj.FindInterfaces(QnVm.GetArgDelegate<global::System.Reflection.TypeFilter>(2, -1), QnVm.GetValue(cell1));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("FindInterfaces", words);
+            throw QnVm.ArgumentsMismatch("FindInterfaces", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -3162,18 +3174,24 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(global::System.Reflection.MemberTypes), words[0]) && QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), words[1]) && QnVm.IsMatch(typeof(global::System.Reflection.MemberFilter), words[2]) && QnVm.IsMatch(typeof(object), words[3]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(global::System.Reflection.MemberTypes), word0) && QnVm.IsMatch(typeof(global::System.Reflection.BindingFlags), word1) && QnVm.IsMatch(typeof(global::System.Reflection.MemberFilter), word2) && QnVm.IsMatch(typeof(object), word3))
                 {
-                    global::System.Reflection.MemberInfo[] result = obj.FindMembers(unchecked((global::System.Reflection.MemberTypes)QnVm.GetArgLong(2)), unchecked((global::System.Reflection.BindingFlags)QnVm.GetArgLong(3)), QnVm.GetArgDelegate<global::System.Reflection.MemberFilter>(4, -1), QnVm.GetArg(5));
+                    global::System.Reflection.MemberInfo[] result = obj.FindMembers(unchecked((global::System.Reflection.MemberTypes)QnVm.GetLong(cell0)), unchecked((global::System.Reflection.BindingFlags)QnVm.GetLong(cell1)), QnVm.GetArgDelegate<global::System.Reflection.MemberFilter>(4, -1), QnVm.GetValue(cell3));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("FindMembers", words);
+            throw QnVm.ArgumentsMismatch("FindMembers", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -3186,18 +3204,18 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Type), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Type), word0))
                 {
-                    bool result = obj.IsSubclassOf(QnVm.GetArgObject<global::System.Type>(2));
+                    bool result = obj.IsSubclassOf(QnVm.GetObject<global::System.Type>(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsSubclassOf", words);
+            throw QnVm.ArgumentsMismatch("IsSubclassOf", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -3210,18 +3228,18 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Type), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Type), word0))
                 {
-                    bool result = obj.IsAssignableFrom(QnVm.GetArgObject<global::System.Type>(2));
+                    bool result = obj.IsAssignableFrom(QnVm.GetObject<global::System.Type>(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsAssignableFrom", words);
+            throw QnVm.ArgumentsMismatch("IsAssignableFrom", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -3234,18 +3252,18 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Reflection.MemberInfo), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Reflection.MemberInfo), word0))
                 {
-                    bool result = obj.HasSameMetadataDefinitionAs(QnVm.GetArgObject<global::System.Reflection.MemberInfo>(2));
+                    bool result = obj.HasSameMetadataDefinitionAs(QnVm.GetObject<global::System.Reflection.MemberInfo>(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("HasSameMetadataDefinitionAs", words);
+            throw QnVm.ArgumentsMismatch("HasSameMetadataDefinitionAs", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -3258,18 +3276,20 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::System.Type), words[0]) && QnVm.IsMatch(typeof(bool), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::System.Type), word0) && QnVm.IsMatch(typeof(bool), word1))
                 {
-                    bool result = obj.IsDefined(QnVm.GetArgObject<global::System.Type>(2), QnVm.GetArgBool(3));
+                    bool result = obj.IsDefined(QnVm.GetObject<global::System.Type>(cell0), QnVm.GetBool(cell1));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsDefined", words);
+            throw QnVm.ArgumentsMismatch("IsDefined", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -3282,27 +3302,31 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    object[] result = obj.GetCustomAttributes(QnVm.GetArgBool(2));
+                    object[] result = obj.GetCustomAttributes(QnVm.GetBool(cell0));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::System.Type), words[0]) && QnVm.IsMatch(typeof(bool), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::System.Type), word0) && QnVm.IsMatch(typeof(bool), word1))
                 {
-                    object[] result = obj.GetCustomAttributes(QnVm.GetArgObject<global::System.Type>(2), QnVm.GetArgBool(3));
+                    object[] result = obj.GetCustomAttributes(QnVm.GetObject<global::System.Type>(cell0), QnVm.GetBool(cell1));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetCustomAttributes", words);
+            throw QnVm.ArgumentsMismatch("GetCustomAttributes", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -3315,15 +3339,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Collections.Generic.IList<global::System.Reflection.CustomAttributeData> result = obj.GetCustomAttributesData();
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetCustomAttributesData", words);
+            throw QnVm.ArgumentsMismatch("GetCustomAttributesData", 2, argc);
         }
         catch (System.Exception e)
         {
