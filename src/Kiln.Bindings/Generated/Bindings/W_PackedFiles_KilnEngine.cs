@@ -128,42 +128,6 @@ public static class W_PackedFiles_KilnEngine
         }
     }
 
-    public static int __OpenRead(short argc)
-    {
-        try
-        {
-            if (argc == 1)
-            {
-                nint cell0 = QnVm.GetArgPtr(1);
-                long word0 = QnVm.GetTypeId(cell0);
-                if (QnVm.IsMatch(typeof(string), word0))
-                {
-                    global::System.IO.Stream result = global::KilnEngine.PackedFiles.OpenRead(QnVm.GetString(cell0));
-                    QnVm.PushObject(result);
-                    return ToQnCallResult.Pushed;
-                }
-            }
-            if (argc == 2)
-            {
-                nint cell0 = QnVm.GetArgPtr(1);
-                nint cell1 = QnVm.GetArgPtr(2);
-                long word0 = QnVm.GetTypeId(cell0);
-                long word1 = QnVm.GetTypeId(cell1);
-                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(long), word1))
-                {
-                    global::System.IO.Stream result = global::KilnEngine.PackedFiles.OpenRead(QnVm.GetString(cell0), QnVm.GetLong(cell1));
-                    QnVm.PushObject(result);
-                    return ToQnCallResult.Pushed;
-                }
-            }
-            throw QnVm.ArgumentsMismatch("OpenRead", 1, argc);
-        }
-        catch (System.Exception e)
-        {
-            return QnVm.BindingFailed(e);
-        }
-    }
-
     public static int __List(short argc)
     {
         try
