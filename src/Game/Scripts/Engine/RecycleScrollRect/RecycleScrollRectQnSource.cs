@@ -141,7 +141,9 @@ public sealed class RecycleScrollRectQnSource : IRecycleItemSource, IRecycleData
                 return waiting.gameObject;
             }
         }
-        GameObject made = EngineObject.Instantiate(template);
+        // Made under the list with the template's local placement: the list sets only the place along its axis,
+        // so a copy placed where the template stood in the world would stand off to the side of the list.
+        GameObject made = EngineObject.Instantiate(template, _scroller.GetTransform());
         made.Name = name;
         OnInitCallback?.Call<string, GameObject>(name, made);
         made.SetActive(true);
