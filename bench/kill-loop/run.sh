@@ -10,12 +10,14 @@ player=src/Kiln.Player/bin/Release/net10.0/kiln-player.dll
 work=$(mktemp -d /tmp/kiln-kill-loop.XXXXXX)
 trap 'rm -rf "$work"' EXIT
 cp -r "$(dirname "$player")/Packed" "$work/packed"
+# The boot's remote side, served in-process from beside the packed folder, so the boot reaches its script deployment.
+cp -r "$(dirname "$player")/Remote" "$work/Remote"
 head -c $((256 * 1024 * 1024)) /dev/urandom > "$work/packed/QN/big.bin"
 strays() { find "$work/data" \( -name '*.copying' -o -name '*.tmp' \) 2>/dev/null | wc -l; }
 killed=0 left=0
 for i in $(seq 1 "$runs"); do
-  # Newer packed scripts, so every start copies them again.
-  find "$work/packed/QN" -type f -exec touch {} +
+  # A newer packed script version, so every start copies the scripts again.
+  printf '1.0.%s' "$i" > "$work/packed/QN/qn_version.txt"
   dotnet "$player" --headless --frames 100000 --packed "$work/packed" --data "$work/data" >/dev/null 2>&1 &
   pid=$!
   sleep "$((RANDOM % 2)).$((RANDOM % 900 + 50))"

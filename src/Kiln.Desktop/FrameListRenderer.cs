@@ -17,6 +17,8 @@ public sealed class FrameListRenderer : IDisposable
     private readonly GpuTextures _textures = new();
     private readonly ShaderPrograms _shaders;
     private readonly TextDrawer _text;
+    private readonly ChannelMeshDrawer _channels = new();
+    private readonly List<ChannelMeshDrawer.Corner> _corners = [];
     private readonly DrawnFontMetrics _metrics;
     private PixelRect _viewport;
     private int _targetHeight;
@@ -50,6 +52,7 @@ public sealed class FrameListRenderer : IDisposable
 
         ReadOnlySpan<FrameVertex> vertices = frame.Vertices;
         ReadOnlySpan<int> indices = frame.Indices;
+        ReadOnlySpan<FrameVertexChannels> channels = frame.Channels;
         uint white = Rlgl.GetTextureIdDefault();
         // Consecutive quads with the same texture and material share one open quad run.
         bool quadsOpen = false;
@@ -82,6 +85,15 @@ public sealed class FrameListRenderer : IDisposable
                 case DrawItemKind.Target:
                     SwitchTarget(item.Target!, screenWidth, screenHeight);
                     break;
+                case DrawItemKind.Mesh when item.HasChannels:
+                    _shaders.Bind(item.Material);
+                    _corners.Clear();
+                    for (int i = item.IndexStart, end = item.IndexStart + item.IndexCount; i < end; i++)
+                    {
+                        _corners.Add(new(vertices[item.VertexStart + indices[i]], channels[item.ChannelStart + indices[i]]));
+                    }
+                    _channels.Draw(_shaders.BoundShader, item.Texture is null ? white : _textures.GetTextureId(item.Texture), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_corners));
+                    break;
                 case DrawItemKind.Mesh:
                     _shaders.Bind(item.Material);
                     // Triangles go out as quads with the last corner repeated: a change of draw mode
@@ -97,6 +109,11 @@ public sealed class FrameListRenderer : IDisposable
                         Emit(last);
                     }
                     Rlgl.End();
+                    break;
+                case DrawItemKind.Text when item.Text!.Material is { } effect && effect.shader.name == Rendering.Shader.UIOutline:
+                    Project(yDown: true);
+                    Clipped(item.Text, run => DrawOutlined(run, effect));
+                    Project(yDown: false);
                     break;
                 case DrawItemKind.Text:
                     _shaders.Bind(null);
@@ -128,11 +145,35 @@ public sealed class FrameListRenderer : IDisposable
     }
 
     /// <summary>A run with a clip rect is cut to it by the scissor test (framebuffer pixels, y up like the run).</summary>
-    private void DrawText(TextRun run)
+    private void DrawText(TextRun run) => Clipped(run, r => _text.Draw(r, _targetHeight));
+
+    /// <summary>
+    /// Glyphs drawn by the outline program: each grown by the outline's width (in the text's units, so by its scale in
+    /// pixels), with the atlas's size and the atlas-to-screen scale as the program's texel measure.
+    /// </summary>
+    private void DrawOutlined(TextRun run, Material effect)
+    {
+        _shaders.Bind(effect);
+        var shader = _shaders.BoundShader;
+        float units = effect.IsKeywordEnabled(UIEffectShaderSources.UIOutlineKeyword) ? effect.GetFloat("_OutlineWidthOutside") : effect.GetFloat("_OutlineWidthInside");
+        float pixelsPerUnit = run.MeasuredSize > 0 ? run.Size / run.MeasuredSize : 1;
+        int ratio = Raylib.GetShaderLocation(shader, "_MainTexRatio");
+        int texelScale = Raylib.GetShaderLocation(shader, "_OutlineTexelScale");
+        foreach (var (atlas, atlasScale, corners) in _text.EffectQuads(run, _targetHeight, units * pixelsPerUnit))
+        {
+            Raylib.SetShaderValue(shader, ratio, new System.Numerics.Vector4(atlas.Width, atlas.Height, 1, 1), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(shader, texelScale, pixelsPerUnit / atlasScale, ShaderUniformDataType.Float);
+            _channels.Draw(shader, atlas.Id, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(corners));
+        }
+        // The uniforms above are this run's: the next bind of the material sets its own values again.
+        _shaders.Reset();
+    }
+
+    private void Clipped(TextRun run, Action<TextRun> draw)
     {
         if (run.Clip is not { } clip)
         {
-            _text.Draw(run, _targetHeight);
+            draw(run);
             return;
         }
         int left = (int)float.Floor(clip.xMin);
@@ -142,7 +183,7 @@ public sealed class FrameListRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(left, bottom, Math.Max(0, right - left), Math.Max(0, top - bottom));
-        _text.Draw(run, _targetHeight);
+        draw(run);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
     }

@@ -49,6 +49,9 @@ internal sealed class ShaderPrograms : IDisposable
         _anyBound = true;
     }
 
+    /// <summary>The program bound last, for draws that feed it vertex channels of their own.</summary>
+    public RlShader BoundShader => _bound?.Shader ?? throw new InvalidOperationException("No shader program is bound.");
+
     /// <summary>Forgets the bound state; the next bind sets everything again.</summary>
     public void Reset()
     {
@@ -110,7 +113,11 @@ internal sealed class ShaderPrograms : IDisposable
 
     private static void SetUniform(RlShader shader, ShaderUniform uniform, int location, Material? material)
     {
-        if (uniform.IsVector)
+        if (uniform.IsKeyword)
+        {
+            Raylib.SetShaderValue(shader, location, material is not null && material.IsKeywordEnabled(uniform.Name) ? 1f : 0f, ShaderUniformDataType.Float);
+        }
+        else if (uniform.IsVector)
         {
             var value = material is not null && material.Vectors.TryGetValue(uniform.Name, out var set)
                 ? new System.Numerics.Vector4(set.X, set.Y, set.Z, set.W)

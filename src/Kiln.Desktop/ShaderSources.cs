@@ -59,5 +59,6 @@ internal static class ShaderSources
         new(Shader.SpriteDefault, Vertex, SpriteFragment, [Tint]),
         new(Shader.UIDefault, Vertex, UIFragment, [Tint, new("_TextureSampleAdd", IsVector: true, 0, 0, 0, 0)]),
         .. FogShaderSources.All,
+        .. UIEffectShaderSources.All,
     ];
 }

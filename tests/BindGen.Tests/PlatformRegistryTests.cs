@@ -65,8 +65,8 @@ public sealed class PlatformRegistryTests : IDisposable
     }
 
     /// <summary>
-    /// Own classes whose rows are still held reach the scripts as their nearest bound base, so the base's functions
-    /// are what they answer; once checked, their own classes name the same bases.
+    /// Own classes answer the functions of the platform bases their own classes name (a class whose row is still
+    /// held reaches the scripts as that base itself).
     /// </summary>
     [Fact]
     public void Own_classes_answer_the_functions_of_their_platform_bases()

@@ -28,9 +28,18 @@ public sealed class HeadlessPlayerDeadlineTests : IDisposable
         string scripts = Path.Combine(_data, "QN", "engine", "util");
         Directory.CreateDirectory(scripts);
         File.Copy(Path.Combine(AppContext.BaseDirectory, "Fixtures", "runaway", "engine", "util", "update_mgr.qn"), Path.Combine(scripts, "update_mgr.qn"));
+        // The package is the one installed already, so the boot's package check keeps the loose program.
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Packed", "packInfo.json"), Path.Combine(_data, "packInfo.json"));
+
+        // A remote side with nothing new, so no patch or hotfix script replaces the loose program.
+        using var remote = new Kiln.DevServer.DevServerHost();
+        remote.Start();
+        remote.Content.Put("/remote_config.dis", $$"""{ "download_version_url": "{{remote.UrlOf("/version.dis")}}", "force_version": "1.0.0" }""");
+        remote.Content.Put("/version.dis", "1.0.0");
 
         var watch = Stopwatch.StartNew();
-        var (exitCode, output) = PlayerProcess.Run("--headless", "--frames", Frames.ToString(), "--data", _data, "--script-deadline", DeadlineMilliseconds.ToString());
+        var (exitCode, output) = PlayerProcess.Run("--headless", "--frames", Frames.ToString(), "--data", _data, "--script-deadline", DeadlineMilliseconds.ToString(),
+            "--remote", remote.UrlOf("/remote_config.dis"));
         watch.Stop();
 
         Assert.True(exitCode == 0, $"kiln-player exited with {exitCode}:\n{output}");

@@ -37,10 +37,10 @@ public sealed class HeadlessPlayerTests : IDisposable
         [
             "[Info] Enter Step Call:InitEnv",
             "[Info] Enter Step Call:DownloadRemoteCfg",
-            "[Info] kiln-player: remote side: GET /remote_config.dis -> 200 263B ok",
             "[Info] Enter Step Call:DownloadVersion",
-            "[Info] kiln-player: remote side: GET /version.dis -> 200 18B ok",
             "[Info] Enter Step Call:DoUpdatePatch",
+            "[Info] Enter Step Call:DoFastHotfix",
+            "[Info] Enter Step Call:DeployQN",
             "[Info] Enter Step Call:LoadGameBoot",
             "[Info] 开始启动qnvm",
             "[Info] 开始加载boot.qn",
@@ -48,8 +48,13 @@ public sealed class HeadlessPlayerTests : IDisposable
             "ember: patched to burn brighter / 补丁让余烬更旺了",
             "[Info] qn初始化结束",
             "update_mgr: first update",
+            "update_mgr: hot-fixed for 1.0.2 / 免补丁脚本已生效",
             "toqn: first frame",
         ];
+        foreach (string served in new[] { "/remote_config.dis", "/version.dis", "/patches/patch_1.0.0_1.0.1.zip", "/patches/patch_1.0.1_1.0.2.sig", "/hotfix/engine/util/update_mgr.qn.sig" })
+        {
+            Assert.Contains(lines, l => l.StartsWith($"[Info] kiln-player: remote side: GET {served} -> 200 ", StringComparison.Ordinal));
+        }
         Assert.Equal(expected, lines.Where(expected.Contains));
         Assert.Contains(lines, l => l.EndsWith("加载游戏层GameBoot预制完成", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("toqn: closed after ", StringComparison.Ordinal));

@@ -35,4 +35,22 @@ public sealed class QnEventSystemTests : IDisposable
         FakeCall call = Assert.Single(calls);
         Assert.Equal([FakeValue.String("OnApplicationPause"), FakeValue.Bool(true)], call.Args);
     }
+
+    [Fact]
+    public void A_second_registration_replaces_the_first()
+    {
+        var first = new List<FakeCall>();
+        var second = new List<FakeCall>();
+        var a = new QnFunction(FakeToqn.AddFunction("a", c => { first.Add(c); return 0; }));
+        var b = new QnFunction(FakeToqn.AddFunction("b", c => { second.Add(c); return 0; }));
+        QnVm.HoldQnRef(a);
+        QnVm.HoldQnRef(b);
+
+        QnEventSystem.SetQnFunction(a);
+        QnEventSystem.SetQnFunction(b);
+        QnEventSystem.Send(["MinimapClicked", 3]);
+
+        Assert.Empty(first);
+        Assert.Single(second);
+    }
 }

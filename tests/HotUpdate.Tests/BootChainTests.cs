@@ -195,6 +195,19 @@ public sealed class BootChainTests : BootTest
     }
 
     [Fact]
+    public void The_remote_configuration_log_line_hides_secrets_and_keeps_the_rest()
+    {
+        Server.Content.Put("/remote_config.dis", RemoteConfig("\"report_secret\": \"s-1\", \"apk_download_url\": \"http://a/x.apk\""));
+        StartBoot();
+
+        RunBoot();
+
+        string line = Lines(LogType.Info).Single(l => l.StartsWith("远端配置remote_config.dis:【", StringComparison.Ordinal));
+        Assert.EndsWith("\"report_secret\": \"***\", \"apk_download_url\": \"http://a/x.apk\" }】", line, StringComparison.Ordinal);
+        Assert.Equal("s-1", HotUpdateConfig.Instance.TryGetRemoteCfg("report_secret", false));
+    }
+
+    [Fact]
     public void The_remote_configuration_fails_over_to_the_next_URL()
     {
         WritePacked("client.json", $$"""{ "remote_url": ["{{Server.UrlOf("/down.dis")}}", "{{Server.UrlOf("/remote_config.dis")}}"] }""");
@@ -246,16 +259,29 @@ public sealed class BootChainTests : BootTest
         Assert.NotSame(first, boot.m_GameBoot);
     }
 
-    [Fact]
-    public void A_missing_game_boot_bundle_is_logged_and_the_screen_still_goes()
+    [Theory]
+    [InlineData(true, "GameBoot load bundle failed")]
+    [InlineData(false, "GameBoot load asset failed")]
+    public void A_game_boot_bundle_or_template_that_does_not_load_leaves_the_screen_with_a_retry_box_and_its_reason(bool noBundle, string reason)
     {
-        File.Delete(Path.Combine(Packed, GameBootBundle));
-        StartBoot();
+        if (noBundle)
+        {
+            File.Delete(Path.Combine(Packed, GameBootBundle));
+        }
+        else
+        {
+            WritePacked(GameBootBundle, new BundleWriter("assets_media_prefabs_gameboot.prefab.kiln3d").ToArray(new byte[12]));
+        }
+        var boot = StartBoot();
 
-        RunUntil(() => !Screen!.gameObject.activeSelf);
+        RunBoot();
 
         Assert.Null(GameBoot);
-        Assert.Contains("GameBoot load bundle failed", Lines(LogType.Error));
+        Assert.True(Screen!.gameObject.activeSelf);
+        Assert.Equal(HotUpdateBoot.GameBootFailedMessage + reason, BoxContent);
+        Assert.Equal("重试", FirstButton);
+        Assert.Equal(0, boot.m_ErrorCode);
+        Assert.Contains(reason, Lines(LogType.Error));
     }
 
     [Fact]

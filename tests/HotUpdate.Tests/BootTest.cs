@@ -16,7 +16,7 @@ namespace HotUpdate.Tests;
 public abstract class BootTest : IDisposable
 {
     protected const float Frame = 1f / 60f;
-    protected const string GameBootBundle = "Bundle/assets_media_prefabs_gameboot.prefab.kiln3d";
+    protected const string GameBootBundle = Support.GameBootPackage.BundleFile;
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "kiln-boot-" + Guid.NewGuid().ToString("N"));
 
@@ -33,7 +33,7 @@ public abstract class BootTest : IDisposable
         WritePacked("client.json", $$"""{ "remote_url": "{{Server.UrlOf("/remote_config.dis")}}" }""");
         WritePacked("version.txt", "1.0.0");
         WritePacked("build_info.txt", "build-1");
-        WritePacked(GameBootBundle, GameBootBundleBytes());
+        Support.GameBootPackage.Write(Packed);
     }
 
     protected string Packed { get; }
@@ -104,6 +104,8 @@ public abstract class BootTest : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllBytes(path, bytes);
     }
+
+    protected string ReadData(string relative) => File.ReadAllText(DataPath(relative));
 
     protected void WriteData(string relative, string text)
     {
@@ -200,13 +202,6 @@ public abstract class BootTest : IDisposable
     }
 
     private static Text NewText(string name, GameObject parent) => NewChild(name, parent).AddComponent<Text>();
-
-    private static byte[] GameBootBundleBytes()
-    {
-        var writer = new BundleWriter("assets_media_prefabs_gameboot.prefab.kiln3d");
-        writer.Add(HotUpdateBoot.GameBootAsset, AssetKind.Template, Encoding.UTF8.GetBytes("""{ "root": { "name": "GameBootTemplate" } }"""));
-        return writer.ToArray(new byte[12]);
-    }
 
     private static string WithoutTime(string line) =>
         line.StartsWith("[HotUpdate:", StringComparison.Ordinal) && line.IndexOf(']', StringComparison.Ordinal) is > 0 and var end ? line[(end + 1)..] : line;

@@ -99,4 +99,26 @@ public sealed class BootFilesTests
 
         Assert.Contains("'Resources/game_settings.json' is written by the boot settings", error.Message, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_patch_carries_changed_scripts_as_loose_files_beside_the_new_script_archive()
+    {
+        using var content = SampleContent.Create(packJson: SampleContent.PackJson.Replace("\"files\": \"packed\",", "\"files\": \"packed\", \"scripts\": \"qn\",", StringComparison.Ordinal));
+        content.Write("qn/boot.qn", "print(1)");
+        content.Write("qn/engine/a.qn", "a");
+        content.Write("qn/gone.qn", "gone");
+        ContentPacker.Pack(content.Path, content.Combine("v1"));
+        content.Write("qn/boot.qn", "print(2)");
+        content.Write("qn/new.qn", "new");
+        File.Delete(content.Combine("qn/gone.qn"));
+        ContentPacker.Pack(content.Path, content.Combine("v2"));
+
+        var result = Kiln.Pack.Patching.PatchBuilder.Build(content.Combine("v1"), content.Combine("v2"), "1.0.0", "1.0.1", content.Combine("patches"));
+
+        using var zip = System.IO.Compression.ZipFile.OpenRead(result.ArchivePath);
+        Assert.Equal(["QN/boot.qn", "QN/build.zip", "QN/new.qn"], zip.Entries.Select(e => e.FullName).Order(StringComparer.Ordinal));
+        using var reader = new StreamReader(zip.GetEntry("QN/boot.qn")!.Open());
+        Assert.Equal("print(2)", reader.ReadToEnd());
+        Assert.Equal(["QN/gone.qn"], result.Removed);
+    }
 }

@@ -52,19 +52,27 @@ public sealed class BootSceneTests : IDisposable
         Assert.False(screen.MsgBoxBtnList[1].gameObject.activeSelf);
         Assert.Equal("正在检查更新 Checking for updates", screen.textLoadingTips!.text);
 
+        var runs = new List<string>();
+        Log.MessageReceived += (message, _, _) => { if (message == "Enter Step Call:InitEnv") runs.Add(message); };
         screen.MsgBoxBtnList[0].onClick.Invoke();
-        Assert.False(screen.MsgBox.activeSelf);
         Step(3);
+        Assert.Single(runs);
         Assert.True(screen.MsgBox.activeSelf);
     }
 
     [Fact]
-    public void The_default_run_takes_the_loading_screen_down_once_the_game_boot_object_is_placed()
+    public void The_default_run_places_the_game_boot_object_whose_scripts_take_the_loading_screen_down()
     {
-        Run(40, offline: false);
+        Run(120, offline: false);
 
         Assert.NotNull(GameObject.Find("GameBoot"));
-        Assert.False(HotUpdateUI.Instance!.gameObject.activeSelf);
+        var screen = HotUpdateUI.Instance!;
+        // The boot leaves its screen with the start tip and a full bar; the game's boot script takes it down.
+        Assert.False(screen.gameObject.activeSelf);
+        Assert.Equal(("开始启动游戏...", 1f), (screen.textLoadingTips!.text, screen.sliderLoadingProgress!.value));
+        // The label is set before the chain runs: a first start shows the packed version.
+        Assert.Equal("版本 1.0.0（安装包 1.0.0）", screen.transform.Find("Version")!.gameObject.GetComponent<Text>()!.text);
+        Assert.False(screen.MsgBox!.activeSelf);
     }
 
     [Fact]

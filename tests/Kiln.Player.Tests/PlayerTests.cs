@@ -87,21 +87,54 @@ public sealed class PlayerTests
         try
         {
             var first = Run();
-            var lines = first.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-            Assert.Equal("[Info] kiln-player: offline, no remote side", lines[0]);
-            Assert.Equal("[Info] kiln-player: 2 script file(s) copied to the data folder's QN/", lines[1]);
-            Assert.StartsWith("[Info] 【ResourceManagerSettings】Load ResourceMangaer Settings done : ", lines[2], StringComparison.Ordinal);
-            Assert.Equal("kiln-player: headless, scene sprites, 70 frames of 0.0167 s", lines[3]);
+            // The boot's log lines carry the time of day; the rest repeats exactly.
+            string[] Untimed(string output) =>
+                [.. output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Where(l => !l.StartsWith("[Info] [HotUpdate:", StringComparison.Ordinal))];
+            var lines = Untimed(first);
+            Assert.StartsWith("[Info] 【ResourceManagerSettings】Load ResourceMangaer Settings done : ", lines[0], StringComparison.Ordinal);
+            Assert.Equal("kiln-player: headless, scene sprites, 70 frames of 0.0167 s", lines[1]);
             Assert.Equal("kiln-player: ran 70 frames, game time 1.167 s, 7 root objects: Main Camera, Red, Green, Blue, Yellow (in front), Magenta (behind), Label", lines[^1]);
+            // A sample scene starts without the boot, so the player deploys the packed scripts by the boot's rule.
             Assert.True(File.Exists(Path.Combine(data, "QN", "build.zip")));
+            Assert.Contains("needCopyQn:True", first, StringComparison.Ordinal);
 
-            // The scripts are in place now, so the second run copies nothing and prints only the run.
             var second = Run();
-            Assert.Equal(string.Join('\n', lines.Where((_, i) => i != 1)), second.Replace("\r", "").TrimEnd('\n'));
+            Assert.Equal(lines, Untimed(second));
+            Assert.Contains("needCopyQn:False", second, StringComparison.Ordinal);
         }
         finally
         {
             if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+    }
+
+    public static TheoryData<string, Action<string>, string> UnusableDataFolders => new()
+    {
+        { "a file in its place", path => File.WriteAllText(path, "x"), "cannot be written" },
+        { "QN a file", path => { Directory.CreateDirectory(path); File.WriteAllText(Path.Combine(path, "QN"), "x"); }, "QN there is a file" },
+        { "build.zip a folder", path => Directory.CreateDirectory(Path.Combine(path, "QN", "build.zip")), "QN/build.zip there is a folder" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableDataFolders))]
+    public void A_data_folder_the_boot_cannot_use_ends_the_player_with_a_non_zero_code_and_the_reason(string what, Action<string> spoil, string reason)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "kiln-player-tests-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        var data = Path.Combine(root, "data");
+        spoil(data);
+        try
+        {
+            var output = new StringWriter();
+
+            Assert.Equal(2, new HeadlessLoop(new PlayerOptions(true, 5, null, data, Offline: true), output).Run());
+
+            Assert.True(output.ToString().Contains($"kiln-player: the data folder {data} cannot be", StringComparison.Ordinal), what + ": " + output);
+            Assert.Contains(reason, output.ToString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
         }
     }
 

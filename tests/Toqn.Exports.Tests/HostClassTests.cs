@@ -167,6 +167,31 @@ public sealed unsafe class HostClassTests : ExportsTest
     }
 
     [Fact]
+    public void Arguments_read_the_same_after_a_nested_call_grows_the_script_stack()
+    {
+        nint program = Qn.Program("/deep.qn", """
+            fn deep(n) { if n == 0 { return 0 } return deep(n - 1) + 1 }
+            fn around(f, x) { var before = "kept"; var r = Counter.Apply(f, x); return before + ":" + str(r) + ":" + str(x) }
+            """);
+        long after = 0;
+        TestHost.StaticSlots[CounterHost.Apply] = argc =>
+        {
+            nint f = E.qn_get_function(Qn.StaticArg(0));
+            E.qn_push_int(E.qn_get_int(Qn.StaticArg(1)));
+            if (E.qn_call(f, 1) != Qn.OK) return -10008;
+            after = E.qn_get_int(Qn.StaticArg(1));
+            Assert.Equal(f, E.qn_get_function(Qn.StaticArg(0)));
+            E.qn_push_int(E.qn_get_int(E.qn_get_ret()));
+            return 1;
+        };
+        E.qn_push_int(900);
+        E.qn_push_function(Qn.Function(program, "deep"));
+        Assert.Equal(Qn.OK, E.qn_call(Qn.Function(program, "around"), 2));
+        Assert.Equal("kept:900:900", Qn.GetString(E.qn_get_ret()));
+        Assert.Equal(900, after);
+    }
+
+    [Fact]
     public void Out_arguments_report_their_word_and_receive_the_value_the_host_stores()
     {
         Qn.PushString("42");

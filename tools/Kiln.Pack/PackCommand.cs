@@ -10,14 +10,17 @@ namespace Kiln.Pack;
 ///   kiln-pack patch --content DIR --chain DIR --out DIR [--sign KEY]
 /// A patch side may be a packed folder or a content folder (one with pack.json), which is packed first.
 /// The second form builds every patch of a chain of version overlays (see <see cref="PatchChain"/>).
-/// With --sign, each archive gets a signature beside it, made with the P-256 private key in the PEM file KEY.
+///   kiln-pack hotfix --scripts DIR --out DIR [--sign KEY]
+/// With --sign, each archive (and each hotfix script) gets a signature beside it, made with the P-256 private key
+/// in the PEM file KEY.
 /// </summary>
 internal static class PackCommand
 {
     public const string Usage =
         "usage: kiln-pack pack --content DIR --out DIR\n" +
         "       kiln-pack patch --old DIR --new DIR --from VERSION --to VERSION --out DIR [--sign KEY]\n" +
-        "       kiln-pack patch --content DIR --chain DIR --out DIR [--sign KEY]";
+        "       kiln-pack patch --content DIR --chain DIR --out DIR [--sign KEY]\n" +
+        "       kiln-pack hotfix --scripts DIR --out DIR [--sign KEY]";
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
@@ -55,6 +58,15 @@ internal static class PackCommand
                         if (key != null) PatchSigner.Sign(result.ArchivePath, key);
                         output.WriteLine($"kiln-pack: {result.ArchivePath} ({result.Entries.Count} entries, MD5 {result.Md5}{(key != null ? ", signed" : "")})");
                         foreach (var removed in result.Removed) error.WriteLine($"kiln-pack: warning: {removed} is gone in the new version; a patch cannot remove it");
+                        return 0;
+                    }
+                case "hotfix":
+                    {
+                        var key = options.Remove("sign", out var keyFile) ? PatchSigner.ReadKey(keyFile) : null;
+                        var (scripts, target) = (Take(options, "scripts"), Take(options, "out"));
+                        CheckNoneLeft(options);
+                        var written = HotfixScripts.Build(scripts, target, key);
+                        output.WriteLine($"kiln-pack: {written.Count} hotfix file(s){(key != null ? ", signed" : "")} -> {Path.GetFullPath(target)}");
                         return 0;
                     }
                 default:

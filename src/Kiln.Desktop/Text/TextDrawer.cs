@@ -78,6 +78,64 @@ internal sealed class TextDrawer : IDisposable
     }
 
     /// <summary>
+    /// The run's glyphs as quads for an effect program, grouped by atlas: each quad grown by <paramref name="grow"/> px
+    /// on every side (its texture coordinates growing with it), carrying its glyph's own atlas rectangle in uv1 and uv2.
+    /// The same pen as <see cref="Draw"/>; the caller has set the same y-down projection.
+    /// </summary>
+    public unsafe List<(Raylib_cs.Texture2D Atlas, float AtlasScale, List<ChannelMeshDrawer.Corner> Corners)> EffectQuads(TextRun run, int targetHeight, float grow)
+    {
+        var groups = new List<(Raylib_cs.Texture2D Atlas, float AtlasScale, List<ChannelMeshDrawer.Corner> Corners)>();
+        int size = AtlasSize(run.Size);
+        float measured = run.MeasuredSize > 0 ? run.MeasuredSize : run.Size;
+        float x = run.X;
+        float top = targetHeight - run.Y;
+        foreach (Rune rune in run.Text.EnumerateRunes())
+        {
+            if (Rune.IsControl(rune)) { continue; }
+            GlyphAtlas atlas = AtlasFor(rune.Value, size);
+            float advance = Advance(rune.Value, measured) * run.Size / measured;
+            if (rune.Value != ' ')
+            {
+                Font font = atlas.Font;
+                float scale = run.Size / font.BaseSize;
+                int index = Raylib.GetGlyphIndex(font, rune.Value);
+                var group = groups.FindIndex(g => g.Atlas.Id == font.Texture.Id);
+                if (group < 0)
+                {
+                    groups.Add((font.Texture, scale, []));
+                    group = groups.Count - 1;
+                }
+                AddGlyph(groups[group].Corners, font, index, x, top, scale, grow, run);
+                if (run.Bold) { AddGlyph(groups[group].Corners, font, index, x + BoldWidening(run.Size), top, scale, grow, run); }
+            }
+            x += advance + (run.Bold && advance > 0 ? BoldWidening(run.Size) : 0);
+        }
+        return groups;
+    }
+
+    private static unsafe void AddGlyph(List<ChannelMeshDrawer.Corner> corners, Font font, int index, float x, float top, float scale, float grow, TextRun run)
+    {
+        Rectangle rec = font.Recs[index];
+        GlyphInfo info = font.Glyphs[index];
+        float pad = font.GlyphPadding;
+        float left = x + (info.OffsetX - pad) * scale - grow;
+        float upper = top + (info.OffsetY - pad) * scale - grow;
+        float right = left + (rec.Width + 2 * pad) * scale + 2 * grow;
+        float lower = upper + (rec.Height + 2 * pad) * scale + 2 * grow;
+        float w = font.Texture.Width, h = font.Texture.Height;
+        float u0 = (rec.X - pad) / w, v0 = (rec.Y - pad) / h, u1 = (rec.X + rec.Width + pad) / w, v1 = (rec.Y + rec.Height + pad) / h;
+        float du = grow / scale / w, dv = grow / scale / h;
+        var bounds = new FrameVertexChannels { Uv1 = new KilnEngine.Vector4(u0, v0, 0, 0), Uv2 = new KilnEngine.Vector4(u1, v1, 0, 0) };
+        ChannelMeshDrawer.Corner At(float px, float py, float u, float v) =>
+            new(new FrameVertex(px, py, u, v, run.R, run.G, run.B, run.A), bounds);
+        var tl = At(left, upper, u0 - du, v0 - dv);
+        var tr = At(right, upper, u1 + du, v0 - dv);
+        var br = At(right, lower, u1 + du, v1 + dv);
+        var bl = At(left, lower, u0 - du, v1 + dv);
+        corners.AddRange([tl, bl, br, br, tr, tl]);
+    }
+
+    /// <summary>
     /// How far the pen moves after <paramref name="codepoint"/> in a run of <paramref name="size"/> px: the
     /// glyph's advance in the atlas it is drawn from, scaled to the run. Control characters do not move it; half
     /// of a surrogate pair counts as the character no face has (the other half as nothing).

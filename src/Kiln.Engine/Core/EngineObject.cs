@@ -77,6 +77,11 @@ public abstract class EngineObject
         return (T)ObjectCloner.Clone(original, parent, keepWorld, null);
     }
 
+    /// <summary>The copy of <see cref="Instantiate{T}(T, Transform?, bool)"/> for callers that hold the original as an
+    /// engine object of no particular type, as the scripts do: the copy has the original's type.</summary>
+    public static EngineObject Instantiate(EngineObject original, Transform? parent = null, bool keepWorld = false) =>
+        Instantiate<EngineObject>(original, parent, keepWorld);
+
     /// <summary>A deep copy placed at a world position and rotation.</summary>
     public static T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null)
         where T : EngineObject

@@ -19,6 +19,11 @@ public readonly struct DrawItem
     public int IndexStart { get; init; }
     public int IndexCount { get; init; }
 
+    /// <summary>Whether the mesh carries extra vertex channels, one per vertex from <see cref="ChannelStart"/>.</summary>
+    public bool HasChannels { get; init; }
+
+    public int ChannelStart { get; init; }
+
     public TextRun? Text { get; init; }
     public RenderTargetSwitch? Target { get; init; }
 }

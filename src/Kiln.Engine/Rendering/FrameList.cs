@@ -10,6 +10,8 @@ public sealed class FrameList
     private DrawItem[] _items = new DrawItem[256];
     private FrameVertex[] _vertices = new FrameVertex[1024];
     private int[] _indices = new int[1024];
+    private FrameVertexChannels[] _channels = new FrameVertexChannels[64];
+    private int _channelCount;
     private int _itemCount;
     private int _vertexCount;
     private int _indexCount;
@@ -17,6 +19,7 @@ public sealed class FrameList
     public ReadOnlySpan<DrawItem> Items => _items.AsSpan(0, _itemCount);
     public ReadOnlySpan<FrameVertex> Vertices => _vertices.AsSpan(0, _vertexCount);
     public ReadOnlySpan<int> Indices => _indices.AsSpan(0, _indexCount);
+    public ReadOnlySpan<FrameVertexChannels> Channels => _channels.AsSpan(0, _channelCount);
     public int Count => _itemCount;
 
     /// <summary>Forgets every item; the buffers are kept.</summary>
@@ -25,6 +28,7 @@ public sealed class FrameList
         _itemCount = 0;
         _vertexCount = 0;
         _indexCount = 0;
+        _channelCount = 0;
     }
 
     /// <summary>Starts drawing into a render texture (or the screen when null).</summary>
@@ -74,6 +78,24 @@ public sealed class FrameList
             Kind = DrawItemKind.Mesh, Texture = texture, Material = material,
             VertexStart = vertexStart, VertexCount = vertices.Length, IndexStart = indexStart, IndexCount = triangles.Length,
         });
+    }
+
+    /// <summary>A triangle mesh whose vertices carry extra channels for its material's shader, one per vertex.</summary>
+    public void AddMesh(Texture? texture, Material? material, ReadOnlySpan<FrameVertex> vertices, ReadOnlySpan<FrameVertexChannels> channels, ReadOnlySpan<int> triangles)
+    {
+        if (channels.Length != vertices.Length)
+        {
+            throw new ArgumentException($"A mesh with channels needs one per vertex: {channels.Length} for {vertices.Length} vertices.", nameof(channels));
+        }
+        AddMesh(texture, material, vertices, triangles);
+        int start = _channelCount;
+        if (start + channels.Length > _channels.Length)
+        {
+            Array.Resize(ref _channels, Math.Max(_channels.Length * 2, start + channels.Length));
+        }
+        channels.CopyTo(_channels.AsSpan(start));
+        _channelCount += channels.Length;
+        _items[_itemCount - 1] = _items[_itemCount - 1] with { HasChannels = true, ChannelStart = start };
     }
 
     public void AddText(TextRun text) => Append(new DrawItem { Kind = DrawItemKind.Text, Text = text });

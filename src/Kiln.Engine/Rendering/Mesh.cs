@@ -5,6 +5,7 @@ public sealed class Mesh : EngineObject
 {
     private Vector3[] _vertices = [];
     private Vector2[] _uv = [];
+    private Vector3[] _normals = [];
     private Color32[] _colors = [];
     private int[] _triangles = [];
     private Matrix4x4[] _bindposes = [];
@@ -20,6 +21,13 @@ public sealed class Mesh : EngineObject
     {
         get => (Vector2[])_uv.Clone();
         set => _uv = (Vector2[])(value ?? []).Clone();
+    }
+
+    /// <summary>Kept for the code that reads them back: the 2D renderer does no lighting.</summary>
+    public Vector3[] normals
+    {
+        get => (Vector3[])_normals.Clone();
+        set => _normals = (Vector3[])(value ?? []).Clone();
     }
 
     public Color[] colors
@@ -65,12 +73,17 @@ public sealed class Mesh : EngineObject
         if (channel == 0) { _uv = values.ToArray(); }
     }
     public void SetColors(IReadOnlyList<Color32> values) => _colors = values.ToArray();
+    public void SetNormals(IReadOnlyList<Vector3> values) => _normals = values.ToArray();
+
+    /// <summary>The frame list reads meshes each frame, so a mesh stays readable whatever is asked.</summary>
+    public void UploadMeshData(bool markNoLongerReadable) { }
     public void SetTriangles(IReadOnlyList<int> values, int submesh) => _triangles = values.ToArray();
 
     public void Clear()
     {
         _vertices = [];
         _uv = [];
+        _normals = [];
         _colors = [];
         _triangles = [];
         _bindposes = [];

@@ -9,6 +9,8 @@ public sealed class MeshRenderer : Renderer
     private readonly List<FrameVertex> _scratch = new();
     private Mesh? _reported;
 
+    internal override Bounds? LocalBounds => GetComponent<MeshFilter>()?.sharedMesh is { } mesh && EngineObject.IsAlive(mesh) ? mesh.bounds : null;
+
     internal override void Emit(FrameList frame, in CameraView view) =>
         EmitMesh(this, GetComponent<MeshFilter>()?.sharedMesh, frame, view, _scratch, ref _reported);
 

@@ -52,6 +52,31 @@ public abstract class Renderer : Behaviour
         }
     }
 
+    /// <summary>The world-space box around what it draws; a renderer without a known extent gives its position with no size.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            if (LocalBounds is not { } local)
+            {
+                return new Bounds(transform.position, Vector3.zero);
+            }
+            Matrix4x4 toWorld = transform.localToWorldMatrix;
+            Vector3 min = local.min;
+            Vector3 max = local.max;
+            var world = new Bounds(toWorld.MultiplyPoint3x4(min), Vector3.zero);
+            for (int corner = 1; corner < 8; corner++)
+            {
+                world.Encapsulate(toWorld.MultiplyPoint3x4(new Vector3(
+                    (corner & 1) == 0 ? min.x : max.x, (corner & 2) == 0 ? min.y : max.y, (corner & 4) == 0 ? min.z : max.z)));
+            }
+            return world;
+        }
+    }
+
+    /// <summary>The extent in the renderer's own space, when it has one.</summary>
+    internal virtual Bounds? LocalBounds => null;
+
     public Matrix4x4 localToWorldMatrix => transform.localToWorldMatrix;
 
     public Matrix4x4 worldToLocalMatrix => transform.worldToLocalMatrix;

@@ -4,6 +4,8 @@ namespace KilnEngine.Rendering;
 public sealed class SpriteRenderer : Renderer
 {
     public Sprite? sprite;
+
+    internal override Bounds? LocalBounds => sprite?.bounds;
     public Color color = Color.white;
 
     /// <summary>Mirrors the sprite around its pivot.</summary>

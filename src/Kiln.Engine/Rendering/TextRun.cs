@@ -17,4 +17,7 @@ public sealed record TextRun(string Text, float X, float Y, float Size, byte R, 
 
     /// <summary>Drawn heavier, each glyph a little wider (the layout counts the extra width too).</summary>
     public bool Bold { get; init; }
+
+    /// <summary>The material of an effect that draws the glyphs itself (an outline); null draws them plainly.</summary>
+    public Material? Material { get; init; }
 }

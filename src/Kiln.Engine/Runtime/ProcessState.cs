@@ -48,5 +48,6 @@ public static class ProcessState
         Tweening.Tweens.ResetDefaults();
         Profiling.Profiler.Forget();
         GUIUtility.Forget();
+        SeededRandom.InitState(0);
     }
 }

@@ -48,6 +48,15 @@ public static class Screen
     /// <summary>Overrides the safe area (tests, simulated devices); null restores the whole window.</summary>
     public static void SetSafeArea(Rect? area) => State.SafeArea = area;
 
+#pragma warning disable IDE1006 // engine facts use the engine's lower-case names
+    /// <summary>Seconds without input before the display may sleep; <see cref="SleepTimeout.NeverSleep"/> keeps it awake.</summary>
+    public static int sleepTimeout
+    {
+        get => State.SleepTimeout;
+        set => State.SleepTimeout = value;
+    }
+#pragma warning restore IDE1006
+
     /// <summary>Overrides the orientation (tests, simulated devices); null derives it from the window's shape again.</summary>
     public static void SetOrientation(ScreenOrientation? value) => State.Orientation = value;
 }

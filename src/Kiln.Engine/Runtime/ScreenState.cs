@@ -7,6 +7,7 @@ internal sealed class ScreenState(int width, int height, float dpi)
     public int Height = height;
     public float Dpi = dpi;
     public Rect? SafeArea;
+    public int SleepTimeout = KilnEngine.SleepTimeout.SystemSetting;
     public ScreenOrientation? Orientation;
     public int RefreshRate = 60;
 }

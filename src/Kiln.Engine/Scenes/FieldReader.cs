@@ -79,6 +79,9 @@ internal sealed class FieldReader(string documentName, Func<string, GameObject>?
         if (type.IsEnum) return ReadEnum(value, type, path);
         if (type.IsPrimitive || type == typeof(decimal)) return ReadNumber(value, type, path);
         if (type == typeof(Color) || type == typeof(Color32)) return ReadColor(value, type, path, depth);
+        // A shader is known by its name.
+        if (type == typeof(Rendering.Shader))
+            return value.ValueKind == JsonValueKind.String && value.GetString() is { Length: > 0 } shader ? Rendering.Shader.Find(shader) : throw Kind(path, value, type);
         if (type.IsArray && type.GetArrayRank() == 1) return ReadArray(value, type.GetElementType()!, path, depth);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(value, type, path, depth);
         if (typeof(EngineObject).IsAssignableFrom(type))

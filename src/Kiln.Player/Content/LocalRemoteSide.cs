@@ -7,10 +7,10 @@ namespace Kiln.Player.Content;
 
 /// <summary>
 /// The boot's remote side for one run of the player. By default the sample's remote folder ("Remote/" beside the
-/// packed folder) is served in-process on a free 127.0.0.1 port, its texts naming the packed client
+/// packed folder) is served in-process on a free 127.0.0.1 port (the packed one when it is free), its texts naming the packed client
 /// configuration's server are pointed at that port, and so is the client configuration's "remote_url" for the
 /// run. <c>--remote URL</c> points "remote_url" at another remote configuration; <c>--offline</c> serves nothing
-/// and leaves the client configuration as packed.
+/// and gives the boot no remote configuration address.
 /// </summary>
 internal sealed class LocalRemoteSide : IDisposable
 {
@@ -25,11 +25,17 @@ internal sealed class LocalRemoteSide : IDisposable
     /// <summary>The base URL of the in-process server, null when none runs.</summary>
     public string? BaseUrl => _server?.BaseUrl;
 
+    /// <summary>No remote side, for a run that starts no boot.</summary>
+    public static LocalRemoteSide None() => new(null);
+
     /// <summary>Sets up the remote side the options ask for; the client configuration's lookups see it from now on.</summary>
     public static LocalRemoteSide Start(PlayerOptions options, string packedFolder)
     {
         if (options.Offline)
         {
+            // No address at all, as a phone without network reaches none: a server another program runs on the
+            // packed address must not make this run online.
+            HotUpdateConfig.Instance.CustomCfgProcesser = (key, value, isClient) => isClient && key == "remote_url" ? new System.Text.Json.Nodes.JsonArray() : value;
             Log.Info("kiln-player: offline, no remote side");
             return new LocalRemoteSide(null);
         }
@@ -45,9 +51,10 @@ internal sealed class LocalRemoteSide : IDisposable
             Log.Warning($"kiln-player: no remote side to serve ({folder} is missing)");
             return new LocalRemoteSide(null);
         }
+        Uri? packedUrl = PackedRemoteUrl(packedFolder);
         var server = new DevServerHost(folder);
-        server.Start();
-        if (PackedRemoteUrl(packedFolder) is { } packedUrl)
+        StartOnPackedPort(server, packedUrl);
+        if (packedUrl != null)
         {
             string packedServer = packedUrl.GetLeftPart(UriPartial.Authority);
             PointTextsAt(server, folder, packedServer);
@@ -59,6 +66,27 @@ internal sealed class LocalRemoteSide : IDisposable
     }
 
     public void Dispose() => _server?.Dispose();
+
+    /// <summary>
+    /// Binds the port the packed configuration names when it is free, so the URLs the boot records (its hotfix
+    /// record) stay the same from one run to the next; any free port otherwise.
+    /// </summary>
+    private static void StartOnPackedPort(DevServerHost server, Uri? packedUrl)
+    {
+        if (packedUrl is { IsLoopback: true, IsDefaultPort: false })
+        {
+            try
+            {
+                server.Start(packedUrl.Port);
+                return;
+            }
+            catch (IOException)
+            {
+                // Taken (another player, a standalone server): the run gets a port of its own.
+            }
+        }
+        server.Start();
+    }
 
     private static void PointRemoteUrlAt(string url) =>
         HotUpdateConfig.Instance.CustomCfgProcesser = (key, value, isClient) => isClient && key == "remote_url" ? url : value;

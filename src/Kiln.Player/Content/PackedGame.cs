@@ -4,8 +4,9 @@ using KilnEngine.Scenes;
 namespace Kiln.Player.Content;
 
 /// <summary>
-/// Starts the packed game in a fresh engine world: the boot's remote side for the run, the scripts deployed, the
-/// scenes of the packed folder, the first scene loaded. Disposing it stops the remote side.
+/// Starts the packed game in a fresh engine world: the writable data folder checked, the boot's remote side for the
+/// run, the scenes of the packed folder, the first scene loaded (the boot there deploys the scripts). Disposing it
+/// stops the remote side.
 /// </summary>
 internal sealed class PackedGame : IDisposable
 {
@@ -42,16 +43,25 @@ internal sealed class PackedGame : IDisposable
         _ = typeof(Client.Game.Launch.Launcher).Assembly;
         _ = typeof(ButtonEx).Assembly;
         _ = typeof(HotUpdate.HotUpdateBoot).Assembly;
-        var game = new PackedGame(LocalRemoteSide.Start(options, packedFolder));
-        try
+        if (DataFolder.Check(App.persistentDataPath) is { } unusable)
         {
-            ScriptDeployment.Deploy(packedFolder, App.persistentDataPath);
-        }
-        catch (ScriptDeploymentException e)
-        {
-            game.Dispose();
-            problem = e.Message;
+            problem = unusable;
             return null;
+        }
+        // A sample scene runs no boot: it needs no remote side, only the scripts the boot would have put in place.
+        var game = new PackedGame(index == 0 ? LocalRemoteSide.Start(options, packedFolder) : LocalRemoteSide.None());
+        if (index != 0)
+        {
+            try
+            {
+                HotUpdate.HotUpdateBoot.DeployPackedScripts(null);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                game.Dispose();
+                problem = $"the data folder {App.persistentDataPath} cannot take the scripts: {e.Message}";
+                return null;
+            }
         }
         SceneManager.SetProvider(provider);
         SceneManager.LoadSceneNow(index);

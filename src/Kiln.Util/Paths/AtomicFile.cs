@@ -14,6 +14,14 @@ public static class AtomicFile
     public static void Write(string path, Action<Stream> write) =>
         Replace(path, write, static (stream, fill) => fill(stream));
 
+    /// <summary>
+    /// True for the name of a temporary file this class writes (".name.xxxxxxxx.tmp"): one that is still there
+    /// belongs to a write a killed process never finished, and may be deleted.
+    /// </summary>
+    public static bool IsTemporaryName(string fileName) =>
+        fileName.Length > 14 && fileName[0] == '.' && fileName.EndsWith(".tmp", StringComparison.Ordinal)
+        && fileName[^13] == '.' && !fileName.AsSpan(fileName.Length - 12, 8).ContainsAnyExcept("0123456789abcdef");
+
     private delegate void Filler<TContent>(Stream stream, TContent content)
         where TContent : allows ref struct;
 

@@ -34,7 +34,7 @@ public static class StreamedHttp
     }
 
     /// <summary>
-    /// Sends a GET and gives the response once its headers are in (within <paramref name="timeoutMs"/>).
+    /// Sends a GET and gives the response once its headers are in (within <paramref name="timeoutMs"/>, 30 s when it is 0 or less).
     /// With <paramref name="rangeFrom"/> 0 or more it asks for the bytes from there to
     /// <paramref name="rangeLast"/> (inclusive; -1 for the end). Throws
     /// <see cref="HttpRequestException"/> as <see cref="HeadLength"/> does.
@@ -59,7 +59,8 @@ public static class StreamedHttp
         {
             request.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(rangeFrom, rangeLast >= 0 ? rangeLast : null);
         }
-        using var timeout = new CancellationTokenSource(timeoutMs > 0 ? timeoutMs : Timeout.Infinite);
+        // No time-out given still ends a request whose server stays silent, as every request of the engine does.
+        using var timeout = new CancellationTokenSource(timeoutMs > 0 ? timeoutMs : KilnEngine.Net.HttpRequest.DefaultStallSeconds * 1000);
         HttpResponseMessage response;
         try
         {

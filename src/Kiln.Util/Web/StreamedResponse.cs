@@ -27,17 +27,14 @@ public sealed class StreamedResponse : IDisposable
 
     /// <summary>
     /// Reads up to <paramref name="buffer"/>'s length of the body; 0 at its end. Throws
-    /// <see cref="IOException"/> when no byte arrives within <paramref name="timeoutMs"/>, the
+    /// <see cref="IOException"/> when no byte arrives within <paramref name="timeoutMs"/> (30 s when it is 0 or less), the
     /// connection breaks, or the response has been disposed.
     /// </summary>
     public int Read(byte[] buffer, int timeoutMs)
     {
         ObjectDisposedException.ThrowIf(_disposed != 0, this);
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_closed.Token);
-        if (timeoutMs > 0)
-        {
-            timeout.CancelAfter(timeoutMs);
-        }
+        timeout.CancelAfter(timeoutMs > 0 ? timeoutMs : KilnEngine.Net.HttpRequest.DefaultStallSeconds * 1000);
         try
         {
             _body ??= _response.Content.ReadAsStream(timeout.Token);

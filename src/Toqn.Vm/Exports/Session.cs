@@ -38,12 +38,13 @@ internal static unsafe class Session
 #pragma warning restore IDE1006
     private static ushort s_generation;
     private static string s_lastError = "";
-    private static uint[] s_serials = new uint[16];
-    private static HostCall?[] s_calls = new HostCall?[16];
+    // The innermost host call and its serial number; an outer call's pair waits in OnHostCall's frame.
+    private static HostCall? s_call;
+    private static uint s_serial;
     private static int s_depth;
     private static uint s_nextSerial;
     private static Value s_ret;
-    private static readonly HostEntry EntryAdapter = OnHostCall;
+    private static readonly HostEntry EntryAdapter = (slot, hostId, argc) => OnHostCall(slot, hostId, argc);
     private static readonly Action<long> ReleaseAdapter = OnReleased;
 
     public static Machine? Vm { get; private set; }
@@ -92,6 +93,8 @@ internal static unsafe class Session
         s_mainThread = Environment.CurrentManagedThreadId;
         s_generation++;
         s_depth = 0;
+        s_call = null;
+        s_serial = 0;
         s_ret = Value.Nil;
         vm.Host.Entry = EntryAdapter;
         vm.Host.Released = ReleaseAdapter;
@@ -113,6 +116,8 @@ internal static unsafe class Session
             t_vm = null;
             s_ret = Value.Nil;
             s_depth = 0;
+            s_call = null;
+            s_serial = 0;
         }
     }
 
@@ -141,8 +146,8 @@ internal static unsafe class Session
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static nint ArgumentCell(Machine vm, int index)
     {
-        if (s_depth == 0 || s_calls[s_depth - 1] is not { } call || index < 1 || index > call.ArgumentCount) return 0;
-        return (nint)(ArgumentKind | (long)s_serials[s_depth - 1] << 16 | (long)index);
+        if (s_call is not { } call || index < 1 || index > call.ArgumentCount) return 0;
+        return (nint)(ArgumentKind | (long)s_serial << 16 | (long)index);
     }
 
     /// <summary>The slot a cell names, or a null reference for a stale, foreign or empty cell.</summary>
@@ -167,8 +172,8 @@ internal static unsafe class Session
                 {
                     uint serial = (uint)(c >> 16);
                     int index = (int)(c & 0xFFFF);
-                    if (s_depth > 0 && s_serials[s_depth - 1] == serial && s_calls[s_depth - 1] is { } call && index >= 1 && index <= call.ArgumentCount)
-                        return ref call.Arguments[index - 1];
+                    if (s_serial == serial && s_call is { } call && index >= 1 && index <= call.ArgumentCount)
+                        return ref call[index];
                     break;
                 }
         }
@@ -208,14 +213,12 @@ internal static unsafe class Session
     {
         var entry = Entry;
         if (entry == null) throw new ScriptException("no host is attached: the entry callback is not registered");
-        if (s_depth == s_serials.Length)
-        {
-            Array.Resize(ref s_serials, s_depth * 2);
-            Array.Resize(ref s_calls, s_depth * 2);
-        }
+        var outerCall = s_call;
+        uint outerSerial = s_serial;
         if (++s_nextSerial == 0) s_nextSerial = 1;
-        s_serials[s_depth] = s_nextSerial;
-        s_calls[s_depth++] = Vm?.Host.CurrentCall;
+        s_serial = s_nextSerial;
+        s_call = Vm?.Host.CurrentCall;
+        s_depth++;
         int code;
         try
         {
@@ -223,7 +226,9 @@ internal static unsafe class Session
         }
         finally
         {
-            s_calls[--s_depth] = null;
+            s_depth--;
+            s_call = outerCall;
+            s_serial = outerSerial;
         }
         if (slot == ReservedSlots.ClearRef && hostId == -1) ForgetClearedHandle();
         return code;
@@ -233,7 +238,7 @@ internal static unsafe class Session
     private static void ForgetClearedHandle()
     {
         if (Vm is not { } vm || vm.Host.CurrentCall is not { Function.Owner: null } call) return;
-        if (call.ArgumentCount > 0 && call.Arguments[0].IsInt) vm.Host.Handles.Free(call.Arguments[0].AsInt);
+        if (call.ArgumentCount > 0 && call[1].IsInt) vm.Host.Handles.Free(call[1].AsInt);
     }
 
     private static void OnReleased(long id)

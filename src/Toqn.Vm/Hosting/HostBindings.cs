@@ -51,7 +51,7 @@ internal sealed class HostBindings
         Pushed.RemoveRange(Pushed.Count - n, n);
     }
 
-    public HostCall? CurrentCall => _callDepth > 0 ? _calls[_callDepth - 1] : null;
+    public HostCall? CurrentCall { get; private set; }
 
     // ---- classes ----
 
@@ -154,20 +154,53 @@ internal sealed class HostBindings
 
     // ---- calls ----
 
-    public Value CallStatic(Machine vm, HostFunction fn, ReadOnlySpan<Value> args) => Dispatch(vm, fn, -1, null, args);
+    public Value CallStatic(Machine vm, HostFunction fn, ReadOnlySpan<Value> args)
+    {
+        var call = BeginCall(fn);
+        call.Start(fn, default, false, args, Pushed.Count);
+        return Dispatch(vm, call, -1, args.Length);
+    }
+
+    /// <summary>A static member called from the interpreter: its <paramref name="argc"/> arguments are read
+    /// where they lie, <paramref name="values"/> from <paramref name="first"/>.</summary>
+    public Value CallStatic(Machine vm, HostFunction fn, Value[] values, int first, int argc)
+    {
+        var call = BeginCall(fn);
+        call.Start(fn, values, first, argc, Pushed.Count);
+        return Dispatch(vm, call, -1, argc);
+    }
 
     public Value CallInstance(Machine vm, HostFunction fn, in Value receiver, ReadOnlySpan<Value> args)
     {
-        long id = receiver.Obj is HostProxy p ? p.HostId : throw new ScriptException($"{fn.Name} needs a host object, not {TypeNames.Of(receiver)}");
-        return Dispatch(vm, fn, id, receiver, args);
+        long id = HostIdOf(fn, receiver);
+        var call = BeginCall(fn);
+        call.Start(fn, receiver, true, args, Pushed.Count);
+        return Dispatch(vm, call, id, args.Length);
     }
 
-    public Value Construct(Machine vm, HostClass cls, ReadOnlySpan<Value> args)
+    /// <summary>An instance member called from the interpreter: the receiver at <paramref name="slot"/> of
+    /// <paramref name="values"/>, its <paramref name="argc"/> arguments above it, all read where they lie.</summary>
+    public Value CallInstance(Machine vm, HostFunction fn, Value[] values, int slot, int argc)
+    {
+        long id = HostIdOf(fn, values[slot]);
+        var call = BeginCall(fn);
+        call.Start(fn, values, slot, argc + 1, Pushed.Count);
+        return Dispatch(vm, call, id, argc);
+    }
+
+    private static long HostIdOf(HostFunction fn, in Value receiver) =>
+        receiver.Obj is HostProxy p ? p.HostId : throw new ScriptException($"{fn.Name} needs a host object, not {TypeNames.Of(receiver)}");
+
+    /// <summary>Calls the constructor of <paramref name="cls"/>; the class value at <paramref name="slot"/>
+    /// of <paramref name="values"/> is the host's first argument, the call's <paramref name="argc"/> follow.</summary>
+    public Value Construct(Machine vm, HostClass cls, Value[] values, int slot, int argc)
     {
         HostFunction? ctor = null;
         for (var c = cls; c is not null && ctor is null; c = c.Base) ctor = c.Constructor;
         if (ctor is null) throw new ScriptException($"class {cls.Name} has no constructor");
-        var handle = Dispatch(vm, ctor, -1, Value.ClassOf(cls), args);
+        var call = BeginCall(ctor);
+        call.Start(ctor, values, slot, argc + 1, Pushed.Count);
+        var handle = Dispatch(vm, call, -1, argc);
         if (handle.Tag == ValueTag.Host) return handle;
         if (!handle.IsInt || handle.AsInt == 0) throw new ScriptException($"constructor of {cls.Name} returned no object");
         return Proxy(handle.AsInt, cls.Id);
@@ -175,14 +208,22 @@ internal sealed class HostBindings
 
     /// <summary>host_static(slot, ...): one of the host's reserved static slots.</summary>
     public Value CallSlot(Machine vm, int slot, ReadOnlySpan<Value> args) =>
-        Dispatch(vm, new HostFunction(null, $"host_static({slot})", slot, true), -1, null, args);
+        CallStatic(vm, new HostFunction(null, $"host_static({slot})", slot, true), args);
 
-    private Value Dispatch(Machine vm, HostFunction fn, long hostId, in Value? receiver, ReadOnlySpan<Value> args)
+    private HostCall BeginCall(HostFunction fn)
     {
-        var entry = Entry ?? throw new ScriptException($"{fn.Name}: no host is attached");
+        if (Entry is null) throw new ScriptException($"{fn.Name}: no host is attached");
         if (_callDepth == _calls.Count) _calls.Add(new HostCall());
-        var call = _calls[_callDepth++];
-        call.Start(fn, receiver, args, Pushed.Count);
+        return _calls[_callDepth];
+    }
+
+    /// <summary>Runs the call <see cref="BeginCall"/> prepared: the host's entry, then its result.</summary>
+    private Value Dispatch(Machine vm, HostCall call, long hostId, int argc)
+    {
+        var fn = call.Function;
+        _callDepth++;
+        var outer = CurrentCall;
+        CurrentCall = call;
         int code;
         Value result = default;
         string? traced;
@@ -190,7 +231,7 @@ internal sealed class HostBindings
         {
             try
             {
-                code = entry(fn.Slot, hostId, (short)args.Length);
+                code = Entry!(fn.Slot, hostId, (short)argc);
             }
             catch (Exception e) when (e is not (ScriptException or HostPassthroughException))
             {
@@ -203,7 +244,10 @@ internal sealed class HostBindings
             traced = call.TracedError;
             call.End();
             _callDepth--;
-            if (Pushed.Count > call.PushedBase) Pushed.RemoveRange(call.PushedBase, Pushed.Count - call.PushedBase);
+            CurrentCall = outer;
+            int extra = Pushed.Count - call.PushedBase;
+            if (extra == 1) Pushed.RemoveAt(call.PushedBase);
+            else if (extra > 1) Pushed.RemoveRange(call.PushedBase, extra);
         }
         switch (code)
         {
@@ -220,7 +264,7 @@ internal sealed class HostBindings
     {
         var call = CurrentCall;
         if (call is null || index < 1 || index > call.ArgumentCount) return Value.Nil;
-        return call.Arguments[index - 1];
+        return call[index];
     }
 
     public void TraceError(string message)

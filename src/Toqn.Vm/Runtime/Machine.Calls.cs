@@ -75,14 +75,14 @@ internal sealed partial class Machine
                 return Instantiate(f, cls, slot, argc);
             case HostClass hc:
                 {
-                    var result = Host.Construct(this, hc, new ReadOnlySpan<Value>(f.Stack, slot + 1, argc));
+                    var result = Host.Construct(this, hc, f.Stack, slot, argc);
                     f.Stack[slot] = result;
                     f.Sp = slot + 1;
                     return false;
                 }
             case HostFunction hf:
                 {
-                    var result = Host.CallStatic(this, hf, new ReadOnlySpan<Value>(f.Stack, slot + 1, argc));
+                    var result = Host.CallStatic(this, hf, f.Stack, slot + 1, argc);
                     f.Stack[slot] = result;
                     f.Sp = slot + 1;
                     return false;
@@ -118,10 +118,9 @@ internal sealed partial class Machine
                 }
             case HostFunction hf:
                 {
-                    var receiver = f.Stack[slot];
                     var result = hf.IsStatic
-                        ? Host.CallStatic(this, hf, new ReadOnlySpan<Value>(f.Stack, slot + 1, argc))
-                        : Host.CallInstance(this, hf, receiver, new ReadOnlySpan<Value>(f.Stack, slot + 1, argc));
+                        ? Host.CallStatic(this, hf, f.Stack, slot + 1, argc)
+                        : Host.CallInstance(this, hf, f.Stack, slot, argc);
                     f.Stack[slot] = result;
                     f.Sp = slot + 1;
                     return false;
@@ -263,7 +262,7 @@ internal sealed partial class Machine
                         ic.Key = proxy.Class?.InstanceMembers;
                         ic.Found = Value.Fn(member);
                     }
-                    var result = Host.CallInstance(this, member, receiver, new ReadOnlySpan<Value>(f.Stack, slot + 1, argc));
+                    var result = Host.CallInstance(this, member, f.Stack, slot, argc);
                     f.Stack[slot] = result;
                     f.Sp = slot + 1;
                     return;
@@ -279,7 +278,7 @@ internal sealed partial class Machine
                         ic.Key = hc.StaticMembers;
                         ic.Found = Value.Fn(member);
                     }
-                    var result = Host.CallStatic(this, member, new ReadOnlySpan<Value>(f.Stack, slot + 1, argc));
+                    var result = Host.CallStatic(this, member, f.Stack, slot + 1, argc);
                     f.Stack[slot] = result;
                     f.Sp = slot + 1;
                     return;

@@ -705,6 +705,22 @@ internal sealed partial class Machine
                             bp = recv;
                             break;
                         }
+                        // A host member this site has seen on objects (or the class) of the same host class:
+                        // straight to the host, its arguments read where they lie.
+                        if (ic.Key is not null && ic.Found.Obj is HostFunction member)
+                        {
+                            bool isInstance = stack[recv].Obj is HostProxy { Class: { } hostClass } && ReferenceEquals(ic.Key, hostClass.InstanceMembers);
+                            if (isInstance || (stack[recv].Obj is HostClass staticClass && ReferenceEquals(ic.Key, staticClass.StaticMembers)))
+                            {
+                                frames[fc - 1].Ip = ip;
+                                f.Sp = sp;
+                                f.FrameCount = fc;
+                                var result = isInstance ? Host.CallInstance(this, member, stack, recv, argc) : Host.CallStatic(this, member, stack, recv + 1, argc);
+                                f.Stack[recv] = result;
+                                f.Sp = recv + 1;
+                                goto Reload;
+                            }
+                        }
                     InvokeSlow:
                         frames[fc - 1].Ip = ip;
                         f.Sp = sp;

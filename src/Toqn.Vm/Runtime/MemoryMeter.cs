@@ -60,7 +60,7 @@ internal sealed class MemoryMeter
                     Add(k);
                     Add(v);
                 }
-                return ObjectHeader + 48 + 2 * Values(m.Capacity) + 3 * (ArrayHeader + 4L * m.Capacity);
+                return ObjectHeader + 24 + (m.Capacity == 0 ? 0 : 2 * ArrayHeader + (4L + QnMap.EntrySize) * m.Capacity);
             case ScriptInstance inst:
                 Add(inst.Class);
                 AddAll(inst.Fields, inst.Fields.Length);

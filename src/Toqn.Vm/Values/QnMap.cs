@@ -1,26 +1,42 @@
+using System.Runtime.CompilerServices;
+
 namespace Toqn.Vm.Values;
 
 /// <summary>An insertion-ordered hash map. Removed entries leave holes that are squeezed out when the
-/// entry array fills, so iteration order survives removals.</summary>
+/// entry array fills, so iteration order survives removals. An entry keeps its key, value, hash and chain
+/// link side by side (one probe touches one place), and an empty map allocates nothing until its first
+/// entry.</summary>
 internal sealed class QnMap
 {
+    private struct Entry
+    {
+        public Value Key;
+        public Value Value;
+        /// <summary>−1 marks a hole left by a removal.</summary>
+        public int Hash;
+        public int Next;
+    }
+
+    /// <summary>Bytes of one entry slot, for the memory meter.</summary>
+    public static int EntrySize => Unsafe.SizeOf<Entry>();
+
     private int[] _buckets;
-    private Value[] _keys;
-    private Value[] _values;
-    private int[] _next;
-    private int[] _hashes;
+    private Entry[] _entries;
     private int _used;
     private int _count;
 
     public QnMap(int capacity = 0)
     {
+        if (capacity <= 0)
+        {
+            _buckets = [];
+            _entries = [];
+            return;
+        }
         int size = 4;
         while (size < capacity) size <<= 1;
         _buckets = new int[size];
-        _keys = new Value[size];
-        _values = new Value[size];
-        _next = new int[size];
-        _hashes = new int[size];
+        _entries = new Entry[size];
     }
 
     public int Count => _count;
@@ -33,9 +49,10 @@ internal sealed class QnMap
 
     public bool TryGetEntry(int slot, out Value key, out Value value)
     {
-        key = _keys[slot];
-        value = _values[slot];
-        return _hashes[slot] != -1;
+        ref var e = ref _entries[slot];
+        key = e.Key;
+        value = e.Value;
+        return e.Hash != -1;
     }
 
     public static void CheckKey(in Value key)
@@ -44,11 +61,22 @@ internal sealed class QnMap
             throw new ScriptException($"a map key cannot be {TypeNames.Of(key)}");
     }
 
+    /// <summary>The same string or object as the stored key (keys made once and used again), or the same
+    /// scalar: equal without comparing contents. Real keys are never stored, so a NaN never meets itself.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool SameKey(in Value stored, in Value key) =>
+        ReferenceEquals(stored.Obj, key.Obj) && stored.Tag == key.Tag && stored.Bits == key.Bits;
+
     private int Find(in Value key, int hash)
     {
-        for (int i = _buckets[hash & (_buckets.Length - 1)] - 1; i >= 0; i = _next[i])
+        var buckets = _buckets;
+        if (buckets.Length == 0) return -1;
+        var entries = _entries;
+        for (int i = buckets[hash & (buckets.Length - 1)] - 1; i >= 0;)
         {
-            if (_hashes[i] == hash && ValueEquality.AreEqual(_keys[i], key)) return i;
+            ref var e = ref entries[i];
+            if (e.Hash == hash && (SameKey(e.Key, key) || ValueEquality.AreEqual(e.Key, key))) return i;
+            i = e.Next;
         }
         return -1;
     }
@@ -63,7 +91,7 @@ internal sealed class QnMap
             value = default;
             return false;
         }
-        value = _values[i];
+        value = _entries[i].Value;
         return true;
     }
 
@@ -76,33 +104,36 @@ internal sealed class QnMap
         int i = Find(key, hash);
         if (i >= 0)
         {
-            _values[i] = value;
+            _entries[i].Value = value;
             return;
         }
-        if (_used == _keys.Length) Rebuild();
+        if (_used == _entries.Length) Rebuild();
         i = _used++;
-        _keys[i] = key;
-        _values[i] = value;
-        _hashes[i] = hash;
+        ref var e = ref _entries[i];
+        e.Key = key;
+        e.Value = value;
+        e.Hash = hash;
         int b = hash & (_buckets.Length - 1);
-        _next[i] = _buckets[b] - 1;
+        e.Next = _buckets[b] - 1;
         _buckets[b] = i + 1;
         _count++;
     }
 
     public bool Remove(in Value key)
     {
+        if (_count == 0) return false;
         int hash = HashOf(key);
         int b = hash & (_buckets.Length - 1);
         int prev = -1;
-        for (int i = _buckets[b] - 1; i >= 0; prev = i, i = _next[i])
+        for (int i = _buckets[b] - 1; i >= 0; prev = i, i = _entries[i].Next)
         {
-            if (_hashes[i] != hash || !ValueEquality.AreEqual(_keys[i], key)) continue;
-            if (prev < 0) _buckets[b] = _next[i] + 1;
-            else _next[prev] = _next[i];
-            _hashes[i] = -1;
-            _keys[i] = default;
-            _values[i] = default;
+            ref var e = ref _entries[i];
+            if (e.Hash != hash || !(SameKey(e.Key, key) || ValueEquality.AreEqual(e.Key, key))) continue;
+            if (prev < 0) _buckets[b] = e.Next + 1;
+            else _entries[prev].Next = e.Next;
+            e.Hash = -1;
+            e.Key = default;
+            e.Value = default;
             _count--;
             return true;
         }
@@ -112,8 +143,7 @@ internal sealed class QnMap
     public void Clear()
     {
         Array.Clear(_buckets);
-        Array.Clear(_keys, 0, _used);
-        Array.Clear(_values, 0, _used);
+        Array.Clear(_entries, 0, _used);
         _used = 0;
         _count = 0;
     }
@@ -121,34 +151,29 @@ internal sealed class QnMap
     private void Rebuild()
     {
         int size = _buckets.Length;
-        if (_count * 2 >= size)
+        if (size == 0) size = 4;
+        else if (_count * 2 >= size)
         {
             if (size >= Limits.MaxMapCount) throw new ScriptException($"map too large (more than {Limits.MaxMapCount} entries)");
             size *= 2;
         }
-        var keys = new Value[size];
-        var values = new Value[size];
-        var hashes = new int[size];
+        var entries = new Entry[size];
         int n = 0;
         for (int i = 0; i < _used; i++)
         {
-            if (_hashes[i] == -1) continue;
-            keys[n] = _keys[i];
-            values[n] = _values[i];
-            hashes[n] = _hashes[i];
+            if (_entries[i].Hash == -1) continue;
+            entries[n] = _entries[i];
             n++;
         }
-        _keys = keys;
-        _values = values;
-        _hashes = hashes;
-        _next = new int[size];
-        _buckets = new int[size];
-        _used = n;
+        var buckets = new int[size];
         for (int i = 0; i < n; i++)
         {
-            int b = hashes[i] & (size - 1);
-            _next[i] = _buckets[b] - 1;
-            _buckets[b] = i + 1;
+            int b = entries[i].Hash & (size - 1);
+            entries[i].Next = buckets[b] - 1;
+            buckets[b] = i + 1;
         }
+        _entries = entries;
+        _buckets = buckets;
+        _used = n;
     }
 }

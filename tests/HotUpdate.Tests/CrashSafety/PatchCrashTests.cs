@@ -94,6 +94,7 @@ public sealed class PatchCrashTests(RemoteSide remote, ITestOutputHelper output)
             }.ToJsonString());
             server.Content.Put(prefix + "/version.dis", string.Join("\n", Versions));
             File.WriteAllText(Path.Combine(_packed, "version.txt"), "1.0.0");
+            GameBootPackage.Write(_packed);
             File.WriteAllText(Path.Combine(_packed, "client.json"), new JsonObject
             {
                 ["remote_url"] = server.UrlOf(prefix + "/remote_config.dis"),

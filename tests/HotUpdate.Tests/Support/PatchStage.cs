@@ -38,6 +38,7 @@ internal sealed class PatchStage : IDisposable
     public void Pack(string version = "1.0.0", bool packKey = false, bool background = false, string? publicKey = null)
     {
         File.WriteAllText(Path.Combine(World.PackedFolder, "version.txt"), version);
+        GameBootPackage.Write(World.PackedFolder);
         var client = new JsonObject
         {
             ["remote_url"] = Server.UrlOf(Prefix + "/remote_config.dis"),

@@ -33,6 +33,8 @@ public sealed class ResourceManagerPackTests : IDisposable
     {
         Pack(Path.Combine(RepositoryRoot(), "game"));
         _ = typeof(Client.Game.Launch.Launcher).Assembly;
+        // The UI-extension package's components, which the samples' templates carry.
+        _ = typeof(ButtonEx).Assembly;
 
         ResourceManager.Init();
 

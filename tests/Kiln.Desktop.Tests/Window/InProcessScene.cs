@@ -57,6 +57,15 @@ internal sealed class InProcessScene
     }
 
     /// <summary>Draws the frame the last step built in a real window and keeps its pixels.</summary>
+    /// <summary>Draws the frame the last step built in a real window and keeps its pixels (and, when KILN_SCREENSHOTS names a folder, a PNG there named <paramref name="keepAs"/>).</summary>
+    public void Capture(string? keepAs)
+    {
+        _keepAs = keepAs;
+        Capture();
+    }
+
+    private string? _keepAs;
+
     public void Capture()
     {
         using var window = DesktopWindow.Open(new WindowOptions { Width = Width, Height = Height, Title = "kiln-in-process", Resizable = false, VerticalSync = false });
@@ -64,6 +73,8 @@ internal sealed class InProcessScene
         window.BeginFrame();
         renderer.Render(SceneRenderer.Frame, window.Width, window.Height);
         var shot = ScreenCapture.ReadPixels();
+        if (_keepAs is not null && Environment.GetEnvironmentVariable("KILN_SCREENSHOTS") is { Length: > 0 } folder)
+            ScreenCapture.SavePng(Path.Combine(folder, _keepAs));
         window.EndFrame();
         Assert.Equal((Width, Height), (shot.Width, shot.Height));
         _rgba = shot.Rgba;

@@ -16,7 +16,16 @@ internal sealed partial class XPointer : IDisposable
         _display = XOpenDisplay(0);
         Assert.True(_display != 0, "The X display could not be opened.");
         _root = XDefaultRootWindow(_display);
+        // The player's window may go between finding it and reading it (the player ends): the request then fails,
+        // and the library's own handler would end the whole test process rather than this test.
+        unsafe
+        {
+            XSetErrorHandler(&IgnoreError);
+        }
     }
+
+    [UnmanagedCallersOnly]
+    private static int IgnoreError(nint display, nint error) => 0;
 
     /// <summary>
     /// The top-left corner, in screen pixels, of the process's top-level window, waiting for it to appear and to
@@ -135,6 +144,7 @@ internal sealed partial class XPointer : IDisposable
     [LibraryImport(X11)] private static partial nint XOpenDisplay(nint name);
     [LibraryImport(X11)] private static partial int XCloseDisplay(nint display);
     [LibraryImport(X11)] private static partial nint XDefaultRootWindow(nint display);
+    [LibraryImport(X11)] private static unsafe partial nint XSetErrorHandler(delegate* unmanaged<nint, nint, int> handler);
     [LibraryImport(X11)] private static partial int XFlush(nint display);
     [LibraryImport(X11)] private static partial int XFree(nint data);
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)] private static partial nint XInternAtom(nint display, string name, int onlyIfExists);

@@ -7,8 +7,9 @@ namespace Kiln.Pack.Patching;
 /// Builds the patch archive "patch_{from}_{to}.zip" and its MD5 text "patch_{from}_{to}.txt" between two packed
 /// folders. Entries are the files that are new or changed in the newer folder, named by their path relative to
 /// the writable data folder, which mirrors the packed layout. Scenes, built-in resources and the boot's own
-/// version, build and package files are read from the packed folder only (or kept by the boot), so they are left out; files that disappeared cannot be expressed by an archive that is
-/// unpacked over the data folder, and are reported instead.
+/// version, build and package files are read from the packed folder only (or kept by the boot), so they are left out;
+/// scripts changed inside the script archive go along as loose files under "QN/" too. Files that disappeared
+/// cannot be expressed by an archive that is unpacked over the data folder, and are reported instead.
 /// </summary>
 internal static class PatchBuilder
 {
@@ -32,6 +33,10 @@ internal static class PatchBuilder
             if (!oldFiles.Remove(relative) || !SameBytes(Path.Combine(oldFolder, relative), newFile)) changed.Add(relative);
         }
 
+        var scripts = changed.Contains(Packing.ScriptArchive.RelativePath)
+            ? ChangedScripts(Path.Combine(oldFolder, Packing.ScriptArchive.RelativePath), Path.Combine(newFolder, Packing.ScriptArchive.RelativePath), oldFiles)
+            : [];
+
         var name = $"patch_{fromVersion}_{toVersion}";
         Directory.CreateDirectory(outputFolder);
         var archive = Path.Combine(outputFolder, name + ".zip");
@@ -48,12 +53,50 @@ internal static class PatchBuilder
                 using var source = File.OpenRead(Path.Combine(newFolder, relative));
                 source.CopyTo(target);
             }
+            foreach (var (relative, bytes) in scripts)
+            {
+                var entry = zip.CreateEntry(relative, CompressionLevel.Optimal);
+                entry.LastWriteTime = EntryTime;
+                using var target = entry.Open();
+                target.Write(bytes);
+            }
         }
         File.Move(temporary, archive, overwrite: true);
         var md5 = Md5Text.OfFile(archive);
         File.WriteAllBytes(md5File + ".tmp", Encoding.ASCII.GetBytes(md5));
         File.Move(md5File + ".tmp", md5File, overwrite: true);
-        return new PatchResult(archive, md5File, md5, changed, oldFiles.OrderBy(f => f, StringComparer.Ordinal).ToList());
+        return new PatchResult(archive, md5File, md5, [.. changed, .. scripts.Select(s => s.Relative)], oldFiles.OrderBy(f => f, StringComparer.Ordinal).ToList());
+    }
+
+    /// <summary>
+    /// The scripts new or changed inside the script archive, as loose files under "QN/": a data folder holds the
+    /// package's scripts unpacked there, and a loose file wins over the archive, so a patch that carried the
+    /// archive alone would leave the old scripts running. Scripts the newer archive lacks join the removed ones.
+    /// </summary>
+    private static List<(string Relative, byte[] Bytes)> ChangedScripts(string oldArchive, string newArchive, HashSet<string> removed)
+    {
+        var old = File.Exists(oldArchive) ? Entries(oldArchive) : new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        var scripts = new List<(string, byte[])>();
+        foreach (var (entry, bytes) in Entries(newArchive))
+        {
+            if (!old.Remove(entry, out var before) || !before.AsSpan().SequenceEqual(bytes)) scripts.Add(("QN/" + entry, bytes));
+        }
+        foreach (var entry in old.Keys) removed.Add("QN/" + entry);
+        return scripts;
+    }
+
+    private static Dictionary<string, byte[]> Entries(string archive)
+    {
+        var entries = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        using var zip = ZipFile.OpenRead(archive);
+        foreach (var entry in zip.Entries.Where(e => !e.FullName.EndsWith('/')))
+        {
+            using var stream = entry.Open();
+            using var buffer = new MemoryStream();
+            stream.CopyTo(buffer);
+            entries[entry.FullName] = buffer.ToArray();
+        }
+        return entries;
     }
 
     private static bool IsPatchable(string relative) =>

@@ -26,9 +26,12 @@ internal static class PatchSigner
     }
 
     /// <summary>Signs the archive and writes the signature beside it (".zip" replaced by ".sig"); gives the signature's path.</summary>
-    public static string Sign(string archivePath, string privateKeyPem)
+    public static string Sign(string archivePath, string privateKeyPem) =>
+        SignFile(archivePath, Path.ChangeExtension(archivePath, ".sig"), privateKeyPem);
+
+    /// <summary>Signs the file and writes the signature as <paramref name="signaturePath"/>; gives that path.</summary>
+    public static string SignFile(string archivePath, string signaturePath, string privateKeyPem)
     {
-        var signaturePath = Path.ChangeExtension(archivePath, ".sig");
         byte[] signature;
         try
         {

@@ -20,6 +20,9 @@ static class GameState
         AssistTools.TimerToolManager.ResetForTests();
         GestureInput.ResetForTests();
         QnEventSystem.Shutdown();
+        GameThreadQueue.Shutdown();
+        GameSettings.ResetForTests();
+        GameUILoading.main = null;
         GameObjectPool.ResetForTests();
         DebugUI.ResetForTests();
         Delay.Instance = null;

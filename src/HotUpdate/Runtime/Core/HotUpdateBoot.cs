@@ -255,6 +255,9 @@ public partial class HotUpdateBoot : Behaviour
         _chain = StartRoutine(Startup());
     }
 
+    /// <summary>A routine that runs <paramref name="step"/> outside the runner, a failure it raises becoming its error message.</summary>
+    protected IEnumerator Guarded(string name, Func<IEnumerator> step) => StepGuard.Run(step, e => Fail(name, e));
+
     /// <summary>Records a failure a step raised as the step's error message; the code stays as it was.</summary>
     protected void Fail(string step, Exception e)
     {

@@ -14,8 +14,7 @@ static class HotUpdateState
     static void Reset()
     {
         HotUpdateConfig.ResetForTests();
-        HotUpdateBoot.Instance = null;
-        HotUpdateBoot.isFirstOpen = false;
+        HotUpdateBoot.ResetForTests();
         HotUpdateUI.Instance = null;
         HotUpdateConfigUI.Instance = null;
     }

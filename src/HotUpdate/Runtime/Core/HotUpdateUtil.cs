@@ -240,6 +240,69 @@ public static partial class HotUpdateUtil
 
     public static ulong GetHeadOffset() => HEAD_SIZE;
 
+    /// <summary>
+    /// Copies every packed file under <paramref name="folder"/> to the same path in the writable data folder,
+    /// each through a temporary file and a rename, <paramref name="lastFile"/> after all others (the mark that the
+    /// copy is complete, left unwritten when a file could not be copied, so the next start copies again). A file
+    /// that cannot be copied over an older copy is a warning and that copy is used; one with no copy in place
+    /// raises. Temporary files a killed copy left go first. Players sharing the data folder copy one at a time.
+    /// Gives the number of files copied; <paramref name="progress"/> gets (file number from 1, count) before each.
+    /// </summary>
+    public static int CopyPackedFolder(string folder, string? lastFile, Action<int, int>? progress)
+    {
+        using IDisposable turn = TakeScriptTurn();
+        string target = App.persistentDataPath + "/" + folder;
+        RemoveStrayTemporaryFiles(target);
+        RemoveStrayTemporaryFiles(App.persistentDataPath, recursive: false);
+        List<string> files = [.. PackedFiles.List(folder).OrderBy(f => f == lastFile ? 1 : 0)];
+        bool whole = true;
+        int copied = 0;
+        for (int i = 0; i < files.Count; i++)
+        {
+            if (files[i] == lastFile && !whole)
+            {
+                break;
+            }
+            progress?.Invoke(i + 1, files.Count);
+            string dest = App.persistentDataPath + "/" + files[i];
+            try
+            {
+                PathUtil.CreateDirectoryRecursively(PathUtil.GetParentPath(dest, 1));
+                Kiln.Util.Paths.AtomicFile.WriteAllBytes(dest, PackedFiles.ReadBytes(files[i]));
+                copied++;
+            }
+            catch (Exception e) when ((e is IOException or UnauthorizedAccessException) && File.Exists(dest))
+            {
+                Log.Warning("脚本文件 " + files[i] + " 无法更新（" + e.Message + "），继续使用已有的文件");
+                whole = false;
+            }
+        }
+        return copied;
+    }
+
+    /// <summary>
+    /// The turn of this process at the data folder's script copies: an exclusive hold on its lock file, waited
+    /// for up to 30 s. A turn taken while this process holds one already shares it. When the folder cannot hold
+    /// a lock file the turn holds nothing (the copy itself then reports what is wrong).
+    /// </summary>
+    public static IDisposable TakeScriptTurn() => ScriptTurn.Take(App.persistentDataPath + "/.deploying");
+
+    /// <summary>Deletes the temporary files that writes cut short by a killed process left in the folder (and below it, unless told otherwise).</summary>
+    public static void RemoveStrayTemporaryFiles(string folder, bool recursive = true)
+    {
+        if (!Directory.Exists(folder))
+        {
+            return;
+        }
+        foreach (string file in Directory.EnumerateFiles(folder, ".*.tmp", recursive ? SearchOption.AllDirectories : SearchOption.TopDirectoryOnly))
+        {
+            if (Kiln.Util.Paths.AtomicFile.IsTemporaryName(Path.GetFileName(file)))
+            {
+                File.Delete(file);
+            }
+        }
+    }
+
     /// <summary>Deletes the writable versions, build id, manifest, bundles, assemblies and scripts; downloads and hotfix scripts stay.</summary>
     public static void ClearPersist()
     {

@@ -218,6 +218,47 @@ public static class W_EngineObject_KilnEngine
         }
     }
 
+    public static int __Instantiate(short argc)
+    {
+        try
+        {
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(1, words);
+            if (argc == 1)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), words[0]))
+                {
+                    global::KilnEngine.EngineObject result = global::KilnEngine.EngineObject.Instantiate(QnVm.GetArgObject<global::KilnEngine.EngineObject>(1));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Transform), words[1]))
+                {
+                    global::KilnEngine.EngineObject result = global::KilnEngine.EngineObject.Instantiate(QnVm.GetArgObject<global::KilnEngine.EngineObject>(1), QnVm.GetArgObject<global::KilnEngine.Transform>(2));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 3)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Transform), words[1]) && QnVm.IsMatch(typeof(bool), words[2]))
+                {
+                    global::KilnEngine.EngineObject result = global::KilnEngine.EngineObject.Instantiate(QnVm.GetArgObject<global::KilnEngine.EngineObject>(1), QnVm.GetArgObject<global::KilnEngine.Transform>(2), QnVm.GetArgBool(3));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("Instantiate", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
     public static int __DontDestroyOnLoad(short argc)
     {
         try

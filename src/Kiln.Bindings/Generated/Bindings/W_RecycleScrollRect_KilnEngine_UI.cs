@@ -13,4 +13,1537 @@ namespace toqn;
 /// <summary>Script class "RecycleScrollRect" (387) over KilnEngine.UI.RecycleScrollRect.</summary>
 public static class W_RecycleScrollRect_KilnEngine_UI
 {
+    public static int __get_spacing(long obj_id, short argc)
+    {
+        try
+        {
+            QnVm.CheckFieldGetter(argc, "spacing");
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            QnVm.PushFloat(obj.spacing);
+            return ToQnCallResult.Pushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __set_spacing(long obj_id, short argc)
+    {
+        try
+        {
+            QnVm.CheckFieldSetter(argc, "spacing");
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            obj.spacing = QnVm.GetArgFloat(2);
+            return ToQnCallResult.NothingPushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_itemSource(long obj_id, short argc)
+    {
+        try
+        {
+            QnVm.CheckFieldGetter(argc, "itemSource");
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            QnVm.PushObject(obj.itemSource);
+            return ToQnCallResult.Pushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __set_itemSource(long obj_id, short argc)
+    {
+        try
+        {
+            QnVm.CheckFieldSetter(argc, "itemSource");
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            obj.itemSource = QnVm.GetArgObject<global::KilnEngine.UI.IRecycleItemSource>(2);
+            return ToQnCallResult.NothingPushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_sizeProvider(long obj_id, short argc)
+    {
+        try
+        {
+            QnVm.CheckFieldGetter(argc, "sizeProvider");
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            QnVm.PushObject(obj.sizeProvider);
+            return ToQnCallResult.Pushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __set_sizeProvider(long obj_id, short argc)
+    {
+        try
+        {
+            QnVm.CheckFieldSetter(argc, "sizeProvider");
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            obj.sizeProvider = QnVm.GetArgObject<global::KilnEngine.UI.IRecycleSizeProvider>(2);
+            return ToQnCallResult.NothingPushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_content(long obj_id, short argc)
+    {
+        try
+        {
+            QnVm.CheckFieldGetter(argc, "content");
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            QnVm.PushObject(obj.content);
+            return ToQnCallResult.Pushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __set_content(long obj_id, short argc)
+    {
+        try
+        {
+            QnVm.CheckFieldSetter(argc, "content");
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            obj.content = QnVm.GetArgObject<global::KilnEngine.RectTransform>(2);
+            return ToQnCallResult.NothingPushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_horizontal(long obj_id, short argc)
+    {
+        try
+        {
+            QnVm.CheckFieldGetter(argc, "horizontal");
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            QnVm.PushBool(obj.horizontal);
+            return ToQnCallResult.Pushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __set_horizontal(long obj_id, short argc)
+    {
+        try
+        {
+            QnVm.CheckFieldSetter(argc, "horizontal");
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            obj.horizontal = QnVm.GetArgBool(2);
+            return ToQnCallResult.NothingPushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_vertical(long obj_id, short argc)
+    {
+        try
+        {
+            QnVm.CheckFieldGetter(argc, "vertical");
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            QnVm.PushBool(obj.vertical);
+            return ToQnCallResult.Pushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __set_vertical(long obj_id, short argc)
+    {
+        try
+        {
+            QnVm.CheckFieldSetter(argc, "vertical");
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            obj.vertical = QnVm.GetArgBool(2);
+            return ToQnCallResult.NothingPushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_movementType(long obj_id, short argc)
+    {
+        try
+        {
+            QnVm.CheckFieldGetter(argc, "movementType");
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            QnVm.PushEnum(obj.movementType);
+            return ToQnCallResult.Pushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __set_movementType(long obj_id, short argc)
+    {
+        try
+        {
+            QnVm.CheckFieldSetter(argc, "movementType");
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            obj.movementType = unchecked((global::KilnEngine.UI.ScrollRect.MovementType)QnVm.GetArgLong(2));
+            return ToQnCallResult.NothingPushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_elasticity(long obj_id, short argc)
+    {
+        try
+        {
+            QnVm.CheckFieldGetter(argc, "elasticity");
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            QnVm.PushFloat(obj.elasticity);
+            return ToQnCallResult.Pushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __set_elasticity(long obj_id, short argc)
+    {
+        try
+        {
+            QnVm.CheckFieldSetter(argc, "elasticity");
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            obj.elasticity = QnVm.GetArgFloat(2);
+            return ToQnCallResult.NothingPushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_inertia(long obj_id, short argc)
+    {
+        try
+        {
+            QnVm.CheckFieldGetter(argc, "inertia");
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            QnVm.PushBool(obj.inertia);
+            return ToQnCallResult.Pushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __set_inertia(long obj_id, short argc)
+    {
+        try
+        {
+            QnVm.CheckFieldSetter(argc, "inertia");
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            obj.inertia = QnVm.GetArgBool(2);
+            return ToQnCallResult.NothingPushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_decelerationRate(long obj_id, short argc)
+    {
+        try
+        {
+            QnVm.CheckFieldGetter(argc, "decelerationRate");
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            QnVm.PushFloat(obj.decelerationRate);
+            return ToQnCallResult.Pushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __set_decelerationRate(long obj_id, short argc)
+    {
+        try
+        {
+            QnVm.CheckFieldSetter(argc, "decelerationRate");
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            obj.decelerationRate = QnVm.GetArgFloat(2);
+            return ToQnCallResult.NothingPushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_scrollSensitivity(long obj_id, short argc)
+    {
+        try
+        {
+            QnVm.CheckFieldGetter(argc, "scrollSensitivity");
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            QnVm.PushFloat(obj.scrollSensitivity);
+            return ToQnCallResult.Pushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __set_scrollSensitivity(long obj_id, short argc)
+    {
+        try
+        {
+            QnVm.CheckFieldSetter(argc, "scrollSensitivity");
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            obj.scrollSensitivity = QnVm.GetArgFloat(2);
+            return ToQnCallResult.NothingPushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_viewport(long obj_id, short argc)
+    {
+        try
+        {
+            QnVm.CheckFieldGetter(argc, "viewport");
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            QnVm.PushObject(obj.viewport);
+            return ToQnCallResult.Pushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __set_viewport(long obj_id, short argc)
+    {
+        try
+        {
+            QnVm.CheckFieldSetter(argc, "viewport");
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            obj.viewport = QnVm.GetArgObject<global::KilnEngine.RectTransform>(2);
+            return ToQnCallResult.NothingPushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_horizontalScrollbar(long obj_id, short argc)
+    {
+        try
+        {
+            QnVm.CheckFieldGetter(argc, "horizontalScrollbar");
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            QnVm.PushObject(obj.horizontalScrollbar);
+            return ToQnCallResult.Pushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __set_horizontalScrollbar(long obj_id, short argc)
+    {
+        try
+        {
+            QnVm.CheckFieldSetter(argc, "horizontalScrollbar");
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            obj.horizontalScrollbar = QnVm.GetArgObject<global::KilnEngine.UI.Scrollbar>(2);
+            return ToQnCallResult.NothingPushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_verticalScrollbar(long obj_id, short argc)
+    {
+        try
+        {
+            QnVm.CheckFieldGetter(argc, "verticalScrollbar");
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            QnVm.PushObject(obj.verticalScrollbar);
+            return ToQnCallResult.Pushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __set_verticalScrollbar(long obj_id, short argc)
+    {
+        try
+        {
+            QnVm.CheckFieldSetter(argc, "verticalScrollbar");
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            obj.verticalScrollbar = QnVm.GetArgObject<global::KilnEngine.UI.Scrollbar>(2);
+            return ToQnCallResult.NothingPushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_onValueChanged(long obj_id, short argc)
+    {
+        try
+        {
+            QnVm.CheckFieldGetter(argc, "onValueChanged");
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            QnVm.PushObject(obj.onValueChanged);
+            return ToQnCallResult.Pushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __set_onValueChanged(long obj_id, short argc)
+    {
+        try
+        {
+            QnVm.CheckFieldSetter(argc, "onValueChanged");
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            obj.onValueChanged = QnVm.GetArgObject<global::KilnEngine.UI.ScrollRect.ScrollRectEvent>(2);
+            return ToQnCallResult.NothingPushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_totalCount(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                int result = obj.totalCount;
+                QnVm.PushInt(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("get_totalCount", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __set_totalCount(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 1)
+            {
+                if (QnVm.IsMatch(typeof(int), words[0]))
+                {
+                    obj.totalCount = QnVm.GetArgInt(2);
+                    return ToQnCallResult.NothingPushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("set_totalCount", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_firstShownIndex(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                int result = obj.firstShownIndex;
+                QnVm.PushInt(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("get_firstShownIndex", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_shownCount(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                int result = obj.shownCount;
+                QnVm.PushInt(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("get_shownCount", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_shownItems(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                global::System.Collections.Generic.IReadOnlyList<global::System.ValueTuple<int, global::KilnEngine.RectTransform>> result = obj.shownItems;
+                QnVm.PushObject(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("get_shownItems", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_velocity(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                global::KilnEngine.Vector2 result = obj.velocity;
+                QnVm.PushVector2(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("get_velocity", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __set_velocity(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 1)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]))
+                {
+                    obj.velocity = QnVm.GetArgVector2(2);
+                    return ToQnCallResult.NothingPushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("set_velocity", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_normalizedPosition(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                global::KilnEngine.Vector2 result = obj.normalizedPosition;
+                QnVm.PushVector2(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("get_normalizedPosition", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __set_normalizedPosition(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 1)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]))
+                {
+                    obj.normalizedPosition = QnVm.GetArgVector2(2);
+                    return ToQnCallResult.NothingPushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("set_normalizedPosition", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_horizontalNormalizedPosition(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                float result = obj.horizontalNormalizedPosition;
+                QnVm.PushFloat(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("get_horizontalNormalizedPosition", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __set_horizontalNormalizedPosition(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 1)
+            {
+                if (QnVm.IsMatch(typeof(float), words[0]))
+                {
+                    obj.horizontalNormalizedPosition = QnVm.GetArgFloat(2);
+                    return ToQnCallResult.NothingPushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("set_horizontalNormalizedPosition", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_verticalNormalizedPosition(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                float result = obj.verticalNormalizedPosition;
+                QnVm.PushFloat(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("get_verticalNormalizedPosition", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __set_verticalNormalizedPosition(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 1)
+            {
+                if (QnVm.IsMatch(typeof(float), words[0]))
+                {
+                    obj.verticalNormalizedPosition = QnVm.GetArgFloat(2);
+                    return ToQnCallResult.NothingPushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("set_verticalNormalizedPosition", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_minWidth(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                float result = obj.minWidth;
+                QnVm.PushFloat(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("get_minWidth", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_preferredWidth(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                float result = obj.preferredWidth;
+                QnVm.PushFloat(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("get_preferredWidth", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_flexibleWidth(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                float result = obj.flexibleWidth;
+                QnVm.PushFloat(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("get_flexibleWidth", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_minHeight(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                float result = obj.minHeight;
+                QnVm.PushFloat(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("get_minHeight", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_preferredHeight(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                float result = obj.preferredHeight;
+                QnVm.PushFloat(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("get_preferredHeight", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_flexibleHeight(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                float result = obj.flexibleHeight;
+                QnVm.PushFloat(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("get_flexibleHeight", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_layoutPriority(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                int result = obj.layoutPriority;
+                QnVm.PushInt(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("get_layoutPriority", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_rectTransform(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                global::KilnEngine.RectTransform result = obj.rectTransform;
+                QnVm.PushObject(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("get_rectTransform", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_enabled(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                bool result = obj.enabled;
+                QnVm.PushBool(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("get_enabled", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __set_enabled(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 1)
+            {
+                if (QnVm.IsMatch(typeof(bool), words[0]))
+                {
+                    obj.enabled = QnVm.GetArgBool(2);
+                    return ToQnCallResult.NothingPushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("set_enabled", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_isActiveAndEnabled(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                bool result = obj.isActiveAndEnabled;
+                QnVm.PushBool(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_useLayoutPass(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                bool result = obj.useLayoutPass;
+                QnVm.PushBool(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("get_useLayoutPass", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __set_useLayoutPass(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 1)
+            {
+                if (QnVm.IsMatch(typeof(bool), words[0]))
+                {
+                    obj.useLayoutPass = QnVm.GetArgBool(2);
+                    return ToQnCallResult.NothingPushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("set_useLayoutPass", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_destroyToken(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                global::System.Threading.CancellationToken result = obj.destroyToken;
+                QnVm.PushStruct(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("get_destroyToken", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __RefillCells(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            if (argc == 0)
+            {
+                obj.RefillCells();
+                return ToQnCallResult.NothingPushed;
+            }
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 1)
+            {
+                if (QnVm.IsMatch(typeof(int), words[0]))
+                {
+                    obj.RefillCells(QnVm.GetArgInt(2));
+                    return ToQnCallResult.NothingPushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("RefillCells", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __RefreshCells(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            if (argc == 0)
+            {
+                obj.RefreshCells();
+                return ToQnCallResult.NothingPushed;
+            }
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            throw QnVm.ArgumentsMismatch("RefreshCells", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __ClearCells(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            if (argc == 0)
+            {
+                obj.ClearCells();
+                return ToQnCallResult.NothingPushed;
+            }
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            throw QnVm.ArgumentsMismatch("ClearCells", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __ScrollToCell(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    obj.ScrollToCell(QnVm.GetArgInt(2), QnVm.GetArgFloat(3));
+                    return ToQnCallResult.NothingPushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("ScrollToCell", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __StopMovement(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            if (argc == 0)
+            {
+                obj.StopMovement();
+                return ToQnCallResult.NothingPushed;
+            }
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            throw QnVm.ArgumentsMismatch("StopMovement", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __OnInitializePotentialDrag(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 1)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                {
+                    obj.OnInitializePotentialDrag(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    return ToQnCallResult.NothingPushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("OnInitializePotentialDrag", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __OnBeginDrag(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 1)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                {
+                    obj.OnBeginDrag(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    return ToQnCallResult.NothingPushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("OnBeginDrag", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __OnEndDrag(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 1)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                {
+                    obj.OnEndDrag(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    return ToQnCallResult.NothingPushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("OnEndDrag", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __OnDrag(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 1)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                {
+                    obj.OnDrag(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    return ToQnCallResult.NothingPushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("OnDrag", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __OnScroll(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 1)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                {
+                    obj.OnScroll(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    return ToQnCallResult.NothingPushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("OnScroll", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __CalculateLayoutInputHorizontal(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            if (argc == 0)
+            {
+                obj.CalculateLayoutInputHorizontal();
+                return ToQnCallResult.NothingPushed;
+            }
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            throw QnVm.ArgumentsMismatch("CalculateLayoutInputHorizontal", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __CalculateLayoutInputVertical(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            if (argc == 0)
+            {
+                obj.CalculateLayoutInputVertical();
+                return ToQnCallResult.NothingPushed;
+            }
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            throw QnVm.ArgumentsMismatch("CalculateLayoutInputVertical", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __SetLayoutHorizontal(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            if (argc == 0)
+            {
+                obj.SetLayoutHorizontal();
+                return ToQnCallResult.NothingPushed;
+            }
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            throw QnVm.ArgumentsMismatch("SetLayoutHorizontal", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __SetLayoutVertical(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            if (argc == 0)
+            {
+                obj.SetLayoutVertical();
+                return ToQnCallResult.NothingPushed;
+            }
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            throw QnVm.ArgumentsMismatch("SetLayoutVertical", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __IsActive(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                bool result = obj.IsActive();
+                QnVm.PushBool(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("IsActive", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __StartRoutine(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 1)
+            {
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                {
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("StartRoutine", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __StopRoutine(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 1)
+            {
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), words[0]))
+                {
+                    obj.StopRoutine(QnVm.GetArgObject<global::KilnEngine.Routine>(2));
+                    return ToQnCallResult.NothingPushed;
+                }
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                {
+                    obj.StopRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    return ToQnCallResult.NothingPushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("StopRoutine", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __StopAllRoutines(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            if (argc == 0)
+            {
+                obj.StopAllRoutines();
+                return ToQnCallResult.NothingPushed;
+            }
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            throw QnVm.ArgumentsMismatch("StopAllRoutines", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __Invoke(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 2)
+            {
+                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                {
+                    obj.Invoke(QnVm.GetArgString(2), QnVm.GetArgFloat(3));
+                    return ToQnCallResult.NothingPushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("Invoke", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __InvokeRepeating(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 3)
+            {
+                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                {
+                    obj.InvokeRepeating(QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4));
+                    return ToQnCallResult.NothingPushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("InvokeRepeating", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __CancelInvoke(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            if (argc == 0)
+            {
+                obj.CancelInvoke();
+                return ToQnCallResult.NothingPushed;
+            }
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 1)
+            {
+                if (QnVm.IsMatch(typeof(string), words[0]))
+                {
+                    obj.CancelInvoke(QnVm.GetArgString(2));
+                    return ToQnCallResult.NothingPushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("CancelInvoke", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __IsInvoking(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                bool result = obj.IsInvoking();
+                QnVm.PushBool(result);
+                return ToQnCallResult.Pushed;
+            }
+            if (argc == 1)
+            {
+                if (QnVm.IsMatch(typeof(string), words[0]))
+                {
+                    bool result = obj.IsInvoking(QnVm.GetArgString(2));
+                    QnVm.PushBool(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("IsInvoking", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
 }

@@ -133,6 +133,48 @@ public static class W_Screen_KilnEngine
         }
     }
 
+    public static int __get_sleepTimeout(short argc)
+    {
+        try
+        {
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(1, words);
+            if (argc == 0)
+            {
+                int result = global::KilnEngine.Screen.sleepTimeout;
+                QnVm.PushInt(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("get_sleepTimeout", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __set_sleepTimeout(short argc)
+    {
+        try
+        {
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(1, words);
+            if (argc == 1)
+            {
+                if (QnVm.IsMatch(typeof(int), words[0]))
+                {
+                    global::KilnEngine.Screen.sleepTimeout = QnVm.GetArgInt(1);
+                    return ToQnCallResult.NothingPushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("set_sleepTimeout", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
     public static int __SetRefreshRate(short argc)
     {
         try

@@ -83,6 +83,48 @@ public static class W_Shader_KilnEngine_Rendering
         }
     }
 
+    public static int __get_UIOutline(short argc)
+    {
+        try
+        {
+            QnVm.CheckFieldGetter(argc, "UIOutline");
+            QnVm.PushString(global::KilnEngine.Rendering.Shader.UIOutline);
+            return ToQnCallResult.Pushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_UISoftShadowExpand(short argc)
+    {
+        try
+        {
+            QnVm.CheckFieldGetter(argc, "UISoftShadowExpand");
+            QnVm.PushString(global::KilnEngine.Rendering.Shader.UISoftShadowExpand);
+            return ToQnCallResult.Pushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
+    public static int __get_UISoftShadowCopy(short argc)
+    {
+        try
+        {
+            QnVm.CheckFieldGetter(argc, "UISoftShadowCopy");
+            QnVm.PushString(global::KilnEngine.Rendering.Shader.UISoftShadowCopy);
+            return ToQnCallResult.Pushed;
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
     public static int __get_name(long obj_id, short argc)
     {
         try

@@ -411,6 +411,27 @@ public static class W_SpriteRenderer_KilnEngine_Rendering
         }
     }
 
+    public static int __get_bounds(long obj_id, short argc)
+    {
+        try
+        {
+            global::KilnEngine.Rendering.SpriteRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SpriteRenderer>(obj_id);
+            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
+            QnVm.ReadArgTypeIds(2, words);
+            if (argc == 0)
+            {
+                global::KilnEngine.Bounds result = obj.bounds;
+                QnVm.PushStruct(result);
+                return ToQnCallResult.Pushed;
+            }
+            throw QnVm.ArgumentsMismatch("get_bounds", words);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
     public static int __get_localToWorldMatrix(long obj_id, short argc)
     {
         try

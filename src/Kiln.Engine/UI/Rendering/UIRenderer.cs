@@ -137,6 +137,12 @@ public static class UIRenderer
         }
         var vertices = new FrameVertex[mesh.Vertices.Length];
         for (int i = 0; i < vertices.Length; i++) vertices[i] = ToScreen(g.transform, mesh.Vertices[i], tint);
+        var root = entry.SortingCanvas.rootCanvas;
+        if (root.additionalShaderChannels != AdditionalCanvasShaderChannels.None)
+        {
+            EmitWithChannels(frame, g, root, vertices, entry.Clip);
+            return;
+        }
         if (entry.Clip is not { } clip)
         {
             frame.AddMesh(g.mainTexture, g.materialForRendering, vertices, mesh.Indices);
@@ -165,6 +171,46 @@ public static class UIRenderer
         if (indices.Count > 0) frame.AddMesh(g.mainTexture, g.materialForRendering, clipped.ToArray(), indices.ToArray());
     }
 
+    /// <summary>
+    /// A mesh whose canvas hands extra channels to shaders keeps its triangles whole: one wholly outside its mask is
+    /// left out, the others drawn as they are (the channels are not cut with them).
+    /// </summary>
+    private static void EmitWithChannels(FrameList frame, Graphic g, Canvas root, FrameVertex[] vertices, Rect? clip)
+    {
+        var mesh = g.mesh;
+        var channels = new FrameVertexChannels[vertices.Length];
+        for (int i = 0; i < channels.Length; i++)
+        {
+            var v = mesh.Vertices[i];
+            var inCanvas = root.transform.InverseTransformPoint(g.transform.TransformPoint(v.position));
+            channels[i] = new FrameVertexChannels
+            {
+                Uv1 = v.uv1, Uv2 = v.uv2, Uv3 = v.uv3, Normal = v.normal, Tangent = v.tangent,
+                CanvasPosition = new Vector2(inCanvas.x, inCanvas.y),
+            };
+        }
+        var indices = mesh.Indices;
+        if (clip is { } c)
+        {
+            var kept = new List<int>(indices.Length);
+            for (int i = 0; i + 2 < indices.Length; i += 3)
+            {
+                var a = vertices[indices[i]];
+                var b = vertices[indices[i + 1]];
+                var d = vertices[indices[i + 2]];
+                var box = Rect.MinMaxRect(float.Min(a.X, float.Min(b.X, d.X)), float.Min(a.Y, float.Min(b.Y, d.Y)),
+                    float.Max(a.X, float.Max(b.X, d.X)), float.Max(a.Y, float.Max(b.Y, d.Y)));
+                if (!box.Overlaps(c)) continue;
+                kept.Add(indices[i]);
+                kept.Add(indices[i + 1]);
+                kept.Add(indices[i + 2]);
+            }
+            if (kept.Count == 0) return;
+            indices = [.. kept];
+        }
+        frame.AddMesh(g.mainTexture, g.materialForRendering, vertices, channels, indices);
+    }
+
     // A text's mesh holds one quad per character, possibly copied by effects (shadows, outlines); each copy
     // becomes a set of text runs at the copy's offset in the copy's colour.
     private static void EmitText(FrameList frame, Text text, UIDrawEntry entry, Color tint)
@@ -177,6 +223,8 @@ public static class UIRenderer
         if (mesh.Indices.Length % perCopy != 0) return;
         int copies = mesh.Indices.Length / perCopy;
         float scale = text.transform.worldScale.y;
+        // A material of the text's own (an effect's) draws the glyphs with its shader; the default draws them plainly.
+        var effectMaterial = text.assignedMaterial is { } own && !ReferenceEquals(own, text.defaultMaterial) ? text.materialForRendering : null;
         for (int c = 0; c < copies; c++)
         {
             for (int r = 0; r < layout.Runs.Length; r++)
@@ -185,7 +233,9 @@ public static class UIRenderer
                 int g = run.FirstGlyph;
                 var v = mesh.Vertices[mesh.Indices[c * perCopy + g * 6]];
                 var glyph = layout.Glyphs[g];
-                var offset = new Vector2(v.position.x - glyph.Box.xMin, v.position.y - glyph.Box.yMin);
+                // Measured at the quad's centre, so an effect that grows each quad evenly (an outline) moves no text.
+                var centre = QuadCentre(mesh, c * perCopy + g * 6);
+                var offset = new Vector2(centre.x - glyph.Box.center.x, centre.y - glyph.Box.center.y);
                 // A run smaller than its line (rich-text sizes) keeps its own size and sits on the line's bottom.
                 float runHeight = float.Min(run.Height, text.font.Metrics.GetLineHeight(run.FontSize));
                 var topLeft = text.transform.TransformPoint(new Vector3(run.TopLeft.x + offset.x, run.TopLeft.y + offset.y - (run.Height - runHeight), 0));
@@ -203,9 +253,24 @@ public static class UIRenderer
                     Clip = entry.Clip,
                     MeasuredSize = runHeight,
                     Bold = (run.Style & FontStyle.Bold) != 0,
+                    Material = effectMaterial,
                 });
             }
         }
+    }
+
+    private static Vector2 QuadCentre(UIMesh mesh, int firstIndex)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int k = 0; k < 6; k++)
+        {
+            var p = mesh.Vertices[mesh.Indices[firstIndex + k]].position;
+            minX = float.Min(minX, p.x);
+            minY = float.Min(minY, p.y);
+            maxX = float.Max(maxX, p.x);
+            maxY = float.Max(maxY, p.y);
+        }
+        return new Vector2((minX + maxX) / 2, (minY + maxY) / 2);
     }
 
     private static FrameVertex ToScreen(Transform t, UIVertex v, Color tint)

@@ -141,9 +141,10 @@ public sealed class RecycleScrollRectQnSource : IRecycleItemSource, IRecycleData
                 return waiting.gameObject;
             }
         }
-        // Made under the list with the template's local placement: the list sets only the place along its axis,
-        // so a copy placed where the template stood in the world would stand off to the side of the list.
-        GameObject made = EngineObject.Instantiate(template, _scroller.GetTransform());
+        // Made in the content where the template stood: the list keeps an item's placement across its axis, and a
+        // root copy would carry the template's world placement, which is the content's only for a list at the origin.
+        Transform? content = _scroller.GetContent();
+        GameObject made = content == null ? EngineObject.Instantiate(template) : EngineObject.Instantiate(template, content, keepWorld: true);
         made.Name = name;
         OnInitCallback?.Call<string, GameObject>(name, made);
         made.SetActive(true);

@@ -34,6 +34,7 @@ public sealed class Launcher : Behaviour
     {
         ResourceManager.Init();
         QnEventSystem.Init();
+        GameThreadQueue.Init();
         GestureInput.Init();
         StartQnVm();
     }
@@ -53,6 +54,9 @@ public sealed class Launcher : Behaviour
 
     void OnUpdate()
     {
+        // Work other threads handed to the main thread runs once a frame, before the scripts' step, which may
+        // reset the game and so end the queue.
+        GameThreadQueue.Drain();
         CallUpdateManager("update");
         QnVm.Loop();
         ResourceManager.Update();
@@ -69,6 +73,7 @@ public sealed class Launcher : Behaviour
     {
         m_QNUpdateMgr = null;
         QnEventSystem.Shutdown();
+        GameThreadQueue.Shutdown();
         GestureInput.Shutdown();
         ResourceManager.Shutdown();
         SceneManager.LoadScene(0);

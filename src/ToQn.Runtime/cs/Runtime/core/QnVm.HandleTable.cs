@@ -19,11 +19,27 @@ public sealed partial class QnVm
         readonly Dictionary<object, long> revertTable = new(2048, new CompareObject());
 #pragma warning restore IDE1006
 
+        // Every binding call resolves its receiver and its arguments' type words here: type ids read from an
+        // array, and the object looked up last is answered without hashing (calls come in runs on one object).
+        readonly object?[] _typeObjects = new object?[FirstObjectId];
+        readonly Type?[] _types = new Type?[FirstObjectId];
+        long _lastKey;
+        object? _lastObject;
+
         /// <summary>Holds <paramref name="obj"/> under <paramref name="id"/>, overwriting entries under the same keys.</summary>
         public void HoldObject(object obj, long id)
         {
             revertTable[obj] = id;
             table[id] = obj;
+            if (id is > 0 and < FirstObjectId)
+            {
+                _typeObjects[id] = obj;
+                _types[id] = obj as Type;
+            }
+            if (id == _lastKey)
+            {
+                _lastObject = obj;
+            }
         }
 
         /// <summary>Holds <paramref name="obj"/> under a new id, even when it is already held.</summary>
@@ -51,8 +67,18 @@ public sealed partial class QnVm
             {
                 return null;
             }
+            if (key == _lastKey)
+            {
+                return _lastObject;
+            }
+            if ((ulong)key < FirstObjectId && _typeObjects[key] is { } type)
+            {
+                return type;
+            }
             if (table.TryGetValue(key, out object? obj))
             {
+                _lastKey = key;
+                _lastObject = obj;
                 return obj;
             }
             throw new ToQnRuntimeException(
@@ -60,6 +86,9 @@ public sealed partial class QnVm
         }
 
         internal bool TryGetObject(long key, out object? obj) => table.TryGetValue(key, out obj);
+
+        /// <summary>The type held under type id <paramref name="id"/> (1 to 1023), or null when none is.</summary>
+        internal Type? TypeAt(long id) => (ulong)id < FirstObjectId ? _types[id] : null;
 
         internal void FreeReverse(object? obj)
         {
@@ -79,6 +108,11 @@ public sealed partial class QnVm
             if (key < FirstObjectId || !table.Remove(key, out object? obj))
             {
                 return;
+            }
+            if (key == _lastKey)
+            {
+                _lastKey = 0;
+                _lastObject = null;
             }
             if (revertTable.TryGetValue(obj, out long id) && id == key)
             {

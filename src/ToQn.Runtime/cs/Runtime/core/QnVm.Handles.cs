@@ -38,7 +38,11 @@ public sealed partial class QnVm
     public static Type? TypeIdToType(long typeId)
     {
         long id = typeId & 0xFFFF;
-        return typeId == 0 || id == 0 ? null : (Type?)TransObject(id);
+        if (typeId == 0 || id == 0)
+        {
+            return null;
+        }
+        return ms_instance.m_handle_table.TypeAt(id) ?? (Type?)TransObject(id);
     }
 
     internal static HandleTable Handles => ms_instance.m_handle_table;

@@ -45,6 +45,8 @@ public partial class ToQnRegister
         Define_W_Time_KilnEngine();
         Define_W_App_KilnEngine();
         Define_W_Button_ButtonClickedEvent_KilnEngine_UI();
+        Define_W_ButtonEx_ButtonPointerDownEvent();
+        Define_W_ButtonEx_ButtonPointerUpEvent();
         Define_W_Input_KilnEngine();
         Define_W_LayoutRebuilder_KilnEngine_UI();
         Define_W_Rect_KilnEngine();
@@ -77,12 +79,17 @@ public partial class ToQnRegister
         Define_W_ImpulseDefinition_KilnEngine_CameraRig();
         Define_W_LensSettings_KilnEngine_CameraRig();
         DefineEnum_Easing();
+        Define_W_GestureInput();
+        Define_W_GestureInputEventArgs();
         Define_W_ScrollRect_ScrollRectEvent_KilnEngine_UI();
         DefineEnum_PropEnum();
         Define_W_Profiler_KilnEngine_Profiling();
         Define_W_PackedFiles_KilnEngine();
+        Define_W_Util_Client_Util();
         Define_W_GUIUtility_KilnEngine();
         Define_W_QnEventSystem_Client_Engine();
+        Define_W_HelperUtils();
+        Define_W_RichTextLink_RichTextLinkClickedEvent();
         Define_W_EngineObject_KilnEngine();
         Define_W_Log_KilnEngine();
         Define_W_Type_System();
@@ -104,6 +111,7 @@ public partial class ToQnRegister
         Define_W_Transform_KilnEngine();
         Define_W_TextRenderer_KilnEngine_Rendering();
         Define_W_Button_KilnEngine_UI();
+        Define_W_ButtonEx();
         Define_W_Canvas_KilnEngine_UI();
         Define_W_CanvasScaler_KilnEngine_UI();
         Define_W_Image_KilnEngine_UI();
@@ -157,12 +165,27 @@ public partial class ToQnRegister
         Define_W_Tilemap_KilnEngine_Tiles();
         Define_W_TilemapRenderer_KilnEngine_Tiles();
         Define_W_RecycleScrollRect_KilnEngine_UI();
+        Define_W_RecycleHScrollRectEx_KilnEngine_UI();
+        Define_W_RecycleVScrollRectEx_KilnEngine_UI();
         Define_W_LogViewer_KilnEngine_UI();
         Define_W_UIWindow();
         Define_W_GameObjectContainer();
+        Define_W_NumGrow();
+        Define_W_ScrollCircle();
         Define_W_RenderTexture_KilnEngine_Rendering();
+        Define_W_HorizontalOrVerticalLayoutGroupPRYM_UIPrym();
+        Define_W_HorizontalLayoutGroupPRYM_UIPrym();
+        Define_W_VerticalLayoutGroupPRYM_UIPrym();
+        Define_W_GridLayoutGroupPRYM_UIPrym();
+        Define_W_ClickPassEvent();
+        Define_W_AdditionClickEvent_Client_Util();
+        Define_W_AdditionClickEventWithDrag_Client_Util();
+        Define_W_CountDown();
+        Define_W_TextDynamicDots();
         Define_W_DebugUI();
+        Define_W_GameUILoading();
         Define_W_AspectRatioFitter_KilnEngine_UI();
+        Define_W_RichTextLink();
         Define_W_QnBehaviour_toqn_runtime();
         Define_W_RectTransform_KilnEngine();
         Define_W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI();
@@ -843,7 +866,7 @@ public partial class ToQnRegister
     static void Define_W_Screen_KilnEngine()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.Screen), 302);
-        nint map = QnVm.ReserveMap(11);
+        nint map = QnVm.ReserveMap(13);
         QnVm.BeginClassDefine(302, "/wrapper/KilnEngine/W_Screen.qn", "Screen", 192, map);
         QnVm.RegisterStaticFunction(302, "get_width", 9031, map, W_Screen_KilnEngine.__get_width);
         QnVm.RegisterStaticFunction(302, "get_height", 9032, map, W_Screen_KilnEngine.__get_height);
@@ -851,6 +874,8 @@ public partial class ToQnRegister
         QnVm.RegisterStaticFunction(302, "get_safeArea", 9034, map, W_Screen_KilnEngine.__get_safeArea);
         QnVm.RegisterStaticFunction(302, "get_orientation", 9035, map, W_Screen_KilnEngine.__get_orientation);
         QnVm.RegisterStaticFunction(302, "get_refreshRate", 9036, map, W_Screen_KilnEngine.__get_refreshRate);
+        QnVm.RegisterStaticFunction(302, "get_sleepTimeout", 12415, map, W_Screen_KilnEngine.__get_sleepTimeout);
+        QnVm.RegisterStaticFunction(302, "set_sleepTimeout", 12416, map, W_Screen_KilnEngine.__set_sleepTimeout);
         QnVm.RegisterStaticFunction(302, "SetRefreshRate", 9037, map, W_Screen_KilnEngine.__SetRefreshRate);
         QnVm.RegisterStaticFunction(302, "SetSize", 9038, map, W_Screen_KilnEngine.__SetSize);
         QnVm.RegisterStaticFunction(302, "SetDpi", 9039, map, W_Screen_KilnEngine.__SetDpi);
@@ -958,6 +983,44 @@ public partial class ToQnRegister
         QnVm.BeginClassDefine(311, "/wrapper/KilnEngine/UI/W_Button_ButtonClickedEvent.qn", "Button_ButtonClickedEvent", 260, map);
         QnVm.RegisterConstructFunction(311, 9077, map, W_Button_ButtonClickedEvent_KilnEngine_UI.____new);
         QnVm.EndClassDefine(311, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_ButtonEx_ButtonPointerDownEvent()
+    {
+        QnVm.RegisterType(typeof(global::ButtonEx.ButtonPointerDownEvent), 479);
+        nint map = QnVm.ReserveMap(10);
+        QnVm.BeginClassDefine(479, "/wrapper/W_ButtonEx_ButtonPointerDownEvent.qn", "ButtonEx_ButtonPointerDownEvent", 192, map);
+        QnVm.RegisterConstructFunction(479, 7328, map, W_ButtonEx_ButtonPointerDownEvent.____new);
+        QnVm.RegisterInstanceFunction(479, "AddListener", 7329, map, W_ButtonEx_ButtonPointerDownEvent.__AddListener);
+        QnVm.RegisterInstanceFunction(479, "RemoveListener", 7330, map, W_ButtonEx_ButtonPointerDownEvent.__RemoveListener);
+        QnVm.RegisterInstanceFunction(479, "RemoveAllListeners", 7336, map, W_ButtonEx_ButtonPointerDownEvent.__RemoveAllListeners);
+        QnVm.RegisterInstanceFunction(479, "Invoke", 7331, map, W_ButtonEx_ButtonPointerDownEvent.__Invoke);
+        QnVm.RegisterInstanceFunction(479, "GetPersistentEventCount", 7332, map, W_ButtonEx_ButtonPointerDownEvent.__GetPersistentEventCount);
+        QnVm.RegisterInstanceFunction(479, "GetPersistentTarget", 7333, map, W_ButtonEx_ButtonPointerDownEvent.__GetPersistentTarget);
+        QnVm.RegisterInstanceFunction(479, "GetPersistentMethodName", 7334, map, W_ButtonEx_ButtonPointerDownEvent.__GetPersistentMethodName);
+        QnVm.RegisterInstanceFunction(479, "SetPersistentListenerState", 7335, map, W_ButtonEx_ButtonPointerDownEvent.__SetPersistentListenerState);
+        QnVm.RegisterInstanceFunction(479, "GetPersistentListenerState", 8680, map, W_ButtonEx_ButtonPointerDownEvent.__GetPersistentListenerState);
+        QnVm.EndClassDefine(479, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_ButtonEx_ButtonPointerUpEvent()
+    {
+        QnVm.RegisterType(typeof(global::ButtonEx.ButtonPointerUpEvent), 480);
+        nint map = QnVm.ReserveMap(10);
+        QnVm.BeginClassDefine(480, "/wrapper/W_ButtonEx_ButtonPointerUpEvent.qn", "ButtonEx_ButtonPointerUpEvent", 192, map);
+        QnVm.RegisterConstructFunction(480, 7337, map, W_ButtonEx_ButtonPointerUpEvent.____new);
+        QnVm.RegisterInstanceFunction(480, "AddListener", 7338, map, W_ButtonEx_ButtonPointerUpEvent.__AddListener);
+        QnVm.RegisterInstanceFunction(480, "RemoveListener", 7339, map, W_ButtonEx_ButtonPointerUpEvent.__RemoveListener);
+        QnVm.RegisterInstanceFunction(480, "RemoveAllListeners", 7345, map, W_ButtonEx_ButtonPointerUpEvent.__RemoveAllListeners);
+        QnVm.RegisterInstanceFunction(480, "Invoke", 7340, map, W_ButtonEx_ButtonPointerUpEvent.__Invoke);
+        QnVm.RegisterInstanceFunction(480, "GetPersistentEventCount", 7341, map, W_ButtonEx_ButtonPointerUpEvent.__GetPersistentEventCount);
+        QnVm.RegisterInstanceFunction(480, "GetPersistentTarget", 7342, map, W_ButtonEx_ButtonPointerUpEvent.__GetPersistentTarget);
+        QnVm.RegisterInstanceFunction(480, "GetPersistentMethodName", 7343, map, W_ButtonEx_ButtonPointerUpEvent.__GetPersistentMethodName);
+        QnVm.RegisterInstanceFunction(480, "SetPersistentListenerState", 7344, map, W_ButtonEx_ButtonPointerUpEvent.__SetPersistentListenerState);
+        QnVm.RegisterInstanceFunction(480, "GetPersistentListenerState", 8681, map, W_ButtonEx_ButtonPointerUpEvent.__GetPersistentListenerState);
+        QnVm.EndClassDefine(480, map);
         QnVm.PopStack(1);
     }
 
@@ -1889,6 +1952,53 @@ public partial class ToQnRegister
         QnVm.RegisterEnum(typeof(global::KilnEngine.Tweening.Easing), (short)QnVm.GetQnReturnInt());
     }
 
+    static void Define_W_GestureInput()
+    {
+        QnVm.RegisterType(typeof(global::GestureInput), 391);
+        nint map = QnVm.ReserveMap(4);
+        QnVm.BeginClassDefine(391, "/wrapper/W_GestureInput.qn", "GestureInput", 192, map);
+        QnVm.RegisterConstructFunction(391, 5797, map, W_GestureInput.____new);
+        QnVm.RegisterInstanceFunction(391, "get_Mask", 5798, map, W_GestureInput.__get_Mask);
+        QnVm.RegisterInstanceFunction(391, "set_Mask", 5799, map, W_GestureInput.__set_Mask);
+        QnVm.RegisterStaticFunction(391, "SetActive", 5800, map, W_GestureInput.__SetActive);
+        QnVm.EndClassDefine(391, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_GestureInputEventArgs()
+    {
+        QnVm.RegisterType(typeof(global::GestureInputEventArgs), 392);
+        nint map = QnVm.ReserveMap(25);
+        QnVm.BeginClassDefine(392, "/wrapper/W_GestureInputEventArgs.qn", "GestureInputEventArgs", 192, map);
+        QnVm.RegisterConstructFunction(392, 5801, map, W_GestureInputEventArgs.____new);
+        QnVm.RegisterInstanceFunction(392, "get_FingerId", 5802, map, W_GestureInputEventArgs.__get_FingerId);
+        QnVm.RegisterInstanceFunction(392, "set_FingerId", 5803, map, W_GestureInputEventArgs.__set_FingerId);
+        QnVm.RegisterInstanceFunction(392, "get_InitPosition", 5804, map, W_GestureInputEventArgs.__get_InitPosition);
+        QnVm.RegisterInstanceFunction(392, "set_InitPosition", 5805, map, W_GestureInputEventArgs.__set_InitPosition);
+        QnVm.RegisterInstanceFunction(392, "get_Position", 5806, map, W_GestureInputEventArgs.__get_Position);
+        QnVm.RegisterInstanceFunction(392, "set_Position", 5807, map, W_GestureInputEventArgs.__set_Position);
+        QnVm.RegisterInstanceFunction(392, "get_DeltaPosition", 5808, map, W_GestureInputEventArgs.__get_DeltaPosition);
+        QnVm.RegisterInstanceFunction(392, "set_DeltaPosition", 5809, map, W_GestureInputEventArgs.__set_DeltaPosition);
+        QnVm.RegisterInstanceFunction(392, "get_InitTime", 5810, map, W_GestureInputEventArgs.__get_InitTime);
+        QnVm.RegisterInstanceFunction(392, "set_InitTime", 5811, map, W_GestureInputEventArgs.__set_InitTime);
+        QnVm.RegisterInstanceFunction(392, "get_ActionTime", 5812, map, W_GestureInputEventArgs.__get_ActionTime);
+        QnVm.RegisterInstanceFunction(392, "set_ActionTime", 5813, map, W_GestureInputEventArgs.__set_ActionTime);
+        QnVm.RegisterInstanceFunction(392, "get_PickedObj", 5814, map, W_GestureInputEventArgs.__get_PickedObj);
+        QnVm.RegisterInstanceFunction(392, "set_PickedObj", 5815, map, W_GestureInputEventArgs.__set_PickedObj);
+        QnVm.RegisterInstanceFunction(392, "get_TapCount", 5816, map, W_GestureInputEventArgs.__get_TapCount);
+        QnVm.RegisterInstanceFunction(392, "set_TapCount", 5817, map, W_GestureInputEventArgs.__set_TapCount);
+        QnVm.RegisterInstanceFunction(392, "get_DeltaPinch", 5818, map, W_GestureInputEventArgs.__get_DeltaPinch);
+        QnVm.RegisterInstanceFunction(392, "set_DeltaPinch", 5819, map, W_GestureInputEventArgs.__set_DeltaPinch);
+        QnVm.RegisterInstanceFunction(392, "get_DeltaAngle", 5820, map, W_GestureInputEventArgs.__get_DeltaAngle);
+        QnVm.RegisterInstanceFunction(392, "set_DeltaAngle", 5821, map, W_GestureInputEventArgs.__set_DeltaAngle);
+        QnVm.RegisterInstanceFunction(392, "get_Offset", 5822, map, W_GestureInputEventArgs.__get_Offset);
+        QnVm.RegisterInstanceFunction(392, "set_Offset", 5823, map, W_GestureInputEventArgs.__set_Offset);
+        QnVm.RegisterInstanceFunction(392, "get_InitOffset", 5824, map, W_GestureInputEventArgs.__get_InitOffset);
+        QnVm.RegisterInstanceFunction(392, "set_InitOffset", 5825, map, W_GestureInputEventArgs.__set_InitOffset);
+        QnVm.EndClassDefine(392, map);
+        QnVm.PopStack(1);
+    }
+
     static void Define_W_ScrollRect_ScrollRectEvent_KilnEngine_UI()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.UI.ScrollRect.ScrollRectEvent), 400);
@@ -1987,6 +2097,31 @@ public partial class ToQnRegister
         QnVm.PopStack(1);
     }
 
+    static void Define_W_Util_Client_Util()
+    {
+        QnVm.RegisterType(typeof(global::Client.Util.Util), 416);
+        nint map = QnVm.ReserveMap(16);
+        QnVm.BeginClassDefine(416, "/wrapper/Client/Util/W_Util.qn", "Util", 192, map);
+        QnVm.RegisterConstructFunction(416, 6226, map, W_Util_Client_Util.____new);
+        QnVm.RegisterStaticFunction(416, "GetPlatform", 6227, map, W_Util_Client_Util.__GetPlatform);
+        QnVm.RegisterStaticFunction(416, "IsEditor", 6228, map, W_Util_Client_Util.__IsEditor);
+        QnVm.RegisterStaticFunction(416, "IsReleaseVersion", 6229, map, W_Util_Client_Util.__IsReleaseVersion);
+        QnVm.RegisterStaticFunction(416, "FTCC", 6230, map, W_Util_Client_Util.__FTCC);
+        QnVm.RegisterStaticFunction(416, "FTCCS", 6231, map, W_Util_Client_Util.__FTCCS);
+        QnVm.RegisterStaticFunction(416, "FCC", 6232, map, W_Util_Client_Util.__FCC);
+        QnVm.RegisterStaticFunction(416, "FCCS", 6233, map, W_Util_Client_Util.__FCCS);
+        QnVm.RegisterStaticFunction(416, "FCO", 6234, map, W_Util_Client_Util.__FCO);
+        QnVm.RegisterStaticFunction(416, "SetLayer", 6235, map, W_Util_Client_Util.__SetLayer);
+        QnVm.RegisterStaticFunction(416, "SetSortingLayer", 6236, map, W_Util_Client_Util.__SetSortingLayer);
+        QnVm.RegisterStaticFunction(416, "AddDropdownOptionText", 6237, map, W_Util_Client_Util.__AddDropdownOptionText);
+        QnVm.RegisterStaticFunction(416, "GetDropDownOptionStr", 6238, map, W_Util_Client_Util.__GetDropDownOptionStr);
+        QnVm.RegisterStaticFunction(416, "IsNullOrDestroyed", 6239, map, W_Util_Client_Util.__IsNullOrDestroyed);
+        QnVm.RegisterStaticFunction(416, "GetMaxBounds", 6240, map, W_Util_Client_Util.__GetMaxBounds);
+        QnVm.RegisterStaticFunction(416, "SetSleepTime", 6241, map, W_Util_Client_Util.__SetSleepTime);
+        QnVm.EndClassDefine(416, map);
+        QnVm.PopStack(1);
+    }
+
     static void Define_W_GUIUtility_KilnEngine()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.GUIUtility), 417);
@@ -2022,10 +2157,50 @@ public partial class ToQnRegister
         QnVm.PopStack(1);
     }
 
+    static void Define_W_HelperUtils()
+    {
+        QnVm.RegisterType(typeof(global::HelperUtils), 421);
+        nint map = QnVm.ReserveMap(12);
+        QnVm.BeginClassDefine(421, "/wrapper/W_HelperUtils.qn", "HelperUtils", 192, map);
+        QnVm.RegisterConstructFunction(421, 6299, map, W_HelperUtils.____new);
+        QnVm.RegisterStaticFunction(421, "GetTestStr", 6300, map, W_HelperUtils.__GetTestStr);
+        QnVm.RegisterStaticFunction(421, "GetUploadScriptDir", 7267, map, W_HelperUtils.__GetUploadScriptDir);
+        QnVm.RegisterStaticFunction(421, "GetQNContent", 6301, map, W_HelperUtils.__GetQNContent);
+        QnVm.RegisterStaticFunction(421, "OpenFixScriptDir", 7266, map, W_HelperUtils.__OpenFixScriptDir);
+        QnVm.RegisterStaticFunction(421, "ReadUserQN", 6302, map, W_HelperUtils.__ReadUserQN);
+        QnVm.RegisterStaticFunction(421, "GetClientVersion", 6303, map, W_HelperUtils.__GetClientVersion);
+        QnVm.RegisterStaticFunction(421, "GetClientVersions", 7654, map, W_HelperUtils.__GetClientVersions);
+        QnVm.RegisterStaticFunction(421, "SetSystemCopy", 6304, map, W_HelperUtils.__SetSystemCopy);
+        QnVm.RegisterStaticFunction(421, "GetSystemCopy", 6305, map, W_HelperUtils.__GetSystemCopy);
+        QnVm.RegisterStaticFunction(421, "PositionConstraintTo", 7569, map, W_HelperUtils.__PositionConstraintTo);
+        QnVm.RegisterStaticFunction(421, "SetVCameraOrthographicSize", 7710, map, W_HelperUtils.__SetVCameraOrthographicSize);
+        QnVm.EndClassDefine(421, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_RichTextLink_RichTextLinkClickedEvent()
+    {
+        QnVm.RegisterType(typeof(global::RichTextLink.RichTextLinkClickedEvent), 540);
+        nint map = QnVm.ReserveMap(10);
+        QnVm.BeginClassDefine(540, "/wrapper/W_RichTextLink_RichTextLinkClickedEvent.qn", "RichTextLink_RichTextLinkClickedEvent", 192, map);
+        QnVm.RegisterConstructFunction(540, 8464, map, W_RichTextLink_RichTextLinkClickedEvent.____new);
+        QnVm.RegisterInstanceFunction(540, "AddListener", 8465, map, W_RichTextLink_RichTextLinkClickedEvent.__AddListener);
+        QnVm.RegisterInstanceFunction(540, "RemoveListener", 8466, map, W_RichTextLink_RichTextLinkClickedEvent.__RemoveListener);
+        QnVm.RegisterInstanceFunction(540, "RemoveAllListeners", 8472, map, W_RichTextLink_RichTextLinkClickedEvent.__RemoveAllListeners);
+        QnVm.RegisterInstanceFunction(540, "Invoke", 8467, map, W_RichTextLink_RichTextLinkClickedEvent.__Invoke);
+        QnVm.RegisterInstanceFunction(540, "GetPersistentEventCount", 8468, map, W_RichTextLink_RichTextLinkClickedEvent.__GetPersistentEventCount);
+        QnVm.RegisterInstanceFunction(540, "GetPersistentTarget", 8469, map, W_RichTextLink_RichTextLinkClickedEvent.__GetPersistentTarget);
+        QnVm.RegisterInstanceFunction(540, "GetPersistentMethodName", 8470, map, W_RichTextLink_RichTextLinkClickedEvent.__GetPersistentMethodName);
+        QnVm.RegisterInstanceFunction(540, "SetPersistentListenerState", 8471, map, W_RichTextLink_RichTextLinkClickedEvent.__SetPersistentListenerState);
+        QnVm.RegisterInstanceFunction(540, "GetPersistentListenerState", 8884, map, W_RichTextLink_RichTextLinkClickedEvent.__GetPersistentListenerState);
+        QnVm.EndClassDefine(540, map);
+        QnVm.PopStack(1);
+    }
+
     static void Define_W_EngineObject_KilnEngine()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.EngineObject), 256);
-        nint map = QnVm.ReserveMap(11);
+        nint map = QnVm.ReserveMap(12);
         QnVm.BeginClassDefine(256, "/wrapper/KilnEngine/W_EngineObject.qn", "EngineObject", 192, map);
         QnVm.RegisterInstanceFunction(256, "get_Name", 9490, map, W_EngineObject_KilnEngine.__get_Name);
         QnVm.RegisterInstanceFunction(256, "set_Name", 9491, map, W_EngineObject_KilnEngine.__set_Name);
@@ -2036,6 +2211,7 @@ public partial class ToQnRegister
         QnVm.RegisterStaticFunction(256, "IsAlive", 9496, map, W_EngineObject_KilnEngine.__IsAlive);
         QnVm.RegisterStaticFunction(256, "Destroy", 9497, map, W_EngineObject_KilnEngine.__Destroy);
         QnVm.RegisterStaticFunction(256, "DestroyImmediate", 9498, map, W_EngineObject_KilnEngine.__DestroyImmediate);
+        QnVm.RegisterStaticFunction(256, "Instantiate", 12504, map, W_EngineObject_KilnEngine.__Instantiate);
         QnVm.RegisterStaticFunction(256, "DontDestroyOnLoad", 9499, map, W_EngineObject_KilnEngine.__DontDestroyOnLoad);
         QnVm.RegisterStaticFunction(256, "FindObjectsOfType", 9500, map, W_EngineObject_KilnEngine.__FindObjectsOfType);
         QnVm.EndClassDefine(256, map);
@@ -2573,13 +2749,16 @@ public partial class ToQnRegister
     static void Define_W_Shader_KilnEngine_Rendering()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.Rendering.Shader), 509);
-        nint map = QnVm.ReserveMap(7);
+        nint map = QnVm.ReserveMap(10);
         QnVm.BeginClassDefine(509, "/wrapper/KilnEngine/Rendering/W_Shader.qn", "Shader", 256, map);
         QnVm.RegisterStaticFunction(509, "get_SpriteDefault", 9921, map, W_Shader_KilnEngine_Rendering.__get_SpriteDefault);
         QnVm.RegisterStaticFunction(509, "get_UIDefault", 9922, map, W_Shader_KilnEngine_Rendering.__get_UIDefault);
         QnVm.RegisterStaticFunction(509, "get_FogOfWar", 9923, map, W_Shader_KilnEngine_Rendering.__get_FogOfWar);
         QnVm.RegisterStaticFunction(509, "get_FogOfWarEffectChain", 9924, map, W_Shader_KilnEngine_Rendering.__get_FogOfWarEffectChain);
         QnVm.RegisterStaticFunction(509, "get_FogOfWarEffectOutput", 9925, map, W_Shader_KilnEngine_Rendering.__get_FogOfWarEffectOutput);
+        QnVm.RegisterStaticFunction(509, "get_UIOutline", 12422, map, W_Shader_KilnEngine_Rendering.__get_UIOutline);
+        QnVm.RegisterStaticFunction(509, "get_UISoftShadowExpand", 12423, map, W_Shader_KilnEngine_Rendering.__get_UISoftShadowExpand);
+        QnVm.RegisterStaticFunction(509, "get_UISoftShadowCopy", 12424, map, W_Shader_KilnEngine_Rendering.__get_UISoftShadowCopy);
         QnVm.RegisterInstanceFunction(509, "get_name", 9926, map, W_Shader_KilnEngine_Rendering.__get_name);
         QnVm.RegisterStaticFunction(509, "Find", 9927, map, W_Shader_KilnEngine_Rendering.__Find);
         QnVm.EndClassDefine(509, map);
@@ -2826,7 +3005,7 @@ public partial class ToQnRegister
     static void Define_W_TextRenderer_KilnEngine_Rendering()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.Rendering.TextRenderer), 545);
-        nint map = QnVm.ReserveMap(37);
+        nint map = QnVm.ReserveMap(38);
         QnVm.BeginClassDefine(545, "/wrapper/KilnEngine/Rendering/W_TextRenderer.qn", "TextRenderer", 259, map);
         QnVm.RegisterConstructFunction(545, 10120, map, W_TextRenderer_KilnEngine_Rendering.____new);
         QnVm.RegisterInstanceFunction(545, "get_text", 10121, map, W_TextRenderer_KilnEngine_Rendering.__get_text);
@@ -2849,6 +3028,7 @@ public partial class ToQnRegister
         QnVm.RegisterInstanceFunction(545, "set_sortingLayerName", 10138, map, W_TextRenderer_KilnEngine_Rendering.__set_sortingLayerName);
         QnVm.RegisterInstanceFunction(545, "get_material", 10139, map, W_TextRenderer_KilnEngine_Rendering.__get_material);
         QnVm.RegisterInstanceFunction(545, "set_material", 10140, map, W_TextRenderer_KilnEngine_Rendering.__set_material);
+        QnVm.RegisterInstanceFunction(545, "get_bounds", 12417, map, W_TextRenderer_KilnEngine_Rendering.__get_bounds);
         QnVm.RegisterInstanceFunction(545, "get_localToWorldMatrix", 10141, map, W_TextRenderer_KilnEngine_Rendering.__get_localToWorldMatrix);
         QnVm.RegisterInstanceFunction(545, "get_worldToLocalMatrix", 10142, map, W_TextRenderer_KilnEngine_Rendering.__get_worldToLocalMatrix);
         QnVm.RegisterInstanceFunction(545, "get_isVisible", 10143, map, W_TextRenderer_KilnEngine_Rendering.__get_isVisible);
@@ -2914,6 +3094,26 @@ public partial class ToQnRegister
         QnVm.RegisterInstanceFunction(312, "CancelInvoke", 10194, map, W_Button_KilnEngine_UI.__CancelInvoke);
         QnVm.RegisterInstanceFunction(312, "IsInvoking", 10195, map, W_Button_KilnEngine_UI.__IsInvoking);
         QnVm.EndClassDefine(312, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_ButtonEx()
+    {
+        QnVm.RegisterType(typeof(global::ButtonEx), 478);
+        nint map = QnVm.ReserveMap(11);
+        QnVm.BeginClassDefine(478, "/wrapper/W_ButtonEx.qn", "ButtonEx", 312, map);
+        QnVm.RegisterConstructFunction(478, 7268, map, W_ButtonEx.____new);
+        QnVm.RegisterInstanceFunction(478, "get_pushDownAnim", 7269, map, W_ButtonEx.__get_pushDownAnim);
+        QnVm.RegisterInstanceFunction(478, "set_pushDownAnim", 7270, map, W_ButtonEx.__set_pushDownAnim);
+        QnVm.RegisterInstanceFunction(478, "get_pushDownScale", 7271, map, W_ButtonEx.__get_pushDownScale);
+        QnVm.RegisterInstanceFunction(478, "set_pushDownScale", 7272, map, W_ButtonEx.__set_pushDownScale);
+        QnVm.RegisterInstanceFunction(478, "get_clickSound", 7273, map, W_ButtonEx.__get_clickSound);
+        QnVm.RegisterInstanceFunction(478, "set_clickSound", 7274, map, W_ButtonEx.__set_clickSound);
+        QnVm.RegisterInstanceFunction(478, "get_onDown", 7275, map, W_ButtonEx.__get_onDown);
+        QnVm.RegisterInstanceFunction(478, "set_onDown", 7276, map, W_ButtonEx.__set_onDown);
+        QnVm.RegisterInstanceFunction(478, "get_onUp", 7277, map, W_ButtonEx.__get_onUp);
+        QnVm.RegisterInstanceFunction(478, "set_onUp", 7278, map, W_ButtonEx.__set_onUp);
+        QnVm.EndClassDefine(478, map);
         QnVm.PopStack(1);
     }
 
@@ -3480,7 +3680,7 @@ public partial class ToQnRegister
     static void Define_W_SpriteRenderer_KilnEngine_Rendering()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.Rendering.SpriteRenderer), 327);
-        nint map = QnVm.ReserveMap(54);
+        nint map = QnVm.ReserveMap(55);
         QnVm.BeginClassDefine(327, "/wrapper/KilnEngine/Rendering/W_SpriteRenderer.qn", "SpriteRenderer", 259, map);
         QnVm.RegisterConstructFunction(327, 10675, map, W_SpriteRenderer_KilnEngine_Rendering.____new);
         QnVm.RegisterInstanceFunction(327, "get_sprite", 10676, map, W_SpriteRenderer_KilnEngine_Rendering.__get_sprite);
@@ -3506,6 +3706,7 @@ public partial class ToQnRegister
         QnVm.RegisterInstanceFunction(327, "set_sortingLayerName", 10696, map, W_SpriteRenderer_KilnEngine_Rendering.__set_sortingLayerName);
         QnVm.RegisterInstanceFunction(327, "get_material", 10697, map, W_SpriteRenderer_KilnEngine_Rendering.__get_material);
         QnVm.RegisterInstanceFunction(327, "set_material", 10698, map, W_SpriteRenderer_KilnEngine_Rendering.__set_material);
+        QnVm.RegisterInstanceFunction(327, "get_bounds", 12418, map, W_SpriteRenderer_KilnEngine_Rendering.__get_bounds);
         QnVm.RegisterInstanceFunction(327, "get_localToWorldMatrix", 10699, map, W_SpriteRenderer_KilnEngine_Rendering.__get_localToWorldMatrix);
         QnVm.RegisterInstanceFunction(327, "get_worldToLocalMatrix", 10700, map, W_SpriteRenderer_KilnEngine_Rendering.__get_worldToLocalMatrix);
         QnVm.RegisterInstanceFunction(327, "get_isVisible", 10701, map, W_SpriteRenderer_KilnEngine_Rendering.__get_isVisible);
@@ -3839,7 +4040,7 @@ public partial class ToQnRegister
     static void Define_W_LineRenderer_KilnEngine_Rendering()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.Rendering.LineRenderer), 335);
-        nint map = QnVm.ReserveMap(52);
+        nint map = QnVm.ReserveMap(53);
         QnVm.BeginClassDefine(335, "/wrapper/KilnEngine/Rendering/W_LineRenderer.qn", "LineRenderer", 259, map);
         QnVm.RegisterConstructFunction(335, 10971, map, W_LineRenderer_KilnEngine_Rendering.____new);
         QnVm.RegisterInstanceFunction(335, "get_useWorldSpace", 10972, map, W_LineRenderer_KilnEngine_Rendering.__get_useWorldSpace);
@@ -3872,6 +4073,7 @@ public partial class ToQnRegister
         QnVm.RegisterInstanceFunction(335, "set_sortingLayerName", 10999, map, W_LineRenderer_KilnEngine_Rendering.__set_sortingLayerName);
         QnVm.RegisterInstanceFunction(335, "get_material", 11000, map, W_LineRenderer_KilnEngine_Rendering.__get_material);
         QnVm.RegisterInstanceFunction(335, "set_material", 11001, map, W_LineRenderer_KilnEngine_Rendering.__set_material);
+        QnVm.RegisterInstanceFunction(335, "get_bounds", 12419, map, W_LineRenderer_KilnEngine_Rendering.__get_bounds);
         QnVm.RegisterInstanceFunction(335, "get_localToWorldMatrix", 11002, map, W_LineRenderer_KilnEngine_Rendering.__get_localToWorldMatrix);
         QnVm.RegisterInstanceFunction(335, "get_worldToLocalMatrix", 11003, map, W_LineRenderer_KilnEngine_Rendering.__get_worldToLocalMatrix);
         QnVm.RegisterInstanceFunction(335, "get_isVisible", 11004, map, W_LineRenderer_KilnEngine_Rendering.__get_isVisible);
@@ -3900,7 +4102,7 @@ public partial class ToQnRegister
     static void Define_W_SkinnedMeshRenderer_KilnEngine_Rendering()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.Rendering.SkinnedMeshRenderer), 336);
-        nint map = QnVm.ReserveMap(48);
+        nint map = QnVm.ReserveMap(49);
         QnVm.BeginClassDefine(336, "/wrapper/KilnEngine/Rendering/W_SkinnedMeshRenderer.qn", "SkinnedMeshRenderer", 259, map);
         QnVm.RegisterConstructFunction(336, 11023, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.____new);
         QnVm.RegisterInstanceFunction(336, "get_sharedMesh", 11024, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_sharedMesh);
@@ -3931,6 +4133,7 @@ public partial class ToQnRegister
         QnVm.RegisterInstanceFunction(336, "set_sortingLayerName", 11049, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__set_sortingLayerName);
         QnVm.RegisterInstanceFunction(336, "get_material", 11050, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_material);
         QnVm.RegisterInstanceFunction(336, "set_material", 11051, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__set_material);
+        QnVm.RegisterInstanceFunction(336, "get_bounds", 12420, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_bounds);
         QnVm.RegisterInstanceFunction(336, "get_localToWorldMatrix", 11052, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_localToWorldMatrix);
         QnVm.RegisterInstanceFunction(336, "get_worldToLocalMatrix", 11053, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_worldToLocalMatrix);
         QnVm.RegisterInstanceFunction(336, "get_isVisible", 11054, map, W_SkinnedMeshRenderer_KilnEngine_Rendering.__get_isVisible);
@@ -5386,7 +5589,7 @@ public partial class ToQnRegister
     static void Define_W_TilemapRenderer_KilnEngine_Tiles()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.Tiles.TilemapRenderer), 485);
-        nint map = QnVm.ReserveMap(31);
+        nint map = QnVm.ReserveMap(32);
         QnVm.BeginClassDefine(485, "/wrapper/KilnEngine/Tiles/W_TilemapRenderer.qn", "TilemapRenderer", 259, map);
         QnVm.RegisterConstructFunction(485, 12203, map, W_TilemapRenderer_KilnEngine_Tiles.____new);
         QnVm.RegisterInstanceFunction(485, "get_sortingLayerID", 12204, map, W_TilemapRenderer_KilnEngine_Tiles.__get_sortingLayerID);
@@ -5403,6 +5606,7 @@ public partial class ToQnRegister
         QnVm.RegisterInstanceFunction(485, "set_sortingLayerName", 12215, map, W_TilemapRenderer_KilnEngine_Tiles.__set_sortingLayerName);
         QnVm.RegisterInstanceFunction(485, "get_material", 12216, map, W_TilemapRenderer_KilnEngine_Tiles.__get_material);
         QnVm.RegisterInstanceFunction(485, "set_material", 12217, map, W_TilemapRenderer_KilnEngine_Tiles.__set_material);
+        QnVm.RegisterInstanceFunction(485, "get_bounds", 12421, map, W_TilemapRenderer_KilnEngine_Tiles.__get_bounds);
         QnVm.RegisterInstanceFunction(485, "get_localToWorldMatrix", 12218, map, W_TilemapRenderer_KilnEngine_Tiles.__get_localToWorldMatrix);
         QnVm.RegisterInstanceFunction(485, "get_worldToLocalMatrix", 12219, map, W_TilemapRenderer_KilnEngine_Tiles.__get_worldToLocalMatrix);
         QnVm.RegisterInstanceFunction(485, "get_isVisible", 12220, map, W_TilemapRenderer_KilnEngine_Tiles.__get_isVisible);
@@ -5426,9 +5630,150 @@ public partial class ToQnRegister
     static void Define_W_RecycleScrollRect_KilnEngine_UI()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.UI.RecycleScrollRect), 387);
-        nint map = QnVm.ReserveMap(0);
-        QnVm.BeginClassDefine(387, "/wrapper/KilnEngine/UI/W_RecycleScrollRect.qn", "RecycleScrollRect", 323, map);
+        nint map = QnVm.ReserveMap(79);
+        QnVm.BeginClassDefine(387, "/wrapper/KilnEngine/UI/W_RecycleScrollRect.qn", "RecycleScrollRect", 259, map);
+        QnVm.RegisterInstanceFunction(387, "get_spacing", 12425, map, W_RecycleScrollRect_KilnEngine_UI.__get_spacing);
+        QnVm.RegisterInstanceFunction(387, "set_spacing", 12426, map, W_RecycleScrollRect_KilnEngine_UI.__set_spacing);
+        QnVm.RegisterInstanceFunction(387, "get_itemSource", 12427, map, W_RecycleScrollRect_KilnEngine_UI.__get_itemSource);
+        QnVm.RegisterInstanceFunction(387, "set_itemSource", 12428, map, W_RecycleScrollRect_KilnEngine_UI.__set_itemSource);
+        QnVm.RegisterInstanceFunction(387, "get_sizeProvider", 12429, map, W_RecycleScrollRect_KilnEngine_UI.__get_sizeProvider);
+        QnVm.RegisterInstanceFunction(387, "set_sizeProvider", 12430, map, W_RecycleScrollRect_KilnEngine_UI.__set_sizeProvider);
+        QnVm.RegisterInstanceFunction(387, "get_content", 12431, map, W_RecycleScrollRect_KilnEngine_UI.__get_content);
+        QnVm.RegisterInstanceFunction(387, "set_content", 12432, map, W_RecycleScrollRect_KilnEngine_UI.__set_content);
+        QnVm.RegisterInstanceFunction(387, "get_horizontal", 12433, map, W_RecycleScrollRect_KilnEngine_UI.__get_horizontal);
+        QnVm.RegisterInstanceFunction(387, "set_horizontal", 12434, map, W_RecycleScrollRect_KilnEngine_UI.__set_horizontal);
+        QnVm.RegisterInstanceFunction(387, "get_vertical", 12435, map, W_RecycleScrollRect_KilnEngine_UI.__get_vertical);
+        QnVm.RegisterInstanceFunction(387, "set_vertical", 12436, map, W_RecycleScrollRect_KilnEngine_UI.__set_vertical);
+        QnVm.RegisterInstanceFunction(387, "get_movementType", 12437, map, W_RecycleScrollRect_KilnEngine_UI.__get_movementType);
+        QnVm.RegisterInstanceFunction(387, "set_movementType", 12438, map, W_RecycleScrollRect_KilnEngine_UI.__set_movementType);
+        QnVm.RegisterInstanceFunction(387, "get_elasticity", 12439, map, W_RecycleScrollRect_KilnEngine_UI.__get_elasticity);
+        QnVm.RegisterInstanceFunction(387, "set_elasticity", 12440, map, W_RecycleScrollRect_KilnEngine_UI.__set_elasticity);
+        QnVm.RegisterInstanceFunction(387, "get_inertia", 12441, map, W_RecycleScrollRect_KilnEngine_UI.__get_inertia);
+        QnVm.RegisterInstanceFunction(387, "set_inertia", 12442, map, W_RecycleScrollRect_KilnEngine_UI.__set_inertia);
+        QnVm.RegisterInstanceFunction(387, "get_decelerationRate", 12443, map, W_RecycleScrollRect_KilnEngine_UI.__get_decelerationRate);
+        QnVm.RegisterInstanceFunction(387, "set_decelerationRate", 12444, map, W_RecycleScrollRect_KilnEngine_UI.__set_decelerationRate);
+        QnVm.RegisterInstanceFunction(387, "get_scrollSensitivity", 12445, map, W_RecycleScrollRect_KilnEngine_UI.__get_scrollSensitivity);
+        QnVm.RegisterInstanceFunction(387, "set_scrollSensitivity", 12446, map, W_RecycleScrollRect_KilnEngine_UI.__set_scrollSensitivity);
+        QnVm.RegisterInstanceFunction(387, "get_viewport", 12447, map, W_RecycleScrollRect_KilnEngine_UI.__get_viewport);
+        QnVm.RegisterInstanceFunction(387, "set_viewport", 12448, map, W_RecycleScrollRect_KilnEngine_UI.__set_viewport);
+        QnVm.RegisterInstanceFunction(387, "get_horizontalScrollbar", 12449, map, W_RecycleScrollRect_KilnEngine_UI.__get_horizontalScrollbar);
+        QnVm.RegisterInstanceFunction(387, "set_horizontalScrollbar", 12450, map, W_RecycleScrollRect_KilnEngine_UI.__set_horizontalScrollbar);
+        QnVm.RegisterInstanceFunction(387, "get_verticalScrollbar", 12451, map, W_RecycleScrollRect_KilnEngine_UI.__get_verticalScrollbar);
+        QnVm.RegisterInstanceFunction(387, "set_verticalScrollbar", 12452, map, W_RecycleScrollRect_KilnEngine_UI.__set_verticalScrollbar);
+        QnVm.RegisterInstanceFunction(387, "get_onValueChanged", 12453, map, W_RecycleScrollRect_KilnEngine_UI.__get_onValueChanged);
+        QnVm.RegisterInstanceFunction(387, "set_onValueChanged", 12454, map, W_RecycleScrollRect_KilnEngine_UI.__set_onValueChanged);
+        QnVm.RegisterInstanceFunction(387, "get_totalCount", 12455, map, W_RecycleScrollRect_KilnEngine_UI.__get_totalCount);
+        QnVm.RegisterInstanceFunction(387, "set_totalCount", 12456, map, W_RecycleScrollRect_KilnEngine_UI.__set_totalCount);
+        QnVm.RegisterInstanceFunction(387, "get_firstShownIndex", 12457, map, W_RecycleScrollRect_KilnEngine_UI.__get_firstShownIndex);
+        QnVm.RegisterInstanceFunction(387, "get_shownCount", 12458, map, W_RecycleScrollRect_KilnEngine_UI.__get_shownCount);
+        QnVm.RegisterInstanceFunction(387, "get_shownItems", 12459, map, W_RecycleScrollRect_KilnEngine_UI.__get_shownItems);
+        QnVm.RegisterInstanceFunction(387, "get_velocity", 12460, map, W_RecycleScrollRect_KilnEngine_UI.__get_velocity);
+        QnVm.RegisterInstanceFunction(387, "set_velocity", 12461, map, W_RecycleScrollRect_KilnEngine_UI.__set_velocity);
+        QnVm.RegisterInstanceFunction(387, "get_normalizedPosition", 12462, map, W_RecycleScrollRect_KilnEngine_UI.__get_normalizedPosition);
+        QnVm.RegisterInstanceFunction(387, "set_normalizedPosition", 12463, map, W_RecycleScrollRect_KilnEngine_UI.__set_normalizedPosition);
+        QnVm.RegisterInstanceFunction(387, "get_horizontalNormalizedPosition", 12464, map, W_RecycleScrollRect_KilnEngine_UI.__get_horizontalNormalizedPosition);
+        QnVm.RegisterInstanceFunction(387, "set_horizontalNormalizedPosition", 12465, map, W_RecycleScrollRect_KilnEngine_UI.__set_horizontalNormalizedPosition);
+        QnVm.RegisterInstanceFunction(387, "get_verticalNormalizedPosition", 12466, map, W_RecycleScrollRect_KilnEngine_UI.__get_verticalNormalizedPosition);
+        QnVm.RegisterInstanceFunction(387, "set_verticalNormalizedPosition", 12467, map, W_RecycleScrollRect_KilnEngine_UI.__set_verticalNormalizedPosition);
+        QnVm.RegisterInstanceFunction(387, "get_minWidth", 12468, map, W_RecycleScrollRect_KilnEngine_UI.__get_minWidth);
+        QnVm.RegisterInstanceFunction(387, "get_preferredWidth", 12469, map, W_RecycleScrollRect_KilnEngine_UI.__get_preferredWidth);
+        QnVm.RegisterInstanceFunction(387, "get_flexibleWidth", 12470, map, W_RecycleScrollRect_KilnEngine_UI.__get_flexibleWidth);
+        QnVm.RegisterInstanceFunction(387, "get_minHeight", 12471, map, W_RecycleScrollRect_KilnEngine_UI.__get_minHeight);
+        QnVm.RegisterInstanceFunction(387, "get_preferredHeight", 12472, map, W_RecycleScrollRect_KilnEngine_UI.__get_preferredHeight);
+        QnVm.RegisterInstanceFunction(387, "get_flexibleHeight", 12473, map, W_RecycleScrollRect_KilnEngine_UI.__get_flexibleHeight);
+        QnVm.RegisterInstanceFunction(387, "get_layoutPriority", 12474, map, W_RecycleScrollRect_KilnEngine_UI.__get_layoutPriority);
+        QnVm.RegisterInstanceFunction(387, "get_rectTransform", 12475, map, W_RecycleScrollRect_KilnEngine_UI.__get_rectTransform);
+        QnVm.RegisterInstanceFunction(387, "get_enabled", 12476, map, W_RecycleScrollRect_KilnEngine_UI.__get_enabled);
+        QnVm.RegisterInstanceFunction(387, "set_enabled", 12477, map, W_RecycleScrollRect_KilnEngine_UI.__set_enabled);
+        QnVm.RegisterInstanceFunction(387, "get_isActiveAndEnabled", 12478, map, W_RecycleScrollRect_KilnEngine_UI.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(387, "get_useLayoutPass", 12479, map, W_RecycleScrollRect_KilnEngine_UI.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(387, "set_useLayoutPass", 12480, map, W_RecycleScrollRect_KilnEngine_UI.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(387, "get_destroyToken", 12481, map, W_RecycleScrollRect_KilnEngine_UI.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(387, "RefillCells", 12482, map, W_RecycleScrollRect_KilnEngine_UI.__RefillCells);
+        QnVm.RegisterInstanceFunction(387, "RefreshCells", 12483, map, W_RecycleScrollRect_KilnEngine_UI.__RefreshCells);
+        QnVm.RegisterInstanceFunction(387, "ClearCells", 12484, map, W_RecycleScrollRect_KilnEngine_UI.__ClearCells);
+        QnVm.RegisterInstanceFunction(387, "ScrollToCell", 12485, map, W_RecycleScrollRect_KilnEngine_UI.__ScrollToCell);
+        QnVm.RegisterInstanceFunction(387, "StopMovement", 12486, map, W_RecycleScrollRect_KilnEngine_UI.__StopMovement);
+        QnVm.RegisterInstanceFunction(387, "OnInitializePotentialDrag", 12487, map, W_RecycleScrollRect_KilnEngine_UI.__OnInitializePotentialDrag);
+        QnVm.RegisterInstanceFunction(387, "OnBeginDrag", 12488, map, W_RecycleScrollRect_KilnEngine_UI.__OnBeginDrag);
+        QnVm.RegisterInstanceFunction(387, "OnEndDrag", 12489, map, W_RecycleScrollRect_KilnEngine_UI.__OnEndDrag);
+        QnVm.RegisterInstanceFunction(387, "OnDrag", 12490, map, W_RecycleScrollRect_KilnEngine_UI.__OnDrag);
+        QnVm.RegisterInstanceFunction(387, "OnScroll", 12491, map, W_RecycleScrollRect_KilnEngine_UI.__OnScroll);
+        QnVm.RegisterInstanceFunction(387, "CalculateLayoutInputHorizontal", 12492, map, W_RecycleScrollRect_KilnEngine_UI.__CalculateLayoutInputHorizontal);
+        QnVm.RegisterInstanceFunction(387, "CalculateLayoutInputVertical", 12493, map, W_RecycleScrollRect_KilnEngine_UI.__CalculateLayoutInputVertical);
+        QnVm.RegisterInstanceFunction(387, "SetLayoutHorizontal", 12494, map, W_RecycleScrollRect_KilnEngine_UI.__SetLayoutHorizontal);
+        QnVm.RegisterInstanceFunction(387, "SetLayoutVertical", 12495, map, W_RecycleScrollRect_KilnEngine_UI.__SetLayoutVertical);
+        QnVm.RegisterInstanceFunction(387, "IsActive", 12496, map, W_RecycleScrollRect_KilnEngine_UI.__IsActive);
+        QnVm.RegisterInstanceFunction(387, "StartRoutine", 12497, map, W_RecycleScrollRect_KilnEngine_UI.__StartRoutine);
+        QnVm.RegisterInstanceFunction(387, "StopRoutine", 12498, map, W_RecycleScrollRect_KilnEngine_UI.__StopRoutine);
+        QnVm.RegisterInstanceFunction(387, "StopAllRoutines", 12499, map, W_RecycleScrollRect_KilnEngine_UI.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(387, "Invoke", 12500, map, W_RecycleScrollRect_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(387, "InvokeRepeating", 12501, map, W_RecycleScrollRect_KilnEngine_UI.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(387, "CancelInvoke", 12502, map, W_RecycleScrollRect_KilnEngine_UI.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(387, "IsInvoking", 12503, map, W_RecycleScrollRect_KilnEngine_UI.__IsInvoking);
         QnVm.EndClassDefine(387, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_RecycleHScrollRectEx_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.RecycleHScrollRectEx), 389);
+        nint map = QnVm.ReserveMap(22);
+        QnVm.BeginClassDefine(389, "/wrapper/KilnEngine/UI/W_RecycleHScrollRectEx.qn", "RecycleHScrollRectEx", 387, map);
+        QnVm.RegisterConstructFunction(389, 5755, map, W_RecycleHScrollRectEx_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(389, "get_UseScrollControl", 5756, map, W_RecycleHScrollRectEx_KilnEngine_UI.__get_UseScrollControl);
+        QnVm.RegisterInstanceFunction(389, "set_UseScrollControl", 5757, map, W_RecycleHScrollRectEx_KilnEngine_UI.__set_UseScrollControl);
+        QnVm.RegisterInstanceFunction(389, "get_UseMultiPrefabs", 5758, map, W_RecycleHScrollRectEx_KilnEngine_UI.__get_UseMultiPrefabs);
+        QnVm.RegisterInstanceFunction(389, "set_UseMultiPrefabs", 5759, map, W_RecycleHScrollRectEx_KilnEngine_UI.__set_UseMultiPrefabs);
+        QnVm.RegisterInstanceFunction(389, "get_PrefabItems", 5760, map, W_RecycleHScrollRectEx_KilnEngine_UI.__get_PrefabItems);
+        QnVm.RegisterInstanceFunction(389, "set_PrefabItems", 5761, map, W_RecycleHScrollRectEx_KilnEngine_UI.__set_PrefabItems);
+        QnVm.RegisterInstanceFunction(389, "get_dataSource", 5762, map, W_RecycleHScrollRectEx_KilnEngine_UI.__get_dataSource);
+        QnVm.RegisterInstanceFunction(389, "set_dataSource", 5763, map, W_RecycleHScrollRectEx_KilnEngine_UI.__set_dataSource);
+        QnVm.RegisterInstanceFunction(389, "Init", 5764, map, W_RecycleHScrollRectEx_KilnEngine_UI.__Init);
+        QnVm.RegisterInstanceFunction(389, "Dispose", 7621, map, W_RecycleHScrollRectEx_KilnEngine_UI.__Dispose);
+        QnVm.RegisterInstanceFunction(389, "GetContent", 5765, map, W_RecycleHScrollRectEx_KilnEngine_UI.__GetContent);
+        QnVm.RegisterInstanceFunction(389, "GetTransform", 5766, map, W_RecycleHScrollRectEx_KilnEngine_UI.__GetTransform);
+        QnVm.RegisterInstanceFunction(389, "GetPrefabObject", 5767, map, W_RecycleHScrollRectEx_KilnEngine_UI.__GetPrefabObject);
+        QnVm.RegisterInstanceFunction(389, "IsGridLayout", 5768, map, W_RecycleHScrollRectEx_KilnEngine_UI.__IsGridLayout);
+        QnVm.RegisterInstanceFunction(389, "IsUseScrollControl", 5769, map, W_RecycleHScrollRectEx_KilnEngine_UI.__IsUseScrollControl);
+        QnVm.RegisterInstanceFunction(389, "IsUseMultiPrefabs", 5770, map, W_RecycleHScrollRectEx_KilnEngine_UI.__IsUseMultiPrefabs);
+        QnVm.RegisterInstanceFunction(389, "GetPrefabItems", 5771, map, W_RecycleHScrollRectEx_KilnEngine_UI.__GetPrefabItems);
+        QnVm.RegisterInstanceFunction(389, "SetInitCallback", 5772, map, W_RecycleHScrollRectEx_KilnEngine_UI.__SetInitCallback);
+        QnVm.RegisterInstanceFunction(389, "SetRefreshCallback", 5773, map, W_RecycleHScrollRectEx_KilnEngine_UI.__SetRefreshCallback);
+        QnVm.RegisterInstanceFunction(389, "SetSelectTypeCallback", 5774, map, W_RecycleHScrollRectEx_KilnEngine_UI.__SetSelectTypeCallback);
+        QnVm.RegisterInstanceFunction(389, "SetCalcSizeCallback", 5775, map, W_RecycleHScrollRectEx_KilnEngine_UI.__SetCalcSizeCallback);
+        QnVm.EndClassDefine(389, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_RecycleVScrollRectEx_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.RecycleVScrollRectEx), 390);
+        nint map = QnVm.ReserveMap(22);
+        QnVm.BeginClassDefine(390, "/wrapper/KilnEngine/UI/W_RecycleVScrollRectEx.qn", "RecycleVScrollRectEx", 387, map);
+        QnVm.RegisterConstructFunction(390, 5776, map, W_RecycleVScrollRectEx_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(390, "get_UseScrollControl", 5777, map, W_RecycleVScrollRectEx_KilnEngine_UI.__get_UseScrollControl);
+        QnVm.RegisterInstanceFunction(390, "set_UseScrollControl", 5778, map, W_RecycleVScrollRectEx_KilnEngine_UI.__set_UseScrollControl);
+        QnVm.RegisterInstanceFunction(390, "get_UseMultiPrefabs", 5779, map, W_RecycleVScrollRectEx_KilnEngine_UI.__get_UseMultiPrefabs);
+        QnVm.RegisterInstanceFunction(390, "set_UseMultiPrefabs", 5780, map, W_RecycleVScrollRectEx_KilnEngine_UI.__set_UseMultiPrefabs);
+        QnVm.RegisterInstanceFunction(390, "get_PrefabItems", 5781, map, W_RecycleVScrollRectEx_KilnEngine_UI.__get_PrefabItems);
+        QnVm.RegisterInstanceFunction(390, "set_PrefabItems", 5782, map, W_RecycleVScrollRectEx_KilnEngine_UI.__set_PrefabItems);
+        QnVm.RegisterInstanceFunction(390, "get_dataSource", 5783, map, W_RecycleVScrollRectEx_KilnEngine_UI.__get_dataSource);
+        QnVm.RegisterInstanceFunction(390, "set_dataSource", 5784, map, W_RecycleVScrollRectEx_KilnEngine_UI.__set_dataSource);
+        QnVm.RegisterInstanceFunction(390, "Init", 5785, map, W_RecycleVScrollRectEx_KilnEngine_UI.__Init);
+        QnVm.RegisterInstanceFunction(390, "Dispose", 7622, map, W_RecycleVScrollRectEx_KilnEngine_UI.__Dispose);
+        QnVm.RegisterInstanceFunction(390, "GetContent", 5786, map, W_RecycleVScrollRectEx_KilnEngine_UI.__GetContent);
+        QnVm.RegisterInstanceFunction(390, "GetTransform", 5787, map, W_RecycleVScrollRectEx_KilnEngine_UI.__GetTransform);
+        QnVm.RegisterInstanceFunction(390, "GetPrefabObject", 5788, map, W_RecycleVScrollRectEx_KilnEngine_UI.__GetPrefabObject);
+        QnVm.RegisterInstanceFunction(390, "IsGridLayout", 5789, map, W_RecycleVScrollRectEx_KilnEngine_UI.__IsGridLayout);
+        QnVm.RegisterInstanceFunction(390, "IsUseScrollControl", 5790, map, W_RecycleVScrollRectEx_KilnEngine_UI.__IsUseScrollControl);
+        QnVm.RegisterInstanceFunction(390, "IsUseMultiPrefabs", 5791, map, W_RecycleVScrollRectEx_KilnEngine_UI.__IsUseMultiPrefabs);
+        QnVm.RegisterInstanceFunction(390, "GetPrefabItems", 5792, map, W_RecycleVScrollRectEx_KilnEngine_UI.__GetPrefabItems);
+        QnVm.RegisterInstanceFunction(390, "SetInitCallback", 5793, map, W_RecycleVScrollRectEx_KilnEngine_UI.__SetInitCallback);
+        QnVm.RegisterInstanceFunction(390, "SetRefreshCallback", 5794, map, W_RecycleVScrollRectEx_KilnEngine_UI.__SetRefreshCallback);
+        QnVm.RegisterInstanceFunction(390, "SetSelectTypeCallback", 5795, map, W_RecycleVScrollRectEx_KilnEngine_UI.__SetSelectTypeCallback);
+        QnVm.RegisterInstanceFunction(390, "SetCalcSizeCallback", 5796, map, W_RecycleVScrollRectEx_KilnEngine_UI.__SetCalcSizeCallback);
+        QnVm.EndClassDefine(390, map);
         QnVm.PopStack(1);
     }
 
@@ -5538,6 +5883,58 @@ public partial class ToQnRegister
         QnVm.PopStack(1);
     }
 
+    static void Define_W_NumGrow()
+    {
+        QnVm.RegisterType(typeof(global::NumGrow), 398);
+        nint map = QnVm.ReserveMap(24);
+        QnVm.BeginClassDefine(398, "/wrapper/W_NumGrow.qn", "NumGrow", 259, map);
+        QnVm.RegisterConstructFunction(398, 5961, map, W_NumGrow.____new);
+        QnVm.RegisterInstanceFunction(398, "get_text", 5962, map, W_NumGrow.__get_text);
+        QnVm.RegisterInstanceFunction(398, "set_text", 5963, map, W_NumGrow.__set_text);
+        QnVm.RegisterInstanceFunction(398, "get_beginNum", 5964, map, W_NumGrow.__get_beginNum);
+        QnVm.RegisterInstanceFunction(398, "set_beginNum", 5965, map, W_NumGrow.__set_beginNum);
+        QnVm.RegisterInstanceFunction(398, "get_endNum", 5966, map, W_NumGrow.__get_endNum);
+        QnVm.RegisterInstanceFunction(398, "set_endNum", 5967, map, W_NumGrow.__set_endNum);
+        QnVm.RegisterInstanceFunction(398, "get_growTime", 5968, map, W_NumGrow.__get_growTime);
+        QnVm.RegisterInstanceFunction(398, "set_growTime", 5969, map, W_NumGrow.__set_growTime);
+        QnVm.RegisterInstanceFunction(398, "get_enabled", 5972, map, W_NumGrow.__get_enabled);
+        QnVm.RegisterInstanceFunction(398, "set_enabled", 5973, map, W_NumGrow.__set_enabled);
+        QnVm.RegisterInstanceFunction(398, "get_isActiveAndEnabled", 5974, map, W_NumGrow.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(398, "get_useLayoutPass", 5970, map, W_NumGrow.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(398, "set_useLayoutPass", 5971, map, W_NumGrow.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(398, "get_destroyToken", 8861, map, W_NumGrow.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(398, "GrowTo", 5975, map, W_NumGrow.__GrowTo);
+        QnVm.RegisterInstanceFunction(398, "SetNum", 5976, map, W_NumGrow.__SetNum);
+        QnVm.RegisterInstanceFunction(398, "StartRoutine", 5981, map, W_NumGrow.__StartRoutine);
+        QnVm.RegisterInstanceFunction(398, "StopRoutine", 5982, map, W_NumGrow.__StopRoutine);
+        QnVm.RegisterInstanceFunction(398, "StopAllRoutines", 5983, map, W_NumGrow.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(398, "Invoke", 5979, map, W_NumGrow.__Invoke);
+        QnVm.RegisterInstanceFunction(398, "InvokeRepeating", 5980, map, W_NumGrow.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(398, "CancelInvoke", 5978, map, W_NumGrow.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(398, "IsInvoking", 5977, map, W_NumGrow.__IsInvoking);
+        QnVm.EndClassDefine(398, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_ScrollCircle()
+    {
+        QnVm.RegisterType(typeof(global::ScrollCircle), 399);
+        nint map = QnVm.ReserveMap(10);
+        QnVm.BeginClassDefine(399, "/wrapper/W_ScrollCircle.qn", "ScrollCircle", 323, map);
+        QnVm.RegisterConstructFunction(399, 5984, map, W_ScrollCircle.____new);
+        QnVm.RegisterInstanceFunction(399, "get_onPointerUp", 5985, map, W_ScrollCircle.__get_onPointerUp);
+        QnVm.RegisterInstanceFunction(399, "set_onPointerUp", 5986, map, W_ScrollCircle.__set_onPointerUp);
+        QnVm.RegisterInstanceFunction(399, "get_onPointerDown", 5987, map, W_ScrollCircle.__get_onPointerDown);
+        QnVm.RegisterInstanceFunction(399, "set_onPointerDown", 5988, map, W_ScrollCircle.__set_onPointerDown);
+        QnVm.RegisterInstanceFunction(399, "get_ForceVector", 5989, map, W_ScrollCircle.__get_ForceVector);
+        QnVm.RegisterInstanceFunction(399, "set_ForceVector", 8271, map, W_ScrollCircle.__set_ForceVector);
+        QnVm.RegisterInstanceFunction(399, "get_HasForce", 8270, map, W_ScrollCircle.__get_HasForce);
+        QnVm.RegisterInstanceFunction(399, "OnPointerDown", 6046, map, W_ScrollCircle.__OnPointerDown);
+        QnVm.RegisterInstanceFunction(399, "OnPointerUp", 6045, map, W_ScrollCircle.__OnPointerUp);
+        QnVm.EndClassDefine(399, map);
+        QnVm.PopStack(1);
+    }
+
     static void Define_W_RenderTexture_KilnEngine_Rendering()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.Rendering.RenderTexture), 401);
@@ -5553,6 +5950,211 @@ public partial class ToQnRegister
         QnVm.RegisterInstanceFunction(401, "IsCreated", 12270, map, W_RenderTexture_KilnEngine_Rendering.__IsCreated);
         QnVm.RegisterInstanceFunction(401, "Resize", 12271, map, W_RenderTexture_KilnEngine_Rendering.__Resize);
         QnVm.EndClassDefine(401, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_HorizontalOrVerticalLayoutGroupPRYM_UIPrym()
+    {
+        QnVm.RegisterType(typeof(global::UIPrym.HorizontalOrVerticalLayoutGroupPRYM), 402);
+        nint map = QnVm.ReserveMap(12);
+        QnVm.BeginClassDefine(402, "/wrapper/UIPrym/W_HorizontalOrVerticalLayoutGroupPRYM.qn", "HorizontalOrVerticalLayoutGroupPRYM", 319, map);
+        QnVm.RegisterInstanceFunction(402, "get_spacing", 6122, map, W_HorizontalOrVerticalLayoutGroupPRYM_UIPrym.__get_spacing);
+        QnVm.RegisterInstanceFunction(402, "set_spacing", 6123, map, W_HorizontalOrVerticalLayoutGroupPRYM_UIPrym.__set_spacing);
+        QnVm.RegisterInstanceFunction(402, "get_spacingList", 6124, map, W_HorizontalOrVerticalLayoutGroupPRYM_UIPrym.__get_spacingList);
+        QnVm.RegisterInstanceFunction(402, "set_spacingList", 6125, map, W_HorizontalOrVerticalLayoutGroupPRYM_UIPrym.__set_spacingList);
+        QnVm.RegisterInstanceFunction(402, "get_childForceExpandWidth", 6126, map, W_HorizontalOrVerticalLayoutGroupPRYM_UIPrym.__get_childForceExpandWidth);
+        QnVm.RegisterInstanceFunction(402, "set_childForceExpandWidth", 6127, map, W_HorizontalOrVerticalLayoutGroupPRYM_UIPrym.__set_childForceExpandWidth);
+        QnVm.RegisterInstanceFunction(402, "get_childForceExpandHeight", 6128, map, W_HorizontalOrVerticalLayoutGroupPRYM_UIPrym.__get_childForceExpandHeight);
+        QnVm.RegisterInstanceFunction(402, "set_childForceExpandHeight", 6129, map, W_HorizontalOrVerticalLayoutGroupPRYM_UIPrym.__set_childForceExpandHeight);
+        QnVm.RegisterInstanceFunction(402, "get_childControlWidth", 6130, map, W_HorizontalOrVerticalLayoutGroupPRYM_UIPrym.__get_childControlWidth);
+        QnVm.RegisterInstanceFunction(402, "set_childControlWidth", 6131, map, W_HorizontalOrVerticalLayoutGroupPRYM_UIPrym.__set_childControlWidth);
+        QnVm.RegisterInstanceFunction(402, "get_childControlHeight", 6132, map, W_HorizontalOrVerticalLayoutGroupPRYM_UIPrym.__get_childControlHeight);
+        QnVm.RegisterInstanceFunction(402, "set_childControlHeight", 6133, map, W_HorizontalOrVerticalLayoutGroupPRYM_UIPrym.__set_childControlHeight);
+        QnVm.EndClassDefine(402, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_HorizontalLayoutGroupPRYM_UIPrym()
+    {
+        QnVm.RegisterType(typeof(global::UIPrym.HorizontalLayoutGroupPRYM), 403);
+        nint map = QnVm.ReserveMap(1);
+        QnVm.BeginClassDefine(403, "/wrapper/UIPrym/W_HorizontalLayoutGroupPRYM.qn", "HorizontalLayoutGroupPRYM", 402, map);
+        QnVm.RegisterConstructFunction(403, 6134, map, W_HorizontalLayoutGroupPRYM_UIPrym.____new);
+        QnVm.EndClassDefine(403, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_VerticalLayoutGroupPRYM_UIPrym()
+    {
+        QnVm.RegisterType(typeof(global::UIPrym.VerticalLayoutGroupPRYM), 404);
+        nint map = QnVm.ReserveMap(0);
+        QnVm.BeginClassDefine(404, "/wrapper/UIPrym/W_VerticalLayoutGroupPRYM.qn", "VerticalLayoutGroupPRYM", 402, map);
+        QnVm.EndClassDefine(404, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_GridLayoutGroupPRYM_UIPrym()
+    {
+        QnVm.RegisterType(typeof(global::UIPrym.GridLayoutGroupPRYM), 405);
+        nint map = QnVm.ReserveMap(17);
+        QnVm.BeginClassDefine(405, "/wrapper/UIPrym/W_GridLayoutGroupPRYM.qn", "GridLayoutGroupPRYM", 402, map);
+        QnVm.RegisterConstructFunction(405, 6135, map, W_GridLayoutGroupPRYM_UIPrym.____new);
+        QnVm.RegisterInstanceFunction(405, "get_startCorner", 6136, map, W_GridLayoutGroupPRYM_UIPrym.__get_startCorner);
+        QnVm.RegisterInstanceFunction(405, "set_startCorner", 6137, map, W_GridLayoutGroupPRYM_UIPrym.__set_startCorner);
+        QnVm.RegisterInstanceFunction(405, "get_startAxis", 6138, map, W_GridLayoutGroupPRYM_UIPrym.__get_startAxis);
+        QnVm.RegisterInstanceFunction(405, "set_startAxis", 6139, map, W_GridLayoutGroupPRYM_UIPrym.__set_startAxis);
+        QnVm.RegisterInstanceFunction(405, "get_cellSize", 6140, map, W_GridLayoutGroupPRYM_UIPrym.__get_cellSize);
+        QnVm.RegisterInstanceFunction(405, "set_cellSize", 6141, map, W_GridLayoutGroupPRYM_UIPrym.__set_cellSize);
+        QnVm.RegisterInstanceFunction(405, "get_verticalSpacingList", 6142, map, W_GridLayoutGroupPRYM_UIPrym.__get_verticalSpacingList);
+        QnVm.RegisterInstanceFunction(405, "set_verticalSpacingList", 6143, map, W_GridLayoutGroupPRYM_UIPrym.__set_verticalSpacingList);
+        QnVm.RegisterInstanceFunction(405, "get_horizontalSpacingList", 6144, map, W_GridLayoutGroupPRYM_UIPrym.__get_horizontalSpacingList);
+        QnVm.RegisterInstanceFunction(405, "set_horizontalSpacingList", 6145, map, W_GridLayoutGroupPRYM_UIPrym.__set_horizontalSpacingList);
+        QnVm.RegisterInstanceFunction(405, "get_gridLayoutSettings", 6146, map, W_GridLayoutGroupPRYM_UIPrym.__get_gridLayoutSettings);
+        QnVm.RegisterInstanceFunction(405, "set_gridLayoutSettings", 6147, map, W_GridLayoutGroupPRYM_UIPrym.__set_gridLayoutSettings);
+        QnVm.RegisterInstanceFunction(405, "get_constraint", 6148, map, W_GridLayoutGroupPRYM_UIPrym.__get_constraint);
+        QnVm.RegisterInstanceFunction(405, "set_constraint", 6149, map, W_GridLayoutGroupPRYM_UIPrym.__set_constraint);
+        QnVm.RegisterInstanceFunction(405, "get_constraintCount", 6150, map, W_GridLayoutGroupPRYM_UIPrym.__get_constraintCount);
+        QnVm.RegisterInstanceFunction(405, "set_constraintCount", 6151, map, W_GridLayoutGroupPRYM_UIPrym.__set_constraintCount);
+        QnVm.EndClassDefine(405, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_ClickPassEvent()
+    {
+        QnVm.RegisterType(typeof(global::ClickPassEvent), 406);
+        nint map = QnVm.ReserveMap(21);
+        QnVm.BeginClassDefine(406, "/wrapper/W_ClickPassEvent.qn", "ClickPassEvent", 259, map);
+        QnVm.RegisterConstructFunction(406, 6152, map, W_ClickPassEvent.____new);
+        QnVm.RegisterInstanceFunction(406, "get_eventGameObject", 6153, map, W_ClickPassEvent.__get_eventGameObject);
+        QnVm.RegisterInstanceFunction(406, "set_eventGameObject", 6154, map, W_ClickPassEvent.__set_eventGameObject);
+        QnVm.RegisterInstanceFunction(406, "get_ignoreGameObject", 8446, map, W_ClickPassEvent.__get_ignoreGameObject);
+        QnVm.RegisterInstanceFunction(406, "set_ignoreGameObject", 8447, map, W_ClickPassEvent.__set_ignoreGameObject);
+        QnVm.RegisterInstanceFunction(406, "get_enabled", 6157, map, W_ClickPassEvent.__get_enabled);
+        QnVm.RegisterInstanceFunction(406, "set_enabled", 6158, map, W_ClickPassEvent.__set_enabled);
+        QnVm.RegisterInstanceFunction(406, "get_isActiveAndEnabled", 6159, map, W_ClickPassEvent.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(406, "get_useLayoutPass", 6155, map, W_ClickPassEvent.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(406, "set_useLayoutPass", 6156, map, W_ClickPassEvent.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(406, "get_destroyToken", 8865, map, W_ClickPassEvent.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(406, "OnPointerClick", 6162, map, W_ClickPassEvent.__OnPointerClick);
+        QnVm.RegisterInstanceFunction(406, "OnPointerDown", 6160, map, W_ClickPassEvent.__OnPointerDown);
+        QnVm.RegisterInstanceFunction(406, "OnPointerUp", 6161, map, W_ClickPassEvent.__OnPointerUp);
+        QnVm.RegisterInstanceFunction(406, "StartRoutine", 6167, map, W_ClickPassEvent.__StartRoutine);
+        QnVm.RegisterInstanceFunction(406, "StopRoutine", 6168, map, W_ClickPassEvent.__StopRoutine);
+        QnVm.RegisterInstanceFunction(406, "StopAllRoutines", 6169, map, W_ClickPassEvent.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(406, "Invoke", 6165, map, W_ClickPassEvent.__Invoke);
+        QnVm.RegisterInstanceFunction(406, "InvokeRepeating", 6166, map, W_ClickPassEvent.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(406, "CancelInvoke", 6164, map, W_ClickPassEvent.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(406, "IsInvoking", 6163, map, W_ClickPassEvent.__IsInvoking);
+        QnVm.EndClassDefine(406, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_AdditionClickEvent_Client_Util()
+    {
+        QnVm.RegisterType(typeof(global::Client.Util.AdditionClickEvent), 419);
+        nint map = QnVm.ReserveMap(16);
+        QnVm.BeginClassDefine(419, "/wrapper/Client/Util/W_AdditionClickEvent.qn", "AdditionClickEvent", 259, map);
+        QnVm.RegisterInstanceFunction(419, "get_onClick", 6266, map, W_AdditionClickEvent_Client_Util.__get_onClick);
+        QnVm.RegisterInstanceFunction(419, "set_onClick", 6267, map, W_AdditionClickEvent_Client_Util.__set_onClick);
+        QnVm.RegisterInstanceFunction(419, "get_enabled", 6270, map, W_AdditionClickEvent_Client_Util.__get_enabled);
+        QnVm.RegisterInstanceFunction(419, "set_enabled", 6271, map, W_AdditionClickEvent_Client_Util.__set_enabled);
+        QnVm.RegisterInstanceFunction(419, "get_isActiveAndEnabled", 6272, map, W_AdditionClickEvent_Client_Util.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(419, "get_useLayoutPass", 6268, map, W_AdditionClickEvent_Client_Util.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(419, "set_useLayoutPass", 6269, map, W_AdditionClickEvent_Client_Util.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(419, "get_destroyToken", 8867, map, W_AdditionClickEvent_Client_Util.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(419, "OnPointerClick", 6273, map, W_AdditionClickEvent_Client_Util.__OnPointerClick);
+        QnVm.RegisterInstanceFunction(419, "StartRoutine", 6278, map, W_AdditionClickEvent_Client_Util.__StartRoutine);
+        QnVm.RegisterInstanceFunction(419, "StopRoutine", 6279, map, W_AdditionClickEvent_Client_Util.__StopRoutine);
+        QnVm.RegisterInstanceFunction(419, "StopAllRoutines", 6280, map, W_AdditionClickEvent_Client_Util.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(419, "Invoke", 6276, map, W_AdditionClickEvent_Client_Util.__Invoke);
+        QnVm.RegisterInstanceFunction(419, "InvokeRepeating", 6277, map, W_AdditionClickEvent_Client_Util.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(419, "CancelInvoke", 6275, map, W_AdditionClickEvent_Client_Util.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(419, "IsInvoking", 6274, map, W_AdditionClickEvent_Client_Util.__IsInvoking);
+        QnVm.EndClassDefine(419, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_AdditionClickEventWithDrag_Client_Util()
+    {
+        QnVm.RegisterType(typeof(global::Client.Util.AdditionClickEventWithDrag), 420);
+        nint map = QnVm.ReserveMap(19);
+        QnVm.BeginClassDefine(420, "/wrapper/Client/Util/W_AdditionClickEventWithDrag.qn", "AdditionClickEventWithDrag", 259, map);
+        QnVm.RegisterInstanceFunction(420, "get_ExcludeDrag", 6281, map, W_AdditionClickEventWithDrag_Client_Util.__get_ExcludeDrag);
+        QnVm.RegisterInstanceFunction(420, "set_ExcludeDrag", 6282, map, W_AdditionClickEventWithDrag_Client_Util.__set_ExcludeDrag);
+        QnVm.RegisterInstanceFunction(420, "get_onClick", 6283, map, W_AdditionClickEventWithDrag_Client_Util.__get_onClick);
+        QnVm.RegisterInstanceFunction(420, "set_onClick", 6284, map, W_AdditionClickEventWithDrag_Client_Util.__set_onClick);
+        QnVm.RegisterInstanceFunction(420, "get_enabled", 6287, map, W_AdditionClickEventWithDrag_Client_Util.__get_enabled);
+        QnVm.RegisterInstanceFunction(420, "set_enabled", 6288, map, W_AdditionClickEventWithDrag_Client_Util.__set_enabled);
+        QnVm.RegisterInstanceFunction(420, "get_isActiveAndEnabled", 6289, map, W_AdditionClickEventWithDrag_Client_Util.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(420, "get_useLayoutPass", 6285, map, W_AdditionClickEventWithDrag_Client_Util.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(420, "set_useLayoutPass", 6286, map, W_AdditionClickEventWithDrag_Client_Util.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(420, "get_destroyToken", 8868, map, W_AdditionClickEventWithDrag_Client_Util.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(420, "OnBeginDrag", 6291, map, W_AdditionClickEventWithDrag_Client_Util.__OnBeginDrag);
+        QnVm.RegisterInstanceFunction(420, "OnPointerClick", 6290, map, W_AdditionClickEventWithDrag_Client_Util.__OnPointerClick);
+        QnVm.RegisterInstanceFunction(420, "StartRoutine", 6296, map, W_AdditionClickEventWithDrag_Client_Util.__StartRoutine);
+        QnVm.RegisterInstanceFunction(420, "StopRoutine", 6297, map, W_AdditionClickEventWithDrag_Client_Util.__StopRoutine);
+        QnVm.RegisterInstanceFunction(420, "StopAllRoutines", 6298, map, W_AdditionClickEventWithDrag_Client_Util.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(420, "Invoke", 6294, map, W_AdditionClickEventWithDrag_Client_Util.__Invoke);
+        QnVm.RegisterInstanceFunction(420, "InvokeRepeating", 6295, map, W_AdditionClickEventWithDrag_Client_Util.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(420, "CancelInvoke", 6293, map, W_AdditionClickEventWithDrag_Client_Util.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(420, "IsInvoking", 6292, map, W_AdditionClickEventWithDrag_Client_Util.__IsInvoking);
+        QnVm.EndClassDefine(420, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_CountDown()
+    {
+        QnVm.RegisterType(typeof(global::CountDown), 488);
+        nint map = QnVm.ReserveMap(16);
+        QnVm.BeginClassDefine(488, "/wrapper/W_CountDown.qn", "CountDown", 259, map);
+        QnVm.RegisterConstructFunction(488, 7570, map, W_CountDown.____new);
+        QnVm.RegisterInstanceFunction(488, "get_Mode", 8285, map, W_CountDown.__get_Mode);
+        QnVm.RegisterInstanceFunction(488, "get_enabled", 7573, map, W_CountDown.__get_enabled);
+        QnVm.RegisterInstanceFunction(488, "set_enabled", 7574, map, W_CountDown.__set_enabled);
+        QnVm.RegisterInstanceFunction(488, "get_isActiveAndEnabled", 7575, map, W_CountDown.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(488, "get_useLayoutPass", 7571, map, W_CountDown.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(488, "set_useLayoutPass", 7572, map, W_CountDown.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(488, "get_destroyToken", 8869, map, W_CountDown.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(488, "SetTime", 7605, map, W_CountDown.__SetTime);
+        QnVm.RegisterInstanceFunction(488, "StartRoutine", 7580, map, W_CountDown.__StartRoutine);
+        QnVm.RegisterInstanceFunction(488, "StopRoutine", 7581, map, W_CountDown.__StopRoutine);
+        QnVm.RegisterInstanceFunction(488, "StopAllRoutines", 7582, map, W_CountDown.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(488, "Invoke", 7578, map, W_CountDown.__Invoke);
+        QnVm.RegisterInstanceFunction(488, "InvokeRepeating", 7579, map, W_CountDown.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(488, "CancelInvoke", 7577, map, W_CountDown.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(488, "IsInvoking", 7576, map, W_CountDown.__IsInvoking);
+        QnVm.EndClassDefine(488, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_TextDynamicDots()
+    {
+        QnVm.RegisterType(typeof(global::TextDynamicDots), 489);
+        nint map = QnVm.ReserveMap(22);
+        QnVm.BeginClassDefine(489, "/wrapper/W_TextDynamicDots.qn", "TextDynamicDots", 259, map);
+        QnVm.RegisterConstructFunction(489, 7583, map, W_TextDynamicDots.____new);
+        QnVm.RegisterInstanceFunction(489, "get_DotDuration", 7584, map, W_TextDynamicDots.__get_DotDuration);
+        QnVm.RegisterInstanceFunction(489, "set_DotDuration", 7585, map, W_TextDynamicDots.__set_DotDuration);
+        QnVm.RegisterInstanceFunction(489, "get_DotNum", 7586, map, W_TextDynamicDots.__get_DotNum);
+        QnVm.RegisterInstanceFunction(489, "set_DotNum", 7587, map, W_TextDynamicDots.__set_DotNum);
+        QnVm.RegisterInstanceFunction(489, "get_DotText", 7588, map, W_TextDynamicDots.__get_DotText);
+        QnVm.RegisterInstanceFunction(489, "set_DotText", 7589, map, W_TextDynamicDots.__set_DotText);
+        QnVm.RegisterInstanceFunction(489, "get_enabled", 7592, map, W_TextDynamicDots.__get_enabled);
+        QnVm.RegisterInstanceFunction(489, "set_enabled", 7593, map, W_TextDynamicDots.__set_enabled);
+        QnVm.RegisterInstanceFunction(489, "get_isActiveAndEnabled", 7594, map, W_TextDynamicDots.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(489, "get_useLayoutPass", 7590, map, W_TextDynamicDots.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(489, "set_useLayoutPass", 7591, map, W_TextDynamicDots.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(489, "get_destroyToken", 8870, map, W_TextDynamicDots.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(489, "RefreshText", 7595, map, W_TextDynamicDots.__RefreshText);
+        QnVm.RegisterInstanceFunction(489, "AddDot", 7596, map, W_TextDynamicDots.__AddDot);
+        QnVm.RegisterInstanceFunction(489, "StartRoutine", 7601, map, W_TextDynamicDots.__StartRoutine);
+        QnVm.RegisterInstanceFunction(489, "StopRoutine", 7602, map, W_TextDynamicDots.__StopRoutine);
+        QnVm.RegisterInstanceFunction(489, "StopAllRoutines", 7603, map, W_TextDynamicDots.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(489, "Invoke", 7599, map, W_TextDynamicDots.__Invoke);
+        QnVm.RegisterInstanceFunction(489, "InvokeRepeating", 7600, map, W_TextDynamicDots.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(489, "CancelInvoke", 7598, map, W_TextDynamicDots.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(489, "IsInvoking", 7597, map, W_TextDynamicDots.__IsInvoking);
+        QnVm.EndClassDefine(489, map);
         QnVm.PopStack(1);
     }
 
@@ -5578,6 +6180,51 @@ public partial class ToQnRegister
         QnVm.RegisterInstanceFunction(490, "CancelInvoke", 7615, map, W_DebugUI.__CancelInvoke);
         QnVm.RegisterInstanceFunction(490, "IsInvoking", 7614, map, W_DebugUI.__IsInvoking);
         QnVm.EndClassDefine(490, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_GameUILoading()
+    {
+        QnVm.RegisterType(typeof(global::GameUILoading), 499);
+        nint map = QnVm.ReserveMap(36);
+        QnVm.BeginClassDefine(499, "/wrapper/W_GameUILoading.qn", "GameUILoading", 259, map);
+        QnVm.RegisterConstructFunction(499, 7751, map, W_GameUILoading.____new);
+        QnVm.RegisterInstanceFunction(499, "get_textLoadingProgress", 7752, map, W_GameUILoading.__get_textLoadingProgress);
+        QnVm.RegisterInstanceFunction(499, "set_textLoadingProgress", 7753, map, W_GameUILoading.__set_textLoadingProgress);
+        QnVm.RegisterInstanceFunction(499, "get_textLoadingTips", 7754, map, W_GameUILoading.__get_textLoadingTips);
+        QnVm.RegisterInstanceFunction(499, "set_textLoadingTips", 7755, map, W_GameUILoading.__set_textLoadingTips);
+        QnVm.RegisterInstanceFunction(499, "get_sliderLoadingProgress", 7756, map, W_GameUILoading.__get_sliderLoadingProgress);
+        QnVm.RegisterInstanceFunction(499, "set_sliderLoadingProgress", 7757, map, W_GameUILoading.__set_sliderLoadingProgress);
+        QnVm.RegisterInstanceFunction(499, "get_textLoadingSpeedTips", 7841, map, W_GameUILoading.__get_textLoadingSpeedTips);
+        QnVm.RegisterInstanceFunction(499, "set_textLoadingSpeedTips", 7842, map, W_GameUILoading.__set_textLoadingSpeedTips);
+        QnVm.RegisterStaticFunction(499, "get_main", 7758, map, W_GameUILoading.__get_main);
+        QnVm.RegisterStaticFunction(499, "set_main", 7759, map, W_GameUILoading.__set_main);
+        QnVm.RegisterInstanceFunction(499, "get_enabled", 7762, map, W_GameUILoading.__get_enabled);
+        QnVm.RegisterInstanceFunction(499, "set_enabled", 7763, map, W_GameUILoading.__set_enabled);
+        QnVm.RegisterInstanceFunction(499, "get_isActiveAndEnabled", 7764, map, W_GameUILoading.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(499, "get_useLayoutPass", 7760, map, W_GameUILoading.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(499, "set_useLayoutPass", 7761, map, W_GameUILoading.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(499, "get_destroyToken", 8873, map, W_GameUILoading.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(499, "SetTextProgress", 7765, map, W_GameUILoading.__SetTextProgress);
+        QnVm.RegisterInstanceFunction(499, "SetTextTips", 7766, map, W_GameUILoading.__SetTextTips);
+        QnVm.RegisterInstanceFunction(499, "SetSliderProgress", 7767, map, W_GameUILoading.__SetSliderProgress);
+        QnVm.RegisterInstanceFunction(499, "SetSpeedTips", 7843, map, W_GameUILoading.__SetSpeedTips);
+        QnVm.RegisterInstanceFunction(499, "SetSpeedTipsActive", 7844, map, W_GameUILoading.__SetSpeedTipsActive);
+        QnVm.RegisterStaticFunction(499, "MainSetTextProgress", 7768, map, W_GameUILoading.__MainSetTextProgress);
+        QnVm.RegisterStaticFunction(499, "MainSetTextTips", 7769, map, W_GameUILoading.__MainSetTextTips);
+        QnVm.RegisterStaticFunction(499, "MainSetSliderProgress", 7770, map, W_GameUILoading.__MainSetSliderProgress);
+        QnVm.RegisterStaticFunction(499, "SetActive", 7771, map, W_GameUILoading.__SetActive);
+        QnVm.RegisterStaticFunction(499, "SetLoading", 7781, map, W_GameUILoading.__SetLoading);
+        QnVm.RegisterStaticFunction(499, "SetLoadingInCo", 7772, map, W_GameUILoading.__SetLoadingInCo);
+        QnVm.RegisterStaticFunction(499, "StepToEnd", 7773, map, W_GameUILoading.__StepToEnd);
+        QnVm.RegisterInstanceFunction(499, "StartRoutine", 7778, map, W_GameUILoading.__StartRoutine);
+        QnVm.RegisterInstanceFunction(499, "StopRoutine", 7779, map, W_GameUILoading.__StopRoutine);
+        QnVm.RegisterInstanceFunction(499, "StopAllRoutines", 7780, map, W_GameUILoading.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(499, "Invoke", 7776, map, W_GameUILoading.__Invoke);
+        QnVm.RegisterInstanceFunction(499, "InvokeRepeating", 7777, map, W_GameUILoading.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(499, "CancelInvoke", 7775, map, W_GameUILoading.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(499, "IsInvoking", 7774, map, W_GameUILoading.__IsInvoking);
+        QnVm.EndClassDefine(499, map);
         QnVm.PopStack(1);
     }
 
@@ -5609,6 +6256,33 @@ public partial class ToQnRegister
         QnVm.RegisterInstanceFunction(526, "CancelInvoke", 12292, map, W_AspectRatioFitter_KilnEngine_UI.__CancelInvoke);
         QnVm.RegisterInstanceFunction(526, "IsInvoking", 12293, map, W_AspectRatioFitter_KilnEngine_UI.__IsInvoking);
         QnVm.EndClassDefine(526, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_RichTextLink()
+    {
+        QnVm.RegisterType(typeof(global::RichTextLink), 539);
+        nint map = QnVm.ReserveMap(18);
+        QnVm.BeginClassDefine(539, "/wrapper/W_RichTextLink.qn", "RichTextLink", 259, map);
+        QnVm.RegisterConstructFunction(539, 8448, map, W_RichTextLink.____new);
+        QnVm.RegisterInstanceFunction(539, "get_ClickedOnLink", 8462, map, W_RichTextLink.__get_ClickedOnLink);
+        QnVm.RegisterInstanceFunction(539, "set_ClickedOnLink", 8463, map, W_RichTextLink.__set_ClickedOnLink);
+        QnVm.RegisterInstanceFunction(539, "get_enabled", 8451, map, W_RichTextLink.__get_enabled);
+        QnVm.RegisterInstanceFunction(539, "set_enabled", 8452, map, W_RichTextLink.__set_enabled);
+        QnVm.RegisterInstanceFunction(539, "get_isActiveAndEnabled", 8453, map, W_RichTextLink.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(539, "get_useLayoutPass", 8449, map, W_RichTextLink.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(539, "set_useLayoutPass", 8450, map, W_RichTextLink.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(539, "get_destroyToken", 8883, map, W_RichTextLink.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(539, "OnPointerClick", 8454, map, W_RichTextLink.__OnPointerClick);
+        QnVm.RegisterInstanceFunction(539, "OnPointerDown", 8492, map, W_RichTextLink.__OnPointerDown);
+        QnVm.RegisterInstanceFunction(539, "StartRoutine", 8459, map, W_RichTextLink.__StartRoutine);
+        QnVm.RegisterInstanceFunction(539, "StopRoutine", 8460, map, W_RichTextLink.__StopRoutine);
+        QnVm.RegisterInstanceFunction(539, "StopAllRoutines", 8461, map, W_RichTextLink.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(539, "Invoke", 8457, map, W_RichTextLink.__Invoke);
+        QnVm.RegisterInstanceFunction(539, "InvokeRepeating", 8458, map, W_RichTextLink.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(539, "CancelInvoke", 8456, map, W_RichTextLink.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(539, "IsInvoking", 8455, map, W_RichTextLink.__IsInvoking);
+        QnVm.EndClassDefine(539, map);
         QnVm.PopStack(1);
     }
 

@@ -1,0 +1,68 @@
+using Kiln.Tests.Shared;
+
+namespace Kiln.Desktop.Tests.Window;
+
+/// <summary>
+/// The packed sample "ui-bind" (game/samples/ui-bind) in a real window, driven by the X server's pointer: its script
+/// opens the bag window from its template and fills the window's recycling list (x 60 to 440, rows 40 px from y 80,
+/// y down), lights the lamp at (810, 220) and refills the list in gold when the extended button at (810, 140) is
+/// clicked, and moves the marker of the track at (810, 380) 60 px along the joystick's direction (pad centred at
+/// (600, 310)) while it is held.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class UIBindWindowTests
+{
+    private static readonly (byte R, byte G, byte B) FirstRow = (59, 64, 77);
+    private static readonly (byte R, byte G, byte B) FirstRowAfterClick = (140, 107, 41);
+    private static readonly (byte R, byte G, byte B) LampPressed = (217, 191, 51);
+    private static readonly (byte R, byte G, byte B) LampClicked = (51, 204, 89);
+    private static readonly (byte R, byte G, byte B) Marker = (240, 240, 240);
+    private static readonly (byte R, byte G, byte B) Track = (27, 30, 36);
+
+    [DisplayFact]
+    public void The_script_fills_the_list_and_answers_the_button_and_the_joystick()
+    {
+        Display.Require();
+        string path = Path.Combine(Path.GetTempPath(), $"kiln-ui-bind-{Guid.NewGuid():N}.png");
+        string data = Path.Combine(Path.GetTempPath(), $"kiln-ui-bind-data-{Guid.NewGuid():N}");
+        using var pointer = new XPointer();
+        try
+        {
+            pointer.MoveTo(0, 0);
+            var player = PlayerProcess.Start("--scene", "ui-bind", "--data", data, "--frames", "600", "--screenshot", path);
+            var (left, top) = pointer.WaitForWindow(player.Id, TimeSpan.FromSeconds(30), () => !player.HasExited);
+            pointer.WaitForColor(player.Id, 250, 100, FirstRow, TimeSpan.FromSeconds(30), () => !player.HasExited);
+
+            // Each step waits for the window to show the last one, so press and release never share a frame.
+            pointer.MoveTo(left + 810, top + 140);
+            Thread.Sleep(100);
+            pointer.Press();
+            pointer.WaitForColor(player.Id, 810, 220, LampPressed, TimeSpan.FromSeconds(30), () => !player.HasExited);
+            pointer.Release();
+            pointer.WaitForColor(player.Id, 810, 220, LampClicked, TimeSpan.FromSeconds(30), () => !player.HasExited);
+            pointer.WaitForColor(player.Id, 250, 100, FirstRowAfterClick, TimeSpan.FromSeconds(30), () => !player.HasExited);
+
+            pointer.MoveTo(left + 630, top + 310);
+            Thread.Sleep(100);
+            pointer.Press();
+            pointer.WaitForColor(player.Id, 870, 380, Marker, TimeSpan.FromSeconds(30), () => !player.HasExited);
+            var (exitCode, output) = player.Finish();
+            pointer.Release();
+            Assert.True(exitCode == 0, $"kiln-player exited with {exitCode}:\n{output}");
+            Assert.DoesNotContain("[Exception]", output, StringComparison.Ordinal);
+            Assert.Contains("open() gave ButtonEx ScrollCircle RecycleVScrollRectEx 10", output, StringComparison.Ordinal);
+
+            var shot = Screenshot.Load(path);
+            SceneShot.AssertColor(shot, 250, 100, FirstRowAfterClick, "the first row, refilled after the click");
+            SceneShot.AssertColor(shot, 810, 220, LampClicked, "the lamp the click lit");
+            SceneShot.AssertColor(shot, 870, 380, Marker, "the marker, moved along the held joystick's direction");
+            SceneShot.AssertColor(shot, 810, 380, Track, "the track's centre, which the marker has left");
+        }
+        finally
+        {
+            pointer.Release();
+            File.Delete(path);
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+    }
+}
