@@ -70,7 +70,7 @@ public sealed class TimelineDirector : Behaviour
 
         state = DirectorState.Playing;
         _evaluateBeforeAdvancing = true;
-        played?.Invoke(this);
+        DispatchFailures.RaiseEach(played, this);
     }
 
     public void Pause()
@@ -81,7 +81,7 @@ public sealed class TimelineDirector : Behaviour
         }
 
         state = DirectorState.Paused;
-        paused?.Invoke(this);
+        DispatchFailures.RaiseEach(paused, this);
     }
 
     /// <summary>Goes on playing after a pause.</summary>
@@ -93,7 +93,7 @@ public sealed class TimelineDirector : Behaviour
         }
 
         state = DirectorState.Playing;
-        played?.Invoke(this);
+        DispatchFailures.RaiseEach(played, this);
     }
 
     /// <summary>Stops playing and puts the time back to 0.</summary>
@@ -113,7 +113,7 @@ public sealed class TimelineDirector : Behaviour
             mixer.OnStop();
         }
 
-        stopped?.Invoke(this);
+        DispatchFailures.RaiseEach(stopped, this);
     }
 
     /// <summary>Evaluates the tracks at the current time now, whatever the state.</summary>
