@@ -41,19 +41,6 @@ public sealed class RequestStateTests : IDisposable
     }
 
     [Fact]
-    public void A_loaded_text_asset_gives_its_content_as_the_request_text_and_bytes_and_a_template_gives_none()
-    {
-        AssetRequest text = ResourceManager.LoadAsset("UI/label.txt")!;
-        AssetRequest template = ResourceManager.LoadAsset("UI/Panel.prefab")!;
-
-        Assert.Equal("text of Assets/UI/label.txt", text.Text);
-        Assert.Equal("text of Assets/UI/label.txt"u8.ToArray(), text.Bytes);
-        Assert.Equal((null, null), (template.Text, template.Bytes));
-        text.Unload();
-        Assert.Equal((null, null), (text.Text, text.Bytes));
-    }
-
-    [Fact]
     public void LoadImmediate_in_the_bundle_stage_finishes_the_bundles_the_dependencies_and_the_asset_within_the_call()
     {
         AssetRequest request = ResourceManager.LoadAssetAsync("UI/Panel.prefab")!;

@@ -28,12 +28,9 @@ public class Request : Reference
     /// <summary>The failure text; null while there is none.</summary>
     public virtual string? Error { get; protected set; }
 
-    /// <summary>The content of a loaded text asset (data files, tables); null for any other asset. Scripts have no
-    /// text-asset class of their own, so this is how they read a file that comes through the manager.</summary>
-    public string? Text => asset is TextAsset text ? text.text : null;
+    public string? Text { get; protected set; }
 
-    /// <summary>A copy of the raw content of a loaded text asset; null for any other asset.</summary>
-    public byte[]? Bytes => asset is TextAsset text ? text.bytes : null;
+    public byte[]? Bytes { get; protected set; }
 
 #pragma warning disable IDE1006 // the name the scripts read
     /// <summary>The loaded asset; for a bundle request the loaded bundle.</summary>
