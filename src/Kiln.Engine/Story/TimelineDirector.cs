@@ -19,12 +19,14 @@ public sealed class TimelineDirector : Behaviour
 
     public Timeline? timeline { get; set; }
 
+#pragma warning disable IDE1006, CS0649 // saved fields keep the names scene files store; only scene files set them
     /// <summary>A timeline asset set in a scene or template: made into <see cref="timeline"/> when the director is
     /// created (unless it has one), each track taking its class from its type name.</summary>
-    public TimelineAsset? playableAsset;
+    [SerializedField] private TimelineAsset? playableAsset;
 
     /// <summary>What the tracks of <see cref="playableAsset"/> drive, set beside it in the scene or template.</summary>
-    public List<TimelineSceneBinding> sceneBindings = [];
+    [SerializedField] private List<TimelineSceneBinding> sceneBindings = [];
+#pragma warning restore IDE1006, CS0649
 
     /// <summary>Starts playing when the component starts.</summary>
     public bool playOnStart { get; set; } = true;
