@@ -21,6 +21,9 @@ public sealed class EmberValeRoadTests : IDisposable
             var play = new ValeRoadPlay(road);
             play.FirstRun();
             Assert.Equal(["1.0.0", "1.0.1", "1.0.2"], File.ReadAllLines(Path.Combine(_data.FullName, "version.txt")));
+            // The remote side's hot-fix script for 1.0.2 replaced the packed update manager among the deployed scripts.
+            string updateManager = File.ReadAllText(Path.Combine(_data.FullName, "QN", "engine", "util", "update_mgr.qn"));
+            Assert.Contains("hot-fixed for 1.0.2", updateManager, StringComparison.Ordinal);
             kept = (play.Report.GetProperty("hero")[0].GetSingle(), play.Report.GetProperty("hero")[1].GetSingle());
             Assert.DoesNotContain("[Error]", road.Log.ToString(), StringComparison.Ordinal);
             Assert.DoesNotContain("[Exception]", road.Log.ToString(), StringComparison.Ordinal);
