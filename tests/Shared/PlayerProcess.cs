@@ -30,12 +30,33 @@ internal static class PlayerProcess
     /// <summary>A player process under way.</summary>
     public sealed class Running(Process process, Task<string> output, Task<string> errors)
     {
+        private bool _finished;
+
         public bool HasExited => process.HasExited;
 
         public int Id => process.Id;
 
+        /// <summary>Ends the player if it still runs (a test that failed half-way), so it outlives no test.</summary>
+        public void Stop()
+        {
+            if (_finished)
+            {
+                return;
+            }
+            _finished = true;
+            using (process)
+            {
+                if (!process.HasExited)
+                {
+                    process.Kill(entireProcessTree: true);
+                    process.WaitForExit();
+                }
+            }
+        }
+
         public (int ExitCode, string Output) Finish()
         {
+            _finished = true;
             using (process)
             {
                 if (!process.WaitForExit(60_000))

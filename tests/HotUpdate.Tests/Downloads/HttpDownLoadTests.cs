@@ -133,13 +133,16 @@ public sealed class HttpDownLoadTests : IClassFixture<RemoteSide>, IDisposable
     [Fact]
     public void A_silent_server_fails_the_length_query_after_five_seconds()
     {
-        _server.Faults.Set(FilePath, new PathFault { Delay = TimeSpan.FromSeconds(30) });
+        _server.Faults.Set(FilePath, new PathFault { Delay = TimeSpan.FromSeconds(60) });
         var watch = System.Diagnostics.Stopwatch.StartNew();
 
         var (success, code, _) = Download(new HttpDownLoad());
 
         Assert.Equal((false, HUErrorCode.E_HTTP_HEADER_FAIL), (success, code));
-        Assert.InRange(watch.Elapsed.TotalSeconds, 4.5, 10);
+        Assert.Contains("http head fail:The operation has timed out.", _world.Of(LogType.Warning));
+        // Not before its five seconds; the upper bound only tells the query's own time-out from the 30 s that
+        // every request falls back to, with room for a busy machine.
+        Assert.InRange(watch.Elapsed.TotalSeconds, 4.5, 25);
     }
 
     [Fact]

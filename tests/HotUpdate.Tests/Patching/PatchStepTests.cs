@@ -110,11 +110,17 @@ public sealed class PatchStepTests : IClassFixture<RemoteSide>, IDisposable
         PublishChain();
         Server.Faults.Set(_stage.ArchivePath("1.0.0", "1.0.1"), new PathFault { CutBodyAt = 10 });
         var attempts = new List<float>();
+        var resumes = new List<float>();
         Log.MessageReceived += (message, _, _) =>
         {
             if (message.Contains("次下载失败, 重新尝试下载", StringComparison.Ordinal))
             {
                 attempts.Add(Time.time);
+            }
+            // Logged in the frame a later attempt starts, before it waits for anything.
+            if (message.StartsWith("Continue to http download file", StringComparison.Ordinal))
+            {
+                resumes.Add(Time.time);
             }
         };
 
@@ -128,8 +134,11 @@ public sealed class PatchStepTests : IClassFixture<RemoteSide>, IDisposable
         Assert.Equal([$"[{url}]第1次下载失败, 重新尝试下载", $"[{url}]第4次下载失败, 重新尝试下载"],
             World.Containing("次下载失败").Select(l => l[(l.IndexOf(']', StringComparison.Ordinal) + 1)..]).Where((_, i) => i is 0 or 3));
         Assert.Equal(4, attempts.Count);
-        // The wait is a game second; the attempt itself adds its polls and frames, more of them on a busy machine.
-        Assert.All(attempts.Zip(attempts.Skip(1)), pair => Assert.InRange(pair.Second - pair.First, 1f, 3f));
+        // The wait is a game second, from a failure to the start of the next attempt (the attempt itself runs
+        // frames as long as its transfer takes in real time, so it stays out of the gap); the lower bound allows
+        // for the rounding of a float clock.
+        Assert.Equal(3, resumes.Count);
+        Assert.All(attempts.Zip(resumes), pair => Assert.InRange(pair.Second - pair.First, 0.999f, 1.5f));
         // A short file is kept: each later attempt resumes it.
         Assert.Equal([null, "bytes=10-", "bytes=20-", "bytes=30-"], Server.Requests.For(_stage.ArchivePath("1.0.0", "1.0.1"), "GET").Skip(1).Select(r => r.Range));
         // The second archive is sized up front but never downloaded.

@@ -6,7 +6,8 @@ namespace Kiln.Desktop.Tests.Window;
 /// The packed sample "ui-list" (game/samples/ui-list): a 600x440 recycling list (x 180 to 780, y 70 to 510 of the
 /// 960x540 window, y down) of a thousand 40 px rows that a script fills with their numbers on stripes of two
 /// colours. At the top the first row is an even one; turned to the end with the X pointer's wheel, the last row
-/// (row 1000, an odd one) closes the view, and its label is wider than row 1's.
+/// (row 1000, an odd one) closes the view, and its label is wider than row 1's. A notch moves the list by ten rows,
+/// so until the end the row closing the view is always an even one.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class RecycleListWindowTests
@@ -35,27 +36,31 @@ public sealed class RecycleListWindowTests
 
     private static Screenshot ScrolledToTheEnd()
     {
-        string path = Path.Combine(Path.GetTempPath(), $"kiln-ui-list-{Guid.NewGuid():N}.png");
         string data = Path.Combine(Path.GetTempPath(), $"kiln-ui-list-data-{Guid.NewGuid():N}");
         using var pointer = new XPointer();
+        PlayerProcess.Running? player = null;
         try
         {
             pointer.MoveTo(0, 0);
-            var player = PlayerProcess.Start("--scene", "ui-list", "--data", data, "--frames", "300", "--screenshot", path);
-            var (left, top) = pointer.WaitForWindow(player.Id, TimeSpan.FromSeconds(30), () => !player.HasExited);
-            pointer.WaitForColor(player.Id, 600, 90, Even, TimeSpan.FromSeconds(30), () => !player.HasExited);
+            // The frames only bound the run: the test reads the window once the list is at its end, then closes it.
+            player = PlayerProcess.Start("--scene", "ui-list", "--data", data, "--frames", "3600");
+            Func<bool> running = () => !player.HasExited;
+            var (left, top) = pointer.WaitForWindow(player.Id, 600, 90, Even, TimeSpan.FromSeconds(30), running);
             pointer.MoveTo(left + 480, top + 290);
             Thread.Sleep(100);
-            // The list is 39,560 px past its view and a notch scrolls 400; notches that land in one frame count once.
-            pointer.Wheel(200, 12);
+            // The list is 39,560 px past its view and a notch scrolls 400; notches that land in one frame count once,
+            // so the wheel turns until the view closes on an odd row.
+            pointer.WheelUntilColor(player.Id, 1, 600, 490, Odd, TimeSpan.FromSeconds(60), running);
+            var shot = pointer.Capture(player.Id, 960, 540, TimeSpan.FromSeconds(30), running);
+            pointer.Close(player.Id);
             var (exitCode, output) = player.Finish();
             Assert.True(exitCode == 0, $"kiln-player exited with {exitCode}:\n{output}");
             Assert.DoesNotContain("[Exception]", output, StringComparison.Ordinal);
-            return Screenshot.Load(path);
+            return shot;
         }
         finally
         {
-            File.Delete(path);
+            player?.Stop();
             if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
         }
     }

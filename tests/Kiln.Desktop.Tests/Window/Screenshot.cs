@@ -26,6 +26,9 @@ internal sealed class Screenshot
         return new Screenshot(image.Width, image.Height, image.Data);
     }
 
+    /// <summary>A screenshot of pixels read some other way, four bytes (red, green, blue, alpha) a pixel, rows from the top.</summary>
+    public static Screenshot FromRgba(int width, int height, byte[] rgba) => new(width, height, rgba);
+
     public (byte R, byte G, byte B) At(int x, int y)
     {
         int offset = (y * Width + x) * 4;

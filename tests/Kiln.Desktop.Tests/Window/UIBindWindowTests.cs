@@ -23,36 +23,39 @@ public sealed class UIBindWindowTests
     public void The_script_fills_the_list_and_answers_the_button_and_the_joystick()
     {
         Display.Require();
-        string path = Path.Combine(Path.GetTempPath(), $"kiln-ui-bind-{Guid.NewGuid():N}.png");
         string data = Path.Combine(Path.GetTempPath(), $"kiln-ui-bind-data-{Guid.NewGuid():N}");
         using var pointer = new XPointer();
+        PlayerProcess.Running? player = null;
         try
         {
             pointer.MoveTo(0, 0);
-            var player = PlayerProcess.Start("--scene", "ui-bind", "--data", data, "--frames", "600", "--screenshot", path);
-            var (left, top) = pointer.WaitForWindow(player.Id, TimeSpan.FromSeconds(30), () => !player.HasExited);
-            pointer.WaitForColor(player.Id, 250, 100, FirstRow, TimeSpan.FromSeconds(30), () => !player.HasExited);
+            // The frames only bound the run: the test reads the window once the joystick has moved the marker, then
+            // closes it.
+            player = PlayerProcess.Start("--scene", "ui-bind", "--data", data, "--frames", "3600");
+            Func<bool> running = () => !player.HasExited;
+            var (left, top) = pointer.WaitForWindow(player.Id, 250, 100, FirstRow, TimeSpan.FromSeconds(30), running);
 
             // Each step waits for the window to show the last one, so press and release never share a frame.
             pointer.MoveTo(left + 810, top + 140);
             Thread.Sleep(100);
             pointer.Press();
-            pointer.WaitForColor(player.Id, 810, 220, LampPressed, TimeSpan.FromSeconds(30), () => !player.HasExited);
+            pointer.WaitForColor(player.Id, 810, 220, LampPressed, TimeSpan.FromSeconds(30), running);
             pointer.Release();
-            pointer.WaitForColor(player.Id, 810, 220, LampClicked, TimeSpan.FromSeconds(30), () => !player.HasExited);
-            pointer.WaitForColor(player.Id, 250, 100, FirstRowAfterClick, TimeSpan.FromSeconds(30), () => !player.HasExited);
+            pointer.WaitForColor(player.Id, 810, 220, LampClicked, TimeSpan.FromSeconds(30), running);
+            pointer.WaitForColor(player.Id, 250, 100, FirstRowAfterClick, TimeSpan.FromSeconds(30), running);
 
             pointer.MoveTo(left + 630, top + 310);
             Thread.Sleep(100);
             pointer.Press();
-            pointer.WaitForColor(player.Id, 870, 380, Marker, TimeSpan.FromSeconds(30), () => !player.HasExited);
-            var (exitCode, output) = player.Finish();
+            pointer.WaitForColor(player.Id, 870, 380, Marker, TimeSpan.FromSeconds(30), running);
+            var shot = pointer.Capture(player.Id, 960, 540, TimeSpan.FromSeconds(30), running);
             pointer.Release();
+            pointer.Close(player.Id);
+            var (exitCode, output) = player.Finish();
             Assert.True(exitCode == 0, $"kiln-player exited with {exitCode}:\n{output}");
             Assert.DoesNotContain("[Exception]", output, StringComparison.Ordinal);
             Assert.Contains("open() gave ButtonEx ScrollCircle RecycleVScrollRectEx 10", output, StringComparison.Ordinal);
 
-            var shot = Screenshot.Load(path);
             SceneShot.AssertColor(shot, 250, 100, FirstRowAfterClick, "the first row, refilled after the click");
             SceneShot.AssertColor(shot, 810, 220, LampClicked, "the lamp the click lit");
             SceneShot.AssertColor(shot, 870, 380, Marker, "the marker, moved along the held joystick's direction");
@@ -61,7 +64,7 @@ public sealed class UIBindWindowTests
         finally
         {
             pointer.Release();
-            File.Delete(path);
+            player?.Stop();
             if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
         }
     }

@@ -6,7 +6,7 @@ namespace Kiln.Desktop.Tests.Window;
 /// The packed sample "ui-input" (game/samples/ui-input) in a real window, driven by the X server's pointer: a
 /// 220x220 joystick pad centred at (240, 290) of the 960x540 window (y down) with a 70x70 knob, and an extended
 /// button. The pointer presses the pad right of its centre and drags far out to the right while the player runs;
-/// the last frame shows the knob on the pad's rim, 110 px right of the centre.
+/// the window then shows the knob on the pad's rim, 110 px right of the centre.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class UIInputWindowTests
@@ -18,34 +18,38 @@ public sealed class UIInputWindowTests
     public void Dragging_the_joystick_with_the_mouse_moves_its_knob_to_the_rim()
     {
         Display.Require();
-        string path = Path.Combine(Path.GetTempPath(), $"kiln-ui-input-{Guid.NewGuid():N}.png");
         string data = Path.Combine(Path.GetTempPath(), $"kiln-ui-input-data-{Guid.NewGuid():N}");
         using var pointer = new XPointer();
+        PlayerProcess.Running? player = null;
         try
         {
             // Well away from the window first, so the press below is the window's first.
             pointer.MoveTo(0, 0);
-            var player = PlayerProcess.Start("--scene", "ui-input", "--data", data, "--frames", "240", "--screenshot", path);
-            var (left, top) = pointer.WaitForWindow(player.Id, TimeSpan.FromSeconds(30), () => !player.HasExited);
+            // The frames only bound the run: the test reads the window once the drag has shown, then closes it.
+            player = PlayerProcess.Start("--scene", "ui-input", "--data", data, "--frames", "3600");
+            Func<bool> running = () => !player.HasExited;
             // Input sent before the frames run would reach the player in one batch (the press at the last place).
-            pointer.WaitForColor(player.Id, 240, 290, Knob, TimeSpan.FromSeconds(30), () => !player.HasExited);
+            var (left, top) = pointer.WaitForWindow(player.Id, 240, 290, Knob, TimeSpan.FromSeconds(30), running);
             pointer.MoveTo(left + 260, top + 290);
             Thread.Sleep(100);
             pointer.Press();
             // The drag must not reach the player in the same batch as the press, or the press lands at its end:
             // wait until the knob has jumped to the press point (its right edge then covers x 290).
-            pointer.WaitForColor(player.Id, 290, 290, Knob, TimeSpan.FromSeconds(30), () => !player.HasExited);
+            pointer.WaitForColor(player.Id, 290, 290, Knob, TimeSpan.FromSeconds(30), running);
             for (int x = 280; x <= 560; x += 40)
             {
                 pointer.MoveTo(left + x, top + 290);
                 Thread.Sleep(60);
             }
-            var (exitCode, output) = player.Finish();
+            // The knob's right edge passes the pad's only from the rim on; the drag ends far beyond it.
+            pointer.WaitForColor(player.Id, 378, 290, Knob, TimeSpan.FromSeconds(30), running);
+            var shot = pointer.Capture(player.Id, 960, 540, TimeSpan.FromSeconds(30), running);
             pointer.Release();
+            pointer.Close(player.Id);
+            var (exitCode, output) = player.Finish();
             Assert.True(exitCode == 0, $"kiln-player exited with {exitCode}:\n{output}");
             Assert.DoesNotContain("[Exception]", output, StringComparison.Ordinal);
 
-            var shot = Screenshot.Load(path);
             SceneShot.AssertColor(shot, 240, 290, Pad, "the pad's centre, which the knob has left");
             SceneShot.AssertColor(shot, 350, 290, Knob, "the knob, on the rim");
             SceneShot.AssertColor(shot, 378, 290, Knob, "the knob's right edge, outside the pad");
@@ -53,7 +57,7 @@ public sealed class UIInputWindowTests
         finally
         {
             pointer.Release();
-            File.Delete(path);
+            player?.Stop();
             if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
         }
     }

@@ -128,38 +128,6 @@ public static class W_PackedFiles_KilnEngine
         }
     }
 
-    public static int __OpenRead(short argc)
-    {
-        try
-        {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
-            if (argc == 1)
-            {
-                if (QnVm.IsMatch(typeof(string), words[0]))
-                {
-                    global::System.IO.Stream result = global::KilnEngine.PackedFiles.OpenRead(QnVm.GetArgString(1));
-                    QnVm.PushObject(result);
-                    return ToQnCallResult.Pushed;
-                }
-            }
-            if (argc == 2)
-            {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(long), words[1]))
-                {
-                    global::System.IO.Stream result = global::KilnEngine.PackedFiles.OpenRead(QnVm.GetArgString(1), QnVm.GetArgLong(2));
-                    QnVm.PushObject(result);
-                    return ToQnCallResult.Pushed;
-                }
-            }
-            throw QnVm.ArgumentsMismatch("OpenRead", words);
-        }
-        catch (System.Exception e)
-        {
-            return QnVm.BindingFailed(e);
-        }
-    }
-
     public static int __List(short argc)
     {
         try
