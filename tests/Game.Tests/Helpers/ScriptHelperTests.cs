@@ -233,6 +233,43 @@ public sealed class ScriptHelperTests : IDisposable
         Assert.False(screen.textLoadingSpeedTips.gameObject.activeSelf);
     }
 
+    [Theory]
+    [InlineData(0.0f, ".")]
+    [InlineData(0.7f, "..")]
+    [InlineData(1.2f, "...")]
+    [InlineData(1.6f, ".")]
+    public void The_tip_dots_count_half_seconds_since_the_start_in_a_cycle_of_three(float seconds, string dots)
+    {
+        var screen = NewLoadingScreen();
+        if (seconds > 0)
+        {
+            Engine.Step(seconds);
+        }
+
+        GameUILoading.SetLoading("加载中", 0.999f);
+
+        Assert.Equal(("加载中" + dots, "99%"), (screen.textLoadingTips!.text, screen.textLoadingProgress!.text));
+    }
+
+    [Fact]
+    public void Closing_a_full_screen_leaves_its_lines_and_hides_it_a_fifth_of_a_second_later()
+    {
+        var screen = NewLoadingScreen();
+        screen.SetSliderProgress(1f);
+        screen.SetTextProgress("kept");
+        screen.StartRoutine(GameUILoading.StepToEnd());
+
+        int frames = 0;
+        for (; frames < 40 && screen.gameObject.activeSelf; frames++)
+        {
+            Engine.Step(0.01f);
+            Assert.Equal(("kept", 1f), (screen.textLoadingProgress!.text, screen.sliderLoadingProgress!.value));
+        }
+
+        Assert.False(screen.gameObject.activeSelf);
+        Assert.InRange(frames, 19, 22);
+    }
+
     [Fact]
     public void Closing_runs_the_slider_to_its_end_then_hides_the_screen_a_fifth_of_a_second_later()
     {
