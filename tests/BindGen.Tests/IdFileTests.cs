@@ -26,6 +26,7 @@ public sealed class IdFileTests
         { "a member before any class", "    Pick 20\n", 1, "a member line stands before any class line" },
         { "an id that is no number", Head + "class 40x PilotTools\n", 4, "\"40x\" is not a whole number" },
         { "a delegate that is no delegate", Head + "delegate 300 PilotTools\n", 4, "PilotTools is not a delegate type" },
+        { "a run-time typed name the class lacks", Head + "class 401 PilotTools runtime-typed=Nothing\n", 4, "runtime-typed names Nothing, which the class does not register" },
     };
 
     [Theory]

@@ -34,6 +34,35 @@ public sealed class SignalTests
     }
 
     [Fact]
+    public void Every_listener_runs_when_some_fail_and_the_first_failure_is_raised_after_them()
+    {
+        var calls = new List<string>();
+        var logged = new List<string>();
+        void Record(string message, string stack, KilnEngine.LogType type) => logged.Add(message);
+        KilnEngine.Log.MessageReceivedThreaded += Record;
+        var plain = new Signal();
+        plain.AddListener(() => throw new InvalidOperationException("first"));
+        plain.AddListener(() => calls.Add("plain"));
+        plain.AddListener(() => throw new InvalidOperationException("second"));
+        var typed = new Signal<int>();
+        typed.AddListener(_ => throw new InvalidOperationException("typed"));
+        typed.AddListener(n => calls.Add("typed " + n));
+
+        try
+        {
+            Assert.Equal("first", Assert.Throws<InvalidOperationException>(plain.Invoke).Message);
+            Assert.Equal("typed", Assert.Throws<InvalidOperationException>(() => typed.Invoke(3)).Message);
+        }
+        finally
+        {
+            KilnEngine.Log.MessageReceivedThreaded -= Record;
+        }
+
+        Assert.Equal(["plain", "typed 3"], calls);
+        Assert.Single(logged, m => m.Contains("second", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_listener_may_remove_itself_while_the_signal_runs()
     {
         var signal = new Signal();

@@ -82,7 +82,7 @@ public sealed class CallbackTests : IDisposable
     }
 
     [Fact]
-    public void A_failing_callback_is_logged_and_the_rest_of_its_chain_is_skipped_while_delayed_ones_go_on()
+    public void A_failing_callback_is_logged_and_the_rest_of_its_chain_still_runs_as_delayed_ones_do()
     {
         ResourceManager.OnResourceLoaded fail = _ => throw new InvalidOperationException("boom");
         ResourceManager.LoadAssetAsync("UI/label.txt", fail);
@@ -93,7 +93,7 @@ public sealed class CallbackTests : IDisposable
 
         ResourceWorld.Step();
 
-        Assert.Equal(["delayed:Assets/UI/label.txt"], _calls);
+        Assert.Equal(["after:Assets/UI/label.txt", "delayed:Assets/UI/label.txt"], _calls);
         Assert.Contains(_world.Errors, e => e.StartsWith("资源【Assets/UI/label.txt】加载回调异常:\n boom \n", StringComparison.Ordinal));
         Assert.Contains(_world.Errors, e => e.StartsWith("资源【Assets/UI/label.txt】业务回调异常:\n boom \n", StringComparison.Ordinal));
     }

@@ -213,6 +213,10 @@ public static class Generator
             if (!row.Placeholder)
             {
                 c.Registrations.AddRange(SurfaceBuilder.Build(type, Chain(type, bound, baseType), baseType, row.Excluded, ExtensionClasses(ids, row, types)));
+                foreach (string name in row.RuntimeTyped.Where(n => c.Registrations.All(r => r.ScriptName != n)))
+                {
+                    throw ids.Error(row.Line, $"runtime-typed names {name}, which the class does not register");
+                }
             }
             classes.Add(c);
         }

@@ -59,8 +59,8 @@ public sealed partial class FOWSystem : SingletonComponent<FOWSystem>
     public bool enableBlur = true;
     public bool enableOutVisualBlur;
     public int blurIterations = 1;
-    public bool enableSystem = true;
-    public bool enableRender = true;
+    [SerializedField] internal bool enableSystem = true;
+    [SerializedField] internal bool enableRender = true;
 
     internal float mElapsed;
 

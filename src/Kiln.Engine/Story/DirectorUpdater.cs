@@ -20,9 +20,18 @@ internal sealed class DirectorUpdater
     {
         foreach (var director in Directors.ToArray())
         {
-            if (director.isActiveAndEnabled)
+            if (!director.isActiveAndEnabled)
+            {
+                continue;
+            }
+            // One director's failing listener must not hold the others still.
+            try
             {
                 director.Advance();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, director);
             }
         }
     }

@@ -63,7 +63,7 @@ public sealed class TimelineDirector : Behaviour
 
         state = DirectorState.Playing;
         _evaluateBeforeAdvancing = true;
-        played?.Invoke(this);
+        DispatchFailures.RaiseEach(played, this);
     }
 
     public void Pause()
@@ -74,7 +74,7 @@ public sealed class TimelineDirector : Behaviour
         }
 
         state = DirectorState.Paused;
-        paused?.Invoke(this);
+        DispatchFailures.RaiseEach(paused, this);
     }
 
     /// <summary>Goes on playing after a pause.</summary>
@@ -86,7 +86,7 @@ public sealed class TimelineDirector : Behaviour
         }
 
         state = DirectorState.Playing;
-        played?.Invoke(this);
+        DispatchFailures.RaiseEach(played, this);
     }
 
     /// <summary>Stops playing and puts the time back to 0.</summary>
@@ -106,7 +106,7 @@ public sealed class TimelineDirector : Behaviour
             mixer.OnStop();
         }
 
-        stopped?.Invoke(this);
+        DispatchFailures.RaiseEach(stopped, this);
     }
 
     /// <summary>Evaluates the tracks at the current time now, whatever the state.</summary>

@@ -29,9 +29,19 @@ public abstract class SignalBase
 
     public abstract void RemoveAllListeners();
 
-    protected void InvokePersistent(object?[] args)
+    private protected void InvokePersistent(object?[] args, ref DispatchFailures failures)
     {
         // A snapshot, so a listener may add or remove listeners while the signal is raised.
-        foreach (var call in m_PersistentCalls.ToArray()) call.Invoke(args);
+        foreach (var call in m_PersistentCalls.ToArray())
+        {
+            try
+            {
+                call.Invoke(args);
+            }
+            catch (Exception e)
+            {
+                failures.Add(e);
+            }
+        }
     }
 }

@@ -14,10 +14,23 @@ public class Signal<T> : SignalBase
 
     public override void RemoveAllListeners() => _listeners.Clear();
 
-    /// <summary>Calls the persistent listeners, then the run-time ones, in the order they were added.</summary>
+    /// <summary>Calls the persistent listeners, then the run-time ones, in the order they were added; a failing
+    /// listener does not keep the others from their call, and the first failure is raised once all have run.</summary>
     public void Invoke(T arg)
     {
-        InvokePersistent([arg]);
-        foreach (var listener in _listeners.ToArray()) listener(arg);
+        var failures = new DispatchFailures();
+        InvokePersistent([arg], ref failures);
+        foreach (var listener in _listeners.ToArray())
+        {
+            try
+            {
+                listener(arg);
+            }
+            catch (Exception e)
+            {
+                failures.Add(e);
+            }
+        }
+        failures.ThrowFirst();
     }
 }

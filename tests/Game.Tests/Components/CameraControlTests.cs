@@ -13,6 +13,18 @@ public sealed class CameraControlTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     [Fact]
+    public void A_missing_role_is_refused_and_the_frames_after_refresh_as_before()
+    {
+        var controller = Controller();
+        controller.mainTarget = Role("Main", 0f);
+
+        Assert.Throws<ArgumentNullException>(() => controller.AddTarget(null!));
+        Engine.Step(0.02f);
+
+        Assert.Empty(controller.cameraTargets);
+    }
+
+    [Fact]
     public void A_role_added_twice_is_listed_once_and_the_group_is_asked_both_times()
     {
         var controller = Controller();

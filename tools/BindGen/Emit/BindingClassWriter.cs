@@ -152,7 +152,7 @@ public sealed class BindingClassWriter
             code.Open($"if (argc == {n})");
             foreach (Callable candidate in candidates)
             {
-                code.Open($"if ({Test(candidate, n)})");
+                code.Open($"if ({Test(candidate, n, _class.Row.RuntimeTyped.Contains(r.ScriptName) ? first : null)})");
                 Call(code, r, candidate, n, first);
                 code.Close();
             }
@@ -161,7 +161,9 @@ public sealed class BindingClassWriter
         code.Line($"throw QnVm.ArgumentsMismatch({CsNames.Literal(name)}, words);");
     }
 
-    static string Test(Callable candidate, int count)
+    /// <param name="runtimeTypedFrom">The stack index of the first argument when host-object parameters are tested by
+    /// the argument's run-time type; null for the plain test.</param>
+    static string Test(Callable candidate, int count, int? runtimeTypedFrom)
     {
         var tests = new List<string>();
         for (int k = 0; k < count; k++)
@@ -176,6 +178,11 @@ public sealed class BindingClassWriter
             {
                 tests.Add($"QnVm.IsMatchRef(typeof({CsNames.Of(p.ParameterType)}), {word})");
             }
+            else if (runtimeTypedFrom is int from && IsHostObjectClass(p.ParameterType))
+            {
+                string index = (from + k).ToString(CultureInfo.InvariantCulture);
+                tests.Add($"QnVm.IsMatchByRuntimeType(typeof({CsNames.Of(p.ParameterType)}), {word}, {index})");
+            }
             else
             {
                 tests.Add($"QnVm.IsMatch(typeof({CsNames.Of(ValueType(p))}), {word})");
@@ -183,6 +190,9 @@ public sealed class BindingClassWriter
         }
         return string.Join(" && ", tests);
     }
+
+    static bool IsHostObjectClass(Type t) =>
+        t.IsClass && t != typeof(string) && !t.IsArray && !typeof(Delegate).IsAssignableFrom(t);
 
     void Call(CodeWriter code, Registration r, Callable candidate, int count, int first)
     {

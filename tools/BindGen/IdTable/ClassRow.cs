@@ -30,5 +30,11 @@ public sealed class ClassRow
     /// <summary>Static classes whose extension methods that accept this class are bound as its instance functions, in order.</summary>
     public IReadOnlyList<string> Extensions { get; init; } = [];
 
+    /// <summary>
+    /// Script names whose host-object parameters are tested by the argument's run-time type, for objects whose own
+    /// class has no script class (they reach the scripts under a bound base's class id).
+    /// </summary>
+    public IReadOnlyList<string> RuntimeTyped { get; init; } = [];
+
     public List<MemberRow> Members { get; } = [];
 }

@@ -9,7 +9,7 @@ namespace Kiln.BindGen.IdTable;
 /// adds lines to it, so its history shows every id given out.
 /// </summary>
 /// <remarks>
-/// Lines: <c>class ID HOST-TYPE [base=ID] [counts=C/I/S] [placeholder] [held] [exclude=NAME,NAME] [extensions=TYPE,TYPE]</c>; below a
+/// Lines: <c>class ID HOST-TYPE [base=ID] [counts=C/I/S] [placeholder] [held] [exclude=NAME,NAME] [extensions=TYPE,TYPE] [runtime-typed=NAME,NAME]</c>; below a
 /// class, indented, <c>SCRIPT-NAME ID</c> (<c>__new</c> for the constructor) or <c>retired SCRIPT-NAME ID</c>;
 /// <c>delegate ID HOST-TYPE</c>; <c>enum HOST-TYPE</c>. "#" starts a comment; blank lines are kept.
 /// </remarks>
@@ -123,6 +123,7 @@ public sealed class IdFile
         bool held = false;
         string[] excluded = [];
         string[] extensions = [];
+        string[] runtimeTyped = [];
         foreach (string option in words.Skip(3))
         {
             if (option == "placeholder")
@@ -154,6 +155,10 @@ public sealed class IdFile
             {
                 extensions = option[11..].Split(',', StringSplitOptions.RemoveEmptyEntries);
             }
+            else if (option.StartsWith("runtime-typed=", StringComparison.Ordinal))
+            {
+                runtimeTyped = option[14..].Split(',', StringSplitOptions.RemoveEmptyEntries);
+            }
             else
             {
                 throw file.Error(number, $"unknown class option \"{option}\"");
@@ -170,6 +175,7 @@ public sealed class IdFile
             Held = held,
             Excluded = excluded,
             Extensions = extensions,
+            RuntimeTyped = runtimeTyped,
         };
     }
 

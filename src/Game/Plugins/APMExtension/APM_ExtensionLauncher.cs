@@ -9,7 +9,7 @@ namespace PRYM.APMExtension;
 /// </summary>
 public class APM_ExtensionLauncher : Behaviour
 {
-    public const string PREFAB_PATH = "APMExtensionUI";
+    internal const string PREFAB_PATH = "APMExtensionUI";
 
     public static string? account;
     public static string? password;

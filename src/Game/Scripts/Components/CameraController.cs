@@ -14,21 +14,21 @@ public sealed class CameraController : Behaviour
     private const float EaseRate = 6f;
     private const float SnapDistanceSqr = 0.001f;
 
-    public static CameraController? Instance;
-
-    public List<GameObject> cameraTargets = [];
-    public List<GameObject> usingTargets = [];
-    public TargetGroup? targetGroup;
-    public CameraOffset? cameraOffset;
-    public Vector3 cameraOffsetValue;
-    public bool neddUpdateOffset;
+    internal List<GameObject> cameraTargets = [];
+    internal List<GameObject> usingTargets = [];
+    [SerializedField] internal TargetGroup? targetGroup;
+    internal CameraOffset? cameraOffset;
+    internal Vector3 cameraOffsetValue;
+    internal bool neddUpdateOffset;
     public VirtualCamera? virtualCamera;
     public VirtualCamera? freeCamera;
     public Composer? composer;
-    public Vector3 composerOffsetValue;
-    public bool needUpdateComposerOffset;
+    internal Vector3 composerOffsetValue;
+    internal bool needUpdateComposerOffset;
     public GameObject? mainTarget;
     public float cameraTargetRange = 3f;
+
+    public static CameraController? Instance;
 
     /// <summary>The camera offset to ease toward.</summary>
     public Vector3 targetOffset
@@ -53,6 +53,8 @@ public sealed class CameraController : Behaviour
     /// <summary>Lists the role (once) and puts it in the target group whatever its distance.</summary>
     public bool AddTarget(GameObject role, bool forceRefresh = false)
     {
+        // A listed nothing would fail every later refresh, frame after frame.
+        ArgumentNullException.ThrowIfNull(role);
         bool added = !cameraTargets.Contains(role);
         if (added)
         {
@@ -109,7 +111,7 @@ public sealed class CameraController : Behaviour
     }
 
     /// <summary>Roles in range join the group; those that joined this way leave it when out of range.</summary>
-    public void RefreshTargets()
+    internal void RefreshTargets()
     {
         if (mainTarget is null || targetGroup is null)
         {

@@ -8,10 +8,10 @@ public sealed class SpriteLayerOffset : Behaviour
     private SortingGroup? _group;
     private SpriteRenderer? _render;
 
-    public int orderOffset;
+    [SerializedField] internal int orderOffset;
 
     /// <summary>The base order last applied.</summary>
-    public int sortingOrder;
+    [SerializedField] internal int sortingOrder;
 
     public int OrderOffset
     {

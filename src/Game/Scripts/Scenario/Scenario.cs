@@ -30,14 +30,14 @@ public sealed class Scenario : Behaviour
     private readonly ScenarioEvent scenarioEvent = new();
 
     /// <summary>The speakers by id. Nothing in the host fills it.</summary>
-    public Dictionary<string, NpcInfo> npcInfos = [];
+    [SerializedField] internal Dictionary<string, NpcInfo> npcInfos = [];
 
     public ScenarioEvent OnScenario => scenarioEvent;
 
     public NpcInfo GetNpcInfo(string id) => npcInfos.TryGetValue(id, out var info) ? info : DEFAULT_NPC;
 
     /// <summary>Every unfinished dialogue window under the scene moves on one line.</summary>
-    public void DebugClickTalk()
+    internal void DebugClickTalk()
     {
         foreach (var window in GetComponentsInChildren<ScenarioTalkWindow>())
         {

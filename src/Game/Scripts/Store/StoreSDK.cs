@@ -45,7 +45,7 @@ public static class StoreSDK
     }
 
     /// <summary>Starts the login and returns when it first waits for the store; the callback is called once, later, on the main thread.</summary>
-    public static void Login(Action<int, string>? callback)
+    public static void Login(Action<int, string>? callback = null)
     {
         SynchronizationContext? previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);

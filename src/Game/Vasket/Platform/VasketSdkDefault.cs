@@ -5,15 +5,15 @@
 /// </summary>
 public class VasketSdkDefault : VasketSdk
 {
-    public const string LoginAnswer =
+    internal const string LoginAnswer =
         """{"memo":"登录成功","status":"1","game":"kiln","adult":"1","type":"","channelNo":"110001","timestamp":"","statusCode":"0","isGuest":"","token":"5b1e0c7a93d24f68a0e1c3b5d7f9e815","nickName":"","userId":"k1ln0a7e","userName":"10000000001","bind":"1","registTime":"1767225600"}""";
 
-    public const string PayAnswer =
+    internal const string PayAnswer =
         """{"resultMsg":"充值成功","payNo":"","vasketNo":"2026010100000000000000001","channelType":"","status":"1","ratio":"","resultCode":"","money":"1","provideState":"","payChannelName":"","extendInfo":"","payChannel":""}""";
 
-    public const string LogoutAnswer = """{"status":"1"}""";
+    internal const string LogoutAnswer = """{"status":"1"}""";
 
-    public const string QuitAnswer = """{"resultMsg":"退出成功","status":"1"}""";
+    internal const string QuitAnswer = """{"resultMsg":"退出成功","status":"1"}""";
 
     public override void Init(Action<string>? callback, Action<string>? initComplete)
     {

@@ -31,7 +31,7 @@ public class AssetRequest : Request
     /// Gives back the bundle counts and forgets the asset. The asset object itself goes when its bundle is
     /// unloaded; the state is left as it is.
     /// </summary>
-    public override void Unload()
+    internal override void Unload()
     {
         if (m_BundleReq != null)
         {

@@ -49,7 +49,7 @@ public class AssetRequestAsync : AssetRequest
 
     public override bool IsAsync() => true;
 
-    public override void Load()
+    internal override void Load()
     {
         m_BundleReq = ResourceManager.LoadBundleAsync(m_BundleName!);
         foreach (int index in ResourceManager.GetBundleDependencies(m_BundleName!) ?? [])
@@ -59,7 +59,7 @@ public class AssetRequestAsync : AssetRequest
         m_State = LoadState.LoadAssetBundle;
     }
 
-    public override bool Update()
+    internal override bool Update()
     {
         if (!base.Update())
         {
@@ -144,7 +144,7 @@ public class AssetRequestAsync : AssetRequest
         m_State = LoadState.Loaded;
     }
 
-    public override void Unload()
+    internal override void Unload()
     {
         m_Handler = null;
         m_State = LoadState.Unload;

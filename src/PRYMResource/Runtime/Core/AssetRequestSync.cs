@@ -14,7 +14,7 @@ public class AssetRequestSync : AssetRequest
     /// The bundle and dependency errors are not consulted: a missing main bundle shows as this request's own
     /// error, a missing dependency does not stop the asset load.
     /// </summary>
-    public override void Load()
+    internal override void Load()
     {
         m_BundleReq = ResourceManager.LoadBundle(m_BundleName!);
         foreach (int index in ResourceManager.GetBundleDependencies(m_BundleName!) ?? [])

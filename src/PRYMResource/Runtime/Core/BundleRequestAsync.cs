@@ -25,7 +25,7 @@ public class BundleRequestAsync : BundleRequest
         }
     }
 
-    public override void Load()
+    internal override void Load()
     {
         if (m_Handler != null)
         {
@@ -41,7 +41,7 @@ public class BundleRequestAsync : BundleRequest
         m_State = LoadState.LoadAsset;
     }
 
-    public override bool Update()
+    internal override bool Update()
     {
         if (!base.Update())
         {
@@ -70,7 +70,7 @@ public class BundleRequestAsync : BundleRequest
     /// The bundle goes together with every asset loaded from it. A file read still running is finished first
     /// and its bundle unloaded too, so an abandoned load never leaves a bundle open in the engine.
     /// </summary>
-    public override void Unload()
+    internal override void Unload()
     {
         if (m_State == LoadState.LoadAsset && m_Handler != null && asset == null)
         {

@@ -3,7 +3,7 @@ namespace PRYMResource.Runtime;
 /// <summary>A bundle request that reads its file inside <see cref="Load"/>.</summary>
 public class BundleRequestSync : BundleRequest
 {
-    public override void Load()
+    internal override void Load()
     {
         asset = ResourceManager.LoadAssetBundleSync(ResourceManager.GetBundlePath(Name!));
         if (Bundle == null)
@@ -13,10 +13,10 @@ public class BundleRequestSync : BundleRequest
         m_State = LoadState.Loaded;
     }
 
-    public override bool Update() => base.Update();
+    internal override bool Update() => base.Update();
 
     /// <summary>The bundle goes together with every asset loaded from it.</summary>
-    public override void Unload()
+    internal override void Unload()
     {
         if (Bundle is { } bundle)
         {

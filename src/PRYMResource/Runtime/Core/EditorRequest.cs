@@ -13,7 +13,7 @@ public class EditorRequest : AssetRequest
     public static HashSet<string>? buildAssets => null;
 #pragma warning restore IDE1006
 
-    public void LoadAsset()
+    protected void LoadAsset()
     {
     }
 }

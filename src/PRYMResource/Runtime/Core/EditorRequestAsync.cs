@@ -18,9 +18,9 @@ public class EditorRequestAsync : EditorRequest
 
     public override bool IsAsync() => true;
 
-    public override void Load() => m_State = LoadState.LoadAssetBundle;
+    internal override void Load() => m_State = LoadState.LoadAssetBundle;
 
-    public override bool Update()
+    internal override bool Update()
     {
         if (!base.Update())
         {
@@ -41,7 +41,7 @@ public class EditorRequestAsync : EditorRequest
 
     public override void LoadImmediate() => m_State = LoadState.Loaded;
 
-    public override void Unload()
+    internal override void Unload()
     {
         asset = null;
         m_State = LoadState.Unload;

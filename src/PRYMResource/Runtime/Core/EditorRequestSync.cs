@@ -8,9 +8,9 @@ public class EditorRequestSync : EditorRequest
     {
     }
 
-    public override void Load() => m_State = LoadState.Loaded;
+    internal override void Load() => m_State = LoadState.Loaded;
 
-    public override void Unload()
+    internal override void Unload()
     {
         asset = null;
         m_State = LoadState.Unload;

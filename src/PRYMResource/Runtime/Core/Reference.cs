@@ -15,8 +15,8 @@ public class Reference
 
     public int RefCount => m_RefCount;
 
-#pragma warning disable IDE1006 // the name the scripts read
-    public bool checkRequires => m_Requires != null;
+#pragma warning disable IDE1006 // the request family's own name; the manager's step reads it, scripts do not
+    internal bool checkRequires => m_Requires != null;
 #pragma warning restore IDE1006
 
     public virtual void Retain() => m_RefCount++;

@@ -37,13 +37,13 @@ public class Request : Reference
     public EngineObject? asset { get; protected set; }
 #pragma warning restore IDE1006
 
-    public virtual void Load()
+    internal virtual void Load()
     {
         Error = "Load function not implement, asset:" + Name;
         m_State = LoadState.Loaded;
     }
 
-    public virtual void Unload()
+    internal virtual void Unload()
     {
         if (!EngineObject.IsAlive(asset))
         {
@@ -54,7 +54,7 @@ public class Request : Reference
     }
 
     /// <summary>The per-frame poll: true while the request still needs updates.</summary>
-    public virtual bool Update()
+    internal virtual bool Update()
     {
         if (checkRequires)
         {

@@ -9,14 +9,8 @@ public sealed partial class ResourceManager
     /// <summary>Loads an asset now; the caller holds one count of the request. Null when the manifest does not list the path.</summary>
     public static AssetRequest? LoadAsset(string path, Type? type = null) => LoadAssetImpl(path, false, null, type, false);
 
-    /// <summary>
-    /// Loads an asset over the next frames; the caller holds one count of the request. The callback fires at once
-    /// for an unlisted path (with null) or a loaded asset, in the next per-frame step for a loaded asset with
-    /// <paramref name="delayIfLoaded"/>, and otherwise when the load completes.
-    /// </summary>
-    public static AssetRequest? LoadAssetAsync(string path, OnResourceLoaded? callback = null, Type? type = null, bool delayIfLoaded = false) =>
-        LoadAssetImpl(path, true, callback, type, delayIfLoaded);
-
+    // The routine forms stand before the callback forms: the script binding tries overloads in declaration order,
+    // and a script's nil in the second place has to pick the holder, as the scripts are written to expect.
     /// <summary>The routine form: the holder gets the request and, once the load has called back, the asset.</summary>
     public static IEnumerator LoadAssetAsync(string path, LoadAssetResult result, Type? type = null, bool delayIfLoaded = false)
     {
@@ -29,6 +23,14 @@ public sealed partial class ResourceManager
         }, type, delayIfLoaded);
         yield return new WaitUntil(() => !loading);
     }
+
+    /// <summary>
+    /// Loads an asset over the next frames; the caller holds one count of the request. The callback fires at once
+    /// for an unlisted path (with null) or a loaded asset, in the next per-frame step for a loaded asset with
+    /// <paramref name="delayIfLoaded"/>, and otherwise when the load completes.
+    /// </summary>
+    public static AssetRequest? LoadAssetAsync(string path, OnResourceLoaded? callback = null, Type? type = null, bool delayIfLoaded = false) =>
+        LoadAssetImpl(path, true, callback, type, delayIfLoaded);
 
     /// <summary>
     /// Loads an asset now and hands it over held by its owner: a template is copied (under <paramref name="parent"/>)
@@ -71,6 +73,19 @@ public sealed partial class ResourceManager
         return result;
     }
 
+    /// <summary>The routine form: the holder gets the copy or the asset once the load has called back.</summary>
+    public static IEnumerator LoadObjectAsync(string path, LoadObjectResult result, Transform? parent = null, Type? type = null, EngineObject? refObj = null, bool delayIfLoaded = false)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        bool loading = true;
+        LoadObjectAsync(path, obj =>
+        {
+            result.obj = obj;
+            loading = false;
+        }, parent, type, refObj, delayIfLoaded);
+        yield return new WaitUntil(() => !loading);
+    }
+
     /// <summary>
     /// Loads an asset over the next frames and hands it over held by its owner, as <see cref="LoadObject"/> does:
     /// the copy of a template, else <paramref name="refObj"/>, else the asset itself, so nothing the caller
@@ -106,19 +121,6 @@ public sealed partial class ResourceManager
             }
             callback?.Invoke(asset);
         }, type, delayIfLoaded);
-    }
-
-    /// <summary>The routine form: the holder gets the copy or the asset once the load has called back.</summary>
-    public static IEnumerator LoadObjectAsync(string path, LoadObjectResult result, Transform? parent = null, Type? type = null, EngineObject? refObj = null, bool delayIfLoaded = false)
-    {
-        ArgumentNullException.ThrowIfNull(result);
-        bool loading = true;
-        LoadObjectAsync(path, obj =>
-        {
-            result.obj = obj;
-            loading = false;
-        }, parent, type, refObj, delayIfLoaded);
-        yield return new WaitUntil(() => !loading);
     }
 
     /// <summary>Gives one count of the request back; it stays mapped until a sweep finds it unused.</summary>
@@ -251,13 +253,17 @@ public sealed partial class ResourceManager
         {
             return;
         }
-        try
+        // One by one: a failing callback is logged and the others of the load still get the asset.
+        foreach (OnResourceLoaded callback in chain.GetInvocationList().Cast<OnResourceLoaded>())
         {
-            chain(request.asset);
-        }
-        catch (Exception e)
-        {
-            Log.Error(string.Format(null, "资源【{0}】加载回调异常:\n {1} \n {2}", request.Name, e.Message, e.StackTrace));
+            try
+            {
+                callback(request.asset);
+            }
+            catch (Exception e)
+            {
+                Log.Error(string.Format(null, "资源【{0}】加载回调异常:\n {1} \n {2}", request.Name, e.Message, e.StackTrace));
+            }
         }
     }
 

@@ -24,7 +24,11 @@ public sealed partial class QnVm
             if (vm.m_delegate_dict.TryGetValue(handle, out WeakReference<Delegate>? cached)
                 && cached.TryGetTarget(out Delegate? alive))
             {
-                return (TDelegate)alive;
+                // Exactly its own kind: a callback of one kind must not pass for another that variance would
+                // let it stand in for (a callback taking any value is no callback taking a string).
+                return alive.GetType() == typeof(TDelegate)
+                    ? (TDelegate)alive
+                    : throw new InvalidCastException($"Unable to cast object of type '{alive.GetType()}' to type '{typeof(TDelegate)}'.");
             }
             QnFunction? function = GetFunction(cell);
             if (function == null)

@@ -44,6 +44,7 @@ public partial class ToQnRegister
         DefineEnum_TextAnchor();
         Define_W_Time_KilnEngine();
         Define_W_App_KilnEngine();
+        Define_W_Raycast2DManager();
         Define_W_Button_ButtonClickedEvent_KilnEngine_UI();
         Define_W_ButtonEx_ButtonPointerDownEvent();
         Define_W_ButtonEx_ButtonPointerUpEvent();
@@ -82,13 +83,28 @@ public partial class ToQnRegister
         Define_W_GestureInput();
         Define_W_GestureInputEventArgs();
         Define_W_ScrollRect_ScrollRectEvent_KilnEngine_UI();
+        Define_W_TileMapManager();
+        Define_W_StoreSDK_PRYM();
+        Define_W_VasketSdk();
+        Define_W_VasketSdkDefault();
+        Define_W_VKBridge();
         DefineEnum_PropEnum();
         Define_W_Profiler_KilnEngine_Profiling();
+        Define_W_Request_PRYMResource_Runtime();
+        Define_W_AssetRequest_PRYMResource_Runtime();
+        Define_W_AssetRequestAsync_PRYMResource_Runtime();
+        Define_W_AssetRequestSync_PRYMResource_Runtime();
+        Define_W_EditorRequest_PRYMResource_Runtime();
+        Define_W_EditorRequestSync_PRYMResource_Runtime();
+        Define_W_EditorRequestAsync_PRYMResource_Runtime();
+        Define_W_ResourceManager_PRYMResource_Runtime();
         Define_W_PackedFiles_KilnEngine();
         Define_W_Util_Client_Util();
         Define_W_GUIUtility_KilnEngine();
         Define_W_QnEventSystem_Client_Engine();
         Define_W_HelperUtils();
+        Define_W_Scenario_ScenarioEvent();
+        Define_W_Scenario_NpcInfo();
         Define_W_RichTextLink_RichTextLinkClickedEvent();
         Define_W_EngineObject_KilnEngine();
         Define_W_Log_KilnEngine();
@@ -127,6 +143,7 @@ public partial class ToQnRegister
         Define_W_Toggle_KilnEngine_UI();
         Define_W_ToggleGroup_KilnEngine_UI();
         Define_W_PositionConstraint_KilnEngine_Animation();
+        Define_W_Trigger2D();
         Define_W_ParticleSystem_KilnEngine_Particles();
         Define_W_LineRenderer_KilnEngine_Rendering();
         Define_W_SkinnedMeshRenderer_KilnEngine_Rendering();
@@ -170,6 +187,8 @@ public partial class ToQnRegister
         Define_W_LogViewer_KilnEngine_UI();
         Define_W_UIWindow();
         Define_W_GameObjectContainer();
+        Define_W_CameraController();
+        Define_W_PreviewCameraCtrl();
         Define_W_NumGrow();
         Define_W_ScrollCircle();
         Define_W_RenderTexture_KilnEngine_Rendering();
@@ -178,13 +197,22 @@ public partial class ToQnRegister
         Define_W_VerticalLayoutGroupPRYM_UIPrym();
         Define_W_GridLayoutGroupPRYM_UIPrym();
         Define_W_ClickPassEvent();
+        Define_W_APM_ExtensionLauncher_PRYM_APMExtension();
         Define_W_AdditionClickEvent_Client_Util();
         Define_W_AdditionClickEventWithDrag_Client_Util();
         Define_W_CountDown();
         Define_W_TextDynamicDots();
         Define_W_DebugUI();
+        Define_W_CameraFocus();
         Define_W_GameUILoading();
+        Define_W_FOWSystem_PRYM_FogOfWar();
+        Define_W_FOWRadiusRevealer_PRYM_FogOfWar();
+        Define_W_FOWQNRevealer();
+        Define_W_Scenario();
         Define_W_AspectRatioFitter_KilnEngine_UI();
+        Define_W_SpriteLayerOffset();
+        Define_W_SpriteChar();
+        Define_W_SpriteColor();
         Define_W_RichTextLink();
         Define_W_QnBehaviour_toqn_runtime();
         Define_W_RectTransform_KilnEngine();
@@ -973,6 +1001,20 @@ public partial class ToQnRegister
         QnVm.RegisterStaticFunction(308, "add_QuitRequested", 9075, map, W_App_KilnEngine.__add_QuitRequested);
         QnVm.RegisterStaticFunction(308, "remove_QuitRequested", 9076, map, W_App_KilnEngine.__remove_QuitRequested);
         QnVm.EndClassDefine(308, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Raycast2DManager()
+    {
+        QnVm.RegisterType(typeof(global::Raycast2DManager), 310);
+        nint map = QnVm.ReserveMap(5);
+        QnVm.BeginClassDefine(310, "/wrapper/W_Raycast2DManager.qn", "Raycast2DManager", 192, map);
+        QnVm.RegisterConstructFunction(310, 1837, map, W_Raycast2DManager.____new);
+        QnVm.RegisterStaticFunction(310, "GetCurGameObject", 1838, map, W_Raycast2DManager.__GetCurGameObject);
+        QnVm.RegisterStaticFunction(310, "GetMapPosFromScreen", 1840, map, W_Raycast2DManager.__GetMapPosFromScreen);
+        QnVm.RegisterStaticFunction(310, "GetClickMapPos", 1839, map, W_Raycast2DManager.__GetClickMapPos);
+        QnVm.RegisterStaticFunction(310, "RaycastObject", 7382, map, W_Raycast2DManager.__RaycastObject);
+        QnVm.EndClassDefine(310, map);
         QnVm.PopStack(1);
     }
 
@@ -2021,6 +2063,96 @@ public partial class ToQnRegister
         QnVm.PopStack(1);
     }
 
+    static void Define_W_TileMapManager()
+    {
+        QnVm.RegisterType(typeof(global::TileMapManager), 537);
+        nint map = QnVm.ReserveMap(3);
+        QnVm.BeginClassDefine(537, "/wrapper/W_TileMapManager.qn", "TileMapManager", 192, map);
+        QnVm.RegisterConstructFunction(537, 8407, map, W_TileMapManager.____new);
+        QnVm.RegisterStaticFunction(537, "set_tile", 8409, map, W_TileMapManager.__set_tile);
+        QnVm.RegisterStaticFunction(537, "clear_tile", 8439, map, W_TileMapManager.__clear_tile);
+        QnVm.EndClassDefine(537, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_StoreSDK_PRYM()
+    {
+        QnVm.RegisterType(typeof(global::PRYM.StoreSDK), 498);
+        nint map = QnVm.ReserveMap(12);
+        QnVm.BeginClassDefine(498, "/wrapper/PRYM/W_StoreSDK.qn", "StoreSDK", 192, map);
+        QnVm.RegisterStaticFunction(498, "get_ClientID", 7737, map, W_StoreSDK_PRYM.__get_ClientID);
+        QnVm.RegisterStaticFunction(498, "set_ClientID", 7738, map, W_StoreSDK_PRYM.__set_ClientID);
+        QnVm.RegisterStaticFunction(498, "get_OpenAntiAddiction", 7739, map, W_StoreSDK_PRYM.__get_OpenAntiAddiction);
+        QnVm.RegisterStaticFunction(498, "set_OpenAntiAddiction", 7740, map, W_StoreSDK_PRYM.__set_OpenAntiAddiction);
+        QnVm.RegisterStaticFunction(498, "InitStore", 7743, map, W_StoreSDK_PRYM.__InitStore);
+        QnVm.RegisterStaticFunction(498, "Login", 7744, map, W_StoreSDK_PRYM.__Login);
+        QnVm.RegisterStaticFunction(498, "Logout", 7745, map, W_StoreSDK_PRYM.__Logout);
+        QnVm.RegisterStaticFunction(498, "GetProfileUnionid", 7746, map, W_StoreSDK_PRYM.__GetProfileUnionid);
+        QnVm.RegisterStaticFunction(498, "EnterGame", 7747, map, W_StoreSDK_PRYM.__EnterGame);
+        QnVm.RegisterStaticFunction(498, "LeaveGame", 7748, map, W_StoreSDK_PRYM.__LeaveGame);
+        QnVm.RegisterStaticFunction(498, "TRACE_WARN", 7750, map, W_StoreSDK_PRYM.__TRACE_WARN);
+        QnVm.RegisterStaticFunction(498, "triggerLoginCallback", 7749, map, W_StoreSDK_PRYM.__triggerLoginCallback);
+        QnVm.EndClassDefine(498, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_VasketSdk()
+    {
+        QnVm.RegisterType(typeof(global::VasketSdk), 511);
+        nint map = QnVm.ReserveMap(27);
+        QnVm.BeginClassDefine(511, "/wrapper/W_VasketSdk.qn", "VasketSdk", 192, map);
+        QnVm.RegisterStaticFunction(511, "get_Instance", 7895, map, W_VasketSdk.__get_Instance);
+        QnVm.RegisterInstanceFunction(511, "get_PayEvent", 7896, map, W_VasketSdk.__get_PayEvent);
+        QnVm.RegisterInstanceFunction(511, "set_PayEvent", 7897, map, W_VasketSdk.__set_PayEvent);
+        QnVm.RegisterInstanceFunction(511, "get_LoginEvent", 7898, map, W_VasketSdk.__get_LoginEvent);
+        QnVm.RegisterInstanceFunction(511, "set_LoginEvent", 7899, map, W_VasketSdk.__set_LoginEvent);
+        QnVm.RegisterInstanceFunction(511, "get_LogoutEvent", 7900, map, W_VasketSdk.__get_LogoutEvent);
+        QnVm.RegisterInstanceFunction(511, "set_LogoutEvent", 7901, map, W_VasketSdk.__set_LogoutEvent);
+        QnVm.RegisterInstanceFunction(511, "get_QuitEvent", 7902, map, W_VasketSdk.__get_QuitEvent);
+        QnVm.RegisterInstanceFunction(511, "set_QuitEvent", 7903, map, W_VasketSdk.__set_QuitEvent);
+        QnVm.RegisterInstanceFunction(511, "get_AdEvent", 7904, map, W_VasketSdk.__get_AdEvent);
+        QnVm.RegisterInstanceFunction(511, "set_AdEvent", 7905, map, W_VasketSdk.__set_AdEvent);
+        QnVm.RegisterInstanceFunction(511, "Init", 7906, map, W_VasketSdk.__Init);
+        QnVm.RegisterInstanceFunction(511, "Login", 7907, map, W_VasketSdk.__Login);
+        QnVm.RegisterInstanceFunction(511, "Pay", 7908, map, W_VasketSdk.__Pay);
+        QnVm.RegisterInstanceFunction(511, "Logout", 7909, map, W_VasketSdk.__Logout);
+        QnVm.RegisterInstanceFunction(511, "Quit", 7910, map, W_VasketSdk.__Quit);
+        QnVm.RegisterInstanceFunction(511, "AccountCenter", 7911, map, W_VasketSdk.__AccountCenter);
+        QnVm.RegisterInstanceFunction(511, "SwitchAccount", 7912, map, W_VasketSdk.__SwitchAccount);
+        QnVm.RegisterInstanceFunction(511, "Helper", 7913, map, W_VasketSdk.__Helper);
+        QnVm.RegisterInstanceFunction(511, "GetDeviceInfo", 7914, map, W_VasketSdk.__GetDeviceInfo);
+        QnVm.RegisterInstanceFunction(511, "GetProperties", 7915, map, W_VasketSdk.__GetProperties);
+        QnVm.RegisterInstanceFunction(511, "EventReport", 7916, map, W_VasketSdk.__EventReport);
+        QnVm.RegisterInstanceFunction(511, "StatsReport", 7917, map, W_VasketSdk.__StatsReport);
+        QnVm.RegisterInstanceFunction(511, "Start", 7918, map, W_VasketSdk.__Start);
+        QnVm.RegisterInstanceFunction(511, "LoginReport", 7919, map, W_VasketSdk.__LoginReport);
+        QnVm.RegisterInstanceFunction(511, "CreateRoleReport", 7920, map, W_VasketSdk.__CreateRoleReport);
+        QnVm.RegisterInstanceFunction(511, "LevelUpReport", 7921, map, W_VasketSdk.__LevelUpReport);
+        QnVm.EndClassDefine(511, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_VasketSdkDefault()
+    {
+        QnVm.RegisterType(typeof(global::VasketSdkDefault), 512);
+        nint map = QnVm.ReserveMap(1);
+        QnVm.BeginClassDefine(512, "/wrapper/W_VasketSdkDefault.qn", "VasketSdkDefault", 511, map);
+        QnVm.RegisterConstructFunction(512, 7922, map, W_VasketSdkDefault.____new);
+        QnVm.EndClassDefine(512, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_VKBridge()
+    {
+        QnVm.RegisterType(typeof(global::VKBridge), 515);
+        nint map = QnVm.ReserveMap(2);
+        QnVm.BeginClassDefine(515, "/wrapper/W_VKBridge.qn", "VKBridge", 511, map);
+        QnVm.RegisterConstructFunction(515, 8040, map, W_VKBridge.____new);
+        QnVm.RegisterStaticFunction(515, "GetInstance", 8041, map, W_VKBridge.__GetInstance);
+        QnVm.EndClassDefine(515, map);
+        QnVm.PopStack(1);
+    }
+
     static void DefineEnum_PropEnum()
     {
         nint members = QnVm.ReserveMap(5);
@@ -2077,6 +2209,142 @@ public partial class ToQnRegister
         QnVm.RegisterStaticFunction(517, "Dump", 9468, map, W_Profiler_KilnEngine_Profiling.__Dump);
         QnVm.RegisterStaticFunction(517, "Upload", 9469, map, W_Profiler_KilnEngine_Profiling.__Upload);
         QnVm.EndClassDefine(517, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Request_PRYMResource_Runtime()
+    {
+        QnVm.RegisterType(typeof(global::PRYMResource.Runtime.Request), 500);
+        nint map = QnVm.ReserveMap(22);
+        QnVm.BeginClassDefine(500, "/wrapper/PRYMResource/Runtime/W_Request.qn", "Request", 192, map);
+        QnVm.RegisterConstructFunction(500, 7782, map, W_Request_PRYMResource_Runtime.____new);
+        QnVm.RegisterInstanceFunction(500, "get_AssetType", 7783, map, W_Request_PRYMResource_Runtime.__get_AssetType);
+        QnVm.RegisterInstanceFunction(500, "set_AssetType", 7784, map, W_Request_PRYMResource_Runtime.__set_AssetType);
+        QnVm.RegisterInstanceFunction(500, "get_Completed", 7785, map, W_Request_PRYMResource_Runtime.__get_Completed);
+        QnVm.RegisterInstanceFunction(500, "set_Completed", 7786, map, W_Request_PRYMResource_Runtime.__set_Completed);
+        QnVm.RegisterInstanceFunction(500, "get_Name", 7787, map, W_Request_PRYMResource_Runtime.__get_Name);
+        QnVm.RegisterInstanceFunction(500, "set_Name", 7788, map, W_Request_PRYMResource_Runtime.__set_Name);
+        QnVm.RegisterInstanceFunction(500, "get_State", 7789, map, W_Request_PRYMResource_Runtime.__get_State);
+        QnVm.RegisterInstanceFunction(500, "get_IsDone", 7790, map, W_Request_PRYMResource_Runtime.__get_IsDone);
+        QnVm.RegisterInstanceFunction(500, "get_Progress", 7791, map, W_Request_PRYMResource_Runtime.__get_Progress);
+        QnVm.RegisterInstanceFunction(500, "get_Error", 7792, map, W_Request_PRYMResource_Runtime.__get_Error);
+        QnVm.RegisterInstanceFunction(500, "get_Text", 7793, map, W_Request_PRYMResource_Runtime.__get_Text);
+        QnVm.RegisterInstanceFunction(500, "get_Bytes", 7794, map, W_Request_PRYMResource_Runtime.__get_Bytes);
+        QnVm.RegisterInstanceFunction(500, "get_asset", 7795, map, W_Request_PRYMResource_Runtime.__get_asset);
+        QnVm.RegisterInstanceFunction(500, "get_RefCount", 7796, map, W_Request_PRYMResource_Runtime.__get_RefCount);
+        QnVm.RegisterInstanceFunction(500, "LoadImmediate", 7797, map, W_Request_PRYMResource_Runtime.__LoadImmediate);
+        QnVm.RegisterInstanceFunction(500, "Retain", 7799, map, W_Request_PRYMResource_Runtime.__Retain);
+        QnVm.RegisterInstanceFunction(500, "Release", 7800, map, W_Request_PRYMResource_Runtime.__Release);
+        QnVm.RegisterInstanceFunction(500, "Require", 7801, map, W_Request_PRYMResource_Runtime.__Require);
+        QnVm.RegisterInstanceFunction(500, "Dequire", 7802, map, W_Request_PRYMResource_Runtime.__Dequire);
+        QnVm.RegisterInstanceFunction(500, "IsUnused", 7798, map, W_Request_PRYMResource_Runtime.__IsUnused);
+        QnVm.RegisterInstanceFunction(500, "Dump", 8529, map, W_Request_PRYMResource_Runtime.__Dump);
+        QnVm.EndClassDefine(500, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_AssetRequest_PRYMResource_Runtime()
+    {
+        QnVm.RegisterType(typeof(global::PRYMResource.Runtime.AssetRequest), 501);
+        nint map = QnVm.ReserveMap(1);
+        QnVm.BeginClassDefine(501, "/wrapper/PRYMResource/Runtime/W_AssetRequest.qn", "AssetRequest", 500, map);
+        QnVm.RegisterInstanceFunction(501, "IsAsync", 7803, map, W_AssetRequest_PRYMResource_Runtime.__IsAsync);
+        QnVm.EndClassDefine(501, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_AssetRequestAsync_PRYMResource_Runtime()
+    {
+        QnVm.RegisterType(typeof(global::PRYMResource.Runtime.AssetRequestAsync), 502);
+        nint map = QnVm.ReserveMap(1);
+        QnVm.BeginClassDefine(502, "/wrapper/PRYMResource/Runtime/W_AssetRequestAsync.qn", "AssetRequestAsync", 501, map);
+        QnVm.RegisterConstructFunction(502, 7804, map, W_AssetRequestAsync_PRYMResource_Runtime.____new);
+        QnVm.EndClassDefine(502, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_AssetRequestSync_PRYMResource_Runtime()
+    {
+        QnVm.RegisterType(typeof(global::PRYMResource.Runtime.AssetRequestSync), 503);
+        nint map = QnVm.ReserveMap(1);
+        QnVm.BeginClassDefine(503, "/wrapper/PRYMResource/Runtime/W_AssetRequestSync.qn", "AssetRequestSync", 501, map);
+        QnVm.RegisterConstructFunction(503, 7805, map, W_AssetRequestSync_PRYMResource_Runtime.____new);
+        QnVm.EndClassDefine(503, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_EditorRequest_PRYMResource_Runtime()
+    {
+        QnVm.RegisterType(typeof(global::PRYMResource.Runtime.EditorRequest), 504);
+        nint map = QnVm.ReserveMap(2);
+        QnVm.BeginClassDefine(504, "/wrapper/PRYMResource/Runtime/W_EditorRequest.qn", "EditorRequest", 501, map);
+        QnVm.RegisterConstructFunction(504, 7806, map, W_EditorRequest_PRYMResource_Runtime.____new);
+        QnVm.RegisterStaticFunction(504, "get_buildAssets", 7807, map, W_EditorRequest_PRYMResource_Runtime.__get_buildAssets);
+        QnVm.EndClassDefine(504, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_EditorRequestSync_PRYMResource_Runtime()
+    {
+        QnVm.RegisterType(typeof(global::PRYMResource.Runtime.EditorRequestSync), 505);
+        nint map = QnVm.ReserveMap(1);
+        QnVm.BeginClassDefine(505, "/wrapper/PRYMResource/Runtime/W_EditorRequestSync.qn", "EditorRequestSync", 504, map);
+        QnVm.RegisterConstructFunction(505, 7808, map, W_EditorRequestSync_PRYMResource_Runtime.____new);
+        QnVm.EndClassDefine(505, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_EditorRequestAsync_PRYMResource_Runtime()
+    {
+        QnVm.RegisterType(typeof(global::PRYMResource.Runtime.EditorRequestAsync), 506);
+        nint map = QnVm.ReserveMap(1);
+        QnVm.BeginClassDefine(506, "/wrapper/PRYMResource/Runtime/W_EditorRequestAsync.qn", "EditorRequestAsync", 504, map);
+        QnVm.RegisterConstructFunction(506, 7809, map, W_EditorRequestAsync_PRYMResource_Runtime.____new);
+        QnVm.EndClassDefine(506, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_ResourceManager_PRYMResource_Runtime()
+    {
+        QnVm.RegisterType(typeof(global::PRYMResource.Runtime.ResourceManager), 507);
+        nint map = QnVm.ReserveMap(35);
+        QnVm.BeginClassDefine(507, "/wrapper/PRYMResource/Runtime/W_ResourceManager.qn", "ResourceManager", 192, map);
+        QnVm.RegisterConstructFunction(507, 7810, map, W_ResourceManager_PRYMResource_Runtime.____new);
+        QnVm.RegisterStaticFunction(507, "get_LoadAbInEditor", 8530, map, W_ResourceManager_PRYMResource_Runtime.__get_LoadAbInEditor);
+        QnVm.RegisterStaticFunction(507, "set_LoadAbInEditor", 8531, map, W_ResourceManager_PRYMResource_Runtime.__set_LoadAbInEditor);
+        QnVm.RegisterStaticFunction(507, "get_DebugLog", 7811, map, W_ResourceManager_PRYMResource_Runtime.__get_DebugLog);
+        QnVm.RegisterStaticFunction(507, "set_DebugLog", 7812, map, W_ResourceManager_PRYMResource_Runtime.__set_DebugLog);
+        QnVm.RegisterStaticFunction(507, "get_CheckRefInterval", 7813, map, W_ResourceManager_PRYMResource_Runtime.__get_CheckRefInterval);
+        QnVm.RegisterStaticFunction(507, "set_CheckRefInterval", 7814, map, W_ResourceManager_PRYMResource_Runtime.__set_CheckRefInterval);
+        QnVm.RegisterStaticFunction(507, "get_cachePath", 8532, map, W_ResourceManager_PRYMResource_Runtime.__get_cachePath);
+        QnVm.RegisterStaticFunction(507, "set_cachePath", 8533, map, W_ResourceManager_PRYMResource_Runtime.__set_cachePath);
+        QnVm.RegisterStaticFunction(507, "Inited", 8535, map, W_ResourceManager_PRYMResource_Runtime.__Inited);
+        QnVm.RegisterStaticFunction(507, "Init", 7815, map, W_ResourceManager_PRYMResource_Runtime.__Init);
+        QnVm.RegisterStaticFunction(507, "SetQnRoot", 8534, map, W_ResourceManager_PRYMResource_Runtime.__SetQnRoot);
+        QnVm.RegisterStaticFunction(507, "Update", 7817, map, W_ResourceManager_PRYMResource_Runtime.__Update);
+        QnVm.RegisterStaticFunction(507, "Shutdown", 7816, map, W_ResourceManager_PRYMResource_Runtime.__Shutdown);
+        QnVm.RegisterStaticFunction(507, "DumpAsset", 8543, map, W_ResourceManager_PRYMResource_Runtime.__DumpAsset);
+        QnVm.RegisterStaticFunction(507, "GetBundlePath", 7828, map, W_ResourceManager_PRYMResource_Runtime.__GetBundlePath);
+        QnVm.RegisterStaticFunction(507, "LoadAssetBundleSync", 7829, map, W_ResourceManager_PRYMResource_Runtime.__LoadAssetBundleSync);
+        QnVm.RegisterStaticFunction(507, "LoadAssetBundleAsync", 7830, map, W_ResourceManager_PRYMResource_Runtime.__LoadAssetBundleAsync);
+        QnVm.RegisterStaticFunction(507, "LoadAsset", 7820, map, W_ResourceManager_PRYMResource_Runtime.__LoadAsset);
+        QnVm.RegisterStaticFunction(507, "LoadAssetAsync", 7821, map, W_ResourceManager_PRYMResource_Runtime.__LoadAssetAsync);
+        QnVm.RegisterStaticFunction(507, "LoadObject", 7818, map, W_ResourceManager_PRYMResource_Runtime.__LoadObject);
+        QnVm.RegisterStaticFunction(507, "LoadObjectAsync", 7819, map, W_ResourceManager_PRYMResource_Runtime.__LoadObjectAsync);
+        QnVm.RegisterStaticFunction(507, "UnloadAsset", 7822, map, W_ResourceManager_PRYMResource_Runtime.__UnloadAsset);
+        QnVm.RegisterStaticFunction(507, "DequireAsset", 8536, map, W_ResourceManager_PRYMResource_Runtime.__DequireAsset);
+        QnVm.RegisterStaticFunction(507, "LoadBundle", 7823, map, W_ResourceManager_PRYMResource_Runtime.__LoadBundle);
+        QnVm.RegisterStaticFunction(507, "LoadBundleAsync", 7824, map, W_ResourceManager_PRYMResource_Runtime.__LoadBundleAsync);
+        QnVm.RegisterStaticFunction(507, "UnloadBundle", 7825, map, W_ResourceManager_PRYMResource_Runtime.__UnloadBundle);
+        QnVm.RegisterStaticFunction(507, "ReadManifest", 7827, map, W_ResourceManager_PRYMResource_Runtime.__ReadManifest);
+        QnVm.RegisterStaticFunction(507, "GetBundleDependencies", 7826, map, W_ResourceManager_PRYMResource_Runtime.__GetBundleDependencies);
+        QnVm.RegisterStaticFunction(507, "GetBundleNameByIdx", 8539, map, W_ResourceManager_PRYMResource_Runtime.__GetBundleNameByIdx);
+        QnVm.RegisterStaticFunction(507, "GetAssetBundleNameRaw", 8540, map, W_ResourceManager_PRYMResource_Runtime.__GetAssetBundleNameRaw);
+        QnVm.RegisterStaticFunction(507, "GetAssetBundleName", 8541, map, W_ResourceManager_PRYMResource_Runtime.__GetAssetBundleName);
+        QnVm.RegisterStaticFunction(507, "IsAssetExist", 8542, map, W_ResourceManager_PRYMResource_Runtime.__IsAssetExist);
+        QnVm.RegisterStaticFunction(507, "GetQnFiles", 8537, map, W_ResourceManager_PRYMResource_Runtime.__GetQnFiles);
+        QnVm.RegisterStaticFunction(507, "GetQnDirs", 8538, map, W_ResourceManager_PRYMResource_Runtime.__GetQnDirs);
+        QnVm.EndClassDefine(507, map);
         QnVm.PopStack(1);
     }
 
@@ -2175,6 +2443,41 @@ public partial class ToQnRegister
         QnVm.RegisterStaticFunction(421, "PositionConstraintTo", 7569, map, W_HelperUtils.__PositionConstraintTo);
         QnVm.RegisterStaticFunction(421, "SetVCameraOrthographicSize", 7710, map, W_HelperUtils.__SetVCameraOrthographicSize);
         QnVm.EndClassDefine(421, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Scenario_ScenarioEvent()
+    {
+        QnVm.RegisterType(typeof(global::Scenario.ScenarioEvent), 524);
+        nint map = QnVm.ReserveMap(10);
+        QnVm.BeginClassDefine(524, "/wrapper/W_Scenario_ScenarioEvent.qn", "Scenario_ScenarioEvent", 192, map);
+        QnVm.RegisterConstructFunction(524, 8232, map, W_Scenario_ScenarioEvent.____new);
+        QnVm.RegisterInstanceFunction(524, "AddListener", 8233, map, W_Scenario_ScenarioEvent.__AddListener);
+        QnVm.RegisterInstanceFunction(524, "RemoveListener", 8234, map, W_Scenario_ScenarioEvent.__RemoveListener);
+        QnVm.RegisterInstanceFunction(524, "RemoveAllListeners", 8240, map, W_Scenario_ScenarioEvent.__RemoveAllListeners);
+        QnVm.RegisterInstanceFunction(524, "Invoke", 8235, map, W_Scenario_ScenarioEvent.__Invoke);
+        QnVm.RegisterInstanceFunction(524, "GetPersistentEventCount", 8236, map, W_Scenario_ScenarioEvent.__GetPersistentEventCount);
+        QnVm.RegisterInstanceFunction(524, "GetPersistentTarget", 8237, map, W_Scenario_ScenarioEvent.__GetPersistentTarget);
+        QnVm.RegisterInstanceFunction(524, "GetPersistentMethodName", 8238, map, W_Scenario_ScenarioEvent.__GetPersistentMethodName);
+        QnVm.RegisterInstanceFunction(524, "SetPersistentListenerState", 8239, map, W_Scenario_ScenarioEvent.__SetPersistentListenerState);
+        QnVm.RegisterInstanceFunction(524, "GetPersistentListenerState", 8878, map, W_Scenario_ScenarioEvent.__GetPersistentListenerState);
+        QnVm.EndClassDefine(524, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Scenario_NpcInfo()
+    {
+        QnVm.RegisterType(typeof(global::Scenario.NpcInfo), 525);
+        nint map = QnVm.ReserveMap(7);
+        QnVm.BeginClassDefine(525, "/wrapper/W_Scenario_NpcInfo.qn", "Scenario_NpcInfo", 192, map);
+        QnVm.RegisterConstructFunction(525, 8241, map, W_Scenario_NpcInfo.____new);
+        QnVm.RegisterInstanceFunction(525, "get_name", 8242, map, W_Scenario_NpcInfo.__get_name);
+        QnVm.RegisterInstanceFunction(525, "set_name", 8243, map, W_Scenario_NpcInfo.__set_name);
+        QnVm.RegisterInstanceFunction(525, "get_title", 8244, map, W_Scenario_NpcInfo.__get_title);
+        QnVm.RegisterInstanceFunction(525, "set_title", 8245, map, W_Scenario_NpcInfo.__set_title);
+        QnVm.RegisterInstanceFunction(525, "get_head", 8246, map, W_Scenario_NpcInfo.__get_head);
+        QnVm.RegisterInstanceFunction(525, "set_head", 8247, map, W_Scenario_NpcInfo.__set_head);
+        QnVm.EndClassDefine(525, map);
         QnVm.PopStack(1);
     }
 
@@ -3995,6 +4298,35 @@ public partial class ToQnRegister
         QnVm.RegisterInstanceFunction(482, "CancelInvoke", 10939, map, W_PositionConstraint_KilnEngine_Animation.__CancelInvoke);
         QnVm.RegisterInstanceFunction(482, "IsInvoking", 10940, map, W_PositionConstraint_KilnEngine_Animation.__IsInvoking);
         QnVm.EndClassDefine(482, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Trigger2D()
+    {
+        QnVm.RegisterType(typeof(global::Trigger2D), 541);
+        nint map = QnVm.ReserveMap(20);
+        QnVm.BeginClassDefine(541, "/wrapper/W_Trigger2D.qn", "Trigger2D", 259, map);
+        QnVm.RegisterConstructFunction(541, 8473, map, W_Trigger2D.____new);
+        QnVm.RegisterInstanceFunction(541, "get_onTriggerEnter2D", 8474, map, W_Trigger2D.__get_onTriggerEnter2D);
+        QnVm.RegisterInstanceFunction(541, "set_onTriggerEnter2D", 8475, map, W_Trigger2D.__set_onTriggerEnter2D);
+        QnVm.RegisterInstanceFunction(541, "get_onTriggerExit2D", 8476, map, W_Trigger2D.__get_onTriggerExit2D);
+        QnVm.RegisterInstanceFunction(541, "set_onTriggerExit2D", 8477, map, W_Trigger2D.__set_onTriggerExit2D);
+        QnVm.RegisterInstanceFunction(541, "get_onTriggerStay2D", 8478, map, W_Trigger2D.__get_onTriggerStay2D);
+        QnVm.RegisterInstanceFunction(541, "set_onTriggerStay2D", 8479, map, W_Trigger2D.__set_onTriggerStay2D);
+        QnVm.RegisterInstanceFunction(541, "get_enabled", 8482, map, W_Trigger2D.__get_enabled);
+        QnVm.RegisterInstanceFunction(541, "set_enabled", 8483, map, W_Trigger2D.__set_enabled);
+        QnVm.RegisterInstanceFunction(541, "get_isActiveAndEnabled", 8484, map, W_Trigger2D.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(541, "get_useLayoutPass", 8480, map, W_Trigger2D.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(541, "set_useLayoutPass", 8481, map, W_Trigger2D.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(541, "get_destroyToken", 8722, map, W_Trigger2D.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(541, "StartRoutine", 8489, map, W_Trigger2D.__StartRoutine);
+        QnVm.RegisterInstanceFunction(541, "StopRoutine", 8490, map, W_Trigger2D.__StopRoutine);
+        QnVm.RegisterInstanceFunction(541, "StopAllRoutines", 8491, map, W_Trigger2D.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(541, "Invoke", 8487, map, W_Trigger2D.__Invoke);
+        QnVm.RegisterInstanceFunction(541, "InvokeRepeating", 8488, map, W_Trigger2D.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(541, "CancelInvoke", 8486, map, W_Trigger2D.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(541, "IsInvoking", 8485, map, W_Trigger2D.__IsInvoking);
+        QnVm.EndClassDefine(541, map);
         QnVm.PopStack(1);
     }
 
@@ -5883,6 +6215,77 @@ public partial class ToQnRegister
         QnVm.PopStack(1);
     }
 
+    static void Define_W_CameraController()
+    {
+        QnVm.RegisterType(typeof(global::CameraController), 396);
+        nint map = QnVm.ReserveMap(33);
+        QnVm.BeginClassDefine(396, "/wrapper/W_CameraController.qn", "CameraController", 259, map);
+        QnVm.RegisterConstructFunction(396, 5910, map, W_CameraController.____new);
+        QnVm.RegisterInstanceFunction(396, "get_virtualCamera", 5911, map, W_CameraController.__get_virtualCamera);
+        QnVm.RegisterInstanceFunction(396, "set_virtualCamera", 5912, map, W_CameraController.__set_virtualCamera);
+        QnVm.RegisterInstanceFunction(396, "get_freeCamera", 5913, map, W_CameraController.__get_freeCamera);
+        QnVm.RegisterInstanceFunction(396, "set_freeCamera", 5914, map, W_CameraController.__set_freeCamera);
+        QnVm.RegisterInstanceFunction(396, "get_composer", 5915, map, W_CameraController.__get_composer);
+        QnVm.RegisterInstanceFunction(396, "set_composer", 5916, map, W_CameraController.__set_composer);
+        QnVm.RegisterInstanceFunction(396, "get_mainTarget", 5917, map, W_CameraController.__get_mainTarget);
+        QnVm.RegisterInstanceFunction(396, "set_mainTarget", 5918, map, W_CameraController.__set_mainTarget);
+        QnVm.RegisterInstanceFunction(396, "get_cameraTargetRange", 5919, map, W_CameraController.__get_cameraTargetRange);
+        QnVm.RegisterInstanceFunction(396, "set_cameraTargetRange", 5920, map, W_CameraController.__set_cameraTargetRange);
+        QnVm.RegisterStaticFunction(396, "get_Instance", 5921, map, W_CameraController.__get_Instance);
+        QnVm.RegisterStaticFunction(396, "set_Instance", 5922, map, W_CameraController.__set_Instance);
+        QnVm.RegisterInstanceFunction(396, "set_targetOffset", 5923, map, W_CameraController.__set_targetOffset);
+        QnVm.RegisterInstanceFunction(396, "set_trackedOffset", 5924, map, W_CameraController.__set_trackedOffset);
+        QnVm.RegisterInstanceFunction(396, "get_enabled", 5927, map, W_CameraController.__get_enabled);
+        QnVm.RegisterInstanceFunction(396, "set_enabled", 5928, map, W_CameraController.__set_enabled);
+        QnVm.RegisterInstanceFunction(396, "get_isActiveAndEnabled", 5929, map, W_CameraController.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(396, "get_useLayoutPass", 5925, map, W_CameraController.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(396, "set_useLayoutPass", 5926, map, W_CameraController.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(396, "get_destroyToken", 8859, map, W_CameraController.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(396, "AddTarget", 5930, map, W_CameraController.__AddTarget);
+        QnVm.RegisterInstanceFunction(396, "RemoveTarget", 5931, map, W_CameraController.__RemoveTarget);
+        QnVm.RegisterInstanceFunction(396, "Clear", 5932, map, W_CameraController.__Clear);
+        QnVm.RegisterInstanceFunction(396, "inCameraTargetRange", 5933, map, W_CameraController.__inCameraTargetRange);
+        QnVm.RegisterInstanceFunction(396, "SetTargetRadius", 5934, map, W_CameraController.__SetTargetRadius);
+        QnVm.RegisterInstanceFunction(396, "StartRoutine", 5939, map, W_CameraController.__StartRoutine);
+        QnVm.RegisterInstanceFunction(396, "StopRoutine", 5940, map, W_CameraController.__StopRoutine);
+        QnVm.RegisterInstanceFunction(396, "StopAllRoutines", 5941, map, W_CameraController.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(396, "Invoke", 5937, map, W_CameraController.__Invoke);
+        QnVm.RegisterInstanceFunction(396, "InvokeRepeating", 5938, map, W_CameraController.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(396, "CancelInvoke", 5936, map, W_CameraController.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(396, "IsInvoking", 5935, map, W_CameraController.__IsInvoking);
+        QnVm.EndClassDefine(396, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_PreviewCameraCtrl()
+    {
+        QnVm.RegisterType(typeof(global::PreviewCameraCtrl), 397);
+        nint map = QnVm.ReserveMap(20);
+        QnVm.BeginClassDefine(397, "/wrapper/W_PreviewCameraCtrl.qn", "PreviewCameraCtrl", 259, map);
+        QnVm.RegisterConstructFunction(397, 5942, map, W_PreviewCameraCtrl.____new);
+        QnVm.RegisterStaticFunction(397, "get_Instance", 5943, map, W_PreviewCameraCtrl.__get_Instance);
+        QnVm.RegisterStaticFunction(397, "set_Instance", 5944, map, W_PreviewCameraCtrl.__set_Instance);
+        QnVm.RegisterInstanceFunction(397, "get_MainCamera", 5945, map, W_PreviewCameraCtrl.__get_MainCamera);
+        QnVm.RegisterInstanceFunction(397, "set_MainCamera", 5946, map, W_PreviewCameraCtrl.__set_MainCamera);
+        QnVm.RegisterInstanceFunction(397, "get_enabled", 5949, map, W_PreviewCameraCtrl.__get_enabled);
+        QnVm.RegisterInstanceFunction(397, "set_enabled", 5950, map, W_PreviewCameraCtrl.__set_enabled);
+        QnVm.RegisterInstanceFunction(397, "get_isActiveAndEnabled", 5951, map, W_PreviewCameraCtrl.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(397, "get_useLayoutPass", 5947, map, W_PreviewCameraCtrl.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(397, "set_useLayoutPass", 5948, map, W_PreviewCameraCtrl.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(397, "get_destroyToken", 8860, map, W_PreviewCameraCtrl.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(397, "SetTarget", 5952, map, W_PreviewCameraCtrl.__SetTarget);
+        QnVm.RegisterInstanceFunction(397, "GetPreviewRT", 5953, map, W_PreviewCameraCtrl.__GetPreviewRT);
+        QnVm.RegisterInstanceFunction(397, "StartRoutine", 5958, map, W_PreviewCameraCtrl.__StartRoutine);
+        QnVm.RegisterInstanceFunction(397, "StopRoutine", 5959, map, W_PreviewCameraCtrl.__StopRoutine);
+        QnVm.RegisterInstanceFunction(397, "StopAllRoutines", 5960, map, W_PreviewCameraCtrl.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(397, "Invoke", 5956, map, W_PreviewCameraCtrl.__Invoke);
+        QnVm.RegisterInstanceFunction(397, "InvokeRepeating", 5957, map, W_PreviewCameraCtrl.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(397, "CancelInvoke", 5955, map, W_PreviewCameraCtrl.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(397, "IsInvoking", 5954, map, W_PreviewCameraCtrl.__IsInvoking);
+        QnVm.EndClassDefine(397, map);
+        QnVm.PopStack(1);
+    }
+
     static void Define_W_NumGrow()
     {
         QnVm.RegisterType(typeof(global::NumGrow), 398);
@@ -6049,6 +6452,38 @@ public partial class ToQnRegister
         QnVm.PopStack(1);
     }
 
+    static void Define_W_APM_ExtensionLauncher_PRYM_APMExtension()
+    {
+        QnVm.RegisterType(typeof(global::PRYM.APMExtension.APM_ExtensionLauncher), 518);
+        nint map = QnVm.ReserveMap(23);
+        QnVm.BeginClassDefine(518, "/wrapper/PRYM/APMExtension/W_APM_ExtensionLauncher.qn", "APM_ExtensionLauncher", 259, map);
+        QnVm.RegisterConstructFunction(518, 8060, map, W_APM_ExtensionLauncher_PRYM_APMExtension.____new);
+        QnVm.RegisterStaticFunction(518, "get_account", 8061, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__get_account);
+        QnVm.RegisterStaticFunction(518, "set_account", 8062, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__set_account);
+        QnVm.RegisterStaticFunction(518, "get_password", 8063, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__get_password);
+        QnVm.RegisterStaticFunction(518, "set_password", 8064, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__set_password);
+        QnVm.RegisterStaticFunction(518, "get_projectId", 8065, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__get_projectId);
+        QnVm.RegisterStaticFunction(518, "set_projectId", 8066, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__set_projectId);
+        QnVm.RegisterInstanceFunction(518, "get_enabled", 8069, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__get_enabled);
+        QnVm.RegisterInstanceFunction(518, "set_enabled", 8070, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__set_enabled);
+        QnVm.RegisterInstanceFunction(518, "get_isActiveAndEnabled", 8071, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(518, "get_useLayoutPass", 8067, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(518, "set_useLayoutPass", 8068, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(518, "get_destroyToken", 8866, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__get_destroyToken);
+        QnVm.RegisterStaticFunction(518, "AutoInit", 8072, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__AutoInit);
+        QnVm.RegisterStaticFunction(518, "LoadPrefab", 8073, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__LoadPrefab);
+        QnVm.RegisterStaticFunction(518, "AutoUpload", 8074, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__AutoUpload);
+        QnVm.RegisterInstanceFunction(518, "StartRoutine", 8079, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__StartRoutine);
+        QnVm.RegisterInstanceFunction(518, "StopRoutine", 8080, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__StopRoutine);
+        QnVm.RegisterInstanceFunction(518, "StopAllRoutines", 8081, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(518, "Invoke", 8077, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__Invoke);
+        QnVm.RegisterInstanceFunction(518, "InvokeRepeating", 8078, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(518, "CancelInvoke", 8076, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(518, "IsInvoking", 8075, map, W_APM_ExtensionLauncher_PRYM_APMExtension.__IsInvoking);
+        QnVm.EndClassDefine(518, map);
+        QnVm.PopStack(1);
+    }
+
     static void Define_W_AdditionClickEvent_Client_Util()
     {
         QnVm.RegisterType(typeof(global::Client.Util.AdditionClickEvent), 419);
@@ -6183,6 +6618,34 @@ public partial class ToQnRegister
         QnVm.PopStack(1);
     }
 
+    static void Define_W_CameraFocus()
+    {
+        QnVm.RegisterType(typeof(global::CameraFocus), 491);
+        nint map = QnVm.ReserveMap(19);
+        QnVm.BeginClassDefine(491, "/wrapper/W_CameraFocus.qn", "CameraFocus", 259, map);
+        QnVm.RegisterConstructFunction(491, 7623, map, W_CameraFocus.____new);
+        QnVm.RegisterInstanceFunction(491, "get_enabled", 7626, map, W_CameraFocus.__get_enabled);
+        QnVm.RegisterInstanceFunction(491, "set_enabled", 7627, map, W_CameraFocus.__set_enabled);
+        QnVm.RegisterInstanceFunction(491, "get_isActiveAndEnabled", 7628, map, W_CameraFocus.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(491, "get_useLayoutPass", 7624, map, W_CameraFocus.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(491, "set_useLayoutPass", 7625, map, W_CameraFocus.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(491, "get_destroyToken", 8872, map, W_CameraFocus.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(491, "SetSyncObject", 7629, map, W_CameraFocus.__SetSyncObject);
+        QnVm.RegisterInstanceFunction(491, "SetFocusTarget", 8084, map, W_CameraFocus.__SetFocusTarget);
+        QnVm.RegisterInstanceFunction(491, "EnableAutoSync", 7630, map, W_CameraFocus.__EnableAutoSync);
+        QnVm.RegisterInstanceFunction(491, "MoveFocus", 7639, map, W_CameraFocus.__MoveFocus);
+        QnVm.RegisterInstanceFunction(491, "Sync", 7631, map, W_CameraFocus.__Sync);
+        QnVm.RegisterInstanceFunction(491, "StartRoutine", 7636, map, W_CameraFocus.__StartRoutine);
+        QnVm.RegisterInstanceFunction(491, "StopRoutine", 7637, map, W_CameraFocus.__StopRoutine);
+        QnVm.RegisterInstanceFunction(491, "StopAllRoutines", 7638, map, W_CameraFocus.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(491, "Invoke", 7634, map, W_CameraFocus.__Invoke);
+        QnVm.RegisterInstanceFunction(491, "InvokeRepeating", 7635, map, W_CameraFocus.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(491, "CancelInvoke", 7633, map, W_CameraFocus.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(491, "IsInvoking", 7632, map, W_CameraFocus.__IsInvoking);
+        QnVm.EndClassDefine(491, map);
+        QnVm.PopStack(1);
+    }
+
     static void Define_W_GameUILoading()
     {
         QnVm.RegisterType(typeof(global::GameUILoading), 499);
@@ -6228,6 +6691,167 @@ public partial class ToQnRegister
         QnVm.PopStack(1);
     }
 
+    static void Define_W_FOWSystem_PRYM_FogOfWar()
+    {
+        QnVm.RegisterType(typeof(global::PRYM.FogOfWar.FOWSystem), 519);
+        nint map = QnVm.ReserveMap(50);
+        QnVm.BeginClassDefine(519, "/wrapper/PRYM/FogOfWar/W_FOWSystem.qn", "FOWSystem", 259, map);
+        QnVm.RegisterConstructFunction(519, 8085, map, W_FOWSystem_PRYM_FogOfWar.____new);
+        QnVm.RegisterInstanceFunction(519, "get_worldWidth", 8086, map, W_FOWSystem_PRYM_FogOfWar.__get_worldWidth);
+        QnVm.RegisterInstanceFunction(519, "set_worldWidth", 8087, map, W_FOWSystem_PRYM_FogOfWar.__set_worldWidth);
+        QnVm.RegisterInstanceFunction(519, "get_worldHeight", 8088, map, W_FOWSystem_PRYM_FogOfWar.__get_worldHeight);
+        QnVm.RegisterInstanceFunction(519, "set_worldHeight", 8089, map, W_FOWSystem_PRYM_FogOfWar.__set_worldHeight);
+        QnVm.RegisterInstanceFunction(519, "get_textureWidth", 8090, map, W_FOWSystem_PRYM_FogOfWar.__get_textureWidth);
+        QnVm.RegisterInstanceFunction(519, "set_textureWidth", 8091, map, W_FOWSystem_PRYM_FogOfWar.__set_textureWidth);
+        QnVm.RegisterInstanceFunction(519, "get_textureHeight", 8092, map, W_FOWSystem_PRYM_FogOfWar.__get_textureHeight);
+        QnVm.RegisterInstanceFunction(519, "set_textureHeight", 8093, map, W_FOWSystem_PRYM_FogOfWar.__set_textureHeight);
+        QnVm.RegisterInstanceFunction(519, "get_textureFilterMode", 8094, map, W_FOWSystem_PRYM_FogOfWar.__get_textureFilterMode);
+        QnVm.RegisterInstanceFunction(519, "set_textureFilterMode", 8095, map, W_FOWSystem_PRYM_FogOfWar.__set_textureFilterMode);
+        QnVm.RegisterInstanceFunction(519, "get_updateFrequency", 8096, map, W_FOWSystem_PRYM_FogOfWar.__get_updateFrequency);
+        QnVm.RegisterInstanceFunction(519, "set_updateFrequency", 8097, map, W_FOWSystem_PRYM_FogOfWar.__set_updateFrequency);
+        QnVm.RegisterInstanceFunction(519, "get_textureBlendTime", 8098, map, W_FOWSystem_PRYM_FogOfWar.__get_textureBlendTime);
+        QnVm.RegisterInstanceFunction(519, "set_textureBlendTime", 8099, map, W_FOWSystem_PRYM_FogOfWar.__set_textureBlendTime);
+        QnVm.RegisterInstanceFunction(519, "get_enableBlur", 8100, map, W_FOWSystem_PRYM_FogOfWar.__get_enableBlur);
+        QnVm.RegisterInstanceFunction(519, "set_enableBlur", 8101, map, W_FOWSystem_PRYM_FogOfWar.__set_enableBlur);
+        QnVm.RegisterInstanceFunction(519, "get_enableOutVisualBlur", 8102, map, W_FOWSystem_PRYM_FogOfWar.__get_enableOutVisualBlur);
+        QnVm.RegisterInstanceFunction(519, "set_enableOutVisualBlur", 8103, map, W_FOWSystem_PRYM_FogOfWar.__set_enableOutVisualBlur);
+        QnVm.RegisterInstanceFunction(519, "get_blurIterations", 8104, map, W_FOWSystem_PRYM_FogOfWar.__get_blurIterations);
+        QnVm.RegisterInstanceFunction(519, "set_blurIterations", 8105, map, W_FOWSystem_PRYM_FogOfWar.__set_blurIterations);
+        QnVm.RegisterInstanceFunction(519, "get_texture", 8106, map, W_FOWSystem_PRYM_FogOfWar.__get_texture);
+        QnVm.RegisterInstanceFunction(519, "get_blendFactor", 8107, map, W_FOWSystem_PRYM_FogOfWar.__get_blendFactor);
+        QnVm.RegisterInstanceFunction(519, "get_elapsed", 8108, map, W_FOWSystem_PRYM_FogOfWar.__get_elapsed);
+        QnVm.RegisterInstanceFunction(519, "get_enabled", 8111, map, W_FOWSystem_PRYM_FogOfWar.__get_enabled);
+        QnVm.RegisterInstanceFunction(519, "set_enabled", 8112, map, W_FOWSystem_PRYM_FogOfWar.__set_enabled);
+        QnVm.RegisterInstanceFunction(519, "get_isActiveAndEnabled", 8113, map, W_FOWSystem_PRYM_FogOfWar.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(519, "get_useLayoutPass", 8109, map, W_FOWSystem_PRYM_FogOfWar.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(519, "set_useLayoutPass", 8110, map, W_FOWSystem_PRYM_FogOfWar.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(519, "get_destroyToken", 8874, map, W_FOWSystem_PRYM_FogOfWar.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(519, "Init", 8159, map, W_FOWSystem_PRYM_FogOfWar.__Init);
+        QnVm.RegisterInstanceFunction(519, "Dispose", 8117, map, W_FOWSystem_PRYM_FogOfWar.__Dispose);
+        QnVm.RegisterInstanceFunction(519, "RenderImmediately", 8114, map, W_FOWSystem_PRYM_FogOfWar.__RenderImmediately);
+        QnVm.RegisterInstanceFunction(519, "AddRevealer", 8115, map, W_FOWSystem_PRYM_FogOfWar.__AddRevealer);
+        QnVm.RegisterInstanceFunction(519, "RemoveRevealer", 8116, map, W_FOWSystem_PRYM_FogOfWar.__RemoveRevealer);
+        QnVm.RegisterInstanceFunction(519, "IsVisible", 8118, map, W_FOWSystem_PRYM_FogOfWar.__IsVisible);
+        QnVm.RegisterInstanceFunction(519, "IsExplored", 8119, map, W_FOWSystem_PRYM_FogOfWar.__IsExplored);
+        QnVm.RegisterInstanceFunction(519, "GetIndex", 8122, map, W_FOWSystem_PRYM_FogOfWar.__GetIndex);
+        QnVm.RegisterInstanceFunction(519, "GetExploredData", 8120, map, W_FOWSystem_PRYM_FogOfWar.__GetExploredData);
+        QnVm.RegisterInstanceFunction(519, "InitExploredData", 8121, map, W_FOWSystem_PRYM_FogOfWar.__InitExploredData);
+        QnVm.RegisterInstanceFunction(519, "SetExplored", 8160, map, W_FOWSystem_PRYM_FogOfWar.__SetExplored);
+        QnVm.RegisterInstanceFunction(519, "Startup", 8123, map, W_FOWSystem_PRYM_FogOfWar.__Startup);
+        QnVm.RegisterInstanceFunction(519, "DestroySelf", 8124, map, W_FOWSystem_PRYM_FogOfWar.__DestroySelf);
+        QnVm.RegisterInstanceFunction(519, "StartRoutine", 8129, map, W_FOWSystem_PRYM_FogOfWar.__StartRoutine);
+        QnVm.RegisterInstanceFunction(519, "StopRoutine", 8130, map, W_FOWSystem_PRYM_FogOfWar.__StopRoutine);
+        QnVm.RegisterInstanceFunction(519, "StopAllRoutines", 8131, map, W_FOWSystem_PRYM_FogOfWar.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(519, "Invoke", 8127, map, W_FOWSystem_PRYM_FogOfWar.__Invoke);
+        QnVm.RegisterInstanceFunction(519, "InvokeRepeating", 8128, map, W_FOWSystem_PRYM_FogOfWar.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(519, "CancelInvoke", 8126, map, W_FOWSystem_PRYM_FogOfWar.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(519, "IsInvoking", 8125, map, W_FOWSystem_PRYM_FogOfWar.__IsInvoking);
+        QnVm.EndClassDefine(519, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_FOWRadiusRevealer_PRYM_FogOfWar()
+    {
+        QnVm.RegisterType(typeof(global::PRYM.FogOfWar.FOWRadiusRevealer), 520);
+        nint map = QnVm.ReserveMap(31);
+        QnVm.BeginClassDefine(520, "/wrapper/PRYM/FogOfWar/W_FOWRadiusRevealer.qn", "FOWRadiusRevealer", 259, map);
+        QnVm.RegisterConstructFunction(520, 8132, map, W_FOWRadiusRevealer_PRYM_FogOfWar.____new);
+        QnVm.RegisterInstanceFunction(520, "get_isValid", 8133, map, W_FOWRadiusRevealer_PRYM_FogOfWar.__get_isValid);
+        QnVm.RegisterInstanceFunction(520, "set_isValid", 8134, map, W_FOWRadiusRevealer_PRYM_FogOfWar.__set_isValid);
+        QnVm.RegisterInstanceFunction(520, "get_isExplorer", 8440, map, W_FOWRadiusRevealer_PRYM_FogOfWar.__get_isExplorer);
+        QnVm.RegisterInstanceFunction(520, "set_isExplorer", 8441, map, W_FOWRadiusRevealer_PRYM_FogOfWar.__set_isExplorer);
+        QnVm.RegisterInstanceFunction(520, "get_radius", 8135, map, W_FOWRadiusRevealer_PRYM_FogOfWar.__get_radius);
+        QnVm.RegisterInstanceFunction(520, "set_radius", 8136, map, W_FOWRadiusRevealer_PRYM_FogOfWar.__set_radius);
+        QnVm.RegisterInstanceFunction(520, "get_mode", 8137, map, W_FOWRadiusRevealer_PRYM_FogOfWar.__get_mode);
+        QnVm.RegisterInstanceFunction(520, "set_mode", 8138, map, W_FOWRadiusRevealer_PRYM_FogOfWar.__set_mode);
+        QnVm.RegisterInstanceFunction(520, "get_origin", 8139, map, W_FOWRadiusRevealer_PRYM_FogOfWar.__get_origin);
+        QnVm.RegisterInstanceFunction(520, "set_origin", 8140, map, W_FOWRadiusRevealer_PRYM_FogOfWar.__set_origin);
+        QnVm.RegisterInstanceFunction(520, "get_enabled", 8143, map, W_FOWRadiusRevealer_PRYM_FogOfWar.__get_enabled);
+        QnVm.RegisterInstanceFunction(520, "set_enabled", 8144, map, W_FOWRadiusRevealer_PRYM_FogOfWar.__set_enabled);
+        QnVm.RegisterInstanceFunction(520, "get_isActiveAndEnabled", 8145, map, W_FOWRadiusRevealer_PRYM_FogOfWar.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(520, "get_useLayoutPass", 8141, map, W_FOWRadiusRevealer_PRYM_FogOfWar.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(520, "set_useLayoutPass", 8142, map, W_FOWRadiusRevealer_PRYM_FogOfWar.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(520, "get_destroyToken", 8875, map, W_FOWRadiusRevealer_PRYM_FogOfWar.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(520, "IsValid", 8150, map, W_FOWRadiusRevealer_PRYM_FogOfWar.__IsValid);
+        QnVm.RegisterInstanceFunction(520, "GetVisionIndexes", 8151, map, W_FOWRadiusRevealer_PRYM_FogOfWar.__GetVisionIndexes);
+        QnVm.RegisterInstanceFunction(520, "IsExplorer", 8442, map, W_FOWRadiusRevealer_PRYM_FogOfWar.__IsExplorer);
+        QnVm.RegisterInstanceFunction(520, "GetPosition", 8148, map, W_FOWRadiusRevealer_PRYM_FogOfWar.__GetPosition);
+        QnVm.RegisterInstanceFunction(520, "GetRadius", 8149, map, W_FOWRadiusRevealer_PRYM_FogOfWar.__GetRadius);
+        QnVm.RegisterInstanceFunction(520, "Init", 8146, map, W_FOWRadiusRevealer_PRYM_FogOfWar.__Init);
+        QnVm.RegisterInstanceFunction(520, "Dispose", 8147, map, W_FOWRadiusRevealer_PRYM_FogOfWar.__Dispose);
+        QnVm.RegisterInstanceFunction(520, "StartRoutine", 8156, map, W_FOWRadiusRevealer_PRYM_FogOfWar.__StartRoutine);
+        QnVm.RegisterInstanceFunction(520, "StopRoutine", 8157, map, W_FOWRadiusRevealer_PRYM_FogOfWar.__StopRoutine);
+        QnVm.RegisterInstanceFunction(520, "StopAllRoutines", 8158, map, W_FOWRadiusRevealer_PRYM_FogOfWar.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(520, "Invoke", 8154, map, W_FOWRadiusRevealer_PRYM_FogOfWar.__Invoke);
+        QnVm.RegisterInstanceFunction(520, "InvokeRepeating", 8155, map, W_FOWRadiusRevealer_PRYM_FogOfWar.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(520, "CancelInvoke", 8153, map, W_FOWRadiusRevealer_PRYM_FogOfWar.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(520, "IsInvoking", 8152, map, W_FOWRadiusRevealer_PRYM_FogOfWar.__IsInvoking);
+        QnVm.EndClassDefine(520, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_FOWQNRevealer()
+    {
+        QnVm.RegisterType(typeof(global::FOWQNRevealer), 521);
+        nint map = QnVm.ReserveMap(26);
+        QnVm.BeginClassDefine(521, "/wrapper/W_FOWQNRevealer.qn", "FOWQNRevealer", 259, map);
+        QnVm.RegisterConstructFunction(521, 8161, map, W_FOWQNRevealer.____new);
+        QnVm.RegisterInstanceFunction(521, "get_indexes", 8162, map, W_FOWQNRevealer.__get_indexes);
+        QnVm.RegisterInstanceFunction(521, "set_indexes", 8163, map, W_FOWQNRevealer.__set_indexes);
+        QnVm.RegisterInstanceFunction(521, "get_isValid", 8164, map, W_FOWQNRevealer.__get_isValid);
+        QnVm.RegisterInstanceFunction(521, "set_isValid", 8165, map, W_FOWQNRevealer.__set_isValid);
+        QnVm.RegisterInstanceFunction(521, "get_isExplorer", 8443, map, W_FOWQNRevealer.__get_isExplorer);
+        QnVm.RegisterInstanceFunction(521, "set_isExplorer", 8444, map, W_FOWQNRevealer.__set_isExplorer);
+        QnVm.RegisterInstanceFunction(521, "get_enabled", 8168, map, W_FOWQNRevealer.__get_enabled);
+        QnVm.RegisterInstanceFunction(521, "set_enabled", 8169, map, W_FOWQNRevealer.__set_enabled);
+        QnVm.RegisterInstanceFunction(521, "get_isActiveAndEnabled", 8170, map, W_FOWQNRevealer.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(521, "get_useLayoutPass", 8166, map, W_FOWQNRevealer.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(521, "set_useLayoutPass", 8167, map, W_FOWQNRevealer.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(521, "get_destroyToken", 8876, map, W_FOWQNRevealer.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(521, "IsValid", 8174, map, W_FOWQNRevealer.__IsValid);
+        QnVm.RegisterInstanceFunction(521, "GetVisionIndexes", 8175, map, W_FOWQNRevealer.__GetVisionIndexes);
+        QnVm.RegisterInstanceFunction(521, "IsExplorer", 8445, map, W_FOWQNRevealer.__IsExplorer);
+        QnVm.RegisterInstanceFunction(521, "SetVisibleData", 8171, map, W_FOWQNRevealer.__SetVisibleData);
+        QnVm.RegisterInstanceFunction(521, "Init", 8172, map, W_FOWQNRevealer.__Init);
+        QnVm.RegisterInstanceFunction(521, "Dispose", 8173, map, W_FOWQNRevealer.__Dispose);
+        QnVm.RegisterInstanceFunction(521, "StartRoutine", 8180, map, W_FOWQNRevealer.__StartRoutine);
+        QnVm.RegisterInstanceFunction(521, "StopRoutine", 8181, map, W_FOWQNRevealer.__StopRoutine);
+        QnVm.RegisterInstanceFunction(521, "StopAllRoutines", 8182, map, W_FOWQNRevealer.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(521, "Invoke", 8178, map, W_FOWQNRevealer.__Invoke);
+        QnVm.RegisterInstanceFunction(521, "InvokeRepeating", 8179, map, W_FOWQNRevealer.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(521, "CancelInvoke", 8177, map, W_FOWQNRevealer.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(521, "IsInvoking", 8176, map, W_FOWQNRevealer.__IsInvoking);
+        QnVm.EndClassDefine(521, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_Scenario()
+    {
+        QnVm.RegisterType(typeof(global::Scenario), 523);
+        nint map = QnVm.ReserveMap(18);
+        QnVm.BeginClassDefine(523, "/wrapper/W_Scenario.qn", "Scenario", 259, map);
+        QnVm.RegisterConstructFunction(523, 8215, map, W_Scenario.____new);
+        QnVm.RegisterStaticFunction(523, "get_DEFAULT_NPC", 8216, map, W_Scenario.__get_DEFAULT_NPC);
+        QnVm.RegisterStaticFunction(523, "set_DEFAULT_NPC", 8217, map, W_Scenario.__set_DEFAULT_NPC);
+        QnVm.RegisterInstanceFunction(523, "get_OnScenario", 8218, map, W_Scenario.__get_OnScenario);
+        QnVm.RegisterInstanceFunction(523, "get_enabled", 8221, map, W_Scenario.__get_enabled);
+        QnVm.RegisterInstanceFunction(523, "set_enabled", 8222, map, W_Scenario.__set_enabled);
+        QnVm.RegisterInstanceFunction(523, "get_isActiveAndEnabled", 8223, map, W_Scenario.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(523, "get_useLayoutPass", 8219, map, W_Scenario.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(523, "set_useLayoutPass", 8220, map, W_Scenario.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(523, "get_destroyToken", 8877, map, W_Scenario.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(523, "GetNpcInfo", 8224, map, W_Scenario.__GetNpcInfo);
+        QnVm.RegisterInstanceFunction(523, "StartRoutine", 8229, map, W_Scenario.__StartRoutine);
+        QnVm.RegisterInstanceFunction(523, "StopRoutine", 8230, map, W_Scenario.__StopRoutine);
+        QnVm.RegisterInstanceFunction(523, "StopAllRoutines", 8231, map, W_Scenario.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(523, "Invoke", 8227, map, W_Scenario.__Invoke);
+        QnVm.RegisterInstanceFunction(523, "InvokeRepeating", 8228, map, W_Scenario.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(523, "CancelInvoke", 8226, map, W_Scenario.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(523, "IsInvoking", 8225, map, W_Scenario.__IsInvoking);
+        QnVm.EndClassDefine(523, map);
+        QnVm.PopStack(1);
+    }
+
     static void Define_W_AspectRatioFitter_KilnEngine_UI()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.UI.AspectRatioFitter), 526);
@@ -6256,6 +6880,86 @@ public partial class ToQnRegister
         QnVm.RegisterInstanceFunction(526, "CancelInvoke", 12292, map, W_AspectRatioFitter_KilnEngine_UI.__CancelInvoke);
         QnVm.RegisterInstanceFunction(526, "IsInvoking", 12293, map, W_AspectRatioFitter_KilnEngine_UI.__IsInvoking);
         QnVm.EndClassDefine(526, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_SpriteLayerOffset()
+    {
+        QnVm.RegisterType(typeof(global::SpriteLayerOffset), 529);
+        nint map = QnVm.ReserveMap(17);
+        QnVm.BeginClassDefine(529, "/wrapper/W_SpriteLayerOffset.qn", "SpriteLayerOffset", 259, map);
+        QnVm.RegisterConstructFunction(529, 8286, map, W_SpriteLayerOffset.____new);
+        QnVm.RegisterInstanceFunction(529, "get_OrderOffset", 8287, map, W_SpriteLayerOffset.__get_OrderOffset);
+        QnVm.RegisterInstanceFunction(529, "set_OrderOffset", 8288, map, W_SpriteLayerOffset.__set_OrderOffset);
+        QnVm.RegisterInstanceFunction(529, "get_enabled", 8291, map, W_SpriteLayerOffset.__get_enabled);
+        QnVm.RegisterInstanceFunction(529, "set_enabled", 8292, map, W_SpriteLayerOffset.__set_enabled);
+        QnVm.RegisterInstanceFunction(529, "get_isActiveAndEnabled", 8293, map, W_SpriteLayerOffset.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(529, "get_useLayoutPass", 8289, map, W_SpriteLayerOffset.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(529, "set_useLayoutPass", 8290, map, W_SpriteLayerOffset.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(529, "get_destroyToken", 8880, map, W_SpriteLayerOffset.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(529, "SetSortingOrder", 8294, map, W_SpriteLayerOffset.__SetSortingOrder);
+        QnVm.RegisterInstanceFunction(529, "StartRoutine", 8299, map, W_SpriteLayerOffset.__StartRoutine);
+        QnVm.RegisterInstanceFunction(529, "StopRoutine", 8300, map, W_SpriteLayerOffset.__StopRoutine);
+        QnVm.RegisterInstanceFunction(529, "StopAllRoutines", 8301, map, W_SpriteLayerOffset.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(529, "Invoke", 8297, map, W_SpriteLayerOffset.__Invoke);
+        QnVm.RegisterInstanceFunction(529, "InvokeRepeating", 8298, map, W_SpriteLayerOffset.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(529, "CancelInvoke", 8296, map, W_SpriteLayerOffset.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(529, "IsInvoking", 8295, map, W_SpriteLayerOffset.__IsInvoking);
+        QnVm.EndClassDefine(529, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_SpriteChar()
+    {
+        QnVm.RegisterType(typeof(global::SpriteChar), 530);
+        nint map = QnVm.ReserveMap(18);
+        QnVm.BeginClassDefine(530, "/wrapper/W_SpriteChar.qn", "SpriteChar", 259, map);
+        QnVm.RegisterConstructFunction(530, 8302, map, W_SpriteChar.____new);
+        QnVm.RegisterInstanceFunction(530, "get_SortingOrder", 8303, map, W_SpriteChar.__get_SortingOrder);
+        QnVm.RegisterInstanceFunction(530, "set_SortingOrder", 8304, map, W_SpriteChar.__set_SortingOrder);
+        QnVm.RegisterInstanceFunction(530, "get_enabled", 8307, map, W_SpriteChar.__get_enabled);
+        QnVm.RegisterInstanceFunction(530, "set_enabled", 8308, map, W_SpriteChar.__set_enabled);
+        QnVm.RegisterInstanceFunction(530, "get_isActiveAndEnabled", 8309, map, W_SpriteChar.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(530, "get_useLayoutPass", 8305, map, W_SpriteChar.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(530, "set_useLayoutPass", 8306, map, W_SpriteChar.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(530, "get_destroyToken", 8881, map, W_SpriteChar.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(530, "CollectChildren", 8310, map, W_SpriteChar.__CollectChildren);
+        QnVm.RegisterInstanceFunction(530, "RefreshOrder", 8311, map, W_SpriteChar.__RefreshOrder);
+        QnVm.RegisterInstanceFunction(530, "StartRoutine", 8316, map, W_SpriteChar.__StartRoutine);
+        QnVm.RegisterInstanceFunction(530, "StopRoutine", 8317, map, W_SpriteChar.__StopRoutine);
+        QnVm.RegisterInstanceFunction(530, "StopAllRoutines", 8318, map, W_SpriteChar.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(530, "Invoke", 8314, map, W_SpriteChar.__Invoke);
+        QnVm.RegisterInstanceFunction(530, "InvokeRepeating", 8315, map, W_SpriteChar.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(530, "CancelInvoke", 8313, map, W_SpriteChar.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(530, "IsInvoking", 8312, map, W_SpriteChar.__IsInvoking);
+        QnVm.EndClassDefine(530, map);
+        QnVm.PopStack(1);
+    }
+
+    static void Define_W_SpriteColor()
+    {
+        QnVm.RegisterType(typeof(global::SpriteColor), 531);
+        nint map = QnVm.ReserveMap(18);
+        QnVm.BeginClassDefine(531, "/wrapper/W_SpriteColor.qn", "SpriteColor", 259, map);
+        QnVm.RegisterConstructFunction(531, 8319, map, W_SpriteColor.____new);
+        QnVm.RegisterInstanceFunction(531, "get_color", 8320, map, W_SpriteColor.__get_color);
+        QnVm.RegisterInstanceFunction(531, "set_color", 8321, map, W_SpriteColor.__set_color);
+        QnVm.RegisterInstanceFunction(531, "get_enabled", 8324, map, W_SpriteColor.__get_enabled);
+        QnVm.RegisterInstanceFunction(531, "set_enabled", 8325, map, W_SpriteColor.__set_enabled);
+        QnVm.RegisterInstanceFunction(531, "get_isActiveAndEnabled", 8326, map, W_SpriteColor.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(531, "get_useLayoutPass", 8322, map, W_SpriteColor.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(531, "set_useLayoutPass", 8323, map, W_SpriteColor.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(531, "get_destroyToken", 8882, map, W_SpriteColor.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(531, "RefreshSpriteRenders", 8327, map, W_SpriteColor.__RefreshSpriteRenders);
+        QnVm.RegisterInstanceFunction(531, "RecoverSpriteRenders", 8328, map, W_SpriteColor.__RecoverSpriteRenders);
+        QnVm.RegisterInstanceFunction(531, "StartRoutine", 8333, map, W_SpriteColor.__StartRoutine);
+        QnVm.RegisterInstanceFunction(531, "StopRoutine", 8334, map, W_SpriteColor.__StopRoutine);
+        QnVm.RegisterInstanceFunction(531, "StopAllRoutines", 8335, map, W_SpriteColor.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(531, "Invoke", 8331, map, W_SpriteColor.__Invoke);
+        QnVm.RegisterInstanceFunction(531, "InvokeRepeating", 8332, map, W_SpriteColor.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(531, "CancelInvoke", 8330, map, W_SpriteColor.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(531, "IsInvoking", 8329, map, W_SpriteColor.__IsInvoking);
+        QnVm.EndClassDefine(531, map);
         QnVm.PopStack(1);
     }
 
