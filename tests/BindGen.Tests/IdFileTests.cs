@@ -26,6 +26,11 @@ public sealed class IdFileTests
         { "a member before any class", "    Pick 20\n", 1, "a member line stands before any class line" },
         { "an id that is no number", Head + "class 40x PilotTools\n", 4, "\"40x\" is not a whole number" },
         { "a delegate that is no delegate", Head + "delegate 300 PilotTools\n", 4, "PilotTools is not a delegate type" },
+        { "a denied class", Head + "class 300 System.Reflection.MethodInfo\n", 4, "System.Reflection.MethodInfo is never bound to scripts (System.Reflection: " },
+        { "a row of a denied member", Head + "class 257 System.Type\n    get_FullName 40\n    InvokeMember 41\n", 6, "Type.InvokeMember is never bound to scripts (System.Type.InvokeMember: " },
+        { "a row of a member with a denied result", Head + "class 257 System.Type\n    GetMethods 40\n", 5, "Type.GetMethods is never bound to scripts (System.Reflection: " },
+        { "a denied callback", Head + "delegate 300 System.Action`1<System.Reflection.MethodInfo>\n", 4, "is never bound to scripts (System.Reflection: " },
+        { "a denied enumeration", Head + "enum System.Reflection.BindingFlags\n", 4, "System.Reflection.BindingFlags is never bound to scripts" },
         { "a run-time typed name the class lacks", Head + "class 401 PilotTools runtime-typed=Nothing\n", 4, "runtime-typed names Nothing, which the class does not register" },
     };
 

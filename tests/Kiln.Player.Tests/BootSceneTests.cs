@@ -63,12 +63,12 @@ public sealed class BootSceneTests : IDisposable
     [Fact]
     public void The_default_run_places_the_game_boot_object_whose_scripts_take_the_loading_screen_down()
     {
-        Run(120, offline: false);
+        var output = Run(120, offline: false);
 
         Assert.NotNull(GameObject.Find("GameBoot"));
         var screen = HotUpdateUI.Instance!;
         // The boot leaves its screen with the start tip and a full bar; the game's boot script takes it down.
-        Assert.False(screen.gameObject.activeSelf);
+        Assert.False(screen.gameObject.activeSelf, output);
         Assert.Equal(("开始启动游戏...", 1f), (screen.textLoadingTips!.text, screen.sliderLoadingProgress!.value));
         // The label is set before the chain runs: a first start shows the packed version.
         Assert.Equal("版本 1.0.0（安装包 1.0.0）", screen.transform.Find("Version")!.gameObject.GetComponent<Text>()!.text);

@@ -27,6 +27,7 @@ public static class Generator
         List<BoundEnum> enums = ResolveEnums(ids, types, pending);
         var added = AssignIds(ids, classes, out List<string> notes);
         Validator.Check(ids, classes, delegates);
+        Validator.CheckDenied(ids, DenyTable.Default, classes, delegates, enums);
 
         var result = new GenerationResult
         {
@@ -212,7 +213,7 @@ public static class Generator
             };
             if (!row.Placeholder)
             {
-                c.Registrations.AddRange(SurfaceBuilder.Build(type, Chain(type, bound, baseType), baseType, row.Excluded, ExtensionClasses(ids, row, types)));
+                c.Registrations.AddRange(SurfaceBuilder.Build(type, Chain(type, bound, baseType), baseType, row.Excluded, ExtensionClasses(ids, row, types), c.Denied));
                 foreach (string name in row.RuntimeTyped.Where(n => c.Registrations.All(r => r.ScriptName != n)))
                 {
                     throw ids.Error(row.Line, $"runtime-typed names {name}, which the class does not register");

@@ -28,6 +28,42 @@ public static class Validator
         Unique(ids, classes.Select(c => (c.BindingClass, c.Row.Line)).Concat(delegates.Select(d => (d.ProxyClass, d.Row.Line))), "binding class");
     }
 
+    /// <summary>
+    /// No row binds what the deny table refuses: a class, callback or enumeration of a denied type is refused, and
+    /// so is a member row that still names a member the table leaves out (retire it: its id stays taken).
+    /// </summary>
+    public static void CheckDenied(IdFile ids, DenyTable deny, IReadOnlyList<BoundClass> classes, IReadOnlyList<BoundDelegate> delegates, IReadOnlyList<BoundEnum> enums)
+    {
+        foreach (BoundClass c in classes)
+        {
+            if (deny.Reason(c.HostType) is { } reason)
+            {
+                throw ids.Error(c.Row.Line, $"{c.Row.HostType} is never bound to scripts ({reason})");
+            }
+            foreach (MemberRow member in c.Row.Members.Where(m => !m.Retired))
+            {
+                if (c.Denied.TryGetValue(member.ScriptName, out string? why))
+                {
+                    throw ids.Error(member.Line, $"{c.ScriptName}.{member.ScriptName} is never bound to scripts ({why}); retire its row");
+                }
+            }
+        }
+        foreach (BoundDelegate d in delegates)
+        {
+            if ((deny.Reason(d.HostType) ?? deny.Reason(d.Invoke)) is { } reason)
+            {
+                throw ids.Error(d.Row.Line, $"{d.Row.HostType} is never bound to scripts ({reason})");
+            }
+        }
+        foreach (BoundEnum e in enums)
+        {
+            if (deny.Reason(e.HostType) is { } reason)
+            {
+                throw ids.Error(e.Row.Line, $"{e.Row.HostType} is never bound to scripts ({reason})");
+            }
+        }
+    }
+
     static void CheckClassIds(IdFile ids)
     {
         var seen = new Dictionary<int, int>();

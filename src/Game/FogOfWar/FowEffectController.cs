@@ -104,8 +104,8 @@ public sealed class FowEffectController : Behaviour
         }
         Vector2 size = EvalMainCamSize(main);
         // A view of no size still gets a texture of one pixel: a texture of none cannot exist.
-        int width = Math.Max(1, (int)MathF.Ceiling(size.x * ppu));
-        int height = Math.Max(1, (int)MathF.Ceiling(size.y * ppu));
+        int width = Math.Max(1, (int)float.Ceiling(size.x * ppu));
+        int height = Math.Max(1, (int)float.Ceiling(size.y * ppu));
         Refit(textureIn, width, height);
         Refit(textureOut, width, height);
         var scale = new Vector3(size.x, size.y, 1f);

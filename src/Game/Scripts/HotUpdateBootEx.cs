@@ -134,20 +134,13 @@ public class HotUpdateBootEx : HotUpdateBoot
         AtomicFile.WriteAllBytes(Persist(PackInfoFile), PackedFiles.ReadBytes(PackInfoFile));
     }
 
-    /// <summary>The lines of the writable version file when there is one, else of the packed one.</summary>
-    private static string[] ClientVersions()
-    {
-        string writable = Persist(VersionFile);
-        return File.Exists(writable) ? File.ReadAllLines(writable) : PackedFiles.ReadLines(VersionFile);
-    }
-
     private void ShowClientVersion()
     {
         if (Version == null)
         {
             return;
         }
-        string[] lines = ClientVersions();
+        string[] lines = HelperUtils.GetClientVersions();
         string text = VersionUnreadable;
         if (lines.Length > 0)
         {

@@ -13,8 +13,8 @@ public sealed class CameraNoise : Behaviour
     public Vector3 OffsetAt(float time)
     {
         float f = frequencyGain;
-        float x = MathF.Sin(time * 2.1f * f) * 0.6f + MathF.Sin(time * 5.3f * f + 1.3f) * 0.4f;
-        float y = MathF.Sin(time * 1.7f * f + 0.7f) * 0.6f + MathF.Sin(time * 4.9f * f + 2.9f) * 0.4f;
+        float x = float.Sin(time * 2.1f * f) * 0.6f + float.Sin(time * 5.3f * f + 1.3f) * 0.4f;
+        float y = float.Sin(time * 1.7f * f + 0.7f) * 0.6f + float.Sin(time * 4.9f * f + 2.9f) * 0.4f;
         return new Vector3(x * amplitude.x, y * amplitude.y, 0f) * amplitudeGain;
     }
 }

@@ -23,7 +23,7 @@ public sealed class ImpulseDefinition
             return Vector3.zero;
         }
         float envelope = elapsed <= duration ? 1f : 1f - (elapsed - duration) / Math.Max(decayTime, 1e-4f);
-        float swing = MathF.Sin(elapsed * 40f * frequencyGain);
+        float swing = float.Sin(elapsed * 40f * frequencyGain);
         return velocity * (swing * envelope * amplitudeGain);
     }
 }

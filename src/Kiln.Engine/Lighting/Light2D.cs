@@ -70,7 +70,7 @@ public sealed class Light2D : Behaviour
         }
         float t = 1f - (distance - inner) / (outer - inner);
         float exponent = KilnMath.Clamp(falloffIntensity, 0.01f, 0.99f) / (1f - KilnMath.Clamp(falloffIntensity, 0.01f, 0.99f));
-        return MathF.Pow(t, exponent);
+        return float.Pow(t, exponent);
     }
 
     private void OnEnabled() => LiveByWorld.GetValue(World, static _ => []).Add(this);

@@ -47,9 +47,9 @@ internal static class PrimitiveMeshes
         uv[0] = new Vector2(0.5f, 0.5f);
         for (int i = 0; i < sides; i++)
         {
-            float angle = i * MathF.Tau / sides;
-            float x = MathF.Cos(angle) * radius;
-            float y = MathF.Sin(angle) * radius + (MathF.Sin(angle) >= 0f ? stretch : -stretch);
+            float angle = i * float.Tau / sides;
+            float x = float.Cos(angle) * radius;
+            float y = float.Sin(angle) * radius + (float.Sin(angle) >= 0f ? stretch : -stretch);
             vertices[i + 1] = new Vector3(x, y, 0f);
             uv[i + 1] = new Vector2(0.5f + x, 0.5f + y / (1f + 2f * stretch));
             triangles[i * 3] = 0;

@@ -26,7 +26,7 @@ public static class SplineUtility
             }
             if (Vector3.Distance(start, container.EvaluatePosition(t)) >= distance)
             {
-                float low = previous, high = t, tolerance = MathF.Pow(10, -accuracy);
+                float low = previous, high = t, tolerance = float.Pow(10, -accuracy);
                 while (high - low > tolerance / float.Max(length, 1))
                 {
                     float middle = (low + high) / 2;

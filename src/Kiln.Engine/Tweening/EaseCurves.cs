@@ -5,7 +5,7 @@ namespace KilnEngine.Tweening;
 /// <summary>Progress of an easing curve at time <c>t</c> in 0..1; elastic and back curves leave 0..1 between the ends.</summary>
 public static class EaseCurves
 {
-    const float HalfPi = MathF.PI / 2f;
+    const float HalfPi = float.Pi / 2f;
 
     /// <param name="overshoot">Back: how far it overshoots; elastic: the amplitude; flash: the number of blinks.</param>
     /// <param name="period">Elastic: the period of the swing; flash: how strongly it settles (-1 to 1).</param>
@@ -21,27 +21,27 @@ public static class EaseCurves
         }
         return ease switch
         {
-            Easing.InSine => 1f - MathF.Cos(t * HalfPi),
-            Easing.OutSine => MathF.Sin(t * HalfPi),
-            Easing.InOutSine => -0.5f * (MathF.Cos(MathF.PI * t) - 1f),
+            Easing.InSine => 1f - float.Cos(t * HalfPi),
+            Easing.OutSine => float.Sin(t * HalfPi),
+            Easing.InOutSine => -0.5f * (float.Cos(float.Pi * t) - 1f),
             Easing.InQuad => t * t,
             Easing.OutQuad => -t * (t - 2f),
             Easing.InOutQuad => InOut(t, 2),
             Easing.InCubic => t * t * t,
             Easing.OutCubic => Out(t, 3),
             Easing.InOutCubic => InOut(t, 3),
-            Easing.InQuart => MathF.Pow(t, 4),
+            Easing.InQuart => float.Pow(t, 4),
             Easing.OutQuart => Out(t, 4),
             Easing.InOutQuart => InOut(t, 4),
-            Easing.InQuint => MathF.Pow(t, 5),
+            Easing.InQuint => float.Pow(t, 5),
             Easing.OutQuint => Out(t, 5),
             Easing.InOutQuint => InOut(t, 5),
-            Easing.InExpo => MathF.Pow(2f, 10f * (t - 1f)),
-            Easing.OutExpo => 1f - MathF.Pow(2f, -10f * t),
-            Easing.InOutExpo => t < 0.5f ? 0.5f * MathF.Pow(2f, 20f * t - 10f) : 1f - 0.5f * MathF.Pow(2f, -20f * t + 10f),
-            Easing.InCirc => 1f - MathF.Sqrt(1f - t * t),
-            Easing.OutCirc => MathF.Sqrt(1f - (t - 1f) * (t - 1f)),
-            Easing.InOutCirc => t < 0.5f ? 0.5f * (1f - MathF.Sqrt(1f - 4f * t * t)) : 0.5f * (MathF.Sqrt(1f - (2f * t - 2f) * (2f * t - 2f)) + 1f),
+            Easing.InExpo => float.Pow(2f, 10f * (t - 1f)),
+            Easing.OutExpo => 1f - float.Pow(2f, -10f * t),
+            Easing.InOutExpo => t < 0.5f ? 0.5f * float.Pow(2f, 20f * t - 10f) : 1f - 0.5f * float.Pow(2f, -20f * t + 10f),
+            Easing.InCirc => 1f - float.Sqrt(1f - t * t),
+            Easing.OutCirc => float.Sqrt(1f - (t - 1f) * (t - 1f)),
+            Easing.InOutCirc => t < 0.5f ? 0.5f * (1f - float.Sqrt(1f - 4f * t * t)) : 0.5f * (float.Sqrt(1f - (2f * t - 2f) * (2f * t - 2f)) + 1f),
             Easing.InElastic => 1f - Elastic(1f - t, overshoot, period),
             Easing.OutElastic => Elastic(t, overshoot, period),
             Easing.InOutElastic => t < 0.5f ? 0.5f * (1f - Elastic(1f - 2f * t, overshoot, period)) : 0.5f * Elastic(2f * t - 1f, overshoot, period) + 0.5f,
@@ -58,10 +58,10 @@ public static class EaseCurves
         };
     }
 
-    static float Out(float t, int power) => 1f - MathF.Pow(1f - t, power);
+    static float Out(float t, int power) => 1f - float.Pow(1f - t, power);
 
     static float InOut(float t, int power) =>
-        t < 0.5f ? MathF.Pow(2f * t, power) / 2f : 1f - MathF.Pow(2f - 2f * t, power) / 2f;
+        t < 0.5f ? float.Pow(2f * t, power) / 2f : 1f - float.Pow(2f - 2f * t, power) / 2f;
 
     /// <summary>The out-elastic curve: settles on 1 in swings of the given amplitude and period.</summary>
     static float Elastic(float t, float amplitude, float period)
@@ -84,9 +84,9 @@ public static class EaseCurves
         }
         else
         {
-            s = p / (2f * MathF.PI) * MathF.Asin(1f / a);
+            s = p / (2f * float.Pi) * float.Asin(1f / a);
         }
-        return a * MathF.Pow(2f, -10f * t) * MathF.Sin((t - s) * (2f * MathF.PI) / p) + 1f;
+        return a * float.Pow(2f, -10f * t) * float.Sin((t - s) * (2f * float.Pi) / p) + 1f;
     }
 
     static float Bounce(float t)
@@ -113,7 +113,7 @@ public static class EaseCurves
     /// <summary>Blinks: each blink goes out to the end and back; the last one lands on the end.</summary>
     static float Flash(Easing ease, float t, float blinks, float settle)
     {
-        int count = Math.Max(1, (int)MathF.Ceiling(blinks));
+        int count = Math.Max(1, (int)float.Ceiling(blinks));
         float segment = 1f / count;
         int index = Math.Min(count - 1, (int)(t / segment));
         float local = (t - index * segment) / segment;

@@ -76,7 +76,7 @@ public static class EngineTweenShortcuts
         for (int i = 0; i < points.Length; i++)
         {
             float t = (i + 1f) / points.Length;
-            float arc = i % perJump == perJump - 1 ? 0f : MathF.Sin(MathF.PI * (t * jumps % 1f));
+            float arc = i % perJump == perJump - 1 ? 0f : float.Sin(float.Pi * (t * jumps % 1f));
             points[i] = Vector3.LerpUnclamped(start, endValue, t) + new Vector3(0f, jumpPower * arc, 0f);
         }
         return On(target, Tweens.ToArray(() => target.position, v => target.position = v, points, duration)).SetEase(Easing.Linear);

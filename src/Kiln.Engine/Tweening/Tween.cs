@@ -276,7 +276,7 @@ public abstract class Tween
         }
         else
         {
-            loopIndex = (int)MathF.Floor(full / Duration);
+            loopIndex = (int)float.Floor(full / Duration);
             local = full - loopIndex * Duration;
         }
         CompletedLoops = reachedEnd ? Loops : loopIndex;

@@ -73,4 +73,19 @@ public sealed class ResourceManagerBindingTests : BindingScript
 
         Assert.Equal(expected, answer + " || " + Text("report"));
     }
+
+    [Fact]
+    public void A_load_callback_kept_across_a_restart_of_the_machine_fails_as_a_lost_script_reference_and_later_loads_call_back()
+    {
+        Text("asset_async_loading");
+        Restart();
+
+        FramesUntil(() => LoggedErrors.Any(e => e.StartsWith("资源【Assets/World/dot.png】加载回调异常:", StringComparison.Ordinal)));
+        Assert.Contains(LoggedErrors, e => e.Contains("has been release in qn", StringComparison.Ordinal));
+        Assert.Equal("", Text("report"));
+
+        Text("asset_async_loading");
+        FramesUntil(() => Text("report").Length > 0);
+        Assert.Equal("a:Assets/World/dot.png", Text("report"));
+    }
 }

@@ -18,11 +18,26 @@ public abstract class BindingScript : IDisposable
     {
         FreshProcess.Reset(options ?? new EngineOptions { ScreenWidth = 800, ScreenHeight = 600 });
         Log.MessageReceivedThreaded += OnLog;
-        QnVm.StartQn(["", "/r", Root + "/", "--search-path", "./"], ToQnRegister.Register, DelegateFactory.QnFucntion2Delegate);
-        Script = QnVm.LoadStatic(program, null);
+        _program = program;
+        Script = Start(program);
     }
 
-    protected QnObject Script { get; }
+    readonly string _program;
+
+    static QnObject Start(string program)
+    {
+        QnVm.StartQn(["", "/r", Root + "/", "--search-path", "./"], ToQnRegister.Register, DelegateFactory.QnFucntion2Delegate);
+        return QnVm.LoadStatic(program, null);
+    }
+
+    protected QnObject Script { get; private set; }
+
+    /// <summary>Stops the machine and starts a new one with the test program loaded again; the host world stays.</summary>
+    protected void Restart()
+    {
+        QnVm.StopQn();
+        Script = Start(_program);
+    }
 
     /// <summary>The messages of the exceptions logged so far, in order.</summary>
     protected List<string> LoggedExceptions { get; } = [];

@@ -93,5 +93,5 @@ public sealed class PickingTests : IDisposable
         go.AddComponent<BoxCollider2D>().size = new Vector2(0.5f, 1f);
     }
 
-    private static Vector2 Round(Vector2 v) => new(MathF.Round(v.x, 3), MathF.Round(v.y, 3));
+    private static Vector2 Round(Vector2 v) => new(float.Round(v.x, 3), float.Round(v.y, 3));
 }

@@ -167,5 +167,5 @@ public sealed class RadarTests : IDisposable
     private static Vector2[] Corners(UIMesh mesh, int first, int count) =>
         mesh.Vertices.Skip(first).Take(count).Select(v => Round(new Vector2(v.position.x, v.position.y))).ToArray();
 
-    private static Vector2 Round(Vector2 v) => new(MathF.Round(v.x, 3) + 0f, MathF.Round(v.y, 3) + 0f);
+    private static Vector2 Round(Vector2 v) => new(float.Round(v.x, 3) + 0f, float.Round(v.y, 3) + 0f);
 }

@@ -69,8 +69,8 @@ public sealed class TileWorldHudScreenshotTests
     /// <summary>Axis k of five (0 straight up, counter-clockwise) at a distance from the centre.</summary>
     private static Vector2 Point(int axis, float distance)
     {
-        float angle = MathF.PI / 2f + axis * 2f * MathF.PI / 5f;
-        return new Vector2(distance * MathF.Cos(angle), distance * MathF.Sin(angle));
+        float angle = float.Pi / 2f + axis * 2f * float.Pi / 5f;
+        return new Vector2(distance * float.Cos(angle), distance * float.Sin(angle));
     }
 
     /// <summary>The brightest pixel within two pixels of a point: lines two pixels wide are found wherever they fall.</summary>

@@ -19,5 +19,8 @@ public sealed class BoundClass
 
     public List<Registration> Registrations { get; } = [];
 
+    /// <summary>Script names the surface rules would bind but the deny table refuses, each with its reason.</summary>
+    public Dictionary<string, string> Denied { get; } = new(StringComparer.Ordinal);
+
     public int Count(FunctionKind kind) => Registrations.Count(r => r.Kind == kind);
 }

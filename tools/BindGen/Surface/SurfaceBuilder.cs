@@ -18,7 +18,8 @@ public static class SurfaceBuilder
     /// <param name="baseType">The registered base's host type; its names (and its ancestors') are not bound again.</param>
     /// <param name="excluded">Script names left out by the class's row.</param>
     /// <param name="extensionClasses">Static classes whose extension methods accepting the type become its instance functions.</param>
-    public static List<Registration> Build(Type type, IReadOnlyList<Type> chain, Type? baseType, IReadOnlyCollection<string> excluded, IReadOnlyList<Type>? extensionClasses = null)
+    /// <param name="denied">Collects the script names the deny table leaves out, each with its reason.</param>
+    public static List<Registration> Build(Type type, IReadOnlyList<Type> chain, Type? baseType, IReadOnlyCollection<string> excluded, IReadOnlyList<Type>? extensionClasses = null, IDictionary<string, string>? denied = null)
     {
         HashSet<string> hidden = BaseNames(baseType);
         var registrations = new List<Registration>();
@@ -67,7 +68,48 @@ public static class SurfaceBuilder
         registrations.AddRange(ExtensionMethods(type, extensionClasses ?? []));
         registrations.AddRange(events);
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        return registrations.Where(r => !excluded.Contains(r.ScriptName) && seen.Add(r.ScriptName)).ToList();
+        return Allowed(registrations, DenyTable.Default, denied ?? new Dictionary<string, string>())
+            .Where(r => !excluded.Contains(r.ScriptName) && seen.Add(r.ScriptName)).ToList();
+    }
+
+    /// <summary>
+    /// The registrations without what the deny table refuses: a denied overload is dropped, and a name left with
+    /// nothing to call is recorded with its reason instead of bound.
+    /// </summary>
+    static IEnumerable<Registration> Allowed(List<Registration> registrations, DenyTable deny, IDictionary<string, string> denied)
+    {
+        foreach (Registration r in registrations)
+        {
+            if ((r.Field ?? (MemberInfo?)r.Event) is { } member)
+            {
+                if (deny.Reason(member) is { } reason)
+                {
+                    denied.TryAdd(r.ScriptName, reason);
+                    continue;
+                }
+                yield return r;
+                continue;
+            }
+            var reasons = r.Overloads.Select(o => deny.Reason(o.Property ?? (MemberInfo)o.Member)).ToList();
+            if (reasons.All(why => why == null))
+            {
+                yield return r;
+            }
+            else if (reasons.Any(why => why == null))
+            {
+                yield return new Registration
+                {
+                    ScriptName = r.ScriptName,
+                    Kind = r.Kind,
+                    Form = r.Form,
+                    Overloads = r.Overloads.Where((_, i) => reasons[i] == null).ToList(),
+                };
+            }
+            else
+            {
+                denied.TryAdd(r.ScriptName, reasons[0]!);
+            }
+        }
     }
 
     /// <summary>

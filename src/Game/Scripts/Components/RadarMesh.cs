@@ -11,7 +11,7 @@ internal static class RadarMesh
     public static Vector2 Axis(float perRadian, int k)
     {
         float theta = perRadian * k + HalfPi;
-        return new Vector2(MathF.Cos(theta), MathF.Sin(theta));
+        return new Vector2(float.Cos(theta), float.Sin(theta));
     }
 
     /// <summary>

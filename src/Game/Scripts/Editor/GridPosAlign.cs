@@ -13,7 +13,7 @@ public class GridPosAlign : Behaviour
             if (child.GetComponent<Npc>() is not null)
             {
                 var p = child.localPosition;
-                child.localPosition = new Vector3(MathF.Round(p.x), MathF.Round(p.y), MathF.Round(p.z));
+                child.localPosition = new Vector3(float.Round(p.x), float.Round(p.y), float.Round(p.z));
             }
             Align(child);
         }

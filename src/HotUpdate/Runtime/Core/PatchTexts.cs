@@ -11,7 +11,7 @@ internal static class PatchTexts
         // In single precision, as the interval is: 1,536 bytes in 0.2 s is exactly 7.5 KB and rounds to 8.
         float speed = bytes / interval;
         return speed < 102_400
-            ? string.Format(CultureInfo.InvariantCulture, "{0}KB", MathF.Round(speed / 1024, MidpointRounding.ToEven))
+            ? string.Format(CultureInfo.InvariantCulture, "{0}KB", float.Round(speed / 1024, MidpointRounding.ToEven))
             : string.Format(CultureInfo.InvariantCulture, "{0:F1}MB", speed / 1_048_576);
     }
 

@@ -21,7 +21,7 @@ internal sealed class ArrayPlugin : TweenPlugin<Vector3, Vector3[], ArrayOptions
         int segment = Math.Min(end.Length - 1, (int)scaled);
         Vector3 from = segment == 0 ? start[0] : end[segment - 1];
         Vector3 v = Vector3.LerpUnclamped(from, end[segment], scaled - segment);
-        return options.snapping ? new Vector3(MathF.Round(v.x), MathF.Round(v.y), MathF.Round(v.z)) : v;
+        return options.snapping ? new Vector3(float.Round(v.x), float.Round(v.y), float.Round(v.z)) : v;
     }
 
     public override int Waypoint(Vector3[] change, float progress) => (int)(Math.Clamp(progress, 0f, 1f) * change.Length);

@@ -21,7 +21,7 @@ internal sealed class DirectionPlugin : TweenPlugin<Quaternion, Vector2, NoOptio
     public override Vector2 Convert(object value) =>
         value is Vector2 v ? v : throw new ArgumentException($"a direction tween takes a 2D vector, not {value}", nameof(value));
 
-    static float Angle(Vector2 v) => MathF.Atan2(v.y, v.x) * (180f / MathF.PI);
+    static float Angle(Vector2 v) => float.Atan2(v.y, v.x) * (180f / float.Pi);
 
-    static Vector2 Direction(float degrees) => new(MathF.Cos(degrees * MathF.PI / 180f), MathF.Sin(degrees * MathF.PI / 180f));
+    static Vector2 Direction(float degrees) => new(float.Cos(degrees * float.Pi / 180f), float.Sin(degrees * float.Pi / 180f));
 }

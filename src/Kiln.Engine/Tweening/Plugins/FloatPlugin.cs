@@ -15,7 +15,7 @@ internal sealed class FloatPlugin : TweenPlugin<float, float, FloatOptions>
     public override float Evaluate(in FloatOptions options, float start, float end, float change, float progress)
     {
         float v = start + change * progress;
-        return options.snapping ? MathF.Round(v) : v;
+        return options.snapping ? float.Round(v) : v;
     }
 
     public override float Convert(object value) => System.Convert.ToSingle(value, System.Globalization.CultureInfo.InvariantCulture);

@@ -21,7 +21,7 @@ internal sealed class TextPlugin : TweenPlugin<string, string, TextOptions>
     {
         end ??= string.Empty;
         int length = Math.Max(start.Length, end.Length);
-        int revealed = (int)MathF.Round(Math.Clamp(progress, 0f, 1f) * end.Length);
+        int revealed = (int)float.Round(Math.Clamp(progress, 0f, 1f) * end.Length);
         if (revealed >= end.Length)
         {
             return end;

@@ -15,7 +15,7 @@ internal sealed class Vector2Plugin : TweenPlugin<Vector2, Vector2, VectorOption
     public override Vector2 Evaluate(in VectorOptions options, Vector2 start, Vector2 end, Vector2 change, float progress)
     {
         Vector2 v = start + change * progress;
-        return options.snapping ? new Vector2(MathF.Round(v.x), MathF.Round(v.y)) : v;
+        return options.snapping ? new Vector2(float.Round(v.x), float.Round(v.y)) : v;
     }
 
     public override Vector2 Convert(object value) => value switch

@@ -15,7 +15,7 @@ internal sealed class Vector3Plugin : TweenPlugin<Vector3, Vector3, VectorOption
     public override Vector3 Evaluate(in VectorOptions options, Vector3 start, Vector3 end, Vector3 change, float progress)
     {
         Vector3 v = start + change * progress;
-        return options.snapping ? new Vector3(MathF.Round(v.x), MathF.Round(v.y), MathF.Round(v.z)) : v;
+        return options.snapping ? new Vector3(float.Round(v.x), float.Round(v.y), float.Round(v.z)) : v;
     }
 
     public override Vector3 Convert(object value) => value switch

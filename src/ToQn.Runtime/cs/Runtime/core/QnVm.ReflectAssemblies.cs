@@ -22,5 +22,20 @@ public sealed partial class QnVm
 
     static bool IsReflectable(Assembly module) => module.GetName().Name is { } name && s_reflectAssemblies.Contains(name);
 
-    static bool IsReflectable(Type type) => IsReflectable(type.Assembly);
+    /// <summary>
+    /// A type of an allowed module, and only of allowed modules: an array's element and a generic type's arguments
+    /// must be reachable too, so that an allowed generic cannot carry a type of any other module into the scripts.
+    /// </summary>
+    static bool IsReflectable(Type type)
+    {
+        if (type.HasElementType)
+        {
+            return IsReflectable(type.GetElementType()!);
+        }
+        return IsReflectable(type.Assembly)
+            && (!type.IsConstructedGenericType || type.GetGenericArguments().All(IsReflectable));
+    }
+
+    /// <summary>Names of the type lookup: plain full names only, since a generic or assembly-qualified name can load code.</summary>
+    static bool IsPlainTypeName(string name) => name.IndexOfAny(['[', ']', ',', '*', '&']) < 0;
 }

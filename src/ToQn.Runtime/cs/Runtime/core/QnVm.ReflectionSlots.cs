@@ -25,13 +25,14 @@ public sealed partial class QnVm
 
     /// <summary>
     /// Static slot 2: looks a type up by its full name in the loaded code modules the reflective slots may
-    /// reach (<see cref="ReflectAssemblies"/>), in load order.
+    /// reach (<see cref="ReflectAssemblies"/>), in load order. Array, pointer, generic and assembly-qualified
+    /// names are not looked up.
     /// </summary>
     public static int ReflectGetType(short argc) => RunRuntimeSlot(() =>
     {
         string? name = GetArgString(1);
         Type? found = null;
-        if (name != null)
+        if (name != null && IsPlainTypeName(name))
         {
             foreach (Assembly module in AppDomain.CurrentDomain.GetAssemblies())
             {
@@ -40,13 +41,13 @@ public sealed partial class QnVm
                     continue;
                 }
                 found = module.GetType(name);
-                if (found != null)
+                if (found != null && IsReflectable(found))
                 {
                     break;
                 }
             }
         }
-        if (found == null)
+        if (found == null || !IsReflectable(found))
         {
             throw new ToQnRuntimeException("Can not find type " + name);
         }
@@ -57,7 +58,8 @@ public sealed partial class QnVm
     /// <summary>
     /// Static slot 3: calls a public method by reflection. Arguments: a flag (1 for a static method of a type
     /// object, else an instance method of the object), the type object or object, the method name, then the
-    /// method's arguments.
+    /// method's arguments. Only methods the allowed modules declare are called: an inherited one of the base
+    /// library (the run-time type query, a callback's invocation) is answered as missing.
     /// </summary>
     public static int ReflectCall(short argn) => RunRuntimeSlot(() =>
     {
@@ -65,11 +67,12 @@ public sealed partial class QnVm
         object? target = GetArgObject(2);
         string? name = GetArgString(3);
         object?[] values = ReflectArguments(4, argn);
-        Type searched = isStatic ? (Type)target! : target!.GetType();
+        Type searched = (isStatic ? target as Type : target?.GetType())
+            ?? throw new ToQnRuntimeException(isStatic ? "A static call needs a type object" : "An instance call needs an object");
         MethodInfo? method = IsReflectable(searched) && name != null
             ? searched.GetMethod(name, BindingFlags.Public | (isStatic ? BindingFlags.Static : BindingFlags.Instance), null, ArgumentTypes(values), null)
             : null;
-        if (method == null)
+        if (method == null || !IsReflectable(method.DeclaringType!))
         {
             throw new ToQnRuntimeException(name + " not exist in " + searched.FullName);
         }

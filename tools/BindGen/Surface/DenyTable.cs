@@ -1,0 +1,143 @@
+using System.Reflection;
+
+namespace Kiln.BindGen.Surface;
+
+/// <summary>
+/// The host types and members scripts never reach (<c>DeniedSurface.txt</c>): namespaces, single types and
+/// named members, each with the reason the generator reports. A member is denied when its declaring type is
+/// (unless an allow rule keeps it), when a rule names it on its type or an ancestor, or when any type of its
+/// signature is.
+/// </summary>
+public sealed class DenyTable
+{
+    readonly List<(string Namespace, string Reason)> _namespaces = [];
+    readonly Dictionary<string, string> _types = new(StringComparer.Ordinal);
+    readonly List<(string Type, string Member, string Reason)> _members = [];
+    readonly HashSet<(string Type, string Member)> _allowed = [];
+
+    DenyTable()
+    {
+    }
+
+    public static DenyTable Default { get; } = Parse(ReadDefault());
+
+    public static DenyTable Parse(string text)
+    {
+        var table = new DenyTable();
+        foreach (string raw in text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n'))
+        {
+            int hash = raw.IndexOf('#', StringComparison.Ordinal);
+            string rule = hash < 0 ? raw : raw[..hash];
+            string reason = hash < 0 ? "" : raw[(hash + 1)..].Trim();
+            string[] words = rule.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (words.Length == 0)
+            {
+                continue;
+            }
+            switch (words[0])
+            {
+                case "namespace" when words.Length == 2:
+                    table._namespaces.Add((words[1], reason));
+                    break;
+                case "type" when words.Length == 2:
+                    table._types[words[1]] = reason;
+                    break;
+                case "member" when words.Length > 2:
+                    table._members.AddRange(words[2..].Select(name => (words[1], name, reason)));
+                    break;
+                case "allow" when words.Length > 2:
+                    table._allowed.UnionWith(words[2..].Select(name => (words[1], name)));
+                    break;
+                default:
+                    throw new FormatException($"deny table: \"{raw.Trim()}\" is not \"namespace NAME\", \"type FULL-NAME\", \"member FULL-NAME NAME ...\" or \"allow FULL-NAME NAME ...\"");
+            }
+        }
+        return table;
+    }
+
+    /// <summary>Why scripts never reach the type, its array elements or generic arguments; null when they may.</summary>
+    public string? Reason(Type type)
+    {
+        if (type.HasElementType)
+        {
+            return Reason(type.GetElementType()!);
+        }
+        if (type.IsGenericType && !type.IsGenericTypeDefinition)
+        {
+            return Reason(type.GetGenericTypeDefinition()) ?? type.GetGenericArguments().Select(Reason).FirstOrDefault(r => r != null);
+        }
+        if (type.IsGenericParameter)
+        {
+            return null;
+        }
+        string name = (type.FullName ?? type.Name).Split('[')[0];
+        if (_types.TryGetValue(name, out string? reason))
+        {
+            return $"{name}: {reason}";
+        }
+        foreach (var (space, why) in _namespaces)
+        {
+            if (type.Namespace is { } ns && (ns == space || ns.StartsWith(space + ".", StringComparison.Ordinal)))
+            {
+                return $"{space}: {why}";
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Why scripts never reach the member; null when they may. A rule naming a member holds for its overrides too;
+    /// an override declared outside the denied types is their own code and stays reachable.
+    /// </summary>
+    public string? Reason(MemberInfo member)
+    {
+        if (member.DeclaringType is { } owner && !_allowed.Contains((owner.FullName ?? "", member.Name)) && Reason(owner) is { } ownerReason)
+        {
+            return ownerReason;
+        }
+        Type? original = member switch
+        {
+            MethodInfo method => method.GetBaseDefinition().DeclaringType,
+            PropertyInfo property => (property.GetMethod ?? property.SetMethod)?.GetBaseDefinition().DeclaringType,
+            _ => member.DeclaringType,
+        };
+        foreach (var (type, name, reason) in _members)
+        {
+            if (name == member.Name && (IsOrDerives(member.DeclaringType, type) || IsOrDerives(original, type)))
+            {
+                return $"{type}.{name}: {reason}";
+            }
+        }
+        return SignatureTypes(member).Select(Reason).FirstOrDefault(r => r != null);
+    }
+
+    static bool IsOrDerives(Type? type, string ancestor)
+    {
+        for (Type? t = type; t != null; t = t.BaseType)
+        {
+            if (t.FullName == ancestor)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    static IEnumerable<Type> SignatureTypes(MemberInfo member) => member switch
+    {
+        FieldInfo field => [field.FieldType],
+        PropertyInfo property => [property.PropertyType, .. property.GetIndexParameters().Select(p => p.ParameterType)],
+        EventInfo evt => [evt.EventHandlerType!],
+        MethodInfo method => [method.ReturnType, .. method.GetParameters().Select(p => p.ParameterType)],
+        MethodBase other => other.GetParameters().Select(p => p.ParameterType),
+        _ => [],
+    };
+
+    static string ReadDefault()
+    {
+        using Stream stream = typeof(DenyTable).Assembly.GetManifestResourceStream("DeniedSurface.txt")
+            ?? throw new InvalidOperationException("the deny table is not built into the generator");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+}
