@@ -15,9 +15,6 @@ internal static class PatchBuilder
 {
     private static readonly string[] PackedOnlyFolders = ["Scenes/", "Resources/"];
 
-    // A fixed time stamp keeps archives of equal content byte for byte equal.
-    private static readonly DateTimeOffset EntryTime = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
-
     public static PatchResult Build(string oldFolder, string newFolder, string fromVersion, string toVersion, string outputFolder)
     {
         CheckVersion(fromVersion);
@@ -47,18 +44,11 @@ internal static class PatchBuilder
         {
             foreach (var relative in changed)
             {
-                var entry = zip.CreateEntry(relative, CompressionLevel.Optimal);
-                entry.LastWriteTime = EntryTime;
-                using var target = entry.Open();
-                using var source = File.OpenRead(Path.Combine(newFolder, relative));
-                source.CopyTo(target);
+                Packing.StableZipEntries.AddFile(zip, relative, Path.Combine(newFolder, relative));
             }
             foreach (var (relative, bytes) in scripts)
             {
-                var entry = zip.CreateEntry(relative, CompressionLevel.Optimal);
-                entry.LastWriteTime = EntryTime;
-                using var target = entry.Open();
-                target.Write(bytes);
+                Packing.StableZipEntries.AddBytes(zip, relative, bytes);
             }
         }
         File.Move(temporary, archive, overwrite: true);
