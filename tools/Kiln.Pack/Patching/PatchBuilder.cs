@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Text;
+using Kiln.Util.Paths;
 
 namespace Kiln.Pack.Patching;
 
@@ -38,10 +39,9 @@ internal static class PatchBuilder
         Directory.CreateDirectory(outputFolder);
         var archive = Path.Combine(outputFolder, name + ".zip");
         var md5File = Path.Combine(outputFolder, name + ".txt");
-        var temporary = archive + ".tmp";
-        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write))
-        using (var zip = new ZipArchive(stream, ZipArchiveMode.Create))
+        AtomicFile.Write(archive, stream =>
         {
+            using var zip = new ZipArchive(stream, ZipArchiveMode.Create, leaveOpen: true);
             foreach (var relative in changed)
             {
                 Packing.StableZipEntries.AddFile(zip, relative, Path.Combine(newFolder, relative));
@@ -50,11 +50,9 @@ internal static class PatchBuilder
             {
                 Packing.StableZipEntries.AddBytes(zip, relative, bytes);
             }
-        }
-        File.Move(temporary, archive, overwrite: true);
+        });
         var md5 = Md5Text.OfFile(archive);
-        File.WriteAllBytes(md5File + ".tmp", Encoding.ASCII.GetBytes(md5));
-        File.Move(md5File + ".tmp", md5File, overwrite: true);
+        AtomicFile.WriteAllBytes(md5File, Encoding.ASCII.GetBytes(md5));
         return new PatchResult(archive, md5File, md5, [.. changed, .. scripts.Select(s => s.Relative)], oldFiles.OrderBy(f => f, StringComparer.Ordinal).ToList());
     }
 
