@@ -33,9 +33,9 @@ public sealed class PlatformSceneScreenshotTests
             Assert.Contains("ray cast hit Hero at x = ", output, StringComparison.Ordinal);
             var shot = Screenshot.Load(path);
 
-            AssertColor(shot, 480, 108, Grass, "grass, cell (6, 7)");
-            AssertColor(shot, 750, 270, Stone, "stone path, cell (11, 4)");
-            AssertColor(shot, 30, 270, Background, "camera background left of the map");
+            SceneShot.AssertColor(shot, 480, 108, Grass, "grass, cell (6, 7)");
+            SceneShot.AssertColor(shot, 750, 270, Stone, "stone path, cell (11, 4)");
+            SceneShot.AssertColor(shot, 30, 270, Background, "camera background left of the map");
             double heroX = HeroCentre(shot);
             Assert.InRange(heroX, 2.0, 8.5);
         }
@@ -52,7 +52,7 @@ public sealed class PlatformSceneScreenshotTests
         long sum = 0, count = 0;
         for (int x = 0; x < shot.Width; x++)
         {
-            if (Close(shot.At(x, 270), Hero))
+            if (SceneShot.IsNear(shot.At(x, 270), Hero))
             {
                 sum += x;
                 count++;
@@ -61,13 +61,4 @@ public sealed class PlatformSceneScreenshotTests
         Assert.InRange(count, 30, 60);
         return 6.5 + (sum / (double)count - 480) / 54;
     }
-
-    private static void AssertColor(Screenshot shot, int x, int y, (byte R, byte G, byte B) expected, string what)
-    {
-        var actual = shot.At(x, y);
-        Assert.True(Close(actual, expected), $"{what} at ({x}, {y}): expected {expected}, got {actual}.");
-    }
-
-    private static bool Close((byte R, byte G, byte B) actual, (byte R, byte G, byte B) expected) =>
-        Math.Abs(actual.R - expected.R) <= 8 && Math.Abs(actual.G - expected.G) <= 8 && Math.Abs(actual.B - expected.B) <= 8;
 }

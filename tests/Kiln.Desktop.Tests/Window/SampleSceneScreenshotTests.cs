@@ -26,12 +26,12 @@ public sealed class SampleSceneScreenshotTests
             var shot = Screenshot.Load(path);
             Assert.Equal((960, 540), (shot.Width, shot.Height));
 
-            AssertColor(shot, 180, 170, (220, 40, 40), "red sprite");
-            AssertColor(shot, 480, 170, (40, 200, 80), "white sprite tinted green");
-            AssertColor(shot, 760, 190, (40, 80, 220), "blue sprite over the magenta one (order 0 over -1)");
-            AssertColor(shot, 800, 150, (240, 210, 40), "yellow sprite over the blue one (order 1 over 0)");
-            AssertColor(shot, 700, 250, (200, 40, 200), "magenta sprite where nothing covers it");
-            AssertColor(shot, 480, 480, Background, "camera background");
+            SceneShot.AssertColor(shot, 180, 170, (220, 40, 40), "red sprite");
+            SceneShot.AssertColor(shot, 480, 170, (40, 200, 80), "white sprite tinted green");
+            SceneShot.AssertColor(shot, 760, 190, (40, 80, 220), "blue sprite over the magenta one (order 0 over -1)");
+            SceneShot.AssertColor(shot, 800, 150, (240, 210, 40), "yellow sprite over the blue one (order 1 over 0)");
+            SceneShot.AssertColor(shot, 700, 250, (200, 40, 200), "magenta sprite where nothing covers it");
+            SceneShot.AssertColor(shot, 480, 480, Background, "camera background");
 
             AssertChineseGlyphs(shot);
         }
@@ -40,13 +40,6 @@ public sealed class SampleSceneScreenshotTests
             File.Delete(path);
             if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
         }
-    }
-
-    private static void AssertColor(Screenshot shot, int x, int y, (byte R, byte G, byte B) expected, string what)
-    {
-        var actual = shot.At(x, y);
-        bool close = Math.Abs(actual.R - expected.R) <= 8 && Math.Abs(actual.G - expected.G) <= 8 && Math.Abs(actual.B - expected.B) <= 8;
-        Assert.True(close, $"{what} at ({x}, {y}): expected {expected}, got {actual}.");
     }
 
     /// <summary>
