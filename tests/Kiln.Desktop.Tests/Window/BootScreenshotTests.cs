@@ -67,23 +67,11 @@ public sealed class BootScreenshotTests
 
     private static Screenshot Run(string name, params string[] arguments)
     {
-        Display.Require();
-        string path = Path.Combine(Path.GetTempPath(), $"kiln-{name}-{Guid.NewGuid():N}.png");
-        string data = Path.Combine(Path.GetTempPath(), $"kiln-{name}-data-{Guid.NewGuid():N}");
-        try
-        {
-            var (exitCode, output) = PlayerProcess.Run([.. arguments, "--data", data, "--screenshot", path]);
-            Assert.True(exitCode == 0, $"kiln-player exited with {exitCode}:\n{output}");
-            Assert.DoesNotContain("[Exception]", output, StringComparison.Ordinal);
-            var shot = Screenshot.Load(path);
-            Assert.Equal((960, 540), (shot.Width, shot.Height));
-            return shot;
-        }
-        finally
-        {
-            File.Delete(path);
-            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
-        }
+        var shot = SceneShot.Capture(
+            arguments,
+            (output, _) => Assert.DoesNotContain("[Exception]", output, StringComparison.Ordinal));
+        Assert.Equal((960, 540), (shot.Width, shot.Height));
+        return shot;
     }
 
     /// <summary>At least <paramref name="least"/> pixels of text in the rectangle: light ones, or yellow ones (red and green high, blue low).</summary>

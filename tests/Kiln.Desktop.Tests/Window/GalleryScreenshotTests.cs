@@ -1,5 +1,3 @@
-using Kiln.Tests.Shared;
-
 namespace Kiln.Desktop.Tests.Window;
 
 /// <summary>
@@ -16,32 +14,20 @@ public sealed class GalleryScreenshotTests
     [DisplayFact]
     public void The_gallery_draws_its_controls_its_list_inside_the_viewport_and_Chinese_glyphs()
     {
-        Display.Require();
-        string path = Path.Combine(Path.GetTempPath(), $"kiln-gallery-{Guid.NewGuid():N}.png");
-        string data = Path.Combine(Path.GetTempPath(), $"kiln-gallery-data-{Guid.NewGuid():N}");
-        try
-        {
-            var (exitCode, output) = PlayerProcess.Run("--scene", "UIGallery", "--data", data, "--frames", "3", "--screenshot", path);
-            Assert.True(exitCode == 0, $"kiln-player exited with {exitCode}:\n{output}");
-            Assert.DoesNotContain("No font with Chinese glyphs", output, StringComparison.Ordinal);
-            var shot = Screenshot.Load(path);
-            Assert.Equal((960, 540), (shot.Width, shot.Height));
+        var shot = SceneShot.Capture(
+            ["--scene", "UIGallery", "--frames", "3"],
+            (output, _) => Assert.DoesNotContain("No font with Chinese glyphs", output, StringComparison.Ordinal));
+        Assert.Equal((960, 540), (shot.Width, shot.Height));
 
-            SceneShot.AssertColor(shot, 150, 450, Background, "canvas background");
-            SceneShot.AssertColor(shot, 60, 90, (58, 110, 165), "button");
-            SceneShot.AssertColor(shot, 48, 140, (46, 158, 91), "toggle's check (on)");
-            SceneShot.AssertColor(shot, 40, 250, (106, 76, 147), "effects row");
-            SceneShot.AssertColor(shot, 330, 294, (58, 63, 74), "drop-down");
-            AssertSliderAtSixTenths(shot);
-            AssertListInsideViewport(shot);
-            Assert.True(shot.InkMask(40, 285, 80, 18).Cast<bool>().Count(ink => ink) > 30, "The drop-down shows no caption.");
-            AssertChineseGlyphs(shot);
-        }
-        finally
-        {
-            File.Delete(path);
-            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
-        }
+        SceneShot.AssertColor(shot, 150, 450, Background, "canvas background");
+        SceneShot.AssertColor(shot, 60, 90, (58, 110, 165), "button");
+        SceneShot.AssertColor(shot, 48, 140, (46, 158, 91), "toggle's check (on)");
+        SceneShot.AssertColor(shot, 40, 250, (106, 76, 147), "effects row");
+        SceneShot.AssertColor(shot, 330, 294, (58, 63, 74), "drop-down");
+        AssertSliderAtSixTenths(shot);
+        AssertListInsideViewport(shot);
+        Assert.True(shot.InkMask(40, 285, 80, 18).Cast<bool>().Count(ink => ink) > 30, "The drop-down shows no caption.");
+        AssertChineseGlyphs(shot);
     }
 
     /// <summary>The fill runs from the track's left end (x 36) to the handle, whose centre is 0.6 of the way to 338.</summary>

@@ -1,5 +1,3 @@
-using Kiln.Tests.Shared;
-
 namespace Kiln.Desktop.Tests.Window;
 
 /// <summary>
@@ -22,32 +20,16 @@ public sealed class TileWorldScreenshotTests
     [DisplayFact]
     public void The_tile_world_shows_its_walls_water_and_floor_with_the_walker_in_the_middle()
     {
-        Display.Require();
-        string path = Path.Combine(Path.GetTempPath(), $"kiln-tile-world-{Guid.NewGuid():N}.png");
-        string data = Path.Combine(Path.GetTempPath(), $"kiln-tile-world-data-{Guid.NewGuid():N}");
-        try
-        {
-            var (exitCode, output) = PlayerProcess.Run("--scene", "tile-world", "--data", data, "--frames", "10", "--screenshot", path);
-            Assert.True(exitCode == 0, $"kiln-player exited with {exitCode}:\n{output}");
-            Assert.DoesNotContain("[Exception]", output, StringComparison.Ordinal);
-            Assert.DoesNotContain("[Error]", output, StringComparison.Ordinal);
-            var shot = Screenshot.Load(path);
-            Assert.Equal((960, 540), (shot.Width, shot.Height));
+        var shot = SceneShot.Take("tile-world", 10);
 
-            SceneShot.AssertColor(shot, 334, 169, Wall, "outer wall, cell (0, 5)");
-            SceneShot.AssertColor(shot, 514, 259, Wall, "pillar, cell (4, 3)");
-            SceneShot.AssertColor(shot, 694, 124, Water, "pond, cell (8, 6)");
-            SceneShot.AssertColor(shot, 604, 304, Floor, "floor, cell (6, 2)");
-            SceneShot.AssertColor(shot, 480, 500, Background, "camera background below the map");
-            SceneShot.AssertColor(shot, 480, 268, WalkerBody, "walker's body");
-            SceneShot.AssertColor(shot, 480, 253, WalkerFace, "walker's face");
-            AssertWalkerCentred(shot);
-        }
-        finally
-        {
-            File.Delete(path);
-            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
-        }
+        SceneShot.AssertColor(shot, 334, 169, Wall, "outer wall, cell (0, 5)");
+        SceneShot.AssertColor(shot, 514, 259, Wall, "pillar, cell (4, 3)");
+        SceneShot.AssertColor(shot, 694, 124, Water, "pond, cell (8, 6)");
+        SceneShot.AssertColor(shot, 604, 304, Floor, "floor, cell (6, 2)");
+        SceneShot.AssertColor(shot, 480, 500, Background, "camera background below the map");
+        SceneShot.AssertColor(shot, 480, 268, WalkerBody, "walker's body");
+        SceneShot.AssertColor(shot, 480, 253, WalkerFace, "walker's face");
+        AssertWalkerCentred(shot);
     }
 
     /// <summary>The walker's body is a disc about 30 px across whose centre the camera keeps at the middle of the window.</summary>
