@@ -92,7 +92,7 @@ public sealed class PackedFilesTests : EngineTest, IDisposable
     [Fact]
     public void Showing_a_file_whose_folder_is_a_file_starts_no_opener()
     {
-        Assert.Throws<DirectoryNotFoundException>(() => SystemBrowser.RevealFile(Path.Combine(_packed.Path, "client.json", "x")));
+        Assert.Throws<DirectoryNotFoundException>(() => SystemBrowser.RevealFile(Path.Combine(_packed.Root, "client.json", "x")));
     }
 
     private sealed class GameSettings
