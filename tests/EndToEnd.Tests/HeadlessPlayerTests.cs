@@ -43,9 +43,10 @@ public sealed class HeadlessPlayerTests : IDisposable
             "[Info] Enter Step Call:DeployQN",
             "[Info] Enter Step Call:LoadGameBoot",
             "[Info] 开始启动qnvm",
+            // The entry program imports the game, whose title imports the ember: it loads as the machine starts.
+            "ember: patched to burn brighter / 补丁让余烬更旺了",
             "[Info] 开始加载boot.qn",
             "boot: Ember Vale scripts loaded / 余烬谷脚本已加载",
-            "ember: patched to burn brighter / 补丁让余烬更旺了",
             "[Info] qn初始化结束",
             "update_mgr: first update",
             "update_mgr: hot-fixed for 1.0.2 / 免补丁脚本已生效",

@@ -159,7 +159,7 @@ public sealed class AssetBundle : EngineObject, IAssetSource
         foreach (var entry in _file.Entries.Where(e => e.Path == name))
         {
             var asset = Load(entry, prepared);
-            if (AssetMatch.As(asset, type) is not null) return asset;
+            if (AssetMatch.As(asset, type) is { } served) return served;
         }
         return null;
     }

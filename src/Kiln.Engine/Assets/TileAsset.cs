@@ -1,4 +1,5 @@
 using KilnEngine.Rendering;
+using KilnEngine.Tiles;
 
 namespace KilnEngine;
 
@@ -10,4 +11,9 @@ public sealed class TileAsset : EngineObject
     public Color color = new(1, 1, 1, 1);
 
     public TileColliderType colliderType = TileColliderType.Sprite;
+
+    private Tile? _runtimeTile;
+
+    /// <summary>The tile made from this asset, made once: what a load of this asset as a tile gives.</summary>
+    internal Tile RuntimeTile => _runtimeTile ??= Tile.FromAsset(this);
 }

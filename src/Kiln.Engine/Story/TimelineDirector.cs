@@ -19,6 +19,15 @@ public sealed class TimelineDirector : Behaviour
 
     public Timeline? timeline { get; set; }
 
+#pragma warning disable IDE1006, CS0649 // saved fields keep the names scene files store; only scene files set them
+    /// <summary>A timeline asset set in a scene or template: made into <see cref="timeline"/> when the director is
+    /// created (unless it has one), each track taking its class from its type name.</summary>
+    [SerializedField] private TimelineAsset? playableAsset;
+
+    /// <summary>What the tracks of <see cref="playableAsset"/> drive, set beside it in the scene or template.</summary>
+    [SerializedField] private List<TimelineSceneBinding> sceneBindings = [];
+#pragma warning restore IDE1006, CS0649
+
     /// <summary>Starts playing when the component starts.</summary>
     public bool playOnStart { get; set; } = true;
 
@@ -227,6 +236,39 @@ public sealed class TimelineDirector : Behaviour
     private void OnEnabled() => DirectorUpdater.Of(World).Directors.Add(this);
 
     private void OnDisabled() => DirectorUpdater.Of(World).Directors.Remove(this);
+
+    private void OnCreated()
+    {
+        if (timeline != null || playableAsset == null)
+        {
+            return;
+        }
+
+        timeline = Timeline.FromAsset(playableAsset, MakeTrack);
+        foreach (var binding in sceneBindings)
+        {
+            var track = timeline.tracks.Find(t => t.name == binding.track);
+            if (track == null)
+            {
+                Log.Error($"{Name}: no track \"{binding.track}\" in {playableAsset.Name} to bind", this);
+                continue;
+            }
+
+            SetBinding(track, binding.Resolve(this));
+        }
+    }
+
+    private TimelineTrack MakeTrack(TimelineTrackData data)
+    {
+        var type = Scenes.ComponentTypes.Find(data.type);
+        if (type != null && typeof(TimelineTrack).IsAssignableFrom(type) && type.GetConstructor(Type.EmptyTypes) != null)
+        {
+            return (TimelineTrack)Activator.CreateInstance(type)!;
+        }
+
+        Log.Error($"{Name}: the track \"{data.name}\" has the unknown type \"{data.type}\"; it plays nothing", this);
+        return new TimelineTrack();
+    }
 
     private void OnStart()
     {

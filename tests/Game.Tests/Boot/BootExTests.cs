@@ -200,11 +200,18 @@ public sealed class BootExTests : IDisposable
         WriteData("Bundle/a.kiln3d", "old bundle");
         WriteData("assets_manifest.json", "{}");
         WriteData("version.txt", "0.9.0\n0.9.1");
+        // Outside the check's targets: the build id, the code assemblies, the hotfix and download folders.
+        string[] kept = ["build_info.txt", "DLL/Game.dll.bytes", "Hotfix/1_0_2/hotfix.json", "Download/patch_1.0.0_1.0.1.zip"];
+        foreach (string file in kept)
+        {
+            WriteData(file, file == "build_info.txt" ? "build-1" : "kept");
+        }
         var (_, label) = BuildScreen();
         var boot = StartBoot(label);
 
         RunUntil(() => boot.m_GameBoot != null);
 
+        Assert.All(kept, file => Assert.True(DataHas(file), file));
         Assert.False(DataHas("QN/old.qn"));
         Assert.False(DataHas("Bundle"));
         Assert.False(DataHas("assets_manifest.json"));

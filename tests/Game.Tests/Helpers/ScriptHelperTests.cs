@@ -186,6 +186,32 @@ public sealed class ScriptHelperTests : IDisposable
     }
 
     [Fact]
+    public void The_sorting_layer_goes_to_the_canvas_and_an_object_without_one_is_an_error()
+    {
+        var withCanvas = new GameObject("Hud", typeof(RectTransform));
+        var canvas = withCanvas.AddComponent<Canvas>();
+        var plain = new GameObject("Plain");
+
+        Util.SetSortingLayer(withCanvas, "UI");
+
+        Assert.Equal("UI", canvas.sortingLayerName);
+        Assert.Throws<InvalidOperationException>(() => Util.SetSortingLayer(plain, "UI"));
+    }
+
+    [Fact]
+    public void The_bounds_of_a_tree_leave_out_renderers_of_inactive_objects()
+    {
+        var root = new GameObject("Root");
+        var hidden = new GameObject("Hidden");
+        hidden.transform.SetParent(root.transform, false);
+        hidden.transform.localPosition = new Vector3(50, 0, 0);
+        hidden.AddComponent<SpriteRenderer>().sprite = Sprite.Create(new Texture2D(4, 2), new Rect(0, 0, 4, 2), new Vector2(0.5f, 0.5f), 2);
+        hidden.SetActive(false);
+
+        Assert.Equal(new Bounds(Vector3.zero, Vector3.zero), Util.GetMaxBounds(root));
+    }
+
+    [Fact]
     public void Drop_down_options_are_added_and_read_by_the_shown_value()
     {
         var dropdown = new GameObject("Dropdown", typeof(RectTransform)).AddComponent<Dropdown>();
@@ -231,6 +257,43 @@ public sealed class ScriptHelperTests : IDisposable
         Assert.Equal("", screen.textLoadingSpeedTips!.text);
         screen.SetSpeedTipsActive(false);
         Assert.False(screen.textLoadingSpeedTips.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(0.0f, ".")]
+    [InlineData(0.7f, "..")]
+    [InlineData(1.2f, "...")]
+    [InlineData(1.6f, ".")]
+    public void The_tip_dots_count_half_seconds_since_the_start_in_a_cycle_of_three(float seconds, string dots)
+    {
+        var screen = NewLoadingScreen();
+        if (seconds > 0)
+        {
+            Engine.Step(seconds);
+        }
+
+        GameUILoading.SetLoading("加载中", 0.999f);
+
+        Assert.Equal(("加载中" + dots, "99%"), (screen.textLoadingTips!.text, screen.textLoadingProgress!.text));
+    }
+
+    [Fact]
+    public void Closing_a_full_screen_leaves_its_lines_and_hides_it_a_fifth_of_a_second_later()
+    {
+        var screen = NewLoadingScreen();
+        screen.SetSliderProgress(1f);
+        screen.SetTextProgress("kept");
+        screen.StartRoutine(GameUILoading.StepToEnd());
+
+        int frames = 0;
+        for (; frames < 40 && screen.gameObject.activeSelf; frames++)
+        {
+            Engine.Step(0.01f);
+            Assert.Equal(("kept", 1f), (screen.textLoadingProgress!.text, screen.sliderLoadingProgress!.value));
+        }
+
+        Assert.False(screen.gameObject.activeSelf);
+        Assert.InRange(frames, 19, 22);
     }
 
     [Fact]

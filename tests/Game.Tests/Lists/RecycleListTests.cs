@@ -153,6 +153,25 @@ public sealed class RecycleListTests : UIWorldTest
         Assert.Equal(15000f, Offset(list, 1));
     }
 
+    [Theory]
+    [MemberData(nameof(Axes))]
+    public void New_items_keep_the_template_s_own_placement_across_the_list_wherever_the_list_stands(int axis)
+    {
+        RecycleScrollRect list = axis == 1
+            ? NewList<RecycleVScrollRectEx>(false, ("Row", 30))
+            : NewList<RecycleHScrollRectEx>(false, ("Row", 30));
+        ((RectTransform)list.transform).anchoredPosition = new Vector2(-200, 120);
+        var template = _templates[0].GetComponent<RectTransform>()!;
+        var across = template.anchoredPosition;
+        across[1 - axis] = 12;
+        template.anchoredPosition = across;
+        list.totalCount = 20;
+        list.RefillCells();
+        Frame();
+
+        Assert.All(list.shownItems, shown => Assert.Equal(12f, shown.Item.anchoredPosition[1 - axis]));
+    }
+
     [Fact]
     public void Pools_are_kept_by_the_items_current_name_and_each_new_item_is_set_up_once()
     {

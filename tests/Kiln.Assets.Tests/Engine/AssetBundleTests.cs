@@ -60,6 +60,20 @@ public sealed class AssetBundleTests : WorldTest, IDisposable
         Assert.Same(sprite, shared.LoadAsset("Assets/Art/ember.png", typeof(Sprite)));
     }
 
+    [Theory]
+    [InlineData(typeof(KilnEngine.Tiles.Tile))]
+    [InlineData(typeof(KilnEngine.Tiles.TileBase))]
+    public void A_tile_asset_asked_for_as_a_tile_gives_one_tile_made_from_it(Type asked)
+    {
+        var shared = EngineContent.Load(_content.Shared);
+
+        var tile = Assert.IsType<KilnEngine.Tiles.Tile>(shared.LoadAsset("Assets/Data/grass.tile.json", asked));
+        var data = (TileAsset)shared.LoadAsset("Assets/Data/grass.tile.json")!;
+        Assert.Equal((data.sprite, data.color, data.colliderType, "Assets/Data/grass.tile.json"), (tile.sprite, tile.color, tile.colliderType, tile.Name));
+        Assert.Same(tile, shared.LoadAsset<KilnEngine.Tiles.TileBase>("Assets/Data/grass.tile.json"));
+        Assert.Empty(Errors);
+    }
+
     [Fact]
     public void Templates_instantiate_with_their_asset_and_object_references_intact()
     {

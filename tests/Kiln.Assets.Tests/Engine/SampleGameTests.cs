@@ -33,7 +33,9 @@ public sealed class SampleGameTests : WorldTest, IDisposable
         Assert.Equal(0, manifest.RootElement.GetProperty("Assets").GetProperty(GameBootTemplate).GetInt32());
         var gameBoot = EngineObject.Instantiate(bundle.LoadAsset<GameObject>(GameBootTemplate)!);
         Assert.Equal("GameBoot", gameBoot.Name);
-        Assert.Same(bundle.LoadAsset<Sprite>("Assets/Media/Sprites/ember.png"), gameBoot.GetComponentInChildren<SpriteRenderer>()!.sprite);
+        // The game-boot object carries the launcher alone; the game's scripts make everything it shows.
+        Assert.NotNull(gameBoot.GetComponent<Client.Game.Launch.Launcher>());
+        Assert.Equal(0, gameBoot.transform.childCount);
         Assert.Empty(Errors);
     }
 

@@ -17,6 +17,9 @@ internal sealed class Screenshot
     public int Width { get; }
     public int Height { get; }
 
+    /// <summary>Pixels read back from the window (RGBA, rows from the top).</summary>
+    public static Screenshot Of((int Width, int Height, byte[] Rgba) pixels) => new(pixels.Width, pixels.Height, pixels.Rgba);
+
     public static Screenshot Load(string path)
     {
         var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
