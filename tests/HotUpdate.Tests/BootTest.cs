@@ -38,11 +38,12 @@ public abstract class BootTest : IDisposable
 
     protected string Packed { get; }
 
-    /// <summary>A fresh engine world on the packed and data folders, for the platform given.</summary>
-    protected void ResetWorld(AppPlatform platform)
+    /// <summary>A fresh engine world on the packed and data folders, for the platform given (and the real-time clock given).</summary>
+    protected void ResetWorld(AppPlatform platform, IClock? clock = null)
     {
         FreshProcess.Reset(new EngineOptions
         {
+            Clock = clock ?? new ManualClock(),
             PackedPath = Packed,
             DataPath = _root,
             PersistentDataPath = Data,

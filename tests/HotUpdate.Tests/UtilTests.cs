@@ -4,7 +4,7 @@ using KilnEngine;
 
 namespace HotUpdate.Tests;
 
-/// <summary>Unpacking, writable-first reads and the clean-up of the writable data folder.</summary>
+/// <summary>Unpacking and its progress, writable-first reads, the version-file fetch and the clean-up of the writable data folder.</summary>
 public sealed class UtilTests : BootTest
 {
     private sealed class RoutineHost : Behaviour;
@@ -73,6 +73,28 @@ public sealed class UtilTests : BootTest
         Assert.True(File.Exists(DataPath("QN/first.qn")));
         Assert.False(File.Exists(DataPath("QN/last.qn")));
         Assert.Contains(Lines(LogType.Error), l => l.StartsWith("DecompressInCo" + zip + " error:", StringComparison.Ordinal));
+    }
+
+    /// <summary>Real time that moves a quarter of a second at every reading, so each check finds 0.2 s gone.</summary>
+    private sealed class QuarterSecondClock : IClock
+    {
+        private double _seconds;
+
+        public double Seconds => _seconds += 0.25;
+    }
+
+    [Fact]
+    public void Unpacking_reports_progress_from_0_after_each_fifth_of_a_second_and_never_1()
+    {
+        ResetWorld(AppPlatform.LinuxDesktop, new QuarterSecondClock());
+        string zip = Archive(("a.txt", "a"), ("b.txt", "b"), ("c.txt", "c"));
+        var reported = new List<float>();
+
+        Run(HotUpdateUtil.DecompressInCo(zip, Data, null, reported.Add));
+        int framesWithoutProgress = Run(HotUpdateUtil.DecompressInCo(zip, Data, null, null));
+
+        Assert.Equal([0f, 1f / 3, 2f / 3], reported);
+        Assert.Equal(1, framesWithoutProgress);
     }
 
     [Fact]
@@ -172,6 +194,47 @@ public sealed class UtilTests : BootTest
         HotUpdateUtil.ClearPersist();
 
         Assert.Empty(Lines(LogType.Info));
+    }
+
+    [Fact]
+    public void Clearing_drops_the_package_files_in_order_and_leaves_downloads_and_hotfix_scripts()
+    {
+        string[] dropped = ["version.txt", "build_info.txt", "assets_manifest.json", "Bundle/a.kiln3d", "DLL/Game.dll.bytes", "QN/boot.qn"];
+        string[] kept = ["Download/patch_1.0.0_1.0.1.zip", "Hotfix/1_0_2/hotfix.json"];
+        foreach (string file in dropped.Concat(kept))
+        {
+            WriteData(file, "x");
+        }
+
+        HotUpdateUtil.ClearPersist();
+
+        Assert.All(dropped, file => Assert.False(File.Exists(DataPath(file)), file));
+        Assert.All(kept, file => Assert.True(File.Exists(DataPath(file)), file));
+        string Deletion(string line) =>
+            (line.StartsWith("尝试删除文件：", StringComparison.Ordinal) ? "file " : "folder ") + Path.GetFileName(line.TrimEnd('/'));
+        Assert.Equal(
+            ["file version.txt", "file build_info.txt", "file assets_manifest.json", "folder Bundle", "folder DLL", "folder QN"],
+            Lines(LogType.Info).Select(Deletion));
+    }
+
+    [Fact]
+    public void A_version_file_fetch_writes_the_file_or_says_which_side_failed()
+    {
+        Directory.CreateDirectory(Data);
+        Server.Content.Put("/versions.txt", "1.0.0\n1.0.1");
+        var answers = new List<(bool, int)>();
+
+        Run(HotUpdateUtil.UpdateVersionFile(Server.UrlOf("/versions.txt"), (ok, code) => answers.Add((ok, code))));
+        Assert.Equal("1.0.0\n1.0.1", ReadData("version.txt"));
+
+        Run(HotUpdateUtil.UpdateVersionFile(Server.UrlOf("/missing.txt"), (ok, code) => answers.Add((ok, code))));
+
+        File.Delete(DataPath("version.txt"));
+        Directory.CreateDirectory(DataPath("version.txt"));
+        Run(HotUpdateUtil.UpdateVersionFile(Server.UrlOf("/versions.txt"), (ok, code) => answers.Add((ok, code))));
+
+        Assert.Equal([(true, 0), (false, -1), (false, -2)], answers);
+        Assert.Single(Lines(LogType.Warning));
     }
 
     [Fact]

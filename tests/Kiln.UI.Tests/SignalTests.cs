@@ -34,6 +34,16 @@ public sealed class SignalTests
     }
 
     [Fact]
+    public void A_persistent_listener_never_calls_a_base_library_member_by_name()
+    {
+        var list = new List<string> { "kept" };
+        var signal = new Signal();
+        signal.AddPersistentListener(new PersistentCall(list, nameof(List<string>.Clear)));
+        signal.Invoke();
+        Assert.Equal(["kept"], list);
+    }
+
+    [Fact]
     public void Every_listener_runs_when_some_fail_and_the_first_failure_is_raised_after_them()
     {
         var calls = new List<string>();

@@ -66,6 +66,56 @@ public sealed class DispatchTests : QnVmTestBase
         Assert.Equal([(1030L, (short)2)], seen);
     }
 
+    static readonly List<string> Reached = [];
+
+    static int StaticByPointer(short argc)
+    {
+        Reached.Add($"static pointer {argc}");
+        return 0;
+    }
+
+    static int InstanceByPointer(long obj, short argc)
+    {
+        Reached.Add($"instance pointer {obj} {argc}");
+        return 0;
+    }
+
+    /// <summary>Slots 16 and 17 by pointer; 18 a delegate then a pointer, 19 a pointer then a delegate.</summary>
+    static unsafe void RegisterPointers(nint map)
+    {
+        QnVm.RegisterStaticFunction(400, "Poke", StaticSlot, map, &StaticByPointer);
+        QnVm.RegisterInstanceFunction(400, "Touch", InstanceSlot, map, &InstanceByPointer);
+        QnVm.RegisterStaticFunction(400, "Later", 18, map, _ => { Reached.Add("replaced delegate"); return 0; });
+        QnVm.RegisterStaticFunction(400, "Later", 18, map, &StaticByPointer);
+        QnVm.RegisterInstanceFunction(400, "Again", 19, map, &InstanceByPointer);
+        QnVm.RegisterInstanceFunction(400, "Again", 19, map, (obj, argc) => { Reached.Add($"instance delegate {obj} {argc}"); return 0; });
+    }
+
+    static IEnumerator RegisterByPointer()
+    {
+        nint map = QnVm.ReserveMap(4);
+        QnVm.BeginClassDefine(400, "/wrapper/W_Probe.qn", "Probe", 192, map);
+        RegisterPointers(map);
+        QnVm.EndClassDefine(400, map);
+        QnVm.PopStack(1);
+        yield return null;
+    }
+
+    [Fact]
+    public void A_slot_holds_a_function_pointer_or_a_delegate_and_the_last_registration_wins()
+    {
+        Reached.Clear();
+        AddEntryProgram();
+        Start(RegisterByPointer);
+
+        FakeToqn.InvokeEntry(StaticSlot, -1, FakeValue.Integer(1));
+        FakeToqn.InvokeEntry(InstanceSlot, 1030, FakeValue.Integer(1), FakeValue.Integer(2));
+        FakeToqn.InvokeEntry(18, -1);
+        FakeToqn.InvokeEntry(19, 1031, FakeValue.Integer(3));
+
+        Assert.Equal(["static pointer 1", "instance pointer 1030 2", "static pointer 0", "instance delegate 1031 1"], Reached);
+    }
+
     [Theory]
     [InlineData(5, -1)]
     [InlineData(9080, -1)]

@@ -47,8 +47,10 @@ public sealed class PersistentCall
     {
         if (_resolvedFor == type) return _method;
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        _method = type.GetMethods(flags).FirstOrDefault(m => m.Name == MethodName && m.GetParameters().Length == argCount)
-            ?? type.GetMethods(flags).FirstOrDefault(m => m.Name == MethodName && m.GetParameters().Length == 0);
+        // The base library's own members are never called by name: a listener reaches the target's code only.
+        var methods = type.GetMethods(flags).Where(m => m.DeclaringType?.Assembly != typeof(object).Assembly).ToList();
+        _method = methods.FirstOrDefault(m => m.Name == MethodName && m.GetParameters().Length == argCount)
+            ?? methods.FirstOrDefault(m => m.Name == MethodName && m.GetParameters().Length == 0);
         _resolvedFor = type;
         return _method;
     }

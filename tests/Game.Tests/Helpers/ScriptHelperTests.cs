@@ -186,6 +186,32 @@ public sealed class ScriptHelperTests : IDisposable
     }
 
     [Fact]
+    public void The_sorting_layer_goes_to_the_canvas_and_an_object_without_one_is_an_error()
+    {
+        var withCanvas = new GameObject("Hud", typeof(RectTransform));
+        var canvas = withCanvas.AddComponent<Canvas>();
+        var plain = new GameObject("Plain");
+
+        Util.SetSortingLayer(withCanvas, "UI");
+
+        Assert.Equal("UI", canvas.sortingLayerName);
+        Assert.Throws<InvalidOperationException>(() => Util.SetSortingLayer(plain, "UI"));
+    }
+
+    [Fact]
+    public void The_bounds_of_a_tree_leave_out_renderers_of_inactive_objects()
+    {
+        var root = new GameObject("Root");
+        var hidden = new GameObject("Hidden");
+        hidden.transform.SetParent(root.transform, false);
+        hidden.transform.localPosition = new Vector3(50, 0, 0);
+        hidden.AddComponent<SpriteRenderer>().sprite = Sprite.Create(new Texture2D(4, 2), new Rect(0, 0, 4, 2), new Vector2(0.5f, 0.5f), 2);
+        hidden.SetActive(false);
+
+        Assert.Equal(new Bounds(Vector3.zero, Vector3.zero), Util.GetMaxBounds(root));
+    }
+
+    [Fact]
     public void Drop_down_options_are_added_and_read_by_the_shown_value()
     {
         var dropdown = new GameObject("Dropdown", typeof(RectTransform)).AddComponent<Dropdown>();

@@ -89,6 +89,12 @@ public sealed class PackedFilesTests : EngineTest, IDisposable
         Assert.Equal(["https://example.org/new%20package?x=1"], opened);
     }
 
+    [Fact]
+    public void Showing_a_file_whose_folder_is_a_file_starts_no_opener()
+    {
+        Assert.Throws<DirectoryNotFoundException>(() => SystemBrowser.RevealFile(Path.Combine(_packed.Path, "client.json", "x")));
+    }
+
     private sealed class GameSettings
     {
         public bool EnableHotUpdate = true;

@@ -125,17 +125,7 @@ public sealed class BindingClassWriter
     {
         Target(code, r);
         string name = r.Form == BindingForm.Constructor ? "__new" : r.ScriptName;
-        Callable? parameterless = r.Overloads.FirstOrDefault(o => o.RequiredCount == 0);
-        bool earlyVoid = parameterless != null && parameterless.ResultType == typeof(void) && r.Form != BindingForm.Constructor;
-        if (earlyVoid)
-        {
-            code.Open("if (argc == 0)");
-            Call(code, r, parameterless!, 0, first);
-            code.Close();
-        }
-        code.Line("System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];");
-        code.Line($"QnVm.ReadArgTypeIds({first}, words);");
-        if (parameterless != null && !earlyVoid)
+        if (r.Overloads.FirstOrDefault(o => o.RequiredCount == 0) is { } parameterless)
         {
             code.Open("if (argc == 0)");
             Call(code, r, parameterless, 0, first);
@@ -150,6 +140,15 @@ public sealed class BindingClassWriter
                 continue;
             }
             code.Open($"if (argc == {n})");
+            // Each argument's cell is looked up once and its type word read once, for every candidate's test and read.
+            for (int k = 0; k < n; k++)
+            {
+                code.Line($"nint {Cell(k)} = QnVm.GetArgPtr({(first + k).ToString(CultureInfo.InvariantCulture)});");
+            }
+            for (int k = 0; k < n; k++)
+            {
+                code.Line($"long {Word(k)} = QnVm.GetTypeId({Cell(k)});");
+            }
             foreach (Callable candidate in candidates)
             {
                 code.Open($"if ({Test(candidate, n, _class.Row.RuntimeTyped.Contains(r.ScriptName) ? first : null)})");
@@ -158,8 +157,12 @@ public sealed class BindingClassWriter
             }
             code.Close();
         }
-        code.Line($"throw QnVm.ArgumentsMismatch({CsNames.Literal(name)}, words);");
+        code.Line($"throw QnVm.ArgumentsMismatch({CsNames.Literal(name)}, {first.ToString(CultureInfo.InvariantCulture)}, argc);");
     }
+
+    static string Cell(int k) => "cell" + k.ToString(CultureInfo.InvariantCulture);
+
+    static string Word(int k) => "word" + k.ToString(CultureInfo.InvariantCulture);
 
     /// <param name="runtimeTypedFrom">The stack index of the first argument when host-object parameters are tested by
     /// the argument's run-time type; null for the plain test.</param>
@@ -169,7 +172,7 @@ public sealed class BindingClassWriter
         for (int k = 0; k < count; k++)
         {
             ParameterInfo p = candidate.Parameters[k];
-            string word = $"words[{k}]";
+            string word = Word(k);
             if (IsOut(p))
             {
                 tests.Add($"QnVm.IsMatchOut(typeof({CsNames.Of(p.ParameterType)}), {word})");
@@ -219,7 +222,7 @@ public sealed class BindingClassWriter
             }
             else
             {
-                arguments.Add(ValueCode.Read(ValueType(p), index, _delegateId));
+                arguments.Add(ValueCode.Read(ValueType(p), index, _delegateId, Cell(k)));
             }
         }
         string call = CallExpression(r, candidate, arguments);

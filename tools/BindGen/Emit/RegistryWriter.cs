@@ -58,13 +58,14 @@ public static class RegistryWriter
     static void WriteClass(CodeWriter code, BoundClass c)
     {
         int id = c.Row.Id;
-        code.Open($"static void {MethodName(c)}()");
+        code.Open($"static unsafe void {MethodName(c)}()");
         code.Line($"QnVm.RegisterType(typeof({CsNames.Of(c.HostType)}), {id});");
         code.Line($"nint map = QnVm.ReserveMap({c.Registrations.Count});");
         code.Line($"QnVm.BeginClassDefine({id}, {CsNames.Literal(c.ProgramPath)}, {CsNames.Literal(c.ScriptName)}, {c.BaseId}, map);");
         foreach (Registration r in c.Registrations)
         {
-            string function = $"{c.BindingClass}.{r.FunctionName}";
+            // A function pointer: the entry callback calls the binding without a delegate in between.
+            string function = $"&{c.BindingClass}.{r.FunctionName}";
             code.Line(r.Kind switch
             {
                 FunctionKind.Constructor => $"QnVm.RegisterConstructFunction({id}, {r.Id}, map, {function});",

@@ -27,6 +27,28 @@ public static class ValueCode
         [typeof(Vector3Int)] = "QnVm.GetArgVector3Int({0})",
     };
 
+    /// <summary>The same reads from a cell the binding has already looked up.</summary>
+    static readonly Dictionary<Type, string> CellReads = new()
+    {
+        [typeof(bool)] = "QnVm.GetBool({0})",
+        [typeof(int)] = "QnVm.GetInt({0})",
+        [typeof(uint)] = "QnVm.GetUint({0})",
+        [typeof(long)] = "QnVm.GetLong({0})",
+        [typeof(float)] = "QnVm.GetFloat({0})",
+        [typeof(double)] = "QnVm.GetDouble({0})",
+        [typeof(string)] = "QnVm.GetString({0})",
+        [typeof(object)] = "QnVm.GetValue({0})",
+        [typeof(QnFunction)] = "QnVm.GetFunction({0})",
+        [typeof(QnObject)] = "QnVm.GetQnObject({0})",
+        [typeof(Vector2)] = "QnVm.GetVector2({0})",
+        [typeof(Vector3)] = "QnVm.GetVector3({0})",
+        [typeof(Vector4)] = "QnVm.GetVector4({0})",
+        [typeof(Color)] = "QnVm.GetColor({0})",
+        [typeof(Quaternion)] = "QnVm.GetQuaternion({0})",
+        [typeof(Vector2Int)] = "QnVm.GetVector2Int({0})",
+        [typeof(Vector3Int)] = "QnVm.GetVector3Int({0})",
+    };
+
     static readonly Dictionary<Type, string> Pushes = new()
     {
         [typeof(bool)] = "QnVm.PushBool({0})",
@@ -53,26 +75,32 @@ public static class ValueCode
     static readonly HashSet<Type> NarrowIntegers = [typeof(short), typeof(ushort), typeof(byte), typeof(sbyte), typeof(char), typeof(ulong), typeof(nint), typeof(nuint)];
 
     /// <param name="delegateId">The delegate type id of a callback type, −1 when it has no proxy.</param>
-    public static string Read(Type type, int index, Func<Type, int> delegateId)
+    /// <param name="cell">The local that holds the argument's cell, when the binding has looked it up; a callback
+    /// is still read by its index, as the delegate factory reads it.</param>
+    public static string Read(Type type, int index, Func<Type, int> delegateId, string? cell = null)
     {
         string at = index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (cell != null && CellReads.TryGetValue(type, out string? fromCell))
+        {
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, fromCell, cell);
+        }
         if (Reads.TryGetValue(type, out string? read))
         {
             return string.Format(System.Globalization.CultureInfo.InvariantCulture, read, at);
         }
         if (type.IsEnum || NarrowIntegers.Contains(type))
         {
-            return $"unchecked(({CsNames.Of(type)})QnVm.GetArgLong({at}))";
+            return cell != null ? $"unchecked(({CsNames.Of(type)})QnVm.GetLong({cell}))" : $"unchecked(({CsNames.Of(type)})QnVm.GetArgLong({at}))";
         }
         if (type.IsArray)
         {
-            return $"QnVm.GetArgArray<{CsNames.Of(type.GetElementType()!)}>({at})";
+            return cell != null ? $"QnVm.GetArray<{CsNames.Of(type.GetElementType()!)}>({cell})" : $"QnVm.GetArgArray<{CsNames.Of(type.GetElementType()!)}>({at})";
         }
         if (typeof(Delegate).IsAssignableFrom(type))
         {
             return $"QnVm.GetArgDelegate<{CsNames.Of(type)}>({at}, {delegateId(type)})";
         }
-        return $"QnVm.GetArgObject<{CsNames.Of(type)}>({at})";
+        return cell != null ? $"QnVm.GetObject<{CsNames.Of(type)}>({cell})" : $"QnVm.GetArgObject<{CsNames.Of(type)}>({at})";
     }
 
     public static string Push(Type type, string value)

@@ -27,7 +27,7 @@ public partial class ToQnRegister
         Define_W_PilotCalc();
     }
 
-    static void Define_W_Object_System()
+    static unsafe void Define_W_Object_System()
     {
         QnVm.RegisterType(typeof(object), 192);
         nint map = QnVm.ReserveMap(0);
@@ -36,13 +36,13 @@ public partial class ToQnRegister
         QnVm.PopStack(1);
     }
 
-    static void Define_W_PilotCalc()
+    static unsafe void Define_W_PilotCalc()
     {
         QnVm.RegisterType(typeof(global::PilotCalc), 400);
         nint map = QnVm.ReserveMap(2);
         QnVm.BeginClassDefine(400, "/wrapper/W_PilotCalc.qn", "PilotCalc", 192, map);
-        QnVm.RegisterConstructFunction(400, 16, map, W_PilotCalc.____new);
-        QnVm.RegisterInstanceFunction(400, "Add", 17, map, W_PilotCalc.__Add);
+        QnVm.RegisterConstructFunction(400, 16, map, &W_PilotCalc.____new);
+        QnVm.RegisterInstanceFunction(400, "Add", 17, map, &W_PilotCalc.__Add);
         QnVm.EndClassDefine(400, map);
         QnVm.PopStack(1);
     }

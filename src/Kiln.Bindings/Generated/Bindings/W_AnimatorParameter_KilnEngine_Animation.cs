@@ -17,14 +17,12 @@ public static class W_AnimatorParameter_KilnEngine_Animation
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Animation.AnimatorParameter()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -37,15 +35,13 @@ public static class W_AnimatorParameter_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.AnimatorParameter obj = QnVm.TransObject<global::KilnEngine.Animation.AnimatorParameter>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 string result = obj.name;
                 QnVm.PushString(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_name", words);
+            throw QnVm.ArgumentsMismatch("get_name", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -58,17 +54,17 @@ public static class W_AnimatorParameter_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.AnimatorParameter obj = QnVm.TransObject<global::KilnEngine.Animation.AnimatorParameter>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.name = QnVm.GetArgString(2);
+                    obj.name = QnVm.GetString(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_name", words);
+            throw QnVm.ArgumentsMismatch("set_name", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -81,15 +77,13 @@ public static class W_AnimatorParameter_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.AnimatorParameter obj = QnVm.TransObject<global::KilnEngine.Animation.AnimatorParameter>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Animation.AnimatorParameterType result = obj.type;
                 QnVm.PushEnum(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_type", words);
+            throw QnVm.ArgumentsMismatch("get_type", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -102,17 +96,17 @@ public static class W_AnimatorParameter_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.AnimatorParameter obj = QnVm.TransObject<global::KilnEngine.Animation.AnimatorParameter>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Animation.AnimatorParameterType), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Animation.AnimatorParameterType), word0))
                 {
-                    obj.type = unchecked((global::KilnEngine.Animation.AnimatorParameterType)QnVm.GetArgLong(2));
+                    obj.type = unchecked((global::KilnEngine.Animation.AnimatorParameterType)QnVm.GetLong(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_type", words);
+            throw QnVm.ArgumentsMismatch("set_type", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -125,15 +119,13 @@ public static class W_AnimatorParameter_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.AnimatorParameter obj = QnVm.TransObject<global::KilnEngine.Animation.AnimatorParameter>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.defaultValue;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_defaultValue", words);
+            throw QnVm.ArgumentsMismatch("get_defaultValue", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -146,17 +138,17 @@ public static class W_AnimatorParameter_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.AnimatorParameter obj = QnVm.TransObject<global::KilnEngine.Animation.AnimatorParameter>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.defaultValue = QnVm.GetArgFloat(2);
+                    obj.defaultValue = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_defaultValue", words);
+            throw QnVm.ArgumentsMismatch("set_defaultValue", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -169,15 +161,13 @@ public static class W_AnimatorParameter_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.AnimatorParameter obj = QnVm.TransObject<global::KilnEngine.Animation.AnimatorParameter>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.nameHash;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_nameHash", words);
+            throw QnVm.ArgumentsMismatch("get_nameHash", 2, argc);
         }
         catch (System.Exception e)
         {

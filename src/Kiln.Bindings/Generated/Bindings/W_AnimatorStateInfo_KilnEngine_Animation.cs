@@ -18,15 +18,13 @@ public static class W_AnimatorStateInfo_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.AnimatorStateInfo obj = QnVm.TransObject<global::KilnEngine.Animation.AnimatorStateInfo>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.shortNameHash;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_shortNameHash", words);
+            throw QnVm.ArgumentsMismatch("get_shortNameHash", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -39,15 +37,13 @@ public static class W_AnimatorStateInfo_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.AnimatorStateInfo obj = QnVm.TransObject<global::KilnEngine.Animation.AnimatorStateInfo>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.normalizedTime;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_normalizedTime", words);
+            throw QnVm.ArgumentsMismatch("get_normalizedTime", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -60,15 +56,13 @@ public static class W_AnimatorStateInfo_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.AnimatorStateInfo obj = QnVm.TransObject<global::KilnEngine.Animation.AnimatorStateInfo>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.length;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_length", words);
+            throw QnVm.ArgumentsMismatch("get_length", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -81,19 +75,19 @@ public static class W_AnimatorStateInfo_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.AnimatorStateInfo obj = QnVm.TransObject<global::KilnEngine.Animation.AnimatorStateInfo>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.IsName(QnVm.GetArgString(2));
+                    bool result = obj.IsName(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     QnVm.UpdateObject(obj, obj_id);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsName", words);
+            throw QnVm.ArgumentsMismatch("IsName", 2, argc);
         }
         catch (System.Exception e)
         {

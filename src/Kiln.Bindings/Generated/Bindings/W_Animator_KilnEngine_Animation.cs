@@ -17,14 +17,12 @@ public static class W_Animator_KilnEngine_Animation
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Animation.Animator()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -37,15 +35,13 @@ public static class W_Animator_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.Animator obj = QnVm.TransObject<global::KilnEngine.Animation.Animator>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Animation.AnimatorController result = obj.controller;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_controller", words);
+            throw QnVm.ArgumentsMismatch("get_controller", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -58,17 +54,17 @@ public static class W_Animator_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.Animator obj = QnVm.TransObject<global::KilnEngine.Animation.Animator>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Animation.AnimatorController), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Animation.AnimatorController), word0))
                 {
-                    obj.controller = QnVm.GetArgObject<global::KilnEngine.Animation.AnimatorController>(2);
+                    obj.controller = QnVm.GetObject<global::KilnEngine.Animation.AnimatorController>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_controller", words);
+            throw QnVm.ArgumentsMismatch("set_controller", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -81,15 +77,13 @@ public static class W_Animator_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.Animator obj = QnVm.TransObject<global::KilnEngine.Animation.Animator>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.speed;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_speed", words);
+            throw QnVm.ArgumentsMismatch("get_speed", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -102,17 +96,17 @@ public static class W_Animator_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.Animator obj = QnVm.TransObject<global::KilnEngine.Animation.Animator>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.speed = QnVm.GetArgFloat(2);
+                    obj.speed = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_speed", words);
+            throw QnVm.ArgumentsMismatch("set_speed", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -125,15 +119,13 @@ public static class W_Animator_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.Animator obj = QnVm.TransObject<global::KilnEngine.Animation.Animator>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.parameterCount;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_parameterCount", words);
+            throw QnVm.ArgumentsMismatch("get_parameterCount", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -146,15 +138,13 @@ public static class W_Animator_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.Animator obj = QnVm.TransObject<global::KilnEngine.Animation.Animator>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rendering.Sprite result = obj.currentSprite;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_currentSprite", words);
+            throw QnVm.ArgumentsMismatch("get_currentSprite", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -167,15 +157,13 @@ public static class W_Animator_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.Animator obj = QnVm.TransObject<global::KilnEngine.Animation.Animator>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.enabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_enabled", words);
+            throw QnVm.ArgumentsMismatch("get_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -188,17 +176,17 @@ public static class W_Animator_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.Animator obj = QnVm.TransObject<global::KilnEngine.Animation.Animator>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.enabled = QnVm.GetArgBool(2);
+                    obj.enabled = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_enabled", words);
+            throw QnVm.ArgumentsMismatch("set_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -211,15 +199,13 @@ public static class W_Animator_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.Animator obj = QnVm.TransObject<global::KilnEngine.Animation.Animator>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isActiveAndEnabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", words);
+            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -232,15 +218,13 @@ public static class W_Animator_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.Animator obj = QnVm.TransObject<global::KilnEngine.Animation.Animator>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.useLayoutPass;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("get_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -253,17 +237,17 @@ public static class W_Animator_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.Animator obj = QnVm.TransObject<global::KilnEngine.Animation.Animator>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.useLayoutPass = QnVm.GetArgBool(2);
+                    obj.useLayoutPass = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("set_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -276,15 +260,13 @@ public static class W_Animator_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.Animator obj = QnVm.TransObject<global::KilnEngine.Animation.Animator>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Threading.CancellationToken result = obj.destroyToken;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_destroyToken", words);
+            throw QnVm.ArgumentsMismatch("get_destroyToken", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -296,18 +278,18 @@ public static class W_Animator_KilnEngine_Animation
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    int result = global::KilnEngine.Animation.Animator.StringToHash(QnVm.GetArgString(1));
+                    int result = global::KilnEngine.Animation.Animator.StringToHash(QnVm.GetString(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StringToHash", words);
+            throw QnVm.ArgumentsMismatch("StringToHash", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -320,22 +302,24 @@ public static class W_Animator_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.Animator obj = QnVm.TransObject<global::KilnEngine.Animation.Animator>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    obj.SetFloat(QnVm.GetArgString(2), QnVm.GetArgFloat(3));
+                    obj.SetFloat(QnVm.GetString(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    obj.SetFloat(QnVm.GetArgInt(2), QnVm.GetArgFloat(3));
+                    obj.SetFloat(QnVm.GetInt(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetFloat", words);
+            throw QnVm.ArgumentsMismatch("SetFloat", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -348,24 +332,24 @@ public static class W_Animator_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.Animator obj = QnVm.TransObject<global::KilnEngine.Animation.Animator>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    float result = obj.GetFloat(QnVm.GetArgString(2));
+                    float result = obj.GetFloat(QnVm.GetString(cell0));
                     QnVm.PushFloat(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    float result = obj.GetFloat(QnVm.GetArgInt(2));
+                    float result = obj.GetFloat(QnVm.GetInt(cell0));
                     QnVm.PushFloat(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetFloat", words);
+            throw QnVm.ArgumentsMismatch("GetFloat", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -378,22 +362,24 @@ public static class W_Animator_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.Animator obj = QnVm.TransObject<global::KilnEngine.Animation.Animator>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(int), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(int), word1))
                 {
-                    obj.SetInteger(QnVm.GetArgString(2), QnVm.GetArgInt(3));
+                    obj.SetInteger(QnVm.GetString(cell0), QnVm.GetInt(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(int), words[1]))
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(int), word1))
                 {
-                    obj.SetInteger(QnVm.GetArgInt(2), QnVm.GetArgInt(3));
+                    obj.SetInteger(QnVm.GetInt(cell0), QnVm.GetInt(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetInteger", words);
+            throw QnVm.ArgumentsMismatch("SetInteger", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -406,24 +392,24 @@ public static class W_Animator_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.Animator obj = QnVm.TransObject<global::KilnEngine.Animation.Animator>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    int result = obj.GetInteger(QnVm.GetArgString(2));
+                    int result = obj.GetInteger(QnVm.GetString(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    int result = obj.GetInteger(QnVm.GetArgInt(2));
+                    int result = obj.GetInteger(QnVm.GetInt(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetInteger", words);
+            throw QnVm.ArgumentsMismatch("GetInteger", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -436,22 +422,24 @@ public static class W_Animator_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.Animator obj = QnVm.TransObject<global::KilnEngine.Animation.Animator>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(bool), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(bool), word1))
                 {
-                    obj.SetBool(QnVm.GetArgString(2), QnVm.GetArgBool(3));
+                    obj.SetBool(QnVm.GetString(cell0), QnVm.GetBool(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(bool), words[1]))
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(bool), word1))
                 {
-                    obj.SetBool(QnVm.GetArgInt(2), QnVm.GetArgBool(3));
+                    obj.SetBool(QnVm.GetInt(cell0), QnVm.GetBool(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetBool", words);
+            throw QnVm.ArgumentsMismatch("SetBool", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -464,24 +452,24 @@ public static class W_Animator_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.Animator obj = QnVm.TransObject<global::KilnEngine.Animation.Animator>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.GetBool(QnVm.GetArgString(2));
+                    bool result = obj.GetBool(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    bool result = obj.GetBool(QnVm.GetArgInt(2));
+                    bool result = obj.GetBool(QnVm.GetInt(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetBool", words);
+            throw QnVm.ArgumentsMismatch("GetBool", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -494,22 +482,22 @@ public static class W_Animator_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.Animator obj = QnVm.TransObject<global::KilnEngine.Animation.Animator>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.SetTrigger(QnVm.GetArgString(2));
+                    obj.SetTrigger(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    obj.SetTrigger(QnVm.GetArgInt(2));
+                    obj.SetTrigger(QnVm.GetInt(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetTrigger", words);
+            throw QnVm.ArgumentsMismatch("SetTrigger", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -522,22 +510,22 @@ public static class W_Animator_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.Animator obj = QnVm.TransObject<global::KilnEngine.Animation.Animator>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.ResetTrigger(QnVm.GetArgString(2));
+                    obj.ResetTrigger(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    obj.ResetTrigger(QnVm.GetArgInt(2));
+                    obj.ResetTrigger(QnVm.GetInt(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("ResetTrigger", words);
+            throw QnVm.ArgumentsMismatch("ResetTrigger", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -550,18 +538,18 @@ public static class W_Animator_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.Animator obj = QnVm.TransObject<global::KilnEngine.Animation.Animator>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.IsParameterSet(QnVm.GetArgString(2));
+                    bool result = obj.IsParameterSet(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsParameterSet", words);
+            throw QnVm.ArgumentsMismatch("IsParameterSet", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -574,18 +562,18 @@ public static class W_Animator_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.Animator obj = QnVm.TransObject<global::KilnEngine.Animation.Animator>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    bool result = obj.HasState(QnVm.GetArgInt(2));
+                    bool result = obj.HasState(QnVm.GetInt(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("HasState", words);
+            throw QnVm.ArgumentsMismatch("HasState", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -598,35 +586,39 @@ public static class W_Animator_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.Animator obj = QnVm.TransObject<global::KilnEngine.Animation.Animator>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.Play(QnVm.GetArgString(2));
+                    obj.Play(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    obj.Play(QnVm.GetArgInt(2));
+                    obj.Play(QnVm.GetInt(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    obj.Play(QnVm.GetArgString(2), QnVm.GetArgFloat(3));
+                    obj.Play(QnVm.GetString(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    obj.Play(QnVm.GetArgInt(2), QnVm.GetArgFloat(3));
+                    obj.Play(QnVm.GetInt(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Play", words);
+            throw QnVm.ArgumentsMismatch("Play", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -639,15 +631,13 @@ public static class W_Animator_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.Animator obj = QnVm.TransObject<global::KilnEngine.Animation.Animator>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Animation.AnimatorStateInfo result = obj.GetCurrentStateInfo();
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetCurrentStateInfo", words);
+            throw QnVm.ArgumentsMismatch("GetCurrentStateInfo", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -660,18 +650,18 @@ public static class W_Animator_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.Animator obj = QnVm.TransObject<global::KilnEngine.Animation.Animator>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StartRoutine", words);
+            throw QnVm.ArgumentsMismatch("StartRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -684,22 +674,22 @@ public static class W_Animator_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.Animator obj = QnVm.TransObject<global::KilnEngine.Animation.Animator>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::KilnEngine.Routine>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::KilnEngine.Routine>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StopRoutine", words);
+            throw QnVm.ArgumentsMismatch("StopRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -717,9 +707,7 @@ public static class W_Animator_KilnEngine_Animation
                 obj.StopAllRoutines();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("StopAllRoutines", words);
+            throw QnVm.ArgumentsMismatch("StopAllRoutines", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -732,17 +720,19 @@ public static class W_Animator_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.Animator obj = QnVm.TransObject<global::KilnEngine.Animation.Animator>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    obj.Invoke(QnVm.GetArgString(2), QnVm.GetArgFloat(3));
+                    obj.Invoke(QnVm.GetString(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Invoke", words);
+            throw QnVm.ArgumentsMismatch("Invoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -755,17 +745,21 @@ public static class W_Animator_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.Animator obj = QnVm.TransObject<global::KilnEngine.Animation.Animator>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    obj.InvokeRepeating(QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4));
+                    obj.InvokeRepeating(QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("InvokeRepeating", words);
+            throw QnVm.ArgumentsMismatch("InvokeRepeating", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -783,17 +777,17 @@ public static class W_Animator_KilnEngine_Animation
                 obj.CancelInvoke();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.CancelInvoke(QnVm.GetArgString(2));
+                    obj.CancelInvoke(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CancelInvoke", words);
+            throw QnVm.ArgumentsMismatch("CancelInvoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -806,8 +800,6 @@ public static class W_Animator_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.Animator obj = QnVm.TransObject<global::KilnEngine.Animation.Animator>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsInvoking();
@@ -816,14 +808,16 @@ public static class W_Animator_KilnEngine_Animation
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.IsInvoking(QnVm.GetArgString(2));
+                    bool result = obj.IsInvoking(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsInvoking", words);
+            throw QnVm.ArgumentsMismatch("IsInvoking", 2, argc);
         }
         catch (System.Exception e)
         {

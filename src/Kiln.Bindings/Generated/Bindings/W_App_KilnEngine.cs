@@ -17,15 +17,13 @@ public static class W_App_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 string result = global::KilnEngine.App.persistentDataPath;
                 QnVm.PushString(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_persistentDataPath", words);
+            throw QnVm.ArgumentsMismatch("get_persistentDataPath", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -37,15 +35,13 @@ public static class W_App_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 string result = global::KilnEngine.App.dataPath;
                 QnVm.PushString(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_dataPath", words);
+            throw QnVm.ArgumentsMismatch("get_dataPath", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -57,15 +53,13 @@ public static class W_App_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 string result = global::KilnEngine.App.packedPath;
                 QnVm.PushString(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_packedPath", words);
+            throw QnVm.ArgumentsMismatch("get_packedPath", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -77,15 +71,13 @@ public static class W_App_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 string result = global::KilnEngine.App.productName;
                 QnVm.PushString(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_productName", words);
+            throw QnVm.ArgumentsMismatch("get_productName", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -97,15 +89,13 @@ public static class W_App_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 string result = global::KilnEngine.App.version;
                 QnVm.PushString(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_version", words);
+            throw QnVm.ArgumentsMismatch("get_version", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -117,15 +107,13 @@ public static class W_App_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 global::KilnEngine.AppPlatform result = global::KilnEngine.App.platform;
                 QnVm.PushEnum(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_platform", words);
+            throw QnVm.ArgumentsMismatch("get_platform", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -137,15 +125,13 @@ public static class W_App_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 bool result = global::KilnEngine.App.isPaused;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isPaused", words);
+            throw QnVm.ArgumentsMismatch("get_isPaused", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -157,15 +143,13 @@ public static class W_App_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 bool result = global::KilnEngine.App.isFocused;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isFocused", words);
+            throw QnVm.ArgumentsMismatch("get_isFocused", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -177,15 +161,13 @@ public static class W_App_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 bool result = global::KilnEngine.App.isQuitRequested;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isQuitRequested", words);
+            throw QnVm.ArgumentsMismatch("get_isQuitRequested", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -197,15 +179,13 @@ public static class W_App_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 string result = global::KilnEngine.App.clipboard;
                 QnVm.PushString(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_clipboard", words);
+            throw QnVm.ArgumentsMismatch("get_clipboard", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -217,17 +197,17 @@ public static class W_App_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    global::KilnEngine.App.clipboard = QnVm.GetArgString(1);
+                    global::KilnEngine.App.clipboard = QnVm.GetString(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_clipboard", words);
+            throw QnVm.ArgumentsMismatch("set_clipboard", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -239,18 +219,18 @@ public static class W_App_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = global::KilnEngine.App.OpenURL(QnVm.GetArgString(1));
+                    bool result = global::KilnEngine.App.OpenURL(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OpenURL", words);
+            throw QnVm.ArgumentsMismatch("OpenURL", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -262,17 +242,17 @@ public static class W_App_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    global::KilnEngine.App.RevealInFileBrowser(QnVm.GetArgString(1));
+                    global::KilnEngine.App.RevealInFileBrowser(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("RevealInFileBrowser", words);
+            throw QnVm.ArgumentsMismatch("RevealInFileBrowser", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -289,9 +269,7 @@ public static class W_App_KilnEngine
                 global::KilnEngine.App.Quit();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
-            throw QnVm.ArgumentsMismatch("Quit", words);
+            throw QnVm.ArgumentsMismatch("Quit", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -303,17 +281,17 @@ public static class W_App_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    global::KilnEngine.App.SetPaused(QnVm.GetArgBool(1));
+                    global::KilnEngine.App.SetPaused(QnVm.GetBool(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetPaused", words);
+            throw QnVm.ArgumentsMismatch("SetPaused", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -325,17 +303,17 @@ public static class W_App_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    global::KilnEngine.App.SetFocused(QnVm.GetArgBool(1));
+                    global::KilnEngine.App.SetFocused(QnVm.GetBool(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetFocused", words);
+            throw QnVm.ArgumentsMismatch("SetFocused", 1, argc);
         }
         catch (System.Exception e)
         {

@@ -17,17 +17,17 @@ public static class W_BaseEventData_KilnEngine_UI_Events
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.EventSystem), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.EventSystem), word0))
                 {
-                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.UI.Events.BaseEventData(QnVm.GetArgObject<global::KilnEngine.UI.Events.EventSystem>(2))));
+                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.UI.Events.BaseEventData(QnVm.GetObject<global::KilnEngine.UI.Events.EventSystem>(cell0))));
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -40,15 +40,13 @@ public static class W_BaseEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.BaseEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.BaseEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.Events.EventSystem result = obj.eventSystem;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_eventSystem", words);
+            throw QnVm.ArgumentsMismatch("get_eventSystem", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -61,15 +59,13 @@ public static class W_BaseEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.BaseEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.BaseEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.Events.BaseInputModule result = obj.currentInputModule;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_currentInputModule", words);
+            throw QnVm.ArgumentsMismatch("get_currentInputModule", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -82,15 +78,13 @@ public static class W_BaseEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.BaseEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.BaseEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.GameObject result = obj.selectedObject;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_selectedObject", words);
+            throw QnVm.ArgumentsMismatch("get_selectedObject", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -103,17 +97,17 @@ public static class W_BaseEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.BaseEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.BaseEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.GameObject), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.GameObject), word0))
                 {
-                    obj.selectedObject = QnVm.GetArgObject<global::KilnEngine.GameObject>(2);
+                    obj.selectedObject = QnVm.GetObject<global::KilnEngine.GameObject>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_selectedObject", words);
+            throw QnVm.ArgumentsMismatch("set_selectedObject", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -126,15 +120,13 @@ public static class W_BaseEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.BaseEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.BaseEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.used;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_used", words);
+            throw QnVm.ArgumentsMismatch("get_used", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -152,9 +144,7 @@ public static class W_BaseEventData_KilnEngine_UI_Events
                 obj.Use();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("Use", words);
+            throw QnVm.ArgumentsMismatch("Use", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -172,9 +162,7 @@ public static class W_BaseEventData_KilnEngine_UI_Events
                 obj.Reset();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("Reset", words);
+            throw QnVm.ArgumentsMismatch("Reset", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -17,17 +17,19 @@ public static class W_Bounds_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word1))
                 {
-                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Bounds(QnVm.GetArgVector3(2), QnVm.GetArgVector3(3))));
+                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Bounds(QnVm.GetVector3(cell0), QnVm.GetVector3(cell1))));
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -102,15 +104,13 @@ public static class W_Bounds_KilnEngine
         try
         {
             global::KilnEngine.Bounds obj = QnVm.TransObject<global::KilnEngine.Bounds>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector3 result = obj.size;
                 QnVm.PushVector3(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_size", words);
+            throw QnVm.ArgumentsMismatch("get_size", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -123,18 +123,18 @@ public static class W_Bounds_KilnEngine
         try
         {
             global::KilnEngine.Bounds obj = QnVm.TransObject<global::KilnEngine.Bounds>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0))
                 {
-                    obj.size = QnVm.GetArgVector3(2);
+                    obj.size = QnVm.GetVector3(cell0);
                     QnVm.UpdateObject(obj, obj_id);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_size", words);
+            throw QnVm.ArgumentsMismatch("set_size", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -147,15 +147,13 @@ public static class W_Bounds_KilnEngine
         try
         {
             global::KilnEngine.Bounds obj = QnVm.TransObject<global::KilnEngine.Bounds>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector3 result = obj.min;
                 QnVm.PushVector3(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_min", words);
+            throw QnVm.ArgumentsMismatch("get_min", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -168,15 +166,13 @@ public static class W_Bounds_KilnEngine
         try
         {
             global::KilnEngine.Bounds obj = QnVm.TransObject<global::KilnEngine.Bounds>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector3 result = obj.max;
                 QnVm.PushVector3(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_max", words);
+            throw QnVm.ArgumentsMismatch("get_max", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -189,18 +185,20 @@ public static class W_Bounds_KilnEngine
         try
         {
             global::KilnEngine.Bounds obj = QnVm.TransObject<global::KilnEngine.Bounds>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word1))
                 {
-                    obj.SetMinMax(QnVm.GetArgVector3(2), QnVm.GetArgVector3(3));
+                    obj.SetMinMax(QnVm.GetVector3(cell0), QnVm.GetVector3(cell1));
                     QnVm.UpdateObject(obj, obj_id);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetMinMax", words);
+            throw QnVm.ArgumentsMismatch("SetMinMax", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -213,24 +211,24 @@ public static class W_Bounds_KilnEngine
         try
         {
             global::KilnEngine.Bounds obj = QnVm.TransObject<global::KilnEngine.Bounds>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0))
                 {
-                    obj.Encapsulate(QnVm.GetArgVector3(2));
+                    obj.Encapsulate(QnVm.GetVector3(cell0));
                     QnVm.UpdateObject(obj, obj_id);
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Bounds), words[0]))
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Bounds), word0))
                 {
-                    obj.Encapsulate(QnVm.GetArgObject<global::KilnEngine.Bounds>(2));
+                    obj.Encapsulate(QnVm.GetObject<global::KilnEngine.Bounds>(cell0));
                     QnVm.UpdateObject(obj, obj_id);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Encapsulate", words);
+            throw QnVm.ArgumentsMismatch("Encapsulate", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -243,19 +241,19 @@ public static class W_Bounds_KilnEngine
         try
         {
             global::KilnEngine.Bounds obj = QnVm.TransObject<global::KilnEngine.Bounds>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0))
                 {
-                    bool result = obj.Contains(QnVm.GetArgVector3(2));
+                    bool result = obj.Contains(QnVm.GetVector3(cell0));
                     QnVm.PushBool(result);
                     QnVm.UpdateObject(obj, obj_id);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Contains", words);
+            throw QnVm.ArgumentsMismatch("Contains", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -268,19 +266,19 @@ public static class W_Bounds_KilnEngine
         try
         {
             global::KilnEngine.Bounds obj = QnVm.TransObject<global::KilnEngine.Bounds>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Bounds), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Bounds), word0))
                 {
-                    bool result = obj.Intersects(QnVm.GetArgObject<global::KilnEngine.Bounds>(2));
+                    bool result = obj.Intersects(QnVm.GetObject<global::KilnEngine.Bounds>(cell0));
                     QnVm.PushBool(result);
                     QnVm.UpdateObject(obj, obj_id);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Intersects", words);
+            throw QnVm.ArgumentsMismatch("Intersects", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -17,14 +17,12 @@ public static class W_BoxCollider2D_KilnEngine_Physics2D
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Physics2D.BoxCollider2D()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -37,15 +35,13 @@ public static class W_BoxCollider2D_KilnEngine_Physics2D
         try
         {
             global::KilnEngine.Physics2D.BoxCollider2D obj = QnVm.TransObject<global::KilnEngine.Physics2D.BoxCollider2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector2 result = obj.size;
                 QnVm.PushVector2(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_size", words);
+            throw QnVm.ArgumentsMismatch("get_size", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -58,17 +54,17 @@ public static class W_BoxCollider2D_KilnEngine_Physics2D
         try
         {
             global::KilnEngine.Physics2D.BoxCollider2D obj = QnVm.TransObject<global::KilnEngine.Physics2D.BoxCollider2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0))
                 {
-                    obj.size = QnVm.GetArgVector2(2);
+                    obj.size = QnVm.GetVector2(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_size", words);
+            throw QnVm.ArgumentsMismatch("set_size", 2, argc);
         }
         catch (System.Exception e)
         {

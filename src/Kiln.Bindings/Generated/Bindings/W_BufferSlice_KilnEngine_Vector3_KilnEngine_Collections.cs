@@ -17,25 +17,37 @@ public static class W_BufferSlice_KilnEngine_Vector3_KilnEngine_Collections
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Collections.NativeBuffer<global::KilnEngine.Vector3>), words[0]) && QnVm.IsMatch(typeof(int), words[1]) && QnVm.IsMatch(typeof(int), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Collections.NativeBuffer<global::KilnEngine.Vector3>), word0) && QnVm.IsMatch(typeof(int), word1) && QnVm.IsMatch(typeof(int), word2))
                 {
-                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Collections.BufferSlice<global::KilnEngine.Vector3>(QnVm.GetArgObject<global::KilnEngine.Collections.NativeBuffer<global::KilnEngine.Vector3>>(2), QnVm.GetArgInt(3), QnVm.GetArgInt(4))));
+                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Collections.BufferSlice<global::KilnEngine.Vector3>(QnVm.GetObject<global::KilnEngine.Collections.NativeBuffer<global::KilnEngine.Vector3>>(cell0), QnVm.GetInt(cell1), QnVm.GetInt(cell2))));
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Collections.NativeBuffer<global::KilnEngine.Vector3>), words[0]) && QnVm.IsMatch(typeof(int), words[1]) && QnVm.IsMatch(typeof(int), words[2]) && QnVm.IsMatch(typeof(int), words[3]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Collections.NativeBuffer<global::KilnEngine.Vector3>), word0) && QnVm.IsMatch(typeof(int), word1) && QnVm.IsMatch(typeof(int), word2) && QnVm.IsMatch(typeof(int), word3))
                 {
-                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Collections.BufferSlice<global::KilnEngine.Vector3>(QnVm.GetArgObject<global::KilnEngine.Collections.NativeBuffer<global::KilnEngine.Vector3>>(2), QnVm.GetArgInt(3), QnVm.GetArgInt(4), QnVm.GetArgInt(5))));
+                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Collections.BufferSlice<global::KilnEngine.Vector3>(QnVm.GetObject<global::KilnEngine.Collections.NativeBuffer<global::KilnEngine.Vector3>>(cell0), QnVm.GetInt(cell1), QnVm.GetInt(cell2), QnVm.GetInt(cell3))));
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -48,15 +60,13 @@ public static class W_BufferSlice_KilnEngine_Vector3_KilnEngine_Collections
         try
         {
             global::KilnEngine.Collections.BufferSlice<global::KilnEngine.Vector3> obj = QnVm.TransObject<global::KilnEngine.Collections.BufferSlice<global::KilnEngine.Vector3>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.Length;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_Length", words);
+            throw QnVm.ArgumentsMismatch("get_Length", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -69,15 +79,13 @@ public static class W_BufferSlice_KilnEngine_Vector3_KilnEngine_Collections
         try
         {
             global::KilnEngine.Collections.BufferSlice<global::KilnEngine.Vector3> obj = QnVm.TransObject<global::KilnEngine.Collections.BufferSlice<global::KilnEngine.Vector3>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.Stride;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_Stride", words);
+            throw QnVm.ArgumentsMismatch("get_Stride", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -90,18 +98,18 @@ public static class W_BufferSlice_KilnEngine_Vector3_KilnEngine_Collections
         try
         {
             global::KilnEngine.Collections.BufferSlice<global::KilnEngine.Vector3> obj = QnVm.TransObject<global::KilnEngine.Collections.BufferSlice<global::KilnEngine.Vector3>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    global::KilnEngine.Vector3 result = obj[QnVm.GetArgInt(2)];
+                    global::KilnEngine.Vector3 result = obj[QnVm.GetInt(cell0)];
                     QnVm.PushVector3(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("get_Item", words);
+            throw QnVm.ArgumentsMismatch("get_Item", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -114,18 +122,20 @@ public static class W_BufferSlice_KilnEngine_Vector3_KilnEngine_Collections
         try
         {
             global::KilnEngine.Collections.BufferSlice<global::KilnEngine.Vector3> obj = QnVm.TransObject<global::KilnEngine.Collections.BufferSlice<global::KilnEngine.Vector3>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word1))
                 {
-                    obj[QnVm.GetArgInt(2)] = QnVm.GetArgVector3(3);
+                    obj[QnVm.GetInt(cell0)] = QnVm.GetVector3(cell1);
                     QnVm.UpdateObject(obj, obj_id);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_Item", words);
+            throw QnVm.ArgumentsMismatch("set_Item", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -138,18 +148,18 @@ public static class W_BufferSlice_KilnEngine_Vector3_KilnEngine_Collections
         try
         {
             global::KilnEngine.Collections.BufferSlice<global::KilnEngine.Vector3> obj = QnVm.TransObject<global::KilnEngine.Collections.BufferSlice<global::KilnEngine.Vector3>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), word0))
                 {
-                    obj.CopyFrom(QnVm.GetArgArray<global::KilnEngine.Vector3>(2));
+                    obj.CopyFrom(QnVm.GetArray<global::KilnEngine.Vector3>(cell0));
                     QnVm.UpdateObject(obj, obj_id);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CopyFrom", words);
+            throw QnVm.ArgumentsMismatch("CopyFrom", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -162,18 +172,18 @@ public static class W_BufferSlice_KilnEngine_Vector3_KilnEngine_Collections
         try
         {
             global::KilnEngine.Collections.BufferSlice<global::KilnEngine.Vector3> obj = QnVm.TransObject<global::KilnEngine.Collections.BufferSlice<global::KilnEngine.Vector3>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), word0))
                 {
-                    obj.CopyTo(QnVm.GetArgArray<global::KilnEngine.Vector3>(2));
+                    obj.CopyTo(QnVm.GetArray<global::KilnEngine.Vector3>(cell0));
                     QnVm.UpdateObject(obj, obj_id);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CopyTo", words);
+            throw QnVm.ArgumentsMismatch("CopyTo", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -186,8 +196,6 @@ public static class W_BufferSlice_KilnEngine_Vector3_KilnEngine_Collections
         try
         {
             global::KilnEngine.Collections.BufferSlice<global::KilnEngine.Vector3> obj = QnVm.TransObject<global::KilnEngine.Collections.BufferSlice<global::KilnEngine.Vector3>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector3[] result = obj.ToArray();
@@ -195,7 +203,7 @@ public static class W_BufferSlice_KilnEngine_Vector3_KilnEngine_Collections
                 QnVm.UpdateObject(obj, obj_id);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("ToArray", words);
+            throw QnVm.ArgumentsMismatch("ToArray", 2, argc);
         }
         catch (System.Exception e)
         {

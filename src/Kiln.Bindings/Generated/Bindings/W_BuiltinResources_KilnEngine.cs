@@ -31,18 +31,18 @@ public static class W_BuiltinResources_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    global::KilnEngine.TextAsset result = global::KilnEngine.BuiltinResources.Load(QnVm.GetArgString(1));
+                    global::KilnEngine.TextAsset result = global::KilnEngine.BuiltinResources.Load(QnVm.GetString(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Load", words);
+            throw QnVm.ArgumentsMismatch("Load", 1, argc);
         }
         catch (System.Exception e)
         {

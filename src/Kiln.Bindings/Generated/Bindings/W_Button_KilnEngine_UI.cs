@@ -108,15 +108,13 @@ public static class W_Button_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Button obj = QnVm.TransObject<global::KilnEngine.UI.Button>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.interactable;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_interactable", words);
+            throw QnVm.ArgumentsMismatch("get_interactable", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -129,17 +127,17 @@ public static class W_Button_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Button obj = QnVm.TransObject<global::KilnEngine.UI.Button>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.interactable = QnVm.GetArgBool(2);
+                    obj.interactable = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_interactable", words);
+            throw QnVm.ArgumentsMismatch("set_interactable", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -152,15 +150,13 @@ public static class W_Button_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Button obj = QnVm.TransObject<global::KilnEngine.UI.Button>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.ColorBlock result = obj.colors;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_colors", words);
+            throw QnVm.ArgumentsMismatch("get_colors", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -173,17 +169,17 @@ public static class W_Button_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Button obj = QnVm.TransObject<global::KilnEngine.UI.Button>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.ColorBlock), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.ColorBlock), word0))
                 {
-                    obj.colors = QnVm.GetArgObject<global::KilnEngine.UI.ColorBlock>(2);
+                    obj.colors = QnVm.GetObject<global::KilnEngine.UI.ColorBlock>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_colors", words);
+            throw QnVm.ArgumentsMismatch("set_colors", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -196,15 +192,13 @@ public static class W_Button_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Button obj = QnVm.TransObject<global::KilnEngine.UI.Button>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.Graphic result = obj.targetGraphic;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_targetGraphic", words);
+            throw QnVm.ArgumentsMismatch("get_targetGraphic", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -217,17 +211,17 @@ public static class W_Button_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Button obj = QnVm.TransObject<global::KilnEngine.UI.Button>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Graphic), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Graphic), word0))
                 {
-                    obj.targetGraphic = QnVm.GetArgObject<global::KilnEngine.UI.Graphic>(2);
+                    obj.targetGraphic = QnVm.GetObject<global::KilnEngine.UI.Graphic>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_targetGraphic", words);
+            throw QnVm.ArgumentsMismatch("set_targetGraphic", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -240,15 +234,13 @@ public static class W_Button_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Button obj = QnVm.TransObject<global::KilnEngine.UI.Button>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.Image result = obj.image;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_image", words);
+            throw QnVm.ArgumentsMismatch("get_image", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -261,17 +253,17 @@ public static class W_Button_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Button obj = QnVm.TransObject<global::KilnEngine.UI.Button>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Image), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Image), word0))
                 {
-                    obj.image = QnVm.GetArgObject<global::KilnEngine.UI.Image>(2);
+                    obj.image = QnVm.GetObject<global::KilnEngine.UI.Image>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_image", words);
+            throw QnVm.ArgumentsMismatch("set_image", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -284,15 +276,13 @@ public static class W_Button_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Button obj = QnVm.TransObject<global::KilnEngine.UI.Button>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.RectTransform result = obj.rectTransform;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_rectTransform", words);
+            throw QnVm.ArgumentsMismatch("get_rectTransform", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -305,15 +295,13 @@ public static class W_Button_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Button obj = QnVm.TransObject<global::KilnEngine.UI.Button>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.enabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_enabled", words);
+            throw QnVm.ArgumentsMismatch("get_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -326,17 +314,17 @@ public static class W_Button_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Button obj = QnVm.TransObject<global::KilnEngine.UI.Button>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.enabled = QnVm.GetArgBool(2);
+                    obj.enabled = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_enabled", words);
+            throw QnVm.ArgumentsMismatch("set_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -349,15 +337,13 @@ public static class W_Button_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Button obj = QnVm.TransObject<global::KilnEngine.UI.Button>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isActiveAndEnabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", words);
+            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -370,15 +356,13 @@ public static class W_Button_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Button obj = QnVm.TransObject<global::KilnEngine.UI.Button>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.useLayoutPass;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("get_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -391,17 +375,17 @@ public static class W_Button_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Button obj = QnVm.TransObject<global::KilnEngine.UI.Button>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.useLayoutPass = QnVm.GetArgBool(2);
+                    obj.useLayoutPass = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("set_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -414,15 +398,13 @@ public static class W_Button_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Button obj = QnVm.TransObject<global::KilnEngine.UI.Button>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Threading.CancellationToken result = obj.destroyToken;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_destroyToken", words);
+            throw QnVm.ArgumentsMismatch("get_destroyToken", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -435,17 +417,17 @@ public static class W_Button_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Button obj = QnVm.TransObject<global::KilnEngine.UI.Button>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnPointerClick(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnPointerClick(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnPointerClick", words);
+            throw QnVm.ArgumentsMismatch("OnPointerClick", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -458,17 +440,17 @@ public static class W_Button_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Button obj = QnVm.TransObject<global::KilnEngine.UI.Button>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), word0))
                 {
-                    obj.OnSubmit(QnVm.GetArgObject<global::KilnEngine.UI.Events.BaseEventData>(2));
+                    obj.OnSubmit(QnVm.GetObject<global::KilnEngine.UI.Events.BaseEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnSubmit", words);
+            throw QnVm.ArgumentsMismatch("OnSubmit", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -481,15 +463,13 @@ public static class W_Button_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Button obj = QnVm.TransObject<global::KilnEngine.UI.Button>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsInteractable();
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("IsInteractable", words);
+            throw QnVm.ArgumentsMismatch("IsInteractable", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -507,9 +487,7 @@ public static class W_Button_KilnEngine_UI
                 obj.Select();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("Select", words);
+            throw QnVm.ArgumentsMismatch("Select", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -522,17 +500,17 @@ public static class W_Button_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Button obj = QnVm.TransObject<global::KilnEngine.UI.Button>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnPointerDown(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnPointerDown(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnPointerDown", words);
+            throw QnVm.ArgumentsMismatch("OnPointerDown", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -545,17 +523,17 @@ public static class W_Button_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Button obj = QnVm.TransObject<global::KilnEngine.UI.Button>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnPointerUp(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnPointerUp(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnPointerUp", words);
+            throw QnVm.ArgumentsMismatch("OnPointerUp", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -568,17 +546,17 @@ public static class W_Button_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Button obj = QnVm.TransObject<global::KilnEngine.UI.Button>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnPointerEnter(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnPointerEnter(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnPointerEnter", words);
+            throw QnVm.ArgumentsMismatch("OnPointerEnter", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -591,17 +569,17 @@ public static class W_Button_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Button obj = QnVm.TransObject<global::KilnEngine.UI.Button>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnPointerExit(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnPointerExit(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnPointerExit", words);
+            throw QnVm.ArgumentsMismatch("OnPointerExit", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -614,17 +592,17 @@ public static class W_Button_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Button obj = QnVm.TransObject<global::KilnEngine.UI.Button>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), word0))
                 {
-                    obj.OnSelect(QnVm.GetArgObject<global::KilnEngine.UI.Events.BaseEventData>(2));
+                    obj.OnSelect(QnVm.GetObject<global::KilnEngine.UI.Events.BaseEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnSelect", words);
+            throw QnVm.ArgumentsMismatch("OnSelect", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -637,17 +615,17 @@ public static class W_Button_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Button obj = QnVm.TransObject<global::KilnEngine.UI.Button>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), word0))
                 {
-                    obj.OnDeselect(QnVm.GetArgObject<global::KilnEngine.UI.Events.BaseEventData>(2));
+                    obj.OnDeselect(QnVm.GetObject<global::KilnEngine.UI.Events.BaseEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnDeselect", words);
+            throw QnVm.ArgumentsMismatch("OnDeselect", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -660,15 +638,13 @@ public static class W_Button_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Button obj = QnVm.TransObject<global::KilnEngine.UI.Button>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsActive();
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("IsActive", words);
+            throw QnVm.ArgumentsMismatch("IsActive", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -681,18 +657,18 @@ public static class W_Button_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Button obj = QnVm.TransObject<global::KilnEngine.UI.Button>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StartRoutine", words);
+            throw QnVm.ArgumentsMismatch("StartRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -705,22 +681,22 @@ public static class W_Button_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Button obj = QnVm.TransObject<global::KilnEngine.UI.Button>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::KilnEngine.Routine>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::KilnEngine.Routine>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StopRoutine", words);
+            throw QnVm.ArgumentsMismatch("StopRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -738,9 +714,7 @@ public static class W_Button_KilnEngine_UI
                 obj.StopAllRoutines();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("StopAllRoutines", words);
+            throw QnVm.ArgumentsMismatch("StopAllRoutines", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -753,17 +727,19 @@ public static class W_Button_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Button obj = QnVm.TransObject<global::KilnEngine.UI.Button>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    obj.Invoke(QnVm.GetArgString(2), QnVm.GetArgFloat(3));
+                    obj.Invoke(QnVm.GetString(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Invoke", words);
+            throw QnVm.ArgumentsMismatch("Invoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -776,17 +752,21 @@ public static class W_Button_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Button obj = QnVm.TransObject<global::KilnEngine.UI.Button>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    obj.InvokeRepeating(QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4));
+                    obj.InvokeRepeating(QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("InvokeRepeating", words);
+            throw QnVm.ArgumentsMismatch("InvokeRepeating", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -804,17 +784,17 @@ public static class W_Button_KilnEngine_UI
                 obj.CancelInvoke();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.CancelInvoke(QnVm.GetArgString(2));
+                    obj.CancelInvoke(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CancelInvoke", words);
+            throw QnVm.ArgumentsMismatch("CancelInvoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -827,8 +807,6 @@ public static class W_Button_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Button obj = QnVm.TransObject<global::KilnEngine.UI.Button>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsInvoking();
@@ -837,14 +815,16 @@ public static class W_Button_KilnEngine_UI
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.IsInvoking(QnVm.GetArgString(2));
+                    bool result = obj.IsInvoking(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsInvoking", words);
+            throw QnVm.ArgumentsMismatch("IsInvoking", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -17,14 +17,12 @@ public static class W_CameraNoise_KilnEngine_CameraRig
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.CameraRig.CameraNoise()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -37,15 +35,13 @@ public static class W_CameraNoise_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.CameraNoise obj = QnVm.TransObject<global::KilnEngine.CameraRig.CameraNoise>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.amplitudeGain;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_amplitudeGain", words);
+            throw QnVm.ArgumentsMismatch("get_amplitudeGain", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -58,17 +54,17 @@ public static class W_CameraNoise_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.CameraNoise obj = QnVm.TransObject<global::KilnEngine.CameraRig.CameraNoise>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.amplitudeGain = QnVm.GetArgFloat(2);
+                    obj.amplitudeGain = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_amplitudeGain", words);
+            throw QnVm.ArgumentsMismatch("set_amplitudeGain", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -81,15 +77,13 @@ public static class W_CameraNoise_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.CameraNoise obj = QnVm.TransObject<global::KilnEngine.CameraRig.CameraNoise>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.frequencyGain;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_frequencyGain", words);
+            throw QnVm.ArgumentsMismatch("get_frequencyGain", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -102,17 +96,17 @@ public static class W_CameraNoise_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.CameraNoise obj = QnVm.TransObject<global::KilnEngine.CameraRig.CameraNoise>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.frequencyGain = QnVm.GetArgFloat(2);
+                    obj.frequencyGain = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_frequencyGain", words);
+            throw QnVm.ArgumentsMismatch("set_frequencyGain", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -125,15 +119,13 @@ public static class W_CameraNoise_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.CameraNoise obj = QnVm.TransObject<global::KilnEngine.CameraRig.CameraNoise>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector2 result = obj.amplitude;
                 QnVm.PushVector2(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_amplitude", words);
+            throw QnVm.ArgumentsMismatch("get_amplitude", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -146,17 +138,17 @@ public static class W_CameraNoise_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.CameraNoise obj = QnVm.TransObject<global::KilnEngine.CameraRig.CameraNoise>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0))
                 {
-                    obj.amplitude = QnVm.GetArgVector2(2);
+                    obj.amplitude = QnVm.GetVector2(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_amplitude", words);
+            throw QnVm.ArgumentsMismatch("set_amplitude", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -169,15 +161,13 @@ public static class W_CameraNoise_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.CameraNoise obj = QnVm.TransObject<global::KilnEngine.CameraRig.CameraNoise>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.enabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_enabled", words);
+            throw QnVm.ArgumentsMismatch("get_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -190,17 +180,17 @@ public static class W_CameraNoise_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.CameraNoise obj = QnVm.TransObject<global::KilnEngine.CameraRig.CameraNoise>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.enabled = QnVm.GetArgBool(2);
+                    obj.enabled = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_enabled", words);
+            throw QnVm.ArgumentsMismatch("set_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -213,15 +203,13 @@ public static class W_CameraNoise_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.CameraNoise obj = QnVm.TransObject<global::KilnEngine.CameraRig.CameraNoise>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isActiveAndEnabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", words);
+            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -234,15 +222,13 @@ public static class W_CameraNoise_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.CameraNoise obj = QnVm.TransObject<global::KilnEngine.CameraRig.CameraNoise>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.useLayoutPass;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("get_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -255,17 +241,17 @@ public static class W_CameraNoise_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.CameraNoise obj = QnVm.TransObject<global::KilnEngine.CameraRig.CameraNoise>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.useLayoutPass = QnVm.GetArgBool(2);
+                    obj.useLayoutPass = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("set_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -278,15 +264,13 @@ public static class W_CameraNoise_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.CameraNoise obj = QnVm.TransObject<global::KilnEngine.CameraRig.CameraNoise>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Threading.CancellationToken result = obj.destroyToken;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_destroyToken", words);
+            throw QnVm.ArgumentsMismatch("get_destroyToken", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -299,18 +283,18 @@ public static class W_CameraNoise_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.CameraNoise obj = QnVm.TransObject<global::KilnEngine.CameraRig.CameraNoise>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    global::KilnEngine.Vector3 result = obj.OffsetAt(QnVm.GetArgFloat(2));
+                    global::KilnEngine.Vector3 result = obj.OffsetAt(QnVm.GetFloat(cell0));
                     QnVm.PushVector3(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OffsetAt", words);
+            throw QnVm.ArgumentsMismatch("OffsetAt", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -323,18 +307,18 @@ public static class W_CameraNoise_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.CameraNoise obj = QnVm.TransObject<global::KilnEngine.CameraRig.CameraNoise>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StartRoutine", words);
+            throw QnVm.ArgumentsMismatch("StartRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -347,22 +331,22 @@ public static class W_CameraNoise_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.CameraNoise obj = QnVm.TransObject<global::KilnEngine.CameraRig.CameraNoise>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::KilnEngine.Routine>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::KilnEngine.Routine>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StopRoutine", words);
+            throw QnVm.ArgumentsMismatch("StopRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -380,9 +364,7 @@ public static class W_CameraNoise_KilnEngine_CameraRig
                 obj.StopAllRoutines();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("StopAllRoutines", words);
+            throw QnVm.ArgumentsMismatch("StopAllRoutines", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -395,17 +377,19 @@ public static class W_CameraNoise_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.CameraNoise obj = QnVm.TransObject<global::KilnEngine.CameraRig.CameraNoise>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    obj.Invoke(QnVm.GetArgString(2), QnVm.GetArgFloat(3));
+                    obj.Invoke(QnVm.GetString(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Invoke", words);
+            throw QnVm.ArgumentsMismatch("Invoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -418,17 +402,21 @@ public static class W_CameraNoise_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.CameraNoise obj = QnVm.TransObject<global::KilnEngine.CameraRig.CameraNoise>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    obj.InvokeRepeating(QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4));
+                    obj.InvokeRepeating(QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("InvokeRepeating", words);
+            throw QnVm.ArgumentsMismatch("InvokeRepeating", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -446,17 +434,17 @@ public static class W_CameraNoise_KilnEngine_CameraRig
                 obj.CancelInvoke();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.CancelInvoke(QnVm.GetArgString(2));
+                    obj.CancelInvoke(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CancelInvoke", words);
+            throw QnVm.ArgumentsMismatch("CancelInvoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -469,8 +457,6 @@ public static class W_CameraNoise_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.CameraNoise obj = QnVm.TransObject<global::KilnEngine.CameraRig.CameraNoise>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsInvoking();
@@ -479,14 +465,16 @@ public static class W_CameraNoise_KilnEngine_CameraRig
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.IsInvoking(QnVm.GetArgString(2));
+                    bool result = obj.IsInvoking(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsInvoking", words);
+            throw QnVm.ArgumentsMismatch("IsInvoking", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -17,14 +17,12 @@ public static class W_Camera_KilnEngine_Rendering
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Rendering.Camera()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -471,15 +469,13 @@ public static class W_Camera_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.aspect;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_aspect", words);
+            throw QnVm.ArgumentsMismatch("get_aspect", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -492,17 +488,17 @@ public static class W_Camera_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.aspect = QnVm.GetArgFloat(2);
+                    obj.aspect = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_aspect", words);
+            throw QnVm.ArgumentsMismatch("set_aspect", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -515,15 +511,13 @@ public static class W_Camera_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rect result = obj.pixelRect;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_pixelRect", words);
+            throw QnVm.ArgumentsMismatch("get_pixelRect", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -536,15 +530,13 @@ public static class W_Camera_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.pixelWidth;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_pixelWidth", words);
+            throw QnVm.ArgumentsMismatch("get_pixelWidth", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -557,15 +549,13 @@ public static class W_Camera_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.pixelHeight;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_pixelHeight", words);
+            throw QnVm.ArgumentsMismatch("get_pixelHeight", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -578,15 +568,13 @@ public static class W_Camera_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Matrix4x4 result = obj.projectionMatrix;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_projectionMatrix", words);
+            throw QnVm.ArgumentsMismatch("get_projectionMatrix", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -599,17 +587,17 @@ public static class W_Camera_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Matrix4x4), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Matrix4x4), word0))
                 {
-                    obj.projectionMatrix = QnVm.GetArgObject<global::KilnEngine.Matrix4x4>(2);
+                    obj.projectionMatrix = QnVm.GetObject<global::KilnEngine.Matrix4x4>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_projectionMatrix", words);
+            throw QnVm.ArgumentsMismatch("set_projectionMatrix", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -621,15 +609,13 @@ public static class W_Camera_KilnEngine_Rendering
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rendering.Camera result = global::KilnEngine.Rendering.Camera.main;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_main", words);
+            throw QnVm.ArgumentsMismatch("get_main", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -641,15 +627,13 @@ public static class W_Camera_KilnEngine_Rendering
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rendering.Camera[] result = global::KilnEngine.Rendering.Camera.allCameras;
                 QnVm.PushArray(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_allCameras", words);
+            throw QnVm.ArgumentsMismatch("get_allCameras", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -661,15 +645,13 @@ public static class W_Camera_KilnEngine_Rendering
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Rendering.Camera.allCamerasCount;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_allCamerasCount", words);
+            throw QnVm.ArgumentsMismatch("get_allCamerasCount", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -682,15 +664,13 @@ public static class W_Camera_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.enabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_enabled", words);
+            throw QnVm.ArgumentsMismatch("get_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -703,17 +683,17 @@ public static class W_Camera_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.enabled = QnVm.GetArgBool(2);
+                    obj.enabled = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_enabled", words);
+            throw QnVm.ArgumentsMismatch("set_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -726,15 +706,13 @@ public static class W_Camera_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isActiveAndEnabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", words);
+            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -747,15 +725,13 @@ public static class W_Camera_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.useLayoutPass;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("get_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -768,17 +744,17 @@ public static class W_Camera_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.useLayoutPass = QnVm.GetArgBool(2);
+                    obj.useLayoutPass = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("set_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -791,15 +767,13 @@ public static class W_Camera_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Threading.CancellationToken result = obj.destroyToken;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_destroyToken", words);
+            throw QnVm.ArgumentsMismatch("get_destroyToken", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -817,9 +791,7 @@ public static class W_Camera_KilnEngine_Rendering
                 obj.ResetAspect();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("ResetAspect", words);
+            throw QnVm.ArgumentsMismatch("ResetAspect", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -837,9 +809,7 @@ public static class W_Camera_KilnEngine_Rendering
                 obj.ResetProjectionMatrix();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("ResetProjectionMatrix", words);
+            throw QnVm.ArgumentsMismatch("ResetProjectionMatrix", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -852,18 +822,18 @@ public static class W_Camera_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0))
                 {
-                    global::KilnEngine.Vector3 result = obj.WorldToViewportPoint(QnVm.GetArgVector3(2));
+                    global::KilnEngine.Vector3 result = obj.WorldToViewportPoint(QnVm.GetVector3(cell0));
                     QnVm.PushVector3(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("WorldToViewportPoint", words);
+            throw QnVm.ArgumentsMismatch("WorldToViewportPoint", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -876,18 +846,18 @@ public static class W_Camera_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0))
                 {
-                    global::KilnEngine.Vector3 result = obj.ViewportToWorldPoint(QnVm.GetArgVector3(2));
+                    global::KilnEngine.Vector3 result = obj.ViewportToWorldPoint(QnVm.GetVector3(cell0));
                     QnVm.PushVector3(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("ViewportToWorldPoint", words);
+            throw QnVm.ArgumentsMismatch("ViewportToWorldPoint", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -900,18 +870,18 @@ public static class W_Camera_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0))
                 {
-                    global::KilnEngine.Vector3 result = obj.WorldToScreenPoint(QnVm.GetArgVector3(2));
+                    global::KilnEngine.Vector3 result = obj.WorldToScreenPoint(QnVm.GetVector3(cell0));
                     QnVm.PushVector3(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("WorldToScreenPoint", words);
+            throw QnVm.ArgumentsMismatch("WorldToScreenPoint", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -924,18 +894,18 @@ public static class W_Camera_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0))
                 {
-                    global::KilnEngine.Vector3 result = obj.ScreenToWorldPoint(QnVm.GetArgVector3(2));
+                    global::KilnEngine.Vector3 result = obj.ScreenToWorldPoint(QnVm.GetVector3(cell0));
                     QnVm.PushVector3(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("ScreenToWorldPoint", words);
+            throw QnVm.ArgumentsMismatch("ScreenToWorldPoint", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -948,18 +918,18 @@ public static class W_Camera_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0))
                 {
-                    global::KilnEngine.Ray result = obj.ScreenPointToRay(QnVm.GetArgVector3(2));
+                    global::KilnEngine.Ray result = obj.ScreenPointToRay(QnVm.GetVector3(cell0));
                     QnVm.PushStruct(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("ScreenPointToRay", words);
+            throw QnVm.ArgumentsMismatch("ScreenPointToRay", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -972,18 +942,18 @@ public static class W_Camera_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0))
                 {
-                    global::KilnEngine.Ray result = obj.ViewportPointToRay(QnVm.GetArgVector3(2));
+                    global::KilnEngine.Ray result = obj.ViewportPointToRay(QnVm.GetVector3(cell0));
                     QnVm.PushStruct(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("ViewportPointToRay", words);
+            throw QnVm.ArgumentsMismatch("ViewportPointToRay", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -996,18 +966,18 @@ public static class W_Camera_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0))
                 {
-                    global::KilnEngine.Vector3 result = obj.ScreenToViewportPoint(QnVm.GetArgVector3(2));
+                    global::KilnEngine.Vector3 result = obj.ScreenToViewportPoint(QnVm.GetVector3(cell0));
                     QnVm.PushVector3(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("ScreenToViewportPoint", words);
+            throw QnVm.ArgumentsMismatch("ScreenToViewportPoint", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1020,18 +990,18 @@ public static class W_Camera_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0))
                 {
-                    global::KilnEngine.Vector3 result = obj.ViewportToScreenPoint(QnVm.GetArgVector3(2));
+                    global::KilnEngine.Vector3 result = obj.ViewportToScreenPoint(QnVm.GetVector3(cell0));
                     QnVm.PushVector3(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("ViewportToScreenPoint", words);
+            throw QnVm.ArgumentsMismatch("ViewportToScreenPoint", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1044,18 +1014,18 @@ public static class W_Camera_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StartRoutine", words);
+            throw QnVm.ArgumentsMismatch("StartRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1068,22 +1038,22 @@ public static class W_Camera_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::KilnEngine.Routine>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::KilnEngine.Routine>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StopRoutine", words);
+            throw QnVm.ArgumentsMismatch("StopRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1101,9 +1071,7 @@ public static class W_Camera_KilnEngine_Rendering
                 obj.StopAllRoutines();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("StopAllRoutines", words);
+            throw QnVm.ArgumentsMismatch("StopAllRoutines", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1116,17 +1084,19 @@ public static class W_Camera_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    obj.Invoke(QnVm.GetArgString(2), QnVm.GetArgFloat(3));
+                    obj.Invoke(QnVm.GetString(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Invoke", words);
+            throw QnVm.ArgumentsMismatch("Invoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1139,17 +1109,21 @@ public static class W_Camera_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    obj.InvokeRepeating(QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4));
+                    obj.InvokeRepeating(QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("InvokeRepeating", words);
+            throw QnVm.ArgumentsMismatch("InvokeRepeating", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1167,17 +1141,17 @@ public static class W_Camera_KilnEngine_Rendering
                 obj.CancelInvoke();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.CancelInvoke(QnVm.GetArgString(2));
+                    obj.CancelInvoke(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CancelInvoke", words);
+            throw QnVm.ArgumentsMismatch("CancelInvoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1190,8 +1164,6 @@ public static class W_Camera_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsInvoking();
@@ -1200,14 +1172,16 @@ public static class W_Camera_KilnEngine_Rendering
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.IsInvoking(QnVm.GetArgString(2));
+                    bool result = obj.IsInvoking(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsInvoking", words);
+            throw QnVm.ArgumentsMismatch("IsInvoking", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1220,18 +1194,20 @@ public static class W_Camera_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<float, float, global::KilnEngine.Tweening.FloatOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenOrthoSize(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<float, float, global::KilnEngine.Tweening.FloatOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenOrthoSize(obj, QnVm.GetFloat(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenOrthoSize", words);
+            throw QnVm.ArgumentsMismatch("TweenOrthoSize", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1244,18 +1220,20 @@ public static class W_Camera_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<float, float, global::KilnEngine.Tweening.FloatOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenFieldOfView(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<float, float, global::KilnEngine.Tweening.FloatOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenFieldOfView(obj, QnVm.GetFloat(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenFieldOfView", words);
+            throw QnVm.ArgumentsMismatch("TweenFieldOfView", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1268,18 +1246,20 @@ public static class W_Camera_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Color, global::KilnEngine.Color, global::KilnEngine.Tweening.ColorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenColor(obj, QnVm.GetArgColor(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Color, global::KilnEngine.Color, global::KilnEngine.Tweening.ColorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenColor(obj, QnVm.GetColor(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenColor", words);
+            throw QnVm.ArgumentsMismatch("TweenColor", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1292,15 +1272,13 @@ public static class W_Camera_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenComplete(obj);
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("TweenComplete", words);
+            throw QnVm.ArgumentsMismatch("TweenComplete", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1313,15 +1291,13 @@ public static class W_Camera_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenFlip(obj);
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("TweenFlip", words);
+            throw QnVm.ArgumentsMismatch("TweenFlip", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1334,27 +1310,31 @@ public static class W_Camera_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenGoto(obj, QnVm.GetArgFloat(2));
+                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenGoto(obj, QnVm.GetFloat(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(bool), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(bool), word1))
                 {
-                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenGoto(obj, QnVm.GetArgFloat(2), QnVm.GetArgBool(3));
+                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenGoto(obj, QnVm.GetFloat(cell0), QnVm.GetBool(cell1));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenGoto", words);
+            throw QnVm.ArgumentsMismatch("TweenGoto", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1367,8 +1347,6 @@ public static class W_Camera_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenKill(obj);
@@ -1377,14 +1355,16 @@ public static class W_Camera_KilnEngine_Rendering
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenKill(obj, QnVm.GetArgBool(2));
+                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenKill(obj, QnVm.GetBool(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenKill", words);
+            throw QnVm.ArgumentsMismatch("TweenKill", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1397,15 +1377,13 @@ public static class W_Camera_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenPause(obj);
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("TweenPause", words);
+            throw QnVm.ArgumentsMismatch("TweenPause", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1418,15 +1396,13 @@ public static class W_Camera_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenPlay(obj);
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("TweenPlay", words);
+            throw QnVm.ArgumentsMismatch("TweenPlay", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1439,15 +1415,13 @@ public static class W_Camera_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenPlayBackwards(obj);
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("TweenPlayBackwards", words);
+            throw QnVm.ArgumentsMismatch("TweenPlayBackwards", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1460,15 +1434,13 @@ public static class W_Camera_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenPlayForward(obj);
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("TweenPlayForward", words);
+            throw QnVm.ArgumentsMismatch("TweenPlayForward", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1481,8 +1453,6 @@ public static class W_Camera_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenRestart(obj);
@@ -1491,14 +1461,16 @@ public static class W_Camera_KilnEngine_Rendering
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenRestart(obj, QnVm.GetArgBool(2));
+                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenRestart(obj, QnVm.GetBool(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenRestart", words);
+            throw QnVm.ArgumentsMismatch("TweenRestart", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1511,8 +1483,6 @@ public static class W_Camera_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenRewind(obj);
@@ -1521,14 +1491,16 @@ public static class W_Camera_KilnEngine_Rendering
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenRewind(obj, QnVm.GetArgBool(2));
+                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenRewind(obj, QnVm.GetBool(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenRewind", words);
+            throw QnVm.ArgumentsMismatch("TweenRewind", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1541,15 +1513,13 @@ public static class W_Camera_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenSmoothRewind(obj);
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("TweenSmoothRewind", words);
+            throw QnVm.ArgumentsMismatch("TweenSmoothRewind", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1562,15 +1532,13 @@ public static class W_Camera_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenTogglePause(obj);
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("TweenTogglePause", words);
+            throw QnVm.ArgumentsMismatch("TweenTogglePause", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -17,14 +17,12 @@ public static class W_Canvas_KilnEngine_UI
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.UI.Canvas()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -277,15 +275,13 @@ public static class W_Canvas_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Canvas obj = QnVm.TransObject<global::KilnEngine.UI.Canvas>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.RenderMode result = obj.renderMode;
                 QnVm.PushEnum(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_renderMode", words);
+            throw QnVm.ArgumentsMismatch("get_renderMode", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -298,17 +294,17 @@ public static class W_Canvas_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Canvas obj = QnVm.TransObject<global::KilnEngine.UI.Canvas>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.RenderMode), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.RenderMode), word0))
                 {
-                    obj.renderMode = unchecked((global::KilnEngine.UI.RenderMode)QnVm.GetArgLong(2));
+                    obj.renderMode = unchecked((global::KilnEngine.UI.RenderMode)QnVm.GetLong(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_renderMode", words);
+            throw QnVm.ArgumentsMismatch("set_renderMode", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -321,15 +317,13 @@ public static class W_Canvas_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Canvas obj = QnVm.TransObject<global::KilnEngine.UI.Canvas>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.sortingLayerID;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_sortingLayerID", words);
+            throw QnVm.ArgumentsMismatch("get_sortingLayerID", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -342,17 +336,17 @@ public static class W_Canvas_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Canvas obj = QnVm.TransObject<global::KilnEngine.UI.Canvas>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    obj.sortingLayerID = QnVm.GetArgInt(2);
+                    obj.sortingLayerID = QnVm.GetInt(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_sortingLayerID", words);
+            throw QnVm.ArgumentsMismatch("set_sortingLayerID", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -365,15 +359,13 @@ public static class W_Canvas_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Canvas obj = QnVm.TransObject<global::KilnEngine.UI.Canvas>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.scaleFactor;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_scaleFactor", words);
+            throw QnVm.ArgumentsMismatch("get_scaleFactor", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -386,17 +378,17 @@ public static class W_Canvas_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Canvas obj = QnVm.TransObject<global::KilnEngine.UI.Canvas>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.scaleFactor = QnVm.GetArgFloat(2);
+                    obj.scaleFactor = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_scaleFactor", words);
+            throw QnVm.ArgumentsMismatch("set_scaleFactor", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -409,15 +401,13 @@ public static class W_Canvas_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Canvas obj = QnVm.TransObject<global::KilnEngine.UI.Canvas>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isRootCanvas;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isRootCanvas", words);
+            throw QnVm.ArgumentsMismatch("get_isRootCanvas", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -430,15 +420,13 @@ public static class W_Canvas_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Canvas obj = QnVm.TransObject<global::KilnEngine.UI.Canvas>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.Canvas result = obj.rootCanvas;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_rootCanvas", words);
+            throw QnVm.ArgumentsMismatch("get_rootCanvas", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -451,15 +439,13 @@ public static class W_Canvas_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Canvas obj = QnVm.TransObject<global::KilnEngine.UI.Canvas>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.Canvas result = obj.sortingCanvas;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_sortingCanvas", words);
+            throw QnVm.ArgumentsMismatch("get_sortingCanvas", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -472,15 +458,13 @@ public static class W_Canvas_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Canvas obj = QnVm.TransObject<global::KilnEngine.UI.Canvas>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.sortingLayerValue;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_sortingLayerValue", words);
+            throw QnVm.ArgumentsMismatch("get_sortingLayerValue", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -493,15 +477,13 @@ public static class W_Canvas_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Canvas obj = QnVm.TransObject<global::KilnEngine.UI.Canvas>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.RectTransform result = obj.rectTransform;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_rectTransform", words);
+            throw QnVm.ArgumentsMismatch("get_rectTransform", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -514,15 +496,13 @@ public static class W_Canvas_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Canvas obj = QnVm.TransObject<global::KilnEngine.UI.Canvas>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.enabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_enabled", words);
+            throw QnVm.ArgumentsMismatch("get_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -535,17 +515,17 @@ public static class W_Canvas_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Canvas obj = QnVm.TransObject<global::KilnEngine.UI.Canvas>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.enabled = QnVm.GetArgBool(2);
+                    obj.enabled = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_enabled", words);
+            throw QnVm.ArgumentsMismatch("set_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -558,15 +538,13 @@ public static class W_Canvas_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Canvas obj = QnVm.TransObject<global::KilnEngine.UI.Canvas>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isActiveAndEnabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", words);
+            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -579,15 +557,13 @@ public static class W_Canvas_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Canvas obj = QnVm.TransObject<global::KilnEngine.UI.Canvas>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.useLayoutPass;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("get_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -600,17 +576,17 @@ public static class W_Canvas_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Canvas obj = QnVm.TransObject<global::KilnEngine.UI.Canvas>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.useLayoutPass = QnVm.GetArgBool(2);
+                    obj.useLayoutPass = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("set_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -623,15 +599,13 @@ public static class W_Canvas_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Canvas obj = QnVm.TransObject<global::KilnEngine.UI.Canvas>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Threading.CancellationToken result = obj.destroyToken;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_destroyToken", words);
+            throw QnVm.ArgumentsMismatch("get_destroyToken", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -648,9 +622,7 @@ public static class W_Canvas_KilnEngine_UI
                 global::KilnEngine.UI.Canvas.ForceUpdateCanvases();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
-            throw QnVm.ArgumentsMismatch("ForceUpdateCanvases", words);
+            throw QnVm.ArgumentsMismatch("ForceUpdateCanvases", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -663,15 +635,13 @@ public static class W_Canvas_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Canvas obj = QnVm.TransObject<global::KilnEngine.UI.Canvas>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsActive();
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("IsActive", words);
+            throw QnVm.ArgumentsMismatch("IsActive", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -684,18 +654,18 @@ public static class W_Canvas_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Canvas obj = QnVm.TransObject<global::KilnEngine.UI.Canvas>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StartRoutine", words);
+            throw QnVm.ArgumentsMismatch("StartRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -708,22 +678,22 @@ public static class W_Canvas_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Canvas obj = QnVm.TransObject<global::KilnEngine.UI.Canvas>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::KilnEngine.Routine>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::KilnEngine.Routine>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StopRoutine", words);
+            throw QnVm.ArgumentsMismatch("StopRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -741,9 +711,7 @@ public static class W_Canvas_KilnEngine_UI
                 obj.StopAllRoutines();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("StopAllRoutines", words);
+            throw QnVm.ArgumentsMismatch("StopAllRoutines", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -756,17 +724,19 @@ public static class W_Canvas_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Canvas obj = QnVm.TransObject<global::KilnEngine.UI.Canvas>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    obj.Invoke(QnVm.GetArgString(2), QnVm.GetArgFloat(3));
+                    obj.Invoke(QnVm.GetString(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Invoke", words);
+            throw QnVm.ArgumentsMismatch("Invoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -779,17 +749,21 @@ public static class W_Canvas_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Canvas obj = QnVm.TransObject<global::KilnEngine.UI.Canvas>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    obj.InvokeRepeating(QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4));
+                    obj.InvokeRepeating(QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("InvokeRepeating", words);
+            throw QnVm.ArgumentsMismatch("InvokeRepeating", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -807,17 +781,17 @@ public static class W_Canvas_KilnEngine_UI
                 obj.CancelInvoke();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.CancelInvoke(QnVm.GetArgString(2));
+                    obj.CancelInvoke(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CancelInvoke", words);
+            throw QnVm.ArgumentsMismatch("CancelInvoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -830,8 +804,6 @@ public static class W_Canvas_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Canvas obj = QnVm.TransObject<global::KilnEngine.UI.Canvas>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsInvoking();
@@ -840,14 +812,16 @@ public static class W_Canvas_KilnEngine_UI
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.IsInvoking(QnVm.GetArgString(2));
+                    bool result = obj.IsInvoking(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsInvoking", words);
+            throw QnVm.ArgumentsMismatch("IsInvoking", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -17,14 +17,12 @@ public static class W_CircleCollider2D_KilnEngine_Physics2D
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Physics2D.CircleCollider2D()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -37,15 +35,13 @@ public static class W_CircleCollider2D_KilnEngine_Physics2D
         try
         {
             global::KilnEngine.Physics2D.CircleCollider2D obj = QnVm.TransObject<global::KilnEngine.Physics2D.CircleCollider2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.radius;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_radius", words);
+            throw QnVm.ArgumentsMismatch("get_radius", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -58,17 +54,17 @@ public static class W_CircleCollider2D_KilnEngine_Physics2D
         try
         {
             global::KilnEngine.Physics2D.CircleCollider2D obj = QnVm.TransObject<global::KilnEngine.Physics2D.CircleCollider2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.radius = QnVm.GetArgFloat(2);
+                    obj.radius = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_radius", words);
+            throw QnVm.ArgumentsMismatch("set_radius", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -18,15 +18,13 @@ public static class W_Component_KilnEngine
         try
         {
             global::KilnEngine.Component obj = QnVm.TransObject<global::KilnEngine.Component>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.GameObject result = obj.gameObject;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_gameObject", words);
+            throw QnVm.ArgumentsMismatch("get_gameObject", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -39,15 +37,13 @@ public static class W_Component_KilnEngine
         try
         {
             global::KilnEngine.Component obj = QnVm.TransObject<global::KilnEngine.Component>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Transform result = obj.transform;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_transform", words);
+            throw QnVm.ArgumentsMismatch("get_transform", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -60,15 +56,13 @@ public static class W_Component_KilnEngine
         try
         {
             global::KilnEngine.Component obj = QnVm.TransObject<global::KilnEngine.Component>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 string result = obj.tag;
                 QnVm.PushString(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_tag", words);
+            throw QnVm.ArgumentsMismatch("get_tag", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -81,17 +75,17 @@ public static class W_Component_KilnEngine
         try
         {
             global::KilnEngine.Component obj = QnVm.TransObject<global::KilnEngine.Component>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.tag = QnVm.GetArgString(2);
+                    obj.tag = QnVm.GetString(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_tag", words);
+            throw QnVm.ArgumentsMismatch("set_tag", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -104,18 +98,18 @@ public static class W_Component_KilnEngine
         try
         {
             global::KilnEngine.Component obj = QnVm.TransObject<global::KilnEngine.Component>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Type), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Type), word0))
                 {
-                    global::KilnEngine.Component result = obj.GetComponent(QnVm.GetArgObject<global::System.Type>(2));
+                    global::KilnEngine.Component result = obj.GetComponent(QnVm.GetObject<global::System.Type>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetComponent", words);
+            throw QnVm.ArgumentsMismatch("GetComponent", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -128,18 +122,18 @@ public static class W_Component_KilnEngine
         try
         {
             global::KilnEngine.Component obj = QnVm.TransObject<global::KilnEngine.Component>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.CompareTag(QnVm.GetArgString(2));
+                    bool result = obj.CompareTag(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CompareTag", words);
+            throw QnVm.ArgumentsMismatch("CompareTag", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -152,27 +146,31 @@ public static class W_Component_KilnEngine
         try
         {
             global::KilnEngine.Component obj = QnVm.TransObject<global::KilnEngine.Component>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.SendMessage(QnVm.GetArgString(2));
+                    bool result = obj.SendMessage(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(object), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(object), word1))
                 {
-                    bool result = obj.SendMessage(QnVm.GetArgString(2), QnVm.GetArg(3));
+                    bool result = obj.SendMessage(QnVm.GetString(cell0), QnVm.GetValue(cell1));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SendMessage", words);
+            throw QnVm.ArgumentsMismatch("SendMessage", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -185,27 +183,31 @@ public static class W_Component_KilnEngine
         try
         {
             global::KilnEngine.Component obj = QnVm.TransObject<global::KilnEngine.Component>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.BroadcastMessage(QnVm.GetArgString(2));
+                    bool result = obj.BroadcastMessage(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(object), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(object), word1))
                 {
-                    bool result = obj.BroadcastMessage(QnVm.GetArgString(2), QnVm.GetArg(3));
+                    bool result = obj.BroadcastMessage(QnVm.GetString(cell0), QnVm.GetValue(cell1));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("BroadcastMessage", words);
+            throw QnVm.ArgumentsMismatch("BroadcastMessage", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -218,15 +220,13 @@ public static class W_Component_KilnEngine
         try
         {
             global::KilnEngine.Component obj = QnVm.TransObject<global::KilnEngine.Component>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenComplete(obj);
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("TweenComplete", words);
+            throw QnVm.ArgumentsMismatch("TweenComplete", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -239,15 +239,13 @@ public static class W_Component_KilnEngine
         try
         {
             global::KilnEngine.Component obj = QnVm.TransObject<global::KilnEngine.Component>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenFlip(obj);
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("TweenFlip", words);
+            throw QnVm.ArgumentsMismatch("TweenFlip", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -260,27 +258,31 @@ public static class W_Component_KilnEngine
         try
         {
             global::KilnEngine.Component obj = QnVm.TransObject<global::KilnEngine.Component>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenGoto(obj, QnVm.GetArgFloat(2));
+                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenGoto(obj, QnVm.GetFloat(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(bool), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(bool), word1))
                 {
-                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenGoto(obj, QnVm.GetArgFloat(2), QnVm.GetArgBool(3));
+                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenGoto(obj, QnVm.GetFloat(cell0), QnVm.GetBool(cell1));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenGoto", words);
+            throw QnVm.ArgumentsMismatch("TweenGoto", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -293,8 +295,6 @@ public static class W_Component_KilnEngine
         try
         {
             global::KilnEngine.Component obj = QnVm.TransObject<global::KilnEngine.Component>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenKill(obj);
@@ -303,14 +303,16 @@ public static class W_Component_KilnEngine
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenKill(obj, QnVm.GetArgBool(2));
+                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenKill(obj, QnVm.GetBool(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenKill", words);
+            throw QnVm.ArgumentsMismatch("TweenKill", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -323,15 +325,13 @@ public static class W_Component_KilnEngine
         try
         {
             global::KilnEngine.Component obj = QnVm.TransObject<global::KilnEngine.Component>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenPause(obj);
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("TweenPause", words);
+            throw QnVm.ArgumentsMismatch("TweenPause", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -344,15 +344,13 @@ public static class W_Component_KilnEngine
         try
         {
             global::KilnEngine.Component obj = QnVm.TransObject<global::KilnEngine.Component>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenPlay(obj);
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("TweenPlay", words);
+            throw QnVm.ArgumentsMismatch("TweenPlay", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -365,15 +363,13 @@ public static class W_Component_KilnEngine
         try
         {
             global::KilnEngine.Component obj = QnVm.TransObject<global::KilnEngine.Component>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenPlayBackwards(obj);
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("TweenPlayBackwards", words);
+            throw QnVm.ArgumentsMismatch("TweenPlayBackwards", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -386,15 +382,13 @@ public static class W_Component_KilnEngine
         try
         {
             global::KilnEngine.Component obj = QnVm.TransObject<global::KilnEngine.Component>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenPlayForward(obj);
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("TweenPlayForward", words);
+            throw QnVm.ArgumentsMismatch("TweenPlayForward", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -407,8 +401,6 @@ public static class W_Component_KilnEngine
         try
         {
             global::KilnEngine.Component obj = QnVm.TransObject<global::KilnEngine.Component>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenRestart(obj);
@@ -417,14 +409,16 @@ public static class W_Component_KilnEngine
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenRestart(obj, QnVm.GetArgBool(2));
+                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenRestart(obj, QnVm.GetBool(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenRestart", words);
+            throw QnVm.ArgumentsMismatch("TweenRestart", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -437,8 +431,6 @@ public static class W_Component_KilnEngine
         try
         {
             global::KilnEngine.Component obj = QnVm.TransObject<global::KilnEngine.Component>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenRewind(obj);
@@ -447,14 +439,16 @@ public static class W_Component_KilnEngine
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenRewind(obj, QnVm.GetArgBool(2));
+                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenRewind(obj, QnVm.GetBool(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenRewind", words);
+            throw QnVm.ArgumentsMismatch("TweenRewind", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -467,15 +461,13 @@ public static class W_Component_KilnEngine
         try
         {
             global::KilnEngine.Component obj = QnVm.TransObject<global::KilnEngine.Component>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenSmoothRewind(obj);
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("TweenSmoothRewind", words);
+            throw QnVm.ArgumentsMismatch("TweenSmoothRewind", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -488,15 +480,13 @@ public static class W_Component_KilnEngine
         try
         {
             global::KilnEngine.Component obj = QnVm.TransObject<global::KilnEngine.Component>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenTogglePause(obj);
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("TweenTogglePause", words);
+            throw QnVm.ArgumentsMismatch("TweenTogglePause", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -17,14 +17,12 @@ public static class W_Dropdown_KilnEngine_UI
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.UI.Dropdown()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -337,15 +335,13 @@ public static class W_Dropdown_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Dropdown obj = QnVm.TransObject<global::KilnEngine.UI.Dropdown>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsExpanded;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsExpanded", words);
+            throw QnVm.ArgumentsMismatch("get_IsExpanded", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -358,15 +354,13 @@ public static class W_Dropdown_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Dropdown obj = QnVm.TransObject<global::KilnEngine.UI.Dropdown>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.value;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_value", words);
+            throw QnVm.ArgumentsMismatch("get_value", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -379,17 +373,17 @@ public static class W_Dropdown_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Dropdown obj = QnVm.TransObject<global::KilnEngine.UI.Dropdown>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    obj.value = QnVm.GetArgInt(2);
+                    obj.value = QnVm.GetInt(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_value", words);
+            throw QnVm.ArgumentsMismatch("set_value", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -402,15 +396,13 @@ public static class W_Dropdown_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Dropdown obj = QnVm.TransObject<global::KilnEngine.UI.Dropdown>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.interactable;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_interactable", words);
+            throw QnVm.ArgumentsMismatch("get_interactable", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -423,17 +415,17 @@ public static class W_Dropdown_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Dropdown obj = QnVm.TransObject<global::KilnEngine.UI.Dropdown>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.interactable = QnVm.GetArgBool(2);
+                    obj.interactable = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_interactable", words);
+            throw QnVm.ArgumentsMismatch("set_interactable", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -446,15 +438,13 @@ public static class W_Dropdown_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Dropdown obj = QnVm.TransObject<global::KilnEngine.UI.Dropdown>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.ColorBlock result = obj.colors;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_colors", words);
+            throw QnVm.ArgumentsMismatch("get_colors", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -467,17 +457,17 @@ public static class W_Dropdown_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Dropdown obj = QnVm.TransObject<global::KilnEngine.UI.Dropdown>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.ColorBlock), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.ColorBlock), word0))
                 {
-                    obj.colors = QnVm.GetArgObject<global::KilnEngine.UI.ColorBlock>(2);
+                    obj.colors = QnVm.GetObject<global::KilnEngine.UI.ColorBlock>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_colors", words);
+            throw QnVm.ArgumentsMismatch("set_colors", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -490,15 +480,13 @@ public static class W_Dropdown_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Dropdown obj = QnVm.TransObject<global::KilnEngine.UI.Dropdown>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.Graphic result = obj.targetGraphic;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_targetGraphic", words);
+            throw QnVm.ArgumentsMismatch("get_targetGraphic", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -511,17 +499,17 @@ public static class W_Dropdown_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Dropdown obj = QnVm.TransObject<global::KilnEngine.UI.Dropdown>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Graphic), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Graphic), word0))
                 {
-                    obj.targetGraphic = QnVm.GetArgObject<global::KilnEngine.UI.Graphic>(2);
+                    obj.targetGraphic = QnVm.GetObject<global::KilnEngine.UI.Graphic>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_targetGraphic", words);
+            throw QnVm.ArgumentsMismatch("set_targetGraphic", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -534,15 +522,13 @@ public static class W_Dropdown_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Dropdown obj = QnVm.TransObject<global::KilnEngine.UI.Dropdown>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.Image result = obj.image;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_image", words);
+            throw QnVm.ArgumentsMismatch("get_image", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -555,17 +541,17 @@ public static class W_Dropdown_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Dropdown obj = QnVm.TransObject<global::KilnEngine.UI.Dropdown>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Image), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Image), word0))
                 {
-                    obj.image = QnVm.GetArgObject<global::KilnEngine.UI.Image>(2);
+                    obj.image = QnVm.GetObject<global::KilnEngine.UI.Image>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_image", words);
+            throw QnVm.ArgumentsMismatch("set_image", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -578,15 +564,13 @@ public static class W_Dropdown_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Dropdown obj = QnVm.TransObject<global::KilnEngine.UI.Dropdown>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.RectTransform result = obj.rectTransform;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_rectTransform", words);
+            throw QnVm.ArgumentsMismatch("get_rectTransform", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -599,15 +583,13 @@ public static class W_Dropdown_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Dropdown obj = QnVm.TransObject<global::KilnEngine.UI.Dropdown>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.enabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_enabled", words);
+            throw QnVm.ArgumentsMismatch("get_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -620,17 +602,17 @@ public static class W_Dropdown_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Dropdown obj = QnVm.TransObject<global::KilnEngine.UI.Dropdown>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.enabled = QnVm.GetArgBool(2);
+                    obj.enabled = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_enabled", words);
+            throw QnVm.ArgumentsMismatch("set_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -643,15 +625,13 @@ public static class W_Dropdown_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Dropdown obj = QnVm.TransObject<global::KilnEngine.UI.Dropdown>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isActiveAndEnabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", words);
+            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -664,15 +644,13 @@ public static class W_Dropdown_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Dropdown obj = QnVm.TransObject<global::KilnEngine.UI.Dropdown>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.useLayoutPass;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("get_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -685,17 +663,17 @@ public static class W_Dropdown_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Dropdown obj = QnVm.TransObject<global::KilnEngine.UI.Dropdown>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.useLayoutPass = QnVm.GetArgBool(2);
+                    obj.useLayoutPass = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("set_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -708,15 +686,13 @@ public static class W_Dropdown_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Dropdown obj = QnVm.TransObject<global::KilnEngine.UI.Dropdown>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Threading.CancellationToken result = obj.destroyToken;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_destroyToken", words);
+            throw QnVm.ArgumentsMismatch("get_destroyToken", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -729,17 +705,17 @@ public static class W_Dropdown_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Dropdown obj = QnVm.TransObject<global::KilnEngine.UI.Dropdown>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    obj.SetValueWithoutNotify(QnVm.GetArgInt(2));
+                    obj.SetValueWithoutNotify(QnVm.GetInt(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetValueWithoutNotify", words);
+            throw QnVm.ArgumentsMismatch("SetValueWithoutNotify", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -757,9 +733,7 @@ public static class W_Dropdown_KilnEngine_UI
                 obj.RefreshShownValue();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("RefreshShownValue", words);
+            throw QnVm.ArgumentsMismatch("RefreshShownValue", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -772,27 +746,27 @@ public static class W_Dropdown_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Dropdown obj = QnVm.TransObject<global::KilnEngine.UI.Dropdown>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Collections.Generic.List<global::KilnEngine.UI.Dropdown.OptionData>), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Collections.Generic.List<global::KilnEngine.UI.Dropdown.OptionData>), word0))
                 {
-                    obj.AddOptions(QnVm.GetArgObject<global::System.Collections.Generic.List<global::KilnEngine.UI.Dropdown.OptionData>>(2));
+                    obj.AddOptions(QnVm.GetObject<global::System.Collections.Generic.List<global::KilnEngine.UI.Dropdown.OptionData>>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.Generic.List<string>), words[0]))
+                if (QnVm.IsMatch(typeof(global::System.Collections.Generic.List<string>), word0))
                 {
-                    obj.AddOptions(QnVm.GetArgObject<global::System.Collections.Generic.List<string>>(2));
+                    obj.AddOptions(QnVm.GetObject<global::System.Collections.Generic.List<string>>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.Generic.List<global::KilnEngine.Rendering.Sprite>), words[0]))
+                if (QnVm.IsMatch(typeof(global::System.Collections.Generic.List<global::KilnEngine.Rendering.Sprite>), word0))
                 {
-                    obj.AddOptions(QnVm.GetArgObject<global::System.Collections.Generic.List<global::KilnEngine.Rendering.Sprite>>(2));
+                    obj.AddOptions(QnVm.GetObject<global::System.Collections.Generic.List<global::KilnEngine.Rendering.Sprite>>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("AddOptions", words);
+            throw QnVm.ArgumentsMismatch("AddOptions", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -810,9 +784,7 @@ public static class W_Dropdown_KilnEngine_UI
                 obj.ClearOptions();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("ClearOptions", words);
+            throw QnVm.ArgumentsMismatch("ClearOptions", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -825,17 +797,17 @@ public static class W_Dropdown_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Dropdown obj = QnVm.TransObject<global::KilnEngine.UI.Dropdown>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnPointerClick(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnPointerClick(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnPointerClick", words);
+            throw QnVm.ArgumentsMismatch("OnPointerClick", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -848,17 +820,17 @@ public static class W_Dropdown_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Dropdown obj = QnVm.TransObject<global::KilnEngine.UI.Dropdown>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), word0))
                 {
-                    obj.OnSubmit(QnVm.GetArgObject<global::KilnEngine.UI.Events.BaseEventData>(2));
+                    obj.OnSubmit(QnVm.GetObject<global::KilnEngine.UI.Events.BaseEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnSubmit", words);
+            throw QnVm.ArgumentsMismatch("OnSubmit", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -871,17 +843,17 @@ public static class W_Dropdown_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Dropdown obj = QnVm.TransObject<global::KilnEngine.UI.Dropdown>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), word0))
                 {
-                    obj.OnCancel(QnVm.GetArgObject<global::KilnEngine.UI.Events.BaseEventData>(2));
+                    obj.OnCancel(QnVm.GetObject<global::KilnEngine.UI.Events.BaseEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnCancel", words);
+            throw QnVm.ArgumentsMismatch("OnCancel", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -899,9 +871,7 @@ public static class W_Dropdown_KilnEngine_UI
                 obj.Show();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("Show", words);
+            throw QnVm.ArgumentsMismatch("Show", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -919,9 +889,7 @@ public static class W_Dropdown_KilnEngine_UI
                 obj.Hide();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("Hide", words);
+            throw QnVm.ArgumentsMismatch("Hide", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -934,15 +902,13 @@ public static class W_Dropdown_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Dropdown obj = QnVm.TransObject<global::KilnEngine.UI.Dropdown>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsInteractable();
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("IsInteractable", words);
+            throw QnVm.ArgumentsMismatch("IsInteractable", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -960,9 +926,7 @@ public static class W_Dropdown_KilnEngine_UI
                 obj.Select();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("Select", words);
+            throw QnVm.ArgumentsMismatch("Select", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -975,17 +939,17 @@ public static class W_Dropdown_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Dropdown obj = QnVm.TransObject<global::KilnEngine.UI.Dropdown>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnPointerDown(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnPointerDown(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnPointerDown", words);
+            throw QnVm.ArgumentsMismatch("OnPointerDown", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -998,17 +962,17 @@ public static class W_Dropdown_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Dropdown obj = QnVm.TransObject<global::KilnEngine.UI.Dropdown>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnPointerUp(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnPointerUp(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnPointerUp", words);
+            throw QnVm.ArgumentsMismatch("OnPointerUp", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1021,17 +985,17 @@ public static class W_Dropdown_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Dropdown obj = QnVm.TransObject<global::KilnEngine.UI.Dropdown>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnPointerEnter(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnPointerEnter(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnPointerEnter", words);
+            throw QnVm.ArgumentsMismatch("OnPointerEnter", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1044,17 +1008,17 @@ public static class W_Dropdown_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Dropdown obj = QnVm.TransObject<global::KilnEngine.UI.Dropdown>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnPointerExit(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnPointerExit(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnPointerExit", words);
+            throw QnVm.ArgumentsMismatch("OnPointerExit", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1067,17 +1031,17 @@ public static class W_Dropdown_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Dropdown obj = QnVm.TransObject<global::KilnEngine.UI.Dropdown>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), word0))
                 {
-                    obj.OnSelect(QnVm.GetArgObject<global::KilnEngine.UI.Events.BaseEventData>(2));
+                    obj.OnSelect(QnVm.GetObject<global::KilnEngine.UI.Events.BaseEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnSelect", words);
+            throw QnVm.ArgumentsMismatch("OnSelect", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1090,17 +1054,17 @@ public static class W_Dropdown_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Dropdown obj = QnVm.TransObject<global::KilnEngine.UI.Dropdown>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), word0))
                 {
-                    obj.OnDeselect(QnVm.GetArgObject<global::KilnEngine.UI.Events.BaseEventData>(2));
+                    obj.OnDeselect(QnVm.GetObject<global::KilnEngine.UI.Events.BaseEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnDeselect", words);
+            throw QnVm.ArgumentsMismatch("OnDeselect", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1113,15 +1077,13 @@ public static class W_Dropdown_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Dropdown obj = QnVm.TransObject<global::KilnEngine.UI.Dropdown>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsActive();
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("IsActive", words);
+            throw QnVm.ArgumentsMismatch("IsActive", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1134,18 +1096,18 @@ public static class W_Dropdown_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Dropdown obj = QnVm.TransObject<global::KilnEngine.UI.Dropdown>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StartRoutine", words);
+            throw QnVm.ArgumentsMismatch("StartRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1158,22 +1120,22 @@ public static class W_Dropdown_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Dropdown obj = QnVm.TransObject<global::KilnEngine.UI.Dropdown>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::KilnEngine.Routine>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::KilnEngine.Routine>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StopRoutine", words);
+            throw QnVm.ArgumentsMismatch("StopRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1191,9 +1153,7 @@ public static class W_Dropdown_KilnEngine_UI
                 obj.StopAllRoutines();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("StopAllRoutines", words);
+            throw QnVm.ArgumentsMismatch("StopAllRoutines", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1206,17 +1166,19 @@ public static class W_Dropdown_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Dropdown obj = QnVm.TransObject<global::KilnEngine.UI.Dropdown>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    obj.Invoke(QnVm.GetArgString(2), QnVm.GetArgFloat(3));
+                    obj.Invoke(QnVm.GetString(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Invoke", words);
+            throw QnVm.ArgumentsMismatch("Invoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1229,17 +1191,21 @@ public static class W_Dropdown_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Dropdown obj = QnVm.TransObject<global::KilnEngine.UI.Dropdown>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    obj.InvokeRepeating(QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4));
+                    obj.InvokeRepeating(QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("InvokeRepeating", words);
+            throw QnVm.ArgumentsMismatch("InvokeRepeating", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1257,17 +1223,17 @@ public static class W_Dropdown_KilnEngine_UI
                 obj.CancelInvoke();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.CancelInvoke(QnVm.GetArgString(2));
+                    obj.CancelInvoke(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CancelInvoke", words);
+            throw QnVm.ArgumentsMismatch("CancelInvoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1280,8 +1246,6 @@ public static class W_Dropdown_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Dropdown obj = QnVm.TransObject<global::KilnEngine.UI.Dropdown>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsInvoking();
@@ -1290,14 +1254,16 @@ public static class W_Dropdown_KilnEngine_UI
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.IsInvoking(QnVm.GetArgString(2));
+                    bool result = obj.IsInvoking(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsInvoking", words);
+            throw QnVm.ArgumentsMismatch("IsInvoking", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -17,8 +17,6 @@ public static class W_Dropdown_OptionData_KilnEngine_UI
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.UI.Dropdown.OptionData()));
@@ -26,21 +24,27 @@ public static class W_Dropdown_OptionData_KilnEngine_UI
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.UI.Dropdown.OptionData(QnVm.GetArgString(2))));
+                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.UI.Dropdown.OptionData(QnVm.GetString(cell0))));
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Sprite), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Sprite), word1))
                 {
-                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.UI.Dropdown.OptionData(QnVm.GetArgString(2), QnVm.GetArgObject<global::KilnEngine.Rendering.Sprite>(3))));
+                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.UI.Dropdown.OptionData(QnVm.GetString(cell0), QnVm.GetObject<global::KilnEngine.Rendering.Sprite>(cell1))));
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -18,15 +18,13 @@ public static class W_EngineObject_KilnEngine
         try
         {
             global::KilnEngine.EngineObject obj = QnVm.TransObject<global::KilnEngine.EngineObject>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 string result = obj.Name;
                 QnVm.PushString(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_Name", words);
+            throw QnVm.ArgumentsMismatch("get_Name", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -39,17 +37,17 @@ public static class W_EngineObject_KilnEngine
         try
         {
             global::KilnEngine.EngineObject obj = QnVm.TransObject<global::KilnEngine.EngineObject>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.Name = QnVm.GetArgString(2);
+                    obj.Name = QnVm.GetString(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_Name", words);
+            throw QnVm.ArgumentsMismatch("set_Name", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -62,15 +60,13 @@ public static class W_EngineObject_KilnEngine
         try
         {
             global::KilnEngine.EngineObject obj = QnVm.TransObject<global::KilnEngine.EngineObject>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.InstanceId;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_InstanceId", words);
+            throw QnVm.ArgumentsMismatch("get_InstanceId", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -83,15 +79,13 @@ public static class W_EngineObject_KilnEngine
         try
         {
             global::KilnEngine.EngineObject obj = QnVm.TransObject<global::KilnEngine.EngineObject>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.HideFlags result = obj.HideFlags;
                 QnVm.PushEnum(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_HideFlags", words);
+            throw QnVm.ArgumentsMismatch("get_HideFlags", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -104,17 +98,17 @@ public static class W_EngineObject_KilnEngine
         try
         {
             global::KilnEngine.EngineObject obj = QnVm.TransObject<global::KilnEngine.EngineObject>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.HideFlags), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.HideFlags), word0))
                 {
-                    obj.HideFlags = unchecked((global::KilnEngine.HideFlags)QnVm.GetArgLong(2));
+                    obj.HideFlags = unchecked((global::KilnEngine.HideFlags)QnVm.GetLong(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_HideFlags", words);
+            throw QnVm.ArgumentsMismatch("set_HideFlags", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -127,15 +121,13 @@ public static class W_EngineObject_KilnEngine
         try
         {
             global::KilnEngine.EngineObject obj = QnVm.TransObject<global::KilnEngine.EngineObject>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsDestroyed;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsDestroyed", words);
+            throw QnVm.ArgumentsMismatch("get_IsDestroyed", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -147,18 +139,18 @@ public static class W_EngineObject_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), word0))
                 {
-                    bool result = global::KilnEngine.EngineObject.IsAlive(QnVm.GetArgObject<global::KilnEngine.EngineObject>(1));
+                    bool result = global::KilnEngine.EngineObject.IsAlive(QnVm.GetObject<global::KilnEngine.EngineObject>(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsAlive", words);
+            throw QnVm.ArgumentsMismatch("IsAlive", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -170,25 +162,29 @@ public static class W_EngineObject_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), word0))
                 {
-                    global::KilnEngine.EngineObject.Destroy(QnVm.GetArgObject<global::KilnEngine.EngineObject>(1));
+                    global::KilnEngine.EngineObject.Destroy(QnVm.GetObject<global::KilnEngine.EngineObject>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.EngineObject.Destroy(QnVm.GetArgObject<global::KilnEngine.EngineObject>(1), QnVm.GetArgFloat(2));
+                    global::KilnEngine.EngineObject.Destroy(QnVm.GetObject<global::KilnEngine.EngineObject>(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Destroy", words);
+            throw QnVm.ArgumentsMismatch("Destroy", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -200,17 +196,17 @@ public static class W_EngineObject_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), word0))
                 {
-                    global::KilnEngine.EngineObject.DestroyImmediate(QnVm.GetArgObject<global::KilnEngine.EngineObject>(1));
+                    global::KilnEngine.EngineObject.DestroyImmediate(QnVm.GetObject<global::KilnEngine.EngineObject>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("DestroyImmediate", words);
+            throw QnVm.ArgumentsMismatch("DestroyImmediate", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -222,36 +218,46 @@ public static class W_EngineObject_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), word0))
                 {
-                    global::KilnEngine.EngineObject result = global::KilnEngine.EngineObject.Instantiate(QnVm.GetArgObject<global::KilnEngine.EngineObject>(1));
+                    global::KilnEngine.EngineObject result = global::KilnEngine.EngineObject.Instantiate(QnVm.GetObject<global::KilnEngine.EngineObject>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Transform), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Transform), word1))
                 {
-                    global::KilnEngine.EngineObject result = global::KilnEngine.EngineObject.Instantiate(QnVm.GetArgObject<global::KilnEngine.EngineObject>(1), QnVm.GetArgObject<global::KilnEngine.Transform>(2));
+                    global::KilnEngine.EngineObject result = global::KilnEngine.EngineObject.Instantiate(QnVm.GetObject<global::KilnEngine.EngineObject>(cell0), QnVm.GetObject<global::KilnEngine.Transform>(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Transform), words[1]) && QnVm.IsMatch(typeof(bool), words[2]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Transform), word1) && QnVm.IsMatch(typeof(bool), word2))
                 {
-                    global::KilnEngine.EngineObject result = global::KilnEngine.EngineObject.Instantiate(QnVm.GetArgObject<global::KilnEngine.EngineObject>(1), QnVm.GetArgObject<global::KilnEngine.Transform>(2), QnVm.GetArgBool(3));
+                    global::KilnEngine.EngineObject result = global::KilnEngine.EngineObject.Instantiate(QnVm.GetObject<global::KilnEngine.EngineObject>(cell0), QnVm.GetObject<global::KilnEngine.Transform>(cell1), QnVm.GetBool(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Instantiate", words);
+            throw QnVm.ArgumentsMismatch("Instantiate", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -263,17 +269,17 @@ public static class W_EngineObject_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), word0))
                 {
-                    global::KilnEngine.EngineObject.DontDestroyOnLoad(QnVm.GetArgObject<global::KilnEngine.EngineObject>(1));
+                    global::KilnEngine.EngineObject.DontDestroyOnLoad(QnVm.GetObject<global::KilnEngine.EngineObject>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("DontDestroyOnLoad", words);
+            throw QnVm.ArgumentsMismatch("DontDestroyOnLoad", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -285,27 +291,31 @@ public static class W_EngineObject_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Type), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Type), word0))
                 {
-                    global::KilnEngine.EngineObject[] result = global::KilnEngine.EngineObject.FindObjectsOfType(QnVm.GetArgObject<global::System.Type>(1));
+                    global::KilnEngine.EngineObject[] result = global::KilnEngine.EngineObject.FindObjectsOfType(QnVm.GetObject<global::System.Type>(cell0));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::System.Type), words[0]) && QnVm.IsMatch(typeof(bool), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::System.Type), word0) && QnVm.IsMatch(typeof(bool), word1))
                 {
-                    global::KilnEngine.EngineObject[] result = global::KilnEngine.EngineObject.FindObjectsOfType(QnVm.GetArgObject<global::System.Type>(1), QnVm.GetArgBool(2));
+                    global::KilnEngine.EngineObject[] result = global::KilnEngine.EngineObject.FindObjectsOfType(QnVm.GetObject<global::System.Type>(cell0), QnVm.GetBool(cell1));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("FindObjectsOfType", words);
+            throw QnVm.ArgumentsMismatch("FindObjectsOfType", 1, argc);
         }
         catch (System.Exception e)
         {

@@ -17,14 +17,12 @@ public static class W_EventSystem_KilnEngine_UI_Events
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.UI.Events.EventSystem()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -126,15 +124,13 @@ public static class W_EventSystem_KilnEngine_UI_Events
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.Events.EventSystem result = global::KilnEngine.UI.Events.EventSystem.current;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_current", words);
+            throw QnVm.ArgumentsMismatch("get_current", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -146,17 +142,17 @@ public static class W_EventSystem_KilnEngine_UI_Events
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.EventSystem), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.EventSystem), word0))
                 {
-                    global::KilnEngine.UI.Events.EventSystem.current = QnVm.GetArgObject<global::KilnEngine.UI.Events.EventSystem>(1);
+                    global::KilnEngine.UI.Events.EventSystem.current = QnVm.GetObject<global::KilnEngine.UI.Events.EventSystem>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_current", words);
+            throw QnVm.ArgumentsMismatch("set_current", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -169,15 +165,13 @@ public static class W_EventSystem_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventSystem obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.GameObject result = obj.currentSelectedGameObject;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_currentSelectedGameObject", words);
+            throw QnVm.ArgumentsMismatch("get_currentSelectedGameObject", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -190,15 +184,13 @@ public static class W_EventSystem_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventSystem obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.alreadySelecting;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_alreadySelecting", words);
+            throw QnVm.ArgumentsMismatch("get_alreadySelecting", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -211,15 +203,13 @@ public static class W_EventSystem_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventSystem obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.Events.BaseInputModule result = obj.currentInputModule;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_currentInputModule", words);
+            throw QnVm.ArgumentsMismatch("get_currentInputModule", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -232,15 +222,13 @@ public static class W_EventSystem_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventSystem obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.RectTransform result = obj.rectTransform;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_rectTransform", words);
+            throw QnVm.ArgumentsMismatch("get_rectTransform", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -253,15 +241,13 @@ public static class W_EventSystem_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventSystem obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.enabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_enabled", words);
+            throw QnVm.ArgumentsMismatch("get_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -274,17 +260,17 @@ public static class W_EventSystem_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventSystem obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.enabled = QnVm.GetArgBool(2);
+                    obj.enabled = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_enabled", words);
+            throw QnVm.ArgumentsMismatch("set_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -297,15 +283,13 @@ public static class W_EventSystem_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventSystem obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isActiveAndEnabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", words);
+            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -318,15 +302,13 @@ public static class W_EventSystem_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventSystem obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.useLayoutPass;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("get_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -339,17 +321,17 @@ public static class W_EventSystem_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventSystem obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.useLayoutPass = QnVm.GetArgBool(2);
+                    obj.useLayoutPass = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("set_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -362,15 +344,13 @@ public static class W_EventSystem_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventSystem obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Threading.CancellationToken result = obj.destroyToken;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_destroyToken", words);
+            throw QnVm.ArgumentsMismatch("get_destroyToken", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -383,25 +363,29 @@ public static class W_EventSystem_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventSystem obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.GameObject), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.GameObject), word0))
                 {
-                    obj.SetSelectedGameObject(QnVm.GetArgObject<global::KilnEngine.GameObject>(2));
+                    obj.SetSelectedGameObject(QnVm.GetObject<global::KilnEngine.GameObject>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.GameObject), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.GameObject), word0) && QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), word1))
                 {
-                    obj.SetSelectedGameObject(QnVm.GetArgObject<global::KilnEngine.GameObject>(2), QnVm.GetArgObject<global::KilnEngine.UI.Events.BaseEventData>(3));
+                    obj.SetSelectedGameObject(QnVm.GetObject<global::KilnEngine.GameObject>(cell0), QnVm.GetObject<global::KilnEngine.UI.Events.BaseEventData>(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetSelectedGameObject", words);
+            throw QnVm.ArgumentsMismatch("SetSelectedGameObject", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -414,17 +398,19 @@ public static class W_EventSystem_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventSystem obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]) && QnVm.IsMatch(typeof(global::System.Collections.Generic.List<global::KilnEngine.UI.Events.RaycastResult>), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0) && QnVm.IsMatch(typeof(global::System.Collections.Generic.List<global::KilnEngine.UI.Events.RaycastResult>), word1))
                 {
-                    obj.RaycastAll(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2), QnVm.GetArgObject<global::System.Collections.Generic.List<global::KilnEngine.UI.Events.RaycastResult>>(3));
+                    obj.RaycastAll(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0), QnVm.GetObject<global::System.Collections.Generic.List<global::KilnEngine.UI.Events.RaycastResult>>(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("RaycastAll", words);
+            throw QnVm.ArgumentsMismatch("RaycastAll", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -437,8 +423,6 @@ public static class W_EventSystem_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventSystem obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsPointerOverGameObject();
@@ -447,14 +431,16 @@ public static class W_EventSystem_KilnEngine_UI_Events
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    bool result = obj.IsPointerOverGameObject(QnVm.GetArgInt(2));
+                    bool result = obj.IsPointerOverGameObject(QnVm.GetInt(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsPointerOverGameObject", words);
+            throw QnVm.ArgumentsMismatch("IsPointerOverGameObject", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -467,15 +453,13 @@ public static class W_EventSystem_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventSystem obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsActive();
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("IsActive", words);
+            throw QnVm.ArgumentsMismatch("IsActive", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -488,18 +472,18 @@ public static class W_EventSystem_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventSystem obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StartRoutine", words);
+            throw QnVm.ArgumentsMismatch("StartRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -512,22 +496,22 @@ public static class W_EventSystem_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventSystem obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::KilnEngine.Routine>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::KilnEngine.Routine>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StopRoutine", words);
+            throw QnVm.ArgumentsMismatch("StopRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -545,9 +529,7 @@ public static class W_EventSystem_KilnEngine_UI_Events
                 obj.StopAllRoutines();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("StopAllRoutines", words);
+            throw QnVm.ArgumentsMismatch("StopAllRoutines", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -560,17 +542,19 @@ public static class W_EventSystem_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventSystem obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    obj.Invoke(QnVm.GetArgString(2), QnVm.GetArgFloat(3));
+                    obj.Invoke(QnVm.GetString(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Invoke", words);
+            throw QnVm.ArgumentsMismatch("Invoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -583,17 +567,21 @@ public static class W_EventSystem_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventSystem obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    obj.InvokeRepeating(QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4));
+                    obj.InvokeRepeating(QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("InvokeRepeating", words);
+            throw QnVm.ArgumentsMismatch("InvokeRepeating", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -611,17 +599,17 @@ public static class W_EventSystem_KilnEngine_UI_Events
                 obj.CancelInvoke();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.CancelInvoke(QnVm.GetArgString(2));
+                    obj.CancelInvoke(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CancelInvoke", words);
+            throw QnVm.ArgumentsMismatch("CancelInvoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -634,8 +622,6 @@ public static class W_EventSystem_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventSystem obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsInvoking();
@@ -644,14 +630,16 @@ public static class W_EventSystem_KilnEngine_UI_Events
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.IsInvoking(QnVm.GetArgString(2));
+                    bool result = obj.IsInvoking(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsInvoking", words);
+            throw QnVm.ArgumentsMismatch("IsInvoking", 2, argc);
         }
         catch (System.Exception e)
         {

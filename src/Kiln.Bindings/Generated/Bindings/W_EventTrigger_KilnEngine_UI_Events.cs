@@ -17,14 +17,12 @@ public static class W_EventTrigger_KilnEngine_UI_Events
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.UI.Events.EventTrigger()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -67,15 +65,13 @@ public static class W_EventTrigger_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventTrigger obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventTrigger>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.enabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_enabled", words);
+            throw QnVm.ArgumentsMismatch("get_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -88,17 +84,17 @@ public static class W_EventTrigger_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventTrigger obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventTrigger>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.enabled = QnVm.GetArgBool(2);
+                    obj.enabled = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_enabled", words);
+            throw QnVm.ArgumentsMismatch("set_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -111,15 +107,13 @@ public static class W_EventTrigger_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventTrigger obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventTrigger>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isActiveAndEnabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", words);
+            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -132,15 +126,13 @@ public static class W_EventTrigger_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventTrigger obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventTrigger>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.useLayoutPass;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("get_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -153,17 +145,17 @@ public static class W_EventTrigger_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventTrigger obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventTrigger>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.useLayoutPass = QnVm.GetArgBool(2);
+                    obj.useLayoutPass = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("set_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -176,15 +168,13 @@ public static class W_EventTrigger_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventTrigger obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventTrigger>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Threading.CancellationToken result = obj.destroyToken;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_destroyToken", words);
+            throw QnVm.ArgumentsMismatch("get_destroyToken", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -197,17 +187,17 @@ public static class W_EventTrigger_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventTrigger obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventTrigger>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnPointerEnter(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnPointerEnter(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnPointerEnter", words);
+            throw QnVm.ArgumentsMismatch("OnPointerEnter", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -220,17 +210,17 @@ public static class W_EventTrigger_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventTrigger obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventTrigger>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnPointerExit(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnPointerExit(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnPointerExit", words);
+            throw QnVm.ArgumentsMismatch("OnPointerExit", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -243,17 +233,17 @@ public static class W_EventTrigger_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventTrigger obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventTrigger>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnPointerDown(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnPointerDown(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnPointerDown", words);
+            throw QnVm.ArgumentsMismatch("OnPointerDown", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -266,17 +256,17 @@ public static class W_EventTrigger_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventTrigger obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventTrigger>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnPointerUp(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnPointerUp(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnPointerUp", words);
+            throw QnVm.ArgumentsMismatch("OnPointerUp", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -289,17 +279,17 @@ public static class W_EventTrigger_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventTrigger obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventTrigger>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnPointerClick(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnPointerClick(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnPointerClick", words);
+            throw QnVm.ArgumentsMismatch("OnPointerClick", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -312,17 +302,17 @@ public static class W_EventTrigger_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventTrigger obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventTrigger>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnInitializePotentialDrag(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnInitializePotentialDrag(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnInitializePotentialDrag", words);
+            throw QnVm.ArgumentsMismatch("OnInitializePotentialDrag", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -335,17 +325,17 @@ public static class W_EventTrigger_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventTrigger obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventTrigger>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnBeginDrag(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnBeginDrag(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnBeginDrag", words);
+            throw QnVm.ArgumentsMismatch("OnBeginDrag", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -358,17 +348,17 @@ public static class W_EventTrigger_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventTrigger obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventTrigger>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnDrag(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnDrag(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnDrag", words);
+            throw QnVm.ArgumentsMismatch("OnDrag", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -381,17 +371,17 @@ public static class W_EventTrigger_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventTrigger obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventTrigger>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnEndDrag(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnEndDrag(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnEndDrag", words);
+            throw QnVm.ArgumentsMismatch("OnEndDrag", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -404,17 +394,17 @@ public static class W_EventTrigger_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventTrigger obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventTrigger>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnDrop(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnDrop(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnDrop", words);
+            throw QnVm.ArgumentsMismatch("OnDrop", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -427,17 +417,17 @@ public static class W_EventTrigger_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventTrigger obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventTrigger>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnScroll(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnScroll(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnScroll", words);
+            throw QnVm.ArgumentsMismatch("OnScroll", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -450,17 +440,17 @@ public static class W_EventTrigger_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventTrigger obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventTrigger>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), word0))
                 {
-                    obj.OnUpdateSelected(QnVm.GetArgObject<global::KilnEngine.UI.Events.BaseEventData>(2));
+                    obj.OnUpdateSelected(QnVm.GetObject<global::KilnEngine.UI.Events.BaseEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnUpdateSelected", words);
+            throw QnVm.ArgumentsMismatch("OnUpdateSelected", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -473,17 +463,17 @@ public static class W_EventTrigger_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventTrigger obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventTrigger>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), word0))
                 {
-                    obj.OnSelect(QnVm.GetArgObject<global::KilnEngine.UI.Events.BaseEventData>(2));
+                    obj.OnSelect(QnVm.GetObject<global::KilnEngine.UI.Events.BaseEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnSelect", words);
+            throw QnVm.ArgumentsMismatch("OnSelect", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -496,17 +486,17 @@ public static class W_EventTrigger_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventTrigger obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventTrigger>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), word0))
                 {
-                    obj.OnDeselect(QnVm.GetArgObject<global::KilnEngine.UI.Events.BaseEventData>(2));
+                    obj.OnDeselect(QnVm.GetObject<global::KilnEngine.UI.Events.BaseEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnDeselect", words);
+            throw QnVm.ArgumentsMismatch("OnDeselect", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -519,17 +509,17 @@ public static class W_EventTrigger_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventTrigger obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventTrigger>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), word0))
                 {
-                    obj.OnSubmit(QnVm.GetArgObject<global::KilnEngine.UI.Events.BaseEventData>(2));
+                    obj.OnSubmit(QnVm.GetObject<global::KilnEngine.UI.Events.BaseEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnSubmit", words);
+            throw QnVm.ArgumentsMismatch("OnSubmit", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -542,17 +532,17 @@ public static class W_EventTrigger_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventTrigger obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventTrigger>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), word0))
                 {
-                    obj.OnCancel(QnVm.GetArgObject<global::KilnEngine.UI.Events.BaseEventData>(2));
+                    obj.OnCancel(QnVm.GetObject<global::KilnEngine.UI.Events.BaseEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnCancel", words);
+            throw QnVm.ArgumentsMismatch("OnCancel", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -565,18 +555,18 @@ public static class W_EventTrigger_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventTrigger obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventTrigger>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StartRoutine", words);
+            throw QnVm.ArgumentsMismatch("StartRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -589,22 +579,22 @@ public static class W_EventTrigger_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventTrigger obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventTrigger>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::KilnEngine.Routine>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::KilnEngine.Routine>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StopRoutine", words);
+            throw QnVm.ArgumentsMismatch("StopRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -622,9 +612,7 @@ public static class W_EventTrigger_KilnEngine_UI_Events
                 obj.StopAllRoutines();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("StopAllRoutines", words);
+            throw QnVm.ArgumentsMismatch("StopAllRoutines", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -637,17 +625,19 @@ public static class W_EventTrigger_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventTrigger obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventTrigger>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    obj.Invoke(QnVm.GetArgString(2), QnVm.GetArgFloat(3));
+                    obj.Invoke(QnVm.GetString(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Invoke", words);
+            throw QnVm.ArgumentsMismatch("Invoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -660,17 +650,21 @@ public static class W_EventTrigger_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventTrigger obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventTrigger>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    obj.InvokeRepeating(QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4));
+                    obj.InvokeRepeating(QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("InvokeRepeating", words);
+            throw QnVm.ArgumentsMismatch("InvokeRepeating", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -688,17 +682,17 @@ public static class W_EventTrigger_KilnEngine_UI_Events
                 obj.CancelInvoke();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.CancelInvoke(QnVm.GetArgString(2));
+                    obj.CancelInvoke(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CancelInvoke", words);
+            throw QnVm.ArgumentsMismatch("CancelInvoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -711,8 +705,6 @@ public static class W_EventTrigger_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.EventTrigger obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventTrigger>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsInvoking();
@@ -721,14 +713,16 @@ public static class W_EventTrigger_KilnEngine_UI_Events
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.IsInvoking(QnVm.GetArgString(2));
+                    bool result = obj.IsInvoking(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsInvoking", words);
+            throw QnVm.ArgumentsMismatch("IsInvoking", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -17,14 +17,12 @@ public static class W_FramingBody_KilnEngine_CameraRig
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.CameraRig.FramingBody()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -37,15 +35,13 @@ public static class W_FramingBody_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.FramingBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FramingBody>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.screenX;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_screenX", words);
+            throw QnVm.ArgumentsMismatch("get_screenX", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -58,17 +54,17 @@ public static class W_FramingBody_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.FramingBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FramingBody>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.screenX = QnVm.GetArgFloat(2);
+                    obj.screenX = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_screenX", words);
+            throw QnVm.ArgumentsMismatch("set_screenX", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -81,15 +77,13 @@ public static class W_FramingBody_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.FramingBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FramingBody>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.screenY;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_screenY", words);
+            throw QnVm.ArgumentsMismatch("get_screenY", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -102,17 +96,17 @@ public static class W_FramingBody_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.FramingBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FramingBody>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.screenY = QnVm.GetArgFloat(2);
+                    obj.screenY = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_screenY", words);
+            throw QnVm.ArgumentsMismatch("set_screenY", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -125,15 +119,13 @@ public static class W_FramingBody_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.FramingBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FramingBody>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.cameraDistance;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_cameraDistance", words);
+            throw QnVm.ArgumentsMismatch("get_cameraDistance", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -146,17 +138,17 @@ public static class W_FramingBody_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.FramingBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FramingBody>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.cameraDistance = QnVm.GetArgFloat(2);
+                    obj.cameraDistance = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_cameraDistance", words);
+            throw QnVm.ArgumentsMismatch("set_cameraDistance", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -169,15 +161,13 @@ public static class W_FramingBody_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.FramingBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FramingBody>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.deadZoneWidth;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_deadZoneWidth", words);
+            throw QnVm.ArgumentsMismatch("get_deadZoneWidth", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -190,17 +180,17 @@ public static class W_FramingBody_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.FramingBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FramingBody>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.deadZoneWidth = QnVm.GetArgFloat(2);
+                    obj.deadZoneWidth = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_deadZoneWidth", words);
+            throw QnVm.ArgumentsMismatch("set_deadZoneWidth", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -213,15 +203,13 @@ public static class W_FramingBody_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.FramingBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FramingBody>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.deadZoneHeight;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_deadZoneHeight", words);
+            throw QnVm.ArgumentsMismatch("get_deadZoneHeight", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -234,17 +222,17 @@ public static class W_FramingBody_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.FramingBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FramingBody>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.deadZoneHeight = QnVm.GetArgFloat(2);
+                    obj.deadZoneHeight = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_deadZoneHeight", words);
+            throw QnVm.ArgumentsMismatch("set_deadZoneHeight", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -257,15 +245,13 @@ public static class W_FramingBody_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.FramingBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FramingBody>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.softZoneWidth;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_softZoneWidth", words);
+            throw QnVm.ArgumentsMismatch("get_softZoneWidth", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -278,17 +264,17 @@ public static class W_FramingBody_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.FramingBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FramingBody>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.softZoneWidth = QnVm.GetArgFloat(2);
+                    obj.softZoneWidth = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_softZoneWidth", words);
+            throw QnVm.ArgumentsMismatch("set_softZoneWidth", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -301,15 +287,13 @@ public static class W_FramingBody_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.FramingBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FramingBody>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.softZoneHeight;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_softZoneHeight", words);
+            throw QnVm.ArgumentsMismatch("get_softZoneHeight", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -322,17 +306,17 @@ public static class W_FramingBody_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.FramingBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FramingBody>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.softZoneHeight = QnVm.GetArgFloat(2);
+                    obj.softZoneHeight = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_softZoneHeight", words);
+            throw QnVm.ArgumentsMismatch("set_softZoneHeight", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -345,15 +329,13 @@ public static class W_FramingBody_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.FramingBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FramingBody>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.lookaheadTime;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_lookaheadTime", words);
+            throw QnVm.ArgumentsMismatch("get_lookaheadTime", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -366,17 +348,17 @@ public static class W_FramingBody_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.FramingBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FramingBody>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.lookaheadTime = QnVm.GetArgFloat(2);
+                    obj.lookaheadTime = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_lookaheadTime", words);
+            throw QnVm.ArgumentsMismatch("set_lookaheadTime", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -389,15 +371,13 @@ public static class W_FramingBody_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.FramingBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FramingBody>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.xDamping;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_xDamping", words);
+            throw QnVm.ArgumentsMismatch("get_xDamping", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -410,17 +390,17 @@ public static class W_FramingBody_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.FramingBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FramingBody>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.xDamping = QnVm.GetArgFloat(2);
+                    obj.xDamping = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_xDamping", words);
+            throw QnVm.ArgumentsMismatch("set_xDamping", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -433,15 +413,13 @@ public static class W_FramingBody_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.FramingBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FramingBody>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.yDamping;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_yDamping", words);
+            throw QnVm.ArgumentsMismatch("get_yDamping", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -454,17 +432,17 @@ public static class W_FramingBody_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.FramingBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FramingBody>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.yDamping = QnVm.GetArgFloat(2);
+                    obj.yDamping = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_yDamping", words);
+            throw QnVm.ArgumentsMismatch("set_yDamping", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -477,15 +455,13 @@ public static class W_FramingBody_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.FramingBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FramingBody>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.groupFramingSize;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_groupFramingSize", words);
+            throw QnVm.ArgumentsMismatch("get_groupFramingSize", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -498,17 +474,17 @@ public static class W_FramingBody_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.FramingBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FramingBody>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.groupFramingSize = QnVm.GetArgFloat(2);
+                    obj.groupFramingSize = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_groupFramingSize", words);
+            throw QnVm.ArgumentsMismatch("set_groupFramingSize", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -521,15 +497,13 @@ public static class W_FramingBody_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.FramingBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FramingBody>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.minimumOrthoSize;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_minimumOrthoSize", words);
+            throw QnVm.ArgumentsMismatch("get_minimumOrthoSize", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -542,17 +516,17 @@ public static class W_FramingBody_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.FramingBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FramingBody>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.minimumOrthoSize = QnVm.GetArgFloat(2);
+                    obj.minimumOrthoSize = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_minimumOrthoSize", words);
+            throw QnVm.ArgumentsMismatch("set_minimumOrthoSize", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -565,15 +539,13 @@ public static class W_FramingBody_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.FramingBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FramingBody>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.maximumOrthoSize;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_maximumOrthoSize", words);
+            throw QnVm.ArgumentsMismatch("get_maximumOrthoSize", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -586,17 +558,17 @@ public static class W_FramingBody_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.FramingBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FramingBody>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.maximumOrthoSize = QnVm.GetArgFloat(2);
+                    obj.maximumOrthoSize = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_maximumOrthoSize", words);
+            throw QnVm.ArgumentsMismatch("set_maximumOrthoSize", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -609,15 +581,13 @@ public static class W_FramingBody_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.FramingBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FramingBody>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.enabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_enabled", words);
+            throw QnVm.ArgumentsMismatch("get_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -630,17 +600,17 @@ public static class W_FramingBody_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.FramingBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FramingBody>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.enabled = QnVm.GetArgBool(2);
+                    obj.enabled = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_enabled", words);
+            throw QnVm.ArgumentsMismatch("set_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -653,15 +623,13 @@ public static class W_FramingBody_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.FramingBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FramingBody>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isActiveAndEnabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", words);
+            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -674,15 +642,13 @@ public static class W_FramingBody_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.FramingBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FramingBody>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.useLayoutPass;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("get_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -695,17 +661,17 @@ public static class W_FramingBody_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.FramingBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FramingBody>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.useLayoutPass = QnVm.GetArgBool(2);
+                    obj.useLayoutPass = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("set_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -718,15 +684,13 @@ public static class W_FramingBody_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.FramingBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FramingBody>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Threading.CancellationToken result = obj.destroyToken;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_destroyToken", words);
+            throw QnVm.ArgumentsMismatch("get_destroyToken", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -739,18 +703,18 @@ public static class W_FramingBody_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.FramingBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FramingBody>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StartRoutine", words);
+            throw QnVm.ArgumentsMismatch("StartRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -763,22 +727,22 @@ public static class W_FramingBody_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.FramingBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FramingBody>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::KilnEngine.Routine>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::KilnEngine.Routine>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StopRoutine", words);
+            throw QnVm.ArgumentsMismatch("StopRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -796,9 +760,7 @@ public static class W_FramingBody_KilnEngine_CameraRig
                 obj.StopAllRoutines();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("StopAllRoutines", words);
+            throw QnVm.ArgumentsMismatch("StopAllRoutines", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -811,17 +773,19 @@ public static class W_FramingBody_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.FramingBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FramingBody>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    obj.Invoke(QnVm.GetArgString(2), QnVm.GetArgFloat(3));
+                    obj.Invoke(QnVm.GetString(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Invoke", words);
+            throw QnVm.ArgumentsMismatch("Invoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -834,17 +798,21 @@ public static class W_FramingBody_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.FramingBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FramingBody>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    obj.InvokeRepeating(QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4));
+                    obj.InvokeRepeating(QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("InvokeRepeating", words);
+            throw QnVm.ArgumentsMismatch("InvokeRepeating", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -862,17 +830,17 @@ public static class W_FramingBody_KilnEngine_CameraRig
                 obj.CancelInvoke();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.CancelInvoke(QnVm.GetArgString(2));
+                    obj.CancelInvoke(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CancelInvoke", words);
+            throw QnVm.ArgumentsMismatch("CancelInvoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -885,8 +853,6 @@ public static class W_FramingBody_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.FramingBody obj = QnVm.TransObject<global::KilnEngine.CameraRig.FramingBody>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsInvoking();
@@ -895,14 +861,16 @@ public static class W_FramingBody_KilnEngine_CameraRig
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.IsInvoking(QnVm.GetArgString(2));
+                    bool result = obj.IsInvoking(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsInvoking", words);
+            throw QnVm.ArgumentsMismatch("IsInvoking", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -17,15 +17,13 @@ public static class W_GUIUtility_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 string result = global::KilnEngine.GUIUtility.systemCopyBuffer;
                 QnVm.PushString(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_systemCopyBuffer", words);
+            throw QnVm.ArgumentsMismatch("get_systemCopyBuffer", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -37,17 +35,17 @@ public static class W_GUIUtility_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    global::KilnEngine.GUIUtility.systemCopyBuffer = QnVm.GetArgString(1);
+                    global::KilnEngine.GUIUtility.systemCopyBuffer = QnVm.GetString(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_systemCopyBuffer", words);
+            throw QnVm.ArgumentsMismatch("set_systemCopyBuffer", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -59,15 +57,13 @@ public static class W_GUIUtility_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.GUIUtility.hotControl;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_hotControl", words);
+            throw QnVm.ArgumentsMismatch("get_hotControl", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -79,17 +75,17 @@ public static class W_GUIUtility_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    global::KilnEngine.GUIUtility.hotControl = QnVm.GetArgInt(1);
+                    global::KilnEngine.GUIUtility.hotControl = QnVm.GetInt(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_hotControl", words);
+            throw QnVm.ArgumentsMismatch("set_hotControl", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -101,15 +97,13 @@ public static class W_GUIUtility_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.GUIUtility.keyboardControl;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_keyboardControl", words);
+            throw QnVm.ArgumentsMismatch("get_keyboardControl", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -121,17 +115,17 @@ public static class W_GUIUtility_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    global::KilnEngine.GUIUtility.keyboardControl = QnVm.GetArgInt(1);
+                    global::KilnEngine.GUIUtility.keyboardControl = QnVm.GetInt(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_keyboardControl", words);
+            throw QnVm.ArgumentsMismatch("set_keyboardControl", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -143,18 +137,18 @@ public static class W_GUIUtility_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0))
                 {
-                    global::KilnEngine.Vector2 result = global::KilnEngine.GUIUtility.GUIToScreenPoint(QnVm.GetArgVector2(1));
+                    global::KilnEngine.Vector2 result = global::KilnEngine.GUIUtility.GUIToScreenPoint(QnVm.GetVector2(cell0));
                     QnVm.PushVector2(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GUIToScreenPoint", words);
+            throw QnVm.ArgumentsMismatch("GUIToScreenPoint", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -166,18 +160,18 @@ public static class W_GUIUtility_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0))
                 {
-                    global::KilnEngine.Vector2 result = global::KilnEngine.GUIUtility.ScreenToGUIPoint(QnVm.GetArgVector2(1));
+                    global::KilnEngine.Vector2 result = global::KilnEngine.GUIUtility.ScreenToGUIPoint(QnVm.GetVector2(cell0));
                     QnVm.PushVector2(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("ScreenToGUIPoint", words);
+            throw QnVm.ArgumentsMismatch("ScreenToGUIPoint", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -189,18 +183,18 @@ public static class W_GUIUtility_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Rect), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Rect), word0))
                 {
-                    global::KilnEngine.Rect result = global::KilnEngine.GUIUtility.GUIToScreenRect(QnVm.GetArgObject<global::KilnEngine.Rect>(1));
+                    global::KilnEngine.Rect result = global::KilnEngine.GUIUtility.GUIToScreenRect(QnVm.GetObject<global::KilnEngine.Rect>(cell0));
                     QnVm.PushStruct(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GUIToScreenRect", words);
+            throw QnVm.ArgumentsMismatch("GUIToScreenRect", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -212,18 +206,18 @@ public static class W_GUIUtility_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Rect), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Rect), word0))
                 {
-                    global::KilnEngine.Rect result = global::KilnEngine.GUIUtility.ScreenToGUIRect(QnVm.GetArgObject<global::KilnEngine.Rect>(1));
+                    global::KilnEngine.Rect result = global::KilnEngine.GUIUtility.ScreenToGUIRect(QnVm.GetObject<global::KilnEngine.Rect>(cell0));
                     QnVm.PushStruct(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("ScreenToGUIRect", words);
+            throw QnVm.ArgumentsMismatch("ScreenToGUIRect", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -235,8 +229,6 @@ public static class W_GUIUtility_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.GUIUtility.GetControlID();
@@ -245,14 +237,16 @@ public static class W_GUIUtility_KilnEngine
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    int result = global::KilnEngine.GUIUtility.GetControlID(QnVm.GetArgInt(1));
+                    int result = global::KilnEngine.GUIUtility.GetControlID(QnVm.GetInt(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetControlID", words);
+            throw QnVm.ArgumentsMismatch("GetControlID", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -269,9 +263,7 @@ public static class W_GUIUtility_KilnEngine
                 global::KilnEngine.GUIUtility.ExitGUI();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
-            throw QnVm.ArgumentsMismatch("ExitGUI", words);
+            throw QnVm.ArgumentsMismatch("ExitGUI", 1, argc);
         }
         catch (System.Exception e)
         {

@@ -17,8 +17,6 @@ public static class W_GameObject_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.GameObject()));
@@ -26,21 +24,27 @@ public static class W_GameObject_KilnEngine
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.GameObject(QnVm.GetArgString(2))));
+                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.GameObject(QnVm.GetString(cell0))));
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::System.Type[]), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::System.Type[]), word1))
                 {
-                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.GameObject(QnVm.GetArgString(2), QnVm.GetArgArray<global::System.Type>(3))));
+                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.GameObject(QnVm.GetString(cell0), QnVm.GetArray<global::System.Type>(cell1))));
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -67,15 +71,13 @@ public static class W_GameObject_KilnEngine
         try
         {
             global::KilnEngine.GameObject obj = QnVm.TransObject<global::KilnEngine.GameObject>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Transform result = obj.transform;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_transform", words);
+            throw QnVm.ArgumentsMismatch("get_transform", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -88,15 +90,13 @@ public static class W_GameObject_KilnEngine
         try
         {
             global::KilnEngine.GameObject obj = QnVm.TransObject<global::KilnEngine.GameObject>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.layer;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_layer", words);
+            throw QnVm.ArgumentsMismatch("get_layer", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -109,17 +109,17 @@ public static class W_GameObject_KilnEngine
         try
         {
             global::KilnEngine.GameObject obj = QnVm.TransObject<global::KilnEngine.GameObject>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    obj.layer = QnVm.GetArgInt(2);
+                    obj.layer = QnVm.GetInt(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_layer", words);
+            throw QnVm.ArgumentsMismatch("set_layer", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -132,15 +132,13 @@ public static class W_GameObject_KilnEngine
         try
         {
             global::KilnEngine.GameObject obj = QnVm.TransObject<global::KilnEngine.GameObject>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 string result = obj.tag;
                 QnVm.PushString(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_tag", words);
+            throw QnVm.ArgumentsMismatch("get_tag", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -153,17 +151,17 @@ public static class W_GameObject_KilnEngine
         try
         {
             global::KilnEngine.GameObject obj = QnVm.TransObject<global::KilnEngine.GameObject>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.tag = QnVm.GetArgString(2);
+                    obj.tag = QnVm.GetString(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_tag", words);
+            throw QnVm.ArgumentsMismatch("set_tag", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -176,15 +174,13 @@ public static class W_GameObject_KilnEngine
         try
         {
             global::KilnEngine.GameObject obj = QnVm.TransObject<global::KilnEngine.GameObject>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.activeSelf;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_activeSelf", words);
+            throw QnVm.ArgumentsMismatch("get_activeSelf", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -197,15 +193,13 @@ public static class W_GameObject_KilnEngine
         try
         {
             global::KilnEngine.GameObject obj = QnVm.TransObject<global::KilnEngine.GameObject>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.activeInHierarchy;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_activeInHierarchy", words);
+            throw QnVm.ArgumentsMismatch("get_activeInHierarchy", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -218,15 +212,13 @@ public static class W_GameObject_KilnEngine
         try
         {
             global::KilnEngine.GameObject obj = QnVm.TransObject<global::KilnEngine.GameObject>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Scene result = obj.scene;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_scene", words);
+            throw QnVm.ArgumentsMismatch("get_scene", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -239,18 +231,18 @@ public static class W_GameObject_KilnEngine
         try
         {
             global::KilnEngine.GameObject obj = QnVm.TransObject<global::KilnEngine.GameObject>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.CompareTag(QnVm.GetArgString(2));
+                    bool result = obj.CompareTag(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CompareTag", words);
+            throw QnVm.ArgumentsMismatch("CompareTag", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -263,17 +255,17 @@ public static class W_GameObject_KilnEngine
         try
         {
             global::KilnEngine.GameObject obj = QnVm.TransObject<global::KilnEngine.GameObject>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.SetActive(QnVm.GetArgBool(2));
+                    obj.SetActive(QnVm.GetBool(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetActive", words);
+            throw QnVm.ArgumentsMismatch("SetActive", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -286,18 +278,18 @@ public static class W_GameObject_KilnEngine
         try
         {
             global::KilnEngine.GameObject obj = QnVm.TransObject<global::KilnEngine.GameObject>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Type), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Type), word0))
                 {
-                    global::KilnEngine.Component result = obj.AddComponent(QnVm.GetArgObject<global::System.Type>(2));
+                    global::KilnEngine.Component result = obj.AddComponent(QnVm.GetObject<global::System.Type>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("AddComponent", words);
+            throw QnVm.ArgumentsMismatch("AddComponent", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -310,18 +302,18 @@ public static class W_GameObject_KilnEngine
         try
         {
             global::KilnEngine.GameObject obj = QnVm.TransObject<global::KilnEngine.GameObject>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Type), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Type), word0))
                 {
-                    global::KilnEngine.Component result = obj.GetComponent(QnVm.GetArgObject<global::System.Type>(2));
+                    global::KilnEngine.Component result = obj.GetComponent(QnVm.GetObject<global::System.Type>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetComponent", words);
+            throw QnVm.ArgumentsMismatch("GetComponent", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -334,18 +326,18 @@ public static class W_GameObject_KilnEngine
         try
         {
             global::KilnEngine.GameObject obj = QnVm.TransObject<global::KilnEngine.GameObject>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Type), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Type), word0))
                 {
-                    global::KilnEngine.Component[] result = obj.GetComponents(QnVm.GetArgObject<global::System.Type>(2));
+                    global::KilnEngine.Component[] result = obj.GetComponents(QnVm.GetObject<global::System.Type>(cell0));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetComponents", words);
+            throw QnVm.ArgumentsMismatch("GetComponents", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -358,27 +350,31 @@ public static class W_GameObject_KilnEngine
         try
         {
             global::KilnEngine.GameObject obj = QnVm.TransObject<global::KilnEngine.GameObject>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.SendMessage(QnVm.GetArgString(2));
+                    bool result = obj.SendMessage(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(object), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(object), word1))
                 {
-                    bool result = obj.SendMessage(QnVm.GetArgString(2), QnVm.GetArg(3));
+                    bool result = obj.SendMessage(QnVm.GetString(cell0), QnVm.GetValue(cell1));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SendMessage", words);
+            throw QnVm.ArgumentsMismatch("SendMessage", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -390,18 +386,18 @@ public static class W_GameObject_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    global::KilnEngine.GameObject result = global::KilnEngine.GameObject.Find(QnVm.GetArgString(1));
+                    global::KilnEngine.GameObject result = global::KilnEngine.GameObject.Find(QnVm.GetString(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Find", words);
+            throw QnVm.ArgumentsMismatch("Find", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -413,18 +409,18 @@ public static class W_GameObject_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    global::KilnEngine.GameObject result = global::KilnEngine.GameObject.FindWithTag(QnVm.GetArgString(1));
+                    global::KilnEngine.GameObject result = global::KilnEngine.GameObject.FindWithTag(QnVm.GetString(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("FindWithTag", words);
+            throw QnVm.ArgumentsMismatch("FindWithTag", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -436,18 +432,18 @@ public static class W_GameObject_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    global::KilnEngine.GameObject[] result = global::KilnEngine.GameObject.FindGameObjectsWithTag(QnVm.GetArgString(1));
+                    global::KilnEngine.GameObject[] result = global::KilnEngine.GameObject.FindGameObjectsWithTag(QnVm.GetString(cell0));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("FindGameObjectsWithTag", words);
+            throw QnVm.ArgumentsMismatch("FindGameObjectsWithTag", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -460,27 +456,31 @@ public static class W_GameObject_KilnEngine
         try
         {
             global::KilnEngine.GameObject obj = QnVm.TransObject<global::KilnEngine.GameObject>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.BroadcastMessage(QnVm.GetArgString(2));
+                    bool result = obj.BroadcastMessage(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(object), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(object), word1))
                 {
-                    bool result = obj.BroadcastMessage(QnVm.GetArgString(2), QnVm.GetArg(3));
+                    bool result = obj.BroadcastMessage(QnVm.GetString(cell0), QnVm.GetValue(cell1));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("BroadcastMessage", words);
+            throw QnVm.ArgumentsMismatch("BroadcastMessage", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -492,18 +492,18 @@ public static class W_GameObject_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.PrimitiveType), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.PrimitiveType), word0))
                 {
-                    global::KilnEngine.GameObject result = global::KilnEngine.GameObject.CreatePrimitive(unchecked((global::KilnEngine.PrimitiveType)QnVm.GetArgLong(1)));
+                    global::KilnEngine.GameObject result = global::KilnEngine.GameObject.CreatePrimitive(unchecked((global::KilnEngine.PrimitiveType)QnVm.GetLong(cell0)));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CreatePrimitive", words);
+            throw QnVm.ArgumentsMismatch("CreatePrimitive", 1, argc);
         }
         catch (System.Exception e)
         {

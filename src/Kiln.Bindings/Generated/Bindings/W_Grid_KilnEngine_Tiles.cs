@@ -17,14 +17,12 @@ public static class W_Grid_KilnEngine_Tiles
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Tiles.Grid()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -37,15 +35,13 @@ public static class W_Grid_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Grid obj = QnVm.TransObject<global::KilnEngine.Tiles.Grid>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector3 result = obj.cellSize;
                 QnVm.PushVector3(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_cellSize", words);
+            throw QnVm.ArgumentsMismatch("get_cellSize", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -58,17 +54,17 @@ public static class W_Grid_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Grid obj = QnVm.TransObject<global::KilnEngine.Tiles.Grid>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0))
                 {
-                    obj.cellSize = QnVm.GetArgVector3(2);
+                    obj.cellSize = QnVm.GetVector3(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_cellSize", words);
+            throw QnVm.ArgumentsMismatch("set_cellSize", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -81,15 +77,13 @@ public static class W_Grid_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Grid obj = QnVm.TransObject<global::KilnEngine.Tiles.Grid>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector3 result = obj.cellGap;
                 QnVm.PushVector3(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_cellGap", words);
+            throw QnVm.ArgumentsMismatch("get_cellGap", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -102,17 +96,17 @@ public static class W_Grid_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Grid obj = QnVm.TransObject<global::KilnEngine.Tiles.Grid>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0))
                 {
-                    obj.cellGap = QnVm.GetArgVector3(2);
+                    obj.cellGap = QnVm.GetVector3(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_cellGap", words);
+            throw QnVm.ArgumentsMismatch("set_cellGap", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -125,15 +119,13 @@ public static class W_Grid_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Grid obj = QnVm.TransObject<global::KilnEngine.Tiles.Grid>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.enabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_enabled", words);
+            throw QnVm.ArgumentsMismatch("get_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -146,17 +138,17 @@ public static class W_Grid_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Grid obj = QnVm.TransObject<global::KilnEngine.Tiles.Grid>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.enabled = QnVm.GetArgBool(2);
+                    obj.enabled = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_enabled", words);
+            throw QnVm.ArgumentsMismatch("set_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -169,15 +161,13 @@ public static class W_Grid_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Grid obj = QnVm.TransObject<global::KilnEngine.Tiles.Grid>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isActiveAndEnabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", words);
+            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -190,15 +180,13 @@ public static class W_Grid_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Grid obj = QnVm.TransObject<global::KilnEngine.Tiles.Grid>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.useLayoutPass;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("get_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -211,17 +199,17 @@ public static class W_Grid_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Grid obj = QnVm.TransObject<global::KilnEngine.Tiles.Grid>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.useLayoutPass = QnVm.GetArgBool(2);
+                    obj.useLayoutPass = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("set_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -234,15 +222,13 @@ public static class W_Grid_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Grid obj = QnVm.TransObject<global::KilnEngine.Tiles.Grid>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Threading.CancellationToken result = obj.destroyToken;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_destroyToken", words);
+            throw QnVm.ArgumentsMismatch("get_destroyToken", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -255,18 +241,18 @@ public static class W_Grid_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Grid obj = QnVm.TransObject<global::KilnEngine.Tiles.Grid>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3Int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3Int), word0))
                 {
-                    global::KilnEngine.Vector3 result = obj.CellToLocal(QnVm.GetArgVector3Int(2));
+                    global::KilnEngine.Vector3 result = obj.CellToLocal(QnVm.GetVector3Int(cell0));
                     QnVm.PushVector3(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CellToLocal", words);
+            throw QnVm.ArgumentsMismatch("CellToLocal", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -279,18 +265,18 @@ public static class W_Grid_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Grid obj = QnVm.TransObject<global::KilnEngine.Tiles.Grid>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0))
                 {
-                    global::KilnEngine.Vector3Int result = obj.LocalToCell(QnVm.GetArgVector3(2));
+                    global::KilnEngine.Vector3Int result = obj.LocalToCell(QnVm.GetVector3(cell0));
                     QnVm.PushVector3Int(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("LocalToCell", words);
+            throw QnVm.ArgumentsMismatch("LocalToCell", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -303,18 +289,18 @@ public static class W_Grid_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Grid obj = QnVm.TransObject<global::KilnEngine.Tiles.Grid>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3Int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3Int), word0))
                 {
-                    global::KilnEngine.Vector3 result = obj.CellToWorld(QnVm.GetArgVector3Int(2));
+                    global::KilnEngine.Vector3 result = obj.CellToWorld(QnVm.GetVector3Int(cell0));
                     QnVm.PushVector3(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CellToWorld", words);
+            throw QnVm.ArgumentsMismatch("CellToWorld", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -327,18 +313,18 @@ public static class W_Grid_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Grid obj = QnVm.TransObject<global::KilnEngine.Tiles.Grid>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0))
                 {
-                    global::KilnEngine.Vector3Int result = obj.WorldToCell(QnVm.GetArgVector3(2));
+                    global::KilnEngine.Vector3Int result = obj.WorldToCell(QnVm.GetVector3(cell0));
                     QnVm.PushVector3Int(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("WorldToCell", words);
+            throw QnVm.ArgumentsMismatch("WorldToCell", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -351,18 +337,18 @@ public static class W_Grid_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Grid obj = QnVm.TransObject<global::KilnEngine.Tiles.Grid>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3Int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3Int), word0))
                 {
-                    global::KilnEngine.Vector3 result = obj.GetCellCenterLocal(QnVm.GetArgVector3Int(2));
+                    global::KilnEngine.Vector3 result = obj.GetCellCenterLocal(QnVm.GetVector3Int(cell0));
                     QnVm.PushVector3(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetCellCenterLocal", words);
+            throw QnVm.ArgumentsMismatch("GetCellCenterLocal", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -375,18 +361,18 @@ public static class W_Grid_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Grid obj = QnVm.TransObject<global::KilnEngine.Tiles.Grid>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3Int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3Int), word0))
                 {
-                    global::KilnEngine.Vector3 result = obj.GetCellCenterWorld(QnVm.GetArgVector3Int(2));
+                    global::KilnEngine.Vector3 result = obj.GetCellCenterWorld(QnVm.GetVector3Int(cell0));
                     QnVm.PushVector3(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetCellCenterWorld", words);
+            throw QnVm.ArgumentsMismatch("GetCellCenterWorld", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -399,18 +385,18 @@ public static class W_Grid_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Grid obj = QnVm.TransObject<global::KilnEngine.Tiles.Grid>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StartRoutine", words);
+            throw QnVm.ArgumentsMismatch("StartRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -423,22 +409,22 @@ public static class W_Grid_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Grid obj = QnVm.TransObject<global::KilnEngine.Tiles.Grid>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::KilnEngine.Routine>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::KilnEngine.Routine>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StopRoutine", words);
+            throw QnVm.ArgumentsMismatch("StopRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -456,9 +442,7 @@ public static class W_Grid_KilnEngine_Tiles
                 obj.StopAllRoutines();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("StopAllRoutines", words);
+            throw QnVm.ArgumentsMismatch("StopAllRoutines", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -471,17 +455,19 @@ public static class W_Grid_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Grid obj = QnVm.TransObject<global::KilnEngine.Tiles.Grid>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    obj.Invoke(QnVm.GetArgString(2), QnVm.GetArgFloat(3));
+                    obj.Invoke(QnVm.GetString(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Invoke", words);
+            throw QnVm.ArgumentsMismatch("Invoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -494,17 +480,21 @@ public static class W_Grid_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Grid obj = QnVm.TransObject<global::KilnEngine.Tiles.Grid>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    obj.InvokeRepeating(QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4));
+                    obj.InvokeRepeating(QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("InvokeRepeating", words);
+            throw QnVm.ArgumentsMismatch("InvokeRepeating", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -522,17 +512,17 @@ public static class W_Grid_KilnEngine_Tiles
                 obj.CancelInvoke();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.CancelInvoke(QnVm.GetArgString(2));
+                    obj.CancelInvoke(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CancelInvoke", words);
+            throw QnVm.ArgumentsMismatch("CancelInvoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -545,8 +535,6 @@ public static class W_Grid_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Grid obj = QnVm.TransObject<global::KilnEngine.Tiles.Grid>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsInvoking();
@@ -555,14 +543,16 @@ public static class W_Grid_KilnEngine_Tiles
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.IsInvoking(QnVm.GetArgString(2));
+                    bool result = obj.IsInvoking(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsInvoking", words);
+            throw QnVm.ArgumentsMismatch("IsInvoking", 2, argc);
         }
         catch (System.Exception e)
         {

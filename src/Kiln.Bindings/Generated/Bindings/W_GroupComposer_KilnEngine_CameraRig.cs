@@ -17,14 +17,12 @@ public static class W_GroupComposer_KilnEngine_CameraRig
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.CameraRig.GroupComposer()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -37,15 +35,13 @@ public static class W_GroupComposer_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.GroupComposer obj = QnVm.TransObject<global::KilnEngine.CameraRig.GroupComposer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.groupFramingSize;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_groupFramingSize", words);
+            throw QnVm.ArgumentsMismatch("get_groupFramingSize", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -58,17 +54,17 @@ public static class W_GroupComposer_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.GroupComposer obj = QnVm.TransObject<global::KilnEngine.CameraRig.GroupComposer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.groupFramingSize = QnVm.GetArgFloat(2);
+                    obj.groupFramingSize = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_groupFramingSize", words);
+            throw QnVm.ArgumentsMismatch("set_groupFramingSize", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -81,15 +77,13 @@ public static class W_GroupComposer_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.GroupComposer obj = QnVm.TransObject<global::KilnEngine.CameraRig.GroupComposer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.frameDamping;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_frameDamping", words);
+            throw QnVm.ArgumentsMismatch("get_frameDamping", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -102,17 +96,17 @@ public static class W_GroupComposer_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.GroupComposer obj = QnVm.TransObject<global::KilnEngine.CameraRig.GroupComposer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.frameDamping = QnVm.GetArgFloat(2);
+                    obj.frameDamping = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_frameDamping", words);
+            throw QnVm.ArgumentsMismatch("set_frameDamping", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -125,15 +119,13 @@ public static class W_GroupComposer_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.GroupComposer obj = QnVm.TransObject<global::KilnEngine.CameraRig.GroupComposer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.minimumOrthoSize;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_minimumOrthoSize", words);
+            throw QnVm.ArgumentsMismatch("get_minimumOrthoSize", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -146,17 +138,17 @@ public static class W_GroupComposer_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.GroupComposer obj = QnVm.TransObject<global::KilnEngine.CameraRig.GroupComposer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.minimumOrthoSize = QnVm.GetArgFloat(2);
+                    obj.minimumOrthoSize = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_minimumOrthoSize", words);
+            throw QnVm.ArgumentsMismatch("set_minimumOrthoSize", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -169,15 +161,13 @@ public static class W_GroupComposer_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.GroupComposer obj = QnVm.TransObject<global::KilnEngine.CameraRig.GroupComposer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.maximumOrthoSize;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_maximumOrthoSize", words);
+            throw QnVm.ArgumentsMismatch("get_maximumOrthoSize", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -190,17 +180,17 @@ public static class W_GroupComposer_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.GroupComposer obj = QnVm.TransObject<global::KilnEngine.CameraRig.GroupComposer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.maximumOrthoSize = QnVm.GetArgFloat(2);
+                    obj.maximumOrthoSize = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_maximumOrthoSize", words);
+            throw QnVm.ArgumentsMismatch("set_maximumOrthoSize", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -18,15 +18,13 @@ public static class W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.HorizontalOrVerticalLayoutGroup obj = QnVm.TransObject<global::KilnEngine.UI.HorizontalOrVerticalLayoutGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.spacing;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_spacing", words);
+            throw QnVm.ArgumentsMismatch("get_spacing", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -39,17 +37,17 @@ public static class W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.HorizontalOrVerticalLayoutGroup obj = QnVm.TransObject<global::KilnEngine.UI.HorizontalOrVerticalLayoutGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.spacing = QnVm.GetArgFloat(2);
+                    obj.spacing = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_spacing", words);
+            throw QnVm.ArgumentsMismatch("set_spacing", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -62,15 +60,13 @@ public static class W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.HorizontalOrVerticalLayoutGroup obj = QnVm.TransObject<global::KilnEngine.UI.HorizontalOrVerticalLayoutGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.childForceExpandWidth;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_childForceExpandWidth", words);
+            throw QnVm.ArgumentsMismatch("get_childForceExpandWidth", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -83,17 +79,17 @@ public static class W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.HorizontalOrVerticalLayoutGroup obj = QnVm.TransObject<global::KilnEngine.UI.HorizontalOrVerticalLayoutGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.childForceExpandWidth = QnVm.GetArgBool(2);
+                    obj.childForceExpandWidth = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_childForceExpandWidth", words);
+            throw QnVm.ArgumentsMismatch("set_childForceExpandWidth", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -106,15 +102,13 @@ public static class W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.HorizontalOrVerticalLayoutGroup obj = QnVm.TransObject<global::KilnEngine.UI.HorizontalOrVerticalLayoutGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.childForceExpandHeight;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_childForceExpandHeight", words);
+            throw QnVm.ArgumentsMismatch("get_childForceExpandHeight", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -127,17 +121,17 @@ public static class W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.HorizontalOrVerticalLayoutGroup obj = QnVm.TransObject<global::KilnEngine.UI.HorizontalOrVerticalLayoutGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.childForceExpandHeight = QnVm.GetArgBool(2);
+                    obj.childForceExpandHeight = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_childForceExpandHeight", words);
+            throw QnVm.ArgumentsMismatch("set_childForceExpandHeight", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -150,15 +144,13 @@ public static class W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.HorizontalOrVerticalLayoutGroup obj = QnVm.TransObject<global::KilnEngine.UI.HorizontalOrVerticalLayoutGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.childControlWidth;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_childControlWidth", words);
+            throw QnVm.ArgumentsMismatch("get_childControlWidth", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -171,17 +163,17 @@ public static class W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.HorizontalOrVerticalLayoutGroup obj = QnVm.TransObject<global::KilnEngine.UI.HorizontalOrVerticalLayoutGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.childControlWidth = QnVm.GetArgBool(2);
+                    obj.childControlWidth = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_childControlWidth", words);
+            throw QnVm.ArgumentsMismatch("set_childControlWidth", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -194,15 +186,13 @@ public static class W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.HorizontalOrVerticalLayoutGroup obj = QnVm.TransObject<global::KilnEngine.UI.HorizontalOrVerticalLayoutGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.childControlHeight;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_childControlHeight", words);
+            throw QnVm.ArgumentsMismatch("get_childControlHeight", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -215,17 +205,17 @@ public static class W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.HorizontalOrVerticalLayoutGroup obj = QnVm.TransObject<global::KilnEngine.UI.HorizontalOrVerticalLayoutGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.childControlHeight = QnVm.GetArgBool(2);
+                    obj.childControlHeight = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_childControlHeight", words);
+            throw QnVm.ArgumentsMismatch("set_childControlHeight", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -238,15 +228,13 @@ public static class W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.HorizontalOrVerticalLayoutGroup obj = QnVm.TransObject<global::KilnEngine.UI.HorizontalOrVerticalLayoutGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.childScaleWidth;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_childScaleWidth", words);
+            throw QnVm.ArgumentsMismatch("get_childScaleWidth", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -259,17 +247,17 @@ public static class W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.HorizontalOrVerticalLayoutGroup obj = QnVm.TransObject<global::KilnEngine.UI.HorizontalOrVerticalLayoutGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.childScaleWidth = QnVm.GetArgBool(2);
+                    obj.childScaleWidth = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_childScaleWidth", words);
+            throw QnVm.ArgumentsMismatch("set_childScaleWidth", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -282,15 +270,13 @@ public static class W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.HorizontalOrVerticalLayoutGroup obj = QnVm.TransObject<global::KilnEngine.UI.HorizontalOrVerticalLayoutGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.childScaleHeight;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_childScaleHeight", words);
+            throw QnVm.ArgumentsMismatch("get_childScaleHeight", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -303,17 +289,17 @@ public static class W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.HorizontalOrVerticalLayoutGroup obj = QnVm.TransObject<global::KilnEngine.UI.HorizontalOrVerticalLayoutGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.childScaleHeight = QnVm.GetArgBool(2);
+                    obj.childScaleHeight = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_childScaleHeight", words);
+            throw QnVm.ArgumentsMismatch("set_childScaleHeight", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -326,15 +312,13 @@ public static class W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.HorizontalOrVerticalLayoutGroup obj = QnVm.TransObject<global::KilnEngine.UI.HorizontalOrVerticalLayoutGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.reverseArrangement;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_reverseArrangement", words);
+            throw QnVm.ArgumentsMismatch("get_reverseArrangement", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -347,17 +331,17 @@ public static class W_HorizontalOrVerticalLayoutGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.HorizontalOrVerticalLayoutGroup obj = QnVm.TransObject<global::KilnEngine.UI.HorizontalOrVerticalLayoutGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.reverseArrangement = QnVm.GetArgBool(2);
+                    obj.reverseArrangement = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_reverseArrangement", words);
+            throw QnVm.ArgumentsMismatch("set_reverseArrangement", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -17,14 +17,12 @@ public static class W_Image_KilnEngine_UI
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.UI.Image()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -127,15 +125,13 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rendering.Sprite result = obj.sprite;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_sprite", words);
+            throw QnVm.ArgumentsMismatch("get_sprite", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -148,17 +144,17 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Sprite), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Sprite), word0))
                 {
-                    obj.sprite = QnVm.GetArgObject<global::KilnEngine.Rendering.Sprite>(2);
+                    obj.sprite = QnVm.GetObject<global::KilnEngine.Rendering.Sprite>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_sprite", words);
+            throw QnVm.ArgumentsMismatch("set_sprite", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -171,15 +167,13 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rendering.Sprite result = obj.overrideSprite;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_overrideSprite", words);
+            throw QnVm.ArgumentsMismatch("get_overrideSprite", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -192,17 +186,17 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Sprite), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Sprite), word0))
                 {
-                    obj.overrideSprite = QnVm.GetArgObject<global::KilnEngine.Rendering.Sprite>(2);
+                    obj.overrideSprite = QnVm.GetObject<global::KilnEngine.Rendering.Sprite>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_overrideSprite", words);
+            throw QnVm.ArgumentsMismatch("set_overrideSprite", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -215,15 +209,13 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.ImageType result = obj.type;
                 QnVm.PushEnum(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_type", words);
+            throw QnVm.ArgumentsMismatch("get_type", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -236,17 +228,17 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.ImageType), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.ImageType), word0))
                 {
-                    obj.type = unchecked((global::KilnEngine.UI.ImageType)QnVm.GetArgLong(2));
+                    obj.type = unchecked((global::KilnEngine.UI.ImageType)QnVm.GetLong(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_type", words);
+            throw QnVm.ArgumentsMismatch("set_type", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -259,15 +251,13 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.preserveAspect;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_preserveAspect", words);
+            throw QnVm.ArgumentsMismatch("get_preserveAspect", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -280,17 +270,17 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.preserveAspect = QnVm.GetArgBool(2);
+                    obj.preserveAspect = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_preserveAspect", words);
+            throw QnVm.ArgumentsMismatch("set_preserveAspect", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -303,15 +293,13 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.fillCenter;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_fillCenter", words);
+            throw QnVm.ArgumentsMismatch("get_fillCenter", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -324,17 +312,17 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.fillCenter = QnVm.GetArgBool(2);
+                    obj.fillCenter = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_fillCenter", words);
+            throw QnVm.ArgumentsMismatch("set_fillCenter", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -347,15 +335,13 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.FillMethod result = obj.fillMethod;
                 QnVm.PushEnum(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_fillMethod", words);
+            throw QnVm.ArgumentsMismatch("get_fillMethod", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -368,17 +354,17 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.FillMethod), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.FillMethod), word0))
                 {
-                    obj.fillMethod = unchecked((global::KilnEngine.UI.FillMethod)QnVm.GetArgLong(2));
+                    obj.fillMethod = unchecked((global::KilnEngine.UI.FillMethod)QnVm.GetLong(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_fillMethod", words);
+            throw QnVm.ArgumentsMismatch("set_fillMethod", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -391,15 +377,13 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.fillAmount;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_fillAmount", words);
+            throw QnVm.ArgumentsMismatch("get_fillAmount", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -412,17 +396,17 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.fillAmount = QnVm.GetArgFloat(2);
+                    obj.fillAmount = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_fillAmount", words);
+            throw QnVm.ArgumentsMismatch("set_fillAmount", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -435,15 +419,13 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.fillClockwise;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_fillClockwise", words);
+            throw QnVm.ArgumentsMismatch("get_fillClockwise", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -456,17 +438,17 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.fillClockwise = QnVm.GetArgBool(2);
+                    obj.fillClockwise = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_fillClockwise", words);
+            throw QnVm.ArgumentsMismatch("set_fillClockwise", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -479,15 +461,13 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.fillOrigin;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_fillOrigin", words);
+            throw QnVm.ArgumentsMismatch("get_fillOrigin", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -500,17 +480,17 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    obj.fillOrigin = QnVm.GetArgInt(2);
+                    obj.fillOrigin = QnVm.GetInt(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_fillOrigin", words);
+            throw QnVm.ArgumentsMismatch("set_fillOrigin", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -523,15 +503,13 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.pixelsPerUnitMultiplier;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_pixelsPerUnitMultiplier", words);
+            throw QnVm.ArgumentsMismatch("get_pixelsPerUnitMultiplier", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -544,17 +522,17 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.pixelsPerUnitMultiplier = QnVm.GetArgFloat(2);
+                    obj.pixelsPerUnitMultiplier = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_pixelsPerUnitMultiplier", words);
+            throw QnVm.ArgumentsMismatch("set_pixelsPerUnitMultiplier", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -567,15 +545,13 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.hasBorder;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_hasBorder", words);
+            throw QnVm.ArgumentsMismatch("get_hasBorder", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -588,15 +564,13 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rendering.Texture result = obj.mainTexture;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_mainTexture", words);
+            throw QnVm.ArgumentsMismatch("get_mainTexture", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -609,15 +583,13 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.pixelsPerUnit;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_pixelsPerUnit", words);
+            throw QnVm.ArgumentsMismatch("get_pixelsPerUnit", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -630,15 +602,13 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.minWidth;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_minWidth", words);
+            throw QnVm.ArgumentsMismatch("get_minWidth", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -651,15 +621,13 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.minHeight;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_minHeight", words);
+            throw QnVm.ArgumentsMismatch("get_minHeight", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -672,15 +640,13 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.flexibleWidth;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_flexibleWidth", words);
+            throw QnVm.ArgumentsMismatch("get_flexibleWidth", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -693,15 +659,13 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.flexibleHeight;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_flexibleHeight", words);
+            throw QnVm.ArgumentsMismatch("get_flexibleHeight", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -714,15 +678,13 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.layoutPriority;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_layoutPriority", words);
+            throw QnVm.ArgumentsMismatch("get_layoutPriority", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -735,15 +697,13 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.preferredWidth;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_preferredWidth", words);
+            throw QnVm.ArgumentsMismatch("get_preferredWidth", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -756,15 +716,13 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.preferredHeight;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_preferredHeight", words);
+            throw QnVm.ArgumentsMismatch("get_preferredHeight", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -777,15 +735,13 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.maskable;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_maskable", words);
+            throw QnVm.ArgumentsMismatch("get_maskable", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -798,17 +754,17 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.maskable = QnVm.GetArgBool(2);
+                    obj.maskable = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_maskable", words);
+            throw QnVm.ArgumentsMismatch("set_maskable", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -821,15 +777,13 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Color result = obj.color;
                 QnVm.PushColor(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_color", words);
+            throw QnVm.ArgumentsMismatch("get_color", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -842,17 +796,17 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), word0))
                 {
-                    obj.color = QnVm.GetArgColor(2);
+                    obj.color = QnVm.GetColor(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_color", words);
+            throw QnVm.ArgumentsMismatch("set_color", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -865,15 +819,13 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.raycastTarget;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_raycastTarget", words);
+            throw QnVm.ArgumentsMismatch("get_raycastTarget", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -886,17 +838,17 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.raycastTarget = QnVm.GetArgBool(2);
+                    obj.raycastTarget = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_raycastTarget", words);
+            throw QnVm.ArgumentsMismatch("set_raycastTarget", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -909,15 +861,13 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rendering.Material result = obj.defaultMaterial;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_defaultMaterial", words);
+            throw QnVm.ArgumentsMismatch("get_defaultMaterial", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -930,15 +880,13 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rendering.Material result = obj.material;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_material", words);
+            throw QnVm.ArgumentsMismatch("get_material", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -951,17 +899,17 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Material), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Material), word0))
                 {
-                    obj.material = QnVm.GetArgObject<global::KilnEngine.Rendering.Material>(2);
+                    obj.material = QnVm.GetObject<global::KilnEngine.Rendering.Material>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_material", words);
+            throw QnVm.ArgumentsMismatch("set_material", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -974,15 +922,13 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rendering.Material result = obj.assignedMaterial;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_assignedMaterial", words);
+            throw QnVm.ArgumentsMismatch("get_assignedMaterial", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -995,15 +941,13 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rendering.Material result = obj.materialForRendering;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_materialForRendering", words);
+            throw QnVm.ArgumentsMismatch("get_materialForRendering", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1016,15 +960,13 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.Canvas result = obj.canvas;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_canvas", words);
+            throw QnVm.ArgumentsMismatch("get_canvas", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1037,15 +979,13 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.depth;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_depth", words);
+            throw QnVm.ArgumentsMismatch("get_depth", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1058,15 +998,13 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.UIMesh result = obj.mesh;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_mesh", words);
+            throw QnVm.ArgumentsMismatch("get_mesh", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1079,15 +1017,13 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isVerticesDirty;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isVerticesDirty", words);
+            throw QnVm.ArgumentsMismatch("get_isVerticesDirty", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1100,15 +1036,13 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isMaterialDirty;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isMaterialDirty", words);
+            throw QnVm.ArgumentsMismatch("get_isMaterialDirty", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1121,15 +1055,13 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Color result = obj.fadeColor;
                 QnVm.PushColor(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_fadeColor", words);
+            throw QnVm.ArgumentsMismatch("get_fadeColor", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1142,15 +1074,13 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.RectTransform result = obj.rectTransform;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_rectTransform", words);
+            throw QnVm.ArgumentsMismatch("get_rectTransform", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1163,15 +1093,13 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.enabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_enabled", words);
+            throw QnVm.ArgumentsMismatch("get_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1184,17 +1112,17 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.enabled = QnVm.GetArgBool(2);
+                    obj.enabled = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_enabled", words);
+            throw QnVm.ArgumentsMismatch("set_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1207,15 +1135,13 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isActiveAndEnabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", words);
+            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1228,15 +1154,13 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.useLayoutPass;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("get_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1249,17 +1173,17 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.useLayoutPass = QnVm.GetArgBool(2);
+                    obj.useLayoutPass = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("set_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1272,15 +1196,13 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Threading.CancellationToken result = obj.destroyToken;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_destroyToken", words);
+            throw QnVm.ArgumentsMismatch("get_destroyToken", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1293,18 +1215,20 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Camera), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Camera), word1))
                 {
-                    bool result = obj.Raycast(QnVm.GetArgVector2(2), QnVm.GetArgObject<global::KilnEngine.Rendering.Camera>(3));
+                    bool result = obj.Raycast(QnVm.GetVector2(cell0), QnVm.GetObject<global::KilnEngine.Rendering.Camera>(cell1));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Raycast", words);
+            throw QnVm.ArgumentsMismatch("Raycast", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1322,9 +1246,7 @@ public static class W_Image_KilnEngine_UI
                 obj.SetNativeSize();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("SetNativeSize", words);
+            throw QnVm.ArgumentsMismatch("SetNativeSize", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1342,9 +1264,7 @@ public static class W_Image_KilnEngine_UI
                 obj.CalculateLayoutInputHorizontal();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("CalculateLayoutInputHorizontal", words);
+            throw QnVm.ArgumentsMismatch("CalculateLayoutInputHorizontal", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1362,9 +1282,7 @@ public static class W_Image_KilnEngine_UI
                 obj.CalculateLayoutInputVertical();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("CalculateLayoutInputVertical", words);
+            throw QnVm.ArgumentsMismatch("CalculateLayoutInputVertical", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1377,15 +1295,13 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Nullable<global::KilnEngine.Rect> result = obj.GetClipRect();
                 QnVm.PushValue(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetClipRect", words);
+            throw QnVm.ArgumentsMismatch("GetClipRect", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1403,9 +1319,7 @@ public static class W_Image_KilnEngine_UI
                 obj.SetAllDirty();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("SetAllDirty", words);
+            throw QnVm.ArgumentsMismatch("SetAllDirty", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1423,9 +1337,7 @@ public static class W_Image_KilnEngine_UI
                 obj.SetLayoutDirty();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("SetLayoutDirty", words);
+            throw QnVm.ArgumentsMismatch("SetLayoutDirty", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1443,9 +1355,7 @@ public static class W_Image_KilnEngine_UI
                 obj.SetVerticesDirty();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("SetVerticesDirty", words);
+            throw QnVm.ArgumentsMismatch("SetVerticesDirty", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1463,9 +1373,7 @@ public static class W_Image_KilnEngine_UI
                 obj.SetMaterialDirty();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("SetMaterialDirty", words);
+            throw QnVm.ArgumentsMismatch("SetMaterialDirty", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1478,17 +1386,17 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), word0))
                 {
                     obj.RegisterDirtyLayoutCallback(QnVm.GetArgDelegate<global::KilnEngine.UI.SignalAction>(2, 265));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("RegisterDirtyLayoutCallback", words);
+            throw QnVm.ArgumentsMismatch("RegisterDirtyLayoutCallback", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1501,17 +1409,17 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), word0))
                 {
                     obj.UnregisterDirtyLayoutCallback(QnVm.GetArgDelegate<global::KilnEngine.UI.SignalAction>(2, 265));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("UnregisterDirtyLayoutCallback", words);
+            throw QnVm.ArgumentsMismatch("UnregisterDirtyLayoutCallback", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1524,17 +1432,17 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), word0))
                 {
                     obj.RegisterDirtyVerticesCallback(QnVm.GetArgDelegate<global::KilnEngine.UI.SignalAction>(2, 265));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("RegisterDirtyVerticesCallback", words);
+            throw QnVm.ArgumentsMismatch("RegisterDirtyVerticesCallback", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1547,17 +1455,17 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), word0))
                 {
                     obj.UnregisterDirtyVerticesCallback(QnVm.GetArgDelegate<global::KilnEngine.UI.SignalAction>(2, 265));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("UnregisterDirtyVerticesCallback", words);
+            throw QnVm.ArgumentsMismatch("UnregisterDirtyVerticesCallback", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1570,17 +1478,17 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), word0))
                 {
                     obj.RegisterDirtyMaterialCallback(QnVm.GetArgDelegate<global::KilnEngine.UI.SignalAction>(2, 265));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("RegisterDirtyMaterialCallback", words);
+            throw QnVm.ArgumentsMismatch("RegisterDirtyMaterialCallback", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1593,17 +1501,17 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), word0))
                 {
                     obj.UnregisterDirtyMaterialCallback(QnVm.GetArgDelegate<global::KilnEngine.UI.SignalAction>(2, 265));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("UnregisterDirtyMaterialCallback", words);
+            throw QnVm.ArgumentsMismatch("UnregisterDirtyMaterialCallback", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1621,9 +1529,7 @@ public static class W_Image_KilnEngine_UI
                 obj.Rebuild();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("Rebuild", words);
+            throw QnVm.ArgumentsMismatch("Rebuild", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1636,15 +1542,13 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rect result = obj.GetPixelAdjustedRect();
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetPixelAdjustedRect", words);
+            throw QnVm.ArgumentsMismatch("GetPixelAdjustedRect", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1657,25 +1561,41 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]) && QnVm.IsMatch(typeof(bool), words[3]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(bool), word2) && QnVm.IsMatch(typeof(bool), word3))
                 {
-                    obj.CrossFadeColor(QnVm.GetArgColor(2), QnVm.GetArgFloat(3), QnVm.GetArgBool(4), QnVm.GetArgBool(5));
+                    obj.CrossFadeColor(QnVm.GetColor(cell0), QnVm.GetFloat(cell1), QnVm.GetBool(cell2), QnVm.GetBool(cell3));
                     return ToQnCallResult.NothingPushed;
                 }
             }
             if (argc == 5)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]) && QnVm.IsMatch(typeof(bool), words[3]) && QnVm.IsMatch(typeof(bool), words[4]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                nint cell4 = QnVm.GetArgPtr(6);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                long word4 = QnVm.GetTypeId(cell4);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(bool), word2) && QnVm.IsMatch(typeof(bool), word3) && QnVm.IsMatch(typeof(bool), word4))
                 {
-                    obj.CrossFadeColor(QnVm.GetArgColor(2), QnVm.GetArgFloat(3), QnVm.GetArgBool(4), QnVm.GetArgBool(5), QnVm.GetArgBool(6));
+                    obj.CrossFadeColor(QnVm.GetColor(cell0), QnVm.GetFloat(cell1), QnVm.GetBool(cell2), QnVm.GetBool(cell3), QnVm.GetBool(cell4));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CrossFadeColor", words);
+            throw QnVm.ArgumentsMismatch("CrossFadeColor", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1688,17 +1608,21 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(bool), word2))
                 {
-                    obj.CrossFadeAlpha(QnVm.GetArgFloat(2), QnVm.GetArgFloat(3), QnVm.GetArgBool(4));
+                    obj.CrossFadeAlpha(QnVm.GetFloat(cell0), QnVm.GetFloat(cell1), QnVm.GetBool(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CrossFadeAlpha", words);
+            throw QnVm.ArgumentsMismatch("CrossFadeAlpha", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1711,15 +1635,13 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsActive();
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("IsActive", words);
+            throw QnVm.ArgumentsMismatch("IsActive", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1732,18 +1654,18 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StartRoutine", words);
+            throw QnVm.ArgumentsMismatch("StartRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1756,22 +1678,22 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::KilnEngine.Routine>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::KilnEngine.Routine>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StopRoutine", words);
+            throw QnVm.ArgumentsMismatch("StopRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1789,9 +1711,7 @@ public static class W_Image_KilnEngine_UI
                 obj.StopAllRoutines();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("StopAllRoutines", words);
+            throw QnVm.ArgumentsMismatch("StopAllRoutines", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1804,17 +1724,19 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    obj.Invoke(QnVm.GetArgString(2), QnVm.GetArgFloat(3));
+                    obj.Invoke(QnVm.GetString(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Invoke", words);
+            throw QnVm.ArgumentsMismatch("Invoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1827,17 +1749,21 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    obj.InvokeRepeating(QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4));
+                    obj.InvokeRepeating(QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("InvokeRepeating", words);
+            throw QnVm.ArgumentsMismatch("InvokeRepeating", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1855,17 +1781,17 @@ public static class W_Image_KilnEngine_UI
                 obj.CancelInvoke();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.CancelInvoke(QnVm.GetArgString(2));
+                    obj.CancelInvoke(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CancelInvoke", words);
+            throw QnVm.ArgumentsMismatch("CancelInvoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1878,8 +1804,6 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsInvoking();
@@ -1888,14 +1812,16 @@ public static class W_Image_KilnEngine_UI
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.IsInvoking(QnVm.GetArgString(2));
+                    bool result = obj.IsInvoking(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsInvoking", words);
+            throw QnVm.ArgumentsMismatch("IsInvoking", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1908,18 +1834,20 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Color, global::KilnEngine.Color, global::KilnEngine.Tweening.ColorOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenColor(obj, QnVm.GetArgColor(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Color, global::KilnEngine.Color, global::KilnEngine.Tweening.ColorOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenColor(obj, QnVm.GetColor(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenColor", words);
+            throw QnVm.ArgumentsMismatch("TweenColor", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1932,18 +1860,20 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Color, global::KilnEngine.Color, global::KilnEngine.Tweening.ColorOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenFade(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Color, global::KilnEngine.Color, global::KilnEngine.Tweening.ColorOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenFade(obj, QnVm.GetFloat(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenFade", words);
+            throw QnVm.ArgumentsMismatch("TweenFade", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1956,18 +1886,20 @@ public static class W_Image_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Image obj = QnVm.TransObject<global::KilnEngine.UI.Image>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<float, float, global::KilnEngine.Tweening.FloatOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenFillAmount(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<float, float, global::KilnEngine.Tweening.FloatOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenFillAmount(obj, QnVm.GetFloat(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenFillAmount", words);
+            throw QnVm.ArgumentsMismatch("TweenFillAmount", 2, argc);
         }
         catch (System.Exception e)
         {

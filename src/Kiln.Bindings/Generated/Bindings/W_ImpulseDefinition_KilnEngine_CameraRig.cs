@@ -17,14 +17,12 @@ public static class W_ImpulseDefinition_KilnEngine_CameraRig
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.CameraRig.ImpulseDefinition()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -217,18 +215,20 @@ public static class W_ImpulseDefinition_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.ImpulseDefinition obj = QnVm.TransObject<global::KilnEngine.CameraRig.ImpulseDefinition>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word1))
                 {
-                    global::KilnEngine.Vector3 result = obj.OffsetAt(QnVm.GetArgFloat(2), QnVm.GetArgVector3(3));
+                    global::KilnEngine.Vector3 result = obj.OffsetAt(QnVm.GetFloat(cell0), QnVm.GetVector3(cell1));
                     QnVm.PushVector3(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OffsetAt", words);
+            throw QnVm.ArgumentsMismatch("OffsetAt", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -17,14 +17,12 @@ public static class W_InputField_KilnEngine_UI
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.UI.InputField()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -547,15 +545,13 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.Text result = obj.textComponent;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_textComponent", words);
+            throw QnVm.ArgumentsMismatch("get_textComponent", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -568,17 +564,17 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Text), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Text), word0))
                 {
-                    obj.textComponent = QnVm.GetArgObject<global::KilnEngine.UI.Text>(2);
+                    obj.textComponent = QnVm.GetObject<global::KilnEngine.UI.Text>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_textComponent", words);
+            throw QnVm.ArgumentsMismatch("set_textComponent", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -591,15 +587,13 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isFocused;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isFocused", words);
+            throw QnVm.ArgumentsMismatch("get_isFocused", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -612,15 +606,13 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.multiLine;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_multiLine", words);
+            throw QnVm.ArgumentsMismatch("get_multiLine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -633,15 +625,13 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.InputField.ContentType result = obj.contentType;
                 QnVm.PushEnum(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_contentType", words);
+            throw QnVm.ArgumentsMismatch("get_contentType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -654,17 +644,17 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.InputField.ContentType), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.InputField.ContentType), word0))
                 {
-                    obj.contentType = unchecked((global::KilnEngine.UI.InputField.ContentType)QnVm.GetArgLong(2));
+                    obj.contentType = unchecked((global::KilnEngine.UI.InputField.ContentType)QnVm.GetLong(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_contentType", words);
+            throw QnVm.ArgumentsMismatch("set_contentType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -677,15 +667,13 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 string result = obj.text;
                 QnVm.PushString(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_text", words);
+            throw QnVm.ArgumentsMismatch("get_text", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -698,17 +686,17 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.text = QnVm.GetArgString(2);
+                    obj.text = QnVm.GetString(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_text", words);
+            throw QnVm.ArgumentsMismatch("set_text", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -721,15 +709,13 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.caretPosition;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_caretPosition", words);
+            throw QnVm.ArgumentsMismatch("get_caretPosition", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -742,17 +728,17 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    obj.caretPosition = QnVm.GetArgInt(2);
+                    obj.caretPosition = QnVm.GetInt(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_caretPosition", words);
+            throw QnVm.ArgumentsMismatch("set_caretPosition", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -765,15 +751,13 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.selectionAnchorPosition;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_selectionAnchorPosition", words);
+            throw QnVm.ArgumentsMismatch("get_selectionAnchorPosition", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -786,17 +770,17 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    obj.selectionAnchorPosition = QnVm.GetArgInt(2);
+                    obj.selectionAnchorPosition = QnVm.GetInt(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_selectionAnchorPosition", words);
+            throw QnVm.ArgumentsMismatch("set_selectionAnchorPosition", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -809,15 +793,13 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.selectionFocusPosition;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_selectionFocusPosition", words);
+            throw QnVm.ArgumentsMismatch("get_selectionFocusPosition", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -830,17 +812,17 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    obj.selectionFocusPosition = QnVm.GetArgInt(2);
+                    obj.selectionFocusPosition = QnVm.GetInt(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_selectionFocusPosition", words);
+            throw QnVm.ArgumentsMismatch("set_selectionFocusPosition", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -853,15 +835,13 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.interactable;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_interactable", words);
+            throw QnVm.ArgumentsMismatch("get_interactable", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -874,17 +854,17 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.interactable = QnVm.GetArgBool(2);
+                    obj.interactable = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_interactable", words);
+            throw QnVm.ArgumentsMismatch("set_interactable", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -897,15 +877,13 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.ColorBlock result = obj.colors;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_colors", words);
+            throw QnVm.ArgumentsMismatch("get_colors", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -918,17 +896,17 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.ColorBlock), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.ColorBlock), word0))
                 {
-                    obj.colors = QnVm.GetArgObject<global::KilnEngine.UI.ColorBlock>(2);
+                    obj.colors = QnVm.GetObject<global::KilnEngine.UI.ColorBlock>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_colors", words);
+            throw QnVm.ArgumentsMismatch("set_colors", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -941,15 +919,13 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.Graphic result = obj.targetGraphic;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_targetGraphic", words);
+            throw QnVm.ArgumentsMismatch("get_targetGraphic", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -962,17 +938,17 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Graphic), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Graphic), word0))
                 {
-                    obj.targetGraphic = QnVm.GetArgObject<global::KilnEngine.UI.Graphic>(2);
+                    obj.targetGraphic = QnVm.GetObject<global::KilnEngine.UI.Graphic>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_targetGraphic", words);
+            throw QnVm.ArgumentsMismatch("set_targetGraphic", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -985,15 +961,13 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.Image result = obj.image;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_image", words);
+            throw QnVm.ArgumentsMismatch("get_image", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1006,17 +980,17 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Image), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Image), word0))
                 {
-                    obj.image = QnVm.GetArgObject<global::KilnEngine.UI.Image>(2);
+                    obj.image = QnVm.GetObject<global::KilnEngine.UI.Image>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_image", words);
+            throw QnVm.ArgumentsMismatch("set_image", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1029,15 +1003,13 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.RectTransform result = obj.rectTransform;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_rectTransform", words);
+            throw QnVm.ArgumentsMismatch("get_rectTransform", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1050,15 +1022,13 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.enabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_enabled", words);
+            throw QnVm.ArgumentsMismatch("get_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1071,17 +1041,17 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.enabled = QnVm.GetArgBool(2);
+                    obj.enabled = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_enabled", words);
+            throw QnVm.ArgumentsMismatch("set_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1094,15 +1064,13 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isActiveAndEnabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", words);
+            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1115,15 +1083,13 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.useLayoutPass;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("get_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1136,17 +1102,17 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.useLayoutPass = QnVm.GetArgBool(2);
+                    obj.useLayoutPass = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("set_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1159,15 +1125,13 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Threading.CancellationToken result = obj.destroyToken;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_destroyToken", words);
+            throw QnVm.ArgumentsMismatch("get_destroyToken", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1180,17 +1144,17 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.SetTextWithoutNotify(QnVm.GetArgString(2));
+                    obj.SetTextWithoutNotify(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetTextWithoutNotify", words);
+            throw QnVm.ArgumentsMismatch("SetTextWithoutNotify", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1208,9 +1172,7 @@ public static class W_InputField_KilnEngine_UI
                 obj.ActivateInputField();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("ActivateInputField", words);
+            throw QnVm.ArgumentsMismatch("ActivateInputField", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1228,9 +1190,7 @@ public static class W_InputField_KilnEngine_UI
                 obj.DeactivateInputField();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("DeactivateInputField", words);
+            throw QnVm.ArgumentsMismatch("DeactivateInputField", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1248,9 +1208,7 @@ public static class W_InputField_KilnEngine_UI
                 obj.ForceLabelUpdate();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("ForceLabelUpdate", words);
+            throw QnVm.ArgumentsMismatch("ForceLabelUpdate", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1263,17 +1221,17 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnPointerDown(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnPointerDown(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnPointerDown", words);
+            throw QnVm.ArgumentsMismatch("OnPointerDown", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1286,17 +1244,17 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnPointerClick(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnPointerClick(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnPointerClick", words);
+            throw QnVm.ArgumentsMismatch("OnPointerClick", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1309,17 +1267,17 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), word0))
                 {
-                    obj.OnSubmit(QnVm.GetArgObject<global::KilnEngine.UI.Events.BaseEventData>(2));
+                    obj.OnSubmit(QnVm.GetObject<global::KilnEngine.UI.Events.BaseEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnSubmit", words);
+            throw QnVm.ArgumentsMismatch("OnSubmit", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1332,17 +1290,17 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), word0))
                 {
-                    obj.OnDeselect(QnVm.GetArgObject<global::KilnEngine.UI.Events.BaseEventData>(2));
+                    obj.OnDeselect(QnVm.GetObject<global::KilnEngine.UI.Events.BaseEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnDeselect", words);
+            throw QnVm.ArgumentsMismatch("OnDeselect", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1355,17 +1313,17 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), word0))
                 {
-                    obj.OnUpdateSelected(QnVm.GetArgObject<global::KilnEngine.UI.Events.BaseEventData>(2));
+                    obj.OnUpdateSelected(QnVm.GetObject<global::KilnEngine.UI.Events.BaseEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnUpdateSelected", words);
+            throw QnVm.ArgumentsMismatch("OnUpdateSelected", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1378,15 +1336,13 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsInteractable();
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("IsInteractable", words);
+            throw QnVm.ArgumentsMismatch("IsInteractable", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1404,9 +1360,7 @@ public static class W_InputField_KilnEngine_UI
                 obj.Select();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("Select", words);
+            throw QnVm.ArgumentsMismatch("Select", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1419,17 +1373,17 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnPointerUp(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnPointerUp(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnPointerUp", words);
+            throw QnVm.ArgumentsMismatch("OnPointerUp", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1442,17 +1396,17 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnPointerEnter(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnPointerEnter(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnPointerEnter", words);
+            throw QnVm.ArgumentsMismatch("OnPointerEnter", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1465,17 +1419,17 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnPointerExit(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnPointerExit(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnPointerExit", words);
+            throw QnVm.ArgumentsMismatch("OnPointerExit", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1488,17 +1442,17 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), word0))
                 {
-                    obj.OnSelect(QnVm.GetArgObject<global::KilnEngine.UI.Events.BaseEventData>(2));
+                    obj.OnSelect(QnVm.GetObject<global::KilnEngine.UI.Events.BaseEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnSelect", words);
+            throw QnVm.ArgumentsMismatch("OnSelect", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1511,15 +1465,13 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsActive();
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("IsActive", words);
+            throw QnVm.ArgumentsMismatch("IsActive", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1532,18 +1484,18 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StartRoutine", words);
+            throw QnVm.ArgumentsMismatch("StartRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1556,22 +1508,22 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::KilnEngine.Routine>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::KilnEngine.Routine>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StopRoutine", words);
+            throw QnVm.ArgumentsMismatch("StopRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1589,9 +1541,7 @@ public static class W_InputField_KilnEngine_UI
                 obj.StopAllRoutines();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("StopAllRoutines", words);
+            throw QnVm.ArgumentsMismatch("StopAllRoutines", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1604,17 +1554,19 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    obj.Invoke(QnVm.GetArgString(2), QnVm.GetArgFloat(3));
+                    obj.Invoke(QnVm.GetString(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Invoke", words);
+            throw QnVm.ArgumentsMismatch("Invoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1627,17 +1579,21 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    obj.InvokeRepeating(QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4));
+                    obj.InvokeRepeating(QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("InvokeRepeating", words);
+            throw QnVm.ArgumentsMismatch("InvokeRepeating", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1655,17 +1611,17 @@ public static class W_InputField_KilnEngine_UI
                 obj.CancelInvoke();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.CancelInvoke(QnVm.GetArgString(2));
+                    obj.CancelInvoke(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CancelInvoke", words);
+            throw QnVm.ArgumentsMismatch("CancelInvoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1678,8 +1634,6 @@ public static class W_InputField_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsInvoking();
@@ -1688,14 +1642,16 @@ public static class W_InputField_KilnEngine_UI
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.IsInvoking(QnVm.GetArgString(2));
+                    bool result = obj.IsInvoking(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsInvoking", words);
+            throw QnVm.ArgumentsMismatch("IsInvoking", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -17,15 +17,13 @@ public static class W_Input_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector3 result = global::KilnEngine.Input.mousePosition;
                 QnVm.PushVector3(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_mousePosition", words);
+            throw QnVm.ArgumentsMismatch("get_mousePosition", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -37,15 +35,13 @@ public static class W_Input_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector2 result = global::KilnEngine.Input.mouseScrollDelta;
                 QnVm.PushVector2(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_mouseScrollDelta", words);
+            throw QnVm.ArgumentsMismatch("get_mouseScrollDelta", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -57,15 +53,13 @@ public static class W_Input_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 bool result = global::KilnEngine.Input.mousePresent;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_mousePresent", words);
+            throw QnVm.ArgumentsMismatch("get_mousePresent", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -77,15 +71,13 @@ public static class W_Input_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 string result = global::KilnEngine.Input.inputString;
                 QnVm.PushString(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_inputString", words);
+            throw QnVm.ArgumentsMismatch("get_inputString", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -97,15 +89,13 @@ public static class W_Input_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 bool result = global::KilnEngine.Input.anyKey;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_anyKey", words);
+            throw QnVm.ArgumentsMismatch("get_anyKey", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -117,15 +107,13 @@ public static class W_Input_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 bool result = global::KilnEngine.Input.anyKeyDown;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_anyKeyDown", words);
+            throw QnVm.ArgumentsMismatch("get_anyKeyDown", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -137,15 +125,13 @@ public static class W_Input_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Input.touchCount;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_touchCount", words);
+            throw QnVm.ArgumentsMismatch("get_touchCount", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -157,15 +143,13 @@ public static class W_Input_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 global::KilnEngine.Touch[] result = global::KilnEngine.Input.touches;
                 QnVm.PushArray(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_touches", words);
+            throw QnVm.ArgumentsMismatch("get_touches", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -177,15 +161,13 @@ public static class W_Input_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 bool result = global::KilnEngine.Input.touchSupported;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_touchSupported", words);
+            throw QnVm.ArgumentsMismatch("get_touchSupported", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -197,15 +179,13 @@ public static class W_Input_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 bool result = global::KilnEngine.Input.multiTouchEnabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_multiTouchEnabled", words);
+            throw QnVm.ArgumentsMismatch("get_multiTouchEnabled", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -217,17 +197,17 @@ public static class W_Input_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    global::KilnEngine.Input.multiTouchEnabled = QnVm.GetArgBool(1);
+                    global::KilnEngine.Input.multiTouchEnabled = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_multiTouchEnabled", words);
+            throw QnVm.ArgumentsMismatch("set_multiTouchEnabled", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -239,18 +219,18 @@ public static class W_Input_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    global::KilnEngine.Touch result = global::KilnEngine.Input.GetTouch(QnVm.GetArgInt(1));
+                    global::KilnEngine.Touch result = global::KilnEngine.Input.GetTouch(QnVm.GetInt(cell0));
                     QnVm.PushStruct(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetTouch", words);
+            throw QnVm.ArgumentsMismatch("GetTouch", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -262,18 +242,18 @@ public static class W_Input_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.KeyCode), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.KeyCode), word0))
                 {
-                    bool result = global::KilnEngine.Input.GetKey(unchecked((global::KilnEngine.KeyCode)QnVm.GetArgLong(1)));
+                    bool result = global::KilnEngine.Input.GetKey(unchecked((global::KilnEngine.KeyCode)QnVm.GetLong(cell0)));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetKey", words);
+            throw QnVm.ArgumentsMismatch("GetKey", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -285,18 +265,18 @@ public static class W_Input_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.KeyCode), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.KeyCode), word0))
                 {
-                    bool result = global::KilnEngine.Input.GetKeyDown(unchecked((global::KilnEngine.KeyCode)QnVm.GetArgLong(1)));
+                    bool result = global::KilnEngine.Input.GetKeyDown(unchecked((global::KilnEngine.KeyCode)QnVm.GetLong(cell0)));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetKeyDown", words);
+            throw QnVm.ArgumentsMismatch("GetKeyDown", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -308,18 +288,18 @@ public static class W_Input_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.KeyCode), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.KeyCode), word0))
                 {
-                    bool result = global::KilnEngine.Input.GetKeyUp(unchecked((global::KilnEngine.KeyCode)QnVm.GetArgLong(1)));
+                    bool result = global::KilnEngine.Input.GetKeyUp(unchecked((global::KilnEngine.KeyCode)QnVm.GetLong(cell0)));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetKeyUp", words);
+            throw QnVm.ArgumentsMismatch("GetKeyUp", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -331,18 +311,18 @@ public static class W_Input_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    bool result = global::KilnEngine.Input.GetMouseButton(QnVm.GetArgInt(1));
+                    bool result = global::KilnEngine.Input.GetMouseButton(QnVm.GetInt(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetMouseButton", words);
+            throw QnVm.ArgumentsMismatch("GetMouseButton", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -354,18 +334,18 @@ public static class W_Input_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    bool result = global::KilnEngine.Input.GetMouseButtonDown(QnVm.GetArgInt(1));
+                    bool result = global::KilnEngine.Input.GetMouseButtonDown(QnVm.GetInt(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetMouseButtonDown", words);
+            throw QnVm.ArgumentsMismatch("GetMouseButtonDown", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -377,18 +357,18 @@ public static class W_Input_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    bool result = global::KilnEngine.Input.GetMouseButtonUp(QnVm.GetArgInt(1));
+                    bool result = global::KilnEngine.Input.GetMouseButtonUp(QnVm.GetInt(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetMouseButtonUp", words);
+            throw QnVm.ArgumentsMismatch("GetMouseButtonUp", 1, argc);
         }
         catch (System.Exception e)
         {

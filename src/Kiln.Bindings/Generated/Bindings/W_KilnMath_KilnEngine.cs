@@ -101,24 +101,24 @@ public static class W_KilnMath_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    float result = global::KilnEngine.KilnMath.Abs(QnVm.GetArgFloat(1));
+                    float result = global::KilnEngine.KilnMath.Abs(QnVm.GetFloat(cell0));
                     QnVm.PushFloat(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    int result = global::KilnEngine.KilnMath.Abs(QnVm.GetArgInt(1));
+                    int result = global::KilnEngine.KilnMath.Abs(QnVm.GetInt(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Abs", words);
+            throw QnVm.ArgumentsMismatch("Abs", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -130,24 +130,26 @@ public static class W_KilnMath_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    float result = global::KilnEngine.KilnMath.Min(QnVm.GetArgFloat(1), QnVm.GetArgFloat(2));
+                    float result = global::KilnEngine.KilnMath.Min(QnVm.GetFloat(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushFloat(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(int), words[1]))
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(int), word1))
                 {
-                    int result = global::KilnEngine.KilnMath.Min(QnVm.GetArgInt(1), QnVm.GetArgInt(2));
+                    int result = global::KilnEngine.KilnMath.Min(QnVm.GetInt(cell0), QnVm.GetInt(cell1));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Min", words);
+            throw QnVm.ArgumentsMismatch("Min", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -159,24 +161,26 @@ public static class W_KilnMath_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    float result = global::KilnEngine.KilnMath.Max(QnVm.GetArgFloat(1), QnVm.GetArgFloat(2));
+                    float result = global::KilnEngine.KilnMath.Max(QnVm.GetFloat(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushFloat(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(int), words[1]))
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(int), word1))
                 {
-                    int result = global::KilnEngine.KilnMath.Max(QnVm.GetArgInt(1), QnVm.GetArgInt(2));
+                    int result = global::KilnEngine.KilnMath.Max(QnVm.GetInt(cell0), QnVm.GetInt(cell1));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Max", words);
+            throw QnVm.ArgumentsMismatch("Max", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -188,18 +192,18 @@ public static class W_KilnMath_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    float result = global::KilnEngine.KilnMath.Sqrt(QnVm.GetArgFloat(1));
+                    float result = global::KilnEngine.KilnMath.Sqrt(QnVm.GetFloat(cell0));
                     QnVm.PushFloat(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Sqrt", words);
+            throw QnVm.ArgumentsMismatch("Sqrt", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -211,18 +215,20 @@ public static class W_KilnMath_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    float result = global::KilnEngine.KilnMath.Pow(QnVm.GetArgFloat(1), QnVm.GetArgFloat(2));
+                    float result = global::KilnEngine.KilnMath.Pow(QnVm.GetFloat(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushFloat(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Pow", words);
+            throw QnVm.ArgumentsMismatch("Pow", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -234,18 +240,18 @@ public static class W_KilnMath_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    float result = global::KilnEngine.KilnMath.Sin(QnVm.GetArgFloat(1));
+                    float result = global::KilnEngine.KilnMath.Sin(QnVm.GetFloat(cell0));
                     QnVm.PushFloat(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Sin", words);
+            throw QnVm.ArgumentsMismatch("Sin", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -257,18 +263,18 @@ public static class W_KilnMath_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    float result = global::KilnEngine.KilnMath.Cos(QnVm.GetArgFloat(1));
+                    float result = global::KilnEngine.KilnMath.Cos(QnVm.GetFloat(cell0));
                     QnVm.PushFloat(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Cos", words);
+            throw QnVm.ArgumentsMismatch("Cos", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -280,18 +286,18 @@ public static class W_KilnMath_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    float result = global::KilnEngine.KilnMath.Tan(QnVm.GetArgFloat(1));
+                    float result = global::KilnEngine.KilnMath.Tan(QnVm.GetFloat(cell0));
                     QnVm.PushFloat(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Tan", words);
+            throw QnVm.ArgumentsMismatch("Tan", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -303,18 +309,18 @@ public static class W_KilnMath_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    float result = global::KilnEngine.KilnMath.Asin(QnVm.GetArgFloat(1));
+                    float result = global::KilnEngine.KilnMath.Asin(QnVm.GetFloat(cell0));
                     QnVm.PushFloat(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Asin", words);
+            throw QnVm.ArgumentsMismatch("Asin", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -326,18 +332,18 @@ public static class W_KilnMath_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    float result = global::KilnEngine.KilnMath.Acos(QnVm.GetArgFloat(1));
+                    float result = global::KilnEngine.KilnMath.Acos(QnVm.GetFloat(cell0));
                     QnVm.PushFloat(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Acos", words);
+            throw QnVm.ArgumentsMismatch("Acos", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -349,18 +355,18 @@ public static class W_KilnMath_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    float result = global::KilnEngine.KilnMath.Atan(QnVm.GetArgFloat(1));
+                    float result = global::KilnEngine.KilnMath.Atan(QnVm.GetFloat(cell0));
                     QnVm.PushFloat(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Atan", words);
+            throw QnVm.ArgumentsMismatch("Atan", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -372,18 +378,20 @@ public static class W_KilnMath_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    float result = global::KilnEngine.KilnMath.Atan2(QnVm.GetArgFloat(1), QnVm.GetArgFloat(2));
+                    float result = global::KilnEngine.KilnMath.Atan2(QnVm.GetFloat(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushFloat(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Atan2", words);
+            throw QnVm.ArgumentsMismatch("Atan2", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -395,18 +403,18 @@ public static class W_KilnMath_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    float result = global::KilnEngine.KilnMath.Sign(QnVm.GetArgFloat(1));
+                    float result = global::KilnEngine.KilnMath.Sign(QnVm.GetFloat(cell0));
                     QnVm.PushFloat(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Sign", words);
+            throw QnVm.ArgumentsMismatch("Sign", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -418,18 +426,18 @@ public static class W_KilnMath_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    float result = global::KilnEngine.KilnMath.Floor(QnVm.GetArgFloat(1));
+                    float result = global::KilnEngine.KilnMath.Floor(QnVm.GetFloat(cell0));
                     QnVm.PushFloat(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Floor", words);
+            throw QnVm.ArgumentsMismatch("Floor", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -441,18 +449,18 @@ public static class W_KilnMath_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    float result = global::KilnEngine.KilnMath.Ceil(QnVm.GetArgFloat(1));
+                    float result = global::KilnEngine.KilnMath.Ceil(QnVm.GetFloat(cell0));
                     QnVm.PushFloat(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Ceil", words);
+            throw QnVm.ArgumentsMismatch("Ceil", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -464,18 +472,18 @@ public static class W_KilnMath_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    int result = global::KilnEngine.KilnMath.FloorToInt(QnVm.GetArgFloat(1));
+                    int result = global::KilnEngine.KilnMath.FloorToInt(QnVm.GetFloat(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("FloorToInt", words);
+            throw QnVm.ArgumentsMismatch("FloorToInt", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -487,18 +495,18 @@ public static class W_KilnMath_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    int result = global::KilnEngine.KilnMath.CeilToInt(QnVm.GetArgFloat(1));
+                    int result = global::KilnEngine.KilnMath.CeilToInt(QnVm.GetFloat(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CeilToInt", words);
+            throw QnVm.ArgumentsMismatch("CeilToInt", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -510,18 +518,18 @@ public static class W_KilnMath_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    float result = global::KilnEngine.KilnMath.Round(QnVm.GetArgFloat(1));
+                    float result = global::KilnEngine.KilnMath.Round(QnVm.GetFloat(cell0));
                     QnVm.PushFloat(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Round", words);
+            throw QnVm.ArgumentsMismatch("Round", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -533,18 +541,18 @@ public static class W_KilnMath_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    int result = global::KilnEngine.KilnMath.RoundToInt(QnVm.GetArgFloat(1));
+                    int result = global::KilnEngine.KilnMath.RoundToInt(QnVm.GetFloat(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("RoundToInt", words);
+            throw QnVm.ArgumentsMismatch("RoundToInt", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -556,24 +564,28 @@ public static class W_KilnMath_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    float result = global::KilnEngine.KilnMath.Clamp(QnVm.GetArgFloat(1), QnVm.GetArgFloat(2), QnVm.GetArgFloat(3));
+                    float result = global::KilnEngine.KilnMath.Clamp(QnVm.GetFloat(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     QnVm.PushFloat(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(int), words[1]) && QnVm.IsMatch(typeof(int), words[2]))
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(int), word1) && QnVm.IsMatch(typeof(int), word2))
                 {
-                    int result = global::KilnEngine.KilnMath.Clamp(QnVm.GetArgInt(1), QnVm.GetArgInt(2), QnVm.GetArgInt(3));
+                    int result = global::KilnEngine.KilnMath.Clamp(QnVm.GetInt(cell0), QnVm.GetInt(cell1), QnVm.GetInt(cell2));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Clamp", words);
+            throw QnVm.ArgumentsMismatch("Clamp", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -585,18 +597,18 @@ public static class W_KilnMath_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    float result = global::KilnEngine.KilnMath.Clamp01(QnVm.GetArgFloat(1));
+                    float result = global::KilnEngine.KilnMath.Clamp01(QnVm.GetFloat(cell0));
                     QnVm.PushFloat(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Clamp01", words);
+            throw QnVm.ArgumentsMismatch("Clamp01", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -608,18 +620,22 @@ public static class W_KilnMath_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    float result = global::KilnEngine.KilnMath.Lerp(QnVm.GetArgFloat(1), QnVm.GetArgFloat(2), QnVm.GetArgFloat(3));
+                    float result = global::KilnEngine.KilnMath.Lerp(QnVm.GetFloat(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     QnVm.PushFloat(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Lerp", words);
+            throw QnVm.ArgumentsMismatch("Lerp", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -631,18 +647,22 @@ public static class W_KilnMath_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    float result = global::KilnEngine.KilnMath.LerpUnclamped(QnVm.GetArgFloat(1), QnVm.GetArgFloat(2), QnVm.GetArgFloat(3));
+                    float result = global::KilnEngine.KilnMath.LerpUnclamped(QnVm.GetFloat(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     QnVm.PushFloat(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("LerpUnclamped", words);
+            throw QnVm.ArgumentsMismatch("LerpUnclamped", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -654,18 +674,22 @@ public static class W_KilnMath_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    float result = global::KilnEngine.KilnMath.InverseLerp(QnVm.GetArgFloat(1), QnVm.GetArgFloat(2), QnVm.GetArgFloat(3));
+                    float result = global::KilnEngine.KilnMath.InverseLerp(QnVm.GetFloat(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     QnVm.PushFloat(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("InverseLerp", words);
+            throw QnVm.ArgumentsMismatch("InverseLerp", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -677,18 +701,22 @@ public static class W_KilnMath_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    float result = global::KilnEngine.KilnMath.MoveTowards(QnVm.GetArgFloat(1), QnVm.GetArgFloat(2), QnVm.GetArgFloat(3));
+                    float result = global::KilnEngine.KilnMath.MoveTowards(QnVm.GetFloat(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     QnVm.PushFloat(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("MoveTowards", words);
+            throw QnVm.ArgumentsMismatch("MoveTowards", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -700,18 +728,20 @@ public static class W_KilnMath_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    float result = global::KilnEngine.KilnMath.Repeat(QnVm.GetArgFloat(1), QnVm.GetArgFloat(2));
+                    float result = global::KilnEngine.KilnMath.Repeat(QnVm.GetFloat(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushFloat(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Repeat", words);
+            throw QnVm.ArgumentsMismatch("Repeat", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -723,18 +753,20 @@ public static class W_KilnMath_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    float result = global::KilnEngine.KilnMath.PingPong(QnVm.GetArgFloat(1), QnVm.GetArgFloat(2));
+                    float result = global::KilnEngine.KilnMath.PingPong(QnVm.GetFloat(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushFloat(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("PingPong", words);
+            throw QnVm.ArgumentsMismatch("PingPong", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -746,18 +778,20 @@ public static class W_KilnMath_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    float result = global::KilnEngine.KilnMath.DeltaAngle(QnVm.GetArgFloat(1), QnVm.GetArgFloat(2));
+                    float result = global::KilnEngine.KilnMath.DeltaAngle(QnVm.GetFloat(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushFloat(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("DeltaAngle", words);
+            throw QnVm.ArgumentsMismatch("DeltaAngle", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -769,18 +803,22 @@ public static class W_KilnMath_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    float result = global::KilnEngine.KilnMath.LerpAngle(QnVm.GetArgFloat(1), QnVm.GetArgFloat(2), QnVm.GetArgFloat(3));
+                    float result = global::KilnEngine.KilnMath.LerpAngle(QnVm.GetFloat(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     QnVm.PushFloat(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("LerpAngle", words);
+            throw QnVm.ArgumentsMismatch("LerpAngle", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -792,18 +830,22 @@ public static class W_KilnMath_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    float result = global::KilnEngine.KilnMath.SmoothStep(QnVm.GetArgFloat(1), QnVm.GetArgFloat(2), QnVm.GetArgFloat(3));
+                    float result = global::KilnEngine.KilnMath.SmoothStep(QnVm.GetFloat(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     QnVm.PushFloat(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SmoothStep", words);
+            throw QnVm.ArgumentsMismatch("SmoothStep", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -815,18 +857,20 @@ public static class W_KilnMath_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    bool result = global::KilnEngine.KilnMath.Approximately(QnVm.GetArgFloat(1), QnVm.GetArgFloat(2));
+                    bool result = global::KilnEngine.KilnMath.Approximately(QnVm.GetFloat(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Approximately", words);
+            throw QnVm.ArgumentsMismatch("Approximately", 1, argc);
         }
         catch (System.Exception e)
         {

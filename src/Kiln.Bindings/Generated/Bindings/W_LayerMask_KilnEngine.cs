@@ -49,19 +49,19 @@ public static class W_LayerMask_KilnEngine
         try
         {
             global::KilnEngine.LayerMask obj = QnVm.TransObject<global::KilnEngine.LayerMask>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    bool result = obj.Contains(QnVm.GetArgInt(2));
+                    bool result = obj.Contains(QnVm.GetInt(cell0));
                     QnVm.PushBool(result);
                     QnVm.UpdateObject(obj, obj_id);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Contains", words);
+            throw QnVm.ArgumentsMismatch("Contains", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -73,8 +73,6 @@ public static class W_LayerMask_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.LayerMask.GetMask();
@@ -83,14 +81,16 @@ public static class W_LayerMask_KilnEngine
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string[]), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string[]), word0))
                 {
-                    int result = global::KilnEngine.LayerMask.GetMask(QnVm.GetArgArray<string>(1));
+                    int result = global::KilnEngine.LayerMask.GetMask(QnVm.GetArray<string>(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetMask", words);
+            throw QnVm.ArgumentsMismatch("GetMask", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -102,18 +102,18 @@ public static class W_LayerMask_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    int result = global::KilnEngine.LayerMask.NameToLayer(QnVm.GetArgString(1));
+                    int result = global::KilnEngine.LayerMask.NameToLayer(QnVm.GetString(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("NameToLayer", words);
+            throw QnVm.ArgumentsMismatch("NameToLayer", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -125,18 +125,18 @@ public static class W_LayerMask_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    string result = global::KilnEngine.LayerMask.LayerToName(QnVm.GetArgInt(1));
+                    string result = global::KilnEngine.LayerMask.LayerToName(QnVm.GetInt(cell0));
                     QnVm.PushString(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("LayerToName", words);
+            throw QnVm.ArgumentsMismatch("LayerToName", 1, argc);
         }
         catch (System.Exception e)
         {

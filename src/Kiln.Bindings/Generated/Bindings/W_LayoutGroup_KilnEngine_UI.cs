@@ -18,15 +18,13 @@ public static class W_LayoutGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.LayoutGroup obj = QnVm.TransObject<global::KilnEngine.UI.LayoutGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.RectOffset result = obj.padding;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_padding", words);
+            throw QnVm.ArgumentsMismatch("get_padding", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -39,17 +37,17 @@ public static class W_LayoutGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.LayoutGroup obj = QnVm.TransObject<global::KilnEngine.UI.LayoutGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.RectOffset), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.RectOffset), word0))
                 {
-                    obj.padding = QnVm.GetArgObject<global::KilnEngine.UI.RectOffset>(2);
+                    obj.padding = QnVm.GetObject<global::KilnEngine.UI.RectOffset>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_padding", words);
+            throw QnVm.ArgumentsMismatch("set_padding", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -62,15 +60,13 @@ public static class W_LayoutGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.LayoutGroup obj = QnVm.TransObject<global::KilnEngine.UI.LayoutGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.TextAnchor result = obj.childAlignment;
                 QnVm.PushEnum(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_childAlignment", words);
+            throw QnVm.ArgumentsMismatch("get_childAlignment", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -83,17 +79,17 @@ public static class W_LayoutGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.LayoutGroup obj = QnVm.TransObject<global::KilnEngine.UI.LayoutGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.TextAnchor), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.TextAnchor), word0))
                 {
-                    obj.childAlignment = unchecked((global::KilnEngine.UI.TextAnchor)QnVm.GetArgLong(2));
+                    obj.childAlignment = unchecked((global::KilnEngine.UI.TextAnchor)QnVm.GetLong(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_childAlignment", words);
+            throw QnVm.ArgumentsMismatch("set_childAlignment", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -106,15 +102,13 @@ public static class W_LayoutGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.LayoutGroup obj = QnVm.TransObject<global::KilnEngine.UI.LayoutGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.minWidth;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_minWidth", words);
+            throw QnVm.ArgumentsMismatch("get_minWidth", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -127,15 +121,13 @@ public static class W_LayoutGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.LayoutGroup obj = QnVm.TransObject<global::KilnEngine.UI.LayoutGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.preferredWidth;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_preferredWidth", words);
+            throw QnVm.ArgumentsMismatch("get_preferredWidth", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -148,15 +140,13 @@ public static class W_LayoutGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.LayoutGroup obj = QnVm.TransObject<global::KilnEngine.UI.LayoutGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.flexibleWidth;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_flexibleWidth", words);
+            throw QnVm.ArgumentsMismatch("get_flexibleWidth", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -169,15 +159,13 @@ public static class W_LayoutGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.LayoutGroup obj = QnVm.TransObject<global::KilnEngine.UI.LayoutGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.minHeight;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_minHeight", words);
+            throw QnVm.ArgumentsMismatch("get_minHeight", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -190,15 +178,13 @@ public static class W_LayoutGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.LayoutGroup obj = QnVm.TransObject<global::KilnEngine.UI.LayoutGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.preferredHeight;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_preferredHeight", words);
+            throw QnVm.ArgumentsMismatch("get_preferredHeight", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -211,15 +197,13 @@ public static class W_LayoutGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.LayoutGroup obj = QnVm.TransObject<global::KilnEngine.UI.LayoutGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.flexibleHeight;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_flexibleHeight", words);
+            throw QnVm.ArgumentsMismatch("get_flexibleHeight", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -232,15 +216,13 @@ public static class W_LayoutGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.LayoutGroup obj = QnVm.TransObject<global::KilnEngine.UI.LayoutGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.layoutPriority;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_layoutPriority", words);
+            throw QnVm.ArgumentsMismatch("get_layoutPriority", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -253,15 +235,13 @@ public static class W_LayoutGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.LayoutGroup obj = QnVm.TransObject<global::KilnEngine.UI.LayoutGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.RectTransform result = obj.rectTransform;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_rectTransform", words);
+            throw QnVm.ArgumentsMismatch("get_rectTransform", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -274,15 +254,13 @@ public static class W_LayoutGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.LayoutGroup obj = QnVm.TransObject<global::KilnEngine.UI.LayoutGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.enabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_enabled", words);
+            throw QnVm.ArgumentsMismatch("get_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -295,17 +273,17 @@ public static class W_LayoutGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.LayoutGroup obj = QnVm.TransObject<global::KilnEngine.UI.LayoutGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.enabled = QnVm.GetArgBool(2);
+                    obj.enabled = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_enabled", words);
+            throw QnVm.ArgumentsMismatch("set_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -318,15 +296,13 @@ public static class W_LayoutGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.LayoutGroup obj = QnVm.TransObject<global::KilnEngine.UI.LayoutGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isActiveAndEnabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", words);
+            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -339,15 +315,13 @@ public static class W_LayoutGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.LayoutGroup obj = QnVm.TransObject<global::KilnEngine.UI.LayoutGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.useLayoutPass;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("get_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -360,17 +334,17 @@ public static class W_LayoutGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.LayoutGroup obj = QnVm.TransObject<global::KilnEngine.UI.LayoutGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.useLayoutPass = QnVm.GetArgBool(2);
+                    obj.useLayoutPass = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("set_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -383,15 +357,13 @@ public static class W_LayoutGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.LayoutGroup obj = QnVm.TransObject<global::KilnEngine.UI.LayoutGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Threading.CancellationToken result = obj.destroyToken;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_destroyToken", words);
+            throw QnVm.ArgumentsMismatch("get_destroyToken", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -409,9 +381,7 @@ public static class W_LayoutGroup_KilnEngine_UI
                 obj.CalculateLayoutInputHorizontal();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("CalculateLayoutInputHorizontal", words);
+            throw QnVm.ArgumentsMismatch("CalculateLayoutInputHorizontal", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -429,9 +399,7 @@ public static class W_LayoutGroup_KilnEngine_UI
                 obj.CalculateLayoutInputVertical();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("CalculateLayoutInputVertical", words);
+            throw QnVm.ArgumentsMismatch("CalculateLayoutInputVertical", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -449,9 +417,7 @@ public static class W_LayoutGroup_KilnEngine_UI
                 obj.SetLayoutHorizontal();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("SetLayoutHorizontal", words);
+            throw QnVm.ArgumentsMismatch("SetLayoutHorizontal", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -469,9 +435,7 @@ public static class W_LayoutGroup_KilnEngine_UI
                 obj.SetLayoutVertical();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("SetLayoutVertical", words);
+            throw QnVm.ArgumentsMismatch("SetLayoutVertical", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -484,15 +448,13 @@ public static class W_LayoutGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.LayoutGroup obj = QnVm.TransObject<global::KilnEngine.UI.LayoutGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsActive();
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("IsActive", words);
+            throw QnVm.ArgumentsMismatch("IsActive", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -505,18 +467,18 @@ public static class W_LayoutGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.LayoutGroup obj = QnVm.TransObject<global::KilnEngine.UI.LayoutGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StartRoutine", words);
+            throw QnVm.ArgumentsMismatch("StartRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -529,22 +491,22 @@ public static class W_LayoutGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.LayoutGroup obj = QnVm.TransObject<global::KilnEngine.UI.LayoutGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::KilnEngine.Routine>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::KilnEngine.Routine>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StopRoutine", words);
+            throw QnVm.ArgumentsMismatch("StopRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -562,9 +524,7 @@ public static class W_LayoutGroup_KilnEngine_UI
                 obj.StopAllRoutines();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("StopAllRoutines", words);
+            throw QnVm.ArgumentsMismatch("StopAllRoutines", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -577,17 +537,19 @@ public static class W_LayoutGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.LayoutGroup obj = QnVm.TransObject<global::KilnEngine.UI.LayoutGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    obj.Invoke(QnVm.GetArgString(2), QnVm.GetArgFloat(3));
+                    obj.Invoke(QnVm.GetString(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Invoke", words);
+            throw QnVm.ArgumentsMismatch("Invoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -600,17 +562,21 @@ public static class W_LayoutGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.LayoutGroup obj = QnVm.TransObject<global::KilnEngine.UI.LayoutGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    obj.InvokeRepeating(QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4));
+                    obj.InvokeRepeating(QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("InvokeRepeating", words);
+            throw QnVm.ArgumentsMismatch("InvokeRepeating", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -628,17 +594,17 @@ public static class W_LayoutGroup_KilnEngine_UI
                 obj.CancelInvoke();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.CancelInvoke(QnVm.GetArgString(2));
+                    obj.CancelInvoke(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CancelInvoke", words);
+            throw QnVm.ArgumentsMismatch("CancelInvoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -651,8 +617,6 @@ public static class W_LayoutGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.LayoutGroup obj = QnVm.TransObject<global::KilnEngine.UI.LayoutGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsInvoking();
@@ -661,14 +625,16 @@ public static class W_LayoutGroup_KilnEngine_UI
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.IsInvoking(QnVm.GetArgString(2));
+                    bool result = obj.IsInvoking(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsInvoking", words);
+            throw QnVm.ArgumentsMismatch("IsInvoking", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -17,17 +17,17 @@ public static class W_LayoutRebuilder_KilnEngine_UI
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.RectTransform), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.RectTransform), word0))
                 {
-                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.UI.LayoutRebuilder(QnVm.GetArgObject<global::KilnEngine.RectTransform>(2))));
+                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.UI.LayoutRebuilder(QnVm.GetObject<global::KilnEngine.RectTransform>(cell0))));
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -40,15 +40,13 @@ public static class W_LayoutRebuilder_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.LayoutRebuilder obj = QnVm.TransObject<global::KilnEngine.UI.LayoutRebuilder>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.RectTransform result = obj.transform;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_transform", words);
+            throw QnVm.ArgumentsMismatch("get_transform", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -66,9 +64,7 @@ public static class W_LayoutRebuilder_KilnEngine_UI
                 obj.Rebuild();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("Rebuild", words);
+            throw QnVm.ArgumentsMismatch("Rebuild", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -80,17 +76,17 @@ public static class W_LayoutRebuilder_KilnEngine_UI
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.RectTransform), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.RectTransform), word0))
                 {
-                    global::KilnEngine.UI.LayoutRebuilder.MarkLayoutForRebuild(QnVm.GetArgObject<global::KilnEngine.RectTransform>(1));
+                    global::KilnEngine.UI.LayoutRebuilder.MarkLayoutForRebuild(QnVm.GetObject<global::KilnEngine.RectTransform>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("MarkLayoutForRebuild", words);
+            throw QnVm.ArgumentsMismatch("MarkLayoutForRebuild", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -102,17 +98,17 @@ public static class W_LayoutRebuilder_KilnEngine_UI
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.RectTransform), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.RectTransform), word0))
                 {
-                    global::KilnEngine.UI.LayoutRebuilder.ForceRebuildLayoutImmediate(QnVm.GetArgObject<global::KilnEngine.RectTransform>(1));
+                    global::KilnEngine.UI.LayoutRebuilder.ForceRebuildLayoutImmediate(QnVm.GetObject<global::KilnEngine.RectTransform>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("ForceRebuildLayoutImmediate", words);
+            throw QnVm.ArgumentsMismatch("ForceRebuildLayoutImmediate", 1, argc);
         }
         catch (System.Exception e)
         {

@@ -141,15 +141,13 @@ public static class W_LensSettings_KilnEngine_CameraRig
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 global::KilnEngine.CameraRig.LensSettings result = global::KilnEngine.CameraRig.LensSettings.Default;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_Default", words);
+            throw QnVm.ArgumentsMismatch("get_Default", 1, argc);
         }
         catch (System.Exception e)
         {

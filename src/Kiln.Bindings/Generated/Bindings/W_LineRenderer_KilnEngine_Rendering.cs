@@ -17,14 +17,12 @@ public static class W_LineRenderer_KilnEngine_Rendering
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Rendering.LineRenderer()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -367,15 +365,13 @@ public static class W_LineRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.LineRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.LineRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.positionCount;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_positionCount", words);
+            throw QnVm.ArgumentsMismatch("get_positionCount", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -388,17 +384,17 @@ public static class W_LineRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.LineRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.LineRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    obj.positionCount = QnVm.GetArgInt(2);
+                    obj.positionCount = QnVm.GetInt(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_positionCount", words);
+            throw QnVm.ArgumentsMismatch("set_positionCount", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -411,15 +407,13 @@ public static class W_LineRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.LineRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.LineRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.widthMultiplier;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_widthMultiplier", words);
+            throw QnVm.ArgumentsMismatch("get_widthMultiplier", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -432,17 +426,17 @@ public static class W_LineRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.LineRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.LineRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.widthMultiplier = QnVm.GetArgFloat(2);
+                    obj.widthMultiplier = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_widthMultiplier", words);
+            throw QnVm.ArgumentsMismatch("set_widthMultiplier", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -455,15 +449,13 @@ public static class W_LineRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.LineRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.LineRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 string result = obj.sortingLayerName;
                 QnVm.PushString(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_sortingLayerName", words);
+            throw QnVm.ArgumentsMismatch("get_sortingLayerName", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -476,17 +468,17 @@ public static class W_LineRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.LineRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.LineRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.sortingLayerName = QnVm.GetArgString(2);
+                    obj.sortingLayerName = QnVm.GetString(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_sortingLayerName", words);
+            throw QnVm.ArgumentsMismatch("set_sortingLayerName", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -499,15 +491,13 @@ public static class W_LineRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.LineRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.LineRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rendering.Material result = obj.material;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_material", words);
+            throw QnVm.ArgumentsMismatch("get_material", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -520,17 +510,17 @@ public static class W_LineRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.LineRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.LineRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Material), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Material), word0))
                 {
-                    obj.material = QnVm.GetArgObject<global::KilnEngine.Rendering.Material>(2);
+                    obj.material = QnVm.GetObject<global::KilnEngine.Rendering.Material>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_material", words);
+            throw QnVm.ArgumentsMismatch("set_material", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -543,15 +533,13 @@ public static class W_LineRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.LineRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.LineRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Bounds result = obj.bounds;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_bounds", words);
+            throw QnVm.ArgumentsMismatch("get_bounds", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -564,15 +552,13 @@ public static class W_LineRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.LineRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.LineRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Matrix4x4 result = obj.localToWorldMatrix;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_localToWorldMatrix", words);
+            throw QnVm.ArgumentsMismatch("get_localToWorldMatrix", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -585,15 +571,13 @@ public static class W_LineRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.LineRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.LineRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Matrix4x4 result = obj.worldToLocalMatrix;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_worldToLocalMatrix", words);
+            throw QnVm.ArgumentsMismatch("get_worldToLocalMatrix", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -606,15 +590,13 @@ public static class W_LineRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.LineRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.LineRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isVisible;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isVisible", words);
+            throw QnVm.ArgumentsMismatch("get_isVisible", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -627,15 +609,13 @@ public static class W_LineRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.LineRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.LineRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.enabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_enabled", words);
+            throw QnVm.ArgumentsMismatch("get_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -648,17 +628,17 @@ public static class W_LineRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.LineRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.LineRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.enabled = QnVm.GetArgBool(2);
+                    obj.enabled = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_enabled", words);
+            throw QnVm.ArgumentsMismatch("set_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -671,15 +651,13 @@ public static class W_LineRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.LineRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.LineRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isActiveAndEnabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", words);
+            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -692,15 +670,13 @@ public static class W_LineRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.LineRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.LineRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.useLayoutPass;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("get_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -713,17 +689,17 @@ public static class W_LineRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.LineRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.LineRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.useLayoutPass = QnVm.GetArgBool(2);
+                    obj.useLayoutPass = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("set_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -736,15 +712,13 @@ public static class W_LineRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.LineRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.LineRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Threading.CancellationToken result = obj.destroyToken;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_destroyToken", words);
+            throw QnVm.ArgumentsMismatch("get_destroyToken", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -757,17 +731,19 @@ public static class W_LineRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.LineRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.LineRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word1))
                 {
-                    obj.SetPosition(QnVm.GetArgInt(2), QnVm.GetArgVector3(3));
+                    obj.SetPosition(QnVm.GetInt(cell0), QnVm.GetVector3(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetPosition", words);
+            throw QnVm.ArgumentsMismatch("SetPosition", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -780,18 +756,18 @@ public static class W_LineRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.LineRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.LineRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    global::KilnEngine.Vector3 result = obj.GetPosition(QnVm.GetArgInt(2));
+                    global::KilnEngine.Vector3 result = obj.GetPosition(QnVm.GetInt(cell0));
                     QnVm.PushVector3(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetPosition", words);
+            throw QnVm.ArgumentsMismatch("GetPosition", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -804,17 +780,17 @@ public static class W_LineRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.LineRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.LineRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), word0))
                 {
-                    obj.SetPositions(QnVm.GetArgArray<global::KilnEngine.Vector3>(2));
+                    obj.SetPositions(QnVm.GetArray<global::KilnEngine.Vector3>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetPositions", words);
+            throw QnVm.ArgumentsMismatch("SetPositions", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -827,18 +803,18 @@ public static class W_LineRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.LineRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.LineRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), word0))
                 {
-                    int result = obj.GetPositions(QnVm.GetArgArray<global::KilnEngine.Vector3>(2));
+                    int result = obj.GetPositions(QnVm.GetArray<global::KilnEngine.Vector3>(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetPositions", words);
+            throw QnVm.ArgumentsMismatch("GetPositions", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -851,17 +827,17 @@ public static class W_LineRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.LineRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.LineRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.Simplify(QnVm.GetArgFloat(2));
+                    obj.Simplify(QnVm.GetFloat(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Simplify", words);
+            throw QnVm.ArgumentsMismatch("Simplify", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -874,18 +850,18 @@ public static class W_LineRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.LineRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.LineRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StartRoutine", words);
+            throw QnVm.ArgumentsMismatch("StartRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -898,22 +874,22 @@ public static class W_LineRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.LineRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.LineRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::KilnEngine.Routine>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::KilnEngine.Routine>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StopRoutine", words);
+            throw QnVm.ArgumentsMismatch("StopRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -931,9 +907,7 @@ public static class W_LineRenderer_KilnEngine_Rendering
                 obj.StopAllRoutines();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("StopAllRoutines", words);
+            throw QnVm.ArgumentsMismatch("StopAllRoutines", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -946,17 +920,19 @@ public static class W_LineRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.LineRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.LineRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    obj.Invoke(QnVm.GetArgString(2), QnVm.GetArgFloat(3));
+                    obj.Invoke(QnVm.GetString(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Invoke", words);
+            throw QnVm.ArgumentsMismatch("Invoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -969,17 +945,21 @@ public static class W_LineRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.LineRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.LineRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    obj.InvokeRepeating(QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4));
+                    obj.InvokeRepeating(QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("InvokeRepeating", words);
+            throw QnVm.ArgumentsMismatch("InvokeRepeating", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -997,17 +977,17 @@ public static class W_LineRenderer_KilnEngine_Rendering
                 obj.CancelInvoke();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.CancelInvoke(QnVm.GetArgString(2));
+                    obj.CancelInvoke(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CancelInvoke", words);
+            throw QnVm.ArgumentsMismatch("CancelInvoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1020,8 +1000,6 @@ public static class W_LineRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.LineRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.LineRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsInvoking();
@@ -1030,14 +1008,16 @@ public static class W_LineRenderer_KilnEngine_Rendering
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.IsInvoking(QnVm.GetArgString(2));
+                    bool result = obj.IsInvoking(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsInvoking", words);
+            throw QnVm.ArgumentsMismatch("IsInvoking", 2, argc);
         }
         catch (System.Exception e)
         {

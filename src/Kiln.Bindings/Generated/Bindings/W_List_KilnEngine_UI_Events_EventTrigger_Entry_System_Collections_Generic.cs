@@ -17,8 +17,6 @@ public static class W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collec
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry>()));
@@ -26,18 +24,20 @@ public static class W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collec
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    QnVm.PushInt(QnVm.KeepObject(new global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry>(QnVm.GetArgInt(2))));
+                    QnVm.PushInt(QnVm.KeepObject(new global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry>(QnVm.GetInt(cell0))));
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.Generic.IEnumerable<global::KilnEngine.UI.Events.EventTrigger.Entry>), words[0]))
+                if (QnVm.IsMatch(typeof(global::System.Collections.Generic.IEnumerable<global::KilnEngine.UI.Events.EventTrigger.Entry>), word0))
                 {
-                    QnVm.PushInt(QnVm.KeepObject(new global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry>(QnVm.GetArgObject<global::System.Collections.Generic.IEnumerable<global::KilnEngine.UI.Events.EventTrigger.Entry>>(2))));
+                    QnVm.PushInt(QnVm.KeepObject(new global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry>(QnVm.GetObject<global::System.Collections.Generic.IEnumerable<global::KilnEngine.UI.Events.EventTrigger.Entry>>(cell0))));
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -50,15 +50,13 @@ public static class W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collec
         try
         {
             global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry> obj = QnVm.TransObject<global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.Capacity;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_Capacity", words);
+            throw QnVm.ArgumentsMismatch("get_Capacity", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -71,17 +69,17 @@ public static class W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collec
         try
         {
             global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry> obj = QnVm.TransObject<global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    obj.Capacity = QnVm.GetArgInt(2);
+                    obj.Capacity = QnVm.GetInt(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_Capacity", words);
+            throw QnVm.ArgumentsMismatch("set_Capacity", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -94,15 +92,13 @@ public static class W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collec
         try
         {
             global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry> obj = QnVm.TransObject<global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.Count;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_Count", words);
+            throw QnVm.ArgumentsMismatch("get_Count", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -115,18 +111,18 @@ public static class W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collec
         try
         {
             global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry> obj = QnVm.TransObject<global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    global::KilnEngine.UI.Events.EventTrigger.Entry result = obj[QnVm.GetArgInt(2)];
+                    global::KilnEngine.UI.Events.EventTrigger.Entry result = obj[QnVm.GetInt(cell0)];
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("get_Item", words);
+            throw QnVm.ArgumentsMismatch("get_Item", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -139,17 +135,19 @@ public static class W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collec
         try
         {
             global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry> obj = QnVm.TransObject<global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.EventTrigger.Entry), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.EventTrigger.Entry), word1))
                 {
-                    obj[QnVm.GetArgInt(2)] = QnVm.GetArgObject<global::KilnEngine.UI.Events.EventTrigger.Entry>(3);
+                    obj[QnVm.GetInt(cell0)] = QnVm.GetObject<global::KilnEngine.UI.Events.EventTrigger.Entry>(cell1);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_Item", words);
+            throw QnVm.ArgumentsMismatch("set_Item", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -162,17 +160,17 @@ public static class W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collec
         try
         {
             global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry> obj = QnVm.TransObject<global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.EventTrigger.Entry), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.EventTrigger.Entry), word0))
                 {
-                    obj.Add(QnVm.GetArgObject<global::KilnEngine.UI.Events.EventTrigger.Entry>(2));
+                    obj.Add(QnVm.GetObject<global::KilnEngine.UI.Events.EventTrigger.Entry>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Add", words);
+            throw QnVm.ArgumentsMismatch("Add", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -185,17 +183,17 @@ public static class W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collec
         try
         {
             global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry> obj = QnVm.TransObject<global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Collections.Generic.IEnumerable<global::KilnEngine.UI.Events.EventTrigger.Entry>), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Collections.Generic.IEnumerable<global::KilnEngine.UI.Events.EventTrigger.Entry>), word0))
                 {
-                    obj.AddRange(QnVm.GetArgObject<global::System.Collections.Generic.IEnumerable<global::KilnEngine.UI.Events.EventTrigger.Entry>>(2));
+                    obj.AddRange(QnVm.GetObject<global::System.Collections.Generic.IEnumerable<global::KilnEngine.UI.Events.EventTrigger.Entry>>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("AddRange", words);
+            throw QnVm.ArgumentsMismatch("AddRange", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -208,15 +206,13 @@ public static class W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collec
         try
         {
             global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry> obj = QnVm.TransObject<global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Collections.ObjectModel.ReadOnlyCollection<global::KilnEngine.UI.Events.EventTrigger.Entry> result = obj.AsReadOnly();
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("AsReadOnly", words);
+            throw QnVm.ArgumentsMismatch("AsReadOnly", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -229,36 +225,48 @@ public static class W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collec
         try
         {
             global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry> obj = QnVm.TransObject<global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.EventTrigger.Entry), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.EventTrigger.Entry), word0))
                 {
-                    int result = obj.BinarySearch(QnVm.GetArgObject<global::KilnEngine.UI.Events.EventTrigger.Entry>(2));
+                    int result = obj.BinarySearch(QnVm.GetObject<global::KilnEngine.UI.Events.EventTrigger.Entry>(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.EventTrigger.Entry), words[0]) && QnVm.IsMatch(typeof(global::System.Collections.Generic.IComparer<global::KilnEngine.UI.Events.EventTrigger.Entry>), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.EventTrigger.Entry), word0) && QnVm.IsMatch(typeof(global::System.Collections.Generic.IComparer<global::KilnEngine.UI.Events.EventTrigger.Entry>), word1))
                 {
-                    int result = obj.BinarySearch(QnVm.GetArgObject<global::KilnEngine.UI.Events.EventTrigger.Entry>(2), QnVm.GetArgObject<global::System.Collections.Generic.IComparer<global::KilnEngine.UI.Events.EventTrigger.Entry>>(3));
+                    int result = obj.BinarySearch(QnVm.GetObject<global::KilnEngine.UI.Events.EventTrigger.Entry>(cell0), QnVm.GetObject<global::System.Collections.Generic.IComparer<global::KilnEngine.UI.Events.EventTrigger.Entry>>(cell1));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(int), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.EventTrigger.Entry), words[2]) && QnVm.IsMatch(typeof(global::System.Collections.Generic.IComparer<global::KilnEngine.UI.Events.EventTrigger.Entry>), words[3]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(int), word1) && QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.EventTrigger.Entry), word2) && QnVm.IsMatch(typeof(global::System.Collections.Generic.IComparer<global::KilnEngine.UI.Events.EventTrigger.Entry>), word3))
                 {
-                    int result = obj.BinarySearch(QnVm.GetArgInt(2), QnVm.GetArgInt(3), QnVm.GetArgObject<global::KilnEngine.UI.Events.EventTrigger.Entry>(4), QnVm.GetArgObject<global::System.Collections.Generic.IComparer<global::KilnEngine.UI.Events.EventTrigger.Entry>>(5));
+                    int result = obj.BinarySearch(QnVm.GetInt(cell0), QnVm.GetInt(cell1), QnVm.GetObject<global::KilnEngine.UI.Events.EventTrigger.Entry>(cell2), QnVm.GetObject<global::System.Collections.Generic.IComparer<global::KilnEngine.UI.Events.EventTrigger.Entry>>(cell3));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("BinarySearch", words);
+            throw QnVm.ArgumentsMismatch("BinarySearch", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -276,9 +284,7 @@ public static class W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collec
                 obj.Clear();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("Clear", words);
+            throw QnVm.ArgumentsMismatch("Clear", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -291,18 +297,18 @@ public static class W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collec
         try
         {
             global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry> obj = QnVm.TransObject<global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.EventTrigger.Entry), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.EventTrigger.Entry), word0))
                 {
-                    bool result = obj.Contains(QnVm.GetArgObject<global::KilnEngine.UI.Events.EventTrigger.Entry>(2));
+                    bool result = obj.Contains(QnVm.GetObject<global::KilnEngine.UI.Events.EventTrigger.Entry>(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Contains", words);
+            throw QnVm.ArgumentsMismatch("Contains", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -315,33 +321,45 @@ public static class W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collec
         try
         {
             global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry> obj = QnVm.TransObject<global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.EventTrigger.Entry[]), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.EventTrigger.Entry[]), word0))
                 {
-                    obj.CopyTo(QnVm.GetArgArray<global::KilnEngine.UI.Events.EventTrigger.Entry>(2));
+                    obj.CopyTo(QnVm.GetArray<global::KilnEngine.UI.Events.EventTrigger.Entry>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.EventTrigger.Entry[]), words[0]) && QnVm.IsMatch(typeof(int), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.EventTrigger.Entry[]), word0) && QnVm.IsMatch(typeof(int), word1))
                 {
-                    obj.CopyTo(QnVm.GetArgArray<global::KilnEngine.UI.Events.EventTrigger.Entry>(2), QnVm.GetArgInt(3));
+                    obj.CopyTo(QnVm.GetArray<global::KilnEngine.UI.Events.EventTrigger.Entry>(cell0), QnVm.GetInt(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.EventTrigger.Entry[]), words[1]) && QnVm.IsMatch(typeof(int), words[2]) && QnVm.IsMatch(typeof(int), words[3]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.EventTrigger.Entry[]), word1) && QnVm.IsMatch(typeof(int), word2) && QnVm.IsMatch(typeof(int), word3))
                 {
-                    obj.CopyTo(QnVm.GetArgInt(2), QnVm.GetArgArray<global::KilnEngine.UI.Events.EventTrigger.Entry>(3), QnVm.GetArgInt(4), QnVm.GetArgInt(5));
+                    obj.CopyTo(QnVm.GetInt(cell0), QnVm.GetArray<global::KilnEngine.UI.Events.EventTrigger.Entry>(cell1), QnVm.GetInt(cell2), QnVm.GetInt(cell3));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CopyTo", words);
+            throw QnVm.ArgumentsMismatch("CopyTo", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -354,18 +372,18 @@ public static class W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collec
         try
         {
             global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry> obj = QnVm.TransObject<global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    int result = obj.EnsureCapacity(QnVm.GetArgInt(2));
+                    int result = obj.EnsureCapacity(QnVm.GetInt(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("EnsureCapacity", words);
+            throw QnVm.ArgumentsMismatch("EnsureCapacity", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -378,18 +396,18 @@ public static class W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collec
         try
         {
             global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry> obj = QnVm.TransObject<global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Predicate<global::KilnEngine.UI.Events.EventTrigger.Entry>), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Predicate<global::KilnEngine.UI.Events.EventTrigger.Entry>), word0))
                 {
                     bool result = obj.Exists(QnVm.GetArgDelegate<global::System.Predicate<global::KilnEngine.UI.Events.EventTrigger.Entry>>(2, -1));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Exists", words);
+            throw QnVm.ArgumentsMismatch("Exists", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -402,18 +420,18 @@ public static class W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collec
         try
         {
             global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry> obj = QnVm.TransObject<global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Predicate<global::KilnEngine.UI.Events.EventTrigger.Entry>), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Predicate<global::KilnEngine.UI.Events.EventTrigger.Entry>), word0))
                 {
                     global::KilnEngine.UI.Events.EventTrigger.Entry result = obj.Find(QnVm.GetArgDelegate<global::System.Predicate<global::KilnEngine.UI.Events.EventTrigger.Entry>>(2, -1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Find", words);
+            throw QnVm.ArgumentsMismatch("Find", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -426,18 +444,18 @@ public static class W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collec
         try
         {
             global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry> obj = QnVm.TransObject<global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Predicate<global::KilnEngine.UI.Events.EventTrigger.Entry>), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Predicate<global::KilnEngine.UI.Events.EventTrigger.Entry>), word0))
                 {
                     global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry> result = obj.FindAll(QnVm.GetArgDelegate<global::System.Predicate<global::KilnEngine.UI.Events.EventTrigger.Entry>>(2, -1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("FindAll", words);
+            throw QnVm.ArgumentsMismatch("FindAll", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -450,11 +468,11 @@ public static class W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collec
         try
         {
             global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry> obj = QnVm.TransObject<global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Predicate<global::KilnEngine.UI.Events.EventTrigger.Entry>), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Predicate<global::KilnEngine.UI.Events.EventTrigger.Entry>), word0))
                 {
                     int result = obj.FindIndex(QnVm.GetArgDelegate<global::System.Predicate<global::KilnEngine.UI.Events.EventTrigger.Entry>>(2, -1));
                     QnVm.PushInt(result);
@@ -463,23 +481,33 @@ public static class W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collec
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(global::System.Predicate<global::KilnEngine.UI.Events.EventTrigger.Entry>), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(global::System.Predicate<global::KilnEngine.UI.Events.EventTrigger.Entry>), word1))
                 {
-                    int result = obj.FindIndex(QnVm.GetArgInt(2), QnVm.GetArgDelegate<global::System.Predicate<global::KilnEngine.UI.Events.EventTrigger.Entry>>(3, -1));
+                    int result = obj.FindIndex(QnVm.GetInt(cell0), QnVm.GetArgDelegate<global::System.Predicate<global::KilnEngine.UI.Events.EventTrigger.Entry>>(3, -1));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(int), words[1]) && QnVm.IsMatch(typeof(global::System.Predicate<global::KilnEngine.UI.Events.EventTrigger.Entry>), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(int), word1) && QnVm.IsMatch(typeof(global::System.Predicate<global::KilnEngine.UI.Events.EventTrigger.Entry>), word2))
                 {
-                    int result = obj.FindIndex(QnVm.GetArgInt(2), QnVm.GetArgInt(3), QnVm.GetArgDelegate<global::System.Predicate<global::KilnEngine.UI.Events.EventTrigger.Entry>>(4, -1));
+                    int result = obj.FindIndex(QnVm.GetInt(cell0), QnVm.GetInt(cell1), QnVm.GetArgDelegate<global::System.Predicate<global::KilnEngine.UI.Events.EventTrigger.Entry>>(4, -1));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("FindIndex", words);
+            throw QnVm.ArgumentsMismatch("FindIndex", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -492,18 +520,18 @@ public static class W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collec
         try
         {
             global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry> obj = QnVm.TransObject<global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Predicate<global::KilnEngine.UI.Events.EventTrigger.Entry>), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Predicate<global::KilnEngine.UI.Events.EventTrigger.Entry>), word0))
                 {
                     global::KilnEngine.UI.Events.EventTrigger.Entry result = obj.FindLast(QnVm.GetArgDelegate<global::System.Predicate<global::KilnEngine.UI.Events.EventTrigger.Entry>>(2, -1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("FindLast", words);
+            throw QnVm.ArgumentsMismatch("FindLast", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -516,11 +544,11 @@ public static class W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collec
         try
         {
             global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry> obj = QnVm.TransObject<global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Predicate<global::KilnEngine.UI.Events.EventTrigger.Entry>), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Predicate<global::KilnEngine.UI.Events.EventTrigger.Entry>), word0))
                 {
                     int result = obj.FindLastIndex(QnVm.GetArgDelegate<global::System.Predicate<global::KilnEngine.UI.Events.EventTrigger.Entry>>(2, -1));
                     QnVm.PushInt(result);
@@ -529,23 +557,33 @@ public static class W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collec
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(global::System.Predicate<global::KilnEngine.UI.Events.EventTrigger.Entry>), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(global::System.Predicate<global::KilnEngine.UI.Events.EventTrigger.Entry>), word1))
                 {
-                    int result = obj.FindLastIndex(QnVm.GetArgInt(2), QnVm.GetArgDelegate<global::System.Predicate<global::KilnEngine.UI.Events.EventTrigger.Entry>>(3, -1));
+                    int result = obj.FindLastIndex(QnVm.GetInt(cell0), QnVm.GetArgDelegate<global::System.Predicate<global::KilnEngine.UI.Events.EventTrigger.Entry>>(3, -1));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(int), words[1]) && QnVm.IsMatch(typeof(global::System.Predicate<global::KilnEngine.UI.Events.EventTrigger.Entry>), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(int), word1) && QnVm.IsMatch(typeof(global::System.Predicate<global::KilnEngine.UI.Events.EventTrigger.Entry>), word2))
                 {
-                    int result = obj.FindLastIndex(QnVm.GetArgInt(2), QnVm.GetArgInt(3), QnVm.GetArgDelegate<global::System.Predicate<global::KilnEngine.UI.Events.EventTrigger.Entry>>(4, -1));
+                    int result = obj.FindLastIndex(QnVm.GetInt(cell0), QnVm.GetInt(cell1), QnVm.GetArgDelegate<global::System.Predicate<global::KilnEngine.UI.Events.EventTrigger.Entry>>(4, -1));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("FindLastIndex", words);
+            throw QnVm.ArgumentsMismatch("FindLastIndex", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -558,17 +596,17 @@ public static class W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collec
         try
         {
             global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry> obj = QnVm.TransObject<global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Action<global::KilnEngine.UI.Events.EventTrigger.Entry>), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Action<global::KilnEngine.UI.Events.EventTrigger.Entry>), word0))
                 {
                     obj.ForEach(QnVm.GetArgDelegate<global::System.Action<global::KilnEngine.UI.Events.EventTrigger.Entry>>(2, -1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("ForEach", words);
+            throw QnVm.ArgumentsMismatch("ForEach", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -581,15 +619,13 @@ public static class W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collec
         try
         {
             global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry> obj = QnVm.TransObject<global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry>.Enumerator result = obj.GetEnumerator();
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetEnumerator", words);
+            throw QnVm.ArgumentsMismatch("GetEnumerator", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -602,18 +638,20 @@ public static class W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collec
         try
         {
             global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry> obj = QnVm.TransObject<global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(int), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(int), word1))
                 {
-                    global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry> result = obj.GetRange(QnVm.GetArgInt(2), QnVm.GetArgInt(3));
+                    global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry> result = obj.GetRange(QnVm.GetInt(cell0), QnVm.GetInt(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetRange", words);
+            throw QnVm.ArgumentsMismatch("GetRange", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -626,18 +664,20 @@ public static class W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collec
         try
         {
             global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry> obj = QnVm.TransObject<global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(int), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(int), word1))
                 {
-                    global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry> result = obj.Slice(QnVm.GetArgInt(2), QnVm.GetArgInt(3));
+                    global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry> result = obj.Slice(QnVm.GetInt(cell0), QnVm.GetInt(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Slice", words);
+            throw QnVm.ArgumentsMismatch("Slice", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -650,36 +690,46 @@ public static class W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collec
         try
         {
             global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry> obj = QnVm.TransObject<global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.EventTrigger.Entry), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.EventTrigger.Entry), word0))
                 {
-                    int result = obj.IndexOf(QnVm.GetArgObject<global::KilnEngine.UI.Events.EventTrigger.Entry>(2));
+                    int result = obj.IndexOf(QnVm.GetObject<global::KilnEngine.UI.Events.EventTrigger.Entry>(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.EventTrigger.Entry), words[0]) && QnVm.IsMatch(typeof(int), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.EventTrigger.Entry), word0) && QnVm.IsMatch(typeof(int), word1))
                 {
-                    int result = obj.IndexOf(QnVm.GetArgObject<global::KilnEngine.UI.Events.EventTrigger.Entry>(2), QnVm.GetArgInt(3));
+                    int result = obj.IndexOf(QnVm.GetObject<global::KilnEngine.UI.Events.EventTrigger.Entry>(cell0), QnVm.GetInt(cell1));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.EventTrigger.Entry), words[0]) && QnVm.IsMatch(typeof(int), words[1]) && QnVm.IsMatch(typeof(int), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.EventTrigger.Entry), word0) && QnVm.IsMatch(typeof(int), word1) && QnVm.IsMatch(typeof(int), word2))
                 {
-                    int result = obj.IndexOf(QnVm.GetArgObject<global::KilnEngine.UI.Events.EventTrigger.Entry>(2), QnVm.GetArgInt(3), QnVm.GetArgInt(4));
+                    int result = obj.IndexOf(QnVm.GetObject<global::KilnEngine.UI.Events.EventTrigger.Entry>(cell0), QnVm.GetInt(cell1), QnVm.GetInt(cell2));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IndexOf", words);
+            throw QnVm.ArgumentsMismatch("IndexOf", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -692,17 +742,19 @@ public static class W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collec
         try
         {
             global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry> obj = QnVm.TransObject<global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.EventTrigger.Entry), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.EventTrigger.Entry), word1))
                 {
-                    obj.Insert(QnVm.GetArgInt(2), QnVm.GetArgObject<global::KilnEngine.UI.Events.EventTrigger.Entry>(3));
+                    obj.Insert(QnVm.GetInt(cell0), QnVm.GetObject<global::KilnEngine.UI.Events.EventTrigger.Entry>(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Insert", words);
+            throw QnVm.ArgumentsMismatch("Insert", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -715,17 +767,19 @@ public static class W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collec
         try
         {
             global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry> obj = QnVm.TransObject<global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(global::System.Collections.Generic.IEnumerable<global::KilnEngine.UI.Events.EventTrigger.Entry>), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(global::System.Collections.Generic.IEnumerable<global::KilnEngine.UI.Events.EventTrigger.Entry>), word1))
                 {
-                    obj.InsertRange(QnVm.GetArgInt(2), QnVm.GetArgObject<global::System.Collections.Generic.IEnumerable<global::KilnEngine.UI.Events.EventTrigger.Entry>>(3));
+                    obj.InsertRange(QnVm.GetInt(cell0), QnVm.GetObject<global::System.Collections.Generic.IEnumerable<global::KilnEngine.UI.Events.EventTrigger.Entry>>(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("InsertRange", words);
+            throw QnVm.ArgumentsMismatch("InsertRange", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -738,36 +792,46 @@ public static class W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collec
         try
         {
             global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry> obj = QnVm.TransObject<global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.EventTrigger.Entry), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.EventTrigger.Entry), word0))
                 {
-                    int result = obj.LastIndexOf(QnVm.GetArgObject<global::KilnEngine.UI.Events.EventTrigger.Entry>(2));
+                    int result = obj.LastIndexOf(QnVm.GetObject<global::KilnEngine.UI.Events.EventTrigger.Entry>(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.EventTrigger.Entry), words[0]) && QnVm.IsMatch(typeof(int), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.EventTrigger.Entry), word0) && QnVm.IsMatch(typeof(int), word1))
                 {
-                    int result = obj.LastIndexOf(QnVm.GetArgObject<global::KilnEngine.UI.Events.EventTrigger.Entry>(2), QnVm.GetArgInt(3));
+                    int result = obj.LastIndexOf(QnVm.GetObject<global::KilnEngine.UI.Events.EventTrigger.Entry>(cell0), QnVm.GetInt(cell1));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.EventTrigger.Entry), words[0]) && QnVm.IsMatch(typeof(int), words[1]) && QnVm.IsMatch(typeof(int), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.EventTrigger.Entry), word0) && QnVm.IsMatch(typeof(int), word1) && QnVm.IsMatch(typeof(int), word2))
                 {
-                    int result = obj.LastIndexOf(QnVm.GetArgObject<global::KilnEngine.UI.Events.EventTrigger.Entry>(2), QnVm.GetArgInt(3), QnVm.GetArgInt(4));
+                    int result = obj.LastIndexOf(QnVm.GetObject<global::KilnEngine.UI.Events.EventTrigger.Entry>(cell0), QnVm.GetInt(cell1), QnVm.GetInt(cell2));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("LastIndexOf", words);
+            throw QnVm.ArgumentsMismatch("LastIndexOf", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -780,18 +844,18 @@ public static class W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collec
         try
         {
             global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry> obj = QnVm.TransObject<global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.EventTrigger.Entry), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.EventTrigger.Entry), word0))
                 {
-                    bool result = obj.Remove(QnVm.GetArgObject<global::KilnEngine.UI.Events.EventTrigger.Entry>(2));
+                    bool result = obj.Remove(QnVm.GetObject<global::KilnEngine.UI.Events.EventTrigger.Entry>(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Remove", words);
+            throw QnVm.ArgumentsMismatch("Remove", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -804,18 +868,18 @@ public static class W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collec
         try
         {
             global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry> obj = QnVm.TransObject<global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Predicate<global::KilnEngine.UI.Events.EventTrigger.Entry>), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Predicate<global::KilnEngine.UI.Events.EventTrigger.Entry>), word0))
                 {
                     int result = obj.RemoveAll(QnVm.GetArgDelegate<global::System.Predicate<global::KilnEngine.UI.Events.EventTrigger.Entry>>(2, -1));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("RemoveAll", words);
+            throw QnVm.ArgumentsMismatch("RemoveAll", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -828,17 +892,17 @@ public static class W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collec
         try
         {
             global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry> obj = QnVm.TransObject<global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    obj.RemoveAt(QnVm.GetArgInt(2));
+                    obj.RemoveAt(QnVm.GetInt(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("RemoveAt", words);
+            throw QnVm.ArgumentsMismatch("RemoveAt", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -851,17 +915,19 @@ public static class W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collec
         try
         {
             global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry> obj = QnVm.TransObject<global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(int), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(int), word1))
                 {
-                    obj.RemoveRange(QnVm.GetArgInt(2), QnVm.GetArgInt(3));
+                    obj.RemoveRange(QnVm.GetInt(cell0), QnVm.GetInt(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("RemoveRange", words);
+            throw QnVm.ArgumentsMismatch("RemoveRange", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -879,17 +945,19 @@ public static class W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collec
                 obj.Reverse();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(int), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(int), word1))
                 {
-                    obj.Reverse(QnVm.GetArgInt(2), QnVm.GetArgInt(3));
+                    obj.Reverse(QnVm.GetInt(cell0), QnVm.GetInt(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Reverse", words);
+            throw QnVm.ArgumentsMismatch("Reverse", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -907,16 +975,16 @@ public static class W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collec
                 obj.Sort();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Collections.Generic.IComparer<global::KilnEngine.UI.Events.EventTrigger.Entry>), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Collections.Generic.IComparer<global::KilnEngine.UI.Events.EventTrigger.Entry>), word0))
                 {
-                    obj.Sort(QnVm.GetArgObject<global::System.Collections.Generic.IComparer<global::KilnEngine.UI.Events.EventTrigger.Entry>>(2));
+                    obj.Sort(QnVm.GetObject<global::System.Collections.Generic.IComparer<global::KilnEngine.UI.Events.EventTrigger.Entry>>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Comparison<global::KilnEngine.UI.Events.EventTrigger.Entry>), words[0]))
+                if (QnVm.IsMatch(typeof(global::System.Comparison<global::KilnEngine.UI.Events.EventTrigger.Entry>), word0))
                 {
                     obj.Sort(QnVm.GetArgDelegate<global::System.Comparison<global::KilnEngine.UI.Events.EventTrigger.Entry>>(2, -1));
                     return ToQnCallResult.NothingPushed;
@@ -924,13 +992,19 @@ public static class W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collec
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(int), words[1]) && QnVm.IsMatch(typeof(global::System.Collections.Generic.IComparer<global::KilnEngine.UI.Events.EventTrigger.Entry>), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(int), word1) && QnVm.IsMatch(typeof(global::System.Collections.Generic.IComparer<global::KilnEngine.UI.Events.EventTrigger.Entry>), word2))
                 {
-                    obj.Sort(QnVm.GetArgInt(2), QnVm.GetArgInt(3), QnVm.GetArgObject<global::System.Collections.Generic.IComparer<global::KilnEngine.UI.Events.EventTrigger.Entry>>(4));
+                    obj.Sort(QnVm.GetInt(cell0), QnVm.GetInt(cell1), QnVm.GetObject<global::System.Collections.Generic.IComparer<global::KilnEngine.UI.Events.EventTrigger.Entry>>(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Sort", words);
+            throw QnVm.ArgumentsMismatch("Sort", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -943,15 +1017,13 @@ public static class W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collec
         try
         {
             global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry> obj = QnVm.TransObject<global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.Events.EventTrigger.Entry[] result = obj.ToArray();
                 QnVm.PushArray(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("ToArray", words);
+            throw QnVm.ArgumentsMismatch("ToArray", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -969,9 +1041,7 @@ public static class W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collec
                 obj.TrimExcess();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("TrimExcess", words);
+            throw QnVm.ArgumentsMismatch("TrimExcess", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -984,18 +1054,18 @@ public static class W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collec
         try
         {
             global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry> obj = QnVm.TransObject<global::System.Collections.Generic.List<global::KilnEngine.UI.Events.EventTrigger.Entry>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Predicate<global::KilnEngine.UI.Events.EventTrigger.Entry>), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Predicate<global::KilnEngine.UI.Events.EventTrigger.Entry>), word0))
                 {
                     bool result = obj.TrueForAll(QnVm.GetArgDelegate<global::System.Predicate<global::KilnEngine.UI.Events.EventTrigger.Entry>>(2, -1));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TrueForAll", words);
+            throw QnVm.ArgumentsMismatch("TrueForAll", 2, argc);
         }
         catch (System.Exception e)
         {

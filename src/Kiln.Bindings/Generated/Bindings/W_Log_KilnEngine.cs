@@ -17,25 +17,29 @@ public static class W_Log_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(object), word0))
                 {
-                    global::KilnEngine.Log.Info(QnVm.GetArg(1));
+                    global::KilnEngine.Log.Info(QnVm.GetValue(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(object), word0) && QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), word1))
                 {
-                    global::KilnEngine.Log.Info(QnVm.GetArg(1), QnVm.GetArgObject<global::KilnEngine.EngineObject>(2));
+                    global::KilnEngine.Log.Info(QnVm.GetValue(cell0), QnVm.GetObject<global::KilnEngine.EngineObject>(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Info", words);
+            throw QnVm.ArgumentsMismatch("Info", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -47,25 +51,29 @@ public static class W_Log_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(object), word0))
                 {
-                    global::KilnEngine.Log.Warning(QnVm.GetArg(1));
+                    global::KilnEngine.Log.Warning(QnVm.GetValue(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(object), word0) && QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), word1))
                 {
-                    global::KilnEngine.Log.Warning(QnVm.GetArg(1), QnVm.GetArgObject<global::KilnEngine.EngineObject>(2));
+                    global::KilnEngine.Log.Warning(QnVm.GetValue(cell0), QnVm.GetObject<global::KilnEngine.EngineObject>(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Warning", words);
+            throw QnVm.ArgumentsMismatch("Warning", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -77,25 +85,29 @@ public static class W_Log_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(object), word0))
                 {
-                    global::KilnEngine.Log.Error(QnVm.GetArg(1));
+                    global::KilnEngine.Log.Error(QnVm.GetValue(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(object), word0) && QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), word1))
                 {
-                    global::KilnEngine.Log.Error(QnVm.GetArg(1), QnVm.GetArgObject<global::KilnEngine.EngineObject>(2));
+                    global::KilnEngine.Log.Error(QnVm.GetValue(cell0), QnVm.GetObject<global::KilnEngine.EngineObject>(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Error", words);
+            throw QnVm.ArgumentsMismatch("Error", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -107,25 +119,29 @@ public static class W_Log_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Exception), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Exception), word0))
                 {
-                    global::KilnEngine.Log.Exception(QnVm.GetArgObject<global::System.Exception>(1));
+                    global::KilnEngine.Log.Exception(QnVm.GetObject<global::System.Exception>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::System.Exception), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::System.Exception), word0) && QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), word1))
                 {
-                    global::KilnEngine.Log.Exception(QnVm.GetArgObject<global::System.Exception>(1), QnVm.GetArgObject<global::KilnEngine.EngineObject>(2));
+                    global::KilnEngine.Log.Exception(QnVm.GetObject<global::System.Exception>(cell0), QnVm.GetObject<global::KilnEngine.EngineObject>(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Exception", words);
+            throw QnVm.ArgumentsMismatch("Exception", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -137,33 +153,43 @@ public static class W_Log_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    global::KilnEngine.Log.Assert(QnVm.GetArgBool(1));
+                    global::KilnEngine.Log.Assert(QnVm.GetBool(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]) && QnVm.IsMatch(typeof(object), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(bool), word0) && QnVm.IsMatch(typeof(object), word1))
                 {
-                    global::KilnEngine.Log.Assert(QnVm.GetArgBool(1), QnVm.GetArg(2));
+                    global::KilnEngine.Log.Assert(QnVm.GetBool(cell0), QnVm.GetValue(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]) && QnVm.IsMatch(typeof(object), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), words[2]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(bool), word0) && QnVm.IsMatch(typeof(object), word1) && QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), word2))
                 {
-                    global::KilnEngine.Log.Assert(QnVm.GetArgBool(1), QnVm.GetArg(2), QnVm.GetArgObject<global::KilnEngine.EngineObject>(3));
+                    global::KilnEngine.Log.Assert(QnVm.GetBool(cell0), QnVm.GetValue(cell1), QnVm.GetObject<global::KilnEngine.EngineObject>(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Assert", words);
+            throw QnVm.ArgumentsMismatch("Assert", 1, argc);
         }
         catch (System.Exception e)
         {

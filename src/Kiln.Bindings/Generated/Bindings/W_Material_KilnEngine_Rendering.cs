@@ -17,27 +17,27 @@ public static class W_Material_KilnEngine_Rendering
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Shader), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Shader), word0))
                 {
-                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Rendering.Material(QnVm.GetArgObject<global::KilnEngine.Rendering.Shader>(2))));
+                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Rendering.Material(QnVm.GetObject<global::KilnEngine.Rendering.Shader>(cell0))));
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Rendering.Material(QnVm.GetArgString(2))));
+                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Rendering.Material(QnVm.GetString(cell0))));
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Material), words[0]))
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Material), word0))
                 {
-                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Rendering.Material(QnVm.GetArgObject<global::KilnEngine.Rendering.Material>(2))));
+                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Rendering.Material(QnVm.GetObject<global::KilnEngine.Rendering.Material>(cell0))));
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -78,15 +78,13 @@ public static class W_Material_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Material obj = QnVm.TransObject<global::KilnEngine.Rendering.Material>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rendering.Shader result = obj.shader;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_shader", words);
+            throw QnVm.ArgumentsMismatch("get_shader", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -99,17 +97,17 @@ public static class W_Material_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Material obj = QnVm.TransObject<global::KilnEngine.Rendering.Material>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Shader), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Shader), word0))
                 {
-                    obj.shader = QnVm.GetArgObject<global::KilnEngine.Rendering.Shader>(2);
+                    obj.shader = QnVm.GetObject<global::KilnEngine.Rendering.Shader>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_shader", words);
+            throw QnVm.ArgumentsMismatch("set_shader", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -122,15 +120,13 @@ public static class W_Material_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Material obj = QnVm.TransObject<global::KilnEngine.Rendering.Material>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.renderQueue;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_renderQueue", words);
+            throw QnVm.ArgumentsMismatch("get_renderQueue", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -143,17 +139,17 @@ public static class W_Material_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Material obj = QnVm.TransObject<global::KilnEngine.Rendering.Material>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    obj.renderQueue = QnVm.GetArgInt(2);
+                    obj.renderQueue = QnVm.GetInt(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_renderQueue", words);
+            throw QnVm.ArgumentsMismatch("set_renderQueue", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -166,15 +162,13 @@ public static class W_Material_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Material obj = QnVm.TransObject<global::KilnEngine.Rendering.Material>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rendering.Texture result = obj.mainTexture;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_mainTexture", words);
+            throw QnVm.ArgumentsMismatch("get_mainTexture", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -187,17 +181,17 @@ public static class W_Material_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Material obj = QnVm.TransObject<global::KilnEngine.Rendering.Material>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Texture), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Texture), word0))
                 {
-                    obj.mainTexture = QnVm.GetArgObject<global::KilnEngine.Rendering.Texture>(2);
+                    obj.mainTexture = QnVm.GetObject<global::KilnEngine.Rendering.Texture>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_mainTexture", words);
+            throw QnVm.ArgumentsMismatch("set_mainTexture", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -210,15 +204,13 @@ public static class W_Material_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Material obj = QnVm.TransObject<global::KilnEngine.Rendering.Material>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Color result = obj.color;
                 QnVm.PushColor(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_color", words);
+            throw QnVm.ArgumentsMismatch("get_color", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -231,17 +223,17 @@ public static class W_Material_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Material obj = QnVm.TransObject<global::KilnEngine.Rendering.Material>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), word0))
                 {
-                    obj.color = QnVm.GetArgColor(2);
+                    obj.color = QnVm.GetColor(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_color", words);
+            throw QnVm.ArgumentsMismatch("set_color", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -254,15 +246,13 @@ public static class W_Material_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Material obj = QnVm.TransObject<global::KilnEngine.Rendering.Material>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Collections.Generic.IReadOnlyCollection<string> result = obj.shaderKeywords;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_shaderKeywords", words);
+            throw QnVm.ArgumentsMismatch("get_shaderKeywords", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -275,15 +265,13 @@ public static class W_Material_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Material obj = QnVm.TransObject<global::KilnEngine.Rendering.Material>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Collections.Generic.IReadOnlyDictionary<string, float> result = obj.Floats;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_Floats", words);
+            throw QnVm.ArgumentsMismatch("get_Floats", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -296,15 +284,13 @@ public static class W_Material_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Material obj = QnVm.TransObject<global::KilnEngine.Rendering.Material>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Collections.Generic.IReadOnlyDictionary<string, global::System.ValueTuple<float, float, float, float>> result = obj.Vectors;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_Vectors", words);
+            throw QnVm.ArgumentsMismatch("get_Vectors", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -317,15 +303,13 @@ public static class W_Material_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Material obj = QnVm.TransObject<global::KilnEngine.Rendering.Material>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Collections.Generic.IReadOnlyDictionary<string, global::KilnEngine.Rendering.Texture> result = obj.Textures;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_Textures", words);
+            throw QnVm.ArgumentsMismatch("get_Textures", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -338,18 +322,18 @@ public static class W_Material_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Material obj = QnVm.TransObject<global::KilnEngine.Rendering.Material>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.HasProperty(QnVm.GetArgString(2));
+                    bool result = obj.HasProperty(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("HasProperty", words);
+            throw QnVm.ArgumentsMismatch("HasProperty", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -362,17 +346,19 @@ public static class W_Material_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Material obj = QnVm.TransObject<global::KilnEngine.Rendering.Material>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    obj.SetFloat(QnVm.GetArgString(2), QnVm.GetArgFloat(3));
+                    obj.SetFloat(QnVm.GetString(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetFloat", words);
+            throw QnVm.ArgumentsMismatch("SetFloat", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -385,18 +371,18 @@ public static class W_Material_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Material obj = QnVm.TransObject<global::KilnEngine.Rendering.Material>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    float result = obj.GetFloat(QnVm.GetArgString(2));
+                    float result = obj.GetFloat(QnVm.GetString(cell0));
                     QnVm.PushFloat(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetFloat", words);
+            throw QnVm.ArgumentsMismatch("GetFloat", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -409,17 +395,19 @@ public static class W_Material_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Material obj = QnVm.TransObject<global::KilnEngine.Rendering.Material>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(int), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(int), word1))
                 {
-                    obj.SetInt(QnVm.GetArgString(2), QnVm.GetArgInt(3));
+                    obj.SetInt(QnVm.GetString(cell0), QnVm.GetInt(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetInt", words);
+            throw QnVm.ArgumentsMismatch("SetInt", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -432,18 +420,18 @@ public static class W_Material_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Material obj = QnVm.TransObject<global::KilnEngine.Rendering.Material>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    int result = obj.GetInt(QnVm.GetArgString(2));
+                    int result = obj.GetInt(QnVm.GetString(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetInt", words);
+            throw QnVm.ArgumentsMismatch("GetInt", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -456,17 +444,19 @@ public static class W_Material_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Material obj = QnVm.TransObject<global::KilnEngine.Rendering.Material>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Color), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Color), word1))
                 {
-                    obj.SetColor(QnVm.GetArgString(2), QnVm.GetArgColor(3));
+                    obj.SetColor(QnVm.GetString(cell0), QnVm.GetColor(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetColor", words);
+            throw QnVm.ArgumentsMismatch("SetColor", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -479,18 +469,18 @@ public static class W_Material_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Material obj = QnVm.TransObject<global::KilnEngine.Rendering.Material>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    global::KilnEngine.Color result = obj.GetColor(QnVm.GetArgString(2));
+                    global::KilnEngine.Color result = obj.GetColor(QnVm.GetString(cell0));
                     QnVm.PushColor(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetColor", words);
+            throw QnVm.ArgumentsMismatch("GetColor", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -503,17 +493,19 @@ public static class W_Material_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Material obj = QnVm.TransObject<global::KilnEngine.Rendering.Material>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Vector4), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Vector4), word1))
                 {
-                    obj.SetVector(QnVm.GetArgString(2), QnVm.GetArgVector4(3));
+                    obj.SetVector(QnVm.GetString(cell0), QnVm.GetVector4(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetVector", words);
+            throw QnVm.ArgumentsMismatch("SetVector", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -526,18 +518,18 @@ public static class W_Material_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Material obj = QnVm.TransObject<global::KilnEngine.Rendering.Material>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    global::KilnEngine.Vector4 result = obj.GetVector(QnVm.GetArgString(2));
+                    global::KilnEngine.Vector4 result = obj.GetVector(QnVm.GetString(cell0));
                     QnVm.PushVector4(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetVector", words);
+            throw QnVm.ArgumentsMismatch("GetVector", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -550,17 +542,19 @@ public static class W_Material_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Material obj = QnVm.TransObject<global::KilnEngine.Rendering.Material>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Texture), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Texture), word1))
                 {
-                    obj.SetTexture(QnVm.GetArgString(2), QnVm.GetArgObject<global::KilnEngine.Rendering.Texture>(3));
+                    obj.SetTexture(QnVm.GetString(cell0), QnVm.GetObject<global::KilnEngine.Rendering.Texture>(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetTexture", words);
+            throw QnVm.ArgumentsMismatch("SetTexture", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -573,18 +567,18 @@ public static class W_Material_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Material obj = QnVm.TransObject<global::KilnEngine.Rendering.Material>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    global::KilnEngine.Rendering.Texture result = obj.GetTexture(QnVm.GetArgString(2));
+                    global::KilnEngine.Rendering.Texture result = obj.GetTexture(QnVm.GetString(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetTexture", words);
+            throw QnVm.ArgumentsMismatch("GetTexture", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -597,17 +591,17 @@ public static class W_Material_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Material obj = QnVm.TransObject<global::KilnEngine.Rendering.Material>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.EnableKeyword(QnVm.GetArgString(2));
+                    obj.EnableKeyword(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("EnableKeyword", words);
+            throw QnVm.ArgumentsMismatch("EnableKeyword", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -620,17 +614,17 @@ public static class W_Material_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Material obj = QnVm.TransObject<global::KilnEngine.Rendering.Material>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.DisableKeyword(QnVm.GetArgString(2));
+                    obj.DisableKeyword(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("DisableKeyword", words);
+            throw QnVm.ArgumentsMismatch("DisableKeyword", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -643,18 +637,18 @@ public static class W_Material_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Material obj = QnVm.TransObject<global::KilnEngine.Rendering.Material>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.IsKeywordEnabled(QnVm.GetArgString(2));
+                    bool result = obj.IsKeywordEnabled(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsKeywordEnabled", words);
+            throw QnVm.ArgumentsMismatch("IsKeywordEnabled", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -17,22 +17,22 @@ public static class W_NativeBuffer_KilnEngine_Vector3_KilnEngine_Collections
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Collections.NativeBuffer<global::KilnEngine.Vector3>(QnVm.GetArgInt(2))));
+                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Collections.NativeBuffer<global::KilnEngine.Vector3>(QnVm.GetInt(cell0))));
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), words[0]))
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), word0))
                 {
-                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Collections.NativeBuffer<global::KilnEngine.Vector3>(QnVm.GetArgArray<global::KilnEngine.Vector3>(2))));
+                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Collections.NativeBuffer<global::KilnEngine.Vector3>(QnVm.GetArray<global::KilnEngine.Vector3>(cell0))));
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -45,15 +45,13 @@ public static class W_NativeBuffer_KilnEngine_Vector3_KilnEngine_Collections
         try
         {
             global::KilnEngine.Collections.NativeBuffer<global::KilnEngine.Vector3> obj = QnVm.TransObject<global::KilnEngine.Collections.NativeBuffer<global::KilnEngine.Vector3>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.Length;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_Length", words);
+            throw QnVm.ArgumentsMismatch("get_Length", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -66,15 +64,13 @@ public static class W_NativeBuffer_KilnEngine_Vector3_KilnEngine_Collections
         try
         {
             global::KilnEngine.Collections.NativeBuffer<global::KilnEngine.Vector3> obj = QnVm.TransObject<global::KilnEngine.Collections.NativeBuffer<global::KilnEngine.Vector3>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsCreated;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsCreated", words);
+            throw QnVm.ArgumentsMismatch("get_IsCreated", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -87,18 +83,18 @@ public static class W_NativeBuffer_KilnEngine_Vector3_KilnEngine_Collections
         try
         {
             global::KilnEngine.Collections.NativeBuffer<global::KilnEngine.Vector3> obj = QnVm.TransObject<global::KilnEngine.Collections.NativeBuffer<global::KilnEngine.Vector3>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    global::KilnEngine.Vector3 result = obj[QnVm.GetArgInt(2)];
+                    global::KilnEngine.Vector3 result = obj[QnVm.GetInt(cell0)];
                     QnVm.PushVector3(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("get_Item", words);
+            throw QnVm.ArgumentsMismatch("get_Item", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -111,18 +107,20 @@ public static class W_NativeBuffer_KilnEngine_Vector3_KilnEngine_Collections
         try
         {
             global::KilnEngine.Collections.NativeBuffer<global::KilnEngine.Vector3> obj = QnVm.TransObject<global::KilnEngine.Collections.NativeBuffer<global::KilnEngine.Vector3>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word1))
                 {
-                    obj[QnVm.GetArgInt(2)] = QnVm.GetArgVector3(3);
+                    obj[QnVm.GetInt(cell0)] = QnVm.GetVector3(cell1);
                     QnVm.UpdateObject(obj, obj_id);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_Item", words);
+            throw QnVm.ArgumentsMismatch("set_Item", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -135,18 +133,18 @@ public static class W_NativeBuffer_KilnEngine_Vector3_KilnEngine_Collections
         try
         {
             global::KilnEngine.Collections.NativeBuffer<global::KilnEngine.Vector3> obj = QnVm.TransObject<global::KilnEngine.Collections.NativeBuffer<global::KilnEngine.Vector3>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), word0))
                 {
-                    obj.CopyFrom(QnVm.GetArgArray<global::KilnEngine.Vector3>(2));
+                    obj.CopyFrom(QnVm.GetArray<global::KilnEngine.Vector3>(cell0));
                     QnVm.UpdateObject(obj, obj_id);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CopyFrom", words);
+            throw QnVm.ArgumentsMismatch("CopyFrom", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -159,18 +157,18 @@ public static class W_NativeBuffer_KilnEngine_Vector3_KilnEngine_Collections
         try
         {
             global::KilnEngine.Collections.NativeBuffer<global::KilnEngine.Vector3> obj = QnVm.TransObject<global::KilnEngine.Collections.NativeBuffer<global::KilnEngine.Vector3>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), word0))
                 {
-                    obj.CopyTo(QnVm.GetArgArray<global::KilnEngine.Vector3>(2));
+                    obj.CopyTo(QnVm.GetArray<global::KilnEngine.Vector3>(cell0));
                     QnVm.UpdateObject(obj, obj_id);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CopyTo", words);
+            throw QnVm.ArgumentsMismatch("CopyTo", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -183,8 +181,6 @@ public static class W_NativeBuffer_KilnEngine_Vector3_KilnEngine_Collections
         try
         {
             global::KilnEngine.Collections.NativeBuffer<global::KilnEngine.Vector3> obj = QnVm.TransObject<global::KilnEngine.Collections.NativeBuffer<global::KilnEngine.Vector3>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector3[] result = obj.ToArray();
@@ -192,7 +188,7 @@ public static class W_NativeBuffer_KilnEngine_Vector3_KilnEngine_Collections
                 QnVm.UpdateObject(obj, obj_id);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("ToArray", words);
+            throw QnVm.ArgumentsMismatch("ToArray", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -205,19 +201,21 @@ public static class W_NativeBuffer_KilnEngine_Vector3_KilnEngine_Collections
         try
         {
             global::KilnEngine.Collections.NativeBuffer<global::KilnEngine.Vector3> obj = QnVm.TransObject<global::KilnEngine.Collections.NativeBuffer<global::KilnEngine.Vector3>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(int), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(int), word1))
                 {
-                    global::KilnEngine.Collections.BufferSlice<global::KilnEngine.Vector3> result = obj.Slice(QnVm.GetArgInt(2), QnVm.GetArgInt(3));
+                    global::KilnEngine.Collections.BufferSlice<global::KilnEngine.Vector3> result = obj.Slice(QnVm.GetInt(cell0), QnVm.GetInt(cell1));
                     QnVm.PushStruct(result);
                     QnVm.UpdateObject(obj, obj_id);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Slice", words);
+            throw QnVm.ArgumentsMismatch("Slice", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -236,9 +234,7 @@ public static class W_NativeBuffer_KilnEngine_Vector3_KilnEngine_Collections
                 QnVm.UpdateObject(obj, obj_id);
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("Dispose", words);
+            throw QnVm.ArgumentsMismatch("Dispose", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -250,17 +246,21 @@ public static class W_NativeBuffer_KilnEngine_Vector3_KilnEngine_Collections
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Collections.NativeBuffer<global::KilnEngine.Vector3>), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Collections.NativeBuffer<global::KilnEngine.Vector3>), words[1]) && QnVm.IsMatch(typeof(int), words[2]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Collections.NativeBuffer<global::KilnEngine.Vector3>), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Collections.NativeBuffer<global::KilnEngine.Vector3>), word1) && QnVm.IsMatch(typeof(int), word2))
                 {
-                    global::KilnEngine.Collections.NativeBuffer<global::KilnEngine.Vector3>.Copy(QnVm.GetArgObject<global::KilnEngine.Collections.NativeBuffer<global::KilnEngine.Vector3>>(1), QnVm.GetArgObject<global::KilnEngine.Collections.NativeBuffer<global::KilnEngine.Vector3>>(2), QnVm.GetArgInt(3));
+                    global::KilnEngine.Collections.NativeBuffer<global::KilnEngine.Vector3>.Copy(QnVm.GetObject<global::KilnEngine.Collections.NativeBuffer<global::KilnEngine.Vector3>>(cell0), QnVm.GetObject<global::KilnEngine.Collections.NativeBuffer<global::KilnEngine.Vector3>>(cell1), QnVm.GetInt(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Copy", words);
+            throw QnVm.ArgumentsMismatch("Copy", 1, argc);
         }
         catch (System.Exception e)
         {

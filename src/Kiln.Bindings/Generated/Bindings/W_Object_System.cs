@@ -17,14 +17,12 @@ public static class W_Object_System
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new object()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -37,15 +35,13 @@ public static class W_Object_System
         try
         {
             object obj = QnVm.TransObject<object>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 string result = obj.ToString();
                 QnVm.PushString(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("ToString", words);
+            throw QnVm.ArgumentsMismatch("ToString", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -57,18 +53,20 @@ public static class W_Object_System
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]) && QnVm.IsMatch(typeof(object), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(object), word0) && QnVm.IsMatch(typeof(object), word1))
                 {
-                    bool result = object.Equals(QnVm.GetArg(1), QnVm.GetArg(2));
+                    bool result = object.Equals(QnVm.GetValue(cell0), QnVm.GetValue(cell1));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Equals", words);
+            throw QnVm.ArgumentsMismatch("Equals", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -80,18 +78,20 @@ public static class W_Object_System
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]) && QnVm.IsMatch(typeof(object), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(object), word0) && QnVm.IsMatch(typeof(object), word1))
                 {
-                    bool result = object.ReferenceEquals(QnVm.GetArg(1), QnVm.GetArg(2));
+                    bool result = object.ReferenceEquals(QnVm.GetValue(cell0), QnVm.GetValue(cell1));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("ReferenceEquals", words);
+            throw QnVm.ArgumentsMismatch("ReferenceEquals", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -104,15 +104,13 @@ public static class W_Object_System
         try
         {
             object obj = QnVm.TransObject<object>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.GetHashCode();
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetHashCode", words);
+            throw QnVm.ArgumentsMismatch("GetHashCode", 2, argc);
         }
         catch (System.Exception e)
         {

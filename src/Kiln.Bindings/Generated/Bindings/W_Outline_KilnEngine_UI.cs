@@ -17,14 +17,12 @@ public static class W_Outline_KilnEngine_UI
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.UI.Outline()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -37,15 +35,13 @@ public static class W_Outline_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Outline obj = QnVm.TransObject<global::KilnEngine.UI.Outline>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Color result = obj.effectColor;
                 QnVm.PushColor(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_effectColor", words);
+            throw QnVm.ArgumentsMismatch("get_effectColor", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -58,17 +54,17 @@ public static class W_Outline_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Outline obj = QnVm.TransObject<global::KilnEngine.UI.Outline>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), word0))
                 {
-                    obj.effectColor = QnVm.GetArgColor(2);
+                    obj.effectColor = QnVm.GetColor(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_effectColor", words);
+            throw QnVm.ArgumentsMismatch("set_effectColor", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -81,15 +77,13 @@ public static class W_Outline_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Outline obj = QnVm.TransObject<global::KilnEngine.UI.Outline>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector2 result = obj.effectDistance;
                 QnVm.PushVector2(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_effectDistance", words);
+            throw QnVm.ArgumentsMismatch("get_effectDistance", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -102,17 +96,17 @@ public static class W_Outline_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Outline obj = QnVm.TransObject<global::KilnEngine.UI.Outline>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0))
                 {
-                    obj.effectDistance = QnVm.GetArgVector2(2);
+                    obj.effectDistance = QnVm.GetVector2(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_effectDistance", words);
+            throw QnVm.ArgumentsMismatch("set_effectDistance", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -125,15 +119,13 @@ public static class W_Outline_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Outline obj = QnVm.TransObject<global::KilnEngine.UI.Outline>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.useGraphicAlpha;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_useGraphicAlpha", words);
+            throw QnVm.ArgumentsMismatch("get_useGraphicAlpha", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -146,17 +138,17 @@ public static class W_Outline_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Outline obj = QnVm.TransObject<global::KilnEngine.UI.Outline>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.useGraphicAlpha = QnVm.GetArgBool(2);
+                    obj.useGraphicAlpha = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_useGraphicAlpha", words);
+            throw QnVm.ArgumentsMismatch("set_useGraphicAlpha", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -169,15 +161,13 @@ public static class W_Outline_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Outline obj = QnVm.TransObject<global::KilnEngine.UI.Outline>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.RectTransform result = obj.rectTransform;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_rectTransform", words);
+            throw QnVm.ArgumentsMismatch("get_rectTransform", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -190,15 +180,13 @@ public static class W_Outline_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Outline obj = QnVm.TransObject<global::KilnEngine.UI.Outline>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.enabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_enabled", words);
+            throw QnVm.ArgumentsMismatch("get_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -211,17 +199,17 @@ public static class W_Outline_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Outline obj = QnVm.TransObject<global::KilnEngine.UI.Outline>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.enabled = QnVm.GetArgBool(2);
+                    obj.enabled = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_enabled", words);
+            throw QnVm.ArgumentsMismatch("set_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -234,15 +222,13 @@ public static class W_Outline_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Outline obj = QnVm.TransObject<global::KilnEngine.UI.Outline>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isActiveAndEnabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", words);
+            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -255,15 +241,13 @@ public static class W_Outline_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Outline obj = QnVm.TransObject<global::KilnEngine.UI.Outline>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.useLayoutPass;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("get_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -276,17 +260,17 @@ public static class W_Outline_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Outline obj = QnVm.TransObject<global::KilnEngine.UI.Outline>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.useLayoutPass = QnVm.GetArgBool(2);
+                    obj.useLayoutPass = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("set_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -299,15 +283,13 @@ public static class W_Outline_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Outline obj = QnVm.TransObject<global::KilnEngine.UI.Outline>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Threading.CancellationToken result = obj.destroyToken;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_destroyToken", words);
+            throw QnVm.ArgumentsMismatch("get_destroyToken", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -320,17 +302,17 @@ public static class W_Outline_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Outline obj = QnVm.TransObject<global::KilnEngine.UI.Outline>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.VertexHelper), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.VertexHelper), word0))
                 {
-                    obj.ModifyMesh(QnVm.GetArgObject<global::KilnEngine.UI.VertexHelper>(2));
+                    obj.ModifyMesh(QnVm.GetObject<global::KilnEngine.UI.VertexHelper>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("ModifyMesh", words);
+            throw QnVm.ArgumentsMismatch("ModifyMesh", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -343,15 +325,13 @@ public static class W_Outline_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Outline obj = QnVm.TransObject<global::KilnEngine.UI.Outline>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsActive();
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("IsActive", words);
+            throw QnVm.ArgumentsMismatch("IsActive", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -364,18 +344,18 @@ public static class W_Outline_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Outline obj = QnVm.TransObject<global::KilnEngine.UI.Outline>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StartRoutine", words);
+            throw QnVm.ArgumentsMismatch("StartRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -388,22 +368,22 @@ public static class W_Outline_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Outline obj = QnVm.TransObject<global::KilnEngine.UI.Outline>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::KilnEngine.Routine>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::KilnEngine.Routine>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StopRoutine", words);
+            throw QnVm.ArgumentsMismatch("StopRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -421,9 +401,7 @@ public static class W_Outline_KilnEngine_UI
                 obj.StopAllRoutines();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("StopAllRoutines", words);
+            throw QnVm.ArgumentsMismatch("StopAllRoutines", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -436,17 +414,19 @@ public static class W_Outline_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Outline obj = QnVm.TransObject<global::KilnEngine.UI.Outline>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    obj.Invoke(QnVm.GetArgString(2), QnVm.GetArgFloat(3));
+                    obj.Invoke(QnVm.GetString(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Invoke", words);
+            throw QnVm.ArgumentsMismatch("Invoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -459,17 +439,21 @@ public static class W_Outline_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Outline obj = QnVm.TransObject<global::KilnEngine.UI.Outline>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    obj.InvokeRepeating(QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4));
+                    obj.InvokeRepeating(QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("InvokeRepeating", words);
+            throw QnVm.ArgumentsMismatch("InvokeRepeating", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -487,17 +471,17 @@ public static class W_Outline_KilnEngine_UI
                 obj.CancelInvoke();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.CancelInvoke(QnVm.GetArgString(2));
+                    obj.CancelInvoke(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CancelInvoke", words);
+            throw QnVm.ArgumentsMismatch("CancelInvoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -510,8 +494,6 @@ public static class W_Outline_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Outline obj = QnVm.TransObject<global::KilnEngine.UI.Outline>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsInvoking();
@@ -520,14 +502,16 @@ public static class W_Outline_KilnEngine_UI
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.IsInvoking(QnVm.GetArgString(2));
+                    bool result = obj.IsInvoking(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsInvoking", words);
+            throw QnVm.ArgumentsMismatch("IsInvoking", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -540,18 +524,20 @@ public static class W_Outline_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Outline obj = QnVm.TransObject<global::KilnEngine.UI.Outline>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Color, global::KilnEngine.Color, global::KilnEngine.Tweening.ColorOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenColor(obj, QnVm.GetArgColor(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Color, global::KilnEngine.Color, global::KilnEngine.Tweening.ColorOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenColor(obj, QnVm.GetColor(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenColor", words);
+            throw QnVm.ArgumentsMismatch("TweenColor", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -564,18 +550,20 @@ public static class W_Outline_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Outline obj = QnVm.TransObject<global::KilnEngine.UI.Outline>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Color, global::KilnEngine.Color, global::KilnEngine.Tweening.ColorOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenFade(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Color, global::KilnEngine.Color, global::KilnEngine.Tweening.ColorOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenFade(obj, QnVm.GetFloat(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenFade", words);
+            throw QnVm.ArgumentsMismatch("TweenFade", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -588,18 +576,20 @@ public static class W_Outline_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Outline obj = QnVm.TransObject<global::KilnEngine.UI.Outline>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector2, global::KilnEngine.Vector2, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenScale(obj, QnVm.GetArgVector2(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector2, global::KilnEngine.Vector2, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenScale(obj, QnVm.GetVector2(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenScale", words);
+            throw QnVm.ArgumentsMismatch("TweenScale", 2, argc);
         }
         catch (System.Exception e)
         {

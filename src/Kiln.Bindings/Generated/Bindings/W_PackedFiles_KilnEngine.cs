@@ -17,18 +17,18 @@ public static class W_PackedFiles_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = global::KilnEngine.PackedFiles.Exists(QnVm.GetArgString(1));
+                    bool result = global::KilnEngine.PackedFiles.Exists(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Exists", words);
+            throw QnVm.ArgumentsMismatch("Exists", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -40,18 +40,18 @@ public static class W_PackedFiles_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = global::KilnEngine.PackedFiles.DirectoryExists(QnVm.GetArgString(1));
+                    bool result = global::KilnEngine.PackedFiles.DirectoryExists(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("DirectoryExists", words);
+            throw QnVm.ArgumentsMismatch("DirectoryExists", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -63,18 +63,18 @@ public static class W_PackedFiles_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    string result = global::KilnEngine.PackedFiles.ReadText(QnVm.GetArgString(1));
+                    string result = global::KilnEngine.PackedFiles.ReadText(QnVm.GetString(cell0));
                     QnVm.PushString(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("ReadText", words);
+            throw QnVm.ArgumentsMismatch("ReadText", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -86,18 +86,18 @@ public static class W_PackedFiles_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    string[] result = global::KilnEngine.PackedFiles.ReadLines(QnVm.GetArgString(1));
+                    string[] result = global::KilnEngine.PackedFiles.ReadLines(QnVm.GetString(cell0));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("ReadLines", words);
+            throw QnVm.ArgumentsMismatch("ReadLines", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -109,18 +109,18 @@ public static class W_PackedFiles_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    byte[] result = global::KilnEngine.PackedFiles.ReadBytes(QnVm.GetArgString(1));
+                    byte[] result = global::KilnEngine.PackedFiles.ReadBytes(QnVm.GetString(cell0));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("ReadBytes", words);
+            throw QnVm.ArgumentsMismatch("ReadBytes", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -132,8 +132,6 @@ public static class W_PackedFiles_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 string[] result = global::KilnEngine.PackedFiles.List();
@@ -142,23 +140,29 @@ public static class W_PackedFiles_KilnEngine
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    string[] result = global::KilnEngine.PackedFiles.List(QnVm.GetArgString(1));
+                    string[] result = global::KilnEngine.PackedFiles.List(QnVm.GetString(cell0));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(bool), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(bool), word1))
                 {
-                    string[] result = global::KilnEngine.PackedFiles.List(QnVm.GetArgString(1), QnVm.GetArgBool(2));
+                    string[] result = global::KilnEngine.PackedFiles.List(QnVm.GetString(cell0), QnVm.GetBool(cell1));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("List", words);
+            throw QnVm.ArgumentsMismatch("List", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -170,18 +174,18 @@ public static class W_PackedFiles_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    string result = global::KilnEngine.PackedFiles.GetFullPath(QnVm.GetArgString(1));
+                    string result = global::KilnEngine.PackedFiles.GetFullPath(QnVm.GetString(cell0));
                     QnVm.PushString(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetFullPath", words);
+            throw QnVm.ArgumentsMismatch("GetFullPath", 1, argc);
         }
         catch (System.Exception e)
         {

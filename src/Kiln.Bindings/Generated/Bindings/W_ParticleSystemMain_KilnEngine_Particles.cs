@@ -18,15 +18,13 @@ public static class W_ParticleSystemMain_KilnEngine_Particles
         try
         {
             global::KilnEngine.Particles.ParticleSystemMain obj = QnVm.TransObject<global::KilnEngine.Particles.ParticleSystemMain>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.duration;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_duration", words);
+            throw QnVm.ArgumentsMismatch("get_duration", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -39,17 +37,17 @@ public static class W_ParticleSystemMain_KilnEngine_Particles
         try
         {
             global::KilnEngine.Particles.ParticleSystemMain obj = QnVm.TransObject<global::KilnEngine.Particles.ParticleSystemMain>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.duration = QnVm.GetArgFloat(2);
+                    obj.duration = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_duration", words);
+            throw QnVm.ArgumentsMismatch("set_duration", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -62,15 +60,13 @@ public static class W_ParticleSystemMain_KilnEngine_Particles
         try
         {
             global::KilnEngine.Particles.ParticleSystemMain obj = QnVm.TransObject<global::KilnEngine.Particles.ParticleSystemMain>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.loop;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_loop", words);
+            throw QnVm.ArgumentsMismatch("get_loop", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -83,17 +79,17 @@ public static class W_ParticleSystemMain_KilnEngine_Particles
         try
         {
             global::KilnEngine.Particles.ParticleSystemMain obj = QnVm.TransObject<global::KilnEngine.Particles.ParticleSystemMain>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.loop = QnVm.GetArgBool(2);
+                    obj.loop = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_loop", words);
+            throw QnVm.ArgumentsMismatch("set_loop", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -106,15 +102,13 @@ public static class W_ParticleSystemMain_KilnEngine_Particles
         try
         {
             global::KilnEngine.Particles.ParticleSystemMain obj = QnVm.TransObject<global::KilnEngine.Particles.ParticleSystemMain>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.startLifetime;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_startLifetime", words);
+            throw QnVm.ArgumentsMismatch("get_startLifetime", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -127,17 +121,17 @@ public static class W_ParticleSystemMain_KilnEngine_Particles
         try
         {
             global::KilnEngine.Particles.ParticleSystemMain obj = QnVm.TransObject<global::KilnEngine.Particles.ParticleSystemMain>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.startLifetime = QnVm.GetArgFloat(2);
+                    obj.startLifetime = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_startLifetime", words);
+            throw QnVm.ArgumentsMismatch("set_startLifetime", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -150,15 +144,13 @@ public static class W_ParticleSystemMain_KilnEngine_Particles
         try
         {
             global::KilnEngine.Particles.ParticleSystemMain obj = QnVm.TransObject<global::KilnEngine.Particles.ParticleSystemMain>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.startSpeed;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_startSpeed", words);
+            throw QnVm.ArgumentsMismatch("get_startSpeed", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -171,17 +163,17 @@ public static class W_ParticleSystemMain_KilnEngine_Particles
         try
         {
             global::KilnEngine.Particles.ParticleSystemMain obj = QnVm.TransObject<global::KilnEngine.Particles.ParticleSystemMain>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.startSpeed = QnVm.GetArgFloat(2);
+                    obj.startSpeed = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_startSpeed", words);
+            throw QnVm.ArgumentsMismatch("set_startSpeed", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -194,15 +186,13 @@ public static class W_ParticleSystemMain_KilnEngine_Particles
         try
         {
             global::KilnEngine.Particles.ParticleSystemMain obj = QnVm.TransObject<global::KilnEngine.Particles.ParticleSystemMain>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.startSize;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_startSize", words);
+            throw QnVm.ArgumentsMismatch("get_startSize", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -215,17 +205,17 @@ public static class W_ParticleSystemMain_KilnEngine_Particles
         try
         {
             global::KilnEngine.Particles.ParticleSystemMain obj = QnVm.TransObject<global::KilnEngine.Particles.ParticleSystemMain>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.startSize = QnVm.GetArgFloat(2);
+                    obj.startSize = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_startSize", words);
+            throw QnVm.ArgumentsMismatch("set_startSize", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -238,15 +228,13 @@ public static class W_ParticleSystemMain_KilnEngine_Particles
         try
         {
             global::KilnEngine.Particles.ParticleSystemMain obj = QnVm.TransObject<global::KilnEngine.Particles.ParticleSystemMain>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Color result = obj.startColor;
                 QnVm.PushColor(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_startColor", words);
+            throw QnVm.ArgumentsMismatch("get_startColor", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -259,17 +247,17 @@ public static class W_ParticleSystemMain_KilnEngine_Particles
         try
         {
             global::KilnEngine.Particles.ParticleSystemMain obj = QnVm.TransObject<global::KilnEngine.Particles.ParticleSystemMain>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), word0))
                 {
-                    obj.startColor = QnVm.GetArgColor(2);
+                    obj.startColor = QnVm.GetColor(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_startColor", words);
+            throw QnVm.ArgumentsMismatch("set_startColor", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -282,15 +270,13 @@ public static class W_ParticleSystemMain_KilnEngine_Particles
         try
         {
             global::KilnEngine.Particles.ParticleSystemMain obj = QnVm.TransObject<global::KilnEngine.Particles.ParticleSystemMain>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.gravityModifier;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_gravityModifier", words);
+            throw QnVm.ArgumentsMismatch("get_gravityModifier", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -303,17 +289,17 @@ public static class W_ParticleSystemMain_KilnEngine_Particles
         try
         {
             global::KilnEngine.Particles.ParticleSystemMain obj = QnVm.TransObject<global::KilnEngine.Particles.ParticleSystemMain>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.gravityModifier = QnVm.GetArgFloat(2);
+                    obj.gravityModifier = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_gravityModifier", words);
+            throw QnVm.ArgumentsMismatch("set_gravityModifier", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -326,15 +312,13 @@ public static class W_ParticleSystemMain_KilnEngine_Particles
         try
         {
             global::KilnEngine.Particles.ParticleSystemMain obj = QnVm.TransObject<global::KilnEngine.Particles.ParticleSystemMain>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.maxParticles;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_maxParticles", words);
+            throw QnVm.ArgumentsMismatch("get_maxParticles", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -347,17 +331,17 @@ public static class W_ParticleSystemMain_KilnEngine_Particles
         try
         {
             global::KilnEngine.Particles.ParticleSystemMain obj = QnVm.TransObject<global::KilnEngine.Particles.ParticleSystemMain>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    obj.maxParticles = QnVm.GetArgInt(2);
+                    obj.maxParticles = QnVm.GetInt(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_maxParticles", words);
+            throw QnVm.ArgumentsMismatch("set_maxParticles", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -370,15 +354,13 @@ public static class W_ParticleSystemMain_KilnEngine_Particles
         try
         {
             global::KilnEngine.Particles.ParticleSystemMain obj = QnVm.TransObject<global::KilnEngine.Particles.ParticleSystemMain>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.playOnStart;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_playOnStart", words);
+            throw QnVm.ArgumentsMismatch("get_playOnStart", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -391,17 +373,17 @@ public static class W_ParticleSystemMain_KilnEngine_Particles
         try
         {
             global::KilnEngine.Particles.ParticleSystemMain obj = QnVm.TransObject<global::KilnEngine.Particles.ParticleSystemMain>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.playOnStart = QnVm.GetArgBool(2);
+                    obj.playOnStart = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_playOnStart", words);
+            throw QnVm.ArgumentsMismatch("set_playOnStart", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -414,15 +396,13 @@ public static class W_ParticleSystemMain_KilnEngine_Particles
         try
         {
             global::KilnEngine.Particles.ParticleSystemMain obj = QnVm.TransObject<global::KilnEngine.Particles.ParticleSystemMain>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.spreadAngle;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_spreadAngle", words);
+            throw QnVm.ArgumentsMismatch("get_spreadAngle", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -435,17 +415,17 @@ public static class W_ParticleSystemMain_KilnEngine_Particles
         try
         {
             global::KilnEngine.Particles.ParticleSystemMain obj = QnVm.TransObject<global::KilnEngine.Particles.ParticleSystemMain>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.spreadAngle = QnVm.GetArgFloat(2);
+                    obj.spreadAngle = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_spreadAngle", words);
+            throw QnVm.ArgumentsMismatch("set_spreadAngle", 2, argc);
         }
         catch (System.Exception e)
         {

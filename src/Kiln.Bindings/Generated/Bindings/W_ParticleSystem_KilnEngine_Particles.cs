@@ -17,14 +17,12 @@ public static class W_ParticleSystem_KilnEngine_Particles
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Particles.ParticleSystem()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -37,15 +35,13 @@ public static class W_ParticleSystem_KilnEngine_Particles
         try
         {
             global::KilnEngine.Particles.ParticleSystem obj = QnVm.TransObject<global::KilnEngine.Particles.ParticleSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Particles.ParticleSystemMain result = obj.main;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_main", words);
+            throw QnVm.ArgumentsMismatch("get_main", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -58,15 +54,13 @@ public static class W_ParticleSystem_KilnEngine_Particles
         try
         {
             global::KilnEngine.Particles.ParticleSystem obj = QnVm.TransObject<global::KilnEngine.Particles.ParticleSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Particles.ParticleSystemEmission result = obj.emission;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_emission", words);
+            throw QnVm.ArgumentsMismatch("get_emission", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -79,15 +73,13 @@ public static class W_ParticleSystem_KilnEngine_Particles
         try
         {
             global::KilnEngine.Particles.ParticleSystem obj = QnVm.TransObject<global::KilnEngine.Particles.ParticleSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.randomSeed;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_randomSeed", words);
+            throw QnVm.ArgumentsMismatch("get_randomSeed", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -100,17 +92,17 @@ public static class W_ParticleSystem_KilnEngine_Particles
         try
         {
             global::KilnEngine.Particles.ParticleSystem obj = QnVm.TransObject<global::KilnEngine.Particles.ParticleSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    obj.randomSeed = QnVm.GetArgInt(2);
+                    obj.randomSeed = QnVm.GetInt(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_randomSeed", words);
+            throw QnVm.ArgumentsMismatch("set_randomSeed", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -123,15 +115,13 @@ public static class W_ParticleSystem_KilnEngine_Particles
         try
         {
             global::KilnEngine.Particles.ParticleSystem obj = QnVm.TransObject<global::KilnEngine.Particles.ParticleSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.time;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_time", words);
+            throw QnVm.ArgumentsMismatch("get_time", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -144,15 +134,13 @@ public static class W_ParticleSystem_KilnEngine_Particles
         try
         {
             global::KilnEngine.Particles.ParticleSystem obj = QnVm.TransObject<global::KilnEngine.Particles.ParticleSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isPlaying;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isPlaying", words);
+            throw QnVm.ArgumentsMismatch("get_isPlaying", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -165,15 +153,13 @@ public static class W_ParticleSystem_KilnEngine_Particles
         try
         {
             global::KilnEngine.Particles.ParticleSystem obj = QnVm.TransObject<global::KilnEngine.Particles.ParticleSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isPaused;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isPaused", words);
+            throw QnVm.ArgumentsMismatch("get_isPaused", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -186,15 +172,13 @@ public static class W_ParticleSystem_KilnEngine_Particles
         try
         {
             global::KilnEngine.Particles.ParticleSystem obj = QnVm.TransObject<global::KilnEngine.Particles.ParticleSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isStopped;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isStopped", words);
+            throw QnVm.ArgumentsMismatch("get_isStopped", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -207,15 +191,13 @@ public static class W_ParticleSystem_KilnEngine_Particles
         try
         {
             global::KilnEngine.Particles.ParticleSystem obj = QnVm.TransObject<global::KilnEngine.Particles.ParticleSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isEmitting;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isEmitting", words);
+            throw QnVm.ArgumentsMismatch("get_isEmitting", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -228,15 +210,13 @@ public static class W_ParticleSystem_KilnEngine_Particles
         try
         {
             global::KilnEngine.Particles.ParticleSystem obj = QnVm.TransObject<global::KilnEngine.Particles.ParticleSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.particleCount;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_particleCount", words);
+            throw QnVm.ArgumentsMismatch("get_particleCount", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -249,15 +229,13 @@ public static class W_ParticleSystem_KilnEngine_Particles
         try
         {
             global::KilnEngine.Particles.ParticleSystem obj = QnVm.TransObject<global::KilnEngine.Particles.ParticleSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.enabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_enabled", words);
+            throw QnVm.ArgumentsMismatch("get_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -270,17 +248,17 @@ public static class W_ParticleSystem_KilnEngine_Particles
         try
         {
             global::KilnEngine.Particles.ParticleSystem obj = QnVm.TransObject<global::KilnEngine.Particles.ParticleSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.enabled = QnVm.GetArgBool(2);
+                    obj.enabled = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_enabled", words);
+            throw QnVm.ArgumentsMismatch("set_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -293,15 +271,13 @@ public static class W_ParticleSystem_KilnEngine_Particles
         try
         {
             global::KilnEngine.Particles.ParticleSystem obj = QnVm.TransObject<global::KilnEngine.Particles.ParticleSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isActiveAndEnabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", words);
+            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -314,15 +290,13 @@ public static class W_ParticleSystem_KilnEngine_Particles
         try
         {
             global::KilnEngine.Particles.ParticleSystem obj = QnVm.TransObject<global::KilnEngine.Particles.ParticleSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.useLayoutPass;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("get_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -335,17 +309,17 @@ public static class W_ParticleSystem_KilnEngine_Particles
         try
         {
             global::KilnEngine.Particles.ParticleSystem obj = QnVm.TransObject<global::KilnEngine.Particles.ParticleSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.useLayoutPass = QnVm.GetArgBool(2);
+                    obj.useLayoutPass = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("set_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -358,15 +332,13 @@ public static class W_ParticleSystem_KilnEngine_Particles
         try
         {
             global::KilnEngine.Particles.ParticleSystem obj = QnVm.TransObject<global::KilnEngine.Particles.ParticleSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Threading.CancellationToken result = obj.destroyToken;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_destroyToken", words);
+            throw QnVm.ArgumentsMismatch("get_destroyToken", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -384,9 +356,7 @@ public static class W_ParticleSystem_KilnEngine_Particles
                 obj.Play();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("Play", words);
+            throw QnVm.ArgumentsMismatch("Play", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -404,9 +374,7 @@ public static class W_ParticleSystem_KilnEngine_Particles
                 obj.Pause();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("Pause", words);
+            throw QnVm.ArgumentsMismatch("Pause", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -424,17 +392,17 @@ public static class W_ParticleSystem_KilnEngine_Particles
                 obj.Stop();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Particles.ParticleStopBehavior), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Particles.ParticleStopBehavior), word0))
                 {
-                    obj.Stop(unchecked((global::KilnEngine.Particles.ParticleStopBehavior)QnVm.GetArgLong(2)));
+                    obj.Stop(unchecked((global::KilnEngine.Particles.ParticleStopBehavior)QnVm.GetLong(cell0)));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Stop", words);
+            throw QnVm.ArgumentsMismatch("Stop", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -452,9 +420,7 @@ public static class W_ParticleSystem_KilnEngine_Particles
                 obj.Clear();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("Clear", words);
+            throw QnVm.ArgumentsMismatch("Clear", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -467,17 +433,17 @@ public static class W_ParticleSystem_KilnEngine_Particles
         try
         {
             global::KilnEngine.Particles.ParticleSystem obj = QnVm.TransObject<global::KilnEngine.Particles.ParticleSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    obj.Emit(QnVm.GetArgInt(2));
+                    obj.Emit(QnVm.GetInt(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Emit", words);
+            throw QnVm.ArgumentsMismatch("Emit", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -490,18 +456,18 @@ public static class W_ParticleSystem_KilnEngine_Particles
         try
         {
             global::KilnEngine.Particles.ParticleSystem obj = QnVm.TransObject<global::KilnEngine.Particles.ParticleSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Particles.Particle[]), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Particles.Particle[]), word0))
                 {
-                    int result = obj.GetParticles(QnVm.GetArgArray<global::KilnEngine.Particles.Particle>(2));
+                    int result = obj.GetParticles(QnVm.GetArray<global::KilnEngine.Particles.Particle>(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetParticles", words);
+            throw QnVm.ArgumentsMismatch("GetParticles", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -514,18 +480,18 @@ public static class W_ParticleSystem_KilnEngine_Particles
         try
         {
             global::KilnEngine.Particles.ParticleSystem obj = QnVm.TransObject<global::KilnEngine.Particles.ParticleSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StartRoutine", words);
+            throw QnVm.ArgumentsMismatch("StartRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -538,22 +504,22 @@ public static class W_ParticleSystem_KilnEngine_Particles
         try
         {
             global::KilnEngine.Particles.ParticleSystem obj = QnVm.TransObject<global::KilnEngine.Particles.ParticleSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::KilnEngine.Routine>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::KilnEngine.Routine>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StopRoutine", words);
+            throw QnVm.ArgumentsMismatch("StopRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -571,9 +537,7 @@ public static class W_ParticleSystem_KilnEngine_Particles
                 obj.StopAllRoutines();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("StopAllRoutines", words);
+            throw QnVm.ArgumentsMismatch("StopAllRoutines", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -586,17 +550,19 @@ public static class W_ParticleSystem_KilnEngine_Particles
         try
         {
             global::KilnEngine.Particles.ParticleSystem obj = QnVm.TransObject<global::KilnEngine.Particles.ParticleSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    obj.Invoke(QnVm.GetArgString(2), QnVm.GetArgFloat(3));
+                    obj.Invoke(QnVm.GetString(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Invoke", words);
+            throw QnVm.ArgumentsMismatch("Invoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -609,17 +575,21 @@ public static class W_ParticleSystem_KilnEngine_Particles
         try
         {
             global::KilnEngine.Particles.ParticleSystem obj = QnVm.TransObject<global::KilnEngine.Particles.ParticleSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    obj.InvokeRepeating(QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4));
+                    obj.InvokeRepeating(QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("InvokeRepeating", words);
+            throw QnVm.ArgumentsMismatch("InvokeRepeating", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -637,17 +607,17 @@ public static class W_ParticleSystem_KilnEngine_Particles
                 obj.CancelInvoke();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.CancelInvoke(QnVm.GetArgString(2));
+                    obj.CancelInvoke(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CancelInvoke", words);
+            throw QnVm.ArgumentsMismatch("CancelInvoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -660,8 +630,6 @@ public static class W_ParticleSystem_KilnEngine_Particles
         try
         {
             global::KilnEngine.Particles.ParticleSystem obj = QnVm.TransObject<global::KilnEngine.Particles.ParticleSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsInvoking();
@@ -670,14 +638,16 @@ public static class W_ParticleSystem_KilnEngine_Particles
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.IsInvoking(QnVm.GetArgString(2));
+                    bool result = obj.IsInvoking(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsInvoking", words);
+            throw QnVm.ArgumentsMismatch("IsInvoking", 2, argc);
         }
         catch (System.Exception e)
         {

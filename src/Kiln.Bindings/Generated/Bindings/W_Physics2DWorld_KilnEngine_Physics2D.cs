@@ -45,15 +45,13 @@ public static class W_Physics2DWorld_KilnEngine_Physics2D
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector2 result = global::KilnEngine.Physics2D.Physics2DWorld.gravity;
                 QnVm.PushVector2(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_gravity", words);
+            throw QnVm.ArgumentsMismatch("get_gravity", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -65,17 +63,17 @@ public static class W_Physics2DWorld_KilnEngine_Physics2D
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0))
                 {
-                    global::KilnEngine.Physics2D.Physics2DWorld.gravity = QnVm.GetArgVector2(1);
+                    global::KilnEngine.Physics2D.Physics2DWorld.gravity = QnVm.GetVector2(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_gravity", words);
+            throw QnVm.ArgumentsMismatch("set_gravity", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -87,15 +85,13 @@ public static class W_Physics2DWorld_KilnEngine_Physics2D
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 bool result = global::KilnEngine.Physics2D.Physics2DWorld.queriesHitTriggers;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_queriesHitTriggers", words);
+            throw QnVm.ArgumentsMismatch("get_queriesHitTriggers", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -107,17 +103,17 @@ public static class W_Physics2DWorld_KilnEngine_Physics2D
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    global::KilnEngine.Physics2D.Physics2DWorld.queriesHitTriggers = QnVm.GetArgBool(1);
+                    global::KilnEngine.Physics2D.Physics2DWorld.queriesHitTriggers = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_queriesHitTriggers", words);
+            throw QnVm.ArgumentsMismatch("set_queriesHitTriggers", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -129,15 +125,13 @@ public static class W_Physics2DWorld_KilnEngine_Physics2D
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 bool result = global::KilnEngine.Physics2D.Physics2DWorld.queriesStartInColliders;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_queriesStartInColliders", words);
+            throw QnVm.ArgumentsMismatch("get_queriesStartInColliders", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -149,17 +143,17 @@ public static class W_Physics2DWorld_KilnEngine_Physics2D
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    global::KilnEngine.Physics2D.Physics2DWorld.queriesStartInColliders = QnVm.GetArgBool(1);
+                    global::KilnEngine.Physics2D.Physics2DWorld.queriesStartInColliders = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_queriesStartInColliders", words);
+            throw QnVm.ArgumentsMismatch("set_queriesStartInColliders", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -171,36 +165,52 @@ public static class W_Physics2DWorld_KilnEngine_Physics2D
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word1))
                 {
-                    global::KilnEngine.Physics2D.RaycastHit2D result = global::KilnEngine.Physics2D.Physics2DWorld.Raycast(QnVm.GetArgVector2(1), QnVm.GetArgVector2(2));
+                    global::KilnEngine.Physics2D.RaycastHit2D result = global::KilnEngine.Physics2D.Physics2DWorld.Raycast(QnVm.GetVector2(cell0), QnVm.GetVector2(cell1));
                     QnVm.PushStruct(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    global::KilnEngine.Physics2D.RaycastHit2D result = global::KilnEngine.Physics2D.Physics2DWorld.Raycast(QnVm.GetArgVector2(1), QnVm.GetArgVector2(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Physics2D.RaycastHit2D result = global::KilnEngine.Physics2D.Physics2DWorld.Raycast(QnVm.GetVector2(cell0), QnVm.GetVector2(cell1), QnVm.GetFloat(cell2));
                     QnVm.PushStruct(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[1]) && QnVm.IsMatch(typeof(float), words[2]) && QnVm.IsMatch(typeof(int), words[3]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                nint cell3 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word1) && QnVm.IsMatch(typeof(float), word2) && QnVm.IsMatch(typeof(int), word3))
                 {
-                    global::KilnEngine.Physics2D.RaycastHit2D result = global::KilnEngine.Physics2D.Physics2DWorld.Raycast(QnVm.GetArgVector2(1), QnVm.GetArgVector2(2), QnVm.GetArgFloat(3), QnVm.GetArgInt(4));
+                    global::KilnEngine.Physics2D.RaycastHit2D result = global::KilnEngine.Physics2D.Physics2DWorld.Raycast(QnVm.GetVector2(cell0), QnVm.GetVector2(cell1), QnVm.GetFloat(cell2), QnVm.GetInt(cell3));
                     QnVm.PushStruct(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Raycast", words);
+            throw QnVm.ArgumentsMismatch("Raycast", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -212,36 +222,52 @@ public static class W_Physics2DWorld_KilnEngine_Physics2D
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word1))
                 {
-                    global::KilnEngine.Physics2D.RaycastHit2D[] result = global::KilnEngine.Physics2D.Physics2DWorld.RaycastAll(QnVm.GetArgVector2(1), QnVm.GetArgVector2(2));
+                    global::KilnEngine.Physics2D.RaycastHit2D[] result = global::KilnEngine.Physics2D.Physics2DWorld.RaycastAll(QnVm.GetVector2(cell0), QnVm.GetVector2(cell1));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    global::KilnEngine.Physics2D.RaycastHit2D[] result = global::KilnEngine.Physics2D.Physics2DWorld.RaycastAll(QnVm.GetArgVector2(1), QnVm.GetArgVector2(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Physics2D.RaycastHit2D[] result = global::KilnEngine.Physics2D.Physics2DWorld.RaycastAll(QnVm.GetVector2(cell0), QnVm.GetVector2(cell1), QnVm.GetFloat(cell2));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[1]) && QnVm.IsMatch(typeof(float), words[2]) && QnVm.IsMatch(typeof(int), words[3]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                nint cell3 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word1) && QnVm.IsMatch(typeof(float), word2) && QnVm.IsMatch(typeof(int), word3))
                 {
-                    global::KilnEngine.Physics2D.RaycastHit2D[] result = global::KilnEngine.Physics2D.Physics2DWorld.RaycastAll(QnVm.GetArgVector2(1), QnVm.GetArgVector2(2), QnVm.GetArgFloat(3), QnVm.GetArgInt(4));
+                    global::KilnEngine.Physics2D.RaycastHit2D[] result = global::KilnEngine.Physics2D.Physics2DWorld.RaycastAll(QnVm.GetVector2(cell0), QnVm.GetVector2(cell1), QnVm.GetFloat(cell2), QnVm.GetInt(cell3));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("RaycastAll", words);
+            throw QnVm.ArgumentsMismatch("RaycastAll", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -253,57 +279,75 @@ public static class W_Physics2DWorld_KilnEngine_Physics2D
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Ray), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Ray), word0))
                 {
-                    global::KilnEngine.Physics2D.RaycastHit2D result = global::KilnEngine.Physics2D.Physics2DWorld.GetRayIntersection(QnVm.GetArgObject<global::KilnEngine.Ray>(1));
+                    global::KilnEngine.Physics2D.RaycastHit2D result = global::KilnEngine.Physics2D.Physics2DWorld.GetRayIntersection(QnVm.GetObject<global::KilnEngine.Ray>(cell0));
                     QnVm.PushStruct(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word1))
                 {
-                    global::KilnEngine.Physics2D.RaycastHit2D result = global::KilnEngine.Physics2D.Physics2DWorld.GetRayIntersection(QnVm.GetArgVector3(1), QnVm.GetArgVector3(2));
+                    global::KilnEngine.Physics2D.RaycastHit2D result = global::KilnEngine.Physics2D.Physics2DWorld.GetRayIntersection(QnVm.GetVector3(cell0), QnVm.GetVector3(cell1));
                     QnVm.PushStruct(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Ray), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Ray), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Physics2D.RaycastHit2D result = global::KilnEngine.Physics2D.Physics2DWorld.GetRayIntersection(QnVm.GetArgObject<global::KilnEngine.Ray>(1), QnVm.GetArgFloat(2));
+                    global::KilnEngine.Physics2D.RaycastHit2D result = global::KilnEngine.Physics2D.Physics2DWorld.GetRayIntersection(QnVm.GetObject<global::KilnEngine.Ray>(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushStruct(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    global::KilnEngine.Physics2D.RaycastHit2D result = global::KilnEngine.Physics2D.Physics2DWorld.GetRayIntersection(QnVm.GetArgVector3(1), QnVm.GetArgVector3(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Physics2D.RaycastHit2D result = global::KilnEngine.Physics2D.Physics2DWorld.GetRayIntersection(QnVm.GetVector3(cell0), QnVm.GetVector3(cell1), QnVm.GetFloat(cell2));
                     QnVm.PushStruct(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Ray), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(int), words[2]))
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Ray), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(int), word2))
                 {
-                    global::KilnEngine.Physics2D.RaycastHit2D result = global::KilnEngine.Physics2D.Physics2DWorld.GetRayIntersection(QnVm.GetArgObject<global::KilnEngine.Ray>(1), QnVm.GetArgFloat(2), QnVm.GetArgInt(3));
+                    global::KilnEngine.Physics2D.RaycastHit2D result = global::KilnEngine.Physics2D.Physics2DWorld.GetRayIntersection(QnVm.GetObject<global::KilnEngine.Ray>(cell0), QnVm.GetFloat(cell1), QnVm.GetInt(cell2));
                     QnVm.PushStruct(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[1]) && QnVm.IsMatch(typeof(float), words[2]) && QnVm.IsMatch(typeof(int), words[3]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                nint cell3 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word1) && QnVm.IsMatch(typeof(float), word2) && QnVm.IsMatch(typeof(int), word3))
                 {
-                    global::KilnEngine.Physics2D.RaycastHit2D result = global::KilnEngine.Physics2D.Physics2DWorld.GetRayIntersection(QnVm.GetArgVector3(1), QnVm.GetArgVector3(2), QnVm.GetArgFloat(3), QnVm.GetArgInt(4));
+                    global::KilnEngine.Physics2D.RaycastHit2D result = global::KilnEngine.Physics2D.Physics2DWorld.GetRayIntersection(QnVm.GetVector3(cell0), QnVm.GetVector3(cell1), QnVm.GetFloat(cell2), QnVm.GetInt(cell3));
                     QnVm.PushStruct(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetRayIntersection", words);
+            throw QnVm.ArgumentsMismatch("GetRayIntersection", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -315,57 +359,75 @@ public static class W_Physics2DWorld_KilnEngine_Physics2D
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Ray), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Ray), word0))
                 {
-                    global::KilnEngine.Physics2D.RaycastHit2D[] result = global::KilnEngine.Physics2D.Physics2DWorld.GetRayIntersectionAll(QnVm.GetArgObject<global::KilnEngine.Ray>(1));
+                    global::KilnEngine.Physics2D.RaycastHit2D[] result = global::KilnEngine.Physics2D.Physics2DWorld.GetRayIntersectionAll(QnVm.GetObject<global::KilnEngine.Ray>(cell0));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Ray), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Ray), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Physics2D.RaycastHit2D[] result = global::KilnEngine.Physics2D.Physics2DWorld.GetRayIntersectionAll(QnVm.GetArgObject<global::KilnEngine.Ray>(1), QnVm.GetArgFloat(2));
+                    global::KilnEngine.Physics2D.RaycastHit2D[] result = global::KilnEngine.Physics2D.Physics2DWorld.GetRayIntersectionAll(QnVm.GetObject<global::KilnEngine.Ray>(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[1]))
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word1))
                 {
-                    global::KilnEngine.Physics2D.RaycastHit2D[] result = global::KilnEngine.Physics2D.Physics2DWorld.GetRayIntersectionAll(QnVm.GetArgVector3(1), QnVm.GetArgVector3(2));
+                    global::KilnEngine.Physics2D.RaycastHit2D[] result = global::KilnEngine.Physics2D.Physics2DWorld.GetRayIntersectionAll(QnVm.GetVector3(cell0), QnVm.GetVector3(cell1));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Ray), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(int), words[2]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Ray), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(int), word2))
                 {
-                    global::KilnEngine.Physics2D.RaycastHit2D[] result = global::KilnEngine.Physics2D.Physics2DWorld.GetRayIntersectionAll(QnVm.GetArgObject<global::KilnEngine.Ray>(1), QnVm.GetArgFloat(2), QnVm.GetArgInt(3));
+                    global::KilnEngine.Physics2D.RaycastHit2D[] result = global::KilnEngine.Physics2D.Physics2DWorld.GetRayIntersectionAll(QnVm.GetObject<global::KilnEngine.Ray>(cell0), QnVm.GetFloat(cell1), QnVm.GetInt(cell2));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    global::KilnEngine.Physics2D.RaycastHit2D[] result = global::KilnEngine.Physics2D.Physics2DWorld.GetRayIntersectionAll(QnVm.GetArgVector3(1), QnVm.GetArgVector3(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Physics2D.RaycastHit2D[] result = global::KilnEngine.Physics2D.Physics2DWorld.GetRayIntersectionAll(QnVm.GetVector3(cell0), QnVm.GetVector3(cell1), QnVm.GetFloat(cell2));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[1]) && QnVm.IsMatch(typeof(float), words[2]) && QnVm.IsMatch(typeof(int), words[3]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                nint cell3 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word1) && QnVm.IsMatch(typeof(float), word2) && QnVm.IsMatch(typeof(int), word3))
                 {
-                    global::KilnEngine.Physics2D.RaycastHit2D[] result = global::KilnEngine.Physics2D.Physics2DWorld.GetRayIntersectionAll(QnVm.GetArgVector3(1), QnVm.GetArgVector3(2), QnVm.GetArgFloat(3), QnVm.GetArgInt(4));
+                    global::KilnEngine.Physics2D.RaycastHit2D[] result = global::KilnEngine.Physics2D.Physics2DWorld.GetRayIntersectionAll(QnVm.GetVector3(cell0), QnVm.GetVector3(cell1), QnVm.GetFloat(cell2), QnVm.GetInt(cell3));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetRayIntersectionAll", words);
+            throw QnVm.ArgumentsMismatch("GetRayIntersectionAll", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -377,27 +439,31 @@ public static class W_Physics2DWorld_KilnEngine_Physics2D
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0))
                 {
-                    global::KilnEngine.Physics2D.Collider2D result = global::KilnEngine.Physics2D.Physics2DWorld.OverlapPoint(QnVm.GetArgVector2(1));
+                    global::KilnEngine.Physics2D.Collider2D result = global::KilnEngine.Physics2D.Physics2DWorld.OverlapPoint(QnVm.GetVector2(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]) && QnVm.IsMatch(typeof(int), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0) && QnVm.IsMatch(typeof(int), word1))
                 {
-                    global::KilnEngine.Physics2D.Collider2D result = global::KilnEngine.Physics2D.Physics2DWorld.OverlapPoint(QnVm.GetArgVector2(1), QnVm.GetArgInt(2));
+                    global::KilnEngine.Physics2D.Collider2D result = global::KilnEngine.Physics2D.Physics2DWorld.OverlapPoint(QnVm.GetVector2(cell0), QnVm.GetInt(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OverlapPoint", words);
+            throw QnVm.ArgumentsMismatch("OverlapPoint", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -409,27 +475,31 @@ public static class W_Physics2DWorld_KilnEngine_Physics2D
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0))
                 {
-                    global::KilnEngine.Physics2D.Collider2D[] result = global::KilnEngine.Physics2D.Physics2DWorld.OverlapPointAll(QnVm.GetArgVector2(1));
+                    global::KilnEngine.Physics2D.Collider2D[] result = global::KilnEngine.Physics2D.Physics2DWorld.OverlapPointAll(QnVm.GetVector2(cell0));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]) && QnVm.IsMatch(typeof(int), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0) && QnVm.IsMatch(typeof(int), word1))
                 {
-                    global::KilnEngine.Physics2D.Collider2D[] result = global::KilnEngine.Physics2D.Physics2DWorld.OverlapPointAll(QnVm.GetArgVector2(1), QnVm.GetArgInt(2));
+                    global::KilnEngine.Physics2D.Collider2D[] result = global::KilnEngine.Physics2D.Physics2DWorld.OverlapPointAll(QnVm.GetVector2(cell0), QnVm.GetInt(cell1));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OverlapPointAll", words);
+            throw QnVm.ArgumentsMismatch("OverlapPointAll", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -441,25 +511,33 @@ public static class W_Physics2DWorld_KilnEngine_Physics2D
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(int), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(int), word1))
                 {
-                    global::KilnEngine.Physics2D.Physics2DWorld.IgnoreLayerCollision(QnVm.GetArgInt(1), QnVm.GetArgInt(2));
+                    global::KilnEngine.Physics2D.Physics2DWorld.IgnoreLayerCollision(QnVm.GetInt(cell0), QnVm.GetInt(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(int), words[1]) && QnVm.IsMatch(typeof(bool), words[2]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(int), word1) && QnVm.IsMatch(typeof(bool), word2))
                 {
-                    global::KilnEngine.Physics2D.Physics2DWorld.IgnoreLayerCollision(QnVm.GetArgInt(1), QnVm.GetArgInt(2), QnVm.GetArgBool(3));
+                    global::KilnEngine.Physics2D.Physics2DWorld.IgnoreLayerCollision(QnVm.GetInt(cell0), QnVm.GetInt(cell1), QnVm.GetBool(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IgnoreLayerCollision", words);
+            throw QnVm.ArgumentsMismatch("IgnoreLayerCollision", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -471,18 +549,20 @@ public static class W_Physics2DWorld_KilnEngine_Physics2D
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(int), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(int), word1))
                 {
-                    bool result = global::KilnEngine.Physics2D.Physics2DWorld.GetIgnoreLayerCollision(QnVm.GetArgInt(1), QnVm.GetArgInt(2));
+                    bool result = global::KilnEngine.Physics2D.Physics2DWorld.GetIgnoreLayerCollision(QnVm.GetInt(cell0), QnVm.GetInt(cell1));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetIgnoreLayerCollision", words);
+            throw QnVm.ArgumentsMismatch("GetIgnoreLayerCollision", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -494,18 +574,18 @@ public static class W_Physics2DWorld_KilnEngine_Physics2D
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    int result = global::KilnEngine.Physics2D.Physics2DWorld.GetLayerCollisionMask(QnVm.GetArgInt(1));
+                    int result = global::KilnEngine.Physics2D.Physics2DWorld.GetLayerCollisionMask(QnVm.GetInt(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetLayerCollisionMask", words);
+            throw QnVm.ArgumentsMismatch("GetLayerCollisionMask", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -517,17 +597,19 @@ public static class W_Physics2DWorld_KilnEngine_Physics2D
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(int), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(int), word1))
                 {
-                    global::KilnEngine.Physics2D.Physics2DWorld.SetLayerCollisionMask(QnVm.GetArgInt(1), QnVm.GetArgInt(2));
+                    global::KilnEngine.Physics2D.Physics2DWorld.SetLayerCollisionMask(QnVm.GetInt(cell0), QnVm.GetInt(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetLayerCollisionMask", words);
+            throw QnVm.ArgumentsMismatch("SetLayerCollisionMask", 1, argc);
         }
         catch (System.Exception e)
         {

@@ -31,14 +31,16 @@ public static class W_Physics_KilnEngine_Physics3D
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Ray), words[0]) && QnVm.IsMatchOut(typeof(global::KilnEngine.Physics3D.RaycastHit), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Ray), word0) && QnVm.IsMatchOut(typeof(global::KilnEngine.Physics3D.RaycastHit), word1))
                 {
                     global::KilnEngine.Physics3D.RaycastHit out1 = default;
-                    bool result = global::KilnEngine.Physics3D.Physics.Raycast(QnVm.GetArgObject<global::KilnEngine.Ray>(1), out out1);
+                    bool result = global::KilnEngine.Physics3D.Physics.Raycast(QnVm.GetObject<global::KilnEngine.Ray>(cell0), out out1);
                     QnVm.PushBool(result);
                     QnVm.PushStruct(out1);
                     QnVm.UpdateArgRef(2);
@@ -47,10 +49,16 @@ public static class W_Physics_KilnEngine_Physics3D
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Ray), words[0]) && QnVm.IsMatchOut(typeof(global::KilnEngine.Physics3D.RaycastHit), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Ray), word0) && QnVm.IsMatchOut(typeof(global::KilnEngine.Physics3D.RaycastHit), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
                     global::KilnEngine.Physics3D.RaycastHit out1 = default;
-                    bool result = global::KilnEngine.Physics3D.Physics.Raycast(QnVm.GetArgObject<global::KilnEngine.Ray>(1), out out1, QnVm.GetArgFloat(3));
+                    bool result = global::KilnEngine.Physics3D.Physics.Raycast(QnVm.GetObject<global::KilnEngine.Ray>(cell0), out out1, QnVm.GetFloat(cell2));
                     QnVm.PushBool(result);
                     QnVm.PushStruct(out1);
                     QnVm.UpdateArgRef(2);
@@ -59,17 +67,25 @@ public static class W_Physics_KilnEngine_Physics3D
             }
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Ray), words[0]) && QnVm.IsMatchOut(typeof(global::KilnEngine.Physics3D.RaycastHit), words[1]) && QnVm.IsMatch(typeof(float), words[2]) && QnVm.IsMatch(typeof(int), words[3]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                nint cell3 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Ray), word0) && QnVm.IsMatchOut(typeof(global::KilnEngine.Physics3D.RaycastHit), word1) && QnVm.IsMatch(typeof(float), word2) && QnVm.IsMatch(typeof(int), word3))
                 {
                     global::KilnEngine.Physics3D.RaycastHit out1 = default;
-                    bool result = global::KilnEngine.Physics3D.Physics.Raycast(QnVm.GetArgObject<global::KilnEngine.Ray>(1), out out1, QnVm.GetArgFloat(3), QnVm.GetArgInt(4));
+                    bool result = global::KilnEngine.Physics3D.Physics.Raycast(QnVm.GetObject<global::KilnEngine.Ray>(cell0), out out1, QnVm.GetFloat(cell2), QnVm.GetInt(cell3));
                     QnVm.PushBool(result);
                     QnVm.PushStruct(out1);
                     QnVm.UpdateArgRef(2);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Raycast", words);
+            throw QnVm.ArgumentsMismatch("Raycast", 1, argc);
         }
         catch (System.Exception e)
         {

@@ -17,17 +17,17 @@ public static class W_PointerEventData_KilnEngine_UI_Events
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.EventSystem), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.EventSystem), word0))
                 {
-                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.UI.Events.PointerEventData(QnVm.GetArgObject<global::KilnEngine.UI.Events.EventSystem>(2))));
+                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.UI.Events.PointerEventData(QnVm.GetObject<global::KilnEngine.UI.Events.EventSystem>(cell0))));
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -40,15 +40,13 @@ public static class W_PointerEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.PointerEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.PointerEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.pointerId;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_pointerId", words);
+            throw QnVm.ArgumentsMismatch("get_pointerId", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -61,17 +59,17 @@ public static class W_PointerEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.PointerEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.PointerEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    obj.pointerId = QnVm.GetArgInt(2);
+                    obj.pointerId = QnVm.GetInt(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_pointerId", words);
+            throw QnVm.ArgumentsMismatch("set_pointerId", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -84,15 +82,13 @@ public static class W_PointerEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.PointerEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.PointerEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.Events.InputButton result = obj.button;
                 QnVm.PushEnum(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_button", words);
+            throw QnVm.ArgumentsMismatch("get_button", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -105,17 +101,17 @@ public static class W_PointerEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.PointerEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.PointerEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.InputButton), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.InputButton), word0))
                 {
-                    obj.button = unchecked((global::KilnEngine.UI.Events.InputButton)QnVm.GetArgLong(2));
+                    obj.button = unchecked((global::KilnEngine.UI.Events.InputButton)QnVm.GetLong(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_button", words);
+            throw QnVm.ArgumentsMismatch("set_button", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -128,15 +124,13 @@ public static class W_PointerEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.PointerEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.PointerEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector2 result = obj.position;
                 QnVm.PushVector2(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_position", words);
+            throw QnVm.ArgumentsMismatch("get_position", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -149,17 +143,17 @@ public static class W_PointerEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.PointerEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.PointerEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0))
                 {
-                    obj.position = QnVm.GetArgVector2(2);
+                    obj.position = QnVm.GetVector2(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_position", words);
+            throw QnVm.ArgumentsMismatch("set_position", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -172,15 +166,13 @@ public static class W_PointerEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.PointerEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.PointerEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector2 result = obj.delta;
                 QnVm.PushVector2(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_delta", words);
+            throw QnVm.ArgumentsMismatch("get_delta", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -193,17 +185,17 @@ public static class W_PointerEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.PointerEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.PointerEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0))
                 {
-                    obj.delta = QnVm.GetArgVector2(2);
+                    obj.delta = QnVm.GetVector2(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_delta", words);
+            throw QnVm.ArgumentsMismatch("set_delta", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -216,15 +208,13 @@ public static class W_PointerEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.PointerEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.PointerEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector2 result = obj.pressPosition;
                 QnVm.PushVector2(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_pressPosition", words);
+            throw QnVm.ArgumentsMismatch("get_pressPosition", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -237,17 +227,17 @@ public static class W_PointerEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.PointerEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.PointerEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0))
                 {
-                    obj.pressPosition = QnVm.GetArgVector2(2);
+                    obj.pressPosition = QnVm.GetVector2(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_pressPosition", words);
+            throw QnVm.ArgumentsMismatch("set_pressPosition", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -260,15 +250,13 @@ public static class W_PointerEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.PointerEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.PointerEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector2 result = obj.scrollDelta;
                 QnVm.PushVector2(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_scrollDelta", words);
+            throw QnVm.ArgumentsMismatch("get_scrollDelta", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -281,17 +269,17 @@ public static class W_PointerEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.PointerEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.PointerEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0))
                 {
-                    obj.scrollDelta = QnVm.GetArgVector2(2);
+                    obj.scrollDelta = QnVm.GetVector2(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_scrollDelta", words);
+            throw QnVm.ArgumentsMismatch("set_scrollDelta", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -304,15 +292,13 @@ public static class W_PointerEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.PointerEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.PointerEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.GameObject result = obj.pointerEnter;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_pointerEnter", words);
+            throw QnVm.ArgumentsMismatch("get_pointerEnter", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -325,17 +311,17 @@ public static class W_PointerEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.PointerEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.PointerEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.GameObject), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.GameObject), word0))
                 {
-                    obj.pointerEnter = QnVm.GetArgObject<global::KilnEngine.GameObject>(2);
+                    obj.pointerEnter = QnVm.GetObject<global::KilnEngine.GameObject>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_pointerEnter", words);
+            throw QnVm.ArgumentsMismatch("set_pointerEnter", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -348,15 +334,13 @@ public static class W_PointerEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.PointerEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.PointerEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.GameObject result = obj.pointerPress;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_pointerPress", words);
+            throw QnVm.ArgumentsMismatch("get_pointerPress", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -369,17 +353,17 @@ public static class W_PointerEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.PointerEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.PointerEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.GameObject), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.GameObject), word0))
                 {
-                    obj.pointerPress = QnVm.GetArgObject<global::KilnEngine.GameObject>(2);
+                    obj.pointerPress = QnVm.GetObject<global::KilnEngine.GameObject>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_pointerPress", words);
+            throw QnVm.ArgumentsMismatch("set_pointerPress", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -392,15 +376,13 @@ public static class W_PointerEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.PointerEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.PointerEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.GameObject result = obj.lastPress;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_lastPress", words);
+            throw QnVm.ArgumentsMismatch("get_lastPress", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -413,15 +395,13 @@ public static class W_PointerEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.PointerEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.PointerEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.GameObject result = obj.rawPointerPress;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_rawPointerPress", words);
+            throw QnVm.ArgumentsMismatch("get_rawPointerPress", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -434,17 +414,17 @@ public static class W_PointerEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.PointerEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.PointerEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.GameObject), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.GameObject), word0))
                 {
-                    obj.rawPointerPress = QnVm.GetArgObject<global::KilnEngine.GameObject>(2);
+                    obj.rawPointerPress = QnVm.GetObject<global::KilnEngine.GameObject>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_rawPointerPress", words);
+            throw QnVm.ArgumentsMismatch("set_rawPointerPress", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -457,15 +437,13 @@ public static class W_PointerEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.PointerEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.PointerEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.GameObject result = obj.pointerDrag;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_pointerDrag", words);
+            throw QnVm.ArgumentsMismatch("get_pointerDrag", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -478,17 +456,17 @@ public static class W_PointerEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.PointerEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.PointerEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.GameObject), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.GameObject), word0))
                 {
-                    obj.pointerDrag = QnVm.GetArgObject<global::KilnEngine.GameObject>(2);
+                    obj.pointerDrag = QnVm.GetObject<global::KilnEngine.GameObject>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_pointerDrag", words);
+            throw QnVm.ArgumentsMismatch("set_pointerDrag", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -501,15 +479,13 @@ public static class W_PointerEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.PointerEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.PointerEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.GameObject result = obj.pointerClick;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_pointerClick", words);
+            throw QnVm.ArgumentsMismatch("get_pointerClick", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -522,17 +498,17 @@ public static class W_PointerEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.PointerEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.PointerEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.GameObject), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.GameObject), word0))
                 {
-                    obj.pointerClick = QnVm.GetArgObject<global::KilnEngine.GameObject>(2);
+                    obj.pointerClick = QnVm.GetObject<global::KilnEngine.GameObject>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_pointerClick", words);
+            throw QnVm.ArgumentsMismatch("set_pointerClick", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -545,15 +521,13 @@ public static class W_PointerEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.PointerEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.PointerEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.Events.RaycastResult result = obj.pointerCurrentRaycast;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_pointerCurrentRaycast", words);
+            throw QnVm.ArgumentsMismatch("get_pointerCurrentRaycast", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -566,17 +540,17 @@ public static class W_PointerEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.PointerEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.PointerEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.RaycastResult), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.RaycastResult), word0))
                 {
-                    obj.pointerCurrentRaycast = QnVm.GetArgObject<global::KilnEngine.UI.Events.RaycastResult>(2);
+                    obj.pointerCurrentRaycast = QnVm.GetObject<global::KilnEngine.UI.Events.RaycastResult>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_pointerCurrentRaycast", words);
+            throw QnVm.ArgumentsMismatch("set_pointerCurrentRaycast", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -589,15 +563,13 @@ public static class W_PointerEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.PointerEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.PointerEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.Events.RaycastResult result = obj.pointerPressRaycast;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_pointerPressRaycast", words);
+            throw QnVm.ArgumentsMismatch("get_pointerPressRaycast", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -610,17 +582,17 @@ public static class W_PointerEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.PointerEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.PointerEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.RaycastResult), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.RaycastResult), word0))
                 {
-                    obj.pointerPressRaycast = QnVm.GetArgObject<global::KilnEngine.UI.Events.RaycastResult>(2);
+                    obj.pointerPressRaycast = QnVm.GetObject<global::KilnEngine.UI.Events.RaycastResult>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_pointerPressRaycast", words);
+            throw QnVm.ArgumentsMismatch("set_pointerPressRaycast", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -633,15 +605,13 @@ public static class W_PointerEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.PointerEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.PointerEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Collections.Generic.List<global::KilnEngine.GameObject> result = obj.hovered;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_hovered", words);
+            throw QnVm.ArgumentsMismatch("get_hovered", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -654,15 +624,13 @@ public static class W_PointerEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.PointerEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.PointerEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.eligibleForClick;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_eligibleForClick", words);
+            throw QnVm.ArgumentsMismatch("get_eligibleForClick", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -675,17 +643,17 @@ public static class W_PointerEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.PointerEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.PointerEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.eligibleForClick = QnVm.GetArgBool(2);
+                    obj.eligibleForClick = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_eligibleForClick", words);
+            throw QnVm.ArgumentsMismatch("set_eligibleForClick", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -698,15 +666,13 @@ public static class W_PointerEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.PointerEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.PointerEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.clickCount;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_clickCount", words);
+            throw QnVm.ArgumentsMismatch("get_clickCount", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -719,17 +685,17 @@ public static class W_PointerEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.PointerEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.PointerEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    obj.clickCount = QnVm.GetArgInt(2);
+                    obj.clickCount = QnVm.GetInt(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_clickCount", words);
+            throw QnVm.ArgumentsMismatch("set_clickCount", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -742,15 +708,13 @@ public static class W_PointerEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.PointerEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.PointerEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.clickTime;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_clickTime", words);
+            throw QnVm.ArgumentsMismatch("get_clickTime", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -763,17 +727,17 @@ public static class W_PointerEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.PointerEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.PointerEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.clickTime = QnVm.GetArgFloat(2);
+                    obj.clickTime = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_clickTime", words);
+            throw QnVm.ArgumentsMismatch("set_clickTime", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -786,15 +750,13 @@ public static class W_PointerEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.PointerEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.PointerEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.useDragThreshold;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_useDragThreshold", words);
+            throw QnVm.ArgumentsMismatch("get_useDragThreshold", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -807,17 +769,17 @@ public static class W_PointerEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.PointerEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.PointerEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.useDragThreshold = QnVm.GetArgBool(2);
+                    obj.useDragThreshold = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_useDragThreshold", words);
+            throw QnVm.ArgumentsMismatch("set_useDragThreshold", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -830,15 +792,13 @@ public static class W_PointerEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.PointerEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.PointerEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.dragging;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_dragging", words);
+            throw QnVm.ArgumentsMismatch("get_dragging", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -851,17 +811,17 @@ public static class W_PointerEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.PointerEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.PointerEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.dragging = QnVm.GetArgBool(2);
+                    obj.dragging = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_dragging", words);
+            throw QnVm.ArgumentsMismatch("set_dragging", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -874,15 +834,13 @@ public static class W_PointerEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.PointerEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.PointerEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rendering.Camera result = obj.enterEventCamera;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_enterEventCamera", words);
+            throw QnVm.ArgumentsMismatch("get_enterEventCamera", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -895,15 +853,13 @@ public static class W_PointerEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.PointerEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.PointerEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rendering.Camera result = obj.pressEventCamera;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_pressEventCamera", words);
+            throw QnVm.ArgumentsMismatch("get_pressEventCamera", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -916,15 +872,13 @@ public static class W_PointerEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.PointerEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.PointerEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsPointerMoving();
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("IsPointerMoving", words);
+            throw QnVm.ArgumentsMismatch("IsPointerMoving", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -937,15 +891,13 @@ public static class W_PointerEventData_KilnEngine_UI_Events
         try
         {
             global::KilnEngine.UI.Events.PointerEventData obj = QnVm.TransObject<global::KilnEngine.UI.Events.PointerEventData>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsScrolling();
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("IsScrolling", words);
+            throw QnVm.ArgumentsMismatch("IsScrolling", 2, argc);
         }
         catch (System.Exception e)
         {

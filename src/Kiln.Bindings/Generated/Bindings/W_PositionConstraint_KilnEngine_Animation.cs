@@ -18,15 +18,13 @@ public static class W_PositionConstraint_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.PositionConstraint obj = QnVm.TransObject<global::KilnEngine.Animation.PositionConstraint>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.constraintActive;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_constraintActive", words);
+            throw QnVm.ArgumentsMismatch("get_constraintActive", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -39,17 +37,17 @@ public static class W_PositionConstraint_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.PositionConstraint obj = QnVm.TransObject<global::KilnEngine.Animation.PositionConstraint>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.constraintActive = QnVm.GetArgBool(2);
+                    obj.constraintActive = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_constraintActive", words);
+            throw QnVm.ArgumentsMismatch("set_constraintActive", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -62,15 +60,13 @@ public static class W_PositionConstraint_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.PositionConstraint obj = QnVm.TransObject<global::KilnEngine.Animation.PositionConstraint>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.weight;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_weight", words);
+            throw QnVm.ArgumentsMismatch("get_weight", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -83,17 +79,17 @@ public static class W_PositionConstraint_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.PositionConstraint obj = QnVm.TransObject<global::KilnEngine.Animation.PositionConstraint>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.weight = QnVm.GetArgFloat(2);
+                    obj.weight = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_weight", words);
+            throw QnVm.ArgumentsMismatch("set_weight", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -106,15 +102,13 @@ public static class W_PositionConstraint_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.PositionConstraint obj = QnVm.TransObject<global::KilnEngine.Animation.PositionConstraint>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector3 result = obj.translationAtRest;
                 QnVm.PushVector3(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_translationAtRest", words);
+            throw QnVm.ArgumentsMismatch("get_translationAtRest", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -127,17 +121,17 @@ public static class W_PositionConstraint_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.PositionConstraint obj = QnVm.TransObject<global::KilnEngine.Animation.PositionConstraint>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0))
                 {
-                    obj.translationAtRest = QnVm.GetArgVector3(2);
+                    obj.translationAtRest = QnVm.GetVector3(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_translationAtRest", words);
+            throw QnVm.ArgumentsMismatch("set_translationAtRest", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -150,15 +144,13 @@ public static class W_PositionConstraint_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.PositionConstraint obj = QnVm.TransObject<global::KilnEngine.Animation.PositionConstraint>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector3 result = obj.translationOffset;
                 QnVm.PushVector3(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_translationOffset", words);
+            throw QnVm.ArgumentsMismatch("get_translationOffset", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -171,17 +163,17 @@ public static class W_PositionConstraint_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.PositionConstraint obj = QnVm.TransObject<global::KilnEngine.Animation.PositionConstraint>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0))
                 {
-                    obj.translationOffset = QnVm.GetArgVector3(2);
+                    obj.translationOffset = QnVm.GetVector3(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_translationOffset", words);
+            throw QnVm.ArgumentsMismatch("set_translationOffset", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -194,15 +186,13 @@ public static class W_PositionConstraint_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.PositionConstraint obj = QnVm.TransObject<global::KilnEngine.Animation.PositionConstraint>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector3 result = obj.translationAxis;
                 QnVm.PushVector3(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_translationAxis", words);
+            throw QnVm.ArgumentsMismatch("get_translationAxis", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -215,17 +205,17 @@ public static class W_PositionConstraint_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.PositionConstraint obj = QnVm.TransObject<global::KilnEngine.Animation.PositionConstraint>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0))
                 {
-                    obj.translationAxis = QnVm.GetArgVector3(2);
+                    obj.translationAxis = QnVm.GetVector3(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_translationAxis", words);
+            throw QnVm.ArgumentsMismatch("set_translationAxis", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -238,15 +228,13 @@ public static class W_PositionConstraint_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.PositionConstraint obj = QnVm.TransObject<global::KilnEngine.Animation.PositionConstraint>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.sourceCount;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_sourceCount", words);
+            throw QnVm.ArgumentsMismatch("get_sourceCount", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -259,15 +247,13 @@ public static class W_PositionConstraint_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.PositionConstraint obj = QnVm.TransObject<global::KilnEngine.Animation.PositionConstraint>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.enabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_enabled", words);
+            throw QnVm.ArgumentsMismatch("get_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -280,17 +266,17 @@ public static class W_PositionConstraint_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.PositionConstraint obj = QnVm.TransObject<global::KilnEngine.Animation.PositionConstraint>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.enabled = QnVm.GetArgBool(2);
+                    obj.enabled = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_enabled", words);
+            throw QnVm.ArgumentsMismatch("set_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -303,15 +289,13 @@ public static class W_PositionConstraint_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.PositionConstraint obj = QnVm.TransObject<global::KilnEngine.Animation.PositionConstraint>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isActiveAndEnabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", words);
+            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -324,15 +308,13 @@ public static class W_PositionConstraint_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.PositionConstraint obj = QnVm.TransObject<global::KilnEngine.Animation.PositionConstraint>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.useLayoutPass;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("get_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -345,17 +327,17 @@ public static class W_PositionConstraint_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.PositionConstraint obj = QnVm.TransObject<global::KilnEngine.Animation.PositionConstraint>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.useLayoutPass = QnVm.GetArgBool(2);
+                    obj.useLayoutPass = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("set_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -368,15 +350,13 @@ public static class W_PositionConstraint_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.PositionConstraint obj = QnVm.TransObject<global::KilnEngine.Animation.PositionConstraint>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Threading.CancellationToken result = obj.destroyToken;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_destroyToken", words);
+            throw QnVm.ArgumentsMismatch("get_destroyToken", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -389,18 +369,18 @@ public static class W_PositionConstraint_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.PositionConstraint obj = QnVm.TransObject<global::KilnEngine.Animation.PositionConstraint>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Animation.ConstraintSource), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Animation.ConstraintSource), word0))
                 {
-                    int result = obj.AddSource(QnVm.GetArgObject<global::KilnEngine.Animation.ConstraintSource>(2));
+                    int result = obj.AddSource(QnVm.GetObject<global::KilnEngine.Animation.ConstraintSource>(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("AddSource", words);
+            throw QnVm.ArgumentsMismatch("AddSource", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -413,17 +393,17 @@ public static class W_PositionConstraint_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.PositionConstraint obj = QnVm.TransObject<global::KilnEngine.Animation.PositionConstraint>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    obj.RemoveSource(QnVm.GetArgInt(2));
+                    obj.RemoveSource(QnVm.GetInt(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("RemoveSource", words);
+            throw QnVm.ArgumentsMismatch("RemoveSource", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -436,18 +416,18 @@ public static class W_PositionConstraint_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.PositionConstraint obj = QnVm.TransObject<global::KilnEngine.Animation.PositionConstraint>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    global::KilnEngine.Animation.ConstraintSource result = obj.GetSource(QnVm.GetArgInt(2));
+                    global::KilnEngine.Animation.ConstraintSource result = obj.GetSource(QnVm.GetInt(cell0));
                     QnVm.PushStruct(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetSource", words);
+            throw QnVm.ArgumentsMismatch("GetSource", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -460,17 +440,19 @@ public static class W_PositionConstraint_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.PositionConstraint obj = QnVm.TransObject<global::KilnEngine.Animation.PositionConstraint>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Animation.ConstraintSource), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Animation.ConstraintSource), word1))
                 {
-                    obj.SetSource(QnVm.GetArgInt(2), QnVm.GetArgObject<global::KilnEngine.Animation.ConstraintSource>(3));
+                    obj.SetSource(QnVm.GetInt(cell0), QnVm.GetObject<global::KilnEngine.Animation.ConstraintSource>(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetSource", words);
+            throw QnVm.ArgumentsMismatch("SetSource", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -483,17 +465,17 @@ public static class W_PositionConstraint_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.PositionConstraint obj = QnVm.TransObject<global::KilnEngine.Animation.PositionConstraint>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Collections.Generic.List<global::KilnEngine.Animation.ConstraintSource>), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Collections.Generic.List<global::KilnEngine.Animation.ConstraintSource>), word0))
                 {
-                    obj.GetSources(QnVm.GetArgObject<global::System.Collections.Generic.List<global::KilnEngine.Animation.ConstraintSource>>(2));
+                    obj.GetSources(QnVm.GetObject<global::System.Collections.Generic.List<global::KilnEngine.Animation.ConstraintSource>>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetSources", words);
+            throw QnVm.ArgumentsMismatch("GetSources", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -506,17 +488,17 @@ public static class W_PositionConstraint_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.PositionConstraint obj = QnVm.TransObject<global::KilnEngine.Animation.PositionConstraint>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Collections.Generic.List<global::KilnEngine.Animation.ConstraintSource>), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Collections.Generic.List<global::KilnEngine.Animation.ConstraintSource>), word0))
                 {
-                    obj.SetSources(QnVm.GetArgObject<global::System.Collections.Generic.List<global::KilnEngine.Animation.ConstraintSource>>(2));
+                    obj.SetSources(QnVm.GetObject<global::System.Collections.Generic.List<global::KilnEngine.Animation.ConstraintSource>>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetSources", words);
+            throw QnVm.ArgumentsMismatch("SetSources", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -529,18 +511,18 @@ public static class W_PositionConstraint_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.PositionConstraint obj = QnVm.TransObject<global::KilnEngine.Animation.PositionConstraint>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StartRoutine", words);
+            throw QnVm.ArgumentsMismatch("StartRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -553,22 +535,22 @@ public static class W_PositionConstraint_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.PositionConstraint obj = QnVm.TransObject<global::KilnEngine.Animation.PositionConstraint>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::KilnEngine.Routine>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::KilnEngine.Routine>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StopRoutine", words);
+            throw QnVm.ArgumentsMismatch("StopRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -586,9 +568,7 @@ public static class W_PositionConstraint_KilnEngine_Animation
                 obj.StopAllRoutines();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("StopAllRoutines", words);
+            throw QnVm.ArgumentsMismatch("StopAllRoutines", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -601,17 +581,19 @@ public static class W_PositionConstraint_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.PositionConstraint obj = QnVm.TransObject<global::KilnEngine.Animation.PositionConstraint>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    obj.Invoke(QnVm.GetArgString(2), QnVm.GetArgFloat(3));
+                    obj.Invoke(QnVm.GetString(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Invoke", words);
+            throw QnVm.ArgumentsMismatch("Invoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -624,17 +606,21 @@ public static class W_PositionConstraint_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.PositionConstraint obj = QnVm.TransObject<global::KilnEngine.Animation.PositionConstraint>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    obj.InvokeRepeating(QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4));
+                    obj.InvokeRepeating(QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("InvokeRepeating", words);
+            throw QnVm.ArgumentsMismatch("InvokeRepeating", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -652,17 +638,17 @@ public static class W_PositionConstraint_KilnEngine_Animation
                 obj.CancelInvoke();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.CancelInvoke(QnVm.GetArgString(2));
+                    obj.CancelInvoke(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CancelInvoke", words);
+            throw QnVm.ArgumentsMismatch("CancelInvoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -675,8 +661,6 @@ public static class W_PositionConstraint_KilnEngine_Animation
         try
         {
             global::KilnEngine.Animation.PositionConstraint obj = QnVm.TransObject<global::KilnEngine.Animation.PositionConstraint>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsInvoking();
@@ -685,14 +669,16 @@ public static class W_PositionConstraint_KilnEngine_Animation
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.IsInvoking(QnVm.GetArgString(2));
+                    bool result = obj.IsInvoking(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsInvoking", words);
+            throw QnVm.ArgumentsMismatch("IsInvoking", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -17,27 +17,31 @@ public static class W_Prefs_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    string result = global::KilnEngine.Prefs.GetString(QnVm.GetArgString(1));
+                    string result = global::KilnEngine.Prefs.GetString(QnVm.GetString(cell0));
                     QnVm.PushString(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(string), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(string), word1))
                 {
-                    string result = global::KilnEngine.Prefs.GetString(QnVm.GetArgString(1), QnVm.GetArgString(2));
+                    string result = global::KilnEngine.Prefs.GetString(QnVm.GetString(cell0), QnVm.GetString(cell1));
                     QnVm.PushString(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetString", words);
+            throw QnVm.ArgumentsMismatch("GetString", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -49,27 +53,31 @@ public static class W_Prefs_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    int result = global::KilnEngine.Prefs.GetInt(QnVm.GetArgString(1));
+                    int result = global::KilnEngine.Prefs.GetInt(QnVm.GetString(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(int), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(int), word1))
                 {
-                    int result = global::KilnEngine.Prefs.GetInt(QnVm.GetArgString(1), QnVm.GetArgInt(2));
+                    int result = global::KilnEngine.Prefs.GetInt(QnVm.GetString(cell0), QnVm.GetInt(cell1));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetInt", words);
+            throw QnVm.ArgumentsMismatch("GetInt", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -81,27 +89,31 @@ public static class W_Prefs_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    float result = global::KilnEngine.Prefs.GetFloat(QnVm.GetArgString(1));
+                    float result = global::KilnEngine.Prefs.GetFloat(QnVm.GetString(cell0));
                     QnVm.PushFloat(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    float result = global::KilnEngine.Prefs.GetFloat(QnVm.GetArgString(1), QnVm.GetArgFloat(2));
+                    float result = global::KilnEngine.Prefs.GetFloat(QnVm.GetString(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushFloat(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetFloat", words);
+            throw QnVm.ArgumentsMismatch("GetFloat", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -113,17 +125,19 @@ public static class W_Prefs_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(string), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(string), word1))
                 {
-                    global::KilnEngine.Prefs.SetString(QnVm.GetArgString(1), QnVm.GetArgString(2));
+                    global::KilnEngine.Prefs.SetString(QnVm.GetString(cell0), QnVm.GetString(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetString", words);
+            throw QnVm.ArgumentsMismatch("SetString", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -135,17 +149,19 @@ public static class W_Prefs_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(int), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(int), word1))
                 {
-                    global::KilnEngine.Prefs.SetInt(QnVm.GetArgString(1), QnVm.GetArgInt(2));
+                    global::KilnEngine.Prefs.SetInt(QnVm.GetString(cell0), QnVm.GetInt(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetInt", words);
+            throw QnVm.ArgumentsMismatch("SetInt", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -157,17 +173,19 @@ public static class W_Prefs_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Prefs.SetFloat(QnVm.GetArgString(1), QnVm.GetArgFloat(2));
+                    global::KilnEngine.Prefs.SetFloat(QnVm.GetString(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetFloat", words);
+            throw QnVm.ArgumentsMismatch("SetFloat", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -179,18 +197,18 @@ public static class W_Prefs_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = global::KilnEngine.Prefs.HasKey(QnVm.GetArgString(1));
+                    bool result = global::KilnEngine.Prefs.HasKey(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("HasKey", words);
+            throw QnVm.ArgumentsMismatch("HasKey", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -202,17 +220,17 @@ public static class W_Prefs_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    global::KilnEngine.Prefs.DeleteKey(QnVm.GetArgString(1));
+                    global::KilnEngine.Prefs.DeleteKey(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("DeleteKey", words);
+            throw QnVm.ArgumentsMismatch("DeleteKey", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -229,9 +247,7 @@ public static class W_Prefs_KilnEngine
                 global::KilnEngine.Prefs.DeleteAll();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
-            throw QnVm.ArgumentsMismatch("DeleteAll", words);
+            throw QnVm.ArgumentsMismatch("DeleteAll", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -248,9 +264,7 @@ public static class W_Prefs_KilnEngine
                 global::KilnEngine.Prefs.Save();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
-            throw QnVm.ArgumentsMismatch("Save", words);
+            throw QnVm.ArgumentsMismatch("Save", 1, argc);
         }
         catch (System.Exception e)
         {

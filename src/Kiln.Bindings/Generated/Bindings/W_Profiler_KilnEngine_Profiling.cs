@@ -17,14 +17,12 @@ public static class W_Profiler_KilnEngine_Profiling
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Profiling.Profiler()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -36,15 +34,13 @@ public static class W_Profiler_KilnEngine_Profiling
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 bool result = global::KilnEngine.Profiling.Profiler.IsRunning;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsRunning", words);
+            throw QnVm.ArgumentsMismatch("get_IsRunning", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -56,15 +52,13 @@ public static class W_Profiler_KilnEngine_Profiling
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 bool result = global::KilnEngine.Profiling.Profiler.AutoStarted;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_AutoStarted", words);
+            throw QnVm.ArgumentsMismatch("get_AutoStarted", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -76,15 +70,13 @@ public static class W_Profiler_KilnEngine_Profiling
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 bool result = global::KilnEngine.Profiling.Profiler.ShowUI;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_ShowUI", words);
+            throw QnVm.ArgumentsMismatch("get_ShowUI", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -96,17 +88,17 @@ public static class W_Profiler_KilnEngine_Profiling
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    global::KilnEngine.Profiling.Profiler.ShowUI = QnVm.GetArgBool(1);
+                    global::KilnEngine.Profiling.Profiler.ShowUI = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_ShowUI", words);
+            throw QnVm.ArgumentsMismatch("set_ShowUI", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -118,15 +110,13 @@ public static class W_Profiler_KilnEngine_Profiling
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Profiling.Profiler.FrameId;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_FrameId", words);
+            throw QnVm.ArgumentsMismatch("get_FrameId", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -138,15 +128,13 @@ public static class W_Profiler_KilnEngine_Profiling
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 string result = global::KilnEngine.Profiling.Profiler.ScriptStateOverride;
                 QnVm.PushString(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_ScriptStateOverride", words);
+            throw QnVm.ArgumentsMismatch("get_ScriptStateOverride", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -158,17 +146,17 @@ public static class W_Profiler_KilnEngine_Profiling
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    global::KilnEngine.Profiling.Profiler.ScriptStateOverride = QnVm.GetArgString(1);
+                    global::KilnEngine.Profiling.Profiler.ScriptStateOverride = QnVm.GetString(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_ScriptStateOverride", words);
+            throw QnVm.ArgumentsMismatch("set_ScriptStateOverride", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -180,15 +168,13 @@ public static class W_Profiler_KilnEngine_Profiling
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 string result = global::KilnEngine.Profiling.Profiler.ScriptLibraryOverride;
                 QnVm.PushString(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_ScriptLibraryOverride", words);
+            throw QnVm.ArgumentsMismatch("get_ScriptLibraryOverride", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -200,17 +186,17 @@ public static class W_Profiler_KilnEngine_Profiling
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    global::KilnEngine.Profiling.Profiler.ScriptLibraryOverride = QnVm.GetArgString(1);
+                    global::KilnEngine.Profiling.Profiler.ScriptLibraryOverride = QnVm.GetString(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_ScriptLibraryOverride", words);
+            throw QnVm.ArgumentsMismatch("set_ScriptLibraryOverride", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -222,15 +208,13 @@ public static class W_Profiler_KilnEngine_Profiling
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 global::System.Collections.Generic.IReadOnlyList<string> result = global::KilnEngine.Profiling.Profiler.Tags;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_Tags", words);
+            throw QnVm.ArgumentsMismatch("get_Tags", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -242,15 +226,13 @@ public static class W_Profiler_KilnEngine_Profiling
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 global::System.Collections.Generic.IReadOnlyList<string> result = global::KilnEngine.Profiling.Profiler.Notes;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_Notes", words);
+            throw QnVm.ArgumentsMismatch("get_Notes", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -262,15 +244,13 @@ public static class W_Profiler_KilnEngine_Profiling
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Profiling.Profiler.OpenSamples;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_OpenSamples", words);
+            throw QnVm.ArgumentsMismatch("get_OpenSamples", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -287,9 +267,7 @@ public static class W_Profiler_KilnEngine_Profiling
                 global::KilnEngine.Profiling.Profiler.AutoStart();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
-            throw QnVm.ArgumentsMismatch("AutoStart", words);
+            throw QnVm.ArgumentsMismatch("AutoStart", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -306,9 +284,7 @@ public static class W_Profiler_KilnEngine_Profiling
                 global::KilnEngine.Profiling.Profiler.Start();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
-            throw QnVm.ArgumentsMismatch("Start", words);
+            throw QnVm.ArgumentsMismatch("Start", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -325,9 +301,7 @@ public static class W_Profiler_KilnEngine_Profiling
                 global::KilnEngine.Profiling.Profiler.Stop();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
-            throw QnVm.ArgumentsMismatch("Stop", words);
+            throw QnVm.ArgumentsMismatch("Stop", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -339,17 +313,17 @@ public static class W_Profiler_KilnEngine_Profiling
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    global::KilnEngine.Profiling.Profiler.SetTag(QnVm.GetArgString(1));
+                    global::KilnEngine.Profiling.Profiler.SetTag(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetTag", words);
+            throw QnVm.ArgumentsMismatch("SetTag", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -361,17 +335,17 @@ public static class W_Profiler_KilnEngine_Profiling
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    global::KilnEngine.Profiling.Profiler.AddNote(QnVm.GetArgString(1));
+                    global::KilnEngine.Profiling.Profiler.AddNote(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("AddNote", words);
+            throw QnVm.ArgumentsMismatch("AddNote", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -383,17 +357,19 @@ public static class W_Profiler_KilnEngine_Profiling
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Profiling.Profiler.SetValue(QnVm.GetArgString(1), QnVm.GetArgFloat(2));
+                    global::KilnEngine.Profiling.Profiler.SetValue(QnVm.GetString(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetValue", words);
+            throw QnVm.ArgumentsMismatch("SetValue", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -405,18 +381,18 @@ public static class W_Profiler_KilnEngine_Profiling
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    float result = global::KilnEngine.Profiling.Profiler.GetValue(QnVm.GetArgString(1));
+                    float result = global::KilnEngine.Profiling.Profiler.GetValue(QnVm.GetString(cell0));
                     QnVm.PushFloat(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetValue", words);
+            throw QnVm.ArgumentsMismatch("GetValue", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -428,17 +404,17 @@ public static class W_Profiler_KilnEngine_Profiling
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    global::KilnEngine.Profiling.Profiler.Mark(QnVm.GetArgString(1));
+                    global::KilnEngine.Profiling.Profiler.Mark(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Mark", words);
+            throw QnVm.ArgumentsMismatch("Mark", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -450,17 +426,17 @@ public static class W_Profiler_KilnEngine_Profiling
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    global::KilnEngine.Profiling.Profiler.BeginSample(QnVm.GetArgString(1));
+                    global::KilnEngine.Profiling.Profiler.BeginSample(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("BeginSample", words);
+            throw QnVm.ArgumentsMismatch("BeginSample", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -477,9 +453,7 @@ public static class W_Profiler_KilnEngine_Profiling
                 global::KilnEngine.Profiling.Profiler.EndSample();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
-            throw QnVm.ArgumentsMismatch("EndSample", words);
+            throw QnVm.ArgumentsMismatch("EndSample", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -496,9 +470,7 @@ public static class W_Profiler_KilnEngine_Profiling
                 global::KilnEngine.Profiling.Profiler.Dump();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
-            throw QnVm.ArgumentsMismatch("Dump", words);
+            throw QnVm.ArgumentsMismatch("Dump", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -510,17 +482,17 @@ public static class W_Profiler_KilnEngine_Profiling
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Action<bool, string>), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Action<bool, string>), word0))
                 {
                     global::KilnEngine.Profiling.Profiler.Upload(QnVm.GetArgDelegate<global::System.Action<bool, string>>(1, -1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Upload", words);
+            throw QnVm.ArgumentsMismatch("Upload", 1, argc);
         }
         catch (System.Exception e)
         {

@@ -17,14 +17,12 @@ public static class W_RawImage_KilnEngine_UI
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.UI.RawImage()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -67,15 +65,13 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rendering.Texture result = obj.texture;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_texture", words);
+            throw QnVm.ArgumentsMismatch("get_texture", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -88,17 +84,17 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Texture), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Texture), word0))
                 {
-                    obj.texture = QnVm.GetArgObject<global::KilnEngine.Rendering.Texture>(2);
+                    obj.texture = QnVm.GetObject<global::KilnEngine.Rendering.Texture>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_texture", words);
+            throw QnVm.ArgumentsMismatch("set_texture", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -111,15 +107,13 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rect result = obj.uvRect;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_uvRect", words);
+            throw QnVm.ArgumentsMismatch("get_uvRect", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -132,17 +126,17 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Rect), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Rect), word0))
                 {
-                    obj.uvRect = QnVm.GetArgObject<global::KilnEngine.Rect>(2);
+                    obj.uvRect = QnVm.GetObject<global::KilnEngine.Rect>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_uvRect", words);
+            throw QnVm.ArgumentsMismatch("set_uvRect", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -155,15 +149,13 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rendering.Texture result = obj.mainTexture;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_mainTexture", words);
+            throw QnVm.ArgumentsMismatch("get_mainTexture", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -176,15 +168,13 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.maskable;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_maskable", words);
+            throw QnVm.ArgumentsMismatch("get_maskable", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -197,17 +187,17 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.maskable = QnVm.GetArgBool(2);
+                    obj.maskable = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_maskable", words);
+            throw QnVm.ArgumentsMismatch("set_maskable", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -220,15 +210,13 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Color result = obj.color;
                 QnVm.PushColor(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_color", words);
+            throw QnVm.ArgumentsMismatch("get_color", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -241,17 +229,17 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), word0))
                 {
-                    obj.color = QnVm.GetArgColor(2);
+                    obj.color = QnVm.GetColor(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_color", words);
+            throw QnVm.ArgumentsMismatch("set_color", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -264,15 +252,13 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.raycastTarget;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_raycastTarget", words);
+            throw QnVm.ArgumentsMismatch("get_raycastTarget", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -285,17 +271,17 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.raycastTarget = QnVm.GetArgBool(2);
+                    obj.raycastTarget = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_raycastTarget", words);
+            throw QnVm.ArgumentsMismatch("set_raycastTarget", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -308,15 +294,13 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rendering.Material result = obj.defaultMaterial;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_defaultMaterial", words);
+            throw QnVm.ArgumentsMismatch("get_defaultMaterial", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -329,15 +313,13 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rendering.Material result = obj.material;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_material", words);
+            throw QnVm.ArgumentsMismatch("get_material", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -350,17 +332,17 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Material), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Material), word0))
                 {
-                    obj.material = QnVm.GetArgObject<global::KilnEngine.Rendering.Material>(2);
+                    obj.material = QnVm.GetObject<global::KilnEngine.Rendering.Material>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_material", words);
+            throw QnVm.ArgumentsMismatch("set_material", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -373,15 +355,13 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rendering.Material result = obj.assignedMaterial;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_assignedMaterial", words);
+            throw QnVm.ArgumentsMismatch("get_assignedMaterial", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -394,15 +374,13 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rendering.Material result = obj.materialForRendering;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_materialForRendering", words);
+            throw QnVm.ArgumentsMismatch("get_materialForRendering", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -415,15 +393,13 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.Canvas result = obj.canvas;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_canvas", words);
+            throw QnVm.ArgumentsMismatch("get_canvas", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -436,15 +412,13 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.depth;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_depth", words);
+            throw QnVm.ArgumentsMismatch("get_depth", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -457,15 +431,13 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.UIMesh result = obj.mesh;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_mesh", words);
+            throw QnVm.ArgumentsMismatch("get_mesh", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -478,15 +450,13 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isVerticesDirty;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isVerticesDirty", words);
+            throw QnVm.ArgumentsMismatch("get_isVerticesDirty", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -499,15 +469,13 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isMaterialDirty;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isMaterialDirty", words);
+            throw QnVm.ArgumentsMismatch("get_isMaterialDirty", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -520,15 +488,13 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Color result = obj.fadeColor;
                 QnVm.PushColor(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_fadeColor", words);
+            throw QnVm.ArgumentsMismatch("get_fadeColor", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -541,15 +507,13 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.RectTransform result = obj.rectTransform;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_rectTransform", words);
+            throw QnVm.ArgumentsMismatch("get_rectTransform", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -562,15 +526,13 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.enabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_enabled", words);
+            throw QnVm.ArgumentsMismatch("get_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -583,17 +545,17 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.enabled = QnVm.GetArgBool(2);
+                    obj.enabled = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_enabled", words);
+            throw QnVm.ArgumentsMismatch("set_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -606,15 +568,13 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isActiveAndEnabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", words);
+            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -627,15 +587,13 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.useLayoutPass;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("get_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -648,17 +606,17 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.useLayoutPass = QnVm.GetArgBool(2);
+                    obj.useLayoutPass = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("set_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -671,15 +629,13 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Threading.CancellationToken result = obj.destroyToken;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_destroyToken", words);
+            throw QnVm.ArgumentsMismatch("get_destroyToken", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -697,9 +653,7 @@ public static class W_RawImage_KilnEngine_UI
                 obj.SetNativeSize();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("SetNativeSize", words);
+            throw QnVm.ArgumentsMismatch("SetNativeSize", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -712,15 +666,13 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Nullable<global::KilnEngine.Rect> result = obj.GetClipRect();
                 QnVm.PushValue(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetClipRect", words);
+            throw QnVm.ArgumentsMismatch("GetClipRect", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -738,9 +690,7 @@ public static class W_RawImage_KilnEngine_UI
                 obj.SetAllDirty();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("SetAllDirty", words);
+            throw QnVm.ArgumentsMismatch("SetAllDirty", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -758,9 +708,7 @@ public static class W_RawImage_KilnEngine_UI
                 obj.SetLayoutDirty();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("SetLayoutDirty", words);
+            throw QnVm.ArgumentsMismatch("SetLayoutDirty", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -778,9 +726,7 @@ public static class W_RawImage_KilnEngine_UI
                 obj.SetVerticesDirty();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("SetVerticesDirty", words);
+            throw QnVm.ArgumentsMismatch("SetVerticesDirty", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -798,9 +744,7 @@ public static class W_RawImage_KilnEngine_UI
                 obj.SetMaterialDirty();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("SetMaterialDirty", words);
+            throw QnVm.ArgumentsMismatch("SetMaterialDirty", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -813,17 +757,17 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), word0))
                 {
                     obj.RegisterDirtyLayoutCallback(QnVm.GetArgDelegate<global::KilnEngine.UI.SignalAction>(2, 265));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("RegisterDirtyLayoutCallback", words);
+            throw QnVm.ArgumentsMismatch("RegisterDirtyLayoutCallback", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -836,17 +780,17 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), word0))
                 {
                     obj.UnregisterDirtyLayoutCallback(QnVm.GetArgDelegate<global::KilnEngine.UI.SignalAction>(2, 265));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("UnregisterDirtyLayoutCallback", words);
+            throw QnVm.ArgumentsMismatch("UnregisterDirtyLayoutCallback", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -859,17 +803,17 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), word0))
                 {
                     obj.RegisterDirtyVerticesCallback(QnVm.GetArgDelegate<global::KilnEngine.UI.SignalAction>(2, 265));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("RegisterDirtyVerticesCallback", words);
+            throw QnVm.ArgumentsMismatch("RegisterDirtyVerticesCallback", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -882,17 +826,17 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), word0))
                 {
                     obj.UnregisterDirtyVerticesCallback(QnVm.GetArgDelegate<global::KilnEngine.UI.SignalAction>(2, 265));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("UnregisterDirtyVerticesCallback", words);
+            throw QnVm.ArgumentsMismatch("UnregisterDirtyVerticesCallback", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -905,17 +849,17 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), word0))
                 {
                     obj.RegisterDirtyMaterialCallback(QnVm.GetArgDelegate<global::KilnEngine.UI.SignalAction>(2, 265));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("RegisterDirtyMaterialCallback", words);
+            throw QnVm.ArgumentsMismatch("RegisterDirtyMaterialCallback", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -928,17 +872,17 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), word0))
                 {
                     obj.UnregisterDirtyMaterialCallback(QnVm.GetArgDelegate<global::KilnEngine.UI.SignalAction>(2, 265));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("UnregisterDirtyMaterialCallback", words);
+            throw QnVm.ArgumentsMismatch("UnregisterDirtyMaterialCallback", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -956,9 +900,7 @@ public static class W_RawImage_KilnEngine_UI
                 obj.Rebuild();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("Rebuild", words);
+            throw QnVm.ArgumentsMismatch("Rebuild", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -971,15 +913,13 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rect result = obj.GetPixelAdjustedRect();
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetPixelAdjustedRect", words);
+            throw QnVm.ArgumentsMismatch("GetPixelAdjustedRect", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -992,18 +932,20 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Camera), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Camera), word1))
                 {
-                    bool result = obj.Raycast(QnVm.GetArgVector2(2), QnVm.GetArgObject<global::KilnEngine.Rendering.Camera>(3));
+                    bool result = obj.Raycast(QnVm.GetVector2(cell0), QnVm.GetObject<global::KilnEngine.Rendering.Camera>(cell1));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Raycast", words);
+            throw QnVm.ArgumentsMismatch("Raycast", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1016,25 +958,41 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]) && QnVm.IsMatch(typeof(bool), words[3]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(bool), word2) && QnVm.IsMatch(typeof(bool), word3))
                 {
-                    obj.CrossFadeColor(QnVm.GetArgColor(2), QnVm.GetArgFloat(3), QnVm.GetArgBool(4), QnVm.GetArgBool(5));
+                    obj.CrossFadeColor(QnVm.GetColor(cell0), QnVm.GetFloat(cell1), QnVm.GetBool(cell2), QnVm.GetBool(cell3));
                     return ToQnCallResult.NothingPushed;
                 }
             }
             if (argc == 5)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]) && QnVm.IsMatch(typeof(bool), words[3]) && QnVm.IsMatch(typeof(bool), words[4]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                nint cell4 = QnVm.GetArgPtr(6);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                long word4 = QnVm.GetTypeId(cell4);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(bool), word2) && QnVm.IsMatch(typeof(bool), word3) && QnVm.IsMatch(typeof(bool), word4))
                 {
-                    obj.CrossFadeColor(QnVm.GetArgColor(2), QnVm.GetArgFloat(3), QnVm.GetArgBool(4), QnVm.GetArgBool(5), QnVm.GetArgBool(6));
+                    obj.CrossFadeColor(QnVm.GetColor(cell0), QnVm.GetFloat(cell1), QnVm.GetBool(cell2), QnVm.GetBool(cell3), QnVm.GetBool(cell4));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CrossFadeColor", words);
+            throw QnVm.ArgumentsMismatch("CrossFadeColor", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1047,17 +1005,21 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(bool), word2))
                 {
-                    obj.CrossFadeAlpha(QnVm.GetArgFloat(2), QnVm.GetArgFloat(3), QnVm.GetArgBool(4));
+                    obj.CrossFadeAlpha(QnVm.GetFloat(cell0), QnVm.GetFloat(cell1), QnVm.GetBool(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CrossFadeAlpha", words);
+            throw QnVm.ArgumentsMismatch("CrossFadeAlpha", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1070,15 +1032,13 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsActive();
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("IsActive", words);
+            throw QnVm.ArgumentsMismatch("IsActive", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1091,18 +1051,18 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StartRoutine", words);
+            throw QnVm.ArgumentsMismatch("StartRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1115,22 +1075,22 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::KilnEngine.Routine>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::KilnEngine.Routine>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StopRoutine", words);
+            throw QnVm.ArgumentsMismatch("StopRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1148,9 +1108,7 @@ public static class W_RawImage_KilnEngine_UI
                 obj.StopAllRoutines();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("StopAllRoutines", words);
+            throw QnVm.ArgumentsMismatch("StopAllRoutines", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1163,17 +1121,19 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    obj.Invoke(QnVm.GetArgString(2), QnVm.GetArgFloat(3));
+                    obj.Invoke(QnVm.GetString(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Invoke", words);
+            throw QnVm.ArgumentsMismatch("Invoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1186,17 +1146,21 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    obj.InvokeRepeating(QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4));
+                    obj.InvokeRepeating(QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("InvokeRepeating", words);
+            throw QnVm.ArgumentsMismatch("InvokeRepeating", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1214,17 +1178,17 @@ public static class W_RawImage_KilnEngine_UI
                 obj.CancelInvoke();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.CancelInvoke(QnVm.GetArgString(2));
+                    obj.CancelInvoke(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CancelInvoke", words);
+            throw QnVm.ArgumentsMismatch("CancelInvoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1237,8 +1201,6 @@ public static class W_RawImage_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RawImage obj = QnVm.TransObject<global::KilnEngine.UI.RawImage>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsInvoking();
@@ -1247,14 +1209,16 @@ public static class W_RawImage_KilnEngine_UI
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.IsInvoking(QnVm.GetArgString(2));
+                    bool result = obj.IsInvoking(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsInvoking", words);
+            throw QnVm.ArgumentsMismatch("IsInvoking", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -17,17 +17,19 @@ public static class W_Ray_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word1))
                 {
-                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Ray(QnVm.GetArgVector3(2), QnVm.GetArgVector3(3))));
+                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Ray(QnVm.GetVector3(cell0), QnVm.GetVector3(cell1))));
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -40,15 +42,13 @@ public static class W_Ray_KilnEngine
         try
         {
             global::KilnEngine.Ray obj = QnVm.TransObject<global::KilnEngine.Ray>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector3 result = obj.origin;
                 QnVm.PushVector3(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_origin", words);
+            throw QnVm.ArgumentsMismatch("get_origin", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -61,18 +61,18 @@ public static class W_Ray_KilnEngine
         try
         {
             global::KilnEngine.Ray obj = QnVm.TransObject<global::KilnEngine.Ray>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0))
                 {
-                    obj.origin = QnVm.GetArgVector3(2);
+                    obj.origin = QnVm.GetVector3(cell0);
                     QnVm.UpdateObject(obj, obj_id);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_origin", words);
+            throw QnVm.ArgumentsMismatch("set_origin", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -85,15 +85,13 @@ public static class W_Ray_KilnEngine
         try
         {
             global::KilnEngine.Ray obj = QnVm.TransObject<global::KilnEngine.Ray>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector3 result = obj.direction;
                 QnVm.PushVector3(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_direction", words);
+            throw QnVm.ArgumentsMismatch("get_direction", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -106,18 +104,18 @@ public static class W_Ray_KilnEngine
         try
         {
             global::KilnEngine.Ray obj = QnVm.TransObject<global::KilnEngine.Ray>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0))
                 {
-                    obj.direction = QnVm.GetArgVector3(2);
+                    obj.direction = QnVm.GetVector3(cell0);
                     QnVm.UpdateObject(obj, obj_id);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_direction", words);
+            throw QnVm.ArgumentsMismatch("set_direction", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -130,19 +128,19 @@ public static class W_Ray_KilnEngine
         try
         {
             global::KilnEngine.Ray obj = QnVm.TransObject<global::KilnEngine.Ray>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    global::KilnEngine.Vector3 result = obj.GetPoint(QnVm.GetArgFloat(2));
+                    global::KilnEngine.Vector3 result = obj.GetPoint(QnVm.GetFloat(cell0));
                     QnVm.PushVector3(result);
                     QnVm.UpdateObject(obj, obj_id);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetPoint", words);
+            throw QnVm.ArgumentsMismatch("GetPoint", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -18,15 +18,13 @@ public static class W_RaycastHit2D_KilnEngine_Physics2D
         try
         {
             global::KilnEngine.Physics2D.RaycastHit2D obj = QnVm.TransObject<global::KilnEngine.Physics2D.RaycastHit2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Physics2D.Collider2D result = obj.collider;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_collider", words);
+            throw QnVm.ArgumentsMismatch("get_collider", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -39,15 +37,13 @@ public static class W_RaycastHit2D_KilnEngine_Physics2D
         try
         {
             global::KilnEngine.Physics2D.RaycastHit2D obj = QnVm.TransObject<global::KilnEngine.Physics2D.RaycastHit2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector2 result = obj.point;
                 QnVm.PushVector2(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_point", words);
+            throw QnVm.ArgumentsMismatch("get_point", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -60,15 +56,13 @@ public static class W_RaycastHit2D_KilnEngine_Physics2D
         try
         {
             global::KilnEngine.Physics2D.RaycastHit2D obj = QnVm.TransObject<global::KilnEngine.Physics2D.RaycastHit2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector2 result = obj.normal;
                 QnVm.PushVector2(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_normal", words);
+            throw QnVm.ArgumentsMismatch("get_normal", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -81,15 +75,13 @@ public static class W_RaycastHit2D_KilnEngine_Physics2D
         try
         {
             global::KilnEngine.Physics2D.RaycastHit2D obj = QnVm.TransObject<global::KilnEngine.Physics2D.RaycastHit2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.distance;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_distance", words);
+            throw QnVm.ArgumentsMismatch("get_distance", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -102,15 +94,13 @@ public static class W_RaycastHit2D_KilnEngine_Physics2D
         try
         {
             global::KilnEngine.Physics2D.RaycastHit2D obj = QnVm.TransObject<global::KilnEngine.Physics2D.RaycastHit2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.fraction;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_fraction", words);
+            throw QnVm.ArgumentsMismatch("get_fraction", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -123,15 +113,13 @@ public static class W_RaycastHit2D_KilnEngine_Physics2D
         try
         {
             global::KilnEngine.Physics2D.RaycastHit2D obj = QnVm.TransObject<global::KilnEngine.Physics2D.RaycastHit2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Physics2D.Rigidbody2D result = obj.rigidbody;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_rigidbody", words);
+            throw QnVm.ArgumentsMismatch("get_rigidbody", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -144,15 +132,13 @@ public static class W_RaycastHit2D_KilnEngine_Physics2D
         try
         {
             global::KilnEngine.Physics2D.RaycastHit2D obj = QnVm.TransObject<global::KilnEngine.Physics2D.RaycastHit2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Transform result = obj.transform;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_transform", words);
+            throw QnVm.ArgumentsMismatch("get_transform", 2, argc);
         }
         catch (System.Exception e)
         {

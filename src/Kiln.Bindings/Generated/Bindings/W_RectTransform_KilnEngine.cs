@@ -18,15 +18,13 @@ public static class W_RectTransform_KilnEngine
         try
         {
             global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector2 result = obj.anchorMin;
                 QnVm.PushVector2(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_anchorMin", words);
+            throw QnVm.ArgumentsMismatch("get_anchorMin", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -39,17 +37,17 @@ public static class W_RectTransform_KilnEngine
         try
         {
             global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0))
                 {
-                    obj.anchorMin = QnVm.GetArgVector2(2);
+                    obj.anchorMin = QnVm.GetVector2(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_anchorMin", words);
+            throw QnVm.ArgumentsMismatch("set_anchorMin", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -62,15 +60,13 @@ public static class W_RectTransform_KilnEngine
         try
         {
             global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector2 result = obj.anchorMax;
                 QnVm.PushVector2(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_anchorMax", words);
+            throw QnVm.ArgumentsMismatch("get_anchorMax", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -83,17 +79,17 @@ public static class W_RectTransform_KilnEngine
         try
         {
             global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0))
                 {
-                    obj.anchorMax = QnVm.GetArgVector2(2);
+                    obj.anchorMax = QnVm.GetVector2(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_anchorMax", words);
+            throw QnVm.ArgumentsMismatch("set_anchorMax", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -106,15 +102,13 @@ public static class W_RectTransform_KilnEngine
         try
         {
             global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector2 result = obj.pivot;
                 QnVm.PushVector2(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_pivot", words);
+            throw QnVm.ArgumentsMismatch("get_pivot", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -127,17 +121,17 @@ public static class W_RectTransform_KilnEngine
         try
         {
             global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0))
                 {
-                    obj.pivot = QnVm.GetArgVector2(2);
+                    obj.pivot = QnVm.GetVector2(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_pivot", words);
+            throw QnVm.ArgumentsMismatch("set_pivot", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -150,15 +144,13 @@ public static class W_RectTransform_KilnEngine
         try
         {
             global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector2 result = obj.anchoredPosition;
                 QnVm.PushVector2(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_anchoredPosition", words);
+            throw QnVm.ArgumentsMismatch("get_anchoredPosition", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -171,17 +163,17 @@ public static class W_RectTransform_KilnEngine
         try
         {
             global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0))
                 {
-                    obj.anchoredPosition = QnVm.GetArgVector2(2);
+                    obj.anchoredPosition = QnVm.GetVector2(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_anchoredPosition", words);
+            throw QnVm.ArgumentsMismatch("set_anchoredPosition", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -194,15 +186,13 @@ public static class W_RectTransform_KilnEngine
         try
         {
             global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector2 result = obj.sizeDelta;
                 QnVm.PushVector2(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_sizeDelta", words);
+            throw QnVm.ArgumentsMismatch("get_sizeDelta", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -215,17 +205,17 @@ public static class W_RectTransform_KilnEngine
         try
         {
             global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0))
                 {
-                    obj.sizeDelta = QnVm.GetArgVector2(2);
+                    obj.sizeDelta = QnVm.GetVector2(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_sizeDelta", words);
+            throw QnVm.ArgumentsMismatch("set_sizeDelta", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -238,15 +228,13 @@ public static class W_RectTransform_KilnEngine
         try
         {
             global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector2 result = obj.offsetMin;
                 QnVm.PushVector2(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_offsetMin", words);
+            throw QnVm.ArgumentsMismatch("get_offsetMin", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -259,17 +247,17 @@ public static class W_RectTransform_KilnEngine
         try
         {
             global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0))
                 {
-                    obj.offsetMin = QnVm.GetArgVector2(2);
+                    obj.offsetMin = QnVm.GetVector2(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_offsetMin", words);
+            throw QnVm.ArgumentsMismatch("set_offsetMin", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -282,15 +270,13 @@ public static class W_RectTransform_KilnEngine
         try
         {
             global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector2 result = obj.offsetMax;
                 QnVm.PushVector2(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_offsetMax", words);
+            throw QnVm.ArgumentsMismatch("get_offsetMax", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -303,17 +289,17 @@ public static class W_RectTransform_KilnEngine
         try
         {
             global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0))
                 {
-                    obj.offsetMax = QnVm.GetArgVector2(2);
+                    obj.offsetMax = QnVm.GetVector2(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_offsetMax", words);
+            throw QnVm.ArgumentsMismatch("set_offsetMax", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -326,15 +312,13 @@ public static class W_RectTransform_KilnEngine
         try
         {
             global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rect result = obj.rect;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_rect", words);
+            throw QnVm.ArgumentsMismatch("get_rect", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -347,17 +331,19 @@ public static class W_RectTransform_KilnEngine
         try
         {
             global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    obj.SetSizeWithCurrentAnchors(QnVm.GetArgInt(2), QnVm.GetArgFloat(3));
+                    obj.SetSizeWithCurrentAnchors(QnVm.GetInt(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetSizeWithCurrentAnchors", words);
+            throw QnVm.ArgumentsMismatch("SetSizeWithCurrentAnchors", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -370,15 +356,13 @@ public static class W_RectTransform_KilnEngine
         try
         {
             global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector3[] result = obj.GetLocalCorners();
                 QnVm.PushArray(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetLocalCorners", words);
+            throw QnVm.ArgumentsMismatch("GetLocalCorners", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -391,15 +375,13 @@ public static class W_RectTransform_KilnEngine
         try
         {
             global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector3[] result = obj.GetWorldCorners();
                 QnVm.PushArray(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetWorldCorners", words);
+            throw QnVm.ArgumentsMismatch("GetWorldCorners", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -412,27 +394,35 @@ public static class W_RectTransform_KilnEngine
         try
         {
             global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenMove(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenMove(obj, QnVm.GetVector3(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(bool), word2))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenMove(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3), QnVm.GetArgBool(4));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenMove(obj, QnVm.GetVector3(cell0), QnVm.GetFloat(cell1), QnVm.GetBool(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenMove", words);
+            throw QnVm.ArgumentsMismatch("TweenMove", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -445,27 +435,35 @@ public static class W_RectTransform_KilnEngine
         try
         {
             global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenMoveX(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenMoveX(obj, QnVm.GetFloat(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(bool), word2))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenMoveX(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3), QnVm.GetArgBool(4));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenMoveX(obj, QnVm.GetFloat(cell0), QnVm.GetFloat(cell1), QnVm.GetBool(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenMoveX", words);
+            throw QnVm.ArgumentsMismatch("TweenMoveX", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -478,27 +476,35 @@ public static class W_RectTransform_KilnEngine
         try
         {
             global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenMoveY(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenMoveY(obj, QnVm.GetFloat(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(bool), word2))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenMoveY(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3), QnVm.GetArgBool(4));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenMoveY(obj, QnVm.GetFloat(cell0), QnVm.GetFloat(cell1), QnVm.GetBool(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenMoveY", words);
+            throw QnVm.ArgumentsMismatch("TweenMoveY", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -511,27 +517,35 @@ public static class W_RectTransform_KilnEngine
         try
         {
             global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalMove(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalMove(obj, QnVm.GetVector3(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(bool), word2))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalMove(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3), QnVm.GetArgBool(4));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalMove(obj, QnVm.GetVector3(cell0), QnVm.GetFloat(cell1), QnVm.GetBool(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenLocalMove", words);
+            throw QnVm.ArgumentsMismatch("TweenLocalMove", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -544,27 +558,35 @@ public static class W_RectTransform_KilnEngine
         try
         {
             global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector3, global::KilnEngine.Tweening.RotationOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenRotate(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector3, global::KilnEngine.Tweening.RotationOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenRotate(obj, QnVm.GetVector3(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenRotateMode), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenRotateMode), word2))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector3, global::KilnEngine.Tweening.RotationOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenRotate(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3), unchecked((global::KilnEngine.Tweening.TweenRotateMode)QnVm.GetArgLong(4)));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector3, global::KilnEngine.Tweening.RotationOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenRotate(obj, QnVm.GetVector3(cell0), QnVm.GetFloat(cell1), unchecked((global::KilnEngine.Tweening.TweenRotateMode)QnVm.GetLong(cell2)));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenRotate", words);
+            throw QnVm.ArgumentsMismatch("TweenRotate", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -577,27 +599,35 @@ public static class W_RectTransform_KilnEngine
         try
         {
             global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector3, global::KilnEngine.Tweening.RotationOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalRotate(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector3, global::KilnEngine.Tweening.RotationOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalRotate(obj, QnVm.GetVector3(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenRotateMode), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenRotateMode), word2))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector3, global::KilnEngine.Tweening.RotationOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalRotate(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3), unchecked((global::KilnEngine.Tweening.TweenRotateMode)QnVm.GetArgLong(4)));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector3, global::KilnEngine.Tweening.RotationOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalRotate(obj, QnVm.GetVector3(cell0), QnVm.GetFloat(cell1), unchecked((global::KilnEngine.Tweening.TweenRotateMode)QnVm.GetLong(cell2)));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenLocalRotate", words);
+            throw QnVm.ArgumentsMismatch("TweenLocalRotate", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -610,18 +640,20 @@ public static class W_RectTransform_KilnEngine
         try
         {
             global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector2, global::KilnEngine.Tweening.NoOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenTurnTo(obj, QnVm.GetArgVector2(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector2, global::KilnEngine.Tweening.NoOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenTurnTo(obj, QnVm.GetVector2(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenTurnTo", words);
+            throw QnVm.ArgumentsMismatch("TweenTurnTo", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -634,24 +666,26 @@ public static class W_RectTransform_KilnEngine
         try
         {
             global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenScale(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenScale(obj, QnVm.GetVector3(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenScale(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenScale(obj, QnVm.GetFloat(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenScale", words);
+            throw QnVm.ArgumentsMismatch("TweenScale", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -664,36 +698,52 @@ public static class W_RectTransform_KilnEngine
         try
         {
             global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPunchPosition(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPunchPosition(obj, QnVm.GetVector3(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(int), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(int), word2))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPunchPosition(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3), QnVm.GetArgInt(4));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPunchPosition(obj, QnVm.GetVector3(cell0), QnVm.GetFloat(cell1), QnVm.GetInt(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(int), words[2]) && QnVm.IsMatch(typeof(float), words[3]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(int), word2) && QnVm.IsMatch(typeof(float), word3))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPunchPosition(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3), QnVm.GetArgInt(4), QnVm.GetArgFloat(5));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPunchPosition(obj, QnVm.GetVector3(cell0), QnVm.GetFloat(cell1), QnVm.GetInt(cell2), QnVm.GetFloat(cell3));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenPunchPosition", words);
+            throw QnVm.ArgumentsMismatch("TweenPunchPosition", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -706,36 +756,52 @@ public static class W_RectTransform_KilnEngine
         try
         {
             global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPunchScale(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPunchScale(obj, QnVm.GetVector3(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(int), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(int), word2))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPunchScale(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3), QnVm.GetArgInt(4));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPunchScale(obj, QnVm.GetVector3(cell0), QnVm.GetFloat(cell1), QnVm.GetInt(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(int), words[2]) && QnVm.IsMatch(typeof(float), words[3]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(int), word2) && QnVm.IsMatch(typeof(float), word3))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPunchScale(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3), QnVm.GetArgInt(4), QnVm.GetArgFloat(5));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPunchScale(obj, QnVm.GetVector3(cell0), QnVm.GetFloat(cell1), QnVm.GetInt(cell2), QnVm.GetFloat(cell3));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenPunchScale", words);
+            throw QnVm.ArgumentsMismatch("TweenPunchScale", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -748,45 +814,63 @@ public static class W_RectTransform_KilnEngine
         try
         {
             global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenShakePosition(obj, QnVm.GetArgFloat(2));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenShakePosition(obj, QnVm.GetFloat(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenShakePosition(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenShakePosition(obj, QnVm.GetFloat(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(int), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(int), word2))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenShakePosition(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3), QnVm.GetArgInt(4));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenShakePosition(obj, QnVm.GetFloat(cell0), QnVm.GetFloat(cell1), QnVm.GetInt(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(int), words[2]) && QnVm.IsMatch(typeof(int), words[3]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(int), word2) && QnVm.IsMatch(typeof(int), word3))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenShakePosition(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3), QnVm.GetArgInt(4), QnVm.GetArgInt(5));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenShakePosition(obj, QnVm.GetFloat(cell0), QnVm.GetFloat(cell1), QnVm.GetInt(cell2), QnVm.GetInt(cell3));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenShakePosition", words);
+            throw QnVm.ArgumentsMismatch("TweenShakePosition", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -799,18 +883,24 @@ public static class W_RectTransform_KilnEngine
         try
         {
             global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(int), words[2]) && QnVm.IsMatch(typeof(float), words[3]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(int), word2) && QnVm.IsMatch(typeof(float), word3))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenJump(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3), QnVm.GetArgInt(4), QnVm.GetArgFloat(5));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenJump(obj, QnVm.GetVector3(cell0), QnVm.GetFloat(cell1), QnVm.GetInt(cell2), QnVm.GetFloat(cell3));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenJump", words);
+            throw QnVm.ArgumentsMismatch("TweenJump", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -823,36 +913,52 @@ public static class W_RectTransform_KilnEngine
         try
         {
             global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPath(obj, QnVm.GetArgArray<global::KilnEngine.Vector3>(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPath(obj, QnVm.GetArray<global::KilnEngine.Vector3>(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPathType), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPathType), word2))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPath(obj, QnVm.GetArgArray<global::KilnEngine.Vector3>(2), QnVm.GetArgFloat(3), unchecked((global::KilnEngine.Tweening.TweenPathType)QnVm.GetArgLong(4)));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPath(obj, QnVm.GetArray<global::KilnEngine.Vector3>(cell0), QnVm.GetFloat(cell1), unchecked((global::KilnEngine.Tweening.TweenPathType)QnVm.GetLong(cell2)));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPathType), words[2]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPathMode), words[3]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPathType), word2) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPathMode), word3))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPath(obj, QnVm.GetArgArray<global::KilnEngine.Vector3>(2), QnVm.GetArgFloat(3), unchecked((global::KilnEngine.Tweening.TweenPathType)QnVm.GetArgLong(4)), unchecked((global::KilnEngine.Tweening.TweenPathMode)QnVm.GetArgLong(5)));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPath(obj, QnVm.GetArray<global::KilnEngine.Vector3>(cell0), QnVm.GetFloat(cell1), unchecked((global::KilnEngine.Tweening.TweenPathType)QnVm.GetLong(cell2)), unchecked((global::KilnEngine.Tweening.TweenPathMode)QnVm.GetLong(cell3)));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenPath", words);
+            throw QnVm.ArgumentsMismatch("TweenPath", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -865,36 +971,52 @@ public static class W_RectTransform_KilnEngine
         try
         {
             global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalPath(obj, QnVm.GetArgArray<global::KilnEngine.Vector3>(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalPath(obj, QnVm.GetArray<global::KilnEngine.Vector3>(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPathType), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPathType), word2))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalPath(obj, QnVm.GetArgArray<global::KilnEngine.Vector3>(2), QnVm.GetArgFloat(3), unchecked((global::KilnEngine.Tweening.TweenPathType)QnVm.GetArgLong(4)));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalPath(obj, QnVm.GetArray<global::KilnEngine.Vector3>(cell0), QnVm.GetFloat(cell1), unchecked((global::KilnEngine.Tweening.TweenPathType)QnVm.GetLong(cell2)));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPathType), words[2]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPathMode), words[3]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPathType), word2) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPathMode), word3))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalPath(obj, QnVm.GetArgArray<global::KilnEngine.Vector3>(2), QnVm.GetArgFloat(3), unchecked((global::KilnEngine.Tweening.TweenPathType)QnVm.GetArgLong(4)), unchecked((global::KilnEngine.Tweening.TweenPathMode)QnVm.GetArgLong(5)));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalPath(obj, QnVm.GetArray<global::KilnEngine.Vector3>(cell0), QnVm.GetFloat(cell1), unchecked((global::KilnEngine.Tweening.TweenPathType)QnVm.GetLong(cell2)), unchecked((global::KilnEngine.Tweening.TweenPathMode)QnVm.GetLong(cell3)));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenLocalPath", words);
+            throw QnVm.ArgumentsMismatch("TweenLocalPath", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -907,27 +1029,35 @@ public static class W_RectTransform_KilnEngine
         try
         {
             global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector2, global::KilnEngine.Vector2, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenAnchorPos(obj, QnVm.GetArgVector2(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector2, global::KilnEngine.Vector2, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenAnchorPos(obj, QnVm.GetVector2(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(bool), word2))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector2, global::KilnEngine.Vector2, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenAnchorPos(obj, QnVm.GetArgVector2(2), QnVm.GetArgFloat(3), QnVm.GetArgBool(4));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector2, global::KilnEngine.Vector2, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenAnchorPos(obj, QnVm.GetVector2(cell0), QnVm.GetFloat(cell1), QnVm.GetBool(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenAnchorPos", words);
+            throw QnVm.ArgumentsMismatch("TweenAnchorPos", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -940,27 +1070,35 @@ public static class W_RectTransform_KilnEngine
         try
         {
             global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector2, global::KilnEngine.Vector2, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenSizeDelta(obj, QnVm.GetArgVector2(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector2, global::KilnEngine.Vector2, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenSizeDelta(obj, QnVm.GetVector2(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(bool), word2))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector2, global::KilnEngine.Vector2, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenSizeDelta(obj, QnVm.GetArgVector2(2), QnVm.GetArgFloat(3), QnVm.GetArgBool(4));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector2, global::KilnEngine.Vector2, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenSizeDelta(obj, QnVm.GetVector2(cell0), QnVm.GetFloat(cell1), QnVm.GetBool(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenSizeDelta", words);
+            throw QnVm.ArgumentsMismatch("TweenSizeDelta", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -973,18 +1111,20 @@ public static class W_RectTransform_KilnEngine
         try
         {
             global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector2, global::KilnEngine.Vector2, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPivot(obj, QnVm.GetArgVector2(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector2, global::KilnEngine.Vector2, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPivot(obj, QnVm.GetVector2(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenPivot", words);
+            throw QnVm.ArgumentsMismatch("TweenPivot", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -997,18 +1137,20 @@ public static class W_RectTransform_KilnEngine
         try
         {
             global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector2, global::KilnEngine.Vector2, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenAnchorMin(obj, QnVm.GetArgVector2(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector2, global::KilnEngine.Vector2, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenAnchorMin(obj, QnVm.GetVector2(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenAnchorMin", words);
+            throw QnVm.ArgumentsMismatch("TweenAnchorMin", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1021,18 +1163,20 @@ public static class W_RectTransform_KilnEngine
         try
         {
             global::KilnEngine.RectTransform obj = QnVm.TransObject<global::KilnEngine.RectTransform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector2, global::KilnEngine.Vector2, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenAnchorMax(obj, QnVm.GetArgVector2(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector2, global::KilnEngine.Vector2, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenAnchorMax(obj, QnVm.GetVector2(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenAnchorMax", words);
+            throw QnVm.ArgumentsMismatch("TweenAnchorMax", 2, argc);
         }
         catch (System.Exception e)
         {

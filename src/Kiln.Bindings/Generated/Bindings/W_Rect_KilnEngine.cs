@@ -17,25 +17,35 @@ public static class W_Rect_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word1))
                 {
-                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Rect(QnVm.GetArgVector2(2), QnVm.GetArgVector2(3))));
+                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Rect(QnVm.GetVector2(cell0), QnVm.GetVector2(cell1))));
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]) && QnVm.IsMatch(typeof(float), words[3]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2) && QnVm.IsMatch(typeof(float), word3))
                 {
-                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Rect(QnVm.GetArgFloat(2), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4), QnVm.GetArgFloat(5))));
+                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Rect(QnVm.GetFloat(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2), QnVm.GetFloat(cell3))));
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -171,15 +181,13 @@ public static class W_Rect_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rect result = global::KilnEngine.Rect.zero;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_zero", words);
+            throw QnVm.ArgumentsMismatch("get_zero", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -192,15 +200,13 @@ public static class W_Rect_KilnEngine
         try
         {
             global::KilnEngine.Rect obj = QnVm.TransObject<global::KilnEngine.Rect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector2 result = obj.position;
                 QnVm.PushVector2(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_position", words);
+            throw QnVm.ArgumentsMismatch("get_position", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -213,18 +219,18 @@ public static class W_Rect_KilnEngine
         try
         {
             global::KilnEngine.Rect obj = QnVm.TransObject<global::KilnEngine.Rect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0))
                 {
-                    obj.position = QnVm.GetArgVector2(2);
+                    obj.position = QnVm.GetVector2(cell0);
                     QnVm.UpdateObject(obj, obj_id);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_position", words);
+            throw QnVm.ArgumentsMismatch("set_position", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -237,15 +243,13 @@ public static class W_Rect_KilnEngine
         try
         {
             global::KilnEngine.Rect obj = QnVm.TransObject<global::KilnEngine.Rect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector2 result = obj.size;
                 QnVm.PushVector2(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_size", words);
+            throw QnVm.ArgumentsMismatch("get_size", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -258,18 +262,18 @@ public static class W_Rect_KilnEngine
         try
         {
             global::KilnEngine.Rect obj = QnVm.TransObject<global::KilnEngine.Rect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0))
                 {
-                    obj.size = QnVm.GetArgVector2(2);
+                    obj.size = QnVm.GetVector2(cell0);
                     QnVm.UpdateObject(obj, obj_id);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_size", words);
+            throw QnVm.ArgumentsMismatch("set_size", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -282,15 +286,13 @@ public static class W_Rect_KilnEngine
         try
         {
             global::KilnEngine.Rect obj = QnVm.TransObject<global::KilnEngine.Rect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector2 result = obj.center;
                 QnVm.PushVector2(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_center", words);
+            throw QnVm.ArgumentsMismatch("get_center", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -303,15 +305,13 @@ public static class W_Rect_KilnEngine
         try
         {
             global::KilnEngine.Rect obj = QnVm.TransObject<global::KilnEngine.Rect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector2 result = obj.min;
                 QnVm.PushVector2(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_min", words);
+            throw QnVm.ArgumentsMismatch("get_min", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -324,15 +324,13 @@ public static class W_Rect_KilnEngine
         try
         {
             global::KilnEngine.Rect obj = QnVm.TransObject<global::KilnEngine.Rect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector2 result = obj.max;
                 QnVm.PushVector2(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_max", words);
+            throw QnVm.ArgumentsMismatch("get_max", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -345,15 +343,13 @@ public static class W_Rect_KilnEngine
         try
         {
             global::KilnEngine.Rect obj = QnVm.TransObject<global::KilnEngine.Rect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.xMin;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_xMin", words);
+            throw QnVm.ArgumentsMismatch("get_xMin", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -366,15 +362,13 @@ public static class W_Rect_KilnEngine
         try
         {
             global::KilnEngine.Rect obj = QnVm.TransObject<global::KilnEngine.Rect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.yMin;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_yMin", words);
+            throw QnVm.ArgumentsMismatch("get_yMin", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -387,15 +381,13 @@ public static class W_Rect_KilnEngine
         try
         {
             global::KilnEngine.Rect obj = QnVm.TransObject<global::KilnEngine.Rect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.xMax;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_xMax", words);
+            throw QnVm.ArgumentsMismatch("get_xMax", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -408,15 +400,13 @@ public static class W_Rect_KilnEngine
         try
         {
             global::KilnEngine.Rect obj = QnVm.TransObject<global::KilnEngine.Rect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.yMax;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_yMax", words);
+            throw QnVm.ArgumentsMismatch("get_yMax", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -428,18 +418,24 @@ public static class W_Rect_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]) && QnVm.IsMatch(typeof(float), words[3]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                nint cell3 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2) && QnVm.IsMatch(typeof(float), word3))
                 {
-                    global::KilnEngine.Rect result = global::KilnEngine.Rect.MinMaxRect(QnVm.GetArgFloat(1), QnVm.GetArgFloat(2), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4));
+                    global::KilnEngine.Rect result = global::KilnEngine.Rect.MinMaxRect(QnVm.GetFloat(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2), QnVm.GetFloat(cell3));
                     QnVm.PushStruct(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("MinMaxRect", words);
+            throw QnVm.ArgumentsMismatch("MinMaxRect", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -452,19 +448,19 @@ public static class W_Rect_KilnEngine
         try
         {
             global::KilnEngine.Rect obj = QnVm.TransObject<global::KilnEngine.Rect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0))
                 {
-                    bool result = obj.Contains(QnVm.GetArgVector2(2));
+                    bool result = obj.Contains(QnVm.GetVector2(cell0));
                     QnVm.PushBool(result);
                     QnVm.UpdateObject(obj, obj_id);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Contains", words);
+            throw QnVm.ArgumentsMismatch("Contains", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -477,19 +473,19 @@ public static class W_Rect_KilnEngine
         try
         {
             global::KilnEngine.Rect obj = QnVm.TransObject<global::KilnEngine.Rect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Rect), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Rect), word0))
                 {
-                    bool result = obj.Overlaps(QnVm.GetArgObject<global::KilnEngine.Rect>(2));
+                    bool result = obj.Overlaps(QnVm.GetObject<global::KilnEngine.Rect>(cell0));
                     QnVm.PushBool(result);
                     QnVm.UpdateObject(obj, obj_id);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Overlaps", words);
+            throw QnVm.ArgumentsMismatch("Overlaps", 2, argc);
         }
         catch (System.Exception e)
         {

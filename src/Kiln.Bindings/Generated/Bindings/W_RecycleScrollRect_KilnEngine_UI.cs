@@ -468,15 +468,13 @@ public static class W_RecycleScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.totalCount;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_totalCount", words);
+            throw QnVm.ArgumentsMismatch("get_totalCount", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -489,17 +487,17 @@ public static class W_RecycleScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    obj.totalCount = QnVm.GetArgInt(2);
+                    obj.totalCount = QnVm.GetInt(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_totalCount", words);
+            throw QnVm.ArgumentsMismatch("set_totalCount", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -512,15 +510,13 @@ public static class W_RecycleScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.firstShownIndex;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_firstShownIndex", words);
+            throw QnVm.ArgumentsMismatch("get_firstShownIndex", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -533,15 +529,13 @@ public static class W_RecycleScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.shownCount;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_shownCount", words);
+            throw QnVm.ArgumentsMismatch("get_shownCount", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -554,15 +548,13 @@ public static class W_RecycleScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Collections.Generic.IReadOnlyList<global::System.ValueTuple<int, global::KilnEngine.RectTransform>> result = obj.shownItems;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_shownItems", words);
+            throw QnVm.ArgumentsMismatch("get_shownItems", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -575,15 +567,13 @@ public static class W_RecycleScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector2 result = obj.velocity;
                 QnVm.PushVector2(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_velocity", words);
+            throw QnVm.ArgumentsMismatch("get_velocity", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -596,17 +586,17 @@ public static class W_RecycleScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0))
                 {
-                    obj.velocity = QnVm.GetArgVector2(2);
+                    obj.velocity = QnVm.GetVector2(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_velocity", words);
+            throw QnVm.ArgumentsMismatch("set_velocity", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -619,15 +609,13 @@ public static class W_RecycleScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector2 result = obj.normalizedPosition;
                 QnVm.PushVector2(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_normalizedPosition", words);
+            throw QnVm.ArgumentsMismatch("get_normalizedPosition", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -640,17 +628,17 @@ public static class W_RecycleScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0))
                 {
-                    obj.normalizedPosition = QnVm.GetArgVector2(2);
+                    obj.normalizedPosition = QnVm.GetVector2(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_normalizedPosition", words);
+            throw QnVm.ArgumentsMismatch("set_normalizedPosition", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -663,15 +651,13 @@ public static class W_RecycleScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.horizontalNormalizedPosition;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_horizontalNormalizedPosition", words);
+            throw QnVm.ArgumentsMismatch("get_horizontalNormalizedPosition", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -684,17 +670,17 @@ public static class W_RecycleScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.horizontalNormalizedPosition = QnVm.GetArgFloat(2);
+                    obj.horizontalNormalizedPosition = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_horizontalNormalizedPosition", words);
+            throw QnVm.ArgumentsMismatch("set_horizontalNormalizedPosition", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -707,15 +693,13 @@ public static class W_RecycleScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.verticalNormalizedPosition;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_verticalNormalizedPosition", words);
+            throw QnVm.ArgumentsMismatch("get_verticalNormalizedPosition", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -728,17 +712,17 @@ public static class W_RecycleScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.verticalNormalizedPosition = QnVm.GetArgFloat(2);
+                    obj.verticalNormalizedPosition = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_verticalNormalizedPosition", words);
+            throw QnVm.ArgumentsMismatch("set_verticalNormalizedPosition", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -751,15 +735,13 @@ public static class W_RecycleScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.minWidth;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_minWidth", words);
+            throw QnVm.ArgumentsMismatch("get_minWidth", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -772,15 +754,13 @@ public static class W_RecycleScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.preferredWidth;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_preferredWidth", words);
+            throw QnVm.ArgumentsMismatch("get_preferredWidth", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -793,15 +773,13 @@ public static class W_RecycleScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.flexibleWidth;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_flexibleWidth", words);
+            throw QnVm.ArgumentsMismatch("get_flexibleWidth", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -814,15 +792,13 @@ public static class W_RecycleScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.minHeight;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_minHeight", words);
+            throw QnVm.ArgumentsMismatch("get_minHeight", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -835,15 +811,13 @@ public static class W_RecycleScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.preferredHeight;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_preferredHeight", words);
+            throw QnVm.ArgumentsMismatch("get_preferredHeight", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -856,15 +830,13 @@ public static class W_RecycleScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.flexibleHeight;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_flexibleHeight", words);
+            throw QnVm.ArgumentsMismatch("get_flexibleHeight", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -877,15 +849,13 @@ public static class W_RecycleScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.layoutPriority;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_layoutPriority", words);
+            throw QnVm.ArgumentsMismatch("get_layoutPriority", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -898,15 +868,13 @@ public static class W_RecycleScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.RectTransform result = obj.rectTransform;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_rectTransform", words);
+            throw QnVm.ArgumentsMismatch("get_rectTransform", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -919,15 +887,13 @@ public static class W_RecycleScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.enabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_enabled", words);
+            throw QnVm.ArgumentsMismatch("get_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -940,17 +906,17 @@ public static class W_RecycleScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.enabled = QnVm.GetArgBool(2);
+                    obj.enabled = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_enabled", words);
+            throw QnVm.ArgumentsMismatch("set_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -963,15 +929,13 @@ public static class W_RecycleScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isActiveAndEnabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", words);
+            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -984,15 +948,13 @@ public static class W_RecycleScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.useLayoutPass;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("get_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1005,17 +967,17 @@ public static class W_RecycleScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.useLayoutPass = QnVm.GetArgBool(2);
+                    obj.useLayoutPass = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("set_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1028,15 +990,13 @@ public static class W_RecycleScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Threading.CancellationToken result = obj.destroyToken;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_destroyToken", words);
+            throw QnVm.ArgumentsMismatch("get_destroyToken", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1054,17 +1014,17 @@ public static class W_RecycleScrollRect_KilnEngine_UI
                 obj.RefillCells();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    obj.RefillCells(QnVm.GetArgInt(2));
+                    obj.RefillCells(QnVm.GetInt(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("RefillCells", words);
+            throw QnVm.ArgumentsMismatch("RefillCells", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1082,9 +1042,7 @@ public static class W_RecycleScrollRect_KilnEngine_UI
                 obj.RefreshCells();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("RefreshCells", words);
+            throw QnVm.ArgumentsMismatch("RefreshCells", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1102,9 +1060,7 @@ public static class W_RecycleScrollRect_KilnEngine_UI
                 obj.ClearCells();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("ClearCells", words);
+            throw QnVm.ArgumentsMismatch("ClearCells", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1117,17 +1073,19 @@ public static class W_RecycleScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    obj.ScrollToCell(QnVm.GetArgInt(2), QnVm.GetArgFloat(3));
+                    obj.ScrollToCell(QnVm.GetInt(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("ScrollToCell", words);
+            throw QnVm.ArgumentsMismatch("ScrollToCell", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1145,9 +1103,7 @@ public static class W_RecycleScrollRect_KilnEngine_UI
                 obj.StopMovement();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("StopMovement", words);
+            throw QnVm.ArgumentsMismatch("StopMovement", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1160,17 +1116,17 @@ public static class W_RecycleScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnInitializePotentialDrag(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnInitializePotentialDrag(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnInitializePotentialDrag", words);
+            throw QnVm.ArgumentsMismatch("OnInitializePotentialDrag", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1183,17 +1139,17 @@ public static class W_RecycleScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnBeginDrag(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnBeginDrag(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnBeginDrag", words);
+            throw QnVm.ArgumentsMismatch("OnBeginDrag", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1206,17 +1162,17 @@ public static class W_RecycleScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnEndDrag(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnEndDrag(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnEndDrag", words);
+            throw QnVm.ArgumentsMismatch("OnEndDrag", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1229,17 +1185,17 @@ public static class W_RecycleScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnDrag(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnDrag(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnDrag", words);
+            throw QnVm.ArgumentsMismatch("OnDrag", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1252,17 +1208,17 @@ public static class W_RecycleScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnScroll(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnScroll(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnScroll", words);
+            throw QnVm.ArgumentsMismatch("OnScroll", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1280,9 +1236,7 @@ public static class W_RecycleScrollRect_KilnEngine_UI
                 obj.CalculateLayoutInputHorizontal();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("CalculateLayoutInputHorizontal", words);
+            throw QnVm.ArgumentsMismatch("CalculateLayoutInputHorizontal", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1300,9 +1254,7 @@ public static class W_RecycleScrollRect_KilnEngine_UI
                 obj.CalculateLayoutInputVertical();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("CalculateLayoutInputVertical", words);
+            throw QnVm.ArgumentsMismatch("CalculateLayoutInputVertical", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1320,9 +1272,7 @@ public static class W_RecycleScrollRect_KilnEngine_UI
                 obj.SetLayoutHorizontal();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("SetLayoutHorizontal", words);
+            throw QnVm.ArgumentsMismatch("SetLayoutHorizontal", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1340,9 +1290,7 @@ public static class W_RecycleScrollRect_KilnEngine_UI
                 obj.SetLayoutVertical();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("SetLayoutVertical", words);
+            throw QnVm.ArgumentsMismatch("SetLayoutVertical", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1355,15 +1303,13 @@ public static class W_RecycleScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsActive();
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("IsActive", words);
+            throw QnVm.ArgumentsMismatch("IsActive", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1376,18 +1322,18 @@ public static class W_RecycleScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StartRoutine", words);
+            throw QnVm.ArgumentsMismatch("StartRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1400,22 +1346,22 @@ public static class W_RecycleScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::KilnEngine.Routine>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::KilnEngine.Routine>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StopRoutine", words);
+            throw QnVm.ArgumentsMismatch("StopRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1433,9 +1379,7 @@ public static class W_RecycleScrollRect_KilnEngine_UI
                 obj.StopAllRoutines();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("StopAllRoutines", words);
+            throw QnVm.ArgumentsMismatch("StopAllRoutines", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1448,17 +1392,19 @@ public static class W_RecycleScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    obj.Invoke(QnVm.GetArgString(2), QnVm.GetArgFloat(3));
+                    obj.Invoke(QnVm.GetString(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Invoke", words);
+            throw QnVm.ArgumentsMismatch("Invoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1471,17 +1417,21 @@ public static class W_RecycleScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    obj.InvokeRepeating(QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4));
+                    obj.InvokeRepeating(QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("InvokeRepeating", words);
+            throw QnVm.ArgumentsMismatch("InvokeRepeating", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1499,17 +1449,17 @@ public static class W_RecycleScrollRect_KilnEngine_UI
                 obj.CancelInvoke();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.CancelInvoke(QnVm.GetArgString(2));
+                    obj.CancelInvoke(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CancelInvoke", words);
+            throw QnVm.ArgumentsMismatch("CancelInvoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1522,8 +1472,6 @@ public static class W_RecycleScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsInvoking();
@@ -1532,14 +1480,16 @@ public static class W_RecycleScrollRect_KilnEngine_UI
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.IsInvoking(QnVm.GetArgString(2));
+                    bool result = obj.IsInvoking(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsInvoking", words);
+            throw QnVm.ArgumentsMismatch("IsInvoking", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -17,33 +17,49 @@ public static class W_RenderTexture_KilnEngine_Rendering
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(int), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(int), word1))
                 {
-                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Rendering.RenderTexture(QnVm.GetArgInt(2), QnVm.GetArgInt(3))));
+                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Rendering.RenderTexture(QnVm.GetInt(cell0), QnVm.GetInt(cell1))));
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(int), words[1]) && QnVm.IsMatch(typeof(int), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(int), word1) && QnVm.IsMatch(typeof(int), word2))
                 {
-                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Rendering.RenderTexture(QnVm.GetArgInt(2), QnVm.GetArgInt(3), QnVm.GetArgInt(4))));
+                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Rendering.RenderTexture(QnVm.GetInt(cell0), QnVm.GetInt(cell1), QnVm.GetInt(cell2))));
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(int), words[1]) && QnVm.IsMatch(typeof(int), words[2]) && QnVm.IsMatch(typeof(global::KilnEngine.Rendering.RenderTextureFormat), words[3]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(int), word1) && QnVm.IsMatch(typeof(int), word2) && QnVm.IsMatch(typeof(global::KilnEngine.Rendering.RenderTextureFormat), word3))
                 {
-                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Rendering.RenderTexture(QnVm.GetArgInt(2), QnVm.GetArgInt(3), QnVm.GetArgInt(4), unchecked((global::KilnEngine.Rendering.RenderTextureFormat)QnVm.GetArgLong(5)))));
+                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Rendering.RenderTexture(QnVm.GetInt(cell0), QnVm.GetInt(cell1), QnVm.GetInt(cell2), unchecked((global::KilnEngine.Rendering.RenderTextureFormat)QnVm.GetLong(cell3)))));
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -56,15 +72,13 @@ public static class W_RenderTexture_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.RenderTexture obj = QnVm.TransObject<global::KilnEngine.Rendering.RenderTexture>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.depth;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_depth", words);
+            throw QnVm.ArgumentsMismatch("get_depth", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -77,15 +91,13 @@ public static class W_RenderTexture_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.RenderTexture obj = QnVm.TransObject<global::KilnEngine.Rendering.RenderTexture>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rendering.RenderTextureFormat result = obj.format;
                 QnVm.PushEnum(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_format", words);
+            throw QnVm.ArgumentsMismatch("get_format", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -98,15 +110,13 @@ public static class W_RenderTexture_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.RenderTexture obj = QnVm.TransObject<global::KilnEngine.Rendering.RenderTexture>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsTemporary;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsTemporary", words);
+            throw QnVm.ArgumentsMismatch("get_IsTemporary", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -118,36 +128,52 @@ public static class W_RenderTexture_KilnEngine_Rendering
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(int), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(int), word1))
                 {
-                    global::KilnEngine.Rendering.RenderTexture result = global::KilnEngine.Rendering.RenderTexture.GetTemporary(QnVm.GetArgInt(1), QnVm.GetArgInt(2));
+                    global::KilnEngine.Rendering.RenderTexture result = global::KilnEngine.Rendering.RenderTexture.GetTemporary(QnVm.GetInt(cell0), QnVm.GetInt(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(int), words[1]) && QnVm.IsMatch(typeof(int), words[2]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(int), word1) && QnVm.IsMatch(typeof(int), word2))
                 {
-                    global::KilnEngine.Rendering.RenderTexture result = global::KilnEngine.Rendering.RenderTexture.GetTemporary(QnVm.GetArgInt(1), QnVm.GetArgInt(2), QnVm.GetArgInt(3));
+                    global::KilnEngine.Rendering.RenderTexture result = global::KilnEngine.Rendering.RenderTexture.GetTemporary(QnVm.GetInt(cell0), QnVm.GetInt(cell1), QnVm.GetInt(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(int), words[1]) && QnVm.IsMatch(typeof(int), words[2]) && QnVm.IsMatch(typeof(global::KilnEngine.Rendering.RenderTextureFormat), words[3]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                nint cell3 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(int), word1) && QnVm.IsMatch(typeof(int), word2) && QnVm.IsMatch(typeof(global::KilnEngine.Rendering.RenderTextureFormat), word3))
                 {
-                    global::KilnEngine.Rendering.RenderTexture result = global::KilnEngine.Rendering.RenderTexture.GetTemporary(QnVm.GetArgInt(1), QnVm.GetArgInt(2), QnVm.GetArgInt(3), unchecked((global::KilnEngine.Rendering.RenderTextureFormat)QnVm.GetArgLong(4)));
+                    global::KilnEngine.Rendering.RenderTexture result = global::KilnEngine.Rendering.RenderTexture.GetTemporary(QnVm.GetInt(cell0), QnVm.GetInt(cell1), QnVm.GetInt(cell2), unchecked((global::KilnEngine.Rendering.RenderTextureFormat)QnVm.GetLong(cell3)));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetTemporary", words);
+            throw QnVm.ArgumentsMismatch("GetTemporary", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -159,17 +185,17 @@ public static class W_RenderTexture_KilnEngine_Rendering
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.RenderTexture), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.RenderTexture), word0))
                 {
-                    global::KilnEngine.Rendering.RenderTexture.ReleaseTemporary(QnVm.GetArgObject<global::KilnEngine.Rendering.RenderTexture>(1));
+                    global::KilnEngine.Rendering.RenderTexture.ReleaseTemporary(QnVm.GetObject<global::KilnEngine.Rendering.RenderTexture>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("ReleaseTemporary", words);
+            throw QnVm.ArgumentsMismatch("ReleaseTemporary", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -182,15 +208,13 @@ public static class W_RenderTexture_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.RenderTexture obj = QnVm.TransObject<global::KilnEngine.Rendering.RenderTexture>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.Create();
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("Create", words);
+            throw QnVm.ArgumentsMismatch("Create", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -203,15 +227,13 @@ public static class W_RenderTexture_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.RenderTexture obj = QnVm.TransObject<global::KilnEngine.Rendering.RenderTexture>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsCreated();
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("IsCreated", words);
+            throw QnVm.ArgumentsMismatch("IsCreated", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -224,17 +246,19 @@ public static class W_RenderTexture_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.RenderTexture obj = QnVm.TransObject<global::KilnEngine.Rendering.RenderTexture>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(int), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(int), word1))
                 {
-                    obj.Resize(QnVm.GetArgInt(2), QnVm.GetArgInt(3));
+                    obj.Resize(QnVm.GetInt(cell0), QnVm.GetInt(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Resize", words);
+            throw QnVm.ArgumentsMismatch("Resize", 2, argc);
         }
         catch (System.Exception e)
         {

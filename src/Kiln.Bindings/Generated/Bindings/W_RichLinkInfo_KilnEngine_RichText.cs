@@ -18,15 +18,13 @@ public static class W_RichLinkInfo_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichLinkInfo obj = QnVm.TransObject<global::KilnEngine.RichText.RichLinkInfo>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.RichText.RichTextBase result = obj.textComponent;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_textComponent", words);
+            throw QnVm.ArgumentsMismatch("get_textComponent", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -39,15 +37,13 @@ public static class W_RichLinkInfo_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichLinkInfo obj = QnVm.TransObject<global::KilnEngine.RichText.RichLinkInfo>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.hashCode;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_hashCode", words);
+            throw QnVm.ArgumentsMismatch("get_hashCode", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -60,15 +56,13 @@ public static class W_RichLinkInfo_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichLinkInfo obj = QnVm.TransObject<global::KilnEngine.RichText.RichLinkInfo>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.linkIdFirstCharacterIndex;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_linkIdFirstCharacterIndex", words);
+            throw QnVm.ArgumentsMismatch("get_linkIdFirstCharacterIndex", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -81,15 +75,13 @@ public static class W_RichLinkInfo_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichLinkInfo obj = QnVm.TransObject<global::KilnEngine.RichText.RichLinkInfo>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.linkIdLength;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_linkIdLength", words);
+            throw QnVm.ArgumentsMismatch("get_linkIdLength", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -102,15 +94,13 @@ public static class W_RichLinkInfo_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichLinkInfo obj = QnVm.TransObject<global::KilnEngine.RichText.RichLinkInfo>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.linkTextfirstCharacterIndex;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_linkTextfirstCharacterIndex", words);
+            throw QnVm.ArgumentsMismatch("get_linkTextfirstCharacterIndex", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -123,15 +113,13 @@ public static class W_RichLinkInfo_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichLinkInfo obj = QnVm.TransObject<global::KilnEngine.RichText.RichLinkInfo>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.linkTextLength;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_linkTextLength", words);
+            throw QnVm.ArgumentsMismatch("get_linkTextLength", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -144,8 +132,6 @@ public static class W_RichLinkInfo_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichLinkInfo obj = QnVm.TransObject<global::KilnEngine.RichText.RichLinkInfo>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 string result = obj.GetLinkID();
@@ -153,7 +139,7 @@ public static class W_RichLinkInfo_KilnEngine_RichText
                 QnVm.UpdateObject(obj, obj_id);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetLinkID", words);
+            throw QnVm.ArgumentsMismatch("GetLinkID", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -166,8 +152,6 @@ public static class W_RichLinkInfo_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichLinkInfo obj = QnVm.TransObject<global::KilnEngine.RichText.RichLinkInfo>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 string result = obj.GetLinkText();
@@ -175,7 +159,7 @@ public static class W_RichLinkInfo_KilnEngine_RichText
                 QnVm.UpdateObject(obj, obj_id);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetLinkText", words);
+            throw QnVm.ArgumentsMismatch("GetLinkText", 2, argc);
         }
         catch (System.Exception e)
         {

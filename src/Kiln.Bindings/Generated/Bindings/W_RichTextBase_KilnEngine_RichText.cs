@@ -78,15 +78,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.maxVisibleCharacters;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_maxVisibleCharacters", words);
+            throw QnVm.ArgumentsMismatch("get_maxVisibleCharacters", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -99,17 +97,17 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    obj.maxVisibleCharacters = QnVm.GetArgInt(2);
+                    obj.maxVisibleCharacters = QnVm.GetInt(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_maxVisibleCharacters", words);
+            throw QnVm.ArgumentsMismatch("set_maxVisibleCharacters", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -122,15 +120,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.characterSpacing;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_characterSpacing", words);
+            throw QnVm.ArgumentsMismatch("get_characterSpacing", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -143,17 +139,17 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.characterSpacing = QnVm.GetArgFloat(2);
+                    obj.characterSpacing = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_characterSpacing", words);
+            throw QnVm.ArgumentsMismatch("set_characterSpacing", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -166,15 +162,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.wordSpacing;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_wordSpacing", words);
+            throw QnVm.ArgumentsMismatch("get_wordSpacing", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -187,17 +181,17 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.wordSpacing = QnVm.GetArgFloat(2);
+                    obj.wordSpacing = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_wordSpacing", words);
+            throw QnVm.ArgumentsMismatch("set_wordSpacing", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -210,15 +204,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector4 result = obj.margin;
                 QnVm.PushVector4(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_margin", words);
+            throw QnVm.ArgumentsMismatch("get_margin", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -231,17 +223,17 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector4), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector4), word0))
                 {
-                    obj.margin = QnVm.GetArgVector4(2);
+                    obj.margin = QnVm.GetVector4(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_margin", words);
+            throw QnVm.ArgumentsMismatch("set_margin", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -254,15 +246,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.fontSizeMin;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_fontSizeMin", words);
+            throw QnVm.ArgumentsMismatch("get_fontSizeMin", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -275,17 +265,17 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.fontSizeMin = QnVm.GetArgFloat(2);
+                    obj.fontSizeMin = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_fontSizeMin", words);
+            throw QnVm.ArgumentsMismatch("set_fontSizeMin", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -298,15 +288,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.fontSizeMax;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_fontSizeMax", words);
+            throw QnVm.ArgumentsMismatch("get_fontSizeMax", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -319,17 +307,17 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.fontSizeMax = QnVm.GetArgFloat(2);
+                    obj.fontSizeMax = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_fontSizeMax", words);
+            throw QnVm.ArgumentsMismatch("set_fontSizeMax", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -342,15 +330,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.enableAutoSizing;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_enableAutoSizing", words);
+            throw QnVm.ArgumentsMismatch("get_enableAutoSizing", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -363,17 +349,17 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.enableAutoSizing = QnVm.GetArgBool(2);
+                    obj.enableAutoSizing = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_enableAutoSizing", words);
+            throw QnVm.ArgumentsMismatch("set_enableAutoSizing", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -386,15 +372,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.richText;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_richText", words);
+            throw QnVm.ArgumentsMismatch("get_richText", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -407,17 +391,17 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.richText = QnVm.GetArgBool(2);
+                    obj.richText = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_richText", words);
+            throw QnVm.ArgumentsMismatch("set_richText", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -430,15 +414,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.RichText.RichTextInfo result = obj.textInfo;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_textInfo", words);
+            throw QnVm.ArgumentsMismatch("get_textInfo", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -451,15 +433,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 string result = obj.text;
                 QnVm.PushString(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_text", words);
+            throw QnVm.ArgumentsMismatch("get_text", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -472,17 +452,17 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.text = QnVm.GetArgString(2);
+                    obj.text = QnVm.GetString(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_text", words);
+            throw QnVm.ArgumentsMismatch("set_text", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -495,15 +475,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.Font result = obj.font;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_font", words);
+            throw QnVm.ArgumentsMismatch("get_font", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -516,17 +494,17 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Font), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Font), word0))
                 {
-                    obj.font = QnVm.GetArgObject<global::KilnEngine.UI.Font>(2);
+                    obj.font = QnVm.GetObject<global::KilnEngine.UI.Font>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_font", words);
+            throw QnVm.ArgumentsMismatch("set_font", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -539,15 +517,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.fontSize;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_fontSize", words);
+            throw QnVm.ArgumentsMismatch("get_fontSize", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -560,17 +536,17 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    obj.fontSize = QnVm.GetArgInt(2);
+                    obj.fontSize = QnVm.GetInt(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_fontSize", words);
+            throw QnVm.ArgumentsMismatch("set_fontSize", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -583,15 +559,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.FontStyle result = obj.fontStyle;
                 QnVm.PushEnum(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_fontStyle", words);
+            throw QnVm.ArgumentsMismatch("get_fontStyle", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -604,17 +578,17 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.FontStyle), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.FontStyle), word0))
                 {
-                    obj.fontStyle = unchecked((global::KilnEngine.UI.FontStyle)QnVm.GetArgLong(2));
+                    obj.fontStyle = unchecked((global::KilnEngine.UI.FontStyle)QnVm.GetLong(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_fontStyle", words);
+            throw QnVm.ArgumentsMismatch("set_fontStyle", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -627,15 +601,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.lineSpacing;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_lineSpacing", words);
+            throw QnVm.ArgumentsMismatch("get_lineSpacing", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -648,17 +620,17 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.lineSpacing = QnVm.GetArgFloat(2);
+                    obj.lineSpacing = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_lineSpacing", words);
+            throw QnVm.ArgumentsMismatch("set_lineSpacing", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -671,15 +643,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.TextAnchor result = obj.alignment;
                 QnVm.PushEnum(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_alignment", words);
+            throw QnVm.ArgumentsMismatch("get_alignment", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -692,17 +662,17 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.TextAnchor), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.TextAnchor), word0))
                 {
-                    obj.alignment = unchecked((global::KilnEngine.UI.TextAnchor)QnVm.GetArgLong(2));
+                    obj.alignment = unchecked((global::KilnEngine.UI.TextAnchor)QnVm.GetLong(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_alignment", words);
+            throw QnVm.ArgumentsMismatch("set_alignment", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -715,15 +685,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.supportRichText;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_supportRichText", words);
+            throw QnVm.ArgumentsMismatch("get_supportRichText", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -736,17 +704,17 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.supportRichText = QnVm.GetArgBool(2);
+                    obj.supportRichText = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_supportRichText", words);
+            throw QnVm.ArgumentsMismatch("set_supportRichText", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -759,15 +727,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.HorizontalWrapMode result = obj.horizontalOverflow;
                 QnVm.PushEnum(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_horizontalOverflow", words);
+            throw QnVm.ArgumentsMismatch("get_horizontalOverflow", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -780,17 +746,17 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.HorizontalWrapMode), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.HorizontalWrapMode), word0))
                 {
-                    obj.horizontalOverflow = unchecked((global::KilnEngine.UI.HorizontalWrapMode)QnVm.GetArgLong(2));
+                    obj.horizontalOverflow = unchecked((global::KilnEngine.UI.HorizontalWrapMode)QnVm.GetLong(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_horizontalOverflow", words);
+            throw QnVm.ArgumentsMismatch("set_horizontalOverflow", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -803,15 +769,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.VerticalWrapMode result = obj.verticalOverflow;
                 QnVm.PushEnum(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_verticalOverflow", words);
+            throw QnVm.ArgumentsMismatch("get_verticalOverflow", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -824,17 +788,17 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.VerticalWrapMode), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.VerticalWrapMode), word0))
                 {
-                    obj.verticalOverflow = unchecked((global::KilnEngine.UI.VerticalWrapMode)QnVm.GetArgLong(2));
+                    obj.verticalOverflow = unchecked((global::KilnEngine.UI.VerticalWrapMode)QnVm.GetLong(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_verticalOverflow", words);
+            throw QnVm.ArgumentsMismatch("set_verticalOverflow", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -847,15 +811,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.resizeTextForBestFit;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_resizeTextForBestFit", words);
+            throw QnVm.ArgumentsMismatch("get_resizeTextForBestFit", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -868,17 +830,17 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.resizeTextForBestFit = QnVm.GetArgBool(2);
+                    obj.resizeTextForBestFit = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_resizeTextForBestFit", words);
+            throw QnVm.ArgumentsMismatch("set_resizeTextForBestFit", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -891,15 +853,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.resizeTextMinSize;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_resizeTextMinSize", words);
+            throw QnVm.ArgumentsMismatch("get_resizeTextMinSize", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -912,17 +872,17 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    obj.resizeTextMinSize = QnVm.GetArgInt(2);
+                    obj.resizeTextMinSize = QnVm.GetInt(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_resizeTextMinSize", words);
+            throw QnVm.ArgumentsMismatch("set_resizeTextMinSize", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -935,15 +895,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.resizeTextMaxSize;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_resizeTextMaxSize", words);
+            throw QnVm.ArgumentsMismatch("get_resizeTextMaxSize", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -956,17 +914,17 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    obj.resizeTextMaxSize = QnVm.GetArgInt(2);
+                    obj.resizeTextMaxSize = QnVm.GetInt(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_resizeTextMaxSize", words);
+            throw QnVm.ArgumentsMismatch("set_resizeTextMaxSize", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -979,15 +937,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Color result = obj.color;
                 QnVm.PushColor(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_color", words);
+            throw QnVm.ArgumentsMismatch("get_color", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1000,17 +956,17 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), word0))
                 {
-                    obj.color = QnVm.GetArgColor(2);
+                    obj.color = QnVm.GetColor(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_color", words);
+            throw QnVm.ArgumentsMismatch("set_color", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1023,15 +979,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.TextLayout result = obj.cachedLayout;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_cachedLayout", words);
+            throw QnVm.ArgumentsMismatch("get_cachedLayout", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1044,15 +998,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Collections.Generic.IReadOnlyList<global::KilnEngine.UI.TextLink> result = obj.links;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_links", words);
+            throw QnVm.ArgumentsMismatch("get_links", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1065,15 +1017,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.resolvedFontSize;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_resolvedFontSize", words);
+            throw QnVm.ArgumentsMismatch("get_resolvedFontSize", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1086,15 +1036,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.minWidth;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_minWidth", words);
+            throw QnVm.ArgumentsMismatch("get_minWidth", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1107,15 +1055,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.minHeight;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_minHeight", words);
+            throw QnVm.ArgumentsMismatch("get_minHeight", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1128,15 +1074,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.flexibleWidth;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_flexibleWidth", words);
+            throw QnVm.ArgumentsMismatch("get_flexibleWidth", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1149,15 +1093,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.flexibleHeight;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_flexibleHeight", words);
+            throw QnVm.ArgumentsMismatch("get_flexibleHeight", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1170,15 +1112,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.layoutPriority;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_layoutPriority", words);
+            throw QnVm.ArgumentsMismatch("get_layoutPriority", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1191,15 +1131,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.preferredWidth;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_preferredWidth", words);
+            throw QnVm.ArgumentsMismatch("get_preferredWidth", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1212,15 +1150,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.preferredHeight;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_preferredHeight", words);
+            throw QnVm.ArgumentsMismatch("get_preferredHeight", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1233,15 +1169,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.maskable;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_maskable", words);
+            throw QnVm.ArgumentsMismatch("get_maskable", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1254,17 +1188,17 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.maskable = QnVm.GetArgBool(2);
+                    obj.maskable = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_maskable", words);
+            throw QnVm.ArgumentsMismatch("set_maskable", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1277,15 +1211,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.raycastTarget;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_raycastTarget", words);
+            throw QnVm.ArgumentsMismatch("get_raycastTarget", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1298,17 +1230,17 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.raycastTarget = QnVm.GetArgBool(2);
+                    obj.raycastTarget = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_raycastTarget", words);
+            throw QnVm.ArgumentsMismatch("set_raycastTarget", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1321,15 +1253,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rendering.Material result = obj.defaultMaterial;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_defaultMaterial", words);
+            throw QnVm.ArgumentsMismatch("get_defaultMaterial", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1342,15 +1272,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rendering.Material result = obj.material;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_material", words);
+            throw QnVm.ArgumentsMismatch("get_material", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1363,17 +1291,17 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Material), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Material), word0))
                 {
-                    obj.material = QnVm.GetArgObject<global::KilnEngine.Rendering.Material>(2);
+                    obj.material = QnVm.GetObject<global::KilnEngine.Rendering.Material>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_material", words);
+            throw QnVm.ArgumentsMismatch("set_material", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1386,15 +1314,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rendering.Material result = obj.assignedMaterial;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_assignedMaterial", words);
+            throw QnVm.ArgumentsMismatch("get_assignedMaterial", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1407,15 +1333,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rendering.Material result = obj.materialForRendering;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_materialForRendering", words);
+            throw QnVm.ArgumentsMismatch("get_materialForRendering", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1428,15 +1352,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rendering.Texture result = obj.mainTexture;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_mainTexture", words);
+            throw QnVm.ArgumentsMismatch("get_mainTexture", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1449,15 +1371,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.Canvas result = obj.canvas;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_canvas", words);
+            throw QnVm.ArgumentsMismatch("get_canvas", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1470,15 +1390,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.depth;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_depth", words);
+            throw QnVm.ArgumentsMismatch("get_depth", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1491,15 +1409,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.UIMesh result = obj.mesh;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_mesh", words);
+            throw QnVm.ArgumentsMismatch("get_mesh", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1512,15 +1428,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isVerticesDirty;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isVerticesDirty", words);
+            throw QnVm.ArgumentsMismatch("get_isVerticesDirty", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1533,15 +1447,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isMaterialDirty;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isMaterialDirty", words);
+            throw QnVm.ArgumentsMismatch("get_isMaterialDirty", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1554,15 +1466,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Color result = obj.fadeColor;
                 QnVm.PushColor(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_fadeColor", words);
+            throw QnVm.ArgumentsMismatch("get_fadeColor", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1575,15 +1485,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.RectTransform result = obj.rectTransform;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_rectTransform", words);
+            throw QnVm.ArgumentsMismatch("get_rectTransform", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1596,15 +1504,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.enabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_enabled", words);
+            throw QnVm.ArgumentsMismatch("get_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1617,17 +1523,17 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.enabled = QnVm.GetArgBool(2);
+                    obj.enabled = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_enabled", words);
+            throw QnVm.ArgumentsMismatch("set_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1640,15 +1546,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isActiveAndEnabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", words);
+            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1661,15 +1565,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.useLayoutPass;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("get_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1682,17 +1584,17 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.useLayoutPass = QnVm.GetArgBool(2);
+                    obj.useLayoutPass = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("set_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1705,15 +1607,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Threading.CancellationToken result = obj.destroyToken;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_destroyToken", words);
+            throw QnVm.ArgumentsMismatch("get_destroyToken", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1731,9 +1631,7 @@ public static class W_RichTextBase_KilnEngine_RichText
                 obj.ForceMeshUpdate();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("ForceMeshUpdate", words);
+            throw QnVm.ArgumentsMismatch("ForceMeshUpdate", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1746,15 +1644,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 string result = obj.GetParsedText();
                 QnVm.PushString(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetParsedText", words);
+            throw QnVm.ArgumentsMismatch("GetParsedText", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1767,15 +1663,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector2 result = obj.GetPreferredValues();
                 QnVm.PushVector2(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetPreferredValues", words);
+            throw QnVm.ArgumentsMismatch("GetPreferredValues", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1788,18 +1682,20 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Camera), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Camera), word1))
                 {
-                    int result = obj.FindIntersectingLink(QnVm.GetArgVector3(2), QnVm.GetArgObject<global::KilnEngine.Rendering.Camera>(3));
+                    int result = obj.FindIntersectingLink(QnVm.GetVector3(cell0), QnVm.GetObject<global::KilnEngine.Rendering.Camera>(cell1));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("FindIntersectingLink", words);
+            throw QnVm.ArgumentsMismatch("FindIntersectingLink", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1812,18 +1708,20 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Camera), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Camera), word1))
                 {
-                    int result = obj.FindLinkAt(QnVm.GetArgVector3(2), QnVm.GetArgObject<global::KilnEngine.Rendering.Camera>(3));
+                    int result = obj.FindLinkAt(QnVm.GetVector3(cell0), QnVm.GetObject<global::KilnEngine.Rendering.Camera>(cell1));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("FindLinkAt", words);
+            throw QnVm.ArgumentsMismatch("FindLinkAt", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1836,18 +1734,18 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    global::KilnEngine.UI.TextGenerationSettings result = obj.GetGenerationSettings(QnVm.GetArgInt(2));
+                    global::KilnEngine.UI.TextGenerationSettings result = obj.GetGenerationSettings(QnVm.GetInt(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetGenerationSettings", words);
+            throw QnVm.ArgumentsMismatch("GetGenerationSettings", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1865,9 +1763,7 @@ public static class W_RichTextBase_KilnEngine_RichText
                 obj.CalculateLayoutInputHorizontal();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("CalculateLayoutInputHorizontal", words);
+            throw QnVm.ArgumentsMismatch("CalculateLayoutInputHorizontal", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1885,9 +1781,7 @@ public static class W_RichTextBase_KilnEngine_RichText
                 obj.CalculateLayoutInputVertical();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("CalculateLayoutInputVertical", words);
+            throw QnVm.ArgumentsMismatch("CalculateLayoutInputVertical", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1905,9 +1799,7 @@ public static class W_RichTextBase_KilnEngine_RichText
                 obj.SetVerticesDirty();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("SetVerticesDirty", words);
+            throw QnVm.ArgumentsMismatch("SetVerticesDirty", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1920,15 +1812,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Nullable<global::KilnEngine.Rect> result = obj.GetClipRect();
                 QnVm.PushValue(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetClipRect", words);
+            throw QnVm.ArgumentsMismatch("GetClipRect", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1946,9 +1836,7 @@ public static class W_RichTextBase_KilnEngine_RichText
                 obj.SetAllDirty();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("SetAllDirty", words);
+            throw QnVm.ArgumentsMismatch("SetAllDirty", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1966,9 +1854,7 @@ public static class W_RichTextBase_KilnEngine_RichText
                 obj.SetLayoutDirty();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("SetLayoutDirty", words);
+            throw QnVm.ArgumentsMismatch("SetLayoutDirty", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1986,9 +1872,7 @@ public static class W_RichTextBase_KilnEngine_RichText
                 obj.SetMaterialDirty();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("SetMaterialDirty", words);
+            throw QnVm.ArgumentsMismatch("SetMaterialDirty", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2001,17 +1885,17 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), word0))
                 {
                     obj.RegisterDirtyLayoutCallback(QnVm.GetArgDelegate<global::KilnEngine.UI.SignalAction>(2, 265));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("RegisterDirtyLayoutCallback", words);
+            throw QnVm.ArgumentsMismatch("RegisterDirtyLayoutCallback", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2024,17 +1908,17 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), word0))
                 {
                     obj.UnregisterDirtyLayoutCallback(QnVm.GetArgDelegate<global::KilnEngine.UI.SignalAction>(2, 265));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("UnregisterDirtyLayoutCallback", words);
+            throw QnVm.ArgumentsMismatch("UnregisterDirtyLayoutCallback", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2047,17 +1931,17 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), word0))
                 {
                     obj.RegisterDirtyVerticesCallback(QnVm.GetArgDelegate<global::KilnEngine.UI.SignalAction>(2, 265));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("RegisterDirtyVerticesCallback", words);
+            throw QnVm.ArgumentsMismatch("RegisterDirtyVerticesCallback", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2070,17 +1954,17 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), word0))
                 {
                     obj.UnregisterDirtyVerticesCallback(QnVm.GetArgDelegate<global::KilnEngine.UI.SignalAction>(2, 265));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("UnregisterDirtyVerticesCallback", words);
+            throw QnVm.ArgumentsMismatch("UnregisterDirtyVerticesCallback", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2093,17 +1977,17 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), word0))
                 {
                     obj.RegisterDirtyMaterialCallback(QnVm.GetArgDelegate<global::KilnEngine.UI.SignalAction>(2, 265));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("RegisterDirtyMaterialCallback", words);
+            throw QnVm.ArgumentsMismatch("RegisterDirtyMaterialCallback", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2116,17 +2000,17 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), word0))
                 {
                     obj.UnregisterDirtyMaterialCallback(QnVm.GetArgDelegate<global::KilnEngine.UI.SignalAction>(2, 265));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("UnregisterDirtyMaterialCallback", words);
+            throw QnVm.ArgumentsMismatch("UnregisterDirtyMaterialCallback", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2144,9 +2028,7 @@ public static class W_RichTextBase_KilnEngine_RichText
                 obj.Rebuild();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("Rebuild", words);
+            throw QnVm.ArgumentsMismatch("Rebuild", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2159,15 +2041,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rect result = obj.GetPixelAdjustedRect();
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetPixelAdjustedRect", words);
+            throw QnVm.ArgumentsMismatch("GetPixelAdjustedRect", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2180,18 +2060,20 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Camera), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Camera), word1))
                 {
-                    bool result = obj.Raycast(QnVm.GetArgVector2(2), QnVm.GetArgObject<global::KilnEngine.Rendering.Camera>(3));
+                    bool result = obj.Raycast(QnVm.GetVector2(cell0), QnVm.GetObject<global::KilnEngine.Rendering.Camera>(cell1));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Raycast", words);
+            throw QnVm.ArgumentsMismatch("Raycast", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2204,25 +2086,41 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]) && QnVm.IsMatch(typeof(bool), words[3]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(bool), word2) && QnVm.IsMatch(typeof(bool), word3))
                 {
-                    obj.CrossFadeColor(QnVm.GetArgColor(2), QnVm.GetArgFloat(3), QnVm.GetArgBool(4), QnVm.GetArgBool(5));
+                    obj.CrossFadeColor(QnVm.GetColor(cell0), QnVm.GetFloat(cell1), QnVm.GetBool(cell2), QnVm.GetBool(cell3));
                     return ToQnCallResult.NothingPushed;
                 }
             }
             if (argc == 5)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]) && QnVm.IsMatch(typeof(bool), words[3]) && QnVm.IsMatch(typeof(bool), words[4]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                nint cell4 = QnVm.GetArgPtr(6);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                long word4 = QnVm.GetTypeId(cell4);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(bool), word2) && QnVm.IsMatch(typeof(bool), word3) && QnVm.IsMatch(typeof(bool), word4))
                 {
-                    obj.CrossFadeColor(QnVm.GetArgColor(2), QnVm.GetArgFloat(3), QnVm.GetArgBool(4), QnVm.GetArgBool(5), QnVm.GetArgBool(6));
+                    obj.CrossFadeColor(QnVm.GetColor(cell0), QnVm.GetFloat(cell1), QnVm.GetBool(cell2), QnVm.GetBool(cell3), QnVm.GetBool(cell4));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CrossFadeColor", words);
+            throw QnVm.ArgumentsMismatch("CrossFadeColor", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2235,17 +2133,21 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(bool), word2))
                 {
-                    obj.CrossFadeAlpha(QnVm.GetArgFloat(2), QnVm.GetArgFloat(3), QnVm.GetArgBool(4));
+                    obj.CrossFadeAlpha(QnVm.GetFloat(cell0), QnVm.GetFloat(cell1), QnVm.GetBool(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CrossFadeAlpha", words);
+            throw QnVm.ArgumentsMismatch("CrossFadeAlpha", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2263,9 +2165,7 @@ public static class W_RichTextBase_KilnEngine_RichText
                 obj.SetNativeSize();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("SetNativeSize", words);
+            throw QnVm.ArgumentsMismatch("SetNativeSize", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2278,15 +2178,13 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsActive();
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("IsActive", words);
+            throw QnVm.ArgumentsMismatch("IsActive", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2299,18 +2197,18 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StartRoutine", words);
+            throw QnVm.ArgumentsMismatch("StartRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2323,22 +2221,22 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::KilnEngine.Routine>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::KilnEngine.Routine>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StopRoutine", words);
+            throw QnVm.ArgumentsMismatch("StopRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2356,9 +2254,7 @@ public static class W_RichTextBase_KilnEngine_RichText
                 obj.StopAllRoutines();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("StopAllRoutines", words);
+            throw QnVm.ArgumentsMismatch("StopAllRoutines", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2371,17 +2267,19 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    obj.Invoke(QnVm.GetArgString(2), QnVm.GetArgFloat(3));
+                    obj.Invoke(QnVm.GetString(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Invoke", words);
+            throw QnVm.ArgumentsMismatch("Invoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2394,17 +2292,21 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    obj.InvokeRepeating(QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4));
+                    obj.InvokeRepeating(QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("InvokeRepeating", words);
+            throw QnVm.ArgumentsMismatch("InvokeRepeating", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2422,17 +2324,17 @@ public static class W_RichTextBase_KilnEngine_RichText
                 obj.CancelInvoke();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.CancelInvoke(QnVm.GetArgString(2));
+                    obj.CancelInvoke(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CancelInvoke", words);
+            throw QnVm.ArgumentsMismatch("CancelInvoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2445,8 +2347,6 @@ public static class W_RichTextBase_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextBase obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsInvoking();
@@ -2455,14 +2355,16 @@ public static class W_RichTextBase_KilnEngine_RichText
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.IsInvoking(QnVm.GetArgString(2));
+                    bool result = obj.IsInvoking(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsInvoking", words);
+            throw QnVm.ArgumentsMismatch("IsInvoking", 2, argc);
         }
         catch (System.Exception e)
         {

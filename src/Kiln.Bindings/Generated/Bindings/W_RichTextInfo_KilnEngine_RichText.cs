@@ -17,14 +17,12 @@ public static class W_RichTextInfo_KilnEngine_RichText
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.RichText.RichTextInfo()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -37,15 +35,13 @@ public static class W_RichTextInfo_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextInfo obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextInfo>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.RichText.RichTextBase result = obj.textComponent;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_textComponent", words);
+            throw QnVm.ArgumentsMismatch("get_textComponent", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -58,15 +54,13 @@ public static class W_RichTextInfo_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextInfo obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextInfo>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.characterCount;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_characterCount", words);
+            throw QnVm.ArgumentsMismatch("get_characterCount", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -79,15 +73,13 @@ public static class W_RichTextInfo_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextInfo obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextInfo>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.spaceCount;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_spaceCount", words);
+            throw QnVm.ArgumentsMismatch("get_spaceCount", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -100,15 +92,13 @@ public static class W_RichTextInfo_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextInfo obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextInfo>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.wordCount;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_wordCount", words);
+            throw QnVm.ArgumentsMismatch("get_wordCount", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -121,15 +111,13 @@ public static class W_RichTextInfo_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextInfo obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextInfo>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.lineCount;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_lineCount", words);
+            throw QnVm.ArgumentsMismatch("get_lineCount", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -142,15 +130,13 @@ public static class W_RichTextInfo_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextInfo obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextInfo>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.pageCount;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_pageCount", words);
+            throw QnVm.ArgumentsMismatch("get_pageCount", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -163,15 +149,13 @@ public static class W_RichTextInfo_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextInfo obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextInfo>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.linkCount;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_linkCount", words);
+            throw QnVm.ArgumentsMismatch("get_linkCount", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -184,15 +168,13 @@ public static class W_RichTextInfo_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextInfo obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextInfo>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.RichText.RichLinkInfo[] result = obj.linkInfo;
                 QnVm.PushArray(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_linkInfo", words);
+            throw QnVm.ArgumentsMismatch("get_linkInfo", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -205,15 +187,13 @@ public static class W_RichTextInfo_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextInfo obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextInfo>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.RichText.RichTextInfo result = obj.Cleared();
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("Cleared", words);
+            throw QnVm.ArgumentsMismatch("Cleared", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -17,14 +17,12 @@ public static class W_RichTextMesh_KilnEngine_RichText
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.RichText.RichTextMesh()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -37,15 +35,13 @@ public static class W_RichTextMesh_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextMesh obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextMesh>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 string result = obj.sortingLayerName;
                 QnVm.PushString(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_sortingLayerName", words);
+            throw QnVm.ArgumentsMismatch("get_sortingLayerName", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -58,17 +54,17 @@ public static class W_RichTextMesh_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextMesh obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextMesh>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.sortingLayerName = QnVm.GetArgString(2);
+                    obj.sortingLayerName = QnVm.GetString(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_sortingLayerName", words);
+            throw QnVm.ArgumentsMismatch("set_sortingLayerName", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -81,15 +77,13 @@ public static class W_RichTextMesh_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextMesh obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextMesh>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.sortingOrder;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_sortingOrder", words);
+            throw QnVm.ArgumentsMismatch("get_sortingOrder", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -102,17 +96,17 @@ public static class W_RichTextMesh_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextMesh obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextMesh>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    obj.sortingOrder = QnVm.GetArgInt(2);
+                    obj.sortingOrder = QnVm.GetInt(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_sortingOrder", words);
+            throw QnVm.ArgumentsMismatch("set_sortingOrder", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -125,15 +119,13 @@ public static class W_RichTextMesh_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextMesh obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextMesh>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.sortingLayerID;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_sortingLayerID", words);
+            throw QnVm.ArgumentsMismatch("get_sortingLayerID", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -146,17 +138,17 @@ public static class W_RichTextMesh_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextMesh obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextMesh>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    obj.sortingLayerID = QnVm.GetArgInt(2);
+                    obj.sortingLayerID = QnVm.GetInt(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_sortingLayerID", words);
+            throw QnVm.ArgumentsMismatch("set_sortingLayerID", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -169,18 +161,20 @@ public static class W_RichTextMesh_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextMesh obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextMesh>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Color, global::KilnEngine.Color, global::KilnEngine.Tweening.ColorOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenColor(obj, QnVm.GetArgColor(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Color, global::KilnEngine.Color, global::KilnEngine.Tweening.ColorOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenColor(obj, QnVm.GetColor(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenColor", words);
+            throw QnVm.ArgumentsMismatch("TweenColor", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -193,18 +187,20 @@ public static class W_RichTextMesh_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextMesh obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextMesh>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Color, global::KilnEngine.Color, global::KilnEngine.Tweening.ColorOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenFade(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Color, global::KilnEngine.Color, global::KilnEngine.Tweening.ColorOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenFade(obj, QnVm.GetFloat(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenFade", words);
+            throw QnVm.ArgumentsMismatch("TweenFade", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -217,45 +213,71 @@ public static class W_RichTextMesh_KilnEngine_RichText
         try
         {
             global::KilnEngine.RichText.RichTextMesh obj = QnVm.TransObject<global::KilnEngine.RichText.RichTextMesh>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<string, string, global::KilnEngine.Tweening.TextOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenText(obj, QnVm.GetArgString(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<string, string, global::KilnEngine.Tweening.TextOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenText(obj, QnVm.GetString(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(bool), word2))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<string, string, global::KilnEngine.Tweening.TextOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenText(obj, QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgBool(4));
+                    global::KilnEngine.Tweening.ValueTweener<string, string, global::KilnEngine.Tweening.TextOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenText(obj, QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetBool(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TextScramble), words[3]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(bool), word2) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TextScramble), word3))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<string, string, global::KilnEngine.Tweening.TextOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenText(obj, QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgBool(4), unchecked((global::KilnEngine.Tweening.TextScramble)QnVm.GetArgLong(5)));
+                    global::KilnEngine.Tweening.ValueTweener<string, string, global::KilnEngine.Tweening.TextOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenText(obj, QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetBool(cell2), unchecked((global::KilnEngine.Tweening.TextScramble)QnVm.GetLong(cell3)));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 5)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TextScramble), words[3]) && QnVm.IsMatch(typeof(string), words[4]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                nint cell4 = QnVm.GetArgPtr(6);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                long word4 = QnVm.GetTypeId(cell4);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(bool), word2) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TextScramble), word3) && QnVm.IsMatch(typeof(string), word4))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<string, string, global::KilnEngine.Tweening.TextOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenText(obj, QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgBool(4), unchecked((global::KilnEngine.Tweening.TextScramble)QnVm.GetArgLong(5)), QnVm.GetArgString(6));
+                    global::KilnEngine.Tweening.ValueTweener<string, string, global::KilnEngine.Tweening.TextOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenText(obj, QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetBool(cell2), unchecked((global::KilnEngine.Tweening.TextScramble)QnVm.GetLong(cell3)), QnVm.GetString(cell4));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenText", words);
+            throw QnVm.ArgumentsMismatch("TweenText", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -17,14 +17,12 @@ public static class W_Rigidbody2D_KilnEngine_Physics2D
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Physics2D.Rigidbody2D()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -37,15 +35,13 @@ public static class W_Rigidbody2D_KilnEngine_Physics2D
         try
         {
             global::KilnEngine.Physics2D.Rigidbody2D obj = QnVm.TransObject<global::KilnEngine.Physics2D.Rigidbody2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Physics2D.RigidbodyType2D result = obj.bodyType;
                 QnVm.PushEnum(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_bodyType", words);
+            throw QnVm.ArgumentsMismatch("get_bodyType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -58,17 +54,17 @@ public static class W_Rigidbody2D_KilnEngine_Physics2D
         try
         {
             global::KilnEngine.Physics2D.Rigidbody2D obj = QnVm.TransObject<global::KilnEngine.Physics2D.Rigidbody2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Physics2D.RigidbodyType2D), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Physics2D.RigidbodyType2D), word0))
                 {
-                    obj.bodyType = unchecked((global::KilnEngine.Physics2D.RigidbodyType2D)QnVm.GetArgLong(2));
+                    obj.bodyType = unchecked((global::KilnEngine.Physics2D.RigidbodyType2D)QnVm.GetLong(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_bodyType", words);
+            throw QnVm.ArgumentsMismatch("set_bodyType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -81,15 +77,13 @@ public static class W_Rigidbody2D_KilnEngine_Physics2D
         try
         {
             global::KilnEngine.Physics2D.Rigidbody2D obj = QnVm.TransObject<global::KilnEngine.Physics2D.Rigidbody2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isKinematic;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isKinematic", words);
+            throw QnVm.ArgumentsMismatch("get_isKinematic", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -102,17 +96,17 @@ public static class W_Rigidbody2D_KilnEngine_Physics2D
         try
         {
             global::KilnEngine.Physics2D.Rigidbody2D obj = QnVm.TransObject<global::KilnEngine.Physics2D.Rigidbody2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.isKinematic = QnVm.GetArgBool(2);
+                    obj.isKinematic = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_isKinematic", words);
+            throw QnVm.ArgumentsMismatch("set_isKinematic", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -125,15 +119,13 @@ public static class W_Rigidbody2D_KilnEngine_Physics2D
         try
         {
             global::KilnEngine.Physics2D.Rigidbody2D obj = QnVm.TransObject<global::KilnEngine.Physics2D.Rigidbody2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.simulated;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_simulated", words);
+            throw QnVm.ArgumentsMismatch("get_simulated", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -146,17 +138,17 @@ public static class W_Rigidbody2D_KilnEngine_Physics2D
         try
         {
             global::KilnEngine.Physics2D.Rigidbody2D obj = QnVm.TransObject<global::KilnEngine.Physics2D.Rigidbody2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.simulated = QnVm.GetArgBool(2);
+                    obj.simulated = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_simulated", words);
+            throw QnVm.ArgumentsMismatch("set_simulated", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -169,15 +161,13 @@ public static class W_Rigidbody2D_KilnEngine_Physics2D
         try
         {
             global::KilnEngine.Physics2D.Rigidbody2D obj = QnVm.TransObject<global::KilnEngine.Physics2D.Rigidbody2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.mass;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_mass", words);
+            throw QnVm.ArgumentsMismatch("get_mass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -190,17 +180,17 @@ public static class W_Rigidbody2D_KilnEngine_Physics2D
         try
         {
             global::KilnEngine.Physics2D.Rigidbody2D obj = QnVm.TransObject<global::KilnEngine.Physics2D.Rigidbody2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.mass = QnVm.GetArgFloat(2);
+                    obj.mass = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_mass", words);
+            throw QnVm.ArgumentsMismatch("set_mass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -213,15 +203,13 @@ public static class W_Rigidbody2D_KilnEngine_Physics2D
         try
         {
             global::KilnEngine.Physics2D.Rigidbody2D obj = QnVm.TransObject<global::KilnEngine.Physics2D.Rigidbody2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.gravityScale;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_gravityScale", words);
+            throw QnVm.ArgumentsMismatch("get_gravityScale", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -234,17 +222,17 @@ public static class W_Rigidbody2D_KilnEngine_Physics2D
         try
         {
             global::KilnEngine.Physics2D.Rigidbody2D obj = QnVm.TransObject<global::KilnEngine.Physics2D.Rigidbody2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.gravityScale = QnVm.GetArgFloat(2);
+                    obj.gravityScale = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_gravityScale", words);
+            throw QnVm.ArgumentsMismatch("set_gravityScale", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -257,15 +245,13 @@ public static class W_Rigidbody2D_KilnEngine_Physics2D
         try
         {
             global::KilnEngine.Physics2D.Rigidbody2D obj = QnVm.TransObject<global::KilnEngine.Physics2D.Rigidbody2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.drag;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_drag", words);
+            throw QnVm.ArgumentsMismatch("get_drag", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -278,17 +264,17 @@ public static class W_Rigidbody2D_KilnEngine_Physics2D
         try
         {
             global::KilnEngine.Physics2D.Rigidbody2D obj = QnVm.TransObject<global::KilnEngine.Physics2D.Rigidbody2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.drag = QnVm.GetArgFloat(2);
+                    obj.drag = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_drag", words);
+            throw QnVm.ArgumentsMismatch("set_drag", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -301,15 +287,13 @@ public static class W_Rigidbody2D_KilnEngine_Physics2D
         try
         {
             global::KilnEngine.Physics2D.Rigidbody2D obj = QnVm.TransObject<global::KilnEngine.Physics2D.Rigidbody2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector2 result = obj.velocity;
                 QnVm.PushVector2(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_velocity", words);
+            throw QnVm.ArgumentsMismatch("get_velocity", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -322,17 +306,17 @@ public static class W_Rigidbody2D_KilnEngine_Physics2D
         try
         {
             global::KilnEngine.Physics2D.Rigidbody2D obj = QnVm.TransObject<global::KilnEngine.Physics2D.Rigidbody2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0))
                 {
-                    obj.velocity = QnVm.GetArgVector2(2);
+                    obj.velocity = QnVm.GetVector2(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_velocity", words);
+            throw QnVm.ArgumentsMismatch("set_velocity", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -345,15 +329,13 @@ public static class W_Rigidbody2D_KilnEngine_Physics2D
         try
         {
             global::KilnEngine.Physics2D.Rigidbody2D obj = QnVm.TransObject<global::KilnEngine.Physics2D.Rigidbody2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector2 result = obj.position;
                 QnVm.PushVector2(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_position", words);
+            throw QnVm.ArgumentsMismatch("get_position", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -366,17 +348,17 @@ public static class W_Rigidbody2D_KilnEngine_Physics2D
         try
         {
             global::KilnEngine.Physics2D.Rigidbody2D obj = QnVm.TransObject<global::KilnEngine.Physics2D.Rigidbody2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0))
                 {
-                    obj.position = QnVm.GetArgVector2(2);
+                    obj.position = QnVm.GetVector2(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_position", words);
+            throw QnVm.ArgumentsMismatch("set_position", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -389,15 +371,13 @@ public static class W_Rigidbody2D_KilnEngine_Physics2D
         try
         {
             global::KilnEngine.Physics2D.Rigidbody2D obj = QnVm.TransObject<global::KilnEngine.Physics2D.Rigidbody2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.enabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_enabled", words);
+            throw QnVm.ArgumentsMismatch("get_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -410,17 +390,17 @@ public static class W_Rigidbody2D_KilnEngine_Physics2D
         try
         {
             global::KilnEngine.Physics2D.Rigidbody2D obj = QnVm.TransObject<global::KilnEngine.Physics2D.Rigidbody2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.enabled = QnVm.GetArgBool(2);
+                    obj.enabled = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_enabled", words);
+            throw QnVm.ArgumentsMismatch("set_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -433,15 +413,13 @@ public static class W_Rigidbody2D_KilnEngine_Physics2D
         try
         {
             global::KilnEngine.Physics2D.Rigidbody2D obj = QnVm.TransObject<global::KilnEngine.Physics2D.Rigidbody2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isActiveAndEnabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", words);
+            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -454,15 +432,13 @@ public static class W_Rigidbody2D_KilnEngine_Physics2D
         try
         {
             global::KilnEngine.Physics2D.Rigidbody2D obj = QnVm.TransObject<global::KilnEngine.Physics2D.Rigidbody2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.useLayoutPass;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("get_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -475,17 +451,17 @@ public static class W_Rigidbody2D_KilnEngine_Physics2D
         try
         {
             global::KilnEngine.Physics2D.Rigidbody2D obj = QnVm.TransObject<global::KilnEngine.Physics2D.Rigidbody2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.useLayoutPass = QnVm.GetArgBool(2);
+                    obj.useLayoutPass = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("set_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -498,15 +474,13 @@ public static class W_Rigidbody2D_KilnEngine_Physics2D
         try
         {
             global::KilnEngine.Physics2D.Rigidbody2D obj = QnVm.TransObject<global::KilnEngine.Physics2D.Rigidbody2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Threading.CancellationToken result = obj.destroyToken;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_destroyToken", words);
+            throw QnVm.ArgumentsMismatch("get_destroyToken", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -519,17 +493,17 @@ public static class W_Rigidbody2D_KilnEngine_Physics2D
         try
         {
             global::KilnEngine.Physics2D.Rigidbody2D obj = QnVm.TransObject<global::KilnEngine.Physics2D.Rigidbody2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0))
                 {
-                    obj.MovePosition(QnVm.GetArgVector2(2));
+                    obj.MovePosition(QnVm.GetVector2(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("MovePosition", words);
+            throw QnVm.ArgumentsMismatch("MovePosition", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -542,25 +516,29 @@ public static class W_Rigidbody2D_KilnEngine_Physics2D
         try
         {
             global::KilnEngine.Physics2D.Rigidbody2D obj = QnVm.TransObject<global::KilnEngine.Physics2D.Rigidbody2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0))
                 {
-                    obj.AddForce(QnVm.GetArgVector2(2));
+                    obj.AddForce(QnVm.GetVector2(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Physics2D.ForceMode2D), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Physics2D.ForceMode2D), word1))
                 {
-                    obj.AddForce(QnVm.GetArgVector2(2), unchecked((global::KilnEngine.Physics2D.ForceMode2D)QnVm.GetArgLong(3)));
+                    obj.AddForce(QnVm.GetVector2(cell0), unchecked((global::KilnEngine.Physics2D.ForceMode2D)QnVm.GetLong(cell1)));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("AddForce", words);
+            throw QnVm.ArgumentsMismatch("AddForce", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -573,18 +551,18 @@ public static class W_Rigidbody2D_KilnEngine_Physics2D
         try
         {
             global::KilnEngine.Physics2D.Rigidbody2D obj = QnVm.TransObject<global::KilnEngine.Physics2D.Rigidbody2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StartRoutine", words);
+            throw QnVm.ArgumentsMismatch("StartRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -597,22 +575,22 @@ public static class W_Rigidbody2D_KilnEngine_Physics2D
         try
         {
             global::KilnEngine.Physics2D.Rigidbody2D obj = QnVm.TransObject<global::KilnEngine.Physics2D.Rigidbody2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::KilnEngine.Routine>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::KilnEngine.Routine>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StopRoutine", words);
+            throw QnVm.ArgumentsMismatch("StopRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -630,9 +608,7 @@ public static class W_Rigidbody2D_KilnEngine_Physics2D
                 obj.StopAllRoutines();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("StopAllRoutines", words);
+            throw QnVm.ArgumentsMismatch("StopAllRoutines", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -645,17 +621,19 @@ public static class W_Rigidbody2D_KilnEngine_Physics2D
         try
         {
             global::KilnEngine.Physics2D.Rigidbody2D obj = QnVm.TransObject<global::KilnEngine.Physics2D.Rigidbody2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    obj.Invoke(QnVm.GetArgString(2), QnVm.GetArgFloat(3));
+                    obj.Invoke(QnVm.GetString(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Invoke", words);
+            throw QnVm.ArgumentsMismatch("Invoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -668,17 +646,21 @@ public static class W_Rigidbody2D_KilnEngine_Physics2D
         try
         {
             global::KilnEngine.Physics2D.Rigidbody2D obj = QnVm.TransObject<global::KilnEngine.Physics2D.Rigidbody2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    obj.InvokeRepeating(QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4));
+                    obj.InvokeRepeating(QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("InvokeRepeating", words);
+            throw QnVm.ArgumentsMismatch("InvokeRepeating", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -696,17 +678,17 @@ public static class W_Rigidbody2D_KilnEngine_Physics2D
                 obj.CancelInvoke();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.CancelInvoke(QnVm.GetArgString(2));
+                    obj.CancelInvoke(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CancelInvoke", words);
+            throw QnVm.ArgumentsMismatch("CancelInvoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -719,8 +701,6 @@ public static class W_Rigidbody2D_KilnEngine_Physics2D
         try
         {
             global::KilnEngine.Physics2D.Rigidbody2D obj = QnVm.TransObject<global::KilnEngine.Physics2D.Rigidbody2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsInvoking();
@@ -729,14 +709,16 @@ public static class W_Rigidbody2D_KilnEngine_Physics2D
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.IsInvoking(QnVm.GetArgString(2));
+                    bool result = obj.IsInvoking(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsInvoking", words);
+            throw QnVm.ArgumentsMismatch("IsInvoking", 2, argc);
         }
         catch (System.Exception e)
         {

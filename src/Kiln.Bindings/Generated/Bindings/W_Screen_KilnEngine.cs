@@ -17,15 +17,13 @@ public static class W_Screen_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Screen.width;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_width", words);
+            throw QnVm.ArgumentsMismatch("get_width", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -37,15 +35,13 @@ public static class W_Screen_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Screen.height;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_height", words);
+            throw QnVm.ArgumentsMismatch("get_height", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -57,15 +53,13 @@ public static class W_Screen_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 float result = global::KilnEngine.Screen.dpi;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_dpi", words);
+            throw QnVm.ArgumentsMismatch("get_dpi", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -77,15 +71,13 @@ public static class W_Screen_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rect result = global::KilnEngine.Screen.safeArea;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_safeArea", words);
+            throw QnVm.ArgumentsMismatch("get_safeArea", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -97,15 +89,13 @@ public static class W_Screen_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 global::KilnEngine.ScreenOrientation result = global::KilnEngine.Screen.orientation;
                 QnVm.PushEnum(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_orientation", words);
+            throw QnVm.ArgumentsMismatch("get_orientation", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -117,15 +107,13 @@ public static class W_Screen_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Screen.refreshRate;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_refreshRate", words);
+            throw QnVm.ArgumentsMismatch("get_refreshRate", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -137,15 +125,13 @@ public static class W_Screen_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Screen.sleepTimeout;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_sleepTimeout", words);
+            throw QnVm.ArgumentsMismatch("get_sleepTimeout", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -157,17 +143,17 @@ public static class W_Screen_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    global::KilnEngine.Screen.sleepTimeout = QnVm.GetArgInt(1);
+                    global::KilnEngine.Screen.sleepTimeout = QnVm.GetInt(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_sleepTimeout", words);
+            throw QnVm.ArgumentsMismatch("set_sleepTimeout", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -179,17 +165,17 @@ public static class W_Screen_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    global::KilnEngine.Screen.SetRefreshRate(QnVm.GetArgInt(1));
+                    global::KilnEngine.Screen.SetRefreshRate(QnVm.GetInt(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetRefreshRate", words);
+            throw QnVm.ArgumentsMismatch("SetRefreshRate", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -201,17 +187,19 @@ public static class W_Screen_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(int), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(int), word1))
                 {
-                    global::KilnEngine.Screen.SetSize(QnVm.GetArgInt(1), QnVm.GetArgInt(2));
+                    global::KilnEngine.Screen.SetSize(QnVm.GetInt(cell0), QnVm.GetInt(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetSize", words);
+            throw QnVm.ArgumentsMismatch("SetSize", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -223,17 +211,17 @@ public static class W_Screen_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    global::KilnEngine.Screen.SetDpi(QnVm.GetArgFloat(1));
+                    global::KilnEngine.Screen.SetDpi(QnVm.GetFloat(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetDpi", words);
+            throw QnVm.ArgumentsMismatch("SetDpi", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -245,17 +233,17 @@ public static class W_Screen_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Nullable<global::KilnEngine.Rect>), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Nullable<global::KilnEngine.Rect>), word0))
                 {
-                    global::KilnEngine.Screen.SetSafeArea(QnVm.GetArgObject<global::System.Nullable<global::KilnEngine.Rect>>(1));
+                    global::KilnEngine.Screen.SetSafeArea(QnVm.GetObject<global::System.Nullable<global::KilnEngine.Rect>>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetSafeArea", words);
+            throw QnVm.ArgumentsMismatch("SetSafeArea", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -267,17 +255,17 @@ public static class W_Screen_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Nullable<global::KilnEngine.ScreenOrientation>), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Nullable<global::KilnEngine.ScreenOrientation>), word0))
                 {
-                    global::KilnEngine.Screen.SetOrientation(QnVm.GetArgObject<global::System.Nullable<global::KilnEngine.ScreenOrientation>>(1));
+                    global::KilnEngine.Screen.SetOrientation(QnVm.GetObject<global::System.Nullable<global::KilnEngine.ScreenOrientation>>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetOrientation", words);
+            throw QnVm.ArgumentsMismatch("SetOrientation", 1, argc);
         }
         catch (System.Exception e)
         {

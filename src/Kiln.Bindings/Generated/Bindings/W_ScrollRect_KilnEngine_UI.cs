@@ -378,15 +378,13 @@ public static class W_ScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.ScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector2 result = obj.velocity;
                 QnVm.PushVector2(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_velocity", words);
+            throw QnVm.ArgumentsMismatch("get_velocity", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -399,17 +397,17 @@ public static class W_ScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.ScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0))
                 {
-                    obj.velocity = QnVm.GetArgVector2(2);
+                    obj.velocity = QnVm.GetVector2(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_velocity", words);
+            throw QnVm.ArgumentsMismatch("set_velocity", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -422,15 +420,13 @@ public static class W_ScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.ScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector2 result = obj.normalizedPosition;
                 QnVm.PushVector2(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_normalizedPosition", words);
+            throw QnVm.ArgumentsMismatch("get_normalizedPosition", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -443,17 +439,17 @@ public static class W_ScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.ScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0))
                 {
-                    obj.normalizedPosition = QnVm.GetArgVector2(2);
+                    obj.normalizedPosition = QnVm.GetVector2(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_normalizedPosition", words);
+            throw QnVm.ArgumentsMismatch("set_normalizedPosition", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -466,15 +462,13 @@ public static class W_ScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.ScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.horizontalNormalizedPosition;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_horizontalNormalizedPosition", words);
+            throw QnVm.ArgumentsMismatch("get_horizontalNormalizedPosition", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -487,17 +481,17 @@ public static class W_ScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.ScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.horizontalNormalizedPosition = QnVm.GetArgFloat(2);
+                    obj.horizontalNormalizedPosition = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_horizontalNormalizedPosition", words);
+            throw QnVm.ArgumentsMismatch("set_horizontalNormalizedPosition", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -510,15 +504,13 @@ public static class W_ScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.ScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.verticalNormalizedPosition;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_verticalNormalizedPosition", words);
+            throw QnVm.ArgumentsMismatch("get_verticalNormalizedPosition", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -531,17 +523,17 @@ public static class W_ScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.ScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.verticalNormalizedPosition = QnVm.GetArgFloat(2);
+                    obj.verticalNormalizedPosition = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_verticalNormalizedPosition", words);
+            throw QnVm.ArgumentsMismatch("set_verticalNormalizedPosition", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -554,15 +546,13 @@ public static class W_ScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.ScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.minWidth;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_minWidth", words);
+            throw QnVm.ArgumentsMismatch("get_minWidth", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -575,15 +565,13 @@ public static class W_ScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.ScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.preferredWidth;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_preferredWidth", words);
+            throw QnVm.ArgumentsMismatch("get_preferredWidth", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -596,15 +584,13 @@ public static class W_ScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.ScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.flexibleWidth;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_flexibleWidth", words);
+            throw QnVm.ArgumentsMismatch("get_flexibleWidth", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -617,15 +603,13 @@ public static class W_ScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.ScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.minHeight;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_minHeight", words);
+            throw QnVm.ArgumentsMismatch("get_minHeight", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -638,15 +622,13 @@ public static class W_ScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.ScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.preferredHeight;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_preferredHeight", words);
+            throw QnVm.ArgumentsMismatch("get_preferredHeight", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -659,15 +641,13 @@ public static class W_ScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.ScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.flexibleHeight;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_flexibleHeight", words);
+            throw QnVm.ArgumentsMismatch("get_flexibleHeight", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -680,15 +660,13 @@ public static class W_ScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.ScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.layoutPriority;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_layoutPriority", words);
+            throw QnVm.ArgumentsMismatch("get_layoutPriority", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -701,15 +679,13 @@ public static class W_ScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.ScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.RectTransform result = obj.rectTransform;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_rectTransform", words);
+            throw QnVm.ArgumentsMismatch("get_rectTransform", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -722,15 +698,13 @@ public static class W_ScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.ScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.enabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_enabled", words);
+            throw QnVm.ArgumentsMismatch("get_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -743,17 +717,17 @@ public static class W_ScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.ScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.enabled = QnVm.GetArgBool(2);
+                    obj.enabled = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_enabled", words);
+            throw QnVm.ArgumentsMismatch("set_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -766,15 +740,13 @@ public static class W_ScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.ScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isActiveAndEnabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", words);
+            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -787,15 +759,13 @@ public static class W_ScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.ScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.useLayoutPass;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("get_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -808,17 +778,17 @@ public static class W_ScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.ScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.useLayoutPass = QnVm.GetArgBool(2);
+                    obj.useLayoutPass = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("set_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -831,15 +801,13 @@ public static class W_ScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.ScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Threading.CancellationToken result = obj.destroyToken;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_destroyToken", words);
+            throw QnVm.ArgumentsMismatch("get_destroyToken", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -857,9 +825,7 @@ public static class W_ScrollRect_KilnEngine_UI
                 obj.StopMovement();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("StopMovement", words);
+            throw QnVm.ArgumentsMismatch("StopMovement", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -872,17 +838,17 @@ public static class W_ScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.ScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnInitializePotentialDrag(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnInitializePotentialDrag(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnInitializePotentialDrag", words);
+            throw QnVm.ArgumentsMismatch("OnInitializePotentialDrag", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -895,17 +861,17 @@ public static class W_ScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.ScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnBeginDrag(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnBeginDrag(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnBeginDrag", words);
+            throw QnVm.ArgumentsMismatch("OnBeginDrag", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -918,17 +884,17 @@ public static class W_ScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.ScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnEndDrag(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnEndDrag(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnEndDrag", words);
+            throw QnVm.ArgumentsMismatch("OnEndDrag", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -941,17 +907,17 @@ public static class W_ScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.ScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnDrag(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnDrag(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnDrag", words);
+            throw QnVm.ArgumentsMismatch("OnDrag", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -964,17 +930,17 @@ public static class W_ScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.ScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnScroll(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnScroll(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnScroll", words);
+            throw QnVm.ArgumentsMismatch("OnScroll", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -992,9 +958,7 @@ public static class W_ScrollRect_KilnEngine_UI
                 obj.CalculateLayoutInputHorizontal();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("CalculateLayoutInputHorizontal", words);
+            throw QnVm.ArgumentsMismatch("CalculateLayoutInputHorizontal", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1012,9 +976,7 @@ public static class W_ScrollRect_KilnEngine_UI
                 obj.CalculateLayoutInputVertical();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("CalculateLayoutInputVertical", words);
+            throw QnVm.ArgumentsMismatch("CalculateLayoutInputVertical", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1032,9 +994,7 @@ public static class W_ScrollRect_KilnEngine_UI
                 obj.SetLayoutHorizontal();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("SetLayoutHorizontal", words);
+            throw QnVm.ArgumentsMismatch("SetLayoutHorizontal", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1052,9 +1012,7 @@ public static class W_ScrollRect_KilnEngine_UI
                 obj.SetLayoutVertical();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("SetLayoutVertical", words);
+            throw QnVm.ArgumentsMismatch("SetLayoutVertical", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1067,15 +1025,13 @@ public static class W_ScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.ScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsActive();
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("IsActive", words);
+            throw QnVm.ArgumentsMismatch("IsActive", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1088,18 +1044,18 @@ public static class W_ScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.ScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StartRoutine", words);
+            throw QnVm.ArgumentsMismatch("StartRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1112,22 +1068,22 @@ public static class W_ScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.ScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::KilnEngine.Routine>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::KilnEngine.Routine>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StopRoutine", words);
+            throw QnVm.ArgumentsMismatch("StopRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1145,9 +1101,7 @@ public static class W_ScrollRect_KilnEngine_UI
                 obj.StopAllRoutines();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("StopAllRoutines", words);
+            throw QnVm.ArgumentsMismatch("StopAllRoutines", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1160,17 +1114,19 @@ public static class W_ScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.ScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    obj.Invoke(QnVm.GetArgString(2), QnVm.GetArgFloat(3));
+                    obj.Invoke(QnVm.GetString(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Invoke", words);
+            throw QnVm.ArgumentsMismatch("Invoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1183,17 +1139,21 @@ public static class W_ScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.ScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    obj.InvokeRepeating(QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4));
+                    obj.InvokeRepeating(QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("InvokeRepeating", words);
+            throw QnVm.ArgumentsMismatch("InvokeRepeating", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1211,17 +1171,17 @@ public static class W_ScrollRect_KilnEngine_UI
                 obj.CancelInvoke();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.CancelInvoke(QnVm.GetArgString(2));
+                    obj.CancelInvoke(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CancelInvoke", words);
+            throw QnVm.ArgumentsMismatch("CancelInvoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1234,8 +1194,6 @@ public static class W_ScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.ScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsInvoking();
@@ -1244,14 +1202,16 @@ public static class W_ScrollRect_KilnEngine_UI
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.IsInvoking(QnVm.GetArgString(2));
+                    bool result = obj.IsInvoking(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsInvoking", words);
+            throw QnVm.ArgumentsMismatch("IsInvoking", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1264,18 +1224,20 @@ public static class W_ScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.ScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector2, global::KilnEngine.Vector2, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenNormalizedPos(obj, QnVm.GetArgVector2(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector2, global::KilnEngine.Vector2, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenNormalizedPos(obj, QnVm.GetVector2(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenNormalizedPos", words);
+            throw QnVm.ArgumentsMismatch("TweenNormalizedPos", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1288,18 +1250,20 @@ public static class W_ScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.ScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<float, float, global::KilnEngine.Tweening.FloatOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenHorizontalNormalizedPos(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<float, float, global::KilnEngine.Tweening.FloatOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenHorizontalNormalizedPos(obj, QnVm.GetFloat(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenHorizontalNormalizedPos", words);
+            throw QnVm.ArgumentsMismatch("TweenHorizontalNormalizedPos", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1312,18 +1276,20 @@ public static class W_ScrollRect_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.ScrollRect>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<float, float, global::KilnEngine.Tweening.FloatOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenVerticalNormalizedPos(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<float, float, global::KilnEngine.Tweening.FloatOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenVerticalNormalizedPos(obj, QnVm.GetFloat(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenVerticalNormalizedPos", words);
+            throw QnVm.ArgumentsMismatch("TweenVerticalNormalizedPos", 2, argc);
         }
         catch (System.Exception e)
         {

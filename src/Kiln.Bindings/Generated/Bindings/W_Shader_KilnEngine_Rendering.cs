@@ -130,15 +130,13 @@ public static class W_Shader_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Shader obj = QnVm.TransObject<global::KilnEngine.Rendering.Shader>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 string result = obj.name;
                 QnVm.PushString(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_name", words);
+            throw QnVm.ArgumentsMismatch("get_name", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -150,18 +148,18 @@ public static class W_Shader_KilnEngine_Rendering
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    global::KilnEngine.Rendering.Shader result = global::KilnEngine.Rendering.Shader.Find(QnVm.GetArgString(1));
+                    global::KilnEngine.Rendering.Shader result = global::KilnEngine.Rendering.Shader.Find(QnVm.GetString(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Find", words);
+            throw QnVm.ArgumentsMismatch("Find", 1, argc);
         }
         catch (System.Exception e)
         {

@@ -18,15 +18,13 @@ public static class W_SignalSourceAsset_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.SignalSourceAsset obj = QnVm.TransObject<global::KilnEngine.CameraRig.SignalSourceAsset>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.SignalDuration;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_SignalDuration", words);
+            throw QnVm.ArgumentsMismatch("get_SignalDuration", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -39,15 +37,19 @@ public static class W_SignalSourceAsset_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.SignalSourceAsset obj = QnVm.TransObject<global::KilnEngine.CameraRig.SignalSourceAsset>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatchOut(typeof(global::KilnEngine.Vector3), words[1]) && QnVm.IsMatchOut(typeof(global::KilnEngine.Quaternion), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatchOut(typeof(global::KilnEngine.Vector3), word1) && QnVm.IsMatchOut(typeof(global::KilnEngine.Quaternion), word2))
                 {
                     global::KilnEngine.Vector3 out1 = default;
                     global::KilnEngine.Quaternion out2 = default;
-                    obj.GetSignal(QnVm.GetArgFloat(2), out out1, out out2);
+                    obj.GetSignal(QnVm.GetFloat(cell0), out out1, out out2);
                     QnVm.PushVector3(out1);
                     QnVm.UpdateArgRef(3);
                     QnVm.PushQuaternion(out2);
@@ -55,7 +57,7 @@ public static class W_SignalSourceAsset_KilnEngine_CameraRig
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetSignal", words);
+            throw QnVm.ArgumentsMismatch("GetSignal", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -17,14 +17,12 @@ public static class W_SkinnedMeshRenderer_KilnEngine_Rendering
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Rendering.SkinnedMeshRenderer()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -367,15 +365,13 @@ public static class W_SkinnedMeshRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SkinnedMeshRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SkinnedMeshRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rendering.Material[] result = obj.sharedMaterials;
                 QnVm.PushArray(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_sharedMaterials", words);
+            throw QnVm.ArgumentsMismatch("get_sharedMaterials", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -388,17 +384,17 @@ public static class W_SkinnedMeshRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SkinnedMeshRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SkinnedMeshRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Material[]), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Material[]), word0))
                 {
-                    obj.sharedMaterials = QnVm.GetArgArray<global::KilnEngine.Rendering.Material>(2);
+                    obj.sharedMaterials = QnVm.GetArray<global::KilnEngine.Rendering.Material>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_sharedMaterials", words);
+            throw QnVm.ArgumentsMismatch("set_sharedMaterials", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -411,15 +407,13 @@ public static class W_SkinnedMeshRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SkinnedMeshRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SkinnedMeshRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 string result = obj.sortingLayerName;
                 QnVm.PushString(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_sortingLayerName", words);
+            throw QnVm.ArgumentsMismatch("get_sortingLayerName", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -432,17 +426,17 @@ public static class W_SkinnedMeshRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SkinnedMeshRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SkinnedMeshRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.sortingLayerName = QnVm.GetArgString(2);
+                    obj.sortingLayerName = QnVm.GetString(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_sortingLayerName", words);
+            throw QnVm.ArgumentsMismatch("set_sortingLayerName", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -455,15 +449,13 @@ public static class W_SkinnedMeshRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SkinnedMeshRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SkinnedMeshRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rendering.Material result = obj.material;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_material", words);
+            throw QnVm.ArgumentsMismatch("get_material", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -476,17 +468,17 @@ public static class W_SkinnedMeshRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SkinnedMeshRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SkinnedMeshRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Material), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Material), word0))
                 {
-                    obj.material = QnVm.GetArgObject<global::KilnEngine.Rendering.Material>(2);
+                    obj.material = QnVm.GetObject<global::KilnEngine.Rendering.Material>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_material", words);
+            throw QnVm.ArgumentsMismatch("set_material", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -499,15 +491,13 @@ public static class W_SkinnedMeshRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SkinnedMeshRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SkinnedMeshRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Bounds result = obj.bounds;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_bounds", words);
+            throw QnVm.ArgumentsMismatch("get_bounds", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -520,15 +510,13 @@ public static class W_SkinnedMeshRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SkinnedMeshRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SkinnedMeshRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Matrix4x4 result = obj.localToWorldMatrix;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_localToWorldMatrix", words);
+            throw QnVm.ArgumentsMismatch("get_localToWorldMatrix", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -541,15 +529,13 @@ public static class W_SkinnedMeshRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SkinnedMeshRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SkinnedMeshRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Matrix4x4 result = obj.worldToLocalMatrix;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_worldToLocalMatrix", words);
+            throw QnVm.ArgumentsMismatch("get_worldToLocalMatrix", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -562,15 +548,13 @@ public static class W_SkinnedMeshRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SkinnedMeshRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SkinnedMeshRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isVisible;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isVisible", words);
+            throw QnVm.ArgumentsMismatch("get_isVisible", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -583,15 +567,13 @@ public static class W_SkinnedMeshRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SkinnedMeshRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SkinnedMeshRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.enabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_enabled", words);
+            throw QnVm.ArgumentsMismatch("get_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -604,17 +586,17 @@ public static class W_SkinnedMeshRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SkinnedMeshRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SkinnedMeshRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.enabled = QnVm.GetArgBool(2);
+                    obj.enabled = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_enabled", words);
+            throw QnVm.ArgumentsMismatch("set_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -627,15 +609,13 @@ public static class W_SkinnedMeshRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SkinnedMeshRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SkinnedMeshRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isActiveAndEnabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", words);
+            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -648,15 +628,13 @@ public static class W_SkinnedMeshRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SkinnedMeshRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SkinnedMeshRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.useLayoutPass;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("get_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -669,17 +647,17 @@ public static class W_SkinnedMeshRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SkinnedMeshRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SkinnedMeshRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.useLayoutPass = QnVm.GetArgBool(2);
+                    obj.useLayoutPass = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("set_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -692,15 +670,13 @@ public static class W_SkinnedMeshRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SkinnedMeshRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SkinnedMeshRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Threading.CancellationToken result = obj.destroyToken;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_destroyToken", words);
+            throw QnVm.ArgumentsMismatch("get_destroyToken", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -713,18 +689,18 @@ public static class W_SkinnedMeshRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SkinnedMeshRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SkinnedMeshRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    float result = obj.GetBlendShapeWeight(QnVm.GetArgInt(2));
+                    float result = obj.GetBlendShapeWeight(QnVm.GetInt(cell0));
                     QnVm.PushFloat(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetBlendShapeWeight", words);
+            throw QnVm.ArgumentsMismatch("GetBlendShapeWeight", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -737,17 +713,19 @@ public static class W_SkinnedMeshRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SkinnedMeshRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SkinnedMeshRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    obj.SetBlendShapeWeight(QnVm.GetArgInt(2), QnVm.GetArgFloat(3));
+                    obj.SetBlendShapeWeight(QnVm.GetInt(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetBlendShapeWeight", words);
+            throw QnVm.ArgumentsMismatch("SetBlendShapeWeight", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -760,17 +738,17 @@ public static class W_SkinnedMeshRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SkinnedMeshRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SkinnedMeshRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Mesh), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Mesh), word0))
                 {
-                    obj.BakeMesh(QnVm.GetArgObject<global::KilnEngine.Rendering.Mesh>(2));
+                    obj.BakeMesh(QnVm.GetObject<global::KilnEngine.Rendering.Mesh>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("BakeMesh", words);
+            throw QnVm.ArgumentsMismatch("BakeMesh", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -783,18 +761,18 @@ public static class W_SkinnedMeshRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SkinnedMeshRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SkinnedMeshRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StartRoutine", words);
+            throw QnVm.ArgumentsMismatch("StartRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -807,22 +785,22 @@ public static class W_SkinnedMeshRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SkinnedMeshRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SkinnedMeshRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::KilnEngine.Routine>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::KilnEngine.Routine>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StopRoutine", words);
+            throw QnVm.ArgumentsMismatch("StopRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -840,9 +818,7 @@ public static class W_SkinnedMeshRenderer_KilnEngine_Rendering
                 obj.StopAllRoutines();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("StopAllRoutines", words);
+            throw QnVm.ArgumentsMismatch("StopAllRoutines", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -855,17 +831,19 @@ public static class W_SkinnedMeshRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SkinnedMeshRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SkinnedMeshRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    obj.Invoke(QnVm.GetArgString(2), QnVm.GetArgFloat(3));
+                    obj.Invoke(QnVm.GetString(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Invoke", words);
+            throw QnVm.ArgumentsMismatch("Invoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -878,17 +856,21 @@ public static class W_SkinnedMeshRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SkinnedMeshRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SkinnedMeshRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    obj.InvokeRepeating(QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4));
+                    obj.InvokeRepeating(QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("InvokeRepeating", words);
+            throw QnVm.ArgumentsMismatch("InvokeRepeating", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -906,17 +888,17 @@ public static class W_SkinnedMeshRenderer_KilnEngine_Rendering
                 obj.CancelInvoke();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.CancelInvoke(QnVm.GetArgString(2));
+                    obj.CancelInvoke(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CancelInvoke", words);
+            throw QnVm.ArgumentsMismatch("CancelInvoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -929,8 +911,6 @@ public static class W_SkinnedMeshRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SkinnedMeshRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SkinnedMeshRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsInvoking();
@@ -939,14 +919,16 @@ public static class W_SkinnedMeshRenderer_KilnEngine_Rendering
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.IsInvoking(QnVm.GetArgString(2));
+                    bool result = obj.IsInvoking(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsInvoking", words);
+            throw QnVm.ArgumentsMismatch("IsInvoking", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -17,14 +17,12 @@ public static class W_Slider_KilnEngine_UI
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.UI.Slider()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -127,15 +125,13 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.RectTransform result = obj.fillRect;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_fillRect", words);
+            throw QnVm.ArgumentsMismatch("get_fillRect", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -148,17 +144,17 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.RectTransform), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.RectTransform), word0))
                 {
-                    obj.fillRect = QnVm.GetArgObject<global::KilnEngine.RectTransform>(2);
+                    obj.fillRect = QnVm.GetObject<global::KilnEngine.RectTransform>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_fillRect", words);
+            throw QnVm.ArgumentsMismatch("set_fillRect", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -171,15 +167,13 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.RectTransform result = obj.handleRect;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_handleRect", words);
+            throw QnVm.ArgumentsMismatch("get_handleRect", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -192,17 +186,17 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.RectTransform), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.RectTransform), word0))
                 {
-                    obj.handleRect = QnVm.GetArgObject<global::KilnEngine.RectTransform>(2);
+                    obj.handleRect = QnVm.GetObject<global::KilnEngine.RectTransform>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_handleRect", words);
+            throw QnVm.ArgumentsMismatch("set_handleRect", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -215,15 +209,13 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.Slider.Direction result = obj.direction;
                 QnVm.PushEnum(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_direction", words);
+            throw QnVm.ArgumentsMismatch("get_direction", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -236,17 +228,17 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Slider.Direction), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Slider.Direction), word0))
                 {
-                    obj.direction = unchecked((global::KilnEngine.UI.Slider.Direction)QnVm.GetArgLong(2));
+                    obj.direction = unchecked((global::KilnEngine.UI.Slider.Direction)QnVm.GetLong(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_direction", words);
+            throw QnVm.ArgumentsMismatch("set_direction", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -259,15 +251,13 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.minValue;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_minValue", words);
+            throw QnVm.ArgumentsMismatch("get_minValue", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -280,17 +270,17 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.minValue = QnVm.GetArgFloat(2);
+                    obj.minValue = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_minValue", words);
+            throw QnVm.ArgumentsMismatch("set_minValue", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -303,15 +293,13 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.maxValue;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_maxValue", words);
+            throw QnVm.ArgumentsMismatch("get_maxValue", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -324,17 +312,17 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.maxValue = QnVm.GetArgFloat(2);
+                    obj.maxValue = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_maxValue", words);
+            throw QnVm.ArgumentsMismatch("set_maxValue", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -347,15 +335,13 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.wholeNumbers;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_wholeNumbers", words);
+            throw QnVm.ArgumentsMismatch("get_wholeNumbers", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -368,17 +354,17 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.wholeNumbers = QnVm.GetArgBool(2);
+                    obj.wholeNumbers = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_wholeNumbers", words);
+            throw QnVm.ArgumentsMismatch("set_wholeNumbers", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -391,15 +377,13 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.value;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_value", words);
+            throw QnVm.ArgumentsMismatch("get_value", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -412,17 +396,17 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.value = QnVm.GetArgFloat(2);
+                    obj.value = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_value", words);
+            throw QnVm.ArgumentsMismatch("set_value", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -435,15 +419,13 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.normalizedValue;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_normalizedValue", words);
+            throw QnVm.ArgumentsMismatch("get_normalizedValue", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -456,17 +438,17 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.normalizedValue = QnVm.GetArgFloat(2);
+                    obj.normalizedValue = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_normalizedValue", words);
+            throw QnVm.ArgumentsMismatch("set_normalizedValue", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -479,15 +461,13 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.interactable;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_interactable", words);
+            throw QnVm.ArgumentsMismatch("get_interactable", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -500,17 +480,17 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.interactable = QnVm.GetArgBool(2);
+                    obj.interactable = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_interactable", words);
+            throw QnVm.ArgumentsMismatch("set_interactable", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -523,15 +503,13 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.ColorBlock result = obj.colors;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_colors", words);
+            throw QnVm.ArgumentsMismatch("get_colors", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -544,17 +522,17 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.ColorBlock), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.ColorBlock), word0))
                 {
-                    obj.colors = QnVm.GetArgObject<global::KilnEngine.UI.ColorBlock>(2);
+                    obj.colors = QnVm.GetObject<global::KilnEngine.UI.ColorBlock>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_colors", words);
+            throw QnVm.ArgumentsMismatch("set_colors", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -567,15 +545,13 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.Graphic result = obj.targetGraphic;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_targetGraphic", words);
+            throw QnVm.ArgumentsMismatch("get_targetGraphic", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -588,17 +564,17 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Graphic), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Graphic), word0))
                 {
-                    obj.targetGraphic = QnVm.GetArgObject<global::KilnEngine.UI.Graphic>(2);
+                    obj.targetGraphic = QnVm.GetObject<global::KilnEngine.UI.Graphic>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_targetGraphic", words);
+            throw QnVm.ArgumentsMismatch("set_targetGraphic", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -611,15 +587,13 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.Image result = obj.image;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_image", words);
+            throw QnVm.ArgumentsMismatch("get_image", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -632,17 +606,17 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Image), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Image), word0))
                 {
-                    obj.image = QnVm.GetArgObject<global::KilnEngine.UI.Image>(2);
+                    obj.image = QnVm.GetObject<global::KilnEngine.UI.Image>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_image", words);
+            throw QnVm.ArgumentsMismatch("set_image", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -655,15 +629,13 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.RectTransform result = obj.rectTransform;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_rectTransform", words);
+            throw QnVm.ArgumentsMismatch("get_rectTransform", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -676,15 +648,13 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.enabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_enabled", words);
+            throw QnVm.ArgumentsMismatch("get_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -697,17 +667,17 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.enabled = QnVm.GetArgBool(2);
+                    obj.enabled = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_enabled", words);
+            throw QnVm.ArgumentsMismatch("set_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -720,15 +690,13 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isActiveAndEnabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", words);
+            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -741,15 +709,13 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.useLayoutPass;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("get_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -762,17 +728,17 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.useLayoutPass = QnVm.GetArgBool(2);
+                    obj.useLayoutPass = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("set_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -785,15 +751,13 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Threading.CancellationToken result = obj.destroyToken;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_destroyToken", words);
+            throw QnVm.ArgumentsMismatch("get_destroyToken", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -806,17 +770,17 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.SetValueWithoutNotify(QnVm.GetArgFloat(2));
+                    obj.SetValueWithoutNotify(QnVm.GetFloat(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetValueWithoutNotify", words);
+            throw QnVm.ArgumentsMismatch("SetValueWithoutNotify", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -834,9 +798,7 @@ public static class W_Slider_KilnEngine_UI
                 obj.UpdateVisuals();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("UpdateVisuals", words);
+            throw QnVm.ArgumentsMismatch("UpdateVisuals", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -849,17 +811,17 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnPointerDown(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnPointerDown(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnPointerDown", words);
+            throw QnVm.ArgumentsMismatch("OnPointerDown", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -872,17 +834,17 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnDrag(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnDrag(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnDrag", words);
+            throw QnVm.ArgumentsMismatch("OnDrag", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -895,17 +857,17 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnInitializePotentialDrag(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnInitializePotentialDrag(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnInitializePotentialDrag", words);
+            throw QnVm.ArgumentsMismatch("OnInitializePotentialDrag", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -918,15 +880,13 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsInteractable();
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("IsInteractable", words);
+            throw QnVm.ArgumentsMismatch("IsInteractable", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -944,9 +904,7 @@ public static class W_Slider_KilnEngine_UI
                 obj.Select();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("Select", words);
+            throw QnVm.ArgumentsMismatch("Select", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -959,17 +917,17 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnPointerUp(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnPointerUp(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnPointerUp", words);
+            throw QnVm.ArgumentsMismatch("OnPointerUp", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -982,17 +940,17 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnPointerEnter(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnPointerEnter(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnPointerEnter", words);
+            throw QnVm.ArgumentsMismatch("OnPointerEnter", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1005,17 +963,17 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnPointerExit(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnPointerExit(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnPointerExit", words);
+            throw QnVm.ArgumentsMismatch("OnPointerExit", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1028,17 +986,17 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), word0))
                 {
-                    obj.OnSelect(QnVm.GetArgObject<global::KilnEngine.UI.Events.BaseEventData>(2));
+                    obj.OnSelect(QnVm.GetObject<global::KilnEngine.UI.Events.BaseEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnSelect", words);
+            throw QnVm.ArgumentsMismatch("OnSelect", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1051,17 +1009,17 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), word0))
                 {
-                    obj.OnDeselect(QnVm.GetArgObject<global::KilnEngine.UI.Events.BaseEventData>(2));
+                    obj.OnDeselect(QnVm.GetObject<global::KilnEngine.UI.Events.BaseEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnDeselect", words);
+            throw QnVm.ArgumentsMismatch("OnDeselect", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1074,15 +1032,13 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsActive();
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("IsActive", words);
+            throw QnVm.ArgumentsMismatch("IsActive", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1095,18 +1051,18 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StartRoutine", words);
+            throw QnVm.ArgumentsMismatch("StartRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1119,22 +1075,22 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::KilnEngine.Routine>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::KilnEngine.Routine>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StopRoutine", words);
+            throw QnVm.ArgumentsMismatch("StopRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1152,9 +1108,7 @@ public static class W_Slider_KilnEngine_UI
                 obj.StopAllRoutines();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("StopAllRoutines", words);
+            throw QnVm.ArgumentsMismatch("StopAllRoutines", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1167,17 +1121,19 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    obj.Invoke(QnVm.GetArgString(2), QnVm.GetArgFloat(3));
+                    obj.Invoke(QnVm.GetString(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Invoke", words);
+            throw QnVm.ArgumentsMismatch("Invoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1190,17 +1146,21 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    obj.InvokeRepeating(QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4));
+                    obj.InvokeRepeating(QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("InvokeRepeating", words);
+            throw QnVm.ArgumentsMismatch("InvokeRepeating", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1218,17 +1178,17 @@ public static class W_Slider_KilnEngine_UI
                 obj.CancelInvoke();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.CancelInvoke(QnVm.GetArgString(2));
+                    obj.CancelInvoke(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CancelInvoke", words);
+            throw QnVm.ArgumentsMismatch("CancelInvoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1241,8 +1201,6 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsInvoking();
@@ -1251,14 +1209,16 @@ public static class W_Slider_KilnEngine_UI
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.IsInvoking(QnVm.GetArgString(2));
+                    bool result = obj.IsInvoking(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsInvoking", words);
+            throw QnVm.ArgumentsMismatch("IsInvoking", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1271,27 +1231,35 @@ public static class W_Slider_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<float, float, global::KilnEngine.Tweening.FloatOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenValue(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<float, float, global::KilnEngine.Tweening.FloatOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenValue(obj, QnVm.GetFloat(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(bool), word2))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<float, float, global::KilnEngine.Tweening.FloatOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenValue(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3), QnVm.GetArgBool(4));
+                    global::KilnEngine.Tweening.ValueTweener<float, float, global::KilnEngine.Tweening.FloatOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenValue(obj, QnVm.GetFloat(cell0), QnVm.GetFloat(cell1), QnVm.GetBool(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenValue", words);
+            throw QnVm.ArgumentsMismatch("TweenValue", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -17,14 +17,12 @@ public static class W_SpriteRenderer_KilnEngine_Rendering
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Rendering.SpriteRenderer()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -307,15 +305,13 @@ public static class W_SpriteRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SpriteRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SpriteRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector2 result = obj.size;
                 QnVm.PushVector2(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_size", words);
+            throw QnVm.ArgumentsMismatch("get_size", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -328,15 +324,13 @@ public static class W_SpriteRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SpriteRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SpriteRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 string result = obj.sortingLayerName;
                 QnVm.PushString(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_sortingLayerName", words);
+            throw QnVm.ArgumentsMismatch("get_sortingLayerName", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -349,17 +343,17 @@ public static class W_SpriteRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SpriteRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SpriteRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.sortingLayerName = QnVm.GetArgString(2);
+                    obj.sortingLayerName = QnVm.GetString(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_sortingLayerName", words);
+            throw QnVm.ArgumentsMismatch("set_sortingLayerName", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -372,15 +366,13 @@ public static class W_SpriteRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SpriteRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SpriteRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rendering.Material result = obj.material;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_material", words);
+            throw QnVm.ArgumentsMismatch("get_material", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -393,17 +385,17 @@ public static class W_SpriteRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SpriteRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SpriteRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Material), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Material), word0))
                 {
-                    obj.material = QnVm.GetArgObject<global::KilnEngine.Rendering.Material>(2);
+                    obj.material = QnVm.GetObject<global::KilnEngine.Rendering.Material>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_material", words);
+            throw QnVm.ArgumentsMismatch("set_material", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -416,15 +408,13 @@ public static class W_SpriteRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SpriteRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SpriteRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Bounds result = obj.bounds;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_bounds", words);
+            throw QnVm.ArgumentsMismatch("get_bounds", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -437,15 +427,13 @@ public static class W_SpriteRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SpriteRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SpriteRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Matrix4x4 result = obj.localToWorldMatrix;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_localToWorldMatrix", words);
+            throw QnVm.ArgumentsMismatch("get_localToWorldMatrix", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -458,15 +446,13 @@ public static class W_SpriteRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SpriteRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SpriteRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Matrix4x4 result = obj.worldToLocalMatrix;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_worldToLocalMatrix", words);
+            throw QnVm.ArgumentsMismatch("get_worldToLocalMatrix", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -479,15 +465,13 @@ public static class W_SpriteRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SpriteRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SpriteRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isVisible;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isVisible", words);
+            throw QnVm.ArgumentsMismatch("get_isVisible", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -500,15 +484,13 @@ public static class W_SpriteRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SpriteRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SpriteRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.enabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_enabled", words);
+            throw QnVm.ArgumentsMismatch("get_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -521,17 +503,17 @@ public static class W_SpriteRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SpriteRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SpriteRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.enabled = QnVm.GetArgBool(2);
+                    obj.enabled = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_enabled", words);
+            throw QnVm.ArgumentsMismatch("set_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -544,15 +526,13 @@ public static class W_SpriteRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SpriteRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SpriteRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isActiveAndEnabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", words);
+            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -565,15 +545,13 @@ public static class W_SpriteRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SpriteRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SpriteRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.useLayoutPass;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("get_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -586,17 +564,17 @@ public static class W_SpriteRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SpriteRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SpriteRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.useLayoutPass = QnVm.GetArgBool(2);
+                    obj.useLayoutPass = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("set_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -609,15 +587,13 @@ public static class W_SpriteRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SpriteRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SpriteRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Threading.CancellationToken result = obj.destroyToken;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_destroyToken", words);
+            throw QnVm.ArgumentsMismatch("get_destroyToken", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -630,18 +606,18 @@ public static class W_SpriteRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SpriteRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SpriteRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StartRoutine", words);
+            throw QnVm.ArgumentsMismatch("StartRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -654,22 +630,22 @@ public static class W_SpriteRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SpriteRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SpriteRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::KilnEngine.Routine>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::KilnEngine.Routine>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StopRoutine", words);
+            throw QnVm.ArgumentsMismatch("StopRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -687,9 +663,7 @@ public static class W_SpriteRenderer_KilnEngine_Rendering
                 obj.StopAllRoutines();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("StopAllRoutines", words);
+            throw QnVm.ArgumentsMismatch("StopAllRoutines", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -702,17 +676,19 @@ public static class W_SpriteRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SpriteRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SpriteRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    obj.Invoke(QnVm.GetArgString(2), QnVm.GetArgFloat(3));
+                    obj.Invoke(QnVm.GetString(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Invoke", words);
+            throw QnVm.ArgumentsMismatch("Invoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -725,17 +701,21 @@ public static class W_SpriteRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SpriteRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SpriteRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    obj.InvokeRepeating(QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4));
+                    obj.InvokeRepeating(QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("InvokeRepeating", words);
+            throw QnVm.ArgumentsMismatch("InvokeRepeating", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -753,17 +733,17 @@ public static class W_SpriteRenderer_KilnEngine_Rendering
                 obj.CancelInvoke();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.CancelInvoke(QnVm.GetArgString(2));
+                    obj.CancelInvoke(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CancelInvoke", words);
+            throw QnVm.ArgumentsMismatch("CancelInvoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -776,8 +756,6 @@ public static class W_SpriteRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SpriteRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SpriteRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsInvoking();
@@ -786,14 +764,16 @@ public static class W_SpriteRenderer_KilnEngine_Rendering
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.IsInvoking(QnVm.GetArgString(2));
+                    bool result = obj.IsInvoking(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsInvoking", words);
+            throw QnVm.ArgumentsMismatch("IsInvoking", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -806,18 +786,20 @@ public static class W_SpriteRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SpriteRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SpriteRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Color, global::KilnEngine.Color, global::KilnEngine.Tweening.ColorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenColor(obj, QnVm.GetArgColor(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Color, global::KilnEngine.Color, global::KilnEngine.Tweening.ColorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenColor(obj, QnVm.GetColor(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenColor", words);
+            throw QnVm.ArgumentsMismatch("TweenColor", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -830,18 +812,20 @@ public static class W_SpriteRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SpriteRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SpriteRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Color, global::KilnEngine.Color, global::KilnEngine.Tweening.ColorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenFade(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Color, global::KilnEngine.Color, global::KilnEngine.Tweening.ColorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenFade(obj, QnVm.GetFloat(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenFade", words);
+            throw QnVm.ArgumentsMismatch("TweenFade", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -854,15 +838,13 @@ public static class W_SpriteRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SpriteRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SpriteRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenComplete(obj);
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("TweenComplete", words);
+            throw QnVm.ArgumentsMismatch("TweenComplete", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -875,15 +857,13 @@ public static class W_SpriteRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SpriteRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SpriteRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenFlip(obj);
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("TweenFlip", words);
+            throw QnVm.ArgumentsMismatch("TweenFlip", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -896,27 +876,31 @@ public static class W_SpriteRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SpriteRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SpriteRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenGoto(obj, QnVm.GetArgFloat(2));
+                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenGoto(obj, QnVm.GetFloat(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(bool), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(bool), word1))
                 {
-                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenGoto(obj, QnVm.GetArgFloat(2), QnVm.GetArgBool(3));
+                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenGoto(obj, QnVm.GetFloat(cell0), QnVm.GetBool(cell1));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenGoto", words);
+            throw QnVm.ArgumentsMismatch("TweenGoto", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -929,8 +913,6 @@ public static class W_SpriteRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SpriteRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SpriteRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenKill(obj);
@@ -939,14 +921,16 @@ public static class W_SpriteRenderer_KilnEngine_Rendering
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenKill(obj, QnVm.GetArgBool(2));
+                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenKill(obj, QnVm.GetBool(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenKill", words);
+            throw QnVm.ArgumentsMismatch("TweenKill", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -959,15 +943,13 @@ public static class W_SpriteRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SpriteRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SpriteRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenPause(obj);
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("TweenPause", words);
+            throw QnVm.ArgumentsMismatch("TweenPause", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -980,15 +962,13 @@ public static class W_SpriteRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SpriteRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SpriteRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenPlay(obj);
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("TweenPlay", words);
+            throw QnVm.ArgumentsMismatch("TweenPlay", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1001,15 +981,13 @@ public static class W_SpriteRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SpriteRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SpriteRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenPlayBackwards(obj);
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("TweenPlayBackwards", words);
+            throw QnVm.ArgumentsMismatch("TweenPlayBackwards", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1022,15 +1000,13 @@ public static class W_SpriteRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SpriteRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SpriteRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenPlayForward(obj);
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("TweenPlayForward", words);
+            throw QnVm.ArgumentsMismatch("TweenPlayForward", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1043,8 +1019,6 @@ public static class W_SpriteRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SpriteRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SpriteRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenRestart(obj);
@@ -1053,14 +1027,16 @@ public static class W_SpriteRenderer_KilnEngine_Rendering
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenRestart(obj, QnVm.GetArgBool(2));
+                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenRestart(obj, QnVm.GetBool(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenRestart", words);
+            throw QnVm.ArgumentsMismatch("TweenRestart", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1073,8 +1049,6 @@ public static class W_SpriteRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SpriteRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SpriteRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenRewind(obj);
@@ -1083,14 +1057,16 @@ public static class W_SpriteRenderer_KilnEngine_Rendering
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenRewind(obj, QnVm.GetArgBool(2));
+                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenRewind(obj, QnVm.GetBool(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenRewind", words);
+            throw QnVm.ArgumentsMismatch("TweenRewind", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1103,15 +1079,13 @@ public static class W_SpriteRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SpriteRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SpriteRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenSmoothRewind(obj);
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("TweenSmoothRewind", words);
+            throw QnVm.ArgumentsMismatch("TweenSmoothRewind", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1124,15 +1098,13 @@ public static class W_SpriteRenderer_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.SpriteRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SpriteRenderer>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenTogglePause(obj);
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("TweenTogglePause", words);
+            throw QnVm.ArgumentsMismatch("TweenTogglePause", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -18,15 +18,13 @@ public static class W_Sprite_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Sprite obj = QnVm.TransObject<global::KilnEngine.Rendering.Sprite>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rendering.Texture2D result = obj.texture;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_texture", words);
+            throw QnVm.ArgumentsMismatch("get_texture", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -39,15 +37,13 @@ public static class W_Sprite_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Sprite obj = QnVm.TransObject<global::KilnEngine.Rendering.Sprite>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rect result = obj.rect;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_rect", words);
+            throw QnVm.ArgumentsMismatch("get_rect", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -60,15 +56,13 @@ public static class W_Sprite_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Sprite obj = QnVm.TransObject<global::KilnEngine.Rendering.Sprite>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rect result = obj.textureRect;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_textureRect", words);
+            throw QnVm.ArgumentsMismatch("get_textureRect", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -81,15 +75,13 @@ public static class W_Sprite_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Sprite obj = QnVm.TransObject<global::KilnEngine.Rendering.Sprite>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector2 result = obj.pivot;
                 QnVm.PushVector2(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_pivot", words);
+            throw QnVm.ArgumentsMismatch("get_pivot", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -102,15 +94,13 @@ public static class W_Sprite_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Sprite obj = QnVm.TransObject<global::KilnEngine.Rendering.Sprite>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.pixelsPerUnit;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_pixelsPerUnit", words);
+            throw QnVm.ArgumentsMismatch("get_pixelsPerUnit", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -123,15 +113,13 @@ public static class W_Sprite_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Sprite obj = QnVm.TransObject<global::KilnEngine.Rendering.Sprite>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector4 result = obj.border;
                 QnVm.PushVector4(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_border", words);
+            throw QnVm.ArgumentsMismatch("get_border", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -144,15 +132,13 @@ public static class W_Sprite_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Sprite obj = QnVm.TransObject<global::KilnEngine.Rendering.Sprite>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Bounds result = obj.bounds;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_bounds", words);
+            throw QnVm.ArgumentsMismatch("get_bounds", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -164,36 +150,58 @@ public static class W_Sprite_KilnEngine_Rendering
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Texture2D), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Rect), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[2]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Texture2D), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Rect), word1) && QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word2))
                 {
-                    global::KilnEngine.Rendering.Sprite result = global::KilnEngine.Rendering.Sprite.Create(QnVm.GetArgObject<global::KilnEngine.Rendering.Texture2D>(1), QnVm.GetArgObject<global::KilnEngine.Rect>(2), QnVm.GetArgVector2(3));
+                    global::KilnEngine.Rendering.Sprite result = global::KilnEngine.Rendering.Sprite.Create(QnVm.GetObject<global::KilnEngine.Rendering.Texture2D>(cell0), QnVm.GetObject<global::KilnEngine.Rect>(cell1), QnVm.GetVector2(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Texture2D), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Rect), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[2]) && QnVm.IsMatch(typeof(float), words[3]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                nint cell3 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Texture2D), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Rect), word1) && QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word2) && QnVm.IsMatch(typeof(float), word3))
                 {
-                    global::KilnEngine.Rendering.Sprite result = global::KilnEngine.Rendering.Sprite.Create(QnVm.GetArgObject<global::KilnEngine.Rendering.Texture2D>(1), QnVm.GetArgObject<global::KilnEngine.Rect>(2), QnVm.GetArgVector2(3), QnVm.GetArgFloat(4));
+                    global::KilnEngine.Rendering.Sprite result = global::KilnEngine.Rendering.Sprite.Create(QnVm.GetObject<global::KilnEngine.Rendering.Texture2D>(cell0), QnVm.GetObject<global::KilnEngine.Rect>(cell1), QnVm.GetVector2(cell2), QnVm.GetFloat(cell3));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 5)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Texture2D), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Rect), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[2]) && QnVm.IsMatch(typeof(float), words[3]) && QnVm.IsMatch(typeof(global::KilnEngine.Vector4), words[4]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                nint cell3 = QnVm.GetArgPtr(4);
+                nint cell4 = QnVm.GetArgPtr(5);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                long word4 = QnVm.GetTypeId(cell4);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Texture2D), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Rect), word1) && QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word2) && QnVm.IsMatch(typeof(float), word3) && QnVm.IsMatch(typeof(global::KilnEngine.Vector4), word4))
                 {
-                    global::KilnEngine.Rendering.Sprite result = global::KilnEngine.Rendering.Sprite.Create(QnVm.GetArgObject<global::KilnEngine.Rendering.Texture2D>(1), QnVm.GetArgObject<global::KilnEngine.Rect>(2), QnVm.GetArgVector2(3), QnVm.GetArgFloat(4), QnVm.GetArgVector4(5));
+                    global::KilnEngine.Rendering.Sprite result = global::KilnEngine.Rendering.Sprite.Create(QnVm.GetObject<global::KilnEngine.Rendering.Texture2D>(cell0), QnVm.GetObject<global::KilnEngine.Rect>(cell1), QnVm.GetVector2(cell2), QnVm.GetFloat(cell3), QnVm.GetVector4(cell4));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Create", words);
+            throw QnVm.ArgumentsMismatch("Create", 1, argc);
         }
         catch (System.Exception e)
         {

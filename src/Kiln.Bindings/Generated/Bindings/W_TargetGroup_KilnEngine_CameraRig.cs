@@ -17,14 +17,12 @@ public static class W_TargetGroup_KilnEngine_CameraRig
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.CameraRig.TargetGroup()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -67,15 +65,13 @@ public static class W_TargetGroup_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.TargetGroup obj = QnVm.TransObject<global::KilnEngine.CameraRig.TargetGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.CameraRig.GroupPositionMode result = obj.positionMode;
                 QnVm.PushEnum(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_positionMode", words);
+            throw QnVm.ArgumentsMismatch("get_positionMode", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -88,17 +84,17 @@ public static class W_TargetGroup_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.TargetGroup obj = QnVm.TransObject<global::KilnEngine.CameraRig.TargetGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.CameraRig.GroupPositionMode), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.CameraRig.GroupPositionMode), word0))
                 {
-                    obj.positionMode = unchecked((global::KilnEngine.CameraRig.GroupPositionMode)QnVm.GetArgLong(2));
+                    obj.positionMode = unchecked((global::KilnEngine.CameraRig.GroupPositionMode)QnVm.GetLong(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_positionMode", words);
+            throw QnVm.ArgumentsMismatch("set_positionMode", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -111,15 +107,13 @@ public static class W_TargetGroup_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.TargetGroup obj = QnVm.TransObject<global::KilnEngine.CameraRig.TargetGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsEmpty;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsEmpty", words);
+            throw QnVm.ArgumentsMismatch("get_IsEmpty", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -132,15 +126,13 @@ public static class W_TargetGroup_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.TargetGroup obj = QnVm.TransObject<global::KilnEngine.CameraRig.TargetGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Bounds result = obj.BoundingBox;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_BoundingBox", words);
+            throw QnVm.ArgumentsMismatch("get_BoundingBox", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -153,15 +145,13 @@ public static class W_TargetGroup_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.TargetGroup obj = QnVm.TransObject<global::KilnEngine.CameraRig.TargetGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector3 result = obj.Centre;
                 QnVm.PushVector3(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_Centre", words);
+            throw QnVm.ArgumentsMismatch("get_Centre", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -174,15 +164,13 @@ public static class W_TargetGroup_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.TargetGroup obj = QnVm.TransObject<global::KilnEngine.CameraRig.TargetGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.enabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_enabled", words);
+            throw QnVm.ArgumentsMismatch("get_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -195,17 +183,17 @@ public static class W_TargetGroup_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.TargetGroup obj = QnVm.TransObject<global::KilnEngine.CameraRig.TargetGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.enabled = QnVm.GetArgBool(2);
+                    obj.enabled = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_enabled", words);
+            throw QnVm.ArgumentsMismatch("set_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -218,15 +206,13 @@ public static class W_TargetGroup_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.TargetGroup obj = QnVm.TransObject<global::KilnEngine.CameraRig.TargetGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isActiveAndEnabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", words);
+            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -239,15 +225,13 @@ public static class W_TargetGroup_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.TargetGroup obj = QnVm.TransObject<global::KilnEngine.CameraRig.TargetGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.useLayoutPass;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("get_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -260,17 +244,17 @@ public static class W_TargetGroup_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.TargetGroup obj = QnVm.TransObject<global::KilnEngine.CameraRig.TargetGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.useLayoutPass = QnVm.GetArgBool(2);
+                    obj.useLayoutPass = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("set_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -283,15 +267,13 @@ public static class W_TargetGroup_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.TargetGroup obj = QnVm.TransObject<global::KilnEngine.CameraRig.TargetGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Threading.CancellationToken result = obj.destroyToken;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_destroyToken", words);
+            throw QnVm.ArgumentsMismatch("get_destroyToken", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -304,17 +286,21 @@ public static class W_TargetGroup_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.TargetGroup obj = QnVm.TransObject<global::KilnEngine.CameraRig.TargetGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Transform), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Transform), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    obj.AddMember(QnVm.GetArgObject<global::KilnEngine.Transform>(2), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4));
+                    obj.AddMember(QnVm.GetObject<global::KilnEngine.Transform>(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("AddMember", words);
+            throw QnVm.ArgumentsMismatch("AddMember", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -327,17 +313,17 @@ public static class W_TargetGroup_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.TargetGroup obj = QnVm.TransObject<global::KilnEngine.CameraRig.TargetGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Transform), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Transform), word0))
                 {
-                    obj.RemoveMember(QnVm.GetArgObject<global::KilnEngine.Transform>(2));
+                    obj.RemoveMember(QnVm.GetObject<global::KilnEngine.Transform>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("RemoveMember", words);
+            throw QnVm.ArgumentsMismatch("RemoveMember", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -350,18 +336,18 @@ public static class W_TargetGroup_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.TargetGroup obj = QnVm.TransObject<global::KilnEngine.CameraRig.TargetGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Transform), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Transform), word0))
                 {
-                    int result = obj.FindMember(QnVm.GetArgObject<global::KilnEngine.Transform>(2));
+                    int result = obj.FindMember(QnVm.GetObject<global::KilnEngine.Transform>(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("FindMember", words);
+            throw QnVm.ArgumentsMismatch("FindMember", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -374,18 +360,18 @@ public static class W_TargetGroup_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.TargetGroup obj = QnVm.TransObject<global::KilnEngine.CameraRig.TargetGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StartRoutine", words);
+            throw QnVm.ArgumentsMismatch("StartRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -398,22 +384,22 @@ public static class W_TargetGroup_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.TargetGroup obj = QnVm.TransObject<global::KilnEngine.CameraRig.TargetGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::KilnEngine.Routine>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::KilnEngine.Routine>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StopRoutine", words);
+            throw QnVm.ArgumentsMismatch("StopRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -431,9 +417,7 @@ public static class W_TargetGroup_KilnEngine_CameraRig
                 obj.StopAllRoutines();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("StopAllRoutines", words);
+            throw QnVm.ArgumentsMismatch("StopAllRoutines", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -446,17 +430,19 @@ public static class W_TargetGroup_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.TargetGroup obj = QnVm.TransObject<global::KilnEngine.CameraRig.TargetGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    obj.Invoke(QnVm.GetArgString(2), QnVm.GetArgFloat(3));
+                    obj.Invoke(QnVm.GetString(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Invoke", words);
+            throw QnVm.ArgumentsMismatch("Invoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -469,17 +455,21 @@ public static class W_TargetGroup_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.TargetGroup obj = QnVm.TransObject<global::KilnEngine.CameraRig.TargetGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    obj.InvokeRepeating(QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4));
+                    obj.InvokeRepeating(QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("InvokeRepeating", words);
+            throw QnVm.ArgumentsMismatch("InvokeRepeating", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -497,17 +487,17 @@ public static class W_TargetGroup_KilnEngine_CameraRig
                 obj.CancelInvoke();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.CancelInvoke(QnVm.GetArgString(2));
+                    obj.CancelInvoke(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CancelInvoke", words);
+            throw QnVm.ArgumentsMismatch("CancelInvoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -520,8 +510,6 @@ public static class W_TargetGroup_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.TargetGroup obj = QnVm.TransObject<global::KilnEngine.CameraRig.TargetGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsInvoking();
@@ -530,14 +518,16 @@ public static class W_TargetGroup_KilnEngine_CameraRig
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.IsInvoking(QnVm.GetArgString(2));
+                    bool result = obj.IsInvoking(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsInvoking", words);
+            throw QnVm.ArgumentsMismatch("IsInvoking", 2, argc);
         }
         catch (System.Exception e)
         {

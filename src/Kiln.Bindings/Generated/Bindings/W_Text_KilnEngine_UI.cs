@@ -17,14 +17,12 @@ public static class W_Text_KilnEngine_UI
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.UI.Text()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -97,15 +95,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 string result = obj.text;
                 QnVm.PushString(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_text", words);
+            throw QnVm.ArgumentsMismatch("get_text", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -118,17 +114,17 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.text = QnVm.GetArgString(2);
+                    obj.text = QnVm.GetString(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_text", words);
+            throw QnVm.ArgumentsMismatch("set_text", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -141,15 +137,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.Font result = obj.font;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_font", words);
+            throw QnVm.ArgumentsMismatch("get_font", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -162,17 +156,17 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Font), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Font), word0))
                 {
-                    obj.font = QnVm.GetArgObject<global::KilnEngine.UI.Font>(2);
+                    obj.font = QnVm.GetObject<global::KilnEngine.UI.Font>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_font", words);
+            throw QnVm.ArgumentsMismatch("set_font", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -185,15 +179,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.fontSize;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_fontSize", words);
+            throw QnVm.ArgumentsMismatch("get_fontSize", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -206,17 +198,17 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    obj.fontSize = QnVm.GetArgInt(2);
+                    obj.fontSize = QnVm.GetInt(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_fontSize", words);
+            throw QnVm.ArgumentsMismatch("set_fontSize", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -229,15 +221,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.FontStyle result = obj.fontStyle;
                 QnVm.PushEnum(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_fontStyle", words);
+            throw QnVm.ArgumentsMismatch("get_fontStyle", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -250,17 +240,17 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.FontStyle), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.FontStyle), word0))
                 {
-                    obj.fontStyle = unchecked((global::KilnEngine.UI.FontStyle)QnVm.GetArgLong(2));
+                    obj.fontStyle = unchecked((global::KilnEngine.UI.FontStyle)QnVm.GetLong(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_fontStyle", words);
+            throw QnVm.ArgumentsMismatch("set_fontStyle", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -273,15 +263,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.lineSpacing;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_lineSpacing", words);
+            throw QnVm.ArgumentsMismatch("get_lineSpacing", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -294,17 +282,17 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.lineSpacing = QnVm.GetArgFloat(2);
+                    obj.lineSpacing = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_lineSpacing", words);
+            throw QnVm.ArgumentsMismatch("set_lineSpacing", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -317,15 +305,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.TextAnchor result = obj.alignment;
                 QnVm.PushEnum(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_alignment", words);
+            throw QnVm.ArgumentsMismatch("get_alignment", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -338,17 +324,17 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.TextAnchor), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.TextAnchor), word0))
                 {
-                    obj.alignment = unchecked((global::KilnEngine.UI.TextAnchor)QnVm.GetArgLong(2));
+                    obj.alignment = unchecked((global::KilnEngine.UI.TextAnchor)QnVm.GetLong(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_alignment", words);
+            throw QnVm.ArgumentsMismatch("set_alignment", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -361,15 +347,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.supportRichText;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_supportRichText", words);
+            throw QnVm.ArgumentsMismatch("get_supportRichText", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -382,17 +366,17 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.supportRichText = QnVm.GetArgBool(2);
+                    obj.supportRichText = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_supportRichText", words);
+            throw QnVm.ArgumentsMismatch("set_supportRichText", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -405,15 +389,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.HorizontalWrapMode result = obj.horizontalOverflow;
                 QnVm.PushEnum(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_horizontalOverflow", words);
+            throw QnVm.ArgumentsMismatch("get_horizontalOverflow", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -426,17 +408,17 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.HorizontalWrapMode), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.HorizontalWrapMode), word0))
                 {
-                    obj.horizontalOverflow = unchecked((global::KilnEngine.UI.HorizontalWrapMode)QnVm.GetArgLong(2));
+                    obj.horizontalOverflow = unchecked((global::KilnEngine.UI.HorizontalWrapMode)QnVm.GetLong(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_horizontalOverflow", words);
+            throw QnVm.ArgumentsMismatch("set_horizontalOverflow", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -449,15 +431,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.VerticalWrapMode result = obj.verticalOverflow;
                 QnVm.PushEnum(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_verticalOverflow", words);
+            throw QnVm.ArgumentsMismatch("get_verticalOverflow", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -470,17 +450,17 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.VerticalWrapMode), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.VerticalWrapMode), word0))
                 {
-                    obj.verticalOverflow = unchecked((global::KilnEngine.UI.VerticalWrapMode)QnVm.GetArgLong(2));
+                    obj.verticalOverflow = unchecked((global::KilnEngine.UI.VerticalWrapMode)QnVm.GetLong(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_verticalOverflow", words);
+            throw QnVm.ArgumentsMismatch("set_verticalOverflow", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -493,15 +473,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.resizeTextForBestFit;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_resizeTextForBestFit", words);
+            throw QnVm.ArgumentsMismatch("get_resizeTextForBestFit", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -514,17 +492,17 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.resizeTextForBestFit = QnVm.GetArgBool(2);
+                    obj.resizeTextForBestFit = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_resizeTextForBestFit", words);
+            throw QnVm.ArgumentsMismatch("set_resizeTextForBestFit", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -537,15 +515,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.resizeTextMinSize;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_resizeTextMinSize", words);
+            throw QnVm.ArgumentsMismatch("get_resizeTextMinSize", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -558,17 +534,17 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    obj.resizeTextMinSize = QnVm.GetArgInt(2);
+                    obj.resizeTextMinSize = QnVm.GetInt(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_resizeTextMinSize", words);
+            throw QnVm.ArgumentsMismatch("set_resizeTextMinSize", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -581,15 +557,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.resizeTextMaxSize;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_resizeTextMaxSize", words);
+            throw QnVm.ArgumentsMismatch("get_resizeTextMaxSize", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -602,17 +576,17 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    obj.resizeTextMaxSize = QnVm.GetArgInt(2);
+                    obj.resizeTextMaxSize = QnVm.GetInt(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_resizeTextMaxSize", words);
+            throw QnVm.ArgumentsMismatch("set_resizeTextMaxSize", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -625,15 +599,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Color result = obj.color;
                 QnVm.PushColor(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_color", words);
+            throw QnVm.ArgumentsMismatch("get_color", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -646,17 +618,17 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), word0))
                 {
-                    obj.color = QnVm.GetArgColor(2);
+                    obj.color = QnVm.GetColor(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_color", words);
+            throw QnVm.ArgumentsMismatch("set_color", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -669,15 +641,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.TextLayout result = obj.cachedLayout;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_cachedLayout", words);
+            throw QnVm.ArgumentsMismatch("get_cachedLayout", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -690,15 +660,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Collections.Generic.IReadOnlyList<global::KilnEngine.UI.TextLink> result = obj.links;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_links", words);
+            throw QnVm.ArgumentsMismatch("get_links", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -711,15 +679,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.resolvedFontSize;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_resolvedFontSize", words);
+            throw QnVm.ArgumentsMismatch("get_resolvedFontSize", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -732,15 +698,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.minWidth;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_minWidth", words);
+            throw QnVm.ArgumentsMismatch("get_minWidth", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -753,15 +717,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.minHeight;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_minHeight", words);
+            throw QnVm.ArgumentsMismatch("get_minHeight", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -774,15 +736,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.flexibleWidth;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_flexibleWidth", words);
+            throw QnVm.ArgumentsMismatch("get_flexibleWidth", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -795,15 +755,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.flexibleHeight;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_flexibleHeight", words);
+            throw QnVm.ArgumentsMismatch("get_flexibleHeight", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -816,15 +774,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.layoutPriority;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_layoutPriority", words);
+            throw QnVm.ArgumentsMismatch("get_layoutPriority", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -837,15 +793,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.preferredWidth;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_preferredWidth", words);
+            throw QnVm.ArgumentsMismatch("get_preferredWidth", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -858,15 +812,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.preferredHeight;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_preferredHeight", words);
+            throw QnVm.ArgumentsMismatch("get_preferredHeight", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -879,15 +831,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.maskable;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_maskable", words);
+            throw QnVm.ArgumentsMismatch("get_maskable", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -900,17 +850,17 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.maskable = QnVm.GetArgBool(2);
+                    obj.maskable = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_maskable", words);
+            throw QnVm.ArgumentsMismatch("set_maskable", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -923,15 +873,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.raycastTarget;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_raycastTarget", words);
+            throw QnVm.ArgumentsMismatch("get_raycastTarget", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -944,17 +892,17 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.raycastTarget = QnVm.GetArgBool(2);
+                    obj.raycastTarget = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_raycastTarget", words);
+            throw QnVm.ArgumentsMismatch("set_raycastTarget", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -967,15 +915,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rendering.Material result = obj.defaultMaterial;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_defaultMaterial", words);
+            throw QnVm.ArgumentsMismatch("get_defaultMaterial", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -988,15 +934,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rendering.Material result = obj.material;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_material", words);
+            throw QnVm.ArgumentsMismatch("get_material", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1009,17 +953,17 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Material), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Material), word0))
                 {
-                    obj.material = QnVm.GetArgObject<global::KilnEngine.Rendering.Material>(2);
+                    obj.material = QnVm.GetObject<global::KilnEngine.Rendering.Material>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_material", words);
+            throw QnVm.ArgumentsMismatch("set_material", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1032,15 +976,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rendering.Material result = obj.assignedMaterial;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_assignedMaterial", words);
+            throw QnVm.ArgumentsMismatch("get_assignedMaterial", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1053,15 +995,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rendering.Material result = obj.materialForRendering;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_materialForRendering", words);
+            throw QnVm.ArgumentsMismatch("get_materialForRendering", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1074,15 +1014,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rendering.Texture result = obj.mainTexture;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_mainTexture", words);
+            throw QnVm.ArgumentsMismatch("get_mainTexture", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1095,15 +1033,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.Canvas result = obj.canvas;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_canvas", words);
+            throw QnVm.ArgumentsMismatch("get_canvas", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1116,15 +1052,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.depth;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_depth", words);
+            throw QnVm.ArgumentsMismatch("get_depth", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1137,15 +1071,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.UIMesh result = obj.mesh;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_mesh", words);
+            throw QnVm.ArgumentsMismatch("get_mesh", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1158,15 +1090,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isVerticesDirty;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isVerticesDirty", words);
+            throw QnVm.ArgumentsMismatch("get_isVerticesDirty", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1179,15 +1109,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isMaterialDirty;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isMaterialDirty", words);
+            throw QnVm.ArgumentsMismatch("get_isMaterialDirty", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1200,15 +1128,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Color result = obj.fadeColor;
                 QnVm.PushColor(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_fadeColor", words);
+            throw QnVm.ArgumentsMismatch("get_fadeColor", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1221,15 +1147,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.RectTransform result = obj.rectTransform;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_rectTransform", words);
+            throw QnVm.ArgumentsMismatch("get_rectTransform", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1242,15 +1166,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.enabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_enabled", words);
+            throw QnVm.ArgumentsMismatch("get_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1263,17 +1185,17 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.enabled = QnVm.GetArgBool(2);
+                    obj.enabled = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_enabled", words);
+            throw QnVm.ArgumentsMismatch("set_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1286,15 +1208,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isActiveAndEnabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", words);
+            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1307,15 +1227,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.useLayoutPass;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("get_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1328,17 +1246,17 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.useLayoutPass = QnVm.GetArgBool(2);
+                    obj.useLayoutPass = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("set_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1351,15 +1269,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Threading.CancellationToken result = obj.destroyToken;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_destroyToken", words);
+            throw QnVm.ArgumentsMismatch("get_destroyToken", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1372,18 +1288,20 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Camera), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Camera), word1))
                 {
-                    int result = obj.FindLinkAt(QnVm.GetArgVector3(2), QnVm.GetArgObject<global::KilnEngine.Rendering.Camera>(3));
+                    int result = obj.FindLinkAt(QnVm.GetVector3(cell0), QnVm.GetObject<global::KilnEngine.Rendering.Camera>(cell1));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("FindLinkAt", words);
+            throw QnVm.ArgumentsMismatch("FindLinkAt", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1396,18 +1314,18 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    global::KilnEngine.UI.TextGenerationSettings result = obj.GetGenerationSettings(QnVm.GetArgInt(2));
+                    global::KilnEngine.UI.TextGenerationSettings result = obj.GetGenerationSettings(QnVm.GetInt(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetGenerationSettings", words);
+            throw QnVm.ArgumentsMismatch("GetGenerationSettings", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1419,18 +1337,18 @@ public static class W_Text_KilnEngine_UI
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.TextAnchor), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.TextAnchor), word0))
                 {
-                    global::KilnEngine.Vector2 result = global::KilnEngine.UI.Text.GetTextAnchorPivot(unchecked((global::KilnEngine.UI.TextAnchor)QnVm.GetArgLong(1)));
+                    global::KilnEngine.Vector2 result = global::KilnEngine.UI.Text.GetTextAnchorPivot(unchecked((global::KilnEngine.UI.TextAnchor)QnVm.GetLong(cell0)));
                     QnVm.PushVector2(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetTextAnchorPivot", words);
+            throw QnVm.ArgumentsMismatch("GetTextAnchorPivot", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -1448,9 +1366,7 @@ public static class W_Text_KilnEngine_UI
                 obj.CalculateLayoutInputHorizontal();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("CalculateLayoutInputHorizontal", words);
+            throw QnVm.ArgumentsMismatch("CalculateLayoutInputHorizontal", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1468,9 +1384,7 @@ public static class W_Text_KilnEngine_UI
                 obj.CalculateLayoutInputVertical();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("CalculateLayoutInputVertical", words);
+            throw QnVm.ArgumentsMismatch("CalculateLayoutInputVertical", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1488,9 +1402,7 @@ public static class W_Text_KilnEngine_UI
                 obj.SetVerticesDirty();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("SetVerticesDirty", words);
+            throw QnVm.ArgumentsMismatch("SetVerticesDirty", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1503,15 +1415,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Nullable<global::KilnEngine.Rect> result = obj.GetClipRect();
                 QnVm.PushValue(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetClipRect", words);
+            throw QnVm.ArgumentsMismatch("GetClipRect", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1529,9 +1439,7 @@ public static class W_Text_KilnEngine_UI
                 obj.SetAllDirty();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("SetAllDirty", words);
+            throw QnVm.ArgumentsMismatch("SetAllDirty", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1549,9 +1457,7 @@ public static class W_Text_KilnEngine_UI
                 obj.SetLayoutDirty();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("SetLayoutDirty", words);
+            throw QnVm.ArgumentsMismatch("SetLayoutDirty", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1569,9 +1475,7 @@ public static class W_Text_KilnEngine_UI
                 obj.SetMaterialDirty();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("SetMaterialDirty", words);
+            throw QnVm.ArgumentsMismatch("SetMaterialDirty", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1584,17 +1488,17 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), word0))
                 {
                     obj.RegisterDirtyLayoutCallback(QnVm.GetArgDelegate<global::KilnEngine.UI.SignalAction>(2, 265));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("RegisterDirtyLayoutCallback", words);
+            throw QnVm.ArgumentsMismatch("RegisterDirtyLayoutCallback", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1607,17 +1511,17 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), word0))
                 {
                     obj.UnregisterDirtyLayoutCallback(QnVm.GetArgDelegate<global::KilnEngine.UI.SignalAction>(2, 265));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("UnregisterDirtyLayoutCallback", words);
+            throw QnVm.ArgumentsMismatch("UnregisterDirtyLayoutCallback", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1630,17 +1534,17 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), word0))
                 {
                     obj.RegisterDirtyVerticesCallback(QnVm.GetArgDelegate<global::KilnEngine.UI.SignalAction>(2, 265));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("RegisterDirtyVerticesCallback", words);
+            throw QnVm.ArgumentsMismatch("RegisterDirtyVerticesCallback", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1653,17 +1557,17 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), word0))
                 {
                     obj.UnregisterDirtyVerticesCallback(QnVm.GetArgDelegate<global::KilnEngine.UI.SignalAction>(2, 265));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("UnregisterDirtyVerticesCallback", words);
+            throw QnVm.ArgumentsMismatch("UnregisterDirtyVerticesCallback", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1676,17 +1580,17 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), word0))
                 {
                     obj.RegisterDirtyMaterialCallback(QnVm.GetArgDelegate<global::KilnEngine.UI.SignalAction>(2, 265));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("RegisterDirtyMaterialCallback", words);
+            throw QnVm.ArgumentsMismatch("RegisterDirtyMaterialCallback", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1699,17 +1603,17 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction), word0))
                 {
                     obj.UnregisterDirtyMaterialCallback(QnVm.GetArgDelegate<global::KilnEngine.UI.SignalAction>(2, 265));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("UnregisterDirtyMaterialCallback", words);
+            throw QnVm.ArgumentsMismatch("UnregisterDirtyMaterialCallback", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1727,9 +1631,7 @@ public static class W_Text_KilnEngine_UI
                 obj.Rebuild();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("Rebuild", words);
+            throw QnVm.ArgumentsMismatch("Rebuild", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1742,15 +1644,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rect result = obj.GetPixelAdjustedRect();
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetPixelAdjustedRect", words);
+            throw QnVm.ArgumentsMismatch("GetPixelAdjustedRect", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1763,18 +1663,20 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Camera), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Camera), word1))
                 {
-                    bool result = obj.Raycast(QnVm.GetArgVector2(2), QnVm.GetArgObject<global::KilnEngine.Rendering.Camera>(3));
+                    bool result = obj.Raycast(QnVm.GetVector2(cell0), QnVm.GetObject<global::KilnEngine.Rendering.Camera>(cell1));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Raycast", words);
+            throw QnVm.ArgumentsMismatch("Raycast", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1787,25 +1689,41 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]) && QnVm.IsMatch(typeof(bool), words[3]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(bool), word2) && QnVm.IsMatch(typeof(bool), word3))
                 {
-                    obj.CrossFadeColor(QnVm.GetArgColor(2), QnVm.GetArgFloat(3), QnVm.GetArgBool(4), QnVm.GetArgBool(5));
+                    obj.CrossFadeColor(QnVm.GetColor(cell0), QnVm.GetFloat(cell1), QnVm.GetBool(cell2), QnVm.GetBool(cell3));
                     return ToQnCallResult.NothingPushed;
                 }
             }
             if (argc == 5)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]) && QnVm.IsMatch(typeof(bool), words[3]) && QnVm.IsMatch(typeof(bool), words[4]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                nint cell4 = QnVm.GetArgPtr(6);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                long word4 = QnVm.GetTypeId(cell4);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(bool), word2) && QnVm.IsMatch(typeof(bool), word3) && QnVm.IsMatch(typeof(bool), word4))
                 {
-                    obj.CrossFadeColor(QnVm.GetArgColor(2), QnVm.GetArgFloat(3), QnVm.GetArgBool(4), QnVm.GetArgBool(5), QnVm.GetArgBool(6));
+                    obj.CrossFadeColor(QnVm.GetColor(cell0), QnVm.GetFloat(cell1), QnVm.GetBool(cell2), QnVm.GetBool(cell3), QnVm.GetBool(cell4));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CrossFadeColor", words);
+            throw QnVm.ArgumentsMismatch("CrossFadeColor", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1818,17 +1736,21 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(bool), word2))
                 {
-                    obj.CrossFadeAlpha(QnVm.GetArgFloat(2), QnVm.GetArgFloat(3), QnVm.GetArgBool(4));
+                    obj.CrossFadeAlpha(QnVm.GetFloat(cell0), QnVm.GetFloat(cell1), QnVm.GetBool(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CrossFadeAlpha", words);
+            throw QnVm.ArgumentsMismatch("CrossFadeAlpha", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1846,9 +1768,7 @@ public static class W_Text_KilnEngine_UI
                 obj.SetNativeSize();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("SetNativeSize", words);
+            throw QnVm.ArgumentsMismatch("SetNativeSize", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1861,15 +1781,13 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsActive();
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("IsActive", words);
+            throw QnVm.ArgumentsMismatch("IsActive", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1882,18 +1800,18 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StartRoutine", words);
+            throw QnVm.ArgumentsMismatch("StartRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1906,22 +1824,22 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::KilnEngine.Routine>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::KilnEngine.Routine>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StopRoutine", words);
+            throw QnVm.ArgumentsMismatch("StopRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1939,9 +1857,7 @@ public static class W_Text_KilnEngine_UI
                 obj.StopAllRoutines();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("StopAllRoutines", words);
+            throw QnVm.ArgumentsMismatch("StopAllRoutines", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1954,17 +1870,19 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    obj.Invoke(QnVm.GetArgString(2), QnVm.GetArgFloat(3));
+                    obj.Invoke(QnVm.GetString(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Invoke", words);
+            throw QnVm.ArgumentsMismatch("Invoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1977,17 +1895,21 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    obj.InvokeRepeating(QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4));
+                    obj.InvokeRepeating(QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("InvokeRepeating", words);
+            throw QnVm.ArgumentsMismatch("InvokeRepeating", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2005,17 +1927,17 @@ public static class W_Text_KilnEngine_UI
                 obj.CancelInvoke();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.CancelInvoke(QnVm.GetArgString(2));
+                    obj.CancelInvoke(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CancelInvoke", words);
+            throw QnVm.ArgumentsMismatch("CancelInvoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2028,8 +1950,6 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsInvoking();
@@ -2038,14 +1958,16 @@ public static class W_Text_KilnEngine_UI
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.IsInvoking(QnVm.GetArgString(2));
+                    bool result = obj.IsInvoking(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsInvoking", words);
+            throw QnVm.ArgumentsMismatch("IsInvoking", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2058,18 +1980,20 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Color, global::KilnEngine.Color, global::KilnEngine.Tweening.ColorOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenColor(obj, QnVm.GetArgColor(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Color, global::KilnEngine.Color, global::KilnEngine.Tweening.ColorOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenColor(obj, QnVm.GetColor(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenColor", words);
+            throw QnVm.ArgumentsMismatch("TweenColor", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2082,18 +2006,20 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Color, global::KilnEngine.Color, global::KilnEngine.Tweening.ColorOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenFade(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Color, global::KilnEngine.Color, global::KilnEngine.Tweening.ColorOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenFade(obj, QnVm.GetFloat(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenFade", words);
+            throw QnVm.ArgumentsMismatch("TweenFade", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2106,45 +2032,71 @@ public static class W_Text_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Text obj = QnVm.TransObject<global::KilnEngine.UI.Text>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<string, string, global::KilnEngine.Tweening.TextOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenText(obj, QnVm.GetArgString(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<string, string, global::KilnEngine.Tweening.TextOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenText(obj, QnVm.GetString(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(bool), word2))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<string, string, global::KilnEngine.Tweening.TextOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenText(obj, QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgBool(4));
+                    global::KilnEngine.Tweening.ValueTweener<string, string, global::KilnEngine.Tweening.TextOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenText(obj, QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetBool(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TextScramble), words[3]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(bool), word2) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TextScramble), word3))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<string, string, global::KilnEngine.Tweening.TextOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenText(obj, QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgBool(4), unchecked((global::KilnEngine.Tweening.TextScramble)QnVm.GetArgLong(5)));
+                    global::KilnEngine.Tweening.ValueTweener<string, string, global::KilnEngine.Tweening.TextOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenText(obj, QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetBool(cell2), unchecked((global::KilnEngine.Tweening.TextScramble)QnVm.GetLong(cell3)));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 5)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TextScramble), words[3]) && QnVm.IsMatch(typeof(string), words[4]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                nint cell4 = QnVm.GetArgPtr(6);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                long word4 = QnVm.GetTypeId(cell4);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(bool), word2) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TextScramble), word3) && QnVm.IsMatch(typeof(string), word4))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<string, string, global::KilnEngine.Tweening.TextOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenText(obj, QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgBool(4), unchecked((global::KilnEngine.Tweening.TextScramble)QnVm.GetArgLong(5)), QnVm.GetArgString(6));
+                    global::KilnEngine.Tweening.ValueTweener<string, string, global::KilnEngine.Tweening.TextOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenText(obj, QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetBool(cell2), unchecked((global::KilnEngine.Tweening.TextScramble)QnVm.GetLong(cell3)), QnVm.GetString(cell4));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenText", words);
+            throw QnVm.ArgumentsMismatch("TweenText", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -17,17 +17,19 @@ public static class W_Texture2D_KilnEngine_Rendering
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(int), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(int), word1))
                 {
-                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Rendering.Texture2D(QnVm.GetArgInt(2), QnVm.GetArgInt(3))));
+                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Rendering.Texture2D(QnVm.GetInt(cell0), QnVm.GetInt(cell1))));
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -39,18 +41,18 @@ public static class W_Texture2D_KilnEngine_Rendering
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(byte[]), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(byte[]), word0))
                 {
-                    global::KilnEngine.Rendering.Texture2D result = global::KilnEngine.Rendering.Texture2D.FromImageBytes(QnVm.GetArgArray<byte>(1));
+                    global::KilnEngine.Rendering.Texture2D result = global::KilnEngine.Rendering.Texture2D.FromImageBytes(QnVm.GetArray<byte>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("FromImageBytes", words);
+            throw QnVm.ArgumentsMismatch("FromImageBytes", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -63,17 +65,27 @@ public static class W_Texture2D_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Texture2D obj = QnVm.TransObject<global::KilnEngine.Rendering.Texture2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 6)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(int), words[1]) && QnVm.IsMatch(typeof(byte), words[2]) && QnVm.IsMatch(typeof(byte), words[3]) && QnVm.IsMatch(typeof(byte), words[4]) && QnVm.IsMatch(typeof(byte), words[5]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                nint cell4 = QnVm.GetArgPtr(6);
+                nint cell5 = QnVm.GetArgPtr(7);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                long word4 = QnVm.GetTypeId(cell4);
+                long word5 = QnVm.GetTypeId(cell5);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(int), word1) && QnVm.IsMatch(typeof(byte), word2) && QnVm.IsMatch(typeof(byte), word3) && QnVm.IsMatch(typeof(byte), word4) && QnVm.IsMatch(typeof(byte), word5))
                 {
-                    obj.SetPixelRgba(QnVm.GetArgInt(2), QnVm.GetArgInt(3), unchecked((byte)QnVm.GetArgLong(4)), unchecked((byte)QnVm.GetArgLong(5)), unchecked((byte)QnVm.GetArgLong(6)), unchecked((byte)QnVm.GetArgLong(7)));
+                    obj.SetPixelRgba(QnVm.GetInt(cell0), QnVm.GetInt(cell1), unchecked((byte)QnVm.GetLong(cell2)), unchecked((byte)QnVm.GetLong(cell3)), unchecked((byte)QnVm.GetLong(cell4)), unchecked((byte)QnVm.GetLong(cell5)));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetPixelRgba", words);
+            throw QnVm.ArgumentsMismatch("SetPixelRgba", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -86,18 +98,20 @@ public static class W_Texture2D_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Texture2D obj = QnVm.TransObject<global::KilnEngine.Rendering.Texture2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(int), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(int), word1))
                 {
-                    global::System.ValueTuple<byte, byte, byte, byte> result = obj.GetPixelRgba(QnVm.GetArgInt(2), QnVm.GetArgInt(3));
+                    global::System.ValueTuple<byte, byte, byte, byte> result = obj.GetPixelRgba(QnVm.GetInt(cell0), QnVm.GetInt(cell1));
                     QnVm.PushStruct(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetPixelRgba", words);
+            throw QnVm.ArgumentsMismatch("GetPixelRgba", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -110,17 +124,21 @@ public static class W_Texture2D_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Texture2D obj = QnVm.TransObject<global::KilnEngine.Rendering.Texture2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(int), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Color), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(int), word1) && QnVm.IsMatch(typeof(global::KilnEngine.Color), word2))
                 {
-                    obj.SetPixel(QnVm.GetArgInt(2), QnVm.GetArgInt(3), QnVm.GetArgColor(4));
+                    obj.SetPixel(QnVm.GetInt(cell0), QnVm.GetInt(cell1), QnVm.GetColor(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetPixel", words);
+            throw QnVm.ArgumentsMismatch("SetPixel", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -133,18 +151,20 @@ public static class W_Texture2D_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Texture2D obj = QnVm.TransObject<global::KilnEngine.Rendering.Texture2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(int), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(int), word1))
                 {
-                    global::KilnEngine.Color result = obj.GetPixel(QnVm.GetArgInt(2), QnVm.GetArgInt(3));
+                    global::KilnEngine.Color result = obj.GetPixel(QnVm.GetInt(cell0), QnVm.GetInt(cell1));
                     QnVm.PushColor(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetPixel", words);
+            throw QnVm.ArgumentsMismatch("GetPixel", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -157,15 +177,13 @@ public static class W_Texture2D_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Texture2D obj = QnVm.TransObject<global::KilnEngine.Rendering.Texture2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Color32[] result = obj.GetPixels32();
                 QnVm.PushArray(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetPixels32", words);
+            throw QnVm.ArgumentsMismatch("GetPixels32", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -178,17 +196,17 @@ public static class W_Texture2D_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Texture2D obj = QnVm.TransObject<global::KilnEngine.Rendering.Texture2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Color32[]), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Color32[]), word0))
                 {
-                    obj.SetPixels32(QnVm.GetArgArray<global::KilnEngine.Color32>(2));
+                    obj.SetPixels32(QnVm.GetArray<global::KilnEngine.Color32>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetPixels32", words);
+            throw QnVm.ArgumentsMismatch("SetPixels32", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -201,25 +219,33 @@ public static class W_Texture2D_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Texture2D obj = QnVm.TransObject<global::KilnEngine.Rendering.Texture2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), word0))
                 {
-                    obj.Fill(QnVm.GetArgColor(2));
+                    obj.Fill(QnVm.GetColor(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(byte), words[0]) && QnVm.IsMatch(typeof(byte), words[1]) && QnVm.IsMatch(typeof(byte), words[2]) && QnVm.IsMatch(typeof(byte), words[3]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(byte), word0) && QnVm.IsMatch(typeof(byte), word1) && QnVm.IsMatch(typeof(byte), word2) && QnVm.IsMatch(typeof(byte), word3))
                 {
-                    obj.Fill(unchecked((byte)QnVm.GetArgLong(2)), unchecked((byte)QnVm.GetArgLong(3)), unchecked((byte)QnVm.GetArgLong(4)), unchecked((byte)QnVm.GetArgLong(5)));
+                    obj.Fill(unchecked((byte)QnVm.GetLong(cell0)), unchecked((byte)QnVm.GetLong(cell1)), unchecked((byte)QnVm.GetLong(cell2)), unchecked((byte)QnVm.GetLong(cell3)));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Fill", words);
+            throw QnVm.ArgumentsMismatch("Fill", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -232,17 +258,19 @@ public static class W_Texture2D_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Texture2D obj = QnVm.TransObject<global::KilnEngine.Rendering.Texture2D>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(int), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(int), word1))
                 {
-                    obj.Reinitialize(QnVm.GetArgInt(2), QnVm.GetArgInt(3));
+                    obj.Reinitialize(QnVm.GetInt(cell0), QnVm.GetInt(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Reinitialize", words);
+            throw QnVm.ArgumentsMismatch("Reinitialize", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -260,9 +288,7 @@ public static class W_Texture2D_KilnEngine_Rendering
                 obj.Apply();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("Apply", words);
+            throw QnVm.ArgumentsMismatch("Apply", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -18,15 +18,13 @@ public static class W_Texture_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Texture obj = QnVm.TransObject<global::KilnEngine.Rendering.Texture>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.width;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_width", words);
+            throw QnVm.ArgumentsMismatch("get_width", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -39,15 +37,13 @@ public static class W_Texture_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Texture obj = QnVm.TransObject<global::KilnEngine.Rendering.Texture>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.height;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_height", words);
+            throw QnVm.ArgumentsMismatch("get_height", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -60,15 +56,13 @@ public static class W_Texture_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Texture obj = QnVm.TransObject<global::KilnEngine.Rendering.Texture>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.Version;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_Version", words);
+            throw QnVm.ArgumentsMismatch("get_Version", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -81,15 +75,13 @@ public static class W_Texture_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Texture obj = QnVm.TransObject<global::KilnEngine.Rendering.Texture>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsReleased;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsReleased", words);
+            throw QnVm.ArgumentsMismatch("get_IsReleased", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -102,15 +94,13 @@ public static class W_Texture_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Texture obj = QnVm.TransObject<global::KilnEngine.Rendering.Texture>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rendering.FilterMode result = obj.filterMode;
                 QnVm.PushEnum(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_filterMode", words);
+            throw QnVm.ArgumentsMismatch("get_filterMode", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -123,17 +113,17 @@ public static class W_Texture_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Texture obj = QnVm.TransObject<global::KilnEngine.Rendering.Texture>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.FilterMode), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.FilterMode), word0))
                 {
-                    obj.filterMode = unchecked((global::KilnEngine.Rendering.FilterMode)QnVm.GetArgLong(2));
+                    obj.filterMode = unchecked((global::KilnEngine.Rendering.FilterMode)QnVm.GetLong(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_filterMode", words);
+            throw QnVm.ArgumentsMismatch("set_filterMode", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -146,15 +136,13 @@ public static class W_Texture_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Texture obj = QnVm.TransObject<global::KilnEngine.Rendering.Texture>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rendering.TextureWrapMode result = obj.wrapMode;
                 QnVm.PushEnum(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_wrapMode", words);
+            throw QnVm.ArgumentsMismatch("get_wrapMode", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -167,17 +155,17 @@ public static class W_Texture_KilnEngine_Rendering
         try
         {
             global::KilnEngine.Rendering.Texture obj = QnVm.TransObject<global::KilnEngine.Rendering.Texture>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.TextureWrapMode), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.TextureWrapMode), word0))
                 {
-                    obj.wrapMode = unchecked((global::KilnEngine.Rendering.TextureWrapMode)QnVm.GetArgLong(2));
+                    obj.wrapMode = unchecked((global::KilnEngine.Rendering.TextureWrapMode)QnVm.GetLong(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_wrapMode", words);
+            throw QnVm.ArgumentsMismatch("set_wrapMode", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -195,9 +183,7 @@ public static class W_Texture_KilnEngine_Rendering
                 obj.Release();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("Release", words);
+            throw QnVm.ArgumentsMismatch("Release", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -18,20 +18,24 @@ public static class W_TileBase_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.TileBase obj = QnVm.TransObject<global::KilnEngine.Tiles.TileBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3Int), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Tiles.Tilemap), words[1]) && QnVm.IsMatchRef(typeof(global::KilnEngine.Tiles.TileData), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3Int), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Tiles.Tilemap), word1) && QnVm.IsMatchRef(typeof(global::KilnEngine.Tiles.TileData), word2))
                 {
                     global::KilnEngine.Tiles.TileData ref2 = QnVm.GetArgRef<global::KilnEngine.Tiles.TileData>(4);
-                    obj.GetTileData(QnVm.GetArgVector3Int(2), QnVm.GetArgObject<global::KilnEngine.Tiles.Tilemap>(3), ref ref2);
+                    obj.GetTileData(QnVm.GetVector3Int(cell0), QnVm.GetObject<global::KilnEngine.Tiles.Tilemap>(cell1), ref ref2);
                     QnVm.PushStruct(ref2);
                     QnVm.UpdateArgRef(4);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetTileData", words);
+            throw QnVm.ArgumentsMismatch("GetTileData", 2, argc);
         }
         catch (System.Exception e)
         {

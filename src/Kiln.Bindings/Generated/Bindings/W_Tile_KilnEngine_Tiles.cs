@@ -17,14 +17,12 @@ public static class W_Tile_KilnEngine_Tiles
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Tiles.Tile()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -37,15 +35,13 @@ public static class W_Tile_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tile obj = QnVm.TransObject<global::KilnEngine.Tiles.Tile>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rendering.Sprite result = obj.sprite;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_sprite", words);
+            throw QnVm.ArgumentsMismatch("get_sprite", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -58,17 +54,17 @@ public static class W_Tile_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tile obj = QnVm.TransObject<global::KilnEngine.Tiles.Tile>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Sprite), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.Sprite), word0))
                 {
-                    obj.sprite = QnVm.GetArgObject<global::KilnEngine.Rendering.Sprite>(2);
+                    obj.sprite = QnVm.GetObject<global::KilnEngine.Rendering.Sprite>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_sprite", words);
+            throw QnVm.ArgumentsMismatch("set_sprite", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -81,15 +77,13 @@ public static class W_Tile_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tile obj = QnVm.TransObject<global::KilnEngine.Tiles.Tile>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Color result = obj.color;
                 QnVm.PushColor(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_color", words);
+            throw QnVm.ArgumentsMismatch("get_color", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -102,17 +96,17 @@ public static class W_Tile_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tile obj = QnVm.TransObject<global::KilnEngine.Tiles.Tile>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), word0))
                 {
-                    obj.color = QnVm.GetArgColor(2);
+                    obj.color = QnVm.GetColor(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_color", words);
+            throw QnVm.ArgumentsMismatch("set_color", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -125,15 +119,13 @@ public static class W_Tile_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tile obj = QnVm.TransObject<global::KilnEngine.Tiles.Tile>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.TileColliderType result = obj.colliderType;
                 QnVm.PushEnum(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_colliderType", words);
+            throw QnVm.ArgumentsMismatch("get_colliderType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -146,17 +138,17 @@ public static class W_Tile_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tile obj = QnVm.TransObject<global::KilnEngine.Tiles.Tile>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.TileColliderType), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.TileColliderType), word0))
                 {
-                    obj.colliderType = unchecked((global::KilnEngine.TileColliderType)QnVm.GetArgLong(2));
+                    obj.colliderType = unchecked((global::KilnEngine.TileColliderType)QnVm.GetLong(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_colliderType", words);
+            throw QnVm.ArgumentsMismatch("set_colliderType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -168,18 +160,18 @@ public static class W_Tile_KilnEngine_Tiles
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.TileAsset), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.TileAsset), word0))
                 {
-                    global::KilnEngine.Tiles.Tile result = global::KilnEngine.Tiles.Tile.FromAsset(QnVm.GetArgObject<global::KilnEngine.TileAsset>(1));
+                    global::KilnEngine.Tiles.Tile result = global::KilnEngine.Tiles.Tile.FromAsset(QnVm.GetObject<global::KilnEngine.TileAsset>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("FromAsset", words);
+            throw QnVm.ArgumentsMismatch("FromAsset", 1, argc);
         }
         catch (System.Exception e)
         {

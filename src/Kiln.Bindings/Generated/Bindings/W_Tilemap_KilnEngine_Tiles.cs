@@ -17,14 +17,12 @@ public static class W_Tilemap_KilnEngine_Tiles
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Tiles.Tilemap()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -37,15 +35,13 @@ public static class W_Tilemap_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tilemap obj = QnVm.TransObject<global::KilnEngine.Tiles.Tilemap>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Tiles.Grid result = obj.layoutGrid;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_layoutGrid", words);
+            throw QnVm.ArgumentsMismatch("get_layoutGrid", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -58,15 +54,13 @@ public static class W_Tilemap_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tilemap obj = QnVm.TransObject<global::KilnEngine.Tiles.Tilemap>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector3 result = obj.cellSize;
                 QnVm.PushVector3(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_cellSize", words);
+            throw QnVm.ArgumentsMismatch("get_cellSize", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -79,15 +73,13 @@ public static class W_Tilemap_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tilemap obj = QnVm.TransObject<global::KilnEngine.Tiles.Tilemap>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector3 result = obj.cellGap;
                 QnVm.PushVector3(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_cellGap", words);
+            throw QnVm.ArgumentsMismatch("get_cellGap", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -100,15 +92,13 @@ public static class W_Tilemap_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tilemap obj = QnVm.TransObject<global::KilnEngine.Tiles.Tilemap>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector3 result = obj.tileAnchor;
                 QnVm.PushVector3(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_tileAnchor", words);
+            throw QnVm.ArgumentsMismatch("get_tileAnchor", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -121,17 +111,17 @@ public static class W_Tilemap_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tilemap obj = QnVm.TransObject<global::KilnEngine.Tiles.Tilemap>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0))
                 {
-                    obj.tileAnchor = QnVm.GetArgVector3(2);
+                    obj.tileAnchor = QnVm.GetVector3(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_tileAnchor", words);
+            throw QnVm.ArgumentsMismatch("set_tileAnchor", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -144,15 +134,13 @@ public static class W_Tilemap_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tilemap obj = QnVm.TransObject<global::KilnEngine.Tiles.Tilemap>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Color result = obj.color;
                 QnVm.PushColor(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_color", words);
+            throw QnVm.ArgumentsMismatch("get_color", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -165,17 +153,17 @@ public static class W_Tilemap_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tilemap obj = QnVm.TransObject<global::KilnEngine.Tiles.Tilemap>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Color), word0))
                 {
-                    obj.color = QnVm.GetArgColor(2);
+                    obj.color = QnVm.GetColor(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_color", words);
+            throw QnVm.ArgumentsMismatch("set_color", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -188,15 +176,13 @@ public static class W_Tilemap_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tilemap obj = QnVm.TransObject<global::KilnEngine.Tiles.Tilemap>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Tiles.CellBounds result = obj.cellBounds;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_cellBounds", words);
+            throw QnVm.ArgumentsMismatch("get_cellBounds", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -209,15 +195,13 @@ public static class W_Tilemap_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tilemap obj = QnVm.TransObject<global::KilnEngine.Tiles.Tilemap>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector3Int result = obj.origin;
                 QnVm.PushVector3Int(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_origin", words);
+            throw QnVm.ArgumentsMismatch("get_origin", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -230,15 +214,13 @@ public static class W_Tilemap_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tilemap obj = QnVm.TransObject<global::KilnEngine.Tiles.Tilemap>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector3Int result = obj.size;
                 QnVm.PushVector3Int(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_size", words);
+            throw QnVm.ArgumentsMismatch("get_size", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -251,15 +233,13 @@ public static class W_Tilemap_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tilemap obj = QnVm.TransObject<global::KilnEngine.Tiles.Tilemap>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Bounds result = obj.localBounds;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_localBounds", words);
+            throw QnVm.ArgumentsMismatch("get_localBounds", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -272,15 +252,13 @@ public static class W_Tilemap_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tilemap obj = QnVm.TransObject<global::KilnEngine.Tiles.Tilemap>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.enabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_enabled", words);
+            throw QnVm.ArgumentsMismatch("get_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -293,17 +271,17 @@ public static class W_Tilemap_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tilemap obj = QnVm.TransObject<global::KilnEngine.Tiles.Tilemap>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.enabled = QnVm.GetArgBool(2);
+                    obj.enabled = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_enabled", words);
+            throw QnVm.ArgumentsMismatch("set_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -316,15 +294,13 @@ public static class W_Tilemap_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tilemap obj = QnVm.TransObject<global::KilnEngine.Tiles.Tilemap>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isActiveAndEnabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", words);
+            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -337,15 +313,13 @@ public static class W_Tilemap_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tilemap obj = QnVm.TransObject<global::KilnEngine.Tiles.Tilemap>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.useLayoutPass;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("get_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -358,17 +332,17 @@ public static class W_Tilemap_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tilemap obj = QnVm.TransObject<global::KilnEngine.Tiles.Tilemap>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.useLayoutPass = QnVm.GetArgBool(2);
+                    obj.useLayoutPass = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("set_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -381,15 +355,13 @@ public static class W_Tilemap_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tilemap obj = QnVm.TransObject<global::KilnEngine.Tiles.Tilemap>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Threading.CancellationToken result = obj.destroyToken;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_destroyToken", words);
+            throw QnVm.ArgumentsMismatch("get_destroyToken", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -402,17 +374,19 @@ public static class W_Tilemap_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tilemap obj = QnVm.TransObject<global::KilnEngine.Tiles.Tilemap>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3Int), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Tiles.TileBase), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3Int), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Tiles.TileBase), word1))
                 {
-                    obj.SetTile(QnVm.GetArgVector3Int(2), QnVm.GetArgObject<global::KilnEngine.Tiles.TileBase>(3));
+                    obj.SetTile(QnVm.GetVector3Int(cell0), QnVm.GetObject<global::KilnEngine.Tiles.TileBase>(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetTile", words);
+            throw QnVm.ArgumentsMismatch("SetTile", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -425,17 +399,19 @@ public static class W_Tilemap_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tilemap obj = QnVm.TransObject<global::KilnEngine.Tiles.Tilemap>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3Int[]), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Tiles.TileBase[]), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3Int[]), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Tiles.TileBase[]), word1))
                 {
-                    obj.SetTiles(QnVm.GetArgArray<global::KilnEngine.Vector3Int>(2), QnVm.GetArgArray<global::KilnEngine.Tiles.TileBase>(3));
+                    obj.SetTiles(QnVm.GetArray<global::KilnEngine.Vector3Int>(cell0), QnVm.GetArray<global::KilnEngine.Tiles.TileBase>(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetTiles", words);
+            throw QnVm.ArgumentsMismatch("SetTiles", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -448,18 +424,18 @@ public static class W_Tilemap_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tilemap obj = QnVm.TransObject<global::KilnEngine.Tiles.Tilemap>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3Int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3Int), word0))
                 {
-                    global::KilnEngine.Tiles.TileBase result = obj.GetTile(QnVm.GetArgVector3Int(2));
+                    global::KilnEngine.Tiles.TileBase result = obj.GetTile(QnVm.GetVector3Int(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetTile", words);
+            throw QnVm.ArgumentsMismatch("GetTile", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -472,18 +448,18 @@ public static class W_Tilemap_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tilemap obj = QnVm.TransObject<global::KilnEngine.Tiles.Tilemap>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3Int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3Int), word0))
                 {
-                    bool result = obj.HasTile(QnVm.GetArgVector3Int(2));
+                    bool result = obj.HasTile(QnVm.GetVector3Int(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("HasTile", words);
+            throw QnVm.ArgumentsMismatch("HasTile", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -496,18 +472,18 @@ public static class W_Tilemap_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tilemap obj = QnVm.TransObject<global::KilnEngine.Tiles.Tilemap>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3Int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3Int), word0))
                 {
-                    global::KilnEngine.Color result = obj.GetColor(QnVm.GetArgVector3Int(2));
+                    global::KilnEngine.Color result = obj.GetColor(QnVm.GetVector3Int(cell0));
                     QnVm.PushColor(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetColor", words);
+            throw QnVm.ArgumentsMismatch("GetColor", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -520,17 +496,19 @@ public static class W_Tilemap_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tilemap obj = QnVm.TransObject<global::KilnEngine.Tiles.Tilemap>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3Int), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Color), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3Int), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Color), word1))
                 {
-                    obj.SetColor(QnVm.GetArgVector3Int(2), QnVm.GetArgColor(3));
+                    obj.SetColor(QnVm.GetVector3Int(cell0), QnVm.GetColor(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetColor", words);
+            throw QnVm.ArgumentsMismatch("SetColor", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -543,18 +521,18 @@ public static class W_Tilemap_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tilemap obj = QnVm.TransObject<global::KilnEngine.Tiles.Tilemap>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3Int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3Int), word0))
                 {
-                    global::KilnEngine.Rendering.Sprite result = obj.GetSprite(QnVm.GetArgVector3Int(2));
+                    global::KilnEngine.Rendering.Sprite result = obj.GetSprite(QnVm.GetVector3Int(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetSprite", words);
+            throw QnVm.ArgumentsMismatch("GetSprite", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -567,18 +545,18 @@ public static class W_Tilemap_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tilemap obj = QnVm.TransObject<global::KilnEngine.Tiles.Tilemap>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3Int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3Int), word0))
                 {
-                    global::KilnEngine.TileColliderType result = obj.GetColliderType(QnVm.GetArgVector3Int(2));
+                    global::KilnEngine.TileColliderType result = obj.GetColliderType(QnVm.GetVector3Int(cell0));
                     QnVm.PushEnum(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetColliderType", words);
+            throw QnVm.ArgumentsMismatch("GetColliderType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -591,17 +569,17 @@ public static class W_Tilemap_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tilemap obj = QnVm.TransObject<global::KilnEngine.Tiles.Tilemap>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3Int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3Int), word0))
                 {
-                    obj.RefreshTile(QnVm.GetArgVector3Int(2));
+                    obj.RefreshTile(QnVm.GetVector3Int(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("RefreshTile", words);
+            throw QnVm.ArgumentsMismatch("RefreshTile", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -619,9 +597,7 @@ public static class W_Tilemap_KilnEngine_Tiles
                 obj.RefreshAllTiles();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("RefreshAllTiles", words);
+            throw QnVm.ArgumentsMismatch("RefreshAllTiles", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -639,9 +615,7 @@ public static class W_Tilemap_KilnEngine_Tiles
                 obj.ClearAllTiles();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("ClearAllTiles", words);
+            throw QnVm.ArgumentsMismatch("ClearAllTiles", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -659,9 +633,7 @@ public static class W_Tilemap_KilnEngine_Tiles
                 obj.CompressBounds();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("CompressBounds", words);
+            throw QnVm.ArgumentsMismatch("CompressBounds", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -674,15 +646,13 @@ public static class W_Tilemap_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tilemap obj = QnVm.TransObject<global::KilnEngine.Tiles.Tilemap>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.GetUsedTilesCount();
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetUsedTilesCount", words);
+            throw QnVm.ArgumentsMismatch("GetUsedTilesCount", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -695,18 +665,18 @@ public static class W_Tilemap_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tilemap obj = QnVm.TransObject<global::KilnEngine.Tiles.Tilemap>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3Int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3Int), word0))
                 {
-                    global::KilnEngine.Vector3 result = obj.CellToLocal(QnVm.GetArgVector3Int(2));
+                    global::KilnEngine.Vector3 result = obj.CellToLocal(QnVm.GetVector3Int(cell0));
                     QnVm.PushVector3(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CellToLocal", words);
+            throw QnVm.ArgumentsMismatch("CellToLocal", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -719,18 +689,18 @@ public static class W_Tilemap_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tilemap obj = QnVm.TransObject<global::KilnEngine.Tiles.Tilemap>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0))
                 {
-                    global::KilnEngine.Vector3 result = obj.CellToLocalInterpolated(QnVm.GetArgVector3(2));
+                    global::KilnEngine.Vector3 result = obj.CellToLocalInterpolated(QnVm.GetVector3(cell0));
                     QnVm.PushVector3(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CellToLocalInterpolated", words);
+            throw QnVm.ArgumentsMismatch("CellToLocalInterpolated", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -743,18 +713,18 @@ public static class W_Tilemap_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tilemap obj = QnVm.TransObject<global::KilnEngine.Tiles.Tilemap>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0))
                 {
-                    global::KilnEngine.Vector3Int result = obj.LocalToCell(QnVm.GetArgVector3(2));
+                    global::KilnEngine.Vector3Int result = obj.LocalToCell(QnVm.GetVector3(cell0));
                     QnVm.PushVector3Int(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("LocalToCell", words);
+            throw QnVm.ArgumentsMismatch("LocalToCell", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -767,18 +737,18 @@ public static class W_Tilemap_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tilemap obj = QnVm.TransObject<global::KilnEngine.Tiles.Tilemap>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3Int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3Int), word0))
                 {
-                    global::KilnEngine.Vector3 result = obj.CellToWorld(QnVm.GetArgVector3Int(2));
+                    global::KilnEngine.Vector3 result = obj.CellToWorld(QnVm.GetVector3Int(cell0));
                     QnVm.PushVector3(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CellToWorld", words);
+            throw QnVm.ArgumentsMismatch("CellToWorld", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -791,18 +761,18 @@ public static class W_Tilemap_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tilemap obj = QnVm.TransObject<global::KilnEngine.Tiles.Tilemap>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0))
                 {
-                    global::KilnEngine.Vector3Int result = obj.WorldToCell(QnVm.GetArgVector3(2));
+                    global::KilnEngine.Vector3Int result = obj.WorldToCell(QnVm.GetVector3(cell0));
                     QnVm.PushVector3Int(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("WorldToCell", words);
+            throw QnVm.ArgumentsMismatch("WorldToCell", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -815,18 +785,18 @@ public static class W_Tilemap_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tilemap obj = QnVm.TransObject<global::KilnEngine.Tiles.Tilemap>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3Int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3Int), word0))
                 {
-                    global::KilnEngine.Vector3 result = obj.GetCellCenterLocal(QnVm.GetArgVector3Int(2));
+                    global::KilnEngine.Vector3 result = obj.GetCellCenterLocal(QnVm.GetVector3Int(cell0));
                     QnVm.PushVector3(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetCellCenterLocal", words);
+            throw QnVm.ArgumentsMismatch("GetCellCenterLocal", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -839,18 +809,18 @@ public static class W_Tilemap_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tilemap obj = QnVm.TransObject<global::KilnEngine.Tiles.Tilemap>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3Int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3Int), word0))
                 {
-                    global::KilnEngine.Vector3 result = obj.GetCellCenterWorld(QnVm.GetArgVector3Int(2));
+                    global::KilnEngine.Vector3 result = obj.GetCellCenterWorld(QnVm.GetVector3Int(cell0));
                     QnVm.PushVector3(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetCellCenterWorld", words);
+            throw QnVm.ArgumentsMismatch("GetCellCenterWorld", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -863,18 +833,18 @@ public static class W_Tilemap_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tilemap obj = QnVm.TransObject<global::KilnEngine.Tiles.Tilemap>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StartRoutine", words);
+            throw QnVm.ArgumentsMismatch("StartRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -887,22 +857,22 @@ public static class W_Tilemap_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tilemap obj = QnVm.TransObject<global::KilnEngine.Tiles.Tilemap>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::KilnEngine.Routine>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::KilnEngine.Routine>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StopRoutine", words);
+            throw QnVm.ArgumentsMismatch("StopRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -920,9 +890,7 @@ public static class W_Tilemap_KilnEngine_Tiles
                 obj.StopAllRoutines();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("StopAllRoutines", words);
+            throw QnVm.ArgumentsMismatch("StopAllRoutines", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -935,17 +903,19 @@ public static class W_Tilemap_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tilemap obj = QnVm.TransObject<global::KilnEngine.Tiles.Tilemap>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    obj.Invoke(QnVm.GetArgString(2), QnVm.GetArgFloat(3));
+                    obj.Invoke(QnVm.GetString(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Invoke", words);
+            throw QnVm.ArgumentsMismatch("Invoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -958,17 +928,21 @@ public static class W_Tilemap_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tilemap obj = QnVm.TransObject<global::KilnEngine.Tiles.Tilemap>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    obj.InvokeRepeating(QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4));
+                    obj.InvokeRepeating(QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("InvokeRepeating", words);
+            throw QnVm.ArgumentsMismatch("InvokeRepeating", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -986,17 +960,17 @@ public static class W_Tilemap_KilnEngine_Tiles
                 obj.CancelInvoke();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.CancelInvoke(QnVm.GetArgString(2));
+                    obj.CancelInvoke(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CancelInvoke", words);
+            throw QnVm.ArgumentsMismatch("CancelInvoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1009,8 +983,6 @@ public static class W_Tilemap_KilnEngine_Tiles
         try
         {
             global::KilnEngine.Tiles.Tilemap obj = QnVm.TransObject<global::KilnEngine.Tiles.Tilemap>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsInvoking();
@@ -1019,14 +991,16 @@ public static class W_Tilemap_KilnEngine_Tiles
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.IsInvoking(QnVm.GetArgString(2));
+                    bool result = obj.IsInvoking(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsInvoking", words);
+            throw QnVm.ArgumentsMismatch("IsInvoking", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -17,15 +17,13 @@ public static class W_Time_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 float result = global::KilnEngine.Time.time;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_time", words);
+            throw QnVm.ArgumentsMismatch("get_time", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -37,15 +35,13 @@ public static class W_Time_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 float result = global::KilnEngine.Time.unscaledTime;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_unscaledTime", words);
+            throw QnVm.ArgumentsMismatch("get_unscaledTime", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -57,15 +53,13 @@ public static class W_Time_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 float result = global::KilnEngine.Time.realtimeSinceStartup;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_realtimeSinceStartup", words);
+            throw QnVm.ArgumentsMismatch("get_realtimeSinceStartup", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -77,15 +71,13 @@ public static class W_Time_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 float result = global::KilnEngine.Time.deltaTime;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_deltaTime", words);
+            throw QnVm.ArgumentsMismatch("get_deltaTime", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -97,15 +89,13 @@ public static class W_Time_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 float result = global::KilnEngine.Time.unscaledDeltaTime;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_unscaledDeltaTime", words);
+            throw QnVm.ArgumentsMismatch("get_unscaledDeltaTime", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -117,15 +107,13 @@ public static class W_Time_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 float result = global::KilnEngine.Time.fixedTime;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_fixedTime", words);
+            throw QnVm.ArgumentsMismatch("get_fixedTime", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -137,15 +125,13 @@ public static class W_Time_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 float result = global::KilnEngine.Time.fixedDeltaTime;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_fixedDeltaTime", words);
+            throw QnVm.ArgumentsMismatch("get_fixedDeltaTime", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -157,17 +143,17 @@ public static class W_Time_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    global::KilnEngine.Time.fixedDeltaTime = QnVm.GetArgFloat(1);
+                    global::KilnEngine.Time.fixedDeltaTime = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_fixedDeltaTime", words);
+            throw QnVm.ArgumentsMismatch("set_fixedDeltaTime", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -179,15 +165,13 @@ public static class W_Time_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 float result = global::KilnEngine.Time.maximumDeltaTime;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_maximumDeltaTime", words);
+            throw QnVm.ArgumentsMismatch("get_maximumDeltaTime", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -199,17 +183,17 @@ public static class W_Time_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    global::KilnEngine.Time.maximumDeltaTime = QnVm.GetArgFloat(1);
+                    global::KilnEngine.Time.maximumDeltaTime = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_maximumDeltaTime", words);
+            throw QnVm.ArgumentsMismatch("set_maximumDeltaTime", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -221,15 +205,13 @@ public static class W_Time_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 float result = global::KilnEngine.Time.timeScale;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_timeScale", words);
+            throw QnVm.ArgumentsMismatch("get_timeScale", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -241,17 +223,17 @@ public static class W_Time_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    global::KilnEngine.Time.timeScale = QnVm.GetArgFloat(1);
+                    global::KilnEngine.Time.timeScale = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_timeScale", words);
+            throw QnVm.ArgumentsMismatch("set_timeScale", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -263,15 +245,13 @@ public static class W_Time_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Time.frameCount;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_frameCount", words);
+            throw QnVm.ArgumentsMismatch("get_frameCount", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -283,15 +263,13 @@ public static class W_Time_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 bool result = global::KilnEngine.Time.inFixedTimeStep;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_inFixedTimeStep", words);
+            throw QnVm.ArgumentsMismatch("get_inFixedTimeStep", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -303,15 +281,13 @@ public static class W_Time_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Time.targetFrameRate;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_targetFrameRate", words);
+            throw QnVm.ArgumentsMismatch("get_targetFrameRate", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -323,17 +299,17 @@ public static class W_Time_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    global::KilnEngine.Time.targetFrameRate = QnVm.GetArgInt(1);
+                    global::KilnEngine.Time.targetFrameRate = QnVm.GetInt(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_targetFrameRate", words);
+            throw QnVm.ArgumentsMismatch("set_targetFrameRate", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -345,15 +321,13 @@ public static class W_Time_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Time.vSyncCount;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_vSyncCount", words);
+            throw QnVm.ArgumentsMismatch("get_vSyncCount", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -365,17 +339,17 @@ public static class W_Time_KilnEngine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    global::KilnEngine.Time.vSyncCount = QnVm.GetArgInt(1);
+                    global::KilnEngine.Time.vSyncCount = QnVm.GetInt(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_vSyncCount", words);
+            throw QnVm.ArgumentsMismatch("set_vSyncCount", 1, argc);
         }
         catch (System.Exception e)
         {

@@ -17,14 +17,12 @@ public static class W_TimelineDirector_KilnEngine_Story
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Story.TimelineDirector()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -37,15 +35,13 @@ public static class W_TimelineDirector_KilnEngine_Story
         try
         {
             global::KilnEngine.Story.TimelineDirector obj = QnVm.TransObject<global::KilnEngine.Story.TimelineDirector>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Story.Timeline result = obj.timeline;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_timeline", words);
+            throw QnVm.ArgumentsMismatch("get_timeline", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -58,17 +54,17 @@ public static class W_TimelineDirector_KilnEngine_Story
         try
         {
             global::KilnEngine.Story.TimelineDirector obj = QnVm.TransObject<global::KilnEngine.Story.TimelineDirector>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Story.Timeline), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Story.Timeline), word0))
                 {
-                    obj.timeline = QnVm.GetArgObject<global::KilnEngine.Story.Timeline>(2);
+                    obj.timeline = QnVm.GetObject<global::KilnEngine.Story.Timeline>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_timeline", words);
+            throw QnVm.ArgumentsMismatch("set_timeline", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -81,15 +77,13 @@ public static class W_TimelineDirector_KilnEngine_Story
         try
         {
             global::KilnEngine.Story.TimelineDirector obj = QnVm.TransObject<global::KilnEngine.Story.TimelineDirector>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.playOnStart;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_playOnStart", words);
+            throw QnVm.ArgumentsMismatch("get_playOnStart", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -102,17 +96,17 @@ public static class W_TimelineDirector_KilnEngine_Story
         try
         {
             global::KilnEngine.Story.TimelineDirector obj = QnVm.TransObject<global::KilnEngine.Story.TimelineDirector>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.playOnStart = QnVm.GetArgBool(2);
+                    obj.playOnStart = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_playOnStart", words);
+            throw QnVm.ArgumentsMismatch("set_playOnStart", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -125,15 +119,13 @@ public static class W_TimelineDirector_KilnEngine_Story
         try
         {
             global::KilnEngine.Story.TimelineDirector obj = QnVm.TransObject<global::KilnEngine.Story.TimelineDirector>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Story.DirectorWrapMode result = obj.extrapolationMode;
                 QnVm.PushEnum(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_extrapolationMode", words);
+            throw QnVm.ArgumentsMismatch("get_extrapolationMode", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -146,17 +138,17 @@ public static class W_TimelineDirector_KilnEngine_Story
         try
         {
             global::KilnEngine.Story.TimelineDirector obj = QnVm.TransObject<global::KilnEngine.Story.TimelineDirector>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Story.DirectorWrapMode), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Story.DirectorWrapMode), word0))
                 {
-                    obj.extrapolationMode = unchecked((global::KilnEngine.Story.DirectorWrapMode)QnVm.GetArgLong(2));
+                    obj.extrapolationMode = unchecked((global::KilnEngine.Story.DirectorWrapMode)QnVm.GetLong(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_extrapolationMode", words);
+            throw QnVm.ArgumentsMismatch("set_extrapolationMode", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -169,15 +161,13 @@ public static class W_TimelineDirector_KilnEngine_Story
         try
         {
             global::KilnEngine.Story.TimelineDirector obj = QnVm.TransObject<global::KilnEngine.Story.TimelineDirector>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Story.DirectorUpdateMode result = obj.timeUpdateMode;
                 QnVm.PushEnum(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_timeUpdateMode", words);
+            throw QnVm.ArgumentsMismatch("get_timeUpdateMode", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -190,17 +180,17 @@ public static class W_TimelineDirector_KilnEngine_Story
         try
         {
             global::KilnEngine.Story.TimelineDirector obj = QnVm.TransObject<global::KilnEngine.Story.TimelineDirector>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Story.DirectorUpdateMode), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Story.DirectorUpdateMode), word0))
                 {
-                    obj.timeUpdateMode = unchecked((global::KilnEngine.Story.DirectorUpdateMode)QnVm.GetArgLong(2));
+                    obj.timeUpdateMode = unchecked((global::KilnEngine.Story.DirectorUpdateMode)QnVm.GetLong(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_timeUpdateMode", words);
+            throw QnVm.ArgumentsMismatch("set_timeUpdateMode", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -213,15 +203,13 @@ public static class W_TimelineDirector_KilnEngine_Story
         try
         {
             global::KilnEngine.Story.TimelineDirector obj = QnVm.TransObject<global::KilnEngine.Story.TimelineDirector>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Story.DirectorState result = obj.state;
                 QnVm.PushEnum(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_state", words);
+            throw QnVm.ArgumentsMismatch("get_state", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -234,15 +222,13 @@ public static class W_TimelineDirector_KilnEngine_Story
         try
         {
             global::KilnEngine.Story.TimelineDirector obj = QnVm.TransObject<global::KilnEngine.Story.TimelineDirector>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 double result = obj.time;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_time", words);
+            throw QnVm.ArgumentsMismatch("get_time", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -255,17 +241,17 @@ public static class W_TimelineDirector_KilnEngine_Story
         try
         {
             global::KilnEngine.Story.TimelineDirector obj = QnVm.TransObject<global::KilnEngine.Story.TimelineDirector>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(double), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(double), word0))
                 {
-                    obj.time = QnVm.GetArgDouble(2);
+                    obj.time = QnVm.GetDouble(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_time", words);
+            throw QnVm.ArgumentsMismatch("set_time", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -278,15 +264,13 @@ public static class W_TimelineDirector_KilnEngine_Story
         try
         {
             global::KilnEngine.Story.TimelineDirector obj = QnVm.TransObject<global::KilnEngine.Story.TimelineDirector>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 double result = obj.duration;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_duration", words);
+            throw QnVm.ArgumentsMismatch("get_duration", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -299,15 +283,13 @@ public static class W_TimelineDirector_KilnEngine_Story
         try
         {
             global::KilnEngine.Story.TimelineDirector obj = QnVm.TransObject<global::KilnEngine.Story.TimelineDirector>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.enabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_enabled", words);
+            throw QnVm.ArgumentsMismatch("get_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -320,17 +302,17 @@ public static class W_TimelineDirector_KilnEngine_Story
         try
         {
             global::KilnEngine.Story.TimelineDirector obj = QnVm.TransObject<global::KilnEngine.Story.TimelineDirector>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.enabled = QnVm.GetArgBool(2);
+                    obj.enabled = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_enabled", words);
+            throw QnVm.ArgumentsMismatch("set_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -343,15 +325,13 @@ public static class W_TimelineDirector_KilnEngine_Story
         try
         {
             global::KilnEngine.Story.TimelineDirector obj = QnVm.TransObject<global::KilnEngine.Story.TimelineDirector>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isActiveAndEnabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", words);
+            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -364,15 +344,13 @@ public static class W_TimelineDirector_KilnEngine_Story
         try
         {
             global::KilnEngine.Story.TimelineDirector obj = QnVm.TransObject<global::KilnEngine.Story.TimelineDirector>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.useLayoutPass;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("get_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -385,17 +363,17 @@ public static class W_TimelineDirector_KilnEngine_Story
         try
         {
             global::KilnEngine.Story.TimelineDirector obj = QnVm.TransObject<global::KilnEngine.Story.TimelineDirector>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.useLayoutPass = QnVm.GetArgBool(2);
+                    obj.useLayoutPass = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("set_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -408,15 +386,13 @@ public static class W_TimelineDirector_KilnEngine_Story
         try
         {
             global::KilnEngine.Story.TimelineDirector obj = QnVm.TransObject<global::KilnEngine.Story.TimelineDirector>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Threading.CancellationToken result = obj.destroyToken;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_destroyToken", words);
+            throw QnVm.ArgumentsMismatch("get_destroyToken", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -434,17 +410,17 @@ public static class W_TimelineDirector_KilnEngine_Story
                 obj.Play();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Story.Timeline), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Story.Timeline), word0))
                 {
-                    obj.Play(QnVm.GetArgObject<global::KilnEngine.Story.Timeline>(2));
+                    obj.Play(QnVm.GetObject<global::KilnEngine.Story.Timeline>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Play", words);
+            throw QnVm.ArgumentsMismatch("Play", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -462,9 +438,7 @@ public static class W_TimelineDirector_KilnEngine_Story
                 obj.Pause();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("Pause", words);
+            throw QnVm.ArgumentsMismatch("Pause", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -482,9 +456,7 @@ public static class W_TimelineDirector_KilnEngine_Story
                 obj.Resume();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("Resume", words);
+            throw QnVm.ArgumentsMismatch("Resume", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -502,9 +474,7 @@ public static class W_TimelineDirector_KilnEngine_Story
                 obj.Stop();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("Stop", words);
+            throw QnVm.ArgumentsMismatch("Stop", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -522,9 +492,7 @@ public static class W_TimelineDirector_KilnEngine_Story
                 obj.Evaluate();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("Evaluate", words);
+            throw QnVm.ArgumentsMismatch("Evaluate", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -537,17 +505,19 @@ public static class W_TimelineDirector_KilnEngine_Story
         try
         {
             global::KilnEngine.Story.TimelineDirector obj = QnVm.TransObject<global::KilnEngine.Story.TimelineDirector>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Story.TimelineTrack), words[0]) && QnVm.IsMatch(typeof(object), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Story.TimelineTrack), word0) && QnVm.IsMatch(typeof(object), word1))
                 {
-                    obj.SetBinding(QnVm.GetArgObject<global::KilnEngine.Story.TimelineTrack>(2), QnVm.GetArg(3));
+                    obj.SetBinding(QnVm.GetObject<global::KilnEngine.Story.TimelineTrack>(cell0), QnVm.GetValue(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetBinding", words);
+            throw QnVm.ArgumentsMismatch("SetBinding", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -560,18 +530,18 @@ public static class W_TimelineDirector_KilnEngine_Story
         try
         {
             global::KilnEngine.Story.TimelineDirector obj = QnVm.TransObject<global::KilnEngine.Story.TimelineDirector>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Story.TimelineTrack), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Story.TimelineTrack), word0))
                 {
-                    object result = obj.GetBinding(QnVm.GetArgObject<global::KilnEngine.Story.TimelineTrack>(2));
+                    object result = obj.GetBinding(QnVm.GetObject<global::KilnEngine.Story.TimelineTrack>(cell0));
                     QnVm.PushValue<object>(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetBinding", words);
+            throw QnVm.ArgumentsMismatch("GetBinding", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -584,17 +554,17 @@ public static class W_TimelineDirector_KilnEngine_Story
         try
         {
             global::KilnEngine.Story.TimelineDirector obj = QnVm.TransObject<global::KilnEngine.Story.TimelineDirector>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Story.TimelineTrack), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Story.TimelineTrack), word0))
                 {
-                    obj.ClearBinding(QnVm.GetArgObject<global::KilnEngine.Story.TimelineTrack>(2));
+                    obj.ClearBinding(QnVm.GetObject<global::KilnEngine.Story.TimelineTrack>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("ClearBinding", words);
+            throw QnVm.ArgumentsMismatch("ClearBinding", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -607,18 +577,18 @@ public static class W_TimelineDirector_KilnEngine_Story
         try
         {
             global::KilnEngine.Story.TimelineDirector obj = QnVm.TransObject<global::KilnEngine.Story.TimelineDirector>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StartRoutine", words);
+            throw QnVm.ArgumentsMismatch("StartRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -631,22 +601,22 @@ public static class W_TimelineDirector_KilnEngine_Story
         try
         {
             global::KilnEngine.Story.TimelineDirector obj = QnVm.TransObject<global::KilnEngine.Story.TimelineDirector>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::KilnEngine.Routine>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::KilnEngine.Routine>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StopRoutine", words);
+            throw QnVm.ArgumentsMismatch("StopRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -664,9 +634,7 @@ public static class W_TimelineDirector_KilnEngine_Story
                 obj.StopAllRoutines();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("StopAllRoutines", words);
+            throw QnVm.ArgumentsMismatch("StopAllRoutines", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -679,17 +647,19 @@ public static class W_TimelineDirector_KilnEngine_Story
         try
         {
             global::KilnEngine.Story.TimelineDirector obj = QnVm.TransObject<global::KilnEngine.Story.TimelineDirector>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    obj.Invoke(QnVm.GetArgString(2), QnVm.GetArgFloat(3));
+                    obj.Invoke(QnVm.GetString(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Invoke", words);
+            throw QnVm.ArgumentsMismatch("Invoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -702,17 +672,21 @@ public static class W_TimelineDirector_KilnEngine_Story
         try
         {
             global::KilnEngine.Story.TimelineDirector obj = QnVm.TransObject<global::KilnEngine.Story.TimelineDirector>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    obj.InvokeRepeating(QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4));
+                    obj.InvokeRepeating(QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("InvokeRepeating", words);
+            throw QnVm.ArgumentsMismatch("InvokeRepeating", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -730,17 +704,17 @@ public static class W_TimelineDirector_KilnEngine_Story
                 obj.CancelInvoke();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.CancelInvoke(QnVm.GetArgString(2));
+                    obj.CancelInvoke(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CancelInvoke", words);
+            throw QnVm.ArgumentsMismatch("CancelInvoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -753,8 +727,6 @@ public static class W_TimelineDirector_KilnEngine_Story
         try
         {
             global::KilnEngine.Story.TimelineDirector obj = QnVm.TransObject<global::KilnEngine.Story.TimelineDirector>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsInvoking();
@@ -763,14 +735,16 @@ public static class W_TimelineDirector_KilnEngine_Story
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.IsInvoking(QnVm.GetArgString(2));
+                    bool result = obj.IsInvoking(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsInvoking", words);
+            throw QnVm.ArgumentsMismatch("IsInvoking", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -17,14 +17,12 @@ public static class W_ToggleGroup_KilnEngine_UI
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.UI.ToggleGroup()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -67,15 +65,13 @@ public static class W_ToggleGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ToggleGroup obj = QnVm.TransObject<global::KilnEngine.UI.ToggleGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.RectTransform result = obj.rectTransform;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_rectTransform", words);
+            throw QnVm.ArgumentsMismatch("get_rectTransform", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -88,15 +84,13 @@ public static class W_ToggleGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ToggleGroup obj = QnVm.TransObject<global::KilnEngine.UI.ToggleGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.enabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_enabled", words);
+            throw QnVm.ArgumentsMismatch("get_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -109,17 +103,17 @@ public static class W_ToggleGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ToggleGroup obj = QnVm.TransObject<global::KilnEngine.UI.ToggleGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.enabled = QnVm.GetArgBool(2);
+                    obj.enabled = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_enabled", words);
+            throw QnVm.ArgumentsMismatch("set_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -132,15 +126,13 @@ public static class W_ToggleGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ToggleGroup obj = QnVm.TransObject<global::KilnEngine.UI.ToggleGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isActiveAndEnabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", words);
+            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -153,15 +145,13 @@ public static class W_ToggleGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ToggleGroup obj = QnVm.TransObject<global::KilnEngine.UI.ToggleGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.useLayoutPass;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("get_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -174,17 +164,17 @@ public static class W_ToggleGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ToggleGroup obj = QnVm.TransObject<global::KilnEngine.UI.ToggleGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.useLayoutPass = QnVm.GetArgBool(2);
+                    obj.useLayoutPass = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("set_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -197,15 +187,13 @@ public static class W_ToggleGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ToggleGroup obj = QnVm.TransObject<global::KilnEngine.UI.ToggleGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Threading.CancellationToken result = obj.destroyToken;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_destroyToken", words);
+            throw QnVm.ArgumentsMismatch("get_destroyToken", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -218,17 +206,17 @@ public static class W_ToggleGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ToggleGroup obj = QnVm.TransObject<global::KilnEngine.UI.ToggleGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Toggle), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Toggle), word0))
                 {
-                    obj.RegisterToggle(QnVm.GetArgObject<global::KilnEngine.UI.Toggle>(2));
+                    obj.RegisterToggle(QnVm.GetObject<global::KilnEngine.UI.Toggle>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("RegisterToggle", words);
+            throw QnVm.ArgumentsMismatch("RegisterToggle", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -241,17 +229,17 @@ public static class W_ToggleGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ToggleGroup obj = QnVm.TransObject<global::KilnEngine.UI.ToggleGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Toggle), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Toggle), word0))
                 {
-                    obj.UnregisterToggle(QnVm.GetArgObject<global::KilnEngine.UI.Toggle>(2));
+                    obj.UnregisterToggle(QnVm.GetObject<global::KilnEngine.UI.Toggle>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("UnregisterToggle", words);
+            throw QnVm.ArgumentsMismatch("UnregisterToggle", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -264,18 +252,18 @@ public static class W_ToggleGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ToggleGroup obj = QnVm.TransObject<global::KilnEngine.UI.ToggleGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Toggle), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Toggle), word0))
                 {
-                    bool result = obj.ContainsToggle(QnVm.GetArgObject<global::KilnEngine.UI.Toggle>(2));
+                    bool result = obj.ContainsToggle(QnVm.GetObject<global::KilnEngine.UI.Toggle>(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("ContainsToggle", words);
+            throw QnVm.ArgumentsMismatch("ContainsToggle", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -288,25 +276,29 @@ public static class W_ToggleGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ToggleGroup obj = QnVm.TransObject<global::KilnEngine.UI.ToggleGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Toggle), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Toggle), word0))
                 {
-                    obj.NotifyToggleOn(QnVm.GetArgObject<global::KilnEngine.UI.Toggle>(2));
+                    obj.NotifyToggleOn(QnVm.GetObject<global::KilnEngine.UI.Toggle>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Toggle), words[0]) && QnVm.IsMatch(typeof(bool), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Toggle), word0) && QnVm.IsMatch(typeof(bool), word1))
                 {
-                    obj.NotifyToggleOn(QnVm.GetArgObject<global::KilnEngine.UI.Toggle>(2), QnVm.GetArgBool(3));
+                    obj.NotifyToggleOn(QnVm.GetObject<global::KilnEngine.UI.Toggle>(cell0), QnVm.GetBool(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("NotifyToggleOn", words);
+            throw QnVm.ArgumentsMismatch("NotifyToggleOn", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -319,15 +311,13 @@ public static class W_ToggleGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ToggleGroup obj = QnVm.TransObject<global::KilnEngine.UI.ToggleGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.AnyTogglesOn();
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("AnyTogglesOn", words);
+            throw QnVm.ArgumentsMismatch("AnyTogglesOn", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -340,15 +330,13 @@ public static class W_ToggleGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ToggleGroup obj = QnVm.TransObject<global::KilnEngine.UI.ToggleGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Collections.Generic.IEnumerable<global::KilnEngine.UI.Toggle> result = obj.ActiveToggles();
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("ActiveToggles", words);
+            throw QnVm.ArgumentsMismatch("ActiveToggles", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -361,15 +349,13 @@ public static class W_ToggleGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ToggleGroup obj = QnVm.TransObject<global::KilnEngine.UI.ToggleGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.Toggle result = obj.GetFirstActiveToggle();
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetFirstActiveToggle", words);
+            throw QnVm.ArgumentsMismatch("GetFirstActiveToggle", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -387,17 +373,17 @@ public static class W_ToggleGroup_KilnEngine_UI
                 obj.SetAllTogglesOff();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.SetAllTogglesOff(QnVm.GetArgBool(2));
+                    obj.SetAllTogglesOff(QnVm.GetBool(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetAllTogglesOff", words);
+            throw QnVm.ArgumentsMismatch("SetAllTogglesOff", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -415,9 +401,7 @@ public static class W_ToggleGroup_KilnEngine_UI
                 obj.EnsureValidState();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("EnsureValidState", words);
+            throw QnVm.ArgumentsMismatch("EnsureValidState", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -430,15 +414,13 @@ public static class W_ToggleGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ToggleGroup obj = QnVm.TransObject<global::KilnEngine.UI.ToggleGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsActive();
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("IsActive", words);
+            throw QnVm.ArgumentsMismatch("IsActive", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -451,18 +433,18 @@ public static class W_ToggleGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ToggleGroup obj = QnVm.TransObject<global::KilnEngine.UI.ToggleGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StartRoutine", words);
+            throw QnVm.ArgumentsMismatch("StartRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -475,22 +457,22 @@ public static class W_ToggleGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ToggleGroup obj = QnVm.TransObject<global::KilnEngine.UI.ToggleGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::KilnEngine.Routine>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::KilnEngine.Routine>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StopRoutine", words);
+            throw QnVm.ArgumentsMismatch("StopRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -508,9 +490,7 @@ public static class W_ToggleGroup_KilnEngine_UI
                 obj.StopAllRoutines();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("StopAllRoutines", words);
+            throw QnVm.ArgumentsMismatch("StopAllRoutines", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -523,17 +503,19 @@ public static class W_ToggleGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ToggleGroup obj = QnVm.TransObject<global::KilnEngine.UI.ToggleGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    obj.Invoke(QnVm.GetArgString(2), QnVm.GetArgFloat(3));
+                    obj.Invoke(QnVm.GetString(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Invoke", words);
+            throw QnVm.ArgumentsMismatch("Invoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -546,17 +528,21 @@ public static class W_ToggleGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ToggleGroup obj = QnVm.TransObject<global::KilnEngine.UI.ToggleGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    obj.InvokeRepeating(QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4));
+                    obj.InvokeRepeating(QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("InvokeRepeating", words);
+            throw QnVm.ArgumentsMismatch("InvokeRepeating", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -574,17 +560,17 @@ public static class W_ToggleGroup_KilnEngine_UI
                 obj.CancelInvoke();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.CancelInvoke(QnVm.GetArgString(2));
+                    obj.CancelInvoke(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CancelInvoke", words);
+            throw QnVm.ArgumentsMismatch("CancelInvoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -597,8 +583,6 @@ public static class W_ToggleGroup_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.ToggleGroup obj = QnVm.TransObject<global::KilnEngine.UI.ToggleGroup>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsInvoking();
@@ -607,14 +591,16 @@ public static class W_ToggleGroup_KilnEngine_UI
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.IsInvoking(QnVm.GetArgString(2));
+                    bool result = obj.IsInvoking(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsInvoking", words);
+            throw QnVm.ArgumentsMismatch("IsInvoking", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -17,14 +17,12 @@ public static class W_Toggle_KilnEngine_UI
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.UI.Toggle()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -187,15 +185,13 @@ public static class W_Toggle_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle obj = QnVm.TransObject<global::KilnEngine.UI.Toggle>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.ToggleGroup result = obj.group;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_group", words);
+            throw QnVm.ArgumentsMismatch("get_group", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -208,17 +204,17 @@ public static class W_Toggle_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle obj = QnVm.TransObject<global::KilnEngine.UI.Toggle>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.ToggleGroup), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.ToggleGroup), word0))
                 {
-                    obj.group = QnVm.GetArgObject<global::KilnEngine.UI.ToggleGroup>(2);
+                    obj.group = QnVm.GetObject<global::KilnEngine.UI.ToggleGroup>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_group", words);
+            throw QnVm.ArgumentsMismatch("set_group", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -231,15 +227,13 @@ public static class W_Toggle_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle obj = QnVm.TransObject<global::KilnEngine.UI.Toggle>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isOn;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isOn", words);
+            throw QnVm.ArgumentsMismatch("get_isOn", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -252,17 +246,17 @@ public static class W_Toggle_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle obj = QnVm.TransObject<global::KilnEngine.UI.Toggle>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.isOn = QnVm.GetArgBool(2);
+                    obj.isOn = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_isOn", words);
+            throw QnVm.ArgumentsMismatch("set_isOn", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -275,15 +269,13 @@ public static class W_Toggle_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle obj = QnVm.TransObject<global::KilnEngine.UI.Toggle>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.interactable;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_interactable", words);
+            throw QnVm.ArgumentsMismatch("get_interactable", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -296,17 +288,17 @@ public static class W_Toggle_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle obj = QnVm.TransObject<global::KilnEngine.UI.Toggle>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.interactable = QnVm.GetArgBool(2);
+                    obj.interactable = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_interactable", words);
+            throw QnVm.ArgumentsMismatch("set_interactable", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -319,15 +311,13 @@ public static class W_Toggle_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle obj = QnVm.TransObject<global::KilnEngine.UI.Toggle>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.ColorBlock result = obj.colors;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_colors", words);
+            throw QnVm.ArgumentsMismatch("get_colors", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -340,17 +330,17 @@ public static class W_Toggle_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle obj = QnVm.TransObject<global::KilnEngine.UI.Toggle>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.ColorBlock), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.ColorBlock), word0))
                 {
-                    obj.colors = QnVm.GetArgObject<global::KilnEngine.UI.ColorBlock>(2);
+                    obj.colors = QnVm.GetObject<global::KilnEngine.UI.ColorBlock>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_colors", words);
+            throw QnVm.ArgumentsMismatch("set_colors", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -363,15 +353,13 @@ public static class W_Toggle_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle obj = QnVm.TransObject<global::KilnEngine.UI.Toggle>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.Graphic result = obj.targetGraphic;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_targetGraphic", words);
+            throw QnVm.ArgumentsMismatch("get_targetGraphic", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -384,17 +372,17 @@ public static class W_Toggle_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle obj = QnVm.TransObject<global::KilnEngine.UI.Toggle>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Graphic), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Graphic), word0))
                 {
-                    obj.targetGraphic = QnVm.GetArgObject<global::KilnEngine.UI.Graphic>(2);
+                    obj.targetGraphic = QnVm.GetObject<global::KilnEngine.UI.Graphic>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_targetGraphic", words);
+            throw QnVm.ArgumentsMismatch("set_targetGraphic", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -407,15 +395,13 @@ public static class W_Toggle_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle obj = QnVm.TransObject<global::KilnEngine.UI.Toggle>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.UI.Image result = obj.image;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_image", words);
+            throw QnVm.ArgumentsMismatch("get_image", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -428,17 +414,17 @@ public static class W_Toggle_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle obj = QnVm.TransObject<global::KilnEngine.UI.Toggle>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Image), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Image), word0))
                 {
-                    obj.image = QnVm.GetArgObject<global::KilnEngine.UI.Image>(2);
+                    obj.image = QnVm.GetObject<global::KilnEngine.UI.Image>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_image", words);
+            throw QnVm.ArgumentsMismatch("set_image", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -451,15 +437,13 @@ public static class W_Toggle_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle obj = QnVm.TransObject<global::KilnEngine.UI.Toggle>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.RectTransform result = obj.rectTransform;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_rectTransform", words);
+            throw QnVm.ArgumentsMismatch("get_rectTransform", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -472,15 +456,13 @@ public static class W_Toggle_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle obj = QnVm.TransObject<global::KilnEngine.UI.Toggle>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.enabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_enabled", words);
+            throw QnVm.ArgumentsMismatch("get_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -493,17 +475,17 @@ public static class W_Toggle_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle obj = QnVm.TransObject<global::KilnEngine.UI.Toggle>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.enabled = QnVm.GetArgBool(2);
+                    obj.enabled = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_enabled", words);
+            throw QnVm.ArgumentsMismatch("set_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -516,15 +498,13 @@ public static class W_Toggle_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle obj = QnVm.TransObject<global::KilnEngine.UI.Toggle>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isActiveAndEnabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", words);
+            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -537,15 +517,13 @@ public static class W_Toggle_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle obj = QnVm.TransObject<global::KilnEngine.UI.Toggle>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.useLayoutPass;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("get_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -558,17 +536,17 @@ public static class W_Toggle_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle obj = QnVm.TransObject<global::KilnEngine.UI.Toggle>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.useLayoutPass = QnVm.GetArgBool(2);
+                    obj.useLayoutPass = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("set_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -581,15 +559,13 @@ public static class W_Toggle_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle obj = QnVm.TransObject<global::KilnEngine.UI.Toggle>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Threading.CancellationToken result = obj.destroyToken;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_destroyToken", words);
+            throw QnVm.ArgumentsMismatch("get_destroyToken", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -602,17 +578,17 @@ public static class W_Toggle_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle obj = QnVm.TransObject<global::KilnEngine.UI.Toggle>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.SetIsOnWithoutNotify(QnVm.GetArgBool(2));
+                    obj.SetIsOnWithoutNotify(QnVm.GetBool(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetIsOnWithoutNotify", words);
+            throw QnVm.ArgumentsMismatch("SetIsOnWithoutNotify", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -625,17 +601,17 @@ public static class W_Toggle_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle obj = QnVm.TransObject<global::KilnEngine.UI.Toggle>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnPointerClick(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnPointerClick(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnPointerClick", words);
+            throw QnVm.ArgumentsMismatch("OnPointerClick", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -648,17 +624,17 @@ public static class W_Toggle_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle obj = QnVm.TransObject<global::KilnEngine.UI.Toggle>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), word0))
                 {
-                    obj.OnSubmit(QnVm.GetArgObject<global::KilnEngine.UI.Events.BaseEventData>(2));
+                    obj.OnSubmit(QnVm.GetObject<global::KilnEngine.UI.Events.BaseEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnSubmit", words);
+            throw QnVm.ArgumentsMismatch("OnSubmit", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -671,15 +647,13 @@ public static class W_Toggle_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle obj = QnVm.TransObject<global::KilnEngine.UI.Toggle>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsInteractable();
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("IsInteractable", words);
+            throw QnVm.ArgumentsMismatch("IsInteractable", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -697,9 +671,7 @@ public static class W_Toggle_KilnEngine_UI
                 obj.Select();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("Select", words);
+            throw QnVm.ArgumentsMismatch("Select", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -712,17 +684,17 @@ public static class W_Toggle_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle obj = QnVm.TransObject<global::KilnEngine.UI.Toggle>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnPointerDown(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnPointerDown(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnPointerDown", words);
+            throw QnVm.ArgumentsMismatch("OnPointerDown", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -735,17 +707,17 @@ public static class W_Toggle_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle obj = QnVm.TransObject<global::KilnEngine.UI.Toggle>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnPointerUp(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnPointerUp(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnPointerUp", words);
+            throw QnVm.ArgumentsMismatch("OnPointerUp", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -758,17 +730,17 @@ public static class W_Toggle_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle obj = QnVm.TransObject<global::KilnEngine.UI.Toggle>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnPointerEnter(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnPointerEnter(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnPointerEnter", words);
+            throw QnVm.ArgumentsMismatch("OnPointerEnter", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -781,17 +753,17 @@ public static class W_Toggle_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle obj = QnVm.TransObject<global::KilnEngine.UI.Toggle>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnPointerExit(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnPointerExit(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnPointerExit", words);
+            throw QnVm.ArgumentsMismatch("OnPointerExit", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -804,17 +776,17 @@ public static class W_Toggle_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle obj = QnVm.TransObject<global::KilnEngine.UI.Toggle>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), word0))
                 {
-                    obj.OnSelect(QnVm.GetArgObject<global::KilnEngine.UI.Events.BaseEventData>(2));
+                    obj.OnSelect(QnVm.GetObject<global::KilnEngine.UI.Events.BaseEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnSelect", words);
+            throw QnVm.ArgumentsMismatch("OnSelect", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -827,17 +799,17 @@ public static class W_Toggle_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle obj = QnVm.TransObject<global::KilnEngine.UI.Toggle>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.BaseEventData), word0))
                 {
-                    obj.OnDeselect(QnVm.GetArgObject<global::KilnEngine.UI.Events.BaseEventData>(2));
+                    obj.OnDeselect(QnVm.GetObject<global::KilnEngine.UI.Events.BaseEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnDeselect", words);
+            throw QnVm.ArgumentsMismatch("OnDeselect", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -850,15 +822,13 @@ public static class W_Toggle_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle obj = QnVm.TransObject<global::KilnEngine.UI.Toggle>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsActive();
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("IsActive", words);
+            throw QnVm.ArgumentsMismatch("IsActive", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -871,18 +841,18 @@ public static class W_Toggle_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle obj = QnVm.TransObject<global::KilnEngine.UI.Toggle>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StartRoutine", words);
+            throw QnVm.ArgumentsMismatch("StartRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -895,22 +865,22 @@ public static class W_Toggle_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle obj = QnVm.TransObject<global::KilnEngine.UI.Toggle>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::KilnEngine.Routine>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::KilnEngine.Routine>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StopRoutine", words);
+            throw QnVm.ArgumentsMismatch("StopRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -928,9 +898,7 @@ public static class W_Toggle_KilnEngine_UI
                 obj.StopAllRoutines();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("StopAllRoutines", words);
+            throw QnVm.ArgumentsMismatch("StopAllRoutines", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -943,17 +911,19 @@ public static class W_Toggle_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle obj = QnVm.TransObject<global::KilnEngine.UI.Toggle>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    obj.Invoke(QnVm.GetArgString(2), QnVm.GetArgFloat(3));
+                    obj.Invoke(QnVm.GetString(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Invoke", words);
+            throw QnVm.ArgumentsMismatch("Invoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -966,17 +936,21 @@ public static class W_Toggle_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle obj = QnVm.TransObject<global::KilnEngine.UI.Toggle>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    obj.InvokeRepeating(QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4));
+                    obj.InvokeRepeating(QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("InvokeRepeating", words);
+            throw QnVm.ArgumentsMismatch("InvokeRepeating", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -994,17 +968,17 @@ public static class W_Toggle_KilnEngine_UI
                 obj.CancelInvoke();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.CancelInvoke(QnVm.GetArgString(2));
+                    obj.CancelInvoke(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CancelInvoke", words);
+            throw QnVm.ArgumentsMismatch("CancelInvoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1017,8 +991,6 @@ public static class W_Toggle_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle obj = QnVm.TransObject<global::KilnEngine.UI.Toggle>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsInvoking();
@@ -1027,14 +999,16 @@ public static class W_Toggle_KilnEngine_UI
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.IsInvoking(QnVm.GetArgString(2));
+                    bool result = obj.IsInvoking(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsInvoking", words);
+            throw QnVm.ArgumentsMismatch("IsInvoking", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -17,14 +17,12 @@ public static class W_Toggle_ToggleEvent_KilnEngine_UI
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.UI.Toggle.ToggleEvent()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -37,15 +35,13 @@ public static class W_Toggle_ToggleEvent_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle.ToggleEvent obj = QnVm.TransObject<global::KilnEngine.UI.Toggle.ToggleEvent>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.RuntimeListenerCount;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_RuntimeListenerCount", words);
+            throw QnVm.ArgumentsMismatch("get_RuntimeListenerCount", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -58,15 +54,13 @@ public static class W_Toggle_ToggleEvent_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle.ToggleEvent obj = QnVm.TransObject<global::KilnEngine.UI.Toggle.ToggleEvent>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Collections.Generic.IReadOnlyList<global::KilnEngine.UI.PersistentCall> result = obj.PersistentCalls;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_PersistentCalls", words);
+            throw QnVm.ArgumentsMismatch("get_PersistentCalls", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -79,17 +73,17 @@ public static class W_Toggle_ToggleEvent_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle.ToggleEvent obj = QnVm.TransObject<global::KilnEngine.UI.Toggle.ToggleEvent>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction<bool>), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction<bool>), word0))
                 {
                     obj.AddListener(QnVm.GetArgDelegate<global::KilnEngine.UI.SignalAction<bool>>(2, 266));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("AddListener", words);
+            throw QnVm.ArgumentsMismatch("AddListener", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -102,17 +96,17 @@ public static class W_Toggle_ToggleEvent_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle.ToggleEvent obj = QnVm.TransObject<global::KilnEngine.UI.Toggle.ToggleEvent>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction<bool>), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction<bool>), word0))
                 {
                     obj.RemoveListener(QnVm.GetArgDelegate<global::KilnEngine.UI.SignalAction<bool>>(2, 266));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("RemoveListener", words);
+            throw QnVm.ArgumentsMismatch("RemoveListener", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -130,9 +124,7 @@ public static class W_Toggle_ToggleEvent_KilnEngine_UI
                 obj.RemoveAllListeners();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("RemoveAllListeners", words);
+            throw QnVm.ArgumentsMismatch("RemoveAllListeners", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -145,17 +137,17 @@ public static class W_Toggle_ToggleEvent_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle.ToggleEvent obj = QnVm.TransObject<global::KilnEngine.UI.Toggle.ToggleEvent>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.Invoke(QnVm.GetArgBool(2));
+                    obj.Invoke(QnVm.GetBool(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Invoke", words);
+            throw QnVm.ArgumentsMismatch("Invoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -168,17 +160,17 @@ public static class W_Toggle_ToggleEvent_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle.ToggleEvent obj = QnVm.TransObject<global::KilnEngine.UI.Toggle.ToggleEvent>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.PersistentCall), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.PersistentCall), word0))
                 {
-                    obj.AddPersistentListener(QnVm.GetArgObject<global::KilnEngine.UI.PersistentCall>(2));
+                    obj.AddPersistentListener(QnVm.GetObject<global::KilnEngine.UI.PersistentCall>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("AddPersistentListener", words);
+            throw QnVm.ArgumentsMismatch("AddPersistentListener", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -191,15 +183,13 @@ public static class W_Toggle_ToggleEvent_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle.ToggleEvent obj = QnVm.TransObject<global::KilnEngine.UI.Toggle.ToggleEvent>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.GetPersistentEventCount();
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetPersistentEventCount", words);
+            throw QnVm.ArgumentsMismatch("GetPersistentEventCount", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -212,18 +202,18 @@ public static class W_Toggle_ToggleEvent_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle.ToggleEvent obj = QnVm.TransObject<global::KilnEngine.UI.Toggle.ToggleEvent>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    global::KilnEngine.EngineObject result = obj.GetPersistentTarget(QnVm.GetArgInt(2));
+                    global::KilnEngine.EngineObject result = obj.GetPersistentTarget(QnVm.GetInt(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetPersistentTarget", words);
+            throw QnVm.ArgumentsMismatch("GetPersistentTarget", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -236,18 +226,18 @@ public static class W_Toggle_ToggleEvent_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle.ToggleEvent obj = QnVm.TransObject<global::KilnEngine.UI.Toggle.ToggleEvent>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    string result = obj.GetPersistentMethodName(QnVm.GetArgInt(2));
+                    string result = obj.GetPersistentMethodName(QnVm.GetInt(cell0));
                     QnVm.PushString(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetPersistentMethodName", words);
+            throw QnVm.ArgumentsMismatch("GetPersistentMethodName", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -260,17 +250,19 @@ public static class W_Toggle_ToggleEvent_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle.ToggleEvent obj = QnVm.TransObject<global::KilnEngine.UI.Toggle.ToggleEvent>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalCallState), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalCallState), word1))
                 {
-                    obj.SetPersistentListenerState(QnVm.GetArgInt(2), unchecked((global::KilnEngine.UI.SignalCallState)QnVm.GetArgLong(3)));
+                    obj.SetPersistentListenerState(QnVm.GetInt(cell0), unchecked((global::KilnEngine.UI.SignalCallState)QnVm.GetLong(cell1)));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetPersistentListenerState", words);
+            throw QnVm.ArgumentsMismatch("SetPersistentListenerState", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -283,18 +275,18 @@ public static class W_Toggle_ToggleEvent_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.Toggle.ToggleEvent obj = QnVm.TransObject<global::KilnEngine.UI.Toggle.ToggleEvent>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    global::KilnEngine.UI.SignalCallState result = obj.GetPersistentListenerState(QnVm.GetArgInt(2));
+                    global::KilnEngine.UI.SignalCallState result = obj.GetPersistentListenerState(QnVm.GetInt(cell0));
                     QnVm.PushEnum(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetPersistentListenerState", words);
+            throw QnVm.ArgumentsMismatch("GetPersistentListenerState", 2, argc);
         }
         catch (System.Exception e)
         {

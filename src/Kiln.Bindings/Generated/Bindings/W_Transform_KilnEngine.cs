@@ -18,15 +18,13 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Transform result = obj.parent;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_parent", words);
+            throw QnVm.ArgumentsMismatch("get_parent", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -39,17 +37,17 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Transform), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Transform), word0))
                 {
-                    obj.parent = QnVm.GetArgObject<global::KilnEngine.Transform>(2);
+                    obj.parent = QnVm.GetObject<global::KilnEngine.Transform>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_parent", words);
+            throw QnVm.ArgumentsMismatch("set_parent", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -62,15 +60,13 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Transform result = obj.root;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_root", words);
+            throw QnVm.ArgumentsMismatch("get_root", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -83,15 +79,13 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.childCount;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_childCount", words);
+            throw QnVm.ArgumentsMismatch("get_childCount", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -104,15 +98,13 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.hasChanged;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_hasChanged", words);
+            throw QnVm.ArgumentsMismatch("get_hasChanged", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -125,17 +117,17 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.hasChanged = QnVm.GetArgBool(2);
+                    obj.hasChanged = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_hasChanged", words);
+            throw QnVm.ArgumentsMismatch("set_hasChanged", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -148,15 +140,13 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector3 result = obj.localPosition;
                 QnVm.PushVector3(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_localPosition", words);
+            throw QnVm.ArgumentsMismatch("get_localPosition", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -169,17 +159,17 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0))
                 {
-                    obj.localPosition = QnVm.GetArgVector3(2);
+                    obj.localPosition = QnVm.GetVector3(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_localPosition", words);
+            throw QnVm.ArgumentsMismatch("set_localPosition", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -192,15 +182,13 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Quaternion result = obj.localRotation;
                 QnVm.PushQuaternion(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_localRotation", words);
+            throw QnVm.ArgumentsMismatch("get_localRotation", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -213,17 +201,17 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Quaternion), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Quaternion), word0))
                 {
-                    obj.localRotation = QnVm.GetArgQuaternion(2);
+                    obj.localRotation = QnVm.GetQuaternion(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_localRotation", words);
+            throw QnVm.ArgumentsMismatch("set_localRotation", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -236,15 +224,13 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector3 result = obj.localScale;
                 QnVm.PushVector3(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_localScale", words);
+            throw QnVm.ArgumentsMismatch("get_localScale", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -257,17 +243,17 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0))
                 {
-                    obj.localScale = QnVm.GetArgVector3(2);
+                    obj.localScale = QnVm.GetVector3(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_localScale", words);
+            throw QnVm.ArgumentsMismatch("set_localScale", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -280,15 +266,13 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector3 result = obj.localEulerAngles;
                 QnVm.PushVector3(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_localEulerAngles", words);
+            throw QnVm.ArgumentsMismatch("get_localEulerAngles", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -301,17 +285,17 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0))
                 {
-                    obj.localEulerAngles = QnVm.GetArgVector3(2);
+                    obj.localEulerAngles = QnVm.GetVector3(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_localEulerAngles", words);
+            throw QnVm.ArgumentsMismatch("set_localEulerAngles", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -324,15 +308,13 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector3 result = obj.position;
                 QnVm.PushVector3(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_position", words);
+            throw QnVm.ArgumentsMismatch("get_position", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -345,17 +327,17 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0))
                 {
-                    obj.position = QnVm.GetArgVector3(2);
+                    obj.position = QnVm.GetVector3(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_position", words);
+            throw QnVm.ArgumentsMismatch("set_position", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -368,15 +350,13 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Quaternion result = obj.rotation;
                 QnVm.PushQuaternion(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_rotation", words);
+            throw QnVm.ArgumentsMismatch("get_rotation", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -389,17 +369,17 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Quaternion), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Quaternion), word0))
                 {
-                    obj.rotation = QnVm.GetArgQuaternion(2);
+                    obj.rotation = QnVm.GetQuaternion(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_rotation", words);
+            throw QnVm.ArgumentsMismatch("set_rotation", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -412,15 +392,13 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector3 result = obj.eulerAngles;
                 QnVm.PushVector3(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_eulerAngles", words);
+            throw QnVm.ArgumentsMismatch("get_eulerAngles", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -433,17 +411,17 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0))
                 {
-                    obj.eulerAngles = QnVm.GetArgVector3(2);
+                    obj.eulerAngles = QnVm.GetVector3(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_eulerAngles", words);
+            throw QnVm.ArgumentsMismatch("set_eulerAngles", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -456,15 +434,13 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector3 result = obj.worldScale;
                 QnVm.PushVector3(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_worldScale", words);
+            throw QnVm.ArgumentsMismatch("get_worldScale", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -477,15 +453,13 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Matrix4x4 result = obj.localToWorldMatrix;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_localToWorldMatrix", words);
+            throw QnVm.ArgumentsMismatch("get_localToWorldMatrix", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -498,15 +472,13 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Matrix4x4 result = obj.worldToLocalMatrix;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_worldToLocalMatrix", words);
+            throw QnVm.ArgumentsMismatch("get_worldToLocalMatrix", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -519,15 +491,13 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector3 result = obj.right;
                 QnVm.PushVector3(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_right", words);
+            throw QnVm.ArgumentsMismatch("get_right", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -540,17 +510,17 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0))
                 {
-                    obj.right = QnVm.GetArgVector3(2);
+                    obj.right = QnVm.GetVector3(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_right", words);
+            throw QnVm.ArgumentsMismatch("set_right", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -563,15 +533,13 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector3 result = obj.up;
                 QnVm.PushVector3(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_up", words);
+            throw QnVm.ArgumentsMismatch("get_up", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -584,17 +552,17 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0))
                 {
-                    obj.up = QnVm.GetArgVector3(2);
+                    obj.up = QnVm.GetVector3(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_up", words);
+            throw QnVm.ArgumentsMismatch("set_up", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -607,15 +575,13 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector3 result = obj.forward;
                 QnVm.PushVector3(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_forward", words);
+            throw QnVm.ArgumentsMismatch("get_forward", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -628,17 +594,17 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0))
                 {
-                    obj.forward = QnVm.GetArgVector3(2);
+                    obj.forward = QnVm.GetVector3(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_forward", words);
+            throw QnVm.ArgumentsMismatch("set_forward", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -651,25 +617,29 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Transform), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Transform), word0))
                 {
-                    obj.SetParent(QnVm.GetArgObject<global::KilnEngine.Transform>(2));
+                    obj.SetParent(QnVm.GetObject<global::KilnEngine.Transform>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Transform), words[0]) && QnVm.IsMatch(typeof(bool), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Transform), word0) && QnVm.IsMatch(typeof(bool), word1))
                 {
-                    obj.SetParent(QnVm.GetArgObject<global::KilnEngine.Transform>(2), QnVm.GetArgBool(3));
+                    obj.SetParent(QnVm.GetObject<global::KilnEngine.Transform>(cell0), QnVm.GetBool(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetParent", words);
+            throw QnVm.ArgumentsMismatch("SetParent", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -682,18 +652,18 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    global::KilnEngine.Transform result = obj.GetChild(QnVm.GetArgInt(2));
+                    global::KilnEngine.Transform result = obj.GetChild(QnVm.GetInt(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetChild", words);
+            throw QnVm.ArgumentsMismatch("GetChild", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -706,15 +676,13 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.GetSiblingIndex();
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetSiblingIndex", words);
+            throw QnVm.ArgumentsMismatch("GetSiblingIndex", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -727,17 +695,17 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    obj.SetSiblingIndex(QnVm.GetArgInt(2));
+                    obj.SetSiblingIndex(QnVm.GetInt(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetSiblingIndex", words);
+            throw QnVm.ArgumentsMismatch("SetSiblingIndex", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -755,9 +723,7 @@ public static class W_Transform_KilnEngine
                 obj.SetAsFirstSibling();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("SetAsFirstSibling", words);
+            throw QnVm.ArgumentsMismatch("SetAsFirstSibling", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -775,9 +741,7 @@ public static class W_Transform_KilnEngine
                 obj.SetAsLastSibling();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("SetAsLastSibling", words);
+            throw QnVm.ArgumentsMismatch("SetAsLastSibling", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -790,18 +754,18 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    global::KilnEngine.Transform result = obj.Find(QnVm.GetArgString(2));
+                    global::KilnEngine.Transform result = obj.Find(QnVm.GetString(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Find", words);
+            throw QnVm.ArgumentsMismatch("Find", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -814,18 +778,18 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Transform), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Transform), word0))
                 {
-                    bool result = obj.IsChildOf(QnVm.GetArgObject<global::KilnEngine.Transform>(2));
+                    bool result = obj.IsChildOf(QnVm.GetObject<global::KilnEngine.Transform>(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsChildOf", words);
+            throw QnVm.ArgumentsMismatch("IsChildOf", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -843,9 +807,7 @@ public static class W_Transform_KilnEngine
                 obj.DetachChildren();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("DetachChildren", words);
+            throw QnVm.ArgumentsMismatch("DetachChildren", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -858,18 +820,18 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0))
                 {
-                    global::KilnEngine.Vector3 result = obj.TransformPoint(QnVm.GetArgVector3(2));
+                    global::KilnEngine.Vector3 result = obj.TransformPoint(QnVm.GetVector3(cell0));
                     QnVm.PushVector3(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TransformPoint", words);
+            throw QnVm.ArgumentsMismatch("TransformPoint", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -882,18 +844,18 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0))
                 {
-                    global::KilnEngine.Vector3 result = obj.InverseTransformPoint(QnVm.GetArgVector3(2));
+                    global::KilnEngine.Vector3 result = obj.InverseTransformPoint(QnVm.GetVector3(cell0));
                     QnVm.PushVector3(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("InverseTransformPoint", words);
+            throw QnVm.ArgumentsMismatch("InverseTransformPoint", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -906,18 +868,18 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0))
                 {
-                    global::KilnEngine.Vector3 result = obj.TransformDirection(QnVm.GetArgVector3(2));
+                    global::KilnEngine.Vector3 result = obj.TransformDirection(QnVm.GetVector3(cell0));
                     QnVm.PushVector3(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TransformDirection", words);
+            throw QnVm.ArgumentsMismatch("TransformDirection", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -930,18 +892,18 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0))
                 {
-                    global::KilnEngine.Vector3 result = obj.InverseTransformDirection(QnVm.GetArgVector3(2));
+                    global::KilnEngine.Vector3 result = obj.InverseTransformDirection(QnVm.GetVector3(cell0));
                     QnVm.PushVector3(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("InverseTransformDirection", words);
+            throw QnVm.ArgumentsMismatch("InverseTransformDirection", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -954,18 +916,18 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0))
                 {
-                    global::KilnEngine.Vector3 result = obj.TransformVector(QnVm.GetArgVector3(2));
+                    global::KilnEngine.Vector3 result = obj.TransformVector(QnVm.GetVector3(cell0));
                     QnVm.PushVector3(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TransformVector", words);
+            throw QnVm.ArgumentsMismatch("TransformVector", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -978,18 +940,18 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0))
                 {
-                    global::KilnEngine.Vector3 result = obj.InverseTransformVector(QnVm.GetArgVector3(2));
+                    global::KilnEngine.Vector3 result = obj.InverseTransformVector(QnVm.GetVector3(cell0));
                     QnVm.PushVector3(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("InverseTransformVector", words);
+            throw QnVm.ArgumentsMismatch("InverseTransformVector", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1002,25 +964,29 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0))
                 {
-                    obj.Translate(QnVm.GetArgVector3(2));
+                    obj.Translate(QnVm.GetVector3(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Space), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Space), word1))
                 {
-                    obj.Translate(QnVm.GetArgVector3(2), unchecked((global::KilnEngine.Space)QnVm.GetArgLong(3)));
+                    obj.Translate(QnVm.GetVector3(cell0), unchecked((global::KilnEngine.Space)QnVm.GetLong(cell1)));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Translate", words);
+            throw QnVm.ArgumentsMismatch("Translate", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1033,25 +999,29 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0))
                 {
-                    obj.Rotate(QnVm.GetArgVector3(2));
+                    obj.Rotate(QnVm.GetVector3(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Space), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Space), word1))
                 {
-                    obj.Rotate(QnVm.GetArgVector3(2), unchecked((global::KilnEngine.Space)QnVm.GetArgLong(3)));
+                    obj.Rotate(QnVm.GetVector3(cell0), unchecked((global::KilnEngine.Space)QnVm.GetLong(cell1)));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Rotate", words);
+            throw QnVm.ArgumentsMismatch("Rotate", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1064,30 +1034,34 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0))
                 {
-                    obj.LookAt(QnVm.GetArgVector3(2));
+                    obj.LookAt(QnVm.GetVector3(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Transform), words[0]))
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Transform), word0))
                 {
-                    obj.LookAt(QnVm.GetArgObject<global::KilnEngine.Transform>(2));
+                    obj.LookAt(QnVm.GetObject<global::KilnEngine.Transform>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word1))
                 {
-                    obj.LookAt(QnVm.GetArgVector3(2), QnVm.GetArgVector3(3));
+                    obj.LookAt(QnVm.GetVector3(cell0), QnVm.GetVector3(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("LookAt", words);
+            throw QnVm.ArgumentsMismatch("LookAt", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1100,15 +1074,13 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Collections.Generic.IEnumerator<global::KilnEngine.Transform> result = obj.GetEnumerator();
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetEnumerator", words);
+            throw QnVm.ArgumentsMismatch("GetEnumerator", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1121,27 +1093,35 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenMove(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenMove(obj, QnVm.GetVector3(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(bool), word2))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenMove(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3), QnVm.GetArgBool(4));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenMove(obj, QnVm.GetVector3(cell0), QnVm.GetFloat(cell1), QnVm.GetBool(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenMove", words);
+            throw QnVm.ArgumentsMismatch("TweenMove", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1154,27 +1134,35 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenMoveX(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenMoveX(obj, QnVm.GetFloat(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(bool), word2))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenMoveX(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3), QnVm.GetArgBool(4));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenMoveX(obj, QnVm.GetFloat(cell0), QnVm.GetFloat(cell1), QnVm.GetBool(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenMoveX", words);
+            throw QnVm.ArgumentsMismatch("TweenMoveX", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1187,27 +1175,35 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenMoveY(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenMoveY(obj, QnVm.GetFloat(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(bool), word2))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenMoveY(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3), QnVm.GetArgBool(4));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenMoveY(obj, QnVm.GetFloat(cell0), QnVm.GetFloat(cell1), QnVm.GetBool(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenMoveY", words);
+            throw QnVm.ArgumentsMismatch("TweenMoveY", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1220,27 +1216,35 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalMove(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalMove(obj, QnVm.GetVector3(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(bool), word2))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalMove(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3), QnVm.GetArgBool(4));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalMove(obj, QnVm.GetVector3(cell0), QnVm.GetFloat(cell1), QnVm.GetBool(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenLocalMove", words);
+            throw QnVm.ArgumentsMismatch("TweenLocalMove", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1253,27 +1257,35 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector3, global::KilnEngine.Tweening.RotationOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenRotate(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector3, global::KilnEngine.Tweening.RotationOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenRotate(obj, QnVm.GetVector3(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenRotateMode), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenRotateMode), word2))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector3, global::KilnEngine.Tweening.RotationOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenRotate(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3), unchecked((global::KilnEngine.Tweening.TweenRotateMode)QnVm.GetArgLong(4)));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector3, global::KilnEngine.Tweening.RotationOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenRotate(obj, QnVm.GetVector3(cell0), QnVm.GetFloat(cell1), unchecked((global::KilnEngine.Tweening.TweenRotateMode)QnVm.GetLong(cell2)));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenRotate", words);
+            throw QnVm.ArgumentsMismatch("TweenRotate", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1286,27 +1298,35 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector3, global::KilnEngine.Tweening.RotationOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalRotate(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector3, global::KilnEngine.Tweening.RotationOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalRotate(obj, QnVm.GetVector3(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenRotateMode), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenRotateMode), word2))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector3, global::KilnEngine.Tweening.RotationOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalRotate(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3), unchecked((global::KilnEngine.Tweening.TweenRotateMode)QnVm.GetArgLong(4)));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector3, global::KilnEngine.Tweening.RotationOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalRotate(obj, QnVm.GetVector3(cell0), QnVm.GetFloat(cell1), unchecked((global::KilnEngine.Tweening.TweenRotateMode)QnVm.GetLong(cell2)));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenLocalRotate", words);
+            throw QnVm.ArgumentsMismatch("TweenLocalRotate", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1319,18 +1339,20 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector2, global::KilnEngine.Tweening.NoOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenTurnTo(obj, QnVm.GetArgVector2(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector2, global::KilnEngine.Tweening.NoOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenTurnTo(obj, QnVm.GetVector2(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenTurnTo", words);
+            throw QnVm.ArgumentsMismatch("TweenTurnTo", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1343,24 +1365,26 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenScale(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenScale(obj, QnVm.GetVector3(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenScale(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenScale(obj, QnVm.GetFloat(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenScale", words);
+            throw QnVm.ArgumentsMismatch("TweenScale", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1373,36 +1397,52 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPunchPosition(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPunchPosition(obj, QnVm.GetVector3(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(int), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(int), word2))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPunchPosition(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3), QnVm.GetArgInt(4));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPunchPosition(obj, QnVm.GetVector3(cell0), QnVm.GetFloat(cell1), QnVm.GetInt(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(int), words[2]) && QnVm.IsMatch(typeof(float), words[3]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(int), word2) && QnVm.IsMatch(typeof(float), word3))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPunchPosition(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3), QnVm.GetArgInt(4), QnVm.GetArgFloat(5));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPunchPosition(obj, QnVm.GetVector3(cell0), QnVm.GetFloat(cell1), QnVm.GetInt(cell2), QnVm.GetFloat(cell3));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenPunchPosition", words);
+            throw QnVm.ArgumentsMismatch("TweenPunchPosition", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1415,36 +1455,52 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPunchScale(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPunchScale(obj, QnVm.GetVector3(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(int), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(int), word2))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPunchScale(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3), QnVm.GetArgInt(4));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPunchScale(obj, QnVm.GetVector3(cell0), QnVm.GetFloat(cell1), QnVm.GetInt(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(int), words[2]) && QnVm.IsMatch(typeof(float), words[3]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(int), word2) && QnVm.IsMatch(typeof(float), word3))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPunchScale(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3), QnVm.GetArgInt(4), QnVm.GetArgFloat(5));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPunchScale(obj, QnVm.GetVector3(cell0), QnVm.GetFloat(cell1), QnVm.GetInt(cell2), QnVm.GetFloat(cell3));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenPunchScale", words);
+            throw QnVm.ArgumentsMismatch("TweenPunchScale", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1457,45 +1513,63 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenShakePosition(obj, QnVm.GetArgFloat(2));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenShakePosition(obj, QnVm.GetFloat(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenShakePosition(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenShakePosition(obj, QnVm.GetFloat(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(int), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(int), word2))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenShakePosition(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3), QnVm.GetArgInt(4));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenShakePosition(obj, QnVm.GetFloat(cell0), QnVm.GetFloat(cell1), QnVm.GetInt(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(int), words[2]) && QnVm.IsMatch(typeof(int), words[3]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(int), word2) && QnVm.IsMatch(typeof(int), word3))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenShakePosition(obj, QnVm.GetArgFloat(2), QnVm.GetArgFloat(3), QnVm.GetArgInt(4), QnVm.GetArgInt(5));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenShakePosition(obj, QnVm.GetFloat(cell0), QnVm.GetFloat(cell1), QnVm.GetInt(cell2), QnVm.GetInt(cell3));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenShakePosition", words);
+            throw QnVm.ArgumentsMismatch("TweenShakePosition", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1508,18 +1582,24 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(int), words[2]) && QnVm.IsMatch(typeof(float), words[3]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(int), word2) && QnVm.IsMatch(typeof(float), word3))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenJump(obj, QnVm.GetArgVector3(2), QnVm.GetArgFloat(3), QnVm.GetArgInt(4), QnVm.GetArgFloat(5));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenJump(obj, QnVm.GetVector3(cell0), QnVm.GetFloat(cell1), QnVm.GetInt(cell2), QnVm.GetFloat(cell3));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenJump", words);
+            throw QnVm.ArgumentsMismatch("TweenJump", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1532,36 +1612,52 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPath(obj, QnVm.GetArgArray<global::KilnEngine.Vector3>(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPath(obj, QnVm.GetArray<global::KilnEngine.Vector3>(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPathType), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPathType), word2))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPath(obj, QnVm.GetArgArray<global::KilnEngine.Vector3>(2), QnVm.GetArgFloat(3), unchecked((global::KilnEngine.Tweening.TweenPathType)QnVm.GetArgLong(4)));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPath(obj, QnVm.GetArray<global::KilnEngine.Vector3>(cell0), QnVm.GetFloat(cell1), unchecked((global::KilnEngine.Tweening.TweenPathType)QnVm.GetLong(cell2)));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPathType), words[2]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPathMode), words[3]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPathType), word2) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPathMode), word3))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPath(obj, QnVm.GetArgArray<global::KilnEngine.Vector3>(2), QnVm.GetArgFloat(3), unchecked((global::KilnEngine.Tweening.TweenPathType)QnVm.GetArgLong(4)), unchecked((global::KilnEngine.Tweening.TweenPathMode)QnVm.GetArgLong(5)));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPath(obj, QnVm.GetArray<global::KilnEngine.Vector3>(cell0), QnVm.GetFloat(cell1), unchecked((global::KilnEngine.Tweening.TweenPathType)QnVm.GetLong(cell2)), unchecked((global::KilnEngine.Tweening.TweenPathMode)QnVm.GetLong(cell3)));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenPath", words);
+            throw QnVm.ArgumentsMismatch("TweenPath", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1574,36 +1670,52 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalPath(obj, QnVm.GetArgArray<global::KilnEngine.Vector3>(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalPath(obj, QnVm.GetArray<global::KilnEngine.Vector3>(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPathType), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPathType), word2))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalPath(obj, QnVm.GetArgArray<global::KilnEngine.Vector3>(2), QnVm.GetArgFloat(3), unchecked((global::KilnEngine.Tweening.TweenPathType)QnVm.GetArgLong(4)));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalPath(obj, QnVm.GetArray<global::KilnEngine.Vector3>(cell0), QnVm.GetFloat(cell1), unchecked((global::KilnEngine.Tweening.TweenPathType)QnVm.GetLong(cell2)));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPathType), words[2]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPathMode), words[3]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPathType), word2) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPathMode), word3))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalPath(obj, QnVm.GetArgArray<global::KilnEngine.Vector3>(2), QnVm.GetArgFloat(3), unchecked((global::KilnEngine.Tweening.TweenPathType)QnVm.GetArgLong(4)), unchecked((global::KilnEngine.Tweening.TweenPathMode)QnVm.GetArgLong(5)));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalPath(obj, QnVm.GetArray<global::KilnEngine.Vector3>(cell0), QnVm.GetFloat(cell1), unchecked((global::KilnEngine.Tweening.TweenPathType)QnVm.GetLong(cell2)), unchecked((global::KilnEngine.Tweening.TweenPathMode)QnVm.GetLong(cell3)));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenLocalPath", words);
+            throw QnVm.ArgumentsMismatch("TweenLocalPath", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1616,15 +1728,13 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenComplete(obj);
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("TweenComplete", words);
+            throw QnVm.ArgumentsMismatch("TweenComplete", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1637,15 +1747,13 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenFlip(obj);
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("TweenFlip", words);
+            throw QnVm.ArgumentsMismatch("TweenFlip", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1658,27 +1766,31 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenGoto(obj, QnVm.GetArgFloat(2));
+                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenGoto(obj, QnVm.GetFloat(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(bool), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(bool), word1))
                 {
-                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenGoto(obj, QnVm.GetArgFloat(2), QnVm.GetArgBool(3));
+                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenGoto(obj, QnVm.GetFloat(cell0), QnVm.GetBool(cell1));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenGoto", words);
+            throw QnVm.ArgumentsMismatch("TweenGoto", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1691,8 +1803,6 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenKill(obj);
@@ -1701,14 +1811,16 @@ public static class W_Transform_KilnEngine
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenKill(obj, QnVm.GetArgBool(2));
+                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenKill(obj, QnVm.GetBool(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenKill", words);
+            throw QnVm.ArgumentsMismatch("TweenKill", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1721,15 +1833,13 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenPause(obj);
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("TweenPause", words);
+            throw QnVm.ArgumentsMismatch("TweenPause", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1742,15 +1852,13 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenPlay(obj);
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("TweenPlay", words);
+            throw QnVm.ArgumentsMismatch("TweenPlay", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1763,15 +1871,13 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenPlayBackwards(obj);
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("TweenPlayBackwards", words);
+            throw QnVm.ArgumentsMismatch("TweenPlayBackwards", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1784,15 +1890,13 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenPlayForward(obj);
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("TweenPlayForward", words);
+            throw QnVm.ArgumentsMismatch("TweenPlayForward", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1805,8 +1909,6 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenRestart(obj);
@@ -1815,14 +1917,16 @@ public static class W_Transform_KilnEngine
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenRestart(obj, QnVm.GetArgBool(2));
+                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenRestart(obj, QnVm.GetBool(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenRestart", words);
+            throw QnVm.ArgumentsMismatch("TweenRestart", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1835,8 +1939,6 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenRewind(obj);
@@ -1845,14 +1947,16 @@ public static class W_Transform_KilnEngine
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenRewind(obj, QnVm.GetArgBool(2));
+                    int result = global::KilnEngine.Tweening.TargetTweenControl.TweenRewind(obj, QnVm.GetBool(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenRewind", words);
+            throw QnVm.ArgumentsMismatch("TweenRewind", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1865,15 +1969,13 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenSmoothRewind(obj);
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("TweenSmoothRewind", words);
+            throw QnVm.ArgumentsMismatch("TweenSmoothRewind", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1886,15 +1988,13 @@ public static class W_Transform_KilnEngine
         try
         {
             global::KilnEngine.Transform obj = QnVm.TransObject<global::KilnEngine.Transform>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TargetTweenControl.TweenTogglePause(obj);
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("TweenTogglePause", words);
+            throw QnVm.ArgumentsMismatch("TweenTogglePause", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -17,14 +17,12 @@ public static class W_TweenAnimation_KilnEngine_Tweening
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Tweening.TweenAnimation()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -697,15 +695,13 @@ public static class W_TweenAnimation_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenAnimation obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenAnimation>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Tweening.Tween result = obj.tween;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_tween", words);
+            throw QnVm.ArgumentsMismatch("get_tween", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -718,15 +714,13 @@ public static class W_TweenAnimation_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenAnimation obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenAnimation>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.enabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_enabled", words);
+            throw QnVm.ArgumentsMismatch("get_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -739,17 +733,17 @@ public static class W_TweenAnimation_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenAnimation obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenAnimation>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.enabled = QnVm.GetArgBool(2);
+                    obj.enabled = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_enabled", words);
+            throw QnVm.ArgumentsMismatch("set_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -762,15 +756,13 @@ public static class W_TweenAnimation_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenAnimation obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenAnimation>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isActiveAndEnabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", words);
+            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -783,15 +775,13 @@ public static class W_TweenAnimation_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenAnimation obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenAnimation>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.useLayoutPass;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("get_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -804,17 +794,17 @@ public static class W_TweenAnimation_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenAnimation obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenAnimation>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.useLayoutPass = QnVm.GetArgBool(2);
+                    obj.useLayoutPass = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("set_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -827,15 +817,13 @@ public static class W_TweenAnimation_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenAnimation obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenAnimation>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Threading.CancellationToken result = obj.destroyToken;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_destroyToken", words);
+            throw QnVm.ArgumentsMismatch("get_destroyToken", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -847,18 +835,18 @@ public static class W_TweenAnimation_KilnEngine_Tweening
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Component), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Component), word0))
                 {
-                    string result = global::KilnEngine.Tweening.TweenAnimation.TargetTypeOf(QnVm.GetArgObject<global::KilnEngine.Component>(1));
+                    string result = global::KilnEngine.Tweening.TweenAnimation.TargetTypeOf(QnVm.GetObject<global::KilnEngine.Component>(cell0));
                     QnVm.PushString(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TargetTypeOf", words);
+            throw QnVm.ArgumentsMismatch("TargetTypeOf", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -870,17 +858,17 @@ public static class W_TweenAnimation_KilnEngine_Tweening
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenAnimation), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenAnimation), word0))
                 {
-                    global::KilnEngine.Tweening.TweenAnimation.Reset(QnVm.GetArgObject<global::KilnEngine.Tweening.TweenAnimation>(1));
+                    global::KilnEngine.Tweening.TweenAnimation.Reset(QnVm.GetObject<global::KilnEngine.Tweening.TweenAnimation>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Reset", words);
+            throw QnVm.ArgumentsMismatch("Reset", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -893,15 +881,13 @@ public static class W_TweenAnimation_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenAnimation obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenAnimation>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Tweening.Tween result = obj.CreateTween();
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("CreateTween", words);
+            throw QnVm.ArgumentsMismatch("CreateTween", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -919,9 +905,7 @@ public static class W_TweenAnimation_KilnEngine_Tweening
                 obj.TweenPlay();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("TweenPlay", words);
+            throw QnVm.ArgumentsMismatch("TweenPlay", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -939,9 +923,7 @@ public static class W_TweenAnimation_KilnEngine_Tweening
                 obj.TweenPause();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("TweenPause", words);
+            throw QnVm.ArgumentsMismatch("TweenPause", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -959,9 +941,7 @@ public static class W_TweenAnimation_KilnEngine_Tweening
                 obj.TweenTogglePause();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("TweenTogglePause", words);
+            throw QnVm.ArgumentsMismatch("TweenTogglePause", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -979,9 +959,7 @@ public static class W_TweenAnimation_KilnEngine_Tweening
                 obj.TweenPlayForward();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("TweenPlayForward", words);
+            throw QnVm.ArgumentsMismatch("TweenPlayForward", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -999,9 +977,7 @@ public static class W_TweenAnimation_KilnEngine_Tweening
                 obj.TweenPlayBackwards();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("TweenPlayBackwards", words);
+            throw QnVm.ArgumentsMismatch("TweenPlayBackwards", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1019,17 +995,17 @@ public static class W_TweenAnimation_KilnEngine_Tweening
                 obj.TweenRestart();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.TweenRestart(QnVm.GetArgBool(2));
+                    obj.TweenRestart(QnVm.GetBool(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenRestart", words);
+            throw QnVm.ArgumentsMismatch("TweenRestart", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1047,17 +1023,17 @@ public static class W_TweenAnimation_KilnEngine_Tweening
                 obj.TweenRewind();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.TweenRewind(QnVm.GetArgBool(2));
+                    obj.TweenRewind(QnVm.GetBool(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenRewind", words);
+            throw QnVm.ArgumentsMismatch("TweenRewind", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1075,9 +1051,7 @@ public static class W_TweenAnimation_KilnEngine_Tweening
                 obj.TweenComplete();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("TweenComplete", words);
+            throw QnVm.ArgumentsMismatch("TweenComplete", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1095,17 +1069,17 @@ public static class W_TweenAnimation_KilnEngine_Tweening
                 obj.TweenKill();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.TweenKill(QnVm.GetArgBool(2));
+                    obj.TweenKill(QnVm.GetBool(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenKill", words);
+            throw QnVm.ArgumentsMismatch("TweenKill", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1118,18 +1092,18 @@ public static class W_TweenAnimation_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenAnimation obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenAnimation>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    int result = obj.TweenPlayById(QnVm.GetArgString(2));
+                    int result = obj.TweenPlayById(QnVm.GetString(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenPlayById", words);
+            throw QnVm.ArgumentsMismatch("TweenPlayById", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1142,18 +1116,18 @@ public static class W_TweenAnimation_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenAnimation obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenAnimation>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    int result = obj.TweenPauseById(QnVm.GetArgString(2));
+                    int result = obj.TweenPauseById(QnVm.GetString(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenPauseById", words);
+            throw QnVm.ArgumentsMismatch("TweenPauseById", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1166,18 +1140,18 @@ public static class W_TweenAnimation_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenAnimation obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenAnimation>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    int result = obj.TweenRestartById(QnVm.GetArgString(2));
+                    int result = obj.TweenRestartById(QnVm.GetString(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenRestartById", words);
+            throw QnVm.ArgumentsMismatch("TweenRestartById", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1190,18 +1164,18 @@ public static class W_TweenAnimation_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenAnimation obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenAnimation>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    int result = obj.TweenRewindById(QnVm.GetArgString(2));
+                    int result = obj.TweenRewindById(QnVm.GetString(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenRewindById", words);
+            throw QnVm.ArgumentsMismatch("TweenRewindById", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1214,18 +1188,18 @@ public static class W_TweenAnimation_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenAnimation obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenAnimation>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    int result = obj.TweenCompleteById(QnVm.GetArgString(2));
+                    int result = obj.TweenCompleteById(QnVm.GetString(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenCompleteById", words);
+            throw QnVm.ArgumentsMismatch("TweenCompleteById", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1238,18 +1212,18 @@ public static class W_TweenAnimation_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenAnimation obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenAnimation>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    int result = obj.TweenKillById(QnVm.GetArgString(2));
+                    int result = obj.TweenKillById(QnVm.GetString(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweenKillById", words);
+            throw QnVm.ArgumentsMismatch("TweenKillById", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1262,18 +1236,18 @@ public static class W_TweenAnimation_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenAnimation obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenAnimation>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StartRoutine", words);
+            throw QnVm.ArgumentsMismatch("StartRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1286,22 +1260,22 @@ public static class W_TweenAnimation_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenAnimation obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenAnimation>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::KilnEngine.Routine>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::KilnEngine.Routine>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StopRoutine", words);
+            throw QnVm.ArgumentsMismatch("StopRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1319,9 +1293,7 @@ public static class W_TweenAnimation_KilnEngine_Tweening
                 obj.StopAllRoutines();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("StopAllRoutines", words);
+            throw QnVm.ArgumentsMismatch("StopAllRoutines", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1334,17 +1306,19 @@ public static class W_TweenAnimation_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenAnimation obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenAnimation>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    obj.Invoke(QnVm.GetArgString(2), QnVm.GetArgFloat(3));
+                    obj.Invoke(QnVm.GetString(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Invoke", words);
+            throw QnVm.ArgumentsMismatch("Invoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1357,17 +1331,21 @@ public static class W_TweenAnimation_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenAnimation obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenAnimation>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    obj.InvokeRepeating(QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4));
+                    obj.InvokeRepeating(QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("InvokeRepeating", words);
+            throw QnVm.ArgumentsMismatch("InvokeRepeating", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1385,17 +1363,17 @@ public static class W_TweenAnimation_KilnEngine_Tweening
                 obj.CancelInvoke();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.CancelInvoke(QnVm.GetArgString(2));
+                    obj.CancelInvoke(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CancelInvoke", words);
+            throw QnVm.ArgumentsMismatch("CancelInvoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1408,8 +1386,6 @@ public static class W_TweenAnimation_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenAnimation obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenAnimation>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsInvoking();
@@ -1418,14 +1394,16 @@ public static class W_TweenAnimation_KilnEngine_Tweening
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.IsInvoking(QnVm.GetArgString(2));
+                    bool result = obj.IsInvoking(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsInvoking", words);
+            throw QnVm.ArgumentsMismatch("IsInvoking", 2, argc);
         }
         catch (System.Exception e)
         {

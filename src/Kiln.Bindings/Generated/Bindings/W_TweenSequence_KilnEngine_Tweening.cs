@@ -18,15 +18,13 @@ public static class W_TweenSequence_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenSequence obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenSequence>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Collections.Generic.IReadOnlyList<global::System.ValueTuple<float, global::KilnEngine.Tweening.Tween>> result = obj.Items;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_Items", words);
+            throw QnVm.ArgumentsMismatch("get_Items", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -39,18 +37,18 @@ public static class W_TweenSequence_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenSequence obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenSequence>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(object), word0))
                 {
-                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.SetId<global::KilnEngine.Tweening.TweenSequence>(obj, QnVm.GetArg(2));
+                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.SetId<global::KilnEngine.Tweening.TweenSequence>(obj, QnVm.GetValue(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetId", words);
+            throw QnVm.ArgumentsMismatch("SetId", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -63,18 +61,18 @@ public static class W_TweenSequence_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenSequence obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenSequence>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(object), word0))
                 {
-                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.SetTarget<global::KilnEngine.Tweening.TweenSequence>(obj, QnVm.GetArg(2));
+                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.SetTarget<global::KilnEngine.Tweening.TweenSequence>(obj, QnVm.GetValue(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetTarget", words);
+            throw QnVm.ArgumentsMismatch("SetTarget", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -87,27 +85,31 @@ public static class W_TweenSequence_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenSequence obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenSequence>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.SetLoops<global::KilnEngine.Tweening.TweenSequence>(obj, QnVm.GetArgInt(2));
+                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.SetLoops<global::KilnEngine.Tweening.TweenSequence>(obj, QnVm.GetInt(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenLoop), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenLoop), word1))
                 {
-                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.SetLoops<global::KilnEngine.Tweening.TweenSequence>(obj, QnVm.GetArgInt(2), unchecked((global::KilnEngine.Tweening.TweenLoop)QnVm.GetArgLong(3)));
+                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.SetLoops<global::KilnEngine.Tweening.TweenSequence>(obj, QnVm.GetInt(cell0), unchecked((global::KilnEngine.Tweening.TweenLoop)QnVm.GetLong(cell1)));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetLoops", words);
+            throw QnVm.ArgumentsMismatch("SetLoops", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -120,42 +122,52 @@ public static class W_TweenSequence_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenSequence obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenSequence>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.Easing), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.Easing), word0))
                 {
-                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.TweenSequence>(obj, unchecked((global::KilnEngine.Tweening.Easing)QnVm.GetArgLong(2)));
+                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.TweenSequence>(obj, unchecked((global::KilnEngine.Tweening.Easing)QnVm.GetLong(cell0)));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Animation.AnimationCurve), words[0]))
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Animation.AnimationCurve), word0))
                 {
-                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.TweenSequence>(obj, QnVm.GetArgObject<global::KilnEngine.Animation.AnimationCurve>(2));
+                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.TweenSequence>(obj, QnVm.GetObject<global::KilnEngine.Animation.AnimationCurve>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.Easing), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.Easing), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.TweenSequence>(obj, unchecked((global::KilnEngine.Tweening.Easing)QnVm.GetArgLong(2)), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.TweenSequence>(obj, unchecked((global::KilnEngine.Tweening.Easing)QnVm.GetLong(cell0)), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.Easing), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.Easing), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.TweenSequence>(obj, unchecked((global::KilnEngine.Tweening.Easing)QnVm.GetArgLong(2)), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4));
+                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.TweenSequence>(obj, unchecked((global::KilnEngine.Tweening.Easing)QnVm.GetLong(cell0)), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetEase", words);
+            throw QnVm.ArgumentsMismatch("SetEase", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -168,8 +180,6 @@ public static class W_TweenSequence_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenSequence obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenSequence>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.SetAutoKill<global::KilnEngine.Tweening.TweenSequence>(obj);
@@ -178,14 +188,16 @@ public static class W_TweenSequence_KilnEngine_Tweening
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.SetAutoKill<global::KilnEngine.Tweening.TweenSequence>(obj, QnVm.GetArgBool(2));
+                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.SetAutoKill<global::KilnEngine.Tweening.TweenSequence>(obj, QnVm.GetBool(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetAutoKill", words);
+            throw QnVm.ArgumentsMismatch("SetAutoKill", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -198,18 +210,18 @@ public static class W_TweenSequence_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenSequence obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenSequence>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.SetDelay<global::KilnEngine.Tweening.TweenSequence>(obj, QnVm.GetArgFloat(2));
+                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.SetDelay<global::KilnEngine.Tweening.TweenSequence>(obj, QnVm.GetFloat(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetDelay", words);
+            throw QnVm.ArgumentsMismatch("SetDelay", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -222,8 +234,6 @@ public static class W_TweenSequence_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenSequence obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenSequence>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.SetRelative<global::KilnEngine.Tweening.TweenSequence>(obj);
@@ -232,14 +242,16 @@ public static class W_TweenSequence_KilnEngine_Tweening
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.SetRelative<global::KilnEngine.Tweening.TweenSequence>(obj, QnVm.GetArgBool(2));
+                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.SetRelative<global::KilnEngine.Tweening.TweenSequence>(obj, QnVm.GetBool(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetRelative", words);
+            throw QnVm.ArgumentsMismatch("SetRelative", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -252,18 +264,18 @@ public static class W_TweenSequence_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenSequence obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenSequence>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.SetUpdate<global::KilnEngine.Tweening.TweenSequence>(obj, QnVm.GetArgBool(2));
+                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.SetUpdate<global::KilnEngine.Tweening.TweenSequence>(obj, QnVm.GetBool(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetUpdate", words);
+            throw QnVm.ArgumentsMismatch("SetUpdate", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -276,18 +288,18 @@ public static class W_TweenSequence_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenSequence obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenSequence>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), word0))
                 {
                     global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.OnStart<global::KilnEngine.Tweening.TweenSequence>(obj, QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenCallback>(2, 263));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnStart", words);
+            throw QnVm.ArgumentsMismatch("OnStart", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -300,18 +312,18 @@ public static class W_TweenSequence_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenSequence obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenSequence>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), word0))
                 {
                     global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.OnPlay<global::KilnEngine.Tweening.TweenSequence>(obj, QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenCallback>(2, 263));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnPlay", words);
+            throw QnVm.ArgumentsMismatch("OnPlay", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -324,18 +336,18 @@ public static class W_TweenSequence_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenSequence obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenSequence>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), word0))
                 {
                     global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.OnPause<global::KilnEngine.Tweening.TweenSequence>(obj, QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenCallback>(2, 263));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnPause", words);
+            throw QnVm.ArgumentsMismatch("OnPause", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -348,18 +360,18 @@ public static class W_TweenSequence_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenSequence obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenSequence>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), word0))
                 {
                     global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.OnRewind<global::KilnEngine.Tweening.TweenSequence>(obj, QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenCallback>(2, 263));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnRewind", words);
+            throw QnVm.ArgumentsMismatch("OnRewind", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -372,18 +384,18 @@ public static class W_TweenSequence_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenSequence obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenSequence>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), word0))
                 {
                     global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.OnUpdate<global::KilnEngine.Tweening.TweenSequence>(obj, QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenCallback>(2, 263));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnUpdate", words);
+            throw QnVm.ArgumentsMismatch("OnUpdate", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -396,18 +408,18 @@ public static class W_TweenSequence_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenSequence obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenSequence>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), word0))
                 {
                     global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.OnStepComplete<global::KilnEngine.Tweening.TweenSequence>(obj, QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenCallback>(2, 263));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnStepComplete", words);
+            throw QnVm.ArgumentsMismatch("OnStepComplete", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -420,18 +432,18 @@ public static class W_TweenSequence_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenSequence obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenSequence>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), word0))
                 {
                     global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.OnComplete<global::KilnEngine.Tweening.TweenSequence>(obj, QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenCallback>(2, 263));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnComplete", words);
+            throw QnVm.ArgumentsMismatch("OnComplete", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -444,18 +456,18 @@ public static class W_TweenSequence_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenSequence obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenSequence>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), word0))
                 {
                     global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.OnKill<global::KilnEngine.Tweening.TweenSequence>(obj, QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenCallback>(2, 263));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnKill", words);
+            throw QnVm.ArgumentsMismatch("OnKill", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -468,18 +480,18 @@ public static class W_TweenSequence_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenSequence obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenSequence>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenWaypointCallback), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenWaypointCallback), word0))
                 {
                     global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.OnWaypointChange<global::KilnEngine.Tweening.TweenSequence>(obj, QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenWaypointCallback>(2, 532));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnWaypointChange", words);
+            throw QnVm.ArgumentsMismatch("OnWaypointChange", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -492,18 +504,18 @@ public static class W_TweenSequence_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenSequence obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenSequence>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.Tween), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.Tween), word0))
                 {
-                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.Append(obj, QnVm.GetArgObject<global::KilnEngine.Tweening.Tween>(2));
+                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.Append(obj, QnVm.GetObject<global::KilnEngine.Tweening.Tween>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Append", words);
+            throw QnVm.ArgumentsMismatch("Append", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -516,18 +528,18 @@ public static class W_TweenSequence_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenSequence obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenSequence>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.Tween), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.Tween), word0))
                 {
-                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.Prepend(obj, QnVm.GetArgObject<global::KilnEngine.Tweening.Tween>(2));
+                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.Prepend(obj, QnVm.GetObject<global::KilnEngine.Tweening.Tween>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Prepend", words);
+            throw QnVm.ArgumentsMismatch("Prepend", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -540,18 +552,18 @@ public static class W_TweenSequence_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenSequence obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenSequence>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.Tween), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.Tween), word0))
                 {
-                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.Join(obj, QnVm.GetArgObject<global::KilnEngine.Tweening.Tween>(2));
+                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.Join(obj, QnVm.GetObject<global::KilnEngine.Tweening.Tween>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Join", words);
+            throw QnVm.ArgumentsMismatch("Join", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -564,18 +576,20 @@ public static class W_TweenSequence_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenSequence obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenSequence>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.Tween), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.Tween), word1))
                 {
-                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.Insert(obj, QnVm.GetArgFloat(2), QnVm.GetArgObject<global::KilnEngine.Tweening.Tween>(3));
+                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.Insert(obj, QnVm.GetFloat(cell0), QnVm.GetObject<global::KilnEngine.Tweening.Tween>(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Insert", words);
+            throw QnVm.ArgumentsMismatch("Insert", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -588,18 +602,18 @@ public static class W_TweenSequence_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenSequence obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenSequence>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.AppendInterval(obj, QnVm.GetArgFloat(2));
+                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.AppendInterval(obj, QnVm.GetFloat(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("AppendInterval", words);
+            throw QnVm.ArgumentsMismatch("AppendInterval", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -612,18 +626,18 @@ public static class W_TweenSequence_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenSequence obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenSequence>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.PrependInterval(obj, QnVm.GetArgFloat(2));
+                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.PrependInterval(obj, QnVm.GetFloat(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("PrependInterval", words);
+            throw QnVm.ArgumentsMismatch("PrependInterval", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -636,18 +650,18 @@ public static class W_TweenSequence_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenSequence obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenSequence>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), word0))
                 {
                     global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.AppendCallback(obj, QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenCallback>(2, 263));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("AppendCallback", words);
+            throw QnVm.ArgumentsMismatch("AppendCallback", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -660,18 +674,18 @@ public static class W_TweenSequence_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenSequence obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenSequence>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), word0))
                 {
                     global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.PrependCallback(obj, QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenCallback>(2, 263));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("PrependCallback", words);
+            throw QnVm.ArgumentsMismatch("PrependCallback", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -684,18 +698,20 @@ public static class W_TweenSequence_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.TweenSequence obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenSequence>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), word1))
                 {
-                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.InsertCallback(obj, QnVm.GetArgFloat(2), QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenCallback>(3, 263));
+                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.InsertCallback(obj, QnVm.GetFloat(cell0), QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenCallback>(3, 263));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("InsertCallback", words);
+            throw QnVm.ArgumentsMismatch("InsertCallback", 2, argc);
         }
         catch (System.Exception e)
         {

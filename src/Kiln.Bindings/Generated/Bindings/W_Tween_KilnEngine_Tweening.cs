@@ -468,15 +468,13 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.Duration;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_Duration", words);
+            throw QnVm.ArgumentsMismatch("get_Duration", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -489,15 +487,13 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.Loops;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_Loops", words);
+            throw QnVm.ArgumentsMismatch("get_Loops", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -510,15 +506,13 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Tweening.TweenLoop result = obj.LoopType;
                 QnVm.PushEnum(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_LoopType", words);
+            throw QnVm.ArgumentsMismatch("get_LoopType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -531,15 +525,13 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Tweening.Easing result = obj.Ease;
                 QnVm.PushEnum(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_Ease", words);
+            throw QnVm.ArgumentsMismatch("get_Ease", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -552,15 +544,13 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Animation.AnimationCurve result = obj.CustomEase;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_CustomEase", words);
+            throw QnVm.ArgumentsMismatch("get_CustomEase", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -573,15 +563,13 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.Delay;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_Delay", words);
+            throw QnVm.ArgumentsMismatch("get_Delay", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -594,15 +582,13 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.AutoKill;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_AutoKill", words);
+            throw QnVm.ArgumentsMismatch("get_AutoKill", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -615,15 +601,13 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IgnoreTimeScale;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IgnoreTimeScale", words);
+            throw QnVm.ArgumentsMismatch("get_IgnoreTimeScale", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -636,15 +620,13 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsRelative;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsRelative", words);
+            throw QnVm.ArgumentsMismatch("get_IsRelative", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -657,15 +639,13 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsFrom;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsFrom", words);
+            throw QnVm.ArgumentsMismatch("get_IsFrom", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -678,15 +658,13 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsActive;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsActive", words);
+            throw QnVm.ArgumentsMismatch("get_IsActive", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -699,15 +677,13 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsPlaying;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsPlaying", words);
+            throw QnVm.ArgumentsMismatch("get_IsPlaying", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -720,15 +696,13 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsComplete;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsComplete", words);
+            throw QnVm.ArgumentsMismatch("get_IsComplete", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -741,15 +715,13 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.CompletedLoops;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_CompletedLoops", words);
+            throw QnVm.ArgumentsMismatch("get_CompletedLoops", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -762,15 +734,13 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.Position;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_Position", words);
+            throw QnVm.ArgumentsMismatch("get_Position", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -783,15 +753,13 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.FullPosition;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_FullPosition", words);
+            throw QnVm.ArgumentsMismatch("get_FullPosition", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -804,15 +772,13 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Tweening.TweenSequence result = obj.Sequence;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_Sequence", words);
+            throw QnVm.ArgumentsMismatch("get_Sequence", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -825,15 +791,13 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsInfinite;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsInfinite", words);
+            throw QnVm.ArgumentsMismatch("get_IsInfinite", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -846,15 +810,13 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.FullDuration;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_FullDuration", words);
+            throw QnVm.ArgumentsMismatch("get_FullDuration", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -867,18 +829,18 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(object), word0))
                 {
-                    global::KilnEngine.Tweening.Tween result = global::KilnEngine.Tweening.TweenSettings.SetId<global::KilnEngine.Tweening.Tween>(obj, QnVm.GetArg(2));
+                    global::KilnEngine.Tweening.Tween result = global::KilnEngine.Tweening.TweenSettings.SetId<global::KilnEngine.Tweening.Tween>(obj, QnVm.GetValue(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetId", words);
+            throw QnVm.ArgumentsMismatch("SetId", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -891,18 +853,18 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(object), word0))
                 {
-                    global::KilnEngine.Tweening.Tween result = global::KilnEngine.Tweening.TweenSettings.SetTarget<global::KilnEngine.Tweening.Tween>(obj, QnVm.GetArg(2));
+                    global::KilnEngine.Tweening.Tween result = global::KilnEngine.Tweening.TweenSettings.SetTarget<global::KilnEngine.Tweening.Tween>(obj, QnVm.GetValue(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetTarget", words);
+            throw QnVm.ArgumentsMismatch("SetTarget", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -915,27 +877,31 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    global::KilnEngine.Tweening.Tween result = global::KilnEngine.Tweening.TweenSettings.SetLoops<global::KilnEngine.Tweening.Tween>(obj, QnVm.GetArgInt(2));
+                    global::KilnEngine.Tweening.Tween result = global::KilnEngine.Tweening.TweenSettings.SetLoops<global::KilnEngine.Tweening.Tween>(obj, QnVm.GetInt(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenLoop), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenLoop), word1))
                 {
-                    global::KilnEngine.Tweening.Tween result = global::KilnEngine.Tweening.TweenSettings.SetLoops<global::KilnEngine.Tweening.Tween>(obj, QnVm.GetArgInt(2), unchecked((global::KilnEngine.Tweening.TweenLoop)QnVm.GetArgLong(3)));
+                    global::KilnEngine.Tweening.Tween result = global::KilnEngine.Tweening.TweenSettings.SetLoops<global::KilnEngine.Tweening.Tween>(obj, QnVm.GetInt(cell0), unchecked((global::KilnEngine.Tweening.TweenLoop)QnVm.GetLong(cell1)));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetLoops", words);
+            throw QnVm.ArgumentsMismatch("SetLoops", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -948,42 +914,52 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.Easing), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.Easing), word0))
                 {
-                    global::KilnEngine.Tweening.Tween result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.Tween>(obj, unchecked((global::KilnEngine.Tweening.Easing)QnVm.GetArgLong(2)));
+                    global::KilnEngine.Tweening.Tween result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.Tween>(obj, unchecked((global::KilnEngine.Tweening.Easing)QnVm.GetLong(cell0)));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Animation.AnimationCurve), words[0]))
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Animation.AnimationCurve), word0))
                 {
-                    global::KilnEngine.Tweening.Tween result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.Tween>(obj, QnVm.GetArgObject<global::KilnEngine.Animation.AnimationCurve>(2));
+                    global::KilnEngine.Tweening.Tween result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.Tween>(obj, QnVm.GetObject<global::KilnEngine.Animation.AnimationCurve>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.Easing), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.Easing), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.Tween result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.Tween>(obj, unchecked((global::KilnEngine.Tweening.Easing)QnVm.GetArgLong(2)), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.Tween result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.Tween>(obj, unchecked((global::KilnEngine.Tweening.Easing)QnVm.GetLong(cell0)), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.Easing), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.Easing), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    global::KilnEngine.Tweening.Tween result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.Tween>(obj, unchecked((global::KilnEngine.Tweening.Easing)QnVm.GetArgLong(2)), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4));
+                    global::KilnEngine.Tweening.Tween result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.Tween>(obj, unchecked((global::KilnEngine.Tweening.Easing)QnVm.GetLong(cell0)), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetEase", words);
+            throw QnVm.ArgumentsMismatch("SetEase", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -996,8 +972,6 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Tweening.Tween result = global::KilnEngine.Tweening.TweenSettings.SetAutoKill<global::KilnEngine.Tweening.Tween>(obj);
@@ -1006,14 +980,16 @@ public static class W_Tween_KilnEngine_Tweening
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    global::KilnEngine.Tweening.Tween result = global::KilnEngine.Tweening.TweenSettings.SetAutoKill<global::KilnEngine.Tweening.Tween>(obj, QnVm.GetArgBool(2));
+                    global::KilnEngine.Tweening.Tween result = global::KilnEngine.Tweening.TweenSettings.SetAutoKill<global::KilnEngine.Tweening.Tween>(obj, QnVm.GetBool(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetAutoKill", words);
+            throw QnVm.ArgumentsMismatch("SetAutoKill", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1026,18 +1002,18 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    global::KilnEngine.Tweening.Tween result = global::KilnEngine.Tweening.TweenSettings.SetDelay<global::KilnEngine.Tweening.Tween>(obj, QnVm.GetArgFloat(2));
+                    global::KilnEngine.Tweening.Tween result = global::KilnEngine.Tweening.TweenSettings.SetDelay<global::KilnEngine.Tweening.Tween>(obj, QnVm.GetFloat(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetDelay", words);
+            throw QnVm.ArgumentsMismatch("SetDelay", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1050,8 +1026,6 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Tweening.Tween result = global::KilnEngine.Tweening.TweenSettings.SetRelative<global::KilnEngine.Tweening.Tween>(obj);
@@ -1060,14 +1034,16 @@ public static class W_Tween_KilnEngine_Tweening
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    global::KilnEngine.Tweening.Tween result = global::KilnEngine.Tweening.TweenSettings.SetRelative<global::KilnEngine.Tweening.Tween>(obj, QnVm.GetArgBool(2));
+                    global::KilnEngine.Tweening.Tween result = global::KilnEngine.Tweening.TweenSettings.SetRelative<global::KilnEngine.Tweening.Tween>(obj, QnVm.GetBool(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetRelative", words);
+            throw QnVm.ArgumentsMismatch("SetRelative", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1080,18 +1056,18 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    global::KilnEngine.Tweening.Tween result = global::KilnEngine.Tweening.TweenSettings.SetUpdate<global::KilnEngine.Tweening.Tween>(obj, QnVm.GetArgBool(2));
+                    global::KilnEngine.Tweening.Tween result = global::KilnEngine.Tweening.TweenSettings.SetUpdate<global::KilnEngine.Tweening.Tween>(obj, QnVm.GetBool(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetUpdate", words);
+            throw QnVm.ArgumentsMismatch("SetUpdate", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1104,18 +1080,18 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), word0))
                 {
                     global::KilnEngine.Tweening.Tween result = global::KilnEngine.Tweening.TweenSettings.OnStart<global::KilnEngine.Tweening.Tween>(obj, QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenCallback>(2, 263));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnStart", words);
+            throw QnVm.ArgumentsMismatch("OnStart", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1128,18 +1104,18 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), word0))
                 {
                     global::KilnEngine.Tweening.Tween result = global::KilnEngine.Tweening.TweenSettings.OnPlay<global::KilnEngine.Tweening.Tween>(obj, QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenCallback>(2, 263));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnPlay", words);
+            throw QnVm.ArgumentsMismatch("OnPlay", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1152,18 +1128,18 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), word0))
                 {
                     global::KilnEngine.Tweening.Tween result = global::KilnEngine.Tweening.TweenSettings.OnPause<global::KilnEngine.Tweening.Tween>(obj, QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenCallback>(2, 263));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnPause", words);
+            throw QnVm.ArgumentsMismatch("OnPause", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1176,18 +1152,18 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), word0))
                 {
                     global::KilnEngine.Tweening.Tween result = global::KilnEngine.Tweening.TweenSettings.OnRewind<global::KilnEngine.Tweening.Tween>(obj, QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenCallback>(2, 263));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnRewind", words);
+            throw QnVm.ArgumentsMismatch("OnRewind", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1200,18 +1176,18 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), word0))
                 {
                     global::KilnEngine.Tweening.Tween result = global::KilnEngine.Tweening.TweenSettings.OnUpdate<global::KilnEngine.Tweening.Tween>(obj, QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenCallback>(2, 263));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnUpdate", words);
+            throw QnVm.ArgumentsMismatch("OnUpdate", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1224,18 +1200,18 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), word0))
                 {
                     global::KilnEngine.Tweening.Tween result = global::KilnEngine.Tweening.TweenSettings.OnStepComplete<global::KilnEngine.Tweening.Tween>(obj, QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenCallback>(2, 263));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnStepComplete", words);
+            throw QnVm.ArgumentsMismatch("OnStepComplete", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1248,18 +1224,18 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), word0))
                 {
                     global::KilnEngine.Tweening.Tween result = global::KilnEngine.Tweening.TweenSettings.OnComplete<global::KilnEngine.Tweening.Tween>(obj, QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenCallback>(2, 263));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnComplete", words);
+            throw QnVm.ArgumentsMismatch("OnComplete", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1272,18 +1248,18 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), word0))
                 {
                     global::KilnEngine.Tweening.Tween result = global::KilnEngine.Tweening.TweenSettings.OnKill<global::KilnEngine.Tweening.Tween>(obj, QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenCallback>(2, 263));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnKill", words);
+            throw QnVm.ArgumentsMismatch("OnKill", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1296,18 +1272,18 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenWaypointCallback), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenWaypointCallback), word0))
                 {
                     global::KilnEngine.Tweening.Tween result = global::KilnEngine.Tweening.TweenSettings.OnWaypointChange<global::KilnEngine.Tweening.Tween>(obj, QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenWaypointCallback>(2, 532));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnWaypointChange", words);
+            throw QnVm.ArgumentsMismatch("OnWaypointChange", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1325,9 +1301,7 @@ public static class W_Tween_KilnEngine_Tweening
                 global::KilnEngine.Tweening.TweenControl.Play(obj);
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("Play", words);
+            throw QnVm.ArgumentsMismatch("Play", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1345,9 +1319,7 @@ public static class W_Tween_KilnEngine_Tweening
                 global::KilnEngine.Tweening.TweenControl.Pause(obj);
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("Pause", words);
+            throw QnVm.ArgumentsMismatch("Pause", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1365,9 +1337,7 @@ public static class W_Tween_KilnEngine_Tweening
                 global::KilnEngine.Tweening.TweenControl.TogglePause(obj);
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("TogglePause", words);
+            throw QnVm.ArgumentsMismatch("TogglePause", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1385,9 +1355,7 @@ public static class W_Tween_KilnEngine_Tweening
                 global::KilnEngine.Tweening.TweenControl.PlayForward(obj);
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("PlayForward", words);
+            throw QnVm.ArgumentsMismatch("PlayForward", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1405,9 +1373,7 @@ public static class W_Tween_KilnEngine_Tweening
                 global::KilnEngine.Tweening.TweenControl.PlayBackwards(obj);
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("PlayBackwards", words);
+            throw QnVm.ArgumentsMismatch("PlayBackwards", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1425,9 +1391,7 @@ public static class W_Tween_KilnEngine_Tweening
                 global::KilnEngine.Tweening.TweenControl.Flip(obj);
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("Flip", words);
+            throw QnVm.ArgumentsMismatch("Flip", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1445,17 +1409,17 @@ public static class W_Tween_KilnEngine_Tweening
                 global::KilnEngine.Tweening.TweenControl.Restart(obj);
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    global::KilnEngine.Tweening.TweenControl.Restart(obj, QnVm.GetArgBool(2));
+                    global::KilnEngine.Tweening.TweenControl.Restart(obj, QnVm.GetBool(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Restart", words);
+            throw QnVm.ArgumentsMismatch("Restart", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1473,17 +1437,17 @@ public static class W_Tween_KilnEngine_Tweening
                 global::KilnEngine.Tweening.TweenControl.Rewind(obj);
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    global::KilnEngine.Tweening.TweenControl.Rewind(obj, QnVm.GetArgBool(2));
+                    global::KilnEngine.Tweening.TweenControl.Rewind(obj, QnVm.GetBool(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Rewind", words);
+            throw QnVm.ArgumentsMismatch("Rewind", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1501,9 +1465,7 @@ public static class W_Tween_KilnEngine_Tweening
                 global::KilnEngine.Tweening.TweenControl.Complete(obj);
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("Complete", words);
+            throw QnVm.ArgumentsMismatch("Complete", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1521,17 +1483,17 @@ public static class W_Tween_KilnEngine_Tweening
                 global::KilnEngine.Tweening.TweenControl.Kill(obj);
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    global::KilnEngine.Tweening.TweenControl.Kill(obj, QnVm.GetArgBool(2));
+                    global::KilnEngine.Tweening.TweenControl.Kill(obj, QnVm.GetBool(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Kill", words);
+            throw QnVm.ArgumentsMismatch("Kill", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1544,25 +1506,29 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    global::KilnEngine.Tweening.TweenControl.Goto(obj, QnVm.GetArgFloat(2));
+                    global::KilnEngine.Tweening.TweenControl.Goto(obj, QnVm.GetFloat(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]) && QnVm.IsMatch(typeof(bool), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(bool), word1))
                 {
-                    global::KilnEngine.Tweening.TweenControl.Goto(obj, QnVm.GetArgFloat(2), QnVm.GetArgBool(3));
+                    global::KilnEngine.Tweening.TweenControl.Goto(obj, QnVm.GetFloat(cell0), QnVm.GetBool(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Goto", words);
+            throw QnVm.ArgumentsMismatch("Goto", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1575,15 +1541,13 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = global::KilnEngine.Tweening.TweenControl.IsActive(obj);
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("IsActive", words);
+            throw QnVm.ArgumentsMismatch("IsActive", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1596,15 +1560,13 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = global::KilnEngine.Tweening.TweenControl.IsPlaying(obj);
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("IsPlaying", words);
+            throw QnVm.ArgumentsMismatch("IsPlaying", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1617,15 +1579,13 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = global::KilnEngine.Tweening.TweenControl.IsComplete(obj);
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("IsComplete", words);
+            throw QnVm.ArgumentsMismatch("IsComplete", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1638,15 +1598,13 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = global::KilnEngine.Tweening.TweenControl.IsBackwards(obj);
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("IsBackwards", words);
+            throw QnVm.ArgumentsMismatch("IsBackwards", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1659,8 +1617,6 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = global::KilnEngine.Tweening.TweenControl.Elapsed(obj);
@@ -1669,14 +1625,16 @@ public static class W_Tween_KilnEngine_Tweening
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    float result = global::KilnEngine.Tweening.TweenControl.Elapsed(obj, QnVm.GetArgBool(2));
+                    float result = global::KilnEngine.Tweening.TweenControl.Elapsed(obj, QnVm.GetBool(cell0));
                     QnVm.PushFloat(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Elapsed", words);
+            throw QnVm.ArgumentsMismatch("Elapsed", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1689,8 +1647,6 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = global::KilnEngine.Tweening.TweenControl.ElapsedPercentage(obj);
@@ -1699,14 +1655,16 @@ public static class W_Tween_KilnEngine_Tweening
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    float result = global::KilnEngine.Tweening.TweenControl.ElapsedPercentage(obj, QnVm.GetArgBool(2));
+                    float result = global::KilnEngine.Tweening.TweenControl.ElapsedPercentage(obj, QnVm.GetBool(cell0));
                     QnVm.PushFloat(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("ElapsedPercentage", words);
+            throw QnVm.ArgumentsMismatch("ElapsedPercentage", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1719,8 +1677,6 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = global::KilnEngine.Tweening.TweenControl.Duration(obj);
@@ -1729,14 +1685,16 @@ public static class W_Tween_KilnEngine_Tweening
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    float result = global::KilnEngine.Tweening.TweenControl.Duration(obj, QnVm.GetArgBool(2));
+                    float result = global::KilnEngine.Tweening.TweenControl.Duration(obj, QnVm.GetBool(cell0));
                     QnVm.PushFloat(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Duration", words);
+            throw QnVm.ArgumentsMismatch("Duration", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1749,15 +1707,13 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TweenControl.Loops(obj);
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("Loops", words);
+            throw QnVm.ArgumentsMismatch("Loops", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1770,15 +1726,13 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.TweenControl.CompletedLoops(obj);
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("CompletedLoops", words);
+            throw QnVm.ArgumentsMismatch("CompletedLoops", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1791,15 +1745,13 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = global::KilnEngine.Tweening.TweenControl.Delay(obj);
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("Delay", words);
+            throw QnVm.ArgumentsMismatch("Delay", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1812,15 +1764,13 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.WaitUntil result = global::KilnEngine.Tweening.TweenControl.WaitForCompletion(obj);
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("WaitForCompletion", words);
+            throw QnVm.ArgumentsMismatch("WaitForCompletion", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1833,15 +1783,13 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.WaitUntil result = global::KilnEngine.Tweening.TweenControl.WaitForKill(obj);
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("WaitForKill", words);
+            throw QnVm.ArgumentsMismatch("WaitForKill", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1854,15 +1802,13 @@ public static class W_Tween_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tween obj = QnVm.TransObject<global::KilnEngine.Tweening.Tween>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = global::KilnEngine.Tweening.TweenControl.PathLength(obj);
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("PathLength", words);
+            throw QnVm.ArgumentsMismatch("PathLength", 2, argc);
         }
         catch (System.Exception e)
         {

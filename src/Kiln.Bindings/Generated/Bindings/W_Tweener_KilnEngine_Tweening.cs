@@ -18,27 +18,31 @@ public static class W_Tweener_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tweener obj = QnVm.TransObject<global::KilnEngine.Tweening.Tweener>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(object), word0))
                 {
-                    global::KilnEngine.Tweening.Tweener result = obj.ChangeStartValue(QnVm.GetArg(2));
+                    global::KilnEngine.Tweening.Tweener result = obj.ChangeStartValue(QnVm.GetValue(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(object), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.Tweener result = obj.ChangeStartValue(QnVm.GetArg(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.Tweener result = obj.ChangeStartValue(QnVm.GetValue(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("ChangeStartValue", words);
+            throw QnVm.ArgumentsMismatch("ChangeStartValue", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -51,36 +55,46 @@ public static class W_Tweener_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tweener obj = QnVm.TransObject<global::KilnEngine.Tweening.Tweener>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(object), word0))
                 {
-                    global::KilnEngine.Tweening.Tweener result = obj.ChangeEndValue(QnVm.GetArg(2));
+                    global::KilnEngine.Tweening.Tweener result = obj.ChangeEndValue(QnVm.GetValue(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(object), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.Tweener result = obj.ChangeEndValue(QnVm.GetArg(2), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.Tweener result = obj.ChangeEndValue(QnVm.GetValue(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(object), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(bool), word2))
                 {
-                    global::KilnEngine.Tweening.Tweener result = obj.ChangeEndValue(QnVm.GetArg(2), QnVm.GetArgFloat(3), QnVm.GetArgBool(4));
+                    global::KilnEngine.Tweening.Tweener result = obj.ChangeEndValue(QnVm.GetValue(cell0), QnVm.GetFloat(cell1), QnVm.GetBool(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("ChangeEndValue", words);
+            throw QnVm.ArgumentsMismatch("ChangeEndValue", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -93,27 +107,35 @@ public static class W_Tweener_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tweener obj = QnVm.TransObject<global::KilnEngine.Tweening.Tweener>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]) && QnVm.IsMatch(typeof(object), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(object), word0) && QnVm.IsMatch(typeof(object), word1))
                 {
-                    global::KilnEngine.Tweening.Tweener result = obj.ChangeValues(QnVm.GetArg(2), QnVm.GetArg(3));
+                    global::KilnEngine.Tweening.Tweener result = obj.ChangeValues(QnVm.GetValue(cell0), QnVm.GetValue(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]) && QnVm.IsMatch(typeof(object), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(object), word0) && QnVm.IsMatch(typeof(object), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    global::KilnEngine.Tweening.Tweener result = obj.ChangeValues(QnVm.GetArg(2), QnVm.GetArg(3), QnVm.GetArgFloat(4));
+                    global::KilnEngine.Tweening.Tweener result = obj.ChangeValues(QnVm.GetValue(cell0), QnVm.GetValue(cell1), QnVm.GetFloat(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("ChangeValues", words);
+            throw QnVm.ArgumentsMismatch("ChangeValues", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -126,18 +148,18 @@ public static class W_Tweener_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tweener obj = QnVm.TransObject<global::KilnEngine.Tweening.Tweener>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(object), word0))
                 {
-                    global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.SetId<global::KilnEngine.Tweening.Tweener>(obj, QnVm.GetArg(2));
+                    global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.SetId<global::KilnEngine.Tweening.Tweener>(obj, QnVm.GetValue(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetId", words);
+            throw QnVm.ArgumentsMismatch("SetId", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -150,18 +172,18 @@ public static class W_Tweener_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tweener obj = QnVm.TransObject<global::KilnEngine.Tweening.Tweener>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(object), word0))
                 {
-                    global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.SetTarget<global::KilnEngine.Tweening.Tweener>(obj, QnVm.GetArg(2));
+                    global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.SetTarget<global::KilnEngine.Tweening.Tweener>(obj, QnVm.GetValue(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetTarget", words);
+            throw QnVm.ArgumentsMismatch("SetTarget", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -174,27 +196,31 @@ public static class W_Tweener_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tweener obj = QnVm.TransObject<global::KilnEngine.Tweening.Tweener>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.SetLoops<global::KilnEngine.Tweening.Tweener>(obj, QnVm.GetArgInt(2));
+                    global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.SetLoops<global::KilnEngine.Tweening.Tweener>(obj, QnVm.GetInt(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenLoop), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenLoop), word1))
                 {
-                    global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.SetLoops<global::KilnEngine.Tweening.Tweener>(obj, QnVm.GetArgInt(2), unchecked((global::KilnEngine.Tweening.TweenLoop)QnVm.GetArgLong(3)));
+                    global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.SetLoops<global::KilnEngine.Tweening.Tweener>(obj, QnVm.GetInt(cell0), unchecked((global::KilnEngine.Tweening.TweenLoop)QnVm.GetLong(cell1)));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetLoops", words);
+            throw QnVm.ArgumentsMismatch("SetLoops", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -207,42 +233,52 @@ public static class W_Tweener_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tweener obj = QnVm.TransObject<global::KilnEngine.Tweening.Tweener>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.Easing), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.Easing), word0))
                 {
-                    global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.Tweener>(obj, unchecked((global::KilnEngine.Tweening.Easing)QnVm.GetArgLong(2)));
+                    global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.Tweener>(obj, unchecked((global::KilnEngine.Tweening.Easing)QnVm.GetLong(cell0)));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Animation.AnimationCurve), words[0]))
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Animation.AnimationCurve), word0))
                 {
-                    global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.Tweener>(obj, QnVm.GetArgObject<global::KilnEngine.Animation.AnimationCurve>(2));
+                    global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.Tweener>(obj, QnVm.GetObject<global::KilnEngine.Animation.AnimationCurve>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.Easing), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.Easing), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.Tweener>(obj, unchecked((global::KilnEngine.Tweening.Easing)QnVm.GetArgLong(2)), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.Tweener>(obj, unchecked((global::KilnEngine.Tweening.Easing)QnVm.GetLong(cell0)), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.Easing), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.Easing), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.Tweener>(obj, unchecked((global::KilnEngine.Tweening.Easing)QnVm.GetArgLong(2)), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4));
+                    global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.Tweener>(obj, unchecked((global::KilnEngine.Tweening.Easing)QnVm.GetLong(cell0)), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetEase", words);
+            throw QnVm.ArgumentsMismatch("SetEase", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -255,8 +291,6 @@ public static class W_Tweener_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tweener obj = QnVm.TransObject<global::KilnEngine.Tweening.Tweener>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.SetAutoKill<global::KilnEngine.Tweening.Tweener>(obj);
@@ -265,14 +299,16 @@ public static class W_Tweener_KilnEngine_Tweening
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.SetAutoKill<global::KilnEngine.Tweening.Tweener>(obj, QnVm.GetArgBool(2));
+                    global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.SetAutoKill<global::KilnEngine.Tweening.Tweener>(obj, QnVm.GetBool(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetAutoKill", words);
+            throw QnVm.ArgumentsMismatch("SetAutoKill", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -285,18 +321,18 @@ public static class W_Tweener_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tweener obj = QnVm.TransObject<global::KilnEngine.Tweening.Tweener>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.SetDelay<global::KilnEngine.Tweening.Tweener>(obj, QnVm.GetArgFloat(2));
+                    global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.SetDelay<global::KilnEngine.Tweening.Tweener>(obj, QnVm.GetFloat(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetDelay", words);
+            throw QnVm.ArgumentsMismatch("SetDelay", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -309,8 +345,6 @@ public static class W_Tweener_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tweener obj = QnVm.TransObject<global::KilnEngine.Tweening.Tweener>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.SetRelative<global::KilnEngine.Tweening.Tweener>(obj);
@@ -319,14 +353,16 @@ public static class W_Tweener_KilnEngine_Tweening
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.SetRelative<global::KilnEngine.Tweening.Tweener>(obj, QnVm.GetArgBool(2));
+                    global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.SetRelative<global::KilnEngine.Tweening.Tweener>(obj, QnVm.GetBool(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetRelative", words);
+            throw QnVm.ArgumentsMismatch("SetRelative", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -339,18 +375,18 @@ public static class W_Tweener_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tweener obj = QnVm.TransObject<global::KilnEngine.Tweening.Tweener>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.SetUpdate<global::KilnEngine.Tweening.Tweener>(obj, QnVm.GetArgBool(2));
+                    global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.SetUpdate<global::KilnEngine.Tweening.Tweener>(obj, QnVm.GetBool(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetUpdate", words);
+            throw QnVm.ArgumentsMismatch("SetUpdate", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -363,18 +399,18 @@ public static class W_Tweener_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tweener obj = QnVm.TransObject<global::KilnEngine.Tweening.Tweener>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), word0))
                 {
                     global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.OnStart<global::KilnEngine.Tweening.Tweener>(obj, QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenCallback>(2, 263));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnStart", words);
+            throw QnVm.ArgumentsMismatch("OnStart", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -387,18 +423,18 @@ public static class W_Tweener_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tweener obj = QnVm.TransObject<global::KilnEngine.Tweening.Tweener>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), word0))
                 {
                     global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.OnPlay<global::KilnEngine.Tweening.Tweener>(obj, QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenCallback>(2, 263));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnPlay", words);
+            throw QnVm.ArgumentsMismatch("OnPlay", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -411,18 +447,18 @@ public static class W_Tweener_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tweener obj = QnVm.TransObject<global::KilnEngine.Tweening.Tweener>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), word0))
                 {
                     global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.OnPause<global::KilnEngine.Tweening.Tweener>(obj, QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenCallback>(2, 263));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnPause", words);
+            throw QnVm.ArgumentsMismatch("OnPause", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -435,18 +471,18 @@ public static class W_Tweener_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tweener obj = QnVm.TransObject<global::KilnEngine.Tweening.Tweener>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), word0))
                 {
                     global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.OnRewind<global::KilnEngine.Tweening.Tweener>(obj, QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenCallback>(2, 263));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnRewind", words);
+            throw QnVm.ArgumentsMismatch("OnRewind", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -459,18 +495,18 @@ public static class W_Tweener_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tweener obj = QnVm.TransObject<global::KilnEngine.Tweening.Tweener>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), word0))
                 {
                     global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.OnUpdate<global::KilnEngine.Tweening.Tweener>(obj, QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenCallback>(2, 263));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnUpdate", words);
+            throw QnVm.ArgumentsMismatch("OnUpdate", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -483,18 +519,18 @@ public static class W_Tweener_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tweener obj = QnVm.TransObject<global::KilnEngine.Tweening.Tweener>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), word0))
                 {
                     global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.OnStepComplete<global::KilnEngine.Tweening.Tweener>(obj, QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenCallback>(2, 263));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnStepComplete", words);
+            throw QnVm.ArgumentsMismatch("OnStepComplete", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -507,18 +543,18 @@ public static class W_Tweener_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tweener obj = QnVm.TransObject<global::KilnEngine.Tweening.Tweener>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), word0))
                 {
                     global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.OnComplete<global::KilnEngine.Tweening.Tweener>(obj, QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenCallback>(2, 263));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnComplete", words);
+            throw QnVm.ArgumentsMismatch("OnComplete", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -531,18 +567,18 @@ public static class W_Tweener_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tweener obj = QnVm.TransObject<global::KilnEngine.Tweening.Tweener>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), word0))
                 {
                     global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.OnKill<global::KilnEngine.Tweening.Tweener>(obj, QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenCallback>(2, 263));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnKill", words);
+            throw QnVm.ArgumentsMismatch("OnKill", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -555,18 +591,18 @@ public static class W_Tweener_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tweener obj = QnVm.TransObject<global::KilnEngine.Tweening.Tweener>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenWaypointCallback), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenWaypointCallback), word0))
                 {
                     global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.OnWaypointChange<global::KilnEngine.Tweening.Tweener>(obj, QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenWaypointCallback>(2, 532));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnWaypointChange", words);
+            throw QnVm.ArgumentsMismatch("OnWaypointChange", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -579,8 +615,6 @@ public static class W_Tweener_KilnEngine_Tweening
         try
         {
             global::KilnEngine.Tweening.Tweener obj = QnVm.TransObject<global::KilnEngine.Tweening.Tweener>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.From<global::KilnEngine.Tweening.Tweener>(obj);
@@ -589,14 +623,16 @@ public static class W_Tweener_KilnEngine_Tweening
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.From<global::KilnEngine.Tweening.Tweener>(obj, QnVm.GetArgBool(2));
+                    global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.From<global::KilnEngine.Tweening.Tweener>(obj, QnVm.GetBool(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("From", words);
+            throw QnVm.ArgumentsMismatch("From", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -17,14 +17,12 @@ public static class W_Tweens_KilnEngine_Tweening
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Tweening.Tweens()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -204,48 +202,54 @@ public static class W_Tweens_KilnEngine_Tweening
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenGetter<float>), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenSetter<float>), words[1]) && QnVm.IsMatch(typeof(float), words[2]) && QnVm.IsMatch(typeof(float), words[3]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                nint cell3 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenGetter<float>), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenSetter<float>), word1) && QnVm.IsMatch(typeof(float), word2) && QnVm.IsMatch(typeof(float), word3))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<float, float, global::KilnEngine.Tweening.FloatOptions> result = global::KilnEngine.Tweening.Tweens.To(QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenGetter<float>>(1, -1), QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenSetter<float>>(2, -1), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4));
+                    global::KilnEngine.Tweening.ValueTweener<float, float, global::KilnEngine.Tweening.FloatOptions> result = global::KilnEngine.Tweening.Tweens.To(QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenGetter<float>>(1, -1), QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenSetter<float>>(2, -1), QnVm.GetFloat(cell2), QnVm.GetFloat(cell3));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenGetter<global::KilnEngine.Vector2>), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenSetter<global::KilnEngine.Vector2>), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[2]) && QnVm.IsMatch(typeof(float), words[3]))
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenGetter<global::KilnEngine.Vector2>), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenSetter<global::KilnEngine.Vector2>), word1) && QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word2) && QnVm.IsMatch(typeof(float), word3))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector2, global::KilnEngine.Vector2, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.Tweens.To(QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenGetter<global::KilnEngine.Vector2>>(1, -1), QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenSetter<global::KilnEngine.Vector2>>(2, -1), QnVm.GetArgVector2(3), QnVm.GetArgFloat(4));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector2, global::KilnEngine.Vector2, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.Tweens.To(QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenGetter<global::KilnEngine.Vector2>>(1, -1), QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenSetter<global::KilnEngine.Vector2>>(2, -1), QnVm.GetVector2(cell2), QnVm.GetFloat(cell3));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenGetter<global::KilnEngine.Vector3>), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenSetter<global::KilnEngine.Vector3>), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[2]) && QnVm.IsMatch(typeof(float), words[3]))
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenGetter<global::KilnEngine.Vector3>), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenSetter<global::KilnEngine.Vector3>), word1) && QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word2) && QnVm.IsMatch(typeof(float), word3))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.Tweens.To(QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenGetter<global::KilnEngine.Vector3>>(1, -1), QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenSetter<global::KilnEngine.Vector3>>(2, -1), QnVm.GetArgVector3(3), QnVm.GetArgFloat(4));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3, global::KilnEngine.Tweening.VectorOptions> result = global::KilnEngine.Tweening.Tweens.To(QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenGetter<global::KilnEngine.Vector3>>(1, -1), QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenSetter<global::KilnEngine.Vector3>>(2, -1), QnVm.GetVector3(cell2), QnVm.GetFloat(cell3));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenGetter<global::KilnEngine.Color>), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenSetter<global::KilnEngine.Color>), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Color), words[2]) && QnVm.IsMatch(typeof(float), words[3]))
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenGetter<global::KilnEngine.Color>), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenSetter<global::KilnEngine.Color>), word1) && QnVm.IsMatch(typeof(global::KilnEngine.Color), word2) && QnVm.IsMatch(typeof(float), word3))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Color, global::KilnEngine.Color, global::KilnEngine.Tweening.ColorOptions> result = global::KilnEngine.Tweening.Tweens.To(QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenGetter<global::KilnEngine.Color>>(1, -1), QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenSetter<global::KilnEngine.Color>>(2, -1), QnVm.GetArgColor(3), QnVm.GetArgFloat(4));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Color, global::KilnEngine.Color, global::KilnEngine.Tweening.ColorOptions> result = global::KilnEngine.Tweening.Tweens.To(QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenGetter<global::KilnEngine.Color>>(1, -1), QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenSetter<global::KilnEngine.Color>>(2, -1), QnVm.GetColor(cell2), QnVm.GetFloat(cell3));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenGetter<global::KilnEngine.Quaternion>), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenSetter<global::KilnEngine.Quaternion>), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[2]) && QnVm.IsMatch(typeof(float), words[3]))
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenGetter<global::KilnEngine.Quaternion>), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenSetter<global::KilnEngine.Quaternion>), word1) && QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word2) && QnVm.IsMatch(typeof(float), word3))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector3, global::KilnEngine.Tweening.RotationOptions> result = global::KilnEngine.Tweening.Tweens.To(QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenGetter<global::KilnEngine.Quaternion>>(1, -1), QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenSetter<global::KilnEngine.Quaternion>>(2, -1), QnVm.GetArgVector3(3), QnVm.GetArgFloat(4));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector3, global::KilnEngine.Tweening.RotationOptions> result = global::KilnEngine.Tweening.Tweens.To(QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenGetter<global::KilnEngine.Quaternion>>(1, -1), QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenSetter<global::KilnEngine.Quaternion>>(2, -1), QnVm.GetVector3(cell2), QnVm.GetFloat(cell3));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenGetter<string>), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenSetter<string>), words[1]) && QnVm.IsMatch(typeof(string), words[2]) && QnVm.IsMatch(typeof(float), words[3]))
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenGetter<string>), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenSetter<string>), word1) && QnVm.IsMatch(typeof(string), word2) && QnVm.IsMatch(typeof(float), word3))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<string, string, global::KilnEngine.Tweening.TextOptions> result = global::KilnEngine.Tweening.Tweens.To(QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenGetter<string>>(1, -1), QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenSetter<string>>(2, -1), QnVm.GetArgString(3), QnVm.GetArgFloat(4));
+                    global::KilnEngine.Tweening.ValueTweener<string, string, global::KilnEngine.Tweening.TextOptions> result = global::KilnEngine.Tweening.Tweens.To(QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenGetter<string>>(1, -1), QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenSetter<string>>(2, -1), QnVm.GetString(cell2), QnVm.GetFloat(cell3));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("To", words);
+            throw QnVm.ArgumentsMismatch("To", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -257,18 +261,24 @@ public static class W_Tweens_KilnEngine_Tweening
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenGetter<global::KilnEngine.Quaternion>), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenSetter<global::KilnEngine.Quaternion>), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[2]) && QnVm.IsMatch(typeof(float), words[3]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                nint cell3 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenGetter<global::KilnEngine.Quaternion>), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenSetter<global::KilnEngine.Quaternion>), word1) && QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word2) && QnVm.IsMatch(typeof(float), word3))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector2, global::KilnEngine.Tweening.NoOptions> result = global::KilnEngine.Tweening.Tweens.ToDirection(QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenGetter<global::KilnEngine.Quaternion>>(1, -1), QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenSetter<global::KilnEngine.Quaternion>>(2, -1), QnVm.GetArgVector2(3), QnVm.GetArgFloat(4));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector2, global::KilnEngine.Tweening.NoOptions> result = global::KilnEngine.Tweening.Tweens.ToDirection(QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenGetter<global::KilnEngine.Quaternion>>(1, -1), QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenSetter<global::KilnEngine.Quaternion>>(2, -1), QnVm.GetVector2(cell2), QnVm.GetFloat(cell3));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("ToDirection", words);
+            throw QnVm.ArgumentsMismatch("ToDirection", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -280,18 +290,24 @@ public static class W_Tweens_KilnEngine_Tweening
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenGetter<global::KilnEngine.Vector3>), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenSetter<global::KilnEngine.Vector3>), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), words[2]) && QnVm.IsMatch(typeof(float), words[3]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                nint cell3 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenGetter<global::KilnEngine.Vector3>), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenSetter<global::KilnEngine.Vector3>), word1) && QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), word2) && QnVm.IsMatch(typeof(float), word3))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.Tweens.ToArray(QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenGetter<global::KilnEngine.Vector3>>(1, -1), QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenSetter<global::KilnEngine.Vector3>>(2, -1), QnVm.GetArgArray<global::KilnEngine.Vector3>(3), QnVm.GetArgFloat(4));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.Tweens.ToArray(QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenGetter<global::KilnEngine.Vector3>>(1, -1), QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenSetter<global::KilnEngine.Vector3>>(2, -1), QnVm.GetArray<global::KilnEngine.Vector3>(cell2), QnVm.GetFloat(cell3));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("ToArray", words);
+            throw QnVm.ArgumentsMismatch("ToArray", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -303,18 +319,24 @@ public static class W_Tweens_KilnEngine_Tweening
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenGetter<global::KilnEngine.Vector3>), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenSetter<global::KilnEngine.Vector3>), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPath), words[2]) && QnVm.IsMatch(typeof(float), words[3]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                nint cell3 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenGetter<global::KilnEngine.Vector3>), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenSetter<global::KilnEngine.Vector3>), word1) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPath), word2) && QnVm.IsMatch(typeof(float), word3))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.Tweens.ToPath(QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenGetter<global::KilnEngine.Vector3>>(1, -1), QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenSetter<global::KilnEngine.Vector3>>(2, -1), QnVm.GetArgObject<global::KilnEngine.Tweening.TweenPath>(3), QnVm.GetArgFloat(4));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.Tweens.ToPath(QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenGetter<global::KilnEngine.Vector3>>(1, -1), QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenSetter<global::KilnEngine.Vector3>>(2, -1), QnVm.GetObject<global::KilnEngine.Tweening.TweenPath>(cell2), QnVm.GetFloat(cell3));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("ToPath", words);
+            throw QnVm.ArgumentsMismatch("ToPath", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -326,15 +348,13 @@ public static class W_Tweens_KilnEngine_Tweening
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.Tweens.Sequence();
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("Sequence", words);
+            throw QnVm.ArgumentsMismatch("Sequence", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -346,18 +366,18 @@ public static class W_Tweens_KilnEngine_Tweening
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(object), word0))
                 {
-                    int result = global::KilnEngine.Tweening.Tweens.Play(QnVm.GetArg(1));
+                    int result = global::KilnEngine.Tweening.Tweens.Play(QnVm.GetValue(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Play", words);
+            throw QnVm.ArgumentsMismatch("Play", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -369,18 +389,18 @@ public static class W_Tweens_KilnEngine_Tweening
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(object), word0))
                 {
-                    int result = global::KilnEngine.Tweening.Tweens.Pause(QnVm.GetArg(1));
+                    int result = global::KilnEngine.Tweening.Tweens.Pause(QnVm.GetValue(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Pause", words);
+            throw QnVm.ArgumentsMismatch("Pause", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -392,18 +412,18 @@ public static class W_Tweens_KilnEngine_Tweening
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(object), word0))
                 {
-                    int result = global::KilnEngine.Tweening.Tweens.TogglePause(QnVm.GetArg(1));
+                    int result = global::KilnEngine.Tweening.Tweens.TogglePause(QnVm.GetValue(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TogglePause", words);
+            throw QnVm.ArgumentsMismatch("TogglePause", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -415,27 +435,31 @@ public static class W_Tweens_KilnEngine_Tweening
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(object), word0))
                 {
-                    int result = global::KilnEngine.Tweening.Tweens.Restart(QnVm.GetArg(1));
+                    int result = global::KilnEngine.Tweening.Tweens.Restart(QnVm.GetValue(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]) && QnVm.IsMatch(typeof(bool), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(object), word0) && QnVm.IsMatch(typeof(bool), word1))
                 {
-                    int result = global::KilnEngine.Tweening.Tweens.Restart(QnVm.GetArg(1), QnVm.GetArgBool(2));
+                    int result = global::KilnEngine.Tweening.Tweens.Restart(QnVm.GetValue(cell0), QnVm.GetBool(cell1));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Restart", words);
+            throw QnVm.ArgumentsMismatch("Restart", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -447,27 +471,31 @@ public static class W_Tweens_KilnEngine_Tweening
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(object), word0))
                 {
-                    int result = global::KilnEngine.Tweening.Tweens.Rewind(QnVm.GetArg(1));
+                    int result = global::KilnEngine.Tweening.Tweens.Rewind(QnVm.GetValue(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]) && QnVm.IsMatch(typeof(bool), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(object), word0) && QnVm.IsMatch(typeof(bool), word1))
                 {
-                    int result = global::KilnEngine.Tweening.Tweens.Rewind(QnVm.GetArg(1), QnVm.GetArgBool(2));
+                    int result = global::KilnEngine.Tweening.Tweens.Rewind(QnVm.GetValue(cell0), QnVm.GetBool(cell1));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Rewind", words);
+            throw QnVm.ArgumentsMismatch("Rewind", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -479,18 +507,18 @@ public static class W_Tweens_KilnEngine_Tweening
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(object), word0))
                 {
-                    int result = global::KilnEngine.Tweening.Tweens.Complete(QnVm.GetArg(1));
+                    int result = global::KilnEngine.Tweening.Tweens.Complete(QnVm.GetValue(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Complete", words);
+            throw QnVm.ArgumentsMismatch("Complete", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -502,27 +530,31 @@ public static class W_Tweens_KilnEngine_Tweening
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(object), word0))
                 {
-                    int result = global::KilnEngine.Tweening.Tweens.Kill(QnVm.GetArg(1));
+                    int result = global::KilnEngine.Tweening.Tweens.Kill(QnVm.GetValue(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]) && QnVm.IsMatch(typeof(bool), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(object), word0) && QnVm.IsMatch(typeof(bool), word1))
                 {
-                    int result = global::KilnEngine.Tweening.Tweens.Kill(QnVm.GetArg(1), QnVm.GetArgBool(2));
+                    int result = global::KilnEngine.Tweening.Tweens.Kill(QnVm.GetValue(cell0), QnVm.GetBool(cell1));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Kill", words);
+            throw QnVm.ArgumentsMismatch("Kill", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -534,18 +566,18 @@ public static class W_Tweens_KilnEngine_Tweening
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(object), word0))
                 {
-                    int result = global::KilnEngine.Tweening.Tweens.Flip(QnVm.GetArg(1));
+                    int result = global::KilnEngine.Tweening.Tweens.Flip(QnVm.GetValue(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Flip", words);
+            throw QnVm.ArgumentsMismatch("Flip", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -557,27 +589,35 @@ public static class W_Tweens_KilnEngine_Tweening
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(object), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    int result = global::KilnEngine.Tweening.Tweens.Goto(QnVm.GetArg(1), QnVm.GetArgFloat(2));
+                    int result = global::KilnEngine.Tweening.Tweens.Goto(QnVm.GetValue(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(bool), words[2]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(object), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(bool), word2))
                 {
-                    int result = global::KilnEngine.Tweening.Tweens.Goto(QnVm.GetArg(1), QnVm.GetArgFloat(2), QnVm.GetArgBool(3));
+                    int result = global::KilnEngine.Tweening.Tweens.Goto(QnVm.GetValue(cell0), QnVm.GetFloat(cell1), QnVm.GetBool(cell2));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Goto", words);
+            throw QnVm.ArgumentsMismatch("Goto", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -589,18 +629,18 @@ public static class W_Tweens_KilnEngine_Tweening
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(object), word0))
                 {
-                    int result = global::KilnEngine.Tweening.Tweens.PlayForward(QnVm.GetArg(1));
+                    int result = global::KilnEngine.Tweening.Tweens.PlayForward(QnVm.GetValue(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("PlayForward", words);
+            throw QnVm.ArgumentsMismatch("PlayForward", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -612,18 +652,18 @@ public static class W_Tweens_KilnEngine_Tweening
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(object), word0))
                 {
-                    int result = global::KilnEngine.Tweening.Tweens.PlayBackwards(QnVm.GetArg(1));
+                    int result = global::KilnEngine.Tweening.Tweens.PlayBackwards(QnVm.GetValue(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("PlayBackwards", words);
+            throw QnVm.ArgumentsMismatch("PlayBackwards", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -635,15 +675,13 @@ public static class W_Tweens_KilnEngine_Tweening
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.Tweens.PlayAll();
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("PlayAll", words);
+            throw QnVm.ArgumentsMismatch("PlayAll", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -655,15 +693,13 @@ public static class W_Tweens_KilnEngine_Tweening
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.Tweens.PauseAll();
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("PauseAll", words);
+            throw QnVm.ArgumentsMismatch("PauseAll", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -675,8 +711,6 @@ public static class W_Tweens_KilnEngine_Tweening
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.Tweens.RestartAll();
@@ -685,14 +719,16 @@ public static class W_Tweens_KilnEngine_Tweening
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    int result = global::KilnEngine.Tweening.Tweens.RestartAll(QnVm.GetArgBool(1));
+                    int result = global::KilnEngine.Tweening.Tweens.RestartAll(QnVm.GetBool(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("RestartAll", words);
+            throw QnVm.ArgumentsMismatch("RestartAll", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -704,8 +740,6 @@ public static class W_Tweens_KilnEngine_Tweening
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.Tweens.RewindAll();
@@ -714,14 +748,16 @@ public static class W_Tweens_KilnEngine_Tweening
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    int result = global::KilnEngine.Tweening.Tweens.RewindAll(QnVm.GetArgBool(1));
+                    int result = global::KilnEngine.Tweening.Tweens.RewindAll(QnVm.GetBool(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("RewindAll", words);
+            throw QnVm.ArgumentsMismatch("RewindAll", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -733,15 +769,13 @@ public static class W_Tweens_KilnEngine_Tweening
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.Tweens.CompleteAll();
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("CompleteAll", words);
+            throw QnVm.ArgumentsMismatch("CompleteAll", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -753,8 +787,6 @@ public static class W_Tweens_KilnEngine_Tweening
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.Tweens.KillAll();
@@ -763,14 +795,16 @@ public static class W_Tweens_KilnEngine_Tweening
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    int result = global::KilnEngine.Tweening.Tweens.KillAll(QnVm.GetArgBool(1));
+                    int result = global::KilnEngine.Tweening.Tweens.KillAll(QnVm.GetBool(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("KillAll", words);
+            throw QnVm.ArgumentsMismatch("KillAll", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -782,27 +816,31 @@ public static class W_Tweens_KilnEngine_Tweening
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(object), word0))
                 {
-                    bool result = global::KilnEngine.Tweening.Tweens.IsTweening(QnVm.GetArg(1));
+                    bool result = global::KilnEngine.Tweening.Tweens.IsTweening(QnVm.GetValue(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]) && QnVm.IsMatch(typeof(bool), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(object), word0) && QnVm.IsMatch(typeof(bool), word1))
                 {
-                    bool result = global::KilnEngine.Tweening.Tweens.IsTweening(QnVm.GetArg(1), QnVm.GetArgBool(2));
+                    bool result = global::KilnEngine.Tweening.Tweens.IsTweening(QnVm.GetValue(cell0), QnVm.GetBool(cell1));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsTweening", words);
+            throw QnVm.ArgumentsMismatch("IsTweening", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -814,15 +852,13 @@ public static class W_Tweens_KilnEngine_Tweening
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.Tweens.TotalActiveTweens();
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("TotalActiveTweens", words);
+            throw QnVm.ArgumentsMismatch("TotalActiveTweens", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -834,15 +870,13 @@ public static class W_Tweens_KilnEngine_Tweening
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 int result = global::KilnEngine.Tweening.Tweens.TotalPlayingTweens();
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("TotalPlayingTweens", words);
+            throw QnVm.ArgumentsMismatch("TotalPlayingTweens", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -854,15 +888,13 @@ public static class W_Tweens_KilnEngine_Tweening
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 global::KilnEngine.Tweening.Tween[] result = global::KilnEngine.Tweening.Tweens.PlayingTweens();
                 QnVm.PushArray(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("PlayingTweens", words);
+            throw QnVm.ArgumentsMismatch("PlayingTweens", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -874,15 +906,13 @@ public static class W_Tweens_KilnEngine_Tweening
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 global::KilnEngine.Tweening.Tween[] result = global::KilnEngine.Tweening.Tweens.PausedTweens();
                 QnVm.PushArray(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("PausedTweens", words);
+            throw QnVm.ArgumentsMismatch("PausedTweens", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -894,18 +924,18 @@ public static class W_Tweens_KilnEngine_Tweening
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(object), word0))
                 {
-                    global::KilnEngine.Tweening.Tween[] result = global::KilnEngine.Tweening.Tweens.TweensById(QnVm.GetArg(1));
+                    global::KilnEngine.Tweening.Tween[] result = global::KilnEngine.Tweening.Tweens.TweensById(QnVm.GetValue(cell0));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweensById", words);
+            throw QnVm.ArgumentsMismatch("TweensById", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -917,18 +947,18 @@ public static class W_Tweens_KilnEngine_Tweening
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(object), word0))
                 {
-                    global::KilnEngine.Tweening.Tween[] result = global::KilnEngine.Tweening.Tweens.TweensByTarget(QnVm.GetArg(1));
+                    global::KilnEngine.Tweening.Tween[] result = global::KilnEngine.Tweening.Tweens.TweensByTarget(QnVm.GetValue(cell0));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TweensByTarget", words);
+            throw QnVm.ArgumentsMismatch("TweensByTarget", 1, argc);
         }
         catch (System.Exception e)
         {

@@ -60,15 +60,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 string result = obj.Namespace;
                 QnVm.PushString(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_Namespace", words);
+            throw QnVm.ArgumentsMismatch("get_Namespace", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -81,15 +79,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 string result = obj.AssemblyQualifiedName;
                 QnVm.PushString(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_AssemblyQualifiedName", words);
+            throw QnVm.ArgumentsMismatch("get_AssemblyQualifiedName", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -102,15 +98,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 string result = obj.FullName;
                 QnVm.PushString(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_FullName", words);
+            throw QnVm.ArgumentsMismatch("get_FullName", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -123,15 +117,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsInterface;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsInterface", words);
+            throw QnVm.ArgumentsMismatch("get_IsInterface", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -144,15 +136,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsNested;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsNested", words);
+            throw QnVm.ArgumentsMismatch("get_IsNested", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -165,15 +155,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Type result = obj.DeclaringType;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_DeclaringType", words);
+            throw QnVm.ArgumentsMismatch("get_DeclaringType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -186,15 +174,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Type result = obj.ReflectedType;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_ReflectedType", words);
+            throw QnVm.ArgumentsMismatch("get_ReflectedType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -207,15 +193,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Type result = obj.UnderlyingSystemType;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_UnderlyingSystemType", words);
+            throw QnVm.ArgumentsMismatch("get_UnderlyingSystemType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -228,15 +212,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsTypeDefinition;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsTypeDefinition", words);
+            throw QnVm.ArgumentsMismatch("get_IsTypeDefinition", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -249,15 +231,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsArray;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsArray", words);
+            throw QnVm.ArgumentsMismatch("get_IsArray", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -270,15 +250,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsByRef;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsByRef", words);
+            throw QnVm.ArgumentsMismatch("get_IsByRef", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -291,15 +269,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsPointer;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsPointer", words);
+            throw QnVm.ArgumentsMismatch("get_IsPointer", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -312,15 +288,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsConstructedGenericType;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsConstructedGenericType", words);
+            throw QnVm.ArgumentsMismatch("get_IsConstructedGenericType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -333,15 +307,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsGenericParameter;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsGenericParameter", words);
+            throw QnVm.ArgumentsMismatch("get_IsGenericParameter", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -354,15 +326,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsGenericTypeParameter;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsGenericTypeParameter", words);
+            throw QnVm.ArgumentsMismatch("get_IsGenericTypeParameter", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -375,15 +345,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsGenericMethodParameter;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsGenericMethodParameter", words);
+            throw QnVm.ArgumentsMismatch("get_IsGenericMethodParameter", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -396,15 +364,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsGenericType;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsGenericType", words);
+            throw QnVm.ArgumentsMismatch("get_IsGenericType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -417,15 +383,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsGenericTypeDefinition;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsGenericTypeDefinition", words);
+            throw QnVm.ArgumentsMismatch("get_IsGenericTypeDefinition", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -438,15 +402,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsSZArray;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsSZArray", words);
+            throw QnVm.ArgumentsMismatch("get_IsSZArray", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -459,15 +421,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsVariableBoundArray;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsVariableBoundArray", words);
+            throw QnVm.ArgumentsMismatch("get_IsVariableBoundArray", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -480,15 +440,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsByRefLike;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsByRefLike", words);
+            throw QnVm.ArgumentsMismatch("get_IsByRefLike", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -501,15 +459,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsFunctionPointer;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsFunctionPointer", words);
+            throw QnVm.ArgumentsMismatch("get_IsFunctionPointer", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -522,15 +478,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsUnmanagedFunctionPointer;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsUnmanagedFunctionPointer", words);
+            throw QnVm.ArgumentsMismatch("get_IsUnmanagedFunctionPointer", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -543,15 +497,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.HasElementType;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_HasElementType", words);
+            throw QnVm.ArgumentsMismatch("get_HasElementType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -564,15 +516,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Type[] result = obj.GenericTypeArguments;
                 QnVm.PushArray(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_GenericTypeArguments", words);
+            throw QnVm.ArgumentsMismatch("get_GenericTypeArguments", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -585,15 +535,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.GenericParameterPosition;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_GenericParameterPosition", words);
+            throw QnVm.ArgumentsMismatch("get_GenericParameterPosition", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -606,15 +554,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsAbstract;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsAbstract", words);
+            throw QnVm.ArgumentsMismatch("get_IsAbstract", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -627,15 +573,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsImport;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsImport", words);
+            throw QnVm.ArgumentsMismatch("get_IsImport", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -648,15 +592,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsSealed;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsSealed", words);
+            throw QnVm.ArgumentsMismatch("get_IsSealed", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -669,15 +611,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsSpecialName;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsSpecialName", words);
+            throw QnVm.ArgumentsMismatch("get_IsSpecialName", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -690,15 +630,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsClass;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsClass", words);
+            throw QnVm.ArgumentsMismatch("get_IsClass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -711,15 +649,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsNestedAssembly;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsNestedAssembly", words);
+            throw QnVm.ArgumentsMismatch("get_IsNestedAssembly", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -732,15 +668,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsNestedFamANDAssem;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsNestedFamANDAssem", words);
+            throw QnVm.ArgumentsMismatch("get_IsNestedFamANDAssem", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -753,15 +687,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsNestedFamily;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsNestedFamily", words);
+            throw QnVm.ArgumentsMismatch("get_IsNestedFamily", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -774,15 +706,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsNestedFamORAssem;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsNestedFamORAssem", words);
+            throw QnVm.ArgumentsMismatch("get_IsNestedFamORAssem", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -795,15 +725,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsNestedPrivate;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsNestedPrivate", words);
+            throw QnVm.ArgumentsMismatch("get_IsNestedPrivate", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -816,15 +744,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsNestedPublic;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsNestedPublic", words);
+            throw QnVm.ArgumentsMismatch("get_IsNestedPublic", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -837,15 +763,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsNotPublic;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsNotPublic", words);
+            throw QnVm.ArgumentsMismatch("get_IsNotPublic", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -858,15 +782,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsPublic;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsPublic", words);
+            throw QnVm.ArgumentsMismatch("get_IsPublic", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -879,15 +801,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsAutoLayout;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsAutoLayout", words);
+            throw QnVm.ArgumentsMismatch("get_IsAutoLayout", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -900,15 +820,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsExplicitLayout;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsExplicitLayout", words);
+            throw QnVm.ArgumentsMismatch("get_IsExplicitLayout", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -921,15 +839,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsLayoutSequential;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsLayoutSequential", words);
+            throw QnVm.ArgumentsMismatch("get_IsLayoutSequential", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -942,15 +858,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsAnsiClass;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsAnsiClass", words);
+            throw QnVm.ArgumentsMismatch("get_IsAnsiClass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -963,15 +877,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsAutoClass;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsAutoClass", words);
+            throw QnVm.ArgumentsMismatch("get_IsAutoClass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -984,15 +896,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsUnicodeClass;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsUnicodeClass", words);
+            throw QnVm.ArgumentsMismatch("get_IsUnicodeClass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1005,15 +915,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsCOMObject;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsCOMObject", words);
+            throw QnVm.ArgumentsMismatch("get_IsCOMObject", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1026,15 +934,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsContextful;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsContextful", words);
+            throw QnVm.ArgumentsMismatch("get_IsContextful", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1047,15 +953,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsEnum;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsEnum", words);
+            throw QnVm.ArgumentsMismatch("get_IsEnum", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1068,15 +972,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsMarshalByRef;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsMarshalByRef", words);
+            throw QnVm.ArgumentsMismatch("get_IsMarshalByRef", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1089,15 +991,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsPrimitive;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsPrimitive", words);
+            throw QnVm.ArgumentsMismatch("get_IsPrimitive", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1110,15 +1010,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsValueType;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsValueType", words);
+            throw QnVm.ArgumentsMismatch("get_IsValueType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1131,15 +1029,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsSignatureType;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsSignatureType", words);
+            throw QnVm.ArgumentsMismatch("get_IsSignatureType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1152,15 +1048,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsSecurityCritical;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsSecurityCritical", words);
+            throw QnVm.ArgumentsMismatch("get_IsSecurityCritical", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1173,15 +1067,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsSecuritySafeCritical;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsSecuritySafeCritical", words);
+            throw QnVm.ArgumentsMismatch("get_IsSecuritySafeCritical", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1194,15 +1086,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsSecurityTransparent;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsSecurityTransparent", words);
+            throw QnVm.ArgumentsMismatch("get_IsSecurityTransparent", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1215,15 +1105,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Guid result = obj.GUID;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_GUID", words);
+            throw QnVm.ArgumentsMismatch("get_GUID", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1236,15 +1124,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Type result = obj.BaseType;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_BaseType", words);
+            throw QnVm.ArgumentsMismatch("get_BaseType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1257,15 +1143,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.ContainsGenericParameters;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_ContainsGenericParameters", words);
+            throw QnVm.ArgumentsMismatch("get_ContainsGenericParameters", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1278,15 +1162,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsVisible;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsVisible", words);
+            throw QnVm.ArgumentsMismatch("get_IsVisible", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1299,15 +1181,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 string result = obj.Name;
                 QnVm.PushString(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_Name", words);
+            throw QnVm.ArgumentsMismatch("get_Name", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1320,15 +1200,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsCollectible;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsCollectible", words);
+            throw QnVm.ArgumentsMismatch("get_IsCollectible", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1341,15 +1219,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.MetadataToken;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_MetadataToken", words);
+            throw QnVm.ArgumentsMismatch("get_MetadataToken", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1362,15 +1238,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Type result = obj.GetElementType();
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetElementType", words);
+            throw QnVm.ArgumentsMismatch("GetElementType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1383,15 +1257,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.GetArrayRank();
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetArrayRank", words);
+            throw QnVm.ArgumentsMismatch("GetArrayRank", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1404,15 +1276,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Type result = obj.GetGenericTypeDefinition();
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetGenericTypeDefinition", words);
+            throw QnVm.ArgumentsMismatch("GetGenericTypeDefinition", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1425,15 +1295,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Type[] result = obj.GetGenericArguments();
                 QnVm.PushArray(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetGenericArguments", words);
+            throw QnVm.ArgumentsMismatch("GetGenericArguments", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1446,15 +1314,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Type[] result = obj.GetOptionalCustomModifiers();
                 QnVm.PushArray(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetOptionalCustomModifiers", words);
+            throw QnVm.ArgumentsMismatch("GetOptionalCustomModifiers", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1467,15 +1333,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Type[] result = obj.GetRequiredCustomModifiers();
                 QnVm.PushArray(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetRequiredCustomModifiers", words);
+            throw QnVm.ArgumentsMismatch("GetRequiredCustomModifiers", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1488,15 +1352,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Type[] result = obj.GetGenericParameterConstraints();
                 QnVm.PushArray(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetGenericParameterConstraints", words);
+            throw QnVm.ArgumentsMismatch("GetGenericParameterConstraints", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1509,18 +1371,18 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Type), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Type), word0))
                 {
-                    bool result = obj.IsAssignableTo(QnVm.GetArgObject<global::System.Type>(2));
+                    bool result = obj.IsAssignableTo(QnVm.GetObject<global::System.Type>(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsAssignableTo", words);
+            throw QnVm.ArgumentsMismatch("IsAssignableTo", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1533,15 +1395,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Type[] result = obj.GetFunctionPointerCallingConventions();
                 QnVm.PushArray(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetFunctionPointerCallingConventions", words);
+            throw QnVm.ArgumentsMismatch("GetFunctionPointerCallingConventions", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1554,15 +1414,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Type result = obj.GetFunctionPointerReturnType();
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetFunctionPointerReturnType", words);
+            throw QnVm.ArgumentsMismatch("GetFunctionPointerReturnType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1575,15 +1433,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Type[] result = obj.GetFunctionPointerParameterTypes();
                 QnVm.PushArray(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetFunctionPointerParameterTypes", words);
+            throw QnVm.ArgumentsMismatch("GetFunctionPointerParameterTypes", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1596,18 +1452,18 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    global::System.Type result = obj.GetNestedType(QnVm.GetArgString(2));
+                    global::System.Type result = obj.GetNestedType(QnVm.GetString(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetNestedType", words);
+            throw QnVm.ArgumentsMismatch("GetNestedType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1620,15 +1476,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Type[] result = obj.GetNestedTypes();
                 QnVm.PushArray(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetNestedTypes", words);
+            throw QnVm.ArgumentsMismatch("GetNestedTypes", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1640,18 +1494,18 @@ public static class W_Type_System
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(object[]), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(object[]), word0))
                 {
-                    global::System.Type[] result = global::System.Type.GetTypeArray(QnVm.GetArgArray<object>(1));
+                    global::System.Type[] result = global::System.Type.GetTypeArray(QnVm.GetArray<object>(cell0));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetTypeArray", words);
+            throw QnVm.ArgumentsMismatch("GetTypeArray", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -1663,18 +1517,18 @@ public static class W_Type_System
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Type), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Type), word0))
                 {
-                    global::System.TypeCode result = global::System.Type.GetTypeCode(QnVm.GetArgObject<global::System.Type>(1));
+                    global::System.TypeCode result = global::System.Type.GetTypeCode(QnVm.GetObject<global::System.Type>(cell0));
                     QnVm.PushEnum(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetTypeCode", words);
+            throw QnVm.ArgumentsMismatch("GetTypeCode", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -1687,27 +1541,31 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    global::System.Type result = obj.GetInterface(QnVm.GetArgString(2));
+                    global::System.Type result = obj.GetInterface(QnVm.GetString(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(bool), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(bool), word1))
                 {
-                    global::System.Type result = obj.GetInterface(QnVm.GetArgString(2), QnVm.GetArgBool(3));
+                    global::System.Type result = obj.GetInterface(QnVm.GetString(cell0), QnVm.GetBool(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetInterface", words);
+            throw QnVm.ArgumentsMismatch("GetInterface", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1720,15 +1578,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Type[] result = obj.GetInterfaces();
                 QnVm.PushArray(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetInterfaces", words);
+            throw QnVm.ArgumentsMismatch("GetInterfaces", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1741,18 +1597,18 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(object), word0))
                 {
-                    bool result = obj.IsInstanceOfType(QnVm.GetArg(2));
+                    bool result = obj.IsInstanceOfType(QnVm.GetValue(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsInstanceOfType", words);
+            throw QnVm.ArgumentsMismatch("IsInstanceOfType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1765,18 +1621,18 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Type), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Type), word0))
                 {
-                    bool result = obj.IsEquivalentTo(QnVm.GetArgObject<global::System.Type>(2));
+                    bool result = obj.IsEquivalentTo(QnVm.GetObject<global::System.Type>(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsEquivalentTo", words);
+            throw QnVm.ArgumentsMismatch("IsEquivalentTo", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1789,15 +1645,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Type result = obj.GetEnumUnderlyingType();
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetEnumUnderlyingType", words);
+            throw QnVm.ArgumentsMismatch("GetEnumUnderlyingType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1810,15 +1664,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Array result = obj.GetEnumValues();
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetEnumValues", words);
+            throw QnVm.ArgumentsMismatch("GetEnumValues", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1831,15 +1683,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Array result = obj.GetEnumValuesAsUnderlyingType();
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetEnumValuesAsUnderlyingType", words);
+            throw QnVm.ArgumentsMismatch("GetEnumValuesAsUnderlyingType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1852,8 +1702,6 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Type result = obj.MakeArrayType();
@@ -1862,14 +1710,16 @@ public static class W_Type_System
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    global::System.Type result = obj.MakeArrayType(QnVm.GetArgInt(2));
+                    global::System.Type result = obj.MakeArrayType(QnVm.GetInt(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("MakeArrayType", words);
+            throw QnVm.ArgumentsMismatch("MakeArrayType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1882,15 +1732,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Type result = obj.MakeByRefType();
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("MakeByRefType", words);
+            throw QnVm.ArgumentsMismatch("MakeByRefType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1903,15 +1751,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Type result = obj.MakePointerType();
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("MakePointerType", words);
+            throw QnVm.ArgumentsMismatch("MakePointerType", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1924,18 +1770,18 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(object), word0))
                 {
-                    bool result = obj.IsEnumDefined(QnVm.GetArg(2));
+                    bool result = obj.IsEnumDefined(QnVm.GetValue(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsEnumDefined", words);
+            throw QnVm.ArgumentsMismatch("IsEnumDefined", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1948,18 +1794,18 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(object), word0))
                 {
-                    string result = obj.GetEnumName(QnVm.GetArg(2));
+                    string result = obj.GetEnumName(QnVm.GetValue(cell0));
                     QnVm.PushString(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetEnumName", words);
+            throw QnVm.ArgumentsMismatch("GetEnumName", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1972,15 +1818,13 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 string[] result = obj.GetEnumNames();
                 QnVm.PushArray(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetEnumNames", words);
+            throw QnVm.ArgumentsMismatch("GetEnumNames", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -1993,18 +1837,18 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Type), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Type), word0))
                 {
-                    bool result = obj.IsSubclassOf(QnVm.GetArgObject<global::System.Type>(2));
+                    bool result = obj.IsSubclassOf(QnVm.GetObject<global::System.Type>(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsSubclassOf", words);
+            throw QnVm.ArgumentsMismatch("IsSubclassOf", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2017,18 +1861,18 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Type), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Type), word0))
                 {
-                    bool result = obj.IsAssignableFrom(QnVm.GetArgObject<global::System.Type>(2));
+                    bool result = obj.IsAssignableFrom(QnVm.GetObject<global::System.Type>(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsAssignableFrom", words);
+            throw QnVm.ArgumentsMismatch("IsAssignableFrom", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -2041,18 +1885,20 @@ public static class W_Type_System
         try
         {
             global::System.Type obj = QnVm.TransObject<global::System.Type>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::System.Type), words[0]) && QnVm.IsMatch(typeof(bool), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::System.Type), word0) && QnVm.IsMatch(typeof(bool), word1))
                 {
-                    bool result = obj.IsDefined(QnVm.GetArgObject<global::System.Type>(2), QnVm.GetArgBool(3));
+                    bool result = obj.IsDefined(QnVm.GetObject<global::System.Type>(cell0), QnVm.GetBool(cell1));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsDefined", words);
+            throw QnVm.ArgumentsMismatch("IsDefined", 2, argc);
         }
         catch (System.Exception e)
         {

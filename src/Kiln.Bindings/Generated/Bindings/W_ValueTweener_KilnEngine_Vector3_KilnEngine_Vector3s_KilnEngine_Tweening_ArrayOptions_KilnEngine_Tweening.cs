@@ -198,18 +198,18 @@ public static class W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEn
         try
         {
             global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> obj = QnVm.TransObject<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(object), word0))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.TweenSettings.SetId<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj, QnVm.GetArg(2));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.TweenSettings.SetId<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj, QnVm.GetValue(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetId", words);
+            throw QnVm.ArgumentsMismatch("SetId", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -222,18 +222,18 @@ public static class W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEn
         try
         {
             global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> obj = QnVm.TransObject<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(object), word0))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.TweenSettings.SetTarget<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj, QnVm.GetArg(2));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.TweenSettings.SetTarget<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj, QnVm.GetValue(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetTarget", words);
+            throw QnVm.ArgumentsMismatch("SetTarget", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -246,27 +246,31 @@ public static class W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEn
         try
         {
             global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> obj = QnVm.TransObject<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.TweenSettings.SetLoops<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj, QnVm.GetArgInt(2));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.TweenSettings.SetLoops<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj, QnVm.GetInt(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenLoop), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenLoop), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.TweenSettings.SetLoops<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj, QnVm.GetArgInt(2), unchecked((global::KilnEngine.Tweening.TweenLoop)QnVm.GetArgLong(3)));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.TweenSettings.SetLoops<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj, QnVm.GetInt(cell0), unchecked((global::KilnEngine.Tweening.TweenLoop)QnVm.GetLong(cell1)));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetLoops", words);
+            throw QnVm.ArgumentsMismatch("SetLoops", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -279,42 +283,52 @@ public static class W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEn
         try
         {
             global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> obj = QnVm.TransObject<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.Easing), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.Easing), word0))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj, unchecked((global::KilnEngine.Tweening.Easing)QnVm.GetArgLong(2)));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj, unchecked((global::KilnEngine.Tweening.Easing)QnVm.GetLong(cell0)));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Animation.AnimationCurve), words[0]))
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Animation.AnimationCurve), word0))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj, QnVm.GetArgObject<global::KilnEngine.Animation.AnimationCurve>(2));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj, QnVm.GetObject<global::KilnEngine.Animation.AnimationCurve>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.Easing), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.Easing), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj, unchecked((global::KilnEngine.Tweening.Easing)QnVm.GetArgLong(2)), QnVm.GetArgFloat(3));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj, unchecked((global::KilnEngine.Tweening.Easing)QnVm.GetLong(cell0)), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.Easing), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.Easing), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj, unchecked((global::KilnEngine.Tweening.Easing)QnVm.GetArgLong(2)), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj, unchecked((global::KilnEngine.Tweening.Easing)QnVm.GetLong(cell0)), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetEase", words);
+            throw QnVm.ArgumentsMismatch("SetEase", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -327,8 +341,6 @@ public static class W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEn
         try
         {
             global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> obj = QnVm.TransObject<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.TweenSettings.SetAutoKill<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj);
@@ -337,14 +349,16 @@ public static class W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEn
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.TweenSettings.SetAutoKill<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj, QnVm.GetArgBool(2));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.TweenSettings.SetAutoKill<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj, QnVm.GetBool(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetAutoKill", words);
+            throw QnVm.ArgumentsMismatch("SetAutoKill", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -357,18 +371,18 @@ public static class W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEn
         try
         {
             global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> obj = QnVm.TransObject<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.TweenSettings.SetDelay<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj, QnVm.GetArgFloat(2));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.TweenSettings.SetDelay<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj, QnVm.GetFloat(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetDelay", words);
+            throw QnVm.ArgumentsMismatch("SetDelay", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -381,8 +395,6 @@ public static class W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEn
         try
         {
             global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> obj = QnVm.TransObject<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.TweenSettings.SetRelative<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj);
@@ -391,14 +403,16 @@ public static class W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEn
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.TweenSettings.SetRelative<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj, QnVm.GetArgBool(2));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.TweenSettings.SetRelative<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj, QnVm.GetBool(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetRelative", words);
+            throw QnVm.ArgumentsMismatch("SetRelative", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -411,18 +425,18 @@ public static class W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEn
         try
         {
             global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> obj = QnVm.TransObject<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.TweenSettings.SetUpdate<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj, QnVm.GetArgBool(2));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.TweenSettings.SetUpdate<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj, QnVm.GetBool(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetUpdate", words);
+            throw QnVm.ArgumentsMismatch("SetUpdate", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -435,18 +449,18 @@ public static class W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEn
         try
         {
             global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> obj = QnVm.TransObject<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), word0))
                 {
                     global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.TweenSettings.OnStart<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj, QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenCallback>(2, 263));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnStart", words);
+            throw QnVm.ArgumentsMismatch("OnStart", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -459,18 +473,18 @@ public static class W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEn
         try
         {
             global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> obj = QnVm.TransObject<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), word0))
                 {
                     global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.TweenSettings.OnPlay<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj, QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenCallback>(2, 263));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnPlay", words);
+            throw QnVm.ArgumentsMismatch("OnPlay", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -483,18 +497,18 @@ public static class W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEn
         try
         {
             global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> obj = QnVm.TransObject<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), word0))
                 {
                     global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.TweenSettings.OnPause<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj, QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenCallback>(2, 263));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnPause", words);
+            throw QnVm.ArgumentsMismatch("OnPause", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -507,18 +521,18 @@ public static class W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEn
         try
         {
             global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> obj = QnVm.TransObject<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), word0))
                 {
                     global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.TweenSettings.OnRewind<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj, QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenCallback>(2, 263));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnRewind", words);
+            throw QnVm.ArgumentsMismatch("OnRewind", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -531,18 +545,18 @@ public static class W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEn
         try
         {
             global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> obj = QnVm.TransObject<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), word0))
                 {
                     global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.TweenSettings.OnUpdate<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj, QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenCallback>(2, 263));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnUpdate", words);
+            throw QnVm.ArgumentsMismatch("OnUpdate", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -555,18 +569,18 @@ public static class W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEn
         try
         {
             global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> obj = QnVm.TransObject<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), word0))
                 {
                     global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.TweenSettings.OnStepComplete<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj, QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenCallback>(2, 263));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnStepComplete", words);
+            throw QnVm.ArgumentsMismatch("OnStepComplete", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -579,18 +593,18 @@ public static class W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEn
         try
         {
             global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> obj = QnVm.TransObject<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), word0))
                 {
                     global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.TweenSettings.OnComplete<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj, QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenCallback>(2, 263));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnComplete", words);
+            throw QnVm.ArgumentsMismatch("OnComplete", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -603,18 +617,18 @@ public static class W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEn
         try
         {
             global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> obj = QnVm.TransObject<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenCallback), word0))
                 {
                     global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.TweenSettings.OnKill<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj, QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenCallback>(2, 263));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnKill", words);
+            throw QnVm.ArgumentsMismatch("OnKill", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -627,18 +641,18 @@ public static class W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEn
         try
         {
             global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> obj = QnVm.TransObject<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenWaypointCallback), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenWaypointCallback), word0))
                 {
                     global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.TweenSettings.OnWaypointChange<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj, QnVm.GetArgDelegate<global::KilnEngine.Tweening.TweenWaypointCallback>(2, 532));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnWaypointChange", words);
+            throw QnVm.ArgumentsMismatch("OnWaypointChange", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -651,8 +665,6 @@ public static class W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEn
         try
         {
             global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> obj = QnVm.TransObject<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.TweenSettings.From<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj);
@@ -661,14 +673,16 @@ public static class W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEn
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.TweenSettings.From<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj, QnVm.GetArgBool(2));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.TweenSettings.From<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj, QnVm.GetBool(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("From", words);
+            throw QnVm.ArgumentsMismatch("From", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -681,18 +695,18 @@ public static class W_ValueTweener_KilnEngine_Vector3_KilnEngine_Vector3s_KilnEn
         try
         {
             global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> obj = QnVm.TransObject<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions>>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.TweenerOptions.SetOptions(obj, QnVm.GetArgBool(2));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Vector3[], global::KilnEngine.Tweening.ArrayOptions> result = global::KilnEngine.Tweening.TweenerOptions.SetOptions(obj, QnVm.GetBool(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetOptions", words);
+            throw QnVm.ArgumentsMismatch("SetOptions", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -18,15 +18,13 @@ public static class W_VirtualCameraBase_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.VirtualCameraBase obj = QnVm.TransObject<global::KilnEngine.CameraRig.VirtualCameraBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Transform result = obj.follow;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_follow", words);
+            throw QnVm.ArgumentsMismatch("get_follow", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -39,17 +37,17 @@ public static class W_VirtualCameraBase_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.VirtualCameraBase obj = QnVm.TransObject<global::KilnEngine.CameraRig.VirtualCameraBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Transform), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Transform), word0))
                 {
-                    obj.follow = QnVm.GetArgObject<global::KilnEngine.Transform>(2);
+                    obj.follow = QnVm.GetObject<global::KilnEngine.Transform>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_follow", words);
+            throw QnVm.ArgumentsMismatch("set_follow", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -62,15 +60,13 @@ public static class W_VirtualCameraBase_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.VirtualCameraBase obj = QnVm.TransObject<global::KilnEngine.CameraRig.VirtualCameraBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Transform result = obj.lookAt;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_lookAt", words);
+            throw QnVm.ArgumentsMismatch("get_lookAt", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -83,17 +79,17 @@ public static class W_VirtualCameraBase_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.VirtualCameraBase obj = QnVm.TransObject<global::KilnEngine.CameraRig.VirtualCameraBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Transform), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Transform), word0))
                 {
-                    obj.lookAt = QnVm.GetArgObject<global::KilnEngine.Transform>(2);
+                    obj.lookAt = QnVm.GetObject<global::KilnEngine.Transform>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_lookAt", words);
+            throw QnVm.ArgumentsMismatch("set_lookAt", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -106,15 +102,13 @@ public static class W_VirtualCameraBase_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.VirtualCameraBase obj = QnVm.TransObject<global::KilnEngine.CameraRig.VirtualCameraBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.priority;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_priority", words);
+            throw QnVm.ArgumentsMismatch("get_priority", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -127,17 +121,17 @@ public static class W_VirtualCameraBase_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.VirtualCameraBase obj = QnVm.TransObject<global::KilnEngine.CameraRig.VirtualCameraBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    obj.priority = QnVm.GetArgInt(2);
+                    obj.priority = QnVm.GetInt(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_priority", words);
+            throw QnVm.ArgumentsMismatch("set_priority", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -150,15 +144,13 @@ public static class W_VirtualCameraBase_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.VirtualCameraBase obj = QnVm.TransObject<global::KilnEngine.CameraRig.VirtualCameraBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsLive;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsLive", words);
+            throw QnVm.ArgumentsMismatch("get_IsLive", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -171,15 +163,13 @@ public static class W_VirtualCameraBase_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.VirtualCameraBase obj = QnVm.TransObject<global::KilnEngine.CameraRig.VirtualCameraBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.enabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_enabled", words);
+            throw QnVm.ArgumentsMismatch("get_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -192,17 +182,17 @@ public static class W_VirtualCameraBase_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.VirtualCameraBase obj = QnVm.TransObject<global::KilnEngine.CameraRig.VirtualCameraBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.enabled = QnVm.GetArgBool(2);
+                    obj.enabled = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_enabled", words);
+            throw QnVm.ArgumentsMismatch("set_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -215,15 +205,13 @@ public static class W_VirtualCameraBase_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.VirtualCameraBase obj = QnVm.TransObject<global::KilnEngine.CameraRig.VirtualCameraBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isActiveAndEnabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", words);
+            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -236,15 +224,13 @@ public static class W_VirtualCameraBase_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.VirtualCameraBase obj = QnVm.TransObject<global::KilnEngine.CameraRig.VirtualCameraBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.useLayoutPass;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("get_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -257,17 +243,17 @@ public static class W_VirtualCameraBase_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.VirtualCameraBase obj = QnVm.TransObject<global::KilnEngine.CameraRig.VirtualCameraBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.useLayoutPass = QnVm.GetArgBool(2);
+                    obj.useLayoutPass = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("set_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -280,15 +266,13 @@ public static class W_VirtualCameraBase_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.VirtualCameraBase obj = QnVm.TransObject<global::KilnEngine.CameraRig.VirtualCameraBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Threading.CancellationToken result = obj.destroyToken;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_destroyToken", words);
+            throw QnVm.ArgumentsMismatch("get_destroyToken", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -306,9 +290,7 @@ public static class W_VirtualCameraBase_KilnEngine_CameraRig
                 obj.OnTargetObjectWarped();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("OnTargetObjectWarped", words);
+            throw QnVm.ArgumentsMismatch("OnTargetObjectWarped", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -321,18 +303,18 @@ public static class W_VirtualCameraBase_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.VirtualCameraBase obj = QnVm.TransObject<global::KilnEngine.CameraRig.VirtualCameraBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StartRoutine", words);
+            throw QnVm.ArgumentsMismatch("StartRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -345,22 +327,22 @@ public static class W_VirtualCameraBase_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.VirtualCameraBase obj = QnVm.TransObject<global::KilnEngine.CameraRig.VirtualCameraBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::KilnEngine.Routine>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::KilnEngine.Routine>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StopRoutine", words);
+            throw QnVm.ArgumentsMismatch("StopRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -378,9 +360,7 @@ public static class W_VirtualCameraBase_KilnEngine_CameraRig
                 obj.StopAllRoutines();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("StopAllRoutines", words);
+            throw QnVm.ArgumentsMismatch("StopAllRoutines", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -393,17 +373,19 @@ public static class W_VirtualCameraBase_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.VirtualCameraBase obj = QnVm.TransObject<global::KilnEngine.CameraRig.VirtualCameraBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    obj.Invoke(QnVm.GetArgString(2), QnVm.GetArgFloat(3));
+                    obj.Invoke(QnVm.GetString(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Invoke", words);
+            throw QnVm.ArgumentsMismatch("Invoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -416,17 +398,21 @@ public static class W_VirtualCameraBase_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.VirtualCameraBase obj = QnVm.TransObject<global::KilnEngine.CameraRig.VirtualCameraBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    obj.InvokeRepeating(QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4));
+                    obj.InvokeRepeating(QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("InvokeRepeating", words);
+            throw QnVm.ArgumentsMismatch("InvokeRepeating", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -444,17 +430,17 @@ public static class W_VirtualCameraBase_KilnEngine_CameraRig
                 obj.CancelInvoke();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.CancelInvoke(QnVm.GetArgString(2));
+                    obj.CancelInvoke(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CancelInvoke", words);
+            throw QnVm.ArgumentsMismatch("CancelInvoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -467,8 +453,6 @@ public static class W_VirtualCameraBase_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.VirtualCameraBase obj = QnVm.TransObject<global::KilnEngine.CameraRig.VirtualCameraBase>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsInvoking();
@@ -477,14 +461,16 @@ public static class W_VirtualCameraBase_KilnEngine_CameraRig
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.IsInvoking(QnVm.GetArgString(2));
+                    bool result = obj.IsInvoking(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsInvoking", words);
+            throw QnVm.ArgumentsMismatch("IsInvoking", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -17,14 +17,12 @@ public static class W_VirtualCamera_KilnEngine_CameraRig
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.CameraRig.VirtualCamera()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -67,15 +65,13 @@ public static class W_VirtualCamera_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.VirtualCamera obj = QnVm.TransObject<global::KilnEngine.CameraRig.VirtualCamera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector3 result = obj.followOffset;
                 QnVm.PushVector3(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_followOffset", words);
+            throw QnVm.ArgumentsMismatch("get_followOffset", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -88,17 +84,17 @@ public static class W_VirtualCamera_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.VirtualCamera obj = QnVm.TransObject<global::KilnEngine.CameraRig.VirtualCamera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0))
                 {
-                    obj.followOffset = QnVm.GetArgVector3(2);
+                    obj.followOffset = QnVm.GetVector3(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_followOffset", words);
+            throw QnVm.ArgumentsMismatch("set_followOffset", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -111,15 +107,13 @@ public static class W_VirtualCamera_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.VirtualCamera obj = QnVm.TransObject<global::KilnEngine.CameraRig.VirtualCamera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.damping;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_damping", words);
+            throw QnVm.ArgumentsMismatch("get_damping", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -132,17 +126,17 @@ public static class W_VirtualCamera_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.VirtualCamera obj = QnVm.TransObject<global::KilnEngine.CameraRig.VirtualCamera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.damping = QnVm.GetArgFloat(2);
+                    obj.damping = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_damping", words);
+            throw QnVm.ArgumentsMismatch("set_damping", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -155,15 +149,13 @@ public static class W_VirtualCamera_KilnEngine_CameraRig
         try
         {
             global::KilnEngine.CameraRig.VirtualCamera obj = QnVm.TransObject<global::KilnEngine.CameraRig.VirtualCamera>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.CameraRig.CameraState result = obj.state;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_state", words);
+            throw QnVm.ArgumentsMismatch("get_state", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -17,17 +17,19 @@ public static class W_PilotPoint
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(int), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(int), word1))
                 {
-                    QnVm.PushInt(QnVm.KeepObject(new global::PilotPoint(QnVm.GetArgInt(2), QnVm.GetArgInt(3))));
+                    QnVm.PushInt(QnVm.KeepObject(new global::PilotPoint(QnVm.GetInt(cell0), QnVm.GetInt(cell1))));
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -102,15 +104,13 @@ public static class W_PilotPoint
         try
         {
             global::PilotPoint obj = QnVm.TransObject<global::PilotPoint>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.Sum;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_Sum", words);
+            throw QnVm.ArgumentsMismatch("get_Sum", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -123,15 +123,13 @@ public static class W_PilotPoint
         try
         {
             global::PilotPoint obj = QnVm.TransObject<global::PilotPoint>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.Scale;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_Scale", words);
+            throw QnVm.ArgumentsMismatch("get_Scale", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -144,18 +142,18 @@ public static class W_PilotPoint
         try
         {
             global::PilotPoint obj = QnVm.TransObject<global::PilotPoint>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    obj.Scale = QnVm.GetArgInt(2);
+                    obj.Scale = QnVm.GetInt(cell0);
                     QnVm.UpdateObject(obj, obj_id);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_Scale", words);
+            throw QnVm.ArgumentsMismatch("set_Scale", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -168,18 +166,18 @@ public static class W_PilotPoint
         try
         {
             global::PilotPoint obj = QnVm.TransObject<global::PilotPoint>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    obj.Shift(QnVm.GetArgInt(2));
+                    obj.Shift(QnVm.GetInt(cell0));
                     QnVm.UpdateObject(obj, obj_id);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Shift", words);
+            throw QnVm.ArgumentsMismatch("Shift", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -198,9 +196,7 @@ public static class W_PilotPoint
                 QnVm.UpdateObject(obj, obj_id);
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("Keep", words);
+            throw QnVm.ArgumentsMismatch("Keep", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -213,11 +209,11 @@ public static class W_PilotPoint
         try
         {
             global::PilotPoint obj = QnVm.TransObject<global::PilotPoint>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatchOut(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatchOut(typeof(int), word0))
                 {
                     int out0 = default;
                     bool result = obj.TryHalf(out out0);
@@ -228,7 +224,7 @@ public static class W_PilotPoint
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TryHalf", words);
+            throw QnVm.ArgumentsMismatch("TryHalf", 2, argc);
         }
         catch (System.Exception e)
         {

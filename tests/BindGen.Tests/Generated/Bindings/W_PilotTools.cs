@@ -17,15 +17,13 @@ public static class W_PilotTools
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 bool result = global::PilotTools.EnableDebug;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_EnableDebug", words);
+            throw QnVm.ArgumentsMismatch("get_EnableDebug", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -37,17 +35,17 @@ public static class W_PilotTools
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    global::PilotTools.EnableDebug = QnVm.GetArgBool(1);
+                    global::PilotTools.EnableDebug = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_EnableDebug", words);
+            throw QnVm.ArgumentsMismatch("set_EnableDebug", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -59,24 +57,24 @@ public static class W_PilotTools
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::PilotLayer), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::PilotLayer), word0))
                 {
-                    string result = global::PilotTools.Pick(QnVm.GetArgObject<global::PilotLayer>(1));
+                    string result = global::PilotTools.Pick(QnVm.GetObject<global::PilotLayer>(cell0));
                     QnVm.PushString(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    string result = global::PilotTools.Pick(QnVm.GetArgString(1));
+                    string result = global::PilotTools.Pick(QnVm.GetString(cell0));
                     QnVm.PushString(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Pick", words);
+            throw QnVm.ArgumentsMismatch("Pick", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -88,18 +86,18 @@ public static class W_PilotTools
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Action<long>), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Action<long>), word0))
                 {
                     int result = global::PilotTools.Listen(QnVm.GetArgDelegate<global::System.Action<long>>(1, -1));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Listen", words);
+            throw QnVm.ArgumentsMismatch("Listen", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -111,15 +109,13 @@ public static class W_PilotTools
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 global::PilotLayer result = global::PilotTools.Same();
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("Same", words);
+            throw QnVm.ArgumentsMismatch("Same", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -131,15 +127,13 @@ public static class W_PilotTools
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 global::PilotPoint result = global::PilotTools.Origin();
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("Origin", words);
+            throw QnVm.ArgumentsMismatch("Origin", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -151,15 +145,13 @@ public static class W_PilotTools
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 global::PilotLayer result = global::PilotTools.Destroyed();
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("Destroyed", words);
+            throw QnVm.ArgumentsMismatch("Destroyed", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -171,36 +163,46 @@ public static class W_PilotTools
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    string result = global::PilotTools.Joined(QnVm.GetArgInt(1));
+                    string result = global::PilotTools.Joined(QnVm.GetInt(cell0));
                     QnVm.PushString(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(string), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(string), word1))
                 {
-                    string result = global::PilotTools.Joined(QnVm.GetArgInt(1), QnVm.GetArgString(2));
+                    string result = global::PilotTools.Joined(QnVm.GetInt(cell0), QnVm.GetString(cell1));
                     QnVm.PushString(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(string), words[1]) && QnVm.IsMatch(typeof(int), words[2]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(string), word1) && QnVm.IsMatch(typeof(int), word2))
                 {
-                    string result = global::PilotTools.Joined(QnVm.GetArgInt(1), QnVm.GetArgString(2), QnVm.GetArgInt(3));
+                    string result = global::PilotTools.Joined(QnVm.GetInt(cell0), QnVm.GetString(cell1), QnVm.GetInt(cell2));
                     QnVm.PushString(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Joined", words);
+            throw QnVm.ArgumentsMismatch("Joined", 1, argc);
         }
         catch (System.Exception e)
         {

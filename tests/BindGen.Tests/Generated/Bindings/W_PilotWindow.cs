@@ -17,14 +17,12 @@ public static class W_PilotWindow
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::PilotWindow()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -217,15 +215,13 @@ public static class W_PilotWindow
         try
         {
             global::PilotWindow obj = QnVm.TransObject<global::PilotWindow>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.enabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_enabled", words);
+            throw QnVm.ArgumentsMismatch("get_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -238,17 +234,17 @@ public static class W_PilotWindow
         try
         {
             global::PilotWindow obj = QnVm.TransObject<global::PilotWindow>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.enabled = QnVm.GetArgBool(2);
+                    obj.enabled = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_enabled", words);
+            throw QnVm.ArgumentsMismatch("set_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -261,15 +257,13 @@ public static class W_PilotWindow
         try
         {
             global::PilotWindow obj = QnVm.TransObject<global::PilotWindow>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isActiveAndEnabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", words);
+            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -282,15 +276,13 @@ public static class W_PilotWindow
         try
         {
             global::PilotWindow obj = QnVm.TransObject<global::PilotWindow>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.useLayoutPass;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("get_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -303,17 +295,17 @@ public static class W_PilotWindow
         try
         {
             global::PilotWindow obj = QnVm.TransObject<global::PilotWindow>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.useLayoutPass = QnVm.GetArgBool(2);
+                    obj.useLayoutPass = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("set_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -326,15 +318,13 @@ public static class W_PilotWindow
         try
         {
             global::PilotWindow obj = QnVm.TransObject<global::PilotWindow>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Threading.CancellationToken result = obj.destroyToken;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_destroyToken", words);
+            throw QnVm.ArgumentsMismatch("get_destroyToken", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -347,17 +337,19 @@ public static class W_PilotWindow
         try
         {
             global::PilotWindow obj = QnVm.TransObject<global::PilotWindow>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(int), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(int), word1))
                 {
-                    obj.SetSortingOrder(QnVm.GetArgInt(2), QnVm.GetArgInt(3));
+                    obj.SetSortingOrder(QnVm.GetInt(cell0), QnVm.GetInt(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetSortingOrder", words);
+            throw QnVm.ArgumentsMismatch("SetSortingOrder", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -370,15 +362,13 @@ public static class W_PilotWindow
         try
         {
             global::PilotWindow obj = QnVm.TransObject<global::PilotWindow>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.GetSortingOrder();
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetSortingOrder", words);
+            throw QnVm.ArgumentsMismatch("GetSortingOrder", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -391,17 +381,17 @@ public static class W_PilotWindow
         try
         {
             global::PilotWindow obj = QnVm.TransObject<global::PilotWindow>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::PilotLayer), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::PilotLayer), word0))
                 {
-                    obj.AddUILayer(QnVm.GetArgObject<global::PilotLayer>(2));
+                    obj.AddUILayer(QnVm.GetObject<global::PilotLayer>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("AddUILayer", words);
+            throw QnVm.ArgumentsMismatch("AddUILayer", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -414,17 +404,17 @@ public static class W_PilotWindow
         try
         {
             global::PilotWindow obj = QnVm.TransObject<global::PilotWindow>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::PilotLayer), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::PilotLayer), word0))
                 {
-                    obj.RemoveUILayer(QnVm.GetArgObject<global::PilotLayer>(2));
+                    obj.RemoveUILayer(QnVm.GetObject<global::PilotLayer>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("RemoveUILayer", words);
+            throw QnVm.ArgumentsMismatch("RemoveUILayer", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -437,18 +427,18 @@ public static class W_PilotWindow
         try
         {
             global::PilotWindow obj = QnVm.TransObject<global::PilotWindow>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StartRoutine", words);
+            throw QnVm.ArgumentsMismatch("StartRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -461,22 +451,22 @@ public static class W_PilotWindow
         try
         {
             global::PilotWindow obj = QnVm.TransObject<global::PilotWindow>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::KilnEngine.Routine>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::KilnEngine.Routine>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StopRoutine", words);
+            throw QnVm.ArgumentsMismatch("StopRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -494,9 +484,7 @@ public static class W_PilotWindow
                 obj.StopAllRoutines();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("StopAllRoutines", words);
+            throw QnVm.ArgumentsMismatch("StopAllRoutines", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -509,17 +497,19 @@ public static class W_PilotWindow
         try
         {
             global::PilotWindow obj = QnVm.TransObject<global::PilotWindow>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    obj.Invoke(QnVm.GetArgString(2), QnVm.GetArgFloat(3));
+                    obj.Invoke(QnVm.GetString(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Invoke", words);
+            throw QnVm.ArgumentsMismatch("Invoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -532,17 +522,21 @@ public static class W_PilotWindow
         try
         {
             global::PilotWindow obj = QnVm.TransObject<global::PilotWindow>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    obj.InvokeRepeating(QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4));
+                    obj.InvokeRepeating(QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("InvokeRepeating", words);
+            throw QnVm.ArgumentsMismatch("InvokeRepeating", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -560,17 +554,17 @@ public static class W_PilotWindow
                 obj.CancelInvoke();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.CancelInvoke(QnVm.GetArgString(2));
+                    obj.CancelInvoke(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CancelInvoke", words);
+            throw QnVm.ArgumentsMismatch("CancelInvoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -583,8 +577,6 @@ public static class W_PilotWindow
         try
         {
             global::PilotWindow obj = QnVm.TransObject<global::PilotWindow>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsInvoking();
@@ -593,14 +585,16 @@ public static class W_PilotWindow
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.IsInvoking(QnVm.GetArgString(2));
+                    bool result = obj.IsInvoking(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsInvoking", words);
+            throw QnVm.ArgumentsMismatch("IsInvoking", 2, argc);
         }
         catch (System.Exception e)
         {

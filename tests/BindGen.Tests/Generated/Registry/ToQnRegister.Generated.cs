@@ -33,7 +33,7 @@ public partial class ToQnRegister
         Define_W_PointerEventData_KilnEngine_UI_Events();
     }
 
-    static void Define_W_Object_System()
+    static unsafe void Define_W_Object_System()
     {
         QnVm.RegisterType(typeof(object), 192);
         nint map = QnVm.ReserveMap(0);
@@ -42,7 +42,7 @@ public partial class ToQnRegister
         QnVm.PopStack(1);
     }
 
-    static void Define_W_EngineObject_KilnEngine()
+    static unsafe void Define_W_EngineObject_KilnEngine()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.EngineObject), 256);
         nint map = QnVm.ReserveMap(0);
@@ -51,7 +51,7 @@ public partial class ToQnRegister
         QnVm.PopStack(1);
     }
 
-    static void Define_W_Component_KilnEngine()
+    static unsafe void Define_W_Component_KilnEngine()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.Component), 259);
         nint map = QnVm.ReserveMap(0);
@@ -60,116 +60,116 @@ public partial class ToQnRegister
         QnVm.PopStack(1);
     }
 
-    static void Define_W_PilotWindow()
+    static unsafe void Define_W_PilotWindow()
     {
         QnVm.RegisterType(typeof(global::PilotWindow), 394);
         nint map = QnVm.ReserveMap(30);
         QnVm.BeginClassDefine(394, "/wrapper/W_PilotWindow.qn", "PilotWindow", 259, map);
-        QnVm.RegisterConstructFunction(394, 16, map, W_PilotWindow.____new);
-        QnVm.RegisterInstanceFunction(394, "get_sortingOrder", 17, map, W_PilotWindow.__get_sortingOrder);
-        QnVm.RegisterInstanceFunction(394, "set_sortingOrder", 18, map, W_PilotWindow.__set_sortingOrder);
-        QnVm.RegisterInstanceFunction(394, "get_sortingLayerID", 19, map, W_PilotWindow.__get_sortingLayerID);
-        QnVm.RegisterInstanceFunction(394, "set_sortingLayerID", 20, map, W_PilotWindow.__set_sortingLayerID);
-        QnVm.RegisterInstanceFunction(394, "get_depth", 21, map, W_PilotWindow.__get_depth);
-        QnVm.RegisterInstanceFunction(394, "set_depth", 22, map, W_PilotWindow.__set_depth);
-        QnVm.RegisterInstanceFunction(394, "get_canvas", 23, map, W_PilotWindow.__get_canvas);
-        QnVm.RegisterInstanceFunction(394, "set_canvas", 24, map, W_PilotWindow.__set_canvas);
-        QnVm.RegisterInstanceFunction(394, "get_sortingGroup", 25, map, W_PilotWindow.__get_sortingGroup);
-        QnVm.RegisterInstanceFunction(394, "set_sortingGroup", 26, map, W_PilotWindow.__set_sortingGroup);
-        QnVm.RegisterInstanceFunction(394, "get_sortingLayerName", 27, map, W_PilotWindow.__get_sortingLayerName);
-        QnVm.RegisterInstanceFunction(394, "set_sortingLayerName", 28, map, W_PilotWindow.__set_sortingLayerName);
-        QnVm.RegisterInstanceFunction(394, "get_enabled", 29, map, W_PilotWindow.__get_enabled);
-        QnVm.RegisterInstanceFunction(394, "set_enabled", 30, map, W_PilotWindow.__set_enabled);
-        QnVm.RegisterInstanceFunction(394, "get_isActiveAndEnabled", 31, map, W_PilotWindow.__get_isActiveAndEnabled);
-        QnVm.RegisterInstanceFunction(394, "get_useLayoutPass", 32, map, W_PilotWindow.__get_useLayoutPass);
-        QnVm.RegisterInstanceFunction(394, "set_useLayoutPass", 33, map, W_PilotWindow.__set_useLayoutPass);
-        QnVm.RegisterInstanceFunction(394, "get_destroyToken", 34, map, W_PilotWindow.__get_destroyToken);
-        QnVm.RegisterInstanceFunction(394, "SetSortingOrder", 35, map, W_PilotWindow.__SetSortingOrder);
-        QnVm.RegisterInstanceFunction(394, "GetSortingOrder", 36, map, W_PilotWindow.__GetSortingOrder);
-        QnVm.RegisterInstanceFunction(394, "AddUILayer", 37, map, W_PilotWindow.__AddUILayer);
-        QnVm.RegisterInstanceFunction(394, "RemoveUILayer", 38, map, W_PilotWindow.__RemoveUILayer);
-        QnVm.RegisterInstanceFunction(394, "StartRoutine", 39, map, W_PilotWindow.__StartRoutine);
-        QnVm.RegisterInstanceFunction(394, "StopRoutine", 40, map, W_PilotWindow.__StopRoutine);
-        QnVm.RegisterInstanceFunction(394, "StopAllRoutines", 41, map, W_PilotWindow.__StopAllRoutines);
-        QnVm.RegisterInstanceFunction(394, "Invoke", 42, map, W_PilotWindow.__Invoke);
-        QnVm.RegisterInstanceFunction(394, "InvokeRepeating", 43, map, W_PilotWindow.__InvokeRepeating);
-        QnVm.RegisterInstanceFunction(394, "CancelInvoke", 44, map, W_PilotWindow.__CancelInvoke);
-        QnVm.RegisterInstanceFunction(394, "IsInvoking", 45, map, W_PilotWindow.__IsInvoking);
+        QnVm.RegisterConstructFunction(394, 16, map, &W_PilotWindow.____new);
+        QnVm.RegisterInstanceFunction(394, "get_sortingOrder", 17, map, &W_PilotWindow.__get_sortingOrder);
+        QnVm.RegisterInstanceFunction(394, "set_sortingOrder", 18, map, &W_PilotWindow.__set_sortingOrder);
+        QnVm.RegisterInstanceFunction(394, "get_sortingLayerID", 19, map, &W_PilotWindow.__get_sortingLayerID);
+        QnVm.RegisterInstanceFunction(394, "set_sortingLayerID", 20, map, &W_PilotWindow.__set_sortingLayerID);
+        QnVm.RegisterInstanceFunction(394, "get_depth", 21, map, &W_PilotWindow.__get_depth);
+        QnVm.RegisterInstanceFunction(394, "set_depth", 22, map, &W_PilotWindow.__set_depth);
+        QnVm.RegisterInstanceFunction(394, "get_canvas", 23, map, &W_PilotWindow.__get_canvas);
+        QnVm.RegisterInstanceFunction(394, "set_canvas", 24, map, &W_PilotWindow.__set_canvas);
+        QnVm.RegisterInstanceFunction(394, "get_sortingGroup", 25, map, &W_PilotWindow.__get_sortingGroup);
+        QnVm.RegisterInstanceFunction(394, "set_sortingGroup", 26, map, &W_PilotWindow.__set_sortingGroup);
+        QnVm.RegisterInstanceFunction(394, "get_sortingLayerName", 27, map, &W_PilotWindow.__get_sortingLayerName);
+        QnVm.RegisterInstanceFunction(394, "set_sortingLayerName", 28, map, &W_PilotWindow.__set_sortingLayerName);
+        QnVm.RegisterInstanceFunction(394, "get_enabled", 29, map, &W_PilotWindow.__get_enabled);
+        QnVm.RegisterInstanceFunction(394, "set_enabled", 30, map, &W_PilotWindow.__set_enabled);
+        QnVm.RegisterInstanceFunction(394, "get_isActiveAndEnabled", 31, map, &W_PilotWindow.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(394, "get_useLayoutPass", 32, map, &W_PilotWindow.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(394, "set_useLayoutPass", 33, map, &W_PilotWindow.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(394, "get_destroyToken", 34, map, &W_PilotWindow.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(394, "SetSortingOrder", 35, map, &W_PilotWindow.__SetSortingOrder);
+        QnVm.RegisterInstanceFunction(394, "GetSortingOrder", 36, map, &W_PilotWindow.__GetSortingOrder);
+        QnVm.RegisterInstanceFunction(394, "AddUILayer", 37, map, &W_PilotWindow.__AddUILayer);
+        QnVm.RegisterInstanceFunction(394, "RemoveUILayer", 38, map, &W_PilotWindow.__RemoveUILayer);
+        QnVm.RegisterInstanceFunction(394, "StartRoutine", 39, map, &W_PilotWindow.__StartRoutine);
+        QnVm.RegisterInstanceFunction(394, "StopRoutine", 40, map, &W_PilotWindow.__StopRoutine);
+        QnVm.RegisterInstanceFunction(394, "StopAllRoutines", 41, map, &W_PilotWindow.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(394, "Invoke", 42, map, &W_PilotWindow.__Invoke);
+        QnVm.RegisterInstanceFunction(394, "InvokeRepeating", 43, map, &W_PilotWindow.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(394, "CancelInvoke", 44, map, &W_PilotWindow.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(394, "IsInvoking", 45, map, &W_PilotWindow.__IsInvoking);
         QnVm.EndClassDefine(394, map);
         QnVm.PopStack(1);
     }
 
-    static void Define_W_PilotStick()
+    static unsafe void Define_W_PilotStick()
     {
         QnVm.RegisterType(typeof(global::PilotStick), 399);
         nint map = QnVm.ReserveMap(24);
         QnVm.BeginClassDefine(399, "/wrapper/W_PilotStick.qn", "PilotStick", 259, map);
-        QnVm.RegisterConstructFunction(399, 46, map, W_PilotStick.____new);
-        QnVm.RegisterInstanceFunction(399, "get_onPointerUp", 47, map, W_PilotStick.__get_onPointerUp);
-        QnVm.RegisterInstanceFunction(399, "set_onPointerUp", 48, map, W_PilotStick.__set_onPointerUp);
-        QnVm.RegisterInstanceFunction(399, "get_onPointerDown", 49, map, W_PilotStick.__get_onPointerDown);
-        QnVm.RegisterInstanceFunction(399, "set_onPointerDown", 50, map, W_PilotStick.__set_onPointerDown);
-        QnVm.RegisterInstanceFunction(399, "get_ForceVector", 51, map, W_PilotStick.__get_ForceVector);
-        QnVm.RegisterInstanceFunction(399, "set_ForceVector", 52, map, W_PilotStick.__set_ForceVector);
-        QnVm.RegisterInstanceFunction(399, "get_enabled", 53, map, W_PilotStick.__get_enabled);
-        QnVm.RegisterInstanceFunction(399, "set_enabled", 54, map, W_PilotStick.__set_enabled);
-        QnVm.RegisterInstanceFunction(399, "get_isActiveAndEnabled", 55, map, W_PilotStick.__get_isActiveAndEnabled);
-        QnVm.RegisterInstanceFunction(399, "get_useLayoutPass", 56, map, W_PilotStick.__get_useLayoutPass);
-        QnVm.RegisterInstanceFunction(399, "set_useLayoutPass", 57, map, W_PilotStick.__set_useLayoutPass);
-        QnVm.RegisterInstanceFunction(399, "get_destroyToken", 58, map, W_PilotStick.__get_destroyToken);
-        QnVm.RegisterInstanceFunction(399, "OnPointerDown", 59, map, W_PilotStick.__OnPointerDown);
-        QnVm.RegisterInstanceFunction(399, "OnPointerUp", 60, map, W_PilotStick.__OnPointerUp);
-        QnVm.RegisterInstanceFunction(399, "StartRoutine", 61, map, W_PilotStick.__StartRoutine);
-        QnVm.RegisterInstanceFunction(399, "StopRoutine", 62, map, W_PilotStick.__StopRoutine);
-        QnVm.RegisterInstanceFunction(399, "StopAllRoutines", 63, map, W_PilotStick.__StopAllRoutines);
-        QnVm.RegisterInstanceFunction(399, "Invoke", 64, map, W_PilotStick.__Invoke);
-        QnVm.RegisterInstanceFunction(399, "InvokeRepeating", 65, map, W_PilotStick.__InvokeRepeating);
-        QnVm.RegisterInstanceFunction(399, "CancelInvoke", 66, map, W_PilotStick.__CancelInvoke);
-        QnVm.RegisterInstanceFunction(399, "IsInvoking", 67, map, W_PilotStick.__IsInvoking);
-        QnVm.RegisterInstanceFunction(399, "add_Moved", 68, map, W_PilotStick.__add_Moved);
-        QnVm.RegisterInstanceFunction(399, "remove_Moved", 69, map, W_PilotStick.__remove_Moved);
+        QnVm.RegisterConstructFunction(399, 46, map, &W_PilotStick.____new);
+        QnVm.RegisterInstanceFunction(399, "get_onPointerUp", 47, map, &W_PilotStick.__get_onPointerUp);
+        QnVm.RegisterInstanceFunction(399, "set_onPointerUp", 48, map, &W_PilotStick.__set_onPointerUp);
+        QnVm.RegisterInstanceFunction(399, "get_onPointerDown", 49, map, &W_PilotStick.__get_onPointerDown);
+        QnVm.RegisterInstanceFunction(399, "set_onPointerDown", 50, map, &W_PilotStick.__set_onPointerDown);
+        QnVm.RegisterInstanceFunction(399, "get_ForceVector", 51, map, &W_PilotStick.__get_ForceVector);
+        QnVm.RegisterInstanceFunction(399, "set_ForceVector", 52, map, &W_PilotStick.__set_ForceVector);
+        QnVm.RegisterInstanceFunction(399, "get_enabled", 53, map, &W_PilotStick.__get_enabled);
+        QnVm.RegisterInstanceFunction(399, "set_enabled", 54, map, &W_PilotStick.__set_enabled);
+        QnVm.RegisterInstanceFunction(399, "get_isActiveAndEnabled", 55, map, &W_PilotStick.__get_isActiveAndEnabled);
+        QnVm.RegisterInstanceFunction(399, "get_useLayoutPass", 56, map, &W_PilotStick.__get_useLayoutPass);
+        QnVm.RegisterInstanceFunction(399, "set_useLayoutPass", 57, map, &W_PilotStick.__set_useLayoutPass);
+        QnVm.RegisterInstanceFunction(399, "get_destroyToken", 58, map, &W_PilotStick.__get_destroyToken);
+        QnVm.RegisterInstanceFunction(399, "OnPointerDown", 59, map, &W_PilotStick.__OnPointerDown);
+        QnVm.RegisterInstanceFunction(399, "OnPointerUp", 60, map, &W_PilotStick.__OnPointerUp);
+        QnVm.RegisterInstanceFunction(399, "StartRoutine", 61, map, &W_PilotStick.__StartRoutine);
+        QnVm.RegisterInstanceFunction(399, "StopRoutine", 62, map, &W_PilotStick.__StopRoutine);
+        QnVm.RegisterInstanceFunction(399, "StopAllRoutines", 63, map, &W_PilotStick.__StopAllRoutines);
+        QnVm.RegisterInstanceFunction(399, "Invoke", 64, map, &W_PilotStick.__Invoke);
+        QnVm.RegisterInstanceFunction(399, "InvokeRepeating", 65, map, &W_PilotStick.__InvokeRepeating);
+        QnVm.RegisterInstanceFunction(399, "CancelInvoke", 66, map, &W_PilotStick.__CancelInvoke);
+        QnVm.RegisterInstanceFunction(399, "IsInvoking", 67, map, &W_PilotStick.__IsInvoking);
+        QnVm.RegisterInstanceFunction(399, "add_Moved", 68, map, &W_PilotStick.__add_Moved);
+        QnVm.RegisterInstanceFunction(399, "remove_Moved", 69, map, &W_PilotStick.__remove_Moved);
         QnVm.EndClassDefine(399, map);
         QnVm.PopStack(1);
     }
 
-    static void Define_W_PilotPoint()
+    static unsafe void Define_W_PilotPoint()
     {
         QnVm.RegisterType(typeof(global::PilotPoint), 400);
         nint map = QnVm.ReserveMap(11);
         QnVm.BeginClassDefine(400, "/wrapper/W_PilotPoint.qn", "PilotPoint", 192, map);
-        QnVm.RegisterConstructFunction(400, 70, map, W_PilotPoint.____new);
-        QnVm.RegisterInstanceFunction(400, "get_x", 71, map, W_PilotPoint.__get_x);
-        QnVm.RegisterInstanceFunction(400, "set_x", 72, map, W_PilotPoint.__set_x);
-        QnVm.RegisterInstanceFunction(400, "get_y", 73, map, W_PilotPoint.__get_y);
-        QnVm.RegisterInstanceFunction(400, "set_y", 74, map, W_PilotPoint.__set_y);
-        QnVm.RegisterInstanceFunction(400, "get_Sum", 75, map, W_PilotPoint.__get_Sum);
-        QnVm.RegisterInstanceFunction(400, "get_Scale", 76, map, W_PilotPoint.__get_Scale);
-        QnVm.RegisterInstanceFunction(400, "set_Scale", 77, map, W_PilotPoint.__set_Scale);
-        QnVm.RegisterInstanceFunction(400, "Shift", 78, map, W_PilotPoint.__Shift);
-        QnVm.RegisterInstanceFunction(400, "Keep", 79, map, W_PilotPoint.__Keep);
-        QnVm.RegisterInstanceFunction(400, "TryHalf", 80, map, W_PilotPoint.__TryHalf);
+        QnVm.RegisterConstructFunction(400, 70, map, &W_PilotPoint.____new);
+        QnVm.RegisterInstanceFunction(400, "get_x", 71, map, &W_PilotPoint.__get_x);
+        QnVm.RegisterInstanceFunction(400, "set_x", 72, map, &W_PilotPoint.__set_x);
+        QnVm.RegisterInstanceFunction(400, "get_y", 73, map, &W_PilotPoint.__get_y);
+        QnVm.RegisterInstanceFunction(400, "set_y", 74, map, &W_PilotPoint.__set_y);
+        QnVm.RegisterInstanceFunction(400, "get_Sum", 75, map, &W_PilotPoint.__get_Sum);
+        QnVm.RegisterInstanceFunction(400, "get_Scale", 76, map, &W_PilotPoint.__get_Scale);
+        QnVm.RegisterInstanceFunction(400, "set_Scale", 77, map, &W_PilotPoint.__set_Scale);
+        QnVm.RegisterInstanceFunction(400, "Shift", 78, map, &W_PilotPoint.__Shift);
+        QnVm.RegisterInstanceFunction(400, "Keep", 79, map, &W_PilotPoint.__Keep);
+        QnVm.RegisterInstanceFunction(400, "TryHalf", 80, map, &W_PilotPoint.__TryHalf);
         QnVm.EndClassDefine(400, map);
         QnVm.PopStack(1);
     }
 
-    static void Define_W_PilotTools()
+    static unsafe void Define_W_PilotTools()
     {
         QnVm.RegisterType(typeof(global::PilotTools), 401);
         nint map = QnVm.ReserveMap(8);
         QnVm.BeginClassDefine(401, "/wrapper/W_PilotTools.qn", "PilotTools", 192, map);
-        QnVm.RegisterStaticFunction(401, "get_EnableDebug", 89, map, W_PilotTools.__get_EnableDebug);
-        QnVm.RegisterStaticFunction(401, "set_EnableDebug", 90, map, W_PilotTools.__set_EnableDebug);
-        QnVm.RegisterStaticFunction(401, "Pick", 91, map, W_PilotTools.__Pick);
-        QnVm.RegisterStaticFunction(401, "Listen", 92, map, W_PilotTools.__Listen);
-        QnVm.RegisterStaticFunction(401, "Same", 93, map, W_PilotTools.__Same);
-        QnVm.RegisterStaticFunction(401, "Origin", 94, map, W_PilotTools.__Origin);
-        QnVm.RegisterStaticFunction(401, "Destroyed", 95, map, W_PilotTools.__Destroyed);
-        QnVm.RegisterStaticFunction(401, "Joined", 96, map, W_PilotTools.__Joined);
+        QnVm.RegisterStaticFunction(401, "get_EnableDebug", 89, map, &W_PilotTools.__get_EnableDebug);
+        QnVm.RegisterStaticFunction(401, "set_EnableDebug", 90, map, &W_PilotTools.__set_EnableDebug);
+        QnVm.RegisterStaticFunction(401, "Pick", 91, map, &W_PilotTools.__Pick);
+        QnVm.RegisterStaticFunction(401, "Listen", 92, map, &W_PilotTools.__Listen);
+        QnVm.RegisterStaticFunction(401, "Same", 93, map, &W_PilotTools.__Same);
+        QnVm.RegisterStaticFunction(401, "Origin", 94, map, &W_PilotTools.__Origin);
+        QnVm.RegisterStaticFunction(401, "Destroyed", 95, map, &W_PilotTools.__Destroyed);
+        QnVm.RegisterStaticFunction(401, "Joined", 96, map, &W_PilotTools.__Joined);
         QnVm.EndClassDefine(401, map);
         QnVm.PopStack(1);
     }
 
-    static void Define_W_PointerEventData_KilnEngine_UI_Events()
+    static unsafe void Define_W_PointerEventData_KilnEngine_UI_Events()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.UI.Events.PointerEventData), 402);
         nint map = QnVm.ReserveMap(0);

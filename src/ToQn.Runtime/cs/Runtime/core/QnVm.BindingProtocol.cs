@@ -42,21 +42,16 @@ public sealed partial class QnVm
         return words;
     }
 
-    /// <summary>
-    /// Fills <paramref name="words"/> with the type words of as many arguments, the first at stack index
-    /// <paramref name="first"/>; a binding reads them all before it tests any overload.
-    /// </summary>
-    public static void ReadArgTypeIds(short first, Span<long> words)
-    {
-        for (int k = 0; k < words.Length; k++)
-        {
-            words[k] = qn_get_type(qn_argument((short)(first + k)));
-        }
-    }
-
     /// <summary>No overload of <paramref name="name"/> accepts arguments of these type words.</summary>
     public static ToQnRuntimeException ArgumentsMismatch(string name, ReadOnlySpan<long> words) =>
         new(MismatchPrefix + UtilMethod.ToQnDeclare(name, words.ToArray()));
+
+    /// <summary>
+    /// No overload of <paramref name="name"/> accepts the <paramref name="argc"/> arguments from stack index
+    /// <paramref name="first"/>: their type words are read only now, for the message, since reading them changes nothing.
+    /// </summary>
+    public static ToQnRuntimeException ArgumentsMismatch(string name, short first, short argc) =>
+        new(MismatchPrefix + UtilMethod.ToQnDeclare(name, GetArgTypeIds(first, argc)));
 
     /// <summary>A field getter takes no argument; the count is tested before the target is resolved.</summary>
     public static void CheckFieldGetter(short argc, string field)

@@ -11,7 +11,7 @@ public sealed partial class QnVm
     /// result; an error that reaches this far is logged and answered with −10008 when it began in the library
     /// (nothing traced), otherwise with −1 and its bare message traced.
     /// </summary>
-    public static int Entry(int func_id, long obj_id, short argc)
+    public static unsafe int Entry(int func_id, long obj_id, short argc)
     {
         try
         {
@@ -20,13 +20,24 @@ public sealed partial class QnVm
                 throw new ToQnRuntimeException(
                     QnRuntimeException.NameOf(ToQnErrorCode.ILLEGAL_FUNCTION_ID) + "  " + func_id.ToString(CultureInfo.InvariantCulture));
             }
+            QnVm vm = ms_instance;
             if (obj_id == -1)
             {
-                KilnImplStaticFunc function = ms_instance.m_stati_impl_funcs[func_id]
+                delegate* managed<short, int> entry = vm._staticEntries[func_id];
+                if (entry != null)
+                {
+                    return entry(argc);
+                }
+                KilnImplStaticFunc function = vm.m_stati_impl_funcs[func_id]
                     ?? throw new ToQnRuntimeException($"No static function is registered in slot {func_id}");
                 return function(argc);
             }
-            KilnImplFunc instanceFunction = ms_instance.m_impl_funcs[func_id]
+            delegate* managed<long, short, int> instanceEntry = vm._instanceEntries[func_id];
+            if (instanceEntry != null)
+            {
+                return instanceEntry(obj_id, argc);
+            }
+            KilnImplFunc instanceFunction = vm.m_impl_funcs[func_id]
                 ?? throw new ToQnRuntimeException($"No instance function is registered in slot {func_id}");
             return instanceFunction(obj_id, argc);
         }

@@ -25,24 +25,71 @@ public sealed partial class QnVm
     /// <summary>Adds the constructor of class <paramref name="id"/>; a refusal of the library is fatal, like any other member's.</summary>
     public static void RegisterConstructFunction(int id, int slotIndex, nint funcs, KilnImplStaticFunc func)
     {
-        int code = qn_make_kiln_class_constructor_function(id, slotIndex, funcs);
-        if (code != 0)
-        {
-            throw MemberFailure(code, id, "__new");
-        }
-        ms_instance.m_stati_impl_funcs[CheckedSlot(slotIndex)] = func;
+        MakeConstructor(id, slotIndex, funcs);
+        SetStatic(slotIndex, func);
+    }
+
+    /// <inheritdoc cref="RegisterConstructFunction(int, int, nint, KilnImplStaticFunc)"/>
+    public static unsafe void RegisterConstructFunction(int id, int slotIndex, nint funcs, delegate* managed<short, int> func)
+    {
+        MakeConstructor(id, slotIndex, funcs);
+        SetStatic(slotIndex, func);
     }
 
     public static void RegisterInstanceFunction(int id, string funcName, int slotIndex, nint mapId, KilnImplFunc func)
     {
         MakeClassFunction(id, funcName, slotIndex, mapId, isStatic: false);
-        ms_instance.m_impl_funcs[CheckedSlot(slotIndex)] = func;
+        int slot = CheckedSlot(slotIndex);
+        ms_instance.m_impl_funcs[slot] = func;
+        unsafe
+        {
+            ms_instance._instanceEntries[slot] = null;
+        }
+    }
+
+    /// <summary>The generated bindings' form: the entry callback calls <paramref name="func"/> without a delegate.</summary>
+    public static unsafe void RegisterInstanceFunction(int id, string funcName, int slotIndex, nint mapId, delegate* managed<long, short, int> func)
+    {
+        MakeClassFunction(id, funcName, slotIndex, mapId, isStatic: false);
+        int slot = CheckedSlot(slotIndex);
+        ms_instance.m_impl_funcs[slot] = null;
+        ms_instance._instanceEntries[slot] = func;
     }
 
     public static void RegisterStaticFunction(int id, string funcName, int slotIndex, nint mapId, KilnImplStaticFunc func)
     {
         MakeClassFunction(id, funcName, slotIndex, mapId, isStatic: true);
-        ms_instance.m_stati_impl_funcs[CheckedSlot(slotIndex)] = func;
+        SetStatic(slotIndex, func);
+    }
+
+    /// <inheritdoc cref="RegisterInstanceFunction(int, string, int, nint, delegate* managed{long, short, int})"/>
+    public static unsafe void RegisterStaticFunction(int id, string funcName, int slotIndex, nint mapId, delegate* managed<short, int> func)
+    {
+        MakeClassFunction(id, funcName, slotIndex, mapId, isStatic: true);
+        SetStatic(slotIndex, func);
+    }
+
+    static void MakeConstructor(int id, int slotIndex, nint funcs)
+    {
+        int code = qn_make_kiln_class_constructor_function(id, slotIndex, funcs);
+        if (code != 0)
+        {
+            throw MemberFailure(code, id, "__new");
+        }
+    }
+
+    static unsafe void SetStatic(int slotIndex, KilnImplStaticFunc func)
+    {
+        int slot = CheckedSlot(slotIndex);
+        ms_instance.m_stati_impl_funcs[slot] = func;
+        ms_instance._staticEntries[slot] = null;
+    }
+
+    static unsafe void SetStatic(int slotIndex, delegate* managed<short, int> func)
+    {
+        int slot = CheckedSlot(slotIndex);
+        ms_instance.m_stati_impl_funcs[slot] = null;
+        ms_instance._staticEntries[slot] = func;
     }
 
     public static void EndClassDefine(int id, nint mapPtr) => qn_finalize_class_define(id, mapPtr);

@@ -22,6 +22,13 @@ public sealed partial class QnVm : ToQnApi
     readonly KilnImplFunc?[] m_impl_funcs;
     readonly KilnImplStaticFunc?[] m_stati_impl_funcs;
     List<nint> m_delay_qn;
+#pragma warning restore IDE1006
+
+    // Bindings registered as function pointers: the entry callback calls them straight, where a delegate of a
+    // static method goes through a stub first. A slot holds a pointer or a delegate, never both.
+    readonly unsafe delegate* managed<long, short, int>[] _instanceEntries;
+    readonly unsafe delegate* managed<short, int>[] _staticEntries;
+#pragma warning disable IDE1006 // names as the script runtime's surface spells them
 
     static QnVm ms_instance;
     static ToQnState m_state;
@@ -49,6 +56,11 @@ public sealed partial class QnVm : ToQnApi
         m_delegate_dict = new Dictionary<nint, WeakReference<Delegate>>();
         m_impl_funcs = new KilnImplFunc?[MAX_METHOD_NUM];
         m_stati_impl_funcs = new KilnImplStaticFunc?[MAX_METHOD_NUM];
+        unsafe
+        {
+            _instanceEntries = new delegate* managed<long, short, int>[MAX_METHOD_NUM];
+            _staticEntries = new delegate* managed<short, int>[MAX_METHOD_NUM];
+        }
         m_delay_qn = new List<nint>();
         m_stati_impl_funcs[(int)SpecialMethod.RESET] = Reset;
         m_stati_impl_funcs[(int)SpecialMethod.NEW_INSTANCE] = ReflectNewInstance;

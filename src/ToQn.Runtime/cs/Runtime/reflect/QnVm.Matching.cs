@@ -1,9 +1,23 @@
+using System.Runtime.CompilerServices;
+
 namespace toqn.runtime;
 
 public sealed partial class QnVm
 {
     /// <summary>Whether an argument of type word <paramref name="qnTypeId"/> may be passed to a parameter of <paramref name="type"/>.</summary>
-    public static bool IsMatch(Type type, long qnTypeId) => IsMatchType(type, TypeIdToType(qnTypeId));
+    /// <remarks>Every overload test of every binding call comes here: nil and an argument of exactly the parameter's
+    /// type are answered from the type table without the general rule.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool IsMatch(Type type, long qnTypeId)
+    {
+        long id = qnTypeId & 0xFFFF;
+        if (qnTypeId == 0 || id == 0)
+        {
+            return true;
+        }
+        Type? held = ms_instance.m_handle_table.TypeAt(id);
+        return ReferenceEquals(held, type) || IsMatchType(type, held ?? (Type?)TransObject(id));
+    }
 
     /// <summary>An out argument whose carried type fits <paramref name="type"/>; any other word is false.</summary>
     public static bool IsMatchOut(Type type, long qnTypeId) => IsOutTypeId(qnTypeId) && IsMatch(type, qnTypeId);

@@ -17,17 +17,19 @@ public static class W_AssetRequestAsync_PRYMResource_Runtime
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(string), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(string), word1))
                 {
-                    QnVm.PushInt(QnVm.KeepObject(new global::PRYMResource.Runtime.AssetRequestAsync(QnVm.GetArgString(2), QnVm.GetArgString(3))));
+                    QnVm.PushInt(QnVm.KeepObject(new global::PRYMResource.Runtime.AssetRequestAsync(QnVm.GetString(cell0), QnVm.GetString(cell1))));
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {

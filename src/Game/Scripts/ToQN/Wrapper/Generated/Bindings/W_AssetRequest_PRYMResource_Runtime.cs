@@ -18,15 +18,13 @@ public static class W_AssetRequest_PRYMResource_Runtime
         try
         {
             global::PRYMResource.Runtime.AssetRequest obj = QnVm.TransObject<global::PRYMResource.Runtime.AssetRequest>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsAsync();
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("IsAsync", words);
+            throw QnVm.ArgumentsMismatch("IsAsync", 2, argc);
         }
         catch (System.Exception e)
         {

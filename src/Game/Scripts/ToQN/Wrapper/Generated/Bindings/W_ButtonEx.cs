@@ -17,14 +17,12 @@ public static class W_ButtonEx
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::ButtonEx()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -127,15 +125,13 @@ public static class W_ButtonEx
         try
         {
             global::ButtonEx obj = QnVm.TransObject<global::ButtonEx>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::ButtonEx.ButtonPointerDownEvent result = obj.onDown;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_onDown", words);
+            throw QnVm.ArgumentsMismatch("get_onDown", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -148,17 +144,17 @@ public static class W_ButtonEx
         try
         {
             global::ButtonEx obj = QnVm.TransObject<global::ButtonEx>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::ButtonEx.ButtonPointerDownEvent), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::ButtonEx.ButtonPointerDownEvent), word0))
                 {
-                    obj.onDown = QnVm.GetArgObject<global::ButtonEx.ButtonPointerDownEvent>(2);
+                    obj.onDown = QnVm.GetObject<global::ButtonEx.ButtonPointerDownEvent>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_onDown", words);
+            throw QnVm.ArgumentsMismatch("set_onDown", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -171,15 +167,13 @@ public static class W_ButtonEx
         try
         {
             global::ButtonEx obj = QnVm.TransObject<global::ButtonEx>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::ButtonEx.ButtonPointerUpEvent result = obj.onUp;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_onUp", words);
+            throw QnVm.ArgumentsMismatch("get_onUp", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -192,17 +186,17 @@ public static class W_ButtonEx
         try
         {
             global::ButtonEx obj = QnVm.TransObject<global::ButtonEx>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::ButtonEx.ButtonPointerUpEvent), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::ButtonEx.ButtonPointerUpEvent), word0))
                 {
-                    obj.onUp = QnVm.GetArgObject<global::ButtonEx.ButtonPointerUpEvent>(2);
+                    obj.onUp = QnVm.GetObject<global::ButtonEx.ButtonPointerUpEvent>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_onUp", words);
+            throw QnVm.ArgumentsMismatch("set_onUp", 2, argc);
         }
         catch (System.Exception e)
         {

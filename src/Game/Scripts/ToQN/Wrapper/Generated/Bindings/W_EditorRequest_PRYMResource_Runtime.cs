@@ -17,17 +17,17 @@ public static class W_EditorRequest_PRYMResource_Runtime
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    QnVm.PushInt(QnVm.KeepObject(new global::PRYMResource.Runtime.EditorRequest(QnVm.GetArgString(2))));
+                    QnVm.PushInt(QnVm.KeepObject(new global::PRYMResource.Runtime.EditorRequest(QnVm.GetString(cell0))));
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -39,15 +39,13 @@ public static class W_EditorRequest_PRYMResource_Runtime
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 global::System.Collections.Generic.HashSet<string> result = global::PRYMResource.Runtime.EditorRequest.buildAssets;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_buildAssets", words);
+            throw QnVm.ArgumentsMismatch("get_buildAssets", 1, argc);
         }
         catch (System.Exception e)
         {

@@ -17,14 +17,12 @@ public static class W_FOWSystem_PRYM_FogOfWar
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::PRYM.FogOfWar.FOWSystem()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -337,15 +335,13 @@ public static class W_FOWSystem_PRYM_FogOfWar
         try
         {
             global::PRYM.FogOfWar.FOWSystem obj = QnVm.TransObject<global::PRYM.FogOfWar.FOWSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Rendering.Texture2D result = obj.texture;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_texture", words);
+            throw QnVm.ArgumentsMismatch("get_texture", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -358,15 +354,13 @@ public static class W_FOWSystem_PRYM_FogOfWar
         try
         {
             global::PRYM.FogOfWar.FOWSystem obj = QnVm.TransObject<global::PRYM.FogOfWar.FOWSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.blendFactor;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_blendFactor", words);
+            throw QnVm.ArgumentsMismatch("get_blendFactor", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -379,15 +373,13 @@ public static class W_FOWSystem_PRYM_FogOfWar
         try
         {
             global::PRYM.FogOfWar.FOWSystem obj = QnVm.TransObject<global::PRYM.FogOfWar.FOWSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.elapsed;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_elapsed", words);
+            throw QnVm.ArgumentsMismatch("get_elapsed", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -400,15 +392,13 @@ public static class W_FOWSystem_PRYM_FogOfWar
         try
         {
             global::PRYM.FogOfWar.FOWSystem obj = QnVm.TransObject<global::PRYM.FogOfWar.FOWSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.enabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_enabled", words);
+            throw QnVm.ArgumentsMismatch("get_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -421,17 +411,17 @@ public static class W_FOWSystem_PRYM_FogOfWar
         try
         {
             global::PRYM.FogOfWar.FOWSystem obj = QnVm.TransObject<global::PRYM.FogOfWar.FOWSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.enabled = QnVm.GetArgBool(2);
+                    obj.enabled = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_enabled", words);
+            throw QnVm.ArgumentsMismatch("set_enabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -444,15 +434,13 @@ public static class W_FOWSystem_PRYM_FogOfWar
         try
         {
             global::PRYM.FogOfWar.FOWSystem obj = QnVm.TransObject<global::PRYM.FogOfWar.FOWSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.isActiveAndEnabled;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", words);
+            throw QnVm.ArgumentsMismatch("get_isActiveAndEnabled", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -465,15 +453,13 @@ public static class W_FOWSystem_PRYM_FogOfWar
         try
         {
             global::PRYM.FogOfWar.FOWSystem obj = QnVm.TransObject<global::PRYM.FogOfWar.FOWSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.useLayoutPass;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("get_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -486,17 +472,17 @@ public static class W_FOWSystem_PRYM_FogOfWar
         try
         {
             global::PRYM.FogOfWar.FOWSystem obj = QnVm.TransObject<global::PRYM.FogOfWar.FOWSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.useLayoutPass = QnVm.GetArgBool(2);
+                    obj.useLayoutPass = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_useLayoutPass", words);
+            throw QnVm.ArgumentsMismatch("set_useLayoutPass", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -509,15 +495,13 @@ public static class W_FOWSystem_PRYM_FogOfWar
         try
         {
             global::PRYM.FogOfWar.FOWSystem obj = QnVm.TransObject<global::PRYM.FogOfWar.FOWSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Threading.CancellationToken result = obj.destroyToken;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_destroyToken", words);
+            throw QnVm.ArgumentsMismatch("get_destroyToken", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -535,9 +519,7 @@ public static class W_FOWSystem_PRYM_FogOfWar
                 obj.Init();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("Init", words);
+            throw QnVm.ArgumentsMismatch("Init", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -555,9 +537,7 @@ public static class W_FOWSystem_PRYM_FogOfWar
                 obj.Dispose();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("Dispose", words);
+            throw QnVm.ArgumentsMismatch("Dispose", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -575,9 +555,7 @@ public static class W_FOWSystem_PRYM_FogOfWar
                 obj.RenderImmediately();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("RenderImmediately", words);
+            throw QnVm.ArgumentsMismatch("RenderImmediately", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -590,17 +568,17 @@ public static class W_FOWSystem_PRYM_FogOfWar
         try
         {
             global::PRYM.FogOfWar.FOWSystem obj = QnVm.TransObject<global::PRYM.FogOfWar.FOWSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::PRYM.FogOfWar.IFOWRevealer), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::PRYM.FogOfWar.IFOWRevealer), word0))
                 {
-                    obj.AddRevealer(QnVm.GetArgObject<global::PRYM.FogOfWar.IFOWRevealer>(2));
+                    obj.AddRevealer(QnVm.GetObject<global::PRYM.FogOfWar.IFOWRevealer>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("AddRevealer", words);
+            throw QnVm.ArgumentsMismatch("AddRevealer", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -613,17 +591,17 @@ public static class W_FOWSystem_PRYM_FogOfWar
         try
         {
             global::PRYM.FogOfWar.FOWSystem obj = QnVm.TransObject<global::PRYM.FogOfWar.FOWSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::PRYM.FogOfWar.IFOWRevealer), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::PRYM.FogOfWar.IFOWRevealer), word0))
                 {
-                    obj.RemoveRevealer(QnVm.GetArgObject<global::PRYM.FogOfWar.IFOWRevealer>(2));
+                    obj.RemoveRevealer(QnVm.GetObject<global::PRYM.FogOfWar.IFOWRevealer>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("RemoveRevealer", words);
+            throw QnVm.ArgumentsMismatch("RemoveRevealer", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -636,18 +614,20 @@ public static class W_FOWSystem_PRYM_FogOfWar
         try
         {
             global::PRYM.FogOfWar.FOWSystem obj = QnVm.TransObject<global::PRYM.FogOfWar.FOWSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(int), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(int), word1))
                 {
-                    bool result = obj.IsVisible(QnVm.GetArgInt(2), QnVm.GetArgInt(3));
+                    bool result = obj.IsVisible(QnVm.GetInt(cell0), QnVm.GetInt(cell1));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsVisible", words);
+            throw QnVm.ArgumentsMismatch("IsVisible", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -660,18 +640,20 @@ public static class W_FOWSystem_PRYM_FogOfWar
         try
         {
             global::PRYM.FogOfWar.FOWSystem obj = QnVm.TransObject<global::PRYM.FogOfWar.FOWSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(int), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(int), word1))
                 {
-                    bool result = obj.IsExplored(QnVm.GetArgInt(2), QnVm.GetArgInt(3));
+                    bool result = obj.IsExplored(QnVm.GetInt(cell0), QnVm.GetInt(cell1));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsExplored", words);
+            throw QnVm.ArgumentsMismatch("IsExplored", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -684,18 +666,20 @@ public static class W_FOWSystem_PRYM_FogOfWar
         try
         {
             global::PRYM.FogOfWar.FOWSystem obj = QnVm.TransObject<global::PRYM.FogOfWar.FOWSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(int), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(int), word1))
                 {
-                    int result = obj.GetIndex(QnVm.GetArgInt(2), QnVm.GetArgInt(3));
+                    int result = obj.GetIndex(QnVm.GetInt(cell0), QnVm.GetInt(cell1));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetIndex", words);
+            throw QnVm.ArgumentsMismatch("GetIndex", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -708,15 +692,13 @@ public static class W_FOWSystem_PRYM_FogOfWar
         try
         {
             global::PRYM.FogOfWar.FOWSystem obj = QnVm.TransObject<global::PRYM.FogOfWar.FOWSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool[] result = obj.GetExploredData();
                 QnVm.PushArray(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetExploredData", words);
+            throw QnVm.ArgumentsMismatch("GetExploredData", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -729,17 +711,17 @@ public static class W_FOWSystem_PRYM_FogOfWar
         try
         {
             global::PRYM.FogOfWar.FOWSystem obj = QnVm.TransObject<global::PRYM.FogOfWar.FOWSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool[]), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool[]), word0))
                 {
-                    obj.InitExploredData(QnVm.GetArgArray<bool>(2));
+                    obj.InitExploredData(QnVm.GetArray<bool>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("InitExploredData", words);
+            throw QnVm.ArgumentsMismatch("InitExploredData", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -752,17 +734,21 @@ public static class W_FOWSystem_PRYM_FogOfWar
         try
         {
             global::PRYM.FogOfWar.FOWSystem obj = QnVm.TransObject<global::PRYM.FogOfWar.FOWSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(int), words[1]) && QnVm.IsMatch(typeof(bool), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(int), word1) && QnVm.IsMatch(typeof(bool), word2))
                 {
-                    obj.SetExplored(QnVm.GetArgInt(2), QnVm.GetArgInt(3), QnVm.GetArgBool(4));
+                    obj.SetExplored(QnVm.GetInt(cell0), QnVm.GetInt(cell1), QnVm.GetBool(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetExplored", words);
+            throw QnVm.ArgumentsMismatch("SetExplored", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -780,9 +766,7 @@ public static class W_FOWSystem_PRYM_FogOfWar
                 obj.Startup();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("Startup", words);
+            throw QnVm.ArgumentsMismatch("Startup", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -800,9 +784,7 @@ public static class W_FOWSystem_PRYM_FogOfWar
                 obj.DestroySelf();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("DestroySelf", words);
+            throw QnVm.ArgumentsMismatch("DestroySelf", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -815,18 +797,18 @@ public static class W_FOWSystem_PRYM_FogOfWar
         try
         {
             global::PRYM.FogOfWar.FOWSystem obj = QnVm.TransObject<global::PRYM.FogOfWar.FOWSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StartRoutine", words);
+            throw QnVm.ArgumentsMismatch("StartRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -839,22 +821,22 @@ public static class W_FOWSystem_PRYM_FogOfWar
         try
         {
             global::PRYM.FogOfWar.FOWSystem obj = QnVm.TransObject<global::PRYM.FogOfWar.FOWSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::KilnEngine.Routine>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::KilnEngine.Routine>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), words[0]))
+                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
                 {
-                    obj.StopRoutine(QnVm.GetArgObject<global::System.Collections.IEnumerator>(2));
+                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StopRoutine", words);
+            throw QnVm.ArgumentsMismatch("StopRoutine", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -872,9 +854,7 @@ public static class W_FOWSystem_PRYM_FogOfWar
                 obj.StopAllRoutines();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("StopAllRoutines", words);
+            throw QnVm.ArgumentsMismatch("StopAllRoutines", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -887,17 +867,19 @@ public static class W_FOWSystem_PRYM_FogOfWar
         try
         {
             global::PRYM.FogOfWar.FOWSystem obj = QnVm.TransObject<global::PRYM.FogOfWar.FOWSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    obj.Invoke(QnVm.GetArgString(2), QnVm.GetArgFloat(3));
+                    obj.Invoke(QnVm.GetString(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Invoke", words);
+            throw QnVm.ArgumentsMismatch("Invoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -910,17 +892,21 @@ public static class W_FOWSystem_PRYM_FogOfWar
         try
         {
             global::PRYM.FogOfWar.FOWSystem obj = QnVm.TransObject<global::PRYM.FogOfWar.FOWSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(float), words[1]) && QnVm.IsMatch(typeof(float), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    obj.InvokeRepeating(QnVm.GetArgString(2), QnVm.GetArgFloat(3), QnVm.GetArgFloat(4));
+                    obj.InvokeRepeating(QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("InvokeRepeating", words);
+            throw QnVm.ArgumentsMismatch("InvokeRepeating", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -938,17 +924,17 @@ public static class W_FOWSystem_PRYM_FogOfWar
                 obj.CancelInvoke();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.CancelInvoke(QnVm.GetArgString(2));
+                    obj.CancelInvoke(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CancelInvoke", words);
+            throw QnVm.ArgumentsMismatch("CancelInvoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -961,8 +947,6 @@ public static class W_FOWSystem_PRYM_FogOfWar
         try
         {
             global::PRYM.FogOfWar.FOWSystem obj = QnVm.TransObject<global::PRYM.FogOfWar.FOWSystem>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsInvoking();
@@ -971,14 +955,16 @@ public static class W_FOWSystem_PRYM_FogOfWar
             }
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = obj.IsInvoking(QnVm.GetArgString(2));
+                    bool result = obj.IsInvoking(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsInvoking", words);
+            throw QnVm.ArgumentsMismatch("IsInvoking", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -17,14 +17,12 @@ public static class W_GestureInput
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::GestureInput()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -37,15 +35,13 @@ public static class W_GestureInput
         try
         {
             global::GestureInput obj = QnVm.TransObject<global::GestureInput>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.LayerMask result = obj.Mask;
                 QnVm.PushStruct(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_Mask", words);
+            throw QnVm.ArgumentsMismatch("get_Mask", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -58,17 +54,17 @@ public static class W_GestureInput
         try
         {
             global::GestureInput obj = QnVm.TransObject<global::GestureInput>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.LayerMask), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.LayerMask), word0))
                 {
-                    obj.Mask = QnVm.GetArgObject<global::KilnEngine.LayerMask>(2);
+                    obj.Mask = QnVm.GetObject<global::KilnEngine.LayerMask>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_Mask", words);
+            throw QnVm.ArgumentsMismatch("set_Mask", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -80,17 +76,17 @@ public static class W_GestureInput
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    global::GestureInput.SetActive(QnVm.GetArgBool(1));
+                    global::GestureInput.SetActive(QnVm.GetBool(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetActive", words);
+            throw QnVm.ArgumentsMismatch("SetActive", 1, argc);
         }
         catch (System.Exception e)
         {

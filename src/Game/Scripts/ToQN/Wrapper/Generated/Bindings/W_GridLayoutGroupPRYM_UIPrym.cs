@@ -17,14 +17,12 @@ public static class W_GridLayoutGroupPRYM_UIPrym
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::UIPrym.GridLayoutGroupPRYM()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -37,15 +35,13 @@ public static class W_GridLayoutGroupPRYM_UIPrym
         try
         {
             global::UIPrym.GridLayoutGroupPRYM obj = QnVm.TransObject<global::UIPrym.GridLayoutGroupPRYM>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::UIPrym.GridLayoutGroupPRYM.Corner result = obj.startCorner;
                 QnVm.PushEnum(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_startCorner", words);
+            throw QnVm.ArgumentsMismatch("get_startCorner", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -58,17 +54,17 @@ public static class W_GridLayoutGroupPRYM_UIPrym
         try
         {
             global::UIPrym.GridLayoutGroupPRYM obj = QnVm.TransObject<global::UIPrym.GridLayoutGroupPRYM>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::UIPrym.GridLayoutGroupPRYM.Corner), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::UIPrym.GridLayoutGroupPRYM.Corner), word0))
                 {
-                    obj.startCorner = unchecked((global::UIPrym.GridLayoutGroupPRYM.Corner)QnVm.GetArgLong(2));
+                    obj.startCorner = unchecked((global::UIPrym.GridLayoutGroupPRYM.Corner)QnVm.GetLong(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_startCorner", words);
+            throw QnVm.ArgumentsMismatch("set_startCorner", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -81,15 +77,13 @@ public static class W_GridLayoutGroupPRYM_UIPrym
         try
         {
             global::UIPrym.GridLayoutGroupPRYM obj = QnVm.TransObject<global::UIPrym.GridLayoutGroupPRYM>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::UIPrym.GridLayoutGroupPRYM.Axis result = obj.startAxis;
                 QnVm.PushEnum(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_startAxis", words);
+            throw QnVm.ArgumentsMismatch("get_startAxis", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -102,17 +96,17 @@ public static class W_GridLayoutGroupPRYM_UIPrym
         try
         {
             global::UIPrym.GridLayoutGroupPRYM obj = QnVm.TransObject<global::UIPrym.GridLayoutGroupPRYM>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::UIPrym.GridLayoutGroupPRYM.Axis), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::UIPrym.GridLayoutGroupPRYM.Axis), word0))
                 {
-                    obj.startAxis = unchecked((global::UIPrym.GridLayoutGroupPRYM.Axis)QnVm.GetArgLong(2));
+                    obj.startAxis = unchecked((global::UIPrym.GridLayoutGroupPRYM.Axis)QnVm.GetLong(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_startAxis", words);
+            throw QnVm.ArgumentsMismatch("set_startAxis", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -125,15 +119,13 @@ public static class W_GridLayoutGroupPRYM_UIPrym
         try
         {
             global::UIPrym.GridLayoutGroupPRYM obj = QnVm.TransObject<global::UIPrym.GridLayoutGroupPRYM>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector2 result = obj.cellSize;
                 QnVm.PushVector2(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_cellSize", words);
+            throw QnVm.ArgumentsMismatch("get_cellSize", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -146,17 +138,17 @@ public static class W_GridLayoutGroupPRYM_UIPrym
         try
         {
             global::UIPrym.GridLayoutGroupPRYM obj = QnVm.TransObject<global::UIPrym.GridLayoutGroupPRYM>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0))
                 {
-                    obj.cellSize = QnVm.GetArgVector2(2);
+                    obj.cellSize = QnVm.GetVector2(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_cellSize", words);
+            throw QnVm.ArgumentsMismatch("set_cellSize", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -169,15 +161,13 @@ public static class W_GridLayoutGroupPRYM_UIPrym
         try
         {
             global::UIPrym.GridLayoutGroupPRYM obj = QnVm.TransObject<global::UIPrym.GridLayoutGroupPRYM>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Collections.Generic.List<float> result = obj.verticalSpacingList;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_verticalSpacingList", words);
+            throw QnVm.ArgumentsMismatch("get_verticalSpacingList", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -190,17 +180,17 @@ public static class W_GridLayoutGroupPRYM_UIPrym
         try
         {
             global::UIPrym.GridLayoutGroupPRYM obj = QnVm.TransObject<global::UIPrym.GridLayoutGroupPRYM>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Collections.Generic.List<float>), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Collections.Generic.List<float>), word0))
                 {
-                    obj.verticalSpacingList = QnVm.GetArgObject<global::System.Collections.Generic.List<float>>(2);
+                    obj.verticalSpacingList = QnVm.GetObject<global::System.Collections.Generic.List<float>>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_verticalSpacingList", words);
+            throw QnVm.ArgumentsMismatch("set_verticalSpacingList", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -213,15 +203,13 @@ public static class W_GridLayoutGroupPRYM_UIPrym
         try
         {
             global::UIPrym.GridLayoutGroupPRYM obj = QnVm.TransObject<global::UIPrym.GridLayoutGroupPRYM>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Collections.Generic.List<float> result = obj.horizontalSpacingList;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_horizontalSpacingList", words);
+            throw QnVm.ArgumentsMismatch("get_horizontalSpacingList", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -234,17 +222,17 @@ public static class W_GridLayoutGroupPRYM_UIPrym
         try
         {
             global::UIPrym.GridLayoutGroupPRYM obj = QnVm.TransObject<global::UIPrym.GridLayoutGroupPRYM>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Collections.Generic.List<float>), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Collections.Generic.List<float>), word0))
                 {
-                    obj.horizontalSpacingList = QnVm.GetArgObject<global::System.Collections.Generic.List<float>>(2);
+                    obj.horizontalSpacingList = QnVm.GetObject<global::System.Collections.Generic.List<float>>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_horizontalSpacingList", words);
+            throw QnVm.ArgumentsMismatch("set_horizontalSpacingList", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -257,15 +245,13 @@ public static class W_GridLayoutGroupPRYM_UIPrym
         try
         {
             global::UIPrym.GridLayoutGroupPRYM obj = QnVm.TransObject<global::UIPrym.GridLayoutGroupPRYM>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::UIPrym.GridLayoutSettings result = obj.gridLayoutSettings;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_gridLayoutSettings", words);
+            throw QnVm.ArgumentsMismatch("get_gridLayoutSettings", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -278,17 +264,17 @@ public static class W_GridLayoutGroupPRYM_UIPrym
         try
         {
             global::UIPrym.GridLayoutGroupPRYM obj = QnVm.TransObject<global::UIPrym.GridLayoutGroupPRYM>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::UIPrym.GridLayoutSettings), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::UIPrym.GridLayoutSettings), word0))
                 {
-                    obj.gridLayoutSettings = QnVm.GetArgObject<global::UIPrym.GridLayoutSettings>(2);
+                    obj.gridLayoutSettings = QnVm.GetObject<global::UIPrym.GridLayoutSettings>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_gridLayoutSettings", words);
+            throw QnVm.ArgumentsMismatch("set_gridLayoutSettings", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -301,15 +287,13 @@ public static class W_GridLayoutGroupPRYM_UIPrym
         try
         {
             global::UIPrym.GridLayoutGroupPRYM obj = QnVm.TransObject<global::UIPrym.GridLayoutGroupPRYM>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::UIPrym.GridLayoutGroupPRYM.Constraint result = obj.constraint;
                 QnVm.PushEnum(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_constraint", words);
+            throw QnVm.ArgumentsMismatch("get_constraint", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -322,17 +306,17 @@ public static class W_GridLayoutGroupPRYM_UIPrym
         try
         {
             global::UIPrym.GridLayoutGroupPRYM obj = QnVm.TransObject<global::UIPrym.GridLayoutGroupPRYM>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::UIPrym.GridLayoutGroupPRYM.Constraint), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::UIPrym.GridLayoutGroupPRYM.Constraint), word0))
                 {
-                    obj.constraint = unchecked((global::UIPrym.GridLayoutGroupPRYM.Constraint)QnVm.GetArgLong(2));
+                    obj.constraint = unchecked((global::UIPrym.GridLayoutGroupPRYM.Constraint)QnVm.GetLong(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_constraint", words);
+            throw QnVm.ArgumentsMismatch("set_constraint", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -345,15 +329,13 @@ public static class W_GridLayoutGroupPRYM_UIPrym
         try
         {
             global::UIPrym.GridLayoutGroupPRYM obj = QnVm.TransObject<global::UIPrym.GridLayoutGroupPRYM>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.constraintCount;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_constraintCount", words);
+            throw QnVm.ArgumentsMismatch("get_constraintCount", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -366,17 +348,17 @@ public static class W_GridLayoutGroupPRYM_UIPrym
         try
         {
             global::UIPrym.GridLayoutGroupPRYM obj = QnVm.TransObject<global::UIPrym.GridLayoutGroupPRYM>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    obj.constraintCount = QnVm.GetArgInt(2);
+                    obj.constraintCount = QnVm.GetInt(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_constraintCount", words);
+            throw QnVm.ArgumentsMismatch("set_constraintCount", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -17,14 +17,12 @@ public static class W_HelperUtils
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::HelperUtils()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -36,15 +34,13 @@ public static class W_HelperUtils
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 string result = global::HelperUtils.GetTestStr();
                 QnVm.PushString(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetTestStr", words);
+            throw QnVm.ArgumentsMismatch("GetTestStr", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -56,15 +52,13 @@ public static class W_HelperUtils
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 string result = global::HelperUtils.GetUploadScriptDir();
                 QnVm.PushString(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetUploadScriptDir", words);
+            throw QnVm.ArgumentsMismatch("GetUploadScriptDir", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -76,18 +70,18 @@ public static class W_HelperUtils
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    string result = global::HelperUtils.GetQNContent(QnVm.GetArgString(1));
+                    string result = global::HelperUtils.GetQNContent(QnVm.GetString(cell0));
                     QnVm.PushString(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetQNContent", words);
+            throw QnVm.ArgumentsMismatch("GetQNContent", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -104,9 +98,7 @@ public static class W_HelperUtils
                 global::HelperUtils.OpenFixScriptDir();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
-            throw QnVm.ArgumentsMismatch("OpenFixScriptDir", words);
+            throw QnVm.ArgumentsMismatch("OpenFixScriptDir", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -118,15 +110,13 @@ public static class W_HelperUtils
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 string[] result = global::HelperUtils.ReadUserQN();
                 QnVm.PushArray(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("ReadUserQN", words);
+            throw QnVm.ArgumentsMismatch("ReadUserQN", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -138,15 +128,13 @@ public static class W_HelperUtils
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 string result = global::HelperUtils.GetClientVersion();
                 QnVm.PushString(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetClientVersion", words);
+            throw QnVm.ArgumentsMismatch("GetClientVersion", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -158,15 +146,13 @@ public static class W_HelperUtils
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 string[] result = global::HelperUtils.GetClientVersions();
                 QnVm.PushArray(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetClientVersions", words);
+            throw QnVm.ArgumentsMismatch("GetClientVersions", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -178,17 +164,17 @@ public static class W_HelperUtils
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    global::HelperUtils.SetSystemCopy(QnVm.GetArgString(1));
+                    global::HelperUtils.SetSystemCopy(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetSystemCopy", words);
+            throw QnVm.ArgumentsMismatch("SetSystemCopy", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -200,15 +186,13 @@ public static class W_HelperUtils
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 string result = global::HelperUtils.GetSystemCopy();
                 QnVm.PushString(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetSystemCopy", words);
+            throw QnVm.ArgumentsMismatch("GetSystemCopy", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -220,17 +204,19 @@ public static class W_HelperUtils
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.GameObject), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.GameObject), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.GameObject), word0) && QnVm.IsMatch(typeof(global::KilnEngine.GameObject), word1))
                 {
-                    global::HelperUtils.PositionConstraintTo(QnVm.GetArgObject<global::KilnEngine.GameObject>(1), QnVm.GetArgObject<global::KilnEngine.GameObject>(2));
+                    global::HelperUtils.PositionConstraintTo(QnVm.GetObject<global::KilnEngine.GameObject>(cell0), QnVm.GetObject<global::KilnEngine.GameObject>(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("PositionConstraintTo", words);
+            throw QnVm.ArgumentsMismatch("PositionConstraintTo", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -242,17 +228,19 @@ public static class W_HelperUtils
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.CameraRig.VirtualCamera), words[0]) && QnVm.IsMatch(typeof(float), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.CameraRig.VirtualCamera), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::HelperUtils.SetVCameraOrthographicSize(QnVm.GetArgObject<global::KilnEngine.CameraRig.VirtualCamera>(1), QnVm.GetArgFloat(2));
+                    global::HelperUtils.SetVCameraOrthographicSize(QnVm.GetObject<global::KilnEngine.CameraRig.VirtualCamera>(cell0), QnVm.GetFloat(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetVCameraOrthographicSize", words);
+            throw QnVm.ArgumentsMismatch("SetVCameraOrthographicSize", 1, argc);
         }
         catch (System.Exception e)
         {

@@ -18,15 +18,13 @@ public static class W_HorizontalOrVerticalLayoutGroupPRYM_UIPrym
         try
         {
             global::UIPrym.HorizontalOrVerticalLayoutGroupPRYM obj = QnVm.TransObject<global::UIPrym.HorizontalOrVerticalLayoutGroupPRYM>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.spacing;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_spacing", words);
+            throw QnVm.ArgumentsMismatch("get_spacing", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -39,17 +37,17 @@ public static class W_HorizontalOrVerticalLayoutGroupPRYM_UIPrym
         try
         {
             global::UIPrym.HorizontalOrVerticalLayoutGroupPRYM obj = QnVm.TransObject<global::UIPrym.HorizontalOrVerticalLayoutGroupPRYM>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(float), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(float), word0))
                 {
-                    obj.spacing = QnVm.GetArgFloat(2);
+                    obj.spacing = QnVm.GetFloat(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_spacing", words);
+            throw QnVm.ArgumentsMismatch("set_spacing", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -62,15 +60,13 @@ public static class W_HorizontalOrVerticalLayoutGroupPRYM_UIPrym
         try
         {
             global::UIPrym.HorizontalOrVerticalLayoutGroupPRYM obj = QnVm.TransObject<global::UIPrym.HorizontalOrVerticalLayoutGroupPRYM>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Collections.Generic.List<float> result = obj.spacingList;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_spacingList", words);
+            throw QnVm.ArgumentsMismatch("get_spacingList", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -83,17 +79,17 @@ public static class W_HorizontalOrVerticalLayoutGroupPRYM_UIPrym
         try
         {
             global::UIPrym.HorizontalOrVerticalLayoutGroupPRYM obj = QnVm.TransObject<global::UIPrym.HorizontalOrVerticalLayoutGroupPRYM>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Collections.Generic.List<float>), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Collections.Generic.List<float>), word0))
                 {
-                    obj.spacingList = QnVm.GetArgObject<global::System.Collections.Generic.List<float>>(2);
+                    obj.spacingList = QnVm.GetObject<global::System.Collections.Generic.List<float>>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_spacingList", words);
+            throw QnVm.ArgumentsMismatch("set_spacingList", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -106,15 +102,13 @@ public static class W_HorizontalOrVerticalLayoutGroupPRYM_UIPrym
         try
         {
             global::UIPrym.HorizontalOrVerticalLayoutGroupPRYM obj = QnVm.TransObject<global::UIPrym.HorizontalOrVerticalLayoutGroupPRYM>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.childForceExpandWidth;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_childForceExpandWidth", words);
+            throw QnVm.ArgumentsMismatch("get_childForceExpandWidth", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -127,17 +121,17 @@ public static class W_HorizontalOrVerticalLayoutGroupPRYM_UIPrym
         try
         {
             global::UIPrym.HorizontalOrVerticalLayoutGroupPRYM obj = QnVm.TransObject<global::UIPrym.HorizontalOrVerticalLayoutGroupPRYM>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.childForceExpandWidth = QnVm.GetArgBool(2);
+                    obj.childForceExpandWidth = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_childForceExpandWidth", words);
+            throw QnVm.ArgumentsMismatch("set_childForceExpandWidth", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -150,15 +144,13 @@ public static class W_HorizontalOrVerticalLayoutGroupPRYM_UIPrym
         try
         {
             global::UIPrym.HorizontalOrVerticalLayoutGroupPRYM obj = QnVm.TransObject<global::UIPrym.HorizontalOrVerticalLayoutGroupPRYM>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.childForceExpandHeight;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_childForceExpandHeight", words);
+            throw QnVm.ArgumentsMismatch("get_childForceExpandHeight", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -171,17 +163,17 @@ public static class W_HorizontalOrVerticalLayoutGroupPRYM_UIPrym
         try
         {
             global::UIPrym.HorizontalOrVerticalLayoutGroupPRYM obj = QnVm.TransObject<global::UIPrym.HorizontalOrVerticalLayoutGroupPRYM>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.childForceExpandHeight = QnVm.GetArgBool(2);
+                    obj.childForceExpandHeight = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_childForceExpandHeight", words);
+            throw QnVm.ArgumentsMismatch("set_childForceExpandHeight", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -194,15 +186,13 @@ public static class W_HorizontalOrVerticalLayoutGroupPRYM_UIPrym
         try
         {
             global::UIPrym.HorizontalOrVerticalLayoutGroupPRYM obj = QnVm.TransObject<global::UIPrym.HorizontalOrVerticalLayoutGroupPRYM>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.childControlWidth;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_childControlWidth", words);
+            throw QnVm.ArgumentsMismatch("get_childControlWidth", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -215,17 +205,17 @@ public static class W_HorizontalOrVerticalLayoutGroupPRYM_UIPrym
         try
         {
             global::UIPrym.HorizontalOrVerticalLayoutGroupPRYM obj = QnVm.TransObject<global::UIPrym.HorizontalOrVerticalLayoutGroupPRYM>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.childControlWidth = QnVm.GetArgBool(2);
+                    obj.childControlWidth = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_childControlWidth", words);
+            throw QnVm.ArgumentsMismatch("set_childControlWidth", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -238,15 +228,13 @@ public static class W_HorizontalOrVerticalLayoutGroupPRYM_UIPrym
         try
         {
             global::UIPrym.HorizontalOrVerticalLayoutGroupPRYM obj = QnVm.TransObject<global::UIPrym.HorizontalOrVerticalLayoutGroupPRYM>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.childControlHeight;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_childControlHeight", words);
+            throw QnVm.ArgumentsMismatch("get_childControlHeight", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -259,17 +247,17 @@ public static class W_HorizontalOrVerticalLayoutGroupPRYM_UIPrym
         try
         {
             global::UIPrym.HorizontalOrVerticalLayoutGroupPRYM obj = QnVm.TransObject<global::UIPrym.HorizontalOrVerticalLayoutGroupPRYM>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    obj.childControlHeight = QnVm.GetArgBool(2);
+                    obj.childControlHeight = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_childControlHeight", words);
+            throw QnVm.ArgumentsMismatch("set_childControlHeight", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -17,14 +17,12 @@ public static class W_QnEventSystem_Client_Engine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::Client.Engine.QnEventSystem()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -41,9 +39,7 @@ public static class W_QnEventSystem_Client_Engine
                 global::Client.Engine.QnEventSystem.Init();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
-            throw QnVm.ArgumentsMismatch("Init", words);
+            throw QnVm.ArgumentsMismatch("Init", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -55,17 +51,17 @@ public static class W_QnEventSystem_Client_Engine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::toqn.runtime.QnFunction), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::toqn.runtime.QnFunction), word0))
                 {
-                    global::Client.Engine.QnEventSystem.SetQnFunction(QnVm.GetArgQnFunction(1));
+                    global::Client.Engine.QnEventSystem.SetQnFunction(QnVm.GetFunction(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetQnFunction", words);
+            throw QnVm.ArgumentsMismatch("SetQnFunction", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -77,17 +73,17 @@ public static class W_QnEventSystem_Client_Engine
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(object[]), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(object[]), word0))
                 {
-                    global::Client.Engine.QnEventSystem.Send(QnVm.GetArgArray<object>(1));
+                    global::Client.Engine.QnEventSystem.Send(QnVm.GetArray<object>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Send", words);
+            throw QnVm.ArgumentsMismatch("Send", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -104,9 +100,7 @@ public static class W_QnEventSystem_Client_Engine
                 global::Client.Engine.QnEventSystem.Shutdown();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
-            throw QnVm.ArgumentsMismatch("Shutdown", words);
+            throw QnVm.ArgumentsMismatch("Shutdown", 1, argc);
         }
         catch (System.Exception e)
         {

@@ -17,14 +17,12 @@ public static class W_Raycast2DManager
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::Raycast2DManager()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -36,18 +34,24 @@ public static class W_Raycast2DManager
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[1]) && QnVm.IsMatch(typeof(float), words[2]) && QnVm.IsMatch(typeof(string), words[3]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                nint cell3 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word1) && QnVm.IsMatch(typeof(float), word2) && QnVm.IsMatch(typeof(string), word3))
                 {
-                    global::KilnEngine.GameObject result = global::Raycast2DManager.GetCurGameObject(QnVm.GetArgVector2(1), QnVm.GetArgVector2(2), QnVm.GetArgFloat(3), QnVm.GetArgString(4));
+                    global::KilnEngine.GameObject result = global::Raycast2DManager.GetCurGameObject(QnVm.GetVector2(cell0), QnVm.GetVector2(cell1), QnVm.GetFloat(cell2), QnVm.GetString(cell3));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetCurGameObject", words);
+            throw QnVm.ArgumentsMismatch("GetCurGameObject", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -59,18 +63,18 @@ public static class W_Raycast2DManager
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0))
                 {
-                    global::KilnEngine.Vector2 result = global::Raycast2DManager.GetMapPosFromScreen(QnVm.GetArgVector2(1));
+                    global::KilnEngine.Vector2 result = global::Raycast2DManager.GetMapPosFromScreen(QnVm.GetVector2(cell0));
                     QnVm.PushVector2(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetMapPosFromScreen", words);
+            throw QnVm.ArgumentsMismatch("GetMapPosFromScreen", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -82,15 +86,13 @@ public static class W_Raycast2DManager
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector2 result = global::Raycast2DManager.GetClickMapPos();
                 QnVm.PushVector2(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetClickMapPos", words);
+            throw QnVm.ArgumentsMismatch("GetClickMapPos", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -102,18 +104,18 @@ public static class W_Raycast2DManager
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0))
                 {
-                    global::KilnEngine.GameObject result = global::Raycast2DManager.RaycastObject(QnVm.GetArgVector3(1));
+                    global::KilnEngine.GameObject result = global::Raycast2DManager.RaycastObject(QnVm.GetVector3(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("RaycastObject", words);
+            throw QnVm.ArgumentsMismatch("RaycastObject", 1, argc);
         }
         catch (System.Exception e)
         {

@@ -17,14 +17,12 @@ public static class W_RecycleVScrollRectEx_KilnEngine_UI
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.UI.RecycleVScrollRectEx()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -162,9 +160,7 @@ public static class W_RecycleVScrollRectEx_KilnEngine_UI
                 obj.Init();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("Init", words);
+            throw QnVm.ArgumentsMismatch("Init", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -182,9 +178,7 @@ public static class W_RecycleVScrollRectEx_KilnEngine_UI
                 obj.Dispose();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("Dispose", words);
+            throw QnVm.ArgumentsMismatch("Dispose", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -197,15 +191,13 @@ public static class W_RecycleVScrollRectEx_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleVScrollRectEx obj = QnVm.TransObject<global::KilnEngine.UI.RecycleVScrollRectEx>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Transform result = obj.GetContent();
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetContent", words);
+            throw QnVm.ArgumentsMismatch("GetContent", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -218,15 +210,13 @@ public static class W_RecycleVScrollRectEx_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleVScrollRectEx obj = QnVm.TransObject<global::KilnEngine.UI.RecycleVScrollRectEx>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Transform result = obj.GetTransform();
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetTransform", words);
+            throw QnVm.ArgumentsMismatch("GetTransform", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -239,18 +229,18 @@ public static class W_RecycleVScrollRectEx_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleVScrollRectEx obj = QnVm.TransObject<global::KilnEngine.UI.RecycleVScrollRectEx>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    global::KilnEngine.GameObject result = obj.GetPrefabObject(QnVm.GetArgString(2));
+                    global::KilnEngine.GameObject result = obj.GetPrefabObject(QnVm.GetString(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetPrefabObject", words);
+            throw QnVm.ArgumentsMismatch("GetPrefabObject", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -263,15 +253,13 @@ public static class W_RecycleVScrollRectEx_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleVScrollRectEx obj = QnVm.TransObject<global::KilnEngine.UI.RecycleVScrollRectEx>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsGridLayout();
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("IsGridLayout", words);
+            throw QnVm.ArgumentsMismatch("IsGridLayout", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -284,15 +272,13 @@ public static class W_RecycleVScrollRectEx_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleVScrollRectEx obj = QnVm.TransObject<global::KilnEngine.UI.RecycleVScrollRectEx>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsUseScrollControl();
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("IsUseScrollControl", words);
+            throw QnVm.ArgumentsMismatch("IsUseScrollControl", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -305,15 +291,13 @@ public static class W_RecycleVScrollRectEx_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleVScrollRectEx obj = QnVm.TransObject<global::KilnEngine.UI.RecycleVScrollRectEx>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsUseMultiPrefabs();
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("IsUseMultiPrefabs", words);
+            throw QnVm.ArgumentsMismatch("IsUseMultiPrefabs", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -326,15 +310,13 @@ public static class W_RecycleVScrollRectEx_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleVScrollRectEx obj = QnVm.TransObject<global::KilnEngine.UI.RecycleVScrollRectEx>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Collections.Generic.List<global::KilnEngine.UI.RecycleScrollRectPrefab> result = obj.GetPrefabItems();
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetPrefabItems", words);
+            throw QnVm.ArgumentsMismatch("GetPrefabItems", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -347,17 +329,17 @@ public static class W_RecycleVScrollRectEx_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleVScrollRectEx obj = QnVm.TransObject<global::KilnEngine.UI.RecycleVScrollRectEx>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::toqn.runtime.QnFunction), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::toqn.runtime.QnFunction), word0))
                 {
-                    obj.SetInitCallback(QnVm.GetArgQnFunction(2));
+                    obj.SetInitCallback(QnVm.GetFunction(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetInitCallback", words);
+            throw QnVm.ArgumentsMismatch("SetInitCallback", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -370,17 +352,17 @@ public static class W_RecycleVScrollRectEx_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleVScrollRectEx obj = QnVm.TransObject<global::KilnEngine.UI.RecycleVScrollRectEx>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::toqn.runtime.QnFunction), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::toqn.runtime.QnFunction), word0))
                 {
-                    obj.SetRefreshCallback(QnVm.GetArgQnFunction(2));
+                    obj.SetRefreshCallback(QnVm.GetFunction(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetRefreshCallback", words);
+            throw QnVm.ArgumentsMismatch("SetRefreshCallback", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -393,17 +375,17 @@ public static class W_RecycleVScrollRectEx_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleVScrollRectEx obj = QnVm.TransObject<global::KilnEngine.UI.RecycleVScrollRectEx>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::toqn.runtime.QnFunction), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::toqn.runtime.QnFunction), word0))
                 {
-                    obj.SetSelectTypeCallback(QnVm.GetArgQnFunction(2));
+                    obj.SetSelectTypeCallback(QnVm.GetFunction(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetSelectTypeCallback", words);
+            throw QnVm.ArgumentsMismatch("SetSelectTypeCallback", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -416,17 +398,17 @@ public static class W_RecycleVScrollRectEx_KilnEngine_UI
         try
         {
             global::KilnEngine.UI.RecycleVScrollRectEx obj = QnVm.TransObject<global::KilnEngine.UI.RecycleVScrollRectEx>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::toqn.runtime.QnFunction), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::toqn.runtime.QnFunction), word0))
                 {
-                    obj.SetCalcSizeCallback(QnVm.GetArgQnFunction(2));
+                    obj.SetCalcSizeCallback(QnVm.GetFunction(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetCalcSizeCallback", words);
+            throw QnVm.ArgumentsMismatch("SetCalcSizeCallback", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -17,14 +17,12 @@ public static class W_Request_PRYMResource_Runtime
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::PRYMResource.Runtime.Request()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -127,15 +125,13 @@ public static class W_Request_PRYMResource_Runtime
         try
         {
             global::PRYMResource.Runtime.Request obj = QnVm.TransObject<global::PRYMResource.Runtime.Request>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::PRYMResource.Runtime.LoadState result = obj.State;
                 QnVm.PushEnum(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_State", words);
+            throw QnVm.ArgumentsMismatch("get_State", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -148,15 +144,13 @@ public static class W_Request_PRYMResource_Runtime
         try
         {
             global::PRYMResource.Runtime.Request obj = QnVm.TransObject<global::PRYMResource.Runtime.Request>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsDone;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_IsDone", words);
+            throw QnVm.ArgumentsMismatch("get_IsDone", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -169,15 +163,13 @@ public static class W_Request_PRYMResource_Runtime
         try
         {
             global::PRYMResource.Runtime.Request obj = QnVm.TransObject<global::PRYMResource.Runtime.Request>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 float result = obj.Progress;
                 QnVm.PushFloat(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_Progress", words);
+            throw QnVm.ArgumentsMismatch("get_Progress", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -190,15 +182,13 @@ public static class W_Request_PRYMResource_Runtime
         try
         {
             global::PRYMResource.Runtime.Request obj = QnVm.TransObject<global::PRYMResource.Runtime.Request>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 string result = obj.Error;
                 QnVm.PushString(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_Error", words);
+            throw QnVm.ArgumentsMismatch("get_Error", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -211,15 +201,13 @@ public static class W_Request_PRYMResource_Runtime
         try
         {
             global::PRYMResource.Runtime.Request obj = QnVm.TransObject<global::PRYMResource.Runtime.Request>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 string result = obj.Text;
                 QnVm.PushString(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_Text", words);
+            throw QnVm.ArgumentsMismatch("get_Text", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -232,15 +220,13 @@ public static class W_Request_PRYMResource_Runtime
         try
         {
             global::PRYMResource.Runtime.Request obj = QnVm.TransObject<global::PRYMResource.Runtime.Request>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 byte[] result = obj.Bytes;
                 QnVm.PushArray(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_Bytes", words);
+            throw QnVm.ArgumentsMismatch("get_Bytes", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -253,15 +239,13 @@ public static class W_Request_PRYMResource_Runtime
         try
         {
             global::PRYMResource.Runtime.Request obj = QnVm.TransObject<global::PRYMResource.Runtime.Request>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.EngineObject result = obj.asset;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_asset", words);
+            throw QnVm.ArgumentsMismatch("get_asset", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -274,15 +258,13 @@ public static class W_Request_PRYMResource_Runtime
         try
         {
             global::PRYMResource.Runtime.Request obj = QnVm.TransObject<global::PRYMResource.Runtime.Request>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.RefCount;
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_RefCount", words);
+            throw QnVm.ArgumentsMismatch("get_RefCount", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -300,9 +282,7 @@ public static class W_Request_PRYMResource_Runtime
                 obj.LoadImmediate();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("LoadImmediate", words);
+            throw QnVm.ArgumentsMismatch("LoadImmediate", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -320,9 +300,7 @@ public static class W_Request_PRYMResource_Runtime
                 obj.Retain();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("Retain", words);
+            throw QnVm.ArgumentsMismatch("Retain", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -340,9 +318,7 @@ public static class W_Request_PRYMResource_Runtime
                 obj.Release();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("Release", words);
+            throw QnVm.ArgumentsMismatch("Release", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -355,17 +331,17 @@ public static class W_Request_PRYMResource_Runtime
         try
         {
             global::PRYMResource.Runtime.Request obj = QnVm.TransObject<global::PRYMResource.Runtime.Request>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), word0))
                 {
-                    obj.Require(QnVm.GetArgObject<global::KilnEngine.EngineObject>(2));
+                    obj.Require(QnVm.GetObject<global::KilnEngine.EngineObject>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Require", words);
+            throw QnVm.ArgumentsMismatch("Require", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -378,17 +354,17 @@ public static class W_Request_PRYMResource_Runtime
         try
         {
             global::PRYMResource.Runtime.Request obj = QnVm.TransObject<global::PRYMResource.Runtime.Request>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), word0))
                 {
-                    obj.Dequire(QnVm.GetArgObject<global::KilnEngine.EngineObject>(2));
+                    obj.Dequire(QnVm.GetObject<global::KilnEngine.EngineObject>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Dequire", words);
+            throw QnVm.ArgumentsMismatch("Dequire", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -401,15 +377,13 @@ public static class W_Request_PRYMResource_Runtime
         try
         {
             global::PRYMResource.Runtime.Request obj = QnVm.TransObject<global::PRYMResource.Runtime.Request>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.IsUnused();
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("IsUnused", words);
+            throw QnVm.ArgumentsMismatch("IsUnused", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -422,15 +396,13 @@ public static class W_Request_PRYMResource_Runtime
         try
         {
             global::PRYMResource.Runtime.Request obj = QnVm.TransObject<global::PRYMResource.Runtime.Request>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 string result = obj.Dump();
                 QnVm.PushString(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("Dump", words);
+            throw QnVm.ArgumentsMismatch("Dump", 2, argc);
         }
         catch (System.Exception e)
         {

@@ -17,14 +17,12 @@ public static class W_ResourceManager_PRYMResource_Runtime
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::PRYMResource.Runtime.ResourceManager()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -120,15 +118,13 @@ public static class W_ResourceManager_PRYMResource_Runtime
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 string result = global::PRYMResource.Runtime.ResourceManager.cachePath;
                 QnVm.PushString(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_cachePath", words);
+            throw QnVm.ArgumentsMismatch("get_cachePath", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -140,17 +136,17 @@ public static class W_ResourceManager_PRYMResource_Runtime
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    global::PRYMResource.Runtime.ResourceManager.cachePath = QnVm.GetArgString(1);
+                    global::PRYMResource.Runtime.ResourceManager.cachePath = QnVm.GetString(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_cachePath", words);
+            throw QnVm.ArgumentsMismatch("set_cachePath", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -162,15 +158,13 @@ public static class W_ResourceManager_PRYMResource_Runtime
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 bool result = global::PRYMResource.Runtime.ResourceManager.Inited();
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("Inited", words);
+            throw QnVm.ArgumentsMismatch("Inited", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -187,9 +181,7 @@ public static class W_ResourceManager_PRYMResource_Runtime
                 global::PRYMResource.Runtime.ResourceManager.Init();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
-            throw QnVm.ArgumentsMismatch("Init", words);
+            throw QnVm.ArgumentsMismatch("Init", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -201,17 +193,17 @@ public static class W_ResourceManager_PRYMResource_Runtime
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    global::PRYMResource.Runtime.ResourceManager.SetQnRoot(QnVm.GetArgString(1));
+                    global::PRYMResource.Runtime.ResourceManager.SetQnRoot(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetQnRoot", words);
+            throw QnVm.ArgumentsMismatch("SetQnRoot", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -228,9 +220,7 @@ public static class W_ResourceManager_PRYMResource_Runtime
                 global::PRYMResource.Runtime.ResourceManager.Update();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
-            throw QnVm.ArgumentsMismatch("Update", words);
+            throw QnVm.ArgumentsMismatch("Update", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -247,9 +237,7 @@ public static class W_ResourceManager_PRYMResource_Runtime
                 global::PRYMResource.Runtime.ResourceManager.Shutdown();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
-            throw QnVm.ArgumentsMismatch("Shutdown", words);
+            throw QnVm.ArgumentsMismatch("Shutdown", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -266,9 +254,7 @@ public static class W_ResourceManager_PRYMResource_Runtime
                 global::PRYMResource.Runtime.ResourceManager.DumpAsset();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
-            throw QnVm.ArgumentsMismatch("DumpAsset", words);
+            throw QnVm.ArgumentsMismatch("DumpAsset", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -280,18 +266,18 @@ public static class W_ResourceManager_PRYMResource_Runtime
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    string result = global::PRYMResource.Runtime.ResourceManager.GetBundlePath(QnVm.GetArgString(1));
+                    string result = global::PRYMResource.Runtime.ResourceManager.GetBundlePath(QnVm.GetString(cell0));
                     QnVm.PushString(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetBundlePath", words);
+            throw QnVm.ArgumentsMismatch("GetBundlePath", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -303,18 +289,18 @@ public static class W_ResourceManager_PRYMResource_Runtime
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    global::KilnEngine.AssetBundle result = global::PRYMResource.Runtime.ResourceManager.LoadAssetBundleSync(QnVm.GetArgString(1));
+                    global::KilnEngine.AssetBundle result = global::PRYMResource.Runtime.ResourceManager.LoadAssetBundleSync(QnVm.GetString(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("LoadAssetBundleSync", words);
+            throw QnVm.ArgumentsMismatch("LoadAssetBundleSync", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -326,18 +312,18 @@ public static class W_ResourceManager_PRYMResource_Runtime
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    global::KilnEngine.AssetBundleCreateRequest result = global::PRYMResource.Runtime.ResourceManager.LoadAssetBundleAsync(QnVm.GetArgString(1));
+                    global::KilnEngine.AssetBundleCreateRequest result = global::PRYMResource.Runtime.ResourceManager.LoadAssetBundleAsync(QnVm.GetString(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("LoadAssetBundleAsync", words);
+            throw QnVm.ArgumentsMismatch("LoadAssetBundleAsync", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -349,27 +335,31 @@ public static class W_ResourceManager_PRYMResource_Runtime
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    global::PRYMResource.Runtime.AssetRequest result = global::PRYMResource.Runtime.ResourceManager.LoadAsset(QnVm.GetArgString(1));
+                    global::PRYMResource.Runtime.AssetRequest result = global::PRYMResource.Runtime.ResourceManager.LoadAsset(QnVm.GetString(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::System.Type), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::System.Type), word1))
                 {
-                    global::PRYMResource.Runtime.AssetRequest result = global::PRYMResource.Runtime.ResourceManager.LoadAsset(QnVm.GetArgString(1), QnVm.GetArgObject<global::System.Type>(2));
+                    global::PRYMResource.Runtime.AssetRequest result = global::PRYMResource.Runtime.ResourceManager.LoadAsset(QnVm.GetString(cell0), QnVm.GetObject<global::System.Type>(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("LoadAsset", words);
+            throw QnVm.ArgumentsMismatch("LoadAsset", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -381,63 +371,81 @@ public static class W_ResourceManager_PRYMResource_Runtime
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    global::PRYMResource.Runtime.AssetRequest result = global::PRYMResource.Runtime.ResourceManager.LoadAssetAsync(QnVm.GetArgString(1));
+                    global::PRYMResource.Runtime.AssetRequest result = global::PRYMResource.Runtime.ResourceManager.LoadAssetAsync(QnVm.GetString(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::PRYMResource.Runtime.LoadAssetResult), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::PRYMResource.Runtime.LoadAssetResult), word1))
                 {
-                    global::System.Collections.IEnumerator result = global::PRYMResource.Runtime.ResourceManager.LoadAssetAsync(QnVm.GetArgString(1), QnVm.GetArgObject<global::PRYMResource.Runtime.LoadAssetResult>(2));
+                    global::System.Collections.IEnumerator result = global::PRYMResource.Runtime.ResourceManager.LoadAssetAsync(QnVm.GetString(cell0), QnVm.GetObject<global::PRYMResource.Runtime.LoadAssetResult>(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::PRYMResource.Runtime.ResourceManager.OnResourceLoaded), words[1]))
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::PRYMResource.Runtime.ResourceManager.OnResourceLoaded), word1))
                 {
-                    global::PRYMResource.Runtime.AssetRequest result = global::PRYMResource.Runtime.ResourceManager.LoadAssetAsync(QnVm.GetArgString(1), QnVm.GetArgDelegate<global::PRYMResource.Runtime.ResourceManager.OnResourceLoaded>(2, 508));
+                    global::PRYMResource.Runtime.AssetRequest result = global::PRYMResource.Runtime.ResourceManager.LoadAssetAsync(QnVm.GetString(cell0), QnVm.GetArgDelegate<global::PRYMResource.Runtime.ResourceManager.OnResourceLoaded>(2, 508));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::PRYMResource.Runtime.LoadAssetResult), words[1]) && QnVm.IsMatch(typeof(global::System.Type), words[2]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::PRYMResource.Runtime.LoadAssetResult), word1) && QnVm.IsMatch(typeof(global::System.Type), word2))
                 {
-                    global::System.Collections.IEnumerator result = global::PRYMResource.Runtime.ResourceManager.LoadAssetAsync(QnVm.GetArgString(1), QnVm.GetArgObject<global::PRYMResource.Runtime.LoadAssetResult>(2), QnVm.GetArgObject<global::System.Type>(3));
+                    global::System.Collections.IEnumerator result = global::PRYMResource.Runtime.ResourceManager.LoadAssetAsync(QnVm.GetString(cell0), QnVm.GetObject<global::PRYMResource.Runtime.LoadAssetResult>(cell1), QnVm.GetObject<global::System.Type>(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::PRYMResource.Runtime.ResourceManager.OnResourceLoaded), words[1]) && QnVm.IsMatch(typeof(global::System.Type), words[2]))
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::PRYMResource.Runtime.ResourceManager.OnResourceLoaded), word1) && QnVm.IsMatch(typeof(global::System.Type), word2))
                 {
-                    global::PRYMResource.Runtime.AssetRequest result = global::PRYMResource.Runtime.ResourceManager.LoadAssetAsync(QnVm.GetArgString(1), QnVm.GetArgDelegate<global::PRYMResource.Runtime.ResourceManager.OnResourceLoaded>(2, 508), QnVm.GetArgObject<global::System.Type>(3));
+                    global::PRYMResource.Runtime.AssetRequest result = global::PRYMResource.Runtime.ResourceManager.LoadAssetAsync(QnVm.GetString(cell0), QnVm.GetArgDelegate<global::PRYMResource.Runtime.ResourceManager.OnResourceLoaded>(2, 508), QnVm.GetObject<global::System.Type>(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::PRYMResource.Runtime.LoadAssetResult), words[1]) && QnVm.IsMatch(typeof(global::System.Type), words[2]) && QnVm.IsMatch(typeof(bool), words[3]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                nint cell3 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::PRYMResource.Runtime.LoadAssetResult), word1) && QnVm.IsMatch(typeof(global::System.Type), word2) && QnVm.IsMatch(typeof(bool), word3))
                 {
-                    global::System.Collections.IEnumerator result = global::PRYMResource.Runtime.ResourceManager.LoadAssetAsync(QnVm.GetArgString(1), QnVm.GetArgObject<global::PRYMResource.Runtime.LoadAssetResult>(2), QnVm.GetArgObject<global::System.Type>(3), QnVm.GetArgBool(4));
+                    global::System.Collections.IEnumerator result = global::PRYMResource.Runtime.ResourceManager.LoadAssetAsync(QnVm.GetString(cell0), QnVm.GetObject<global::PRYMResource.Runtime.LoadAssetResult>(cell1), QnVm.GetObject<global::System.Type>(cell2), QnVm.GetBool(cell3));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::PRYMResource.Runtime.ResourceManager.OnResourceLoaded), words[1]) && QnVm.IsMatch(typeof(global::System.Type), words[2]) && QnVm.IsMatch(typeof(bool), words[3]))
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::PRYMResource.Runtime.ResourceManager.OnResourceLoaded), word1) && QnVm.IsMatch(typeof(global::System.Type), word2) && QnVm.IsMatch(typeof(bool), word3))
                 {
-                    global::PRYMResource.Runtime.AssetRequest result = global::PRYMResource.Runtime.ResourceManager.LoadAssetAsync(QnVm.GetArgString(1), QnVm.GetArgDelegate<global::PRYMResource.Runtime.ResourceManager.OnResourceLoaded>(2, 508), QnVm.GetArgObject<global::System.Type>(3), QnVm.GetArgBool(4));
+                    global::PRYMResource.Runtime.AssetRequest result = global::PRYMResource.Runtime.ResourceManager.LoadAssetAsync(QnVm.GetString(cell0), QnVm.GetArgDelegate<global::PRYMResource.Runtime.ResourceManager.OnResourceLoaded>(2, 508), QnVm.GetObject<global::System.Type>(cell2), QnVm.GetBool(cell3));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("LoadAssetAsync", words);
+            throw QnVm.ArgumentsMismatch("LoadAssetAsync", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -449,45 +457,63 @@ public static class W_ResourceManager_PRYMResource_Runtime
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    global::KilnEngine.EngineObject result = global::PRYMResource.Runtime.ResourceManager.LoadObject(QnVm.GetArgString(1));
+                    global::KilnEngine.EngineObject result = global::PRYMResource.Runtime.ResourceManager.LoadObject(QnVm.GetString(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Transform), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Transform), word1))
                 {
-                    global::KilnEngine.EngineObject result = global::PRYMResource.Runtime.ResourceManager.LoadObject(QnVm.GetArgString(1), QnVm.GetArgObject<global::KilnEngine.Transform>(2));
+                    global::KilnEngine.EngineObject result = global::PRYMResource.Runtime.ResourceManager.LoadObject(QnVm.GetString(cell0), QnVm.GetObject<global::KilnEngine.Transform>(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Transform), words[1]) && QnVm.IsMatch(typeof(global::System.Type), words[2]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Transform), word1) && QnVm.IsMatch(typeof(global::System.Type), word2))
                 {
-                    global::KilnEngine.EngineObject result = global::PRYMResource.Runtime.ResourceManager.LoadObject(QnVm.GetArgString(1), QnVm.GetArgObject<global::KilnEngine.Transform>(2), QnVm.GetArgObject<global::System.Type>(3));
+                    global::KilnEngine.EngineObject result = global::PRYMResource.Runtime.ResourceManager.LoadObject(QnVm.GetString(cell0), QnVm.GetObject<global::KilnEngine.Transform>(cell1), QnVm.GetObject<global::System.Type>(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Transform), words[1]) && QnVm.IsMatch(typeof(global::System.Type), words[2]) && QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), words[3]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                nint cell3 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Transform), word1) && QnVm.IsMatch(typeof(global::System.Type), word2) && QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), word3))
                 {
-                    global::KilnEngine.EngineObject result = global::PRYMResource.Runtime.ResourceManager.LoadObject(QnVm.GetArgString(1), QnVm.GetArgObject<global::KilnEngine.Transform>(2), QnVm.GetArgObject<global::System.Type>(3), QnVm.GetArgObject<global::KilnEngine.EngineObject>(4));
+                    global::KilnEngine.EngineObject result = global::PRYMResource.Runtime.ResourceManager.LoadObject(QnVm.GetString(cell0), QnVm.GetObject<global::KilnEngine.Transform>(cell1), QnVm.GetObject<global::System.Type>(cell2), QnVm.GetObject<global::KilnEngine.EngineObject>(cell3));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("LoadObject", words);
+            throw QnVm.ArgumentsMismatch("LoadObject", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -499,79 +525,117 @@ public static class W_ResourceManager_PRYMResource_Runtime
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::PRYMResource.Runtime.LoadObjectResult), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::PRYMResource.Runtime.LoadObjectResult), word1))
                 {
-                    global::System.Collections.IEnumerator result = global::PRYMResource.Runtime.ResourceManager.LoadObjectAsync(QnVm.GetArgString(1), QnVm.GetArgObject<global::PRYMResource.Runtime.LoadObjectResult>(2));
+                    global::System.Collections.IEnumerator result = global::PRYMResource.Runtime.ResourceManager.LoadObjectAsync(QnVm.GetString(cell0), QnVm.GetObject<global::PRYMResource.Runtime.LoadObjectResult>(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::PRYMResource.Runtime.ResourceManager.OnResourceLoaded), words[1]))
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::PRYMResource.Runtime.ResourceManager.OnResourceLoaded), word1))
                 {
-                    global::PRYMResource.Runtime.ResourceManager.LoadObjectAsync(QnVm.GetArgString(1), QnVm.GetArgDelegate<global::PRYMResource.Runtime.ResourceManager.OnResourceLoaded>(2, 508));
+                    global::PRYMResource.Runtime.ResourceManager.LoadObjectAsync(QnVm.GetString(cell0), QnVm.GetArgDelegate<global::PRYMResource.Runtime.ResourceManager.OnResourceLoaded>(2, 508));
                     return ToQnCallResult.NothingPushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::PRYMResource.Runtime.LoadObjectResult), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Transform), words[2]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::PRYMResource.Runtime.LoadObjectResult), word1) && QnVm.IsMatch(typeof(global::KilnEngine.Transform), word2))
                 {
-                    global::System.Collections.IEnumerator result = global::PRYMResource.Runtime.ResourceManager.LoadObjectAsync(QnVm.GetArgString(1), QnVm.GetArgObject<global::PRYMResource.Runtime.LoadObjectResult>(2), QnVm.GetArgObject<global::KilnEngine.Transform>(3));
+                    global::System.Collections.IEnumerator result = global::PRYMResource.Runtime.ResourceManager.LoadObjectAsync(QnVm.GetString(cell0), QnVm.GetObject<global::PRYMResource.Runtime.LoadObjectResult>(cell1), QnVm.GetObject<global::KilnEngine.Transform>(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::PRYMResource.Runtime.ResourceManager.OnResourceLoaded), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Transform), words[2]))
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::PRYMResource.Runtime.ResourceManager.OnResourceLoaded), word1) && QnVm.IsMatch(typeof(global::KilnEngine.Transform), word2))
                 {
-                    global::PRYMResource.Runtime.ResourceManager.LoadObjectAsync(QnVm.GetArgString(1), QnVm.GetArgDelegate<global::PRYMResource.Runtime.ResourceManager.OnResourceLoaded>(2, 508), QnVm.GetArgObject<global::KilnEngine.Transform>(3));
+                    global::PRYMResource.Runtime.ResourceManager.LoadObjectAsync(QnVm.GetString(cell0), QnVm.GetArgDelegate<global::PRYMResource.Runtime.ResourceManager.OnResourceLoaded>(2, 508), QnVm.GetObject<global::KilnEngine.Transform>(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::PRYMResource.Runtime.LoadObjectResult), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Transform), words[2]) && QnVm.IsMatch(typeof(global::System.Type), words[3]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                nint cell3 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::PRYMResource.Runtime.LoadObjectResult), word1) && QnVm.IsMatch(typeof(global::KilnEngine.Transform), word2) && QnVm.IsMatch(typeof(global::System.Type), word3))
                 {
-                    global::System.Collections.IEnumerator result = global::PRYMResource.Runtime.ResourceManager.LoadObjectAsync(QnVm.GetArgString(1), QnVm.GetArgObject<global::PRYMResource.Runtime.LoadObjectResult>(2), QnVm.GetArgObject<global::KilnEngine.Transform>(3), QnVm.GetArgObject<global::System.Type>(4));
+                    global::System.Collections.IEnumerator result = global::PRYMResource.Runtime.ResourceManager.LoadObjectAsync(QnVm.GetString(cell0), QnVm.GetObject<global::PRYMResource.Runtime.LoadObjectResult>(cell1), QnVm.GetObject<global::KilnEngine.Transform>(cell2), QnVm.GetObject<global::System.Type>(cell3));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::PRYMResource.Runtime.ResourceManager.OnResourceLoaded), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Transform), words[2]) && QnVm.IsMatch(typeof(global::System.Type), words[3]))
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::PRYMResource.Runtime.ResourceManager.OnResourceLoaded), word1) && QnVm.IsMatch(typeof(global::KilnEngine.Transform), word2) && QnVm.IsMatch(typeof(global::System.Type), word3))
                 {
-                    global::PRYMResource.Runtime.ResourceManager.LoadObjectAsync(QnVm.GetArgString(1), QnVm.GetArgDelegate<global::PRYMResource.Runtime.ResourceManager.OnResourceLoaded>(2, 508), QnVm.GetArgObject<global::KilnEngine.Transform>(3), QnVm.GetArgObject<global::System.Type>(4));
+                    global::PRYMResource.Runtime.ResourceManager.LoadObjectAsync(QnVm.GetString(cell0), QnVm.GetArgDelegate<global::PRYMResource.Runtime.ResourceManager.OnResourceLoaded>(2, 508), QnVm.GetObject<global::KilnEngine.Transform>(cell2), QnVm.GetObject<global::System.Type>(cell3));
                     return ToQnCallResult.NothingPushed;
                 }
             }
             if (argc == 5)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::PRYMResource.Runtime.LoadObjectResult), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Transform), words[2]) && QnVm.IsMatch(typeof(global::System.Type), words[3]) && QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), words[4]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                nint cell3 = QnVm.GetArgPtr(4);
+                nint cell4 = QnVm.GetArgPtr(5);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                long word4 = QnVm.GetTypeId(cell4);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::PRYMResource.Runtime.LoadObjectResult), word1) && QnVm.IsMatch(typeof(global::KilnEngine.Transform), word2) && QnVm.IsMatch(typeof(global::System.Type), word3) && QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), word4))
                 {
-                    global::System.Collections.IEnumerator result = global::PRYMResource.Runtime.ResourceManager.LoadObjectAsync(QnVm.GetArgString(1), QnVm.GetArgObject<global::PRYMResource.Runtime.LoadObjectResult>(2), QnVm.GetArgObject<global::KilnEngine.Transform>(3), QnVm.GetArgObject<global::System.Type>(4), QnVm.GetArgObject<global::KilnEngine.EngineObject>(5));
+                    global::System.Collections.IEnumerator result = global::PRYMResource.Runtime.ResourceManager.LoadObjectAsync(QnVm.GetString(cell0), QnVm.GetObject<global::PRYMResource.Runtime.LoadObjectResult>(cell1), QnVm.GetObject<global::KilnEngine.Transform>(cell2), QnVm.GetObject<global::System.Type>(cell3), QnVm.GetObject<global::KilnEngine.EngineObject>(cell4));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::PRYMResource.Runtime.ResourceManager.OnResourceLoaded), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Transform), words[2]) && QnVm.IsMatch(typeof(global::System.Type), words[3]) && QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), words[4]))
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::PRYMResource.Runtime.ResourceManager.OnResourceLoaded), word1) && QnVm.IsMatch(typeof(global::KilnEngine.Transform), word2) && QnVm.IsMatch(typeof(global::System.Type), word3) && QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), word4))
                 {
-                    global::PRYMResource.Runtime.ResourceManager.LoadObjectAsync(QnVm.GetArgString(1), QnVm.GetArgDelegate<global::PRYMResource.Runtime.ResourceManager.OnResourceLoaded>(2, 508), QnVm.GetArgObject<global::KilnEngine.Transform>(3), QnVm.GetArgObject<global::System.Type>(4), QnVm.GetArgObject<global::KilnEngine.EngineObject>(5));
+                    global::PRYMResource.Runtime.ResourceManager.LoadObjectAsync(QnVm.GetString(cell0), QnVm.GetArgDelegate<global::PRYMResource.Runtime.ResourceManager.OnResourceLoaded>(2, 508), QnVm.GetObject<global::KilnEngine.Transform>(cell2), QnVm.GetObject<global::System.Type>(cell3), QnVm.GetObject<global::KilnEngine.EngineObject>(cell4));
                     return ToQnCallResult.NothingPushed;
                 }
             }
             if (argc == 6)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::PRYMResource.Runtime.LoadObjectResult), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Transform), words[2]) && QnVm.IsMatch(typeof(global::System.Type), words[3]) && QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), words[4]) && QnVm.IsMatch(typeof(bool), words[5]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                nint cell3 = QnVm.GetArgPtr(4);
+                nint cell4 = QnVm.GetArgPtr(5);
+                nint cell5 = QnVm.GetArgPtr(6);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                long word4 = QnVm.GetTypeId(cell4);
+                long word5 = QnVm.GetTypeId(cell5);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::PRYMResource.Runtime.LoadObjectResult), word1) && QnVm.IsMatch(typeof(global::KilnEngine.Transform), word2) && QnVm.IsMatch(typeof(global::System.Type), word3) && QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), word4) && QnVm.IsMatch(typeof(bool), word5))
                 {
-                    global::System.Collections.IEnumerator result = global::PRYMResource.Runtime.ResourceManager.LoadObjectAsync(QnVm.GetArgString(1), QnVm.GetArgObject<global::PRYMResource.Runtime.LoadObjectResult>(2), QnVm.GetArgObject<global::KilnEngine.Transform>(3), QnVm.GetArgObject<global::System.Type>(4), QnVm.GetArgObject<global::KilnEngine.EngineObject>(5), QnVm.GetArgBool(6));
+                    global::System.Collections.IEnumerator result = global::PRYMResource.Runtime.ResourceManager.LoadObjectAsync(QnVm.GetString(cell0), QnVm.GetObject<global::PRYMResource.Runtime.LoadObjectResult>(cell1), QnVm.GetObject<global::KilnEngine.Transform>(cell2), QnVm.GetObject<global::System.Type>(cell3), QnVm.GetObject<global::KilnEngine.EngineObject>(cell4), QnVm.GetBool(cell5));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::PRYMResource.Runtime.ResourceManager.OnResourceLoaded), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Transform), words[2]) && QnVm.IsMatch(typeof(global::System.Type), words[3]) && QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), words[4]) && QnVm.IsMatch(typeof(bool), words[5]))
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::PRYMResource.Runtime.ResourceManager.OnResourceLoaded), word1) && QnVm.IsMatch(typeof(global::KilnEngine.Transform), word2) && QnVm.IsMatch(typeof(global::System.Type), word3) && QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), word4) && QnVm.IsMatch(typeof(bool), word5))
                 {
-                    global::PRYMResource.Runtime.ResourceManager.LoadObjectAsync(QnVm.GetArgString(1), QnVm.GetArgDelegate<global::PRYMResource.Runtime.ResourceManager.OnResourceLoaded>(2, 508), QnVm.GetArgObject<global::KilnEngine.Transform>(3), QnVm.GetArgObject<global::System.Type>(4), QnVm.GetArgObject<global::KilnEngine.EngineObject>(5), QnVm.GetArgBool(6));
+                    global::PRYMResource.Runtime.ResourceManager.LoadObjectAsync(QnVm.GetString(cell0), QnVm.GetArgDelegate<global::PRYMResource.Runtime.ResourceManager.OnResourceLoaded>(2, 508), QnVm.GetObject<global::KilnEngine.Transform>(cell2), QnVm.GetObject<global::System.Type>(cell3), QnVm.GetObject<global::KilnEngine.EngineObject>(cell4), QnVm.GetBool(cell5));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("LoadObjectAsync", words);
+            throw QnVm.ArgumentsMismatch("LoadObjectAsync", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -583,22 +647,22 @@ public static class W_ResourceManager_PRYMResource_Runtime
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::PRYMResource.Runtime.AssetRequest), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::PRYMResource.Runtime.AssetRequest), word0))
                 {
-                    global::PRYMResource.Runtime.ResourceManager.UnloadAsset(QnVm.GetArgObject<global::PRYMResource.Runtime.AssetRequest>(1));
+                    global::PRYMResource.Runtime.ResourceManager.UnloadAsset(QnVm.GetObject<global::PRYMResource.Runtime.AssetRequest>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    global::PRYMResource.Runtime.ResourceManager.UnloadAsset(QnVm.GetArgString(1));
+                    global::PRYMResource.Runtime.ResourceManager.UnloadAsset(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("UnloadAsset", words);
+            throw QnVm.ArgumentsMismatch("UnloadAsset", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -610,17 +674,19 @@ public static class W_ResourceManager_PRYMResource_Runtime
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::KilnEngine.EngineObject), word1))
                 {
-                    global::PRYMResource.Runtime.ResourceManager.DequireAsset(QnVm.GetArgString(1), QnVm.GetArgObject<global::KilnEngine.EngineObject>(2));
+                    global::PRYMResource.Runtime.ResourceManager.DequireAsset(QnVm.GetString(cell0), QnVm.GetObject<global::KilnEngine.EngineObject>(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("DequireAsset", words);
+            throw QnVm.ArgumentsMismatch("DequireAsset", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -632,18 +698,18 @@ public static class W_ResourceManager_PRYMResource_Runtime
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    global::PRYMResource.Runtime.BundleRequest result = global::PRYMResource.Runtime.ResourceManager.LoadBundle(QnVm.GetArgString(1));
+                    global::PRYMResource.Runtime.BundleRequest result = global::PRYMResource.Runtime.ResourceManager.LoadBundle(QnVm.GetString(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("LoadBundle", words);
+            throw QnVm.ArgumentsMismatch("LoadBundle", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -655,18 +721,18 @@ public static class W_ResourceManager_PRYMResource_Runtime
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    global::PRYMResource.Runtime.BundleRequest result = global::PRYMResource.Runtime.ResourceManager.LoadBundleAsync(QnVm.GetArgString(1));
+                    global::PRYMResource.Runtime.BundleRequest result = global::PRYMResource.Runtime.ResourceManager.LoadBundleAsync(QnVm.GetString(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("LoadBundleAsync", words);
+            throw QnVm.ArgumentsMismatch("LoadBundleAsync", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -678,17 +744,17 @@ public static class W_ResourceManager_PRYMResource_Runtime
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatchByRuntimeType(typeof(global::PRYMResource.Runtime.BundleRequest), words[0], 1))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatchByRuntimeType(typeof(global::PRYMResource.Runtime.BundleRequest), word0, 1))
                 {
-                    global::PRYMResource.Runtime.ResourceManager.UnloadBundle(QnVm.GetArgObject<global::PRYMResource.Runtime.BundleRequest>(1));
+                    global::PRYMResource.Runtime.ResourceManager.UnloadBundle(QnVm.GetObject<global::PRYMResource.Runtime.BundleRequest>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("UnloadBundle", words);
+            throw QnVm.ArgumentsMismatch("UnloadBundle", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -700,15 +766,13 @@ public static class W_ResourceManager_PRYMResource_Runtime
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 bool result = global::PRYMResource.Runtime.ResourceManager.ReadManifest();
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("ReadManifest", words);
+            throw QnVm.ArgumentsMismatch("ReadManifest", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -720,18 +784,18 @@ public static class W_ResourceManager_PRYMResource_Runtime
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    int[] result = global::PRYMResource.Runtime.ResourceManager.GetBundleDependencies(QnVm.GetArgString(1));
+                    int[] result = global::PRYMResource.Runtime.ResourceManager.GetBundleDependencies(QnVm.GetString(cell0));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetBundleDependencies", words);
+            throw QnVm.ArgumentsMismatch("GetBundleDependencies", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -743,18 +807,18 @@ public static class W_ResourceManager_PRYMResource_Runtime
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    string result = global::PRYMResource.Runtime.ResourceManager.GetBundleNameByIdx(QnVm.GetArgInt(1));
+                    string result = global::PRYMResource.Runtime.ResourceManager.GetBundleNameByIdx(QnVm.GetInt(cell0));
                     QnVm.PushString(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetBundleNameByIdx", words);
+            throw QnVm.ArgumentsMismatch("GetBundleNameByIdx", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -766,18 +830,18 @@ public static class W_ResourceManager_PRYMResource_Runtime
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    string result = global::PRYMResource.Runtime.ResourceManager.GetAssetBundleNameRaw(QnVm.GetArgString(1));
+                    string result = global::PRYMResource.Runtime.ResourceManager.GetAssetBundleNameRaw(QnVm.GetString(cell0));
                     QnVm.PushString(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetAssetBundleNameRaw", words);
+            throw QnVm.ArgumentsMismatch("GetAssetBundleNameRaw", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -789,18 +853,18 @@ public static class W_ResourceManager_PRYMResource_Runtime
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    string result = global::PRYMResource.Runtime.ResourceManager.GetAssetBundleName(QnVm.GetArgString(1));
+                    string result = global::PRYMResource.Runtime.ResourceManager.GetAssetBundleName(QnVm.GetString(cell0));
                     QnVm.PushString(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetAssetBundleName", words);
+            throw QnVm.ArgumentsMismatch("GetAssetBundleName", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -812,27 +876,31 @@ public static class W_ResourceManager_PRYMResource_Runtime
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    bool result = global::PRYMResource.Runtime.ResourceManager.IsAssetExist(QnVm.GetArgString(1));
+                    bool result = global::PRYMResource.Runtime.ResourceManager.IsAssetExist(QnVm.GetString(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(bool), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(bool), word1))
                 {
-                    bool result = global::PRYMResource.Runtime.ResourceManager.IsAssetExist(QnVm.GetArgString(1), QnVm.GetArgBool(2));
+                    bool result = global::PRYMResource.Runtime.ResourceManager.IsAssetExist(QnVm.GetString(cell0), QnVm.GetBool(cell1));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsAssetExist", words);
+            throw QnVm.ArgumentsMismatch("IsAssetExist", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -844,18 +912,18 @@ public static class W_ResourceManager_PRYMResource_Runtime
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    string[] result = global::PRYMResource.Runtime.ResourceManager.GetQnFiles(QnVm.GetArgString(1));
+                    string[] result = global::PRYMResource.Runtime.ResourceManager.GetQnFiles(QnVm.GetString(cell0));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetQnFiles", words);
+            throw QnVm.ArgumentsMismatch("GetQnFiles", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -867,18 +935,18 @@ public static class W_ResourceManager_PRYMResource_Runtime
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    string[] result = global::PRYMResource.Runtime.ResourceManager.GetQnDirs(QnVm.GetArgString(1));
+                    string[] result = global::PRYMResource.Runtime.ResourceManager.GetQnDirs(QnVm.GetString(cell0));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetQnDirs", words);
+            throw QnVm.ArgumentsMismatch("GetQnDirs", 1, argc);
         }
         catch (System.Exception e)
         {

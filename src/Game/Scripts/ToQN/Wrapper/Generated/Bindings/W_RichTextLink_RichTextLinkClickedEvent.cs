@@ -17,14 +17,12 @@ public static class W_RichTextLink_RichTextLinkClickedEvent
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::RichTextLink.RichTextLinkClickedEvent()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -37,17 +35,17 @@ public static class W_RichTextLink_RichTextLinkClickedEvent
         try
         {
             global::RichTextLink.RichTextLinkClickedEvent obj = QnVm.TransObject<global::RichTextLink.RichTextLinkClickedEvent>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction<string>), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction<string>), word0))
                 {
                     obj.AddListener(QnVm.GetArgDelegate<global::KilnEngine.UI.SignalAction<string>>(2, 269));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("AddListener", words);
+            throw QnVm.ArgumentsMismatch("AddListener", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -60,17 +58,17 @@ public static class W_RichTextLink_RichTextLinkClickedEvent
         try
         {
             global::RichTextLink.RichTextLinkClickedEvent obj = QnVm.TransObject<global::RichTextLink.RichTextLinkClickedEvent>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction<string>), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalAction<string>), word0))
                 {
                     obj.RemoveListener(QnVm.GetArgDelegate<global::KilnEngine.UI.SignalAction<string>>(2, 269));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("RemoveListener", words);
+            throw QnVm.ArgumentsMismatch("RemoveListener", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -88,9 +86,7 @@ public static class W_RichTextLink_RichTextLinkClickedEvent
                 obj.RemoveAllListeners();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("RemoveAllListeners", words);
+            throw QnVm.ArgumentsMismatch("RemoveAllListeners", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -103,17 +99,17 @@ public static class W_RichTextLink_RichTextLinkClickedEvent
         try
         {
             global::RichTextLink.RichTextLinkClickedEvent obj = QnVm.TransObject<global::RichTextLink.RichTextLinkClickedEvent>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.Invoke(QnVm.GetArgString(2));
+                    obj.Invoke(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Invoke", words);
+            throw QnVm.ArgumentsMismatch("Invoke", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -126,15 +122,13 @@ public static class W_RichTextLink_RichTextLinkClickedEvent
         try
         {
             global::RichTextLink.RichTextLinkClickedEvent obj = QnVm.TransObject<global::RichTextLink.RichTextLinkClickedEvent>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 int result = obj.GetPersistentEventCount();
                 QnVm.PushInt(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetPersistentEventCount", words);
+            throw QnVm.ArgumentsMismatch("GetPersistentEventCount", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -147,18 +141,18 @@ public static class W_RichTextLink_RichTextLinkClickedEvent
         try
         {
             global::RichTextLink.RichTextLinkClickedEvent obj = QnVm.TransObject<global::RichTextLink.RichTextLinkClickedEvent>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    global::KilnEngine.EngineObject result = obj.GetPersistentTarget(QnVm.GetArgInt(2));
+                    global::KilnEngine.EngineObject result = obj.GetPersistentTarget(QnVm.GetInt(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetPersistentTarget", words);
+            throw QnVm.ArgumentsMismatch("GetPersistentTarget", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -171,18 +165,18 @@ public static class W_RichTextLink_RichTextLinkClickedEvent
         try
         {
             global::RichTextLink.RichTextLinkClickedEvent obj = QnVm.TransObject<global::RichTextLink.RichTextLinkClickedEvent>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    string result = obj.GetPersistentMethodName(QnVm.GetArgInt(2));
+                    string result = obj.GetPersistentMethodName(QnVm.GetInt(cell0));
                     QnVm.PushString(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetPersistentMethodName", words);
+            throw QnVm.ArgumentsMismatch("GetPersistentMethodName", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -195,17 +189,19 @@ public static class W_RichTextLink_RichTextLinkClickedEvent
         try
         {
             global::RichTextLink.RichTextLinkClickedEvent obj = QnVm.TransObject<global::RichTextLink.RichTextLinkClickedEvent>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalCallState), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalCallState), word1))
                 {
-                    obj.SetPersistentListenerState(QnVm.GetArgInt(2), unchecked((global::KilnEngine.UI.SignalCallState)QnVm.GetArgLong(3)));
+                    obj.SetPersistentListenerState(QnVm.GetInt(cell0), unchecked((global::KilnEngine.UI.SignalCallState)QnVm.GetLong(cell1)));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetPersistentListenerState", words);
+            throw QnVm.ArgumentsMismatch("SetPersistentListenerState", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -218,18 +214,18 @@ public static class W_RichTextLink_RichTextLinkClickedEvent
         try
         {
             global::RichTextLink.RichTextLinkClickedEvent obj = QnVm.TransObject<global::RichTextLink.RichTextLinkClickedEvent>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    global::KilnEngine.UI.SignalCallState result = obj.GetPersistentListenerState(QnVm.GetArgInt(2));
+                    global::KilnEngine.UI.SignalCallState result = obj.GetPersistentListenerState(QnVm.GetInt(cell0));
                     QnVm.PushEnum(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetPersistentListenerState", words);
+            throw QnVm.ArgumentsMismatch("GetPersistentListenerState", 2, argc);
         }
         catch (System.Exception e)
         {

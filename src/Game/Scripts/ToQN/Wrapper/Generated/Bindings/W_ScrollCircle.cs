@@ -17,14 +17,12 @@ public static class W_ScrollCircle
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::ScrollCircle()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -97,15 +95,13 @@ public static class W_ScrollCircle
         try
         {
             global::ScrollCircle obj = QnVm.TransObject<global::ScrollCircle>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::KilnEngine.Vector2 result = obj.ForceVector;
                 QnVm.PushVector2(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_ForceVector", words);
+            throw QnVm.ArgumentsMismatch("get_ForceVector", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -118,17 +114,17 @@ public static class W_ScrollCircle
         try
         {
             global::ScrollCircle obj = QnVm.TransObject<global::ScrollCircle>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0))
                 {
-                    obj.ForceVector = QnVm.GetArgVector2(2);
+                    obj.ForceVector = QnVm.GetVector2(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_ForceVector", words);
+            throw QnVm.ArgumentsMismatch("set_ForceVector", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -141,15 +137,13 @@ public static class W_ScrollCircle
         try
         {
             global::ScrollCircle obj = QnVm.TransObject<global::ScrollCircle>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 bool result = obj.HasForce;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_HasForce", words);
+            throw QnVm.ArgumentsMismatch("get_HasForce", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -162,17 +156,17 @@ public static class W_ScrollCircle
         try
         {
             global::ScrollCircle obj = QnVm.TransObject<global::ScrollCircle>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnPointerDown(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnPointerDown(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnPointerDown", words);
+            throw QnVm.ArgumentsMismatch("OnPointerDown", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -185,17 +179,17 @@ public static class W_ScrollCircle
         try
         {
             global::ScrollCircle obj = QnVm.TransObject<global::ScrollCircle>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.PointerEventData), word0))
                 {
-                    obj.OnPointerUp(QnVm.GetArgObject<global::KilnEngine.UI.Events.PointerEventData>(2));
+                    obj.OnPointerUp(QnVm.GetObject<global::KilnEngine.UI.Events.PointerEventData>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("OnPointerUp", words);
+            throw QnVm.ArgumentsMismatch("OnPointerUp", 2, argc);
         }
         catch (System.Exception e)
         {

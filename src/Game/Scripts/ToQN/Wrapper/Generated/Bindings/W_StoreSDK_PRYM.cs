@@ -17,15 +17,13 @@ public static class W_StoreSDK_PRYM
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 string result = global::PRYM.StoreSDK.ClientID;
                 QnVm.PushString(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_ClientID", words);
+            throw QnVm.ArgumentsMismatch("get_ClientID", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -37,17 +35,17 @@ public static class W_StoreSDK_PRYM
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    global::PRYM.StoreSDK.ClientID = QnVm.GetArgString(1);
+                    global::PRYM.StoreSDK.ClientID = QnVm.GetString(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_ClientID", words);
+            throw QnVm.ArgumentsMismatch("set_ClientID", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -59,15 +57,13 @@ public static class W_StoreSDK_PRYM
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 bool result = global::PRYM.StoreSDK.OpenAntiAddiction;
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_OpenAntiAddiction", words);
+            throw QnVm.ArgumentsMismatch("get_OpenAntiAddiction", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -79,17 +75,17 @@ public static class W_StoreSDK_PRYM
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(bool), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(bool), word0))
                 {
-                    global::PRYM.StoreSDK.OpenAntiAddiction = QnVm.GetArgBool(1);
+                    global::PRYM.StoreSDK.OpenAntiAddiction = QnVm.GetBool(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_OpenAntiAddiction", words);
+            throw QnVm.ArgumentsMismatch("set_OpenAntiAddiction", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -106,9 +102,7 @@ public static class W_StoreSDK_PRYM
                 global::PRYM.StoreSDK.InitStore();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
-            throw QnVm.ArgumentsMismatch("InitStore", words);
+            throw QnVm.ArgumentsMismatch("InitStore", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -125,17 +119,17 @@ public static class W_StoreSDK_PRYM
                 global::PRYM.StoreSDK.Login();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Action<int, string>), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Action<int, string>), word0))
                 {
                     global::PRYM.StoreSDK.Login(QnVm.GetArgDelegate<global::System.Action<int, string>>(1, 497));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Login", words);
+            throw QnVm.ArgumentsMismatch("Login", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -152,9 +146,7 @@ public static class W_StoreSDK_PRYM
                 global::PRYM.StoreSDK.Logout();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
-            throw QnVm.ArgumentsMismatch("Logout", words);
+            throw QnVm.ArgumentsMismatch("Logout", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -166,15 +158,13 @@ public static class W_StoreSDK_PRYM
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 string result = global::PRYM.StoreSDK.GetProfileUnionid();
                 QnVm.PushString(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetProfileUnionid", words);
+            throw QnVm.ArgumentsMismatch("GetProfileUnionid", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -191,9 +181,7 @@ public static class W_StoreSDK_PRYM
                 global::PRYM.StoreSDK.EnterGame();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
-            throw QnVm.ArgumentsMismatch("EnterGame", words);
+            throw QnVm.ArgumentsMismatch("EnterGame", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -210,9 +198,7 @@ public static class W_StoreSDK_PRYM
                 global::PRYM.StoreSDK.LeaveGame();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
-            throw QnVm.ArgumentsMismatch("LeaveGame", words);
+            throw QnVm.ArgumentsMismatch("LeaveGame", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -224,17 +210,17 @@ public static class W_StoreSDK_PRYM
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    global::PRYM.StoreSDK.TRACE_WARN(QnVm.GetArgString(1));
+                    global::PRYM.StoreSDK.TRACE_WARN(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("TRACE_WARN", words);
+            throw QnVm.ArgumentsMismatch("TRACE_WARN", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -246,17 +232,19 @@ public static class W_StoreSDK_PRYM
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]) && QnVm.IsMatch(typeof(string), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(string), word1))
                 {
-                    global::PRYM.StoreSDK.triggerLoginCallback(QnVm.GetArgInt(1), QnVm.GetArgString(2));
+                    global::PRYM.StoreSDK.triggerLoginCallback(QnVm.GetInt(cell0), QnVm.GetString(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("triggerLoginCallback", words);
+            throw QnVm.ArgumentsMismatch("triggerLoginCallback", 1, argc);
         }
         catch (System.Exception e)
         {

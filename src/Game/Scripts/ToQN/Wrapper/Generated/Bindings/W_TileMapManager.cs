@@ -17,14 +17,12 @@ public static class W_TileMapManager
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::TileMapManager()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -36,25 +34,33 @@ public static class W_TileMapManager
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tiles.Tilemap), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tiles.Tilemap), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word1))
                 {
-                    global::TileMapManager.set_tile(QnVm.GetArgObject<global::KilnEngine.Tiles.Tilemap>(1), QnVm.GetArgVector3(2));
+                    global::TileMapManager.set_tile(QnVm.GetObject<global::KilnEngine.Tiles.Tilemap>(cell0), QnVm.GetVector3(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tiles.Tilemap), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[1]) && QnVm.IsMatch(typeof(global::KilnEngine.Tiles.TileBase), words[2]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tiles.Tilemap), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word1) && QnVm.IsMatch(typeof(global::KilnEngine.Tiles.TileBase), word2))
                 {
-                    global::TileMapManager.set_tile(QnVm.GetArgObject<global::KilnEngine.Tiles.Tilemap>(1), QnVm.GetArgVector3(2), QnVm.GetArgObject<global::KilnEngine.Tiles.TileBase>(3));
+                    global::TileMapManager.set_tile(QnVm.GetObject<global::KilnEngine.Tiles.Tilemap>(cell0), QnVm.GetVector3(cell1), QnVm.GetObject<global::KilnEngine.Tiles.TileBase>(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_tile", words);
+            throw QnVm.ArgumentsMismatch("set_tile", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -66,17 +72,19 @@ public static class W_TileMapManager
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Tiles.Tilemap), words[0]) && QnVm.IsMatch(typeof(global::KilnEngine.Vector3), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Tiles.Tilemap), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word1))
                 {
-                    global::TileMapManager.clear_tile(QnVm.GetArgObject<global::KilnEngine.Tiles.Tilemap>(1), QnVm.GetArgVector3(2));
+                    global::TileMapManager.clear_tile(QnVm.GetObject<global::KilnEngine.Tiles.Tilemap>(cell0), QnVm.GetVector3(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("clear_tile", words);
+            throw QnVm.ArgumentsMismatch("clear_tile", 1, argc);
         }
         catch (System.Exception e)
         {

@@ -17,14 +17,12 @@ public static class W_Util_Client_Util
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 QnVm.PushInt(QnVm.KeepObject(new global::Client.Util.Util()));
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("__new", words);
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -36,15 +34,13 @@ public static class W_Util_Client_Util
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 string result = global::Client.Util.Util.GetPlatform();
                 QnVm.PushString(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("GetPlatform", words);
+            throw QnVm.ArgumentsMismatch("GetPlatform", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -56,15 +52,13 @@ public static class W_Util_Client_Util
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 bool result = global::Client.Util.Util.IsEditor();
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("IsEditor", words);
+            throw QnVm.ArgumentsMismatch("IsEditor", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -76,15 +70,13 @@ public static class W_Util_Client_Util
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 bool result = global::Client.Util.Util.IsReleaseVersion();
                 QnVm.PushBool(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("IsReleaseVersion", words);
+            throw QnVm.ArgumentsMismatch("IsReleaseVersion", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -96,27 +88,39 @@ public static class W_Util_Client_Util
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Transform), words[0]) && QnVm.IsMatch(typeof(string), words[1]) && QnVm.IsMatch(typeof(global::System.Type), words[2]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Transform), word0) && QnVm.IsMatch(typeof(string), word1) && QnVm.IsMatch(typeof(global::System.Type), word2))
                 {
-                    global::KilnEngine.Component result = global::Client.Util.Util.FTCC(QnVm.GetArgObject<global::KilnEngine.Transform>(1), QnVm.GetArgString(2), QnVm.GetArgObject<global::System.Type>(3));
+                    global::KilnEngine.Component result = global::Client.Util.Util.FTCC(QnVm.GetObject<global::KilnEngine.Transform>(cell0), QnVm.GetString(cell1), QnVm.GetObject<global::System.Type>(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Transform), words[0]) && QnVm.IsMatch(typeof(string), words[1]) && QnVm.IsMatch(typeof(global::System.Type), words[2]) && QnVm.IsMatch(typeof(bool), words[3]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                nint cell3 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Transform), word0) && QnVm.IsMatch(typeof(string), word1) && QnVm.IsMatch(typeof(global::System.Type), word2) && QnVm.IsMatch(typeof(bool), word3))
                 {
-                    global::KilnEngine.Component result = global::Client.Util.Util.FTCC(QnVm.GetArgObject<global::KilnEngine.Transform>(1), QnVm.GetArgString(2), QnVm.GetArgObject<global::System.Type>(3), QnVm.GetArgBool(4));
+                    global::KilnEngine.Component result = global::Client.Util.Util.FTCC(QnVm.GetObject<global::KilnEngine.Transform>(cell0), QnVm.GetString(cell1), QnVm.GetObject<global::System.Type>(cell2), QnVm.GetBool(cell3));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("FTCC", words);
+            throw QnVm.ArgumentsMismatch("FTCC", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -128,27 +132,39 @@ public static class W_Util_Client_Util
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Transform), words[0]) && QnVm.IsMatch(typeof(string), words[1]) && QnVm.IsMatch(typeof(global::System.Type), words[2]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Transform), word0) && QnVm.IsMatch(typeof(string), word1) && QnVm.IsMatch(typeof(global::System.Type), word2))
                 {
-                    global::KilnEngine.Component[] result = global::Client.Util.Util.FTCCS(QnVm.GetArgObject<global::KilnEngine.Transform>(1), QnVm.GetArgString(2), QnVm.GetArgObject<global::System.Type>(3));
+                    global::KilnEngine.Component[] result = global::Client.Util.Util.FTCCS(QnVm.GetObject<global::KilnEngine.Transform>(cell0), QnVm.GetString(cell1), QnVm.GetObject<global::System.Type>(cell2));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Transform), words[0]) && QnVm.IsMatch(typeof(string), words[1]) && QnVm.IsMatch(typeof(global::System.Type), words[2]) && QnVm.IsMatch(typeof(bool), words[3]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                nint cell3 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Transform), word0) && QnVm.IsMatch(typeof(string), word1) && QnVm.IsMatch(typeof(global::System.Type), word2) && QnVm.IsMatch(typeof(bool), word3))
                 {
-                    global::KilnEngine.Component[] result = global::Client.Util.Util.FTCCS(QnVm.GetArgObject<global::KilnEngine.Transform>(1), QnVm.GetArgString(2), QnVm.GetArgObject<global::System.Type>(3), QnVm.GetArgBool(4));
+                    global::KilnEngine.Component[] result = global::Client.Util.Util.FTCCS(QnVm.GetObject<global::KilnEngine.Transform>(cell0), QnVm.GetString(cell1), QnVm.GetObject<global::System.Type>(cell2), QnVm.GetBool(cell3));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("FTCCS", words);
+            throw QnVm.ArgumentsMismatch("FTCCS", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -160,39 +176,51 @@ public static class W_Util_Client_Util
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.GameObject), words[0]) && QnVm.IsMatch(typeof(string), words[1]) && QnVm.IsMatch(typeof(global::System.Type), words[2]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.GameObject), word0) && QnVm.IsMatch(typeof(string), word1) && QnVm.IsMatch(typeof(global::System.Type), word2))
                 {
-                    global::KilnEngine.Component result = global::Client.Util.Util.FCC(QnVm.GetArgObject<global::KilnEngine.GameObject>(1), QnVm.GetArgString(2), QnVm.GetArgObject<global::System.Type>(3));
+                    global::KilnEngine.Component result = global::Client.Util.Util.FCC(QnVm.GetObject<global::KilnEngine.GameObject>(cell0), QnVm.GetString(cell1), QnVm.GetObject<global::System.Type>(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Transform), words[0]) && QnVm.IsMatch(typeof(string), words[1]) && QnVm.IsMatch(typeof(global::System.Type), words[2]))
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Transform), word0) && QnVm.IsMatch(typeof(string), word1) && QnVm.IsMatch(typeof(global::System.Type), word2))
                 {
-                    global::KilnEngine.Component result = global::Client.Util.Util.FCC(QnVm.GetArgObject<global::KilnEngine.Transform>(1), QnVm.GetArgString(2), QnVm.GetArgObject<global::System.Type>(3));
+                    global::KilnEngine.Component result = global::Client.Util.Util.FCC(QnVm.GetObject<global::KilnEngine.Transform>(cell0), QnVm.GetString(cell1), QnVm.GetObject<global::System.Type>(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.GameObject), words[0]) && QnVm.IsMatch(typeof(string), words[1]) && QnVm.IsMatch(typeof(global::System.Type), words[2]) && QnVm.IsMatch(typeof(bool), words[3]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                nint cell3 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.GameObject), word0) && QnVm.IsMatch(typeof(string), word1) && QnVm.IsMatch(typeof(global::System.Type), word2) && QnVm.IsMatch(typeof(bool), word3))
                 {
-                    global::KilnEngine.Component result = global::Client.Util.Util.FCC(QnVm.GetArgObject<global::KilnEngine.GameObject>(1), QnVm.GetArgString(2), QnVm.GetArgObject<global::System.Type>(3), QnVm.GetArgBool(4));
+                    global::KilnEngine.Component result = global::Client.Util.Util.FCC(QnVm.GetObject<global::KilnEngine.GameObject>(cell0), QnVm.GetString(cell1), QnVm.GetObject<global::System.Type>(cell2), QnVm.GetBool(cell3));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Transform), words[0]) && QnVm.IsMatch(typeof(string), words[1]) && QnVm.IsMatch(typeof(global::System.Type), words[2]) && QnVm.IsMatch(typeof(bool), words[3]))
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Transform), word0) && QnVm.IsMatch(typeof(string), word1) && QnVm.IsMatch(typeof(global::System.Type), word2) && QnVm.IsMatch(typeof(bool), word3))
                 {
-                    global::KilnEngine.Component result = global::Client.Util.Util.FCC(QnVm.GetArgObject<global::KilnEngine.Transform>(1), QnVm.GetArgString(2), QnVm.GetArgObject<global::System.Type>(3), QnVm.GetArgBool(4));
+                    global::KilnEngine.Component result = global::Client.Util.Util.FCC(QnVm.GetObject<global::KilnEngine.Transform>(cell0), QnVm.GetString(cell1), QnVm.GetObject<global::System.Type>(cell2), QnVm.GetBool(cell3));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("FCC", words);
+            throw QnVm.ArgumentsMismatch("FCC", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -204,27 +232,39 @@ public static class W_Util_Client_Util
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.GameObject), words[0]) && QnVm.IsMatch(typeof(string), words[1]) && QnVm.IsMatch(typeof(global::System.Type), words[2]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.GameObject), word0) && QnVm.IsMatch(typeof(string), word1) && QnVm.IsMatch(typeof(global::System.Type), word2))
                 {
-                    global::KilnEngine.Component[] result = global::Client.Util.Util.FCCS(QnVm.GetArgObject<global::KilnEngine.GameObject>(1), QnVm.GetArgString(2), QnVm.GetArgObject<global::System.Type>(3));
+                    global::KilnEngine.Component[] result = global::Client.Util.Util.FCCS(QnVm.GetObject<global::KilnEngine.GameObject>(cell0), QnVm.GetString(cell1), QnVm.GetObject<global::System.Type>(cell2));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.GameObject), words[0]) && QnVm.IsMatch(typeof(string), words[1]) && QnVm.IsMatch(typeof(global::System.Type), words[2]) && QnVm.IsMatch(typeof(bool), words[3]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                nint cell3 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.GameObject), word0) && QnVm.IsMatch(typeof(string), word1) && QnVm.IsMatch(typeof(global::System.Type), word2) && QnVm.IsMatch(typeof(bool), word3))
                 {
-                    global::KilnEngine.Component[] result = global::Client.Util.Util.FCCS(QnVm.GetArgObject<global::KilnEngine.GameObject>(1), QnVm.GetArgString(2), QnVm.GetArgObject<global::System.Type>(3), QnVm.GetArgBool(4));
+                    global::KilnEngine.Component[] result = global::Client.Util.Util.FCCS(QnVm.GetObject<global::KilnEngine.GameObject>(cell0), QnVm.GetString(cell1), QnVm.GetObject<global::System.Type>(cell2), QnVm.GetBool(cell3));
                     QnVm.PushArray(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("FCCS", words);
+            throw QnVm.ArgumentsMismatch("FCCS", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -236,39 +276,47 @@ public static class W_Util_Client_Util
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Transform), words[0]) && QnVm.IsMatch(typeof(string), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Transform), word0) && QnVm.IsMatch(typeof(string), word1))
                 {
-                    global::KilnEngine.GameObject result = global::Client.Util.Util.FCO(QnVm.GetArgObject<global::KilnEngine.Transform>(1), QnVm.GetArgString(2));
+                    global::KilnEngine.GameObject result = global::Client.Util.Util.FCO(QnVm.GetObject<global::KilnEngine.Transform>(cell0), QnVm.GetString(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(global::KilnEngine.GameObject), words[0]) && QnVm.IsMatch(typeof(string), words[1]))
+                if (QnVm.IsMatch(typeof(global::KilnEngine.GameObject), word0) && QnVm.IsMatch(typeof(string), word1))
                 {
-                    global::KilnEngine.GameObject result = global::Client.Util.Util.FCO(QnVm.GetArgObject<global::KilnEngine.GameObject>(1), QnVm.GetArgString(2));
+                    global::KilnEngine.GameObject result = global::Client.Util.Util.FCO(QnVm.GetObject<global::KilnEngine.GameObject>(cell0), QnVm.GetString(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Transform), words[0]) && QnVm.IsMatch(typeof(string), words[1]) && QnVm.IsMatch(typeof(bool), words[2]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                nint cell2 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.Transform), word0) && QnVm.IsMatch(typeof(string), word1) && QnVm.IsMatch(typeof(bool), word2))
                 {
-                    global::KilnEngine.GameObject result = global::Client.Util.Util.FCO(QnVm.GetArgObject<global::KilnEngine.Transform>(1), QnVm.GetArgString(2), QnVm.GetArgBool(3));
+                    global::KilnEngine.GameObject result = global::Client.Util.Util.FCO(QnVm.GetObject<global::KilnEngine.Transform>(cell0), QnVm.GetString(cell1), QnVm.GetBool(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
-                if (QnVm.IsMatch(typeof(global::KilnEngine.GameObject), words[0]) && QnVm.IsMatch(typeof(string), words[1]) && QnVm.IsMatch(typeof(bool), words[2]))
+                if (QnVm.IsMatch(typeof(global::KilnEngine.GameObject), word0) && QnVm.IsMatch(typeof(string), word1) && QnVm.IsMatch(typeof(bool), word2))
                 {
-                    global::KilnEngine.GameObject result = global::Client.Util.Util.FCO(QnVm.GetArgObject<global::KilnEngine.GameObject>(1), QnVm.GetArgString(2), QnVm.GetArgBool(3));
+                    global::KilnEngine.GameObject result = global::Client.Util.Util.FCO(QnVm.GetObject<global::KilnEngine.GameObject>(cell0), QnVm.GetString(cell1), QnVm.GetBool(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("FCO", words);
+            throw QnVm.ArgumentsMismatch("FCO", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -280,22 +328,24 @@ public static class W_Util_Client_Util
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.GameObject), words[0]) && QnVm.IsMatch(typeof(string), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.GameObject), word0) && QnVm.IsMatch(typeof(string), word1))
                 {
-                    global::Client.Util.Util.SetLayer(QnVm.GetArgObject<global::KilnEngine.GameObject>(1), QnVm.GetArgString(2));
+                    global::Client.Util.Util.SetLayer(QnVm.GetObject<global::KilnEngine.GameObject>(cell0), QnVm.GetString(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::KilnEngine.GameObject), words[0]) && QnVm.IsMatch(typeof(int), words[1]))
+                if (QnVm.IsMatch(typeof(global::KilnEngine.GameObject), word0) && QnVm.IsMatch(typeof(int), word1))
                 {
-                    global::Client.Util.Util.SetLayer(QnVm.GetArgObject<global::KilnEngine.GameObject>(1), QnVm.GetArgInt(2));
+                    global::Client.Util.Util.SetLayer(QnVm.GetObject<global::KilnEngine.GameObject>(cell0), QnVm.GetInt(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetLayer", words);
+            throw QnVm.ArgumentsMismatch("SetLayer", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -307,17 +357,19 @@ public static class W_Util_Client_Util
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.GameObject), words[0]) && QnVm.IsMatch(typeof(string), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.GameObject), word0) && QnVm.IsMatch(typeof(string), word1))
                 {
-                    global::Client.Util.Util.SetSortingLayer(QnVm.GetArgObject<global::KilnEngine.GameObject>(1), QnVm.GetArgString(2));
+                    global::Client.Util.Util.SetSortingLayer(QnVm.GetObject<global::KilnEngine.GameObject>(cell0), QnVm.GetString(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetSortingLayer", words);
+            throw QnVm.ArgumentsMismatch("SetSortingLayer", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -329,17 +381,19 @@ public static class W_Util_Client_Util
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Dropdown), words[0]) && QnVm.IsMatch(typeof(string), words[1]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                nint cell1 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Dropdown), word0) && QnVm.IsMatch(typeof(string), word1))
                 {
-                    global::Client.Util.Util.AddDropdownOptionText(QnVm.GetArgObject<global::KilnEngine.UI.Dropdown>(1), QnVm.GetArgString(2));
+                    global::Client.Util.Util.AddDropdownOptionText(QnVm.GetObject<global::KilnEngine.UI.Dropdown>(cell0), QnVm.GetString(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("AddDropdownOptionText", words);
+            throw QnVm.ArgumentsMismatch("AddDropdownOptionText", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -351,18 +405,18 @@ public static class W_Util_Client_Util
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Dropdown), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Dropdown), word0))
                 {
-                    string result = global::Client.Util.Util.GetDropDownOptionStr(QnVm.GetArgObject<global::KilnEngine.UI.Dropdown>(1));
+                    string result = global::Client.Util.Util.GetDropDownOptionStr(QnVm.GetObject<global::KilnEngine.UI.Dropdown>(cell0));
                     QnVm.PushString(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetDropDownOptionStr", words);
+            throw QnVm.ArgumentsMismatch("GetDropDownOptionStr", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -374,18 +428,18 @@ public static class W_Util_Client_Util
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(object), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(object), word0))
                 {
-                    bool result = global::Client.Util.Util.IsNullOrDestroyed(QnVm.GetArg(1));
+                    bool result = global::Client.Util.Util.IsNullOrDestroyed(QnVm.GetValue(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("IsNullOrDestroyed", words);
+            throw QnVm.ArgumentsMismatch("IsNullOrDestroyed", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -397,18 +451,18 @@ public static class W_Util_Client_Util
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::KilnEngine.GameObject), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::KilnEngine.GameObject), word0))
                 {
-                    global::KilnEngine.Bounds result = global::Client.Util.Util.GetMaxBounds(QnVm.GetArgObject<global::KilnEngine.GameObject>(1));
+                    global::KilnEngine.Bounds result = global::Client.Util.Util.GetMaxBounds(QnVm.GetObject<global::KilnEngine.GameObject>(cell0));
                     QnVm.PushStruct(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetMaxBounds", words);
+            throw QnVm.ArgumentsMismatch("GetMaxBounds", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -420,17 +474,17 @@ public static class W_Util_Client_Util
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(int), words[0]))
+                nint cell0 = QnVm.GetArgPtr(1);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(int), word0))
                 {
-                    global::Client.Util.Util.SetSleepTime(QnVm.GetArgInt(1));
+                    global::Client.Util.Util.SetSleepTime(QnVm.GetInt(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SetSleepTime", words);
+            throw QnVm.ArgumentsMismatch("SetSleepTime", 1, argc);
         }
         catch (System.Exception e)
         {

@@ -17,15 +17,13 @@ public static class W_VasketSdk
     {
         try
         {
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(1, words);
             if (argc == 0)
             {
                 global::VasketSdk result = global::VasketSdk.Instance;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_Instance", words);
+            throw QnVm.ArgumentsMismatch("get_Instance", 1, argc);
         }
         catch (System.Exception e)
         {
@@ -38,15 +36,13 @@ public static class W_VasketSdk
         try
         {
             global::VasketSdk obj = QnVm.TransObject<global::VasketSdk>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Action<string> result = obj.PayEvent;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_PayEvent", words);
+            throw QnVm.ArgumentsMismatch("get_PayEvent", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -59,17 +55,17 @@ public static class W_VasketSdk
         try
         {
             global::VasketSdk obj = QnVm.TransObject<global::VasketSdk>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Action<string>), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Action<string>), word0))
                 {
                     obj.PayEvent = QnVm.GetArgDelegate<global::System.Action<string>>(2, 274);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_PayEvent", words);
+            throw QnVm.ArgumentsMismatch("set_PayEvent", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -82,15 +78,13 @@ public static class W_VasketSdk
         try
         {
             global::VasketSdk obj = QnVm.TransObject<global::VasketSdk>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Action<string> result = obj.LoginEvent;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_LoginEvent", words);
+            throw QnVm.ArgumentsMismatch("get_LoginEvent", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -103,17 +97,17 @@ public static class W_VasketSdk
         try
         {
             global::VasketSdk obj = QnVm.TransObject<global::VasketSdk>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Action<string>), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Action<string>), word0))
                 {
                     obj.LoginEvent = QnVm.GetArgDelegate<global::System.Action<string>>(2, 274);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_LoginEvent", words);
+            throw QnVm.ArgumentsMismatch("set_LoginEvent", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -126,15 +120,13 @@ public static class W_VasketSdk
         try
         {
             global::VasketSdk obj = QnVm.TransObject<global::VasketSdk>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Action<string> result = obj.LogoutEvent;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_LogoutEvent", words);
+            throw QnVm.ArgumentsMismatch("get_LogoutEvent", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -147,17 +139,17 @@ public static class W_VasketSdk
         try
         {
             global::VasketSdk obj = QnVm.TransObject<global::VasketSdk>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Action<string>), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Action<string>), word0))
                 {
                     obj.LogoutEvent = QnVm.GetArgDelegate<global::System.Action<string>>(2, 274);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_LogoutEvent", words);
+            throw QnVm.ArgumentsMismatch("set_LogoutEvent", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -170,15 +162,13 @@ public static class W_VasketSdk
         try
         {
             global::VasketSdk obj = QnVm.TransObject<global::VasketSdk>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Action<string> result = obj.QuitEvent;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_QuitEvent", words);
+            throw QnVm.ArgumentsMismatch("get_QuitEvent", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -191,17 +181,17 @@ public static class W_VasketSdk
         try
         {
             global::VasketSdk obj = QnVm.TransObject<global::VasketSdk>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Action<string>), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Action<string>), word0))
                 {
                     obj.QuitEvent = QnVm.GetArgDelegate<global::System.Action<string>>(2, 274);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_QuitEvent", words);
+            throw QnVm.ArgumentsMismatch("set_QuitEvent", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -214,15 +204,13 @@ public static class W_VasketSdk
         try
         {
             global::VasketSdk obj = QnVm.TransObject<global::VasketSdk>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 0)
             {
                 global::System.Action<string> result = obj.AdEvent;
                 QnVm.PushObject(result);
                 return ToQnCallResult.Pushed;
             }
-            throw QnVm.ArgumentsMismatch("get_AdEvent", words);
+            throw QnVm.ArgumentsMismatch("get_AdEvent", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -235,17 +223,17 @@ public static class W_VasketSdk
         try
         {
             global::VasketSdk obj = QnVm.TransObject<global::VasketSdk>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Action<string>), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Action<string>), word0))
                 {
                     obj.AdEvent = QnVm.GetArgDelegate<global::System.Action<string>>(2, 274);
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("set_AdEvent", words);
+            throw QnVm.ArgumentsMismatch("set_AdEvent", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -258,17 +246,19 @@ public static class W_VasketSdk
         try
         {
             global::VasketSdk obj = QnVm.TransObject<global::VasketSdk>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(global::System.Action<string>), words[0]) && QnVm.IsMatch(typeof(global::System.Action<string>), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(global::System.Action<string>), word0) && QnVm.IsMatch(typeof(global::System.Action<string>), word1))
                 {
                     obj.Init(QnVm.GetArgDelegate<global::System.Action<string>>(2, 274), QnVm.GetArgDelegate<global::System.Action<string>>(3, 274));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Init", words);
+            throw QnVm.ArgumentsMismatch("Init", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -281,17 +271,17 @@ public static class W_VasketSdk
         try
         {
             global::VasketSdk obj = QnVm.TransObject<global::VasketSdk>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Action<string>), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Action<string>), word0))
                 {
                     obj.Login(QnVm.GetArgDelegate<global::System.Action<string>>(2, 274));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Login", words);
+            throw QnVm.ArgumentsMismatch("Login", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -304,17 +294,19 @@ public static class W_VasketSdk
         try
         {
             global::VasketSdk obj = QnVm.TransObject<global::VasketSdk>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::System.Action<string>), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::System.Action<string>), word1))
                 {
-                    obj.Pay(QnVm.GetArgString(2), QnVm.GetArgDelegate<global::System.Action<string>>(3, 274));
+                    obj.Pay(QnVm.GetString(cell0), QnVm.GetArgDelegate<global::System.Action<string>>(3, 274));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Pay", words);
+            throw QnVm.ArgumentsMismatch("Pay", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -327,17 +319,17 @@ public static class W_VasketSdk
         try
         {
             global::VasketSdk obj = QnVm.TransObject<global::VasketSdk>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Action<string>), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Action<string>), word0))
                 {
                     obj.Logout(QnVm.GetArgDelegate<global::System.Action<string>>(2, 274));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Logout", words);
+            throw QnVm.ArgumentsMismatch("Logout", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -350,17 +342,19 @@ public static class W_VasketSdk
         try
         {
             global::VasketSdk obj = QnVm.TransObject<global::VasketSdk>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::System.Action<string>), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::System.Action<string>), word1))
                 {
-                    obj.Quit(QnVm.GetArgString(2), QnVm.GetArgDelegate<global::System.Action<string>>(3, 274));
+                    obj.Quit(QnVm.GetString(cell0), QnVm.GetArgDelegate<global::System.Action<string>>(3, 274));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Quit", words);
+            throw QnVm.ArgumentsMismatch("Quit", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -373,17 +367,17 @@ public static class W_VasketSdk
         try
         {
             global::VasketSdk obj = QnVm.TransObject<global::VasketSdk>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Action<string>), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Action<string>), word0))
                 {
                     obj.AccountCenter(QnVm.GetArgDelegate<global::System.Action<string>>(2, 274));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("AccountCenter", words);
+            throw QnVm.ArgumentsMismatch("AccountCenter", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -396,17 +390,17 @@ public static class W_VasketSdk
         try
         {
             global::VasketSdk obj = QnVm.TransObject<global::VasketSdk>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::System.Action<string>), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::System.Action<string>), word0))
                 {
                     obj.SwitchAccount(QnVm.GetArgDelegate<global::System.Action<string>>(2, 274));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("SwitchAccount", words);
+            throw QnVm.ArgumentsMismatch("SwitchAccount", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -424,9 +418,7 @@ public static class W_VasketSdk
                 obj.Helper();
                 return ToQnCallResult.NothingPushed;
             }
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
-            throw QnVm.ArgumentsMismatch("Helper", words);
+            throw QnVm.ArgumentsMismatch("Helper", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -439,18 +431,18 @@ public static class W_VasketSdk
         try
         {
             global::VasketSdk obj = QnVm.TransObject<global::VasketSdk>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    string result = obj.GetDeviceInfo(QnVm.GetArgString(2));
+                    string result = obj.GetDeviceInfo(QnVm.GetString(cell0));
                     QnVm.PushString(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetDeviceInfo", words);
+            throw QnVm.ArgumentsMismatch("GetDeviceInfo", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -463,18 +455,18 @@ public static class W_VasketSdk
         try
         {
             global::VasketSdk obj = QnVm.TransObject<global::VasketSdk>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 1)
             {
-                if (QnVm.IsMatch(typeof(global::PropEnum), words[0]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                long word0 = QnVm.GetTypeId(cell0);
+                if (QnVm.IsMatch(typeof(global::PropEnum), word0))
                 {
-                    string result = obj.GetProperties(unchecked((global::PropEnum)QnVm.GetArgLong(2)));
+                    string result = obj.GetProperties(unchecked((global::PropEnum)QnVm.GetLong(cell0)));
                     QnVm.PushString(result);
                     return ToQnCallResult.Pushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("GetProperties", words);
+            throw QnVm.ArgumentsMismatch("GetProperties", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -487,17 +479,23 @@ public static class W_VasketSdk
         try
         {
             global::VasketSdk obj = QnVm.TransObject<global::VasketSdk>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 4)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(string), words[1]) && QnVm.IsMatch(typeof(string), words[2]) && QnVm.IsMatch(typeof(global::System.Action<object>), words[3]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(string), word1) && QnVm.IsMatch(typeof(string), word2) && QnVm.IsMatch(typeof(global::System.Action<object>), word3))
                 {
-                    obj.EventReport(QnVm.GetArgString(2), QnVm.GetArgString(3), QnVm.GetArgString(4), QnVm.GetArgDelegate<global::System.Action<object>>(5, 513));
+                    obj.EventReport(QnVm.GetString(cell0), QnVm.GetString(cell1), QnVm.GetString(cell2), QnVm.GetArgDelegate<global::System.Action<object>>(5, 513));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("EventReport", words);
+            throw QnVm.ArgumentsMismatch("EventReport", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -510,17 +508,21 @@ public static class W_VasketSdk
         try
         {
             global::VasketSdk obj = QnVm.TransObject<global::VasketSdk>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(string), words[1]) && QnVm.IsMatch(typeof(global::System.Action<object>), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(string), word1) && QnVm.IsMatch(typeof(global::System.Action<object>), word2))
                 {
-                    obj.StatsReport(QnVm.GetArgString(2), QnVm.GetArgString(3), QnVm.GetArgDelegate<global::System.Action<object>>(4, 513));
+                    obj.StatsReport(QnVm.GetString(cell0), QnVm.GetString(cell1), QnVm.GetArgDelegate<global::System.Action<object>>(4, 513));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("StatsReport", words);
+            throw QnVm.ArgumentsMismatch("StatsReport", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -533,17 +535,21 @@ public static class W_VasketSdk
         try
         {
             global::VasketSdk obj = QnVm.TransObject<global::VasketSdk>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 3)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(string), words[1]) && QnVm.IsMatch(typeof(global::System.Action<object>), words[2]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(string), word1) && QnVm.IsMatch(typeof(global::System.Action<object>), word2))
                 {
-                    obj.Start(QnVm.GetArgString(2), QnVm.GetArgString(3), QnVm.GetArgDelegate<global::System.Action<object>>(4, 513));
+                    obj.Start(QnVm.GetString(cell0), QnVm.GetString(cell1), QnVm.GetArgDelegate<global::System.Action<object>>(4, 513));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("Start", words);
+            throw QnVm.ArgumentsMismatch("Start", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -556,17 +562,19 @@ public static class W_VasketSdk
         try
         {
             global::VasketSdk obj = QnVm.TransObject<global::VasketSdk>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::System.Action<string>), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::System.Action<string>), word1))
                 {
-                    obj.LoginReport(QnVm.GetArgString(2), QnVm.GetArgDelegate<global::System.Action<string>>(3, 274));
+                    obj.LoginReport(QnVm.GetString(cell0), QnVm.GetArgDelegate<global::System.Action<string>>(3, 274));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("LoginReport", words);
+            throw QnVm.ArgumentsMismatch("LoginReport", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -579,17 +587,19 @@ public static class W_VasketSdk
         try
         {
             global::VasketSdk obj = QnVm.TransObject<global::VasketSdk>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::System.Action<string>), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::System.Action<string>), word1))
                 {
-                    obj.CreateRoleReport(QnVm.GetArgString(2), QnVm.GetArgDelegate<global::System.Action<string>>(3, 274));
+                    obj.CreateRoleReport(QnVm.GetString(cell0), QnVm.GetArgDelegate<global::System.Action<string>>(3, 274));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("CreateRoleReport", words);
+            throw QnVm.ArgumentsMismatch("CreateRoleReport", 2, argc);
         }
         catch (System.Exception e)
         {
@@ -602,17 +612,19 @@ public static class W_VasketSdk
         try
         {
             global::VasketSdk obj = QnVm.TransObject<global::VasketSdk>(obj_id);
-            System.Span<long> words = argc <= 16 ? stackalloc long[argc] : new long[argc];
-            QnVm.ReadArgTypeIds(2, words);
             if (argc == 2)
             {
-                if (QnVm.IsMatch(typeof(string), words[0]) && QnVm.IsMatch(typeof(global::System.Action<string>), words[1]))
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(global::System.Action<string>), word1))
                 {
-                    obj.LevelUpReport(QnVm.GetArgString(2), QnVm.GetArgDelegate<global::System.Action<string>>(3, 274));
+                    obj.LevelUpReport(QnVm.GetString(cell0), QnVm.GetArgDelegate<global::System.Action<string>>(3, 274));
                     return ToQnCallResult.NothingPushed;
                 }
             }
-            throw QnVm.ArgumentsMismatch("LevelUpReport", words);
+            throw QnVm.ArgumentsMismatch("LevelUpReport", 2, argc);
         }
         catch (System.Exception e)
         {
