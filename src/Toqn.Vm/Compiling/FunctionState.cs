@@ -124,6 +124,8 @@ internal sealed class FunctionState
         Proto.Caches = new InlineCache[CacheCount];
         Proto.UpvalueCount = Upvalues.Count;
         Proto.MaxSlots = MaxDepth + 2;
+        if (Proto.IsMethod && Proto.Arity == 0 && Code.Count >= 4 && (OpCode)Code[0] == OpCode.GetThisField && (OpCode)Code[3] == OpCode.Return)
+            Proto.FieldGetterCache = Code[2];
         return Proto;
     }
 

@@ -90,7 +90,7 @@ internal sealed partial class Machine
                     {
                         int k = code[ip++];
                         ref var ic = ref proto.Caches[code[ip++]];
-                        if (stack[sp - 1].Obj is ScriptInstance inst && ReferenceEquals(ic.Key, inst.Class))
+                        if (ExactCast.Instance(stack[sp - 1].Obj) is { } inst && ReferenceEquals(ic.Key, inst.Class))
                         {
                             ref var field = ref inst.Fields[ic.Index];
                             if (field.Obj is null) stack[sp - 1] = Value.Scalar(field.Tag, field.Bits);
@@ -111,7 +111,7 @@ internal sealed partial class Machine
                         bool keep = (OpCode)code[ip - 1] == OpCode.SetField;
                         int k = code[ip++];
                         ref var ic = ref proto.Caches[code[ip++]];
-                        if (stack[sp - 2].Obj is ScriptInstance inst && ReferenceEquals(ic.Key, inst.Class))
+                        if (ExactCast.Instance(stack[sp - 2].Obj) is { } inst && ReferenceEquals(ic.Key, inst.Class))
                         {
                             inst.Fields[ic.Index] = stack[sp - 1];
                             sp -= keep ? 1 : 2;
@@ -134,7 +134,7 @@ internal sealed partial class Machine
                     {
                         int k = code[ip++];
                         ref var ic = ref proto.Caches[code[ip++]];
-                        if (stack[bp].Obj is ScriptInstance inst && ReferenceEquals(ic.Key, inst.Class))
+                        if (ExactCast.Instance(stack[bp].Obj) is { } inst && ReferenceEquals(ic.Key, inst.Class))
                         {
                             ref var field = ref inst.Fields[ic.Index];
                             if (field.Obj is null) stack[sp++] = Value.Scalar(field.Tag, field.Bits);
@@ -153,7 +153,7 @@ internal sealed partial class Machine
                     {
                         int k = code[ip++];
                         ref var ic = ref proto.Caches[code[ip++]];
-                        if (stack[bp].Obj is ScriptInstance inst && ReferenceEquals(ic.Key, inst.Class))
+                        if (ExactCast.Instance(stack[bp].Obj) is { } inst && ReferenceEquals(ic.Key, inst.Class))
                         {
                             ref var value = ref stack[--sp];
                             if (value.Obj is null) inst.Fields[ic.Index] = Value.Scalar(value.Tag, value.Bits);
@@ -172,7 +172,7 @@ internal sealed partial class Machine
                     {
                         ref var o = ref stack[sp - 2];
                         ref var i = ref stack[sp - 1];
-                        if (o.Obj is QnArray arr && i.Tag == ValueTag.Int && (ulong)i.Bits < (ulong)arr.Count)
+                        if (ExactCast.Array(o.Obj) is { } arr && i.Tag == ValueTag.Int && (ulong)i.Bits < (ulong)arr.Count)
                         {
                             stack[sp - 2] = arr.Items[i.Bits];
                             sp--;
@@ -187,7 +187,7 @@ internal sealed partial class Machine
                     {
                         ref var o = ref stack[sp - 3];
                         ref var i = ref stack[sp - 2];
-                        if (o.Obj is QnArray arr && i.Tag == ValueTag.Int && (ulong)i.Bits < (ulong)arr.Count)
+                        if (ExactCast.Array(o.Obj) is { } arr && i.Tag == ValueTag.Int && (ulong)i.Bits < (ulong)arr.Count)
                         {
                             arr.Items[i.Bits] = stack[sp - 1];
                             sp -= 3;
@@ -612,7 +612,7 @@ internal sealed partial class Machine
                     {
                         int argc = code[ip++];
                         int callee = sp - argc - 1;
-                        if (stack[callee].Obj is Closure cl && stack[callee].Tag == ValueTag.Function)
+                        if (ExactCast.Closure(stack[callee].Obj) is { } cl && stack[callee].Tag == ValueTag.Function)
                         {
                             var p = cl.Proto;
                             if (p.Arity != argc || fc == frames.Length || --_budget < 0 || callee + p.MaxSlots > stack.Length) goto CallSlow;
@@ -634,7 +634,7 @@ internal sealed partial class Machine
                         }
                         // A class whose objects need no initialiser run: the object is made here and its
                         // 'new' starts like any other call.
-                        if (stack[callee].Obj is ScriptClass cls && cls.Constructor is { } ctor && !cls.HasInitializers && cls.BoundStruct is null)
+                        if (ExactCast.Class(stack[callee].Obj) is { } cls && cls.Constructor is { } ctor && !cls.HasInitializers && cls.BoundStruct is null)
                         {
                             var p = ctor.Proto;
                             if (p.Arity != argc || fc == frames.Length || --_budget < 0 || callee + p.MaxSlots > stack.Length) goto CallSlow;
@@ -670,11 +670,15 @@ internal sealed partial class Machine
                         int argc = code[ip++];
                         ref var ic = ref proto.Caches[code[ip++]];
                         int recv = sp - argc - 1;
-                        if (stack[recv].Obj is ScriptInstance inst && ReferenceEquals(ic.Key, inst.Class))
+                        if (ExactCast.Instance(stack[recv].Obj) is { } inst && ReferenceEquals(ic.Key, inst.Class))
                         {
                             Closure? cl;
                             bool isMethod = ic.Index < 0;
-                            if (isMethod) cl = (Closure)ic.Found.Obj!;
+                            if (isMethod)
+                            {
+                                cl = ExactCast.Closure(ic.Found.Obj);
+                                if (cl is null) goto InvokeSlow;
+                            }
                             else
                             {
                                 // A field holding a function (a program's top-level fn, a class, a native):
@@ -684,6 +688,19 @@ internal sealed partial class Machine
                                 if (cl is null) goto CallField;
                             }
                             var p = cl.Proto;
+                            // A getter of a field this class's objects have: read here, as its call would.
+                            if (isMethod && p.FieldGetterCache >= 0 && argc == 0 && _budget > 0 && !InstructionTrace.Enabled)
+                            {
+                                ref var getter = ref p.Caches[p.FieldGetterCache];
+                                if (ReferenceEquals(getter.Key, inst.Class))
+                                {
+                                    _budget--;
+                                    ref var field = ref inst.Fields[getter.Index];
+                                    if (field.Obj is null) stack[recv] = Value.Scalar(field.Tag, field.Bits);
+                                    else stack[recv] = field;
+                                    break;
+                                }
+                            }
                             if (p.Arity != argc || fc == frames.Length || --_budget < 0 || recv + p.MaxSlots > stack.Length)
                             {
                                 if (isMethod) goto InvokeSlow;
@@ -741,7 +758,7 @@ internal sealed partial class Machine
                         ref var ic = ref proto.Caches[code[ip++]];
                         int recv = sp - argc - 1;
                         // The base method this site found last time, for the class that owns this method.
-                        if (ReferenceEquals(ic.Key, closure.Owner) && ic.Found.Obj is Closure cl)
+                        if (ReferenceEquals(ic.Key, closure.Owner) && ExactCast.Closure(ic.Found.Obj) is { } cl)
                         {
                             var p = cl.Proto;
                             if (p.Arity == argc && fc != frames.Length && --_budget >= 0 && recv + p.MaxSlots <= stack.Length)
@@ -782,23 +799,26 @@ internal sealed partial class Machine
                 case OpCode.Return:
                 case OpCode.ReturnNil:
                     {
-                        Value result = (OpCode)code[ip - 1] == OpCode.Return ? stack[sp - 1] : default;
+                        ref var top = ref stack[sp - 1];
+                        Value result = (OpCode)code[ip - 1] == OpCode.ReturnNil ? default
+                            : top.Obj is null ? Value.Scalar(top.Tag, top.Bits) : top;
                         if (f.OpenUpvalues is { } open && open.Slot >= bp) f.CloseUpvalues(bp);
                         while (f.HandlerCount > 0 && f.Handlers[f.HandlerCount - 1].FrameCount >= fc) f.HandlerCount--;
                         if (frames[fc - 1].IsConstructor) result = stack[bp];
                         fc--;
                         f.FrameCount = fc;
                         sp = bp;
-                        stack[sp++] = result;
+                        if (result.Obj is null) stack[sp++] = Value.Scalar(result.Tag, result.Bits);
+                        else stack[sp++] = result;
                         if (fc == stopFrame)
                         {
-                            f.FrameCount = fc;
                             f.Sp = bp;
                             return result;
                         }
-                        closure = frames[fc - 1].Closure;
-                        ip = frames[fc - 1].Ip;
-                        bp = frames[fc - 1].Bp;
+                        ref var caller = ref frames[fc - 1];
+                        closure = caller.Closure;
+                        ip = caller.Ip;
+                        bp = caller.Bp;
                         proto = closure.Proto;
                         code = proto.Code;
                         consts = proto.Constants;
@@ -895,7 +915,7 @@ internal sealed partial class Machine
                         }
                         if (cur.Bits < end.Bits)
                         {
-                            stack[s + 2] = cur;
+                            stack[s + 2] = Value.Int(cur.Bits);
                             cur = Value.Int(cur.Bits + 1);
                         }
                         else ip += off;

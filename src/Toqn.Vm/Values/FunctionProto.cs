@@ -19,6 +19,9 @@ internal sealed class FunctionProto(string name, string path)
     public Value[] Constants = [];
     public InlineCache[] Caches = [];
     public ScriptProgram Program = null!;
+    /// <summary>For a method that only returns one field of <c>this</c>: the cache of that field's read,
+    /// which a call site holding the same class reads straight without a frame; otherwise -1.</summary>
+    public int FieldGetterCache = -1;
 
     public int LineAt(int ip) => Lines.Length == 0 ? 0 : Lines[Math.Clamp(ip, 0, Lines.Length - 1)];
 }
