@@ -34,7 +34,7 @@ internal static class StackDepthCheck
             if (after < 1 || after > p.MaxSlots) yield return $"{p.Name} ({p.Path}) ip {ip} {op}: depth {after} outside 1..{p.MaxSlots}";
             switch (op)
             {
-                case OpCode.Return or OpCode.ReturnNil or OpCode.Throw:
+                case OpCode.Return or OpCode.ReturnNil or OpCode.ReturnLocal or OpCode.Throw:
                     break;
                 case OpCode.Jump:
                     pending.Push((next + p.Code[next - 1], after));

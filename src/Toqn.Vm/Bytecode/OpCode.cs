@@ -10,7 +10,7 @@ internal enum OpCode
     AddImm, SubImm, LtImm, LeImm, GtImm, GeImm,
     JumpIfNotLt, JumpIfNotLe, JumpIfNotGt, JumpIfNotGe, JumpIfNotLtImm, JumpIfNotLeImm, JumpIfNotGtImm, JumpIfNotGeImm,
     Jump, JumpIfFalse, JumpIfFalseKeep, JumpIfTrueKeep, Loop,
-    Call, Invoke, SuperInvoke, GetSuper, Return, ReturnNil,
+    Call, Invoke, SuperInvoke, GetSuper, Return, ReturnNil, ReturnLocal,
     Closure, CloseUpval, CloseFrom,
     NewArray, ArrayPush, NewMap, MapPush,
     Class, Method, StaticMethod,

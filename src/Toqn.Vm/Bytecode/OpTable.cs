@@ -67,6 +67,7 @@ internal static class OpTable
         (OpCode.GetSuper, 1, 0, "push base-class method k bound to this"),
         (OpCode.Return, 0, -1, "return the top"),
         (OpCode.ReturnNil, 0, 0, "return nil"),
+        (OpCode.ReturnLocal, 1, 0, "return local slot s"),
         (OpCode.Closure, 1, 1, "make a closure of function k; operands follow: per capture (is-local, index)"),
         (OpCode.CloseUpval, 0, -1, "close a captured top and pop it"),
         (OpCode.CloseFrom, 1, 0, "close captures of slots s and up"),

@@ -356,8 +356,16 @@ internal sealed partial class Compiler
         else
         {
             if (_fn.Kind == FunctionKind.Constructor) throw Error("a constructor cannot return a value");
+            int start = _fn.Code.Count;
             Expression();
-            _fn.Emit(OpCode.Return);
+            // "return x" of a local is one instruction; nothing can jump between its two halves.
+            if (_fn.LastOpStart == start && _fn.Code.Count == start + 2 && (OpCode)_fn.Code[start] == OpCode.LoadLocal && _fn.LastJumpTarget != _fn.Code.Count)
+            {
+                int slot = _fn.Code[start + 1];
+                _fn.Truncate(start);
+                _fn.Emit(OpCode.ReturnLocal, slot);
+            }
+            else _fn.Emit(OpCode.Return);
         }
         EndStatement();
     }

@@ -825,6 +825,13 @@ internal sealed partial class Machine
                         stack[sp - 1] = Value.Fn(new BoundMethod(stack[sp - 1], method));
                         break;
                     }
+                case OpCode.ReturnLocal:
+                    {
+                        ref var local = ref stack[bp + code[ip]];
+                        if (local.Obj is null) stack[sp++] = Value.Scalar(local.Tag, local.Bits);
+                        else stack[sp++] = local;
+                        goto case OpCode.Return;
+                    }
                 case OpCode.Return:
                 case OpCode.ReturnNil:
                     {
