@@ -42,6 +42,10 @@ internal static class StackDepthCheck
                 case OpCode.Loop:
                     pending.Push((next - p.Code[next - 1], after));
                     break;
+                case OpCode.LoopRange:
+                    pending.Push((next - p.Code[next - 1], after));
+                    pending.Push((next, after));
+                    break;
                 case OpCode.JumpIfFalseKeep or OpCode.JumpIfTrueKeep:
                     // The value stays when the jump is taken.
                     pending.Push((next + p.Code[next - 1], depth));

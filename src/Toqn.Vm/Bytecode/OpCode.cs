@@ -9,7 +9,7 @@ internal enum OpCode
     Add, Sub, Mul, Div, IDiv, Mod, Neg, Not, Eq, Ne, Lt, Le, Gt, Ge,
     AddImm, SubImm, LtImm, LeImm, GtImm, GeImm,
     JumpIfNotLt, JumpIfNotLe, JumpIfNotGt, JumpIfNotGe, JumpIfNotLtImm, JumpIfNotLeImm, JumpIfNotGtImm, JumpIfNotGeImm,
-    Jump, JumpIfFalse, JumpIfFalseKeep, JumpIfTrueKeep, Loop,
+    Jump, JumpIfFalse, JumpIfFalseKeep, JumpIfTrueKeep, Loop, LoopRange,
     Call, Invoke, SuperInvoke, GetSuper, Return, ReturnNil, ReturnLocal,
     Closure, CloseUpval, CloseFrom,
     NewArray, ArrayPush, NewMap, MapPush,

@@ -61,6 +61,7 @@ internal static class OpTable
         (OpCode.JumpIfFalseKeep, 1, -1, "jump by o if the top is false, else pop"),
         (OpCode.JumpIfTrueKeep, 1, -1, "jump by o if the top is true, else pop"),
         (OpCode.Loop, 1, 0, "jump back by o (counts against the budget)"),
+        (OpCode.LoopRange, 2, 0, "advance range at slot s and jump back by o into the body, else go on (counts against the budget)"),
         (OpCode.Call, 1, StackEffect.Counted(0, -1), "call the value below n arguments"),
         (OpCode.Invoke, 3, StackEffect.Counted(0, -1, 1), "call member k of the receiver below n arguments (cache c)"),
         (OpCode.SuperInvoke, 3, StackEffect.Counted(0, -1, 1), "call base-class method k on this with n arguments (cache c)"),

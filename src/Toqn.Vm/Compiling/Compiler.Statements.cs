@@ -321,7 +321,8 @@ internal sealed partial class Compiler
         foreach (int c in loop.Continues) PatchJump(c);
         bool captured = _fn.Locals[firstVarSlot].Captured || (second is not null && _fn.Locals[firstVarSlot + 1].Captured);
         if (captured) _fn.Emit(OpCode.CloseFrom, firstVarSlot);
-        EmitLoop(loopStart, line);
+        if ((OpCode)_fn.Code[loopStart] == OpCode.ForRange) EmitRangeLoop(loopStart, line);
+        else EmitLoop(loopStart, line);
         PatchJump(exitJump);
         EndLoop(loop);
         EndScope();
