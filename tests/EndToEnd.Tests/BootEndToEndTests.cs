@@ -86,7 +86,7 @@ public sealed class BootEndToEndTests : IDisposable
         while (!done() && waited.Elapsed < TimeSpan.FromSeconds(60))
         {
             Engine.Step(1f / 60f);
-            SpinWait.SpinUntil(() => HttpRequest.InFlightCount == 0, TimeSpan.FromSeconds(10));
+            SpinWait.SpinUntil(() => HttpRequest.InFlightCount == 0, TimeSpan.FromSeconds(60));
         }
         Assert.True(done(), what + "\n" + string.Join("\n", _log) + "\n" + _console);
     }

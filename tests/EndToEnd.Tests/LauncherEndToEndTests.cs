@@ -1,6 +1,7 @@
 using Client.Engine;
 using Client.Game.Launch;
 using Kiln.Tests.Shared;
+using Kiln.Util.Paths;
 using KilnEngine;
 using PRYMResource.Runtime;
 using toqn.runtime;
@@ -26,7 +27,7 @@ public sealed class LauncherEndToEndTests : IDisposable
 
     public LauncherEndToEndTests()
     {
-        CopyFolder(Path.Combine(AppContext.BaseDirectory, "Fixtures", "scripts"), Path.Combine(_data, "QN"));
+        FileTree.CopyFiles(Path.Combine(AppContext.BaseDirectory, "Fixtures", "scripts"), Path.Combine(_data, "QN"), "*", SearchOption.AllDirectories, skipSelfCopy: false);
         // The launcher starts the resource manager, which needs a manifest; this game has no bundles.
         File.WriteAllText(Path.Combine(_data, "assets_manifest.json"), """{ "Assets": {}, "Bundles": [] }""");
         FreshProcess.Reset(new EngineOptions { PersistentDataPath = _data, DataPath = _data, PackedPath = _data });
@@ -100,14 +101,4 @@ public sealed class LauncherEndToEndTests : IDisposable
 
     private string[] ConsoleLines() =>
         _console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-
-    private static void CopyFolder(string source, string target)
-    {
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var destination = Path.Combine(target, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(destination)!);
-            File.Copy(file, destination);
-        }
-    }
 }

@@ -1,5 +1,6 @@
 using Client.Game.Launch;
 using Kiln.Tests.Shared;
+using Kiln.Util.Paths;
 using KilnEngine;
 using KilnEngine.Rendering;
 using PRYMResource.Runtime;
@@ -22,7 +23,7 @@ public sealed class SpriteLoadEndToEndTests : IDisposable
 
     public SpriteLoadEndToEndTests()
     {
-        CopyFolder(System.IO.Path.Combine(AppContext.BaseDirectory, "Fixtures", "sprite-load"), System.IO.Path.Combine(_data, "QN"));
+        FileTree.CopyFiles(System.IO.Path.Combine(AppContext.BaseDirectory, "Fixtures", "sprite-load"), System.IO.Path.Combine(_data, "QN"), "*", SearchOption.AllDirectories, skipSelfCopy: false);
         string packed = System.IO.Path.Combine(AppContext.BaseDirectory, "Packed");
         FreshProcess.Reset(new EngineOptions { PersistentDataPath = _data, DataPath = packed, PackedPath = packed, ScreenWidth = 400, ScreenHeight = 400 });
         Log.MessageReceivedThreaded += (message, _, type) =>
@@ -82,15 +83,5 @@ public sealed class SpriteLoadEndToEndTests : IDisposable
             if (!condition()) Thread.Sleep(2);
         }
         Assert.True(condition(), "not reached within a minute");
-    }
-
-    static void CopyFolder(string source, string target)
-    {
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var destination = System.IO.Path.Combine(target, System.IO.Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(destination)!);
-            File.Copy(file, destination);
-        }
     }
 }

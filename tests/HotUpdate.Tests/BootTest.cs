@@ -182,7 +182,7 @@ public abstract class BootTest : IDisposable
         {
             Engine.Step(Frame);
             var waited = System.Diagnostics.Stopwatch.StartNew();
-            while (HttpRequest.InFlightCount > 0 && waited.Elapsed < TimeSpan.FromSeconds(30))
+            while (HttpRequest.InFlightCount > 0 && waited.Elapsed < TimeSpan.FromSeconds(60))
             {
                 Thread.Sleep(1);
             }

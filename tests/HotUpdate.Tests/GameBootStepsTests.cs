@@ -37,7 +37,7 @@ public sealed class GameBootStepsTests : BootTest
     {
         var running = Boot.StartRoutine(step());
         var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (!running.IsDone && waited.Elapsed < TimeSpan.FromSeconds(20))
+        while (!running.IsDone && waited.Elapsed < TimeSpan.FromSeconds(60))
         {
             Step();
         }

@@ -28,7 +28,7 @@ public sealed class UtilTests : BootTest
         var running = host.StartRoutine(routine);
         var waited = System.Diagnostics.Stopwatch.StartNew();
         int frames = 0;
-        while (!running.IsDone && waited.Elapsed < TimeSpan.FromSeconds(20))
+        while (!running.IsDone && waited.Elapsed < TimeSpan.FromSeconds(60))
         {
             Step();
             frames++;

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Kiln.Pack;
 using Kiln.Pack.Packing;
+using Kiln.Tests.Shared;
 
 namespace Kiln.Assets.Tests;
 
@@ -20,7 +21,7 @@ public sealed class BootFilesTests
     {
         // The sample's files folder and resources already carry a client.json, a version.txt and game settings.
         var content = SampleContent.Create(packJson: SampleContent.PackJson.Replace("\"files\": \"packed\",", boot + ",", StringComparison.Ordinal));
-        File.Delete(content.Combine("resources/game_settings.json"));
+        File.Delete(content["resources/game_settings.json"]);
         return content;
     }
 
@@ -28,9 +29,9 @@ public sealed class BootFilesTests
     public void The_boot_section_writes_the_client_configuration_versions_settings_and_ids()
     {
         using var content = Content();
-        var packed = content.Combine("Packed");
+        var packed = content["Packed"];
 
-        ContentPacker.Pack(content.Path, packed);
+        ContentPacker.Pack(content.Root, packed);
 
         using var client = JsonDocument.Parse(File.ReadAllText(Path.Combine(packed, "client.json")));
         Assert.True(client.RootElement.GetProperty("enable").GetBoolean());
@@ -53,8 +54,8 @@ public sealed class BootFilesTests
         using var content = Content(Boot.Replace("\"enableHotUpdate\": true,", "\"enableHotUpdate\": true, \"package\": { \"guid\": \"ember-vale\" },", StringComparison.Ordinal));
         string Pack(string name)
         {
-            ContentPacker.Pack(content.Path, content.Combine(name));
-            return File.ReadAllText(content.Combine(name + "/build_info.txt"));
+            ContentPacker.Pack(content.Root, content[name]);
+            return File.ReadAllText(content[name + "/build_info.txt"]);
         }
 
         var first = Pack("a");
@@ -64,7 +65,7 @@ public sealed class BootFilesTests
 
         Assert.Equal(first, same);
         Assert.NotEqual(first, changed);
-        using var package = JsonDocument.Parse(File.ReadAllText(content.Combine("c/packInfo.json")));
+        using var package = JsonDocument.Parse(File.ReadAllText(content["c/packInfo.json"]));
         Assert.Equal("ember-vale", package.RootElement.GetProperty("guid").GetString());
     }
 
@@ -84,7 +85,7 @@ public sealed class BootFilesTests
     {
         using var content = Content(boot);
 
-        var error = Assert.Throws<PackException>(() => ContentPacker.Pack(content.Path, content.Combine("Packed")));
+        var error = Assert.Throws<PackException>(() => ContentPacker.Pack(content.Root, content["Packed"]));
 
         Assert.True(error.Message.Contains(expected, StringComparison.Ordinal), $"{what}: {error.Message}");
     }
@@ -95,7 +96,7 @@ public sealed class BootFilesTests
         using var content = Content();
         content.Write("resources/game_settings.json", """{ "EnableHotUpdate": false }""");
 
-        var error = Assert.Throws<PackException>(() => ContentPacker.Pack(content.Path, content.Combine("Packed")));
+        var error = Assert.Throws<PackException>(() => ContentPacker.Pack(content.Root, content["Packed"]));
 
         Assert.Contains("'Resources/game_settings.json' is written by the boot settings", error.Message, StringComparison.Ordinal);
     }
@@ -107,13 +108,13 @@ public sealed class BootFilesTests
         content.Write("qn/boot.qn", "print(1)");
         content.Write("qn/engine/a.qn", "a");
         content.Write("qn/gone.qn", "gone");
-        ContentPacker.Pack(content.Path, content.Combine("v1"));
+        ContentPacker.Pack(content.Root, content["v1"]);
         content.Write("qn/boot.qn", "print(2)");
         content.Write("qn/new.qn", "new");
-        File.Delete(content.Combine("qn/gone.qn"));
-        ContentPacker.Pack(content.Path, content.Combine("v2"));
+        File.Delete(content["qn/gone.qn"]);
+        ContentPacker.Pack(content.Root, content["v2"]);
 
-        var result = Kiln.Pack.Patching.PatchBuilder.Build(content.Combine("v1"), content.Combine("v2"), "1.0.0", "1.0.1", content.Combine("patches"));
+        var result = Kiln.Pack.Patching.PatchBuilder.Build(content["v1"], content["v2"], "1.0.0", "1.0.1", content["patches"]);
 
         using var zip = System.IO.Compression.ZipFile.OpenRead(result.ArchivePath);
         Assert.Equal(["QN/boot.qn", "QN/build.zip", "QN/new.qn"], zip.Entries.Select(e => e.FullName).Order(StringComparer.Ordinal));

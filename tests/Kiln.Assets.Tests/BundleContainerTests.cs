@@ -1,4 +1,5 @@
 using System.Text;
+using Kiln.Tests.Shared;
 using KilnEngine;
 
 namespace Kiln.Assets.Tests;

@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using KilnEngine;
 
 namespace Kiln.Assets.Tests;
@@ -53,7 +54,7 @@ public class BundleCorruptionTests
 
         Assert.Contains("truncated", Assert.Throws<BundleLoadException>(() => BundleReader.ReadFile(truncated, 0)).Message);
         Assert.Contains("truncated", (await Assert.ThrowsAsync<BundleLoadException>(() => BundleReader.ReadFileAsync(truncated, 0))).Message);
-        Assert.EndsWith("no such file", Assert.Throws<BundleLoadException>(() => BundleReader.ReadFile(folder.Combine("none.kiln3d"), 0)).Message);
+        Assert.EndsWith("no such file", Assert.Throws<BundleLoadException>(() => BundleReader.ReadFile(folder["none.kiln3d"], 0)).Message);
     }
 
     private static byte[] Flip(byte[] bytes, int index)

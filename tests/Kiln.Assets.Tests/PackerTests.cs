@@ -13,9 +13,9 @@ public class PackerTests
     public void Pack_writes_the_packed_layout_and_every_asset_loads_back()
     {
         using var content = SampleContent.Create();
-        var packed = content.Combine("out/Packed");
+        var packed = content["out/Packed"];
 
-        ContentPacker.Pack(content.Path, packed);
+        ContentPacker.Pack(content.Root, packed);
 
         var build = SceneBuildList.Parse(File.ReadAllText(Path.Combine(packed, "Scenes/build.json")), "build.json");
         Assert.Equal(["Boot", "Town"], build.SceneNames);
@@ -55,9 +55,9 @@ public class PackerTests
     public void Manifest_lists_every_asset_and_the_full_dependencies_but_not_the_settings_bundle()
     {
         using var content = SampleContent.Create();
-        var packed = content.Combine("Packed");
+        var packed = content["Packed"];
 
-        ContentPacker.Pack(content.Path, packed);
+        ContentPacker.Pack(content.Root, packed);
 
         using var manifest = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(packed, "assets_manifest.json")));
         var bundles = manifest.RootElement.GetProperty("Bundles").EnumerateArray().ToArray();
@@ -83,9 +83,9 @@ public class PackerTests
     public void Settings_asking_for_the_header_put_it_in_front_of_every_bundle_but_their_own()
     {
         using var content = SampleContent.Create(settingsHeader: true);
-        var packed = content.Combine("Packed");
+        var packed = content["Packed"];
 
-        ContentPacker.Pack(content.Path, packed);
+        ContentPacker.Pack(content.Root, packed);
 
         foreach (var (file, name) in new[] { ("Bundle/shared.kiln3d", "shared.kiln3d"), ("Qn/qnscripts.kiln3d", "qnscripts.kiln3d") })
         {
@@ -103,14 +103,14 @@ public class PackerTests
     public void Packing_twice_gives_the_same_bytes_and_replaces_stale_files()
     {
         using var content = SampleContent.Create();
-        var first = content.Combine("first");
-        var second = content.Combine("second");
-        ContentPacker.Pack(content.Path, first);
+        var first = content["first"];
+        var second = content["second"];
+        ContentPacker.Pack(content.Root, first);
         File.WriteAllText(Path.Combine(second + "/stale.txt").Replace("/stale", "-stale"), "");
         Directory.CreateDirectory(second);
         File.WriteAllText(Path.Combine(second, "stale.txt"), "from an older pack");
 
-        ContentPacker.Pack(content.Path, second);
+        ContentPacker.Pack(content.Root, second);
 
         Assert.False(File.Exists(Path.Combine(second, "stale.txt")));
         foreach (var relative in ContentPacker.ListFiles(first))
@@ -183,16 +183,16 @@ public class PackerTests
     public void Bad_content_is_a_clear_error_and_leaves_the_last_pack_in_place(string what, string file, string text, string expected)
     {
         using var content = SampleContent.Create();
-        var packed = content.Combine("Packed");
-        ContentPacker.Pack(content.Path, packed);
+        var packed = content["Packed"];
+        ContentPacker.Pack(content.Root, packed);
         var before = ContentPacker.ListFiles(packed);
         content.Write(file, text);
 
-        var error = Assert.Throws<PackException>(() => ContentPacker.Pack(content.Path, packed));
+        var error = Assert.Throws<PackException>(() => ContentPacker.Pack(content.Root, packed));
 
         Assert.True(error.Message.Contains(expected, StringComparison.Ordinal), $"{what}: {error.Message}");
         Assert.Equal(before, ContentPacker.ListFiles(packed));
-        Assert.DoesNotContain(Directory.GetDirectories(content.Path), d => Path.GetFileName(d).StartsWith("Packed.", StringComparison.Ordinal));
+        Assert.DoesNotContain(Directory.GetDirectories(content.Root), d => Path.GetFileName(d).StartsWith("Packed.", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -201,7 +201,7 @@ public class PackerTests
         using var content = SampleContent.Create();
         content.Write("templates/Panel.prefab", """{ "root": { "name": "P", "components": [ { "type": "T", "fields": { "f": { "ref": "P/Nope" } } } ] } }""");
 
-        var error = Assert.Throws<PackException>(() => ContentPacker.Pack(content.Path, content.Combine("Packed")));
+        var error = Assert.Throws<PackException>(() => ContentPacker.Pack(content.Root, content["Packed"]));
 
         Assert.Contains("Panel.prefab", error.Message);
         Assert.Contains("$.root.components[0].fields.f: dangling reference: no object 'P/Nope'", error.Message);
@@ -216,7 +216,7 @@ public class PackerTests
         using var content = SampleContent.Create();
         content.Write(file, [(byte)'{', 0xC3, 0x28, (byte)'}']);
 
-        var error = Assert.Throws<PackException>(() => ContentPacker.Pack(content.Path, content.Combine("Packed")));
+        var error = Assert.Throws<PackException>(() => ContentPacker.Pack(content.Root, content["Packed"]));
 
         Assert.EndsWith("not valid UTF-8 text", error.Message);
     }
@@ -228,7 +228,7 @@ public class PackerTests
             { "bundles": [ { "name": "a", "dependencies": ["b"] }, { "name": "b", "dependencies": ["c"] }, { "name": "c", "dependencies": ["a"] } ] }
             """);
 
-        var error = Assert.Throws<PackException>(() => ContentPacker.Pack(content.Path, content.Combine("Packed")));
+        var error = Assert.Throws<PackException>(() => ContentPacker.Pack(content.Root, content["Packed"]));
 
         Assert.Equal("bundle dependency cycle: a -> b -> c -> a", error.Message);
     }
@@ -240,8 +240,8 @@ public class PackerTests
         var output = new StringWriter();
         var error = new StringWriter();
 
-        Assert.Equal(0, PackCommand.Run(["pack", "--content", content.Path, "--out", content.Combine("Packed")], output, error));
-        Assert.Equal(1, PackCommand.Run(["pack", "--content", content.Combine("none"), "--out", content.Combine("P2")], output, error));
+        Assert.Equal(0, PackCommand.Run(["pack", "--content", content.Root, "--out", content["Packed"]], output, error));
+        Assert.Equal(1, PackCommand.Run(["pack", "--content", content["none"], "--out", content["P2"]], output, error));
         Assert.Equal(1, PackCommand.Run(["unpack"], output, error));
         Assert.Contains("kiln-pack: error: ", error.ToString());
         Assert.Contains("2 scene(s), 4 bundle(s), 2 resource(s)", output.ToString());
@@ -254,11 +254,11 @@ public class PackerTests
         content.Write("qn/boot.qn", "log(1)");
         content.Write("qn/engine/util/update_mgr.qn", "fn update() { }");
 
-        ContentPacker.Pack(content.Path, content.Combine("a"));
-        ContentPacker.Pack(content.Path, content.Combine("b"));
+        ContentPacker.Pack(content.Root, content["a"]);
+        ContentPacker.Pack(content.Root, content["b"]);
 
-        var archive = File.ReadAllBytes(content.Combine("a/QN/build.zip"));
-        Assert.Equal(archive, File.ReadAllBytes(content.Combine("b/QN/build.zip")));
+        var archive = File.ReadAllBytes(content["a/QN/build.zip"]);
+        Assert.Equal(archive, File.ReadAllBytes(content["b/QN/build.zip"]));
         using var zip = new System.IO.Compression.ZipArchive(new MemoryStream(archive));
         Assert.Equal(["boot.qn", "engine/util/update_mgr.qn"], zip.Entries.Select(e => e.FullName));
         using var reader = new StreamReader(zip.GetEntry("boot.qn")!.Open());

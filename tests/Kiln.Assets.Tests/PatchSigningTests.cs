@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Security.Cryptography;
 using Kiln.Pack;
+using Kiln.Tests.Shared;
 using Kiln.Util.Digests;
 
 namespace Kiln.Assets.Tests;
@@ -29,12 +30,12 @@ public class PatchSigningTests
         string keyPem = NewKeyPem();
         old.Write("key.pem", "A test key.\n" + keyPem);
 
-        var (code, output, _) = Run("patch", "--old", old.Path, "--new", current.Path, "--from", "1.0.0", "--to", "1.0.1", "--out", old.Combine("out"), "--sign", old.Combine("key.pem"));
+        var (code, output, _) = Run("patch", "--old", old.Root, "--new", current.Root, "--from", "1.0.0", "--to", "1.0.1", "--out", old["out"], "--sign", old["key.pem"]);
 
         Assert.Equal(0, code);
         Assert.Contains("signed", output, StringComparison.Ordinal);
-        byte[] archive = File.ReadAllBytes(old.Combine("out/patch_1.0.0_1.0.1.zip"));
-        byte[] signature = File.ReadAllBytes(old.Combine("out/patch_1.0.0_1.0.1.sig"));
+        byte[] archive = File.ReadAllBytes(old["out/patch_1.0.0_1.0.1.zip"]);
+        byte[] signature = File.ReadAllBytes(old["out/patch_1.0.0_1.0.1.sig"]);
         string publicKey = DetachedSignature.PublicKeyPemOf(keyPem);
         Assert.True(DetachedSignature.Verify(archive, signature, publicKey, out _));
         archive[^1] ^= 1;
@@ -54,11 +55,11 @@ public class PatchSigningTests
             content.Write("key.pem", kind == "rsa" ? rsa.ExportPkcs8PrivateKeyPem() : "not a key");
         }
 
-        var (code, _, error) = Run("patch", "--old", content.Path, "--new", content.Path, "--from", "1", "--to", "2", "--out", content.Combine("out"), "--sign", content.Combine("key.pem"));
+        var (code, _, error) = Run("patch", "--old", content.Root, "--new", content.Root, "--from", "1", "--to", "2", "--out", content["out"], "--sign", content["key.pem"]);
 
         Assert.Equal(1, code);
         Assert.StartsWith("kiln-pack: error: ", error, StringComparison.Ordinal);
-        Assert.False(Directory.Exists(content.Combine("out")));
+        Assert.False(Directory.Exists(content["out"]));
     }
 
     [Fact]
@@ -74,15 +75,15 @@ public class PatchSigningTests
         string keyPem = NewKeyPem();
         content.Write("key.pem", keyPem);
 
-        var (code, output, error) = Run("patch", "--content", content.Path, "--chain", content.Combine("patches"), "--out", content.Combine("out"), "--sign", content.Combine("key.pem"));
+        var (code, output, error) = Run("patch", "--content", content.Root, "--chain", content["patches"], "--out", content["out"], "--sign", content["key.pem"]);
 
         Assert.True(code == 0, error);
-        Assert.Equal(["Qn/qnscripts.kiln3d"], Entries(content.Combine("out/patch_1.0.0_1.0.1.zip")));
+        Assert.Equal(["Qn/qnscripts.kiln3d"], Entries(content["out/patch_1.0.0_1.0.1.zip"]));
         // The second version keeps the first one's change and adds a bundle, which the manifest now lists.
-        Assert.Equal(["Bundle/extra.kiln3d", "assets_manifest.json"], Entries(content.Combine("out/patch_1.0.1_1.0.2.zip")));
+        Assert.Equal(["Bundle/extra.kiln3d", "assets_manifest.json"], Entries(content["out/patch_1.0.1_1.0.2.zip"]));
         foreach (string name in new[] { "patch_1.0.0_1.0.1", "patch_1.0.1_1.0.2" })
         {
-            Assert.True(DetachedSignature.Verify(File.ReadAllBytes(content.Combine($"out/{name}.zip")), File.ReadAllBytes(content.Combine($"out/{name}.sig")),
+            Assert.True(DetachedSignature.Verify(File.ReadAllBytes(content[$"out/{name}.zip"]), File.ReadAllBytes(content[$"out/{name}.sig"]),
                 DetachedSignature.PublicKeyPemOf(keyPem), out _));
         }
         Assert.Contains("patch_1.0.1_1.0.2.zip", output, StringComparison.Ordinal);
@@ -97,7 +98,7 @@ public class PatchSigningTests
         using var content = SampleContent.Create();
         content.Write("patches/patches.json", description);
 
-        var (code, _, error) = Run("patch", "--content", content.Path, "--chain", content.Combine("patches"), "--out", content.Combine("out"));
+        var (code, _, error) = Run("patch", "--content", content.Root, "--chain", content["patches"], "--out", content["out"]);
 
         Assert.Equal(1, code);
         Assert.Contains("patches.json", error, StringComparison.Ordinal);
@@ -109,12 +110,12 @@ public class PatchSigningTests
         string game = Path.Combine(RepoRoot(), "game");
         using var output = new TempFolder();
 
-        var (code, _, error) = Run("patch", "--content", game, "--chain", Path.Combine(game, "patches"), "--out", output.Path, "--sign", Path.Combine(game, "patches", "sample-signing-key.pem"));
+        var (code, _, error) = Run("patch", "--content", game, "--chain", Path.Combine(game, "patches"), "--out", output.Root, "--sign", Path.Combine(game, "patches", "sample-signing-key.pem"));
 
         Assert.True(code == 0, error);
-        Assert.Contains("QN/build.zip", Entries(output.Combine("patch_1.0.0_1.0.1.zip")));
-        Assert.Contains(Entries(output.Combine("patch_1.0.1_1.0.2.zip")), e => e.StartsWith("Bundle/", StringComparison.Ordinal));
-        Assert.True(File.Exists(output.Combine("patch_1.0.1_1.0.2.sig")));
+        Assert.Contains("QN/build.zip", Entries(output["patch_1.0.0_1.0.1.zip"]));
+        Assert.Contains(Entries(output["patch_1.0.1_1.0.2.zip"]), e => e.StartsWith("Bundle/", StringComparison.Ordinal));
+        Assert.True(File.Exists(output["patch_1.0.1_1.0.2.sig"]));
     }
 
     [Fact]

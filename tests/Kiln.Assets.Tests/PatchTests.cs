@@ -13,22 +13,22 @@ public class PatchTests
     public void Patch_holds_the_new_and_changed_files_relative_to_the_data_folder()
     {
         using var content = SampleContent.Create();
-        var v1 = content.Combine("v1");
-        var v2 = content.Combine("v2");
+        var v1 = content["v1"];
+        var v2 = content["v2"];
         content.Write("packed/notes.txt", "old");
-        ContentPacker.Pack(content.Path, v1);
+        ContentPacker.Pack(content.Root, v1);
         content.Write("scripts/main.qn.bytes", "print(2)");
         content.Write("packed/QN/qn_version.txt", "1.0.1");
         content.Write("scenes/Boot.scene.json", """{ "roots": [ { "name": "Boot2" } ] }""");
-        File.Delete(content.Combine("packed/notes.txt"));
+        File.Delete(content["packed/notes.txt"]);
         // The boot keeps its own version file and reads the client configuration from the package alone.
         content.Write("packed/version.txt", "1.0.0\n1.0.1");
-        File.Delete(content.Combine("packed/client.json"));
-        ContentPacker.Pack(content.Path, v2);
+        File.Delete(content["packed/client.json"]);
+        ContentPacker.Pack(content.Root, v2);
 
-        var result = PatchBuilder.Build(v1, v2, "1.0.0", "1.0.1", content.Combine("patches"));
+        var result = PatchBuilder.Build(v1, v2, "1.0.0", "1.0.1", content["patches"]);
 
-        Assert.Equal(content.Combine("patches/patch_1.0.0_1.0.1.zip"), result.ArchivePath);
+        Assert.Equal(content["patches/patch_1.0.0_1.0.1.zip"], result.ArchivePath);
         using var zip = ZipFile.OpenRead(result.ArchivePath);
         // Unchanged bundles pack to the same bytes, header included, and stay out; scenes are packed-only.
         Assert.Equal(["QN/qn_version.txt", "Qn/qnscripts.kiln3d"], zip.Entries.Select(e => e.FullName).Order(StringComparer.Ordinal));
@@ -39,15 +39,15 @@ public class PatchTests
     public void Md5_text_is_32_upper_case_hex_digits_without_a_line_end()
     {
         using var content = SampleContent.Create();
-        var v1 = content.Combine("v1");
-        ContentPacker.Pack(content.Path, v1);
+        var v1 = content["v1"];
+        ContentPacker.Pack(content.Root, v1);
         content.Write("packed/version.txt", "1.0.1");
-        ContentPacker.Pack(content.Path, content.Combine("v2"));
+        ContentPacker.Pack(content.Root, content["v2"]);
 
-        var result = PatchBuilder.Build(v1, content.Combine("v2"), "1.0.0", "1.0.1", content.Combine("patches"));
+        var result = PatchBuilder.Build(v1, content["v2"], "1.0.0", "1.0.1", content["patches"]);
 
         var text = File.ReadAllText(result.Md5Path);
-        Assert.Equal(content.Combine("patches/patch_1.0.0_1.0.1.txt"), result.Md5Path);
+        Assert.Equal(content["patches/patch_1.0.0_1.0.1.txt"], result.Md5Path);
         Assert.Matches(new Regex("^[0-9A-F]{32}$"), text);
         Assert.Equal(32, new FileInfo(result.Md5Path).Length);
         Assert.Equal(Convert.ToHexString(MD5.HashData(File.ReadAllBytes(result.ArchivePath))), text);
@@ -57,11 +57,11 @@ public class PatchTests
     public void Equal_versions_give_an_empty_archive_and_the_same_bytes_each_time()
     {
         using var content = SampleContent.Create();
-        ContentPacker.Pack(content.Path, content.Combine("v1"));
-        ContentPacker.Pack(content.Path, content.Combine("v2"));
+        ContentPacker.Pack(content.Root, content["v1"]);
+        ContentPacker.Pack(content.Root, content["v2"]);
 
-        var first = PatchBuilder.Build(content.Combine("v1"), content.Combine("v2"), "1", "2", content.Combine("a"));
-        var second = PatchBuilder.Build(content.Combine("v1"), content.Combine("v2"), "1", "2", content.Combine("b"));
+        var first = PatchBuilder.Build(content["v1"], content["v2"], "1", "2", content["a"]);
+        var second = PatchBuilder.Build(content["v1"], content["v2"], "1", "2", content["b"]);
 
         Assert.Empty(first.Entries);
         Assert.Equal(first.Md5, second.Md5);
@@ -74,7 +74,7 @@ public class PatchTests
     public void Versions_that_would_change_the_file_name_are_refused(string version)
     {
         using var content = SampleContent.Create();
-        Assert.Throws<PackException>(() => PatchBuilder.Build(content.Path, content.Path, version, "2", content.Combine("p")));
+        Assert.Throws<PackException>(() => PatchBuilder.Build(content.Root, content.Root, version, "2", content["p"]));
     }
 
     [Fact]
@@ -85,11 +85,11 @@ public class PatchTests
         current.Write("scripts/main.qn.bytes", "print(3)");
         var output = new StringWriter();
 
-        var code = PackCommand.Run(["patch", "--old", old.Path, "--new", current.Path, "--from", "1.0.0", "--to", "1.0.1", "--out", current.Combine("p")],
+        var code = PackCommand.Run(["patch", "--old", old.Root, "--new", current.Root, "--from", "1.0.0", "--to", "1.0.1", "--out", current["p"]],
             output, new StringWriter());
 
         Assert.Equal(0, code);
-        using var zip = ZipFile.OpenRead(current.Combine("p/patch_1.0.0_1.0.1.zip"));
+        using var zip = ZipFile.OpenRead(current["p/patch_1.0.0_1.0.1.zip"]);
         Assert.Equal(["Qn/qnscripts.kiln3d"], zip.Entries.Select(e => e.FullName));
     }
 }

@@ -1,4 +1,5 @@
 using Kiln.Pack.Images;
+using Kiln.Tests.Shared;
 using KilnEngine;
 
 namespace Kiln.Assets.Tests;

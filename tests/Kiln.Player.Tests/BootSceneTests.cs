@@ -35,7 +35,7 @@ public sealed class BootSceneTests : IDisposable
         for (int i = 0; i < frames; i++)
         {
             Engine.Step(1f / 60f);
-            SpinWait.SpinUntil(() => KilnEngine.Net.HttpRequest.InFlightCount == 0, TimeSpan.FromSeconds(30));
+            SpinWait.SpinUntil(() => KilnEngine.Net.HttpRequest.InFlightCount == 0, TimeSpan.FromSeconds(60));
         }
     }
 

@@ -1,5 +1,6 @@
 using Kiln.Player;
 using Kiln.Tests.Shared;
+using Kiln.Util.Paths;
 
 namespace KilnPlayer.Tests;
 
@@ -146,12 +147,7 @@ public sealed class PlayerTests
         var root = Path.Combine(Path.GetTempPath(), "kiln-player-tests-" + Guid.NewGuid().ToString("N"));
         var source = Path.Combine(AppContext.BaseDirectory, "Packed");
         var packed = Path.Combine(root, "Packed");
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(packed, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        FileTree.CopyFiles(source, packed, "*", SearchOption.AllDirectories, skipSelfCopy: false);
         var sceneFile = Directory.GetFiles(Path.Combine(packed, "Scenes"), (scene == null ? "0_" : "1_") + "*.scene.json").Single();
         File.WriteAllText(sceneFile, """{ "roots": [ { "name": "Broken", "components": [ { "type": "No.Such.Component" } ] } ] }""");
         try

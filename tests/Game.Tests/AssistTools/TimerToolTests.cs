@@ -1,6 +1,7 @@
 using System.Text.Json;
 using AssistTools;
 using Game.Tests.Support;
+using Kiln.Tests.Shared;
 
 namespace Game.Tests.AssistTools;
 

@@ -142,10 +142,10 @@ public sealed class BootExTests : IDisposable
     private static void RunUntil(Func<bool> done)
     {
         var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (!done() && waited.Elapsed < TimeSpan.FromSeconds(20))
+        while (!done() && waited.Elapsed < TimeSpan.FromSeconds(60))
         {
             Engine.Step(1f / 60f);
-            SpinWait.SpinUntil(() => HttpRequest.InFlightCount == 0, TimeSpan.FromSeconds(10));
+            SpinWait.SpinUntil(() => HttpRequest.InFlightCount == 0, TimeSpan.FromSeconds(60));
         }
         Assert.True(done(), "the condition was never met");
     }

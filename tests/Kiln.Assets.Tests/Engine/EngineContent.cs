@@ -1,5 +1,6 @@
 using Kiln.Pack.Images;
 using Kiln.Pack.Packing;
+using Kiln.Tests.Shared;
 using KilnEngine;
 
 namespace Kiln.Assets.Tests.Engine;
@@ -55,8 +56,8 @@ public sealed class EngineContent : IDisposable
         _folder.Write("scenes/Boot.scene.json", $$"""
             { "roots": [ { "name": "Sign", "components": [ { "type": "{{Holder}}", "fields": { "icon": { "asset": "Assets/Art/dot.png" } } } ] } ] }
             """);
-        Packed = _folder.Combine("Packed");
-        ContentPacker.Pack(_folder.Path, Packed);
+        Packed = _folder["Packed"];
+        ContentPacker.Pack(_folder.Root, Packed);
     }
 
     public string Packed { get; }

@@ -20,10 +20,10 @@ public sealed class ResourceManagerPackTests : IDisposable
 
     private string Pack(string contentFolder)
     {
-        var packed = _output.Combine("Packed");
+        var packed = _output["Packed"];
         ContentPacker.Pack(contentFolder, packed);
-        FreshProcess.Reset(new EngineOptions { PackedPath = packed, PersistentDataPath = _output.Combine("data") });
-        Directory.CreateDirectory(_output.Combine("data"));
+        FreshProcess.Reset(new EngineOptions { PackedPath = packed, PersistentDataPath = _output["data"] });
+        Directory.CreateDirectory(_output["data"]);
         Log.MessageReceived += (message, _, type) => (type == LogType.Info ? _infos : type is LogType.Error or LogType.Exception ? _errors : []).Add(message);
         return packed;
     }
@@ -55,7 +55,7 @@ public sealed class ResourceManagerPackTests : IDisposable
     public void Settings_without_the_header_pack_bundles_the_manager_reads_from_byte_0()
     {
         using var content = SampleContent.Create(settingsHeader: false, packJson: SampleContent.PackJson.Replace("\"header\": true,", "", StringComparison.Ordinal));
-        Pack(content.Path);
+        Pack(content.Root);
 
         ResourceManager.Init();
 

@@ -20,7 +20,7 @@ public sealed class SampleGameTests : WorldTest, IDisposable
     [Fact]
     public void Sample_game_packs_and_its_game_boot_bundle_reads_behind_the_header()
     {
-        var packed = _output.Combine("Packed");
+        var packed = _output["Packed"];
         ContentPacker.Pack(Path.Combine(RepositoryRoot(), "game"), packed);
         // Components are found by name among the loaded assemblies only.
         _ = typeof(Client.Game.Launch.Launcher).Assembly;
@@ -42,9 +42,9 @@ public sealed class SampleGameTests : WorldTest, IDisposable
     [Fact]
     public void The_boot_scene_holds_the_boot_controller_and_its_two_screens_wired_to_their_parts()
     {
-        var packed = _output.Combine("Packed");
+        var packed = _output["Packed"];
         ContentPacker.Pack(Path.Combine(RepositoryRoot(), "game"), packed);
-        FreshProcess.Reset(new EngineOptions { PackedPath = packed, PersistentDataPath = _output.Combine("data") });
+        FreshProcess.Reset(new EngineOptions { PackedPath = packed, PersistentDataPath = _output["data"] });
         _ = typeof(HotUpdate.HotUpdateBoot).Assembly;
 
         SceneManager.SetProvider(new PackedSceneProvider(packed));
@@ -74,7 +74,7 @@ public sealed class SampleGameTests : WorldTest, IDisposable
     [Fact]
     public void Built_in_resources_load_templates()
     {
-        var packed = _output.Combine("Packed");
+        var packed = _output["Packed"];
         _output.Write("Packed/Resources/ui/Dialog.prefab", """{ "root": { "name": "Dialog", "children": [ { "name": "Title" } ] } }""");
         FreshProcess.Reset(new EngineOptions { PackedPath = packed });
 

@@ -22,8 +22,8 @@ public sealed class BootScreenshotTests
     {
         var shot = Run("boot-progress", "--frames", "2");
 
-        AssertColor(shot, 60, 250, Background, "screen background");
-        AssertColor(shot, 480, 434, Track, "progress bar track, not yet filled");
+        SceneShot.AssertColor(shot, 60, 250, Background, "screen background");
+        SceneShot.AssertColor(shot, 480, 434, Track, "progress bar track, not yet filled");
         AssertInk(shot, 300, 125, 360, 45, 600, "title", yellow: true);
         AssertInk(shot, 142, 380, 270, 22, 150, "tips line");
         AssertInk(shot, 790, 462, 30, 20, 20, "percentage");
@@ -34,10 +34,10 @@ public sealed class BootScreenshotTests
     {
         var shot = Run("boot-retry", "--offline", "--frames", "10");
 
-        AssertColor(shot, 260, 300, Panel, "box panel");
-        AssertColor(shot, 410, 345, RetryButton, "retry button, centred alone");
-        AssertColor(shot, 560, 345, RetryButton, "retry button, centred alone");
-        AssertColor(shot, 340, 345, Panel, "no second button");
+        SceneShot.AssertColor(shot, 260, 300, Panel, "box panel");
+        SceneShot.AssertColor(shot, 410, 345, RetryButton, "retry button, centred alone");
+        SceneShot.AssertColor(shot, 560, 345, RetryButton, "retry button, centred alone");
+        SceneShot.AssertColor(shot, 340, 345, Panel, "no second button");
         Assert.True(shot.At(60, 250).R < Background.R - 8, "the screen behind the box is not dimmed");
         AssertInk(shot, 460, 162, 40, 22, 30, "box title", yellow: true);
         AssertInk(shot, 405, 236, 150, 22, 150, "box content");
@@ -67,30 +67,11 @@ public sealed class BootScreenshotTests
 
     private static Screenshot Run(string name, params string[] arguments)
     {
-        Display.Require();
-        string path = Path.Combine(Path.GetTempPath(), $"kiln-{name}-{Guid.NewGuid():N}.png");
-        string data = Path.Combine(Path.GetTempPath(), $"kiln-{name}-data-{Guid.NewGuid():N}");
-        try
-        {
-            var (exitCode, output) = PlayerProcess.Run([.. arguments, "--data", data, "--screenshot", path]);
-            Assert.True(exitCode == 0, $"kiln-player exited with {exitCode}:\n{output}");
-            Assert.DoesNotContain("[Exception]", output, StringComparison.Ordinal);
-            var shot = Screenshot.Load(path);
-            Assert.Equal((960, 540), (shot.Width, shot.Height));
-            return shot;
-        }
-        finally
-        {
-            File.Delete(path);
-            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
-        }
-    }
-
-    private static void AssertColor(Screenshot shot, int x, int y, (byte R, byte G, byte B) expected, string what)
-    {
-        var actual = shot.At(x, y);
-        Assert.True(Math.Abs(actual.R - expected.R) <= 8 && Math.Abs(actual.G - expected.G) <= 8 && Math.Abs(actual.B - expected.B) <= 8,
-            $"{what} at ({x}, {y}): expected {expected}, got {actual}.");
+        var shot = SceneShot.Capture(
+            arguments,
+            (output, _) => Assert.DoesNotContain("[Exception]", output, StringComparison.Ordinal));
+        Assert.Equal((960, 540), (shot.Width, shot.Height));
+        return shot;
     }
 
     /// <summary>At least <paramref name="least"/> pixels of text in the rectangle: light ones, or yellow ones (red and green high, blue low).</summary>

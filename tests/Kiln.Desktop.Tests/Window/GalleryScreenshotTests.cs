@@ -1,5 +1,3 @@
-using Kiln.Tests.Shared;
-
 namespace Kiln.Desktop.Tests.Window;
 
 /// <summary>
@@ -16,40 +14,28 @@ public sealed class GalleryScreenshotTests
     [DisplayFact]
     public void The_gallery_draws_its_controls_its_list_inside_the_viewport_and_Chinese_glyphs()
     {
-        Display.Require();
-        string path = Path.Combine(Path.GetTempPath(), $"kiln-gallery-{Guid.NewGuid():N}.png");
-        string data = Path.Combine(Path.GetTempPath(), $"kiln-gallery-data-{Guid.NewGuid():N}");
-        try
-        {
-            var (exitCode, output) = PlayerProcess.Run("--scene", "UIGallery", "--data", data, "--frames", "3", "--screenshot", path);
-            Assert.True(exitCode == 0, $"kiln-player exited with {exitCode}:\n{output}");
-            Assert.DoesNotContain("No font with Chinese glyphs", output, StringComparison.Ordinal);
-            var shot = Screenshot.Load(path);
-            Assert.Equal((960, 540), (shot.Width, shot.Height));
+        var shot = SceneShot.Capture(
+            ["--scene", "UIGallery", "--frames", "3"],
+            (output, _) => Assert.DoesNotContain("No font with Chinese glyphs", output, StringComparison.Ordinal));
+        Assert.Equal((960, 540), (shot.Width, shot.Height));
 
-            AssertColor(shot, 150, 450, Background, "canvas background");
-            AssertColor(shot, 60, 90, (58, 110, 165), "button");
-            AssertColor(shot, 48, 140, (46, 158, 91), "toggle's check (on)");
-            AssertColor(shot, 40, 250, (106, 76, 147), "effects row");
-            AssertColor(shot, 330, 294, (58, 63, 74), "drop-down");
-            AssertSliderAtSixTenths(shot);
-            AssertListInsideViewport(shot);
-            Assert.True(shot.InkMask(40, 285, 80, 18).Cast<bool>().Count(ink => ink) > 30, "The drop-down shows no caption.");
-            AssertChineseGlyphs(shot);
-        }
-        finally
-        {
-            File.Delete(path);
-            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
-        }
+        SceneShot.AssertColor(shot, 150, 450, Background, "canvas background");
+        SceneShot.AssertColor(shot, 60, 90, (58, 110, 165), "button");
+        SceneShot.AssertColor(shot, 48, 140, (46, 158, 91), "toggle's check (on)");
+        SceneShot.AssertColor(shot, 40, 250, (106, 76, 147), "effects row");
+        SceneShot.AssertColor(shot, 330, 294, (58, 63, 74), "drop-down");
+        AssertSliderAtSixTenths(shot);
+        AssertListInsideViewport(shot);
+        Assert.True(shot.InkMask(40, 285, 80, 18).Cast<bool>().Count(ink => ink) > 30, "The drop-down shows no caption.");
+        AssertChineseGlyphs(shot);
     }
 
     /// <summary>The fill runs from the track's left end (x 36) to the handle, whose centre is 0.6 of the way to 338.</summary>
     private static void AssertSliderAtSixTenths(Screenshot shot)
     {
         const int y = 174;
-        AssertColor(shot, 40, y, (224, 160, 48), "slider fill");
-        AssertColor(shot, 330, y, (85, 90, 102), "slider track");
+        SceneShot.AssertColor(shot, 40, y, (224, 160, 48), "slider fill");
+        SceneShot.AssertColor(shot, 330, y, (85, 90, 102), "slider track");
         var handle = Enumerable.Range(36, 303).Where(x => shot.At(x, y) == (255, 255, 255)).ToArray();
         Assert.NotEmpty(handle);
         float centre = (handle[0] + handle[^1]) / 2f;
@@ -106,12 +92,5 @@ public sealed class GalleryScreenshotTests
         Assert.True(shapes.Count >= 14, $"Expected the glyphs of a line of Chinese, found {shapes.Count} ink blobs.");
         Assert.True(shapes.Distinct().Count() >= shapes.Count - 1,
             $"Only {shapes.Distinct().Count()} of {shapes.Count} characters differ in shape: drawn as boxes, not glyphs?");
-    }
-
-    private static void AssertColor(Screenshot shot, int x, int y, (byte R, byte G, byte B) expected, string what)
-    {
-        var actual = shot.At(x, y);
-        bool close = Math.Abs(actual.R - expected.R) <= 8 && Math.Abs(actual.G - expected.G) <= 8 && Math.Abs(actual.B - expected.B) <= 8;
-        Assert.True(close, $"{what} at ({x}, {y}): expected {expected}, got {actual}.");
     }
 }

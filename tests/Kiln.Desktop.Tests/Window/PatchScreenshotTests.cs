@@ -1,5 +1,3 @@
-using Kiln.Tests.Shared;
-
 namespace Kiln.Desktop.Tests.Window;
 
 /// <summary>
@@ -14,29 +12,18 @@ public sealed class PatchScreenshotTests
     [DisplayFact]
     public void After_both_patches_the_changed_script_draws_the_ember_larger()
     {
-        Display.Require();
-        string path = Path.Combine(Path.GetTempPath(), $"kiln-patched-{Guid.NewGuid():N}.png");
-        string data = Path.Combine(Path.GetTempPath(), $"kiln-patched-data-{Guid.NewGuid():N}");
-        try
-        {
-            var (exitCode, output) = PlayerProcess.Run("--frames", "60", "--data", data, "--screenshot", path);
-
-            Assert.True(exitCode == 0, $"kiln-player exited with {exitCode}:\n{output}");
-            Assert.Contains("解压补丁包完成 ：", output, StringComparison.Ordinal);
-            Assert.Contains("ember: patched to burn brighter / 补丁让余烬更旺了", output, StringComparison.Ordinal);
-            Assert.Equal(["1.0.0", "1.0.1", "1.0.2"], File.ReadAllLines(Path.Combine(data, "version.txt")));
-            Assert.True(File.Exists(Path.Combine(data, "Bundle", "assets_media_patch_lantern.kiln3d")), "the bundle patch 1.0.2 adds is missing");
-
-            var shot = Screenshot.Load(path);
-            var (warm, width, height) = WarmArea(shot);
-            Assert.True(warm > 4000 && width >= 85 && height >= 85,
-                $"the ember covers {warm} warm pixels in a {width}x{height} box; the patched script draws it about 100 px across");
-        }
-        finally
-        {
-            File.Delete(path);
-            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
-        }
+        var shot = SceneShot.Capture(
+            ["--frames", "60"],
+            (output, data) =>
+            {
+                Assert.Contains("解压补丁包完成 ：", output, StringComparison.Ordinal);
+                Assert.Contains("ember: patched to burn brighter / 补丁让余烬更旺了", output, StringComparison.Ordinal);
+                Assert.Equal(["1.0.0", "1.0.1", "1.0.2"], File.ReadAllLines(Path.Combine(data, "version.txt")));
+                Assert.True(File.Exists(Path.Combine(data, "Bundle", "assets_media_patch_lantern.kiln3d")), "the bundle patch 1.0.2 adds is missing");
+            });
+        var (warm, width, height) = WarmArea(shot);
+        Assert.True(warm > 4000 && width >= 85 && height >= 85,
+            $"the ember covers {warm} warm pixels in a {width}x{height} box; the patched script draws it about 100 px across");
     }
 
     /// <summary>The ember's pixels (red high, blue low) and the size of the box around them.</summary>

@@ -1,5 +1,3 @@
-using Kiln.Tests.Shared;
-
 namespace Kiln.Desktop.Tests.Window;
 
 /// <summary>
@@ -20,30 +18,21 @@ public sealed class PlatformSceneScreenshotTests
     [DisplayFact]
     public void The_scripted_scene_shows_the_map_and_the_tweened_sprite_the_ray_cast_hits()
     {
-        Display.Require();
-        string path = Path.Combine(Path.GetTempPath(), $"kiln-platform-scene-{Guid.NewGuid():N}.png");
-        string data = Path.Combine(Path.GetTempPath(), $"kiln-platform-scene-data-{Guid.NewGuid():N}");
-        try
-        {
-            var (exitCode, output) = PlayerProcess.Run("--scene", "platform-scene", "--data", data, "--frames", "60", "--screenshot", path);
-            Assert.True(exitCode == 0, $"kiln-player exited with {exitCode}:\n{output}");
-            Assert.DoesNotContain("[Exception]", output, StringComparison.Ordinal);
-            Assert.DoesNotContain("[Error]", output, StringComparison.Ordinal);
-            Assert.Contains("build() gave built", output, StringComparison.Ordinal);
-            Assert.Contains("ray cast hit Hero at x = ", output, StringComparison.Ordinal);
-            var shot = Screenshot.Load(path);
+        var shot = SceneShot.Capture(
+            ["--scene", "platform-scene", "--frames", "60"],
+            (output, _) =>
+            {
+                Assert.DoesNotContain("[Exception]", output, StringComparison.Ordinal);
+                Assert.DoesNotContain("[Error]", output, StringComparison.Ordinal);
+                Assert.Contains("build() gave built", output, StringComparison.Ordinal);
+                Assert.Contains("ray cast hit Hero at x = ", output, StringComparison.Ordinal);
+            });
 
-            AssertColor(shot, 480, 108, Grass, "grass, cell (6, 7)");
-            AssertColor(shot, 750, 270, Stone, "stone path, cell (11, 4)");
-            AssertColor(shot, 30, 270, Background, "camera background left of the map");
-            double heroX = HeroCentre(shot);
-            Assert.InRange(heroX, 2.0, 8.5);
-        }
-        finally
-        {
-            File.Delete(path);
-            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
-        }
+        SceneShot.AssertColor(shot, 480, 108, Grass, "grass, cell (6, 7)");
+        SceneShot.AssertColor(shot, 750, 270, Stone, "stone path, cell (11, 4)");
+        SceneShot.AssertColor(shot, 30, 270, Background, "camera background left of the map");
+        double heroX = HeroCentre(shot);
+        Assert.InRange(heroX, 2.0, 8.5);
     }
 
     /// <summary>The world x of the sprite's centre, from its pixels in the stone row; it has left its start at 1.5.</summary>
@@ -52,7 +41,7 @@ public sealed class PlatformSceneScreenshotTests
         long sum = 0, count = 0;
         for (int x = 0; x < shot.Width; x++)
         {
-            if (Close(shot.At(x, 270), Hero))
+            if (SceneShot.IsNear(shot.At(x, 270), Hero))
             {
                 sum += x;
                 count++;
@@ -61,13 +50,4 @@ public sealed class PlatformSceneScreenshotTests
         Assert.InRange(count, 30, 60);
         return 6.5 + (sum / (double)count - 480) / 54;
     }
-
-    private static void AssertColor(Screenshot shot, int x, int y, (byte R, byte G, byte B) expected, string what)
-    {
-        var actual = shot.At(x, y);
-        Assert.True(Close(actual, expected), $"{what} at ({x}, {y}): expected {expected}, got {actual}.");
-    }
-
-    private static bool Close((byte R, byte G, byte B) actual, (byte R, byte G, byte B) expected) =>
-        Math.Abs(actual.R - expected.R) <= 8 && Math.Abs(actual.G - expected.G) <= 8 && Math.Abs(actual.B - expected.B) <= 8;
 }

@@ -1,5 +1,3 @@
-using Kiln.Tests.Shared;
-
 namespace Kiln.Desktop.Tests.Window;
 
 /// <summary>
@@ -15,38 +13,19 @@ public sealed class SampleSceneScreenshotTests
     [DisplayFact]
     public void The_sample_scene_draws_its_sprites_in_sorting_order_and_its_text_with_real_glyphs()
     {
-        Display.Require();
-        string path = Path.Combine(Path.GetTempPath(), $"kiln-sample-{Guid.NewGuid():N}.png");
-        string data = Path.Combine(Path.GetTempPath(), $"kiln-sample-data-{Guid.NewGuid():N}");
-        try
-        {
-            var (exitCode, output) = PlayerProcess.Run("--scene", "sprites", "--data", data, "--frames", "3", "--screenshot", path);
-            Assert.True(exitCode == 0, $"kiln-player exited with {exitCode}:\n{output}");
-            Assert.DoesNotContain("No font with Chinese glyphs", output, StringComparison.Ordinal);
-            var shot = Screenshot.Load(path);
-            Assert.Equal((960, 540), (shot.Width, shot.Height));
+        var shot = SceneShot.Capture(
+            ["--scene", "sprites", "--frames", "3"],
+            (output, _) => Assert.DoesNotContain("No font with Chinese glyphs", output, StringComparison.Ordinal));
+        Assert.Equal((960, 540), (shot.Width, shot.Height));
 
-            AssertColor(shot, 180, 170, (220, 40, 40), "red sprite");
-            AssertColor(shot, 480, 170, (40, 200, 80), "white sprite tinted green");
-            AssertColor(shot, 760, 190, (40, 80, 220), "blue sprite over the magenta one (order 0 over -1)");
-            AssertColor(shot, 800, 150, (240, 210, 40), "yellow sprite over the blue one (order 1 over 0)");
-            AssertColor(shot, 700, 250, (200, 40, 200), "magenta sprite where nothing covers it");
-            AssertColor(shot, 480, 480, Background, "camera background");
+        SceneShot.AssertColor(shot, 180, 170, (220, 40, 40), "red sprite");
+        SceneShot.AssertColor(shot, 480, 170, (40, 200, 80), "white sprite tinted green");
+        SceneShot.AssertColor(shot, 760, 190, (40, 80, 220), "blue sprite over the magenta one (order 0 over -1)");
+        SceneShot.AssertColor(shot, 800, 150, (240, 210, 40), "yellow sprite over the blue one (order 1 over 0)");
+        SceneShot.AssertColor(shot, 700, 250, (200, 40, 200), "magenta sprite where nothing covers it");
+        SceneShot.AssertColor(shot, 480, 480, Background, "camera background");
 
-            AssertChineseGlyphs(shot);
-        }
-        finally
-        {
-            File.Delete(path);
-            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
-        }
-    }
-
-    private static void AssertColor(Screenshot shot, int x, int y, (byte R, byte G, byte B) expected, string what)
-    {
-        var actual = shot.At(x, y);
-        bool close = Math.Abs(actual.R - expected.R) <= 8 && Math.Abs(actual.G - expected.G) <= 8 && Math.Abs(actual.B - expected.B) <= 8;
-        Assert.True(close, $"{what} at ({x}, {y}): expected {expected}, got {actual}.");
+        AssertChineseGlyphs(shot);
     }
 
     /// <summary>

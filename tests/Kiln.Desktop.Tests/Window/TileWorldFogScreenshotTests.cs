@@ -50,6 +50,5 @@ public sealed class TileWorldFogScreenshotTests
         ((byte)float.Round(Floor.R * share), (byte)float.Round(Floor.G * share), (byte)float.Round(Floor.B * share));
 
     private static void Near((byte R, byte G, byte B) expected, (byte R, byte G, byte B) actual, string what) =>
-        Assert.True(Math.Abs(expected.R - actual.R) <= 8 && Math.Abs(expected.G - actual.G) <= 8 && Math.Abs(expected.B - actual.B) <= 8,
-            $"{what}: expected about {expected}, got {actual}");
+        Assert.True(SceneShot.IsNear(actual, expected), $"{what}: expected about {expected}, got {actual}");
 }

@@ -1,5 +1,3 @@
-using Kiln.Tests.Shared;
-
 namespace Kiln.Desktop.Tests.Window;
 
 /// <summary>
@@ -22,38 +20,16 @@ public sealed class TileWorldScreenshotTests
     [DisplayFact]
     public void The_tile_world_shows_its_walls_water_and_floor_with_the_walker_in_the_middle()
     {
-        Display.Require();
-        string path = Path.Combine(Path.GetTempPath(), $"kiln-tile-world-{Guid.NewGuid():N}.png");
-        string data = Path.Combine(Path.GetTempPath(), $"kiln-tile-world-data-{Guid.NewGuid():N}");
-        try
-        {
-            var (exitCode, output) = PlayerProcess.Run("--scene", "tile-world", "--data", data, "--frames", "10", "--screenshot", path);
-            Assert.True(exitCode == 0, $"kiln-player exited with {exitCode}:\n{output}");
-            Assert.DoesNotContain("[Exception]", output, StringComparison.Ordinal);
-            Assert.DoesNotContain("[Error]", output, StringComparison.Ordinal);
-            var shot = Screenshot.Load(path);
-            Assert.Equal((960, 540), (shot.Width, shot.Height));
+        var shot = SceneShot.Take("tile-world", 10);
 
-            AssertColor(shot, 334, 169, Wall, "outer wall, cell (0, 5)");
-            AssertColor(shot, 514, 259, Wall, "pillar, cell (4, 3)");
-            AssertColor(shot, 694, 124, Water, "pond, cell (8, 6)");
-            AssertColor(shot, 604, 304, Floor, "floor, cell (6, 2)");
-            AssertColor(shot, 480, 500, Background, "camera background below the map");
-            AssertColor(shot, 480, 268, WalkerBody, "walker's body");
-            AssertColor(shot, 480, 253, WalkerFace, "walker's face");
-            AssertWalkerCentred(shot);
-        }
-        finally
-        {
-            File.Delete(path);
-            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
-        }
-    }
-
-    private static void AssertColor(Screenshot shot, int x, int y, (byte R, byte G, byte B) expected, string what)
-    {
-        var actual = shot.At(x, y);
-        Assert.True(Close(actual, expected), $"{what} at ({x}, {y}): expected {expected}, got {actual}.");
+        SceneShot.AssertColor(shot, 334, 169, Wall, "outer wall, cell (0, 5)");
+        SceneShot.AssertColor(shot, 514, 259, Wall, "pillar, cell (4, 3)");
+        SceneShot.AssertColor(shot, 694, 124, Water, "pond, cell (8, 6)");
+        SceneShot.AssertColor(shot, 604, 304, Floor, "floor, cell (6, 2)");
+        SceneShot.AssertColor(shot, 480, 500, Background, "camera background below the map");
+        SceneShot.AssertColor(shot, 480, 268, WalkerBody, "walker's body");
+        SceneShot.AssertColor(shot, 480, 253, WalkerFace, "walker's face");
+        AssertWalkerCentred(shot);
     }
 
     /// <summary>The walker's body is a disc about 30 px across whose centre the camera keeps at the middle of the window.</summary>
@@ -64,7 +40,7 @@ public sealed class TileWorldScreenshotTests
         {
             for (int x = 380; x < 580; x++)
             {
-                if (Close(shot.At(x, y), WalkerBody))
+                if (SceneShot.IsNear(shot.At(x, y), WalkerBody))
                 {
                     sumX += x;
                     sumY += y;
@@ -76,7 +52,4 @@ public sealed class TileWorldScreenshotTests
         Assert.InRange(sumX / (double)count, 476, 484);
         Assert.InRange(sumY / (double)count, 260, 270);
     }
-
-    private static bool Close((byte R, byte G, byte B) actual, (byte R, byte G, byte B) expected) =>
-        Math.Abs(actual.R - expected.R) <= 8 && Math.Abs(actual.G - expected.G) <= 8 && Math.Abs(actual.B - expected.B) <= 8;
 }

@@ -16,7 +16,7 @@ public sealed class PackedFilesTests : EngineTest, IDisposable
         _packed.Write("Resources/game_settings.json", "{ \"EnableHotUpdate\": false, \"Speed\": 2.5 }");
         _packed.Write("Resources/notes.txt", "\uFEFFhello");
         _packed.Write("Resources/broken.json", "{ nope");
-        FreshProcess.Reset(new EngineOptions { PackedPath = _packed.Path, DataPath = _packed.Path });
+        FreshProcess.Reset(new EngineOptions { PackedPath = _packed.Root, DataPath = _packed.Root });
     }
 
     public void Dispose() => _packed.Dispose();
@@ -77,7 +77,7 @@ public sealed class PackedFilesTests : EngineTest, IDisposable
     [Fact]
     public void App_reports_the_folders_and_refuses_urls_that_are_not_web_pages()
     {
-        Assert.Equal(_packed.Path, App.packedPath);
+        Assert.Equal(_packed.Root, App.packedPath);
         Assert.Throws<InvalidOperationException>(() => App.persistentDataPath);
 
         var opened = new List<string>();
@@ -92,7 +92,7 @@ public sealed class PackedFilesTests : EngineTest, IDisposable
     [Fact]
     public void Showing_a_file_whose_folder_is_a_file_starts_no_opener()
     {
-        Assert.Throws<DirectoryNotFoundException>(() => SystemBrowser.RevealFile(Path.Combine(_packed.Path, "client.json", "x")));
+        Assert.Throws<DirectoryNotFoundException>(() => SystemBrowser.RevealFile(Path.Combine(_packed.Root, "client.json", "x")));
     }
 
     private sealed class GameSettings

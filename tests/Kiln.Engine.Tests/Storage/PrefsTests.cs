@@ -12,9 +12,9 @@ public sealed class PrefsTests : EngineTest, IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    private string PrefsFile => Path.Combine(_folder.Path, "prefs.json");
+    private string PrefsFile => Path.Combine(_folder.Root, "prefs.json");
 
-    private void Restart() => FreshProcess.Reset(new EngineOptions { PersistentDataPath = _folder.Path });
+    private void Restart() => FreshProcess.Reset(new EngineOptions { PersistentDataPath = _folder.Root });
 
     [Fact]
     public void Values_survive_a_restart()

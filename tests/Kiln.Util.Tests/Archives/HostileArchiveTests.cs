@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Kiln.Tests.Shared;
 using Kiln.Util.Archives;
 
 namespace Kiln.Util.Tests.Archives;

@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using Kiln.Util.Archives;
 
 namespace Kiln.Util.Tests.Archives;

@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Text;
+using Kiln.Tests.Shared;
 using Kiln.Util.Compression;
 
 namespace Kiln.Util.Tests.Compression;

@@ -1,4 +1,5 @@
 using System.Text;
+using Kiln.Tests.Shared;
 using Kiln.Util.Digests;
 
 namespace Kiln.Util.Tests.Digests;

@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using Kiln.Util.Paths;
 
 namespace Kiln.Util.Tests.Paths;

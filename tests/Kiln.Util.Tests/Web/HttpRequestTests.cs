@@ -1,4 +1,5 @@
 using Kiln.DevServer;
+using Kiln.Tests.Shared;
 using KilnEngine;
 using KilnEngine.Net;
 

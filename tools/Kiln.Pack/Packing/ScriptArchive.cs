@@ -11,8 +11,6 @@ internal static class ScriptArchive
 {
     public const string RelativePath = "QN/build.zip";
 
-    private static readonly DateTimeOffset EntryTime = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
-
     public static byte[] Build(string scriptsFolder, IReadOnlyList<string> files)
     {
         var buffer = new MemoryStream();
@@ -20,11 +18,7 @@ internal static class ScriptArchive
         {
             foreach (var relative in files)
             {
-                var entry = zip.CreateEntry(relative, CompressionLevel.Optimal);
-                entry.LastWriteTime = EntryTime;
-                using var target = entry.Open();
-                using var source = File.OpenRead(Path.Combine(scriptsFolder, relative));
-                source.CopyTo(target);
+                StableZipEntries.AddFile(zip, relative, Path.Combine(scriptsFolder, relative));
             }
         }
         return buffer.ToArray();

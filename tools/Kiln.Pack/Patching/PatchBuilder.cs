@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Text;
+using Kiln.Util.Paths;
 
 namespace Kiln.Pack.Patching;
 
@@ -14,9 +15,6 @@ namespace Kiln.Pack.Patching;
 internal static class PatchBuilder
 {
     private static readonly string[] PackedOnlyFolders = ["Scenes/", "Resources/"];
-
-    // A fixed time stamp keeps archives of equal content byte for byte equal.
-    private static readonly DateTimeOffset EntryTime = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
     public static PatchResult Build(string oldFolder, string newFolder, string fromVersion, string toVersion, string outputFolder)
     {
@@ -41,30 +39,20 @@ internal static class PatchBuilder
         Directory.CreateDirectory(outputFolder);
         var archive = Path.Combine(outputFolder, name + ".zip");
         var md5File = Path.Combine(outputFolder, name + ".txt");
-        var temporary = archive + ".tmp";
-        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write))
-        using (var zip = new ZipArchive(stream, ZipArchiveMode.Create))
+        AtomicFile.Write(archive, stream =>
         {
+            using var zip = new ZipArchive(stream, ZipArchiveMode.Create, leaveOpen: true);
             foreach (var relative in changed)
             {
-                var entry = zip.CreateEntry(relative, CompressionLevel.Optimal);
-                entry.LastWriteTime = EntryTime;
-                using var target = entry.Open();
-                using var source = File.OpenRead(Path.Combine(newFolder, relative));
-                source.CopyTo(target);
+                Packing.StableZipEntries.AddFile(zip, relative, Path.Combine(newFolder, relative));
             }
             foreach (var (relative, bytes) in scripts)
             {
-                var entry = zip.CreateEntry(relative, CompressionLevel.Optimal);
-                entry.LastWriteTime = EntryTime;
-                using var target = entry.Open();
-                target.Write(bytes);
+                Packing.StableZipEntries.AddBytes(zip, relative, bytes);
             }
-        }
-        File.Move(temporary, archive, overwrite: true);
+        });
         var md5 = Md5Text.OfFile(archive);
-        File.WriteAllBytes(md5File + ".tmp", Encoding.ASCII.GetBytes(md5));
-        File.Move(md5File + ".tmp", md5File, overwrite: true);
+        AtomicFile.WriteAllBytes(md5File, Encoding.ASCII.GetBytes(md5));
         return new PatchResult(archive, md5File, md5, [.. changed, .. scripts.Select(s => s.Relative)], oldFiles.OrderBy(f => f, StringComparer.Ordinal).ToList());
     }
 

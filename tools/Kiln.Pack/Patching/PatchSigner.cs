@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Kiln.Util.Digests;
+using Kiln.Util.Paths;
 
 namespace Kiln.Pack.Patching;
 
@@ -42,8 +43,7 @@ internal static class PatchSigner
         {
             throw new PackException($"cannot sign {archivePath}: {e.Message}");
         }
-        File.WriteAllBytes(signaturePath + ".tmp", signature);
-        File.Move(signaturePath + ".tmp", signaturePath, overwrite: true);
+        AtomicFile.WriteAllBytes(signaturePath, signature);
         return signaturePath;
     }
 }

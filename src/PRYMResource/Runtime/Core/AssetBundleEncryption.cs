@@ -1,3 +1,5 @@
+using Kiln.Util.Paths;
+
 namespace PRYMResource.Runtime;
 
 /// <summary>
@@ -35,13 +37,11 @@ public static class AssetBundleEncryption
             byte[] header = new byte[HEAD_SIZE];
             random.NextBytes(header);
             byte[] content = File.ReadAllBytes(file);
-            string temporary = file + ".header";
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write))
+            AtomicFile.Write(file, stream =>
             {
                 stream.Write(header);
                 stream.Write(content);
-            }
-            File.Move(temporary, file, overwrite: true);
+            });
         }
     }
 }

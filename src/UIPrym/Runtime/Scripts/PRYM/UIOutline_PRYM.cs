@@ -1,6 +1,7 @@
 using KilnEngine;
 using KilnEngine.Rendering;
 using KilnEngine.UI;
+using UIPrym;
 
 namespace PlainFramework.UI;
 
@@ -130,48 +131,18 @@ public class UIOutline_PRYM : BaseMeshEffect
         var a = m_VetexList[first];
         var b = m_VetexList[first + 1];
         var c = m_VetexList[first + 2];
-        float minX = float.Min(a.position.x, float.Min(b.position.x, c.position.x));
-        float maxX = float.Max(a.position.x, float.Max(b.position.x, c.position.x));
-        float minY = float.Min(a.position.y, float.Min(b.position.y, c.position.y));
-        float maxY = float.Max(a.position.y, float.Max(b.position.y, c.position.y));
-        var centre = new Vector2((minX + maxX) / 2, (minY + maxY) / 2);
+        var growth = new TriangleGrowth(a, b, c);
         var uvMin = new Vector4(float.Min(a.uv0.x, float.Min(b.uv0.x, c.uv0.x)), float.Min(a.uv0.y, float.Min(b.uv0.y, c.uv0.y)), 0, 0);
         var uvMax = new Vector4(float.Max(a.uv0.x, float.Max(b.uv0.x, c.uv0.x)), float.Max(a.uv0.y, float.Max(b.uv0.y, c.uv0.y)), 0, 0);
-
-        var edge1 = new Vector2(b.position.x - a.position.x, b.position.y - a.position.y);
-        var edge2 = new Vector2(c.position.x - b.position.x, c.position.y - b.position.y);
-        var uvEdge1 = new Vector2(b.uv0.x - a.uv0.x, b.uv0.y - a.uv0.y);
-        var uvEdge2 = new Vector2(c.uv0.x - b.uv0.x, c.uv0.y - b.uv0.y);
-        bool firstIsX = float.Abs(Direction(edge1).x) > float.Abs(Direction(edge2).x);
-        var (xEdge, xUv) = firstIsX ? (edge1, uvEdge1) : (edge2, uvEdge2);
-        var (yEdge, yUv) = firstIsX ? (edge2, uvEdge2) : (edge1, uvEdge1);
-
         for (int k = 0; k < 3; k++)
         {
             var v = m_VetexList[first + k];
-            float dx = v.position.x > centre.x ? grow : -grow;
-            float dy = v.position.y > centre.y ? grow : -grow;
-            v.position = new Vector3(v.position.x + dx, v.position.y + dy, v.position.z);
-            var uvMove = PerUnit(xUv, xEdge) * (dx * (xEdge.x > 0 ? 1 : -1)) + PerUnit(yUv, yEdge) * (dy * (yEdge.y > 0 ? 1 : -1));
+            var uvMove = growth.Grow(ref v.position, grow);
             v.uv0 = new Vector4(v.uv0.x + uvMove.x, v.uv0.y + uvMove.y, v.uv0.z, v.uv0.w);
             v.uv1 = uvMin;
             v.uv2 = uvMax;
             m_VetexList[first + k] = v;
         }
-    }
-
-    /// <summary>The unit direction; an edge shorter than 0.00001 has none.</summary>
-    private static Vector2 Direction(Vector2 edge)
-    {
-        float length = edge.magnitude;
-        return length < 0.00001f ? Vector2.zero : edge / length;
-    }
-
-    /// <summary>Texture per unit of length along an edge; none along an edge without length.</summary>
-    private static Vector2 PerUnit(Vector2 uv, Vector2 edge)
-    {
-        float length = edge.magnitude;
-        return length < 0.00001f ? Vector2.zero : uv / length;
     }
 
     private static Vector4? CurrentRatio(Graphic g) =>

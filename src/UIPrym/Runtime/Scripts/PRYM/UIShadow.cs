@@ -240,22 +240,13 @@ public class UIShadow : BaseMeshEffect
             var c = m_VetexList[first + 2];
             foreach (var v in (ReadOnlySpan<UIVertex>)[a, b, c])
                 uv_rect = new Vector4(float.Min(uv_rect.x, v.uv0.x), float.Max(uv_rect.y, v.uv0.x), float.Min(uv_rect.z, v.uv0.y), float.Max(uv_rect.w, v.uv0.y));
-            var min = _Min(a.position, b.position, c.position);
-            var max = _Max(a.position, b.position, c.position);
-            var centre = (min + max) / 2;
-            var edge1 = (Vector2)(b.position - a.position);
-            var edge2 = (Vector2)(c.position - b.position);
-            var uvEdge1 = new Vector2(b.uv0.x - a.uv0.x, b.uv0.y - a.uv0.y);
-            var uvEdge2 = new Vector2(c.uv0.x - b.uv0.x, c.uv0.y - b.uv0.y);
-            bool firstIsX = float.Abs(Direction(edge1).x) > float.Abs(Direction(edge2).x);
-            var (xEdge, xUv) = firstIsX ? (edge1, uvEdge1) : (edge2, uvEdge2);
-            var (yEdge, yUv) = firstIsX ? (edge2, uvEdge2) : (edge1, uvEdge1);
+            var growth = new TriangleGrowth(a, b, c);
             var origin = new Vector4(
                 _Min(a.uv0.x, b.uv0.x, c.uv0.x), _Min(a.uv0.y, b.uv0.y, c.uv0.y), _Max(a.uv0.x, b.uv0.x, c.uv0.x), _Max(a.uv0.y, b.uv0.y, c.uv0.y));
             for (int j = 0; j < 3; j++)
             {
                 var vertex = m_VetexList[first + j];
-                _SetNewPosAndUV(ref vertex, centre, xEdge, yEdge, xUv, yUv, origin);
+                _SetNewPosAndUV(ref vertex, growth, origin);
                 m_VetexList[first + j] = vertex;
             }
         }
@@ -266,13 +257,10 @@ public class UIShadow : BaseMeshEffect
     /// One enlarged corner: moved away from the centre by the shadow's reach, its uv by as much texture, with the shadow's
     /// colour, size, offset, softness and shape in its channels.
     /// </summary>
-    private void _SetNewPosAndUV(ref UIVertex pVertex, Vector2 pPosCenter, Vector2 pTriangleX, Vector2 pTriangleY, Vector2 pUVX, Vector2 pUVY, Vector4 pUVOrigin)
+    private void _SetNewPosAndUV(ref UIVertex pVertex, in TriangleGrowth growth, Vector4 pUVOrigin)
     {
         float e = float.Max(expandSize * 1.44f + new Vector2(x_offset, y_offset).magnitude, 0);
-        float dx = pVertex.position.x > pPosCenter.x ? e : -e;
-        float dy = pVertex.position.y > pPosCenter.y ? e : -e;
-        pVertex.position = new Vector3(pVertex.position.x + dx, pVertex.position.y + dy, pVertex.position.z);
-        var uvMove = PerUnit(pUVX, pTriangleX) * (dx * (pTriangleX.x > 0 ? 1 : -1)) + PerUnit(pUVY, pTriangleY) * (dy * (pTriangleY.y > 0 ? 1 : -1));
+        var uvMove = growth.Grow(ref pVertex.position, e);
         pVertex.uv0 = new Vector4(pVertex.uv0.x + uvMove.x, pVertex.uv0.y + uvMove.y, 0, 0);
         pVertex.uv1 = pUVOrigin;
         pVertex.normal = new Vector3(shadowColor.r, shadowColor.g, shadowColor.b);
@@ -305,21 +293,5 @@ public class UIShadow : BaseMeshEffect
     private static float _Min(float a, float b, float c) => float.Min(a, float.Min(b, c));
 
     private static float _Max(float a, float b, float c) => float.Max(a, float.Max(b, c));
-
-    private static Vector2 _Min(Vector3 a, Vector3 b, Vector3 c) => new(_Min(a.x, b.x, c.x), _Min(a.y, b.y, c.y));
-
-    private static Vector2 _Max(Vector3 a, Vector3 b, Vector3 c) => new(_Max(a.x, b.x, c.x), _Max(a.y, b.y, c.y));
-
-    private static Vector2 Direction(Vector2 edge)
-    {
-        float length = edge.magnitude;
-        return length < 0.00001f ? Vector2.zero : edge / length;
-    }
-
-    private static Vector2 PerUnit(Vector2 uv, Vector2 edge)
-    {
-        float length = edge.magnitude;
-        return length < 0.00001f ? Vector2.zero : uv / length;
-    }
 }
 #pragma warning restore IDE1006

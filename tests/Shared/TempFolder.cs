@@ -1,11 +1,11 @@
-namespace Game.Tests.Support;
+namespace Kiln.Tests.Shared;
 
 /// <summary>A fresh folder under the system temp folder, deleted with everything in it on dispose.</summary>
 internal sealed class TempFolder : IDisposable
 {
     public TempFolder()
     {
-        Root = Path.Combine(Path.GetTempPath(), "kiln-game-tests", Guid.NewGuid().ToString("N")).Replace('\\', '/');
+        Root = Path.Combine(Path.GetTempPath(), "kiln-tests", Guid.NewGuid().ToString("N")).Replace('\\', '/');
         Directory.CreateDirectory(Root);
     }
 
@@ -16,9 +16,15 @@ internal sealed class TempFolder : IDisposable
 
     public string Write(string relative, string content)
     {
-        string path = this[relative];
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        string path = Prepare(relative);
         File.WriteAllText(path, content);
+        return path;
+    }
+
+    public string Write(string relative, byte[] bytes)
+    {
+        string path = Prepare(relative);
+        File.WriteAllBytes(path, bytes);
         return path;
     }
 
@@ -30,6 +36,14 @@ internal sealed class TempFolder : IDisposable
         }
         catch (IOException)
         {
+            // A leftover folder in the temp directory does no harm.
         }
+    }
+
+    private string Prepare(string relative)
+    {
+        string path = this[relative];
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        return path;
     }
 }
