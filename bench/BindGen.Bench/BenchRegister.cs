@@ -16,6 +16,18 @@ public partial class ToQnRegister
         QnVm.RegisterStaticFunction(401, "Add", 30, map, argc => { ToQnApi.qn_push_int(ToQnApi.qn_get_int(ToQnApi.qn_argument(1)) + ToQnApi.qn_get_int(ToQnApi.qn_argument(2))); return 1; });
         QnVm.EndClassDefine(401, map);
         QnVm.PopStack(1);
+        // The same instance call written by hand through the runtime: the handle lookup and the five library calls,
+        // without the overload test.
+        map = QnVm.ReserveMap(2);
+        QnVm.BeginClassDefine(402, "/wrapper/W_RawCalc.qn", "RawCalc", 192, map);
+        QnVm.RegisterConstructFunction(402, 31, map, argc => { QnVm.PushInt(QnVm.KeepObject(new PilotCalc())); return 1; });
+        QnVm.RegisterInstanceFunction(402, "Add", 32, map, (obj, argc) =>
+        {
+            ToQnApi.qn_push_int(QnVm.TransObject<PilotCalc>(obj).Add((int)ToQnApi.qn_get_int(ToQnApi.qn_argument(2)), (int)ToQnApi.qn_get_int(ToQnApi.qn_argument(3))));
+            return 1;
+        });
+        QnVm.EndClassDefine(402, map);
+        QnVm.PopStack(1);
         yield return null;
     }
 

@@ -5,9 +5,9 @@ using Toqn.ExportsBench;
 
 // BindGen.Bench [--calls N] [--runs R] [--only LOOP] [--cpu]: a script loop calling a generated binding (instance method, two int
 // arguments, int result) N times, against the hand-written bound call of Toqn.Exports.Bench and a call of a
-// script function (and, to split the cost, a hand-written static call through the runtime's entry callback);
+// script function (and, to split the cost, hand-written static and instance calls through the runtime's entry callback);
 // each round runs the library's own host and then the runtime's, best of R rounds each. --only times one loop
-// alone after the warm-up (hand, bound, scripted, bare, raw), for a profiler; --cpu times the thread's processor
+// alone after the warm-up (hand, bound, scripted, bare, raw, rawInstance), for a profiler; --cpu times the thread's processor
 // time instead of the wall clock (on a loaded machine the wall clock counts the waits for a core too).
 long calls = 1_000_000;
 int runs = 15;
@@ -47,6 +47,13 @@ const string generatedSource = loops + """
         return x
     }
 
+    fn rawInstance(n) {
+        var c = RawCalc()
+        var x = 0
+        for i in 0..n { x = c.Add(x, 1) }
+        return x
+    }
+
     fn bound(n) {
         var c = PilotCalc()
         var x = 0
@@ -60,7 +67,7 @@ Directory.CreateDirectory(Path.Combine(root, "toqn"));
 File.WriteAllText(Path.Combine(root, "toqn", "toqn.qn"), "fn update() { }\nfn close() { }\n");
 File.WriteAllText(Path.Combine(root, "bench.qn"), generatedSource);
 
-string[] names = ["hand-written Calc.Add(x, 1)", "script add(x, 1) (library host)", "bare (library host)", "generated c.Add(x, 1)", "script add(x, 1) (runtime host)", "bare (runtime host)", "hand-written static, runtime entry"];
+string[] names = ["hand-written Calc.Add(x, 1)", "script add(x, 1) (library host)", "bare (library host)", "generated c.Add(x, 1)", "script add(x, 1) (runtime host)", "bare (runtime host)", "hand-written static, runtime entry", "hand-written instance, runtime entry"];
 var best = Enumerable.Repeat(double.MaxValue, names.Length).ToArray();
 for (int r = -1; r < runs; r++)
 {
@@ -75,7 +82,7 @@ for (int r = -1; r < runs; r++)
         .Select((function, k) => Timed(k == 0 ? "hand" : "library-" + k) ? Time(() => BoundHost.CallInt(function, n), n, repeats) : double.NaN).ToArray();
     QnVm.StartQn(["", "/r", root + "/", "--search-path", "./"], ToQnRegister.Register, (_, _) => null);
     QnObject bench = QnVm.LoadStatic("/bench.qn", null);
-    double[] runtime = new[] { "bound", "scripted", "bare", "raw" }.Select(f => Timed(f) ? Time(() => (long)bench.Call(f, [n])!, n, repeats) : double.NaN).ToArray();
+    double[] runtime = new[] { "bound", "scripted", "bare", "raw", "rawInstance" }.Select(f => Timed(f) ? Time(() => (long)bench.Call(f, [n])!, n, repeats) : double.NaN).ToArray();
     QnVm.StopQn();
     if (warming) continue;
     double[] round = [.. library, .. runtime];
@@ -90,7 +97,8 @@ for (int k = 0; k < names.Length; k++)
 if (only is not null) return 0;
 double hand = best[0] - best[2], script = best[4] - best[5], generated = best[3] - best[5];
 Console.WriteLine($"per call (bare loop subtracted): hand-written {hand:F1} ns, generated {generated:F1} ns, script {script:F1} ns");
-Console.WriteLine($"hand-written static through the runtime's entry callback: {best[6] - best[5]:F1} ns per call");
+Console.WriteLine($"hand-written through the runtime's entry callback: static {best[6] - best[5]:F1} ns, instance {best[7] - best[5]:F1} ns per call");
+Console.WriteLine($"generated / hand-written instance through the runtime {generated / (best[7] - best[5]):F2}");
 Console.WriteLine($"generated / hand-written {generated / hand:F2} (goal <= 1.2); generated / script {generated / script:F2} (goal <= 3)");
 return 0;
 

@@ -59,7 +59,8 @@ public sealed class HeadlessPlayerTests : IDisposable
         Assert.Equal(expected, lines.Where(expected.Contains));
         Assert.Contains(lines, l => l.EndsWith("加载游戏层GameBoot预制完成", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("toqn: closed after ", StringComparison.Ordinal));
-        Assert.EndsWith("5 root objects: Main Camera, Canvas, EventSystem, Boot, GameBoot", lines[^1]);
+        // The boot's roots, then whatever the game's scripts have loaded by then (their loads end when they end).
+        Assert.Contains(" root objects: Main Camera, Canvas, EventSystem, Boot, GameBoot", lines[^1], StringComparison.Ordinal);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Toqn.Vm.Bytecode;
+using Toqn.Vm.Library;
 using Toqn.Vm.Values;
 
 namespace Toqn.Vm.Runtime;
@@ -178,6 +179,12 @@ internal sealed partial class Machine
                             sp--;
                             break;
                         }
+                        if (ExactCast.Map(o.Obj) is { } map)
+                        {
+                            stack[sp - 2] = map.TryGet(i, out var found) ? found : default;
+                            sp--;
+                            break;
+                        }
                         frames[fc - 1].Ip = ip;
                         stack[sp - 2] = GetIndex(o, i);
                         sp--;
@@ -194,7 +201,8 @@ internal sealed partial class Machine
                             break;
                         }
                         frames[fc - 1].Ip = ip;
-                        SetIndex(o, i, stack[sp - 1]);
+                        if (ExactCast.Map(o.Obj) is { } map) map.Set(i, stack[sp - 1]);
+                        else SetIndex(o, i, stack[sp - 1]);
                         sp -= 3;
                         break;
                     }
@@ -737,6 +745,27 @@ internal sealed partial class Machine
                                 f.Sp = recv + 1;
                                 goto Reload;
                             }
+                        }
+                        // A built-in method of strings, arrays and maps this site has seen on values of the same kind.
+                        if (ExactCast.Native(ic.Found.Obj) is { } native && ic.Key is not null
+                            && ReferenceEquals(ic.Key, BuiltinMethods.TableFor(stack[recv].Tag))
+                            && argc >= native.MinArgs && (native.MaxArgs < 0 || argc <= native.MaxArgs))
+                        {
+                            frames[fc - 1].Ip = ip;
+                            f.Sp = sp;
+                            f.FrameCount = fc;
+                            var result = CallNative(native, new ReadOnlySpan<Value>(stack, recv, argc + 1));
+                            // It may have run script (a comparer, a callback) that grew the stacks.
+                            stack = f.Stack;
+                            frames = f.Frames;
+                            stack[recv] = result;
+                            sp = recv + 1;
+                            if (f.Suspended)
+                            {
+                                f.Sp = sp;
+                                goto Reload;
+                            }
+                            break;
                         }
                     InvokeSlow:
                         frames[fc - 1].Ip = ip;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using HotUpdate.Tests.Support;
 using Kiln.DevServer;
 using KilnEngine;
@@ -150,12 +151,16 @@ public sealed class HttpDownLoadTests : IClassFixture<RemoteSide>, IDisposable
     {
         Directory.CreateDirectory(Path.GetDirectoryName(SavePath)!);
         File.WriteAllBytes(SavePath, Body[..50_000]);
+        // The stall keeps the transfer going across polls, so progress is there to log; how many polls it spans
+        // depends on the machine, so the log is checked against the reports the caller got.
+        _server.Faults.Set(FilePath, new PathFault { BodyStall = TimeSpan.FromMilliseconds(300) });
 
         var resumed = Download(new BackgroundDownload());
         Assert.Equal((true, 0), (resumed.Success, resumed.Code));
         Assert.Equal(Body, File.ReadAllBytes(SavePath));
         Assert.Equal("bytes=50000-", _server.Requests.For(FilePath, "GET").Single().Range);
-        Assert.Contains(_world.Of(LogType.Warning), l => l.StartsWith("Background Download Progress:", StringComparison.Ordinal));
+        Assert.Equal(resumed.Reports.Select(r => string.Format(CultureInfo.InvariantCulture, "Background Download Progress:{0}", r.Progress)),
+            _world.Of(LogType.Warning).Where(l => l.StartsWith("Background Download Progress:", StringComparison.Ordinal)));
 
         File.Delete(SavePath);
         _server.Faults.Set(FilePath, new PathFault { HeadLength = 0 });

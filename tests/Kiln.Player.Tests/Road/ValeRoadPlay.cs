@@ -79,11 +79,27 @@ internal sealed class ValeRoadPlay(ValeRoad road)
 
     private void Boot()
     {
+        // The loading screen's tips and bar as they change from frame to frame.
+        var tips = new List<string>();
+        var progress = new List<float>();
+        road.AfterFrame = _ =>
+        {
+            var screen = HotUpdate.HotUpdateUI.Instance;
+            if (screen?.textLoadingTips?.text is { Length: > 0 } tip && (tips.Count == 0 || tips[^1] != tip))
+            {
+                tips.Add(tip);
+            }
+            progress.Add(screen?.sliderLoadingProgress?.value ?? 0);
+        };
         road.Step(20);
         Moment?.Invoke("boot-progress");
         road.StepTo(150);
+        road.AfterFrame = null;
         Assert.True(Read().GetProperty("state").GetString() == "title", Why());
         Assert.False(Report.GetProperty("resumed").GetBoolean(), Why());
+        Assert.Contains(tips, t => t.StartsWith("下载补丁", StringComparison.Ordinal));
+        Assert.Equal("开始启动游戏...", tips[^1]);
+        Assert.Equal(1f, progress.Max());
     }
 
     private void Title()
@@ -161,6 +177,8 @@ internal sealed class ValeRoadPlay(ValeRoad road)
         // The revealer sees 6 cells around the hero; walking has cleared much more than one circle of it.
         Assert.True(explored > 200 && explored < 64 * 48 / 2, Why());
         var fog = GameObject.Find("World/Fog")!.GetComponent<PRYM.FogOfWar.FOWSystem>()!;
+        // The worker's last step may lag behind the frames on a loaded machine: one step now sees where the hero is.
+        fog.RenderImmediately();
         var cell = Xy(Report, "cell");
         Assert.True(fog.IsVisible((int)cell.X, (int)cell.Y), Why());
         Assert.True(fog.IsExplored(10, 14) && !fog.IsVisible(10, 14), "the start stays explored and dim");

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using KilnEngine;
 using toqn.api;
 
@@ -15,31 +16,29 @@ public sealed partial class QnVm
     {
         try
         {
-            if ((uint)func_id >= MAX_METHOD_NUM)
+            // The generated bindings' pointers first; the delegates and the errors stay out of line, so that this
+            // frame stays small.
+            if ((uint)func_id < MAX_METHOD_NUM)
             {
-                throw new ToQnRuntimeException(
-                    QnRuntimeException.NameOf(ToQnErrorCode.ILLEGAL_FUNCTION_ID) + "  " + func_id.ToString(CultureInfo.InvariantCulture));
-            }
-            QnVm vm = ms_instance;
-            if (obj_id == -1)
-            {
-                delegate* managed<short, int> entry = vm._staticEntries[func_id];
-                if (entry != null)
+                QnVm vm = ms_instance;
+                if (obj_id == -1)
                 {
-                    return entry(argc);
+                    delegate* managed<short, int> entry = vm._staticEntries[func_id];
+                    if (entry != null)
+                    {
+                        return entry(argc);
+                    }
                 }
-                KilnImplStaticFunc function = vm.m_stati_impl_funcs[func_id]
-                    ?? throw new ToQnRuntimeException($"No static function is registered in slot {func_id}");
-                return function(argc);
+                else
+                {
+                    delegate* managed<long, short, int> instanceEntry = vm._instanceEntries[func_id];
+                    if (instanceEntry != null)
+                    {
+                        return instanceEntry(obj_id, argc);
+                    }
+                }
             }
-            delegate* managed<long, short, int> instanceEntry = vm._instanceEntries[func_id];
-            if (instanceEntry != null)
-            {
-                return instanceEntry(obj_id, argc);
-            }
-            KilnImplFunc instanceFunction = vm.m_impl_funcs[func_id]
-                ?? throw new ToQnRuntimeException($"No instance function is registered in slot {func_id}");
-            return instanceFunction(obj_id, argc);
+            return EntryByDelegate(func_id, obj_id, argc);
         }
         catch (QnRuntimeException e)
         {
@@ -52,6 +51,25 @@ public sealed partial class QnVm
             ThrowKilnException(e.Message);
             return ToQnCallResult.Traced;
         }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int EntryByDelegate(int func_id, long obj_id, short argc)
+    {
+        if ((uint)func_id >= MAX_METHOD_NUM)
+        {
+            throw new ToQnRuntimeException(
+                QnRuntimeException.NameOf(ToQnErrorCode.ILLEGAL_FUNCTION_ID) + "  " + func_id.ToString(CultureInfo.InvariantCulture));
+        }
+        if (obj_id == -1)
+        {
+            KilnImplStaticFunc function = ms_instance.m_stati_impl_funcs[func_id]
+                ?? throw new ToQnRuntimeException($"No static function is registered in slot {func_id}");
+            return function(argc);
+        }
+        KilnImplFunc instanceFunction = ms_instance.m_impl_funcs[func_id]
+            ?? throw new ToQnRuntimeException($"No instance function is registered in slot {func_id}");
+        return instanceFunction(obj_id, argc);
     }
 
     /// <summary>The destruct callback: the library no longer references host object <paramref name="id"/>.</summary>
