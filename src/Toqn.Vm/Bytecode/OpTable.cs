@@ -102,7 +102,10 @@ internal static class OpTable
 
     private static T[] ByCode<T>(Func<(OpCode Op, int Operands, StackEffect Effect, string Meaning), T> pick)
     {
-        var result = new T[Enum.GetValues<OpCode>().Length];
+        // Sized from the rows, not by the enum's reflection, which would cost every start of a machine.
+        int count = 0;
+        foreach (var row in Rows) count = Math.Max(count, (int)row.Op + 1);
+        var result = new T[count];
         foreach (var row in Rows) result[(int)row.Op] = pick(row);
         return result;
     }
