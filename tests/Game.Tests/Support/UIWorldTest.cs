@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using KilnEngine;
 using KilnEngine.UI;
 using KilnEngine.UI.Events;
@@ -21,15 +22,8 @@ public abstract class UIWorldTest : GameWorldTest
     }
 
     /// <summary>A child rect of the given size centred at (x, y) from its parent's centre; the canvas's centre is at (400, 300).</summary>
-    protected static RectTransform NewRect(string name, Transform parent, float width, float height, float x = 0, float y = 0)
-    {
-        var go = new GameObject(name, typeof(RectTransform));
-        var rt = (RectTransform)go.transform;
-        rt.SetParent(parent, false);
-        rt.sizeDelta = new Vector2(width, height);
-        rt.anchoredPosition = new Vector2(x, y);
-        return rt;
-    }
+    protected static RectTransform NewRect(string name, Transform parent, float width, float height, float x = 0, float y = 0) =>
+        UITree.NewRect(name, parent, width, height, x, y);
 
     /// <summary>A visible, hit-tested panel on the canvas.</summary>
     protected RectTransform Panel(string name, float x, float y, float size = 100, Transform? parent = null)

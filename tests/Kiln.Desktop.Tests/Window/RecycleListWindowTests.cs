@@ -1,5 +1,3 @@
-using Kiln.Tests.Shared;
-
 namespace Kiln.Desktop.Tests.Window;
 
 /// <summary>
@@ -36,32 +34,15 @@ public sealed class RecycleListWindowTests
 
     private static Screenshot ScrolledToTheEnd()
     {
-        string data = Path.Combine(Path.GetTempPath(), $"kiln-ui-list-data-{Guid.NewGuid():N}");
-        using var pointer = new XPointer();
-        PlayerProcess.Running? player = null;
-        try
+        return PointerRun.Drive("ui-list", (pointer, player, running) =>
         {
-            pointer.MoveTo(0, 0);
-            // The frames only bound the run: the test reads the window once the list is at its end, then closes it.
-            player = PlayerProcess.Start("--scene", "ui-list", "--data", data, "--frames", "3600");
-            Func<bool> running = () => !player.HasExited;
             var (left, top) = pointer.WaitForWindow(player.Id, 600, 90, Even, TimeSpan.FromSeconds(30), running);
             pointer.MoveTo(left + 480, top + 290);
             Thread.Sleep(100);
             // The list is 39,560 px past its view and a notch scrolls 400; notches that land in one frame count once,
             // so the wheel turns until the view closes on an odd row.
             pointer.WheelUntilColor(player.Id, 1, 600, 490, Odd, TimeSpan.FromSeconds(60), running);
-            var shot = pointer.Capture(player.Id, 960, 540, TimeSpan.FromSeconds(30), running);
-            pointer.Close(player.Id);
-            var (exitCode, output) = player.Finish();
-            Assert.True(exitCode == 0, $"kiln-player exited with {exitCode}:\n{output}");
-            Assert.DoesNotContain("[Exception]", output, StringComparison.Ordinal);
-            return shot;
-        }
-        finally
-        {
-            player?.Stop();
-            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
-        }
+            return pointer.Capture(player.Id, 960, 540, TimeSpan.FromSeconds(30), running);
+        }).Shot;
     }
 }

@@ -1,5 +1,3 @@
-using Kiln.Tests.Shared;
-
 namespace Kiln.Desktop.Tests.Window;
 
 /// <summary>
@@ -22,17 +20,8 @@ public sealed class UIBindWindowTests
     [DisplayFact]
     public void The_script_fills_the_list_and_answers_the_button_and_the_joystick()
     {
-        Display.Require();
-        string data = Path.Combine(Path.GetTempPath(), $"kiln-ui-bind-data-{Guid.NewGuid():N}");
-        using var pointer = new XPointer();
-        PlayerProcess.Running? player = null;
-        try
+        var (shot, output) = PointerRun.Drive("ui-bind", (pointer, player, running) =>
         {
-            pointer.MoveTo(0, 0);
-            // The frames only bound the run: the test reads the window once the joystick has moved the marker, then
-            // closes it.
-            player = PlayerProcess.Start("--scene", "ui-bind", "--data", data, "--frames", "3600");
-            Func<bool> running = () => !player.HasExited;
             var (left, top) = pointer.WaitForWindow(player.Id, 250, 100, FirstRow, TimeSpan.FromSeconds(30), running);
 
             // Each step waits for the window to show the last one, so press and release never share a frame.
@@ -48,24 +37,15 @@ public sealed class UIBindWindowTests
             Thread.Sleep(100);
             pointer.Press();
             pointer.WaitForColor(player.Id, 870, 380, Marker, TimeSpan.FromSeconds(30), running);
-            var shot = pointer.Capture(player.Id, 960, 540, TimeSpan.FromSeconds(30), running);
+            var captured = pointer.Capture(player.Id, 960, 540, TimeSpan.FromSeconds(30), running);
             pointer.Release();
-            pointer.Close(player.Id);
-            var (exitCode, output) = player.Finish();
-            Assert.True(exitCode == 0, $"kiln-player exited with {exitCode}:\n{output}");
-            Assert.DoesNotContain("[Exception]", output, StringComparison.Ordinal);
-            Assert.Contains("open() gave ButtonEx ScrollCircle RecycleVScrollRectEx 10", output, StringComparison.Ordinal);
+            return captured;
+        });
+        Assert.Contains("open() gave ButtonEx ScrollCircle RecycleVScrollRectEx 10", output, StringComparison.Ordinal);
 
-            SceneShot.AssertColor(shot, 250, 100, FirstRowAfterClick, "the first row, refilled after the click");
-            SceneShot.AssertColor(shot, 810, 220, LampClicked, "the lamp the click lit");
-            SceneShot.AssertColor(shot, 870, 380, Marker, "the marker, moved along the held joystick's direction");
-            SceneShot.AssertColor(shot, 810, 380, Track, "the track's centre, which the marker has left");
-        }
-        finally
-        {
-            pointer.Release();
-            player?.Stop();
-            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
-        }
+        SceneShot.AssertColor(shot, 250, 100, FirstRowAfterClick, "the first row, refilled after the click");
+        SceneShot.AssertColor(shot, 810, 220, LampClicked, "the lamp the click lit");
+        SceneShot.AssertColor(shot, 870, 380, Marker, "the marker, moved along the held joystick's direction");
+        SceneShot.AssertColor(shot, 810, 380, Track, "the track's centre, which the marker has left");
     }
 }

@@ -1,5 +1,3 @@
-using Kiln.Tests.Shared;
-
 namespace Kiln.Desktop.Tests.Window;
 
 /// <summary>
@@ -17,17 +15,8 @@ public sealed class UIInputWindowTests
     [DisplayFact]
     public void Dragging_the_joystick_with_the_mouse_moves_its_knob_to_the_rim()
     {
-        Display.Require();
-        string data = Path.Combine(Path.GetTempPath(), $"kiln-ui-input-data-{Guid.NewGuid():N}");
-        using var pointer = new XPointer();
-        PlayerProcess.Running? player = null;
-        try
+        var (shot, _) = PointerRun.Drive("ui-input", (pointer, player, running) =>
         {
-            // Well away from the window first, so the press below is the window's first.
-            pointer.MoveTo(0, 0);
-            // The frames only bound the run: the test reads the window once the drag has shown, then closes it.
-            player = PlayerProcess.Start("--scene", "ui-input", "--data", data, "--frames", "3600");
-            Func<bool> running = () => !player.HasExited;
             // Input sent before the frames run would reach the player in one batch (the press at the last place).
             var (left, top) = pointer.WaitForWindow(player.Id, 240, 290, Knob, TimeSpan.FromSeconds(30), running);
             pointer.MoveTo(left + 260, top + 290);
@@ -43,22 +32,13 @@ public sealed class UIInputWindowTests
             }
             // The knob's right edge passes the pad's only from the rim on; the drag ends far beyond it.
             pointer.WaitForColor(player.Id, 378, 290, Knob, TimeSpan.FromSeconds(30), running);
-            var shot = pointer.Capture(player.Id, 960, 540, TimeSpan.FromSeconds(30), running);
+            var captured = pointer.Capture(player.Id, 960, 540, TimeSpan.FromSeconds(30), running);
             pointer.Release();
-            pointer.Close(player.Id);
-            var (exitCode, output) = player.Finish();
-            Assert.True(exitCode == 0, $"kiln-player exited with {exitCode}:\n{output}");
-            Assert.DoesNotContain("[Exception]", output, StringComparison.Ordinal);
+            return captured;
+        });
 
-            SceneShot.AssertColor(shot, 240, 290, Pad, "the pad's centre, which the knob has left");
-            SceneShot.AssertColor(shot, 350, 290, Knob, "the knob, on the rim");
-            SceneShot.AssertColor(shot, 378, 290, Knob, "the knob's right edge, outside the pad");
-        }
-        finally
-        {
-            pointer.Release();
-            player?.Stop();
-            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
-        }
+        SceneShot.AssertColor(shot, 240, 290, Pad, "the pad's centre, which the knob has left");
+        SceneShot.AssertColor(shot, 350, 290, Knob, "the knob, on the rim");
+        SceneShot.AssertColor(shot, 378, 290, Knob, "the knob's right edge, outside the pad");
     }
 }

@@ -1,8 +1,4 @@
-using Client.Samples;
-using Kiln.Player.Content;
-using Kiln.Tests.Shared;
 using KilnEngine;
-using KilnEngine.Scenes;
 using KilnEngine.Story;
 
 namespace KilnPlayer.Tests.Samples;
@@ -17,25 +13,9 @@ public sealed class StorySampleTests : IDisposable
 {
     private static readonly Vector2 WindowMiddle = new(480f, 95f);
 
-    private readonly StringWriter _log = new();
-    private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("kiln-story-");
+    private readonly HeadlessSample _sample = new("story");
 
-    public StorySampleTests()
-    {
-        var packed = Path.Combine(AppContext.BaseDirectory, "Packed");
-        FreshProcess.Reset(new EngineOptions { ScreenWidth = 960, ScreenHeight = 540, PackedPath = packed, PersistentDataPath = _data.FullName, LogWriter = _log });
-        // Scene files name components by type, found only among loaded assemblies: the game's must be one.
-        _ = typeof(StoryTimeline).Assembly;
-        var provider = new PackedSceneProvider(packed, new SceneAssetSource());
-        SceneManager.SetProvider(provider);
-        SceneManager.LoadSceneNow(provider.BuildList.IndexOf("story"));
-    }
-
-    public void Dispose()
-    {
-        FreshProcess.Reset();
-        _data.Delete(recursive: true);
-    }
+    public void Dispose() => _sample.Dispose();
 
     [Fact]
     public void The_story_plays_to_its_end_through_clicks_on_the_dialogue_window()
@@ -65,8 +45,8 @@ public sealed class StorySampleTests : IDisposable
         Until(() => director.state == DirectorState.Stopped, 10f);
         Assert.Equal([true, false], heard);
         Assert.False(window.gameObject.activeSelf);
-        Assert.Contains("[Warning] FinishTalk", _log.ToString(), StringComparison.Ordinal);
-        Assert.DoesNotContain("[Error]", _log.ToString(), StringComparison.Ordinal);
+        Assert.Contains("[Warning] FinishTalk", _sample.Log.ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain("[Error]", _sample.Log.ToString(), StringComparison.Ordinal);
     }
 
     private static void Until(Func<bool> condition, float seconds)

@@ -1,9 +1,5 @@
-using Client.Samples;
-using Kiln.Player.Content;
-using Kiln.Tests.Shared;
 using KilnEngine;
 using KilnEngine.Rendering;
-using KilnEngine.Scenes;
 using KilnEngine.Splines;
 
 namespace KilnPlayer.Tests.Samples;
@@ -12,23 +8,9 @@ namespace KilnPlayer.Tests.Samples;
 [Collection(EngineCollection.Name)]
 public sealed class TileWorldRoadTests : IDisposable
 {
-    private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("kiln-tile-world-road-");
+    private readonly HeadlessSample _sample = new("tile-world");
 
-    public TileWorldRoadTests()
-    {
-        var packed = Path.Combine(AppContext.BaseDirectory, "Packed");
-        FreshProcess.Reset(new EngineOptions { ScreenWidth = 960, ScreenHeight = 540, PackedPath = packed, PersistentDataPath = _data.FullName });
-        _ = typeof(TileMapBuilder).Assembly;
-        var provider = new PackedSceneProvider(packed, new SceneAssetSource());
-        SceneManager.SetProvider(provider);
-        SceneManager.LoadSceneNow(provider.BuildList.IndexOf("tile-world"));
-    }
-
-    public void Dispose()
-    {
-        FreshProcess.Reset();
-        _data.Delete(recursive: true);
-    }
+    public void Dispose() => _sample.Dispose();
 
     [Fact]
     public void The_road_follows_its_spline_with_its_width_on_both_sides_and_draws_in_the_road_material()

@@ -1,11 +1,8 @@
 using Client.Samples;
-using Kiln.Player.Content;
-using Kiln.Tests.Shared;
 using KilnEngine;
 using KilnEngine.Animation;
 using KilnEngine.Physics2D;
 using KilnEngine.Rendering;
-using KilnEngine.Scenes;
 using KilnEngine.Tiles;
 using PRYMResource.Runtime;
 
@@ -18,27 +15,16 @@ namespace KilnPlayer.Tests.Samples;
 [Collection(EngineCollection.Name)]
 public sealed class TileWorldSceneTests : IDisposable
 {
-    private readonly StringWriter _log = new();
-    private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("kiln-tile-world-");
+    private readonly HeadlessSample _sample;
     private readonly Rigidbody2D _walker;
 
     public TileWorldSceneTests()
     {
-        var packed = Path.Combine(AppContext.BaseDirectory, "Packed");
-        FreshProcess.Reset(new EngineOptions { ScreenWidth = 960, ScreenHeight = 540, PackedPath = packed, PersistentDataPath = _data.FullName, LogWriter = _log });
-        // Scene files name components by type, found only among loaded assemblies: the game's must be one.
-        _ = typeof(TileMapBuilder).Assembly;
-        var provider = new PackedSceneProvider(packed, new SceneAssetSource());
-        SceneManager.SetProvider(provider);
-        SceneManager.LoadSceneNow(provider.BuildList.IndexOf("tile-world"));
+        _sample = new HeadlessSample("tile-world");
         _walker = GameObject.Find("Walker")!.GetComponent<Rigidbody2D>()!;
     }
 
-    public void Dispose()
-    {
-        FreshProcess.Reset();
-        _data.Delete(recursive: true);
-    }
+    public void Dispose() => _sample.Dispose();
 
     private static void Hold(KeyCode key, float seconds)
     {
@@ -74,7 +60,7 @@ public sealed class TileWorldSceneTests : IDisposable
         // frame its size when it is created; nothing else is logged.
         Assert.Equal(["[Info] 【ResourceManagerSettings】Load ResourceMangaer Settings done : Assets/Media/BaseSettings/ResourceManagerSettings.asset (ResourceManagerSettings)",
             "[Info] (180.00, 180.00)"],
-            _log.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+            _sample.Log.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
     }
 
     [Fact]
@@ -133,7 +119,7 @@ public sealed class TileWorldSceneTests : IDisposable
         Hold(KeyCode.RightArrow, 0.5f);
         Assert.True(goal.Occupied);
         Assert.Equal(1, goal.Entries);
-        Assert.Contains("Walker reached the goal", _log.ToString(), StringComparison.Ordinal);
+        Assert.Contains("Walker reached the goal", _sample.Log.ToString(), StringComparison.Ordinal);
         Hold(KeyCode.LeftArrow, 0.6f);
         Assert.False(goal.Occupied);
         Assert.Equal(1, goal.Entries);

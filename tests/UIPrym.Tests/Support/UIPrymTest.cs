@@ -19,28 +19,15 @@ public abstract class UIPrymTest
         new(name, typeof(RectTransform), typeof(Canvas), typeof(GraphicRaycaster));
 
     /// <summary>A child rect of the given size, centred on its parent unless placed.</summary>
-    protected static RectTransform NewRect(string name, Transform parent, float width, float height, float x = 0, float y = 0)
-    {
-        var go = new GameObject(name, typeof(RectTransform));
-        var rt = (RectTransform)go.transform;
-        rt.SetParent(parent, false);
-        rt.sizeDelta = new Vector2(width, height);
-        rt.anchoredPosition = new Vector2(x, y);
-        return rt;
-    }
+    protected static RectTransform NewRect(string name, Transform parent, float width, float height, float x = 0, float y = 0) =>
+        UITree.NewRect(name, parent, width, height, x, y);
 
     protected static T Add<T>(RectTransform rect) where T : Component => rect.gameObject.AddComponent<T>();
 
     protected static void Frame(float dt = 0.02f) => Engine.Step(dt);
 
     /// <summary>A child's box relative to its parent's top-left corner: left, top (downwards), width, height.</summary>
-    protected static (float Left, float Top, float Width, float Height) Box(RectTransform child)
-    {
-        var parent = (RectTransform)child.parent!;
-        var p = parent.GetWorldCorners();
-        var c = child.GetWorldCorners();
-        return (Round(c[0].x - p[1].x), Round(p[1].y - c[1].y), Round(c[2].x - c[1].x), Round(c[1].y - c[0].y));
-    }
+    protected static (float Left, float Top, float Width, float Height) Box(RectTransform child) => UITree.Box(child);
 
-    protected static float Round(float v) => float.Round(v * 1000) / 1000;
+    protected static float Round(float v) => UITree.Round(v);
 }
