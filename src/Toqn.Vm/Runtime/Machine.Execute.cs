@@ -44,8 +44,8 @@ internal sealed partial class Machine
                 case OpCode.Const: stack[sp++] = consts[code[ip++]]; break;
                 case OpCode.SmallInt: stack[sp++] = Value.Int(code[ip++]); break;
                 case OpCode.Nil: stack[sp++] = default; break;
-                case OpCode.True: stack[sp++] = Value.True; break;
-                case OpCode.False: stack[sp++] = Value.False; break;
+                case OpCode.True: stack[sp++] = Value.Bool(true); break;
+                case OpCode.False: stack[sp++] = Value.Bool(false); break;
                 case OpCode.Pop: sp--; break;
                 case OpCode.Dup: stack[sp] = stack[sp - 1]; sp++; break;
                 case OpCode.Dup2: stack[sp] = stack[sp - 2]; stack[sp + 1] = stack[sp - 1]; sp += 2; break;
