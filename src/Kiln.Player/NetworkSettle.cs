@@ -1,12 +1,14 @@
 using System.Diagnostics;
+using KilnEngine;
 using KilnEngine.Net;
 
 namespace Kiln.Player;
 
 /// <summary>
-/// Between frames of a run with a fixed frame count, waits for the HTTP transfers in flight, so a boot against a
-/// remote side takes the same frames however fast it answers. Each transfer ends by its own time-out; the wait
-/// gives up after a minute all the same.
+/// Between frames of a run with a fixed frame count, waits for the HTTP transfers in flight and for the engine's
+/// background work (bundle reads, asset decoding), so a boot against a remote side takes the same frames however
+/// fast it answers and however busy the machine is. Each transfer ends by its own time-out; the wait gives up
+/// after a minute all the same.
 /// </summary>
 internal static class NetworkSettle
 {
@@ -15,7 +17,7 @@ internal static class NetworkSettle
     public static void Wait()
     {
         var waited = Stopwatch.StartNew();
-        while (HttpRequest.InFlightCount > 0 && waited.Elapsed < Longest)
+        while ((HttpRequest.InFlightCount > 0 || BackgroundWork.InFlightCount > 0) && waited.Elapsed < Longest)
         {
             Thread.Sleep(1);
         }

@@ -39,7 +39,7 @@ public sealed class BytecodeTests
                 if (op is OpCode.Jump or OpCode.JumpIfFalse or OpCode.JumpIfFalseKeep or OpCode.JumpIfTrueKeep or OpCode.Try or OpCode.ForIter or OpCode.ForRange
                     || op.ToString().StartsWith("JumpIfNot", StringComparison.Ordinal))
                     targets.Add(next + p.Code[next - 1]);
-                if (op == OpCode.Loop) targets.Add(next - p.Code[next - 1]);
+                if (op is OpCode.Loop or OpCode.LoopRange) targets.Add(next - p.Code[next - 1]);
                 ip = next;
             }
             Assert.Equal(p.Code.Length, ip);

@@ -34,13 +34,17 @@ internal static class StackDepthCheck
             if (after < 1 || after > p.MaxSlots) yield return $"{p.Name} ({p.Path}) ip {ip} {op}: depth {after} outside 1..{p.MaxSlots}";
             switch (op)
             {
-                case OpCode.Return or OpCode.ReturnNil or OpCode.Throw:
+                case OpCode.Return or OpCode.ReturnNil or OpCode.ReturnLocal or OpCode.Throw:
                     break;
                 case OpCode.Jump:
                     pending.Push((next + p.Code[next - 1], after));
                     break;
                 case OpCode.Loop:
                     pending.Push((next - p.Code[next - 1], after));
+                    break;
+                case OpCode.LoopRange:
+                    pending.Push((next - p.Code[next - 1], after));
+                    pending.Push((next, after));
                     break;
                 case OpCode.JumpIfFalseKeep or OpCode.JumpIfTrueKeep:
                     // The value stays when the jump is taken.

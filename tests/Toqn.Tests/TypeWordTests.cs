@@ -1,4 +1,5 @@
 using Toqn.Vm.Hosting;
+using Toqn.Vm.Library;
 using Toqn.Vm.Values;
 
 namespace Toqn.Tests;
@@ -32,4 +33,14 @@ public sealed class TypeWordTests
     [Theory]
     [MemberData(nameof(Cases))]
     public void Values_report_the_hosts_type_words(string kind, long word) => Assert.Equal(word, TypeWords.Of(Make(kind)));
+
+    /// <summary>The constructors' names are a table of their own (no enum reflection at start-up): it must
+    /// follow the kinds, in order, from the first one on.</summary>
+    [Fact]
+    public void Struct_constructor_names_follow_the_kinds_in_order()
+    {
+        var kinds = Enum.GetValues<StructKind>();
+        Assert.Equal(kinds.Select(k => k.ToString()), Builtins.KindNames);
+        Assert.Equal(Enumerable.Range((int)StructKind.Vector2, kinds.Length), kinds.Select(k => (int)k));
+    }
 }

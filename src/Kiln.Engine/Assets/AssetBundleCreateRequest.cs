@@ -22,7 +22,7 @@ public sealed class AssetBundleCreateRequest : AsyncOperation
         // Registered first, so every later handler sees the bundle.
         Completed += _ => Materialize();
         _read = start(p => _progress = p);
-        _read.ContinueWith(_ => Complete(), TaskScheduler.Default);
+        BackgroundWork.Track(_read, Complete);
     }
 
     /// <summary>A request that fails with the given problem, for a load refused before it starts.</summary>

@@ -43,7 +43,7 @@ public sealed class AssetBundleRequest : AsyncOperation
             }
             return prepared;
         });
-        _prepare.ContinueWith(_ => Complete(), TaskScheduler.Default);
+        BackgroundWork.Track(_prepare, Complete);
     }
 
     /// <summary>The failure, or null.</summary>

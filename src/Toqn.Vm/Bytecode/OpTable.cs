@@ -61,12 +61,14 @@ internal static class OpTable
         (OpCode.JumpIfFalseKeep, 1, -1, "jump by o if the top is false, else pop"),
         (OpCode.JumpIfTrueKeep, 1, -1, "jump by o if the top is true, else pop"),
         (OpCode.Loop, 1, 0, "jump back by o (counts against the budget)"),
+        (OpCode.LoopRange, 2, 0, "advance range at slot s and jump back by o into the body, else go on (counts against the budget)"),
         (OpCode.Call, 1, StackEffect.Counted(0, -1), "call the value below n arguments"),
         (OpCode.Invoke, 3, StackEffect.Counted(0, -1, 1), "call member k of the receiver below n arguments (cache c)"),
         (OpCode.SuperInvoke, 3, StackEffect.Counted(0, -1, 1), "call base-class method k on this with n arguments (cache c)"),
         (OpCode.GetSuper, 1, 0, "push base-class method k bound to this"),
         (OpCode.Return, 0, -1, "return the top"),
         (OpCode.ReturnNil, 0, 0, "return nil"),
+        (OpCode.ReturnLocal, 1, 0, "return local slot s"),
         (OpCode.Closure, 1, 1, "make a closure of function k; operands follow: per capture (is-local, index)"),
         (OpCode.CloseUpval, 0, -1, "close a captured top and pop it"),
         (OpCode.CloseFrom, 1, 0, "close captures of slots s and up"),
@@ -100,7 +102,10 @@ internal static class OpTable
 
     private static T[] ByCode<T>(Func<(OpCode Op, int Operands, StackEffect Effect, string Meaning), T> pick)
     {
-        var result = new T[Enum.GetValues<OpCode>().Length];
+        // Sized from the rows, not by the enum's reflection, which would cost every start of a machine.
+        int count = 0;
+        foreach (var row in Rows) count = Math.Max(count, (int)row.Op + 1);
+        var result = new T[count];
         foreach (var row in Rows) result[(int)row.Op] = pick(row);
         return result;
     }

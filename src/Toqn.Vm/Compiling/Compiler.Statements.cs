@@ -321,7 +321,8 @@ internal sealed partial class Compiler
         foreach (int c in loop.Continues) PatchJump(c);
         bool captured = _fn.Locals[firstVarSlot].Captured || (second is not null && _fn.Locals[firstVarSlot + 1].Captured);
         if (captured) _fn.Emit(OpCode.CloseFrom, firstVarSlot);
-        EmitLoop(loopStart, line);
+        if ((OpCode)_fn.Code[loopStart] == OpCode.ForRange) EmitRangeLoop(loopStart, line);
+        else EmitLoop(loopStart, line);
         PatchJump(exitJump);
         EndLoop(loop);
         EndScope();
@@ -356,8 +357,16 @@ internal sealed partial class Compiler
         else
         {
             if (_fn.Kind == FunctionKind.Constructor) throw Error("a constructor cannot return a value");
+            int start = _fn.Code.Count;
             Expression();
-            _fn.Emit(OpCode.Return);
+            // "return x" of a local is one instruction; nothing can jump between its two halves.
+            if (_fn.LastOpStart == start && _fn.Code.Count == start + 2 && (OpCode)_fn.Code[start] == OpCode.LoadLocal && _fn.LastJumpTarget != _fn.Code.Count)
+            {
+                int slot = _fn.Code[start + 1];
+                _fn.Truncate(start);
+                _fn.Emit(OpCode.ReturnLocal, slot);
+            }
+            else _fn.Emit(OpCode.Return);
         }
         EndStatement();
     }

@@ -281,6 +281,18 @@ internal sealed partial class Compiler
 
     /// <summary>The jump back to the top of a loop, on the loop's own line: the budget and the clock are
     /// looked at there, and their errors name the loop.</summary>
+    /// <summary>The back edge of a range loop takes the next step itself and goes straight into the body
+    /// after the loop's <c>ForRange</c>; when the range is done it goes on to the loop's exit.</summary>
+    private void EmitRangeLoop(int loopStart, int line)
+    {
+        int bodyStart = loopStart + 3;
+        int offset = _fn.Code.Count + 3 - bodyStart;
+        int bodyLine = _fn.Line;
+        _fn.Line = line;
+        _fn.Emit(OpCode.LoopRange, _fn.Code[loopStart + 1], offset);
+        _fn.Line = bodyLine;
+    }
+
     private void EmitLoop(int loopStart, int line)
     {
         int offset = _fn.Code.Count + 2 - loopStart;

@@ -72,16 +72,21 @@ internal static partial class Builtins
 
     private static void RegisterStructs(Machine vm)
     {
-        foreach (var kind in Enum.GetValues<StructKind>())
+        for (int i = 0; i < KindNames.Length; i++)
         {
-            var k = kind;
+            var k = StructKind.Vector2 + i;
             int arity = StructValue.ArityOf(k);
-            vm.SetGlobal(k.ToString(), Value.Fn(new NativeFunction(k.ToString(), 0, arity, (m, a) => MakeStruct(k, a)) { Constructs = k }));
+            vm.SetGlobal(KindNames[i], Value.Fn(new NativeFunction(KindNames[i], 0, arity, (m, a) => MakeStruct(k, a)) { Constructs = k }));
         }
     }
 
-    // The kinds are numbered from Vector2 on, in order: their names without a string made per call.
-    private static readonly string[] KindNames = Enum.GetNames<StructKind>();
+    // The kinds are numbered from Vector2 on, in order: their names without a string made per call, and
+    // without the enum's reflection when a machine starts.
+    internal static readonly string[] KindNames =
+    [
+        nameof(StructKind.Vector2), nameof(StructKind.Vector3), nameof(StructKind.Vector4), nameof(StructKind.Color),
+        nameof(StructKind.Quaternion), nameof(StructKind.Vector2Int), nameof(StructKind.Vector3Int),
+    ];
 
     /// <summary>Vector3(1, 2, 3) and friends; missing components are 0 (alpha of a Color and w of a
     /// Quaternion default to 1).</summary>

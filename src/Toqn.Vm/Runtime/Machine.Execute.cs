@@ -825,6 +825,13 @@ internal sealed partial class Machine
                         stack[sp - 1] = Value.Fn(new BoundMethod(stack[sp - 1], method));
                         break;
                     }
+                case OpCode.ReturnLocal:
+                    {
+                        ref var local = ref stack[bp + code[ip]];
+                        if (local.Obj is null) stack[sp++] = Value.Scalar(local.Tag, local.Bits);
+                        else stack[sp++] = local;
+                        goto case OpCode.Return;
+                    }
                 case OpCode.Return:
                 case OpCode.ReturnNil:
                     {
@@ -929,6 +936,30 @@ internal sealed partial class Machine
                         int off = code[ip++];
                         frames[fc - 1].Ip = ip;
                         if (!IterateNext(stack, bp + s, n)) ip += off;
+                        break;
+                    }
+                case OpCode.LoopRange:
+                    {
+                        int s = bp + code[ip++];
+                        int off = code[ip++];
+                        if (--_budget < 0)
+                        {
+                            frames[fc - 1].Ip = ip;
+                            NextSlice();
+                        }
+                        ref var cur = ref stack[s];
+                        ref var end = ref stack[s + 1];
+                        if (cur.Tag != ValueTag.Int || end.Tag != ValueTag.Int)
+                        {
+                            frames[fc - 1].Ip = ip;
+                            throw new ScriptException($"a range needs int bounds, not {TypeNames.Of(cur)} and {TypeNames.Of(end)}");
+                        }
+                        if (cur.Bits < end.Bits)
+                        {
+                            stack[s + 2] = Value.Int(cur.Bits);
+                            cur = Value.Int(cur.Bits + 1);
+                            ip -= off;
+                        }
                         break;
                     }
                 case OpCode.ForRange:

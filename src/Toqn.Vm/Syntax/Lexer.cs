@@ -8,15 +8,37 @@ namespace Toqn.Vm.Syntax;
 /// parentheses and brackets.</summary>
 internal sealed class Lexer
 {
-    private static readonly Dictionary<string, TokenKind> Keywords = new(StringComparer.Ordinal)
+    /// <summary>The keyword a word is, or <see cref="TokenKind.Name"/>: a switch the compiler turns into
+    /// length and character tests, so starting a machine compiles no dictionary code.</summary>
+    private static TokenKind KeywordOf(string word) => word switch
     {
-        ["var"] = TokenKind.Var, ["const"] = TokenKind.Const, ["fn"] = TokenKind.Fn, ["class"] = TokenKind.Class,
-        ["static"] = TokenKind.Static, ["return"] = TokenKind.Return, ["if"] = TokenKind.If, ["else"] = TokenKind.Else,
-        ["while"] = TokenKind.While, ["for"] = TokenKind.For, ["in"] = TokenKind.In, ["break"] = TokenKind.Break,
-        ["continue"] = TokenKind.Continue, ["true"] = TokenKind.True, ["false"] = TokenKind.False, ["nil"] = TokenKind.Nil,
-        ["and"] = TokenKind.And, ["or"] = TokenKind.Or, ["not"] = TokenKind.Not, ["this"] = TokenKind.This,
-        ["super"] = TokenKind.Super, ["import"] = TokenKind.Import, ["as"] = TokenKind.As, ["try"] = TokenKind.Try,
-        ["catch"] = TokenKind.Catch, ["throw"] = TokenKind.Throw,
+        "var" => TokenKind.Var,
+        "const" => TokenKind.Const,
+        "fn" => TokenKind.Fn,
+        "class" => TokenKind.Class,
+        "static" => TokenKind.Static,
+        "return" => TokenKind.Return,
+        "if" => TokenKind.If,
+        "else" => TokenKind.Else,
+        "while" => TokenKind.While,
+        "for" => TokenKind.For,
+        "in" => TokenKind.In,
+        "break" => TokenKind.Break,
+        "continue" => TokenKind.Continue,
+        "true" => TokenKind.True,
+        "false" => TokenKind.False,
+        "nil" => TokenKind.Nil,
+        "and" => TokenKind.And,
+        "or" => TokenKind.Or,
+        "not" => TokenKind.Not,
+        "this" => TokenKind.This,
+        "super" => TokenKind.Super,
+        "import" => TokenKind.Import,
+        "as" => TokenKind.As,
+        "try" => TokenKind.Try,
+        "catch" => TokenKind.Catch,
+        "throw" => TokenKind.Throw,
+        _ => TokenKind.Name,
     };
 
     private readonly string _src;
@@ -105,8 +127,7 @@ internal sealed class Lexer
                 int start = _pos;
                 while (_pos < _src.Length && (char.IsAsciiLetterOrDigit(_src[_pos]) || _src[_pos] == '_')) _pos++;
                 string word = _src[start.._pos];
-                if (Keywords.TryGetValue(word, out var kw)) Add(kw, word);
-                else Add(TokenKind.Name, word);
+                Add(KeywordOf(word), word);
                 continue;
             }
             if (c == '"')

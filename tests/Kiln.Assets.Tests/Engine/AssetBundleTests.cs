@@ -180,6 +180,24 @@ public sealed class AssetBundleTests : WorldTest, IDisposable
     }
 
     [Fact]
+    public void Bundle_and_asset_loads_count_as_background_work_until_their_completion_waits_for_the_next_frame()
+    {
+        var request = AssetBundle.LoadFromFileAsync(_content.Shared, 0, 12);
+        WaitForBackgroundWork();
+        KilnEngine.Engine.Step(0.02f);
+        Assert.True(request.IsDone);
+
+        var assetRequest = request.assetBundle!.LoadAssetAsync("Assets/Art/ember.png", typeof(Sprite));
+        WaitForBackgroundWork();
+        KilnEngine.Engine.Step(0.02f);
+        Assert.True(assetRequest.IsDone);
+        Assert.NotNull(assetRequest.asset);
+    }
+
+    private static void WaitForBackgroundWork() =>
+        Assert.True(SpinWait.SpinUntil(() => BackgroundWork.InFlightCount == 0, TimeSpan.FromMinutes(1)), "the background work never ended");
+
+    [Fact]
     public void Reading_the_result_early_finishes_the_load_at_once()
     {
         var request = AssetBundle.LoadFromFileAsync(_content.Shared, 0, 12);
