@@ -19,6 +19,7 @@ public static partial class HotUpdateUtil
     public static readonly string VERSION_FILE = "version.txt";
 
     private const float ProgressInterval = 0.2f;
+    private const int UnpackBufferSize = 128 * 1024;
 
     /// <summary>
     /// A routine that unpacks the archive's files into <paramref name="saveDir"/> back to back, yielding a frame
@@ -56,7 +57,7 @@ public static partial class HotUpdateUtil
                 string name = names[i];
                 try
                 {
-                    ret = SafeExtraction.ExtractWith(saveDir, name, stream => zip.ExportFile(name, stream));
+                    ret = SafeExtraction.ExtractWith(saveDir, name, stream => ExportBuffered(zip, name, stream));
                 }
                 catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or UnsafeEntryNameException)
                 {
@@ -79,6 +80,19 @@ public static partial class HotUpdateUtil
         }
         complete?.Invoke(ret);
         yield return null;
+    }
+
+    /// <summary>
+    /// Copies the entry into the file through a large buffer: the inflater hands out small pieces, and
+    /// writing each straight to the file costs a system call apiece (a third of the unpacking time of a
+    /// 100 MB patch).
+    /// </summary>
+    private static bool ExportBuffered(ZipFileEx zip, string name, Stream file)
+    {
+        using var buffered = new BufferedStream(file, UnpackBufferSize);
+        bool exported = zip.ExportFile(name, buffered);
+        buffered.Flush();
+        return exported;
     }
 
     /// <summary>Unpacks the archive in one call; <paramref name="callback"/> gets the outcome and whether it held a "patch" folder.</summary>
