@@ -35,9 +35,9 @@ public sealed class BootEndToEndTests : IDisposable
         var remote = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Remote", "remote_config.dis"))
             .Replace(SampleServer, _server.BaseUrl, StringComparison.Ordinal))!.AsObject();
         // One more hotfix script: the entry program, with a way for the test to ask for a reset as a script would.
-        string entry = File.ReadAllText(Path.Combine(RepositoryRoot(), "game", "scripts", "toqn", "toqn.qn"))
+        string entry = File.ReadAllText(Path.Combine(Repository.Root, "game", "scripts", "toqn", "toqn.qn"))
             + "\nlog(\"toqn: hot-fixed entry program\")\nfn request_reset() {\n    host_static(0)\n}\n";
-        string key = File.ReadAllText(Path.Combine(RepositoryRoot(), "game", "patches", "sample-signing-key.pem"));
+        string key = File.ReadAllText(Path.Combine(Repository.Root, "game", "patches", "sample-signing-key.pem"));
         _server.Content.Put("/test-hotfix/toqn.qn", entry);
         _server.Content.Put("/test-hotfix/toqn.qn.sig", DetachedSignature.Sign(new MemoryStream(System.Text.Encoding.UTF8.GetBytes(entry)), key));
         remote["hotfix_scripts"]!.AsObject()["toqn/toqn.qn"] = _server.UrlOf("/test-hotfix/toqn.qn");
@@ -123,14 +123,5 @@ public sealed class BootEndToEndTests : IDisposable
         Assert.Equal(["/remote_config.dis", "/version.dis"], Gets());
         Assert.Equal(3, Count("update_mgr: hot-fixed for 1.0.2"));
         Assert.Equal(0, Count("[Error]") + Count("[Exception]"));
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Kiln.slnx"))) return folder.FullName;
-        }
-        throw new InvalidOperationException("the repository root (Kiln.slnx) is not above the test folder");
     }
 }

@@ -107,7 +107,7 @@ public class PatchSigningTests
     [Fact]
     public void The_sample_game_chain_builds_with_its_sample_key()
     {
-        string game = Path.Combine(RepoRoot(), "game");
+        string game = Path.Combine(Repository.Root, "game");
         using var output = new TempFolder();
 
         var (code, _, error) = Run("patch", "--content", game, "--chain", Path.Combine(game, "patches"), "--out", output.Root, "--sign", Path.Combine(game, "patches", "sample-signing-key.pem"));
@@ -121,7 +121,7 @@ public class PatchSigningTests
     [Fact]
     public void The_sample_remote_version_list_is_the_packed_version_and_then_every_patch_of_the_chain()
     {
-        string game = Path.Combine(RepoRoot(), "game");
+        string game = Path.Combine(Repository.Root, "game");
         var pack = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(game, "pack.json")))!;
         var chain = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(game, "patches", "patches.json")))!;
         string packedVersion = pack["boot"]!["versions"]!.AsArray()[^1]!.GetValue<string>();
@@ -138,15 +138,5 @@ public class PatchSigningTests
     {
         using var zip = ZipFile.OpenRead(archive);
         return [.. zip.Entries.Select(e => e.FullName).Order(StringComparer.Ordinal)];
-    }
-
-    private static string RepoRoot()
-    {
-        var folder = new DirectoryInfo(AppContext.BaseDirectory);
-        while (folder != null && !File.Exists(Path.Combine(folder.FullName, "Kiln.slnx")))
-        {
-            folder = folder.Parent;
-        }
-        return folder?.FullName ?? throw new InvalidOperationException("the repository root was not found");
     }
 }

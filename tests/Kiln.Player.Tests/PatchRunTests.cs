@@ -1,6 +1,7 @@
 using HotUpdate;
 using Kiln.Player;
 using Kiln.Player.Content;
+using Kiln.Tests.Shared;
 using KilnEngine;
 using KilnEngine.Rendering;
 using PRYMResource.Runtime;
@@ -15,6 +16,8 @@ public sealed class PatchRunTests : IDisposable
 
     public PatchRunTests()
     {
+        // A script engine left running by the test before, perhaps on another thread, would refuse this start.
+        FreshProcess.Reset();
         HotUpdateConfig.ResetForTests();
         // The launcher reads the manifest when it starts the manager; one left running by another test would keep its old one.
         ResourceManager.ResetForTests();
@@ -22,6 +25,7 @@ public sealed class PatchRunTests : IDisposable
 
     public void Dispose()
     {
+        FreshProcess.Reset();
         HotUpdateConfig.ResetForTests();
         ResourceManager.ResetForTests();
         if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);

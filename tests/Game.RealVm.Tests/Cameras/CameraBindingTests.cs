@@ -7,8 +7,6 @@ namespace Game.RealVm.Tests.Cameras;
 /// <summary>The camera controller, focus point and preview camera's bindings on the real machine.</summary>
 public sealed class CameraBindingTests : BindingScript
 {
-    const string Mismatch = "-1 Arguments mismatch, can't find override method for ";
-
     public CameraBindingTests()
         : base("/cameras.qn")
     {

@@ -7,8 +7,6 @@ namespace Game.RealVm.Tests.Events;
 /// <summary>The event bridge and the script-driven component on the real machine.</summary>
 public sealed class EventBridgeBindingTests : BindingScript
 {
-    const string Mismatch = "-1 Arguments mismatch, can't find override method for ";
-
     public EventBridgeBindingTests()
         : base("/events.qn")
     {

@@ -6,8 +6,6 @@ namespace Game.RealVm.Tests.FogOfWar;
 /// <summary>The fog system's binding on the real machine: settings, cells, the explored state, revealers.</summary>
 public sealed class FogSystemBindingTests : BindingScript
 {
-    const string Mismatch = "-1 Arguments mismatch, can't find override method for ";
-
     public FogSystemBindingTests()
         : base("/fog.qn")
     {

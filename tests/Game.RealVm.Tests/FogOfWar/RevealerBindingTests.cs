@@ -6,8 +6,6 @@ namespace Game.RealVm.Tests.FogOfWar;
 /// <summary>The radius and script-fed revealers' bindings on the real machine.</summary>
 public sealed class RevealerBindingTests : BindingScript
 {
-    const string Mismatch = "-1 Arguments mismatch, can't find override method for ";
-
     public RevealerBindingTests()
         : base("/revealers.qn")
     {

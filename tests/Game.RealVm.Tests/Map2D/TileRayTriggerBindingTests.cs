@@ -7,8 +7,6 @@ namespace Game.RealVm.Tests.Map2D;
 /// <summary>The tile setters, 2D picking and 2D trigger bindings on the real machine.</summary>
 public sealed class TileRayTriggerBindingTests : BindingScript
 {
-    const string Mismatch = "-1 Arguments mismatch, can't find override method for ";
-
     public TileRayTriggerBindingTests()
         : base("/map2d.qn")
     {

@@ -5,8 +5,6 @@ namespace Game.RealVm.Tests.Resources;
 /// <summary>The request family on the real machine: defaults, the family's classes, fields, counts and owners.</summary>
 public sealed class RequestBindingTests : BindingScript
 {
-    const string Mismatch = "-1 Arguments mismatch, can't find override method for ";
-
     readonly ResourceContent _content;
 
     public RequestBindingTests()

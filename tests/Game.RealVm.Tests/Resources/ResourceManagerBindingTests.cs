@@ -25,8 +25,6 @@ public sealed class ResourceManagerBindingTests : BindingScript
         _content.Dispose();
     }
 
-    const string Mismatch = "-1 Arguments mismatch, can't find override method for ";
-
     /// <summary>A scenario of resources.qn, its arguments, the frames stepped after it (−1: until a load has called back),
     /// and what it gave followed by what the load callbacks saw.</summary>
     public static TheoryData<string, object?[], int, string> Scenarios => new()

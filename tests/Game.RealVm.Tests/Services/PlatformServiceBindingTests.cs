@@ -6,8 +6,6 @@ namespace Game.RealVm.Tests.Services;
 /// <summary>The publisher SDK, store login and profiling launcher bindings on the real machine.</summary>
 public sealed class PlatformServiceBindingTests : BindingScript
 {
-    const string Mismatch = "-1 Arguments mismatch, can't find override method for ";
-
     public PlatformServiceBindingTests()
         : base("/services.qn")
     {

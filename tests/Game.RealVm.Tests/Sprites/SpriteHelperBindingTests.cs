@@ -5,8 +5,6 @@ namespace Game.RealVm.Tests.Sprites;
 /// <summary>The sprite character, part and tint bindings on the real machine.</summary>
 public sealed class SpriteHelperBindingTests : BindingScript
 {
-    const string Mismatch = "-1 Arguments mismatch, can't find override method for ";
-
     public SpriteHelperBindingTests()
         : base("/sprites.qn")
     {

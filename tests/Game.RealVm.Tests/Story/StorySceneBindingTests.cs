@@ -7,8 +7,6 @@ namespace Game.RealVm.Tests.Story;
 /// <summary>The story scene's bindings on the real machine: the shared default NPC, lookups, the event.</summary>
 public sealed class StorySceneBindingTests : BindingScript
 {
-    const string Mismatch = "-1 Arguments mismatch, can't find override method for ";
-
     public StorySceneBindingTests()
         : base("/story.qn")
     {

@@ -14,6 +14,9 @@ public abstract class BindingScript : IDisposable
 {
     static readonly string Root = Path.Combine(AppContext.BaseDirectory, "qn");
 
+    /// <summary>How the runtime answers a call no overload of the bound member takes; the member's form follows.</summary>
+    protected const string Mismatch = "-1 Arguments mismatch, can't find override method for ";
+
     protected BindingScript(string program, EngineOptions? options = null)
     {
         FreshProcess.Reset(options ?? new EngineOptions { ScreenWidth = 800, ScreenHeight = 600 });

@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using KilnEngine;
 using PRYM.APMExtension;
 
@@ -66,7 +67,7 @@ public sealed class DiagnosticsTests : IDisposable
     public void The_game_screen_template_gives_its_account_and_the_screen_starts_the_profiler_and_announces_uploads()
     {
         Directory.CreateDirectory(Path.Combine(_packed.FullName, "Resources"));
-        File.Copy(Path.Combine(RepositoryRoot(), "game", "resources", "APMExtensionUI.prefab"), Path.Combine(_packed.FullName, "Resources", "APMExtensionUI.prefab"));
+        File.Copy(Path.Combine(Repository.Root, "game", "resources", "APMExtensionUI.prefab"), Path.Combine(_packed.FullName, "Resources", "APMExtensionUI.prefab"));
         var profiler = new RecordingProfiler();
         ProfilerSdk.Current = profiler;
         bool called = false;
@@ -89,7 +90,7 @@ public sealed class DiagnosticsTests : IDisposable
     public void The_upload_verdict_shows_for_two_seconds()
     {
         Directory.CreateDirectory(Path.Combine(_packed.FullName, "Resources"));
-        File.Copy(Path.Combine(RepositoryRoot(), "game", "resources", "APMExtensionUI.prefab"), Path.Combine(_packed.FullName, "Resources", "APMExtensionUI.prefab"));
+        File.Copy(Path.Combine(Repository.Root, "game", "resources", "APMExtensionUI.prefab"), Path.Combine(_packed.FullName, "Resources", "APMExtensionUI.prefab"));
         APM_ExtensionLauncher.LoadPrefab();
         var screen = GameObject.Find("APMExtensionUI")!.GetComponent<APMExtionsionUI>()!;
         Engine.Step(0.02f);
@@ -101,14 +102,5 @@ public sealed class DiagnosticsTests : IDisposable
         for (int i = 0; i < 110; i++) Engine.Step(0.02f);
 
         Assert.False(screen.tipsPanel.activeSelf);
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Kiln.slnx"))) return folder.FullName;
-        }
-        throw new InvalidOperationException("the repository root (Kiln.slnx) is not above the test folder");
     }
 }

@@ -31,7 +31,7 @@ public sealed class ResourceManagerPackTests : IDisposable
     [Fact]
     public void Every_asset_of_the_packed_sample_game_loads_through_the_manager_with_the_packed_settings()
     {
-        Pack(Path.Combine(RepositoryRoot(), "game"));
+        Pack(Path.Combine(Repository.Root, "game"));
         _ = typeof(Client.Game.Launch.Launcher).Assembly;
         // The UI-extension package's components, which the samples' templates carry.
         _ = typeof(ButtonEx).Assembly;
@@ -69,14 +69,5 @@ public sealed class ResourceManagerPackTests : IDisposable
     {
         using var manifest = System.Text.Json.JsonDocument.Parse(PackedFiles.ReadText("assets_manifest.json"));
         return [.. manifest.RootElement.GetProperty("Assets").EnumerateObject().Select(p => p.Name)];
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Kiln.slnx"))) return folder.FullName;
-        }
-        throw new InvalidOperationException("the repository root (Kiln.slnx) is not above the test folder");
     }
 }

@@ -21,7 +21,7 @@ public sealed class SampleGameTests : WorldTest, IDisposable
     public void Sample_game_packs_and_its_game_boot_bundle_reads_behind_the_header()
     {
         var packed = _output["Packed"];
-        ContentPacker.Pack(Path.Combine(RepositoryRoot(), "game"), packed);
+        ContentPacker.Pack(Path.Combine(Repository.Root, "game"), packed);
         // Components are found by name among the loaded assemblies only.
         _ = typeof(Client.Game.Launch.Launcher).Assembly;
 
@@ -43,7 +43,7 @@ public sealed class SampleGameTests : WorldTest, IDisposable
     public void The_boot_scene_holds_the_boot_controller_and_its_two_screens_wired_to_their_parts()
     {
         var packed = _output["Packed"];
-        ContentPacker.Pack(Path.Combine(RepositoryRoot(), "game"), packed);
+        ContentPacker.Pack(Path.Combine(Repository.Root, "game"), packed);
         FreshProcess.Reset(new EngineOptions { PackedPath = packed, PersistentDataPath = _output["data"] });
         _ = typeof(HotUpdate.HotUpdateBoot).Assembly;
 
@@ -81,14 +81,5 @@ public sealed class SampleGameTests : WorldTest, IDisposable
         var dialog = EngineObject.Instantiate(BuiltinResources.Load<GameObject>("ui/Dialog")!);
 
         Assert.Equal(("Dialog", "Title"), (dialog.Name, dialog.transform.GetChild(0).Name));
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Kiln.slnx"))) return folder.FullName;
-        }
-        throw new InvalidOperationException("the repository root (Kiln.slnx) is not above the test folder");
     }
 }

@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using KilnEngine;
 using UIPrym.Tests.Support;
 
@@ -65,7 +66,7 @@ public sealed class SafeAreaTests() : UIPrymTest(new EngineOptions { ScreenWidth
         {
             var resources = Path.Combine(packed, "Resources", "uiprym", "SafeArea");
             Directory.CreateDirectory(resources);
-            File.Copy(Path.Combine(RepositoryRoot(), "game", "resources", "uiprym", "SafeArea", "SafeAreaAdapterSettings.asset"),
+            File.Copy(Path.Combine(Repository.Root, "game", "resources", "uiprym", "SafeArea", "SafeAreaAdapterSettings.asset"),
                 Path.Combine(resources, "SafeAreaAdapterSettings.asset"));
             Kiln.Tests.Shared.FreshProcess.Reset(new EngineOptions { ScreenWidth = 960, ScreenHeight = 540, PackedPath = packed });
             Screen.SetSafeArea(new Rect(0, 0, 900, 500));
@@ -91,12 +92,5 @@ public sealed class SafeAreaTests() : UIPrymTest(new EngineOptions { ScreenWidth
         var settings = new SafeAreaAdapterSettings();
         ScreenRelatedUIManager.Setting = settings;
         Assert.Same(settings, ScreenRelatedUIManager.Setting);
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Kiln.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("Kiln.slnx not found above the test's folder");
     }
 }

@@ -141,16 +141,7 @@ public abstract class RecycleScrollRect : ScrollRect
         _sizes.SetCount(totalCount);
         if (content is null) return;
         // The content hangs from the view's start (top, or left) and is as long as every entry together.
-        var min = content.anchorMin;
-        var max = content.anchorMax;
-        var pivot = content.pivot;
-        float start = axis == 1 ? 1 : 0;
-        min[axis] = start;
-        max[axis] = start;
-        pivot[axis] = start;
-        if (content.anchorMin != min) content.anchorMin = min;
-        if (content.anchorMax != max) content.anchorMax = max;
-        if (content.pivot != pivot) content.pivot = pivot;
+        HangFromStart(content);
         var size = content.sizeDelta;
         size[axis] = _sizes.Total;
         if (size != content.sizeDelta) content.sizeDelta = size;
@@ -238,20 +229,26 @@ public abstract class RecycleScrollRect : ScrollRect
 
     private void Place(RectTransform item, int index)
     {
-        float start = axis == 1 ? 1 : 0;
-        var min = item.anchorMin;
-        var max = item.anchorMax;
-        var pivot = item.pivot;
-        min[axis] = start;
-        max[axis] = start;
-        pivot[axis] = start;
-        if (item.anchorMin != min) item.anchorMin = min;
-        if (item.anchorMax != max) item.anchorMax = max;
-        if (item.pivot != pivot) item.pivot = pivot;
+        HangFromStart(item);
         var p = item.anchoredPosition;
         float along = _sizes.StartOf(index);
         p[axis] = axis == 1 ? -along : along;
         if (item.anchoredPosition != p) item.anchoredPosition = p;
+    }
+
+    /// <summary>Anchors and pivots the rect at the view's start along the list's axis (top, or left); the other axis is left alone.</summary>
+    private void HangFromStart(RectTransform rect)
+    {
+        float start = axis == 1 ? 1 : 0;
+        var min = rect.anchorMin;
+        var max = rect.anchorMax;
+        var pivot = rect.pivot;
+        min[axis] = start;
+        max[axis] = start;
+        pivot[axis] = start;
+        if (rect.anchorMin != min) rect.anchorMin = min;
+        if (rect.anchorMax != max) rect.anchorMax = max;
+        if (rect.pivot != pivot) rect.pivot = pivot;
     }
 
     private void Return(RectTransform item)
