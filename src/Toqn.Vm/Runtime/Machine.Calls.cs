@@ -320,6 +320,20 @@ internal sealed partial class Machine
         throw new ScriptException($"{TypeNames.Of(receiver)} has no method '{name}'");
     }
 
+    /// <summary>The built-in method a call site found last, when the receiver is of the same kind and the
+    /// arguments fit: called, its result in the receiver's slot. Kept out of the interpreter loop, whose
+    /// size costs every other instruction.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private bool CallCachedBuiltin(Fiber f, int recv, int argc, ref InlineCache ic)
+    {
+        var native = (NativeFunction)ic.Found.Obj!;
+        if (!ReferenceEquals(ic.Key, BuiltinMethods.TableFor(f.Stack[recv].Tag)) || argc < native.MinArgs || (native.MaxArgs >= 0 && argc > native.MaxArgs))
+            return false;
+        var result = CallNative(native, new ReadOnlySpan<Value>(f.Stack, recv, argc + 1));
+        f.Stack[recv] = result;
+        return true;
+    }
+
     private Value StructMethod(StructValue sv, string name)
     {
         var cls = Host.StructClass(this, sv.Kind);

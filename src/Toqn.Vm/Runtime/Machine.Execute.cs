@@ -747,18 +747,15 @@ internal sealed partial class Machine
                             }
                         }
                         // A built-in method of strings, arrays and maps this site has seen on values of the same kind.
-                        if (ExactCast.Native(ic.Found.Obj) is { } native && ic.Key is not null
-                            && ReferenceEquals(ic.Key, BuiltinMethods.TableFor(stack[recv].Tag))
-                            && argc >= native.MinArgs && (native.MaxArgs < 0 || argc <= native.MaxArgs))
+                        if (ic.Key is not null && ExactCast.Native(ic.Found.Obj) is not null)
                         {
                             frames[fc - 1].Ip = ip;
                             f.Sp = sp;
                             f.FrameCount = fc;
-                            var result = CallNative(native, new ReadOnlySpan<Value>(stack, recv, argc + 1));
+                            if (!CallCachedBuiltin(f, recv, argc, ref ic)) goto InvokeSlow;
                             // It may have run script (a comparer, a callback) that grew the stacks.
                             stack = f.Stack;
                             frames = f.Frames;
-                            stack[recv] = result;
                             sp = recv + 1;
                             if (f.Suspended)
                             {
