@@ -13,13 +13,16 @@ internal sealed class LoadRounds(BenchContent content)
 {
     private const float Frame = 1f / 60f;
 
+    // The manager takes paths below the media folder; cut once here so the timed loops measure only the loads.
+    private readonly string[] _managerPaths = [.. content.Assets.Select(asset => asset.Path["Assets/".Length..])];
+
     public double ManagerSync()
     {
         ResourceManager.Init();
         var clock = Stopwatch.StartNew();
-        foreach ((string path, _) in content.Assets)
+        foreach (string path in _managerPaths)
         {
-            Check(ResourceManager.LoadAsset(path["Assets/".Length..])?.asset);
+            Check(ResourceManager.LoadAsset(path)?.asset);
         }
         clock.Stop();
         ResourceManager.Shutdown();
@@ -45,9 +48,9 @@ internal sealed class LoadRounds(BenchContent content)
         ResourceManager.Init();
         int done = 0;
         var clock = Stopwatch.StartNew();
-        foreach ((string path, _) in content.Assets)
+        foreach (string path in _managerPaths)
         {
-            ResourceManager.LoadAssetAsync(path["Assets/".Length..], asset =>
+            ResourceManager.LoadAssetAsync(path, asset =>
             {
                 Check(asset);
                 done++;

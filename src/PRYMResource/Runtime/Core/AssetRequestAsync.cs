@@ -52,7 +52,9 @@ public class AssetRequestAsync : AssetRequest
     internal override void Load()
     {
         m_BundleReq = ResourceManager.LoadBundleAsync(m_BundleName!);
-        foreach (int index in ResourceManager.GetBundleDependencies(m_BundleName!) ?? [])
+        int[] dependencies = ResourceManager.GetBundleDependencies(m_BundleName!) ?? [];
+        m_DepBundleReqs.EnsureCapacity(dependencies.Length);
+        foreach (int index in dependencies)
         {
             m_DepBundleReqs.Add(ResourceManager.LoadBundleAsync(ResourceManager.GetBundleNameByIdx(index)!));
         }

@@ -17,7 +17,9 @@ public class AssetRequestSync : AssetRequest
     internal override void Load()
     {
         m_BundleReq = ResourceManager.LoadBundle(m_BundleName!);
-        foreach (int index in ResourceManager.GetBundleDependencies(m_BundleName!) ?? [])
+        int[] dependencies = ResourceManager.GetBundleDependencies(m_BundleName!) ?? [];
+        m_DepBundleReqs.EnsureCapacity(dependencies.Length);
+        foreach (int index in dependencies)
         {
             m_DepBundleReqs.Add(ResourceManager.LoadBundle(ResourceManager.GetBundleNameByIdx(index)!));
         }

@@ -28,7 +28,7 @@ public sealed partial class ResourceManager
     /// </summary>
     private static string? Locate(string path)
     {
-        if (path.Replace('\\', '/').Split('/').Contains(".."))
+        if (LeadsOut(path))
         {
             Log.Error("bundle 【" + path + "】 refused: a bundle path stays inside the data folders");
             return null;
@@ -48,6 +48,19 @@ public sealed partial class ResourceManager
         }
         Log.Error("bundle 【" + path + "】 not exist in streaming");
         return null;
+    }
+
+    /// <summary>Whether a piece of the path, between either kind of slash, is "..".</summary>
+    private static bool LeadsOut(ReadOnlySpan<char> path)
+    {
+        foreach (Range piece in path.SplitAny('/', '\\'))
+        {
+            if (path[piece] is "..")
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>

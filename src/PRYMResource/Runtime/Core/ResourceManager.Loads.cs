@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.InteropServices;
 using KilnEngine;
 
 namespace PRYMResource.Runtime;
@@ -95,8 +96,7 @@ public sealed partial class ResourceManager
     {
         LoadAssetAsync(path, asset =>
         {
-            string resolved = ResolvePath(path);
-            m_AssetMap.TryGetValue(resolved, out AssetRequest? request);
+            TryGetResolved(m_AssetMap, path, out string? resolved, out AssetRequest? request);
             request?.Release();
             if (request == null || !EngineObject.IsAlive(asset))
             {
@@ -132,7 +132,7 @@ public sealed partial class ResourceManager
 
     public static void UnloadAsset(string path)
     {
-        if (m_AssetMap.TryGetValue(ResolvePath(path), out AssetRequest? request))
+        if (TryGetResolved(m_AssetMap, path, out AssetRequest? request))
         {
             request.Release();
         }
@@ -141,7 +141,7 @@ public sealed partial class ResourceManager
     /// <summary>Unties an owner from the request of the path, giving its count back.</summary>
     public static void DequireAsset(string path, EngineObject? refOb)
     {
-        if (m_AssetMap.TryGetValue(ResolvePath(path), out AssetRequest? request))
+        if (TryGetResolved(m_AssetMap, path, out AssetRequest? request))
         {
             request.Dequire(refOb);
         }
@@ -160,8 +160,7 @@ public sealed partial class ResourceManager
 
     private static AssetRequest? LoadAssetImpl(string path, bool async, OnResourceLoaded? callback, Type? type, bool delayIfLoaded)
     {
-        path = ResolvePath(path);
-        if (m_AssetMap.TryGetValue(path, out AssetRequest? request))
+        if (TryGetResolved(m_AssetMap, path, out AssetRequest? request))
         {
             request.Retain();
             AppendAssetLoading(request, async, callback, delayIfLoaded, created: false);
@@ -174,26 +173,27 @@ public sealed partial class ResourceManager
             return null;
         }
         request.AssetType = type ?? typeof(EngineObject);
-        m_AssetMap.Add(path, request);
+        m_AssetMap.Add(request.Name!, request);
         request.Load();
         request.Retain();
         AppendAssetLoading(request, async, callback, delayIfLoaded, created: true);
         if (DebugLog)
         {
-            Log.Info(string.Format(null, "LoadAsset:{0}", path));
+            Log.Info(string.Format(null, "LoadAsset:{0}", request.Name));
         }
         return request;
     }
 
     private static AssetRequest? CreateRequest(string path, bool async)
     {
-        if (!m_Asset2Bundle.TryGetValue(path, out int index))
+        // The request is named by the manifest's own key, so a new load builds no path string.
+        if (!TryGetResolved(m_Asset2Bundle, path, out string? resolved, out int index))
         {
-            Log.Error(string.Format(null, "Asset:{0} is not in assets_manifest.json", path));
+            Log.Error(string.Format(null, "Asset:{0} is not in assets_manifest.json", ResolvePath(path)));
             return null;
         }
         string bundleName = GetBundleNameByIdx(index)!;
-        return async ? new AssetRequestAsync(path, bundleName) : new AssetRequestSync(path, bundleName);
+        return async ? new AssetRequestAsync(resolved, bundleName) : new AssetRequestSync(resolved, bundleName);
     }
 
     /// <summary>A request <paramref name="created"/> by this load cannot be in the loading list yet, which saves a walk of that list.</summary>
@@ -234,8 +234,11 @@ public sealed partial class ResourceManager
         }
     }
 
-    private static void AddCallback(AssetRequest request, OnResourceLoaded callback) =>
-        m_Asset2Callback[request] = m_Asset2Callback.TryGetValue(request, out OnResourceLoaded? chain) ? chain + callback : callback;
+    private static void AddCallback(AssetRequest request, OnResourceLoaded callback)
+    {
+        ref OnResourceLoaded? chain = ref CollectionsMarshal.GetValueRefOrAddDefault(m_Asset2Callback, request, out _);
+        chain += callback;
+    }
 
     /// <summary>A loading request has completed: its error is logged, then its callback chain is called once and dropped.</summary>
     private static void OnAssetLoaded(AssetRequest request)
@@ -254,7 +257,7 @@ public sealed partial class ResourceManager
             return;
         }
         // One by one: a failing callback is logged and the others of the load still get the asset.
-        foreach (OnResourceLoaded callback in chain.GetInvocationList().Cast<OnResourceLoaded>())
+        foreach (OnResourceLoaded callback in Delegate.EnumerateInvocationList(chain))
         {
             try
             {

@@ -66,7 +66,7 @@ public sealed partial class ResourceManager
     {
         if (!checkBundleFile)
         {
-            return m_Asset2Bundle.ContainsKey(ResolvePath(asset));
+            return TryGetResolved(m_Asset2Bundle, asset, out int _);
         }
         string relative = GetBundlePath(GetAssetBundleName(asset));
         return File.Exists(cachePath + "/" + relative) || PackedFileExists(relative);
