@@ -19,53 +19,56 @@ public static partial class HotUpdateUtil
     public static readonly string VERSION_FILE = "version.txt";
 
     private const float ProgressInterval = 0.2f;
+    private const int UnpackBufferSize = 128 * 1024;
 
     /// <summary>
-    /// A routine that unpacks the archive's files into <paramref name="saveDir"/> back to back, yielding a frame
-    /// only after a progress report (at most one each 0.2 s of real time); <paramref name="complete"/> gets the
-    /// outcome, and the routine ends one frame later. Files written before a failing entry stay.
+    /// A routine that unpacks the archive's files into <paramref name="saveDir"/> on a few threads, yielding a
+    /// frame only after a progress report (at most one each 0.2 s of real time); <paramref name="complete"/> gets
+    /// the outcome, and the routine ends one frame later. Files written before a failing entry stay.
     /// </summary>
     public static IEnumerator DecompressInCo(string path, string saveDir, Action<bool>? complete, Action<float>? progress)
     {
-        bool ret = true;
-        ZipFileEx? zip = null;
+        ParallelUnpack? unpack = null;
         var names = new List<string>();
         try
         {
-            zip = new ZipFileEx(path, false);
-            zip.ListFile("", entry =>
+            var zip = new ZipFileEx(path, false);
+            try
             {
-                if (entry.IsFile && entry.Name != null)
+                zip.ListFile("", entry =>
                 {
-                    names.Add(entry.Name);
-                }
-            });
+                    if (entry.IsFile && entry.Name != null)
+                    {
+                        names.Add(entry.Name);
+                    }
+                });
+            }
+            catch
+            {
+                zip.Dispose();
+                throw;
+            }
+            unpack = new ParallelUnpack(path, saveDir, zip, names, ExportBuffered);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             Log.Error(string.Format(CultureInfo.InvariantCulture, "DecompressInCo{0} error:{1}", path, e.Message));
-            zip?.Dispose();
-            zip = null;
-            ret = false;
         }
-        if (zip != null)
+        if (unpack is null)
+        {
+            complete?.Invoke(false);
+            yield return null;
+            yield break;
+        }
+        bool ret = true;
+        try
         {
             float lastTime = Time.realtimeSinceStartup;
-            for (int i = 0; i < names.Count; i++)
+            for (int i = 0; i < unpack.Queued; i++)
             {
-                string name = names[i];
-                try
+                if (!unpack.WaitFor(i))
                 {
-                    ret = SafeExtraction.ExtractWith(saveDir, name, stream => zip.ExportFile(name, stream));
-                }
-                catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or UnsafeEntryNameException)
-                {
-                    Log.Error(string.Format(CultureInfo.InvariantCulture, "DecompressInCo{0} error:{1}", path, e.Message));
                     ret = false;
-                    break;
-                }
-                if (!ret)
-                {
                     break;
                 }
                 if (progress != null && Time.realtimeSinceStartup - lastTime > ProgressInterval)
@@ -75,10 +78,31 @@ public static partial class HotUpdateUtil
                     yield return null;
                 }
             }
-            zip.Dispose();
+            if (ret && unpack.Queued < names.Count)
+            {
+                unpack.ReportRefusedName();
+                ret = false;
+            }
+        }
+        finally
+        {
+            unpack.Dispose();
         }
         complete?.Invoke(ret);
         yield return null;
+    }
+
+    /// <summary>
+    /// Copies the entry into the file through a large buffer: the inflater hands out small pieces, and
+    /// writing each straight to the file costs a system call apiece (a third of the unpacking time of a
+    /// 100 MB patch).
+    /// </summary>
+    private static bool ExportBuffered(ZipFileEx zip, string name, Stream file)
+    {
+        using var buffered = new BufferedStream(file, UnpackBufferSize);
+        bool exported = zip.ExportFile(name, buffered);
+        buffered.Flush();
+        return exported;
     }
 
     /// <summary>Unpacks the archive in one call; <paramref name="callback"/> gets the outcome and whether it held a "patch" folder.</summary>
