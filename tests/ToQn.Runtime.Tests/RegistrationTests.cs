@@ -157,6 +157,7 @@ public sealed class RegistrationTests : QnVmTestBase
         { "class", () => QnVm.BeginClassDefine(418, "/wrapper/W_QnEventSystem.qn", "QnEventSystem", 192, 0), "ILLEGAL_CLASS_NAME\nclass name: QnEventSystem" },
         { "enumeration", () => QnVm.DefineEnum("/wrapper/W_Mood.qn", "Mood", QnVm.ReserveMap(0)), "ILLEGAL_CLASS_NAME " },
         { "value struct", () => QnVm.BindPrimitiveType(ToQnValueType.Color, "/toqn/value_struct/W_Color.qn", "Color"), "ILLEGAL_CLASS_NAME " },
+        { "class end", () => QnVm.EndClassDefine(418, 0), "ILLEGAL_CLASS_NAME\nclass id: 418" },
     };
 
     [Theory]
@@ -166,7 +167,7 @@ public sealed class RegistrationTests : QnVmTestBase
         AddEntryProgram();
         Start();
         FakeToqn.MemberCode = FakeToqn.ConstructorCode = FakeToqn.DefineClassCode = FakeToqn.DefineEnumCode = FakeToqn.BindTypeCode =
-            (int)ToQnErrorCode.ILLEGAL_CLASS_NAME;
+            FakeToqn.FinalizeClassCode = (int)ToQnErrorCode.ILLEGAL_CLASS_NAME;
 
         var error = Assert.Throws<QnFatalException>(register);
 
@@ -185,16 +186,31 @@ public sealed class RegistrationTests : QnVmTestBase
 
         Assert.Equal("UNLOAD_BASE\nclass id: 400\n function: __new", error.Message);
         Assert.DoesNotContain(FakeToqn.Calls, c => c.StartsWith("qn_load_static", StringComparison.Ordinal));
+        // The half-registered machine is finished, so nothing pumps it.
+        Assert.Contains("qn_finish", FakeToqn.Calls);
+        Assert.Equal(ToQnState.STOPPED, QnVm.State);
     }
 
-    [Fact]
-    public void A_slot_outside_the_tables_fails_after_the_library_was_told()
+    [Theory]
+    [InlineData(30000)]
+    [InlineData(15)]
+    [InlineData(-1)]
+    public void A_function_id_outside_the_tables_fails_before_the_library_is_told(int slot)
     {
         AddEntryProgram();
         Start();
 
-        Assert.Throws<QnFatalException>(() => QnVm.RegisterStaticFunction(400, "Far", 30000, 0, _ => 0));
-        Assert.Contains("qn_make_kiln_class_function 400 Far 30000 1", FakeToqn.Calls);
+        Assert.Throws<QnFatalException>(() => QnVm.RegisterStaticFunction(400, "Far", slot, 0, _ => 0));
+        Assert.Throws<QnFatalException>(() => QnVm.RegisterConstructFunction(400, slot, 0, _ => 0));
+        Assert.DoesNotContain(FakeToqn.Calls, c => c.StartsWith("qn_make_kiln_class", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_enumeration_id_that_does_not_fit_16_bits_is_refused_not_cut()
+    {
+        var error = Assert.Throws<QnFatalException>(() => QnVm.RegisterEnum(typeof(Mood), 70000));
+
+        Assert.Contains("70000", error.Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -76,6 +76,7 @@ public static unsafe class FakeToqn
         ConstructorCode = 0;
         MemberCode = 0;
         DefineClassCode = 0;
+        FinalizeClassCode = 0;
         DefineEnumCode = 0;
         BindTypeCode = 0;
         NextEnumId = 1;
@@ -390,6 +391,8 @@ public static unsafe class FakeToqn
 
     public static int DefineClassCode { get; set; }
 
+    public static int FinalizeClassCode { get; set; }
+
     public static int qn_define_class(int id, byte* prog_name, byte* cls_name, int baseId, nint funcs)
     {
         Record($"qn_define_class {id} {Text(prog_name)} {Text(cls_name)} {baseId}");
@@ -415,7 +418,7 @@ public static unsafe class FakeToqn
     public static int qn_finalize_class_define(int id, nint funcs)
     {
         Record("qn_finalize_class_define");
-        return default;
+        return FinalizeClassCode;
     }
 
     public static nint qn_push_array(long len) => Push(FakeValue.Array(Enumerable.Repeat(FakeValue.Nil, (int)len).ToArray()));

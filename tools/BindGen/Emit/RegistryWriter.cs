@@ -92,7 +92,7 @@ public static class RegistryWriter
         }
         code.Line($"QnVm.DefineEnum({CsNames.Literal(e.ProgramPath)}, {CsNames.Literal(e.ScriptName)}, members);");
         code.Line("QnVm.PopStack(3);");
-        code.Line($"QnVm.RegisterEnum(typeof({CsNames.Of(e.HostType)}), (short)QnVm.GetQnReturnInt());");
+        code.Line($"QnVm.RegisterEnum(typeof({CsNames.Of(e.HostType)}), QnVm.GetQnReturnInt());");
         code.Close();
     }
 }

@@ -50,8 +50,20 @@ public sealed partial class QnVm
 
         IEnumerator steps = m_toqn_register?.Invoke()
             ?? throw new QnFatalException("You should build wrapper first");
-        while (steps.MoveNext())
+        try
         {
+            while (steps.MoveNext())
+            {
+            }
+        }
+        catch (Exception)
+        {
+            // A machine with half its classes must not be pumped: finish it and say what failed.
+            qn_finish();
+            m_entry = null;
+            ms_instance.ResetQnVm();
+            m_state = ToQnState.STOPPED;
+            throw;
         }
 
         QnObject entry = LoadStatic(m_toqn_path, null);

@@ -71,6 +71,7 @@ public sealed partial class QnVm
 
     static void MakeConstructor(int id, int slotIndex, nint funcs)
     {
+        CheckedSlot(slotIndex);
         int code = qn_make_kiln_class_constructor_function(id, slotIndex, funcs);
         if (code != 0)
         {
@@ -92,7 +93,14 @@ public sealed partial class QnVm
         ms_instance._staticEntries[slot] = func;
     }
 
-    public static void EndClassDefine(int id, nint mapPtr) => qn_finalize_class_define(id, mapPtr);
+    public static void EndClassDefine(int id, nint mapPtr)
+    {
+        int code = qn_finalize_class_define(id, mapPtr);
+        if (code != 0)
+        {
+            throw new QnFatalException(QnRuntimeException.NameOf((ToQnErrorCode)code) + "\nclass id: " + id.ToString(CultureInfo.InvariantCulture));
+        }
+    }
 
     /// <summary>Defines an enumeration from a member map; its new id is left in the return cell.</summary>
     public static unsafe void DefineEnum(string programName, string enumName, nint funcs)
@@ -109,7 +117,10 @@ public sealed partial class QnVm
         }
     }
 
-    public static void RegisterEnum(Type t, short id) => ms_instance.m_qn_enum_ids[t] = id;
+    /// <summary>Keeps the id the library gave an enumeration; one that does not fit its 16 bits is refused, not cut.</summary>
+    public static void RegisterEnum(Type t, int id) =>
+        ms_instance.m_qn_enum_ids[t] = id is >= short.MinValue and <= short.MaxValue ? (short)id
+            : throw new QnFatalException("Enumeration id " + id.ToString(CultureInfo.InvariantCulture) + " of " + t.Name + " does not fit 16 bits");
 
     /// <summary>Binds a value-struct code to a script class. The library may keep both texts, so they are never freed.</summary>
     public static unsafe void BindPrimitiveType(ToQnValueType id, string prog_name, string cls_name)
@@ -131,6 +142,7 @@ public sealed partial class QnVm
 
     static unsafe void MakeClassFunction(int id, string funcName, int slotIndex, nint mapId, bool isStatic)
     {
+        CheckedSlot(slotIndex);
         int code;
         using (var name = new Utf8Copy(funcName))
         {
@@ -146,7 +158,10 @@ public sealed partial class QnVm
         new(QnRuntimeException.NameOf((ToQnErrorCode)code) + "\nclass id: "
             + id.ToString(CultureInfo.InvariantCulture) + "\n function: " + funcName);
 
+    // Function ids below 16 are the library's own.
+    const int FIRST_FUNCTION_ID = 16;
+
     static int CheckedSlot(int slotIndex) =>
-        (uint)slotIndex < MAX_METHOD_NUM ? slotIndex
+        slotIndex is >= FIRST_FUNCTION_ID and < MAX_METHOD_NUM ? slotIndex
             : throw new QnFatalException("Slot index " + slotIndex.ToString(CultureInfo.InvariantCulture) + " is outside the function tables");
 }

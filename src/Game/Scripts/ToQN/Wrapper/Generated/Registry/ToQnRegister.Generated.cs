@@ -746,7 +746,7 @@ public partial class ToQnRegister
         QnVm.MapSet(members, key, value);
         QnVm.DefineEnum("/wrapper/KilnEngine/W_KeyCode.qn", "KeyCode", members);
         QnVm.PopStack(3);
-        QnVm.RegisterEnum(typeof(global::KilnEngine.KeyCode), (short)QnVm.GetQnReturnInt());
+        QnVm.RegisterEnum(typeof(global::KilnEngine.KeyCode), QnVm.GetQnReturnInt());
     }
 
     static unsafe void Define_W_LayerMask_KilnEngine()
@@ -846,7 +846,7 @@ public partial class ToQnRegister
         QnVm.MapSet(members, key, value);
         QnVm.DefineEnum("/wrapper/KilnEngine/W_PrimitiveType.qn", "PrimitiveType", members);
         QnVm.PopStack(3);
-        QnVm.RegisterEnum(typeof(global::KilnEngine.PrimitiveType), (short)QnVm.GetQnReturnInt());
+        QnVm.RegisterEnum(typeof(global::KilnEngine.PrimitiveType), QnVm.GetQnReturnInt());
     }
 
     static unsafe void Define_W_Ray_KilnEngine()
@@ -947,7 +947,7 @@ public partial class ToQnRegister
         QnVm.MapSet(members, key, value);
         QnVm.DefineEnum("/wrapper/KilnEngine/UI/W_TextAnchor.qn", "TextAnchor", members);
         QnVm.PopStack(3);
-        QnVm.RegisterEnum(typeof(global::KilnEngine.UI.TextAnchor), (short)QnVm.GetQnReturnInt());
+        QnVm.RegisterEnum(typeof(global::KilnEngine.UI.TextAnchor), QnVm.GetQnReturnInt());
     }
 
     static unsafe void Define_W_Time_KilnEngine()
@@ -1248,7 +1248,7 @@ public partial class ToQnRegister
         QnVm.MapSet(members, key, value);
         QnVm.DefineEnum("/wrapper/KilnEngine/Lighting/W_Light2DType.qn", "Light2DType", members);
         QnVm.PopStack(3);
-        QnVm.RegisterEnum(typeof(global::KilnEngine.Lighting.Light2DType), (short)QnVm.GetQnReturnInt());
+        QnVm.RegisterEnum(typeof(global::KilnEngine.Lighting.Light2DType), QnVm.GetQnReturnInt());
     }
 
     static unsafe void Define_W_List_KilnEngine_UI_Events_EventTrigger_Entry_System_Collections_Generic()
@@ -1460,7 +1460,7 @@ public partial class ToQnRegister
         QnVm.MapSet(members, key, value);
         QnVm.DefineEnum("/wrapper/KilnEngine/UI/Events/W_EventTriggerType.qn", "EventTriggerType", members);
         QnVm.PopStack(3);
-        QnVm.RegisterEnum(typeof(global::KilnEngine.UI.Events.EventTriggerType), (short)QnVm.GetQnReturnInt());
+        QnVm.RegisterEnum(typeof(global::KilnEngine.UI.Events.EventTriggerType), QnVm.GetQnReturnInt());
     }
 
     static unsafe void Define_W_RichTextInfo_KilnEngine_RichText()
@@ -1679,7 +1679,7 @@ public partial class ToQnRegister
         QnVm.MapSet(members, key, value);
         QnVm.DefineEnum("/wrapper/KilnEngine/Tweening/W_TweenLoop.qn", "TweenLoop", members);
         QnVm.PopStack(3);
-        QnVm.RegisterEnum(typeof(global::KilnEngine.Tweening.TweenLoop), (short)QnVm.GetQnReturnInt());
+        QnVm.RegisterEnum(typeof(global::KilnEngine.Tweening.TweenLoop), QnVm.GetQnReturnInt());
     }
 
     static void DefineEnum_TweenPathMode()
@@ -1701,7 +1701,7 @@ public partial class ToQnRegister
         QnVm.MapSet(members, key, value);
         QnVm.DefineEnum("/wrapper/KilnEngine/Tweening/W_TweenPathMode.qn", "TweenPathMode", members);
         QnVm.PopStack(3);
-        QnVm.RegisterEnum(typeof(global::KilnEngine.Tweening.TweenPathMode), (short)QnVm.GetQnReturnInt());
+        QnVm.RegisterEnum(typeof(global::KilnEngine.Tweening.TweenPathMode), QnVm.GetQnReturnInt());
     }
 
     static void DefineEnum_TweenPathType()
@@ -1720,7 +1720,7 @@ public partial class ToQnRegister
         QnVm.MapSet(members, key, value);
         QnVm.DefineEnum("/wrapper/KilnEngine/Tweening/W_TweenPathType.qn", "TweenPathType", members);
         QnVm.PopStack(3);
-        QnVm.RegisterEnum(typeof(global::KilnEngine.Tweening.TweenPathType), (short)QnVm.GetQnReturnInt());
+        QnVm.RegisterEnum(typeof(global::KilnEngine.Tweening.TweenPathType), QnVm.GetQnReturnInt());
     }
 
     static void DefineEnum_TweenRotateMode()
@@ -1742,7 +1742,7 @@ public partial class ToQnRegister
         QnVm.MapSet(members, key, value);
         QnVm.DefineEnum("/wrapper/KilnEngine/Tweening/W_TweenRotateMode.qn", "TweenRotateMode", members);
         QnVm.PopStack(3);
-        QnVm.RegisterEnum(typeof(global::KilnEngine.Tweening.TweenRotateMode), (short)QnVm.GetQnReturnInt());
+        QnVm.RegisterEnum(typeof(global::KilnEngine.Tweening.TweenRotateMode), QnVm.GetQnReturnInt());
     }
 
     static void DefineEnum_TextScramble()
@@ -1770,7 +1770,7 @@ public partial class ToQnRegister
         QnVm.MapSet(members, key, value);
         QnVm.DefineEnum("/wrapper/KilnEngine/Tweening/W_TextScramble.qn", "TextScramble", members);
         QnVm.PopStack(3);
-        QnVm.RegisterEnum(typeof(global::KilnEngine.Tweening.TextScramble), (short)QnVm.GetQnReturnInt());
+        QnVm.RegisterEnum(typeof(global::KilnEngine.Tweening.TextScramble), QnVm.GetQnReturnInt());
     }
 
     static void DefineEnum_CameraBlendStyle()
@@ -1804,7 +1804,7 @@ public partial class ToQnRegister
         QnVm.MapSet(members, key, value);
         QnVm.DefineEnum("/wrapper/KilnEngine/CameraRig/W_CameraBlendStyle.qn", "CameraBlendStyle", members);
         QnVm.PopStack(3);
-        QnVm.RegisterEnum(typeof(global::KilnEngine.CameraRig.CameraBlendStyle), (short)QnVm.GetQnReturnInt());
+        QnVm.RegisterEnum(typeof(global::KilnEngine.CameraRig.CameraBlendStyle), QnVm.GetQnReturnInt());
     }
 
     static void DefineEnum_CameraStage()
@@ -1826,7 +1826,7 @@ public partial class ToQnRegister
         QnVm.MapSet(members, key, value);
         QnVm.DefineEnum("/wrapper/KilnEngine/CameraRig/W_CameraStage.qn", "CameraStage", members);
         QnVm.PopStack(3);
-        QnVm.RegisterEnum(typeof(global::KilnEngine.CameraRig.CameraStage), (short)QnVm.GetQnReturnInt());
+        QnVm.RegisterEnum(typeof(global::KilnEngine.CameraRig.CameraStage), QnVm.GetQnReturnInt());
     }
 
     static unsafe void Define_W_ImpulseDefinition_KilnEngine_CameraRig()
@@ -1991,7 +1991,7 @@ public partial class ToQnRegister
         QnVm.MapSet(members, key, value);
         QnVm.DefineEnum("/wrapper/KilnEngine/Tweening/W_Easing.qn", "Easing", members);
         QnVm.PopStack(3);
-        QnVm.RegisterEnum(typeof(global::KilnEngine.Tweening.Easing), (short)QnVm.GetQnReturnInt());
+        QnVm.RegisterEnum(typeof(global::KilnEngine.Tweening.Easing), QnVm.GetQnReturnInt());
     }
 
     static unsafe void Define_W_GestureInput()
@@ -2175,7 +2175,7 @@ public partial class ToQnRegister
         QnVm.MapSet(members, key, value);
         QnVm.DefineEnum("/wrapper/W_PropEnum.qn", "PropEnum", members);
         QnVm.PopStack(3);
-        QnVm.RegisterEnum(typeof(global::PropEnum), (short)QnVm.GetQnReturnInt());
+        QnVm.RegisterEnum(typeof(global::PropEnum), QnVm.GetQnReturnInt());
     }
 
     static unsafe void Define_W_Profiler_KilnEngine_Profiling()
