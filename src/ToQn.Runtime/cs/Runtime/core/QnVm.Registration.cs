@@ -39,11 +39,10 @@ public sealed partial class QnVm
     public static void RegisterInstanceFunction(int id, string funcName, int slotIndex, nint mapId, KilnImplFunc func)
     {
         MakeClassFunction(id, funcName, slotIndex, mapId, isStatic: false);
-        int slot = CheckedSlot(slotIndex);
-        ms_instance.m_impl_funcs[slot] = func;
+        ms_instance.m_impl_funcs[slotIndex] = func;
         unsafe
         {
-            ms_instance._instanceEntries[slot] = null;
+            ms_instance._instanceEntries[slotIndex] = null;
         }
     }
 
@@ -51,9 +50,8 @@ public sealed partial class QnVm
     public static unsafe void RegisterInstanceFunction(int id, string funcName, int slotIndex, nint mapId, delegate* managed<long, short, int> func)
     {
         MakeClassFunction(id, funcName, slotIndex, mapId, isStatic: false);
-        int slot = CheckedSlot(slotIndex);
-        ms_instance.m_impl_funcs[slot] = null;
-        ms_instance._instanceEntries[slot] = func;
+        ms_instance.m_impl_funcs[slotIndex] = null;
+        ms_instance._instanceEntries[slotIndex] = func;
     }
 
     public static void RegisterStaticFunction(int id, string funcName, int slotIndex, nint mapId, KilnImplStaticFunc func)
@@ -71,7 +69,7 @@ public sealed partial class QnVm
 
     static void MakeConstructor(int id, int slotIndex, nint funcs)
     {
-        CheckedSlot(slotIndex);
+        CheckSlot(slotIndex);
         int code = qn_make_kiln_class_constructor_function(id, slotIndex, funcs);
         if (code != 0)
         {
@@ -79,18 +77,17 @@ public sealed partial class QnVm
         }
     }
 
+    // Only called after MakeConstructor or MakeClassFunction has checked the slot.
     static unsafe void SetStatic(int slotIndex, KilnImplStaticFunc func)
     {
-        int slot = CheckedSlot(slotIndex);
-        ms_instance.m_stati_impl_funcs[slot] = func;
-        ms_instance._staticEntries[slot] = null;
+        ms_instance.m_stati_impl_funcs[slotIndex] = func;
+        ms_instance._staticEntries[slotIndex] = null;
     }
 
     static unsafe void SetStatic(int slotIndex, delegate* managed<short, int> func)
     {
-        int slot = CheckedSlot(slotIndex);
-        ms_instance.m_stati_impl_funcs[slot] = null;
-        ms_instance._staticEntries[slot] = func;
+        ms_instance.m_stati_impl_funcs[slotIndex] = null;
+        ms_instance._staticEntries[slotIndex] = func;
     }
 
     public static void EndClassDefine(int id, nint mapPtr)
@@ -142,7 +139,7 @@ public sealed partial class QnVm
 
     static unsafe void MakeClassFunction(int id, string funcName, int slotIndex, nint mapId, bool isStatic)
     {
-        CheckedSlot(slotIndex);
+        CheckSlot(slotIndex);
         int code;
         using (var name = new Utf8Copy(funcName))
         {
@@ -161,7 +158,11 @@ public sealed partial class QnVm
     // Function ids below 16 are the library's own.
     const int FIRST_FUNCTION_ID = 16;
 
-    static int CheckedSlot(int slotIndex) =>
-        slotIndex is >= FIRST_FUNCTION_ID and < MAX_METHOD_NUM ? slotIndex
-            : throw new QnFatalException("Slot index " + slotIndex.ToString(CultureInfo.InvariantCulture) + " is outside the function tables");
+    static void CheckSlot(int slotIndex)
+    {
+        if (slotIndex is < FIRST_FUNCTION_ID or >= MAX_METHOD_NUM)
+        {
+            throw new QnFatalException("Slot index " + slotIndex.ToString(CultureInfo.InvariantCulture) + " is outside the function tables");
+        }
+    }
 }
