@@ -66,8 +66,20 @@ internal sealed partial class Machine
                     }
                 case OpCode.LoadUpval: stack[sp++] = closure.Upvalues[code[ip++]].Get(); break;
                 case OpCode.StoreUpval: closure.Upvalues[code[ip++]].Set(stack[--sp]); break;
-                case OpCode.LoadModule: stack[sp++] = globals[code[ip++]]; break;
-                case OpCode.StoreModule: globals[code[ip++]] = stack[--sp]; break;
+                case OpCode.LoadModule:
+                    {
+                        ref var src = ref globals[code[ip++]];
+                        if (src.Obj is null) stack[sp++] = Value.Scalar(src.Tag, src.Bits);
+                        else stack[sp++] = src;
+                        break;
+                    }
+                case OpCode.StoreModule:
+                    {
+                        ref var src = ref stack[--sp];
+                        if (src.Obj is null) globals[code[ip++]] = Value.Scalar(src.Tag, src.Bits);
+                        else globals[code[ip++]] = src;
+                        break;
+                    }
                 case OpCode.LoadName:
                     {
                         int k = code[ip++];
@@ -823,30 +835,36 @@ internal sealed partial class Machine
                         break;
                     }
                 case OpCode.ReturnLocal:
-                    {
-                        ref var local = ref stack[bp + code[ip]];
-                        if (local.Obj is null) stack[sp++] = Value.Scalar(local.Tag, local.Bits);
-                        else stack[sp++] = local;
-                        goto case OpCode.Return;
-                    }
                 case OpCode.Return:
                 case OpCode.ReturnNil:
                     {
-                        ref var top = ref stack[sp - 1];
-                        Value result = (OpCode)code[ip - 1] == OpCode.ReturnNil ? default
-                            : top.Obj is null ? Value.Scalar(top.Tag, top.Bits) : top;
+                        var returnOp = (OpCode)code[ip - 1];
+                        // Captures are closed before slot 0 takes the result, so that a closure over 'this'
+                        // keeps 'this'; closing copies the slots' values out and leaves the slots as they were.
                         if (f.OpenUpvalues is { } open && open.Slot >= bp) f.CloseUpvalues(bp);
                         while (f.HandlerCount > 0 && f.Handlers[f.HandlerCount - 1].FrameCount >= fc) f.HandlerCount--;
-                        if (frames[fc - 1].IsConstructor) result = stack[bp];
+                        if (!frames[fc - 1].IsConstructor)
+                        {
+                            if (returnOp == OpCode.ReturnNil) stack[bp] = default;
+                            else
+                            {
+                                // 'return this' (slot 0) already has its result in place.
+                                int from = returnOp == OpCode.Return ? sp - 1 : bp + code[ip];
+                                if (from != bp)
+                                {
+                                    ref var src = ref stack[from];
+                                    if (src.Obj is null) stack[bp] = Value.Scalar(src.Tag, src.Bits);
+                                    else stack[bp] = src;
+                                }
+                            }
+                        }
                         fc--;
                         f.FrameCount = fc;
-                        sp = bp;
-                        if (result.Obj is null) stack[sp++] = Value.Scalar(result.Tag, result.Bits);
-                        else stack[sp++] = result;
+                        sp = bp + 1;
                         if (fc == stopFrame)
                         {
                             f.Sp = bp;
-                            return result;
+                            return stack[bp];
                         }
                         ref var caller = ref frames[fc - 1];
                         closure = caller.Closure;
