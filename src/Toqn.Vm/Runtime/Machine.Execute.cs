@@ -19,8 +19,6 @@ internal sealed partial class Machine
         Closure closure;
         FunctionProto proto;
         int[] code;
-        Value[] consts;
-        Value[] globals;
 
     Reload:
         stack = f.Stack;
@@ -32,8 +30,6 @@ internal sealed partial class Machine
         bp = frames[fc - 1].Bp;
         proto = closure.Proto;
         code = proto.Code;
-        consts = proto.Constants;
-        globals = proto.Program.Globals;
         if (f.Suspended) return Value.Nil;
 
         while (true)
@@ -41,7 +37,7 @@ internal sealed partial class Machine
             if (InstructionTrace.Enabled) InstructionTrace.Step(proto, ip, sp - bp);
             switch ((OpCode)code[ip++])
             {
-                case OpCode.Const: stack[sp++] = consts[code[ip++]]; break;
+                case OpCode.Const: stack[sp++] = proto.Constants[code[ip++]]; break;
                 case OpCode.SmallInt: stack[sp++] = Value.Int(code[ip++]); break;
                 case OpCode.Nil: stack[sp++] = default; break;
                 case OpCode.True: stack[sp++] = Value.Bool(true); break;
@@ -68,7 +64,7 @@ internal sealed partial class Machine
                 case OpCode.StoreUpval: closure.Upvalues[code[ip++]].Set(stack[--sp]); break;
                 case OpCode.LoadModule:
                     {
-                        ref var src = ref globals[code[ip++]];
+                        ref var src = ref proto.Program.Globals[code[ip++]];
                         if (src.Obj is null) stack[sp++] = Value.Scalar(src.Tag, src.Bits);
                         else stack[sp++] = src;
                         break;
@@ -76,8 +72,8 @@ internal sealed partial class Machine
                 case OpCode.StoreModule:
                     {
                         ref var src = ref stack[--sp];
-                        if (src.Obj is null) globals[code[ip++]] = Value.Scalar(src.Tag, src.Bits);
-                        else globals[code[ip++]] = src;
+                        if (src.Obj is null) proto.Program.Globals[code[ip++]] = Value.Scalar(src.Tag, src.Bits);
+                        else proto.Program.Globals[code[ip++]] = src;
                         break;
                     }
                 case OpCode.LoadName:
@@ -91,7 +87,7 @@ internal sealed partial class Machine
                         }
                         frames[fc - 1].Ip = ip;
                         f.Sp = sp;
-                        var v = ResolveName(proto.Program, consts[k].AsString);
+                        var v = ResolveName(proto.Program, proto.Constants[k].AsString);
                         ic.Key = proto.Program;
                         ic.Index = _namesVersion;
                         ic.Found = v;
@@ -113,7 +109,7 @@ internal sealed partial class Machine
                         frames[fc - 1].Ip = ip;
                         f.Sp = sp;
                         f.FrameCount = fc;
-                        var v = GetMember(stack[sp - 1], consts[k].AsString, ref ic);
+                        var v = GetMember(stack[sp - 1], proto.Constants[k].AsString, ref ic);
                         stack = f.Stack;
                         stack[sp - 1] = v;
                         break;
@@ -133,7 +129,7 @@ internal sealed partial class Machine
                         frames[fc - 1].Ip = ip;
                         f.Sp = sp;
                         f.FrameCount = fc;
-                        var updated = SetMember(stack[sp - 2], consts[k].AsString, stack[sp - 1], ref ic, keep);
+                        var updated = SetMember(stack[sp - 2], proto.Constants[k].AsString, stack[sp - 1], ref ic, keep);
                         stack = f.Stack;
                         if (keep)
                         {
@@ -157,7 +153,7 @@ internal sealed partial class Machine
                         frames[fc - 1].Ip = ip;
                         f.Sp = sp;
                         f.FrameCount = fc;
-                        var v = GetMember(stack[bp], consts[k].AsString, ref ic);
+                        var v = GetMember(stack[bp], proto.Constants[k].AsString, ref ic);
                         stack = f.Stack;
                         stack[sp++] = v;
                         break;
@@ -176,7 +172,7 @@ internal sealed partial class Machine
                         frames[fc - 1].Ip = ip;
                         f.Sp = sp;
                         f.FrameCount = fc;
-                        SetMember(stack[bp], consts[k].AsString, stack[sp - 1], ref ic, false);
+                        SetMember(stack[bp], proto.Constants[k].AsString, stack[sp - 1], ref ic, false);
                         stack = f.Stack;
                         sp--;
                         break;
@@ -646,8 +642,6 @@ internal sealed partial class Machine
                             closure = cl;
                             proto = p;
                             code = p.Code;
-                            consts = p.Constants;
-                            globals = p.Program.Globals;
                             ip = 0;
                             bp = callee;
                             break;
@@ -671,8 +665,6 @@ internal sealed partial class Machine
                             closure = ctor;
                             proto = p;
                             code = p.Code;
-                            consts = p.Constants;
-                            globals = p.Program.Globals;
                             ip = 0;
                             bp = callee;
                             break;
@@ -736,8 +728,6 @@ internal sealed partial class Machine
                             closure = cl;
                             proto = p;
                             code = p.Code;
-                            consts = p.Constants;
-                            globals = p.Program.Globals;
                             ip = 0;
                             bp = recv;
                             break;
@@ -780,7 +770,7 @@ internal sealed partial class Machine
                         frames[fc - 1].Ip = ip;
                         f.Sp = sp;
                         f.FrameCount = fc;
-                        Invoke(f, recv, consts[k].AsString, argc, ref ic);
+                        Invoke(f, recv, proto.Constants[k].AsString, argc, ref ic);
                         goto Reload;
                     CallField:
                         frames[fc - 1].Ip = ip;
@@ -811,8 +801,6 @@ internal sealed partial class Machine
                                 closure = cl;
                                 proto = p;
                                 code = p.Code;
-                                consts = p.Constants;
-                                globals = p.Program.Globals;
                                 ip = 0;
                                 bp = recv;
                                 break;
@@ -821,7 +809,7 @@ internal sealed partial class Machine
                         frames[fc - 1].Ip = ip;
                         f.Sp = sp;
                         f.FrameCount = fc;
-                        var method = SuperMethod(closure, consts[k].AsString, ref ic);
+                        var method = SuperMethod(closure, proto.Constants[k].AsString, ref ic);
                         CallMethod(f, sp - argc - 1, argc, method);
                         goto Reload;
                     }
@@ -830,7 +818,7 @@ internal sealed partial class Machine
                         int k = code[ip++];
                         frames[fc - 1].Ip = ip;
                         InlineCache none = default;
-                        var method = SuperMethod(closure, consts[k].AsString, ref none);
+                        var method = SuperMethod(closure, proto.Constants[k].AsString, ref none);
                         stack[sp - 1] = Value.Fn(new BoundMethod(stack[sp - 1], method));
                         break;
                     }
@@ -872,14 +860,12 @@ internal sealed partial class Machine
                         bp = caller.Bp;
                         proto = closure.Proto;
                         code = proto.Code;
-                        consts = proto.Constants;
-                        globals = proto.Program.Globals;
                         break;
                     }
 
                 case OpCode.Closure:
                     {
-                        var p = (FunctionProto)consts[code[ip++]].Obj!;
+                        var p = (FunctionProto)proto.Constants[code[ip++]].Obj!;
                         var ups = p.UpvalueCount == 0 ? [] : new Upvalue[p.UpvalueCount];
                         for (int i = 0; i < ups.Length; i++)
                         {
@@ -931,14 +917,14 @@ internal sealed partial class Machine
                 case OpCode.Class:
                     {
                         frames[fc - 1].Ip = ip + 1;
-                        stack[sp - 1] = MakeClass((ClassTemplate)consts[code[ip++]].Obj!, stack[sp - 1], proto.Program);
+                        stack[sp - 1] = MakeClass((ClassTemplate)proto.Constants[code[ip++]].Obj!, stack[sp - 1], proto.Program);
                         break;
                     }
                 case OpCode.Method:
                 case OpCode.StaticMethod:
                     {
                         bool isStatic = (OpCode)code[ip - 1] == OpCode.StaticMethod;
-                        string name = consts[code[ip++]].AsString;
+                        string name = proto.Constants[code[ip++]].AsString;
                         var method = (Closure)stack[--sp].Obj!;
                         var cls = (ScriptClass)stack[sp - 1].Obj!;
                         AddMethod(cls, name, method, isStatic);
@@ -1024,7 +1010,7 @@ internal sealed partial class Machine
                     }
                 case OpCode.Import:
                     {
-                        string path = consts[code[ip++]].AsString;
+                        string path = proto.Constants[code[ip++]].AsString;
                         bool bringClasses = code[ip++] != 0;
                         frames[fc - 1].Ip = ip;
                         f.Sp = sp;
