@@ -177,6 +177,27 @@ internal sealed partial class Machine
                         sp--;
                         break;
                     }
+                case OpCode.IncThisField:
+                    {
+                        int k = code[ip++];
+                        int delta = code[ip++];
+                        ref var ic = ref proto.Caches[code[ip++]];
+                        if (ExactCast.Instance(stack[bp].Obj) is { } inst && ReferenceEquals(ic.Key, inst.Class))
+                        {
+                            ref var field = ref inst.Fields[ic.Index];
+                            if (field.Tag == ValueTag.Int)
+                            {
+                                field = Value.Int(unchecked(field.Bits + delta));
+                                break;
+                            }
+                        }
+                        frames[fc - 1].Ip = ip;
+                        f.Sp = sp;
+                        f.FrameCount = fc;
+                        IncrementField(stack[bp], proto.Constants[k].AsString, delta, ref ic);
+                        stack = f.Stack;
+                        break;
+                    }
                 case OpCode.GetIndex:
                     {
                         ref var o = ref stack[sp - 2];
