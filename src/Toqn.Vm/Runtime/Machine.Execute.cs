@@ -171,6 +171,31 @@ internal sealed partial class Machine
                         stack[sp++] = v;
                         break;
                     }
+                case OpCode.GetThisField2:
+                    {
+                        int k = code[ip++];
+                        ref var ic = ref proto.Caches[code[ip++]];
+                        int k2 = code[ip++];
+                        ref var ic2 = ref proto.Caches[code[ip++]];
+                        if (ExactCast.Instance(stack[bp].Obj) is { } inst && ReferenceEquals(ic.Key, inst.Class) && ReferenceEquals(ic2.Key, inst.Class))
+                        {
+                            ref var first = ref inst.Fields[ic.Index];
+                            if (first.Obj is null) stack[sp] = Value.Scalar(first.Tag, first.Bits);
+                            else stack[sp] = first;
+                            ref var second = ref inst.Fields[ic2.Index];
+                            if (second.Obj is null) stack[sp + 1] = Value.Scalar(second.Tag, second.Bits);
+                            else stack[sp + 1] = second;
+                            sp += 2;
+                            break;
+                        }
+                        frames[fc - 1].Ip = ip;
+                        f.Sp = sp;
+                        f.FrameCount = fc;
+                        PushThisFields(f, bp, proto.Constants[k].AsString, ref ic, proto.Constants[k2].AsString, ref ic2);
+                        stack = f.Stack;
+                        sp += 2;
+                        break;
+                    }
                 case OpCode.SetThisField:
                     {
                         int k = code[ip++];
