@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Toqn.Vm.Programs;
 using Toqn.Vm.Runtime;
 using Toqn.Vm.Values;
@@ -36,6 +37,9 @@ if (args.Contains("--disasm"))
     Console.Write(vm.Disassemble("/" + Path.GetFileName(file), File.ReadAllText(file)));
     return 0;
 }
+// Said outright, the console skips finding the encoding from the locale's name, which alone loaded the
+// culture data at the first print; a script's text goes out as UTF-8 under any locale.
+Console.OutputEncoding = new UTF8Encoding(false);
 vm.Log = (level, text) => (level == 0 ? Console.Out : Console.Error).WriteLine(text);
 ScriptException? failed = null;
 vm.UnhandledError = e => failed ??= e;

@@ -58,6 +58,23 @@ public sealed class ProgramSourceTests : IDisposable
         Assert.Equal("lib", Text(vm.LoadProgram("/shared/real.qn"), "from"));
     }
 
+    public static TheoryData<byte[], string> Encodings => new()
+    {
+        { "var s = \"plain\"\t"u8.ToArray(), "plain" },
+        { [0xEF, 0xBB, 0xBF, .. "var s = \"marked\""u8.ToArray()], "marked" },
+        { "var s = \"héllo 说明\""u8.ToArray(), "héllo 说明" },
+        { [0xFF, 0xFE, .. System.Text.Encoding.Unicode.GetBytes("var s = \"wide\"")], "wide" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Encodings))]
+    public void A_loose_program_reads_as_its_encoding_says(byte[] bytes, string expected)
+    {
+        var vm = MachineOverRoot();
+        File.WriteAllBytes(Path.Combine(Root, "text.qn"), bytes);
+        Assert.Equal(expected, Text(vm.LoadProgram("/text.qn"), "s"));
+    }
+
     [Fact]
     public void A_loose_program_past_the_size_cap_is_a_clean_error()
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Toqn.Vm.Runtime;
 using Toqn.Vm.Values;
 
@@ -58,10 +59,14 @@ internal static partial class Builtins
 
     private static Value LogAt(Machine vm, int level, ReadOnlySpan<Value> args)
     {
-        string text = args.Length == 1 ? ValueFormatter.ToText(args[0]) : string.Join(" ", args.ToArray().Select(v => ValueFormatter.ToText(v)));
+        string text = args.Length == 1 ? ValueFormatter.ToText(args[0]) : Joined(args);
         vm.Log(level, Charged(vm, text));
         return Value.Nil;
     }
+
+    // A method of its own, so that a single value is logged without loading the query library.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static string Joined(ReadOnlySpan<Value> args) => string.Join(" ", args.ToArray().Select(v => ValueFormatter.ToText(v)));
 
     /// <summary>A text whose making took work in proportion to its length: the budget is charged for it.</summary>
     private static string Charged(Machine vm, string text)

@@ -11,7 +11,8 @@ namespace Toqn.Vm.Programs;
 internal sealed class ProgramSource(string? root, IReadOnlyList<string> archives)
 {
     private readonly Dictionary<string, string> _memory = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, ZipArchive?> _opened = new(StringComparer.Ordinal);
+    // Made at the first archive, so that loose files alone never load the archive code.
+    private Dictionary<string, ZipArchive?>? _opened;
 
     public string? Root { get; } = root is null ? null : Path.GetFullPath(root);
     public IReadOnlyList<string> Archives { get; } = archives;
@@ -91,9 +92,24 @@ internal sealed class ProgramSource(string? root, IReadOnlyList<string> archives
             buffer.Write(chunk, 0, n);
             if (buffer.Length > Limits.MaxProgramBytes) throw TooLarge(path, buffer.Length);
         }
+        if (AsciiText(buffer.GetBuffer().AsSpan(0, (int)buffer.Length)) is { } ascii) return ascii;
         buffer.Position = 0;
         using var reader = new StreamReader(buffer);
         return reader.ReadToEnd();
+    }
+
+    /// <summary>The text of bytes that are all ASCII (no mark of another encoding can be), else null. Widened
+    /// here, a process that runs one small program skips the first decoding's set-up, a few milliseconds.</summary>
+    private static string? AsciiText(ReadOnlySpan<byte> bytes)
+    {
+        foreach (byte b in bytes)
+        {
+            if (b >= 0x80) return null;
+        }
+        return string.Create(bytes.Length, bytes, static (chars, source) =>
+        {
+            for (int i = 0; i < chars.Length; i++) chars[i] = (char)source[i];
+        });
     }
 
     private static ScriptException TooLarge(string path, long length) =>
@@ -137,6 +153,7 @@ internal sealed class ProgramSource(string? root, IReadOnlyList<string> archives
 
     private ZipArchive? Open(string archive)
     {
+        _opened ??= new(StringComparer.Ordinal);
         if (_opened.TryGetValue(archive, out var zip)) return zip;
         string file = Root is null ? archive : Path.Combine(Root, archive);
         zip = null;

@@ -43,7 +43,11 @@ internal sealed partial class Machine
     public bool IsOwnerThread => Environment.CurrentManagedThreadId == OwnerThreadId;
     public Fiber MainFiber { get; }
     public Scheduler Scheduler { get; }
-    public HostBindings Host { get; } = new();
+    /// <summary>Made at its first use: its tables cost a machine that never meets the host a noticeable
+    /// part of its start.</summary>
+    public HostBindings Host => _host ??= new();
+    private HostBindings? _host;
+    internal HostBindings? HostIfMade => _host;
 
     /// <summary>Where log, log_warning and log_error write (level 0, 1, 2).</summary>
     public Action<int, string> Log { get; set; } = (level, text) => Console.WriteLine(text);

@@ -149,7 +149,7 @@ internal sealed class Scheduler(Machine vm)
             if (!r.Suspended) _routines.Remove(r);
             else if (r.WakeAt == double.NegativeInfinity) r.WakeAt = now;
         }
-        vm.Host.ReleaseUnreferenced();
+        vm.HostIfMade?.ReleaseUnreferenced();
     }
 
     public void AddMemoryRoots(MemoryMeter meter)

@@ -192,9 +192,23 @@ internal sealed class Lexer
             _tokens.Add(new Token(TokenKind.Real, _tokenLine, TokenColumn, null, 0, double.Parse(text, CultureInfo.InvariantCulture)));
             return;
         }
-        if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long v))
+        if (!TryDecimal(text, out long v))
             throw Error("integer literal too large");
         _tokens.Add(new Token(TokenKind.Int, _tokenLine, TokenColumn, null, v));
+    }
+
+    /// <summary>Decimal digits as a number, without the culture data a first parse with a format provider
+    /// loads (most programs' only use of it).</summary>
+    private static bool TryDecimal(string digits, out long value)
+    {
+        value = 0;
+        foreach (char c in digits)
+        {
+            int digit = c - '0';
+            if (value > (long.MaxValue - digit) / 10) return false;
+            value = value * 10 + digit;
+        }
+        return digits.Length > 0;
     }
 
     private void StringBody(bool continuation)

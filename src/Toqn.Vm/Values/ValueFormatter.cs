@@ -12,7 +12,7 @@ internal static class ValueFormatter
         switch (v.Tag)
         {
             case ValueTag.String: return (string)v.Obj!;
-            case ValueTag.Int: return v.Bits.ToString(CultureInfo.InvariantCulture);
+            case ValueTag.Int: return IntText(v.Bits);
             case ValueTag.Real: return RealText(v.AsReal);
             case ValueTag.Bool: return v.Bits != 0 ? "true" : "false";
             case ValueTag.Nil: return "nil";
@@ -24,6 +24,10 @@ internal static class ValueFormatter
     }
 
     public static string RealText(double d) => Values.RealText.Of(d);
+
+    /// <summary>The invariant digits of an integer, made without a format provider: naming one loads the
+    /// culture data, which a program that only prints integers would otherwise pay for at its first print.</summary>
+    private static string IntText(long n) => n < 0 ? "-" + (0UL - (ulong)n).ToString() : ((ulong)n).ToString();
 
     private static void Append(StringBuilder sb, in Value v, int depth, bool quoted)
     {
