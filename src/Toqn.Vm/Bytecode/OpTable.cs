@@ -26,6 +26,7 @@ internal static class OpTable
         (OpCode.SetFieldPop, 2, -2, "obj val -> : set member k (cache c); a struct here has no variable to go back to"),
         (OpCode.GetThisField, 2, 1, "push member k of this (cache c)"),
         (OpCode.SetThisField, 2, -1, "val -> : set member k of this (cache c)"),
+        (OpCode.IncThisField, 3, 0, "add n to member k of this (cache c); a negative n subtracts"),
         (OpCode.GetIndex, 0, -1, "obj idx -> obj[idx]"),
         (OpCode.SetIndex, 0, -3, "obj idx val -> ; obj[idx] = val"),
         (OpCode.Add, 0, -1, "a b -> a + b"),

@@ -187,6 +187,12 @@ internal sealed partial class Compiler
             EmitConstant(folded);
             return;
         }
+        EmitBinary(binary, rightStart);
+    }
+
+    /// <summary>Emits <paramref name="binary"/> on the operand compiled from <paramref name="rightStart"/>.</summary>
+    private void EmitBinary(OpCode binary, int rightStart)
+    {
         if (ImmediateForm(binary) is { } imm && _fn.Code.Count == rightStart + 2 && (OpCode)_fn.Code[rightStart] == OpCode.SmallInt)
         {
             // "x + 1", "n < 2": the small int rides in the instruction instead of on the stack.
@@ -288,8 +294,9 @@ internal sealed partial class Compiler
             if (op != TokenKind.Eq)
             {
                 EmitLoad(v);
+                int operandStart = _fn.Code.Count;
                 Expression();
-                _fn.Emit(CompoundOp(op));
+                EmitBinary(CompoundOp(op), operandStart);
             }
             else Expression();
             EmitStore(v);
@@ -399,12 +406,20 @@ internal sealed partial class Compiler
         {
             if (receiver is { Name: "this" } && _class is not null) _class.AddField(name);
             var op = Advance().Kind;
-            if (thisInSlot && op == TokenKind.Eq)
+            if (thisInSlot)
             {
-                // "this.x = v": the receiver stays in slot 0 instead of riding on the stack.
+                // "this.x = v", "this.x += v": the receiver stays in slot 0 instead of riding on the stack.
                 _fn.Truncate(_fn.Code.Count - 2);
-                Expression();
-                _fn.Emit(OpCode.SetThisField, k, _fn.NewCache());
+                int valueStart = _fn.Code.Count;
+                if (op != TokenKind.Eq)
+                {
+                    _fn.Emit(OpCode.GetThisField, k, _fn.NewCache());
+                    int operandStart = _fn.Code.Count;
+                    Expression();
+                    EmitBinary(CompoundOp(op), operandStart);
+                }
+                else Expression();
+                if (!TryEmitFieldIncrement(valueStart, k)) _fn.Emit(OpCode.SetThisField, k, _fn.NewCache());
                 return;
             }
             if (op != TokenKind.Eq)
@@ -430,6 +445,26 @@ internal sealed partial class Compiler
             return;
         }
         _fn.Emit(OpCode.GetField, k, _fn.NewCache());
+    }
+
+    /// <summary>"this.x = this.x + n" (or "- n", "+= n", "-= n") with a small int n, compiled from
+    /// <paramref name="start"/> as a read of the field and an immediate add, becomes one instruction.</summary>
+    private bool TryEmitFieldIncrement(int start, int k)
+    {
+        var code = _fn.Code;
+        if (code.Count != start + 5 || _fn.LastJumpTarget > start) return false;
+        if ((OpCode)code[start] != OpCode.GetThisField || code[start + 1] != k) return false;
+        var arith = (OpCode)code[start + 3];
+        int n = code[start + 4];
+        // The sign of the operand tells an add from a subtract, so an error still names the operator.
+        int delta;
+        if (arith == OpCode.AddImm && n >= 0) delta = n;
+        else if (arith == OpCode.SubImm && n > 0) delta = -n;
+        else return false;
+        int cache = code[start + 2];
+        _fn.Truncate(start);
+        _fn.Emit(OpCode.IncThisField, k, delta, cache);
+        return true;
     }
 
     /// <summary>Whether the last instruction is "LoadLocal 0" and no jump lands after it.</summary>
