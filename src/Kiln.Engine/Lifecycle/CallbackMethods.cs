@@ -7,45 +7,58 @@ namespace KilnEngine;
 internal static class CallbackMethods
 {
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-    private static readonly ConcurrentDictionary<(Type Type, string Name, int Args), MethodInfo?> Cache = new();
+
+    // Keyed by type, then by name, one table per parameter count: no struct keys, so no collection code is
+    // compiled for them when the first scene comes to life.
+    private static readonly ConcurrentDictionary<Type, TypeCallbacks> Types = new();
 
     /// <summary>The most derived method of that name taking exactly argCount parameters, or null.</summary>
-    public static MethodInfo? Find(Type type, string name, int argCount) =>
-        Cache.GetOrAdd((type, name, argCount), static key => Search(key.Type, key.Name, key.Args));
+    public static MethodInfo? Find(Type type, string name, int argCount) => Lookup(type, name, argCount)?.Method;
 
     /// <summary>Calls the named method with the argument, or without it when only a parameterless one exists.
     /// Returns whether a method ran and its result; failures are logged, never thrown.</summary>
     public static (bool Found, object? Result) Call(Component target, string name, object? argument, bool hasArgument)
     {
         var type = target.GetType();
-        MethodInfo? method = null;
-        object?[]? args = null;
+        Callback? callback = null;
         if (hasArgument)
         {
-            method = Find(type, name, 1);
-            args = method == null ? null : [argument];
+            callback = Lookup(type, name, 1);
         }
 
-        method ??= Find(type, name, 0);
-        if (method == null)
+        callback ??= Lookup(type, name, 0);
+        if (callback == null)
         {
             return (false, null);
         }
 
         try
         {
-            return (true, method.Invoke(target, method.GetParameters().Length == 0 ? null : args));
+            return (true, callback.Invoke(target, argument));
         }
         catch (TargetInvocationException ex) when (ex.InnerException != null)
         {
             Log.Exception(ex.InnerException, target);
         }
-        catch (ArgumentException ex)
+        catch (Exception ex)
         {
             Log.Exception(ex, target);
         }
 
         return (true, null);
+    }
+
+    private static Callback? Lookup(Type type, string name, int argCount)
+    {
+        var callbacks = Types.GetOrAdd(type, static t => new TypeCallbacks());
+        var table = argCount == 0 ? callbacks.NoArguments : callbacks.OneArgument;
+        if (table.TryGetValue(name, out var known))
+        {
+            return known;
+        }
+
+        var method = Search(type, name, argCount);
+        return table.GetOrAdd(name, method == null ? null : new Callback(method));
     }
 
     private static MethodInfo? Search(Type type, string name, int argCount)
@@ -63,5 +76,11 @@ internal static class CallbackMethods
         }
 
         return null;
+    }
+
+    private sealed class TypeCallbacks
+    {
+        public readonly ConcurrentDictionary<string, Callback?> NoArguments = new(StringComparer.Ordinal);
+        public readonly ConcurrentDictionary<string, Callback?> OneArgument = new(StringComparer.Ordinal);
     }
 }

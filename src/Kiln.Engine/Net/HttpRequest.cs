@@ -16,8 +16,6 @@ public sealed class HttpRequest : AsyncOperation, IDisposable
 
     private static int s_inFlight;
 
-    private static readonly HttpClient Redirecting = CreateClient(true);
-    private static readonly HttpClient Direct = CreateClient(false);
 
     private readonly HttpMethod _method;
     private readonly HttpContent? _content;
@@ -237,7 +235,7 @@ public sealed class HttpRequest : AsyncOperation, IDisposable
                     request.Content?.Headers.TryAddWithoutValidation(name, value);
                 }
             }
-            HttpClient client = FollowRedirects ? Redirecting : Direct;
+            HttpClient client = FollowRedirects ? Clients.Redirecting : Clients.Direct;
             using HttpResponseMessage response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
             Interlocked.Exchange(ref _responseCode, (long)response.StatusCode);
             Interlocked.Exchange(ref _expected, response.Content.Headers.ContentLength ?? -1);
@@ -415,15 +413,23 @@ public sealed class HttpRequest : AsyncOperation, IDisposable
         Complete();
     }
 
-    private static HttpClient CreateClient(bool followRedirects) => new(new SocketsHttpHandler
+    /// <summary>Made by the first transfer, not by the first look at the transfer count: a frame loop that only
+    /// waits for transfers in flight does not load the HTTP stack.</summary>
+    private static class Clients
     {
-        AllowAutoRedirect = followRedirects,
-        UseCookies = false,
-        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-    })
-    {
-        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
-    };
+        public static readonly HttpClient Redirecting = Create(true);
+        public static readonly HttpClient Direct = Create(false);
+
+        private static HttpClient Create(bool followRedirects) => new(new SocketsHttpHandler
+        {
+            AllowAutoRedirect = followRedirects,
+            UseCookies = false,
+            PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+        })
+        {
+            Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+        };
+    }
 
     /// <summary>A failure of storing a received body, as opposed to one of the transfer.</summary>
     private sealed class BodyStoreException(string message) : Exception(message);

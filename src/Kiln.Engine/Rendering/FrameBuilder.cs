@@ -28,9 +28,7 @@ internal sealed class FrameBuilder
         {
             if (camera.Live) { _cameras.Add(camera); }
         }
-        // List.Sort is not stable; the creation index keeps equal depths in creation order.
-        var order = _cameras.Select((camera, index) => (camera, index)).OrderBy(p => p.camera.depth).ThenBy(p => p.index);
-        foreach (var (camera, _) in order.ToArray())
+        foreach (var camera in ByDepth(_cameras))
         {
             var lifecycle = camera.World.Lifecycle;
             NotifyBeginRendering(world, camera);
@@ -61,6 +59,24 @@ internal sealed class FrameBuilder
                 }
             }
         }
+    }
+
+    /// <summary>The cameras by depth, equal depths in creation order: an insertion sort, stable where List.Sort is
+    /// not, over the few cameras a world has.</summary>
+    private static Camera[] ByDepth(List<Camera> cameras)
+    {
+        var sorted = cameras.ToArray();
+        for (var i = 1; i < sorted.Length; i++)
+        {
+            var camera = sorted[i];
+            var j = i - 1;
+            for (; j >= 0 && sorted[j].depth.CompareTo(camera.depth) > 0; j--)
+            {
+                sorted[j + 1] = sorted[j];
+            }
+            sorted[j + 1] = camera;
+        }
+        return sorted;
     }
 
     /// <summary>Tells renderers that a camera started or stopped drawing them (only on a change).</summary>

@@ -19,7 +19,8 @@ internal sealed class FieldReader(string documentName, Func<string, GameObject>?
 {
     private const int MaxDepth = 32;
     private static readonly ConcurrentDictionary<Type, Dictionary<string, FieldInfo>> PlainMembers = new();
-    private static readonly MethodInfo ShallowCopy = typeof(object).GetMethod(nameof(MemberwiseClone), BindingFlags.Instance | BindingFlags.NonPublic)!;
+    private static readonly Func<object, object> ShallowCopy =
+        typeof(object).GetMethod(nameof(MemberwiseClone), BindingFlags.Instance | BindingFlags.NonPublic)!.CreateDelegate<Func<object, object>>();
 
     /// <summary>Sets each value on the named member of <paramref name="members"/>.</summary>
     public void SetFields(object target, IReadOnlyList<FieldValue> values, IReadOnlyDictionary<string, FieldInfo> members, string typeName)
@@ -219,7 +220,7 @@ internal sealed class FieldReader(string documentName, Func<string, GameObject>?
     private object StartFrom(object? current, Type type, string path)
     {
         if (current is null || current.GetType() != type) return CreatePlain(type, path);
-        return type.IsValueType ? current : ShallowCopy.Invoke(current, null)!;
+        return type.IsValueType ? current : ShallowCopy(current);
     }
 
     private object CreatePlain(Type type, string path)

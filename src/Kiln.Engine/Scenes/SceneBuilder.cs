@@ -9,13 +9,6 @@ namespace KilnEngine.Scenes;
 /// </summary>
 public static class SceneBuilder
 {
-    // Rect placement first (anchors before the positions measured from them), then the plain transform.
-    private static readonly string[] TransformOrder =
-        ["anchorMin", "anchorMax", "pivot", "sizeDelta", "anchoredPosition", "offsetMin", "offsetMax",
-         "localPosition", "localRotation", "localEulerAngles", "localScale"];
-
-    private static readonly string[] RectOnly = ["anchorMin", "anchorMax", "pivot", "sizeDelta", "anchoredPosition", "offsetMin", "offsetMax"];
-
     /// <summary>
     /// The template's root object, outside any scene: the form a template asset takes. Copies made with
     /// <see cref="EngineObject.Instantiate{T}(T, Transform?, bool)"/> are the live objects.
@@ -107,17 +100,17 @@ public static class SceneBuilder
         var byName = description.Transform.ToDictionary(v => v.Name, StringComparer.Ordinal);
         foreach (var value in description.Transform)
         {
-            if (!TransformOrder.Contains(value.Name))
+            var field = Array.Find(TransformField.InOrder, f => f.Name == value.Name);
+            if (field is null)
                 throw new DocumentException(document.Name, value.JsonPath,
-                    $"unknown transform field '{value.Name}' (known: {string.Join(", ", description.IsRect ? TransformOrder : TransformOrder.Except(RectOnly))})");
-            if (!description.IsRect && RectOnly.Contains(value.Name))
+                    $"unknown transform field '{value.Name}' (known: {string.Join(", ", TransformField.InOrder.Where(f => description.IsRect || !f.RectOnly).Select(f => f.Name))})");
+            if (!description.IsRect && field.RectOnly)
                 throw new DocumentException(document.Name, value.JsonPath, $"'{value.Name}' belongs to a rect transform: give the object \"rect\" instead of \"transform\"");
         }
-        foreach (var name in TransformOrder)
+        foreach (var field in TransformField.InOrder)
         {
-            if (!byName.TryGetValue(name, out var value)) continue;
-            var property = transform.GetType().GetProperty(name, BindingFlags.Instance | BindingFlags.Public)!;
-            property.SetValue(transform, reader.Read(value.Value, property.PropertyType, value.JsonPath, 0, property.GetValue(transform)));
+            if (!byName.TryGetValue(field.Name, out var value)) continue;
+            field.Set(transform, reader.Read(value.Value, field.Type, value.JsonPath, 0, field.Get(transform))!);
         }
     }
 

@@ -1,6 +1,4 @@
-using System.Text.Json;
 using HotUpdate;
-using Kiln.DevServer;
 using KilnEngine;
 
 namespace Kiln.Player.Content;
@@ -16,14 +14,10 @@ internal sealed class LocalRemoteSide : IDisposable
 {
     public const string FolderName = "Remote";
 
-    private static readonly string[] TextExtensions = [".dis", ".json", ".txt"];
+    // Held as its interface: a run that serves nothing never loads the server or the HTTP stack behind it.
+    private readonly IDisposable? _server;
 
-    private readonly DevServerHost? _server;
-
-    private LocalRemoteSide(DevServerHost? server) => _server = server;
-
-    /// <summary>The base URL of the in-process server, null when none runs.</summary>
-    public string? BaseUrl => _server?.BaseUrl;
+    private LocalRemoteSide(IDisposable? server) => _server = server;
 
     /// <summary>No remote side, for a run that starts no boot.</summary>
     public static LocalRemoteSide None() => new(null);
@@ -51,91 +45,11 @@ internal sealed class LocalRemoteSide : IDisposable
             Log.Warning($"kiln-player: no remote side to serve ({folder} is missing)");
             return new LocalRemoteSide(null);
         }
-        Uri? packedUrl = PackedRemoteUrl(packedFolder);
-        var server = new DevServerHost(folder);
-        StartOnPackedPort(server, packedUrl);
-        if (packedUrl != null)
-        {
-            string packedServer = packedUrl.GetLeftPart(UriPartial.Authority);
-            PointTextsAt(server, folder, packedServer);
-            PointRemoteUrlAt(server.BaseUrl + packedUrl.PathAndQuery);
-        }
-        server.Requests.Answered += record => Log.Info($"kiln-player: remote side: {record}");
-        Log.Info($"kiln-player: remote side {folder} on {server.BaseUrl}");
-        return new LocalRemoteSide(server);
+        return new LocalRemoteSide(ServedRemoteSide.Start(folder, packedFolder));
     }
 
     public void Dispose() => _server?.Dispose();
 
-    /// <summary>
-    /// Binds the port the packed configuration names when it is free, so the URLs the boot records (its hotfix
-    /// record) stay the same from one run to the next; any free port otherwise.
-    /// </summary>
-    private static void StartOnPackedPort(DevServerHost server, Uri? packedUrl)
-    {
-        if (packedUrl is { IsLoopback: true, IsDefaultPort: false })
-        {
-            try
-            {
-                server.Start(packedUrl.Port);
-                return;
-            }
-            catch (IOException)
-            {
-                // Taken (another player, a standalone server): the run gets a port of its own.
-            }
-        }
-        server.Start();
-    }
-
-    private static void PointRemoteUrlAt(string url) =>
+    internal static void PointRemoteUrlAt(string url) =>
         HotUpdateConfig.Instance.CustomCfgProcesser = (key, value, isClient) => isClient && key == "remote_url" ? url : value;
-
-    /// <summary>The packed client configuration's first remote configuration URL, when it names one.</summary>
-    private static Uri? PackedRemoteUrl(string packedFolder)
-    {
-        string file = Path.Combine(packedFolder, "client.json");
-        if (!File.Exists(file))
-        {
-            return null;
-        }
-        try
-        {
-            using var document = JsonDocument.Parse(File.ReadAllText(file));
-            if (!document.RootElement.TryGetProperty("remote_url", out JsonElement url))
-            {
-                return null;
-            }
-            string? text = url.ValueKind switch
-            {
-                JsonValueKind.String => url.GetString(),
-                JsonValueKind.Array when url.GetArrayLength() > 0 && url[0].ValueKind == JsonValueKind.String => url[0].GetString(),
-                _ => null,
-            };
-            return Uri.TryCreate(text, UriKind.Absolute, out Uri? uri) ? uri : null;
-        }
-        catch (JsonException)
-        {
-            // The boot reports a client configuration it cannot read; the run then has nothing to point.
-            return null;
-        }
-    }
-
-    /// <summary>Serves the remote texts with every mention of the packed server replaced by this one.</summary>
-    private static void PointTextsAt(DevServerHost server, string folder, string packedServer)
-    {
-        foreach (string file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
-        {
-            if (!TextExtensions.Contains(Path.GetExtension(file), StringComparer.OrdinalIgnoreCase))
-            {
-                continue;
-            }
-            string text = File.ReadAllText(file);
-            if (text.Contains(packedServer, StringComparison.Ordinal))
-            {
-                string path = "/" + Path.GetRelativePath(folder, file).Replace('\\', '/');
-                server.Content.Put(path, text.Replace(packedServer, server.BaseUrl, StringComparison.Ordinal));
-            }
-        }
-    }
 }

@@ -49,9 +49,16 @@ internal sealed class SceneAssetSource : IAssetSource
 
     private void ReleaseOtherScenes(Scene loaded)
     {
-        foreach ((Scene scene, AssetRequest request) in _held.Where(h => h.Scene != loaded))
+        if (_held.Count == 0)
         {
-            request.Release();
+            return;
+        }
+        foreach ((Scene scene, AssetRequest request) in _held)
+        {
+            if (scene != loaded)
+            {
+                request.Release();
+            }
         }
         _held.RemoveAll(h => h.Scene != loaded);
     }

@@ -14,11 +14,6 @@ public sealed partial class HotUpdateConfig
     private static readonly string[] TextKeys =
         ["download_patch_url", "download_version_url", "force_version", "hotfix_version", "web_download_url", "apk_download_url"];
 
-    private static readonly HttpClient SizeClient = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) })
-    {
-        Timeout = Timeout.InfiniteTimeSpan,
-    };
-
     /// <summary>
     /// The remote configuration URLs: "remote_url" (one text or a list) when set, else one URL per domain of
     /// "remote_detail"; null when neither gives any.
@@ -137,7 +132,7 @@ public sealed partial class HotUpdateConfig
             }
             using var request = new HttpRequestMessage(HttpMethod.Get, uri);
             using var timeout = new CancellationTokenSource(TimeSpan.FromMilliseconds(5000));
-            using HttpResponseMessage response = SizeClient.Send(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token);
+            using HttpResponseMessage response = SizeRequests.Client.Send(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token);
             response.EnsureSuccessStatusCode();
             return response.Content.Headers.ContentLength ?? -1;
         }
@@ -256,6 +251,15 @@ public sealed partial class HotUpdateConfig
         {
             throw new FormatException(problem);
         }
+    }
+
+    /// <summary>Made on the first size request: a boot that asks none does not pay for the HTTP stack.</summary>
+    private static class SizeRequests
+    {
+        public static readonly HttpClient Client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) })
+        {
+            Timeout = Timeout.InfiniteTimeSpan,
+        };
     }
 }
 #pragma warning restore IDE1006

@@ -26,60 +26,73 @@ public static class TextGenerator
         }
 
         bool wrap = settings.horizontalOverflow == HorizontalWrapMode.Wrap;
+        // Line ranges as flat (start, end) pairs, and layouts in arrays of their exact size: collections of this
+        // engine's structs would each need their code compiled at run time, the first text of a run paying for it.
         var ranges = BreakLines(plain, advances, wrap ? rect.width : float.PositiveInfinity);
-        float preferredWidth = BreakLines(plain, advances, float.PositiveInfinity).Max(r => Width(plain, advances, r.Start, r.End, trimEnd: true));
+        int lineCount = ranges.Count / 2;
+        var unwrapped = BreakLines(plain, advances, float.PositiveInfinity);
+        float preferredWidth = 0;
+        for (int k = 0; k < unwrapped.Count; k += 2)
+            preferredWidth = k == 0 ? Width(plain, advances, unwrapped[0], unwrapped[1], trimEnd: true) : float.Max(preferredWidth, Width(plain, advances, unwrapped[k], unwrapped[k + 1], trimEnd: true));
 
         float baseHeight = metrics.GetLineHeight(settings.fontSize);
-        var heights = ranges.Select(r => LineHeight(metrics, sizes, r.Start, r.End, baseHeight)).ToArray();
-        var tops = new float[ranges.Count];
+        var heights = new float[lineCount];
+        var tops = new float[lineCount];
         float preferredHeight = 0;
-        for (int k = 0; k < ranges.Count; k++)
+        for (int k = 0; k < lineCount; k++)
         {
+            heights[k] = LineHeight(metrics, sizes, ranges[2 * k], ranges[2 * k + 1], baseHeight);
             tops[k] = k == 0 ? 0 : tops[k - 1] + heights[k - 1] * settings.lineSpacing;
             preferredHeight = tops[k] + heights[k];
         }
 
-        int shown = ranges.Count;
+        int shown = lineCount;
         if (settings.verticalOverflow == VerticalWrapMode.Truncate)
             while (shown > 0 && tops[shown - 1] + heights[shown - 1] > rect.height + Tolerance) shown--;
         float shownHeight = shown == 0 ? 0 : tops[shown - 1] + heights[shown - 1];
 
         var (alignX, alignY) = AlignmentFractions(settings.alignment);
         float offsetY = (rect.height - shownHeight) * alignY;
-        var glyphs = new List<TextGlyph>(n);
-        var lines = new List<TextLine>(shown);
-        var runs = new List<TextLayoutRun>();
+        int glyphCount = 0;
+        for (int k = 0; k < shown; k++) glyphCount += ranges[2 * k + 1] - ranges[2 * k];
+        var glyphs = new TextGlyph[glyphCount];
+        var lines = new TextLine[shown];
+        var runs = new TextLayoutRun[glyphCount];
+        int runCount = 0, next = 0;
         for (int k = 0; k < shown; k++)
         {
-            var (start, end) = ranges[k];
+            int start = ranges[2 * k], end = ranges[2 * k + 1];
             float lineWidth = Width(plain, advances, start, end, trimEnd: true);
             float left = rect.xMin + (rect.width - lineWidth) * alignX;
             float top = rect.yMax - offsetY - tops[k];
             float height = heights[k];
-            int first = glyphs.Count;
+            int first = next;
             float x = left;
             for (int i = start; i < end; i++)
             {
                 var style = doc.Styles[i];
                 var box = new Rect(x, top - height, advances[i], height);
-                glyphs.Add(new TextGlyph(i, plain[i], box, style.Color ?? settings.color, sizes[i], style.FontStyle(settings.fontStyle), style.LinkIndex, k));
+                glyphs[next++] = new TextGlyph(i, plain[i], box, style.Color ?? settings.color, sizes[i], style.FontStyle(settings.fontStyle), style.LinkIndex, k);
                 x += advances[i];
             }
-            lines.Add(new TextLine(first, glyphs.Count - first, new Rect(left, top - height, lineWidth, height)));
-            AddRuns(plain, glyphs, first, glyphs.Count, runs);
+            lines[k] = new TextLine(first, next - first, new Rect(left, top - height, lineWidth, height));
+            runCount = AddRuns(plain, glyphs, first, next, runs, runCount);
         }
 
         foreach (var link in doc.Links) link.Boxes.Clear();
-        foreach (var line in lines) AddLinkBoxes(doc.Links, glyphs, line);
-        return new TextLayout(doc, [.. glyphs], [.. lines], [.. runs], preferredWidth, preferredHeight);
+        for (int k = 0; k < lines.Length; k++) AddLinkBoxes(doc.Links, glyphs, lines[k]);
+        var shownRuns = new TextLayoutRun[runCount];
+        Array.Copy(runs, shownRuns, runCount);
+        return new TextLayout(doc, glyphs, lines, shownRuns, preferredWidth, preferredHeight);
     }
 
     public static (float X, float Y) AlignmentFractions(TextAnchor anchor) =>
         ((int)anchor % 3 * 0.5f, (int)anchor / 3 * 0.5f);
 
-    private static List<(int Start, int End)> BreakLines(string text, float[] advances, float maxWidth)
+    /// <summary>The lines' ranges as (start, end) pairs, one after the other.</summary>
+    private static List<int> BreakLines(string text, float[] advances, float maxWidth)
     {
-        var lines = new List<(int, int)>();
+        var lines = new List<int>();
         int paragraph = 0;
         while (true)
         {
@@ -92,7 +105,7 @@ public static class TextGenerator
         return lines;
     }
 
-    private static void BreakParagraph(string text, float[] advances, int from, int to, float maxWidth, List<(int, int)> lines)
+    private static void BreakParagraph(string text, float[] advances, int from, int to, float maxWidth, List<int> lines)
     {
         int lineStart = from, lastBreak = -1;
         float width = 0;
@@ -103,7 +116,8 @@ public static class TextGenerator
             {
                 int breakAt = TextBreaking.IsWideCharacter(c) ? i : lastBreak;
                 if (breakAt <= lineStart) breakAt = i;
-                lines.Add((lineStart, breakAt));
+                lines.Add(lineStart);
+                lines.Add(breakAt);
                 lineStart = breakAt;
                 lastBreak = -1;
                 width = Width(text, advances, lineStart, i, trimEnd: false);
@@ -111,7 +125,8 @@ public static class TextGenerator
             width += advances[i];
             if (TextBreaking.IsSpace(c) || TextBreaking.IsWideCharacter(c)) lastBreak = i + 1;
         }
-        lines.Add((lineStart, to));
+        lines.Add(lineStart);
+        lines.Add(to);
     }
 
     private static float Width(string text, float[] advances, int start, int end, bool trimEnd)
@@ -131,7 +146,8 @@ public static class TextGenerator
         return h;
     }
 
-    private static void AddRuns(string text, List<TextGlyph> glyphs, int first, int end, List<TextLayoutRun> runs)
+    /// <summary>Adds the line's runs after the first <paramref name="count"/> ones; returns the new count.</summary>
+    private static int AddRuns(string text, TextGlyph[] glyphs, int first, int end, TextLayoutRun[] runs, int count)
     {
         int i = first;
         while (i < end)
@@ -142,12 +158,13 @@ public static class TextGenerator
             var last = glyphs[j - 1];
             string s = text.Substring(g.CharIndex, last.CharIndex - g.CharIndex + 1);
             if (s.Trim().Length > 0)
-                runs.Add(new TextLayoutRun(s, i, new Vector2(g.Box.xMin, g.Box.yMax), last.Box.xMax - g.Box.xMin, g.Box.height, g.FontSize, g.Style, g.Color));
+                runs[count++] = new TextLayoutRun(s, i, new Vector2(g.Box.xMin, g.Box.yMax), last.Box.xMax - g.Box.xMin, g.Box.height, g.FontSize, g.Style, g.Color);
             i = j;
         }
+        return count;
     }
 
-    private static void AddLinkBoxes(IReadOnlyList<TextLink> links, List<TextGlyph> glyphs, TextLine line)
+    private static void AddLinkBoxes(IReadOnlyList<TextLink> links, TextGlyph[] glyphs, TextLine line)
     {
         for (int l = 0; l < links.Count; l++)
         {

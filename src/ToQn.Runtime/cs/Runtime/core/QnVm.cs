@@ -30,7 +30,8 @@ public sealed partial class QnVm : ToQnApi
     readonly unsafe delegate* managed<short, int>[] _staticEntries;
 #pragma warning disable IDE1006 // names as the script runtime's surface spells them
 
-    static QnVm ms_instance;
+    static QnVm? s_machine;
+    static readonly Lock MachineGate = new();
     static ToQnState m_state;
     static ResetCallbackAction? m_reset_callback;
     static QnObject? m_entry;
@@ -43,7 +44,6 @@ public sealed partial class QnVm : ToQnApi
 
     static QnVm()
     {
-        ms_instance = new QnVm();
         m_state = ToQnState.INIT;
         m_toqn_path = "/toqn/toqn.qn";
     }
@@ -72,6 +72,20 @@ public sealed partial class QnVm : ToQnApi
 
     public static QnVm Instance => ms_instance;
 
+    // Made on first use, not when the process first touches a host setting such as the entry deadline: a
+    // player that never starts the scripts does not pay for the tables.
+#pragma warning disable IDE1006 // names as the script runtime's surface spells them
+    static QnVm ms_instance => Volatile.Read(ref s_machine) ?? MakeMachine();
+#pragma warning restore IDE1006
+
+    static QnVm MakeMachine()
+    {
+        lock (MachineGate)
+        {
+            return s_machine ??= new QnVm();
+        }
+    }
+
     public static ResetCallbackAction? ResetCallback
     {
         get => m_reset_callback;
@@ -88,7 +102,7 @@ public sealed partial class QnVm : ToQnApi
     /// </summary>
     internal static void ResetForTests()
     {
-        ms_instance = new QnVm();
+        s_machine = new QnVm();
         m_state = ToQnState.INIT;
         m_reset_callback = null;
         m_entry = null;

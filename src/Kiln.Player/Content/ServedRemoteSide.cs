@@ -1,0 +1,100 @@
+using System.Text.Json;
+using Kiln.DevServer;
+using KilnEngine;
+
+namespace Kiln.Player.Content;
+
+/// <summary>
+/// Serves the sample's remote folder in-process on 127.0.0.1, its texts and the client configuration's
+/// "remote_url" pointed at the port actually bound.
+/// </summary>
+internal static class ServedRemoteSide
+{
+    private static readonly string[] TextExtensions = [".dis", ".json", ".txt"];
+
+    /// <summary>The running server, logging each request it answers; disposing it stops it.</summary>
+    public static DevServerHost Start(string folder, string packedFolder)
+    {
+        Uri? packedUrl = PackedRemoteUrl(packedFolder);
+        var server = new DevServerHost(folder);
+        StartOnPackedPort(server, packedUrl);
+        if (packedUrl != null)
+        {
+            string packedServer = packedUrl.GetLeftPart(UriPartial.Authority);
+            PointTextsAt(server, folder, packedServer);
+            LocalRemoteSide.PointRemoteUrlAt(server.BaseUrl + packedUrl.PathAndQuery);
+        }
+        server.Requests.Answered += record => Log.Info($"kiln-player: remote side: {record}");
+        Log.Info($"kiln-player: remote side {folder} on {server.BaseUrl}");
+        return server;
+    }
+
+    /// <summary>
+    /// Binds the port the packed configuration names when it is free, so the URLs the boot records (its hotfix
+    /// record) stay the same from one run to the next; any free port otherwise.
+    /// </summary>
+    private static void StartOnPackedPort(DevServerHost server, Uri? packedUrl)
+    {
+        if (packedUrl is { IsLoopback: true, IsDefaultPort: false })
+        {
+            try
+            {
+                server.Start(packedUrl.Port);
+                return;
+            }
+            catch (IOException)
+            {
+                // Taken (another player, a standalone server): the run gets a port of its own.
+            }
+        }
+        server.Start();
+    }
+
+    /// <summary>The packed client configuration's first remote configuration URL, when it names one.</summary>
+    private static Uri? PackedRemoteUrl(string packedFolder)
+    {
+        string file = Path.Combine(packedFolder, "client.json");
+        if (!File.Exists(file))
+        {
+            return null;
+        }
+        try
+        {
+            using var document = JsonDocument.Parse(File.ReadAllText(file));
+            if (!document.RootElement.TryGetProperty("remote_url", out JsonElement url))
+            {
+                return null;
+            }
+            string? text = url.ValueKind switch
+            {
+                JsonValueKind.String => url.GetString(),
+                JsonValueKind.Array when url.GetArrayLength() > 0 && url[0].ValueKind == JsonValueKind.String => url[0].GetString(),
+                _ => null,
+            };
+            return Uri.TryCreate(text, UriKind.Absolute, out Uri? uri) ? uri : null;
+        }
+        catch (JsonException)
+        {
+            // The boot reports a client configuration it cannot read; the run then has nothing to point.
+            return null;
+        }
+    }
+
+    /// <summary>Serves the remote texts with every mention of the packed server replaced by this one.</summary>
+    private static void PointTextsAt(DevServerHost server, string folder, string packedServer)
+    {
+        foreach (string file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
+        {
+            if (!TextExtensions.Contains(Path.GetExtension(file), StringComparer.OrdinalIgnoreCase))
+            {
+                continue;
+            }
+            string text = File.ReadAllText(file);
+            if (text.Contains(packedServer, StringComparison.Ordinal))
+            {
+                string path = "/" + Path.GetRelativePath(folder, file).Replace('\\', '/');
+                server.Content.Put(path, text.Replace(packedServer, server.BaseUrl, StringComparison.Ordinal));
+            }
+        }
+    }
+}
