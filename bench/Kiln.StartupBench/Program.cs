@@ -32,7 +32,7 @@ for (int r = 0; r < runs; r++)
     }
 }
 
-Console.WriteLine($"machine: {Environment.ProcessorCount} cores, .NET {Environment.Version}; median of {runs} runs each");
+Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {CpuModel()}, .NET {Environment.Version}; load average {LoadAverage()}; median of {runs} runs each");
 Console.WriteLine($"{"program",-20} {"ms",8} {"x empty",8}");
 double empty = Median(times[0]);
 for (int k = 0; k < programs.Length; k++)
@@ -59,3 +59,9 @@ static double Median(List<double> values)
     var sorted = values.Order().ToList();
     return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
 }
+
+// Start-up figures move with the machine's load: the line that reports them says what it was.
+static string LoadAverage() => File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
+
+static string CpuModel() =>
+    File.Exists("/proc/cpuinfo") ? File.ReadLines("/proc/cpuinfo").FirstOrDefault(l => l.StartsWith("model name", StringComparison.Ordinal))?.Split(':', 2)[1].Trim() ?? "unknown CPU" : "unknown CPU";

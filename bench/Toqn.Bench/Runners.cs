@@ -78,10 +78,17 @@ internal static class Runners
             }
             """);
         var run = vm.FindFunction(program, "run")!.Value;
-        for (int round = 0; round < 4; round++)
+        // The runtime recompiles in the background, and the interpreter loop is a large method: on a loaded
+        // machine its last recompilation can come after a fixed number of rounds, and the first timed runs
+        // would then time the instrumented code. Rounds go on until a round compiles nothing new.
+        long compiled = -1;
+        for (int round = 0; round < 40; round++)
         {
             for (int i = 0; i < 100; i++) vm.Call(run, [Value.Int(100)]);
             Thread.Sleep(150);
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (round >= 3 && now == compiled) break;
+            compiled = now;
         }
     }
 

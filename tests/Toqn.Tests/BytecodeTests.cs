@@ -54,6 +54,66 @@ public sealed class BytecodeTests
     public void Stack_effects_of_the_table_fit_the_compiled_frames(string file) =>
         Assert.Empty(CompiledFunctions(file).SelectMany(StackDepthCheck.Problems));
 
+    /// <summary>The compiler fuses a pair or triple of instructions only where the fused one means the same:
+    /// the same field, the same receiver in slot 0, and no jump landing between the parts.</summary>
+    [Theory]
+    [InlineData("fn f() { this.x = this.x + 1 }", "IncThisField", true)]
+    [InlineData("fn f() { this.x += 2 }", "IncThisField", true)]
+    [InlineData("fn f() { this.x -= 3 }", "IncThisField", true)]
+    [InlineData("fn f() { this.x = this.x - 1 }", "IncThisField", true)]
+    [InlineData("fn f() { this.x = this.y + 1 }", "IncThisField", false)]
+    [InlineData("fn f() { this.x = this.x + this.y }", "IncThisField", false)]
+    [InlineData("fn f() { this.x = (this.x or 5) + 1 }", "IncThisField", false)]
+    [InlineData("fn f() { this.x = this.x * 2 }", "IncThisField", false)]
+    [InlineData("fn f() { this.x = this.x - 0 }", "IncThisField", false)]
+    [InlineData("fn f() { this.x += 1 }", "SetThisField", false)]
+    [InlineData("fn f() { this.x = 1 + this.x }", "IncThisField", false)]
+    [InlineData("fn f(n) { return n - 1 }", "LoadLocalAddImm", true)]
+    [InlineData("fn f(n) { n += 2 }", "LoadLocalAddImm", true)]
+    [InlineData("fn f(n) { return n - 0 }", "LoadLocalAddImm", false)]
+    [InlineData("fn f(n) { return 1 + n }", "LoadLocalAddImm", false)]
+    [InlineData("fn f(n) { return n * 2 }", "LoadLocalAddImm", false)]
+    [InlineData("fn f(n) { if n < 2 { return 1 } }", "JumpIfNotLocalLtImm", true)]
+    [InlineData("fn f(n) { while n >= 1 { n -= 1 } }", "JumpIfNotLocalGeImm", true)]
+    [InlineData("fn f(n) { if (n or 1) < 2 { return 1 } }", "JumpIfNotLocalLtImm", false)]
+    [InlineData("fn f(n) { if not (n < 2) { return 1 } }", "JumpIfNotLocalLtImm", false)]
+    [InlineData("fn f(n) { var c = n < 2\n return c }", "JumpIfNotLocalLtImm", false)]
+    [InlineData("fn f(n) { if n + 1 < 2 { return 1 } }", "JumpIfNotLocalLtImm", false)]
+    public void Fused_instructions_are_chosen_only_where_they_mean_the_same(string method, string fused, bool expected)
+    {
+        string source = $"class A {{ fn new() {{ this.x = 0; this.y = 1 }} {method} }}";
+        var (main, _) = Compiler.CompileProgram("/fuse.qn", source, new ScriptProgram("/fuse.qn"));
+        var f = AllFunctions(main).Single(p => p.Name == "f");
+        Assert.Equal(expected, Instructions(f).Contains(Enum.Parse<OpCode>(fused)));
+    }
+
+    private static List<OpCode> Instructions(FunctionProto p)
+    {
+        var ops = new List<OpCode>();
+        for (int ip = 0; ip < p.Code.Length;)
+        {
+            var op = (OpCode)p.Code[ip];
+            ops.Add(op);
+            int count = OpTable.OperandCount[(int)op];
+            if (op == OpCode.Closure) count += 2 * ((FunctionProto)p.Constants[p.Code[ip + 1]].Obj!).UpvalueCount;
+            ip += 1 + count;
+        }
+        return ops;
+    }
+
+    private static List<FunctionProto> AllFunctions(FunctionProto main)
+    {
+        var all = new List<FunctionProto>();
+        var pending = new Queue<FunctionProto>([main]);
+        while (pending.Count > 0)
+        {
+            var p = pending.Dequeue();
+            all.Add(p);
+            foreach (var c in p.Constants) if (c.Obj is FunctionProto inner) pending.Enqueue(inner);
+        }
+        return all;
+    }
+
     private static List<FunctionProto> CompiledFunctions(string file)
     {
         FunctionProto main;
@@ -65,14 +125,6 @@ public sealed class BytecodeTests
         {
             return [];
         }
-        var all = new List<FunctionProto>();
-        var pending = new Queue<FunctionProto>([main]);
-        while (pending.Count > 0)
-        {
-            var p = pending.Dequeue();
-            all.Add(p);
-            foreach (var c in p.Constants) if (c.Obj is FunctionProto inner) pending.Enqueue(inner);
-        }
-        return all;
+        return AllFunctions(main);
     }
 }

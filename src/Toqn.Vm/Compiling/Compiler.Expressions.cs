@@ -187,12 +187,29 @@ internal sealed partial class Compiler
             EmitConstant(folded);
             return;
         }
+        EmitBinary(binary, leftStart, rightStart);
+    }
+
+    /// <summary>Emits <paramref name="binary"/> on the operands compiled from <paramref name="leftStart"/> and
+    /// <paramref name="rightStart"/>.</summary>
+    private void EmitBinary(OpCode binary, int leftStart, int rightStart)
+    {
         if (ImmediateForm(binary) is { } imm && _fn.Code.Count == rightStart + 2 && (OpCode)_fn.Code[rightStart] == OpCode.SmallInt)
         {
             // "x + 1", "n < 2": the small int rides in the instruction instead of on the stack.
             int n = _fn.Code[rightStart + 1];
             _fn.Truncate(rightStart);
+            bool onLocal = rightStart == leftStart + 2 && (OpCode)_fn.Code[leftStart] == OpCode.LoadLocal && _fn.LastJumpTarget <= leftStart;
+            // "n - 1" of a local: read and added in one instruction; the sign tells an add from a subtract.
+            if (onLocal && ((imm == OpCode.AddImm && n >= 0) || (imm == OpCode.SubImm && n > 0)))
+            {
+                int slot = _fn.Code[leftStart + 1];
+                _fn.Truncate(leftStart);
+                _fn.Emit(OpCode.LoadLocalAddImm, slot, imm == OpCode.AddImm ? n : -n);
+                return;
+            }
             _fn.Emit(imm, n);
+            if (onLocal) _fn.CompareOnLocalAt = rightStart;
             return;
         }
         _fn.Emit(binary);
@@ -287,9 +304,11 @@ internal sealed partial class Compiler
             CheckAssignable(v);
             if (op != TokenKind.Eq)
             {
+                int loadStart = _fn.Code.Count;
                 EmitLoad(v);
+                int operandStart = _fn.Code.Count;
                 Expression();
-                _fn.Emit(CompoundOp(op));
+                EmitBinary(CompoundOp(op), loadStart, operandStart);
             }
             else Expression();
             EmitStore(v);
@@ -399,12 +418,20 @@ internal sealed partial class Compiler
         {
             if (receiver is { Name: "this" } && _class is not null) _class.AddField(name);
             var op = Advance().Kind;
-            if (thisInSlot && op == TokenKind.Eq)
+            if (thisInSlot)
             {
-                // "this.x = v": the receiver stays in slot 0 instead of riding on the stack.
+                // "this.x = v", "this.x += v": the receiver stays in slot 0 instead of riding on the stack.
                 _fn.Truncate(_fn.Code.Count - 2);
-                Expression();
-                _fn.Emit(OpCode.SetThisField, k, _fn.NewCache());
+                int valueStart = _fn.Code.Count;
+                if (op != TokenKind.Eq)
+                {
+                    _fn.Emit(OpCode.GetThisField, k, _fn.NewCache());
+                    int operandStart = _fn.Code.Count;
+                    Expression();
+                    EmitBinary(CompoundOp(op), valueStart, operandStart);
+                }
+                else Expression();
+                if (!TryEmitFieldIncrement(valueStart, k)) _fn.Emit(OpCode.SetThisField, k, _fn.NewCache());
                 return;
             }
             if (op != TokenKind.Eq)
@@ -430,6 +457,26 @@ internal sealed partial class Compiler
             return;
         }
         _fn.Emit(OpCode.GetField, k, _fn.NewCache());
+    }
+
+    /// <summary>"this.x = this.x + n" (or "- n", "+= n", "-= n") with a small int n, compiled from
+    /// <paramref name="start"/> as a read of the field and an immediate add, becomes one instruction.</summary>
+    private bool TryEmitFieldIncrement(int start, int k)
+    {
+        var code = _fn.Code;
+        if (code.Count != start + 5 || _fn.LastJumpTarget > start) return false;
+        if ((OpCode)code[start] != OpCode.GetThisField || code[start + 1] != k) return false;
+        var arith = (OpCode)code[start + 3];
+        int n = code[start + 4];
+        // The sign of the operand tells an add from a subtract, so an error still names the operator.
+        int delta;
+        if (arith == OpCode.AddImm && n >= 0) delta = n;
+        else if (arith == OpCode.SubImm && n > 0) delta = -n;
+        else return false;
+        int cache = code[start + 2];
+        _fn.Truncate(start);
+        _fn.Emit(OpCode.IncThisField, k, delta, cache);
+        return true;
     }
 
     /// <summary>Whether the last instruction is "LoadLocal 0" and no jump lands after it.</summary>

@@ -19,8 +19,6 @@ internal sealed partial class Machine
         Closure closure;
         FunctionProto proto;
         int[] code;
-        Value[] consts;
-        Value[] globals;
 
     Reload:
         stack = f.Stack;
@@ -32,8 +30,6 @@ internal sealed partial class Machine
         bp = frames[fc - 1].Bp;
         proto = closure.Proto;
         code = proto.Code;
-        consts = proto.Constants;
-        globals = proto.Program.Globals;
         if (f.Suspended) return Value.Nil;
 
         while (true)
@@ -41,7 +37,7 @@ internal sealed partial class Machine
             if (InstructionTrace.Enabled) InstructionTrace.Step(proto, ip, sp - bp);
             switch ((OpCode)code[ip++])
             {
-                case OpCode.Const: stack[sp++] = consts[code[ip++]]; break;
+                case OpCode.Const: stack[sp++] = proto.Constants[code[ip++]]; break;
                 case OpCode.SmallInt: stack[sp++] = Value.Int(code[ip++]); break;
                 case OpCode.Nil: stack[sp++] = default; break;
                 case OpCode.True: stack[sp++] = Value.Bool(true); break;
@@ -57,6 +53,19 @@ internal sealed partial class Machine
                         else stack[sp++] = src;
                         break;
                     }
+                case OpCode.LoadLocalAddImm:
+                    {
+                        ref var src = ref stack[bp + code[ip++]];
+                        int delta = code[ip++];
+                        if (src.Tag == ValueTag.Int) stack[sp++] = Value.Int(unchecked(src.Bits + delta));
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            stack[sp] = Arithmetic.AddImmediate(src, delta);
+                            sp++;
+                        }
+                        break;
+                    }
                 case OpCode.StoreLocal:
                     {
                         ref var src = ref stack[--sp];
@@ -66,8 +75,20 @@ internal sealed partial class Machine
                     }
                 case OpCode.LoadUpval: stack[sp++] = closure.Upvalues[code[ip++]].Get(); break;
                 case OpCode.StoreUpval: closure.Upvalues[code[ip++]].Set(stack[--sp]); break;
-                case OpCode.LoadModule: stack[sp++] = globals[code[ip++]]; break;
-                case OpCode.StoreModule: globals[code[ip++]] = stack[--sp]; break;
+                case OpCode.LoadModule:
+                    {
+                        ref var src = ref proto.Program.Globals[code[ip++]];
+                        if (src.Obj is null) stack[sp++] = Value.Scalar(src.Tag, src.Bits);
+                        else stack[sp++] = src;
+                        break;
+                    }
+                case OpCode.StoreModule:
+                    {
+                        ref var src = ref stack[--sp];
+                        if (src.Obj is null) proto.Program.Globals[code[ip++]] = Value.Scalar(src.Tag, src.Bits);
+                        else proto.Program.Globals[code[ip++]] = src;
+                        break;
+                    }
                 case OpCode.LoadName:
                     {
                         int k = code[ip++];
@@ -79,7 +100,7 @@ internal sealed partial class Machine
                         }
                         frames[fc - 1].Ip = ip;
                         f.Sp = sp;
-                        var v = ResolveName(proto.Program, consts[k].AsString);
+                        var v = ResolveName(proto.Program, proto.Constants[k].AsString);
                         ic.Key = proto.Program;
                         ic.Index = _namesVersion;
                         ic.Found = v;
@@ -101,7 +122,7 @@ internal sealed partial class Machine
                         frames[fc - 1].Ip = ip;
                         f.Sp = sp;
                         f.FrameCount = fc;
-                        var v = GetMember(stack[sp - 1], consts[k].AsString, ref ic);
+                        var v = GetMember(stack[sp - 1], proto.Constants[k].AsString, ref ic);
                         stack = f.Stack;
                         stack[sp - 1] = v;
                         break;
@@ -121,7 +142,7 @@ internal sealed partial class Machine
                         frames[fc - 1].Ip = ip;
                         f.Sp = sp;
                         f.FrameCount = fc;
-                        var updated = SetMember(stack[sp - 2], consts[k].AsString, stack[sp - 1], ref ic, keep);
+                        var updated = SetMember(stack[sp - 2], proto.Constants[k].AsString, stack[sp - 1], ref ic, keep);
                         stack = f.Stack;
                         if (keep)
                         {
@@ -145,7 +166,7 @@ internal sealed partial class Machine
                         frames[fc - 1].Ip = ip;
                         f.Sp = sp;
                         f.FrameCount = fc;
-                        var v = GetMember(stack[bp], consts[k].AsString, ref ic);
+                        var v = GetMember(stack[bp], proto.Constants[k].AsString, ref ic);
                         stack = f.Stack;
                         stack[sp++] = v;
                         break;
@@ -164,9 +185,30 @@ internal sealed partial class Machine
                         frames[fc - 1].Ip = ip;
                         f.Sp = sp;
                         f.FrameCount = fc;
-                        SetMember(stack[bp], consts[k].AsString, stack[sp - 1], ref ic, false);
+                        SetMember(stack[bp], proto.Constants[k].AsString, stack[sp - 1], ref ic, false);
                         stack = f.Stack;
                         sp--;
+                        break;
+                    }
+                case OpCode.IncThisField:
+                    {
+                        int k = code[ip++];
+                        int delta = code[ip++];
+                        ref var ic = ref proto.Caches[code[ip++]];
+                        if (ExactCast.Instance(stack[bp].Obj) is { } inst && ReferenceEquals(ic.Key, inst.Class))
+                        {
+                            ref var field = ref inst.Fields[ic.Index];
+                            if (field.Tag == ValueTag.Int)
+                            {
+                                field = Value.Int(unchecked(field.Bits + delta));
+                                break;
+                            }
+                        }
+                        frames[fc - 1].Ip = ip;
+                        f.Sp = sp;
+                        f.FrameCount = fc;
+                        IncrementField(stack[bp], proto.Constants[k].AsString, delta, ref ic);
+                        stack = f.Stack;
                         break;
                     }
                 case OpCode.GetIndex:
@@ -582,6 +624,66 @@ internal sealed partial class Machine
                         if (!holds) ip += off;
                         break;
                     }
+                case OpCode.JumpIfNotLocalLtImm:
+                    {
+                        ref var a = ref stack[bp + code[ip++]];
+                        long n = code[ip++];
+                        int off = code[ip++];
+                        bool holds;
+                        if (a.Tag == ValueTag.Int) holds = a.Bits < n;
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            holds = Arithmetic.Binary(OpCode.Lt, a, Value.Int(n)).IsTruthy;
+                        }
+                        if (!holds) ip += off;
+                        break;
+                    }
+                case OpCode.JumpIfNotLocalLeImm:
+                    {
+                        ref var a = ref stack[bp + code[ip++]];
+                        long n = code[ip++];
+                        int off = code[ip++];
+                        bool holds;
+                        if (a.Tag == ValueTag.Int) holds = a.Bits <= n;
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            holds = Arithmetic.Binary(OpCode.Le, a, Value.Int(n)).IsTruthy;
+                        }
+                        if (!holds) ip += off;
+                        break;
+                    }
+                case OpCode.JumpIfNotLocalGtImm:
+                    {
+                        ref var a = ref stack[bp + code[ip++]];
+                        long n = code[ip++];
+                        int off = code[ip++];
+                        bool holds;
+                        if (a.Tag == ValueTag.Int) holds = a.Bits > n;
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            holds = Arithmetic.Binary(OpCode.Gt, a, Value.Int(n)).IsTruthy;
+                        }
+                        if (!holds) ip += off;
+                        break;
+                    }
+                case OpCode.JumpIfNotLocalGeImm:
+                    {
+                        ref var a = ref stack[bp + code[ip++]];
+                        long n = code[ip++];
+                        int off = code[ip++];
+                        bool holds;
+                        if (a.Tag == ValueTag.Int) holds = a.Bits >= n;
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            holds = Arithmetic.Binary(OpCode.Ge, a, Value.Int(n)).IsTruthy;
+                        }
+                        if (!holds) ip += off;
+                        break;
+                    }
                 case OpCode.Jump: ip += code[ip] + 1; break;
                 case OpCode.JumpIfFalse:
                     {
@@ -634,8 +736,6 @@ internal sealed partial class Machine
                             closure = cl;
                             proto = p;
                             code = p.Code;
-                            consts = p.Constants;
-                            globals = p.Program.Globals;
                             ip = 0;
                             bp = callee;
                             break;
@@ -659,8 +759,6 @@ internal sealed partial class Machine
                             closure = ctor;
                             proto = p;
                             code = p.Code;
-                            consts = p.Constants;
-                            globals = p.Program.Globals;
                             ip = 0;
                             bp = callee;
                             break;
@@ -724,8 +822,6 @@ internal sealed partial class Machine
                             closure = cl;
                             proto = p;
                             code = p.Code;
-                            consts = p.Constants;
-                            globals = p.Program.Globals;
                             ip = 0;
                             bp = recv;
                             break;
@@ -768,7 +864,7 @@ internal sealed partial class Machine
                         frames[fc - 1].Ip = ip;
                         f.Sp = sp;
                         f.FrameCount = fc;
-                        Invoke(f, recv, consts[k].AsString, argc, ref ic);
+                        Invoke(f, recv, proto.Constants[k].AsString, argc, ref ic);
                         goto Reload;
                     CallField:
                         frames[fc - 1].Ip = ip;
@@ -799,8 +895,6 @@ internal sealed partial class Machine
                                 closure = cl;
                                 proto = p;
                                 code = p.Code;
-                                consts = p.Constants;
-                                globals = p.Program.Globals;
                                 ip = 0;
                                 bp = recv;
                                 break;
@@ -809,7 +903,7 @@ internal sealed partial class Machine
                         frames[fc - 1].Ip = ip;
                         f.Sp = sp;
                         f.FrameCount = fc;
-                        var method = SuperMethod(closure, consts[k].AsString, ref ic);
+                        var method = SuperMethod(closure, proto.Constants[k].AsString, ref ic);
                         CallMethod(f, sp - argc - 1, argc, method);
                         goto Reload;
                     }
@@ -818,35 +912,41 @@ internal sealed partial class Machine
                         int k = code[ip++];
                         frames[fc - 1].Ip = ip;
                         InlineCache none = default;
-                        var method = SuperMethod(closure, consts[k].AsString, ref none);
+                        var method = SuperMethod(closure, proto.Constants[k].AsString, ref none);
                         stack[sp - 1] = Value.Fn(new BoundMethod(stack[sp - 1], method));
                         break;
                     }
                 case OpCode.ReturnLocal:
-                    {
-                        ref var local = ref stack[bp + code[ip]];
-                        if (local.Obj is null) stack[sp++] = Value.Scalar(local.Tag, local.Bits);
-                        else stack[sp++] = local;
-                        goto case OpCode.Return;
-                    }
                 case OpCode.Return:
                 case OpCode.ReturnNil:
                     {
-                        ref var top = ref stack[sp - 1];
-                        Value result = (OpCode)code[ip - 1] == OpCode.ReturnNil ? default
-                            : top.Obj is null ? Value.Scalar(top.Tag, top.Bits) : top;
+                        var returnOp = (OpCode)code[ip - 1];
+                        // Captures are closed before slot 0 takes the result, so that a closure over 'this'
+                        // keeps 'this'; closing copies the slots' values out and leaves the slots as they were.
                         if (f.OpenUpvalues is { } open && open.Slot >= bp) f.CloseUpvalues(bp);
                         while (f.HandlerCount > 0 && f.Handlers[f.HandlerCount - 1].FrameCount >= fc) f.HandlerCount--;
-                        if (frames[fc - 1].IsConstructor) result = stack[bp];
+                        if (!frames[fc - 1].IsConstructor)
+                        {
+                            if (returnOp == OpCode.ReturnNil) stack[bp] = default;
+                            else
+                            {
+                                // 'return this' (slot 0) already has its result in place.
+                                int from = returnOp == OpCode.Return ? sp - 1 : bp + code[ip];
+                                if (from != bp)
+                                {
+                                    ref var src = ref stack[from];
+                                    if (src.Obj is null) stack[bp] = Value.Scalar(src.Tag, src.Bits);
+                                    else stack[bp] = src;
+                                }
+                            }
+                        }
                         fc--;
                         f.FrameCount = fc;
-                        sp = bp;
-                        if (result.Obj is null) stack[sp++] = Value.Scalar(result.Tag, result.Bits);
-                        else stack[sp++] = result;
+                        sp = bp + 1;
                         if (fc == stopFrame)
                         {
                             f.Sp = bp;
-                            return result;
+                            return stack[bp];
                         }
                         ref var caller = ref frames[fc - 1];
                         closure = caller.Closure;
@@ -854,14 +954,12 @@ internal sealed partial class Machine
                         bp = caller.Bp;
                         proto = closure.Proto;
                         code = proto.Code;
-                        consts = proto.Constants;
-                        globals = proto.Program.Globals;
                         break;
                     }
 
                 case OpCode.Closure:
                     {
-                        var p = (FunctionProto)consts[code[ip++]].Obj!;
+                        var p = (FunctionProto)proto.Constants[code[ip++]].Obj!;
                         var ups = p.UpvalueCount == 0 ? [] : new Upvalue[p.UpvalueCount];
                         for (int i = 0; i < ups.Length; i++)
                         {
@@ -913,14 +1011,14 @@ internal sealed partial class Machine
                 case OpCode.Class:
                     {
                         frames[fc - 1].Ip = ip + 1;
-                        stack[sp - 1] = MakeClass((ClassTemplate)consts[code[ip++]].Obj!, stack[sp - 1], proto.Program);
+                        stack[sp - 1] = MakeClass((ClassTemplate)proto.Constants[code[ip++]].Obj!, stack[sp - 1], proto.Program);
                         break;
                     }
                 case OpCode.Method:
                 case OpCode.StaticMethod:
                     {
                         bool isStatic = (OpCode)code[ip - 1] == OpCode.StaticMethod;
-                        string name = consts[code[ip++]].AsString;
+                        string name = proto.Constants[code[ip++]].AsString;
                         var method = (Closure)stack[--sp].Obj!;
                         var cls = (ScriptClass)stack[sp - 1].Obj!;
                         AddMethod(cls, name, method, isStatic);
@@ -1006,7 +1104,7 @@ internal sealed partial class Machine
                     }
                 case OpCode.Import:
                     {
-                        string path = consts[code[ip++]].AsString;
+                        string path = proto.Constants[code[ip++]].AsString;
                         bool bringClasses = code[ip++] != 0;
                         frames[fc - 1].Ip = ip;
                         f.Sp = sp;

@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using System.Text;
+using Toqn.Vm.Bytecode;
 using Toqn.Vm.Library;
 using Toqn.Vm.Values;
 
@@ -58,6 +60,15 @@ internal sealed partial class Machine
     }
 
     /// <summary>Sets a member; returns the receiver to store back (a changed copy for value structs).</summary>
+    /// <summary>A field increment that is not an int field of a class seen here before: read, add and
+    /// write back as the three instructions it replaces would.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void IncrementField(in Value obj, string name, int delta, ref InlineCache ic)
+    {
+        var current = GetMember(obj, name, ref ic);
+        SetMember(obj, name, Arithmetic.AddImmediate(current, delta), ref ic, false);
+    }
+
     private Value SetMember(in Value obj, string name, in Value value, ref InlineCache ic, bool canStoreBack)
     {
         switch (obj.Obj)
