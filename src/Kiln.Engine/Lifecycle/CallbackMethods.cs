@@ -66,9 +66,10 @@ internal static class CallbackMethods
         // The engine's own bases are never searched: a message or delayed call must not reach their members.
         for (var t = type; t != null && t != typeof(Behaviour) && t != typeof(Component) && t != typeof(EngineObject); t = t.BaseType)
         {
-            foreach (var method in t.GetMethods(Flags))
+            // By name: reflection then makes objects for the methods of that name only, not for every method.
+            foreach (var member in t.GetMember(name, MemberTypes.Method, Flags))
             {
-                if (method.Name == name && !method.IsGenericMethodDefinition && method.GetParameters().Length == argCount)
+                if (member is MethodInfo { IsGenericMethodDefinition: false } method && method.GetParameters().Length == argCount)
                 {
                     return method;
                 }

@@ -10,7 +10,8 @@ public static class Log
     private static readonly object Gate = new();
     private static LogHandler[] s_mainHandlers = [];
     private static LogHandler[] s_threadedHandlers = [];
-    private static ConcurrentQueue<(string Message, string Stack, LogType Type)> s_pending = new();
+    // Entries are objects, not tuples: the queue then runs on the runtime's precompiled code for queues of objects.
+    private static ConcurrentQueue<PendingEntry> s_pending = new();
 
     [ThreadStatic]
     private static int s_depth;
@@ -67,11 +68,22 @@ public static class Log
         }
     }
 
+    // The line's tag without formatting the enumeration, which looks its names up through reflection.
+    private static string Tag(LogType type) => type switch
+    {
+        LogType.Info => "[Info]",
+        LogType.Warning => "[Warning]",
+        LogType.Error => "[Error]",
+        LogType.Assert => "[Assert]",
+        LogType.Exception => "[Exception]",
+        _ => $"[{type}]",
+    };
+
     private static void Write(LogType type, object? message, EngineObject? context, string? stack)
     {
         var text = message?.ToString() ?? "Null";
         stack ??= "";
-        Engine.TryGetWorld()?.Options.LogWriter?.WriteLine(context == null ? $"[{type}] {text}" : $"[{type}] {text} ({context.Name})");
+        Engine.TryGetWorld()?.Options.LogWriter?.WriteLine(context == null ? $"{Tag(type)} {text}" : $"{Tag(type)} {text} ({context.Name})");
         if (s_depth > 2)
         {
             // A handler that keeps logging from inside itself would otherwise recurse without end.
@@ -85,7 +97,7 @@ public static class Log
         }
         else
         {
-            s_pending.Enqueue((text, stack, type));
+            s_pending.Enqueue(new PendingEntry(text, stack, type));
         }
     }
 
@@ -120,4 +132,6 @@ public static class Log
         var index = Array.IndexOf(handlers, handler);
         return index < 0 ? handlers : [.. handlers[..index], .. handlers[(index + 1)..]];
     }
+
+    private sealed record PendingEntry(string Message, string Stack, LogType Type);
 }

@@ -3,30 +3,21 @@ namespace KilnEngine;
 /// <summary>The handlers engine services add per frame phase.</summary>
 internal sealed class PhaseHandlers
 {
-    private readonly Dictionary<FramePhase, List<Action>> _handlers = [];
+    // One list per phase, by the phase's number: a dictionary keyed by the enumeration would have its code
+    // compiled at run time when the first service starts.
+    private readonly List<Action>?[] _handlers = new List<Action>?[(int)FramePhase.FrameEnd + 1];
 
     public void Add(FramePhase phase, Action handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        if (!_handlers.TryGetValue(phase, out var list))
-        {
-            _handlers[phase] = list = [];
-        }
-
-        list.Add(handler);
+        (_handlers[Index(phase)] ??= []).Add(handler);
     }
 
-    public void Remove(FramePhase phase, Action handler)
-    {
-        if (_handlers.TryGetValue(phase, out var list))
-        {
-            list.Remove(handler);
-        }
-    }
+    public void Remove(FramePhase phase, Action handler) => HandlersOf(phase)?.Remove(handler);
 
     public void Run(FramePhase phase)
     {
-        if (!_handlers.TryGetValue(phase, out var list))
+        if (HandlersOf(phase) is not { } list)
         {
             return;
         }
@@ -43,4 +34,11 @@ internal sealed class PhaseHandlers
             }
         }
     }
+
+    private List<Action>? HandlersOf(FramePhase phase) => phase is >= FramePhase.FrameStart and <= FramePhase.FrameEnd ? _handlers[(int)phase] : null;
+
+    private static int Index(FramePhase phase) =>
+        phase is >= FramePhase.FrameStart and <= FramePhase.FrameEnd
+            ? (int)phase
+            : throw new ArgumentOutOfRangeException(nameof(phase), phase, "not a frame phase");
 }

@@ -21,13 +21,7 @@ public sealed partial class HotUpdateConfig
     private const string ClientFileName = "client.json";
 
     /// <summary>The platform's name in remote-detail URLs; a platform without an entry builds none.</summary>
-    public static readonly Dictionary<AppPlatform, string> platformId = new()
-    {
-        [AppPlatform.Android] = "android",
-        [AppPlatform.WindowsDesktop] = "win",
-        [AppPlatform.IPhone] = "ios",
-        [AppPlatform.LinuxDesktop] = "linux",
-    };
+    public static Dictionary<AppPlatform, string> platformId => PlatformIds.Table;
 
     /// <summary>
     /// Keys only the packed file may set: the configuration screen does not show them, the edited copy in the
@@ -284,5 +278,18 @@ public sealed partial class HotUpdateConfig
 
     /// <summary>Forgets everything loaded, as a new process would. Tests only.</summary>
     public static void ResetForTests() => m_Instance = null;
+
+    /// <summary>Made when a remote-detail URL is first built: a table keyed by an enumeration has its code compiled
+    /// at run time, which a boot that never builds one should not pay for.</summary>
+    private static class PlatformIds
+    {
+        public static readonly Dictionary<AppPlatform, string> Table = new()
+        {
+            [AppPlatform.Android] = "android",
+            [AppPlatform.WindowsDesktop] = "win",
+            [AppPlatform.IPhone] = "ios",
+            [AppPlatform.LinuxDesktop] = "linux",
+        };
+    }
 }
 #pragma warning restore IDE1006

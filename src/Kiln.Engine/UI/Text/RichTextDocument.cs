@@ -7,6 +7,10 @@ public sealed class RichTextDocument(string plainText, RichTextStyle[] styles, I
     public RichTextStyle[] Styles { get; } = styles;
     public IReadOnlyList<TextLink> Links { get; } = links;
 
-    public static RichTextDocument Plain(string text) =>
-        new(text, Enumerable.Repeat(RichTextStyle.Plain, text.Length).ToArray(), []);
+    public static RichTextDocument Plain(string text)
+    {
+        var styles = new RichTextStyle[text.Length];
+        for (int i = 0; i < styles.Length; i++) styles[i] = RichTextStyle.Plain;
+        return new(text, styles, []);
+    }
 }

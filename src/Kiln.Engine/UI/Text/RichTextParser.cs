@@ -11,12 +11,16 @@ public static class RichTextParser
 {
     private enum Kind { Bold, Italic, Size, Color, Link }
 
+    // Open tags and styles in objects and arrays, not lists of structs: those would each have their code compiled
+    // at run time when the first text is laid out.
+    private sealed record OpenTag(Kind Kind, object? Value);
+
     public static RichTextDocument Parse(string text)
     {
         var plain = new System.Text.StringBuilder(text.Length);
-        var styles = new List<RichTextStyle>(text.Length);
+        var styles = new RichTextStyle[text.Length];
         var links = new List<TextLink>();
-        var open = new List<(Kind Kind, object? Value)>();
+        var open = new List<OpenTag>();
         var current = RichTextStyle.Plain;
 
         int i = 0;
@@ -32,35 +36,37 @@ public static class RichTextParser
                 }
             }
             plain.Append(text[i]);
-            styles.Add(current);
+            styles[plain.Length - 1] = current;
             i++;
         }
         foreach (var link in links)
             if (link.EndIndex < 0) link.EndIndex = plain.Length;
-        return new RichTextDocument(plain.ToString(), [.. styles], links);
+        var shown = new RichTextStyle[plain.Length];
+        Array.Copy(styles, shown, shown.Length);
+        return new RichTextDocument(plain.ToString(), shown, links);
     }
 
-    private static bool Open(List<(Kind, object?)> open, string name, string? value, int at, List<TextLink> links)
+    private static bool Open(List<OpenTag> open, string name, string? value, int at, List<TextLink> links)
     {
         switch (name)
         {
-            case "b" when value is null: open.Add((Kind.Bold, null)); return true;
-            case "i" when value is null: open.Add((Kind.Italic, null)); return true;
+            case "b" when value is null: open.Add(new OpenTag(Kind.Bold, null)); return true;
+            case "i" when value is null: open.Add(new OpenTag(Kind.Italic, null)); return true;
             case "size" when value is not null && int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int size) && size > 0:
-                open.Add((Kind.Size, size));
+                open.Add(new OpenTag(Kind.Size, size));
                 return true;
             case "color" when value is not null && TryParseColor(value, out var color):
-                open.Add((Kind.Color, color));
+                open.Add(new OpenTag(Kind.Color, color));
                 return true;
             case "a" or "link" when value is not null:
                 links.Add(new TextLink(value, at, -1));
-                open.Add((Kind.Link, links.Count - 1));
+                open.Add(new OpenTag(Kind.Link, links.Count - 1));
                 return true;
             default: return false;
         }
     }
 
-    private static bool Close(List<(Kind Kind, object? Value)> open, string name, int at, List<TextLink> links)
+    private static bool Close(List<OpenTag> open, string name, int at, List<TextLink> links)
     {
         Kind? kind = name switch
         {
@@ -82,7 +88,7 @@ public static class RichTextParser
         return false;
     }
 
-    private static RichTextStyle Resolve(List<(Kind Kind, object? Value)> open)
+    private static RichTextStyle Resolve(List<OpenTag> open)
     {
         bool bold = false, italic = false;
         int size = 0, link = -1;
