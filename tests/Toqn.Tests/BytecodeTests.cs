@@ -68,6 +68,17 @@ public sealed class BytecodeTests
     [InlineData("fn f() { this.x = this.x - 0 }", "IncThisField", false)]
     [InlineData("fn f() { this.x += 1 }", "SetThisField", false)]
     [InlineData("fn f() { this.x = 1 + this.x }", "IncThisField", false)]
+    [InlineData("fn f(n) { return n - 1 }", "LoadLocalAddImm", true)]
+    [InlineData("fn f(n) { n += 2 }", "LoadLocalAddImm", true)]
+    [InlineData("fn f(n) { return n - 0 }", "LoadLocalAddImm", false)]
+    [InlineData("fn f(n) { return 1 + n }", "LoadLocalAddImm", false)]
+    [InlineData("fn f(n) { return n * 2 }", "LoadLocalAddImm", false)]
+    [InlineData("fn f(n) { if n < 2 { return 1 } }", "JumpIfNotLocalLtImm", true)]
+    [InlineData("fn f(n) { while n >= 1 { n -= 1 } }", "JumpIfNotLocalGeImm", true)]
+    [InlineData("fn f(n) { if (n or 1) < 2 { return 1 } }", "JumpIfNotLocalLtImm", false)]
+    [InlineData("fn f(n) { if not (n < 2) { return 1 } }", "JumpIfNotLocalLtImm", false)]
+    [InlineData("fn f(n) { var c = n < 2\n return c }", "JumpIfNotLocalLtImm", false)]
+    [InlineData("fn f(n) { if n + 1 < 2 { return 1 } }", "JumpIfNotLocalLtImm", false)]
     public void Fused_instructions_are_chosen_only_where_they_mean_the_same(string method, string fused, bool expected)
     {
         string source = $"class A {{ fn new() {{ this.x = 0; this.y = 1 }} {method} }}";

@@ -5,6 +5,11 @@ namespace Toqn.Vm.Bytecode;
 /// <summary>The general (slow) forms of the operators; the interpreter inlines the int and real cases.</summary>
 internal static class Arithmetic
 {
+    /// <summary>The add of a small int that a fused instruction carries: a negative operand subtracts, so an
+    /// error names the operator the script wrote.</summary>
+    public static Value AddImmediate(in Value a, int delta) =>
+        delta >= 0 ? Binary(OpCode.Add, a, Value.Int(delta)) : Binary(OpCode.Sub, a, Value.Int(-(long)delta));
+
     public static Value Binary(OpCode op, in Value a, in Value b)
     {
         switch (op)

@@ -4,11 +4,12 @@ namespace Toqn.Vm.Bytecode;
 internal enum OpCode
 {
     Const, SmallInt, Nil, True, False, Pop, Dup, Dup2,
-    LoadLocal, StoreLocal, LoadUpval, StoreUpval, LoadModule, StoreModule, LoadName,
+    LoadLocal, LoadLocalAddImm, StoreLocal, LoadUpval, StoreUpval, LoadModule, StoreModule, LoadName,
     GetField, SetField, SetFieldPop, GetThisField, SetThisField, IncThisField, GetIndex, SetIndex,
     Add, Sub, Mul, Div, IDiv, Mod, Neg, Not, Eq, Ne, Lt, Le, Gt, Ge,
     AddImm, SubImm, LtImm, LeImm, GtImm, GeImm,
     JumpIfNotLt, JumpIfNotLe, JumpIfNotGt, JumpIfNotGe, JumpIfNotLtImm, JumpIfNotLeImm, JumpIfNotGtImm, JumpIfNotGeImm,
+    JumpIfNotLocalLtImm, JumpIfNotLocalLeImm, JumpIfNotLocalGtImm, JumpIfNotLocalGeImm,
     Jump, JumpIfFalse, JumpIfFalseKeep, JumpIfTrueKeep, Loop, LoopRange,
     Call, Invoke, SuperInvoke, GetSuper, Return, ReturnNil, ReturnLocal,
     Closure, CloseUpval, CloseFrom,

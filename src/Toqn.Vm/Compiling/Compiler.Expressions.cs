@@ -187,18 +187,29 @@ internal sealed partial class Compiler
             EmitConstant(folded);
             return;
         }
-        EmitBinary(binary, rightStart);
+        EmitBinary(binary, leftStart, rightStart);
     }
 
-    /// <summary>Emits <paramref name="binary"/> on the operand compiled from <paramref name="rightStart"/>.</summary>
-    private void EmitBinary(OpCode binary, int rightStart)
+    /// <summary>Emits <paramref name="binary"/> on the operands compiled from <paramref name="leftStart"/> and
+    /// <paramref name="rightStart"/>.</summary>
+    private void EmitBinary(OpCode binary, int leftStart, int rightStart)
     {
         if (ImmediateForm(binary) is { } imm && _fn.Code.Count == rightStart + 2 && (OpCode)_fn.Code[rightStart] == OpCode.SmallInt)
         {
             // "x + 1", "n < 2": the small int rides in the instruction instead of on the stack.
             int n = _fn.Code[rightStart + 1];
             _fn.Truncate(rightStart);
+            bool onLocal = rightStart == leftStart + 2 && (OpCode)_fn.Code[leftStart] == OpCode.LoadLocal && _fn.LastJumpTarget <= leftStart;
+            // "n - 1" of a local: read and added in one instruction; the sign tells an add from a subtract.
+            if (onLocal && ((imm == OpCode.AddImm && n >= 0) || (imm == OpCode.SubImm && n > 0)))
+            {
+                int slot = _fn.Code[leftStart + 1];
+                _fn.Truncate(leftStart);
+                _fn.Emit(OpCode.LoadLocalAddImm, slot, imm == OpCode.AddImm ? n : -n);
+                return;
+            }
             _fn.Emit(imm, n);
+            if (onLocal) _fn.CompareOnLocalAt = rightStart;
             return;
         }
         _fn.Emit(binary);
@@ -293,10 +304,11 @@ internal sealed partial class Compiler
             CheckAssignable(v);
             if (op != TokenKind.Eq)
             {
+                int loadStart = _fn.Code.Count;
                 EmitLoad(v);
                 int operandStart = _fn.Code.Count;
                 Expression();
-                EmitBinary(CompoundOp(op), operandStart);
+                EmitBinary(CompoundOp(op), loadStart, operandStart);
             }
             else Expression();
             EmitStore(v);
@@ -416,7 +428,7 @@ internal sealed partial class Compiler
                     _fn.Emit(OpCode.GetThisField, k, _fn.NewCache());
                     int operandStart = _fn.Code.Count;
                     Expression();
-                    EmitBinary(CompoundOp(op), operandStart);
+                    EmitBinary(CompoundOp(op), valueStart, operandStart);
                 }
                 else Expression();
                 if (!TryEmitFieldIncrement(valueStart, k)) _fn.Emit(OpCode.SetThisField, k, _fn.NewCache());

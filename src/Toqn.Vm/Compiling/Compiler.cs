@@ -238,6 +238,14 @@ internal sealed partial class Compiler
         _fn.Code[operandAt] = offset;
     }
 
+    private static OpCode OnLocal(OpCode jump) => jump switch
+    {
+        OpCode.JumpIfNotLtImm => OpCode.JumpIfNotLocalLtImm,
+        OpCode.JumpIfNotLeImm => OpCode.JumpIfNotLocalLeImm,
+        OpCode.JumpIfNotGtImm => OpCode.JumpIfNotLocalGtImm,
+        _ => OpCode.JumpIfNotLocalGeImm,
+    };
+
     /// <summary>Pops the condition and jumps when it is false; a comparison just before is fused into the
     /// jump ("if n < 2" is one instruction).</summary>
     private int EmitJumpIfFalse()
@@ -271,6 +279,14 @@ internal sealed partial class Compiler
             if (fusedImm is { } fi && last + 2 == _fn.Code.Count)
             {
                 int n = _fn.Code[last + 1];
+                if (_fn.CompareOnLocalAt == last)
+                {
+                    // "if n < 2" of a local: the jump reads the local itself.
+                    int slot = _fn.Code[last - 1];
+                    _fn.Truncate(last - 2);
+                    _fn.Emit(OnLocal(fi), slot, n, 0);
+                    return _fn.Code.Count - 1;
+                }
                 _fn.Truncate(last);
                 _fn.Emit(fi, n, 0);
                 return _fn.Code.Count - 1;

@@ -39,6 +39,9 @@ internal sealed class FunctionState
     /// instruction may be fused with the next only when no jump lands between them.</summary>
     public int LastOpStart = -1;
     public int LastJumpTarget = -1;
+    /// <summary>Where the last compare of a local with a small int starts (its "LoadLocal" is just before),
+    /// so that the jump of an 'if' or 'while' may take the local itself.</summary>
+    public int CompareOnLocalAt = -1;
     /// <summary>Where the code of each parameter default starts, in parameter order; the body starts at
     /// <see cref="BodyStart"/>.</summary>
     public List<int> DefaultStarts { get; } = [];
@@ -93,6 +96,7 @@ internal sealed class FunctionState
             ip += 1 + operands;
         }
         LastOpStart = -1;
+        if (CompareOnLocalAt >= start) CompareOnLocalAt = -1;
         Code.RemoveRange(start, Code.Count - start);
         Lines.RemoveRange(start, Lines.Count - start);
     }

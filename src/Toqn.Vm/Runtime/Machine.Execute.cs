@@ -53,6 +53,19 @@ internal sealed partial class Machine
                         else stack[sp++] = src;
                         break;
                     }
+                case OpCode.LoadLocalAddImm:
+                    {
+                        ref var src = ref stack[bp + code[ip++]];
+                        int delta = code[ip++];
+                        if (src.Tag == ValueTag.Int) stack[sp++] = Value.Int(unchecked(src.Bits + delta));
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            stack[sp] = Arithmetic.AddImmediate(src, delta);
+                            sp++;
+                        }
+                        break;
+                    }
                 case OpCode.StoreLocal:
                     {
                         ref var src = ref stack[--sp];
@@ -608,6 +621,66 @@ internal sealed partial class Machine
                             holds = Arithmetic.Binary(OpCode.Ge, a, Value.Int(n)).IsTruthy;
                         }
                         sp--;
+                        if (!holds) ip += off;
+                        break;
+                    }
+                case OpCode.JumpIfNotLocalLtImm:
+                    {
+                        ref var a = ref stack[bp + code[ip++]];
+                        long n = code[ip++];
+                        int off = code[ip++];
+                        bool holds;
+                        if (a.Tag == ValueTag.Int) holds = a.Bits < n;
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            holds = Arithmetic.Binary(OpCode.Lt, a, Value.Int(n)).IsTruthy;
+                        }
+                        if (!holds) ip += off;
+                        break;
+                    }
+                case OpCode.JumpIfNotLocalLeImm:
+                    {
+                        ref var a = ref stack[bp + code[ip++]];
+                        long n = code[ip++];
+                        int off = code[ip++];
+                        bool holds;
+                        if (a.Tag == ValueTag.Int) holds = a.Bits <= n;
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            holds = Arithmetic.Binary(OpCode.Le, a, Value.Int(n)).IsTruthy;
+                        }
+                        if (!holds) ip += off;
+                        break;
+                    }
+                case OpCode.JumpIfNotLocalGtImm:
+                    {
+                        ref var a = ref stack[bp + code[ip++]];
+                        long n = code[ip++];
+                        int off = code[ip++];
+                        bool holds;
+                        if (a.Tag == ValueTag.Int) holds = a.Bits > n;
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            holds = Arithmetic.Binary(OpCode.Gt, a, Value.Int(n)).IsTruthy;
+                        }
+                        if (!holds) ip += off;
+                        break;
+                    }
+                case OpCode.JumpIfNotLocalGeImm:
+                    {
+                        ref var a = ref stack[bp + code[ip++]];
+                        long n = code[ip++];
+                        int off = code[ip++];
+                        bool holds;
+                        if (a.Tag == ValueTag.Int) holds = a.Bits >= n;
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            holds = Arithmetic.Binary(OpCode.Ge, a, Value.Int(n)).IsTruthy;
+                        }
                         if (!holds) ip += off;
                         break;
                     }

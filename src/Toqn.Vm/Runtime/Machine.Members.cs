@@ -66,10 +66,7 @@ internal sealed partial class Machine
     private void IncrementField(in Value obj, string name, int delta, ref InlineCache ic)
     {
         var current = GetMember(obj, name, ref ic);
-        var sum = delta >= 0
-            ? Arithmetic.Binary(OpCode.Add, current, Value.Int(delta))
-            : Arithmetic.Binary(OpCode.Sub, current, Value.Int(-(long)delta));
-        SetMember(obj, name, sum, ref ic, false);
+        SetMember(obj, name, Arithmetic.AddImmediate(current, delta), ref ic, false);
     }
 
     private Value SetMember(in Value obj, string name, in Value value, ref InlineCache ic, bool canStoreBack)
