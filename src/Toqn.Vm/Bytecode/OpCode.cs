@@ -5,7 +5,7 @@ internal enum OpCode
 {
     Const, SmallInt, Nil, True, False, Pop, Dup, Dup2,
     LoadLocal, LoadLocalAddImm, StoreLocal, LoadUpval, StoreUpval, LoadModule, StoreModule, LoadName,
-    GetField, SetField, SetFieldPop, GetThisField, SetThisField, IncThisField, GetIndex, SetIndex,
+    GetField, SetField, SetFieldPop, GetThisField, GetThisField2, SetThisField, IncThisField, GetIndex, SetIndex,
     Add, Sub, Mul, Div, IDiv, Mod, Neg, Not, Eq, Ne, Lt, Le, Gt, Ge,
     AddImm, SubImm, LtImm, LeImm, GtImm, GeImm,
     JumpIfNotLt, JumpIfNotLe, JumpIfNotGt, JumpIfNotGe, JumpIfNotLtImm, JumpIfNotLeImm, JumpIfNotGtImm, JumpIfNotGeImm,

@@ -26,6 +26,7 @@ internal static class OpTable
         (OpCode.SetField, 2, -1, "obj val -> obj' : set member k (cache c); obj' is the changed struct or obj"),
         (OpCode.SetFieldPop, 2, -2, "obj val -> : set member k (cache c); a struct here has no variable to go back to"),
         (OpCode.GetThisField, 2, 1, "push member k of this (cache c)"),
+        (OpCode.GetThisField2, 4, 2, "push member k of this (cache c), then member k2 (cache c2)"),
         (OpCode.SetThisField, 2, -1, "val -> : set member k of this (cache c)"),
         (OpCode.IncThisField, 3, 0, "add n to member k of this (cache c); a negative n subtracts"),
         (OpCode.GetIndex, 0, -1, "obj idx -> obj[idx]"),

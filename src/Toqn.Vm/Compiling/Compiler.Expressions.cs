@@ -212,6 +212,15 @@ internal sealed partial class Compiler
             if (onLocal) _fn.CompareOnLocalAt = rightStart;
             return;
         }
+        var code = _fn.Code;
+        if (rightStart == leftStart + 3 && code.Count == rightStart + 3 && _fn.LastJumpTarget <= leftStart
+            && (OpCode)code[leftStart] == OpCode.GetThisField && (OpCode)code[rightStart] == OpCode.GetThisField)
+        {
+            // "this.a < this.b": both fields are read by one instruction.
+            int firstName = code[leftStart + 1], firstCache = code[leftStart + 2], secondName = code[rightStart + 1], secondCache = code[rightStart + 2];
+            _fn.Truncate(leftStart);
+            _fn.Emit(OpCode.GetThisField2, firstName, firstCache, secondName, secondCache);
+        }
         _fn.Emit(binary);
     }
 

@@ -216,6 +216,15 @@ internal sealed partial class Machine
         if (name == "new") cls.Constructor = method;
     }
 
+    /// <summary>How a call site caches a method of <paramref name="cls"/>: a method whose body only returns a
+    /// field of 'this' that the class's objects have is marked with that field's index.</summary>
+    private static int GetterSiteIndex(ScriptClass cls, FunctionProto method)
+    {
+        if (method.FieldGetterCache < 0) return -1;
+        string field = method.Constants[method.Code[1]].AsString;
+        return cls.FieldIndex.TryGetValue(field, out int index) ? InlineCache.GetterOfField - index : -1;
+    }
+
     /// <summary>obj.name(args): methods first, then a field or static holding a function.</summary>
     private void Invoke(Fiber f, int slot, string name, int argc, ref InlineCache ic)
     {
@@ -226,10 +235,10 @@ internal sealed partial class Machine
                 {
                     if (inst.Class.Methods.TryGetValue(name, out var method))
                     {
-                        if (method.Obj is Closure)
+                        if (method.Obj is Closure closure)
                         {
                             ic.Key = inst.Class;
-                            ic.Index = -1;
+                            ic.Index = GetterSiteIndex(inst.Class, closure.Proto);
                             ic.Found = method;
                         }
                         CallMethod(f, slot, argc, method);

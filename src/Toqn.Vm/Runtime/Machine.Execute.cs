@@ -171,6 +171,31 @@ internal sealed partial class Machine
                         stack[sp++] = v;
                         break;
                     }
+                case OpCode.GetThisField2:
+                    {
+                        int k = code[ip++];
+                        ref var ic = ref proto.Caches[code[ip++]];
+                        int k2 = code[ip++];
+                        ref var ic2 = ref proto.Caches[code[ip++]];
+                        if (ExactCast.Instance(stack[bp].Obj) is { } inst && ReferenceEquals(ic.Key, inst.Class) && ReferenceEquals(ic2.Key, inst.Class))
+                        {
+                            ref var first = ref inst.Fields[ic.Index];
+                            if (first.Obj is null) stack[sp] = Value.Scalar(first.Tag, first.Bits);
+                            else stack[sp] = first;
+                            ref var second = ref inst.Fields[ic2.Index];
+                            if (second.Obj is null) stack[sp + 1] = Value.Scalar(second.Tag, second.Bits);
+                            else stack[sp + 1] = second;
+                            sp += 2;
+                            break;
+                        }
+                        frames[fc - 1].Ip = ip;
+                        f.Sp = sp;
+                        f.FrameCount = fc;
+                        PushThisFields(f, bp, proto.Constants[k].AsString, ref ic, proto.Constants[k2].AsString, ref ic2);
+                        stack = f.Stack;
+                        sp += 2;
+                        break;
+                    }
                 case OpCode.SetThisField:
                     {
                         int k = code[ip++];
@@ -778,6 +803,16 @@ internal sealed partial class Machine
                         int recv = sp - argc - 1;
                         if (ExactCast.Instance(stack[recv].Obj) is { } inst && ReferenceEquals(ic.Key, inst.Class))
                         {
+                            // A method that only returns a field: the site knows the field, read here as its
+                            // call would (one unit of budget), without a frame.
+                            if (ic.Index <= InlineCache.GetterOfField && argc == 0 && _budget > 0 && !InstructionTrace.Enabled)
+                            {
+                                _budget--;
+                                ref var field = ref inst.Fields[InlineCache.GetterOfField - ic.Index];
+                                if (field.Obj is null) stack[recv] = Value.Scalar(field.Tag, field.Bits);
+                                else stack[recv] = field;
+                                break;
+                            }
                             Closure? cl;
                             bool isMethod = ic.Index < 0;
                             if (isMethod)
@@ -794,19 +829,6 @@ internal sealed partial class Machine
                                 if (cl is null) goto CallField;
                             }
                             var p = cl.Proto;
-                            // A getter of a field this class's objects have: read here, as its call would.
-                            if (isMethod && p.FieldGetterCache >= 0 && argc == 0 && _budget > 0 && !InstructionTrace.Enabled)
-                            {
-                                ref var getter = ref p.Caches[p.FieldGetterCache];
-                                if (ReferenceEquals(getter.Key, inst.Class))
-                                {
-                                    _budget--;
-                                    ref var field = ref inst.Fields[getter.Index];
-                                    if (field.Obj is null) stack[recv] = Value.Scalar(field.Tag, field.Bits);
-                                    else stack[recv] = field;
-                                    break;
-                                }
-                            }
                             if (p.Arity != argc || fc == frames.Length || --_budget < 0 || recv + p.MaxSlots > stack.Length)
                             {
                                 if (isMethod) goto InvokeSlow;

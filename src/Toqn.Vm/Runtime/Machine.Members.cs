@@ -60,6 +60,18 @@ internal sealed partial class Machine
     }
 
     /// <summary>Sets a member; returns the receiver to store back (a changed copy for value structs).</summary>
+    /// <summary>Two members of 'this' not both found in fields of a class seen here before: read in order
+    /// onto the fiber's stack, as two reads of one each would.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void PushThisFields(Fiber f, int bp, string first, ref InlineCache firstCache, string second, ref InlineCache secondCache)
+    {
+        int sp = f.Sp;
+        var a = GetMember(f.Stack[bp], first, ref firstCache);
+        f.Stack[sp] = a;
+        var b = GetMember(f.Stack[bp], second, ref secondCache);
+        f.Stack[sp + 1] = b;
+    }
+
     /// <summary>A field increment that is not an int field of a class seen here before: read, add and
     /// write back as the three instructions it replaces would.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
