@@ -75,10 +75,23 @@ internal sealed class ProgramSource(string? root, IReadOnlyList<string> archives
         string real = RealPath(full);
         if (!real.StartsWith(RealPath(Root!).TrimEnd('/') + "/", StringComparison.Ordinal))
             throw new ScriptException($"cannot read program {path}: it links to a place outside the script root");
-        long length = new FileInfo(real).Length;
+        // One array filled straight from the file: a buffered stream and a growing copy cost a small
+        // program's start more than its reading.
+        using var stream = new FileStream(real, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+        if (!stream.CanSeek) return ReadBounded(path, stream);
+        long length = stream.Length;
         if (length > Limits.MaxProgramBytes) throw TooLarge(path, length);
-        using var stream = File.OpenRead(real);
-        return ReadBounded(path, stream);
+        // One byte more than the size said, to see a file that grew since; bounded by the cap all the same.
+        var bytes = new byte[length + 1];
+        int filled = 0, n;
+        while ((n = stream.Read(bytes, filled, bytes.Length - filled)) > 0)
+        {
+            filled += n;
+            if (filled < bytes.Length) continue;
+            if (filled > Limits.MaxProgramBytes) throw TooLarge(path, filled);
+            Array.Resize(ref bytes, (int)Math.Min(bytes.Length * 2L, Limits.MaxProgramBytes + 1L));
+        }
+        return Decode(bytes, filled);
     }
 
     /// <summary>Reads at most the size cap, whatever a header claimed.</summary>
@@ -92,9 +105,13 @@ internal sealed class ProgramSource(string? root, IReadOnlyList<string> archives
             buffer.Write(chunk, 0, n);
             if (buffer.Length > Limits.MaxProgramBytes) throw TooLarge(path, buffer.Length);
         }
-        if (AsciiText(buffer.GetBuffer().AsSpan(0, (int)buffer.Length)) is { } ascii) return ascii;
-        buffer.Position = 0;
-        using var reader = new StreamReader(buffer);
+        return Decode(buffer.GetBuffer(), (int)buffer.Length);
+    }
+
+    private static string Decode(byte[] bytes, int count)
+    {
+        if (AsciiText(bytes.AsSpan(0, count)) is { } ascii) return ascii;
+        using var reader = new StreamReader(new MemoryStream(bytes, 0, count));
         return reader.ReadToEnd();
     }
 
