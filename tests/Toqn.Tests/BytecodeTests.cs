@@ -73,6 +73,10 @@ public sealed class BytecodeTests
     [InlineData("fn f() { return (this.x or 1) < this.y }", "GetThisField2", false)]
     [InlineData("fn f() { return this.x < 2 }", "GetThisField2", false)]
     [InlineData("fn f() { return this.x + 1 + this.y }", "GetThisField2", false)]
+    [InlineData("fn f() { return g.size() }", "InvokeModule", true)]
+    [InlineData("fn f() { return g.size(1) }", "InvokeModule", false)]
+    [InlineData("fn f(n) { return (n or g).size() }", "InvokeModule", false)]
+    [InlineData("fn f(n) { return n.size() }", "InvokeModule", false)]
     [InlineData("fn f(n) { return n - 1 }", "LoadLocalAddImm", true)]
     [InlineData("fn f(n) { n += 2 }", "LoadLocalAddImm", true)]
     [InlineData("fn f(n) { return n - 0 }", "LoadLocalAddImm", false)]
@@ -86,7 +90,7 @@ public sealed class BytecodeTests
     [InlineData("fn f(n) { if n + 1 < 2 { return 1 } }", "JumpIfNotLocalLtImm", false)]
     public void Fused_instructions_are_chosen_only_where_they_mean_the_same(string method, string fused, bool expected)
     {
-        string source = $"class A {{ fn new() {{ this.x = 0; this.y = 1 }} {method} }}";
+        string source = $"var g = nil\nclass A {{ fn new() {{ this.x = 0; this.y = 1 }} {method} }}";
         var (main, _) = Compiler.CompileProgram("/fuse.qn", source, new ScriptProgram("/fuse.qn"));
         var f = AllFunctions(main).Single(p => p.Name == "f");
         Assert.Equal(expected, Instructions(f).Contains(Enum.Parse<OpCode>(fused)));

@@ -11,7 +11,7 @@ internal enum OpCode
     JumpIfNotLt, JumpIfNotLe, JumpIfNotGt, JumpIfNotGe, JumpIfNotLtImm, JumpIfNotLeImm, JumpIfNotGtImm, JumpIfNotGeImm,
     JumpIfNotLocalLtImm, JumpIfNotLocalLeImm, JumpIfNotLocalGtImm, JumpIfNotLocalGeImm,
     Jump, JumpIfFalse, JumpIfFalseKeep, JumpIfTrueKeep, Loop, LoopRange,
-    Call, Invoke, SuperInvoke, GetSuper, Return, ReturnNil, ReturnLocal,
+    Call, Invoke, InvokeModule, SuperInvoke, GetSuper, Return, ReturnNil, ReturnLocal,
     Closure, CloseUpval, CloseFrom,
     NewArray, ArrayPush, NewMap, MapPush,
     Class, Method, StaticMethod,

@@ -71,6 +71,7 @@ internal static class OpTable
         (OpCode.LoopRange, 2, 0, "advance range at slot s and jump back by o into the body, else go on (counts against the budget)"),
         (OpCode.Call, 1, StackEffect.Counted(0, -1), "call the value below n arguments"),
         (OpCode.Invoke, 3, StackEffect.Counted(0, -1, 1), "call member k of the receiver below n arguments (cache c)"),
+        (OpCode.InvokeModule, 4, StackEffect.Counted(1, -1, 2), "call member k of program variable g with n arguments (cache c)"),
         (OpCode.SuperInvoke, 3, StackEffect.Counted(0, -1, 1), "call base-class method k on this with n arguments (cache c)"),
         (OpCode.GetSuper, 1, 0, "push base-class method k bound to this"),
         (OpCode.Return, 0, -1, "return the top"),

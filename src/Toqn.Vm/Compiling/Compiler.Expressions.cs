@@ -378,7 +378,16 @@ internal sealed partial class Compiler
             } while (Match(TokenKind.Comma));
         }
         Consume(TokenKind.RParen, "')' after the arguments");
+        int last = _fn.LastOpStart;
         if (op == OpCode.Call) _fn.Emit(OpCode.Call, argc);
+        else if (op == OpCode.Invoke && argc == 0 && last >= 0 && last == _fn.Code.Count - 2 && (OpCode)_fn.Code[last] == OpCode.LoadModule
+            && _fn.LastJumpTarget != _fn.Code.Count)
+        {
+            // "player.update()" of a program variable: the receiver is read by the call itself.
+            int global = _fn.Code[last + 1];
+            _fn.Truncate(last);
+            _fn.Emit(OpCode.InvokeModule, global, nameConst, 0, _fn.NewCache());
+        }
         else _fn.Emit(op, nameConst, argc, _fn.NewCache());
         if (writeBack is not null)
         {

@@ -417,7 +417,13 @@ internal sealed partial class Machine
                         }
                         break;
                     }
-                case OpCode.Not: stack[sp - 1] = stack[sp - 1].IsTruthy ? Value.False : Value.True; break;
+                case OpCode.Not:
+                    {
+                        ref var a = ref stack[sp - 1];
+                        bool truthy = a.Tag > ValueTag.Bool || (a.Tag == ValueTag.Bool && a.Bits != 0);
+                        a = Value.Scalar(ValueTag.Bool, truthy ? 0 : 1);
+                        break;
+                    }
                 case OpCode.BitAnd:
                 case OpCode.BitOr:
                 case OpCode.BitXor:
@@ -894,6 +900,13 @@ internal sealed partial class Machine
                         f.FrameCount = fc;
                         CallValue(f, recv, argc);
                         goto Reload;
+                    }
+                case OpCode.InvokeModule:
+                    {
+                        ref var receiver = ref proto.Program.Globals[code[ip++]];
+                        if (receiver.Obj is null) stack[sp++] = Value.Scalar(receiver.Tag, receiver.Bits);
+                        else stack[sp++] = receiver;
+                        goto case OpCode.Invoke;
                     }
                 case OpCode.SuperInvoke:
                     {
