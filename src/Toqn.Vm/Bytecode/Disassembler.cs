@@ -34,12 +34,13 @@ internal static class Disassembler
         if (op == OpCode.Closure) count += 2 * ((FunctionProto)p.Constants[p.Code[ip + 1]].Obj!).UpvalueCount;
         sb.Append($"{ip,5} {p.LineAt(ip),4}  {op,-16}");
         for (int i = 1; i <= count && ip + i < p.Code.Length; i++) sb.Append(' ').Append(p.Code[ip + i]);
-        if (op is OpCode.Const or OpCode.LoadName or OpCode.GetField or OpCode.SetField or OpCode.SetFieldPop or OpCode.GetThisField or OpCode.GetThisField2 or OpCode.SetThisField or OpCode.IncThisField or OpCode.Invoke or OpCode.InvokeModule
+        if (op is OpCode.Const or OpCode.LoadName or OpCode.GetField or OpCode.SetField or OpCode.SetFieldPop or OpCode.GetThisField or OpCode.GetThisField2 or OpCode.JumpIfNotThisFields or OpCode.SetThisField or OpCode.IncThisField or OpCode.Invoke or OpCode.InvokeModule
             or OpCode.SuperInvoke or OpCode.GetSuper or OpCode.Method or OpCode.StaticMethod or OpCode.Import or OpCode.Closure)
         {
             var c = p.Constants[p.Code[op == OpCode.InvokeModule ? ip + 2 : ip + 1]];
             sb.Append("    ; ").Append(c.Obj is FunctionProto f ? "<fn " + f.Name + ">" : c.Obj is ClassTemplate t ? "<class " + t.Name + ">" : ValueFormatter.ToText(c));
-            if (op == OpCode.GetThisField2) sb.Append(", ").Append(ValueFormatter.ToText(p.Constants[p.Code[ip + 3]]));
+            if (op == OpCode.JumpIfNotThisFields) sb.Append(' ').Append((OpCode)p.Code[ip + 5]);
+            if (op is OpCode.GetThisField2 or OpCode.JumpIfNotThisFields) sb.Append(", ").Append(ValueFormatter.ToText(p.Constants[p.Code[ip + 3]]));
         }
         return ip + 1 + count;
     }

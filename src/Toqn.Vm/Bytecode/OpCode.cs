@@ -9,7 +9,7 @@ internal enum OpCode
     Add, Sub, Mul, Div, IDiv, Mod, Neg, Not, Eq, Ne, Lt, Le, Gt, Ge,
     AddImm, SubImm, LtImm, LeImm, GtImm, GeImm,
     JumpIfNotLt, JumpIfNotLe, JumpIfNotGt, JumpIfNotGe, JumpIfNotLtImm, JumpIfNotLeImm, JumpIfNotGtImm, JumpIfNotGeImm,
-    JumpIfNotLocalLtImm, JumpIfNotLocalLeImm, JumpIfNotLocalGtImm, JumpIfNotLocalGeImm,
+    JumpIfNotLocalLtImm, JumpIfNotLocalLeImm, JumpIfNotLocalGtImm, JumpIfNotLocalGeImm, JumpIfNotThisFields,
     Jump, JumpIfFalse, JumpIfFalseKeep, JumpIfTrueKeep, Loop, LoopRange,
     Call, Invoke, InvokeModule, SuperInvoke, GetSuper, Return, ReturnNil, ReturnLocal,
     Closure, CloseUpval, CloseFrom,

@@ -63,6 +63,7 @@ internal static class OpTable
         (OpCode.JumpIfNotLocalLeImm, 3, 0, "jump by o unless local slot s <= n"),
         (OpCode.JumpIfNotLocalGtImm, 3, 0, "jump by o unless local slot s > n"),
         (OpCode.JumpIfNotLocalGeImm, 3, 0, "jump by o unless local slot s >= n"),
+        (OpCode.JumpIfNotThisFields, 6, 0, "jump by o unless member k of this (cache c) and member k2 (cache c2) compare as instruction op says"),
         (OpCode.Jump, 1, 0, "jump forward by o"),
         (OpCode.JumpIfFalse, 1, -1, "pop; jump by o if false"),
         (OpCode.JumpIfFalseKeep, 1, -1, "jump by o if the top is false, else pop"),

@@ -220,6 +220,9 @@ internal sealed partial class Compiler
             int firstName = code[leftStart + 1], firstCache = code[leftStart + 2], secondName = code[rightStart + 1], secondCache = code[rightStart + 2];
             _fn.Truncate(leftStart);
             _fn.Emit(OpCode.GetThisField2, firstName, firstCache, secondName, secondCache);
+            _fn.Emit(binary);
+            if (binary is OpCode.Lt or OpCode.Le or OpCode.Gt or OpCode.Ge) _fn.CompareOnThisFieldsAt = _fn.LastOpStart;
+            return;
         }
         _fn.Emit(binary);
     }

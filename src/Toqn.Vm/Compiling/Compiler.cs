@@ -270,6 +270,15 @@ internal sealed partial class Compiler
                 OpCode.GeImm => OpCode.JumpIfNotGeImm,
                 _ => null,
             };
+            if (fused is not null && last + 1 == _fn.Code.Count && _fn.CompareOnThisFieldsAt == last)
+            {
+                // "if this.count >= this.max": the jump reads both fields itself.
+                int read = last - 5;
+                int firstName = _fn.Code[read + 1], firstCache = _fn.Code[read + 2], secondName = _fn.Code[read + 3], secondCache = _fn.Code[read + 4];
+                _fn.Truncate(read);
+                _fn.Emit(OpCode.JumpIfNotThisFields, firstName, firstCache, secondName, secondCache, (int)op, 0);
+                return _fn.Code.Count - 1;
+            }
             if (fused is { } f && last + 1 == _fn.Code.Count)
             {
                 _fn.Truncate(last);

@@ -42,6 +42,9 @@ internal sealed class FunctionState
     /// <summary>Where the last compare of a local with a small int starts (its "LoadLocal" is just before),
     /// so that the jump of an 'if' or 'while' may take the local itself.</summary>
     public int CompareOnLocalAt = -1;
+    /// <summary>Where the last compare of two fields of 'this' starts (their read is just before), so that
+    /// the jump of an 'if' or 'while' may read them itself.</summary>
+    public int CompareOnThisFieldsAt = -1;
     /// <summary>Where the code of each parameter default starts, in parameter order; the body starts at
     /// <see cref="BodyStart"/>.</summary>
     public List<int> DefaultStarts { get; } = [];
@@ -97,6 +100,7 @@ internal sealed class FunctionState
         }
         LastOpStart = -1;
         if (CompareOnLocalAt >= start) CompareOnLocalAt = -1;
+        if (CompareOnThisFieldsAt >= start) CompareOnThisFieldsAt = -1;
         Code.RemoveRange(start, Code.Count - start);
         Lines.RemoveRange(start, Lines.Count - start);
     }

@@ -715,6 +715,47 @@ internal sealed partial class Machine
                         if (!holds) ip += off;
                         break;
                     }
+                case OpCode.JumpIfNotThisFields:
+                    {
+                        int k = code[ip++];
+                        ref var ic = ref proto.Caches[code[ip++]];
+                        int k2 = code[ip++];
+                        ref var ic2 = ref proto.Caches[code[ip++]];
+                        var compare = (OpCode)code[ip++];
+                        int off = code[ip++];
+                        bool holds;
+                        if (ExactCast.Instance(stack[bp].Obj) is { } inst && ReferenceEquals(ic.Key, inst.Class) && ReferenceEquals(ic2.Key, inst.Class))
+                        {
+                            ref var a = ref inst.Fields[ic.Index];
+                            ref var b = ref inst.Fields[ic2.Index];
+                            if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int)
+                            {
+                                holds = compare switch
+                                {
+                                    OpCode.Lt => a.Bits < b.Bits,
+                                    OpCode.Le => a.Bits <= b.Bits,
+                                    OpCode.Gt => a.Bits > b.Bits,
+                                    _ => a.Bits >= b.Bits,
+                                };
+                            }
+                            else
+                            {
+                                frames[fc - 1].Ip = ip;
+                                holds = Arithmetic.Binary(compare, a, b).IsTruthy;
+                            }
+                        }
+                        else
+                        {
+                            frames[fc - 1].Ip = ip;
+                            f.Sp = sp;
+                            f.FrameCount = fc;
+                            PushThisFields(f, bp, proto.Constants[k].AsString, ref ic, proto.Constants[k2].AsString, ref ic2);
+                            stack = f.Stack;
+                            holds = Arithmetic.Binary(compare, stack[sp], stack[sp + 1]).IsTruthy;
+                        }
+                        if (!holds) ip += off;
+                        break;
+                    }
                 case OpCode.Jump: ip += code[ip] + 1; break;
                 case OpCode.JumpIfFalse:
                     {
