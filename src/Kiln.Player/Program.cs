@@ -1,6 +1,7 @@
 using System.Text;
 using Kiln.Player;
 
+BackgroundWarmUp.Start();
 // The log is UTF-8 (its lines hold Chinese texts) whatever the locale says; naming it spares the console looking
 // the locale's encoding up by name, a few milliseconds of every start.
 Console.OutputEncoding = new UTF8Encoding(false);

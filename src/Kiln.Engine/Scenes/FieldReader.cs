@@ -87,6 +87,8 @@ internal sealed class FieldReader(string documentName, Func<string, GameObject>?
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(value, type, path, depth);
         if (typeof(EngineObject).IsAssignableFrom(type))
             throw Error(path, $"a {Describe(type)} is given as {{\"ref\": \"path\"}} or {{\"asset\": \"Assets/...\"}}, not as {Name(value.ValueKind)}");
+        if (value.ValueKind == JsonValueKind.Object && (type == typeof(Vector2) || type == typeof(Vector3)) && depth < MaxDepth && TryReadVector(value, type, path, current) is { } vector)
+            return vector;
         if (value.ValueKind == JsonValueKind.Object && type != typeof(object)) return ReadPlain(value, type, path, depth, StartFrom(current, type, path));
         throw Kind(path, value, type);
     }
@@ -200,6 +202,27 @@ internal sealed class FieldReader(string documentName, Func<string, GameObject>?
             i++;
         }
         return list;
+    }
+
+    /// <summary>A vector given as {"x", "y"[, "z"]} numbers, read without reflection: every transform of every scene
+    /// has some. Null for anything else (another member, a value that is not a number), which the general reader
+    /// then reads or reports as it does for any plain value.</summary>
+    private object? TryReadVector(JsonElement value, Type type, string path, object? current)
+    {
+        var three = type == typeof(Vector3);
+        var v = three ? (current is Vector3 c3 ? c3 : Vector3.zero) : (current is Vector2 c2 ? (Vector3)c2 : Vector3.zero);
+        foreach (var property in value.EnumerateObject())
+        {
+            if (property.Value.ValueKind != JsonValueKind.Number) return null;
+            switch (property.Name)
+            {
+                case "x": v.x = (float)ReadNumber(property.Value, typeof(float), $"{path}.x"); break;
+                case "y": v.y = (float)ReadNumber(property.Value, typeof(float), $"{path}.y"); break;
+                case "z" when three: v.z = (float)ReadNumber(property.Value, typeof(float), $"{path}.z"); break;
+                default: return null;
+            }
+        }
+        return three ? v : (Vector2)v;
     }
 
     private object ReadPlain(JsonElement value, Type type, string path, int depth, object target)

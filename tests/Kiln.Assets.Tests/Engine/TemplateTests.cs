@@ -123,12 +123,31 @@ public sealed class TemplateTests : WorldTest
     [InlineData("""{ "name": "P", "transform": { "position": { "x": 1 } } }""", "$.root.transform.position", "unknown transform field 'position'")]
     [InlineData("""{ "name": "P", "transform": { "sizeDelta": { "x": 1 } } }""", "$.root.transform.sizeDelta", "belongs to a rect transform")]
     [InlineData("""{ "name": "P", "rect": { "pivot": 3 } }""", "$.root.rect.pivot", "wrong value kind")]
+    [InlineData("""{ "name": "P", "transform": { "localPosition": { "x": 1, "w": 2 } } }""", "$.root.transform.localPosition.w", "unknown field 'w'")]
+    [InlineData("""{ "name": "P", "rect": { "pivot": { "x": 0, "z": 1 } } }""", "$.root.rect.pivot.z", "unknown field 'z'")]
+    [InlineData("""{ "name": "P", "transform": { "localScale": { "x": "big" } } }""", "$.root.transform.localScale.x", "wrong value kind")]
+    [InlineData("""{ "name": "P", "transform": { "localPosition": { "y": 1e39 } } }""", "$.root.transform.localPosition.y", "outside the range")]
     public void Bad_placement_names_the_place(string root, string jsonPath, string problem)
     {
         var error = Assert.Throws<DocumentException>(() => SceneBuilder.BuildTemplate(SceneDocument.ParseTemplate($$"""{ "root": {{root}} }""", "T"), null));
 
         Assert.Equal(jsonPath, error.JsonPath);
         Assert.Contains(problem, error.Problem);
+    }
+
+    [Fact]
+    public void A_vector_that_names_some_members_keeps_the_others()
+    {
+        var template = SceneBuilder.BuildTemplate(SceneDocument.ParseTemplate(
+            """{ "root": { "name": "P", "rect": { "sizeDelta": { "x": 10, "y": 20 }, "pivot": { "y": 1 } } } }""", "T"), null);
+        var rect = (RectTransform)template.transform;
+
+        Assert.Equal((new Vector2(10, 20), new Vector2(0.5f, 1)), (rect.sizeDelta, rect.pivot));
+
+        var plain = SceneBuilder.BuildTemplate(SceneDocument.ParseTemplate(
+            """{ "root": { "name": "Q", "transform": { "localScale": { "z": 3 }, "localPosition": { "x": 1, "y": 2 } } } }""", "T"), null);
+
+        Assert.Equal((new Vector3(1, 1, 3), new Vector3(1, 2, 0)), (plain.transform.localScale, plain.transform.localPosition));
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using System.Globalization;
 using KilnEngine;
 
 namespace HotUpdate;
@@ -26,7 +25,28 @@ public static class SimpleLog
         KilnEngine.Log.Exception(ex, context);
     }
 
-    /// <summary>The line prefix for the given time.</summary>
-    public static string Prefix(DateTime time) =>
-        string.Format(CultureInfo.InvariantCulture, "[HotUpdate:{0:HH.mm.ss.fff}]", time);
+    /// <summary>The line prefix for the given time, "[HotUpdate:HH.mm.ss.fff]". Written digit by digit: the custom
+    /// date format's parser costs the boot's first log line a couple of milliseconds.</summary>
+    public static string Prefix(DateTime time)
+    {
+        Span<char> text = stackalloc char[24];
+        "[HotUpdate:".CopyTo(text);
+        Digits(text.Slice(11, 2), time.Hour);
+        text[13] = '.';
+        Digits(text.Slice(14, 2), time.Minute);
+        text[16] = '.';
+        Digits(text.Slice(17, 2), time.Second);
+        text[19] = '.';
+        Digits(text.Slice(20, 3), time.Millisecond);
+        text[23] = ']';
+        return new string(text);
+    }
+
+    private static void Digits(Span<char> into, int value)
+    {
+        for (int i = into.Length - 1; i >= 0; i--, value /= 10)
+        {
+            into[i] = (char)('0' + value % 10);
+        }
+    }
 }
