@@ -25,7 +25,7 @@ internal sealed class FunctionState
     public List<int> Code { get; } = [];
     public List<int> Lines { get; } = [];
     public List<Value> Constants { get; } = [];
-    private readonly Dictionary<(ValueTag, long, string?), int> _constIndex = [];
+    private readonly Dictionary<ConstantKey, int> _constIndex = [];
     public List<LocalVar> Locals { get; } = [];
     public List<UpvalueRef> Upvalues { get; } = [];
     public int ScopeDepth;
@@ -72,11 +72,11 @@ internal sealed class FunctionState
 
     public int AddConstant(in Value v)
     {
-        (ValueTag, long, string?) key = v.Tag switch
+        var key = v.Tag switch
         {
-            ValueTag.Int or ValueTag.Real => (v.Tag, v.Bits, null),
-            ValueTag.String => (v.Tag, 0, v.AsString),
-            _ => (ValueTag.Nil, Constants.Count, "#unique"),
+            ValueTag.Int or ValueTag.Real => new ConstantKey((int)v.Tag, v.Bits, null),
+            ValueTag.String => new ConstantKey((int)v.Tag, 0, v.AsString),
+            _ => new ConstantKey((int)ValueTag.Nil, Constants.Count, "#unique"),
         };
         if (_constIndex.TryGetValue(key, out int i)) return i;
         Constants.Add(v);
