@@ -1,5 +1,5 @@
-using KilnEngine;
 using Game.RealVm.Tests.Support;
+using KilnEngine;
 using PRYM.FogOfWar;
 
 namespace Game.RealVm.Tests.FogOfWar;
