@@ -105,7 +105,9 @@ public abstract class Behaviour : Component
     {
         if (!Live)
         {
-            throw new InvalidOperationException($"cannot start a routine on {Name}: the {GetType().Name} is not active and enabled");
+            throw new InvalidOperationException(IsAttached
+                ? $"cannot start a routine on {Name}: the {GetType().Name} is not active and enabled"
+                : $"cannot start a routine: the {GetType().Name} is attached to no scene object");
         }
     }
 
