@@ -18,6 +18,8 @@ internal sealed partial class Machine
         Value[] stack;
         int sp, ip, bp;
         FunctionProto proto;
+        // Read without bounds checks: CodeCheck has seen that every instruction, operand and jump of the
+        // code lies inside it, and that it cannot run off its end.
         ref int code = ref Unsafe.NullRef<int>();
         // The running frame; its closure and return address are read through it. Every path that can
         // resize the fiber's frames (a call into C# that may run script) finds it again afterwards.
