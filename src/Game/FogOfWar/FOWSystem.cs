@@ -98,6 +98,11 @@ public sealed partial class FOWSystem : SingletonComponent<FOWSystem>
     public override void Init()
     {
         StopWorker();
+        if (IsDestroyed)
+        {
+            DropData();
+            throw new InvalidOperationException("The fog system is destroyed: Init starts nothing.");
+        }
         if (worldWidth <= 0 || worldHeight <= 0 || textureWidth <= 0 || textureHeight <= 0)
         {
             Log.Error($"The fog of war needs positive sizes, got a {worldWidth}x{worldHeight} world and a {textureWidth}x{textureHeight} texture; it stays off.", this);
@@ -129,7 +134,12 @@ public sealed partial class FOWSystem : SingletonComponent<FOWSystem>
         lock (mRemoved) { mRemoved.Clear(); }
         mRevealers.Clear();
         lock (s_initExploredLock) { mInitExploredArea = null; }
-        StartWorker();
+        // Only the scene's recorded fog system runs a worker: it is the one whose destruction (or the world's end) stops
+        // it. Any other (made outside a scene, or a second one) keeps its data and steps only through RenderImmediately.
+        if (ReferenceEquals(instance, this))
+        {
+            StartWorker();
+        }
     }
 
     public override void Dispose()

@@ -25,8 +25,7 @@ public static class Time
         get => State.FixedDeltaTime;
         set
         {
-            ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(value, 0f);
-            State.FixedDeltaTime = value;
+            State.FixedDeltaTime = TimeBounds.Checked(nameof(fixedDeltaTime), value, TimeBounds.MinFixedDeltaTime, TimeBounds.MaxFixedDeltaTime);
         }
     }
 
@@ -36,8 +35,7 @@ public static class Time
         get => State.MaximumDeltaTime;
         set
         {
-            ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(value, 0f);
-            State.MaximumDeltaTime = value;
+            State.MaximumDeltaTime = TimeBounds.Checked(nameof(maximumDeltaTime), value, TimeBounds.MinMaximumDeltaTime, TimeBounds.MaxMaximumDeltaTime);
         }
     }
 
@@ -46,8 +44,7 @@ public static class Time
         get => State.TimeScale;
         set
         {
-            ArgumentOutOfRangeException.ThrowIfNegative(value);
-            State.TimeScale = value;
+            State.TimeScale = TimeBounds.Checked(nameof(timeScale), value, 0f, TimeBounds.MaxTimeScale);
         }
     }
 

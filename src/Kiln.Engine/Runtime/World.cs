@@ -129,8 +129,13 @@ internal sealed class World
     {
         var t = Time;
         // The small tolerance keeps sums of float deltas (0.01 + 0.01) from missing a 0.02 step.
-        while (t.Accumulator + TimeState.Tolerance >= t.FixedDeltaTime)
+        for (int steps = 0; t.Accumulator + TimeState.Tolerance >= t.FixedDeltaTime; steps++)
         {
+            if (steps == TimeBounds.MaxFixedStepsPerFrame)
+            {
+                t.Accumulator = 0;
+                break;
+            }
             t.Accumulator = Math.Max(0, t.Accumulator - t.FixedDeltaTime);
             t.FixedTime += t.FixedDeltaTime;
             t.FixedStepCount++;

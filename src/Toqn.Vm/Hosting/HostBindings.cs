@@ -192,12 +192,12 @@ internal sealed class HostBindings
         receiver.Obj is HostProxy p ? p.HostId : throw new ScriptException($"{fn.Name} needs a host object, not {TypeNames.Of(receiver)}");
 
     /// <summary>Calls the constructor of <paramref name="cls"/>; the class value at <paramref name="slot"/>
-    /// of <paramref name="values"/> is the host's first argument, the call's <paramref name="argc"/> follow.</summary>
+    /// of <paramref name="values"/> is the host's first argument, the call's <paramref name="argc"/> follow.
+    /// A class that registered none has none: a base's constructor would make an object of the base under
+    /// this class's id, which every member of the class then refuses.</summary>
     public Value Construct(Machine vm, HostClass cls, Value[] values, int slot, int argc)
     {
-        HostFunction? ctor = null;
-        for (var c = cls; c is not null && ctor is null; c = c.Base) ctor = c.Constructor;
-        if (ctor is null) throw new ScriptException($"class {cls.Name} has no constructor");
+        var ctor = cls.Constructor ?? throw new ScriptException($"class {cls.Name} has no constructor");
         var call = BeginCall(ctor);
         call.Start(ctor, values, slot, argc + 1, Pushed.Count);
         var handle = Dispatch(vm, call, -1, argc);

@@ -1,4 +1,5 @@
 using Game.RealVm.Tests.Support;
+using KilnEngine;
 using PRYM.FogOfWar;
 
 namespace Game.RealVm.Tests.FogOfWar;
@@ -39,6 +40,37 @@ public sealed class FogSystemBindingTests : BindingScript
         {
             Assert.Equal(["Init ExploreData failed, Please make sure the size of explore data is correct"], LoggedErrors);
         }
+    }
+
+    [Fact]
+    public void A_destroyed_fog_system_starts_no_worker_and_only_the_scenes_one_runs_any()
+    {
+        int before = FOWSystem.RunningWorkers;
+
+        Assert.Equal("200 64 Texture2D", Text("destroyed_init", 200));
+
+        // A worker that had started would have counted itself by now.
+        Thread.Sleep(50);
+        Assert.Equal(before, FOWSystem.RunningWorkers);
+    }
+
+    [Fact]
+    public void Destroying_the_fog_system_from_a_script_stops_its_worker()
+    {
+        int before = FOWSystem.RunningWorkers;
+        var fog = new GameObject("Fog").AddComponent<FOWSystem>();
+        var worker = fog.mThread!;
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (FOWSystem.RunningWorkers == before && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(1);
+        }
+        Assert.Equal(before + 1, FOWSystem.RunningWorkers);
+
+        Call("destroy", fog);
+
+        Assert.False(worker.IsAlive);
+        Assert.Equal(before, FOWSystem.RunningWorkers);
     }
 
     public override void Dispose()

@@ -33,7 +33,7 @@ public sealed class ClickBindingTests : BindingScriptTest
         { "drag_with_a_string", "traced:Arguments mismatch, can't find override method for OnBeginDrag(string)" },
         { "no_event_after_drag_ended", "traced:Object reference not set to an instance of an object." },
         { "component_member", "ok:true true" },
-        { "new_plain", "traced:Unable to cast object of type 'System.Object' to type 'Client.Util.AdditionClickEvent'." },
+        { "new_plain", "silent" },
     };
 
     [Theory]

@@ -71,8 +71,9 @@ public sealed class LayoutBindingTests : BindingScriptTest
         { "new_row", [], "ok:HorizontalLayoutGroupPRYM 0.0" },
         { "new_row_with_argument", [], "traced:Arguments mismatch, can't find override method for __new(int)" },
         { "new_grid", [], "ok:GridLayoutGroupPRYM (100.0, 100.0) 2 0" },
-        { "new_column", [], "traced:Unable to cast object of type 'System.Object' to type 'UIPrym.HorizontalOrVerticalLayoutGroupPRYM'." },
-        { "new_base", [], "traced:Unable to cast object of type 'System.Object' to type 'UIPrym.HorizontalOrVerticalLayoutGroupPRYM'." },
+        // Neither registers a constructor: the machine refuses the call itself, the host hears nothing.
+        { "new_column", [], "silent" },
+        { "new_base", [], "silent" },
     };
 
     [Theory]

@@ -38,6 +38,30 @@ public sealed class RegistryTableTests : IDisposable
             })
             .ToList();
 
+    /// <summary>Each class row's member rows in the file's order, without the retired ones: (class id, function ids).</summary>
+    static Dictionary<int, List<int>> MemberRows()
+    {
+        var rows = new Dictionary<int, List<int>>();
+        List<int>? current = null;
+        foreach (string line in File.ReadLines(IdFile))
+        {
+            string[] words = line.Split('#')[0].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (line.StartsWith("class ", StringComparison.Ordinal))
+            {
+                current = rows[int.Parse(words[1], CultureInfo.InvariantCulture)] = [];
+            }
+            else if (!line.StartsWith("    ", StringComparison.Ordinal))
+            {
+                current = null;
+            }
+            else if (current != null && words.Length == 2)
+            {
+                current.Add(int.Parse(words[1], CultureInfo.InvariantCulture));
+            }
+        }
+        return rows;
+    }
+
     static List<int> Defined() =>
         FakeToqn.Calls.Where(c => c.StartsWith("qn_define_class ", StringComparison.Ordinal))
             .Select(c => int.Parse(c.Split(' ')[1], CultureInfo.InvariantCulture)).ToList();
@@ -71,6 +95,25 @@ public sealed class RegistryTableTests : IDisposable
         // The rows the table pins: a class with no members at all, and subclasses that add only a constructor or a few members.
         Assert.Superset(new HashSet<int> { 404, 501, 502, 503, 504, 505, 506, 512, 515 }, stated.Select(r => r.Id).ToHashSet());
         Assert.Equal([0, 0, 0], Registered(404));
+    }
+
+    [Fact]
+    public void Every_class_registers_its_members_in_the_order_of_its_member_rows()
+    {
+        Dictionary<int, List<int>> rows = MemberRows();
+        var stated = ClassRows().Where(r => r.Counts != null).Select(r => r.Id).ToHashSet();
+
+        Assert.All(Defined(), id =>
+        {
+            List<int> registered = FunctionIds(id);
+            // An own class registers exactly its rows; a platform class may keep a row of a member no longer bound.
+            List<int> expected = stated.Contains(id) ? rows[id] : rows[id].Where(registered.Contains).ToList();
+            Assert.True(expected.SequenceEqual(registered),
+                $"class {id}: the rows give {string.Join(' ', expected)}, the run registers {string.Join(' ', registered)}");
+        });
+        // Members bound after the class was first bound keep their place in the row order, not at the end.
+        Assert.Equal([1837, 1838, 1839, 7382, 1840], FunctionIds(310));
+        Assert.Equal(8874, FunctionIds(519)[24]);
     }
 
     [Fact]

@@ -62,7 +62,7 @@ public static class RegistryWriter
         code.Line($"QnVm.RegisterType(typeof({CsNames.Of(c.HostType)}), {id});");
         code.Line($"nint map = QnVm.ReserveMap({c.Registrations.Count});");
         code.Line($"QnVm.BeginClassDefine({id}, {CsNames.Literal(c.ProgramPath)}, {CsNames.Literal(c.ScriptName)}, {c.BaseId}, map);");
-        foreach (Registration r in c.Registrations)
+        foreach (Registration r in c.InRegistrationOrder())
         {
             // A function pointer: the entry callback calls the binding without a delegate in between.
             string function = $"&{c.BindingClass}.{r.FunctionName}";

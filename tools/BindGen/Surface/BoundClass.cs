@@ -23,4 +23,23 @@ public sealed class BoundClass
     public Dictionary<string, string> Denied { get; } = new(StringComparer.Ordinal);
 
     public int Count(FunctionKind kind) => Registrations.Count(r => r.Kind == kind);
+
+    /// <summary>
+    /// The registrations in the order the registry makes them: the constructor first, then the members the id file
+    /// knows in the order of its rows (which hold the surface's pinned order), then new ones as the rules order them.
+    /// </summary>
+    public IEnumerable<Registration> InRegistrationOrder()
+    {
+        var rowOf = new Dictionary<int, int>();
+        for (int i = 0; i < Row.Members.Count; i++)
+        {
+            rowOf.TryAdd(Row.Members[i].Id, i);
+        }
+        return Registrations
+            .Select((r, at) => (r, at))
+            .OrderBy(x => x.r.Kind == FunctionKind.Constructor ? 0 : 1)
+            .ThenBy(x => rowOf.TryGetValue(x.r.Id, out int row) ? row : int.MaxValue)
+            .ThenBy(x => x.at)
+            .Select(x => x.r);
+    }
 }
