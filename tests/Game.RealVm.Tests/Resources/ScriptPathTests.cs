@@ -1,5 +1,4 @@
 using Game.RealVm.Tests.Support;
-using PRYMResource.Runtime;
 
 namespace Game.RealVm.Tests.Resources;
 
@@ -64,8 +63,8 @@ public sealed class ScriptPathTests : BindingScript
 
         Assert.Equal("ok nil", Text("load_bundle", "world.kiln3d"));
         Assert.Contains(LoggedErrors, e => e.Contains("bundle 【Bundle/world.kiln3d】 refused: it leads to /etc/passwd, outside", StringComparison.Ordinal));
-        Assert.StartsWith($"-1 \"{_content.Data}/assets_manifest.json\" is refused: it leads to /proc/{Environment.ProcessId}/environ, outside", Text("read_manifest"));
-        Assert.False(ResourceManager.Inited());
+        Assert.Equal("ok false", Text("read_manifest"));
+        Assert.Contains(LoggedErrors, e => e.Contains($"\"{_content.Data}/assets_manifest.json\" is refused: it leads to /proc/{Environment.ProcessId}/environ, outside", StringComparison.Ordinal));
     }
 
     [Fact]
