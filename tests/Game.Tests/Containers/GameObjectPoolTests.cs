@@ -59,6 +59,28 @@ public sealed class GameObjectPoolTests : GameWorldTest
     }
 
     [Fact]
+    public void An_instance_the_scene_destroyed_while_in_use_is_not_taken_back()
+    {
+        var template = new GameObject("Item");
+        var pool = new GameObjectPool("items", null);
+        GameObject waiting = pool.AllocateObject(template);
+        GameObject gone = pool.AllocateObject(template);
+        pool.FreeObject(waiting);
+        EngineObject.Destroy(gone);
+        Frame();
+
+        pool.ClearAll();
+        pool.FreeObject(gone);
+
+        Assert.Empty(Logged.Entries);
+        Transform root = GameObject.Find("PoolRoot")!.transform.Find("items")!;
+        Assert.Equal([waiting], Enumerable.Range(0, root.childCount).Select(i => root.GetChild(i).gameObject));
+        Assert.Same(waiting, pool.AllocateObject(template));
+        GameObject fresh = pool.AllocateObject(template);
+        Assert.False(fresh.IsDestroyed);
+    }
+
+    [Fact]
     public void Instances_the_pool_cannot_take_back_are_reported_and_destroyed()
     {
         var template = new GameObject("Item");

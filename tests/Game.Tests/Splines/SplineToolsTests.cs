@@ -1,6 +1,7 @@
 using Game.Tests.Support;
 using KilnEngine;
 using KilnEngine.Rendering;
+using KilnEngine.Scenes;
 using KilnEngine.Splines;
 using PRYM.Graphics.Splines;
 using AlignAxis = PRYM.Graphics.Splines.SplineInstantiate.AlignAxis;
@@ -112,6 +113,105 @@ public sealed class SplineToolsTests : GameWorldTest
         Assert.Equal(6, tool.instances.Count);
     }
 
+    public static TheoryData<string, Method, Vector2, float> RunawayPlacements => new()
+    {
+        { "a count of one on a spline of no length", Method.InstanceCount, new(1, 1), 0 },
+        { "a count of three on a spline of no length", Method.InstanceCount, new(3, 3), 0 },
+        { "a spacing on a spline of no length", Method.SpacingDistance, new(2, 2), 0 },
+        { "a straight distance on a spline of no length", Method.LinearDistance, new(2, 2), 0 },
+        { "a stored spacing of 0", Method.SpacingDistance, new(0, 0), 10 },
+        { "a stored spacing below 0", Method.SpacingDistance, new(-1, -3), 10 },
+        { "a stored spacing of 0 to not a number", Method.SpacingDistance, new(0, float.NaN), 10 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RunawayPlacements))]
+    public void A_spline_of_no_length_places_nothing_and_a_stored_spacing_is_checked_where_it_is_used(
+        string name, Method method, Vector2 stored, float length)
+    {
+        _ = name;
+        var tool = NewTool(method, 1, length);
+        tool.m_ItemsToInstantiate[0].Prefab!.AddComponent<RunawayGuard>();
+        tool.m_Spacing = stored;
+        var checkedTool = NewTool(method, 1, length);
+        checkedTool.m_ItemsToInstantiate[0].Prefab!.AddComponent<RunawayGuard>();
+        (checkedTool.MinSpacing, checkedTool.MaxSpacing) = (stored.x, stored.y);
+
+        tool.UpdateInstances();
+        checkedTool.UpdateInstances();
+
+        Assert.True(tool.instances.Count < RunawayGuard.Limit, $"{tool.instances.Count} instances");
+        if (length == 0) Assert.Empty(tool.instances);
+        else Assert.Equal(checkedTool.instances.Select(i => i.transform.position), tool.instances.Select(i => i.transform.position));
+    }
+
+    [Fact]
+    public void The_first_knot_added_to_an_empty_spline_places_nothing_until_the_spline_has_a_length()
+    {
+        var container = new GameObject("spline").AddComponent<SplineContainer>();
+        var tool = container.gameObject.AddComponent<SplineInstantiate>();
+        tool.Spline = container;
+        var template = new GameObject("post", typeof(RunawayGuard));
+        tool.m_ItemsToInstantiate.Add(new SplineInstantiate.InstantiableItem { Prefab = template });
+        tool.InstantiateMethod = Method.InstanceCount;
+
+        container.Spline.Add(new BezierKnot(Vector3.zero, Vector3.zero, Vector3.zero));
+        Frame();
+        Assert.Empty(tool.instances);
+
+        container.Spline.Add(new BezierKnot(new Vector3(4, 0, 0), Vector3.zero, Vector3.zero));
+        Frame();
+        Assert.Equal([2f], tool.instances.Select(i => Round(i.transform.position.x)));
+    }
+
+    [Fact]
+    public void A_spline_built_from_a_scene_places_its_instances_once_at_start()
+    {
+        const string scene = """
+            { "roots": [
+              { "name": "post", "active": true, "components": [] },
+              { "name": "fence", "components": [
+                { "type": "KilnEngine.Splines.SplineContainer", "fields": { "knots": [
+                  { "position": { "x": 0, "y": 0, "z": 0 }, "tangentIn": { "x": 0, "y": 0, "z": 0 }, "tangentOut": { "x": 0, "y": 0, "z": 0 } },
+                  { "position": { "x": 10, "y": 0, "z": 0 }, "tangentIn": { "x": 0, "y": 0, "z": 0 }, "tangentOut": { "x": 0, "y": 0, "z": 0 } } ] } },
+                { "type": "PRYM.Graphics.Splines.SplineInstantiate", "fields": {
+                  "m_Spline": { "ref": "fence" },
+                  "m_Method": 0, "m_Spacing": { "x": 3, "y": 3 },
+                  "m_ItemsToInstantiate": [ { "Prefab": { "ref": "post" }, "Probability": 1 } ] } } ] } ] }
+            """;
+        SceneManager.RegisterScene(0, "fence", () => SceneBuilder.BuildIntoActiveScene(SceneDocument.ParseScene(scene, "fence.json"), null));
+        SceneManager.LoadSceneNow(0);
+        Frame();
+        Frame();
+
+        var tool = GameObject.Find("fence")!.GetComponent<SplineInstantiate>()!;
+        Assert.Equal([0f, 5f, 10f], tool.instances.Select(i => Round(i.transform.position.x)));
+        Assert.Empty(Logged.Of(LogType.Error));
+    }
+
+    [Theory]
+    [InlineData(false, 13)]
+    [InlineData(false, 24)]
+    [InlineData(false, 31)]
+    [InlineData(true, 9)]
+    [InlineData(true, 13)]
+    [InlineData(true, 17)]
+    [InlineData(true, 23)]
+    public void A_count_places_its_number_end_to_end_and_a_loop_one_more_on_its_joint(bool loop, int count)
+    {
+        var spline = loop ? NewSquare() : NewLine();
+        var tool = spline.gameObject.AddComponent<SplineInstantiate>();
+        tool.Spline = spline;
+        tool.m_ItemsToInstantiate.Add(new SplineInstantiate.InstantiableItem { Prefab = new GameObject("post") });
+        tool.InstantiateMethod = Method.InstanceCount;
+        tool.m_Spacing = new Vector2(count, count);
+
+        tool.UpdateInstances();
+
+        Assert.Equal(loop ? count + 1 : count, tool.instances.Count);
+        Assert.Equal(loop ? Vector3.zero : new Vector3(10, 0, 0), Rounded(tool.instances[^1].transform.position));
+    }
+
     [Fact]
     public void A_road_has_two_vertices_a_step_and_two_triangles_between_steps()
     {
@@ -205,9 +305,9 @@ public sealed class SplineToolsTests : GameWorldTest
     private static Vector3[] Positions(Transform container) =>
         [.. Enumerable.Range(0, container.childCount).Select(i => Rounded(container.GetChild(i).position))];
 
-    private SplineInstantiate NewTool(Method method, float spacing)
+    private SplineInstantiate NewTool(Method method, float spacing, float length = 10)
     {
-        var line = NewLine();
+        var line = NewLine(length);
         var tool = line.gameObject.AddComponent<SplineInstantiate>();
         tool.Spline = line;
         var template = new GameObject("post");

@@ -152,6 +152,59 @@ public sealed class GridLayoutGroupPRYMTests : UIPrymTest
         Assert.Equal(10, grid.preferredHeight);
     }
 
+    public static TheoryData<string, Action<GridLayoutGroupPRYM>> EmptyGrids => new()
+    {
+        { "fixed rows, lines are rows", g => { g.constraint = Constraint.FixedRowCount; } },
+        { "fixed columns, lines are columns", g => { g.constraint = Constraint.FixedColumnCount; g.startAxis = Axis.Vertical; } },
+        { "fixed rows, lines are columns", g => { g.constraint = Constraint.FixedRowCount; g.startAxis = Axis.Vertical; } },
+        { "fixed columns, lines are rows", g => { g.constraint = Constraint.FixedColumnCount; } },
+        { "flexible, lines are columns", g => { g.startAxis = Axis.Vertical; } },
+        { "a settings entry for three children forced fixed rows before the children left", g => g.gridLayoutSettings = Settings((3, [2, 1])) },
+    };
+
+    [Theory]
+    [MemberData(nameof(EmptyGrids))]
+    public void An_empty_grid_places_nothing_and_the_rest_of_its_layout_tree_is_still_laid_out(string name, Action<GridLayoutGroupPRYM> setup)
+    {
+        _ = name;
+        var errors = new List<string>();
+        void OnMessage(string message, string stack, LogType type)
+        {
+            if (type is LogType.Error or LogType.Exception) errors.Add(message);
+        }
+        Log.MessageReceivedThreaded += OnMessage;
+        try
+        {
+            var canvas = NewCanvas();
+            var column = NewRect("column", canvas.transform, 400, 400);
+            var stack = Add<VerticalLayoutGroupPRYM>(column);
+            (stack.childControlHeight, stack.childForceExpandHeight) = (false, false);
+            var empty = Add<GridLayoutGroupPRYM>(NewRect("empty", column, 400, 100));
+            var emptyCells = Enumerable.Range(0, 3).Select(i => NewRect("gone" + i, empty.rectTransform, 10, 10)).ToArray();
+            setup(empty);
+            var filled = Add<GridLayoutGroupPRYM>(NewRect("filled", column, 400, 100));
+            filled.cellSize = new Vector2(100, 50);
+            var cells = Enumerable.Range(0, 2).Select(i => NewRect("cell" + i, filled.rectTransform, 10, 10)).ToArray();
+            Frame();
+            foreach (var cell in emptyCells) cell.gameObject.SetActive(false);
+
+            for (int frame = 0; frame < 2; frame++)
+            {
+                cells[1].anchoredPosition = new Vector2(37, -37);
+                LayoutRebuilder.MarkLayoutForRebuild(column);
+                Frame();
+
+                Assert.Equal([(0f, 0f, 100f, 50f), (100f, 0f, 100f, 50f)], cells.Select(Box).ToArray());
+                Assert.Empty(errors);
+                Assert.Equal(100, Box(filled.rectTransform).Top);
+            }
+        }
+        finally
+        {
+            Log.MessageReceivedThreaded -= OnMessage;
+        }
+    }
+
     [Fact]
     public void A_cell_and_gap_without_room_give_one_row_of_everything()
     {

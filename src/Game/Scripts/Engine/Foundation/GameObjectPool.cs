@@ -61,11 +61,18 @@ public sealed class GameObjectPool : IDisposable
         return instance;
     }
 
-    /// <summary>Takes an instance back: it waits, inactive, under the pool's root. Instances the pool cannot reuse are destroyed.</summary>
+    /// <summary>
+    /// Takes an instance back: it waits, inactive, under the pool's root. Instances the pool cannot reuse are destroyed;
+    /// one already destroyed (by a scene change, say) counts as none and is only forgotten.
+    /// </summary>
     public void FreeObject(GameObject? go)
     {
-        if (go is null)
+        if (!EngineObject.IsAlive(go))
         {
+            if (go is not null)
+            {
+                use_obs.Remove(go);
+            }
             return;
         }
         if (!use_obs.TryGetValue(go, out GameObject? template))

@@ -18,12 +18,17 @@ public partial class SplineInstantiate
 
         float length = m_Spline.CalculateLength();
         SeededRandom.InitState(m_Seed);
-        float spacing = SeededRandom.Range(m_Spacing.x, m_Spacing.y);
+        // A scene stores its spacing unchecked: a spacing of 0 or less would never move on along the spline.
+        var (least, most) = UsableSpacing();
+        float spacing = SeededRandom.Range(least, most);
         bool closed = m_Spline.Spline.Closed;
 
         float p = 0;
         if (m_Method == Method.InstanceCount && spacing <= 1) p = (int)spacing == 1 ? length / 2 : length + 1;
+        // A spline without length (one knot, or all in one place) has nowhere to put anything.
+        if (!(length > 0)) p = float.PositiveInfinity;
         _placed.Clear();
+        int steps = 0;
         while (p <= length)
         {
             m_CurrentItem = m_ItemsToInstantiate[GetPrefabIndex()];
@@ -41,6 +46,7 @@ public partial class SplineInstantiate
             instance.localScale = prefab.transform.localScale;
             _placed.Add(length > 0 ? p / length : 0);
 
+            float before = p;
             switch (m_Method)
             {
                 case Method.InstanceCount:
@@ -50,22 +56,26 @@ public partial class SplineInstantiate
                     }
                     else
                     {
-                        float before = p;
-                        p += length / ((int)spacing - 1 + (closed ? 1 : 0));
-                        if (before < length && p > length && !closed) p = length;
+                        // Each position from its index, the last exactly at the end: summed steps drift, and a sum
+                        // that ends just short of the end would place one more instance next to it.
+                        int divisions = (int)spacing - 1 + (closed ? 1 : 0);
+                        steps++;
+                        p = steps < divisions ? length * steps / divisions : steps == int.Max(divisions, 1) ? length : length + 1;
                     }
                     break;
                 case Method.SpacingDistance:
-                    p += SeededRandom.Range(m_Spacing.x, m_Spacing.y);
+                    p += SeededRandom.Range(least, most);
                     break;
                 default:
-                    float distance = float.IsNaN(m_Spacing.y) ? SizeAlongForward(prefab) : SeededRandom.Range(m_Spacing.x, m_Spacing.y);
+                    float distance = float.IsNaN(most) ? SizeAlongForward(prefab) : SeededRandom.Range(least, most);
                     // A template without size would never move the position on: step by the least spacing instead.
                     if (!(distance > 0)) distance = 0.1f;
                     KilnEngine.Splines.SplineUtility.GetPointAtLinearDistance(m_Spline, _placed[^1], distance, out float next);
                     p = next < 1 ? length * next : length + 1;
                     break;
             }
+            // A step too small for the float to register (a huge count on a long spline) would place for ever.
+            if (!(p > before)) break;
         }
 
         for (int i = m_Instances.Count - 1; i >= _placed.Count; i--)

@@ -150,6 +150,9 @@ public partial class SplineInstantiate : Behaviour
 
     private void OnDisabled() => KilnEngine.Splines.Spline.Changed -= OnSplineChanged;
 
+    // A scene builds its splines without raising a change: place once at start, as an edit would.
+    private void OnStart() => m_SplineDirty = true;
+
     private void OnUpdate()
     {
         if (m_SplineDirty) UpdateInstances();
@@ -165,6 +168,17 @@ public partial class SplineInstantiate : Behaviour
     private void OnSplineChanged(KilnEngine.Splines.Spline spline)
     {
         if (m_Spline is not null && ReferenceEquals(spline, m_Spline.Spline)) m_SplineDirty = m_AutoRefresh;
+    }
+
+    /// <summary>
+    /// The stored spacing as placement reads it: at least the least spacing, the max not below the min (not a number only
+    /// in straight-line mode, where it stands for the item's own size).
+    /// </summary>
+    private (float Min, float Max) UsableSpacing()
+    {
+        float min = m_Spacing.x >= 0.1f ? m_Spacing.x : 0.1f, max = m_Spacing.y;
+        if (float.IsNaN(max)) return (min, m_Method == Method.LinearDistance ? max : min);
+        return (min, float.Max(max, min));
     }
 
     /// <summary>Min at least 0.1; in straight-line mode the max equals the min unless it is NaN (the item's own size).</summary>

@@ -161,6 +161,8 @@ public class GridLayoutGroupPRYM : LayoutGroup
             }
             return;
         }
+        // No children, no lines: a fixed count would give lines of 0 cells and nothing is placed anyway.
+        if (n == 0) return;
 
         var size = rectTransform.rect.size;
         int cellsX, cellsY;
