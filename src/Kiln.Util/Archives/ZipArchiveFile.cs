@@ -71,12 +71,20 @@ public sealed class ZipArchiveFile : IDisposable
         var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         foreach (var entry in entries)
         {
-            total += entry.Length;
-            if (total > _limits.MaxTotalBytes)
+            // A ZIP64 record can declare a negative size, which would lower the running total and let the
+            // entries after it inflate past the cap.
+            if (entry.Length < 0 || entry.CompressedLength < 0)
+            {
+                archive.Dispose();
+                throw new InvalidDataException($"the archive {Name} holds the entry \"{entry.FullName}\" with a negative size");
+            }
+            // Compared before adding, so sizes near the largest a 64-bit length allows cannot wrap the total.
+            if (entry.Length > _limits.MaxTotalBytes - total)
             {
                 archive.Dispose();
                 throw new InvalidDataException($"the archive {Name} unpacks to more than the {_limits.MaxTotalBytes} bytes allowed");
             }
+            total += entry.Length;
             if (!names.Add(PathText.Normalize(entry.FullName)))
             {
                 archive.Dispose();

@@ -28,6 +28,25 @@ public sealed class HostileArchiveTests : IDisposable
         Assert.True(error.Message.Contains(expected, StringComparison.Ordinal), $"{what}: {error.Message}");
     }
 
+    [Theory]
+    [InlineData(-10_000L)]
+    [InlineData(-1L)]
+    [InlineData(long.MinValue)]
+    public void A_negative_zip64_size_is_refused_instead_of_lowering_the_total_under_the_cap(long declared)
+    {
+        // 9,000 bytes in the second entry against a cap of 1,000: the first entry's negative size would
+        // bring the running total back under the cap.
+        byte[] zip = TestArchive.Zip64(("neg.bin", new byte[4], declared), ("big.bin", new byte[9_000], 9_000));
+        var limits = new ExtractionLimits(1_000, 10);
+
+        var error = Assert.Throws<InvalidDataException>(() => new ZipArchiveFile(zip, limits));
+
+        Assert.Contains("\"neg.bin\" with a negative size", error.Message);
+        // The same archive without the hostile entry is refused by the cap itself.
+        Assert.Contains("more than the 1000 bytes", Assert.Throws<InvalidDataException>(
+            () => new ZipArchiveFile(TestArchive.Zip64(("big.bin", new byte[9_000], 9_000)), limits)).Message);
+    }
+
     [Fact]
     public void An_entry_that_understates_its_size_is_refused_and_nothing_is_written()
     {

@@ -25,6 +25,12 @@ public partial class HotUpdateBoot
         {
             yield break;
         }
+        // The version names the folder the scripts are kept in.
+        if (!HotUpdateConfig.IsVersionText(hv))
+        {
+            SimpleLog.LogError("免补丁版本号非法，不更新：【" + hv + "】");
+            yield break;
+        }
         SimpleLog.Log("开始执行免补丁更新,远程免补丁版本号：" + hv);
         SimpleLog.Log("当前版本【" + hv + "】有免补丁文件配置");
         string remoteText = config.TryGetRemoteCfg("hotfix_scripts", true);
@@ -106,7 +112,7 @@ public partial class HotUpdateBoot
     public Dictionary<string, string> ReadLocalHotfixConfig(string hotfixVersion)
     {
         string file = HotUpdateConfig.hotfixDir + "/" + hotfixVersion.Replace(".", "_", StringComparison.Ordinal) + "/" + HotfixRecordName;
-        if (!File.Exists(file))
+        if (!HotUpdateConfig.IsVersionText(hotfixVersion) || !File.Exists(file))
         {
             return new Dictionary<string, string>(StringComparer.Ordinal);
         }

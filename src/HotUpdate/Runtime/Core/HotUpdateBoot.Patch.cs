@@ -37,6 +37,14 @@ public partial class HotUpdateBoot
     {
         HotUpdateConfig config = HotUpdateConfig.Instance;
         List<string> versions = config.GetRemoteVersions();
+        // The list is not signed, and its lines become archive names and file paths: each must be a plain version.
+        int bad = versions.FindIndex(v => !HotUpdateConfig.IsVersionText(v));
+        if (bad >= 0)
+        {
+            m_ErrorCode = HUErrorCode.E_HTTP_HEADER_FAIL;
+            m_ErrorMessage = string.Format(CultureInfo.InvariantCulture, "版本错误！远端版本列表第{0}行不是版本号：[{1}]", bad + 1, versions[bad]);
+            yield break;
+        }
         int k = versions.IndexOf(config.CurrentVersion ?? "");
         if (k < 0)
         {
@@ -81,6 +89,12 @@ public partial class HotUpdateBoot
         for (int i = 0; i < m_PatchList.Count; i++)
         {
             PatchInfo info = m_PatchList[i];
+            if (!IsDownloadPath(info.SavePath, out string reason))
+            {
+                m_ErrorCode = HUErrorCode.E_HTTP_HEADER_FAIL;
+                m_ErrorMessage = "补丁保存路径不在下载目录内\n path:[" + info.SavePath + "]：" + reason;
+                yield break;
+            }
             while (true)
             {
                 if (info.TryTimes >= MaxPatchAttempts)
@@ -105,6 +119,12 @@ public partial class HotUpdateBoot
     public IEnumerator TryDownloadPatch(List<PatchInfo> list, int idx)
     {
         PatchInfo info = list[idx];
+        if (!IsDownloadPath(info.SavePath, out string refused))
+        {
+            SimpleLog.LogError("补丁保存路径不在下载目录内，不下载 [" + info.SavePath + "]：" + refused);
+            info.ErrorCode = HUErrorCode.E_HTTP_CONN_FAIL;
+            yield break;
+        }
         string content = string.Format(CultureInfo.InvariantCulture, "下载补丁({0}/{1})", idx + 1, list.Count);
         float total = info.Size / 1_048_576f;
         ShowLoadingTip(content, null);
@@ -147,8 +167,15 @@ public partial class HotUpdateBoot
         info.ErrorCode = code;
         if (code is HUErrorCode.E_DATA_ERROR or HUErrorCode.E_MD5_FAILED)
         {
-            // A file that is too long or wrong must not be resumed.
-            HotUpdateUtil.TryDeleteFileOrFolder(info.SavePath);
+            // A file that is too long or wrong must not be resumed; only a file of the download folder is deleted.
+            if (IsDownloadPath(info.SavePath, out string reason))
+            {
+                HotUpdateUtil.TryDeleteFileOrFolder(info.SavePath);
+            }
+            else
+            {
+                SimpleLog.LogError("补丁保存路径不在下载目录内，不删除 [" + info.SavePath + "]：" + reason);
+            }
         }
         SimpleLog.Log(string.Format(CultureInfo.InvariantCulture, "下载失败errcode {0}", code));
     }
@@ -192,6 +219,17 @@ public partial class HotUpdateBoot
             SimpleLog.Log("解压补丁包完成 ：" + info.SavePath);
         }
         TryCopyQNPatch();
+    }
+
+    /// <summary>
+    /// Whether <paramref name="savePath"/>, resolved, is a file below the data folder's "Download/" that no
+    /// symbolic link leads out of; the reason when it is not.
+    /// </summary>
+    private static bool IsDownloadPath(string savePath, out string reason)
+    {
+        string folder = Path.GetFullPath(App.persistentDataPath + "/Download");
+        string relative = Path.GetRelativePath(folder, Path.GetFullPath(savePath)).Replace('\\', '/');
+        return Kiln.Util.Archives.SafeExtraction.TryResolve(folder, relative, out _, out reason);
     }
 
     /// <summary>Moves scripts that a patch unpacked beside the data folder into its script folder; nothing moves while both are the same.</summary>

@@ -7,6 +7,12 @@ namespace HotUpdate;
 #pragma warning disable IDE1006 // the members keep the names the boot, the screens and the scripts use
 public sealed partial class HotUpdateConfig
 {
+    /// <summary>The longest version text taken from outside.</summary>
+    public const int MaxVersionLength = 64;
+
+    /// <summary>The most dot-separated parts of a version taken from outside.</summary>
+    public const int MaxVersionParts = 8;
+
     private const string DefaultChannel = "default";
     private const string DefaultConfigName = "remote_config.dis";
 
@@ -142,6 +148,15 @@ public sealed partial class HotUpdateConfig
             return -1;
         }
     }
+
+    /// <summary>
+    /// True for a version the boot may build names and paths from: 1 to <see cref="MaxVersionParts"/> parts of
+    /// ASCII digits joined by ".", each a number <see cref="CompareVersion"/> can read, at most
+    /// <see cref="MaxVersionLength"/> characters in all. Anything else ("1.0/../x", a blank line, "1.0-beta") is refused.
+    /// </summary>
+    public static bool IsVersionText(string? text) =>
+        text is { Length: > 0 and <= MaxVersionLength } && ScriptVersions.TryParts(text, out long[] parts)
+        && parts.Length <= MaxVersionParts && parts.All(p => p <= int.MaxValue);
 
     /// <summary>Version order, part by part as integers; texts with different part counts raise.</summary>
     public int CompareVersion(string v1, string v2)

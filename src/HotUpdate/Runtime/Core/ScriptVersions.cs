@@ -29,7 +29,8 @@ public static class ScriptVersions
         return Math.Sign(string.CompareOrdinal(a, b));
     }
 
-    private static bool TryParts(string text, out long[] parts)
+    /// <summary>The parts of a dotted list of whole numbers (digits only, none empty); false for any other text.</summary>
+    internal static bool TryParts(string text, out long[] parts)
     {
         string[] pieces = text.Split('.');
         parts = new long[pieces.Length];

@@ -10,7 +10,8 @@ namespace HotUpdate;
 /// reader cannot be shared), while the routine that drives it waits for the entries in archive order:
 /// it sees the same progress and the same first failure as a one-by-one unpack would. Names that
 /// would leave the target are found before anything is written, and the entries from the first of
-/// them on are never queued; after a failed write, the threads stop once their current entry is done.
+/// them on are never queued. The first failure of any kind stops every thread at its next write, so
+/// nothing more reaches the disk, and no wait outlives the threads.
 /// </summary>
 internal sealed class ParallelUnpack : IDisposable
 {
@@ -25,6 +26,7 @@ internal sealed class ParallelUnpack : IDisposable
     private readonly object _gate = new();
     private readonly Task[] _workers;
     private int _next = -1;
+    private int _running;
     private volatile bool _stopped;
     private volatile bool _failed;
 
@@ -47,6 +49,7 @@ internal sealed class ParallelUnpack : IDisposable
             }
         }
         _workers = new Task[Math.Min(Workers, Queued)];
+        _running = _workers.Length;
         for (int w = 0; w < _workers.Length; w++)
         {
             _workers[w] = Task.Factory.StartNew(Work, TaskCreationOptions.LongRunning);
@@ -56,14 +59,35 @@ internal sealed class ParallelUnpack : IDisposable
     /// <summary>How many entries, from the first, are written: those before the first refused name.</summary>
     public int Queued { get; }
 
-    /// <summary>Waits until entry <paramref name="index"/> (below <see cref="Queued"/>) is written; false when a write failed first (logged).</summary>
-    public bool WaitFor(int index)
+    /// <summary>
+    /// Waits until entry <paramref name="index"/> (below <see cref="Queued"/>) is written; false when the unpack
+    /// failed first (logged), or when every thread has ended without writing it.
+    /// </summary>
+    public bool WaitFor(int index) => WaitFor(index, Timeout.Infinite) == true;
+
+    /// <summary>
+    /// Waits at most <paramref name="timeoutMs"/> for entry <paramref name="index"/>: true once it is written,
+    /// false when the unpack failed or every thread has ended without it, null while it is still being written.
+    /// </summary>
+    public bool? WaitFor(int index, int timeoutMs)
     {
+        long deadline = timeoutMs == Timeout.Infinite ? long.MaxValue : Environment.TickCount64 + timeoutMs;
         lock (_gate)
         {
             while (!_written[index] && !_failed)
             {
-                Monitor.Wait(_gate);
+                if (_running == 0)
+                {
+                    Fail(new IOException("the unpacking threads ended before entry \"" + _names[index] + "\" was written"));
+                    break;
+                }
+                long left = deadline - Environment.TickCount64;
+                if (left <= 0)
+                {
+                    return null;
+                }
+                // Bounded even without a deadline: a thread that ends wakes the wait, but never waits on it.
+                Monitor.Wait(_gate, (int)Math.Min(left, 1000));
             }
             return _written[index];
         }
@@ -82,7 +106,7 @@ internal sealed class ParallelUnpack : IDisposable
         }
     }
 
-    /// <summary>Stops the threads after their current entry and closes every reader.</summary>
+    /// <summary>Stops the threads at their next write and closes every reader.</summary>
     public void Dispose()
     {
         _stopped = true;
@@ -111,22 +135,29 @@ internal sealed class ParallelUnpack : IDisposable
                 }
                 string name = _names[index];
                 ZipFileEx current = reader;
-                bool written = SafeExtraction.ExtractWith(_saveDir, name, stream => _export(current, name, stream));
+                bool written = SafeExtraction.ExtractWith(_saveDir, name, stream => _export(current, name, new StoppingStream(stream, this)));
                 lock (_gate)
                 {
                     _written[index] = written;
-                    _failed |= !written;
+                    if (!written)
+                    {
+                        // An entry the archive does not hold ends the unpack without a line of its own.
+                        Fail(null);
+                    }
                     Monitor.PulseAll(_gate);
                 }
             }
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or UnsafeEntryNameException)
+        catch (UnpackStoppedException)
         {
-            LogFailure(e);
+            // Another thread failed first, or the unpack was abandoned; that thread's reason is the one logged.
+        }
+        catch (Exception e)
+        {
+            // Any kind: a failure this thread does not expect still has to fail the unpack, or the wait would never end.
             lock (_gate)
             {
-                _failed = true;
-                Monitor.PulseAll(_gate);
+                Fail(e);
             }
         }
         finally
@@ -135,9 +166,68 @@ internal sealed class ParallelUnpack : IDisposable
             {
                 _readers.Add(reader);
             }
+            lock (_gate)
+            {
+                _running--;
+                Monitor.PulseAll(_gate);
+            }
         }
+    }
+
+    /// <summary>Marks the unpack failed and logs the reason (when there is one), the first failure only; call under the gate.</summary>
+    private void Fail(Exception? e)
+    {
+        if (_failed)
+        {
+            return;
+        }
+        _failed = true;
+        if (e != null)
+        {
+            LogFailure(e);
+        }
+        Monitor.PulseAll(_gate);
     }
 
     private void LogFailure(Exception e) =>
         Log.Error(string.Format(CultureInfo.InvariantCulture, "DecompressInCo{0} error:{1}", _path, e.Message));
+
+    private sealed class UnpackStoppedException() : IOException("the unpacking stopped");
+
+    /// <summary>The entry's file as the export sees it: every write first checks that the unpack is still on.</summary>
+    private sealed class StoppingStream(Stream inner, ParallelUnpack unpack) : Stream
+    {
+        public override bool CanRead => false;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => true;
+
+        public override long Length => inner.Length;
+
+        public override long Position
+        {
+            get => inner.Position;
+            set => throw new NotSupportedException();
+        }
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            if (unpack._failed || unpack._stopped)
+            {
+                throw new UnpackStoppedException();
+            }
+            inner.Write(buffer);
+        }
+
+        public override void Flush() => inner.Flush();
+
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+    }
 }
