@@ -317,7 +317,30 @@ public static partial class HotUpdateUtil
     /// for up to 30 s. A turn taken while this process holds one already shares it. When the folder cannot hold
     /// a lock file the turn holds nothing (the copy itself then reports what is wrong).
     /// </summary>
-    public static IDisposable TakeScriptTurn() => ScriptTurn.Take(App.persistentDataPath + "/.deploying");
+    public static IDisposable TakeScriptTurn() => ScriptTurn.Take(ScriptLockFile);
+
+    /// <summary>
+    /// A routine that waits for this process's turn at the data folder's script copies without holding the frame
+    /// (up to 30 s, after which the copy goes on without it, as <see cref="TakeScriptTurn"/> does) and hands it to
+    /// <paramref name="taken"/>; the copy made under it then shares it. The caller disposes it.
+    /// </summary>
+    public static IEnumerator WaitForScriptTurn(Action<IDisposable> taken)
+    {
+        long deadline = Environment.TickCount64 + (long)ScriptTurn.Patience.TotalMilliseconds;
+        ScriptTurn? turn;
+        while ((turn = ScriptTurn.TryTake(ScriptLockFile)) == null)
+        {
+            if (Environment.TickCount64 >= deadline)
+            {
+                turn = ScriptTurn.TakeUnheld();
+                break;
+            }
+            yield return null;
+        }
+        taken(turn);
+    }
+
+    private static string ScriptLockFile => App.persistentDataPath + "/.deploying";
 
     /// <summary>Deletes the temporary files that writes cut short by a killed process left in the folder (and below it, unless told otherwise).</summary>
     public static void RemoveStrayTemporaryFiles(string folder, bool recursive = true)
