@@ -98,6 +98,7 @@ internal static unsafe class Session
         s_ret = Value.Nil;
         vm.Host.Entry = EntryAdapter;
         vm.Host.Released = ReleaseAdapter;
+        HostLog.Attach(vm);
     }
 
     /// <summary>Drops the machine; host ids it still holds go to the destruct callback first.</summary>

@@ -27,6 +27,30 @@ public sealed partial class QnVm
     });
 
     /// <summary>
+    /// Static slot 5: a line the library logged for a script (level 1 a warning, 2 and up an error; the text carries
+    /// the script's trace), so that the engine's log handlers and the error reporter see script faults too. The
+    /// library echoes the line on its console itself.
+    /// </summary>
+    public static int LogFromScript(short argc) => RunRuntimeSlot(() =>
+    {
+        long level = GetArgLong(1);
+        string text = GetArgString(2) ?? "";
+        if (level >= 2)
+        {
+            Log.Error(text);
+        }
+        else if (level == 1)
+        {
+            Log.Warning(text);
+        }
+        else
+        {
+            Log.Info(text);
+        }
+        return 0;
+    });
+
+    /// <summary>
     /// The one handler of the runtime's own slots: any error, one from the library included, is logged and
     /// traced behind "(KilnError) ", and the slot answers −1.
     /// </summary>

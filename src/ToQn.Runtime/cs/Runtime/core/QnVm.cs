@@ -67,6 +67,7 @@ public sealed partial class QnVm : ToQnApi
         m_stati_impl_funcs[(int)SpecialMethod.GET_TYPE] = ReflectGetType;
         m_stati_impl_funcs[(int)SpecialMethod.REFLECT_CALL] = ReflectCall;
         m_stati_impl_funcs[(int)SpecialMethod.CLEAR_UN_AVAILABLE_REF] = ClearRef;
+        m_stati_impl_funcs[(int)SpecialMethod.LOG] = LogFromScript;
         RegisterPresetTypes(m_handle_table);
     }
 

@@ -184,7 +184,7 @@ public static class W_GridLayoutGroupPRYM_UIPrym
             {
                 nint cell0 = QnVm.GetArgPtr(2);
                 long word0 = QnVm.GetTypeId(cell0);
-                if (QnVm.IsMatch(typeof(global::System.Collections.Generic.List<float>), word0))
+                if (QnVm.IsMatchByRuntimeType(typeof(global::System.Collections.Generic.List<float>), word0, 2))
                 {
                     obj.verticalSpacingList = QnVm.GetObject<global::System.Collections.Generic.List<float>>(cell0);
                     return ToQnCallResult.NothingPushed;
@@ -226,7 +226,7 @@ public static class W_GridLayoutGroupPRYM_UIPrym
             {
                 nint cell0 = QnVm.GetArgPtr(2);
                 long word0 = QnVm.GetTypeId(cell0);
-                if (QnVm.IsMatch(typeof(global::System.Collections.Generic.List<float>), word0))
+                if (QnVm.IsMatchByRuntimeType(typeof(global::System.Collections.Generic.List<float>), word0, 2))
                 {
                     obj.horizontalSpacingList = QnVm.GetObject<global::System.Collections.Generic.List<float>>(cell0);
                     return ToQnCallResult.NothingPushed;
@@ -268,7 +268,7 @@ public static class W_GridLayoutGroupPRYM_UIPrym
             {
                 nint cell0 = QnVm.GetArgPtr(2);
                 long word0 = QnVm.GetTypeId(cell0);
-                if (QnVm.IsMatch(typeof(global::UIPrym.GridLayoutSettings), word0))
+                if (QnVm.IsMatchByRuntimeType(typeof(global::UIPrym.GridLayoutSettings), word0, 2))
                 {
                     obj.gridLayoutSettings = QnVm.GetObject<global::UIPrym.GridLayoutSettings>(cell0);
                     return ToQnCallResult.NothingPushed;
