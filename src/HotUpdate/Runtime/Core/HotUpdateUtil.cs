@@ -20,12 +20,10 @@ public static partial class HotUpdateUtil
 
     private const float ProgressInterval = 0.2f;
     private const int UnpackBufferSize = 128 * 1024;
-    private const int UnpackWaitSliceMs = 50;
 
     /// <summary>
     /// A routine that unpacks the archive's files into <paramref name="saveDir"/> on a few threads, yielding a
-    /// frame after a progress report (at most one each 0.2 s of real time) and while an entry takes longer than
-    /// 50 ms to write; <paramref name="complete"/> gets
+    /// frame only after a progress report (at most one each 0.2 s of real time); <paramref name="complete"/> gets
     /// the outcome, and the routine ends one frame later. Files written before a failing entry stay.
     /// </summary>
     public static IEnumerator DecompressInCo(string path, string saveDir, Action<bool>? complete, Action<float>? progress)
@@ -68,13 +66,7 @@ public static partial class HotUpdateUtil
             float lastTime = Time.realtimeSinceStartup;
             for (int i = 0; i < unpack.Queued; i++)
             {
-                bool? written;
-                // A long entry does not hold the frame: the screen keeps drawing while it is written.
-                while ((written = unpack.WaitFor(i, UnpackWaitSliceMs)) == null)
-                {
-                    yield return null;
-                }
-                if (written == false)
+                if (!unpack.WaitFor(i))
                 {
                     ret = false;
                     break;
