@@ -1,5 +1,6 @@
 using System.Text;
 using Kiln.Player;
+using KilnEngine;
 
 BackgroundWarmUp.Start();
 // The log is UTF-8 (its lines hold Chinese texts) whatever the locale says; naming it spares the console looking
@@ -14,4 +15,9 @@ if (options == null)
 }
 
 toqn.runtime.QnVm.EntryDeadline = options.ScriptDeadline;
-return options.Headless ? new HeadlessLoop(options, Console.Out).Run() : WindowedPlayer.Run(options);
+// Said where the loop's log goes: standard output headless, standard error beside a window.
+using var signals = QuitSignals.Listen(options.Headless ? Console.Out : Console.Error);
+int code = options.Headless ? new HeadlessLoop(options, Console.Out, signals.Received).Run() : WindowedPlayer.Run(options, signals.Received);
+// The quit callbacks have run; what the world's components started outside it (worker threads) stops now.
+Engine.End();
+return signals.ExitCode ?? code;
