@@ -2,6 +2,7 @@ using System.Reflection;
 using Kiln.BindGen.Emit;
 using Kiln.BindGen.IdTable;
 using Kiln.BindGen.Surface;
+using KilnEngine.Scripting;
 
 namespace Kiln.BindGen;
 

@@ -57,6 +57,7 @@ public sealed class RecycleListBindingTests : BindingScriptTest
         ("callback_from_a_string", [], "traced:Arguments mismatch, can't find override method for SetInitCallback(string)"),
         ("init_again", [], "ok:Header"),
         ("size_callback", [], "ok:3"),
+        ("size_callback_cleared", [], "ok:true"),
         ("dispose_drops_callbacks", [], "ok:0"),
         ("new_list_with_argument", [], "traced:Arguments mismatch, can't find override method for __new(int)"),
         ("a_list_without_pool", [], "traced:the RecycleVScrollRectEx is not attached to a scene object"),

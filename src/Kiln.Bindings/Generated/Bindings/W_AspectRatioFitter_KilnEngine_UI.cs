@@ -60,7 +60,7 @@ public static class W_AspectRatioFitter_KilnEngine_UI
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.UI.AspectRatioFitter.AspectMode), word0))
                 {
-                    obj.aspectMode = unchecked((global::KilnEngine.UI.AspectRatioFitter.AspectMode)QnVm.GetLong(cell0));
+                    obj.aspectMode = QnVm.GetInteger<global::KilnEngine.UI.AspectRatioFitter.AspectMode>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }

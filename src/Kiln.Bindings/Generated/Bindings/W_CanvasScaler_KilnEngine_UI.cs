@@ -51,7 +51,7 @@ public static class W_CanvasScaler_KilnEngine_UI
         {
             QnVm.CheckFieldSetter(argc, "uiScaleMode");
             global::KilnEngine.UI.CanvasScaler obj = QnVm.TransObject<global::KilnEngine.UI.CanvasScaler>(obj_id);
-            obj.uiScaleMode = unchecked((global::KilnEngine.UI.CanvasScaler.ScaleMode)QnVm.GetArgLong(2));
+            obj.uiScaleMode = QnVm.GetArgInteger<global::KilnEngine.UI.CanvasScaler.ScaleMode>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)
@@ -171,7 +171,7 @@ public static class W_CanvasScaler_KilnEngine_UI
         {
             QnVm.CheckFieldSetter(argc, "screenMatchMode");
             global::KilnEngine.UI.CanvasScaler obj = QnVm.TransObject<global::KilnEngine.UI.CanvasScaler>(obj_id);
-            obj.screenMatchMode = unchecked((global::KilnEngine.UI.CanvasScaler.ScreenMatchMode)QnVm.GetArgLong(2));
+            obj.screenMatchMode = QnVm.GetArgInteger<global::KilnEngine.UI.CanvasScaler.ScreenMatchMode>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)
@@ -231,7 +231,7 @@ public static class W_CanvasScaler_KilnEngine_UI
         {
             QnVm.CheckFieldSetter(argc, "physicalUnit");
             global::KilnEngine.UI.CanvasScaler obj = QnVm.TransObject<global::KilnEngine.UI.CanvasScaler>(obj_id);
-            obj.physicalUnit = unchecked((global::KilnEngine.UI.CanvasScaler.Unit)QnVm.GetArgLong(2));
+            obj.physicalUnit = QnVm.GetArgInteger<global::KilnEngine.UI.CanvasScaler.Unit>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)

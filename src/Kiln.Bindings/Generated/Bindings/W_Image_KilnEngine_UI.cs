@@ -234,7 +234,7 @@ public static class W_Image_KilnEngine_UI
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.UI.ImageType), word0))
                 {
-                    obj.type = unchecked((global::KilnEngine.UI.ImageType)QnVm.GetLong(cell0));
+                    obj.type = QnVm.GetInteger<global::KilnEngine.UI.ImageType>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
@@ -360,7 +360,7 @@ public static class W_Image_KilnEngine_UI
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.UI.FillMethod), word0))
                 {
-                    obj.fillMethod = unchecked((global::KilnEngine.UI.FillMethod)QnVm.GetLong(cell0));
+                    obj.fillMethod = QnVm.GetInteger<global::KilnEngine.UI.FillMethod>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }

@@ -81,7 +81,7 @@ public static class W_Slider_KilnEngine_UI
         {
             QnVm.CheckFieldSetter(argc, "transition");
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            obj.transition = unchecked((global::KilnEngine.UI.Selectable.Transition)QnVm.GetArgLong(2));
+            obj.transition = QnVm.GetArgInteger<global::KilnEngine.UI.Selectable.Transition>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)
@@ -234,7 +234,7 @@ public static class W_Slider_KilnEngine_UI
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Slider.Direction), word0))
                 {
-                    obj.direction = unchecked((global::KilnEngine.UI.Slider.Direction)QnVm.GetLong(cell0));
+                    obj.direction = QnVm.GetInteger<global::KilnEngine.UI.Slider.Direction>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }

@@ -51,7 +51,7 @@ public static class W_Toggle_KilnEngine_UI
         {
             QnVm.CheckFieldSetter(argc, "toggleTransition");
             global::KilnEngine.UI.Toggle obj = QnVm.TransObject<global::KilnEngine.UI.Toggle>(obj_id);
-            obj.toggleTransition = unchecked((global::KilnEngine.UI.Toggle.ToggleTransition)QnVm.GetArgLong(2));
+            obj.toggleTransition = QnVm.GetArgInteger<global::KilnEngine.UI.Toggle.ToggleTransition>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)
@@ -141,7 +141,7 @@ public static class W_Toggle_KilnEngine_UI
         {
             QnVm.CheckFieldSetter(argc, "transition");
             global::KilnEngine.UI.Toggle obj = QnVm.TransObject<global::KilnEngine.UI.Toggle>(obj_id);
-            obj.transition = unchecked((global::KilnEngine.UI.Selectable.Transition)QnVm.GetArgLong(2));
+            obj.transition = QnVm.GetArgInteger<global::KilnEngine.UI.Selectable.Transition>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)

@@ -980,7 +980,7 @@ public partial class ToQnRegister
     static unsafe void Define_W_App_KilnEngine()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.App), 308);
-        nint map = QnVm.ReserveMap(18);
+        nint map = QnVm.ReserveMap(17);
         QnVm.BeginClassDefine(308, "/wrapper/KilnEngine/W_App.qn", "App", 192, map);
         QnVm.RegisterStaticFunction(308, "get_persistentDataPath", 9059, map, &W_App_KilnEngine.__get_persistentDataPath);
         QnVm.RegisterStaticFunction(308, "get_dataPath", 9060, map, &W_App_KilnEngine.__get_dataPath);
@@ -994,7 +994,6 @@ public partial class ToQnRegister
         QnVm.RegisterStaticFunction(308, "get_clipboard", 9068, map, &W_App_KilnEngine.__get_clipboard);
         QnVm.RegisterStaticFunction(308, "set_clipboard", 9069, map, &W_App_KilnEngine.__set_clipboard);
         QnVm.RegisterStaticFunction(308, "OpenURL", 9070, map, &W_App_KilnEngine.__OpenURL);
-        QnVm.RegisterStaticFunction(308, "RevealInFileBrowser", 9071, map, &W_App_KilnEngine.__RevealInFileBrowser);
         QnVm.RegisterStaticFunction(308, "Quit", 9072, map, &W_App_KilnEngine.__Quit);
         QnVm.RegisterStaticFunction(308, "SetPaused", 9073, map, &W_App_KilnEngine.__SetPaused);
         QnVm.RegisterStaticFunction(308, "SetFocused", 9074, map, &W_App_KilnEngine.__SetFocused);
