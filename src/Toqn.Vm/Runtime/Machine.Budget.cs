@@ -50,7 +50,7 @@ internal sealed partial class Machine
         long left = _reserve + _budget;
         if (left < 0) throw BudgetExhausted();
         if (Stopwatch.GetTimestamp() > _deadline) throw DeadlineExceeded();
-        if (_memory.Check(this) is { } held) throw MemoryExceeded(held);
+        if (_memory.Check(this, out bool wholeHeap) is { } held) throw MemoryExceeded(held, wholeHeap);
         TakeSlice(left);
     }
 
@@ -67,8 +67,13 @@ internal sealed partial class Machine
     private ScriptException DeadlineExceeded() =>
         new($"time limit exceeded: the script ran longer than {EntryTimeLimit!.Value.TotalMilliseconds.ToString(CultureInfo.InvariantCulture)} ms (an endless loop?)") { Uncatchable = true };
 
-    private ScriptException MemoryExceeded(long held) =>
-        new($"out of memory: the script's values hold {held >> 20} MB, more than the machine's cap of {MemoryCap >> 20} MB") { Uncatchable = true };
+    private ScriptException MemoryExceeded(long held, bool wholeHeap) => new(wholeHeap
+        ? $"out of memory: the process's heap holds {Megabytes(held)} MB, more than the {Megabytes(_memory.HeapRoom)} MB it may give the scripts"
+        : $"out of memory: the script's values hold {Megabytes(held)} MB, more than the machine's cap of {MemoryCap >> 20} MB")
+    { Uncatchable = true };
+
+    // Rounded up, so that a little over the cap never reads as the cap itself.
+    private static long Megabytes(long bytes) => (bytes + (1 << 20) - 1) >> 20;
 
     /// <summary>Everything the machine keeps alive: globals, programs, the main fiber, timers and routines,
     /// the values the host pinned, the console's last snippet.</summary>
