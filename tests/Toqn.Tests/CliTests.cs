@@ -79,13 +79,15 @@ public sealed class CliTests : IDisposable
         Assert.StartsWith("out of memory", errors);
     }
 
-    /// <summary>Programs that hold ever more: long strings, many small objects, a map of small strings that grows by doubling.</summary>
+    /// <summary>Programs that hold ever more: long strings, many small objects, maps that grow by doubling.</summary>
     public static TheoryData<string, string> Hoarders => new()
     {
         { "0x40000000", "var keep = []\nwhile true { keep.push(\"x\".repeat(1000000)) }" },
         { "0x40000000", "class P { var a = 1; var b = 2; fn new(x) { this.a = x } }\nvar keep = []\nvar all = [keep]\n"
             + "while true {\n if keep.length > 4000000 { keep = []; all.push(keep) }\n keep.push(P(keep.length))\n}" },
         { "0x20000000", "var keep = {}\nvar n = 0\nwhile true { keep[n] = \"v\" + str(n); n += 1 }" },
+        // The map's next doubling alone would pass what the process may have: it is refused before it is made.
+        { "0x14000000", "var keep = {}\nvar n = 0\nwhile true { keep[n] = n; n += 1 }" },
     };
 
     [Theory]
