@@ -16,4 +16,8 @@ internal static class Machine
         }
         return "unknown CPU";
     }
+
+    /// <summary>The load average over 1, 5 and 15 minutes: the figures of a shared machine depend on it.</summary>
+    public static string LoadAverage() =>
+        File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
 }

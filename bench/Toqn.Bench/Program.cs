@@ -1,19 +1,21 @@
 using System.Diagnostics;
 using Toqn.Bench;
 
-// Toqn.Bench [--runs N] [--micro] [--cpu] [--no-jint] [name... | file.qn...]: each benchmark in Qn and, through Jint, in
-// JavaScript; one warm-up, then the best of N; both outputs checked against the .expected file. --cpu times the
-// thread's processor time instead of the wall clock (on a loaded machine the wall clock counts the waits for a
+// Toqn.Bench [--runs N] [--micro] [--cpu] [--no-jint] [--cold] [name... | file.qn...]: each benchmark in Qn and, through
+// Jint, in JavaScript; one warm-up, then the best of N; both outputs checked against the .expected file. --cpu times
+// the thread's processor time instead of the wall clock (on a loaded machine the wall clock counts the waits for a
 // core too); --no-jint runs the Qn side alone, to compare two builds of the VM quickly; a path ending in .qn is
-// timed on the Qn side alone (its output is not checked).
+// timed on the Qn side alone (its output is not checked). --cold times each benchmark's first run instead: toqn-cli
+// running it as a whole process against its warm run here plus an empty program's start (medians of N).
 int runs = 5;
-bool cpuTime = false, noJint = false;
+bool cpuTime = false, noJint = false, cold = false;
 var names = new List<string>();
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--micro") names.Add("--micro");
     else if (args[i] == "--cpu") cpuTime = true;
     else if (args[i] == "--no-jint") noJint = true;
+    else if (args[i] == "--cold") cold = true;
     else if (args[i] == "--runs" && i + 1 < args.Length) runs = int.Parse(args[++i]);
     else names.Add(args[i]);
 }
@@ -22,6 +24,11 @@ if (names.Count == 0 && !onlyMicro) names.AddRange(["fib", "method_call", "binar
 
 string dir = AppContext.BaseDirectory;
 Runners.WarmInterpreter();
+if (cold)
+{
+    Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {Machine.CpuModel()}, .NET {Environment.Version}; load average {Machine.LoadAverage()}");
+    return ColdRuns.Report(names, runs) ? 0 : 1;
+}
 Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {Machine.CpuModel()}, .NET {Environment.Version}{(cpuTime ? "; thread processor time" : "")}");
 Console.WriteLine($"{"benchmark",-14} {"qn ms",8} {"jint ms",8} {"jint/qn",8}");
 bool allOk = true;

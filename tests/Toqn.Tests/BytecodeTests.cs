@@ -47,6 +47,26 @@ public sealed class BytecodeTests
         }
     }
 
+    /// <summary>The interpreter reads code unchecked, so code that could take it outside its array never
+    /// leaves the compiler.</summary>
+    [Theory]
+    [InlineData(new[] { (int)OpCode.Nil, (int)OpCode.Return }, new int[0], null)]
+    [InlineData(new[] { (int)OpCode.Nil }, new int[0], "runs off its end")]
+    [InlineData(new[] { (int)OpCode.Const }, new int[0], "operands past the end")]
+    [InlineData(new[] { 999 }, new int[0], "unknown instruction")]
+    [InlineData(new[] { (int)OpCode.Jump, 1, (int)OpCode.SmallInt, 7, (int)OpCode.ReturnNil }, new int[0], "a jump to 3")]
+    [InlineData(new[] { (int)OpCode.Jump, 3, (int)OpCode.ReturnNil }, new int[0], "a jump to 5")]
+    [InlineData(new[] { (int)OpCode.Nil, (int)OpCode.Loop, 4 }, new int[0], "a jump to -1")]
+    [InlineData(new[] { (int)OpCode.Try, int.MaxValue, (int)OpCode.ReturnNil }, new int[0], "a jump to 2147483649")]
+    [InlineData(new[] { (int)OpCode.SmallInt, 1, (int)OpCode.Return }, new[] { 1 }, "a default entry")]
+    public void Code_that_could_leave_its_function_is_refused(int[] words, int[] entries, string? fault)
+    {
+        var p = new FunctionProto("f", "/t.qn") { Code = words, DefaultEntries = entries };
+        var refused = Record.Exception(() => CodeCheck.Verify(p));
+        if (fault is null) Assert.Null(refused);
+        else Assert.Contains(fault, Assert.IsType<InvalidOperationException>(refused).Message);
+    }
+
     /// <summary>The table's stack effects, followed along every path, give one depth per instruction and
     /// stay within the frame the compiler sized.</summary>
     [Theory]

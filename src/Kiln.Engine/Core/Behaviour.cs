@@ -54,16 +54,29 @@ public abstract class Behaviour : Component
 
     internal void SetEnabledSilently(bool value) => _enabled = value;
 
+    /// <summary>Starts the routine that the component's parameterless method of that name makes (its own method or
+    /// one of its class's bases', never the engine's); it runs at once up to its first yield.</summary>
+    public Routine StartRoutine(string methodName) => StartNamed(methodName, 0, null);
+
     /// <summary>Starts a routine; it runs at once up to its first yield. The component must be active and enabled.</summary>
     public Routine StartRoutine(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        if (!Live)
-        {
-            throw new InvalidOperationException($"cannot start a routine on {Name}: the {GetType().Name} is not active and enabled");
-        }
-
+        RequireLive();
         return World.Routines.Start(this, routine);
+    }
+
+    /// <summary>Starts the routine that the component's one-parameter method of that name makes from the value
+    /// (a number is converted to the parameter's number type).</summary>
+    public Routine StartRoutine(string methodName, object? value) => StartNamed(methodName, 1, value);
+
+    /// <summary>Stops the routine that was started with this enumerator.</summary>
+    public void StopRoutine(IEnumerator? routine)
+    {
+        if (routine != null)
+        {
+            World.Routines.Stop(this, routine);
+        }
     }
 
     public void StopRoutine(Routine? routine)
@@ -74,12 +87,27 @@ public abstract class Behaviour : Component
         }
     }
 
-    /// <summary>Stops the routine that was started with this enumerator.</summary>
-    public void StopRoutine(IEnumerator? routine)
+    /// <summary>Stops every routine of the component that was started by the name of its method.</summary>
+    public void StopRoutine(string methodName)
     {
-        if (routine != null)
+        ArgumentNullException.ThrowIfNull(methodName);
+        World.Routines.Stop(this, methodName);
+    }
+
+    private Routine StartNamed(string methodName, int argumentCount, object? value)
+    {
+        ArgumentNullException.ThrowIfNull(methodName);
+        RequireLive();
+        return World.Routines.Start(this, RoutineMethods.Make(this, methodName, argumentCount, value), methodName);
+    }
+
+    private void RequireLive()
+    {
+        if (!Live)
         {
-            World.Routines.Stop(this, routine);
+            throw new InvalidOperationException(IsAttached
+                ? $"cannot start a routine on {Name}: the {GetType().Name} is not active and enabled"
+                : $"cannot start a routine: the {GetType().Name} is attached to no scene object");
         }
     }
 

@@ -22,6 +22,9 @@ public sealed class Routine
     /// <summary>True while the body's MoveNext runs.</summary>
     internal bool IsRunning { get; set; }
 
+    /// <summary>The name of the owner's method that made the routine, when it was started by that name.</summary>
+    internal string? MethodName { get; init; }
+
     /// <summary>The routine that yielded this one as a nested enumerator; it stops with it.</summary>
     internal Routine? Parent { get; }
 

@@ -12,7 +12,10 @@ internal sealed class RoutineScheduler(World world)
 {
     private readonly List<Routine> _running = [];
 
-    public Routine Start(Behaviour owner, IEnumerator body) => Start(owner, body, null);
+    public Routine Start(Behaviour owner, IEnumerator body) => Start(owner, body, null, null);
+
+    /// <summary>Starts the routine a method of the owner made, named by that method so that it can be stopped by name.</summary>
+    public Routine Start(Behaviour owner, IEnumerator body, string methodName) => Start(owner, body, null, methodName);
 
     public void Stop(Routine routine)
     {
@@ -29,6 +32,18 @@ internal sealed class RoutineScheduler(World world)
         foreach (var routine in _running.ToArray())
         {
             if (routine.Owner == owner && routine.Body == body)
+            {
+                Stop(routine);
+            }
+        }
+    }
+
+    /// <summary>Stops every routine of the owner that was started by the name of its method.</summary>
+    public void Stop(Behaviour owner, string methodName)
+    {
+        foreach (var routine in _running.ToArray())
+        {
+            if (routine.Owner == owner && routine.MethodName == methodName)
             {
                 Stop(routine);
             }
@@ -82,9 +97,9 @@ internal sealed class RoutineScheduler(World world)
         }
     }
 
-    private Routine Start(Behaviour owner, IEnumerator body, Routine? parent)
+    private Routine Start(Behaviour owner, IEnumerator body, Routine? parent, string? methodName)
     {
-        var routine = new Routine(owner, body, parent);
+        var routine = new Routine(owner, body, parent) { MethodName = methodName };
         _running.Add(routine);
         Advance(routine);
         return routine;
@@ -199,7 +214,7 @@ internal sealed class RoutineScheduler(World world)
             case Routine other:
                 return WaitFor(routine, other);
             case IEnumerator nested:
-                return WaitFor(routine, Start(routine.Owner, nested, routine));
+                return WaitFor(routine, Start(routine.Owner, nested, routine, null));
             default:
                 routine.Wait = RoutineWait.NextFrame;
                 return false;

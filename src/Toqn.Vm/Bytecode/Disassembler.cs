@@ -30,8 +30,7 @@ internal static class Disassembler
     public static int Instruction(StringBuilder sb, FunctionProto p, int ip)
     {
         var op = (OpCode)p.Code[ip];
-        int count = OpTable.OperandCount[(int)op];
-        if (op == OpCode.Closure) count += 2 * ((FunctionProto)p.Constants[p.Code[ip + 1]].Obj!).UpvalueCount;
+        int count = CodeCheck.Width(p, ip) - 1;
         sb.Append($"{ip,5} {p.LineAt(ip),4}  {op,-16}");
         for (int i = 1; i <= count && ip + i < p.Code.Length; i++) sb.Append(' ').Append(p.Code[ip + i]);
         if (op is OpCode.Const or OpCode.LoadName or OpCode.GetField or OpCode.SetField or OpCode.SetFieldPop or OpCode.GetThisField or OpCode.GetThisField2 or OpCode.JumpIfNotThisFields or OpCode.SetThisField or OpCode.IncThisField or OpCode.Invoke or OpCode.InvokeModule

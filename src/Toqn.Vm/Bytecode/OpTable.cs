@@ -106,6 +106,23 @@ internal static class OpTable
     ];
 
     public static readonly int[] OperandCount = ByCode(r => r.Operands);
+
+    /// <summary>+1 for an instruction whose last operand jumps forward from the next instruction, -1 for one
+    /// that jumps back, 0 for the rest.</summary>
+    public static int JumpDirection(OpCode op) => op switch
+    {
+        OpCode.Jump or OpCode.JumpIfFalse or OpCode.JumpIfFalseKeep or OpCode.JumpIfTrueKeep
+            or OpCode.JumpIfNotLt or OpCode.JumpIfNotLe or OpCode.JumpIfNotGt or OpCode.JumpIfNotGe
+            or OpCode.JumpIfNotLtImm or OpCode.JumpIfNotLeImm or OpCode.JumpIfNotGtImm or OpCode.JumpIfNotGeImm
+            or OpCode.JumpIfNotLocalLtImm or OpCode.JumpIfNotLocalLeImm or OpCode.JumpIfNotLocalGtImm or OpCode.JumpIfNotLocalGeImm
+            or OpCode.JumpIfNotThisFields or OpCode.ForIter or OpCode.ForRange or OpCode.Try => 1,
+        OpCode.Loop or OpCode.LoopRange => -1,
+        _ => 0,
+    };
+
+    /// <summary>Instructions after which the next word is never run: returns, throws and unconditional jumps.</summary>
+    public static bool EndsFlow(OpCode op) =>
+        op is OpCode.Return or OpCode.ReturnNil or OpCode.ReturnLocal or OpCode.Throw or OpCode.Jump or OpCode.Loop;
     public static readonly StackEffect[] Effect = ByCode(r => r.Effect);
     public static readonly string[] Meaning = ByCode(r => r.Meaning);
 

@@ -134,6 +134,7 @@ internal sealed class FunctionState
         Proto.MaxSlots = MaxDepth + 2;
         if (Proto.IsMethod && Proto.Arity == 0 && Code.Count >= 4 && (OpCode)Code[0] == OpCode.GetThisField && (OpCode)Code[3] == OpCode.Return)
             Proto.FieldGetterCache = Code[2];
+        CodeCheck.Verify(Proto);
         return Proto;
     }
 

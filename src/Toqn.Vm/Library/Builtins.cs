@@ -8,6 +8,9 @@ namespace Toqn.Vm.Library;
 /// <summary>The global functions every program sees.</summary>
 internal static partial class Builtins
 {
+    /// <summary>The host's reserved static slots are 0 (reset) to 4 (handle release).</summary>
+    private const long MaxReservedSlot = 4;
+
     public static void Register(Machine vm)
     {
         vm.DefineNative("log", 0, -1, (m, a) => LogAt(m, 0, a));
@@ -52,7 +55,13 @@ internal static partial class Builtins
         });
         vm.DefineNative("time", 0, 0, (m, a) => Value.Real(m.Scheduler.Now));
         vm.DefineNative("host_static", 1, -1, (m, a) =>
-            m.Host.CallSlot(m, (int)Expect(a[0], ValueTag.Int, "host_static").AsInt, a[1..]));
+        {
+            // Only the host's reserved slots: a number cut to 32 bits would land anywhere in its tables.
+            long slot = Expect(a[0], ValueTag.Int, "host_static").AsInt;
+            return slot is >= 0 and <= MaxReservedSlot
+                ? m.Host.CallSlot(m, (int)slot, a[1..])
+                : throw new ScriptException($"host_static: argument mismatch, slot {slot} is none of the host's reserved slots 0 to {MaxReservedSlot}");
+        });
         RegisterMath(vm);
         RegisterStructs(vm);
     }

@@ -20,6 +20,20 @@ internal sealed partial class Machine
     /// <summary>Wall-clock time one host entry may run; null for no limit.</summary>
     public TimeSpan? EntryTimeLimit { get; set; }
 
+    /// <summary>
+    /// Wall-clock time a program load from the host may run until the machine's first loop step: the start's
+    /// loads compile and run whole programs (the entry program, the game's boot and what they import), which a
+    /// frame's <see cref="EntryTimeLimit"/> would cut on a slow or busy machine. Never less than that limit;
+    /// null, or no <see cref="EntryTimeLimit"/>, leaves every entry at <see cref="EntryTimeLimit"/>.
+    /// </summary>
+    public TimeSpan? StartLoadTimeLimit { get; set; }
+
+    // The limit of the entry under way, for its message; set at the outermost entry.
+    private TimeSpan? _entryLimit;
+
+    // True once the host has run a loop step: from then on loads are frames' work.
+    private bool _looped;
+
     /// <summary>Bytes the values of this machine may hold.</summary>
     public long MemoryCap
     {
@@ -27,9 +41,10 @@ internal sealed partial class Machine
         set => _memory.Cap = value;
     }
 
-    private void StartBudget()
+    private void StartBudget(bool load)
     {
-        _deadline = EntryTimeLimit is { } limit ? Stopwatch.GetTimestamp() + (long)(limit.TotalSeconds * Stopwatch.Frequency) : long.MaxValue;
+        _entryLimit = load && !_looped && EntryTimeLimit is { } frame && StartLoadTimeLimit is { } start && start > frame ? start : EntryTimeLimit;
+        _deadline = _entryLimit is { } limit ? Stopwatch.GetTimestamp() + (long)(limit.TotalSeconds * Stopwatch.Frequency) : long.MaxValue;
         _memory.BeginEntry();
         _outerAllocationCheck = LargeAllocation.Check;
         LargeAllocation.Check = _allocationCheck ??= ReserveMemory;
@@ -87,7 +102,7 @@ internal sealed partial class Machine
         new("instruction budget exhausted: the script ran too long (an endless loop?)") { Uncatchable = true };
 
     private ScriptException DeadlineExceeded() =>
-        new($"time limit exceeded: the script ran longer than {EntryTimeLimit!.Value.TotalMilliseconds.ToString(CultureInfo.InvariantCulture)} ms (an endless loop?)") { Uncatchable = true };
+        new($"time limit exceeded: the script ran longer than {_entryLimit!.Value.TotalMilliseconds.ToString(CultureInfo.InvariantCulture)} ms (an endless loop?)") { Uncatchable = true };
 
     // Ahead of an allocation the bytes are what would be held once it is made.
     private ScriptException MemoryExceeded(long held, bool wholeHeap, bool ahead = false)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Toqn.Vm.Bytecode;
 using Toqn.Vm.Library;
 using Toqn.Vm.Values;
@@ -14,31 +16,36 @@ internal sealed partial class Machine
     private Value Execute(Fiber f, int stopFrame)
     {
         Value[] stack;
-        CallFrame[] frames;
-        int fc, sp, ip, bp;
-        Closure closure;
+        int sp, ip, bp;
         FunctionProto proto;
-        int[] code;
+        // Read without bounds checks: CodeCheck has seen that every instruction, operand and jump of the
+        // code lies inside it, and that it cannot run off its end.
+        ref int code = ref Unsafe.NullRef<int>();
+        // The running frame; its closure and return address are read through it. Every path that can
+        // resize the fiber's frames (a call into C# that may run script) finds it again afterwards.
+        ref CallFrame frame = ref Unsafe.NullRef<CallFrame>();
+        // A local, not the static itself: precompiled code reads a static through a helper call, which at
+        // every instruction would also push the loop's state out of registers.
+        bool trace = InstructionTrace.Enabled;
 
     Reload:
         stack = f.Stack;
-        frames = f.Frames;
-        fc = f.FrameCount;
+        frame = ref f.Frames[f.FrameCount - 1];
         sp = f.Sp;
-        closure = frames[fc - 1].Closure;
-        ip = frames[fc - 1].Ip;
-        bp = frames[fc - 1].Bp;
-        proto = closure.Proto;
-        code = proto.Code;
-        if (f.Suspended) return Value.Nil;
+        frame = ref f.Frames[f.FrameCount - 1];
+        ip = frame.Ip;
+        bp = frame.Bp;
+        proto = frame.Closure.Proto;
+        code = ref MemoryMarshal.GetArrayDataReference(proto.Code);
+        if (f.Suspended) return default;
 
         while (true)
         {
-            if (InstructionTrace.Enabled) InstructionTrace.Step(proto, ip, sp - bp);
-            switch ((OpCode)code[ip++])
+            if (trace) InstructionTrace.Step(proto, ip, sp - bp);
+            switch ((OpCode)Unsafe.Add(ref code, ip++))
             {
-                case OpCode.Const: stack[sp++] = proto.Constants[code[ip++]]; break;
-                case OpCode.SmallInt: stack[sp++] = Value.Int(code[ip++]); break;
+                case OpCode.Const: stack[sp++] = proto.Constants[Unsafe.Add(ref code, ip++)]; break;
+                case OpCode.SmallInt: stack[sp++] = Value.Int(Unsafe.Add(ref code, ip++)); break;
                 case OpCode.Nil: stack[sp++] = default; break;
                 case OpCode.True: stack[sp++] = Value.Bool(true); break;
                 case OpCode.False: stack[sp++] = Value.Bool(false); break;
@@ -48,19 +55,19 @@ internal sealed partial class Machine
                 // Scalars are copied without their (null) object field so the store needs no write barrier.
                 case OpCode.LoadLocal:
                     {
-                        ref var src = ref stack[bp + code[ip++]];
+                        ref var src = ref stack[bp + Unsafe.Add(ref code, ip++)];
                         if (src.Obj is null) stack[sp++] = Value.Scalar(src.Tag, src.Bits);
                         else stack[sp++] = src;
                         break;
                     }
                 case OpCode.LoadLocalAddImm:
                     {
-                        ref var src = ref stack[bp + code[ip++]];
-                        int delta = code[ip++];
+                        ref var src = ref stack[bp + Unsafe.Add(ref code, ip++)];
+                        int delta = Unsafe.Add(ref code, ip++);
                         if (src.Tag == ValueTag.Int) stack[sp++] = Value.Int(unchecked(src.Bits + delta));
                         else
                         {
-                            frames[fc - 1].Ip = ip;
+                            frame.Ip = ip;
                             stack[sp] = Arithmetic.AddImmediate(src, delta);
                             sp++;
                         }
@@ -69,15 +76,15 @@ internal sealed partial class Machine
                 case OpCode.StoreLocal:
                     {
                         ref var src = ref stack[--sp];
-                        if (src.Obj is null) stack[bp + code[ip++]] = Value.Scalar(src.Tag, src.Bits);
-                        else stack[bp + code[ip++]] = src;
+                        if (src.Obj is null) stack[bp + Unsafe.Add(ref code, ip++)] = Value.Scalar(src.Tag, src.Bits);
+                        else stack[bp + Unsafe.Add(ref code, ip++)] = src;
                         break;
                     }
-                case OpCode.LoadUpval: stack[sp++] = closure.Upvalues[code[ip++]].Get(); break;
-                case OpCode.StoreUpval: closure.Upvalues[code[ip++]].Set(stack[--sp]); break;
+                case OpCode.LoadUpval: stack[sp++] = frame.Closure.Upvalues[Unsafe.Add(ref code, ip++)].Get(); break;
+                case OpCode.StoreUpval: frame.Closure.Upvalues[Unsafe.Add(ref code, ip++)].Set(stack[--sp]); break;
                 case OpCode.LoadModule:
                     {
-                        ref var src = ref proto.Program.Globals[code[ip++]];
+                        ref var src = ref proto.Program.Globals[Unsafe.Add(ref code, ip++)];
                         if (src.Obj is null) stack[sp++] = Value.Scalar(src.Tag, src.Bits);
                         else stack[sp++] = src;
                         break;
@@ -85,20 +92,20 @@ internal sealed partial class Machine
                 case OpCode.StoreModule:
                     {
                         ref var src = ref stack[--sp];
-                        if (src.Obj is null) proto.Program.Globals[code[ip++]] = Value.Scalar(src.Tag, src.Bits);
-                        else proto.Program.Globals[code[ip++]] = src;
+                        if (src.Obj is null) proto.Program.Globals[Unsafe.Add(ref code, ip++)] = Value.Scalar(src.Tag, src.Bits);
+                        else proto.Program.Globals[Unsafe.Add(ref code, ip++)] = src;
                         break;
                     }
                 case OpCode.LoadName:
                     {
-                        int k = code[ip++];
-                        ref var ic = ref proto.Caches[code[ip++]];
+                        int k = Unsafe.Add(ref code, ip++);
+                        ref var ic = ref proto.Caches[Unsafe.Add(ref code, ip++)];
                         if (ReferenceEquals(ic.Key, proto.Program) && ic.Index == _namesVersion)
                         {
                             stack[sp++] = ic.Found;
                             break;
                         }
-                        frames[fc - 1].Ip = ip;
+                        frame.Ip = ip;
                         f.Sp = sp;
                         var v = ResolveName(proto.Program, proto.Constants[k].AsString);
                         ic.Key = proto.Program;
@@ -110,8 +117,8 @@ internal sealed partial class Machine
 
                 case OpCode.GetField:
                     {
-                        int k = code[ip++];
-                        ref var ic = ref proto.Caches[code[ip++]];
+                        int k = Unsafe.Add(ref code, ip++);
+                        ref var ic = ref proto.Caches[Unsafe.Add(ref code, ip++)];
                         if (ExactCast.Instance(stack[sp - 1].Obj) is { } inst && ReferenceEquals(ic.Key, inst.Class))
                         {
                             ref var field = ref inst.Fields[ic.Index];
@@ -119,31 +126,31 @@ internal sealed partial class Machine
                             else stack[sp - 1] = field;
                             break;
                         }
-                        frames[fc - 1].Ip = ip;
+                        frame.Ip = ip;
                         f.Sp = sp;
-                        f.FrameCount = fc;
                         var v = GetMember(stack[sp - 1], proto.Constants[k].AsString, ref ic);
                         stack = f.Stack;
+                        frame = ref f.Frames[f.FrameCount - 1];
                         stack[sp - 1] = v;
                         break;
                     }
                 case OpCode.SetField:
                 case OpCode.SetFieldPop:
                     {
-                        bool keep = (OpCode)code[ip - 1] == OpCode.SetField;
-                        int k = code[ip++];
-                        ref var ic = ref proto.Caches[code[ip++]];
+                        bool keep = (OpCode)Unsafe.Add(ref code, ip - 1) == OpCode.SetField;
+                        int k = Unsafe.Add(ref code, ip++);
+                        ref var ic = ref proto.Caches[Unsafe.Add(ref code, ip++)];
                         if (ExactCast.Instance(stack[sp - 2].Obj) is { } inst && ReferenceEquals(ic.Key, inst.Class))
                         {
                             inst.Fields[ic.Index] = stack[sp - 1];
                             sp -= keep ? 1 : 2;
                             break;
                         }
-                        frames[fc - 1].Ip = ip;
+                        frame.Ip = ip;
                         f.Sp = sp;
-                        f.FrameCount = fc;
                         var updated = SetMember(stack[sp - 2], proto.Constants[k].AsString, stack[sp - 1], ref ic, keep);
                         stack = f.Stack;
+                        frame = ref f.Frames[f.FrameCount - 1];
                         if (keep)
                         {
                             stack[sp - 2] = updated;
@@ -154,8 +161,8 @@ internal sealed partial class Machine
                     }
                 case OpCode.GetThisField:
                     {
-                        int k = code[ip++];
-                        ref var ic = ref proto.Caches[code[ip++]];
+                        int k = Unsafe.Add(ref code, ip++);
+                        ref var ic = ref proto.Caches[Unsafe.Add(ref code, ip++)];
                         if (ExactCast.Instance(stack[bp].Obj) is { } inst && ReferenceEquals(ic.Key, inst.Class))
                         {
                             ref var field = ref inst.Fields[ic.Index];
@@ -163,20 +170,20 @@ internal sealed partial class Machine
                             else stack[sp++] = field;
                             break;
                         }
-                        frames[fc - 1].Ip = ip;
+                        frame.Ip = ip;
                         f.Sp = sp;
-                        f.FrameCount = fc;
                         var v = GetMember(stack[bp], proto.Constants[k].AsString, ref ic);
                         stack = f.Stack;
+                        frame = ref f.Frames[f.FrameCount - 1];
                         stack[sp++] = v;
                         break;
                     }
                 case OpCode.GetThisField2:
                     {
-                        int k = code[ip++];
-                        ref var ic = ref proto.Caches[code[ip++]];
-                        int k2 = code[ip++];
-                        ref var ic2 = ref proto.Caches[code[ip++]];
+                        int k = Unsafe.Add(ref code, ip++);
+                        ref var ic = ref proto.Caches[Unsafe.Add(ref code, ip++)];
+                        int k2 = Unsafe.Add(ref code, ip++);
+                        ref var ic2 = ref proto.Caches[Unsafe.Add(ref code, ip++)];
                         if (ExactCast.Instance(stack[bp].Obj) is { } inst && ReferenceEquals(ic.Key, inst.Class) && ReferenceEquals(ic2.Key, inst.Class))
                         {
                             ref var first = ref inst.Fields[ic.Index];
@@ -188,18 +195,18 @@ internal sealed partial class Machine
                             sp += 2;
                             break;
                         }
-                        frames[fc - 1].Ip = ip;
+                        frame.Ip = ip;
                         f.Sp = sp;
-                        f.FrameCount = fc;
                         PushThisFields(f, bp, proto.Constants[k].AsString, ref ic, proto.Constants[k2].AsString, ref ic2);
                         stack = f.Stack;
+                        frame = ref f.Frames[f.FrameCount - 1];
                         sp += 2;
                         break;
                     }
                 case OpCode.SetThisField:
                     {
-                        int k = code[ip++];
-                        ref var ic = ref proto.Caches[code[ip++]];
+                        int k = Unsafe.Add(ref code, ip++);
+                        ref var ic = ref proto.Caches[Unsafe.Add(ref code, ip++)];
                         if (ExactCast.Instance(stack[bp].Obj) is { } inst && ReferenceEquals(ic.Key, inst.Class))
                         {
                             ref var value = ref stack[--sp];
@@ -207,19 +214,19 @@ internal sealed partial class Machine
                             else inst.Fields[ic.Index] = value;
                             break;
                         }
-                        frames[fc - 1].Ip = ip;
+                        frame.Ip = ip;
                         f.Sp = sp;
-                        f.FrameCount = fc;
                         SetMember(stack[bp], proto.Constants[k].AsString, stack[sp - 1], ref ic, false);
                         stack = f.Stack;
+                        frame = ref f.Frames[f.FrameCount - 1];
                         sp--;
                         break;
                     }
                 case OpCode.IncThisField:
                     {
-                        int k = code[ip++];
-                        int delta = code[ip++];
-                        ref var ic = ref proto.Caches[code[ip++]];
+                        int k = Unsafe.Add(ref code, ip++);
+                        int delta = Unsafe.Add(ref code, ip++);
+                        ref var ic = ref proto.Caches[Unsafe.Add(ref code, ip++)];
                         if (ExactCast.Instance(stack[bp].Obj) is { } inst && ReferenceEquals(ic.Key, inst.Class))
                         {
                             ref var field = ref inst.Fields[ic.Index];
@@ -229,11 +236,11 @@ internal sealed partial class Machine
                                 break;
                             }
                         }
-                        frames[fc - 1].Ip = ip;
+                        frame.Ip = ip;
                         f.Sp = sp;
-                        f.FrameCount = fc;
                         IncrementField(stack[bp], proto.Constants[k].AsString, delta, ref ic);
                         stack = f.Stack;
+                        frame = ref f.Frames[f.FrameCount - 1];
                         break;
                     }
                 case OpCode.GetIndex:
@@ -252,7 +259,7 @@ internal sealed partial class Machine
                             sp--;
                             break;
                         }
-                        frames[fc - 1].Ip = ip;
+                        frame.Ip = ip;
                         stack[sp - 2] = GetIndex(o, i);
                         sp--;
                         break;
@@ -267,7 +274,7 @@ internal sealed partial class Machine
                             sp -= 3;
                             break;
                         }
-                        frames[fc - 1].Ip = ip;
+                        frame.Ip = ip;
                         if (ExactCast.Map(o.Obj) is { } map) map.Set(i, stack[sp - 1]);
                         else SetIndex(o, i, stack[sp - 1]);
                         sp -= 3;
@@ -282,7 +289,7 @@ internal sealed partial class Machine
                         else if (a.Tag == ValueTag.Real && b.Tag == ValueTag.Real) a = Value.Real(a.AsReal + b.AsReal);
                         else
                         {
-                            frames[fc - 1].Ip = ip;
+                            frame.Ip = ip;
                             a = Arithmetic.Binary(OpCode.Add, a, b);
                             if (a.Obj is string joined) Charge(joined.Length, Costs.CharsPerUnit);
                         }
@@ -297,7 +304,7 @@ internal sealed partial class Machine
                         else if (a.Tag == ValueTag.Real && b.Tag == ValueTag.Real) a = Value.Real(a.AsReal - b.AsReal);
                         else
                         {
-                            frames[fc - 1].Ip = ip;
+                            frame.Ip = ip;
                             a = Arithmetic.Binary(OpCode.Sub, a, b);
                         }
                         sp--;
@@ -311,7 +318,7 @@ internal sealed partial class Machine
                         else if (a.Tag == ValueTag.Real && b.Tag == ValueTag.Real) a = Value.Real(a.AsReal * b.AsReal);
                         else
                         {
-                            frames[fc - 1].Ip = ip;
+                            frame.Ip = ip;
                             a = Arithmetic.Binary(OpCode.Mul, a, b);
                         }
                         sp--;
@@ -324,7 +331,7 @@ internal sealed partial class Machine
                         if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int && b.Bits > 0) a = Value.Int(a.Bits % b.Bits);
                         else
                         {
-                            frames[fc - 1].Ip = ip;
+                            frame.Ip = ip;
                             a = Arithmetic.Binary(OpCode.Mod, a, b);
                         }
                         sp--;
@@ -333,8 +340,8 @@ internal sealed partial class Machine
                 case OpCode.Div:
                 case OpCode.IDiv:
                     {
-                        frames[fc - 1].Ip = ip;
-                        stack[sp - 2] = Arithmetic.Binary((OpCode)code[ip - 1], stack[sp - 2], stack[sp - 1]);
+                        frame.Ip = ip;
+                        stack[sp - 2] = Arithmetic.Binary((OpCode)Unsafe.Add(ref code, ip - 1), stack[sp - 2], stack[sp - 1]);
                         sp--;
                         break;
                     }
@@ -342,10 +349,10 @@ internal sealed partial class Machine
                     {
                         ref var a = ref stack[sp - 2];
                         ref var b = ref stack[sp - 1];
-                        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) a = a.Bits < b.Bits ? Value.True : Value.False;
+                        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) a = Value.Bool(a.Bits < b.Bits);
                         else
                         {
-                            frames[fc - 1].Ip = ip;
+                            frame.Ip = ip;
                             a = Arithmetic.Binary(OpCode.Lt, a, b);
                         }
                         sp--;
@@ -355,10 +362,10 @@ internal sealed partial class Machine
                     {
                         ref var a = ref stack[sp - 2];
                         ref var b = ref stack[sp - 1];
-                        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) a = a.Bits <= b.Bits ? Value.True : Value.False;
+                        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) a = Value.Bool(a.Bits <= b.Bits);
                         else
                         {
-                            frames[fc - 1].Ip = ip;
+                            frame.Ip = ip;
                             a = Arithmetic.Binary(OpCode.Le, a, b);
                         }
                         sp--;
@@ -368,10 +375,10 @@ internal sealed partial class Machine
                     {
                         ref var a = ref stack[sp - 2];
                         ref var b = ref stack[sp - 1];
-                        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) a = a.Bits > b.Bits ? Value.True : Value.False;
+                        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) a = Value.Bool(a.Bits > b.Bits);
                         else
                         {
-                            frames[fc - 1].Ip = ip;
+                            frame.Ip = ip;
                             a = Arithmetic.Binary(OpCode.Gt, a, b);
                         }
                         sp--;
@@ -381,10 +388,10 @@ internal sealed partial class Machine
                     {
                         ref var a = ref stack[sp - 2];
                         ref var b = ref stack[sp - 1];
-                        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) a = a.Bits >= b.Bits ? Value.True : Value.False;
+                        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) a = Value.Bool(a.Bits >= b.Bits);
                         else
                         {
-                            frames[fc - 1].Ip = ip;
+                            frame.Ip = ip;
                             a = Arithmetic.Binary(OpCode.Ge, a, b);
                         }
                         sp--;
@@ -394,7 +401,7 @@ internal sealed partial class Machine
                     {
                         ref var a = ref stack[sp - 2];
                         ref var b = ref stack[sp - 1];
-                        a = (a.Tag == b.Tag && a.Tag <= ValueTag.Int ? a.Bits == b.Bits : ValueEquality.AreEqual(a, b)) ? Value.True : Value.False;
+                        a = Value.Bool(a.Tag == b.Tag && a.Tag <= ValueTag.Int ? a.Bits == b.Bits : ValueEquality.AreEqual(a, b));
                         sp--;
                         break;
                     }
@@ -402,7 +409,7 @@ internal sealed partial class Machine
                     {
                         ref var a = ref stack[sp - 2];
                         ref var b = ref stack[sp - 1];
-                        a = (a.Tag == b.Tag && a.Tag <= ValueTag.Int ? a.Bits == b.Bits : ValueEquality.AreEqual(a, b)) ? Value.False : Value.True;
+                        a = Value.Bool(!(a.Tag == b.Tag && a.Tag <= ValueTag.Int ? a.Bits == b.Bits : ValueEquality.AreEqual(a, b)));
                         sp--;
                         break;
                     }
@@ -412,7 +419,7 @@ internal sealed partial class Machine
                         if (a.Tag == ValueTag.Int) a = Value.Int(unchecked(-a.Bits));
                         else
                         {
-                            frames[fc - 1].Ip = ip;
+                            frame.Ip = ip;
                             a = Arithmetic.Negate(a);
                         }
                         break;
@@ -432,12 +439,12 @@ internal sealed partial class Machine
                     {
                         ref var a = ref stack[sp - 2];
                         ref var b = ref stack[sp - 1];
-                        var bitOp = (OpCode)code[ip - 1];
+                        var bitOp = (OpCode)Unsafe.Add(ref code, ip - 1);
                         if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int && bitOp != OpCode.Shl && bitOp != OpCode.Shr)
                             a = Value.Int(bitOp == OpCode.BitAnd ? a.Bits & b.Bits : bitOp == OpCode.BitOr ? a.Bits | b.Bits : a.Bits ^ b.Bits);
                         else
                         {
-                            frames[fc - 1].Ip = ip;
+                            frame.Ip = ip;
                             a = Arithmetic.Binary(bitOp, a, b);
                         }
                         sp--;
@@ -449,7 +456,7 @@ internal sealed partial class Machine
                         if (a.Tag == ValueTag.Int) a = Value.Int(~a.Bits);
                         else
                         {
-                            frames[fc - 1].Ip = ip;
+                            frame.Ip = ip;
                             a = Arithmetic.Complement(a);
                         }
                         break;
@@ -458,11 +465,11 @@ internal sealed partial class Machine
                 case OpCode.AddImm:
                     {
                         ref var a = ref stack[sp - 1];
-                        long n = code[ip++];
+                        long n = Unsafe.Add(ref code, ip++);
                         if (a.Tag == ValueTag.Int) a = Value.Int(unchecked(a.Bits + n));
                         else
                         {
-                            frames[fc - 1].Ip = ip;
+                            frame.Ip = ip;
                             a = Arithmetic.Binary(OpCode.Add, a, Value.Int(n));
                         }
                         break;
@@ -470,11 +477,11 @@ internal sealed partial class Machine
                 case OpCode.SubImm:
                     {
                         ref var a = ref stack[sp - 1];
-                        long n = code[ip++];
+                        long n = Unsafe.Add(ref code, ip++);
                         if (a.Tag == ValueTag.Int) a = Value.Int(unchecked(a.Bits - n));
                         else
                         {
-                            frames[fc - 1].Ip = ip;
+                            frame.Ip = ip;
                             a = Arithmetic.Binary(OpCode.Sub, a, Value.Int(n));
                         }
                         break;
@@ -482,11 +489,11 @@ internal sealed partial class Machine
                 case OpCode.LtImm:
                     {
                         ref var a = ref stack[sp - 1];
-                        long n = code[ip++];
-                        if (a.Tag == ValueTag.Int) a = a.Bits < n ? Value.True : Value.False;
+                        long n = Unsafe.Add(ref code, ip++);
+                        if (a.Tag == ValueTag.Int) a = Value.Bool(a.Bits < n);
                         else
                         {
-                            frames[fc - 1].Ip = ip;
+                            frame.Ip = ip;
                             a = Arithmetic.Binary(OpCode.Lt, a, Value.Int(n));
                         }
                         break;
@@ -494,11 +501,11 @@ internal sealed partial class Machine
                 case OpCode.LeImm:
                     {
                         ref var a = ref stack[sp - 1];
-                        long n = code[ip++];
-                        if (a.Tag == ValueTag.Int) a = a.Bits <= n ? Value.True : Value.False;
+                        long n = Unsafe.Add(ref code, ip++);
+                        if (a.Tag == ValueTag.Int) a = Value.Bool(a.Bits <= n);
                         else
                         {
-                            frames[fc - 1].Ip = ip;
+                            frame.Ip = ip;
                             a = Arithmetic.Binary(OpCode.Le, a, Value.Int(n));
                         }
                         break;
@@ -506,11 +513,11 @@ internal sealed partial class Machine
                 case OpCode.GtImm:
                     {
                         ref var a = ref stack[sp - 1];
-                        long n = code[ip++];
-                        if (a.Tag == ValueTag.Int) a = a.Bits > n ? Value.True : Value.False;
+                        long n = Unsafe.Add(ref code, ip++);
+                        if (a.Tag == ValueTag.Int) a = Value.Bool(a.Bits > n);
                         else
                         {
-                            frames[fc - 1].Ip = ip;
+                            frame.Ip = ip;
                             a = Arithmetic.Binary(OpCode.Gt, a, Value.Int(n));
                         }
                         break;
@@ -518,25 +525,25 @@ internal sealed partial class Machine
                 case OpCode.GeImm:
                     {
                         ref var a = ref stack[sp - 1];
-                        long n = code[ip++];
-                        if (a.Tag == ValueTag.Int) a = a.Bits >= n ? Value.True : Value.False;
+                        long n = Unsafe.Add(ref code, ip++);
+                        if (a.Tag == ValueTag.Int) a = Value.Bool(a.Bits >= n);
                         else
                         {
-                            frames[fc - 1].Ip = ip;
+                            frame.Ip = ip;
                             a = Arithmetic.Binary(OpCode.Ge, a, Value.Int(n));
                         }
                         break;
                     }
                 case OpCode.JumpIfNotLt:
                     {
-                        int off = code[ip++];
+                        int off = Unsafe.Add(ref code, ip++);
                         ref var a = ref stack[sp - 2];
                         ref var b = ref stack[sp - 1];
                         bool holds;
                         if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) holds = a.Bits < b.Bits;
                         else
                         {
-                            frames[fc - 1].Ip = ip;
+                            frame.Ip = ip;
                             holds = Arithmetic.Binary(OpCode.Lt, a, b).IsTruthy;
                         }
                         sp -= 2;
@@ -545,14 +552,14 @@ internal sealed partial class Machine
                     }
                 case OpCode.JumpIfNotLtImm:
                     {
-                        long n = code[ip++];
-                        int off = code[ip++];
+                        long n = Unsafe.Add(ref code, ip++);
+                        int off = Unsafe.Add(ref code, ip++);
                         ref var a = ref stack[sp - 1];
                         bool holds;
                         if (a.Tag == ValueTag.Int) holds = a.Bits < n;
                         else
                         {
-                            frames[fc - 1].Ip = ip;
+                            frame.Ip = ip;
                             holds = Arithmetic.Binary(OpCode.Lt, a, Value.Int(n)).IsTruthy;
                         }
                         sp--;
@@ -561,14 +568,14 @@ internal sealed partial class Machine
                     }
                 case OpCode.JumpIfNotLe:
                     {
-                        int off = code[ip++];
+                        int off = Unsafe.Add(ref code, ip++);
                         ref var a = ref stack[sp - 2];
                         ref var b = ref stack[sp - 1];
                         bool holds;
                         if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) holds = a.Bits <= b.Bits;
                         else
                         {
-                            frames[fc - 1].Ip = ip;
+                            frame.Ip = ip;
                             holds = Arithmetic.Binary(OpCode.Le, a, b).IsTruthy;
                         }
                         sp -= 2;
@@ -577,14 +584,14 @@ internal sealed partial class Machine
                     }
                 case OpCode.JumpIfNotLeImm:
                     {
-                        long n = code[ip++];
-                        int off = code[ip++];
+                        long n = Unsafe.Add(ref code, ip++);
+                        int off = Unsafe.Add(ref code, ip++);
                         ref var a = ref stack[sp - 1];
                         bool holds;
                         if (a.Tag == ValueTag.Int) holds = a.Bits <= n;
                         else
                         {
-                            frames[fc - 1].Ip = ip;
+                            frame.Ip = ip;
                             holds = Arithmetic.Binary(OpCode.Le, a, Value.Int(n)).IsTruthy;
                         }
                         sp--;
@@ -593,14 +600,14 @@ internal sealed partial class Machine
                     }
                 case OpCode.JumpIfNotGt:
                     {
-                        int off = code[ip++];
+                        int off = Unsafe.Add(ref code, ip++);
                         ref var a = ref stack[sp - 2];
                         ref var b = ref stack[sp - 1];
                         bool holds;
                         if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) holds = a.Bits > b.Bits;
                         else
                         {
-                            frames[fc - 1].Ip = ip;
+                            frame.Ip = ip;
                             holds = Arithmetic.Binary(OpCode.Gt, a, b).IsTruthy;
                         }
                         sp -= 2;
@@ -609,14 +616,14 @@ internal sealed partial class Machine
                     }
                 case OpCode.JumpIfNotGtImm:
                     {
-                        long n = code[ip++];
-                        int off = code[ip++];
+                        long n = Unsafe.Add(ref code, ip++);
+                        int off = Unsafe.Add(ref code, ip++);
                         ref var a = ref stack[sp - 1];
                         bool holds;
                         if (a.Tag == ValueTag.Int) holds = a.Bits > n;
                         else
                         {
-                            frames[fc - 1].Ip = ip;
+                            frame.Ip = ip;
                             holds = Arithmetic.Binary(OpCode.Gt, a, Value.Int(n)).IsTruthy;
                         }
                         sp--;
@@ -625,14 +632,14 @@ internal sealed partial class Machine
                     }
                 case OpCode.JumpIfNotGe:
                     {
-                        int off = code[ip++];
+                        int off = Unsafe.Add(ref code, ip++);
                         ref var a = ref stack[sp - 2];
                         ref var b = ref stack[sp - 1];
                         bool holds;
                         if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) holds = a.Bits >= b.Bits;
                         else
                         {
-                            frames[fc - 1].Ip = ip;
+                            frame.Ip = ip;
                             holds = Arithmetic.Binary(OpCode.Ge, a, b).IsTruthy;
                         }
                         sp -= 2;
@@ -641,14 +648,14 @@ internal sealed partial class Machine
                     }
                 case OpCode.JumpIfNotGeImm:
                     {
-                        long n = code[ip++];
-                        int off = code[ip++];
+                        long n = Unsafe.Add(ref code, ip++);
+                        int off = Unsafe.Add(ref code, ip++);
                         ref var a = ref stack[sp - 1];
                         bool holds;
                         if (a.Tag == ValueTag.Int) holds = a.Bits >= n;
                         else
                         {
-                            frames[fc - 1].Ip = ip;
+                            frame.Ip = ip;
                             holds = Arithmetic.Binary(OpCode.Ge, a, Value.Int(n)).IsTruthy;
                         }
                         sp--;
@@ -657,14 +664,14 @@ internal sealed partial class Machine
                     }
                 case OpCode.JumpIfNotLocalLtImm:
                     {
-                        ref var a = ref stack[bp + code[ip++]];
-                        long n = code[ip++];
-                        int off = code[ip++];
+                        ref var a = ref stack[bp + Unsafe.Add(ref code, ip++)];
+                        long n = Unsafe.Add(ref code, ip++);
+                        int off = Unsafe.Add(ref code, ip++);
                         bool holds;
                         if (a.Tag == ValueTag.Int) holds = a.Bits < n;
                         else
                         {
-                            frames[fc - 1].Ip = ip;
+                            frame.Ip = ip;
                             holds = Arithmetic.Binary(OpCode.Lt, a, Value.Int(n)).IsTruthy;
                         }
                         if (!holds) ip += off;
@@ -672,14 +679,14 @@ internal sealed partial class Machine
                     }
                 case OpCode.JumpIfNotLocalLeImm:
                     {
-                        ref var a = ref stack[bp + code[ip++]];
-                        long n = code[ip++];
-                        int off = code[ip++];
+                        ref var a = ref stack[bp + Unsafe.Add(ref code, ip++)];
+                        long n = Unsafe.Add(ref code, ip++);
+                        int off = Unsafe.Add(ref code, ip++);
                         bool holds;
                         if (a.Tag == ValueTag.Int) holds = a.Bits <= n;
                         else
                         {
-                            frames[fc - 1].Ip = ip;
+                            frame.Ip = ip;
                             holds = Arithmetic.Binary(OpCode.Le, a, Value.Int(n)).IsTruthy;
                         }
                         if (!holds) ip += off;
@@ -687,14 +694,14 @@ internal sealed partial class Machine
                     }
                 case OpCode.JumpIfNotLocalGtImm:
                     {
-                        ref var a = ref stack[bp + code[ip++]];
-                        long n = code[ip++];
-                        int off = code[ip++];
+                        ref var a = ref stack[bp + Unsafe.Add(ref code, ip++)];
+                        long n = Unsafe.Add(ref code, ip++);
+                        int off = Unsafe.Add(ref code, ip++);
                         bool holds;
                         if (a.Tag == ValueTag.Int) holds = a.Bits > n;
                         else
                         {
-                            frames[fc - 1].Ip = ip;
+                            frame.Ip = ip;
                             holds = Arithmetic.Binary(OpCode.Gt, a, Value.Int(n)).IsTruthy;
                         }
                         if (!holds) ip += off;
@@ -702,14 +709,14 @@ internal sealed partial class Machine
                     }
                 case OpCode.JumpIfNotLocalGeImm:
                     {
-                        ref var a = ref stack[bp + code[ip++]];
-                        long n = code[ip++];
-                        int off = code[ip++];
+                        ref var a = ref stack[bp + Unsafe.Add(ref code, ip++)];
+                        long n = Unsafe.Add(ref code, ip++);
+                        int off = Unsafe.Add(ref code, ip++);
                         bool holds;
                         if (a.Tag == ValueTag.Int) holds = a.Bits >= n;
                         else
                         {
-                            frames[fc - 1].Ip = ip;
+                            frame.Ip = ip;
                             holds = Arithmetic.Binary(OpCode.Ge, a, Value.Int(n)).IsTruthy;
                         }
                         if (!holds) ip += off;
@@ -717,12 +724,12 @@ internal sealed partial class Machine
                     }
                 case OpCode.JumpIfNotThisFields:
                     {
-                        int k = code[ip++];
-                        ref var ic = ref proto.Caches[code[ip++]];
-                        int k2 = code[ip++];
-                        ref var ic2 = ref proto.Caches[code[ip++]];
-                        var compare = (OpCode)code[ip++];
-                        int off = code[ip++];
+                        int k = Unsafe.Add(ref code, ip++);
+                        ref var ic = ref proto.Caches[Unsafe.Add(ref code, ip++)];
+                        int k2 = Unsafe.Add(ref code, ip++);
+                        ref var ic2 = ref proto.Caches[Unsafe.Add(ref code, ip++)];
+                        var compare = (OpCode)Unsafe.Add(ref code, ip++);
+                        int off = Unsafe.Add(ref code, ip++);
                         bool holds;
                         if (ExactCast.Instance(stack[bp].Obj) is { } inst && ReferenceEquals(ic.Key, inst.Class) && ReferenceEquals(ic2.Key, inst.Class))
                         {
@@ -740,50 +747,50 @@ internal sealed partial class Machine
                             }
                             else
                             {
-                                frames[fc - 1].Ip = ip;
+                                frame.Ip = ip;
                                 holds = Arithmetic.Binary(compare, a, b).IsTruthy;
                             }
                         }
                         else
                         {
-                            frames[fc - 1].Ip = ip;
+                            frame.Ip = ip;
                             f.Sp = sp;
-                            f.FrameCount = fc;
                             PushThisFields(f, bp, proto.Constants[k].AsString, ref ic, proto.Constants[k2].AsString, ref ic2);
                             stack = f.Stack;
+                            frame = ref f.Frames[f.FrameCount - 1];
                             holds = Arithmetic.Binary(compare, stack[sp], stack[sp + 1]).IsTruthy;
                         }
                         if (!holds) ip += off;
                         break;
                     }
-                case OpCode.Jump: ip += code[ip] + 1; break;
+                case OpCode.Jump: ip += Unsafe.Add(ref code, ip) + 1; break;
                 case OpCode.JumpIfFalse:
                     {
-                        int off = code[ip++];
+                        int off = Unsafe.Add(ref code, ip++);
                         if (!stack[--sp].IsTruthy) ip += off;
                         break;
                     }
                 case OpCode.JumpIfFalseKeep:
                     {
-                        int off = code[ip++];
+                        int off = Unsafe.Add(ref code, ip++);
                         if (!stack[sp - 1].IsTruthy) ip += off;
                         else sp--;
                         break;
                     }
                 case OpCode.JumpIfTrueKeep:
                     {
-                        int off = code[ip++];
+                        int off = Unsafe.Add(ref code, ip++);
                         if (stack[sp - 1].IsTruthy) ip += off;
                         else sp--;
                         break;
                     }
                 case OpCode.Loop:
                     {
-                        int off = code[ip++];
+                        int off = Unsafe.Add(ref code, ip++);
                         if (--_budget < 0)
                         {
                             // Still at the loop instruction, so an error names the loop's line.
-                            frames[fc - 1].Ip = ip;
+                            frame.Ip = ip;
                             NextSlice();
                         }
                         ip -= off;
@@ -792,22 +799,22 @@ internal sealed partial class Machine
 
                 case OpCode.Call:
                     {
-                        int argc = code[ip++];
+                        int argc = Unsafe.Add(ref code, ip++);
                         int callee = sp - argc - 1;
                         if (ExactCast.Closure(stack[callee].Obj) is { } cl && stack[callee].Tag == ValueTag.Function)
                         {
                             var p = cl.Proto;
-                            if (p.Arity != argc || fc == frames.Length || --_budget < 0 || callee + p.MaxSlots > stack.Length) goto CallSlow;
-                            frames[fc - 1].Ip = ip;
-                            ref var nf = ref frames[fc++];
-                            f.FrameCount = fc;
-                            nf.Closure = cl;
-                            nf.Ip = 0;
-                            nf.Bp = callee;
-                            nf.IsConstructor = false;
-                            closure = cl;
+                            int fc = f.FrameCount;
+                            if (p.Arity != argc || fc == f.Frames.Length || --_budget < 0 || callee + p.MaxSlots > stack.Length) goto CallSlow;
+                            frame.Ip = ip;
+                            frame = ref f.Frames[fc];
+                            f.FrameCount = fc + 1;
+                            frame.Closure = cl;
+                            frame.Ip = 0;
+                            frame.Bp = callee;
+                            frame.IsConstructor = false;
                             proto = p;
-                            code = p.Code;
+                            code = ref MemoryMarshal.GetArrayDataReference(p.Code);
                             ip = 0;
                             bp = callee;
                             break;
@@ -817,42 +824,41 @@ internal sealed partial class Machine
                         if (ExactCast.Class(stack[callee].Obj) is { } cls && cls.Constructor is { } ctor && !cls.HasInitializers && cls.BoundStruct is null)
                         {
                             var p = ctor.Proto;
-                            if (p.Arity != argc || fc == frames.Length || --_budget < 0 || callee + p.MaxSlots > stack.Length) goto CallSlow;
+                            int fc = f.FrameCount;
+                            if (p.Arity != argc || fc == f.Frames.Length || --_budget < 0 || callee + p.MaxSlots > stack.Length) goto CallSlow;
                             var inst = new ScriptInstance(cls);
                             if (cls.FieldDefaults.Length > 0) Array.Copy(cls.FieldDefaults, inst.Fields, cls.FieldDefaults.Length);
                             stack[callee] = Value.Object(inst);
-                            frames[fc - 1].Ip = ip;
-                            ref var nf = ref frames[fc++];
-                            f.FrameCount = fc;
-                            nf.Closure = ctor;
-                            nf.Ip = 0;
-                            nf.Bp = callee;
-                            nf.IsConstructor = true;
-                            closure = ctor;
+                            frame.Ip = ip;
+                            frame = ref f.Frames[fc];
+                            f.FrameCount = fc + 1;
+                            frame.Closure = ctor;
+                            frame.Ip = 0;
+                            frame.Bp = callee;
+                            frame.IsConstructor = true;
                             proto = p;
-                            code = p.Code;
+                            code = ref MemoryMarshal.GetArrayDataReference(p.Code);
                             ip = 0;
                             bp = callee;
                             break;
                         }
                     CallSlow:
-                        frames[fc - 1].Ip = ip;
+                        frame.Ip = ip;
                         f.Sp = sp;
-                        f.FrameCount = fc;
                         CallValue(f, callee, argc);
                         goto Reload;
                     }
                 case OpCode.Invoke:
                     {
-                        int k = code[ip++];
-                        int argc = code[ip++];
-                        ref var ic = ref proto.Caches[code[ip++]];
+                        int k = Unsafe.Add(ref code, ip++);
+                        int argc = Unsafe.Add(ref code, ip++);
+                        ref var ic = ref proto.Caches[Unsafe.Add(ref code, ip++)];
                         int recv = sp - argc - 1;
                         if (ExactCast.Instance(stack[recv].Obj) is { } inst && ReferenceEquals(ic.Key, inst.Class))
                         {
                             // A method that only returns a field: the site knows the field, read here as its
                             // call would (one unit of budget), without a frame.
-                            if (ic.Index <= InlineCache.GetterOfField && argc == 0 && _budget > 0 && !InstructionTrace.Enabled)
+                            if (ic.Index <= InlineCache.GetterOfField && argc == 0 && _budget > 0 && !trace)
                             {
                                 _budget--;
                                 ref var field = ref inst.Fields[InlineCache.GetterOfField - ic.Index];
@@ -876,21 +882,21 @@ internal sealed partial class Machine
                                 if (cl is null) goto CallField;
                             }
                             var p = cl.Proto;
-                            if (p.Arity != argc || fc == frames.Length || --_budget < 0 || recv + p.MaxSlots > stack.Length)
+                            int fc = f.FrameCount;
+                            if (p.Arity != argc || fc == f.Frames.Length || --_budget < 0 || recv + p.MaxSlots > stack.Length)
                             {
                                 if (isMethod) goto InvokeSlow;
                                 goto CallField;
                             }
-                            frames[fc - 1].Ip = ip;
-                            ref var nf = ref frames[fc++];
-                            f.FrameCount = fc;
-                            nf.Closure = cl;
-                            nf.Ip = 0;
-                            nf.Bp = recv;
-                            nf.IsConstructor = false;
-                            closure = cl;
+                            frame.Ip = ip;
+                            frame = ref f.Frames[fc];
+                            f.FrameCount = fc + 1;
+                            frame.Closure = cl;
+                            frame.Ip = 0;
+                            frame.Bp = recv;
+                            frame.IsConstructor = false;
                             proto = p;
-                            code = p.Code;
+                            code = ref MemoryMarshal.GetArrayDataReference(p.Code);
                             ip = 0;
                             bp = recv;
                             break;
@@ -902,9 +908,8 @@ internal sealed partial class Machine
                             bool isInstance = stack[recv].Obj is HostProxy { Class: { } hostClass } && ReferenceEquals(ic.Key, hostClass.InstanceMembers);
                             if (isInstance || (stack[recv].Obj is HostClass staticClass && ReferenceEquals(ic.Key, staticClass.StaticMembers)))
                             {
-                                frames[fc - 1].Ip = ip;
+                                frame.Ip = ip;
                                 f.Sp = sp;
-                                f.FrameCount = fc;
                                 var result = isInstance ? Host.CallInstance(this, member, stack, recv, argc) : Host.CallStatic(this, member, stack, recv + 1, argc);
                                 f.Stack[recv] = result;
                                 f.Sp = recv + 1;
@@ -914,13 +919,12 @@ internal sealed partial class Machine
                         // A built-in method of strings, arrays and maps this site has seen on values of the same kind.
                         if (ic.Key is not null && ExactCast.Native(ic.Found.Obj) is not null)
                         {
-                            frames[fc - 1].Ip = ip;
+                            frame.Ip = ip;
                             f.Sp = sp;
-                            f.FrameCount = fc;
                             if (!CallCachedBuiltin(f, recv, argc, ref ic)) goto InvokeSlow;
                             // It may have run script (a comparer, a callback) that grew the stacks.
                             stack = f.Stack;
-                            frames = f.Frames;
+                            frame = ref f.Frames[f.FrameCount - 1];
                             sp = recv + 1;
                             if (f.Suspended)
                             {
@@ -930,65 +934,62 @@ internal sealed partial class Machine
                             break;
                         }
                     InvokeSlow:
-                        frames[fc - 1].Ip = ip;
+                        frame.Ip = ip;
                         f.Sp = sp;
-                        f.FrameCount = fc;
                         Invoke(f, recv, proto.Constants[k].AsString, argc, ref ic);
                         goto Reload;
                     CallField:
-                        frames[fc - 1].Ip = ip;
+                        frame.Ip = ip;
                         f.Sp = sp;
-                        f.FrameCount = fc;
                         CallValue(f, recv, argc);
                         goto Reload;
                     }
                 case OpCode.InvokeModule:
                     {
-                        ref var receiver = ref proto.Program.Globals[code[ip++]];
+                        ref var receiver = ref proto.Program.Globals[Unsafe.Add(ref code, ip++)];
                         if (receiver.Obj is null) stack[sp++] = Value.Scalar(receiver.Tag, receiver.Bits);
                         else stack[sp++] = receiver;
                         goto case OpCode.Invoke;
                     }
                 case OpCode.SuperInvoke:
                     {
-                        int k = code[ip++];
-                        int argc = code[ip++];
-                        ref var ic = ref proto.Caches[code[ip++]];
+                        int k = Unsafe.Add(ref code, ip++);
+                        int argc = Unsafe.Add(ref code, ip++);
+                        ref var ic = ref proto.Caches[Unsafe.Add(ref code, ip++)];
                         int recv = sp - argc - 1;
                         // The base method this site found last time, for the class that owns this method.
-                        if (ReferenceEquals(ic.Key, closure.Owner) && ExactCast.Closure(ic.Found.Obj) is { } cl)
+                        if (ReferenceEquals(ic.Key, frame.Closure.Owner) && ExactCast.Closure(ic.Found.Obj) is { } cl)
                         {
                             var p = cl.Proto;
-                            if (p.Arity == argc && fc != frames.Length && --_budget >= 0 && recv + p.MaxSlots <= stack.Length)
+                            int fc = f.FrameCount;
+                            if (p.Arity == argc && fc != f.Frames.Length && --_budget >= 0 && recv + p.MaxSlots <= stack.Length)
                             {
-                                frames[fc - 1].Ip = ip;
-                                ref var nf = ref frames[fc++];
-                                f.FrameCount = fc;
-                                nf.Closure = cl;
-                                nf.Ip = 0;
-                                nf.Bp = recv;
-                                nf.IsConstructor = false;
-                                closure = cl;
+                                frame.Ip = ip;
+                                frame = ref f.Frames[fc];
+                                f.FrameCount = fc + 1;
+                                frame.Closure = cl;
+                                frame.Ip = 0;
+                                frame.Bp = recv;
+                                frame.IsConstructor = false;
                                 proto = p;
-                                code = p.Code;
+                                code = ref MemoryMarshal.GetArrayDataReference(p.Code);
                                 ip = 0;
                                 bp = recv;
                                 break;
                             }
                         }
-                        frames[fc - 1].Ip = ip;
+                        frame.Ip = ip;
                         f.Sp = sp;
-                        f.FrameCount = fc;
-                        var method = SuperMethod(closure, proto.Constants[k].AsString, ref ic);
+                        var method = SuperMethod(frame.Closure, proto.Constants[k].AsString, ref ic);
                         CallMethod(f, sp - argc - 1, argc, method);
                         goto Reload;
                     }
                 case OpCode.GetSuper:
                     {
-                        int k = code[ip++];
-                        frames[fc - 1].Ip = ip;
+                        int k = Unsafe.Add(ref code, ip++);
+                        frame.Ip = ip;
                         InlineCache none = default;
-                        var method = SuperMethod(closure, proto.Constants[k].AsString, ref none);
+                        var method = SuperMethod(frame.Closure, proto.Constants[k].AsString, ref none);
                         stack[sp - 1] = Value.Fn(new BoundMethod(stack[sp - 1], method));
                         break;
                     }
@@ -996,18 +997,19 @@ internal sealed partial class Machine
                 case OpCode.Return:
                 case OpCode.ReturnNil:
                     {
-                        var returnOp = (OpCode)code[ip - 1];
+                        var returnOp = (OpCode)Unsafe.Add(ref code, ip - 1);
                         // Captures are closed before slot 0 takes the result, so that a closure over 'this'
                         // keeps 'this'; closing copies the slots' values out and leaves the slots as they were.
                         if (f.OpenUpvalues is { } open && open.Slot >= bp) f.CloseUpvalues(bp);
+                        int fc = f.FrameCount;
                         while (f.HandlerCount > 0 && f.Handlers[f.HandlerCount - 1].FrameCount >= fc) f.HandlerCount--;
-                        if (!frames[fc - 1].IsConstructor)
+                        if (!frame.IsConstructor)
                         {
                             if (returnOp == OpCode.ReturnNil) stack[bp] = default;
                             else
                             {
                                 // 'return this' (slot 0) already has its result in place.
-                                int from = returnOp == OpCode.Return ? sp - 1 : bp + code[ip];
+                                int from = returnOp == OpCode.Return ? sp - 1 : bp + Unsafe.Add(ref code, ip);
                                 if (from != bp)
                                 {
                                     ref var src = ref stack[from];
@@ -1024,24 +1026,23 @@ internal sealed partial class Machine
                             f.Sp = bp;
                             return stack[bp];
                         }
-                        ref var caller = ref frames[fc - 1];
-                        closure = caller.Closure;
-                        ip = caller.Ip;
-                        bp = caller.Bp;
-                        proto = closure.Proto;
-                        code = proto.Code;
+                        frame = ref f.Frames[fc - 1];
+                        ip = frame.Ip;
+                        bp = frame.Bp;
+                        proto = frame.Closure.Proto;
+                        code = ref MemoryMarshal.GetArrayDataReference(proto.Code);
                         break;
                     }
 
                 case OpCode.Closure:
                     {
-                        var p = (FunctionProto)proto.Constants[code[ip++]].Obj!;
+                        var p = (FunctionProto)proto.Constants[Unsafe.Add(ref code, ip++)].Obj!;
                         var ups = p.UpvalueCount == 0 ? [] : new Upvalue[p.UpvalueCount];
                         for (int i = 0; i < ups.Length; i++)
                         {
-                            bool isLocal = code[ip++] != 0;
-                            int index = code[ip++];
-                            ups[i] = isLocal ? f.Capture(bp + index) : closure.Upvalues[index];
+                            bool isLocal = Unsafe.Add(ref code, ip++) != 0;
+                            int index = Unsafe.Add(ref code, ip++);
+                            ups[i] = isLocal ? f.Capture(bp + index) : frame.Closure.Upvalues[index];
                         }
                         stack[sp++] = Value.Fn(new Closure(p, ups));
                         break;
@@ -1051,12 +1052,12 @@ internal sealed partial class Machine
                     sp--;
                     break;
                 case OpCode.CloseFrom:
-                    f.CloseUpvalues(bp + code[ip++]);
+                    f.CloseUpvalues(bp + Unsafe.Add(ref code, ip++));
                     break;
 
                 case OpCode.NewArray:
                     {
-                        int n = code[ip++];
+                        int n = Unsafe.Add(ref code, ip++);
                         // Exactly as long as the literal: a pushed-to array grows as it goes.
                         var items = n == 0 ? [] : new Value[n];
                         Array.Copy(stack, sp - n, items, 0, n);
@@ -1066,7 +1067,7 @@ internal sealed partial class Machine
                     }
                 case OpCode.ArrayPush:
                     {
-                        int n = code[ip++];
+                        int n = Unsafe.Add(ref code, ip++);
                         var arr = stack[sp - n - 1].AsArray;
                         for (int i = sp - n; i < sp; i++) arr.Add(stack[i]);
                         sp -= n;
@@ -1075,9 +1076,9 @@ internal sealed partial class Machine
                 case OpCode.NewMap:
                 case OpCode.MapPush:
                     {
-                        bool fresh = (OpCode)code[ip - 1] == OpCode.NewMap;
-                        int n = code[ip++];
-                        frames[fc - 1].Ip = ip;
+                        bool fresh = (OpCode)Unsafe.Add(ref code, ip - 1) == OpCode.NewMap;
+                        int n = Unsafe.Add(ref code, ip++);
+                        frame.Ip = ip;
                         var map = fresh ? new QnMap(n) : stack[sp - 2 * n - 1].AsMap;
                         for (int i = sp - 2 * n; i < sp; i += 2) map.Set(stack[i], stack[i + 1]);
                         sp -= 2 * n;
@@ -1086,15 +1087,15 @@ internal sealed partial class Machine
                     }
                 case OpCode.Class:
                     {
-                        frames[fc - 1].Ip = ip + 1;
-                        stack[sp - 1] = MakeClass((ClassTemplate)proto.Constants[code[ip++]].Obj!, stack[sp - 1], proto.Program);
+                        frame.Ip = ip + 1;
+                        stack[sp - 1] = MakeClass((ClassTemplate)proto.Constants[Unsafe.Add(ref code, ip++)].Obj!, stack[sp - 1], proto.Program);
                         break;
                     }
                 case OpCode.Method:
                 case OpCode.StaticMethod:
                     {
-                        bool isStatic = (OpCode)code[ip - 1] == OpCode.StaticMethod;
-                        string name = proto.Constants[code[ip++]].AsString;
+                        bool isStatic = (OpCode)Unsafe.Add(ref code, ip - 1) == OpCode.StaticMethod;
+                        string name = proto.Constants[Unsafe.Add(ref code, ip++)].AsString;
                         var method = (Closure)stack[--sp].Obj!;
                         var cls = (ScriptClass)stack[sp - 1].Obj!;
                         AddMethod(cls, name, method, isStatic);
@@ -1102,27 +1103,27 @@ internal sealed partial class Machine
                     }
                 case OpCode.ForIter:
                     {
-                        int s = code[ip++];
-                        int n = code[ip++];
-                        int off = code[ip++];
-                        frames[fc - 1].Ip = ip;
+                        int s = Unsafe.Add(ref code, ip++);
+                        int n = Unsafe.Add(ref code, ip++);
+                        int off = Unsafe.Add(ref code, ip++);
+                        frame.Ip = ip;
                         if (!IterateNext(stack, bp + s, n)) ip += off;
                         break;
                     }
                 case OpCode.LoopRange:
                     {
-                        int s = bp + code[ip++];
-                        int off = code[ip++];
+                        int s = bp + Unsafe.Add(ref code, ip++);
+                        int off = Unsafe.Add(ref code, ip++);
                         if (--_budget < 0)
                         {
-                            frames[fc - 1].Ip = ip;
+                            frame.Ip = ip;
                             NextSlice();
                         }
                         ref var cur = ref stack[s];
                         ref var end = ref stack[s + 1];
                         if (cur.Tag != ValueTag.Int || end.Tag != ValueTag.Int)
                         {
-                            frames[fc - 1].Ip = ip;
+                            frame.Ip = ip;
                             throw new ScriptException($"a range needs int bounds, not {TypeNames.Of(cur)} and {TypeNames.Of(end)}");
                         }
                         if (cur.Bits < end.Bits)
@@ -1135,13 +1136,13 @@ internal sealed partial class Machine
                     }
                 case OpCode.ForRange:
                     {
-                        int s = bp + code[ip++];
-                        int off = code[ip++];
+                        int s = bp + Unsafe.Add(ref code, ip++);
+                        int off = Unsafe.Add(ref code, ip++);
                         ref var cur = ref stack[s];
                         ref var end = ref stack[s + 1];
                         if (cur.Tag != ValueTag.Int || end.Tag != ValueTag.Int)
                         {
-                            frames[fc - 1].Ip = ip;
+                            frame.Ip = ip;
                             throw new ScriptException($"a range needs int bounds, not {TypeNames.Of(cur)} and {TypeNames.Of(end)}");
                         }
                         if (cur.Bits < end.Bits)
@@ -1154,8 +1155,8 @@ internal sealed partial class Machine
                     }
                 case OpCode.Concat:
                     {
-                        int n = code[ip++];
-                        frames[fc - 1].Ip = ip;
+                        int n = Unsafe.Add(ref code, ip++);
+                        frame.Ip = ip;
                         string text = ConcatTexts(stack, sp - n, n);
                         stack[sp - n] = Value.Str(text);
                         sp -= n - 1;
@@ -1164,9 +1165,9 @@ internal sealed partial class Machine
                     }
                 case OpCode.Try:
                     {
-                        int off = code[ip++];
+                        int off = Unsafe.Add(ref code, ip++);
                         if (f.HandlerCount == f.Handlers.Length) Array.Resize(ref f.Handlers, f.HandlerCount * 2);
-                        f.Handlers[f.HandlerCount++] = new TryHandler { FrameCount = fc, Sp = sp, CatchIp = ip + off };
+                        f.Handlers[f.HandlerCount++] = new TryHandler { FrameCount = f.FrameCount, Sp = sp, CatchIp = ip + off };
                         break;
                     }
                 case OpCode.EndTry:
@@ -1174,24 +1175,23 @@ internal sealed partial class Machine
                     break;
                 case OpCode.Throw:
                     {
-                        frames[fc - 1].Ip = ip;
+                        frame.Ip = ip;
                         var payload = stack[--sp];
                         throw new ScriptException(payload.IsString ? payload.AsString : ValueFormatter.ToText(payload), payload);
                     }
                 case OpCode.Import:
                     {
-                        string path = proto.Constants[code[ip++]].AsString;
-                        bool bringClasses = code[ip++] != 0;
-                        frames[fc - 1].Ip = ip;
+                        string path = proto.Constants[Unsafe.Add(ref code, ip++)].AsString;
+                        bool bringClasses = Unsafe.Add(ref code, ip++) != 0;
+                        frame.Ip = ip;
                         f.Sp = sp;
-                        f.FrameCount = fc;
                         var program = Import(proto.Program, path, bringClasses);
                         f.Stack[f.Sp++] = program;
                         goto Reload;
                     }
                 case OpCode.MakeRef:
                     {
-                        bool isOut = code[ip++] != 0;
+                        bool isOut = Unsafe.Add(ref code, ip++) != 0;
                         stack[sp - 1] = Value.RefOf(new RefCell(stack[sp - 1], isOut));
                         break;
                     }
@@ -1200,8 +1200,8 @@ internal sealed partial class Machine
                     break;
 
                 default:
-                    frames[fc - 1].Ip = ip;
-                    throw new ScriptException($"bad instruction {code[ip - 1]}");
+                    frame.Ip = ip;
+                    throw new ScriptException($"bad instruction {Unsafe.Add(ref code, ip - 1)}");
             }
         }
     }

@@ -42,7 +42,7 @@ public sealed class ResourceManagerBindingTests : BindingScript
         { "asset_async_loading", [], -1, "ok AssetRequestAsync false  || a:Assets/World/dot.png" },
         { "asset_async_unlisted", [], 0, "ok nil a:nil || a:nil" },
         { "asset_async_path_alone", [], 0, "ok AssetRequestAsync nil || " },
-        { "object_async_holder", [], 0, "System_Object 1 " + Mismatch + "StartRoutine(Object) || " },
+        { "object_async_holder", [], 0, "System_Object 1 -1 cannot start a routine: the CameraFocus is attached to no scene object || " },
         { "asset_async_holder", [], 0, "System_Object || " },
         { "object_async_integer", [], 0, Mismatch + "LoadObjectAsync(string, int) || " },
         { "unload_request", [], 0, "1>0 || " },

@@ -53,10 +53,13 @@ public sealed class LayoutBindingTests : BindingScriptTest
         { "spacing_from_a_string", [], "traced:Arguments mismatch, can't find override method for set_spacing(string)" },
         { "flag_from_an_integer", [], "traced:Arguments mismatch, can't find override method for set_childControlWidth(int)" },
         { "spacing_list_none", [], "ok:nil" },
-        // A list or asset a getter hands out carries the root's or the engine object's class, which the setter's
-        // overload test refuses: scripts can clear them, not pass them on.
-        { "shared_spacing_list", [], "traced:Arguments mismatch, can't find override method for set_spacingList(Object)" },
-        { "settings_asset_handed_back", [], "traced:Arguments mismatch, can't find override method for set_gridLayoutSettings(EngineObject)" },
+        // A list or asset a getter hands out carries the root's or the engine object's class; the setters take it by
+        // what it is, so scripts pass them on, and refuse an object of another kind under the same class.
+        { "shared_spacing_list", [], "ok:true" },
+        { "grid_lists_from_the_row", [], "ok:true true" },
+        { "spacing_list_of_another_class", [], "traced:Arguments mismatch, can't find override method for set_spacingList(EngineObject)" },
+        { "settings_asset_handed_back", [], "ok:true" },
+        { "settings_asset_of_another_class", [], "traced:Arguments mismatch, can't find override method for set_gridLayoutSettings(Object)" },
         { "vertical_group", [], "ok:VerticalLayoutGroupPRYM 0.0" },
         { "constraint_count", [0L], "ok:1" },
         { "constraint_count", [3L], "ok:3" },
@@ -89,6 +92,22 @@ public sealed class LayoutBindingTests : BindingScriptTest
         Frame();
 
         Assert.Equal(22L, Call("constraint"));
+    }
+
+    [Fact]
+    public void The_list_the_row_already_holds_lays_nothing_out_again_and_another_list_does()
+    {
+        Frame();
+        RectTransform first = (RectTransform)_row.transform.GetChild(0);
+        first.anchoredPosition = new Vector2(999, 0);
+
+        AssertOutcome("same_spacing_list_again", "ok:nil");
+        Frame();
+        Assert.Equal(999, first.anchoredPosition.x);
+
+        AssertOutcome("column_list_on_the_row", "ok:nil");
+        Frame();
+        Assert.NotEqual(999, first.anchoredPosition.x);
     }
 
     [Fact]

@@ -46,8 +46,8 @@ public sealed class LoadingBindingTests : BindingScriptTest
         { "progress_field_of_another_class", [], "traced:Unable to cast object of type 'KilnEngine.UI.Slider' to type 'KilnEngine.UI.Text'." },
         { "slider_field", [], "ok:Slider" },
         { "loading_routine", [], "ok:System_Object" },
-        // The routine reaches the scripts under the root's class, which no parameter of an interface type takes.
-        { "start_routine_from_a_script", [], "traced:Arguments mismatch, can't find override method for StartRoutine(Object)" },
+        // The routine reaches the scripts under the root's class; the start takes it by what it is.
+        { "start_routine_from_a_script", [], "ok:nil" },
         { "loading_with_one", [], "traced:Arguments mismatch, can't find override method for SetLoading(string)" },
         { "new_screen", [], "ok:GameUILoading nil" },
         { "new_screen_with_argument", [], "traced:Arguments mismatch, can't find override method for __new(nil)" },

@@ -194,8 +194,10 @@ public sealed class BindingClassWriter
         return string.Join(" && ", tests);
     }
 
+    /// <summary>A parameter that takes a host object by reference: a class, or an interface (which no class id names,
+    /// so the plain test admits only nil for it); not the root object type, which takes any value as it is.</summary>
     static bool IsHostObjectClass(Type t) =>
-        t.IsClass && t != typeof(string) && !t.IsArray && !typeof(Delegate).IsAssignableFrom(t);
+        (t.IsClass || t.IsInterface) && t != typeof(string) && t != typeof(object) && !t.IsArray && !typeof(Delegate).IsAssignableFrom(t);
 
     void Call(CodeWriter code, Registration r, Callable candidate, int count, int first)
     {

@@ -275,7 +275,7 @@ public static class W_Camera_KilnEngine_Rendering
         {
             QnVm.CheckFieldSetter(argc, "clearFlags");
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            obj.clearFlags = unchecked((global::KilnEngine.Rendering.CameraClearFlags)QnVm.GetArgLong(2));
+            obj.clearFlags = QnVm.GetArgInteger<global::KilnEngine.Rendering.CameraClearFlags>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)
@@ -425,7 +425,7 @@ public static class W_Camera_KilnEngine_Rendering
         {
             QnVm.CheckFieldSetter(argc, "transparencySortMode");
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            obj.transparencySortMode = unchecked((global::KilnEngine.Rendering.TransparencySortMode)QnVm.GetArgLong(2));
+            obj.transparencySortMode = QnVm.GetArgInteger<global::KilnEngine.Rendering.TransparencySortMode>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)
@@ -1018,9 +1018,28 @@ public static class W_Camera_KilnEngine_Rendering
             {
                 nint cell0 = QnVm.GetArgPtr(2);
                 long word0 = QnVm.GetTypeId(cell0);
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
+                if (QnVm.IsMatch(typeof(string), word0))
+                {
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetString(cell0));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+                if (QnVm.IsMatchByRuntimeType(typeof(global::System.Collections.IEnumerator), word0, 2))
                 {
                     global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 2)
+            {
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(object), word1))
+                {
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetString(cell0), QnVm.GetValue(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
@@ -1042,14 +1061,19 @@ public static class W_Camera_KilnEngine_Rendering
             {
                 nint cell0 = QnVm.GetArgPtr(2);
                 long word0 = QnVm.GetTypeId(cell0);
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), word0))
+                if (QnVm.IsMatchByRuntimeType(typeof(global::System.Collections.IEnumerator), word0, 2))
+                {
+                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
+                    return ToQnCallResult.NothingPushed;
+                }
+                if (QnVm.IsMatchByRuntimeType(typeof(global::KilnEngine.Routine), word0, 2))
                 {
                     obj.StopRoutine(QnVm.GetObject<global::KilnEngine.Routine>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
+                    obj.StopRoutine(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }

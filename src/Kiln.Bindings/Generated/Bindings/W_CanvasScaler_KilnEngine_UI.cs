@@ -13,23 +13,6 @@ namespace toqn;
 /// <summary>Script class "CanvasScaler" (314) over KilnEngine.UI.CanvasScaler.</summary>
 public static class W_CanvasScaler_KilnEngine_UI
 {
-    public static int ____new(short argc)
-    {
-        try
-        {
-            if (argc == 0)
-            {
-                QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.UI.CanvasScaler()));
-                return ToQnCallResult.Pushed;
-            }
-            throw QnVm.ArgumentsMismatch("__new", 2, argc);
-        }
-        catch (System.Exception e)
-        {
-            return QnVm.BindingFailed(e);
-        }
-    }
-
     public static int __get_uiScaleMode(long obj_id, short argc)
     {
         try
@@ -51,7 +34,7 @@ public static class W_CanvasScaler_KilnEngine_UI
         {
             QnVm.CheckFieldSetter(argc, "uiScaleMode");
             global::KilnEngine.UI.CanvasScaler obj = QnVm.TransObject<global::KilnEngine.UI.CanvasScaler>(obj_id);
-            obj.uiScaleMode = unchecked((global::KilnEngine.UI.CanvasScaler.ScaleMode)QnVm.GetArgLong(2));
+            obj.uiScaleMode = QnVm.GetArgInteger<global::KilnEngine.UI.CanvasScaler.ScaleMode>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)
@@ -171,7 +154,7 @@ public static class W_CanvasScaler_KilnEngine_UI
         {
             QnVm.CheckFieldSetter(argc, "screenMatchMode");
             global::KilnEngine.UI.CanvasScaler obj = QnVm.TransObject<global::KilnEngine.UI.CanvasScaler>(obj_id);
-            obj.screenMatchMode = unchecked((global::KilnEngine.UI.CanvasScaler.ScreenMatchMode)QnVm.GetArgLong(2));
+            obj.screenMatchMode = QnVm.GetArgInteger<global::KilnEngine.UI.CanvasScaler.ScreenMatchMode>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)
@@ -231,7 +214,7 @@ public static class W_CanvasScaler_KilnEngine_UI
         {
             QnVm.CheckFieldSetter(argc, "physicalUnit");
             global::KilnEngine.UI.CanvasScaler obj = QnVm.TransObject<global::KilnEngine.UI.CanvasScaler>(obj_id);
-            obj.physicalUnit = unchecked((global::KilnEngine.UI.CanvasScaler.Unit)QnVm.GetArgLong(2));
+            obj.physicalUnit = QnVm.GetArgInteger<global::KilnEngine.UI.CanvasScaler.Unit>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)
@@ -527,9 +510,28 @@ public static class W_CanvasScaler_KilnEngine_UI
             {
                 nint cell0 = QnVm.GetArgPtr(2);
                 long word0 = QnVm.GetTypeId(cell0);
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
+                if (QnVm.IsMatch(typeof(string), word0))
+                {
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetString(cell0));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+                if (QnVm.IsMatchByRuntimeType(typeof(global::System.Collections.IEnumerator), word0, 2))
                 {
                     global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 2)
+            {
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(object), word1))
+                {
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetString(cell0), QnVm.GetValue(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
@@ -551,14 +553,19 @@ public static class W_CanvasScaler_KilnEngine_UI
             {
                 nint cell0 = QnVm.GetArgPtr(2);
                 long word0 = QnVm.GetTypeId(cell0);
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), word0))
+                if (QnVm.IsMatchByRuntimeType(typeof(global::System.Collections.IEnumerator), word0, 2))
+                {
+                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
+                    return ToQnCallResult.NothingPushed;
+                }
+                if (QnVm.IsMatchByRuntimeType(typeof(global::KilnEngine.Routine), word0, 2))
                 {
                     obj.StopRoutine(QnVm.GetObject<global::KilnEngine.Routine>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
+                    obj.StopRoutine(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }

@@ -13,23 +13,6 @@ namespace toqn;
 /// <summary>Script class "InputField" (318) over KilnEngine.UI.InputField.</summary>
 public static class W_InputField_KilnEngine_UI
 {
-    public static int ____new(short argc)
-    {
-        try
-        {
-            if (argc == 0)
-            {
-                QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.UI.InputField()));
-                return ToQnCallResult.Pushed;
-            }
-            throw QnVm.ArgumentsMismatch("__new", 2, argc);
-        }
-        catch (System.Exception e)
-        {
-            return QnVm.BindingFailed(e);
-        }
-    }
-
     public static int __get_placeholder(long obj_id, short argc)
     {
         try
@@ -111,7 +94,7 @@ public static class W_InputField_KilnEngine_UI
         {
             QnVm.CheckFieldSetter(argc, "inputType");
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            obj.inputType = unchecked((global::KilnEngine.UI.InputField.InputType)QnVm.GetArgLong(2));
+            obj.inputType = QnVm.GetArgInteger<global::KilnEngine.UI.InputField.InputType>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)
@@ -141,7 +124,7 @@ public static class W_InputField_KilnEngine_UI
         {
             QnVm.CheckFieldSetter(argc, "characterValidation");
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            obj.characterValidation = unchecked((global::KilnEngine.UI.InputField.CharacterValidation)QnVm.GetArgLong(2));
+            obj.characterValidation = QnVm.GetArgInteger<global::KilnEngine.UI.InputField.CharacterValidation>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)
@@ -171,7 +154,7 @@ public static class W_InputField_KilnEngine_UI
         {
             QnVm.CheckFieldSetter(argc, "lineType");
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            obj.lineType = unchecked((global::KilnEngine.UI.InputField.LineType)QnVm.GetArgLong(2));
+            obj.lineType = QnVm.GetArgInteger<global::KilnEngine.UI.InputField.LineType>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)
@@ -231,7 +214,7 @@ public static class W_InputField_KilnEngine_UI
         {
             QnVm.CheckFieldSetter(argc, "asteriskChar");
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            obj.asteriskChar = unchecked((char)QnVm.GetArgLong(2));
+            obj.asteriskChar = QnVm.GetArgInteger<char>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)
@@ -501,7 +484,7 @@ public static class W_InputField_KilnEngine_UI
         {
             QnVm.CheckFieldSetter(argc, "transition");
             global::KilnEngine.UI.InputField obj = QnVm.TransObject<global::KilnEngine.UI.InputField>(obj_id);
-            obj.transition = unchecked((global::KilnEngine.UI.Selectable.Transition)QnVm.GetArgLong(2));
+            obj.transition = QnVm.GetArgInteger<global::KilnEngine.UI.Selectable.Transition>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)
@@ -650,7 +633,7 @@ public static class W_InputField_KilnEngine_UI
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.UI.InputField.ContentType), word0))
                 {
-                    obj.contentType = unchecked((global::KilnEngine.UI.InputField.ContentType)QnVm.GetLong(cell0));
+                    obj.contentType = QnVm.GetInteger<global::KilnEngine.UI.InputField.ContentType>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
@@ -1488,9 +1471,28 @@ public static class W_InputField_KilnEngine_UI
             {
                 nint cell0 = QnVm.GetArgPtr(2);
                 long word0 = QnVm.GetTypeId(cell0);
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
+                if (QnVm.IsMatch(typeof(string), word0))
+                {
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetString(cell0));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+                if (QnVm.IsMatchByRuntimeType(typeof(global::System.Collections.IEnumerator), word0, 2))
                 {
                     global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 2)
+            {
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(object), word1))
+                {
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetString(cell0), QnVm.GetValue(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
@@ -1512,14 +1514,19 @@ public static class W_InputField_KilnEngine_UI
             {
                 nint cell0 = QnVm.GetArgPtr(2);
                 long word0 = QnVm.GetTypeId(cell0);
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), word0))
+                if (QnVm.IsMatchByRuntimeType(typeof(global::System.Collections.IEnumerator), word0, 2))
+                {
+                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
+                    return ToQnCallResult.NothingPushed;
+                }
+                if (QnVm.IsMatchByRuntimeType(typeof(global::KilnEngine.Routine), word0, 2))
                 {
                     obj.StopRoutine(QnVm.GetObject<global::KilnEngine.Routine>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
+                    obj.StopRoutine(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }

@@ -214,7 +214,7 @@ public static class W_RecycleScrollRect_KilnEngine_UI
         {
             QnVm.CheckFieldSetter(argc, "movementType");
             global::KilnEngine.UI.RecycleScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.RecycleScrollRect>(obj_id);
-            obj.movementType = unchecked((global::KilnEngine.UI.ScrollRect.MovementType)QnVm.GetArgLong(2));
+            obj.movementType = QnVm.GetArgInteger<global::KilnEngine.UI.ScrollRect.MovementType>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)
@@ -1326,9 +1326,28 @@ public static class W_RecycleScrollRect_KilnEngine_UI
             {
                 nint cell0 = QnVm.GetArgPtr(2);
                 long word0 = QnVm.GetTypeId(cell0);
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
+                if (QnVm.IsMatch(typeof(string), word0))
+                {
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetString(cell0));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+                if (QnVm.IsMatchByRuntimeType(typeof(global::System.Collections.IEnumerator), word0, 2))
                 {
                     global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 2)
+            {
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(object), word1))
+                {
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetString(cell0), QnVm.GetValue(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
@@ -1350,14 +1369,19 @@ public static class W_RecycleScrollRect_KilnEngine_UI
             {
                 nint cell0 = QnVm.GetArgPtr(2);
                 long word0 = QnVm.GetTypeId(cell0);
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), word0))
+                if (QnVm.IsMatchByRuntimeType(typeof(global::System.Collections.IEnumerator), word0, 2))
+                {
+                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
+                    return ToQnCallResult.NothingPushed;
+                }
+                if (QnVm.IsMatchByRuntimeType(typeof(global::KilnEngine.Routine), word0, 2))
                 {
                     obj.StopRoutine(QnVm.GetObject<global::KilnEngine.Routine>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
+                    obj.StopRoutine(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }

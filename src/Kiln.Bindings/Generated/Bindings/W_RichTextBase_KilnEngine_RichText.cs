@@ -584,7 +584,7 @@ public static class W_RichTextBase_KilnEngine_RichText
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.UI.FontStyle), word0))
                 {
-                    obj.fontStyle = unchecked((global::KilnEngine.UI.FontStyle)QnVm.GetLong(cell0));
+                    obj.fontStyle = QnVm.GetInteger<global::KilnEngine.UI.FontStyle>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
@@ -668,7 +668,7 @@ public static class W_RichTextBase_KilnEngine_RichText
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.UI.TextAnchor), word0))
                 {
-                    obj.alignment = unchecked((global::KilnEngine.UI.TextAnchor)QnVm.GetLong(cell0));
+                    obj.alignment = QnVm.GetInteger<global::KilnEngine.UI.TextAnchor>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
@@ -752,7 +752,7 @@ public static class W_RichTextBase_KilnEngine_RichText
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.UI.HorizontalWrapMode), word0))
                 {
-                    obj.horizontalOverflow = unchecked((global::KilnEngine.UI.HorizontalWrapMode)QnVm.GetLong(cell0));
+                    obj.horizontalOverflow = QnVm.GetInteger<global::KilnEngine.UI.HorizontalWrapMode>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
@@ -794,7 +794,7 @@ public static class W_RichTextBase_KilnEngine_RichText
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.UI.VerticalWrapMode), word0))
                 {
-                    obj.verticalOverflow = unchecked((global::KilnEngine.UI.VerticalWrapMode)QnVm.GetLong(cell0));
+                    obj.verticalOverflow = QnVm.GetInteger<global::KilnEngine.UI.VerticalWrapMode>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
@@ -2201,9 +2201,28 @@ public static class W_RichTextBase_KilnEngine_RichText
             {
                 nint cell0 = QnVm.GetArgPtr(2);
                 long word0 = QnVm.GetTypeId(cell0);
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
+                if (QnVm.IsMatch(typeof(string), word0))
+                {
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetString(cell0));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+                if (QnVm.IsMatchByRuntimeType(typeof(global::System.Collections.IEnumerator), word0, 2))
                 {
                     global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 2)
+            {
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(object), word1))
+                {
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetString(cell0), QnVm.GetValue(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
@@ -2225,14 +2244,19 @@ public static class W_RichTextBase_KilnEngine_RichText
             {
                 nint cell0 = QnVm.GetArgPtr(2);
                 long word0 = QnVm.GetTypeId(cell0);
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), word0))
+                if (QnVm.IsMatchByRuntimeType(typeof(global::System.Collections.IEnumerator), word0, 2))
+                {
+                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
+                    return ToQnCallResult.NothingPushed;
+                }
+                if (QnVm.IsMatchByRuntimeType(typeof(global::KilnEngine.Routine), word0, 2))
                 {
                     obj.StopRoutine(QnVm.GetObject<global::KilnEngine.Routine>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
+                    obj.StopRoutine(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }

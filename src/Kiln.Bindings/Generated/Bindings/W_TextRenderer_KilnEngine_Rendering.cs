@@ -231,7 +231,7 @@ public static class W_TextRenderer_KilnEngine_Rendering
         {
             QnVm.CheckFieldSetter(argc, "shadowCastingMode");
             global::KilnEngine.Rendering.TextRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.TextRenderer>(obj_id);
-            obj.shadowCastingMode = unchecked((global::KilnEngine.Rendering.ShadowCastingMode)QnVm.GetArgLong(2));
+            obj.shadowCastingMode = QnVm.GetArgInteger<global::KilnEngine.Rendering.ShadowCastingMode>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)
@@ -561,9 +561,28 @@ public static class W_TextRenderer_KilnEngine_Rendering
             {
                 nint cell0 = QnVm.GetArgPtr(2);
                 long word0 = QnVm.GetTypeId(cell0);
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
+                if (QnVm.IsMatch(typeof(string), word0))
+                {
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetString(cell0));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+                if (QnVm.IsMatchByRuntimeType(typeof(global::System.Collections.IEnumerator), word0, 2))
                 {
                     global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 2)
+            {
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(object), word1))
+                {
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetString(cell0), QnVm.GetValue(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
@@ -585,14 +604,19 @@ public static class W_TextRenderer_KilnEngine_Rendering
             {
                 nint cell0 = QnVm.GetArgPtr(2);
                 long word0 = QnVm.GetTypeId(cell0);
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), word0))
+                if (QnVm.IsMatchByRuntimeType(typeof(global::System.Collections.IEnumerator), word0, 2))
+                {
+                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
+                    return ToQnCallResult.NothingPushed;
+                }
+                if (QnVm.IsMatchByRuntimeType(typeof(global::KilnEngine.Routine), word0, 2))
                 {
                     obj.StopRoutine(QnVm.GetObject<global::KilnEngine.Routine>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
+                    obj.StopRoutine(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }

@@ -51,7 +51,7 @@ public static class W_TweenAnimation_KilnEngine_Tweening
         {
             QnVm.CheckFieldSetter(argc, "animationType");
             global::KilnEngine.Tweening.TweenAnimation obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenAnimation>(obj_id);
-            obj.animationType = unchecked((global::KilnEngine.Tweening.TweenAnimationType)QnVm.GetArgLong(2));
+            obj.animationType = QnVm.GetArgInteger<global::KilnEngine.Tweening.TweenAnimationType>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)
@@ -171,7 +171,7 @@ public static class W_TweenAnimation_KilnEngine_Tweening
         {
             QnVm.CheckFieldSetter(argc, "easeType");
             global::KilnEngine.Tweening.TweenAnimation obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenAnimation>(obj_id);
-            obj.easeType = unchecked((global::KilnEngine.Tweening.Easing)QnVm.GetArgLong(2));
+            obj.easeType = QnVm.GetArgInteger<global::KilnEngine.Tweening.Easing>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)
@@ -231,7 +231,7 @@ public static class W_TweenAnimation_KilnEngine_Tweening
         {
             QnVm.CheckFieldSetter(argc, "loopType");
             global::KilnEngine.Tweening.TweenAnimation obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenAnimation>(obj_id);
-            obj.loopType = unchecked((global::KilnEngine.Tweening.TweenLoop)QnVm.GetArgLong(2));
+            obj.loopType = QnVm.GetArgInteger<global::KilnEngine.Tweening.TweenLoop>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)
@@ -1240,9 +1240,28 @@ public static class W_TweenAnimation_KilnEngine_Tweening
             {
                 nint cell0 = QnVm.GetArgPtr(2);
                 long word0 = QnVm.GetTypeId(cell0);
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
+                if (QnVm.IsMatch(typeof(string), word0))
+                {
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetString(cell0));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+                if (QnVm.IsMatchByRuntimeType(typeof(global::System.Collections.IEnumerator), word0, 2))
                 {
                     global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
+                    QnVm.PushObject(result);
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            if (argc == 2)
+            {
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(object), word1))
+                {
+                    global::KilnEngine.Routine result = obj.StartRoutine(QnVm.GetString(cell0), QnVm.GetValue(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
@@ -1264,14 +1283,19 @@ public static class W_TweenAnimation_KilnEngine_Tweening
             {
                 nint cell0 = QnVm.GetArgPtr(2);
                 long word0 = QnVm.GetTypeId(cell0);
-                if (QnVm.IsMatch(typeof(global::KilnEngine.Routine), word0))
+                if (QnVm.IsMatchByRuntimeType(typeof(global::System.Collections.IEnumerator), word0, 2))
+                {
+                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
+                    return ToQnCallResult.NothingPushed;
+                }
+                if (QnVm.IsMatchByRuntimeType(typeof(global::KilnEngine.Routine), word0, 2))
                 {
                     obj.StopRoutine(QnVm.GetObject<global::KilnEngine.Routine>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
-                if (QnVm.IsMatch(typeof(global::System.Collections.IEnumerator), word0))
+                if (QnVm.IsMatch(typeof(string), word0))
                 {
-                    obj.StopRoutine(QnVm.GetObject<global::System.Collections.IEnumerator>(cell0));
+                    obj.StopRoutine(QnVm.GetString(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }

@@ -60,7 +60,7 @@ public static class W_GridLayoutGroupPRYM_UIPrym
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::UIPrym.GridLayoutGroupPRYM.Corner), word0))
                 {
-                    obj.startCorner = unchecked((global::UIPrym.GridLayoutGroupPRYM.Corner)QnVm.GetLong(cell0));
+                    obj.startCorner = QnVm.GetInteger<global::UIPrym.GridLayoutGroupPRYM.Corner>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
@@ -102,7 +102,7 @@ public static class W_GridLayoutGroupPRYM_UIPrym
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::UIPrym.GridLayoutGroupPRYM.Axis), word0))
                 {
-                    obj.startAxis = unchecked((global::UIPrym.GridLayoutGroupPRYM.Axis)QnVm.GetLong(cell0));
+                    obj.startAxis = QnVm.GetInteger<global::UIPrym.GridLayoutGroupPRYM.Axis>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
@@ -184,7 +184,7 @@ public static class W_GridLayoutGroupPRYM_UIPrym
             {
                 nint cell0 = QnVm.GetArgPtr(2);
                 long word0 = QnVm.GetTypeId(cell0);
-                if (QnVm.IsMatch(typeof(global::System.Collections.Generic.List<float>), word0))
+                if (QnVm.IsMatchByRuntimeType(typeof(global::System.Collections.Generic.List<float>), word0, 2))
                 {
                     obj.verticalSpacingList = QnVm.GetObject<global::System.Collections.Generic.List<float>>(cell0);
                     return ToQnCallResult.NothingPushed;
@@ -226,7 +226,7 @@ public static class W_GridLayoutGroupPRYM_UIPrym
             {
                 nint cell0 = QnVm.GetArgPtr(2);
                 long word0 = QnVm.GetTypeId(cell0);
-                if (QnVm.IsMatch(typeof(global::System.Collections.Generic.List<float>), word0))
+                if (QnVm.IsMatchByRuntimeType(typeof(global::System.Collections.Generic.List<float>), word0, 2))
                 {
                     obj.horizontalSpacingList = QnVm.GetObject<global::System.Collections.Generic.List<float>>(cell0);
                     return ToQnCallResult.NothingPushed;
@@ -268,7 +268,7 @@ public static class W_GridLayoutGroupPRYM_UIPrym
             {
                 nint cell0 = QnVm.GetArgPtr(2);
                 long word0 = QnVm.GetTypeId(cell0);
-                if (QnVm.IsMatch(typeof(global::UIPrym.GridLayoutSettings), word0))
+                if (QnVm.IsMatchByRuntimeType(typeof(global::UIPrym.GridLayoutSettings), word0, 2))
                 {
                     obj.gridLayoutSettings = QnVm.GetObject<global::UIPrym.GridLayoutSettings>(cell0);
                     return ToQnCallResult.NothingPushed;
@@ -312,7 +312,7 @@ public static class W_GridLayoutGroupPRYM_UIPrym
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::UIPrym.GridLayoutGroupPRYM.Constraint), word0))
                 {
-                    obj.constraint = unchecked((global::UIPrym.GridLayoutGroupPRYM.Constraint)QnVm.GetLong(cell0));
+                    obj.constraint = QnVm.GetInteger<global::UIPrym.GridLayoutGroupPRYM.Constraint>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }

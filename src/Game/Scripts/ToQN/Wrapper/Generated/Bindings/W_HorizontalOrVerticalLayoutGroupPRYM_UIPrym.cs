@@ -83,7 +83,7 @@ public static class W_HorizontalOrVerticalLayoutGroupPRYM_UIPrym
             {
                 nint cell0 = QnVm.GetArgPtr(2);
                 long word0 = QnVm.GetTypeId(cell0);
-                if (QnVm.IsMatch(typeof(global::System.Collections.Generic.List<float>), word0))
+                if (QnVm.IsMatchByRuntimeType(typeof(global::System.Collections.Generic.List<float>), word0, 2))
                 {
                     obj.spacingList = QnVm.GetObject<global::System.Collections.Generic.List<float>>(cell0);
                     return ToQnCallResult.NothingPushed;
