@@ -38,6 +38,10 @@ public sealed class PatchRunTests : IDisposable
         Engine.Initialize(new EngineOptions { Clock = new ManualClock(), PackedPath = packed, DataPath = Path.GetDirectoryName(packed), PersistentDataPath = _data });
         using PackedGame? game = PackedGame.Start(new PlayerOptions(true, 1, null, _data), packed, out string? problem);
         Assert.True(game != null, problem);
+        // A boot scene that names an asset of a bundle starts the resource manager for it, on the packed manifest,
+        // before the patch step: as the player's scene asset source does when it builds such a scene.
+        Assert.IsType<Sprite>(new SceneAssetSource().FindAsset("Assets/Media/Vale/Art/ember.png", typeof(Sprite)));
+        Assert.True(ResourceManager.Inited());
 
         var frames = new List<(string Tip, string Percent, float Bar)>();
         for (int frame = 0; frame < 120 && GameObject.Find("GameBoot") == null; frame++)
@@ -72,7 +76,7 @@ public sealed class PatchRunTests : IDisposable
         Assert.True(bar.Zip(bar.Skip(1)).All(p => p.Second >= p.First), Tips());
 
         // The bundle that 1.0.2 adds is the resource manager's to load, through the patched manifest, although the
-        // boot scene's emblem had started the manager on the packed one before the patch step.
+        // manager had started on the packed one before the patch step.
         for (int frame = 0; frame < 3; frame++)
         {
             Engine.Step(1f / 60f);
