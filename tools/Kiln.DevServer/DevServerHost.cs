@@ -57,7 +57,7 @@ public sealed class DevServerHost : IDisposable
         _stopping = new CancellationTokenSource();
         var responder = new ContentResponder(Content, Faults, Requests, _stopping.Token);
         app.Run(responder.HandleAsync);
-        app.StartAsync().GetAwaiter().GetResult();
+        RunToEnd(() => app.StartAsync());
         Port = new Uri(app.Urls.First()).Port;
         _app = app;
     }
@@ -72,12 +72,19 @@ public sealed class DevServerHost : IDisposable
             return;
         }
         _stopping?.Cancel();
-        app.StopAsync().GetAwaiter().GetResult();
-        app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        RunToEnd(() => app.StopAsync());
+        RunToEnd(() => app.DisposeAsync().AsTask());
         _stopping?.Dispose();
         _stopping = null;
         Port = 0;
     }
 
     public void Dispose() => Stop();
+
+    /// <summary>
+    /// Waits for the web host's start or stop on the thread pool. Called on the caller's thread, some of its awaits
+    /// would resume through the caller's synchronization context: a single-threaded one would deadlock, a test
+    /// runner's would carry the test on to another thread.
+    /// </summary>
+    private static void RunToEnd(Func<Task> operation) => Task.Run(operation).GetAwaiter().GetResult();
 }
