@@ -2,7 +2,7 @@ using KilnEngine;
 using PRYMResource.Bench;
 using PRYMResource.Runtime;
 
-// prym-resource-bench [--rounds N] [--seed S] [--text]: 1,000 asset loads (templates, or text assets with --text) through the resource manager against the same loads
+// prym-resource-bench [--rounds N] [--seed S] [--text] [--cold]: 1,000 asset loads (templates, or text assets with --text) through the resource manager against the same loads
 // straight from the engine's bundle API, synchronous and asynchronous, in alternating rounds (the median of each
 // is reported); then a soak of 10,000 operations and the managed memory before and after it.
 int rounds = 21;
@@ -22,17 +22,22 @@ var loads = new LoadRounds(content);
 Console.WriteLine($"machine: {Environment.ProcessorCount} cores, .NET {Environment.Version}; {content.Assets.Count} {(templates ? "templates" : "text assets")} in {BenchContent.BundleCount} bundles");
 
 var times = new Dictionary<string, List<double>> { ["manager sync"] = [], ["engine sync"] = [], ["manager async"] = [], ["engine async"] = [] };
-// The first round warms both sides up and is not counted.
-for (int round = 0; round <= rounds; round++)
+// The runtime recompiles hot methods in the background, in two steps (instrumented, then final), and the first
+// few hundred rounds run slower code: 2-3x the settled time, and not alike on both sides, since the manager's
+// own methods reach their last step at other times than the engine's. Rounds therefore warm up until one
+// compiles no new method (the pause lets the background compiler catch up), unless --cold asks for the old
+// single warm-up round.
+int warmups = args.Contains("--cold") ? 1 : WarmUp(loads, maxRounds: 400);
+for (int round = 0; round < rounds; round++)
 {
     var sample = new[]
     {
         ("manager sync", Clean(loads.ManagerSync)), ("engine sync", Clean(loads.EngineSync)),
         ("manager async", Clean(loads.ManagerAsync)), ("engine async", Clean(loads.EngineAsync)),
     };
-    if (round == 0) continue;
     foreach ((string name, double ms) in sample) times[name].Add(ms);
 }
+Console.WriteLine($"{warmups} warm-up rounds, then {rounds} timed");
 double Median(string name) => times[name].Order().ElementAt(times[name].Count / 2);
 Console.WriteLine($"{"loads",-8} {"manager ms",11} {"engine ms",10} {"ratio",6}");
 foreach (string kind in new[] { "sync", "async" })
@@ -44,6 +49,24 @@ foreach (string kind in new[] { "sync", "async" })
 
 (long start, long end, int left) = SoakRun.Run(content, 10_000, seed);
 Console.WriteLine($"soak (seed {seed}): managed memory {start / 1024.0:F0} KiB at the start, {end / 1024.0:F0} KiB after the last sweep; requests and open bundles left: {left}");
+
+static int WarmUp(LoadRounds loads, int maxRounds)
+{
+    long compiled = -1;
+    for (int round = 1; round <= maxRounds; round++)
+    {
+        Clean(loads.ManagerSync);
+        Clean(loads.EngineSync);
+        Clean(loads.ManagerAsync);
+        Clean(loads.EngineAsync);
+        if (round % 10 != 0) continue;
+        Thread.Sleep(150);
+        long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+        if (now == compiled) return round;
+        compiled = now;
+    }
+    return maxRounds;
+}
 
 // Each loop starts with the garbage of the one before collected, so neither pays for the other's.
 static double Clean(Func<double> loop)
