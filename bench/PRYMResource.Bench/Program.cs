@@ -30,10 +30,14 @@ var times = new Dictionary<string, List<double>> { ["manager sync"] = [], ["engi
 int warmups = args.Contains("--cold") ? 1 : WarmUp(loads, maxRounds: 400);
 for (int round = 0; round < rounds; round++)
 {
+    // Each side's synchronous round follows its own asynchronous one. A round right after an asynchronous round
+    // pays 10-30% more for the same engine calls (clearing the memory of its new arrays costs about three times as
+    // much, the memory the thread-pool readers wrote last), so an order in which only one side's synchronous
+    // round follows an asynchronous one charges that to that side.
     var sample = new[]
     {
-        ("manager sync", Clean(loads.ManagerSync)), ("engine sync", Clean(loads.EngineSync)),
-        ("manager async", Clean(loads.ManagerAsync)), ("engine async", Clean(loads.EngineAsync)),
+        ("manager async", Clean(loads.ManagerAsync)), ("manager sync", Clean(loads.ManagerSync)),
+        ("engine async", Clean(loads.EngineAsync)), ("engine sync", Clean(loads.EngineSync)),
     };
     foreach ((string name, double ms) in sample) times[name].Add(ms);
 }
@@ -55,10 +59,10 @@ static int WarmUp(LoadRounds loads, int maxRounds)
     long compiled = -1;
     for (int round = 1; round <= maxRounds; round++)
     {
-        Clean(loads.ManagerSync);
-        Clean(loads.EngineSync);
         Clean(loads.ManagerAsync);
+        Clean(loads.ManagerSync);
         Clean(loads.EngineAsync);
+        Clean(loads.EngineSync);
         if (round % 10 != 0) continue;
         Thread.Sleep(150);
         long now = System.Runtime.JitInfo.GetCompiledMethodCount();
