@@ -5,7 +5,7 @@ using PRYMResource.Runtime;
 // prym-resource-bench [--rounds N] [--seed S] [--text] [--cold]: 1,000 asset loads (templates, or text assets with --text) through the resource manager against the same loads
 // straight from the engine's bundle API, synchronous and asynchronous, in alternating rounds (the median of each
 // is reported); then a soak of 10,000 operations and the managed memory before and after it.
-int rounds = 21;
+int rounds = 61;
 int seed = Environment.TickCount;
 bool templates = !args.Contains("--text");
 for (int i = 0; i + 1 < args.Length; i++)
@@ -23,11 +23,10 @@ Console.WriteLine($"machine: {Environment.ProcessorCount} cores, .NET {Environme
 
 var times = new Dictionary<string, List<double>> { ["manager sync"] = [], ["engine sync"] = [], ["manager async"] = [], ["engine async"] = [] };
 // The runtime recompiles hot methods in the background, in two steps (instrumented, then final), and the first
-// few hundred rounds run slower code: 2-3x the settled time, and not alike on both sides, since the manager's
-// own methods reach their last step at other times than the engine's. Rounds therefore warm up until one
-// compiles no new method (the pause lets the background compiler catch up), unless --cold asks for the old
-// single warm-up round.
-int warmups = args.Contains("--cold") ? 1 : WarmUp(loads, maxRounds: 400);
+// hundred or so rounds run slower code: 2-3x the settled time, and not alike on both sides, since the manager's
+// own methods reach their last step at other times than the engine's. Rounds therefore warm up until two checks
+// in a row find (almost) no newly compiled method, unless --cold asks for the old single warm-up round.
+int warmups = WarmUp(loads, maxRounds: args.Contains("--cold") ? 1 : 400);
 for (int round = 0; round < rounds; round++)
 {
     // Each side's synchronous round follows its own asynchronous one. A round right after an asynchronous round
@@ -56,7 +55,10 @@ Console.WriteLine($"soak (seed {seed}): managed memory {start / 1024.0:F0} KiB a
 
 static int WarmUp(LoadRounds loads, int maxRounds)
 {
-    long compiled = -1;
+    // Checked every ten rounds, after a pause: the runtime starts counting calls only once nothing new has been
+    // compiled for a while, so a single quiet check can come before the recompilation has begun.
+    long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+    int quietChecks = 0;
     for (int round = 1; round <= maxRounds; round++)
     {
         Clean(loads.ManagerAsync);
@@ -66,8 +68,9 @@ static int WarmUp(LoadRounds loads, int maxRounds)
         if (round % 10 != 0) continue;
         Thread.Sleep(150);
         long now = System.Runtime.JitInfo.GetCompiledMethodCount();
-        if (now == compiled) return round;
+        quietChecks = now - compiled <= 2 ? quietChecks + 1 : 0;
         compiled = now;
+        if (quietChecks == 2 && round >= 40) return round;
     }
     return maxRounds;
 }
