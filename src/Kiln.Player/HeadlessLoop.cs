@@ -5,8 +5,9 @@ using KilnEngine;
 namespace Kiln.Player;
 
 /// <summary>Runs the packed game without a window: a fixed 60 frames a second on a manual clock, so two runs
-/// with the same arguments print the same lines. The quit callbacks run after the last frame.</summary>
-internal sealed class HeadlessLoop(PlayerOptions options, TextWriter output)
+/// with the same arguments print the same lines. The quit callbacks run after the last frame, or after the frame
+/// during which <paramref name="quit"/> was cancelled (a quit signal).</summary>
+internal sealed class HeadlessLoop(PlayerOptions options, TextWriter output, CancellationToken quit = default)
 {
     private const float FrameSeconds = 1f / 60f;
 
@@ -24,10 +25,10 @@ internal sealed class HeadlessLoop(PlayerOptions options, TextWriter output)
         }
 
         output.WriteLine($"kiln-player: headless, scene {SceneManager.ActiveScene.Name}, {options.Frames} frames of {FrameSeconds.ToString("0.0000", CultureInfo.InvariantCulture)} s");
-        for (var frame = 0; frame < options.Frames && !App.isQuitRequested; frame++)
+        for (var frame = 0; frame < options.Frames && !App.isQuitRequested && !quit.IsCancellationRequested; frame++)
         {
             Engine.Step(FrameSeconds);
-            NetworkSettle.Wait();
+            NetworkSettle.Wait(quit);
         }
 
         App.Quit();

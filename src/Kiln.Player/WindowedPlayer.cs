@@ -9,7 +9,8 @@ namespace Kiln.Player;
 /// <summary>
 /// The frame loop in a desktop window: window events and input, one engine step, then the frame
 /// list that step built is drawn. With a frame count it stops after that many frames, saving a
-/// screenshot of the last one when asked. The quit callbacks run when the loop ends.
+/// screenshot of the last one when asked. The quit callbacks run when the loop ends: the window was closed, the
+/// game quit, or <c>quit</c> was cancelled (a quit signal), which ends the loop where the close button does.
 /// </summary>
 internal static class WindowedPlayer
 {
@@ -22,7 +23,7 @@ internal static class WindowedPlayer
     public const int Width = 960;
     public const int Height = 540;
 
-    public static int Run(PlayerOptions options)
+    public static int Run(PlayerOptions options, CancellationToken quit = default)
     {
         var engineOptions = PlayerEngineOptions.For(options, new SystemClock(), TextWriter.Synchronized(Console.Error));
         var packed = engineOptions.PackedPath!;
@@ -62,13 +63,13 @@ internal static class WindowedPlayer
                 Console.Error.WriteLine($"kiln-player: {problem}");
                 return 2;
             }
-            RunFrames(options.WindowFrames, options.ScreenshotPath, window, renderer, events, input);
+            RunFrames(options.WindowFrames, options.ScreenshotPath, window, renderer, events, input, quit);
             App.Quit();
         }
         return 0;
     }
 
-    private static void RunFrames(int frames, string? screenshotPath, DesktopWindow window, FrameListRenderer renderer, WindowEvents events, DesktopInput input)
+    private static void RunFrames(int frames, string? screenshotPath, DesktopWindow window, FrameListRenderer renderer, WindowEvents events, DesktopInput input, CancellationToken quit)
     {
         var clock = Stopwatch.StartNew();
         double last = 0;
@@ -76,6 +77,10 @@ internal static class WindowedPlayer
         {
             events.Poll();
             input.Poll();
+            if (quit.IsCancellationRequested)
+            {
+                App.Quit();
+            }
             if (App.isQuitRequested)
             {
                 return;
@@ -86,7 +91,7 @@ internal static class WindowedPlayer
             Engine.Step(dt);
             if (frames > 0)
             {
-                NetworkSettle.Wait();
+                NetworkSettle.Wait(quit);
             }
 
             window.BeginFrame();

@@ -26,7 +26,7 @@ public sealed class HeadlessPlayerTests : IDisposable
     [Fact]
     public void The_default_run_boots_through_the_in_process_remote_side_and_runs_the_scripts_every_frame()
     {
-        var (exitCode, output) = PlayerProcess.Run("--headless", "--frames", "40", "--data", _data);
+        var (exitCode, output) = PlayerProcess.Run("--headless", "--frames", "60", "--data", _data);
 
         Assert.True(exitCode == 0, $"kiln-player exited with {exitCode}:\n{output}");
         var lines = Lines(output);
@@ -90,5 +90,36 @@ public sealed class HeadlessPlayerTests : IDisposable
         var lines = Lines(output);
         Assert.Contains(lines, l => l.EndsWith("母包版本号过低 localVersion:1.0.0 / forceVersion:2.0.0", StringComparison.Ordinal));
         Assert.EndsWith("4 root objects: Main Camera, Canvas, EventSystem, Boot", lines[^1]);
+    }
+
+    [Theory]
+    [InlineData(2, "SIGINT", 130)]
+    [InlineData(15, "SIGTERM", 143)]
+    [InlineData(1, "SIGHUP", 129)]
+    public void A_quit_signal_ends_the_frame_runs_the_quit_and_exits_with_the_code_shells_expect(int signal, string name, int exitCode)
+    {
+        var player = PlayerProcess.Start("--headless", "--frames", "100000000", "--data", _data);
+        try
+        {
+            player.WaitForLine(l => l.StartsWith("vale: title shown", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            player.Signal(signal);
+            var (code, output) = player.Finish();
+            clock.Stop();
+
+            Assert.True(code == exitCode, $"kiln-player exited with {code}:\n{output}");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"the quit took {clock.Elapsed.TotalMilliseconds:0} ms");
+            var lines = Lines(output);
+            int quitting = Array.IndexOf(lines, $"kiln-player: {name}, quitting at the end of the frame");
+            Assert.True(quitting >= 0, output);
+            // The scripts' close ran: what the close button's quit runs.
+            Assert.Contains(lines.Skip(quitting), l => l.StartsWith("toqn: closed after ", StringComparison.Ordinal));
+            Assert.StartsWith("kiln-player: ran ", lines[^1], StringComparison.Ordinal);
+            Assert.DoesNotContain(lines, IsFailure);
+        }
+        finally
+        {
+            player.Stop();
+        }
     }
 }

@@ -30,7 +30,14 @@ public sealed class LauncherEndToEndTests : IDisposable
         FileTree.CopyFiles(Path.Combine(AppContext.BaseDirectory, "Fixtures", "scripts"), Path.Combine(_data, "QN"), "*", SearchOption.AllDirectories, skipSelfCopy: false);
         // The launcher starts the resource manager, which needs a manifest; this game has no bundles.
         File.WriteAllText(Path.Combine(_data, "assets_manifest.json"), """{ "Assets": {}, "Bundles": [] }""");
-        FreshProcess.Reset(new EngineOptions { PersistentDataPath = _data, DataPath = _data, PackedPath = _data });
+        StartWorld(new ManualClock());
+        // The machine's "log" prints on the console.
+        Console.SetOut(_console);
+    }
+
+    private void StartWorld(IClock clock)
+    {
+        FreshProcess.Reset(new EngineOptions { PersistentDataPath = _data, DataPath = _data, PackedPath = _data, Clock = clock });
         Log.MessageReceivedThreaded += (message, _, type) =>
         {
             if (type is LogType.Error or LogType.Exception) _errors.Add(message);
@@ -42,8 +49,6 @@ public sealed class LauncherEndToEndTests : IDisposable
         });
         Engine.AddPhaseHandler(FramePhase.AfterFixedStep, () => _fixedSteps++);
         QNStartArgs.SetStartArgs(new QNStartArgs());
-        // The machine's "log" prints on the console.
-        Console.SetOut(_console);
     }
 
     public void Dispose()
@@ -83,6 +88,27 @@ public sealed class LauncherEndToEndTests : IDisposable
         Assert.Empty(_errors);
         // A reset drops the entry object before it stops the machine, so only the quit's stop calls "close".
         Assert.Equal(["boot: loaded", "boot: loaded", "entry: closed after 4 frames"], ConsoleLines());
+    }
+
+    [Fact]
+    public void A_boot_whose_top_level_runs_past_the_frames_deadline_still_starts_the_game()
+    {
+        // The player's deadline for frames; the boot's top level takes longer, as on a slow or busy machine.
+        StartWorld(new SystemClock());
+        QnVm.EntryDeadline = TimeSpan.FromMilliseconds(250);
+        File.WriteAllText(Path.Combine(_data, "QN", "boot.qn"),
+            "var start = Time.realtimeSinceStartup\nwhile Time.realtimeSinceStartup - start < 0.4 { }\nlog(\"boot: loaded after a slow start\")");
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        SceneManager.LoadSceneNow(0);
+        Steps(2);
+
+        Assert.True(clock.Elapsed >= TimeSpan.FromMilliseconds(400), $"the start took only {clock.Elapsed}");
+        Assert.Empty(_errors);
+        Assert.Equal(ToQnState.STARTED, QnVm.State);
+        Assert.Contains("boot: loaded after a slow start", ConsoleLines());
+        // The update manager, loaded after the boot, runs every frame.
+        Assert.Equal(2, ManagerCounts().Item1);
     }
 
     private static void Steps(int count)

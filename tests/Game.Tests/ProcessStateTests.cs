@@ -37,6 +37,10 @@ public sealed class ProcessStateTests : IDisposable
         { "the fog of war", () => new GameObject("fog").AddComponent<FOWSystem>(), () => FOWSystem.instance == null },
         { "the delay host", () => Delay.Instance = new GameObject("delay").AddComponent<Delay>(), () => Delay.Instance == null },
         { "the boot controller", () => (HotUpdateBoot.Instance, HotUpdateBoot.isFirstOpen) = (new GameObject("hu").AddComponent<HotUpdateBoot>(), true), () => HotUpdateBoot.Instance == null && !HotUpdateBoot.isFirstOpen },
+        { "the error reporter's settings", () => (ErrorReporter.SERVER_URL, ErrorReporter.REPORT_INTERVAL, ErrorReporter.MAX_COUNT, ErrorReporter.RETRY_TIME, ErrorReporter.REQUEST_TIMEOUT) = ("http://left/", 0, 1, 1, 1),
+            () => (ErrorReporter.SERVER_URL, ErrorReporter.REPORT_INTERVAL, ErrorReporter.MAX_COUNT, ErrorReporter.RETRY_TIME, ErrorReporter.REQUEST_TIMEOUT) == ("http://127.0.0.1:8081/kiln/message", 10f, 20, 3, 10f) },
+        { "the error reporter's levels", () => (ErrorReporter.LogLevel[LogType.Warning], ErrorReporter.LogLevel[LogType.Error]) = (2, 9),
+            () => ErrorReporter.LogLevel.Count == 3 && (ErrorReporter.LogLevel[LogType.Error], ErrorReporter.LogLevel[LogType.Assert], ErrorReporter.LogLevel[LogType.Exception]) == (1, 3, 3) },
         { "the hot-update configuration", () => s_config = HotUpdateConfig.Instance, () => !ReferenceEquals(HotUpdateConfig.Instance, s_config) },
     };
 

@@ -117,7 +117,7 @@ public sealed class SweepTests : IDisposable
     {
         ResourceManager.LoadObject("UI/Panel.prefab");
         ResourceManager.LoadAsset("Common/a.txt");
-        ResourceManager.cachePath = "/elsewhere";
+        ResourceManager.cachePath = Path.Combine(_world.Data, "elsewhere");
 
         ResourceManager.DumpAsset();
 

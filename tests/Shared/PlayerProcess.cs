@@ -23,18 +23,65 @@ internal static class PlayerProcess
         {
             start.ArgumentList.Add(argument);
         }
-        var process = Process.Start(start)!;
-        return new Running(process, process.StandardOutput.ReadToEndAsync(), process.StandardError.ReadToEndAsync());
+        var process = new Process { StartInfo = start };
+        var running = new Running(process);
+        process.OutputDataReceived += (_, e) => running.Add(running.Output, e.Data);
+        process.ErrorDataReceived += (_, e) => running.Add(running.Errors, e.Data);
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return running;
     }
 
     /// <summary>A player process under way.</summary>
-    public sealed class Running(Process process, Task<string> output, Task<string> errors)
+    public sealed class Running(Process process)
     {
+        private readonly object _lock = new();
         private bool _finished;
+
+        internal System.Text.StringBuilder Output { get; } = new();
+
+        internal System.Text.StringBuilder Errors { get; } = new();
 
         public bool HasExited => process.HasExited;
 
         public int Id => process.Id;
+
+        internal void Add(System.Text.StringBuilder stream, string? line)
+        {
+            if (line is null)
+            {
+                return;
+            }
+            lock (_lock)
+            {
+                stream.Append(line).Append('\n');
+                Monitor.PulseAll(_lock);
+            }
+        }
+
+        /// <summary>Waits until the player has printed a line that <paramref name="matches"/>, on either stream; fails the test when it never does.</summary>
+        public void WaitForLine(Func<string, bool> matches, TimeSpan timeout)
+        {
+            var deadline = DateTime.UtcNow + timeout;
+            lock (_lock)
+            {
+                while (!Printed().Split('\n').Any(matches))
+                {
+                    var left = deadline - DateTime.UtcNow;
+                    Assert.True(left > TimeSpan.Zero && !process.HasExited, $"kiln-player never printed the line waited for:\n{Printed()}");
+                    Monitor.Wait(_lock, TimeSpan.FromMilliseconds(Math.Min(left.TotalMilliseconds, 200)));
+                }
+            }
+        }
+
+        private string Printed() => Output.ToString() + Errors;
+
+        /// <summary>Sends the player a signal by its number (1 SIGHUP, 2 SIGINT, 15 SIGTERM), as a terminal or a service manager does.</summary>
+        public void Signal(int number) => Assert.True(kill(process.Id, number) == 0, $"signal {number} could not be sent to {process.Id}");
+
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        private static extern int kill(int pid, int signal);
 
         /// <summary>Ends the player if it still runs (a test that failed half-way), so it outlives no test.</summary>
         public void Stop()
@@ -64,7 +111,12 @@ internal static class PlayerProcess
                     process.Kill(entireProcessTree: true);
                     Assert.Fail("kiln-player did not exit within a minute.");
                 }
-                return (process.ExitCode, output.Result + errors.Result);
+                // The wait without a time-out also waits for the last lines of both streams.
+                process.WaitForExit();
+                lock (_lock)
+                {
+                    return (process.ExitCode, Printed());
+                }
             }
         }
     }

@@ -70,7 +70,7 @@ public sealed class CallTests : QnVmTestBase
         { "FloatCall narrows", FakeValue.Real64(0.1), f => f.FloatCall([]), 0.1f },
         { "StringCall", FakeValue.String("s"), f => f.StringCall([]), "s" },
         { "StringCall of nil", FakeValue.Nil, f => f.StringCall([]), null },
-        { "CallInt reads the return cell", FakeValue.Integer(4294967298), f => f.CallInt(), 2 },
+        { "CallInt reads the return cell", FakeValue.Integer(-2), f => f.CallInt(), -2 },
         { "CallFloat reads the return cell", FakeValue.Real64(0.1), f => f.CallFloat(), 0.1f },
         { "CallString reads the return cell", FakeValue.String("文"), f => f.CallString(), "文" },
     };

@@ -68,17 +68,19 @@ public sealed class ConversionTests : QnVmTestBase
 
     public static TheoryData<string, Func<nint, object?>, FakeValue, object?> TypedRows => new()
     {
-        { "32-bit integer cut", p => QnVm.GetValue<int>(p), FakeValue.Integer((1L << 32) + 5), 5 },
-        { "8-bit unsigned cut", p => QnVm.GetValue<byte>(p), FakeValue.Integer(300), (byte)44 },
+        { "32-bit integer", p => QnVm.GetValue<int>(p), FakeValue.Integer(int.MinValue), int.MinValue },
+        { "32-bit integer from nil", p => QnVm.GetValue<int>(p), FakeValue.Nil, 0 },
+        { "8-bit unsigned", p => QnVm.GetValue<byte>(p), FakeValue.Integer(255), (byte)255 },
         { "16-bit character", p => QnVm.GetValue<char>(p), FakeValue.Integer(65), 'A' },
-        { "16-bit unsigned", p => QnVm.GetValue<ushort>(p), FakeValue.Integer(-1), ushort.MaxValue },
-        { "32-bit unsigned", p => QnVm.GetValue<uint>(p), FakeValue.Integer(-1), uint.MaxValue },
+        { "16-bit unsigned", p => QnVm.GetValue<ushort>(p), FakeValue.Integer(ushort.MaxValue), ushort.MaxValue },
+        { "32-bit unsigned", p => QnVm.GetValue<uint>(p), FakeValue.Integer(uint.MaxValue), uint.MaxValue },
         { "enumeration", p => QnVm.GetValue<Mode>(p), FakeValue.Integer(1), Mode.On },
         { "32-bit float from any cell", p => QnVm.GetValue<float>(p), FakeValue.Real64(0.1), 0.1f },
         { "64-bit integer", p => QnVm.GetValue<long>(p), FakeValue.Integer(long.MaxValue), long.MaxValue },
         { "64-bit unsigned from an integer", p => QnVm.GetValue<ulong>(p), FakeValue.Integer(long.MaxValue), (ulong)long.MaxValue },
         { "pointer-sized from an integer", p => QnVm.GetValue<nint>(p), FakeValue.Integer(-3), (nint)(-3) },
         { "64-bit float", p => QnVm.GetValue<double>(p), FakeValue.Real64(0.1), 0.1 },
+        { "64-bit float from an integer", p => QnVm.GetValue<double>(p), FakeValue.Integer(3), 3.0 },
         { "bool", p => QnVm.GetValue<bool>(p), FakeValue.Bool(true), true },
         { "text", p => QnVm.GetValue<string>(p), FakeValue.String("x"), "x" },
         { "nil as text", p => QnVm.GetValue<string>(p), FakeValue.Nil, null },
@@ -93,22 +95,30 @@ public sealed class ConversionTests : QnVmTestBase
     }
 
     [Fact]
-    public void A_typed_conversion_of_the_wrong_kind_fails_as_the_platform_does()
+    public void A_typed_conversion_of_the_wrong_kind_or_past_the_width_is_an_argument_mismatch()
     {
-        Assert.Throws<NullReferenceException>(() => Read(() => QnVm.GetValue<bool>(QnVm.GetArgPtr(1)), FakeValue.Nil));
-        Assert.Throws<InvalidCastException>(() => Read(() => QnVm.GetValue<bool>(QnVm.GetArgPtr(1)), FakeValue.Integer(1)));
+        string Refusal<T>(FakeValue cell) =>
+            Assert.Throws<ToQnRuntimeException>(() => Read(() => QnVm.GetValue<T>(QnVm.GetArgPtr(1)), cell)).Message;
+
+        Assert.Equal("Arguments mismatch, the value is int, not a bool", Refusal<bool>(FakeValue.Integer(1)));
+        Assert.Equal("Arguments mismatch, the value is string, not a 32-bit integer", Refusal<int>(FakeValue.String("abc")));
+        Assert.Equal("Arguments mismatch, the value is float, not a 32-bit integer", Refusal<int>(FakeValue.Real64(2.9)));
+        Assert.Equal("Arguments mismatch, 4294967301 does not fit a 32-bit integer", Refusal<int>(FakeValue.Integer((1L << 32) + 5)));
+        Assert.Equal("Arguments mismatch, 300 does not fit an 8-bit unsigned integer", Refusal<byte>(FakeValue.Integer(300)));
+        Assert.Equal("Arguments mismatch, -1 does not fit a 32-bit unsigned integer", Refusal<uint>(FakeValue.Integer(-1)));
+        Assert.Equal("Arguments mismatch, 4294967296 does not fit Mode", Refusal<Mode>(FakeValue.Integer(1L << 32)));
         Assert.Throws<InvalidCastException>(() => Read(() => QnVm.GetValue<string>(QnVm.GetArgPtr(1)), FakeValue.Integer(1)));
     }
 
     [Fact]
     public void A_script_array_converts_element_by_element_through_the_return_cell()
     {
-        FakeValue array = FakeValue.Array(FakeValue.Integer(1), FakeValue.Integer(300));
+        FakeValue array = FakeValue.Array(FakeValue.Integer(1), FakeValue.Integer(255));
 
-        Assert.Equal([1L, 300L], Read(() => QnVm.GetArgArray(1), array));
-        Assert.Equal([1, 44], Read(() => QnVm.GetArgArray<byte>(1), array).Select(b => (int)b));
-        Assert.Equal([Mode.On, (Mode)300], Read(() => QnVm.GetArgArray<Mode>(1), array));
-        Assert.Equal(FakeValue.Integer(300), FakeToqn.Returned);
+        Assert.Equal([1L, 255L], Read(() => QnVm.GetArgArray(1), array));
+        Assert.Equal([1, 255], Read(() => QnVm.GetArgArray<byte>(1), array).Select(b => (int)b));
+        Assert.Equal([Mode.On, (Mode)255], Read(() => QnVm.GetArgArray<Mode>(1), array));
+        Assert.Equal(FakeValue.Integer(255), FakeToqn.Returned);
     }
 
     [Fact]
@@ -122,8 +132,12 @@ public sealed class ConversionTests : QnVmTestBase
         }, FakeValue.Array()));
         Assert.Same(before, FakeToqn.Returned);
 
-        Assert.Throws<NullReferenceException>(() => Read(() => QnVm.GetArgArray<bool>(1), FakeValue.Array(FakeValue.Bool(true), FakeValue.Nil)));
-        Assert.Throws<InvalidCastException>(() => Read(() => QnVm.GetArgArray<bool>(1), FakeValue.Array(FakeValue.Integer(1))));
+        Assert.Equal("Arguments mismatch, element 1 is nil, not a bool",
+            Assert.Throws<ToQnRuntimeException>(() => Read(() => QnVm.GetArgArray<bool>(1), FakeValue.Array(FakeValue.Bool(true), FakeValue.Nil))).Message);
+        Assert.Equal("Arguments mismatch, element 0 is int, not a bool",
+            Assert.Throws<ToQnRuntimeException>(() => Read(() => QnVm.GetArgArray<bool>(1), FakeValue.Array(FakeValue.Integer(1)))).Message);
+        Assert.Equal("Arguments mismatch, element 1 is nil, not a 32-bit integer",
+            Assert.Throws<ToQnRuntimeException>(() => Read(() => QnVm.GetArgArray<int>(1), FakeValue.Array(FakeValue.Integer(1), FakeValue.Nil))).Message);
         Assert.Equal("NOT_SUPPORT_VALUE_TYPE", Assert.Throws<ToQnRuntimeException>(() => Read(() => QnVm.GetArg(1), FakeValue.Array())).Message);
     }
 

@@ -3,7 +3,7 @@ using ToQn.Runtime.Tests.Fakes;
 
 namespace ToQn.Runtime.Tests;
 
-/// <summary>The host's deadline for calls into script code reaches the library as its last start option.</summary>
+/// <summary>The host's deadline for calls into script code, and the start's longer one for loads, reach the library as its last start options.</summary>
 public sealed class EntryDeadlineTests : QnVmTestBase
 {
     [Fact]
@@ -14,7 +14,7 @@ public sealed class EntryDeadlineTests : QnVmTestBase
 
         Start();
 
-        Assert.Equal([.. StartArgs, "--deadline", "250"], FakeToqn.InitialArgs!);
+        Assert.Equal([.. StartArgs, "--deadline", "250", "--start-deadline", "10000"], FakeToqn.InitialArgs!);
     }
 
     [Fact]

@@ -60,11 +60,12 @@ public sealed class TypeWordTests : QnVmTestBase
     public void Scalar_reads_narrow_each_value_to_the_host_width()
     {
         FakeValue big = FakeValue.Integer((1L << 32) + 5);
-        var read = Read(() => (QnVm.GetArgInt(1), QnVm.GetArgUint(1), QnVm.GetArgLong(1), QnVm.GetArgFloat(2), QnVm.GetArgDouble(2),
+        var read = Read(() => (QnVm.GetArgInt(7), QnVm.GetArgUint(8), QnVm.GetArgLong(1), QnVm.GetArgFloat(2), QnVm.GetArgDouble(2),
             QnVm.GetArgBool(3), QnVm.GetArgBool(4), QnVm.GetArgString(5), QnVm.GetArgString(6)),
-            big, FakeValue.Real64(0.1), FakeValue.Bool(true), new FakeValue(99, Int: 2), FakeValue.String("文本"), new FakeValue(10));
+            big, FakeValue.Real64(0.1), FakeValue.Bool(true), new FakeValue(99, Int: 2), FakeValue.String("文本"), new FakeValue(10),
+            FakeValue.Integer(int.MinValue), FakeValue.Integer(uint.MaxValue));
 
-        Assert.Equal((5, 5u, (1L << 32) + 5, 0.1f, 0.1, true, false, "文本", (string?)null), read);
+        Assert.Equal((int.MinValue, uint.MaxValue, (1L << 32) + 5, 0.1f, 0.1, true, false, "文本", (string?)null), read);
     }
 
     [Fact]
@@ -74,11 +75,13 @@ public sealed class TypeWordTests : QnVmTestBase
             QnVm.GetArgVector2Int(6), QnVm.GetArgVector3Int(7)),
             FakeValue.Struct(ToQnValueType.Vector2, 0.1, 2), FakeValue.Struct(ToQnValueType.Vector3, 1, 2, 3),
             FakeValue.Struct(ToQnValueType.Vector4, 1, 2, 3, 4), FakeValue.Struct(ToQnValueType.Color, 1, 1, 1, 0),
-            FakeValue.Struct(ToQnValueType.Quaternion, 0, 0, 0, 1), FakeValue.Struct(ToQnValueType.Vector2Int, 4294967297, -1),
+            FakeValue.Struct(ToQnValueType.Quaternion, 0, 0, 0, 1), FakeValue.Struct(ToQnValueType.Vector2Int, 1, -1),
             FakeValue.Struct(ToQnValueType.Vector3Int, 1, 2, 3));
 
         Assert.Equal((new Vector2(0.1f, 2), new Vector3(1, 2, 3), new Vector4(1, 2, 3, 4), new Color(1, 1, 1, 0), new Quaternion(0, 0, 0, 1),
             new Vector2Int(1, -1), new Vector3Int(1, 2, 3)), read);
+        Assert.Equal("Arguments mismatch, 4294967297 does not fit a 32-bit integer",
+            Read(() => Assert.Throws<ToQnRuntimeException>(() => QnVm.GetArgVector2Int(1)).Message, FakeValue.Struct(ToQnValueType.Vector2Int, 4294967297, -1)));
     }
 
     [Fact]
@@ -97,8 +100,8 @@ public sealed class TypeWordTests : QnVmTestBase
     public static TheoryData<Type?, FakeValue, object?> ReadsByType => new()
     {
         { null, FakeValue.Integer(1), null },
-        { typeof(int), FakeValue.Integer((1L << 32) + 5), 5 },
-        { typeof(uint), FakeValue.Integer(-1), uint.MaxValue },
+        { typeof(int), FakeValue.Integer(-5), -5 },
+        { typeof(uint), FakeValue.Integer(uint.MaxValue), uint.MaxValue },
         { typeof(long), FakeValue.Integer(1L << 40), 1L << 40 },
         { typeof(float), FakeValue.Real64(0.1), 0.1f },
         { typeof(double), FakeValue.Real64(0.1), 0.1 },

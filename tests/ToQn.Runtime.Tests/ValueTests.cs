@@ -251,18 +251,18 @@ public sealed class ValueTests : QnVmTestBase
     }
 
     [Fact]
-    public void Argument_reads_narrow_as_the_host_type_asks()
+    public void Argument_reads_refuse_an_integer_their_width_cannot_hold()
     {
-        int seen = 0;
-        uint seenUnsigned = 0;
+        string? seen = null;
+        string? seenUnsigned = null;
         long seenLong = 0;
         bool seenBool = true;
         string? seenText = null;
         AddEntryProgram();
         Start(() => RegisterProbe(_ =>
         {
-            seen = QnVm.GetArgInt(1);
-            seenUnsigned = QnVm.GetArgUint(1);
+            seen = Assert.Throws<ToQnRuntimeException>(() => QnVm.GetArgInt(1)).Message;
+            seenUnsigned = Assert.Throws<ToQnRuntimeException>(() => QnVm.GetArgUint(1)).Message;
             seenLong = QnVm.GetArgLong(1);
             seenBool = QnVm.GetArgBool(2);
             seenText = QnVm.GetArgString(3);
@@ -271,7 +271,8 @@ public sealed class ValueTests : QnVmTestBase
 
         FakeToqn.InvokeEntry(16, -1, FakeValue.Integer((1L << 32) + 5), new FakeValue((long)ToQnValueType.BOOL, Int: 2), FakeValue.String("路径"));
 
-        Assert.Equal((5, 5u, (1L << 32) + 5, false, "路径"), (seen, seenUnsigned, seenLong, seenBool, seenText));
+        Assert.Equal(("Arguments mismatch, 4294967301 does not fit a 32-bit integer", "Arguments mismatch, 4294967301 does not fit a 32-bit unsigned integer", (1L << 32) + 5, false, "路径"),
+            (seen, seenUnsigned, seenLong, seenBool, seenText));
     }
 
     static System.Collections.IEnumerator RegisterProbe(ToQnApi.KilnImplStaticFunc body)

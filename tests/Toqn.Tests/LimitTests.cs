@@ -68,6 +68,27 @@ public sealed class LimitTests
     }
 
     [Fact]
+    public void Loads_before_the_first_loop_step_get_the_start_limit_and_everything_else_the_frames_limit()
+    {
+        var vm = new Machine { BudgetLimit = long.MaxValue, EntryTimeLimit = TimeSpan.FromMilliseconds(50), StartLoadTimeLimit = TimeSpan.FromMilliseconds(400) };
+        const string slowSource = "var t = time()\nwhile time() - t < 0.2 { }\nfn spin() { while true { } }";
+        vm.AddSource("/slow.qn", slowSource);
+        vm.AddSource("/endless.qn", "while true { }");
+        vm.AddSource("/later.qn", slowSource);
+
+        var slow = vm.LoadProgram("/slow.qn");
+        var endless = Assert.Throws<ScriptException>(() => vm.LoadProgram("/endless.qn"));
+        Assert.StartsWith("time limit exceeded: the script ran longer than 400 ms", endless.Message);
+        // A call is a frame's work, before the first loop step too.
+        Assert.False(vm.TryCall(Member(slow, "spin"), [], out _));
+        Assert.StartsWith("time limit exceeded: the script ran longer than 50 ms", vm.LastError);
+
+        vm.RunSlice(1);
+        var later = Assert.Throws<ScriptException>(() => vm.LoadProgram("/later.qn"));
+        Assert.StartsWith("time limit exceeded: the script ran longer than 50 ms", later.Message);
+    }
+
+    [Fact]
     public void A_try_cannot_catch_the_deadline()
     {
         var vm = new Machine { BudgetLimit = long.MaxValue, EntryTimeLimit = TimeSpan.FromMilliseconds(50) };

@@ -29,8 +29,9 @@ public sealed class StartOptionsTests
     [Fact]
     public void The_deadline_and_the_memory_cap_reach_the_machine()
     {
-        var vm = StartOptions.Parse(["", "--deadline", "250", "--memory-cap", "512"]).CreateMachine();
+        var vm = StartOptions.Parse(["", "--deadline", "250", "--start-deadline", "10000", "--memory-cap", "512"]).CreateMachine();
         Assert.Equal(TimeSpan.FromMilliseconds(250), vm.EntryTimeLimit);
+        Assert.Equal(TimeSpan.FromSeconds(10), vm.StartLoadTimeLimit);
         Assert.Equal(512L << 20, vm.MemoryCap);
         Assert.Null(StartOptions.Parse(["", "--deadline", "0"]).CreateMachine().EntryTimeLimit);
     }
@@ -38,6 +39,7 @@ public sealed class StartOptionsTests
     [Theory]
     [InlineData("--deadline", "soon")]
     [InlineData("--deadline", "-5")]
+    [InlineData("--start-deadline", "later")]
     [InlineData("--memory-cap", "0")]
     [InlineData("--memory-cap", "lots")]
     public void An_unreadable_deadline_or_cap_only_warns_and_keeps_the_default(string option, string value)
@@ -46,6 +48,7 @@ public sealed class StartOptionsTests
         Assert.Single(o.Warnings, w => w.Contains(option, StringComparison.Ordinal));
         var vm = o.CreateMachine();
         Assert.Null(vm.EntryTimeLimit);
+        Assert.Null(vm.StartLoadTimeLimit);
         Assert.Equal(Limits.DefaultMemoryCap, vm.MemoryCap);
     }
 }

@@ -1,5 +1,6 @@
 using Kiln.BindGen.IdTable;
 using Kiln.BindGen.Surface;
+using KilnEngine.Scripting;
 
 namespace Kiln.BindGen;
 

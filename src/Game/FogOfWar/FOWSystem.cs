@@ -186,7 +186,8 @@ public sealed partial class FOWSystem : SingletonComponent<FOWSystem>
 
     public bool IsExplored(int x, int y) => Flag(mExploredArea, x, y);
 
-    public int GetIndex(int x, int y) => y * worldWidth + x;
+    /// <summary>The cell index as the grids count it: rows as wide as the current Init's (no range test).</summary>
+    public int GetIndex(int x, int y) => y * GridWidth + x;
 
     /// <summary>The explored grid itself (not a copy), for saving.</summary>
     public bool[]? GetExploredData() => mExploredArea;

@@ -137,6 +137,8 @@ public sealed class FowEffectController : Behaviour
         go.AddComponent<MeshFilter>().sharedMesh = FowQuad.Create();
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.sharedMaterial = material;
+        renderer.receiveShadows = false;
+        renderer.shadowCastingMode = ShadowCastingMode.Off;
         return renderer;
     }
 

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using KilnEngine.Scripting;
 
 namespace KilnEngine;
 
@@ -69,7 +70,10 @@ internal static class CallbackMethods
             // By name: reflection then makes objects for the methods of that name only, not for every method.
             foreach (var member in t.GetMember(name, MemberTypes.Method, Flags))
             {
-                if (member is MethodInfo { IsGenericMethodDefinition: false } method && method.GetParameters().Length == argCount)
+                // Messages and delayed calls come by name from scripts and scene files: what the deny table refuses
+                // them through the bindings is never called by name either.
+                if (member is MethodInfo { IsGenericMethodDefinition: false } method && method.GetParameters().Length == argCount
+                    && DenyTable.Default.Allows(method))
                 {
                     return method;
                 }

@@ -34,6 +34,18 @@ public static class Engine
     /// </summary>
     public static event Action? WorldEnding;
 
+    /// <summary>
+    /// Lets the world go at the end of the process, once its quit callbacks have run: <see cref="WorldEnding"/> is
+    /// raised, so what its components started outside it stops. The world itself stays readable.
+    /// </summary>
+    public static void End()
+    {
+        if (s_world is not null)
+        {
+            WorldEnding?.Invoke();
+        }
+    }
+
     internal static World? TryGetWorld() => s_world;
 
     internal static void Replace(EngineOptions options)

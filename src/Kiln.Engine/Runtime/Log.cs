@@ -4,7 +4,8 @@ using System.Diagnostics;
 namespace KilnEngine;
 
 /// <summary>The engine log. Threaded handlers run on the logging thread at once; main-thread handlers run
-/// at once when logged on the main thread, otherwise at the start of the next frame.</summary>
+/// at once when logged on the main thread, otherwise at the start of the next frame (a message logged off the main
+/// thread while no main-thread handler is registered reaches none).</summary>
 public static class Log
 {
     private static readonly object Gate = new();
@@ -59,6 +60,9 @@ public static class Log
         }
     }
 
+    /// <summary>Messages logged off the main thread that wait for the next frame.</summary>
+    internal static int PendingCount => s_pending.Count;
+
     /// <summary>Delivers messages logged off the main thread to the main-thread handlers.</summary>
     internal static void FlushToMainThread()
     {
@@ -95,8 +99,9 @@ public static class Log
         {
             Dispatch(s_mainHandlers, text, stack, type);
         }
-        else
+        else if (s_mainHandlers.Length > 0)
         {
+            // Queued only for someone to hear it: with no main-thread handler a busy worker would fill a queue nobody reads.
             s_pending.Enqueue(new PendingEntry(text, stack, type));
         }
     }

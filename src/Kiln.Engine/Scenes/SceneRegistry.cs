@@ -9,6 +9,7 @@ internal sealed class SceneRegistry
     private readonly Scene _persistent = new(PersistentSceneName, -1);
     private CodeSceneProvider? _codeProvider;
     private SceneLoadOperation? _pending;
+    private bool _firstSceneLoaded;
 
     public SceneRegistry(World world)
     {
@@ -114,6 +115,12 @@ internal sealed class SceneRegistry
         {
             ActiveScene.BuildFailure = ex;
             Log.Exception(ex);
+        }
+
+        if (!_firstSceneLoaded)
+        {
+            _firstSceneLoaded = true;
+            FirstSceneHooks.Run();
         }
 
         Loaded?.Invoke(ActiveScene);

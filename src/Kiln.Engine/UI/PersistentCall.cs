@@ -1,4 +1,5 @@
 using System.Reflection;
+using KilnEngine.Scripting;
 
 namespace KilnEngine.UI;
 
@@ -47,8 +48,10 @@ public sealed class PersistentCall
     {
         if (_resolvedFor == type) return _method;
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        // The base library's own members are never called by name: a listener reaches the target's code only.
-        var methods = type.GetMethods(flags).Where(m => m.DeclaringType?.Assembly != typeof(object).Assembly).ToList();
+        // The base library's own members are never called by name: a listener reaches the target's code only, and
+        // of that only what the deny table leaves open to scripts (a listener may come from a script or a download).
+        var methods = type.GetMethods(flags)
+            .Where(m => m.DeclaringType?.Assembly != typeof(object).Assembly && DenyTable.Default.Allows(m)).ToList();
         _method = methods.FirstOrDefault(m => m.Name == MethodName && m.GetParameters().Length == argCount)
             ?? methods.FirstOrDefault(m => m.Name == MethodName && m.GetParameters().Length == 0);
         _resolvedFor = type;

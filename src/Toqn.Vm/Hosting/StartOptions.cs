@@ -9,7 +9,8 @@ namespace Toqn.Vm.Hosting;
 /// The start arguments: argv[0] is the program name (often ""), then option/value pairs: "/r" the root,
 /// "--search-path" the archives and folders ("pak://build.zip;./"), "/D" a define ("KILN_ANDROID=1"),
 /// "/s" and "--require" (kept, not used), "--deadline" the milliseconds one entry into script code may
-/// run (0: no limit), "--memory-cap" the megabytes the machine's values may hold. Unknown options and
+/// run (0: no limit), "--start-deadline" the milliseconds a program load may run before the first loop
+/// step, "--memory-cap" the megabytes the machine's values may hold. Unknown options and
 /// unreadable values are skipped with a warning, never fatal.
 /// </summary>
 internal sealed class StartOptions
@@ -20,6 +21,7 @@ internal sealed class StartOptions
     public List<string> Requires { get; } = [];
     public List<string> Warnings { get; } = [];
     public TimeSpan? Deadline { get; private set; }
+    public TimeSpan? StartDeadline { get; private set; }
     public long? MemoryCap { get; private set; }
 
     public static StartOptions Parse(IReadOnlyList<string?> argv)
@@ -47,6 +49,11 @@ internal sealed class StartOptions
                     else o.Warnings.Add($"start option --deadline needs milliseconds, not '{value}'");
                     i++;
                     break;
+                case "--start-deadline":
+                    if (ReadCount(value) is { } startMs) o.StartDeadline = startMs == 0 ? null : TimeSpan.FromMilliseconds(startMs);
+                    else o.Warnings.Add($"start option --start-deadline needs milliseconds, not '{value}'");
+                    i++;
+                    break;
                 case "--memory-cap":
                     if (ReadCount(value) is { } mb and > 0) o.MemoryCap = mb << 20;
                     else o.Warnings.Add($"start option --memory-cap needs megabytes, not '{value}'");
@@ -70,6 +77,7 @@ internal sealed class StartOptions
     {
         var vm = new Machine(ProgramSource.FromSearchPath(Root, SearchPath ?? (Root is null ? null : "./")));
         vm.EntryTimeLimit = Deadline;
+        vm.StartLoadTimeLimit = StartDeadline;
         if (MemoryCap is { } cap) vm.MemoryCap = cap;
         foreach (var kv in Defines)
         {

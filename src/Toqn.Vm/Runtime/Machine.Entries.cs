@@ -7,6 +7,7 @@ internal sealed partial class Machine
     /// <summary>Runs due timers and routines for at most about <paramref name="maxMilliseconds"/>.</summary>
     public void RunSlice(int maxMilliseconds)
     {
+        _looped = true;
         if (_entryDepth == 0)
         {
             // Values left above the top by deep calls would keep host objects from being released.

@@ -120,12 +120,12 @@ internal sealed partial class Machine
     /// error set when it fails, a host's own exception handed back as the host threw it, and the fiber's
     /// frames and stack top as they were before, however the entry ends (a routine keeps them: it may
     /// have suspended).</summary>
-    private Value Enter<TState>(Fiber f, in TState state, EntryBody<TState> body, bool resumable = false) where TState : allows ref struct
+    private Value Enter<TState>(Fiber f, in TState state, EntryBody<TState> body, bool resumable = false, bool load = false) where TState : allows ref struct
     {
         int stopFrame = f.FrameCount;
         int baseSp = f.Sp;
         if (_entryDepth >= Limits.MaxReentry) throw new ScriptException("too many nested calls between host and script");
-        if (_entryDepth == 0) StartBudget();
+        if (_entryDepth == 0) StartBudget(load);
         _entryDepth++;
         try
         {
@@ -264,7 +264,7 @@ internal sealed partial class Machine
 
     /// <summary>Loads (once) and returns the static object of the program at <paramref name="path"/>.</summary>
     public Value LoadProgram(string path, Value? parameter = null) =>
-        Enter(CurrentFiber, (path, parameter), static (vm, f, in load) => Value.Object(vm.Load(load.path, load.parameter).Static));
+        Enter(CurrentFiber, (path, parameter), static (vm, f, in load) => Value.Object(vm.Load(load.path, load.parameter).Static), load: true);
 
     /// <summary>Compiles source text as the program at <paramref name="path"/> (replacing any source file).</summary>
     public Value CompileAndLoad(string path, string source, Value? parameter = null)

@@ -18,7 +18,7 @@ public sealed class FogSystemBindingTests : BindingScript
         // Sizes, filter mode (an integer), the float 0.3 as the real it widens to, blend time, switches, iterations, texture, blend, elapsed.
         { "defaults", "256 256 256 256 1 0.30000001192092896 0.5 true false 1 nil 0.0 0.0" },
         // Stored without range tests: 7 as filter mode, 2 as a switch is not true, −5, the low 32 bits of 2^32 + 2.
-        { "stored", "7 false -5 2" },
+        { "stored", "7 false -5 2 -1 Arguments mismatch, 4294967298 does not fit a 32-bit integer" },
         { "forms", "-10008 | -10008 | " + Mismatch + "get_texture(int) | " + Mismatch + "IsVisible(float, int) | " + Mismatch + "SetExplored(int, int, int) | "
             + Mismatch + "GetIndex(int) | " + Mismatch + "__new(int) | ok nil" },
         { "cells", "falsefalse falsefalse falsefalse falsefalse 515 -1 300" },

@@ -30,7 +30,7 @@ public sealed class PlatformServiceBindingTests : BindingScript
             + Mismatch + "triggerLoginCallback(float, string) | " + Mismatch + "TRACE_WARN(int) || " },
         { "store_login_desktop", "ok || login:90001/there is no app store on this platform" },
         { "profiling", "-1 | nil | 5 | -10008 | -10008 | me 5 | -1 TYPE_NOT_EXPORTED : System.Action<System.Boolean> | -1 TYPE_NOT_EXPORTED : System.Action<System.Boolean> | "
-            + Mismatch + "AutoUpload() | " + Mismatch + "AutoUpload(string) | APM_ExtensionLauncher " + Mismatch + "__new(int) | -1 || " },
+            + Mismatch + "AutoUpload() | " + Mismatch + "AutoUpload(string) | APM_ExtensionLauncher " + Mismatch + "__new(int) | 5 || " },
     };
 
     [Theory]

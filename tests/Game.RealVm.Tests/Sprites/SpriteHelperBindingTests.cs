@@ -16,7 +16,7 @@ public sealed class SpriteHelperBindingTests : BindingScript
         { "orders", "7 | " + Mismatch + "set_SortingOrder() | " + Mismatch + "set_SortingOrder(int, int) | " + Mismatch + "set_SortingOrder(float) | "
             + Mismatch + "set_SortingOrder(bool) | " + Mismatch + "set_SortingOrder(string) | " + Mismatch + "get_SortingOrder(int)" },
         // The low 32 bits: 2^32 + 5 is 5, 2^31 is −2^31.
-        { "narrowing", "5 -2147483648 -3" },
+        { "narrowing", "-1 Arguments mismatch, 4294967301 does not fit a 32-bit integer | 5 | -1 Arguments mismatch, 2147483648 does not fit a 32-bit integer | -2147483648 | -1 Arguments mismatch, 4294967297 does not fit a 32-bit integer" },
         // A part's renderer draws at the order plus its offset, when either changes; the character hands its order on.
         { "parts", "13 | 6 | 16 | " + Mismatch + "CollectChildren(int)" },
         // Each channel of the tint passes through a 32-bit float; a wrong count leaves the tint as it was.

@@ -57,6 +57,7 @@ public sealed class RecycleListBindingTests : BindingScriptTest
         ("callback_from_a_string", [], "traced:Arguments mismatch, can't find override method for SetInitCallback(string)"),
         ("init_again", [], "ok:Header"),
         ("size_callback", [], "ok:3"),
+        ("size_callback_cleared", [], "ok:true"),
         ("dispose_drops_callbacks", [], "ok:0"),
         ("new_list_with_argument", [], "traced:Arguments mismatch, can't find override method for __new(int)"),
         ("a_list_without_pool", [], "traced:the RecycleVScrollRectEx is not attached to a scene object"),
@@ -83,6 +84,21 @@ public sealed class RecycleListBindingTests : BindingScriptTest
         NewList(vertical);
 
         AssertOutcome(function, expected, args);
+    }
+
+    [Theory]
+    [InlineData(true, "(0.0, 0.0)")]
+    [InlineData(false, "(1.0, 0.0)")]
+    public void A_script_listens_on_the_lists_own_value_event_and_hears_where_it_scrolled(bool vertical, string end)
+    {
+        NewList(vertical);
+
+        AssertOutcome("listen", "ok:RecycleScrollRect_ScrollValueEvent");
+        Frame();
+        Call("scroll_to", 19L);
+        Frame();
+
+        Assert.EndsWith("Vector2 " + end, Assert.IsType<string>(Call("heard")));
     }
 
     [Theory]

@@ -247,6 +247,12 @@ public sealed class FogBufferStepTests : IDisposable
         Assert.False(fog.IsVisible(50, 50));
         Assert.Equal((4, 4), (fog.texture!.width, fog.texture.height));
         Assert.Equal(16, fog.mBuffer0!.Length);
+        // Indexes are those of the grids: a row is still 4 cells, and (1, 1) is the cell a revealer sees as 5.
+        Assert.Equal((5, 9), (fog.GetIndex(1, 1), fog.GetIndex(1, 2)));
+
+        fog.Dispose();
+        fog.Init();
+        Assert.Equal(101, fog.GetIndex(1, 1));
     }
 
     [Theory]

@@ -38,6 +38,7 @@ public sealed class FowEffectControllerTests : IDisposable
         Assert.Same(_main.transform, fx.SurfaceOut.transform.parent);
         Assert.Equal(6, fx.SurfaceOut.gameObject.layer);
         Assert.Equal(new Vector3(20f, 11.25f, 1f), fx.SurfaceOut.transform.localScale);
+        Assert.All([fx.SurfaceFxChain, fx.SurfaceOut], quad => Assert.Equal((false, ShadowCastingMode.Off), (quad.receiveShadows, quad.shadowCastingMode)));
 
         Assert.Equal("FowInputCamera", fx.CamInput!.gameObject.Name);
         Assert.Same(_main.transform, fx.CamInput.transform.parent);

@@ -64,6 +64,25 @@ public sealed class DiagnosticsTests : IDisposable
     }
 
     [Fact]
+    public void The_profiling_start_up_runs_once_after_the_first_scene_and_keeps_the_values_already_set()
+    {
+        int built = 0;
+        SceneManager.RegisterScene(0, "First", () => built++);
+        APM_ExtensionLauncher.account = "me";
+        APM_ExtensionLauncher.projectId = 5;
+        Assert.False(APM_ExtensionLauncher.AutoInitRan);
+
+        SceneManager.LoadSceneNow(0);
+
+        Assert.Equal(1, built);
+        Assert.True(APM_ExtensionLauncher.AutoInitRan);
+        APM_ExtensionLauncher.AutoInit();
+        SceneManager.LoadSceneNow(0);
+        Assert.Equal(("me", 5), (APM_ExtensionLauncher.account, APM_ExtensionLauncher.projectId));
+        Assert.Empty(_world.Messages(LogType.Error, LogType.Exception));
+    }
+
+    [Fact]
     public void The_game_screen_template_gives_its_account_and_the_screen_starts_the_profiler_and_announces_uploads()
     {
         Directory.CreateDirectory(Path.Combine(_packed.FullName, "Resources"));

@@ -153,6 +153,43 @@ public sealed class ErrorReporterTests : IDisposable
         Assert.Equal(0, reporter.PoolCount);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-5f)]
+    public void An_interval_of_0_or_less_waits_at_least_a_second_between_rounds(float interval)
+    {
+        ErrorReporter.REPORT_INTERVAL = interval;
+        ErrorReporter.LeastWaitSeconds = 1f;
+        ErrorReporter reporter = ErrorReporterWorld.Create();
+        reporter.ReportError("boom", "at A", 1);
+        ErrorReporterWorld.WaitFor(() => reporter.WasReported(Md5("at A")));
+
+        Thread.Sleep(1500);
+
+        // A round after the batch and one on the empty pool, not a spin.
+        int rounds = _world.Messages(LogType.Warning).Count(m => m == "start try to send error");
+        Assert.InRange(rounds, 1, 4);
+    }
+
+    [Theory]
+    [InlineData("ftp://127.0.0.1:1/kiln/message")]
+    [InlineData("file:///kiln/message")]
+    [InlineData("kiln/message")]
+    public void An_address_the_client_cannot_post_to_costs_three_warned_tries_and_reporting_goes_on(string url)
+    {
+        ErrorReporter.SERVER_URL = url;
+        ErrorReporter reporter = ErrorReporterWorld.Create();
+        reporter.ReportError("boom", "at A", 1);
+        ErrorReporterWorld.WaitFor(() => _world.Messages(LogType.Warning).Count(m => m.StartsWith("报错上报网络错误：", StringComparison.Ordinal)) == 3);
+
+        ErrorReporter.SERVER_URL = _world.Server.Url;
+        reporter.ReportError("later", "at B", 1);
+
+        ErrorReporterWorld.WaitFor(() => reporter.WasReported(Md5("at B")));
+        Assert.False(reporter.WasReported(Md5("at A")));
+        Assert.DoesNotContain(_world.Messages(LogType.Warning), m => m.StartsWith("the error reporter stopped", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Three_resets_leave_one_sender_thread_and_one_log_hook()
     {

@@ -3,7 +3,7 @@ using KilnEngine;
 
 namespace Game.Tests.Reporting;
 
-/// <summary>A fresh engine world with a writable data folder, a report server, short intervals, and the reporter's statics put back afterwards.</summary>
+/// <summary>A fresh engine world with a writable data folder, a report server, short intervals (the least wait too), and the reporter's statics put back afterwards.</summary>
 public sealed class ErrorReporterWorld : IDisposable
 {
     private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("kiln-reporter-");
@@ -25,6 +25,7 @@ public sealed class ErrorReporterWorld : IDisposable
         ErrorReporter.SERVER_URL = Server.Url;
         ErrorReporter.REPORT_INTERVAL = 0.05f;
         ErrorReporter.REQUEST_TIMEOUT = 1f;
+        ErrorReporter.LeastWaitSeconds = 0.02f;
         Log.MessageReceivedThreaded += (message, _, type) =>
         {
             lock (Logged) Logged.Add((type, message));

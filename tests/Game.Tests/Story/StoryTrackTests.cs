@@ -69,6 +69,30 @@ public sealed class StoryTrackTests : IDisposable
     }
 
     [Fact]
+    public void A_fresh_window_shows_its_first_clip_s_lines_and_a_finished_one_waits_for_the_next_clip()
+    {
+        var track = _timeline.AddTrack<TalkWindowTrack>("Talk");
+        track.CreateClip(0, 4, Talk("one", "two"));
+        track.CreateClip(4, 4, Talk("three"));
+        Assert.False(_story.Window.IsFinished);
+
+        At(track, _story.Window, 0.5);
+
+        Assert.Equal(("one", 0, 0), (_story.Window.content!.text, _story.Window.curTalk, _story.Window.CurInput));
+        Assert.True(_story.Window.gameObject.activeSelf);
+        Assert.DoesNotContain("FinishTalk", _story.Log.ToString(), StringComparison.Ordinal);
+        _story.Window.NextTalk();
+        _story.Window.NextTalk();
+        Assert.True(_story.Window.IsFinished);
+        // The same clip, now finished, starts nothing again; the next clip starts its own lines.
+        At(track, _story.Window, 3);
+        Assert.True(_story.Window.IsFinished);
+        At(track, _story.Window, 4.5);
+        Assert.Equal(("three", 1), (_story.Window.content.text, _story.Window.CurInput));
+        Assert.False(_story.Window.IsFinished);
+    }
+
+    [Fact]
     public void A_talk_clip_that_ends_with_its_dialogue_open_finishes_it_and_the_next_clip_starts_its_own()
     {
         var track = _timeline.AddTrack<TalkWindowTrack>("Talk");

@@ -30,6 +30,12 @@ internal sealed partial class XPointer : IDisposable
     public (int X, int Y) WaitForWindow(int processId, int x, int y, (byte R, byte G, byte B) color, TimeSpan timeout, Func<bool> stillRunning)
     {
         WaitForColor(processId, x, y, color, timeout, stillRunning);
+        return PlaceOf(processId, timeout, stillRunning);
+    }
+
+    /// <summary>The top-left corner, in screen pixels, of the process's top-level window, once it has one.</summary>
+    public (int X, int Y) PlaceOf(int processId, TimeSpan timeout, Func<bool> stillRunning)
+    {
         var deadline = DateTime.UtcNow + timeout;
         while (DateTime.UtcNow < deadline && stillRunning())
         {
@@ -149,6 +155,24 @@ internal sealed partial class XPointer : IDisposable
 
     public void Press() => Button(true);
 
+    /// <summary>
+    /// Presses the key of an X key symbol (0xff0d Return) and lets it go after <paramref name="held"/>; with no time
+    /// held both reach the server in one batch, as a quick tap or an automation tool sends them.
+    /// </summary>
+    public void TapKey(uint keysym, TimeSpan held)
+    {
+        uint code = XKeysymToKeycode(_display, keysym);
+        Assert.True(code != 0, $"no key of the X server makes the key symbol {keysym:x}");
+        XTestFakeKeyEvent(_display, code, 1, 0);
+        if (held > TimeSpan.Zero)
+        {
+            Sent("a key press");
+            Thread.Sleep(held);
+        }
+        XTestFakeKeyEvent(_display, code, 0, 0);
+        Sent("a key tap");
+    }
+
     public void Release() => Button(false);
 
     /// <summary>
@@ -239,4 +263,6 @@ internal sealed partial class XPointer : IDisposable
     [LibraryImport(X11)] private static partial int XSendEvent(nint display, nint window, int propagate, nint eventMask, long[] xEvent);
     [LibraryImport(XTest)] private static partial int XTestFakeMotionEvent(nint display, int screen, int x, int y, nuint delay);
     [LibraryImport(XTest)] private static partial int XTestFakeButtonEvent(nint display, uint button, int isPress, nuint delay);
+    [LibraryImport(XTest)] private static partial int XTestFakeKeyEvent(nint display, uint keycode, int isPress, nuint delay);
+    [LibraryImport(X11)] private static partial byte XKeysymToKeycode(nint display, nuint keysym);
 }

@@ -25,6 +25,32 @@ public sealed class LogTests : EngineTest
         Assert.Equal([("from worker", true)], main);
     }
 
+    [Fact]
+    public void A_busy_worker_queues_nothing_for_the_main_thread_while_no_main_thread_handler_listens()
+    {
+        int threaded = 0;
+        Log.MessageReceivedThreaded += (_, _, _) => Interlocked.Increment(ref threaded);
+        var worker = new Thread(() =>
+        {
+            for (int i = 0; i < 10_000; i++) Log.Error("busy");
+        });
+        worker.Start();
+        worker.Join();
+        Assert.Equal(10_000, threaded);
+        Assert.Equal(0, Log.PendingCount);
+
+        // A handler that comes later hears what is logged from then on, not what nobody listened to.
+        var main = new List<string>();
+        Log.MessageReceived += (message, _, _) => main.Add(message);
+        Engine.Step(0.02f);
+        Assert.Empty(main);
+        var late = new Thread(() => Log.Warning("heard"));
+        late.Start();
+        late.Join();
+        Engine.Step(0.02f);
+        Assert.Equal(["heard"], main);
+    }
+
     [Theory]
     [InlineData(LogType.Info)]
     [InlineData(LogType.Warning)]

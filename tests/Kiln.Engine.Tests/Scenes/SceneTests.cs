@@ -40,6 +40,22 @@ public sealed class SceneTests : EngineTest
     }
 
     [Fact]
+    public void The_first_scene_of_a_world_runs_the_hooks_its_assemblies_name_once_after_it_is_built()
+    {
+        var log = new List<string>();
+        Log.MessageReceived += (message, _, _) => log.Add(message);
+        FirstSceneHookProbe.Seen.Clear();
+
+        SceneManager.LoadSceneNow(0);
+        SceneManager.LoadSceneNow(1);
+        SceneManager.LoadSceneNow(0);
+
+        // The failing hook is logged and the next one still runs.
+        Assert.Equal(["boot True"], FirstSceneHookProbe.Seen);
+        Assert.Contains(log, m => m.Contains("hook failed", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Objects_kept_across_loads_survive_with_their_children_and_the_rest_is_dropped()
     {
         SceneManager.LoadSceneNow(0);

@@ -93,6 +93,33 @@ public sealed class UIOutlineTests : UIPrymTest
         Assert.Equal(new Vector4(64, 8, 1, 1), outline.OutlineMaterial.GetVector("_MainTexRatio"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_new_texture_size_reaches_no_material_but_the_effect_s_own(bool withShader)
+    {
+        var canvas = NewCanvas();
+        var rect = NewRect("image", canvas.transform, 100, 50);
+        var image = Add<Image>(rect);
+        image.sprite = Sprite.Create(new Texture2D(32, 16), new Rect(0, 0, 32, 16), new Vector2(0.5f, 0.5f));
+        var outline = Add<UIOutline_PRYM>(rect);
+        if (withShader) outline.OutlineShader = Shader.Find(Shader.UIOutline);
+        Frame();
+        Frame();
+        // Without a shader the element draws with the shared default; with one, a script may have given it another.
+        var other = withShader ? new Material(Shader.UIDefault) : image.material!;
+        if (withShader) image.material = other;
+
+        image.sprite = Sprite.Create(new Texture2D(64, 8), new Rect(0, 0, 64, 8), new Vector2(0.5f, 0.5f));
+        Frame();
+        Frame();
+        outline.Refresh();
+
+        Assert.False(other.HasProperty("_MainTexRatio"));
+        Assert.False(other.HasProperty("_OutlineColorInside"));
+        if (withShader) Assert.Equal(new Vector4(64, 8, 1, 1), outline.OutlineMaterial!.GetVector("_MainTexRatio"));
+    }
+
     [Fact]
     public void Without_a_shader_it_warns_and_makes_no_material()
     {

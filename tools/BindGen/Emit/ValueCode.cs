@@ -90,7 +90,7 @@ public static class ValueCode
         }
         if (type.IsEnum || NarrowIntegers.Contains(type))
         {
-            return cell != null ? $"unchecked(({CsNames.Of(type)})QnVm.GetLong({cell}))" : $"unchecked(({CsNames.Of(type)})QnVm.GetArgLong({at}))";
+            return cell != null ? $"QnVm.GetInteger<{CsNames.Of(type)}>({cell})" : $"QnVm.GetArgInteger<{CsNames.Of(type)}>({at})";
         }
         if (type.IsArray)
         {

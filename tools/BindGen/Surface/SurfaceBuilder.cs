@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using KilnEngine.Scripting;
 
 namespace Kiln.BindGen.Surface;
 

@@ -1,4 +1,7 @@
 using KilnEngine;
+using PRYM.APMExtension;
+
+[assembly: RunAfterFirstSceneLoad(typeof(APM_ExtensionLauncher), nameof(APM_ExtensionLauncher.AutoInit))]
 
 namespace PRYM.APMExtension;
 
@@ -16,16 +19,14 @@ public class APM_ExtensionLauncher : Behaviour
     public static int projectId = -1;
     private static bool autoInit;
 
-    /// <summary>Puts the statics at their first values when nothing has yet.</summary>
-    public static void AutoInit()
-    {
-        if (autoInit)
-        {
-            return;
-        }
-        autoInit = true;
-        projectId = -1;
-    }
+    /// <summary>
+    /// Runs once after the first scene has loaded (and whenever a script asks): the statics already hold their first
+    /// values from the class's own initialisation, and values that a screen template or a script set are kept.
+    /// </summary>
+    public static void AutoInit() => autoInit = true;
+
+    /// <summary>Whether <see cref="AutoInit"/> has run in this process.</summary>
+    internal static bool AutoInitRan => autoInit;
 
     /// <summary>Places a copy of the profiling screen and takes the template's upload settings.</summary>
     public static void LoadPrefab()

@@ -13,7 +13,10 @@ public partial class ErrorReporter
 
     public static string GetUserId() => "测试号";
 
-    private static int IntervalMs => (int)Math.Max(0, Math.Round(REPORT_INTERVAL * 1000));
+    private static int IntervalMs => (int)Math.Clamp(Math.Round(REPORT_INTERVAL * 1000.0), 0, int.MaxValue);
+
+    // The least wait of a round: an interval of 0 or less would otherwise spin the thread, logging without end.
+    private static int LeastWaitMs => (int)Math.Clamp(Math.Round(LeastWaitSeconds * 1000.0), 0, int.MaxValue);
 
     private void SendLoop()
     {
@@ -36,7 +39,7 @@ public partial class ErrorReporter
                 JsonData batch = BuildBatch(taken, out List<string> fingerprints);
                 if (batch.records.Count == 0)
                 {
-                    if (Wait(IntervalMs, stopping))
+                    if (Wait(Math.Max(IntervalMs, LeastWaitMs), stopping))
                     {
                         return;
                     }
@@ -47,7 +50,7 @@ public partial class ErrorReporter
                 Report(() => Log.Info(JsonSerializer.Serialize(shown, JsonOptions)));
                 Post(client, JsonSerializer.Serialize(batch, JsonOptions), fingerprints, stopping);
                 long elapsed = clock.ElapsedMilliseconds - start;
-                if (Wait((int)Math.Max(IntervalMs - elapsed, Math.Min(IntervalMs, 1000)), stopping))
+                if (Wait((int)Math.Max(IntervalMs - elapsed, LeastWaitMs), stopping))
                 {
                     return;
                 }
@@ -113,7 +116,9 @@ public partial class ErrorReporter
             {
                 reply = PostOnce(client, json, stopping);
             }
+            // An address the client cannot post to (an unsupported scheme, no address at all) is a failed try like a refused connection.
             catch (Exception e) when (e is HttpRequestException or IOException or FormatException or InvalidOperationException or UriFormatException
+                                          or NotSupportedException or ArgumentException
                                           || (e is OperationCanceledException && !stopping.IsCancellationRequested))
             {
                 Report(() => Log.Warning("报错上报网络错误：" + e.Message));

@@ -26,12 +26,10 @@ public partial class ErrorReporter : Behaviour
     /// <summary>How long one post may take before it counts as a failed attempt.</summary>
     public static float REQUEST_TIMEOUT = 10f;
 
-    public static readonly Dictionary<LogType, int> LogLevel = new()
-    {
-        [LogType.Error] = 1,
-        [LogType.Assert] = 3,
-        [LogType.Exception] = 3,
-    };
+    public static readonly Dictionary<LogType, int> LogLevel = DefaultLevels();
+
+    /// <summary>The sender's least wait between two rounds, whatever the interval; tests shorten it.</summary>
+    internal static float LeastWaitSeconds = 1f;
 
     private static readonly JsonSerializerOptions JsonOptions = new()
     {
@@ -64,7 +62,17 @@ public partial class ErrorReporter : Behaviour
         MAX_COUNT = 20;
         RETRY_TIME = 3;
         REQUEST_TIMEOUT = 10f;
+        LeastWaitSeconds = 1f;
+        LogLevel.Clear();
+        foreach (var (type, level) in DefaultLevels()) LogLevel[type] = level;
     }
+
+    private static Dictionary<LogType, int> DefaultLevels() => new()
+    {
+        [LogType.Error] = 1,
+        [LogType.Assert] = 3,
+        [LogType.Exception] = 3,
+    };
 
     /// <summary>Sender threads running in the process; tests count them across resets.</summary>
     internal static int RunningSenders => Volatile.Read(ref s_runningSenders);

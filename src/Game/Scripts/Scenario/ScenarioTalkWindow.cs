@@ -30,10 +30,14 @@ public sealed class ScenarioTalkWindow : Behaviour
     public bool finished;
 
     private Scenario? _scenario;
+    private bool _talked;
 
     public Scenario? Scenario => _scenario ??= GetComponentInParent<Scenario>(includeInactive: true);
 
     public bool IsFinished => finished;
+
+    /// <summary>Whether a dialogue was ever started here; until then the window is free for one.</summary>
+    internal bool HasTalked => _talked;
 
     public Scenario.NpcInfo GetNpcInfo(string id) => Scenario?.GetNpcInfo(id) ?? global::Scenario.DEFAULT_NPC;
 
@@ -41,6 +45,7 @@ public sealed class ScenarioTalkWindow : Behaviour
     public void StartTalk(List<Talk> talks)
     {
         this.talks = talks;
+        _talked = true;
         finished = false;
         SetTalk(0);
     }

@@ -102,7 +102,7 @@ public static class W_AnimatorParameter_KilnEngine_Animation
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.Animation.AnimatorParameterType), word0))
                 {
-                    obj.type = unchecked((global::KilnEngine.Animation.AnimatorParameterType)QnVm.GetLong(cell0));
+                    obj.type = QnVm.GetInteger<global::KilnEngine.Animation.AnimatorParameterType>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }

@@ -238,28 +238,6 @@ public static class W_App_KilnEngine
         }
     }
 
-    public static int __RevealInFileBrowser(short argc)
-    {
-        try
-        {
-            if (argc == 1)
-            {
-                nint cell0 = QnVm.GetArgPtr(1);
-                long word0 = QnVm.GetTypeId(cell0);
-                if (QnVm.IsMatch(typeof(string), word0))
-                {
-                    global::KilnEngine.App.RevealInFileBrowser(QnVm.GetString(cell0));
-                    return ToQnCallResult.NothingPushed;
-                }
-            }
-            throw QnVm.ArgumentsMismatch("RevealInFileBrowser", 1, argc);
-        }
-        catch (System.Exception e)
-        {
-            return QnVm.BindingFailed(e);
-        }
-    }
-
     public static int __Quit(short argc)
     {
         try

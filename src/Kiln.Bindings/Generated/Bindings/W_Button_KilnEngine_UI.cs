@@ -64,7 +64,7 @@ public static class W_Button_KilnEngine_UI
         {
             QnVm.CheckFieldSetter(argc, "transition");
             global::KilnEngine.UI.Button obj = QnVm.TransObject<global::KilnEngine.UI.Button>(obj_id);
-            obj.transition = unchecked((global::KilnEngine.UI.Selectable.Transition)QnVm.GetArgLong(2));
+            obj.transition = QnVm.GetArgInteger<global::KilnEngine.UI.Selectable.Transition>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)

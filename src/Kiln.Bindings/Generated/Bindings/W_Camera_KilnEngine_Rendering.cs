@@ -275,7 +275,7 @@ public static class W_Camera_KilnEngine_Rendering
         {
             QnVm.CheckFieldSetter(argc, "clearFlags");
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            obj.clearFlags = unchecked((global::KilnEngine.Rendering.CameraClearFlags)QnVm.GetArgLong(2));
+            obj.clearFlags = QnVm.GetArgInteger<global::KilnEngine.Rendering.CameraClearFlags>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)
@@ -425,7 +425,7 @@ public static class W_Camera_KilnEngine_Rendering
         {
             QnVm.CheckFieldSetter(argc, "transparencySortMode");
             global::KilnEngine.Rendering.Camera obj = QnVm.TransObject<global::KilnEngine.Rendering.Camera>(obj_id);
-            obj.transparencySortMode = unchecked((global::KilnEngine.Rendering.TransparencySortMode)QnVm.GetArgLong(2));
+            obj.transparencySortMode = QnVm.GetArgInteger<global::KilnEngine.Rendering.TransparencySortMode>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)

@@ -13,23 +13,6 @@ namespace toqn;
 /// <summary>Script class "CanvasScaler" (314) over KilnEngine.UI.CanvasScaler.</summary>
 public static class W_CanvasScaler_KilnEngine_UI
 {
-    public static int ____new(short argc)
-    {
-        try
-        {
-            if (argc == 0)
-            {
-                QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.UI.CanvasScaler()));
-                return ToQnCallResult.Pushed;
-            }
-            throw QnVm.ArgumentsMismatch("__new", 2, argc);
-        }
-        catch (System.Exception e)
-        {
-            return QnVm.BindingFailed(e);
-        }
-    }
-
     public static int __get_uiScaleMode(long obj_id, short argc)
     {
         try
@@ -51,7 +34,7 @@ public static class W_CanvasScaler_KilnEngine_UI
         {
             QnVm.CheckFieldSetter(argc, "uiScaleMode");
             global::KilnEngine.UI.CanvasScaler obj = QnVm.TransObject<global::KilnEngine.UI.CanvasScaler>(obj_id);
-            obj.uiScaleMode = unchecked((global::KilnEngine.UI.CanvasScaler.ScaleMode)QnVm.GetArgLong(2));
+            obj.uiScaleMode = QnVm.GetArgInteger<global::KilnEngine.UI.CanvasScaler.ScaleMode>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)
@@ -171,7 +154,7 @@ public static class W_CanvasScaler_KilnEngine_UI
         {
             QnVm.CheckFieldSetter(argc, "screenMatchMode");
             global::KilnEngine.UI.CanvasScaler obj = QnVm.TransObject<global::KilnEngine.UI.CanvasScaler>(obj_id);
-            obj.screenMatchMode = unchecked((global::KilnEngine.UI.CanvasScaler.ScreenMatchMode)QnVm.GetArgLong(2));
+            obj.screenMatchMode = QnVm.GetArgInteger<global::KilnEngine.UI.CanvasScaler.ScreenMatchMode>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)
@@ -231,7 +214,7 @@ public static class W_CanvasScaler_KilnEngine_UI
         {
             QnVm.CheckFieldSetter(argc, "physicalUnit");
             global::KilnEngine.UI.CanvasScaler obj = QnVm.TransObject<global::KilnEngine.UI.CanvasScaler>(obj_id);
-            obj.physicalUnit = unchecked((global::KilnEngine.UI.CanvasScaler.Unit)QnVm.GetArgLong(2));
+            obj.physicalUnit = QnVm.GetArgInteger<global::KilnEngine.UI.CanvasScaler.Unit>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)

@@ -261,7 +261,7 @@ public static class W_Canvas_KilnEngine_UI
         {
             QnVm.CheckFieldSetter(argc, "additionalShaderChannels");
             global::KilnEngine.UI.Canvas obj = QnVm.TransObject<global::KilnEngine.UI.Canvas>(obj_id);
-            obj.additionalShaderChannels = unchecked((global::KilnEngine.UI.AdditionalCanvasShaderChannels)QnVm.GetArgLong(2));
+            obj.additionalShaderChannels = QnVm.GetArgInteger<global::KilnEngine.UI.AdditionalCanvasShaderChannels>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)
@@ -300,7 +300,7 @@ public static class W_Canvas_KilnEngine_UI
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.UI.RenderMode), word0))
                 {
-                    obj.renderMode = unchecked((global::KilnEngine.UI.RenderMode)QnVm.GetLong(cell0));
+                    obj.renderMode = QnVm.GetInteger<global::KilnEngine.UI.RenderMode>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }

@@ -13,23 +13,6 @@ namespace toqn;
 /// <summary>Script class "Dropdown" (351) over KilnEngine.UI.Dropdown.</summary>
 public static class W_Dropdown_KilnEngine_UI
 {
-    public static int ____new(short argc)
-    {
-        try
-        {
-            if (argc == 0)
-            {
-                QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.UI.Dropdown()));
-                return ToQnCallResult.Pushed;
-            }
-            throw QnVm.ArgumentsMismatch("__new", 2, argc);
-        }
-        catch (System.Exception e)
-        {
-            return QnVm.BindingFailed(e);
-        }
-    }
-
     public static int __get_template(long obj_id, short argc)
     {
         try
@@ -291,7 +274,7 @@ public static class W_Dropdown_KilnEngine_UI
         {
             QnVm.CheckFieldSetter(argc, "transition");
             global::KilnEngine.UI.Dropdown obj = QnVm.TransObject<global::KilnEngine.UI.Dropdown>(obj_id);
-            obj.transition = unchecked((global::KilnEngine.UI.Selectable.Transition)QnVm.GetArgLong(2));
+            obj.transition = QnVm.GetArgInteger<global::KilnEngine.UI.Selectable.Transition>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)

@@ -104,7 +104,7 @@ public static class W_EngineObject_KilnEngine
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.HideFlags), word0))
                 {
-                    obj.HideFlags = unchecked((global::KilnEngine.HideFlags)QnVm.GetLong(cell0));
+                    obj.HideFlags = QnVm.GetInteger<global::KilnEngine.HideFlags>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }

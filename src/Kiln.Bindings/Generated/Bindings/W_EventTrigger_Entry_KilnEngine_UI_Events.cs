@@ -51,7 +51,7 @@ public static class W_EventTrigger_Entry_KilnEngine_UI_Events
         {
             QnVm.CheckFieldSetter(argc, "eventID");
             global::KilnEngine.UI.Events.EventTrigger.Entry obj = QnVm.TransObject<global::KilnEngine.UI.Events.EventTrigger.Entry>(obj_id);
-            obj.eventID = unchecked((global::KilnEngine.UI.Events.EventTriggerType)QnVm.GetArgLong(2));
+            obj.eventID = QnVm.GetArgInteger<global::KilnEngine.UI.Events.EventTriggerType>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)

@@ -498,7 +498,7 @@ public static class W_GameObject_KilnEngine
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.PrimitiveType), word0))
                 {
-                    global::KilnEngine.GameObject result = global::KilnEngine.GameObject.CreatePrimitive(unchecked((global::KilnEngine.PrimitiveType)QnVm.GetLong(cell0)));
+                    global::KilnEngine.GameObject result = global::KilnEngine.GameObject.CreatePrimitive(QnVm.GetInteger<global::KilnEngine.PrimitiveType>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }

@@ -13,23 +13,6 @@ namespace toqn;
 /// <summary>Script class "GridLayoutGroup" (315) over KilnEngine.UI.GridLayoutGroup.</summary>
 public static class W_GridLayoutGroup_KilnEngine_UI
 {
-    public static int ____new(short argc)
-    {
-        try
-        {
-            if (argc == 0)
-            {
-                QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.UI.GridLayoutGroup()));
-                return ToQnCallResult.Pushed;
-            }
-            throw QnVm.ArgumentsMismatch("__new", 2, argc);
-        }
-        catch (System.Exception e)
-        {
-            return QnVm.BindingFailed(e);
-        }
-    }
-
     public static int __get_startCorner(long obj_id, short argc)
     {
         try
@@ -60,7 +43,7 @@ public static class W_GridLayoutGroup_KilnEngine_UI
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.UI.GridLayoutGroup.Corner), word0))
                 {
-                    obj.startCorner = unchecked((global::KilnEngine.UI.GridLayoutGroup.Corner)QnVm.GetLong(cell0));
+                    obj.startCorner = QnVm.GetInteger<global::KilnEngine.UI.GridLayoutGroup.Corner>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
@@ -102,7 +85,7 @@ public static class W_GridLayoutGroup_KilnEngine_UI
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.UI.GridLayoutGroup.Axis), word0))
                 {
-                    obj.startAxis = unchecked((global::KilnEngine.UI.GridLayoutGroup.Axis)QnVm.GetLong(cell0));
+                    obj.startAxis = QnVm.GetInteger<global::KilnEngine.UI.GridLayoutGroup.Axis>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
@@ -228,7 +211,7 @@ public static class W_GridLayoutGroup_KilnEngine_UI
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.UI.GridLayoutGroup.Constraint), word0))
                 {
-                    obj.constraint = unchecked((global::KilnEngine.UI.GridLayoutGroup.Constraint)QnVm.GetLong(cell0));
+                    obj.constraint = QnVm.GetInteger<global::KilnEngine.UI.GridLayoutGroup.Constraint>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }

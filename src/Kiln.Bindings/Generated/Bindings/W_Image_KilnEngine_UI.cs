@@ -13,23 +13,6 @@ namespace toqn;
 /// <summary>Script class "Image" (316) over KilnEngine.UI.Image.</summary>
 public static class W_Image_KilnEngine_UI
 {
-    public static int ____new(short argc)
-    {
-        try
-        {
-            if (argc == 0)
-            {
-                QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.UI.Image()));
-                return ToQnCallResult.Pushed;
-            }
-            throw QnVm.ArgumentsMismatch("__new", 2, argc);
-        }
-        catch (System.Exception e)
-        {
-            return QnVm.BindingFailed(e);
-        }
-    }
-
     public static int __get_useSpriteMesh(long obj_id, short argc)
     {
         try
@@ -234,7 +217,7 @@ public static class W_Image_KilnEngine_UI
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.UI.ImageType), word0))
                 {
-                    obj.type = unchecked((global::KilnEngine.UI.ImageType)QnVm.GetLong(cell0));
+                    obj.type = QnVm.GetInteger<global::KilnEngine.UI.ImageType>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
@@ -360,7 +343,7 @@ public static class W_Image_KilnEngine_UI
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.UI.FillMethod), word0))
                 {
-                    obj.fillMethod = unchecked((global::KilnEngine.UI.FillMethod)QnVm.GetLong(cell0));
+                    obj.fillMethod = QnVm.GetInteger<global::KilnEngine.UI.FillMethod>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }

@@ -248,7 +248,7 @@ public static class W_Input_KilnEngine
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.KeyCode), word0))
                 {
-                    bool result = global::KilnEngine.Input.GetKey(unchecked((global::KilnEngine.KeyCode)QnVm.GetLong(cell0)));
+                    bool result = global::KilnEngine.Input.GetKey(QnVm.GetInteger<global::KilnEngine.KeyCode>(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
@@ -271,7 +271,7 @@ public static class W_Input_KilnEngine
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.KeyCode), word0))
                 {
-                    bool result = global::KilnEngine.Input.GetKeyDown(unchecked((global::KilnEngine.KeyCode)QnVm.GetLong(cell0)));
+                    bool result = global::KilnEngine.Input.GetKeyDown(QnVm.GetInteger<global::KilnEngine.KeyCode>(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }
@@ -294,7 +294,7 @@ public static class W_Input_KilnEngine
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.KeyCode), word0))
                 {
-                    bool result = global::KilnEngine.Input.GetKeyUp(unchecked((global::KilnEngine.KeyCode)QnVm.GetLong(cell0)));
+                    bool result = global::KilnEngine.Input.GetKeyUp(QnVm.GetInteger<global::KilnEngine.KeyCode>(cell0));
                     QnVm.PushBool(result);
                     return ToQnCallResult.Pushed;
                 }

@@ -85,7 +85,7 @@ public static class W_LayoutGroup_KilnEngine_UI
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.UI.TextAnchor), word0))
                 {
-                    obj.childAlignment = unchecked((global::KilnEngine.UI.TextAnchor)QnVm.GetLong(cell0));
+                    obj.childAlignment = QnVm.GetInteger<global::KilnEngine.UI.TextAnchor>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }

@@ -51,7 +51,7 @@ public static class W_Light2D_KilnEngine_Lighting
         {
             QnVm.CheckFieldSetter(argc, "lightType");
             global::KilnEngine.Lighting.Light2D obj = QnVm.TransObject<global::KilnEngine.Lighting.Light2D>(obj_id);
-            obj.lightType = unchecked((global::KilnEngine.Lighting.Light2DType)QnVm.GetArgLong(2));
+            obj.lightType = QnVm.GetArgInteger<global::KilnEngine.Lighting.Light2DType>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)

@@ -321,7 +321,7 @@ public static class W_LineRenderer_KilnEngine_Rendering
         {
             QnVm.CheckFieldSetter(argc, "shadowCastingMode");
             global::KilnEngine.Rendering.LineRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.LineRenderer>(obj_id);
-            obj.shadowCastingMode = unchecked((global::KilnEngine.Rendering.ShadowCastingMode)QnVm.GetArgLong(2));
+            obj.shadowCastingMode = QnVm.GetArgInteger<global::KilnEngine.Rendering.ShadowCastingMode>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)

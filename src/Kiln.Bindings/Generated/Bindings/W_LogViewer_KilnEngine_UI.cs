@@ -81,7 +81,7 @@ public static class W_LogViewer_KilnEngine_UI
         {
             QnVm.CheckFieldSetter(argc, "toggleKey");
             global::KilnEngine.UI.LogViewer obj = QnVm.TransObject<global::KilnEngine.UI.LogViewer>(obj_id);
-            obj.toggleKey = unchecked((global::KilnEngine.UI.Events.UIKey)QnVm.GetArgLong(2));
+            obj.toggleKey = QnVm.GetArgInteger<global::KilnEngine.UI.Events.UIKey>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)
@@ -302,7 +302,7 @@ public static class W_LogViewer_KilnEngine_UI
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.LogType), word0))
                 {
-                    int result = obj.CountOf(unchecked((global::KilnEngine.LogType)QnVm.GetLong(cell0)));
+                    int result = obj.CountOf(QnVm.GetInteger<global::KilnEngine.LogType>(cell0));
                     QnVm.PushInt(result);
                     return ToQnCallResult.Pushed;
                 }

@@ -398,7 +398,7 @@ public static class W_ParticleSystem_KilnEngine_Particles
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.Particles.ParticleStopBehavior), word0))
                 {
-                    obj.Stop(unchecked((global::KilnEngine.Particles.ParticleStopBehavior)QnVm.GetLong(cell0)));
+                    obj.Stop(QnVm.GetInteger<global::KilnEngine.Particles.ParticleStopBehavior>(cell0));
                     return ToQnCallResult.NothingPushed;
                 }
             }

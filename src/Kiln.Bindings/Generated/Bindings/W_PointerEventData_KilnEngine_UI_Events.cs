@@ -107,7 +107,7 @@ public static class W_PointerEventData_KilnEngine_UI_Events
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Events.InputButton), word0))
                 {
-                    obj.button = unchecked((global::KilnEngine.UI.Events.InputButton)QnVm.GetLong(cell0));
+                    obj.button = QnVm.GetInteger<global::KilnEngine.UI.Events.InputButton>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }

@@ -581,7 +581,7 @@ public static class W_RectTransform_KilnEngine
                 long word2 = QnVm.GetTypeId(cell2);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenRotateMode), word2))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector3, global::KilnEngine.Tweening.RotationOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenRotate(obj, QnVm.GetVector3(cell0), QnVm.GetFloat(cell1), unchecked((global::KilnEngine.Tweening.TweenRotateMode)QnVm.GetLong(cell2)));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector3, global::KilnEngine.Tweening.RotationOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenRotate(obj, QnVm.GetVector3(cell0), QnVm.GetFloat(cell1), QnVm.GetInteger<global::KilnEngine.Tweening.TweenRotateMode>(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
@@ -622,7 +622,7 @@ public static class W_RectTransform_KilnEngine
                 long word2 = QnVm.GetTypeId(cell2);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenRotateMode), word2))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector3, global::KilnEngine.Tweening.RotationOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalRotate(obj, QnVm.GetVector3(cell0), QnVm.GetFloat(cell1), unchecked((global::KilnEngine.Tweening.TweenRotateMode)QnVm.GetLong(cell2)));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector3, global::KilnEngine.Tweening.RotationOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalRotate(obj, QnVm.GetVector3(cell0), QnVm.GetFloat(cell1), QnVm.GetInteger<global::KilnEngine.Tweening.TweenRotateMode>(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
@@ -936,7 +936,7 @@ public static class W_RectTransform_KilnEngine
                 long word2 = QnVm.GetTypeId(cell2);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPathType), word2))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPath(obj, QnVm.GetArray<global::KilnEngine.Vector3>(cell0), QnVm.GetFloat(cell1), unchecked((global::KilnEngine.Tweening.TweenPathType)QnVm.GetLong(cell2)));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPath(obj, QnVm.GetArray<global::KilnEngine.Vector3>(cell0), QnVm.GetFloat(cell1), QnVm.GetInteger<global::KilnEngine.Tweening.TweenPathType>(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
@@ -953,7 +953,7 @@ public static class W_RectTransform_KilnEngine
                 long word3 = QnVm.GetTypeId(cell3);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPathType), word2) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPathMode), word3))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPath(obj, QnVm.GetArray<global::KilnEngine.Vector3>(cell0), QnVm.GetFloat(cell1), unchecked((global::KilnEngine.Tweening.TweenPathType)QnVm.GetLong(cell2)), unchecked((global::KilnEngine.Tweening.TweenPathMode)QnVm.GetLong(cell3)));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenPath(obj, QnVm.GetArray<global::KilnEngine.Vector3>(cell0), QnVm.GetFloat(cell1), QnVm.GetInteger<global::KilnEngine.Tweening.TweenPathType>(cell2), QnVm.GetInteger<global::KilnEngine.Tweening.TweenPathMode>(cell3));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
@@ -994,7 +994,7 @@ public static class W_RectTransform_KilnEngine
                 long word2 = QnVm.GetTypeId(cell2);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPathType), word2))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalPath(obj, QnVm.GetArray<global::KilnEngine.Vector3>(cell0), QnVm.GetFloat(cell1), unchecked((global::KilnEngine.Tweening.TweenPathType)QnVm.GetLong(cell2)));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalPath(obj, QnVm.GetArray<global::KilnEngine.Vector3>(cell0), QnVm.GetFloat(cell1), QnVm.GetInteger<global::KilnEngine.Tweening.TweenPathType>(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
@@ -1011,7 +1011,7 @@ public static class W_RectTransform_KilnEngine
                 long word3 = QnVm.GetTypeId(cell3);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.Vector3[]), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPathType), word2) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenPathMode), word3))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalPath(obj, QnVm.GetArray<global::KilnEngine.Vector3>(cell0), QnVm.GetFloat(cell1), unchecked((global::KilnEngine.Tweening.TweenPathType)QnVm.GetLong(cell2)), unchecked((global::KilnEngine.Tweening.TweenPathMode)QnVm.GetLong(cell3)));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Vector3, global::KilnEngine.Tweening.TweenPath, global::KilnEngine.Tweening.PathOptions> result = global::KilnEngine.Tweening.EngineTweenShortcuts.TweenLocalPath(obj, QnVm.GetArray<global::KilnEngine.Vector3>(cell0), QnVm.GetFloat(cell1), QnVm.GetInteger<global::KilnEngine.Tweening.TweenPathType>(cell2), QnVm.GetInteger<global::KilnEngine.Tweening.TweenPathMode>(cell3));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }

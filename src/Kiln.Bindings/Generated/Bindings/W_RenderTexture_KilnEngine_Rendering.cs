@@ -55,7 +55,7 @@ public static class W_RenderTexture_KilnEngine_Rendering
                 long word3 = QnVm.GetTypeId(cell3);
                 if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(int), word1) && QnVm.IsMatch(typeof(int), word2) && QnVm.IsMatch(typeof(global::KilnEngine.Rendering.RenderTextureFormat), word3))
                 {
-                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Rendering.RenderTexture(QnVm.GetInt(cell0), QnVm.GetInt(cell1), QnVm.GetInt(cell2), unchecked((global::KilnEngine.Rendering.RenderTextureFormat)QnVm.GetLong(cell3)))));
+                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.Rendering.RenderTexture(QnVm.GetInt(cell0), QnVm.GetInt(cell1), QnVm.GetInt(cell2), QnVm.GetInteger<global::KilnEngine.Rendering.RenderTextureFormat>(cell3))));
                     return ToQnCallResult.Pushed;
                 }
             }
@@ -168,7 +168,7 @@ public static class W_RenderTexture_KilnEngine_Rendering
                 long word3 = QnVm.GetTypeId(cell3);
                 if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(int), word1) && QnVm.IsMatch(typeof(int), word2) && QnVm.IsMatch(typeof(global::KilnEngine.Rendering.RenderTextureFormat), word3))
                 {
-                    global::KilnEngine.Rendering.RenderTexture result = global::KilnEngine.Rendering.RenderTexture.GetTemporary(QnVm.GetInt(cell0), QnVm.GetInt(cell1), QnVm.GetInt(cell2), unchecked((global::KilnEngine.Rendering.RenderTextureFormat)QnVm.GetLong(cell3)));
+                    global::KilnEngine.Rendering.RenderTexture result = global::KilnEngine.Rendering.RenderTexture.GetTemporary(QnVm.GetInt(cell0), QnVm.GetInt(cell1), QnVm.GetInt(cell2), QnVm.GetInteger<global::KilnEngine.Rendering.RenderTextureFormat>(cell3));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }

@@ -13,23 +13,6 @@ namespace toqn;
 /// <summary>Script class "RichInputField" (354) over KilnEngine.RichText.RichInputField.</summary>
 public static class W_RichInputField_KilnEngine_RichText
 {
-    public static int ____new(short argc)
-    {
-        try
-        {
-            if (argc == 0)
-            {
-                QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.RichText.RichInputField()));
-                return ToQnCallResult.Pushed;
-            }
-            throw QnVm.ArgumentsMismatch("__new", 2, argc);
-        }
-        catch (System.Exception e)
-        {
-            return QnVm.BindingFailed(e);
-        }
-    }
-
     public static int __get_placeholder(long obj_id, short argc)
     {
         try
@@ -111,7 +94,7 @@ public static class W_RichInputField_KilnEngine_RichText
         {
             QnVm.CheckFieldSetter(argc, "inputType");
             global::KilnEngine.RichText.RichInputField obj = QnVm.TransObject<global::KilnEngine.RichText.RichInputField>(obj_id);
-            obj.inputType = unchecked((global::KilnEngine.UI.InputField.InputType)QnVm.GetArgLong(2));
+            obj.inputType = QnVm.GetArgInteger<global::KilnEngine.UI.InputField.InputType>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)
@@ -141,7 +124,7 @@ public static class W_RichInputField_KilnEngine_RichText
         {
             QnVm.CheckFieldSetter(argc, "characterValidation");
             global::KilnEngine.RichText.RichInputField obj = QnVm.TransObject<global::KilnEngine.RichText.RichInputField>(obj_id);
-            obj.characterValidation = unchecked((global::KilnEngine.UI.InputField.CharacterValidation)QnVm.GetArgLong(2));
+            obj.characterValidation = QnVm.GetArgInteger<global::KilnEngine.UI.InputField.CharacterValidation>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)
@@ -171,7 +154,7 @@ public static class W_RichInputField_KilnEngine_RichText
         {
             QnVm.CheckFieldSetter(argc, "lineType");
             global::KilnEngine.RichText.RichInputField obj = QnVm.TransObject<global::KilnEngine.RichText.RichInputField>(obj_id);
-            obj.lineType = unchecked((global::KilnEngine.UI.InputField.LineType)QnVm.GetArgLong(2));
+            obj.lineType = QnVm.GetArgInteger<global::KilnEngine.UI.InputField.LineType>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)
@@ -231,7 +214,7 @@ public static class W_RichInputField_KilnEngine_RichText
         {
             QnVm.CheckFieldSetter(argc, "asteriskChar");
             global::KilnEngine.RichText.RichInputField obj = QnVm.TransObject<global::KilnEngine.RichText.RichInputField>(obj_id);
-            obj.asteriskChar = unchecked((char)QnVm.GetArgLong(2));
+            obj.asteriskChar = QnVm.GetArgInteger<char>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)
@@ -501,7 +484,7 @@ public static class W_RichInputField_KilnEngine_RichText
         {
             QnVm.CheckFieldSetter(argc, "transition");
             global::KilnEngine.RichText.RichInputField obj = QnVm.TransObject<global::KilnEngine.RichText.RichInputField>(obj_id);
-            obj.transition = unchecked((global::KilnEngine.UI.Selectable.Transition)QnVm.GetArgLong(2));
+            obj.transition = QnVm.GetArgInteger<global::KilnEngine.UI.Selectable.Transition>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)
@@ -818,7 +801,7 @@ public static class W_RichInputField_KilnEngine_RichText
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.UI.InputField.ContentType), word0))
                 {
-                    obj.contentType = unchecked((global::KilnEngine.UI.InputField.ContentType)QnVm.GetLong(cell0));
+                    obj.contentType = QnVm.GetInteger<global::KilnEngine.UI.InputField.ContentType>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }

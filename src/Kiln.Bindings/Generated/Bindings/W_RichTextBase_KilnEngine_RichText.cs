@@ -584,7 +584,7 @@ public static class W_RichTextBase_KilnEngine_RichText
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.UI.FontStyle), word0))
                 {
-                    obj.fontStyle = unchecked((global::KilnEngine.UI.FontStyle)QnVm.GetLong(cell0));
+                    obj.fontStyle = QnVm.GetInteger<global::KilnEngine.UI.FontStyle>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
@@ -668,7 +668,7 @@ public static class W_RichTextBase_KilnEngine_RichText
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.UI.TextAnchor), word0))
                 {
-                    obj.alignment = unchecked((global::KilnEngine.UI.TextAnchor)QnVm.GetLong(cell0));
+                    obj.alignment = QnVm.GetInteger<global::KilnEngine.UI.TextAnchor>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
@@ -752,7 +752,7 @@ public static class W_RichTextBase_KilnEngine_RichText
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.UI.HorizontalWrapMode), word0))
                 {
-                    obj.horizontalOverflow = unchecked((global::KilnEngine.UI.HorizontalWrapMode)QnVm.GetLong(cell0));
+                    obj.horizontalOverflow = QnVm.GetInteger<global::KilnEngine.UI.HorizontalWrapMode>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
@@ -794,7 +794,7 @@ public static class W_RichTextBase_KilnEngine_RichText
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.UI.VerticalWrapMode), word0))
                 {
-                    obj.verticalOverflow = unchecked((global::KilnEngine.UI.VerticalWrapMode)QnVm.GetLong(cell0));
+                    obj.verticalOverflow = QnVm.GetInteger<global::KilnEngine.UI.VerticalWrapMode>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }

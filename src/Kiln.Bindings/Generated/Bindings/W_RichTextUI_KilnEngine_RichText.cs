@@ -169,7 +169,7 @@ public static class W_RichTextUI_KilnEngine_RichText
                 long word3 = QnVm.GetTypeId(cell3);
                 if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(bool), word2) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TextScramble), word3))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<string, string, global::KilnEngine.Tweening.TextOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenText(obj, QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetBool(cell2), unchecked((global::KilnEngine.Tweening.TextScramble)QnVm.GetLong(cell3)));
+                    global::KilnEngine.Tweening.ValueTweener<string, string, global::KilnEngine.Tweening.TextOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenText(obj, QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetBool(cell2), QnVm.GetInteger<global::KilnEngine.Tweening.TextScramble>(cell3));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
@@ -188,7 +188,7 @@ public static class W_RichTextUI_KilnEngine_RichText
                 long word4 = QnVm.GetTypeId(cell4);
                 if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(bool), word2) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TextScramble), word3) && QnVm.IsMatch(typeof(string), word4))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<string, string, global::KilnEngine.Tweening.TextOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenText(obj, QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetBool(cell2), unchecked((global::KilnEngine.Tweening.TextScramble)QnVm.GetLong(cell3)), QnVm.GetString(cell4));
+                    global::KilnEngine.Tweening.ValueTweener<string, string, global::KilnEngine.Tweening.TextOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenText(obj, QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetBool(cell2), QnVm.GetInteger<global::KilnEngine.Tweening.TextScramble>(cell3), QnVm.GetString(cell4));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }

@@ -60,7 +60,7 @@ public static class W_Rigidbody2D_KilnEngine_Physics2D
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.Physics2D.RigidbodyType2D), word0))
                 {
-                    obj.bodyType = unchecked((global::KilnEngine.Physics2D.RigidbodyType2D)QnVm.GetLong(cell0));
+                    obj.bodyType = QnVm.GetInteger<global::KilnEngine.Physics2D.RigidbodyType2D>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
@@ -534,7 +534,7 @@ public static class W_Rigidbody2D_KilnEngine_Physics2D
                 long word1 = QnVm.GetTypeId(cell1);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.Vector2), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Physics2D.ForceMode2D), word1))
                 {
-                    obj.AddForce(QnVm.GetVector2(cell0), unchecked((global::KilnEngine.Physics2D.ForceMode2D)QnVm.GetLong(cell1)));
+                    obj.AddForce(QnVm.GetVector2(cell0), QnVm.GetInteger<global::KilnEngine.Physics2D.ForceMode2D>(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }

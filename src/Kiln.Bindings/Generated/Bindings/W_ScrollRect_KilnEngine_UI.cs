@@ -124,7 +124,7 @@ public static class W_ScrollRect_KilnEngine_UI
         {
             QnVm.CheckFieldSetter(argc, "movementType");
             global::KilnEngine.UI.ScrollRect obj = QnVm.TransObject<global::KilnEngine.UI.ScrollRect>(obj_id);
-            obj.movementType = unchecked((global::KilnEngine.UI.ScrollRect.MovementType)QnVm.GetArgLong(2));
+            obj.movementType = QnVm.GetArgInteger<global::KilnEngine.UI.ScrollRect.MovementType>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)

@@ -321,7 +321,7 @@ public static class W_SkinnedMeshRenderer_KilnEngine_Rendering
         {
             QnVm.CheckFieldSetter(argc, "shadowCastingMode");
             global::KilnEngine.Rendering.SkinnedMeshRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.SkinnedMeshRenderer>(obj_id);
-            obj.shadowCastingMode = unchecked((global::KilnEngine.Rendering.ShadowCastingMode)QnVm.GetArgLong(2));
+            obj.shadowCastingMode = QnVm.GetArgInteger<global::KilnEngine.Rendering.ShadowCastingMode>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)

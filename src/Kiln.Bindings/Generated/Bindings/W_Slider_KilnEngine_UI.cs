@@ -13,23 +13,6 @@ namespace toqn;
 /// <summary>Script class "Slider" (325) over KilnEngine.UI.Slider.</summary>
 public static class W_Slider_KilnEngine_UI
 {
-    public static int ____new(short argc)
-    {
-        try
-        {
-            if (argc == 0)
-            {
-                QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.UI.Slider()));
-                return ToQnCallResult.Pushed;
-            }
-            throw QnVm.ArgumentsMismatch("__new", 2, argc);
-        }
-        catch (System.Exception e)
-        {
-            return QnVm.BindingFailed(e);
-        }
-    }
-
     public static int __get_onValueChanged(long obj_id, short argc)
     {
         try
@@ -81,7 +64,7 @@ public static class W_Slider_KilnEngine_UI
         {
             QnVm.CheckFieldSetter(argc, "transition");
             global::KilnEngine.UI.Slider obj = QnVm.TransObject<global::KilnEngine.UI.Slider>(obj_id);
-            obj.transition = unchecked((global::KilnEngine.UI.Selectable.Transition)QnVm.GetArgLong(2));
+            obj.transition = QnVm.GetArgInteger<global::KilnEngine.UI.Selectable.Transition>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)
@@ -234,7 +217,7 @@ public static class W_Slider_KilnEngine_UI
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.UI.Slider.Direction), word0))
                 {
-                    obj.direction = unchecked((global::KilnEngine.UI.Slider.Direction)QnVm.GetLong(cell0));
+                    obj.direction = QnVm.GetInteger<global::KilnEngine.UI.Slider.Direction>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }

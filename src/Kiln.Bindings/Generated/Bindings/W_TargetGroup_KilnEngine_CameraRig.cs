@@ -90,7 +90,7 @@ public static class W_TargetGroup_KilnEngine_CameraRig
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.CameraRig.GroupPositionMode), word0))
                 {
-                    obj.positionMode = unchecked((global::KilnEngine.CameraRig.GroupPositionMode)QnVm.GetLong(cell0));
+                    obj.positionMode = QnVm.GetInteger<global::KilnEngine.CameraRig.GroupPositionMode>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }

@@ -231,7 +231,7 @@ public static class W_TextRenderer_KilnEngine_Rendering
         {
             QnVm.CheckFieldSetter(argc, "shadowCastingMode");
             global::KilnEngine.Rendering.TextRenderer obj = QnVm.TransObject<global::KilnEngine.Rendering.TextRenderer>(obj_id);
-            obj.shadowCastingMode = unchecked((global::KilnEngine.Rendering.ShadowCastingMode)QnVm.GetArgLong(2));
+            obj.shadowCastingMode = QnVm.GetArgInteger<global::KilnEngine.Rendering.ShadowCastingMode>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)

@@ -13,23 +13,6 @@ namespace toqn;
 /// <summary>Script class "Text" (328) over KilnEngine.UI.Text.</summary>
 public static class W_Text_KilnEngine_UI
 {
-    public static int ____new(short argc)
-    {
-        try
-        {
-            if (argc == 0)
-            {
-                QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.UI.Text()));
-                return ToQnCallResult.Pushed;
-            }
-            throw QnVm.ArgumentsMismatch("__new", 2, argc);
-        }
-        catch (System.Exception e)
-        {
-            return QnVm.BindingFailed(e);
-        }
-    }
-
     public static int __get_alignByGeometry(long obj_id, short argc)
     {
         try
@@ -246,7 +229,7 @@ public static class W_Text_KilnEngine_UI
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.UI.FontStyle), word0))
                 {
-                    obj.fontStyle = unchecked((global::KilnEngine.UI.FontStyle)QnVm.GetLong(cell0));
+                    obj.fontStyle = QnVm.GetInteger<global::KilnEngine.UI.FontStyle>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
@@ -330,7 +313,7 @@ public static class W_Text_KilnEngine_UI
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.UI.TextAnchor), word0))
                 {
-                    obj.alignment = unchecked((global::KilnEngine.UI.TextAnchor)QnVm.GetLong(cell0));
+                    obj.alignment = QnVm.GetInteger<global::KilnEngine.UI.TextAnchor>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
@@ -414,7 +397,7 @@ public static class W_Text_KilnEngine_UI
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.UI.HorizontalWrapMode), word0))
                 {
-                    obj.horizontalOverflow = unchecked((global::KilnEngine.UI.HorizontalWrapMode)QnVm.GetLong(cell0));
+                    obj.horizontalOverflow = QnVm.GetInteger<global::KilnEngine.UI.HorizontalWrapMode>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
@@ -456,7 +439,7 @@ public static class W_Text_KilnEngine_UI
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.UI.VerticalWrapMode), word0))
                 {
-                    obj.verticalOverflow = unchecked((global::KilnEngine.UI.VerticalWrapMode)QnVm.GetLong(cell0));
+                    obj.verticalOverflow = QnVm.GetInteger<global::KilnEngine.UI.VerticalWrapMode>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
@@ -1343,7 +1326,7 @@ public static class W_Text_KilnEngine_UI
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.UI.TextAnchor), word0))
                 {
-                    global::KilnEngine.Vector2 result = global::KilnEngine.UI.Text.GetTextAnchorPivot(unchecked((global::KilnEngine.UI.TextAnchor)QnVm.GetLong(cell0)));
+                    global::KilnEngine.Vector2 result = global::KilnEngine.UI.Text.GetTextAnchorPivot(QnVm.GetInteger<global::KilnEngine.UI.TextAnchor>(cell0));
                     QnVm.PushVector2(result);
                     return ToQnCallResult.Pushed;
                 }
@@ -2096,7 +2079,7 @@ public static class W_Text_KilnEngine_UI
                 long word3 = QnVm.GetTypeId(cell3);
                 if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(bool), word2) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TextScramble), word3))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<string, string, global::KilnEngine.Tweening.TextOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenText(obj, QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetBool(cell2), unchecked((global::KilnEngine.Tweening.TextScramble)QnVm.GetLong(cell3)));
+                    global::KilnEngine.Tweening.ValueTweener<string, string, global::KilnEngine.Tweening.TextOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenText(obj, QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetBool(cell2), QnVm.GetInteger<global::KilnEngine.Tweening.TextScramble>(cell3));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
@@ -2115,7 +2098,7 @@ public static class W_Text_KilnEngine_UI
                 long word4 = QnVm.GetTypeId(cell4);
                 if (QnVm.IsMatch(typeof(string), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(bool), word2) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TextScramble), word3) && QnVm.IsMatch(typeof(string), word4))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<string, string, global::KilnEngine.Tweening.TextOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenText(obj, QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetBool(cell2), unchecked((global::KilnEngine.Tweening.TextScramble)QnVm.GetLong(cell3)), QnVm.GetString(cell4));
+                    global::KilnEngine.Tweening.ValueTweener<string, string, global::KilnEngine.Tweening.TextOptions> result = global::KilnEngine.Tweening.UITweenShortcuts.TweenText(obj, QnVm.GetString(cell0), QnVm.GetFloat(cell1), QnVm.GetBool(cell2), QnVm.GetInteger<global::KilnEngine.Tweening.TextScramble>(cell3), QnVm.GetString(cell4));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }

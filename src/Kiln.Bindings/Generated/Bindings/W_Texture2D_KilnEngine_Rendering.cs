@@ -81,7 +81,7 @@ public static class W_Texture2D_KilnEngine_Rendering
                 long word5 = QnVm.GetTypeId(cell5);
                 if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(int), word1) && QnVm.IsMatch(typeof(byte), word2) && QnVm.IsMatch(typeof(byte), word3) && QnVm.IsMatch(typeof(byte), word4) && QnVm.IsMatch(typeof(byte), word5))
                 {
-                    obj.SetPixelRgba(QnVm.GetInt(cell0), QnVm.GetInt(cell1), unchecked((byte)QnVm.GetLong(cell2)), unchecked((byte)QnVm.GetLong(cell3)), unchecked((byte)QnVm.GetLong(cell4)), unchecked((byte)QnVm.GetLong(cell5)));
+                    obj.SetPixelRgba(QnVm.GetInt(cell0), QnVm.GetInt(cell1), QnVm.GetInteger<byte>(cell2), QnVm.GetInteger<byte>(cell3), QnVm.GetInteger<byte>(cell4), QnVm.GetInteger<byte>(cell5));
                     return ToQnCallResult.NothingPushed;
                 }
             }
@@ -241,7 +241,7 @@ public static class W_Texture2D_KilnEngine_Rendering
                 long word3 = QnVm.GetTypeId(cell3);
                 if (QnVm.IsMatch(typeof(byte), word0) && QnVm.IsMatch(typeof(byte), word1) && QnVm.IsMatch(typeof(byte), word2) && QnVm.IsMatch(typeof(byte), word3))
                 {
-                    obj.Fill(unchecked((byte)QnVm.GetLong(cell0)), unchecked((byte)QnVm.GetLong(cell1)), unchecked((byte)QnVm.GetLong(cell2)), unchecked((byte)QnVm.GetLong(cell3)));
+                    obj.Fill(QnVm.GetInteger<byte>(cell0), QnVm.GetInteger<byte>(cell1), QnVm.GetInteger<byte>(cell2), QnVm.GetInteger<byte>(cell3));
                     return ToQnCallResult.NothingPushed;
                 }
             }

@@ -119,7 +119,7 @@ public static class W_Texture_KilnEngine_Rendering
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.FilterMode), word0))
                 {
-                    obj.filterMode = unchecked((global::KilnEngine.Rendering.FilterMode)QnVm.GetLong(cell0));
+                    obj.filterMode = QnVm.GetInteger<global::KilnEngine.Rendering.FilterMode>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
@@ -161,7 +161,7 @@ public static class W_Texture_KilnEngine_Rendering
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.Rendering.TextureWrapMode), word0))
                 {
-                    obj.wrapMode = unchecked((global::KilnEngine.Rendering.TextureWrapMode)QnVm.GetLong(cell0));
+                    obj.wrapMode = QnVm.GetInteger<global::KilnEngine.Rendering.TextureWrapMode>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }

@@ -144,7 +144,7 @@ public static class W_Tile_KilnEngine_Tiles
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.TileColliderType), word0))
                 {
-                    obj.colliderType = unchecked((global::KilnEngine.TileColliderType)QnVm.GetLong(cell0));
+                    obj.colliderType = QnVm.GetInteger<global::KilnEngine.TileColliderType>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }

@@ -141,7 +141,7 @@ public static class W_TilemapRenderer_KilnEngine_Tiles
         {
             QnVm.CheckFieldSetter(argc, "shadowCastingMode");
             global::KilnEngine.Tiles.TilemapRenderer obj = QnVm.TransObject<global::KilnEngine.Tiles.TilemapRenderer>(obj_id);
-            obj.shadowCastingMode = unchecked((global::KilnEngine.Rendering.ShadowCastingMode)QnVm.GetArgLong(2));
+            obj.shadowCastingMode = QnVm.GetArgInteger<global::KilnEngine.Rendering.ShadowCastingMode>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)

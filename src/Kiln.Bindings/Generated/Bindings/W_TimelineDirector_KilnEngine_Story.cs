@@ -144,7 +144,7 @@ public static class W_TimelineDirector_KilnEngine_Story
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.Story.DirectorWrapMode), word0))
                 {
-                    obj.extrapolationMode = unchecked((global::KilnEngine.Story.DirectorWrapMode)QnVm.GetLong(cell0));
+                    obj.extrapolationMode = QnVm.GetInteger<global::KilnEngine.Story.DirectorWrapMode>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
@@ -186,7 +186,7 @@ public static class W_TimelineDirector_KilnEngine_Story
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.Story.DirectorUpdateMode), word0))
                 {
-                    obj.timeUpdateMode = unchecked((global::KilnEngine.Story.DirectorUpdateMode)QnVm.GetLong(cell0));
+                    obj.timeUpdateMode = QnVm.GetInteger<global::KilnEngine.Story.DirectorUpdateMode>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }

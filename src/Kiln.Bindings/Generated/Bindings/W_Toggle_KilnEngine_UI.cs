@@ -13,23 +13,6 @@ namespace toqn;
 /// <summary>Script class "Toggle" (331) over KilnEngine.UI.Toggle.</summary>
 public static class W_Toggle_KilnEngine_UI
 {
-    public static int ____new(short argc)
-    {
-        try
-        {
-            if (argc == 0)
-            {
-                QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.UI.Toggle()));
-                return ToQnCallResult.Pushed;
-            }
-            throw QnVm.ArgumentsMismatch("__new", 2, argc);
-        }
-        catch (System.Exception e)
-        {
-            return QnVm.BindingFailed(e);
-        }
-    }
-
     public static int __get_toggleTransition(long obj_id, short argc)
     {
         try
@@ -51,7 +34,7 @@ public static class W_Toggle_KilnEngine_UI
         {
             QnVm.CheckFieldSetter(argc, "toggleTransition");
             global::KilnEngine.UI.Toggle obj = QnVm.TransObject<global::KilnEngine.UI.Toggle>(obj_id);
-            obj.toggleTransition = unchecked((global::KilnEngine.UI.Toggle.ToggleTransition)QnVm.GetArgLong(2));
+            obj.toggleTransition = QnVm.GetArgInteger<global::KilnEngine.UI.Toggle.ToggleTransition>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)
@@ -141,7 +124,7 @@ public static class W_Toggle_KilnEngine_UI
         {
             QnVm.CheckFieldSetter(argc, "transition");
             global::KilnEngine.UI.Toggle obj = QnVm.TransObject<global::KilnEngine.UI.Toggle>(obj_id);
-            obj.transition = unchecked((global::KilnEngine.UI.Selectable.Transition)QnVm.GetArgLong(2));
+            obj.transition = QnVm.GetArgInteger<global::KilnEngine.UI.Selectable.Transition>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)

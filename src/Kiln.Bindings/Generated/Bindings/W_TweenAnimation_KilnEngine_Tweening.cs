@@ -51,7 +51,7 @@ public static class W_TweenAnimation_KilnEngine_Tweening
         {
             QnVm.CheckFieldSetter(argc, "animationType");
             global::KilnEngine.Tweening.TweenAnimation obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenAnimation>(obj_id);
-            obj.animationType = unchecked((global::KilnEngine.Tweening.TweenAnimationType)QnVm.GetArgLong(2));
+            obj.animationType = QnVm.GetArgInteger<global::KilnEngine.Tweening.TweenAnimationType>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)
@@ -171,7 +171,7 @@ public static class W_TweenAnimation_KilnEngine_Tweening
         {
             QnVm.CheckFieldSetter(argc, "easeType");
             global::KilnEngine.Tweening.TweenAnimation obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenAnimation>(obj_id);
-            obj.easeType = unchecked((global::KilnEngine.Tweening.Easing)QnVm.GetArgLong(2));
+            obj.easeType = QnVm.GetArgInteger<global::KilnEngine.Tweening.Easing>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)
@@ -231,7 +231,7 @@ public static class W_TweenAnimation_KilnEngine_Tweening
         {
             QnVm.CheckFieldSetter(argc, "loopType");
             global::KilnEngine.Tweening.TweenAnimation obj = QnVm.TransObject<global::KilnEngine.Tweening.TweenAnimation>(obj_id);
-            obj.loopType = unchecked((global::KilnEngine.Tweening.TweenLoop)QnVm.GetArgLong(2));
+            obj.loopType = QnVm.GetArgInteger<global::KilnEngine.Tweening.TweenLoop>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)

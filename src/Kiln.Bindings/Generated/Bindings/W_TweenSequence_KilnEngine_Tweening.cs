@@ -104,7 +104,7 @@ public static class W_TweenSequence_KilnEngine_Tweening
                 long word1 = QnVm.GetTypeId(cell1);
                 if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenLoop), word1))
                 {
-                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.SetLoops<global::KilnEngine.Tweening.TweenSequence>(obj, QnVm.GetInt(cell0), unchecked((global::KilnEngine.Tweening.TweenLoop)QnVm.GetLong(cell1)));
+                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.SetLoops<global::KilnEngine.Tweening.TweenSequence>(obj, QnVm.GetInt(cell0), QnVm.GetInteger<global::KilnEngine.Tweening.TweenLoop>(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
@@ -128,7 +128,7 @@ public static class W_TweenSequence_KilnEngine_Tweening
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.Easing), word0))
                 {
-                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.TweenSequence>(obj, unchecked((global::KilnEngine.Tweening.Easing)QnVm.GetLong(cell0)));
+                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.TweenSequence>(obj, QnVm.GetInteger<global::KilnEngine.Tweening.Easing>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
@@ -147,7 +147,7 @@ public static class W_TweenSequence_KilnEngine_Tweening
                 long word1 = QnVm.GetTypeId(cell1);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.Easing), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.TweenSequence>(obj, unchecked((global::KilnEngine.Tweening.Easing)QnVm.GetLong(cell0)), QnVm.GetFloat(cell1));
+                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.TweenSequence>(obj, QnVm.GetInteger<global::KilnEngine.Tweening.Easing>(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
@@ -162,7 +162,7 @@ public static class W_TweenSequence_KilnEngine_Tweening
                 long word2 = QnVm.GetTypeId(cell2);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.Easing), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.TweenSequence>(obj, unchecked((global::KilnEngine.Tweening.Easing)QnVm.GetLong(cell0)), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
+                    global::KilnEngine.Tweening.TweenSequence result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.TweenSequence>(obj, QnVm.GetInteger<global::KilnEngine.Tweening.Easing>(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }

@@ -215,7 +215,7 @@ public static class W_Tweener_KilnEngine_Tweening
                 long word1 = QnVm.GetTypeId(cell1);
                 if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenLoop), word1))
                 {
-                    global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.SetLoops<global::KilnEngine.Tweening.Tweener>(obj, QnVm.GetInt(cell0), unchecked((global::KilnEngine.Tweening.TweenLoop)QnVm.GetLong(cell1)));
+                    global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.SetLoops<global::KilnEngine.Tweening.Tweener>(obj, QnVm.GetInt(cell0), QnVm.GetInteger<global::KilnEngine.Tweening.TweenLoop>(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
@@ -239,7 +239,7 @@ public static class W_Tweener_KilnEngine_Tweening
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.Easing), word0))
                 {
-                    global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.Tweener>(obj, unchecked((global::KilnEngine.Tweening.Easing)QnVm.GetLong(cell0)));
+                    global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.Tweener>(obj, QnVm.GetInteger<global::KilnEngine.Tweening.Easing>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
@@ -258,7 +258,7 @@ public static class W_Tweener_KilnEngine_Tweening
                 long word1 = QnVm.GetTypeId(cell1);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.Easing), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.Tweener>(obj, unchecked((global::KilnEngine.Tweening.Easing)QnVm.GetLong(cell0)), QnVm.GetFloat(cell1));
+                    global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.Tweener>(obj, QnVm.GetInteger<global::KilnEngine.Tweening.Easing>(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
@@ -273,7 +273,7 @@ public static class W_Tweener_KilnEngine_Tweening
                 long word2 = QnVm.GetTypeId(cell2);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.Easing), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.Tweener>(obj, unchecked((global::KilnEngine.Tweening.Easing)QnVm.GetLong(cell0)), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
+                    global::KilnEngine.Tweening.Tweener result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.Tweener>(obj, QnVm.GetInteger<global::KilnEngine.Tweening.Easing>(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }

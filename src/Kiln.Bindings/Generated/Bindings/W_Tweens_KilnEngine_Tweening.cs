@@ -49,7 +49,7 @@ public static class W_Tweens_KilnEngine_Tweening
         try
         {
             QnVm.CheckFieldSetter(argc, "defaultEase");
-            global::KilnEngine.Tweening.Tweens.defaultEase = unchecked((global::KilnEngine.Tweening.Easing)QnVm.GetArgLong(1));
+            global::KilnEngine.Tweening.Tweens.defaultEase = QnVm.GetArgInteger<global::KilnEngine.Tweening.Easing>(1);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)
@@ -133,7 +133,7 @@ public static class W_Tweens_KilnEngine_Tweening
         try
         {
             QnVm.CheckFieldSetter(argc, "defaultLoopType");
-            global::KilnEngine.Tweening.Tweens.defaultLoopType = unchecked((global::KilnEngine.Tweening.TweenLoop)QnVm.GetArgLong(1));
+            global::KilnEngine.Tweening.Tweens.defaultLoopType = QnVm.GetArgInteger<global::KilnEngine.Tweening.TweenLoop>(1);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)

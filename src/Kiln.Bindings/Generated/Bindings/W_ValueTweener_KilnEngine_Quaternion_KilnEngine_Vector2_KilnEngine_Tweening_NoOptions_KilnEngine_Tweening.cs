@@ -265,7 +265,7 @@ public static class W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector2_Kiln
                 long word1 = QnVm.GetTypeId(cell1);
                 if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(global::KilnEngine.Tweening.TweenLoop), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector2, global::KilnEngine.Tweening.NoOptions> result = global::KilnEngine.Tweening.TweenSettings.SetLoops<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector2, global::KilnEngine.Tweening.NoOptions>>(obj, QnVm.GetInt(cell0), unchecked((global::KilnEngine.Tweening.TweenLoop)QnVm.GetLong(cell1)));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector2, global::KilnEngine.Tweening.NoOptions> result = global::KilnEngine.Tweening.TweenSettings.SetLoops<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector2, global::KilnEngine.Tweening.NoOptions>>(obj, QnVm.GetInt(cell0), QnVm.GetInteger<global::KilnEngine.Tweening.TweenLoop>(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
@@ -289,7 +289,7 @@ public static class W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector2_Kiln
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.Easing), word0))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector2, global::KilnEngine.Tweening.NoOptions> result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector2, global::KilnEngine.Tweening.NoOptions>>(obj, unchecked((global::KilnEngine.Tweening.Easing)QnVm.GetLong(cell0)));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector2, global::KilnEngine.Tweening.NoOptions> result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector2, global::KilnEngine.Tweening.NoOptions>>(obj, QnVm.GetInteger<global::KilnEngine.Tweening.Easing>(cell0));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
@@ -308,7 +308,7 @@ public static class W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector2_Kiln
                 long word1 = QnVm.GetTypeId(cell1);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.Easing), word0) && QnVm.IsMatch(typeof(float), word1))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector2, global::KilnEngine.Tweening.NoOptions> result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector2, global::KilnEngine.Tweening.NoOptions>>(obj, unchecked((global::KilnEngine.Tweening.Easing)QnVm.GetLong(cell0)), QnVm.GetFloat(cell1));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector2, global::KilnEngine.Tweening.NoOptions> result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector2, global::KilnEngine.Tweening.NoOptions>>(obj, QnVm.GetInteger<global::KilnEngine.Tweening.Easing>(cell0), QnVm.GetFloat(cell1));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }
@@ -323,7 +323,7 @@ public static class W_ValueTweener_KilnEngine_Quaternion_KilnEngine_Vector2_Kiln
                 long word2 = QnVm.GetTypeId(cell2);
                 if (QnVm.IsMatch(typeof(global::KilnEngine.Tweening.Easing), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2))
                 {
-                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector2, global::KilnEngine.Tweening.NoOptions> result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector2, global::KilnEngine.Tweening.NoOptions>>(obj, unchecked((global::KilnEngine.Tweening.Easing)QnVm.GetLong(cell0)), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
+                    global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector2, global::KilnEngine.Tweening.NoOptions> result = global::KilnEngine.Tweening.TweenSettings.SetEase<global::KilnEngine.Tweening.ValueTweener<global::KilnEngine.Quaternion, global::KilnEngine.Vector2, global::KilnEngine.Tweening.NoOptions>>(obj, QnVm.GetInteger<global::KilnEngine.Tweening.Easing>(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2));
                     QnVm.PushObject(result);
                     return ToQnCallResult.Pushed;
                 }

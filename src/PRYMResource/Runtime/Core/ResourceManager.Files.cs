@@ -1,3 +1,4 @@
+using Kiln.Util.Paths;
 using KilnEngine;
 
 namespace PRYMResource.Runtime;
@@ -24,7 +25,8 @@ public sealed partial class ResourceManager
     /// <summary>
     /// The file of a bundle to open: the writable copy, else the packed one, else null (logged). Whether the
     /// writable copy exists is asked once per path until the next shutdown. A path with a ".." piece would lead
-    /// out of the data folders and is refused.
+    /// out of the data folders and is refused; so is a file whose links lead out of them, or that is no regular
+    /// file (a pipe would block the frame).
     /// </summary>
     private static string? Locate(string path)
     {
@@ -38,16 +40,18 @@ public sealed partial class ResourceManager
         {
             m_CachedPersistFiles[full] = exists = WritableFolderHolds(full);
         }
-        if (exists)
+        string? found = exists ? full : PackedBundleFile(path);
+        if (found == null)
         {
-            return full;
+            Log.Error("bundle 【" + path + "】 not exist in streaming");
+            return null;
         }
-        if (PackedBundleFile(path) is { } packed)
+        if (!ConfinedPath.IsFileToRead(found, out string real, out string reason))
         {
-            return packed;
+            Log.Error("bundle 【" + path + "】 refused: " + reason);
+            return null;
         }
-        Log.Error("bundle 【" + path + "】 not exist in streaming");
-        return null;
+        return real;
     }
 
     /// <summary>Whether a piece of the path, between either kind of slash, is "..".</summary>

@@ -1,3 +1,4 @@
+using Kiln.Util.Paths;
 using KilnEngine;
 
 namespace PRYMResource.Runtime;
@@ -69,7 +70,7 @@ public sealed partial class ResourceManager
             return TryGetResolved(m_Asset2Bundle, asset, out int _);
         }
         string relative = GetBundlePath(GetAssetBundleName(asset));
-        return File.Exists(cachePath + "/" + relative) || PackedFileExists(relative);
+        return ConfinedPath.IsFileToRead(cachePath + "/" + relative, out _, out _) || PackedFileExists(relative);
     }
 
     /// <summary>The script files of a directory of the index, whatever the case the directory is given in.</summary>
@@ -91,7 +92,7 @@ public sealed partial class ResourceManager
         string writable = cachePath + "/" + ManifestFileName;
         if (File.Exists(writable))
         {
-            return (writable, File.ReadAllText(writable));
+            return (writable, File.ReadAllText(ConfinedPath.FileToRead(writable)));
         }
         if (PackedFiles.Exists(ManifestFileName))
         {

@@ -1,3 +1,4 @@
+using Kiln.Util.Paths;
 using KilnEngine;
 
 namespace PRYMResource.Runtime;
@@ -55,11 +56,21 @@ public sealed partial class ResourceManager
     private static int s_generation;
 
 #pragma warning disable IDE1006 // the name the scripts read and set
-    /// <summary>The root of the writable copies; the persistent data folder unless set.</summary>
+    /// <summary>
+    /// The root of the writable copies; the persistent data folder unless set. Scripts set it, so a folder that
+    /// does not lie inside the data folder or the packed folder (its links followed) is refused; null sets it back.
+    /// </summary>
     public static string cachePath
     {
         get => m_cachePath ??= App.persistentDataPath;
-        set => m_cachePath = value;
+        set
+        {
+            if (value != null)
+            {
+                ConfinedPath.FolderToRead(value);
+            }
+            m_cachePath = value;
+        }
     }
 #pragma warning restore IDE1006
 

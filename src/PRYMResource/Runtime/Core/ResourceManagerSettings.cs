@@ -1,3 +1,4 @@
+using Kiln.Util.Paths;
 using KilnEngine;
 
 namespace PRYMResource.Runtime;
@@ -70,7 +71,12 @@ public sealed class ResourceManagerSettings : SettingsAsset
         string writable = App.persistentDataPath + "/" + relative;
         if (File.Exists(writable))
         {
-            return AssetBundle.LoadFromFile(writable, 0, 0);
+            if (!ConfinedPath.IsFileToRead(writable, out string real, out string reason))
+            {
+                Log.Error("bundle 【" + relative + "】 refused: " + reason);
+                return null;
+            }
+            return AssetBundle.LoadFromFile(real, 0, 0);
         }
         if (PackedFiles.Exists(relative))
         {

@@ -54,12 +54,15 @@ public class RecycleHScrollRectEx : RecycleHorizontalScrollRectMulti, IQnRecycle
 
     public void SetSelectTypeCallback(QnFunction? func) => RecycleListParts.PoolOf(_prefabSourcePool, this).OnSelectTypeCallback = func;
 
-    /// <summary>Sets the size callback and makes the pool the list's size provider from now on.</summary>
+    /// <summary>
+    /// Sets the size callback and makes the pool the list's size provider from now on; nil clears it, and the list
+    /// measures its entries again.
+    /// </summary>
     public void SetCalcSizeCallback(QnFunction? func)
     {
         RecycleScrollRectQnSource pool = RecycleListParts.PoolOf(_prefabSourcePool, this);
         pool.OnCalcSizeCallback = func;
-        sizeProvider = pool;
+        sizeProvider = func is null ? null : pool;
     }
 
     protected override void OnCreated()

@@ -34,7 +34,8 @@ public sealed class TalkWindowBehaviour : TrackMixer
                 continue;
             }
             var clip = input.behaviour as TalkWindowBehaviour;
-            if (i != window.CurInput && window.IsFinished)
+            // A window that never showed a dialogue is as free as a finished one: its first clip starts.
+            if (i != window.CurInput && (window.IsFinished || !window.HasTalked))
             {
                 window.StartTalk(clip?.talks ?? []);
             }

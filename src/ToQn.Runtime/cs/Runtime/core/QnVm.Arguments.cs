@@ -23,13 +23,13 @@ public sealed partial class QnVm
 
     public static bool GetArgBool(short index) => qn_get_int(qn_argument(index)) == 1;
 
-    public static int GetArgInt(short index) => unchecked((int)qn_get_int(qn_argument(index)));
+    public static int GetArgInt(short index) => FitInt(qn_get_int(qn_argument(index)));
 
     public static long GetArgLong(short index) => qn_get_int(qn_argument(index));
 
-    public static uint GetArgUint(short index) => unchecked((uint)qn_get_int(qn_argument(index)));
+    public static uint GetArgUint(short index) => FitUint(qn_get_int(qn_argument(index)));
 
-    public static float GetArgFloat(short index) => (float)qn_get_real(qn_argument(index));
+    public static float GetArgFloat(short index) => FitFloat(qn_get_real(qn_argument(index)));
 
     public static double GetArgDouble(short index) => qn_get_real(qn_argument(index));
 
@@ -49,7 +49,7 @@ public sealed partial class QnVm
 
     public static T GetArgObject<T>(short index) => TransObject<T>(qn_get_kiln_object(GetArgPtr(index)));
 
-    public static int GetQnReturnInt() => unchecked((int)qn_get_int(qn_get_ret()));
+    public static int GetQnReturnInt() => FitInt(qn_get_int(qn_get_ret()));
 
     public static float GetQnReturnFloat() => (float)qn_get_real(qn_get_ret());
 

@@ -27,7 +27,7 @@ public sealed partial class QnVm
         for (long i = 0; i < size; i++)
         {
             qn_array_get(ptr, scratch, i);
-            items[i] = GetValue<T>(scratch);
+            items[i] = GetValue<T>(scratch, i);
         }
         return items;
     }

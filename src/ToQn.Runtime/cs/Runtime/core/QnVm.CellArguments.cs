@@ -16,16 +16,16 @@ public sealed partial class QnVm
     public static bool GetBool(nint cell) => qn_get_int(cell) == 1;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static int GetInt(nint cell) => unchecked((int)qn_get_int(cell));
+    public static int GetInt(nint cell) => FitInt(qn_get_int(cell));
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static long GetLong(nint cell) => qn_get_int(cell);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static uint GetUint(nint cell) => unchecked((uint)qn_get_int(cell));
+    public static uint GetUint(nint cell) => FitUint(qn_get_int(cell));
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static float GetFloat(nint cell) => (float)qn_get_real(cell);
+    public static float GetFloat(nint cell) => FitFloat(qn_get_real(cell));
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static double GetDouble(nint cell) => qn_get_real(cell);

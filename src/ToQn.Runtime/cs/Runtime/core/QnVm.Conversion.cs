@@ -36,50 +36,44 @@ public sealed partial class QnVm
         }
     }
 
-    /// <summary>The value of a cell as <typeparamref name="T"/>: narrow integers and enumerations cut to T's width.</summary>
-    public static T GetValue<T>(nint ptr)
+    /// <summary>
+    /// The value of a cell as <typeparamref name="T"/>. A number kind (every integer width, enumerations, both
+    /// floats, bool) takes only a script value of its kind that fits it; nil reads as its zero.
+    /// </summary>
+    public static T GetValue<T>(nint ptr) => GetValue<T>(ptr, -1);
+
+    /// <summary>
+    /// The value of a cell as <typeparamref name="T"/>; <paramref name="element"/> is the array index the cell came
+    /// from, or −1 for a single value. An element of a number kind must be a number of that kind: nil is refused there.
+    /// </summary>
+    static T GetValue<T>(nint ptr, long element)
     {
         Type type = typeof(T);
         if (type == typeof(int))
         {
-            return (T)(object)unchecked((int)qn_get_int(ptr));
+            return (T)(object)FitInt(IntegerOf(ptr, type, element));
         }
         if (type == typeof(float))
         {
-            return (T)(object)(float)qn_get_real(ptr);
+            return (T)(object)FitFloat(NumberOf(ptr, type, element));
         }
-        if (type == typeof(byte) || type == typeof(short) || type == typeof(ushort) || type == typeof(char)
-            || type == typeof(uint) || type == typeof(sbyte) || type.IsEnum)
+        if (type == typeof(double))
         {
-            return CutInteger<T>(qn_get_int(ptr));
+            return (T)(object)NumberOf(ptr, type, element);
         }
-        if ((type == typeof(ulong) || type == typeof(nint) || type == typeof(nuint))
-            && qn_get_type(ptr) == (long)ToQnValueType.INTEGER)
+        if (type == typeof(long) || type == typeof(byte) || type == typeof(short) || type == typeof(ushort) || type == typeof(char)
+            || type == typeof(uint) || type == typeof(sbyte) || type == typeof(ulong) || type == typeof(nint) || type == typeof(nuint) || type.IsEnum)
         {
-            // These widths leave the host as script integers, so they come back as integers too.
-            return CutInteger<T>(qn_get_int(ptr));
+            return FitInteger<T>(IntegerOf(ptr, type, element));
+        }
+        if (type == typeof(bool))
+        {
+            long word = qn_get_type(ptr);
+            return word == (long)ToQnValueType.BOOL ? (T)(object)(qn_get_int(ptr) == 1)
+                : IsNothing(word) && element < 0 ? default!
+                : throw WrongKind(word, type, element);
         }
         return (T)GetValue(ptr)!;
-    }
-
-    static T CutInteger<T>(long value)
-    {
-        Type type = typeof(T).IsEnum ? Enum.GetUnderlyingType(typeof(T)) : typeof(T);
-        object cut = unchecked(Type.GetTypeCode(type) switch
-        {
-            TypeCode.Byte => (object)(byte)value,
-            TypeCode.SByte => (sbyte)value,
-            TypeCode.Int16 => (short)value,
-            TypeCode.UInt16 => (ushort)value,
-            TypeCode.Char => (char)value,
-            TypeCode.Int32 => (int)value,
-            TypeCode.UInt32 => (uint)value,
-            TypeCode.UInt64 => (ulong)value,
-            _ when type == typeof(nint) => (nint)value,
-            _ when type == typeof(nuint) => (nuint)value,
-            _ => value,
-        });
-        return typeof(T).IsEnum ? (T)Enum.ToObject(typeof(T), cut) : (T)cut;
     }
 
     /// <summary>A value struct read from its components; null for a word that names none the host converts.</summary>

@@ -1,4 +1,5 @@
 using System.Reflection;
+using KilnEngine.Scripting;
 
 namespace toqn.runtime;
 
@@ -25,16 +26,23 @@ public sealed partial class QnVm
     /// <summary>
     /// A type of an allowed module, and only of allowed modules: an array's element and a generic type's arguments
     /// must be reachable too, so that an allowed generic cannot carry a type of any other module into the scripts.
+    /// The deny table that keeps the bindings off the file system, processes and the like holds here as well.
     /// </summary>
-    static bool IsReflectable(Type type)
+    static bool IsReflectable(Type type) => IsInAllowedModules(type) && DenyTable.Default.Allows(type);
+
+    static bool IsInAllowedModules(Type type)
     {
         if (type.HasElementType)
         {
-            return IsReflectable(type.GetElementType()!);
+            return IsInAllowedModules(type.GetElementType()!);
         }
         return IsReflectable(type.Assembly)
-            && (!type.IsConstructedGenericType || type.GetGenericArguments().All(IsReflectable));
+            && (!type.IsConstructedGenericType || type.GetGenericArguments().All(IsInAllowedModules));
     }
+
+    /// <summary>A constructor or method an allowed module declares and the deny table leaves open.</summary>
+    static bool IsReflectable(MethodBase member) =>
+        member.DeclaringType is { } owner && IsReflectable(owner) && DenyTable.Default.Allows(member);
 
     /// <summary>Names of the type lookup: plain full names only, since a generic or assembly-qualified name can load code.</summary>
     static bool IsPlainTypeName(string name) => name.IndexOfAny(['[', ']', ',', '*', '&']) < 0;

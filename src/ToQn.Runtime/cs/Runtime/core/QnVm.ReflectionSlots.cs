@@ -17,8 +17,11 @@ public sealed partial class QnVm
             throw new ToQnRuntimeException("Can not find type " + type.FullName);
         }
         object?[] values = ReflectArguments(2, argn);
-        ConstructorInfo constructor = type.GetConstructor(ArgumentTypes(values))
-            ?? throw new ToQnRuntimeException(".ctor not exist in " + type.FullName);
+        ConstructorInfo? constructor = type.GetConstructor(ArgumentTypes(values));
+        if (constructor == null || !IsReflectable(constructor))
+        {
+            throw new ToQnRuntimeException(".ctor not exist in " + type.FullName);
+        }
         PushValue(constructor.Invoke(values));
         return 1;
     });
@@ -59,7 +62,8 @@ public sealed partial class QnVm
     /// Static slot 3: calls a public method by reflection. Arguments: a flag (1 for a static method of a type
     /// object, else an instance method of the object), the type object or object, the method name, then the
     /// method's arguments. Only methods the allowed modules declare are called: an inherited one of the base
-    /// library (the run-time type query, a callback's invocation) is answered as missing.
+    /// library (the run-time type query, a callback's invocation) is answered as missing, and so is one the deny
+    /// table refuses (a file, process or download helper of the host's own).
     /// </summary>
     public static int ReflectCall(short argn) => RunRuntimeSlot(() =>
     {
@@ -72,7 +76,7 @@ public sealed partial class QnVm
         MethodInfo? method = IsReflectable(searched) && name != null
             ? searched.GetMethod(name, BindingFlags.Public | (isStatic ? BindingFlags.Static : BindingFlags.Instance), null, ArgumentTypes(values), null)
             : null;
-        if (method == null || !IsReflectable(method.DeclaringType!))
+        if (method == null || !IsReflectable(method))
         {
             throw new ToQnRuntimeException(name + " not exist in " + searched.FullName);
         }

@@ -17,9 +17,14 @@ public sealed partial class QnVm
     /// </summary>
     public static T GetArgRef<T>(short index)
     {
-        T value = GetValue<T>(qn_get_ref_val_ptr(qn_argument(index)));
-        qn_pop_stack(1);
-        return value;
+        try
+        {
+            return GetValue<T>(qn_get_ref_val_ptr(qn_argument(index)));
+        }
+        finally
+        {
+            qn_pop_stack(1);
+        }
     }
 
     /// <summary>Stores the value pushed last into the out or ref argument <paramref name="index"/>.</summary>

@@ -45,14 +45,14 @@ public sealed partial class QnVm
     {
         long x = 0, y = 0;
         qn_get_vector2_int(cell, &x, &y);
-        return new Vector2Int(unchecked((int)x), unchecked((int)y));
+        return new Vector2Int(FitInt(x), FitInt(y));
     }
 
     public static unsafe Vector3Int GetVector3Int(nint cell)
     {
         long x = 0, y = 0, z = 0;
         qn_get_vector3_int(cell, &x, &y, &z);
-        return new Vector3Int(unchecked((int)x), unchecked((int)y), unchecked((int)z));
+        return new Vector3Int(FitInt(x), FitInt(y), FitInt(z));
     }
 
     public static Vector2 GetArgVector2(short index) => GetVector2(qn_argument(index));

@@ -58,8 +58,9 @@ public class UIOutline_PRYM : BaseMeshEffect
     {
         if (graphic is not { } g) return;
         m_uvRatio = CurrentRatio(g) ?? m_uvRatio;
-        // Before the effect has its material the element draws with a shared one, which these values must not reach.
-        if (m_Mat is not null && g.material is { } material)
+        // Only the effect's own material takes these values: the element may draw with a shared one (before the effect
+        // made its material, without a shader) or with one a script gave it.
+        if (m_Mat is { } material)
         {
             material.SetVector("_MainTexRatio", m_uvRatio);
             material.SetColor("_OutlineColorInside", OutlineColor1);
@@ -82,9 +83,9 @@ public class UIOutline_PRYM : BaseMeshEffect
     private void OnUpdate()
     {
         if (!m_RatioDirty) return;
-        if (graphic is { } g)
+        if (graphic is { } g && m_Mat is not null)
         {
-            g.material?.SetVector("_MainTexRatio", m_uvRatio);
+            m_Mat.SetVector("_MainTexRatio", m_uvRatio);
             g.SetMaterialDirty();
         }
         m_RatioDirty = false;

@@ -208,7 +208,7 @@ public static class W_CountDown
                 long word2 = QnVm.GetTypeId(cell2);
                 if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(global::CountDown.CountMode), word2))
                 {
-                    obj.SetTime(QnVm.GetFloat(cell0), QnVm.GetFloat(cell1), unchecked((global::CountDown.CountMode)QnVm.GetLong(cell2)));
+                    obj.SetTime(QnVm.GetFloat(cell0), QnVm.GetFloat(cell1), QnVm.GetInteger<global::CountDown.CountMode>(cell2));
                     return ToQnCallResult.NothingPushed;
                 }
             }

@@ -141,7 +141,7 @@ public static class W_FOWRadiusRevealer_PRYM_FogOfWar
         {
             QnVm.CheckFieldSetter(argc, "mode");
             global::PRYM.FogOfWar.FOWRadiusRevealer obj = QnVm.TransObject<global::PRYM.FogOfWar.FOWRadiusRevealer>(obj_id);
-            obj.mode = unchecked((global::PRYM.FogOfWar.FOWRadiusRevealer.CoordMode)QnVm.GetArgLong(2));
+            obj.mode = QnVm.GetArgInteger<global::PRYM.FogOfWar.FOWRadiusRevealer.CoordMode>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)

@@ -171,7 +171,7 @@ public static class W_FOWSystem_PRYM_FogOfWar
         {
             QnVm.CheckFieldSetter(argc, "textureFilterMode");
             global::PRYM.FogOfWar.FOWSystem obj = QnVm.TransObject<global::PRYM.FogOfWar.FOWSystem>(obj_id);
-            obj.textureFilterMode = unchecked((global::KilnEngine.Rendering.FilterMode)QnVm.GetArgLong(2));
+            obj.textureFilterMode = QnVm.GetArgInteger<global::KilnEngine.Rendering.FilterMode>(2);
             return ToQnCallResult.NothingPushed;
         }
         catch (System.Exception e)

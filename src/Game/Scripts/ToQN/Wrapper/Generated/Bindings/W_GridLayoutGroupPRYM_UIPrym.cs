@@ -60,7 +60,7 @@ public static class W_GridLayoutGroupPRYM_UIPrym
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::UIPrym.GridLayoutGroupPRYM.Corner), word0))
                 {
-                    obj.startCorner = unchecked((global::UIPrym.GridLayoutGroupPRYM.Corner)QnVm.GetLong(cell0));
+                    obj.startCorner = QnVm.GetInteger<global::UIPrym.GridLayoutGroupPRYM.Corner>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
@@ -102,7 +102,7 @@ public static class W_GridLayoutGroupPRYM_UIPrym
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::UIPrym.GridLayoutGroupPRYM.Axis), word0))
                 {
-                    obj.startAxis = unchecked((global::UIPrym.GridLayoutGroupPRYM.Axis)QnVm.GetLong(cell0));
+                    obj.startAxis = QnVm.GetInteger<global::UIPrym.GridLayoutGroupPRYM.Axis>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }
@@ -312,7 +312,7 @@ public static class W_GridLayoutGroupPRYM_UIPrym
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::UIPrym.GridLayoutGroupPRYM.Constraint), word0))
                 {
-                    obj.constraint = unchecked((global::UIPrym.GridLayoutGroupPRYM.Constraint)QnVm.GetLong(cell0));
+                    obj.constraint = QnVm.GetInteger<global::UIPrym.GridLayoutGroupPRYM.Constraint>(cell0);
                     return ToQnCallResult.NothingPushed;
                 }
             }

@@ -197,7 +197,7 @@ public static class W_Scenario_ScenarioEvent
                 long word1 = QnVm.GetTypeId(cell1);
                 if (QnVm.IsMatch(typeof(int), word0) && QnVm.IsMatch(typeof(global::KilnEngine.UI.SignalCallState), word1))
                 {
-                    obj.SetPersistentListenerState(QnVm.GetInt(cell0), unchecked((global::KilnEngine.UI.SignalCallState)QnVm.GetLong(cell1)));
+                    obj.SetPersistentListenerState(QnVm.GetInt(cell0), QnVm.GetInteger<global::KilnEngine.UI.SignalCallState>(cell1));
                     return ToQnCallResult.NothingPushed;
                 }
             }

@@ -461,7 +461,7 @@ public static class W_VasketSdk
                 long word0 = QnVm.GetTypeId(cell0);
                 if (QnVm.IsMatch(typeof(global::PropEnum), word0))
                 {
-                    string result = obj.GetProperties(unchecked((global::PropEnum)QnVm.GetLong(cell0)));
+                    string result = obj.GetProperties(QnVm.GetInteger<global::PropEnum>(cell0));
                     QnVm.PushString(result);
                     return ToQnCallResult.Pushed;
                 }

@@ -1,12 +1,13 @@
 using System.Reflection;
 
-namespace Kiln.BindGen.Surface;
+namespace KilnEngine.Scripting;
 
 /// <summary>
-/// The host types and members scripts never reach (<c>DeniedSurface.txt</c>): namespaces, single types and
-/// named members, each with the reason the generator reports. A member is denied when its declaring type is
-/// (unless an allow rule keeps it), when a rule names it on its type or an ancestor, or when any type of its
-/// signature is.
+/// The host types and members scripts never reach (<c>DeniedSurface.txt</c>), whichever way they would reach
+/// them: the bindings the generator writes, the runtime's reflective creation, type lookup and call, and calls by
+/// name (persistent listeners, messages, delayed calls). Namespaces, single types and named members, each with the
+/// reason a refusal reports. A member is denied when its declaring type is (unless an allow rule keeps it), when a
+/// rule names it on its type or an ancestor, or when any type of its signature is.
 /// </summary>
 public sealed class DenyTable
 {
@@ -19,7 +20,14 @@ public sealed class DenyTable
     {
     }
 
+    /// <summary>The one table every way into host code applies.</summary>
     public static DenyTable Default { get; } = Parse(ReadDefault());
+
+    /// <summary>Whether scripts may reach the type (its array elements and generic arguments included).</summary>
+    public bool Allows(Type type) => Reason(type) == null;
+
+    /// <summary>Whether scripts may reach the member.</summary>
+    public bool Allows(MemberInfo member) => Reason(member) == null;
 
     public static DenyTable Parse(string text)
     {
@@ -136,7 +144,7 @@ public sealed class DenyTable
     static string ReadDefault()
     {
         using Stream stream = typeof(DenyTable).Assembly.GetManifestResourceStream("DeniedSurface.txt")
-            ?? throw new InvalidOperationException("the deny table is not built into the generator");
+            ?? throw new InvalidOperationException("the deny table is not built into the engine");
         using var reader = new StreamReader(stream);
         return reader.ReadToEnd();
     }

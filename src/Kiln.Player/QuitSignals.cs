@@ -1,0 +1,87 @@
+using System.Runtime.InteropServices;
+
+namespace Kiln.Player;
+
+/// <summary>
+/// The terminal's and the service manager's requests to stop: SIGINT (Ctrl+C), SIGTERM and SIGHUP (the terminal
+/// closed). The first one asks the frame loop to quit once its frame ends, as the window's close button does (the
+/// quit callbacks run, the game keeps what it keeps), and the player then exits with 128 plus the signal's number,
+/// as shells expect. A second one, or a quit still not finished after its grace time, ends the process at once.
+/// </summary>
+internal sealed class QuitSignals : IDisposable
+{
+    /// <summary>How long the quit may take before the process is ended without it (a frame stuck in native code).</summary>
+    public static readonly TimeSpan DefaultGrace = TimeSpan.FromSeconds(5);
+
+    private readonly CancellationTokenSource _received = new();
+    private readonly Action<int> _endNow;
+    private readonly TextWriter _log;
+    private readonly TimeSpan _grace;
+    private readonly List<PosixSignalRegistration> _registrations = [];
+    private int _exitCode;
+
+    /// <param name="endNow">Ends the process at once with the given code.</param>
+    public QuitSignals(TextWriter log, Action<int> endNow, TimeSpan grace)
+    {
+        _log = log;
+        _endNow = endNow;
+        _grace = grace;
+    }
+
+    /// <summary>Cancelled when the first signal arrives.</summary>
+    public CancellationToken Received => _received.Token;
+
+    /// <summary>128 plus the first signal's number once one arrived; null before.</summary>
+    public int? ExitCode => Volatile.Read(ref _exitCode) is var code and > 0 ? code : null;
+
+    /// <summary>Catches the three signals for this process.</summary>
+    public static QuitSignals Listen(TextWriter log)
+    {
+        var signals = new QuitSignals(log, code => Environment.Exit(code), DefaultGrace);
+        foreach (PosixSignal signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
+        {
+            signals._registrations.Add(PosixSignalRegistration.Create(signal, signals.Handle));
+        }
+        return signals;
+    }
+
+    /// <summary>128 plus the signal's number, as a shell reports a process a signal ended.</summary>
+    public static int ExitCodeOf(PosixSignal signal) => signal switch
+    {
+        PosixSignal.SIGHUP => 129,
+        PosixSignal.SIGINT => 130,
+        PosixSignal.SIGTERM => 143,
+        _ => throw new ArgumentOutOfRangeException(nameof(signal), signal, "not a quit signal"),
+    };
+
+    /// <summary>Runs on a thread of the runtime's, never the main thread: it only records and wakes.</summary>
+    internal void Handle(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        int code = ExitCodeOf(context.Signal);
+        if (Interlocked.CompareExchange(ref _exitCode, code, 0) != 0)
+        {
+            _log.WriteLine($"kiln-player: {context.Signal} again, ending at once");
+            _endNow(code);
+            return;
+        }
+        _log.WriteLine($"kiln-player: {context.Signal}, quitting at the end of the frame");
+        _received.Cancel();
+        new Thread(() =>
+        {
+            Thread.Sleep(_grace);
+            _log.WriteLine($"kiln-player: the quit did not finish within {_grace.TotalSeconds:0.###} s, ending at once");
+            _endNow(code);
+        })
+        { IsBackground = true, Name = "quit watchdog" }.Start();
+    }
+
+    public void Dispose()
+    {
+        foreach (PosixSignalRegistration registration in _registrations)
+        {
+            registration.Dispose();
+        }
+        _registrations.Clear();
+    }
+}

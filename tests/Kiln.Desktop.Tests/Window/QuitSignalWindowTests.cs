@@ -1,0 +1,53 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Kiln.Tests.Shared;
+
+namespace Kiln.Desktop.Tests.Window;
+
+/// <summary>
+/// The player in a window, as the README runs it (its own remote side, the boot, Ember Vale), quit by Ctrl+C in the
+/// terminal while the hero is on the map: it quits as the close button does, so the game keeps the hero's place.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class QuitSignalWindowTests
+{
+    private const uint Return = 0xff0d;
+    private const int SigInt = 2;
+
+    [DisplayFact]
+    public void Ctrl_C_on_the_map_quits_as_the_close_button_does_and_the_hero_s_place_is_kept()
+    {
+        Display.Require();
+        string data = Path.Combine(Path.GetTempPath(), $"kiln-quit-signal-{Guid.NewGuid():N}");
+        using var pointer = new XPointer();
+        var player = PlayerProcess.Start("--data", data);
+        try
+        {
+            player.WaitForLine(l => l.StartsWith("vale: title shown", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
+            // The title has drawn, so the window stands where it stays; the keys go to the window under the pointer.
+            var (left, top) = pointer.PlaceOf(player.Id, TimeSpan.FromSeconds(30), () => !player.HasExited);
+            pointer.MoveTo(left + 480, top + 100);
+            pointer.TapKey(Return, TimeSpan.FromMilliseconds(150));
+            player.WaitForLine(l => l.StartsWith("vale: the map is ready", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
+
+            var clock = Stopwatch.StartNew();
+            player.Signal(SigInt);
+            var (code, output) = player.Finish();
+            clock.Stop();
+
+            Assert.True(code == 130, $"kiln-player exited with {code}:\n{output}");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"the quit took {clock.Elapsed.TotalMilliseconds:0} ms");
+            Assert.Contains("kiln-player: SIGINT, quitting at the end of the frame", output, StringComparison.Ordinal);
+            using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
+            string kept = prefs.RootElement.GetRawText();
+            Assert.Contains("vale.hero.x", kept, StringComparison.Ordinal);
+            Assert.Contains("vale.hero.y", kept, StringComparison.Ordinal);
+        }
+        finally
+        {
+            player.Stop();
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+    }
+
+}
