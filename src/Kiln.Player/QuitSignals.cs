@@ -6,18 +6,28 @@ namespace Kiln.Player;
 /// The terminal's and the service manager's requests to stop: SIGINT (Ctrl+C), SIGTERM and SIGHUP (the terminal
 /// closed). The first one asks the frame loop to quit once its frame ends, as the window's close button does (the
 /// quit callbacks run, the game keeps what it keeps), and the player then exits with 128 plus the signal's number,
-/// as shells expect. A second one, or a quit still not finished after its grace time, ends the process at once.
+/// as shells expect. A second one (not the first delivered twice), or a quit still not finished after its grace
+/// time, ends the process at once.
 /// </summary>
 internal sealed class QuitSignals : IDisposable
 {
     /// <summary>How long the quit may take before the process is ended without it (a frame stuck in native code).</summary>
     public static readonly TimeSpan DefaultGrace = TimeSpan.FromSeconds(5);
 
+    /// <summary>
+    /// A signal this soon after the first is the same request arriving twice, not a second one: a launcher such as
+    /// <c>dotnet run</c> passes on the signal its process group already got.
+    /// </summary>
+    public static readonly TimeSpan SameRequest = TimeSpan.FromMilliseconds(250);
+
+    private readonly System.Diagnostics.Stopwatch _sinceFirst = new();
+
     private readonly CancellationTokenSource _received = new();
     private readonly Action<int> _endNow;
     private readonly TextWriter _log;
     private readonly TimeSpan _grace;
     private readonly List<PosixSignalRegistration> _registrations = [];
+    private Thread? _listening;
     private int _exitCode;
 
     /// <param name="endNow">Ends the process at once with the given code.</param>
@@ -34,14 +44,22 @@ internal sealed class QuitSignals : IDisposable
     /// <summary>128 plus the first signal's number once one arrived; null before.</summary>
     public int? ExitCode => Volatile.Read(ref _exitCode) is var code and > 0 ? code : null;
 
-    /// <summary>Catches the three signals for this process.</summary>
+    /// <summary>
+    /// Catches the three signals for this process. The handlers are set up on a thread of their own (a few
+    /// milliseconds of the start); until they are, a signal ends the process as it would any program.
+    /// </summary>
     public static QuitSignals Listen(TextWriter log)
     {
         var signals = new QuitSignals(log, code => Environment.Exit(code), DefaultGrace);
-        foreach (PosixSignal signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
+        signals._listening = new Thread(() =>
         {
-            signals._registrations.Add(PosixSignalRegistration.Create(signal, signals.Handle));
-        }
+            foreach (PosixSignal signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
+            {
+                signals._registrations.Add(PosixSignalRegistration.Create(signal, signals.Handle));
+            }
+        })
+        { IsBackground = true, Name = "quit signals" };
+        signals._listening.Start();
         return signals;
     }
 
@@ -61,10 +79,15 @@ internal sealed class QuitSignals : IDisposable
         int code = ExitCodeOf(context.Signal);
         if (Interlocked.CompareExchange(ref _exitCode, code, 0) != 0)
         {
+            if (_sinceFirst.Elapsed < SameRequest)
+            {
+                return;
+            }
             _log.WriteLine($"kiln-player: {context.Signal} again, ending at once");
             _endNow(code);
             return;
         }
+        _sinceFirst.Start();
         _log.WriteLine($"kiln-player: {context.Signal}, quitting at the end of the frame");
         _received.Cancel();
         new Thread(() =>
@@ -78,6 +101,7 @@ internal sealed class QuitSignals : IDisposable
 
     public void Dispose()
     {
+        _listening?.Join();
         foreach (PosixSignalRegistration registration in _registrations)
         {
             registration.Dispose();

@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Text.Json;
 using Kiln.DevServer;
 using KilnEngine;
@@ -12,42 +14,67 @@ internal static class ServedRemoteSide
 {
     private static readonly string[] TextExtensions = [".dis", ".json", ".txt"];
 
-    /// <summary>The running server, logging each request it answers; disposing it stops it.</summary>
-    public static DevServerHost Start(string folder, string packedFolder)
+    /// <summary>
+    /// The server, logging each request it answers; disposing it stops it. Nothing of it is done on the calling
+    /// thread: its port is bound on another (the process's first socket costs the socket layer's set-up, more
+    /// than a frame), and the boot's first look at its remote address waits for that; the web host is built and
+    /// started after the first frame (<see cref="BackgroundServer"/>), and the boot's first request waits for it.
+    /// </summary>
+    public static IDisposable Start(string folder, string packedFolder)
     {
         Uri? packedUrl = PackedRemoteUrl(packedFolder);
-        var server = new DevServerHost(folder);
-        StartOnPackedPort(server, packedUrl);
+        Task<Socket> binding = Task.Run(() =>
+        {
+            Socket socket = BindPackedPort(packedUrl);
+            Log.Info($"kiln-player: remote side {folder} on {BaseUrl(socket)}");
+            return socket;
+        });
         if (packedUrl != null)
         {
-            string packedServer = packedUrl.GetLeftPart(UriPartial.Authority);
-            PointTextsAt(server, folder, packedServer);
-            LocalRemoteSide.PointRemoteUrlAt(server.BaseUrl + packedUrl.PathAndQuery);
+            LocalRemoteSide.PointRemoteUrlAt(new Lazy<string?>(() => binding.Wait(Timeout.Infinite) && binding.IsCompletedSuccessfully ? BaseUrl(binding.Result) + packedUrl.PathAndQuery : null));
         }
-        server.Requests.Answered += record => Log.Info($"kiln-player: remote side: {record}");
-        Log.Info($"kiln-player: remote side {folder} on {server.BaseUrl}");
-        return server;
+        return new BackgroundServer(binding, listening =>
+        {
+            var server = new DevServerHost(folder);
+            server.Requests.Answered += record => Log.Info($"kiln-player: remote side: {record}");
+            if (packedUrl != null)
+            {
+                // Before the server answers anything.
+                PointTextsAt(server, folder, packedUrl.GetLeftPart(UriPartial.Authority), BaseUrl(listening));
+            }
+            try
+            {
+                server.Start(listening);
+            }
+            catch
+            {
+                listening.Dispose();
+                throw;
+            }
+            return server;
+        });
     }
+
+    private static string BaseUrl(Socket listening) => $"http://127.0.0.1:{((IPEndPoint)listening.LocalEndPoint!).Port}";
 
     /// <summary>
     /// Binds the port the packed configuration names when it is free, so the URLs the boot records (its hotfix
     /// record) stay the same from one run to the next; any free port otherwise.
     /// </summary>
-    private static void StartOnPackedPort(DevServerHost server, Uri? packedUrl)
+    private static Socket BindPackedPort(Uri? packedUrl)
     {
         if (packedUrl is { IsLoopback: true, IsDefaultPort: false })
         {
             try
             {
-                server.Start(packedUrl.Port);
-                return;
+                return LoopbackListener.Bind(packedUrl.Port);
             }
             catch (IOException)
             {
                 // Taken (another player, a standalone server): the run gets a port of its own.
             }
         }
-        server.Start();
+        return LoopbackListener.Bind(0);
     }
 
     /// <summary>The packed client configuration's first remote configuration URL, when it names one.</summary>
@@ -81,7 +108,7 @@ internal static class ServedRemoteSide
     }
 
     /// <summary>Serves the remote texts with every mention of the packed server replaced by this one.</summary>
-    private static void PointTextsAt(DevServerHost server, string folder, string packedServer)
+    private static void PointTextsAt(DevServerHost server, string folder, string packedServer, string baseUrl)
     {
         foreach (string file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
         {
@@ -93,7 +120,7 @@ internal static class ServedRemoteSide
             if (text.Contains(packedServer, StringComparison.Ordinal))
             {
                 string path = "/" + Path.GetRelativePath(folder, file).Replace('\\', '/');
-                server.Content.Put(path, text.Replace(packedServer, server.BaseUrl, StringComparison.Ordinal));
+                server.Content.Put(path, text.Replace(packedServer, baseUrl, StringComparison.Ordinal));
             }
         }
     }
