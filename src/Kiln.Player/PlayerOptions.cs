@@ -1,4 +1,4 @@
-using System.Globalization;
+using System.CommandLine;
 
 namespace Kiln.Player;
 
@@ -24,101 +24,24 @@ internal sealed record PlayerOptions(bool Headless, int Frames, string? PackedPa
     /// <summary>Frames the window runs before closing; 0 runs until the window is closed.</summary>
     public int WindowFrames => FramesGiven || ScreenshotPath != null ? Frames : 0;
 
-    /// <summary>The options, or null with an error message.</summary>
+    /// <summary>The options, or null with the first problem's reason.</summary>
     public static PlayerOptions? Parse(string[] args, out string error)
     {
-        var options = new PlayerOptions(false, DefaultFrames, null, null);
-        error = "";
-        for (var i = 0; i < args.Length; i++)
+        var line = new PlayerCommandLine();
+        ParseResult result = line.Command.Parse(args);
+        error = result.Errors.Count > 0 ? result.Errors[0].Message : "";
+        return result.Errors.Count > 0 ? null : From(line, result);
+    }
+
+    /// <summary>The options of a command line that parsed without errors.</summary>
+    public static PlayerOptions From(PlayerCommandLine line, ParseResult result)
+    {
+        int? frames = result.GetValue(line.Frames);
+        int? deadline = result.GetValue(line.ScriptDeadline);
+        return new PlayerOptions(result.GetValue(line.Headless), frames ?? DefaultFrames, result.GetValue(line.Packed), result.GetValue(line.Data),
+            result.GetValue(line.Screenshot), frames is not null, result.GetValue(line.Scene), result.GetValue(line.Remote), result.GetValue(line.Offline))
         {
-            var arg = args[i];
-            string? Next() => i + 1 < args.Length ? args[++i] : null;
-            switch (arg)
-            {
-                case "--headless":
-                    options = options with { Headless = true };
-                    break;
-                case "--frames":
-                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
-                    {
-                        error = "--frames needs a positive whole number";
-                        return null;
-                    }
-
-                    options = options with { Frames = frames, FramesGiven = true };
-                    break;
-                case "--packed":
-                    options = options with { PackedPath = Next() ?? "" };
-                    break;
-                case "--data":
-                    options = options with { DataPath = Next() ?? "" };
-                    break;
-                case "--scene":
-                    var scene = Next();
-                    if (scene == null || !KilnEngine.Scenes.SceneBuildList.IsValidName(scene))
-                    {
-                        error = "--scene needs a scene name (letters, digits, '_', '-', '.')";
-                        return null;
-                    }
-
-                    options = options with { SceneName = scene };
-                    break;
-                case "--script-deadline":
-                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var ms))
-                    {
-                        error = "--script-deadline needs milliseconds (0: no limit)";
-                        return null;
-                    }
-
-                    options = options with { ScriptDeadline = ms == 0 ? null : TimeSpan.FromMilliseconds(ms) };
-                    break;
-                case "--remote":
-                    var remote = Next();
-                    if (remote == null || !Uri.TryCreate(remote, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-                    {
-                        error = "--remote needs the http or https URL of a remote configuration";
-                        return null;
-                    }
-
-                    options = options with { RemoteUrl = remote };
-                    break;
-                case "--offline":
-                    options = options with { Offline = true };
-                    break;
-                case "--screenshot":
-                    var screenshot = Next();
-                    if (screenshot == null || !screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-                    {
-                        error = "--screenshot needs a file name ending in .png";
-                        return null;
-                    }
-
-                    options = options with { ScreenshotPath = screenshot };
-                    break;
-                default:
-                    error = $"unknown argument \"{arg}\"";
-                    return null;
-            }
-
-            if (options.PackedPath?.Length == 0 || options.DataPath?.Length == 0)
-            {
-                error = $"{arg} needs a folder";
-                return null;
-            }
-        }
-
-        if (options.Offline && options.RemoteUrl != null)
-        {
-            error = "--offline starts no remote side; it cannot be combined with --remote";
-            return null;
-        }
-
-        if (options.Headless && options.ScreenshotPath != null)
-        {
-            error = "--screenshot needs the window; it cannot be combined with --headless";
-            return null;
-        }
-
-        return options;
+            ScriptDeadline = deadline is null ? DefaultScriptDeadline : deadline == 0 ? null : TimeSpan.FromMilliseconds(deadline.Value),
+        };
     }
 }

@@ -1,4 +1,5 @@
 using System.Text;
+using Kiln.CommandLine;
 using Kiln.Player;
 using KilnEngine;
 
@@ -6,13 +7,13 @@ BackgroundWarmUp.Start();
 // The log is UTF-8 (its lines hold Chinese texts) whatever the locale says; naming it spares the console looking
 // the locale's encoding up by name, a few milliseconds of every start.
 Console.OutputEncoding = new UTF8Encoding(false);
-var options = PlayerOptions.Parse(args, out var error);
-if (options == null)
+var line = new PlayerCommandLine();
+var parsed = line.Command.Parse(args);
+if (CommandLineRun.Finish(parsed, "kiln-player", PlayerOptions.Usage) is { } finished)
 {
-    Console.Error.WriteLine(error);
-    Console.Error.WriteLine(PlayerOptions.Usage);
-    return 2;
+    return finished;
 }
+var options = PlayerOptions.From(line, parsed);
 
 toqn.runtime.QnVm.EntryDeadline = options.ScriptDeadline;
 // Said where the loop's log goes: standard output headless, standard error beside a window.

@@ -26,7 +26,7 @@ public sealed class HeadlessPlayerTests : IDisposable
     [Fact]
     public void The_default_run_boots_through_the_in_process_remote_side_and_runs_the_scripts_every_frame()
     {
-        var (exitCode, output) = PlayerProcess.Run("--headless", "--frames", "40", "--data", _data);
+        var (exitCode, output) = PlayerProcess.Run("--headless", "--frames", "60", "--data", _data);
 
         Assert.True(exitCode == 0, $"kiln-player exited with {exitCode}:\n{output}");
         var lines = Lines(output);

@@ -337,6 +337,38 @@ public sealed class GameBootStepsTests : BootTest
     }
 
     [Fact]
+    public void Another_players_copy_is_waited_for_frame_by_frame_and_the_copy_follows_its_end()
+    {
+        PackScripts("2.0", ("QN/a.qn", "a"));
+        Directory.CreateDirectory(Data);
+        // The other player holds the data folder's lock while it copies.
+        var other = new FileStream(DataPath(".deploying"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        var running = Boot.StartRoutine(Boot.DeployQN());
+        var longest = TimeSpan.Zero;
+        int frames = 0;
+        var held = System.Diagnostics.Stopwatch.StartNew();
+        while (held.Elapsed < TimeSpan.FromMilliseconds(500))
+        {
+            var frame = System.Diagnostics.Stopwatch.StartNew();
+            Step();
+            longest = frame.Elapsed > longest ? frame.Elapsed : longest;
+            frames++;
+        }
+        Assert.False(running.IsDone);
+        Assert.True(longest < TimeSpan.FromMilliseconds(100), $"a frame took {longest.TotalMilliseconds:0} ms while the other copy ran");
+        Assert.True(frames > 5, $"{frames} frames in half a second");
+
+        other.Dispose();
+        for (int i = 0; i < 100 && !running.IsDone; i++)
+        {
+            Step();
+        }
+        Assert.True(running.IsDone);
+        Assert.Equal("2.0", ReadData("QN/qn_version.txt"));
+        Assert.Equal("a", ReadData("QN/a.qn"));
+    }
+
+    [Fact]
     public void A_package_without_a_script_version_deploys_nothing_and_says_so()
     {
         File.Delete(Path.Combine(Packed, "QN/qn_version.txt"));

@@ -234,17 +234,52 @@ public class PackerTests
     }
 
     [Fact]
-    public void Command_line_reports_errors_with_exit_code_one()
+    public void Command_line_reports_a_failed_pack_with_exit_code_one()
     {
         using var content = SampleContent.Create();
         var output = new StringWriter();
         var error = new StringWriter();
 
-        Assert.Equal(0, PackCommand.Run(["pack", "--content", content.Root, "--out", content["Packed"]], output, error));
+        // Options in any order, "--name=value" too.
+        Assert.Equal(0, PackCommand.Run(["pack", $"--out={content["Packed"]}", "--content", content.Root], output, error));
         Assert.Equal(1, PackCommand.Run(["pack", "--content", content["none"], "--out", content["P2"]], output, error));
-        Assert.Equal(1, PackCommand.Run(["unpack"], output, error));
         Assert.Contains("kiln-pack: error: ", error.ToString());
         Assert.Contains("2 scene(s), 4 bundle(s), 2 resource(s)", output.ToString());
+    }
+
+    [Theory]
+    [InlineData(new[] { "unpack" }, "kiln-pack: Unrecognized command or argument 'unpack'.")]
+    [InlineData(new string[0], "kiln-pack: Required command was not provided.")]
+    [InlineData(new[] { "pack", "--content", "c" }, "kiln-pack: Option '--out' is required.")]
+    [InlineData(new[] { "patch", "--old", "a", "--new", "b", "--from", "1", "--out", "o" }, "kiln-pack: missing --to")]
+    [InlineData(new[] { "patch", "--chain", "c", "--out", "o" }, "kiln-pack: missing --content (the chain's first version)")]
+    [InlineData(new[] { "patch", "--chain", "c", "--content", "g", "--old", "a", "--out", "o" }, "kiln-pack: --old does not go with --chain")]
+    [InlineData(new[] { "hotfix", "--scripts", "s", "--out", "o", "--level", "9" }, "kiln-pack: Unrecognized command or argument '--level'.")]
+    public void A_command_line_that_cannot_be_read_exits_with_two_and_says_what_was_wrong(string[] args, string expected)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        Assert.Equal(2, PackCommand.Run(args, output, error));
+
+        Assert.Contains(expected, error.ToString().Split('\n').Select(l => l.TrimEnd()));
+        Assert.Contains("See 'kiln-pack --help'.", error.ToString(), StringComparison.Ordinal);
+        Assert.Empty(output.ToString());
+    }
+
+    [Theory]
+    [InlineData("--help", "kiln-pack [command] [options]")]
+    [InlineData("-h", "kiln-pack [command] [options]")]
+    [InlineData("patch --help", "--chain <DIR>")]
+    public void Help_prints_the_usage_and_exits_with_zero(string args, string shown)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        Assert.Equal(0, PackCommand.Run(args.Split(' '), output, error));
+
+        Assert.Contains(shown, output.ToString().Replace("testhost", "kiln-pack", StringComparison.Ordinal), StringComparison.Ordinal);
+        Assert.Empty(error.ToString());
     }
 
     [Fact]

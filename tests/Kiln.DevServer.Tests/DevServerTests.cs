@@ -193,6 +193,27 @@ public sealed class DevServerTests : IDisposable
     }
 
     [Fact]
+    public async Task A_dripping_body_comes_one_byte_at_a_time_after_a_pause_each()
+    {
+        _server.Content.Put("/drip.bin", new byte[] { 1, 2, 3, 4, 5 });
+        _server.Faults.Set("/drip.bin", new PathFault { Drip = TimeSpan.FromMilliseconds(40) });
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        using HttpResponseMessage response = await _client.GetAsync(_server.UrlOf("/drip.bin"), HttpCompletionOption.ResponseHeadersRead);
+        await using Stream body = await response.Content.ReadAsStreamAsync();
+        var reads = new List<int>();
+        byte[] buffer = new byte[16];
+        int read;
+        while ((read = await body.ReadAsync(buffer)) > 0)
+        {
+            reads.Add(read);
+        }
+        Assert.Equal(5, reads.Sum());
+        Assert.True(reads.Count >= 3, "the bytes came in " + reads.Count + " reads");
+        Assert.True(clock.Elapsed >= TimeSpan.FromMilliseconds(5 * 40), "five pauses of 40 ms took " + clock.Elapsed);
+        Assert.Equal("dripped", _server.Requests.For("/drip.bin").Single().Outcome);
+    }
+
+    [Fact]
     public void A_redirect_switch_answers_302_with_the_location()
     {
         _server.Faults.Set("/old.txt", new PathFault { RedirectTo = "/version.txt" });
@@ -218,11 +239,11 @@ public sealed class DevServerTests : IDisposable
     public void Fault_files_set_the_switches_by_path()
     {
         string file = Path.Combine(_root, "faults.json");
-        File.WriteAllText(file, """{ "/a": { "statusCode": 404, "delayMs": 5 }, "/b": { "cutBodyAt": 3, "refuseGet": true, "bodyStallMs": 7, "redirectTo": "/c" } }""");
+        File.WriteAllText(file, """{ "/a": { "statusCode": 404, "delayMs": 5 }, "/b": { "cutBodyAt": 3, "refuseGet": true, "bodyStallMs": 7, "dripMs": 9, "redirectTo": "/c" } }""");
         var table = new FaultTable();
         FaultFile.Load(file, table);
         Assert.Equal(new PathFault { StatusCode = 404, Delay = TimeSpan.FromMilliseconds(5) }, table.For("/a"));
-        Assert.Equal(new PathFault { CutBodyAt = 3, RefuseGet = true, BodyStall = TimeSpan.FromMilliseconds(7), RedirectTo = "/c" }, table.For("/b"));
+        Assert.Equal(new PathFault { CutBodyAt = 3, RefuseGet = true, BodyStall = TimeSpan.FromMilliseconds(7), Drip = TimeSpan.FromMilliseconds(9), RedirectTo = "/c" }, table.For("/b"));
         Assert.Null(table.For("/c"));
     }
 

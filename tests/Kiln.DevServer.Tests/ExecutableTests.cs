@@ -52,4 +52,23 @@ public sealed class ExecutableTests : IDisposable
         Assert.Contains("GET /version.txt -> 200 5B ok", lines);
         Assert.Contains("GET /gone.txt -> 410 10B status switch", lines);
     }
+
+    [Theory]
+    [InlineData(0, "--content <DIR>", "--help")]
+    [InlineData(2, "kiln-devserver: --port needs a port number from 0 to 65535", "--port=99999")]
+    [InlineData(2, "kiln-devserver: Unrecognized command or argument '--tls'.", "--tls", "--content", ".")]
+    public async Task The_executable_prints_help_and_refuses_a_bad_line_with_exit_code_two(int exitCode, string shown, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "kiln-devserver.dll"));
+        foreach (string a in args) start.ArgumentList.Add(a);
+        using Process process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await process.WaitForExitAsync(timeout.Token);
+
+        Assert.Equal(exitCode, process.ExitCode);
+        Assert.Contains(shown, await (exitCode == 0 ? output : errors), StringComparison.Ordinal);
+    }
 }

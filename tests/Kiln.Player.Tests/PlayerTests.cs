@@ -14,6 +14,8 @@ public sealed class PlayerTests
     [InlineData(new[] { "--scene", "sprites", "--headless" }, true, 60, "sprites")]
     [InlineData(new[] { "--offline" }, false, 60, null, null, true)]
     [InlineData(new[] { "--remote", "http://10.0.0.2:8080/remote_config.dis" }, false, 60, null, "http://10.0.0.2:8080/remote_config.dis")]
+    [InlineData(new[] { "--frames=7", "--scene=sprites", "--headless" }, true, 7, "sprites")]
+    [InlineData(new[] { "--frames", "5", "--headless", "--frames", "6" }, true, 6)]
     public void The_command_line_is_read(string[] args, bool headless, int frames, string? scene = null, string? remote = null, bool offline = false)
     {
         var options = PlayerOptions.Parse(args, out var error);
@@ -31,7 +33,7 @@ public sealed class PlayerTests
     [InlineData(new[] { "--frames", "0" }, "--frames needs a positive whole number")]
     [InlineData(new[] { "--frames", "-3" }, "--frames needs a positive whole number")]
     [InlineData(new[] { "--packed" }, "--packed needs a folder")]
-    [InlineData(new[] { "--window" }, "unknown argument \"--window\"")]
+    [InlineData(new[] { "--window" }, "Unrecognized command or argument '--window'.")]
     [InlineData(new[] { "--scene" }, "--scene needs a scene name (letters, digits, '_', '-', '.')")]
     [InlineData(new[] { "--scene", "../x" }, "--scene needs a scene name (letters, digits, '_', '-', '.')")]
     [InlineData(new[] { "--screenshot" }, "--screenshot needs a file name ending in .png")]
@@ -178,5 +180,19 @@ public sealed class PlayerTests
         Assert.StartsWith($"kiln-player: {expected}", said, StringComparison.Ordinal);
         Assert.EndsWith(")", said, StringComparison.Ordinal);
         Assert.False(Directory.Exists(data));
+    }
+
+    [Theory]
+    [InlineData(0, "Usage:", "--help")]
+    [InlineData(0, "--script-deadline <MS>", "-h")]
+    [InlineData(0, ".", "--version")]
+    [InlineData(2, "kiln-player: --frames needs a positive whole number", "--headless", "--frames", "0")]
+    [InlineData(2, "kiln-player: Unrecognized command or argument 'game.qn'.", "--headless", "game.qn")]
+    public void The_executable_prints_help_and_version_and_refuses_a_bad_line_with_exit_code_two(int exitCode, string shown, params string[] args)
+    {
+        var (code, output) = PlayerProcess.Run(args);
+        Assert.True(code == exitCode, output);
+        Assert.Contains(shown, output, StringComparison.Ordinal);
+        Assert.DoesNotContain("kiln-player: headless", output, StringComparison.Ordinal);
     }
 }

@@ -9,14 +9,16 @@ public sealed class CliTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private (int ExitCode, string Output, string Errors) Run(string source, params string[] options)
+    private (int ExitCode, string Output, string Errors) Run(string source, params string[] options) => RunLine(source, ["FILE", .. options]);
+
+    /// <summary>Runs toqn-cli with <paramref name="args"/>, "FILE" standing for the program file holding <paramref name="source"/>.</summary>
+    private (int ExitCode, string Output, string Errors) RunLine(string source, string[] args)
     {
         string file = Path.Combine(_dir, "main.qn");
         File.WriteAllText(file, source);
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "toqn-cli.dll"));
-        start.ArgumentList.Add(file);
-        foreach (var o in options) start.ArgumentList.Add(o);
+        foreach (var a in args) start.ArgumentList.Add(a == "FILE" ? file : a);
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
@@ -79,5 +81,41 @@ public sealed class CliTests : IDisposable
         var (code, _, errors) = Run("print(1)", "--fast");
         Assert.Equal(2, code);
         Assert.Contains("usage: toqn-cli FILE.qn", errors);
+    }
+
+    [Theory]
+    [InlineData("--memory-cap", "700", "FILE")]
+    [InlineData("--memory-cap=700", "--deadline=0", "FILE")]
+    [InlineData("FILE", "--budget=1000000")]
+    public void Options_may_stand_before_or_after_the_file_and_take_their_value_after_an_equals_sign(params string[] args)
+    {
+        var (code, output, errors) = RunLine("print(1)", args);
+        Assert.True(code == 0, errors);
+        Assert.Equal("1", output);
+    }
+
+    [Theory]
+    [InlineData("--help", "Usage:")]
+    [InlineData("-h", "--memory-cap <MB>")]
+    [InlineData("--version", ".")]
+    public void Help_and_version_print_to_standard_output_and_exit_with_zero(string option, string shown)
+    {
+        var (code, output, errors) = RunLine("print(1)", [option]);
+        Assert.Equal(0, code);
+        Assert.Contains(shown, output, StringComparison.Ordinal);
+        Assert.Empty(errors);
+    }
+
+    [Theory]
+    [InlineData("toqn-cli: --memory-cap needs megabytes, 1 or more", "--memory-cap", "0", "FILE")]
+    [InlineData("toqn-cli: --budget needs a whole number of instructions", "FILE", "--budget", "-5")]
+    [InlineData("toqn-cli: Required argument 'FILE.qn' missing for command: 'toqn-cli'.", "--disasm")]
+    [InlineData("toqn-cli: unknown option '--fast'", "--fast", "FILE")]
+    public void A_command_line_that_cannot_be_read_exits_with_two_and_says_what_was_wrong(string expected, params string[] args)
+    {
+        var (code, output, errors) = RunLine("print(1)", args);
+        Assert.Equal(2, code);
+        Assert.Contains(expected, errors.Split('\n').Select(l => l.TrimEnd()));
+        Assert.Empty(output);
     }
 }

@@ -214,7 +214,7 @@ public static class Generator
             };
             if (!row.Placeholder)
             {
-                c.Registrations.AddRange(SurfaceBuilder.Build(type, Chain(type, bound, baseType), baseType, row.Excluded, ExtensionClasses(ids, row, types), c.Denied));
+                c.Registrations.AddRange(SurfaceBuilder.Build(type, Chain(type, bound, row.Base != null ? baseType : null), baseType, row.Excluded, ExtensionClasses(ids, row, types), c.Denied));
                 foreach (string name in row.RuntimeTyped.Where(n => c.Registrations.All(r => r.ScriptName != n)))
                 {
                     throw ids.Error(row.Line, $"runtime-typed names {name}, which the class does not register");
@@ -244,12 +244,13 @@ public static class Generator
     }
 
     /// <summary>
-    /// The type and its ancestors up to, not including, the first bound one (the root at the latest); a registered
-    /// base that is an ancestor further up is where the chain ends instead, the bound ancestors below it included.
+    /// The type and its ancestors up to, not including, the first bound one (the root at the latest); a base the row
+    /// registers that is an ancestor further up (the root included) is where the chain ends instead, the bound
+    /// ancestors below it included.
     /// </summary>
     static List<Type> Chain(Type type, Dictionary<Type, int> bound, Type? registeredBase)
     {
-        bool baseAbove = registeredBase != null && registeredBase != typeof(object) && registeredBase.IsAssignableFrom(type.BaseType);
+        bool baseAbove = registeredBase != null && registeredBase.IsAssignableFrom(type.BaseType);
         var chain = new List<Type> { type };
         for (Type? t = type.BaseType; t != null && t != typeof(object) && t != typeof(ValueType); t = t.BaseType)
         {

@@ -124,6 +124,18 @@ internal sealed class ContentResponder(ContentStore content, FaultTable faults, 
         {
             response.ContentLength = body.Length;
         }
+        if (fault.Drip > TimeSpan.Zero)
+        {
+            record.Answer(response.StatusCode, body.Length, "dripped");
+            await response.StartAsync(cancel);
+            for (int i = 0; i < body.Length; i++)
+            {
+                await Task.Delay(fault.Drip, cancel);
+                await response.Body.WriteAsync(body.Slice(i, 1), cancel);
+                await response.Body.FlushAsync(cancel);
+            }
+            return;
+        }
         if (fault.BodyStall > TimeSpan.Zero && body.Length > 1)
         {
             int half = body.Length / 2;

@@ -25,6 +25,7 @@ public static class FaultFile
                 HeadLength = Int(s, "headLength"),
                 RefuseGet = Bool(s, "refuseGet"),
                 BodyStall = TimeSpan.FromMilliseconds(Int(s, "bodyStallMs") ?? 0),
+                Drip = TimeSpan.FromMilliseconds(Int(s, "dripMs") ?? 0),
                 RedirectTo = s.TryGetProperty("redirectTo", out JsonElement to) ? to.GetString() : null,
             });
         }

@@ -30,6 +30,9 @@ public sealed record PathFault
     /// <summary>Send half of the GET body, stall this long, then send the rest.</summary>
     public TimeSpan BodyStall { get; init; }
 
+    /// <summary>Send the GET body one byte at a time, waiting this long before each byte (a server that drips).</summary>
+    public TimeSpan Drip { get; init; }
+
     /// <summary>Answer with 302 and this location instead of the content.</summary>
     public string? RedirectTo { get; init; }
 }

@@ -1,37 +1,39 @@
+using System.CommandLine;
+using System.Globalization;
+using Kiln.CommandLine;
 using Kiln.DevServer;
 
 // kiln-devserver [--content DIR] [--port N] [--faults FILE] [--port-file FILE]
 // Serves DIR on 127.0.0.1 until stopped (Ctrl+C or SIGTERM), logging each request.
-string content = ".";
-int port = 0;
-string? faultsFile = null;
-string? portFile = null;
-for (int i = 0; i < args.Length; i++)
+const string usage = "usage: kiln-devserver [--content DIR] [--port N] [--faults FILE] [--port-file FILE]";
+var contentOption = CommandLineRun.Text("--content", "DIR", "The folder to serve (default: the current folder).");
+var portOption = new Option<int>("--port")
 {
-    string value = i + 1 < args.Length ? args[i + 1] : "";
-    switch (args[i])
+    HelpName = "N",
+    Description = "The port on 127.0.0.1 (default 0: any free one).",
+    Arity = CommandLineRun.Repeatable(),
+    CustomParser = r =>
     {
-        case "--content":
-            content = value;
-            i++;
-            break;
-        case "--port":
-            port = int.Parse(value, System.Globalization.CultureInfo.InvariantCulture);
-            i++;
-            break;
-        case "--faults":
-            faultsFile = value;
-            i++;
-            break;
-        case "--port-file":
-            portFile = value;
-            i++;
-            break;
-        default:
-            Console.Error.WriteLine("usage: kiln-devserver [--content DIR] [--port N] [--faults FILE] [--port-file FILE]");
-            return 2;
-    }
+        if (int.TryParse(CommandLineRun.Last(r), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n <= 65535) return n;
+        r.AddError("--port needs a port number from 0 to 65535");
+        return 0;
+    },
+};
+var faultsOption = CommandLineRun.Text("--faults", "FILE", "A JSON file of fault switches per path.");
+var portFileOption = CommandLineRun.Text("--port-file", "FILE", "Write the bound port to this file.");
+var command = new RootCommand("Serves a content folder as the hot update's remote side, with fault switches per path.")
+{
+    contentOption, portOption, faultsOption, portFileOption,
+};
+ParseResult parsed = command.Parse(args);
+if (CommandLineRun.Finish(parsed, "kiln-devserver", usage) is { } finished)
+{
+    return finished;
 }
+string content = parsed.GetValue(contentOption) ?? ".";
+int port = parsed.GetValue(portOption);
+string? faultsFile = parsed.GetValue(faultsOption);
+string? portFile = parsed.GetValue(portFileOption);
 if (!Directory.Exists(content))
 {
     Console.Error.WriteLine($"kiln-devserver: no content folder {content}");
@@ -48,7 +50,7 @@ server.Start(port);
 Console.WriteLine($"kiln-devserver: serving {server.Content.Root} on {server.BaseUrl}");
 if (portFile is not null)
 {
-    File.WriteAllText(portFile, server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    File.WriteAllText(portFile, server.Port.ToString(CultureInfo.InvariantCulture));
 }
 
 using var stop = new ManualResetEventSlim();

@@ -1,3 +1,5 @@
+using System.CommandLine;
+using Kiln.CommandLine;
 using Kiln.Pack.Packing;
 using Kiln.Pack.Patching;
 
@@ -12,7 +14,8 @@ namespace Kiln.Pack;
 /// The second form builds every patch of a chain of version overlays (see <see cref="PatchChain"/>).
 ///   kiln-pack hotfix --scripts DIR --out DIR [--sign KEY]
 /// With --sign, each archive (and each hotfix script) gets a signature beside it, made with the P-256 private key
-/// in the PEM file KEY.
+/// in the PEM file KEY. A command line that cannot be read exits with 2 (see <see cref="PackCommandLine"/>), a
+/// failed pack or patch with 1.
 /// </summary>
 internal static class PackCommand
 {
@@ -24,61 +27,44 @@ internal static class PackCommand
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
+        var line = new PackCommandLine();
+        ParseResult result = line.Command.Parse(args);
+        if (CommandLineRun.Finish(result, "kiln-pack", Usage, output, error) is { } finished)
+        {
+            return finished;
+        }
+        string Value(Option<string> option) => result.GetValue(option)!;
         try
         {
-            if (args.Length == 0) throw new PackException(Usage);
-            var options = ReadOptions(args.Skip(1).ToArray());
-            switch (args[0])
+            Command command = result.CommandResult.Command;
+            if (command == line.Pack)
             {
-                case "pack":
-                    {
-                        var (content, packed) = (Take(options, "content"), Take(options, "out"));
-                        CheckNoneLeft(options);
-                        var result = ContentPacker.Pack(content, packed);
-                        output.WriteLine($"kiln-pack: {result.Scenes.Count} scene(s), {result.Bundles.Count} bundle(s), " +
-                            $"{result.ResourceCount} resource(s) -> {result.OutputFolder}");
-                        return 0;
-                    }
-                case "patch" when options.ContainsKey("chain"):
-                    {
-                        var (content, chain, target) = (Take(options, "content"), Take(options, "chain"), Take(options, "out"));
-                        var key = options.Remove("sign", out var keyFile) ? PatchSigner.ReadKey(keyFile) : null;
-                        CheckNoneLeft(options);
-                        var results = PatchChain.Build(content, chain, target, key, output);
-                        foreach (var removed in results.SelectMany(r => r.Removed)) error.WriteLine($"kiln-pack: warning: {removed} is gone in a newer version; a patch cannot remove it");
-                        return 0;
-                    }
-                case "patch":
-                    {
-                        var key = options.Remove("sign", out var keyFile) ? PatchSigner.ReadKey(keyFile) : null;
-                        var (oldSide, newSide, from, to, target) =
-                            (Take(options, "old"), Take(options, "new"), Take(options, "from"), Take(options, "to"), Take(options, "out"));
-                        CheckNoneLeft(options);
-                        var result = BuildPatch(oldSide, newSide, from, to, target);
-                        if (key != null) PatchSigner.Sign(result.ArchivePath, key);
-                        output.WriteLine($"kiln-pack: {result.ArchivePath} ({result.Entries.Count} entries, MD5 {result.Md5}{(key != null ? ", signed" : "")})");
-                        foreach (var removed in result.Removed) error.WriteLine($"kiln-pack: warning: {removed} is gone in the new version; a patch cannot remove it");
-                        return 0;
-                    }
-                case "hotfix":
-                    {
-                        var key = options.Remove("sign", out var keyFile) ? PatchSigner.ReadKey(keyFile) : null;
-                        var (scripts, target) = (Take(options, "scripts"), Take(options, "out"));
-                        CheckNoneLeft(options);
-                        var written = HotfixScripts.Build(scripts, target, key);
-                        output.WriteLine($"kiln-pack: {written.Count} hotfix file(s){(key != null ? ", signed" : "")} -> {Path.GetFullPath(target)}");
-                        return 0;
-                    }
-                default:
-                    throw new PackException($"unknown command '{args[0]}'\n{Usage}");
+                var packed = ContentPacker.Pack(Value(line.PackContent), Value(line.PackOut));
+                output.WriteLine($"kiln-pack: {packed.Scenes.Count} scene(s), {packed.Bundles.Count} bundle(s), " +
+                    $"{packed.ResourceCount} resource(s) -> {packed.OutputFolder}");
+                return 0;
             }
+            if (command == line.Hotfix)
+            {
+                var hotfixKey = result.GetValue(line.HotfixSign) is { } hotfixKeyFile ? PatchSigner.ReadKey(hotfixKeyFile) : null;
+                var written = HotfixScripts.Build(Value(line.Scripts), Value(line.HotfixOut), hotfixKey);
+                output.WriteLine($"kiln-pack: {written.Count} hotfix file(s){(hotfixKey != null ? ", signed" : "")} -> {Path.GetFullPath(Value(line.HotfixOut))}");
+                return 0;
+            }
+            var key = result.GetValue(line.PatchSign) is { } keyFile ? PatchSigner.ReadKey(keyFile) : null;
+            if (result.GetValue(line.Chain) is { } chain)
+            {
+                var results = PatchChain.Build(Value(line.PatchContent), chain, Value(line.PatchOut), key, output);
+                foreach (var removed in results.SelectMany(r => r.Removed)) error.WriteLine($"kiln-pack: warning: {removed} is gone in a newer version; a patch cannot remove it");
+                return 0;
+            }
+            var patch = BuildPatch(Value(line.Old), Value(line.New), Value(line.From), Value(line.To), Value(line.PatchOut));
+            if (key != null) PatchSigner.Sign(patch.ArchivePath, key);
+            output.WriteLine($"kiln-pack: {patch.ArchivePath} ({patch.Entries.Count} entries, MD5 {patch.Md5}{(key != null ? ", signed" : "")})");
+            foreach (var removed in patch.Removed) error.WriteLine($"kiln-pack: warning: {removed} is gone in the new version; a patch cannot remove it");
+            return 0;
         }
-        catch (PackException e)
-        {
-            error.WriteLine($"kiln-pack: error: {e.Message}");
-            return 1;
-        }
-        catch (IOException e)
+        catch (Exception e) when (e is PackException or IOException)
         {
             error.WriteLine($"kiln-pack: error: {e.Message}");
             return 1;
@@ -103,28 +89,5 @@ internal static class PackCommand
         if (!File.Exists(Path.Combine(folder, Content.PackDescription.FileName))) return folder;
         ContentPacker.Pack(folder, scratch);
         return scratch;
-    }
-
-    private static Dictionary<string, string> ReadOptions(string[] args)
-    {
-        var options = new Dictionary<string, string>(StringComparer.Ordinal);
-        for (var i = 0; i < args.Length; i++)
-        {
-            if (!args[i].StartsWith("--", StringComparison.Ordinal) || i + 1 >= args.Length)
-                throw new PackException($"expected --name value, got '{args[i]}'\n{Usage}");
-            options[args[i][2..]] = args[++i];
-        }
-        return options;
-    }
-
-    private static string Take(Dictionary<string, string> options, string name)
-    {
-        if (!options.Remove(name, out var value)) throw new PackException($"missing --{name}\n{Usage}");
-        return value;
-    }
-
-    private static void CheckNoneLeft(Dictionary<string, string> options)
-    {
-        if (options.Count > 0) throw new PackException($"unknown option --{options.Keys.First()}\n{Usage}");
     }
 }

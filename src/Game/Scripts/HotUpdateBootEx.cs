@@ -33,6 +33,9 @@ public class HotUpdateBootEx : HotUpdateBoot
         m_ErrorMessage = "";
         bool enableHotUpdate = false;
         bool failed = false;
+        // A refill of the data folder waits for another player's copy frame by frame, the screen still drawing.
+        IDisposable? turn = null;
+        yield return HotUpdateUtil.WaitForScriptTurn(t => turn = t);
         try
         {
             GameSettings.Instance.Init();
@@ -45,6 +48,10 @@ public class HotUpdateBootEx : HotUpdateBoot
             Fail("Startup", e);
             ShowErrorInfo(m_ErrorCode, m_ErrorMessage!);
             failed = true;
+        }
+        finally
+        {
+            turn?.Dispose();
         }
         if (failed)
         {

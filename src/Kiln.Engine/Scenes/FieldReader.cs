@@ -239,10 +239,11 @@ internal sealed class FieldReader(string documentName, Func<string, GameObject>?
     }
 
     /// <summary>A copy of the current value to set members on (a boxed struct is already a copy; a class is copied
-    /// so an instance shared with other fields is left alone), or a new one when the field holds none of this type.</summary>
+    /// so an instance shared with other fields is left alone, and keeps its own class when that derives from the
+    /// field's), or a new one when the field holds none of this type.</summary>
     private object StartFrom(object? current, Type type, string path)
     {
-        if (current is null || current.GetType() != type) return CreatePlain(type, path);
+        if (current is null || !type.IsInstanceOfType(current)) return CreatePlain(type, path);
         return type.IsValueType ? current : ShallowCopy(current);
     }
 

@@ -87,6 +87,21 @@ public sealed class RecycleListBindingTests : BindingScriptTest
     }
 
     [Theory]
+    [InlineData(true, "(0.0, 0.0)")]
+    [InlineData(false, "(1.0, 0.0)")]
+    public void A_script_listens_on_the_lists_own_value_event_and_hears_where_it_scrolled(bool vertical, string end)
+    {
+        NewList(vertical);
+
+        AssertOutcome("listen", "ok:RecycleScrollRect_ScrollValueEvent");
+        Frame();
+        Call("scroll_to", 19L);
+        Frame();
+
+        Assert.EndsWith("Vector2 " + end, Assert.IsType<string>(Call("heard")));
+    }
+
+    [Theory]
     [InlineData("h", "ok:RecycleHScrollRectEx true nil System_Object")]
     [InlineData("v", "ok:RecycleVScrollRectEx true nil System_Object")]
     public void A_new_list_belongs_to_no_scene_object(string kind, string expected) => AssertOutcome("new_list", expected, kind);

@@ -38,7 +38,10 @@ public sealed class RegistryTableTests : IDisposable
             })
             .ToList();
 
-    /// <summary>Each class row's member rows in the file's order, without the retired ones: (class id, function ids).</summary>
+    /// <summary>
+    /// Each class row's member rows in the file's order, without the retired ones, the constructor's first (a constructor
+    /// bound after its class's other members still registers first): (class id, function ids).
+    /// </summary>
     static Dictionary<int, List<int>> MemberRows()
     {
         var rows = new Dictionary<int, List<int>>();
@@ -56,7 +59,7 @@ public sealed class RegistryTableTests : IDisposable
             }
             else if (current != null && words.Length == 2)
             {
-                current.Add(int.Parse(words[1], CultureInfo.InvariantCulture));
+                current.Insert(words[0] == "__new" ? 0 : current.Count, int.Parse(words[1], CultureInfo.InvariantCulture));
             }
         }
         return rows;
@@ -121,7 +124,8 @@ public sealed class RegistryTableTests : IDisposable
     {
         List<int> defined = Defined();
 
-        Assert.Equal(ClassRows().Select(r => r.Id).Where(defined.Contains), defined);
+        Assert.Equal(ClassRows().Select(r => r.Id), defined);
+        Assert.Equal(188, defined.Count);
         Assert.NotEqual(defined.Order(), defined);
     }
 

@@ -40,9 +40,10 @@ public sealed class PatchStepTests : IClassFixture<RemoteSide>, IDisposable
         Assert.Equal("new 2", File.ReadAllText(World.PathOf("Bundle/new.kiln3d")));
         Assert.False(Directory.Exists(World.PathOf("Download")));
         Assert.Equal(["1.0.1", "1.0.2"], boot.m_PatchList.Select(p => p.Version));
-        // Both sizes are asked for (by a GET) before the first download starts.
-        Assert.Equal(["patch_1.0.0_1.0.1.zip", "patch_1.0.1_1.0.2.zip", "patch_1.0.0_1.0.1.zip", "patch_1.0.0_1.0.1.txt", "patch_1.0.1_1.0.2.zip", "patch_1.0.1_1.0.2.txt"],
-            Server.Requests.Paths("GET").Where(p => p.StartsWith(_stage.PathOf("patches/"), StringComparison.Ordinal)).Select(Path.GetFileName));
+        // Both sizes are asked for (by a GET, together) before the first download starts.
+        List<string?> gets = [.. Server.Requests.Paths("GET").Where(p => p.StartsWith(_stage.PathOf("patches/"), StringComparison.Ordinal)).Select(Path.GetFileName)];
+        Assert.Equal(["patch_1.0.0_1.0.1.zip", "patch_1.0.1_1.0.2.zip"], gets.Take(2).Order(StringComparer.Ordinal));
+        Assert.Equal(["patch_1.0.0_1.0.1.zip", "patch_1.0.0_1.0.1.txt", "patch_1.0.1_1.0.2.zip", "patch_1.0.1_1.0.2.txt"], gets.Skip(2));
         Assert.Single(World.Containing("下载补丁包完成 [0/2]：1.0.1"));
         Assert.Single(World.Containing("下载补丁包完成 [1/2]：1.0.2"));
         RecordingScreen screen = _stage.Screen!;

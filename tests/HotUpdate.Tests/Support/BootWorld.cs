@@ -38,6 +38,9 @@ internal sealed class BootWorld : IDisposable
 
     public RoutineHost Host { get; }
 
+    /// <summary>The longest one frame took in real time, of those <see cref="StepUntil"/> stepped.</summary>
+    public TimeSpan LongestFrame { get; private set; }
+
     public IReadOnlyList<(string Message, LogType Type)> Lines
     {
         get
@@ -71,7 +74,13 @@ internal sealed class BootWorld : IDisposable
         while (!condition())
         {
             Assert.True(DateTime.UtcNow < deadline, "the routine did not end in time");
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             Engine.Step(FrameSeconds);
+            TimeSpan took = System.Diagnostics.Stopwatch.GetElapsedTime(start);
+            if (took > LongestFrame)
+            {
+                LongestFrame = took;
+            }
             frames++;
             Thread.Sleep(1);
         }

@@ -187,4 +187,18 @@ public sealed class TemplateTests : WorldTest
 
         Assert.Empty(SceneManager.ActiveScene.GetRootGameObjects());
     }
+
+    [Fact]
+    public void An_event_field_set_from_a_document_keeps_the_event_class_its_component_gave_it()
+    {
+        var template = SceneBuilder.BuildTemplate(SceneDocument.ParseTemplate($$"""
+            { "root": { "name": "List", "rect": {}, "components": [ { "type": "KilnEngine.UI.RecycleVerticalScrollRectMulti",
+                "fields": { "onValueChanged": { "m_PersistentCalls": [ { "m_Target": { "ref": "List" }, "m_MethodName": "Moved" } ] } } } ] } }
+            """, "List.prefab"), null);
+
+        var list = template.GetComponent<KilnEngine.UI.RecycleVerticalScrollRectMulti>()!;
+
+        Assert.IsType<KilnEngine.UI.RecycleScrollRect.ScrollValueEvent>(list.onValueChanged);
+        Assert.Equal(1, list.onValueChanged.GetPersistentEventCount());
+    }
 }

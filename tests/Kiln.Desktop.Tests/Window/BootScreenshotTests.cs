@@ -51,7 +51,7 @@ public sealed class BootScreenshotTests
         string data = Path.Combine(Path.GetTempPath(), $"kiln-boot-window-{Guid.NewGuid():N}");
         try
         {
-            var (exitCode, output) = PlayerProcess.Run("--frames", "40", "--data", data);
+            var (exitCode, output) = PlayerProcess.Run("--frames", "60", "--data", data);
 
             Assert.True(exitCode == 0, $"kiln-player exited with {exitCode}:\n{output}");
             Assert.Contains("[Info] Enter Step Call:LoadGameBoot", output, StringComparison.Ordinal);

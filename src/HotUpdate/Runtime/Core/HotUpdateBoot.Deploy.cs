@@ -17,12 +17,17 @@ public partial class HotUpdateBoot
     /// </summary>
     public virtual IEnumerator DeployQN()
     {
-        DeployPackedScripts((x, m) =>
+        // Another player copying into the same data folder is waited for frame by frame.
+        IDisposable? turn = null;
+        yield return HotUpdateUtil.WaitForScriptTurn(t => turn = t);
+        using (turn)
         {
-            ShowLoadingTip(string.Format(CultureInfo.InvariantCulture, "初始化脚本文件:{0}/{1}", x, m), null);
-            ShowLoadingProgress((float)x / m);
-        });
-        yield break;
+            DeployPackedScripts((x, m) =>
+            {
+                ShowLoadingTip(string.Format(CultureInfo.InvariantCulture, "初始化脚本文件:{0}/{1}", x, m), null);
+                ShowLoadingProgress((float)x / m);
+            });
+        }
     }
 
     /// <summary>

@@ -8,6 +8,12 @@ namespace HotUpdate;
 public partial class HotUpdateBoot
 {
     private const int MaxPatchAttempts = 4;
+
+    /// <summary>The most archives one update may chain; a longer chain fails with 103 before anything is asked.</summary>
+    public const int MaxChainedVersions = 1000;
+
+    /// <summary>Size requests of the archives in flight at once.</summary>
+    private const int SizeRequestsInFlight = 8;
     private const float DownloadReportInterval = 0.2f;
 
     /// <summary>The patch archives of the current run, in the order they apply.</summary>
@@ -32,7 +38,10 @@ public partial class HotUpdateBoot
         yield return StepCall(OnUpdateCompleted);
     }
 
-    /// <summary>Works out the archives from the current version to the newest, asking the server for each one's size.</summary>
+    /// <summary>
+    /// Works out the archives from the current version to the newest (at most <see cref="MaxChainedVersions"/>),
+    /// asking the server for each one's size without holding the frame.
+    /// </summary>
     public IEnumerator InitPatchInfos()
     {
         HotUpdateConfig config = HotUpdateConfig.Instance;
@@ -52,27 +61,46 @@ public partial class HotUpdateBoot
             m_ErrorMessage = "版本错误！本地版本在远端版本列表中找不到";
             yield break;
         }
-        string dir = config.GetDownloadPatchUrlDir(0);
-        var list = new List<PatchInfo>();
-        for (; k < versions.Count - 1; k++)
+        int count = versions.Count - 1 - k;
+        if (count > MaxChainedVersions)
         {
-            string name = string.Format(CultureInfo.InvariantCulture, "patch_{0}_{1}", versions[k], versions[k + 1]);
-            var info = new PatchInfo
+            m_ErrorCode = HUErrorCode.E_HTTP_HEADER_FAIL;
+            m_ErrorMessage = string.Format(CultureInfo.InvariantCulture, "版本错误！一次更新需要连续更新{0}个版本，超过上限{1}", count, MaxChainedVersions);
+            yield break;
+        }
+        string dir = config.GetDownloadPatchUrlDir(0);
+        var list = new List<PatchInfo>(count);
+        for (int i = k; i < versions.Count - 1; i++)
+        {
+            string name = string.Format(CultureInfo.InvariantCulture, "patch_{0}_{1}", versions[i], versions[i + 1]);
+            list.Add(new PatchInfo
             {
-                Version = versions[k + 1],
+                Version = versions[i + 1],
                 DownloadUrl = string.Format(CultureInfo.InvariantCulture, "{0}/{1}.zip", dir, name),
                 Md5Url = string.Format(CultureInfo.InvariantCulture, "{0}/{1}.txt", dir, name),
                 SigUrl = string.Format(CultureInfo.InvariantCulture, "{0}/{1}.sig", dir, name),
                 SavePath = string.Format(CultureInfo.InvariantCulture, "{0}/Download/{1}.zip", App.persistentDataPath, name),
-            };
-            info.Size = config.GetFileSizeWithUrl(info.DownloadUrl);
-            if (info.Size < 0)
+            });
+        }
+        // The sizes are asked off the frame, a few at a time, and taken in order: the screen keeps drawing however
+        // slowly the server answers, and the first archive without a size is the one the failure names.
+        var sizes = new Task<long>[count];
+        int asked = 0;
+        for (int i = 0; i < count; i++)
+        {
+            for (; asked < count && asked < i + SizeRequestsInFlight; asked++)
+            {
+                string url = list[asked].DownloadUrl;
+                sizes[asked] = OffFrameRequest.Start(() => config.GetFileSizeWithUrl(url));
+            }
+            yield return OffFrameRequest.Wait(sizes[i]);
+            list[i].Size = sizes[i].Result;
+            if (list[i].Size < 0)
             {
                 m_ErrorCode = HUErrorCode.E_HTTP_HEADER_FAIL;
-                m_ErrorMessage = "补丁获取失败 \n url:[" + info.DownloadUrl + "]";
+                m_ErrorMessage = "补丁获取失败 \n url:[" + list[i].DownloadUrl + "]";
                 yield break;
             }
-            list.Add(info);
         }
         m_PatchList = list;
         _patchPublicKey = PatchSignature.PackedPublicKey();

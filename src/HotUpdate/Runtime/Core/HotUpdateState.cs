@@ -17,5 +17,6 @@ static class HotUpdateState
         HotUpdateBoot.ResetForTests();
         HotUpdateUI.Instance = null;
         HotUpdateConfigUI.Instance = null;
+        HttpDownLoad.Floor = DownloadFloor.Default;
     }
 }

@@ -20,12 +20,10 @@ public static partial class HotUpdateUtil
 
     private const float ProgressInterval = 0.2f;
     private const int UnpackBufferSize = 128 * 1024;
-    private const int UnpackWaitSliceMs = 50;
 
     /// <summary>
     /// A routine that unpacks the archive's files into <paramref name="saveDir"/> on a few threads, yielding a
-    /// frame after a progress report (at most one each 0.2 s of real time) and while an entry takes longer than
-    /// 50 ms to write; <paramref name="complete"/> gets
+    /// frame only after a progress report (at most one each 0.2 s of real time); <paramref name="complete"/> gets
     /// the outcome, and the routine ends one frame later. Files written before a failing entry stay.
     /// </summary>
     public static IEnumerator DecompressInCo(string path, string saveDir, Action<bool>? complete, Action<float>? progress)
@@ -68,13 +66,7 @@ public static partial class HotUpdateUtil
             float lastTime = Time.realtimeSinceStartup;
             for (int i = 0; i < unpack.Queued; i++)
             {
-                bool? written;
-                // A long entry does not hold the frame: the screen keeps drawing while it is written.
-                while ((written = unpack.WaitFor(i, UnpackWaitSliceMs)) == null)
-                {
-                    yield return null;
-                }
-                if (written == false)
+                if (!unpack.WaitFor(i))
                 {
                     ret = false;
                     break;
@@ -317,7 +309,30 @@ public static partial class HotUpdateUtil
     /// for up to 30 s. A turn taken while this process holds one already shares it. When the folder cannot hold
     /// a lock file the turn holds nothing (the copy itself then reports what is wrong).
     /// </summary>
-    public static IDisposable TakeScriptTurn() => ScriptTurn.Take(App.persistentDataPath + "/.deploying");
+    public static IDisposable TakeScriptTurn() => ScriptTurn.Take(ScriptLockFile);
+
+    /// <summary>
+    /// A routine that waits for this process's turn at the data folder's script copies without holding the frame
+    /// (up to 30 s, after which the copy goes on without it, as <see cref="TakeScriptTurn"/> does) and hands it to
+    /// <paramref name="taken"/>; the copy made under it then shares it. The caller disposes it.
+    /// </summary>
+    public static IEnumerator WaitForScriptTurn(Action<IDisposable> taken)
+    {
+        long deadline = Environment.TickCount64 + (long)ScriptTurn.Patience.TotalMilliseconds;
+        ScriptTurn? turn;
+        while ((turn = ScriptTurn.TryTake(ScriptLockFile)) == null)
+        {
+            if (Environment.TickCount64 >= deadline)
+            {
+                turn = ScriptTurn.TakeUnheld();
+                break;
+            }
+            yield return null;
+        }
+        taken(turn);
+    }
+
+    private static string ScriptLockFile => App.persistentDataPath + "/.deploying";
 
     /// <summary>Deletes the temporary files that writes cut short by a killed process left in the folder (and below it, unless told otherwise).</summary>
     public static void RemoveStrayTemporaryFiles(string folder, bool recursive = true)

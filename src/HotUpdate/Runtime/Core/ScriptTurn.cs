@@ -3,6 +3,9 @@ namespace HotUpdate;
 /// <summary>One process's exclusive hold on a lock file, shared by the nested turns it takes while holding it.</summary>
 internal sealed class ScriptTurn : IDisposable
 {
+    /// <summary>How long a turn is waited for before the copy goes on without one.</summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
     private static readonly object Gate = new();
     private static FileStream? s_lock;
     private static int s_depth;
@@ -13,14 +16,52 @@ internal sealed class ScriptTurn : IDisposable
     {
     }
 
+    /// <summary>Takes the turn, blocking the calling thread while another process holds it (at most <see cref="Patience"/>).</summary>
     public static ScriptTurn Take(string lockFile)
+    {
+        DateTime deadline = DateTime.UtcNow + Patience;
+        while (true)
+        {
+            if (TryTake(lockFile) is { } turn)
+            {
+                return turn;
+            }
+            if (DateTime.UtcNow >= deadline)
+            {
+                return TakeUnheld();
+            }
+            Thread.Sleep(50);
+        }
+    }
+
+    /// <summary>
+    /// Takes the turn when no other process holds it; null when one does. When the folder cannot hold a lock
+    /// file the turn holds nothing (the copy itself then reports what is wrong).
+    /// </summary>
+    public static ScriptTurn? TryTake(string lockFile)
     {
         lock (Gate)
         {
-            if (s_depth++ == 0)
+            if (s_depth == 0)
             {
-                s_lock = Open(lockFile);
+                FileStream? held = TryOpen(lockFile, out bool busy);
+                if (busy)
+                {
+                    return null;
+                }
+                s_lock = held;
             }
+            s_depth++;
+            return new ScriptTurn();
+        }
+    }
+
+    /// <summary>A turn that holds nothing, for a copy that has waited long enough for another process.</summary>
+    public static ScriptTurn TakeUnheld()
+    {
+        lock (Gate)
+        {
+            s_depth++;
             return new ScriptTurn();
         }
     }
@@ -42,28 +83,27 @@ internal sealed class ScriptTurn : IDisposable
         }
     }
 
-    private static FileStream? Open(string lockFile)
+    /// <summary>One attempt at the lock file: its stream; null with <paramref name="busy"/> when another process holds it.</summary>
+    private static FileStream? TryOpen(string lockFile, out bool busy)
     {
-        DateTime deadline = DateTime.UtcNow.AddSeconds(30);
+        busy = false;
         string? folder = Path.GetDirectoryName(lockFile);
-        while (true)
+        try
         {
-            try
+            if (folder != null)
             {
-                if (folder != null)
-                {
-                    Directory.CreateDirectory(folder);
-                }
-                return new FileStream(lockFile, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                Directory.CreateDirectory(folder);
             }
-            catch (IOException) when (DateTime.UtcNow < deadline && (folder == null || Directory.Exists(folder)))
-            {
-                Thread.Sleep(50);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return null;
-            }
+            return new FileStream(lockFile, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException) when (folder == null || Directory.Exists(folder))
+        {
+            busy = true;
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
         }
     }
 }

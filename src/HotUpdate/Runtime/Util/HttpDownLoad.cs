@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Diagnostics;
+using System.Globalization;
 using Kiln.Util.Web;
 using KilnEngine;
 using KilnEngine.Net;
@@ -7,7 +9,9 @@ namespace HotUpdate;
 
 /// <summary>
 /// Downloads over HTTP with a ranged GET, resuming what an earlier attempt left in the file. The
-/// body is read on a thread-pool work item; the routine polls it five times a second.
+/// length query, the wait for the GET's headers and the body run on thread-pool threads; the routine
+/// yields frames meanwhile and polls the body five times a second. A body slower than <see cref="Floor"/>
+/// ends as a read time-out.
 /// </summary>
 #pragma warning disable IDE1006 // the downloader keeps the boot's field names
 public sealed class HttpDownLoad : Download
@@ -26,7 +30,11 @@ public sealed class HttpDownLoad : Download
     /// <summary>Polling interval in seconds.</summary>
     public float m_ProgressRefreshTime = 0.2f;
 
+    /// <summary>The slowest transfer a download keeps before it ends as a read time-out (102); tests shorten it.</summary>
+    public static DownloadFloor Floor { get; set; } = DownloadFloor.Default;
+
     private volatile bool _abandoned;
+    private Task<StreamedResponse>? _sending;
     private Task? _reader;
     private FileStream? _file;
     private StreamedResponse? _response;
@@ -51,14 +59,17 @@ public sealed class HttpDownLoad : Download
             yield break;
         }
 
-        total = GetLength(url);
+        // The length query and the wait for the GET's headers run off the frame: a slow server must not freeze the screen.
+        Task<int> lengthQuery = OffFrameRequest.Start(() => GetLength(url));
+        yield return OffFrameRequest.Wait(lengthQuery);
+        total = lengthQuery.Result;
         if (total == 0)
         {
             onComplete(false, m_ErrorCode);
             yield break;
         }
 
-        if (!Open(url, filePath, total, out bool complete))
+        if (!OpenFile(filePath, total, out int existing, out bool complete))
         {
             onComplete(false, HUErrorCode.E_HTTP_CONN_FAIL);
             yield break;
@@ -73,9 +84,13 @@ public sealed class HttpDownLoad : Download
         // the file closed, so a later download of the same file never shares it with this one.
         Action abandon = Abandon;
         App.QuitRequested += abandon;
+        bool started = false;
         try
         {
-            while (!m_IsDone)
+            _sending = OffFrameRequest.Start(() => StreamedHttp.Get(url, existing >= 1 ? existing : -1, -1, RequestTimeoutMs));
+            yield return OffFrameRequest.Wait(_sending);
+            started = StartReading(existing, total);
+            while (started && !m_IsDone)
             {
                 if (onPregress != null)
                 {
@@ -94,6 +109,11 @@ public sealed class HttpDownLoad : Download
             {
                 abandon();
             }
+        }
+        if (!started)
+        {
+            onComplete(false, HUErrorCode.E_HTTP_CONN_FAIL);
+            yield break;
         }
 
         try
@@ -125,26 +145,41 @@ public sealed class HttpDownLoad : Download
     }
 
     /// <summary>
-    /// Opens the file, decides whether to resume, sends the GET and starts the reader. False (after
-    /// closing what was opened and logging) when any of it fails.
+    /// Opens the file and decides whether to resume: <paramref name="complete"/> when it already holds the
+    /// announced length. False (after closing it and logging) when it cannot be opened.
     /// </summary>
-    private bool Open(string url, string filePath, int total, out bool complete)
+    private bool OpenFile(string filePath, int total, out int existing, out bool complete)
     {
         complete = false;
+        existing = 0;
         try
         {
             // No other writer may share the file while this download holds it.
             FileStream file = _file = new FileStream(filePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
-            int existing = unchecked((int)file.Length);
+            existing = unchecked((int)file.Length);
             if (existing >= total)
             {
                 file.Dispose();
                 complete = true;
-                return true;
             }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _file?.Dispose();
+            Log.Error("http dowanload fail:" + e.Message);
+            return false;
+        }
+    }
 
+    /// <summary>Takes the GET's response and starts the reader; false (after closing what was opened and logging) when the GET failed.</summary>
+    private bool StartReading(int existing, int total)
+    {
+        FileStream file = _file!;
+        try
+        {
+            StreamedResponse response = _response = _sending!.GetAwaiter().GetResult();
             _inFlight = HttpRequest.TrackTransfer();
-            StreamedResponse response = _response = StreamedHttp.Get(url, existing >= 1 ? existing : -1, -1, RequestTimeoutMs);
             long announced = response.ContentLength;
             if (announced < 1)
             {
@@ -158,7 +193,8 @@ public sealed class HttpDownLoad : Download
                 Log.Info($"Continue to http download file, offset:{existing}");
             }
             m_CurrLength = existing;
-            _reader = Task.Run(() => ReadBody(response, file, existing, total));
+            DownloadFloor floor = Floor;
+            _reader = Task.Run(() => ReadBody(response, file, existing, total, floor));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or HttpRequestException or ArgumentException or NotSupportedException)
@@ -171,7 +207,7 @@ public sealed class HttpDownLoad : Download
         }
     }
 
-    private void ReadBody(StreamedResponse body, FileStream file, int existing, int total)
+    private void ReadBody(StreamedResponse body, FileStream file, int existing, int total, DownloadFloor floor)
     {
         using var digests = new DigestPipeline();
         try
@@ -188,6 +224,8 @@ public sealed class HttpDownLoad : Download
                 digests.Append(buffer.AsSpan(0, read));
                 offset += read;
             }
+            long windowStart = Stopwatch.GetTimestamp();
+            int windowFrom = existing;
             while (!_abandoned)
             {
                 int read = body.Read(buffer, RequestTimeoutMs);
@@ -202,6 +240,19 @@ public sealed class HttpDownLoad : Download
                 if (m_CurrLength > total)
                 {
                     break;
+                }
+                if (Stopwatch.GetElapsedTime(windowStart) >= floor.Window)
+                {
+                    int current = m_CurrLength;
+                    if (current - windowFrom < floor.Needed(total - windowFrom))
+                    {
+                        // What arrived stays in the file, so the next attempt resumes it.
+                        throw new IOException(string.Format(CultureInfo.InvariantCulture,
+                            "read time-out: {0} bytes in {1:0.#} s, below the {2} bytes a second a download must keep",
+                            current - windowFrom, floor.Window.TotalSeconds, floor.BytesPerSecond));
+                    }
+                    windowStart = Stopwatch.GetTimestamp();
+                    windowFrom = current;
                 }
             }
             if (!_abandoned && m_CurrLength == total)
@@ -227,6 +278,11 @@ public sealed class HttpDownLoad : Download
     private void Abandon()
     {
         _abandoned = true;
+        if (_response == null && _sending is { } sending)
+        {
+            // A GET still waiting for its headers: its response, when it comes, is closed unread.
+            sending.ContinueWith(static t => t.Result.Dispose(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+        }
         _response?.Dispose();
         _reader?.Wait(RequestTimeoutMs);
         _file?.Dispose();

@@ -63,15 +63,8 @@ internal sealed class ParallelUnpack : IDisposable
     /// Waits until entry <paramref name="index"/> (below <see cref="Queued"/>) is written; false when the unpack
     /// failed first (logged), or when every thread has ended without writing it.
     /// </summary>
-    public bool WaitFor(int index) => WaitFor(index, Timeout.Infinite) == true;
-
-    /// <summary>
-    /// Waits at most <paramref name="timeoutMs"/> for entry <paramref name="index"/>: true once it is written,
-    /// false when the unpack failed or every thread has ended without it, null while it is still being written.
-    /// </summary>
-    public bool? WaitFor(int index, int timeoutMs)
+    public bool WaitFor(int index)
     {
-        long deadline = timeoutMs == Timeout.Infinite ? long.MaxValue : Environment.TickCount64 + timeoutMs;
         lock (_gate)
         {
             while (!_written[index] && !_failed)
@@ -81,13 +74,8 @@ internal sealed class ParallelUnpack : IDisposable
                     Fail(new IOException("the unpacking threads ended before entry \"" + _names[index] + "\" was written"));
                     break;
                 }
-                long left = deadline - Environment.TickCount64;
-                if (left <= 0)
-                {
-                    return null;
-                }
-                // Bounded even without a deadline: a thread that ends wakes the wait, but never waits on it.
-                Monitor.Wait(_gate, (int)Math.Min(left, 1000));
+                // A thread that ends wakes the wait; the bound only keeps a missed wake-up from lasting.
+                Monitor.Wait(_gate, 1000);
             }
             return _written[index];
         }

@@ -13,23 +13,6 @@ namespace toqn;
 /// <summary>Script class "AspectRatioFitter" (526) over KilnEngine.UI.AspectRatioFitter.</summary>
 public static class W_AspectRatioFitter_KilnEngine_UI
 {
-    public static int ____new(short argc)
-    {
-        try
-        {
-            if (argc == 0)
-            {
-                QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.UI.AspectRatioFitter()));
-                return ToQnCallResult.Pushed;
-            }
-            throw QnVm.ArgumentsMismatch("__new", 2, argc);
-        }
-        catch (System.Exception e)
-        {
-            return QnVm.BindingFailed(e);
-        }
-    }
-
     public static int __get_aspectMode(long obj_id, short argc)
     {
         try

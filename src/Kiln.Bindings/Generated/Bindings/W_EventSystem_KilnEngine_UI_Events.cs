@@ -13,23 +13,6 @@ namespace toqn;
 /// <summary>Script class "EventSystem" (340) over KilnEngine.UI.Events.EventSystem.</summary>
 public static class W_EventSystem_KilnEngine_UI_Events
 {
-    public static int ____new(short argc)
-    {
-        try
-        {
-            if (argc == 0)
-            {
-                QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.UI.Events.EventSystem()));
-                return ToQnCallResult.Pushed;
-            }
-            throw QnVm.ArgumentsMismatch("__new", 2, argc);
-        }
-        catch (System.Exception e)
-        {
-            return QnVm.BindingFailed(e);
-        }
-    }
-
     public static int __get_firstSelectedGameObject(long obj_id, short argc)
     {
         try

@@ -13,23 +13,6 @@ namespace toqn;
 /// <summary>Script class "EventTrigger" (341) over KilnEngine.UI.Events.EventTrigger.</summary>
 public static class W_EventTrigger_KilnEngine_UI_Events
 {
-    public static int ____new(short argc)
-    {
-        try
-        {
-            if (argc == 0)
-            {
-                QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.UI.Events.EventTrigger()));
-                return ToQnCallResult.Pushed;
-            }
-            throw QnVm.ArgumentsMismatch("__new", 2, argc);
-        }
-        catch (System.Exception e)
-        {
-            return QnVm.BindingFailed(e);
-        }
-    }
-
     public static int __get_triggers(long obj_id, short argc)
     {
         try

@@ -13,23 +13,6 @@ namespace toqn;
 /// <summary>Script class "LayoutElement" (291) over KilnEngine.UI.LayoutElement.</summary>
 public static class W_LayoutElement_KilnEngine_UI
 {
-    public static int ____new(short argc)
-    {
-        try
-        {
-            if (argc == 0)
-            {
-                QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.UI.LayoutElement()));
-                return ToQnCallResult.Pushed;
-            }
-            throw QnVm.ArgumentsMismatch("__new", 2, argc);
-        }
-        catch (System.Exception e)
-        {
-            return QnVm.BindingFailed(e);
-        }
-    }
-
     public static int __get_ignoreLayout(long obj_id, short argc)
     {
         try

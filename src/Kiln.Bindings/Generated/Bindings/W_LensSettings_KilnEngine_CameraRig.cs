@@ -13,6 +13,34 @@ namespace toqn;
 /// <summary>Script class "LensSettings" (494) over KilnEngine.CameraRig.LensSettings.</summary>
 public static class W_LensSettings_KilnEngine_CameraRig
 {
+    public static int ____new(short argc)
+    {
+        try
+        {
+            if (argc == 4)
+            {
+                nint cell0 = QnVm.GetArgPtr(2);
+                nint cell1 = QnVm.GetArgPtr(3);
+                nint cell2 = QnVm.GetArgPtr(4);
+                nint cell3 = QnVm.GetArgPtr(5);
+                long word0 = QnVm.GetTypeId(cell0);
+                long word1 = QnVm.GetTypeId(cell1);
+                long word2 = QnVm.GetTypeId(cell2);
+                long word3 = QnVm.GetTypeId(cell3);
+                if (QnVm.IsMatch(typeof(float), word0) && QnVm.IsMatch(typeof(float), word1) && QnVm.IsMatch(typeof(float), word2) && QnVm.IsMatch(typeof(float), word3))
+                {
+                    QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.CameraRig.LensSettings(QnVm.GetFloat(cell0), QnVm.GetFloat(cell1), QnVm.GetFloat(cell2), QnVm.GetFloat(cell3))));
+                    return ToQnCallResult.Pushed;
+                }
+            }
+            throw QnVm.ArgumentsMismatch("__new", 2, argc);
+        }
+        catch (System.Exception e)
+        {
+            return QnVm.BindingFailed(e);
+        }
+    }
+
     public static int __get_orthographicSize(long obj_id, short argc)
     {
         try

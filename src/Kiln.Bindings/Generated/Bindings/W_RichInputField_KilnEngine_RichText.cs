@@ -13,23 +13,6 @@ namespace toqn;
 /// <summary>Script class "RichInputField" (354) over KilnEngine.RichText.RichInputField.</summary>
 public static class W_RichInputField_KilnEngine_RichText
 {
-    public static int ____new(short argc)
-    {
-        try
-        {
-            if (argc == 0)
-            {
-                QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.RichText.RichInputField()));
-                return ToQnCallResult.Pushed;
-            }
-            throw QnVm.ArgumentsMismatch("__new", 2, argc);
-        }
-        catch (System.Exception e)
-        {
-            return QnVm.BindingFailed(e);
-        }
-    }
-
     public static int __get_placeholder(long obj_id, short argc)
     {
         try

@@ -13,23 +13,6 @@ namespace toqn;
 /// <summary>Script class "Slider" (325) over KilnEngine.UI.Slider.</summary>
 public static class W_Slider_KilnEngine_UI
 {
-    public static int ____new(short argc)
-    {
-        try
-        {
-            if (argc == 0)
-            {
-                QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.UI.Slider()));
-                return ToQnCallResult.Pushed;
-            }
-            throw QnVm.ArgumentsMismatch("__new", 2, argc);
-        }
-        catch (System.Exception e)
-        {
-            return QnVm.BindingFailed(e);
-        }
-    }
-
     public static int __get_onValueChanged(long obj_id, short argc)
     {
         try

@@ -13,23 +13,6 @@ namespace toqn;
 /// <summary>Script class "ToggleGroup" (332) over KilnEngine.UI.ToggleGroup.</summary>
 public static class W_ToggleGroup_KilnEngine_UI
 {
-    public static int ____new(short argc)
-    {
-        try
-        {
-            if (argc == 0)
-            {
-                QnVm.PushInt(QnVm.KeepObject(new global::KilnEngine.UI.ToggleGroup()));
-                return ToQnCallResult.Pushed;
-            }
-            throw QnVm.ArgumentsMismatch("__new", 2, argc);
-        }
-        catch (System.Exception e)
-        {
-            return QnVm.BindingFailed(e);
-        }
-    }
-
     public static int __get_allowSwitchOff(long obj_id, short argc)
     {
         try

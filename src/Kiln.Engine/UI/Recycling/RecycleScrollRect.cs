@@ -10,6 +10,13 @@ namespace KilnEngine.UI;
 /// </summary>
 public abstract class RecycleScrollRect : ScrollRect
 {
+    /// <summary>The list's own value event: <see cref="ScrollRect.onValueChanged"/> of a list holds one, raised with the
+    /// normalised position as a scroll view raises its own.</summary>
+    [Serializable]
+    public class ScrollValueEvent : ScrollRectEvent;
+
+    protected RecycleScrollRect() => onValueChanged = new ScrollValueEvent();
+
     private readonly RecycleSizes _sizes = new();
     private readonly List<(int Index, RectTransform Item)> _shown = [];
     private float? _scrollTarget;

@@ -80,6 +80,7 @@ public partial class ToQnRegister
         Define_W_ImpulseDefinition_KilnEngine_CameraRig();
         Define_W_LensSettings_KilnEngine_CameraRig();
         DefineEnum_Easing();
+        Define_W_RecycleScrollRect_ScrollValueEvent_KilnEngine_UI();
         Define_W_GestureInput();
         Define_W_GestureInputEventArgs();
         Define_W_ScrollRect_ScrollRectEvent_KilnEngine_UI();
@@ -1854,8 +1855,9 @@ public partial class ToQnRegister
     static unsafe void Define_W_LensSettings_KilnEngine_CameraRig()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.CameraRig.LensSettings), 494);
-        nint map = QnVm.ReserveMap(9);
+        nint map = QnVm.ReserveMap(10);
         QnVm.BeginClassDefine(494, "/wrapper/KilnEngine/CameraRig/W_LensSettings.qn", "LensSettings", 192, map);
+        QnVm.RegisterConstructFunction(494, 12505, map, &W_LensSettings_KilnEngine_CameraRig.____new);
         QnVm.RegisterInstanceFunction(494, "get_orthographicSize", 9423, map, &W_LensSettings_KilnEngine_CameraRig.__get_orthographicSize);
         QnVm.RegisterInstanceFunction(494, "set_orthographicSize", 9424, map, &W_LensSettings_KilnEngine_CameraRig.__set_orthographicSize);
         QnVm.RegisterInstanceFunction(494, "get_fieldOfView", 9425, map, &W_LensSettings_KilnEngine_CameraRig.__get_fieldOfView);
@@ -1991,6 +1993,25 @@ public partial class ToQnRegister
         QnVm.DefineEnum("/wrapper/KilnEngine/Tweening/W_Easing.qn", "Easing", members);
         QnVm.PopStack(3);
         QnVm.RegisterEnum(typeof(global::KilnEngine.Tweening.Easing), QnVm.GetQnReturnInt());
+    }
+
+    static unsafe void Define_W_RecycleScrollRect_ScrollValueEvent_KilnEngine_UI()
+    {
+        QnVm.RegisterType(typeof(global::KilnEngine.UI.RecycleScrollRect.ScrollValueEvent), 388);
+        nint map = QnVm.ReserveMap(10);
+        QnVm.BeginClassDefine(388, "/wrapper/KilnEngine/UI/W_RecycleScrollRect_ScrollValueEvent.qn", "RecycleScrollRect_ScrollValueEvent", 192, map);
+        QnVm.RegisterConstructFunction(388, 12506, map, &W_RecycleScrollRect_ScrollValueEvent_KilnEngine_UI.____new);
+        QnVm.RegisterInstanceFunction(388, "AddListener", 12507, map, &W_RecycleScrollRect_ScrollValueEvent_KilnEngine_UI.__AddListener);
+        QnVm.RegisterInstanceFunction(388, "RemoveListener", 12508, map, &W_RecycleScrollRect_ScrollValueEvent_KilnEngine_UI.__RemoveListener);
+        QnVm.RegisterInstanceFunction(388, "Invoke", 12509, map, &W_RecycleScrollRect_ScrollValueEvent_KilnEngine_UI.__Invoke);
+        QnVm.RegisterInstanceFunction(388, "GetPersistentEventCount", 12510, map, &W_RecycleScrollRect_ScrollValueEvent_KilnEngine_UI.__GetPersistentEventCount);
+        QnVm.RegisterInstanceFunction(388, "GetPersistentTarget", 12511, map, &W_RecycleScrollRect_ScrollValueEvent_KilnEngine_UI.__GetPersistentTarget);
+        QnVm.RegisterInstanceFunction(388, "GetPersistentMethodName", 12512, map, &W_RecycleScrollRect_ScrollValueEvent_KilnEngine_UI.__GetPersistentMethodName);
+        QnVm.RegisterInstanceFunction(388, "SetPersistentListenerState", 12513, map, &W_RecycleScrollRect_ScrollValueEvent_KilnEngine_UI.__SetPersistentListenerState);
+        QnVm.RegisterInstanceFunction(388, "GetPersistentListenerState", 12514, map, &W_RecycleScrollRect_ScrollValueEvent_KilnEngine_UI.__GetPersistentListenerState);
+        QnVm.RegisterInstanceFunction(388, "RemoveAllListeners", 12515, map, &W_RecycleScrollRect_ScrollValueEvent_KilnEngine_UI.__RemoveAllListeners);
+        QnVm.EndClassDefine(388, map);
+        QnVm.PopStack(1);
     }
 
     static unsafe void Define_W_GestureInput()
@@ -2924,9 +2945,8 @@ public partial class ToQnRegister
     static unsafe void Define_W_LayoutElement_KilnEngine_UI()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.UI.LayoutElement), 291);
-        nint map = QnVm.ReserveMap(37);
+        nint map = QnVm.ReserveMap(36);
         QnVm.BeginClassDefine(291, "/wrapper/KilnEngine/UI/W_LayoutElement.qn", "LayoutElement", 259, map);
-        QnVm.RegisterConstructFunction(291, 9855, map, &W_LayoutElement_KilnEngine_UI.____new);
         QnVm.RegisterInstanceFunction(291, "get_ignoreLayout", 9856, map, &W_LayoutElement_KilnEngine_UI.__get_ignoreLayout);
         QnVm.RegisterInstanceFunction(291, "set_ignoreLayout", 9857, map, &W_LayoutElement_KilnEngine_UI.__set_ignoreLayout);
         QnVm.RegisterInstanceFunction(291, "get_minWidth", 9858, map, &W_LayoutElement_KilnEngine_UI.__get_minWidth);
@@ -3027,9 +3047,8 @@ public partial class ToQnRegister
     static unsafe void Define_W_Outline_KilnEngine_UI()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.UI.Outline), 293);
-        nint map = QnVm.ReserveMap(26);
+        nint map = QnVm.ReserveMap(25);
         QnVm.BeginClassDefine(293, "/wrapper/KilnEngine/UI/W_Outline.qn", "Outline", 259, map);
-        QnVm.RegisterConstructFunction(293, 9928, map, &W_Outline_KilnEngine_UI.____new);
         QnVm.RegisterInstanceFunction(293, "get_effectColor", 9929, map, &W_Outline_KilnEngine_UI.__get_effectColor);
         QnVm.RegisterInstanceFunction(293, "set_effectColor", 9930, map, &W_Outline_KilnEngine_UI.__set_effectColor);
         QnVm.RegisterInstanceFunction(293, "get_effectDistance", 9931, map, &W_Outline_KilnEngine_UI.__get_effectDistance);
@@ -3431,9 +3450,8 @@ public partial class ToQnRegister
     static unsafe void Define_W_CanvasScaler_KilnEngine_UI()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.UI.CanvasScaler), 314);
-        nint map = QnVm.ReserveMap(37);
+        nint map = QnVm.ReserveMap(36);
         QnVm.BeginClassDefine(314, "/wrapper/KilnEngine/UI/W_CanvasScaler.qn", "CanvasScaler", 259, map);
-        QnVm.RegisterConstructFunction(314, 10239, map, &W_CanvasScaler_KilnEngine_UI.____new);
         QnVm.RegisterInstanceFunction(314, "get_uiScaleMode", 10240, map, &W_CanvasScaler_KilnEngine_UI.__get_uiScaleMode);
         QnVm.RegisterInstanceFunction(314, "set_uiScaleMode", 10241, map, &W_CanvasScaler_KilnEngine_UI.__set_uiScaleMode);
         QnVm.RegisterInstanceFunction(314, "get_scaleFactor", 10242, map, &W_CanvasScaler_KilnEngine_UI.__get_scaleFactor);
@@ -3477,9 +3495,8 @@ public partial class ToQnRegister
     static unsafe void Define_W_Image_KilnEngine_UI()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.UI.Image), 316);
-        nint map = QnVm.ReserveMap(91);
+        nint map = QnVm.ReserveMap(90);
         QnVm.BeginClassDefine(316, "/wrapper/KilnEngine/UI/W_Image.qn", "Image", 259, map);
-        QnVm.RegisterConstructFunction(316, 10276, map, &W_Image_KilnEngine_UI.____new);
         QnVm.RegisterInstanceFunction(316, "get_useSpriteMesh", 10277, map, &W_Image_KilnEngine_UI.__get_useSpriteMesh);
         QnVm.RegisterInstanceFunction(316, "set_useSpriteMesh", 10278, map, &W_Image_KilnEngine_UI.__set_useSpriteMesh);
         QnVm.RegisterInstanceFunction(316, "get_alphaHitTestMinimumThreshold", 10279, map, &W_Image_KilnEngine_UI.__get_alphaHitTestMinimumThreshold);
@@ -3577,9 +3594,8 @@ public partial class ToQnRegister
     static unsafe void Define_W_InputField_KilnEngine_UI()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.UI.InputField), 318);
-        nint map = QnVm.ReserveMap(87);
+        nint map = QnVm.ReserveMap(86);
         QnVm.BeginClassDefine(318, "/wrapper/KilnEngine/UI/W_InputField.qn", "InputField", 259, map);
-        QnVm.RegisterConstructFunction(318, 10367, map, &W_InputField_KilnEngine_UI.____new);
         QnVm.RegisterInstanceFunction(318, "get_placeholder", 10368, map, &W_InputField_KilnEngine_UI.__get_placeholder);
         QnVm.RegisterInstanceFunction(318, "set_placeholder", 10369, map, &W_InputField_KilnEngine_UI.__set_placeholder);
         QnVm.RegisterInstanceFunction(318, "get_characterLimit", 10370, map, &W_InputField_KilnEngine_UI.__get_characterLimit);
@@ -3712,9 +3728,8 @@ public partial class ToQnRegister
     static unsafe void Define_W_RawImage_KilnEngine_UI()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.UI.RawImage), 321);
-        nint map = QnVm.ReserveMap(57);
+        nint map = QnVm.ReserveMap(56);
         QnVm.BeginClassDefine(321, "/wrapper/KilnEngine/UI/W_RawImage.qn", "RawImage", 259, map);
-        QnVm.RegisterConstructFunction(321, 10484, map, &W_RawImage_KilnEngine_UI.____new);
         QnVm.RegisterInstanceFunction(321, "get_raycastPadding", 10485, map, &W_RawImage_KilnEngine_UI.__get_raycastPadding);
         QnVm.RegisterInstanceFunction(321, "set_raycastPadding", 10486, map, &W_RawImage_KilnEngine_UI.__set_raycastPadding);
         QnVm.RegisterInstanceFunction(321, "get_texture", 10487, map, &W_RawImage_KilnEngine_UI.__get_texture);
@@ -3854,9 +3869,8 @@ public partial class ToQnRegister
     static unsafe void Define_W_Slider_KilnEngine_UI()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.UI.Slider), 325);
-        nint map = QnVm.ReserveMap(59);
+        nint map = QnVm.ReserveMap(58);
         QnVm.BeginClassDefine(325, "/wrapper/KilnEngine/UI/W_Slider.qn", "Slider", 259, map);
-        QnVm.RegisterConstructFunction(325, 10608, map, &W_Slider_KilnEngine_UI.____new);
         QnVm.RegisterInstanceFunction(325, "get_onValueChanged", 10609, map, &W_Slider_KilnEngine_UI.__get_onValueChanged);
         QnVm.RegisterInstanceFunction(325, "set_onValueChanged", 10610, map, &W_Slider_KilnEngine_UI.__set_onValueChanged);
         QnVm.RegisterInstanceFunction(325, "get_transition", 10611, map, &W_Slider_KilnEngine_UI.__get_transition);
@@ -4003,9 +4017,8 @@ public partial class ToQnRegister
     static unsafe void Define_W_Text_KilnEngine_UI()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.UI.Text), 328);
-        nint map = QnVm.ReserveMap(97);
+        nint map = QnVm.ReserveMap(96);
         QnVm.BeginClassDefine(328, "/wrapper/KilnEngine/UI/W_Text.qn", "Text", 259, map);
-        QnVm.RegisterConstructFunction(328, 10729, map, &W_Text_KilnEngine_UI.____new);
         QnVm.RegisterInstanceFunction(328, "get_alignByGeometry", 10730, map, &W_Text_KilnEngine_UI.__get_alignByGeometry);
         QnVm.RegisterInstanceFunction(328, "set_alignByGeometry", 10731, map, &W_Text_KilnEngine_UI.__set_alignByGeometry);
         QnVm.RegisterInstanceFunction(328, "get_raycastPadding", 10732, map, &W_Text_KilnEngine_UI.__get_raycastPadding);
@@ -4127,9 +4140,8 @@ public partial class ToQnRegister
     static unsafe void Define_W_Toggle_KilnEngine_UI()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.UI.Toggle), 331);
-        nint map = QnVm.ReserveMap(49);
+        nint map = QnVm.ReserveMap(48);
         QnVm.BeginClassDefine(331, "/wrapper/KilnEngine/UI/W_Toggle.qn", "Toggle", 259, map);
-        QnVm.RegisterConstructFunction(331, 10835, map, &W_Toggle_KilnEngine_UI.____new);
         QnVm.RegisterInstanceFunction(331, "get_toggleTransition", 10836, map, &W_Toggle_KilnEngine_UI.__get_toggleTransition);
         QnVm.RegisterInstanceFunction(331, "set_toggleTransition", 10837, map, &W_Toggle_KilnEngine_UI.__set_toggleTransition);
         QnVm.RegisterInstanceFunction(331, "get_graphic", 10838, map, &W_Toggle_KilnEngine_UI.__get_graphic);
@@ -4185,9 +4197,8 @@ public partial class ToQnRegister
     static unsafe void Define_W_ToggleGroup_KilnEngine_UI()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.UI.ToggleGroup), 332);
-        nint map = QnVm.ReserveMap(27);
+        nint map = QnVm.ReserveMap(26);
         QnVm.BeginClassDefine(332, "/wrapper/KilnEngine/UI/W_ToggleGroup.qn", "ToggleGroup", 259, map);
-        QnVm.RegisterConstructFunction(332, 10884, map, &W_ToggleGroup_KilnEngine_UI.____new);
         QnVm.RegisterInstanceFunction(332, "get_allowSwitchOff", 10885, map, &W_ToggleGroup_KilnEngine_UI.__get_allowSwitchOff);
         QnVm.RegisterInstanceFunction(332, "set_allowSwitchOff", 10886, map, &W_ToggleGroup_KilnEngine_UI.__set_allowSwitchOff);
         QnVm.RegisterInstanceFunction(332, "get_rectTransform", 10887, map, &W_ToggleGroup_KilnEngine_UI.__get_rectTransform);
@@ -4493,9 +4504,8 @@ public partial class ToQnRegister
     static unsafe void Define_W_EventSystem_KilnEngine_UI_Events()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.UI.Events.EventSystem), 340);
-        nint map = QnVm.ReserveMap(30);
+        nint map = QnVm.ReserveMap(29);
         QnVm.BeginClassDefine(340, "/wrapper/KilnEngine/UI/Events/W_EventSystem.qn", "EventSystem", 259, map);
-        QnVm.RegisterConstructFunction(340, 11107, map, &W_EventSystem_KilnEngine_UI_Events.____new);
         QnVm.RegisterInstanceFunction(340, "get_firstSelectedGameObject", 11108, map, &W_EventSystem_KilnEngine_UI_Events.__get_firstSelectedGameObject);
         QnVm.RegisterInstanceFunction(340, "set_firstSelectedGameObject", 11109, map, &W_EventSystem_KilnEngine_UI_Events.__set_firstSelectedGameObject);
         QnVm.RegisterInstanceFunction(340, "get_pixelDragThreshold", 11110, map, &W_EventSystem_KilnEngine_UI_Events.__get_pixelDragThreshold);
@@ -4532,9 +4542,8 @@ public partial class ToQnRegister
     static unsafe void Define_W_EventTrigger_KilnEngine_UI_Events()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.UI.Events.EventTrigger), 341);
-        nint map = QnVm.ReserveMap(32);
+        nint map = QnVm.ReserveMap(31);
         QnVm.BeginClassDefine(341, "/wrapper/KilnEngine/UI/Events/W_EventTrigger.qn", "EventTrigger", 259, map);
-        QnVm.RegisterConstructFunction(341, 11137, map, &W_EventTrigger_KilnEngine_UI_Events.____new);
         QnVm.RegisterInstanceFunction(341, "get_triggers", 11138, map, &W_EventTrigger_KilnEngine_UI_Events.__get_triggers);
         QnVm.RegisterInstanceFunction(341, "set_triggers", 11139, map, &W_EventTrigger_KilnEngine_UI_Events.__set_triggers);
         QnVm.RegisterInstanceFunction(341, "get_enabled", 11140, map, &W_EventTrigger_KilnEngine_UI_Events.__get_enabled);
@@ -4735,9 +4744,8 @@ public partial class ToQnRegister
     static unsafe void Define_W_Dropdown_KilnEngine_UI()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.UI.Dropdown), 351);
-        nint map = QnVm.ReserveMap(64);
+        nint map = QnVm.ReserveMap(63);
         QnVm.BeginClassDefine(351, "/wrapper/KilnEngine/UI/W_Dropdown.qn", "Dropdown", 259, map);
-        QnVm.RegisterConstructFunction(351, 11304, map, &W_Dropdown_KilnEngine_UI.____new);
         QnVm.RegisterInstanceFunction(351, "get_template", 11305, map, &W_Dropdown_KilnEngine_UI.__get_template);
         QnVm.RegisterInstanceFunction(351, "set_template", 11306, map, &W_Dropdown_KilnEngine_UI.__set_template);
         QnVm.RegisterInstanceFunction(351, "get_captionText", 11307, map, &W_Dropdown_KilnEngine_UI.__get_captionText);
@@ -4808,9 +4816,8 @@ public partial class ToQnRegister
     static unsafe void Define_W_RichInputField_KilnEngine_RichText()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.RichText.RichInputField), 354);
-        nint map = QnVm.ReserveMap(95);
+        nint map = QnVm.ReserveMap(94);
         QnVm.BeginClassDefine(354, "/wrapper/KilnEngine/RichText/W_RichInputField.qn", "RichInputField", 259, map);
-        QnVm.RegisterConstructFunction(354, 11368, map, &W_RichInputField_KilnEngine_RichText.____new);
         QnVm.RegisterInstanceFunction(354, "get_placeholder", 11369, map, &W_RichInputField_KilnEngine_RichText.__get_placeholder);
         QnVm.RegisterInstanceFunction(354, "set_placeholder", 11370, map, &W_RichInputField_KilnEngine_RichText.__set_placeholder);
         QnVm.RegisterInstanceFunction(354, "get_characterLimit", 11371, map, &W_RichInputField_KilnEngine_RichText.__get_characterLimit);
@@ -6811,9 +6818,8 @@ public partial class ToQnRegister
     static unsafe void Define_W_AspectRatioFitter_KilnEngine_UI()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.UI.AspectRatioFitter), 526);
-        nint map = QnVm.ReserveMap(22);
+        nint map = QnVm.ReserveMap(21);
         QnVm.BeginClassDefine(526, "/wrapper/KilnEngine/UI/W_AspectRatioFitter.qn", "AspectRatioFitter", 259, map);
-        QnVm.RegisterConstructFunction(526, 12272, map, &W_AspectRatioFitter_KilnEngine_UI.____new);
         QnVm.RegisterInstanceFunction(526, "get_aspectMode", 12273, map, &W_AspectRatioFitter_KilnEngine_UI.__get_aspectMode);
         QnVm.RegisterInstanceFunction(526, "set_aspectMode", 12274, map, &W_AspectRatioFitter_KilnEngine_UI.__set_aspectMode);
         QnVm.RegisterInstanceFunction(526, "get_aspectRatio", 12275, map, &W_AspectRatioFitter_KilnEngine_UI.__get_aspectRatio);
@@ -7083,9 +7089,8 @@ public partial class ToQnRegister
     static unsafe void Define_W_GridLayoutGroup_KilnEngine_UI()
     {
         QnVm.RegisterType(typeof(global::KilnEngine.UI.GridLayoutGroup), 315);
-        nint map = QnVm.ReserveMap(13);
+        nint map = QnVm.ReserveMap(12);
         QnVm.BeginClassDefine(315, "/wrapper/KilnEngine/UI/W_GridLayoutGroup.qn", "GridLayoutGroup", 319, map);
-        QnVm.RegisterConstructFunction(315, 12358, map, &W_GridLayoutGroup_KilnEngine_UI.____new);
         QnVm.RegisterInstanceFunction(315, "get_startCorner", 12359, map, &W_GridLayoutGroup_KilnEngine_UI.__get_startCorner);
         QnVm.RegisterInstanceFunction(315, "set_startCorner", 12360, map, &W_GridLayoutGroup_KilnEngine_UI.__set_startCorner);
         QnVm.RegisterInstanceFunction(315, "get_startAxis", 12361, map, &W_GridLayoutGroup_KilnEngine_UI.__get_startAxis);
