@@ -26,6 +26,17 @@ public sealed class PrimitiveTypeTests : QnVmTestBase
     }
 
     [Fact]
+    public void The_program_path_and_class_name_copies_live_for_the_call_only()
+    {
+        int before = Utf8Text.UnfreedOnThisThread;
+
+        QnPrimitive.BindType();
+
+        Assert.Equal(Enumerable.Repeat(before + 2, 7), FakeToqn.CopiesHeldAtBindType);
+        Assert.Equal(before, Utf8Text.UnfreedOnThisThread);
+    }
+
+    [Fact]
     public void Only_the_integer_type_moves_values_and_every_type_has_its_default()
     {
         QnType integer = QnPrimitive.Instance.Types[ToQnValueType.INTEGER];

@@ -124,28 +124,36 @@ public sealed class StartStopTests : QnVmTestBase
     }
 
     [Fact]
-    public void A_registration_routine_without_steps_is_fatal_and_loads_no_entry()
+    public void A_registration_routine_without_steps_is_fatal_loads_no_entry_and_finishes_the_machine()
     {
         AddEntryProgram();
 
         var error = Assert.Throws<QnFatalException>(() => Start(() => null));
 
         Assert.Equal("You should build wrapper first", error.Message);
-        Assert.Equal(ToQnState.STARTED, QnVm.State);
+        Assert.Equal(ToQnState.STOPPED, QnVm.State);
         Assert.Null(QnVm.QnEntry);
         Assert.DoesNotContain(FakeToqn.Calls, c => c.StartsWith("qn_load_static", StringComparison.Ordinal));
+        Assert.Equal("qn_finish", Flow()[^1]);
+        FakeToqn.Calls.Clear();
+        QnVm.Loop();
+        Assert.Empty(Flow());
     }
 
     [Fact]
-    public void A_failing_entry_load_raises_its_description_and_leaves_the_state_started()
+    public void A_failing_entry_load_raises_its_description_and_finishes_the_machine()
     {
         AddEntryProgram().LoadCode = (int)ToQnErrorCode.ILLEGAl_PROGRAM_NAME;
 
         var error = Assert.Throws<QnRuntimeException>(() => Start());
 
         Assert.Equal("ILLEGAl_PROGRAM_NAME Load /toqn/toqn.qn failed", error.Message);
-        Assert.Equal(ToQnState.STARTED, QnVm.State);
+        Assert.Equal(ToQnState.STOPPED, QnVm.State);
         Assert.Null(QnVm.QnEntry);
+        Assert.Equal(["qn_load_static /toqn/toqn.qn 0", "qn_finish"], Flow().TakeLast(2));
+        FakeToqn.Calls.Clear();
+        QnVm.Loop();
+        Assert.Empty(Flow());
     }
 
     [Fact]

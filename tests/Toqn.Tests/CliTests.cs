@@ -11,12 +11,20 @@ public sealed class CliTests : IDisposable
 
     private (int ExitCode, string Output, string Errors) Run(string source, params string[] options) => RunLine(source, ["FILE", .. options]);
 
-    /// <summary>Runs toqn-cli with <paramref name="args"/>, "FILE" standing for the program file holding <paramref name="source"/>.</summary>
-    private (int ExitCode, string Output, string Errors) RunLine(string source, string[] args)
+    private (int ExitCode, string Output, string Errors) RunWith(string heapHardLimit, string source, params string[] options) =>
+        RunLine(source, ["FILE", .. options], heapHardLimit);
+
+    /// <summary>Runs toqn-cli with <paramref name="args"/>, "FILE" standing for the program file holding <paramref name="source"/>;
+    /// with <paramref name="heapHardLimit"/>, under that heap limit.</summary>
+    private (int ExitCode, string Output, string Errors) RunLine(string source, string[] args, string? heapHardLimit = null)
     {
         string file = Path.Combine(_dir, "main.qn");
         File.WriteAllText(file, source);
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (heapHardLimit is not null)
+        {
+            start.Environment["DOTNET_GCHeapHardLimit"] = heapHardLimit;
+        }
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "toqn-cli.dll"));
         foreach (var a in args) start.ArgumentList.Add(a == "FILE" ? file : a);
         using var process = Process.Start(start)!;
@@ -73,6 +81,27 @@ public sealed class CliTests : IDisposable
         var (code, _, errors) = Run("var keep = []\nwhile true { keep.push(\"x\".repeat(1000000)) }", "--memory-cap", "64", "--budget", "1000000000000");
         Assert.Equal(1, code);
         Assert.StartsWith("out of memory", errors);
+    }
+
+    /// <summary>Programs that hold ever more: long strings, many small objects, maps that grow by doubling.</summary>
+    public static TheoryData<string, string> Hoarders => new()
+    {
+        { "0x40000000", "var keep = []\nwhile true { keep.push(\"x\".repeat(1000000)) }" },
+        { "0x40000000", "class P { var a = 1; var b = 2; fn new(x) { this.a = x } }\nvar keep = []\nvar all = [keep]\n"
+            + "while true {\n if keep.length > 4000000 { keep = []; all.push(keep) }\n keep.push(P(keep.length))\n}" },
+        { "0x20000000", "var keep = {}\nvar n = 0\nwhile true { keep[n] = \"v\" + str(n); n += 1 }" },
+        // The map's next doubling alone would pass what the process may have: it is refused before it is made.
+        { "0x14000000", "var keep = {}\nvar n = 0\nwhile true { keep[n] = n; n += 1 }" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Hoarders))]
+    public void Under_a_heap_limit_a_program_that_exhausts_memory_ends_with_its_error_and_the_process_exits_normally(string limit, string source)
+    {
+        var (code, _, errors) = RunWith(limit, source, "--budget", "1000000000000");
+        Assert.Equal(1, code);
+        Assert.StartsWith("out of memory", errors);
+        Assert.Contains("main.qn:", errors);
     }
 
     [Fact]

@@ -55,11 +55,7 @@ public class FOWRadiusRevealer : Behaviour, IFOWRevealer
     /// <summary>The cells of the disc, row by row with x rising; every step in single precision, roundings half to even.</summary>
     protected int[] GetVisionUsingRaidus(float radius)
     {
-        var system = mFOWSystem ?? FOWSystem.instance;
-        if (system is null)
-        {
-            return [];
-        }
+        var system = mFOWSystem ?? throw new InvalidOperationException("the radius revealer has taken no fog system: Init takes the scene's");
         int width = system.GridWidth;
         int height = system.GridHeight;
         var place = Published();

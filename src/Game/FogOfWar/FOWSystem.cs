@@ -155,7 +155,7 @@ public sealed partial class FOWSystem : SingletonComponent<FOWSystem>
         {
             if (!IsInitialised)
             {
-                return;
+                throw NoGrids();
             }
             UpdateBuffer();
             mState = State.UpdateTexture;
@@ -190,7 +190,7 @@ public sealed partial class FOWSystem : SingletonComponent<FOWSystem>
     public int GetIndex(int x, int y) => y * GridWidth + x;
 
     /// <summary>The explored grid itself (not a copy), for saving.</summary>
-    public bool[]? GetExploredData() => mExploredArea;
+    public bool[] GetExploredData() => mExploredArea ?? throw NoGrids();
 
     /// <summary>Hands saved explored data to the next buffer step; data of the wrong size is refused.</summary>
     public void InitExploredData(bool[] exploreData)
@@ -210,15 +210,23 @@ public sealed partial class FOWSystem : SingletonComponent<FOWSystem>
         lock (mAddExplored) { mAddExplored.Add(new Vector2Int(x, y), explored); }
     }
 
+    /// <summary>A cell's flag; a cell outside the grid is false, a cell inside a grid not made yet (or dropped) an error.</summary>
     private bool Flag(bool[]? grid, int x, int y)
     {
-        if (grid is null || x < 0 || y < 0 || x >= _gridWidth || y >= _gridHeight)
+        if (x < 0 || y < 0 || x >= GridWidth || y >= GridHeight)
         {
             return false;
+        }
+        if (grid is null)
+        {
+            throw NoGrids();
         }
         int index = y * _gridWidth + x;
         return (uint)index < (uint)grid.Length && grid[index];
     }
+
+    private static InvalidOperationException NoGrids() =>
+        new("the fog system has no grids: Init makes them (again after Dispose)");
 
     void OnUpdate()
     {

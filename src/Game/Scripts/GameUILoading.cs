@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using KilnEngine;
 using KilnEngine.UI;
@@ -18,7 +19,8 @@ public class GameUILoading : Behaviour
     public Slider? sliderLoadingProgress;
     public Text? textLoadingSpeedTips;
 
-    /// <summary>The main loading screen; a destroyed one stays registered and counts as absent.</summary>
+    /// <summary>The main loading screen. A destroyed one stays registered: the static forms still act on it and its
+    /// destroyed parts refuse them; the routines count it as absent.</summary>
     public static GameUILoading? main { get; set; }
 
     private static GameUILoading? Live => IsAlive(main) ? main : null;
@@ -27,7 +29,7 @@ public class GameUILoading : Behaviour
 
     public void SetTextProgress(string? text)
     {
-        if (textLoadingProgress != null)
+        if (Present(textLoadingProgress, nameof(textLoadingProgress)))
         {
             textLoadingProgress.text = text ?? "";
         }
@@ -35,7 +37,7 @@ public class GameUILoading : Behaviour
 
     public void SetTextTips(string? text)
     {
-        if (textLoadingTips != null)
+        if (Present(textLoadingTips, nameof(textLoadingTips)))
         {
             textLoadingTips.text = text ?? "";
         }
@@ -43,7 +45,7 @@ public class GameUILoading : Behaviour
 
     public void SetSliderProgress(float value)
     {
-        if (sliderLoadingProgress != null)
+        if (Present(sliderLoadingProgress, nameof(sliderLoadingProgress)))
         {
             sliderLoadingProgress.value = value;
         }
@@ -51,21 +53,51 @@ public class GameUILoading : Behaviour
 
     public void SetSpeedTips(string? text)
     {
-        if (textLoadingSpeedTips != null)
+        if (Present(textLoadingSpeedTips, nameof(textLoadingSpeedTips)))
         {
             textLoadingSpeedTips.text = text ?? "";
         }
     }
 
-    public void SetSpeedTipsActive(bool bSet) => textLoadingSpeedTips?.gameObject.SetActive(bSet);
+    public void SetSpeedTipsActive(bool bSet)
+    {
+        if (Present(textLoadingSpeedTips, nameof(textLoadingSpeedTips)))
+        {
+            textLoadingSpeedTips.gameObject.SetActive(bSet);
+        }
+    }
 
-    public static void MainSetTextProgress(string? text) => Live?.SetTextProgress(text);
+    public static void MainSetTextProgress(string? text) => main?.SetTextProgress(text);
 
-    public static void MainSetTextTips(string? text) => Live?.SetTextTips(text);
+    public static void MainSetTextTips(string? text) => main?.SetTextTips(text);
 
-    public static void MainSetSliderProgress(float value) => Live?.SetSliderProgress(value);
+    public static void MainSetSliderProgress(float value) => main?.SetSliderProgress(value);
 
-    public static void SetActive(bool enabled) => Live?.gameObject.SetActive(enabled);
+    public static void SetActive(bool enabled)
+    {
+        if (main is { } screen)
+        {
+            if (!IsAlive(screen))
+            {
+                throw new InvalidOperationException("the main loading screen was destroyed");
+            }
+            screen.gameObject.SetActive(enabled);
+        }
+    }
+
+    /// <summary>Whether a part is set; one that was destroyed (with its screen, or alone) refuses to be written.</summary>
+    private static bool Present([NotNullWhen(true)] Component? part, string name)
+    {
+        if (part == null)
+        {
+            return false;
+        }
+        if (!IsAlive(part))
+        {
+            throw new InvalidOperationException($"the loading screen's {name} was destroyed");
+        }
+        return true;
+    }
 
     /// <summary>Tips with dots that cycle every 1.5 s while called each frame, the whole percentage and the slider.</summary>
     public static void SetLoading(string content, float progress)

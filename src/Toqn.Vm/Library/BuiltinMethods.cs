@@ -18,31 +18,35 @@ internal static class BuiltinMethods
         Add(StringMethods, "upper", 0, 0, (m, a) => Value.Str(Scanned(m, a).ToUpperInvariant()));
         Add(StringMethods, "lower", 0, 0, (m, a) => Value.Str(Scanned(m, a).ToLowerInvariant()));
         Add(StringMethods, "trim", 0, 0, (m, a) => Value.Str(Scanned(m, a).Trim()));
-        Add(StringMethods, "contains", 1, 1, (m, a) => Value.Bool(Scanned(m, a).Contains(Text(a[1], "contains"), StringComparison.Ordinal)));
-        Add(StringMethods, "starts_with", 1, 1, (m, a) => Value.Bool(Str(a).StartsWith(Text(a[1], "starts_with"), StringComparison.Ordinal)));
-        Add(StringMethods, "ends_with", 1, 1, (m, a) => Value.Bool(Str(a).EndsWith(Text(a[1], "ends_with"), StringComparison.Ordinal)));
+        Add(StringMethods, "contains", 1, 1, (m, a) => Value.Bool(Searched(m, a).Contains(Text(a[1], "contains"), StringComparison.Ordinal)));
+        Add(StringMethods, "starts_with", 1, 1, (m, a) => Value.Bool(Str(a).StartsWith(Compared(m, a, "starts_with"), StringComparison.Ordinal)));
+        Add(StringMethods, "ends_with", 1, 1, (m, a) => Value.Bool(Str(a).EndsWith(Compared(m, a, "ends_with"), StringComparison.Ordinal)));
         Add(StringMethods, "find", 1, 2, (m, a) =>
         {
-            string s = Scanned(m, a);
+            string s = Searched(m, a);
             int from = a.Length > 2 ? (int)Math.Clamp(Int(a[2], "find"), 0, s.Length) : 0;
             return Value.Int(s.IndexOf(Text(a[1], "find"), from, StringComparison.Ordinal));
         });
         Add(StringMethods, "replace", 2, 2, (m, a) =>
         {
-            string s = Scanned(m, a);
+            string s = Searched(m, a);
             string from = Text(a[1], "replace");
             string to = Text(a[2], "replace");
             if (from.Length == 0) throw new ScriptException("replace needs a non-empty text to find");
-            if (to.Length > from.Length) CheckLength(s.Length + (long)Occurrences(s, from) * (to.Length - from.Length));
-            var r = s.Replace(from, to, StringComparison.Ordinal);
-            m.Charge(r.Length);
-            return Value.Str(r);
+            int found = Occurrences(s, from);
+            if (found == 0) return a[0];
+            long length = s.Length + (long)found * (to.Length - from.Length);
+            CheckLength(length);
+            // Each replacement costs apart from the characters copied.
+            m.Charge(found);
+            m.Charge(length, Costs.CharsPerUnit);
+            return Value.Str(s.Replace(from, to, StringComparison.Ordinal));
         });
         Add(StringMethods, "sub", 1, 2, (m, a) =>
         {
             string s = Str(a);
             var (start, end) = Range(a, s.Length, "sub");
-            m.Charge(end - start);
+            m.Charge(end - start, Costs.CharsPerUnit);
             return Value.Str(s[start..end]);
         });
         Add(StringMethods, "split", 1, 1, (m, a) =>
@@ -51,7 +55,7 @@ internal static class BuiltinMethods
             string sep = Text(a[1], "split");
             CheckCount(sep.Length == 0 ? s.Length : Occurrences(s, sep) + 1L);
             var parts = sep.Length == 0 ? s.Select(c => c.ToString()).ToArray() : s.Split(sep);
-            m.Charge(parts.Length);
+            m.Charge(parts.Length * Costs.UnitsPerPiece);
             var arr = new QnArray(parts.Length);
             foreach (var p in parts) arr.Add(Value.Str(p));
             return Value.Arr(arr);
@@ -61,8 +65,8 @@ internal static class BuiltinMethods
             long n = Int(a[1], "repeat");
             string s = Str(a);
             if (n < 0 || (long)s.Length * n > Limits.MaxStringLength) throw new ScriptException("repeat: result too long or count below 0");
-            m.Charge(s.Length * n);
-            return Value.Str(new StringBuilder(s.Length * (int)n).Insert(0, s, (int)n).ToString());
+            m.Charge(s.Length * n, Costs.CharsPerUnit);
+            return Value.Str(Repeated(s, (int)n));
         });
         Add(StringMethods, "code_at", 1, 1, (m, a) =>
         {
@@ -81,24 +85,40 @@ internal static class BuiltinMethods
             return Value.Nil;
         });
         Add(ArrayMethods, "pop", 0, 0, (m, a) => Arr(a).Pop());
-        Add(ArrayMethods, "insert", 2, 2, (m, a) => { Walked(m, a).Insert((int)Math.Clamp(Int(a[1], "insert"), -1, int.MaxValue), a[2]); return Value.Nil; });
-        Add(ArrayMethods, "remove_at", 1, 1, (m, a) => Walked(m, a).RemoveAt((int)Math.Clamp(Int(a[1], "remove_at"), -1, int.MaxValue)));
-        Add(ArrayMethods, "index_of", 1, 1, (m, a) => Value.Int(IndexOf(Walked(m, a), a[1])));
-        Add(ArrayMethods, "contains", 1, 1, (m, a) => Value.Bool(IndexOf(Walked(m, a), a[1]) >= 0));
+        Add(ArrayMethods, "insert", 2, 2, (m, a) =>
+        {
+            var arr = Arr(a);
+            int i = (int)Math.Clamp(Int(a[1], "insert"), -1, int.MaxValue);
+            // As a push costs, and the values after the place move.
+            if ((uint)i <= (uint)arr.Count) m.Charge(2 + Costs.Units(arr.Count - i, Costs.MovesPerUnit));
+            arr.Insert(i, a[2]);
+            return Value.Nil;
+        });
+        Add(ArrayMethods, "remove_at", 1, 1, (m, a) =>
+        {
+            var arr = Arr(a);
+            int i = (int)Math.Clamp(Int(a[1], "remove_at"), -1, int.MaxValue);
+            if ((uint)i < (uint)arr.Count) m.Charge(1 + Costs.Units(arr.Count - i - 1, Costs.MovesPerUnit));
+            return arr.RemoveAt(i);
+        });
+        Add(ArrayMethods, "index_of", 1, 1, (m, a) => Value.Int(IndexOf(m, Arr(a), a[1])));
+        Add(ArrayMethods, "contains", 1, 1, (m, a) => Value.Bool(IndexOf(m, Arr(a), a[1]) >= 0));
         Add(ArrayMethods, "remove", 1, 1, (m, a) =>
         {
-            var arr = Walked(m, a);
-            int i = IndexOf(arr, a[1]);
-            if (i >= 0) arr.RemoveAt(i);
-            return Value.Bool(i >= 0);
+            var arr = Arr(a);
+            int i = IndexOf(m, arr, a[1]);
+            if (i < 0) return Value.False;
+            m.Charge(arr.Count - i - 1, Costs.MovesPerUnit);
+            arr.RemoveAt(i);
+            return Value.True;
         });
         Add(ArrayMethods, "clear", 0, 0, (m, a) => { Arr(a).Clear(); return Value.Nil; });
-        Add(ArrayMethods, "copy", 0, 0, (m, a) => Value.Arr(Slice(Walked(m, a), 0, Arr(a).Count)));
+        Add(ArrayMethods, "copy", 0, 0, (m, a) => Value.Arr(Slice(Copied(m, a), 0, Arr(a).Count)));
         Add(ArrayMethods, "slice", 1, 2, (m, a) =>
         {
             var arr = Arr(a);
             var (start, end) = Range(a, arr.Count, "slice");
-            m.Charge(end - start);
+            m.Charge(end - start, Costs.CopiesPerUnit);
             return Value.Arr(Slice(arr, start, end));
         });
         Add(ArrayMethods, "reverse", 0, 0, (m, a) => { var arr = Walked(m, a); Array.Reverse(arr.Items, 0, arr.Count); return Value.Nil; });
@@ -113,7 +133,8 @@ internal static class BuiltinMethods
                 sb.Append(ValueFormatter.ToText(arr.Items[i]));
                 CheckLength(sb.Length);
             }
-            m.Charge(arr.Count + sb.Length);
+            m.Charge(arr.Count, Costs.VisitsPerUnit);
+            m.Charge(sb.Length, Costs.FormattedCharsPerUnit);
             return Value.Str(sb.ToString());
         });
         Add(ArrayMethods, "sort", 0, 1, (m, a) =>
@@ -147,7 +168,9 @@ internal static class BuiltinMethods
         Add(MapMethods, "values", 0, 0, (m, a) => MapValues(WalkedMap(m, a)));
         Add(MapMethods, "copy", 0, 0, (m, a) =>
         {
-            var src = WalkedMap(m, a);
+            // Each entry is hashed into the copy: a unit apiece.
+            var src = Map(a);
+            m.Charge(src.SlotCount);
             var copy = new QnMap(src.Count);
             for (int i = 0; i < src.SlotCount; i++) if (src.TryGetEntry(i, out var k, out var v)) copy.Set(k, v);
             return Value.MapOf(copy);
@@ -179,20 +202,57 @@ internal static class BuiltinMethods
     // The receiver of a method whose work grows with its length: the budget is charged for it first.
     private static string Scanned(Machine m, ReadOnlySpan<Value> a)
     {
-        m.Charge(a[0].AsString.Length);
+        m.Charge(a[0].AsString.Length, Costs.CharsPerUnit);
         return a[0].AsString;
     }
 
+    // The receiver of a search for a text.
+    private static string Searched(Machine m, ReadOnlySpan<Value> a)
+    {
+        m.Charge(a[0].AsString.Length, Costs.SearchedCharsPerUnit);
+        return a[0].AsString;
+    }
+
+    // The text a prefix or suffix test compares: at most its length is looked at.
+    private static string Compared(Machine m, ReadOnlySpan<Value> a, string fn)
+    {
+        string t = Text(a[1], fn);
+        m.Charge(Math.Min(t.Length, a[0].AsString.Length), Costs.SearchedCharsPerUnit);
+        return t;
+    }
+
+    // The receiver of a method that looks at each value in turn.
     private static QnArray Walked(Machine m, ReadOnlySpan<Value> a)
     {
-        m.Charge(a[0].AsArray.Count);
+        m.Charge(a[0].AsArray.Count, Costs.VisitsPerUnit);
+        return a[0].AsArray;
+    }
+
+    // The receiver of a method that copies every value into a new array.
+    private static QnArray Copied(Machine m, ReadOnlySpan<Value> a)
+    {
+        m.Charge(a[0].AsArray.Count, Costs.CopiesPerUnit);
         return a[0].AsArray;
     }
 
     private static QnMap WalkedMap(Machine m, ReadOnlySpan<Value> a)
     {
-        m.Charge(a[0].AsMap.SlotCount);
+        m.Charge(a[0].AsMap.SlotCount, Costs.CopiesPerUnit);
         return a[0].AsMap;
+    }
+
+    // Doubling block copies: the text is copied once, then what is filled so far, until it is full.
+    private static string Repeated(string s, int n)
+    {
+        if (s.Length == 0 || n == 0) return "";
+        return string.Create(s.Length * n, s, static (span, part) =>
+        {
+            part.AsSpan().CopyTo(span);
+            for (int filled = part.Length; filled < span.Length; filled *= 2)
+            {
+                span[..Math.Min(filled, span.Length - filled)].CopyTo(span[filled..]);
+            }
+        });
     }
 
     private static int Occurrences(string s, string part)
@@ -237,9 +297,18 @@ internal static class BuiltinMethods
         return new QnArray(items, end - start);
     }
 
-    private static int IndexOf(QnArray arr, in Value v)
+    /// <summary>The first place of <paramref name="v"/>; the budget pays for the values compared.</summary>
+    private static int IndexOf(Machine m, QnArray arr, in Value v)
     {
-        for (int i = 0; i < arr.Count; i++) if (ValueEquality.AreEqual(arr.Items[i], v)) return i;
+        for (int i = 0; i < arr.Count; i++)
+        {
+            if (ValueEquality.AreEqual(arr.Items[i], v))
+            {
+                m.Charge(i + 1, Costs.VisitsPerUnit);
+                return i;
+            }
+        }
+        m.Charge(arr.Count, Costs.VisitsPerUnit);
         return -1;
     }
 

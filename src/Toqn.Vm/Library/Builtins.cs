@@ -18,7 +18,7 @@ internal static partial class Builtins
         vm.DefineNative("log_warning", 0, -1, (m, a) => LogAt(m, 1, a));
         vm.DefineNative("log_error", 0, -1, (m, a) => LogAt(m, 2, a));
         vm.DefineNative("len", 1, 1, (m, a) => Value.Int(Length(a[0])));
-        vm.DefineNative("str", 1, 1, (m, a) => Value.Str(Charged(m, ValueFormatter.ToText(a[0]))));
+        vm.DefineNative("str", 1, 1, (m, a) => Value.Str(Formatted(m, ValueFormatter.ToText(a[0]))));
         vm.DefineNative("int", 1, 1, (m, a) => ToInt(a[0]));
         vm.DefineNative("real", 1, 1, (m, a) => ToReal(a[0]));
         vm.DefineNative("type", 1, 1, (m, a) => Value.Str(TypeNames.Of(a[0])));
@@ -27,9 +27,9 @@ internal static partial class Builtins
         vm.DefineNative("keys", 1, 1, (m, a) => BuiltinMethods.MapKeys(Counted(m, Expect(a[0], ValueTag.Map, "keys").AsMap)));
         vm.DefineNative("values", 1, 1, (m, a) => BuiltinMethods.MapValues(Counted(m, Expect(a[0], ValueTag.Map, "values").AsMap)));
         vm.DefineNative("format", 1, -1, (m, a) =>
-            Value.Str(Charged(m, TextFormat.Apply(Expect(a[0], ValueTag.String, "format").AsString, a[1..]))));
-        vm.DefineNative("json_encode", 1, 1, (m, a) => Value.Str(Charged(m, Json.Encode(a[0]))));
-        vm.DefineNative("json_decode", 1, 1, (m, a) => Json.Decode(Charged(m, Expect(a[0], ValueTag.String, "json_decode").AsString)));
+            Value.Str(Formatted(m, TextFormat.Apply(Expect(a[0], ValueTag.String, "format").AsString, a[1..]))));
+        vm.DefineNative("json_encode", 1, 1, (m, a) => Value.Str(Formatted(m, Json.Encode(a[0]))));
+        vm.DefineNative("json_decode", 1, 1, (m, a) => Json.Decode(Parsed(m, Expect(a[0], ValueTag.String, "json_decode").AsString)));
         vm.DefineNative("after", 2, 2, (m, a) => Value.Int(m.Scheduler.AddTimer(Seconds(a[0], "after"), 0, Callable(a[1], "after"))));
         vm.DefineNative("every", 2, 2, (m, a) =>
         {
@@ -69,7 +69,7 @@ internal static partial class Builtins
     private static Value LogAt(Machine vm, int level, ReadOnlySpan<Value> args)
     {
         string text = args.Length == 1 ? ValueFormatter.ToText(args[0]) : Joined(args);
-        vm.Log(level, Charged(vm, text));
+        vm.Log(level, Formatted(vm, text));
         return Value.Nil;
     }
 
@@ -77,16 +77,23 @@ internal static partial class Builtins
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static string Joined(ReadOnlySpan<Value> args) => string.Join(" ", args.ToArray().Select(v => ValueFormatter.ToText(v)));
 
-    /// <summary>A text whose making took work in proportion to its length: the budget is charged for it.</summary>
-    private static string Charged(Machine vm, string text)
+    /// <summary>A text made by formatting values, which took work in proportion to its length: the budget is charged for it.</summary>
+    private static string Formatted(Machine vm, string text)
     {
-        vm.Charge(text.Length);
+        vm.Charge(text.Length, Costs.FormattedCharsPerUnit);
+        return text;
+    }
+
+    /// <summary>A text about to be parsed into values: the budget is charged for its length first.</summary>
+    private static string Parsed(Machine vm, string text)
+    {
+        vm.Charge(text.Length, Costs.ParsedCharsPerUnit);
         return text;
     }
 
     private static QnMap Counted(Machine vm, QnMap map)
     {
-        vm.Charge(map.SlotCount);
+        vm.Charge(map.SlotCount, Costs.CopiesPerUnit);
         return map;
     }
 

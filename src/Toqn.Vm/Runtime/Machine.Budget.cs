@@ -46,10 +46,29 @@ internal sealed partial class Machine
         _entryLimit = load && !_looped && EntryTimeLimit is { } frame && StartLoadTimeLimit is { } start && start > frame ? start : EntryTimeLimit;
         _deadline = _entryLimit is { } limit ? Stopwatch.GetTimestamp() + (long)(limit.TotalSeconds * Stopwatch.Frequency) : long.MaxValue;
         _memory.BeginEntry();
+        _outerAllocationCheck = LargeAllocation.Check;
+        LargeAllocation.Check = _allocationCheck ??= ReserveMemory;
         TakeSlice(BudgetLimit);
     }
 
-    private void EndBudget() => _memory.EndEntry();
+    private void EndBudget()
+    {
+        LargeAllocation.Check = _outerAllocationCheck;
+        _outerAllocationCheck = null;
+        _memory.EndEntry();
+    }
+
+    private Action<long>? _allocationCheck;
+    private Action<long>? _outerAllocationCheck;
+
+    // Asked before a large growth of a value: past the cap (or the process's room) it fails before it is made.
+    private void ReserveMemory(long bytes)
+    {
+        if (_memory.Reserve(this, bytes, out bool wholeHeap) is { } held) throw MemoryExceeded(held, wholeHeap, ahead: true);
+    }
+
+    /// <summary>The units the last entry from the host spent (for calibrating what library work costs).</summary>
+    internal long LastEntryUnits => BudgetLimit - (_reserve + _budget);
 
     /// <summary>Spends <paramref name="units"/> of the budget for work done in the library.</summary>
     internal void Charge(long units)
@@ -58,6 +77,9 @@ internal sealed partial class Machine
         if (_budget < 0) NextSlice();
     }
 
+    /// <summary>Charges <paramref name="count"/> pieces of library work at <paramref name="perUnit"/> pieces a unit (<see cref="Costs"/>).</summary>
+    internal void Charge(long count, int perUnit) => Charge(Costs.Units(count, perUnit));
+
     /// <summary>The current slice ran out (the counter went below zero): the overspent units come off the
     /// rest of the budget, and the entry ends when the budget, the time or the memory cap is passed.</summary>
     internal void NextSlice()
@@ -65,7 +87,7 @@ internal sealed partial class Machine
         long left = _reserve + _budget;
         if (left < 0) throw BudgetExhausted();
         if (Stopwatch.GetTimestamp() > _deadline) throw DeadlineExceeded();
-        if (_memory.Check(this) is { } held) throw MemoryExceeded(held);
+        if (_memory.Check(this, out bool wholeHeap) is { } held) throw MemoryExceeded(held, wholeHeap);
         TakeSlice(left);
     }
 
@@ -82,8 +104,17 @@ internal sealed partial class Machine
     private ScriptException DeadlineExceeded() =>
         new($"time limit exceeded: the script ran longer than {_entryLimit!.Value.TotalMilliseconds.ToString(CultureInfo.InvariantCulture)} ms (an endless loop?)") { Uncatchable = true };
 
-    private ScriptException MemoryExceeded(long held) =>
-        new($"out of memory: the script's values hold {held >> 20} MB, more than the machine's cap of {MemoryCap >> 20} MB") { Uncatchable = true };
+    // Ahead of an allocation the bytes are what would be held once it is made.
+    private ScriptException MemoryExceeded(long held, bool wholeHeap, bool ahead = false)
+    {
+        string message = wholeHeap
+            ? $"out of memory: the process's heap {(ahead ? "would hold" : "holds")} {Megabytes(held)} MB, more than the {Megabytes(_memory.HeapRoom)} MB it may give the scripts"
+            : $"out of memory: the script's values {(ahead ? "would hold" : "hold")} {Megabytes(held)} MB, more than the machine's cap of {MemoryCap >> 20} MB";
+        return new ScriptException(message) { Uncatchable = true };
+    }
+
+    // Rounded up, so that a little over the cap never reads as the cap itself.
+    private static long Megabytes(long bytes) => (bytes + (1 << 20) - 1) >> 20;
 
     /// <summary>Everything the machine keeps alive: globals, programs, the main fiber, timers and routines,
     /// the values the host pinned, the console's last snippet.</summary>

@@ -291,7 +291,7 @@ internal sealed partial class Machine
                         {
                             frame.Ip = ip;
                             a = Arithmetic.Binary(OpCode.Add, a, b);
-                            if (a.Obj is string joined) Charge(joined.Length);
+                            if (a.Obj is string joined) Charge(joined.Length, Costs.CharsPerUnit);
                         }
                         sp--;
                         break;
@@ -1160,7 +1160,7 @@ internal sealed partial class Machine
                         string text = ConcatTexts(stack, sp - n, n);
                         stack[sp - n] = Value.Str(text);
                         sp -= n - 1;
-                        Charge(text.Length);
+                        Charge(text.Length, Costs.CharsPerUnit);
                         break;
                     }
                 case OpCode.Try:

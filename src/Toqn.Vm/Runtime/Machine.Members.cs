@@ -239,17 +239,26 @@ internal sealed partial class Machine
         throw new ScriptException($"cannot iterate over {TypeNames.Of(iterable)}");
     }
 
-    private static string ConcatTexts(Value[] stack, int start, int n)
+    private string ConcatTexts(Value[] stack, int start, int n)
     {
-        if (n == 2) return Checked(string.Concat(ValueFormatter.ToText(stack[start]), ValueFormatter.ToText(stack[start + 1])));
-        if (n == 3) return Checked(string.Concat(ValueFormatter.ToText(stack[start]), ValueFormatter.ToText(stack[start + 1]), ValueFormatter.ToText(stack[start + 2])));
+        if (n == 2) return Checked(string.Concat(ConcatPart(stack[start]), ConcatPart(stack[start + 1])));
+        if (n == 3) return Checked(string.Concat(ConcatPart(stack[start]), ConcatPart(stack[start + 1]), ConcatPart(stack[start + 2])));
         var sb = new StringBuilder();
         for (int i = 0; i < n; i++)
         {
-            sb.Append(ValueFormatter.ToText(stack[start + i]));
+            sb.Append(ConcatPart(stack[start + i]));
             if (sb.Length > Limits.MaxStringLength) break;
         }
         return Checked(sb.ToString());
+    }
+
+    // A part that is not a string is formatted first, which costs more per character than joining.
+    private string ConcatPart(in Value v)
+    {
+        if (v.IsString) return v.AsString;
+        string text = ValueFormatter.ToText(v);
+        Charge(text.Length, Costs.FormattedCharsPerUnit);
+        return text;
     }
 
     private static string Checked(string s) =>

@@ -21,8 +21,24 @@ internal static class Limits
     public const long BudgetSlice = 4096;
     /// <summary>What catching a thrown error costs, in budget units (about as long as this many loop turns).</summary>
     public const long ThrowCost = 1000;
-    /// <summary>Memory the values of one machine may hold, in bytes, unless the host sets another cap.</summary>
-    public const long DefaultMemoryCap = 1L << 30;
+    /// <summary>Memory the values of one machine may hold, in bytes, unless the host sets another cap or the
+    /// process may have less (<see cref="DefaultMemoryCap"/>).</summary>
+    public const long MaxDefaultMemoryCap = 1L << 30;
+
+    /// <summary>
+    /// Three quarters of the heap the process may have (a heap hard limit, a container's memory limit, the machine's
+    /// memory): past it the scripts may allocate no more, whoever holds the rest, since the runtime running out ends
+    /// the whole process.
+    /// </summary>
+    public static readonly long ProcessHeapRoom = HeapRoomFor(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes);
+
+    /// <summary>The cap a machine starts with: <see cref="MaxDefaultMemoryCap"/>, or <see cref="ProcessHeapRoom"/> when
+    /// that is less, so that a script exhausting memory meets its cap, a script error, first.</summary>
+    public static readonly long DefaultMemoryCap = Math.Min(MaxDefaultMemoryCap, ProcessHeapRoom);
+
+    /// <summary>Three quarters of <paramref name="availableBytes"/> (0 or less: unknown, no bound).</summary>
+    public static long HeapRoomFor(long availableBytes) => availableBytes > 0 ? availableBytes / 4 * 3 : long.MaxValue;
+
     /// <summary>The longest program text, in bytes of its file or archive entry.</summary>
     public const int MaxProgramBytes = 1 << 24;
 }

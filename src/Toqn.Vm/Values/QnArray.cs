@@ -11,6 +11,7 @@ internal sealed class QnArray
     public QnArray(int capacity = 4)
     {
         if (capacity > Limits.MaxArrayLength) throw new ScriptException($"array too large (more than {Limits.MaxArrayLength} elements)");
+        LargeAllocation.Ask((long)capacity * Unsafe.SizeOf<Value>());
         Items = capacity == 0 ? [] : new Value[capacity];
     }
 
@@ -32,6 +33,7 @@ internal sealed class QnArray
         if (needed > Limits.MaxArrayLength) throw new ScriptException($"array too large (more than {Limits.MaxArrayLength} elements)");
         int size = Math.Max(needed, Math.Max(4, Items.Length * 2));
         size = Math.Min(size, Limits.MaxArrayLength);
+        LargeAllocation.Ask((long)size * Unsafe.SizeOf<Value>());
         Array.Resize(ref Items, size);
     }
 

@@ -35,6 +35,7 @@ internal sealed class QnMap
         }
         int size = 4;
         while (size < capacity) size <<= 1;
+        LargeAllocation.Ask((long)size * (EntrySize + sizeof(int)));
         _buckets = new int[size];
         _entries = new Entry[size];
     }
@@ -157,6 +158,7 @@ internal sealed class QnMap
             if (size >= Limits.MaxMapCount) throw new ScriptException($"map too large (more than {Limits.MaxMapCount} entries)");
             size *= 2;
         }
+        LargeAllocation.Ask((long)size * (EntrySize + sizeof(int)));
         var entries = new Entry[size];
         int n = 0;
         for (int i = 0; i < _used; i++)

@@ -12,6 +12,12 @@ public sealed class FogSystemBindingTests : BindingScript
     {
     }
 
+    const string NoGridsError = "-1 the fog system has no grids: Init makes them (again after Dispose)";
+
+    /// <summary>What every query of a fog system without grids gives: cells inside fail, cells outside are false.</summary>
+    const string NoGrids = NoGridsError + "/" + NoGridsError + " | " + NoGridsError + "/" + NoGridsError
+        + " | ok false/ok false | ok false/ok false | " + NoGridsError + " | " + NoGridsError;
+
     /// <summary>A scenario of fog.qn and what it gave.</summary>
     public static TheoryData<string, string> Scenarios => new()
     {
@@ -29,6 +35,8 @@ public sealed class FogSystemBindingTests : BindingScript
         { "explored_stays", "true" },
         { "revealers", "ok nil | ok nil | " + Mismatch + "AddRevealer(FOWRadiusRevealer) | " + Mismatch + "RemoveRevealer(FOWQNRevealer)" },
         { "resized", "false 32768" },
+        { "before_init", NoGrids },
+        { "after_dispose", NoGrids + " || ok false 65536" },
     };
 
     [Theory]

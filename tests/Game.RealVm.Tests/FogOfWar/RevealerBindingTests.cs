@@ -11,6 +11,8 @@ public sealed class RevealerBindingTests : BindingScript
     {
     }
 
+    const string NoFogTaken = "the radius revealer has taken no fog system: Init takes the scene's";
+
     /// <summary>A scenario of revealers.qn and what it gave.</summary>
     public static TheoryData<string, string> Scenarios => new()
     {
@@ -19,8 +21,8 @@ public sealed class RevealerBindingTests : BindingScript
         // 7 is stored as the mode; 2 is not true; the radius passes through a float.
         { "radius_stored", "7 false false 0.10000000149011612 Vector3(1.5, 2.0, -3.0)" },
         { "forms", "-10008 | -10008 | -10008 | " + Mismatch + "SetVisibleData(int) | " + Mismatch + "SetVisibleData() | " + Mismatch + "GetRadius(int) | " + Mismatch + "__new(int)" },
-        // Without a fog system the revealer lists nothing; with one, each call gives an array of its own.
-        { "radius_cells", "ok [] | [0] [0]" },
+        // Before its Init the revealer has no fog system to list cells of; after it, each call gives an array of its own.
+        { "radius_cells", "-1 " + NoFogTaken + " | -1 " + NoFogTaken + " | [0] [0]" },
         // Arrays cross as copies both ways: neither the array handed in nor the one handed out is the revealer's.
         { "script_cells", "[5, 6] | [5, 6] | [9]" },
         { "no_fog", "-1 eye: there is no fog system to reveal for." },

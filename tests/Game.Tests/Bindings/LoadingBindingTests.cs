@@ -64,11 +64,23 @@ public sealed class LoadingBindingTests : BindingScriptTest
     }
 
     [Fact]
-    public void A_destroyed_main_screen_reads_nil_and_the_main_lines_leave_it_alone()
+    public void A_destroyed_main_screen_reads_nil_but_stays_the_main_screen_whose_destroyed_parts_refuse_the_main_lines()
     {
         EngineObject.DestroyImmediate(_screen.gameObject);
 
         AssertOutcome("main_screen", "ok:nil");
+        Assert.Equal(
+            "traced:the loading screen's textLoadingTips was destroyed | traced:the loading screen's sliderLoadingProgress was destroyed"
+                + " | traced:the main loading screen was destroyed | traced:the loading screen's textLoadingTips was destroyed",
+            Call("main_lines_of_a_destroyed_screen"));
+        // The routines count a destroyed screen as none: they end at once.
+        Assert.False(GameUILoading.StepToEnd().MoveNext());
+        Assert.False(GameUILoading.SetLoadingInCo("x", 1).MoveNext());
+    }
+
+    [Fact]
+    public void Without_a_main_screen_the_main_lines_do_nothing()
+    {
         Assert.Equal("ok:nil", Call("main_lines_of_nothing"));
     }
 

@@ -9,6 +9,8 @@ namespace Game.Tests.Bindings;
 /// </summary>
 public sealed class WidgetBindingTests : BindingScriptTest
 {
+    readonly NumGrow _grow;
+
     public WidgetBindingTests()
         : base("/widgets.qn")
     {
@@ -21,7 +23,7 @@ public sealed class WidgetBindingTests : BindingScriptTest
 
         RectTransform score = NewRect("Score", Root.transform, 200, 40, 0, 60);
         score.gameObject.AddComponent<Text>();
-        var grow = score.gameObject.AddComponent<NumGrow>();
+        var grow = _grow = score.gameObject.AddComponent<NumGrow>();
 
         RectTransform status = NewRect("Status", Root.transform, 200, 40, 0, -60);
         status.gameObject.AddComponent<Text>().text = "Loading";
@@ -69,6 +71,18 @@ public sealed class WidgetBindingTests : BindingScriptTest
         AssertOutcome("set_time", "traced:Arguments mismatch, can't find override method for SetTime(string)", "9");
 
         AssertOutcome("set_time", "ok:00:00:05 0.5 0", 5L, 10L);
+    }
+
+    [Fact]
+    public void A_number_set_on_a_destroyed_text_fails_and_changes_nothing()
+    {
+        AssertOutcome("set_num", "ok:42 42");
+        Text shown = _grow.text!;
+        EngineObject.DestroyImmediate(shown);
+
+        Assert.Equal("traced:the text of the number growth Score was destroyed 42", Call("set_num_of_a_destroyed_text"));
+        Frame();
+        Assert.Equal("42", shown.text);
     }
 
     [Fact]

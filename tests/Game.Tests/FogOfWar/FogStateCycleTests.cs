@@ -93,7 +93,8 @@ public sealed class FogStateCycleTests : IDisposable
             Engine.Step(0.5f);
         }
         Assert.Equal(State.Blending, fog.mState);
-        fog.RenderImmediately();
+        // Without grids there is nothing to render: the pass is refused and no texture is made.
+        Assert.Throws<InvalidOperationException>(fog.RenderImmediately);
         Assert.Null(fog.texture);
 
         fog.Init();

@@ -51,6 +51,7 @@ public static unsafe class FakeToqn
             Utf8Text.Free((byte*)text);
         }
         Texts.Clear();
+        CopiesHeldAtBindType.Clear();
         Cells.Clear();
         Cells.Add(null);
         Cells.Add(FakeValue.Nil);
@@ -371,8 +372,12 @@ public static unsafe class FakeToqn
     public static int qn_bind_type(int id, byte* prog_name, byte* class_name)
     {
         Record($"qn_bind_type {id} {Text(prog_name)} {Text(class_name)}");
+        CopiesHeldAtBindType.Add(Utf8Text.UnfreedOnThisThread);
         return BindTypeCode;
     }
+
+    /// <summary>How many host text copies were unfreed on the calling thread during each qn_bind_type.</summary>
+    public static List<int> CopiesHeldAtBindType { get; } = [];
 
     public static int DefineEnumCode { get; set; }
 

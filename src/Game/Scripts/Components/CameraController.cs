@@ -55,12 +55,13 @@ public sealed class CameraController : Behaviour
     {
         // A listed nothing would fail every later refresh, frame after frame.
         ArgumentNullException.ThrowIfNull(role);
+        TargetGroup group = Group();
         bool added = !cameraTargets.Contains(role);
         if (added)
         {
             cameraTargets.Add(role);
         }
-        targetGroup?.AddMember(role.transform, TargetWeight, TargetRadius);
+        group.AddMember(role.transform, TargetWeight, TargetRadius);
         if (forceRefresh)
         {
             RefreshTargets();
@@ -70,23 +71,24 @@ public sealed class CameraController : Behaviour
 
     public bool RemoveTarget(GameObject role)
     {
-        usingTargets.Remove(role);
-        if (!cameraTargets.Remove(role))
+        if (!cameraTargets.Contains(role))
         {
+            usingTargets.Remove(role);
             return false;
         }
-        targetGroup?.RemoveMember(role.transform);
+        TargetGroup group = Group();
+        usingTargets.Remove(role);
+        cameraTargets.Remove(role);
+        group.RemoveMember(role.transform);
         return true;
     }
 
     public void Clear()
     {
-        if (targetGroup is not null)
+        TargetGroup group = Group();
+        foreach (var member in group.targets.ToArray())
         {
-            foreach (var member in targetGroup.targets.ToArray())
-            {
-                targetGroup.RemoveMember(member.target);
-            }
+            group.RemoveMember(member.target);
         }
         mainTarget = null;
         usingTargets.Clear();
@@ -99,16 +101,17 @@ public sealed class CameraController : Behaviour
 
     public void SetTargetRadius(float radius)
     {
-        if (targetGroup is null)
-        {
-            return;
-        }
-        var members = targetGroup.targets;
+        var members = Group().targets;
         for (int i = 0; i < members.Length; i++)
         {
             members[i].radius = radius;
         }
     }
+
+    /// <summary>The target group that the members changing it need; a controller without one (made by a script, or
+    /// set up without it) refuses them, changing nothing.</summary>
+    private TargetGroup Group() =>
+        targetGroup ?? throw new InvalidOperationException("the camera controller has no target group");
 
     /// <summary>Roles in range join the group; those that joined this way leave it when out of range.</summary>
     internal void RefreshTargets()

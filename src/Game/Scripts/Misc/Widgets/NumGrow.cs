@@ -25,9 +25,14 @@ public class NumGrow : Behaviour
         curTime = 0;
     }
 
-    /// <summary>Shows <paramref name="num"/> at once and makes it the end of the growth.</summary>
+    /// <summary>Shows <paramref name="num"/> at once and makes it the end of the growth; a text component that was
+    /// destroyed refuses it (the growth's own frames leave such a text alone).</summary>
     public void SetNum(int num)
     {
+        if (text != null && !EngineObject.IsAlive(text))
+        {
+            throw new InvalidOperationException($"the text of the number growth {Name} was destroyed");
+        }
         endNum = num;
         curNum = num;
         Show(num);
@@ -58,7 +63,7 @@ public class NumGrow : Behaviour
 
     void Show(int num)
     {
-        if (text != null)
+        if (EngineObject.IsAlive(text))
         {
             text.text = num.ToString(CultureInfo.CurrentCulture);
         }

@@ -48,28 +48,28 @@ public sealed partial class QnVm
         }
         m_state = ToQnState.STARTED;
 
-        IEnumerator steps = m_toqn_register?.Invoke()
-            ?? throw new QnFatalException("You should build wrapper first");
         try
         {
+            IEnumerator steps = m_toqn_register?.Invoke()
+                ?? throw new QnFatalException("You should build wrapper first");
             while (steps.MoveNext())
             {
             }
+            QnObject entry = LoadStatic(m_toqn_path, null);
+            entry.GetFunction("get_qn_printf");
+            m_entry = entry;
+            m_update_func = entry.GetFunction("update");
         }
         catch (Exception)
         {
-            // A machine with half its classes must not be pumped: finish it and say what failed.
+            // A machine without its classes or without its entry program must not be pumped: finish it and say
+            // what failed.
             qn_finish();
             m_entry = null;
             ms_instance.ResetQnVm();
             m_state = ToQnState.STOPPED;
             throw;
         }
-
-        QnObject entry = LoadStatic(m_toqn_path, null);
-        entry.GetFunction("get_qn_printf");
-        m_entry = entry;
-        m_update_func = entry.GetFunction("update");
     }
 
     /// <summary>

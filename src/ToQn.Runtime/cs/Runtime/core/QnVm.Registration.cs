@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 using toqn.api;
 
 namespace toqn.runtime;
@@ -122,9 +121,12 @@ public sealed partial class QnVm
     /// <summary>Binds a value-struct code to a script class. The library may keep both texts, so they are never freed.</summary>
     public static unsafe void BindPrimitiveType(ToQnValueType id, string prog_name, string cls_name)
     {
-        byte* program = (byte*)Marshal.StringToCoTaskMemUTF8(prog_name);
-        byte* name = (byte*)Marshal.StringToCoTaskMemUTF8(cls_name);
-        int code = qn_bind_type((int)id, program, name);
+        int code;
+        using (var program = new Utf8Copy(prog_name))
+        using (var name = new Utf8Copy(cls_name))
+        {
+            code = qn_bind_type((int)id, program.Ptr, name.Ptr);
+        }
         if (code != 0)
         {
             throw new QnFatalException((ToQnErrorCode)code, string.Empty);
