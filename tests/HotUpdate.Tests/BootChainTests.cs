@@ -61,7 +61,26 @@ public sealed class BootChainTests : BootTest
         Assert.Null(GameBoot);
         Assert.Equal(code == 106 ? "跳转" : "重试", FirstButton);
         Assert.False(Screen!.MsgBoxBtnList[1].gameObject.activeSelf);
-        // A failure inside the configuration group is shown by its runner and again by the chain's.
+        // A failure inside the configuration group is shown by its runner, and not again by the chain's.
+        Assert.Equal(1, Lines(LogType.Error).Count(l => l == "【热更新错误】：" + boot.m_ErrorMessage));
+    }
+
+    [Fact]
+    public void A_remote_configuration_past_the_size_allowed_names_the_cap_and_each_run_shows_its_failure_once()
+    {
+        Server.Content.Put("/remote_config.dis", new byte[(32 << 20) + 1]);
+        var boot = StartBoot();
+        RunBoot();
+
+        Assert.Equal(HotUpdateBoot.RemoteConfigFailedMessage, BoxContent);
+        Assert.Contains(Lines(LogType.Warning), l => l.StartsWith("远端配置获取失败 [" + Server.UrlOf("/remote_config.dis") + "]：", StringComparison.Ordinal)
+            && l.Contains("more than the 33554432 bytes allowed", StringComparison.Ordinal));
+        Assert.Single(Lines(LogType.Error), l => l == "【热更新错误】：" + boot.m_ErrorMessage);
+
+        // The same failure in the next run is that run's own, and shown again, once.
+        PressFirstButton();
+        RunBoot();
+        Assert.True(BoxShown);
         Assert.Equal(2, Lines(LogType.Error).Count(l => l == "【热更新错误】：" + boot.m_ErrorMessage));
     }
 

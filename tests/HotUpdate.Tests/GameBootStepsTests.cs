@@ -67,10 +67,62 @@ public sealed class GameBootStepsTests : BootTest
 
         Assert.Equal("print(\"hot\")", ReadData("QN/boot.qn"));
         Assert.Equal("print(\"ui\")", ReadData("QN/game/ui/ui.qn"));
-        // Saved copies carry the file name alone, in the version's folder, beside the record.
-        Assert.Equal("print(\"ui\")", ReadData("Hotfix/1_0_0/ui.qn"));
+        // Saved copies keep the script's whole path, below the version's folder, beside the record.
+        Assert.Equal("print(\"ui\")", ReadData("Hotfix/1_0_0/QN/game/ui/ui.qn"));
         Assert.Contains(Server.UrlOf("/hf/ui.qn"), ReadData("Hotfix/1_0_0/hotfix.json"), StringComparison.Ordinal);
         Assert.Contains("免补丁qn文件更新成功:game/ui/ui.qn", Lines(LogType.Info));
+    }
+
+    [Fact]
+    public void Two_scripts_of_one_name_in_two_folders_keep_their_own_bytes_and_a_script_named_like_the_record_leaves_it()
+    {
+        Server.Content.Put("/hf/a.qn", "from a");
+        Server.Content.Put("/hf/b.qn", "from b");
+        Server.Content.Put("/hf/record.qn", "a script named hotfix.json");
+        LoadRemote(Hotfix("1.0.0", ("a/same.qn", "/hf/a.qn"), ("b/same.qn", "/hf/b.qn"), ("hotfix.json", "/hf/record.qn")));
+
+        RunStep(Boot.DoFastHotfix);
+
+        Assert.Equal("from a", ReadData("QN/a/same.qn"));
+        Assert.Equal("from b", ReadData("QN/b/same.qn"));
+        Assert.Equal("from a", ReadData("Hotfix/1_0_0/QN/a/same.qn"));
+        Assert.Equal("from b", ReadData("Hotfix/1_0_0/QN/b/same.qn"));
+        Assert.Equal(["a/same.qn", "b/same.qn", "hotfix.json"], Boot.ReadLocalHotfixConfig("1.0.0").Keys);
+    }
+
+    [Fact]
+    public void After_the_first_open_clear_the_hotfix_step_fetches_its_scripts_again()
+    {
+        Server.Content.Put("/hf/a.qn", "hot a");
+        LoadRemote(Hotfix("1.0.0", ("a.qn", "/hf/a.qn")));
+        RunStep(Boot.DoFastHotfix);
+        Assert.Equal("hot a", ReadData("QN/a.qn"));
+
+        Boot.ClearAllInPersist();
+        RunStep(Boot.DoFastHotfix);
+
+        Assert.Equal("hot a", ReadData("QN/a.qn"));
+        Assert.Equal(["/hf/a.qn", "/hf/a.qn"], Server.Requests.Paths("GET"));
+    }
+
+    [Fact]
+    public void A_deployment_that_replaces_the_hotfixed_scripts_brings_the_hotfix_back_in_the_same_step()
+    {
+        PackScripts("1.0", ("QN/a.qn", "packed a"));
+        WriteData("QN/qn_version.txt", "1.0");
+        Server.Content.Put("/hf/a.qn", "hot a");
+        LoadRemote(Hotfix("1.0.0", ("a.qn", "/hf/a.qn")));
+        RunStep(Boot.DoFastHotfix);
+        Assert.Equal("hot a", ReadData("QN/a.qn"));
+
+        // A rebuild of the package at the same data version, with newer scripts.
+        PackScripts("1.1", ("QN/a.qn", "packed a 1.1"));
+        RunStep(Boot.DeployQN);
+
+        Assert.Equal("1.1", ReadData("QN/qn_version.txt"));
+        Assert.Equal("hot a", ReadData("QN/a.qn"));
+        Assert.Equal(["/hf/a.qn", "/hf/a.qn"], Server.Requests.Paths("GET"));
+        Assert.Contains(Server.UrlOf("/hf/a.qn"), ReadData("Hotfix/1_0_0/hotfix.json"), StringComparison.Ordinal);
     }
 
     [Theory]
@@ -190,7 +242,7 @@ public sealed class GameBootStepsTests : BootTest
         RunStep(Boot.DoFastHotfix);
 
         Assert.Equal(written, File.Exists(DataPath("QN/a.qn")));
-        Assert.Equal(written, File.Exists(DataPath("Hotfix/1_0_0/a.qn")));
+        Assert.Equal(written, File.Exists(DataPath("Hotfix/1_0_0/QN/a.qn")));
         if (!written)
         {
             Assert.Contains(Lines(LogType.Error), l => l.StartsWith("免补丁脚本签名校验失败:", StringComparison.Ordinal));

@@ -197,10 +197,11 @@ public sealed class UtilTests : BootTest
     }
 
     [Fact]
-    public void Clearing_drops_the_package_files_in_order_and_leaves_downloads_and_hotfix_scripts()
+    public void Clearing_drops_the_package_files_in_order_and_leaves_downloads_and_saved_hotfix_scripts()
     {
-        string[] dropped = ["version.txt", "build_info.txt", "assets_manifest.json", "Bundle/a.kiln3d", "DLL/Game.dll.bytes", "QN/boot.qn"];
-        string[] kept = ["Download/patch_1.0.0_1.0.1.zip", "Hotfix/1_0_2/hotfix.json"];
+        // The hotfix record goes with the scripts it describes, so the next hotfix step fetches them again.
+        string[] dropped = ["version.txt", "build_info.txt", "assets_manifest.json", "Bundle/a.kiln3d", "DLL/Game.dll.bytes", "QN/boot.qn", "Hotfix/1_0_2/hotfix.json"];
+        string[] kept = ["Download/patch_1.0.0_1.0.1.zip", "Hotfix/1_0_2/QN/boot.qn"];
         foreach (string file in dropped.Concat(kept))
         {
             WriteData(file, "x");
@@ -214,7 +215,8 @@ public sealed class UtilTests : BootTest
             (line.StartsWith("尝试删除文件：", StringComparison.Ordinal) ? "file " : "folder ") + Path.GetFileName(line.TrimEnd('/'));
         Assert.Equal(
             ["file version.txt", "file build_info.txt", "file assets_manifest.json", "folder Bundle", "folder DLL", "folder QN"],
-            Lines(LogType.Info).Select(Deletion));
+            Lines(LogType.Info).Where(l => l.StartsWith("尝试删除", StringComparison.Ordinal)).Select(Deletion));
+        Assert.Contains(Lines(LogType.Info), l => l.StartsWith("脚本已被替换，免补丁记录作废：", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -38,6 +38,10 @@ public sealed class PatchRunTests : IDisposable
         Engine.Initialize(new EngineOptions { Clock = new ManualClock(), PackedPath = packed, DataPath = Path.GetDirectoryName(packed), PersistentDataPath = _data });
         using PackedGame? game = PackedGame.Start(new PlayerOptions(true, 1, null, _data), packed, out string? problem);
         Assert.True(game != null, problem);
+        // A boot scene that names an asset of a bundle starts the resource manager for it, on the packed manifest,
+        // before the patch step: as the player's scene asset source does when it builds such a scene.
+        Assert.IsType<Sprite>(new SceneAssetSource().FindAsset("Assets/Media/Vale/Art/ember.png", typeof(Sprite)));
+        Assert.True(ResourceManager.Inited());
 
         var frames = new List<(string Tip, string Percent, float Bar)>();
         for (int frame = 0; frame < 120 && GameObject.Find("GameBoot") == null; frame++)
@@ -71,8 +75,8 @@ public sealed class PatchRunTests : IDisposable
         var bar = frames.Skip(unpackFirst).Take(done - unpackFirst + 1).Select(f => f.Bar).ToList();
         Assert.True(bar.Zip(bar.Skip(1)).All(p => p.Second >= p.First), Tips());
 
-        // The bundle that 1.0.2 adds is the resource manager's to load, through the patched manifest, once the
-        // game-boot object's launcher has started the manager.
+        // The bundle that 1.0.2 adds is the resource manager's to load, through the patched manifest, although the
+        // manager had started on the packed one before the patch step.
         for (int frame = 0; frame < 3; frame++)
         {
             Engine.Step(1f / 60f);
@@ -80,6 +84,20 @@ public sealed class PatchRunTests : IDisposable
         Assert.True(ResourceManager.Inited());
         AssetRequest? lantern = ResourceManager.LoadAsset("Media/Patch/lantern.png", typeof(Sprite));
         Assert.True(lantern?.asset is Sprite, lantern?.Error ?? "the manifest does not list the lantern");
-        lantern!.Release();
+        var lanternSprite = (Sprite)lantern!.asset!;
+        lantern.Release();
+
+        // And the title draws it beside the ember in this very run.
+        GameObject? shown = null;
+        for (int frame = 0; frame < 240 && shown == null; frame++)
+        {
+            Engine.Step(1f / 60f);
+            SpinWait.SpinUntil(() => KilnEngine.Net.HttpRequest.InFlightCount == 0, TimeSpan.FromSeconds(30));
+            shown = GameObject.Find("Title(Clone)/Lantern") ?? GameObject.Find("Lantern");
+        }
+        Assert.True(shown != null, "the title never hung the lantern");
+        Assert.Same(lanternSprite, shown!.GetComponent<KilnEngine.UI.Image>()!.sprite);
+        Engine.Step(1f / 60f);
+        Assert.Contains(SceneRenderer.Frame.Items.ToArray(), item => ReferenceEquals(item.Texture, lanternSprite.texture));
     }
 }

@@ -1,3 +1,4 @@
+using KilnEngine;
 using PRYMResource.Runtime;
 
 namespace PRYMResource.Tests;
@@ -38,6 +39,51 @@ public sealed class ManifestTests : IDisposable
         _world.Manifest();
         _world.Started();
         Assert.NotNull(ResourceManager.LoadAsset("Common/a.txt")?.asset);
+    }
+
+    [Fact]
+    public void A_refresh_after_an_update_serves_the_new_manifest_and_the_writable_bundles_while_loaded_requests_stay()
+    {
+        _world.Started();
+        AssetRequest kept = ResourceManager.LoadAsset("Common/a.txt")!;
+        // Asked before the update: no writable copy then.
+        BundleRequest before = ResourceManager.LoadBundle("ui.kiln3d");
+        Assert.Equal(_world.BundleFile("ui.kiln3d"), before.Bundle!.SourcePath);
+        ResourceManager.UnloadBundle(before);
+        ResourceWorld.Step();
+        Assert.DoesNotContain("ui.kiln3d", ResourceWorld.OpenBundles());
+
+        // The update: a new bundle and a writable copy of one asked about, listed in a writable manifest; the
+        // script bundle is dropped, so its name must not keep the index a new bundle now has.
+        _world.Bundle("ui.kiln3d", ["Assets/UI/Panel.prefab", "Assets/UI/label.txt"], deps: ["common.kiln3d"], folder: "data");
+        _world.Bundle("patch.kiln3d", ["Assets/Patch/lantern.txt"], folder: "data");
+        File.WriteAllText(Path.Combine(_world.Data, "assets_manifest.json"), """
+            { "Assets": { "Assets/Common/a.txt": 0, "Assets/UI/label.txt": 1, "Assets/Patch/lantern.txt": 2 },
+              "Bundles": [ { "Name": "common.kiln3d", "Id": 0 }, { "Name": "ui.kiln3d", "Id": 1, "Deps": [0] }, { "Name": "patch.kiln3d", "Id": 2 } ] }
+            """);
+        Assert.False(ResourceManager.IsAssetExist("Patch/lantern.txt"));
+
+        ResourceManager.Refresh();
+
+        Assert.True(ResourceManager.IsAssetExist("Patch/lantern.txt"));
+        Assert.Equal("text of Assets/Patch/lantern.txt", (ResourceManager.LoadAsset("Patch/lantern.txt")?.asset as TextAsset)?.text);
+        Assert.Equal(_world.BundleFile("ui.kiln3d", "data"), ResourceManager.LoadBundle("ui.kiln3d").Bundle!.SourcePath);
+        Assert.Null(ResourceManager.GetBundleDependencies("qnscripts.kiln3d"));
+        Assert.Same(kept, ResourceManager.LoadAsset("Common/a.txt"));
+        Assert.Empty(_world.Errors);
+    }
+
+    [Fact]
+    public void A_refresh_whose_manifest_does_not_read_keeps_the_one_in_use()
+    {
+        _world.Started();
+        File.WriteAllText(Path.Combine(_world.Data, "assets_manifest.json"), "{ broken");
+
+        ResourceManager.Refresh();
+
+        Assert.Equal("ui.kiln3d", ResourceManager.GetAssetBundleName("UI/Panel.prefab"));
+        Assert.Equal([0], ResourceManager.GetBundleDependencies("ui.kiln3d")!);
+        Assert.Single(_world.Errors, e => e.StartsWith("资源ReadManifest初始化失败：", StringComparison.Ordinal));
     }
 
     [Fact]

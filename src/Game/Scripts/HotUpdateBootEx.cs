@@ -119,6 +119,8 @@ public class HotUpdateBootEx : HotUpdateBoot
         AssistCommon.SafeFileDelete(Persist(VersionFile));
         AssistCommon.SafeFileDelete(Persist(PackInfoFile));
         AssistCommon.SafeFileDelete(Persist("assets_manifest.json"));
+        // The hotfixed scripts went with "QN": their records go too, so the hotfix step fetches them again.
+        HotUpdateUtil.ForgetHotfixRecords();
         HotUpdateUtil.CopyPackedFolder("QN", ScriptVersionFile, null);
         string archive = Persist(ScriptArchive);
         if (File.Exists(archive))

@@ -6,13 +6,16 @@ namespace Kiln.Util.Paths;
 /// </summary>
 public static class AtomicFile
 {
-    /// <summary>Writes the bytes as the whole file, replacing it.</summary>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) =>
-        Replace(path, bytes, static (stream, content) => stream.Write(content));
+    /// <summary>
+    /// Writes the bytes as the whole file, replacing it. <paramref name="durable"/> puts the content and the
+    /// rename on the disk before returning, so a power cut leaves the old file or the new one.
+    /// </summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool durable = false) =>
+        Replace(path, bytes, static (stream, content) => stream.Write(content), durable);
 
     /// <summary>Lets <paramref name="write"/> fill the file's new content, then puts it in place.</summary>
     public static void Write(string path, Action<Stream> write) =>
-        Replace(path, write, static (stream, fill) => fill(stream));
+        Replace(path, write, static (stream, fill) => fill(stream), false);
 
     /// <summary>
     /// True for the name of a temporary file this class writes (".name.xxxxxxxx.tmp"): one that is still there
@@ -25,7 +28,7 @@ public static class AtomicFile
     private delegate void Filler<TContent>(Stream stream, TContent content)
         where TContent : allows ref struct;
 
-    private static void Replace<TContent>(string path, TContent content, Filler<TContent> fill)
+    private static void Replace<TContent>(string path, TContent content, Filler<TContent> fill, bool durable)
         where TContent : allows ref struct
     {
         string temp = TempPathFor(path);
@@ -34,8 +37,16 @@ public static class AtomicFile
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.ReadWrite))
             {
                 fill(stream, content);
+                if (durable)
+                {
+                    DiskFlush.File(stream);
+                }
             }
             File.Move(temp, path, true);
+            if (durable)
+            {
+                DiskFlush.Folder(Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".");
+            }
         }
         catch
         {

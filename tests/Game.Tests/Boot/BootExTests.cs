@@ -200,8 +200,9 @@ public sealed class BootExTests : IDisposable
         WriteData("Bundle/a.kiln3d", "old bundle");
         WriteData("assets_manifest.json", "{}");
         WriteData("version.txt", "0.9.0\n0.9.1");
-        // Outside the check's targets: the build id, the code assemblies, the hotfix and download folders.
-        string[] kept = ["build_info.txt", "DLL/Game.dll.bytes", "Hotfix/1_0_2/hotfix.json", "Download/patch_1.0.0_1.0.1.zip"];
+        // Outside the check's targets: the build id, the code assemblies, the saved hotfix scripts and the downloads.
+        string[] kept = ["build_info.txt", "DLL/Game.dll.bytes", "Hotfix/1_0_2/QN/boot.qn", "Download/patch_1.0.0_1.0.1.zip"];
+        WriteData("Hotfix/1_0_2/hotfix.json", """{ "boot.qn": "http://127.0.0.1:1/boot.qn" }""");
         foreach (string file in kept)
         {
             WriteData(file, file == "build_info.txt" ? "build-1" : "kept");
@@ -212,6 +213,8 @@ public sealed class BootExTests : IDisposable
         RunUntil(() => boot.m_GameBoot != null);
 
         Assert.All(kept, file => Assert.True(DataHas(file), file));
+        // The hotfixed scripts went with the old ones: their record goes too, so the hotfix step fetches them again.
+        Assert.False(DataHas("Hotfix/1_0_2/hotfix.json"));
         Assert.False(DataHas("QN/old.qn"));
         Assert.False(DataHas("Bundle"));
         Assert.False(DataHas("assets_manifest.json"));

@@ -68,6 +68,59 @@ public sealed class PatchStepTests : IClassFixture<RemoteSide>, IDisposable
     }
 
     [Fact]
+    public void At_the_newest_version_a_download_folder_a_killed_run_left_is_removed()
+    {
+        _stage.Pack("1.0.2");
+        _stage.Remote(["1.0.0", "1.0.1", "1.0.2"]);
+        Directory.CreateDirectory(World.PathOf("Download/Staging/QN"));
+        File.WriteAllBytes(World.PathOf("Download/patch_1.0.1_1.0.2.zip"), new byte[1000]);
+        File.WriteAllText(World.PathOf("Download/Staging/QN/a.qn"), "half applied");
+
+        PatchOnlyBoot boot = _stage.RunPatchStep();
+
+        Assert.Equal("", boot.m_ErrorMessage);
+        Assert.False(Directory.Exists(World.PathOf("Download")));
+        Assert.DoesNotContain(Server.Requests.All, r => r.Path.StartsWith(_stage.PathOf("patches/"), StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Every_patched_file_and_folder_is_on_the_disk_before_the_version_line_that_names_them()
+    {
+        _stage.Pack();
+        _stage.Remote(["1.0.0", "1.0.1"]);
+        _stage.Publish("1.0.0", "1.0.1", PatchArchive.Texts(("QN/a.qn", "a"), ("Bundle/new/b.kiln3d", "b"), ("c.txt", "c")));
+        var flushed = new List<string>();
+        Kiln.Util.Paths.DiskFlush.Flushed += path =>
+        {
+            lock (flushed)
+            {
+                flushed.Add(path);
+            }
+        };
+
+        Assert.Equal("", _stage.RunPatchStep().m_ErrorMessage);
+
+        string data = Path.GetFullPath(World.DataFolder);
+        // The last write of the version file: the first was its creation from the packed one.
+        int versionLine = flushed.FindLastIndex(p => Path.GetFileName(p).StartsWith(".version.txt.", StringComparison.Ordinal));
+        Assert.True(versionLine >= 0, string.Join("\n", flushed));
+        List<string> before = flushed[..versionLine];
+        // Each entry's content, flushed while it was staged (under its temporary name).
+        foreach (string entry in new[] { "QN/.a.qn.", "Bundle/new/.b.kiln3d.", ".c.txt." })
+        {
+            Assert.Contains(before, p => p.Replace('\\', '/').Contains("/Download/Staging/" + entry, StringComparison.Ordinal));
+        }
+        // The folders the files were moved into, and the folders made for them.
+        foreach (string folder in new[] { "QN", "Bundle/new", "Bundle", "" })
+        {
+            Assert.Contains(Path.GetFullPath(Path.Combine(data, folder)).TrimEnd(Path.DirectorySeparatorChar), before);
+        }
+        // The version line itself, then its folder.
+        Assert.Equal(data.TrimEnd(Path.DirectorySeparatorChar), flushed[versionLine + 1]);
+        Assert.Equal(["1.0.0", "1.0.1"], _stage.VersionLines());
+    }
+
+    [Fact]
     public void The_first_occurrence_of_the_current_version_starts_the_chain()
     {
         _stage.Pack("1.0.1");

@@ -26,6 +26,10 @@ public static class CountsTableWriter
         text.Append("instance (I) and static (S) functions that type registers, beside the registry's counts. The registry's counts\n");
         text.Append("are the measure: our types bind their real public members, so the numbers differ; a class binding fewer than\n");
         text.Append("half of the registry's functions says why. \"not bound\" rows wait for their host type.\n");
+        var platformIds = roles.Rows.Select(r => r.Id).ToHashSet();
+        int platformBound = classes.Count(c => platformIds.Contains(c.Row.Id));
+        text.Append(CultureInfo.InvariantCulture,
+            $"\nThe registry defines {classes.Count} of the id file's {ids.Classes.Count} classes: {classes.Count - platformBound} own classes and {platformBound} of the {platformIds.Count} platform classes below.\n");
         var all = new Totals();
         var byGroup = new List<(string Group, Totals Totals)>();
         foreach (string group in roles.Groups)

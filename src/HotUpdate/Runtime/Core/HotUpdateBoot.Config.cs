@@ -37,12 +37,15 @@ public partial class HotUpdateBoot
         {
             bool ok = false;
             string? body = null;
-            yield return WebUtil.WebRequestGetText(url, (success, result) => (ok, body) = (success, result), ConfigFetchTimeout);
+            string? why = null;
+            yield return WebUtil.WebRequestGetText(url, (success, result, reason) => (ok, body, why) = (success, result, reason), ConfigFetchTimeout);
             if (ok)
             {
                 text = body ?? "";
                 break;
             }
+            // Says which URL failed and why: a refused size names the size allowed.
+            SimpleLog.LogWarning("远端配置获取失败 [" + url + "]：" + why);
         }
         if (text == null)
         {

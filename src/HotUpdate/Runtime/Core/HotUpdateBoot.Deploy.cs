@@ -13,26 +13,33 @@ public partial class HotUpdateBoot
     /// <summary>
     /// Copies the packed script files into the writable data folder when the writable script version is missing or
     /// older (compared part by part as numbers). The version file goes last, so a copy cut short is made again at
-    /// the next start; files a patch or hotfix added and the package does not hold stay.
+    /// the next start; files a patch or hotfix added and the package does not hold stay. A copy replaces hotfixed
+    /// scripts too: the hotfix records are dropped and the hotfix step runs again.
     /// </summary>
     public virtual IEnumerator DeployQN()
     {
         // Another player copying into the same data folder is waited for frame by frame.
         IDisposable? turn = null;
         yield return HotUpdateUtil.WaitForScriptTurn(t => turn = t);
+        bool copied;
         using (turn)
         {
-            DeployPackedScripts((x, m) =>
+            copied = DeployPackedScripts((x, m) =>
             {
                 ShowLoadingTip(string.Format(CultureInfo.InvariantCulture, "初始化脚本文件:{0}/{1}", x, m), null);
                 ShowLoadingProgress((float)x / m);
             });
         }
+        if (copied)
+        {
+            // The hotfix step of this run came first and found its scripts in its record; the copy has just replaced them.
+            yield return DoFastHotfix();
+        }
     }
 
     /// <summary>
     /// The script deployment's rule on its own, for a start that runs no boot: copies the packed scripts when the
-    /// writable script version is missing or older. True when it copied them.
+    /// writable script version is missing or older, and then drops the hotfix records. True when it copied them.
     /// </summary>
     public static bool DeployPackedScripts(Action<int, int>? progress)
     {
@@ -57,6 +64,7 @@ public partial class HotUpdateBoot
         if (need)
         {
             HotUpdateUtil.CopyPackedFolder("QN", ScriptVersionFile, progress);
+            HotUpdateUtil.ForgetHotfixRecords();
         }
         return need;
     }

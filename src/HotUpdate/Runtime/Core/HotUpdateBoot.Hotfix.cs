@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Text;
+using Kiln.Util.Archives;
 using Kiln.Util.Paths;
 using KilnEngine;
 
@@ -9,7 +10,7 @@ namespace HotUpdate;
 public partial class HotUpdateBoot
 {
     private const int HotfixFetchTimeout = 3;
-    private const string HotfixRecordName = "hotfix.json";
+    internal const string HotfixRecordName = "hotfix.json";
 
     /// <summary>
     /// Replaces single script files named by the remote configuration when its hotfix version is the current one.
@@ -23,12 +24,6 @@ public partial class HotUpdateBoot
         string hv = config.TryGetRemoteCfg("hotfix_version", false);
         if (string.IsNullOrEmpty(hv) || !string.Equals(hv, config.CurrentVersion, StringComparison.Ordinal))
         {
-            yield break;
-        }
-        // The version names the folder the scripts are kept in.
-        if (!HotUpdateConfig.IsVersionText(hv))
-        {
-            SimpleLog.LogError("免补丁版本号非法，不更新：【" + hv + "】");
             yield break;
         }
         SimpleLog.Log("开始执行免补丁更新,远程免补丁版本号：" + hv);
@@ -81,9 +76,8 @@ public partial class HotUpdateBoot
                     continue;
                 }
             }
-            string path = App.persistentDataPath + "/Hotfix/" + ver + "/" + PathUtil.GetFileName(script, false);
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            AtomicFile.WriteAllBytes(path, bytes);
+            // Kept under the script's whole path: two scripts of one name in two folders are two copies.
+            string path = SafeExtraction.ExtractTo(bytes, SavedCopiesFolder(ver), script);
             fetched.Add((script, path));
         }
 
@@ -97,9 +91,7 @@ public partial class HotUpdateBoot
         }
         foreach (var (script, path) in fetched)
         {
-            string dest = App.persistentDataPath + "/QN/" + script;
-            Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
-            AtomicFile.WriteAllBytes(dest, File.ReadAllBytes(path));
+            SafeExtraction.ExtractTo(File.ReadAllBytes(path), App.persistentDataPath + "/QN", script);
             SimpleLog.Log("免补丁qn文件更新成功:" + script);
         }
         string recordFolder = HotUpdateConfig.hotfixDir + "/" + ver;
@@ -108,11 +100,14 @@ public partial class HotUpdateBoot
         SimpleLog.Log("免补丁文件hotfix.json配置:" + recordText);
     }
 
+    /// <summary>The folder of a hotfix version's saved scripts, each under its path relative to the script folder.</summary>
+    private static string SavedCopiesFolder(string ver) => HotUpdateConfig.hotfixDir + "/" + ver + "/QN";
+
     /// <summary>The scripts fetched by the last run that fetched any, for the hotfix version; empty when there is no readable record.</summary>
     public Dictionary<string, string> ReadLocalHotfixConfig(string hotfixVersion)
     {
         string file = HotUpdateConfig.hotfixDir + "/" + hotfixVersion.Replace(".", "_", StringComparison.Ordinal) + "/" + HotfixRecordName;
-        if (!HotUpdateConfig.IsVersionText(hotfixVersion) || !File.Exists(file))
+        if (!File.Exists(file))
         {
             return new Dictionary<string, string>(StringComparer.Ordinal);
         }

@@ -29,6 +29,7 @@ public partial class HotUpdateBoot
         if (config.IsNewestVersion())
         {
             SimpleLog.Log("当前是最新版本[" + config.CurrentVersion + "],无需更新补丁");
+            RemoveLeftDownloads();
             yield break;
         }
         yield return StepCall(InitPatchInfos);
@@ -270,6 +271,28 @@ public partial class HotUpdateBoot
             return;
         }
         PathUtil.MoveFiles(source, target, "*", SearchOption.AllDirectories);
+    }
+
+    /// <summary>
+    /// Removes a download folder that a run cut short left behind (killed during its clean-up, or before a patch
+    /// it no longer needs): at the newest version nothing in it will be resumed.
+    /// </summary>
+    private static void RemoveLeftDownloads()
+    {
+        string folder = App.persistentDataPath + "/Download";
+        if (!Directory.Exists(folder))
+        {
+            return;
+        }
+        try
+        {
+            SimpleLog.Log("已是最新版本，清理遗留的下载目录：" + folder);
+            HotUpdateUtil.TryDeleteFileOrFolder(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SimpleLog.LogWarning("遗留的下载目录清理失败：" + e.Message);
+        }
     }
 
     /// <summary>Removes the downloaded archives once the whole chain is applied.</summary>

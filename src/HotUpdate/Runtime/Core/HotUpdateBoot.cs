@@ -38,6 +38,9 @@ public partial class HotUpdateBoot : Behaviour
 
     private Routine? _chain;
 
+    /// <summary>The failure in the error pair has been shown (its line logged, its box up).</summary>
+    private bool _failureShown;
+
     /// <summary>The run of the chain in progress, if any.</summary>
     protected Routine? Chain => _chain;
 
@@ -108,11 +111,14 @@ public partial class HotUpdateBoot : Behaviour
         {
             yield break;
         }
+        _failureShown = false;
         string name = func.Method.Name;
         Log.Info("Enter Step Call:" + name);
         yield return StepGuard.Run(() => func(), e => Fail(name, e));
-        if (!string.IsNullOrEmpty(m_ErrorMessage))
+        // Runners nest: the innermost one that saw the failure shows it, and the runners around it do not again.
+        if (!string.IsNullOrEmpty(m_ErrorMessage) && !_failureShown)
         {
+            _failureShown = true;
             ShowErrorInfo(m_ErrorCode, m_ErrorMessage);
         }
     }

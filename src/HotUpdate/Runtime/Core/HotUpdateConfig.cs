@@ -121,10 +121,13 @@ public sealed partial class HotUpdateConfig
         ReadBuildIds();
     }
 
-    /// <summary>Writes <see cref="PersistVersions"/> as the whole writable "version.txt".</summary>
+    /// <summary>
+    /// Writes <see cref="PersistVersions"/> as the whole writable "version.txt", on the disk before it returns: a line
+    /// names a patch whose files are there, so it must not outlast them, nor be lost once they are in place.
+    /// </summary>
     public void WriteVersionFile() =>
         Kiln.Util.Paths.AtomicFile.WriteAllBytes(PathUtil.Combine(downloadConfigDir, VERSION_FILE_NAME),
-            System.Text.Encoding.UTF8.GetBytes(string.Join("\n", PersistVersions)));
+            System.Text.Encoding.UTF8.GetBytes(string.Join("\n", PersistVersions)), durable: true);
 
     /// <summary>Loads the client configuration: the edited copy in the preferences when it holds entries, else the packed file.</summary>
     public bool InitConfig()

@@ -350,7 +350,32 @@ public static partial class HotUpdateUtil
         }
     }
 
-    /// <summary>Deletes the writable versions, build id, manifest, bundles, assemblies and scripts; downloads and hotfix scripts stay.</summary>
+    /// <summary>
+    /// Deletes the hotfix record of every version, so the next hotfix step fetches its scripts again. Whatever
+    /// replaces the script folder calls it: the hotfixed files are gone then, and a record kept would skip them.
+    /// The saved copies stay.
+    /// </summary>
+    public static void ForgetHotfixRecords()
+    {
+        if (!Directory.Exists(HotUpdateConfig.hotfixDir))
+        {
+            return;
+        }
+        foreach (string folder in Directory.EnumerateDirectories(HotUpdateConfig.hotfixDir))
+        {
+            string record = Path.Combine(folder, HotUpdateBoot.HotfixRecordName);
+            if (File.Exists(record))
+            {
+                SimpleLog.Log("脚本已被替换，免补丁记录作废：" + record);
+                File.Delete(record);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Deletes the writable versions, build id, manifest, bundles, assemblies and scripts, and with the scripts the
+    /// hotfix records; downloads and saved hotfix scripts stay.
+    /// </summary>
     public static void ClearPersist()
     {
         HotUpdateConfig config = HotUpdateConfig.Instance;
@@ -360,6 +385,7 @@ public static partial class HotUpdateUtil
         TryDeleteFileOrFolder(HotUpdateConfig.patchDir + "/Bundle");
         TryDeleteFileOrFolder(HotUpdateConfig.patchDir + "/DLL/");
         TryDeleteFileOrFolder(App.persistentDataPath + "/QN");
+        ForgetHotfixRecords();
     }
 
     /// <summary>Deletes the file, then the folder with its content, at the path, whichever is there.</summary>

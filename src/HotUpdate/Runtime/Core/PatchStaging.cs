@@ -1,4 +1,5 @@
 using Kiln.Util.Archives;
+using Kiln.Util.Paths;
 
 namespace HotUpdate;
 
@@ -45,6 +46,7 @@ internal static class PatchStaging
         try
         {
             string root = Path.GetFullPath(staging);
+            var folders = new SortedSet<string>(StringComparer.Ordinal);
             foreach (string file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
             {
                 string relative = Path.GetRelativePath(root, file).Replace('\\', '/');
@@ -54,8 +56,21 @@ internal static class PatchStaging
                     continue;
                 }
                 string destination = SafeExtraction.Resolve(target, relative);
-                Directory.CreateDirectory(Path.GetDirectoryName(destination)!);
+                string folder = Path.GetDirectoryName(destination)!;
+                Directory.CreateDirectory(folder);
                 File.Move(file, destination, true);
+                // The folder and those above it up to the target: a folder made here is an entry of its parent.
+                string top = Path.GetFullPath(target).TrimEnd(Path.DirectorySeparatorChar);
+                string? up = folder;
+                while (up != null && up.Length >= top.Length && folders.Add(up))
+                {
+                    up = Path.GetDirectoryName(up);
+                }
+            }
+            // The unpacking put each file's content on the disk; the moves are lasting once their folders are.
+            foreach (string folder in folders)
+            {
+                DiskFlush.Folder(folder);
             }
             return true;
         }

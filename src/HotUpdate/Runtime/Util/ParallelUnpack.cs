@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using Kiln.Util.Archives;
+using Kiln.Util.Paths;
 using KilnEngine;
 
 namespace HotUpdate;
@@ -123,7 +124,16 @@ internal sealed class ParallelUnpack : IDisposable
                 }
                 string name = _names[index];
                 ZipFileEx current = reader;
-                bool written = SafeExtraction.ExtractWith(_saveDir, name, stream => _export(current, name, new StoppingStream(stream, this)));
+                bool written = SafeExtraction.ExtractWith(_saveDir, name, stream =>
+                {
+                    bool exported = _export(current, name, new StoppingStream(stream, this));
+                    if (exported && stream is FileStream file)
+                    {
+                        // On the disk before it is put in place, and so before the patch's version line counts.
+                        DiskFlush.File(file);
+                    }
+                    return exported;
+                });
                 lock (_gate)
                 {
                     _written[index] = written;

@@ -15,6 +15,17 @@ public static class WebUtil
             callback(success, success ? request.Text : null);
         });
 
+    /// <summary>
+    /// A routine that fetches the URL's text and calls back (true, text, null) on success, (false, null, why) otherwise,
+    /// the reason being the request's own (a time-out, a status, a body past the size allowed).
+    /// </summary>
+    public static IEnumerator WebRequestGetText(string url, Action<bool, string?, string?> callback, int timeout) =>
+        WebFetch.Get(url, timeout, request =>
+        {
+            bool success = request.Result == HttpResult.Success;
+            callback(success, success ? request.Text : null, success ? null : request.Error ?? request.Result.ToString());
+        });
+
     /// <summary>A routine that fetches the URL's bytes and calls back (true, bytes) on success, (false, null) otherwise.</summary>
     public static IEnumerator WebRequestGetBytes(string url, Action<bool, byte[]?> callback, int timeout) =>
         WebFetch.Get(url, timeout, request =>

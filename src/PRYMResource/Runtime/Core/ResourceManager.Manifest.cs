@@ -38,6 +38,42 @@ public sealed partial class ResourceManager
         }
     }
 
+    /// <summary>
+    /// After an update changed the data folder under a running manager: reads the manifest again (the writable
+    /// copy first) in place of the one read before, and forgets which bundle files the writable folder was found
+    /// to hold, so new loads find the patched manifest and bundles. Requests already made keep what they loaded
+    /// until the sweep unloads them. A manifest that does not read leaves the old one in use (logged). Does nothing
+    /// before <see cref="Init"/>, which reads the manifest itself.
+    /// </summary>
+    internal static void Refresh()
+    {
+        if (!m_Inited)
+        {
+            return;
+        }
+        m_CachedPersistFiles.Clear();
+        WritableFolders.Clear();
+        // Read afresh, not over the old tables: a bundle the update dropped must not keep its old index.
+        var names = new Dictionary<string, int>(m_BundleName2Idx, StringComparer.Ordinal);
+        var qnFiles = m_QnFileSystem.ToDictionary(e => e.Key, e => e.Value, StringComparer.OrdinalIgnoreCase);
+        m_BundleName2Idx.Clear();
+        m_QnFileSystem.Clear();
+        if (ReadManifest())
+        {
+            return;
+        }
+        m_BundleName2Idx.Clear();
+        m_QnFileSystem.Clear();
+        foreach ((string name, int index) in names)
+        {
+            m_BundleName2Idx[name] = index;
+        }
+        foreach ((string dir, List<string> files) in qnFiles)
+        {
+            m_QnFileSystem[dir] = files;
+        }
+    }
+
     public static int[]? GetBundleDependencies(string bundleName) =>
         m_BundleName2Idx.TryGetValue(bundleName, out int index) && m_Bundles != null && index < m_Bundles.Length ? m_Bundles[index].Deps : null;
 

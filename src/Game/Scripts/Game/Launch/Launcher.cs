@@ -32,7 +32,16 @@ public sealed class Launcher : Behaviour
 
     void StartGame()
     {
-        ResourceManager.Init();
+        // The boot scene's own assets may have started the manager before the patch step changed the data folder:
+        // it then takes the patched manifest and bundle files.
+        if (ResourceManager.Inited())
+        {
+            ResourceManager.Refresh();
+        }
+        else
+        {
+            ResourceManager.Init();
+        }
         QnEventSystem.Init();
         GameThreadQueue.Init();
         GestureInput.Init();
