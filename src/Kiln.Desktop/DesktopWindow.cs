@@ -50,6 +50,10 @@ public sealed class DesktopWindow : IDisposable
         }
         // Escape belongs to the game, not to a hidden quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (!Input.WindowInputCallbacks.Install())
+        {
+            Log.Warning("the window's input callbacks could not be set (raylib's library has no symbol table to find them in): a press and release within one frame are lost");
+        }
         Raylib.SetTargetFPS(options.TargetFrameRate > 0 ? options.TargetFrameRate : 0);
         s_open = new DesktopWindow(options);
         return s_open;
@@ -108,6 +112,7 @@ public sealed class DesktopWindow : IDisposable
     {
         if (_closed) { return; }
         _closed = true;
+        Input.WindowInputCallbacks.Forget();
         Raylib.CloseWindow();
         s_open = null;
     }

@@ -1,6 +1,8 @@
 using System.Net;
+using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -15,6 +17,7 @@ public sealed class DevServerHost : IDisposable
 {
     private CancellationTokenSource? _stopping;
     private WebApplication? _app;
+    private Socket? _listening;
 
     /// <param name="contentRoot">The folder to serve; null serves only what is put into <see cref="Content"/>.</param>
     public DevServerHost(string? contentRoot = null) => Content = new ContentStore(contentRoot);
@@ -41,25 +44,31 @@ public sealed class DevServerHost : IDisposable
         {
             throw new InvalidOperationException("the server is already running");
         }
-        WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
-        {
-            ContentRootPath = AppContext.BaseDirectory,
-        });
-        builder.Logging.ClearProviders();
-        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
-        builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
-        builder.WebHost.ConfigureKestrel(o =>
-        {
-            o.Listen(IPAddress.Loopback, port);
-            o.AddServerHeader = false;
-        });
-        WebApplication app = builder.Build();
-        _stopping = new CancellationTokenSource();
-        var responder = new ContentResponder(Content, Faults, Requests, _stopping.Token);
-        app.Run(responder.HandleAsync);
+        WebApplication app = Build(o => o.Listen(IPAddress.Loopback, port));
         app.StartAsync().GetAwaiter().GetResult();
         Port = new Uri(app.Urls.First()).Port;
         _app = app;
+    }
+
+    /// <summary>
+    /// Starts serving on <paramref name="listening"/>, a socket already bound and listening (from
+    /// <see cref="LoopbackListener.Bind"/>), which the server closes when it stops. Binding first lets
+    /// a program know the port, and let connections queue on it, before the server is built.
+    /// </summary>
+    public void Start(Socket listening)
+    {
+        ArgumentNullException.ThrowIfNull(listening);
+        if (_app is not null)
+        {
+            throw new InvalidOperationException("the server is already running");
+        }
+        int port = ((IPEndPoint)listening.LocalEndPoint!).Port;
+        // The web host listens on the handle without owning it: the socket is closed here once the host stops.
+        WebApplication app = Build(o => o.ListenHandle((ulong)listening.SafeHandle.DangerousGetHandle()));
+        app.StartAsync().GetAwaiter().GetResult();
+        Port = port;
+        _app = app;
+        _listening = listening;
     }
 
     /// <summary>Stops serving; requests still waiting on a delay are cut off.</summary>
@@ -72,11 +81,43 @@ public sealed class DevServerHost : IDisposable
             return;
         }
         _stopping?.Cancel();
-        app.StopAsync().GetAwaiter().GetResult();
-        app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Stop(app);
+        _listening?.Dispose();
+        _listening = null;
         _stopping?.Dispose();
         _stopping = null;
         Port = 0;
+    }
+
+    private static void Stop(WebApplication? app)
+    {
+        if (app is null)
+        {
+            return;
+        }
+        app.StopAsync().GetAwaiter().GetResult();
+        app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+
+    private WebApplication Build(Action<KestrelServerOptions> listen)
+    {
+        WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.Logging.ClearProviders();
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        builder.WebHost.ConfigureKestrel(o =>
+        {
+            listen(o);
+            o.AddServerHeader = false;
+        });
+        WebApplication app = builder.Build();
+        _stopping = new CancellationTokenSource();
+        var responder = new ContentResponder(Content, Faults, Requests, _stopping.Token);
+        app.Run(responder.HandleAsync);
+        return app;
     }
 
     public void Dispose() => Stop();

@@ -36,10 +36,10 @@ internal sealed record PlayerOptions(bool Headless, int Frames, string? PackedPa
     /// <summary>The options of a command line that parsed without errors.</summary>
     public static PlayerOptions From(PlayerCommandLine line, ParseResult result)
     {
-        int? frames = result.GetValue(line.Frames);
-        int? deadline = result.GetValue(line.ScriptDeadline);
-        return new PlayerOptions(result.GetValue(line.Headless), frames ?? DefaultFrames, result.GetValue(line.Packed), result.GetValue(line.Data),
-            result.GetValue(line.Screenshot), frames is not null, result.GetValue(line.Scene), result.GetValue(line.Remote), result.GetValue(line.Offline))
+        int? frames = PlayerCommandLine.WholeNumber(result.GetValue(line.Frames));
+        int? deadline = PlayerCommandLine.WholeNumber(result.GetValue(line.ScriptDeadline));
+        return new PlayerOptions(result.GetResult(line.Headless) is not null, frames ?? DefaultFrames, result.GetValue(line.Packed), result.GetValue(line.Data),
+            result.GetValue(line.Screenshot), frames is not null, result.GetValue(line.Scene), result.GetValue(line.Remote), result.GetResult(line.Offline) is not null)
         {
             ScriptDeadline = deadline is null ? DefaultScriptDeadline : deadline == 0 ? null : TimeSpan.FromMilliseconds(deadline.Value),
         };

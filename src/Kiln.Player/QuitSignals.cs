@@ -6,12 +6,21 @@ namespace Kiln.Player;
 /// The terminal's and the service manager's requests to stop: SIGINT (Ctrl+C), SIGTERM and SIGHUP (the terminal
 /// closed). The first one asks the frame loop to quit once its frame ends, as the window's close button does (the
 /// quit callbacks run, the game keeps what it keeps), and the player then exits with 128 plus the signal's number,
-/// as shells expect. A second one, or a quit still not finished after its grace time, ends the process at once.
+/// as shells expect. A second one (not the first delivered twice), or a quit still not finished after its grace
+/// time, ends the process at once.
 /// </summary>
 internal sealed class QuitSignals : IDisposable
 {
     /// <summary>How long the quit may take before the process is ended without it (a frame stuck in native code).</summary>
     public static readonly TimeSpan DefaultGrace = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// A signal this soon after the first is the same request arriving twice, not a second one: a launcher such as
+    /// <c>dotnet run</c> passes on the signal its process group already got.
+    /// </summary>
+    public static readonly TimeSpan SameRequest = TimeSpan.FromMilliseconds(250);
+
+    private readonly System.Diagnostics.Stopwatch _sinceFirst = new();
 
     private readonly CancellationTokenSource _received = new();
     private readonly Action<int> _endNow;
@@ -61,10 +70,15 @@ internal sealed class QuitSignals : IDisposable
         int code = ExitCodeOf(context.Signal);
         if (Interlocked.CompareExchange(ref _exitCode, code, 0) != 0)
         {
+            if (_sinceFirst.Elapsed < SameRequest)
+            {
+                return;
+            }
             _log.WriteLine($"kiln-player: {context.Signal} again, ending at once");
             _endNow(code);
             return;
         }
+        _sinceFirst.Start();
         _log.WriteLine($"kiln-player: {context.Signal}, quitting at the end of the frame");
         _received.Cancel();
         new Thread(() =>

@@ -32,6 +32,28 @@ public sealed class DevServerTests : IDisposable
     }
 
     [Fact]
+    public async Task A_port_bound_first_queues_requests_until_the_server_starts_on_it_and_closes_when_it_stops()
+    {
+        var listening = LoopbackListener.Bind(0);
+        int port = ((IPEndPoint)listening.LocalEndPoint!).Port;
+        Assert.Throws<IOException>(() => LoopbackListener.Bind(port).Dispose());
+        // Asked before there is a server: the request waits in the port's queue.
+        var early = _client.GetStringAsync($"http://127.0.0.1:{port}/version.txt");
+        await Task.Delay(200);
+        Assert.False(early.IsCompleted);
+
+        using var late = new DevServerHost(_root);
+        late.Start(listening);
+
+        Assert.Equal(port, late.Port);
+        Assert.Equal("1.0.0\n1.0.1", await early);
+        late.Stop();
+        await Assert.ThrowsAsync<HttpRequestException>(() => _client.GetStringAsync($"http://127.0.0.1:{port}/version.txt"));
+        // The port is free again once the server has let go of it.
+        LoopbackListener.Bind(port).Dispose();
+    }
+
+    [Fact]
     public async Task Starts_on_a_free_loopback_port_and_stops_so_the_port_no_longer_answers()
     {
         using var other = new DevServerHost(_root);

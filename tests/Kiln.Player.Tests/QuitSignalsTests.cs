@@ -12,7 +12,7 @@ public sealed class QuitSignalsTests
     private QuitSignals Signals(TimeSpan grace) => new(TextWriter.Null, _ended.Add, grace);
 
     [Fact]
-    public void The_first_signal_asks_for_the_quit_and_a_second_ends_at_once_with_its_own_code()
+    public void The_first_signal_asks_for_the_quit_and_a_later_second_ends_at_once_with_its_own_code()
     {
         using var signals = Signals(TimeSpan.FromMinutes(10));
         var first = new PosixSignalContext(PosixSignal.SIGTERM);
@@ -23,7 +23,11 @@ public sealed class QuitSignalsTests
         Assert.True(signals.Received.IsCancellationRequested);
         Assert.Equal(143, signals.ExitCode);
         Assert.Empty(_ended);
+        // The same request passed on by a launcher a moment later is not a second one.
+        signals.Handle(new PosixSignalContext(PosixSignal.SIGTERM));
+        Assert.False(_ended.TryTake(out _, TimeSpan.FromMilliseconds(50)));
 
+        Thread.Sleep(QuitSignals.SameRequest);
         signals.Handle(new PosixSignalContext(PosixSignal.SIGINT));
 
         Assert.True(_ended.TryTake(out int code, TimeSpan.FromSeconds(5)));

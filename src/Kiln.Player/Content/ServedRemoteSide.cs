@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Text.Json;
 using Kiln.DevServer;
 using KilnEngine;
@@ -12,42 +14,61 @@ internal static class ServedRemoteSide
 {
     private static readonly string[] TextExtensions = [".dis", ".json", ".txt"];
 
-    /// <summary>The running server, logging each request it answers; disposing it stops it.</summary>
-    public static DevServerHost Start(string folder, string packedFolder)
+    /// <summary>
+    /// The server, logging each request it answers; disposing it stops it. Only its port is bound before this
+    /// returns, so the boot's address is known; the web host is built and started on another thread after the
+    /// first frame (<see cref="BackgroundServer"/>): the boot's first request waits for it, the first frame does not.
+    /// </summary>
+    public static IDisposable Start(string folder, string packedFolder)
     {
         Uri? packedUrl = PackedRemoteUrl(packedFolder);
-        var server = new DevServerHost(folder);
-        StartOnPackedPort(server, packedUrl);
+        Socket listening = BindPackedPort(packedUrl);
+        string baseUrl = $"http://127.0.0.1:{((IPEndPoint)listening.LocalEndPoint!).Port}";
         if (packedUrl != null)
         {
-            string packedServer = packedUrl.GetLeftPart(UriPartial.Authority);
-            PointTextsAt(server, folder, packedServer);
-            LocalRemoteSide.PointRemoteUrlAt(server.BaseUrl + packedUrl.PathAndQuery);
+            LocalRemoteSide.PointRemoteUrlAt(baseUrl + packedUrl.PathAndQuery);
         }
-        server.Requests.Answered += record => Log.Info($"kiln-player: remote side: {record}");
-        Log.Info($"kiln-player: remote side {folder} on {server.BaseUrl}");
-        return server;
+        Log.Info($"kiln-player: remote side {folder} on {baseUrl}");
+        return new BackgroundServer(listening, () =>
+        {
+            var server = new DevServerHost(folder);
+            server.Requests.Answered += record => Log.Info($"kiln-player: remote side: {record}");
+            if (packedUrl != null)
+            {
+                // Before the server answers anything.
+                PointTextsAt(server, folder, packedUrl.GetLeftPart(UriPartial.Authority), baseUrl);
+            }
+            try
+            {
+                server.Start(listening);
+            }
+            catch
+            {
+                listening.Dispose();
+                throw;
+            }
+            return server;
+        });
     }
 
     /// <summary>
     /// Binds the port the packed configuration names when it is free, so the URLs the boot records (its hotfix
     /// record) stay the same from one run to the next; any free port otherwise.
     /// </summary>
-    private static void StartOnPackedPort(DevServerHost server, Uri? packedUrl)
+    private static Socket BindPackedPort(Uri? packedUrl)
     {
         if (packedUrl is { IsLoopback: true, IsDefaultPort: false })
         {
             try
             {
-                server.Start(packedUrl.Port);
-                return;
+                return LoopbackListener.Bind(packedUrl.Port);
             }
             catch (IOException)
             {
                 // Taken (another player, a standalone server): the run gets a port of its own.
             }
         }
-        server.Start();
+        return LoopbackListener.Bind(0);
     }
 
     /// <summary>The packed client configuration's first remote configuration URL, when it names one.</summary>
@@ -81,7 +102,7 @@ internal static class ServedRemoteSide
     }
 
     /// <summary>Serves the remote texts with every mention of the packed server replaced by this one.</summary>
-    private static void PointTextsAt(DevServerHost server, string folder, string packedServer)
+    private static void PointTextsAt(DevServerHost server, string folder, string packedServer, string baseUrl)
     {
         foreach (string file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
         {
@@ -93,7 +114,7 @@ internal static class ServedRemoteSide
             if (text.Contains(packedServer, StringComparison.Ordinal))
             {
                 string path = "/" + Path.GetRelativePath(folder, file).Replace('\\', '/');
-                server.Content.Put(path, text.Replace(packedServer, server.BaseUrl, StringComparison.Ordinal));
+                server.Content.Put(path, text.Replace(packedServer, baseUrl, StringComparison.Ordinal));
             }
         }
     }

@@ -27,7 +27,8 @@ public sealed class QuitSignalWindowTests
             // The title has drawn, so the window stands where it stays; the keys go to the window under the pointer.
             var (left, top) = pointer.PlaceOf(player.Id, TimeSpan.FromSeconds(30), () => !player.HasExited);
             pointer.MoveTo(left + 480, top + 100);
-            pointer.TapKey(Return, TimeSpan.FromMilliseconds(150));
+            // A quick tap: press and release reach the window together.
+            pointer.TapKey(Return, TimeSpan.Zero);
             player.WaitForLine(l => l.StartsWith("vale: the map is ready", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
 
             var clock = Stopwatch.StartNew();

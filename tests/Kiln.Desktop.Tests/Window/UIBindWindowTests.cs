@@ -48,4 +48,21 @@ public sealed class UIBindWindowTests
         SceneShot.AssertColor(shot, 870, 380, Marker, "the marker, moved along the held joystick's direction");
         SceneShot.AssertColor(shot, 810, 380, Track, "the track's centre, which the marker has left");
     }
+
+    [DisplayFact]
+    public void A_click_whose_press_and_release_reach_the_window_together_still_clicks_the_button()
+    {
+        var (shot, _) = PointerRun.Drive("ui-bind", (pointer, player, running) =>
+        {
+            var (left, top) = pointer.WaitForWindow(player.Id, 250, 100, FirstRow, TimeSpan.FromSeconds(30), running);
+            pointer.MoveTo(left + 810, top + 140);
+            Thread.Sleep(100);
+            pointer.Click();
+            pointer.WaitForColor(player.Id, 810, 220, LampClicked, TimeSpan.FromSeconds(30), running);
+            pointer.WaitForColor(player.Id, 250, 100, FirstRowAfterClick, TimeSpan.FromSeconds(30), running);
+            return pointer.Capture(player.Id, 960, 540, TimeSpan.FromSeconds(30), running);
+        });
+
+        SceneShot.AssertColor(shot, 810, 220, LampClicked, "the lamp the click lit");
+    }
 }

@@ -155,6 +155,14 @@ internal sealed partial class XPointer : IDisposable
 
     public void Press() => Button(true);
 
+    /// <summary>Presses and releases the button in one batch: a click of no length, as a touchpad's tap sends it.</summary>
+    public void Click()
+    {
+        XTestFakeButtonEvent(_display, 1, 1, 0);
+        XTestFakeButtonEvent(_display, 1, 0, 0);
+        Sent("a click");
+    }
+
     /// <summary>
     /// Presses the key of an X key symbol (0xff0d Return) and lets it go after <paramref name="held"/>; with no time
     /// held both reach the server in one batch, as a quick tap or an automation tool sends them.
