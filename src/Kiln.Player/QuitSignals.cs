@@ -27,6 +27,7 @@ internal sealed class QuitSignals : IDisposable
     private readonly TextWriter _log;
     private readonly TimeSpan _grace;
     private readonly List<PosixSignalRegistration> _registrations = [];
+    private Thread? _listening;
     private int _exitCode;
 
     /// <param name="endNow">Ends the process at once with the given code.</param>
@@ -43,14 +44,22 @@ internal sealed class QuitSignals : IDisposable
     /// <summary>128 plus the first signal's number once one arrived; null before.</summary>
     public int? ExitCode => Volatile.Read(ref _exitCode) is var code and > 0 ? code : null;
 
-    /// <summary>Catches the three signals for this process.</summary>
+    /// <summary>
+    /// Catches the three signals for this process. The handlers are set up on a thread of their own (a few
+    /// milliseconds of the start); until they are, a signal ends the process as it would any program.
+    /// </summary>
     public static QuitSignals Listen(TextWriter log)
     {
         var signals = new QuitSignals(log, code => Environment.Exit(code), DefaultGrace);
-        foreach (PosixSignal signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
+        signals._listening = new Thread(() =>
         {
-            signals._registrations.Add(PosixSignalRegistration.Create(signal, signals.Handle));
-        }
+            foreach (PosixSignal signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
+            {
+                signals._registrations.Add(PosixSignalRegistration.Create(signal, signals.Handle));
+            }
+        })
+        { IsBackground = true, Name = "quit signals" };
+        signals._listening.Start();
         return signals;
     }
 
@@ -92,6 +101,7 @@ internal sealed class QuitSignals : IDisposable
 
     public void Dispose()
     {
+        _listening?.Join();
         foreach (PosixSignalRegistration registration in _registrations)
         {
             registration.Dispose();
