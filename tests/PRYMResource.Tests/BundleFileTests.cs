@@ -98,4 +98,28 @@ public sealed class BundleFileTests : IDisposable
         Assert.Null(ResourceManager.LoadAssetBundleAsync("../x"));
         Assert.All(_world.Errors, e => Assert.Contains("refused", e, StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_packed_bundle_linked_out_of_the_packed_folder_is_refused_at_every_open()
+    {
+        string outside = Path.Combine(_world.Data, "..", "outside.kiln3d");
+        File.Move(_world.BundleFile("ui.kiln3d"), outside);
+        File.CreateSymbolicLink(_world.BundleFile("ui.kiln3d"), outside);
+        _world.Started();
+
+        for (int open = 0; open < 2; open++)
+        {
+            BundleRequest request = ResourceManager.LoadBundle("ui.kiln3d");
+            Assert.Null(request.Bundle);
+            ResourceManager.UnloadBundle(request);
+            ResourceManager.Shutdown();
+            _world.Started();
+        }
+        Assert.Equal(2, _world.Errors.Count(e => e.StartsWith("bundle 【Bundle/ui.kiln3d】 refused: it leads to ", StringComparison.Ordinal)));
+
+        // Put back in place, the same path opens: a refusal is not remembered.
+        File.Delete(_world.BundleFile("ui.kiln3d"));
+        File.Move(outside, _world.BundleFile("ui.kiln3d"));
+        Assert.Equal(_world.BundleFile("ui.kiln3d"), ResourceManager.LoadBundle("ui.kiln3d").Bundle!.SourcePath);
+    }
 }

@@ -127,6 +127,22 @@ public sealed class ManifestTests : IDisposable
     }
 
     [Fact]
+    public void A_request_made_under_an_earlier_manifest_is_still_found_once_a_newer_one_drops_its_path()
+    {
+        _world.Started();
+        AssetRequest first = ResourceManager.LoadAsset("UI/label.txt")!;
+        File.WriteAllText(Path.Combine(_world.Data, "assets_manifest.json"), """
+            { "Assets": { "Assets/Common/a.txt": 0 }, "Bundles": [ { "Name": "common.kiln3d" } ] }
+            """);
+        Assert.True(ResourceManager.ReadManifest());
+
+        Assert.Same(first, ResourceManager.LoadAsset("UI/label.txt"));
+        Assert.Equal(2, first.RefCount);
+        Assert.Null(ResourceManager.LoadAsset("UI/Panel.prefab"));
+        Assert.Equal(["Asset:Assets/UI/Panel.prefab is not in assets_manifest.json"], _world.Errors);
+    }
+
+    [Fact]
     public void A_later_record_of_the_same_name_wins()
     {
         File.WriteAllText(Path.Combine(_world.Packed, "assets_manifest.json"), """

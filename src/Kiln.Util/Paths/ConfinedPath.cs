@@ -56,8 +56,8 @@ public static class ConfinedPath
                 continue;
             }
             string next = Path.Combine(current, piece);
-            FileSystemInfo info = Directory.Exists(next) ? new DirectoryInfo(next) : new FileInfo(next);
-            if (info.LinkTarget is not { } target)
+            // One question per piece: a file's link target reads a folder's too, and a missing piece has none.
+            if (new FileInfo(next).LinkTarget is not { } target)
             {
                 current = next;
                 continue;

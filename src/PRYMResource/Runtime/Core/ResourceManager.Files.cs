@@ -26,7 +26,7 @@ public sealed partial class ResourceManager
     /// The file of a bundle to open: the writable copy, else the packed one, else null (logged). Whether the
     /// writable copy exists is asked once per path until the next shutdown. A path with a ".." piece would lead
     /// out of the data folders and is refused; so is a file whose links lead out of them, or that is no regular
-    /// file (a pipe would block the frame).
+    /// file (a pipe would block the frame): a writable copy is checked at every open, a packed file once.
     /// </summary>
     private static string? Locate(string path)
     {
@@ -40,13 +40,11 @@ public sealed partial class ResourceManager
         {
             m_CachedPersistFiles[full] = exists = WritableFolderHolds(full);
         }
-        string? found = exists ? full : PackedBundleFile(path);
-        if (found == null)
+        if (!exists)
         {
-            Log.Error("bundle 【" + path + "】 not exist in streaming");
-            return null;
+            return PackedBundleFile(path);
         }
-        if (!ConfinedPath.IsFileToRead(found, out string real, out string reason))
+        if (!ConfinedPath.IsFileToRead(full, out string real, out string reason))
         {
             Log.Error("bundle 【" + path + "】 refused: " + reason);
             return null;
@@ -86,18 +84,36 @@ public sealed partial class ResourceManager
     }
 
     /// <summary>
-    /// The full path of a packed bundle file, or null. The packed folder does not change while the application
-    /// runs, so each answer is kept for the process (per packed folder, which only tests change).
+    /// The real path of a packed bundle file that passed the checks of a writable copy, or null (logged). The
+    /// packed folder does not change while the application runs, so the answer for a missing file and the real
+    /// path of a passed one are kept for the process (per packed folder, which only tests change); a refused
+    /// file is looked at again.
     /// </summary>
     private static string? PackedBundleFile(string path)
     {
         string key = App.packedPath + "|" + path;
-        if (!PackedBundleFiles.TryGetValue(key, out string? file))
+        if (!PackedBundleFiles.TryGetValue(key, out string? real))
         {
             string full = PackedFiles.GetFullPath(path.TrimStart('/'));
-            PackedBundleFiles[key] = file = File.Exists(full) ? full : null;
+            if (!File.Exists(full))
+            {
+                PackedBundleFiles[key] = null;
+            }
+            else if (ConfinedPath.IsFileToRead(full, out real, out string reason))
+            {
+                PackedBundleFiles[key] = real;
+            }
+            else
+            {
+                Log.Error("bundle 【" + path + "】 refused: " + reason);
+                return null;
+            }
         }
-        return file;
+        if (real == null)
+        {
+            Log.Error("bundle 【" + path + "】 not exist in streaming");
+        }
+        return real;
     }
 
     // A leading "/" still names a file inside the packed folder.

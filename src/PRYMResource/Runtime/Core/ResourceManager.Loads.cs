@@ -160,20 +160,37 @@ public sealed partial class ResourceManager
 
     private static AssetRequest? LoadAssetImpl(string path, bool async, OnResourceLoaded? callback, Type? type, bool delayIfLoaded)
     {
-        if (TryGetResolved(m_AssetMap, path, out AssetRequest? request))
+        AssetRequest? request;
+        // The manifest is asked first: its own key names the request, so one lookup of the request map finds the
+        // request or makes room for a new one, and a new load builds no path string.
+        if (TryGetResolved(m_Asset2Bundle, path, out string? resolved, out int index))
         {
+            // Read before the map holds an empty slot for the new request, since it is what can throw.
+            string bundleName = GetBundleNameByIdx(index)!;
+            ref AssetRequest? slot = ref CollectionsMarshal.GetValueRefOrAddDefault(m_AssetMap, resolved, out bool exists);
+            if (exists)
+            {
+                request = slot!;
+                request.Retain();
+                AppendAssetLoading(request, async, callback, delayIfLoaded, created: false);
+                return request;
+            }
+            slot = request = async ? new AssetRequestAsync(resolved, bundleName) : new AssetRequestSync(resolved, bundleName);
+        }
+        else if (TryGetResolved(m_AssetMap, path, out request))
+        {
+            // Kept from an earlier manifest that listed the path.
             request.Retain();
             AppendAssetLoading(request, async, callback, delayIfLoaded, created: false);
             return request;
         }
-        request = CreateRequest(path, async);
-        if (request == null)
+        else
         {
+            Log.Error(string.Format(null, "Asset:{0} is not in assets_manifest.json", ResolvePath(path)));
             callback?.Invoke(null);
             return null;
         }
         request.AssetType = type ?? typeof(EngineObject);
-        m_AssetMap.Add(request.Name!, request);
         request.Load();
         request.Retain();
         AppendAssetLoading(request, async, callback, delayIfLoaded, created: true);
@@ -182,18 +199,6 @@ public sealed partial class ResourceManager
             Log.Info(string.Format(null, "LoadAsset:{0}", request.Name));
         }
         return request;
-    }
-
-    private static AssetRequest? CreateRequest(string path, bool async)
-    {
-        // The request is named by the manifest's own key, so a new load builds no path string.
-        if (!TryGetResolved(m_Asset2Bundle, path, out string? resolved, out int index))
-        {
-            Log.Error(string.Format(null, "Asset:{0} is not in assets_manifest.json", ResolvePath(path)));
-            return null;
-        }
-        string bundleName = GetBundleNameByIdx(index)!;
-        return async ? new AssetRequestAsync(resolved, bundleName) : new AssetRequestSync(resolved, bundleName);
     }
 
     /// <summary>A request <paramref name="created"/> by this load cannot be in the loading list yet, which saves a walk of that list.</summary>

@@ -49,7 +49,7 @@ public sealed partial class ResourceManager
     // The names in each writable folder asked about, listed once until the next shutdown.
     private static readonly Dictionary<string, HashSet<string>> WritableFolders = new(StringComparer.Ordinal);
 
-    // The packed bundle files asked about, by packed folder and path; null for a file that is not packed.
+    // The packed bundle files asked about, by packed folder and path: the real path of one that passed the checks, null for one that is not packed.
     private static readonly Dictionary<string, string?> PackedBundleFiles = new(StringComparer.Ordinal);
 
     // Counts the shutdowns, so a walk over the loading lists stops when a callback shuts the manager down.
