@@ -73,6 +73,20 @@ public sealed class DevServerTests : IDisposable
     }
 
     [Fact]
+    public void Start_and_stop_hand_none_of_the_hosts_work_to_the_callers_synchronization_context()
+    {
+        // A caller with a single-threaded context (a UI loop, a test runner) would deadlock or be moved to another thread.
+        var caller = new RecordingContext();
+        using var other = new DevServerHost(_root);
+
+        caller.Run(() => other.Start());
+        Assert.Equal(200, (int)Get("/version.txt", other).StatusCode);
+        caller.Run(other.Stop);
+
+        Assert.Equal(0, caller.Posts);
+    }
+
+    [Fact]
     public void Serves_files_and_memory_content_and_records_every_request()
     {
         _server.Content.Put("/remote/config.json", "{\"a\":1}");
