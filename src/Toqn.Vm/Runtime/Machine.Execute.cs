@@ -14,7 +14,7 @@ internal sealed partial class Machine
     /// <remarks>
     /// The loop holds only the common case of each instruction, and calls out of it at few places: anything
     /// else (a cache miss, a value of another kind, an error, the budget's slice running out) leaves the
-    /// instruction untouched and goes to <see cref="Step"/>, which runs it with its whole meaning. So the
+    /// instruction untouched and goes to <see cref="ExecuteOne"/>, which runs it with its whole meaning. So the
     /// loop's state (the code, stack top and frame base as references) stays in registers. The references
     /// are read unchecked: <see cref="CodeCheck"/> has seen that every operand, jump, slot and stack depth of
     /// the code lies inside the function and its frame, and every frame is pushed only where the fiber's
@@ -23,7 +23,7 @@ internal sealed partial class Machine
     /// </remarks>
     private Value Execute(Fiber f, int stopFrame)
     {
-        if (InstructionTrace.Enabled) return ExecuteTraced(f, stopFrame);
+        if (Stepwise) return ExecuteStepwise(f, stopFrame);
         ref CallFrame frame = ref Unsafe.NullRef<CallFrame>();
         ref int pc = ref Unsafe.NullRef<int>();
         ref Value fp = ref Unsafe.NullRef<Value>();
@@ -651,17 +651,20 @@ internal sealed partial class Machine
             // The instruction at pc has not been touched: the full step runs it from its start.
             frame.Ip = CodeIndex(proto, ref pc);
             f.Sp = StackIndex(f, ref sp);
-            if (Step(f, stopFrame, out var last)) return last;
+            if (ExecuteOne(f, stopFrame, out var last)) return last;
             goto Reload;
         }
     }
 
-    /// <summary>A traced run: every instruction through the full step, which prints it first.</summary>
-    private Value ExecuteTraced(Fiber f, int stopFrame)
+    /// <summary>Every instruction through the full step, skipping the loop's fast paths: the traced run (the
+    /// step prints each instruction first), and tests that hold the two ways to the same results.</summary>
+    internal bool Stepwise { get; set; } = InstructionTrace.Enabled;
+
+    private Value ExecuteStepwise(Fiber f, int stopFrame)
     {
         while (!f.Suspended)
         {
-            if (Step(f, stopFrame, out var result)) return result;
+            if (ExecuteOne(f, stopFrame, out var result)) return result;
         }
         return default;
     }

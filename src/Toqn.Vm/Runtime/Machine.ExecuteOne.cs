@@ -14,7 +14,7 @@ internal sealed partial class Machine
     /// the run is over (the frame count fell back to <paramref name="stopFrame"/>, with its result in
     /// <paramref name="result"/>); otherwise ip, sp and the frames are written back for the loop to read.
     /// </summary>
-    private bool Step(Fiber f, int stopFrame, out Value result)
+    private bool ExecuteOne(Fiber f, int stopFrame, out Value result)
     {
         // Code is read without bounds checks: CodeCheck has seen that every instruction, operand and jump of
         // the code lies inside it. The frame is found again wherever C# code that may run script (and so grow
