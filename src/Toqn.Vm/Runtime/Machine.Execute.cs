@@ -24,7 +24,6 @@ internal sealed partial class Machine
     private Value Execute(Fiber f, int stopFrame)
     {
         if (Stepwise) return ExecuteStepwise(f, stopFrame);
-        ref CallFrame frame = ref Unsafe.NullRef<CallFrame>();
         ref int pc = ref Unsafe.NullRef<int>();
         ref Value fp = ref Unsafe.NullRef<Value>();
         ref Value sp = ref Unsafe.NullRef<Value>();
@@ -36,10 +35,12 @@ internal sealed partial class Machine
 
     Reload:
         if (f.Suspended) return default;
-        frame = ref f.Frames[f.FrameCount - 1];
-        proto = frame.Closure.Proto;
-        pc = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(proto.Code), frame.Ip);
-        fp = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(f.Stack), frame.Bp);
+        {
+            ref var frame = ref f.Frames[f.FrameCount - 1];
+            proto = frame.Closure.Proto;
+            pc = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(proto.Code), frame.Ip);
+            fp = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(f.Stack), frame.Bp);
+        }
         sp = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(f.Stack), f.Sp);
 
         while (true)
@@ -76,6 +77,12 @@ internal sealed partial class Machine
                     sp = ref Unsafe.Add(ref sp, 1);
                     pc = ref Unsafe.Add(ref pc, 1);
                     continue;
+                case OpCode.Dup2:
+                    sp = Unsafe.Add(ref sp, -2);
+                    Unsafe.Add(ref sp, 1) = Unsafe.Add(ref sp, -1);
+                    sp = ref Unsafe.Add(ref sp, 2);
+                    pc = ref Unsafe.Add(ref pc, 1);
+                    continue;
                 // Scalars are copied without their (null) object field so the store needs no write barrier.
                 case OpCode.LoadLocal:
                     {
@@ -104,6 +111,16 @@ internal sealed partial class Machine
                         pc = ref Unsafe.Add(ref pc, 2);
                         continue;
                     }
+                case OpCode.LoadUpval:
+                    sp = Running(f).Closure.Upvalues[Unsafe.Add(ref pc, 1)].Get();
+                    sp = ref Unsafe.Add(ref sp, 1);
+                    pc = ref Unsafe.Add(ref pc, 2);
+                    continue;
+                case OpCode.StoreUpval:
+                    sp = ref Unsafe.Add(ref sp, -1);
+                    Running(f).Closure.Upvalues[Unsafe.Add(ref pc, 1)].Set(sp);
+                    pc = ref Unsafe.Add(ref pc, 2);
+                    continue;
                 case OpCode.LoadModule:
                     {
                         ref var src = ref proto.Program.Globals[Unsafe.Add(ref pc, 1)];
@@ -136,23 +153,37 @@ internal sealed partial class Machine
                     {
                         ref var obj = ref Unsafe.Add(ref sp, -1);
                         ref var ic = ref CacheAt(proto, Unsafe.Add(ref pc, 2));
-                        if (ExactCast.Instance(obj.Obj) is not { } inst || !ReferenceEquals(ic.Key, inst.Class)) goto Slow;
-                        ref var field = ref inst.Fields[ic.Index];
-                        if (field.Obj is null) obj = Value.Scalar(field.Tag, field.Bits);
-                        else obj = field;
-                        pc = ref Unsafe.Add(ref pc, 3);
-                        continue;
+                        if (ExactCast.Instance(obj.Obj) is { } inst && ReferenceEquals(ic.Key, inst.Class))
+                        {
+                            ref var field = ref inst.Fields[ic.Index];
+                            if (field.Obj is null) obj = Value.Scalar(field.Tag, field.Bits);
+                            else obj = field;
+                            pc = ref Unsafe.Add(ref pc, 3);
+                            continue;
+                        }
+                        // Any other member (a host getter may run script): out of the loop.
+                        Running(f).Ip = CodeIndex(proto, ref pc) + 3;
+                        f.Sp = StackIndex(f, ref sp);
+                        GetMemberOnTop(f, proto.Constants[Unsafe.Add(ref pc, 1)].AsString, ref ic);
+                        goto Reload;
                     }
                 case OpCode.SetField:
                 case OpCode.SetFieldPop:
                     {
                         ref var obj = ref Unsafe.Add(ref sp, -2);
                         ref var ic = ref CacheAt(proto, Unsafe.Add(ref pc, 2));
-                        if (ExactCast.Instance(obj.Obj) is not { } inst || !ReferenceEquals(ic.Key, inst.Class)) goto Slow;
-                        inst.Fields[ic.Index] = Unsafe.Add(ref sp, -1);
-                        sp = ref Unsafe.Add(ref sp, (OpCode)pc == OpCode.SetField ? -1 : -2);
-                        pc = ref Unsafe.Add(ref pc, 3);
-                        continue;
+                        bool keep = (OpCode)pc == OpCode.SetField;
+                        if (ExactCast.Instance(obj.Obj) is { } inst && ReferenceEquals(ic.Key, inst.Class))
+                        {
+                            inst.Fields[ic.Index] = Unsafe.Add(ref sp, -1);
+                            sp = ref Unsafe.Add(ref sp, keep ? -1 : -2);
+                            pc = ref Unsafe.Add(ref pc, 3);
+                            continue;
+                        }
+                        Running(f).Ip = CodeIndex(proto, ref pc) + 3;
+                        f.Sp = StackIndex(f, ref sp);
+                        SetMemberOnTop(f, proto.Constants[Unsafe.Add(ref pc, 1)].AsString, ref ic, keep);
+                        goto Reload;
                     }
                 case OpCode.GetThisField:
                     {
@@ -207,7 +238,11 @@ internal sealed partial class Machine
                         ref var i = ref Unsafe.Add(ref sp, -1);
                         if (ExactCast.Array(o.Obj) is { } arr && i.Tag == ValueTag.Int && (ulong)i.Bits < (ulong)arr.Count) o = arr.Items[i.Bits];
                         else if (ExactCast.Map(o.Obj) is { } map) o = map.TryGet(i, out var found) ? found : default;
-                        else goto Slow;
+                        else
+                        {
+                            Running(f).Ip = CodeIndex(proto, ref pc) + 1;
+                            o = GetIndex(o, i);
+                        }
                         sp = ref i;
                         pc = ref Unsafe.Add(ref pc, 1);
                         continue;
@@ -220,10 +255,14 @@ internal sealed partial class Machine
                         else if (ExactCast.Map(o.Obj) is { } map)
                         {
                             // Growing the map may pass the memory cap, an error of this instruction.
-                            frame.Ip = CodeIndex(proto, ref pc) + 1;
+                            Running(f).Ip = CodeIndex(proto, ref pc) + 1;
                             map.Set(i, Unsafe.Add(ref sp, -1));
                         }
-                        else goto Slow;
+                        else
+                        {
+                            Running(f).Ip = CodeIndex(proto, ref pc) + 1;
+                            SetIndex(o, i, Unsafe.Add(ref sp, -1));
+                        }
                         sp = ref o;
                         pc = ref Unsafe.Add(ref pc, 1);
                         continue;
@@ -235,13 +274,7 @@ internal sealed partial class Machine
                         ref var b = ref Unsafe.Add(ref sp, -1);
                         if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) a = Value.Int(unchecked(a.Bits + b.Bits));
                         else if (a.Tag == ValueTag.Real && b.Tag == ValueTag.Real) a = Value.Real(a.AsReal + b.AsReal);
-                        else
-                        {
-                            // Joins strings (charged by length), or fails: no script runs.
-                            frame.Ip = CodeIndex(proto, ref pc) + 1;
-                            a = Arithmetic.Binary(OpCode.Add, a, b);
-                            if (a.Obj is string joined) Charge(joined.Length, Costs.CharsPerUnit);
-                        }
+                        else goto Operate;
                         sp = ref b;
                         pc = ref Unsafe.Add(ref pc, 1);
                         continue;
@@ -252,7 +285,7 @@ internal sealed partial class Machine
                         ref var b = ref Unsafe.Add(ref sp, -1);
                         if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) a = Value.Int(unchecked(a.Bits - b.Bits));
                         else if (a.Tag == ValueTag.Real && b.Tag == ValueTag.Real) a = Value.Real(a.AsReal - b.AsReal);
-                        else goto Slow;
+                        else goto Operate;
                         sp = ref b;
                         pc = ref Unsafe.Add(ref pc, 1);
                         continue;
@@ -263,7 +296,7 @@ internal sealed partial class Machine
                         ref var b = ref Unsafe.Add(ref sp, -1);
                         if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) a = Value.Int(unchecked(a.Bits * b.Bits));
                         else if (a.Tag == ValueTag.Real && b.Tag == ValueTag.Real) a = Value.Real(a.AsReal * b.AsReal);
-                        else goto Slow;
+                        else goto Operate;
                         sp = ref b;
                         pc = ref Unsafe.Add(ref pc, 1);
                         continue;
@@ -272,7 +305,7 @@ internal sealed partial class Machine
                     {
                         ref var a = ref Unsafe.Add(ref sp, -2);
                         ref var b = ref Unsafe.Add(ref sp, -1);
-                        if (a.Tag != ValueTag.Int || b.Tag != ValueTag.Int || b.Bits <= 0) goto Slow;
+                        if (a.Tag != ValueTag.Int || b.Tag != ValueTag.Int || b.Bits <= 0) goto Operate;
                         a = Value.Int(a.Bits % b.Bits);
                         sp = ref b;
                         pc = ref Unsafe.Add(ref pc, 1);
@@ -285,9 +318,41 @@ internal sealed partial class Machine
                     {
                         ref var a = ref Unsafe.Add(ref sp, -2);
                         ref var b = ref Unsafe.Add(ref sp, -1);
-                        if (a.Tag != ValueTag.Int || b.Tag != ValueTag.Int) goto Slow;
+                        if (a.Tag != ValueTag.Int || b.Tag != ValueTag.Int) goto Operate;
                         a = Value.Bool(Holds((OpCode)pc, a.Bits, b.Bits));
                         sp = ref b;
+                        pc = ref Unsafe.Add(ref pc, 1);
+                        continue;
+                    }
+                case OpCode.Div:
+                case OpCode.IDiv:
+                case OpCode.Shl:
+                case OpCode.Shr:
+                    goto Operate;
+                case OpCode.BitAnd:
+                case OpCode.BitOr:
+                case OpCode.BitXor:
+                    {
+                        ref var a = ref Unsafe.Add(ref sp, -2);
+                        ref var b = ref Unsafe.Add(ref sp, -1);
+                        if (a.Tag != ValueTag.Int || b.Tag != ValueTag.Int) goto Operate;
+                        var bitOp = (OpCode)pc;
+                        a = Value.Int(bitOp == OpCode.BitAnd ? a.Bits & b.Bits : bitOp == OpCode.BitOr ? a.Bits | b.Bits : a.Bits ^ b.Bits);
+                        sp = ref b;
+                        pc = ref Unsafe.Add(ref pc, 1);
+                        continue;
+                    }
+                case OpCode.Neg:
+                case OpCode.BitNot:
+                    {
+                        ref var a = ref Unsafe.Add(ref sp, -1);
+                        bool neg = (OpCode)pc == OpCode.Neg;
+                        if (a.Tag == ValueTag.Int) a = Value.Int(neg ? unchecked(-a.Bits) : ~a.Bits);
+                        else
+                        {
+                            Running(f).Ip = CodeIndex(proto, ref pc) + 1;
+                            a = neg ? Arithmetic.Negate(a) : Arithmetic.Complement(a);
+                        }
                         pc = ref Unsafe.Add(ref pc, 1);
                         continue;
                     }
@@ -299,7 +364,7 @@ internal sealed partial class Machine
                         bool equal;
                         if (a.Tag == b.Tag && a.Tag <= ValueTag.Int) equal = a.Bits == b.Bits;
                         else if (a.Tag != b.Tag && (a.Tag == ValueTag.Nil || b.Tag == ValueTag.Nil)) equal = false;
-                        else goto Slow;
+                        else equal = ValueEquality.AreEqual(a, b);
                         a = Value.Bool(equal == ((OpCode)pc == OpCode.Eq));
                         sp = ref b;
                         pc = ref Unsafe.Add(ref pc, 1);
@@ -317,8 +382,8 @@ internal sealed partial class Machine
                 case OpCode.SubImm:
                     {
                         ref var a = ref Unsafe.Add(ref sp, -1);
-                        if (a.Tag != ValueTag.Int) goto Slow;
                         long n = Unsafe.Add(ref pc, 1);
+                        if (a.Tag != ValueTag.Int) goto OperateImmediate;
                         a = Value.Int(unchecked((OpCode)pc == OpCode.AddImm ? a.Bits + n : a.Bits - n));
                         pc = ref Unsafe.Add(ref pc, 2);
                         continue;
@@ -329,44 +394,117 @@ internal sealed partial class Machine
                 case OpCode.GeImm:
                     {
                         ref var a = ref Unsafe.Add(ref sp, -1);
-                        if (a.Tag != ValueTag.Int) goto Slow;
+                        if (a.Tag != ValueTag.Int) goto OperateImmediate;
                         a = Value.Bool(Holds((OpCode)pc - (OpCode.LtImm - OpCode.Lt), a.Bits, Unsafe.Add(ref pc, 1)));
                         pc = ref Unsafe.Add(ref pc, 2);
                         continue;
                     }
+                // Each compare its own case: one branch on the operands, not a second dispatch on the compare.
                 case OpCode.JumpIfNotLt:
+                    {
+                        ref var a = ref Unsafe.Add(ref sp, -2);
+                        ref var b = ref Unsafe.Add(ref sp, -1);
+                        if (a.Tag != ValueTag.Int || b.Tag != ValueTag.Int) goto CompareJump;
+                        bool holds = a.Bits < b.Bits;
+                        sp = ref a;
+                        pc = ref Unsafe.Add(ref pc, holds ? 2 : 2 + Unsafe.Add(ref pc, 1));
+                        continue;
+                    }
                 case OpCode.JumpIfNotLe:
+                    {
+                        ref var a = ref Unsafe.Add(ref sp, -2);
+                        ref var b = ref Unsafe.Add(ref sp, -1);
+                        if (a.Tag != ValueTag.Int || b.Tag != ValueTag.Int) goto CompareJump;
+                        bool holds = a.Bits <= b.Bits;
+                        sp = ref a;
+                        pc = ref Unsafe.Add(ref pc, holds ? 2 : 2 + Unsafe.Add(ref pc, 1));
+                        continue;
+                    }
                 case OpCode.JumpIfNotGt:
+                    {
+                        ref var a = ref Unsafe.Add(ref sp, -2);
+                        ref var b = ref Unsafe.Add(ref sp, -1);
+                        if (a.Tag != ValueTag.Int || b.Tag != ValueTag.Int) goto CompareJump;
+                        bool holds = a.Bits > b.Bits;
+                        sp = ref a;
+                        pc = ref Unsafe.Add(ref pc, holds ? 2 : 2 + Unsafe.Add(ref pc, 1));
+                        continue;
+                    }
                 case OpCode.JumpIfNotGe:
                     {
                         ref var a = ref Unsafe.Add(ref sp, -2);
                         ref var b = ref Unsafe.Add(ref sp, -1);
-                        if (a.Tag != ValueTag.Int || b.Tag != ValueTag.Int) goto Slow;
-                        bool holds = Holds((OpCode)pc - (OpCode.JumpIfNotLt - OpCode.Lt), a.Bits, b.Bits);
+                        if (a.Tag != ValueTag.Int || b.Tag != ValueTag.Int) goto CompareJump;
+                        bool holds = a.Bits >= b.Bits;
                         sp = ref a;
                         pc = ref Unsafe.Add(ref pc, holds ? 2 : 2 + Unsafe.Add(ref pc, 1));
                         continue;
                     }
                 case OpCode.JumpIfNotLtImm:
+                    {
+                        ref var a = ref Unsafe.Add(ref sp, -1);
+                        if (a.Tag != ValueTag.Int) goto CompareJumpImmediate;
+                        bool holds = a.Bits < Unsafe.Add(ref pc, 1);
+                        sp = ref a;
+                        pc = ref Unsafe.Add(ref pc, holds ? 3 : 3 + Unsafe.Add(ref pc, 2));
+                        continue;
+                    }
                 case OpCode.JumpIfNotLeImm:
+                    {
+                        ref var a = ref Unsafe.Add(ref sp, -1);
+                        if (a.Tag != ValueTag.Int) goto CompareJumpImmediate;
+                        bool holds = a.Bits <= Unsafe.Add(ref pc, 1);
+                        sp = ref a;
+                        pc = ref Unsafe.Add(ref pc, holds ? 3 : 3 + Unsafe.Add(ref pc, 2));
+                        continue;
+                    }
                 case OpCode.JumpIfNotGtImm:
+                    {
+                        ref var a = ref Unsafe.Add(ref sp, -1);
+                        if (a.Tag != ValueTag.Int) goto CompareJumpImmediate;
+                        bool holds = a.Bits > Unsafe.Add(ref pc, 1);
+                        sp = ref a;
+                        pc = ref Unsafe.Add(ref pc, holds ? 3 : 3 + Unsafe.Add(ref pc, 2));
+                        continue;
+                    }
                 case OpCode.JumpIfNotGeImm:
                     {
                         ref var a = ref Unsafe.Add(ref sp, -1);
-                        if (a.Tag != ValueTag.Int) goto Slow;
-                        bool holds = Holds((OpCode)pc - (OpCode.JumpIfNotLtImm - OpCode.Lt), a.Bits, Unsafe.Add(ref pc, 1));
+                        if (a.Tag != ValueTag.Int) goto CompareJumpImmediate;
+                        bool holds = a.Bits >= Unsafe.Add(ref pc, 1);
                         sp = ref a;
                         pc = ref Unsafe.Add(ref pc, holds ? 3 : 3 + Unsafe.Add(ref pc, 2));
                         continue;
                     }
                 case OpCode.JumpIfNotLocalLtImm:
+                    {
+                        ref var a = ref Unsafe.Add(ref fp, Unsafe.Add(ref pc, 1));
+                        if (a.Tag != ValueTag.Int) goto CompareLocalJump;
+                        bool holds = a.Bits < Unsafe.Add(ref pc, 2);
+                        pc = ref Unsafe.Add(ref pc, holds ? 4 : 4 + Unsafe.Add(ref pc, 3));
+                        continue;
+                    }
                 case OpCode.JumpIfNotLocalLeImm:
+                    {
+                        ref var a = ref Unsafe.Add(ref fp, Unsafe.Add(ref pc, 1));
+                        if (a.Tag != ValueTag.Int) goto CompareLocalJump;
+                        bool holds = a.Bits <= Unsafe.Add(ref pc, 2);
+                        pc = ref Unsafe.Add(ref pc, holds ? 4 : 4 + Unsafe.Add(ref pc, 3));
+                        continue;
+                    }
                 case OpCode.JumpIfNotLocalGtImm:
+                    {
+                        ref var a = ref Unsafe.Add(ref fp, Unsafe.Add(ref pc, 1));
+                        if (a.Tag != ValueTag.Int) goto CompareLocalJump;
+                        bool holds = a.Bits > Unsafe.Add(ref pc, 2);
+                        pc = ref Unsafe.Add(ref pc, holds ? 4 : 4 + Unsafe.Add(ref pc, 3));
+                        continue;
+                    }
                 case OpCode.JumpIfNotLocalGeImm:
                     {
                         ref var a = ref Unsafe.Add(ref fp, Unsafe.Add(ref pc, 1));
-                        if (a.Tag != ValueTag.Int) goto Slow;
-                        bool holds = Holds((OpCode)pc - (OpCode.JumpIfNotLocalLtImm - OpCode.Lt), a.Bits, Unsafe.Add(ref pc, 2));
+                        if (a.Tag != ValueTag.Int) goto CompareLocalJump;
+                        bool holds = a.Bits >= Unsafe.Add(ref pc, 2);
                         pc = ref Unsafe.Add(ref pc, holds ? 4 : 4 + Unsafe.Add(ref pc, 3));
                         continue;
                     }
@@ -459,7 +597,7 @@ internal sealed partial class Machine
                             goto PushConstructor;
                         }
                         // Natives, bound methods, host functions, calls that leave parameters to their defaults.
-                        frame.Ip = CodeIndex(proto, ref pc) + 2;
+                        Running(f).Ip = CodeIndex(proto, ref pc) + 2;
                         f.Sp = StackIndex(f, ref sp);
                         CallValue(f, f.Sp - argc - 1, argc);
                         goto Reload;
@@ -494,8 +632,8 @@ internal sealed partial class Machine
                             // A host member this site has seen on objects (or the class) of the same host
                             // class: straight to the host, its arguments read where they lie.
                             bool isInstance = calleeSlot.Obj is HostProxy { Class: { } hostClass } && ReferenceEquals(ic.Key, hostClass.InstanceMembers);
-                            if (!isInstance && (calleeSlot.Obj is not HostClass staticClass || !ReferenceEquals(ic.Key, staticClass.StaticMembers))) goto Slow;
-                            frame.Ip = CodeIndex(proto, ref pc) + 4;
+                            if (!isInstance && (calleeSlot.Obj is not HostClass staticClass || !ReferenceEquals(ic.Key, staticClass.StaticMembers))) goto Lookup;
+                            Running(f).Ip = CodeIndex(proto, ref pc) + 4;
                             int recv = StackIndex(f, ref calleeSlot);
                             f.Sp = recv + argc + 1;
                             var returned = isInstance ? Host.CallInstance(this, member, f.Stack, recv, argc) : Host.CallStatic(this, member, f.Stack, recv + 1, argc);
@@ -507,14 +645,19 @@ internal sealed partial class Machine
                         {
                             // A built-in method of strings, arrays and maps this site has seen on values of the
                             // same kind.
-                            frame.Ip = CodeIndex(proto, ref pc) + 4;
+                            Running(f).Ip = CodeIndex(proto, ref pc) + 4;
                             int recv = StackIndex(f, ref calleeSlot);
                             f.Sp = recv + argc + 1;
-                            if (!CallCachedBuiltin(f, recv, argc, ref ic)) goto Slow;
+                            if (!CallCachedBuiltin(f, recv, argc, ref ic)) goto Lookup;
                             f.Sp = recv + 1;
                             goto Reload;
                         }
-                        goto Slow;
+                    // Any other receiver, or a site that has not seen this one: the full lookup.
+                    Lookup:
+                        Running(f).Ip = CodeIndex(proto, ref pc) + 4;
+                        f.Sp = StackIndex(f, ref sp);
+                        Invoke(f, f.Sp - argc - 1, proto.Constants[Unsafe.Add(ref pc, 1)].AsString, argc, ref ic);
+                        goto Reload;
                     }
                 case OpCode.InvokeModule:
                     {
@@ -547,7 +690,7 @@ internal sealed partial class Machine
                         argc = Unsafe.Add(ref pc, 2);
                         ref var ic = ref CacheAt(proto, Unsafe.Add(ref pc, 3));
                         // The base method this site found last time, for the class that owns this method.
-                        if (!ReferenceEquals(ic.Key, frame.Closure.Owner) || ExactCast.Closure(ic.Found.Obj) is not { } method) goto Slow;
+                        if (!ReferenceEquals(ic.Key, Running(f).Closure.Owner) || ExactCast.Closure(ic.Found.Obj) is not { } method) goto Slow;
                         target = method;
                         calleeSlot = ref Unsafe.Add(ref sp, -argc - 1);
                         width = 4;
@@ -558,10 +701,12 @@ internal sealed partial class Machine
                 case OpCode.ReturnNil:
                     {
                         int fc = f.FrameCount;
-                        // Captures to close and try blocks of this frame to drop: the full step.
-                        if ((f.OpenUpvalues is { } open && open.Slot >= frame.Bp)
-                            || (f.HandlerCount > 0 && f.Handlers[f.HandlerCount - 1].FrameCount >= fc))
-                            goto Slow;
+                        ref var frame = ref Running(f);
+                        // Try blocks of this frame left by the return: the full step drops them.
+                        if (f.HandlerCount > 0 && f.Handlers[f.HandlerCount - 1].FrameCount >= fc) goto Slow;
+                        // Captures are closed before slot 0 takes the result, so that a closure over 'this'
+                        // keeps 'this'; closing copies the slots' values out and leaves the slots as they were.
+                        if (f.OpenUpvalues is { } open && open.Slot >= frame.Bp) f.CloseUpvalues(frame.Bp);
                         if (!frame.IsConstructor)
                         {
                             if ((OpCode)pc == OpCode.ReturnNil) fp = default;
@@ -591,8 +736,117 @@ internal sealed partial class Machine
                         continue;
                     }
 
+                case OpCode.Closure:
+                    {
+                        sp = MakeClosure(f, Running(f).Closure, Running(f).Bp, ref pc, out int words);
+                        sp = ref Unsafe.Add(ref sp, 1);
+                        pc = ref Unsafe.Add(ref pc, words);
+                        continue;
+                    }
+                case OpCode.CloseUpval:
+                    sp = ref Unsafe.Add(ref sp, -1);
+                    f.CloseUpvalues(StackIndex(f, ref sp));
+                    pc = ref Unsafe.Add(ref pc, 1);
+                    continue;
+                case OpCode.CloseFrom:
+                    f.CloseUpvalues(Running(f).Bp + Unsafe.Add(ref pc, 1));
+                    pc = ref Unsafe.Add(ref pc, 2);
+                    continue;
+                case OpCode.NewArray:
+                case OpCode.ArrayPush:
+                case OpCode.NewMap:
+                case OpCode.MapPush:
+                case OpCode.Concat:
+                    {
+                        // Values made from the top of the stack: no script runs, but the array, map or text
+                        // may pass a size bound or the memory cap, an error of this instruction.
+                        Running(f).Ip = CodeIndex(proto, ref pc) + 2;
+                        int from = StackIndex(f, ref sp);
+                        int taken = Gather(f, (OpCode)pc, from, Unsafe.Add(ref pc, 1));
+                        sp = ref Unsafe.Add(ref sp, 1 - taken);
+                        pc = ref Unsafe.Add(ref pc, 2);
+                        continue;
+                    }
+                case OpCode.ForIter:
+                    {
+                        Running(f).Ip = CodeIndex(proto, ref pc) + 4;
+                        bool more = IterateNext(f.Stack, Running(f).Bp + Unsafe.Add(ref pc, 1), Unsafe.Add(ref pc, 2));
+                        pc = ref Unsafe.Add(ref pc, more ? 4 : 4 + Unsafe.Add(ref pc, 3));
+                        continue;
+                    }
+                case OpCode.Try:
+                    {
+                        int handlers = f.HandlerCount;
+                        if (handlers == f.Handlers.Length) Array.Resize(ref f.Handlers, handlers * 2);
+                        f.Handlers[handlers] = new TryHandler { FrameCount = f.FrameCount, Sp = StackIndex(f, ref sp), CatchIp = CodeIndex(proto, ref pc) + 2 + Unsafe.Add(ref pc, 1) };
+                        f.HandlerCount = handlers + 1;
+                        pc = ref Unsafe.Add(ref pc, 2);
+                        continue;
+                    }
+                case OpCode.EndTry:
+                    f.HandlerCount--;
+                    pc = ref Unsafe.Add(ref pc, 1);
+                    continue;
+
                 default:
                     goto Slow;
+            }
+
+        CompareJump:
+            {
+                // A compare-and-jump on values other than two ints, through the general compare.
+                Running(f).Ip = CodeIndex(proto, ref pc) + 2;
+                ref var a = ref Unsafe.Add(ref sp, -2);
+                bool holds = Operation((OpCode)pc - (OpCode.JumpIfNotLt - OpCode.Lt), a, Unsafe.Add(ref sp, -1)).IsTruthy;
+                sp = ref a;
+                pc = ref Unsafe.Add(ref pc, holds ? 2 : 2 + Unsafe.Add(ref pc, 1));
+                continue;
+            }
+
+        CompareJumpImmediate:
+            {
+                Running(f).Ip = CodeIndex(proto, ref pc) + 3;
+                ref var a = ref Unsafe.Add(ref sp, -1);
+                bool holds = Operation((OpCode)pc - (OpCode.JumpIfNotLtImm - OpCode.Lt), a, Value.Int(Unsafe.Add(ref pc, 1))).IsTruthy;
+                sp = ref a;
+                pc = ref Unsafe.Add(ref pc, holds ? 3 : 3 + Unsafe.Add(ref pc, 2));
+                continue;
+            }
+
+        CompareLocalJump:
+            {
+                Running(f).Ip = CodeIndex(proto, ref pc) + 4;
+                bool holds = Operation((OpCode)pc - (OpCode.JumpIfNotLocalLtImm - OpCode.Lt), Unsafe.Add(ref fp, Unsafe.Add(ref pc, 1)), Value.Int(Unsafe.Add(ref pc, 2))).IsTruthy;
+                pc = ref Unsafe.Add(ref pc, holds ? 4 : 4 + Unsafe.Add(ref pc, 3));
+                continue;
+            }
+
+        Operate:
+            {
+                // The general form of a binary operator: no script runs, an error names this instruction.
+                Running(f).Ip = CodeIndex(proto, ref pc) + 1;
+                ref var a = ref Unsafe.Add(ref sp, -2);
+                a = Operation((OpCode)pc, a, Unsafe.Add(ref sp, -1));
+                sp = ref Unsafe.Add(ref sp, -1);
+                pc = ref Unsafe.Add(ref pc, 1);
+                continue;
+            }
+
+        OperateImmediate:
+            {
+                // An operator with a small int, as its form with two operands.
+                Running(f).Ip = CodeIndex(proto, ref pc) + 2;
+                ref var a = ref Unsafe.Add(ref sp, -1);
+                var op = (OpCode)pc;
+                var n = Value.Int(Unsafe.Add(ref pc, 1));
+                a = op switch
+                {
+                    OpCode.AddImm => Operation(OpCode.Add, a, n),
+                    OpCode.SubImm => Operation(OpCode.Sub, a, n),
+                    _ => Operation(op - (OpCode.LtImm - OpCode.Lt), a, n),
+                };
+                pc = ref Unsafe.Add(ref pc, 2);
+                continue;
             }
 
         PushConstructor:
@@ -609,8 +863,9 @@ internal sealed partial class Machine
                 var inst = new ScriptInstance(cls);
                 if (cls.FieldDefaults.Length > 0) Array.Copy(cls.FieldDefaults, inst.Fields, cls.FieldDefaults.Length);
                 calleeSlot = Value.Object(inst);
-                frame.Ip = CodeIndex(proto, ref pc) + width;
-                frame = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(frames), fc);
+                ref var caller = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(frames), fc - 1);
+                caller.Ip = CodeIndex(proto, ref pc) + width;
+                ref var frame = ref Unsafe.Add(ref caller, 1);
                 f.FrameCount = fc + 1;
                 frame.Closure = target;
                 frame.Ip = 0;
@@ -633,8 +888,9 @@ internal sealed partial class Machine
                 int bp = StackIndex(f, ref calleeSlot);
                 if (p.Arity != argc || fc == frames.Length || _budget <= 0 || bp + p.MaxSlots > stack.Length) goto Slow;
                 _budget--;
-                frame.Ip = CodeIndex(proto, ref pc) + width;
-                frame = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(frames), fc);
+                ref var caller = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(frames), fc - 1);
+                caller.Ip = CodeIndex(proto, ref pc) + width;
+                ref var frame = ref Unsafe.Add(ref caller, 1);
                 f.FrameCount = fc + 1;
                 frame.Closure = target;
                 frame.Ip = 0;
@@ -649,7 +905,7 @@ internal sealed partial class Machine
 
         Slow:
             // The instruction at pc has not been touched: the full step runs it from its start.
-            frame.Ip = CodeIndex(proto, ref pc);
+            Running(f).Ip = CodeIndex(proto, ref pc);
             f.Sp = StackIndex(f, ref sp);
             if (ExecuteOne(f, stopFrame, out var last)) return last;
             goto Reload;
@@ -677,6 +933,11 @@ internal sealed partial class Machine
         OpCode.Gt => a > b,
         _ => a >= b,
     };
+
+    /// <summary>The running frame: a run has at least one, and never more than the array holds.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ref CallFrame Running(Fiber f) =>
+        ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(f.Frames), f.FrameCount - 1);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static ref InlineCache CacheAt(FunctionProto proto, int index) =>
