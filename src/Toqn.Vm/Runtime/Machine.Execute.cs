@@ -652,7 +652,7 @@ internal sealed partial class Machine
                             f.Sp = recv + 1;
                             goto Reload;
                         }
-                    // Any other receiver, or a site that has not seen this one: the full lookup.
+                        // Any other receiver, or a site that has not seen this one: the full lookup.
                     Lookup:
                         Running(f).Ip = CodeIndex(proto, ref pc) + 4;
                         f.Sp = StackIndex(f, ref sp);
