@@ -187,11 +187,13 @@ public sealed class TemplateTests : WorldTest
             { "roots": [ { "name": "A", "components": [ { "type": "No.Such.Type" }, { "type": "System.String" }, { "type": "KilnEngine.Behaviour" } ] } ] }
             """, "Bad.scene.json");
 
-        Task.Run(() =>
+        var other = new Thread(() =>
         {
             ScenePreparation.Prepare(good);
             ScenePreparation.Prepare(bad);
-        }).Wait();
+        });
+        other.Start();
+        other.Join();
 
         Assert.Empty(SceneManager.ActiveScene.GetRootGameObjects());
         var error = Assert.Throws<DocumentException>(() => SceneBuilder.BuildIntoActiveScene(bad, null));
