@@ -108,7 +108,10 @@ public sealed class HeadlessPlayerTests : IDisposable
             clock.Stop();
 
             Assert.True(code == exitCode, $"kiln-player exited with {code}:\n{output}");
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"the quit took {clock.Elapsed.TotalMilliseconds:0} ms");
+            // The quit ends with the frame, not by the watchdog that ends a quit still running after its grace time (5 s):
+            // on a busy machine the exit alone may take a second, so the bound is the grace, and the watchdog never spoke.
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"the quit took {clock.Elapsed.TotalMilliseconds:0} ms");
+            Assert.DoesNotContain("the quit did not finish within", output, StringComparison.Ordinal);
             var lines = Lines(output);
             int quitting = Array.IndexOf(lines, $"kiln-player: {name}, quitting at the end of the frame");
             Assert.True(quitting >= 0, output);

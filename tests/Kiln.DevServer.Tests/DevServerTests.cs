@@ -73,6 +73,20 @@ public sealed class DevServerTests : IDisposable
     }
 
     [Fact]
+    public void Start_and_stop_hand_none_of_the_hosts_work_to_the_callers_synchronization_context()
+    {
+        // A caller with a single-threaded context (a UI loop, a test runner) would deadlock or be moved to another thread.
+        var caller = new RecordingContext();
+        using var other = new DevServerHost(_root);
+
+        caller.Run(() => other.Start());
+        Assert.Equal(200, (int)Get("/version.txt", other).StatusCode);
+        caller.Run(other.Stop);
+
+        Assert.Equal(0, caller.Posts);
+    }
+
+    [Fact]
     public void Serves_files_and_memory_content_and_records_every_request()
     {
         _server.Content.Put("/remote/config.json", "{\"a\":1}");
@@ -204,6 +218,21 @@ public sealed class DevServerTests : IDisposable
         _server.Faults.Set("/version.txt", new PathFault { Delay = TimeSpan.FromSeconds(30) });
         using var impatient = new HttpClient { Timeout = TimeSpan.FromMilliseconds(200) };
         await Assert.ThrowsAsync<TaskCanceledException>(() => impatient.GetStringAsync(_server.UrlOf("/version.txt")));
+    }
+
+    [Fact]
+    public async Task A_held_answer_waits_for_its_task_and_then_comes_whole()
+    {
+        var gate = new TaskCompletionSource();
+        _server.Faults.Set("/version.txt", new PathFault { Hold = _ => gate.Task });
+        Task<string> answer = _client.GetStringAsync(_server.UrlOf("/version.txt"));
+        Assert.True(SpinWait.SpinUntil(() => _server.Requests.For("/version.txt").Count == 1, TimeSpan.FromSeconds(30)), "the request never arrived");
+
+        Assert.False(answer.IsCompleted);
+        Assert.Equal("pending", _server.Requests.For("/version.txt").Single().Outcome);
+        gate.SetResult();
+
+        Assert.Equal("1.0.0\n1.0.1", await answer);
     }
 
     [Fact]

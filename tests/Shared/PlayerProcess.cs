@@ -12,12 +12,17 @@ internal static class PlayerProcess
     {
         string player = Path.Combine(AppContext.BaseDirectory, "kiln-player.dll");
         Assert.True(File.Exists(player), $"kiln-player.dll is not beside the tests ({player}).");
-        var start = new ProcessStartInfo(DotnetHost())
+        // A job that a shell without job control starts in the background inherits SIGINT ignored, and an ignored
+        // signal stays ignored through exec (the runtime then never reports it): the player starts with the quit
+        // signals at their defaults, as from a terminal, however the tests themselves were started.
+        var start = new ProcessStartInfo("env")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        start.ArgumentList.Add("--default-signal=HUP,INT,TERM");
+        start.ArgumentList.Add(DotnetHost());
         start.ArgumentList.Add(player);
         foreach (string argument in arguments)
         {

@@ -16,6 +16,7 @@ public sealed class GeneratedSourcesTests : IDisposable
     {
         { "src/ToQn.Runtime/cs/Api/entry_points.py", ["ToQnEntryPoint.cs", "ToQnApi.EntryPoints.cs"] },
         { "src/ToQn.Runtime/cs/Runtime/core/qn_behaviour_callbacks.py", ["QnBehaviour.Callbacks.cs"] },
+        { "src/ToQn.Runtime/cs/Runtime/qnref/qn_function_calls.py", ["QnFunction.Calls.cs"] },
     };
 
     [Theory]

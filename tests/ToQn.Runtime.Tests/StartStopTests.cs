@@ -68,26 +68,39 @@ public sealed class StartStopTests : QnVmTestBase
         Assert.Equal(ToQnState.STARTED, QnVm.State);
     }
 
-    public static TheoryData<string, Action> FailedStops => new()
+    public static TheoryData<string, Action> FailedCloses => new()
     {
         { "entry without close", () => FakeToqn.AddProgram("/toqn/toqn.qn", ("update", null)) },
         { "failing close", () => AddEntryProgram(close: _ => (int)ToQnErrorCode.UNKNOWN_EXCEPTION) },
-        { "failing finish", () => AddEntryProgram() },
     };
 
     [Theory]
-    [MemberData(nameof(FailedStops))]
-    public void A_start_whose_stop_fails_raises_and_leaves_the_old_machine_running(string what, Action setUp)
+    [MemberData(nameof(FailedCloses))]
+    public void A_start_whose_close_fails_raises_and_leaves_the_old_machine_running_with_its_entry(string what, Action setUp)
     {
+        _ = what;
         setUp();
         Start();
         QnObject? oldEntry = QnVm.QnEntry;
-        if (what == "failing finish")
-        {
-            FakeToqn.FinishCode = (int)ToQnErrorCode.FINISH_FAIL;
-        }
         FakeToqn.Calls.Clear();
 
+        AssertStartRefusedInStarted();
+        Assert.Same(oldEntry, QnVm.QnEntry);
+    }
+
+    [Fact]
+    public void A_start_whose_finish_fails_raises_and_leaves_the_old_machine_running()
+    {
+        AddEntryProgram();
+        Start();
+        FakeToqn.FinishCode = (int)ToQnErrorCode.FINISH_FAIL;
+        FakeToqn.Calls.Clear();
+
+        AssertStartRefusedInStarted();
+    }
+
+    static void AssertStartRefusedInStarted()
+    {
         var error = Assert.Throws<QnFatalException>(() => Start());
 
         Assert.StartsWith("The qn vm can not start in state STARTED", error.Message, StringComparison.Ordinal);
@@ -95,10 +108,6 @@ public sealed class StartStopTests : QnVmTestBase
         Assert.DoesNotContain(FakeToqn.Calls, c => c.StartsWith("qn_initial", StringComparison.Ordinal));
         Assert.DoesNotContain(FakeToqn.Calls, c => c.StartsWith("qn_load_static", StringComparison.Ordinal));
         Assert.Equal(ToQnState.STARTED, QnVm.State);
-        if (what != "failing finish")
-        {
-            Assert.Same(oldEntry, QnVm.QnEntry);
-        }
     }
 
     [Fact]

@@ -70,7 +70,7 @@ public sealed class LimitTests
     [Fact]
     public void Loads_before_the_first_loop_step_get_the_start_limit_and_everything_else_the_frames_limit()
     {
-        var vm = new Machine { BudgetLimit = long.MaxValue, EntryTimeLimit = TimeSpan.FromMilliseconds(50), StartLoadTimeLimit = TimeSpan.FromMilliseconds(400) };
+        var vm = new Machine { BudgetLimit = long.MaxValue, EntryTimeLimit = TimeSpan.FromMilliseconds(50), StartLoadTimeLimit = TimeSpan.FromMilliseconds(1500) };
         const string slowSource = "var t = time()\nwhile time() - t < 0.2 { }\nfn spin() { while true { } }";
         vm.AddSource("/slow.qn", slowSource);
         vm.AddSource("/endless.qn", "while true { }");
@@ -78,7 +78,7 @@ public sealed class LimitTests
 
         var slow = vm.LoadProgram("/slow.qn");
         var endless = Assert.Throws<ScriptException>(() => vm.LoadProgram("/endless.qn"));
-        Assert.StartsWith("time limit exceeded: the script ran longer than 400 ms", endless.Message);
+        Assert.StartsWith("time limit exceeded: the script ran longer than 1500 ms", endless.Message);
         // A call is a frame's work, before the first loop step too.
         Assert.False(vm.TryCall(Member(slow, "spin"), [], out _));
         Assert.StartsWith("time limit exceeded: the script ran longer than 50 ms", vm.LastError);

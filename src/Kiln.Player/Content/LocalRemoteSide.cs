@@ -52,4 +52,8 @@ internal sealed class LocalRemoteSide : IDisposable
 
     internal static void PointRemoteUrlAt(string url) =>
         HotUpdateConfig.Instance.CustomCfgProcesser = (key, value, isClient) => isClient && key == "remote_url" ? url : value;
+
+    /// <summary>Points "remote_url" at an address known once <paramref name="url"/> has its value (null: left as packed).</summary>
+    internal static void PointRemoteUrlAt(Lazy<string?> url) =>
+        HotUpdateConfig.Instance.CustomCfgProcesser = (key, value, isClient) => isClient && key == "remote_url" && url.Value is { } bound ? bound : value;
 }

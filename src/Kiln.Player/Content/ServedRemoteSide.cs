@@ -15,28 +15,32 @@ internal static class ServedRemoteSide
     private static readonly string[] TextExtensions = [".dis", ".json", ".txt"];
 
     /// <summary>
-    /// The server, logging each request it answers; disposing it stops it. Only its port is bound before this
-    /// returns, so the boot's address is known; the web host is built and started on another thread after the
-    /// first frame (<see cref="BackgroundServer"/>): the boot's first request waits for it, the first frame does not.
+    /// The server, logging each request it answers; disposing it stops it. Nothing of it is done on the calling
+    /// thread: its port is bound on another (the process's first socket costs the socket layer's set-up, more
+    /// than a frame), and the boot's first look at its remote address waits for that; the web host is built and
+    /// started after the first frame (<see cref="BackgroundServer"/>), and the boot's first request waits for it.
     /// </summary>
     public static IDisposable Start(string folder, string packedFolder)
     {
         Uri? packedUrl = PackedRemoteUrl(packedFolder);
-        Socket listening = BindPackedPort(packedUrl);
-        string baseUrl = $"http://127.0.0.1:{((IPEndPoint)listening.LocalEndPoint!).Port}";
+        Task<Socket> binding = Task.Run(() =>
+        {
+            Socket socket = BindPackedPort(packedUrl);
+            Log.Info($"kiln-player: remote side {folder} on {BaseUrl(socket)}");
+            return socket;
+        });
         if (packedUrl != null)
         {
-            LocalRemoteSide.PointRemoteUrlAt(baseUrl + packedUrl.PathAndQuery);
+            LocalRemoteSide.PointRemoteUrlAt(new Lazy<string?>(() => binding.Wait(Timeout.Infinite) && binding.IsCompletedSuccessfully ? BaseUrl(binding.Result) + packedUrl.PathAndQuery : null));
         }
-        Log.Info($"kiln-player: remote side {folder} on {baseUrl}");
-        return new BackgroundServer(listening, () =>
+        return new BackgroundServer(binding, listening =>
         {
             var server = new DevServerHost(folder);
             server.Requests.Answered += record => Log.Info($"kiln-player: remote side: {record}");
             if (packedUrl != null)
             {
                 // Before the server answers anything.
-                PointTextsAt(server, folder, packedUrl.GetLeftPart(UriPartial.Authority), baseUrl);
+                PointTextsAt(server, folder, packedUrl.GetLeftPart(UriPartial.Authority), BaseUrl(listening));
             }
             try
             {
@@ -50,6 +54,8 @@ internal static class ServedRemoteSide
             return server;
         });
     }
+
+    private static string BaseUrl(Socket listening) => $"http://127.0.0.1:{((IPEndPoint)listening.LocalEndPoint!).Port}";
 
     /// <summary>
     /// Binds the port the packed configuration names when it is free, so the URLs the boot records (its hotfix

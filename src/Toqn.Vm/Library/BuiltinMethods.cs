@@ -11,8 +11,11 @@ internal static class BuiltinMethods
     private static readonly Dictionary<string, NativeFunction> StringMethods = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, NativeFunction> ArrayMethods = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, NativeFunction> MapMethods = new(StringComparer.Ordinal);
+    // The tables are filled by a field's initialiser, not a static constructor: with one, precompiled code
+    // checks the class's set-up at the start of every method here, each a call into the runtime.
+    private static readonly bool Filled = Fill();
 
-    static BuiltinMethods()
+    private static bool Fill()
     {
         Add(StringMethods, "length", 0, 0, (m, a) => Value.Int(Str(a).Length));
         Add(StringMethods, "upper", 0, 0, (m, a) => Value.Str(Scanned(m, a).ToUpperInvariant()));
@@ -175,6 +178,7 @@ internal static class BuiltinMethods
             for (int i = 0; i < src.SlotCount; i++) if (src.TryGetEntry(i, out var k, out var v)) copy.Set(k, v);
             return Value.MapOf(copy);
         });
+        return true;
     }
 
     private static void Add(Dictionary<string, NativeFunction> table, string name, int min, int max, NativeBody body) =>
@@ -184,6 +188,14 @@ internal static class BuiltinMethods
     {
         var table = TableFor(receiver.Tag);
         return table is not null && table.TryGetValue(name, out var fn) ? fn : null;
+    }
+
+    /// <summary><see cref="TableFor"/> of every tag, indexed by the tag (a byte, so any tag has a slot).</summary>
+    public static Dictionary<string, NativeFunction>?[] TablesByTag()
+    {
+        var tables = new Dictionary<string, NativeFunction>?[byte.MaxValue + 1];
+        for (int i = 0; i < tables.Length; i++) tables[i] = TableFor((ValueTag)i);
+        return tables;
     }
 
     /// <summary>The methods of values of this kind, or null; a call site keys its cache by this table.</summary>

@@ -53,21 +53,25 @@ internal sealed partial class Machine
     internal bool CallValue(Fiber f, int slot, int argc)
     {
         var callee = f.Stack[slot];
+        // The two kinds called most are found by one compare of the type each: precompiled code tests each
+        // case of the switch below through a call into the runtime.
+        if (ExactCast.Native(callee.Obj) is { } n)
+        {
+            if (argc < n.MinArgs || (n.MaxArgs >= 0 && argc > n.MaxArgs)) throw NativeArity(n, argc);
+            f.Sp = slot + 1 + argc;
+            var result = CallNative(n, new ReadOnlySpan<Value>(f.Stack, slot + 1, argc));
+            f.Stack[slot] = result;
+            f.Sp = slot + 1;
+            return false;
+        }
+        if (ExactCast.Closure(callee.Obj) is { } c && callee.Tag == ValueTag.Function)
+        {
+            CheckArity(c.Proto, c.Proto.Name, argc);
+            PushFrame(f, c, slot, false, argc);
+            return true;
+        }
         switch (callee.Obj)
         {
-            case Closure c when callee.Tag == ValueTag.Function:
-                CheckArity(c.Proto, c.Proto.Name, argc);
-                PushFrame(f, c, slot, false, argc);
-                return true;
-            case NativeFunction n:
-                {
-                    if (argc < n.MinArgs || (n.MaxArgs >= 0 && argc > n.MaxArgs)) throw NativeArity(n, argc);
-                    f.Sp = slot + 1 + argc;
-                    var result = CallNative(n, new ReadOnlySpan<Value>(f.Stack, slot + 1, argc));
-                    f.Stack[slot] = result;
-                    f.Sp = slot + 1;
-                    return false;
-                }
             case BoundMethod b:
                 f.Stack[slot] = b.Receiver;
                 return CallMethod(f, slot, argc, b.Method);
@@ -335,8 +339,8 @@ internal sealed partial class Machine
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private bool CallCachedBuiltin(Fiber f, int recv, int argc, ref InlineCache ic)
     {
-        var native = (NativeFunction)ic.Found.Obj!;
-        if (!ReferenceEquals(ic.Key, BuiltinMethods.TableFor(f.Stack[recv].Tag)) || argc < native.MinArgs || (native.MaxArgs >= 0 && argc > native.MaxArgs))
+        if (ExactCast.Native(ic.Found.Obj) is not { } native || !ReferenceEquals(ic.Key, _methodTables[(int)f.Stack[recv].Tag])
+            || argc < native.MinArgs || (native.MaxArgs >= 0 && argc > native.MaxArgs))
             return false;
         var result = CallNative(native, new ReadOnlySpan<Value>(f.Stack, recv, argc + 1));
         f.Stack[recv] = result;

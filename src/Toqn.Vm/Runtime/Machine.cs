@@ -25,6 +25,9 @@ internal sealed partial class Machine
     private int _namesVersion = 1;
     private int _entryDepth;
     private int _runDepth;
+    // The built-in method tables by value tag, held here: precompiled code reaches a static table through a
+    // call into the runtime, and a cached built-in call looks its table up every time.
+    private readonly Dictionary<string, NativeFunction>?[] _methodTables = BuiltinMethods.TablesByTag();
     private Fiber? _current;
 
     public Machine(ProgramSource? source = null)

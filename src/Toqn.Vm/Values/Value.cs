@@ -20,9 +20,11 @@ internal readonly struct Value : IEquatable<Value>
         Obj = obj;
     }
 
-    public static readonly Value Nil = default;
-    public static readonly Value True = new(ValueTag.Bool, 1, null);
-    public static readonly Value False = new(ValueTag.Bool, 0, null);
+    // Made where they are used, not read from static fields: precompiled code reaches a static field through a
+    // call into the runtime.
+    public static Value Nil => default;
+    public static Value True => new(ValueTag.Bool, 1, null);
+    public static Value False => new(ValueTag.Bool, 0, null);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Value Int(long v) => new(ValueTag.Int, v, null);
@@ -57,9 +59,28 @@ internal readonly struct Value : IEquatable<Value>
     public long AsInt => Bits;
     public double AsReal => BitConverter.Int64BitsToDouble(Bits);
     public bool AsBool => Bits != 0;
-    public string AsString => (string)Obj!;
-    public QnArray AsArray => (QnArray)Obj!;
-    public QnMap AsMap => (QnMap)Obj!;
+    // One compare of the object's type each, where a cast in precompiled code is a call into the runtime; the
+    // types are sealed, so the test is the cast's own. An object of another type still fails as a cast does.
+    public string AsString
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Obj is null || Obj.GetType() == typeof(string) ? Unsafe.As<string>(Obj)! : throw NotOfType("a string");
+    }
+
+    public QnArray AsArray
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Obj is null || Obj.GetType() == typeof(QnArray) ? Unsafe.As<QnArray>(Obj)! : throw NotOfType("an array");
+    }
+
+    public QnMap AsMap
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Obj is null || Obj.GetType() == typeof(QnMap) ? Unsafe.As<QnMap>(Obj)! : throw NotOfType("a map");
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static InvalidCastException NotOfType(string kind) => new($"the value is not {kind}");
 
     /// <summary>Only nil and false are false.</summary>
     public bool IsTruthy

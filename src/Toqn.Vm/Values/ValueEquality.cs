@@ -15,7 +15,7 @@ internal static class ValueEquality
                 case ValueTag.Int: return a.Bits == b.Bits;
                 case ValueTag.Real: return a.AsReal == b.AsReal;
                 case ValueTag.Enum: return a.Bits == b.Bits && ((EnumType)a.Obj!).Id == ((EnumType)b.Obj!).Id;
-                case ValueTag.String: return string.Equals((string)a.Obj!, (string)b.Obj!, StringComparison.Ordinal);
+                case ValueTag.String: return string.Equals(a.AsString, b.AsString, StringComparison.Ordinal);
                 case ValueTag.Struct: return ((StructValue)a.Obj!).SameAs((StructValue)b.Obj!);
                 case ValueTag.Host: return ((HostProxy)a.Obj!).HostId == ((HostProxy)b.Obj!).HostId;
                 default: return ReferenceEquals(a.Obj, b.Obj);
@@ -53,7 +53,7 @@ internal static class ValueEquality
             case ValueTag.Real:
                 double d = v.AsReal;
                 return d == Math.Floor(d) && d >= long.MinValue && d <= long.MaxValue ? ((long)d).GetHashCode() : d.GetHashCode();
-            case ValueTag.String: return string.GetHashCode((string)v.Obj!, StringComparison.Ordinal);
+            case ValueTag.String: return string.GetHashCode(v.AsString, StringComparison.Ordinal);
             case ValueTag.Host: return ((HostProxy)v.Obj!).HostId.GetHashCode();
             case ValueTag.Struct: return ((StructValue)v.Obj!).ContentHash();
             default: return System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(v.Obj);

@@ -76,6 +76,21 @@ public sealed class FogStateCycleTests : IDisposable
     }
 
     [Fact]
+    public void The_end_of_the_world_after_the_quit_joins_the_worker_as_the_player_exits()
+    {
+        var fog = _world.Fog(4);
+        WaitForWorkers(1);
+        var worker = fog.mThread!;
+
+        App.Quit();
+        Assert.True(worker.IsAlive, "the quit callbacks alone leave the worker running");
+        Engine.End();
+
+        Assert.False(worker.IsAlive);
+        Assert.Equal(_workersBefore, FOWSystem.RunningWorkers);
+    }
+
+    [Fact]
     public void Dispose_joins_the_worker_and_stops_the_cycle_until_the_next_init()
     {
         var fog = _world.Fog(4);

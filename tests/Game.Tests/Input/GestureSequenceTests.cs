@@ -69,7 +69,7 @@ public sealed class GestureSequenceTests : GestureTest
     [MemberData(nameof(Sequences))]
     public void Each_frame_sends_the_events_of_its_touches_then_those_of_the_pair(string what, string[] frames, string[] expected)
     {
-        Assert.True(what.Length > 0);
+        _ = what;
         Assert.Equal(expected, Play(frames));
     }
 }

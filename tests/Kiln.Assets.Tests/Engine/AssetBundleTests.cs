@@ -246,7 +246,7 @@ public sealed class AssetBundleTests : WorldTest, IDisposable
         { "settings naming an assembly", AssetKind.Settings, """{ "type": "System.Object, System.Private.CoreLib" }""", "unknown type" },
         { "tile with an unknown field", AssetKind.Tile, """{ "sprit": null }""", "$.sprit: unknown field 'sprit' on TileAsset" },
         { "material without a shader", AssetKind.Material, """{ "floats": {} }""", "$.shader: a material names its \"shader\"" },
-        { "text that is not UTF-8 in a template", AssetKind.Template, "\u00ff", "not valid" },
+        { "text that is not UTF-8 in a template", AssetKind.Template, "\u00c3(", "not valid" },
     };
 
     [Theory]
@@ -254,7 +254,8 @@ public sealed class AssetBundleTests : WorldTest, IDisposable
     public void A_bad_asset_gives_null_and_an_error_naming_it(string what, AssetKind kind, string payload, string expected)
     {
         var writer = new BundleWriter("bad.kiln3d");
-        writer.Add("Assets/bad", kind, what.Contains("UTF-8") ? [0xC3, 0x28] : Encoding.UTF8.GetBytes(payload));
+        // One byte per character, so a row can hold bytes that are no UTF-8 text.
+        writer.Add("Assets/bad", kind, Encoding.Latin1.GetBytes(payload));
         var bundle = AssetBundle.LoadFromFile(_content.Write("bad.kiln3d", writer.ToArray()))!;
 
         Assert.Null(bundle.LoadAsset("Assets/bad"));

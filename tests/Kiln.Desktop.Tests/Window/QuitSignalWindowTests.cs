@@ -37,7 +37,10 @@ public sealed class QuitSignalWindowTests
             clock.Stop();
 
             Assert.True(code == 130, $"kiln-player exited with {code}:\n{output}");
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"the quit took {clock.Elapsed.TotalMilliseconds:0} ms");
+            // The quit ends with the frame, not by the watchdog that ends a quit still running after its grace time (5 s):
+            // on a busy machine the exit alone may take a second, so the bound is the grace, and the watchdog never spoke.
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"the quit took {clock.Elapsed.TotalMilliseconds:0} ms");
+            Assert.DoesNotContain("the quit did not finish within", output, StringComparison.Ordinal);
             Assert.Contains("kiln-player: SIGINT, quitting at the end of the frame", output, StringComparison.Ordinal);
             using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
             string kept = prefs.RootElement.GetRawText();

@@ -1,8 +1,8 @@
 using KilnEngine;
 using KilnEngine.UI;
 using UIPrym.Tests.Support;
-using Constraint = UIPrym.PRYMGridLayoutGroup.Constraint;
-using Corner = UIPrym.PRYMGridLayoutGroup.Corner;
+using Constraint = KilnEngine.UI.GridLayoutGroup.Constraint;
+using Corner = KilnEngine.UI.GridLayoutGroup.Corner;
 
 namespace UIPrym.Tests.Layout;
 

@@ -15,6 +15,7 @@ static class HotUpdateState
     {
         HotUpdateConfig.ResetForTests();
         HotUpdateBoot.ResetForTests();
+        DownloadDigests.Clear();
         HotUpdateUI.Instance = null;
         HotUpdateConfigUI.Instance = null;
         HttpDownLoad.Floor = DownloadFloor.Default;

@@ -24,7 +24,7 @@ internal static class DownloadDigests
     /// <summary>The SHA-256 recorded for the file, when the file is still as it was then.</summary>
     public static byte[]? Sha256Of(string path) => Current(path)?.Sha256;
 
-    /// <summary>Forgets everything recorded. Tests only.</summary>
+    /// <summary>Forgets everything recorded (the process-wide reset).</summary>
     public static void Clear() => Entries.Clear();
 
     private static Entry? Current(string path)

@@ -37,12 +37,12 @@ public class GridLayoutGroup : LayoutGroup
         switch (constraint)
         {
             case Constraint.FixedColumnCount: minColumns = preferredColumns = constraintCount; break;
-            case Constraint.FixedRowCount: minColumns = preferredColumns = (int)float.Ceiling(n / (float)constraintCount - 0.001f); break;
+            case Constraint.FixedRowCount: minColumns = preferredColumns = GridCounts.LinesLessAThousandth(n, constraintCount); break;
             default: minColumns = 1; preferredColumns = (int)float.Ceiling(float.Sqrt(n)); break;
         }
         SetLayoutInputForAxis(
-            padding.horizontal + (cellSize.x + spacing.x) * minColumns - spacing.x,
-            padding.horizontal + (cellSize.x + spacing.x) * preferredColumns - spacing.x,
+            GridCounts.Length(padding.horizontal, minColumns, cellSize.x, spacing.x),
+            GridCounts.Length(padding.horizontal, preferredColumns, cellSize.x, spacing.x),
             -1, 0);
     }
 
@@ -52,7 +52,7 @@ public class GridLayoutGroup : LayoutGroup
         int rows;
         switch (constraint)
         {
-            case Constraint.FixedColumnCount: rows = (int)float.Ceiling(n / (float)constraintCount - 0.001f); break;
+            case Constraint.FixedColumnCount: rows = GridCounts.LinesLessAThousandth(n, constraintCount); break;
             case Constraint.FixedRowCount: rows = constraintCount; break;
             default:
                 float width = rectTransform.rect.width;
@@ -60,45 +60,32 @@ public class GridLayoutGroup : LayoutGroup
                 rows = (int)float.Ceiling(n / (float)columns);
                 break;
         }
-        float space = padding.vertical + (cellSize.y + spacing.y) * rows - spacing.y;
+        float space = GridCounts.Length(padding.vertical, rows, cellSize.y, spacing.y);
         SetLayoutInputForAxis(space, space, -1, 1);
     }
 
-    public override void SetLayoutHorizontal() => SetCellsAlongAxis(0);
-    public override void SetLayoutVertical() => SetCellsAlongAxis(1);
+    public override void SetLayoutHorizontal() => AnchorCellsAtTopLeft(cellSize);
 
-    private void SetCellsAlongAxis(int axis)
+    /// <summary>Places the cells, line by line from the start corner, once both axes' counts are known.</summary>
+    public override void SetLayoutVertical()
     {
         int n = rectChildren.Count;
-        if (axis == 0)
-        {
-            // The first pass only anchors and sizes the cells; positions need both axes' counts.
-            foreach (var child in rectChildren)
-            {
-                child.anchorMin = new Vector2(0, 1);
-                child.anchorMax = new Vector2(0, 1);
-                child.sizeDelta = cellSize;
-            }
-            return;
-        }
         var size = rectTransform.rect.size;
         int cellsX = 1, cellsY = 1;
         if (constraint == Constraint.FixedColumnCount)
         {
             cellsX = constraintCount;
-            if (n > cellsX) cellsY = n / cellsX + (n % cellsX > 0 ? 1 : 0);
+            if (n > cellsX) cellsY = GridCounts.Lines(n, cellsX);
         }
         else if (constraint == Constraint.FixedRowCount)
         {
             cellsY = constraintCount;
-            if (n > cellsY) cellsX = n / cellsY + (n % cellsY > 0 ? 1 : 0);
+            if (n > cellsY) cellsX = GridCounts.Lines(n, cellsY);
         }
         else
         {
-            cellsX = cellSize.x + spacing.x <= 0 ? int.MaxValue
-                : Math.Max(1, (int)float.Floor((size.x - padding.horizontal + spacing.x + 0.001f) / (cellSize.x + spacing.x)));
-            cellsY = cellSize.y + spacing.y <= 0 ? int.MaxValue
-                : Math.Max(1, (int)float.Floor((size.y - padding.vertical + spacing.y + 0.001f) / (cellSize.y + spacing.y)));
+            cellsX = cellSize.x + spacing.x <= 0 ? int.MaxValue : GridCounts.Fitting(size.x - padding.horizontal, cellSize.x, spacing.x);
+            cellsY = cellSize.y + spacing.y <= 0 ? int.MaxValue : GridCounts.Fitting(size.y - padding.vertical, cellSize.y, spacing.y);
         }
         int cornerX = (int)startCorner % 2, cornerY = (int)startCorner / 2;
         int perLine, actualX, actualY;
@@ -114,7 +101,7 @@ public class GridLayoutGroup : LayoutGroup
             actualY = KilnMath.Clamp(cellsY, 1, n);
             actualX = KilnMath.Clamp(cellsX, 1, (int)float.Ceiling(n / (float)perLine));
         }
-        var required = new Vector2(actualX * cellSize.x + (actualX - 1) * spacing.x, actualY * cellSize.y + (actualY - 1) * spacing.y);
+        var required = new Vector2(GridCounts.Block(actualX, cellSize.x, spacing.x), GridCounts.Block(actualY, cellSize.y, spacing.y));
         var start = new Vector2(GetStartOffset(0, required.x), GetStartOffset(1, required.y));
         for (int i = 0; i < n; i++)
         {

@@ -94,6 +94,20 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
         rect.anchoredPosition = UIAxis.With(rect.anchoredPosition, axis, anchored);
     }
 
+    /// <summary>
+    /// The first placement pass of a grid: every child anchored at the group's top-left corner with the cell size;
+    /// the positions wait for the second pass, which needs both axes' counts.
+    /// </summary>
+    protected void AnchorCellsAtTopLeft(Vector2 cellSize)
+    {
+        foreach (var child in _rectChildren)
+        {
+            child.anchorMin = new Vector2(0, 1);
+            child.anchorMax = new Vector2(0, 1);
+            child.sizeDelta = cellSize;
+        }
+    }
+
     /// <summary>Stores a setting and marks the layout for rebuild when the value changed.</summary>
     protected void SetProperty<T>(ref T field, T value)
     {

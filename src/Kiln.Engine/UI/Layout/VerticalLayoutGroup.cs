@@ -8,13 +8,5 @@ public class VerticalLayoutGroup : HorizontalOrVerticalLayoutGroup
     {
     }
 
-    public override void CalculateLayoutInputHorizontal()
-    {
-        base.CalculateLayoutInputHorizontal();
-        CalcAlongAxis(0, true);
-    }
-
-    public override void CalculateLayoutInputVertical() => CalcAlongAxis(1, true);
-    public override void SetLayoutHorizontal() => SetChildrenAlongAxis(0, true);
-    public override void SetLayoutVertical() => SetChildrenAlongAxis(1, true);
+    protected override bool IsVertical => true;
 }

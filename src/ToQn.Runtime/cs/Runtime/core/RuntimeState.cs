@@ -12,24 +12,48 @@ static class RuntimeState
 #pragma warning restore CA2255
     internal static void JoinProcessReset() => ProcessState.AddReset(Reset);
 
-    /// <summary>A running machine is stopped first, as the process's end would; then every static is fresh.</summary>
+    /// <summary>
+    /// A machine that may still run is stopped first, as the process's end would; then every static is fresh. One
+    /// that another thread started cannot be stopped from here and would refuse every later start: that is an
+    /// error of the caller's, reported once the statics are fresh.
+    /// </summary>
     static void Reset()
     {
-        if (QnVm.State == ToQnState.STARTED)
-        {
-            try
-            {
-                QnVm.StopQn();
-            }
-            catch (Exception)
-            {
-                // The machine is thrown away below whatever its stop said.
-            }
-        }
+        bool stopped = QnVm.State is ToQnState.INIT or ToQnState.STOPPED || Stop();
         QnVm.ResetForTests();
         TimeTick.ResetForTests();
         QNStartArgs.SetStartArgs(null);
         ToQnApi.Loader = ToQnExportsLoader.Default;
         UtilType.ForgetSpecialQnSigns();
+        if (!stopped)
+        {
+            throw new InvalidOperationException(
+                $"the script machine was started on another thread than this reset's ({Environment.CurrentManagedThreadId}) and still runs there: " +
+                "whatever starts it must stop it, or reset, on that thread");
+        }
+    }
+
+    /// <summary>Stops the machine; when its close or stop fails the library is finished all the same. False when the
+    /// library refuses because the machine is another thread's.</summary>
+    static bool Stop()
+    {
+        try
+        {
+            QnVm.StopQn();
+            return true;
+        }
+        catch (Exception)
+        {
+            // The machine is thrown away whatever its close said.
+        }
+        try
+        {
+            return ToQnApi.qn_finish() != (int)ToQnErrorCode.NOT_IN_MAID_THREAD;
+        }
+        catch (Exception)
+        {
+            // No library to finish (it failed to load): nothing runs.
+            return true;
+        }
     }
 }

@@ -1,21 +1,25 @@
 namespace toqn.runtime;
 
 /// <summary>
-/// Counts the arguments of one script call pushed so far, so that an argument that cannot be pushed (a value out
-/// of the script's range, a stale wrapper) takes the ones before it back off the machine's stack.
+/// The arguments of one script call: the count the call carries and how many are pushed so far, so that an
+/// argument that cannot be pushed (a value out of the script's range, a stale wrapper) takes the ones before it
+/// back off the machine's stack before its failure goes on.
 /// </summary>
-internal struct ArgumentPushes
+internal readonly struct ArgumentPushes(short count, int pushed)
 {
-    int _count;
+    public short Count { get; } = count;
 
-    public void Push<T>(T value)
+    public ArgumentPushes Push<T>(T value)
     {
-        QnVm.PushValue(value);
-        _count++;
-    }
-
-    public readonly void TakeBack()
-    {
-        if (_count > 0) QnVm.PopStack(_count);
+        try
+        {
+            QnVm.PushValue(value);
+        }
+        catch
+        {
+            if (pushed > 0) QnVm.PopStack(pushed);
+            throw;
+        }
+        return new ArgumentPushes(Count, pushed + 1);
     }
 }

@@ -9,109 +9,49 @@ namespace toqn.runtime;
 /// leaves the machine's stack as it was, and so does an argument that cannot be pushed (those before it are popped). A wrapper that a stop, reset or release unregistered raises
 /// <see cref="QnRefNotFoundException"/>.
 /// </summary>
-public sealed class QnFunction : QnRef
+public sealed partial class QnFunction : QnRef
 {
     public QnFunction(nint ptr)
         : base(ptr)
     {
     }
 
-    public object? Call() => QnVm.CallQn(this, Ready(0));
-
     public object? Call(bool b)
     {
-        short count = Ready(1);
+        var pushes = Ready(1);
         QnVm.PushBool(b);
-        return QnVm.CallQn(this, count);
+        return QnVm.CallQn(this, pushes.Count);
     }
 
     public object? Call(float f)
     {
-        short count = Ready(1);
+        var pushes = Ready(1);
         QnVm.PushFloat(f);
-        return QnVm.CallQn(this, count);
+        return QnVm.CallQn(this, pushes.Count);
     }
 
     public object? Call(int i)
     {
-        short count = Ready(1);
+        var pushes = Ready(1);
         QnVm.PushInt(i);
-        return QnVm.CallQn(this, count);
+        return QnVm.CallQn(this, pushes.Count);
     }
 
     public object? Call(string? str)
     {
-        short count = Ready(1);
+        var pushes = Ready(1);
         QnVm.PushString(str);
-        return QnVm.CallQn(this, count);
+        return QnVm.CallQn(this, pushes.Count);
     }
 
     public object? Call(object?[] values)
     {
-        short count = Ready(values.Length);
-        PushLastFirst(values);
-        return QnVm.CallQn(this, count);
-    }
-
-    public object? Call<T1>(T1 t1)
-    {
-        short count = Ready(1);
-        QnVm.PushValue(t1);
-        return QnVm.CallQn(this, count);
-    }
-
-    public object? Call<T1, T2>(T1 t1, T2 t2)
-    {
-        short count = Ready(2);
-        var pushed = new ArgumentPushes();
-        try
+        var pushes = Ready(values.Length);
+        for (int i = values.Length - 1; i >= 0; i--)
         {
-            pushed.Push(t2);
-            pushed.Push(t1);
+            pushes = pushes.Push(values[i]);
         }
-        catch
-        {
-            pushed.TakeBack();
-            throw;
-        }
-        return QnVm.CallQn(this, count);
-    }
-
-    public object? Call<T1, T2, T3>(T1 t1, T2 t2, T3 t3)
-    {
-        short count = Ready(3);
-        var pushed = new ArgumentPushes();
-        try
-        {
-            pushed.Push(t3);
-            pushed.Push(t2);
-            pushed.Push(t1);
-        }
-        catch
-        {
-            pushed.TakeBack();
-            throw;
-        }
-        return QnVm.CallQn(this, count);
-    }
-
-    public object? Call<T1, T2, T3, T4>(T1 t1, T2 t2, T3 t3, T4 t4)
-    {
-        short count = Ready(4);
-        var pushed = new ArgumentPushes();
-        try
-        {
-            pushed.Push(t4);
-            pushed.Push(t3);
-            pushed.Push(t2);
-            pushed.Push(t1);
-        }
-        catch
-        {
-            pushed.TakeBack();
-            throw;
-        }
-        return QnVm.CallQn(this, count);
+        return QnVm.CallQn(this, pushes.Count);
     }
 
     /// <summary>The result as a 32-bit integer (its low 32 bits); nil is a null-reference failure.</summary>
@@ -123,271 +63,20 @@ public sealed class QnFunction : QnRef
 
     public int CallInt()
     {
-        QnVm.CallQnNoRet(this, Ready(0));
+        QnVm.CallQnNoRet(this, Ready(0).Count);
         return QnVm.GetQnReturnInt();
     }
 
     public float CallFloat()
     {
-        QnVm.CallQnNoRet(this, Ready(0));
+        QnVm.CallQnNoRet(this, Ready(0).Count);
         return QnVm.GetQnReturnFloat();
     }
 
     public string? CallString()
     {
-        QnVm.CallQnNoRet(this, Ready(0));
+        QnVm.CallQnNoRet(this, Ready(0).Count);
         return QnVm.GetQnReturnString();
-    }
-
-    public void Callx0() => QnVm.CallQnNoRet(this, Ready(0));
-
-    public void Callx1<T1>(T1 t1)
-    {
-        short count = Ready(1);
-        QnVm.PushValue(t1);
-        QnVm.CallQnNoRet(this, count);
-    }
-
-    public void Callx2<T1, T2>(T1 t1, T2 t2)
-    {
-        short count = Ready(2);
-        var pushed = new ArgumentPushes();
-        try
-        {
-            pushed.Push(t2);
-            pushed.Push(t1);
-        }
-        catch
-        {
-            pushed.TakeBack();
-            throw;
-        }
-        QnVm.CallQnNoRet(this, count);
-    }
-
-    public void Callx3<T1, T2, T3>(T1 t1, T2 t2, T3 t3)
-    {
-        short count = Ready(3);
-        var pushed = new ArgumentPushes();
-        try
-        {
-            pushed.Push(t3);
-            pushed.Push(t2);
-            pushed.Push(t1);
-        }
-        catch
-        {
-            pushed.TakeBack();
-            throw;
-        }
-        QnVm.CallQnNoRet(this, count);
-    }
-
-    public void Callx4<T1, T2, T3, T4>(T1 t1, T2 t2, T3 t3, T4 t4)
-    {
-        short count = Ready(4);
-        var pushed = new ArgumentPushes();
-        try
-        {
-            pushed.Push(t4);
-            pushed.Push(t3);
-            pushed.Push(t2);
-            pushed.Push(t1);
-        }
-        catch
-        {
-            pushed.TakeBack();
-            throw;
-        }
-        QnVm.CallQnNoRet(this, count);
-    }
-
-    public void Callx5<T1, T2, T3, T4, T5>(T1 t1, T2 t2, T3 t3, T4 t4, T5 t5)
-    {
-        short count = Ready(5);
-        var pushed = new ArgumentPushes();
-        try
-        {
-            pushed.Push(t5);
-            pushed.Push(t4);
-            pushed.Push(t3);
-            pushed.Push(t2);
-            pushed.Push(t1);
-        }
-        catch
-        {
-            pushed.TakeBack();
-            throw;
-        }
-        QnVm.CallQnNoRet(this, count);
-    }
-
-    public void Callx6<T1, T2, T3, T4, T5, T6>(T1 t1, T2 t2, T3 t3, T4 t4, T5 t5, T6 t6)
-    {
-        short count = Ready(6);
-        var pushed = new ArgumentPushes();
-        try
-        {
-            pushed.Push(t6);
-            pushed.Push(t5);
-            pushed.Push(t4);
-            pushed.Push(t3);
-            pushed.Push(t2);
-            pushed.Push(t1);
-        }
-        catch
-        {
-            pushed.TakeBack();
-            throw;
-        }
-        QnVm.CallQnNoRet(this, count);
-    }
-
-    public void Callx7<T1, T2, T3, T4, T5, T6, T7>(T1 t1, T2 t2, T3 t3, T4 t4, T5 t5, T6 t6, T7 t7)
-    {
-        short count = Ready(7);
-        var pushed = new ArgumentPushes();
-        try
-        {
-            pushed.Push(t7);
-            pushed.Push(t6);
-            pushed.Push(t5);
-            pushed.Push(t4);
-            pushed.Push(t3);
-            pushed.Push(t2);
-            pushed.Push(t1);
-        }
-        catch
-        {
-            pushed.TakeBack();
-            throw;
-        }
-        QnVm.CallQnNoRet(this, count);
-    }
-
-    public void Callx8<T1, T2, T3, T4, T5, T6, T7, T8>(T1 t1, T2 t2, T3 t3, T4 t4, T5 t5, T6 t6, T7 t7, T8 t8)
-    {
-        short count = Ready(8);
-        var pushed = new ArgumentPushes();
-        try
-        {
-            pushed.Push(t8);
-            pushed.Push(t7);
-            pushed.Push(t6);
-            pushed.Push(t5);
-            pushed.Push(t4);
-            pushed.Push(t3);
-            pushed.Push(t2);
-            pushed.Push(t1);
-        }
-        catch
-        {
-            pushed.TakeBack();
-            throw;
-        }
-        QnVm.CallQnNoRet(this, count);
-    }
-
-    public void Callx9<T1, T2, T3, T4, T5, T6, T7, T8, T9>(T1 t1, T2 t2, T3 t3, T4 t4, T5 t5, T6 t6, T7 t7, T8 t8, T9 t9)
-    {
-        short count = Ready(9);
-        var pushed = new ArgumentPushes();
-        try
-        {
-            pushed.Push(t9);
-            pushed.Push(t8);
-            pushed.Push(t7);
-            pushed.Push(t6);
-            pushed.Push(t5);
-            pushed.Push(t4);
-            pushed.Push(t3);
-            pushed.Push(t2);
-            pushed.Push(t1);
-        }
-        catch
-        {
-            pushed.TakeBack();
-            throw;
-        }
-        QnVm.CallQnNoRet(this, count);
-    }
-
-    public void Callx10<T1, T2, T3, T4, T5, T6, T7, T8, T9, T10>(T1 t1, T2 t2, T3 t3, T4 t4, T5 t5, T6 t6, T7 t7, T8 t8, T9 t9, T10 t10)
-    {
-        short count = Ready(10);
-        var pushed = new ArgumentPushes();
-        try
-        {
-            pushed.Push(t10);
-            pushed.Push(t9);
-            pushed.Push(t8);
-            pushed.Push(t7);
-            pushed.Push(t6);
-            pushed.Push(t5);
-            pushed.Push(t4);
-            pushed.Push(t3);
-            pushed.Push(t2);
-            pushed.Push(t1);
-        }
-        catch
-        {
-            pushed.TakeBack();
-            throw;
-        }
-        QnVm.CallQnNoRet(this, count);
-    }
-
-    public void Callx11<T1, T2, T3, T4, T5, T6, T7, T8, T9, T10, T11>(T1 t1, T2 t2, T3 t3, T4 t4, T5 t5, T6 t6, T7 t7, T8 t8, T9 t9, T10 t10, T11 t11)
-    {
-        short count = Ready(11);
-        var pushed = new ArgumentPushes();
-        try
-        {
-            pushed.Push(t11);
-            pushed.Push(t10);
-            pushed.Push(t9);
-            pushed.Push(t8);
-            pushed.Push(t7);
-            pushed.Push(t6);
-            pushed.Push(t5);
-            pushed.Push(t4);
-            pushed.Push(t3);
-            pushed.Push(t2);
-            pushed.Push(t1);
-        }
-        catch
-        {
-            pushed.TakeBack();
-            throw;
-        }
-        QnVm.CallQnNoRet(this, count);
-    }
-
-    public void Callx12<T1, T2, T3, T4, T5, T6, T7, T8, T9, T10, T11, T12>(T1 t1, T2 t2, T3 t3, T4 t4, T5 t5, T6 t6, T7 t7, T8 t8, T9 t9, T10 t10, T11 t11, T12 t12)
-    {
-        short count = Ready(12);
-        var pushed = new ArgumentPushes();
-        try
-        {
-            pushed.Push(t12);
-            pushed.Push(t11);
-            pushed.Push(t10);
-            pushed.Push(t9);
-            pushed.Push(t8);
-            pushed.Push(t7);
-            pushed.Push(t6);
-            pushed.Push(t5);
-            pushed.Push(t4);
-            pushed.Push(t3);
-            pushed.Push(t2);
-            pushed.Push(t1);
-        }
-        catch
-        {
-            pushed.TakeBack();
-            throw;
-        }
-        QnVm.CallQnNoRet(this, count);
     }
 
     /// <summary>
@@ -415,7 +104,7 @@ public sealed class QnFunction : QnRef
     }
 
     /// <summary>Refuses the call before anything is pushed: an unregistered wrapper, or more arguments than one call carries.</summary>
-    short Ready(int count)
+    ArgumentPushes Ready(int count)
     {
         QnVm.EnsureRegistered(this);
         if (count > short.MaxValue)
@@ -423,23 +112,6 @@ public sealed class QnFunction : QnRef
             throw new ToQnRuntimeException("A script call carries at most " + short.MaxValue.ToString(CultureInfo.InvariantCulture)
                 + " arguments, not " + count.ToString(CultureInfo.InvariantCulture));
         }
-        return (short)count;
-    }
-
-    static void PushLastFirst(object?[] values)
-    {
-        var pushed = new ArgumentPushes();
-        try
-        {
-            for (int i = values.Length - 1; i >= 0; i--)
-            {
-                pushed.Push(values[i]);
-            }
-        }
-        catch
-        {
-            pushed.TakeBack();
-            throw;
-        }
+        return new ArgumentPushes((short)count, 0);
     }
 }

@@ -1,5 +1,8 @@
 using KilnEngine;
 using KilnEngine.UI;
+using Axis = KilnEngine.UI.GridLayoutGroup.Axis;
+using Constraint = KilnEngine.UI.GridLayoutGroup.Constraint;
+using Corner = KilnEngine.UI.GridLayoutGroup.Corner;
 
 namespace UIPrym;
 
@@ -10,10 +13,6 @@ namespace UIPrym;
 /// </summary>
 public class PRYMGridLayoutGroup : LayoutGroup
 {
-    public enum Corner { UpperLeft = 0, UpperRight = 1, LowerLeft = 2, LowerRight = 3 }
-    public enum Axis { Horizontal = 0, Vertical = 1 }
-    public enum Constraint { Flexible = 0, FixedColumnCount = 1, FixedRowCount = 2 }
-
 #pragma warning disable IDE1006 // saved fields keep the names scene files store
     [SerializedField] private Corner m_StartCorner = Corner.UpperLeft;
     [SerializedField] private Axis m_StartAxis = Axis.Horizontal;
@@ -46,8 +45,8 @@ public class PRYMGridLayoutGroup : LayoutGroup
             minColumns = preferredColumns = constraintCount;
         }
         SetLayoutInputForAxis(
-            padding.horizontal + (cellSize.x + spacing.x) * minColumns - spacing.x,
-            padding.horizontal + (cellSize.x + spacing.x) * preferredColumns - spacing.x,
+            GridCounts.Length(padding.horizontal, minColumns, cellSize.x, spacing.x),
+            GridCounts.Length(padding.horizontal, preferredColumns, cellSize.x, spacing.x),
             -1, 0);
     }
 
@@ -56,32 +55,20 @@ public class PRYMGridLayoutGroup : LayoutGroup
         int n = rectChildren.Count;
         int rows = constraint switch
         {
-            Constraint.FixedColumnCount => (int)float.Ceiling(n / (float)constraintCount - 0.001f),
+            Constraint.FixedColumnCount => GridCounts.LinesLessAThousandth(n, constraintCount),
             Constraint.FixedRowCount => constraintCount,
             _ => (int)float.Ceiling(n / (float)FlexibleCount(rectTransform.rect.width - padding.horizontal, cellSize.x, spacing.x, noRoom: 1)),
         };
-        float height = padding.vertical + (cellSize.y + spacing.y) * rows - spacing.y;
+        float height = GridCounts.Length(padding.vertical, rows, cellSize.y, spacing.y);
         SetLayoutInputForAxis(height, height, -1, 1);
     }
 
-    public override void SetLayoutHorizontal() => SetCellsAlongAxis(0);
+    public override void SetLayoutHorizontal() => AnchorCellsAtTopLeft(cellSize);
 
-    public override void SetLayoutVertical() => SetCellsAlongAxis(1);
-
-    private void SetCellsAlongAxis(int axis)
+    /// <summary>Places the cells from the start offset once both axes' counts are known, and stores the offset used.</summary>
+    public override void SetLayoutVertical()
     {
         int n = rectChildren.Count;
-        if (axis == 0)
-        {
-            foreach (var child in rectChildren)
-            {
-                child.anchorMin = new Vector2(0, 1);
-                child.anchorMax = new Vector2(0, 1);
-                child.sizeDelta = cellSize;
-            }
-            return;
-        }
-
         var size = rectTransform.rect.size;
         int cellsX, cellsY;
         switch (constraint)
@@ -90,11 +77,11 @@ public class PRYMGridLayoutGroup : LayoutGroup
                 cellsX = constraintCount;
                 // One column has no gap to share the margins' rest: it keeps the spacing it was given.
                 if (cellsX > 1) spacing = new Vector2((size.x - cellSize.x * cellsX - 2 * startOffset.x) / (cellsX - 1), spacing.y);
-                cellsY = n > cellsX ? n / cellsX + (n % cellsX > 0 ? 1 : 0) : 1;
+                cellsY = n > cellsX ? GridCounts.Lines(n, cellsX) : 1;
                 break;
             case Constraint.FixedRowCount:
                 cellsY = constraintCount;
-                cellsX = n > cellsY ? n / cellsY + (n % cellsY > 0 ? 1 : 0) : 1;
+                cellsX = n > cellsY ? GridCounts.Lines(n, cellsY) : 1;
                 break;
             default:
                 cellsX = FlexibleCount(size.x - padding.horizontal, cellSize.x, spacing.x, noRoom: int.MaxValue);
@@ -107,18 +94,18 @@ public class PRYMGridLayoutGroup : LayoutGroup
         {
             perLine = cellsX;
             actualX = cellsX;
-            actualY = cellsY < 1 ? 1 : Math.Min(cellsY, CeilDiv(n, cellsX));
+            actualY = cellsY < 1 ? 1 : Math.Min(cellsY, GridCounts.Lines(n, cellsX));
         }
         else
         {
             perLine = cellsY;
             actualY = cellsY < 1 ? 1 : cellsY > n ? n : cellsY;
-            actualX = cellsX < 1 ? 1 : Math.Min(cellsX, CeilDiv(n, cellsY));
+            actualX = cellsX < 1 ? 1 : Math.Min(cellsX, GridCounts.Lines(n, cellsY));
         }
 
-        float y = GetStartOffset(1, cellSize.y * actualY + spacing.y * (actualY - 1));
+        float y = GetStartOffset(1, GridCounts.Block(actualY, cellSize.y, spacing.y));
         float x = constraint == Constraint.Flexible
-            ? GetStartOffset(0, cellSize.x * actualX + spacing.x * (actualX - 1))
+            ? GetStartOffset(0, GridCounts.Block(actualX, cellSize.x, spacing.x))
             : startOffset.x;
         startOffset = new Vector2(x, y);
 
@@ -137,12 +124,6 @@ public class PRYMGridLayoutGroup : LayoutGroup
     /// How many cells with their gaps fit in <paramref name="length"/>, at least one; <paramref name="noRoom"/> when a
     /// cell and its gap take no room (no division by zero).
     /// </summary>
-    private static int FlexibleCount(float length, float cell, float gap, int noRoom)
-    {
-        if (cell + gap <= 0) return noRoom;
-        float fit = float.Floor((length + gap + 0.001f) / (cell + gap));
-        return !(fit >= 1) ? 1 : fit >= int.MaxValue ? int.MaxValue : (int)fit;
-    }
-
-    private static int CeilDiv(int n, int count) => n / count + (n % count > 0 ? 1 : 0);
+    private static int FlexibleCount(float length, float cell, float gap, int noRoom) =>
+        cell + gap <= 0 ? noRoom : GridCounts.Fitting(length, cell, gap);
 }

@@ -152,13 +152,7 @@ public class GridLayoutGroupPRYM : LayoutGroup
         int n = rectChildren.Count;
         if (axis == 0)
         {
-            // The first pass only anchors and sizes the cells; positions need both axes' counts.
-            foreach (var child in rectChildren)
-            {
-                child.anchorMin = new Vector2(0, 1);
-                child.anchorMax = new Vector2(0, 1);
-                child.sizeDelta = cellSize;
-            }
+            AnchorCellsAtTopLeft(cellSize);
             return;
         }
         // No children, no lines: a fixed count would give lines of 0 cells and nothing is placed anyway.
@@ -290,7 +284,7 @@ public class GridLayoutGroupPRYM : LayoutGroup
         return Math.Max(1, count);
     }
 
-    private static int CeilDiv(int n, int count) => (int)float.Ceiling(n / (float)count - 0.001f);
+    private static int CeilDiv(int n, int count) => GridCounts.LinesLessAThousandth(n, count);
 
     /// <summary>Clamps testing the lower bound first, so an upper bound of 0 (no children) wins over the lower one.</summary>
     private static int ClampLowerFirst(int value, int min, int max) => value < min ? min : value > max ? max : value;

@@ -45,7 +45,7 @@ public sealed class DevServerHost : IDisposable
             throw new InvalidOperationException("the server is already running");
         }
         WebApplication app = Build(o => o.Listen(IPAddress.Loopback, port));
-        app.StartAsync().GetAwaiter().GetResult();
+        RunToEnd(() => app.StartAsync());
         Port = new Uri(app.Urls.First()).Port;
         _app = app;
     }
@@ -65,7 +65,7 @@ public sealed class DevServerHost : IDisposable
         int port = ((IPEndPoint)listening.LocalEndPoint!).Port;
         // The web host listens on the handle without owning it: the socket is closed here once the host stops.
         WebApplication app = Build(o => o.ListenHandle((ulong)listening.SafeHandle.DangerousGetHandle()));
-        app.StartAsync().GetAwaiter().GetResult();
+        RunToEnd(() => app.StartAsync());
         Port = port;
         _app = app;
         _listening = listening;
@@ -95,8 +95,8 @@ public sealed class DevServerHost : IDisposable
         {
             return;
         }
-        app.StopAsync().GetAwaiter().GetResult();
-        app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        RunToEnd(() => app.StopAsync());
+        RunToEnd(() => app.DisposeAsync().AsTask());
     }
 
     private WebApplication Build(Action<KestrelServerOptions> listen)
@@ -121,4 +121,11 @@ public sealed class DevServerHost : IDisposable
     }
 
     public void Dispose() => Stop();
+
+    /// <summary>
+    /// Waits for the web host's start or stop on the thread pool. Called on the caller's thread, some of its awaits
+    /// would resume through the caller's synchronization context: a single-threaded one would deadlock, a test
+    /// runner's would carry the test on to another thread.
+    /// </summary>
+    private static void RunToEnd(Func<Task> operation) => Task.Run(operation).GetAwaiter().GetResult();
 }
