@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Kiln.Util.Versions;
 using KilnEngine;
+using KilnEngine.Net;
 
 namespace HotUpdate;
 
@@ -133,15 +134,9 @@ public sealed partial class HotUpdateConfig
     {
         try
         {
-            if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-            {
-                throw new ArgumentException("not an http or https URL");
-            }
-            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-            using var timeout = new CancellationTokenSource(TimeSpan.FromMilliseconds(5000));
-            using HttpResponseMessage response = SizeRequests.Client.Send(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token);
-            response.EnsureSuccessStatusCode();
-            return response.Content.Headers.ContentLength ?? -1;
+            // A plain GET through the one stack, closed once its headers are in.
+            using StreamedResponse response = StreamedHttp.Get(url, -1, -1, 5000);
+            return response.ContentLength;
         }
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException or UriFormatException or ArgumentException or InvalidOperationException or NotSupportedException)
         {
@@ -256,15 +251,6 @@ public sealed partial class HotUpdateConfig
         {
             throw new FormatException(problem);
         }
-    }
-
-    /// <summary>Made on the first size request: a boot that asks none does not pay for the HTTP stack.</summary>
-    private static class SizeRequests
-    {
-        public static readonly HttpClient Client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) })
-        {
-            Timeout = Timeout.InfiniteTimeSpan,
-        };
     }
 }
 #pragma warning restore IDE1006

@@ -1,7 +1,6 @@
 using System.Collections;
-using KilnEngine.Net;
 
-namespace Kiln.Util.Web;
+namespace KilnEngine.Net;
 
 /// <summary>GET fetches over the engine's request wrapper, as routines or synchronously.</summary>
 public static class WebFetch
