@@ -24,6 +24,10 @@ internal sealed class ContentResponder(ContentStore content, FaultTable faults, 
             {
                 await Task.Delay(fault.Delay, cancel.Token);
             }
+            if (fault.Hold is { } hold)
+            {
+                await hold(cancel.Token);
+            }
             await RespondAsync(context, path, fault, record, cancel.Token);
         }
         catch (OperationCanceledException)

@@ -12,6 +12,12 @@ public sealed record PathFault
     /// <summary>Wait this long before answering (before the status line), for client time-outs.</summary>
     public TimeSpan Delay { get; init; }
 
+    /// <summary>
+    /// After the delay, wait until the task this gives ends before answering: a test holds an answer until its
+    /// client has shown it goes on meanwhile (no time to guess). Not in the fault file.
+    /// </summary>
+    public Func<CancellationToken, Task>? Hold { get; init; }
+
     /// <summary>Send the whole content with 200 even when the request asks for a range.</summary>
     public bool IgnoreRange { get; init; }
 

@@ -221,6 +221,21 @@ public sealed class DevServerTests : IDisposable
     }
 
     [Fact]
+    public async Task A_held_answer_waits_for_its_task_and_then_comes_whole()
+    {
+        var gate = new TaskCompletionSource();
+        _server.Faults.Set("/version.txt", new PathFault { Hold = _ => gate.Task });
+        Task<string> answer = _client.GetStringAsync(_server.UrlOf("/version.txt"));
+        Assert.True(SpinWait.SpinUntil(() => _server.Requests.For("/version.txt").Count == 1, TimeSpan.FromSeconds(30)), "the request never arrived");
+
+        Assert.False(answer.IsCompleted);
+        Assert.Equal("pending", _server.Requests.For("/version.txt").Single().Outcome);
+        gate.SetResult();
+
+        Assert.Equal("1.0.0\n1.0.1", await answer);
+    }
+
+    [Fact]
     public async Task A_stalled_body_arrives_whole_after_the_stall()
     {
         _server.Faults.Set("/patch/p.zip", new PathFault { BodyStall = TimeSpan.FromMilliseconds(50) });

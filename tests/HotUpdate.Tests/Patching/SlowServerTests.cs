@@ -1,6 +1,7 @@
 using HotUpdate.Tests.Support;
 using Kiln.DevServer;
 using KilnEngine;
+using KilnEngine.Net;
 
 namespace HotUpdate.Tests.Patching;
 
@@ -21,23 +22,41 @@ public sealed class SlowServerTests : IClassFixture<RemoteSide>, IDisposable
     private static string[] Versions(int count) => [.. Enumerable.Range(0, count).Select(i => "1.0." + i)];
 
     [Fact]
-    public void Slow_answers_to_every_request_of_twelve_archives_never_hold_a_frame_for_100_ms()
+    public void Slow_answers_to_every_request_of_twelve_archives_never_hold_a_frame()
     {
         string[] versions = Versions(13);
         _stage.Pack();
         _stage.Remote(versions);
+        int waitedInVain = 0;
+        // Each size request, length query and GET of an archive is answered only once the boot screen has drawn
+        // three more frames: a frame that waited for the answer would never see them, and the answer would then
+        // come after 10 s without them. No real-time bound on a frame, which a busy machine breaks.
+        Func<CancellationToken, Task> afterThreeFrames = async cancel =>
+        {
+            int arrived = World.FramesStepped;
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (World.FramesStepped < arrived + 3)
+            {
+                if (waited.Elapsed > TimeSpan.FromSeconds(10))
+                {
+                    Interlocked.Increment(ref waitedInVain);
+                    return;
+                }
+                await Task.Delay(2, cancel);
+            }
+        };
         for (int i = 0; i + 1 < versions.Length; i++)
         {
             _stage.Publish(versions[i], versions[i + 1], PatchArchive.Texts(("a.txt", versions[i + 1])));
-            // Each size request, length query and GET of the archive waits 150 ms for its answer.
-            Server.Faults.Set(_stage.ArchivePath(versions[i], versions[i + 1]), new PathFault { Delay = TimeSpan.FromMilliseconds(150) });
+            Server.Faults.Set(_stage.ArchivePath(versions[i], versions[i + 1]), new PathFault { Hold = afterThreeFrames });
         }
 
         PatchOnlyBoot boot = _stage.RunPatchStep();
 
         Assert.Equal("", boot.m_ErrorMessage);
         Assert.Equal(versions, _stage.VersionLines());
-        Assert.True(World.LongestFrame < TimeSpan.FromMilliseconds(100), $"a frame took {World.LongestFrame.TotalMilliseconds:0} ms");
+        Assert.True(waitedInVain == 0, $"{waitedInVain} answers waited in vain for frames: a frame waited for the server");
+        Assert.Equal(36, Server.Requests.All.Count(r => r.Path.EndsWith(".zip", StringComparison.Ordinal)));
     }
 
     [Theory]
@@ -71,7 +90,7 @@ public sealed class SlowServerTests : IClassFixture<RemoteSide>, IDisposable
     [Fact]
     public void A_dripping_download_ends_as_a_read_time_out_keeps_what_arrived_and_resumes_it_until_the_retry_box()
     {
-        HttpDownLoad.Floor = new DownloadFloor(1024, TimeSpan.FromMilliseconds(500));
+        HttpStack.Floor = new TransferFloor(1024, TimeSpan.FromMilliseconds(500));
         _stage.Pack();
         _stage.Remote(["1.0.0", "1.0.1"]);
         _stage.Publish("1.0.0", "1.0.1", new Dictionary<string, byte[]> { ["Bundle/big.kiln3d"] = Downloads.HttpDownLoadTests.Bytes(20_000) });

@@ -41,6 +41,11 @@ internal sealed class BootWorld : IDisposable
     /// <summary>The longest one frame took in real time, of those <see cref="StepUntil"/> stepped.</summary>
     public TimeSpan LongestFrame { get; private set; }
 
+    private int _framesStepped;
+
+    /// <summary>Frames <see cref="StepUntil"/> has stepped to their end so far; read from any thread.</summary>
+    public int FramesStepped => Volatile.Read(ref _framesStepped);
+
     public IReadOnlyList<(string Message, LogType Type)> Lines
     {
         get
@@ -82,6 +87,7 @@ internal sealed class BootWorld : IDisposable
                 LongestFrame = took;
             }
             frames++;
+            Interlocked.Increment(ref _framesStepped);
             Thread.Sleep(1);
         }
         return frames;
