@@ -69,6 +69,8 @@ File.WriteAllText(Path.Combine(root, "bench.qn"), generatedSource);
 
 string[] names = ["hand-written Calc.Add(x, 1)", "script add(x, 1) (library host)", "bare (library host)", "generated c.Add(x, 1)", "script add(x, 1) (runtime host)", "bare (runtime host)", "hand-written static, runtime entry", "hand-written instance, runtime entry"];
 var best = Enumerable.Repeat(double.MaxValue, names.Length).ToArray();
+// Each round times every loop once, so the ratios of one round compare loops run close together in time.
+var perRound = new List<double[]>();
 for (int r = -1; r < runs; r++)
 {
     // The first round only warms up: a few hundred short entries with pauses between, as a game's frames
@@ -86,6 +88,7 @@ for (int r = -1; r < runs; r++)
     QnVm.StopQn();
     if (warming) continue;
     double[] round = [.. library, .. runtime];
+    perRound.Add(round);
     for (int k = 0; k < round.Length; k++) best[k] = double.IsNaN(round[k]) ? best[k] : Math.Min(best[k], round[k]);
 }
 
@@ -99,7 +102,13 @@ double hand = best[0] - best[2], script = best[4] - best[5], generated = best[3]
 Console.WriteLine($"per call (bare loop subtracted): hand-written {hand:F1} ns, generated {generated:F1} ns, script {script:F1} ns");
 Console.WriteLine($"hand-written through the runtime's entry callback: static {best[6] - best[5]:F1} ns, instance {best[7] - best[5]:F1} ns per call");
 Console.WriteLine($"generated / hand-written instance through the runtime {generated / (best[7] - best[5]):F2}");
-Console.WriteLine($"generated / hand-written {generated / hand:F2} (goal <= 1.2); generated / script {generated / script:F2} (goal <= 3)");
+Console.WriteLine($"generated / hand-written {generated / hand:F2} (goal <= 1.3); generated / script {generated / script:F2} (goal <= 2.5)");
+// The same ratios taken in each round, then their median: on a shared machine the best times of two loops may
+// come from rounds run at different speeds, the ratios of one round do not.
+double[] byHand = [.. perRound.Select(t => (t[3] - t[5]) / (t[0] - t[2])).Order()];
+double[] byScript = [.. perRound.Select(t => (t[3] - t[5]) / (t[4] - t[5])).Order()];
+Console.WriteLine($"per round, median (range): generated / hand-written {byHand[byHand.Length / 2]:F2} ({byHand[0]:F2}-{byHand[^1]:F2}); " +
+    $"generated / script {byScript[byScript.Length / 2]:F2} ({byScript[0]:F2}-{byScript[^1]:F2})");
 return 0;
 
 double Time(Func<long> loop, long n, int repeats)

@@ -3,7 +3,7 @@ using Kiln.CommandLine;
 using Kiln.Player;
 using KilnEngine;
 
-BackgroundWarmUp.Start();
+var warmUp = BackgroundWarmUp.Start();
 // The log is UTF-8 (its lines hold Chinese texts) whatever the locale says; naming it spares the console looking
 // the locale's encoding up by name, a few milliseconds of every start.
 Console.OutputEncoding = new UTF8Encoding(false);
@@ -14,6 +14,7 @@ if (CommandLineRun.Finish(parsed, "kiln-player", PlayerOptions.Usage) is { } fin
     return finished;
 }
 var options = PlayerOptions.From(line, parsed);
+warmUp.PrepareScene(PlayerPaths.Packed(options.PackedPath), options.SceneName);
 
 toqn.runtime.QnVm.EntryDeadline = options.ScriptDeadline;
 // Said where the loop's log goes: standard output headless, standard error beside a window.

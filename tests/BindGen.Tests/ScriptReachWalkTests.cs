@@ -105,7 +105,7 @@ public sealed class ScriptReachWalkTests : IDisposable
         Assert.Superset(
             new HashSet<string> { "AssistCommon.WriteFile", "AssistCommon.SafeFileDelete", "AssistCommon.SafeDirectoryDelete", "AssistCommon.DirectoryCopy",
                 "AssistCommon.AssureDirectoryExist", "SystemBrowser.Open", "SystemBrowser.RevealFile", "HttpRequest.GetToFile", "PathUtil.CopyFile",
-                "CompressUtil.CompressAll", "App.RevealInFileBrowser" },
+                "CompressUtil.CompressAll", "App.RevealInFileBrowser", "HttpRequest.Get", "HttpRequest.Head", "HttpRequest.PostJson" },
             proven.ToHashSet());
     }
 
@@ -139,7 +139,8 @@ public sealed class ScriptReachWalkTests : IDisposable
             }
         }
 
-        Assert.Superset(new HashSet<string> { "AssistCommon", "SystemBrowser", "Engine", "EngineOptions", "PathUtil", "EngineOptions..ctor" }, proven.ToHashSet());
+        Assert.Superset(new HashSet<string> { "AssistCommon", "SystemBrowser", "Engine", "EngineOptions", "PathUtil", "EngineOptions..ctor",
+            "HttpRequest", "HttpStack", "StreamedHttp", "UrlProbe", "WebFetch" }, proven.ToHashSet());
     }
 
     [Fact]

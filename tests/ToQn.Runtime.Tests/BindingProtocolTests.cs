@@ -73,6 +73,7 @@ public sealed class BindingProtocolTests : QnVmTestBase
 
         FakeToqn.InvokeEntry(16, -1, FakeValue.Nil, FakeValue.Integer(1), FakeValue.String("a"));
 
+        Assert.NotNull(seen);
         Assert.Equal([(long)ToQnValueType.INTEGER, (long)ToQnValueType.STRING], seen);
     }
 

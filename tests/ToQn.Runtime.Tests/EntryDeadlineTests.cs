@@ -14,7 +14,8 @@ public sealed class EntryDeadlineTests : QnVmTestBase
 
         Start();
 
-        Assert.Equal([.. StartArgs, "--deadline", "250", "--start-deadline", "10000"], FakeToqn.InitialArgs!);
+        IEnumerable<string?> expected = [.. StartArgs, "--deadline", "250", "--start-deadline", "10000"];
+        Assert.Equal(expected, FakeToqn.InitialArgs);
     }
 
     [Fact]

@@ -48,6 +48,33 @@ public sealed unsafe class LifecycleTests : ExportsTest
     }
 
     [Fact]
+    public void Inside_a_host_call_another_thread_is_refused_as_outside_one()
+    {
+        CounterHost.Register();
+        nint program = Qn.Program("/t.qn", CounterHost.Program);
+        (nint Argument, long Int, long Type, nint Push, nint Ret, int Call) foreign = (1, 1, 1, 1, 1, 1);
+        long before = 0, after = 0;
+        TestHost.StaticSlots[CounterHost.Sum] = argc =>
+        {
+            nint cell = Toqn.Exports.qn_argument(1);
+            before = Toqn.Exports.qn_get_int(cell);
+            var t = new Thread(() => foreign = (Toqn.Exports.qn_argument(1), Toqn.Exports.qn_get_int(cell),
+                Toqn.Exports.qn_get_type(cell), Toqn.Exports.qn_push_int(5), Toqn.Exports.qn_get_ret(), Toqn.Exports.qn_call(program, 0)));
+            t.Start();
+            t.Join();
+            after = Toqn.Exports.qn_get_int(cell);
+            Toqn.Exports.qn_push_int(before + Toqn.Exports.qn_get_int(Toqn.Exports.qn_argument(2)));
+            return 1;
+        };
+
+        Assert.Equal(Qn.OK, Qn.Call(Qn.Function(program, "sum"), 40, 2));
+
+        Assert.Equal(42, Toqn.Exports.qn_get_int(Toqn.Exports.qn_get_ret()));
+        Assert.Equal((0, 0L, 0L, 0, 0, -3004), foreign);
+        Assert.Equal((40L, 40L), (before, after));
+    }
+
+    [Fact]
     public void Root_folder_and_archive_of_the_search_path_supply_programs_loose_files_first()
     {
         using (var zip = System.IO.Compression.ZipFile.Open(Path.Combine(Root, "build.zip"), System.IO.Compression.ZipArchiveMode.Create))

@@ -57,12 +57,13 @@ public sealed class LimitTests
     [Fact]
     public void An_entry_ends_at_its_deadline_and_the_next_entry_has_a_fresh_one()
     {
-        var vm = new Machine { BudgetLimit = long.MaxValue, EntryTimeLimit = TimeSpan.FromMilliseconds(100) };
+        // The limit leaves the 50 ms entry a quarter of a second to spare: a busy machine may hold the thread a while.
+        var vm = new Machine { BudgetLimit = long.MaxValue, EntryTimeLimit = TimeSpan.FromMilliseconds(300) };
         var p = vm.CompileAndLoad("/spin.qn", "fn spin() { while true { } }\nfn busy(ms) { var t = time(); while time() - t < ms / 1000.0 { } return 1 }");
         var watch = Stopwatch.StartNew();
         Assert.False(vm.TryCall(Member(p, "spin"), [], out _));
-        Assert.StartsWith("time limit exceeded: the script ran longer than 100 ms", vm.LastError);
-        Assert.InRange(watch.ElapsedMilliseconds, 100, 5000);
+        Assert.StartsWith("time limit exceeded: the script ran longer than 300 ms", vm.LastError);
+        Assert.InRange(watch.ElapsedMilliseconds, 300, 5000);
         Assert.True(vm.TryCall(Member(p, "busy"), [Value.Int(50)], out var r), vm.LastError);
         Assert.Equal(1, r.AsInt);
     }

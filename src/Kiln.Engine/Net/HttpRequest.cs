@@ -83,25 +83,17 @@ public sealed class HttpRequest : AsyncOperation, IDisposable
     /// </summary>
     public int Timeout { get; set; }
 
-    /// <summary>Seconds without a byte (headers or body) after which the request ends as timed out; 30 unless set.</summary>
-    public int StallSeconds { get; set; } = DefaultStallSeconds;
-
-    public const int DefaultStallSeconds = 30;
-
-    /// <summary>What an answer held in memory (text and bytes) may carry unless set: 32 MiB.</summary>
-    public const long DefaultMaxBodyBytes = 32L << 20;
-
-    /// <summary>What a download to a file may carry unless set: 1 GiB.</summary>
-    public const long DefaultMaxDownloadBytes = 1L << 30;
+    /// <summary>Seconds without a byte (headers or body) after which the request ends as timed out; <see cref="HttpStack.StallSeconds"/> unless set.</summary>
+    public int StallSeconds { get; set; } = HttpStack.StallSeconds;
 
     /// <summary>
     /// The most body bytes the request takes: a longer body (or a longer announced one) ends it with
-    /// <see cref="HttpResult.DataProcessingError"/>. Unless set, <see cref="DefaultMaxBodyBytes"/> in memory and
-    /// <see cref="DefaultMaxDownloadBytes"/> for a download; a patch download passes the size the patch announces.
+    /// <see cref="HttpResult.DataProcessingError"/>. Unless set, <see cref="HttpStack.MaxBodyBytes"/> in memory and
+    /// <see cref="HttpStack.MaxDownloadBytes"/> for a download; a patch download passes the size the patch announces.
     /// </summary>
     public long MaxBodyBytes
     {
-        get => _maxBodyBytes ?? (DownloadPath is null ? DefaultMaxBodyBytes : DefaultMaxDownloadBytes);
+        get => _maxBodyBytes ?? (DownloadPath is null ? HttpStack.MaxBodyBytes : HttpStack.MaxDownloadBytes);
         set => _maxBodyBytes = value;
     }
 
@@ -235,7 +227,7 @@ public sealed class HttpRequest : AsyncOperation, IDisposable
                     request.Content?.Headers.TryAddWithoutValidation(name, value);
                 }
             }
-            HttpClient client = FollowRedirects ? Clients.Redirecting : Clients.Direct;
+            HttpClient client = HttpStack.Client(FollowRedirects);
             using HttpResponseMessage response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
             Interlocked.Exchange(ref _responseCode, (long)response.StatusCode);
             Interlocked.Exchange(ref _expected, response.Content.Headers.ContentLength ?? -1);
@@ -278,7 +270,7 @@ public sealed class HttpRequest : AsyncOperation, IDisposable
         }
     }
 
-    private TimeSpan StallTime => TimeSpan.FromSeconds(StallSeconds > 0 ? StallSeconds : DefaultStallSeconds);
+    private TimeSpan StallTime => TimeSpan.FromSeconds(StallSeconds > 0 ? StallSeconds : HttpStack.StallSeconds);
 
     private CancellationTokenSource? _stall;
 
@@ -411,24 +403,6 @@ public sealed class HttpRequest : AsyncOperation, IDisposable
         Volatile.Write(ref _result, (int)result);
         _finished = true;
         Complete();
-    }
-
-    /// <summary>Made by the first transfer, not by the first look at the transfer count: a frame loop that only
-    /// waits for transfers in flight does not load the HTTP stack.</summary>
-    private static class Clients
-    {
-        public static readonly HttpClient Redirecting = Create(true);
-        public static readonly HttpClient Direct = Create(false);
-
-        private static HttpClient Create(bool followRedirects) => new(new SocketsHttpHandler
-        {
-            AllowAutoRedirect = followRedirects,
-            UseCookies = false,
-            PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-        })
-        {
-            Timeout = System.Threading.Timeout.InfiniteTimeSpan,
-        };
     }
 
     /// <summary>A failure of storing a received body, as opposed to one of the transfer.</summary>

@@ -49,5 +49,6 @@ public static class ProcessState
         Profiling.Profiler.Forget();
         GUIUtility.Forget();
         SeededRandom.InitState(0);
+        Net.HttpStack.ResetForTests();
     }
 }

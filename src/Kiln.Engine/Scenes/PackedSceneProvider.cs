@@ -34,7 +34,10 @@ public sealed class PackedSceneProvider : ISceneProvider
 
     public string GetSceneName(int buildIndex) => _buildList.SceneNames[CheckIndex(buildIndex)];
 
-    public void BuildScene(int buildIndex)
+    public void BuildScene(int buildIndex) => SceneBuilder.BuildIntoActiveScene(ReadScene(buildIndex), _assets);
+
+    /// <summary>The scene's document, read and parsed; a missing or malformed one is a <see cref="DocumentException"/>.</summary>
+    public SceneDocument ReadScene(int buildIndex)
     {
         var file = Path.Combine(_scenesFolder, _buildList.FileNameOf(CheckIndex(buildIndex)));
         string json;
@@ -46,7 +49,7 @@ public sealed class PackedSceneProvider : ISceneProvider
         {
             throw new DocumentException(file, "$", $"cannot read the scene: {e.Message}", e);
         }
-        SceneBuilder.BuildIntoActiveScene(SceneDocument.ParseScene(json, Path.GetFileName(file)), _assets);
+        return SceneDocument.ParseScene(json, Path.GetFileName(file));
     }
 
     private int CheckIndex(int buildIndex) =>

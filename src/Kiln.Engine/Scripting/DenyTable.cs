@@ -11,10 +11,12 @@ namespace KilnEngine.Scripting;
 /// </summary>
 public sealed class DenyTable
 {
-    readonly List<(string Namespace, string Reason)> _namespaces = [];
+    // Rules are classes and allowed members one text each, not tuples: collections over tuples of references are
+    // code the framework's image does not hold, which the JIT compiled when the first scene came to life.
+    readonly List<NamespaceRule> _namespaces = [];
     readonly Dictionary<string, string> _types = new(StringComparer.Ordinal);
-    readonly List<(string Type, string Member, string Reason)> _members = [];
-    readonly HashSet<(string Type, string Member)> _allowed = [];
+    readonly List<MemberRule> _members = [];
+    readonly HashSet<string> _allowed = new(StringComparer.Ordinal);
 
     DenyTable()
     {
@@ -45,16 +47,22 @@ public sealed class DenyTable
             switch (words[0])
             {
                 case "namespace" when words.Length == 2:
-                    table._namespaces.Add((words[1], reason));
+                    table._namespaces.Add(new NamespaceRule(words[1], reason));
                     break;
                 case "type" when words.Length == 2:
                     table._types[words[1]] = reason;
                     break;
                 case "member" when words.Length > 2:
-                    table._members.AddRange(words[2..].Select(name => (words[1], name, reason)));
+                    foreach (string name in words.AsSpan(2))
+                    {
+                        table._members.Add(new MemberRule(words[1], name, reason));
+                    }
                     break;
                 case "allow" when words.Length > 2:
-                    table._allowed.UnionWith(words[2..].Select(name => (words[1], name)));
+                    foreach (string name in words.AsSpan(2))
+                    {
+                        table._allowed.Add(AllowedKey(words[1], name));
+                    }
                     break;
                 default:
                     throw new FormatException($"deny table: \"{raw.Trim()}\" is not \"namespace NAME\", \"type FULL-NAME\", \"member FULL-NAME NAME ...\" or \"allow FULL-NAME NAME ...\"");
@@ -99,7 +107,7 @@ public sealed class DenyTable
     /// </summary>
     public string? Reason(MemberInfo member)
     {
-        if (member.DeclaringType is { } owner && !_allowed.Contains((owner.FullName ?? "", member.Name)) && Reason(owner) is { } ownerReason)
+        if (member.DeclaringType is { } owner && !_allowed.Contains(AllowedKey(owner.FullName ?? "", member.Name)) && Reason(owner) is { } ownerReason)
         {
             return ownerReason;
         }
@@ -118,6 +126,9 @@ public sealed class DenyTable
         }
         return SignatureTypes(member).Select(Reason).FirstOrDefault(r => r != null);
     }
+
+    // Words of a rule hold no white space, so a space joins the two without ambiguity.
+    static string AllowedKey(string type, string member) => $"{type} {member}";
 
     static bool IsOrDerives(Type? type, string ancestor)
     {
@@ -140,6 +151,10 @@ public sealed class DenyTable
         MethodBase other => other.GetParameters().Select(p => p.ParameterType),
         _ => [],
     };
+
+    sealed record NamespaceRule(string Namespace, string Reason);
+
+    sealed record MemberRule(string Type, string Member, string Reason);
 
     static string ReadDefault()
     {

@@ -38,11 +38,7 @@ internal sealed class PackedGame : IDisposable
             problem = $"the build list of {packedFolder} names no scene";
             return null;
         }
-        // Scene files name components by type, found only among loaded assemblies: the game's, the UI
-        // extensions' and the boot's must be.
-        _ = typeof(Client.Game.Launch.Launcher).Assembly;
-        _ = typeof(ButtonEx).Assembly;
-        _ = typeof(HotUpdate.HotUpdateBoot).Assembly;
+        LoadComponentAssemblies();
         if (DataFolder.Check(App.persistentDataPath) is { } unusable)
         {
             problem = unusable;
@@ -76,4 +72,36 @@ internal sealed class PackedGame : IDisposable
     }
 
     public void Dispose() => _remote.Dispose();
+
+    /// <summary>
+    /// Looks up ahead, on the calling thread, what building the scene a run starts in will look up (see
+    /// <see cref="ScenePreparation"/>); a game that cannot be read is left to <see cref="Start"/> to report.
+    /// </summary>
+    public static void PrepareFirstScene(string packedFolder, string? sceneName)
+    {
+        try
+        {
+            LoadComponentAssemblies();
+            var provider = new PackedSceneProvider(packedFolder);
+            var index = sceneName == null ? 0 : provider.BuildList.IndexOf(sceneName);
+            if (index >= 0 && index < provider.SceneCount)
+            {
+                ScenePreparation.Prepare(provider.ReadScene(index));
+            }
+        }
+        catch (Exception)
+        {
+            // Nothing here may end the process from its thread: the start reads the same files and types and says
+            // what is wrong with them.
+        }
+    }
+
+    // Scene files name components by type, found only among loaded assemblies: the game's, the UI extensions' and
+    // the boot's must be.
+    private static void LoadComponentAssemblies()
+    {
+        _ = typeof(Client.Game.Launch.Launcher).Assembly;
+        _ = typeof(ButtonEx).Assembly;
+        _ = typeof(HotUpdate.HotUpdateBoot).Assembly;
+    }
 }

@@ -1,10 +1,9 @@
-using KilnEngine;
-
 namespace Kiln.Util.Paths;
 
 /// <summary>
 /// Paths that scripts and downloaded content hand the host. Every link on the way is followed first; the real
-/// place must then lie inside the writable data folder, or for reads also inside the packed folder, and a file
+/// place must then lie inside the writable data folder, or for reads also inside the packed folder (the caller names
+/// both, <see cref="ConfinedFolders"/>), and a file
 /// must be a regular file (never a pipe, a device or a socket, whose opening may block or read the machine's own
 /// state). A refused path is a <see cref="ConfinedPathException"/> naming the path and the reason.
 /// </summary>
@@ -13,17 +12,17 @@ public static class ConfinedPath
     const int MaxLinks = 40;
 
     /// <summary>The real path of a regular file to read, inside the data folder or the packed folder.</summary>
-    public static string FileToRead(string path) => RegularFile(path, Inside(path, forWrite: false));
+    public static string FileToRead(string path, ConfinedFolders folders) => RegularFile(path, Inside(path, folders, forWrite: false));
 
     /// <summary>The real path of a folder to read from (which need not exist yet), inside the data folder or the packed folder.</summary>
-    public static string FolderToRead(string path) => Inside(path, forWrite: false);
+    public static string FolderToRead(string path, ConfinedFolders folders) => Inside(path, folders, forWrite: false);
 
     /// <summary>Whether the path is a regular file to read inside the data folder or the packed folder.</summary>
-    public static bool IsFileToRead(string path, out string real, out string reason)
+    public static bool IsFileToRead(string path, ConfinedFolders folders, out string real, out string reason)
     {
         try
         {
-            real = FileToRead(path);
+            real = FileToRead(path, folders);
             reason = "";
             return true;
         }
@@ -86,14 +85,14 @@ public static class ConfinedPath
         return current;
     }
 
-    static string Inside(string path, bool forWrite)
+    static string Inside(string path, ConfinedFolders folders, bool forWrite)
     {
         if (string.IsNullOrEmpty(path) || path.Contains('\0', StringComparison.Ordinal))
         {
             throw new ConfinedPathException(path ?? "", "it is empty or holds a NUL character");
         }
         string real = RealPath(path);
-        foreach (string root in Roots(forWrite))
+        foreach (string root in Roots(folders, forWrite))
         {
             if (real == root || real.StartsWith(root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             {
@@ -114,28 +113,16 @@ public static class ConfinedPath
         return real;
     }
 
-    /// <summary>The real places of the folders the engine world names, the data folder first.</summary>
-    static IEnumerable<string> Roots(bool forWrite)
+    /// <summary>The real places of the folders, the data folder first.</summary>
+    static IEnumerable<string> Roots(ConfinedFolders folders, bool forWrite)
     {
-        if (Folder(() => App.persistentDataPath) is { } data)
+        if (folders.Data is { Length: > 0 } data)
         {
-            yield return data;
+            yield return RealPath(data);
         }
-        if (!forWrite && Folder(() => App.packedPath) is { } packed)
+        if (!forWrite && folders.Packed is { Length: > 0 } packed)
         {
-            yield return packed;
-        }
-    }
-
-    static string? Folder(Func<string> configured)
-    {
-        try
-        {
-            return RealPath(configured());
-        }
-        catch (InvalidOperationException)
-        {
-            return null;
+            yield return RealPath(packed);
         }
     }
 }

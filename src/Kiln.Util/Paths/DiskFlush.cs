@@ -59,8 +59,8 @@ public static partial class DiskFlush
         Flushed?.Invoke(path);
     }
 
-    /// <summary>Forgets every listener. Tests only, through the process-wide reset.</summary>
-    internal static void ResetForTests() => Flushed = null;
+    /// <summary>Drops every <see cref="Flushed"/> handler (the process-wide reset, which the hot-update package runs).</summary>
+    public static void ResetForTests() => Flushed = null;
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int Open(string path, int flags);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Toqn.Vm.Exports;
 using Toqn.Vm.Hosting;
 using Toqn.Vm.Values;
@@ -6,7 +7,7 @@ namespace Toqn;
 
 public static unsafe partial class Exports
 {
-    public static nint qn_argument(short index) => Session.Ready is { } vm ? Session.ArgumentCell(vm, index) : 0;
+    public static nint qn_argument(short index) => Session.IsReady ? Session.ArgumentCell(index) : 0;
 
     public static nint qn_get_ret() => Session.Ready is not null ? Session.RetCell : 0;
 
@@ -31,7 +32,11 @@ public static unsafe partial class Exports
 
     public static nint qn_push_string(byte* x) => Push(Scalars.Text(Utf8.Read(x)));
 
-    public static long qn_get_int(nint val) => Session.Ready is { } vm ? Scalars.ToInt(Session.Read(vm, val)) : 0;
+    public static long qn_get_int(nint val)
+    {
+        ref Value argument = ref Session.CurrentArgument(val);
+        return !Unsafe.IsNullRef(ref argument) && argument.IsInt ? argument.AsInt : ReadInt(val);
+    }
 
     public static double qn_get_real(nint val) => Session.Ready is { } vm ? Scalars.ToReal(Session.Read(vm, val)) : 0;
 
@@ -42,7 +47,11 @@ public static unsafe partial class Exports
         return v.Tag == ValueTag.String ? ReturnedText.Hand(v.AsString) : null;
     }
 
-    public static long qn_get_type(nint val) => Session.Ready is { } vm ? TypeWords.Of(Session.Read(vm, val)) : TypeWords.Nil;
+    public static long qn_get_type(nint val)
+    {
+        ref Value argument = ref Session.CurrentArgument(val);
+        return Unsafe.IsNullRef(ref argument) ? ReadType(val) : TypeWords.Of(argument);
+    }
 
     public static void qn_set_nil(nint id) => Set(id, Value.Nil);
 
@@ -60,6 +69,13 @@ public static unsafe partial class Exports
     public static void qn_set_string(nint id, byte* val) => Set(id, Scalars.Text(Utf8.Read(val)));
 
     private static nint Push(in Value v) => Session.Ready is { } vm ? Session.Push(vm, v) : 0;
+
+    // The full reads, kept out of the entry points' argument paths.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static long ReadInt(nint val) => Session.Ready is { } vm ? Scalars.ToInt(Session.Read(vm, val)) : 0;
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static long ReadType(nint val) => Session.Ready is { } vm ? TypeWords.Of(Session.Read(vm, val)) : TypeWords.Nil;
 
     private static void Set(nint cell, in Value v)
     {

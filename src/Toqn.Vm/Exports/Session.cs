@@ -55,8 +55,56 @@ internal static unsafe class Session
 
     public static bool OnMainThread => Environment.CurrentManagedThreadId == s_mainThread;
 
+    // The machine thread's stack (ThreadStack) as one word, its first page in the high 44 bits and its length in
+    // pages in the low 20 (0: not known), learnt at the first host call after a start.
+    private const int PageShift = 12;
+    private const int LengthBits = 20;
+    private static ulong s_stackPages;
+    private static bool s_stackKnown;
+    // The same word while a host call runs, 0 otherwise: read in one load, it never pairs one thread's range
+    // with another's host call.
+    private static ulong s_hostCallStack;
+
     /// <summary>The machine, when it runs and this is its thread.</summary>
-    public static Machine? Ready => t_vm;
+    public static Machine? Ready
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => InHostCallOnMachineThread() ? Vm : t_vm;
+    }
+
+    /// <summary>Whether the machine runs and this is its thread: <see cref="Ready"/> is not null, for an entry point that needs no machine.</summary>
+    public static bool IsReady
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => InHostCallOnMachineThread() || t_vm is not null;
+    }
+
+    /// <summary>
+    /// Whether a host call is in progress and the caller runs on the machine's thread, told without the
+    /// thread-local read that costs most of a short entry point: while a host call runs, the machine's thread
+    /// waits inside it, alive, so a frame inside that thread's stack can only be its own. Every other caller
+    /// (outside host calls, or on another thread) goes on to the thread-local test and gets the same answers as
+    /// before. With no host call the word is 0 and no address is in range.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool InHostCallOnMachineThread()
+    {
+        byte here = 0;
+        ulong stack = s_hostCallStack;
+        return ((ulong)&here >> PageShift) - (stack >> LengthBits) < (stack & ((1UL << LengthBits) - 1));
+    }
+
+    /// <summary>The stack range as <see cref="s_stackPages"/> keeps it; 0 for one that does not fit (or none).</summary>
+    private static ulong StackPages((nuint Low, nuint Size) range)
+    {
+        ulong first = ((ulong)range.Low + (1UL << PageShift) - 1) >> PageShift;
+        ulong end = ((ulong)range.Low + range.Size) >> PageShift;
+        if (end <= first || end - first >= 1UL << LengthBits || first >= 1UL << (64 - LengthBits))
+        {
+            return 0;
+        }
+        return first << LengthBits | (end - first);
+    }
 
     /// <summary>Why an entry point cannot run now (not started, wrong thread), or OK.</summary>
     public static ErrorCode Check() =>
@@ -93,6 +141,8 @@ internal static unsafe class Session
         s_mainThread = Environment.CurrentManagedThreadId;
         s_generation++;
         s_depth = 0;
+        s_stackKnown = false;
+        s_hostCallStack = 0;
         s_call = null;
         s_serial = 0;
         s_ret = Value.Nil;
@@ -117,6 +167,7 @@ internal static unsafe class Session
             t_vm = null;
             s_ret = Value.Nil;
             s_depth = 0;
+            s_hostCallStack = 0;
             s_call = null;
             s_serial = 0;
         }
@@ -145,7 +196,7 @@ internal static unsafe class Session
     public static int FrameBase(Machine vm) => vm.Host.CurrentCall?.PushedBase ?? 0;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static nint ArgumentCell(Machine vm, int index)
+    public static nint ArgumentCell(int index)
     {
         if (s_call is not { } call || index < 1 || index > call.ArgumentCount) return 0;
         return (nint)(ArgumentKind | (long)s_serial << 16 | (long)index);
@@ -177,6 +228,23 @@ internal static unsafe class Session
                         return ref call[index];
                     break;
                 }
+        }
+        return ref Unsafe.NullRef<Value>();
+    }
+
+    /// <summary>
+    /// The slot of an argument cell of the host call in progress, asked on the machine's thread: the one case an
+    /// entry point reads without the full cell decoding. A null reference for anything else, which the caller then
+    /// reads the full way.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static ref Value CurrentArgument(nint cell)
+    {
+        long c = cell;
+        if ((c & KindMask) == ArgumentKind && (uint)(c >> 16) == s_serial && s_call is { } call && InHostCallOnMachineThread())
+        {
+            int index = (int)(c & 0xFFFF);
+            if (index >= 1 && index <= call.ArgumentCount) return ref call[index];
         }
         return ref Unsafe.NullRef<Value>();
     }
@@ -216,10 +284,16 @@ internal static unsafe class Session
         if (entry == null) throw new ScriptException("no host is attached: the entry callback is not registered");
         var outerCall = s_call;
         uint outerSerial = s_serial;
+        if (!s_stackKnown)
+        {
+            // Learnt here, on the machine's thread.
+            s_stackPages = StackPages(ThreadStack.OfCurrentThread());
+            s_stackKnown = true;
+        }
         if (++s_nextSerial == 0) s_nextSerial = 1;
         s_serial = s_nextSerial;
         s_call = Vm?.Host.CurrentCall;
-        s_depth++;
+        if (s_depth++ == 0) s_hostCallStack = s_stackPages;
         int code;
         try
         {
@@ -227,7 +301,7 @@ internal static unsafe class Session
         }
         finally
         {
-            s_depth--;
+            if (--s_depth == 0) s_hostCallStack = 0;
             s_call = outerCall;
             s_serial = outerSerial;
         }

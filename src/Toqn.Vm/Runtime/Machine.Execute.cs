@@ -237,7 +237,11 @@ internal sealed partial class Machine
                         ref var o = ref Unsafe.Add(ref sp, -2);
                         ref var i = ref Unsafe.Add(ref sp, -1);
                         if (ExactCast.Array(o.Obj) is { } arr && i.Tag == ValueTag.Int && (ulong)i.Bits < (ulong)arr.Count) o = arr.Items[i.Bits];
-                        else if (ExactCast.Map(o.Obj) is { } map) o = map.TryGet(i, out var found) ? found : default;
+                        else if (ExactCast.Map(o.Obj) is { } map)
+                        {
+                            if (i.Tag == ValueTag.String && i.AsString.Length >= Costs.HashedCharsPerUnit) StepKey(i);
+                            o = map.TryGet(i, out var found) ? found : default;
+                        }
                         else
                         {
                             Running(f).Ip = CodeIndex(proto, ref pc) + 1;
@@ -256,6 +260,7 @@ internal sealed partial class Machine
                         {
                             // Growing the map may pass the memory cap, an error of this instruction.
                             Running(f).Ip = CodeIndex(proto, ref pc) + 1;
+                            if (i.Tag == ValueTag.String && i.AsString.Length >= Costs.HashedCharsPerUnit) StepKey(i);
                             map.Set(i, Unsafe.Add(ref sp, -1));
                         }
                         else
@@ -364,7 +369,7 @@ internal sealed partial class Machine
                         bool equal;
                         if (a.Tag == b.Tag && a.Tag <= ValueTag.Int) equal = a.Bits == b.Bits;
                         else if (a.Tag != b.Tag && (a.Tag == ValueTag.Nil || b.Tag == ValueTag.Nil)) equal = false;
-                        else equal = ValueEquality.AreEqual(a, b);
+                        else equal = StepEqual(a, b);
                         a = Value.Bool(equal == ((OpCode)pc == OpCode.Eq));
                         sp = ref b;
                         pc = ref Unsafe.Add(ref pc, 1);

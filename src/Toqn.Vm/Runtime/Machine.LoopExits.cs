@@ -9,10 +9,12 @@ internal sealed partial class Machine
     // Work the interpreter loop hands out of itself, kept out of it so that its few registers go to its own
     // state. Each reads and writes the fiber's stack by index, as the full step does.
 
-    /// <summary>The general form of a binary operator; a join of strings is charged by its length.</summary>
+    /// <summary>The general form of a binary operator; a join of strings is charged by its length, a compare of
+    /// strings by the characters it reads.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private Value Operation(OpCode op, in Value a, in Value b)
     {
+        if (op is OpCode.Lt or OpCode.Le or OpCode.Gt or OpCode.Ge) return StepCompare(op, a, b);
         var result = Arithmetic.Binary(op, a, b);
         if (op == OpCode.Add && result.Obj is string joined) Charge(joined.Length, Costs.CharsPerUnit);
         return result;
@@ -86,7 +88,11 @@ internal sealed partial class Machine
                 {
                     bool fresh = op == OpCode.NewMap;
                     var map = fresh ? new QnMap(n) : stack[top - 2 * n - 1].AsMap;
-                    for (int i = top - 2 * n; i < top; i += 2) map.Set(stack[i], stack[i + 1]);
+                    for (int i = top - 2 * n; i < top; i += 2)
+                    {
+                        StepKey(stack[i]);
+                        map.Set(stack[i], stack[i + 1]);
+                    }
                     if (!fresh) return 2 * n + 1;
                     stack[top - 2 * n] = Value.MapOf(map);
                     return 2 * n;

@@ -43,11 +43,12 @@ public sealed class CameraBindingTests : BindingScript
         var rig = new GameObject("rig");
         rig.SetActive(false);
         var controller = rig.AddComponent<CameraController>();
-        controller.targetGroup = rig.AddComponent<TargetGroup>();
+        var group = rig.AddComponent<TargetGroup>();
+        controller.targetGroup = group;
 
         // With or without the optional bool; removing answers whether it was listed.
         Assert.Equal("true false false true truefalse", Text("targets", controller));
-        Assert.Equal(["b"], controller.targetGroup.targets.Select(m => m.target.gameObject.Name));
+        Assert.Equal(["b"], group.targets.Select(m => m.target?.gameObject.Name));
     }
 
     [Theory]

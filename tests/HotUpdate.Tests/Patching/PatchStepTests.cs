@@ -33,24 +33,41 @@ public sealed class PatchStepTests : IClassFixture<RemoteSide>, IDisposable
         PatchOnlyBoot boot = _stage.RunPatchStep();
 
         Assert.Equal("", boot.m_ErrorMessage);
+        Assert.Equal(["1.0.1", "1.0.2"], boot.m_PatchList.Select(p => p.Version));
         Assert.Equal(["1.0.0", "1.0.1", "1.0.2"], _stage.VersionLines());
         Assert.Equal("1.0.2", HotUpdateConfig.Instance.CurrentVersion);
         Assert.Equal("a 2", File.ReadAllText(World.PathOf("QN/a.qn")));
         Assert.Equal("b 1", File.ReadAllText(World.PathOf("Bundle/b.kiln3d")));
         Assert.Equal("new 2", File.ReadAllText(World.PathOf("Bundle/new.kiln3d")));
         Assert.False(Directory.Exists(World.PathOf("Download")));
-        Assert.Equal(["1.0.1", "1.0.2"], boot.m_PatchList.Select(p => p.Version));
-        // Both sizes are asked for (by a GET, together) before the first download starts.
+    }
+
+    [Fact]
+    public void Both_sizes_are_asked_together_before_each_archive_is_fetched_with_its_digest_in_turn()
+    {
+        PublishChain();
+
+        Assert.Equal("", _stage.RunPatchStep().m_ErrorMessage);
+
         List<string?> gets = [.. Server.Requests.Paths("GET").Where(p => p.StartsWith(_stage.PathOf("patches/"), StringComparison.Ordinal)).Select(Path.GetFileName)];
         Assert.Equal(["patch_1.0.0_1.0.1.zip", "patch_1.0.1_1.0.2.zip"], gets.Take(2).Order(StringComparer.Ordinal));
         Assert.Equal(["patch_1.0.0_1.0.1.zip", "patch_1.0.0_1.0.1.txt", "patch_1.0.1_1.0.2.zip", "patch_1.0.1_1.0.2.txt"], gets.Skip(2));
+    }
+
+    [Fact]
+    public void The_log_and_the_screen_follow_each_download_and_unpacking_to_the_end()
+    {
+        PublishChain();
+
+        Assert.Equal("", _stage.RunPatchStep().m_ErrorMessage);
+
         Assert.Single(World.Containing("下载补丁包完成 [0/2]：1.0.1"));
         Assert.Single(World.Containing("下载补丁包完成 [1/2]：1.0.2"));
         RecordingScreen screen = _stage.Screen!;
         Assert.Contains("解压补丁包:[2/2], 版本(1.0.2)", screen.Tips);
         Assert.Equal("补丁更新完成", screen.Tips[^1]);
-        Assert.Equal(1f, screen.Bar[^1]);
         Assert.Contains(0.5f, screen.Bar);
+        Assert.Equal(1f, screen.Bar[^1]);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using HotUpdate.Tests.Support;
 using Kiln.DevServer;
 using KilnEngine;
+using KilnEngine.Net;
 
 namespace HotUpdate.Tests.Patching;
 
@@ -89,7 +90,7 @@ public sealed class SlowServerTests : IClassFixture<RemoteSide>, IDisposable
     [Fact]
     public void A_dripping_download_ends_as_a_read_time_out_keeps_what_arrived_and_resumes_it_until_the_retry_box()
     {
-        HttpDownLoad.Floor = new DownloadFloor(1024, TimeSpan.FromMilliseconds(500));
+        HttpStack.Floor = new TransferFloor(1024, TimeSpan.FromMilliseconds(500));
         _stage.Pack();
         _stage.Remote(["1.0.0", "1.0.1"]);
         _stage.Publish("1.0.0", "1.0.1", new Dictionary<string, byte[]> { ["Bundle/big.kiln3d"] = Downloads.HttpDownLoadTests.Bytes(20_000) });

@@ -177,6 +177,33 @@ public sealed class TemplateTests : WorldTest
     }
 
     [Fact]
+    public void Preparing_a_scene_on_another_thread_creates_nothing_and_leaves_its_faults_to_the_build()
+    {
+        var good = SceneDocument.ParseScene($$"""
+            { "roots": [ { "name": "A", "components": [ { "type": "{{Holder}}", "fields": { "target": { "ref": "B" } } } ] },
+                         { "name": "B", "rect": {}, "components": [ { "type": "{{Label}}" } ] } ] }
+            """, "Town.scene.json");
+        var bad = SceneDocument.ParseScene("""
+            { "roots": [ { "name": "A", "components": [ { "type": "No.Such.Type" }, { "type": "System.String" }, { "type": "KilnEngine.Behaviour" } ] } ] }
+            """, "Bad.scene.json");
+
+        var other = new Thread(() =>
+        {
+            ScenePreparation.Prepare(good);
+            ScenePreparation.Prepare(bad);
+        });
+        other.Start();
+        other.Join();
+
+        Assert.Empty(SceneManager.ActiveScene.GetRootGameObjects());
+        var error = Assert.Throws<DocumentException>(() => SceneBuilder.BuildIntoActiveScene(bad, null));
+        Assert.Equal("unknown type 'No.Such.Type'", error.Problem);
+        var roots = SceneBuilder.BuildIntoActiveScene(good, null);
+        Assert.Equal(1, roots[0].GetComponent<Holder>()!.created);
+        Assert.Same(roots[1], roots[0].GetComponent<Holder>()!.target);
+    }
+
+    [Fact]
     public void A_scene_that_fails_half_way_adds_nothing()
     {
         var document = SceneDocument.ParseScene($$"""

@@ -54,6 +54,7 @@ public sealed class UIEffectScreenshotTests
             }
         }
         var frameShot = shot;
+        Assert.NotNull(frameShot.Rgba);
         (byte R, byte G, byte B) At(int x, int y)
         {
             int offset = ((Height - 1 - y) * Width + x) * 4;

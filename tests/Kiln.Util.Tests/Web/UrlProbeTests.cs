@@ -1,4 +1,4 @@
-using Kiln.Util.Web;
+using KilnEngine.Net;
 
 namespace Kiln.Util.Tests.Web;
 

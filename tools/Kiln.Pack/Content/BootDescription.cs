@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Kiln.Util.Versions;
 
 namespace Kiln.Pack.Content;
 
@@ -74,9 +75,8 @@ internal sealed record BootDescription(
     private static string Version(JsonElement element, string path, string source)
     {
         var text = element.ValueKind == JsonValueKind.String ? element.GetString()! : "";
-        var parts = text.Split('.');
-        if (text.Length == 0 || parts.Any(p => p.Length == 0 || !p.All(char.IsAsciiDigit) || !int.TryParse(p, out _)))
-            throw new PackException($"{source}: {path}: '{text}' is not a version (whole numbers joined by '.')");
+        if (!VersionNumber.TryParse(text, out _))
+            throw new PackException($"{source}: {path}: '{text}' is not a version (1 to {VersionNumber.MaxParts} whole numbers joined by '.', at most {VersionNumber.MaxLength} characters)");
         return text;
     }
 }

@@ -3,6 +3,7 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
 using KilnEngine;
+using KilnEngine.Net;
 
 /// <summary>The sender thread: takes the pool, builds a batch of what was never reported, posts it, waits.</summary>
 public partial class ErrorReporter
@@ -22,7 +23,8 @@ public partial class ErrorReporter
     {
         Interlocked.Increment(ref s_runningSenders);
         CancellationToken stopping = _stopping.Token;
-        using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(REQUEST_TIMEOUT) };
+        HttpClient client = HttpStack.Client(followRedirects: true);
+        TimeSpan requestTimeout = RequestTimeout();
         var clock = Stopwatch.StartNew();
         try
         {
@@ -48,7 +50,7 @@ public partial class ErrorReporter
                 // The token is a secret: the log shows that one was sent, never what it is.
                 JsonData shown = batch with { token = string.IsNullOrEmpty(batch.token) ? batch.token : "***" };
                 Report(() => Log.Info(JsonSerializer.Serialize(shown, JsonOptions)));
-                Post(client, JsonSerializer.Serialize(batch, JsonOptions), fingerprints, stopping);
+                Post(client, requestTimeout, JsonSerializer.Serialize(batch, JsonOptions), fingerprints, stopping);
                 long elapsed = clock.ElapsedMilliseconds - start;
                 if (Wait((int)Math.Max(IntervalMs - elapsed, LeastWaitMs), stopping))
                 {
@@ -69,6 +71,18 @@ public partial class ErrorReporter
         {
             Interlocked.Decrement(ref s_runningSenders);
         }
+    }
+
+    /// <summary>
+    /// The time-out of each post; none of 0 seconds or less, as a client of its own refused one: the reporter then
+    /// stops and says why.
+    /// </summary>
+    private static TimeSpan RequestTimeout()
+    {
+        TimeSpan timeout = TimeSpan.FromSeconds(REQUEST_TIMEOUT);
+        return timeout > TimeSpan.Zero && timeout.TotalMilliseconds <= int.MaxValue
+            ? timeout
+            : throw new ArgumentOutOfRangeException(nameof(REQUEST_TIMEOUT), REQUEST_TIMEOUT, "a post's time-out is more than 0 seconds");
     }
 
     /// <summary>Sleeps, or ends the wait early when the reporter is destroyed; true when it was.</summary>
@@ -107,14 +121,14 @@ public partial class ErrorReporter
     }
 
     /// <summary>Posts a batch, at most <see cref="RETRY_TIME"/> times; a batch the server does not accept is dropped.</summary>
-    private void Post(HttpClient client, string json, List<string> fingerprints, CancellationToken stopping)
+    private void Post(HttpClient client, TimeSpan requestTimeout, string json, List<string> fingerprints, CancellationToken stopping)
     {
         for (int attempt = 0; attempt < RETRY_TIME; attempt++)
         {
             ResponseData reply;
             try
             {
-                reply = PostOnce(client, json, stopping);
+                reply = PostOnce(client, requestTimeout, json, stopping);
             }
             // An address the client cannot post to (an unsupported scheme, no address at all) is a failed try like a refused connection.
             catch (Exception e) when (e is HttpRequestException or IOException or FormatException or InvalidOperationException or UriFormatException
@@ -149,17 +163,20 @@ public partial class ErrorReporter
     }
 
     /// <summary>One post; a status outside success, or a reply that is not a JSON object, is a failed attempt.</summary>
-    private static ResponseData PostOnce(HttpClient client, string json, CancellationToken stopping)
+    private static ResponseData PostOnce(HttpClient client, TimeSpan requestTimeout, string json, CancellationToken stopping)
     {
         using var content = new ByteArrayContent(Encoding.UTF8.GetBytes(json));
         content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
         using var request = new HttpRequestMessage(HttpMethod.Post, SERVER_URL) { Content = content };
-        using HttpResponseMessage response = client.Send(request, stopping);
+        // The stack's client bounds nothing itself: each post has the reporter's own time-out.
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(stopping);
+        timeout.CancelAfter(requestTimeout);
+        using HttpResponseMessage response = client.Send(request, timeout.Token);
         if (!response.IsSuccessStatusCode)
         {
             throw new HttpRequestException($"the report server answered {(int)response.StatusCode} {response.ReasonPhrase}");
         }
-        using Stream body = response.Content.ReadAsStream(stopping);
+        using Stream body = response.Content.ReadAsStream(timeout.Token);
         var buffer = new byte[MaxReplyBytes];
         int length = body.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
         if (length == buffer.Length && body.ReadByte() >= 0)

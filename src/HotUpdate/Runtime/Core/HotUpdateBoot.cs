@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Kiln.Util.Versions;
 using KilnEngine;
 
 namespace HotUpdate;
@@ -148,23 +149,9 @@ public partial class HotUpdateBoot : Behaviour
 
     /// <summary>
     /// Version order, part by part as integers; a text with fewer parts counts as if it had zero parts appended,
-    /// so 1.3 is newer than 1.2.0 and 1.2 equals 1.2.0. A part that is not an integer raises.
+    /// so 1.3 is newer than 1.2.0 and 1.2 equals 1.2.0. A text that is not a version (<see cref="VersionNumber"/>) raises.
     /// </summary>
-    public int CompareVersion(string v1, string v2)
-    {
-        string[] a = v1.Split('.');
-        string[] b = v2.Split('.');
-        for (int i = 0; i < Math.Max(a.Length, b.Length); i++)
-        {
-            int x = i < a.Length ? int.Parse(a[i], NumberStyles.Integer, CultureInfo.InvariantCulture) : 0;
-            int y = i < b.Length ? int.Parse(b[i], NumberStyles.Integer, CultureInfo.InvariantCulture) : 0;
-            if (x != y)
-            {
-                return x < y ? -1 : 1;
-            }
-        }
-        return 0;
-    }
+    public int CompareVersion(string v1, string v2) => VersionNumber.Parse(v1).CompareTo(VersionNumber.Parse(v2));
 
     /// <summary>Shows the failure: the new-package box for the stored code 106, the retry box otherwise.</summary>
     public void ShowErrorInfo(int error, string desc)

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Kiln.Util.Versions;
 using KilnEngine;
+using KilnEngine.Net;
 
 namespace HotUpdate;
 
@@ -8,10 +10,10 @@ namespace HotUpdate;
 public sealed partial class HotUpdateConfig
 {
     /// <summary>The longest version text taken from outside.</summary>
-    public const int MaxVersionLength = 64;
+    public const int MaxVersionLength = VersionNumber.MaxLength;
 
     /// <summary>The most dot-separated parts of a version taken from outside.</summary>
-    public const int MaxVersionParts = 8;
+    public const int MaxVersionParts = VersionNumber.MaxParts;
 
     private const string DefaultChannel = "default";
     private const string DefaultConfigName = "remote_config.dis";
@@ -132,15 +134,9 @@ public sealed partial class HotUpdateConfig
     {
         try
         {
-            if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-            {
-                throw new ArgumentException("not an http or https URL");
-            }
-            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-            using var timeout = new CancellationTokenSource(TimeSpan.FromMilliseconds(5000));
-            using HttpResponseMessage response = SizeRequests.Client.Send(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token);
-            response.EnsureSuccessStatusCode();
-            return response.Content.Headers.ContentLength ?? -1;
+            // A plain GET through the one stack, closed once its headers are in.
+            using StreamedResponse response = StreamedHttp.Get(url, -1, -1, 5000);
+            return response.ContentLength;
         }
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException or UriFormatException or ArgumentException or InvalidOperationException or NotSupportedException)
         {
@@ -150,33 +146,22 @@ public sealed partial class HotUpdateConfig
     }
 
     /// <summary>
-    /// True for a version the boot may build names and paths from: 1 to <see cref="MaxVersionParts"/> parts of
-    /// ASCII digits joined by ".", each a number <see cref="CompareVersion"/> can read, at most
-    /// <see cref="MaxVersionLength"/> characters in all. Anything else ("1.0/../x", a blank line, "1.0-beta") is refused.
+    /// True for a version the boot may build names and paths from (<see cref="VersionNumber"/>: 1 to
+    /// <see cref="MaxVersionParts"/> parts of ASCII digits joined by ".", each a 32-bit number, at most
+    /// <see cref="MaxVersionLength"/> characters in all). Anything else ("1.0/../x", a blank line, "1.0-beta") is refused.
     /// </summary>
-    public static bool IsVersionText(string? text) =>
-        text is { Length: > 0 and <= MaxVersionLength } && ScriptVersions.TryParts(text, out long[] parts)
-        && parts.Length <= MaxVersionParts && parts.All(p => p <= int.MaxValue);
+    public static bool IsVersionText(string? text) => VersionNumber.TryParse(text, out _);
 
-    /// <summary>Version order, part by part as integers; texts with different part counts raise.</summary>
+    /// <summary>Version order, part by part as integers; texts with different part counts, or that are no versions, raise.</summary>
     public int CompareVersion(string v1, string v2)
     {
-        string[] a = v1.Split('.');
-        string[] b = v2.Split('.');
-        if (a.Length != b.Length)
+        VersionNumber a = VersionNumber.Parse(v1);
+        VersionNumber b = VersionNumber.Parse(v2);
+        if (a.PartCount != b.PartCount)
         {
             throw new FormatException("版本比较异常！版本格式不一致！！ v1:[" + v1 + "]  v2:[" + v2 + "]");
         }
-        for (int i = 0; i < a.Length; i++)
-        {
-            int x = int.Parse(a[i], NumberStyles.Integer, CultureInfo.InvariantCulture);
-            int y = int.Parse(b[i], NumberStyles.Integer, CultureInfo.InvariantCulture);
-            if (x != y)
-            {
-                return x < y ? -1 : 1;
-            }
-        }
-        return 0;
+        return a.CompareTo(b);
     }
 
     public string GetChannelNumber() =>
@@ -266,15 +251,6 @@ public sealed partial class HotUpdateConfig
         {
             throw new FormatException(problem);
         }
-    }
-
-    /// <summary>Made on the first size request: a boot that asks none does not pay for the HTTP stack.</summary>
-    private static class SizeRequests
-    {
-        public static readonly HttpClient Client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) })
-        {
-            Timeout = Timeout.InfiniteTimeSpan,
-        };
     }
 }
 #pragma warning restore IDE1006

@@ -18,6 +18,7 @@ static class HotUpdateState
         DownloadDigests.Clear();
         HotUpdateUI.Instance = null;
         HotUpdateConfigUI.Instance = null;
-        HttpDownLoad.Floor = DownloadFloor.Default;
+        // The disk-flush hook of the utility library, which has no reset of its own: only the patch writes through it.
+        Kiln.Util.Paths.DiskFlush.ResetForTests();
     }
 }

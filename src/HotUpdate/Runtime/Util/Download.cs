@@ -1,6 +1,6 @@
 using System.Collections;
-using Kiln.Util.Web;
 using KilnEngine;
+using KilnEngine.Net;
 
 namespace HotUpdate;
 

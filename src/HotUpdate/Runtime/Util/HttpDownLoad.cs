@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
-using Kiln.Util.Web;
 using KilnEngine;
 using KilnEngine.Net;
 
@@ -10,8 +9,8 @@ namespace HotUpdate;
 /// <summary>
 /// Downloads over HTTP with a ranged GET, resuming what an earlier attempt left in the file. The
 /// length query, the wait for the GET's headers and the body run on thread-pool threads; the routine
-/// yields frames meanwhile and polls the body five times a second. A body slower than <see cref="Floor"/>
-/// ends as a read time-out.
+/// yields frames meanwhile and polls the body five times a second. A body slower than the stack's floor
+/// (<see cref="HttpStack.Floor"/>) ends as a read time-out.
 /// </summary>
 #pragma warning disable IDE1006 // the downloader keeps the boot's field names
 public sealed class HttpDownLoad : Download
@@ -29,9 +28,6 @@ public sealed class HttpDownLoad : Download
 
     /// <summary>Polling interval in seconds.</summary>
     public float m_ProgressRefreshTime = 0.2f;
-
-    /// <summary>The slowest transfer a download keeps before it ends as a read time-out (102); tests shorten it.</summary>
-    public static DownloadFloor Floor { get; set; } = DownloadFloor.Default;
 
     private volatile bool _abandoned;
     private Task<StreamedResponse>? _sending;
@@ -193,7 +189,7 @@ public sealed class HttpDownLoad : Download
                 Log.Info($"Continue to http download file, offset:{existing}");
             }
             m_CurrLength = existing;
-            DownloadFloor floor = Floor;
+            TransferFloor floor = HttpStack.Floor;
             _reader = Task.Run(() => ReadBody(response, file, existing, total, floor));
             return true;
         }
@@ -207,7 +203,7 @@ public sealed class HttpDownLoad : Download
         }
     }
 
-    private void ReadBody(StreamedResponse body, FileStream file, int existing, int total, DownloadFloor floor)
+    private void ReadBody(StreamedResponse body, FileStream file, int existing, int total, TransferFloor floor)
     {
         using var digests = new DigestPipeline();
         try
@@ -224,8 +220,7 @@ public sealed class HttpDownLoad : Download
                 digests.Append(buffer.AsSpan(0, read));
                 offset += read;
             }
-            long windowStart = Stopwatch.GetTimestamp();
-            int windowFrom = existing;
+            TransferWatch watch = floor.Watch(existing);
             while (!_abandoned)
             {
                 int read = body.Read(buffer, RequestTimeoutMs);
@@ -241,19 +236,8 @@ public sealed class HttpDownLoad : Download
                 {
                     break;
                 }
-                if (Stopwatch.GetElapsedTime(windowStart) >= floor.Window)
-                {
-                    int current = m_CurrLength;
-                    if (current - windowFrom < floor.Needed(total - windowFrom))
-                    {
-                        // What arrived stays in the file, so the next attempt resumes it.
-                        throw new IOException(string.Format(CultureInfo.InvariantCulture,
-                            "read time-out: {0} bytes in {1:0.#} s, below the {2} bytes a second a download must keep",
-                            current - windowFrom, floor.Window.TotalSeconds, floor.BytesPerSecond));
-                    }
-                    windowStart = Stopwatch.GetTimestamp();
-                    windowFrom = current;
-                }
+                // Too slow ends the read; what arrived stays in the file, so the next attempt resumes it.
+                watch.Check(m_CurrLength, total);
             }
             if (!_abandoned && m_CurrLength == total)
             {

@@ -44,7 +44,7 @@ public sealed partial class ResourceManager
         {
             return PackedBundleFile(path);
         }
-        if (!ConfinedPath.IsFileToRead(full, out string real, out string reason))
+        if (!ConfinedPath.IsFileToRead(full, WorldFolders.Current, out string real, out string reason))
         {
             Log.Error("bundle 【" + path + "】 refused: " + reason);
             return null;
@@ -99,7 +99,7 @@ public sealed partial class ResourceManager
             {
                 PackedBundleFiles[key] = null;
             }
-            else if (ConfinedPath.IsFileToRead(full, out real, out string reason))
+            else if (ConfinedPath.IsFileToRead(full, WorldFolders.Current, out real, out string reason))
             {
                 PackedBundleFiles[key] = real;
             }

@@ -106,7 +106,7 @@ public sealed partial class ResourceManager
             return TryGetResolved(m_Asset2Bundle, asset, out int _);
         }
         string relative = GetBundlePath(GetAssetBundleName(asset));
-        return ConfinedPath.IsFileToRead(cachePath + "/" + relative, out _, out _) || PackedFileExists(relative);
+        return ConfinedPath.IsFileToRead(cachePath + "/" + relative, WorldFolders.Current, out _, out _) || PackedFileExists(relative);
     }
 
     /// <summary>The script files of a directory of the index, whatever the case the directory is given in.</summary>
@@ -128,7 +128,7 @@ public sealed partial class ResourceManager
         string writable = cachePath + "/" + ManifestFileName;
         if (File.Exists(writable))
         {
-            return (writable, File.ReadAllText(ConfinedPath.FileToRead(writable)));
+            return (writable, File.ReadAllText(ConfinedPath.FileToRead(writable, WorldFolders.Current)));
         }
         if (PackedFiles.Exists(ManifestFileName))
         {

@@ -67,7 +67,7 @@ public sealed partial class ResourceManager
         {
             if (value != null)
             {
-                ConfinedPath.FolderToRead(value);
+                ConfinedPath.FolderToRead(value, WorldFolders.Current);
             }
             m_cachePath = value;
         }

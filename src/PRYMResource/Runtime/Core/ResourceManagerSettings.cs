@@ -71,7 +71,7 @@ public sealed class ResourceManagerSettings : SettingsAsset
         string writable = App.persistentDataPath + "/" + relative;
         if (File.Exists(writable))
         {
-            if (!ConfinedPath.IsFileToRead(writable, out string real, out string reason))
+            if (!ConfinedPath.IsFileToRead(writable, WorldFolders.Current, out string real, out string reason))
             {
                 Log.Error("bundle 【" + relative + "】 refused: " + reason);
                 return null;

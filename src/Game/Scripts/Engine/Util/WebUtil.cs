@@ -1,5 +1,4 @@
 using System.Collections;
-using Kiln.Util.Web;
 using KilnEngine.Net;
 
 namespace Client.Util;

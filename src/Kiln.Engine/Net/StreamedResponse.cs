@@ -1,4 +1,4 @@
-namespace Kiln.Util.Web;
+namespace KilnEngine.Net;
 
 /// <summary>
 /// A response of <see cref="StreamedHttp"/> whose body is read block by block, each read bounded by
@@ -34,7 +34,7 @@ public sealed class StreamedResponse : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed != 0, this);
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_closed.Token);
-        timeout.CancelAfter(timeoutMs > 0 ? timeoutMs : KilnEngine.Net.HttpRequest.DefaultStallSeconds * 1000);
+        timeout.CancelAfter(timeoutMs > 0 ? timeoutMs : HttpStack.StallSeconds * 1000);
         try
         {
             _body ??= _response.Content.ReadAsStream(timeout.Token);

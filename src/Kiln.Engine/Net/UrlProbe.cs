@@ -1,18 +1,8 @@
-using KilnEngine;
+namespace KilnEngine.Net;
 
-namespace Kiln.Util.Web;
-
-/// <summary>Tests whether a URL answers a HEAD request, through a plain HTTP client of its own.</summary>
+/// <summary>Tests whether a URL answers a HEAD request (redirects followed), through the stack's client.</summary>
 public static class UrlProbe
 {
-    private static readonly HttpClient Client = new(new SocketsHttpHandler
-    {
-        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-    })
-    {
-        Timeout = Timeout.InfiniteTimeSpan,
-    };
-
     /// <summary><see cref="Exists(string, float, Action{string})"/> with the missing URL's text logged as a warning.</summary>
     public static bool Exists(string url, float timeoutSeconds) => Exists(url, timeoutSeconds, message => Log.Warning(message));
 
@@ -34,7 +24,7 @@ public static class UrlProbe
         using var timeout = new CancellationTokenSource(TimeSpan.FromMilliseconds((int)(timeoutSeconds * 1000)));
         try
         {
-            using HttpResponseMessage response = Client.Send(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token);
+            using HttpResponseMessage response = HttpStack.Client(followRedirects: true).Send(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token);
             int status = (int)response.StatusCode;
             if (status < 400)
             {

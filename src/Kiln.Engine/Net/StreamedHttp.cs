@@ -1,27 +1,15 @@
 using System.Net;
 
-namespace Kiln.Util.Web;
+namespace KilnEngine.Net;
 
 /// <summary>
 /// Requests whose body the caller reads block by block (ranged downloads): a HEAD for the length
 /// and a GET, optionally ranged, answered once its headers are in. Both run synchronously on the
-/// calling thread, bounded by their time-out; redirects are not followed, no proxy is asked, and
-/// nothing is cached, so what is read is what the server sent for this very URL.
+/// calling thread, bounded by their time-out, on the stack's client that does not follow redirects
+/// (<see cref="HttpStack"/>), so what is read is what the server sent for this very URL.
 /// </summary>
 public static class StreamedHttp
 {
-    private static readonly HttpClient Client = new(new SocketsHttpHandler
-    {
-        AllowAutoRedirect = false,
-        UseProxy = false,
-        UseCookies = false,
-        AutomaticDecompression = DecompressionMethods.None,
-        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-    })
-    {
-        Timeout = Timeout.InfiniteTimeSpan,
-    };
-
     /// <summary>
     /// Sends a HEAD request and gives the announced length, or -1 when the answer carries none.
     /// Throws <see cref="HttpRequestException"/> when there is no answer within
@@ -60,11 +48,11 @@ public static class StreamedHttp
             request.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(rangeFrom, rangeLast >= 0 ? rangeLast : null);
         }
         // No time-out given still ends a request whose server stays silent, as every request of the engine does.
-        using var timeout = new CancellationTokenSource(timeoutMs > 0 ? timeoutMs : KilnEngine.Net.HttpRequest.DefaultStallSeconds * 1000);
+        using var timeout = new CancellationTokenSource(timeoutMs > 0 ? timeoutMs : HttpStack.StallSeconds * 1000);
         HttpResponseMessage response;
         try
         {
-            response = Client.Send(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token);
+            response = HttpStack.Client(followRedirects: false).Send(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token);
         }
         catch (OperationCanceledException) when (timeout.IsCancellationRequested)
         {
