@@ -872,13 +872,14 @@ internal sealed partial class Machine
                 caller.Ip = CodeIndex(proto, ref pc) + width;
                 ref var frame = ref Unsafe.Add(ref caller, 1);
                 f.FrameCount = fc + 1;
-                frame.Closure = target;
                 frame.Ip = 0;
                 frame.Bp = bp;
                 frame.IsConstructor = true;
                 proto = p;
                 pc = ref MemoryMarshal.GetArrayDataReference(p.Code);
                 fp = ref calleeSlot;
+                // The one store the collector must hear of comes last, so that little is live across it.
+                frame.Closure = target;
                 continue;
             }
 
@@ -897,7 +898,6 @@ internal sealed partial class Machine
                 caller.Ip = CodeIndex(proto, ref pc) + width;
                 ref var frame = ref Unsafe.Add(ref caller, 1);
                 f.FrameCount = fc + 1;
-                frame.Closure = target;
                 frame.Ip = 0;
                 frame.Bp = bp;
                 frame.IsConstructor = false;
@@ -905,6 +905,8 @@ internal sealed partial class Machine
                 pc = ref MemoryMarshal.GetArrayDataReference(p.Code);
                 fp = ref calleeSlot;
                 sp = ref Unsafe.Add(ref calleeSlot, argc + 1);
+                // The one store the collector must hear of comes last, so that little is live across it.
+                frame.Closure = target;
                 continue;
             }
 
