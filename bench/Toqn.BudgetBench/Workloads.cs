@@ -11,6 +11,12 @@ internal static class Workloads
     private const string Ints = "var ints = []\nfor i in 0..100000 { ints.push((i * 7919) % 100003) }\n";
     private const string Map = "var map = {}\nfor i in 0..100000 { map[i] = i }\n";
 
+    // Two equal strings made apart, so that comparing them reads every character (the same string compares at once).
+    private const string Twins = "var one = \"x\".repeat(1000000)\nvar other = \"x\".repeat(1000000)\n";
+    private const string KeyedByOne = Twins + "var keyed = {}\nkeyed[one] = 1\n";
+    // Long strings of one length that differ only at their last character.
+    private const string Lines = "var lines = []\nfor i in 0..100 { lines.push(\"x\".repeat(9999) + str(199 - i)) }\nvar probe = \"x\".repeat(9999) + \"999\"\n";
+
     public static readonly Workload[] All =
     [
         new("plain loop", "fn run(n) { var i = 0\n while i < n { i += 1 } }", 20_000_000),
@@ -38,5 +44,13 @@ internal static class Workloads
         new("sort", Ints + "fn run(n) { var i = 0\n while i < n { ints.copy().sort()\n i += 1 } }", 30),
         new("map keys", Map + "fn run(n) { var i = 0\n while i < n { map.keys()\n i += 1 } }", 500),
         new("map copy", Map + "fn run(n) { var i = 0\n while i < n { map.copy()\n i += 1 } }", 200),
+        new("string == (long)", Twins + "fn run(n) { var i = 0\n while i < n { one == other\n i += 1 } }", 4000),
+        new("string < (long)", Twins + "fn run(n) { var i = 0\n while i < n { one < other\n i += 1 } }", 4000),
+        new("map get (long key)", KeyedByOne + "fn run(n) { var i = 0\n while i < n { keyed[other]\n i += 1 } }", 1000),
+        new("map set (long key)", KeyedByOne + "fn run(n) { var i = 0\n while i < n { keyed[other] = i\n i += 1 } }", 1000),
+        new("map has (long key)", KeyedByOne + "fn run(n) { var i = 0\n while i < n { keyed.has(other)\n i += 1 } }", 1000),
+        new("map copy (long keys)", Lines + "var lined = {}\nfor l in lines { lined[l] = 1 }\nfn run(n) { var i = 0\n while i < n { lined.copy()\n i += 1 } }", 1000),
+        new("index_of (long strings)", Lines + "fn run(n) { var i = 0\n while i < n { lines.index_of(probe)\n i += 1 } }", 2000),
+        new("sort (long strings)", Lines + "fn run(n) { var i = 0\n while i < n { lines.copy().sort()\n i += 1 } }", 1000),
     ];
 }

@@ -20,22 +20,24 @@ internal sealed class QuitSignals : IDisposable
     /// </summary>
     public static readonly TimeSpan SameRequest = TimeSpan.FromMilliseconds(250);
 
-    private readonly System.Diagnostics.Stopwatch _sinceFirst = new();
-
     private readonly CancellationTokenSource _received = new();
     private readonly Action<int> _endNow;
     private readonly TextWriter _log;
     private readonly TimeSpan _grace;
+    private readonly TimeProvider _time;
     private readonly List<PosixSignalRegistration> _registrations = [];
     private Thread? _listening;
     private int _exitCode;
+    private long _firstAt;
 
     /// <param name="endNow">Ends the process at once with the given code.</param>
-    public QuitSignals(TextWriter log, Action<int> endNow, TimeSpan grace)
+    /// <param name="time">The clock that tells a signal passed on again from a second one; the system's unless given.</param>
+    public QuitSignals(TextWriter log, Action<int> endNow, TimeSpan grace, TimeProvider? time = null)
     {
         _log = log;
         _endNow = endNow;
         _grace = grace;
+        _time = time ?? TimeProvider.System;
     }
 
     /// <summary>Cancelled when the first signal arrives.</summary>
@@ -77,9 +79,12 @@ internal sealed class QuitSignals : IDisposable
     {
         context.Cancel = true;
         int code = ExitCodeOf(context.Signal);
+        long now = _time.GetTimestamp();
         if (Interlocked.CompareExchange(ref _exitCode, code, 0) != 0)
         {
-            if (_sinceFirst.Elapsed < SameRequest)
+            // A first not yet stamped is being handled this very moment: this is the same request.
+            long first = Volatile.Read(ref _firstAt);
+            if (first == 0 || _time.GetElapsedTime(first, now) < SameRequest)
             {
                 return;
             }
@@ -87,7 +92,7 @@ internal sealed class QuitSignals : IDisposable
             _endNow(code);
             return;
         }
-        _sinceFirst.Start();
+        Volatile.Write(ref _firstAt, now);
         _log.WriteLine($"kiln-player: {context.Signal}, quitting at the end of the frame");
         _received.Cancel();
         new Thread(() =>

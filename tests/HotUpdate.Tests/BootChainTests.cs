@@ -68,13 +68,13 @@ public sealed class BootChainTests : BootTest
     [Fact]
     public void A_remote_configuration_past_the_size_allowed_names_the_cap_and_each_run_shows_its_failure_once()
     {
-        Server.Content.Put("/remote_config.dis", new byte[(32 << 20) + 1]);
+        Server.Content.Put("/remote_config.dis", new byte[RemoteTextLimits.RemoteConfigBytes + 1]);
         var boot = StartBoot();
         RunBoot();
 
         Assert.Equal(HotUpdateBoot.RemoteConfigFailedMessage, BoxContent);
         Assert.Contains(Lines(LogType.Warning), l => l.StartsWith("远端配置获取失败 [" + Server.UrlOf("/remote_config.dis") + "]：", StringComparison.Ordinal)
-            && l.Contains("more than the 33554432 bytes allowed", StringComparison.Ordinal));
+            && l.Contains($"more than the {RemoteTextLimits.RemoteConfigBytes} bytes allowed", StringComparison.Ordinal));
         Assert.Single(Lines(LogType.Error), l => l == "【热更新错误】：" + boot.m_ErrorMessage);
 
         // The same failure in the next run is that run's own, and shown again, once.

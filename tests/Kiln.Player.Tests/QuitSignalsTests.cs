@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
 using Kiln.Player;
+using Microsoft.Extensions.Time.Testing;
 
 namespace KilnPlayer.Tests;
 
@@ -9,7 +10,10 @@ public sealed class QuitSignalsTests
 {
     private readonly BlockingCollection<int> _ended = new();
 
-    private QuitSignals Signals(TimeSpan grace) => new(TextWriter.Null, _ended.Add, grace);
+    // The clock that tells the same request passed on again from a second one: moved by the test, not by the machine.
+    private readonly FakeTimeProvider _time = new();
+
+    private QuitSignals Signals(TimeSpan grace) => new(TextWriter.Null, _ended.Add, grace, _time);
 
     [Fact]
     public void The_first_signal_asks_for_the_quit_and_a_later_second_ends_at_once_with_its_own_code()
@@ -24,10 +28,11 @@ public sealed class QuitSignalsTests
         Assert.Equal(143, signals.ExitCode);
         Assert.Empty(_ended);
         // The same request passed on by a launcher a moment later is not a second one.
+        _time.Advance(QuitSignals.SameRequest - TimeSpan.FromMilliseconds(1));
         signals.Handle(new PosixSignalContext(PosixSignal.SIGTERM));
         Assert.False(_ended.TryTake(out _, TimeSpan.FromMilliseconds(50)));
 
-        Thread.Sleep(QuitSignals.SameRequest);
+        _time.Advance(TimeSpan.FromMilliseconds(1));
         signals.Handle(new PosixSignalContext(PosixSignal.SIGINT));
 
         Assert.True(_ended.TryTake(out int code, TimeSpan.FromSeconds(5)));

@@ -11,6 +11,10 @@ public sealed class BudgetCostTests
 {
     private const string Ints = "var ints = []\nfor i in 0..100000 { ints.push(i) }\n";
     private const string Big = "var big = \"x\".repeat(1000000)\n";
+    // Two equal strings made apart: comparing them reads every character.
+    private const string Twins = "var one = \"x\".repeat(1000000)\nvar other = \"x\".repeat(1000000)\nvar keyed = {}\nkeyed[one] = 1\n";
+    // A hundred long strings of one length that differ only at their end.
+    private const string Lines = "var lines = []\nfor i in 0..100 { lines.push(\"x\".repeat(9999) + str(199 - i)) }\nvar probe = \"x\".repeat(9999) + \"999\"\n";
 
     /// <summary>A program, the budget it runs under, and whether it finishes within it.</summary>
     public static TheoryData<string, long, bool> Work => new()
@@ -31,6 +35,21 @@ public sealed class BudgetCostTests
         { Big + "for i in 0..10000 { big.contains(\"y\") }", 10_000_000, false },
         { Big + "for i in 0..1000 { big.sub(1) }", 10_000_000, false },
         { Ints + "for i in 0..1000 { ints.index_of(-1) }", 10_000_000, false },
+        // Comparing and hashing long strings is paid for by the characters read...
+        { Twins + "for i in 0..4000 { one == other }", 2_000_000, false },
+        { Twins + "for i in 0..4000 { if one != other { throw \"differ\" } }", 2_000_000, false },
+        { Twins + "for i in 0..4000 { one < other }", 2_000_000, false },
+        { Twins + "for i in 0..4000 { if one >= other { } }", 2_000_000, false },
+        { Twins + "for i in 0..200 { keyed[other] }", 2_000_000, false },
+        { Twins + "for i in 0..200 { keyed[other] = i }", 2_000_000, false },
+        { Twins + "for i in 0..200 { keyed.has(other) }", 2_000_000, false },
+        { Twins + "for i in 0..200 { var m = {(other): i} }", 2_000_000, false },
+        { Lines + "for i in 0..2000 { lines.index_of(probe) }", 2_000_000, false },
+        { Lines + "for i in 0..300 { lines.copy().sort() }", 2_000_000, false },
+        { Lines + "var m = {}\nfor l in lines { m[l] = 1 }\nfor i in 0..100 { m.copy() }", 2_000_000, false },
+        // ...and only by those: short strings, strings of other lengths and early differences cost what they did.
+        { "var a = \"abc\"\nvar b = \"abd\"\nvar m = {}\nfor i in 0..100000 { a == b\n a < b\n m[a] = i\n m[b] }", 110_000, true },
+        { Twins + "var longer = other + \"y\"\nvar early = \"y\" + other.sub(1)\nfor i in 0..100000 { one == longer\n one == early\n one < early\n longer >= early }", 300_000, true },
     };
 
     [Theory]
@@ -47,5 +66,38 @@ public sealed class BudgetCostTests
         {
             Assert.StartsWith("instruction budget exhausted", Assert.IsType<ScriptException>(error).Message);
         }
+    }
+
+    /// <summary>Long strings, compared a block at a time, keep the ordinal order: differences inside a block, at and
+    /// around a block's edge, at the end, a prefix against a longer string, and UTF-16 units above the surrogates.</summary>
+    [Theory]
+    [InlineData(5000, "a", "b")]
+    [InlineData(5000, "b", "a")]
+    [InlineData(5000, "", "a")]
+    [InlineData(5000, "a", "")]
+    [InlineData(5000, "ab", "ab")]
+    [InlineData(5000, "\uE000", "\U0001F600")]
+    [InlineData(4095, "a", "b")]
+    [InlineData(4096, "b", "a")]
+    [InlineData(4097, "a", "b")]
+    [InlineData(8192, "zz", "za")]
+    [InlineData(300, "a", "b")]
+    [InlineData(0, "a", "b")]
+    public void Long_string_comparisons_keep_their_results(int common, string tailA, string tailB)
+    {
+        string prefix = new('x', common);
+        string a = prefix + tailA, b = prefix + tailB;
+        var vm = new Machine();
+        var program = vm.CompileAndLoad("/order.qn", """
+            fn order(a, b) {
+                var sorted = [b, a]
+                sorted.sort()
+                return "${a < b} ${a <= b} ${a > b} ${a >= b} ${a == b} ${a != b} ${sorted[0] == a} ${[b].index_of(a)}"
+            }
+            """);
+        var result = vm.Call(vm.FindFunction(program, "order")!.Value, [Value.Str(a), Value.Str(b)]);
+        int o = string.CompareOrdinal(a, b);
+        string expected = string.Join(" ", o < 0, o <= 0, o > 0, o >= 0, o == 0, o != 0, o <= 0, o == 0 ? 0 : -1).ToLowerInvariant();
+        Assert.Equal(expected, result.AsString);
     }
 }

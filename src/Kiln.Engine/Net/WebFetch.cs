@@ -8,12 +8,17 @@ public static class WebFetch
     /// <summary>
     /// A routine that sends a GET with the time-out (whole seconds), yields the request until it has
     /// completed and then hands it to <paramref name="onDone"/>. Ending the routine early aborts the
-    /// request and calls nothing; restarting it is not supported.
+    /// request and calls nothing; restarting it is not supported. <paramref name="maxBodyBytes"/>, when given, is the
+    /// most the answer may carry (<see cref="HttpRequest.MaxBodyBytes"/>).
     /// </summary>
-    public static IEnumerator Get(string url, int timeout, Action<HttpRequest> onDone)
+    public static IEnumerator Get(string url, int timeout, Action<HttpRequest> onDone, long? maxBodyBytes = null)
     {
         using HttpRequest request = HttpRequest.Get(url);
         request.Timeout = timeout;
+        if (maxBodyBytes is long most)
+        {
+            request.MaxBodyBytes = most;
+        }
         yield return request.Send();
         onDone(request);
     }

@@ -9,11 +9,17 @@ namespace KilnEngine.Scenes;
 /// </summary>
 public static class ScenePreparation
 {
-    // The callbacks every component meets on its way to and through its first frame.
+    // The callbacks the engine looks up on every component on its way to and through its first frame, and at the quit.
     private static readonly string[] FirstCallbacks =
     [
         LifecycleNames.OnCreated, LifecycleNames.OnEnabled, LifecycleNames.OnStart, LifecycleNames.OnUpdate,
-        LifecycleNames.OnLateUpdate, LifecycleNames.OnRectResized,
+        LifecycleNames.OnLateUpdate, LifecycleNames.OnRectResized, LifecycleNames.OnDisabled, LifecycleNames.OnApplicationQuit,
+    ];
+
+    // Those that pass the camera, looked up with it first, then without.
+    private static readonly string[] CameraCallbacks =
+    [
+        LifecycleNames.OnCameraCulling, LifecycleNames.OnCameraRendering, LifecycleNames.OnCameraRendered,
     ];
 
     /// <summary>Prepares for the document's components: types from the assemblies loaded now.</summary>
@@ -40,5 +46,10 @@ public static class ScenePreparation
         if (!seen.Add(type)) return;
         _ = SavedFields.Of(type);
         foreach (var name in FirstCallbacks) _ = CallbackMethods.Find(type, name, 0);
+        foreach (var name in CameraCallbacks)
+        {
+            _ = CallbackMethods.Find(type, name, 1);
+            _ = CallbackMethods.Find(type, name, 0);
+        }
     }
 }

@@ -163,19 +163,24 @@ internal static class BuiltinMethods
         });
 
         Add(MapMethods, "length", 0, 0, (m, a) => Value.Int(Map(a).Count));
-        Add(MapMethods, "has", 1, 1, (m, a) => Value.Bool(Map(a).ContainsKey(a[1])));
-        Add(MapMethods, "get", 1, 2, (m, a) => Map(a).TryGet(a[1], out var v) ? v : (a.Length > 2 ? a[2] : Value.Nil));
-        Add(MapMethods, "remove", 1, 1, (m, a) => Value.Bool(Map(a).Remove(a[1])));
+        Add(MapMethods, "has", 1, 1, (m, a) => Value.Bool(Keyed(m, a).ContainsKey(a[1])));
+        Add(MapMethods, "get", 1, 2, (m, a) => Keyed(m, a).TryGet(a[1], out var v) ? v : (a.Length > 2 ? a[2] : Value.Nil));
+        Add(MapMethods, "remove", 1, 1, (m, a) => Value.Bool(Keyed(m, a).Remove(a[1])));
         Add(MapMethods, "clear", 0, 0, (m, a) => { Map(a).Clear(); return Value.Nil; });
         Add(MapMethods, "keys", 0, 0, (m, a) => MapKeys(WalkedMap(m, a)));
         Add(MapMethods, "values", 0, 0, (m, a) => MapValues(WalkedMap(m, a)));
         Add(MapMethods, "copy", 0, 0, (m, a) =>
         {
-            // Each entry is hashed into the copy: a unit apiece.
+            // Each entry is hashed into the copy: a unit apiece, and a long key by its length.
             var src = Map(a);
             m.Charge(src.SlotCount);
             var copy = new QnMap(src.Count);
-            for (int i = 0; i < src.SlotCount; i++) if (src.TryGetEntry(i, out var k, out var v)) copy.Set(k, v);
+            for (int i = 0; i < src.SlotCount; i++)
+            {
+                if (!src.TryGetEntry(i, out var k, out var v)) continue;
+                m.ChargeKey(k);
+                copy.Set(k, v);
+            }
             return Value.MapOf(copy);
         });
         return true;
@@ -247,6 +252,13 @@ internal static class BuiltinMethods
         return a[0].AsArray;
     }
 
+    // The receiver of a method that hashes its key argument.
+    private static QnMap Keyed(Machine m, ReadOnlySpan<Value> a)
+    {
+        m.ChargeKey(a[1]);
+        return a[0].AsMap;
+    }
+
     private static QnMap WalkedMap(Machine m, ReadOnlySpan<Value> a)
     {
         m.Charge(a[0].AsMap.SlotCount, Costs.CopiesPerUnit);
@@ -312,9 +324,25 @@ internal static class BuiltinMethods
     /// <summary>The first place of <paramref name="v"/>; the budget pays for the values compared.</summary>
     private static int IndexOf(Machine m, QnArray arr, in Value v)
     {
+        if (v.Tag == ValueTag.String && v.AsString.Length >= Costs.ComparedCharsPerUnit) return IndexOfText(m, arr, v);
         for (int i = 0; i < arr.Count; i++)
         {
             if (ValueEquality.AreEqual(arr.Items[i], v))
+            {
+                m.Charge(i + 1, Costs.VisitsPerUnit);
+                return i;
+            }
+        }
+        m.Charge(arr.Count, Costs.VisitsPerUnit);
+        return -1;
+    }
+
+    // Only a long string takes long to compare (with one of its own length): it pays by the characters read as well.
+    private static int IndexOfText(Machine m, QnArray arr, in Value v)
+    {
+        for (int i = 0; i < arr.Count; i++)
+        {
+            if (m.AreEqual(arr.Items[i], v))
             {
                 m.Charge(i + 1, Costs.VisitsPerUnit);
                 return i;
@@ -347,7 +375,7 @@ internal static class BuiltinMethods
                 var r = vm.Call(c, [x, y]);
                 return r.IsNumber ? Math.Sign(r.ToDouble()) : throw new ScriptException("a sort comparer must return a number");
             }
-        : Compare;
+        : (x, y) => Compare(vm, x, y);
         // A stable merge sort: a comparer that is not consistent cannot make it fail or loop.
         MergeSort(items, new Value[items.Length], 0, items.Length, cmp);
         Array.Copy(items, arr.Items, items.Length);
@@ -366,10 +394,10 @@ internal static class BuiltinMethods
         Array.Copy(tmp, lo, a, lo, hi - lo);
     }
 
-    private static int Compare(Value x, Value y)
+    private static int Compare(Machine vm, Value x, Value y)
     {
         if (x.IsNumber && y.IsNumber) return x.ToDouble().CompareTo(y.ToDouble());
-        if (x.IsString && y.IsString) return string.CompareOrdinal(x.AsString, y.AsString);
+        if (x.IsString && y.IsString) return vm.CompareStrings(x.AsString, y.AsString);
         throw new ScriptException($"cannot compare {TypeNames.Of(x)} and {TypeNames.Of(y)} (pass a comparer to sort)");
     }
 }

@@ -255,6 +255,7 @@ internal sealed partial class Machine
                         }
                         if (ExactCast.Map(o.Obj) is { } map)
                         {
+                            if (i.Tag == ValueTag.String && i.AsString.Length >= Costs.HashedCharsPerUnit) StepKey(i);
                             stack[sp - 2] = map.TryGet(i, out var found) ? found : default;
                             sp--;
                             break;
@@ -275,7 +276,11 @@ internal sealed partial class Machine
                             break;
                         }
                         frame.Ip = ip;
-                        if (ExactCast.Map(o.Obj) is { } map) map.Set(i, stack[sp - 1]);
+                        if (ExactCast.Map(o.Obj) is { } map)
+                        {
+                            if (i.Tag == ValueTag.String && i.AsString.Length >= Costs.HashedCharsPerUnit) StepKey(i);
+                            map.Set(i, stack[sp - 1]);
+                        }
                         else SetIndex(o, i, stack[sp - 1]);
                         sp -= 3;
                         break;
@@ -353,7 +358,7 @@ internal sealed partial class Machine
                         else
                         {
                             frame.Ip = ip;
-                            a = Arithmetic.Binary(OpCode.Lt, a, b);
+                            a = StepCompare(OpCode.Lt, a, b);
                         }
                         sp--;
                         break;
@@ -366,7 +371,7 @@ internal sealed partial class Machine
                         else
                         {
                             frame.Ip = ip;
-                            a = Arithmetic.Binary(OpCode.Le, a, b);
+                            a = StepCompare(OpCode.Le, a, b);
                         }
                         sp--;
                         break;
@@ -379,7 +384,7 @@ internal sealed partial class Machine
                         else
                         {
                             frame.Ip = ip;
-                            a = Arithmetic.Binary(OpCode.Gt, a, b);
+                            a = StepCompare(OpCode.Gt, a, b);
                         }
                         sp--;
                         break;
@@ -392,7 +397,7 @@ internal sealed partial class Machine
                         else
                         {
                             frame.Ip = ip;
-                            a = Arithmetic.Binary(OpCode.Ge, a, b);
+                            a = StepCompare(OpCode.Ge, a, b);
                         }
                         sp--;
                         break;
@@ -401,7 +406,7 @@ internal sealed partial class Machine
                     {
                         ref var a = ref stack[sp - 2];
                         ref var b = ref stack[sp - 1];
-                        a = Value.Bool(a.Tag == b.Tag && a.Tag <= ValueTag.Int ? a.Bits == b.Bits : ValueEquality.AreEqual(a, b));
+                        a = Value.Bool(a.Tag == b.Tag && a.Tag <= ValueTag.Int ? a.Bits == b.Bits : StepEqual(a, b));
                         sp--;
                         break;
                     }
@@ -409,7 +414,7 @@ internal sealed partial class Machine
                     {
                         ref var a = ref stack[sp - 2];
                         ref var b = ref stack[sp - 1];
-                        a = Value.Bool(!(a.Tag == b.Tag && a.Tag <= ValueTag.Int ? a.Bits == b.Bits : ValueEquality.AreEqual(a, b)));
+                        a = Value.Bool(!(a.Tag == b.Tag && a.Tag <= ValueTag.Int ? a.Bits == b.Bits : StepEqual(a, b)));
                         sp--;
                         break;
                     }
@@ -544,7 +549,7 @@ internal sealed partial class Machine
                         else
                         {
                             frame.Ip = ip;
-                            holds = Arithmetic.Binary(OpCode.Lt, a, b).IsTruthy;
+                            holds = StepCompare(OpCode.Lt, a, b).IsTruthy;
                         }
                         sp -= 2;
                         if (!holds) ip += off;
@@ -576,7 +581,7 @@ internal sealed partial class Machine
                         else
                         {
                             frame.Ip = ip;
-                            holds = Arithmetic.Binary(OpCode.Le, a, b).IsTruthy;
+                            holds = StepCompare(OpCode.Le, a, b).IsTruthy;
                         }
                         sp -= 2;
                         if (!holds) ip += off;
@@ -608,7 +613,7 @@ internal sealed partial class Machine
                         else
                         {
                             frame.Ip = ip;
-                            holds = Arithmetic.Binary(OpCode.Gt, a, b).IsTruthy;
+                            holds = StepCompare(OpCode.Gt, a, b).IsTruthy;
                         }
                         sp -= 2;
                         if (!holds) ip += off;
@@ -640,7 +645,7 @@ internal sealed partial class Machine
                         else
                         {
                             frame.Ip = ip;
-                            holds = Arithmetic.Binary(OpCode.Ge, a, b).IsTruthy;
+                            holds = StepCompare(OpCode.Ge, a, b).IsTruthy;
                         }
                         sp -= 2;
                         if (!holds) ip += off;
@@ -748,7 +753,7 @@ internal sealed partial class Machine
                             else
                             {
                                 frame.Ip = ip;
-                                holds = Arithmetic.Binary(compare, a, b).IsTruthy;
+                                holds = StepCompare(compare, a, b).IsTruthy;
                             }
                         }
                         else
@@ -758,7 +763,7 @@ internal sealed partial class Machine
                             PushThisFields(f, bp, proto.Constants[k].AsString, ref ic, proto.Constants[k2].AsString, ref ic2);
                             stack = f.Stack;
                             frame = ref f.Frames[f.FrameCount - 1];
-                            holds = Arithmetic.Binary(compare, stack[sp], stack[sp + 1]).IsTruthy;
+                            holds = StepCompare(compare, stack[sp], stack[sp + 1]).IsTruthy;
                         }
                         if (!holds) ip += off;
                         break;
@@ -1080,7 +1085,11 @@ internal sealed partial class Machine
                         int n = Unsafe.Add(ref code, ip++);
                         frame.Ip = ip;
                         var map = fresh ? new QnMap(n) : stack[sp - 2 * n - 1].AsMap;
-                        for (int i = sp - 2 * n; i < sp; i += 2) map.Set(stack[i], stack[i + 1]);
+                        for (int i = sp - 2 * n; i < sp; i += 2)
+                        {
+                            StepKey(stack[i]);
+                            map.Set(stack[i], stack[i + 1]);
+                        }
                         sp -= 2 * n;
                         if (fresh) stack[sp++] = Value.MapOf(map);
                         break;

@@ -14,6 +14,12 @@ internal static class Costs
     /// <summary>Characters searched through for a text (<c>contains</c>, <c>find</c>, <c>starts_with</c>, <c>replace</c>'s search).</summary>
     public const int SearchedCharsPerUnit = 512;
 
+    /// <summary>Characters two strings are compared over, up to the first that differs (<c>==</c>, <c>&lt;</c>, <c>index_of</c>, <c>sort</c>).</summary>
+    public const int ComparedCharsPerUnit = 320;
+
+    /// <summary>Characters of a string map key, hashed at every lookup, store and removal (a string does not keep its hash).</summary>
+    public const int HashedCharsPerUnit = 24;
+
     /// <summary>Characters of text made by formatting values (<c>str</c>, <c>format</c>, <c>join</c>, <c>json_encode</c>, interpolation of non-strings).</summary>
     public const int FormattedCharsPerUnit = 4;
 
@@ -34,4 +40,11 @@ internal static class Costs
 
     /// <summary>The units of <paramref name="count"/> pieces of work at <paramref name="perUnit"/> pieces a unit, rounded up.</summary>
     public static long Units(long count, int perUnit) => count <= 0 ? 0 : (count + perUnit - 1) / perUnit;
+
+    /// <summary>
+    /// The whole units of <paramref name="count"/> pieces of an instruction's own work, rounded down: a comparison or
+    /// a key of short strings costs what the instruction always did, and what rides free on one instruction is less
+    /// than a unit's work.
+    /// </summary>
+    public static long WholeUnits(int count, int perUnit) => count / perUnit;
 }

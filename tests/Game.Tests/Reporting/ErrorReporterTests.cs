@@ -67,10 +67,18 @@ public sealed class ErrorReporterTests : IDisposable
     [Fact]
     public void A_batch_is_posted_as_json_once_per_fingerprint_and_never_again_once_accepted_even_after_a_restart()
     {
+        // The sender's rounds run on real time: its first round waits until all three are pooled, so they go in one
+        // batch however long this thread is held between them.
+        var pooled = new ManualResetEventSlim();
+        Log.MessageReceivedThreaded += (message, _, _) =>
+        {
+            if (message == "start try to send error") pooled.Wait(TimeSpan.FromSeconds(30));
+        };
         ErrorReporter reporter = ErrorReporterWorld.Create(token: "secret-token");
         reporter.ReportError("炉火 failed", "at A\nat B", 1);
         reporter.ReportError("炉火 failed again", "at A\nat B", 3);
         reporter.ReportError("other", "at C", 3);
+        pooled.Set();
 
         ErrorReporterWorld.WaitFor(() => reporter.WasReported(Md5("at C")));
 

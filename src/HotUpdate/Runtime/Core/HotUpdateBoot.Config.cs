@@ -38,7 +38,7 @@ public partial class HotUpdateBoot
             bool ok = false;
             string? body = null;
             string? why = null;
-            yield return WebUtil.WebRequestGetText(url, (success, result, reason) => (ok, body, why) = (success, result, reason), ConfigFetchTimeout);
+            yield return WebUtil.WebRequestGetText(url, (success, result, reason) => (ok, body, why) = (success, result, reason), ConfigFetchTimeout, RemoteTextLimits.RemoteConfigBytes);
             if (ok)
             {
                 text = body ?? "";
@@ -74,7 +74,12 @@ public partial class HotUpdateBoot
         string? text = null;
         if (url.Length > 0)
         {
-            yield return WebUtil.WebRequestGetText(url, (success, result) => (ok, text) = (success, result), ConfigFetchTimeout);
+            string? why = null;
+            yield return WebUtil.WebRequestGetText(url, (success, result, reason) => (ok, text, why) = (success, result, reason), ConfigFetchTimeout, RemoteTextLimits.VersionListBytes);
+            if (!ok)
+            {
+                SimpleLog.LogWarning("远端版本列表获取失败 [" + url + "]：" + why);
+            }
         }
         if (!ok)
         {

@@ -68,10 +68,11 @@ public partial class HotUpdateBoot
             if (publicKey != null)
             {
                 byte[]? signature = null;
-                yield return WebUtil.WebRequestGetBytes(url + ".sig", (ok, body) => signature = ok ? body : null, HotfixFetchTimeout);
+                string? why = null;
+                yield return WebUtil.WebRequestGetBytes(url + ".sig", (ok, body, failure) => (signature, why) = (ok ? body : null, failure), HotfixFetchTimeout, RemoteTextLimits.DigestBytes);
                 if (!PatchSignature.VerifyBytes(bytes, signature, publicKey, out string reason))
                 {
-                    SimpleLog.LogError("免补丁脚本签名校验失败:【" + url + "】" + reason);
+                    SimpleLog.LogError("免补丁脚本签名校验失败:【" + url + "】" + reason + (why is null ? "" : ": " + why));
                     missing.Add(script);
                     continue;
                 }

@@ -65,11 +65,12 @@ public static partial class HotUpdateUtil
         string? md5 = GetFileMD5(savePath);
         bool fetched = false;
         string? text = null;
-        yield return WebUtil.WebRequestGetText(targetPath, (ok, body) =>
+        string? why = null;
+        yield return WebUtil.WebRequestGetText(targetPath, (ok, body, reason) => (fetched, text, why) = (ok, body, reason), Md5TimeoutSeconds, RemoteTextLimits.DigestBytes);
+        if (!fetched)
         {
-            fetched = ok;
-            text = body;
-        }, Md5TimeoutSeconds);
+            Log.Warning("MD5 text not fetched [" + targetPath + "]: " + why);
+        }
         if (fetched && md5 != null && string.Equals(text, md5, StringComparison.Ordinal))
         {
             callback(true, HUErrorCode.E_OK);

@@ -55,10 +55,11 @@ public static class PatchSignature
     public static IEnumerator VerifyFileInCo(string filePath, string signatureUrl, string publicKey, Action<bool, string> callback)
     {
         byte[]? signature = null;
-        yield return WebUtil.WebRequestGetBytes(signatureUrl, (ok, bytes) => signature = ok ? bytes : null, FetchTimeoutSeconds);
+        string? why = null;
+        yield return WebUtil.WebRequestGetBytes(signatureUrl, (ok, bytes, reason) => (signature, why) = (ok ? bytes : null, reason), FetchTimeoutSeconds, RemoteTextLimits.DigestBytes);
         if (signature is null || signature.Length == 0)
         {
-            callback(false, "no signature at " + signatureUrl);
+            callback(false, "no signature at " + signatureUrl + (why is null ? "" : ": " + why));
             yield break;
         }
         bool verified;
