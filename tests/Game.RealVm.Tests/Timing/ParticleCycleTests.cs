@@ -19,8 +19,9 @@ public sealed class ParticleCycleTests : BindingScript
         Text("make", 0.5, true);
 
         // Before the bound a looping cycle of 1e-20 s never reached the end of a frame's time.
-        var frames = Task.Run(() => Frames(5, dt: 0.2f));
-        Assert.True(frames.Wait(TimeSpan.FromSeconds(30)), "the frames did not end");
+        var frames = new Thread(() => Frames(5, dt: 0.2f)) { IsBackground = true };
+        frames.Start();
+        Assert.True(frames.Join(TimeSpan.FromSeconds(30)), "the frames did not end");
 
         // Ten particles a second over one second; a cycle that does not loop stops at its end.
         Assert.Equal("10 true | 10 true | 0 false | 10 true", Text("counts"));
