@@ -51,6 +51,9 @@ internal static class Workloads
         new("map has (long key)", KeyedByOne + "fn run(n) { var i = 0\n while i < n { keyed.has(other)\n i += 1 } }", 1000),
         new("map copy (long keys)", Lines + "var lined = {}\nfor l in lines { lined[l] = 1 }\nfn run(n) { var i = 0\n while i < n { lined.copy()\n i += 1 } }", 1000),
         new("index_of (long strings)", Lines + "fn run(n) { var i = 0\n while i < n { lines.index_of(probe)\n i += 1 } }", 2000),
+        new("for-in over holes", "var holed = {}\nfor i in 0..1000000 { holed[i] = i }\nfor i in 0..999999 { holed.remove(i) }\nfn run(n) { var i = 0\n while i < n { for k in holed { }\n i += 1 } }", 200),
+        new("clear (emptied map)", "var once = {}\nfor i in 0..1000000 { once[i] = i }\nonce.clear()\nfn run(n) { var i = 0\n while i < n { once[0] = i\n once.clear()\n i += 1 } }", 1_000_000),
+        new("throw an array", Ints + "fn run(n) { var i = 0\n while i < n { try { throw ints } catch e { }\n i += 1 } }", 50),
         new("sort (long strings)", Lines + "fn run(n) { var i = 0\n while i < n { lines.copy().sort()\n i += 1 } }", 1000),
     ];
 }

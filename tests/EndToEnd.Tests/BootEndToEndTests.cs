@@ -39,7 +39,8 @@ public sealed class BootEndToEndTests : IDisposable
             + "\nlog(\"toqn: hot-fixed entry program\")\nfn request_reset() {\n    host_static(0)\n}\n";
         string key = File.ReadAllText(Path.Combine(Repository.Root, "game", "patches", "sample-signing-key.pem"));
         _server.Content.Put("/test-hotfix/toqn.qn", entry);
-        _server.Content.Put("/test-hotfix/toqn.qn.sig", DetachedSignature.Sign(new MemoryStream(System.Text.Encoding.UTF8.GetBytes(entry)), key));
+        string hotfixVersion = remote["hotfix_version"]!.GetValue<string>();
+        _server.Content.Put("/test-hotfix/toqn.qn.sig", DetachedSignature.Sign(new MemoryStream(System.Text.Encoding.UTF8.GetBytes(entry)), SignedNames.Hotfix(hotfixVersion, "toqn/toqn.qn"), key));
         remote["hotfix_scripts"]!.AsObject()["toqn/toqn.qn"] = _server.UrlOf("/test-hotfix/toqn.qn");
         _server.Content.Put("/remote_config.dis", remote.ToJsonString());
         Console.SetOut(_console);

@@ -217,6 +217,8 @@ public sealed class GameBootStepsTests : BootTest
     [InlineData("none", false)]
     [InlineData("truncated", false)]
     [InlineData("tampered", false)]
+    [InlineData("another script's", false)]
+    [InlineData("another version's", false)]
     public void With_a_packed_key_each_hotfix_script_must_carry_a_good_signature_before_it_is_written(string signature, bool written)
     {
         using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
@@ -224,13 +226,16 @@ public sealed class GameBootStepsTests : BootTest
         string pem = key.ExportPkcs8PrivateKeyPem();
         WritePacked("client.json", $$"""{ "remote_url": "{{Server.UrlOf("/remote_config.dis")}}", "patch_public_key": "{{DetachedSignature.PublicKeyPemOf(pem).ReplaceLineEndings("\\n")}}" }""");
         byte[] script = Encoding.UTF8.GetBytes("print(\"signed\")");
-        byte[] Sign(string privateKey, byte[] content) => DetachedSignature.Sign(new MemoryStream(content), privateKey);
+        byte[] Sign(string privateKey, byte[] content, string name = "hotfix/1.0.0/a.qn") => DetachedSignature.Sign(new MemoryStream(content), name, privateKey);
         Server.Content.Put("/hf/a.qn", signature == "tampered" ? Encoding.UTF8.GetBytes("print(\"evil\")") : script);
         byte[]? sig = signature switch
         {
             "good" or "tampered" => Sign(pem, script),
             "other key" => Sign(other.ExportPkcs8PrivateKeyPem(), script),
             "truncated" => Sign(pem, script)[..10],
+            // The maker's own signature, made for another script or for this one in another hotfix version.
+            "another script's" => Sign(pem, script, "hotfix/1.0.0/b.qn"),
+            "another version's" => Sign(pem, script, "hotfix/0.9.0/a.qn"),
             _ => null,
         };
         if (sig != null)

@@ -255,6 +255,7 @@ public class PackerTests
     [InlineData(new[] { "patch", "--chain", "c", "--out", "o" }, "kiln-pack: missing --content (the chain's first version)")]
     [InlineData(new[] { "patch", "--chain", "c", "--content", "g", "--old", "a", "--out", "o" }, "kiln-pack: --old does not go with --chain")]
     [InlineData(new[] { "hotfix", "--scripts", "s", "--out", "o", "--level", "9" }, "kiln-pack: Unrecognized command or argument '--level'.")]
+    [InlineData(new[] { "hotfix", "--scripts", "s", "--out", "o", "--sign", "k" }, "kiln-pack: --sign and --hotfix-version go together (the scripts are signed for their hotfix version)")]
     public void A_command_line_that_cannot_be_read_exits_with_two_and_says_what_was_wrong(string[] args, string expected)
     {
         var output = new StringWriter();

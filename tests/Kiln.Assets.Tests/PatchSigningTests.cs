@@ -37,9 +37,30 @@ public class PatchSigningTests
         byte[] archive = File.ReadAllBytes(old["out/patch_1.0.0_1.0.1.zip"]);
         byte[] signature = File.ReadAllBytes(old["out/patch_1.0.0_1.0.1.sig"]);
         string publicKey = DetachedSignature.PublicKeyPemOf(keyPem);
-        Assert.True(DetachedSignature.Verify(archive, signature, publicKey, out _));
+        Assert.True(DetachedSignature.Verify(archive, "patch_1.0.0_1.0.1", signature, publicKey, out _));
+        // Signed for its pair of versions: the same bytes are no patch of another pair.
+        Assert.False(DetachedSignature.Verify(archive, "patch_1.0.1_1.0.2", signature, publicKey, out _));
         archive[^1] ^= 1;
-        Assert.False(DetachedSignature.Verify(archive, signature, publicKey, out _));
+        Assert.False(DetachedSignature.Verify(archive, "patch_1.0.0_1.0.1", signature, publicKey, out _));
+    }
+
+    [Fact]
+    public void Hotfix_scripts_are_signed_for_their_hotfix_version_and_their_path()
+    {
+        using var content = SampleContent.Create();
+        content.Write("hotfix/engine/a.qn", "log(1)");
+        string keyPem = NewKeyPem();
+        content.Write("key.pem", keyPem);
+
+        var (code, _, error) = Run("hotfix", "--scripts", content["hotfix"], "--out", content["out"], "--sign", content["key.pem"], "--hotfix-version", "1.0.2");
+
+        Assert.True(code == 0, error);
+        byte[] script = File.ReadAllBytes(content["out/engine/a.qn"]);
+        byte[] signature = File.ReadAllBytes(content["out/engine/a.qn.sig"]);
+        string publicKey = DetachedSignature.PublicKeyPemOf(keyPem);
+        Assert.True(DetachedSignature.Verify(script, "hotfix/1.0.2/engine/a.qn", signature, publicKey, out _));
+        Assert.False(DetachedSignature.Verify(script, "hotfix/1.0.1/engine/a.qn", signature, publicKey, out _));
+        Assert.False(DetachedSignature.Verify(script, "hotfix/1.0.2/a.qn", signature, publicKey, out _));
     }
 
     [Theory]
@@ -83,7 +104,7 @@ public class PatchSigningTests
         Assert.Equal(["Bundle/extra.kiln3d", "assets_manifest.json"], Entries(content["out/patch_1.0.1_1.0.2.zip"]));
         foreach (string name in new[] { "patch_1.0.0_1.0.1", "patch_1.0.1_1.0.2" })
         {
-            Assert.True(DetachedSignature.Verify(File.ReadAllBytes(content[$"out/{name}.zip"]), File.ReadAllBytes(content[$"out/{name}.sig"]),
+            Assert.True(DetachedSignature.Verify(File.ReadAllBytes(content[$"out/{name}.zip"]), name, File.ReadAllBytes(content[$"out/{name}.sig"]),
                 DetachedSignature.PublicKeyPemOf(keyPem), out _));
         }
         Assert.Contains("patch_1.0.1_1.0.2.zip", output, StringComparison.Ordinal);

@@ -47,6 +47,9 @@ public sealed class BudgetCostTests
         { Lines + "for i in 0..2000 { lines.index_of(probe) }", 2_000_000, false },
         { Lines + "for i in 0..300 { lines.copy().sort() }", 2_000_000, false },
         { Lines + "var m = {}\nfor l in lines { m[l] = 1 }\nfor i in 0..100 { m.copy() }", 2_000_000, false },
+        // Stepping over the holes removals left in a map, and formatting a thrown value for its message.
+        { "var m = {}\nfor i in 0..100000 { m[i] = i }\nfor i in 0..99999 { m.remove(i) }\nfor r in 0..2000 { for k in m { } }", 2_000_000, false },
+        { Ints + "for i in 0..200 { try { throw ints } catch e { } }", 2_000_000, false },
         // ...and only by those: short strings, strings of other lengths and early differences cost what they did.
         { "var a = \"abc\"\nvar b = \"abd\"\nvar m = {}\nfor i in 0..100000 { a == b\n a < b\n m[a] = i\n m[b] }", 110_000, true },
         { Twins + "var longer = other + \"y\"\nvar early = \"y\" + other.sub(1)\nfor i in 0..100000 { one == longer\n one == early\n one < early\n longer >= early }", 300_000, true },
@@ -66,6 +69,32 @@ public sealed class BudgetCostTests
         {
             Assert.StartsWith("instruction budget exhausted", Assert.IsType<ScriptException>(error).Message);
         }
+    }
+
+    /// <summary>Clearing a map costs what it holds, not the room it once grew to: a million clears of a map that held a
+    /// million entries take milliseconds (each cleared every bucket, some 70 s in all), and the map still works.</summary>
+    [Fact]
+    public void Clearing_a_large_emptied_map_costs_what_it_holds()
+    {
+        var vm = new Machine { EntryTimeLimit = TimeSpan.FromSeconds(10) };
+        var program = vm.CompileAndLoad("/clear.qn", """
+            var m = {}
+            for i in 0..1000000 { m[i] = i }
+            m.clear()
+            for r in 0..1000000 {
+                m[r % 7] = r
+                m.clear()
+            }
+            for i in 0..100 { m[i] = i }
+            for i in 0..50 { m.remove(i * 2) }
+            m.clear()
+            var stale = 0
+            for i in 0..100 { if m.has(i) { stale += 1 } }
+            m["a"] = 1
+            m[3] = 2
+            fn result() { return "${stale} ${m.length} ${m["a"]} ${m[3]} ${m.has(4)}" }
+            """);
+        Assert.Equal("0 2 1 2 false", vm.Call(vm.FindFunction(program, "result")!.Value, []).AsString);
     }
 
     /// <summary>Long strings, compared a block at a time, keep the ordinal order: differences inside a block, at and

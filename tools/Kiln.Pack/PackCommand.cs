@@ -12,9 +12,9 @@ namespace Kiln.Pack;
 ///   kiln-pack patch --content DIR --chain DIR --out DIR [--sign KEY]
 /// A patch side may be a packed folder or a content folder (one with pack.json), which is packed first.
 /// The second form builds every patch of a chain of version overlays (see <see cref="PatchChain"/>).
-///   kiln-pack hotfix --scripts DIR --out DIR [--sign KEY]
+///   kiln-pack hotfix --scripts DIR --out DIR [--sign KEY --hotfix-version VERSION]
 /// With --sign, each archive (and each hotfix script) gets a signature beside it, made with the P-256 private key
-/// in the PEM file KEY. A command line that cannot be read exits with 2 (see <see cref="PackCommandLine"/>), a
+/// in the PEM file KEY for that archive's pair of versions (for that script's hotfix version and path). A command line that cannot be read exits with 2 (see <see cref="PackCommandLine"/>), a
 /// failed pack or patch with 1.
 /// </summary>
 internal static class PackCommand
@@ -23,7 +23,7 @@ internal static class PackCommand
         "usage: kiln-pack pack --content DIR --out DIR\n" +
         "       kiln-pack patch --old DIR --new DIR --from VERSION --to VERSION --out DIR [--sign KEY]\n" +
         "       kiln-pack patch --content DIR --chain DIR --out DIR [--sign KEY]\n" +
-        "       kiln-pack hotfix --scripts DIR --out DIR [--sign KEY]";
+        "       kiln-pack hotfix --scripts DIR --out DIR [--sign KEY --hotfix-version VERSION]";
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
@@ -47,7 +47,7 @@ internal static class PackCommand
             if (command == line.Hotfix)
             {
                 var hotfixKey = result.GetValue(line.HotfixSign) is { } hotfixKeyFile ? PatchSigner.ReadKey(hotfixKeyFile) : null;
-                var written = HotfixScripts.Build(Value(line.Scripts), Value(line.HotfixOut), hotfixKey);
+                var written = HotfixScripts.Build(Value(line.Scripts), Value(line.HotfixOut), hotfixKey, result.GetValue(line.HotfixVersion));
                 output.WriteLine($"kiln-pack: {written.Count} hotfix file(s){(hotfixKey != null ? ", signed" : "")} -> {Path.GetFullPath(Value(line.HotfixOut))}");
                 return 0;
             }
@@ -59,7 +59,7 @@ internal static class PackCommand
                 return 0;
             }
             var patch = BuildPatch(Value(line.Old), Value(line.New), Value(line.From), Value(line.To), Value(line.PatchOut));
-            if (key != null) PatchSigner.Sign(patch.ArchivePath, key);
+            if (key != null) PatchSigner.Sign(patch.ArchivePath, Value(line.From), Value(line.To), key);
             output.WriteLine($"kiln-pack: {patch.ArchivePath} ({patch.Entries.Count} entries, MD5 {patch.Md5}{(key != null ? ", signed" : "")})");
             foreach (var removed in patch.Removed) error.WriteLine($"kiln-pack: warning: {removed} is gone in the new version; a patch cannot remove it");
             return 0;

@@ -25,6 +25,7 @@ internal sealed class PackCommandLine
     public readonly Option<string> Scripts = Folder("--scripts", "The folder of hotfix scripts.", required: true);
     public readonly Option<string> HotfixOut = Folder("--out", "The folder to copy them to.", required: true);
     public readonly Option<string> HotfixSign = Key();
+    public readonly Option<string> HotfixVersion = CommandLineRun.Text("--hotfix-version", "VERSION", "With --sign: the hotfix version the scripts are signed for (the remote configuration's \"hotfix_version\").");
 
     public PackCommandLine()
     {
@@ -47,7 +48,14 @@ internal sealed class PackCommandLine
                 result.AddError(chain ? $"{option.Name} does not go with --chain" : $"{option.Name} goes only with --chain");
             }
         });
-        Hotfix = new Command("hotfix", "Copies the hotfix scripts for the remote side, each signed with --sign.") { Scripts, HotfixOut, HotfixSign };
+        Hotfix = new Command("hotfix", "Copies the hotfix scripts for the remote side, each signed with --sign.") { Scripts, HotfixOut, HotfixSign, HotfixVersion };
+        Hotfix.Validators.Add(result =>
+        {
+            if ((result.GetResult(HotfixSign) is null) != (result.GetResult(HotfixVersion) is null))
+            {
+                result.AddError("--sign and --hotfix-version go together (the scripts are signed for their hotfix version)");
+            }
+        });
         Command = new RootCommand("Packs the game's content and writes patch archives and hotfix scripts.") { Pack, Patch, Hotfix };
     }
 

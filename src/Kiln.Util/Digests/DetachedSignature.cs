@@ -1,19 +1,27 @@
 using System.Security.Cryptography;
+using System.Text;
 
 namespace Kiln.Util.Digests;
 
 /// <summary>
-/// Signatures kept beside the content they sign (a ".sig" file): ECDSA on the P-256 curve over the
-/// SHA-256 of the content's bytes, DER-encoded as common signing tools write it. Public keys are
-/// given as PEM text ("-----BEGIN PUBLIC KEY-----") or as the bare base64 of that key.
+/// Signatures kept beside the content they sign (a ".sig" file): ECDSA on the P-256 curve, DER-encoded as common
+/// signing tools write it, over a statement naming what is signed: "&lt;name&gt;\n&lt;SHA-256 of the content, 64
+/// lower-case hexadecimal digits&gt;\n" (UTF-8). The name says what the content is for (a patch archive's pair of
+/// versions, a hotfix script's version and path), so a signature made for one thing is no signature for another
+/// that has the same bytes. Public keys are given as PEM text ("-----BEGIN PUBLIC KEY-----") or as the bare base64
+/// of that key.
 /// </summary>
 public static class DetachedSignature
 {
     private const string P256Oid = "1.2.840.10045.3.1.7";
     private const DSASignatureFormat Format = DSASignatureFormat.Rfc3279DerSequence;
 
-    /// <summary>Signs the content with a P-256 private key in PEM text (PKCS#8 or SEC 1).</summary>
-    public static byte[] Sign(Stream content, string privateKeyPem)
+    /// <summary>The statement a signature signs for content named <paramref name="name"/> whose SHA-256 is <paramref name="sha256"/>.</summary>
+    public static byte[] Statement(string name, ReadOnlySpan<byte> sha256) =>
+        Encoding.UTF8.GetBytes(name + "\n" + Convert.ToHexStringLower(sha256) + "\n");
+
+    /// <summary>Signs the content under <paramref name="name"/> with a P-256 private key in PEM text (PKCS#8 or SEC 1).</summary>
+    public static byte[] Sign(Stream content, string name, string privateKeyPem)
     {
         using ECDsa key = ECDsa.Create();
         key.ImportFromPem(privateKeyPem);
@@ -21,7 +29,7 @@ public static class DetachedSignature
         {
             throw new CryptographicException("the private key is not on the P-256 curve");
         }
-        return key.SignData(content, HashAlgorithmName.SHA256, Format);
+        return key.SignData(Statement(name, SHA256.HashData(content)), HashAlgorithmName.SHA256, Format);
     }
 
     /// <summary>The PEM text of the public key that belongs to a private key in PEM text.</summary>
@@ -32,26 +40,12 @@ public static class DetachedSignature
         return key.ExportSubjectPublicKeyInfoPem();
     }
 
-    /// <summary>True when <paramref name="signature"/> signs the content for <paramref name="publicKey"/>; otherwise false and why.</summary>
-    public static bool Verify(Stream content, ReadOnlySpan<byte> signature, string publicKey, out string reason)
-    {
-        if (!TryImportPublicKey(publicKey, out ECDsa? key, out reason))
-        {
-            return false;
-        }
-        using (key)
-        {
-            if (key!.VerifyData(content, signature.ToArray(), HashAlgorithmName.SHA256, Format))
-            {
-                return true;
-            }
-        }
-        reason = "the signature does not match the content for this key";
-        return false;
-    }
+    /// <summary>True when <paramref name="signature"/> signs the content under <paramref name="name"/> for <paramref name="publicKey"/>; otherwise false and why.</summary>
+    public static bool Verify(Stream content, string name, ReadOnlySpan<byte> signature, string publicKey, out string reason) =>
+        VerifyHash(SHA256.HashData(content), name, signature, publicKey, out reason);
 
     /// <summary>The same check for content whose SHA-256 is already known.</summary>
-    public static bool VerifyHash(ReadOnlySpan<byte> sha256, ReadOnlySpan<byte> signature, string publicKey, out string reason)
+    public static bool VerifyHash(ReadOnlySpan<byte> sha256, string name, ReadOnlySpan<byte> signature, string publicKey, out string reason)
     {
         if (!TryImportPublicKey(publicKey, out ECDsa? key, out reason))
         {
@@ -59,21 +53,18 @@ public static class DetachedSignature
         }
         using (key)
         {
-            if (key!.VerifyHash(sha256, signature, Format))
+            if (key!.VerifyData(Statement(name, sha256), signature, HashAlgorithmName.SHA256, Format))
             {
                 return true;
             }
         }
-        reason = "the signature does not match the content for this key";
+        reason = "the signature does not match the content signed as \"" + name + "\" for this key";
         return false;
     }
 
     /// <summary>The same check for content held in memory.</summary>
-    public static bool Verify(ReadOnlySpan<byte> content, ReadOnlySpan<byte> signature, string publicKey, out string reason)
-    {
-        using var stream = new MemoryStream(content.ToArray(), false);
-        return Verify(stream, signature, publicKey, out reason);
-    }
+    public static bool Verify(ReadOnlySpan<byte> content, string name, ReadOnlySpan<byte> signature, string publicKey, out string reason) =>
+        VerifyHash(SHA256.HashData(content), name, signature, publicKey, out reason);
 
     /// <summary>True when the text holds a P-256 public key that can check signatures.</summary>
     public static bool IsUsablePublicKey(string? publicKey, out string reason)

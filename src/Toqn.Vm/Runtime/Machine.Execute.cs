@@ -1186,7 +1186,8 @@ internal sealed partial class Machine
                     {
                         frame.Ip = ip;
                         var payload = stack[--sp];
-                        throw new ScriptException(payload.IsString ? payload.AsString : ValueFormatter.ToText(payload), payload);
+                        // A value that is not a string is formatted for the message, paid for as any formatting.
+                        throw new ScriptException(ConcatPart(payload), payload);
                     }
                 case OpCode.Import:
                     {

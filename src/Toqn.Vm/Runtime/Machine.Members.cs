@@ -188,7 +188,7 @@ internal sealed partial class Machine
 
     /// <summary>One step of a for-in loop. The iterable is at <paramref name="s"/>, the position after it,
     /// then the loop variables.</summary>
-    private static bool IterateNext(Value[] stack, int s, int vars)
+    private bool IterateNext(Value[] stack, int s, int vars)
     {
         var iterable = stack[s];
         long pos = stack[s + 1].AsInt;
@@ -209,6 +209,8 @@ internal sealed partial class Machine
                 }
             case ValueTag.Map:
                 {
+                    // The holes removals left are stepped over, paid for when many are: a map emptied by removals
+                    // keeps its slots until it grows again.
                     var m = iterable.AsMap;
                     for (long i = pos; i < m.SlotCount; i++)
                     {
@@ -216,9 +218,11 @@ internal sealed partial class Machine
                         stack[s + 2] = k;
                         if (vars == 2) stack[s + 3] = v;
                         stack[s + 1] = Value.Int(i + 1);
+                        Charge(Costs.WholeUnits((int)(i - pos), Costs.SkippedSlotsPerUnit));
                         return true;
                     }
                     stack[s + 1] = Value.Int(m.SlotCount);
+                    Charge(Costs.WholeUnits((int)(m.SlotCount - pos), Costs.SkippedSlotsPerUnit));
                     return false;
                 }
             case ValueTag.String:

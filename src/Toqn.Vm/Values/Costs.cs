@@ -20,6 +20,9 @@ internal static class Costs
     /// <summary>Characters of a string map key, hashed at every lookup, store and removal (a string does not keep its hash).</summary>
     public const int HashedCharsPerUnit = 24;
 
+    /// <summary>Slots of a map stepped over by a for-in loop where removals left holes.</summary>
+    public const int SkippedSlotsPerUnit = 6;
+
     /// <summary>Characters of text made by formatting values (<c>str</c>, <c>format</c>, <c>join</c>, <c>json_encode</c>, interpolation of non-strings).</summary>
     public const int FormattedCharsPerUnit = 4;
 

@@ -143,7 +143,17 @@ internal sealed class QnMap
 
     public void Clear()
     {
-        Array.Clear(_buckets);
+        // A large map holding few entries clears only the buckets they hang from (no bucket leads to a hole), so
+        // clearing costs what the map holds, not what it once held.
+        if (_count * 4 < _buckets.Length)
+        {
+            for (int i = 0; i < _used; i++)
+            {
+                int hash = _entries[i].Hash;
+                if (hash != -1) _buckets[hash & (_buckets.Length - 1)] = 0;
+            }
+        }
+        else Array.Clear(_buckets);
         Array.Clear(_entries, 0, _used);
         _used = 0;
         _count = 0;

@@ -85,7 +85,7 @@ public sealed class PatchCrashTests(RemoteSide remote, ITestOutputHelper output)
                 string name = $"{prefix}/patches/patch_{Versions[v - 1]}_{Versions[v]}";
                 server.Content.Put(name + ".zip", zip);
                 server.Content.Put(name + ".txt", PatchArchive.Md5Of(zip));
-                server.Content.Put(name + ".sig", PatchArchive.Sign(zip, key));
+                server.Content.Put(name + ".sig", PatchArchive.Sign(zip, $"patch_{Versions[v - 1]}_{Versions[v]}", key));
             }
             server.Content.Put(prefix + "/remote_config.dis", new JsonObject
             {

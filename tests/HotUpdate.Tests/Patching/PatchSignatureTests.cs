@@ -6,6 +6,8 @@ namespace HotUpdate.Tests.Patching;
 [Collection(EngineCollection.Name)]
 public sealed class PatchSignatureTests : IClassFixture<RemoteSide>, IDisposable
 {
+    private const string Pair = "patch_1.0.0_1.0.1";
+
     private static readonly Dictionary<string, byte[]> Entries = PatchArchive.Texts(("QN/build.zip", "scripts 1"), ("DLL/Game.dll", "code 1"));
 
     private readonly PatchStage _stage;
@@ -35,7 +37,7 @@ public sealed class PatchSignatureTests : IClassFixture<RemoteSide>, IDisposable
         Assert.DoesNotContain(_stage.World.Of(LogType.Warning), l => l.Contains(PatchSignature.KeyName, StringComparison.Ordinal));
     }
 
-    public static TheoryData<string> Refusals => ["tampered", "other key", "truncated", "missing", "key in the preferences"];
+    public static TheoryData<string> Refusals => ["tampered", "other key", "truncated", "missing", "key in the preferences", "signed for the next pair", "signed for a pair going back"];
 
     [Theory]
     [MemberData(nameof(Refusals))]
@@ -43,7 +45,7 @@ public sealed class PatchSignatureTests : IClassFixture<RemoteSide>, IDisposable
     {
         _stage.Pack(packKey: true);
         byte[] zip = PatchArchive.Zip(Entries);
-        byte[] signature = PatchArchive.Sign(zip, _stage.Key);
+        byte[] signature = PatchArchive.Sign(zip, Pair, _stage.Key);
         using var otherKey = PatchArchive.NewKey();
         switch (how)
         {
@@ -53,10 +55,17 @@ public sealed class PatchSignatureTests : IClassFixture<RemoteSide>, IDisposable
                 _stage.PublishBytes("1.0.0", "1.0.1", tampered, signature);
                 break;
             case "other key":
-                _stage.PublishBytes("1.0.0", "1.0.1", zip, PatchArchive.Sign(zip, otherKey));
+                _stage.PublishBytes("1.0.0", "1.0.1", zip, PatchArchive.Sign(zip, Pair, otherKey));
                 break;
             case "truncated":
                 _stage.PublishBytes("1.0.0", "1.0.1", zip, signature[..(signature.Length / 2)]);
+                break;
+            case "signed for the next pair":
+                // The maker's own archive and signature, for another pair of versions: the server passes it off as this one.
+                _stage.PublishBytes("1.0.0", "1.0.1", zip, PatchArchive.Sign(zip, "patch_1.0.1_1.0.2", _stage.Key));
+                break;
+            case "signed for a pair going back":
+                _stage.PublishBytes("1.0.0", "1.0.1", zip, PatchArchive.Sign(zip, "patch_1.0.1_1.0.0", _stage.Key));
                 break;
             case "missing":
                 _stage.PublishBytes("1.0.0", "1.0.1", zip, null);
@@ -65,7 +74,7 @@ public sealed class PatchSignatureTests : IClassFixture<RemoteSide>, IDisposable
                 // An edited configuration naming another key changes nothing: only the packed key counts.
                 Prefs.SetString(HotUpdateConfig.CACHE_KEY, "{\"remote_url\":\"" + _stage.Server.UrlOf(_stage.Prefix + "/remote_config.dis") +
                     "\",\"" + PatchSignature.KeyName + "\":\"" + otherKey.ExportSubjectPublicKeyInfoPem().ReplaceLineEndings("\\n") + "\"}");
-                _stage.PublishBytes("1.0.0", "1.0.1", zip, PatchArchive.Sign(zip, otherKey));
+                _stage.PublishBytes("1.0.0", "1.0.1", zip, PatchArchive.Sign(zip, Pair, otherKey));
                 break;
         }
 
@@ -109,10 +118,14 @@ public sealed class PatchSignatureTests : IClassFixture<RemoteSide>, IDisposable
         byte[] script = "log(1)"u8.ToArray();
         string key = _stage.Key.ExportSubjectPublicKeyInfoPem();
 
-        Assert.True(PatchSignature.VerifyBytes(script, PatchArchive.Sign(script, _stage.Key), key, out _));
-        Assert.False(PatchSignature.VerifyBytes(script, null, key, out string missing));
+        const string name = "hotfix/1.0.0/a.qn";
+
+        Assert.True(PatchSignature.VerifyBytes(script, name, PatchArchive.Sign(script, name, _stage.Key), key, out _));
+        Assert.False(PatchSignature.VerifyBytes(script, name, null, key, out string missing));
         Assert.Equal("no signature", missing);
-        Assert.False(PatchSignature.VerifyBytes(script, PatchArchive.Sign(script, otherKey), key, out _));
-        Assert.False(PatchSignature.VerifyBytes("log(2)"u8, PatchArchive.Sign(script, _stage.Key), key, out _));
+        Assert.False(PatchSignature.VerifyBytes(script, name, PatchArchive.Sign(script, name, otherKey), key, out _));
+        Assert.False(PatchSignature.VerifyBytes("log(2)"u8, name, PatchArchive.Sign(script, name, _stage.Key), key, out _));
+        Assert.False(PatchSignature.VerifyBytes(script, "hotfix/1.0.0/b.qn", PatchArchive.Sign(script, name, _stage.Key), key, out string other));
+        Assert.Contains("\"hotfix/1.0.0/b.qn\"", other, StringComparison.Ordinal);
     }
 }

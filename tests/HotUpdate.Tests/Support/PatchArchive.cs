@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
+using Kiln.Util.Digests;
 
 namespace HotUpdate.Tests.Support;
 
@@ -26,7 +27,9 @@ internal static class PatchArchive
 
     public static string Md5Of(byte[] bytes) => Convert.ToHexString(MD5.HashData(bytes));
 
-    public static byte[] Sign(byte[] bytes, ECDsa key) => key.SignData(bytes, HashAlgorithmName.SHA256, DSASignatureFormat.Rfc3279DerSequence);
+    /// <summary>The signature of the bytes as the packer makes it for <paramref name="name"/> (an archive's "patch_{from}_{to}").</summary>
+    public static byte[] Sign(byte[] bytes, string name, ECDsa key) =>
+        key.SignData(DetachedSignature.Statement(name, SHA256.HashData(bytes)), HashAlgorithmName.SHA256, DSASignatureFormat.Rfc3279DerSequence);
 
     public static ECDsa NewKey() => ECDsa.Create(ECCurve.NamedCurves.nistP256);
 }

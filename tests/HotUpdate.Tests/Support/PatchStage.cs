@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using Kiln.DevServer;
+using Kiln.Util.Digests;
 using KilnEngine;
 
 namespace HotUpdate.Tests.Support;
@@ -67,7 +68,7 @@ internal sealed class PatchStage : IDisposable
     public byte[] Publish(string from, string to, IReadOnlyDictionary<string, byte[]> entries, bool sign = false)
     {
         byte[] zip = PatchArchive.Zip(entries);
-        PublishBytes(from, to, zip, sign ? PatchArchive.Sign(zip, Key) : null);
+        PublishBytes(from, to, zip, sign ? PatchArchive.Sign(zip, SignedNames.Patch(from, to), Key) : null);
         return zip;
     }
 

@@ -35,7 +35,7 @@ internal static class PatchBuilder
             ? ChangedScripts(Path.Combine(oldFolder, Packing.ScriptArchive.RelativePath), Path.Combine(newFolder, Packing.ScriptArchive.RelativePath), oldFiles)
             : [];
 
-        var name = $"patch_{fromVersion}_{toVersion}";
+        var name = Kiln.Util.Digests.SignedNames.Patch(fromVersion, toVersion);
         Directory.CreateDirectory(outputFolder);
         var archive = Path.Combine(outputFolder, name + ".zip");
         var md5File = Path.Combine(outputFolder, name + ".txt");

@@ -42,7 +42,7 @@ internal static class PatchChain
                 Overlay(overlay, next.Content);
                 ContentPacker.Pack(next.Content, next.Packed);
                 var result = PatchBuilder.Build(previous.Packed, next.Packed, previous.Version, version, outputFolder);
-                if (signingKeyPem != null) PatchSigner.Sign(result.ArchivePath, signingKeyPem);
+                if (signingKeyPem != null) PatchSigner.Sign(result.ArchivePath, previous.Version, version, signingKeyPem);
                 log.WriteLine($"kiln-pack: {result.ArchivePath} ({result.Entries.Count} entries: {string.Join(", ", result.Entries)})");
                 results.Add(result);
                 previous = next;

@@ -5,8 +5,9 @@ using Kiln.Util.Paths;
 namespace Kiln.Pack.Patching;
 
 /// <summary>
-/// Writes "patch_{from}_{to}.sig" beside an archive: the ECDSA P-256 signature of the SHA-256 of the
-/// archive's bytes, which the boot checks with the public key packed in "client.json".
+/// Writes "patch_{from}_{to}.sig" beside an archive (or "name.sig" beside a hotfix script): the ECDSA P-256
+/// signature of the statement naming what the file is for and the SHA-256 of its bytes (<see cref="DetachedSignature"/>,
+/// <see cref="SignedNames"/>), which the boot checks with the public key packed in "client.json".
 /// </summary>
 internal static class PatchSigner
 {
@@ -26,18 +27,18 @@ internal static class PatchSigner
         return pem;
     }
 
-    /// <summary>Signs the archive and writes the signature beside it (".zip" replaced by ".sig"); gives the signature's path.</summary>
-    public static string Sign(string archivePath, string privateKeyPem) =>
-        SignFile(archivePath, Path.ChangeExtension(archivePath, ".sig"), privateKeyPem);
+    /// <summary>Signs the archive of the pair of versions and writes the signature beside it (".zip" replaced by ".sig"); gives the signature's path.</summary>
+    public static string Sign(string archivePath, string from, string to, string privateKeyPem) =>
+        SignFile(archivePath, Path.ChangeExtension(archivePath, ".sig"), SignedNames.Patch(from, to), privateKeyPem);
 
-    /// <summary>Signs the file and writes the signature as <paramref name="signaturePath"/>; gives that path.</summary>
-    public static string SignFile(string archivePath, string signaturePath, string privateKeyPem)
+    /// <summary>Signs the file as <paramref name="name"/> and writes the signature as <paramref name="signaturePath"/>; gives that path.</summary>
+    public static string SignFile(string archivePath, string signaturePath, string name, string privateKeyPem)
     {
         byte[] signature;
         try
         {
             using var archive = File.OpenRead(archivePath);
-            signature = DetachedSignature.Sign(archive, privateKeyPem);
+            signature = DetachedSignature.Sign(archive, name, privateKeyPem);
         }
         catch (CryptographicException e)
         {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Text;
 using Kiln.Util.Archives;
+using Kiln.Util.Digests;
 using Kiln.Util.Paths;
 using KilnEngine;
 
@@ -15,7 +16,8 @@ public partial class HotUpdateBoot
     /// <summary>
     /// Replaces single script files named by the remote configuration when its hotfix version is the current one.
     /// Scripts fetched before from the same URL are skipped; a path that would leave the script folder is refused;
-    /// with a packed patch key every script must carry a good signature before it is written. The record keeps
+    /// with a packed patch key every script must carry a good signature, made for this hotfix version and this
+    /// path, before it is written. The record keeps
     /// only the scripts that arrived, so one that failed is fetched again next time.
     /// </summary>
     public IEnumerator DoFastHotfix()
@@ -70,7 +72,7 @@ public partial class HotUpdateBoot
                 byte[]? signature = null;
                 string? why = null;
                 yield return WebUtil.WebRequestGetBytes(url + ".sig", (ok, body, failure) => (signature, why) = (ok ? body : null, failure), HotfixFetchTimeout, RemoteTextLimits.DigestBytes);
-                if (!PatchSignature.VerifyBytes(bytes, signature, publicKey, out string reason))
+                if (!PatchSignature.VerifyBytes(bytes, SignedNames.Hotfix(hv, script), signature, publicKey, out string reason))
                 {
                     SimpleLog.LogError("免补丁脚本签名校验失败:【" + url + "】" + reason + (why is null ? "" : ": " + why));
                     missing.Add(script);

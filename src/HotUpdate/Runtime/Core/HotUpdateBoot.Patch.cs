@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Kiln.Util.Digests;
 using KilnEngine;
 
 namespace HotUpdate;
@@ -73,10 +74,11 @@ public partial class HotUpdateBoot
         var list = new List<PatchInfo>(count);
         for (int i = k; i < versions.Count - 1; i++)
         {
-            string name = string.Format(CultureInfo.InvariantCulture, "patch_{0}_{1}", versions[i], versions[i + 1]);
+            string name = SignedNames.Patch(versions[i], versions[i + 1]);
             list.Add(new PatchInfo
             {
                 Version = versions[i + 1],
+                Name = name,
                 DownloadUrl = string.Format(CultureInfo.InvariantCulture, "{0}/{1}.zip", dir, name),
                 Md5Url = string.Format(CultureInfo.InvariantCulture, "{0}/{1}.txt", dir, name),
                 SigUrl = string.Format(CultureInfo.InvariantCulture, "{0}/{1}.sig", dir, name),
@@ -175,7 +177,7 @@ public partial class HotUpdateBoot
         {
             bool signed = false;
             string reason = "";
-            yield return PatchSignature.VerifyFileInCo(info.SavePath, info.SigUrl, _patchPublicKey, (ok, why) =>
+            yield return PatchSignature.VerifyFileInCo(info.SavePath, info.SigUrl, info.Name, _patchPublicKey, (ok, why) =>
             {
                 signed = ok;
                 reason = why;

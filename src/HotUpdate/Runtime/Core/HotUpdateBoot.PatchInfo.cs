@@ -9,6 +9,9 @@ public partial class HotUpdateBoot
         /// <summary>The version the archive brings the data folder to.</summary>
         public string Version = "";
 
+        /// <summary>"patch_{from}_{to}": the archive's name, and the name its signature must be made for.</summary>
+        public string Name = "";
+
         /// <summary>A slot for an expected digest; the patch step leaves it empty and fetches the MD5 text instead.</summary>
         public string Md5 = "";
 

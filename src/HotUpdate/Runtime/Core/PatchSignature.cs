@@ -9,7 +9,9 @@ namespace HotUpdate;
 /// Checks downloaded code against a signature made by the game's own signing key, beside the MD5
 /// text that only proves a file whole: a ".sig" next to each file, checked with the public key
 /// packed in the application's "client.json" ("patch_public_key"). Only the packed file counts:
-/// an edited configuration cannot set, change or drop the key.
+/// an edited configuration cannot set, change or drop the key. A signature holds for the name the
+/// content was signed as (<see cref="SignedNames"/>): a server cannot pass off a signed archive or
+/// script as another pair's archive or another path's script.
 /// </summary>
 public static class PatchSignature
 {
@@ -29,8 +31,8 @@ public static class PatchSignature
         return packed.TryGetValue(KeyName, out object? value) && value != null ? ConfigValues.TextOf(value) ?? "" : null;
     }
 
-    /// <summary>True when <paramref name="signature"/> signs <paramref name="content"/> for the key; otherwise false and why. A missing signature is refused.</summary>
-    public static bool VerifyBytes(ReadOnlySpan<byte> content, byte[]? signature, string publicKey, out string reason)
+    /// <summary>True when <paramref name="signature"/> signs <paramref name="content"/> as <paramref name="name"/> for the key; otherwise false and why. A missing signature is refused.</summary>
+    public static bool VerifyBytes(ReadOnlySpan<byte> content, string name, byte[]? signature, string publicKey, out string reason)
     {
         if (signature is null || signature.Length == 0)
         {
@@ -39,7 +41,7 @@ public static class PatchSignature
         }
         try
         {
-            return DetachedSignature.Verify(content, signature, publicKey, out reason);
+            return DetachedSignature.Verify(content, name, signature, publicKey, out reason);
         }
         catch (CryptographicException e)
         {
@@ -50,9 +52,9 @@ public static class PatchSignature
 
     /// <summary>
     /// A routine that fetches the signature at <paramref name="signatureUrl"/> and checks the file
-    /// against it; <paramref name="callback"/> gets (true, "") or (false, why).
+    /// against it, signed as <paramref name="name"/>; <paramref name="callback"/> gets (true, "") or (false, why).
     /// </summary>
-    public static IEnumerator VerifyFileInCo(string filePath, string signatureUrl, string publicKey, Action<bool, string> callback)
+    public static IEnumerator VerifyFileInCo(string filePath, string signatureUrl, string name, string publicKey, Action<bool, string> callback)
     {
         byte[]? signature = null;
         string? why = null;
@@ -68,11 +70,11 @@ public static class PatchSignature
         {
             if (DownloadDigests.Sha256Of(filePath) is { } known)
             {
-                callback(DetachedSignature.VerifyHash(known, signature, publicKey, out reason), reason);
+                callback(DetachedSignature.VerifyHash(known, name, signature, publicKey, out reason), reason);
                 yield break;
             }
             using var stream = new FileStream(filePath, FileMode.Open, FileAccess.Read, FileShare.Read, 128 * 1024);
-            verified = DetachedSignature.Verify(stream, signature, publicKey, out reason);
+            verified = DetachedSignature.Verify(stream, name, signature, publicKey, out reason);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException)
         {
