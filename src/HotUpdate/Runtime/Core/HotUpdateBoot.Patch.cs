@@ -229,7 +229,7 @@ public partial class HotUpdateBoot
 
             string target = HotUpdateConfig.patchDir;
             string staging = PatchStaging.FolderOf(target);
-            Task<string?> prepared = Task.Run(() => PatchStaging.Prepare(staging));
+            Task<string?> prepared = OffFrameWork.Run(() => PatchStaging.Prepare(staging));
             yield return OffFrameRequest.Wait(prepared);
             string? reason = prepared.GetAwaiter().GetResult();
             bool unpacked = false;
@@ -240,11 +240,11 @@ public partial class HotUpdateBoot
             }
             if (unpacked)
             {
-                Task<string?> moved = Task.Run(() => PatchStaging.MoveIntoPlace(staging, target));
+                Task<string?> moved = OffFrameWork.Run(() => PatchStaging.MoveIntoPlace(staging, target));
                 yield return OffFrameRequest.Wait(moved);
                 reason = moved.GetAwaiter().GetResult();
             }
-            Task discarded = Task.Run(() => PatchStaging.TryDiscard(staging));
+            Task discarded = OffFrameWork.Run(() => PatchStaging.TryDiscard(staging));
             yield return OffFrameRequest.Wait(discarded);
             discarded.GetAwaiter().GetResult();
             if (!unpacked || reason is not null)

@@ -30,7 +30,7 @@ public static partial class HotUpdateUtil
     public static IEnumerator DecompressInCo(string path, string saveDir, Action<bool>? complete, Action<float>? progress)
     {
         // Reading the list of a large archive and checking its names take a while: beside the frames too.
-        Task<ParallelUnpack?> opening = Task.Run(() => StartUnpack(path, saveDir));
+        Task<ParallelUnpack?> opening = OffFrameWork.Run(() => StartUnpack(path, saveDir));
         try
         {
             while (!opening.IsCompleted)

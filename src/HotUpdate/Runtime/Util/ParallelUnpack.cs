@@ -56,6 +56,8 @@ internal sealed class ParallelUnpack : IDisposable
         {
             _workers[w] = Task.Factory.StartNew(Work, TaskCreationOptions.LongRunning);
         }
+        // A run on a manual clock waits for the writing between frames, as for any background work.
+        BackgroundWork.Track(Task.WhenAll(_workers), static () => { });
     }
 
     /// <summary>How many files the archive holds.</summary>
