@@ -249,6 +249,7 @@ internal sealed class HostBindings
             if (extra == 1) Pushed.RemoveAt(call.PushedBase);
             else if (extra > 1) Pushed.RemoveRange(call.PushedBase, extra);
         }
+        vm.AfterHostCall();
         switch (code)
         {
             case HostCallResult.Value: return result;
