@@ -63,8 +63,10 @@ public static partial class HotUpdateUtil
     public static IEnumerator DoCheckFileMD5(string savePath, string targetPath, Action<bool, int> callback)
     {
         // A file the downloader found whole (from an earlier run) is read again, up to the largest download: beside
-        // the frames, while the MD5 text is fetched.
-        Task<string?> digesting = OffFrameWork.Run(() => GetFileMD5(savePath));
+        // the frames, while the MD5 text is fetched. One digested on its way in costs no frame.
+        Task<string?> digesting = DownloadDigests.Md5Of(savePath) is { } known
+            ? Task.FromResult<string?>(Convert.ToHexString(known))
+            : OffFrameWork.Run(() => GetFileMD5(savePath));
         bool fetched = false;
         string? text = null;
         string? why = null;

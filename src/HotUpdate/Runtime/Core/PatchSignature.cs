@@ -64,8 +64,11 @@ public static class PatchSignature
             callback(false, "no signature at " + signatureUrl + (why is null ? "" : ": " + why));
             yield break;
         }
-        // A file not digested on its way in is read whole (up to the largest download): beside the frames.
-        Task<(bool Verified, string Reason)> verifying = OffFrameWork.Run(() => VerifyFile(filePath, name, signature, publicKey));
+        // A file not digested on its way in is read whole (up to the largest download): beside the frames. One
+        // digested on its way in costs no frame.
+        Task<(bool Verified, string Reason)> verifying = DownloadDigests.Sha256Of(filePath) is not null
+            ? Task.FromResult(VerifyFile(filePath, name, signature, publicKey))
+            : OffFrameWork.Run(() => VerifyFile(filePath, name, signature, publicKey));
         yield return OffFrameRequest.Wait(verifying);
         (bool verified, string reason) = verifying.GetAwaiter().GetResult();
         callback(verified, reason);
