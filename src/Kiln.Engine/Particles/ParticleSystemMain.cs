@@ -45,7 +45,7 @@ public sealed class ParticleSystemMain
     }
 
     /// <summary>The most a particle system's <see cref="maxParticles"/> may be.</summary>
-    public const int MaxParticlesBound = 100_000;
+    internal const int MaxParticlesBound = 100_000;
 
     private int _maxParticles = 1000;
 

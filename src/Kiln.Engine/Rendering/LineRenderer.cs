@@ -12,7 +12,7 @@ public sealed class LineRenderer : Renderer
     /// The most points a line may have. Every frame builds the strip's outline and mesh anew from all of them, and
     /// scripts set the count, so past it one line would stall every frame for seconds and take gigabytes.
     /// </summary>
-    public const int MaxPositions = 10_000;
+    internal const int MaxPositions = 10_000;
 
     private readonly List<FrameVertex> _vertices = [];
     private readonly List<int> _triangles = [];
