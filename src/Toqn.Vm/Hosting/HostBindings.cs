@@ -8,7 +8,7 @@ namespace Toqn.Vm.Hosting;
 /// progress, the values the host pushed, host-object proxies and their release, pinned handles and the
 /// value structs' script classes.
 /// </summary>
-internal sealed class HostBindings
+internal sealed unsafe class HostBindings
 {
     /// <summary>Proxies of class −1 report the root class, never 0 (which matches every parameter).</summary>
     public const int RootClassId = 192;
@@ -22,7 +22,28 @@ internal sealed class HostBindings
     private int _callDepth;
     private short _nextEnumId = 1;
 
-    public HostEntry? Entry { get; set; }
+    /// <summary>The host's entry hook; setting it drops a pointer given by <see cref="SetEntry"/>.</summary>
+    public HostEntry? Entry
+    {
+        get => _entry;
+        set
+        {
+            _entry = value;
+            _entryFunction = null;
+        }
+    }
+
+    private HostEntry? _entry;
+    // The same hook as a plain function when the host gave one: every bound call goes through it, and a
+    // delegate costs a call of its own on top.
+    private delegate* managed<int, long, short, int> _entryFunction;
+
+    /// <summary>Sets the entry hook, with <paramref name="function"/> doing the same as <paramref name="entry"/>.</summary>
+    public void SetEntry(HostEntry entry, delegate* managed<int, long, short, int> function)
+    {
+        _entry = entry;
+        _entryFunction = function;
+    }
 
     /// <summary>Told once per host id when no script value refers to it any more.</summary>
     public Action<long>? Released { get; set; }
@@ -231,7 +252,7 @@ internal sealed class HostBindings
         {
             try
             {
-                code = Entry!(fn.Slot, hostId, (short)argc);
+                code = _entryFunction != null ? _entryFunction(fn.Slot, hostId, (short)argc) : _entry!(fn.Slot, hostId, (short)argc);
             }
             catch (Exception e) when (e is not (ScriptException or HostPassthroughException))
             {
