@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Toqn.Vm.Runtime;
 using Toqn.Vm.Values;
 
@@ -239,6 +240,8 @@ internal sealed unsafe class HostBindings
     }
 
     /// <summary>Runs the call <see cref="BeginCall"/> prepared: the host's entry, then its result.</summary>
+    /// <remarks>Every bound call passes here. No finally: the host's failures pass through a catch that ends the call
+    /// and throws on, so the common path keeps its state in registers; the failed codes' messages are out of line.</remarks>
     private Value Dispatch(Machine vm, HostCall call, long hostId, int argc)
     {
         var fn = call.Function;
@@ -246,39 +249,44 @@ internal sealed unsafe class HostBindings
         var outer = CurrentCall;
         CurrentCall = call;
         int code;
-        Value result = default;
-        string? traced;
         try
         {
-            try
-            {
-                code = _entryFunction != null ? _entryFunction(fn.Slot, hostId, (short)argc) : _entry!(fn.Slot, hostId, (short)argc);
-            }
-            catch (Exception e) when (e is not (ScriptException or HostPassthroughException))
-            {
-                throw new HostPassthroughException(e);
-            }
-            if (code == HostCallResult.Value && Pushed.Count > call.PushedBase) result = Pushed[call.PushedBase];
+            code = _entryFunction != null ? _entryFunction(fn.Slot, hostId, (short)argc) : _entry!(fn.Slot, hostId, (short)argc);
         }
-        finally
+        catch (Exception e)
         {
-            traced = call.TracedError;
-            call.End();
-            _callDepth--;
-            CurrentCall = outer;
-            int extra = Pushed.Count - call.PushedBase;
-            if (extra == 1) Pushed.RemoveAt(call.PushedBase);
-            else if (extra > 1) Pushed.RemoveRange(call.PushedBase, extra);
+            EndCall(call, outer);
+            if (e is ScriptException or HostPassthroughException) throw;
+            throw new HostPassthroughException(e);
         }
-        switch (code)
+        if (code == HostCallResult.Value)
         {
-            case HostCallResult.Value: return result;
-            case HostCallResult.Nil: return Value.Nil;
-            case HostCallResult.Traced: throw new ScriptException(traced ?? $"{fn.Name} failed");
-            case HostCallResult.NestedFailure: throw new ScriptException(string.IsNullOrEmpty(vm.LastError) ? $"{fn.Name} failed" : vm.LastError);
-            default: throw new ScriptException($"{fn.Name} failed with code {code}");
+            Value result = Pushed.Count > call.PushedBase ? Pushed[call.PushedBase] : Value.Nil;
+            EndCall(call, outer);
+            return result;
         }
+        string? traced = call.TracedError;
+        EndCall(call, outer);
+        return code == HostCallResult.Nil ? Value.Nil : throw Failed(vm, fn, code, traced);
     }
+
+    private void EndCall(HostCall call, HostCall? outer)
+    {
+        call.End();
+        _callDepth--;
+        CurrentCall = outer;
+        int extra = Pushed.Count - call.PushedBase;
+        if (extra == 1) Pushed.RemoveAt(call.PushedBase);
+        else if (extra > 1) Pushed.RemoveRange(call.PushedBase, extra);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static ScriptException Failed(Machine vm, HostFunction fn, int code, string? traced) => code switch
+    {
+        HostCallResult.Traced => new ScriptException(traced ?? $"{fn.Name} failed"),
+        HostCallResult.NestedFailure => new ScriptException(string.IsNullOrEmpty(vm.LastError) ? $"{fn.Name} failed" : vm.LastError),
+        _ => new ScriptException($"{fn.Name} failed with code {code}"),
+    };
 
     /// <summary>Argument <paramref name="index"/> (from 1) of the host call in progress, or nil.</summary>
     public Value Argument(int index)
