@@ -91,10 +91,8 @@ public sealed class UtilTests : BootTest
         var reported = new List<float>();
 
         Run(HotUpdateUtil.DecompressInCo(zip, Data, null, reported.Add));
-        int framesWithoutProgress = Run(HotUpdateUtil.DecompressInCo(zip, Data, null, null));
 
         Assert.Equal([0f, 1f / 3, 2f / 3], reported);
-        Assert.Equal(1, framesWithoutProgress);
     }
 
     [Fact]
@@ -110,15 +108,20 @@ public sealed class UtilTests : BootTest
     }
 
     [Fact]
-    public void An_empty_archive_reports_success_at_once_and_ends_one_frame_later()
+    public void An_empty_archive_reports_success_and_ends_one_frame_later()
     {
         string zip = Archive();
         bool? result = null;
+        int reportedAt = -1;
 
-        int frames = Run(HotUpdateUtil.DecompressInCo(zip, Data, ok => result = ok, null));
+        Run(HotUpdateUtil.DecompressInCo(zip, Data, ok =>
+        {
+            result = ok;
+            reportedAt = Time.frameCount;
+        }, null));
 
         Assert.True(result);
-        Assert.Equal(1, frames);
+        Assert.Equal(reportedAt + 1, Time.frameCount);
     }
 
     [Fact]

@@ -47,21 +47,43 @@ public sealed class BytecodeTests
         }
     }
 
-    /// <summary>The interpreter reads code unchecked, so code that could take it outside its array never
-    /// leaves the compiler.</summary>
+    /// <summary>The interpreter reads code, constants, caches and the stack unchecked, so code that could take
+    /// it outside its arrays or its frame never leaves the compiler. Each function here has one constant, one
+    /// cache and the given number of slots.</summary>
     [Theory]
-    [InlineData(new[] { (int)OpCode.Nil, (int)OpCode.Return }, new int[0], null)]
-    [InlineData(new[] { (int)OpCode.Nil }, new int[0], "runs off its end")]
-    [InlineData(new[] { (int)OpCode.Const }, new int[0], "operands past the end")]
-    [InlineData(new[] { 999 }, new int[0], "unknown instruction")]
-    [InlineData(new[] { (int)OpCode.Jump, 1, (int)OpCode.SmallInt, 7, (int)OpCode.ReturnNil }, new int[0], "a jump to 3")]
-    [InlineData(new[] { (int)OpCode.Jump, 3, (int)OpCode.ReturnNil }, new int[0], "a jump to 5")]
-    [InlineData(new[] { (int)OpCode.Nil, (int)OpCode.Loop, 4 }, new int[0], "a jump to -1")]
-    [InlineData(new[] { (int)OpCode.Try, int.MaxValue, (int)OpCode.ReturnNil }, new int[0], "a jump to 2147483649")]
-    [InlineData(new[] { (int)OpCode.SmallInt, 1, (int)OpCode.Return }, new[] { 1 }, "a default entry")]
-    public void Code_that_could_leave_its_function_is_refused(int[] words, int[] entries, string? fault)
+    [InlineData(new[] { (int)OpCode.Nil, (int)OpCode.Return }, new int[0], 2, null)]
+    [InlineData(new[] { (int)OpCode.Nil }, new int[0], 2, "runs off its end")]
+    [InlineData(new[] { (int)OpCode.Const }, new int[0], 2, "operands past the end")]
+    [InlineData(new[] { 999 }, new int[0], 2, "unknown instruction")]
+    [InlineData(new[] { (int)OpCode.Jump, 1, (int)OpCode.SmallInt, 7, (int)OpCode.ReturnNil }, new int[0], 2, "a jump to 3")]
+    [InlineData(new[] { (int)OpCode.Jump, 3, (int)OpCode.ReturnNil }, new int[0], 2, "a jump to 5")]
+    [InlineData(new[] { (int)OpCode.Nil, (int)OpCode.Loop, 4 }, new int[0], 2, "a jump to -1")]
+    [InlineData(new[] { (int)OpCode.Try, int.MaxValue, (int)OpCode.ReturnNil }, new int[0], 2, "a jump to 2147483649")]
+    [InlineData(new[] { (int)OpCode.SmallInt, 1, (int)OpCode.Return }, new[] { 1 }, 2, "a default entry")]
+    [InlineData(new[] { (int)OpCode.Const, 1, (int)OpCode.Return }, new int[0], 2, "constant 1 of 1")]
+    [InlineData(new[] { (int)OpCode.LoadName, 0, 1, (int)OpCode.Return }, new int[0], 2, "cache 1 of 1")]
+    [InlineData(new[] { (int)OpCode.Nil, (int)OpCode.Call, -1, (int)OpCode.Return }, new int[0], 4, "a count of -1")]
+    [InlineData(new[] { (int)OpCode.JumpIfNotThisFields, 0, 0, 0, 0, (int)OpCode.Add, 0, (int)OpCode.ReturnNil }, new int[0], 2, "a compare that is instruction")]
+    [InlineData(new[] { (int)OpCode.SmallInt, 1, (int)OpCode.SmallInt, 2, (int)OpCode.Return }, new int[0], 2, "a depth of 3 outside the frame's 2 slots")]
+    [InlineData(new[] { (int)OpCode.Add, (int)OpCode.ReturnNil }, new int[0], 4, "2 values taken at depth 1")]
+    [InlineData(new[] { (int)OpCode.Dup2, (int)OpCode.ReturnNil }, new int[0], 8, "2 values taken at depth 1")]
+    [InlineData(new[] { (int)OpCode.True, (int)OpCode.JumpIfFalse, 1, (int)OpCode.Nil, (int)OpCode.ReturnNil }, new int[0], 4, "reached at depths")]
+    [InlineData(new[] { (int)OpCode.LoadLocal, 1, (int)OpCode.Return }, new int[0], 4, "slot 1 at depth 1")]
+    [InlineData(new[] { (int)OpCode.Nil, (int)OpCode.ForRange, 0, 0, (int)OpCode.ReturnNil }, new int[0], 4, "slot 0 at depth 2")]
+    [InlineData(new[] { (int)OpCode.Nil, (int)OpCode.Nil, (int)OpCode.ForRange, 0, 0, (int)OpCode.ReturnNil }, new int[0], 4, null)]
+    [InlineData(new[] { (int)OpCode.Try, 1, (int)OpCode.ReturnNil, (int)OpCode.Return }, new int[0], 1, "a depth of 2 outside the frame's 1 slots")]
+    [InlineData(new[] { (int)OpCode.SmallInt, 1, (int)OpCode.Return, (int)OpCode.ReturnLocal, 2 }, new[] { 3 }, 4, "slot 2 at depth 1")]
+    public void Code_that_could_leave_its_function_is_refused(int[] words, int[] entries, int slots, string? fault)
     {
-        var p = new FunctionProto("f", "/t.qn") { Code = words, DefaultEntries = entries };
+        var p = new FunctionProto("f", "/t.qn")
+        {
+            Code = words,
+            DefaultEntries = entries,
+            MaxSlots = slots,
+            Arity = entries.Length,
+            Constants = [Value.Str("x")],
+            Caches = new InlineCache[1],
+        };
         var refused = Record.Exception(() => CodeCheck.Verify(p));
         if (fault is null) Assert.Null(refused);
         else Assert.Contains(fault, Assert.IsType<InvalidOperationException>(refused).Message);

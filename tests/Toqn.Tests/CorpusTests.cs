@@ -17,12 +17,22 @@ public sealed class CorpusTests
 
     [Theory]
     [MemberData(nameof(Files))]
-    public void Corpus_file_gives_expected_output(string file)
+    public void Corpus_file_gives_expected_output(string file) => Check(file, stepwise: false);
+
+    /// <summary>The interpreter loop takes the common case of each instruction itself and hands the rest to a
+    /// full step of one instruction; both must mean the same, so every case holds with every instruction
+    /// through the full step too.</summary>
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void Corpus_file_gives_expected_output_through_the_full_step_alone(string file) => Check(file, stepwise: true);
+
+    private static void Check(string file, bool stepwise)
     {
         var expect = CorpusCase.Parse(File.ReadAllText(Path.Combine(CorpusRunner.Root, file)));
         Assert.True(expect.HasExpectation, $"{file} says nothing of what it expects: add '// expect: ...' lines, an expected error, or '// expect no output'");
         var result = CorpusRunner.Run(file, expect.Budget ?? 20_000_000, vm =>
         {
+            vm.Stepwise = stepwise;
             if (expect.DeadlineMilliseconds is { } ms) vm.EntryTimeLimit = TimeSpan.FromMilliseconds(ms);
             if (expect.MemoryCapMegabytes is { } mb) vm.MemoryCap = (long)mb << 20;
             if (file.StartsWith("host/", StringComparison.Ordinal)) HostFixture.Attach(vm);

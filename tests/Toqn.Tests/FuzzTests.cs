@@ -106,4 +106,50 @@ public sealed class FuzzTests(ITestOutputHelper output)
         }
         output.WriteLine($"fuzz seed {seed}: {iterations} inputs in {campaign.Elapsed.TotalSeconds:0.0} s, {scriptErrors} ended in a script error, slowest {worst.TotalMilliseconds:0} ms");
     }
+
+    /// <summary>The interpreter loop's fast paths against the full step of each instruction: every input gives
+    /// the same lines, the same error on the same line and the same budget spent either way.</summary>
+    [Fact]
+    public void Random_and_mutated_programs_run_the_same_through_the_full_step_alone()
+    {
+        int iterations = int.TryParse(Environment.GetEnvironmentVariable("QN_FUZZ_ITERATIONS"), out int n) ? n : 600;
+        int seed = int.TryParse(Environment.GetEnvironmentVariable("QN_FUZZ_SEED"), out int s) ? s : 20261228;
+        var rng = new Random(seed);
+        var seeds = Corpus().Split("\n\n").Where(s => s.Length > 0).ToArray();
+        for (int i = 0; i < iterations; i++)
+        {
+            string source = i % 2 == 0 ? Random(rng) : Mutate(rng, seeds[rng.Next(seeds.Length)]);
+            bool host = i % 3 == 0;
+            string fast = RunToText(source, stepwise: false, host);
+            string stepwise = RunToText(source, stepwise: true, host);
+            // A wall-clock limit may end either run first; the budget, not the clock, is what both must agree on.
+            if (fast.Contains("time limit exceeded", StringComparison.Ordinal) || stepwise.Contains("time limit exceeded", StringComparison.Ordinal)) continue;
+            Assert.True(fast == stepwise, $"input {i} differs\n--- loop ---\n{fast}\n--- full step ---\n{stepwise}\n--- source ---\n{source}");
+        }
+    }
+
+    private static string RunToText(string source, bool stepwise, bool host)
+    {
+        var lines = new System.Text.StringBuilder();
+        var vm = new Machine { BudgetLimit = 20_000, EntryTimeLimit = TimeSpan.FromSeconds(1), MemoryCap = 256 << 20, Stepwise = stepwise };
+        vm.Log = (level, text) => lines.Append(level).Append(' ').Append(text).Append('\n');
+        vm.UnhandledError = e => lines.Append("unhandled: ").Append(e.Message).Append(" line ").Append(e.Line).Append('\n');
+        double clock = 0;
+        vm.Scheduler.Clock = () => clock;
+        if (host) HostFixture.Attach(vm);
+        try
+        {
+            vm.CompileAndLoad("/fuzz.qn", source);
+            for (int k = 0; k < 20 && vm.Scheduler.NextDue is { } due; k++)
+            {
+                clock = Math.Max(clock, due) + 0.01;
+                vm.RunSlice(50);
+            }
+        }
+        catch (ScriptException e)
+        {
+            lines.Append("error: ").Append(e.Message).Append(" line ").Append(e.Line).Append('\n');
+        }
+        return lines.Append("units ").Append(vm.LastEntryUnits).ToString();
+    }
 }

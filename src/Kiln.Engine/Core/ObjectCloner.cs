@@ -23,6 +23,11 @@ internal static class ObjectCloner
             return original.CloneDetached();
         }
 
+        if (parent != null)
+        {
+            HierarchyDepth.EnsureRoom(parent, source.transform);
+        }
+
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var copy = BuildTree(source, map);
         foreach (var (from, to) in map.ToArray())

@@ -128,37 +128,42 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
+    /// <summary>
+    /// Emits over dt seconds in one step, whatever the settings: a looping cycle wraps its time however short it is,
+    /// any other cycle emits up to its end and stops, and the particles owed beyond what the system has room for are
+    /// dropped. Scripts set the duration, so the work of a frame must not grow with the number of cycles it spans.
+    /// </summary>
     private void EmitOver(float dt)
     {
-        var left = dt;
-        while (left > 0f && _emitting)
+        float duration = main.duration;
+        bool wraps = main.loop && duration > 0f;
+        float span = wraps ? dt : Math.Max(0f, Math.Min(dt, duration - time));
+        if (emission.enabled)
         {
-            var span = Math.Min(left, main.duration - time);
-            if (emission.enabled)
+            _emitDebt += span * emission.rateOverTime;
+            if (!float.IsFinite(_emitDebt))
             {
-                _emitDebt += span * emission.rateOverTime;
-                while (_emitDebt >= 1f)
-                {
-                    _emitDebt -= 1f;
-                    if (_particles.Count < main.maxParticles)
-                    {
-                        Spawn();
-                    }
-                }
+                _emitDebt = 0f;
             }
-
-            time += span;
-            left -= span;
-            if (time >= main.duration)
+            float owed = MathF.Floor(_emitDebt);
+            _emitDebt -= owed;
+            float room = Math.Max(0, main.maxParticles - _particles.Count);
+            for (int i = (int)Math.Min(owed, room); i > 0; i--)
             {
-                if (main.loop && main.duration > 0f)
-                {
-                    time = 0f;
-                }
-                else
-                {
-                    Stop();
-                }
+                Spawn();
+            }
+        }
+
+        time += span;
+        if (time >= duration)
+        {
+            if (wraps)
+            {
+                time %= duration;
+            }
+            else
+            {
+                Stop();
             }
         }
     }

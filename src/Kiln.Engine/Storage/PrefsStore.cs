@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -7,14 +8,22 @@ namespace KilnEngine;
 /// <summary>The preferences of one world: loaded once from "prefs.json" in the data folder, and
 /// written back whole after every change (temp file, then rename, so a crash leaves the old or the
 /// new file, never half of one). A file that cannot be parsed is reported, moved aside under a new
-/// name and replaced with an empty one.</summary>
+/// name and replaced with an empty one. What they hold is bounded (<see cref="MaxBytes"/>): scripts set them, and
+/// every change writes the whole file while the frame waits.</summary>
 internal sealed class PrefsStore(string? folder)
 {
     public const string FileName = "prefs.json";
 
+    /// <summary>The bytes the preferences may hold: every entry's key and text in UTF-8, and <see cref="EntryBytes"/> each.</summary>
+    public const int MaxBytes = 1 << 20;
+
+    /// <summary>What each entry counts besides its key and text (its kind and the file's framing of it).</summary>
+    public const int EntryBytes = 32;
+
     private readonly object _gate = new();
     private Dictionary<string, PrefValue>? _values;
     private bool _writable = true;
+    private long _bytes;
 
     public string? FilePath => folder == null ? null : Path.Combine(folder, FileName);
 
@@ -31,7 +40,16 @@ internal sealed class PrefsStore(string? folder)
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
+            long held = Values.TryGetValue(key, out var old) ? SizeOf(key, old) : 0;
+            long after = _bytes - held + SizeOf(key, value);
+            // A change that does not grow them is always taken, so a file from before the bound still saves.
+            if (after > MaxBytes && after > _bytes)
+            {
+                throw new ArgumentException(
+                    $"the preferences may hold {MaxBytes} bytes; setting \"{Shown(key)}\" would bring them to {after}");
+            }
             Values[key] = value;
+            _bytes = after;
             Write();
         }
     }
@@ -45,9 +63,11 @@ internal sealed class PrefsStore(string? folder)
                 if (key == null)
                 {
                     Values.Clear();
+                    _bytes = 0;
                 }
                 else
                 {
+                    _bytes -= SizeOf(key, Values[key]);
                     Values.Remove(key);
                 }
 
@@ -64,7 +84,23 @@ internal sealed class PrefsStore(string? folder)
         }
     }
 
-    private Dictionary<string, PrefValue> Values => _values ??= Load();
+    private Dictionary<string, PrefValue> Values
+    {
+        get
+        {
+            if (_values == null)
+            {
+                _values = Load();
+                _bytes = _values.Sum(entry => SizeOf(entry.Key, entry.Value));
+            }
+            return _values;
+        }
+    }
+
+    private static long SizeOf(string key, PrefValue value) =>
+        EntryBytes + Encoding.UTF8.GetByteCount(key) + (value.Kind == PrefKind.String ? Encoding.UTF8.GetByteCount(value.Text) : 0);
+
+    private static string Shown(string key) => key.Length <= 64 ? key : key[..64] + "...";
 
     private Dictionary<string, PrefValue> Load()
     {

@@ -142,6 +142,11 @@ public class Transform : Component, IEnumerable<Transform>
             throw new ArgumentException($"{Name} cannot be placed under {newParent.Name}", nameof(newParent));
         }
 
+        if (newParent != null)
+        {
+            HierarchyDepth.EnsureRoom(newParent, this);
+        }
+
         var worldPosition = position;
         var worldRotation = rotation;
         var scale = worldScale;
@@ -313,6 +318,7 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>Links a child under this transform while cloning, without callbacks.</summary>
     internal void AdoptSilently(Transform child)
     {
+        HierarchyDepth.EnsureRoom(this, child);
         child._parent = this;
         ChildList.Add(child);
     }

@@ -10,6 +10,8 @@ namespace KilnEngine.Tweening;
 /// </summary>
 public abstract class Tween
 {
+    private const int MaxStepCallbacksPerMove = TimeBounds.MaxFixedStepsPerFrame;
+
     /// <summary>Multiplies the time the tween advances by each frame.</summary>
     public float timeScale = 1f;
 
@@ -285,7 +287,11 @@ public abstract class Tween
         Position = local;
         Apply(mirrored ? Duration - local : local, loopIndex, fromUpdate);
         onUpdate?.Invoke();
-        for (int i = loopsBefore; i < CompletedLoops; i++)
+        // A loop a millionth of a second long (or shorter) completes loops by the million each frame: they all count,
+        // but one move of the position calls the step callback at most a bounded number of times, as a frame runs
+        // a bounded number of fixed steps.
+        int stepCallbacks = Math.Min(CompletedLoops - loopsBefore, MaxStepCallbacksPerMove);
+        for (int i = 0; i < stepCallbacks; i++)
         {
             onStepComplete?.Invoke();
         }

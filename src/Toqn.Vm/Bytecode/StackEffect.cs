@@ -1,15 +1,13 @@
 namespace Toqn.Vm.Bytecode;
 
-/// <summary>How many values an instruction leaves on the stack beyond what it takes: a fixed part plus,
-/// for instructions that take a counted run of values, <see cref="PerCount"/> times the operand at
-/// <see cref="CountOperand"/>. For a jump that pops on one path only, the effect is the path that
-/// falls through.</summary>
-internal readonly record struct StackEffect(int Fixed, int PerCount = 0, int CountOperand = 0)
+/// <summary>What an instruction does to the stack: it takes <see cref="Takes"/> values from the top (plus, for
+/// an instruction that takes a counted run, <see cref="PerCount"/> times the operand at
+/// <see cref="CountOperand"/>) and leaves <see cref="Gives"/> in their place. For a jump that takes a value on
+/// one path only, this is the path that falls through.</summary>
+internal readonly record struct StackEffect(int Takes, int Gives, int PerCount = 0, int CountOperand = 0)
 {
-    public static implicit operator StackEffect(int fixedEffect) => new(fixedEffect);
+    public int TakesOf(ReadOnlySpan<int> operands) => PerCount == 0 ? Takes : Takes + PerCount * operands[CountOperand];
 
-    /// <summary>A counted run: <paramref name="perCount"/> times the operand at <paramref name="operand"/>.</summary>
-    public static StackEffect Counted(int fixedEffect, int perCount, int operand = 0) => new(fixedEffect, perCount, operand);
-
-    public int Of(ReadOnlySpan<int> operands) => PerCount == 0 ? Fixed : Fixed + PerCount * operands[CountOperand];
+    /// <summary>The change of the stack's depth.</summary>
+    public int Of(ReadOnlySpan<int> operands) => Gives - TakesOf(operands);
 }

@@ -263,10 +263,12 @@ internal sealed unsafe class HostBindings
         {
             Value result = Pushed.Count > call.PushedBase ? Pushed[call.PushedBase] : Value.Nil;
             EndCall(call, outer);
+            vm.AfterHostCall();
             return result;
         }
         string? traced = call.TracedError;
         EndCall(call, outer);
+        vm.AfterHostCall();
         return code == HostCallResult.Nil ? Value.Nil : throw Failed(vm, fn, code, traced);
     }
 

@@ -11,6 +11,8 @@ internal sealed partial class Machine
     private long _budget = long.MaxValue;
     private long _reserve;
     private long _deadline = long.MaxValue;
+    // The same deadline on the coarse millisecond clock, which a host call's return reads (a few nanoseconds).
+    private long _deadlineTick = long.MaxValue;
     private readonly MemoryGauge _memory = new();
 
     /// <summary>Instructions (backward jumps and calls, plus library work and caught errors by their
@@ -45,6 +47,7 @@ internal sealed partial class Machine
     {
         _entryLimit = load && !_looped && EntryTimeLimit is { } frame && StartLoadTimeLimit is { } start && start > frame ? start : EntryTimeLimit;
         _deadline = _entryLimit is { } limit ? Stopwatch.GetTimestamp() + (long)(limit.TotalSeconds * Stopwatch.Frequency) : long.MaxValue;
+        _deadlineTick = _entryLimit is { } ms ? Environment.TickCount64 + (long)Math.Ceiling(ms.TotalMilliseconds) : long.MaxValue;
         _memory.BeginEntry();
         _outerAllocationCheck = LargeAllocation.Check;
         LargeAllocation.Check = _allocationCheck ??= ReserveMemory;
@@ -89,6 +92,16 @@ internal sealed partial class Machine
         if (Stopwatch.GetTimestamp() > _deadline) throw DeadlineExceeded();
         if (_memory.Check(this, out bool wholeHeap) is { } held) throw MemoryExceeded(held, wholeHeap);
         TakeSlice(left);
+    }
+
+    /// <summary>
+    /// A host call returned. What the host did costs one unit however long it took (a file written, a tree laid out),
+    /// so the clock is looked at after every host call too: a loop of slow host calls ends at the deadline, not
+    /// thousands of calls later at the end of its slice.
+    /// </summary>
+    internal void AfterHostCall()
+    {
+        if (Environment.TickCount64 > _deadlineTick) throw DeadlineExceeded();
     }
 
     private void TakeSlice(long left)

@@ -1,7 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Toqn.Vm.Bytecode;
-using Toqn.Vm.Library;
 using Toqn.Vm.Values;
 
 namespace Toqn.Vm.Runtime;
@@ -9,1210 +8,953 @@ namespace Toqn.Vm.Runtime;
 internal sealed partial class Machine
 {
     /// <summary>
-    /// The interpreter loop, one method on purpose: its state stays in locals across instructions. Runs fiber <paramref name="f"/> until its frame count falls back to
-    /// <paramref name="stopFrame"/> (then returns the last result) or the routine suspends. Hot state lives
-    /// in locals; every path that can raise or re-enter first writes ip, sp and the frame count back.
+    /// The interpreter loop. Runs fiber <paramref name="f"/> until its frame count falls back to
+    /// <paramref name="stopFrame"/> (then returns the last result) or the routine suspends.
     /// </summary>
+    /// <remarks>
+    /// The loop holds only the common case of each instruction, and calls out of it at few places: anything
+    /// else (a cache miss, a value of another kind, an error, the budget's slice running out) leaves the
+    /// instruction untouched and goes to <see cref="ExecuteOne"/>, which runs it with its whole meaning. So the
+    /// loop's state (the code, stack top and frame base as references) stays in registers. The references
+    /// are read unchecked: <see cref="CodeCheck"/> has seen that every operand, jump, slot and stack depth of
+    /// the code lies inside the function and its frame, and every frame is pushed only where the fiber's
+    /// stack holds all of its slots. Whatever may run script or grow the stacks writes the state back and
+    /// reads it again afterwards (<c>Reload</c>).
+    /// </remarks>
     private Value Execute(Fiber f, int stopFrame)
     {
-        Value[] stack;
-        int sp, ip, bp;
+        if (Stepwise) return ExecuteStepwise(f, stopFrame);
+        ref int pc = ref Unsafe.NullRef<int>();
+        ref Value fp = ref Unsafe.NullRef<Value>();
+        ref Value sp = ref Unsafe.NullRef<Value>();
         FunctionProto proto;
-        // Read without bounds checks: CodeCheck has seen that every instruction, operand and jump of the
-        // code lies inside it, and that it cannot run off its end.
-        ref int code = ref Unsafe.NullRef<int>();
-        // The running frame; its closure and return address are read through it. Every path that can
-        // resize the fiber's frames (a call into C# that may run script) finds it again afterwards.
-        ref CallFrame frame = ref Unsafe.NullRef<CallFrame>();
-        // A local, not the static itself: precompiled code reads a static through a helper call, which at
-        // every instruction would also push the loop's state out of registers.
-        bool trace = InstructionTrace.Enabled;
+        // What a call sets up, shared by the instructions that call (see PushFrame below).
+        Closure target;
+        ref Value calleeSlot = ref Unsafe.NullRef<Value>();
+        int argc, width;
 
     Reload:
-        stack = f.Stack;
-        frame = ref f.Frames[f.FrameCount - 1];
-        sp = f.Sp;
-        frame = ref f.Frames[f.FrameCount - 1];
-        ip = frame.Ip;
-        bp = frame.Bp;
-        proto = frame.Closure.Proto;
-        code = ref MemoryMarshal.GetArrayDataReference(proto.Code);
         if (f.Suspended) return default;
+        {
+            ref var frame = ref f.Frames[f.FrameCount - 1];
+            proto = frame.Closure.Proto;
+            pc = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(proto.Code), frame.Ip);
+            fp = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(f.Stack), frame.Bp);
+        }
+        sp = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(f.Stack), f.Sp);
 
         while (true)
         {
-            if (trace) InstructionTrace.Step(proto, ip, sp - bp);
-            switch ((OpCode)Unsafe.Add(ref code, ip++))
+            switch ((OpCode)pc)
             {
-                case OpCode.Const: stack[sp++] = proto.Constants[Unsafe.Add(ref code, ip++)]; break;
-                case OpCode.SmallInt: stack[sp++] = Value.Int(Unsafe.Add(ref code, ip++)); break;
-                case OpCode.Nil: stack[sp++] = default; break;
-                case OpCode.True: stack[sp++] = Value.Bool(true); break;
-                case OpCode.False: stack[sp++] = Value.Bool(false); break;
-                case OpCode.Pop: sp--; break;
-                case OpCode.Dup: stack[sp] = stack[sp - 1]; sp++; break;
-                case OpCode.Dup2: stack[sp] = stack[sp - 2]; stack[sp + 1] = stack[sp - 1]; sp += 2; break;
+                case OpCode.Const:
+                    sp = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(proto.Constants), Unsafe.Add(ref pc, 1));
+                    sp = ref Unsafe.Add(ref sp, 1);
+                    pc = ref Unsafe.Add(ref pc, 2);
+                    continue;
+                case OpCode.SmallInt:
+                    sp = Value.Int(Unsafe.Add(ref pc, 1));
+                    sp = ref Unsafe.Add(ref sp, 1);
+                    pc = ref Unsafe.Add(ref pc, 2);
+                    continue;
+                case OpCode.Nil:
+                    sp = default;
+                    sp = ref Unsafe.Add(ref sp, 1);
+                    pc = ref Unsafe.Add(ref pc, 1);
+                    continue;
+                case OpCode.True:
+                case OpCode.False:
+                    sp = Value.Scalar(ValueTag.Bool, (OpCode)pc == OpCode.True ? 1 : 0);
+                    sp = ref Unsafe.Add(ref sp, 1);
+                    pc = ref Unsafe.Add(ref pc, 1);
+                    continue;
+                case OpCode.Pop:
+                    sp = ref Unsafe.Add(ref sp, -1);
+                    pc = ref Unsafe.Add(ref pc, 1);
+                    continue;
+                case OpCode.Dup:
+                    sp = Unsafe.Add(ref sp, -1);
+                    sp = ref Unsafe.Add(ref sp, 1);
+                    pc = ref Unsafe.Add(ref pc, 1);
+                    continue;
+                case OpCode.Dup2:
+                    sp = Unsafe.Add(ref sp, -2);
+                    Unsafe.Add(ref sp, 1) = Unsafe.Add(ref sp, -1);
+                    sp = ref Unsafe.Add(ref sp, 2);
+                    pc = ref Unsafe.Add(ref pc, 1);
+                    continue;
                 // Scalars are copied without their (null) object field so the store needs no write barrier.
                 case OpCode.LoadLocal:
                     {
-                        ref var src = ref stack[bp + Unsafe.Add(ref code, ip++)];
-                        if (src.Obj is null) stack[sp++] = Value.Scalar(src.Tag, src.Bits);
-                        else stack[sp++] = src;
-                        break;
+                        ref var src = ref Unsafe.Add(ref fp, Unsafe.Add(ref pc, 1));
+                        if (src.Obj is null) sp = Value.Scalar(src.Tag, src.Bits);
+                        else sp = src;
+                        sp = ref Unsafe.Add(ref sp, 1);
+                        pc = ref Unsafe.Add(ref pc, 2);
+                        continue;
                     }
                 case OpCode.LoadLocalAddImm:
                     {
-                        ref var src = ref stack[bp + Unsafe.Add(ref code, ip++)];
-                        int delta = Unsafe.Add(ref code, ip++);
-                        if (src.Tag == ValueTag.Int) stack[sp++] = Value.Int(unchecked(src.Bits + delta));
-                        else
-                        {
-                            frame.Ip = ip;
-                            stack[sp] = Arithmetic.AddImmediate(src, delta);
-                            sp++;
-                        }
-                        break;
+                        ref var src = ref Unsafe.Add(ref fp, Unsafe.Add(ref pc, 1));
+                        if (src.Tag != ValueTag.Int) goto Slow;
+                        sp = Value.Int(unchecked(src.Bits + Unsafe.Add(ref pc, 2)));
+                        sp = ref Unsafe.Add(ref sp, 1);
+                        pc = ref Unsafe.Add(ref pc, 3);
+                        continue;
                     }
                 case OpCode.StoreLocal:
                     {
-                        ref var src = ref stack[--sp];
-                        if (src.Obj is null) stack[bp + Unsafe.Add(ref code, ip++)] = Value.Scalar(src.Tag, src.Bits);
-                        else stack[bp + Unsafe.Add(ref code, ip++)] = src;
-                        break;
+                        sp = ref Unsafe.Add(ref sp, -1);
+                        ref var dst = ref Unsafe.Add(ref fp, Unsafe.Add(ref pc, 1));
+                        if (sp.Obj is null) dst = Value.Scalar(sp.Tag, sp.Bits);
+                        else dst = sp;
+                        pc = ref Unsafe.Add(ref pc, 2);
+                        continue;
                     }
-                case OpCode.LoadUpval: stack[sp++] = frame.Closure.Upvalues[Unsafe.Add(ref code, ip++)].Get(); break;
-                case OpCode.StoreUpval: frame.Closure.Upvalues[Unsafe.Add(ref code, ip++)].Set(stack[--sp]); break;
+                case OpCode.LoadUpval:
+                    sp = Running(f).Closure.Upvalues[Unsafe.Add(ref pc, 1)].Get();
+                    sp = ref Unsafe.Add(ref sp, 1);
+                    pc = ref Unsafe.Add(ref pc, 2);
+                    continue;
+                case OpCode.StoreUpval:
+                    sp = ref Unsafe.Add(ref sp, -1);
+                    Running(f).Closure.Upvalues[Unsafe.Add(ref pc, 1)].Set(sp);
+                    pc = ref Unsafe.Add(ref pc, 2);
+                    continue;
                 case OpCode.LoadModule:
                     {
-                        ref var src = ref proto.Program.Globals[Unsafe.Add(ref code, ip++)];
-                        if (src.Obj is null) stack[sp++] = Value.Scalar(src.Tag, src.Bits);
-                        else stack[sp++] = src;
-                        break;
+                        ref var src = ref proto.Program.Globals[Unsafe.Add(ref pc, 1)];
+                        if (src.Obj is null) sp = Value.Scalar(src.Tag, src.Bits);
+                        else sp = src;
+                        sp = ref Unsafe.Add(ref sp, 1);
+                        pc = ref Unsafe.Add(ref pc, 2);
+                        continue;
                     }
                 case OpCode.StoreModule:
                     {
-                        ref var src = ref stack[--sp];
-                        if (src.Obj is null) proto.Program.Globals[Unsafe.Add(ref code, ip++)] = Value.Scalar(src.Tag, src.Bits);
-                        else proto.Program.Globals[Unsafe.Add(ref code, ip++)] = src;
-                        break;
+                        sp = ref Unsafe.Add(ref sp, -1);
+                        ref var dst = ref proto.Program.Globals[Unsafe.Add(ref pc, 1)];
+                        if (sp.Obj is null) dst = Value.Scalar(sp.Tag, sp.Bits);
+                        else dst = sp;
+                        pc = ref Unsafe.Add(ref pc, 2);
+                        continue;
                     }
                 case OpCode.LoadName:
                     {
-                        int k = Unsafe.Add(ref code, ip++);
-                        ref var ic = ref proto.Caches[Unsafe.Add(ref code, ip++)];
-                        if (ReferenceEquals(ic.Key, proto.Program) && ic.Index == _namesVersion)
-                        {
-                            stack[sp++] = ic.Found;
-                            break;
-                        }
-                        frame.Ip = ip;
-                        f.Sp = sp;
-                        var v = ResolveName(proto.Program, proto.Constants[k].AsString);
-                        ic.Key = proto.Program;
-                        ic.Index = _namesVersion;
-                        ic.Found = v;
-                        stack[sp++] = v;
-                        break;
+                        ref var ic = ref CacheAt(proto, Unsafe.Add(ref pc, 2));
+                        if (!ReferenceEquals(ic.Key, proto.Program) || ic.Index != _namesVersion) goto Slow;
+                        sp = ic.Found;
+                        sp = ref Unsafe.Add(ref sp, 1);
+                        pc = ref Unsafe.Add(ref pc, 3);
+                        continue;
                     }
 
                 case OpCode.GetField:
                     {
-                        int k = Unsafe.Add(ref code, ip++);
-                        ref var ic = ref proto.Caches[Unsafe.Add(ref code, ip++)];
-                        if (ExactCast.Instance(stack[sp - 1].Obj) is { } inst && ReferenceEquals(ic.Key, inst.Class))
+                        ref var obj = ref Unsafe.Add(ref sp, -1);
+                        ref var ic = ref CacheAt(proto, Unsafe.Add(ref pc, 2));
+                        if (ExactCast.Instance(obj.Obj) is { } inst && ReferenceEquals(ic.Key, inst.Class))
                         {
                             ref var field = ref inst.Fields[ic.Index];
-                            if (field.Obj is null) stack[sp - 1] = Value.Scalar(field.Tag, field.Bits);
-                            else stack[sp - 1] = field;
-                            break;
+                            if (field.Obj is null) obj = Value.Scalar(field.Tag, field.Bits);
+                            else obj = field;
+                            pc = ref Unsafe.Add(ref pc, 3);
+                            continue;
                         }
-                        frame.Ip = ip;
-                        f.Sp = sp;
-                        var v = GetMember(stack[sp - 1], proto.Constants[k].AsString, ref ic);
-                        stack = f.Stack;
-                        frame = ref f.Frames[f.FrameCount - 1];
-                        stack[sp - 1] = v;
-                        break;
+                        // Any other member (a host getter may run script): out of the loop.
+                        Running(f).Ip = CodeIndex(proto, ref pc) + 3;
+                        f.Sp = StackIndex(f, ref sp);
+                        GetMemberOnTop(f, proto.Constants[Unsafe.Add(ref pc, 1)].AsString, ref ic);
+                        goto Reload;
                     }
                 case OpCode.SetField:
                 case OpCode.SetFieldPop:
                     {
-                        bool keep = (OpCode)Unsafe.Add(ref code, ip - 1) == OpCode.SetField;
-                        int k = Unsafe.Add(ref code, ip++);
-                        ref var ic = ref proto.Caches[Unsafe.Add(ref code, ip++)];
-                        if (ExactCast.Instance(stack[sp - 2].Obj) is { } inst && ReferenceEquals(ic.Key, inst.Class))
+                        ref var obj = ref Unsafe.Add(ref sp, -2);
+                        ref var ic = ref CacheAt(proto, Unsafe.Add(ref pc, 2));
+                        bool keep = (OpCode)pc == OpCode.SetField;
+                        if (ExactCast.Instance(obj.Obj) is { } inst && ReferenceEquals(ic.Key, inst.Class))
                         {
-                            inst.Fields[ic.Index] = stack[sp - 1];
-                            sp -= keep ? 1 : 2;
-                            break;
+                            inst.Fields[ic.Index] = Unsafe.Add(ref sp, -1);
+                            sp = ref Unsafe.Add(ref sp, keep ? -1 : -2);
+                            pc = ref Unsafe.Add(ref pc, 3);
+                            continue;
                         }
-                        frame.Ip = ip;
-                        f.Sp = sp;
-                        var updated = SetMember(stack[sp - 2], proto.Constants[k].AsString, stack[sp - 1], ref ic, keep);
-                        stack = f.Stack;
-                        frame = ref f.Frames[f.FrameCount - 1];
-                        if (keep)
-                        {
-                            stack[sp - 2] = updated;
-                            sp--;
-                        }
-                        else sp -= 2;
-                        break;
+                        Running(f).Ip = CodeIndex(proto, ref pc) + 3;
+                        f.Sp = StackIndex(f, ref sp);
+                        SetMemberOnTop(f, proto.Constants[Unsafe.Add(ref pc, 1)].AsString, ref ic, keep);
+                        goto Reload;
                     }
                 case OpCode.GetThisField:
                     {
-                        int k = Unsafe.Add(ref code, ip++);
-                        ref var ic = ref proto.Caches[Unsafe.Add(ref code, ip++)];
-                        if (ExactCast.Instance(stack[bp].Obj) is { } inst && ReferenceEquals(ic.Key, inst.Class))
-                        {
-                            ref var field = ref inst.Fields[ic.Index];
-                            if (field.Obj is null) stack[sp++] = Value.Scalar(field.Tag, field.Bits);
-                            else stack[sp++] = field;
-                            break;
-                        }
-                        frame.Ip = ip;
-                        f.Sp = sp;
-                        var v = GetMember(stack[bp], proto.Constants[k].AsString, ref ic);
-                        stack = f.Stack;
-                        frame = ref f.Frames[f.FrameCount - 1];
-                        stack[sp++] = v;
-                        break;
+                        ref var ic = ref CacheAt(proto, Unsafe.Add(ref pc, 2));
+                        if (ExactCast.Instance(fp.Obj) is not { } inst || !ReferenceEquals(ic.Key, inst.Class)) goto Slow;
+                        ref var field = ref inst.Fields[ic.Index];
+                        if (field.Obj is null) sp = Value.Scalar(field.Tag, field.Bits);
+                        else sp = field;
+                        sp = ref Unsafe.Add(ref sp, 1);
+                        pc = ref Unsafe.Add(ref pc, 3);
+                        continue;
                     }
                 case OpCode.GetThisField2:
                     {
-                        int k = Unsafe.Add(ref code, ip++);
-                        ref var ic = ref proto.Caches[Unsafe.Add(ref code, ip++)];
-                        int k2 = Unsafe.Add(ref code, ip++);
-                        ref var ic2 = ref proto.Caches[Unsafe.Add(ref code, ip++)];
-                        if (ExactCast.Instance(stack[bp].Obj) is { } inst && ReferenceEquals(ic.Key, inst.Class) && ReferenceEquals(ic2.Key, inst.Class))
-                        {
-                            ref var first = ref inst.Fields[ic.Index];
-                            if (first.Obj is null) stack[sp] = Value.Scalar(first.Tag, first.Bits);
-                            else stack[sp] = first;
-                            ref var second = ref inst.Fields[ic2.Index];
-                            if (second.Obj is null) stack[sp + 1] = Value.Scalar(second.Tag, second.Bits);
-                            else stack[sp + 1] = second;
-                            sp += 2;
-                            break;
-                        }
-                        frame.Ip = ip;
-                        f.Sp = sp;
-                        PushThisFields(f, bp, proto.Constants[k].AsString, ref ic, proto.Constants[k2].AsString, ref ic2);
-                        stack = f.Stack;
-                        frame = ref f.Frames[f.FrameCount - 1];
-                        sp += 2;
-                        break;
+                        ref var ic = ref CacheAt(proto, Unsafe.Add(ref pc, 2));
+                        ref var ic2 = ref CacheAt(proto, Unsafe.Add(ref pc, 4));
+                        if (ExactCast.Instance(fp.Obj) is not { } inst || !ReferenceEquals(ic.Key, inst.Class) || !ReferenceEquals(ic2.Key, inst.Class)) goto Slow;
+                        ref var first = ref inst.Fields[ic.Index];
+                        if (first.Obj is null) sp = Value.Scalar(first.Tag, first.Bits);
+                        else sp = first;
+                        ref var second = ref inst.Fields[ic2.Index];
+                        ref var next = ref Unsafe.Add(ref sp, 1);
+                        if (second.Obj is null) next = Value.Scalar(second.Tag, second.Bits);
+                        else next = second;
+                        sp = ref Unsafe.Add(ref sp, 2);
+                        pc = ref Unsafe.Add(ref pc, 5);
+                        continue;
                     }
                 case OpCode.SetThisField:
                     {
-                        int k = Unsafe.Add(ref code, ip++);
-                        ref var ic = ref proto.Caches[Unsafe.Add(ref code, ip++)];
-                        if (ExactCast.Instance(stack[bp].Obj) is { } inst && ReferenceEquals(ic.Key, inst.Class))
-                        {
-                            ref var value = ref stack[--sp];
-                            if (value.Obj is null) inst.Fields[ic.Index] = Value.Scalar(value.Tag, value.Bits);
-                            else inst.Fields[ic.Index] = value;
-                            break;
-                        }
-                        frame.Ip = ip;
-                        f.Sp = sp;
-                        SetMember(stack[bp], proto.Constants[k].AsString, stack[sp - 1], ref ic, false);
-                        stack = f.Stack;
-                        frame = ref f.Frames[f.FrameCount - 1];
-                        sp--;
-                        break;
+                        ref var ic = ref CacheAt(proto, Unsafe.Add(ref pc, 2));
+                        if (ExactCast.Instance(fp.Obj) is not { } inst || !ReferenceEquals(ic.Key, inst.Class)) goto Slow;
+                        sp = ref Unsafe.Add(ref sp, -1);
+                        if (sp.Obj is null) inst.Fields[ic.Index] = Value.Scalar(sp.Tag, sp.Bits);
+                        else inst.Fields[ic.Index] = sp;
+                        pc = ref Unsafe.Add(ref pc, 3);
+                        continue;
                     }
                 case OpCode.IncThisField:
                     {
-                        int k = Unsafe.Add(ref code, ip++);
-                        int delta = Unsafe.Add(ref code, ip++);
-                        ref var ic = ref proto.Caches[Unsafe.Add(ref code, ip++)];
-                        if (ExactCast.Instance(stack[bp].Obj) is { } inst && ReferenceEquals(ic.Key, inst.Class))
-                        {
-                            ref var field = ref inst.Fields[ic.Index];
-                            if (field.Tag == ValueTag.Int)
-                            {
-                                field = Value.Int(unchecked(field.Bits + delta));
-                                break;
-                            }
-                        }
-                        frame.Ip = ip;
-                        f.Sp = sp;
-                        IncrementField(stack[bp], proto.Constants[k].AsString, delta, ref ic);
-                        stack = f.Stack;
-                        frame = ref f.Frames[f.FrameCount - 1];
-                        break;
+                        ref var ic = ref CacheAt(proto, Unsafe.Add(ref pc, 3));
+                        if (ExactCast.Instance(fp.Obj) is not { } inst || !ReferenceEquals(ic.Key, inst.Class)) goto Slow;
+                        ref var field = ref inst.Fields[ic.Index];
+                        if (field.Tag != ValueTag.Int) goto Slow;
+                        field = Value.Int(unchecked(field.Bits + Unsafe.Add(ref pc, 2)));
+                        pc = ref Unsafe.Add(ref pc, 4);
+                        continue;
                     }
                 case OpCode.GetIndex:
                     {
-                        ref var o = ref stack[sp - 2];
-                        ref var i = ref stack[sp - 1];
-                        if (ExactCast.Array(o.Obj) is { } arr && i.Tag == ValueTag.Int && (ulong)i.Bits < (ulong)arr.Count)
-                        {
-                            stack[sp - 2] = arr.Items[i.Bits];
-                            sp--;
-                            break;
-                        }
-                        if (ExactCast.Map(o.Obj) is { } map)
+                        ref var o = ref Unsafe.Add(ref sp, -2);
+                        ref var i = ref Unsafe.Add(ref sp, -1);
+                        if (ExactCast.Array(o.Obj) is { } arr && i.Tag == ValueTag.Int && (ulong)i.Bits < (ulong)arr.Count) o = arr.Items[i.Bits];
+                        else if (ExactCast.Map(o.Obj) is { } map)
                         {
                             if (i.Tag == ValueTag.String && i.AsString.Length >= Costs.HashedCharsPerUnit) StepKey(i);
-                            stack[sp - 2] = map.TryGet(i, out var found) ? found : default;
-                            sp--;
-                            break;
+                            o = map.TryGet(i, out var found) ? found : default;
                         }
-                        frame.Ip = ip;
-                        stack[sp - 2] = GetIndex(o, i);
-                        sp--;
-                        break;
+                        else
+                        {
+                            Running(f).Ip = CodeIndex(proto, ref pc) + 1;
+                            o = GetIndex(o, i);
+                        }
+                        sp = ref i;
+                        pc = ref Unsafe.Add(ref pc, 1);
+                        continue;
                     }
                 case OpCode.SetIndex:
                     {
-                        ref var o = ref stack[sp - 3];
-                        ref var i = ref stack[sp - 2];
-                        if (ExactCast.Array(o.Obj) is { } arr && i.Tag == ValueTag.Int && (ulong)i.Bits < (ulong)arr.Count)
+                        ref var o = ref Unsafe.Add(ref sp, -3);
+                        ref var i = ref Unsafe.Add(ref sp, -2);
+                        if (ExactCast.Array(o.Obj) is { } arr && i.Tag == ValueTag.Int && (ulong)i.Bits < (ulong)arr.Count) arr.Items[i.Bits] = Unsafe.Add(ref sp, -1);
+                        else if (ExactCast.Map(o.Obj) is { } map)
                         {
-                            arr.Items[i.Bits] = stack[sp - 1];
-                            sp -= 3;
-                            break;
-                        }
-                        frame.Ip = ip;
-                        if (ExactCast.Map(o.Obj) is { } map)
-                        {
+                            // Growing the map may pass the memory cap, an error of this instruction.
+                            Running(f).Ip = CodeIndex(proto, ref pc) + 1;
                             if (i.Tag == ValueTag.String && i.AsString.Length >= Costs.HashedCharsPerUnit) StepKey(i);
-                            map.Set(i, stack[sp - 1]);
+                            map.Set(i, Unsafe.Add(ref sp, -1));
                         }
-                        else SetIndex(o, i, stack[sp - 1]);
-                        sp -= 3;
-                        break;
+                        else
+                        {
+                            Running(f).Ip = CodeIndex(proto, ref pc) + 1;
+                            SetIndex(o, i, Unsafe.Add(ref sp, -1));
+                        }
+                        sp = ref o;
+                        pc = ref Unsafe.Add(ref pc, 1);
+                        continue;
                     }
 
                 case OpCode.Add:
                     {
-                        ref var a = ref stack[sp - 2];
-                        ref var b = ref stack[sp - 1];
+                        ref var a = ref Unsafe.Add(ref sp, -2);
+                        ref var b = ref Unsafe.Add(ref sp, -1);
                         if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) a = Value.Int(unchecked(a.Bits + b.Bits));
                         else if (a.Tag == ValueTag.Real && b.Tag == ValueTag.Real) a = Value.Real(a.AsReal + b.AsReal);
-                        else
-                        {
-                            frame.Ip = ip;
-                            a = Arithmetic.Binary(OpCode.Add, a, b);
-                            if (a.Obj is string joined) Charge(joined.Length, Costs.CharsPerUnit);
-                        }
-                        sp--;
-                        break;
+                        else goto Operate;
+                        sp = ref b;
+                        pc = ref Unsafe.Add(ref pc, 1);
+                        continue;
                     }
                 case OpCode.Sub:
                     {
-                        ref var a = ref stack[sp - 2];
-                        ref var b = ref stack[sp - 1];
+                        ref var a = ref Unsafe.Add(ref sp, -2);
+                        ref var b = ref Unsafe.Add(ref sp, -1);
                         if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) a = Value.Int(unchecked(a.Bits - b.Bits));
                         else if (a.Tag == ValueTag.Real && b.Tag == ValueTag.Real) a = Value.Real(a.AsReal - b.AsReal);
-                        else
-                        {
-                            frame.Ip = ip;
-                            a = Arithmetic.Binary(OpCode.Sub, a, b);
-                        }
-                        sp--;
-                        break;
+                        else goto Operate;
+                        sp = ref b;
+                        pc = ref Unsafe.Add(ref pc, 1);
+                        continue;
                     }
                 case OpCode.Mul:
                     {
-                        ref var a = ref stack[sp - 2];
-                        ref var b = ref stack[sp - 1];
+                        ref var a = ref Unsafe.Add(ref sp, -2);
+                        ref var b = ref Unsafe.Add(ref sp, -1);
                         if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) a = Value.Int(unchecked(a.Bits * b.Bits));
                         else if (a.Tag == ValueTag.Real && b.Tag == ValueTag.Real) a = Value.Real(a.AsReal * b.AsReal);
-                        else
-                        {
-                            frame.Ip = ip;
-                            a = Arithmetic.Binary(OpCode.Mul, a, b);
-                        }
-                        sp--;
-                        break;
+                        else goto Operate;
+                        sp = ref b;
+                        pc = ref Unsafe.Add(ref pc, 1);
+                        continue;
                     }
                 case OpCode.Mod:
                     {
-                        ref var a = ref stack[sp - 2];
-                        ref var b = ref stack[sp - 1];
-                        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int && b.Bits > 0) a = Value.Int(a.Bits % b.Bits);
-                        else
-                        {
-                            frame.Ip = ip;
-                            a = Arithmetic.Binary(OpCode.Mod, a, b);
-                        }
-                        sp--;
-                        break;
+                        ref var a = ref Unsafe.Add(ref sp, -2);
+                        ref var b = ref Unsafe.Add(ref sp, -1);
+                        if (a.Tag != ValueTag.Int || b.Tag != ValueTag.Int || b.Bits <= 0) goto Operate;
+                        a = Value.Int(a.Bits % b.Bits);
+                        sp = ref b;
+                        pc = ref Unsafe.Add(ref pc, 1);
+                        continue;
+                    }
+                case OpCode.Lt:
+                case OpCode.Le:
+                case OpCode.Gt:
+                case OpCode.Ge:
+                    {
+                        ref var a = ref Unsafe.Add(ref sp, -2);
+                        ref var b = ref Unsafe.Add(ref sp, -1);
+                        if (a.Tag != ValueTag.Int || b.Tag != ValueTag.Int) goto Operate;
+                        a = Value.Bool(Holds((OpCode)pc, a.Bits, b.Bits));
+                        sp = ref b;
+                        pc = ref Unsafe.Add(ref pc, 1);
+                        continue;
                     }
                 case OpCode.Div:
                 case OpCode.IDiv:
-                    {
-                        frame.Ip = ip;
-                        stack[sp - 2] = Arithmetic.Binary((OpCode)Unsafe.Add(ref code, ip - 1), stack[sp - 2], stack[sp - 1]);
-                        sp--;
-                        break;
-                    }
-                case OpCode.Lt:
-                    {
-                        ref var a = ref stack[sp - 2];
-                        ref var b = ref stack[sp - 1];
-                        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) a = Value.Bool(a.Bits < b.Bits);
-                        else
-                        {
-                            frame.Ip = ip;
-                            a = StepCompare(OpCode.Lt, a, b);
-                        }
-                        sp--;
-                        break;
-                    }
-                case OpCode.Le:
-                    {
-                        ref var a = ref stack[sp - 2];
-                        ref var b = ref stack[sp - 1];
-                        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) a = Value.Bool(a.Bits <= b.Bits);
-                        else
-                        {
-                            frame.Ip = ip;
-                            a = StepCompare(OpCode.Le, a, b);
-                        }
-                        sp--;
-                        break;
-                    }
-                case OpCode.Gt:
-                    {
-                        ref var a = ref stack[sp - 2];
-                        ref var b = ref stack[sp - 1];
-                        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) a = Value.Bool(a.Bits > b.Bits);
-                        else
-                        {
-                            frame.Ip = ip;
-                            a = StepCompare(OpCode.Gt, a, b);
-                        }
-                        sp--;
-                        break;
-                    }
-                case OpCode.Ge:
-                    {
-                        ref var a = ref stack[sp - 2];
-                        ref var b = ref stack[sp - 1];
-                        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) a = Value.Bool(a.Bits >= b.Bits);
-                        else
-                        {
-                            frame.Ip = ip;
-                            a = StepCompare(OpCode.Ge, a, b);
-                        }
-                        sp--;
-                        break;
-                    }
-                case OpCode.Eq:
-                    {
-                        ref var a = ref stack[sp - 2];
-                        ref var b = ref stack[sp - 1];
-                        a = Value.Bool(a.Tag == b.Tag && a.Tag <= ValueTag.Int ? a.Bits == b.Bits : StepEqual(a, b));
-                        sp--;
-                        break;
-                    }
-                case OpCode.Ne:
-                    {
-                        ref var a = ref stack[sp - 2];
-                        ref var b = ref stack[sp - 1];
-                        a = Value.Bool(!(a.Tag == b.Tag && a.Tag <= ValueTag.Int ? a.Bits == b.Bits : StepEqual(a, b)));
-                        sp--;
-                        break;
-                    }
-                case OpCode.Neg:
-                    {
-                        ref var a = ref stack[sp - 1];
-                        if (a.Tag == ValueTag.Int) a = Value.Int(unchecked(-a.Bits));
-                        else
-                        {
-                            frame.Ip = ip;
-                            a = Arithmetic.Negate(a);
-                        }
-                        break;
-                    }
-                case OpCode.Not:
-                    {
-                        ref var a = ref stack[sp - 1];
-                        bool truthy = a.Tag > ValueTag.Bool || (a.Tag == ValueTag.Bool && a.Bits != 0);
-                        a = Value.Scalar(ValueTag.Bool, truthy ? 0 : 1);
-                        break;
-                    }
+                case OpCode.Shl:
+                case OpCode.Shr:
+                    goto Operate;
                 case OpCode.BitAnd:
                 case OpCode.BitOr:
                 case OpCode.BitXor:
-                case OpCode.Shl:
-                case OpCode.Shr:
                     {
-                        ref var a = ref stack[sp - 2];
-                        ref var b = ref stack[sp - 1];
-                        var bitOp = (OpCode)Unsafe.Add(ref code, ip - 1);
-                        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int && bitOp != OpCode.Shl && bitOp != OpCode.Shr)
-                            a = Value.Int(bitOp == OpCode.BitAnd ? a.Bits & b.Bits : bitOp == OpCode.BitOr ? a.Bits | b.Bits : a.Bits ^ b.Bits);
-                        else
-                        {
-                            frame.Ip = ip;
-                            a = Arithmetic.Binary(bitOp, a, b);
-                        }
-                        sp--;
-                        break;
+                        ref var a = ref Unsafe.Add(ref sp, -2);
+                        ref var b = ref Unsafe.Add(ref sp, -1);
+                        if (a.Tag != ValueTag.Int || b.Tag != ValueTag.Int) goto Operate;
+                        var bitOp = (OpCode)pc;
+                        a = Value.Int(bitOp == OpCode.BitAnd ? a.Bits & b.Bits : bitOp == OpCode.BitOr ? a.Bits | b.Bits : a.Bits ^ b.Bits);
+                        sp = ref b;
+                        pc = ref Unsafe.Add(ref pc, 1);
+                        continue;
                     }
+                case OpCode.Neg:
                 case OpCode.BitNot:
                     {
-                        ref var a = ref stack[sp - 1];
-                        if (a.Tag == ValueTag.Int) a = Value.Int(~a.Bits);
+                        ref var a = ref Unsafe.Add(ref sp, -1);
+                        bool neg = (OpCode)pc == OpCode.Neg;
+                        if (a.Tag == ValueTag.Int) a = Value.Int(neg ? unchecked(-a.Bits) : ~a.Bits);
                         else
                         {
-                            frame.Ip = ip;
-                            a = Arithmetic.Complement(a);
+                            Running(f).Ip = CodeIndex(proto, ref pc) + 1;
+                            a = neg ? Arithmetic.Negate(a) : Arithmetic.Complement(a);
                         }
-                        break;
+                        pc = ref Unsafe.Add(ref pc, 1);
+                        continue;
                     }
-
-                case OpCode.AddImm:
+                case OpCode.Eq:
+                case OpCode.Ne:
                     {
-                        ref var a = ref stack[sp - 1];
-                        long n = Unsafe.Add(ref code, ip++);
-                        if (a.Tag == ValueTag.Int) a = Value.Int(unchecked(a.Bits + n));
-                        else
-                        {
-                            frame.Ip = ip;
-                            a = Arithmetic.Binary(OpCode.Add, a, Value.Int(n));
-                        }
-                        break;
+                        ref var a = ref Unsafe.Add(ref sp, -2);
+                        ref var b = ref Unsafe.Add(ref sp, -1);
+                        bool equal;
+                        if (a.Tag == b.Tag && a.Tag <= ValueTag.Int) equal = a.Bits == b.Bits;
+                        else if (a.Tag != b.Tag && (a.Tag == ValueTag.Nil || b.Tag == ValueTag.Nil)) equal = false;
+                        else equal = StepEqual(a, b);
+                        a = Value.Bool(equal == ((OpCode)pc == OpCode.Eq));
+                        sp = ref b;
+                        pc = ref Unsafe.Add(ref pc, 1);
+                        continue;
                     }
+                case OpCode.Not:
+                    {
+                        ref var a = ref Unsafe.Add(ref sp, -1);
+                        bool truthy = a.Tag > ValueTag.Bool || (a.Tag == ValueTag.Bool && a.Bits != 0);
+                        a = Value.Scalar(ValueTag.Bool, truthy ? 0 : 1);
+                        pc = ref Unsafe.Add(ref pc, 1);
+                        continue;
+                    }
+                case OpCode.AddImm:
                 case OpCode.SubImm:
                     {
-                        ref var a = ref stack[sp - 1];
-                        long n = Unsafe.Add(ref code, ip++);
-                        if (a.Tag == ValueTag.Int) a = Value.Int(unchecked(a.Bits - n));
-                        else
-                        {
-                            frame.Ip = ip;
-                            a = Arithmetic.Binary(OpCode.Sub, a, Value.Int(n));
-                        }
-                        break;
+                        ref var a = ref Unsafe.Add(ref sp, -1);
+                        long n = Unsafe.Add(ref pc, 1);
+                        if (a.Tag != ValueTag.Int) goto OperateImmediate;
+                        a = Value.Int(unchecked((OpCode)pc == OpCode.AddImm ? a.Bits + n : a.Bits - n));
+                        pc = ref Unsafe.Add(ref pc, 2);
+                        continue;
                     }
                 case OpCode.LtImm:
-                    {
-                        ref var a = ref stack[sp - 1];
-                        long n = Unsafe.Add(ref code, ip++);
-                        if (a.Tag == ValueTag.Int) a = Value.Bool(a.Bits < n);
-                        else
-                        {
-                            frame.Ip = ip;
-                            a = Arithmetic.Binary(OpCode.Lt, a, Value.Int(n));
-                        }
-                        break;
-                    }
                 case OpCode.LeImm:
-                    {
-                        ref var a = ref stack[sp - 1];
-                        long n = Unsafe.Add(ref code, ip++);
-                        if (a.Tag == ValueTag.Int) a = Value.Bool(a.Bits <= n);
-                        else
-                        {
-                            frame.Ip = ip;
-                            a = Arithmetic.Binary(OpCode.Le, a, Value.Int(n));
-                        }
-                        break;
-                    }
                 case OpCode.GtImm:
-                    {
-                        ref var a = ref stack[sp - 1];
-                        long n = Unsafe.Add(ref code, ip++);
-                        if (a.Tag == ValueTag.Int) a = Value.Bool(a.Bits > n);
-                        else
-                        {
-                            frame.Ip = ip;
-                            a = Arithmetic.Binary(OpCode.Gt, a, Value.Int(n));
-                        }
-                        break;
-                    }
                 case OpCode.GeImm:
                     {
-                        ref var a = ref stack[sp - 1];
-                        long n = Unsafe.Add(ref code, ip++);
-                        if (a.Tag == ValueTag.Int) a = Value.Bool(a.Bits >= n);
-                        else
-                        {
-                            frame.Ip = ip;
-                            a = Arithmetic.Binary(OpCode.Ge, a, Value.Int(n));
-                        }
-                        break;
+                        ref var a = ref Unsafe.Add(ref sp, -1);
+                        if (a.Tag != ValueTag.Int) goto OperateImmediate;
+                        a = Value.Bool(Holds((OpCode)pc - (OpCode.LtImm - OpCode.Lt), a.Bits, Unsafe.Add(ref pc, 1)));
+                        pc = ref Unsafe.Add(ref pc, 2);
+                        continue;
                     }
+                // Each compare its own case: one branch on the operands, not a second dispatch on the compare.
                 case OpCode.JumpIfNotLt:
                     {
-                        int off = Unsafe.Add(ref code, ip++);
-                        ref var a = ref stack[sp - 2];
-                        ref var b = ref stack[sp - 1];
-                        bool holds;
-                        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) holds = a.Bits < b.Bits;
-                        else
-                        {
-                            frame.Ip = ip;
-                            holds = StepCompare(OpCode.Lt, a, b).IsTruthy;
-                        }
-                        sp -= 2;
-                        if (!holds) ip += off;
-                        break;
-                    }
-                case OpCode.JumpIfNotLtImm:
-                    {
-                        long n = Unsafe.Add(ref code, ip++);
-                        int off = Unsafe.Add(ref code, ip++);
-                        ref var a = ref stack[sp - 1];
-                        bool holds;
-                        if (a.Tag == ValueTag.Int) holds = a.Bits < n;
-                        else
-                        {
-                            frame.Ip = ip;
-                            holds = Arithmetic.Binary(OpCode.Lt, a, Value.Int(n)).IsTruthy;
-                        }
-                        sp--;
-                        if (!holds) ip += off;
-                        break;
+                        ref var a = ref Unsafe.Add(ref sp, -2);
+                        ref var b = ref Unsafe.Add(ref sp, -1);
+                        if (a.Tag != ValueTag.Int || b.Tag != ValueTag.Int) goto CompareJump;
+                        bool holds = a.Bits < b.Bits;
+                        sp = ref a;
+                        pc = ref Unsafe.Add(ref pc, holds ? 2 : 2 + Unsafe.Add(ref pc, 1));
+                        continue;
                     }
                 case OpCode.JumpIfNotLe:
                     {
-                        int off = Unsafe.Add(ref code, ip++);
-                        ref var a = ref stack[sp - 2];
-                        ref var b = ref stack[sp - 1];
-                        bool holds;
-                        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) holds = a.Bits <= b.Bits;
-                        else
-                        {
-                            frame.Ip = ip;
-                            holds = StepCompare(OpCode.Le, a, b).IsTruthy;
-                        }
-                        sp -= 2;
-                        if (!holds) ip += off;
-                        break;
-                    }
-                case OpCode.JumpIfNotLeImm:
-                    {
-                        long n = Unsafe.Add(ref code, ip++);
-                        int off = Unsafe.Add(ref code, ip++);
-                        ref var a = ref stack[sp - 1];
-                        bool holds;
-                        if (a.Tag == ValueTag.Int) holds = a.Bits <= n;
-                        else
-                        {
-                            frame.Ip = ip;
-                            holds = Arithmetic.Binary(OpCode.Le, a, Value.Int(n)).IsTruthy;
-                        }
-                        sp--;
-                        if (!holds) ip += off;
-                        break;
+                        ref var a = ref Unsafe.Add(ref sp, -2);
+                        ref var b = ref Unsafe.Add(ref sp, -1);
+                        if (a.Tag != ValueTag.Int || b.Tag != ValueTag.Int) goto CompareJump;
+                        bool holds = a.Bits <= b.Bits;
+                        sp = ref a;
+                        pc = ref Unsafe.Add(ref pc, holds ? 2 : 2 + Unsafe.Add(ref pc, 1));
+                        continue;
                     }
                 case OpCode.JumpIfNotGt:
                     {
-                        int off = Unsafe.Add(ref code, ip++);
-                        ref var a = ref stack[sp - 2];
-                        ref var b = ref stack[sp - 1];
-                        bool holds;
-                        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) holds = a.Bits > b.Bits;
-                        else
-                        {
-                            frame.Ip = ip;
-                            holds = StepCompare(OpCode.Gt, a, b).IsTruthy;
-                        }
-                        sp -= 2;
-                        if (!holds) ip += off;
-                        break;
-                    }
-                case OpCode.JumpIfNotGtImm:
-                    {
-                        long n = Unsafe.Add(ref code, ip++);
-                        int off = Unsafe.Add(ref code, ip++);
-                        ref var a = ref stack[sp - 1];
-                        bool holds;
-                        if (a.Tag == ValueTag.Int) holds = a.Bits > n;
-                        else
-                        {
-                            frame.Ip = ip;
-                            holds = Arithmetic.Binary(OpCode.Gt, a, Value.Int(n)).IsTruthy;
-                        }
-                        sp--;
-                        if (!holds) ip += off;
-                        break;
+                        ref var a = ref Unsafe.Add(ref sp, -2);
+                        ref var b = ref Unsafe.Add(ref sp, -1);
+                        if (a.Tag != ValueTag.Int || b.Tag != ValueTag.Int) goto CompareJump;
+                        bool holds = a.Bits > b.Bits;
+                        sp = ref a;
+                        pc = ref Unsafe.Add(ref pc, holds ? 2 : 2 + Unsafe.Add(ref pc, 1));
+                        continue;
                     }
                 case OpCode.JumpIfNotGe:
                     {
-                        int off = Unsafe.Add(ref code, ip++);
-                        ref var a = ref stack[sp - 2];
-                        ref var b = ref stack[sp - 1];
-                        bool holds;
-                        if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) holds = a.Bits >= b.Bits;
-                        else
-                        {
-                            frame.Ip = ip;
-                            holds = StepCompare(OpCode.Ge, a, b).IsTruthy;
-                        }
-                        sp -= 2;
-                        if (!holds) ip += off;
-                        break;
+                        ref var a = ref Unsafe.Add(ref sp, -2);
+                        ref var b = ref Unsafe.Add(ref sp, -1);
+                        if (a.Tag != ValueTag.Int || b.Tag != ValueTag.Int) goto CompareJump;
+                        bool holds = a.Bits >= b.Bits;
+                        sp = ref a;
+                        pc = ref Unsafe.Add(ref pc, holds ? 2 : 2 + Unsafe.Add(ref pc, 1));
+                        continue;
+                    }
+                case OpCode.JumpIfNotLtImm:
+                    {
+                        ref var a = ref Unsafe.Add(ref sp, -1);
+                        if (a.Tag != ValueTag.Int) goto CompareJumpImmediate;
+                        bool holds = a.Bits < Unsafe.Add(ref pc, 1);
+                        sp = ref a;
+                        pc = ref Unsafe.Add(ref pc, holds ? 3 : 3 + Unsafe.Add(ref pc, 2));
+                        continue;
+                    }
+                case OpCode.JumpIfNotLeImm:
+                    {
+                        ref var a = ref Unsafe.Add(ref sp, -1);
+                        if (a.Tag != ValueTag.Int) goto CompareJumpImmediate;
+                        bool holds = a.Bits <= Unsafe.Add(ref pc, 1);
+                        sp = ref a;
+                        pc = ref Unsafe.Add(ref pc, holds ? 3 : 3 + Unsafe.Add(ref pc, 2));
+                        continue;
+                    }
+                case OpCode.JumpIfNotGtImm:
+                    {
+                        ref var a = ref Unsafe.Add(ref sp, -1);
+                        if (a.Tag != ValueTag.Int) goto CompareJumpImmediate;
+                        bool holds = a.Bits > Unsafe.Add(ref pc, 1);
+                        sp = ref a;
+                        pc = ref Unsafe.Add(ref pc, holds ? 3 : 3 + Unsafe.Add(ref pc, 2));
+                        continue;
                     }
                 case OpCode.JumpIfNotGeImm:
                     {
-                        long n = Unsafe.Add(ref code, ip++);
-                        int off = Unsafe.Add(ref code, ip++);
-                        ref var a = ref stack[sp - 1];
-                        bool holds;
-                        if (a.Tag == ValueTag.Int) holds = a.Bits >= n;
-                        else
-                        {
-                            frame.Ip = ip;
-                            holds = Arithmetic.Binary(OpCode.Ge, a, Value.Int(n)).IsTruthy;
-                        }
-                        sp--;
-                        if (!holds) ip += off;
-                        break;
+                        ref var a = ref Unsafe.Add(ref sp, -1);
+                        if (a.Tag != ValueTag.Int) goto CompareJumpImmediate;
+                        bool holds = a.Bits >= Unsafe.Add(ref pc, 1);
+                        sp = ref a;
+                        pc = ref Unsafe.Add(ref pc, holds ? 3 : 3 + Unsafe.Add(ref pc, 2));
+                        continue;
                     }
                 case OpCode.JumpIfNotLocalLtImm:
                     {
-                        ref var a = ref stack[bp + Unsafe.Add(ref code, ip++)];
-                        long n = Unsafe.Add(ref code, ip++);
-                        int off = Unsafe.Add(ref code, ip++);
-                        bool holds;
-                        if (a.Tag == ValueTag.Int) holds = a.Bits < n;
-                        else
-                        {
-                            frame.Ip = ip;
-                            holds = Arithmetic.Binary(OpCode.Lt, a, Value.Int(n)).IsTruthy;
-                        }
-                        if (!holds) ip += off;
-                        break;
+                        ref var a = ref Unsafe.Add(ref fp, Unsafe.Add(ref pc, 1));
+                        if (a.Tag != ValueTag.Int) goto CompareLocalJump;
+                        bool holds = a.Bits < Unsafe.Add(ref pc, 2);
+                        pc = ref Unsafe.Add(ref pc, holds ? 4 : 4 + Unsafe.Add(ref pc, 3));
+                        continue;
                     }
                 case OpCode.JumpIfNotLocalLeImm:
                     {
-                        ref var a = ref stack[bp + Unsafe.Add(ref code, ip++)];
-                        long n = Unsafe.Add(ref code, ip++);
-                        int off = Unsafe.Add(ref code, ip++);
-                        bool holds;
-                        if (a.Tag == ValueTag.Int) holds = a.Bits <= n;
-                        else
-                        {
-                            frame.Ip = ip;
-                            holds = Arithmetic.Binary(OpCode.Le, a, Value.Int(n)).IsTruthy;
-                        }
-                        if (!holds) ip += off;
-                        break;
+                        ref var a = ref Unsafe.Add(ref fp, Unsafe.Add(ref pc, 1));
+                        if (a.Tag != ValueTag.Int) goto CompareLocalJump;
+                        bool holds = a.Bits <= Unsafe.Add(ref pc, 2);
+                        pc = ref Unsafe.Add(ref pc, holds ? 4 : 4 + Unsafe.Add(ref pc, 3));
+                        continue;
                     }
                 case OpCode.JumpIfNotLocalGtImm:
                     {
-                        ref var a = ref stack[bp + Unsafe.Add(ref code, ip++)];
-                        long n = Unsafe.Add(ref code, ip++);
-                        int off = Unsafe.Add(ref code, ip++);
-                        bool holds;
-                        if (a.Tag == ValueTag.Int) holds = a.Bits > n;
-                        else
-                        {
-                            frame.Ip = ip;
-                            holds = Arithmetic.Binary(OpCode.Gt, a, Value.Int(n)).IsTruthy;
-                        }
-                        if (!holds) ip += off;
-                        break;
+                        ref var a = ref Unsafe.Add(ref fp, Unsafe.Add(ref pc, 1));
+                        if (a.Tag != ValueTag.Int) goto CompareLocalJump;
+                        bool holds = a.Bits > Unsafe.Add(ref pc, 2);
+                        pc = ref Unsafe.Add(ref pc, holds ? 4 : 4 + Unsafe.Add(ref pc, 3));
+                        continue;
                     }
                 case OpCode.JumpIfNotLocalGeImm:
                     {
-                        ref var a = ref stack[bp + Unsafe.Add(ref code, ip++)];
-                        long n = Unsafe.Add(ref code, ip++);
-                        int off = Unsafe.Add(ref code, ip++);
-                        bool holds;
-                        if (a.Tag == ValueTag.Int) holds = a.Bits >= n;
-                        else
-                        {
-                            frame.Ip = ip;
-                            holds = Arithmetic.Binary(OpCode.Ge, a, Value.Int(n)).IsTruthy;
-                        }
-                        if (!holds) ip += off;
-                        break;
+                        ref var a = ref Unsafe.Add(ref fp, Unsafe.Add(ref pc, 1));
+                        if (a.Tag != ValueTag.Int) goto CompareLocalJump;
+                        bool holds = a.Bits >= Unsafe.Add(ref pc, 2);
+                        pc = ref Unsafe.Add(ref pc, holds ? 4 : 4 + Unsafe.Add(ref pc, 3));
+                        continue;
                     }
                 case OpCode.JumpIfNotThisFields:
                     {
-                        int k = Unsafe.Add(ref code, ip++);
-                        ref var ic = ref proto.Caches[Unsafe.Add(ref code, ip++)];
-                        int k2 = Unsafe.Add(ref code, ip++);
-                        ref var ic2 = ref proto.Caches[Unsafe.Add(ref code, ip++)];
-                        var compare = (OpCode)Unsafe.Add(ref code, ip++);
-                        int off = Unsafe.Add(ref code, ip++);
-                        bool holds;
-                        if (ExactCast.Instance(stack[bp].Obj) is { } inst && ReferenceEquals(ic.Key, inst.Class) && ReferenceEquals(ic2.Key, inst.Class))
-                        {
-                            ref var a = ref inst.Fields[ic.Index];
-                            ref var b = ref inst.Fields[ic2.Index];
-                            if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int)
-                            {
-                                holds = compare switch
-                                {
-                                    OpCode.Lt => a.Bits < b.Bits,
-                                    OpCode.Le => a.Bits <= b.Bits,
-                                    OpCode.Gt => a.Bits > b.Bits,
-                                    _ => a.Bits >= b.Bits,
-                                };
-                            }
-                            else
-                            {
-                                frame.Ip = ip;
-                                holds = StepCompare(compare, a, b).IsTruthy;
-                            }
-                        }
-                        else
-                        {
-                            frame.Ip = ip;
-                            f.Sp = sp;
-                            PushThisFields(f, bp, proto.Constants[k].AsString, ref ic, proto.Constants[k2].AsString, ref ic2);
-                            stack = f.Stack;
-                            frame = ref f.Frames[f.FrameCount - 1];
-                            holds = StepCompare(compare, stack[sp], stack[sp + 1]).IsTruthy;
-                        }
-                        if (!holds) ip += off;
-                        break;
+                        ref var ic = ref CacheAt(proto, Unsafe.Add(ref pc, 2));
+                        ref var ic2 = ref CacheAt(proto, Unsafe.Add(ref pc, 4));
+                        if (ExactCast.Instance(fp.Obj) is not { } inst || !ReferenceEquals(ic.Key, inst.Class) || !ReferenceEquals(ic2.Key, inst.Class)) goto Slow;
+                        ref var a = ref inst.Fields[ic.Index];
+                        ref var b = ref inst.Fields[ic2.Index];
+                        if (a.Tag != ValueTag.Int || b.Tag != ValueTag.Int) goto Slow;
+                        bool holds = Holds((OpCode)Unsafe.Add(ref pc, 5), a.Bits, b.Bits);
+                        pc = ref Unsafe.Add(ref pc, holds ? 7 : 7 + Unsafe.Add(ref pc, 6));
+                        continue;
                     }
-                case OpCode.Jump: ip += Unsafe.Add(ref code, ip) + 1; break;
+                case OpCode.Jump:
+                    pc = ref Unsafe.Add(ref pc, 2 + Unsafe.Add(ref pc, 1));
+                    continue;
                 case OpCode.JumpIfFalse:
-                    {
-                        int off = Unsafe.Add(ref code, ip++);
-                        if (!stack[--sp].IsTruthy) ip += off;
-                        break;
-                    }
+                    sp = ref Unsafe.Add(ref sp, -1);
+                    pc = ref Unsafe.Add(ref pc, sp.IsTruthy ? 2 : 2 + Unsafe.Add(ref pc, 1));
+                    continue;
                 case OpCode.JumpIfFalseKeep:
+                    if (Unsafe.Add(ref sp, -1).IsTruthy)
                     {
-                        int off = Unsafe.Add(ref code, ip++);
-                        if (!stack[sp - 1].IsTruthy) ip += off;
-                        else sp--;
-                        break;
+                        sp = ref Unsafe.Add(ref sp, -1);
+                        pc = ref Unsafe.Add(ref pc, 2);
                     }
+                    else pc = ref Unsafe.Add(ref pc, 2 + Unsafe.Add(ref pc, 1));
+                    continue;
                 case OpCode.JumpIfTrueKeep:
+                    if (!Unsafe.Add(ref sp, -1).IsTruthy)
                     {
-                        int off = Unsafe.Add(ref code, ip++);
-                        if (stack[sp - 1].IsTruthy) ip += off;
-                        else sp--;
-                        break;
+                        sp = ref Unsafe.Add(ref sp, -1);
+                        pc = ref Unsafe.Add(ref pc, 2);
                     }
+                    else pc = ref Unsafe.Add(ref pc, 2 + Unsafe.Add(ref pc, 1));
+                    continue;
                 case OpCode.Loop:
+                    // The slice's last unit is spent in the full step, which looks at the rest of the budget.
+                    if (_budget <= 0) goto Slow;
+                    _budget--;
+                    pc = ref Unsafe.Add(ref pc, 2 - Unsafe.Add(ref pc, 1));
+                    continue;
+                case OpCode.LoopRange:
                     {
-                        int off = Unsafe.Add(ref code, ip++);
-                        if (--_budget < 0)
+                        ref var cur = ref Unsafe.Add(ref fp, Unsafe.Add(ref pc, 1));
+                        ref var end = ref Unsafe.Add(ref cur, 1);
+                        if (_budget <= 0 || cur.Tag != ValueTag.Int || end.Tag != ValueTag.Int) goto Slow;
+                        _budget--;
+                        if (cur.Bits < end.Bits)
                         {
-                            // Still at the loop instruction, so an error names the loop's line.
-                            frame.Ip = ip;
-                            NextSlice();
+                            Unsafe.Add(ref cur, 2) = Value.Int(cur.Bits);
+                            cur = Value.Int(cur.Bits + 1);
+                            pc = ref Unsafe.Add(ref pc, 3 - Unsafe.Add(ref pc, 2));
                         }
-                        ip -= off;
-                        break;
+                        else pc = ref Unsafe.Add(ref pc, 3);
+                        continue;
+                    }
+                case OpCode.ForRange:
+                    {
+                        ref var cur = ref Unsafe.Add(ref fp, Unsafe.Add(ref pc, 1));
+                        ref var end = ref Unsafe.Add(ref cur, 1);
+                        if (cur.Tag != ValueTag.Int || end.Tag != ValueTag.Int) goto Slow;
+                        if (cur.Bits < end.Bits)
+                        {
+                            Unsafe.Add(ref cur, 2) = Value.Int(cur.Bits);
+                            cur = Value.Int(cur.Bits + 1);
+                            pc = ref Unsafe.Add(ref pc, 3);
+                        }
+                        else pc = ref Unsafe.Add(ref pc, 3 + Unsafe.Add(ref pc, 2));
+                        continue;
                     }
 
                 case OpCode.Call:
                     {
-                        int argc = Unsafe.Add(ref code, ip++);
-                        int callee = sp - argc - 1;
-                        if (ExactCast.Closure(stack[callee].Obj) is { } cl && stack[callee].Tag == ValueTag.Function)
+                        argc = Unsafe.Add(ref pc, 1);
+                        calleeSlot = ref Unsafe.Add(ref sp, -argc - 1);
+                        width = 2;
+                        if (ExactCast.Closure(calleeSlot.Obj) is { } cl && calleeSlot.Tag == ValueTag.Function)
                         {
-                            var p = cl.Proto;
-                            int fc = f.FrameCount;
-                            if (p.Arity != argc || fc == f.Frames.Length || --_budget < 0 || callee + p.MaxSlots > stack.Length) goto CallSlow;
-                            frame.Ip = ip;
-                            frame = ref f.Frames[fc];
-                            f.FrameCount = fc + 1;
-                            frame.Closure = cl;
-                            frame.Ip = 0;
-                            frame.Bp = callee;
-                            frame.IsConstructor = false;
-                            proto = p;
-                            code = ref MemoryMarshal.GetArrayDataReference(p.Code);
-                            ip = 0;
-                            bp = callee;
-                            break;
+                            target = cl;
+                            goto PushFrame;
                         }
                         // A class whose objects need no initialiser run: the object is made here and its
                         // 'new' starts like any other call.
-                        if (ExactCast.Class(stack[callee].Obj) is { } cls && cls.Constructor is { } ctor && !cls.HasInitializers && cls.BoundStruct is null)
+                        if (ExactCast.Class(calleeSlot.Obj) is { } cls && cls.Constructor is { } ctor && !cls.HasInitializers && cls.BoundStruct is null)
                         {
-                            var p = ctor.Proto;
-                            int fc = f.FrameCount;
-                            if (p.Arity != argc || fc == f.Frames.Length || --_budget < 0 || callee + p.MaxSlots > stack.Length) goto CallSlow;
-                            var inst = new ScriptInstance(cls);
-                            if (cls.FieldDefaults.Length > 0) Array.Copy(cls.FieldDefaults, inst.Fields, cls.FieldDefaults.Length);
-                            stack[callee] = Value.Object(inst);
-                            frame.Ip = ip;
-                            frame = ref f.Frames[fc];
-                            f.FrameCount = fc + 1;
-                            frame.Closure = ctor;
-                            frame.Ip = 0;
-                            frame.Bp = callee;
-                            frame.IsConstructor = true;
-                            proto = p;
-                            code = ref MemoryMarshal.GetArrayDataReference(p.Code);
-                            ip = 0;
-                            bp = callee;
-                            break;
+                            target = ctor;
+                            goto PushConstructor;
                         }
-                    CallSlow:
-                        frame.Ip = ip;
-                        f.Sp = sp;
-                        CallValue(f, callee, argc);
+                        // Natives, bound methods, host functions, calls that leave parameters to their defaults.
+                        Running(f).Ip = CodeIndex(proto, ref pc) + 2;
+                        f.Sp = StackIndex(f, ref sp);
+                        CallValue(f, f.Sp - argc - 1, argc);
                         goto Reload;
                     }
                 case OpCode.Invoke:
                     {
-                        int k = Unsafe.Add(ref code, ip++);
-                        int argc = Unsafe.Add(ref code, ip++);
-                        ref var ic = ref proto.Caches[Unsafe.Add(ref code, ip++)];
-                        int recv = sp - argc - 1;
-                        if (ExactCast.Instance(stack[recv].Obj) is { } inst && ReferenceEquals(ic.Key, inst.Class))
+                        argc = Unsafe.Add(ref pc, 2);
+                        ref var ic = ref CacheAt(proto, Unsafe.Add(ref pc, 3));
+                        calleeSlot = ref Unsafe.Add(ref sp, -argc - 1);
+                        if (ExactCast.Instance(calleeSlot.Obj) is { } inst && ReferenceEquals(ic.Key, inst.Class))
                         {
                             // A method that only returns a field: the site knows the field, read here as its
                             // call would (one unit of budget), without a frame.
-                            if (ic.Index <= InlineCache.GetterOfField && argc == 0 && _budget > 0 && !trace)
+                            if (ic.Index <= InlineCache.GetterOfField && argc == 0 && _budget > 0)
                             {
                                 _budget--;
                                 ref var field = ref inst.Fields[InlineCache.GetterOfField - ic.Index];
-                                if (field.Obj is null) stack[recv] = Value.Scalar(field.Tag, field.Bits);
-                                else stack[recv] = field;
-                                break;
+                                if (field.Obj is null) calleeSlot = Value.Scalar(field.Tag, field.Bits);
+                                else calleeSlot = field;
+                                pc = ref Unsafe.Add(ref pc, 4);
+                                continue;
                             }
-                            Closure? cl;
-                            bool isMethod = ic.Index < 0;
-                            if (isMethod)
+                            if (ic.Index < 0 && ExactCast.Closure(ic.Found.Obj) is { } method)
                             {
-                                cl = ExactCast.Closure(ic.Found.Obj);
-                                if (cl is null) goto InvokeSlow;
+                                target = method;
+                                width = 4;
+                                goto PushFrame;
                             }
-                            else
-                            {
-                                // A field holding a function (a program's top-level fn, a class, a native):
-                                // the receiver slot becomes the callee.
-                                stack[recv] = inst.Fields[ic.Index];
-                                cl = stack[recv].Obj as Closure;
-                                if (cl is null) goto CallField;
-                            }
-                            var p = cl.Proto;
-                            int fc = f.FrameCount;
-                            if (p.Arity != argc || fc == f.Frames.Length || --_budget < 0 || recv + p.MaxSlots > stack.Length)
-                            {
-                                if (isMethod) goto InvokeSlow;
-                                goto CallField;
-                            }
-                            frame.Ip = ip;
-                            frame = ref f.Frames[fc];
-                            f.FrameCount = fc + 1;
-                            frame.Closure = cl;
-                            frame.Ip = 0;
-                            frame.Bp = recv;
-                            frame.IsConstructor = false;
-                            proto = p;
-                            code = ref MemoryMarshal.GetArrayDataReference(p.Code);
-                            ip = 0;
-                            bp = recv;
-                            break;
                         }
-                        // A host member this site has seen on objects (or the class) of the same host class:
-                        // straight to the host, its arguments read where they lie.
-                        if (ic.Key is not null && ic.Found.Obj is HostFunction member)
+                        else if (ic.Key is not null && ic.Found.Obj is HostFunction member)
                         {
-                            bool isInstance = stack[recv].Obj is HostProxy { Class: { } hostClass } && ReferenceEquals(ic.Key, hostClass.InstanceMembers);
-                            if (isInstance || (stack[recv].Obj is HostClass staticClass && ReferenceEquals(ic.Key, staticClass.StaticMembers)))
-                            {
-                                frame.Ip = ip;
-                                f.Sp = sp;
-                                var result = isInstance ? Host.CallInstance(this, member, stack, recv, argc) : Host.CallStatic(this, member, stack, recv + 1, argc);
-                                f.Stack[recv] = result;
-                                f.Sp = recv + 1;
-                                goto Reload;
-                            }
+                            // A host member this site has seen on objects (or the class) of the same host
+                            // class: straight to the host, its arguments read where they lie.
+                            bool isInstance = calleeSlot.Obj is HostProxy { Class: { } hostClass } && ReferenceEquals(ic.Key, hostClass.InstanceMembers);
+                            if (!isInstance && (calleeSlot.Obj is not HostClass staticClass || !ReferenceEquals(ic.Key, staticClass.StaticMembers))) goto Lookup;
+                            Running(f).Ip = CodeIndex(proto, ref pc) + 4;
+                            int recv = StackIndex(f, ref calleeSlot);
+                            f.Sp = recv + argc + 1;
+                            var returned = isInstance ? Host.CallInstance(this, member, f.Stack, recv, argc) : Host.CallStatic(this, member, f.Stack, recv + 1, argc);
+                            f.Stack[recv] = returned;
+                            f.Sp = recv + 1;
+                            goto Reload;
                         }
-                        // A built-in method of strings, arrays and maps this site has seen on values of the same kind.
-                        if (ic.Key is not null && ExactCast.Native(ic.Found.Obj) is not null)
+                        else if (ic.Key is not null && ExactCast.Native(ic.Found.Obj) is not null)
                         {
-                            frame.Ip = ip;
-                            f.Sp = sp;
-                            if (!CallCachedBuiltin(f, recv, argc, ref ic)) goto InvokeSlow;
-                            // It may have run script (a comparer, a callback) that grew the stacks.
-                            stack = f.Stack;
-                            frame = ref f.Frames[f.FrameCount - 1];
-                            sp = recv + 1;
-                            if (f.Suspended)
-                            {
-                                f.Sp = sp;
-                                goto Reload;
-                            }
-                            break;
+                            // A built-in method of strings, arrays and maps this site has seen on values of the
+                            // same kind.
+                            Running(f).Ip = CodeIndex(proto, ref pc) + 4;
+                            int recv = StackIndex(f, ref calleeSlot);
+                            f.Sp = recv + argc + 1;
+                            if (!CallCachedBuiltin(f, recv, argc, ref ic)) goto Lookup;
+                            f.Sp = recv + 1;
+                            goto Reload;
                         }
-                    InvokeSlow:
-                        frame.Ip = ip;
-                        f.Sp = sp;
-                        Invoke(f, recv, proto.Constants[k].AsString, argc, ref ic);
-                        goto Reload;
-                    CallField:
-                        frame.Ip = ip;
-                        f.Sp = sp;
-                        CallValue(f, recv, argc);
+                        // Any other receiver, or a site that has not seen this one: the full lookup.
+                    Lookup:
+                        Running(f).Ip = CodeIndex(proto, ref pc) + 4;
+                        f.Sp = StackIndex(f, ref sp);
+                        Invoke(f, f.Sp - argc - 1, proto.Constants[Unsafe.Add(ref pc, 1)].AsString, argc, ref ic);
                         goto Reload;
                     }
                 case OpCode.InvokeModule:
                     {
-                        ref var receiver = ref proto.Program.Globals[Unsafe.Add(ref code, ip++)];
-                        if (receiver.Obj is null) stack[sp++] = Value.Scalar(receiver.Tag, receiver.Bits);
-                        else stack[sp++] = receiver;
-                        goto case OpCode.Invoke;
+                        // Always without arguments: the receiver goes into the first free slot, which becomes
+                        // the method's slot 0.
+                        ref var ic = ref CacheAt(proto, Unsafe.Add(ref pc, 4));
+                        ref var receiver = ref proto.Program.Globals[Unsafe.Add(ref pc, 1)];
+                        if (ExactCast.Instance(receiver.Obj) is not { } inst || !ReferenceEquals(ic.Key, inst.Class) || Unsafe.Add(ref pc, 3) != 0) goto Slow;
+                        if (ic.Index <= InlineCache.GetterOfField && _budget > 0)
+                        {
+                            _budget--;
+                            ref var field = ref inst.Fields[InlineCache.GetterOfField - ic.Index];
+                            if (field.Obj is null) sp = Value.Scalar(field.Tag, field.Bits);
+                            else sp = field;
+                            sp = ref Unsafe.Add(ref sp, 1);
+                            pc = ref Unsafe.Add(ref pc, 5);
+                            continue;
+                        }
+                        if (ic.Index >= 0 || ExactCast.Closure(ic.Found.Obj) is not { } method) goto Slow;
+                        target = method;
+                        calleeSlot = ref sp;
+                        // Left there if the call goes the slow way: the slot above the top is free.
+                        calleeSlot = receiver;
+                        argc = 0;
+                        width = 5;
+                        goto PushFrame;
                     }
                 case OpCode.SuperInvoke:
                     {
-                        int k = Unsafe.Add(ref code, ip++);
-                        int argc = Unsafe.Add(ref code, ip++);
-                        ref var ic = ref proto.Caches[Unsafe.Add(ref code, ip++)];
-                        int recv = sp - argc - 1;
+                        argc = Unsafe.Add(ref pc, 2);
+                        ref var ic = ref CacheAt(proto, Unsafe.Add(ref pc, 3));
                         // The base method this site found last time, for the class that owns this method.
-                        if (ReferenceEquals(ic.Key, frame.Closure.Owner) && ExactCast.Closure(ic.Found.Obj) is { } cl)
-                        {
-                            var p = cl.Proto;
-                            int fc = f.FrameCount;
-                            if (p.Arity == argc && fc != f.Frames.Length && --_budget >= 0 && recv + p.MaxSlots <= stack.Length)
-                            {
-                                frame.Ip = ip;
-                                frame = ref f.Frames[fc];
-                                f.FrameCount = fc + 1;
-                                frame.Closure = cl;
-                                frame.Ip = 0;
-                                frame.Bp = recv;
-                                frame.IsConstructor = false;
-                                proto = p;
-                                code = ref MemoryMarshal.GetArrayDataReference(p.Code);
-                                ip = 0;
-                                bp = recv;
-                                break;
-                            }
-                        }
-                        frame.Ip = ip;
-                        f.Sp = sp;
-                        var method = SuperMethod(frame.Closure, proto.Constants[k].AsString, ref ic);
-                        CallMethod(f, sp - argc - 1, argc, method);
-                        goto Reload;
-                    }
-                case OpCode.GetSuper:
-                    {
-                        int k = Unsafe.Add(ref code, ip++);
-                        frame.Ip = ip;
-                        InlineCache none = default;
-                        var method = SuperMethod(frame.Closure, proto.Constants[k].AsString, ref none);
-                        stack[sp - 1] = Value.Fn(new BoundMethod(stack[sp - 1], method));
-                        break;
+                        if (!ReferenceEquals(ic.Key, Running(f).Closure.Owner) || ExactCast.Closure(ic.Found.Obj) is not { } method) goto Slow;
+                        target = method;
+                        calleeSlot = ref Unsafe.Add(ref sp, -argc - 1);
+                        width = 4;
+                        goto PushFrame;
                     }
                 case OpCode.ReturnLocal:
                 case OpCode.Return:
                 case OpCode.ReturnNil:
                     {
-                        var returnOp = (OpCode)Unsafe.Add(ref code, ip - 1);
+                        int fc = f.FrameCount;
+                        ref var frame = ref Running(f);
+                        // Try blocks of this frame left by the return: the full step drops them.
+                        if (f.HandlerCount > 0 && f.Handlers[f.HandlerCount - 1].FrameCount >= fc) goto Slow;
                         // Captures are closed before slot 0 takes the result, so that a closure over 'this'
                         // keeps 'this'; closing copies the slots' values out and leaves the slots as they were.
-                        if (f.OpenUpvalues is { } open && open.Slot >= bp) f.CloseUpvalues(bp);
-                        int fc = f.FrameCount;
-                        while (f.HandlerCount > 0 && f.Handlers[f.HandlerCount - 1].FrameCount >= fc) f.HandlerCount--;
+                        if (f.OpenUpvalues is { } open && open.Slot >= frame.Bp) f.CloseUpvalues(frame.Bp);
                         if (!frame.IsConstructor)
                         {
-                            if (returnOp == OpCode.ReturnNil) stack[bp] = default;
+                            if ((OpCode)pc == OpCode.ReturnNil) fp = default;
                             else
                             {
                                 // 'return this' (slot 0) already has its result in place.
-                                int from = returnOp == OpCode.Return ? sp - 1 : bp + Unsafe.Add(ref code, ip);
-                                if (from != bp)
+                                ref var src = ref (OpCode)pc == OpCode.Return ? ref Unsafe.Add(ref sp, -1) : ref Unsafe.Add(ref fp, Unsafe.Add(ref pc, 1));
+                                if (!Unsafe.AreSame(ref src, ref fp))
                                 {
-                                    ref var src = ref stack[from];
-                                    if (src.Obj is null) stack[bp] = Value.Scalar(src.Tag, src.Bits);
-                                    else stack[bp] = src;
+                                    if (src.Obj is null) fp = Value.Scalar(src.Tag, src.Bits);
+                                    else fp = src;
                                 }
                             }
                         }
                         fc--;
                         f.FrameCount = fc;
-                        sp = bp + 1;
                         if (fc == stopFrame)
                         {
-                            f.Sp = bp;
-                            return stack[bp];
+                            f.Sp = frame.Bp;
+                            return fp;
                         }
-                        frame = ref f.Frames[fc - 1];
-                        ip = frame.Ip;
-                        bp = frame.Bp;
+                        sp = ref Unsafe.Add(ref fp, 1);
+                        frame = ref Unsafe.Add(ref frame, -1);
                         proto = frame.Closure.Proto;
-                        code = ref MemoryMarshal.GetArrayDataReference(proto.Code);
-                        break;
+                        pc = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(proto.Code), frame.Ip);
+                        fp = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(f.Stack), frame.Bp);
+                        continue;
                     }
 
                 case OpCode.Closure:
                     {
-                        var p = (FunctionProto)proto.Constants[Unsafe.Add(ref code, ip++)].Obj!;
-                        var ups = p.UpvalueCount == 0 ? [] : new Upvalue[p.UpvalueCount];
-                        for (int i = 0; i < ups.Length; i++)
-                        {
-                            bool isLocal = Unsafe.Add(ref code, ip++) != 0;
-                            int index = Unsafe.Add(ref code, ip++);
-                            ups[i] = isLocal ? f.Capture(bp + index) : frame.Closure.Upvalues[index];
-                        }
-                        stack[sp++] = Value.Fn(new Closure(p, ups));
-                        break;
+                        sp = MakeClosure(f, Running(f).Closure, Running(f).Bp, ref pc, out int words);
+                        sp = ref Unsafe.Add(ref sp, 1);
+                        pc = ref Unsafe.Add(ref pc, words);
+                        continue;
                     }
                 case OpCode.CloseUpval:
-                    f.CloseUpvalues(sp - 1);
-                    sp--;
-                    break;
+                    sp = ref Unsafe.Add(ref sp, -1);
+                    f.CloseUpvalues(StackIndex(f, ref sp));
+                    pc = ref Unsafe.Add(ref pc, 1);
+                    continue;
                 case OpCode.CloseFrom:
-                    f.CloseUpvalues(bp + Unsafe.Add(ref code, ip++));
-                    break;
-
+                    f.CloseUpvalues(Running(f).Bp + Unsafe.Add(ref pc, 1));
+                    pc = ref Unsafe.Add(ref pc, 2);
+                    continue;
                 case OpCode.NewArray:
-                    {
-                        int n = Unsafe.Add(ref code, ip++);
-                        // Exactly as long as the literal: a pushed-to array grows as it goes.
-                        var items = n == 0 ? [] : new Value[n];
-                        Array.Copy(stack, sp - n, items, 0, n);
-                        sp -= n;
-                        stack[sp++] = Value.Arr(new QnArray(items, n));
-                        break;
-                    }
                 case OpCode.ArrayPush:
-                    {
-                        int n = Unsafe.Add(ref code, ip++);
-                        var arr = stack[sp - n - 1].AsArray;
-                        for (int i = sp - n; i < sp; i++) arr.Add(stack[i]);
-                        sp -= n;
-                        break;
-                    }
                 case OpCode.NewMap:
                 case OpCode.MapPush:
+                case OpCode.Concat:
                     {
-                        bool fresh = (OpCode)Unsafe.Add(ref code, ip - 1) == OpCode.NewMap;
-                        int n = Unsafe.Add(ref code, ip++);
-                        frame.Ip = ip;
-                        var map = fresh ? new QnMap(n) : stack[sp - 2 * n - 1].AsMap;
-                        for (int i = sp - 2 * n; i < sp; i += 2)
-                        {
-                            StepKey(stack[i]);
-                            map.Set(stack[i], stack[i + 1]);
-                        }
-                        sp -= 2 * n;
-                        if (fresh) stack[sp++] = Value.MapOf(map);
-                        break;
-                    }
-                case OpCode.Class:
-                    {
-                        frame.Ip = ip + 1;
-                        stack[sp - 1] = MakeClass((ClassTemplate)proto.Constants[Unsafe.Add(ref code, ip++)].Obj!, stack[sp - 1], proto.Program);
-                        break;
-                    }
-                case OpCode.Method:
-                case OpCode.StaticMethod:
-                    {
-                        bool isStatic = (OpCode)Unsafe.Add(ref code, ip - 1) == OpCode.StaticMethod;
-                        string name = proto.Constants[Unsafe.Add(ref code, ip++)].AsString;
-                        var method = (Closure)stack[--sp].Obj!;
-                        var cls = (ScriptClass)stack[sp - 1].Obj!;
-                        AddMethod(cls, name, method, isStatic);
-                        break;
+                        // Values made from the top of the stack: no script runs, but the array, map or text
+                        // may pass a size bound or the memory cap, an error of this instruction.
+                        Running(f).Ip = CodeIndex(proto, ref pc) + 2;
+                        int from = StackIndex(f, ref sp);
+                        int taken = Gather(f, (OpCode)pc, from, Unsafe.Add(ref pc, 1));
+                        sp = ref Unsafe.Add(ref sp, 1 - taken);
+                        pc = ref Unsafe.Add(ref pc, 2);
+                        continue;
                     }
                 case OpCode.ForIter:
                     {
-                        int s = Unsafe.Add(ref code, ip++);
-                        int n = Unsafe.Add(ref code, ip++);
-                        int off = Unsafe.Add(ref code, ip++);
-                        frame.Ip = ip;
-                        if (!IterateNext(stack, bp + s, n)) ip += off;
-                        break;
-                    }
-                case OpCode.LoopRange:
-                    {
-                        int s = bp + Unsafe.Add(ref code, ip++);
-                        int off = Unsafe.Add(ref code, ip++);
-                        if (--_budget < 0)
-                        {
-                            frame.Ip = ip;
-                            NextSlice();
-                        }
-                        ref var cur = ref stack[s];
-                        ref var end = ref stack[s + 1];
-                        if (cur.Tag != ValueTag.Int || end.Tag != ValueTag.Int)
-                        {
-                            frame.Ip = ip;
-                            throw new ScriptException($"a range needs int bounds, not {TypeNames.Of(cur)} and {TypeNames.Of(end)}");
-                        }
-                        if (cur.Bits < end.Bits)
-                        {
-                            stack[s + 2] = Value.Int(cur.Bits);
-                            cur = Value.Int(cur.Bits + 1);
-                            ip -= off;
-                        }
-                        break;
-                    }
-                case OpCode.ForRange:
-                    {
-                        int s = bp + Unsafe.Add(ref code, ip++);
-                        int off = Unsafe.Add(ref code, ip++);
-                        ref var cur = ref stack[s];
-                        ref var end = ref stack[s + 1];
-                        if (cur.Tag != ValueTag.Int || end.Tag != ValueTag.Int)
-                        {
-                            frame.Ip = ip;
-                            throw new ScriptException($"a range needs int bounds, not {TypeNames.Of(cur)} and {TypeNames.Of(end)}");
-                        }
-                        if (cur.Bits < end.Bits)
-                        {
-                            stack[s + 2] = Value.Int(cur.Bits);
-                            cur = Value.Int(cur.Bits + 1);
-                        }
-                        else ip += off;
-                        break;
-                    }
-                case OpCode.Concat:
-                    {
-                        int n = Unsafe.Add(ref code, ip++);
-                        frame.Ip = ip;
-                        string text = ConcatTexts(stack, sp - n, n);
-                        stack[sp - n] = Value.Str(text);
-                        sp -= n - 1;
-                        Charge(text.Length, Costs.CharsPerUnit);
-                        break;
+                        Running(f).Ip = CodeIndex(proto, ref pc) + 4;
+                        bool more = IterateNext(f.Stack, Running(f).Bp + Unsafe.Add(ref pc, 1), Unsafe.Add(ref pc, 2));
+                        pc = ref Unsafe.Add(ref pc, more ? 4 : 4 + Unsafe.Add(ref pc, 3));
+                        continue;
                     }
                 case OpCode.Try:
                     {
-                        int off = Unsafe.Add(ref code, ip++);
-                        if (f.HandlerCount == f.Handlers.Length) Array.Resize(ref f.Handlers, f.HandlerCount * 2);
-                        f.Handlers[f.HandlerCount++] = new TryHandler { FrameCount = f.FrameCount, Sp = sp, CatchIp = ip + off };
-                        break;
+                        int handlers = f.HandlerCount;
+                        if (handlers == f.Handlers.Length) Array.Resize(ref f.Handlers, handlers * 2);
+                        f.Handlers[handlers] = new TryHandler { FrameCount = f.FrameCount, Sp = StackIndex(f, ref sp), CatchIp = CodeIndex(proto, ref pc) + 2 + Unsafe.Add(ref pc, 1) };
+                        f.HandlerCount = handlers + 1;
+                        pc = ref Unsafe.Add(ref pc, 2);
+                        continue;
                     }
                 case OpCode.EndTry:
                     f.HandlerCount--;
-                    break;
-                case OpCode.Throw:
-                    {
-                        frame.Ip = ip;
-                        var payload = stack[--sp];
-                        // A value that is not a string is formatted for the message, paid for as any formatting.
-                        throw new ScriptException(ConcatPart(payload), payload);
-                    }
-                case OpCode.Import:
-                    {
-                        string path = proto.Constants[Unsafe.Add(ref code, ip++)].AsString;
-                        bool bringClasses = Unsafe.Add(ref code, ip++) != 0;
-                        frame.Ip = ip;
-                        f.Sp = sp;
-                        var program = Import(proto.Program, path, bringClasses);
-                        f.Stack[f.Sp++] = program;
-                        goto Reload;
-                    }
-                case OpCode.MakeRef:
-                    {
-                        bool isOut = Unsafe.Add(ref code, ip++) != 0;
-                        stack[sp - 1] = Value.RefOf(new RefCell(stack[sp - 1], isOut));
-                        break;
-                    }
-                case OpCode.StoreRef:
-                    if (stack[sp - 1].Obj is RefCell cell) stack[sp - 1] = cell.Value;
-                    break;
+                    pc = ref Unsafe.Add(ref pc, 1);
+                    continue;
 
                 default:
-                    frame.Ip = ip;
-                    throw new ScriptException($"bad instruction {Unsafe.Add(ref code, ip - 1)}");
+                    goto Slow;
             }
+
+        CompareJump:
+            {
+                // A compare-and-jump on values other than two ints, through the general compare.
+                Running(f).Ip = CodeIndex(proto, ref pc) + 2;
+                ref var a = ref Unsafe.Add(ref sp, -2);
+                bool holds = Operation((OpCode)pc - (OpCode.JumpIfNotLt - OpCode.Lt), a, Unsafe.Add(ref sp, -1)).IsTruthy;
+                sp = ref a;
+                pc = ref Unsafe.Add(ref pc, holds ? 2 : 2 + Unsafe.Add(ref pc, 1));
+                continue;
+            }
+
+        CompareJumpImmediate:
+            {
+                Running(f).Ip = CodeIndex(proto, ref pc) + 3;
+                ref var a = ref Unsafe.Add(ref sp, -1);
+                bool holds = Operation((OpCode)pc - (OpCode.JumpIfNotLtImm - OpCode.Lt), a, Value.Int(Unsafe.Add(ref pc, 1))).IsTruthy;
+                sp = ref a;
+                pc = ref Unsafe.Add(ref pc, holds ? 3 : 3 + Unsafe.Add(ref pc, 2));
+                continue;
+            }
+
+        CompareLocalJump:
+            {
+                Running(f).Ip = CodeIndex(proto, ref pc) + 4;
+                bool holds = Operation((OpCode)pc - (OpCode.JumpIfNotLocalLtImm - OpCode.Lt), Unsafe.Add(ref fp, Unsafe.Add(ref pc, 1)), Value.Int(Unsafe.Add(ref pc, 2))).IsTruthy;
+                pc = ref Unsafe.Add(ref pc, holds ? 4 : 4 + Unsafe.Add(ref pc, 3));
+                continue;
+            }
+
+        Operate:
+            {
+                // The general form of a binary operator: no script runs, an error names this instruction.
+                Running(f).Ip = CodeIndex(proto, ref pc) + 1;
+                ref var a = ref Unsafe.Add(ref sp, -2);
+                a = Operation((OpCode)pc, a, Unsafe.Add(ref sp, -1));
+                sp = ref Unsafe.Add(ref sp, -1);
+                pc = ref Unsafe.Add(ref pc, 1);
+                continue;
+            }
+
+        OperateImmediate:
+            {
+                // An operator with a small int, as its form with two operands.
+                Running(f).Ip = CodeIndex(proto, ref pc) + 2;
+                ref var a = ref Unsafe.Add(ref sp, -1);
+                var op = (OpCode)pc;
+                var n = Value.Int(Unsafe.Add(ref pc, 1));
+                a = op switch
+                {
+                    OpCode.AddImm => Operation(OpCode.Add, a, n),
+                    OpCode.SubImm => Operation(OpCode.Sub, a, n),
+                    _ => Operation(op - (OpCode.LtImm - OpCode.Lt), a, n),
+                };
+                pc = ref Unsafe.Add(ref pc, 2);
+                continue;
+            }
+
+        PushConstructor:
+            {
+                // As PushFrame, but the new object takes the class's slot first.
+                var p = target.Proto;
+                int fc = f.FrameCount;
+                var frames = f.Frames;
+                var stack = f.Stack;
+                int bp = StackIndex(f, ref calleeSlot);
+                if (p.Arity != argc || fc == frames.Length || _budget <= 0 || bp + p.MaxSlots > stack.Length) goto Slow;
+                _budget--;
+                var cls = Unsafe.As<ScriptClass>(calleeSlot.Obj!);
+                var inst = new ScriptInstance(cls);
+                if (cls.FieldDefaults.Length > 0) Array.Copy(cls.FieldDefaults, inst.Fields, cls.FieldDefaults.Length);
+                calleeSlot = Value.Object(inst);
+                ref var caller = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(frames), fc - 1);
+                caller.Ip = CodeIndex(proto, ref pc) + width;
+                ref var frame = ref Unsafe.Add(ref caller, 1);
+                f.FrameCount = fc + 1;
+                frame.Ip = 0;
+                frame.Bp = bp;
+                frame.IsConstructor = true;
+                proto = p;
+                pc = ref MemoryMarshal.GetArrayDataReference(p.Code);
+                fp = ref calleeSlot;
+                // The one store the collector must hear of comes last, so that little is live across it.
+                frame.Closure = target;
+                continue;
+            }
+
+        PushFrame:
+            {
+                // A closure called with exactly its parameters: its frame starts at the callee's slot (the
+                // receiver for methods), with the arguments already in place above it.
+                var p = target.Proto;
+                int fc = f.FrameCount;
+                var frames = f.Frames;
+                var stack = f.Stack;
+                int bp = StackIndex(f, ref calleeSlot);
+                if (p.Arity != argc || fc == frames.Length || _budget <= 0 || bp + p.MaxSlots > stack.Length) goto Slow;
+                _budget--;
+                ref var caller = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(frames), fc - 1);
+                caller.Ip = CodeIndex(proto, ref pc) + width;
+                ref var frame = ref Unsafe.Add(ref caller, 1);
+                f.FrameCount = fc + 1;
+                frame.Ip = 0;
+                frame.Bp = bp;
+                frame.IsConstructor = false;
+                proto = p;
+                pc = ref MemoryMarshal.GetArrayDataReference(p.Code);
+                fp = ref calleeSlot;
+                sp = ref Unsafe.Add(ref calleeSlot, argc + 1);
+                // The one store the collector must hear of comes last, so that little is live across it.
+                frame.Closure = target;
+                continue;
+            }
+
+        Slow:
+            // The instruction at pc has not been touched: the full step runs it from its start.
+            Running(f).Ip = CodeIndex(proto, ref pc);
+            f.Sp = StackIndex(f, ref sp);
+            if (ExecuteOne(f, stopFrame, out var last)) return last;
+            goto Reload;
         }
     }
+
+    /// <summary>Every instruction through the full step, skipping the loop's fast paths: the traced run (the
+    /// step prints each instruction first), and tests that hold the two ways to the same results.</summary>
+    internal bool Stepwise { get; set; } = InstructionTrace.Enabled;
+
+    private Value ExecuteStepwise(Fiber f, int stopFrame)
+    {
+        while (!f.Suspended)
+        {
+            if (ExecuteOne(f, stopFrame, out var result)) return result;
+        }
+        return default;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Holds(OpCode compare, long a, long b) => compare switch
+    {
+        OpCode.Lt => a < b,
+        OpCode.Le => a <= b,
+        OpCode.Gt => a > b,
+        _ => a >= b,
+    };
+
+    /// <summary>The running frame: a run has at least one, and never more than the array holds.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ref CallFrame Running(Fiber f) =>
+        ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(f.Frames), f.FrameCount - 1);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ref InlineCache CacheAt(FunctionProto proto, int index) =>
+        ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(proto.Caches), index);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int CodeIndex(FunctionProto proto, ref int pc) =>
+        (int)((nuint)Unsafe.ByteOffset(ref MemoryMarshal.GetArrayDataReference(proto.Code), ref pc) / sizeof(int));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int StackIndex(Fiber f, ref Value slot) =>
+        (int)((nuint)Unsafe.ByteOffset(ref MemoryMarshal.GetArrayDataReference(f.Stack), ref slot) / (nuint)Unsafe.SizeOf<Value>());
 }

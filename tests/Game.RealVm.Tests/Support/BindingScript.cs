@@ -17,19 +17,22 @@ public abstract class BindingScript : IDisposable
     /// <summary>How the runtime answers a call no overload of the bound member takes; the member's form follows.</summary>
     protected const string Mismatch = "-1 Arguments mismatch, can't find override method for ";
 
-    protected BindingScript(string program, EngineOptions? options = null)
+    /// <param name="startArguments">Start options of the machine after its root and search path ("--deadline", "250").</param>
+    protected BindingScript(string program, EngineOptions? options = null, string[]? startArguments = null)
     {
         FreshProcess.Reset(options ?? new EngineOptions { ScreenWidth = 800, ScreenHeight = 600 });
         Log.MessageReceivedThreaded += OnLog;
         _program = program;
-        Script = Start(program);
+        _startArguments = startArguments ?? [];
+        Script = Start(program, _startArguments);
     }
 
     readonly string _program;
+    readonly string[] _startArguments;
 
-    static QnObject Start(string program)
+    static QnObject Start(string program, string[] startArguments)
     {
-        QnVm.StartQn(["", "/r", Root + "/", "--search-path", "./"], ToQnRegister.Register, DelegateFactory.QnFucntion2Delegate);
+        QnVm.StartQn(["", "/r", Root + "/", "--search-path", "./", .. startArguments], ToQnRegister.Register, DelegateFactory.QnFucntion2Delegate);
         return QnVm.LoadStatic(program, null);
     }
 
@@ -39,7 +42,7 @@ public abstract class BindingScript : IDisposable
     protected void Restart()
     {
         QnVm.StopQn();
-        Script = Start(_program);
+        Script = Start(_program, _startArguments);
     }
 
     /// <summary>The messages of the exceptions logged so far, in order.</summary>

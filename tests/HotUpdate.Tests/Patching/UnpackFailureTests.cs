@@ -27,6 +27,14 @@ public sealed class UnpackFailureTests : IDisposable
         return new ParallelUnpack(archive, target, zip, names, export);
     }
 
+    /// <summary>What the unpack says of the entry once it is settled, as the routine asks it frame by frame; null when it never is.</summary>
+    private static bool? Settled(ParallelUnpack unpack, int index)
+    {
+        bool? written = null;
+        SpinWait.SpinUntil(() => (written = unpack.Written(index)) is not null, TimeSpan.FromSeconds(20));
+        return written;
+    }
+
     public static TheoryData<string, Func<Exception>> UnexpectedKinds => new()
     {
         { "not supported", () => new NotSupportedException("an unknown compression method") },
@@ -44,7 +52,7 @@ public sealed class UnpackFailureTests : IDisposable
         using ParallelUnpack unpack = Start(archive, target, (zip, name, stream) =>
             name == "b.txt" ? throw thrown : zip.ExportFile(name, stream));
 
-        Task<bool> waiting = Task.Run(() => unpack.WaitFor(1));
+        Task<bool?> waiting = Task.Run(() => Settled(unpack, 1));
 
         Assert.True(await Task.WhenAny(waiting, Task.Delay(TimeSpan.FromSeconds(20))) == waiting, why + ": the wait never ended");
         Assert.False(await waiting);
@@ -86,7 +94,7 @@ public sealed class UnpackFailureTests : IDisposable
         });
 
         var clock = Stopwatch.StartNew();
-        Assert.False(unpack.WaitFor(0));
+        Assert.False(Settled(unpack, 0));
         unpack.Dispose();
 
         // A write already under way when the failure is marked may finish; none starts after it.

@@ -213,7 +213,8 @@ public partial class HotUpdateBoot
 
     /// <summary>
     /// Applies the archives in order. Each is unpacked into a staging folder and moved into place only
-    /// when the whole archive unpacked; its version line is written after its last file is in place.
+    /// when the whole archive unpacked, both beside the frames; its version line is written after its
+    /// last file is in place.
     /// </summary>
     public IEnumerator UnzipAllPatchs()
     {
@@ -226,25 +227,36 @@ public partial class HotUpdateBoot
             ShowLoadingTip(string.Format(CultureInfo.InvariantCulture, "解压补丁包:[{0}/{1}], 版本({2})", i + 1, n, info.Version), null);
             ShowLoadingProgress((float)i / n);
 
-            string staging = PatchStaging.FolderOf(HotUpdateConfig.patchDir);
-            string reason = "";
+            string target = HotUpdateConfig.patchDir;
+            string staging = PatchStaging.FolderOf(target);
+            Task<string?> prepared = OffFrameWork.Run(() => PatchStaging.Prepare(staging));
+            yield return OffFrameRequest.Wait(prepared);
+            string? reason = prepared.GetAwaiter().GetResult();
             bool unpacked = false;
-            if (PatchStaging.TryPrepare(staging, out reason))
+            if (reason is null)
             {
                 int index = i;
                 yield return HotUpdateUtil.DecompressInCo(info.SavePath, staging, ok => unpacked = ok, p => ShowLoadingProgress(p / n + (float)index / n));
             }
-            bool applied = unpacked && PatchStaging.MoveIntoPlace(staging, HotUpdateConfig.patchDir, out reason);
-            PatchStaging.TryDiscard(staging);
-            if (!applied)
+            if (unpacked)
             {
-                if (reason.Length > 0)
+                Task<string?> moved = OffFrameWork.Run(() => PatchStaging.MoveIntoPlace(staging, target));
+                yield return OffFrameRequest.Wait(moved);
+                reason = moved.GetAwaiter().GetResult();
+            }
+            Task discarded = OffFrameWork.Run(() => PatchStaging.TryDiscard(staging));
+            yield return OffFrameRequest.Wait(discarded);
+            discarded.GetAwaiter().GetResult();
+            if (!unpacked || reason is not null)
+            {
+                if (reason is not null)
                 {
                     SimpleLog.LogError("补丁文件移入失败 [" + info.Version + "]：" + reason);
                 }
                 m_ErrorMessage = "解压补丁[" + info.Version + "]失败";
                 yield break;
             }
+            // Written on this thread once the last move is done: the line never names files not yet in place.
             config.PersistVersions.Add(info.Version);
             config.WriteVersionFile();
             SimpleLog.Log("解压补丁包完成 ：" + info.SavePath);

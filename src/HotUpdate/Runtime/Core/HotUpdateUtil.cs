@@ -23,12 +23,83 @@ public static partial class HotUpdateUtil
 
     /// <summary>
     /// A routine that unpacks the archive's files into <paramref name="saveDir"/> on a few threads, yielding a
-    /// frame only after a progress report (at most one each 0.2 s of real time); <paramref name="complete"/> gets
-    /// the outcome, and the routine ends one frame later. Files written before a failing entry stay.
+    /// frame after a progress report (at most one each 0.2 s of real time) and each frame the next entry is still
+    /// being written; <paramref name="complete"/> gets the outcome, and the routine ends one frame later. Files
+    /// written before a failing entry stay.
     /// </summary>
     public static IEnumerator DecompressInCo(string path, string saveDir, Action<bool>? complete, Action<float>? progress)
     {
-        ParallelUnpack? unpack = null;
+        // Reading the list of a large archive and checking its names take a while: beside the frames too.
+        Task<ParallelUnpack?> opening = OffFrameWork.Run(() => StartUnpack(path, saveDir));
+        try
+        {
+            while (!opening.IsCompleted)
+            {
+                yield return null;
+            }
+        }
+        finally
+        {
+            if (!opening.IsCompleted)
+            {
+                // The routine was dropped while the archive opened: its threads are stopped once they have started.
+                _ = opening.ContinueWith(t => t.Result?.Dispose(), TaskScheduler.Default);
+            }
+        }
+        ParallelUnpack? unpack = opening.GetAwaiter().GetResult();
+        if (unpack is null)
+        {
+            complete?.Invoke(false);
+            yield return null;
+            yield break;
+        }
+        bool ret = true;
+        try
+        {
+            float lastTime = Time.realtimeSinceStartup;
+            for (int i = 0; i < unpack.Queued; i++)
+            {
+                // However long an entry takes to inflate and reach the disk, the frames go on meanwhile.
+                bool? written;
+                while ((written = unpack.Written(i)) is null)
+                {
+                    yield return null;
+                }
+                if (written == false)
+                {
+                    ret = false;
+                    break;
+                }
+                if (progress != null && Time.realtimeSinceStartup - lastTime > ProgressInterval)
+                {
+                    progress((float)i / unpack.Count);
+                    lastTime = Time.realtimeSinceStartup;
+                    yield return null;
+                }
+            }
+            if (ret && unpack.Queued < unpack.Count)
+            {
+                unpack.ReportRefusedName();
+                ret = false;
+            }
+            // A thread still in a write or a flush after a failure stops at its own pace, beside the frames.
+            unpack.Stop();
+            while (!unpack.Ended)
+            {
+                yield return null;
+            }
+        }
+        finally
+        {
+            unpack.Dispose();
+        }
+        complete?.Invoke(ret);
+        yield return null;
+    }
+
+    /// <summary>Opens the archive, lists its files and starts writing them; null when it cannot be opened (logged).</summary>
+    private static ParallelUnpack? StartUnpack(string path, string saveDir)
+    {
         var names = new List<string>();
         try
         {
@@ -48,48 +119,13 @@ public static partial class HotUpdateUtil
                 zip.Dispose();
                 throw;
             }
-            unpack = new ParallelUnpack(path, saveDir, zip, names, ExportBuffered);
+            return new ParallelUnpack(path, saveDir, zip, names, ExportBuffered);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             Log.Error(string.Format(CultureInfo.InvariantCulture, "DecompressInCo{0} error:{1}", path, e.Message));
+            return null;
         }
-        if (unpack is null)
-        {
-            complete?.Invoke(false);
-            yield return null;
-            yield break;
-        }
-        bool ret = true;
-        try
-        {
-            float lastTime = Time.realtimeSinceStartup;
-            for (int i = 0; i < unpack.Queued; i++)
-            {
-                if (!unpack.WaitFor(i))
-                {
-                    ret = false;
-                    break;
-                }
-                if (progress != null && Time.realtimeSinceStartup - lastTime > ProgressInterval)
-                {
-                    progress((float)i / names.Count);
-                    lastTime = Time.realtimeSinceStartup;
-                    yield return null;
-                }
-            }
-            if (ret && unpack.Queued < names.Count)
-            {
-                unpack.ReportRefusedName();
-                ret = false;
-            }
-        }
-        finally
-        {
-            unpack.Dispose();
-        }
-        complete?.Invoke(ret);
-        yield return null;
     }
 
     /// <summary>

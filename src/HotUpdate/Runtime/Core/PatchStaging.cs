@@ -8,7 +8,8 @@ namespace HotUpdate;
 /// staging folder inside the data folder first, and only a complete unpack is moved into place,
 /// one file at a time, each move replacing its file at once. A process killed part-way leaves every
 /// file either old or new; the patch's version line, written after the last move, tells the next
-/// start whether the patch still has to be applied.
+/// start whether the patch still has to be applied. Each operation touches as many files as the archive holds,
+/// and so runs on a worker thread while the boot screen draws.
 /// </summary>
 internal static class PatchStaging
 {
@@ -18,10 +19,9 @@ internal static class PatchStaging
     /// <summary>The staging folder of a data folder.</summary>
     public static string FolderOf(string dataFolder) => PathUtil.Combine(dataFolder, "Download/Staging");
 
-    /// <summary>Creates the staging folder empty, dropping anything an interrupted run left; false and why when that fails.</summary>
-    public static bool TryPrepare(string staging, out string reason)
+    /// <summary>Creates the staging folder empty, dropping anything an interrupted run left; null, or why that failed.</summary>
+    public static string? Prepare(string staging)
     {
-        reason = "";
         try
         {
             // Left-overs of another archive must never be moved into place with this one.
@@ -30,19 +30,17 @@ internal static class PatchStaging
                 Directory.Delete(staging, true);
             }
             Directory.CreateDirectory(staging);
-            return true;
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            reason = e.Message;
-            return false;
+            return e.Message;
         }
     }
 
-    /// <summary>Moves every staged file to the same relative path below <paramref name="target"/>; false and why when a move fails.</summary>
-    public static bool MoveIntoPlace(string staging, string target, out string reason)
+    /// <summary>Moves every staged file to the same relative path below <paramref name="target"/>; null, or why a move failed.</summary>
+    public static string? MoveIntoPlace(string staging, string target)
     {
-        reason = "";
         try
         {
             string root = Path.GetFullPath(staging);
@@ -72,12 +70,11 @@ internal static class PatchStaging
             {
                 DiskFlush.Folder(folder);
             }
-            return true;
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or UnsafeEntryNameException)
         {
-            reason = e.Message;
-            return false;
+            return e.Message;
         }
     }
 

@@ -9,10 +9,11 @@ namespace HotUpdate;
 /// <summary>
 /// Unpacks an archive's files on a few threads at once, each with its own reader of the archive (one
 /// reader cannot be shared), while the routine that drives it waits for the entries in archive order:
-/// it sees the same progress and the same first failure as a one-by-one unpack would. Names that
+/// it sees the same progress and the same first failure as a one-by-one unpack would, and asks frame by frame
+/// whether the next one is written, never holding a frame for it. Names that
 /// would leave the target are found before anything is written, and the entries from the first of
 /// them on are never queued. The first failure of any kind stops every thread at its next write, so
-/// nothing more reaches the disk, and no wait outlives the threads.
+/// nothing more reaches the disk, and an entry the ended threads never wrote counts as failed.
 /// </summary>
 internal sealed class ParallelUnpack : IDisposable
 {
@@ -55,30 +56,49 @@ internal sealed class ParallelUnpack : IDisposable
         {
             _workers[w] = Task.Factory.StartNew(Work, TaskCreationOptions.LongRunning);
         }
+        // A run on a manual clock waits for the writing between frames, as for any background work.
+        BackgroundWork.Track(Task.WhenAll(_workers), static () => { });
     }
+
+    /// <summary>How many files the archive holds.</summary>
+    public int Count => _names.Count;
 
     /// <summary>How many entries, from the first, are written: those before the first refused name.</summary>
     public int Queued { get; }
 
     /// <summary>
-    /// Waits until entry <paramref name="index"/> (below <see cref="Queued"/>) is written; false when the unpack
-    /// failed first (logged), or when every thread has ended without writing it.
+    /// Whether entry <paramref name="index"/> (below <see cref="Queued"/>) is written, without waiting: null while it
+    /// is still to be written; false when the unpack failed first (logged), or when every thread has ended without
+    /// writing it.
     /// </summary>
-    public bool WaitFor(int index)
+    public bool? Written(int index)
     {
         lock (_gate)
         {
-            while (!_written[index] && !_failed)
+            if (_written[index])
             {
-                if (_running == 0)
-                {
-                    Fail(new IOException("the unpacking threads ended before entry \"" + _names[index] + "\" was written"));
-                    break;
-                }
-                // A thread that ends wakes the wait; the bound only keeps a missed wake-up from lasting.
-                Monitor.Wait(_gate, 1000);
+                return true;
             }
-            return _written[index];
+            if (!_failed && _running == 0)
+            {
+                Fail(new IOException("the unpacking threads ended before entry \"" + _names[index] + "\" was written"));
+            }
+            return _failed ? false : null;
+        }
+    }
+
+    /// <summary>Asks the threads to stop at their next write; <see cref="Ended"/> tells when every one has.</summary>
+    public void Stop() => _stopped = true;
+
+    /// <summary>Whether every thread has ended.</summary>
+    public bool Ended
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _running == 0;
+            }
         }
     }
 
@@ -98,7 +118,7 @@ internal sealed class ParallelUnpack : IDisposable
     /// <summary>Stops the threads at their next write and closes every reader.</summary>
     public void Dispose()
     {
-        _stopped = true;
+        Stop();
         Task.WaitAll(_workers);
         while (_readers.TryTake(out ZipFileEx? reader))
         {
@@ -142,7 +162,6 @@ internal sealed class ParallelUnpack : IDisposable
                         // An entry the archive does not hold ends the unpack without a line of its own.
                         Fail(null);
                     }
-                    Monitor.PulseAll(_gate);
                 }
             }
         }
@@ -167,7 +186,6 @@ internal sealed class ParallelUnpack : IDisposable
             lock (_gate)
             {
                 _running--;
-                Monitor.PulseAll(_gate);
             }
         }
     }
@@ -184,7 +202,6 @@ internal sealed class ParallelUnpack : IDisposable
         {
             LogFailure(e);
         }
-        Monitor.PulseAll(_gate);
     }
 
     private void LogFailure(Exception e) =>
