@@ -180,6 +180,23 @@ public sealed class GameBootStepsTests : BootTest
     }
 
     [Theory]
+    [InlineData(HotUpdateBoot.MaxHotfixScripts, true)]
+    [InlineData(HotUpdateBoot.MaxHotfixScripts + 1, false)]
+    public void A_hotfix_of_more_scripts_than_allowed_fetches_none_and_names_the_limit(int count, bool fetched)
+    {
+        // Each script a slow server holds costs its time-out: thousands of them would hold the boot for hours.
+        Server.Content.Put("/hf/s.qn", "s");
+        var scripts = Enumerable.Range(0, count).Select(i => ($"s{i}.qn", "/hf/s.qn")).ToArray();
+        LoadRemote(Hotfix("1.0.0", scripts));
+
+        RunStep(Boot.DoFastHotfix);
+
+        Assert.Equal(fetched ? count : 0, Server.Requests.Paths("GET").Count());
+        Assert.Equal(fetched, File.Exists(DataPath("QN/s0.qn")));
+        Assert.Equal(!fetched, Lines(LogType.Error).Contains($"免补丁配置hotfix_scripts有{count}个脚本，超过上限{HotUpdateBoot.MaxHotfixScripts}，不更新"));
+    }
+
+    [Theory]
     [InlineData("../boot.qn")]
     [InlineData("/etc/boot.qn")]
     [InlineData("a/../../boot.qn")]

@@ -47,7 +47,7 @@ public sealed class PatchRunTests : IDisposable
         for (int frame = 0; frame < 120 && GameObject.Find("GameBoot") == null; frame++)
         {
             Engine.Step(1f / 60f);
-            SpinWait.SpinUntil(() => KilnEngine.Net.HttpRequest.InFlightCount == 0, TimeSpan.FromSeconds(30));
+            SpinWait.SpinUntil(() => KilnEngine.Net.HttpRequest.InFlightCount == 0 && BackgroundWork.InFlightCount == 0, TimeSpan.FromSeconds(30));
             HotUpdateUI screen = HotUpdateUI.Instance!;
             frames.Add((screen.textLoadingTips!.text, screen.textLoadingProgress!.text, screen.sliderLoadingProgress!.value));
         }
@@ -92,7 +92,7 @@ public sealed class PatchRunTests : IDisposable
         for (int frame = 0; frame < 240 && shown == null; frame++)
         {
             Engine.Step(1f / 60f);
-            SpinWait.SpinUntil(() => KilnEngine.Net.HttpRequest.InFlightCount == 0, TimeSpan.FromSeconds(30));
+            SpinWait.SpinUntil(() => KilnEngine.Net.HttpRequest.InFlightCount == 0 && BackgroundWork.InFlightCount == 0, TimeSpan.FromSeconds(30));
             shown = GameObject.Find("Title(Clone)/Lantern") ?? GameObject.Find("Lantern");
         }
         Assert.True(shown != null, "the title never hung the lantern");

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace KilnEngine.Particles;
 
 /// <summary>The main settings of a particle system: how long it runs and what each new particle starts with.</summary>
@@ -28,7 +30,24 @@ public sealed class ParticleSystemMain
     /// <summary>Share of the 2D physics gravity the particles fall with.</summary>
     public float gravityModifier { get; set; }
 
-    public int maxParticles { get; set; } = 1000;
+    /// <summary>
+    /// Most particles the system holds at once, at most <see cref="MaxParticlesBound"/>: scripts set it, and one
+    /// <c>Emit</c> or one frame makes as many as there is room for, so past the bound a single call would run for
+    /// minutes and take the process's memory.
+    /// </summary>
+    public int maxParticles
+    {
+        get => _maxParticles;
+        set => _maxParticles = value <= MaxParticlesBound
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(maxParticles), string.Create(CultureInfo.InvariantCulture,
+                $"a particle system holds at most {MaxParticlesBound} particles, got {value}"));
+    }
+
+    /// <summary>The most a particle system's <see cref="maxParticles"/> may be.</summary>
+    internal const int MaxParticlesBound = 100_000;
+
+    private int _maxParticles = 1000;
 
     public bool playOnStart { get; set; } = true;
 

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace KilnEngine.Rendering;
 
 /// <summary>
@@ -6,6 +8,12 @@ namespace KilnEngine.Rendering;
 /// </summary>
 public sealed class LineRenderer : Renderer
 {
+    /// <summary>
+    /// The most points a line may have. Every frame builds the strip's outline and mesh anew from all of them, and
+    /// scripts set the count, so past it one line would stall every frame for seconds and take gigabytes.
+    /// </summary>
+    internal const int MaxPositions = 10_000;
+
     private readonly List<FrameVertex> _vertices = [];
     private readonly List<int> _triangles = [];
     private Vector3[] _positions = [];
@@ -20,7 +28,7 @@ public sealed class LineRenderer : Renderer
     public int positionCount
     {
         get => _positions.Length;
-        set => Array.Resize(ref _positions, Math.Max(0, value));
+        set => Array.Resize(ref _positions, Math.Max(0, CheckedCount(value)));
     }
 
     /// <summary>The width at both ends together; reading gives the start width.</summary>
@@ -42,7 +50,17 @@ public sealed class LineRenderer : Renderer
     public Vector3 GetPosition(int index) =>
         (uint)index < (uint)_positions.Length ? _positions[index] : throw new ArgumentOutOfRangeException(nameof(index), index, $"the line has {_positions.Length} points");
 
-    public void SetPositions(Vector3[] positions) => _positions = (Vector3[])(positions ?? throw new ArgumentNullException(nameof(positions))).Clone();
+    public void SetPositions(Vector3[] positions)
+    {
+        ArgumentNullException.ThrowIfNull(positions);
+        CheckedCount(positions.Length);
+        _positions = (Vector3[])positions.Clone();
+    }
+
+    private static int CheckedCount(int count) => count <= MaxPositions
+        ? count
+        : throw new ArgumentOutOfRangeException(nameof(positionCount), string.Create(CultureInfo.InvariantCulture,
+            $"a line has at most {MaxPositions} points, got {count}"));
 
     /// <summary>Copies the points into the array (as many as fit) and returns how many the line has.</summary>
     public int GetPositions(Vector3[] positions)

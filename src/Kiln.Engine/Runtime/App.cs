@@ -39,7 +39,7 @@ public static class App
         remove => World.App.QuitHandlers -= value;
     }
 
-    /// <summary>Opens an http or https URL in the system browser; anything else is refused and logged.</summary>
+    /// <summary>Opens an http or https URL in the system browser, at most one page or folder a second; anything else is refused and logged.</summary>
     public static bool OpenURL(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
@@ -55,6 +55,11 @@ public static class App
             return true;
         }
 
+        if (!TakeShowTurn($"refused to open \"{uri.AbsoluteUri}\""))
+        {
+            return false;
+        }
+
         try
         {
             opener(uri.AbsoluteUri);
@@ -67,7 +72,7 @@ public static class App
         }
     }
 
-    /// <summary>Asks the desktop's file browser to show the file (it need not exist); a browser that cannot be started throws.</summary>
+    /// <summary>Asks the desktop's file browser to show the file (it need not exist), at most one page or folder a second; a browser that cannot be started throws.</summary>
     public static void RevealInFileBrowser(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
@@ -78,7 +83,31 @@ public static class App
             return;
         }
 
-        revealer(path);
+        if (TakeShowTurn($"refused to show \"{path}\""))
+        {
+            revealer(path);
+        }
+    }
+
+    /// <summary>The least time between two pages or folders handed to the desktop.</summary>
+    internal static readonly TimeSpan ShowInterval = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// Each page or folder handed to the desktop starts a program, and scripts ask for them: at most one goes out per
+    /// <see cref="ShowInterval"/>, so a loop cannot start programs by the thousand. False (with a warning) when one
+    /// went out less than that ago.
+    /// </summary>
+    private static bool TakeShowTurn(string refused)
+    {
+        var app = World.App;
+        long now = Environment.TickCount64;
+        if (app.LastShownTick is long last && now - last < (long)ShowInterval.TotalMilliseconds)
+        {
+            Log.Warning($"{refused}: a page or folder was shown less than a second ago");
+            return false;
+        }
+        app.LastShownTick = now;
+        return true;
     }
 
     /// <summary>Calls the quit callbacks once, then asks the player to stop.</summary>

@@ -7,4 +7,7 @@ internal sealed class AppState
     public bool Focused = true;
     public bool QuitRequested;
     public Action? QuitHandlers;
+
+    /// <summary>When the last page or folder was handed to the desktop (<see cref="Environment.TickCount64"/>); null before the first.</summary>
+    public long? LastShownTick;
 }

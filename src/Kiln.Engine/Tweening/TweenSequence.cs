@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace KilnEngine.Tweening;
 
 /// <summary>
@@ -7,6 +9,12 @@ namespace KilnEngine.Tweening;
 /// </summary>
 public sealed class TweenSequence : Tween
 {
+    /// <summary>
+    /// How many sequences deep a tween may sit. A frame moves a sequence's tweens by nesting, on the thread's stack,
+    /// and scripts nest sequences, so a chain must stay short enough for every move to fit the stack.
+    /// </summary>
+    internal const int MaxNesting = 100;
+
     readonly List<(float Start, Tween Tween)> _items = [];
     readonly List<(float At, TweenCallback Callback)> _callbacks = [];
     float _lastAppended;
@@ -29,6 +37,12 @@ public sealed class TweenSequence : Tween
         if (tween.IsInfinite)
         {
             throw new InvalidOperationException("a tween that loops for ever cannot be part of a sequence");
+        }
+        int levels = LevelsAbove(this) + 1 + LevelsUnder(tween);
+        if (levels > MaxNesting)
+        {
+            throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture,
+                $"sequences nest at most {MaxNesting} deep; adding this one would nest its deepest tween {levels} deep"));
         }
         TweenState.Current.Remove(tween);
         tween.Sequence = this;
@@ -116,6 +130,46 @@ public sealed class TweenSequence : Tween
             }
         }
         _lastPosition = position;
+    }
+
+    /// <summary>The sequences that hold <paramref name="sequence"/>, counted up to just past the bound.</summary>
+    static int LevelsAbove(TweenSequence sequence)
+    {
+        int levels = 0;
+        for (var outer = sequence.Sequence; outer != null && levels <= MaxNesting; outer = outer.Sequence)
+        {
+            levels++;
+        }
+        return levels;
+    }
+
+    /// <summary>How many sequences deep the innermost tween of <paramref name="tween"/> sits (0 for a plain tween), walked without recursion.</summary>
+    static int LevelsUnder(Tween tween)
+    {
+        int levels = 0;
+        var level = new List<TweenSequence>();
+        if (tween is TweenSequence root)
+        {
+            level.Add(root);
+        }
+        var next = new List<TweenSequence>();
+        while (level.Count > 0)
+        {
+            levels++;
+            next.Clear();
+            foreach (var sequence in level)
+            {
+                foreach (var (_, inner) in sequence._items)
+                {
+                    if (inner is TweenSequence nested)
+                    {
+                        next.Add(nested);
+                    }
+                }
+            }
+            (level, next) = (next, level);
+        }
+        return levels;
     }
 
     private protected override void OnKilled()

@@ -15,6 +15,7 @@ public sealed class ZipArchiveFile : IDisposable
     private readonly Stream? _stream;
     private readonly bool _ownsStream;
     private ZipArchive? _archive;
+    private Dictionary<string, int>? _index;
     private readonly ExtractionLimits _limits = ExtractionLimits.Default;
 
     /// <summary>
@@ -137,15 +138,17 @@ public sealed class ZipArchiveFile : IDisposable
     /// <summary>The index of the first entry whose name equals <paramref name="name"/> ignoring case, or -1.</summary>
     public int FindIndex(string name)
     {
-        var entries = Archive.Entries;
-        for (int i = 0; i < entries.Count; i++)
+        // Built once per opening: a scan per lookup made unpacking an archive of many entries cost their square.
+        if (_index is null)
         {
-            if (string.Equals(entries[i].FullName, name, StringComparison.OrdinalIgnoreCase))
+            var entries = Archive.Entries;
+            _index = new Dictionary<string, int>(entries.Count, StringComparer.OrdinalIgnoreCase);
+            for (int i = 0; i < entries.Count; i++)
             {
-                return i;
+                _index.TryAdd(entries[i].FullName, i);
             }
         }
-        return -1;
+        return _index.TryGetValue(name, out int index) ? index : -1;
     }
 
     /// <summary>The content of the entry at <paramref name="index"/>; -1 gives null.</summary>
@@ -346,6 +349,7 @@ public sealed class ZipArchiveFile : IDisposable
     {
         Archive.Dispose();
         _archive = null;
+        _index = null;
         try
         {
             if (_path is not null)

@@ -8,6 +8,7 @@ internal struct CallFrame
     public int Ip;
     /// <summary>Stack index of slot 0 (the callee, or <c>this</c> for methods).</summary>
     public int Bp;
-    /// <summary>A constructor frame returns its <c>this</c>, whatever <c>new</c> returns.</summary>
-    public bool IsConstructor;
+    public FrameFlags Flags;
+
+    public readonly bool IsConstructor => (Flags & FrameFlags.Constructor) != 0;
 }

@@ -22,7 +22,7 @@ internal sealed partial class Machine
         frame.Closure = closure;
         frame.Ip = argc == p.Arity ? 0 : p.DefaultEntries[argc - p.MinArity];
         frame.Bp = bp;
-        frame.IsConstructor = isConstructor;
+        frame.Flags = isConstructor ? FrameFlags.Constructor : FrameFlags.None;
         f.Sp = bp + 1 + argc;
     }
 

@@ -32,6 +32,8 @@ internal sealed partial class Machine
         Closure target;
         ref Value calleeSlot = ref Unsafe.NullRef<Value>();
         int argc, width;
+        // A return checks the frame's flags instead of the run's stop: one byte it reads anyway.
+        if ((uint)stopFrame < (uint)f.FrameCount) f.Frames[stopFrame].Flags |= FrameFlags.EndsRun;
 
     Reload:
         if (f.Suspended) return default;
@@ -712,7 +714,8 @@ internal sealed partial class Machine
                         // Captures are closed before slot 0 takes the result, so that a closure over 'this'
                         // keeps 'this'; closing copies the slots' values out and leaves the slots as they were.
                         if (f.OpenUpvalues is { } open && open.Slot >= frame.Bp) f.CloseUpvalues(frame.Bp);
-                        if (!frame.IsConstructor)
+                        var flags = frame.Flags;
+                        if ((flags & FrameFlags.Constructor) == 0)
                         {
                             if ((OpCode)pc == OpCode.ReturnNil) fp = default;
                             else
@@ -728,7 +731,7 @@ internal sealed partial class Machine
                         }
                         fc--;
                         f.FrameCount = fc;
-                        if (fc == stopFrame)
+                        if ((flags & FrameFlags.EndsRun) != 0 && fc == stopFrame)
                         {
                             f.Sp = frame.Bp;
                             return fp;
@@ -858,55 +861,56 @@ internal sealed partial class Machine
             {
                 // As PushFrame, but the new object takes the class's slot first.
                 var p = target.Proto;
+                if (p.Arity != argc || _budget <= 0) goto Slow;
                 int fc = f.FrameCount;
-                var frames = f.Frames;
-                var stack = f.Stack;
+                if (fc == f.Frames.Length) goto Slow;
                 int bp = StackIndex(f, ref calleeSlot);
-                if (p.Arity != argc || fc == frames.Length || _budget <= 0 || bp + p.MaxSlots > stack.Length) goto Slow;
+                if (bp + p.MaxSlots > f.Stack.Length) goto Slow;
                 _budget--;
                 var cls = Unsafe.As<ScriptClass>(calleeSlot.Obj!);
                 var inst = new ScriptInstance(cls);
                 if (cls.FieldDefaults.Length > 0) Array.Copy(cls.FieldDefaults, inst.Fields, cls.FieldDefaults.Length);
                 calleeSlot = Value.Object(inst);
-                ref var caller = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(frames), fc - 1);
+                ref var caller = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(f.Frames), fc - 1);
                 caller.Ip = CodeIndex(proto, ref pc) + width;
                 ref var frame = ref Unsafe.Add(ref caller, 1);
                 f.FrameCount = fc + 1;
                 frame.Ip = 0;
                 frame.Bp = bp;
-                frame.IsConstructor = true;
+                frame.Flags = FrameFlags.Constructor;
                 proto = p;
                 pc = ref MemoryMarshal.GetArrayDataReference(p.Code);
                 fp = ref calleeSlot;
-                // The one store the collector must hear of comes last, so that little is live across it.
-                frame.Closure = target;
+                if (!ReferenceEquals(frame.Closure, target)) frame.Closure = target;
                 continue;
             }
 
         PushFrame:
             {
                 // A closure called with exactly its parameters: its frame starts at the callee's slot (the
-                // receiver for methods), with the arguments already in place above it.
+                // receiver for methods), with the arguments already in place above it. The checks read the
+                // fiber again rather than hold its arrays: fewer values live at once, fewer spilled.
                 var p = target.Proto;
+                if (p.Arity != argc || _budget <= 0) goto Slow;
                 int fc = f.FrameCount;
-                var frames = f.Frames;
-                var stack = f.Stack;
+                if (fc == f.Frames.Length) goto Slow;
                 int bp = StackIndex(f, ref calleeSlot);
-                if (p.Arity != argc || fc == frames.Length || _budget <= 0 || bp + p.MaxSlots > stack.Length) goto Slow;
+                if (bp + p.MaxSlots > f.Stack.Length) goto Slow;
                 _budget--;
-                ref var caller = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(frames), fc - 1);
+                ref var caller = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(f.Frames), fc - 1);
                 caller.Ip = CodeIndex(proto, ref pc) + width;
                 ref var frame = ref Unsafe.Add(ref caller, 1);
                 f.FrameCount = fc + 1;
                 frame.Ip = 0;
                 frame.Bp = bp;
-                frame.IsConstructor = false;
+                frame.Flags = FrameFlags.None;
                 proto = p;
                 pc = ref MemoryMarshal.GetArrayDataReference(p.Code);
                 fp = ref calleeSlot;
                 sp = ref Unsafe.Add(ref calleeSlot, argc + 1);
-                // The one store the collector must hear of comes last, so that little is live across it.
-                frame.Closure = target;
+                // The one store the collector must hear of, skipped when the slot's last frame ran the same
+                // closure (recursion, a loop calling one function).
+                if (!ReferenceEquals(frame.Closure, target)) frame.Closure = target;
                 continue;
             }
 

@@ -803,7 +803,7 @@ internal sealed partial class Machine
                         frame.Closure = cl;
                         frame.Ip = 0;
                         frame.Bp = callee;
-                        frame.IsConstructor = false;
+                        frame.Flags = FrameFlags.None;
                         proto = p;
                         code = ref MemoryMarshal.GetArrayDataReference(p.Code);
                         ip = 0;
@@ -826,7 +826,7 @@ internal sealed partial class Machine
                         frame.Closure = ctor;
                         frame.Ip = 0;
                         frame.Bp = callee;
-                        frame.IsConstructor = true;
+                        frame.Flags = FrameFlags.Constructor;
                         proto = p;
                         code = ref MemoryMarshal.GetArrayDataReference(p.Code);
                         ip = 0;
@@ -885,7 +885,7 @@ internal sealed partial class Machine
                         frame.Closure = cl;
                         frame.Ip = 0;
                         frame.Bp = recv;
-                        frame.IsConstructor = false;
+                        frame.Flags = FrameFlags.None;
                         proto = p;
                         code = ref MemoryMarshal.GetArrayDataReference(p.Code);
                         ip = 0;
@@ -961,7 +961,7 @@ internal sealed partial class Machine
                             frame.Closure = cl;
                             frame.Ip = 0;
                             frame.Bp = recv;
-                            frame.IsConstructor = false;
+                            frame.Flags = FrameFlags.None;
                             proto = p;
                             code = ref MemoryMarshal.GetArrayDataReference(p.Code);
                             ip = 0;

@@ -1,8 +1,12 @@
 using Game.RealVm.Tests.Support;
+using Kiln.Tests.Shared;
 
 namespace Game.RealVm.Tests.Timing;
 
-/// <summary>A particle cycle a script makes ever so short cannot make a frame's emission loop without end.</summary>
+/// <summary>
+/// A particle cycle a script makes ever so short cannot make a frame's emission loop without end, and the room it
+/// gives a system cannot make one emission run for minutes.
+/// </summary>
 public sealed class ParticleCycleTests : BindingScript
 {
     public ParticleCycleTests()
@@ -26,5 +30,25 @@ public sealed class ParticleCycleTests : BindingScript
         // Ten particles a second over one second; a cycle that does not loop stops at its end.
         Assert.Equal("10 true | 10 true | 0 false | 10 true", Text("counts"));
         Assert.Empty(LoggedErrors);
+    }
+
+    [Fact]
+    public void A_system_holds_a_bounded_number_of_particles_and_one_emission_fills_no_more()
+    {
+        // Before the bound, room for 2^31 particles let one Emit run for minutes and take the machine's memory
+        // (50 million took 9 s and 6 GB).
+        string[] expected =
+        [
+            "-1 a particle system holds at most 100000 particles, got 2147483647 (Parameter 'maxParticles')",
+            "-1 a particle system holds at most 100000 particles, got 100001 (Parameter 'maxParticles')",
+            "ok 100000",
+            "ok 100000",
+        ];
+        string[] lines = Text("room").Split('\n');
+        Assert.Equal(expected.Length, lines.Length);
+        for (int i = 0; i < expected.Length; i++)
+        {
+            RowAssert.Equal(expected[i], lines[i], $"setting {i}");
+        }
     }
 }

@@ -11,11 +11,18 @@ namespace HotUpdate;
 public partial class HotUpdateBoot
 {
     private const int HotfixFetchTimeout = 3;
+
+    /// <summary>
+    /// The most scripts one hotfix may name. The scripts are fetched one after another, each with its own time-out
+    /// (and its signature's), so the count bounds how long a slow server holds the step: at most about 10 minutes.
+    /// </summary>
+    public const int MaxHotfixScripts = 100;
     internal const string HotfixRecordName = "hotfix.json";
 
     /// <summary>
     /// Replaces single script files named by the remote configuration when its hotfix version is the current one.
-    /// Scripts fetched before from the same URL are skipped; a path that would leave the script folder is refused;
+    /// Scripts fetched before from the same URL are skipped; a path that would leave the script folder is refused, and
+    /// so is a hotfix of more than <see cref="MaxHotfixScripts"/> scripts, whole, before any fetch;
     /// with a packed patch key every script must carry a good signature, made for this hotfix version and this
     /// path, before it is written. The record keeps
     /// only the scripts that arrived, so one that failed is fetched again next time.
@@ -39,6 +46,12 @@ public partial class HotUpdateBoot
         catch (FormatException e)
         {
             SimpleLog.LogError("免补丁配置hotfix_scripts格式错误：" + e.Message);
+            yield break;
+        }
+        if (remote.Count > MaxHotfixScripts)
+        {
+            SimpleLog.LogError(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "免补丁配置hotfix_scripts有{0}个脚本，超过上限{1}，不更新", remote.Count, MaxHotfixScripts));
             yield break;
         }
         Dictionary<string, string> local = ReadLocalHotfixConfig(hv);
