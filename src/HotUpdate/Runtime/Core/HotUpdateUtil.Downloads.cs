@@ -62,11 +62,17 @@ public static partial class HotUpdateUtil
     /// </summary>
     public static IEnumerator DoCheckFileMD5(string savePath, string targetPath, Action<bool, int> callback)
     {
-        string? md5 = GetFileMD5(savePath);
+        // A file the downloader found whole (from an earlier run) is read again, up to the largest download: beside
+        // the frames, while the MD5 text is fetched. One digested on its way in costs no frame.
+        Task<string?> digesting = DownloadDigests.Md5Of(savePath) is { } known
+            ? Task.FromResult<string?>(Convert.ToHexString(known))
+            : OffFrameWork.Run(() => GetFileMD5(savePath));
         bool fetched = false;
         string? text = null;
         string? why = null;
         yield return WebUtil.WebRequestGetText(targetPath, (ok, body, reason) => (fetched, text, why) = (ok, body, reason), Md5TimeoutSeconds, RemoteTextLimits.DigestBytes);
+        yield return OffFrameRequest.Wait(digesting);
+        string? md5 = digesting.GetAwaiter().GetResult();
         if (!fetched)
         {
             Log.Warning("MD5 text not fetched [" + targetPath + "]: " + why);

@@ -64,23 +64,30 @@ public static class PatchSignature
             callback(false, "no signature at " + signatureUrl + (why is null ? "" : ": " + why));
             yield break;
         }
-        bool verified;
-        string reason;
+        // A file not digested on its way in is read whole (up to the largest download): beside the frames. One
+        // digested on its way in costs no frame.
+        Task<(bool Verified, string Reason)> verifying = DownloadDigests.Sha256Of(filePath) is not null
+            ? Task.FromResult(VerifyFile(filePath, name, signature, publicKey))
+            : OffFrameWork.Run(() => VerifyFile(filePath, name, signature, publicKey));
+        yield return OffFrameRequest.Wait(verifying);
+        (bool verified, string reason) = verifying.GetAwaiter().GetResult();
+        callback(verified, reason);
+    }
+
+    private static (bool Verified, string Reason) VerifyFile(string filePath, string name, byte[] signature, string publicKey)
+    {
         try
         {
             if (DownloadDigests.Sha256Of(filePath) is { } known)
             {
-                callback(DetachedSignature.VerifyHash(known, name, signature, publicKey, out reason), reason);
-                yield break;
+                return (DetachedSignature.VerifyHash(known, name, signature, publicKey, out string reason), reason);
             }
             using var stream = new FileStream(filePath, FileMode.Open, FileAccess.Read, FileShare.Read, 128 * 1024);
-            verified = DetachedSignature.Verify(stream, name, signature, publicKey, out reason);
+            return (DetachedSignature.Verify(stream, name, signature, publicKey, out string why), why);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException)
         {
-            verified = false;
-            reason = e.Message;
+            return (false, e.Message);
         }
-        callback(verified, reason);
     }
 }
