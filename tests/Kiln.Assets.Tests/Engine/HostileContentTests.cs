@@ -60,4 +60,49 @@ public sealed class HostileContentTests : WorldTest
         var owner = bundles == 1 ? first : AssetBundle.GetAllLoadedAssetBundles()[(ChainLength - AssetBundle.MaxLoadNesting) % bundles];
         Assert.IsType<GameObject>(owner.LoadAsset(tail));
     }
+
+    public static TheoryData<string, byte, string, bool> MalformedValues()
+    {
+        var data = new TheoryData<string, byte, string, bool>();
+        (string Row, AssetKind Kind, string Json)[] rows =
+        [
+            ("tile sprite named by a number", AssetKind.Tile, """{ "sprite": { "asset": 7 } }"""),
+            ("tile sprite named by null", AssetKind.Tile, """{ "sprite": { "asset": null } }"""),
+            ("material texture named by an object", AssetKind.Material, """{ "shader": "UI/Default", "textures": { "_MainTex": { "asset": {} } } }"""),
+            ("settings reference by an empty name", AssetKind.Settings, """{ "type": "Kiln.Assets.Tests.Engine.GameTuning", "fields": { "icon": { "ref": "" } } }"""),
+            ("material keywords null", AssetKind.Material, """{ "shader": "UI/Default", "keywords": null }"""),
+            ("material keyword null", AssetKind.Material, """{ "shader": "UI/Default", "keywords": [null] }"""),
+            ("settings of an empty type name", AssetKind.Settings, """{ "type": "", "fields": {} }"""),
+        ];
+        foreach (var (row, kind, json) in rows)
+        {
+            data.Add(row, (byte)kind, json, false);
+            data.Add(row, (byte)kind, json, true);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(MalformedValues))]
+    public void A_malformed_value_in_a_data_asset_is_a_logged_load_error(string row, byte kind, string json, bool async)
+    {
+        var writer = new BundleWriter("data.kiln3d");
+        writer.Add("Assets/x.json", (AssetKind)kind, Encoding.UTF8.GetBytes(json));
+        var bundle = AssetBundle.LoadFromMemory(writer.ToArray(), 0, "data")!;
+
+        EngineObject? loaded;
+        if (async)
+        {
+            var request = bundle.LoadAssetAsync("Assets/x.json");
+            StepUntilDone(request);
+            loaded = request.asset;
+        }
+        else
+        {
+            loaded = bundle.LoadAsset("Assets/x.json");
+        }
+
+        Assert.True(loaded is null, row);
+        Assert.True(Errors.Count == 1 && Errors[0].Contains("Assets/x.json", StringComparison.Ordinal), $"{row}: {string.Join(" | ", Errors)}");
+    }
 }
