@@ -14,7 +14,7 @@ public static unsafe partial class Exports
     public static void qn_pop_stack(int size)
     {
         if (Session.Ready is not { } vm || size <= 0) return;
-        var pushed = vm.Host.Pushed;
+        var pushed = Session.Pushed;
         int n = Math.Min(size, pushed.Count - Session.FrameBase(vm));
         if (n == 1) pushed.RemoveAt(pushed.Count - 1);
         else if (n > 1) pushed.RemoveRange(pushed.Count - n, n);
@@ -50,7 +50,9 @@ public static unsafe partial class Exports
     public static long qn_get_type(nint val)
     {
         ref Value argument = ref Session.CurrentArgument(val);
-        return Unsafe.IsNullRef(ref argument) ? ReadType(val) : TypeWords.Of(argument);
+        if (Unsafe.IsNullRef(ref argument)) return ReadType(val);
+        // Integers are most arguments: answered here, the rest by the full table.
+        return argument.IsInt ? TypeWords.Integer : TypeWords.Of(argument);
     }
 
     public static void qn_set_nil(nint id) => Set(id, Value.Nil);

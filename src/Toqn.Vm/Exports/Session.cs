@@ -38,9 +38,10 @@ internal static unsafe class Session
 #pragma warning restore IDE1006
     private static ushort s_generation;
     private static string s_lastError = "";
-    // The innermost host call and its serial number; an outer call's pair waits in OnHostCall's frame.
+    // The innermost host call, and the top 48 bits of its argument cells (the kind and the call's serial number, 0
+    // outside host calls); an outer call's pair waits in OnHostCall's frame.
     private static HostCall? s_call;
-    private static uint s_serial;
+    private static long s_argumentCells;
     private static int s_depth;
     private static uint s_nextSerial;
     private static Value s_ret;
@@ -48,6 +49,12 @@ internal static unsafe class Session
     private static readonly Action<long> ReleaseAdapter = OnReleased;
 
     public static Machine? Vm { get; private set; }
+
+    // The running machine's host side, kept beside it: the machine makes it at its first use, behind a call.
+    private static HostBindings? s_host;
+
+    /// <summary>The values the host pushed to the running machine; only read while it runs.</summary>
+    public static List<Value> Pushed => s_host!.Pushed;
 
     public static delegate* managed<long, void> Destruct;
     public static delegate* managed<void> Throw;
@@ -144,10 +151,11 @@ internal static unsafe class Session
         s_stackKnown = false;
         s_hostCallStack = 0;
         s_call = null;
-        s_serial = 0;
+        s_argumentCells = 0;
         s_ret = Value.Nil;
-        vm.Host.Entry = EntryAdapter;
-        vm.Host.Released = ReleaseAdapter;
+        s_host = vm.Host;
+        s_host.SetEntry(EntryAdapter, &OnHostCall);
+        s_host.Released = ReleaseAdapter;
         HostLog.Attach(vm);
     }
 
@@ -164,12 +172,13 @@ internal static unsafe class Session
         {
             s_lastError = vm.LastError;
             Vm = null;
+            s_host = null;
             t_vm = null;
             s_ret = Value.Nil;
             s_depth = 0;
             s_hostCallStack = 0;
             s_call = null;
-            s_serial = 0;
+            s_argumentCells = 0;
         }
     }
 
@@ -182,24 +191,28 @@ internal static unsafe class Session
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static nint Push(Machine vm, in Value v)
     {
-        var pushed = vm.Host.Pushed;
-        if (pushed.Count >= MaxPushed)
-        {
-            Fail(ErrorCode.ILLEGAL_STKID, $"more than {MaxPushed} values pushed and not popped");
-            return 0;
-        }
+        var pushed = Pushed;
+        if (pushed.Count >= MaxPushed) return PushRefused();
         pushed.Add(v);
         return (nint)(PushedKind | Generation | (long)(pushed.Count - 1));
     }
 
+    // Out of line: inlined, the message alone makes every push entry point's frame several times larger.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static nint PushRefused()
+    {
+        Fail(ErrorCode.ILLEGAL_STKID, $"more than {MaxPushed} values pushed and not popped");
+        return 0;
+    }
+
     /// <summary>Pushed values below this index belong to an outer call and are not the current frame's.</summary>
-    public static int FrameBase(Machine vm) => vm.Host.CurrentCall?.PushedBase ?? 0;
+    public static int FrameBase(Machine vm) => s_host!.CurrentCall?.PushedBase ?? 0;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static nint ArgumentCell(int index)
     {
-        if (s_call is not { } call || index < 1 || index > call.ArgumentCount) return 0;
-        return (nint)(ArgumentKind | (long)s_serial << 16 | (long)index);
+        if (s_call is not { } call || (uint)(index - 1) >= (uint)call.ArgumentCount) return 0;
+        return (nint)(s_argumentCells << 16 | (long)index);
     }
 
     /// <summary>The slot a cell names, or a null reference for a stale, foreign or empty cell.</summary>
@@ -215,7 +228,7 @@ internal static unsafe class Session
             case PushedKind:
                 {
                     long index = c & IndexMask;
-                    var pushed = vm.Host.Pushed;
+                    var pushed = Pushed;
                     if ((c & GenerationMask) == Generation && index < pushed.Count)
                         return ref CollectionsMarshal.AsSpan(pushed)[(int)index];
                     break;
@@ -224,7 +237,7 @@ internal static unsafe class Session
                 {
                     uint serial = (uint)(c >> 16);
                     int index = (int)(c & 0xFFFF);
-                    if (s_serial == serial && s_call is { } call && index >= 1 && index <= call.ArgumentCount)
+                    if ((uint)s_argumentCells == serial && s_call is { } call && index >= 1 && index <= call.ArgumentCount)
                         return ref call[index];
                     break;
                 }
@@ -241,10 +254,11 @@ internal static unsafe class Session
     public static ref Value CurrentArgument(nint cell)
     {
         long c = cell;
-        if ((c & KindMask) == ArgumentKind && (uint)(c >> 16) == s_serial && s_call is { } call && InHostCallOnMachineThread())
+        if (c >> 16 == s_argumentCells && s_call is { } call && InHostCallOnMachineThread())
         {
-            int index = (int)(c & 0xFFFF);
-            if (index >= 1 && index <= call.ArgumentCount) return ref call[index];
+            // Index from 0: argument cells number them from 1, and 0 wraps out of range.
+            uint index = (uint)(c & 0xFFFF) - 1;
+            if (index < (uint)call.ArgumentCount) return ref call.Arguments[call.ArgumentStart + (int)index];
         }
         return ref Unsafe.NullRef<Value>();
     }
@@ -283,7 +297,7 @@ internal static unsafe class Session
         var entry = Entry;
         if (entry == null) throw new ScriptException("no host is attached: the entry callback is not registered");
         var outerCall = s_call;
-        uint outerSerial = s_serial;
+        long outerCells = s_argumentCells;
         if (!s_stackKnown)
         {
             // Learnt here, on the machine's thread.
@@ -291,8 +305,8 @@ internal static unsafe class Session
             s_stackKnown = true;
         }
         if (++s_nextSerial == 0) s_nextSerial = 1;
-        s_serial = s_nextSerial;
-        s_call = Vm?.Host.CurrentCall;
+        s_argumentCells = ArgumentKind >> 16 | s_nextSerial;
+        s_call = s_host?.CurrentCall;
         if (s_depth++ == 0) s_hostCallStack = s_stackPages;
         int code;
         try
@@ -303,7 +317,7 @@ internal static unsafe class Session
         {
             if (--s_depth == 0) s_hostCallStack = 0;
             s_call = outerCall;
-            s_serial = outerSerial;
+            s_argumentCells = outerCells;
         }
         if (slot == ReservedSlots.ClearRef && hostId == -1) ForgetClearedHandle();
         return code;

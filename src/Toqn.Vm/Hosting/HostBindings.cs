@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Toqn.Vm.Runtime;
 using Toqn.Vm.Values;
 
@@ -8,7 +9,7 @@ namespace Toqn.Vm.Hosting;
 /// progress, the values the host pushed, host-object proxies and their release, pinned handles and the
 /// value structs' script classes.
 /// </summary>
-internal sealed class HostBindings
+internal sealed unsafe class HostBindings
 {
     /// <summary>Proxies of class −1 report the root class, never 0 (which matches every parameter).</summary>
     public const int RootClassId = 192;
@@ -22,7 +23,28 @@ internal sealed class HostBindings
     private int _callDepth;
     private short _nextEnumId = 1;
 
-    public HostEntry? Entry { get; set; }
+    /// <summary>The host's entry hook; setting it drops a pointer given by <see cref="SetEntry"/>.</summary>
+    public HostEntry? Entry
+    {
+        get => _entry;
+        set
+        {
+            _entry = value;
+            _entryFunction = null;
+        }
+    }
+
+    private HostEntry? _entry;
+    // The same hook as a plain function when the host gave one: every bound call goes through it, and a
+    // delegate costs a call of its own on top.
+    private delegate* managed<int, long, short, int> _entryFunction;
+
+    /// <summary>Sets the entry hook, with <paramref name="function"/> doing the same as <paramref name="entry"/>.</summary>
+    public void SetEntry(HostEntry entry, delegate* managed<int, long, short, int> function)
+    {
+        _entry = entry;
+        _entryFunction = function;
+    }
 
     /// <summary>Told once per host id when no script value refers to it any more.</summary>
     public Action<long>? Released { get; set; }
@@ -218,6 +240,8 @@ internal sealed class HostBindings
     }
 
     /// <summary>Runs the call <see cref="BeginCall"/> prepared: the host's entry, then its result.</summary>
+    /// <remarks>Every bound call passes here. No finally: the host's failures pass through a catch that ends the call
+    /// and throws on, so the common path keeps its state in registers; the failed codes' messages are out of line.</remarks>
     private Value Dispatch(Machine vm, HostCall call, long hostId, int argc)
     {
         var fn = call.Function;
@@ -225,40 +249,46 @@ internal sealed class HostBindings
         var outer = CurrentCall;
         CurrentCall = call;
         int code;
-        Value result = default;
-        string? traced;
         try
         {
-            try
-            {
-                code = Entry!(fn.Slot, hostId, (short)argc);
-            }
-            catch (Exception e) when (e is not (ScriptException or HostPassthroughException))
-            {
-                throw new HostPassthroughException(e);
-            }
-            if (code == HostCallResult.Value && Pushed.Count > call.PushedBase) result = Pushed[call.PushedBase];
+            code = _entryFunction != null ? _entryFunction(fn.Slot, hostId, (short)argc) : _entry!(fn.Slot, hostId, (short)argc);
         }
-        finally
+        catch (Exception e)
         {
-            traced = call.TracedError;
-            call.End();
-            _callDepth--;
-            CurrentCall = outer;
-            int extra = Pushed.Count - call.PushedBase;
-            if (extra == 1) Pushed.RemoveAt(call.PushedBase);
-            else if (extra > 1) Pushed.RemoveRange(call.PushedBase, extra);
+            EndCall(call, outer);
+            if (e is ScriptException or HostPassthroughException) throw;
+            throw new HostPassthroughException(e);
         }
+        if (code == HostCallResult.Value)
+        {
+            Value result = Pushed.Count > call.PushedBase ? Pushed[call.PushedBase] : Value.Nil;
+            EndCall(call, outer);
+            vm.AfterHostCall();
+            return result;
+        }
+        string? traced = call.TracedError;
+        EndCall(call, outer);
         vm.AfterHostCall();
-        switch (code)
-        {
-            case HostCallResult.Value: return result;
-            case HostCallResult.Nil: return Value.Nil;
-            case HostCallResult.Traced: throw new ScriptException(traced ?? $"{fn.Name} failed");
-            case HostCallResult.NestedFailure: throw new ScriptException(string.IsNullOrEmpty(vm.LastError) ? $"{fn.Name} failed" : vm.LastError);
-            default: throw new ScriptException($"{fn.Name} failed with code {code}");
-        }
+        return code == HostCallResult.Nil ? Value.Nil : throw Failed(vm, fn, code, traced);
     }
+
+    private void EndCall(HostCall call, HostCall? outer)
+    {
+        call.End();
+        _callDepth--;
+        CurrentCall = outer;
+        int extra = Pushed.Count - call.PushedBase;
+        if (extra == 1) Pushed.RemoveAt(call.PushedBase);
+        else if (extra > 1) Pushed.RemoveRange(call.PushedBase, extra);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static ScriptException Failed(Machine vm, HostFunction fn, int code, string? traced) => code switch
+    {
+        HostCallResult.Traced => new ScriptException(traced ?? $"{fn.Name} failed"),
+        HostCallResult.NestedFailure => new ScriptException(string.IsNullOrEmpty(vm.LastError) ? $"{fn.Name} failed" : vm.LastError),
+        _ => new ScriptException($"{fn.Name} failed with code {code}"),
+    };
 
     /// <summary>Argument <paramref name="index"/> (from 1) of the host call in progress, or nil.</summary>
     public Value Argument(int index)
