@@ -16,17 +16,39 @@ internal sealed class DelayedCallScheduler(World world)
     }
 
     public void Cancel(Behaviour owner, string? methodName) =>
-        _calls.RemoveAll(c => c.Owner == owner && (methodName == null || c.Name == methodName));
+        _calls.RemoveAll(c =>
+        {
+            if (c.Owner == owner && (methodName == null || c.Name == methodName))
+            {
+                c.Done = true;
+            }
+            return c.Done;
+        });
 
     public bool IsPending(Behaviour owner, string? methodName) =>
-        _calls.Exists(c => c.Owner == owner && (methodName == null || c.Name == methodName));
+        _calls.Exists(c => !c.Done && c.Owner == owner && (methodName == null || c.Name == methodName));
 
+    /// <summary>
+    /// Runs the calls that are due, in the order they were made; a call made meanwhile waits for the next pass, one
+    /// cancelled meanwhile does not run. Linear in the calls pending (scripts make them by the hundred thousand): a
+    /// call that is done is marked and the list swept once at the end, and the calls of destroyed components go too.
+    /// </summary>
     public void RunDue()
     {
         var now = world.Time.Time + TimeState.Tolerance;
+        bool sweep = false;
         foreach (var call in _calls.ToArray())
         {
-            if (call.Due > now || !_calls.Contains(call) || call.Owner.IsDestroyed)
+            if (call.Done)
+            {
+                continue;
+            }
+            if (call.Owner.IsDestroyed)
+            {
+                call.Done = sweep = true;
+                continue;
+            }
+            if (call.Due > now)
             {
                 continue;
             }
@@ -37,7 +59,7 @@ internal sealed class DelayedCallScheduler(World world)
             }
             else
             {
-                _calls.Remove(call);
+                call.Done = sweep = true;
             }
 
             try
@@ -49,6 +71,11 @@ internal sealed class DelayedCallScheduler(World world)
                 Log.Exception(ex.InnerException, call.Owner);
             }
         }
+
+        if (sweep)
+        {
+            _calls.RemoveAll(c => c.Done);
+        }
     }
 
     private sealed class DelayedCall(Behaviour owner, string name, MethodInfo method, double due, float repeatRate)
@@ -58,5 +85,8 @@ internal sealed class DelayedCallScheduler(World world)
         public MethodInfo Method { get; } = method;
         public double Due { get; set; } = due;
         public float RepeatRate { get; } = repeatRate;
+
+        /// <summary>Ran (a call without repeat), cancelled, or its component destroyed: it never runs again.</summary>
+        public bool Done { get; set; }
     }
 }

@@ -100,6 +100,9 @@ public abstract class Tween
 
     internal bool Locked => Sequence != null;
 
+    /// <summary>Whether the world's list of tweens holds it (taken out ones stay until the list is swept).</summary>
+    internal bool InTweenList { get; set; }
+
     /// <summary>Reads what the tween needs at its first step (a tweener: its start value).</summary>
     private protected virtual void Startup()
     {
