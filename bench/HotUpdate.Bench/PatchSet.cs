@@ -47,7 +47,9 @@ internal sealed class PatchSet
         string name = $"patch_1.0.0_{megabytes}.0.0";
         server.Content.Put($"/{megabytes}/patches/{name}.zip", archive);
         server.Content.Put($"/{megabytes}/patches/{name}.txt", Convert.ToHexString(MD5.HashData(archive)));
-        server.Content.Put($"/{megabytes}/patches/{name}.sig", key.SignData(archive, HashAlgorithmName.SHA256, DSASignatureFormat.Rfc3279DerSequence));
+        // Signed as the packer signs: a statement of the archive's name and its SHA-256.
+        byte[] statement = Kiln.Util.Digests.DetachedSignature.Statement(name, SHA256.HashData(archive));
+        server.Content.Put($"/{megabytes}/patches/{name}.sig", key.SignData(statement, HashAlgorithmName.SHA256, DSASignatureFormat.Rfc3279DerSequence));
         return new PatchSet(name, archive, files, (long)files * fileSize);
     }
 }

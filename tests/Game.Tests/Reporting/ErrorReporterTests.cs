@@ -107,6 +107,23 @@ public sealed class ErrorReporterTests : IDisposable
         Assert.DoesNotContain(Md5("at C"), _world.Server.Posts.Last().Body, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void An_error_of_millions_of_characters_is_pooled_and_posted_cut()
+    {
+        // A script's log_error reaches the log whole: before the cut, this one batch posted 4 MB, and twenty such
+        // errors of 16 million characters would hold 640 MB in the pool.
+        ErrorReporter reporter = ErrorReporterWorld.Create();
+        reporter.ReportError(new string('x', 1_000_000), "at A\n" + new string('y', 1_000_000), 1);
+
+        ErrorReporterWorld.WaitFor(() => !_world.Server.Posts.IsEmpty);
+
+        (_, string body) = Assert.Single(_world.Server.Posts);
+        Assert.InRange(body.Length, 1, 100_000);
+        JsonElement record = JsonDocument.Parse(body).RootElement.GetProperty("records")[0];
+        Assert.Equal(new string('x', 16 * 1024) + " [cut: 1000000 characters]\nat A\n" + new string('y', 16 * 1024 - 5) + " [cut: 1000005 characters]",
+            record.GetProperty("long_msg").GetString());
+    }
+
     [Theory]
     [InlineData("""{"code":"-4003","msg":"bad token"}""", "报错上报token验证失败")]
     [InlineData("""{"code":"-5000","msg":"bad data"}""", "报错上报数据格式错误")]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -142,17 +143,29 @@ public partial class ErrorReporter : Behaviour
         ReportError(logString, stackTrace, level);
     }
 
-    /// <summary>Pools one error; a full pool drops it.</summary>
+    /// <summary>Pools one error, its text and trace each cut to <see cref="MaxTextLength"/>; a full pool drops it.</summary>
     public void ReportError(string logString, string stackTrace, int level)
     {
         lock (_gate)
         {
             if (ReportPool.Count < MAX_COUNT)
             {
-                ReportPool.Add(new ErrorData { logString = logString, stackTrace = stackTrace, level = level });
+                ReportPool.Add(new ErrorData { logString = Cut(logString), stackTrace = Cut(stackTrace), level = level });
             }
         }
     }
+
+    /// <summary>
+    /// The most characters of an error's text, and of its trace, that the pool keeps and a batch posts. Scripts log
+    /// errors of any length (a script string may hold 16 million characters), and the pool, the batch's JSON and the
+    /// post would each carry them whole.
+    /// </summary>
+    internal const int MaxTextLength = 16 * 1024;
+
+    private static string Cut(string text) =>
+        text is { Length: > MaxTextLength }
+            ? string.Concat(text.AsSpan(0, MaxTextLength), string.Create(CultureInfo.InvariantCulture, $" [cut: {text.Length} characters]"))
+            : text;
 
     private static HashSet<string> ReadReportedSet()
     {
