@@ -9,6 +9,15 @@ namespace KilnEngine;
 /// </summary>
 public sealed class AssetBundle : EngineObject, IAssetSource
 {
+    /// <summary>
+    /// How deep assets may refer to assets that are still being made (a template naming a template naming ...).
+    /// Each level takes its share of the thread's stack, so a long chain from a bundle would otherwise end the process.
+    /// </summary>
+    public const int MaxLoadNesting = 32;
+
+    [ThreadStatic]
+    private static int s_nesting;
+
     private readonly BundleFile _file;
     private readonly Dictionary<BundleEntry, EngineObject> _loaded = [];
     private readonly HashSet<BundleEntry> _loading = [];
@@ -87,7 +96,7 @@ public sealed class AssetBundle : EngineObject, IAssetSource
     /// <summary>The paths of every asset, each once, in path order.</summary>
     public string[] GetAllAssetNames() => [.. _file.Entries.Select(e => e.Path).Distinct()];
 
-    public bool Contains(string name) => _file.Entries.Any(e => e.Path == name);
+    public bool Contains(string name) => _file.EntriesAt(name).Count != 0;
 
     /// <summary>The first asset at <paramref name="name"/> (a texture before its sprite).</summary>
     public EngineObject? LoadAsset(string name) => LoadAsset(name, typeof(EngineObject));
@@ -156,7 +165,7 @@ public sealed class AssetBundle : EngineObject, IAssetSource
     internal object? TryLoad(string name, Type type, Func<BundleEntry, object>? prepared = null)
     {
         if (IsDestroyed) throw new AssetLoadException(name, $"bundle {Name} has been unloaded");
-        foreach (var entry in _file.Entries.Where(e => e.Path == name))
+        foreach (var entry in _file.EntriesAt(name))
         {
             var asset = Load(entry, prepared);
             if (AssetMatch.As(asset, type) is { } served) return served;
@@ -166,13 +175,13 @@ public sealed class AssetBundle : EngineObject, IAssetSource
 
     private string NotFound(string name, Type type)
     {
-        var kinds = _file.Entries.Where(e => e.Path == name).Select(e => e.Kind.ToString()).ToList();
+        var kinds = _file.EntriesAt(name).Select(e => e.Kind.ToString()).ToList();
         return kinds.Count == 0
             ? $"bundle {Name} holds no asset '{name}'"
             : $"'{name}' in bundle {Name} is a {string.Join(" and a ", kinds)}, not a {type.Name}";
     }
 
-    internal BundleEntry[] EntriesAt(string name) => [.. _file.Entries.Where(e => e.Path == name)];
+    internal BundleEntry[] EntriesAt(string name) => [.. _file.EntriesAt(name)];
 
     internal ReadOnlyMemory<byte> Payload(BundleEntry entry) => _file.GetPayload(entry);
 
@@ -186,6 +195,12 @@ public sealed class AssetBundle : EngineObject, IAssetSource
             var cycle = string.Join(" -> ", _loadingOrder.SkipWhile(p => p != entry.Path).Append(entry.Path));
             throw new AssetLoadException(entry.Path, $"assets refer to each other in a cycle: {cycle}");
         }
+        if (s_nesting >= MaxLoadNesting)
+        {
+            _loading.Remove(entry);
+            throw new AssetLoadException(entry.Path, $"assets refer to assets more than {MaxLoadNesting} levels deep");
+        }
+        s_nesting++;
         _loadingOrder.Add(entry.Path);
         try
         {
@@ -196,6 +211,7 @@ public sealed class AssetBundle : EngineObject, IAssetSource
         }
         finally
         {
+            s_nesting--;
             _loading.Remove(entry);
             _loadingOrder.RemoveAt(_loadingOrder.Count - 1);
         }

@@ -4,6 +4,7 @@ namespace KilnEngine;
 public sealed class BundleFile
 {
     private readonly byte[] _payload;
+    private readonly Dictionary<string, BundleEntry[]> _byPath;
 
     internal BundleFile(string sourceName, string name, IReadOnlyList<string> dependencies,
         IReadOnlyList<BundleEntry> entries, byte[] payload)
@@ -13,6 +14,9 @@ public sealed class BundleFile
         Dependencies = dependencies;
         Entries = entries;
         _payload = payload;
+        // Asset references look entries up by path one at a time: a scan each would cost a bundle of many
+        // entries the square of their number.
+        _byPath = entries.GroupBy(e => e.Path, StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.ToArray(), StringComparer.Ordinal);
     }
 
     /// <summary>Where the bundle was read from, for messages.</summary>
@@ -26,6 +30,9 @@ public sealed class BundleFile
 
     /// <summary>Every asset, ordered by path and kind.</summary>
     public IReadOnlyList<BundleEntry> Entries { get; }
+
+    /// <summary>The entries at <paramref name="path"/>, in table order; empty when there is none.</summary>
+    public IReadOnlyList<BundleEntry> EntriesAt(string path) => _byPath.TryGetValue(path, out var found) ? found : [];
 
     /// <summary>The bytes of one entry.</summary>
     public ReadOnlyMemory<byte> GetPayload(BundleEntry entry) =>

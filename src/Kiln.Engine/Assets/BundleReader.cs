@@ -114,11 +114,12 @@ public static class BundleReader
         var name = cursor.ReadName("bundle name");
         var dependencyCount = cursor.ReadUInt16("dependency count");
         var dependencies = new List<string>(Math.Min((int)dependencyCount, table.Length / 2));
+        var listed = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < dependencyCount; i++)
         {
             var dependency = cursor.ReadName($"dependency {i}");
             if (dependency == name) throw new BundleLoadException(source, $"bundle '{name}' lists itself as a dependency");
-            if (dependencies.Contains(dependency)) throw new BundleLoadException(source, $"dependency '{dependency}' is listed twice");
+            if (!listed.Add(dependency)) throw new BundleLoadException(source, $"dependency '{dependency}' is listed twice");
             dependencies.Add(dependency);
         }
 

@@ -51,7 +51,10 @@ internal static class MaterialReader
                     }
                     break;
                 case "keywords":
-                    foreach (var keyword in (string[])reader.Read(property.Value, typeof(string[]), path, 0)!) material.EnableKeyword(keyword);
+                    if (property.Value.ValueKind != JsonValueKind.Array)
+                        throw new DocumentException(documentName, path, "\"keywords\" is an array of names");
+                    foreach (var keyword in (string?[])reader.Read(property.Value, typeof(string[]), path, 0)!)
+                        material.EnableKeyword(keyword ?? throw new DocumentException(documentName, path, "a keyword is a name, not null"));
                     break;
                 default:
                     throw new DocumentException(documentName, path, $"unknown material key '{property.Name}'");

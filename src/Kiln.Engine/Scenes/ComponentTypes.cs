@@ -13,6 +13,7 @@ internal static class ComponentTypes
 
     public static Type? Find(string fullName)
     {
+        if (fullName.Length == 0) return null;
         if (Found.TryGetValue(fullName, out var known)) return known;
         if (fullName.IndexOfAny([',', '[', ']', '`', '*', '&']) >= 0) return null;
         Type? type = null;

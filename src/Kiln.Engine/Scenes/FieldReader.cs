@@ -64,7 +64,12 @@ internal sealed class FieldReader(string documentName, Func<string, GameObject>?
     {
         if (depth > MaxDepth) throw Error(path, $"values nest deeper than {MaxDepth} levels");
         if (value.ValueKind == JsonValueKind.Object && SingleKey(value) is { } key && key is "ref" or "asset")
-            return key == "ref" ? ReadReference(value.GetProperty("ref").GetString()!, type, path) : ReadAsset(value.GetProperty("asset").GetString()!, type, path);
+        {
+            var target = value.GetProperty(key);
+            if (target.ValueKind != JsonValueKind.String || target.GetString() is not { Length: > 0 } name)
+                throw Error($"{path}.{key}", $"\"{key}\" is a non-empty string, not {Name(target.ValueKind)}");
+            return key == "ref" ? ReadReference(name, type, path) : ReadAsset(name, type, path);
+        }
 
         var underlying = Nullable.GetUnderlyingType(type);
         if (value.ValueKind == JsonValueKind.Null)
