@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.ExceptionServices;
 using KilnEngine.Scripting;
 
 namespace KilnEngine.UI;
@@ -31,17 +32,49 @@ public sealed class PersistentCall
     public string MethodName { get => m_MethodName; set { m_MethodName = value ?? ""; _resolvedFor = null; } }
     public SignalCallState CallState { get => m_CallState; set => m_CallState = value; }
 
+    /// <summary>How deep persistent listeners may call into one another on one thread.</summary>
+    internal const int MaxNesting = 64;
+
+    // A listener may raise its own signal, or one that leads back to it, with no script code between to stop it:
+    // the calls nest on the thread's stack, and fan out where a signal has more than one such listener.
+    [ThreadStatic]
+    private static int t_depth;
+
+    // Set when a call went past the bound; every listener call fails until the outermost one returns, so a fan-out
+    // ends after one path instead of trying each of its exponentially many.
+    [ThreadStatic]
+    private static bool t_overflowed;
+
     internal void Invoke(object?[] args)
     {
         if (CallState == SignalCallState.Off || Target is null) return;
         if (Target is EngineObject engineObject && !EngineObject.IsAlive(engineObject)) return;
-        var method = Resolve(Target.GetType(), args.Length);
-        if (method is null)
+        if (t_overflowed || t_depth >= MaxNesting)
         {
-            if (Target is GameObject gameObject) gameObject.SendMessage(MethodName, args.Length == 0 ? null : args[0]);
-            return;
+            t_overflowed = true;
+            throw new InvalidOperationException(
+                $"persistent listeners call one another more than {MaxNesting} deep (a signal that raises itself?): {MethodName} is not called");
         }
-        method.Invoke(Target, method.GetParameters().Length == 0 ? [] : args);
+        t_depth++;
+        try
+        {
+            var method = Resolve(Target.GetType(), args.Length);
+            if (method is null)
+            {
+                if (Target is GameObject gameObject) gameObject.SendMessage(MethodName, args.Length == 0 ? null : args[0]);
+                return;
+            }
+            method.Invoke(Target, method.GetParameters().Length == 0 ? [] : args);
+        }
+        catch (TargetInvocationException e) when (e.InnerException is not null)
+        {
+            // The listener's own failure, as a direct call would raise it.
+            ExceptionDispatchInfo.Throw(e.InnerException);
+        }
+        finally
+        {
+            if (--t_depth == 0) t_overflowed = false;
+        }
     }
 
     private MethodInfo? Resolve(Type type, int argCount)
