@@ -341,13 +341,12 @@ public sealed class SplineToolsTests : GameWorldTest
     [Theory]
     [InlineData(1e5f)]
     [InlineData(1e7f)]
-    public void Straight_distances_along_a_very_long_spline_end(float length)
+    public async Task Straight_distances_along_a_very_long_spline_end(float length)
     {
         var tool = NewTool(Method.LinearDistance, length / 3.5f, length);
 
         // A guard against a hang only: the placement takes well under a second.
-        var placing = Task.Run(tool.UpdateInstances);
-        Assert.True(placing.Wait(TimeSpan.FromSeconds(60)), "the placement never ended");
+        await Task.Run(tool.UpdateInstances).WaitAsync(TimeSpan.FromSeconds(60));
 
         Assert.Equal(4, tool.instances.Count);
         Assert.Equal(length * 3 / 3.5f, tool.instances[^1].transform.position.x, length * 1e-3f);
