@@ -49,6 +49,12 @@ public sealed partial class FOWSystem : SingletonComponent<FOWSystem>
     internal volatile bool mThreadWork;
     internal int mTextureSizeSqr;
 
+    /// <summary>
+    /// The most cells of the grid and the most pixels of the texture (4096 x 4096): each pixel costs three colour
+    /// buffers, so a size from a scene or a script past this would take gigabytes.
+    /// </summary>
+    public const int MaxArea = 4096 * 4096;
+
     public int worldWidth = 256;
     public int worldHeight = 256;
     public int textureWidth = 256;
@@ -109,8 +115,14 @@ public sealed partial class FOWSystem : SingletonComponent<FOWSystem>
             DropData();
             return;
         }
-        int cells = checked(worldWidth * worldHeight);
-        int pixels = checked(textureWidth * textureHeight);
+        if ((long)worldWidth * worldHeight > MaxArea || (long)textureWidth * textureHeight > MaxArea)
+        {
+            Log.Error($"The fog of war holds at most {MaxArea} cells and {MaxArea} texture pixels, got a {worldWidth}x{worldHeight} world and a {textureWidth}x{textureHeight} texture; it stays off.", this);
+            DropData();
+            return;
+        }
+        int cells = worldWidth * worldHeight;
+        int pixels = textureWidth * textureHeight;
         _gridWidth = worldWidth;
         _gridHeight = worldHeight;
         _texWidth = textureWidth;

@@ -270,6 +270,20 @@ public sealed class FogBufferStepTests : IDisposable
         Assert.Equal(y * 4 + x, fog.GetIndex(x, y));
     }
 
+    [Theory]
+    [InlineData(65536, 8)] // a grid whose cell count does not fit 32 bits
+    [InlineData(8, 65536)] // a texture whose pixel count does not fit 32 bits
+    [InlineData(8, 8193)] // about 800 MB of colour buffers
+    [InlineData(4097, 8)]
+    public void Sizes_past_the_limit_leave_the_fog_off_with_the_reason_logged(int world, int texture)
+    {
+        var fog = _world.Fog(world, texture);
+
+        Assert.False(fog.IsInitialised);
+        Assert.Null(fog.mBuffer0);
+        Assert.Contains($"holds at most {16777216} cells", _world.Log.ToString(), StringComparison.Ordinal);
+    }
+
     private sealed class NoCells : IFOWRevealer
     {
         public bool IsValid() => true;
