@@ -53,7 +53,7 @@ public sealed partial class FOWSystem : SingletonComponent<FOWSystem>
     /// The most cells of the grid and the most pixels of the texture (4096 x 4096): each pixel costs three colour
     /// buffers, so a size from a scene or a script past this would take gigabytes.
     /// </summary>
-    public const int MaxArea = 4096 * 4096;
+    internal const int MaxArea = 4096 * 4096;
 
     public int worldWidth = 256;
     public int worldHeight = 256;
