@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Game.RealVm.Tests.Support;
-using Kiln.Tests.Shared;
 using HotUpdate;
+using Kiln.Tests.Shared;
 using KilnEngine;
 
 namespace Game.RealVm.Tests.Storage;
