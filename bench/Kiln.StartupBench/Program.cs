@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using System.Globalization;
+using static Kiln.StartupBench.WholeProcess;
 
 // kiln-startup-bench [--runs N]: whole-process start-up, as a user meets it: an empty console program,
 // toqn-cli running a one-line program, and the headless player up to its first frame (--frames 1), offline
@@ -31,7 +31,7 @@ for (int r = 0; r < runs; r++)
 {
     for (int k = 0; k < programs.Length; k++)
     {
-        times[k].Add(Run(programs[k].Dll, programs[k].Args));
+        times[k].Add(Run(programs[k].Dll, programs[k].Args).Ms);
     }
 }
 
@@ -41,27 +41,6 @@ double empty = Median(times[0]);
 for (int k = 0; k < programs.Length; k++)
     Console.WriteLine($"{programs[k].Name,-20} {Median(times[k]),8:F1} {Median(times[k]) / empty,8:F2} {times[k].Min(),8:F1} {times[k].Max(),8:F1}");
 return 0;
-
-static double Run(string dll, string[] arguments)
-{
-    var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-    start.ArgumentList.Add(dll);
-    foreach (var a in arguments) start.ArgumentList.Add(a);
-    var watch = Stopwatch.StartNew();
-    using var process = Process.Start(start)!;
-    var output = process.StandardOutput.ReadToEndAsync();
-    var errors = process.StandardError.ReadToEndAsync();
-    process.WaitForExit();
-    watch.Stop();
-    if (process.ExitCode != 0) throw new InvalidOperationException($"{dll} exited with {process.ExitCode}: {output.Result}{errors.Result}");
-    return watch.Elapsed.TotalMilliseconds;
-}
-
-static double Median(List<double> values)
-{
-    var sorted = values.Order().ToList();
-    return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
-}
 
 // Start-up figures move with the machine's load: the line that reports them says what it was.
 static string LoadAverage() => File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
