@@ -29,6 +29,7 @@ public class ImageAndSpriteTests
         { "cut in the middle", png => png[..(png.Length / 2)], "truncated PNG" },
         { "header width changed", png => { png[19] = 0x40; return png; }, "chunk IHDR fails its CRC" },
         { "a huge size with a matching CRC", png => WithSize(png, 1 << 20, 1 << 20), "exceeds" },
+        { "wider than a texture may be", png => WithSize(png, 16385, 1), "exceeds 16384 pixels a side" },
         { "a 1x1 image whose data inflates to 8 MB", _ => OnePixelInflatingTo(8 << 20), "inflates past the 5 bytes" },
         { "a 1x1 image one byte short of its row", _ => OnePixelInflatingTo(0), "cannot be decoded" },
     };
@@ -40,6 +41,16 @@ public class ImageAndSpriteTests
         var error = Assert.Throws<AssetLoadException>(() => PngDecoder.Decode(damage(Png()), "a.png"));
 
         Assert.True(error.Message.StartsWith("a.png: ", StringComparison.Ordinal) && error.Message.Contains(expected), $"{what}: {error.Message}");
+    }
+
+    [Fact]
+    public void An_image_wider_than_a_texture_may_be_is_refused_as_a_texture()
+    {
+        byte[] wide = PngEncoder.Encode(new DecodedImage(16385, 1, new byte[16385 * 4]));
+
+        var error = Assert.Throws<InvalidDataException>(() => KilnEngine.Rendering.Texture2D.FromImageBytes(wide));
+
+        Assert.Contains("at most 16384 pixels a side", error.Message, StringComparison.Ordinal);
     }
 
     public static TheoryData<string, string> BadSprites => new()

@@ -19,6 +19,8 @@ public static class PngDecoder
         var (width, height, pixelData) = CheckStructure(png, sourceName);
         if ((long)width * height > MaxPixels)
             throw new AssetLoadException(sourceName, $"PNG size {width}x{height} exceeds {MaxPixels} pixels");
+        if (width > Rendering.TextureSize.MaxSide || height > Rendering.TextureSize.MaxSide)
+            throw new AssetLoadException(sourceName, $"PNG size {width}x{height} exceeds {Rendering.TextureSize.MaxSide} pixels a side");
         CheckInflatedSize(png, pixelData, sourceName);
 
         ImageResult result;

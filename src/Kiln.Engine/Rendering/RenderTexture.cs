@@ -85,10 +85,7 @@ public sealed class RenderTexture : Texture
 
     public void Resize(int width, int height)
     {
-        if (width <= 0 || height <= 0)
-        {
-            throw new ArgumentOutOfRangeException(nameof(width), $"A render texture needs a positive size, got {width}x{height}.");
-        }
+        TextureSize.Check(width, height);
         if (width != this.width || height != this.height)
         {
             SetSize(width, height);

@@ -12,10 +12,7 @@ public abstract class Texture : EngineObject
 
     protected Texture(int width, int height)
     {
-        if (width <= 0 || height <= 0)
-        {
-            throw new ArgumentOutOfRangeException(nameof(width), $"A texture needs a positive size, got {width}x{height}.");
-        }
+        TextureSize.Check(width, height);
         this.width = width;
         this.height = height;
     }
@@ -59,6 +56,7 @@ public abstract class Texture : EngineObject
 
     protected void SetSize(int width, int height)
     {
+        TextureSize.Check(width, height);
         this.width = width;
         this.height = height;
         Version++;

@@ -12,7 +12,7 @@ public sealed class Texture2D : Texture
 
     public Texture2D(int width, int height) : base(width, height)
     {
-        _pixels = new byte[checked(width * height * 4)];
+        _pixels = new byte[width * height * 4];
     }
 
     /// <summary>The pixel bytes as last applied or written: RGBA, rows bottom to top.</summary>
@@ -25,6 +25,11 @@ public sealed class Texture2D : Texture
         ImageResult image;
         try
         {
+            // The size the image declares is checked before its pixels are decoded: a few bytes may declare gigabytes.
+            if (ImageInfo.FromStream(new MemoryStream(encoded, writable: false)) is { } declared)
+            {
+                TextureSize.Check(declared.Width, declared.Height);
+            }
             image = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
         }
         catch (Exception error) when (error is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
@@ -126,11 +131,8 @@ public sealed class Texture2D : Texture
     /// <summary>Resizes the texture; its pixels become transparent black.</summary>
     public void Reinitialize(int width, int height)
     {
-        if (width <= 0 || height <= 0)
-        {
-            throw new ArgumentOutOfRangeException(nameof(width), $"A texture needs a positive size, got {width}x{height}.");
-        }
-        _pixels = new byte[checked(width * height * 4)];
+        TextureSize.Check(width, height);
+        _pixels = new byte[width * height * 4];
         SetSize(width, height);
     }
 

@@ -3,6 +3,8 @@ namespace KilnEngine.Splines;
 /// <summary>Walks along a placed spline: by a straight distance, and in even steps.</summary>
 public static class SplineUtility
 {
+    private const float MinStep = 1e-6f;
+
     /// <summary>
     /// The first point after <paramref name="fromT"/> whose straight distance from the point at <paramref name="fromT"/>
     /// is <paramref name="distance"/> (world units), found to within 10^-<paramref name="accuracy"/>; the end when none is.
@@ -11,7 +13,8 @@ public static class SplineUtility
     {
         var start = container.EvaluatePosition(fromT);
         float length = container.CalculateLength();
-        float step = length > 0 ? 1f / (length * 20f) : 1f;
+        // About twenty samples a unit, but never a step so small that adding it leaves t where it was (a long spline).
+        float step = length > 0 ? float.Max(1f / (length * 20f), MinStep) : 1f;
         float previous = fromT;
         for (float t = fromT + step; ; t += step)
         {
@@ -30,6 +33,8 @@ public static class SplineUtility
                 while (high - low > tolerance / float.Max(length, 1))
                 {
                     float middle = (low + high) / 2;
+                    // Neighbouring floats: the tolerance is finer than t can be told apart on a long spline.
+                    if (middle <= low || middle >= high) break;
                     if (Vector3.Distance(start, container.EvaluatePosition(middle)) >= distance) high = middle;
                     else low = middle;
                 }

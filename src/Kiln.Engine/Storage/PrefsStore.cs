@@ -9,13 +9,17 @@ namespace KilnEngine;
 /// written back whole after every change (temp file, then rename, so a crash leaves the old or the
 /// new file, never half of one). A file that cannot be parsed is reported, moved aside under a new
 /// name and replaced with an empty one. What they hold is bounded (<see cref="MaxBytes"/>): scripts set them, and
-/// every change writes the whole file while the frame waits.</summary>
+/// every change writes the whole file while the frame waits. The host's own writes (<see cref="HostPrefs"/>) may go
+/// past that bound up to <see cref="HostMaxBytes"/>, so a script that fills the preferences cannot make them fail.</summary>
 internal sealed class PrefsStore(string? folder)
 {
     public const string FileName = "prefs.json";
 
     /// <summary>The bytes the preferences may hold: every entry's key and text in UTF-8, and <see cref="EntryBytes"/> each.</summary>
     public const int MaxBytes = 1 << 20;
+
+    /// <summary>The bytes the host's own writes may bring them to: the room scripts may fill and as much again.</summary>
+    public const int HostMaxBytes = 2 * MaxBytes;
 
     /// <summary>What each entry counts besides its key and text (its kind and the file's framing of it).</summary>
     public const int EntryBytes = 32;
@@ -35,7 +39,13 @@ internal sealed class PrefsStore(string? folder)
         }
     }
 
-    public void Set(string key, PrefValue value)
+    /// <summary>A change a script may make: it brings them to at most <see cref="MaxBytes"/>.</summary>
+    public void Set(string key, PrefValue value) => Set(key, value, MaxBytes);
+
+    /// <summary>A change of the host's own: it may bring them to <see cref="HostMaxBytes"/>.</summary>
+    public void SetForHost(string key, PrefValue value) => Set(key, value, HostMaxBytes);
+
+    private void Set(string key, PrefValue value, long bound)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
@@ -43,10 +53,10 @@ internal sealed class PrefsStore(string? folder)
             long held = Values.TryGetValue(key, out var old) ? SizeOf(key, old) : 0;
             long after = _bytes - held + SizeOf(key, value);
             // A change that does not grow them is always taken, so a file from before the bound still saves.
-            if (after > MaxBytes && after > _bytes)
+            if (after > bound && after > _bytes)
             {
                 throw new ArgumentException(
-                    $"the preferences may hold {MaxBytes} bytes; setting \"{Shown(key)}\" would bring them to {after}");
+                    $"the preferences may hold {bound} bytes; setting \"{Shown(key)}\" would bring them to {after}");
             }
             Values[key] = value;
             _bytes = after;

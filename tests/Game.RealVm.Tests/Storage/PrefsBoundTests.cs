@@ -1,6 +1,6 @@
-using System.Globalization;
 using System.Text.Json;
 using Game.RealVm.Tests.Support;
+using HotUpdate;
 using Kiln.Tests.Shared;
 using KilnEngine;
 
@@ -8,8 +8,9 @@ namespace Game.RealVm.Tests.Storage;
 
 /// <summary>
 /// Preferences a script sets are the player's saved data and are written whole at every change while the frame waits:
-/// what they hold is bounded, a refused change keeps the file as it was, and a script that writes them in a loop is
-/// stopped by the script deadline after the write under way, not thousands of writes later.
+/// what they hold is bounded, a refused change keeps the file as it was, and a script that fills them to the bound
+/// leaves the host's own writes their room. No script deadline here: half-megabyte writes on a busy machine may take
+/// longer than one (the deadline's own test is <see cref="PrefsDeadlineTests"/>).
 /// </summary>
 public sealed class PrefsBoundTests : BindingScript
 {
@@ -21,7 +22,7 @@ public sealed class PrefsBoundTests : BindingScript
     }
 
     PrefsBoundTests(TempFolder data)
-        : base("/prefs.qn", new EngineOptions { ScreenWidth = 800, ScreenHeight = 600, PersistentDataPath = data.Root }, ["--deadline", "250"])
+        : base("/prefs.qn", new EngineOptions { ScreenWidth = 800, ScreenHeight = 600, PersistentDataPath = data.Root, PackedPath = data.Root })
     {
         _data = data;
     }
@@ -61,18 +62,36 @@ public sealed class PrefsBoundTests : BindingScript
     }
 
     [Fact]
-    public void A_loop_of_preference_writes_ends_at_the_deadline_after_the_write_under_way()
+    public void A_script_that_fills_them_to_the_bound_leaves_the_host_its_own_writes()
     {
-        var stopped = Assert.ThrowsAny<Exception>(() => Call("slow_loop"));
-        Assert.Contains("time limit exceeded", stopped.Message, StringComparison.Ordinal);
+        const string refused = "-1 the preferences may hold 1048576 bytes; setting ";
+        string[] expected =
+        [
+            "ok full",
+            refused + "\"x\" would bring them to 1048609",
+            refused + "\"__HOTUPDATE_CONFIG_CACHE__\" would bring them to 1048635",
+            refused + "\"ERROR_REPORTER_SET\" would bring them to 1048627",
+            "-1 Can not find type KilnEngine.HostPrefs",
+        ];
+        string[] lines = Text("fill_to_the_bound").Split('\n');
+        Assert.Equal(expected.Length, lines.Length);
+        for (int i = 0; i < expected.Length; i++)
+        {
+            RowAssert.Equal(expected[i], lines[i], $"change {i}");
+        }
 
-        string[] report = Text("slow_report").Split(' ');
-        long calls = long.Parse(report[0], CultureInfo.InvariantCulture);
-        double seconds = double.Parse(report[1], CultureInfo.InvariantCulture);
+        // The configuration screen's save and the error reporter's accepted set, as the host makes them.
+        int scriptErrors = LoggedErrors.Count;
+        HotUpdateConfig.Instance.RefreshClientCfg(new OrderedDictionary<string, object?> { ["channel"] = "beta" });
+        var holder = new GameObject("reporter");
+        holder.AddComponent<ErrorReporter>();
+        EngineObject.DestroyImmediate(holder);
 
-        // Every write the loop saw end began before the 250 ms deadline; before the clock was read after each host
-        // call the loop ran on to the end of its budget slice, two thousand writes of half a megabyte.
-        Assert.InRange(calls, 1, 1000);
-        Assert.InRange(seconds, 0, 0.25);
+        Assert.Empty(LoggedErrors.Skip(scriptErrors));
+        using var saved = JsonDocument.Parse(File.ReadAllBytes(_data["prefs.json"]));
+        Assert.Equal(["ERROR_REPORTER_SET", "__HOTUPDATE_CONFIG_CACHE__", "fill"], saved.RootElement.EnumerateObject().Select(e => e.Name));
+        Assert.Equal("{\"channel\":\"beta\"}", saved.RootElement.GetProperty("__HOTUPDATE_CONFIG_CACHE__").GetProperty("value").GetString());
+        Assert.Equal("[]", saved.RootElement.GetProperty("ERROR_REPORTER_SET").GetProperty("value").GetString());
+        Assert.Equal(1048576 - 36, saved.RootElement.GetProperty("fill").GetProperty("value").GetString()!.Length);
     }
 }

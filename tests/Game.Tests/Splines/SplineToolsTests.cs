@@ -337,4 +337,18 @@ public sealed class SplineToolsTests : GameWorldTest
     private static float Round(float v) => float.Round(v * 1000) / 1000;
 
     private static Vector3 Rounded(Vector3 v) => new(Round(v.x), Round(v.y), Round(v.z));
+
+    [Theory]
+    [InlineData(1e5f)]
+    [InlineData(1e7f)]
+    public async Task Straight_distances_along_a_very_long_spline_end(float length)
+    {
+        var tool = NewTool(Method.LinearDistance, length / 3.5f, length);
+
+        // A guard against a hang only: the placement takes well under a second.
+        await Task.Run(tool.UpdateInstances).WaitAsync(TimeSpan.FromSeconds(60));
+
+        Assert.Equal(4, tool.instances.Count);
+        Assert.Equal(length * 3 / 3.5f, tool.instances[^1].transform.position.x, length * 1e-3f);
+    }
 }

@@ -197,7 +197,7 @@ public partial class ErrorReporter : Behaviour
     {
         lock (_gate)
         {
-            Prefs.SetString(ReportedSetKey, JsonSerializer.Serialize(ReportedSet, JsonOptions));
+            HostPrefs.SetString(ReportedSetKey, JsonSerializer.Serialize(ReportedSet, JsonOptions));
             Prefs.Save();
         }
     }

@@ -172,7 +172,7 @@ public sealed partial class HotUpdateConfig
     public void RefreshClientCfg(OrderedDictionary<string, object?> cfgs)
     {
         ClientCfg = cfgs;
-        Prefs.SetString(CACHE_KEY, ConfigValues.ToJson(cfgs.Where(e => !IsPackedOnlyKey(e.Key))));
+        HostPrefs.SetString(CACHE_KEY, ConfigValues.ToJson(cfgs.Where(e => !IsPackedOnlyKey(e.Key))));
         TakePackedOnlyKeys(cfgs);
     }
 

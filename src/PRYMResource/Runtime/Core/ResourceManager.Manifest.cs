@@ -144,6 +144,9 @@ public sealed partial class ResourceManager
     private static void BuildQnIndex(IEnumerable<string> assetPaths, string root)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        // A child directory's path names its parent, so one set of every listed child answers for all the lists:
+        // a scan of the parent's list per new directory would cost a manifest of many the square of their number.
+        var listed = new HashSet<string>(m_QnDirs.Values.SelectMany(children => children), StringComparer.Ordinal);
         foreach (string assetPath in assetPaths)
         {
             string? dir = PathUtil.GetRelativeDir(root, assetPath);
@@ -159,12 +162,12 @@ public sealed partial class ResourceManager
             files.Add(dir + "/" + name);
             if (seen.Add(dir))
             {
-                IndexDirectory(dir);
+                IndexDirectory(dir, listed);
             }
         }
     }
 
-    private static void IndexDirectory(string dir)
+    private static void IndexDirectory(string dir, HashSet<string> listed)
     {
         string[] parts = dir.Split('/', StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length < 2)
@@ -179,7 +182,7 @@ public sealed partial class ResourceManager
             {
                 m_QnDirs[parent] = children = [];
             }
-            if (!children.Contains(child))
+            if (listed.Add(child))
             {
                 children.Add(child);
             }
