@@ -42,6 +42,10 @@ internal sealed class World
 
     public string[]? LayerNames { get; set; }
 
+    /// <summary>World matrices and rect sizes computed anew (kept ones reused do not count): a measure of
+    /// placement work that grows with the tree, not with how often it is read.</summary>
+    public long PlacementsComputed { get; set; }
+
     private PrefsStore? _prefs;
     public PrefsStore Prefs => _prefs ??= new PrefsStore(Options.PersistentDataPath);
 

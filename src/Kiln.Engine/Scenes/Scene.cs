@@ -22,23 +22,69 @@ public sealed class Scene
 
     public int RootCount => RootTransforms.Count;
 
-    internal List<Transform> RootTransforms { get; } = [];
+    // Roots taken out are swept from the list in one pass when it is next read, so taking out many roots in a
+    // row (a frame that destroys them) is not a search and a shift of the whole list for each.
+    private readonly List<Transform> _roots = [];
+    private readonly HashSet<Transform> _removedRoots = [];
+
+    /// <summary>The roots in order.</summary>
+    internal List<Transform> RootTransforms
+    {
+        get
+        {
+            SweepRemovedRoots();
+            return _roots;
+        }
+    }
+
+    /// <summary>Entries of the root list walked by taking roots out (each sweep walks the list once).</summary>
+    internal long RootEntriesWalked { get; private set; }
 
     public GameObject[] GetRootGameObjects() => [.. RootTransforms.Select(t => t.gameObject)];
 
     internal void AddRoot(GameObject gameObject)
     {
-        RootTransforms.Add(gameObject.transform);
+        var transform = gameObject.transform;
+        if (_removedRoots.Contains(transform))
+        {
+            // Put back before the sweep: it goes to the end, as if it had been taken out first.
+            SweepRemovedRoots();
+        }
+
+        _roots.Add(transform);
         gameObject.OwnScene = this;
     }
 
     internal void RemoveRoot(GameObject gameObject)
     {
-        RootTransforms.Remove(gameObject.transform);
+        var transform = gameObject.transform;
+        if (_roots.Count > 0 && _roots[^1] == transform && !_removedRoots.Contains(transform))
+        {
+            _roots.RemoveAt(_roots.Count - 1);
+            RootEntriesWalked++;
+        }
+        else if (_removedRoots.Add(transform) && _removedRoots.Count * 2 > _roots.Count)
+        {
+            // Once half the list is waiting the sweep pays for itself, and dead roots are not held long.
+            SweepRemovedRoots();
+        }
+
         if (gameObject.OwnScene == this)
         {
             gameObject.OwnScene = null;
         }
+    }
+
+    private void SweepRemovedRoots()
+    {
+        if (_removedRoots.Count == 0)
+        {
+            return;
+        }
+
+        RootEntriesWalked += _roots.Count;
+        _roots.RemoveAll(_removedRoots.Contains);
+        _removedRoots.Clear();
     }
 
     public override string ToString() => $"{Name} ({BuildIndex})";

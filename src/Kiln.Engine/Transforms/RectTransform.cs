@@ -14,6 +14,10 @@ public sealed class RectTransform : Transform
     private float _localZ;
     private Vector2 _lastSize = new(100f, 100f);
 
+    // The size as last computed (it depends on the parent's, up the chain); cleared with the world matrix.
+    private Vector2 _size;
+    private bool _sizeKnown;
+
     internal RectTransform()
     {
     }
@@ -146,6 +150,8 @@ public sealed class RectTransform : Transform
             _anchoredPosition = new Vector2(p.x, p.y);
             _localZ = p.z;
         }
+
+        ForgetOwnPlacement();
     }
 
     internal override void OnHierarchyChanged() => CheckResized();
@@ -158,7 +164,23 @@ public sealed class RectTransform : Transform
         return Vector2.Scale(_anchorMax - _anchorMin, size);
     }
 
-    private Vector2 Size() => AnchorSpan() + _sizeDelta;
+    private Vector2 Size()
+    {
+        if (!_sizeKnown)
+        {
+            _size = AnchorSpan() + _sizeDelta;
+            _sizeKnown = true;
+            World.PlacementsComputed++;
+        }
+
+        return _size;
+    }
+
+    private protected override void ForgetOwnPlacement()
+    {
+        base.ForgetOwnPlacement();
+        _sizeKnown = false;
+    }
 
     /// <summary>The point of the parent's rect the anchored position is measured from.</summary>
     private Vector2 AnchorPoint()

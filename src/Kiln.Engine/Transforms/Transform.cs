@@ -11,6 +11,11 @@ public class Transform : Component, IEnumerable<Transform>
     private Vector3 _localScale = Vector3.one;
     private Transform? _parent;
 
+    // The world matrix as last computed; every change of this transform's placement or of an ancestor's
+    // (position, rotation, scale, parent, rect settings) clears the mark for the whole subtree below it.
+    private Matrix4x4 _world;
+    private bool _worldKnown;
+
     internal Transform()
     {
     }
@@ -103,8 +108,15 @@ public class Transform : Component, IEnumerable<Transform>
     {
         get
         {
-            var local = Matrix4x4.TRS(localPosition, _localRotation, _localScale);
-            return _parent == null ? local : _parent.localToWorldMatrix * local;
+            if (!_worldKnown)
+            {
+                var local = Matrix4x4.TRS(localPosition, _localRotation, _localScale);
+                _world = _parent == null ? local : _parent.localToWorldMatrix * local;
+                _worldKnown = true;
+                World.PlacementsComputed++;
+            }
+
+            return _world;
         }
     }
 
@@ -162,6 +174,7 @@ public class Transform : Component, IEnumerable<Transform>
         }
 
         _parent = newParent;
+        ForgetPlacement();
         if (newParent != null)
         {
             newParent.ChildList.Add(this);
@@ -313,6 +326,7 @@ public class Transform : Component, IEnumerable<Transform>
         _localPosition = original._localPosition;
         _localRotation = original._localRotation;
         _localScale = original._localScale;
+        ForgetPlacement();
     }
 
     /// <summary>Links a child under this transform while cloning, without callbacks.</summary>
@@ -321,6 +335,7 @@ public class Transform : Component, IEnumerable<Transform>
         HierarchyDepth.EnsureRoom(this, child);
         child._parent = this;
         ChildList.Add(child);
+        child.ForgetPlacement();
     }
 
     /// <summary>Takes over the parent, children and placement of the transform this one replaces.</summary>
@@ -351,6 +366,8 @@ public class Transform : Component, IEnumerable<Transform>
 
         old.ChildList.Clear();
         old._parent = null;
+        ForgetPlacement();
+        old.ForgetPlacement();
     }
 
     /// <summary>Removes this transform from its parent or scene without callbacks (its object is going away).</summary>
@@ -360,6 +377,7 @@ public class Transform : Component, IEnumerable<Transform>
         {
             _parent.ChildList.Remove(this);
             _parent = null;
+            ForgetPlacement();
         }
         else
         {
@@ -370,11 +388,25 @@ public class Transform : Component, IEnumerable<Transform>
     internal void MarkChanged()
     {
         hasChanged = true;
+        ForgetOwnPlacement();
         foreach (var child in ChildList)
         {
             child.MarkChanged();
         }
     }
+
+    /// <summary>Drops what is kept of the placement here and below, without marking a change.</summary>
+    internal void ForgetPlacement()
+    {
+        ForgetOwnPlacement();
+        foreach (var child in ChildList)
+        {
+            child.ForgetPlacement();
+        }
+    }
+
+    /// <summary>Drops the kept world matrix; rect transforms drop their kept size too.</summary>
+    private protected virtual void ForgetOwnPlacement() => _worldKnown = false;
 
     /// <summary>Called after the parent changed; rect transforms re-check their size.</summary>
     internal virtual void OnHierarchyChanged()

@@ -60,8 +60,10 @@ public static class CanvasUpdateRegistry
             // Placing children may resize them and mark more layouts; a few rounds settle any sane tree.
             for (int round = 0; round < 4 && LayoutQueue.Count > 0; round++)
             {
-                var roots = LayoutQueue.Where(r => EngineObject.IsAlive(r)).OrderBy(Depth).ToArray();
+                var queued = LayoutQueue.Where(r => EngineObject.IsAlive(r)).ToHashSet();
+                var roots = LayoutQueue.Where(queued.Contains).OrderBy(Depth).ToArray();
                 LayoutQueue.Clear();
+                roots = LayoutRebuilder.WithoutCoveredRoots(roots, queued);
                 foreach (var root in roots)
                 {
                     try

@@ -38,6 +38,37 @@ public sealed class LayoutRebuilder
         PerformLayoutControl(root, c => c.SetLayoutVertical());
     }
 
+    /// <summary>The roots (in their order) whose rebuild another queued root's rebuild does not already run:
+    /// a root is covered when every ancestor up to a queued one is active with an active layout group, so the
+    /// outer pass walks down to it. A tree built leaf first queues every level; this lays it out once.</summary>
+    internal static RectTransform[] WithoutCoveredRoots(RectTransform[] roots, HashSet<RectTransform> queued)
+    {
+        var reached = new Dictionary<RectTransform, bool>();
+        return [.. roots.Where(root => !(root.parent is RectTransform parent && PassReachesChildren(parent, queued, reached)))];
+    }
+
+    /// <summary>Whether a rebuild of a queued root at or above <paramref name="rect"/> walks into its children.</summary>
+    private static bool PassReachesChildren(RectTransform rect, HashSet<RectTransform> queued, Dictionary<RectTransform, bool> reached)
+    {
+        var path = new List<RectTransform>();
+        bool result = false;
+        for (var node = rect; ; node = node.parent as RectTransform)
+        {
+            if (node is null)
+            {
+                result = false;
+                break;
+            }
+            if (reached.TryGetValue(node, out result)) break;
+            path.Add(node);
+            result = node.gameObject.activeInHierarchy && HasActiveLayoutGroup(node);
+            if (!result || queued.Contains(node)) break;
+        }
+        // The nodes walked lie on one chain that passes down, so they share the answer where the walk stopped.
+        foreach (var node in path) reached[node] = result;
+        return result;
+    }
+
     private static bool HasActiveLayoutGroup(RectTransform rect) =>
         UIComponents.Of<ILayoutGroup>(rect.gameObject).Any(UIComponents.IsActive);
 
