@@ -338,6 +338,32 @@ public sealed class SplineToolsTests : GameWorldTest
 
     private static Vector3 Rounded(Vector3 v) => new(Round(v.x), Round(v.y), Round(v.z));
 
+    public static TheoryData<string, Method, float, float, bool> PlacementsPastTheBound => new()
+    {
+        { "a spacing of 0.1 along 3000", Method.SpacingDistance, 0.1f, 3000, false },
+        { "a straight distance of 1 along 20000", Method.LinearDistance, 1, 20_000, false },
+        { "a count of 20000", Method.InstanceCount, 20_000, 10, false },
+        { "a count on a loop, one more on its joint", Method.InstanceCount, SplineInstantiate.MaxInstances, 16, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlacementsPastTheBound))]
+    public void A_placement_past_the_bound_stops_at_it_and_says_why_once(string name, Method method, float spacing, float length, bool loop)
+    {
+        _ = name;
+        var tool = NewTool(method, spacing, length);
+        if (loop) tool.Spline = NewSquare();
+
+        tool.UpdateInstances();
+        tool.UpdateInstances();
+
+        Assert.Equal(SplineInstantiate.MaxInstances, tool.instances.Count);
+        Assert.Equal(SplineInstantiate.MaxInstances, tool.transform.childCount);
+        Assert.Equal([SplineInstantiate.BoundReason], Logged.Of(LogType.Warning));
+        // A count keeps reaching from end to end.
+        if (method == Method.InstanceCount) Assert.Equal(loop ? Vector3.zero : new Vector3(length, 0, 0), Rounded(tool.instances[^1].transform.position));
+    }
+
     [Theory]
     [InlineData(1e5f)]
     [InlineData(1e7f)]

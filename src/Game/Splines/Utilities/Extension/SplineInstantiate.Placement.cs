@@ -27,10 +27,22 @@ public partial class SplineInstantiate
         if (m_Method == Method.InstanceCount && spacing <= 1) p = (int)spacing == 1 ? length / 2 : length + 1;
         // A spline without length (one knot, or all in one place) has nowhere to put anything.
         if (!(length > 0)) p = float.PositiveInfinity;
+        // A count places one instance more than it has divisions.
+        int divisions = (int)spacing - 1 + (closed ? 1 : 0);
+        if (m_Method == Method.InstanceCount && spacing > 1 && divisions >= MaxInstances && p <= length)
+        {
+            WarnOfBound();
+            divisions = MaxInstances - 1;
+        }
         _placed.Clear();
         int steps = 0;
         while (p <= length)
         {
+            if (_placed.Count >= MaxInstances)
+            {
+                WarnOfBound();
+                break;
+            }
             m_CurrentItem = m_ItemsToInstantiate[GetPrefabIndex()];
             if (m_CurrentItem.Prefab is not { } prefab) return;
             int i = _placed.Count;
@@ -58,7 +70,6 @@ public partial class SplineInstantiate
                     {
                         // Each position from its index, the last exactly at the end: summed steps drift, and a sum
                         // that ends just short of the end would place one more instance next to it.
-                        int divisions = (int)spacing - 1 + (closed ? 1 : 0);
                         steps++;
                         p = steps < divisions ? length * steps / divisions : steps == int.Max(divisions, 1) ? length : length + 1;
                     }
@@ -86,6 +97,14 @@ public partial class SplineInstantiate
 
         for (int i = 0; i < _placed.Count; i++) Orient(m_Instances[i].transform, i);
         m_SplineDirty = false;
+    }
+
+    /// <summary>Says once per tool why its placement stopped short of the spline's end.</summary>
+    private void WarnOfBound()
+    {
+        if (_boundWarned) return;
+        _boundWarned = true;
+        Log.Warning(BoundReason, this);
     }
 
     private void Orient(Transform instance, int index)

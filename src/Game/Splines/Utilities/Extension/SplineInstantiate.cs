@@ -36,6 +36,17 @@ public partial class SplineInstantiate : Behaviour
 #pragma warning restore IDE1006
 
     private readonly List<float> _placed = [];
+    private bool _boundWarned;
+
+    /// <summary>
+    /// The most instances one placement makes. Splines and spacings come from scenes and scripts unchecked, and a long
+    /// spline at the least spacing asks for about ten instances a unit: past this bound one placement would hold the
+    /// frame for seconds and take gigabytes.
+    /// </summary>
+    internal const int MaxInstances = 10_000;
+
+    internal static readonly string BoundReason =
+        $"The spline asks for more than {MaxInstances} instances: placing stops at {MaxInstances}";
 
     public SplineContainer? Spline { get => m_Spline; set => m_Spline = value; }
     public Method InstantiateMethod { get => m_Method; set => m_Method = value; }
