@@ -108,6 +108,33 @@ public sealed class ErrorReporterTests : IDisposable
     }
 
     [Fact]
+    public void The_reported_set_keeps_the_newest_thousand_and_an_error_forgotten_from_it_is_posted_again()
+    {
+        // As an unbounded set left it: 1500 accepted, oldest first.
+        string[] stored = [.. Enumerable.Range(0, 1500).Select(i => Md5("at " + i))];
+        HostPrefs.SetString(ErrorReporter.ReportedSetKey, JsonSerializer.Serialize(stored));
+        ErrorReporter reporter = ErrorReporterWorld.Create();
+        Assert.False(reporter.WasReported(stored[499]));
+        Assert.True(reporter.WasReported(stored[500]));
+
+        for (int i = 0; i < 3; i++) reporter.ReportError("new", "at new " + i, 1);
+        ErrorReporterWorld.WaitFor(() => reporter.WasReported(Md5("at new 2")));
+
+        string[] saved = JsonSerializer.Deserialize<string[]>(Prefs.GetString(ErrorReporter.ReportedSetKey))!;
+        Assert.Equal([.. stored[503..], Md5("at new 0"), Md5("at new 1"), Md5("at new 2")], saved);
+        Assert.InRange(new FileInfo(Path.Combine(App.persistentDataPath, "prefs.json")).Length, 1, 64 * 1024);
+
+        EngineObject.DestroyImmediate(reporter.gameObject);
+        _world.Reset();
+        ErrorReporter restarted = ErrorReporterWorld.Create();
+        restarted.ReportError("old", "at 502", 1);
+        restarted.ReportError("old", "at 503", 1);
+        ErrorReporterWorld.WaitFor(() => restarted.WasReported(Md5("at 502")));
+        Assert.Contains(Md5("at 502"), _world.Server.Posts.Last().Body, StringComparison.Ordinal);
+        Assert.DoesNotContain(Md5("at 503"), _world.Server.Posts.Last().Body, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void An_error_of_millions_of_characters_is_pooled_and_posted_cut()
     {
         // A script's log_error reaches the log whole: before the cut, this one batch posted 4 MB, and twenty such

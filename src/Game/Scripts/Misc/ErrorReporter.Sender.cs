@@ -143,7 +143,7 @@ public partial class ErrorReporter
                 case "0":
                     lock (_gate)
                     {
-                        ReportedSet.UnionWith(fingerprints);
+                        RememberReported(fingerprints);
                     }
                     // Kept at once, so a crash does not report everything again.
                     SaveReportedSet();

@@ -8,8 +8,8 @@ using KilnEngine;
 /// <summary>
 /// Collects the errors, failed assertions and exceptions that anything logs, from any thread, folds repeats
 /// together by a fingerprint of their stack traces and posts them in batches to a report server from a sender
-/// thread of its own. A fingerprint the server accepted once is never reported again: the accepted set is kept in
-/// the preferences across runs.
+/// thread of its own. A fingerprint the server accepted is not reported again while it is among the newest
+/// <see cref="MaxReported"/> accepted: that set is kept in the preferences across runs.
 /// </summary>
 public partial class ErrorReporter : Behaviour
 {
@@ -49,6 +49,8 @@ public partial class ErrorReporter : Behaviour
     private readonly object _gate = new();
     private List<ErrorData> ReportPool = [];
     private HashSet<string> ReportedSet = new(StringComparer.Ordinal);
+    // The reported set in the order it was accepted, oldest first: the order it is saved in and forgotten from.
+    private Queue<string> _reportedOrder = new();
     private MD5? md5;
     private Thread? _sender;
     // Cancelled when the reporter is destroyed: ends the sender's wait and any post it is making.
@@ -104,7 +106,9 @@ public partial class ErrorReporter : Behaviour
     void OnCreated()
     {
         ReportPool = [];
-        ReportedSet = ReadReportedSet();
+        ReportedSet = new HashSet<string>(StringComparer.Ordinal);
+        _reportedOrder = new Queue<string>();
+        RememberReported(ReadReportedSet());
         md5 = MD5.Create();
         Log.MessageReceivedThreaded += HandleLog;
         _hooked = true;
@@ -167,13 +171,21 @@ public partial class ErrorReporter : Behaviour
             ? string.Concat(text.AsSpan(0, MaxTextLength), string.Create(CultureInfo.InvariantCulture, $" [cut: {text.Length} characters]"))
             : text;
 
-    private static HashSet<string> ReadReportedSet()
+    /// <summary>
+    /// The most fingerprints the reported set keeps; past it the oldest accepted are forgotten, so such an error may be
+    /// posted once more. Each costs about 35 bytes of the preferences, and scripts make distinct errors at will: an
+    /// unbounded set would fill the host's preference room, after which its writes fail.
+    /// </summary>
+    internal const int MaxReported = 1000;
+
+    /// <summary>The stored fingerprints, oldest first.</summary>
+    private static List<string> ReadReportedSet()
     {
         string text = Prefs.GetString(ReportedSetKey, "");
-        var set = new HashSet<string>(StringComparer.Ordinal);
+        var stored = new List<string>();
         if (text.Length == 0)
         {
-            return set;
+            return stored;
         }
         try
         {
@@ -181,7 +193,7 @@ public partial class ErrorReporter : Behaviour
             {
                 if (fingerprint != null)
                 {
-                    set.Add(fingerprint);
+                    stored.Add(fingerprint);
                 }
             }
         }
@@ -189,7 +201,23 @@ public partial class ErrorReporter : Behaviour
         {
             Log.Warning($"{ReportedSetKey} is not a JSON array of strings; starting with an empty set ({e.Message})");
         }
-        return set;
+        return stored;
+    }
+
+    /// <summary>Adds accepted fingerprints as the newest, forgetting the oldest past <see cref="MaxReported"/>; the caller holds the lock or owns the set.</summary>
+    private void RememberReported(IEnumerable<string> fingerprints)
+    {
+        foreach (string fingerprint in fingerprints)
+        {
+            if (ReportedSet.Add(fingerprint))
+            {
+                _reportedOrder.Enqueue(fingerprint);
+            }
+        }
+        while (_reportedOrder.Count > MaxReported)
+        {
+            ReportedSet.Remove(_reportedOrder.Dequeue());
+        }
     }
 
     /// <summary>Writes the reported set as a JSON array of strings, under the lock that guards it.</summary>
@@ -197,7 +225,7 @@ public partial class ErrorReporter : Behaviour
     {
         lock (_gate)
         {
-            HostPrefs.SetString(ReportedSetKey, JsonSerializer.Serialize(ReportedSet, JsonOptions));
+            HostPrefs.SetString(ReportedSetKey, JsonSerializer.Serialize(_reportedOrder, JsonOptions));
             Prefs.Save();
         }
     }
