@@ -145,7 +145,7 @@ public sealed class ParticleSystem : Behaviour
             {
                 _emitDebt = 0f;
             }
-            float owed = MathF.Floor(_emitDebt);
+            float owed = (float)Math.Floor(_emitDebt);
             _emitDebt -= owed;
             float room = Math.Max(0, main.maxParticles - _particles.Count);
             for (int i = (int)Math.Min(owed, room); i > 0; i--)
