@@ -337,53 +337,18 @@ internal sealed partial class Machine
                     break;
                 }
             case OpCode.Lt:
-                {
-                    ref var a = ref stack[sp - 2];
-                    ref var b = ref stack[sp - 1];
-                    if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) a = Value.Bool(a.Bits < b.Bits);
-                    else
-                    {
-                        frame.Ip = ip;
-                        a = StepCompare(OpCode.Lt, a, b);
-                    }
-                    sp--;
-                    break;
-                }
             case OpCode.Le:
-                {
-                    ref var a = ref stack[sp - 2];
-                    ref var b = ref stack[sp - 1];
-                    if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) a = Value.Bool(a.Bits <= b.Bits);
-                    else
-                    {
-                        frame.Ip = ip;
-                        a = StepCompare(OpCode.Le, a, b);
-                    }
-                    sp--;
-                    break;
-                }
             case OpCode.Gt:
-                {
-                    ref var a = ref stack[sp - 2];
-                    ref var b = ref stack[sp - 1];
-                    if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) a = Value.Bool(a.Bits > b.Bits);
-                    else
-                    {
-                        frame.Ip = ip;
-                        a = StepCompare(OpCode.Gt, a, b);
-                    }
-                    sp--;
-                    break;
-                }
             case OpCode.Ge:
                 {
+                    var order = (OpCode)Unsafe.Add(ref code, ip - 1);
                     ref var a = ref stack[sp - 2];
                     ref var b = ref stack[sp - 1];
-                    if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) a = Value.Bool(a.Bits >= b.Bits);
+                    if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) a = Value.Bool(IntegerOrder(order, a.Bits, b.Bits));
                     else
                     {
                         frame.Ip = ip;
-                        a = StepCompare(OpCode.Ge, a, b);
+                        a = StepCompare(order, a, b);
                     }
                     sp--;
                     break;
@@ -478,237 +443,76 @@ internal sealed partial class Machine
                     break;
                 }
             case OpCode.LtImm:
-                {
-                    ref var a = ref stack[sp - 1];
-                    long n = Unsafe.Add(ref code, ip++);
-                    if (a.Tag == ValueTag.Int) a = Value.Bool(a.Bits < n);
-                    else
-                    {
-                        frame.Ip = ip;
-                        a = Arithmetic.Binary(OpCode.Lt, a, Value.Int(n));
-                    }
-                    break;
-                }
             case OpCode.LeImm:
-                {
-                    ref var a = ref stack[sp - 1];
-                    long n = Unsafe.Add(ref code, ip++);
-                    if (a.Tag == ValueTag.Int) a = Value.Bool(a.Bits <= n);
-                    else
-                    {
-                        frame.Ip = ip;
-                        a = Arithmetic.Binary(OpCode.Le, a, Value.Int(n));
-                    }
-                    break;
-                }
             case OpCode.GtImm:
-                {
-                    ref var a = ref stack[sp - 1];
-                    long n = Unsafe.Add(ref code, ip++);
-                    if (a.Tag == ValueTag.Int) a = Value.Bool(a.Bits > n);
-                    else
-                    {
-                        frame.Ip = ip;
-                        a = Arithmetic.Binary(OpCode.Gt, a, Value.Int(n));
-                    }
-                    break;
-                }
             case OpCode.GeImm:
                 {
+                    var order = OrderOf((OpCode)Unsafe.Add(ref code, ip - 1));
                     ref var a = ref stack[sp - 1];
                     long n = Unsafe.Add(ref code, ip++);
-                    if (a.Tag == ValueTag.Int) a = Value.Bool(a.Bits >= n);
+                    if (a.Tag == ValueTag.Int) a = Value.Bool(IntegerOrder(order, a.Bits, n));
                     else
                     {
                         frame.Ip = ip;
-                        a = Arithmetic.Binary(OpCode.Ge, a, Value.Int(n));
+                        a = Arithmetic.Binary(order, a, Value.Int(n));
                     }
                     break;
                 }
             case OpCode.JumpIfNotLt:
+            case OpCode.JumpIfNotLe:
+            case OpCode.JumpIfNotGt:
+            case OpCode.JumpIfNotGe:
                 {
+                    var order = OrderOf((OpCode)Unsafe.Add(ref code, ip - 1));
                     int off = Unsafe.Add(ref code, ip++);
                     ref var a = ref stack[sp - 2];
                     ref var b = ref stack[sp - 1];
                     bool holds;
-                    if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) holds = a.Bits < b.Bits;
+                    if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) holds = IntegerOrder(order, a.Bits, b.Bits);
                     else
                     {
                         frame.Ip = ip;
-                        holds = StepCompare(OpCode.Lt, a, b).IsTruthy;
+                        holds = StepCompare(order, a, b).IsTruthy;
                     }
                     sp -= 2;
                     if (!holds) ip += off;
                     break;
                 }
             case OpCode.JumpIfNotLtImm:
-                {
-                    long n = Unsafe.Add(ref code, ip++);
-                    int off = Unsafe.Add(ref code, ip++);
-                    ref var a = ref stack[sp - 1];
-                    bool holds;
-                    if (a.Tag == ValueTag.Int) holds = a.Bits < n;
-                    else
-                    {
-                        frame.Ip = ip;
-                        holds = Arithmetic.Binary(OpCode.Lt, a, Value.Int(n)).IsTruthy;
-                    }
-                    sp--;
-                    if (!holds) ip += off;
-                    break;
-                }
-            case OpCode.JumpIfNotLe:
-                {
-                    int off = Unsafe.Add(ref code, ip++);
-                    ref var a = ref stack[sp - 2];
-                    ref var b = ref stack[sp - 1];
-                    bool holds;
-                    if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) holds = a.Bits <= b.Bits;
-                    else
-                    {
-                        frame.Ip = ip;
-                        holds = StepCompare(OpCode.Le, a, b).IsTruthy;
-                    }
-                    sp -= 2;
-                    if (!holds) ip += off;
-                    break;
-                }
             case OpCode.JumpIfNotLeImm:
-                {
-                    long n = Unsafe.Add(ref code, ip++);
-                    int off = Unsafe.Add(ref code, ip++);
-                    ref var a = ref stack[sp - 1];
-                    bool holds;
-                    if (a.Tag == ValueTag.Int) holds = a.Bits <= n;
-                    else
-                    {
-                        frame.Ip = ip;
-                        holds = Arithmetic.Binary(OpCode.Le, a, Value.Int(n)).IsTruthy;
-                    }
-                    sp--;
-                    if (!holds) ip += off;
-                    break;
-                }
-            case OpCode.JumpIfNotGt:
-                {
-                    int off = Unsafe.Add(ref code, ip++);
-                    ref var a = ref stack[sp - 2];
-                    ref var b = ref stack[sp - 1];
-                    bool holds;
-                    if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) holds = a.Bits > b.Bits;
-                    else
-                    {
-                        frame.Ip = ip;
-                        holds = StepCompare(OpCode.Gt, a, b).IsTruthy;
-                    }
-                    sp -= 2;
-                    if (!holds) ip += off;
-                    break;
-                }
             case OpCode.JumpIfNotGtImm:
-                {
-                    long n = Unsafe.Add(ref code, ip++);
-                    int off = Unsafe.Add(ref code, ip++);
-                    ref var a = ref stack[sp - 1];
-                    bool holds;
-                    if (a.Tag == ValueTag.Int) holds = a.Bits > n;
-                    else
-                    {
-                        frame.Ip = ip;
-                        holds = Arithmetic.Binary(OpCode.Gt, a, Value.Int(n)).IsTruthy;
-                    }
-                    sp--;
-                    if (!holds) ip += off;
-                    break;
-                }
-            case OpCode.JumpIfNotGe:
-                {
-                    int off = Unsafe.Add(ref code, ip++);
-                    ref var a = ref stack[sp - 2];
-                    ref var b = ref stack[sp - 1];
-                    bool holds;
-                    if (a.Tag == ValueTag.Int && b.Tag == ValueTag.Int) holds = a.Bits >= b.Bits;
-                    else
-                    {
-                        frame.Ip = ip;
-                        holds = StepCompare(OpCode.Ge, a, b).IsTruthy;
-                    }
-                    sp -= 2;
-                    if (!holds) ip += off;
-                    break;
-                }
             case OpCode.JumpIfNotGeImm:
                 {
+                    var order = OrderOf((OpCode)Unsafe.Add(ref code, ip - 1));
                     long n = Unsafe.Add(ref code, ip++);
                     int off = Unsafe.Add(ref code, ip++);
                     ref var a = ref stack[sp - 1];
                     bool holds;
-                    if (a.Tag == ValueTag.Int) holds = a.Bits >= n;
+                    if (a.Tag == ValueTag.Int) holds = IntegerOrder(order, a.Bits, n);
                     else
                     {
                         frame.Ip = ip;
-                        holds = Arithmetic.Binary(OpCode.Ge, a, Value.Int(n)).IsTruthy;
+                        holds = Arithmetic.Binary(order, a, Value.Int(n)).IsTruthy;
                     }
                     sp--;
                     if (!holds) ip += off;
                     break;
                 }
             case OpCode.JumpIfNotLocalLtImm:
-                {
-                    ref var a = ref stack[bp + Unsafe.Add(ref code, ip++)];
-                    long n = Unsafe.Add(ref code, ip++);
-                    int off = Unsafe.Add(ref code, ip++);
-                    bool holds;
-                    if (a.Tag == ValueTag.Int) holds = a.Bits < n;
-                    else
-                    {
-                        frame.Ip = ip;
-                        holds = Arithmetic.Binary(OpCode.Lt, a, Value.Int(n)).IsTruthy;
-                    }
-                    if (!holds) ip += off;
-                    break;
-                }
             case OpCode.JumpIfNotLocalLeImm:
-                {
-                    ref var a = ref stack[bp + Unsafe.Add(ref code, ip++)];
-                    long n = Unsafe.Add(ref code, ip++);
-                    int off = Unsafe.Add(ref code, ip++);
-                    bool holds;
-                    if (a.Tag == ValueTag.Int) holds = a.Bits <= n;
-                    else
-                    {
-                        frame.Ip = ip;
-                        holds = Arithmetic.Binary(OpCode.Le, a, Value.Int(n)).IsTruthy;
-                    }
-                    if (!holds) ip += off;
-                    break;
-                }
             case OpCode.JumpIfNotLocalGtImm:
-                {
-                    ref var a = ref stack[bp + Unsafe.Add(ref code, ip++)];
-                    long n = Unsafe.Add(ref code, ip++);
-                    int off = Unsafe.Add(ref code, ip++);
-                    bool holds;
-                    if (a.Tag == ValueTag.Int) holds = a.Bits > n;
-                    else
-                    {
-                        frame.Ip = ip;
-                        holds = Arithmetic.Binary(OpCode.Gt, a, Value.Int(n)).IsTruthy;
-                    }
-                    if (!holds) ip += off;
-                    break;
-                }
             case OpCode.JumpIfNotLocalGeImm:
                 {
+                    var order = OrderOf((OpCode)Unsafe.Add(ref code, ip - 1));
                     ref var a = ref stack[bp + Unsafe.Add(ref code, ip++)];
                     long n = Unsafe.Add(ref code, ip++);
                     int off = Unsafe.Add(ref code, ip++);
                     bool holds;
-                    if (a.Tag == ValueTag.Int) holds = a.Bits >= n;
+                    if (a.Tag == ValueTag.Int) holds = IntegerOrder(order, a.Bits, n);
                     else
                     {
                         frame.Ip = ip;
-                        holds = Arithmetic.Binary(OpCode.Ge, a, Value.Int(n)).IsTruthy;
+                        holds = Arithmetic.Binary(order, a, Value.Int(n)).IsTruthy;
                     }
                     if (!holds) ip += off;
                     break;
